@@ -1,0 +1,2 @@
+Console.Error.WriteLine("Pack: nothing here yet");
+return 1;

@@ -1,0 +1,2 @@
+Console.Error.WriteLine("Probe: nothing here yet");
+return 1;

@@ -1,0 +1,2 @@
+Console.Error.WriteLine("StandIn: nothing here yet");
+return 1;
