@@ -278,3 +278,28 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(50, root.Transform.LocalRotation);
     }
 }
+
+public class CurveTests
+{
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.15f, 0.5375f)] // 0.5 of the rise plus 0.125 x 0.3 s x the leaving slope
+    [InlineData(0.3f, 1f)]
+    [InlineData(9f, 1f)]
+    public void Slopes_shape_the_curve_between_keys_and_the_ends_hold(float time, float expected)
+    {
+        // Leaves at slope 1 per second and arrives flat at 1 after 0.3 s.
+        var curve = new Curve(new Curve.Key(0, 0, OutSlope: 1), new Curve.Key(0.3f, 1, InSlope: 0));
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
+
+    [Fact]
+    public void Flat_slopes_give_a_smooth_step_and_no_keys_give_zero()
+    {
+        var curve = new Curve(new Curve.Key(0, 0), new Curve.Key(1, 10));
+        Assert.Equal(5, curve.Evaluate(0.5f), 4);
+        Assert.Equal(1.04f, curve.Evaluate(0.2f), 4);
+        Assert.Equal(0, new Curve().Evaluate(1));
+    }
+}
