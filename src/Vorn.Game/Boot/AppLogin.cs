@@ -1,6 +1,8 @@
 /// <summary>The login sequence and the logged-in flag every screen reads.</summary>
 public static partial class AppLogin
 {
+    static AppLogin() => Vorn.Engine.EngineTestReset.Register(static () => IsLoggedIn = false);
+
     /// <summary>True after the login reply has been handled, until <see cref="Logout"/>.</summary>
     public static bool IsLoggedIn { get; private set; }
 

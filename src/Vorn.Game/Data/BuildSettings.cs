@@ -19,7 +19,7 @@ public sealed class BuildSettings
     public string InitialEncryptionKey { get; private init; } = DEFAULT_INITIAL_ENCRYPTION_KEY;
 
     private static BuildSettings? s_current;
-    private static Func<BuildSettings> s_loader = () => new BuildSettings();
+    private static Func<BuildSettings> s_loader = LoadBuiltIn;
 
     /// <summary>The settings of this build, loaded on first use.</summary>
     public static BuildSettings Current => s_current ??= s_loader();
@@ -65,6 +65,19 @@ public sealed class BuildSettings
                     problems.Add("BuildSettings." + nameof(InitialEncryptionKey) + " is not 16 ASCII characters; the built-in default is used");
             }
         }
+        return settings;
+    }
+
+    /// <summary>The settings of the built-in resource; the defaults when it is absent.</summary>
+    public static BuildSettings LoadBuiltIn()
+    {
+        var text = BuiltInResources.Load<string>(RESOURCE_NAME);
+        if (text == null)
+            return new BuildSettings();
+        var problems = new List<string>();
+        var settings = Parse(text, problems);
+        foreach (var problem in problems)
+            Vorn.Engine.Log.Error(problem);
         return settings;
     }
 

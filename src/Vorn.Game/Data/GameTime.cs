@@ -19,13 +19,12 @@ public sealed class GameTime
     /// </summary>
     public static Func<int> GameDateSwitchingHour { get; set; } = () => 0;
 
-    private static readonly long s_start = System.Diagnostics.Stopwatch.GetTimestamp();
     private readonly Func<float> m_realtime;
     private DateTime m_nowTime = DateTime.MinValue;
     private float m_appBootTime;
 
     /// <summary>A clock on the engine's real time since start-up.</summary>
-    public GameTime() : this(static () => (float)System.Diagnostics.Stopwatch.GetElapsedTime(s_start).TotalSeconds)
+    public GameTime() : this(static () => (float)Vorn.Engine.Time.RealtimeElapsedup)
     {
     }
 

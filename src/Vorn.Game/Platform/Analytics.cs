@@ -23,6 +23,8 @@ public sealed class RecordingAnalytics : CallRecorder, IAnalytics
 /// <summary>The analytics events as the game sends them; fire and forget.</summary>
 public static class ZqEvent
 {
+    static ZqEvent() => Vorn.Engine.EngineTestReset.Register(static () => Sender = new RecordingAnalytics());
+
     public static IAnalytics Sender { get; set; } = new RecordingAnalytics();
 
     public static void Tutorial_complete() => Sender.Tutorial_complete();

@@ -14,6 +14,8 @@ public sealed class RecordingDataLog : CallRecorder, IDataLogSender
 /// <summary>The data-log events as the game reports them; fire and forget, never a failure.</summary>
 public static class ZvEvent
 {
+    static ZvEvent() => Vorn.Engine.EngineTestReset.Register(static () => Sender = new RecordingDataLog());
+
     public enum errorCode
     {
         DEF = 1000,

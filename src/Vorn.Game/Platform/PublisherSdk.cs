@@ -39,6 +39,8 @@ public sealed class FakePublisherSdk : CallRecorder, IPublisherSdk
 /// <summary>The publisher SDK bridge as the game reaches it.</summary>
 public static class ZqSDKMgr
 {
+    static ZqSDKMgr() => Vorn.Engine.EngineTestReset.Register(static () => Bridge = new FakePublisherSdk());
+
     /// <summary>The bridge in use; the platform layer installs the real one.</summary>
     public static IPublisherSdk Bridge { get; set; } = new FakePublisherSdk();
 

@@ -28,6 +28,8 @@ public sealed class InertMarketingAdapter : IMarketingAdapter
 /// </summary>
 public static class VornMarketing
 {
+    static VornMarketing() => Vorn.Engine.EngineTestReset.Register(Reset);
+
     /// <summary>The marketing event names.</summary>
     public static class Event
     {
