@@ -48,7 +48,10 @@ public sealed class RegistrySystem
     /// <summary>Stores the value's text form ("True"/"False", invariant numbers); nothing reaches the file until <see cref="Write"/>.</summary>
     public void SetValue<T>(string key, T value) => m_dict[key] = TextOf(value);
 
-    /// <summary>Stores the whole dictionary in the settings file, replacing it only once the new file is complete.</summary>
+    /// <summary>
+    /// Stores the whole dictionary in the settings file, replacing it only once the new file is
+    /// complete. A write that fails is logged and leaves the previous file as it was.
+    /// </summary>
     public void Write()
     {
         m_keys.Clear();
@@ -58,7 +61,15 @@ public sealed class RegistrySystem
             m_keys.Add(key);
             m_values.Add(value);
         }
-        Applet.FileSystem.WriteJson(c_fname, RegistryFile.ToJson(m_keys, m_values));
+        try
+        {
+            Applet.FileSystem.WriteJson(c_fname, RegistryFile.ToJson(m_keys, m_values));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The previous file stays whole; the values stay in memory for the next write.
+            Log.Error($"RegistrySystem.Write: {c_fname} not written ({ex.Message})");
+        }
     }
 
     /// <summary>
