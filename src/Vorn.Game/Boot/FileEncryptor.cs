@@ -28,10 +28,18 @@ public static class FileEncryptor
         aes.Mode = CipherMode.CBC;
         aes.Padding = PaddingMode.PKCS7;
         using var decryptor = aes.CreateDecryptor();
-        using var crypto = new CryptoStream(input, decryptor, CryptoStreamMode.Read, leaveOpen: true);
+        using var crypto = new CryptoStream(output, decryptor, CryptoStreamMode.Write, leaveOpen: true);
         var buffer = new byte[BUFFER_SIZE];
+        long total = 0;
         int read;
-        while ((read = crypto.Read(buffer, 0, buffer.Length)) > 0)
-            output.Write(buffer, 0, read);
+        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            crypto.Write(buffer, 0, read);
+            total += read;
+        }
+        // Without even one block there is no padding to check: that is a damaged file, not an empty one.
+        if (total == 0)
+            throw new CryptographicException("the file holds no cipher text after its initialisation vector");
+        crypto.FlushFinalBlock();
     }
 }
