@@ -8,7 +8,7 @@ public static class ClockCommands
 {
     private const string Usage = "usage: Probe clock --now \"yyyy-MM-dd HH:mm:ss\" --switch-hour H";
 
-    public static int Run(ProbeArgs args)
+    public static int Run(ProbeArgs args, TextWriter output)
     {
         if (!DateTime.TryParseExact(args.Option("now", Usage), "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var now))
             throw new ProbeUsageException(Usage);
@@ -22,8 +22,8 @@ public static class ClockCommands
             var clock = new GameTime(static () => 0f);
             clock.Reset(now);
             var day = clock.GetGameDayOfWeek();
-            Console.WriteLine("game date   " + GameTime.GetGameDate(clock.Now).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-            Console.WriteLine($"day of week {day} {(DayOfWeek)day}");
+            output.WriteLine("game date   " + GameTime.GetGameDate(clock.Now).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            output.WriteLine($"day of week {day} {(DayOfWeek)day}");
             return 0;
         }
         finally

@@ -7,14 +7,14 @@ public static class CryptCommands
 {
     private const string Usage = "usage: Probe crypt encrypt|decrypt --key KEY TEXT";
 
-    public static int Run(ProbeArgs args)
+    public static int Run(ProbeArgs args, TextWriter output)
     {
         var verb = args.Word(0, Usage);
         var key = args.Option("key", Usage);
         var text = args.Word(1, Usage);
         try
         {
-            Console.WriteLine(verb switch
+            output.WriteLine(verb switch
             {
                 "encrypt" => Cryptor.Encrypt(text, key),
                 "decrypt" => Cryptor.Decrypt(text, key),

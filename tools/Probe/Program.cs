@@ -1,7 +1,7 @@
 using Probe;
 
 // Each command group lives in a file of its own; this table only dispatches to them.
-var groups = new Dictionary<string, Func<ProbeArgs, int>>(StringComparer.Ordinal)
+var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComparer.Ordinal)
 {
     ["crypt"] = CryptCommands.Run,
     ["clock"] = ClockCommands.Run,
@@ -15,7 +15,7 @@ if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))
 }
 try
 {
-    return run(ProbeArgs.Parse(args.Skip(1)));
+    return run(ProbeArgs.Parse(args.Skip(1)), Console.Out);
 }
 catch (ProbeUsageException ex)
 {
