@@ -48,7 +48,7 @@ public static class FontSettings
     private static List<string> DefaultSearchFolders()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var list = new List<string> { Path.Combine(AppContext.BaseDirectory, "Fonts") };
+        var list = new List<string> { Path.Combine(AppPaths.BuiltInFolder, "Fonts") };
         list.Add("/usr/share/fonts/truetype/dejavu");
         list.Add("/usr/share/fonts/truetype/droid");
         list.Add("/usr/share/fonts");

@@ -19,6 +19,21 @@ public static class RenderPipeline
     private static readonly List<(IDrawSource Source, long Order)> _sorted = [];
     private static long _nextOrder;
 
+    static RenderPipeline()
+    {
+        EngineTestReset.Register(Reset);
+    }
+
+    /// <summary>The backend the game loop draws with (null: nothing is drawn).</summary>
+    public static IRenderBackend? Backend { get; private set; }
+
+    /// <summary>Makes the game loop draw every frame with this backend.</summary>
+    public static void Attach(IRenderBackend backend)
+    {
+        Backend = backend;
+        GameLoop.RenderStep = () => Render(backend);
+    }
+
     public static DrawList Current { get; } = new();
 
     /// <summary>Colour the frame is cleared to.</summary>
@@ -66,6 +81,7 @@ public static class RenderPipeline
 
     public static void Reset()
     {
+        Backend = null;
         _sources.Clear();
         _sorted.Clear();
         Current.Clear();
