@@ -107,8 +107,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!_inFrame)
             return;
-        foreach (var path in _pendingScreenshots)
-            Capture(path);
+        if (_pendingScreenshots.Count > 0)
+        {
+            // Vertices still wait in the batch until the frame ends; draw them before reading the screen back.
+            Rlgl.DrawRenderBatchActive();
+            foreach (var path in _pendingScreenshots)
+                Capture(path);
+        }
         _pendingScreenshots.Clear();
         Raylib.EndDrawing();
         _inFrame = false;

@@ -75,8 +75,15 @@ public static class RenderPipeline
     public static void Render(IRenderBackend backend)
     {
         backend.BeginFrame();
-        backend.Execute(Collect());
-        backend.EndFrame();
+        try
+        {
+            backend.Execute(Collect());
+        }
+        finally
+        {
+            // A window only takes in new input events when its frame ends.
+            backend.EndFrame();
+        }
     }
 
     public static void Reset()
