@@ -212,16 +212,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (vertices.Count == 0)
             return;
+        // Everything goes through quads, as Raylib's own shapes do: switching the batch's mode
+        // would reset its texture. A triangle is a quad with its last corner repeated.
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        foreach (var v in CollectionsMarshal.AsSpan(vertices))
+        Rlgl.Begin(DrawMode.Quads);
+        var span = CollectionsMarshal.AsSpan(vertices);
+        for (int i = 0; i + 2 < span.Length; i += 3)
         {
-            Color4(v.Color);
-            Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
+            Vertex(span[i]);
+            Vertex(span[i + 1]);
+            Vertex(span[i + 2]);
+            Vertex(span[i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(in DrawVertex v)
+    {
+        Color4(v.Color);
+        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
     }
 
     private void DrawText(in DrawCommand cmd)
@@ -410,8 +421,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         UseMaterial(material);
         var tex = source.Texture;
+        // The copy replaces the whole screen, alpha included, so it is drawn without blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up; a negative source height turns them the right way.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         UseMaterial(null);
     }
 
