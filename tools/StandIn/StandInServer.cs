@@ -42,6 +42,7 @@ public sealed class StandInServer : IAsyncDisposable
     private readonly List<ReceivedApiCall> _received = [];
     private readonly List<ReceivedFile> _receivedFiles = [];
     private readonly List<string> _logLines = [];
+    private readonly CancellationTokenSource _stopping = new();
     private ContentFolder? _content;
 
     private StandInServer(WebApplication app, StandInOptions options, PlayerState player)
@@ -158,9 +159,12 @@ public sealed class StandInServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // Requests held back by a delay fault end now rather than keep the shutdown waiting.
+        await _stopping.CancelAsync();
         await _app.StopAsync();
         await _app.DisposeAsync();
         _playerGate.Dispose();
+        _stopping.Dispose();
     }
 
     private static PlayerState LoadPlayer(StandInOptions options)
@@ -196,6 +200,10 @@ public sealed class StandInServer : IAsyncDisposable
         catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException)
         {
             Log($"app/{api}: the request could not be read ({e.GetType().Name})");
+            if (!http.Response.HasStarted)
+            {
+                http.Response.StatusCode = e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest;
+            }
             return;
         }
 
@@ -342,6 +350,7 @@ public sealed class StandInServer : IAsyncDisposable
             return;
         }
         var bytes = Content.ReadServed(fullPath);
+        Log($"{urlPath} -> HTTP 200");
         http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = ContentTypes.TryGetContentType(fullPath, out var type) ? type : "application/octet-stream";
         http.Response.ContentLength = bytes.Length;
@@ -356,13 +365,15 @@ public sealed class StandInServer : IAsyncDisposable
     {
         if (fault.Delay > TimeSpan.Zero)
         {
+            using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
             try
             {
-                await Task.Delay(fault.Delay, http.RequestAborted);
+                await Task.Delay(fault.Delay, wait.Token);
             }
             catch (OperationCanceledException)
             {
-                Log($"{what}: the client gave up during a delay of {fault.Delay.TotalSeconds:0.###} s");
+                Log($"{what}: the delay of {fault.Delay.TotalSeconds:0.###} s ended early (client gone or server stopping)");
+                http.Abort();
                 return true;
             }
         }

@@ -127,8 +127,7 @@ public class StandInApiTests
         var reply = await client.CallAsync("login", WireClient.LoginJson("someone-else-device"), WireClient.InitialKey);
 
         Assert.Equal((StartUpApis.StatusNoAccount, ""), (reply.Status, reply.Body));
-        Assert.Empty(server.Sessions);
-        Assert.Equal(0, server.Player.Int("login_count"));
+        WireClient.AssertNoLogin(server);
     }
 
     [Fact]

@@ -27,6 +27,23 @@ public class StandInFaultTests
         Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(280), clock.Elapsed.ToString());
     }
 
+    [Fact]
+    public async Task Stopping_the_server_ends_a_request_held_by_a_delay()
+    {
+        var server = await StandInServer.StartAsync();
+        using var client = new WireClient(server.BaseUrl);
+        server.Faults.ForApi("game_init", Fault.Delayed(TimeSpan.FromMinutes(5)));
+        var call = client.CallAsync("game_init", GameInit, WireClient.InitialKey);
+        while (server.Received.Count == 0)
+        {
+            await Task.Delay(10);
+        }
+
+        await server.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(20));
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => call);
+    }
+
     [Theory]
     [InlineData(204)]
     [InlineData(404)]
@@ -60,8 +77,7 @@ public class StandInFaultTests
         var reply = await client.CallAsync("login", WireClient.LoginJson(""), WireClient.InitialKey);
 
         Assert.Equal((status, message, ""), (reply.Status, reply.ErrorMessage, reply.Body));
-        Assert.Empty(server.Sessions);
-        Assert.Equal(0, server.Player.Int("login_count"));
+        WireClient.AssertNoLogin(server);
     }
 
     [Fact]

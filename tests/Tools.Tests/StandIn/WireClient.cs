@@ -89,6 +89,13 @@ internal sealed class WireClient(string baseUrl) : IDisposable
         $"{{\"user_uuid\":\"\",\"device_id\":{Quote(deviceId)},\"device_token\":\"token\",\"country_code\":\"\",\"is_agree\":1," +
         "\"platform_type\":1,\"device_info\":\"desktop\",\"os_info\":\"linux\",\"user_unique_id\":\"\",\"zqsdk_login_info\":{}}";
 
+    /// <summary>The server holds no session and has counted no login.</summary>
+    public static void AssertNoLogin(global::StandIn.StandInServer server)
+    {
+        Assert.Empty(server.Sessions);
+        Assert.Equal(0, server.Player.Int("login_count"));
+    }
+
     private static string Quote(string text) => JsonSerializer.Serialize(text);
 
     public void Dispose() => _http.Dispose();
