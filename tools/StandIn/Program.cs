@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using StandIn;
 
 var options = new StandInOptions { Log = Console.WriteLine };
@@ -50,13 +51,14 @@ catch (Exception e) when (e is IOException or ArgumentException or InvalidDataEx
 
 Console.WriteLine($"StandIn listening on {server.BaseUrl}");
 Console.WriteLine($"StandIn content folder {server.Content.Root}");
-var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
+using var stop = new CancellationTokenSource();
+void Stop(PosixSignalContext signal)
 {
-    e.Cancel = true;
+    signal.Cancel = true;
     stop.Cancel();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 try
 {
     await Task.Delay(Timeout.Infinite, stop.Token);

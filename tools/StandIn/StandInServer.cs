@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using StandIn.Api;
 using StandIn.Content;
@@ -137,6 +138,10 @@ public sealed class StandInServer : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.ClearProviders();
+        // The host must not take Ctrl+C or SIGTERM for itself: inside a test process they are not the server's,
+        // and the executable handles them on its own.
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, options.Port);
@@ -190,6 +195,13 @@ public sealed class StandInServer : IAsyncDisposable
     private async Task HandleApiAsync(HttpContext http)
     {
         var api = (string)http.Request.RouteValues["name"]!;
+        if (!api.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+        {
+            // Not an API name; kept out of the log, where it could forge lines.
+            Log("app/: a name that is no API name -> HTTP 404");
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
         byte[] raw;
         try
         {
@@ -404,4 +416,12 @@ public sealed class StandInServer : IAsyncDisposable
         }
         return value is not null;
     }
+}
+
+/// <summary>A host lifetime that listens to no signal; the server stops only when disposed.</summary>
+internal sealed class NoSignalLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -109,13 +109,16 @@ public class StandInApiTests
         Assert.Equal(HttpStatusCode.BadRequest, (await client.PostRawAsync("game_init", text, WireClient.InitialKey)).Http);
     }
 
-    [Fact]
-    public async Task An_unknown_api_gets_http_404()
+    [Theory]
+    [InlineData("no_such_api")]
+    [InlineData("login%0Aforged line")]
+    public async Task An_unknown_api_gets_http_404(string name)
     {
         await using var server = await StandInServer.StartAsync();
         using var client = new WireClient(server.BaseUrl);
 
-        Assert.Equal(HttpStatusCode.NotFound, (await client.CallAsync("no_such_api", "{}", WireClient.InitialKey)).Http);
+        Assert.Equal(HttpStatusCode.NotFound, (await client.CallAsync(name, "{}", WireClient.InitialKey)).Http);
+        Assert.DoesNotContain(server.LogLines, l => l.Contains('\n'));
     }
 
     [Fact]
