@@ -4,15 +4,11 @@ using Vorn.Engine;
 namespace Vorn.Game.Tests.Boot;
 
 [Collection("Engine")]
-public sealed class BuiltInResourceTests : IDisposable
+public sealed class BuiltInResourceTests : HostedTest
 {
-    private readonly HeadlessHost m_host = new();
-
-    public void Dispose() => m_host.Dispose();
-
     private string UseBuiltInFolder(string file, string text)
     {
-        var folder = Path.Combine(m_host.DataFolder, "builtin");
+        var folder = Path.Combine(DataFolder, "builtin");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, file), text);
         AppPaths.BuiltInFolder = folder;

@@ -3,12 +3,8 @@ using Vorn.Engine;
 namespace Vorn.Game.Tests.Platform;
 
 [Collection("Engine")]
-public sealed class MarketingTests : IDisposable
+public sealed class MarketingTests : HostedTest
 {
-    private readonly HeadlessHost m_host = new();
-
-    public void Dispose() => m_host.Dispose();
-
     private sealed class Adapter : CallRecorder, IMarketingAdapter
     {
         public void UserUpdate() => Record(nameof(UserUpdate));
