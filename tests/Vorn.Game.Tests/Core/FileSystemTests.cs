@@ -87,4 +87,16 @@ public sealed class FileSystemTests : SettingsFixture
         Assert.Equal(3, ((BuiltInAssetCatalogue)AssetLoader.Catalogue).Calls.Count(c => c == "ReleaseTexture2D()"));
         Assert.Same(fs.Owner, AssetLoader.This().Owner);
     }
+
+    [Fact]
+    public void Scene_loads_by_path_call_back_whether_or_not_the_scene_exists()
+    {
+        SceneManager.RegisterBundleScene("Assets/Vorn/Scenes/Home.unity", scene => scene.AddRoot(new SceneObject("HomeRoot")));
+        var loader = AssetLoader.This();
+        var calls = new List<string>();
+        loader.StartRoutine(loader.LoadSceneAsync("Assets/Vorn/Scenes/Missing.unity", () => calls.Add("missing:" + SceneManager.ActiveScene.Name)));
+        loader.StartRoutine(loader.LoadSceneAsync("Assets/Vorn/Scenes/Home.unity", () => calls.Add("home:" + SceneManager.ActiveScene.Name)));
+        Assert.True(Host.RunUntil(() => calls.Count == 2, 2));
+        Assert.Equal(["missing:Empty", "home:Home"], calls);
+    }
 }

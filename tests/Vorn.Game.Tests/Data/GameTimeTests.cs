@@ -112,3 +112,19 @@ public class GameTimeTests
         Assert.Equal(text, GameTime.TimeFormat(seconds));
     }
 }
+
+[Collection("Engine")]
+public sealed class GameTimeOnTheEngineClockTests : HostedTest
+{
+    [Fact]
+    public void The_root_clock_runs_on_the_engine_real_time_and_ignores_the_time_scale()
+    {
+        var time = Applet.GameSystem.This().Time;
+        time.Reset(new DateTime(2026, 3, 10, 23, 59, 59));
+        Vorn.Engine.Time.TimeScale = 0f;
+        Host.FrameStep = 0.25f;
+        Host.RunFrames(8);
+        Assert.Equal(new DateTime(2026, 3, 11, 0, 0, 1), time.Now);
+        Assert.False(time.IsSameDay("2026-03-10 12:00:00"));
+    }
+}
