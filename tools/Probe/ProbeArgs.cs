@@ -8,11 +8,15 @@ public sealed class ProbeArgs
 {
     public List<string> Words { get; } = [];
     public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
+    /// <summary>The words as given, for command groups that read their own line.</summary>
+    public string[] Raw { get; private set; } = [];
 
     public static ProbeArgs Parse(IEnumerable<string> args)
     {
         var parsed = new ProbeArgs();
-        using var e = args.GetEnumerator();
+        var list = args.ToList();
+        parsed.Raw = list.ToArray();
+        using var e = list.GetEnumerator();
         while (e.MoveNext())
         {
             if (e.Current.StartsWith("--", StringComparison.Ordinal) && e.Current.Length > 2)

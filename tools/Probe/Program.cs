@@ -1,3 +1,4 @@
+
 using Probe;
 
 // Each command group lives in a file of its own; this table only dispatches to them.
@@ -6,6 +7,7 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["crypt"] = CryptCommands.Run,
     ["clock"] = ClockCommands.Run,
     ["settings"] = SettingsCommands.Run,
+    ["master"] = (a, _) => Probe.Commands.MasterCommands.Run(a.Raw),
 };
 
 if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))
@@ -20,5 +22,6 @@ try
 catch (ProbeUsageException ex)
 {
     Console.Error.WriteLine(ex.Message);
+
     return 2;
 }
