@@ -24,7 +24,7 @@ public sealed class GameTime
     private float m_appBootTime;
 
     /// <summary>A clock on the engine's real time since start-up.</summary>
-    public GameTime() : this(static () => (float)Vorn.Engine.Time.RealtimeElapsedup)
+    public GameTime() : this(static () => (float)Vorn.Engine.Time.RealtimeSinceStartup)
     {
     }
 
