@@ -243,6 +243,28 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_ends_the_play_next_frame_but_destroying_a_parent_at_once_drops_it()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 100));
+        var parent = SceneObject.Spawn("Parent");
+        var (root, player, _, _) = Build(clip);
+        root.SetParent(parent);
+        var done = 0;
+
+        player.Play("c", () => done++);
+        root.SetActive(false);
+        Assert.False(player.IsPlaying);
+        _host.RunFrame();
+        Assert.Equal(1, done);
+
+        root.SetActive(true);
+        player.Play("c", () => done++);
+        SceneObject.DestroyImmediate(parent);
+        _host.RunFrames(2);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
     public void The_default_clip_plays_when_enabled_and_a_routine_can_wait_for_it()
     {
         var (root, player, probe, _) = Build();
