@@ -159,8 +159,13 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
 
     internal static void ResetLive() => LiveList.Clear();
 
-    private IEnumerable<ParticleEmitter> Group(bool withChildren) =>
-        withChildren ? Owner.GetComponentsInChildren<ParticleEmitter>(includeInactive: true) : [this];
+    // Inactive children do not run, so they take no part: an effect whose hidden part "played" would never die out.
+    private List<ParticleEmitter> Group(bool withChildren)
+    {
+        var group = withChildren && HasOwner ? Owner.GetComponentsInChildren<ParticleEmitter>() : [];
+        if (!group.Contains(this)) group.Insert(0, this);
+        return group;
+    }
 
     private void PlayOne()
     {
