@@ -74,22 +74,24 @@ public static class MasterMessagePack
     }
 
     /// <summary>The plain bytes of a master file; a wrong key or damaged file throws.</summary>
-    public static byte[] Decrypt(byte[] bytes)
+    public static byte[] Decrypt(byte[] bytes) => DecryptToMemory(bytes).ToArray();
+
+    /// <summary>The plain bytes in the decryptor's own buffer, sized once from the file (no copy).</summary>
+    private static ReadOnlyMemory<byte> DecryptToMemory(byte[] bytes)
     {
         string key = GenerateEncryptionKey(SecretKey, Xor);
-        var output = new MemoryStream();
+        var output = new MemoryStream(bytes.Length);
         using (var input = new MemoryStream(bytes, writable: false))
         {
             FileEncryptor.Decrypt(input, output, key);
         }
-        return output.ToArray();
+        return output.TryGetBuffer(out ArraySegment<byte> plain) ? plain : output.ToArray();
     }
 
     /// <summary>Decrypts the file and decodes it as one MessagePack value of type T.</summary>
     public static T Unpack<T>(byte[]? bytes)
     {
-        byte[] plain = Decrypt(Require(bytes));
-        var reader = new MessagePackReader(plain);
+        var reader = new MessagePackReader(DecryptToMemory(Require(bytes)));
         T value = Context.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, Context);
         RequireEnd(ref reader);
         return value;
@@ -101,7 +103,7 @@ public static class MasterMessagePack
     /// </summary>
     public static List<KeyValuePair<K, R>> UnpackTable<K, R>(byte[]? bytes) where K : notnull
     {
-        return DecodeTable<K, R>(Decrypt(Require(bytes)));
+        return DecodeTable<K, R>(DecryptToMemory(Require(bytes)));
     }
 
     /// <summary>Decodes plain bytes holding a key-to-record map, in file order.</summary>
