@@ -228,3 +228,32 @@ public class MasterLoaderTests
         Assert.Single(scope.DataLogCalls, call => call.StartsWith("AppError(Master Error Race : ", StringComparison.Ordinal));
     }
 }
+
+public class PackedMasterFilesTests
+{
+    /// <summary>The packed sets the app and the stand-in ship; scripts/pack-master.sh rewrites them.</summary>
+    public static TheoryData<string> PackedFolders => new()
+    {
+        Path.Combine("src", "Vorn.Game", "Resources"),
+        Path.Combine("fixtures", "standin", "content", "resource"),
+    };
+
+    [Theory]
+    [MemberData(nameof(PackedFolders))]
+    public void ThePackedFilesAreThoseOfTheFixtures(string folder)
+    {
+        string root = Path.GetFullPath(Path.Combine(MasterTestFiles.FixtureFolder, "..", ".."));
+        string packed = Path.Combine(root, folder, "Assets", "Vorn", "Master");
+        var writer = new MasterFileWriter();
+        var expected = new HashSet<string>();
+        foreach (string file in Directory.GetFiles(MasterTestFiles.FixtureFolder, "*.json"))
+        {
+            MasterFixture fixture = MasterFixture.Parse(File.ReadAllText(file), file);
+            string path = Path.Combine(packed, fixture.Marker + ".bytes");
+            expected.Add(Path.GetFileName(path));
+            Assert.True(File.Exists(path) && writer.File(fixture).AsSpan().SequenceEqual(File.ReadAllBytes(path)),
+                $"{path} is missing or stale: run scripts/pack-master.sh");
+        }
+        Assert.Equal(expected.Order(), Directory.GetFiles(packed).Select(Path.GetFileName).Order()!);
+    }
+}
