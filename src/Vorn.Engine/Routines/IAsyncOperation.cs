@@ -1,0 +1,3 @@
+namespace Vorn.Engine;
+
+public interface IAsyncOperation { bool IsDone { get; } }
