@@ -1,3 +1,7 @@
 namespace Vorn.Engine;
 
-public interface IAsyncOperation { bool IsDone { get; } }
+/// <summary>Work a routine can wait on by yielding it.</summary>
+public interface IAsyncOperation
+{
+    bool IsDone { get; }
+}
