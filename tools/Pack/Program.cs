@@ -1,2 +1,15 @@
-Console.Error.WriteLine("Pack: nothing here yet");
-return 1;
+using Pack;
+
+// Each command lives in a file of its own; this only dispatches.
+var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(StringComparer.Ordinal)
+{
+    ["bundle"] = (BundleCommand.Usage, BundleCommand.Run),
+};
+
+if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
+{
+    Console.Error.WriteLine("usage: Pack <command> [options]");
+    foreach (var c in commands.Values) Console.Error.WriteLine("  " + c.Usage);
+    return 2;
+}
+return command.Run(args[1..]);

@@ -14,6 +14,8 @@ public enum HttpErrorKind
     Timeout,
     /// <summary>The server answered with a status outside 200..299.</summary>
     HttpStatus,
+    /// <summary>The body arrived but is not what was asked for (a bundle with a wrong checksum or no table).</summary>
+    DataProcessing,
     /// <summary>The caller aborted the request.</summary>
     Aborted,
 }
@@ -41,6 +43,7 @@ public sealed class HttpRequest : IAsyncOperation
     private readonly List<KeyValuePair<string, string>> _headers = new();
     private readonly CancellationTokenSource _abort = new();
     private volatile bool _done;
+    private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _aborted;
     private int _started;
     private long _received;
@@ -321,7 +324,11 @@ public sealed class HttpRequest : IAsyncOperation
         ErrorKind = kind;
         Error = error;
         _done = true;
+        _finished.TrySetResult();
     }
+
+    /// <summary>Completes when the request has finished, for engine work that follows a download off the main thread.</summary>
+    internal Task Finished => _finished.Task;
 
     private static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
 
