@@ -9,8 +9,8 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!ci && WindowSmokeTests.FindOnPath("xvfb-run") == null)
-            Skip = "xvfb-run is not installed (run scripts/deps.sh); the window smoke test needs it";
+        if (!ci && (WindowSmokeTests.FindOnPath("xvfb-run") == null || WindowSmokeTests.FindOnPath("Xvfb") == null))
+            Skip = "Xvfb is not installed (run scripts/deps.sh); the window tests need it";
     }
 }
 
@@ -72,7 +72,7 @@ public sealed class WindowSmokeTests
         return best;
     }
 
-    private static unsafe (int W, int H, uint[][] Rows) ReadRows(string path)
+    internal static unsafe (int W, int H, uint[][] Rows) ReadRows(string path)
     {
         var image = Raylib.LoadImage(path);
         try

@@ -190,6 +190,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Clamped, or filtering at one edge would bleed in colour from the opposite edge.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         texture.BackendData = new UploadedTexture(this, tex, texture.Version);
         return tex.Id;
     }
@@ -211,6 +213,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var image = new Image { Data = px, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _atlasTextures[page] = (tex, page.Version, page.Height);
             return tex;
         }
