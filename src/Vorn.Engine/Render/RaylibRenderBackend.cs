@@ -200,11 +200,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (_atlasTextures.TryGetValue(page, out var entry) && entry.Version == page.Version)
             return entry.Texture;
+        var (top, count) = page.TakeDirtyRows();
         fixed (byte* px = page.Pixels)
         {
-            if (_atlasTextures.TryGetValue(page, out entry) && entry.Height == page.Height)
+            if (entry.Texture.Id != 0 && entry.Height == page.Height)
             {
-                Raylib.UpdateTexture(entry.Texture, px);
+                // Only the rows new glyphs were written to go up again.
+                if (count > 0)
+                    Raylib.UpdateTextureRec(entry.Texture, new Rectangle(0, top, page.Width, count), px + top * page.Width * 2);
                 _atlasTextures[page] = (entry.Texture, page.Version, page.Height);
                 return entry.Texture;
             }
