@@ -126,6 +126,20 @@ public sealed class DrawGeometryTests
     }
 
     [Fact]
+    public void AWorldMatrixFlattensToTheSameTwoDimensionalMapping()
+    {
+        var world = Matrix4x4.CreateScale(2, 3, 1) * Matrix4x4.CreateRotationZ(0.4f) * Matrix4x4.CreateTranslation(50, -20, 7);
+        var flat = DrawList.To2D(world);
+        foreach (var p in new[] { Vector2.Zero, new Vector2(10, 5), new Vector2(-3, 8) })
+        {
+            var expected = Vector3.Transform(new Vector3(p, 0), world);
+            var actual = Vector2.Transform(p, flat);
+            Assert.Equal(expected.X, actual.X, 3);
+            Assert.Equal(expected.Y, actual.Y, 3);
+        }
+    }
+
+    [Fact]
     public void AClipIsTheScreenBoundsOfItsTransformedRect()
     {
         var list = new DrawList();
