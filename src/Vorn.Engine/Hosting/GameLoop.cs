@@ -1,0 +1,192 @@
+namespace Vorn.Engine;
+
+public enum FramePhase
+{
+    /// <summary>After input, before starts and updates: main-thread delivery of outside answers.</summary>
+    Early,
+    /// <summary>After LateUpdate: animation, tweens, layout.</summary>
+    Late,
+    /// <summary>Just before drawing.</summary>
+    PreRender,
+}
+
+/// <summary>
+/// One frame of the engine: input, scene loads, UI events, fixed steps, starts, updates, routines,
+/// late updates, late hooks, end-of-frame routines, drawing, then deferred destroys.
+/// </summary>
+public static class GameLoop
+{
+    private sealed record Hook(FramePhase Phase, int Order, Action Run, long Seq);
+
+    private static readonly List<Hook> Hooks = new();
+    private static long _seq;
+    private static float _fixedAccum;
+    private static readonly List<Action> MainThreadQueue = new();
+
+    /// <summary>Draws the frame; set by the host (the render layer).</summary>
+    public static Action? RenderStep { get; set; }
+
+    /// <summary>Registers a per-frame hook for the life of the process (it survives engine resets).</summary>
+    public static void AddHook(FramePhase phase, int order, Action run)
+    {
+        lock (Hooks)
+        {
+            Hooks.Add(new Hook(phase, order, run, _seq++));
+            Hooks.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        }
+    }
+
+    public static void RemoveHook(Action run)
+    {
+        lock (Hooks) Hooks.RemoveAll(h => h.Run == run);
+    }
+
+    /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
+    public static void Post(Action action)
+    {
+        lock (MainThreadQueue) MainThreadQueue.Add(action);
+    }
+
+    private static void RunHooks(FramePhase phase)
+    {
+        Hook[] hooks;
+        lock (Hooks) hooks = Hooks.ToArray();
+        foreach (var h in hooks)
+        {
+            if (h.Phase != phase) continue;
+            try
+            {
+                h.Run();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"frame hook failed: {e}");
+            }
+        }
+    }
+
+    public static void Frame(float deltaSeconds)
+    {
+        Time.Advance(deltaSeconds);
+        Input.Poll();
+        DrainPosted();
+        SceneManager.Tick();
+        RunHooks(FramePhase.Early);
+        EventSystem.Process();
+
+        _fixedAccum += Time.DeltaTime;
+        var steps = 0;
+        while (_fixedAccum >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0 && steps < 10)
+        {
+            _fixedAccum -= Time.FixedDeltaTime;
+            steps++;
+            World.RunStarts();
+            Time.InFixedStep = true;
+            World.ForEachActive(b => b.FixedUpdate(), "FixedUpdate");
+            Time.InFixedStep = false;
+        }
+
+        World.RunStarts();
+        World.ForEachActive(b => b.Update(), "Update");
+        RoutineScheduler.Tick(endOfFrame: false);
+        World.ForEachActive(b => b.LateUpdate(), "LateUpdate");
+        RunHooks(FramePhase.Late);
+        RoutineScheduler.Tick(endOfFrame: true);
+        RunHooks(FramePhase.PreRender);
+        try
+        {
+            RenderStep?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"drawing failed: {e}");
+        }
+        World.FlushDestroys();
+    }
+
+    private static void DrainPosted()
+    {
+        Action[] work;
+        lock (MainThreadQueue)
+        {
+            if (MainThreadQueue.Count == 0) return;
+            work = MainThreadQueue.ToArray();
+            MainThreadQueue.Clear();
+        }
+        foreach (var a in work)
+        {
+            try
+            {
+                a();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"posted work failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>Tells every live behaviour that the app paused or resumed.</summary>
+    public static void NotifyPause(bool paused) =>
+        World.ForEachActive(b => b.OnApplicationPause(paused), "OnApplicationPause");
+
+    /// <summary>Tells every live behaviour that the app is quitting.</summary>
+    public static void NotifyQuit() => World.ForEachActive(b => b.OnApplicationQuit(), "OnApplicationQuit");
+
+    internal static void Reset()
+    {
+        _fixedAccum = 0;
+        lock (MainThreadQueue) MainThreadQueue.Clear();
+        RenderStep = null;
+    }
+}
+
+/// <summary>App-level facts and requests.</summary>
+public static class Application
+{
+    public static string Version { get; set; } = "0.1.0";
+    public static string ProductName { get; set; } = "Vorn";
+    public static bool QuitRequested { get; private set; }
+    public static bool IsHeadless { get; internal set; }
+
+    /// <summary>Asks the host to end the loop after the current frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    internal static void Reset()
+    {
+        QuitRequested = false;
+    }
+}
+
+/// <summary>Resets all process-wide engine state, for tests and for a fresh host.</summary>
+public static class EngineTestReset
+{
+    private static readonly List<Action> Extra = new();
+
+    /// <summary>Registers a reset for process-wide state outside the core (the UI, audio, asset caches...).</summary>
+    public static void Register(Action reset)
+    {
+        lock (Extra) Extra.Add(reset);
+    }
+
+    public static void ResetAll()
+    {
+        SceneManager.Reset();
+        World.Reset();
+        RoutineScheduler.Reset();
+        EventSystem.Reset();
+        Input.Reset();
+        Time.Reset();
+        Log.Reset();
+        GameLoop.Reset();
+        Application.Reset();
+        Templates.ResetBuilt();
+        Preferences.Reset();
+        AppPaths.Reset();
+        UniformRandom.Reset();
+        AtomicFile.BeforeRename = null;
+        Action[] extra;
+        lock (Extra) extra = Extra.ToArray();
+        foreach (var a in extra) a();
+    }
+}

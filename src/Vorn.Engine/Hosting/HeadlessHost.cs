@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>A component that shows a text (labels); the headless host finds and reads objects by it.</summary>
+public interface ITextSource
+{
+    string Text { get; }
+}
+
+/// <summary>Where an object sits on the screen, for taps; the UI toolkit supplies the resolver.</summary>
+public static class ScreenPoints
+{
+    /// <summary>The screen point (pixels, y-up) at the centre of an object, or null when it has no place on screen.</summary>
+    public static Func<SceneObject, Vector2?>? Resolver { get; set; }
+
+    public static Vector2? CenterOf(SceneObject obj) => Resolver?.Invoke(obj);
+}
+
+/// <summary>
+/// The test harness: the engine without a window, on a fixed-step clock (1/60 s a frame unless set). It runs
+/// frames, finds objects by path or by the text they show, and taps, drags and presses back as a finger would.
+/// </summary>
+public sealed class HeadlessHost : IInputSource, IDisposable
+{
+    private readonly Queue<Action<InputFrame>> _script = new();
+    private Vector2 _pointer;
+    private bool _down;
+
+    public HeadlessHost(string? dataFolder = null, float width = 1920, float height = 1080)
+    {
+        EngineTestReset.ResetAll();
+        Application.IsHeadless = true;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "vorn-test-" + Guid.NewGuid().ToString("N"));
+        OwnsDataFolder = dataFolder == null;
+        AppPaths.DataFolder = DataFolder;
+        Directory.CreateDirectory(DataFolder);
+        ScreenSize = new Vector2(width, height);
+        Input.Source = this;
+        Log.Sink = null; // the capture still records everything
+    }
+
+    public string DataFolder { get; }
+    private bool OwnsDataFolder { get; }
+    public Vector2 ScreenSize { get; set; }
+    public float FrameStep { get; set; } = 1f / 60f;
+
+    void IInputSource.Poll(InputFrame frame)
+    {
+        frame.ScreenSize = ScreenSize;
+        if (_script.Count > 0) _script.Dequeue()(frame);
+        frame.PointerPosition = _pointer;
+        frame.PointerDown = _down;
+    }
+
+    public void RunFrame() => GameLoop.Frame(FrameStep);
+
+    public void RunFrames(int n)
+    {
+        for (var i = 0; i < n; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until the condition holds or the game-seconds limit passes; false on the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxGameSeconds = 30f)
+    {
+        var frames = (int)MathF.Ceiling(maxGameSeconds / FrameStep);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            RunFrame();
+        }
+        return condition();
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameStep));
+
+    /// <summary>Runs until real wall-clock work (HTTP, worker tasks) finishes, stepping frames meanwhile.</summary>
+    public bool RunUntilReal(Func<bool> condition, double maxRealSeconds = 20)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < maxRealSeconds)
+        {
+            if (condition()) return true;
+            RunFrame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    // ---- finding and reading ----
+
+    /// <summary>"/Root/A/B" from the scene roots, or a plain name anywhere.</summary>
+    public SceneObject? Find(string path) =>
+        path.Contains('/') ? SceneObject.FindFromRoots(path) : SceneObject.FindAnywhere(path);
+
+    public SceneObject Get(string path) => Find(path) ?? throw new InvalidOperationException($"no object {path}");
+
+    /// <summary>The first active object whose text component shows exactly this text.</summary>
+    public SceneObject? FindByText(string text, bool includeInactive = false)
+    {
+        foreach (var s in SceneObject.FindAllOfType<ITextSource>(includeInactive))
+            if (s.Text == text && s is Component c) return c.Owner;
+        return null;
+    }
+
+    /// <summary>The first active object whose text contains the fragment.</summary>
+    public SceneObject? FindByTextContaining(string fragment)
+    {
+        foreach (var s in SceneObject.FindAllOfType<ITextSource>())
+            if (s.Text.Contains(fragment, StringComparison.Ordinal) && s is Component c) return c.Owner;
+        return null;
+    }
+
+    public IEnumerable<string> VisibleTexts() =>
+        SceneObject.FindAllOfType<ITextSource>().Select(s => s.Text);
+
+    public string? LabelText(SceneObject obj) =>
+        obj.GetComponent<ITextSource>()?.Text ?? obj.GetComponentInChildren<ITextSource>()?.Text;
+
+    public string? LabelText(string path) => Find(path) is { } o ? LabelText(o) : null;
+
+    public bool IsActive(string path) => Find(path)?.ActiveInHierarchy == true;
+
+    // ---- the finger ----
+
+    private Vector2 PointOf(SceneObject obj) =>
+        ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
+
+    /// <summary>Presses and releases on the object's centre (press frame, release frame), then runs one more frame.</summary>
+    public void Tap(SceneObject obj) => TapAt(PointOf(obj));
+
+    public void Tap(string pathOrText)
+    {
+        var o = Find(pathOrText) ?? FindByText(pathOrText) ?? throw new InvalidOperationException($"nothing to tap: {pathOrText}");
+        Tap(o);
+    }
+
+    public void TapAt(Vector2 p)
+    {
+        _pointer = p;
+        _down = true;
+        RunFrame();
+        _down = false;
+        RunFrame();
+        RunFrame();
+    }
+
+    /// <summary>Holds the finger on an object for some game seconds, then lifts it.</summary>
+    public void Hold(SceneObject obj, float seconds)
+    {
+        _pointer = PointOf(obj);
+        _down = true;
+        RunSeconds(seconds);
+        _down = false;
+        RunFrame();
+    }
+
+    public void PointerDown(Vector2 p)
+    {
+        _pointer = p;
+        _down = true;
+    }
+
+    public void PointerMove(Vector2 p) => _pointer = p;
+
+    public void PointerUp() => _down = false;
+
+    /// <summary>Drags from the object's centre by a screen delta over some frames, then lifts.</summary>
+    public void Drag(SceneObject obj, Vector2 delta, int frames = 10) => DragFrom(PointOf(obj), delta, frames);
+
+    public void DragFrom(Vector2 start, Vector2 delta, int frames = 10)
+    {
+        frames = Math.Max(1, frames);
+        _pointer = start;
+        _down = true;
+        RunFrame();
+        for (var i = 1; i <= frames; i++)
+        {
+            _pointer = start + delta * (i / (float)frames);
+            RunFrame();
+        }
+        _down = false;
+        RunFrame();
+    }
+
+    public void PressBack()
+    {
+        _script.Enqueue(f => f.BackPressed = true);
+        RunFrame();
+    }
+
+    public void Scroll(Vector2 at, Vector2 delta)
+    {
+        _pointer = at;
+        _script.Enqueue(f => f.ScrollDelta = delta);
+        RunFrame();
+    }
+
+    public void Type(string text)
+    {
+        _script.Enqueue(f => f.TypedText = text);
+        RunFrame();
+    }
+
+    public void Dispose()
+    {
+        EngineTestReset.ResetAll();
+        if (OwnsDataFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+public sealed class PointerEventData
+{
+    public Vector2 Position;
+    public Vector2 Delta;
+    public Vector2 PressPosition;
+    public SceneObject? PointerPress;
+    public SceneObject? PointerDrag;
+    public SceneObject? PointerEnter;
+    public SceneObject? RawPressTarget;
+    public bool Dragging;
+    public bool EligibleForClick;
+    public Vector2 ScrollDelta;
+    public int ClickCount;
+    public bool Used;
+
+    public void Use() => Used = true;
+}
+
+public interface IEventHandler
+{
+}
+
+public interface IPointerDownHandler : IEventHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler : IEventHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler : IEventHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerEnterHandler : IEventHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler : IEventHandler { void OnPointerExit(PointerEventData e); }
+public interface IInitializePotentialDragHandler : IEventHandler { void OnInitializePotentialDrag(PointerEventData e); }
+public interface IBeginDragHandler : IEventHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler : IEventHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler : IEventHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler : IEventHandler { void OnScroll(PointerEventData e); }
+
+/// <summary>A hit of a ray cast: the object hit and its place in the draw order (higher is on top).</summary>
+public readonly record struct RaycastHit(SceneObject Target, long SortKey);
+
+/// <summary>Something that can be hit by the pointer, such as a UI canvas or the world camera.</summary>
+public interface IRaycaster
+{
+    void Raycast(Vector2 screenPoint, List<RaycastHit> hits);
+}
+
+/// <summary>
+/// Routes the pointer to UI handlers. <see cref="Enabled"/> is the game's input gate; <see cref="ModuleEnabled"/>
+/// is the input module that feeds it. Switching either off drops the press in progress, so nothing clicks later.
+/// </summary>
+public static class EventSystem
+{
+    private static readonly List<IRaycaster> Raycasters = new();
+    private static readonly List<RaycastHit> Hits = new();
+    private static PointerEventData? _press;
+    private static SceneObject? _hover;
+    private static bool _enabled = true;
+    private static bool _moduleEnabled = true;
+
+    /// <summary>Pixels the pointer must move from the press before a drag starts.</summary>
+    public static float DragThreshold { get; set; } = 10f;
+
+    public static bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value) DropPress();
+        }
+    }
+
+    public static bool ModuleEnabled
+    {
+        get => _moduleEnabled;
+        set
+        {
+            _moduleEnabled = value;
+            if (!value) DropPress();
+        }
+    }
+
+    public static bool IsPointerPressed => _press != null;
+    public static SceneObject? CurrentPressTarget => _press?.PointerPress;
+    public static SceneObject? HoverTarget => _hover;
+
+    public static void AddRaycaster(IRaycaster r)
+    {
+        if (!Raycasters.Contains(r)) Raycasters.Add(r);
+    }
+
+    public static void RemoveRaycaster(IRaycaster r) => Raycasters.Remove(r);
+
+    /// <summary>The top-most object under a screen point, or null.</summary>
+    public static SceneObject? RaycastTop(Vector2 screenPoint)
+    {
+        Hits.Clear();
+        foreach (var r in Raycasters.ToArray()) r.Raycast(screenPoint, Hits);
+        if (Hits.Count == 0) return null;
+        var best = Hits[0];
+        for (var i = 1; i < Hits.Count; i++)
+            if (Hits[i].SortKey > best.SortKey) best = Hits[i];
+        return best.Target;
+    }
+
+    /// <summary>The nearest object from <paramref name="start"/> upward with a live, enabled handler of type T.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject? start) where T : class, IEventHandler
+    {
+        for (var o = start; o != null; o = o.Parent)
+        {
+            if (o.IsDestroyed) return null;
+            foreach (var c in o.Components)
+                if (c is T && !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled)) return o;
+        }
+        return null;
+    }
+
+    public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class, IEventHandler
+    {
+        if (target == null || target.IsDestroyed) return false;
+        var any = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T h || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+            any = true;
+            World.SafeCall(c, typeof(T).Name, () => call(h));
+        }
+        return any;
+    }
+
+    private static void DropPress()
+    {
+        _press = null;
+    }
+
+    /// <summary>Processes this frame's pointer; called by the game loop after input is polled.</summary>
+    internal static void Process()
+    {
+        if (!_enabled || !_moduleEnabled || Input.TouchCount == 0 && _press == null)
+        {
+            if (!_enabled || !_moduleEnabled) return;
+            UpdateHover(Input.MousePosition);
+            ProcessScroll();
+            return;
+        }
+        if (Input.TouchCount == 0)
+        {
+            _press = null;
+            return;
+        }
+        var t = Input.GetTouch(0);
+        UpdateHover(t.Position);
+        switch (t.Phase)
+        {
+            case TouchPhase.Began:
+                Press(t);
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                Move(t);
+                break;
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                if (_press != null) Move(t);
+                Release(t);
+                break;
+        }
+        ProcessScroll();
+    }
+
+    private static void Press(Touch t)
+    {
+        var hit = RaycastTop(t.Position);
+        var e = new PointerEventData
+        {
+            Position = t.Position,
+            PressPosition = t.Position,
+            RawPressTarget = hit,
+            EligibleForClick = true,
+            ClickCount = 1,
+        };
+        _press = e;
+        if (hit == null) return;
+        var down = FindHandler<IPointerDownHandler>(hit);
+        Execute<IPointerDownHandler>(down, h => h.OnPointerDown(e));
+        e.PointerPress = down ?? FindHandler<IPointerClickHandler>(hit);
+        e.PointerDrag = FindHandler<IDragHandler>(hit);
+        if (e.PointerDrag != null) Execute<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
+    }
+
+    private static void Move(Touch t)
+    {
+        var e = _press;
+        if (e == null) return;
+        e.Delta = t.Position - e.Position;
+        e.Position = t.Position;
+        if (!e.Dragging && e.PointerDrag != null && Vector2.Distance(t.Position, e.PressPosition) >= DragThreshold)
+        {
+            e.Dragging = true;
+            e.EligibleForClick = false;
+            Execute<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+        }
+        else if (!e.Dragging && Vector2.Distance(t.Position, e.PressPosition) >= DragThreshold)
+        {
+            // moved too far for a tap even when nothing drags
+            e.EligibleForClick = false;
+        }
+        if (e.Dragging && e.Delta != Vector2.Zero && e.PointerDrag != null)
+            Execute<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+    }
+
+    private static void Release(Touch t)
+    {
+        var e = _press;
+        _press = null;
+        if (e == null) return;
+        e.Position = t.Position;
+        if (e.PointerPress != null) Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+        var hit = RaycastTop(t.Position);
+        var clickHandler = FindHandler<IPointerClickHandler>(hit);
+        if (e.EligibleForClick && !e.Dragging && clickHandler != null && clickHandler == FindHandler<IPointerClickHandler>(e.RawPressTarget))
+            Execute<IPointerClickHandler>(clickHandler, h => h.OnPointerClick(e));
+        if (e.Dragging && e.PointerDrag != null) Execute<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+    }
+
+    private static void UpdateHover(Vector2 pos)
+    {
+        var hit = RaycastTop(pos);
+        if (hit == _hover) return;
+        var e = new PointerEventData { Position = pos, PointerEnter = hit };
+        if (_hover != null && !_hover.IsDestroyed) Execute<IPointerExitHandler>(FindHandler<IPointerExitHandler>(_hover), h => h.OnPointerExit(e));
+        _hover = hit;
+        if (hit != null) Execute<IPointerEnterHandler>(FindHandler<IPointerEnterHandler>(hit), h => h.OnPointerEnter(e));
+    }
+
+    private static void ProcessScroll()
+    {
+        var d = Input.ScrollDelta;
+        if (d == Vector2.Zero || _hover == null) return;
+        var e = new PointerEventData { Position = Input.MousePosition, ScrollDelta = d };
+        Execute<IScrollHandler>(FindHandler<IScrollHandler>(_hover), h => h.OnScroll(e));
+    }
+
+    internal static void Reset()
+    {
+        Raycasters.Clear();
+        _press = null;
+        _hover = null;
+        _enabled = true;
+        _moduleEnabled = true;
+        DragThreshold = 10f;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>What a host reports for one frame: the pointer (the mouse plays finger 0), keys and text.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition;
+    public bool PointerDown;
+    public bool BackPressed;
+    public Vector2 ScrollDelta;
+    public string TypedText = "";
+    public Vector2 ScreenSize = new(1920, 1080);
+    public bool PastePressed;
+    public bool BackspacePressed;
+    public bool EnterPressed;
+
+    internal void Clear()
+    {
+        BackPressed = false;
+        ScrollDelta = Vector2.Zero;
+        TypedText = "";
+        PastePressed = false;
+        BackspacePressed = false;
+        EnterPressed = false;
+    }
+}
+
+/// <summary>A host's input device: fills one frame's input.</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}
+
+/// <summary>The input state of the current frame. Screen positions are pixels, y-up from the bottom-left.</summary>
+public static class Input
+{
+    private static readonly InputFrame Frame = new();
+    private static bool _wasDown;
+    private static Vector2 _lastPos;
+    private static Touch _touch;
+    private static bool _hasTouch;
+
+    public static IInputSource? Source { get; set; }
+
+    /// <summary>Off on start by the game; only finger 0 is reported either way on a desktop.</summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Text the platform clipboard holds, for paste into input fields.</summary>
+    public static Func<string>? ClipboardReader { get; set; }
+
+    public static int TouchCount => _hasTouch ? 1 : 0;
+    public static Touch GetTouch(int index) =>
+        index == 0 && _hasTouch ? _touch : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public static Vector2 MousePosition => Frame.PointerPosition;
+    public static bool PointerHeld => Frame.PointerDown;
+    public static bool BackPressed => Frame.BackPressed;
+    public static Vector2 ScrollDelta => Frame.ScrollDelta;
+    /// <summary>The mouse wheel plays a two-finger pinch: positive spreads.</summary>
+    public static float PinchDelta => Frame.ScrollDelta.Y;
+    public static string TypedText => Frame.TypedText;
+    public static bool PastePressed => Frame.PastePressed;
+    public static bool BackspacePressed => Frame.BackspacePressed;
+    public static bool EnterPressed => Frame.EnterPressed;
+    public static Vector2 ScreenSize => Frame.ScreenSize;
+    public static float ScreenWidth => Frame.ScreenSize.X;
+    public static float ScreenHeight => Frame.ScreenSize.Y;
+
+    internal static void Poll()
+    {
+        Frame.Clear();
+        Source?.Poll(Frame);
+        var down = Frame.PointerDown;
+        var pos = Frame.PointerPosition;
+        if (down && !_wasDown) { _touch = new Touch(0, pos, Vector2.Zero, TouchPhase.Began); _hasTouch = true; }
+        else if (down) { _touch = new Touch(0, pos, pos - _lastPos, pos == _lastPos ? TouchPhase.Stationary : TouchPhase.Moved); _hasTouch = true; }
+        else if (_wasDown) { _touch = new Touch(0, pos, pos - _lastPos, TouchPhase.Ended); _hasTouch = true; }
+        else _hasTouch = false;
+        _wasDown = down;
+        _lastPos = pos;
+    }
+
+    internal static void Reset()
+    {
+        Frame.Clear();
+        Frame.PointerDown = false;
+        Frame.PointerPosition = Vector2.Zero;
+        Frame.ScreenSize = new Vector2(1920, 1080);
+        _wasDown = false;
+        _hasTouch = false;
+        Source = null;
+        MultiTouchEnabled = true;
+        ClipboardReader = null;
+    }
+}

@@ -1,0 +1,71 @@
+namespace Vorn.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
+
+/// <summary>
+/// The log the game writes through. <see cref="Enabled"/> is the global switch the game turns off at start;
+/// <see cref="DeveloperOverride"/> keeps output on regardless. <see cref="Captured"/> records every line whatever
+/// the switch says, so tests can read what would have been written.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<LogEntry> Capture = new();
+    private const int CaptureLimit = 20000;
+
+    public static bool Enabled { get; set; } = true;
+    public static bool DeveloperOverride { get; set; }
+
+    /// <summary>Where visible lines go; the default writes to standard error.</summary>
+    public static Action<LogEntry>? Sink { get; set; } = DefaultSink;
+
+    public static bool IsOutputOn => Enabled || DeveloperOverride;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, Time.FrameCount);
+        lock (Gate)
+        {
+            if (Capture.Count >= CaptureLimit) Capture.RemoveRange(0, CaptureLimit / 2);
+            Capture.Add(entry);
+        }
+        if (IsOutputOn) Sink?.Invoke(entry);
+    }
+
+    public static IReadOnlyList<LogEntry> Captured
+    {
+        get { lock (Gate) return Capture.ToArray(); }
+    }
+
+    public static void ClearCapture()
+    {
+        lock (Gate) Capture.Clear();
+    }
+
+    public static bool CapturedContains(string fragment, LogLevel? level = null)
+    {
+        lock (Gate) return Capture.Any(e => (level == null || e.Level == level) && e.Message.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    private static void DefaultSink(LogEntry e) =>
+        Console.Error.WriteLine($"[{e.Level.ToString().ToUpperInvariant()}] {e.Message}");
+
+    internal static void Reset()
+    {
+        Enabled = true;
+        DeveloperOverride = false;
+        Sink = DefaultSink;
+        ClearCapture();
+    }
+}

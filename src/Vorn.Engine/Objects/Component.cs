@@ -1,0 +1,134 @@
+using System.Collections;
+
+namespace Vorn.Engine;
+
+/// <summary>Marks a field that <see cref="SceneObject.Instantiate"/> leaves at its default in the copy.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute
+{
+}
+
+/// <summary>A part of a scene object. Creation runs once, when its object is first active in a live tree.</summary>
+public abstract class Component
+{
+    [NotCopied] private SceneObject? _owner;
+    [NotCopied] internal bool CreatedDone;
+    [NotCopied] internal bool DestroyedFlag;
+
+    public SceneObject Owner
+    {
+        get => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object");
+        internal set => _owner = value;
+    }
+
+    public bool HasOwner => _owner != null;
+    public Transform Transform => Owner.Transform;
+    public RectTransform? RectTransform => Owner.Transform as RectTransform;
+    public string Name => _owner?.Name ?? "";
+    public bool IsDestroyed => DestroyedFlag || (_owner?.IsDestroyed ?? false);
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
+
+    /// <summary>Runs once, when the component first becomes part of an active object in a live tree.</summary>
+    protected internal virtual void Created()
+    {
+    }
+
+    /// <summary>Runs once, when the component or its object is destroyed (after it was created).</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Runs on the copy after <see cref="SceneObject.Instantiate"/> copied and remapped its fields.</summary>
+    protected internal virtual void OnCopied(Component original)
+    {
+    }
+
+    public override string ToString() => $"{GetType().Name}({Name})";
+}
+
+/// <summary>A component with an enable flag, per-frame steps and hosted routines.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    [NotCopied] internal bool EnabledNotified;
+    [NotCopied] internal bool StartPending;
+    [NotCopied] internal bool Started;
+    [NotCopied] internal List<Routine>? RoutineList;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (HasOwner && Owner.IsLive && Owner.ActiveInHierarchy && CreatedDone) World.EnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && HasOwner && Owner.IsLive && Owner.ActiveInHierarchy && !IsDestroyed;
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Runs before the first <see cref="Update"/>, at the start of the next update pass after enabling.</summary>
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Starts a routine hosted on this component; its first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var r = new Routine(this, routine);
+        if (!IsActiveAndEnabled && !(HasOwner && Owner.IsLive && Owner.ActiveInHierarchy))
+        {
+            Log.Warning($"routine not started: {GetType().Name} on {Name} is inactive");
+            r.Stop();
+            return r;
+        }
+        (RoutineList ??= new List<Routine>()).Add(r);
+        RoutineScheduler.Start(r);
+        return r;
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (RoutineList == null) return;
+        foreach (var r in RoutineList.ToArray()) r.Stop();
+        RoutineList.Clear();
+    }
+
+    internal void RoutineEnded(Routine r) => RoutineList?.Remove(r);
+}

@@ -1,0 +1,363 @@
+namespace Vorn.Engine;
+
+/// <summary>
+/// A node of the object tree: a name, an active flag, a parent, children and components. A new object is
+/// dormant (no lifecycle runs) until it joins a live tree, through <see cref="SetParent"/> under a live object,
+/// <see cref="Scene.AddRoot"/>, or <see cref="Spawn"/>. Templates are dormant trees.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    internal readonly List<Component> ComponentList = new();
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object", bool ui = false)
+    {
+        Name = name;
+        Transform = ui ? new RectTransform() : new Transform();
+        Transform.Owner = this;
+        ComponentList.Add(Transform);
+    }
+
+    public static SceneObject CreateUI(string name) => new(name, ui: true);
+
+    /// <summary>Makes an object and attaches it at once: under <paramref name="parent"/>, or as a root of the active scene.</summary>
+    public static SceneObject Spawn(string name, SceneObject? parent = null, bool ui = false)
+    {
+        var o = new SceneObject(name, ui);
+        if (parent != null) o.SetParent(parent);
+        else SceneManager.ActiveScene.AddRoot(o);
+        return o;
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+    public int Layer { get; set; }
+    public Transform Transform { get; internal set; }
+    public RectTransform? RectTransform => Transform as RectTransform;
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public int ChildCount => _children.Count;
+    public IReadOnlyList<Component> Components => ComponentList;
+
+    /// <summary>The scene this object's root belongs to; null while dormant.</summary>
+    public Scene? Scene => Root.RootScene;
+    internal Scene? RootScene { get; set; }
+    public bool IsLive => Scene != null && !IsDestroyed;
+    public bool IsDestroyed { get; internal set; }
+    public bool IsAlive => !IsDestroyed;
+    internal bool DestroyPending { get; set; }
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o.Parent != null) o = o.Parent;
+            return o;
+        }
+    }
+
+    public bool IsPersistent => Root.RootScene?.IsPersistentScene == true;
+
+    /// <summary>Moves this root object into the persistent scene, so that it survives scene loads.</summary>
+    public void MarkPersistent()
+    {
+        if (Parent != null)
+        {
+            Log.Warning($"MarkPersistent only works on root objects: {Name}");
+            return;
+        }
+        var target = SceneManager.PersistentScene;
+        if (RootScene == target) return;
+        var wasLive = IsLive;
+        RootScene?.RemoveRootInternal(this);
+        target.AddRootInternal(this);
+        if (!wasLive) World.OnAttached(this);
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var wasActive = IsLive && ActiveInHierarchy;
+        _activeSelf = value;
+        if (!IsLive) return;
+        var nowActive = ActiveInHierarchy;
+        if (wasActive && !nowActive) World.Deactivated(this);
+        else if (!wasActive && nowActive) World.Activated(this);
+    }
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? RootScene?.RootList.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?._children ?? RootScene?.RootList;
+        if (list == null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>
+    /// Re-parents this object. Null makes it a root of the active scene when it was live, or dormant otherwise.
+    /// Joining a live tree runs creation and enabling of what becomes active; leaving it for dormancy disables.
+    /// </summary>
+    public void SetParent(SceneObject? parent, int index = -1)
+    {
+        if (parent == this || (parent != null && parent.IsDescendantOf(this)))
+            throw new InvalidOperationException($"cannot parent {Name} under itself");
+        var wasLive = IsLive;
+        var wasActive = wasLive && ActiveInHierarchy;
+        if (Parent != null) Parent._children.Remove(this);
+        else RootScene?.RemoveRootInternal(this);
+        Parent = null;
+
+        if (parent != null)
+        {
+            Parent = parent;
+            if (index < 0 || index > parent._children.Count) parent._children.Add(this);
+            else parent._children.Insert(index, this);
+        }
+        else if (wasLive)
+        {
+            SceneManager.ActiveScene.AddRootInternal(this);
+        }
+
+        var nowLive = IsLive;
+        var nowActive = nowLive && ActiveInHierarchy;
+        if (!wasLive && nowLive) World.OnAttached(this);
+        else if (wasActive && !nowActive) World.Deactivated(this);
+        else if (!wasActive && nowActive) World.Activated(this);
+        Transform.OnParentChanged();
+    }
+
+    public bool IsDescendantOf(SceneObject other)
+    {
+        for (var o = Parent; o != null; o = o.Parent)
+            if (o == other) return true;
+        return false;
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"not a component type: {type}");
+        if (typeof(Transform).IsAssignableFrom(type))
+            throw new InvalidOperationException("every object already has its transform");
+        return AddComponent((Component)Activator.CreateInstance(type, nonPublic: true)!);
+    }
+
+    internal Component AddComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"object {Name} is destroyed");
+        c.Owner = this;
+        ComponentList.Add(c);
+        if (IsLive && ActiveInHierarchy) World.ComponentAdded(c);
+        return c;
+    }
+
+    /// <summary>Removes a component at once (its disable and destroy notices run).</summary>
+    public void RemoveComponent(Component c)
+    {
+        if (c is Transform || c.Owner != this) return;
+        World.DestroyComponentNow(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (!c.IsDestroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in ComponentList)
+            if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in ComponentList)
+            if (!c.IsDestroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var ch in _children)
+        {
+            var r = ch.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in ComponentList)
+            if (!c.IsDestroyed && c is T t) list.Add(t);
+        foreach (var ch in _children) ch.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- finding ----
+
+    /// <summary>
+    /// A name finds the first descendant of that name, depth first in child order, never this object itself,
+    /// inactive ones included. A text with '/' is a path of direct children ("A/B").
+    /// </summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        if (nameOrPath.Contains('/'))
+        {
+            var cur = this;
+            foreach (var part in nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                SceneObject? next = null;
+                foreach (var ch in cur._children)
+                    if (ch.Name == part && !ch.IsDestroyed) { next = ch; break; }
+                if (next == null) return null;
+                cur = next;
+            }
+            return cur == this ? null : cur;
+        }
+        foreach (var ch in _children)
+        {
+            if (ch.IsDestroyed) continue;
+            if (ch.Name == nameOrPath) return ch;
+            var r = ch.Find(nameOrPath);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>The direct child at an index.</summary>
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>"/Root/A/B" from the roots of the active and persistent scenes; "Root/A" works too.</summary>
+    public static SceneObject? FindFromRoots(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var scene in SceneManager.LiveScenes)
+            foreach (var root in scene.RootList)
+            {
+                if (root.IsDestroyed || root.Name != parts[0]) continue;
+                if (parts.Length == 1) return root;
+                var r = root.Find(parts[1].Contains('/') ? parts[1] : parts[1] + "/");
+                if (r != null) return r;
+            }
+        return null;
+    }
+
+    /// <summary>The first live object of that name anywhere (roots first, then depth first), inactive included.</summary>
+    public static SceneObject? FindAnywhere(string name)
+    {
+        foreach (var scene in SceneManager.LiveScenes)
+            foreach (var root in scene.RootList)
+            {
+                if (root.IsDestroyed) continue;
+                if (root.Name == name) return root;
+                var r = root.Find(name);
+                if (r != null) return r;
+            }
+        return null;
+    }
+
+    public static List<T> FindAllOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in SceneManager.LiveScenes)
+            foreach (var root in scene.RootList)
+                if (!root.IsDestroyed) root.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public string Path
+    {
+        get
+        {
+            var parts = new List<string>();
+            for (var o = this; o != null; o = o.Parent) parts.Add(o.Name);
+            parts.Reverse();
+            return "/" + string.Join("/", parts);
+        }
+    }
+
+    // ---- lifetime ----
+
+    /// <summary>Destroys an object or component at the end of the frame.</summary>
+    public static void Destroy(SceneObject? obj) => World.DestroyLater(obj);
+    public static void Destroy(Component? c) => World.DestroyLater(c);
+    public static void DestroyImmediate(SceneObject? obj) => World.DestroyObjectNow(obj);
+    public static void DestroyImmediate(Component? c) => World.DestroyComponentNow(c);
+
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent = null) =>
+        Copier.Instantiate(original, parent);
+
+    public static T Instantiate<T>(T original, SceneObject? parent = null) where T : Component =>
+        (T)Copier.InstantiateComponent(original, parent);
+
+    internal void DetachForDestroy()
+    {
+        if (Parent != null) Parent._children.Remove(this);
+        else RootScene?.RemoveRootInternal(this);
+        Parent = null;
+    }
+
+    internal List<SceneObject> ChildList => _children;
+
+    internal void SetActiveSilently(bool v) => _activeSelf = v;
+
+    public override string ToString() => $"SceneObject({Name})";
+}

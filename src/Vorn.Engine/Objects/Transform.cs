@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>Position, rotation about z (degrees) and scale relative to the parent.</summary>
+public class Transform : Component
+{
+    public Vector3 LocalPosition;
+    public float LocalRotation;
+    public Vector3 LocalScale = Vector3.One;
+
+    public SceneObject? Parent => Owner.Parent;
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(LocalScale) *
+        Matrix4x4.CreateRotationZ(LocalRotation * MathF.PI / 180f) *
+        Matrix4x4.CreateTranslation(LocalPositionForMatrix());
+
+    /// <summary>The translation this transform contributes; rectangle transforms add their layout offset.</summary>
+    protected virtual Vector3 LocalPositionForMatrix() => LocalPosition;
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = Owner.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Vector3.Transform(Vector3.Zero, WorldMatrix);
+        set
+        {
+            if (Owner.Parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(Owner.Parent.Transform.WorldMatrix, out var inv);
+            var local = Vector3.Transform(value, inv);
+            LocalPosition += local - LocalPositionForMatrix();
+        }
+    }
+
+    public float WorldRotation
+    {
+        get
+        {
+            var r = LocalRotation;
+            for (var p = Owner.Parent; p != null; p = p.Parent) r += p.Transform.LocalRotation;
+            return r;
+        }
+    }
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = LocalScale;
+            for (var p = Owner.Parent; p != null; p = p.Parent) s *= p.Transform.LocalScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Called after the owner's parent changed.</summary>
+    protected internal virtual void OnParentChanged()
+    {
+    }
+}
+
+/// <summary>
+/// A UI rectangle: anchors and pivot are fractions of the parent's rectangle; UI space is y-up.
+/// The UI toolkit computes layout from these fields.
+/// </summary>
+public partial class RectTransform : Transform
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 SizeDelta = new(100f, 100f);
+    public Vector2 AnchoredPosition;
+}

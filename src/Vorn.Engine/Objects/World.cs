@@ -1,0 +1,206 @@
+namespace Vorn.Engine;
+
+/// <summary>The lifecycle bookkeeping of live objects: creation, enabling, start, destroy.</summary>
+internal static class World
+{
+    private static readonly List<SceneObject> PendingObjectDestroys = new();
+    private static readonly List<Component> PendingComponentDestroys = new();
+    private static readonly List<Behaviour> PendingStarts = new();
+
+    /// <summary>Behaviours that are enabled, active and live, in the order they became so.</summary>
+    internal static readonly List<Behaviour> ActiveBehaviours = new();
+
+    internal static void Reset()
+    {
+        PendingObjectDestroys.Clear();
+        PendingComponentDestroys.Clear();
+        PendingStarts.Clear();
+        ActiveBehaviours.Clear();
+    }
+
+    internal static void OnAttached(SceneObject root)
+    {
+        if (root.ActiveInHierarchy) Activated(root);
+    }
+
+    /// <summary>The subtree became active: create what was never created, then enable.</summary>
+    internal static void Activated(SceneObject obj)
+    {
+        var components = new List<Component>();
+        CollectActive(obj, components);
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || c.CreatedDone) continue;
+            c.CreatedDone = true;
+            SafeCall(c, "Created", c.Created);
+        }
+        foreach (var c in components)
+            if (c is Behaviour b && !b.IsDestroyed && b.Enabled && b.Owner.ActiveInHierarchy && b.Owner.IsLive)
+                Enable(b);
+    }
+
+    internal static void Deactivated(SceneObject obj)
+    {
+        var components = new List<Component>();
+        CollectAll(obj, components);
+        foreach (var c in components)
+            if (c is Behaviour b) Disable(b, stopRoutines: true);
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        c.CreatedDone = true;
+        SafeCall(c, "Created", c.Created);
+        if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.Owner.ActiveInHierarchy) Enable(b);
+    }
+
+    internal static void EnabledChanged(Behaviour b)
+    {
+        if (b.Enabled) Enable(b);
+        else Disable(b, stopRoutines: false);
+    }
+
+    private static void Enable(Behaviour b)
+    {
+        if (b.EnabledNotified) return;
+        b.EnabledNotified = true;
+        ActiveBehaviours.Add(b);
+        SafeCall(b, "OnEnable", b.OnEnable);
+        if (!b.Started && !b.StartPending)
+        {
+            b.StartPending = true;
+            PendingStarts.Add(b);
+        }
+    }
+
+    private static void Disable(Behaviour b, bool stopRoutines)
+    {
+        if (stopRoutines) b.StopAllRoutines();
+        if (!b.EnabledNotified) return;
+        b.EnabledNotified = false;
+        ActiveBehaviours.Remove(b);
+        SafeCall(b, "OnDisable", b.OnDisable);
+    }
+
+    private static void CollectActive(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        into.AddRange(o.ComponentList);
+        foreach (var ch in o.ChildList.ToArray()) CollectActive(ch, into);
+    }
+
+    private static void CollectAll(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.ComponentList);
+        foreach (var ch in o.ChildList.ToArray()) CollectAll(ch, into);
+    }
+
+    // ---- per-frame passes ----
+
+    internal static void RunStarts()
+    {
+        if (PendingStarts.Count == 0) return;
+        var batch = PendingStarts.ToArray();
+        PendingStarts.Clear();
+        foreach (var b in batch)
+        {
+            b.StartPending = false;
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled)
+                continue; // it starts when it is next enabled
+            b.Started = true;
+            SafeCall(b, "Start", b.Start);
+        }
+    }
+
+    internal static void ForEachActive(Action<Behaviour> step, string what)
+    {
+        var snapshot = ActiveBehaviours.ToArray();
+        foreach (var b in snapshot)
+        {
+            if (!b.Started || !b.EnabledNotified || b.IsDestroyed) continue;
+            SafeCall(b, what, () => step(b));
+        }
+    }
+
+    internal static void SafeCall(Component c, string what, Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on {c.Name}: {e}");
+        }
+    }
+
+    // ---- destroy ----
+
+    internal static void DestroyLater(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed || o.DestroyPending) return;
+        o.DestroyPending = true;
+        PendingObjectDestroys.Add(o);
+    }
+
+    internal static void DestroyLater(Component? c)
+    {
+        if (c == null || c.IsDestroyed) return;
+        if (c is Transform)
+        {
+            DestroyLater(c.Owner);
+            return;
+        }
+        PendingComponentDestroys.Add(c);
+    }
+
+    internal static void FlushDestroys()
+    {
+        while (PendingObjectDestroys.Count > 0 || PendingComponentDestroys.Count > 0)
+        {
+            var cs = PendingComponentDestroys.ToArray();
+            PendingComponentDestroys.Clear();
+            foreach (var c in cs) DestroyComponentNow(c);
+            var os = PendingObjectDestroys.ToArray();
+            PendingObjectDestroys.Clear();
+            foreach (var o in os) DestroyObjectNow(o);
+        }
+    }
+
+    internal static void DestroyComponentNow(Component? c)
+    {
+        if (c == null || c.DestroyedFlag) return;
+        if (c is Transform)
+        {
+            DestroyObjectNow(c.Owner);
+            return;
+        }
+        if (c is Behaviour b) Disable(b, stopRoutines: true);
+        c.DestroyedFlag = true;
+        if (c.CreatedDone) SafeCall(c, "OnDestroyed", c.OnDestroyed);
+        if (c.HasOwner) c.Owner.ComponentList.Remove(c);
+    }
+
+    internal static void DestroyObjectNow(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyed) return;
+        var all = new List<Component>();
+        CollectAll(o, all);
+        foreach (var c in all)
+            if (c is Behaviour b) Disable(b, stopRoutines: true);
+        MarkDestroyed(o);
+        foreach (var c in all)
+        {
+            c.DestroyedFlag = true;
+            if (c.CreatedDone) SafeCall(c, "OnDestroyed", c.OnDestroyed);
+        }
+        o.DetachForDestroy();
+    }
+
+    private static void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var ch in o.ChildList) MarkDestroyed(ch);
+    }
+}

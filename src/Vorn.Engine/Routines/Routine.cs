@@ -1,0 +1,185 @@
+using System.Collections;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// A resumable routine: a C# iterator hosted on a behaviour. It ends when the iterator finishes, when its
+/// host is destroyed or deactivated, or when <see cref="Stop"/> is called; the iterator's finally blocks run
+/// in every case.
+/// </summary>
+public sealed class Routine : IAsyncOperation
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _waiting;
+    private bool _stepping;
+    private bool _stopRequested;
+
+    internal Routine(Behaviour? host, IEnumerator body)
+    {
+        Host = host;
+        _stack.Push(body);
+    }
+
+    public Behaviour? Host { get; }
+    public bool IsDone { get; private set; }
+    internal bool EndOfFrameWait => _waiting is WaitEndOfFrame;
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        if (_stepping)
+        {
+            _stopRequested = true;
+            return;
+        }
+        Finish();
+    }
+
+    private void Finish()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        _waiting = null;
+        while (_stack.Count > 0)
+        {
+            var e = _stack.Pop();
+            try
+            {
+                (e as IDisposable)?.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"routine cleanup failed: {ex}");
+            }
+        }
+        Host?.RoutineEnded(this);
+        RoutineScheduler.Remove(this);
+    }
+
+    /// <summary>True when whatever the routine yielded no longer holds it.</summary>
+    internal bool Ready
+    {
+        get
+        {
+            switch (_waiting)
+            {
+                case null:
+                    return true;
+                case RoutineWait w:
+                    return !w.KeepWaiting;
+                case IAsyncOperation op:
+                    return op.IsDone;
+                default:
+                    return true;
+            }
+        }
+    }
+
+    /// <summary>Advances the routine until it yields something that is not ready yet.</summary>
+    internal int LastStepFrame = -1;
+
+    internal void Step()
+    {
+        if (IsDone) return;
+        LastStepFrame = Time.FrameCount;
+        if (Host != null && (Host.IsDestroyed || !Host.HasOwner || !Host.Owner.IsLive || !Host.Owner.ActiveInHierarchy))
+        {
+            Finish();
+            return;
+        }
+        _stepping = true;
+        try
+        {
+            while (!IsDone)
+            {
+                var top = _stack.Peek();
+                bool moved;
+                try
+                {
+                    moved = top.MoveNext();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"routine failed on {Host?.Name ?? "(none)"}: {ex}");
+                    _stepping = false;
+                    Finish();
+                    return;
+                }
+                if (_stopRequested)
+                {
+                    _stepping = false;
+                    Finish();
+                    return;
+                }
+                if (!moved)
+                {
+                    (_stack.Pop() as IDisposable)?.Dispose();
+                    if (_stack.Count == 0)
+                    {
+                        _stepping = false;
+                        Finish();
+                        return;
+                    }
+                    continue; // the parent resumes in the same step
+                }
+                var y = top.Current;
+                if (y is IEnumerator nested)
+                {
+                    _stack.Push(nested);
+                    continue;
+                }
+                if (y is RoutineWait w) w.Begin();
+                _waiting = y;
+                if (y is IAsyncOperation op && op.IsDone && y is not null)
+                {
+                    // an already finished operation does not cost a frame
+                    continue;
+                }
+                break;
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    internal object? Waiting => _waiting;
+}
+
+/// <summary>Steps every running routine once a frame.</summary>
+internal static class RoutineScheduler
+{
+    private static readonly List<Routine> Running = new();
+
+    internal static int Count => Running.Count;
+
+    internal static void Start(Routine r)
+    {
+        Running.Add(r);
+        r.Step();
+    }
+
+    internal static void Remove(Routine r) => Running.Remove(r);
+
+    /// <summary>Resumes every routine that was waiting on a one-frame yield or whose wait is over.</summary>
+    internal static void Tick(bool endOfFrame)
+    {
+        if (Running.Count == 0) return;
+        var snapshot = Running.ToArray();
+        foreach (var r in snapshot)
+        {
+            if (r.IsDone) continue;
+            if (endOfFrame != r.EndOfFrameWait) continue;
+            if (!endOfFrame && r.LastStepFrame == Time.FrameCount) continue;
+            if (!r.Ready) continue;
+            r.Step();
+        }
+    }
+
+    internal static void Reset()
+    {
+        foreach (var r in Running.ToArray()) r.Stop();
+        Running.Clear();
+    }
+}

@@ -1,0 +1,70 @@
+namespace Vorn.Engine;
+
+/// <summary>The app's folders: data (files that persist), cache, temporary, and built-in resources.</summary>
+public static class AppPaths
+{
+    private static string? _data;
+    private static string? _builtIn;
+
+    public const string AppName = "Vorn";
+
+    /// <summary>The app's data folder: set by the host (--data, tests), else the user's data folder for the app.</summary>
+    public static string DataFolder
+    {
+        get => _data ??= DefaultDataFolder();
+        set => _data = Path.GetFullPath(value);
+    }
+
+    public static string CacheFolder => Ensure(Path.Combine(DataFolder, "cache"));
+    public static string TempFolder => Ensure(Path.Combine(DataFolder, "tmp"));
+
+    /// <summary>The built-in resources shipped beside the executable.</summary>
+    public static string BuiltInFolder
+    {
+        get => _builtIn ??= Path.Combine(AppContext.BaseDirectory, "Resources");
+        set => _builtIn = Path.GetFullPath(value);
+    }
+
+    public static string DefaultDataFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "vorn-user");
+        return Path.Combine(root, AppName);
+    }
+
+    public static string Ensure(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    internal static void Reset()
+    {
+        _data = null;
+        _builtIn = null;
+    }
+}
+
+/// <summary>Writes that never leave half a file: the bytes go to a temporary file that is then renamed over the target.</summary>
+public static class AtomicFile
+{
+    /// <summary>Tests set this to fail between writing the temporary file and renaming it, as a crash would.</summary>
+    internal static Action<string>? BeforeRename;
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        BeforeRename?.Invoke(path);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    public static void WriteAllText(string path, string text) =>
+        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+}

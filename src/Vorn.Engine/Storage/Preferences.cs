@@ -1,0 +1,72 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// The preference store: typed values by key, kept in memory and saved to "prefs.json" in the data folder.
+/// An unreadable file is logged and kept beside under a new name; the store then starts empty.
+/// </summary>
+public static class Preferences
+{
+    private static Dictionary<string, string>? _values;
+    private static string? _loadedFrom;
+
+    public static string FilePath => Path.Combine(AppPaths.DataFolder, "prefs.json");
+
+    private static Dictionary<string, string> Values
+    {
+        get
+        {
+            if (_values != null && _loadedFrom == FilePath) return _values;
+            _loadedFrom = FilePath;
+            _values = Load(FilePath);
+            return _values;
+        }
+    }
+
+    private static Dictionary<string, string> Load(string path)
+    {
+        if (!File.Exists(path)) return new Dictionary<string, string>();
+        try
+        {
+            var v = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            return v ?? new Dictionary<string, string>();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            var keep = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            Log.Error($"preferences unreadable ({e.GetType().Name}); kept as {Path.GetFileName(keep)}");
+            try { File.Move(path, keep, overwrite: true); } catch (IOException) { }
+            return new Dictionary<string, string>();
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public static void DeleteKey(string key) => Values.Remove(key);
+    public static void DeleteAll() => Values.Clear();
+
+    public static void SetString(string key, string value) => Values[key] = value;
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static void SetInt(string key, int value) => Values[key] = value.ToString(CultureInfo.InvariantCulture);
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+
+    public static void SetFloat(string key, float value) => Values[key] = value.ToString("R", CultureInfo.InvariantCulture);
+    public static float GetFloat(string key, float defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+
+    public static void Save()
+    {
+        var json = JsonSerializer.Serialize(new SortedDictionary<string, string>(Values, StringComparer.Ordinal));
+        AtomicFile.WriteAllText(FilePath, json);
+    }
+
+    internal static void Reset()
+    {
+        _values = null;
+        _loadedFrom = null;
+    }
+}
