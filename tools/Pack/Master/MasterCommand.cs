@@ -1,3 +1,4 @@
+using Vorn.Engine;
 using System.Globalization;
 
 namespace Pack.Master;
@@ -75,10 +76,7 @@ public static class MasterCommand
             foreach (string outFolder in outFolders)
             {
                 string path = MasterFileWriter.PathUnder(outFolder, fixture.Marker);
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                string temp = path + ".tmp";
-                File.WriteAllBytes(temp, bytes);
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.WriteAllBytes(path, bytes);
             }
         }
         return files.Length;

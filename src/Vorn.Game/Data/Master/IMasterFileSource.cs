@@ -1,3 +1,5 @@
+using Vorn.Engine;
+
 /// <summary>
 /// Where the loader finds the master files of one mode: the built-in resources, or the asset
 /// catalogue's downloaded files.
@@ -14,7 +16,12 @@ public interface IMasterFileSource
 /// <summary>The master files that ship with the app: a folder that holds the asset paths as files.</summary>
 public sealed class BuiltInMasterFileSource : IMasterFileSource
 {
-    private readonly string m_root;
+    private readonly string? m_root;
+
+    /// <summary>The engine's built-in resource folder, as it is when a file is looked for.</summary>
+    public BuiltInMasterFileSource()
+    {
+    }
 
     public BuiltInMasterFileSource(string root)
     {
@@ -23,7 +30,7 @@ public sealed class BuiltInMasterFileSource : IMasterFileSource
 
     public string? Locate(string assetPath)
     {
-        string path = Path.Combine(m_root, assetPath);
+        string path = Path.Combine(m_root ?? AppPaths.BuiltInFolder, assetPath);
         return File.Exists(path) ? path : null;
     }
 }

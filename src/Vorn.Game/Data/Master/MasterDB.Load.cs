@@ -1,8 +1,12 @@
 using System.Collections;
 using System.Diagnostics;
+using Vorn.Engine;
 
 public sealed partial class MasterDB
 {
+    /// <summary>Reads a located file on a worker task (tests replace it to hold a read back).</summary>
+    internal static Func<string, byte[]> FileReader { get; set; } = File.ReadAllBytes;
+
     /// <summary>
     /// A routine that loads all tables in the given mode: every file is read and decoded on a worker
     /// task, all at once; each table is published here, on the main thread, as soon as its decode has
@@ -55,7 +59,7 @@ public sealed partial class MasterDB
         if (generation == m_generation)
         {
             watch.Stop();
-            MasterLog.Info($"{watch.ElapsedMilliseconds} m sec");
+            Log.Info($"{watch.ElapsedMilliseconds} m sec");
             m_loaded = true;
         }
     }
@@ -95,7 +99,7 @@ public sealed partial class MasterDB
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = FileReader(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -37,8 +37,8 @@ public sealed partial class MasterDB
     /// <summary>The mode of the load under way (or of the last one).</summary>
     public LoadType CurrentLoadType => m_loadType;
 
-    /// <summary>Where the files of each mode come from.</summary>
-    public IMasterFileSource? BuiltInSource { get; set; }
+    /// <summary>Where the files of each mode come from: the built-in resources, and the asset catalogue's downloads.</summary>
+    public IMasterFileSource? BuiltInSource { get; set; } = new BuiltInMasterFileSource();
 
     public IMasterFileSource? DownloadSource { get; set; }
 

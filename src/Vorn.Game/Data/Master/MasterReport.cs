@@ -1,3 +1,5 @@
+using Vorn.Engine;
+
 /// <summary>
 /// The data-log sender as the master data needs it: one error event with a text and a code.
 /// </summary>
@@ -24,7 +26,7 @@ public static class MasterReport
 
     public static void Error(string text)
     {
-        MasterLog.Error(text);
+        Log.Error(text);
         DataLog.AppError(text, ERROR_CODE_MASTER);
     }
 }
