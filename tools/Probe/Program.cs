@@ -1,20 +1,27 @@
-// Probe: a developer command line over the game's own code. One file per command group under
-// Commands/; add its case here.
-if (args.Length == 0)
-{
-    Console.Error.WriteLine("usage: Probe <group> <command> ...\n  master stats --dir DIR\n  master dump TABLE KEY --dir DIR");
-    return 2;
-}
 
-string[] rest = args[1..];
-return args[0] switch
+using Probe;
+
+// Each command group lives in a file of its own; this table only dispatches to them.
+var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComparer.Ordinal)
 {
-    "master" => Probe.Commands.MasterCommands.Run(rest),
-    _ => Unknown(args[0]),
+    ["crypt"] = CryptCommands.Run,
+    ["clock"] = ClockCommands.Run,
+    ["settings"] = SettingsCommands.Run,
+    ["master"] = (a, _) => Probe.Commands.MasterCommands.Run(a.Raw),
 };
 
-static int Unknown(string group)
+if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))
 {
-    Console.Error.WriteLine($"Probe: unknown command group '{group}'");
+    Console.Error.WriteLine("usage: Probe <" + string.Join("|", groups.Keys) + "> ...");
+    return 2;
+}
+try
+{
+    return run(ProbeArgs.Parse(args.Skip(1)), Console.Out);
+}
+catch (ProbeUsageException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+
     return 2;
 }

@@ -70,7 +70,7 @@ internal static class MasterTestFiles
 }
 
 /// <summary>A data-log sender that keeps what it was given.</summary>
-internal sealed class RecordingDataLog : IDataLogSender
+internal sealed class MasterDataLogSpy : IDataLogSender
 {
     public List<(string Message, int Code)> Sent { get; } = new();
 
@@ -86,9 +86,7 @@ internal sealed class RecordingDataLog : IDataLogSender
 /// <summary>Resets the engine and the store and records the data log; undoes the data-log hook on dispose.</summary>
 internal sealed class MasterTestScope : IDisposable
 {
-    private readonly IDataLogSender m_previous = MasterReport.DataLog;
-
-    public RecordingDataLog DataLog { get; } = new();
+    public MasterDataLogSpy DataLog { get; } = new();
 
     public MasterTestScope()
     {
@@ -104,7 +102,7 @@ internal sealed class MasterTestScope : IDisposable
 
     public void Dispose()
     {
-        MasterReport.DataLog = m_previous;
+        MasterReport.DataLog = null;
         MasterDB.Reset();
         MasterDB.FileReader = System.IO.File.ReadAllBytes;
     }

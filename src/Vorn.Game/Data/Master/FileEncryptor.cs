@@ -39,7 +39,11 @@ public static class FileEncryptor
         using ICryptoTransform decryptor = aes.CreateDecryptor();
         using (var writer = new CryptoStream(output, decryptor, CryptoStreamMode.Write))
         {
-            Pump(input, writer);
+            // Without even one block there is no padding to check: that is a damaged file, not an empty one.
+            if (Pump(input, writer) == 0)
+            {
+                throw new CryptographicException("The data holds no cipher text after its vector.");
+            }
         }
     }
 
@@ -68,13 +72,16 @@ public static class FileEncryptor
         return aes;
     }
 
-    private static void Pump(Stream input, Stream writer)
+    private static long Pump(Stream input, Stream writer)
     {
         byte[] buffer = new byte[BUFFER_SIZE];
+        long total = 0;
         int read;
         while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
         {
             writer.Write(buffer, 0, read);
+            total += read;
         }
+        return total;
     }
 }
