@@ -93,7 +93,7 @@ public class ShopAndFacilityTableTests
             PriceRecord price = Price();
             Assert.Equal(typeCode, PriceRecord.type_code);
             Assert.Equal(text, price.GetPriceString());
-            Assert.Equal(currencyCode, PriceRecord.GetCurrencyCode());
+            Assert.Equal(currencyCode, price.GetCurrencyCode());
             Assert.Equal(typeCode switch { 1 => 38f, 2 => 150f, _ => 4.99f }, price.GetPrice());
             Assert.Equal("android.orb.1", price.GetProductId());
         }
@@ -108,14 +108,15 @@ public class ShopAndFacilityTableTests
     [Fact]
     public void ASelectionLastsUntilTheNextQueryWhichClearsTheCodes()
     {
+        using var scope = new MasterTestScope();
         try
         {
             PriceRecord.SelectCurrency(["TWD"]);
             PriceRecord.SelectCurrency(["EUR"]);
 
             Assert.Equal(2, PriceRecord.type_code);
-            Assert.Equal("NT$", PriceRecord.GetPriceSymbol());
-            Assert.Equal("EUR", PriceRecord.GetCurrencyCode());
+            Assert.Equal("NT$", Price().GetPriceSymbol());
+            Assert.Equal("EUR", Price().GetCurrencyCode());
         }
         finally
         {

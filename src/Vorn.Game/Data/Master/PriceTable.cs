@@ -29,7 +29,7 @@ public class PriceRecord : MasterRecord<int>
         _ => price,
     };
 
-    public static string GetPriceSymbol() => type_code switch
+    public string GetPriceSymbol() => type_code switch
     {
         1 => "HK$",
         2 => "NT$",
@@ -39,7 +39,7 @@ public class PriceRecord : MasterRecord<int>
     /// <summary>The symbol and the selected price in the shortest number form of the device's culture ("NT$150", "$4.99").</summary>
     public string GetPriceString() => GetPriceSymbol() + GetPrice().ToString(CultureInfo.CurrentCulture);
 
-    public static string GetCurrencyCode() => currencyCodeDic.TryGetValue(type_code, out string? code) ? code : "NULL";
+    public string GetCurrencyCode() => currencyCodeDic.TryGetValue(type_code, out string? code) ? code : "NULL";
 
     public string? GetProductId() => android_product_id;
 
