@@ -144,7 +144,7 @@ public class MasterLoaderTests
         using var gate = new ManualResetEventSlim(false);
         MasterDB.FileReader = path =>
         {
-            if (path.EndsWith("UnitMaster.bytes", StringComparison.Ordinal))
+            if (Path.GetFileName(path) == "UnitMaster.bytes")
             {
                 gate.Wait(TimeSpan.FromSeconds(20));
             }
