@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// A private Xvfb display for in-process window tests, set as DISPLAY for the process while it lives.
+/// Nothing is started when a display is already set or Xvfb is missing (the window tests skip then).
+/// </summary>
+public sealed class PrivateDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+    private readonly string? _oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+
+    public PrivateDisplay()
+    {
+        if (!string.IsNullOrEmpty(_oldDisplay) || WindowSmokeTests.FindOnPath("Xvfb") == null)
+            return;
+        int n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        _xvfb = Process.Start(psi)!;
+        var sw = Stopwatch.StartNew();
+        while (!File.Exists($"/tmp/.X11-unix/X{n}") && sw.Elapsed < TimeSpan.FromSeconds(10))
+            Thread.Sleep(50);
+        SetDisplay($":{n}");
+    }
+
+    // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int NativeSetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int NativeUnsetEnv(string name);
+
+    private static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value == null)
+            NativeUnsetEnv("DISPLAY");
+        else
+            NativeSetEnv("DISPLAY", value, 1);
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb == null)
+            return;
+        SetDisplay(_oldDisplay);
+        _xvfb.Kill();
+        _xvfb.WaitForExit(5000);
+        _xvfb.Dispose();
+    }
+}
