@@ -10,21 +10,9 @@ namespace Vorn.App.Tests;
 [Collection("Window")]
 public sealed class AnimationWindowTests : IDisposable
 {
-    private readonly PrivateDisplay _display;
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("vorn-anim");
+    private readonly WindowTestSession _session = new("vorn-anim");
 
-    public AnimationWindowTests()
-    {
-        EngineTestReset.ResetAll();
-        _display = new PrivateDisplay();
-    }
-
-    public void Dispose()
-    {
-        EngineTestReset.ResetAll();
-        _display.Dispose();
-        _dir.Delete(true);
-    }
+    public void Dispose() => _session.Dispose();
 
     /// <summary>An 80 x 80 square on its transform in a colour that clips, tweens and timelines drive.</summary>
     private sealed class Box : Behaviour, IColorTarget
@@ -132,7 +120,7 @@ public sealed class AnimationWindowTests : IDisposable
         source.Play();
         source.PlayOneShot(blip);
 
-        var shot = Path.Combine(_dir.FullName, "animation.png");
+        var shot = Path.Combine(_session.Dir.FullName, "animation.png");
         using (var host = new WindowHost(new WindowHostOptions { Frames = 60, ScreenshotPath = shot }))
             Assert.Equal(0, host.Run());
 

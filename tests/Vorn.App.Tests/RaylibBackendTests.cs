@@ -14,21 +14,9 @@ public sealed class WindowCollection
 [Collection("Window")]
 public sealed class RaylibBackendTests : IDisposable
 {
-    private readonly PrivateDisplay _display;
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("vorn-backend");
+    private readonly WindowTestSession _session = new("vorn-backend");
 
-    public RaylibBackendTests()
-    {
-        EngineTestReset.ResetAll();
-        _display = new PrivateDisplay();
-    }
-
-    public void Dispose()
-    {
-        EngineTestReset.ResetAll();
-        _display.Dispose();
-        _dir.Delete(true);
-    }
+    public void Dispose() => _session.Dispose();
 
     private sealed class Scene : IDrawSource
     {
@@ -72,7 +60,7 @@ public sealed class RaylibBackendTests : IDisposable
     [WindowFact]
     public void AKnownFrameDrawsWhereTheDrawListSays()
     {
-        var shot = Path.Combine(_dir.FullName, "frame.png");
+        var shot = Path.Combine(_session.Dir.FullName, "frame.png");
         RenderPipeline.Register(new Scene());
         RenderPipeline.ClearColor = Color.Black;
         using (var host = new WindowHost(new WindowHostOptions { Frames = 3, ScreenshotPath = shot }))

@@ -1,19 +1,25 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Vorn.Engine;
 
 namespace Vorn.App.Tests;
 
 /// <summary>
-/// A private Xvfb display for in-process window tests, set as DISPLAY for the process while it lives.
-/// Nothing is started when a display is already set or Xvfb is missing (the window tests skip then).
+/// What an in-process window test runs in: a reset engine, a temporary folder, and a private Xvfb display set
+/// as DISPLAY for the process while it lives. No display is started when one is already set or Xvfb is
+/// missing (the window tests skip then).
 /// </summary>
-public sealed class PrivateDisplay : IDisposable
+public sealed class WindowTestSession : IDisposable
 {
     private readonly Process? _xvfb;
     private readonly string? _oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
 
-    public PrivateDisplay()
+    public DirectoryInfo Dir { get; }
+
+    public WindowTestSession(string folderPrefix)
     {
+        EngineTestReset.ResetAll();
+        Dir = Directory.CreateTempSubdirectory(folderPrefix);
         if (!string.IsNullOrEmpty(_oldDisplay) || WindowSmokeTests.FindOnPath("Xvfb") == null)
             return;
         int n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
@@ -45,6 +51,8 @@ public sealed class PrivateDisplay : IDisposable
 
     public void Dispose()
     {
+        EngineTestReset.ResetAll();
+        Dir.Delete(true);
         if (_xvfb == null)
             return;
         SetDisplay(_oldDisplay);
