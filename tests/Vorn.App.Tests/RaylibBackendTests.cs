@@ -27,7 +27,8 @@ public sealed class RaylibBackendTests : IDisposable
             return;
         int n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        // -terminate: the server also goes when this process dies and its connection drops.
+        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-terminate" })
             psi.ArgumentList.Add(a);
         _xvfb = Process.Start(psi)!;
         var sw = Stopwatch.StartNew();
@@ -39,6 +40,9 @@ public sealed class RaylibBackendTests : IDisposable
     // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int NativeSetEnv(string name, string value, int overwrite);
+
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int NativeKill(int pid, int signal);
 
     [DllImport("libc", EntryPoint = "unsetenv")]
     private static extern int NativeUnsetEnv(string name);
@@ -58,8 +62,10 @@ public sealed class RaylibBackendTests : IDisposable
         if (_xvfb != null)
         {
             SetDisplay(_oldDisplay);
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // A polite stop lets the server remove its lock and socket files.
+            NativeKill(_xvfb.Id, 15);
+            if (!_xvfb.WaitForExit(5000))
+                _xvfb.Kill();
             _xvfb.Dispose();
         }
         _dir.Delete(true);
