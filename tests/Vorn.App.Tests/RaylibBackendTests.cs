@@ -27,8 +27,7 @@ public sealed class RaylibBackendTests : IDisposable
             return;
         int n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        // -terminate: the server also goes when this process dies and its connection drops.
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-terminate" })
+        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
             psi.ArgumentList.Add(a);
         _xvfb = Process.Start(psi)!;
         var sw = Stopwatch.StartNew();
