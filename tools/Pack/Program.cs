@@ -1,19 +1,18 @@
-// Pack: builds fixture content. One command group per file; add a case here for a new one.
-if (args.Length == 0)
-{
-    Console.Error.WriteLine("usage: Pack <command> ...\n  master --fixtures DIR --out DIR [--out DIR ...] [--secret TEXT] [--xor N]");
-    return 2;
-}
+using Pack;
 
-string[] rest = args[1..];
-return args[0] switch
+// Each command lives in a file of its own; this only dispatches.
+var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(StringComparer.Ordinal)
 {
-    "master" => Pack.Master.MasterCommand.Run(rest),
-    _ => Unknown(args[0]),
+    ["bundle"] = (BundleCommand.Usage, BundleCommand.Run),
+    ["master"] = ("master --fixtures DIR --out DIR [--out DIR ...] [--secret TEXT] [--xor N]", Pack.Master.MasterCommand.Run),
 };
 
-static int Unknown(string command)
+if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {
-    Console.Error.WriteLine($"Pack: unknown command '{command}'");
+    if (args.Length > 0)
+        Console.Error.WriteLine($"Pack: unknown command '{args[0]}'");
+    Console.Error.WriteLine("usage: Pack <command> [options]");
+    foreach (var c in commands.Values) Console.Error.WriteLine("  " + c.Usage);
     return 2;
 }
+return command.Run(args[1..]);
