@@ -18,6 +18,9 @@ public sealed class BuildSettings
     /// </summary>
     public string InitialEncryptionKey { get; private init; } = DEFAULT_INITIAL_ENCRYPTION_KEY;
 
+    /// <summary>The app's page in the platform store (an http or https address), or empty for none.</summary>
+    public string StoreUrl { get; private init; } = "";
+
     private static BuildSettings? s_current;
     private static Func<BuildSettings> s_loader = LoadBuiltIn;
 
@@ -55,11 +58,19 @@ public sealed class BuildSettings
                 problems.Add("BuildSettings is not a JSON object");
                 return settings;
             }
+            if (doc.RootElement.TryGetProperty(nameof(StoreUrl), out var store))
+            {
+                var text = store.ValueKind == JsonValueKind.String ? store.GetString() : null;
+                if (text == "" || Vorn.Engine.WebUrl.IsWeb(text))
+                    settings = new BuildSettings { InitialEncryptionKey = settings.InitialEncryptionKey, StoreUrl = text! };
+                else
+                    problems.Add("BuildSettings." + nameof(StoreUrl) + " is not an http or https address; none is used");
+            }
             if (doc.RootElement.TryGetProperty(nameof(InitialEncryptionKey), out var key))
             {
                 var text = key.ValueKind == JsonValueKind.String ? key.GetString() : null;
                 if (IsValidKey(text))
-                    settings = new BuildSettings { InitialEncryptionKey = text! };
+                    settings = new BuildSettings { InitialEncryptionKey = text!, StoreUrl = settings.StoreUrl };
                 else
                     // The key itself stays out of the message: it is a secret.
                     problems.Add("BuildSettings." + nameof(InitialEncryptionKey) + " is not 16 ASCII characters; the built-in default is used");
