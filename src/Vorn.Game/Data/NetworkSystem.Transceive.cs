@@ -171,7 +171,13 @@ public sealed partial class NetworkSystem
 
         m_send.session_id = response.session_id ?? "";
         if (response.IsEncryptionKeyUpdate() && !string.IsNullOrEmpty(response.encryption_key))
-            m_enckey = response.encryption_key;
+        {
+            // A key the cipher cannot take would make every later call fail before it is sent.
+            if (Encoding.UTF8.GetByteCount(response.encryption_key) is 16 or 24 or 32)
+                m_enckey = response.encryption_key;
+            else
+                Log.Error(api + ": the reply's key is not a usable AES key; the current key is kept");
+        }
         if (DateTime.TryParseExact(m_recv.now, SERVER_DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var now)
             || GameTime.TryParseDate(m_recv.now, out now))
             GameSystem.This().Time.Reset(now);
@@ -193,10 +199,15 @@ public sealed partial class NetworkSystem
         return CreateErrorDialog("發生連線錯誤。");
     }
 
-    /// <summary>The envelope as the log shows it: no session id, the device id in its short form.</summary>
+    /// <summary>
+    /// The envelope as the log shows it: no session id, the device id in its short form, and only the
+    /// body's length. Bodies before login are under the built-in key, which every copy of the app holds,
+    /// and the login body carries the device id.
+    /// </summary>
     private string LoggedEnvelope() =>
         "{\"device_id\":\"" + Redact.Id(m_send.device_id) + "\",\"resource_version\":" +
         m_send.resource_version.ToString(CultureInfo.InvariantCulture) + ",\"app_version\":" +
-        m_send.app_version.ToString(CultureInfo.InvariantCulture) + ",\"body\":\"" + m_send.body + "\"}";
+        m_send.app_version.ToString(CultureInfo.InvariantCulture) + ",\"body\":\"(" +
+        m_send.body.Length.ToString(CultureInfo.InvariantCulture) + " characters)\"}";
 
 }

@@ -131,6 +131,9 @@ public sealed class EnvelopeAndKeyTests
         Assert.Contains(lines, l => l.Contains("DeviceID: " + Redact.Id(FixtureDeviceId), StringComparison.Ordinal));
         foreach (var secret in secrets)
             Assert.DoesNotContain(lines, l => l.Contains(secret, StringComparison.Ordinal));
+        // Nor a body: those before login are under the built-in key, and the login body holds the device id.
+        var login = rig.Server.Received.Single(c => c.Api == "login");
+        Assert.DoesNotContain(lines, l => l.Contains(login.Envelope!.Body, StringComparison.Ordinal));
     }
 
     private sealed class RecordingUserModel(List<string> steps) : IUserModelUpdate

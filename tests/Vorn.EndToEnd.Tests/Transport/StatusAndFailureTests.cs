@@ -210,6 +210,25 @@ public sealed class StatusAndFailureTests
     }
 
     [Fact]
+    public async Task An_unreadable_reply_ends_with_the_error_dialog_not_a_silent_stop()
+    {
+        await using var rig = await TransportRig.StartAsync();
+        // HTTP 200 with an empty body: no envelope at all.
+        rig.Server.Faults.ForApi("version_get", Fault.Http(200).FirstOnly(1));
+        PentopSystem.This().DisableEvent();
+
+        var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+
+        Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
+        Assert.True(PentopSystem.This().IsEnabled());
+        Assert.Contains("AppError(", ((RecordingDataLog)ZvEvent.Sender).Calls.Single());
+        Assert.True(rig.ErrorDialog!.Press(0));
+        Assert.True(rig.Host.RunUntilReal(() => call.IsDone && !SceneManager.IsLoading));
+        Assert.Empty(rig.Callbacks);
+        Assert.Equal(NetworkSystem.TITLE_SCENE_INDEX, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public async Task Dialog_buttons_do_nothing_while_input_is_off()
     {
         await using var rig = await TransportRig.StartAsync();
