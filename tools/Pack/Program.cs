@@ -1,17 +1,16 @@
 using Pack;
 
-// Each command lives in a file of its own; this only dispatches.
+// Pack: builds fixture content. Each command lives in a file (or folder) of its own; add a line here for a new one.
 var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(StringComparer.Ordinal)
 {
-    ["bundle"] = (BundleCommand.Usage, BundleCommand.Run),
     ["master"] = ("master --fixtures DIR --out DIR [--out DIR ...] [--secret TEXT] [--xor N]", Pack.Master.MasterCommand.Run),
+    ["bundle"] = (BundleCommand.Usage, BundleCommand.Run),
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {
-    if (args.Length > 0)
-        Console.Error.WriteLine($"Pack: unknown command '{args[0]}'");
-    Console.Error.WriteLine("usage: Pack <command> [options]");
+    if (args.Length > 0) Console.Error.WriteLine($"Pack: unknown command '{args[0]}'");
+    Console.Error.WriteLine("usage: Pack <command> ...");
     foreach (var c in commands.Values) Console.Error.WriteLine("  " + c.Usage);
     return 2;
 }

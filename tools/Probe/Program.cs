@@ -8,7 +8,7 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["clock"] = ClockCommands.Run,
     ["settings"] = SettingsCommands.Run,
     ["login"] = LoginCommands.Run,
-    ["master"] = (a, _) => Probe.Commands.MasterCommands.Run(a.Raw),
+    ["master"] = MasterCommands.Run,
 };
 
 if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))

@@ -79,6 +79,8 @@ internal static class AnimationSystem
     private static void Reset()
     {
         Tickers.Clear();
+        ParticleEmitter.ResetLive();
+        SkeletalModel.ResetLive();
         TweenRunner.Scaled.KillAll();
         TweenRunner.Unscaled.KillAll();
     }

@@ -5,8 +5,9 @@ namespace Vorn.Engine;
 /// <summary>
 /// Plays named clips on its object: key frames are applied after LateUpdate each frame, events call methods on
 /// the object's components. One clip plays at a time. Every play ends exactly once, by reaching its end, by
-/// Stop, or by another Play, and then runs its completion; a clip that is missing ends at once (with a warning)
-/// and runs its completion, so nothing waits for ever. Destroying the object drops the completion.
+/// Stop, by another Play or by the player being disabled (then its completion runs at the start of the next
+/// frame), and then runs its completion; a clip that is missing ends at once (with a warning) and runs its
+/// completion, so nothing waits for ever. Destroying the player drops the completion.
 /// </summary>
 public sealed class ClipPlayer : Behaviour, IAnimationTicker
 {
@@ -106,13 +107,19 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     protected internal override void OnDisable()
     {
-        if (Owner.DestroyPending || Owner.IsDestroyed || IsDestroyed)
-        {
-            _completion = null;
-            _playing = false;
-        }
-        else EndPlay();
         AnimationSystem.Unregister(this);
+        if (!_playing) return;
+        // A disable may be the first step of a destroy; the completion waits for the next frame and is
+        // dropped if the player is gone by then.
+        _playing = false;
+        _playId++;
+        var completion = _completion;
+        _completion = null;
+        if (completion != null)
+            GameLoop.Post(() =>
+            {
+                if (!IsDestroyed) completion();
+            });
     }
 
     protected internal override void OnDestroyed()

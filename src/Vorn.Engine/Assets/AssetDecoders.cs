@@ -112,5 +112,15 @@ public static class AssetDecoders
         Register(d => d.Bytes);
         Register(d => d.Text);
         Register(d => BundleManifest.FromJson(d.Text));
+        Register(d => DecodeTexture(d), ".png", ".jpg", ".jpeg");
+        Register(d => DecodeTexture(d) is { } t ? Sprite.Create(t, System.IO.Path.GetFileNameWithoutExtension(d.Path)) : null,
+            ".png", ".jpg", ".jpeg");
+    }
+
+    // A picture that does not decode is a missing asset to the loader (the caller decides on a placeholder).
+    private static Texture? DecodeTexture(AssetData d)
+    {
+        var texture = Texture.FromPng(d.Bytes, System.IO.Path.GetFileNameWithoutExtension(d.Path));
+        return texture.IsPlaceholder ? null : texture;
     }
 }

@@ -8,14 +8,14 @@ namespace Vorn.Engine;
 /// </summary>
 public static class SpriteAtlases
 {
-    private static readonly Dictionary<string, object> Supplied = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, SpriteAtlas> Supplied = new(StringComparer.Ordinal);
 
     static SpriteAtlases() => EngineTestReset.Register(Reset);
 
     /// <summary>Raised with the tag and the callback that takes the atlas.</summary>
-    public static event Action<string, Action<object?>>? AtlasRequested;
+    public static event Action<string, Action<SpriteAtlas?>>? AtlasRequested;
 
-    public static void Request(string tag, Action<object?> onAtlas)
+    public static void Request(string tag, Action<SpriteAtlas?> onAtlas)
     {
         if (Supplied.TryGetValue(tag, out var atlas))
         {
@@ -41,7 +41,7 @@ public static class SpriteAtlases
     }
 
     /// <summary>Supplies an atlas ahead of any request.</summary>
-    public static void Supply(string tag, object atlas) => Supplied[tag] = atlas;
+    public static void Supply(string tag, SpriteAtlas atlas) => Supplied[tag] = atlas;
 
     public static bool IsSupplied(string tag) => Supplied.ContainsKey(tag);
 

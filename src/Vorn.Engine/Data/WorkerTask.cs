@@ -1,8 +1,9 @@
 namespace Vorn.Engine;
 
 /// <summary>Work run on a worker task of the thread pool, whose result the main thread picks up by polling.
-/// Worker tasks only compute: they touch their own inputs and results, never scene objects.</summary>
-public sealed class WorkerTask<T>
+/// Worker tasks only compute: they touch their own inputs and results, never scene objects. Routines can wait
+/// on it by yielding it.</summary>
+public sealed class WorkerTask<T> : IAsyncOperation
 {
     private readonly Task<T> _task;
 

@@ -107,7 +107,9 @@ public sealed class LuaRuntime : IDisposable
           return value
         end
 
-        return run, safe_load, wrap, class, searcher, get_path
+        local function get_field(t, key) return t[key] end
+
+        return run, safe_load, wrap, class, searcher, get_path, get_field
         """;
 
     private readonly Lua _lua = new();
@@ -115,6 +117,7 @@ public sealed class LuaRuntime : IDisposable
     private readonly LuaFunction _wrap;
     private readonly LuaFunction _class;
     private readonly LuaFunction _getPath;
+    private readonly LuaFunction _getField;
     private readonly Dictionary<string, Type> _classes = new(StringComparer.Ordinal);
     private readonly HashSet<Type> _exposed = new();
     private readonly Dictionary<long, object> _objects = new();
@@ -139,6 +142,7 @@ public sealed class LuaRuntime : IDisposable
         _class = (LuaFunction)parts[3];
         var searcher = (LuaFunction)parts[4];
         _getPath = (LuaFunction)parts[5];
+        _getField = (LuaFunction)parts[6];
 
         ModuleSource = moduleSource;
         _lua.RegisterFunction("__vorn_module", this, self.GetMethod(nameof(FindModule), flags));
@@ -157,10 +161,15 @@ public sealed class LuaRuntime : IDisposable
             debug = nil
             string.dump = nil
             package.loadlib = nil
+            package.searchpath = nil
             package.path = ""
             package.cpath = ""
             package.searchers = { package.searchers[1], __vorn_searcher }
             package.preload = {}
+            package.loaded.io = nil
+            package.loaded.debug = nil
+            package.loaded.os = os
+            package.loaded.luanet = nil
             for _, name in ipairs({ "__vorn_get", "__vorn_set", "__vorn_call", "__vorn_free", "__vorn_module", "__vorn_searcher" }) do
               _G[name] = nil
             end
@@ -196,6 +205,9 @@ public sealed class LuaRuntime : IDisposable
 
     /// <summary>Reads a global, or a dotted path from the globals ("t.field"); null when absent.</summary>
     public object? GetGlobal(string path) => _getPath.Call(path).FirstOrDefault();
+
+    /// <summary>Reads a field of a table (through its metatable), integers as long like every other read.</summary>
+    public object? GetField(LuaTable table, string key) => _getField.Call(table, key).FirstOrDefault();
 
     /// <summary>Writes a global or a dotted path. Values are numbers, strings, booleans, Lua tables and
     /// functions of this state, objects of exposed classes, or null.</summary>

@@ -243,6 +243,28 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Disabling_ends_the_play_next_frame_but_destroying_a_parent_at_once_drops_it()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 100));
+        var parent = SceneObject.Spawn("Parent");
+        var (root, player, _, _) = Build(clip);
+        root.SetParent(parent);
+        var done = 0;
+
+        player.Play("c", () => done++);
+        root.SetActive(false);
+        Assert.False(player.IsPlaying);
+        _host.RunFrame();
+        Assert.Equal(1, done);
+
+        root.SetActive(true);
+        player.Play("c", () => done++);
+        SceneObject.DestroyImmediate(parent);
+        _host.RunFrames(2);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
     public void The_default_clip_plays_when_enabled_and_a_routine_can_wait_for_it()
     {
         var (root, player, probe, _) = Build();
@@ -276,5 +298,30 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(0, root.Transform.LocalRotation);
         player.Step(0.5f);
         Assert.Equal(50, root.Transform.LocalRotation);
+    }
+}
+
+public class CurveTests
+{
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.15f, 0.5375f)] // 0.5 of the rise plus 0.125 x 0.3 s x the leaving slope
+    [InlineData(0.3f, 1f)]
+    [InlineData(9f, 1f)]
+    public void Slopes_shape_the_curve_between_keys_and_the_ends_hold(float time, float expected)
+    {
+        // Leaves at slope 1 per second and arrives flat at 1 after 0.3 s.
+        var curve = new Curve(new Curve.Key(0, 0, OutSlope: 1), new Curve.Key(0.3f, 1, InSlope: 0));
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
+
+    [Fact]
+    public void Flat_slopes_give_a_smooth_step_and_no_keys_give_zero()
+    {
+        var curve = new Curve(new Curve.Key(0, 0), new Curve.Key(1, 10));
+        Assert.Equal(5, curve.Evaluate(0.5f), 4);
+        Assert.Equal(1.04f, curve.Evaluate(0.2f), 4);
+        Assert.Equal(0, new Curve().Evaluate(1));
     }
 }

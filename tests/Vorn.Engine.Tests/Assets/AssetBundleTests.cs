@@ -198,8 +198,8 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Atlases_are_bound_late_through_the_request_hook()
     {
-        var atlas = new object();
-        object? got = "unset";
+        var atlas = new SpriteAtlas("icons");
+        SpriteAtlas? got = new SpriteAtlas("unset");
         SpriteAtlases.Request("icons", a => got = a);
         Assert.Null(got);
 
@@ -212,6 +212,23 @@ public sealed class AssetBundleTests : IDisposable
         SpriteAtlases.Request("faces", a => got = a);
         Assert.Null(got);
         Assert.True(Log.CapturedContains("faces"));
+    }
+
+    [Fact]
+    public void Pictures_decode_as_textures_and_sprites_and_broken_ones_as_missing()
+    {
+        var png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8DwHwQBEPgD/U6VwW8AAAAASUVORK5CYII=");
+        var bytes = AssetBundleFormat.Write("art", new Dictionary<string, byte[]>
+        {
+            ["Assets/Vorn/Graphics/a.png"] = png,
+            ["Assets/Vorn/Graphics/broken.png"] = Utf8("not a picture"),
+        }, Array.Empty<BundleAssetEntry>());
+        var art = AssetBundle.LoadFromMemory(bytes)!;
+        var texture = art.LoadAsset<Texture>("Assets/Vorn/Graphics/a.png")!;
+        Assert.Equal((2, 1), (texture.Width, texture.Height));
+        Assert.Equal("a", art.LoadAsset<Sprite>("Assets/Vorn/Graphics/a.png")!.Name);
+        Assert.Null(art.LoadAsset<Texture>("Assets/Vorn/Graphics/broken.png"));
+        Assert.Null(art.LoadAsset<Sprite>("Assets/Vorn/Graphics/broken.png"));
     }
 
     [Fact]

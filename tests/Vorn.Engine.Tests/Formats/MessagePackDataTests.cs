@@ -28,8 +28,7 @@ public class MessagePackDataTests
             names.Add(reader.ReadString());
             reader.Skip();
         }
-        Assert.Contains("id", names);
-        Assert.Contains("rate", names);
+        Assert.Equal(["id", "stamp", "rate", "name", "list"], names); // fields only, in declaration order
 
         var copy = MessagePackData.Deserialize<Record>(bytes);
         Assert.Equal((3, 1L << 50, 0.25f, "名"), (copy.id, copy.stamp, copy.rate, copy.name));
@@ -80,5 +79,37 @@ public class MessagePackDataTests
         Assert.False(bad.Succeeded);
         Assert.IsType<MessagePackSerializationException>(bad.Error);
         Assert.Throws<InvalidOperationException>(() => bad.Result);
+    }
+}
+
+[Collection("Engine")]
+public sealed class WorkerDecodeRoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Host : Behaviour { }
+
+    [Fact]
+    public void A_routine_waits_on_a_worker_decode_and_reads_the_result_on_the_main_thread()
+    {
+        var bytes = MessagePackData.Serialize(new OrderedDictionary<string, int> { ["z"] = 1, ["a"] = 2 });
+        var host = SceneObject.Spawn("H").AddComponent<Host>();
+        List<string>? keys = null;
+        int? thread = null;
+        host.StartRoutine(Run());
+
+        Assert.True(_host.RunUntilReal(() => keys != null));
+        Assert.Equal(["z", "a"], keys);
+        Assert.Equal(Environment.CurrentManagedThreadId, thread);
+
+        System.Collections.IEnumerator Run()
+        {
+            var work = MessagePackData.DeserializeOnWorker<OrderedDictionary<string, int>>(bytes);
+            yield return work;
+            thread = Environment.CurrentManagedThreadId;
+            keys = work.Result.Keys.ToList();
+        }
     }
 }

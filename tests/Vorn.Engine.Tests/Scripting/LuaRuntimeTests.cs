@@ -76,7 +76,8 @@ public sealed class LuaRuntimeTests : IDisposable
         _lua.Run("shared = 1");
         var env = (LuaTable)_lua.Run("return setmetatable({}, { __index = _G })")[0]!;
         _lua.Run("local m = require('util.math') own = m.sq(3) + shared", "env", env);
-        Assert.Equal(10L, env["own"] is double d ? (long)d : env["own"]);
+        Assert.Equal(10L, _lua.GetField(env, "own"));
+        Assert.Equal(1L, _lua.GetField(env, "shared"));
         Assert.Null(_lua.GetGlobal("own"));
         _lua.ModuleSource = _ => "return 'swapped'";
         Assert.Equal(new object?[] { "swapped" }, _lua.Run("return (require('other'))"));
@@ -92,8 +93,15 @@ public sealed class LuaRuntimeTests : IDisposable
     [InlineData("return os.getenv")]
     [InlineData("return os.remove")]
     [InlineData("return package.loadlib")]
+    [InlineData("return package.searchpath")]
     [InlineData("return string.dump")]
     [InlineData("return import_type")]
+    [InlineData("return package.loaded.io")]
+    [InlineData("return package.loaded.debug")]
+    [InlineData("return package.loaded.os.execute")]
+    [InlineData("return package.loaded._G.io")]
+    [InlineData("local ok, m = pcall(require, 'io') return ok and m or nil")]
+    [InlineData("local ok, m = pcall(require, 'debug') return ok and m or nil")]
     public void Escape_hatches_are_gone(string code)
     {
         Assert.Null(_lua.Run(code)[0]);

@@ -5,43 +5,23 @@ using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Probe.Commands;
+namespace Probe;
 
 /// <summary>`Probe master ...`: loads a folder of master files through the game's own loader.</summary>
 public static class MasterCommands
 {
-    public static int Run(string[] args)
-    {
-        string? dir = null;
-        var positional = new List<string>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--dir" && i + 1 < args.Length)
-            {
-                dir = args[++i];
-            }
-            else
-            {
-                positional.Add(args[i]);
-            }
-        }
-        if (dir is null || positional.Count == 0)
-        {
-            Console.Error.WriteLine("usage: Probe master stats --dir DIR | Probe master dump TABLE KEY --dir DIR");
-            return 2;
-        }
-        return positional[0] switch
-        {
-            "stats" when positional.Count == 1 => Stats(dir),
-            "dump" when positional.Count == 3 => Dump(dir, positional[1], positional[2]),
-            _ => Usage(),
-        };
-    }
+    private const string Usage = "usage: Probe master stats --dir DIR | Probe master dump TABLE KEY --dir DIR";
 
-    private static int Usage()
+    public static int Run(ProbeArgs args, TextWriter output)
     {
-        Console.Error.WriteLine("usage: Probe master stats --dir DIR | Probe master dump TABLE KEY --dir DIR");
-        return 2;
+        string verb = args.Word(0, Usage);
+        string dir = args.Option("dir", Usage);
+        return verb switch
+        {
+            "stats" => Stats(dir, output),
+            "dump" => Dump(dir, args.Word(1, Usage), args.Word(2, Usage), output),
+            _ => throw new ProbeUsageException(Usage),
+        };
     }
 
     /// <summary>Runs a full built-in load from the folder, pumping the routine as a frame loop would.</summary>
@@ -58,7 +38,7 @@ public static class MasterCommands
         return watch.ElapsedMilliseconds;
     }
 
-    private static int Stats(string dir)
+    private static int Stats(string dir, TextWriter output)
     {
         long ms = LoadFrom(dir);
         MasterDB db = MasterDB.This();
@@ -68,13 +48,13 @@ public static class MasterCommands
             MasterTable? table = db.Table(info.Name);
             string count = table is null ? "-" : table.RecordCount.ToString(CultureInfo.InvariantCulture);
             total += table?.RecordCount ?? 0;
-            Console.WriteLine($"{info.Name,-28} {count,8}");
+            output.WriteLine($"{info.Name,-28} {count,8}");
         }
-        Console.WriteLine($"{MasterCatalog.Tables.Count} tables, {total} records, loaded in {ms} ms");
+        output.WriteLine($"{MasterCatalog.Tables.Count} tables, {total} records, loaded in {ms} ms");
         return 0;
     }
 
-    private static int Dump(string dir, string tableName, string keyText)
+    private static int Dump(string dir, string tableName, string keyText, TextWriter output)
     {
         MasterTableInfo? info = MasterCatalog.Get(tableName);
         if (info is null)
@@ -95,7 +75,7 @@ public static class MasterCommands
             Console.Error.WriteLine($"Probe master: {tableName} has no record {keyText}");
             return 1;
         }
-        Console.WriteLine(ToJson(record));
+        output.WriteLine(ToJson(record));
         return 0;
     }
 
