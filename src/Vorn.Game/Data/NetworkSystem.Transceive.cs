@@ -114,36 +114,38 @@ public sealed partial class NetworkSystem
             yield break;
         }
 
+        // Read now: another call's reply overwrites the shared envelope while this one waits.
         var status = m_recv.status;
+        var errorMessage = m_recv.error_message;
         switch (status)
         {
             case 0:
                 break;
             case ERROR_NEW_APP_VERSION:
-                yield return CreateErrorDialog(m_recv.error_message);
+                yield return CreateErrorDialog(errorMessage);
                 if (!string.IsNullOrEmpty(STORE_URL))
                     PlatformServices.Browser.OpenUrl(STORE_URL);
                 yield break;
             case ERROR_CODE_DATE_UPDATE:
                 HomeArgs.DoLogin = true;
-                yield return CreateDateUpdateDialog(m_recv.error_message);
+                yield return CreateDateUpdateDialog(errorMessage);
                 yield break;
             case ERROR_MAINTENANCE:
-                yield return CreateErrorDialog(m_recv.error_message);
+                yield return CreateErrorDialog(errorMessage);
                 yield break;
             case ERROR_BUSY:
                 yield return new WaitSeconds(BUSY_WAIT_SECONDS);
-                yield return CreateErrorDialog(m_recv.error_message);
+                yield return CreateErrorDialog(errorMessage);
                 yield break;
             case Vorn.NetworkError.InvalidPay:
-                yield return CreateErrorDialog(m_recv.error_message);
+                yield return CreateErrorDialog(errorMessage);
                 yield break;
             case < 1000:
             {
-                var message = "發生API錯誤。" + status.ToString(CultureInfo.InvariantCulture) + "::" + m_recv.error_message;
+                var message = "發生API錯誤。" + status.ToString(CultureInfo.InvariantCulture) + "::" + errorMessage;
                 Log.Error(message);
                 ZvEvent.app_error(message, ZvEvent.errorCode.Network);
-                yield return CreateErrorDialog(m_recv.error_message);
+                yield return CreateErrorDialog(errorMessage);
                 yield break;
             }
             default:

@@ -114,6 +114,22 @@ public sealed class EnvelopeAndKeyTests
     }
 
     [Fact]
+    public async Task Calls_are_not_queued_two_at_once_both_go_out_and_both_call_back()
+    {
+        await using var rig = await TransportRig.StartAsync();
+        rig.Server.Faults.ForApi("game_init", StandIn.Faults.Fault.Delayed(TimeSpan.FromMilliseconds(300)).FirstOnly(1));
+
+        var slow = rig.Send(new GameInitRequest(), new GameInitResponse());
+        var fast = rig.Send(new VersionGetRequest(), new VersionGetResponse());
+        Assert.True(rig.Host.RunUntilReal(() => slow.IsDone && fast.IsDone));
+
+        // The second call did not wait for the first: its reply came back first.
+        Assert.Equal([0, 0], rig.Callbacks.Select(c => c.Status));
+        Assert.Contains("\"resource_version\"", rig.Callbacks[0].Json);
+        Assert.Contains("\"api_server\"", rig.Callbacks[1].Json);
+    }
+
+    [Fact]
     public async Task No_log_line_holds_a_key_a_session_id_or_a_whole_device_id()
     {
         await using var rig = await TransportRig.StartAsync();
