@@ -1,6 +1,119 @@
+using System.Globalization;
+using Vorn.Engine;
+
 namespace Vorn.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log]";
+
+    public static int Main(string[] args)
+    {
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static void Setup(AppOptions options)
+    {
+        if (options.DataFolder != null)
+            AppPaths.DataFolder = options.DataFolder;
+        if (options.Log)
+            Log.DeveloperOverride = true;
+        PlaceholderScene.Register();
+        SceneManager.LoadScene(0);
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        Setup(options);
+        using var host = new WindowHost(new WindowHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+        return host.Run();
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        using var host = new HeadlessHost(options.DataFolder ?? AppPaths.DefaultDataFolder(), 1280, 720);
+        if (options.Log)
+            Log.Sink = e => Console.Error.WriteLine($"[{e.Level.ToString().ToUpperInvariant()}] {e.Message}");
+        var backend = new NullRenderBackend(1280, 720);
+        RenderPipeline.Attach(backend);
+        Setup(options);
+        if (options.Frames is { } n)
+            host.RunFrames(n);
+        else
+            while (!Application.QuitRequested)
+                host.RunFrame();
+        if (options.Screenshot != null)
+            backend.SaveScreenshot(options.Screenshot);
+        GameLoop.NotifyQuit();
+        return 0;
+    }
+}
+
+/// <summary>The command line.</summary>
+public sealed class AppOptions
+{
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public string? DataFolder { get; private set; }
+    public bool Log { get; private set; }
+
+    public static bool TryParse(string[] args, out AppOptions options, out string? error)
+    {
+        options = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length)
+                    return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return false;
+                    }
+                    options.Frames = n;
+                    break;
+                case "--screenshot":
+                    options.Screenshot = Value();
+                    if (string.IsNullOrEmpty(options.Screenshot))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+                    break;
+                case "--data":
+                    options.DataFolder = Value();
+                    if (string.IsNullOrEmpty(options.DataFolder))
+                    {
+                        error = "--data needs a folder";
+                        return false;
+                    }
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--log":
+                    options.Log = true;
+                    break;
+                default:
+                    error = $"unknown option: {a}";
+                    return false;
+            }
+        }
+        return true;
+    }
 }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vorn.Engine;
+
+public sealed class WindowHostOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = Application.ProductName;
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Save the last frame here as a PNG before quitting.</summary>
+    public string? ScreenshotPath { get; set; }
+}
+
+/// <summary>
+/// The desktop host: a resizable Raylib window whose real size in pixels is the screen size, the
+/// frame loop at <see cref="Time.TargetFrameRate"/> (0 means 60), and the mouse and keyboard as the
+/// game's input. Escape is the back key and never closes the window.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowHostOptions _options;
+    private readonly RaylibInputSource _input = new();
+    private RaylibRenderBackend? _backend;
+    private bool _open;
+
+    public WindowHost(WindowHostOptions? options = null)
+    {
+        _options = options ?? new WindowHostOptions();
+    }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Opens the window; false (and a log line) when no window can be had.</summary>
+    public bool Open()
+    {
+        if (_open)
+            return true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available? try xvfb-run).");
+            return false;
+        }
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        _backend = new RaylibRenderBackend();
+        RenderPipeline.Attach(_backend);
+        _input.Backend = _backend;
+        Input.Source = _input;
+        Input.ClipboardReader = () => Raylib.GetClipboardText_() ?? "";
+        Time.RealClock = Raylib.GetTime;
+        return true;
+    }
+
+    /// <summary>Runs frames until the window is closed, the game quits, or the frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        if (!Open())
+            return 1;
+        int appliedFps = -1;
+        bool paused = false;
+        bool screenshotTaken = false;
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+            if (fps != appliedFps)
+            {
+                Raylib.SetTargetFPS(fps);
+                appliedFps = fps;
+            }
+            bool minimized = Raylib.IsWindowMinimized();
+            if (minimized != paused)
+            {
+                paused = minimized;
+                GameLoop.NotifyPause(paused);
+            }
+            bool last = _options.Frames is { } n && FramesRun >= n - 1;
+            if (last && _options.ScreenshotPath != null)
+            {
+                _backend!.SaveScreenshot(_options.ScreenshotPath);
+                screenshotTaken = true;
+            }
+            float dt = FramesRun == 0 ? 1f / fps : Raylib.GetFrameTime();
+            GameLoop.Frame(dt);
+            FramesRun++;
+            if (last)
+                break;
+        }
+        if (_options.ScreenshotPath != null && !screenshotTaken)
+            Log.Warning("The loop ended before the last frame; no screenshot was saved.");
+        GameLoop.NotifyQuit();
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        if (Input.Source == _input)
+            Input.Source = null;
+        _backend?.Dispose();
+        _backend = null;
+        GameLoop.RenderStep = null;
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}
+
+/// <summary>
+/// Mouse and keyboard as the game's input: the left button plays finger 0, Escape is back, the
+/// wheel scrolls (and pinches), typed characters and Ctrl+V reach text entry. Positions are in
+/// screen pixels, y up from the bottom-left.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private bool _releaseNextFrame;
+
+    public IRenderBackend? Backend { get; set; }
+
+    public void Poll(InputFrame frame)
+    {
+        var size = Backend?.ScreenSize ?? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        frame.ScreenSize = size;
+        var mouse = Raylib.GetMousePosition();
+        float sx = Raylib.GetScreenWidth() > 0 ? size.X / Raylib.GetScreenWidth() : 1f;
+        float sy = Raylib.GetScreenHeight() > 0 ? size.Y / Raylib.GetScreenHeight() : 1f;
+        frame.PointerPosition = new Vector2(mouse.X * sx, size.Y - mouse.Y * sy);
+
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_releaseNextFrame)
+        {
+            // The press of a click shorter than a frame was reported last frame; now its release.
+            down = false;
+            _releaseNextFrame = false;
+        }
+        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            down = true;
+            _releaseNextFrame = true;
+        }
+        frame.PointerDown = down;
+
+        frame.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
+        frame.BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+        frame.EnterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        frame.PastePressed = ctrl && Raylib.IsKeyPressed(KeyboardKey.V);
+
+        var typed = new System.Text.StringBuilder();
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp >= 0x20 && cp != 0x7F && System.Text.Rune.IsValid(cp))
+                typed.Append(char.ConvertFromUtf32(cp));
+        }
+        frame.TypedText = typed.ToString();
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>A vertex in screen pixels (y up) with texture coordinates (0..1, y up).</summary>
+public readonly record struct DrawVertex(Vector2 Position, Vector2 Uv, Color Color);
+
+/// <summary>A glyph's quad in screen pixels (y up; corners bottom-left, bottom-right, top-right, top-left) and its atlas slot.</summary>
+public readonly record struct GlyphQuad(GlyphSlot Slot, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Color Color);
+
+/// <summary>
+/// Turns draw commands into triangles and glyph quads, the same for every backend: simple, sliced
+/// and filled images, and text placed by its layout.
+/// </summary>
+public static class DrawGeometry
+{
+    private const float ItalicSlant = 0.2f;
+
+    /// <summary>Triangles of a rectangle or image command, appended three vertices at a time.</summary>
+    public static void Build(in DrawCommand cmd, List<DrawVertex> output)
+    {
+        var r = cmd.Rect;
+        var uv = cmd.Uv;
+        if (r.Width == 0 || r.Height == 0)
+            return;
+        if (cmd.Kind == DrawCommandKind.Rect)
+        {
+            Quad(output, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, 0, 0, 1, 1, cmd.Color);
+            return;
+        }
+        if (cmd.Kind != DrawCommandKind.Image)
+            return;
+        var style = cmd.Style;
+        if (style.PreserveAspect && style.Type != ImageType.Sliced && cmd.Texture != null)
+            r = FitAspect(r, uv.Width * cmd.Texture.Width, uv.Height * cmd.Texture.Height);
+        switch (style.Type)
+        {
+            case ImageType.Sliced:
+                Sliced(output, cmd, r);
+                break;
+            case ImageType.Filled:
+                Filled(output, cmd, r);
+                break;
+            default:
+                Quad(output, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, uv.XMin, uv.YMin, uv.XMax, uv.YMax, cmd.Color);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Glyph quads of a text command. Glyphs are rasterised at the size they cover on screen, so
+    /// text stays sharp under any canvas scale, while placement follows the layout's measurement.
+    /// </summary>
+    public static void BuildText(in DrawCommand cmd, List<GlyphQuad> output)
+    {
+        var layout = cmd.Text;
+        if (layout == null)
+            return;
+        var m = cmd.Transform;
+        float screenScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (screenScale <= 0)
+            return;
+        var fonts = layout.Fonts;
+        for (int li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            var origin = layout.LineOrigin(li, cmd.Rect, cmd.Alignment);
+            for (int gi = line.FirstGlyph; gi < line.FirstGlyph + line.GlyphCount; gi++)
+            {
+                var g = layout.Glyphs[gi];
+                if (g.Codepoint == ' ' || g.Codepoint < 0x20)
+                    continue;
+                var run = layout.Runs[g.Run];
+                int px = Math.Clamp((int)MathF.Round(run.Size * screenScale), 1, 512);
+                float k = px / run.Size;
+                var metrics = fonts.GetGlyph(g.Codepoint, px);
+                var color = run.Color * cmd.Color;
+                float x0 = origin.X + g.X + metrics.OffsetX / k;
+                float yTop = origin.Y - metrics.Top / k;
+                float w = metrics.Width / k, h = metrics.Height / k;
+                if (metrics.FontIndex < 0 || metrics.Width == 0)
+                {
+                    // No font: a hollow box would need four quads; a faint block keeps the text's extent visible.
+                    if (metrics.FontIndex < 0)
+                        output.Add(Box(m, origin.X + g.X + g.Advance * 0.1f, origin.Y, g.Advance * 0.8f, run.Size * 0.7f, color * new Color(1, 1, 1, 0.4f)));
+                    continue;
+                }
+                var slot = fonts.GetSlot(g.Codepoint, px);
+                float slant = run.Italic ? ItalicSlant : 0f;
+                int passes = run.Bold ? 2 : 1;
+                float boldShift = Math.Max(1f, px / 24f) / k;
+                for (int p = 0; p < passes; p++)
+                {
+                    float dx = p * boldShift;
+                    float yBottom = yTop - h;
+                    var p0 = new Vector2(x0 + dx + slant * (yBottom - origin.Y), yBottom);
+                    var p1 = new Vector2(x0 + dx + w + slant * (yBottom - origin.Y), yBottom);
+                    var p2 = new Vector2(x0 + dx + w + slant * (yTop - origin.Y), yTop);
+                    var p3 = new Vector2(x0 + dx + slant * (yTop - origin.Y), yTop);
+                    output.Add(new GlyphQuad(slot, Vector2.Transform(p0, m), Vector2.Transform(p1, m), Vector2.Transform(p2, m), Vector2.Transform(p3, m), color));
+                }
+            }
+        }
+    }
+
+    private static GlyphQuad Box(Matrix3x2 m, float x, float y, float w, float h, Color c) =>
+        new(new GlyphSlot(-1, 0, 0, 0, 0), Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x + w, y), m),
+            Vector2.Transform(new Vector2(x + w, y + h), m), Vector2.Transform(new Vector2(x, y + h), m), c);
+
+    private static Rect FitAspect(Rect r, float srcW, float srcH)
+    {
+        if (srcW <= 0 || srcH <= 0)
+            return r;
+        float aspect = srcW / srcH;
+        if (r.Width / r.Height > aspect)
+        {
+            float w = r.Height * aspect;
+            return new Rect(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
+        }
+        float h = r.Width / aspect;
+        return new Rect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+    }
+
+    private static void Sliced(List<DrawVertex> output, in DrawCommand cmd, Rect r)
+    {
+        var uv = cmd.Uv;
+        float l = cmd.Border.X, b = cmd.Border.Y, rt = cmd.Border.Z, t = cmd.Border.W;
+        // A rectangle smaller than its borders shrinks them in proportion, as the corners would overlap.
+        if (l + rt > r.Width && l + rt > 0)
+        {
+            float s = r.Width / (l + rt);
+            l *= s;
+            rt *= s;
+        }
+        if (b + t > r.Height && b + t > 0)
+        {
+            float s = r.Height / (b + t);
+            b *= s;
+            t *= s;
+        }
+        Span<float> xs = [r.XMin, r.XMin + l, r.XMax - rt, r.XMax];
+        Span<float> ys = [r.YMin, r.YMin + b, r.YMax - t, r.YMax];
+        Span<float> us = [uv.XMin, uv.XMin + cmd.BorderUv.X, uv.XMax - cmd.BorderUv.Z, uv.XMax];
+        Span<float> vs = [uv.YMin, uv.YMin + cmd.BorderUv.Y, uv.YMax - cmd.BorderUv.W, uv.YMax];
+        for (int iy = 0; iy < 3; iy++)
+        {
+            for (int ix = 0; ix < 3; ix++)
+            {
+                if (ix == 1 && iy == 1 && !cmd.Style.FillCenter)
+                    continue;
+                if (xs[ix + 1] <= xs[ix] || ys[iy + 1] <= ys[iy])
+                    continue;
+                Quad(output, cmd.Transform, xs[ix], ys[iy], xs[ix + 1], ys[iy + 1], us[ix], vs[iy], us[ix + 1], vs[iy + 1], cmd.Color);
+            }
+        }
+    }
+
+    private static void Filled(List<DrawVertex> output, in DrawCommand cmd, Rect r)
+    {
+        var uv = cmd.Uv;
+        float amount = Math.Clamp(cmd.Style.FillAmount, 0f, 1f);
+        if (amount <= 0)
+            return;
+        float x0 = r.XMin, x1 = r.XMax, y0 = r.YMin, y1 = r.YMax;
+        float u0 = uv.XMin, u1 = uv.XMax, v0 = uv.YMin, v1 = uv.YMax;
+        switch (cmd.Style.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (cmd.Style.FillOrigin == 1)
+                {
+                    x0 = x1 - r.Width * amount;
+                    u0 = u1 - uv.Width * amount;
+                }
+                else
+                {
+                    x1 = x0 + r.Width * amount;
+                    u1 = u0 + uv.Width * amount;
+                }
+                Quad(output, cmd.Transform, x0, y0, x1, y1, u0, v0, u1, v1, cmd.Color);
+                return;
+            case FillMethod.Vertical:
+                if (cmd.Style.FillOrigin == 1)
+                {
+                    y0 = y1 - r.Height * amount;
+                    v0 = v1 - uv.Height * amount;
+                }
+                else
+                {
+                    y1 = y0 + r.Height * amount;
+                    v1 = v0 + uv.Height * amount;
+                }
+                Quad(output, cmd.Transform, x0, y0, x1, y1, u0, v0, u1, v1, cmd.Color);
+                return;
+            default:
+                Radial(output, cmd, r, amount);
+                return;
+        }
+    }
+
+    private static void Radial(List<DrawVertex> output, in DrawCommand cmd, Rect r, float amount)
+    {
+        if (amount >= 1f)
+        {
+            var uvf = cmd.Uv;
+            Quad(output, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, uvf.XMin, uvf.YMin, uvf.XMax, uvf.YMax, cmd.Color);
+            return;
+        }
+        float start = (cmd.Style.FillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+        float dir = cmd.Style.FillClockwise ? -1f : 1f;
+        float sweep = amount * 360f;
+        float hw = r.Width / 2, hh = r.Height / 2;
+        var center = r.Center;
+        float cornerAngle = MathF.Atan2(hh, hw) * 180f / MathF.PI;
+        Span<float> corners = [cornerAngle, 180f - cornerAngle, 180f + cornerAngle, 360f - cornerAngle];
+        Span<float> offsets = stackalloc float[6];
+        int n = 0;
+        offsets[n++] = 0;
+        foreach (var c in corners)
+        {
+            // Offset of the corner from the start, measured in the fill's direction.
+            float off = ((c - start) * dir % 360f + 360f) % 360f;
+            if (off > 0 && off < sweep)
+                offsets[n++] = off;
+        }
+        offsets[n++] = sweep;
+        offsets[..n].Sort();
+        Vector2 prev = default;
+        for (int i = 0; i < n; i++)
+        {
+            float a = (start + dir * offsets[i]) * MathF.PI / 180f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
+            var p = center + d * t;
+            if (i > 0)
+            {
+                output.Add(Vertex(cmd, r, center));
+                output.Add(Vertex(cmd, r, prev));
+                output.Add(Vertex(cmd, r, p));
+            }
+            prev = p;
+        }
+    }
+
+    private static DrawVertex Vertex(in DrawCommand cmd, Rect r, Vector2 local)
+    {
+        var uv = cmd.Uv;
+        float fu = (local.X - r.XMin) / r.Width, fv = (local.Y - r.YMin) / r.Height;
+        return new DrawVertex(Vector2.Transform(local, cmd.Transform), new Vector2(uv.XMin + fu * uv.Width, uv.YMin + fv * uv.Height), cmd.Color);
+    }
+
+    private static void Quad(List<DrawVertex> output, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
+    {
+        var a = new DrawVertex(Vector2.Transform(new Vector2(x0, y0), m), new Vector2(u0, v0), c);
+        var b = new DrawVertex(Vector2.Transform(new Vector2(x1, y0), m), new Vector2(u1, v0), c);
+        var d = new DrawVertex(Vector2.Transform(new Vector2(x1, y1), m), new Vector2(u1, v1), c);
+        var e = new DrawVertex(Vector2.Transform(new Vector2(x0, y1), m), new Vector2(u0, v1), c);
+        output.Add(a);
+        output.Add(b);
+        output.Add(d);
+        output.Add(a);
+        output.Add(d);
+        output.Add(e);
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+public enum DrawCommandKind { Rect, Image, Text, PushClip, PopClip, PostEffect }
+
+public enum ImageType { Simple, Sliced, Filled }
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>How an image fills its rectangle.</summary>
+public struct ImageStyle
+{
+    public ImageStyle()
+    {
+    }
+
+    public ImageType Type = ImageType.Simple;
+    public FillMethod FillMethod = FillMethod.Horizontal;
+
+    /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
+    public int FillOrigin = 0;
+
+    /// <summary>0..1 of the image shown when filled.</summary>
+    public float FillAmount = 1f;
+
+    public bool FillClockwise = true;
+
+    /// <summary>Sliced: draw the centre part (false leaves a frame).</summary>
+    public bool FillCenter = true;
+
+    /// <summary>Simple and filled: keep the sprite's aspect, centred in the rectangle.</summary>
+    public bool PreserveAspect = false;
+
+    /// <summary>Sliced: border pixels per UI unit divisor (2 halves the border's size on screen).</summary>
+    public float PixelsPerUnitMultiplier = 1f;
+
+    public static ImageStyle Simple => new();
+    public static ImageStyle Sliced => new() { Type = ImageType.Sliced };
+
+    public static ImageStyle Filled(FillMethod method, float amount, int origin = 0, bool clockwise = true) =>
+        new() { Type = ImageType.Filled, FillMethod = method, FillAmount = amount, FillOrigin = origin, FillClockwise = clockwise };
+}
+
+/// <summary>
+/// One drawing step. Rectangles are in a local space that <see cref="Transform"/> maps to screen
+/// pixels with the origin at the bottom-left and y up; backends flip when they draw.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+
+    /// <summary>Local rectangle; for <see cref="DrawCommandKind.PushClip"/> the clip in screen pixels.</summary>
+    public Rect Rect;
+
+    public Matrix3x2 Transform;
+
+    /// <summary>Fill colour of a rectangle; tint of an image or text (multiplies the run colours).</summary>
+    public Color Color;
+
+    public Texture? Texture;
+
+    /// <summary>Texture coordinates, 0..1, y up.</summary>
+    public Rect Uv;
+
+    /// <summary>Sliced images: left, bottom, right, top, in local units.</summary>
+    public Vector4 Border;
+
+    /// <summary>Sliced images: the same border in texture coordinates.</summary>
+    public Vector4 BorderUv;
+
+    public ImageStyle Style;
+    public Material? Material;
+    public TextLayout? Text;
+    public TextAlignment Alignment;
+}
+
+/// <summary>
+/// The frame's drawing, in order: later commands draw over earlier ones. Draw sources add to it
+/// each frame (see <see cref="RenderPipeline"/>); a backend executes it.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> _commands = [];
+    private int _clipDepth;
+
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public int Count => _commands.Count;
+
+    public void Clear()
+    {
+        _commands.Clear();
+        _clipDepth = 0;
+    }
+
+    public void Add(in DrawCommand command) => _commands.Add(command);
+
+    /// <summary>A filled rectangle.</summary>
+    public void AddRect(Rect rect, Color color, Matrix3x2? transform = null, Material? material = null)
+    {
+        if (color.A <= 0 && material == null)
+            return;
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Rect,
+            Rect = rect,
+            Transform = transform ?? Matrix3x2.Identity,
+            Color = color,
+            Uv = new Rect(0, 0, 1, 1),
+            Material = material,
+        });
+    }
+
+    /// <summary>
+    /// A sprite drawn into a rectangle, simple, sliced by its border or filled. A placeholder sprite
+    /// draws as its colour with its name on it.
+    /// </summary>
+    public void AddImage(Sprite? sprite, Rect rect, Color tint, ImageStyle? style = null, Matrix3x2? transform = null, Material? material = null)
+    {
+        var m = transform ?? Matrix3x2.Identity;
+        if (sprite == null)
+        {
+            AddRect(rect, tint, m, material);
+            return;
+        }
+        if (sprite.IsPlaceholder)
+        {
+            AddPlaceholder(sprite.MissingPath ?? sprite.Name, rect, tint, m);
+            return;
+        }
+        var s = style ?? ImageStyle.Simple;
+        var cmd = new DrawCommand
+        {
+            Kind = DrawCommandKind.Image,
+            Rect = rect,
+            Transform = m,
+            Color = tint,
+            Texture = sprite.Texture,
+            Uv = sprite.UvRect,
+            Style = s,
+            Material = material,
+        };
+        if (s.Type == ImageType.Sliced && sprite.HasBorder)
+        {
+            var b = sprite.Border;
+            float ppu = s.PixelsPerUnitMultiplier > 0 ? s.PixelsPerUnitMultiplier : 1f;
+            cmd.Border = b / ppu;
+            cmd.BorderUv = new Vector4(b.X / sprite.Texture.Width, b.Y / sprite.Texture.Height, b.Z / sprite.Texture.Width, b.W / sprite.Texture.Height);
+        }
+        else if (s.Type == ImageType.Sliced)
+        {
+            cmd.Style.Type = ImageType.Simple;
+        }
+        _commands.Add(cmd);
+    }
+
+    /// <summary>A texture drawn into a rectangle with a UV rectangle (0..1, y up); a placeholder texture draws as a placeholder.</summary>
+    public void AddTexture(Texture? texture, Rect rect, Rect uv, Color tint, Matrix3x2? transform = null, Material? material = null)
+    {
+        var m = transform ?? Matrix3x2.Identity;
+        if (texture == null)
+        {
+            AddRect(rect, tint, m, material);
+            return;
+        }
+        if (texture.IsPlaceholder)
+        {
+            AddPlaceholder(texture.MissingPath ?? texture.Name, rect, tint, m);
+            return;
+        }
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Image,
+            Rect = rect,
+            Transform = m,
+            Color = tint,
+            Texture = texture,
+            Uv = uv,
+            Style = ImageStyle.Simple,
+            Material = material,
+        });
+    }
+
+    /// <summary>Laid-out text placed in a rectangle by the alignment (lines may pass its edges; clip to cut them).</summary>
+    public void AddText(TextLayout layout, Rect rect, TextAlignment alignment, Color tint, Matrix3x2? transform = null, Material? material = null)
+    {
+        if (layout.Glyphs.Count == 0)
+            return;
+        _commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Text,
+            Rect = rect,
+            Transform = transform ?? Matrix3x2.Identity,
+            Color = tint,
+            Text = layout,
+            Alignment = alignment,
+            Material = material,
+        });
+    }
+
+    /// <summary>Plain text of one style; wraps at the rectangle's width when asked.</summary>
+    public TextLayout AddText(string text, float size, Color color, Rect rect, TextAlignment alignment = TextAlignment.UpperLeft,
+        bool wrap = false, Matrix3x2? transform = null)
+    {
+        var layout = TextLayout.Build(text, size, color, wrap ? rect.Width : null);
+        AddText(layout, rect, alignment, Color.White, transform);
+        return layout;
+    }
+
+    /// <summary>Clips what follows to a rectangle (intersected with the clip around it) until <see cref="PopClip"/>.</summary>
+    public void PushClip(Rect rect, Matrix3x2? transform = null)
+    {
+        var m = transform ?? Matrix3x2.Identity;
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Rect = Bounds(rect, m), Transform = Matrix3x2.Identity });
+        _clipDepth++;
+    }
+
+    public void PopClip()
+    {
+        if (_clipDepth == 0)
+            return;
+        _clipDepth--;
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip, Transform = Matrix3x2.Identity });
+    }
+
+    /// <summary>Runs the whole screen drawn so far through a material's shader (monotone, negative).</summary>
+    public void AddPostEffect(Material material) =>
+        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PostEffect, Material = material, Transform = Matrix3x2.Identity });
+
+    /// <summary>The colour of the missing asset's path, and its last name written across it.</summary>
+    public void AddPlaceholder(string path, Rect rect, Color tint, Matrix3x2? transform = null)
+    {
+        var m = transform ?? Matrix3x2.Identity;
+        var color = Placeholder.ColorFor(path);
+        AddRect(rect, color * tint, m);
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return;
+        var label = Placeholder.LabelFor(path);
+        float size = Math.Clamp(rect.Height * 0.3f, 6f, 28f);
+        var layout = TextLayout.Build(label, size, Placeholder.TextColorOn(color));
+        if (layout.Width > rect.Width * 0.9f && layout.Width > 0)
+        {
+            size = Math.Max(6f, size * rect.Width * 0.9f / layout.Width);
+            layout = TextLayout.Build(label, size, Placeholder.TextColorOn(color), rect.Width);
+        }
+        AddText(layout, rect, TextAlignment.MiddleCenter, new Color(1, 1, 1, tint.A), m);
+    }
+
+    /// <summary>The screen-space bounding box of a transformed rectangle.</summary>
+    public static Rect Bounds(Rect rect, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(rect.XMin, rect.YMin), m);
+        var b = Vector2.Transform(new Vector2(rect.XMax, rect.YMin), m);
+        var c = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), m);
+        var d = Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}

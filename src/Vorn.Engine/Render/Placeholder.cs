@@ -1,0 +1,61 @@
+using System.Text;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// How missing art shows: a solid colour made from the asset's path, with the path's last name
+/// written on it, so that a screen stays legible without its art.
+/// </summary>
+public static class Placeholder
+{
+    /// <summary>Pixel size of a placeholder sprite (what "native size" gives).</summary>
+    public const int DefaultSize = 64;
+
+    /// <summary>A stable, mid-bright colour from the path (FNV-1a hash of its UTF-8 bytes to a hue).</summary>
+    public static Color ColorFor(string? path)
+    {
+        uint h = 2166136261;
+        foreach (var b in Encoding.UTF8.GetBytes(path ?? ""))
+        {
+            h ^= b;
+            h *= 16777619;
+        }
+        float hue = (h % 360u) / 360f;
+        float sat = 0.45f + ((h >> 9) % 20u) / 100f;
+        float val = 0.70f + ((h >> 17) % 16u) / 100f;
+        return FromHsv(hue, sat, val);
+    }
+
+    /// <summary>The path's last name without its extension: "UI/Icons/coin.png" gives "coin".</summary>
+    public static string LabelFor(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return "?";
+        var trimmed = path.TrimEnd('/', '\\');
+        int slash = trimmed.LastIndexOfAny(['/', '\\']);
+        var last = slash >= 0 ? trimmed[(slash + 1)..] : trimmed;
+        int dot = last.LastIndexOf('.');
+        if (dot > 0)
+            last = last[..dot];
+        return last.Length == 0 ? "?" : last;
+    }
+
+    /// <summary>Black or white, whichever reads better on the colour.</summary>
+    public static Color TextColorOn(Color background) =>
+        0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.55f ? Color.Black : Color.White;
+
+    private static Color FromHsv(float h, float s, float v)
+    {
+        float c = v * s, x = c * (1 - MathF.Abs(h * 6 % 2 - 1)), m = v - c;
+        (float r, float g, float b) = (int)(h * 6) switch
+        {
+            0 => (c, x, 0f),
+            1 => (x, c, 0f),
+            2 => (0f, c, x),
+            3 => (0f, x, c),
+            4 => (x, 0f, c),
+            _ => (c, 0f, x),
+        };
+        return new Color(r + m, g + m, b + m);
+    }
+}

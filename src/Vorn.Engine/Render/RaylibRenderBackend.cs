@@ -1,0 +1,435 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// Draws draw lists in an open Raylib window. Everything goes through rlgl as textured triangles
+/// (one batch, flushed only when the texture, shader or clip changes); y is flipped here, since
+/// the draw list is y-up and the window is y-down. Materials and post effects run GLSL shaders.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private readonly List<DrawVertex> _vertices = [];
+    private readonly List<GlyphQuad> _glyphs = [];
+    private readonly Stack<Rect> _clips = new();
+    private readonly Dictionary<GlyphAtlasPage, (RlTexture Texture, int Version, int Height)> _atlasTextures = [];
+    private readonly List<string> _pendingScreenshots = [];
+    private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<Texture> _uploaded = [];
+    private RenderTexture2D _target;
+    private RenderTexture2D _scratch;
+    private bool _hasTargets;
+    private bool _inFrame;
+    private bool _toTarget;
+    private float _height;
+    private Material? _activeMaterial;
+
+    public Vector2 ScreenSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    public void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        _height = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(ToRl(RenderPipeline.ClearColor));
+    }
+
+    public void Execute(DrawList list)
+    {
+        var commands = list.Commands;
+        bool post = false;
+        for (int i = 0; i < commands.Count && !post; i++)
+            post = commands[i].Kind == DrawCommandKind.PostEffect;
+        if (post)
+        {
+            EnsureTargets();
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(ToRl(RenderPipeline.ClearColor));
+            _toTarget = true;
+        }
+        Rlgl.DisableBackfaceCulling();
+        _clips.Clear();
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var cmd = commands[i];
+            switch (cmd.Kind)
+            {
+                case DrawCommandKind.Rect:
+                case DrawCommandKind.Image:
+                    UseMaterial(cmd.Material);
+                    _vertices.Clear();
+                    DrawGeometry.Build(cmd, _vertices);
+                    DrawTriangles(cmd.Kind == DrawCommandKind.Rect || cmd.Texture == null ? Rlgl.GetTextureIdDefault() : TextureId(cmd.Texture), _vertices);
+                    break;
+                case DrawCommandKind.Text:
+                    UseMaterial(cmd.Material);
+                    DrawText(cmd);
+                    break;
+                case DrawCommandKind.PushClip:
+                    var clip = cmd.Rect;
+                    if (_clips.Count > 0)
+                        clip = Intersect(clip, _clips.Peek());
+                    _clips.Push(clip);
+                    ApplyClip();
+                    break;
+                case DrawCommandKind.PopClip:
+                    if (_clips.Count > 0)
+                        _clips.Pop();
+                    ApplyClip();
+                    break;
+                case DrawCommandKind.PostEffect:
+                    UseMaterial(null);
+                    if (cmd.Material != null)
+                        ApplyPostEffect(cmd.Material);
+                    break;
+            }
+        }
+        UseMaterial(null);
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        if (_toTarget)
+        {
+            Raylib.EndTextureMode();
+            _toTarget = false;
+            BlitToScreen(_target, null);
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame)
+            return;
+        if (_pendingScreenshots.Count > 0)
+        {
+            // Vertices still wait in the batch until the frame ends; draw them before reading the screen back.
+            Rlgl.DrawRenderBatchActive();
+            foreach (var path in _pendingScreenshots)
+                Capture(path);
+        }
+        _pendingScreenshots.Clear();
+        Raylib.EndDrawing();
+        _inFrame = false;
+    }
+
+    public void SaveScreenshot(string path) => _pendingScreenshots.Add(path);
+
+    public void Dispose()
+    {
+        foreach (var (tex, _, _) in _atlasTextures.Values)
+            Raylib.UnloadTexture(tex);
+        _atlasTextures.Clear();
+        foreach (var t in _uploaded)
+        {
+            if (t.BackendData is UploadedTexture u)
+                Raylib.UnloadTexture(u.Texture);
+            t.BackendData = null;
+        }
+        _uploaded.Clear();
+        foreach (var s in _shaders.Values)
+            if (s is { } shader)
+                Raylib.UnloadShader(shader);
+        _shaders.Clear();
+        if (_hasTargets)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            Raylib.UnloadRenderTexture(_scratch);
+            _hasTargets = false;
+        }
+    }
+
+    private sealed record UploadedTexture(RlTexture Texture, int Version);
+
+    private void Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok)
+                Log.Info($"Screenshot saved: {path}");
+            else
+                Log.Error($"Screenshot could not be written: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written: {path}: {e.Message}");
+        }
+    }
+
+    private uint TextureId(Texture texture)
+    {
+        if (texture.BackendData is UploadedTexture u && u.Version == texture.Version)
+            return u.Texture.Id;
+        if (texture.BackendData is UploadedTexture old)
+            Raylib.UnloadTexture(old.Texture);
+        RlTexture tex;
+        fixed (byte* px = texture.Pixels)
+        {
+            var image = new Image { Data = px, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        texture.BackendData = new UploadedTexture(tex, texture.Version);
+        _uploaded.Add(texture);
+        return tex.Id;
+    }
+
+    private RlTexture AtlasTexture(GlyphAtlasPage page)
+    {
+        if (_atlasTextures.TryGetValue(page, out var entry) && entry.Version == page.Version)
+            return entry.Texture;
+        fixed (byte* px = page.Pixels)
+        {
+            if (_atlasTextures.TryGetValue(page, out entry) && entry.Height == page.Height)
+            {
+                Raylib.UpdateTexture(entry.Texture, px);
+                _atlasTextures[page] = (entry.Texture, page.Version, page.Height);
+                return entry.Texture;
+            }
+            if (entry.Texture.Id != 0)
+                Raylib.UnloadTexture(entry.Texture);
+            var image = new Image { Data = px, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _atlasTextures[page] = (tex, page.Version, page.Height);
+            return tex;
+        }
+    }
+
+    private void DrawTriangles(uint textureId, List<DrawVertex> vertices)
+    {
+        if (vertices.Count == 0)
+            return;
+        // Everything goes through quads, as Raylib's own shapes do: switching the batch's mode
+        // would reset its texture. A triangle is a quad with its last corner repeated.
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        var span = CollectionsMarshal.AsSpan(vertices);
+        for (int i = 0; i + 2 < span.Length; i += 3)
+        {
+            Vertex(span[i]);
+            Vertex(span[i + 1]);
+            Vertex(span[i + 2]);
+            Vertex(span[i + 2]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(in DrawVertex v)
+    {
+        Color4(v.Color);
+        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
+    }
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        _glyphs.Clear();
+        DrawGeometry.BuildText(cmd, _glyphs);
+        if (_glyphs.Count == 0)
+            return;
+        var pages = cmd.Text!.Fonts.Atlas.Pages;
+        int current = int.MinValue;
+        float pw = 1, ph = 1;
+        bool open = false;
+        foreach (var q in CollectionsMarshal.AsSpan(_glyphs))
+        {
+            int page = q.Slot.Page;
+            if (page != current)
+            {
+                if (open)
+                {
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                }
+                current = page;
+                if (page >= 0 && page < pages.Count)
+                {
+                    var tex = AtlasTexture(pages[page]);
+                    Rlgl.SetTexture(tex.Id);
+                    pw = pages[page].Width;
+                    ph = pages[page].Height;
+                }
+                else
+                {
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                    pw = ph = 1;
+                }
+                Rlgl.Begin(DrawMode.Quads);
+                open = true;
+            }
+            float u0 = q.Slot.X / pw, u1 = (q.Slot.X + q.Slot.Width) / pw;
+            float vTop = q.Slot.Y / ph, vBottom = (q.Slot.Y + q.Slot.Height) / ph;
+            if (page < 0)
+            {
+                u0 = vTop = 0;
+                u1 = vBottom = 1;
+            }
+            Color4(q.Color);
+            Rlgl.TexCoord2f(u0, vTop);
+            Rlgl.Vertex2f(q.P3.X, _height - q.P3.Y);
+            Rlgl.TexCoord2f(u0, vBottom);
+            Rlgl.Vertex2f(q.P0.X, _height - q.P0.Y);
+            Rlgl.TexCoord2f(u1, vBottom);
+            Rlgl.Vertex2f(q.P1.X, _height - q.P1.Y);
+            Rlgl.TexCoord2f(u1, vTop);
+            Rlgl.Vertex2f(q.P2.X, _height - q.P2.Y);
+        }
+        if (open)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void Color4(Color c) =>
+        Rlgl.Color4ub(Texture.ToByte(c.R), Texture.ToByte(c.G), Texture.ToByte(c.B), Texture.ToByte(c.A));
+
+    private void ApplyClip()
+    {
+        if (_clips.Count == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var c = _clips.Peek();
+        int x0 = (int)MathF.Floor(c.XMin), x1 = (int)MathF.Ceiling(c.XMax);
+        int yTop = (int)MathF.Floor(_height - c.YMax), yBottom = (int)MathF.Ceiling(_height - c.YMin);
+        Raylib.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void UseMaterial(Material? material)
+    {
+        // Parameters are read once a frame per material, so a repeat needs no new shader pass.
+        if (ReferenceEquals(material, _activeMaterial))
+            return;
+        if (_activeMaterial != null)
+        {
+            Raylib.EndShaderMode();
+            _activeMaterial = null;
+        }
+        if (material == null)
+            return;
+        var shader = GetShader(material.ShaderName);
+        if (shader is not { } s)
+            return;
+        Raylib.BeginShaderMode(s);
+        SetUniforms(s, material);
+        _activeMaterial = material;
+    }
+
+    private void SetUniforms(Shader shader, Material material)
+    {
+        foreach (var (name, value) in material.Floats)
+        {
+            int loc = Raylib.GetShaderLocation(shader, name);
+            if (loc >= 0)
+                Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+        }
+        foreach (var (name, c) in material.Colors)
+        {
+            int loc = Raylib.GetShaderLocation(shader, name);
+            if (loc >= 0)
+                Raylib.SetShaderValue(shader, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        }
+        int time = Raylib.GetShaderLocation(shader, "_Time");
+        if (time >= 0)
+            Raylib.SetShaderValue(shader, time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+    }
+
+    private Shader? GetShader(string name)
+    {
+        if (_shaders.TryGetValue(name, out var cached))
+            return cached;
+        Shader? result = null;
+        var source = ShaderLibrary.FragmentSource(name);
+        if (source == null)
+        {
+            Log.Warning($"Shader not found: {name}; drawn without it");
+        }
+        else
+        {
+            var bytes = Encoding.UTF8.GetBytes(source + "\0");
+            fixed (byte* fs = bytes)
+            {
+                var shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+                if (Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault())
+                    result = shader;
+                else
+                    Log.Error($"Shader failed to compile: {name}; drawn without it");
+            }
+        }
+        _shaders[name] = result;
+        return result;
+    }
+
+    private void EnsureTargets()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (_hasTargets && _target.Texture.Width == w && _target.Texture.Height == h)
+            return;
+        if (_hasTargets)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            Raylib.UnloadRenderTexture(_scratch);
+        }
+        _target = Raylib.LoadRenderTexture(w, h);
+        _scratch = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_scratch.Texture, TextureFilter.Bilinear);
+        _hasTargets = true;
+    }
+
+    private void ApplyPostEffect(Material material)
+    {
+        if (!_toTarget)
+            return;
+        bool clipped = _clips.Count > 0;
+        if (clipped)
+            Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_scratch);
+        BlitToScreen(_target, material);
+        Raylib.EndTextureMode();
+        (_target, _scratch) = (_scratch, _target);
+        Raylib.BeginTextureMode(_target);
+        if (clipped)
+            ApplyClip();
+    }
+
+    private void BlitToScreen(RenderTexture2D source, Material? material)
+    {
+        UseMaterial(material);
+        var tex = source.Texture;
+        // The copy replaces the whole screen, alpha included, so it is drawn without blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom-up; a negative source height turns them the right way.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        UseMaterial(null);
+    }
+
+    private static RlColor ToRl(Color c) => new(Texture.ToByte(c.R), Texture.ToByte(c.G), Texture.ToByte(c.B), Texture.ToByte(c.A));
+}

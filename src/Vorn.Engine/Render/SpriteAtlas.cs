@@ -1,0 +1,35 @@
+namespace Vorn.Engine;
+
+/// <summary>Sprites found by name.</summary>
+public sealed class SpriteAtlas
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public SpriteAtlas(string name, IEnumerable<Sprite>? sprites = null)
+    {
+        Name = name;
+        foreach (var s in sprites ?? [])
+            Add(s);
+    }
+
+    public string Name { get; }
+    public int Count => _sprites.Count;
+    public IEnumerable<string> Names => _sprites.Keys;
+
+    /// <summary>Adds a sprite under its name (a later one with the same name replaces it).</summary>
+    public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
+
+    public bool Has(string name) => _sprites.ContainsKey(name);
+
+    /// <summary>The sprite, or null when the atlas has none of that name.</summary>
+    public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
+
+    /// <summary>The sprite, or a placeholder for "atlas/name" when it is missing (logged).</summary>
+    public Sprite FindOrPlaceholder(string name)
+    {
+        if (_sprites.TryGetValue(name, out var s))
+            return s;
+        Log.Warning($"Sprite not found: {Name}/{name}");
+        return Sprite.Placeholder($"{Name}/{name}");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using Vorn.Engine;
+
+namespace Applet;
+
+/// <summary>
+/// The file facade on the persistent object "FileSystem": asset loads through the asset
+/// catalogue (which survive scene changes because the host is persistent), the app's private
+/// data and cache folders, and the encrypted JSON files kept there.
+/// </summary>
+public sealed partial class FileSystem : Behaviour
+{
+    private static FileSystem? m_this;
+
+    static FileSystem() => EngineTestReset.Register(static () => m_this = null);
+
+    public static FileSystem This()
+    {
+        if (m_this != null && !m_this.IsDestroyed)
+            return m_this;
+        var obj = new SceneObject("FileSystem");
+        m_this = obj.AddComponent<FileSystem>();
+        obj.MarkPersistent();
+        return m_this;
+    }
+
+    /// <summary>The app's private files folder.</summary>
+    public static string GetSecureDataPath() => AndroidAccess.This().GetPersistentDataPath();
+
+    public static string GetCachePath(bool makeDirectory)
+    {
+        var path = Path.Combine(GetSecureDataPath(), "cache");
+        if (makeDirectory)
+            Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>
+    /// Reads and decrypts a file of the private files folder; false (and "none") when there is no
+    /// such file. A file an older version left in the engine's data folder is moved in first.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is there but cannot be read as an encrypted text.</exception>
+    public static bool ReadJson(string fileName, out string text)
+    {
+        var oldPath = Path.Combine(AppPaths.DataFolder, fileName);
+        var newPath = Path.Combine(GetSecureDataPath(), fileName);
+        if (!string.Equals(Path.GetFullPath(oldPath), Path.GetFullPath(newPath), StringComparison.Ordinal) && File.Exists(oldPath))
+        {
+            try
+            {
+                File.Move(oldPath, newPath, overwrite: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(string.Format("FileSystem.ReadJson {0}", ex.Message));
+                ZvEvent.app_error("FileSystem.ReadJson " + ex.Message, ZvEvent.errorCode.DEF);
+            }
+        }
+
+        text = "none";
+        if (!File.Exists(newPath))
+            return false;
+        text = RegistryFile.DecodeText(File.ReadAllBytes(newPath), Cryptor.m_aespw);
+        return true;
+    }
+
+    /// <summary>Encrypts the text into the file of that name; the previous file stays whole until the new one is complete.</summary>
+    public static void WriteJson(string fileName, string text) =>
+        AtomicFile.WriteAllBytes(Path.Combine(GetSecureDataPath(), fileName), RegistryFile.EncodeText(text, Cryptor.m_aespw));
+
+    /// <summary>Loads an asset through the catalogue and hands it (null when the load failed) to the callback.</summary>
+    public static IEnumerator Load<T>(string path, Action<T?>? callback) where T : class
+    {
+        T? asset = null;
+        yield return AssetLoader.This().LoadAsync<T>(path, a => asset = a);
+        callback?.Invoke(asset);
+    }
+
+    /// <summary>The same, handing back the caller's index so that one callback can serve many slots.</summary>
+    public static IEnumerator Load<T>(string path, int index, Action<int, T?>? callback) where T : class
+    {
+        T? asset = null;
+        yield return AssetLoader.This().LoadAsync<T>(path, a => asset = a);
+        callback?.Invoke(index, asset);
+    }
+
+    public Routine LoadStart<T>(string path, Action<T?>? callback) where T : class => StartRoutine(Load(path, callback));
+
+    public Routine LoadStart<T>(string path, int index, Action<int, T?>? callback) where T : class =>
+        StartRoutine(Load(path, index, callback));
+
+    /// <summary>A load of music that streams.</summary>
+    public Routine LoadStreaming<T>(string path, Action<T?>? callback) where T : class => LoadStart(path, callback);
+
+    /// <summary>True when the catalogue knows the path.</summary>
+    public bool Exists(string key) => AssetLoader.This().IsAssetExists(key);
+
+    /// <summary>Releases the catalogue's textures, then unloads bundles (all, or all but the resident ones).</summary>
+    public void ReleaseAssets(bool all)
+    {
+        AssetLoader.This().ReleaseTexture2D();
+        var bundles = GetComponent<AssetBundleLoader>();
+        if (bundles != null)
+        {
+            if (all)
+                bundles.UnloadAll();
+            else
+                bundles.UnloadAllWithoutResident();
+        }
+        else
+        {
+            AssetBundleLoader.Backend.UnloadAllEngineBundles();
+        }
+    }
+
+    /// <summary>Called before each scene change; loads in flight go on.</summary>
+    public void LoadStop()
+    {
+    }
+}

@@ -1,0 +1,41 @@
+using System.Collections;
+using System.Globalization;
+using Vorn.Engine;
+
+/// <summary>
+/// Saves the settings every 10 s with the current time under "ZV_QUIT_TIME", so that the next run
+/// knows when this one was last alive. It has no pause or quit handler: the periodic save is all.
+/// </summary>
+public sealed class GamePauseQuit : Behaviour
+{
+    public const string QUIT_TIME_KEY = "ZV_QUIT_TIME";
+
+    private static GamePauseQuit? m_this;
+
+    private readonly WaitSeconds ZV_QUIT_SAVE_TIME = new(10f);
+
+    static GamePauseQuit() => EngineTestReset.Register(static () => m_this = null);
+
+    public static GamePauseQuit This()
+    {
+        if (m_this != null && !m_this.IsDestroyed)
+            return m_this;
+        var obj = new SceneObject("GamePauseQuit");
+        m_this = obj.AddComponent<GamePauseQuit>();
+        obj.MarkPersistent();
+        return m_this;
+    }
+
+    protected override void Start() => StartRoutine(SaveQuitTime());
+
+    private IEnumerator SaveQuitTime()
+    {
+        while (true)
+        {
+            var registry = RegistrySystem.This();
+            registry.SetValue(QUIT_TIME_KEY, ZqSDKMgr.GetEventTime().ToString(CultureInfo.InvariantCulture));
+            registry.Write();
+            yield return ZV_QUIT_SAVE_TIME;
+        }
+    }
+}

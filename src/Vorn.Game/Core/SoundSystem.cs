@@ -1,0 +1,20 @@
+using Vorn.Engine;
+
+namespace Applet;
+
+/// <summary>Music, effects and voice, on the persistent copy of "Sounds/SoundObject".</summary>
+public sealed partial class SoundSystem : Behaviour
+{
+    public const string TEMPLATE_PATH = "Sounds/SoundObject";
+
+    private static SoundSystem? m_this;
+
+    static SoundSystem() => EngineTestReset.Register(static () => m_this = null);
+
+    public static SoundSystem This()
+    {
+        if (m_this == null || m_this.IsDestroyed)
+            m_this = PersistentObjects.Create<SoundSystem>(TEMPLATE_PATH, "SoundObject");
+        return m_this;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Applet;
+
+/// <summary>
+/// The server clock: the server time of the last successful reply plus the real time elapsed
+/// since. Dates are the server's wall-clock values, never converted between time zones.
+/// </summary>
+public sealed class GameTime
+{
+    public const int SECOND_OF_HOUR = 3600;
+    public const int MINUTS_OF_HOUR = 60;
+    public const int HOUR_OF_DAY = 24;
+    public const string TIME_FORMAT = "{0:00}:{1:00}:{2:00}";
+
+    /// <summary>
+    /// The hour at which the game day changes (the master setting of that name); 0 while the
+    /// master data is not loaded. The master data store points this at its setting table.
+    /// </summary>
+    public static Func<int> GameDateSwitchingHour { get; set; } = () => 0;
+
+    private readonly Func<float> m_realtime;
+    private DateTime m_nowTime = DateTime.MinValue;
+    private float m_appBootTime;
+
+    /// <summary>A clock on the engine's real time since start-up.</summary>
+    public GameTime() : this(static () => (float)Vorn.Engine.Time.RealtimeElapsedup)
+    {
+    }
+
+    /// <summary>A clock on the given real-time counter (seconds since start-up).</summary>
+    public GameTime(Func<float> realtimeSinceStartup)
+    {
+        m_realtime = realtimeSinceStartup;
+        m_appBootTime = m_realtime();
+    }
+
+    /// <summary>Sets the clock to the server time of a reply that has just arrived.</summary>
+    public void Reset(DateTime now)
+    {
+        m_nowTime = now;
+        m_appBootTime = m_realtime();
+    }
+
+    public DateTime Now => GetNow();
+
+    public DateTime GetNow()
+    {
+        var elapsedMs = Math.Round((m_realtime() - m_appBootTime) * 1000.0);
+        return AddClamped(m_nowTime, TimeSpan.FromMilliseconds(Math.Max(0.0, elapsedMs)));
+    }
+
+    /// <summary>True unless a given start lies after now or a given end lies before now (both inclusive).</summary>
+    public bool IsActiveDate(string? start, string? end)
+    {
+        var now = Now;
+        if (TryParseDate(start, out var from) && from > now)
+            return false;
+        if (TryParseDate(end, out var to) && to < now)
+            return false;
+        return true;
+    }
+
+    /// <summary>True when the finish is given and lies before now.</summary>
+    public bool IsTimeOver(string? finish) => TryParseDate(finish, out var at) && at < Now;
+
+    /// <summary>True when the date is given and falls on the calendar day of now.</summary>
+    public bool IsSameDay(string? date) => TryParseDate(date, out var at) && at.Date == Now.Date;
+
+    /// <summary>The game date of a time: the time moved back by the switching hour, cut to its date.</summary>
+    public static DateTime GetGameDate(DateTime time) => GetGameDate(time, GameDateSwitchingHour());
+
+    public static DateTime GetGameDate(DateTime time, int switchingHour) =>
+        (switchingHour == 0 ? time : AddClamped(time, TimeSpan.FromHours(-switchingHour))).Date;
+
+    /// <summary>Day of the week of the game date of now, Sunday 0 to Saturday 6.</summary>
+    public int GetGameDayOfWeek() => (int)GetGameDate(Now).DayOfWeek;
+
+    public static string TimeFormat(double seconds) => TimeFormat(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>Hours (days included), minutes and seconds, as "hh:mm:ss".</summary>
+    public static string TimeFormat(TimeSpan span) =>
+        string.Format(CultureInfo.InvariantCulture, TIME_FORMAT, span.Days * HOUR_OF_DAY + span.Hours, span.Minutes, span.Seconds);
+
+    /// <summary>Parses a server date text leniently; a missing or unparsable text counts as absent.</summary>
+    public static bool TryParseDate(string? text, out DateTime value)
+    {
+        value = default;
+        return !string.IsNullOrWhiteSpace(text)
+            && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out value);
+    }
+
+    // The clock stands at the minimum date until the first reply; moving it back from there
+    // (or past the maximum) must not throw.
+    private static DateTime AddClamped(DateTime time, TimeSpan span)
+    {
+        var ticks = time.Ticks + span.Ticks;
+        if (span.Ticks < 0 && ticks < DateTime.MinValue.Ticks || span.Ticks < 0 && ticks > time.Ticks)
+            return DateTime.MinValue;
+        if (span.Ticks > 0 && (ticks > DateTime.MaxValue.Ticks || ticks < time.Ticks))
+            return DateTime.MaxValue;
+        return new DateTime(ticks, time.Kind);
+    }
+}

@@ -1,0 +1,35 @@
+/// <summary>The analytics events that screens and the data layer send through the publisher SDK.</summary>
+public interface IAnalytics
+{
+    void Tutorial_complete();
+
+    /// <summary>The chapter event; ids that close no chapter send nothing.</summary>
+    void Chapter(int episodeId);
+
+    /// <summary>The level-up event when the level passes the one stored for this device, then its milestone.</summary>
+    void Role_levelup(int level);
+}
+
+/// <summary>Stand-in analytics: records each event and sends nothing.</summary>
+public sealed class RecordingAnalytics : CallRecorder, IAnalytics
+{
+    public void Tutorial_complete() => Record(nameof(Tutorial_complete));
+
+    public void Chapter(int episodeId) => Record(nameof(Chapter), episodeId);
+
+    public void Role_levelup(int level) => Record(nameof(Role_levelup), level);
+}
+
+/// <summary>The analytics events as the game sends them; fire and forget.</summary>
+public static class ZqEvent
+{
+    static ZqEvent() => Vorn.Engine.EngineTestReset.Register(static () => Sender = new RecordingAnalytics());
+
+    public static IAnalytics Sender { get; set; } = new RecordingAnalytics();
+
+    public static void Tutorial_complete() => Sender.Tutorial_complete();
+
+    public static void Chapter(int episodeId) => Sender.Chapter(episodeId);
+
+    public static void Role_levelup(int level) => Sender.Role_levelup(level);
+}

@@ -1,0 +1,99 @@
+/// <summary>What the marketing-analytics package offers the game.</summary>
+public interface IMarketingAdapter
+{
+    void UserUpdate();
+    void SetUserProfile(string key, object? value);
+    void Track(string eventName, object?[] keyValues);
+    void FavoriteUpdate();
+    void PlayDataUpdate();
+    void BattleEnd(bool won);
+    void ShowInAppMessage();
+}
+
+/// <summary>The adapter of a build without the marketing package: every call does nothing.</summary>
+public sealed class InertMarketingAdapter : IMarketingAdapter
+{
+    public void UserUpdate() { }
+    public void SetUserProfile(string key, object? value) { }
+    public void Track(string eventName, object?[] keyValues) { }
+    public void FavoriteUpdate() { }
+    public void PlayDataUpdate() { }
+    public void BattleEnd(bool won) { }
+    public void ShowInAppMessage() { }
+}
+
+/// <summary>
+/// The marketing-analytics wrapper. It stays inert until started with a non-empty app token;
+/// the user-profile pushes also wait for a logged-in account.
+/// </summary>
+public static class VornMarketing
+{
+    static VornMarketing() => Vorn.Engine.EngineTestReset.Register(Reset);
+
+    /// <summary>The marketing event names.</summary>
+    public static class Event
+    {
+        public const string BEGINNER_MISSION = "BEGINNER_MISSION";
+        public const string TUTORIAL_GACHA_RESULT = "TUTORIAL_GACHA_RESULT";
+        public const string FIRST_GACHA_RESULT = "FIRST_GACHA_RESULT";
+    }
+
+    public static IMarketingAdapter Adapter { get; set; } = new InertMarketingAdapter();
+
+    public static bool IsStarted { get; private set; }
+
+    /// <summary>Starts the wrapper; an empty token leaves it inert.</summary>
+    public static void Start(string? appToken) => IsStarted = !string.IsNullOrEmpty(appToken);
+
+    /// <summary>Back to the state before <see cref="Start"/> (tests).</summary>
+    public static void Reset()
+    {
+        IsStarted = false;
+        Adapter = new InertMarketingAdapter();
+    }
+
+    private static bool Ready => IsStarted;
+    private static bool ReadyAndLoggedIn => IsStarted && AppLogin.IsLoggedIn;
+
+    public static void UserUpdate()
+    {
+        if (ReadyAndLoggedIn)
+            Adapter.UserUpdate();
+    }
+
+    public static void SetUserProfile(string key, object? value)
+    {
+        if (Ready)
+            Adapter.SetUserProfile(key, value);
+    }
+
+    public static void Track(string eventName, params object?[] keyValues)
+    {
+        if (Ready)
+            Adapter.Track(eventName, keyValues);
+    }
+
+    public static void FavoriteUpdate()
+    {
+        if (ReadyAndLoggedIn)
+            Adapter.FavoriteUpdate();
+    }
+
+    public static void PlayDataUpdate()
+    {
+        if (ReadyAndLoggedIn)
+            Adapter.PlayDataUpdate();
+    }
+
+    public static void BattleEnd(bool won)
+    {
+        if (Ready)
+            Adapter.BattleEnd(won);
+    }
+
+    public static void ShowInAppMessage()
+    {
+        if (Ready)
+            Adapter.ShowInAppMessage();
+    }
+}

@@ -1,0 +1,307 @@
+using System.Collections;
+
+namespace Vorn.Engine.Tests.Core;
+
+[Collection("Engine")]
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Events = new();
+        public int ValueAtStart = -1;
+        public int Value;
+
+        protected internal override void Created() => Events.Add("created");
+        protected internal override void OnEnable() => Events.Add("enable");
+        protected internal override void Start()
+        {
+            Events.Add("start");
+            ValueAtStart = Value;
+        }
+        protected internal override void Update() => Events.Add("update");
+        protected internal override void LateUpdate() => Events.Add("late");
+        protected internal override void OnDisable() => Events.Add("disable");
+        protected internal override void OnDestroyed() => Events.Add("destroyed");
+    }
+
+    [Fact]
+    public void CreationRunsAtOnceAndStartWaitsForTheNextUpdatePass()
+    {
+        var o = SceneObject.Spawn("A");
+        var r = o.AddComponent<Recorder>();
+        Assert.Equal(new[] { "created", "enable" }, r.Events);
+        r.Value = 7; // the creator sets fields between creation and the first frame
+        _host.RunFrames(2);
+        Assert.Equal(new[] { "created", "enable", "start", "update", "late", "update", "late" }, r.Events);
+        Assert.Equal(7, r.ValueAtStart);
+    }
+
+    [Fact]
+    public void DormantObjectsRunNothingUntilAttached()
+    {
+        var o = new SceneObject("Dormant");
+        var r = o.AddComponent<Recorder>();
+        _host.RunFrames(2);
+        Assert.Empty(r.Events);
+        SceneManager.ActiveScene.AddRoot(o);
+        Assert.Equal(new[] { "created", "enable" }, r.Events);
+    }
+
+    [Fact]
+    public void DeactivationDisablesAndReactivationDoesNotCreateAgain()
+    {
+        var parent = SceneObject.Spawn("P");
+        var child = SceneObject.Spawn("C", parent);
+        var r = child.AddComponent<Recorder>();
+        _host.RunFrame();
+        parent.SetActive(false);
+        _host.RunFrame();
+        parent.SetActive(true);
+        _host.RunFrame();
+        Assert.Equal(1, r.Events.Count(e => e == "created"));
+        Assert.Equal(1, r.Events.Count(e => e == "start"));
+        Assert.Equal(new[] { "created", "enable", "start", "update", "late", "disable", "enable", "update", "late" }, r.Events);
+    }
+
+    [Fact]
+    public void InactiveChildIsCreatedWhenFirstActivated()
+    {
+        var parent = SceneObject.Spawn("P");
+        var child = new SceneObject("C");
+        child.SetActive(false);
+        var r = child.AddComponent<Recorder>();
+        child.SetParent(parent);
+        Assert.Empty(r.Events);
+        child.SetActive(true);
+        Assert.Equal(new[] { "created", "enable" }, r.Events);
+    }
+
+    [Fact]
+    public void DestroyWaitsForTheEndOfTheFrameAndImmediateDoesNot()
+    {
+        var a = SceneObject.Spawn("A");
+        var ra = a.AddComponent<Recorder>();
+        var b = SceneObject.Spawn("B");
+        var rb = b.AddComponent<Recorder>();
+        _host.RunFrame();
+        SceneObject.Destroy(a);
+        Assert.False(a.IsDestroyed);
+        Assert.NotNull(SceneObject.FindAnywhere("A"));
+        _host.RunFrame();
+        Assert.True(a.IsDestroyed);
+        Assert.Equal("destroyed", ra.Events[^1]);
+        Assert.Equal("update", ra.Events[^4]); // it still ran its last frame
+
+        SceneObject.DestroyImmediate(b);
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(new[] { "disable", "destroyed" }, rb.Events.TakeLast(2));
+        Assert.Null(SceneObject.FindAnywhere("B"));
+    }
+
+    private sealed class PauseWatcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
+        protected internal override void OnApplicationQuit() => Seen.Add("quit");
+    }
+
+    [Fact]
+    public void PauseResumeAndQuitNoticesReachComponentsAndTheGameCanAskToQuit()
+    {
+        var w = SceneObject.Spawn("W").AddComponent<PauseWatcher>();
+        _host.RunFrame();
+        GameLoop.NotifyPause(true);
+        GameLoop.NotifyPause(false);
+        GameLoop.NotifyQuit();
+        Assert.Equal(new[] { "pause", "resume", "quit" }, w.Seen);
+        Assert.False(Application.QuitRequested);
+        Application.Quit();
+        Assert.True(Application.QuitRequested);
+    }
+
+    private sealed class Fixed : Behaviour
+    {
+        public int Steps;
+        protected internal override void FixedUpdate() => Steps++;
+    }
+
+    [Fact]
+    public void FixedStepRunsFiftyTimesAGameSecond()
+    {
+        var f = SceneObject.Spawn("F").AddComponent<Fixed>();
+        _host.RunFrames(60);
+        Assert.InRange(f.Steps, 49, 50);
+    }
+
+    [Fact]
+    public void AnExceptionInOneUpdateIsLoggedAndOthersStillRun()
+    {
+        SceneObject.Spawn("Bad").AddComponent<Thrower>();
+        var r = SceneObject.Spawn("Good").AddComponent<Recorder>();
+        _host.RunFrames(2);
+        Assert.Contains("update", r.Events);
+        Assert.True(Log.CapturedContains("Thrower.Update", LogLevel.Error));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
+
+[Collection("Engine")]
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Host : Behaviour
+    {
+        public readonly List<string> Log = new();
+        protected internal override void Update() => Log.Add("update");
+        protected internal override void LateUpdate() => Log.Add("late");
+    }
+
+    private static IEnumerator Steps(List<string> log, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            log.Add("step" + i);
+            yield return null;
+        }
+        log.Add("end");
+    }
+
+    [Fact]
+    public void FirstStepRunsAtOnceAndLaterStepsAfterUpdatesBeforeLateUpdate()
+    {
+        var h = SceneObject.Spawn("H").AddComponent<Host>();
+        _host.RunFrame();
+        h.Log.Clear();
+        var r = h.StartRoutine(Steps(h.Log, 2));
+        Assert.Equal(new[] { "step0" }, h.Log);
+        _host.RunFrame();
+        Assert.Equal(new[] { "step0", "update", "step1", "late" }, h.Log);
+        _host.RunFrame();
+        Assert.Equal("end", h.Log[^2]);
+        Assert.True(r.IsDone);
+    }
+
+    private static IEnumerator Guarded(List<string> log, RoutineWait wait)
+    {
+        try
+        {
+            log.Add("in");
+            yield return wait;
+            log.Add("after");
+        }
+        finally
+        {
+            log.Add("finally");
+        }
+    }
+
+    public static TheoryData<string> Endings => new() { "stop", "destroy", "deactivate", "stopAll" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void EveryWayOfEndingRunsFinallyAndNeverResumes(string how)
+    {
+        var h = SceneObject.Spawn("H").AddComponent<Host>();
+        var log = new List<string>();
+        var r = h.StartRoutine(Guarded(log, new WaitSeconds(100)));
+        _host.RunFrame();
+        switch (how)
+        {
+            case "stop": r.Stop(); break;
+            case "destroy": SceneObject.Destroy(h.Owner); break;
+            case "deactivate": h.Owner.SetActive(false); break;
+            case "stopAll": h.StopAllRoutines(); break;
+        }
+        _host.RunFrames(3);
+        Assert.True(r.IsDone);
+        Assert.Equal(new[] { "in", "finally" }, log);
+    }
+
+    [Fact]
+    public void WaitSecondsFollowsTheGameClockAndTimeScale()
+    {
+        var h = SceneObject.Spawn("H").AddComponent<Host>();
+        var log = new List<string>();
+        h.StartRoutine(Guarded(log, new WaitSeconds(1f)));
+        _host.RunFrames(59);
+        Assert.DoesNotContain("after", log);
+        _host.RunFrames(2);
+        Assert.Contains("after", log);
+
+        log.Clear();
+        Time.TimeScale = 0.5f;
+        h.StartRoutine(Guarded(log, new WaitSeconds(1f)));
+        _host.RunFrames(90);
+        Assert.DoesNotContain("after", log);
+        _host.RunFrames(40);
+        Assert.Contains("after", log);
+    }
+
+    private static IEnumerator Outer(List<string> log, Behaviour h)
+    {
+        log.Add("outer-start");
+        yield return Inner(log);
+        log.Add("outer-after-inner");
+        var other = h.StartRoutine(Steps(log, 2));
+        yield return other;
+        log.Add("outer-after-other");
+    }
+
+    private static IEnumerator Inner(List<string> log)
+    {
+        log.Add("inner");
+        yield return new WaitFrames(2);
+        log.Add("inner-done");
+    }
+
+    [Fact]
+    public void NestedIteratorsRunInlineAndRoutinesCanWaitOnEachOther()
+    {
+        var h = SceneObject.Spawn("H").AddComponent<Host>();
+        var log = new List<string>();
+        var r = h.StartRoutine(Outer(log, h));
+        Assert.True(_host.RunUntil(() => r.IsDone, 2));
+        Assert.Equal(new[] { "outer-start", "inner", "inner-done", "outer-after-inner", "step0", "step1", "end", "outer-after-other" }, log);
+    }
+
+    private sealed class Op : IAsyncOperation
+    {
+        public bool IsDone { get; set; }
+    }
+
+    [Fact]
+    public void WaitsOnAnAsyncOperationAndPersistentHostsSurviveSceneLoads()
+    {
+        SceneManager.RegisterBuiltIn(90, "Other", _ => { });
+        var root = SceneObject.Spawn("Keeper");
+        root.MarkPersistent();
+        var h = root.AddComponent<Host>();
+        var op = new Op();
+        var log = new List<string>();
+        h.StartRoutine(WaitOp(op, log));
+        SceneManager.LoadScene(90);
+        _host.RunFrames(5);
+        Assert.Equal("Other", SceneManager.ActiveScene.Name);
+        Assert.Empty(log);
+        op.IsDone = true;
+        _host.RunFrame();
+        Assert.Equal(new[] { "done" }, log);
+    }
+
+    private static IEnumerator WaitOp(IAsyncOperation op, List<string> log)
+    {
+        yield return op;
+        log.Add("done");
+    }
+}

@@ -1,0 +1,48 @@
+using System.Security.Cryptography;
+using Applet;
+
+namespace Vorn.Game.Tests.Data;
+
+public class CryptorTests
+{
+    public static TheoryData<string, string, string> Vectors()
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var row in TestData.Rows("cipher-vectors.tsv"))
+            data.Add(row[0], row[1], row[2]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Vectors))]
+    public void Encrypts_and_decrypts_the_typed_vectors(string key, string plain, string base64)
+    {
+        Assert.Equal(base64, Cryptor.Encrypt(plain, key));
+        Assert.Equal(plain, Cryptor.Decrypt(base64, key));
+    }
+
+    [Fact]
+    public void The_empty_text_is_one_block_of_padding()
+    {
+        var cipher = Convert.FromBase64String(Cryptor.Encrypt("", "0123456789abcdef"));
+        Assert.Equal(16, cipher.Length);
+    }
+
+    [Fact]
+    public void Built_in_form_uses_the_build_setting_key()
+    {
+        var key = BuildSettings.Current.InitialEncryptionKey;
+        Assert.Equal(Cryptor.Encrypt("abc", key), Cryptor.Encrypt("abc"));
+        Assert.Equal("abc", Cryptor.Decrypt(Cryptor.Encrypt("abc")));
+    }
+
+    [Fact]
+    public void Wrong_key_damaged_text_and_bad_key_size_fail_loudly()
+    {
+        // Encrypted under the built-in default key; the other key leaves bad padding.
+        Assert.Throws<CryptographicException>(() => Cryptor.Decrypt("EhnSAezRrmpTCmIrX1nw248p8Zjm4XKfneST+O8zrKo=", "0123456789abcdef"));
+        Assert.Throws<FormatException>(() => Cryptor.Decrypt("not base64!", "0123456789abcdef"));
+        Assert.Throws<CryptographicException>(() => Cryptor.Decrypt("AAAA", "0123456789abcdef"));
+        Assert.Throws<CryptographicException>(() => Cryptor.Encrypt("abc", "short"));
+    }
+}

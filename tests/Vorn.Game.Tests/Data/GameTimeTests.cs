@@ -1,0 +1,114 @@
+using Applet;
+
+namespace Vorn.Game.Tests.Data;
+
+public class GameTimeTests
+{
+    private sealed class FakeClock
+    {
+        public float Seconds;
+        public float Read() => Seconds;
+    }
+
+    private static (GameTime Time, FakeClock Clock) At(string now)
+    {
+        var clock = new FakeClock { Seconds = 12.5f };
+        var time = new GameTime(clock.Read);
+        time.Reset(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        return (time, clock);
+    }
+
+    [Theory]
+    [InlineData("2026-03-10 03:59:59", 4, "2026-03-09")]
+    [InlineData("2026-03-10 04:00:00", 4, "2026-03-10")]
+    [InlineData("2026-03-01 00:30:00", 4, "2026-02-28")]
+    [InlineData("2026-03-10 03:59:59", 0, "2026-03-10")]
+    [InlineData("2026-03-10 23:59:59", 0, "2026-03-10")]
+    [InlineData("2027-01-01 05:00:00", 6, "2026-12-31")]
+    public void Game_date_starts_at_the_switching_hour(string time, int hour, string date)
+    {
+        var t = DateTime.Parse(time, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(DateTime.Parse(date, System.Globalization.CultureInfo.InvariantCulture), GameTime.GetGameDate(t, hour));
+    }
+
+    [Fact]
+    public void Game_date_reads_the_switching_hour_setting_and_day_of_week_follows_it()
+    {
+        var saved = GameTime.GameDateSwitchingHour;
+        try
+        {
+            var (time, _) = At("2026-03-08 03:00:00"); // a Sunday
+            GameTime.GameDateSwitchingHour = () => 4;
+            Assert.Equal(6, time.GetGameDayOfWeek());
+            GameTime.GameDateSwitchingHour = () => 0;
+            Assert.Equal(0, time.GetGameDayOfWeek());
+        }
+        finally
+        {
+            GameTime.GameDateSwitchingHour = saved;
+        }
+    }
+
+    [Fact]
+    public void Before_the_first_reply_the_clock_stands_at_the_minimum_date_and_game_date_does_not_throw()
+    {
+        var time = new GameTime(() => 3f);
+        Assert.Equal(DateTime.MinValue, time.Now);
+        Assert.Equal(DateTime.MinValue, GameTime.GetGameDate(time.Now, 4));
+    }
+
+    [Fact]
+    public void Now_adds_real_time_since_the_last_reset_rounded_to_the_millisecond()
+    {
+        var (time, clock) = At("2026-03-10 12:00:00");
+        clock.Seconds += 61.2504f;
+        Assert.Equal(new DateTime(2026, 3, 10, 12, 1, 1, 250), time.Now);
+        time.Reset(new DateTime(2026, 3, 10, 18, 0, 0));
+        Assert.Equal(new DateTime(2026, 3, 10, 18, 0, 0), time.GetNow());
+    }
+
+    [Theory]
+    [InlineData("", "", true)]
+    [InlineData(null, null, true)]
+    [InlineData("2026-03-10 11:00:00", "garbage", true)]
+    [InlineData("2026-03-10 12:00:00", "2026-03-10 12:00:00", true)]
+    [InlineData("2026-03-10 12:00:01", "", false)]
+    [InlineData("", "2026-03-10 11:59:59", false)]
+    [InlineData("not a date", "2026-03-11 00:00:00", true)]
+    public void Active_date_bounds_are_inclusive_and_unparsable_bounds_are_absent(string? start, string? end, bool active)
+    {
+        var (time, _) = At("2026-03-10 12:00:00");
+        Assert.Equal(active, time.IsActiveDate(start, end));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("garbage", false)]
+    [InlineData("2026-03-10 11:59:59", true)]
+    [InlineData("2026-03-10 12:00:00", false)]
+    public void Time_over_only_for_a_given_past_finish(string finish, bool over)
+    {
+        var (time, _) = At("2026-03-10 12:00:00");
+        Assert.Equal(over, time.IsTimeOver(finish));
+    }
+
+    [Theory]
+    [InlineData("2026-03-10 00:01:00", true)]
+    [InlineData("2026-03-09 23:59:00", false)]
+    [InlineData("", false)]
+    public void Same_day_compares_the_calendar_day_not_the_game_day(string date, bool same)
+    {
+        var (time, _) = At("2026-03-10 00:30:00");
+        Assert.Equal(same, time.IsSameDay(date));
+    }
+
+    [Theory]
+    [InlineData(90061, "25:01:01")]
+    [InlineData(59, "00:00:59")]
+    [InlineData(0, "00:00:00")]
+    [InlineData(360000, "100:00:00")]
+    public void Time_format_counts_whole_hours_past_a_day(double seconds, string text)
+    {
+        Assert.Equal(text, GameTime.TimeFormat(seconds));
+    }
+}

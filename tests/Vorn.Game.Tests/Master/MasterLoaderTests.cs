@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Reflection;
+using Pack.Master;
+using Vorn.Engine;
+
+namespace Vorn.Game.Tests.Master;
+
+[Collection("Engine")]
+public class MasterLoaderTests
+{
+    private sealed class LoaderHost : Behaviour
+    {
+    }
+
+    /// <summary>Packs every fixture table into a new built-in folder.</summary>
+    private static string PackFixtures(MasterFileWriter? writer = null)
+    {
+        string folder = MasterTestFiles.TempFolder();
+        MasterCommand.WriteAll(writer ?? new MasterFileWriter(), MasterTestFiles.FixtureFolder, [folder]);
+        return folder;
+    }
+
+    private static string MasterFile(string folder, string table) => MasterFileWriter.PathUnder(folder, table + "Master");
+
+    /// <summary>Runs a load as a routine of a scene object, frame by frame, until it has ended.</summary>
+    private static void RunLoad(HeadlessHost host, MasterDB.LoadType type = MasterDB.LoadType.InBinary)
+    {
+        var loader = SceneObject.Spawn("Loader").AddComponent<LoaderHost>();
+        Routine routine = loader.StartRoutine(MasterDB.This().Load(type));
+        Assert.True(host.RunUntilReal(() => routine.IsDone), "the load did not end");
+    }
+
+    [Fact]
+    public void EveryFixtureTableRoundTripsInFileOrder()
+    {
+        using var scope = new MasterTestScope();
+        using var host = new HeadlessHost();
+        string folder = PackFixtures();
+        MasterDB db = MasterDB.This();
+        db.BuiltInSource = new BuiltInMasterFileSource(folder);
+
+        RunLoad(host);
+
+        Assert.True(db.IsLoaded);
+        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Info && e.Message.EndsWith(" m sec", StringComparison.Ordinal));
+        var fixtures = Directory.GetFiles(MasterTestFiles.FixtureFolder, "*.json")
+            .Select(f => MasterFixture.Parse(File.ReadAllText(f), f))
+            .ToDictionary(f => f.Table);
+        foreach (MasterTableInfo info in MasterCatalog.Tables)
+        {
+            MasterTable? table = db.Table(info.Name);
+            if (MasterTableTypes.Of(info.Name) is null)
+            {
+                Assert.Null(table);
+                continue;
+            }
+            Assert.True(fixtures.ContainsKey(info.Name), $"{info.Name} has a class but no fixture");
+            MasterFixture fixture = fixtures[info.Name];
+            Assert.NotNull(table);
+            Assert.Null(table.DecodeError);
+            Assert.True(fixture.Records.Count > 0, $"{info.Name} fixture is empty");
+            IReadOnlyList<object> records = table.RecordsUntyped();
+            Assert.Equal(fixture.Records.Count, records.Count);
+            for (int i = 0; i < records.Count; i++)
+            {
+                AssertSameFields(info.Name, fixture.Records[i], records[i]);
+                object key = ((dynamic)records[i]).PrimaryKey;
+                Assert.Same(records[i], table.FindByKeyText(Convert.ToString(key, System.Globalization.CultureInfo.InvariantCulture)!));
+            }
+        }
+        Assert.Empty(scope.ErrorLines);
+        Assert.Empty(scope.DataLog.Sent);
+    }
+
+    private static void AssertSameFields(string table, List<KeyValuePair<string, object?>> expected, object record)
+    {
+        foreach (var (name, value) in expected)
+        {
+            FieldInfo field = record.GetType().GetField(name)
+                ?? throw new Xunit.Sdk.XunitException($"{table} record has no field {name}");
+            object? actual = field.GetValue(record);
+            object? want = value switch
+            {
+                long l when field.FieldType == typeof(int) => (int)l,
+                long l when field.FieldType == typeof(float) => (float)l,
+                FixtureFloat f => f.Value,
+                var v => v,
+            };
+            Assert.True(Equals(want, actual), $"{table}.{name}: expected {want}, got {actual}");
+        }
+    }
+
+    [Fact]
+    public void BrokenFilesGiveEmptyTablesWhileTheRestLoad()
+    {
+        using var scope = new MasterTestScope();
+        using var host = new HeadlessHost();
+        string folder = PackFixtures();
+        // Damaged: cut short, so its last block is gone.
+        string unit = MasterFile(folder, "Unit");
+        File.WriteAllBytes(unit, File.ReadAllBytes(unit)[..^5]);
+        // Another key.
+        string skill = MasterFile(folder, "Skill");
+        File.Delete(skill);
+        var other = new MasterFileWriter { Secret = "another-secret-x", Xor = 0x11 };
+        var skillFixture = MasterFixture.Parse(File.ReadAllText(Path.Combine(MasterTestFiles.FixtureFolder, "Skill.json")), "Skill");
+        File.WriteAllBytes(skill, other.File(skillFixture));
+        // Well enciphered, but not a map.
+        File.WriteAllBytes(MasterFile(folder, "Bullet"), MasterTestFiles.Enciphered([0x93, 1, 2, 3], "BulletMaster"));
+        // Not there at all.
+        File.Delete(MasterFile(folder, "Enemy"));
+        MasterDB db = MasterDB.This();
+        db.BuiltInSource = new BuiltInMasterFileSource(folder);
+
+        RunLoad(host);
+
+        Assert.True(db.IsLoaded);
+        string[] broken = ["Unit", "Skill", "Bullet", "Enemy"];
+        foreach (string name in broken)
+        {
+            MasterTable table = db.Table(name)!;
+            Assert.Equal(0, table.RecordCount);
+            Assert.Single(scope.ErrorLines, line => line.StartsWith($"Master Error {name} : ", StringComparison.Ordinal));
+        }
+        Assert.Equal(broken.Length, scope.ErrorLines.Count);
+        Assert.Equal(broken.Length, scope.DataLog.Sent.Count);
+        Assert.All(scope.DataLog.Sent, sent => Assert.Equal(1004, sent.Code));
+        Assert.Equal(24, db.Shot!.RecordCount);
+        Assert.Equal(12, db.Characteristic!.RecordCount);
+        Assert.Null(db.Unit!.Find(101));
+    }
+
+    [Fact]
+    public void IsLoadedStaysFalseUntilTheSlowestTableIsPublished()
+    {
+        using var scope = new MasterTestScope();
+        using var host = new HeadlessHost();
+        string folder = PackFixtures();
+        MasterDB db = MasterDB.This();
+        db.BuiltInSource = new BuiltInMasterFileSource(folder);
+        RunLoad(host);
+        UnitTable first = db.Unit!;
+
+        using var gate = new ManualResetEventSlim(false);
+        MasterDB.FileReader = path =>
+        {
+            if (path.EndsWith("UnitMaster.bytes", StringComparison.Ordinal))
+            {
+                gate.Wait(TimeSpan.FromSeconds(20));
+            }
+            return File.ReadAllBytes(path);
+        };
+        var loader = SceneObject.Spawn("Loader").AddComponent<LoaderHost>();
+        Routine routine = loader.StartRoutine(db.Load(MasterDB.LoadType.InBinary));
+        Assert.True(host.RunUntilReal(() => db.PendingTableCount == 1));
+        host.RunFrames(3);
+
+        Assert.False(db.IsLoaded);
+        Assert.False(routine.IsDone);
+        // The other tables are already replaced; the slow one still shows the previous load's table.
+        Assert.Same(first, db.Unit);
+        Assert.Equal(24, db.Shot!.RecordCount);
+
+        gate.Set();
+        Assert.True(host.RunUntilReal(() => routine.IsDone));
+        Assert.True(db.IsLoaded);
+        Assert.NotSame(first, db.Unit);
+        Assert.Equal(12, db.Unit!.RecordCount);
+    }
+
+    [Fact]
+    public void BeforeTheFirstLoadNothingIsThere()
+    {
+        using var scope = new MasterTestScope();
+        MasterDB db = MasterDB.This();
+
+        Assert.False(db.IsLoaded);
+        Assert.Null(db.Unit);
+        Assert.Null(db.Setting);
+    }
+
+    [Fact]
+    public void ADownloadLoadReadsItsOwnSource()
+    {
+        using var scope = new MasterTestScope();
+        using var host = new HeadlessHost();
+        MasterDB db = MasterDB.This();
+        db.BuiltInSource = new BuiltInMasterFileSource(MasterTestFiles.TempFolder());
+        db.DownloadSource = new BuiltInMasterFileSource(PackFixtures());
+
+        RunLoad(host, MasterDB.LoadType.Download);
+
+        Assert.True(db.IsLoaded);
+        Assert.Equal(MasterDB.LoadType.Download, db.CurrentLoadType);
+        Assert.Equal(12, db.Unit!.RecordCount);
+        Assert.Empty(scope.DataLog.Sent);
+    }
+}

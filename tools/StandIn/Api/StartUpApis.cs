@@ -1,0 +1,92 @@
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace StandIn.Api;
+
+/// <summary>
+/// The calls of the login sequence: <c>game_init</c>, <c>version_get</c> and <c>login</c>. They come before a
+/// session exists, under the initial key. Their answers come from the content folder's "standin.json"
+/// (sections "game_init" and "version_get", with "{self}" for the stand-in's address) and the player's state.
+/// </summary>
+public sealed class StartUpApis : IApiModule
+{
+    public const string ConfigFile = "standin.json";
+
+    /// <summary>The status of a login whose device id names no account of this server.</summary>
+    public const int StatusNoAccount = 1004;
+
+    public void Register(ApiRegistry apis)
+    {
+        apis.Register("game_init", GameInit, needsSession: false);
+        apis.Register("version_get", VersionGet, needsSession: false);
+        apis.Register("login", Login, needsSession: false);
+    }
+
+    private static ApiReply GameInit(ApiContext context)
+    {
+        var config = Section(context, "game_init");
+        var api = Text(config, "api_server", context.BaseUrl + "app/");
+        // The client appends the slash to the resource server's address itself.
+        var resource = Text(config, "resource_server", context.BaseUrl).TrimEnd('/');
+        return ApiReply.Ok(new JsonObject
+        {
+            ["api_server"] = Base64(api),
+            ["resource_server"] = Base64(resource),
+        });
+    }
+
+    private static ApiReply VersionGet(ApiContext context)
+    {
+        var config = Section(context, "version_get");
+        return ApiReply.Ok(new JsonObject
+        {
+            ["version"] = Int(config, "version", 1),
+            ["resource_path"] = Text(config, "resource_path", context.BaseUrl + "resource/res"),
+            ["master_path"] = Text(config, "master_path", context.BaseUrl + "resource/master"),
+            ["assetbundle_path"] = Text(config, "assetbundle_path", context.BaseUrl + "resource/assetbundle"),
+            ["resource_version"] = Int(config, "resource_version", 1),
+        });
+    }
+
+    /// <summary>
+    /// Logs the player in. The device id is the account's credential: the player's own id logs in; an empty one
+    /// is a new install, which the stand-in hands its one account; any other id names no account here.
+    /// </summary>
+    private static ApiReply Login(ApiContext context)
+    {
+        var player = context.Player;
+        var deviceId = context.RequestText("device_id");
+        if (deviceId.Length > 0 && deviceId != player.DeviceId)
+        {
+            return ApiReply.Error(StatusNoAccount);
+        }
+        var loginCount = player.Int("login_count");
+        player.Root["login_count"] = loginCount + 1;
+        context.OpenSession(player.DeviceId);
+        return ApiReply.Ok(new JsonObject
+        {
+            ["user"] = player.User.DeepClone(),
+            ["device_id"] = player.DeviceId,
+            ["is_first_login"] = loginCount == 0,
+            ["is_first_share"] = player.Root["is_first_share"]?.DeepClone() ?? false,
+            ["public_id"] = player.Text("public_id"),
+            ["openid"] = player.Text("openid"),
+            ["user_id"] = player.Text("user_id"),
+            ["loading_info"] = player.Root["loading_info"]?.DeepClone() ?? new JsonArray(),
+            ["loginbonus"] = player.Root["loginbonus"]?.DeepClone() ?? new JsonObject { ["day_count"] = 0, ["reward_list"] = new JsonArray() },
+            ["event_loginbonus"] = player.Root["event_loginbonus"]?.DeepClone() ?? new JsonArray(),
+            ["information_update_time"] = player.Text("information_update_time"),
+        });
+    }
+
+    private static JsonObject Section(ApiContext context, string name) =>
+        context.Content.ReadConfig(ConfigFile)?[name] as JsonObject ?? new JsonObject();
+
+    private static string Text(JsonObject config, string name, string fallback) =>
+        config[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : fallback;
+
+    private static int Int(JsonObject config, string name, int fallback) =>
+        config[name] is JsonValue v && v.TryGetValue<int>(out var i) ? i : fallback;
+
+    private static string Base64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+}

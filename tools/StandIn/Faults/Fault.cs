@@ -1,0 +1,44 @@
+namespace StandIn.Faults;
+
+/// <summary>
+/// How the stand-in misbehaves for the requests a switch matches. A fault first waits <see cref="Delay"/>; then it
+/// drops the connection, or answers with <see cref="HttpStatus"/>, or (APIs only) with the envelope status
+/// <see cref="Status"/>; with none of those set the request is then answered normally (a pure delay).
+/// </summary>
+public sealed record Fault
+{
+    public TimeSpan Delay { get; init; }
+
+    /// <summary>Answer with this HTTP status code and an empty body.</summary>
+    public int? HttpStatus { get; init; }
+
+    /// <summary>Answer an API call with this envelope status and no body.</summary>
+    public int? Status { get; init; }
+
+    /// <summary>The envelope's error message that goes with <see cref="Status"/>.</summary>
+    public string ErrorMessage { get; init; } = "";
+
+    /// <summary>Close the connection without an answer.</summary>
+    public bool Drop { get; init; }
+
+    /// <summary>How many matching requests the fault still hits; null for every one.</summary>
+    public int? Times { get; init; }
+
+    public static Fault Delayed(TimeSpan delay) => new() { Delay = delay };
+
+    public static Fault Http(int code) => new() { HttpStatus = code };
+
+    public static Fault WithStatus(int status, string errorMessage = "") => new() { Status = status, ErrorMessage = errorMessage };
+
+    public static Fault DropConnection() => new() { Drop = true };
+
+    /// <summary>The same fault for the first <paramref name="count"/> matching requests only; later ones are answered normally.</summary>
+    public Fault FirstOnly(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(count);
+        return this with { Times = count };
+    }
+
+    /// <summary>Whether the fault changes the answer, rather than only delaying it.</summary>
+    internal bool Answers => Drop || HttpStatus is not null || Status is not null;
+}

@@ -1,0 +1,427 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using StandIn.Api;
+using StandIn.Content;
+using StandIn.Faults;
+using StandIn.State;
+using StandIn.Wire;
+
+namespace StandIn;
+
+/// <summary>
+/// A local stand-in for the game server and the resource file server, for development and tests only.
+/// It listens on 127.0.0.1, serves the content folder under "resource/" and answers the game API under
+/// "app/{name}" in the real envelope and body encryption, from one player's state.
+/// </summary>
+public sealed class StandInServer : IAsyncDisposable
+{
+    /// <summary>The envelope status of a request whose body does not decrypt under the key its session expects.</summary>
+    public const int StatusUndecodable = 1001;
+
+    /// <summary>The envelope status of the game date change; it ends the session, as the client logs in again.</summary>
+    public const int StatusDateChanged = 2000;
+
+    private const int MaxEnvelopeBytes = 4 * 1024 * 1024;
+    private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    private readonly WebApplication _app;
+    private readonly StandInOptions _options;
+    private readonly SessionTable _sessions = new();
+    private readonly SemaphoreSlim _playerGate = new(1, 1);
+    private readonly Lock _recordGate = new();
+    private readonly List<ReceivedApiCall> _received = [];
+    private readonly List<ReceivedFile> _receivedFiles = [];
+    private readonly List<string> _logLines = [];
+    private readonly CancellationTokenSource _stopping = new();
+    private ContentFolder? _content;
+
+    private StandInServer(WebApplication app, StandInOptions options, PlayerState player)
+    {
+        _app = app;
+        _options = options;
+        Player = player;
+    }
+
+    /// <summary>The server's address, such as "http://127.0.0.1:5080/" (always ending with a slash).</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public int Port { get; private set; }
+
+    /// <summary>The fault switches; change them at any time.</summary>
+    public FaultSwitches Faults { get; } = new();
+
+    /// <summary>The APIs the server answers; a test may add or replace one.</summary>
+    public ApiRegistry Apis { get; } = ApiRegistry.WithBuiltInModules();
+
+    /// <summary>The player's state. Change it only while no call is in flight.</summary>
+    public PlayerState Player { get; }
+
+    public ContentFolder Content => _content ?? throw new InvalidOperationException("The server has not started.");
+
+    /// <summary>Every API call received so far, in arrival order.</summary>
+    public IReadOnlyList<ReceivedApiCall> Received
+    {
+        get
+        {
+            lock (_recordGate)
+            {
+                return _received.ToList();
+            }
+        }
+    }
+
+    /// <summary>Every resource file request received so far, in arrival order.</summary>
+    public IReadOnlyList<ReceivedFile> ReceivedFiles
+    {
+        get
+        {
+            lock (_recordGate)
+            {
+                return _receivedFiles.ToList();
+            }
+        }
+    }
+
+    /// <summary>Every log line written so far. No line holds a key or a whole session or device id.</summary>
+    public IReadOnlyList<string> LogLines
+    {
+        get
+        {
+            lock (_recordGate)
+            {
+                return _logLines.ToList();
+            }
+        }
+    }
+
+    /// <summary>The live sessions, with the keys they were given (for tests; never logged).</summary>
+    public IReadOnlyList<Session> Sessions => _sessions.Live;
+
+    public void ClearReceived()
+    {
+        lock (_recordGate)
+        {
+            _received.Clear();
+            _receivedFiles.Clear();
+        }
+    }
+
+    public static async Task<StandInServer> StartAsync(StandInOptions? options = null, CancellationToken cancellationToken = default)
+    {
+        options ??= new StandInOptions();
+        if (!BodyCipher.IsValidKey(options.InitialKey))
+        {
+            throw new ArgumentException("The initial key must be 16 bytes in UTF-8.", nameof(options));
+        }
+        var contentRoot = options.ContentFolder ?? Path.Combine(StandInOptions.BundledFixtures, "content");
+        if (!Directory.Exists(contentRoot))
+        {
+            throw new DirectoryNotFoundException($"The content folder {Path.GetFullPath(contentRoot)} does not exist.");
+        }
+        var player = LoadPlayer(options);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ApplicationName = typeof(StandInServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        // The host must not take Ctrl+C or SIGTERM for itself: inside a test process they are not the server's,
+        // and the executable handles them on its own.
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Limits.MaxRequestBodySize = MaxEnvelopeBytes;
+        });
+        var app = builder.Build();
+        var server = new StandInServer(app, options, player);
+        app.MapPost("/app/{name}", server.HandleApiAsync);
+        app.MapGet("/resource/{**path}", server.HandleFileAsync);
+        FaultControl.Map(app, server.Faults);
+
+        await app.StartAsync(cancellationToken);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First();
+        server.Port = new Uri(address).Port;
+        server.BaseUrl = $"http://127.0.0.1:{server.Port}/";
+        server._content = new ContentFolder(contentRoot, server.BaseUrl);
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        // Requests held back by a delay fault end now rather than keep the shutdown waiting.
+        await _stopping.CancelAsync();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        _playerGate.Dispose();
+        _stopping.Dispose();
+    }
+
+    private static PlayerState LoadPlayer(StandInOptions options)
+    {
+        if (options.StateFile is { } state && File.Exists(state))
+        {
+            return PlayerState.Load(state);
+        }
+        return PlayerState.Load(options.PlayerFile ?? Path.Combine(StandInOptions.BundledFixtures, "player.json"));
+    }
+
+    private void Log(string line)
+    {
+        lock (_recordGate)
+        {
+            _logLines.Add(line);
+        }
+        _options.Log?.Invoke(line);
+    }
+
+    private DateTime Now => _options.Time.GetLocalNow().DateTime;
+
+    private async Task HandleApiAsync(HttpContext http)
+    {
+        var api = (string)http.Request.RouteValues["name"]!;
+        if (!api.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+        {
+            // Not an API name; kept out of the log, where it could forge lines.
+            Log("app/: a name that is no API name -> HTTP 404");
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        byte[] raw;
+        try
+        {
+            using var buffer = new MemoryStream();
+            await http.Request.Body.CopyToAsync(buffer, http.RequestAborted);
+            raw = buffer.ToArray();
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or BadHttpRequestException)
+        {
+            Log($"app/{api}: the request could not be read ({e.GetType().Name})");
+            if (!http.Response.HasStarted)
+            {
+                http.Response.StatusCode = e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status400BadRequest;
+            }
+            return;
+        }
+
+        var envelope = SendEnvelope.TryParse(raw);
+        var session = envelope is null ? null : _sessions.Find(envelope.SessionId);
+        var key = session?.Key ?? _options.InitialKey;
+        JsonObject? request = null;
+        string? bodyJson = null;
+        if (envelope is not null && BodyCipher.TryDecrypt(envelope.Body, key, out var plain) && TryParseObject(plain, out request))
+        {
+            bodyJson = plain;
+        }
+        lock (_recordGate)
+        {
+            _received.Add(new ReceivedApiCall(api, http.Request.ContentType ?? "", Encoding.UTF8.GetString(raw),
+                envelope, bodyJson, Now));
+        }
+
+        var fault = Faults.TakeForApi(api);
+        if (fault is not null)
+        {
+            if (await ApplyFaultAsync(http, fault, $"app/{api}"))
+            {
+                return;
+            }
+            if (fault.Status is int status)
+            {
+                Log($"app/{api}: fault: status {status}");
+                await WriteEnvelopeAsync(http, session, status, fault.ErrorMessage, "");
+                return;
+            }
+        }
+
+        if (envelope is null)
+        {
+            Log($"app/{api}: the request is not an envelope -> HTTP 400");
+            http.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        var who = $"device {Redact.Id(envelope.DeviceId)} session {Redact.Id(envelope.SessionId)}";
+        if (request is null)
+        {
+            Log($"app/{api} {who}: the body does not decrypt under the key this session expects " +
+                $"({(session is null ? "the initial key" : "the session key")}) -> {StatusUndecodable}");
+            await WriteEnvelopeAsync(http, session, StatusUndecodable, "", "");
+            return;
+        }
+        if (!Apis.TryGet(api, out var entry))
+        {
+            Log($"app/{api} {who}: no such API -> HTTP 404");
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        if (entry.NeedsSession && session is null)
+        {
+            Log($"app/{api} {who}: no live session -> {StatusUndecodable}");
+            await WriteEnvelopeAsync(http, session, StatusUndecodable, "", "");
+            return;
+        }
+
+        ApiReply reply;
+        ApiContext context;
+        await _playerGate.WaitAsync(http.RequestAborted);
+        try
+        {
+            context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions);
+            reply = entry.Handler(context);
+            if (reply.Status == 0 && _options.StateFile is { } stateFile)
+            {
+                Player.Save(stateFile);
+            }
+        }
+        catch (Exception e)
+        {
+            Log($"app/{api} {who}: the handler failed: {e.GetType().Name}: {e.Message} -> HTTP 500");
+            http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+        finally
+        {
+            _playerGate.Release();
+        }
+
+        var body = "";
+        if (reply.Status == 0)
+        {
+            // The reply is encrypted under the key the request came under; a key issued here applies from the next request.
+            body = BodyCipher.Encrypt(ReplyBody(context, reply.Body ?? new JsonObject()), key);
+        }
+        Log($"app/{api} {who} -> {reply.Status}" +
+            (context.KeyIssued ? $" (new session {Redact.Id(context.Session!.Id)})" : ""));
+        await WriteEnvelopeAsync(http, session, reply.Status, reply.ErrorMessage, body);
+    }
+
+    /// <summary>The reply record: the session id and (when one was issued) the new key first, then the handler's members.</summary>
+    private static string ReplyBody(ApiContext context, JsonObject handlerBody)
+    {
+        var body = new JsonObject { ["session_id"] = context.Session?.Id ?? "" };
+        if (context.KeyIssued)
+        {
+            body["encryption_key"] = context.Session!.Key;
+        }
+        foreach (var (name, value) in handlerBody.ToList())
+        {
+            if (name is "session_id" or "encryption_key")
+            {
+                continue;
+            }
+            handlerBody.Remove(name);
+            body[name] = value;
+        }
+        return body.ToJsonString();
+    }
+
+    private async Task WriteEnvelopeAsync(HttpContext http, Session? session, int status, string errorMessage, string body)
+    {
+        if (status == StatusDateChanged && session is not null)
+        {
+            // The client answers a date change by logging in again under the initial key, still naming this session.
+            _sessions.Close(session.Id);
+        }
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = "application/json; charset=utf-8";
+        await http.Response.Body.WriteAsync(ReplyEnvelope.Write(status, Now, errorMessage, body));
+    }
+
+    private async Task HandleFileAsync(HttpContext http)
+    {
+        var relative = (string?)http.Request.RouteValues["path"] ?? "";
+        var urlPath = ContentFolder.ServedFolder + "/" + relative;
+        lock (_recordGate)
+        {
+            _receivedFiles.Add(new ReceivedFile(urlPath, http.Request.Method, http.Request.ContentType ?? "", Now));
+        }
+        var fault = Faults.TakeForFile(urlPath);
+        if (fault is not null && await ApplyFaultAsync(http, fault, urlPath))
+        {
+            return;
+        }
+        if (!Content.TryResolve(relative, out var fullPath))
+        {
+            Log($"{urlPath}: not served -> HTTP 404");
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        var bytes = Content.ReadServed(fullPath);
+        Log($"{urlPath} -> HTTP 200");
+        http.Response.StatusCode = StatusCodes.Status200OK;
+        http.Response.ContentType = ContentTypes.TryGetContentType(fullPath, out var type) ? type : "application/octet-stream";
+        http.Response.ContentLength = bytes.Length;
+        await http.Response.Body.WriteAsync(bytes);
+    }
+
+    /// <summary>
+    /// Runs the transport part of a fault: waits its delay, then drops the connection or answers with its HTTP
+    /// status. Returns whether the request is finished; an envelope status is left to the caller.
+    /// </summary>
+    private async Task<bool> ApplyFaultAsync(HttpContext http, Fault fault, string what)
+    {
+        if (fault.Delay > TimeSpan.Zero)
+        {
+            using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
+            try
+            {
+                await Task.Delay(fault.Delay, wait.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Log($"{what}: the delay of {fault.Delay.TotalSeconds:0.###} s ended early (client gone or server stopping)");
+                http.Abort();
+                return true;
+            }
+        }
+        if (fault.Drop)
+        {
+            Log($"{what}: fault: connection dropped");
+            http.Abort();
+            return true;
+        }
+        if (fault.HttpStatus is int code)
+        {
+            Log($"{what}: fault: HTTP {code}");
+            http.Response.StatusCode = code;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool TryParseObject(string json, out JsonObject? value)
+    {
+        try
+        {
+            value = JsonNode.Parse(json) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            value = null;
+        }
+        return value is not null;
+    }
+}
+
+/// <summary>A host lifetime that listens to no signal; the server stops only when disposed.</summary>
+internal sealed class NoSignalLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
