@@ -50,6 +50,16 @@ public abstract class Graphic : Behaviour
         if (HasOwner && RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }
 
+    /// <summary>Adds this graphic's drawing for a rectangle; <paramref name="tint"/> is the final colour multiplier.</summary>
+    protected internal abstract void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint);
+
+    /// <summary>The colour multiplier of a normal draw under a group opacity.</summary>
+    protected internal virtual Color TintFor(float groupAlpha)
+    {
+        var c = DrawColor;
+        return c with { A = c.A * groupAlpha };
+    }
+
     protected internal override void OnEnable() => SetLayoutDirty();
     protected internal override void OnDisable() => SetLayoutDirty();
 }

@@ -35,19 +35,6 @@ public interface ILayoutSelfController : ILayoutController
 {
 }
 
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>Insets from the four edges, in whole units.</summary>
 public struct RectOffset
 {
@@ -254,7 +241,7 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
     public RectOffset Padding;
-    public TextAnchor ChildAlignment = TextAnchor.UpperLeft;
+    public TextAlignment ChildAlignment = TextAlignment.UpperLeft;
 
     [NotCopied] private Vector2 _totalMin;
     [NotCopied] private Vector2 _totalPreferred;

@@ -54,6 +54,7 @@ public static class UISystem
     {
         ScreenPoints.Resolver = ScreenCenterOf;
         GameLoop.AddHook(FramePhase.Late, 100, LatePass);
+        GameLoop.AddHook(FramePhase.PreRender, 0, UIDrawSource.EnsureRegistered);
         EngineTestReset.Register(Reset);
     }
 
@@ -62,6 +63,7 @@ public static class UISystem
         Canvases.Clear();
         WorldItems.Clear();
         LayoutRebuilder.Reset();
+        Camera.Reset();
         ScreenPoints.Resolver = ScreenCenterOf;
     }
 
@@ -252,11 +254,8 @@ public static class UISystem
             }
             return bounds.Center;
         }
-        return WorldScreenPoint?.Invoke(obj);
+        return obj.GetComponent<SpriteRenderer>()?.ScreenCenter();
     }
-
-    /// <summary>Screen point of a world object; set by the world drawing side (camera and sprite renderers).</summary>
-    internal static Func<SceneObject, Vector2?>? WorldScreenPoint;
 }
 
 /// <summary>A world item with an enabling sequence, for stable ordering among equal sorting orders.</summary>
