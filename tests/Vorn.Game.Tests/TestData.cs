@@ -10,4 +10,13 @@ internal static class TestData
         File.ReadAllLines(PathOf(name))
             .Where(line => line.Length > 0 && !line.StartsWith('#'))
             .Select(line => line.Split('\t'));
+
+    /// <summary>A file of key, plain text and Base64 rows as theory data.</summary>
+    public static TheoryData<string, string, string> Vectors(string name)
+    {
+        var data = new TheoryData<string, string, string>();
+        foreach (var row in Rows(name))
+            data.Add(row[0], row[1], row[2]);
+        return data;
+    }
 }

@@ -8,7 +8,7 @@ public sealed class StandInOptions
     /// match the client's build setting. The executable reads it from the environment variable
     /// <see cref="InitialKeyVariable"/> when that is set.
     /// </summary>
-    public const string DefaultInitialKey = "VornInitKey2026!";
+    public const string DefaultInitialKey = "vR7mK2pQ9xL4nT6w";
 
     public const string InitialKeyVariable = "STANDIN_INITIAL_KEY";
 

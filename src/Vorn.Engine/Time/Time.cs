@@ -21,7 +21,7 @@ public static class Time
     public static Func<double>? RealClock { get; set; }
     private static double _realAccum;
 
-    public static double RealtimeElapsedup => RealClock?.Invoke() ?? _realAccum;
+    public static double RealtimeSinceStartup => RealClock?.Invoke() ?? _realAccum;
 
     internal static void Advance(float unscaledDelta)
     {

@@ -82,9 +82,8 @@ public sealed class BuiltInAssetCatalogue : CallRecorder, IAssetCatalogue
     {
         Record(nameof(LoadSceneAsync), path);
         var op = SceneManager.LoadSceneAsync(path);
+        // A scene that cannot be found ends the load at once (the engine logs it), so the caller goes on.
         yield return op;
-        if (op.Failed)
-            Log.Error("AssetLoader.LoadSceneAsync: cannot load " + path);
         callback?.Invoke();
     }
 

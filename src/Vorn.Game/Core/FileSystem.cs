@@ -14,15 +14,7 @@ public sealed partial class FileSystem : Behaviour
 
     static FileSystem() => EngineTestReset.Register(static () => m_this = null);
 
-    public static FileSystem This()
-    {
-        if (m_this != null && !m_this.IsDestroyed)
-            return m_this;
-        var obj = new SceneObject("FileSystem");
-        m_this = obj.AddComponent<FileSystem>();
-        obj.MarkPersistent();
-        return m_this;
-    }
+    public static FileSystem This() => PersistentObjects.Get(ref m_this, null, "FileSystem");
 
     /// <summary>The app's private files folder.</summary>
     public static string GetSecureDataPath() => AndroidAccess.This().GetPersistentDataPath();

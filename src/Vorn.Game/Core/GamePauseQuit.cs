@@ -16,15 +16,7 @@ public sealed class GamePauseQuit : Behaviour
 
     static GamePauseQuit() => EngineTestReset.Register(static () => m_this = null);
 
-    public static GamePauseQuit This()
-    {
-        if (m_this != null && !m_this.IsDestroyed)
-            return m_this;
-        var obj = new SceneObject("GamePauseQuit");
-        m_this = obj.AddComponent<GamePauseQuit>();
-        obj.MarkPersistent();
-        return m_this;
-    }
+    public static GamePauseQuit This() => PersistentObjects.Get(ref m_this, null, "GamePauseQuit");
 
     protected override void Start() => StartRoutine(SaveQuitTime());
 

@@ -12,15 +12,7 @@ public sealed class PentopSystem : Behaviour
 
     static PentopSystem() => EngineTestReset.Register(static () => m_this = null);
 
-    public static PentopSystem This()
-    {
-        if (m_this != null && !m_this.IsDestroyed)
-            return m_this;
-        var obj = new SceneObject("PentopObject");
-        obj.MarkPersistent();
-        m_this = obj.AddComponent<PentopSystem>();
-        return m_this;
-    }
+    public static PentopSystem This() => PersistentObjects.Get(ref m_this, null, "PentopObject");
 
     /// <summary>No UI element receives touches until <see cref="EnableEvent"/>.</summary>
     public void DisableEvent() => EventSystem.Enabled = false;

@@ -9,10 +9,5 @@ public sealed partial class PopupSystem : Behaviour
 
     static PopupSystem() => EngineTestReset.Register(static () => m_this = null);
 
-    public static PopupSystem This()
-    {
-        if (m_this == null || m_this.IsDestroyed)
-            m_this = PersistentObjects.Create<PopupSystem>(TEMPLATE_PATH, "PopupObject");
-        return m_this;
-    }
+    public static PopupSystem This() => PersistentObjects.Get(ref m_this, TEMPLATE_PATH, "PopupObject");
 }

@@ -11,10 +11,5 @@ public sealed partial class SceneSystem : Behaviour
 
     static SceneSystem() => EngineTestReset.Register(static () => m_this = null);
 
-    public static SceneSystem This()
-    {
-        if (m_this == null || m_this.IsDestroyed)
-            m_this = PersistentObjects.Create<SceneSystem>(TEMPLATE_PATH, "SceneObject");
-        return m_this;
-    }
+    public static SceneSystem This() => PersistentObjects.Get(ref m_this, TEMPLATE_PATH, "SceneObject");
 }

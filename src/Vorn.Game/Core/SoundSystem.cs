@@ -11,10 +11,5 @@ public sealed partial class SoundSystem : Behaviour
 
     static SoundSystem() => EngineTestReset.Register(static () => m_this = null);
 
-    public static SoundSystem This()
-    {
-        if (m_this == null || m_this.IsDestroyed)
-            m_this = PersistentObjects.Create<SoundSystem>(TEMPLATE_PATH, "SoundObject");
-        return m_this;
-    }
+    public static SoundSystem This() => PersistentObjects.Get(ref m_this, TEMPLATE_PATH, "SoundObject");
 }

@@ -14,17 +14,17 @@ public sealed class GameTime
     public const string TIME_FORMAT = "{0:00}:{1:00}:{2:00}";
 
     /// <summary>
-    /// The hour at which the game day changes (the master setting of that name); 0 while the
-    /// master data is not loaded. The master data store points this at its setting table.
+    /// The hour at which the game day changes: the master setting of that name, 0 while the
+    /// setting table is not loaded. Tests and tools set their own.
     /// </summary>
-    public static Func<int> GameDateSwitchingHour { get; set; } = () => 0;
+    public static Func<int> GameDateSwitchingHour { get; set; } = static () => MasterDB.This().Setting?.GAME_DATE_SWITCHING_HOUR ?? 0;
 
     private readonly Func<float> m_realtime;
     private DateTime m_nowTime = DateTime.MinValue;
     private float m_appBootTime;
 
     /// <summary>A clock on the engine's real time since start-up.</summary>
-    public GameTime() : this(static () => (float)Vorn.Engine.Time.RealtimeElapsedup)
+    public GameTime() : this(static () => (float)Vorn.Engine.Time.RealtimeSinceStartup)
     {
     }
 

@@ -7,10 +7,5 @@ public sealed partial class NotificationSystem : Behaviour
 
     static NotificationSystem() => EngineTestReset.Register(static () => m_this = null);
 
-    public static NotificationSystem This()
-    {
-        if (m_this == null || m_this.IsDestroyed)
-            m_this = PersistentObjects.Create<NotificationSystem>(null, "NotificationSystem");
-        return m_this;
-    }
+    public static NotificationSystem This() => PersistentObjects.Get(ref m_this, null, "NotificationSystem");
 }

@@ -7,8 +7,8 @@ public class BodyCipherTests
 {
     // Typed in from `openssl enc -aes-128-cbc -K <hex of the key text> -iv 0 -base64`.
     [Theory]
-    [InlineData("{\"platform_type\":1}", "VornInitKey2026!", "/SL6Px3ZZqxYXGTKkSvKh45DRc+di0DWi8dqwBsgVV4=")]
-    [InlineData("", "VornInitKey2026!", "clTiAE46SU4ekwMjhWAKTA==")]
+    [InlineData("{\"platform_type\":1}", "vR7mK2pQ9xL4nT6w", "mnoNTzjpVJcnm6aA7WLzEEhqExdsLDNeNyiQ9wv2rjI=")]
+    [InlineData("", "vR7mK2pQ9xL4nT6w", "2yoK25hdOes/AgnRPYcJGA==")]
     [InlineData("名前はテスト", "0123456789abcdef", "VjB3umq6lNWdNtCtvsd3WvUe62c/OHYEdrx1QhdmJio=")]
     [InlineData("0123456789abcdef", "0123456789abcdef", "cnJ+iB7c/QEApxhoeQm1ZbK1BDCaLhZGeh0WxMZ4WIA=")]
     public void Matches_known_answers(string plain, string key, string cipher)
@@ -19,10 +19,10 @@ public class BodyCipherTests
     }
 
     [Theory]
-    [InlineData("/SL6Px3ZZqxYXGTKkSvKh45DRc+di0DWi8dqwBsgVV4=", "0123456789abcdef")] // another key
-    [InlineData("not base64!", "VornInitKey2026!")]
-    [InlineData("AAAA", "VornInitKey2026!")] // three bytes: not whole blocks
-    [InlineData("", "VornInitKey2026!")]
+    [InlineData("mnoNTzjpVJcnm6aA7WLzEEhqExdsLDNeNyiQ9wv2rjI=", "0123456789abcdef")] // another key
+    [InlineData("not base64!", "vR7mK2pQ9xL4nT6w")]
+    [InlineData("AAAA", "vR7mK2pQ9xL4nT6w")] // three bytes: not whole blocks
+    [InlineData("", "vR7mK2pQ9xL4nT6w")]
     public void Refuses_what_is_not_a_body_under_the_key(string cipher, string key)
     {
         Assert.False(BodyCipher.TryDecrypt(cipher, key, out _));

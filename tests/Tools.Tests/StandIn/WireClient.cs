@@ -12,7 +12,7 @@ namespace Tools.Tests.StandIn;
 /// </summary>
 internal sealed class WireClient(string baseUrl) : IDisposable
 {
-    public const string InitialKey = "VornInitKey2026!";
+    public const string InitialKey = "vR7mK2pQ9xL4nT6w";
 
     private readonly HttpClient _http = new() { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(20) };
 

@@ -5,12 +5,8 @@ using Vorn.Engine;
 namespace Vorn.Game.Tests.Core;
 
 [Collection("Engine")]
-public sealed class GameSystemTests : IDisposable
+public sealed class GameSystemTests : HostedTest
 {
-    private readonly HeadlessHost m_host = new();
-
-    public void Dispose() => m_host.Dispose();
-
     private static readonly string[] SystemObjects =
         ["GameSystem", "GamePauseQuit", "FileSystem", "SceneObject", "SoundObject", "PentopObject", "PopupObject", "NotificationSystem"];
 
@@ -35,7 +31,7 @@ public sealed class GameSystemTests : IDisposable
         SceneManager.RegisterBuiltIn(0, "Logo", _ => { });
         SceneManager.RegisterBuiltIn(1, "Title", scene => scene.AddRoot(new SceneObject("TitleRoot")));
         SceneManager.LoadScene(0);
-        m_host.RunFrames(2);
+        Host.RunFrames(2);
 
         var root = GameSystem.This();
         var time = root.Time;
@@ -46,8 +42,8 @@ public sealed class GameSystemTests : IDisposable
         root.StartRoutine(Count());
 
         SceneManager.LoadScene(1);
-        Assert.True(m_host.RunUntil(() => SceneManager.ActiveScene.Name == "Title", 5));
-        m_host.RunFrames(3);
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == "Title", 5));
+        Host.RunFrames(3);
 
         Assert.Same(root, GameSystem.This());
         Assert.Same(time, GameSystem.This().Time);
@@ -57,7 +53,7 @@ public sealed class GameSystemTests : IDisposable
         Assert.Equal(systems, after);
         Assert.Equal(SystemObjects, PersistentRoots());
         var before = ticks;
-        m_host.RunFrames(2);
+        Host.RunFrames(2);
         Assert.True(ticks > before, "the game root's routine stopped at the scene change");
 
         IEnumerator Count()
@@ -121,12 +117,8 @@ public sealed class GameSystemTests : IDisposable
 }
 
 [Collection("Engine")]
-public sealed class PentopSystemTests : IDisposable
+public sealed class PentopSystemTests : HostedTest
 {
-    private readonly HeadlessHost m_host = new();
-
-    public void Dispose() => m_host.Dispose();
-
     [Theory]
     [InlineData("D", false)]
     [InlineData("DDE", true)]
@@ -160,20 +152,20 @@ public sealed class PentopSystemTests : IDisposable
     public void Pressed_on_the_frame_of_the_press_and_touched_on_the_frame_of_the_release()
     {
         var gate = PentopSystem.This();
-        m_host.RunFrame();
+        Host.RunFrame();
         Assert.False(gate.IsPressed());
         Assert.False(gate.IsTouched());
 
-        m_host.PointerDown(new(100, 100));
-        m_host.RunFrame();
+        Host.PointerDown(new(100, 100));
+        Host.RunFrame();
         Assert.True(gate.IsPressed());
         Assert.False(gate.IsTouched());
 
-        m_host.RunFrame();
+        Host.RunFrame();
         Assert.False(gate.IsPressed());
 
-        m_host.PointerUp();
-        m_host.RunFrame();
+        Host.PointerUp();
+        Host.RunFrame();
         Assert.True(gate.IsTouched());
         Assert.False(gate.IsPressed());
     }

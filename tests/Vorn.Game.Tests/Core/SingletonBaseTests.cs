@@ -7,12 +7,8 @@ public sealed class ConfigLoaderProbe : SingletonBase<ConfigLoaderProbe>
 }
 
 [Collection("Engine")]
-public sealed class SingletonBaseTests : IDisposable
+public sealed class SingletonBaseTests : HostedTest
 {
-    private readonly HeadlessHost m_host = new();
-
-    public void Dispose() => m_host.Dispose();
-
     [Fact]
     public void Creates_one_persistent_object_named_after_the_type()
     {

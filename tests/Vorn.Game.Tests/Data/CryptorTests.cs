@@ -5,13 +5,7 @@ namespace Vorn.Game.Tests.Data;
 
 public class CryptorTests
 {
-    public static TheoryData<string, string, string> Vectors()
-    {
-        var data = new TheoryData<string, string, string>();
-        foreach (var row in TestData.Rows("cipher-vectors.tsv"))
-            data.Add(row[0], row[1], row[2]);
-        return data;
-    }
+    public static TheoryData<string, string, string> Vectors() => TestData.Vectors("cipher-vectors.tsv");
 
     [Theory]
     [MemberData(nameof(Vectors))]

@@ -32,24 +32,6 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void Game_date_reads_the_switching_hour_setting_and_day_of_week_follows_it()
-    {
-        var saved = GameTime.GameDateSwitchingHour;
-        try
-        {
-            var (time, _) = At("2026-03-08 03:00:00"); // a Sunday
-            GameTime.GameDateSwitchingHour = () => 4;
-            Assert.Equal(6, time.GetGameDayOfWeek());
-            GameTime.GameDateSwitchingHour = () => 0;
-            Assert.Equal(0, time.GetGameDayOfWeek());
-        }
-        finally
-        {
-            GameTime.GameDateSwitchingHour = saved;
-        }
-    }
-
-    [Fact]
     public void Before_the_first_reply_the_clock_stands_at_the_minimum_date_and_game_date_does_not_throw()
     {
         var time = new GameTime(() => 3f);
@@ -110,5 +92,48 @@ public class GameTimeTests
     public void Time_format_counts_whole_hours_past_a_day(double seconds, string text)
     {
         Assert.Equal(text, GameTime.TimeFormat(seconds));
+    }
+}
+
+[Collection("Engine")]
+public sealed class GameTimeOnTheEngineClockTests : HostedTest
+{
+    [Fact]
+    public void The_root_clock_runs_on_the_engine_real_time_and_ignores_the_time_scale()
+    {
+        var time = Applet.GameSystem.This().Time;
+        time.Reset(new DateTime(2026, 3, 10, 23, 59, 59));
+        Vorn.Engine.Time.TimeScale = 0f;
+        Host.FrameStep = 0.25f;
+        Host.RunFrames(8);
+        Assert.Equal(new DateTime(2026, 3, 11, 0, 0, 1), time.Now);
+        Assert.False(time.IsSameDay("2026-03-10 12:00:00"));
+    }
+
+    [Fact]
+    public void Without_the_setting_table_the_game_date_is_the_calendar_date()
+    {
+        MasterDB.Reset();
+        Assert.Null(MasterDB.This().Setting);
+        Assert.Equal(new DateTime(2026, 3, 10), Applet.GameTime.GetGameDate(new DateTime(2026, 3, 10, 3, 0, 0)));
+    }
+
+    [Fact]
+    public void Game_date_reads_the_switching_hour_setting_and_day_of_week_follows_it()
+    {
+        var saved = GameTime.GameDateSwitchingHour;
+        try
+        {
+            var time = new GameTime(() => 0f);
+            time.Reset(new DateTime(2026, 3, 8, 3, 0, 0)); // a Sunday
+            GameTime.GameDateSwitchingHour = () => 4;
+            Assert.Equal(6, time.GetGameDayOfWeek());
+            GameTime.GameDateSwitchingHour = () => 0;
+            Assert.Equal(0, time.GetGameDayOfWeek());
+        }
+        finally
+        {
+            GameTime.GameDateSwitchingHour = saved;
+        }
     }
 }

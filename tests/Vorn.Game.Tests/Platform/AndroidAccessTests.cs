@@ -3,17 +3,13 @@ using Vorn.Engine;
 namespace Vorn.Game.Tests.Platform;
 
 [Collection("Engine")]
-public sealed class AndroidAccessTests : IDisposable
+public sealed class AndroidAccessTests : HostedTest
 {
-    private readonly HeadlessHost m_host = new();
-
-    public void Dispose() => m_host.Dispose();
-
     [Fact]
     public void The_private_files_folder_is_files_in_the_data_folder()
     {
         var path = AndroidAccess.This().GetPersistentDataPath();
-        Assert.Equal(Path.Combine(m_host.DataFolder, "files"), path);
+        Assert.Equal(Path.Combine(DataFolder, "files"), path);
         Assert.Equal(path, Applet.FileSystem.GetSecureDataPath());
         Assert.Empty(Directory.GetFiles(path));
         Assert.Equal(Path.Combine(path, "cache"), Applet.FileSystem.GetCachePath(true));
@@ -23,7 +19,7 @@ public sealed class AndroidAccessTests : IDisposable
     [Fact]
     public void A_files_folder_that_cannot_be_written_falls_back_to_the_data_folder()
     {
-        File.WriteAllText(Path.Combine(m_host.DataFolder, "files"), "a file where the folder belongs");
+        File.WriteAllText(Path.Combine(DataFolder, "files"), "a file where the folder belongs");
         Assert.Equal(AppPaths.DataFolder, AndroidAccess.This().GetPersistentDataPath());
         Assert.Equal(2, Log.Captured.Count(e => e.Level == LogLevel.Error && e.Message.StartsWith("AndroidAccess CheckWritePath Error ", StringComparison.Ordinal)));
     }

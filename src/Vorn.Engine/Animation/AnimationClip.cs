@@ -1,0 +1,238 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Vorn.Engine;
+
+/// <summary>What a curve of a clip drives on its target object.</summary>
+public enum ClipProperty
+{
+    /// <summary>Transform.LocalPosition (x, y, z).</summary>
+    Position,
+    /// <summary>RectTransform.AnchoredPosition (x, y).</summary>
+    AnchoredPosition,
+    /// <summary>Transform.LocalScale (x, y, z).</summary>
+    Scale,
+    /// <summary>Transform.LocalRotation (degrees about z, in x).</summary>
+    Rotation,
+    /// <summary>The first <see cref="IAlphaTarget"/> of the object (in x).</summary>
+    Alpha,
+    /// <summary>The first <see cref="IColorTarget"/> of the object (r, g, b, a).</summary>
+    Color,
+    /// <summary>The object's active flag (x above 0.5 is active); always stepped.</summary>
+    Active,
+    /// <summary>The first <see cref="ISpriteTarget"/> of the object (the key's Reference); always stepped.</summary>
+    Sprite,
+    /// <summary>A named number field or property of a component of the object (in x); integers are rounded.</summary>
+    Field,
+}
+
+public enum KeyInterpolation
+{
+    /// <summary>Straight from this key's value to the next key's.</summary>
+    Linear,
+    /// <summary>Holds this key's value until the next key.</summary>
+    Constant,
+    /// <summary>From this key's value to the next key's along the key's ease.</summary>
+    Eased,
+}
+
+/// <summary>One key frame; the interpolation applies from this key to the next.</summary>
+public struct ClipKey
+{
+    public float Time;
+    public Vector4 Value;
+    public object? Reference;
+    public KeyInterpolation Interpolation;
+    public Ease Ease;
+
+    public ClipKey(float time, Vector4 value, KeyInterpolation interpolation = KeyInterpolation.Linear, Ease ease = Ease.Linear)
+    {
+        Time = time;
+        Value = value;
+        Reference = null;
+        Interpolation = interpolation;
+        Ease = ease;
+    }
+
+    public static ClipKey Number(float time, float value, KeyInterpolation i = KeyInterpolation.Linear, Ease ease = Ease.Linear) =>
+        new(time, new Vector4(value, 0, 0, 0), i, ease);
+
+    public static ClipKey Vector(float time, Vector3 value, KeyInterpolation i = KeyInterpolation.Linear, Ease ease = Ease.Linear) =>
+        new(time, new Vector4(value, 0), i, ease);
+
+    public static ClipKey Vector(float time, Vector2 value, KeyInterpolation i = KeyInterpolation.Linear, Ease ease = Ease.Linear) =>
+        new(time, new Vector4(value, 0, 0), i, ease);
+
+    public static ClipKey Colour(float time, Color value, KeyInterpolation i = KeyInterpolation.Linear, Ease ease = Ease.Linear) =>
+        new(time, new Vector4(value.R, value.G, value.B, value.A), i, ease);
+
+    public static ClipKey Flag(float time, bool value) => new(time, new Vector4(value ? 1 : 0, 0, 0, 0), KeyInterpolation.Constant);
+
+    public static ClipKey Sprite(float time, object? sprite) =>
+        new(time, Vector4.Zero, KeyInterpolation.Constant) { Reference = sprite };
+}
+
+/// <summary>The keys of one property of one object below the animated object.</summary>
+public sealed class ClipCurve
+{
+    /// <summary>Path from the animated object ("" for itself, "A/B" for a descendant).</summary>
+    public string Path = "";
+    public ClipProperty Property;
+    /// <summary>For <see cref="ClipProperty.Field"/>: the component type and the field or property name.</summary>
+    public Type? ComponentType;
+    public string FieldName = "";
+    public readonly List<ClipKey> Keys = new();
+
+    public ClipCurve(string path, ClipProperty property, params ClipKey[] keys)
+    {
+        Path = path;
+        Property = property;
+        Keys.AddRange(keys);
+        Keys.Sort((a, b) => a.Time.CompareTo(b.Time));
+    }
+
+    public float EndTime => Keys.Count == 0 ? 0 : Keys[^1].Time;
+
+    /// <summary>The value at a time: the first key's before it, the last key's after it.</summary>
+    public ClipKey Sample(float time)
+    {
+        if (Keys.Count == 0) return default;
+        if (time <= Keys[0].Time) return Keys[0];
+        if (time >= Keys[^1].Time) return Keys[^1];
+        int i = 0;
+        while (i + 1 < Keys.Count && Keys[i + 1].Time <= time) i++;
+        var a = Keys[i];
+        var b = Keys[i + 1];
+        bool stepped = a.Interpolation == KeyInterpolation.Constant || Property is ClipProperty.Active or ClipProperty.Sprite;
+        if (stepped) return a;
+        float u = (time - a.Time) / (b.Time - a.Time);
+        if (a.Interpolation == KeyInterpolation.Eased) u = Easing.Evaluate(a.Ease, u);
+        a.Value = Vector4.Lerp(a.Value, b.Value, u);
+        return a;
+    }
+
+    internal void Apply(SceneObject target, float time)
+    {
+        var key = Sample(time);
+        var v = key.Value;
+        var t = target.Transform;
+        switch (Property)
+        {
+            case ClipProperty.Position: t.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+            case ClipProperty.AnchoredPosition:
+                if (t is RectTransform rt) rt.AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            case ClipProperty.Scale: t.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+            case ClipProperty.Rotation: t.LocalRotation = v.X; break;
+            case ClipProperty.Alpha:
+                if (target.GetComponent<IAlphaTarget>() is { } alpha) alpha.Alpha = v.X;
+                break;
+            case ClipProperty.Color:
+                if (target.GetComponent<IColorTarget>() is { } colour) colour.Color = new Color(v.X, v.Y, v.Z, v.W);
+                break;
+            case ClipProperty.Active:
+                if (target.ActiveSelf != v.X > 0.5f) target.SetActive(v.X > 0.5f);
+                break;
+            case ClipProperty.Sprite:
+                if (target.GetComponent<ISpriteTarget>() is { } sprite && !Equals(sprite.Sprite, key.Reference)) sprite.Sprite = key.Reference;
+                break;
+            case ClipProperty.Field:
+                if (ComponentType != null && target.GetComponent(ComponentType) is { } c) NumberMember.Set(c, FieldName, v.X);
+                break;
+        }
+    }
+}
+
+/// <summary>An event at a set time of a clip: a method called by name on the components of the animated object.</summary>
+public sealed class ClipEvent
+{
+    public float Time;
+    public string Method = "";
+    /// <summary>Null, or an int, float or string argument.</summary>
+    public object? Argument;
+
+    public ClipEvent(float time, string method, object? argument = null)
+    {
+        if (argument is not (null or int or float or string))
+            throw new ArgumentException("A clip event takes an int, float or string argument");
+        Time = time;
+        Method = method;
+        Argument = argument;
+    }
+}
+
+/// <summary>A named clip of key frames and events. Clips are data: players share them and never change them.</summary>
+public sealed class AnimationClip
+{
+    public string Name;
+    public bool Loop;
+    public readonly List<ClipCurve> Curves = new();
+    public readonly List<ClipEvent> Events = new();
+    private float? _length;
+
+    public AnimationClip(string name, bool loop = false)
+    {
+        Name = name;
+        Loop = loop;
+    }
+
+    /// <summary>Seconds; the last key or event unless set.</summary>
+    public float Length
+    {
+        get => _length ?? Math.Max(Curves.Count == 0 ? 0 : Curves.Max(c => c.EndTime), Events.Count == 0 ? 0 : Events.Max(e => e.Time));
+        set => _length = Math.Max(0, value);
+    }
+
+    public AnimationClip Add(ClipCurve curve)
+    {
+        Curves.Add(curve);
+        return this;
+    }
+
+    public AnimationClip Add(string path, ClipProperty property, params ClipKey[] keys) => Add(new ClipCurve(path, property, keys));
+
+    public AnimationClip AddField(string path, Type componentType, string fieldName, params ClipKey[] keys) =>
+        Add(new ClipCurve(path, ClipProperty.Field, keys) { ComponentType = componentType, FieldName = fieldName });
+
+    public AnimationClip AddEvent(float time, string method, object? argument = null)
+    {
+        Events.Add(new ClipEvent(time, method, argument));
+        Events.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return this;
+    }
+}
+
+/// <summary>Sets a named number field or property of a component, converting to its type.</summary>
+internal static class NumberMember
+{
+    private static readonly Dictionary<(Type, string), (FieldInfo?, PropertyInfo?)> Cache = new();
+
+    public static void Set(object target, string name, float value)
+    {
+        var key = (target.GetType(), name);
+        if (!Cache.TryGetValue(key, out var member))
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            member = (key.Item1.GetField(name, flags), key.Item1.GetProperty(name, flags));
+            Cache[key] = member;
+            if (member.Item1 == null && member.Item2?.CanWrite != true)
+                Log.Warning($"clip: {key.Item1.Name} has no number member {name}");
+        }
+        var type = member.Item1?.FieldType ?? member.Item2?.PropertyType;
+        if (type == null || (member.Item1 == null && member.Item2?.CanWrite != true)) return;
+        object boxed = Type.GetTypeCode(type) switch
+        {
+            TypeCode.Single => value,
+            TypeCode.Double => (double)value,
+            TypeCode.Int32 => (int)MathF.Round(value),
+            TypeCode.Int64 => (long)MathF.Round(value),
+            TypeCode.Int16 => (short)MathF.Round(value),
+            TypeCode.Byte => (byte)Math.Clamp(MathF.Round(value), 0, 255),
+            TypeCode.Boolean => value > 0.5f,
+            _ => value,
+        };
+        if (boxed.GetType() != type) return;
+        if (member.Item1 != null) member.Item1.SetValue(target, boxed);
+        else member.Item2!.SetValue(target, boxed);
+    }
+}

@@ -1,0 +1,92 @@
+namespace Vorn.Engine;
+
+/// <summary>A component whose opacity clips and tweens can drive (UI graphics, canvas groups, renderers).</summary>
+public interface IAlphaTarget
+{
+    float Alpha { get; set; }
+}
+
+/// <summary>A component whose colour clips and tweens can drive.</summary>
+public interface IColorTarget
+{
+    Color Color { get; set; }
+}
+
+/// <summary>A component whose sprite clips can switch. The value is the render layer's sprite object.</summary>
+public interface ISpriteTarget
+{
+    object? Sprite { get; set; }
+}
+
+/// <summary>Which clock advances an animation.</summary>
+public enum AnimationClock
+{
+    /// <summary>The engine's frame time, scaled by <see cref="Time.TimeScale"/>.</summary>
+    Scaled,
+    /// <summary>The engine's unscaled frame time.</summary>
+    Unscaled,
+    /// <summary>Advanced only by the owner's own Step calls (a game's own time step).</summary>
+    Manual,
+}
+
+/// <summary>Runs the engine-clocked animation work once a frame, after LateUpdate.</summary>
+internal static class AnimationSystem
+{
+    private static readonly List<IAnimationTicker> Tickers = new();
+    private static bool _hooked;
+
+    /// <summary>Each frame the engine-clocked tweens step first, then the players in the order they were enabled.</summary>
+    internal static void Register(IAnimationTicker ticker)
+    {
+        EnsureHooked();
+        if (!Tickers.Contains(ticker)) Tickers.Add(ticker);
+    }
+
+    internal static void EnsureHooked()
+    {
+        if (_hooked) return;
+        _hooked = true;
+        GameLoop.AddHook(FramePhase.Late, 0, Tick);
+        EngineTestReset.Register(Reset);
+    }
+
+    internal static void Unregister(IAnimationTicker ticker) => Tickers.Remove(ticker);
+
+    internal static float Delta(AnimationClock clock) => clock switch
+    {
+        AnimationClock.Scaled => Time.DeltaTime,
+        AnimationClock.Unscaled => Time.UnscaledDeltaTime,
+        _ => 0f,
+    };
+
+    private static void Tick()
+    {
+        TweenRunner.Scaled.Step(Time.DeltaTime);
+        TweenRunner.Unscaled.Step(Time.UnscaledDeltaTime);
+        foreach (var t in Tickers.ToArray())
+        {
+            try
+            {
+                t.EngineTick();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"animation tick failed on {t}: {e}");
+            }
+        }
+    }
+
+    private static void Reset()
+    {
+        Tickers.Clear();
+        ParticleEmitter.ResetLive();
+        SkeletalModel.ResetLive();
+        TweenRunner.Scaled.KillAll();
+        TweenRunner.Unscaled.KillAll();
+    }
+}
+
+internal interface IAnimationTicker
+{
+    void EngineTick();
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float Life => Lifetime <= 0 ? 1 : Math.Clamp(Age / Lifetime, 0, 1);
+}
+
+/// <summary>What the render layer draws for one particle.</summary>
+public readonly record struct ParticleDrawItem(Vector3 Position, float Size, Color Color);
+
+/// <summary>
+/// A simple particle effect: while playing it emits Rate particles a second (plus a burst at the start) from
+/// its world position, in a spread about its direction, each living Lifetime seconds and changing colour and
+/// size over its life. Particles live in a fixed pool of MaxParticles; a full pool emits nothing more.
+/// The render layer draws the emitters of <see cref="Live"/> from <see cref="WriteDrawItems"/>.
+/// </summary>
+public sealed class ParticleEmitter : Behaviour, IAnimationTicker
+{
+    private static readonly List<ParticleEmitter> LiveList = new();
+
+    public float Rate = 10f;
+    public int Burst;
+    public float Lifetime = 1f;
+    public float Speed = 1f;
+    /// <summary>Degrees about z; 90 is up (world space is y-up).</summary>
+    public float Direction = 90f;
+    /// <summary>Degrees; particles leave within half of it on either side of the direction.</summary>
+    public float Spread = 30f;
+    public float StartSize = 8f;
+    public float EndSize = 8f;
+    public Color StartColor = Color.White;
+    public Color EndColor = new(1, 1, 1, 0);
+    /// <summary>Seconds of emission in one play; with Looping it goes on until stopped.</summary>
+    public float Duration = 1f;
+    public bool Looping;
+    public int MaxParticles = 64;
+    public bool PlayOnEnable = true;
+    public int SortingOrder;
+    /// <summary>The render layer's sprite object for each particle; null draws a plain dot.</summary>
+    public object? Sprite;
+    public AnimationClock Clock = AnimationClock.Scaled;
+
+    [NotCopied] private Particle[]? _pool;
+    [NotCopied] private int _count;
+    [NotCopied] private bool _emitting;
+    [NotCopied] private float _emitTime;
+    [NotCopied] private float _emitCarry;
+    [NotCopied] private Random? _random;
+
+    /// <summary>The emitters in live, enabled objects, for drawing.</summary>
+    public static IReadOnlyList<ParticleEmitter> Live => LiveList;
+
+    public bool IsEmitting => _emitting;
+    public int ParticleCount => _count;
+    public ReadOnlySpan<Particle> Particles => _pool == null ? ReadOnlySpan<Particle>.Empty : _pool.AsSpan(0, _count);
+
+    /// <summary>Starts a play (this emitter and those below it): a burst, then the rate for the duration.</summary>
+    public void Play(bool withChildren = true)
+    {
+        foreach (var e in Group(withChildren)) e.PlayOne();
+    }
+
+    /// <summary>Stops emitting; live particles run out their lives, or vanish at once with clear.</summary>
+    public void Stop(bool clear = false, bool withChildren = true)
+    {
+        foreach (var e in Group(withChildren))
+        {
+            e._emitting = false;
+            if (clear) e._count = 0;
+        }
+    }
+
+    /// <summary>Removes every live particle; emission goes on if playing.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        foreach (var e in Group(withChildren)) e._count = 0;
+    }
+
+    /// <summary>True while emitting or while any particle lives (here or below, with children).</summary>
+    public bool IsAlive(bool withChildren = true)
+    {
+        foreach (var e in Group(withChildren))
+            if (e._emitting || e._count > 0) return true;
+        return false;
+    }
+
+    /// <summary>Advances by a step of the owner's own clock (for <see cref="AnimationClock.Manual"/>).</summary>
+    public void Step(float seconds)
+    {
+        if (seconds <= 0) return;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _pool![i];
+            p.Age += seconds;
+            if (p.Age >= p.Lifetime)
+            {
+                _pool[i] = _pool[--_count];
+                i--;
+                continue;
+            }
+            p.Position += p.Velocity * seconds;
+        }
+        if (!_emitting) return;
+        float span = Looping ? seconds : Math.Min(seconds, Math.Max(0, Duration - _emitTime));
+        _emitTime += seconds;
+        _emitCarry += Math.Max(0, Rate) * span;
+        int n = (int)_emitCarry;
+        _emitCarry -= n;
+        Emit(n);
+        if (!Looping && _emitTime >= Duration) _emitting = false;
+    }
+
+    public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Life);
+
+    public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Life;
+
+    /// <summary>Writes the draw data of the live particles (at most the span's length); returns how many.</summary>
+    public int WriteDrawItems(Span<ParticleDrawItem> into)
+    {
+        int n = Math.Min(into.Length, _count);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _pool![i];
+            into[i] = new ParticleDrawItem(p.Position, SizeOf(p), ColorOf(p));
+        }
+        return n;
+    }
+
+    void IAnimationTicker.EngineTick()
+    {
+        if (Clock != AnimationClock.Manual && IsActiveAndEnabled) Step(AnimationSystem.Delta(Clock));
+    }
+
+    protected internal override void OnEnable()
+    {
+        AnimationSystem.Register(this);
+        if (!LiveList.Contains(this)) LiveList.Add(this);
+        if (PlayOnEnable) PlayOne();
+    }
+
+    protected internal override void OnDisable()
+    {
+        _emitting = false;
+        _count = 0;
+        LiveList.Remove(this);
+        AnimationSystem.Unregister(this);
+    }
+
+    protected internal override void OnDestroyed() => OnDisable();
+
+    internal static void ResetLive() => LiveList.Clear();
+
+    private IEnumerable<ParticleEmitter> Group(bool withChildren) =>
+        withChildren ? Owner.GetComponentsInChildren<ParticleEmitter>(includeInactive: true) : [this];
+
+    private void PlayOne()
+    {
+        if (_pool == null || _pool.Length != Math.Max(1, MaxParticles))
+        {
+            _pool = new Particle[Math.Max(1, MaxParticles)];
+            _count = 0;
+        }
+        AnimationSystem.Register(this);
+        _emitting = true;
+        _emitTime = 0;
+        _emitCarry = 0;
+        Emit(Burst);
+    }
+
+    private void Emit(int n)
+    {
+        if (n <= 0 || _pool == null) return;
+        _random ??= new Random();
+        var origin = HasOwner ? Transform.Position : Vector3.Zero;
+        float baseAngle = Direction + (HasOwner ? Transform.WorldRotation : 0);
+        for (int i = 0; i < n && _count < _pool.Length; i++)
+        {
+            float angle = (baseAngle + ((float)_random.NextDouble() - 0.5f) * Spread) * MathF.PI / 180f;
+            _pool[_count++] = new Particle
+            {
+                Position = origin,
+                Velocity = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * Speed,
+                Lifetime = Math.Max(0.0001f, Lifetime),
+            };
+        }
+    }
+}

@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.Animation;
+
+/// <summary>A component that the clips drive and that records the events it receives.</summary>
+public sealed class Probe : Behaviour, IAlphaTarget, IColorTarget, ISpriteTarget
+{
+    public float Alpha { get; set; } = 1;
+    public Color Color { get; set; } = Color.White;
+    public object? Sprite { get; set; }
+    public int frame;
+    public float range;
+    public List<string> Seen = new();
+
+    public void Hit() => Seen.Add("Hit");
+    public void Hit(int n) => Seen.Add("Hit " + n);
+    public void Say(string s) => Seen.Add("Say " + s);
+    public void Weigh(float f) => Seen.Add("Weigh " + f);
+}
+
+public class ClipCurveTests
+{
+    public static TheoryData<KeyInterpolation, Ease, float, float> Samples => new()
+    {
+        { KeyInterpolation.Linear, Ease.Linear, -1f, 0f },
+        { KeyInterpolation.Linear, Ease.Linear, 0.5f, 5f },
+        { KeyInterpolation.Linear, Ease.Linear, 1f, 10f },
+        { KeyInterpolation.Linear, Ease.Linear, 3f, 10f },
+        { KeyInterpolation.Constant, Ease.Linear, 0.99f, 0f },
+        { KeyInterpolation.Constant, Ease.Linear, 1f, 10f },
+        { KeyInterpolation.Eased, Ease.InQuad, 0.5f, 2.5f },
+        { KeyInterpolation.Eased, Ease.OutQuad, 0.5f, 7.5f },
+        { KeyInterpolation.Eased, Ease.InOutCubic, 0.5f, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Curves_interpolate_from_each_key_to_the_next(KeyInterpolation mode, Ease ease, float time, float expected)
+    {
+        var curve = new ClipCurve("", ClipProperty.Rotation, ClipKey.Number(1, 10), ClipKey.Number(0, 0, mode, ease));
+        Assert.Equal(expected, curve.Sample(time).Value.X, 4);
+    }
+
+    [Fact]
+    public void Active_flags_and_sprites_never_blend()
+    {
+        var curve = new ClipCurve("", ClipProperty.Active, ClipKey.Number(0, 0), ClipKey.Number(1, 1));
+        Assert.Equal(0, curve.Sample(0.9f).Value.X);
+    }
+
+    [Fact]
+    public void A_clip_is_as_long_as_its_last_key_or_event_unless_set()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(0.5f, 1)).AddEvent(0.75f, "Hit");
+        Assert.Equal(0.75f, clip.Length);
+        clip.Length = 2;
+        Assert.Equal(2, clip.Length);
+        Assert.Throws<ArgumentException>(() => clip.AddEvent(0, "Hit", 1.0));
+    }
+}
+
+[Collection("Engine")]
+public sealed class ClipPlayerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { FrameStep = 0.125f };
+
+    public void Dispose() => _host.Dispose();
+
+    private static (SceneObject Root, ClipPlayer Player, Probe Probe, Probe ChildProbe) Build(params AnimationClip[] clips)
+    {
+        var root = SceneObject.Spawn("Root");
+        var child = new SceneObject("Child", ui: true);
+        child.SetParent(root);
+        var probe = root.AddComponent<Probe>();
+        var childProbe = child.AddComponent<Probe>();
+        var player = root.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        foreach (var c in clips) player.AddClip(c);
+        return (root, player, probe, childProbe);
+    }
+
+    [Fact]
+    public void Every_kind_of_key_reaches_its_target()
+    {
+        var sprite = new object();
+        var clip = new AnimationClip("all")
+            .Add("", ClipProperty.Position, ClipKey.Vector(0, Vector3.Zero), ClipKey.Vector(1, new Vector3(8, 4, 0)))
+            .Add("Child", ClipProperty.AnchoredPosition, ClipKey.Vector(0, Vector2.Zero), ClipKey.Vector(1, new Vector2(2, -2)))
+            .Add("", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(1, new Vector3(3, 3, 1)))
+            .Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 90))
+            .Add("Child", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(1, 0))
+            .Add("Child", ClipProperty.Color, ClipKey.Colour(0, Color.Black), ClipKey.Colour(1, Color.White))
+            .Add("Child", ClipProperty.Sprite, ClipKey.Sprite(0, null), ClipKey.Sprite(0.5f, sprite))
+            .AddField("Child", typeof(Probe), nameof(Probe.frame), ClipKey.Number(0, 0), ClipKey.Number(1, 4))
+            .AddField("Child", typeof(Probe), nameof(Probe.range), ClipKey.Number(0, 0), ClipKey.Number(1, 1));
+        var (root, player, _, child) = Build(clip);
+
+        player.Play("all");
+        _host.RunFrames(4); // 0.5 s
+
+        Assert.Equal(new Vector3(4, 2, 0), root.Transform.LocalPosition);
+        Assert.Equal(new Vector2(1, -1), child.Owner.RectTransform!.AnchoredPosition);
+        Assert.Equal(new Vector3(2, 2, 1), root.Transform.LocalScale);
+        Assert.Equal(45, root.Transform.LocalRotation);
+        Assert.Equal(0.5f, child.Alpha);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), child.Color);
+        Assert.Same(sprite, child.Sprite);
+        Assert.Equal(2, child.frame);
+        Assert.Equal(0.5f, child.range);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.5f, player.Time);
+        Assert.Equal(1f, player.Length);
+    }
+
+    [Fact]
+    public void A_key_can_switch_a_child_off_and_on()
+    {
+        var clip = new AnimationClip("blink").Add("Child", ClipProperty.Active, ClipKey.Flag(0, true), ClipKey.Flag(0.25f, false), ClipKey.Flag(0.5f, true));
+        var (root, player, _, _) = Build(clip);
+        player.Play("blink");
+        _host.RunFrames(2);
+        Assert.False(root.Find("Child")!.ActiveSelf);
+        _host.RunFrames(2);
+        Assert.True(root.Find("Child")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Events_fire_in_time_order_once_each_with_their_arguments_and_the_last_one_once()
+    {
+        var clip = new AnimationClip("ev")
+            .AddEvent(0, "Hit")
+            .AddEvent(0.25f, "Say", "a")
+            .AddEvent(0.25f, "Hit", 2)
+            .AddEvent(0.3f, "Weigh", 1.5f)
+            .AddEvent(0.5f, "Hit", 9);
+        var done = 0;
+        var (_, player, probe, child) = Build(clip);
+
+        player.Play("ev", () => done++);
+        _host.RunFrames(10);
+
+        Assert.Equal(["Hit", "Say a", "Hit 2", "Weigh 1.5", "Hit 9"], probe.Seen);
+        Assert.Empty(child.Seen); // events go to the animated object only
+        Assert.Equal(1, done);
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_clip_fires_its_events_every_lap()
+    {
+        var clip = new AnimationClip("loop", loop: true).AddEvent(0, "Hit", 0).AddEvent(0.25f, "Hit", 1);
+        clip.Length = 0.5f;
+        var (_, player, probe, _) = Build(clip);
+
+        player.Play("loop");
+        _host.RunFrames(8); // 1 s: two laps, then the start of the third
+
+        Assert.Equal(["Hit 0", "Hit 1", "Hit 0", "Hit 1", "Hit 0"], probe.Seen);
+        Assert.True(player.IsPlaying);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_call_their_own_components()
+    {
+        Templates.Register("Test/Anim", () =>
+        {
+            var o = new SceneObject("Anim");
+            o.AddComponent<Probe>();
+            var p = o.AddComponent<ClipPlayer>();
+            p.DefaultClip = new AnimationClip("go").AddEvent(0.125f, "Hit", 7);
+            return o;
+        });
+        Assert.True(Templates.TryGet("Test/Anim", out var template));
+
+        var a = SceneObject.Instantiate(template, SceneObject.Spawn("A"));
+        var b = SceneObject.Instantiate(template, SceneObject.Spawn("B"));
+        _host.RunFrames(3);
+
+        Assert.Equal(["Hit 7"], a.GetComponent<Probe>()!.Seen);
+        Assert.Equal(["Hit 7"], b.GetComponent<Probe>()!.Seen);
+        Assert.Empty(template.GetComponent<Probe>()!.Seen);
+    }
+
+    [Fact]
+    public void A_missing_clip_ends_at_once_runs_its_completion_and_ends_a_waiting_routine()
+    {
+        var (root, player, _, _) = Build(new AnimationClip("other"));
+        var waiter = root.AddComponent<Probe>();
+        var done = 0;
+        bool routineDone = false;
+
+        Assert.False(player.Play("absent", () => done++));
+        waiter.StartRoutine(Wait());
+
+        Assert.Equal(1, done);
+        Assert.True(routineDone);
+        Assert.False(player.IsPlaying);
+        Assert.True(Log.CapturedContains("absent", LogLevel.Warning));
+
+        IEnumerator Wait()
+        {
+            yield return player.PlayAndWait("absent");
+            routineDone = true;
+        }
+    }
+
+    [Fact]
+    public void Playing_again_restarts_and_ends_the_earlier_play_once()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 100));
+        var (root, player, _, _) = Build(clip);
+        var ends = new List<string>();
+
+        player.Play("c", () => ends.Add("first"));
+        _host.RunFrames(4);
+        player.Play("c", () => ends.Add("second"));
+
+        Assert.Equal(["first"], ends);
+        Assert.Equal(0, player.Time);
+        Assert.Equal(0, root.Transform.LocalRotation);
+        _host.RunFrames(8);
+        Assert.Equal(["first", "second"], ends);
+        Assert.Equal(100, root.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void Stop_keeps_the_pose_and_runs_the_completion_but_destroying_drops_it()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 100));
+        var (root, player, _, _) = Build(clip);
+        var done = 0;
+
+        player.Play("c", () => done++);
+        _host.RunFrames(2);
+        player.Stop();
+        Assert.Equal((1, 25f, false), (done, root.Transform.LocalRotation, player.IsPlaying));
+
+        player.Play("c", () => done++);
+        SceneObject.Destroy(root);
+        _host.RunFrames(2);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Disabling_ends_the_play_next_frame_but_destroying_a_parent_at_once_drops_it()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 100));
+        var parent = SceneObject.Spawn("Parent");
+        var (root, player, _, _) = Build(clip);
+        root.SetParent(parent);
+        var done = 0;
+
+        player.Play("c", () => done++);
+        root.SetActive(false);
+        Assert.False(player.IsPlaying);
+        _host.RunFrame();
+        Assert.Equal(1, done);
+
+        root.SetActive(true);
+        player.Play("c", () => done++);
+        SceneObject.DestroyImmediate(parent);
+        _host.RunFrames(2);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void The_default_clip_plays_when_enabled_and_a_routine_can_wait_for_it()
+    {
+        var (root, player, probe, _) = Build();
+        player.DefaultClip = new AnimationClip("idle").AddEvent(0.25f, "Hit");
+        player.PlayOnEnable = true;
+        root.SetActive(false);
+        root.SetActive(true);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.25f, player.Length);
+
+        bool waited = false;
+        probe.StartRoutine(Wait());
+        Assert.True(_host.RunUntil(() => waited, 2));
+        Assert.Equal(["Hit"], probe.Seen); // the wait restarted the clip before its event came
+
+        IEnumerator Wait()
+        {
+            yield return player.PlayAndWait("idle");
+            waited = true;
+        }
+    }
+
+    [Fact]
+    public void A_manual_clock_moves_only_with_the_owners_steps()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 100));
+        var (root, player, _, _) = Build(clip);
+        player.Clock = AnimationClock.Manual;
+        player.Play("c");
+        _host.RunFrames(4);
+        Assert.Equal(0, root.Transform.LocalRotation);
+        player.Step(0.5f);
+        Assert.Equal(50, root.Transform.LocalRotation);
+    }
+}
+
+public class CurveTests
+{
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.15f, 0.5375f)] // 0.5 of the rise plus 0.125 x 0.3 s x the leaving slope
+    [InlineData(0.3f, 1f)]
+    [InlineData(9f, 1f)]
+    public void Slopes_shape_the_curve_between_keys_and_the_ends_hold(float time, float expected)
+    {
+        // Leaves at slope 1 per second and arrives flat at 1 after 0.3 s.
+        var curve = new Curve(new Curve.Key(0, 0, OutSlope: 1), new Curve.Key(0.3f, 1, InSlope: 0));
+        Assert.Equal(expected, curve.Evaluate(time), 4);
+    }
+
+    [Fact]
+    public void Flat_slopes_give_a_smooth_step_and_no_keys_give_zero()
+    {
+        var curve = new Curve(new Curve.Key(0, 0), new Curve.Key(1, 10));
+        Assert.Equal(5, curve.Evaluate(0.5f), 4);
+        Assert.Equal(1.04f, curve.Evaluate(0.2f), 4);
+        Assert.Equal(0, new Curve().Evaluate(1));
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.Animation;
+
+[Collection("Engine")]
+public sealed class ParticleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new() { FrameStep = 0.125f };
+
+    public void Dispose() => _host.Dispose();
+
+    private static ParticleEmitter Emitter(Action<ParticleEmitter> setup, SceneObject? parent = null)
+    {
+        var o = new SceneObject("FX");
+        var e = o.AddComponent<ParticleEmitter>();
+        setup(e);
+        if (parent != null) o.SetParent(parent);
+        else SceneManager.ActiveScene.AddRoot(o);
+        return e;
+    }
+
+    [Fact]
+    public void A_play_bursts_then_emits_at_its_rate_for_its_duration_and_dies_out()
+    {
+        var e = Emitter(e => { e.Burst = 5; e.Rate = 8; e.Duration = 1; e.Lifetime = 1.5f; });
+        Assert.Equal(5, e.ParticleCount);
+
+        _host.RunFrames(8);
+        Assert.Equal(13, e.ParticleCount);
+        Assert.False(e.IsEmitting);
+        Assert.True(e.IsAlive());
+
+        _host.RunFrames(12);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.IsAlive());
+    }
+
+    [Fact]
+    public void Particles_move_along_the_direction_and_change_colour_and_size_over_life()
+    {
+        var e = Emitter(e =>
+        {
+            e.Burst = 1; e.Rate = 0; e.Direction = 0; e.Spread = 0; e.Speed = 4; e.Lifetime = 1;
+            e.StartColor = Color.White; e.EndColor = Color.Clear; e.StartSize = 10; e.EndSize = 20;
+        });
+        e.Transform.LocalPosition = new Vector3(100, 50, 0);
+        e.Clear();
+        e.Play();
+
+        _host.RunFrames(4);
+        var items = new ParticleDrawItem[4];
+        Assert.Equal(1, e.WriteDrawItems(items));
+        Assert.Equal(new Vector3(102, 50, 0), items[0].Position);
+        Assert.Equal(15, items[0].Size);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), items[0].Color);
+        Assert.Contains(e, ParticleEmitter.Live);
+    }
+
+    [Fact]
+    public void The_pool_bounds_the_particles_and_stop_clear_and_children_work_together()
+    {
+        var parent = Emitter(e => { e.Burst = 10; e.MaxParticles = 4; e.Looping = true; e.Rate = 0; });
+        var child = Emitter(e => { e.Burst = 2; e.PlayOnEnable = false; e.Rate = 0; }, parent.Owner);
+        Assert.Equal(4, parent.ParticleCount);
+        Assert.Equal(0, child.ParticleCount);
+
+        parent.Play();
+        Assert.Equal(2, child.ParticleCount);
+        parent.Stop();
+        Assert.True(parent.IsAlive());
+        parent.Stop(clear: true);
+        Assert.False(parent.IsAlive());
+        Assert.Equal(0, child.ParticleCount);
+    }
+
+    [Fact]
+    public void A_manual_clock_moves_only_with_the_owners_steps()
+    {
+        var e = Emitter(e => { e.Clock = AnimationClock.Manual; e.Burst = 1; e.Lifetime = 0.5f; e.Rate = 0; });
+        _host.RunFrames(10);
+        Assert.Equal(1, e.ParticleCount);
+        e.Step(0.5f);
+        Assert.Equal(0, e.ParticleCount);
+    }
+}

@@ -1,0 +1,102 @@
+using Applet;
+using Vorn.Engine;
+
+namespace Vorn.Game.Tests.Core;
+
+[Collection("Engine")]
+public sealed class FileSystemTests : SettingsFixture
+{
+    [Fact]
+    public void Reading_a_missing_file_returns_false_and_none()
+    {
+        Assert.False(FileSystem.ReadJson("absent.json", out var text));
+        Assert.Equal("none", text);
+    }
+
+    [Fact]
+    public void Written_json_files_are_encrypted_and_read_back()
+    {
+        FileSystem.WriteJson("state.json", """{"a":"設定"}""");
+        var bytes = File.ReadAllBytes(Path.Combine(FilesFolder, "state.json"));
+        Assert.DoesNotContain((byte)'{', bytes);
+        Assert.True(FileSystem.ReadJson("state.json", out var text));
+        Assert.Equal("""{"a":"設定"}""", text);
+    }
+
+    [Fact]
+    public void A_failed_move_from_the_old_location_is_logged_and_reported_and_reading_goes_on()
+    {
+        WriteSettingsFile(Path.Combine(DataFolder, "state.json"), "old");
+        // A folder stands where the file would go, so the move fails.
+        Directory.CreateDirectory(Path.Combine(FilesFolder, "state.json", "inside"));
+
+        Assert.False(FileSystem.ReadJson("state.json", out var text));
+        Assert.Equal("none", text);
+        Assert.True(File.Exists(Path.Combine(DataFolder, "state.json")));
+        Assert.Single(Log.Captured, e => e.Level == LogLevel.Error && e.Message.StartsWith("FileSystem.ReadJson ", StringComparison.Ordinal));
+        Assert.Single(((RecordingDataLog)ZvEvent.Sender).Calls, c => c.StartsWith("AppError(FileSystem.ReadJson ", StringComparison.Ordinal) && c.EndsWith(", 1000)"));
+    }
+
+    [Fact]
+    public void Loading_a_path_the_catalogue_cannot_load_calls_back_with_null_and_reports_it()
+    {
+        GameSystem.This();
+        var done = false;
+        byte[]? asset = [1];
+        FileSystem.This().LoadStart<byte[]>("Graphics/NoSuchThing", a =>
+        {
+            asset = a;
+            done = true;
+        });
+        Assert.True(Host.RunUntil(() => done, 1));
+        Assert.Null(asset);
+        Assert.True(Log.CapturedContains("Graphics/NoSuchThing", LogLevel.Error));
+        Assert.Contains(((RecordingDataLog)ZvEvent.Sender).Calls, c => c.Contains("Graphics/NoSuchThing") && c.EndsWith(", 1002)"));
+    }
+
+    [Fact]
+    public void Loads_built_in_files_and_templates_and_hands_back_the_index()
+    {
+        var builtIn = Path.Combine(DataFolder, "builtin");
+        Directory.CreateDirectory(Path.Combine(builtIn, "Assets/Vorn/Master"));
+        File.WriteAllBytes(Path.Combine(builtIn, "Assets/Vorn/Master/UnitMaster.bytes"), [7, 8]);
+        Directory.CreateDirectory(Path.Combine(builtIn, "Text"));
+        File.WriteAllText(Path.Combine(builtIn, "Text/Tips.json"), "[]");
+        AppPaths.BuiltInFolder = builtIn;
+        Templates.Register("Graphics/UI/Prefab/Thing", () => new SceneObject("Thing"));
+
+        var results = new List<string>();
+        var fs = FileSystem.This();
+        fs.LoadStart<byte[]>("Assets/Vorn/Master/UnitMaster.bytes", 3, (i, a) => results.Add($"{i}:{a?.Length}"));
+        fs.LoadStart<string>("Text/Tips", a => results.Add("tips:" + (a == null ? "null" : "text")));
+        fs.LoadStart<SceneObject>("Graphics/UI/Prefab/Thing", a => results.Add("template:" + a?.Name));
+        Host.RunFrames(2);
+        Assert.Equal(["3:2", "tips:text", "template:Thing"], results);
+    }
+
+    [Fact]
+    public void Release_unloads_through_the_bundle_loader_when_it_is_there()
+    {
+        var fs = FileSystem.This();
+        var bundles = (RecordingBundleLoader)AssetBundleLoader.Backend;
+        fs.ReleaseAssets(true);
+        fs.Owner.AddComponent<AssetBundleLoader>();
+        fs.ReleaseAssets(true);
+        fs.ReleaseAssets(false);
+        Assert.Equal(["UnloadAllEngineBundles()", "UnloadAll()", "UnloadAllWithoutResident()"], bundles.Calls);
+        Assert.Equal(3, ((BuiltInAssetCatalogue)AssetLoader.Catalogue).Calls.Count(c => c == "ReleaseTexture2D()"));
+        Assert.Same(fs.Owner, AssetLoader.This().Owner);
+    }
+
+    [Fact]
+    public void Scene_loads_by_path_call_back_whether_or_not_the_scene_exists()
+    {
+        SceneManager.RegisterBundleScene("Assets/Vorn/Scenes/Home.unity", scene => scene.AddRoot(new SceneObject("HomeRoot")));
+        var loader = AssetLoader.This();
+        var calls = new List<string>();
+        loader.StartRoutine(loader.LoadSceneAsync("Assets/Vorn/Scenes/Missing.unity", () => calls.Add("missing:" + SceneManager.ActiveScene.Name)));
+        loader.StartRoutine(loader.LoadSceneAsync("Assets/Vorn/Scenes/Home.unity", () => calls.Add("home:" + SceneManager.ActiveScene.Name)));
+        Assert.True(Host.RunUntil(() => calls.Count == 2, 2));
+        Assert.Equal(["missing:Empty", "home:Home"], calls);
+    }
+}
