@@ -164,7 +164,7 @@ public sealed class CanvasScaler : Behaviour
 /// Opacity and input switches for a subtree: alpha multiplies down the tree, and either switch off turns it off for
 /// every descendant, unless a group below ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
     private float _alpha = 1f;
 

@@ -6,7 +6,7 @@ namespace Vorn.Engine;
 /// Something drawn in a UI rectangle: a colour (with alpha) and whether it takes ray casts. A control's state tint
 /// (see <see cref="Selectable"/>) multiplies the colour without changing it.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 {
     private Color _color = Color.White;
     [NotCopied] private Color _stateTint = Color.White;

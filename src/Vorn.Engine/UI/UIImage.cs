@@ -7,7 +7,7 @@ namespace Vorn.Engine;
 /// vertically or radially) by <see cref="FillAmount"/>. Without a sprite it draws a plain rectangle of its colour;
 /// a placeholder sprite draws as the placeholder of its path.
 /// </summary>
-public class UIImage : Graphic, ILayoutElement
+public class UIImage : Graphic, ILayoutElement, ISpriteTarget
 {
     private Sprite? _sprite;
     public ImageStyle Style = new();
@@ -21,6 +21,12 @@ public class UIImage : Graphic, ILayoutElement
             _sprite = value;
             SetLayoutDirty();
         }
+    }
+
+    object? ISpriteTarget.Sprite
+    {
+        get => _sprite;
+        set => Sprite = value as Sprite;
     }
 
     public ImageType Type

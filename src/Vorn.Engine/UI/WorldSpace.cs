@@ -83,13 +83,31 @@ public sealed class Camera : Behaviour
 /// the sprite's pivot. World items and camera canvases are drawn in order of <see cref="SortingOrder"/>, all
 /// under the overlay canvases.
 /// </summary>
-public sealed class SpriteRenderer : Behaviour, IWorldSortable
+public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IAlphaTarget, ISpriteTarget
 {
     private int _sortingOrder;
     [NotCopied] private long _enableSeq;
 
+    private Color _color = Color.White;
     public Sprite? Sprite;
-    public Color Color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    public float Alpha
+    {
+        get => _color.A;
+        set => _color = _color with { A = value };
+    }
+
+    object? ISpriteTarget.Sprite
+    {
+        get => Sprite;
+        set => Sprite = value as Sprite;
+    }
     public bool FlipX;
     public bool FlipY;
     public Material? Material;
