@@ -246,6 +246,9 @@ public sealed class DrawList
         AddText(layout, rect, TextAlignment.MiddleCenter, new Color(1, 1, 1, tint.A), m);
     }
 
+    /// <summary>The x-y part of a 3-D transform (a scene object's world matrix), as a draw command's transform.</summary>
+    public static Matrix3x2 To2D(Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
     /// <summary>The screen-space bounding box of a transformed rectangle.</summary>
     public static Rect Bounds(Rect rect, Matrix3x2 m)
     {

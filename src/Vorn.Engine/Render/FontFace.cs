@@ -16,22 +16,32 @@ internal sealed class FontFace
     private readonly int _ascent;
     private readonly int _descent;
     private readonly int _lineGap;
+    private readonly int _unitsPerEm;
 
-    private FontFace(string path, byte[] data, int ascent, int descent, int lineGap)
+    private FontFace(string path, byte[] data, int ascent, int descent, int lineGap, int unitsPerEm)
     {
         Path = path;
         _data = data;
         _ascent = ascent;
         _descent = descent;
         _lineGap = lineGap;
+        _unitsPerEm = unitsPerEm;
     }
 
     public string Path { get; }
 
-    /// <summary>Ascent as a share of the line box (ascent - descent), the box Raylib scales to the pixel size.</summary>
-    public float AscentRatio => _ascent / (float)(_ascent - _descent);
+    /// <summary>Ascent in ems: the baseline's depth under the top of a line, per unit of font size.</summary>
+    public float AscentPerEm => _ascent / (float)_unitsPerEm;
 
-    public float LineGapRatio => _lineGap / (float)(_ascent - _descent);
+    /// <summary>Distance between lines in ems (ascent, descent and line gap).</summary>
+    public float LineHeightPerEm => (_ascent - _descent + _lineGap) / (float)_unitsPerEm;
+
+    /// <summary>
+    /// The loader scales a font so that ascent to descent fills its size; a font size here is the
+    /// em, as type is usually set, so each font is loaded at the size that gives it that em.
+    /// </summary>
+    private int LoaderSize(int emPixels) =>
+        Math.Max(1, (int)MathF.Round(emPixels * (_ascent - _descent) / (float)_unitsPerEm));
 
     public static FontFace? Load(string path, out string? error)
     {
@@ -51,18 +61,19 @@ internal sealed class FontFace
             error = e.Message;
             return null;
         }
-        if (!TryReadHhea(data, out var ascent, out var descent, out var lineGap) || ascent - descent <= 0)
+        if (!TryReadHhea(data, out var ascent, out var descent, out var lineGap, out var unitsPerEm) || ascent - descent <= 0 || unitsPerEm <= 0)
         {
-            error = "not a TrueType/OpenType font (no usable hhea table)";
+            error = "not a TrueType/OpenType font (no usable hhea and head tables)";
             return null;
         }
-        return new FontFace(path, data, ascent, descent, lineGap);
+        return new FontFace(path, data, ascent, descent, lineGap, unitsPerEm);
     }
 
-    /// <summary>Rasterises one code point at a pixel size; null when the font has no glyph for it.</summary>
-    public unsafe RasterGlyph? Rasterise(int codepoint, int pixelSize)
+    /// <summary>Rasterises one code point with an em of <paramref name="emPixels"/>; null when the font has no glyph for it.</summary>
+    public unsafe RasterGlyph? Rasterise(int codepoint, int emPixels)
     {
         int cp = codepoint;
+        int pixelSize = LoaderSize(emPixels);
         GlyphInfo* glyphs;
         fixed (byte* bytes = _data)
             glyphs = Raylib.LoadFontData(bytes, _data.Length, pixelSize, &cp, 1, FontType.Default);
@@ -98,29 +109,38 @@ internal sealed class FontFace
         return (int)(_ascent * scale);
     }
 
-    private static bool TryReadHhea(byte[] data, out int ascent, out int descent, out int lineGap)
+    private static bool TryReadHhea(byte[] data, out int ascent, out int descent, out int lineGap, out int unitsPerEm)
     {
-        ascent = descent = lineGap = 0;
+        ascent = descent = lineGap = unitsPerEm = 0;
         if (data.Length < 12)
             return false;
         var span = data.AsSpan();
         int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        bool hhea = false, head = false;
         for (int i = 0; i < tables; i++)
         {
             int rec = 12 + i * 16;
             if (rec + 16 > data.Length)
                 return false;
-            if (span[rec] == 'h' && span[rec + 1] == 'h' && span[rec + 2] == 'e' && span[rec + 3] == 'a')
+            var tag = span.Slice(rec, 4);
+            int off = (int)BinaryPrimitives.ReadUInt32BigEndian(span[(rec + 8)..]);
+            if (tag.SequenceEqual("hhea"u8))
             {
-                int off = (int)BinaryPrimitives.ReadUInt32BigEndian(span[(rec + 8)..]);
                 if (off < 0 || off + 10 > data.Length)
                     return false;
                 ascent = BinaryPrimitives.ReadInt16BigEndian(span[(off + 4)..]);
                 descent = BinaryPrimitives.ReadInt16BigEndian(span[(off + 6)..]);
                 lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(off + 8)..]);
-                return true;
+                hhea = true;
+            }
+            else if (tag.SequenceEqual("head"u8))
+            {
+                if (off < 0 || off + 20 > data.Length)
+                    return false;
+                unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(span[(off + 18)..]);
+                head = true;
             }
         }
-        return false;
+        return hhea && head;
     }
 }

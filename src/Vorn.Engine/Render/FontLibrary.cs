@@ -49,8 +49,8 @@ public sealed class FontLibrary
         if (_faces.Count == 0)
             Log.Error("No font file could be loaded; text is measured with stand-in metrics and drawn as boxes. Run scripts/deps.sh to install the fonts.");
         var primary = _faces.Count > 0 ? _faces[0] : null;
-        AscentRatio = primary?.AscentRatio ?? 0.8f;
-        LineHeightRatio = 1f + (primary?.LineGapRatio ?? 0f);
+        AscentRatio = primary?.AscentPerEm ?? 0.9f;
+        LineHeightRatio = primary?.LineHeightPerEm ?? 1.2f;
     }
 
     /// <summary>The library built from <see cref="FontSettings.Files"/>, made on first use.</summary>
@@ -61,7 +61,7 @@ public sealed class FontLibrary
 
     public IReadOnlyList<string> LoadedFiles => _faces.Select(f => f.Path).ToList();
 
-    /// <summary>Baseline below the top of a line, as a share of the font size (from the first font).</summary>
+    /// <summary>Baseline below the top of a line, as a share of the font size (the em; from the first font).</summary>
     public float AscentRatio { get; }
 
     /// <summary>Natural line height as a share of the font size (from the first font).</summary>
@@ -92,7 +92,7 @@ public sealed class FontLibrary
         return i < 0 ? null : _faces[i].Path;
     }
 
-    /// <summary>Metrics of a character at a pixel size. A character no font has is shown as a replacement mark.</summary>
+    /// <summary>Metrics of a character at a pixel size (of the em). A character no font has is shown as a replacement mark.</summary>
     public GlyphMetrics GetGlyph(int codepoint, int pixelSize) => GetEntry(codepoint, pixelSize).Metrics;
 
     /// <summary>The atlas slot of a character's bitmap at a pixel size, adding it to the atlas on first use.</summary>

@@ -54,6 +54,18 @@ public sealed class GlyphAtlasPage
     /// <summary>Bumped whenever pixels change or the page grows.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Rows changed since the last <see cref="TakeDirtyRows"/>: first row and row count (0 when none).</summary>
+    private int _dirtyTop = int.MaxValue, _dirtyBottom = -1;
+
+    /// <summary>The band of rows written since the last call, for a backend that uploads only what changed.</summary>
+    public (int Top, int Count) TakeDirtyRows()
+    {
+        var band = _dirtyBottom < _dirtyTop ? (0, 0) : (_dirtyTop, _dirtyBottom - _dirtyTop + 1);
+        _dirtyTop = int.MaxValue;
+        _dirtyBottom = -1;
+        return band;
+    }
+
     internal bool TryPlace(int w, int h, out int x, out int y)
     {
         for (int i = 0; i < _shelves.Count; i++)
@@ -93,6 +105,8 @@ public sealed class GlyphAtlasPage
             for (int col = 0; col < w && src + col < coverage.Length; col++)
                 Pixels[dst + col * 2 + 1] = coverage[src + col];
         }
+        _dirtyTop = Math.Min(_dirtyTop, y);
+        _dirtyBottom = Math.Max(_dirtyBottom, y + h - 1);
         Version++;
     }
 

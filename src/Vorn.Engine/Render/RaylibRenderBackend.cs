@@ -20,7 +20,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<GlyphAtlasPage, (RlTexture Texture, int Version, int Height)> _atlasTextures = [];
     private readonly List<string> _pendingScreenshots = [];
     private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
-    private readonly HashSet<Texture> _uploaded = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<RlTexture> _released = new();
     private RenderTexture2D _target;
     private RenderTexture2D _scratch;
     private bool _hasTargets;
@@ -33,6 +33,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void BeginFrame()
     {
+        // GPU copies of textures nobody holds any more are freed here, on the drawing thread.
+        while (_released.TryDequeue(out var old))
+            Raylib.UnloadTexture(old);
         Raylib.BeginDrawing();
         _inFrame = true;
         _height = Raylib.GetRenderHeight();
@@ -126,13 +129,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var (tex, _, _) in _atlasTextures.Values)
             Raylib.UnloadTexture(tex);
         _atlasTextures.Clear();
-        foreach (var t in _uploaded)
-        {
-            if (t.BackendData is UploadedTexture u)
-                Raylib.UnloadTexture(u.Texture);
-            t.BackendData = null;
-        }
-        _uploaded.Clear();
+        while (_released.TryDequeue(out var old))
+            Raylib.UnloadTexture(old);
         foreach (var s in _shaders.Values)
             if (s is { } shader)
                 Raylib.UnloadShader(shader);
@@ -145,7 +143,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private sealed record UploadedTexture(RlTexture Texture, int Version);
+    /// <summary>A texture's GPU copy; when the texture is collected, the copy is queued to be freed.</summary>
+    private sealed class UploadedTexture(RaylibRenderBackend owner, RlTexture texture, int version)
+    {
+        public RaylibRenderBackend Owner { get; } = owner;
+        public RlTexture Texture { get; } = texture;
+        public int Version { get; } = version;
+
+        ~UploadedTexture() => Owner._released.Enqueue(Texture);
+    }
 
     private void Capture(string path)
     {
@@ -170,10 +176,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private uint TextureId(Texture texture)
     {
-        if (texture.BackendData is UploadedTexture u && u.Version == texture.Version)
+        if (texture.BackendData is UploadedTexture u && u.Version == texture.Version && u.Owner == this)
             return u.Texture.Id;
-        if (texture.BackendData is UploadedTexture old)
+        if (texture.BackendData is UploadedTexture old && old.Owner == this)
+        {
             Raylib.UnloadTexture(old.Texture);
+            GC.SuppressFinalize(old);
+        }
         RlTexture tex;
         fixed (byte* px = texture.Pixels)
         {
@@ -181,8 +190,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             tex = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        texture.BackendData = new UploadedTexture(tex, texture.Version);
-        _uploaded.Add(texture);
+        // Clamped, or filtering at one edge would bleed in colour from the opposite edge.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        texture.BackendData = new UploadedTexture(this, tex, texture.Version);
         return tex.Id;
     }
 
@@ -190,11 +200,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (_atlasTextures.TryGetValue(page, out var entry) && entry.Version == page.Version)
             return entry.Texture;
+        var (top, count) = page.TakeDirtyRows();
         fixed (byte* px = page.Pixels)
         {
-            if (_atlasTextures.TryGetValue(page, out entry) && entry.Height == page.Height)
+            if (entry.Texture.Id != 0 && entry.Height == page.Height)
             {
-                Raylib.UpdateTexture(entry.Texture, px);
+                // Only the rows new glyphs were written to go up again.
+                if (count > 0)
+                    Raylib.UpdateTextureRec(entry.Texture, new Rectangle(0, top, page.Width, count), px + top * page.Width * 2);
                 _atlasTextures[page] = (entry.Texture, page.Version, page.Height);
                 return entry.Texture;
             }
@@ -203,6 +216,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var image = new Image { Data = px, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _atlasTextures[page] = (tex, page.Version, page.Height);
             return tex;
         }

@@ -44,6 +44,18 @@ public sealed class FontTests
     }
 
     [Theory]
+    [InlineData(20)]
+    [InlineData(40)]
+    [InlineData(72)]
+    public void AFontSizeIsTheEmSoIdeographsAreAsWideAsTheSizeInEveryFont(int size)
+    {
+        // Full-width forms are one em wide; the two fonts have different line boxes per em.
+        Assert.InRange(TestFonts.Library.GetGlyph('中', size).Advance, size - 1, size + 1);
+        Assert.InRange(TestFonts.Library.GetGlyph('あ', size).Advance, size - 1, size + 1);
+        Assert.InRange(TextLayout.LineHeight(size, TestFonts.Library), size * 1.1f, size * 1.25f);
+    }
+
+    [Theory]
     [InlineData("/nowhere/Missing.ttf")]
     [InlineData("NoSuchFontAnywhere.ttf")]
     public void MissingFontFilesAreSkippedAndTheRestStillWork(string missing)

@@ -1,0 +1,39 @@
+namespace Vorn.App.Tests;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        Assert.True(AppOptions.TryParse(["--frames", "30", "--screenshot", "s.png", "--headless", "--data", "/tmp/d", "--log"], out var o, out var error));
+        Assert.Null(error);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("s.png", o.Screenshot);
+        Assert.True(o.Headless);
+        Assert.Equal("/tmp/d", o.DataFolder);
+        Assert.True(o.Log);
+    }
+
+    [Fact]
+    public void NoOptionsRunTheWindowUntilClosed()
+    {
+        Assert.True(AppOptions.TryParse([], out var o, out _));
+        Assert.Null(o.Frames);
+        Assert.False(o.Headless);
+        Assert.Null(o.DataFolder);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--data")]
+    [InlineData("--fullscreen")]
+    public void BadOptionsAreRefusedWithAMessage(params string[] args)
+    {
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

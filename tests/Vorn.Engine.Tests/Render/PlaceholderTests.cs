@@ -1,0 +1,89 @@
+namespace Vorn.Engine.Tests.Render;
+
+public sealed class PlaceholderTests
+{
+    [Theory]
+    [InlineData("Graphics/UI/Icons/coin.png", "coin")]
+    [InlineData("Assets/Vorn/Graphics/Item/UI/Prefab/ItemDetails", "ItemDetails")]
+    [InlineData("atlas/face_001", "face_001")]
+    [InlineData("plain", "plain")]
+    [InlineData("trailing/", "trailing")]
+    [InlineData("", "?")]
+    public void TheLabelIsThePathsLastNameWithoutExtension(string path, string label) =>
+        Assert.Equal(label, Placeholder.LabelFor(path));
+
+    [Fact]
+    public void ColoursAreStablePerPathAndDifferBetweenPaths()
+    {
+        string[] paths = ["UI/a.png", "UI/b.png", "UI/c.png", "Cards/0001", "Cards/0002", "Home/bg"];
+        var colors = paths.Select(Placeholder.ColorFor).ToList();
+        Assert.Equal(colors, paths.Select(Placeholder.ColorFor));
+        Assert.Equal(paths.Length, colors.Distinct().Count());
+        Assert.All(colors, c =>
+        {
+            Assert.Equal(1f, c.A);
+            // Neither black nor white, so the box reads as a placeholder on any background.
+            float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+            Assert.InRange(max, 0.6f, 0.9f);
+            Assert.True(max - min > 0.2f);
+        });
+    }
+
+    [Fact]
+    public void AMissingSpriteDrawsItsColourAndItsName()
+    {
+        var atlas = new SpriteAtlas("Icons", [Sprite.Create(Texture.FromPixels(2, 2, new byte[16], "gem"))]);
+        Assert.True(atlas.Has("gem"));
+        Assert.False(atlas.Has("coin"));
+        Assert.Null(atlas.Find("coin"));
+        var sprite = atlas.FindOrPlaceholder("coin");
+        Assert.True(sprite.IsPlaceholder);
+        Assert.Equal("Icons/coin", sprite.MissingPath);
+
+        var list = new DrawList();
+        list.AddImage(sprite, new Rect(0, 0, 200, 80), Color.White);
+        Assert.Collection(list.Commands,
+            box =>
+            {
+                Assert.Equal(DrawCommandKind.Rect, box.Kind);
+                Assert.Equal(Placeholder.ColorFor("Icons/coin"), box.Color);
+            },
+            text =>
+            {
+                Assert.Equal(DrawCommandKind.Text, text.Kind);
+                Assert.Equal("coin", text.Text!.Text);
+                Assert.True(text.Text.Width <= 200);
+            });
+    }
+
+    [Fact]
+    public void ALongNameShrinksToFitItsBox()
+    {
+        var list = new DrawList();
+        list.AddPlaceholder("UI/a_very_long_sprite_name_for_a_small_box", new Rect(0, 0, 60, 60), Color.White);
+        var text = list.Commands.Single(c => c.Kind == DrawCommandKind.Text).Text!;
+        Assert.True(text.Width <= 60, $"width {text.Width}");
+    }
+
+    [Fact]
+    public void BytesThatAreNoImageGiveAPlaceholderTexture()
+    {
+        var t = Texture.FromPng([1, 2, 3, 4], "Cards/broken.png");
+        Assert.True(t.IsPlaceholder);
+        Assert.Equal("Cards/broken.png", t.MissingPath);
+        var list = new DrawList();
+        list.AddTexture(t, new Rect(0, 0, 100, 100), new Rect(0, 0, 1, 1), Color.White);
+        Assert.Equal("broken", list.Commands.Single(c => c.Kind == DrawCommandKind.Text).Text!.Text);
+    }
+
+    [Fact]
+    public void PngBytesDecodeToTheirSizeAndPixels()
+    {
+        var png = TestImages.Png(3, 2, (x, y) => x == 0 && y == 0 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)128));
+        var t = Texture.FromPng(png, "t.png");
+        Assert.False(t.IsPlaceholder);
+        Assert.Equal((3, 2), (t.Width, t.Height));
+        Assert.Equal([255, 0, 0, 255], t.Pixels[..4]);
+        Assert.Equal([0, 0, 255, 128], t.Pixels[4..8]);
+    }
+}
