@@ -176,7 +176,7 @@ public partial class RectTransform
     }
 
     /// <summary>The axis-aligned world rectangle that holds the four world corners.</summary>
-    public Rect WorldRect => UIMath.Bounds(Rect, WorldMatrix);
+    public Rect WorldRect => DrawList.Bounds(Rect, DrawList.To2D(WorldMatrix));
 
     /// <summary>Whether a screen point falls inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint) =>
@@ -201,22 +201,4 @@ public partial class RectTransform
         base.OnParentChanged();
         LayoutRebuilder.OnHierarchyChanged(this);
     }
-}
-
-/// <summary>Small geometry helpers shared by layout, drawing and ray casts.</summary>
-public static class UIMath
-{
-    /// <summary>The axis-aligned bounds of a local rectangle after a transform.</summary>
-    public static Rect Bounds(Rect local, Matrix4x4 m)
-    {
-        var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), m);
-        var b = Vector2.Transform(new Vector2(local.XMin, local.YMax), m);
-        var c = Vector2.Transform(new Vector2(local.XMax, local.YMax), m);
-        var d = Vector2.Transform(new Vector2(local.XMax, local.YMin), m);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return Rect.FromMinMax(min, max);
-    }
-
-    public static bool IsAxisAligned(Matrix4x4 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
 }

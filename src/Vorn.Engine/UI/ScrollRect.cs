@@ -69,7 +69,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _viewBounds = view.Rect;
         if (!Matrix4x4.Invert(view.WorldMatrix, out var inv)) return;
         var toView = Content.WorldMatrix * inv;
-        _contentBounds = UIMath.Bounds(Content.Rect, toView);
+        _contentBounds = DrawList.Bounds(Content.Rect, DrawList.To2D(toView));
         // content smaller than the view is treated as view-sized, placed by its pivot
         var min = _contentBounds.Min;
         var max = _contentBounds.Max;

@@ -44,8 +44,6 @@ public sealed class UIDrawSource : IDrawSource
         }
     }
 
-    internal static Matrix3x2 To2D(Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-
     private struct DrawVisitor : IUIVisitor
     {
         public DrawList List;
@@ -57,7 +55,7 @@ public sealed class UIDrawSource : IDrawSource
         {
             if (v.Hidden || v.GroupAlpha <= 0) return;
             var g = v.Graphic;
-            var bounds = UIMath.Bounds(v.LocalRect, v.World);
+            var bounds = DrawList.Bounds(v.LocalRect, DrawList.To2D(v.World));
             var overflows = g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
             if (!overflows)
             {
@@ -71,7 +69,7 @@ public sealed class UIDrawSource : IDrawSource
                 _clipOn = v.HasClip;
                 _clip = v.Clip;
             }
-            var m = To2D(v.World);
+            var m = DrawList.To2D(v.World);
             var tint = g.TintFor(v.GroupAlpha);
             foreach (var c in g.Owner.Components)
             {

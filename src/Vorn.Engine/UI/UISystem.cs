@@ -213,7 +213,7 @@ public static class UISystem
         {
             var r = new Rect(rect.X + maskPadding.X, rect.Y + maskPadding.Y,
                 MathF.Max(0, rect.Width - maskPadding.X - maskPadding.Z), MathF.Max(0, rect.Height - maskPadding.Y - maskPadding.W));
-            var bounds = UIMath.Bounds(r, world);
+            var bounds = DrawList.Bounds(r, DrawList.To2D(world));
             clip = hasClip ? clip.Intersect(bounds) : bounds;
             hasClip = true;
             if (clip.Width <= 0 || clip.Height <= 0) return; // nothing inside can show or be hit

@@ -143,8 +143,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
     internal void Draw(DrawList list, Camera camera)
     {
         if (Sprite == null || Color.A <= 0) return;
-        var m = Transform.WorldMatrix;
-        var world = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        var world = DrawList.To2D(Transform.WorldMatrix);
         var flip = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1);
         list.AddImage(Sprite, LocalBounds, Color, ImageStyle.Simple, flip * world * camera.WorldToScreenMatrix(), Material);
     }
