@@ -52,12 +52,27 @@ public static class DialogMotion
             return;
         }
         var gate = PentopSystem.This();
+        var guard = obj.GetOrAddComponent<PopInputGuard>();
         gate.DisableEvent();
+        guard.pending++;
         SoundSystem.This().PlaySE(sound);
         player.Play(clip, () =>
         {
+            guard.pending--;
             gate.EnableEvent();
             callback?.Invoke();
         });
+    }
+}
+
+/// <summary>Gives input back when a dialog is destroyed in the middle of its pop, whose end would have done so.</summary>
+public sealed class PopInputGuard : Component
+{
+    [NotCopied] public int pending;
+
+    protected override void OnDestroyed()
+    {
+        if (pending > 0)
+            PentopSystem.This().EnableEvent();
     }
 }
