@@ -1,19 +1,17 @@
-// Pack: builds fixture content. One command group per file; add a case here for a new one.
-if (args.Length == 0)
-{
-    Console.Error.WriteLine("usage: Pack <command> ...\n  master --fixtures DIR --out DIR [--out DIR ...] [--secret TEXT] [--xor N]");
-    return 2;
-}
+using Pack;
 
-string[] rest = args[1..];
-return args[0] switch
+// Pack: builds fixture content. Each command lives in a file (or folder) of its own; add a line here for a new one.
+var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(StringComparer.Ordinal)
 {
-    "master" => Pack.Master.MasterCommand.Run(rest),
-    _ => Unknown(args[0]),
+    ["master"] = ("master --fixtures DIR --out DIR [--out DIR ...] [--secret TEXT] [--xor N]", Pack.Master.MasterCommand.Run),
+    ["bundle"] = (BundleCommand.Usage, BundleCommand.Run),
 };
 
-static int Unknown(string command)
+if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {
-    Console.Error.WriteLine($"Pack: unknown command '{command}'");
+    if (args.Length > 0) Console.Error.WriteLine($"Pack: unknown command '{args[0]}'");
+    Console.Error.WriteLine("usage: Pack <command> ...");
+    foreach (var c in commands.Values) Console.Error.WriteLine("  " + c.Usage);
     return 2;
 }
+return command.Run(args[1..]);

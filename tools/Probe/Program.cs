@@ -7,7 +7,8 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["crypt"] = CryptCommands.Run,
     ["clock"] = ClockCommands.Run,
     ["settings"] = SettingsCommands.Run,
-    ["master"] = (a, _) => Probe.Commands.MasterCommands.Run(a.Raw),
+    ["login"] = LoginCommands.Run,
+    ["master"] = MasterCommands.Run,
 };
 
 if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))

@@ -18,6 +18,15 @@ public sealed class BuildSettings
     /// </summary>
     public string InitialEncryptionKey { get; private init; } = DEFAULT_INITIAL_ENCRYPTION_KEY;
 
+    /// <summary>The app's page in the platform store (an http or https address), or empty for none.</summary>
+    public string StoreUrl { get; private init; } = "";
+
+    /// <summary>The base text of the master file key: 16 characters, each 0-255 (must match the data files).</summary>
+    public string MasterSecretKey { get; private init; } = MasterMessagePack.SECRET_KEY;
+
+    /// <summary>The one-byte mask of the master file key (must match the data files).</summary>
+    public int MasterKeyMask { get; private init; } = MasterMessagePack.XOR;
+
     private static BuildSettings? s_current;
     private static Func<BuildSettings> s_loader = LoadBuiltIn;
 
@@ -55,15 +64,43 @@ public sealed class BuildSettings
                 problems.Add("BuildSettings is not a JSON object");
                 return settings;
             }
+            var initialKey = settings.InitialEncryptionKey;
+            var masterKey = settings.MasterSecretKey;
+            var masterMask = settings.MasterKeyMask;
+            var storeUrl = settings.StoreUrl;
+            if (doc.RootElement.TryGetProperty(nameof(StoreUrl), out var store))
+            {
+                var text = store.ValueKind == JsonValueKind.String ? store.GetString() : null;
+                if (text == "" || Vorn.Engine.WebUrl.IsWeb(text))
+                    storeUrl = text!;
+                else
+                    problems.Add("BuildSettings." + nameof(StoreUrl) + " is not an http or https address; none is used");
+            }
+            // The keys themselves stay out of the messages: they are secrets.
             if (doc.RootElement.TryGetProperty(nameof(InitialEncryptionKey), out var key))
             {
                 var text = key.ValueKind == JsonValueKind.String ? key.GetString() : null;
                 if (IsValidKey(text))
-                    settings = new BuildSettings { InitialEncryptionKey = text! };
+                    initialKey = text!;
                 else
-                    // The key itself stays out of the message: it is a secret.
                     problems.Add("BuildSettings." + nameof(InitialEncryptionKey) + " is not 16 ASCII characters; the built-in default is used");
             }
+            if (doc.RootElement.TryGetProperty(nameof(MasterSecretKey), out var master))
+            {
+                var text = master.ValueKind == JsonValueKind.String ? master.GetString() : null;
+                if (text is { Length: 16 } && text.All(c => c <= '\u00FF'))
+                    masterKey = text;
+                else
+                    problems.Add("BuildSettings." + nameof(MasterSecretKey) + " is not 16 characters of 0-255; the built-in default is used");
+            }
+            if (doc.RootElement.TryGetProperty(nameof(MasterKeyMask), out var mask))
+            {
+                if (mask.ValueKind == JsonValueKind.Number && mask.TryGetInt32(out var value) && value is >= 0 and <= 255)
+                    masterMask = value;
+                else
+                    problems.Add("BuildSettings." + nameof(MasterKeyMask) + " is not a number 0-255; the built-in default is used");
+            }
+            settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl };
         }
         return settings;
     }

@@ -19,4 +19,35 @@ public class BuildSettingsTests
         Assert.Equal(problemCount, problems.Count);
         Assert.DoesNotContain(problems, p => p.Contains("too short"));
     }
+
+    [Theory]
+    [InlineData("""{"MasterSecretKey":"ABCDEFGHIJKLMNOP","MasterKeyMask":17}""", "ABCDEFGHIJKLMNOP", 17, 0)]
+    [InlineData("""{"MasterSecretKey":"\u00ff\u00feCDEFGHIJKLMNOP"}""", "\u00ff\u00feCDEFGHIJKLMNOP", MasterMessagePack.XOR, 0)]
+    [InlineData("""{}""", MasterMessagePack.SECRET_KEY, MasterMessagePack.XOR, 0)]
+    [InlineData("""{"MasterSecretKey":"short","MasterKeyMask":256}""", MasterMessagePack.SECRET_KEY, MasterMessagePack.XOR, 2)]
+    [InlineData("""{"MasterSecretKey":"設定設定設定設定設定設定設定設定","MasterKeyMask":"1"}""", MasterMessagePack.SECRET_KEY, MasterMessagePack.XOR, 2)]
+    public void The_master_file_key_is_a_setting_with_its_built_in_default(string json, string key, int mask, int problemCount)
+    {
+        var problems = new List<string>();
+        var settings = BuildSettings.Parse(json, problems);
+        Assert.Equal(key, settings.MasterSecretKey);
+        Assert.Equal(mask, settings.MasterKeyMask);
+        Assert.Equal(BuildSettings.DEFAULT_INITIAL_ENCRYPTION_KEY, settings.InitialEncryptionKey);
+        Assert.Equal(problemCount, problems.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"StoreUrl":"https://store.example/app","InitialEncryptionKey":"ABCDEFGHIJKLMNOP"}""", "https://store.example/app", 0)]
+    [InlineData("""{}""", "", 0)]
+    [InlineData("""{"StoreUrl":"javascript:alert(1)"}""", "", 1)]
+    [InlineData("""{"StoreUrl":3}""", "", 1)]
+    public void The_store_page_is_a_web_address_or_none(string json, string url, int problemCount)
+    {
+        var problems = new List<string>();
+        var settings = BuildSettings.Parse(json, problems);
+        Assert.Equal(url, settings.StoreUrl);
+        Assert.Equal(problemCount, problems.Count);
+        if (json.Contains("ABCDEFGHIJKLMNOP"))
+            Assert.Equal("ABCDEFGHIJKLMNOP", settings.InitialEncryptionKey);
+    }
 }

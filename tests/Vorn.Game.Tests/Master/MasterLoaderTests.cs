@@ -69,7 +69,7 @@ public class MasterLoaderTests
             }
         }
         Assert.Empty(scope.ErrorLines);
-        Assert.Empty(scope.DataLog.Sent);
+        Assert.Empty(scope.DataLogCalls);
     }
 
     private static void AssertSameFields(string table, List<KeyValuePair<string, object?>> expected, object record)
@@ -123,8 +123,8 @@ public class MasterLoaderTests
             Assert.Single(scope.ErrorLines, line => line.StartsWith($"Master Error {name} : ", StringComparison.Ordinal));
         }
         Assert.Equal(broken.Length, scope.ErrorLines.Count);
-        Assert.Equal(broken.Length, scope.DataLog.Sent.Count);
-        Assert.All(scope.DataLog.Sent, sent => Assert.Equal(1004, sent.Code));
+        Assert.Equal(broken.Length, scope.DataLogCalls.Count);
+        Assert.All(scope.DataLogCalls, sent => Assert.EndsWith(", 1004)", sent));
         Assert.Equal(24, db.Shot!.RecordCount);
         Assert.Equal(12, db.Characteristic!.RecordCount);
         Assert.Null(db.Unit!.Find(101));
@@ -144,7 +144,7 @@ public class MasterLoaderTests
         using var gate = new ManualResetEventSlim(false);
         MasterDB.FileReader = path =>
         {
-            if (path.EndsWith("UnitMaster.bytes", StringComparison.Ordinal))
+            if (Path.GetFileName(path) == "UnitMaster.bytes")
             {
                 gate.Wait(TimeSpan.FromSeconds(20));
             }
@@ -179,20 +179,81 @@ public class MasterLoaderTests
         Assert.Null(db.Setting);
     }
 
+    /// <summary>A catalogue that only has a manifest.</summary>
+    private sealed class ManifestCatalogue(AssetLoaderManifest manifest) : IAssetCatalogue
+    {
+        public AssetLoaderManifest? Manifest => manifest;
+        public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class { callback?.Invoke(null); yield break; }
+        public IEnumerator LoadSceneAsync(string path, Action? callback) { callback?.Invoke(); yield break; }
+        public bool IsAssetExists(string path) => manifest.GetAssetInfoFromPath(path) is not null;
+        public void ReleaseTexture2D() { }
+        public IEnumerator Initialize(Action? callback) { callback?.Invoke(); yield break; }
+    }
+
     [Fact]
-    public void ADownloadLoadReadsItsOwnSource()
+    public void TheModesReadTheBuiltInResourcesAndTheManifestsDownloads()
     {
         using var scope = new MasterTestScope();
         using var host = new HeadlessHost();
+        AppPaths.BuiltInFolder = PackFixtures();
         MasterDB db = MasterDB.This();
-        db.BuiltInSource = new BuiltInMasterFileSource(MasterTestFiles.TempFolder());
-        db.DownloadSource = new BuiltInMasterFileSource(PackFixtures());
+
+        RunLoad(host, MasterDB.LoadType.InBinary);
+        Assert.True(db.IsLoaded);
+        Assert.Equal(12, db.Unit!.RecordCount);
+
+        // The download cache holds files under the manifest's names; one name tries to leave the folder.
+        string cache = Applet.FileSystem.GetCachePath(true);
+        var manifest = new AssetLoaderManifest();
+        foreach (MasterTableInfo info in MasterCatalog.Tables)
+        {
+            string built = Path.Combine(AppPaths.BuiltInFolder, info.AssetPath);
+            if (File.Exists(built))
+            {
+                string name = info.Name == "Race" ? "../" + info.Marker + ".bytes" : info.Marker.ToLowerInvariant() + "-1.bin";
+                File.Copy(built, Path.Combine(cache, Path.GetFileName(name)), overwrite: true);
+                manifest.Add(info.AssetPath, new AssetLoaderManifestAssetInfo { Name = name });
+            }
+        }
+        AssetLoader.Catalogue = new ManifestCatalogue(manifest);
+        UnitTable builtIn = db.Unit;
 
         RunLoad(host, MasterDB.LoadType.Download);
 
         Assert.True(db.IsLoaded);
         Assert.Equal(MasterDB.LoadType.Download, db.CurrentLoadType);
+        Assert.NotSame(builtIn, db.Unit);
         Assert.Equal(12, db.Unit!.RecordCount);
-        Assert.Empty(scope.DataLog.Sent);
+        Assert.Equal(0, db.Race!.RecordCount);
+        Assert.Single(scope.DataLogCalls, call => call.StartsWith("AppError(Master Error Race : ", StringComparison.Ordinal));
+    }
+}
+
+public class PackedMasterFilesTests
+{
+    /// <summary>The packed sets the app and the stand-in ship; scripts/pack-master.sh rewrites them.</summary>
+    public static TheoryData<string> PackedFolders => new()
+    {
+        Path.Combine("src", "Vorn.Game", "Resources"),
+        Path.Combine("fixtures", "standin", "content", "resource"),
+    };
+
+    [Theory]
+    [MemberData(nameof(PackedFolders))]
+    public void ThePackedFilesAreThoseOfTheFixtures(string folder)
+    {
+        string root = Path.GetFullPath(Path.Combine(MasterTestFiles.FixtureFolder, "..", ".."));
+        string packed = Path.Combine(root, folder, "Assets", "Vorn", "Master");
+        var writer = new MasterFileWriter();
+        var expected = new HashSet<string>();
+        foreach (string file in Directory.GetFiles(MasterTestFiles.FixtureFolder, "*.json"))
+        {
+            MasterFixture fixture = MasterFixture.Parse(File.ReadAllText(file), file);
+            string path = Path.Combine(packed, fixture.Marker + ".bytes");
+            expected.Add(Path.GetFileName(path));
+            Assert.True(File.Exists(path) && writer.File(fixture).AsSpan().SequenceEqual(File.ReadAllBytes(path)),
+                $"{path} is missing or stale: run scripts/pack-master.sh");
+        }
+        Assert.Equal(expected.Order(), Directory.GetFiles(packed).Select(Path.GetFileName).Order()!);
     }
 }

@@ -31,12 +31,12 @@ public class MasterTableTests
         if (line is null)
         {
             Assert.Empty(scope.ErrorLines);
-            Assert.Empty(scope.DataLog.Sent);
+            Assert.Empty(scope.DataLogCalls);
         }
         else
         {
             Assert.Equal([line], scope.ErrorLines);
-            Assert.Equal([(line, 1004)], scope.DataLog.Sent);
+            Assert.Equal([$"AppError({line}, 1004)"], scope.DataLogCalls);
         }
     }
 
@@ -51,7 +51,7 @@ public class MasterTableTests
         Assert.Empty(races.FindAll(r => r.id == 99));
         Assert.Equal(0, races.FindCount(r => r.id == 99));
         Assert.Empty(scope.ErrorLines);
-        Assert.Empty(scope.DataLog.Sent);
+        Assert.Empty(scope.DataLogCalls);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class MasterTableTests
         Assert.Equal(0, races.RecordCount);
         Assert.Empty(races.ToList());
         Assert.Null(races.Find(1));
-        Assert.Single(scope.DataLog.Sent);
+        Assert.Single(scope.DataLogCalls);
     }
 
     private static RaceTable Race() => MasterTestFiles.Table<RaceTable>(["id"], new { id = 1, name = "one" });

@@ -69,31 +69,17 @@ internal static class MasterTestFiles
     }
 }
 
-/// <summary>A data-log sender that keeps what it was given.</summary>
-internal sealed class MasterDataLogSpy : IDataLogSender
-{
-    public List<(string Message, int Code)> Sent { get; } = new();
-
-    public void AppError(string message, int errorCode)
-    {
-        lock (Sent)
-        {
-            Sent.Add((message, errorCode));
-        }
-    }
-}
-
-/// <summary>Resets the engine and the store and records the data log; undoes the data-log hook on dispose.</summary>
+/// <summary>Resets the engine (and with it the recording data log) and the store.</summary>
 internal sealed class MasterTestScope : IDisposable
 {
-    public MasterDataLogSpy DataLog { get; } = new();
-
     public MasterTestScope()
     {
         Vorn.Engine.EngineTestReset.ResetAll();
         MasterDB.Reset();
-        MasterReport.DataLog = DataLog;
     }
+
+    /// <summary>What the data log was asked to send since the last engine reset, as "AppError(text, code)".</summary>
+    public IReadOnlyList<string> DataLogCalls => ((RecordingDataLog)ZvEvent.Sender).Calls;
 
     public IReadOnlyList<string> ErrorLines => Vorn.Engine.Log.Captured
         .Where(e => e.Level == Vorn.Engine.LogLevel.Error)
@@ -102,7 +88,6 @@ internal sealed class MasterTestScope : IDisposable
 
     public void Dispose()
     {
-        MasterReport.DataLog = null;
         MasterDB.Reset();
         MasterDB.FileReader = System.IO.File.ReadAllBytes;
     }

@@ -8,6 +8,7 @@ public static class MasterCommand
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--check")) return MasterCheck.Run(args);
         string fixtures = Path.Combine("fixtures", "master");
         var outs = new List<string>();
         string secret = MasterFileWriter.DEFAULT_SECRET;

@@ -1,5 +1,3 @@
-using Vorn.Engine;
-
 /// <summary>
 /// Where the loader finds the master files of one mode: the built-in resources, or the asset
 /// catalogue's downloaded files.
@@ -13,16 +11,17 @@ public interface IMasterFileSource
     string? Locate(string assetPath);
 }
 
-/// <summary>The master files that ship with the app: a folder that holds the asset paths as files.</summary>
+/// <summary>The master files that ship with the app: the built-in resources, or a folder laid out like them.</summary>
 public sealed class BuiltInMasterFileSource : IMasterFileSource
 {
     private readonly string? m_root;
 
-    /// <summary>The engine's built-in resource folder, as it is when a file is looked for.</summary>
+    /// <summary>The app's built-in resources.</summary>
     public BuiltInMasterFileSource()
     {
     }
 
+    /// <summary>A folder that holds the asset paths as files (developer tools, tests).</summary>
     public BuiltInMasterFileSource(string root)
     {
         m_root = root;
@@ -30,7 +29,34 @@ public sealed class BuiltInMasterFileSource : IMasterFileSource
 
     public string? Locate(string assetPath)
     {
-        string path = Path.Combine(m_root ?? AppPaths.BuiltInFolder, assetPath);
+        if (m_root is null)
+        {
+            return BuiltInResources.FindFile(assetPath);
+        }
+        string path = Path.Combine(m_root, assetPath);
         return File.Exists(path) ? path : null;
     }
+}
+
+/// <summary>
+/// The downloaded master files: the current asset manifest names each file, which lies in the
+/// download cache folder under that name.
+/// </summary>
+public sealed class DownloadedMasterFileSource : IMasterFileSource
+{
+    public string? Locate(string assetPath)
+    {
+        AssetLoaderManifestAssetInfo? info = AssetLoader.This().Manifest?.GetAssetInfoFromPath(assetPath);
+        if (info is null || !IsPlainFileName(info.Name))
+        {
+            return null;
+        }
+        string path = Path.Combine(Applet.FileSystem.GetCachePath(true), info.Name);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>The manifest comes from the server: its names must not lead out of the cache folder.</summary>
+    private static bool IsPlainFileName(string name)
+        => name.Length > 0 && name != "." && name != ".." && Path.GetFileName(name) == name
+            && name.IndexOfAny(['/', '\\']) < 0 && !Path.IsPathRooted(name);
 }

@@ -40,7 +40,7 @@ public sealed partial class MasterDB
     /// <summary>Where the files of each mode come from: the built-in resources, and the asset catalogue's downloads.</summary>
     public IMasterFileSource? BuiltInSource { get; set; } = new BuiltInMasterFileSource();
 
-    public IMasterFileSource? DownloadSource { get; set; }
+    public IMasterFileSource? DownloadSource { get; set; } = new DownloadedMasterFileSource();
 
     /// <summary>The published table of the given name, or null before it is published (developer tools).</summary>
     public MasterTable? Table(string name) => m_tables.GetValueOrDefault(name);

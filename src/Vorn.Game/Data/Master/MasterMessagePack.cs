@@ -9,17 +9,17 @@ using MessagePack.Resolvers;
 /// </summary>
 public static class MasterMessagePack
 {
-    /// <summary>Built-in base text of the file key; <see cref="SecretKey"/> may replace it by configuration.</summary>
+    /// <summary>Built-in default of the file key's base text; the build settings may replace it.</summary>
     public const string SECRET_KEY = "kT7#qLm9Wz2!rXe4";
 
-    /// <summary>Built-in one-byte mask of the file key; <see cref="Xor"/> may replace it by configuration.</summary>
+    /// <summary>Built-in default of the file key's one-byte mask; the build settings may replace it.</summary>
     public const int XOR = 0xA7;
 
-    /// <summary>The base text of the file key in use (configuration; must match the data files).</summary>
-    public static string SecretKey { get; set; } = SECRET_KEY;
+    /// <summary>The base text of the file key in use: the build setting.</summary>
+    public static string SecretKey => Applet.BuildSettings.Current.MasterSecretKey;
 
-    /// <summary>The mask of the file key in use (configuration; must match the data files).</summary>
-    public static int Xor { get; set; } = XOR;
+    /// <summary>The mask of the file key in use: the build setting.</summary>
+    public static int Xor => Applet.BuildSettings.Current.MasterKeyMask;
 
     private static readonly object s_initLock = new();
     private static volatile MessagePackSerializerOptions? m_context;
@@ -49,6 +49,8 @@ public static class MasterMessagePack
             }
             MessagePackSerializerOptions options = ContractlessStandardResolver.Options
                 .WithSecurity(MessagePackSecurity.UntrustedData);
+            // Read the build settings here, on the main thread, before workers derive the key from them.
+            _ = SecretKey;
             // Prepare the scalar serializers before any worker decodes with the context.
             options.Resolver.GetFormatterWithVerify<int>();
             options.Resolver.GetFormatterWithVerify<long>();
@@ -74,22 +76,24 @@ public static class MasterMessagePack
     }
 
     /// <summary>The plain bytes of a master file; a wrong key or damaged file throws.</summary>
-    public static byte[] Decrypt(byte[] bytes)
+    public static byte[] Decrypt(byte[] bytes) => DecryptToMemory(bytes).ToArray();
+
+    /// <summary>The plain bytes in the decryptor's own buffer, sized once from the file (no copy).</summary>
+    private static ReadOnlyMemory<byte> DecryptToMemory(byte[] bytes)
     {
         string key = GenerateEncryptionKey(SecretKey, Xor);
-        var output = new MemoryStream();
+        var output = new MemoryStream(bytes.Length);
         using (var input = new MemoryStream(bytes, writable: false))
         {
             FileEncryptor.Decrypt(input, output, key);
         }
-        return output.ToArray();
+        return output.TryGetBuffer(out ArraySegment<byte> plain) ? plain : output.ToArray();
     }
 
     /// <summary>Decrypts the file and decodes it as one MessagePack value of type T.</summary>
     public static T Unpack<T>(byte[]? bytes)
     {
-        byte[] plain = Decrypt(Require(bytes));
-        var reader = new MessagePackReader(plain);
+        var reader = new MessagePackReader(DecryptToMemory(Require(bytes)));
         T value = Context.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, Context);
         RequireEnd(ref reader);
         return value;
@@ -101,7 +105,7 @@ public static class MasterMessagePack
     /// </summary>
     public static List<KeyValuePair<K, R>> UnpackTable<K, R>(byte[]? bytes) where K : notnull
     {
-        return DecodeTable<K, R>(Decrypt(Require(bytes)));
+        return DecodeTable<K, R>(DecryptToMemory(Require(bytes)));
     }
 
     /// <summary>Decodes plain bytes holding a key-to-record map, in file order.</summary>

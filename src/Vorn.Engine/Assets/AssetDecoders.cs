@@ -1,0 +1,126 @@
+namespace Vorn.Engine;
+
+/// <summary>The raw form of an asset handed to a decoder: where it came from and its bytes.</summary>
+public sealed class AssetData
+{
+    public AssetData(string path, string extension, byte[] bytes)
+    {
+        Path = path;
+        Extension = extension;
+        Bytes = bytes;
+    }
+
+    /// <summary>The path it was asked for (a built-in path without extension, or a bundle asset path).</summary>
+    public string Path { get; }
+
+    /// <summary>File extension with the dot, lower case ("" when none).</summary>
+    public string Extension { get; }
+
+    public byte[] Bytes { get; }
+
+    public string Text => TextAsset.DecodeText(Bytes);
+}
+
+/// <summary>A text or binary file asset.</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, byte[] bytes)
+    {
+        Name = name;
+        Bytes = bytes;
+    }
+
+    public string Name { get; }
+    public byte[] Bytes { get; }
+    public string Text => DecodeText(Bytes);
+
+    /// <summary>UTF-8, with a byte-order mark dropped.</summary>
+    public static string DecodeText(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Turns asset bytes into typed assets. Each asset type (text, bytes, sprite, texture, atlas, audio clip,
+/// the game's data assets) registers one decoder, optionally limited to file extensions; loaders ask the
+/// registry for the type the caller wants. A decoder returns null for bytes it cannot read.
+/// </summary>
+public static class AssetDecoders
+{
+    private sealed record Entry(Type Type, Func<AssetData, object?> Decode, string[] Extensions);
+
+    private static readonly List<Entry> Entries = new();
+
+    // Decoders are registered once per process by the systems that own the types, so an engine reset keeps them.
+    static AssetDecoders() => RegisterDefaults();
+
+    /// <summary>Registers (or replaces) the decoder of <typeparamref name="T"/>. Extensions ("" or ".png")
+    /// limit which files it reads; none means any file.</summary>
+    public static void Register<T>(Func<AssetData, T?> decode, params string[] extensions) where T : class
+    {
+        lock (Entries)
+        {
+            Entries.RemoveAll(e => e.Type == typeof(T));
+            Entries.Add(new Entry(typeof(T), d => decode(d), extensions.Select(x => x.ToLowerInvariant()).ToArray()));
+        }
+    }
+
+    public static bool CanDecode(Type type) => Find(type, null) != null;
+
+    /// <summary>True when a decoder for the type accepts files with this extension.</summary>
+    public static bool Accepts(Type type, string extension) => Find(type, extension.ToLowerInvariant()) != null;
+
+    /// <summary>Decodes with the decoder of the type (or of a type assignable to it); null when none fits or it fails.</summary>
+    public static object? Decode(Type type, AssetData data)
+    {
+        var entry = Find(type, data.Extension);
+        if (entry == null) return null;
+        try
+        {
+            return entry.Decode(data);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"asset {data.Path} could not be read as {type.Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Entry? Find(Type type, string? extension)
+    {
+        lock (Entries)
+        {
+            Entry? fallback = null;
+            foreach (var e in Entries)
+            {
+                if (extension != null && e.Extensions.Length > 0 && !e.Extensions.Contains(extension)) continue;
+                if (e.Type == type) return e;
+                if (fallback == null && type.IsAssignableFrom(e.Type) && type != typeof(object)) fallback = e;
+            }
+            return fallback;
+        }
+    }
+
+    private static void RegisterDefaults()
+    {
+        Register(d => new TextAsset(System.IO.Path.GetFileName(d.Path), d.Bytes));
+        Register(d => d.Bytes);
+        Register(d => d.Text);
+        Register(d => BundleManifest.FromJson(d.Text));
+        Register(d => DecodeTexture(d), ".png", ".jpg", ".jpeg");
+        Register(d => DecodeTexture(d) is { } t ? Sprite.Create(t, System.IO.Path.GetFileNameWithoutExtension(d.Path)) : null,
+            ".png", ".jpg", ".jpeg");
+    }
+
+    // A picture that does not decode is a missing asset to the loader (the caller decides on a placeholder).
+    private static Texture? DecodeTexture(AssetData d)
+    {
+        var texture = Texture.FromPng(d.Bytes, System.IO.Path.GetFileNameWithoutExtension(d.Path));
+        return texture.IsPlaceholder ? null : texture;
+    }
+}

@@ -1,0 +1,30 @@
+/// <summary>One step of the spec actualisation ladder of a card type and rarity.</summary>
+public class PictureSpecActualizeRecord : MasterRecord<long>
+{
+    public int id;
+    public int picture_type;
+    public int rare;
+    public int spec_actualize;
+    public int item_id;
+    public int item_value;
+    public int consume_gold;
+
+    public override long GetPrimaryKey() => MasterTupleKey.Three(picture_type, rare, spec_actualize);
+}
+
+public class PictureSpecActualizeTable : MasterTable<long, PictureSpecActualizeRecord>
+{
+    public PictureSpecActualizeRecord? Find(int picture_type, int rare, int spec_actualize) => Find(MasterTupleKey.Three(picture_type, rare, spec_actualize));
+
+    /// <summary>
+    /// The highest level of the ladder of a card type and rarity; 0 when the ladder has no steps,
+    /// so such a card stays at its starting level with its full corrections.
+    /// </summary>
+    public int MaxSpecActualize(int picture_type, int rare)
+        => LastBy(FindAll(r => r.picture_type == picture_type && r.rare == rare), r => r.spec_actualize)?.spec_actualize ?? 0;
+}
+
+public partial class MasterDB
+{
+    public PictureSpecActualizeTable? PictureSpecActualize => Get<PictureSpecActualizeTable>();
+}

@@ -1,0 +1,64 @@
+namespace Vorn.Engine.Tests;
+
+[Collection("Engine")]
+public sealed class BuiltInResourcesTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public BuiltInResourcesTests()
+    {
+        string root = Path.Combine(_host.DataFolder, "Resources");
+        AppPaths.BuiltInFolder = root;
+        Directory.CreateDirectory(Path.Combine(root, "Text"));
+        File.WriteAllText(Path.Combine(root, "Text", "hello.txt"), "\uFEFFhello");
+        File.WriteAllText(Path.Combine(root, "Text", "thing.res"), "res");
+        File.WriteAllText(Path.Combine(root, "cmdServer.json"), "{\"key\":\"CMD\"}");
+        File.WriteAllText(Path.Combine(_host.DataFolder, "secret.txt"), "outside");
+        AssetDecoders.Register(d => new AssetBundleTests.Resource { Text = d.Text }, ".res");
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Loads_by_path_without_extension_as_the_asked_type()
+    {
+        Assert.Equal("hello", BuiltInResources.Load<TextAsset>("Text/hello")!.Text);
+        Assert.Equal("hello", BuiltInResources.Load<string>("Text/hello"));
+        Assert.Equal("{\"key\":\"CMD\"}", BuiltInResources.Load<TextAsset>("cmdServer")!.Text);
+        Assert.Equal("res", BuiltInResources.Load<AssetBundleTests.Resource>("Text/thing")!.Text);
+        Assert.Same(BuiltInResources.Load<TextAsset>("Text/hello"), BuiltInResources.Load<TextAsset>("Text/hello"));
+        Assert.True(BuiltInResources.Exists("Text/hello"));
+    }
+
+    [Theory]
+    [InlineData("Text/none")]
+    [InlineData("Text/hello.txt")]
+    [InlineData("../secret")]
+    [InlineData("Text/../../secret")]
+    public void Missing_or_outside_paths_load_nothing_and_log(string path)
+    {
+        Assert.Null(BuiltInResources.Load<TextAsset>(path));
+        Assert.False(BuiltInResources.Exists(path));
+        Assert.True(Log.CapturedContains("built-in resource not found"));
+    }
+
+    [Fact]
+    public void Templates_load_by_their_registered_path()
+    {
+        Templates.Register("Graphics/UI/Prefab/PopupObject", () => new SceneObject("PopupObject"));
+        Assert.Equal("PopupObject", BuiltInResources.Load<SceneObject>("Graphics/UI/Prefab/PopupObject")!.Name);
+        Assert.True(BuiltInResources.Exists("Graphics/UI/Prefab/PopupObject"));
+        Assert.Null(BuiltInResources.Load<SceneObject>("Graphics/UI/Prefab/None"));
+    }
+
+    [Fact]
+    public void Async_loads_finish_on_the_next_frame()
+    {
+        var found = BuiltInResources.LoadAsync<TextAsset>("Text/hello");
+        var missing = BuiltInResources.LoadAsync<TextAsset>("Text/none");
+        _host.RunFrames(1);
+        Assert.True(found.IsDone && missing.IsDone);
+        Assert.Equal("hello", found.Asset!.Text);
+        Assert.Null(missing.Asset);
+    }
+}
