@@ -17,6 +17,9 @@ public sealed partial class SoundSystem
 
     public void PlaySE(string path) => m_requests.Add($"PlaySE({path})");
 
+    /// <summary>Plays a music track by its id, looping or once.</summary>
+    public void PlayBGM(int id, bool loop) => m_requests.Add(loop ? $"PlayBGM({id}, loop)" : $"PlayBGM({id})");
+
     /// <summary>Stops a voice channel and clears its clip.</summary>
     public void StopVoice(int channel) => m_requests.Add($"StopVoice({channel})");
 

@@ -8,6 +8,15 @@ public interface IAnalytics
 
     /// <summary>The level-up event when the level passes the one stored for this device, then its milestone.</summary>
     void Role_levelup(int level);
+
+    /// <summary>The download consent dialog opened.</summary>
+    void Resource_download();
+
+    /// <summary>The player agreed to download.</summary>
+    void Choose_download();
+
+    /// <summary>The first download has completed.</summary>
+    void Download_complete();
 }
 
 /// <summary>Stand-in analytics: records each event and sends nothing.</summary>
@@ -18,6 +27,12 @@ public sealed class RecordingAnalytics : CallRecorder, IAnalytics
     public void Chapter(int episodeId) => Record(nameof(Chapter), episodeId);
 
     public void Role_levelup(int level) => Record(nameof(Role_levelup), level);
+
+    public void Resource_download() => Record(nameof(Resource_download));
+
+    public void Choose_download() => Record(nameof(Choose_download));
+
+    public void Download_complete() => Record(nameof(Download_complete));
 }
 
 /// <summary>The analytics events as the game sends them; fire and forget.</summary>
@@ -32,4 +47,10 @@ public static class ZqEvent
     public static void Chapter(int episodeId) => Sender.Chapter(episodeId);
 
     public static void Role_levelup(int level) => Sender.Role_levelup(level);
+
+    public static void Resource_download() => Sender.Resource_download();
+
+    public static void Choose_download() => Sender.Choose_download();
+
+    public static void Download_complete() => Sender.Download_complete();
 }
