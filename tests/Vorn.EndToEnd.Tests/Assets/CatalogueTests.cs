@@ -71,7 +71,20 @@ public sealed class CatalogueTests
         Assert.Equal(["assetbundle/1/assetbundle", "assetbundle/1/scene-home", "assetbundle/1/ui", "assetbundle/1/scene-quest", "assetbundle/1/pictures"],
             rig.ContentRequests());
 
-        // A second load of a released bundle is served from the cache with no request.
+        // Two loads of one bundle at once send one request; both get their asset.
+        AssetBundleLoader.This().UnloadAll();
+        BundleCache.Clear();
+        rig.Server.ClearReceived();
+        var both = new List<Texture?>();
+        FileSystem.This().LoadStart<Texture>(AssetRig.Picture, both.Add);
+        FileSystem.This().LoadStart<Texture>("Assets/Vorn/Pictures/8/Efuda.png", both.Add);
+        Assert.True(rig.Host.RunUntilReal(() => both.Count == 2, 20));
+        Assert.All(both, Assert.NotNull);
+        Assert.Equal(["assetbundle/1/assetbundle", "assetbundle/1/pictures"], rig.ContentRequests());
+
+        // After a release, the next load is served from the cache with no request.
+        FileSystem.This().ReleaseAssets(false);
+        Assert.DoesNotContain("pictures", AssetBundleLoader.This().References.Keys);
         rig.Server.ClearReceived();
         Assert.NotNull(rig.Load<Texture>(AssetRig.Picture));
         Assert.Equal(1, AssetBundleLoader.This().References["pictures"].m_referenceCount);
