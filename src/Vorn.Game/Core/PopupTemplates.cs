@@ -163,7 +163,9 @@ public static class PopupTemplates
 
     private static SceneObject BuildMessage()
     {
+        // Toasts stack upwards from the lower third of the screen, clear of a dialog's text.
         var root = UiParts.Rect(null, "MessageObject", 1000, 90, 0, 0);
+        root.RectTransform!.AnchorMin = root.RectTransform.AnchorMax = new Vector2(0.5f, 0.25f);
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         UiParts.Image(root, new Color(0.08f, 0.07f, 0.1f, 0.85f), raycast: false);
         UiParts.Text(root, "Text", "", 960, 80, 0, 0, 36);

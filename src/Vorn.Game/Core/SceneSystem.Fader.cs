@@ -12,6 +12,8 @@ public sealed partial class SceneSystem
 
     private Tween? m_bgmTween;
 
+    private Routine? m_fade;
+
     /// <summary>The fader's alpha (0 clear, 1 opaque).</summary>
     public float FaderAlpha => m_fdrimg?.Color.A ?? 0f;
 
@@ -31,7 +33,7 @@ public sealed partial class SceneSystem
     {
         SetFaderColour(color);
         ShowFader(true);
-        return StartRoutine(FadeOutRoutine(callback));
+        return StartFade(FadeOutRoutine(callback));
     }
 
     public Routine ScreenOut(Action? callback) => FadeOut(Color.Black, callback);
@@ -41,7 +43,18 @@ public sealed partial class SceneSystem
     {
         SetFaderColour(color);
         ShowFader(true);
-        return StartRoutine(FadeInRoutine(callback));
+        return StartFade(FadeInRoutine(callback));
+    }
+
+    /// <summary>
+    /// One fade at a time: a new fade replaces the one under way (the last call wins), so that a fade in
+    /// started while a fade out still runs is not undone by it.
+    /// </summary>
+    private Routine StartFade(IEnumerator fade)
+    {
+        m_fade?.Stop();
+        m_fade = StartRoutine(fade);
+        return m_fade;
     }
 
     /// <summary>Every screen calls this when it is ready to be seen.</summary>

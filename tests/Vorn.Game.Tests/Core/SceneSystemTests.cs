@@ -102,6 +102,28 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.Equal(inputOn, InputOn);
     }
 
+    private sealed class FadesInAtStart : Behaviour
+    {
+        protected override void Start() => SceneSystem.This().ScreenIn(null);
+    }
+
+    [Fact]
+    public void A_new_scene_that_fades_itself_in_at_once_ends_clear()
+    {
+        const string path = "Assets/Vorn/Scenes/FadesIn.unity";
+        SceneManager.RegisterBundleScene(path, scene =>
+        {
+            var root = new SceneObject("FadesIn");
+            root.AddComponent<FadesInAtStart>();
+            scene.AddRoot(root);
+        });
+        Assert.True(ChangeTo(path));
+        Assert.True(Scenes.FaderAlpha > 0.9f, "the new scene fades in from black");
+        Host.RunSeconds(1.2f);
+        Assert.Equal(0f, Scenes.FaderAlpha);
+        Assert.False(Scenes.Owner.Find("FaderPanel")!.ActiveSelf);
+    }
+
     [Fact]
     public void The_back_key_is_ignored_during_a_scene_change()
     {
