@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vorn.App.Tests;
 
 public sealed class UiSampleWindowTests
@@ -14,17 +12,7 @@ public sealed class UiSampleWindowTests
         var dir = Directory.CreateTempSubdirectory("vorn-ui-sample");
         try
         {
-            var shot = Path.Combine(dir.FullName, "ui.png");
-            var dll = Path.Combine(AppContext.BaseDirectory, "Vorn.App.dll");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--sample", "ui", "--frames", "20", "--screenshot", shot, "--data", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the sample did not finish its frames in time");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-            Assert.True(File.Exists(shot), $"no screenshot: {stderr.Result}");
+            var shot = AppRun.Screenshot(dir, "ui.png", "--sample", "ui", "--frames", "20");
 
             var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
             Assert.Equal((1280, 720), (w, h));
