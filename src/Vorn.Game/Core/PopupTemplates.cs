@@ -134,10 +134,20 @@ public static class PopupTemplates
         var dialog = root.AddComponent<YesNoDialogBehaviour>();
         dialog.headText = head;
         dialog.bodyText = body;
-        dialog.noButton = UiParts.Button(frame, "NoButton", Vorn.Lexis.UINo, -230, -220, dialog, nameof(YesNoDialogBehaviour.OnNoButton));
-        dialog.noButton.Owner.AddComponent<BackKeyBehavior>();
-        dialog.yesButton = UiParts.Button(frame, "YesButton", Vorn.Lexis.UIYes, 230, -220, dialog, nameof(YesNoDialogBehaviour.OnYesButton));
+        (dialog.noButton, dialog.yesButton) = ButtonPair(frame, dialog,
+            ("NoButton", Vorn.Lexis.UINo, nameof(YesNoDialogBehaviour.OnNoButton)),
+            ("YesButton", Vorn.Lexis.UIYes, nameof(YesNoDialogBehaviour.OnYesButton)));
         return root;
+    }
+
+    /// <summary>The buttons of a two-button dialog; the left one (no, cancel) is what the back key presses.</summary>
+    private static (Button Left, Button Right) ButtonPair(SceneObject frame, Component dialog,
+        (string Name, string Key, string Method) left, (string Name, string Key, string Method) right)
+    {
+        var l = UiParts.Button(frame, left.Name, left.Key, -230, -220, dialog, left.Method);
+        l.Owner.AddComponent<BackKeyBehavior>();
+        var r = UiParts.Button(frame, right.Name, right.Key, 230, -220, dialog, right.Method);
+        return (l, r);
     }
 
     private static SceneObject BuildInputDialog()
@@ -155,9 +165,9 @@ public static class PopupTemplates
         field.TextComponent = dialog.m_text;
         field.Placeholder = dialog.m_placeholderText;
         dialog.m_inputField = field;
-        dialog.m_cancelButton = UiParts.Button(frame, "CancelButton", Vorn.Lexis.UIBack, -230, -220, dialog, nameof(InputDialogBehaviour.OnCancelButton));
-        dialog.m_cancelButton.Owner.AddComponent<BackKeyBehavior>();
-        dialog.m_decideButton = UiParts.Button(frame, "DecideButton", Vorn.Lexis.UIFix, 230, -220, dialog, nameof(InputDialogBehaviour.OnDecideButton));
+        (dialog.m_cancelButton, dialog.m_decideButton) = ButtonPair(frame, dialog,
+            ("CancelButton", Vorn.Lexis.UIBack, nameof(InputDialogBehaviour.OnCancelButton)),
+            ("DecideButton", Vorn.Lexis.UIFix, nameof(InputDialogBehaviour.OnDecideButton)));
         return root;
     }
 
