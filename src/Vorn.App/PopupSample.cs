@@ -14,9 +14,13 @@ public static class PopupSample
     public const string ScenePath = "Samples/Popups";
     public const string NextScenePath = "Samples/Popups/Next";
 
-    /// <summary>Game seconds from the start at which the dialog opens and at which it is answered.</summary>
-    public const float DialogAt = 0.6f;
-    public const float AnswerAt = 2.4f;
+    /// <summary>
+    /// Frames from the start at which the dialog opens, the toast shows and the dialog is answered; counted in
+    /// frames so that a screenshot after a set number of frames shows the same step on a slow machine.
+    /// </summary>
+    public const int DialogAt = 36;
+    public const int ToastAt = 80;
+    public const int AnswerAt = 150;
 
     public static void Register()
     {
@@ -60,7 +64,7 @@ public sealed class PopupSampleScript : Behaviour
 
     private IEnumerator Run()
     {
-        yield return new WaitSeconds(PopupSample.DialogAt);
+        yield return new WaitFrames(PopupSample.DialogAt);
         var popups = PopupSystem.This();
         var dialog = popups.CreateYesNoDialog(CommonStrings.CONFIRM, CommonStrings.BATTLE_RETIRE_MESSAGE,
             d =>
@@ -71,8 +75,9 @@ public sealed class PopupSampleScript : Behaviour
                 scenes.ScreenOut(() => scenes.LoadScene(PopupSample.NextScenePath, null));
             },
             d => popups.DestroyDialog(d));
+        yield return new WaitFrames(PopupSample.ToastAt - PopupSample.DialogAt);
         popups.CreateMessage(CommonStrings.MAIL_BOX_ALL_RECEIVE_MESSAGE, true);
-        yield return new WaitSeconds(PopupSample.AnswerAt - PopupSample.DialogAt);
+        yield return new WaitFrames(PopupSample.AnswerAt - PopupSample.ToastAt);
         dialog.Press(0);
     }
 }
