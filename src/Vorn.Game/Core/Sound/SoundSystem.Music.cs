@@ -51,7 +51,12 @@ public sealed partial class SoundSystem
     {
         var source = CurrentBGMSource;
         if (source.Clip == null)
+        {
+            // A piece still loading is called off, so it does not start after the stop.
+            if (m_bgmno > 0)
+                m_bgmno = -1;
             return;
+        }
         if (fadeOut)
         {
             VolumeOut(source, () => StopAndClear(source));
