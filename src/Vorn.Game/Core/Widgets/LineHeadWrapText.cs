@@ -105,8 +105,10 @@ public class LineHeadWrapText : Label
             else
             {
                 var w = measure(word);
+                var lineWasEmpty = line == 0;
                 line += word == " " ? w + spaceWidth : w;
-                if (line > width)
+                // A piece too wide for an empty line stays on it rather than leave an empty line above.
+                if (line > width && !lineWasEmpty)
                 {
                     result.Append('\n');
                     line = w;
