@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui|widgets]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,11 @@ public static class Program
         {
             UiSample.Register();
             SceneManager.LoadScene(UiSample.ScenePath);
+        }
+        else if (options.Sample == "widgets")
+        {
+            WidgetsSample.Register();
+            SceneManager.LoadScene(WidgetsSample.ScenePath);
         }
         else
         {
@@ -72,7 +77,7 @@ public sealed class AppOptions
     public string? DataFolder { get; private set; }
     public bool Log { get; private set; }
 
-    /// <summary>A sample screen to open instead of the game ("ui": every UI control).</summary>
+    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets).</summary>
     public string? Sample { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
@@ -116,9 +121,9 @@ public sealed class AppOptions
                     break;
                 case "--sample":
                     options.Sample = Value();
-                    if (options.Sample != "ui")
+                    if (options.Sample is not ("ui" or "widgets"))
                     {
-                        error = "--sample needs a sample name: ui";
+                        error = "--sample needs a sample name: ui or widgets";
                         return false;
                     }
                     break;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Vorn.App.Tests;
 
 public sealed class UiSampleWindowTests
@@ -11,39 +9,19 @@ public sealed class UiSampleWindowTests
     [WindowFact]
     public void TheUiSampleDrawsEveryControlLegibly()
     {
-        var dir = Directory.CreateTempSubdirectory("vorn-ui-sample");
-        try
-        {
-            var shot = Path.Combine(dir.FullName, "ui.png");
-            var dll = Path.Combine(AppContext.BaseDirectory, "Vorn.App.dll");
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--sample", "ui", "--frames", "20", "--screenshot", shot, "--data", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the sample did not finish its frames in time");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-            Assert.True(File.Exists(shot), $"no screenshot: {stderr.Result}");
+        var (w, h, rows) = SampleWindow.Shoot("ui", 20);
+        Assert.Equal((1280, 720), (w, h));
 
-            var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
-            Assert.Equal((1280, 720), (w, h));
+        // the title band near the top holds Latin and Chinese glyphs: many antialiased shades on one row
+        var titleShades = Enumerable.Range(40, 60).Max(y => rows[y].Distinct().Count());
+        Assert.True(titleShades >= 20, $"the title rows have only {titleShades} distinct pixel values");
 
-            // the title band near the top holds Latin and Chinese glyphs: many antialiased shades on one row
-            var titleShades = Enumerable.Range(40, 60).Max(y => rows[y].Distinct().Count());
-            Assert.True(titleShades >= 20, $"the title rows have only {titleShades} distinct pixel values");
+        // several colours: count colours quantised to 3 bits a channel over the whole frame
+        var buckets = rows.SelectMany(r => r).Select(px => px & 0x00E0E0E0u).Distinct().Count();
+        Assert.True(buckets >= 12, $"only {buckets} colour buckets");
 
-            // several colours: count colours quantised to 3 bits a channel over the whole frame
-            var buckets = rows.SelectMany(r => r).Select(px => px & 0x00E0E0E0u).Distinct().Count();
-            Assert.True(buckets >= 12, $"only {buckets} colour buckets");
-
-            // no flat frame: no single colour covers most of the picture
-            var top = rows.SelectMany(r => r).GroupBy(px => px).Max(g => g.Count());
-            Assert.True(top < w * h * 0.6, $"one colour covers {top * 100 / (w * h)}% of the frame");
-        }
-        finally
-        {
-            dir.Delete(true);
-        }
+        // no flat frame: no single colour covers most of the picture
+        var top = rows.SelectMany(r => r).GroupBy(px => px).Max(g => g.Count());
+        Assert.True(top < w * h * 0.6, $"one colour covers {top * 100 / (w * h)}% of the frame");
     }
 }
