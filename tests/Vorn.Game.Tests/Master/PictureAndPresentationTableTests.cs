@@ -76,7 +76,7 @@ public class PictureAndPresentationTableTests
         Assert.Null(positions.Find(1011, UnitPositionMaster.PLACE_PROFILE));
         Assert.Null(positions.Find(2000, UnitPositionMaster.PLACE_HOME));
         Assert.Empty(scope.ErrorLines);
-        Assert.Empty(scope.DataLog.Sent);
+        Assert.Empty(scope.DataLogCalls);
     }
 
     [Fact]
