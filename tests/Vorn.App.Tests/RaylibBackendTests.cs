@@ -40,6 +40,9 @@ public sealed class RaylibBackendTests : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int NativeSetEnv(string name, string value, int overwrite);
 
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int NativeKill(int pid, int signal);
+
     [DllImport("libc", EntryPoint = "unsetenv")]
     private static extern int NativeUnsetEnv(string name);
 
@@ -58,8 +61,10 @@ public sealed class RaylibBackendTests : IDisposable
         if (_xvfb != null)
         {
             SetDisplay(_oldDisplay);
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // A polite stop lets the server remove its lock and socket files.
+            NativeKill(_xvfb.Id, 15);
+            if (!_xvfb.WaitForExit(5000))
+                _xvfb.Kill();
             _xvfb.Dispose();
         }
         _dir.Delete(true);
