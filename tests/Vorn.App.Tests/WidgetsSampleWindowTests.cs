@@ -11,7 +11,20 @@ public sealed class WidgetsSampleWindowTests
     [WindowFact]
     public void TheWidgetsSampleShowsWrappedTextAndAPoppedInPanel()
     {
-        var (w, h, rows) = SampleWindow.Shoot("widgets", 40);
+        var dir = Directory.CreateTempSubdirectory("vorn-widgets-sample");
+        try
+        {
+            Check(AppWindow.Screenshot(dir.FullName, 40, "--sample", "widgets"));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    private static void Check((int W, int H, uint[][] Rows) shot)
+    {
+        var (w, h, rows) = shot;
         Assert.Equal((1280, 720), (w, h));
 
         // the wrapped text box on the left, rows 140 to 290 from the top

@@ -38,8 +38,11 @@ public class Label : Graphic, ITextSource, ILayoutElement
     private int _minSize = 10;
     private int _maxSize = 40;
 
-    [NotCopied] private TextLayout? _cached;
-    [NotCopied] private LayoutKey _cachedKey;
+    // two cached layouts: layout passes measure unwrapped while drawing wraps, and neither should evict the other
+    [NotCopied] private TextLayout? _cachedA;
+    [NotCopied] private LayoutKey _keyA;
+    [NotCopied] private TextLayout? _cachedB;
+    [NotCopied] private LayoutKey _keyB;
 
     private readonly record struct LayoutKey(string Text, float Size, float? Wrap, float? MaxHeight, float LineSpacing, bool Rich, Color Color);
 
@@ -143,10 +146,16 @@ public class Label : Graphic, ITextSource, ILayoutElement
     private TextLayout LayoutFor(float size, float? wrap, float? maxHeight)
     {
         var key = new LayoutKey(DisplayText, size, wrap, maxHeight, _lineSpacing, _richText, Color);
-        if (_cached != null && key == _cachedKey) return _cached;
-        _cached = TextLayout.Build(RunsAt(size), wrap, _lineSpacing, maxHeight);
-        _cachedKey = key;
-        return _cached;
+        if (_cachedA != null && key == _keyA) return _cachedA;
+        if (_cachedB != null && key == _keyB)
+        {
+            (_cachedA, _keyA, _cachedB, _keyB) = (_cachedB, _keyB, _cachedA, _keyA);
+            return _cachedA!;
+        }
+        (_cachedB, _keyB) = (_cachedA, _keyA);
+        _cachedA = TextLayout.Build(RunsAt(size), wrap, _lineSpacing, maxHeight);
+        _keyA = key;
+        return _cachedA;
     }
 
     /// <summary>The width of the text on one line per line break (no wrapping).</summary>

@@ -163,6 +163,13 @@ public partial class RectTransform
         return new Vector3(p.X + LocalPosition.X, p.Y + LocalPosition.Y, LocalPosition.Z);
     }
 
+    /// <summary>Setting the world position moves the anchored position, so layout and anchored reads agree with it.</summary>
+    protected override void MoveLocalTranslation(Vector3 delta)
+    {
+        AnchoredPosition += new Vector2(delta.X, delta.Y);
+        LocalPosition = LocalPosition with { Z = LocalPosition.Z + delta.Z };
+    }
+
     /// <summary>The four corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetLocalCorners(Vector3[] corners)
     {
