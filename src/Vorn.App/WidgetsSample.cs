@@ -30,25 +30,25 @@ public static class WidgetsSample
     {
         var canvasObj = Canvas.CreateRoot("WidgetsCanvas");
         canvasObj.AddComponent<ScaleArea>();
-        var safe = Rect(canvasObj, "SafeArea", 0, 0, 0, 0);
+        var safe = UiSample.Rect(canvasObj, "SafeArea", 0, 0, 0, 0);
         safe.RectTransform!.Stretch();
         safe.AddComponent<SafeArea>();
 
-        Box(safe, "Background", 1880, 1040, 0, 0, Color.FromHex("#141B2B"));
+        UiSample.Box(safe, "Background", 1880, 1040, 0, 0, Color.FromHex("#141B2B"));
         var title = Text<Label>(safe, "Title", "<b>文字與圖像元件</b> <color=#E0A030>Widgets</color>", 1600, 90, 0, 460, 56);
         title.Alignment = TextAlignment.MiddleCenter;
 
         // left: line-head wrapping, name cutting, marquee
-        var wrapBox = Box(safe, "WrapBox", 560, 420, -600, 150, Panel);
+        var wrapBox = UiSample.Box(safe, "WrapBox", 560, 420, -600, 150, Panel);
         var wrapped = Text<LineHeadWrapText>(wrapBox.Owner, "Wrapped",
             "「幻想鄉」是一個被結界隔離的地方，人類與妖怪在這裡共同生活。今天的天氣很好，我們一起去神社參拜吧！你覺得怎麼樣？「好啊。」", 520, 380, 0, 0, 36);
         wrapped.LineSpacing = 1.15f;
 
-        var nameBox = Box(safe, "NameBox", 560, 80, -600, -130, Panel);
+        var nameBox = UiSample.Box(safe, "NameBox", 560, 80, -600, -130, Panel);
         var name = Text<VornNameText>(nameBox.Owner, "Name", "博麗神社的巫女與普通的魔法使的冒險故事", 520, 60, 0, 0, 36);
         name.Alignment = TextAlignment.MiddleLeft;
 
-        var marqueeFrame = Box(safe, "MarqueeFrame", 560, 80, -600, -240, Panel);
+        var marqueeFrame = UiSample.Box(safe, "MarqueeFrame", 560, 80, -600, -240, Panel);
         marqueeFrame.Owner.AddComponent<Mask>();
         var marquee = Text<Label>(marqueeFrame.Owner, "Marquee", "公告：本週活動「紅霧異變」開始，限定角色登場，快來參加吧！", 0, 60, 0, 0, 36);
         var mrt = marquee.RectTransform!;
@@ -58,38 +58,38 @@ public static class WidgetsSample
         marquee.Owner.AddComponent<TextScrollBehaviour>();
 
         // middle: digits and rarity
-        var digitsRow = Rect(safe, "Digits", 480, 100, 0, 250);
+        var digitsRow = UiSample.Rect(safe, "Digits", 480, 100, 0, 250);
         var number = digitsRow.AddComponent<SpriteNumber>();
         var digits = new UIImage[6];
         for (var i = 0; i < digits.Length; i++)
-            digits[i] = Box(digitsRow, "Digit" + i, 64, 88, 200 - i * 72, 0, Color.White);
+            digits[i] = UiSample.Box(digitsRow, "Digit" + i, 64, 88, 200 - i * 72, 0, Color.White);
         number.m_ketaImages = digits;
         number.m_numberSprites = Enumerable.Range(0, 10).Select(d => Sprite.Placeholder("Graphics/UI/Number/" + d)).ToArray<Sprite?>();
         number.Number = 12580;
         Text<Label>(safe, "DigitsCaption", "SpriteNumber 12580", 480, 50, 0, 170, 30).Alignment = TextAlignment.MiddleCenter;
 
-        var starRow = Rect(safe, "Rare", 480, 90, 0, 60);
+        var starRow = UiSample.Rect(safe, "Rare", 480, 90, 0, 60);
         var rare = starRow.AddComponent<UnitRare>();
         var star = Sprite.Create(StarTexture(64), "star");
         rare.m_rareGO = Enumerable.Range(0, 5).Select(i =>
         {
-            var s = Box(starRow, "Star" + i, 80, 80, -180 + i * 90, 0, Accent);
+            var s = UiSample.Box(starRow, "Star" + i, 80, 80, -180 + i * 90, 0, Accent);
             s.Sprite = star;
             return s.Owner;
         }).ToArray();
         rare.SetRare(3);
         Text<Label>(safe, "RareCaption", "UnitRare 3 / 5", 480, 50, 0, -10, 30).Alignment = TextAlignment.MiddleCenter;
 
-        var hueImage = Box(safe, "Hue", 200, 200, -120, -200, Color.White);
-        hueImage.Sprite = Sprite.Create(GradientTexture(64), "gradient");
+        var hueImage = UiSample.Box(safe, "Hue", 200, 200, -120, -200, Color.White);
+        hueImage.Sprite = Sprite.Create(UiSample.GradientTexture(64), "gradient");
         var hue = hueImage.Owner.AddComponent<UIHueControl>();
         hue.range = 0.35f;
         var hueMaterial = new Material(ShaderNames.HueShift);
         hueMaterial.SetFloat(ShaderNames.HueParam, 0.35f);
         hueImage.Material = hue.mat = hueMaterial;
 
-        var dissolveImage = Box(safe, "Dissolve", 200, 200, 120, -200, Color.White);
-        dissolveImage.Sprite = Sprite.Create(GradientTexture(64), "gradient");
+        var dissolveImage = UiSample.Box(safe, "Dissolve", 200, 200, 120, -200, Color.White);
+        dissolveImage.Sprite = Sprite.Create(UiSample.GradientTexture(64), "gradient");
         var dissolve = dissolveImage.Owner.AddComponent<UIDisolveControl>();
         var dissolveMaterial = new Material(ShaderNames.Dissolve);
         dissolveMaterial.SetFloat(ShaderNames.ThresholdParam, 0.4f);
@@ -115,11 +115,11 @@ public static class WidgetsSample
         var panel = SceneObject.CreateUI("PopupPanel");
         panel.RectTransform!.SizeDelta = new Vector2(560, 640);
         panel.AddComponent<CanvasGroup>();
-        var back = Box(panel, "Back", 560, 640, 0, 0, Color.FromHex("#2E3D63"));
+        var back = UiSample.Box(panel, "Back", 560, 640, 0, 0, Color.FromHex("#2E3D63"));
         back.Owner.AddComponent<Outline>().EffectColor = Accent;
         Text<Label>(panel, "Title", "獲得獎勵", 500, 80, 0, 250, 44).Alignment = TextAlignment.MiddleCenter;
         Text<LineHeadWrapText>(panel, "Body", "恭喜！你獲得了「靈夢」的專屬卡片與金幣。請到卡片一覽確認。", 480, 300, 0, 40, 34);
-        var ok = Box(panel, "OkButton", 300, 90, 0, -230, Accent);
+        var ok = UiSample.Box(panel, "OkButton", 300, 90, 0, -230, Accent);
         ok.Owner.AddComponent<Button>();
         var okLabel = Text<Label>(ok.Owner, "Label", "確定", 280, 80, 0, 0, 40);
         okLabel.Alignment = TextAlignment.MiddleCenter;
@@ -136,25 +136,9 @@ public static class WidgetsSample
         return panel;
     }
 
-    private static SceneObject Rect(SceneObject parent, string name, float w, float h, float x, float y)
-    {
-        var o = SceneObject.CreateUI(name);
-        o.RectTransform!.SizeDelta = new Vector2(w, h);
-        o.RectTransform.AnchoredPosition = new Vector2(x, y);
-        o.SetParent(parent);
-        return o;
-    }
-
-    private static UIImage Box(SceneObject parent, string name, float w, float h, float x, float y, Color color)
-    {
-        var img = Rect(parent, name, w, h, x, y).AddComponent<UIImage>();
-        img.Color = color;
-        return img;
-    }
-
     private static T Text<T>(SceneObject parent, string name, string text, float w, float h, float x, float y, int size) where T : Label, new()
     {
-        var l = Rect(parent, name, w, h, x, y).AddComponent<T>();
+        var l = UiSample.Rect(parent, name, w, h, x, y).AddComponent<T>();
         l.Text = text;
         l.FontSize = size;
         l.Color = Ink;
@@ -180,18 +164,4 @@ public static class WidgetsSample
         return Texture.FromPixels(size, size, px, "star");
     }
 
-    private static Texture GradientTexture(int size)
-    {
-        var px = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var i = (y * size + x) * 4;
-                px[i] = (byte)(x * 255 / (size - 1));
-                px[i + 1] = (byte)(y * 255 / (size - 1));
-                px[i + 2] = 200;
-                px[i + 3] = 255;
-            }
-        return Texture.FromPixels(size, size, px, "gradient");
-    }
 }
