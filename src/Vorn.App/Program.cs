@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui|popups]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui|widgets|popups]";
 
     public static int Main(string[] args)
     {
@@ -34,6 +34,11 @@ public static class Program
         {
             PopupSample.Register();
             SceneManager.LoadScene(PopupSample.ScenePath);
+        }
+        else if (options.Sample == "widgets")
+        {
+            WidgetsSample.Register();
+            SceneManager.LoadScene(WidgetsSample.ScenePath);
         }
         else
         {
@@ -77,7 +82,7 @@ public sealed class AppOptions
     public string? DataFolder { get; private set; }
     public bool Log { get; private set; }
 
-    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "popups": dialogs, toasts and a scene change).</summary>
+    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change).</summary>
     public string? Sample { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
@@ -121,9 +126,9 @@ public sealed class AppOptions
                     break;
                 case "--sample":
                     options.Sample = Value();
-                    if (options.Sample is not ("ui" or "popups"))
+                    if (options.Sample is not ("ui" or "widgets" or "popups"))
                     {
-                        error = "--sample needs a sample name: ui or popups";
+                        error = "--sample needs a sample name: ui, widgets or popups";
                         return false;
                     }
                     break;

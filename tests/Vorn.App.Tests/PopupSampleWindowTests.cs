@@ -24,8 +24,7 @@ public sealed class PopupSampleWindowTests
         var dir = Directory.CreateTempSubdirectory("vorn-popup-sample");
         try
         {
-            var dialogShot = AppRun.Screenshot(dir, "dialog.png", "--sample", "popups", "--frames", "90");
-            var (w, h, rows) = WindowSmokeTests.ReadRows(dialogShot);
+            var (w, h, rows) = AppWindow.Screenshot(dir.FullName, 90, "--sample", "popups");
             Assert.Equal((1280, 720), (w, h));
             Near((0x2A, 0x24, 0x38), At(rows, 300, 300));
             Near((0xD9, 0xA4, 0x41), At(rows, 400, 480));
@@ -34,8 +33,7 @@ public sealed class PopupSampleWindowTests
             var toastShades = Enumerable.Range(525, 30).Max(y => rows[y][570..710].Distinct().Count());
             Assert.True(toastShades >= 8, $"the toast's row has only {toastShades} shades");
 
-            var nextShot = AppRun.Screenshot(dir, "next.png", "--sample", "popups", "--frames", "400");
-            (_, _, rows) = WindowSmokeTests.ReadRows(nextShot);
+            (_, _, rows) = AppWindow.Screenshot(dir.FullName, 400, "--sample", "popups");
             Near((0x3F, 0x5F, 0x2A), At(rows, 60, 650));
         }
         finally

@@ -12,9 +12,7 @@ public sealed class UiSampleWindowTests
         var dir = Directory.CreateTempSubdirectory("vorn-ui-sample");
         try
         {
-            var shot = AppRun.Screenshot(dir, "ui.png", "--sample", "ui", "--frames", "20");
-
-            var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
+            var (w, h, rows) = AppWindow.Screenshot(dir.FullName, 20, "--sample", "ui");
             Assert.Equal((1280, 720), (w, h));
 
             // the title band near the top holds Latin and Chinese glyphs: many antialiased shades on one row

@@ -13,7 +13,9 @@ public enum CanvasRenderMode
 /// <summary>
 /// A UI layer. A root canvas (one with no canvas above it) fills the screen; its rectangle is the screen size divided
 /// by the scale factor of its <see cref="CanvasScaler"/>, so children lay out in reference units. A nested canvas is
-/// drawn inline with its parent unless it overrides sorting, which makes it a layer of its own.
+/// drawn inline with its parent unless it overrides sorting, which makes it a layer of its own. Its graphics are hit
+/// only by a <see cref="GraphicRaycaster"/> on the nested canvas itself, so a panel can keep taking taps while the
+/// ray caster of the canvas around it is switched off.
 /// </summary>
 public sealed class Canvas : Behaviour, ILayerItem
 {

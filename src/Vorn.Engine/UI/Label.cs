@@ -38,8 +38,11 @@ public class Label : Graphic, ITextSource, ILayoutElement
     private int _minSize = 10;
     private int _maxSize = 40;
 
-    [NotCopied] private TextLayout? _cached;
-    [NotCopied] private LayoutKey _cachedKey;
+    // two cached layouts: layout passes measure unwrapped while drawing wraps, and neither should evict the other
+    [NotCopied] private TextLayout? _cachedA;
+    [NotCopied] private LayoutKey _keyA;
+    [NotCopied] private TextLayout? _cachedB;
+    [NotCopied] private LayoutKey _keyB;
 
     private readonly record struct LayoutKey(string Text, float Size, float? Wrap, float? MaxHeight, float LineSpacing, bool Rich, Color Color);
 
@@ -131,19 +134,28 @@ public class Label : Graphic, ITextSource, ILayoutElement
     /// <summary>The text without its rich-text tags.</summary>
     public string PlainText => _richText ? RichTextParser.Strip(_text) : _text;
 
+    /// <summary>The text measured and drawn; a subclass may rewrite it (insert its own line breaks, cut it short).</summary>
+    protected virtual string DisplayText => _text;
+
     // ---- measurement ----
 
     /// <summary>The runs of the text at a font size: tags parsed when rich text is on.</summary>
     public IReadOnlyList<TextRun> RunsAt(float size) =>
-        _richText ? RichTextParser.Parse(_text, size, Color) : [new TextRun(_text, size, Color)];
+        _richText ? RichTextParser.Parse(DisplayText, size, Color) : [new TextRun(DisplayText, size, Color)];
 
     private TextLayout LayoutFor(float size, float? wrap, float? maxHeight)
     {
-        var key = new LayoutKey(_text, size, wrap, maxHeight, _lineSpacing, _richText, Color);
-        if (_cached != null && key == _cachedKey) return _cached;
-        _cached = TextLayout.Build(RunsAt(size), wrap, _lineSpacing, maxHeight);
-        _cachedKey = key;
-        return _cached;
+        var key = new LayoutKey(DisplayText, size, wrap, maxHeight, _lineSpacing, _richText, Color);
+        if (_cachedA != null && key == _keyA) return _cachedA;
+        if (_cachedB != null && key == _keyB)
+        {
+            (_cachedA, _keyA, _cachedB, _keyB) = (_cachedB, _keyB, _cachedA, _keyA);
+            return _cachedA!;
+        }
+        (_cachedB, _keyB) = (_cachedA, _keyA);
+        _cachedA = TextLayout.Build(RunsAt(size), wrap, _lineSpacing, maxHeight);
+        _keyA = key;
+        return _cachedA;
     }
 
     /// <summary>The width of the text on one line per line break (no wrapping).</summary>
@@ -201,11 +213,11 @@ public class Label : Graphic, ITextSource, ILayoutElement
     }
 
     public float MinWidth => 0;
-    public float PreferredWidth => GetPreferredWidth();
+    public virtual float PreferredWidth => GetPreferredWidth();
     public float FlexibleWidth => -1;
     public float MinHeight => 0;
 
-    public float PreferredHeight =>
+    public virtual float PreferredHeight =>
         GetPreferredHeight(_horizontalOverflow == HorizontalOverflow.Wrap && HasOwner && RectTransform is { } rt ? rt.Size.X : null);
 
     public float FlexibleHeight => -1;
@@ -216,7 +228,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
 
     protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
     {
-        if (_text.Length == 0) return;
+        if (DisplayText.Length == 0) return;
         list.AddText(LayoutIn(rect), rect, _alignment, tint, transform);
     }
 }

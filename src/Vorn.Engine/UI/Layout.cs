@@ -366,6 +366,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected override bool ControlsChildSizes => ChildControlWidth || ChildControlHeight;
 
+    /// <summary>A column (vertical) or a row.</summary>
+    protected abstract bool IsVertical { get; }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, IsVertical);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, IsVertical);
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, IsVertical);
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, IsVertical);
+
     protected override int ParamsHash() =>
         HashCode.Combine(base.ParamsHash(), Spacing, ChildForceExpandWidth, ChildForceExpandHeight, ChildControlWidth, ChildControlHeight);
 
@@ -465,28 +478,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, false);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, false);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, false);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, false);
+    protected override bool IsVertical => false;
 }
 
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
-    public override void CalculateLayoutInputHorizontal()
-    {
-        base.CalculateLayoutInputHorizontal();
-        CalcAlongAxis(0, true);
-    }
-
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, true);
-    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, true);
-    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, true);
+    protected override bool IsVertical => true;
 }
 
 public enum GridConstraint
@@ -542,33 +539,20 @@ public sealed class GridLayoutGroup : LayoutGroup
         var n = RectChildren.Count;
         int rows;
         if (Constraint == GridConstraint.FixedRowCount) rows = Math.Max(1, ConstraintCount);
-        else rows = (int)MathF.Ceiling(n / (float)ColumnsFor(Rect.Size.X, n) - 0.001f);
+        else rows = (int)MathF.Ceiling(n / (float)CountAlong(0, Rect.Size.X, n) - 0.001f);
         var h = Padding.Vertical + (CellSize.Y + Spacing.Y) * rows - Spacing.Y;
         SetLayoutInputForAxis(h, h, -1, 1);
     }
 
-    private int ColumnsFor(float width, int n)
+    /// <summary>Cells along an axis (0 columns, 1 rows): fixed by the constraint, implied by it, or as many as fit.</summary>
+    private int CountAlong(int axis, float extent, int n)
     {
-        return Constraint switch
-        {
-            GridConstraint.FixedColumnCount => Math.Max(1, ConstraintCount),
-            GridConstraint.FixedRowCount => Math.Max(1, (int)MathF.Ceiling(n / (float)Math.Max(1, ConstraintCount) - 0.001f)),
-            _ => CellSize.X + Spacing.X <= 0
-                ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + Spacing.X + 0.001f) / (CellSize.X + Spacing.X))),
-        };
-    }
-
-    private int RowsFor(float height, int n)
-    {
-        return Constraint switch
-        {
-            GridConstraint.FixedRowCount => Math.Max(1, ConstraintCount),
-            GridConstraint.FixedColumnCount => Math.Max(1, (int)MathF.Ceiling(n / (float)Math.Max(1, ConstraintCount) - 0.001f)),
-            _ => CellSize.Y + Spacing.Y <= 0
-                ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((height - Padding.Vertical + Spacing.Y + 0.001f) / (CellSize.Y + Spacing.Y))),
-        };
+        var count = Math.Max(1, ConstraintCount);
+        if (Constraint == (axis == 0 ? GridConstraint.FixedColumnCount : GridConstraint.FixedRowCount)) return count;
+        if (Constraint != GridConstraint.Flexible) return Math.Max(1, (int)MathF.Ceiling(n / (float)count - 0.001f));
+        var step = Axis(CellSize, axis) + Axis(Spacing, axis);
+        if (step <= 0) return int.MaxValue;
+        return Math.Max(1, (int)MathF.Floor((extent - PaddingOf(axis) + Axis(Spacing, axis) + 0.001f) / step));
     }
 
     public override void SetLayoutHorizontal() => SetCells(0);
@@ -582,12 +566,12 @@ public sealed class GridLayoutGroup : LayoutGroup
         int cellsX, cellsY;
         if (StartAxis == GridAxis.Horizontal)
         {
-            cellsX = Math.Min(ColumnsFor(size.X, n), n);
+            cellsX = Math.Min(CountAlong(0, size.X, n), n);
             cellsY = (int)MathF.Ceiling(n / (float)cellsX - 0.001f);
         }
         else
         {
-            cellsY = Math.Min(RowsFor(size.Y, n), n);
+            cellsY = Math.Min(CountAlong(1, size.Y, n), n);
             cellsX = (int)MathF.Ceiling(n / (float)cellsY - 0.001f);
         }
         var required = new Vector2(cellsX * CellSize.X + (cellsX - 1) * Spacing.X, cellsY * CellSize.Y + (cellsY - 1) * Spacing.Y);

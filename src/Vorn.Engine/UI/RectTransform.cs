@@ -147,6 +147,13 @@ public partial class RectTransform
         ownRect = new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         var p = parentRect.Min + parentRect.Size * (AnchorMin + (AnchorMax - AnchorMin) * Pivot) + AnchoredPosition;
         var t = new Vector3(p.X + LocalPosition.X, p.Y + LocalPosition.Y, LocalPosition.Z);
+        if (LocalRotation == 0)
+        {
+            // the usual case: scale and translation only, without two matrix products
+            var m = Matrix4x4.CreateScale(LocalScale);
+            m.Translation = t;
+            return m;
+        }
         return Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateRotationZ(LocalRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(t);
     }
 
@@ -154,6 +161,13 @@ public partial class RectTransform
     {
         var p = AnchorReference + AnchoredPosition;
         return new Vector3(p.X + LocalPosition.X, p.Y + LocalPosition.Y, LocalPosition.Z);
+    }
+
+    /// <summary>Setting the world position moves the anchored position, so layout and anchored reads agree with it.</summary>
+    protected override void MoveLocalTranslation(Vector3 delta)
+    {
+        AnchoredPosition += new Vector2(delta.X, delta.Y);
+        LocalPosition = LocalPosition with { Z = LocalPosition.Z + delta.Z };
     }
 
     /// <summary>The four corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>

@@ -23,12 +23,6 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
         }
     }
 
-    object? ISpriteTarget.Sprite
-    {
-        get => _sprite;
-        set => Sprite = value as Sprite;
-    }
-
     public ImageType Type
     {
         get => Style.Type;

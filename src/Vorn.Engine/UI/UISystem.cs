@@ -238,7 +238,7 @@ public static class UISystem
     /// </summary>
     public static Vector2? ScreenCenterOf(SceneObject obj)
     {
-        if (obj.IsDestroyed) return null;
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return null;
         EnsureLayout();
         if (obj.Transform is RectTransform rt)
         {

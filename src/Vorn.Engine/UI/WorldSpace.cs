@@ -89,7 +89,13 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
     [NotCopied] private long _enableSeq;
 
     private Color _color = Color.White;
-    public Sprite? Sprite;
+    private Sprite? _sprite;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => _sprite = value;
+    }
 
     public Color Color
     {
@@ -103,11 +109,6 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
         set => _color = _color with { A = value };
     }
 
-    object? ISpriteTarget.Sprite
-    {
-        get => Sprite;
-        set => Sprite = value as Sprite;
-    }
     public bool FlipX;
     public bool FlipY;
     public Material? Material;

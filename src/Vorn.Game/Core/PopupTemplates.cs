@@ -107,11 +107,11 @@ public static class PopupTemplates
         var player = dialog.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;
         player.Clock = AnimationClock.Unscaled;
-        player.AddClip(new AnimationClip(DialogMotion.POPUP_IN)
+        player.AddClip(new AnimationClip(VornUI.POPUP_IN)
             .Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(POP_TIME, 1))
             .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.85f, 0.85f, 1), ease: Ease.OutQuad),
                 ClipKey.Vector(POP_TIME, Vector3.One)));
-        player.AddClip(new AnimationClip(DialogMotion.POPUP_OUT)
+        player.AddClip(new AnimationClip(VornUI.POPUP_OUT)
             .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(POP_TIME, 0))
             .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One, ease: Ease.InQuad),
                 ClipKey.Vector(POP_TIME, new Vector3(0.85f, 0.85f, 1))));
@@ -183,8 +183,8 @@ public static class PopupTemplates
         var player = root.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;
         player.Clock = AnimationClock.Unscaled;
-        player.AddClip(new AnimationClip(DialogMotion.MESSAGE_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(MESSAGE_FADE_TIME, 1)));
-        player.AddClip(new AnimationClip(DialogMotion.MESSAGE_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(MESSAGE_FADE_TIME, 0)));
+        player.AddClip(new AnimationClip(VornUI.MESSAGE_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(MESSAGE_FADE_TIME, 1)));
+        player.AddClip(new AnimationClip(VornUI.MESSAGE_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(MESSAGE_FADE_TIME, 0)));
         return root;
     }
 

@@ -302,4 +302,33 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(["1234567890"], ended);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void AGraphicThatIsNoRaycastTargetLetsTapsThroughToWhatIsUnder()
+    {
+        var button = Ui.Button(_canvas, "Under", 300, 300);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var cover = Ui.Image(_canvas, "Cover", 300, 300);
+        _host.Tap(button.Owner);
+        Assert.Equal(0, clicks);
+        cover.RaycastTarget = false;
+        _host.Tap(button.Owner);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void AnEventTriggerAnswersTapsOnAPlainImage()
+    {
+        var panel = Ui.Image(_canvas, "BackPanel", 800, 600);
+        var trigger = panel.Owner.AddComponent<EventTrigger>();
+        var seen = new List<string>();
+        trigger.Add(EventTriggerType.PointerClick, _ => seen.Add("click"));
+        trigger.Add(EventTriggerType.PointerDown, _ => seen.Add("down"));
+        _host.Tap(panel.Owner);
+        Assert.Equal(["down", "click"], seen);
+        trigger.RemoveAll(EventTriggerType.PointerClick);
+        _host.Tap(panel.Owner);
+        Assert.Equal(["down", "click", "down"], seen);
+    }
 }

@@ -99,6 +99,18 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void ARectMaskClipsToItsRectangleLessItsPadding()
+    {
+        var canvas = Ui.Canvas();
+        var view = Ui.Rect(canvas, "View", 200, 100);
+        view.AddComponent<RectMask>().Padding = new Vector4(10, 20, 30, 40);
+        Ui.Image(view, "Inside", 300, 300, color: Red);
+        var cmds = Frame();
+        Assert.Equal([DrawCommandKind.PushClip, DrawCommandKind.Rect, DrawCommandKind.PopClip], cmds.Select(c => c.Kind));
+        Assert.Equal(new Rect(870, 510, 160, 40), cmds[0].Rect);
+    }
+
+    [Fact]
     public void ShadowsAndOutlinesDrawUnderTheGraphic()
     {
         var canvas = Ui.Canvas();

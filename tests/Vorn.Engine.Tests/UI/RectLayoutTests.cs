@@ -128,4 +128,23 @@ public sealed class RectLayoutTests
         Assert.Equal(0.5f, canvas.Transform.LocalScale.X, 4);
         Assert.Equal(new Vector2(1920, 1080), canvas.RectTransform!.Size);
     }
+
+    [Fact]
+    public void SettingTheWorldPositionMovesTheAnchoredPosition()
+    {
+        using var host = new HeadlessHost(width: 1280, height: 720);
+        var parent = Ui.Rect(Ui.Canvas(), "Parent", 400, 300, 100, 0);
+        var child = Ui.Rect(parent, "Child", 50, 50).RectTransform!;
+        child.Position = new Vector3(100, 200, 0); // screen pixels; the canvas is at 2/3 scale
+        Assert.Equal(100f, child.Position.X, 3);
+        Assert.Equal(200f, child.Position.Y, 3);
+        Assert.Equal(Vector3.Zero, child.LocalPosition);
+        // the parent's centre is at canvas (1060, 540): the child sits at canvas (150, 300)
+        Assert.Equal(150f - 1060, child.AnchoredPosition.X, 2);
+        Assert.Equal(300f - 540, child.AnchoredPosition.Y, 2);
+
+        var root = Ui.Canvas("Second").RectTransform!;
+        root.Position = new Vector3(0, 0, 5);
+        Assert.Equal(new Vector3(0, 0, 5), root.Position);
+    }
 }

@@ -168,4 +168,28 @@ public sealed class ScrollRectTests : IDisposable
         _host.Tap(below.Owner);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void AHorizontalViewRunsFromZeroAtTheLeftToOneAtTheRight()
+    {
+        var view = Ui.Image(_canvas, "Strip", 400, 100).Owner;
+        view.AddComponent<RectMask>();
+        var sr = view.AddComponent<ScrollRect>();
+        sr.Vertical = false;
+        sr.Inertia = false;
+        sr.MovementType = MovementType.Clamped;
+        var content = Ui.Rect(view, "Content", 1000, 100).RectTransform!;
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 0.5f);
+        sr.Content = content;
+        _host.RunFrame();
+        Assert.Equal(0f, sr.HorizontalNormalizedPosition, 3);
+        sr.HorizontalNormalizedPosition = 1;
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);
+        _host.DragFrom(Middle, new Vector2(-300, 0), 6); // already at the right end: clamped
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);
+        _host.DragFrom(Middle, new Vector2(210, 0), 6);
+        Assert.Equal(-600f + 175, content.AnchoredPosition.X, 2); // the drag starts at the first 35-pixel step
+
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+    }
 }

@@ -69,6 +69,12 @@ public sealed class SceneSystemTests : PopupTestBase
     public void A_change_by_path_switches_input_off_and_on_again_before_the_callback_and_leaves_the_screen_black()
     {
         bool? inputAtCallback = null;
+        var sound = SoundSystem.This();
+        Host.RunFrame();
+        var voice = sound.voiceSources[0];
+        voice.Clip = AudioClip.Silent("voice", 10);
+        voice.Play();
+        sound.Ducking(true);
         PentopSystem.This().DisableEvent();
         Scenes.LoadScene(ScreenB, () => inputAtCallback = InputOn);
         Assert.False(InputOn);
@@ -77,9 +83,9 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.Equal(1f, Scenes.FaderAlpha);
         Assert.NotNull(Host.Find("ScreenB"));
 
-        var sound = SoundSystem.This().Requests;
-        Assert.Contains("StopVoice(0)", sound);
-        Assert.Contains("Ducking(false)", sound);
+        Assert.False(voice.IsPlaying);
+        Assert.Null(voice.Clip);
+        Assert.All(sound.bgmSources, s => Assert.Equal(1f, s.Volume));
         Assert.NotEmpty(((RecordingBundleLoader)AssetBundleLoader.Backend).Calls);
     }
 
@@ -194,7 +200,6 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.InRange(panel.AnchoredPosition.X, -1200f, -400f);
 
         Scenes.ShowBGMPanel("Second", "B");
-        Host.RunFrames(1);
         Assert.True(panel.AnchoredPosition.X < -1500f);
         Assert.Equal("Second", Scenes.musicText!.Text);
         Host.RunSeconds(1f);

@@ -14,6 +14,10 @@ public class EventPointBonusRecord : MasterRecord<long>
 
 public class EventPointBonusTable : MasterTable<long, EventPointBonusRecord>
 {
+    /// <summary>The first bonus in file order of the event and battle whose period holds the server time, or null.</summary>
+    public EventPointBonusRecord? Find(int event_id, int battle_id)
+        => Find(r => r.event_id == event_id && r.battle_id == battle_id
+            && Applet.GameSystem.This().Time.IsActiveDate(r.start_at, r.end_at));
 }
 
 public partial class MasterDB
