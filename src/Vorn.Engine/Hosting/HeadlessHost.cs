@@ -53,6 +53,14 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         frame.PointerDown = _down;
     }
 
+    /// <summary>Draws every frame into a recording backend, for tests that read what would be drawn.</summary>
+    public NullRenderBackend AttachRecordingRenderer()
+    {
+        var backend = new NullRenderBackend(ScreenSize.X, ScreenSize.Y);
+        RenderPipeline.Attach(backend);
+        return backend;
+    }
+
     public void RunFrame() => GameLoop.Frame(FrameStep);
 
     public void RunFrames(int n)

@@ -40,11 +40,10 @@ public sealed class WindowHost : IDisposable
     {
         if (_open)
             return true;
-        // Without a display the window library ends the process; say why and fail instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Without a display the window library crashes the process; say why and fail instead.
+        if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
         {
-            Log.Error("No display to open the window on (DISPLAY is not set); run under xvfb-run, or use --headless.");
+            Log.Error($"No display to open the window on ({problem}); run under xvfb-run, or use --headless.");
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -64,6 +63,8 @@ public sealed class WindowHost : IDisposable
         Input.Source = _input;
         Input.ClipboardReader = () => Raylib.GetClipboardText_() ?? "";
         Time.RealClock = Raylib.GetTime;
+        // Sound goes to the device when one opens, else it stays silent with the same timing.
+        AudioSystem.OpenDevice();
         return true;
     }
 
@@ -107,6 +108,34 @@ public sealed class WindowHost : IDisposable
         return 0;
     }
 
+    /// <summary>Why no X display can be reached, or null when one can (or it cannot be told from here).</summary>
+    private static string? DisplayProblem()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "DISPLAY is not set";
+        // Only a local display (":N" or ":N.S") has a socket to try; others are left to the window library.
+        if (!display.StartsWith(':'))
+            return null;
+        var number = display[1..].Split('.')[0];
+        // X servers listen on a socket file, an abstract socket of the same name, or both.
+        foreach (var socketPath in new[] { $"/tmp/.X11-unix/X{number}", $"\0/tmp/.X11-unix/X{number}" })
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+                return null;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+            }
+        }
+        return $"display {display} does not answer";
+    }
+
     public void Dispose()
     {
         if (!_open)
@@ -116,6 +145,8 @@ public sealed class WindowHost : IDisposable
         _backend?.Dispose();
         _backend = null;
         GameLoop.RenderStep = null;
+        if (AudioSystem.Backend is not SilentAudioBackend)
+            AudioSystem.UseBackend(new SilentAudioBackend());
         Raylib.CloseWindow();
         _open = false;
     }

@@ -47,7 +47,7 @@ public sealed class Texture
         return new Texture(name, width, height, rgba, null);
     }
 
-    /// <summary>Decodes PNG (or JPEG) bytes; bytes that do not decode give a placeholder for <paramref name="name"/>, and a log line.</summary>
+    /// <summary>Decodes PNG bytes; bytes that do not decode give a placeholder for <paramref name="name"/>, and a log line.</summary>
     public static unsafe Texture FromPng(byte[] bytes, string name = "")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
