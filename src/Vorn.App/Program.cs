@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui|widgets]";
 
     public static int Main(string[] args)
     {
@@ -25,7 +25,20 @@ public static class Program
         if (options.Log)
             Log.DeveloperOverride = true;
         PlaceholderScene.Register();
-        SceneManager.LoadScene(0);
+        if (options.Sample == "ui")
+        {
+            UiSample.Register();
+            SceneManager.LoadScene(UiSample.ScenePath);
+        }
+        else if (options.Sample == "widgets")
+        {
+            WidgetsSample.Register();
+            SceneManager.LoadScene(WidgetsSample.ScenePath);
+        }
+        else
+        {
+            SceneManager.LoadScene(0);
+        }
     }
 
     private static int RunWindow(AppOptions options)
@@ -64,6 +77,9 @@ public sealed class AppOptions
     public string? DataFolder { get; private set; }
     public bool Log { get; private set; }
 
+    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets).</summary>
+    public string? Sample { get; private set; }
+
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
     {
         options = new AppOptions();
@@ -100,6 +116,14 @@ public sealed class AppOptions
                     if (string.IsNullOrEmpty(options.DataFolder))
                     {
                         error = "--data needs a folder";
+                        return false;
+                    }
+                    break;
+                case "--sample":
+                    options.Sample = Value();
+                    if (options.Sample is not ("ui" or "widgets"))
+                    {
+                        error = "--sample needs a sample name: ui or widgets";
                         return false;
                     }
                     break;
