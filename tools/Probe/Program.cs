@@ -7,6 +7,7 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["crypt"] = CryptCommands.Run,
     ["clock"] = ClockCommands.Run,
     ["settings"] = SettingsCommands.Run,
+    ["login"] = LoginCommands.Run,
     ["master"] = MasterCommands.Run,
 };
 

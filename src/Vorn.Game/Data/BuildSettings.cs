@@ -18,6 +18,9 @@ public sealed class BuildSettings
     /// </summary>
     public string InitialEncryptionKey { get; private init; } = DEFAULT_INITIAL_ENCRYPTION_KEY;
 
+    /// <summary>The app's page in the platform store (an http or https address), or empty for none.</summary>
+    public string StoreUrl { get; private init; } = "";
+
     /// <summary>The base text of the master file key: 16 characters, each 0-255 (must match the data files).</summary>
     public string MasterSecretKey { get; private init; } = MasterMessagePack.SECRET_KEY;
 
@@ -64,6 +67,15 @@ public sealed class BuildSettings
             var initialKey = settings.InitialEncryptionKey;
             var masterKey = settings.MasterSecretKey;
             var masterMask = settings.MasterKeyMask;
+            var storeUrl = settings.StoreUrl;
+            if (doc.RootElement.TryGetProperty(nameof(StoreUrl), out var store))
+            {
+                var text = store.ValueKind == JsonValueKind.String ? store.GetString() : null;
+                if (text == "" || Vorn.Engine.WebUrl.IsWeb(text))
+                    storeUrl = text!;
+                else
+                    problems.Add("BuildSettings." + nameof(StoreUrl) + " is not an http or https address; none is used");
+            }
             // The keys themselves stay out of the messages: they are secrets.
             if (doc.RootElement.TryGetProperty(nameof(InitialEncryptionKey), out var key))
             {
@@ -88,7 +100,7 @@ public sealed class BuildSettings
                 else
                     problems.Add("BuildSettings." + nameof(MasterKeyMask) + " is not a number 0-255; the built-in default is used");
             }
-            settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask };
+            settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl };
         }
         return settings;
     }

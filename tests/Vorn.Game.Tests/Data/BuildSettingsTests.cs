@@ -35,4 +35,19 @@ public class BuildSettingsTests
         Assert.Equal(BuildSettings.DEFAULT_INITIAL_ENCRYPTION_KEY, settings.InitialEncryptionKey);
         Assert.Equal(problemCount, problems.Count);
     }
+
+    [Theory]
+    [InlineData("""{"StoreUrl":"https://store.example/app","InitialEncryptionKey":"ABCDEFGHIJKLMNOP"}""", "https://store.example/app", 0)]
+    [InlineData("""{}""", "", 0)]
+    [InlineData("""{"StoreUrl":"javascript:alert(1)"}""", "", 1)]
+    [InlineData("""{"StoreUrl":3}""", "", 1)]
+    public void The_store_page_is_a_web_address_or_none(string json, string url, int problemCount)
+    {
+        var problems = new List<string>();
+        var settings = BuildSettings.Parse(json, problems);
+        Assert.Equal(url, settings.StoreUrl);
+        Assert.Equal(problemCount, problems.Count);
+        if (json.Contains("ABCDEFGHIJKLMNOP"))
+            Assert.Equal("ABCDEFGHIJKLMNOP", settings.InitialEncryptionKey);
+    }
 }

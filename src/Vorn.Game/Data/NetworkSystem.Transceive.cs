@@ -1,0 +1,215 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Vorn.Engine;
+
+namespace Applet;
+
+public sealed partial class NetworkSystem
+{
+    private const string SERVER_DATE_FORMAT = "yyyy-MM-dd HH:mm:ss";
+
+    /// <summary>
+    /// Sends one API call as a routine on the game root and returns its handle, which ends once the call
+    /// has ended (after the callback, after a dialog, or after a retry has ended). The callback gets 0 and
+    /// the decrypted reply JSON, or a status of 1000 or more and no JSON; on the paths that show a dialog it
+    /// is not called. With neither reply record nor callback the reply is not read at all.
+    /// Calls are not queued: overlapping calls share the envelope and the key, and each successful reply
+    /// replaces the session id and the key.
+    /// </summary>
+    public Routine Transceive(RequestPacket request, ResponsePacket? response, Action<int, string?>? callback) =>
+        GameSystem.This().StartRoutine(Call(request, response, callback));
+
+    /// <summary>Plain GET of a URL; the callback gets the response text, only when the response code is 200.</summary>
+    public Routine Transceive(string url, Action<string>? callback) =>
+        GameSystem.This().StartRoutine(Plain(HttpRequest.Get(url), callback));
+
+    /// <summary>Plain POST of a JSON text (UTF-8) to a URL; the callback gets the response text, only on response code 200.</summary>
+    public Routine Transceive(string url, string json, Action<string>? callback) =>
+        GameSystem.This().StartRoutine(Plain(HttpRequest.Post(url, Encoding.UTF8.GetBytes(json ?? ""), "application/json"), callback));
+
+    private static IEnumerator Plain(HttpRequest http, Action<string>? callback)
+    {
+        http.SetRequestHeader("Content-Type", "application/json");
+        http.TimeoutSeconds = PlainTimeoutSeconds;
+        try
+        {
+            yield return http.Send();
+            if (http.ErrorKind == HttpErrorKind.None && http.ResponseCode == 200)
+                callback?.Invoke(http.Text);
+        }
+        finally
+        {
+            if (!http.IsDone)
+                http.Abort();
+        }
+    }
+
+    private IEnumerator Call(RequestPacket request, ResponsePacket? response, Action<int, string?>? callback)
+    {
+        var api = request.GetAPIName();
+        var url = m_api_server + api;
+        m_send.body = Cryptor.Encrypt(RecordJson.ToJson(request), m_enckey);
+        var retry = false;
+
+        // The device id is the account's credential; the session id and the keys never reach the log.
+        Log.Warning("请求API: " + api + "   DeviceID: " + Redact.Id(m_send.device_id));
+        var http = HttpRequest.Post(url, Encoding.UTF8.GetBytes(RecordJson.ToJson(m_send)), "application/json");
+        Log.Warning("Send：" + LoggedEnvelope());
+        http.SetRequestHeader("Content-Type", "application/json");
+        http.TimeoutSeconds = ApiTimeoutSeconds;
+        try
+        {
+            yield return http.Send();
+
+            var failed = http.ErrorKind is HttpErrorKind.Network or HttpErrorKind.Timeout or HttpErrorKind.Aborted;
+            if (failed || http.ResponseCode >= 400)
+            {
+                var message = "連線失敗。[" + url + "] (" + http.ResponseCode.ToString(CultureInfo.InvariantCulture) + ") " + http.Error;
+                Log.Error(message);
+                ZvEvent.app_error(message, ZvEvent.errorCode.Network);
+                yield return CreateErrorRetryDialog("連線失敗。\n是否要再次嘗試？", choice => retry = choice);
+            }
+            else if (http.ResponseCode != 200)
+            {
+                var message = "發生連線錯誤。::" + http.ResponseCode.ToString(CultureInfo.InvariantCulture);
+                Log.Error(message);
+                ZvEvent.app_error(message, ZvEvent.errorCode.Network);
+                yield return CreateErrorDialog("發生連線錯誤。");
+            }
+            else if (response != null || callback != null)
+            {
+                yield return Received(api, http.Text, response ?? new ResponsePacket(), callback);
+            }
+        }
+        finally
+        {
+            if (!http.IsDone)
+                http.Abort();
+        }
+
+        if (retry)
+        {
+            Log.Info("再次嘗試");
+            yield return Call(request, response, callback);
+        }
+    }
+
+    /// <summary>Steps after a 200 answer: the status, and on success the reply applied in its fixed order.</summary>
+    private IEnumerator Received(string api, string text, ResponsePacket response, Action<int, string?>? callback)
+    {
+        string? problem = null;
+        try
+        {
+            RecordJson.FromJsonOverwrite(text, m_recv);
+        }
+        catch (JsonFormatException e)
+        {
+            problem = "the reply envelope is not valid JSON (" + e.Message + ")";
+        }
+        if (problem != null)
+        {
+            yield return UnreadableReply(api, problem);
+            yield break;
+        }
+
+        // Read now: another call's reply overwrites the shared envelope while this one waits.
+        var status = m_recv.status;
+        var errorMessage = m_recv.error_message;
+        switch (status)
+        {
+            case 0:
+                break;
+            case ERROR_NEW_APP_VERSION:
+                yield return CreateErrorDialog(errorMessage);
+                if (!string.IsNullOrEmpty(STORE_URL))
+                    PlatformServices.Browser.OpenUrl(STORE_URL);
+                yield break;
+            case ERROR_CODE_DATE_UPDATE:
+                HomeArgs.DoLogin = true;
+                yield return CreateDateUpdateDialog(errorMessage);
+                yield break;
+            case ERROR_MAINTENANCE:
+                yield return CreateErrorDialog(errorMessage);
+                yield break;
+            case ERROR_BUSY:
+                yield return new WaitSeconds(BUSY_WAIT_SECONDS);
+                yield return CreateErrorDialog(errorMessage);
+                yield break;
+            case Vorn.NetworkError.InvalidPay:
+                yield return CreateErrorDialog(errorMessage);
+                yield break;
+            case < 1000:
+            {
+                var message = "發生API錯誤。" + status.ToString(CultureInfo.InvariantCulture) + "::" + errorMessage;
+                Log.Error(message);
+                ZvEvent.app_error(message, ZvEvent.errorCode.Network);
+                yield return CreateErrorDialog(errorMessage);
+                yield break;
+            }
+            default:
+                // A reply with a status other than 0 carries no body: the screen handles it alone.
+                callback?.Invoke(status, null);
+                yield break;
+        }
+
+        var json = "";
+        try
+        {
+            json = Cryptor.Decrypt(m_recv.body, m_enckey);
+            RecordJson.FromJsonOverwrite(json, response);
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or JsonFormatException)
+        {
+            // The message of a cipher failure says nothing of the key; the body itself stays out of the log.
+            problem = "the reply body cannot be read (" + e.GetType().Name + ")";
+        }
+        if (problem != null)
+        {
+            yield return UnreadableReply(api, problem);
+            yield break;
+        }
+
+        m_send.session_id = response.session_id ?? "";
+        if (response.IsEncryptionKeyUpdate() && !string.IsNullOrEmpty(response.encryption_key))
+        {
+            // A key the cipher cannot take would make every later call fail before it is sent.
+            if (Encoding.UTF8.GetByteCount(response.encryption_key) is 16 or 24 or 32)
+                m_enckey = response.encryption_key;
+            else
+                Log.Error(api + ": the reply's key is not a usable AES key; the current key is kept");
+        }
+        if (DateTime.TryParseExact(m_recv.now, SERVER_DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var now)
+            || GameTime.TryParseDate(m_recv.now, out now))
+            GameSystem.This().Time.Reset(now);
+        else
+            Log.Warning(api + ": the reply's server time \"" + m_recv.now + "\" does not parse; the clock is kept");
+        if (UserModel.Exists)
+            UserModel.FromJsonOverwrite(json);
+        response.PostProcess();
+        callback?.Invoke(0, json);
+    }
+
+    // A reply that cannot be read would leave the screen waiting with input off; it ends like an
+    // answer the client does not understand, with the error dialog and the way back to the title.
+    private IEnumerator UnreadableReply(string api, string reason)
+    {
+        var message = "發生連線錯誤。::" + api + ": " + reason;
+        Log.Error(message);
+        ZvEvent.app_error(message, ZvEvent.errorCode.Network);
+        return CreateErrorDialog("發生連線錯誤。");
+    }
+
+    /// <summary>
+    /// The envelope as the log shows it: no session id, the device id in its short form, and only the
+    /// body's length. Bodies before login are under the built-in key, which every copy of the app holds,
+    /// and the login body carries the device id.
+    /// </summary>
+    private string LoggedEnvelope() =>
+        "{\"device_id\":\"" + Redact.Id(m_send.device_id) + "\",\"resource_version\":" +
+        m_send.resource_version.ToString(CultureInfo.InvariantCulture) + ",\"app_version\":" +
+        m_send.app_version.ToString(CultureInfo.InvariantCulture) + ",\"body\":\"(" +
+        m_send.body.Length.ToString(CultureInfo.InvariantCulture) + " characters)\"}";
+
+}

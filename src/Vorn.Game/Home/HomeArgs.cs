@@ -1,0 +1,18 @@
+/// <summary>Flags other parts of the game leave for the home screen to find when it starts.</summary>
+public static class HomeArgs
+{
+    static HomeArgs() => Vorn.Engine.EngineTestReset.Register(static () =>
+    {
+        DoLogin = false;
+        IsQuestClear = false;
+    });
+
+    /// <summary>
+    /// Set when the server reports that the game date has changed: the home screen clears it, logs out
+    /// of the transport (<c>ReLogin</c>), runs the login again and rebuilds the quest progress graph.
+    /// </summary>
+    public static bool DoLogin;
+
+    /// <summary>Set by the battle once the reply to a won battle's end has arrived.</summary>
+    public static bool IsQuestClear;
+}

@@ -1,0 +1,85 @@
+using Applet;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Transport;
+
+/// <summary>
+/// A headless game root whose transport points at a stand-in server on loopback, with the title and
+/// home scenes registered so that the transport's dialogs have somewhere to go.
+/// </summary>
+public sealed class TransportRig : IAsyncDisposable
+{
+    public const string HomeScene = NetworkSystem.HOME_SCENE_PATH;
+
+    private TransportRig(StandInServer server, HeadlessHost host)
+    {
+        Server = server;
+        Host = host;
+    }
+
+    public StandInServer Server { get; }
+    public HeadlessHost Host { get; }
+    public NetworkSystem Net => NetworkSystem.This();
+
+    /// <summary>Every callback of an API call, in order: status and JSON.</summary>
+    public List<(int Status, string? Json)> Callbacks { get; } = [];
+
+    public static async Task<TransportRig> StartAsync()
+    {
+        var server = await StandInServer.StartAsync(new StandInOptions());
+        var host = new HeadlessHost();
+        SceneManager.RegisterBuiltIn(NetworkSystem.TITLE_SCENE_INDEX, "Title", _ => { });
+        SceneManager.RegisterBundleScene(HomeScene, _ => { });
+        GameSystem.This();
+        NetworkSystem.SetServerIP(server.BaseUrl);
+        return new TransportRig(server, host);
+    }
+
+    /// <summary>Starts a call whose callback is recorded in <see cref="Callbacks"/>.</summary>
+    public Routine Send(RequestPacket request, ResponsePacket response) =>
+        Net.Transceive(request, response, (status, json) => Callbacks.Add((status, json)));
+
+    /// <summary>Sends a call and runs frames until it has called back or shown a dialog.</summary>
+    public Routine SendAndWait(RequestPacket request, ResponsePacket response)
+    {
+        var before = Callbacks.Count;
+        var call = Send(request, response);
+        Assert.True(Host.RunUntilReal(() => Callbacks.Count > before || AnyDialog || call.IsDone),
+            "the call neither called back nor showed a dialog:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
+        return call;
+    }
+
+    /// <summary>game_init, version_get and login, applied as the login sequence does.</summary>
+    public LoginResponse Login()
+    {
+        var init = new GameInitResponse();
+        SendAndWait(new GameInitRequest(), init);
+        Net.SetApiServer(init.api_server);
+        Net.SetResourceServer(init.resource_server);
+        var version = new VersionGetResponse();
+        SendAndWait(new VersionGetRequest(), version);
+        Net.SetResourceVersion(version.resource_version);
+        var login = new LoginResponse();
+        SendAndWait(new LoginRequest { device_id = Net.Send.device_id, is_agree = 1 }, login);
+        Assert.Equal(0, Callbacks[^1].Status);
+        Net.SetDeviceID(login.device_id);
+        return login;
+    }
+
+    /// <summary>The one-button error dialog on screen, if any.</summary>
+    public YesDialogBehaviour? ErrorDialog =>
+        SceneObject.FindAllOfType<YesDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive);
+
+    /// <summary>The retry dialog on screen, if any.</summary>
+    public YesNoDialogBehaviour? RetryDialog =>
+        SceneObject.FindAllOfType<YesNoDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive);
+
+    public bool AnyDialog => ErrorDialog != null || RetryDialog != null;
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Server.DisposeAsync();
+    }
+}
