@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL]";
 
     public static int Main(string[] args)
     {
@@ -24,12 +24,17 @@ public static class Program
             AppPaths.DataFolder = options.DataFolder;
         if (options.Log)
             Log.DeveloperOverride = true;
-        PlaceholderScene.Register();
-        SceneManager.LoadScene(0);
+        if (options.Server != null)
+            BootFiles.ResourceFileServer = options.Server;
+        ZvEvent.Sender = new DataLogPoster();
+        BootScenes.Register();
+        SceneManager.LoadScene(BootScenes.LOGO);
     }
 
     private static int RunWindow(AppOptions options)
     {
+        // A desktop has no advertising id and says so at once.
+        PlatformServices.AdvertisingId = new DesktopAdvertisingId();
         Setup(options);
         using var host = new WindowHost(new WindowHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
         return host.Run();
@@ -63,6 +68,9 @@ public sealed class AppOptions
     public bool Headless { get; private set; }
     public string? DataFolder { get; private set; }
     public bool Log { get; private set; }
+
+    /// <summary>The resource file server, the host in front of "resource/file/".</summary>
+    public string? Server { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
     {
@@ -100,6 +108,14 @@ public sealed class AppOptions
                     if (string.IsNullOrEmpty(options.DataFolder))
                     {
                         error = "--data needs a folder";
+                        return false;
+                    }
+                    break;
+                case "--server":
+                    options.Server = Value();
+                    if (!Uri.TryCreate(options.Server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                    {
+                        error = "--server needs an http or https address";
                         return false;
                     }
                     break;

@@ -39,7 +39,7 @@ public sealed class BuiltInResourceTests : HostedTest
         var empty = CMDVersionInfo.Load();
         Assert.Equal((0, 0, 0, ""), (empty.appVersion, empty.resVersion, empty.bundleVersionCode, empty.bundleVersion));
 
-        UseBuiltInFolder("CMDVersionInfo.json",
+        UseBuiltInFolder("cmdVersionInfo.json",
             """{"appVersion":12,"resVersion":340,"bundleVersionCode":56,"bundleVersion":"1.2.0","applicationIdentifier":"app.vorn"}""");
         var info = CMDVersionInfo.Load();
         Assert.Equal((12, 340, 56, "1.2.0", "app.vorn"), (info.appVersion, info.resVersion, info.bundleVersionCode, info.bundleVersion, info.applicationIdentifier));
