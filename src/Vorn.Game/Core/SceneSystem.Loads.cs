@@ -19,15 +19,14 @@ public sealed partial class SceneSystem
         m_indGO?.SetActive(show);
     }
 
-    /// <summary>Fades to black and changes to a built-in scene by build index; the input gate is left as it is.</summary>
+    /// <summary>Changes to a built-in scene by build index; the input gate is left as it is.</summary>
     public Routine LoadScene(int buildIndex, Action? callback) => StartRoutine(LoadByIndex(buildIndex, callback));
 
     /// <summary>Changes to a bundle scene by asset path with input off; input is on again before the callback.</summary>
     public Routine LoadScene(string path, Action? callback) => StartRoutine(LoadByPath(path, callback));
 
-    private IEnumerator LoadByIndex(int buildIndex, Action? callback)
+    private static IEnumerator LoadByIndex(int buildIndex, Action? callback)
     {
-        yield return ScreenOut();
         var op = SceneManager.LoadSceneAsync(buildIndex);
         yield return op;
         if (op.Failed)

@@ -36,6 +36,7 @@ public sealed class BuiltInResourceTests : HostedTest
     [Fact]
     public void Version_record_is_read_from_its_resource_and_empty_without_it()
     {
+        UseBuiltInFolder("other.txt", "");
         var empty = CMDVersionInfo.Load();
         Assert.Equal((0, 0, 0, ""), (empty.appVersion, empty.resVersion, empty.bundleVersionCode, empty.bundleVersion));
 
