@@ -40,12 +40,12 @@ public sealed class WindowSmokeTests
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll(), "--frames", "30", "--screenshot", shot, "--data", dir.FullName })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll(), "--frames", "100", "--screenshot", shot, "--data", dir.FullName })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the app did not finish 30 frames in time");
+            Assert.True(p.WaitForExit(120_000), "the app did not finish 100 frames in time");
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
             Assert.True(File.Exists(shot), $"no screenshot: {stderr.Result}");
 
