@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets]";
 
     public static int Main(string[] args)
     {
@@ -28,7 +28,20 @@ public static class Program
             BootFiles.ResourceFileServer = options.Server;
         ZvEvent.Sender = new DataLogPoster();
         BootScenes.Register();
-        SceneManager.LoadScene(BootScenes.LOGO);
+        if (options.Sample == "ui")
+        {
+            UiSample.Register();
+            SceneManager.LoadScene(UiSample.ScenePath);
+        }
+        else if (options.Sample == "widgets")
+        {
+            WidgetsSample.Register();
+            SceneManager.LoadScene(WidgetsSample.ScenePath);
+        }
+        else
+        {
+            SceneManager.LoadScene(BootScenes.LOGO);
+        }
     }
 
     private static int RunWindow(AppOptions options)
@@ -71,6 +84,9 @@ public sealed class AppOptions
 
     /// <summary>The resource file server, the host in front of "resource/file/".</summary>
     public string? Server { get; private set; }
+
+    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets).</summary>
+    public string? Sample { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
     {
@@ -116,6 +132,14 @@ public sealed class AppOptions
                     if (!Uri.TryCreate(options.Server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                     {
                         error = "--server needs an http or https address";
+                        return false;
+                    }
+                    break;
+                case "--sample":
+                    options.Sample = Value();
+                    if (options.Sample is not ("ui" or "widgets"))
+                    {
+                        error = "--sample needs a sample name: ui or widgets";
                         return false;
                     }
                     break;

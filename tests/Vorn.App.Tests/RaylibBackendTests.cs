@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Vorn.Engine;
 
 namespace Vorn.App.Tests;
@@ -16,59 +14,9 @@ public sealed class WindowCollection
 [Collection("Window")]
 public sealed class RaylibBackendTests : IDisposable
 {
-    private readonly Process? _xvfb;
-    private readonly string? _oldDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("vorn-backend");
+    private readonly WindowTestSession _session = new("vorn-backend");
 
-    public RaylibBackendTests()
-    {
-        EngineTestReset.ResetAll();
-        if (!string.IsNullOrEmpty(_oldDisplay) || WindowSmokeTests.FindOnPath("Xvfb") == null)
-            return;
-        int n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-            psi.ArgumentList.Add(a);
-        _xvfb = Process.Start(psi)!;
-        var sw = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{n}") && sw.Elapsed < TimeSpan.FromSeconds(10))
-            Thread.Sleep(50);
-        SetDisplay($":{n}");
-    }
-
-    // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int NativeSetEnv(string name, string value, int overwrite);
-
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int NativeKill(int pid, int signal);
-
-    [DllImport("libc", EntryPoint = "unsetenv")]
-    private static extern int NativeUnsetEnv(string name);
-
-    private static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value == null)
-            NativeUnsetEnv("DISPLAY");
-        else
-            NativeSetEnv("DISPLAY", value, 1);
-    }
-
-    public void Dispose()
-    {
-        EngineTestReset.ResetAll();
-        if (_xvfb != null)
-        {
-            SetDisplay(_oldDisplay);
-            // A polite stop lets the server remove its lock and socket files.
-            NativeKill(_xvfb.Id, 15);
-            if (!_xvfb.WaitForExit(5000))
-                _xvfb.Kill();
-            _xvfb.Dispose();
-        }
-        _dir.Delete(true);
-    }
+    public void Dispose() => _session.Dispose();
 
     private sealed class Scene : IDrawSource
     {
@@ -112,7 +60,7 @@ public sealed class RaylibBackendTests : IDisposable
     [WindowFact]
     public void AKnownFrameDrawsWhereTheDrawListSays()
     {
-        var shot = Path.Combine(_dir.FullName, "frame.png");
+        var shot = Path.Combine(_session.Dir.FullName, "frame.png");
         RenderPipeline.Register(new Scene());
         RenderPipeline.ClearColor = Color.Black;
         using (var host = new WindowHost(new WindowHostOptions { Frames = 3, ScreenshotPath = shot }))

@@ -68,7 +68,7 @@ public struct ClipKey
 
     public static ClipKey Flag(float time, bool value) => new(time, new Vector4(value ? 1 : 0, 0, 0, 0), KeyInterpolation.Constant);
 
-    public static ClipKey Sprite(float time, object? sprite) =>
+    public static ClipKey Sprite(float time, Sprite? sprite) =>
         new(time, Vector4.Zero, KeyInterpolation.Constant) { Reference = sprite };
 }
 
@@ -134,7 +134,7 @@ public sealed class ClipCurve
                 if (target.ActiveSelf != v.X > 0.5f) target.SetActive(v.X > 0.5f);
                 break;
             case ClipProperty.Sprite:
-                if (target.GetComponent<ISpriteTarget>() is { } sprite && !Equals(sprite.Sprite, key.Reference)) sprite.Sprite = key.Reference;
+                if (target.GetComponent<ISpriteTarget>() is { } sprite && sprite.Sprite != key.Reference as Sprite) sprite.Sprite = key.Reference as Sprite;
                 break;
             case ClipProperty.Field:
                 if (ComponentType != null && target.GetComponent(ComponentType) is { } c) NumberMember.Set(c, FieldName, v.X);

@@ -12,10 +12,10 @@ public interface IColorTarget
     Color Color { get; set; }
 }
 
-/// <summary>A component whose sprite clips can switch. The value is the render layer's sprite object.</summary>
+/// <summary>A component whose sprite clips can switch.</summary>
 public interface ISpriteTarget
 {
-    object? Sprite { get; set; }
+    Sprite? Sprite { get; set; }
 }
 
 /// <summary>Which clock advances an animation.</summary>

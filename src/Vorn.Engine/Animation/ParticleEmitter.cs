@@ -21,7 +21,7 @@ public readonly record struct ParticleDrawItem(Vector3 Position, float Size, Col
 /// A simple particle effect: while playing it emits Rate particles a second (plus a burst at the start) from
 /// its world position, in a spread about its direction, each living Lifetime seconds and changing colour and
 /// size over its life. Particles live in a fixed pool of MaxParticles; a full pool emits nothing more.
-/// The render layer draws the emitters of <see cref="Live"/> from <see cref="WriteDrawItems"/>.
+/// Live emitters are drawn in world space with the skeletal models, by sorting order (<see cref="AnimationDrawing"/>).
 /// </summary>
 public sealed class ParticleEmitter : Behaviour, IAnimationTicker
 {
@@ -45,8 +45,8 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
     public int MaxParticles = 64;
     public bool PlayOnEnable = true;
     public int SortingOrder;
-    /// <summary>The render layer's sprite object for each particle; null draws a plain dot.</summary>
-    public object? Sprite;
+    /// <summary>Drawn for each particle; null draws a plain square.</summary>
+    public Sprite? Sprite;
     public AnimationClock Clock = AnimationClock.Scaled;
 
     [NotCopied] private Particle[]? _pool;
@@ -143,6 +143,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
     protected internal override void OnEnable()
     {
         AnimationSystem.Register(this);
+        AnimationDrawing.Ensure();
         if (!LiveList.Contains(this)) LiveList.Add(this);
         if (PlayOnEnable) PlayOne();
     }
@@ -159,8 +160,13 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
 
     internal static void ResetLive() => LiveList.Clear();
 
-    private IEnumerable<ParticleEmitter> Group(bool withChildren) =>
-        withChildren ? Owner.GetComponentsInChildren<ParticleEmitter>(includeInactive: true) : [this];
+    // Inactive children do not run, so they take no part: an effect whose hidden part "played" would never die out.
+    private List<ParticleEmitter> Group(bool withChildren)
+    {
+        var group = withChildren && HasOwner ? Owner.GetComponentsInChildren<ParticleEmitter>() : [];
+        if (!group.Contains(this)) group.Insert(0, this);
+        return group;
+    }
 
     private void PlayOne()
     {

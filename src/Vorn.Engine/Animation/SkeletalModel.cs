@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>An event at a time of a model's animation, with its optional values.</summary>
@@ -23,8 +25,9 @@ public sealed class SkeletalAnimationData
 public sealed class SkeletonData
 {
     public string Name = "";
-    /// <summary>The render layer's sprite object (or its path) for the unit; null draws a placeholder.</summary>
-    public object? Sprite;
+    /// <summary>The unit's sprite; when none is loaded the model draws a placeholder named by the path.</summary>
+    public Sprite? Sprite;
+    public string SpritePath = "";
     public List<SkeletalAnimationData> Animations = new();
 
     public SkeletalAnimationData? FindAnimation(string name) => Animations.Find(a => a.Name == name);
@@ -63,7 +66,7 @@ public sealed class SkeletonData
     public static SkeletonData FromJson(string json)
     {
         var file = RecordJson.FromJson<File>(json);
-        var data = new SkeletonData { Name = file.name, Sprite = string.IsNullOrEmpty(file.sprite) ? null : file.sprite };
+        var data = new SkeletonData { Name = file.name, SpritePath = file.sprite ?? "" };
         foreach (var a in file.animations)
             data.Add(a.name, a.duration, a.events.Select(e => new SkeletalEventData { Name = e.name, Time = e.time, Int = e.@int, Float = e.@float, String = e.@string ?? "" }).ToArray());
         return data;
@@ -125,6 +128,9 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     public float TimeScale = 1;
     public Color Tint = Color.White;
     public int SortingOrder;
+    /// <summary>The drawn size in world units, placed on the transform by the pivot (the feet, by default).</summary>
+    public Vector2 Size = new(160, 240);
+    public Vector2 Pivot = new(0.5f, 0);
     /// <summary>Played looping on track 0 when the model is first enabled ("" for none).</summary>
     public string StartingAnimation = "";
     public AnimationClock Clock = AnimationClock.Scaled;
@@ -159,7 +165,10 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     }
 
     /// <summary>What to draw: the unit's sprite, or null for a placeholder.</summary>
-    public object? Sprite => Data?.Sprite;
+    public Sprite? Sprite => Data?.Sprite;
+
+    /// <summary>The name the placeholder shows when there is no sprite.</summary>
+    public string PlaceholderPath => Data is { SpritePath.Length: > 0 } d ? d.SpritePath : Data?.Name is { Length: > 0 } n ? n : Name;
 
     public bool HasAnimation(string name) => Data?.FindAnimation(name) != null;
 
@@ -238,6 +247,7 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     protected internal override void OnEnable()
     {
         AnimationSystem.Register(this);
+        AnimationDrawing.Ensure();
         if (!LiveList.Contains(this)) LiveList.Add(this);
         if (!_startingPlayed && StartingAnimation.Length > 0)
         {

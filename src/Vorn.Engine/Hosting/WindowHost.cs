@@ -63,6 +63,8 @@ public sealed class WindowHost : IDisposable
         Input.Source = _input;
         Input.ClipboardReader = () => Raylib.GetClipboardText_() ?? "";
         Time.RealClock = Raylib.GetTime;
+        // Sound goes to the device when one opens, else it stays silent with the same timing.
+        AudioSystem.OpenDevice();
         return true;
     }
 
@@ -143,6 +145,8 @@ public sealed class WindowHost : IDisposable
         _backend?.Dispose();
         _backend = null;
         GameLoop.RenderStep = null;
+        if (AudioSystem.Backend is not SilentAudioBackend)
+            AudioSystem.UseBackend(new SilentAudioBackend());
         Raylib.CloseWindow();
         _open = false;
     }

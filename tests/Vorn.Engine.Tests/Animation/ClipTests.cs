@@ -8,7 +8,7 @@ public sealed class Probe : Behaviour, IAlphaTarget, IColorTarget, ISpriteTarget
 {
     public float Alpha { get; set; } = 1;
     public Color Color { get; set; } = Color.White;
-    public object? Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     public int frame;
     public float range;
     public List<string> Seen = new();
@@ -83,7 +83,7 @@ public sealed class ClipPlayerTests : IDisposable
     [Fact]
     public void Every_kind_of_key_reaches_its_target()
     {
-        var sprite = new object();
+        var sprite = Sprite.Placeholder("Test/frame");
         var clip = new AnimationClip("all")
             .Add("", ClipProperty.Position, ClipKey.Vector(0, Vector3.Zero), ClipKey.Vector(1, new Vector3(8, 4, 0)))
             .Add("Child", ClipProperty.AnchoredPosition, ClipKey.Vector(0, Vector2.Zero), ClipKey.Vector(1, new Vector2(2, -2)))

@@ -71,6 +71,11 @@ public sealed class ParticleTests : IDisposable
         parent.Stop(clear: true);
         Assert.False(parent.IsAlive());
         Assert.Equal(0, child.ParticleCount);
+
+        child.Owner.SetActive(false);
+        parent.Play();
+        parent.Stop(clear: true);
+        Assert.False(parent.IsAlive()); // a hidden part neither plays nor keeps the effect alive
     }
 
     [Fact]

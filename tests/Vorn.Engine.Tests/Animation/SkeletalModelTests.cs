@@ -10,7 +10,7 @@ public sealed class SkeletalModelTests : IDisposable
 
     private SkeletalModel Model()
     {
-        var data = new SkeletonData { Name = "unit", Sprite = "Units/1001/sprite" }
+        var data = new SkeletonData { Name = "unit", SpritePath = "Units/1001/sprite" }
             .Add("idle", 1f, new SkeletalEventData { Name = "step", Time = 0.5f })
             .Add("attack", 0.5f, new SkeletalEventData { Name = "hit", Time = 0.5f, Int = 3 })
             .Add("win", 0.75f);
@@ -29,7 +29,8 @@ public sealed class SkeletalModelTests : IDisposable
         var m = Model();
         Assert.Equal((1f, 0.5f, 0f), (m.GetDuration("idle"), m.GetDuration("attack"), m.GetDuration("none")));
         Assert.True(m.HasAnimation("win"));
-        Assert.Equal("Units/1001/sprite", m.Sprite);
+        Assert.Equal("Units/1001/sprite", m.PlaceholderPath);
+        Assert.Null(m.Sprite);
     }
 
     [Fact]
@@ -117,6 +118,6 @@ public sealed class SkeletalModelTests : IDisposable
         var data = SkeletonData.FromJson("{\"name\":\"u\",\"sprite\":\"s\",\"animations\":[{\"name\":\"idle\",\"duration\":1.5,\"events\":[{\"name\":\"e\",\"time\":0.5,\"int\":2,\"string\":\"x\"}]}]}");
         var idle = data.FindAnimation("idle")!;
         Assert.Equal((1.5f, "e", 2, "x"), (idle.Duration, idle.Events[0].Name, idle.Events[0].Int, idle.Events[0].String));
-        Assert.Equal("s", data.Sprite);
+        Assert.Equal("s", data.SpritePath);
     }
 }

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.Animation;
+
+[Collection("Engine")]
+public sealed class AnimationDrawingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly NullRenderBackend _backend = new(1280, 720);
+
+    public AnimationDrawingTests() => RenderPipeline.Attach(_backend);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Models_and_particles_draw_on_their_transforms_by_sorting_order()
+    {
+        var model = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" };
+        model.Transform.LocalPosition = new Vector3(300, 100, 0);
+        model.Size = new Vector2(100, 200);
+        model.SortingOrder = 5;
+        var fx = SceneObject.Spawn("FX").AddComponent<ParticleEmitter>();
+        fx.Transform.LocalPosition = new Vector3(50, 60, 0);
+        fx.Burst = 1;
+        fx.Rate = 0;
+        fx.Speed = 0;
+        fx.StartSize = fx.EndSize = 10;
+        fx.StartColor = fx.EndColor = Color.Red;
+        fx.SortingOrder = 1;
+        fx.Play();
+
+        _host.RunFrame();
+
+        var rects = _backend.LastCommands.Where(c => c.Kind == DrawCommandKind.Rect).ToList();
+        Assert.Equal(new Rect(45, 55, 10, 10), rects[0].Rect); // the effect first: its order is lower
+        Assert.Equal(Color.Red, rects[0].Color);
+        var body = rects[1];
+        Assert.Equal(new Rect(-50, 0, 100, 200), body.Rect);
+        Assert.Equal(new Vector2(300, 100), body.Transform.Translation);
+        Assert.Equal(Placeholder.ColorFor("Units/1001/01/GameUnit"), body.Color);
+        Assert.Contains(_backend.LastTexts(), t => t.Contains("GameUnit"));
+
+        model.Owner.SetActive(false);
+        fx.Stop(clear: true);
+        _host.RunFrame();
+        Assert.Empty(_backend.LastCommands);
+    }
+}
