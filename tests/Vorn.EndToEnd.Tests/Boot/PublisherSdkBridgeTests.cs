@@ -59,6 +59,26 @@ public sealed class PublisherSdkBridgeTests : IDisposable
         Assert.Equal("", ZqSDKMgr.CurrentUser());
     }
 
+    [Theory]
+    [InlineData(0, new string[0])]
+    [InlineData(1, new[] { "AppError(您已取消申請，後設置裏續可在設備重新開啓, 1000)" })]
+    public void Without_the_storage_permission_the_start_asks_first_and_goes_on_either_way(int button, string[] logged)
+    {
+        ZqSDKMgr.HasStoragePermission = () => false;
+        var mgr = ZqSDKMgr.This();
+        var start = mgr.StartRoutine(mgr.InitZqSDK());
+        m_host.RunFrames(2);
+        Assert.True(mgr.clickPermission);
+        Assert.False(Sdk.Initialized);
+        var dialog = SceneObject.FindAllOfType<YesNoDialogBehaviour>().Single(d => d.Owner.IsAlive);
+        Assert.Equal(ZqSDKMgr.PERMISSION_HEAD, dialog.headText!.text);
+        Assert.True(dialog.Press(button));
+        Assert.True(m_host.RunUntil(() => start.IsDone, 1));
+        Assert.True(Sdk.Initialized);
+        Assert.False(mgr.clickPermission);
+        Assert.Equal(logged, ((RecordingDataLog)ZvEvent.Sender).Calls.Where(c => c.StartsWith("AppError", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Purchase_reports_created_then_paid_and_a_second_purchase_while_one_is_pending_is_refused()
     {
