@@ -228,6 +228,30 @@ public sealed class StatusAndFailureTests
         Assert.Equal(NetworkSystem.TITLE_SCENE_INDEX, SceneManager.ActiveScene.BuildIndex);
     }
 
+    private sealed class LoopRequest : RequestPacket
+    {
+        public LoopRequest? next;
+
+        public LoopRequest() : base("version_get") => next = this;
+    }
+
+    [Fact]
+    public async Task A_request_that_cannot_be_written_ends_with_the_error_dialog_and_sends_nothing()
+    {
+        await using var rig = await TransportRig.StartAsync();
+        PentopSystem.This().DisableEvent();
+
+        var call = rig.SendAndWait(new LoopRequest(), new VersionGetResponse());
+
+        Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
+        Assert.True(PentopSystem.This().IsEnabled());
+        Assert.Empty(rig.Server.Received);
+        Assert.True(rig.ErrorDialog!.Press(0));
+        Assert.True(rig.Host.RunUntilReal(() => call.IsDone && !SceneManager.IsLoading));
+        Assert.Empty(rig.Callbacks);
+        Assert.Equal(NetworkSystem.TITLE_SCENE_INDEX, SceneManager.ActiveScene.BuildIndex);
+    }
+
     [Fact]
     public async Task Dialog_buttons_do_nothing_while_input_is_off()
     {
