@@ -49,7 +49,14 @@ public sealed partial class AssetLoader : Behaviour
     private List<UpdateManifestInfo> m_updateManifestInfoList = [];
     private readonly Dictionary<string, Texture> m_texture2dRef = new(StringComparer.Ordinal);
 
-    static AssetLoader() => EngineTestReset.Register(static () => m_this = null);
+    static AssetLoader() => EngineTestReset.Register(static () =>
+    {
+        m_this = null;
+        Catalogue = null;
+    });
+
+    /// <summary>A stand-in that takes the catalogue's place (tests of screens and sound); null for the real catalogue.</summary>
+    public static IAssetCatalogue? Catalogue { get; set; }
 
     public static AssetLoader This()
     {
@@ -60,7 +67,7 @@ public sealed partial class AssetLoader : Behaviour
     }
 
     /// <summary>The merged current manifest; null before the first initialisation and after <see cref="Reset"/>.</summary>
-    public AssetLoaderManifest? Manifest => m_manifest;
+    public AssetLoaderManifest? Manifest => Catalogue != null ? Catalogue.Manifest : m_manifest;
 
     /// <summary>Puts a manifest in place without loading one (unit tests).</summary>
     internal void UseManifest(AssetLoaderManifest? manifest) => m_manifest = manifest;
@@ -69,7 +76,7 @@ public sealed partial class AssetLoader : Behaviour
     public IReadOnlyList<UpdateManifestInfo> UpdateManifestInfos => m_updateManifestInfoList;
 
     /// <summary>True when the current manifest lists the path.</summary>
-    public bool IsAssetExists(string path) => m_manifest?.IsAssetExists(path) == true;
+    public bool IsAssetExists(string path) => Catalogue?.IsAssetExists(path) ?? m_manifest?.IsAssetExists(path) == true;
 
     /// <summary>True when the initial plan has bytes to fetch.</summary>
     public bool IsDownloadRequired() => AssetDownloader.This().GetDownloadSize() > 0;
@@ -86,7 +93,7 @@ public sealed partial class AssetLoader : Behaviour
     /// downloading, or after the loading scene has downloaded it. When the player gives up on a failed
     /// manifest fetch, the title scene opens and the callback never runs.
     /// </summary>
-    public Routine Initialize(Action? callback) => StartRoutine(InitializeRoutine(callback));
+    public Routine Initialize(Action? callback) => StartRoutine(Catalogue?.Initialize(callback) ?? InitializeRoutine(callback));
 
     private IEnumerator InitializeRoutine(Action? callback)
     {
@@ -262,16 +269,18 @@ public sealed partial class AssetLoader : Behaviour
     /// <summary>A routine that loads one asset; the callback gets it, or null when it is missing (reported).</summary>
     public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
     {
+        if (Catalogue != null)
+        {
+            yield return Catalogue.LoadAsync(path, callback);
+            yield break;
+        }
         T? asset = null;
         var info = m_manifest?.GetAssetInfoFromPath(path);
         if (info == null)
         {
-            // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates expect.
-            // A template may be registered under its full asset path as well as under its resources path.
-            if (typeof(T) == typeof(SceneObject) && Templates.TryGet(path, out var template))
-                asset = (T)(object)template;
-            else
-                asset = Vorn.Engine.BuiltInResources.Load<T>(ResourcesPath(path));
+            // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates
+            // expect. Some built-in files and templates keep their full catalogue path; that is tried second.
+            asset = BuiltInResources.Load<T>(ResourcesPath(path)) ?? BuiltInResources.Load<T>(path);
         }
         else if (info.IsAssetBundle)
         {
@@ -334,6 +343,11 @@ public sealed partial class AssetLoader : Behaviour
     /// <summary>A routine that loads a scene by asset path (its bundle first, when a manifest lists it), then runs the callback.</summary>
     public IEnumerator LoadSceneAsync(string path, Action? callback)
     {
+        if (Catalogue != null)
+        {
+            yield return Catalogue.LoadSceneAsync(path, callback);
+            yield break;
+        }
         var info = m_manifest?.GetAssetInfoFromPath(path);
         SceneLoadOperation op;
         if (info != null && info.IsAssetBundle)
@@ -354,10 +368,25 @@ public sealed partial class AssetLoader : Behaviour
     }
 
     /// <summary>Forgets every picture decoded from a downloaded file.</summary>
-    public void ReleaseTexture2D() => m_texture2dRef.Clear();
+    public void ReleaseTexture2D()
+    {
+        Catalogue?.ReleaseTexture2D();
+        m_texture2dRef.Clear();
+    }
 }
 
-/// <summary>The built-in resources as files: the folder shipped beside the executable, addressed by path with or without extension.</summary>
+/// <summary>What the game asks of the asset catalogue; tests put a stand-in in its place through <see cref="AssetLoader.Catalogue"/>.</summary>
+public interface IAssetCatalogue
+{
+    AssetLoaderManifest? Manifest { get; }
+    IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class;
+    IEnumerator LoadSceneAsync(string path, Action? callback);
+    bool IsAssetExists(string path);
+    void ReleaseTexture2D();
+    IEnumerator Initialize(Action? callback);
+}
+
+/// <summary>The built-in resources: the folder shipped beside the executable, addressed by path with or without extension.</summary>
 public static class BuiltInResources
 {
     /// <summary>The file of a resource path, or null: an exact match first, else the one file of that name with any extension.</summary>
@@ -369,7 +398,11 @@ public static class BuiltInResources
         var dir = Path.GetDirectoryName(full);
         if (dir == null || !Directory.Exists(dir))
             return null;
-        return Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+        var found = Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+        // A catalogue path names its file type ("12.ogg"); the built-in stand-in may be of another ("12.wav").
+        if (found == null && Path.HasExtension(full))
+            found = Directory.EnumerateFiles(dir, Path.GetFileNameWithoutExtension(full) + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+        return found;
     }
 
     /// <summary>A template (scene-object tree), the bytes of a file or its text; null when there is none.</summary>
@@ -377,14 +410,20 @@ public static class BuiltInResources
     {
         if (typeof(T) == typeof(SceneObject))
             return Templates.TryGet(path, out var template) ? (T)(object)template : null;
-        if (typeof(T) != typeof(byte[]) && typeof(T) != typeof(string))
-            return null;
         var file = FindFile(path);
         if (file == null)
             return null;
         try
         {
-            return typeof(T) == typeof(byte[]) ? (T)(object)File.ReadAllBytes(file) : (T)(object)File.ReadAllText(file);
+            if (typeof(T) == typeof(byte[]))
+                return (T)(object)File.ReadAllBytes(file);
+            if (typeof(T) == typeof(string))
+                return (T)(object)File.ReadAllText(file);
+            // Sounds, pictures and the other decoded assets go through the engine's decoders.
+            var extension = Path.GetExtension(file).ToLowerInvariant();
+            if (!AssetDecoders.Accepts(typeof(T), extension))
+                return null;
+            return AssetDecoders.Decode(typeof(T), new AssetData(path, extension, File.ReadAllBytes(file))) as T;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

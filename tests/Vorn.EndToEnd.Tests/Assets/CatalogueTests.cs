@@ -148,10 +148,11 @@ public sealed class CatalogueTests
         Assert.True(seen.Count > 3);
         Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second >= p.First), "the progress went back: " + string.Join(" ", seen));
         Assert.Equal(1f, seen[^1]);
-        var analytics = (RecordingAnalytics)ZqEvent.Sender;
-        Assert.Equal(["Resource_download()", "Choose_download()", "Download_complete()"], analytics.Calls);
-        Assert.Contains($"patch_start({size}B)", rig.DataLog.Calls);
-        Assert.Contains($"patch_end({size}B)", rig.DataLog.Calls);
+        var analytics = ((LocalPublisherSdk)PlatformServices.PublisherSdk).Events
+            .Where(e => e.Kind == AnalyticsKind.AppAnalytics).Select(e => e.Name);
+        Assert.Equal(["resource_download", "choose_download", "download_complete"], analytics.Where(n => n.Contains("download")));
+        Assert.Contains($"PatchStart({size}B)", rig.DataLog.Calls);
+        Assert.Contains($"PatchEnd({size}B)", rig.DataLog.Calls);
 
         var registry = RegistrySystem.This();
         Assert.Equal(AssetLoaderSettings.AssetBundlePath, registry.TryGetString(AssetLoader.KEY_ASSETBUNDLE_PATH, ""));
