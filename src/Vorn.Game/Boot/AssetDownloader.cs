@@ -120,6 +120,19 @@ public sealed partial class AssetDownloader : Behaviour
 
         foreach (var info in manifest.GetKeyList(DLKey.Initial))
             AddAssetName(info.Name);
+        // What the player owns: worn costumes, the album's chosen voices and its picture cards.
+        if (User.IsValid() && User.This() is { } user)
+        {
+            foreach (var costumeId in user.costume?.costume_id_list ?? [])
+                AddAssetNameFromUnit(costumeId / 100, costumeId % 100);
+            foreach (var unit in user.album?.unit_list ?? [])
+            {
+                if (unit.voice_set_id != 0 && MasterDB.This().VoiceSet?.Find(unit.voice_set_id) is { } set)
+                    AddAssetNameFromUnitVoice(set.unit_id, set.file_id);
+            }
+            foreach (var picture in user.album?.picture_list ?? [])
+                AddAssetNameFromPictureId(picture.picture_id);
+        }
         foreach (var unit in manifest.Unit)
         {
             if (InForce(unit.EndAt, now))
@@ -412,6 +425,17 @@ public sealed partial class AssetDownloader : Behaviour
         if (IsCompleted)
             yield break;
         yield return MasterDB.This().Load(MasterDB.LoadType.Download);
+        if (User.IsValid())
+        {
+            try
+            {
+                User.This()!.playdata.Initialize();
+            }
+            catch (Exception ex)
+            {
+                ZvEvent.app_error("下载结束Complete: " + ex.Message, ZvEvent.errorCode.Resource);
+            }
+        }
         var products = new List<string>(32);
         if (MasterDB.This().Price is { } prices)
         {

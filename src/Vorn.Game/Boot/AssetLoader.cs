@@ -24,6 +24,7 @@ public sealed partial class AssetLoader : Behaviour
     public const string KEY_RESOURCE_PATH = "resource_path";
     public const string KEY_RESOURCE_VERSION = "resource_version";
     public const string KEY_TEMPORARY_CACHE_DELETE = "do_temporary_cache_delete";
+    public const string KEY_CACHE_DELETE_FORMAT = "do_cache_delete_{0}";
 
     public enum ResultState
     {
@@ -130,6 +131,11 @@ public sealed partial class AssetLoader : Behaviour
         {
             while (!BundleCache.IsReady)
                 yield return null;
+            if (ClearBundleCacheWhenAsked())
+            {
+                while (!BundleCache.IsReady)
+                    yield return null;
+            }
             ClearTemporaryCacheOnce();
 
             m_old_manifest = new AssetLoaderManifest();
@@ -174,6 +180,27 @@ public sealed partial class AssetLoader : Behaviour
         {
             game.Throttle();
         }
+    }
+
+    /// <summary>
+    /// The server can ask for the bundle cache to be cleared once per number it hands out; true when it
+    /// was cleared now.
+    /// </summary>
+    private static bool ClearBundleCacheWhenAsked()
+    {
+        int number = User.IsValid() ? User.This()!.do_cache_delete : 0;
+        if (number <= 0)
+            return false;
+        var key = string.Format(System.Globalization.CultureInfo.InvariantCulture, KEY_CACHE_DELETE_FORMAT, number);
+        var registry = RegistrySystem.This();
+        if (!registry.TryGetBool(key, true))
+            return false;
+        if (BundleCache.Clear())
+        {
+            registry.SetValue(key, false);
+            registry.Write();
+        }
+        return true;
     }
 
     /// <summary>Once per install: leftovers of the temporary cache folder go.</summary>

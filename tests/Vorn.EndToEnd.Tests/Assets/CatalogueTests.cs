@@ -201,6 +201,25 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public async Task The_bundle_cache_is_cleared_once_for_each_number_the_server_gives()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        BundleCache.Store("old", "0123", [1, 2, 3]);
+        User.Create().do_cache_delete = 7;
+
+        rig.Initialize();
+        Assert.Empty(BundleCache.Versions("old"));
+        Assert.False(RegistrySystem.This().TryGetBool("do_cache_delete_7", true));
+        rig.Answer(1);
+        Assert.True(rig.Host.RunUntilReal(() => rig.AtTitle, 20));
+
+        BundleCache.Store("old", "0123", [1, 2, 3]);
+        rig.Loader.Reset();
+        rig.Initialize();
+        Assert.Equal(["0123"], BundleCache.Versions("old"));
+    }
+
+    [Fact]
     public async Task Two_failures_of_a_file_retry_on_their_own_without_the_dialog()
     {
         await using var rig = await AssetRig.StartAsync();

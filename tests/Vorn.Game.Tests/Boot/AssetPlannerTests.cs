@@ -114,6 +114,22 @@ public sealed class AssetPlannerTests : HostedTest
     }
 
     [Fact]
+    public void The_initial_plan_holds_what_the_player_owns()
+    {
+        var user = User.Create();
+        user.costume = new UserData.Costume { costume_id_list = [102] };
+        user.album = new UserData.Album { picture_list = [new UserData.AlbumPicture { picture_id = 19 }] };
+        var manifest = Manifest(
+            Expansion("unit-0001-02", "Assets/Vorn/Units/0001/02/Thumbnail/Costume.png", "Assets/Vorn/Units/0001/02/BattleUnit.prefab"),
+            Expansion("unit-0001-01", "Assets/Vorn/Units/0001/01/Thumbnail/Costume.png"),
+            Expansion("picture-19", "Assets/Vorn/Pictures/19/Efuda.png"));
+
+        var downloader = Plan(manifest);
+
+        Assert.Equal(["unit-0001-02", "picture-19"], downloader.PlannedNames);
+    }
+
+    [Fact]
     public void A_cache_name_that_would_leave_the_cache_folder_is_refused_everywhere()
     {
         var escaping = File("../escaped.bytes", "Assets/Vorn/Master/UnitMaster.bytes");
