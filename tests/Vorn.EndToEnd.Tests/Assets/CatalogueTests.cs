@@ -220,6 +220,28 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public async Task A_feature_download_fetches_its_expansion_bundle_behind_the_indicator_then_continues()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        rig.DownloadAll();
+        Assert.DoesNotContain("assetbundle/1/unit-0101-01", rig.ContentRequests());
+
+        var calls = new List<string>();
+        AssetDownloader.DownloadUnit(101, 1, () => calls.Add("unit:" + SceneSystem.This().IsIndicatorActive));
+        Assert.True(SceneSystem.This().IsIndicatorActive);
+        Assert.True(rig.Host.RunUntilReal(() => calls.Count == 1, 20), rig.RecentLog());
+        Assert.Equal(["unit:False"], calls);
+        Assert.Contains("assetbundle/1/unit-0101-01", rig.ContentRequests());
+
+        // Now it is cached: the same plan is empty and calls back at once, without the indicator.
+        rig.Server.ClearReceived();
+        AssetDownloader.DownloadUnit(101, 1, () => calls.Add("again:" + SceneSystem.This().IsIndicatorActive));
+        Assert.Equal(["unit:False", "again:False"], calls);
+        Assert.NotNull(rig.Load<Texture>("Assets/Vorn/Units/0101/01/Thumbnail/Costume.png"));
+        Assert.Empty(rig.ContentRequests());
+    }
+
+    [Fact]
     public async Task Two_failures_of_a_file_retry_on_their_own_without_the_dialog()
     {
         await using var rig = await AssetRig.StartAsync();
