@@ -23,6 +23,10 @@ public partial class User : UserImpl
     public string device_id = "";
     public bool isGotLoginBouns;
     public bool isGotEventLoginBouns;
+    /// <summary>The daily login bonus of the login reply.</summary>
+    public LoginResponse.Loginbonus loginbonus = new();
+    /// <summary>The event login bonuses of the login reply.</summary>
+    public LoginResponse.EventLoginbonus[] event_loginbonus = [];
     public bool isDisplayedFigureCampaign;
     /// <summary>The quest progress graph, created with the user.</summary>
     public readonly PlayData playdata;
@@ -49,6 +53,9 @@ public partial class User : UserImpl
     public static User Create()
     {
         m_this = new User();
+        // A hook set by hand (tests) stays; otherwise every later reply reaches this model.
+        if (NetworkSystem.UserModel is NoUserModel)
+            NetworkSystem.UserModel = UserModelHook.Instance;
         return m_this;
     }
 
@@ -67,6 +74,10 @@ public partial class User : UserImpl
     }
 
     public void SetDeviceID(string id) => device_id = id ?? "";
+
+    public void SetLoginBonus(LoginResponse.Loginbonus bonus) => loginbonus = bonus ?? new();
+
+    public void SetEventLoginBonus(LoginResponse.EventLoginbonus[] bonuses) => event_loginbonus = bonuses ?? [];
 
     /// <summary>Applies a successful reply's user-data members to the user in place.</summary>
     public void FromJsonOverwrite(string json)
@@ -138,4 +149,18 @@ public partial class User : UserImpl
 
     /// <summary>The unit list, empty before any reply has filled it.</summary>
     internal IReadOnlyList<UserUnit> Units => (IReadOnlyList<UserUnit>?)unit?.unit_list ?? [];
+}
+
+/// <summary>The transport's way to the user model: present from the first login reply on.</summary>
+internal sealed class UserModelHook : IUserModelUpdate
+{
+    public static readonly UserModelHook Instance = new();
+
+    public bool Exists => User.IsValid();
+
+    public void FromJsonOverwrite(string json)
+    {
+        if (User.IsValid())
+            User.This()!.FromJsonOverwrite(json);
+    }
 }
