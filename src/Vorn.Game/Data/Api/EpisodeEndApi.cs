@@ -7,6 +7,11 @@ public class EpisodeEndRequest : RequestPacket
 {
     public int episode_id;
 
+    // For the record reader, which makes a record before it fills it.
+    private EpisodeEndRequest() : this(0)
+    {
+    }
+
     public EpisodeEndRequest(int episodeId) : base("episode_end") => episode_id = episodeId;
 }
 

@@ -9,6 +9,11 @@ public class EventPersonalInfoUpdateAPIRequest : RequestPacket
     public string address = "";
     public string phone_number = "";
 
+    // For the record reader, which makes a record before it fills it.
+    private EventPersonalInfoUpdateAPIRequest() : this("", "", "", "")
+    {
+    }
+
     public EventPersonalInfoUpdateAPIRequest(string userName, string zipCode, string address, string phoneNumber) : base("personal_info_update")
     {
         user_name = userName ?? "";

@@ -9,6 +9,11 @@ public class ExchangeRequest : RequestPacket
     public int shop_item_id;
     public int count;
 
+    // For the record reader, which makes a record before it fills it.
+    private ExchangeRequest() : this(0, 0, 1)
+    {
+    }
+
     public ExchangeRequest(int type, int shopItemId) : this(type, shopItemId, 1)
     {
     }

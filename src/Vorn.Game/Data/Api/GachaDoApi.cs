@@ -8,6 +8,11 @@ public class GachaDoRequest : RequestPacket
     public int gacha_button_id;
     public int count;
 
+    // For the record reader, which makes a record before it fills it.
+    private GachaDoRequest() : this(0, 0, 0)
+    {
+    }
+
     public GachaDoRequest(int gachaId, int gachaButtonId, int count) : base("gacha_do")
     {
         gacha_id = gachaId;

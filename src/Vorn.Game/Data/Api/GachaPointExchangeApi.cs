@@ -6,6 +6,11 @@ public class GachaPointExchangeRequest : RequestPacket
 {
     public int exchange_id;
 
+    // For the record reader, which makes a record before it fills it.
+    private GachaPointExchangeRequest() : this(0)
+    {
+    }
+
     public GachaPointExchangeRequest(int exchangeId) : base("gacha_point_exchange") => exchange_id = exchangeId;
 }
 

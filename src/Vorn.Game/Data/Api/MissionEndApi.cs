@@ -11,6 +11,11 @@ public class MissionEndRequest : RequestPacket
     /// <summary>The mission list shown: 0 all, 1 main, 2 sub, 3 daily, 4 weekly, 5 event.</summary>
     public int mission_type;
 
+    // For the record reader, which makes a record before it fills it.
+    private MissionEndRequest() : this(0, 0, 0)
+    {
+    }
+
     public MissionEndRequest(int missionId, int isAll, int missionType) : base("mission_end")
     {
         mission_id = missionId;

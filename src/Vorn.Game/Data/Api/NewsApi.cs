@@ -9,6 +9,11 @@ public class NewsRequest : RequestPacket
 {
     public int master_id;
 
+    // For the record reader, which makes a record before it fills it.
+    private NewsRequest() : this("", 0)
+    {
+    }
+
     public NewsRequest(string apiName, int masterId) : base(apiName ?? "") => master_id = masterId;
 
     /// <summary>Whether a page may name this endpoint.</summary>

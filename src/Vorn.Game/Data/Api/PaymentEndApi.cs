@@ -11,6 +11,11 @@ public class PaymentEndRequest : RequestPacket
     /// <summary>1 when finishing an earlier interrupted purchase.</summary>
     public int is_resume;
 
+    // For the record reader, which makes a record before it fills it.
+    private PaymentEndRequest() : this("")
+    {
+    }
+
     public PaymentEndRequest(string productId) : base("payment_end") => product_id = productId ?? "";
 }
 

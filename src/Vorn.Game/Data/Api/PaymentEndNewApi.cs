@@ -6,5 +6,10 @@ public class PaymentEndNewRequest : RequestPacket
 {
     public string order_id = "";
 
+    // For the record reader, which makes a record before it fills it.
+    private PaymentEndNewRequest() : this("")
+    {
+    }
+
     public PaymentEndNewRequest(string orderId) : base("get_goods") => order_id = orderId ?? "";
 }
