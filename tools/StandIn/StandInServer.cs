@@ -313,7 +313,7 @@ public sealed class StandInServer : IAsyncDisposable
         if (reply.Status == 0)
         {
             // The reply is encrypted under the key the request came under; a key issued here applies from the next request.
-            body = BodyCipher.Encrypt(ReplyBody(context, reply.Body ?? new JsonObject()), key);
+            body = BodyCipher.Encrypt(ReplyBody(context, reply.Body ?? new JsonObject(), fault?.StrayKey), key);
         }
         Log($"app/{api} {who} -> {reply.Status}" +
             (context.KeyIssued ? $" (new session {Redact.Id(context.Session!.Id)})" : ""));
@@ -321,12 +321,16 @@ public sealed class StandInServer : IAsyncDisposable
     }
 
     /// <summary>The reply record: the session id and (when one was issued) the new key first, then the handler's members.</summary>
-    private static string ReplyBody(ApiContext context, JsonObject handlerBody)
+    private static string ReplyBody(ApiContext context, JsonObject handlerBody, string? strayKey)
     {
         var body = new JsonObject { ["session_id"] = context.Session?.Id ?? "" };
         if (context.KeyIssued)
         {
             body["encryption_key"] = context.Session!.Key;
+        }
+        else if (strayKey is not null)
+        {
+            body["encryption_key"] = strayKey;
         }
         foreach (var (name, value) in handlerBody.ToList())
         {
