@@ -159,6 +159,11 @@ public sealed class ShopApis : IApiModule
         return new ShopGoods(id, id, limit < 0 ? -1 : Math.Max(0, limit - BoughtCount(book, type, id)));
     }
 
+    /// <summary>A value pack's limit: its total count, else its daily count (the stand-in does not reset days), else none.</summary>
+    private static int ValuePackLimit(JsonObject pack) =>
+        MasterFixtures.Int(pack, "available_count") is > 0 and var total ? total
+        : MasterFixtures.Int(pack, "daily_available_count") is > 0 and var daily ? daily : -1;
+
     private static int GoldGroup(PlayerBook book)
     {
         var groups = book.Master.Records("GoldExchange").Select(g => MasterFixtures.Int(g, "gold_exchange_group_id")).Distinct().OrderBy(g => g).ToList();
@@ -176,7 +181,7 @@ public sealed class ShopApis : IApiModule
                 return new Shop(type, 0, m.Records("OrbExchange").Where(x => HomeApis.Running(book, x)).Select(x => Goods(book, type, x, -1)).ToList(), NextDailyUpdate(book), 0);
             case ShopValuePack:
                 return new Shop(type, 0, m.Records("ValuePackShop").Where(x => HomeApis.Running(book, x))
-                    .Select(x => Goods(book, type, x, MasterFixtures.Int(x, "available_count") is var n && n > 0 ? n : -1)).ToList(), NextDailyUpdate(book), 0);
+                    .Select(x => Goods(book, type, x, ValuePackLimit(x))).ToList(), NextDailyUpdate(book), 0);
             case ShopCostume:
                 return new Shop(type, 0, m.Records("CostumeShop").Where(x => HomeApis.Running(book, x))
                     .Select(x => new ShopGoods(MasterFixtures.Int(x, "id"), MasterFixtures.Int(x, "id"), owned.Contains(MasterFixtures.Int(x, "costume_id")) ? 0 : 1)).ToList(),
@@ -235,6 +240,10 @@ public sealed class ShopApis : IApiModule
         {
             // Not on sale now: out of its period (or of its shop's rotation).
             return ApiReply.Error(StatusOutOfShopDate);
+        }
+        if (r.Type == ShopValuePack && MasterFixtures.Int(record, "price_id") > 0)
+        {
+            return ApiContext.Refuse("a value pack with a price is bought through the payment");
         }
         if (good.Stock >= 0 && good.Stock < r.Count)
         {
@@ -493,8 +502,8 @@ public sealed class ShopApis : IApiModule
         if (targets.Count > 0 && targets.All(t => PlayerBook.Int(counts[Key(MasterFixtures.Num(t, "id"))]) >= MasterFixtures.Int(t, "drop_value")) &&
             book.Master.Records("EventPointGacha").Any(g => MasterFixtures.Int(g, "event_id") == eventId && MasterFixtures.Int(g, "step_number") == MasterFixtures.Int(record, "step_number") + 1))
         {
+            // The counts run on: drop ids are distinct across the steps' groups.
             state["step_number"] = MasterFixtures.Int(record, "step_number") + 1;
-            state["drop_counts"] = new JsonObject();
         }
         var gachas = PointGacha(book, eventId) is { } g ? new[] { g } : [];
         return c.Reply(new EventPointGachaDoResponse(gachas, book.Delta.DeepClone(), drops.ToArray(), targetDrops.ToArray()));

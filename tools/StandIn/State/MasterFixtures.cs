@@ -25,9 +25,7 @@ public sealed class MasterFixtures
     public IEnumerable<JsonObject> FindAll(string table, string field, long value) =>
         Records(table).Where(r => Num(r, field) == value);
 
-    public static long Num(JsonObject record, string field) =>
-        record[field] is JsonValue v && v.TryGetValue<long>(out var n) ? n
-        : record[field] is JsonValue d && d.TryGetValue<double>(out var x) ? (long)x : 0;
+    public static long Num(JsonObject record, string field) => PlayerBook.Num(record[field]);
 
     public static int Int(JsonObject record, string field) => (int)Num(record, field);
 

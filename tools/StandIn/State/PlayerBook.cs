@@ -46,9 +46,14 @@ public sealed class PlayerBook
 
     // ---- plain reads ----
 
+    /// <summary>
+    /// A whole number, whatever the value was made from: numbers parsed from a file and numbers this code
+    /// stored (an int stays an int inside its node) read alike; anything else reads as 0.
+    /// </summary>
     public static long Num(JsonNode? node) =>
-        node is JsonValue v && v.TryGetValue<long>(out var n) ? n
-        : node is JsonValue d && d.TryGetValue<double>(out var x) ? (long)x : 0;
+        node is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number &&
+        decimal.TryParse(v.ToJsonString(), System.Globalization.NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+            ? (long)decimal.Truncate(d) : 0;
 
     public static int Int(JsonNode? node) => (int)Num(node);
 
