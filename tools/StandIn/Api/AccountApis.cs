@@ -73,7 +73,7 @@ public sealed class AccountApis : IApiModule
     /// <summary>A transfer id for the account and a fresh one-time password, which the server keeps.</summary>
     private static ApiReply GetSwitchCode(ApiContext c)
     {
-        c.Decode<GetSwitchCodeRequest>();
+        c.Decode<NoFields>();
         var code = new JsonObject
         {
             ["switch_id"] = "SW" + c.Player.Text("public_id"),
@@ -217,7 +217,7 @@ public sealed class AccountApis : IApiModule
 
     private static ApiReply GetHistory(ApiContext c)
     {
-        c.Decode<GetHistoryRequest>();
+        c.Decode<NoFields>();
         var history = PlayerBook.Child(c.Book.Server, "history");
         return c.Reply(new GetHistoryResponse(PlayerBook.Int(history["unit_get_count"]), PlayerBook.Int(history["quest_complete_count"]),
             PlayerBook.Int(history["dispatch_complete_count"])));
@@ -284,7 +284,6 @@ public sealed class AccountApis : IApiModule
     private sealed record SetAgeRequest(int AgeType);
     private sealed record LogoutRequest(string UserId);
     private sealed record TutorialUpdateRequest(int ProgressValue);
-    private sealed record GetSwitchCodeRequest;
     private sealed record GetSwitchCodeResponse(string SwitchId, string Password);
     private sealed record SwitchUserInfoGetRequest(string SwitchId, string Password, int PlatformType);
     private sealed record SwitchUserInfoGetResponse(string PlayerName, int Level);
@@ -298,7 +297,6 @@ public sealed class AccountApis : IApiModule
     private sealed record UserAppleInfoDeleteRequest(string AppleIdToken);
     private sealed record UserInfoUpdateRequest(string? PlayerName = null, string? HeroName = null, string? Comment = null);
     private sealed record FavoriteUnitUpdateRequest(long UserUnitId);
-    private sealed record GetHistoryRequest;
     private sealed record GetHistoryResponse(int UnitGetCount, int QuestCompleteCount, int DispatchCompleteCount);
     private sealed record UnitVoiceAutosetUpdateRequest(int AutosetFlag);
     private sealed record ShareRequest(string UserIdShare, string DeviceIdShare);

@@ -537,7 +537,6 @@ public sealed class HomeApis : IApiModule
 
     // ---- shapes ----
 
-    private sealed record NoFields;
     private sealed record HomeRequest(int UpdateDispatchCache);
     private sealed record HomeResponse(int GatheringPhantasmPoint, int GatheringGold, int UnreadMailNum, int PutFacilityBadge,
         int PutMissionBadge, int[] PutMissionIdList, int PutDispatchPopup, int[] UnreadTalkIdList);

@@ -52,3 +52,6 @@ public static class StandInStatus
     /// <summary>The player's state does not allow the call (not owned, not enough, not running); reaches the caller.</summary>
     public const int Refused = 1099;
 }
+
+/// <summary>The shape of a request without members: it must be the empty object.</summary>
+public sealed record NoFields;

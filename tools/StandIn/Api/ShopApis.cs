@@ -675,7 +675,6 @@ public sealed class ShopApis : IApiModule
 
     // ---- shapes ----
 
-    private sealed record NoFields;
     private sealed record GachaButton(int GachaButtonId, int Count);
     private sealed record GachaPoint(int GachaPointId, int Value);
     private sealed record GachaDrop(int ObjectType, int ObjectId, int IsNew, long UniqueId);
