@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Vorn.App.Tests;
@@ -20,36 +19,13 @@ public sealed class WindowSmokeTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
-    private static string AppDll()
-    {
-        // The app is built beside this test project (it is a project reference).
-        var dll = Path.Combine(AppContext.BaseDirectory, "Vorn.App.dll");
-        Assert.True(File.Exists(dll), $"the app is not built: {dll}");
-        return dll;
-    }
-
     [WindowFact]
     public void TheAppOpensAWindowAndDrawsLatinAndChineseGlyphs()
     {
         var dir = Directory.CreateTempSubdirectory("vorn-shot");
         try
         {
-            var shot = Path.Combine(dir.FullName, "shot.png");
-            var psi = new ProcessStartInfo("xvfb-run")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll(), "--frames", "30", "--screenshot", shot, "--data", dir.FullName })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the app did not finish 30 frames in time");
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stdout.Result}{stderr.Result}");
-            Assert.True(File.Exists(shot), $"no screenshot: {stderr.Result}");
-
-            var (w, h, rows) = ReadRows(shot);
+            var (w, h, rows) = AppWindow.Screenshot(dir.FullName, 100);
             Assert.Equal((1280, 720), (w, h));
             // The title sits at 56% of the height from the bottom, the Chinese loading line at 40%.
             int title = DistinctAlongBestRow(rows, w, h - (int)(h * 0.56f), 20);

@@ -42,7 +42,18 @@ public sealed class HeadlessHost : IInputSource, IDisposable
 
     public string DataFolder { get; }
     private bool OwnsDataFolder { get; }
-    public Vector2 ScreenSize { get; set; }
+    /// <summary>The screen size; the engine sees a change at once, not only from the next frame's input.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize;
+        set
+        {
+            _screenSize = value;
+            Input.SetScreenSize(value);
+        }
+    }
+
+    private Vector2 _screenSize;
     public float FrameStep { get; set; } = 1f / 60f;
 
     void IInputSource.Poll(InputFrame frame)
@@ -207,6 +218,25 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     public void Type(string text)
     {
         _script.Enqueue(f => f.TypedText = text);
+        RunFrame();
+    }
+
+    /// <summary>Presses the paste keys for one frame (the text comes from <see cref="Input.ClipboardReader"/>).</summary>
+    public void Paste()
+    {
+        _script.Enqueue(f => f.PastePressed = true);
+        RunFrame();
+    }
+
+    public void PressBackspace()
+    {
+        _script.Enqueue(f => f.BackspacePressed = true);
+        RunFrame();
+    }
+
+    public void PressEnter()
+    {
+        _script.Enqueue(f => f.EnterPressed = true);
         RunFrame();
     }
 

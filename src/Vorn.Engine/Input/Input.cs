@@ -92,6 +92,9 @@ public static class Input
         _lastPos = pos;
     }
 
+    /// <summary>Sets the screen size between frames (a host's size is known before its first frame).</summary>
+    internal static void SetScreenSize(Vector2 size) => Frame.ScreenSize = size;
+
     internal static void Reset()
     {
         Frame.Clear();

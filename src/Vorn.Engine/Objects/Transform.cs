@@ -19,6 +19,9 @@ public class Transform : Component
     /// <summary>The translation this transform contributes; rectangle transforms add their layout offset.</summary>
     protected virtual Vector3 LocalPositionForMatrix() => LocalPosition;
 
+    /// <summary>Moves the translation by a local delta (setting <see cref="Position"/>); rectangles move their anchored position.</summary>
+    protected virtual void MoveLocalTranslation(Vector3 delta) => LocalPosition += delta;
+
     public Matrix4x4 WorldMatrix
     {
         get
@@ -34,14 +37,13 @@ public class Transform : Component
         get => Vector3.Transform(Vector3.Zero, WorldMatrix);
         set
         {
-            if (Owner.Parent == null)
+            var local = value;
+            if (Owner.Parent != null)
             {
-                LocalPosition = value;
-                return;
+                Matrix4x4.Invert(Owner.Parent.Transform.WorldMatrix, out var inv);
+                local = Vector3.Transform(value, inv);
             }
-            Matrix4x4.Invert(Owner.Parent.Transform.WorldMatrix, out var inv);
-            var local = Vector3.Transform(value, inv);
-            LocalPosition += local - LocalPositionForMatrix();
+            MoveLocalTranslation(local - LocalPositionForMatrix());
         }
     }
 

@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over the world, ordered among the other overlay canvases by sorting order.</summary>
+    Overlay,
+    /// <summary>Drawn with the world: ordered among sprite renderers and other camera canvases by sorting order.</summary>
+    Camera,
+}
+
+/// <summary>
+/// A UI layer. A root canvas (one with no canvas above it) fills the screen; its rectangle is the screen size divided
+/// by the scale factor of its <see cref="CanvasScaler"/>, so children lay out in reference units. A nested canvas is
+/// drawn inline with its parent unless it overrides sorting, which makes it a layer of its own. Its graphics are hit
+/// only by a <see cref="GraphicRaycaster"/> on the nested canvas itself, so a panel can keep taking taps while the
+/// ray caster of the canvas around it is switched off.
+/// </summary>
+public sealed class Canvas : Behaviour, ILayerItem
+{
+    private int _sortingOrder;
+    private bool _overrideSorting;
+    [NotCopied] internal long EnableSeq;
+
+    public CanvasRenderMode RenderMode = CanvasRenderMode.Overlay;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    bool ILayerItem.InWorld => RenderMode == CanvasRenderMode.Camera;
+
+    /// <summary>A nested canvas with this set is drawn as its own layer at its own sorting order.</summary>
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set => _overrideSorting = value;
+    }
+
+    /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
+    public Canvas? ParentCanvas => FindEnabledAbove();
+
+    private Canvas? FindEnabledAbove()
+    {
+        for (var o = Owner.Parent; o != null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } c && c.Enabled) return c;
+        return null;
+    }
+
+    public bool IsRootCanvas => FindEnabledAbove() == null;
+
+    /// <summary>Drawn as a layer of its own: a root canvas, or a nested one that overrides sorting.</summary>
+    public bool IsLayer => _overrideSorting || IsRootCanvas;
+
+    /// <summary>The root canvas this one belongs to (itself when it is one).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var c = FindEnabledAbove(); c != null; c = c.FindEnabledAbove()) root = c;
+            return root;
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var root = RootCanvas;
+            var scaler = root.Owner.GetComponent<CanvasScaler>();
+            return scaler is { Enabled: true } ? scaler.ComputeScaleFactor(Input.ScreenSize) : 1f;
+        }
+    }
+
+    /// <summary>The root canvas's rectangle size in canvas units.</summary>
+    public Vector2 Size => RootCanvas.RectTransform?.Size ?? Vector2.Zero;
+
+    protected internal override void OnEnable()
+    {
+        if (RectTransform == null)
+        {
+            Log.Error($"canvas {Name} needs a UI object (SceneObject.CreateUI)");
+            return;
+        }
+        EnableSeq = UISystem.NextSeq();
+        UISystem.Canvases.Add(this);
+        FitToScreen();
+    }
+
+    protected internal override void OnDisable() => UISystem.Canvases.Remove(this);
+
+    /// <summary>Sizes a root canvas to the screen in canvas units; nested canvases are left to their own layout.</summary>
+    internal void FitToScreen()
+    {
+        if (RectTransform is not { } rt || !IsRootCanvas) return;
+        var scale = ScaleFactor;
+        if (scale <= 0 || float.IsNaN(scale)) scale = 1;
+        var size = Input.ScreenSize / scale;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.LocalPosition = Vector3.Zero;
+        rt.LocalRotation = 0;
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        rt.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    /// <summary>Convenience: a root canvas object with a scaler on the 1920 x 1080 reference and a ray caster.</summary>
+    public static SceneObject CreateRoot(string name, int sortingOrder = 0, SceneObject? parent = null, float matchWidthOrHeight = 0f)
+    {
+        var o = SceneObject.CreateUI(name);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = matchWidthOrHeight;
+        o.AddComponent<GraphicRaycaster>();
+        if (parent != null) o.SetParent(parent);
+        return o;
+    }
+}
+
+public enum CanvasScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// Scales a root canvas so that a reference resolution (1920 x 1080) fits the real screen, matching its width (0),
+/// its height (1) or a logarithmic blend of both.
+/// </summary>
+public sealed class CanvasScaler : Behaviour
+{
+    public static readonly Vector2 DefaultReference = new(1920, 1080);
+
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution = DefaultReference;
+    /// <summary>0 matches the width, 1 the height.</summary>
+    public float MatchWidthOrHeight;
+    /// <summary>Pixels per unit when <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
+    public float ConstantScaleFactor = 1f;
+
+    public float ComputeScaleFactor(Vector2 screen)
+    {
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
+        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        var logW = MathF.Log2(screen.X / ReferenceResolution.X);
+        var logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
+        var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, logW + (logH - logW) * m);
+    }
+
+    /// <summary>Matches the height when the screen is relatively taller than the reference, else the width, so the
+    /// reference always covers the screen and the longer side overflows.</summary>
+    public void MatchToCover(Vector2 screen) =>
+        MatchWidthOrHeight = screen.X / ReferenceResolution.X < screen.Y / ReferenceResolution.Y ? 1f : 0f;
+}
+
+/// <summary>
+/// Opacity and input switches for a subtree: alpha multiplies down the tree, and either switch off turns it off for
+/// every descendant, unless a group below ignores its parents.
+/// </summary>
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Interactable = true;
+    public bool BlocksRaycasts = true;
+    public bool IgnoreParentGroups;
+
+    /// <summary>Whether the groups above an object (and on it) let its controls be used.</summary>
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
+                if (!g.Interactable) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The product of the group alphas above an object (and on it).</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        var a = 1f;
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is not CanvasGroup g || !g.Enabled || g.IsDestroyed) continue;
+                a *= g.Alpha;
+                if (g.IgnoreParentGroups) return a;
+            }
+        }
+        return a;
+    }
+}

@@ -1,0 +1,406 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}
+
+public enum SelectableTransition
+{
+    None,
+    ColorTint,
+}
+
+/// <summary>The tints of a control's target graphic for each state.</summary>
+public struct ColorBlock
+{
+    public Color Normal;
+    public Color Highlighted;
+    public Color Pressed;
+    public Color Disabled;
+    public float ColorMultiplier;
+
+    public static ColorBlock Default => new()
+    {
+        Normal = Color.White,
+        Highlighted = new Color(0.96f, 0.96f, 0.96f),
+        Pressed = new Color(0.78f, 0.78f, 0.78f),
+        Disabled = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        ColorMultiplier = 1f,
+    };
+
+    public readonly Color For(SelectionState s)
+    {
+        var c = s switch
+        {
+            SelectionState.Highlighted => Highlighted,
+            SelectionState.Pressed => Pressed,
+            SelectionState.Disabled => Disabled,
+            _ => Normal,
+        };
+        var m = ColorMultiplier;
+        return new Color(Math.Clamp(c.R * m, 0, 1), Math.Clamp(c.G * m, 0, 1), Math.Clamp(c.B * m, 0, 1), Math.Clamp(c.A * m, 0, 1));
+    }
+}
+
+/// <summary>
+/// Base of the controls: interactable (also switched off by canvas groups above), a target graphic tinted by state,
+/// and pointer handlers a subclass may replace.
+/// </summary>
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    private bool _interactable = true;
+    public Graphic? TargetGraphic;
+    public ColorBlock Colors = ColorBlock.Default;
+    public SelectableTransition Transition = SelectableTransition.ColorTint;
+    [NotCopied] private bool _pointerDown;
+    [NotCopied] private bool _pointerInside;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ApplyState();
+        }
+    }
+
+    /// <summary>Interactable here and in every canvas group above.</summary>
+    public bool IsInteractable() => _interactable && HasOwner && CanvasGroup.AllowsInteraction(Owner);
+
+    public bool IsPointerDown => _pointerDown;
+    public bool IsPointerInside => _pointerInside;
+
+    public SelectionState CurrentState =>
+        !IsInteractable() ? SelectionState.Disabled
+        : _pointerDown ? SelectionState.Pressed
+        : _pointerInside ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    protected internal override void Created()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected internal override void OnEnable() => ApplyState();
+
+    protected internal override void OnDisable()
+    {
+        _pointerDown = false;
+        _pointerInside = false;
+        if (TargetGraphic != null && !TargetGraphic.IsDestroyed) TargetGraphic.StateTint = Color.White;
+    }
+
+    protected internal override void Update() => ApplyState();
+
+    /// <summary>Puts the state tint on the target graphic now.</summary>
+    public void ApplyState()
+    {
+        if (TargetGraphic == null || TargetGraphic.IsDestroyed) return;
+        TargetGraphic.StateTint = Transition == SelectableTransition.ColorTint ? Colors.For(CurrentState) : Color.White;
+    }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        _pointerDown = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        _pointerDown = false;
+        ApplyState();
+    }
+
+    public virtual void OnPointerEnter(PointerEventData e)
+    {
+        _pointerInside = true;
+        ApplyState();
+    }
+
+    public virtual void OnPointerExit(PointerEventData e)
+    {
+        _pointerInside = false;
+        ApplyState();
+    }
+}
+
+/// <summary>A button: its click runs the persistent bindings of <see cref="ClickBindings"/>, then the run-time listeners.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    /// <summary>Calls that copies of a template keep (remapped to the copy's own components).</summary>
+    public List<Binding> ClickBindings = new();
+    [NotCopied] private UIEvent? _onClick;
+
+    public UIEvent OnClick => _onClick ??= new UIEvent(ClickBindings);
+
+    public virtual void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>Clicks the button as a tap would: only when it is active, enabled and interactable.</summary>
+    public void Press()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        OnClick.Invoke();
+    }
+}
+
+/// <summary>An on/off switch; in a <see cref="ToggleGroup"/> at most one is on.</summary>
+public class Toggle : Selectable, IPointerClickHandler
+{
+    private bool _isOn;
+    private ToggleGroup? _group;
+    /// <summary>The graphic (a check mark) shown while on.</summary>
+    public Graphic? Graphic;
+    public List<Binding> ValueChangedBindings = new();
+    [NotCopied] private UIEvent<bool>? _onValueChanged;
+
+    public UIEvent<bool> OnValueChanged => _onValueChanged ??= new UIEvent<bool>(ValueChangedBindings);
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, notify: true);
+    }
+
+    public ToggleGroup? Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group?.Unregister(this);
+            _group = value;
+            if (value != null && IsActiveAndEnabled) value.Register(this);
+            if (_isOn && value != null && IsActiveAndEnabled) value.NotifyToggleOn(this, notify: true);
+        }
+    }
+
+    /// <summary>Sets the state without raising <see cref="OnValueChanged"/> (the group still switches the others off, silently).</summary>
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    private void Set(bool value, bool notify)
+    {
+        if (_isOn == value) return;
+        if (!value && _group is { } g && g.IsActiveAndEnabled && IsActiveAndEnabled && !g.AllowSwitchOff && !g.AnyOtherOn(this))
+            return; // the last toggle of a group that must keep one on
+        _isOn = value;
+        if (value && _group is { } grp && grp.IsActiveAndEnabled && IsActiveAndEnabled) grp.NotifyToggleOn(this, notify);
+        UpdateGraphic();
+        if (notify) OnValueChanged.Invoke(value);
+    }
+
+    internal void ForceOff(bool notify)
+    {
+        if (!_isOn) return;
+        _isOn = false;
+        UpdateGraphic();
+        if (notify) OnValueChanged.Invoke(false);
+    }
+
+    private void UpdateGraphic()
+    {
+        if (Graphic != null && !Graphic.IsDestroyed) Graphic.Enabled = _isOn;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        _group?.Register(this);
+        UpdateGraphic();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        _group?.Unregister(this);
+    }
+
+    public virtual void OnPointerClick(PointerEventData e) => Press();
+
+    /// <summary>Flips the toggle as a tap would: only when active, enabled and interactable.</summary>
+    public void Press()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        IsOn = !IsOn;
+    }
+}
+
+/// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false, one stays on.</summary>
+public sealed class ToggleGroup : Behaviour
+{
+    public bool AllowSwitchOff;
+    [NotCopied] private readonly List<Toggle> _toggles = new();
+
+    public IReadOnlyList<Toggle> Toggles => _toggles;
+
+    internal void Register(Toggle t)
+    {
+        if (!_toggles.Contains(t)) _toggles.Add(t);
+    }
+
+    internal void Unregister(Toggle t) => _toggles.Remove(t);
+
+    internal bool AnyOtherOn(Toggle t)
+    {
+        foreach (var x in _toggles)
+            if (x != t && x.IsOn) return true;
+        return false;
+    }
+
+    public bool AnyTogglesOn() => _toggles.Any(t => t.IsOn);
+
+    public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn);
+
+    public Toggle? GetFirstActiveToggle() => _toggles.FirstOrDefault(t => t.IsOn);
+
+    /// <summary>Switches every other toggle off after one came on.</summary>
+    public void NotifyToggleOn(Toggle on, bool notify = true)
+    {
+        foreach (var t in _toggles.ToArray())
+            if (t != on) t.ForceOff(notify);
+    }
+
+    public void SetAllTogglesOff(bool notify = true)
+    {
+        foreach (var t in _toggles.ToArray()) t.ForceOff(notify);
+    }
+
+    protected internal override void Start()
+    {
+        // a group that must keep one on starts with exactly one on
+        if (AllowSwitchOff || _toggles.Count == 0) return;
+        var first = GetFirstActiveToggle();
+        if (first == null) _toggles[0].IsOn = true;
+        else NotifyToggleOn(first);
+    }
+}
+
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
+
+/// <summary>A value between a minimum and a maximum, set by dragging or tapping along its track.</summary>
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+{
+    private float _value;
+    public RectTransform? FillRect;
+    public RectTransform? HandleRect;
+    public SliderDirection Direction = SliderDirection.LeftToRight;
+    public float MinValue;
+    public float MaxValue = 1f;
+    public bool WholeNumbers;
+    public List<Binding> ValueChangedBindings = new();
+    [NotCopied] private UIEvent<float>? _onValueChanged;
+
+    public UIEvent<float> OnValueChanged => _onValueChanged ??= new UIEvent<float>(ValueChangedBindings);
+
+    public float Value
+    {
+        get => WholeNumbers ? MathF.Round(_value) : _value;
+        set => Set(value, notify: true);
+    }
+
+    public float NormalizedValue
+    {
+        get => MathF.Abs(MaxValue - MinValue) < 1e-6f ? 0 : Math.Clamp((Value - MinValue) / (MaxValue - MinValue), 0f, 1f);
+        set => Value = MinValue + (MaxValue - MinValue) * value;
+    }
+
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    private void Set(float value, bool notify)
+    {
+        var lo = MathF.Min(MinValue, MaxValue);
+        var hi = MathF.Max(MinValue, MaxValue);
+        var v = Math.Clamp(value, lo, hi);
+        if (WholeNumbers) v = MathF.Round(v);
+        if (v == _value)
+        {
+            UpdateVisuals();
+            return;
+        }
+        _value = v;
+        UpdateVisuals();
+        if (notify) OnValueChanged.Invoke(v);
+    }
+
+    private int AxisIndex => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+
+    /// <summary>Moves the fill and handle rectangles to the value.</summary>
+    public void UpdateVisuals()
+    {
+        var n = NormalizedValue;
+        var axis = AxisIndex;
+        if (FillRect != null)
+        {
+            var min = FillRect.AnchorMin;
+            var max = FillRect.AnchorMax;
+            if (axis == 0)
+            {
+                min.X = Reversed ? 1 - n : 0;
+                max.X = Reversed ? 1 : n;
+            }
+            else
+            {
+                min.Y = Reversed ? 1 - n : 0;
+                max.Y = Reversed ? 1 : n;
+            }
+            FillRect.AnchorMin = min;
+            FillRect.AnchorMax = max;
+        }
+        if (HandleRect != null)
+        {
+            var min = HandleRect.AnchorMin;
+            var max = HandleRect.AnchorMax;
+            var p = Reversed ? 1 - n : n;
+            if (axis == 0) min.X = max.X = p;
+            else min.Y = max.Y = p;
+            HandleRect.AnchorMin = min;
+            HandleRect.AnchorMax = max;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Set(_value, notify: false);
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (IsActiveAndEnabled && IsInteractable()) SetFromPointer(e.Position);
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData e)
+    {
+    }
+
+    public virtual void OnDrag(PointerEventData e)
+    {
+        if (IsActiveAndEnabled && IsInteractable()) SetFromPointer(e.Position);
+    }
+
+    private void SetFromPointer(Vector2 screen)
+    {
+        var track = HandleRect?.ParentRectTransform ?? FillRect?.ParentRectTransform ?? RectTransform;
+        if (track == null || !track.ScreenPointToLocalPoint(screen, out var local)) return;
+        var r = track.Rect;
+        var axis = AxisIndex;
+        var size = axis == 0 ? r.Width : r.Height;
+        if (size <= 0) return;
+        var t = Math.Clamp(((axis == 0 ? local.X - r.XMin : local.Y - r.YMin)) / size, 0f, 1f);
+        NormalizedValue = Reversed ? 1 - t : t;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// Something drawn in a UI rectangle: a colour (with alpha) and whether it takes ray casts. A control's state tint
+/// (see <see cref="Selectable"/>) multiplies the colour without changing it.
+/// </summary>
+public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
+{
+    private Color _color = Color.White;
+    [NotCopied] private Color _stateTint = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    /// <summary>Whether the pointer can hit this graphic.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>The tint a control puts on its target graphic for its state (normal, highlighted, pressed, disabled).</summary>
+    public Color StateTint
+    {
+        get => _stateTint;
+        internal set => _stateTint = value;
+    }
+
+    /// <summary>The colour drawn: own colour times the state tint.</summary>
+    public Color DrawColor => _color * _stateTint;
+
+    public float Alpha
+    {
+        get => _color.A;
+        set => _color = _color with { A = value };
+    }
+
+    /// <summary>The rectangle this graphic fills.</summary>
+    public RectTransform Rect => RectTransform ?? throw new InvalidOperationException($"{GetType().Name} on {Name} needs a UI object");
+
+    public Canvas? Canvas => Owner.GetComponentInParent<Canvas>();
+
+    /// <summary>Whether a local point (in the rectangle's space) counts as a hit; images refine it for preserved aspect.</summary>
+    public virtual bool HitsLocalPoint(Vector2 local, Rect rect) => rect.Contains(local);
+
+    /// <summary>Asks the layout above to rebuild (size-affecting changes call it).</summary>
+    protected void SetLayoutDirty()
+    {
+        if (HasOwner && RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
+    }
+
+    /// <summary>Adds this graphic's drawing for a rectangle; <paramref name="tint"/> is the final colour multiplier.</summary>
+    protected internal abstract void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint);
+
+    /// <summary>The colour multiplier of a normal draw under a group opacity.</summary>
+    protected internal virtual Color TintFor(float groupAlpha)
+    {
+        var c = DrawColor;
+        return c with { A = c.A * groupAlpha };
+    }
+
+    protected internal override void OnEnable() => SetLayoutDirty();
+    protected internal override void OnDisable() => SetLayoutDirty();
+}
+
+/// <summary>
+/// Clips the subtree to this rectangle. With a graphic beside it, the graphic is drawn unless
+/// <see cref="ShowMaskGraphic"/> is off; without one it clips as a plain rectangle.
+/// </summary>
+public sealed class Mask : Behaviour
+{
+    public bool ShowMaskGraphic = true;
+}
+
+/// <summary>Clips the subtree to this rectangle; draws nothing itself.</summary>
+public sealed class RectMask : Behaviour
+{
+    /// <summary>Insets (left, bottom, right, top) from the rectangle, in its own units.</summary>
+    public Vector4 Padding;
+}

@@ -1,0 +1,368 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Vorn.Engine;
+
+public enum HorizontalOverflow
+{
+    /// <summary>Lines break at the rectangle's width.</summary>
+    Wrap,
+    /// <summary>Lines run past the rectangle's edges.</summary>
+    Overflow,
+}
+
+public enum VerticalOverflow
+{
+    /// <summary>Lines that do not fit the rectangle's height are dropped.</summary>
+    Truncate,
+    /// <summary>Lines run past the rectangle's top or bottom.</summary>
+    Overflow,
+}
+
+/// <summary>
+/// A text label. With rich text on, the tags &lt;color=#RRGGBB&gt; (also quoted, also with alpha), &lt;size=n&gt;
+/// (also quoted), &lt;b&gt; and &lt;i&gt; style the text they enclose and take no width; a tag that does not parse
+/// stays as text. Measurement is that of the render layer's text layout, the same in every host.
+/// </summary>
+public class Label : Graphic, ITextSource, ILayoutElement
+{
+    private string _text = "";
+    private int _fontSize = 24;
+    private TextAlignment _alignment = TextAlignment.UpperLeft;
+    private HorizontalOverflow _horizontalOverflow = HorizontalOverflow.Wrap;
+    private VerticalOverflow _verticalOverflow = VerticalOverflow.Truncate;
+    private float _lineSpacing = 1f;
+    private bool _richText = true;
+    private bool _bestFit;
+    private int _minSize = 10;
+    private int _maxSize = 40;
+
+    // two cached layouts: layout passes measure unwrapped while drawing wraps, and neither should evict the other
+    [NotCopied] private TextLayout? _cachedA;
+    [NotCopied] private LayoutKey _keyA;
+    [NotCopied] private TextLayout? _cachedB;
+    [NotCopied] private LayoutKey _keyB;
+
+    private readonly record struct LayoutKey(string Text, float Size, float? Wrap, float? MaxHeight, float LineSpacing, bool Rich, Color Color);
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public int FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize == value) return;
+            _fontSize = Math.Max(1, value);
+            SetLayoutDirty();
+        }
+    }
+
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => _alignment = value;
+    }
+
+    public HorizontalOverflow HorizontalOverflow
+    {
+        get => _horizontalOverflow;
+        set
+        {
+            _horizontalOverflow = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public VerticalOverflow VerticalOverflow
+    {
+        get => _verticalOverflow;
+        set => _verticalOverflow = value;
+    }
+
+    /// <summary>Multiplies the distance from one line to the next.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set
+        {
+            _lineSpacing = value;
+            SetLayoutDirty();
+        }
+    }
+
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            _richText = value;
+            SetLayoutDirty();
+        }
+    }
+
+    /// <summary>Shrinks (or grows) the font between <see cref="MinSize"/> and <see cref="MaxSize"/> to fit the rectangle.</summary>
+    public bool BestFit
+    {
+        get => _bestFit;
+        set => _bestFit = value;
+    }
+
+    public int MinSize
+    {
+        get => _minSize;
+        set => _minSize = Math.Max(1, value);
+    }
+
+    public int MaxSize
+    {
+        get => _maxSize;
+        set => _maxSize = Math.Max(1, value);
+    }
+
+    /// <summary>The text without its rich-text tags.</summary>
+    public string PlainText => _richText ? RichTextParser.Strip(_text) : _text;
+
+    /// <summary>The text measured and drawn; a subclass may rewrite it (insert its own line breaks, cut it short).</summary>
+    protected virtual string DisplayText => _text;
+
+    // ---- measurement ----
+
+    /// <summary>The runs of the text at a font size: tags parsed when rich text is on.</summary>
+    public IReadOnlyList<TextRun> RunsAt(float size) =>
+        _richText ? RichTextParser.Parse(DisplayText, size, Color) : [new TextRun(DisplayText, size, Color)];
+
+    private TextLayout LayoutFor(float size, float? wrap, float? maxHeight)
+    {
+        var key = new LayoutKey(DisplayText, size, wrap, maxHeight, _lineSpacing, _richText, Color);
+        if (_cachedA != null && key == _keyA) return _cachedA;
+        if (_cachedB != null && key == _keyB)
+        {
+            (_cachedA, _keyA, _cachedB, _keyB) = (_cachedB, _keyB, _cachedA, _keyA);
+            return _cachedA!;
+        }
+        (_cachedB, _keyB) = (_cachedA, _keyA);
+        _cachedA = TextLayout.Build(RunsAt(size), wrap, _lineSpacing, maxHeight);
+        _keyA = key;
+        return _cachedA;
+    }
+
+    /// <summary>The width of the text on one line per line break (no wrapping).</summary>
+    public float GetPreferredWidth() => LayoutFor(_fontSize, null, null).Width;
+
+    /// <summary>The height of the text wrapped at a width (null: no wrapping).</summary>
+    public float GetPreferredHeight(float? width) => LayoutFor(_fontSize, width, null).Height;
+
+    /// <summary>The font size drawn: the set size, or the best fitting one.</summary>
+    public float ResolvedFontSize(Rect rect)
+    {
+        if (!_bestFit) return _fontSize;
+        int lo = Math.Min(_minSize, _maxSize), hi = Math.Max(_minSize, _maxSize);
+        var best = lo;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Fits(mid, rect))
+            {
+                best = mid;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        return best;
+    }
+
+    private bool Fits(float size, Rect rect)
+    {
+        var wrap = _horizontalOverflow == HorizontalOverflow.Wrap ? rect.Width : (float?)null;
+        var layout = TextLayout.Build(RunsAt(size), wrap, _lineSpacing);
+        return layout.Height <= rect.Height + 0.01f && layout.Width <= rect.Width + 0.01f;
+    }
+
+    /// <summary>The layout drawn in a rectangle, with wrapping, truncation and best fit applied.</summary>
+    public TextLayout LayoutIn(Rect rect)
+    {
+        var size = ResolvedFontSize(rect);
+        var wrap = _horizontalOverflow == HorizontalOverflow.Wrap ? rect.Width : (float?)null;
+        var maxHeight = _verticalOverflow == VerticalOverflow.Truncate ? rect.Height : (float?)null;
+        return LayoutFor(size, wrap, maxHeight);
+    }
+
+    // ---- layout element ----
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
+    public float MinWidth => 0;
+    public virtual float PreferredWidth => GetPreferredWidth();
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+
+    public virtual float PreferredHeight =>
+        GetPreferredHeight(_horizontalOverflow == HorizontalOverflow.Wrap && HasOwner && RectTransform is { } rt ? rt.Size.X : null);
+
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+
+    /// <summary>The label's colour is in its runs (tags override it), so only the state tint and opacity remain.</summary>
+    protected internal override Color TintFor(float groupAlpha) => StateTint with { A = StateTint.A * groupAlpha };
+
+    protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
+    {
+        if (DisplayText.Length == 0) return;
+        list.AddText(LayoutIn(rect), rect, _alignment, tint, transform);
+    }
+}
+
+/// <summary>Reads the label tags: colour, size, bold and italic, nested; a tag that does not parse is kept as text.</summary>
+public static class RichTextParser
+{
+    private enum Kind
+    {
+        Color,
+        Size,
+        Bold,
+        Italic,
+    }
+
+    private readonly record struct Open(Kind Kind, Color Color, float Size);
+
+    public static List<TextRun> Parse(string text, float size, Color color)
+    {
+        var runs = new List<TextRun>();
+        var stack = new List<Open>();
+        var sb = new StringBuilder();
+        var style = new TextRun("", size, color);
+
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            runs.Add(style with { Text = sb.ToString() });
+            sb.Clear();
+        }
+
+        TextRun Current()
+        {
+            var r = new TextRun("", size, color);
+            foreach (var o in stack)
+            {
+                r = o.Kind switch
+                {
+                    Kind.Color => r with { Color = o.Color },
+                    Kind.Size => r with { Size = o.Size },
+                    Kind.Bold => r with { Bold = true },
+                    _ => r with { Italic = true },
+                };
+            }
+            return r;
+        }
+
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<' && TryTag(text, i, size, color, out var length, out var open, out var closes))
+            {
+                if (closes is { } k)
+                {
+                    var idx = stack.FindLastIndex(o => o.Kind == k);
+                    if (idx < 0)
+                    {
+                        sb.Append(text, i, length); // a closing tag with nothing open is plain text
+                        i += length;
+                        continue;
+                    }
+                    Flush();
+                    stack.RemoveAt(idx);
+                }
+                else
+                {
+                    Flush();
+                    stack.Add(open);
+                }
+                style = Current();
+                i += length;
+                continue;
+            }
+            sb.Append(text[i]);
+            i++;
+        }
+        Flush();
+        return runs;
+    }
+
+    /// <summary>The text with every tag that parses removed.</summary>
+    public static string Strip(string text)
+    {
+        var sb = new StringBuilder();
+        foreach (var r in Parse(text, 1, Color.White)) sb.Append(r.Text);
+        return sb.ToString();
+    }
+
+    private static bool TryTag(string text, int at, float baseSize, Color baseColor, out int length, out Open open, out Kind? closes)
+    {
+        length = 0;
+        open = default;
+        closes = null;
+        var end = text.IndexOf('>', at + 1);
+        if (end < 0) return false;
+        var body = text.Substring(at + 1, end - at - 1);
+        length = end - at + 1;
+        switch (body)
+        {
+            case "b":
+                open = new Open(Kind.Bold, baseColor, baseSize);
+                return true;
+            case "i":
+                open = new Open(Kind.Italic, baseColor, baseSize);
+                return true;
+            case "/b":
+                closes = Kind.Bold;
+                return true;
+            case "/i":
+                closes = Kind.Italic;
+                return true;
+            case "/color":
+                closes = Kind.Color;
+                return true;
+            case "/size":
+                closes = Kind.Size;
+                return true;
+        }
+        if (body.StartsWith("color=", StringComparison.Ordinal))
+        {
+            var v = Unquote(body[6..]);
+            if (!Color.TryParseHex(v, out var c) || !v.StartsWith('#')) return false;
+            open = new Open(Kind.Color, c, baseSize);
+            return true;
+        }
+        if (body.StartsWith("size=", StringComparison.Ordinal))
+        {
+            var v = Unquote(body[5..]);
+            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0) return false;
+            open = new Open(Kind.Size, baseColor, s);
+            return true;
+        }
+        return false;
+    }
+
+    private static string Unquote(string v) => v.Length >= 2 && v[0] == '"' && v[^1] == '"' ? v[1..^1] : v;
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// Draws the UI and the world into the frame's draw list, bottom first: world items and camera canvases by
+/// sorting order, then overlay canvases by sorting order; in a canvas parents before children, clipped by the
+/// masks above and faded by the canvas groups above. Ray casts walk the same order.
+/// </summary>
+public sealed class UIDrawSource : IDrawSource
+{
+    public static readonly UIDrawSource Instance = new();
+
+    private UIDrawSource()
+    {
+    }
+
+    public int SortKey => 0;
+
+    /// <summary>Makes sure the render pipeline draws the UI (its sources are cleared on engine resets).</summary>
+    internal static void EnsureRegistered()
+    {
+        if (!RenderPipeline.Sources.Contains(Instance)) RenderPipeline.Register(Instance);
+    }
+
+    public void Collect(DrawList list)
+    {
+        UISystem.EnsureLayout();
+        var camera = Camera.Main;
+        var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
+        foreach (var layer in UISystem.Layers())
+        {
+            switch (layer)
+            {
+                case Canvas c:
+                    var v = new DrawVisitor { List = list, Screen = screen };
+                    UISystem.Walk(c, ref v);
+                    v.Finish();
+                    break;
+                case SpriteRenderer sr when camera != null:
+                    sr.Draw(list, camera);
+                    break;
+            }
+        }
+    }
+
+    private struct DrawVisitor : IUIVisitor
+    {
+        public DrawList List;
+        public Rect Screen;
+        private bool _clipOn;
+        private Rect _clip;
+
+        public void Visit(ref UIVisit v)
+        {
+            if (v.Hidden || v.GroupAlpha <= 0) return;
+            var g = v.Graphic;
+            var bounds = DrawList.Bounds(v.LocalRect, DrawList.To2D(v.World));
+            var overflows = g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
+            if (!overflows)
+            {
+                if (v.HasClip && !v.Clip.Overlaps(bounds)) return;
+                if (!Screen.Overlaps(bounds)) return;
+            }
+            if (v.HasClip != _clipOn || (v.HasClip && v.Clip != _clip))
+            {
+                if (_clipOn) List.PopClip();
+                if (v.HasClip) List.PushClip(v.Clip);
+                _clipOn = v.HasClip;
+                _clip = v.Clip;
+            }
+            var m = DrawList.To2D(v.World);
+            var tint = g.TintFor(v.GroupAlpha);
+            foreach (var c in g.Owner.Components)
+            {
+                if (c is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
+                var ec = s.EffectColor;
+                if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
+                foreach (var off in s.Offsets())
+                    g.Draw(List, Matrix3x2.CreateTranslation(off) * m, v.LocalRect, ec);
+            }
+            g.Draw(List, m, v.LocalRect, tint);
+        }
+
+        public void Finish()
+        {
+            if (_clipOn) List.PopClip();
+            _clipOn = false;
+        }
+    }
+}

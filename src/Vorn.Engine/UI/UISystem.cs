@@ -1,0 +1,302 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Vorn.Engine;
+
+/// <summary>One graphic met by the walk over a UI layer, with everything drawing and ray casts need.</summary>
+internal struct UIVisit
+{
+    public Graphic Graphic;
+    public Matrix4x4 World;
+    public Rect LocalRect;
+    /// <summary>The clip rectangle in screen space; only meaningful when <see cref="HasClip"/>.</summary>
+    public Rect Clip;
+    public bool HasClip;
+    public float GroupAlpha;
+    public bool BlocksRaycasts;
+    /// <summary>The nearest canvas: its ray caster is the one that hits this graphic.</summary>
+    public Canvas Canvas;
+    /// <summary>A mask's graphic with <see cref="Mask.ShowMaskGraphic"/> off: hit, but not drawn.</summary>
+    public bool Hidden;
+    public int Index;
+}
+
+internal interface IUIVisitor
+{
+    void Visit(ref UIVisit v);
+}
+
+/// <summary>A thing drawn in the layer order: a canvas layer or a world item (sprite renderer).</summary>
+public interface ILayerItem
+{
+    int SortingOrder { get; }
+    /// <summary>True for items drawn with the world (camera canvases and sprite renderers), false for overlay canvases.</summary>
+    bool InWorld { get; }
+}
+
+/// <summary>
+/// The UI's process-wide state: live canvases and world items, the layer order, the walk that drawing and ray casts
+/// share, and the engine hooks (layout in the late phase, screen points for the headless host).
+/// </summary>
+public static class UISystem
+{
+    internal static readonly List<Canvas> Canvases = new();
+    internal static readonly List<ILayerItem> WorldItems = new();
+    private static long _seq;
+
+    internal static long NextSeq() => ++_seq;
+
+    // The engine installs its UI hooks as soon as the assembly loads, so every host and every engine reset has them.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install()
+    {
+        ScreenPoints.Resolver = ScreenCenterOf;
+        GameLoop.AddHook(FramePhase.Late, 100, LatePass);
+        GameLoop.AddHook(FramePhase.PreRender, 0, UIDrawSource.EnsureRegistered);
+        EngineTestReset.Register(Reset);
+    }
+
+    internal static void Reset()
+    {
+        Canvases.Clear();
+        WorldItems.Clear();
+        LayoutRebuilder.Reset();
+        Camera.Reset();
+        ScreenPoints.Resolver = ScreenCenterOf;
+    }
+
+    /// <summary>The per-frame layout pass: fit root canvases to the screen, then rebuild dirty layouts.</summary>
+    public static void LatePass()
+    {
+        foreach (var c in Canvases.ToArray()) c.FitToScreen();
+        LayoutRebuilder.DetectChanges();
+        LayoutRebuilder.RebuildDirty();
+    }
+
+    /// <summary>Brings canvas sizes and dirty layouts up to date before something reads positions.</summary>
+    public static void EnsureLayout()
+    {
+        foreach (var c in Canvases) c.FitToScreen();
+        LayoutRebuilder.RebuildDirty();
+    }
+
+    /// <summary>Everything drawn, bottom first: world items and camera canvases by sorting order, then overlay canvases.</summary>
+    public static List<ILayerItem> Layers()
+    {
+        var list = new List<ILayerItem>();
+        foreach (var c in Canvases)
+            if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
+        foreach (var w in WorldItems) list.Add(w);
+        list.Sort(CompareLayers);
+        return list;
+    }
+
+    private static int CompareLayers(ILayerItem a, ILayerItem b)
+    {
+        if (a.InWorld != b.InWorld) return a.InWorld ? -1 : 1;
+        var s = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (s != 0) return s;
+        return SeqOf(a).CompareTo(SeqOf(b));
+    }
+
+    private static long SeqOf(ILayerItem i) => i switch
+    {
+        Canvas c => c.EnableSeq,
+        IWorldSortable w => w.EnableSeq,
+        _ => 0,
+    };
+
+    /// <summary>Walks a canvas layer in draw order: parents before children, child order, nested layers skipped.</summary>
+    internal static void Walk<TV>(Canvas layer, ref TV visitor) where TV : IUIVisitor
+    {
+        if (layer.RectTransform == null) return;
+        var o = layer.Owner;
+        Matrix4x4 parentWorld = Matrix4x4.Identity;
+        Rect parentRect = default;
+        if (o.Parent != null)
+        {
+            parentWorld = o.Parent.Transform.WorldMatrix;
+            if (o.Parent.Transform is RectTransform prt) parentRect = prt.Rect;
+        }
+        var index = 0;
+        var alpha = CanvasGroup.EffectiveAlpha(o.Parent ?? o);
+        if (o.Parent == null) alpha = 1f;
+        var blocks = o.Parent == null || GroupsBlock(o.Parent);
+        VisitNode(o, layer, layer, parentWorld, parentRect, default, false, alpha, blocks, ref index, ref visitor);
+    }
+
+    private static bool GroupsBlock(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            foreach (var c in o.Components)
+            {
+                if (c is not CanvasGroup g || !g.Enabled) continue;
+                if (!g.BlocksRaycasts) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
+        return true;
+    }
+
+    private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, Matrix4x4 parentWorld, Rect parentRect, Rect clip, bool hasClip,
+        float alpha, bool blocks, ref int index, ref TV visitor) where TV : IUIVisitor
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        Matrix4x4 local;
+        Rect rect;
+        if (o.Transform is RectTransform rt) local = rt.LocalMatrixIn(parentRect, out rect);
+        else
+        {
+            local = o.Transform.LocalMatrix;
+            rect = default;
+        }
+        var world = local * parentWorld;
+
+        Graphic? graphic = null;
+        var masked = false;
+        var showMaskGraphic = true;
+        Vector4 maskPadding = default;
+        foreach (var c in o.Components)
+        {
+            switch (c)
+            {
+                case CanvasGroup g when g.Enabled:
+                    if (g.IgnoreParentGroups)
+                    {
+                        alpha = g.Alpha;
+                        blocks = g.BlocksRaycasts;
+                    }
+                    else
+                    {
+                        alpha *= g.Alpha;
+                        blocks &= g.BlocksRaycasts;
+                    }
+                    break;
+                case Canvas nested when nested.Enabled && nested != layer:
+                    if (nested.OverrideSorting) return; // drawn as its own layer
+                    canvas = nested;
+                    break;
+                case Graphic gr when graphic == null && gr.Enabled && !gr.IsDestroyed:
+                    graphic = gr;
+                    break;
+                case Mask m when m.Enabled:
+                    masked = true;
+                    showMaskGraphic = m.ShowMaskGraphic;
+                    break;
+                case RectMask rm when rm.Enabled:
+                    masked = true;
+                    maskPadding = rm.Padding;
+                    break;
+            }
+        }
+
+        if (graphic != null)
+        {
+            var v = new UIVisit
+            {
+                Graphic = graphic,
+                World = world,
+                LocalRect = rect,
+                Clip = clip,
+                HasClip = hasClip,
+                GroupAlpha = alpha,
+                BlocksRaycasts = blocks,
+                Canvas = canvas,
+                Hidden = masked && !showMaskGraphic,
+                Index = index++,
+            };
+            visitor.Visit(ref v);
+        }
+
+        if (masked)
+        {
+            var r = new Rect(rect.X + maskPadding.X, rect.Y + maskPadding.Y,
+                MathF.Max(0, rect.Width - maskPadding.X - maskPadding.Z), MathF.Max(0, rect.Height - maskPadding.Y - maskPadding.W));
+            var bounds = DrawList.Bounds(r, DrawList.To2D(world));
+            clip = hasClip ? clip.Intersect(bounds) : bounds;
+            hasClip = true;
+            if (clip.Width <= 0 || clip.Height <= 0) return; // nothing inside can show or be hit
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            VisitNode(children[i], layer, canvas, world, rect, clip, hasClip, alpha, blocks, ref index, ref visitor);
+    }
+
+    /// <summary>The layer (root or sorting-overriding canvas) a canvas is drawn in.</summary>
+    internal static Canvas LayerOf(Canvas c)
+    {
+        var cur = c;
+        while (!cur.IsLayer && cur.ParentCanvas is { } p) cur = p;
+        return cur;
+    }
+
+    /// <summary>
+    /// The screen point a finger would press to hit an object: the centre of the visible part of its rectangle (inside
+    /// the masks above it), or of its world sprite through the main camera; null when it has no place on screen.
+    /// </summary>
+    public static Vector2? ScreenCenterOf(SceneObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return null;
+        EnsureLayout();
+        if (obj.Transform is RectTransform rt)
+        {
+            var bounds = rt.WorldRect;
+            for (var o = obj.Parent; o != null; o = o.Parent)
+            {
+                if (o.Transform is not RectTransform prt) break;
+                if (o.GetComponent<Mask>() is { Enabled: true } || o.GetComponent<RectMask>() is { Enabled: true })
+                {
+                    var clipped = bounds.Intersect(prt.WorldRect);
+                    if (clipped.Width > 0 && clipped.Height > 0) bounds = clipped;
+                }
+            }
+            return bounds.Center;
+        }
+        return obj.GetComponent<SpriteRenderer>()?.ScreenCenter();
+    }
+}
+
+/// <summary>A world item with an enabling sequence, for stable ordering among equal sorting orders.</summary>
+internal interface IWorldSortable : ILayerItem
+{
+    long EnableSeq { get; }
+}
+
+/// <summary>Hits the graphics of the canvas on its object, in draw order, for the event system.</summary>
+public sealed class GraphicRaycaster : Behaviour, IRaycaster
+{
+    protected internal override void OnEnable() => EventSystem.AddRaycaster(this);
+    protected internal override void OnDisable() => EventSystem.RemoveRaycaster(this);
+
+    public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
+    {
+        if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
+        UISystem.EnsureLayout();
+        var layer = UISystem.LayerOf(canvas);
+        var layers = UISystem.Layers();
+        var rank = layers.IndexOf(layer);
+        if (rank < 0) return;
+        var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits, Rank = rank };
+        UISystem.Walk(layer, ref v);
+    }
+
+    private struct HitVisitor : IUIVisitor
+    {
+        public Canvas Canvas;
+        public Vector2 Point;
+        public List<RaycastHit> Hits;
+        public int Rank;
+
+        public void Visit(ref UIVisit v)
+        {
+            if (v.Canvas != Canvas || !v.BlocksRaycasts || !v.Graphic.RaycastTarget) return;
+            if (v.HasClip && !v.Clip.Contains(Point)) return;
+            if (!Matrix4x4.Invert(v.World, out var inv)) return;
+            var l = Vector3.Transform(new Vector3(Point, 0), inv);
+            if (!v.Graphic.HitsLocalPoint(new Vector2(l.X, l.Y), v.LocalRect)) return;
+            Hits.Add(new RaycastHit(v.Graphic.Owner, ((long)Rank << 32) | (uint)v.Index));
+        }
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.UI;
+
+[Collection("Engine")]
+public sealed class DrawOrderTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly NullRenderBackend _backend = new(1920, 1080);
+
+    public DrawOrderTests() => RenderPipeline.Attach(_backend);
+
+    public void Dispose() => _host.Dispose();
+
+    private IReadOnlyList<DrawCommand> Frame()
+    {
+        _host.RunFrame();
+        return _backend.LastCommands;
+    }
+
+    private static List<Color> RectColors(IEnumerable<DrawCommand> cmds) =>
+        cmds.Where(c => c.Kind is DrawCommandKind.Rect or DrawCommandKind.Image).Select(c => c.Color).ToList();
+
+    private static readonly Color Red = Color.FromHex("#FF0000");
+    private static readonly Color Green = Color.FromHex("#00FF00");
+    private static readonly Color Blue = Color.FromHex("#0000FF");
+    private static readonly Color Grey = Color.FromHex("#808080");
+
+    [Fact]
+    public void CanvasesDrawBySortingOrderAndChildrenAfterParents()
+    {
+        var top = Ui.Canvas("Top", order: 5);
+        var bottom = Ui.Canvas("Bottom", order: 1);
+        Ui.Image(top, "OnTop", 100, 100, color: Red);
+        var parent = Ui.Image(bottom, "Parent", 300, 300, color: Green);
+        Ui.Image(parent.Owner, "Child", 100, 100, color: Blue);
+        Ui.Image(bottom, "Sibling", 100, 100, 50, color: Grey);
+        Assert.Equal([Green, Blue, Grey, Red], RectColors(Frame()));
+
+        // ray casts follow the same order: the top canvas takes a tap where both overlap
+        var under = parent.Owner.AddComponent<Button>();
+        var over = top.Find("OnTop")!.AddComponent<Button>();
+        var hits = new List<string>();
+        under.OnClick.AddListener(() => hits.Add("under"));
+        over.OnClick.AddListener(() => hits.Add("over"));
+        _host.TapAt(new Vector2(960, 540));
+        _host.TapAt(new Vector2(960 - 120, 540));
+        Assert.Equal(["over", "under"], hits);
+
+        top.GetComponent<Canvas>()!.SortingOrder = 0;
+        _host.PointerMove(new Vector2(5, 5)); // no hover tint on the buttons
+        Assert.Equal([Red, Green, Blue, Grey], RectColors(Frame()));
+        _host.TapAt(new Vector2(960, 540));
+        Assert.Equal("under", hits[^1]);
+    }
+
+    [Fact]
+    public void ANestedCanvasThatOverridesSortingIsALayerOfItsOwn()
+    {
+        var root = Ui.Canvas("Root", order: 0);
+        var nested = Ui.Rect(root, "Nested", 400, 400);
+        var nc = nested.AddComponent<Canvas>();
+        nested.AddComponent<GraphicRaycaster>();
+        Ui.Image(nested, "InNested", 100, 100, color: Red);
+        Ui.Image(root, "After", 100, 100, color: Green);
+        Assert.Equal([Red, Green], RectColors(Frame())); // inline, in child order
+
+        nc.OverrideSorting = true;
+        nc.SortingOrder = 10;
+        Assert.Equal([Green, Red], RectColors(Frame()));
+    }
+
+    [Fact]
+    public void MasksClipTheirChildrenAndGroupsFadeThem()
+    {
+        var canvas = Ui.Canvas();
+        var view = Ui.Image(canvas, "View", 200, 200, color: Grey);
+        view.Owner.AddComponent<Mask>();
+        var group = view.Owner.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var inside = Ui.Image(view.Owner, "Inside", 100, 100, color: Red with { A = 0.5f });
+        Ui.Image(view.Owner, "Outside", 50, 50, 500, 0, color: Blue);
+        Ui.Image(canvas, "Free", 50, 50, color: Green);
+
+        var cmds = Frame();
+        var kinds = cmds.Select(c => c.Kind).ToList();
+        Assert.Equal([DrawCommandKind.Rect, DrawCommandKind.PushClip, DrawCommandKind.Rect, DrawCommandKind.PopClip, DrawCommandKind.Rect], kinds);
+        Assert.Equal(new Rect(860, 440, 200, 200), cmds[1].Rect);
+        Assert.Equal(0.25f, cmds[2].Color.A, 4); // its own half alpha times the group's
+        Assert.Equal(0.5f, cmds[0].Color.A, 4);
+        Assert.Equal(1f, cmds[4].Color.A, 4);
+
+        view.Owner.GetComponent<Mask>()!.ShowMaskGraphic = false;
+        Assert.Equal([Red with { A = 0.25f }, Green], RectColors(Frame()));
+
+        group.Alpha = 0;
+        Assert.Equal([Green], RectColors(Frame()));
+        Assert.NotNull(inside);
+    }
+
+    [Fact]
+    public void ARectMaskClipsToItsRectangleLessItsPadding()
+    {
+        var canvas = Ui.Canvas();
+        var view = Ui.Rect(canvas, "View", 200, 100);
+        view.AddComponent<RectMask>().Padding = new Vector4(10, 20, 30, 40);
+        Ui.Image(view, "Inside", 300, 300, color: Red);
+        var cmds = Frame();
+        Assert.Equal([DrawCommandKind.PushClip, DrawCommandKind.Rect, DrawCommandKind.PopClip], cmds.Select(c => c.Kind));
+        Assert.Equal(new Rect(870, 510, 160, 40), cmds[0].Rect);
+    }
+
+    [Fact]
+    public void ShadowsAndOutlinesDrawUnderTheGraphic()
+    {
+        var canvas = Ui.Canvas();
+        var img = Ui.Image(canvas, "Shadowed", 100, 100, color: Red);
+        var shadow = img.Owner.AddComponent<Shadow>();
+        shadow.EffectColor = Color.Black;
+        shadow.EffectDistance = new Vector2(4, -4);
+        var cmds = Frame();
+        Assert.Equal([Color.Black, Red], RectColors(cmds));
+        var s = Vector2.Transform(new Vector2(cmds[0].Rect.X, cmds[0].Rect.Y), cmds[0].Transform);
+        var g = Vector2.Transform(new Vector2(cmds[1].Rect.X, cmds[1].Rect.Y), cmds[1].Transform);
+        Assert.Equal(new Vector2(4, -4), s - g);
+
+        img.Owner.RemoveComponent(shadow);
+        img.Owner.AddComponent<Outline>().EffectColor = Blue;
+        Assert.Equal([Blue, Blue, Blue, Blue, Red], RectColors(Frame()));
+    }
+
+    [Fact]
+    public void AMissingSpriteDrawsAsTheColourOfItsPathWithItsName()
+    {
+        var canvas = Ui.Canvas();
+        var img = Ui.Image(canvas, "Icon", 10, 10);
+        img.Sprite = Sprite.Placeholder("Assets/UI/Icons/coin.png");
+        img.SetNativeSize();
+        Assert.Equal(new Vector2(Placeholder.DefaultSize, Placeholder.DefaultSize), img.RectTransform!.Size);
+        var cmds = Frame();
+        Assert.Equal(Placeholder.ColorFor("Assets/UI/Icons/coin.png"), cmds[0].Color);
+        Assert.Equal(["coin"], _backend.LastTexts());
+    }
+
+    [Fact]
+    public void ImagesCarryTheirFillAndSlicingToTheDrawList()
+    {
+        var canvas = Ui.Canvas();
+        var tex = Texture.FromPixels(4, 4, new byte[64], "t");
+        var img = Ui.Image(canvas, "Gauge", 200, 20);
+        img.Sprite = Sprite.Create(tex);
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        img.FillAmount = 0.3f;
+        img.Color = Red with { A = 0.5f };
+        var cmd = Frame().Single();
+        Assert.Equal(DrawCommandKind.Image, cmd.Kind);
+        Assert.Equal(ImageType.Filled, cmd.Style.Type);
+        Assert.Equal(FillMethod.Radial360, cmd.Style.FillMethod);
+        Assert.Equal(0.3f, cmd.Style.FillAmount);
+        Assert.Equal(0.5f, cmd.Color.A);
+
+        var raw = Ui.Rect(canvas, "Raw", 64, 64).AddComponent<RawImage>();
+        raw.Texture = tex;
+        raw.UvRect = new Rect(0.5f, 0, 0.5f, 1);
+        Assert.Equal(new Rect(0.5f, 0, 0.5f, 1), Frame()[^1].Uv);
+    }
+
+    [Fact]
+    public void LabelsDrawTheirTextAndLongListsCullWhatIsOffScreen()
+    {
+        var canvas = Ui.Canvas();
+        var label = Ui.Label(canvas, "Title", "<color=#FF0000>第1章</color> Start", 400, 60);
+        Frame();
+        Assert.Equal(["第1章 Start"], _backend.LastTexts());
+        label.RectTransform!.AnchoredPosition = new Vector2(5000, 0);
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
+    public void WorldSpritesDrawUnderOverlayCanvasesAndAmongCameraCanvasesBySortingOrder()
+    {
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 5.4f;
+        SceneManager.ActiveScene.AddRoot(camObj);
+        var tex = Texture.FromPixels(100, 100, new byte[100 * 100 * 4], "unit");
+        SpriteRenderer Sprite(string name, int order, Color c)
+        {
+            var o = new SceneObject(name);
+            var sr = o.AddComponent<SpriteRenderer>();
+            sr.Sprite = Vorn.Engine.Sprite.Create(tex);
+            sr.SortingOrder = order;
+            sr.Color = c;
+            SceneManager.ActiveScene.AddRoot(o);
+            return sr;
+        }
+        Sprite("Back", 5, Green);
+        Sprite("Front", 20, Blue);
+        var overlay = Ui.Canvas("Overlay", order: -100);
+        Ui.Image(overlay, "Hud", 10, 10, color: Grey);
+        var cameraCanvas = Ui.Canvas("Board", order: 10);
+        cameraCanvas.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
+        Ui.Image(cameraCanvas, "Plate", 10, 10, color: Red);
+
+        Assert.Equal([Green, Red, Blue, Grey], RectColors(Frame()));
+    }
+
+    [Fact]
+    public void TheCameraConvertsBetweenWorldViewportAndScreen()
+    {
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 5;
+        camObj.Transform.LocalPosition = new Vector3(2, 1, -10);
+        SceneManager.ActiveScene.AddRoot(camObj);
+        Assert.Same(cam, Camera.Main);
+
+        var halfWidth = 5 * 1920f / 1080f;
+        Assert.Equal(new Vector3(960, 540, 0), cam.WorldToScreenPoint(new Vector3(2, 1, 0)));
+        var corner = cam.WorldToScreenPoint(new Vector3(2 + halfWidth, 6, 0));
+        Assert.Equal(1920f, corner.X, 2);
+        Assert.Equal(1080f, corner.Y, 2);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), cam.WorldToViewportPoint(new Vector3(2, 1, 0)));
+        var back = cam.ScreenToWorldPoint(new Vector3(0, 0, 0));
+        Assert.Equal(2 - halfWidth, back.X, 3);
+        Assert.Equal(-4f, back.Y, 3);
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 0), cam.ViewportToWorldPoint(cam.WorldToViewportPoint(new Vector3(1, 1, 0)))) < 1e-4f);
+
+        // the headless host can tap a world sprite through the camera
+        var unit = new SceneObject("Unit");
+        unit.Transform.LocalPosition = new Vector3(2 + halfWidth / 2, 1, 0);
+        unit.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Texture.FromPixels(10, 10, new byte[400]));
+        SceneManager.ActiveScene.AddRoot(unit);
+        Assert.Equal(new Vector2(1440, 540), ScreenPoints.CenterOf(unit));
+    }
+}

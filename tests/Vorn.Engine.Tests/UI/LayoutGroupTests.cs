@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.UI;
+
+[Collection("Engine")]
+public sealed class LayoutGroupTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly SceneObject _canvas;
+
+    public LayoutGroupTests() => _canvas = Ui.Canvas();
+
+    public void Dispose() => _host.Dispose();
+
+    private static (float Left, float Top) TopLeft(SceneObject o)
+    {
+        var r = Ui.WorldRect(o);
+        return (r.XMin, r.YMax);
+    }
+
+    public static TheoryData<TextAlignment, float[], float[]> VerticalCases() => new()
+    {
+        // parent 300 x 500 at the centre: x 810..1110, y 290..790; padding l10 r10 t20 b20, spacing 5
+        { TextAlignment.UpperLeft, [820, 820, 820], [770, 665, 610] },
+        { TextAlignment.UpperCenter, [910, 935, 920], [770, 665, 610] },
+        { TextAlignment.LowerRight, [1000, 1050, 1020], [520, 415, 360] },
+        { TextAlignment.MiddleCenter, [910, 935, 920], [645, 540, 485] },
+    };
+
+    [Theory]
+    [MemberData(nameof(VerticalCases))]
+    public void AVerticalGroupStacksItsChildrenWithPaddingSpacingAndAlignment(TextAlignment alignment, float[] lefts, float[] tops)
+    {
+        var parent = Ui.Rect(_canvas, "List", 300, 500);
+        var g = parent.AddComponent<VerticalLayoutGroup>();
+        g.Padding = new RectOffset(10, 10, 20, 20);
+        g.Spacing = 5;
+        g.ChildAlignment = alignment;
+        var kids = new[] { Ui.Rect(parent, "A", 100, 100), Ui.Rect(parent, "B", 50, 50), Ui.Rect(parent, "C", 80, 50) };
+        _host.RunFrame();
+        for (var i = 0; i < kids.Length; i++)
+        {
+            var (l, t) = TopLeft(kids[i]);
+            Assert.Equal(lefts[i], l, 2);
+            Assert.Equal(tops[i], t, 2);
+        }
+    }
+
+    [Fact]
+    public void AHorizontalGroupThatControlsWidthsSharesTheRow()
+    {
+        var row = Ui.Rect(_canvas, "Row", 400, 100);
+        var g = row.AddComponent<HorizontalLayoutGroup>();
+        g.Spacing = 10;
+        g.ChildControlWidth = true;
+        g.ChildForceExpandWidth = true;
+        var a = Ui.Rect(row, "A", 30, 100);
+        var b = Ui.Rect(row, "B", 30, 100);
+        _host.RunFrame();
+        Assert.Equal(195, a.RectTransform!.Width, 2);
+        Assert.Equal(195, b.RectTransform!.Width, 2);
+        Assert.Equal(760 + 205, Ui.WorldRect(b).XMin, 2);
+
+        // preferred widths from a layout element, no expansion: packed from the left
+        g.ChildForceExpandWidth = false;
+        a.AddComponent<LayoutElement>().PreferredWidthValue = 120;
+        b.AddComponent<LayoutElement>().PreferredWidthValue = 80;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row.RectTransform!);
+        Assert.Equal(120, a.RectTransform.Width, 2);
+        Assert.Equal(80, b.RectTransform.Width, 2);
+        Assert.Equal(760 + 130, Ui.WorldRect(b).XMin, 2);
+    }
+
+    [Fact]
+    public void AGridFillsRowsOfEqualCells()
+    {
+        var grid = Ui.Rect(_canvas, "Grid", 500, 400);
+        var g = grid.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2(100, 100);
+        g.Spacing = new Vector2(10, 10);
+        var cells = Enumerable.Range(0, 7).Select(i => Ui.Rect(grid, "Cell" + i, 10, 10)).ToList();
+        _host.RunFrame();
+        // four columns fit 500 units; the parent is x 710..1210, y 340..740
+        Assert.Equal((710f + 110, 740f - 110), TopLeft(cells[5]));
+        Assert.Equal(new Vector2(100, 100), cells[6].RectTransform!.Size);
+
+        g.Constraint = GridConstraint.FixedColumnCount;
+        g.ConstraintCount = 3;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid.RectTransform!);
+        Assert.Equal((710f + 110, 740f - 110), TopLeft(cells[4]));
+        Assert.Equal(3 * 100 + 2 * 10, g.PreferredHeight, 2);
+
+        g.ChildAlignment = TextAlignment.UpperCenter; // three columns take 320 of 500: 90 each side
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid.RectTransform!);
+        Assert.Equal(710f + 90, TopLeft(cells[0]).Left, 2);
+    }
+
+    [Fact]
+    public void AFitterSizesAListToItsRowsAndTheLayoutFollowsChanges()
+    {
+        var content = Ui.Rect(_canvas, "Content", 300, 10);
+        var g = content.AddComponent<VerticalLayoutGroup>();
+        g.Padding = new RectOffset(0, 0, 10, 10);
+        g.Spacing = 4;
+        var fitter = content.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = FitMode.PreferredSize;
+        for (var i = 0; i < 3; i++) Ui.Rect(content, "Row" + i, 300, 50);
+        _host.RunFrame();
+        Assert.Equal(10 + 3 * 50 + 2 * 4 + 10, content.RectTransform!.Height, 2);
+
+        // a child added later is picked up by the next frame's layout pass
+        var late = Ui.Rect(content, "Late", 300, 50);
+        _host.RunFrame();
+        Assert.Equal(10 + 4 * 50 + 3 * 4 + 10, content.RectTransform.Height, 2);
+        Assert.Equal(Ui.WorldRect(content).YMin + 10, Ui.WorldRect(late).YMin, 2);
+
+        late.SetActive(false);
+        _host.RunFrame();
+        Assert.Equal(10 + 3 * 50 + 2 * 4 + 10, content.RectTransform.Height, 2);
+    }
+
+    [Fact]
+    public void LabelsReportTheirTextSizeToLayout()
+    {
+        var content = Ui.Rect(_canvas, "Content", 300, 10);
+        var g = content.AddComponent<VerticalLayoutGroup>();
+        g.ChildControlHeight = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var label = Ui.Label(content, "Text", "一行", 300, 10, 30);
+        _host.RunFrame();
+        var one = TextLayout.LineHeight(30);
+        Assert.Equal(one, label.RectTransform!.Height, 2);
+        Assert.Equal(one, content.RectTransform!.Height, 2);
+
+        label.Text = "一行\n兩行";
+        _host.RunFrame();
+        Assert.Equal(2 * one, content.RectTransform.Height, 2);
+    }
+
+    [Fact]
+    public void AGroupIsRebuiltOnDemandWithoutAFrame()
+    {
+        var parent = Ui.Rect(_canvas, "List", 300, 500);
+        var g = parent.AddComponent<VerticalLayoutGroup>();
+        var a = Ui.Rect(parent, "A", 100, 100);
+        var b = Ui.Rect(parent, "B", 100, 100);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(parent.RectTransform!);
+        Assert.Equal(790 - 100, TopLeft(b).Top, 2);
+        g.Spacing = 20;
+        g.SetDirty();
+        UISystem.EnsureLayout();
+        Assert.Equal(790 - 120, TopLeft(b).Top, 2);
+        Assert.Equal(790, TopLeft(a).Top, 2);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.UI;
+
+[Collection("Engine")]
+public sealed class ScrollRectTests : IDisposable
+{
+    // 1920 x 1080 keeps the canvas at scale 1: screen pixels are canvas units
+    private readonly HeadlessHost _host = new();
+    private readonly SceneObject _canvas;
+
+    public ScrollRectTests() => _canvas = Ui.Canvas();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>The viewport is 400 x 300 around the screen's centre: y 390..690.</summary>
+    private ScrollRect Scroll(float contentHeight, MovementType movement) => Ui.VerticalScroll(_canvas, 400, 300, contentHeight, movement);
+
+    private static readonly Vector2 Middle = new(960, 540);
+
+    private static float Y(ScrollRect sr) => sr.Content!.AnchoredPosition.Y;
+
+    [Fact]
+    public void ClampedContentStopsAtBothEnds()
+    {
+        var sr = Scroll(1000, MovementType.Clamped);
+        _host.RunFrame();
+        Assert.Equal(1f, sr.VerticalNormalizedPosition, 3);
+
+        _host.DragFrom(Middle, new Vector2(0, -200)); // pulling down at the top
+        Assert.Equal(0f, Y(sr), 3);
+
+        _host.DragFrom(Middle + new Vector2(0, -100), new Vector2(0, 1100), 20); // far past the bottom
+        _host.RunSeconds(1);
+        Assert.Equal(700f, Y(sr), 2);
+        Assert.Equal(0f, sr.VerticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void ElasticContentStretchesLessThanTheFingerAndSpringsBack()
+    {
+        var sr = Scroll(1000, MovementType.Elastic);
+        _host.RunFrame();
+        _host.PointerDown(Middle);
+        _host.RunFrame();
+        for (var i = 1; i <= 10; i++)
+        {
+            _host.PointerMove(Middle - new Vector2(0, 20 * i));
+            _host.RunFrame();
+        }
+        var pulled = Y(sr);
+        Assert.InRange(pulled, -150f, -20f); // the finger moved 190 past the drag threshold
+
+        _host.PointerUp();
+        _host.RunSeconds(1);
+        Assert.Equal(0f, Y(sr), 1);
+    }
+
+    [Fact]
+    public void InertiaKeepsTheContentGoingAndDeceleratesAtItsRate()
+    {
+        var sr = Scroll(20000, MovementType.Clamped);
+        sr.DecelerationRate = 0.135f;
+        _host.RunFrame();
+        _host.DragFrom(Middle, new Vector2(0, 150), 3);
+        var released = Y(sr);
+        var v0 = sr.Velocity.Y;
+        Assert.True(v0 > 100, $"velocity after a flick: {v0}");
+        _host.RunSeconds(1);
+        Assert.True(Y(sr) > released + 50);
+        Assert.Equal(0.135f, sr.Velocity.Y / v0, 2);
+
+        sr.StopMovement();
+        var stopped = Y(sr);
+        _host.RunFrames(10);
+        Assert.Equal(stopped, Y(sr));
+    }
+
+    [Fact]
+    public void WithoutInertiaTheContentStopsWithTheFinger()
+    {
+        var sr = Scroll(5000, MovementType.Clamped);
+        sr.Inertia = false;
+        _host.RunFrame();
+        _host.DragFrom(Middle, new Vector2(0, 150), 3);
+        var released = Y(sr);
+        _host.RunFrames(10);
+        Assert.Equal(released, Y(sr));
+    }
+
+    [Fact]
+    public void ValueChangedIsRaisedForDragsAndForPositionsSetFromCode()
+    {
+        var sr = Scroll(1300, MovementType.Clamped); // 1000 units of travel
+        var seen = new List<Vector2>();
+        sr.OnValueChanged.AddListener(seen.Add);
+        _host.RunFrame();
+        Assert.Empty(seen);
+
+        sr.VerticalNormalizedPosition = 0;
+        Assert.Single(seen);
+        Assert.Equal(0f, seen[0].Y, 3);
+        Assert.Equal(1000f, Y(sr), 2);
+
+        sr.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(750f, Y(sr), 2);
+        Assert.Equal(0.25f, seen[^1].Y, 3);
+
+        seen.Clear();
+        sr.VerticalNormalizedPosition = 0.25f; // no movement, no event
+        _host.RunFrame();
+        Assert.Empty(seen);
+
+        _host.DragFrom(Middle, new Vector2(0, -300), 6);
+        Assert.NotEmpty(seen);
+        Assert.True(seen[^1].Y > 0.25f);
+    }
+
+    [Fact]
+    public void TheWheelScrollsTheViewUnderThePointer()
+    {
+        var sr = Scroll(1000, MovementType.Clamped);
+        _host.RunFrame();
+        _host.Scroll(Middle, new Vector2(0, -2)); // down two steps
+        Assert.Equal(2 * sr.ScrollSensitivity, Y(sr), 2);
+        _host.Scroll(Middle, new Vector2(0, 10));
+        Assert.Equal(0f, Y(sr), 2);
+    }
+
+    [Fact]
+    public void ADragThatStartsOnAButtonScrollsTheViewAndDoesNotClick()
+    {
+        var sr = Scroll(1000, MovementType.Clamped);
+        var content = sr.Content!.Owner;
+        var button = Ui.Button(content, "Cell", 380, 100);
+        var brt = button.RectTransform!;
+        brt.AnchorMin = brt.AnchorMax = new Vector2(0.5f, 1);
+        brt.Pivot = new Vector2(0.5f, 1);
+        brt.AnchoredPosition = new Vector2(0, -10);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.RunFrame();
+
+        _host.Drag(button.Owner, new Vector2(0, 60), 6);
+        Assert.Equal(0, clicks);
+        Assert.True(Y(sr) > 40, $"content moved {Y(sr)}");
+
+        sr.StopMovement();
+        _host.Tap(button.Owner);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void MaskedContentCannotBeHitOutsideTheViewport()
+    {
+        var sr = Scroll(1000, MovementType.Clamped);
+        var below = Ui.Button(sr.Content!.Owner, "Below", 380, 100);
+        var rt = below.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, -500); // under the viewport's bottom edge
+        var clicks = 0;
+        below.OnClick.AddListener(() => clicks++);
+        _host.RunFrame();
+        _host.TapAt(Ui.WorldRect(below.Owner).Center);
+        Assert.Equal(0, clicks);
+
+        sr.VerticalNormalizedPosition = 0.5f;
+        _host.Tap(below.Owner);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void AHorizontalViewRunsFromZeroAtTheLeftToOneAtTheRight()
+    {
+        var view = Ui.Image(_canvas, "Strip", 400, 100).Owner;
+        view.AddComponent<RectMask>();
+        var sr = view.AddComponent<ScrollRect>();
+        sr.Vertical = false;
+        sr.Inertia = false;
+        sr.MovementType = MovementType.Clamped;
+        var content = Ui.Rect(view, "Content", 1000, 100).RectTransform!;
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 0.5f);
+        sr.Content = content;
+        _host.RunFrame();
+        Assert.Equal(0f, sr.HorizontalNormalizedPosition, 3);
+        sr.HorizontalNormalizedPosition = 1;
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);
+        _host.DragFrom(Middle, new Vector2(-300, 0), 6); // already at the right end: clamped
+        Assert.Equal(-600f, content.AnchoredPosition.X, 2);
+        _host.DragFrom(Middle, new Vector2(210, 0), 6);
+        Assert.Equal(-600f + 175, content.AnchoredPosition.X, 2); // the drag starts at the first 35-pixel step
+
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+    }
+}
