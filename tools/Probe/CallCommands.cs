@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Applet;
 using Vorn.Engine;
 
@@ -6,7 +8,7 @@ namespace Probe;
 /// <summary>
 /// call NAME [JSON] --server URL [--device ID] [--timeout SECONDS]: logs in through the game's own transport,
 /// then sends one API call, its request record filled from the JSON (members by field name; the others keep
-/// their defaults), and prints the decrypted reply JSON. NAME is an API name or a request type name
+/// their defaults), and prints the decrypted reply JSON (its session id, key and device id in short form). NAME is an API name or a request type name
 /// (for the second form of user_info_update, "UserCommentUpdateRequest" and so on); "call list" lists them.
 /// </summary>
 public static class CallCommands
@@ -44,7 +46,22 @@ public static class CallCommands
             return 1;
         if (!LoginCommands.Call(host, request, api.Reply(), timeout, output, out var json))
             return 1;
-        output.WriteLine(json);
+        output.WriteLine(Redacted(json!));
         return 0;
+    }
+
+    /// <summary>Credentials in the reply (session id, body key, the account's device id) in their short form.</summary>
+    private static readonly string[] Credentials = ["session_id", "encryption_key", "device_id"];
+
+    internal static string Redacted(string json)
+    {
+        if (JsonNode.Parse(json) is not JsonObject reply)
+            return json;
+        foreach (var name in Credentials)
+        {
+            if (reply[name] is JsonValue value && value.TryGetValue<string>(out var text))
+                reply[name] = Redact.Id(text);
+        }
+        return reply.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 }

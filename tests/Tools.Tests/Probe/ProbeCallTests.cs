@@ -24,6 +24,9 @@ public sealed class ProbeCallTests
         Assert.Equal(["game_init", "version_get", "login", "user_info_update"], server.Received.Select(c => c.Api));
         Assert.Equal("""{"comment":"hi"}""", server.Received[^1].BodyJson);
         Assert.Contains("\"user_update\":{\"comment\":\"hi\"}", output);
+        var session = Assert.Single(server.Sessions);
+        Assert.Contains("\"session_id\":\"" + session.Id[..4] + "…\"", output);
+        Assert.DoesNotContain(session.Id, output);
     }
 
     [Fact]
