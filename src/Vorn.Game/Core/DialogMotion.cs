@@ -1,4 +1,5 @@
 using Vorn.Engine;
+using Vorn;
 
 namespace Applet;
 
@@ -15,10 +16,10 @@ public static class DialogMotion
     public const string MESSAGE_OUT = "MessageOut";
 
     public static void PopupIn(SceneObject obj, Action? callback = null) =>
-        Pop(obj, POPUP_IN, SoundSystem.SE_POPUP_IN, callback);
+        Pop(obj, POPUP_IN, EnumSE.Open, callback);
 
     public static void PopupOut(SceneObject obj, Action? callback = null) =>
-        Pop(obj, POPUP_OUT, SoundSystem.SE_POPUP_OUT, callback);
+        Pop(obj, POPUP_OUT, EnumSE.Close, callback);
 
     /// <summary>Plays the toast's in-clip, with the pop-in sound when asked; input is not gated.</summary>
     public static void MessageIn(SceneObject obj, bool playSound)
@@ -28,7 +29,7 @@ public static class DialogMotion
             return;
         player.Play(MESSAGE_IN);
         if (playSound)
-            SoundSystem.This().PlaySE(SoundSystem.SE_POPUP_IN);
+            SoundSystem.This().PlaySE(EnumSE.Open);
     }
 
     public static void MessageOut(SceneObject obj, Action? callback)
@@ -39,7 +40,7 @@ public static class DialogMotion
             callback?.Invoke();
             return;
         }
-        SoundSystem.This().PlaySE(SoundSystem.SE_POPUP_OUT);
+        SoundSystem.This().PlaySE(EnumSE.Close);
         player.Play(MESSAGE_OUT, callback);
     }
 

@@ -10,7 +10,7 @@ public sealed partial class SceneSystem
     public const float BGM_PANEL_MOVE_TIME = 0.5f;
     public const float BGM_PANEL_SHOW_TIME = 4f;
 
-    private Tween? m_bgmTween;
+    private Vorn.Engine.Tween? m_bgmTween;
 
     /// <summary>The fader's alpha (0 clear, 1 opaque).</summary>
     public float FaderAlpha => m_fdrimg?.Color.A ?? 0f;

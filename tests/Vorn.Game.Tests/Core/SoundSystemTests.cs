@@ -138,8 +138,8 @@ public sealed class SoundSystemTests : SoundFixture
     public void A_piece_with_a_master_title_shows_it_and_the_title_music_shows_the_build_line()
     {
         Sound.PlayBGM(EnumBGM.Title);
-        Assert.Equal(SoundSystem.TITLE_BGM_NAME, SceneSystem.This().m_bgmTitle);
-        Assert.Equal(SoundSystem.TITLE_BGM_ARTIST, SceneSystem.This().m_bgmArtist);
+        Assert.Equal(SoundSystem.TITLE_BGM_NAME, SceneSystem.This().musicText!.Text);
+        Assert.Equal(SoundSystem.TITLE_BGM_ARTIST, SceneSystem.This().artistText!.Text);
     }
 
     [Fact]

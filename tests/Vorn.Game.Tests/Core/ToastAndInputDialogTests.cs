@@ -1,3 +1,4 @@
+using Vorn;
 using System.Numerics;
 using Applet;
 using Vorn.Engine;
@@ -7,7 +8,7 @@ namespace Vorn.Game.Tests.Core;
 [Collection("Engine")]
 public sealed class ToastAndInputDialogTests : PopupTestBase
 {
-    private int PopInSounds() => SoundSystem.This().Requests.Count(r => r == $"PlaySE({SoundSystem.SE_POPUP_IN})");
+    private int PopInSounds() => SoundSystem.This().Requests.Count(r => r == $"PlaySE({EnumSE.Open})");
 
     [Fact]
     public void A_fourth_toast_takes_over_the_oldest_without_sound_and_the_list_never_exceeds_three()

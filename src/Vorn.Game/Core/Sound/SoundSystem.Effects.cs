@@ -8,6 +8,7 @@ public sealed partial class SoundSystem
     /// <summary>Plays an effect once from the process cache, loading it first when new.</summary>
     public void PlaySE(string path)
     {
+        Record($"PlaySE({path})");
         if (m_sevol <= 0)
             return;
         if (SEBanks[0].TryGetValue(path, out var clip))

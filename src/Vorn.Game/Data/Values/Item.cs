@@ -138,9 +138,3 @@ public class Unit
     public int unitID { get; set; }
 }
 
-/// <summary>Colours shared by the widgets.</summary>
-public static class UIColor
-{
-    /// <summary>The grey that dims disabled buttons and toggles.</summary>
-    public static readonly Color Disable = new(0.67f, 0.67f, 0.67f, 1f);
-}
