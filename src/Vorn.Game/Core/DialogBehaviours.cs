@@ -1,5 +1,6 @@
 using Applet;
 using Vorn.Engine;
+using Button = Vorn.Engine.Button;
 
 /// <summary>A one-button dialog. The dialog is not destroyed by its button: the callback decides.</summary>
 public sealed class YesDialogBehaviour : Behaviour

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Applet;
 using Vorn.Engine;
+using Button = Vorn.Engine.Button;
 
 /// <summary>A dialog with one line of text entry, a decide button and an optional cancel button.</summary>
 public sealed class InputDialogBehaviour : Behaviour

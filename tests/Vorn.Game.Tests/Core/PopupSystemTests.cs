@@ -1,6 +1,7 @@
 using System.Numerics;
 using Applet;
 using Vorn.Engine;
+using Button = Vorn.Engine.Button;
 
 namespace Vorn.Game.Tests.Core;
 

@@ -1,5 +1,6 @@
 using Applet;
 using Vorn.Engine;
+using Button = Vorn.Engine.Button;
 
 namespace Vorn.Game.Tests.Core;
 
