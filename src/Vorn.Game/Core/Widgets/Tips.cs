@@ -158,8 +158,21 @@ namespace ShortLoading
             public Label? titleLabel;
             public Label? contentLabel;
             public int index;
+            /// <summary>Where the labels lie below the controller, so that each copy finds its own.</summary>
+            public string titlePath = "";
+            public string contentPath = "";
 
             public bool CheckCategory(int category) => Array.IndexOf(randomable, category) >= 0;
+
+            // A copy of a template shares its plain records with the template: each copy takes records of its own.
+            internal TipsGroup For(SceneObject root) => new()
+            {
+                randomable = randomable.ToArray(),
+                titlePath = titlePath,
+                contentPath = contentPath,
+                titleLabel = titlePath.Length > 0 ? root.Find(titlePath)?.GetComponent<Label>() : titleLabel,
+                contentLabel = contentPath.Length > 0 ? root.Find(contentPath)?.GetComponent<Label>() : contentLabel,
+            };
         }
 
         public bool autoRefreshUI;
@@ -189,6 +202,8 @@ namespace ShortLoading
             for (var i = 0; i < tipsGroup.Length; i++)
                 tipsGroup[i].SetActive(i + 1 == m_openingTipsCount);
         }
+
+        protected override void Created() => tips = tips.Select(t => t.For(Owner)).ToArray();
 
         protected override void OnEnable()
         {
@@ -283,6 +298,8 @@ public static class ShortLoadingTemplate
                     randomable = i == 0 ? [1] : [2],
                     titleLabel = UiParts.Text(panel, "Title", "", 1440, 44, 0, 45, 34, TextAlignment.MiddleLeft),
                     contentLabel = UiParts.Text(panel, "Content", "", 1440, 90, 0, -20, 28, TextAlignment.UpperLeft),
+                    titlePath = $"Tips{count}/Tip{i}/Title",
+                    contentPath = $"Tips{count}/Tip{i}/Content",
                 });
             }
             layouts.Add(layout);
