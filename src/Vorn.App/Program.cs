@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui|widgets|popups]";
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,16 @@ public static class Program
         {
             UiSample.Register();
             SceneManager.LoadScene(UiSample.ScenePath);
+        }
+        else if (options.Sample == "popups")
+        {
+            PopupSample.Register();
+            SceneManager.LoadScene(PopupSample.ScenePath);
+        }
+        else if (options.Sample == "widgets")
+        {
+            WidgetsSample.Register();
+            SceneManager.LoadScene(WidgetsSample.ScenePath);
         }
         else
         {
@@ -72,7 +82,7 @@ public sealed class AppOptions
     public string? DataFolder { get; private set; }
     public bool Log { get; private set; }
 
-    /// <summary>A sample screen to open instead of the game ("ui": every UI control).</summary>
+    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change).</summary>
     public string? Sample { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
@@ -116,9 +126,9 @@ public sealed class AppOptions
                     break;
                 case "--sample":
                     options.Sample = Value();
-                    if (options.Sample != "ui")
+                    if (options.Sample is not ("ui" or "widgets" or "popups"))
                     {
-                        error = "--sample needs a sample name: ui";
+                        error = "--sample needs a sample name: ui, widgets or popups";
                         return false;
                     }
                     break;

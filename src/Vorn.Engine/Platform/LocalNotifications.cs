@@ -26,6 +26,9 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     private readonly List<Timer> _timers = new();
     private readonly object _lock = new();
 
+    // The longest a timer can wait.
+    private static readonly TimeSpan MaxDelay = TimeSpan.FromMilliseconds(uint.MaxValue - 1);
+
     public void RegisterChannel(NotificationChannel channel)
     {
         lock (_lock) _channels[channel.Id] = channel;
@@ -39,6 +42,11 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
                 Log.Warning($"notification {notification.Number} uses the unregistered channel {notification.ChannelId}");
             var due = notification.FireTime - DateTime.Now;
             if (due < TimeSpan.Zero) due = TimeSpan.Zero;
+            if (due > MaxDelay)
+            {
+                Log.Warning($"notification {notification.Number} is due too far ahead to wait for; not scheduled");
+                return;
+            }
             Timer? timer = null;
             timer = new Timer(_ =>
             {

@@ -34,9 +34,10 @@ public static class PlatformServices
         PublisherSdk = new LocalPublisherSdk(prompt, device);
     }
 
-    /// <summary>The desktop's services; <paramref name="prompt"/> shows confirmations on screen.</summary>
-    public static void UseDesktop(IConfirmationPrompt prompt)
+    /// <summary>The desktop's services; confirmations go on screen unless another <paramref name="prompt"/> is given.</summary>
+    public static void UseDesktop(IConfirmationPrompt? prompt = null)
     {
+        prompt ??= new ScreenPrompt();
         var device = new DesktopDeviceIdentity();
         Device = device;
         AdvertisingId = new DesktopAdvertisingId();

@@ -1,6 +1,5 @@
 using Applet;
 using Vorn.Engine;
-using Button = Vorn.Engine.Button;
 
 /// <summary>
 /// Marks the button that the back key presses: the most recently enabled one wins, so the newest

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Applet;
 using Vorn.Engine;
-using Button = Vorn.Engine.Button;
 
 /// <summary>A dialog with one line of text entry, a decide button and an optional cancel button.</summary>
 public sealed class InputDialogBehaviour : Behaviour
@@ -112,7 +111,7 @@ public sealed class InputDialogBehaviour : Behaviour
         }
         Lock();
         var dialog = Owner;
-        DialogMotion.PopupOut(dialog, () =>
+        VornUI.PopupOut(dialog, () =>
         {
             var callback = m_decideCallback;
             m_decideCallback = null;
@@ -124,7 +123,7 @@ public sealed class InputDialogBehaviour : Behaviour
     {
         Lock();
         var dialog = Owner;
-        DialogMotion.PopupOut(dialog, () =>
+        VornUI.PopupOut(dialog, () =>
         {
             var callback = m_cancelCallback;
             m_cancelCallback = null;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Applet;
 using Vorn.Engine;
-using Button = Vorn.Engine.Button;
 
 /// <summary>What the battle and the screens ask of the tutorial guide; the tutorial issue fills it in.</summary>
 public interface ITutorialGuide

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Applet;
 using Vorn.Engine;
-using Button = Vorn.Engine.Button;
 
 namespace Vorn.Game.Tests.Core;
 

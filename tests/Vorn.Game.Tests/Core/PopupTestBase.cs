@@ -1,6 +1,5 @@
 using Applet;
 using Vorn.Engine;
-using Button = Vorn.Engine.Button;
 
 namespace Vorn.Game.Tests.Core;
 

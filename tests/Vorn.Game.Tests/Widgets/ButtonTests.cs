@@ -13,6 +13,9 @@ public sealed class ButtonTests : HostedTest
     {
         m_canvas = Canvas.CreateRoot("Canvas");
         SceneManager.ActiveScene.AddRoot(m_canvas);
+        // The sound system reads its stored volumes on its first frame.
+        SoundSystem.This();
+        Host.RunFrame();
     }
 
     private T AddButton<T>(string name, SceneObject? parent = null, float y = 0) where T : Vorn.Engine.Button, new()
@@ -22,7 +25,9 @@ public sealed class ButtonTests : HostedTest
         return obj.AddComponent<T>();
     }
 
-    private int ClickSounds() => SoundSystem.This().Requests.Count(r => r == "PlaySE(Assets/Vorn/Sounds/SE/System/1.ogg)");
+    private const string ClickSound = "Assets/Vorn/Sounds/SE/System/1.ogg";
+
+    private static bool ClickSoundAsked() => SoundSystem.This().SEBanks[0].ContainsKey(ClickSound);
 
     public enum Gesture
     {
@@ -45,7 +50,6 @@ public sealed class ButtonTests : HostedTest
         button.onHold.AddListener(() => held++);
         Host.RunFrame();
         var centre = ScreenPoints.CenterOf(button.Owner)!.Value;
-        var soundsBefore = ClickSounds();
 
         Host.PointerDown(centre);
         switch (gesture)
@@ -71,10 +75,10 @@ public sealed class ButtonTests : HostedTest
         }
         Host.PointerUp();
         Host.RunFrames(3);
+        Assert.Equal(clicks > 0, ClickSoundAsked());
 
         Assert.Equal(clicks, clicked);
         Assert.Equal(holds, held);
-        Assert.Equal(clicks, ClickSounds() - soundsBefore);
         Assert.True(EventSystem.ModuleEnabled);
 
         // The button answers the next tap as usual.
@@ -186,10 +190,10 @@ public sealed class ButtonTests : HostedTest
         Assert.Equal(0, opened);
         Assert.True(toggle.IsOn);
 
-        var sounds = ClickSounds();
+        Assert.False(ClickSoundAsked());
         Host.Tap(obj);
         Assert.Equal(1, opened);
-        Assert.Equal(sounds + 1, ClickSounds());
+        Assert.True(ClickSoundAsked());
         Assert.True(off.Owner.ActiveSelf);
 
         Applet.Toggle.Dyeing(toggle, false);

@@ -11,15 +11,18 @@ public sealed class HeaderTests : HostedTest
 {
     private readonly SceneObject m_canvas;
     private readonly User m_user;
+    private readonly JsonElement m_fixtureUser;
 
     public HeaderTests()
     {
         FixtureMaster.Load();
         m_user = User.Create();
         var player = File.ReadAllText(Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json"));
-        var user = JsonDocument.Parse(player).RootElement.GetProperty("user").GetRawText();
-        RecordJson.FromJsonOverwrite(user, m_user);
+        m_fixtureUser = JsonDocument.Parse(player).RootElement.GetProperty("user").Clone();
+        RecordJson.FromJsonOverwrite(m_fixtureUser.GetRawText(), m_user);
         AppLogin.MarkLoggedIn();
+        GameSystem.This();
+        Host.RunFrame();
         m_canvas = Canvas.CreateRoot("Canvas");
         SceneManager.ActiveScene.AddRoot(m_canvas);
     }
@@ -42,12 +45,14 @@ public sealed class HeaderTests : HostedTest
     {
         var header = LoadItemHeader();
         Assert.Same(header, ItemHeaderBehaviour.This());
-        Assert.Equal("48250", header.goldText!.Text);
-        Assert.Equal("0", header.crystalText!.Text);
-        Assert.Equal("120", header.spiritText!.Text);
-        Assert.Equal("370000", header.goldMaxText!.Text);
-        Assert.Equal("3700", header.spiritMaxText!.Text);
-        Assert.NotNull(Host.FindByText("48250"));
+        string Fixture(params string[] path) => path.Aggregate(m_fixtureUser, (e, p) => e.GetProperty(p)).GetInt32().ToString();
+        Assert.Equal(Fixture("gold"), header.goldText!.Text);
+        Assert.Equal(Fixture("crystal"), header.crystalText!.Text);
+        Assert.Equal(Fixture("phantasm_point", "points"), header.spiritText!.Text);
+        var exp = MasterDB.This().PlayerExp!.Find(m_fixtureUser.GetProperty("level").GetInt32())!;
+        Assert.Equal(exp.gold_max.ToString(), header.goldMaxText!.Text);
+        Assert.Equal(exp.phantasm_point_max.ToString(), header.spiritMaxText!.Text);
+        Assert.NotNull(Host.FindByText(Fixture("gold")));
 
         m_user.gold = 200_000_000;
         m_user.crystal = 77;
@@ -140,7 +145,7 @@ public sealed class HeaderTests : HostedTest
     {
         var closed = 0;
         ItemDetails.Show(null, "名前", "説明", count, () => closed++);
-        Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2));
+        Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2), string.Join("\n", Log.Captured.TakeLast(8).Select(l => l.Message)));
         var details = PopupSystem.This().dialogCanvas.Owner.GetComponentInChildren<ItemDetails>()!;
         Assert.Equal(shown, details.m_num!.Owner.ActiveSelf);
         if (shown)

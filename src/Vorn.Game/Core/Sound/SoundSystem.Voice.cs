@@ -42,7 +42,6 @@ public sealed partial class SoundSystem
     /// <summary>Stops a channel and clears its clip.</summary>
     public void StopVoice(int channel)
     {
-        Record($"StopVoice({channel})");
         if (channel < 0 || channel >= voiceSources.Length)
         {
             Log.Warning($"SoundSystem.StopVoice: no voice channel {channel}");
@@ -57,7 +56,6 @@ public sealed partial class SoundSystem
     /// <summary>Lowers the environment loop when it plays, else both music sources; or brings them back.</summary>
     public void Ducking(bool on)
     {
-        Record(on ? "Ducking(true)" : "Ducking(false)");
         var volume = on ? DUCKING_VOLUME : 1f;
         if (envSource.IsPlaying)
         {

@@ -1,7 +1,6 @@
 using Applet;
 using Vorn;
 using Vorn.Engine;
-using Button = Vorn.Engine.Button;
 
 /// <summary>
 /// UI functions shared by all screens: the standard pop-in, pop-out and message clips with their

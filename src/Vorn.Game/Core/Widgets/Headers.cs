@@ -308,13 +308,16 @@ public sealed class ItemDetails : Behaviour
         PentopSystem.This().DisableEvent();
         PopupSystem.This().StartRoutine(FileSystem.Load<SceneObject>(ITEM_DETAILS_PREFAB_PATH, template =>
         {
-            if (template == null)
+            var layer = PopupSystem.This().dialogCanvas?.Owner;
+            if (template == null || layer == null)
             {
+                if (layer == null)
+                    Log.Error("ItemDetails.Show: the popup system has no dialog layer");
                 PentopSystem.This().EnableEvent();
                 callback?.Invoke();
                 return;
             }
-            var obj = SceneObject.Instantiate(template, PopupSystem.This().dialogCanvas.Owner);
+            var obj = SceneObject.Instantiate(template, layer);
             obj.SetActive(true);
             var details = obj.GetComponent<ItemDetails>()!;
             details.Initialize(sprite, name, description, count, callback);
