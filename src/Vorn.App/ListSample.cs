@@ -76,7 +76,7 @@ public sealed class ListSampleBehaviour : Behaviour
             Log.Warning("ListSample: no fixture player found; the header shows an empty user");
         AppLogin.MarkLoggedIn();
 
-        yield return VornHeader.LoadTitleHeader(Owner.Transform, "ITEM_TITLE", null, null, ["ItemHelp"]);
+        yield return VornHeader.LoadTitleHeader(Owner.Transform, Vorn.Lexis.ITEM_TITLE, null, null, ["ItemHelp"]);
         yield return VornHeader.LoadItemHeader(Owner.Transform, null);
         view!.Show(null);
         yield return new WaitFrames(5);

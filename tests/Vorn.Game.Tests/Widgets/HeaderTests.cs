@@ -103,12 +103,12 @@ public sealed class HeaderTests : HostedTest
     {
         RectTransform? loaded = null;
         var backs = 0;
-        m_canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadTitleHeader(m_canvas.Transform, "QUEST_TITLE", h => loaded = h,
+        m_canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadTitleHeader(m_canvas.Transform, Vorn.Lexis.QUEST_TITLE, h => loaded = h,
             () => backs++, ["QuestHelp1"]));
         Assert.True(Host.RunUntil(() => loaded != null, 2));
         Host.RunFrame();
         var header = TitleHeaderBehaviour.This()!;
-        var title = MasterDB.This().CommonString!.Find("QUEST_TITLE")!.value;
+        var title = MasterDB.This().CommonString!.Find(Vorn.Lexis.QUEST_TITLE)!.value;
         Assert.Equal(title, header.m_titleText!.Text);
         Assert.True(header.m_helpButtonGO!.ActiveSelf);
         Host.Tap(loaded!.Owner.Find("BackButton")!);

@@ -147,8 +147,8 @@ public sealed class PagingTests : HostedTest
         var flick = area.AddComponent<FlickController>();
         var flicks = new List<int>();
         var clicks = 0;
-        flick.m_onFlick = flicks.Add;
-        flick.m_onClick = () => clicks++;
+        flick.m_onFlick.AddListener(flicks.Add);
+        flick.m_onClick.AddListener(() => clicks++);
         Host.RunFrame();
         var start = ScreenPoints.CenterOf(area)!.Value - new Vector2(100, 0);
         switch (motion)

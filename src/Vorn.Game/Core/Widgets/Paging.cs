@@ -210,8 +210,15 @@ public sealed class FlickController : ViewController, IBeginDragHandler, IDragHa
     [NotCopied] private int m_direction;
     [NotCopied] private float m_beginTime;
     [NotCopied] private Vector2 m_beginPosition;
-    [NotCopied] public Action<int>? m_onFlick;
-    [NotCopied] public Action? m_onClick;
+    public List<Binding> FlickBindings = new();
+    public List<Binding> ClickBindings = new();
+    [NotCopied] private UIEvent<int>? _onFlick;
+    [NotCopied] private UIEvent? _onClick;
+
+    /// <summary>Raised with the direction of a flick; a template binds it (with the direction as the argument).</summary>
+    public UIEvent<int> m_onFlick => _onFlick ??= new UIEvent<int>(FlickBindings);
+
+    public UIEvent m_onClick => _onClick ??= new UIEvent(ClickBindings);
 
     public void OnBeginDrag(PointerEventData e)
     {
@@ -249,12 +256,12 @@ public sealed class FlickController : ViewController, IBeginDragHandler, IDragHa
         var distance = m_direction == FLICK_DIRECTION_RIGHT ? e.Position.X - m_beginPosition.X : m_beginPosition.X - e.Position.X;
         if (distance < FLICK_DISTANCE_RATE * RectTransform.Rect.Width)
             return;
-        m_onFlick?.Invoke(m_direction);
+        m_onFlick.Invoke(m_direction);
     }
 
     public void OnPointerClick(PointerEventData e)
     {
         if (!e.Dragging)
-            m_onClick?.Invoke();
+            m_onClick.Invoke();
     }
 }
