@@ -21,6 +21,20 @@ public static class UiParts
         return obj;
     }
 
+    /// <summary>A UI object as wide as its parent, hung from its top edge (scroll contents, list rows).</summary>
+    public static SceneObject TopStrip(SceneObject? parent, string name, float height)
+    {
+        var obj = SceneObject.CreateUI(name);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, height);
+        if (parent != null)
+            obj.SetParent(parent);
+        return obj;
+    }
+
     /// <summary>A UI object that fills its parent.</summary>
     public static SceneObject Stretched(SceneObject? parent, string name)
     {

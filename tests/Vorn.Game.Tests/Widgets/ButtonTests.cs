@@ -5,14 +5,11 @@ using Vorn.Engine;
 namespace Vorn.Game.Tests.Widgets;
 
 [Collection("Engine")]
-public sealed class ButtonTests : HostedTest
+public sealed class ButtonTests : CanvasTest
 {
-    private readonly SceneObject m_canvas;
 
     public ButtonTests()
     {
-        m_canvas = Canvas.CreateRoot("Canvas");
-        SceneManager.ActiveScene.AddRoot(m_canvas);
         // The sound system reads its stored volumes on its first frame.
         SoundSystem.This();
         Host.RunFrame();
@@ -20,7 +17,7 @@ public sealed class ButtonTests : HostedTest
 
     private T AddButton<T>(string name, SceneObject? parent = null, float y = 0) where T : Vorn.Engine.Button, new()
     {
-        var obj = UiParts.Rect(parent ?? m_canvas, name, 300, 120, 0, y);
+        var obj = UiParts.Rect(parent ?? Canvas, name, 300, 120, 0, y);
         UiParts.Image(obj, Color.White);
         return obj.AddComponent<T>();
     }
@@ -89,17 +86,12 @@ public sealed class ButtonTests : HostedTest
     [Fact]
     public void Dragging_a_list_by_an_item_button_scrolls_the_list_and_neither_clicks_nor_holds()
     {
-        var view = UiParts.Rect(m_canvas, "List", 400, 400);
+        var view = UiParts.Rect(Canvas, "List", 400, 400);
         UiParts.Image(view, Color.Black);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        var content = SceneObject.CreateUI("Content");
+        var content = UiParts.TopStrip(view, "Content", 2000);
         var crt = content.RectTransform!;
-        crt.AnchorMin = new Vector2(0, 1);
-        crt.AnchorMax = Vector2.One;
-        crt.Pivot = new Vector2(0.5f, 1);
-        crt.SizeDelta = new Vector2(0, 2000);
-        content.SetParent(view);
         scroll.Content = crt;
         var item = AddButton<ItemButton>("Item", content, -100);
         int clicked = 0, held = 0;
@@ -176,7 +168,7 @@ public sealed class ButtonTests : HostedTest
     [Fact]
     public void Setting_a_toggle_quietly_opens_nothing_and_the_swap_shows_the_off_picture()
     {
-        var obj = UiParts.Rect(m_canvas, "Toggle", 200, 100);
+        var obj = UiParts.Rect(Canvas, "Toggle", 200, 100);
         UiParts.Image(obj, Color.White);
         var toggle = obj.AddComponent<VornToggle>();
         var off = UiParts.Image(UiParts.Rect(obj, "Off", 100, 50), Color.Black, raycast: false);

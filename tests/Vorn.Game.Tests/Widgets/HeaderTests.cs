@@ -7,9 +7,8 @@ using Vorn.Game.Tests.UserModel;
 namespace Vorn.Game.Tests.Widgets;
 
 [Collection("Engine")]
-public sealed class HeaderTests : HostedTest
+public sealed class HeaderTests : CanvasTest
 {
-    private readonly SceneObject m_canvas;
     private readonly User m_user;
     private readonly JsonElement m_fixtureUser;
 
@@ -23,14 +22,12 @@ public sealed class HeaderTests : HostedTest
         AppLogin.MarkLoggedIn();
         GameSystem.This();
         Host.RunFrame();
-        m_canvas = Canvas.CreateRoot("Canvas");
-        SceneManager.ActiveScene.AddRoot(m_canvas);
     }
 
     private ItemHeaderBehaviour LoadItemHeader()
     {
         RectTransform? header = null;
-        m_canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadItemHeader(m_canvas.Transform, h => header = h));
+        Canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadItemHeader(Canvas.Transform, h => header = h));
         Assert.True(Host.RunUntil(() => header != null, 2));
         Host.RunFrames(2);
         return header!.Owner.GetComponent<ItemHeaderBehaviour>()!;
@@ -103,7 +100,7 @@ public sealed class HeaderTests : HostedTest
     {
         RectTransform? loaded = null;
         var backs = 0;
-        m_canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadTitleHeader(m_canvas.Transform, Vorn.Lexis.QUEST_TITLE, h => loaded = h,
+        Canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadTitleHeader(Canvas.Transform, Vorn.Lexis.QUEST_TITLE, h => loaded = h,
             () => backs++, ["QuestHelp1"]));
         Assert.True(Host.RunUntil(() => loaded != null, 2));
         Host.RunFrame();

@@ -5,20 +5,13 @@ using Vorn.Engine;
 namespace Vorn.Game.Tests.Widgets;
 
 [Collection("Engine")]
-public sealed class PagingTests : HostedTest
+public sealed class PagingTests : CanvasTest
 {
-    private readonly SceneObject m_canvas;
-
-    public PagingTests()
-    {
-        m_canvas = Canvas.CreateRoot("Canvas");
-        SceneManager.ActiveScene.AddRoot(m_canvas);
-    }
 
     /// <summary>A scroll view of the size over a content holding the pages side by side.</summary>
     private (SceneObject view, RectTransform content) Pages<TScroll>(int pages, Vector2 size) where TScroll : ScrollRect, new()
     {
-        var view = UiParts.Rect(m_canvas, "Pager", size.X, size.Y);
+        var view = UiParts.Rect(Canvas, "Pager", size.X, size.Y);
         UiParts.Image(view, Color.Black);
         var scroll = view.AddComponent<TScroll>();
         scroll.Vertical = false;
@@ -142,7 +135,7 @@ public sealed class PagingTests : HostedTest
     [InlineData(Motion.Slow, 0)]
     public void A_flick_is_fast_far_and_one_way(Motion motion, int direction)
     {
-        var area = UiParts.Rect(m_canvas, "Flick", 800, 600);
+        var area = UiParts.Rect(Canvas, "Flick", 800, 600);
         UiParts.Image(area, Color.Black);
         var flick = area.AddComponent<FlickController>();
         var flicks = new List<int>();

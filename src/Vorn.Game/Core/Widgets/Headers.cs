@@ -19,38 +19,38 @@ public static class VornHeader
 
     /// <summary>Loads the title header under the parent; the callback gets its rectangle, or null when the template is missing.</summary>
     public static IEnumerator LoadTitleHeader(Transform parent, string key, Action<RectTransform?>? callback, Action? backAction,
-        string[]? helpPages)
-    {
-        HeaderTemplates.Register();
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(TITLE_HEADER_PREFAB_PATH, t => template = t);
-        if (template == null)
+        string[]? helpPages) =>
+        LoadCopy(TITLE_HEADER_PREFAB_PATH, parent, header =>
         {
-            callback?.Invoke(null);
-            yield break;
-        }
-        var header = SceneObject.Instantiate(template, parent.Owner);
-        header.SetActive(true);
-        header.GetComponent<TitleHeaderBehaviour>()?.SetSubTutorialPages(helpPages);
-        SetTitleText(header.RectTransform!, key);
-        if (backAction != null && header.Find("BackButton")?.GetComponent<Vorn.Engine.Button>() is { } back)
-            back.OnClick.AddListener(backAction);
-        callback?.Invoke(header.RectTransform);
-    }
+            if (header == null)
+            {
+                callback?.Invoke(null);
+                return;
+            }
+            header.GetComponent<TitleHeaderBehaviour>()?.SetSubTutorialPages(helpPages);
+            SetTitleText(header.RectTransform!, key);
+            if (backAction != null && header.Find("BackButton")?.GetComponent<Vorn.Engine.Button>() is { } back)
+                back.OnClick.AddListener(backAction);
+            callback?.Invoke(header.RectTransform);
+        });
 
-    public static IEnumerator LoadItemHeader(Transform parent, Action<RectTransform?>? callback)
+    public static IEnumerator LoadItemHeader(Transform parent, Action<RectTransform?>? callback) =>
+        LoadCopy(ITEM_HEADER_PREFAB_PATH, parent, copy => callback?.Invoke(copy?.RectTransform));
+
+    /// <summary>Loads a template and puts an active copy under the parent; the callback gets the copy, or null when the template is missing.</summary>
+    internal static IEnumerator LoadCopy(string path, Transform parent, Action<SceneObject?> callback)
     {
         HeaderTemplates.Register();
         SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(ITEM_HEADER_PREFAB_PATH, t => template = t);
+        yield return FileSystem.Load<SceneObject>(path, t => template = t);
         if (template == null)
         {
-            callback?.Invoke(null);
+            callback(null);
             yield break;
         }
-        var header = SceneObject.Instantiate(template, parent.Owner);
-        header.SetActive(true);
-        callback?.Invoke(header.RectTransform);
+        var copy = SceneObject.Instantiate(template, parent.Owner);
+        copy.SetActive(true);
+        callback(copy);
     }
 
     /// <summary>The title from the text master; an absent key leaves the title as it is.</summary>
@@ -356,18 +356,6 @@ public static class GeneralPurposeBG
 {
     public const string THIS_PREFAB_PATH = "Assets/Vorn/Graphics/BG/GeneralPurposeBG/GeneralPurposeBG.prefab";
 
-    public static IEnumerator Load(Transform parent, Action<SceneObject?>? callback)
-    {
-        HeaderTemplates.Register();
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(THIS_PREFAB_PATH, t => template = t);
-        if (template == null)
-        {
-            callback?.Invoke(null);
-            yield break;
-        }
-        var bg = SceneObject.Instantiate(template, parent.Owner);
-        bg.SetActive(true);
-        callback?.Invoke(bg);
-    }
+    public static IEnumerator Load(Transform parent, Action<SceneObject?>? callback) =>
+        VornHeader.LoadCopy(THIS_PREFAB_PATH, parent, bg => callback?.Invoke(bg));
 }

@@ -419,30 +419,27 @@ public sealed class TableViewRow : ViewController
 
     public float Top
     {
-        get
-        {
-            RectTransform.GetLocalCorners(m_corners);
-            return RectTransform.AnchoredPosition.Y + m_corners[1].Y;
-        }
-        set
-        {
-            RectTransform.GetLocalCorners(m_corners);
-            RectTransform.AnchoredPosition = RectTransform.AnchoredPosition with { Y = value - m_corners[1].Y };
-        }
+        get => CornerY(1);
+        set => PlaceCorner(1, value);
     }
 
     public float Bottom
     {
-        get
-        {
-            RectTransform.GetLocalCorners(m_corners);
-            return RectTransform.AnchoredPosition.Y + m_corners[0].Y;
-        }
-        set
-        {
-            RectTransform.GetLocalCorners(m_corners);
-            RectTransform.AnchoredPosition = RectTransform.AnchoredPosition with { Y = value - m_corners[0].Y };
-        }
+        get => CornerY(0);
+        set => PlaceCorner(0, value);
+    }
+
+    // Corner 0 is the bottom-left, corner 1 the top-left, in the row's own space.
+    private float CornerY(int corner)
+    {
+        RectTransform.GetLocalCorners(m_corners);
+        return RectTransform.AnchoredPosition.Y + m_corners[corner].Y;
+    }
+
+    private void PlaceCorner(int corner, float y)
+    {
+        RectTransform.GetLocalCorners(m_corners);
+        RectTransform.AnchoredPosition = RectTransform.AnchoredPosition with { Y = y - m_corners[corner].Y };
     }
 
     /// <summary>Run once on the template: as many copies of the cell template as fit across the row, then the template hides.</summary>

@@ -19,22 +19,9 @@ public static class TableViewLayout
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;
 
-        var content = SceneObject.CreateUI("Content");
-        var crt = content.RectTransform!;
-        crt.AnchorMin = new Vector2(0, 1);
-        crt.AnchorMax = Vector2.One;
-        crt.Pivot = new Vector2(0.5f, 1);
-        crt.SizeDelta = Vector2.Zero;
-        content.SetParent(view);
-        scroll.Content = crt;
-
-        var row = SceneObject.CreateUI("Row");
-        var rrt = row.RectTransform!;
-        rrt.AnchorMin = new Vector2(0, 1);
-        rrt.AnchorMax = Vector2.One;
-        rrt.Pivot = new Vector2(0.5f, 1);
-        rrt.SizeDelta = new Vector2(0, cellSize.Y);
-        row.SetParent(content);
+        var content = UiParts.TopStrip(view, "Content", 0);
+        scroll.Content = content.RectTransform;
+        var row = UiParts.TopStrip(content, "Row", cellSize.Y);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = cellSpacing;
         layout.ChildAlignment = TextAlignment.UpperLeft;
