@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui|widgets|popups|list]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets|popups|list]";
 
     public static int Main(string[] args)
     {
@@ -24,7 +24,10 @@ public static class Program
             AppPaths.DataFolder = options.DataFolder;
         if (options.Log)
             Log.DeveloperOverride = true;
-        PlaceholderScene.Register();
+        if (options.Server != null)
+            BootFiles.ResourceFileServer = options.Server;
+        ZvEvent.Sender = new DataLogPoster();
+        BootScenes.Register();
         if (options.Sample == "ui")
         {
             UiSample.Register();
@@ -47,12 +50,15 @@ public static class Program
         }
         else
         {
-            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(BootScenes.LOGO);
         }
     }
 
     private static int RunWindow(AppOptions options)
     {
+        // The desktop's own device identity, browser, notifications, store and publisher stand-in,
+        // with their confirmations on screen.
+        PlatformServices.UseDesktop();
         Setup(options);
         using var host = new WindowHost(new WindowHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
         return host.Run();
@@ -86,6 +92,9 @@ public sealed class AppOptions
     public bool Headless { get; private set; }
     public string? DataFolder { get; private set; }
     public bool Log { get; private set; }
+
+    /// <summary>The resource file server, the host in front of "resource/file/".</summary>
+    public string? Server { get; private set; }
 
     /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change; "list": a long list under the screen headers).</summary>
     public string? Sample { get; private set; }
@@ -126,6 +135,14 @@ public sealed class AppOptions
                     if (string.IsNullOrEmpty(options.DataFolder))
                     {
                         error = "--data needs a folder";
+                        return false;
+                    }
+                    break;
+                case "--server":
+                    options.Server = Value();
+                    if (!Uri.TryCreate(options.Server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                    {
+                        error = "--server needs an http or https address";
                         return false;
                     }
                     break;

@@ -15,36 +15,12 @@ public static class LoginCommands
 
     public static int Run(ProbeArgs args, TextWriter output)
     {
-        var server = args.Option("server", Usage);
-        if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ProbeUsageException(Usage);
-        if (!server.EndsWith('/'))
-            server += "/";
-        var device = args.Options.GetValueOrDefault("device", "");
-        if (!int.TryParse(args.Options.GetValueOrDefault("timeout", "30"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var timeout) || timeout <= 0)
-            throw new ProbeUsageException(Usage);
+        var (server, device, timeout) = ServerOptions(args, Usage);
 
         using var host = new HeadlessHost();
-        GameSystem.This();
-        NetworkSystem.SetServerIP(server);
+        if (!LogIn(host, server, device, timeout, output, out var json))
+            return 1;
         var net = NetworkSystem.This();
-        net.SetDeviceID(device);
-
-        var init = new GameInitResponse();
-        if (!Call(host, new GameInitRequest(), init, timeout, output, out _))
-            return 1;
-        net.SetApiServer(init.api_server);
-        net.SetResourceServer(init.resource_server);
-
-        var version = new VersionGetResponse();
-        if (!Call(host, new VersionGetRequest(), version, timeout, output, out _))
-            return 1;
-        net.SetResourceVersion(version.resource_version);
-
-        var login = new LoginResponse();
-        if (!Call(host, new LoginRequest { device_id = device, is_agree = 1 }, login, timeout, output, out var json))
-            return 1;
-        net.SetDeviceID(string.IsNullOrEmpty(login.device_id) ? device : login.device_id);
 
         var user = (Json.Parse(json!) as JsonMap)?.Get("user") as JsonMap;
         output.WriteLine("session     " + Redact.Id(net.Send.session_id));
@@ -54,6 +30,47 @@ public static class LoginCommands
         output.WriteLine("gold        " + Number(user?.Get("gold")));
         WriteBoundUser(output);
         return 0;
+    }
+
+    /// <summary>The options every command that talks to a server takes: --server URL [--device ID] [--timeout SECONDS].</summary>
+    internal static (string Server, string Device, int Timeout) ServerOptions(ProbeArgs args, string usage)
+    {
+        var server = args.Option("server", usage);
+        if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ProbeUsageException(usage);
+        if (!server.EndsWith('/'))
+            server += "/";
+        var device = args.Options.GetValueOrDefault("device", "");
+        if (!int.TryParse(args.Options.GetValueOrDefault("timeout", "30"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var timeout) || timeout <= 0)
+            throw new ProbeUsageException(usage);
+        return (server, device, timeout);
+    }
+
+    /// <summary>The login sequence's three calls in a headless host, applied as the login screen applies them.</summary>
+    internal static bool LogIn(HeadlessHost host, string server, string device, int timeout, TextWriter output, out string? json)
+    {
+        json = null;
+        GameSystem.This();
+        NetworkSystem.SetServerIP(server);
+        var net = NetworkSystem.This();
+        net.SetDeviceID(device);
+
+        var init = new GameInitResponse();
+        if (!Call(host, new GameInitRequest(), init, timeout, output, out _))
+            return false;
+        net.SetApiServer(init.api_server);
+        net.SetResourceServer(init.resource_server);
+
+        var version = new VersionGetResponse();
+        if (!Call(host, new VersionGetRequest(), version, timeout, output, out _))
+            return false;
+        net.SetResourceVersion(version.resource_version);
+
+        var login = new LoginResponse();
+        if (!Call(host, new LoginRequest { device_id = device, is_agree = 1 }, login, timeout, output, out json))
+            return false;
+        net.SetDeviceID(string.IsNullOrEmpty(login.device_id) ? device : login.device_id);
+        return true;
     }
 
     /// <summary>What the user model holds after the login, with the built-in master data behind it.</summary>
@@ -88,7 +105,7 @@ public static class LoginCommands
     }
 
     /// <summary>One call; false (with what went wrong printed) unless it ended with status 0.</summary>
-    private static bool Call(HeadlessHost host, RequestPacket request, ResponsePacket response, int timeout, TextWriter output, out string? json)
+    internal static bool Call(HeadlessHost host, RequestPacket request, ResponsePacket? response, int timeout, TextWriter output, out string? json)
     {
         int? status = null;
         string? reply = null;

@@ -9,6 +9,7 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["settings"] = SettingsCommands.Run,
     ["login"] = LoginCommands.Run,
     ["master"] = MasterCommands.Run,
+    ["call"] = CallCommands.Run,
     ["unit-status"] = UnitStatusCommands.Run,
 };
 

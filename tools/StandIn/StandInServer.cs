@@ -44,6 +44,7 @@ public sealed class StandInServer : IAsyncDisposable
     private readonly List<ReceivedFile> _receivedFiles = [];
     private readonly List<string> _logLines = [];
     private readonly CancellationTokenSource _stopping = new();
+    private readonly MasterFixtures _master;
     private ContentFolder? _content;
 
     private StandInServer(WebApplication app, StandInOptions options, PlayerState player)
@@ -51,6 +52,7 @@ public sealed class StandInServer : IAsyncDisposable
         _app = app;
         _options = options;
         Player = player;
+        _master = new MasterFixtures(options.MasterFolder ?? Path.Combine(StandInOptions.BundledFixtures, "master"));
     }
 
     /// <summary>The server's address, such as "http://127.0.0.1:5080/" (always ending with a slash).</summary>
@@ -63,6 +65,9 @@ public sealed class StandInServer : IAsyncDisposable
 
     /// <summary>The APIs the server answers; a test may add or replace one.</summary>
     public ApiRegistry Apis { get; } = ApiRegistry.WithBuiltInModules();
+
+    /// <summary>The data-log posts received so far.</summary>
+    public Endpoints.DataLogRecords DataLog { get; } = new();
 
     /// <summary>The player's state. Change it only while no call is in flight.</summary>
     public PlayerState Player { get; }
@@ -152,6 +157,7 @@ public sealed class StandInServer : IAsyncDisposable
         app.MapPost("/app/{name}", server.HandleApiAsync);
         app.MapGet("/resource/{**path}", server.HandleFileAsync);
         FaultControl.Map(app, server.Faults);
+        Endpoints.EndpointModules.MapAll(app, server);
 
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
@@ -180,6 +186,8 @@ public sealed class StandInServer : IAsyncDisposable
         }
         return PlayerState.Load(options.PlayerFile ?? Path.Combine(StandInOptions.BundledFixtures, "player.json"));
     }
+
+    internal void WriteLog(string line) => Log(line);
 
     private void Log(string line)
     {
@@ -281,8 +289,16 @@ public sealed class StandInServer : IAsyncDisposable
         await _playerGate.WaitAsync(http.RequestAborted);
         try
         {
-            context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions);
-            reply = entry.Handler(context);
+            context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions, _master);
+            try
+            {
+                reply = entry.Handler(context);
+            }
+            catch (RequestShapeException e)
+            {
+                Log($"app/{api} {who}: the request does not match its record: {e.Message} -> {StandInStatus.BadRequest}");
+                reply = ApiReply.Error(StandInStatus.BadRequest, "The request does not match its record: " + e.Message);
+            }
             if (reply.Status == 0 && _options.StateFile is { } stateFile)
             {
                 Player.Save(stateFile);
@@ -303,7 +319,7 @@ public sealed class StandInServer : IAsyncDisposable
         if (reply.Status == 0)
         {
             // The reply is encrypted under the key the request came under; a key issued here applies from the next request.
-            body = BodyCipher.Encrypt(ReplyBody(context, reply.Body ?? new JsonObject()), key);
+            body = BodyCipher.Encrypt(ReplyBody(context, reply.Body ?? new JsonObject(), fault?.StrayKey), key);
         }
         Log($"app/{api} {who} -> {reply.Status}" +
             (context.KeyIssued ? $" (new session {Redact.Id(context.Session!.Id)})" : ""));
@@ -311,12 +327,16 @@ public sealed class StandInServer : IAsyncDisposable
     }
 
     /// <summary>The reply record: the session id and (when one was issued) the new key first, then the handler's members.</summary>
-    private static string ReplyBody(ApiContext context, JsonObject handlerBody)
+    private static string ReplyBody(ApiContext context, JsonObject handlerBody, string? strayKey)
     {
         var body = new JsonObject { ["session_id"] = context.Session?.Id ?? "" };
         if (context.KeyIssued)
         {
             body["encryption_key"] = context.Session!.Key;
+        }
+        else if (strayKey is not null)
+        {
+            body["encryption_key"] = strayKey;
         }
         foreach (var (name, value) in handlerBody.ToList())
         {

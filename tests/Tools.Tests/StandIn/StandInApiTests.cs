@@ -242,4 +242,25 @@ public class StandInApiTests
     {
         Assert.Equal(shown, Redact.Id(id));
     }
+
+    [Theory]
+    [InlineData("""{"user_unit_id":1002,"is_protection":1}""", 0)]
+    [InlineData("""{"user_unit_id":1002}""", 990)]
+    [InlineData("""{"user_unit_id":1002,"is_protection":1,"extra":0}""", 990)]
+    [InlineData("""{"user_unit_id":"1002","is_protection":1}""", 990)]
+    [InlineData("""{"user_unit_id":1002,"is_protection":4294967296}""", 990)]
+    public async Task A_request_must_match_its_record_exactly_or_nothing_changes(string request, int status)
+    {
+        await using var server = await StandInServer.StartAsync();
+        using var client = new WireClient(server.BaseUrl);
+        var (_, key) = await client.LoginAsync();
+
+        var reply = await client.CallAsync("unit_protection", request, key);
+
+        Assert.Equal(status, reply.Status);
+        var unit = server.Player.User["unit"]!["unit_list"]!.AsArray().First(u => (long)u!["user_unit_id"]! == 1002)!;
+        Assert.Equal(status == 0 ? 1 : 0, (int)unit["is_protection"]!);
+        if (status != 0)
+            Assert.Contains(server.LogLines, l => l.Contains("does not match its record", StringComparison.Ordinal));
+    }
 }

@@ -25,9 +25,9 @@ public sealed class TransportRig : IAsyncDisposable
     /// <summary>Every callback of an API call, in order: status and JSON.</summary>
     public List<(int Status, string? Json)> Callbacks { get; } = [];
 
-    public static async Task<TransportRig> StartAsync()
+    public static async Task<TransportRig> StartAsync(StandInOptions? options = null)
     {
-        var server = await StandInServer.StartAsync(new StandInOptions());
+        var server = await StandInServer.StartAsync(options ?? new StandInOptions());
         var host = new HeadlessHost();
         SceneManager.RegisterBuiltIn(NetworkSystem.TITLE_SCENE_INDEX, "Title", _ => { });
         SceneManager.RegisterBundleScene(HomeScene, _ => { });

@@ -50,4 +50,22 @@ public class BuildSettingsTests
         if (json.Contains("ABCDEFGHIJKLMNOP"))
             Assert.Equal("ABCDEFGHIJKLMNOP", settings.InitialEncryptionKey);
     }
+
+    [Theory]
+    [InlineData("""{"NewsEndpoints":["news_a","news_b"]}""", "news_a,news_b", "", 0)]
+    [InlineData("""{}""", "get_news_reward", "", 0)]
+    [InlineData("""{"NewsEndpoints":[]}""", "", "", 0)]
+    [InlineData("""{"NewsEndpoints":["ok","../app/login"]}""", "get_news_reward", "", 1)]
+    [InlineData("""{"NewsEndpoints":"news_a"}""", "get_news_reward", "", 1)]
+    [InlineData("""{"NewsEndpoints":[1]}""", "get_news_reward", "", 1)]
+    [InlineData("""{"VersionCheckHost":"https://files.example/"}""", "get_news_reward", "https://files.example", 0)]
+    [InlineData("""{"VersionCheckHost":"file:///etc"}""", "get_news_reward", "", 1)]
+    public void News_endpoints_are_plain_api_names_and_the_version_check_host_a_web_address(string json, string names, string host, int problemCount)
+    {
+        var problems = new List<string>();
+        var settings = BuildSettings.Parse(json, problems);
+        Assert.Equal(names, string.Join(",", settings.NewsEndpoints));
+        Assert.Equal(host, settings.VersionCheckHost);
+        Assert.Equal(problemCount, problems.Count);
+    }
 }

@@ -21,6 +21,12 @@ public sealed record Fault
     /// <summary>Close the connection without an answer.</summary>
     public bool Drop { get; init; }
 
+    /// <summary>
+    /// Answer normally, but with this <c>encryption_key</c> in the reply body although the server issued no key:
+    /// a client that takes it can no longer be understood.
+    /// </summary>
+    public string? StrayKey { get; init; }
+
     /// <summary>How many matching requests the fault still hits; null for every one.</summary>
     public int? Times { get; init; }
 
@@ -31,6 +37,8 @@ public sealed record Fault
     public static Fault WithStatus(int status, string errorMessage = "") => new() { Status = status, ErrorMessage = errorMessage };
 
     public static Fault DropConnection() => new() { Drop = true };
+
+    public static Fault WithStrayKey(string key) => new() { StrayKey = key };
 
     /// <summary>The same fault for the first <paramref name="count"/> matching requests only; later ones are answered normally.</summary>
     public Fault FirstOnly(int count)

@@ -53,6 +53,7 @@ internal static class FaultControl
                 ErrorMessage = spec["error_message"]?.GetValue<string>() ?? "",
                 Drop = spec["drop"]?.GetValue<bool>() ?? false,
                 Times = spec["times"]?.GetValue<int>(),
+                StrayKey = spec["stray_key"]?.GetValue<string>(),
             };
             if (fault.Times is <= 0)
             {

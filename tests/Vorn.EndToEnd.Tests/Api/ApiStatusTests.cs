@@ -1,0 +1,76 @@
+using System.Text.Json.Nodes;
+using Applet;
+using Probe;
+using StandIn;
+using Vorn.EndToEnd.Tests.Transport;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Api;
+
+/// <summary>
+/// The statuses of 1000 and above that the calls document reach the sender's callback without JSON and
+/// without a dialog, and leave the user model as it was.
+/// </summary>
+[Collection("Engine")]
+public sealed class ApiStatusTests
+{
+    public static TheoryData<string, string, int> Refusals => new()
+    {
+        { "UserPlayerNameUpdateRequest", """{"player_name":"禁止の名"}""", 1000 },
+        { "SwitchUserInfoGetRequest", """{"switch_id":"SW0","password":"x"}""", 1004 },
+        { "SwitchDoRequest", """{"switch_id":"SW0","password":"x"}""", 1001 },
+        { "DispatchStartRequest", """{"user_dispatch_id":3004,"user_unit_id_list":[1002]}""", 1003 },
+        { "ExchangeRequest", """{"type":0,"shop_item_id":99,"count":1}""", 1005 },
+        { "PaymentEndRequest", """{"receipt":"","data":"","signature":"","product_id":"android.orb.1","is_resume":0}""", 1001 },
+        { "PaymentEndNewRequest", """{"order_id":"no-such-order"}""", 1002 },
+        { "UnitRecycleRequest", """{"user_unit_id_list":[1001]}""", 1099 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_refusal_reaches_the_callback_without_json_and_changes_nothing(string formName, string fields, int status)
+    {
+        var clock = new SteppedClock(new DateTime(2026, 12, 28, 12, 0, 0));
+        await using var rig = await TransportRig.StartAsync(new StandInOptions { Time = clock });
+        rig.Login();
+        var form = ApiCatalogue.Find(formName)!;
+        var request = form.Request();
+        RecordJson.FromJsonOverwrite(fields, request);
+        var before = RecordJson.ToJson(User.This()!);
+        var session = rig.Net.Send.session_id;
+
+        rig.SendAndWait(request, form.Reply());
+
+        Assert.Equal((status, (string?)null), rig.Callbacks[^1]);
+        Assert.False(rig.AnyDialog);
+        Assert.Equal(before, RecordJson.ToJson(User.This()!));
+        Assert.Equal(session, rig.Net.Send.session_id);
+    }
+
+    [Fact]
+    public async Task Logout_without_reply_record_or_callback_leaves_the_transport_as_it_was()
+    {
+        await using var rig = await TransportRig.StartAsync();
+        rig.Login();
+        User.This()!.SetUserID("standin-user-0001");
+        var session = rig.Net.Send.session_id;
+        var before = rig.Server.Received.Count;
+
+        var call = rig.Net.Transceive(new LogoutRequest(), null, null);
+        Assert.True(rig.Host.RunUntilReal(() => call.IsDone));
+
+        Assert.Equal(("logout", """{"user_id":"standin-user-0001"}"""), (rig.Server.Received[before].Api, rig.Server.Received[before].BodyJson));
+        Assert.Equal(session, rig.Net.Send.session_id);
+        Assert.False(rig.Net.IsInitialKey);
+        Assert.False(rig.AnyDialog);
+    }
+
+    [Fact]
+    public async Task The_order_request_carries_the_publisher_sdk_advertising_id()
+    {
+        await using var rig = await TransportRig.StartAsync();
+        Assert.NotEmpty(PlatformServices.PublisherSdk.Adid);
+        Assert.Equal(PlatformServices.PublisherSdk.Adid, new ShopOrderRequest().adid);
+        Assert.Equal("", JsonNode.Parse(RecordJson.ToJson(new LogoutRequest()))!["user_id"]!.GetValue<string>());
+    }
+}
