@@ -218,4 +218,29 @@ public sealed class ButtonTests : CanvasTest
         Host.Tap(button.Owner);
         Assert.Equal(10, clicked);
     }
+
+    [Fact]
+    public void A_drag_button_reports_drags_and_taps_but_no_tap_after_a_drag()
+    {
+        var obj = UiParts.Rect(Canvas, "Viewer", 600, 600);
+        UiParts.Image(obj, Color.Black);
+        var drag = obj.AddComponent<VornDragButton>();
+        var moved = Vector2.Zero;
+        int taps = 0, ends = 0;
+        drag.dragAction = d => moved += d;
+        drag.endAction = _ => ends++;
+        drag.clickAction = () => taps++;
+        Host.RunFrame();
+
+        Host.Drag(obj, new Vector2(150, 0), 10);
+        Assert.Equal(0, taps);
+        Assert.Equal(1, ends);
+        Assert.InRange(moved.X, 100, 150);
+        // The flag clears once no finger touches.
+        Host.RunFrame();
+        Assert.False(drag.m_dragflg);
+
+        Host.Tap(obj);
+        Assert.Equal(1, taps);
+    }
 }
