@@ -102,7 +102,7 @@ public static class PopupTemplates
         return (root, frame, head, body);
     }
 
-    private static void AddPopClips(SceneObject dialog)
+    internal static void AddPopClips(SceneObject dialog)
     {
         var player = dialog.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;

@@ -142,6 +142,8 @@ public sealed class HeaderTests : CanvasTest
     {
         var closed = 0;
         ItemDetails.Show(null, "名前", "説明", count, () => closed++);
+        Host.RunFrame();
+        Assert.False(EventSystem.Enabled);
         Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2), string.Join("\n", Log.Captured.TakeLast(8).Select(l => l.Message)));
         var details = PopupSystem.This().dialogCanvas.Owner.GetComponentInChildren<ItemDetails>()!;
         Assert.Equal(shown, details.m_num!.Owner.ActiveSelf);

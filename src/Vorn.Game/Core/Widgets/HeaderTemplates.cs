@@ -86,18 +86,19 @@ public static class HeaderTemplates
 
     private static SceneObject BuildItemDetails()
     {
-        var root = UiParts.Rect(null, "ItemDetails", 900, 560);
-        UiParts.Image(root, UiParts.FramePanel);
+        var root = UiParts.Stretched(null, "ItemDetails");
+        root.AddComponent<CanvasGroup>();
+        var frame = UiParts.Rect(root, "Frame", 900, 560);
+        UiParts.Image(frame, UiParts.FramePanel);
         var details = root.AddComponent<ItemDetails>();
-        var clips = root.AddComponent<ClipPlayer>();
-        clips.PlayOnEnable = false;
-        details.m_image = UiParts.Image(UiParts.Rect(root, "Image", 200, 200, -300, 100), Color.White, raycast: false);
-        details.m_name = UiParts.Text(root, "Name", "", 520, 70, 110, 180, 40, TextAlignment.MiddleLeft);
-        details.m_num = UiParts.Text(root, "Num", "", 520, 60, 110, 100, 34, TextAlignment.MiddleLeft);
+        details.m_image = UiParts.Image(UiParts.Rect(frame, "Image", 200, 200, -300, 100), Color.White, raycast: false);
+        details.m_name = UiParts.Text(frame, "Name", "", 520, 70, 110, 180, 40, TextAlignment.MiddleLeft);
+        details.m_num = UiParts.Text(frame, "Num", "", 520, 60, 110, 100, 34, TextAlignment.MiddleLeft);
         details.m_num.RichText = true;
-        details.m_description = UiParts.Text(root, "Description", "", 820, 200, 0, -80, 30, TextAlignment.UpperLeft);
-        Button(root, "CloseButton", 300, 90, 0, -220, details, nameof(ItemDetails.OnCloseClick), LanguageSystem.Localize(Vorn.Lexis.UIFix),
+        details.m_description = UiParts.Text(frame, "Description", "", 820, 200, 0, -80, 30, TextAlignment.UpperLeft);
+        Button(frame, "CloseButton", 300, 90, 0, -220, details, nameof(ItemDetails.OnCloseClick), LanguageSystem.Localize(Vorn.Lexis.UIFix),
             UiParts.Accent);
+        PopupTemplates.AddPopClips(root);
         root.SetActive(false);
         return root;
     }
