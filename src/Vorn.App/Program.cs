@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets|popups]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets|popups|list]";
 
     public static int Main(string[] args)
     {
@@ -42,6 +42,11 @@ public static class Program
         {
             WidgetsSample.Register();
             SceneManager.LoadScene(WidgetsSample.ScenePath);
+        }
+        else if (options.Sample == "list")
+        {
+            ListSample.Register();
+            SceneManager.LoadScene(ListSample.ScenePath);
         }
         else
         {
@@ -91,7 +96,7 @@ public sealed class AppOptions
     /// <summary>The resource file server, the host in front of "resource/file/".</summary>
     public string? Server { get; private set; }
 
-    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change).</summary>
+    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change; "list": a long list under the screen headers).</summary>
     public string? Sample { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
@@ -143,9 +148,9 @@ public sealed class AppOptions
                     break;
                 case "--sample":
                     options.Sample = Value();
-                    if (options.Sample is not ("ui" or "widgets" or "popups"))
+                    if (options.Sample is not ("ui" or "widgets" or "popups" or "list"))
                     {
-                        error = "--sample needs a sample name: ui, widgets or popups";
+                        error = "--sample needs a sample name: ui, widgets, popups or list";
                         return false;
                     }
                     break;

@@ -49,7 +49,7 @@ public static class PopupTemplates
     public static SceneObject Fallback(string name) =>
         name.Contains("YesNo", StringComparison.Ordinal) ? BuildYesNoDialog() : BuildYesDialog(name, Vorn.Lexis.UIFix);
 
-    private static SceneObject BuildPopupObject()
+    internal static SceneObject BuildPopupObject()
     {
         var root = UiParts.Stretched(null, "PopupObject");
         var popups = root.AddComponent<PopupSystem>();
@@ -102,7 +102,7 @@ public static class PopupTemplates
         return (root, frame, head, body);
     }
 
-    private static void AddPopClips(SceneObject dialog)
+    internal static void AddPopClips(SceneObject dialog)
     {
         var player = dialog.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;

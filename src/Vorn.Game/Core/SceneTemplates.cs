@@ -47,7 +47,7 @@ public static class SceneTemplates
         spinnerRect.AnchorMin = spinnerRect.AnchorMax = new Vector2(1, 0);
         UiParts.Image(spinner, UiParts.Accent, raycast: false);
         spinner.AddComponent<IndicatorSpin>();
-        UiParts.Stretched(indicator, "Tips").SetActive(false);
+        TipsBehaviour.BuildOverlay(UiParts.Stretched(indicator, "Tips")).SetActive(false);
         indicator.SetActive(false);
         return root;
     }

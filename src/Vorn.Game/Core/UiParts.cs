@@ -21,6 +21,20 @@ public static class UiParts
         return obj;
     }
 
+    /// <summary>A UI object as wide as its parent, hung from its top edge (scroll contents, list rows).</summary>
+    public static SceneObject TopStrip(SceneObject? parent, string name, float height)
+    {
+        var obj = SceneObject.CreateUI(name);
+        var rt = obj.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(0, height);
+        if (parent != null)
+            obj.SetParent(parent);
+        return obj;
+    }
+
     /// <summary>A UI object that fills its parent.</summary>
     public static SceneObject Stretched(SceneObject? parent, string name)
     {
@@ -52,12 +66,12 @@ public static class UiParts
     }
 
     /// <summary>A button whose click calls a method of a component of the same template (kept by copies).</summary>
-    public static Button Button(SceneObject parent, string name, string lexisKey, float x, float y, Component target, string method,
+    public static Vorn.Engine.Button Button(SceneObject parent, string name, string lexisKey, float x, float y, Component target, string method,
         float width = 360, float height = 100)
     {
         var obj = Rect(parent, name, width, height, x, y);
         Image(obj, Accent);
-        var button = obj.AddComponent<Button>();
+        var button = obj.AddComponent<Vorn.Engine.Button>();
         button.OnClick.AddBinding(new Binding(target, method));
         var label = Text(obj, "Text", LanguageSystem.MISSING_TEXT, width - 20, height - 10, 0, 0, 40);
         label.Color = Color.FromHex("#1E1A26");

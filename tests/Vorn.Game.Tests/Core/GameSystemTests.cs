@@ -75,10 +75,18 @@ public sealed class GameSystemTests : HostedTest
             new SceneObject("TouchCanvas").SetParent(popup);
             return popup;
         });
-        GameSystem.This();
-        var popupObject = PopupSystem.This().Owner;
-        Assert.NotNull(popupObject.Find("TouchCanvas"));
-        Assert.True(popupObject.IsPersistent);
+        try
+        {
+            GameSystem.This();
+            var popupObject = PopupSystem.This().Owner;
+            Assert.NotNull(popupObject.Find("TouchCanvas"));
+            Assert.True(popupObject.IsPersistent);
+        }
+        finally
+        {
+            // Templates outlive the engine reset: later tests get the real popup object back.
+            Templates.Register(PopupSystem.TEMPLATE_PATH, PopupTemplates.BuildPopupObject);
+        }
     }
 
     [Theory]

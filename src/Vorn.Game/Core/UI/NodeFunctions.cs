@@ -133,5 +133,5 @@ public static class HalvexExtend
     public static T? GetComponentInChildrenByName<T>(this SceneObject? obj, string name) where T : class =>
         CommonFunc.GetComponentInChildrenByName<T>(name, obj);
 
-    public static void AddBtnListener(this Button? button, Action callback) => button?.OnClick.AddListener(callback);
+    public static void AddBtnListener(this Vorn.Engine.Button? button, Action callback) => button?.OnClick.AddListener(callback);
 }

@@ -1,0 +1,157 @@
+using System.Text.Json;
+using Applet;
+using Vorn.Engine;
+using Vorn.Game.Tests.Master;
+using Vorn.Game.Tests.UserModel;
+
+namespace Vorn.Game.Tests.Widgets;
+
+[Collection("Engine")]
+public sealed class HeaderTests : CanvasTest
+{
+    private readonly User m_user;
+    private readonly JsonElement m_fixtureUser;
+
+    public HeaderTests()
+    {
+        FixtureMaster.Load();
+        m_user = User.Create();
+        var player = File.ReadAllText(Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json"));
+        m_fixtureUser = JsonDocument.Parse(player).RootElement.GetProperty("user").Clone();
+        RecordJson.FromJsonOverwrite(m_fixtureUser.GetRawText(), m_user);
+        AppLogin.MarkLoggedIn();
+        GameSystem.This();
+        Host.RunFrame();
+    }
+
+    private ItemHeaderBehaviour LoadItemHeader()
+    {
+        RectTransform? header = null;
+        Canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadItemHeader(Canvas.Transform, h => header = h));
+        Assert.True(Host.RunUntil(() => header != null, 2));
+        Host.RunFrames(2);
+        return header!.Owner.GetComponent<ItemHeaderBehaviour>()!;
+    }
+
+    private sealed class Spacer : Behaviour
+    {
+    }
+
+    [Fact]
+    public void The_currency_header_shows_the_fixture_users_amounts_and_caps_and_follows_changes()
+    {
+        var header = LoadItemHeader();
+        Assert.Same(header, ItemHeaderBehaviour.This());
+        string Fixture(params string[] path) => path.Aggregate(m_fixtureUser, (e, p) => e.GetProperty(p)).GetInt32().ToString();
+        Assert.Equal(Fixture("gold"), header.goldText!.Text);
+        Assert.Equal(Fixture("crystal"), header.crystalText!.Text);
+        Assert.Equal(Fixture("phantasm_point", "points"), header.spiritText!.Text);
+        var exp = MasterDB.This().PlayerExp!.Find(m_fixtureUser.GetProperty("level").GetInt32())!;
+        Assert.Equal(exp.gold_max.ToString(), header.goldMaxText!.Text);
+        Assert.Equal(exp.phantasm_point_max.ToString(), header.spiritMaxText!.Text);
+        Assert.NotNull(Host.FindByText(Fixture("gold")));
+
+        m_user.gold = 200_000_000;
+        m_user.crystal = 77;
+        Host.RunFrame();
+        Assert.Equal(MasterDB.This().Setting!.GOLD_MAX.ToString(System.Globalization.CultureInfo.InvariantCulture), header.goldText.Text);
+        Assert.Equal("77", header.crystalText.Text);
+
+        ItemHeaderBehaviour.PanelVisible(false);
+        Assert.False(header.goldPanel!.ActiveSelf);
+        SceneObject.Destroy(header.Owner);
+        Host.RunFrame();
+        Assert.Null(ItemHeaderBehaviour.This());
+        ItemHeaderBehaviour.PanelVisible(true);
+    }
+
+    [Fact]
+    public void The_point_button_opens_the_purchase_dialog_until_the_purchases_run_out()
+    {
+        var header = LoadItemHeader();
+        var dialog = (RecordingPhantasmPointShopDialog)PhantasmPointShopDialogBehaviour.Backend;
+        Host.Tap(header.spiritPanel!.Find("Button")!);
+        Assert.Single(dialog.Calls);
+
+        m_user.phantasm_point!.purchase_count = MasterDB.This().PhantasmPointShop!.RecordCount;
+        Host.Tap(header.spiritPanel!.Find("Button")!);
+        Assert.Single(dialog.Calls);
+        Assert.Contains(PopupSystem.This().Messages, m => m.Owner.GetComponentInChildren<Label>()?.Text == CommonStrings.UI_SHOP_SOLDOUT_MESSAGE);
+    }
+
+    [Fact]
+    public void A_home_hook_decides_when_the_home_button_leaves()
+    {
+        var header = LoadItemHeader();
+        Action? go = null;
+        header.SetHomeHook(action => go = action);
+        Host.Tap(header.homeButton!);
+        Assert.NotNull(go);
+        var catalogue = (CallRecorder)AssetLoader.Catalogue;
+        bool HomeLoading() => catalogue.Calls.Any(c => c.Contains(ItemHeaderBehaviour.HOME_SCENE));
+        Host.RunFrames(3);
+        Assert.False(HomeLoading());
+        go!();
+        Assert.True(Host.RunUntil(HomeLoading, 2));
+    }
+
+    [Fact]
+    public void The_title_header_shows_its_title_and_help_pages_once_per_installation()
+    {
+        RectTransform? loaded = null;
+        var backs = 0;
+        Canvas.AddComponent<Spacer>().StartRoutine(VornHeader.LoadTitleHeader(Canvas.Transform, Vorn.Lexis.QUEST_TITLE, h => loaded = h,
+            () => backs++, ["QuestHelp1"]));
+        Assert.True(Host.RunUntil(() => loaded != null, 2));
+        Host.RunFrame();
+        var header = TitleHeaderBehaviour.This()!;
+        var title = MasterDB.This().CommonString!.Find(Vorn.Lexis.QUEST_TITLE)!.value;
+        Assert.Equal(title, header.m_titleText!.Text);
+        Assert.True(header.m_helpButtonGO!.ActiveSelf);
+        Host.Tap(loaded!.Owner.Find("BackButton")!);
+        Assert.Equal(1, backs);
+
+        VornHeader.SetTitleText(loaded, "NO_SUCH_KEY");
+        Assert.Equal(title, header.m_titleText.Text);
+        TitleHeaderBehaviour.SetTitleWithKey("NO_SUCH_KEY");
+        Assert.Equal("", header.m_titleText.Text);
+
+        header.PushSubTutorialPages([]);
+        Assert.False(header.m_helpButtonGO.ActiveSelf);
+        header.PopSubTutorialPages();
+        Assert.True(header.m_helpButtonGO.ActiveSelf);
+
+        var pages = (RecordingSubTutorial)SubTutorialBehaviour.Pages;
+        header.SubTutorialFirstShow("QuestScene");
+        header.SubTutorialFirstShow("QuestScene");
+        Assert.Single(pages.Calls);
+        Restart();
+        pages = (RecordingSubTutorial)SubTutorialBehaviour.Pages;
+        FixtureMaster.Load();
+        RegistrySystem.This().Read();
+        var again = SceneObject.Spawn("Again").AddComponent<TitleHeaderBehaviour>();
+        again.SubTutorialFirstShow("QuestScene");
+        Assert.Empty(pages.Calls);
+    }
+
+    [Theory]
+    [InlineData(-1, false, "")]
+    [InlineData(0, true, "0")]
+    [InlineData(12, true, "12")]
+    public void Item_details_show_the_count_only_when_there_is_one(int count, bool shown, string text)
+    {
+        var closed = 0;
+        ItemDetails.Show(null, "名前", "説明", count, () => closed++);
+        Host.RunFrame();
+        Assert.False(EventSystem.Enabled);
+        Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2), string.Join("\n", Log.Captured.TakeLast(8).Select(l => l.Message)));
+        var details = PopupSystem.This().dialogCanvas.Owner.GetComponentInChildren<ItemDetails>()!;
+        Assert.Equal(shown, details.m_num!.Owner.ActiveSelf);
+        if (shown)
+            Assert.Equal(text, details.m_num.Text);
+        Assert.Equal("名前", details.m_name!.Text);
+
+        Host.Tap(details.Owner.Find("CloseButton")!);
+        Assert.True(Host.RunUntil(() => closed == 1, 2));
+    }
+}
