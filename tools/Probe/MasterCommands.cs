@@ -24,11 +24,14 @@ public static class MasterCommands
         };
     }
 
-    /// <summary>Runs a full built-in load from the folder, pumping the routine as a frame loop would.</summary>
-    private static long LoadFrom(string dir)
+    /// <summary>
+    /// Runs a full built-in load from the folder (the app's built-in set when none is given), pumping
+    /// the routine as a frame loop would.
+    /// </summary>
+    internal static long LoadFrom(string? dir)
     {
         MasterDB db = MasterDB.This();
-        db.BuiltInSource = new BuiltInMasterFileSource(dir);
+        db.BuiltInSource = dir is null ? new BuiltInMasterFileSource() : new BuiltInMasterFileSource(dir);
         var watch = Stopwatch.StartNew();
         IEnumerator load = db.Load(MasterDB.LoadType.InBinary);
         while (load.MoveNext())

@@ -9,6 +9,7 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["settings"] = SettingsCommands.Run,
     ["login"] = LoginCommands.Run,
     ["master"] = MasterCommands.Run,
+    ["unit-status"] = UnitStatusCommands.Run,
 };
 
 if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))

@@ -112,6 +112,7 @@ public static class AssetDecoders
         Register(d => d.Bytes);
         Register(d => d.Text);
         Register(d => BundleManifest.FromJson(d.Text));
+        Register(d => AudioClip.FromBytes(System.IO.Path.GetFileNameWithoutExtension(d.Path), d.Bytes, d.Extension), ".ogg", ".wav");
         Register(d => DecodeTexture(d), ".png", ".jpg", ".jpeg");
         Register(d => DecodeTexture(d) is { } t ? Sprite.Create(t, System.IO.Path.GetFileNameWithoutExtension(d.Path)) : null,
             ".png", ".jpg", ".jpeg");

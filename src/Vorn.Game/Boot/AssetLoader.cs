@@ -111,7 +111,11 @@ public static class BuiltInResources
         var dir = Path.GetDirectoryName(full);
         if (dir == null || !Directory.Exists(dir))
             return null;
-        return Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+        var found = Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+        // A catalogue path names its file type ("12.ogg"); the built-in stand-in may be of another ("12.wav").
+        if (found == null && Path.HasExtension(full))
+            found = Directory.EnumerateFiles(dir, Path.GetFileNameWithoutExtension(full) + ".*").Order(StringComparer.Ordinal).FirstOrDefault();
+        return found;
     }
 
     /// <summary>A template (scene-object tree), the bytes of a file or its text; null when there is none.</summary>
@@ -119,14 +123,20 @@ public static class BuiltInResources
     {
         if (typeof(T) == typeof(SceneObject))
             return Templates.TryGet(path, out var template) ? (T)(object)template : null;
-        if (typeof(T) != typeof(byte[]) && typeof(T) != typeof(string))
-            return null;
         var file = FindFile(path);
         if (file == null)
             return null;
         try
         {
-            return typeof(T) == typeof(byte[]) ? (T)(object)File.ReadAllBytes(file) : (T)(object)File.ReadAllText(file);
+            if (typeof(T) == typeof(byte[]))
+                return (T)(object)File.ReadAllBytes(file);
+            if (typeof(T) == typeof(string))
+                return (T)(object)File.ReadAllText(file);
+            // Sounds, pictures and the other decoded assets go through the engine's decoders.
+            var extension = Path.GetExtension(file).ToLowerInvariant();
+            if (!AssetDecoders.Accepts(typeof(T), extension))
+                return null;
+            return AssetDecoders.Decode(typeof(T), new AssetData(path, extension, File.ReadAllBytes(file))) as T;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

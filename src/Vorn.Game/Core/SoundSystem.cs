@@ -11,5 +11,11 @@ public sealed partial class SoundSystem : Behaviour
 
     static SoundSystem() => EngineTestReset.Register(static () => m_this = null);
 
-    public static SoundSystem This() => PersistentObjects.Get(ref m_this, TEMPLATE_PATH, "SoundObject");
+    public static SoundSystem This()
+    {
+        if (m_this != null && !m_this.IsDestroyed)
+            return m_this;
+        SoundObjectTemplate.Register();
+        return PersistentObjects.Get(ref m_this, TEMPLATE_PATH, "SoundObject");
+    }
 }

@@ -153,7 +153,7 @@ public sealed class StatusAndFailureTests
 
         var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
         Assert.True(rig.RetryDialog!.Press(0));
-        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Count == 2 && rig.RetryDialog != null));
+        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Count == 2 && rig.DialogReady));
         Assert.True(rig.RetryDialog!.Press(0));
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone));
 

@@ -34,10 +34,10 @@ public class LoginRequest : RequestPacket
 public class LoginResponse : ResponsePacket
 {
     /// <summary>
-    /// The user model fills itself from the reply's "user" object. Until it binds this field, the
-    /// field is not read and the object reaches the callback untouched in the reply JSON.
+    /// The new user, created with this record: the reply's "user" object fills it in place, so a login
+    /// replaces the whole user model.
     /// </summary>
-    public object? user;
+    public User user = User.Create();
     public string device_id = "";
     public bool is_first_login;
     public bool is_first_share;

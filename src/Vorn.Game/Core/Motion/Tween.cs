@@ -1,0 +1,166 @@
+using System.Collections;
+using System.Numerics;
+using Vorn.Engine;
+
+namespace Applet;
+
+/// <summary>
+/// Routines that wait: frame and time delays, linear moves and scalings of nodes, and waits for
+/// clips and touches. The caller runs them on one of its components (<c>StartRoutine</c>); stopping
+/// that component stops the routine without its action. Moves and scalings overwrite their value
+/// every frame, starting in the frame the routine starts.
+/// </summary>
+public static class Tween
+{
+    /// <summary>Waits <paramref name="delay"/> frames, then runs the action; 0 or less runs it at once.</summary>
+    public static IEnumerator Delay(int delay, Action? action = null)
+    {
+        for (var i = 0; i < delay; i++)
+            yield return null;
+        action?.Invoke();
+    }
+
+    /// <summary>
+    /// Sums the frame times, the start frame's included, until the sum exceeds the delay, waits one
+    /// frame more, then runs the action; so even a delay of 0 waits one frame.
+    /// </summary>
+    public static IEnumerator Delay(float delay, Action? action = null)
+    {
+        var sum = 0f;
+        while (true)
+        {
+            sum += Vorn.Engine.Time.DeltaTime;
+            if (sum > delay)
+                break;
+            yield return null;
+        }
+        yield return null;
+        action?.Invoke();
+    }
+
+    /// <summary>Moves a UI node's anchored position from where it is to the end.</summary>
+    public static IEnumerator Move(RectTransform node, Vector2 end, float time, Action? action = null)
+    {
+        var begin = node.AnchoredPosition;
+        return Linear(t => node.AnchoredPosition = begin + (end - begin) * t, time, action);
+    }
+
+    public static IEnumerator Move(RectTransform node, Vector2 begin, Vector2 end, float time, Action? action = null)
+    {
+        node.AnchoredPosition = begin;
+        return Move(node, end, time, action);
+    }
+
+    /// <summary>Moves a node's local position from where it is to the end.</summary>
+    public static IEnumerator Move(Transform node, Vector3 end, float time, Action? action = null)
+    {
+        var begin = node.LocalPosition;
+        return Linear(t => node.LocalPosition = begin + (end - begin) * t, time, action);
+    }
+
+    public static IEnumerator Move(Transform node, Vector3 begin, Vector3 end, float time, Action? action = null)
+    {
+        node.LocalPosition = begin;
+        return Move(node, end, time, action);
+    }
+
+    /// <summary>Changes a node's local scale from what it is to the end.</summary>
+    public static IEnumerator Scale(Transform node, Vector3 end, float time, Action? action = null)
+    {
+        var begin = node.LocalScale;
+        return Linear(t => node.LocalScale = begin + (end - begin) * t, time, action);
+    }
+
+    public static IEnumerator Scale(RectTransform node, Vector3 begin, Vector3 end, float time, Action? action = null)
+    {
+        node.LocalScale = begin;
+        return Scale(node, end, time, action);
+    }
+
+    /// <summary>Waits while the player plays (tested now, then once a frame), then runs the action.</summary>
+    public static IEnumerator WaitForAnimation(ClipPlayer animation, Action? action = null)
+    {
+        while (IsPlaying(animation))
+            yield return null;
+        action?.Invoke();
+    }
+
+    /// <summary>Plays the named clip and waits for it; a missing clip ends at once.</summary>
+    public static IEnumerator WaitForAnimation(ClipPlayer animation, string clipName, Action? action = null)
+    {
+        animation.Play(clipName);
+        return WaitForAnimation(animation, action);
+    }
+
+    /// <summary>Waits one frame (so the tap that led here does not count), then until a touch ends.</summary>
+    public static IEnumerator WaitForTouch()
+    {
+        yield return null;
+        while (!PentopSystem.This().IsTouched())
+            yield return null;
+    }
+
+    /// <summary>Waits one frame, then until the clip has stopped or a touch ends; the clip goes on playing.</summary>
+    public static IEnumerator WaitForTouch(ClipPlayer animation)
+    {
+        yield return null;
+        while (IsPlaying(animation) && !PentopSystem.This().IsTouched())
+            yield return null;
+    }
+
+    /// <summary>Plays the named clip and waits until it has stopped; a touch that ends meanwhile stops it.</summary>
+    public static IEnumerator WaitForTouch(ClipPlayer animation, string clipName)
+    {
+        animation.Play(clipName);
+        while (IsPlaying(animation))
+        {
+            if (PentopSystem.This().IsTouched())
+            {
+                animation.Stop();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private static bool IsPlaying(ClipPlayer animation) => !animation.IsDestroyed && animation.IsPlaying;
+
+    // t grows by the frame time over the duration; past 1 it is held at 1 for a last step, and the
+    // action runs on the frame after that.
+    private static IEnumerator Linear(Action<float> apply, float time, Action? action)
+    {
+        var inverse = time > 0 ? 1f / time : float.PositiveInfinity;
+        var t = 0f;
+        while (true)
+        {
+            t = float.IsPositiveInfinity(inverse) ? 2f : t + Vorn.Engine.Time.DeltaTime * inverse;
+            var last = t > 1f;
+            if (last)
+                t = 1f;
+            apply(t);
+            yield return null;
+            if (last)
+                break;
+        }
+        action?.Invoke();
+    }
+}
+
+/// <summary>Two vector helpers of the battle presentation.</summary>
+public static class Vector
+{
+    /// <summary>Scratch space holding the last result of <see cref="OnUnitCircle"/>; not re-entrant.</summary>
+    public static Vector2 m_vec;
+
+    /// <summary>A random point on the circle of that radius around the origin.</summary>
+    public static Vector2 OnUnitCircle(float radius)
+    {
+        var angle = UniformRandom.Range(0f, 6.2831855f);
+        m_vec = new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
+        return m_vec;
+    }
+
+    /// <summary>Sets the node's anchored x and keeps its y.</summary>
+    public static void SetX(RectTransform node, float psx) =>
+        node.AnchoredPosition = new Vector2(psx, node.AnchoredPosition.Y);
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Applet;
+using Vorn.Engine;
+
+/// <summary>
+/// The popup object and its dialog, toast and ripple templates, built in code under their asset paths.
+/// Layers are root canvases ordered above every screen: parking, dim, dialogs, tutorial, toasts,
+/// errors, touch ripples.
+/// </summary>
+public static class PopupTemplates
+{
+    public const string YES_DIALOG_PATH = "Graphics/UI/Prefab/YesDialog";
+    public const string YESNO_DIALOG_PATH = "Graphics/UI/Prefab/YesNoDialog";
+    public const string CLOSE_DIALOG_PATH = "Graphics/UI/Prefab/CloseDialog";
+    public const string MESSAGE_PATH = "Graphics/UI/Prefab/MessageObject";
+    public const string TOUCH_EFFECT_PATH = "Graphics/UI/Prefab/TouchEffect";
+
+    /// <summary>Sorting order of the lowest popup layer; screens stay below it.</summary>
+    public const int LAYER_BASE = 1000;
+
+    /// <summary>Seconds of the pop-in and pop-out clips.</summary>
+    public const float POP_TIME = 0.2f;
+
+    /// <summary>Seconds of the toast's in and out clips.</summary>
+    public const float MESSAGE_FADE_TIME = 0.25f;
+
+    /// <summary>Seconds of a touch ripple.</summary>
+    public const float TOUCH_TIME = 0.4f;
+
+    /// <summary>Registers every template that has no builder yet.</summary>
+    public static void Register()
+    {
+        RegisterOnce(PopupSystem.TEMPLATE_PATH, BuildPopupObject);
+        RegisterOnce(YES_DIALOG_PATH, () => BuildYesDialog("YesDialog", Vorn.Lexis.UIFix));
+        RegisterOnce(CLOSE_DIALOG_PATH, () => BuildYesDialog("CloseDialog", Vorn.Lexis.UIFix));
+        RegisterOnce(YESNO_DIALOG_PATH, BuildYesNoDialog);
+        RegisterOnce(MESSAGE_PATH, BuildMessage);
+        RegisterOnce(TOUCH_EFFECT_PATH, BuildTouchEffect);
+        RegisterOnce(InputDialogBehaviour.INPUT_DIALOG_PREFAB_PATH, BuildInputDialog);
+    }
+
+    private static void RegisterOnce(string path, Func<SceneObject> builder)
+    {
+        if (!Templates.Has(path))
+            Templates.Register(path, builder);
+    }
+
+    /// <summary>A plain dialog of the named kind for when its template is missing.</summary>
+    public static SceneObject Fallback(string name) =>
+        name.Contains("YesNo", StringComparison.Ordinal) ? BuildYesNoDialog() : BuildYesDialog(name, Vorn.Lexis.UIFix);
+
+    private static SceneObject BuildPopupObject()
+    {
+        var root = UiParts.Stretched(null, "PopupObject");
+        var popups = root.AddComponent<PopupSystem>();
+        int order = LAYER_BASE;
+        SceneObject Layer(string name, bool active)
+        {
+            var layer = Canvas.CreateRoot(name, order++, root);
+            layer.SetActive(active);
+            return layer;
+        }
+        popups.groundBackCanvas = Layer("GroundBackCanvas", true).Transform;
+        var ground = Layer("GroundCanvas", false);
+        UiParts.Image(UiParts.Stretched(ground, "Ground"), new Color(0, 0, 0, 0.6f));
+        popups.groundCanvas = ground.Transform;
+        popups.dialogCanvas = Layer("DialogCanvas", false).Transform;
+        popups.tutorialCanvas = Layer("TutorialCanvas", true).Transform;
+        var messages = Layer("MessageCanvas", false);
+        messages.RemoveComponent(messages.GetComponent<GraphicRaycaster>()!);
+        popups.messageCanvas = messages.Transform;
+        popups.errorCanvas = Layer("ErrorCanvas", false).Transform;
+        var touch = Layer("TouchCanvas", true);
+        touch.RemoveComponent(touch.GetComponent<GraphicRaycaster>()!);
+        var panel = UiParts.Stretched(touch, "TouchPanel");
+        popups.rectTransform = panel.RectTransform!;
+
+        popups.yesDialog = Get(YES_DIALOG_PATH);
+        popups.yesnoDialog = Get(YESNO_DIALOG_PATH);
+        popups.closeDialog = Get(CLOSE_DIALOG_PATH);
+        popups.messageObject = Get(MESSAGE_PATH);
+        popups.touchEffectObject = Get(TOUCH_EFFECT_PATH);
+        return root;
+    }
+
+    private static SceneObject Get(string path) =>
+        Templates.TryGet(path, out var template) ? template : throw new InvalidOperationException("no template " + path);
+
+    /// <summary>The common parts: a full-screen back panel that catches taps outside, and the frame with head and body.</summary>
+    private static (SceneObject Root, SceneObject Frame, Label Head, Label Body) DialogFrame(string name, float width, float height)
+    {
+        var root = UiParts.Stretched(null, name);
+        root.AddComponent<CanvasGroup>();
+        UiParts.Image(UiParts.Stretched(root, "BackPanel"), Color.Clear);
+        var frame = UiParts.Rect(root, "Frame", width, height);
+        UiParts.Image(frame, UiParts.FramePanel);
+        UiParts.Image(UiParts.Rect(frame, "Rule", width - 80, 4, 0, height / 2 - 120), UiParts.Accent, raycast: false);
+        var head = UiParts.Text(frame, "HeadText", "", width - 80, 80, 0, height / 2 - 66, 48);
+        var body = UiParts.Text(frame, "BodyText", "", width - 120, height - 300, 0, 10, 38);
+        body.HorizontalOverflow = HorizontalOverflow.Wrap;
+        AddPopClips(root);
+        return (root, frame, head, body);
+    }
+
+    private static void AddPopClips(SceneObject dialog)
+    {
+        var player = dialog.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.Clock = AnimationClock.Unscaled;
+        player.AddClip(new AnimationClip(DialogMotion.POPUP_IN)
+            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(POP_TIME, 1))
+            .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.85f, 0.85f, 1), ease: Ease.OutQuad),
+                ClipKey.Vector(POP_TIME, Vector3.One)));
+        player.AddClip(new AnimationClip(DialogMotion.POPUP_OUT)
+            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(POP_TIME, 0))
+            .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One, ease: Ease.InQuad),
+                ClipKey.Vector(POP_TIME, new Vector3(0.85f, 0.85f, 1))));
+    }
+
+    private static SceneObject BuildYesDialog(string name, string buttonKey)
+    {
+        var (root, frame, head, body) = DialogFrame(name, 1100, 620);
+        var dialog = root.AddComponent<YesDialogBehaviour>();
+        dialog.headText = head;
+        dialog.bodyText = body;
+        dialog.yesButton = UiParts.Button(frame, "YesButton", buttonKey, 0, -220, dialog, nameof(YesDialogBehaviour.OnYesButton));
+        dialog.yesButton.Owner.AddComponent<BackKeyBehavior>();
+        return root;
+    }
+
+    private static SceneObject BuildYesNoDialog()
+    {
+        var (root, frame, head, body) = DialogFrame("YesNoDialog", 1100, 620);
+        var dialog = root.AddComponent<YesNoDialogBehaviour>();
+        dialog.headText = head;
+        dialog.bodyText = body;
+        dialog.noButton = UiParts.Button(frame, "NoButton", Vorn.Lexis.UINo, -230, -220, dialog, nameof(YesNoDialogBehaviour.OnNoButton));
+        dialog.noButton.Owner.AddComponent<BackKeyBehavior>();
+        dialog.yesButton = UiParts.Button(frame, "YesButton", Vorn.Lexis.UIYes, 230, -220, dialog, nameof(YesNoDialogBehaviour.OnYesButton));
+        return root;
+    }
+
+    private static SceneObject BuildInputDialog()
+    {
+        var (root, frame, head, _) = DialogFrame("InputDialog", 1100, 620);
+        frame.Find("BodyText")!.SetActive(false);
+        var dialog = root.AddComponent<InputDialogBehaviour>();
+        dialog.m_title = head;
+        var fieldBox = UiParts.Rect(frame, "InputField", 860, 100, 0, 20);
+        UiParts.Image(fieldBox, Color.FromHex("#15121C"));
+        var field = fieldBox.AddComponent<InputField>();
+        dialog.m_text = UiParts.Text(fieldBox, "Text", "", 820, 80, 0, 0, 40, TextAlignment.MiddleLeft);
+        dialog.m_placeholderText = UiParts.Text(fieldBox, "Placeholder", "", 820, 80, 0, 0, 40, TextAlignment.MiddleLeft);
+        dialog.m_placeholderText.Color = Color.FromHex("#8A8396");
+        field.TextComponent = dialog.m_text;
+        field.Placeholder = dialog.m_placeholderText;
+        dialog.m_inputField = field;
+        dialog.m_cancelButton = UiParts.Button(frame, "CancelButton", Vorn.Lexis.UIBack, -230, -220, dialog, nameof(InputDialogBehaviour.OnCancelButton));
+        dialog.m_cancelButton.Owner.AddComponent<BackKeyBehavior>();
+        dialog.m_decideButton = UiParts.Button(frame, "DecideButton", Vorn.Lexis.UIFix, 230, -220, dialog, nameof(InputDialogBehaviour.OnDecideButton));
+        return root;
+    }
+
+    private static SceneObject BuildMessage()
+    {
+        var root = UiParts.Rect(null, "MessageObject", 1000, 90, 0, 0);
+        root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        UiParts.Image(root, new Color(0.08f, 0.07f, 0.1f, 0.85f), raycast: false);
+        UiParts.Text(root, "Text", "", 960, 80, 0, 0, 36);
+        root.AddComponent<MessageBehaviour>();
+        var player = root.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.Clock = AnimationClock.Unscaled;
+        player.AddClip(new AnimationClip(DialogMotion.MESSAGE_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(MESSAGE_FADE_TIME, 1)));
+        player.AddClip(new AnimationClip(DialogMotion.MESSAGE_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(MESSAGE_FADE_TIME, 0)));
+        return root;
+    }
+
+    private static SceneObject BuildTouchEffect()
+    {
+        var root = UiParts.Rect(null, "TouchEffect", 60, 60);
+        UiParts.Image(root, new Color(1, 1, 1, 0.5f), raycast: false);
+        var player = root.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.Clock = AnimationClock.Unscaled;
+        var clip = new AnimationClip("Touch")
+            .Add("", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(1, 1, 1)), ClipKey.Vector(TOUCH_TIME, new Vector3(2.5f, 2.5f, 1)))
+            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 0.6f), ClipKey.Number(TOUCH_TIME, 0));
+        player.AddClip(clip);
+        player.DefaultClip = clip;
+        return root;
+    }
+}

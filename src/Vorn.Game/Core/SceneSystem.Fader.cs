@@ -1,0 +1,166 @@
+using System.Collections;
+using Vorn.Engine;
+
+namespace Applet;
+
+// The full-screen fader and the music title panel.
+public sealed partial class SceneSystem
+{
+    public const float BGM_PANEL_HIDDEN_X = -1600f;
+    public const float BGM_PANEL_MOVE_TIME = 0.5f;
+    public const float BGM_PANEL_SHOW_TIME = 4f;
+
+    private Vorn.Engine.Tween? m_bgmTween;
+
+    /// <summary>The fader's alpha (0 clear, 1 opaque).</summary>
+    public float FaderAlpha => m_fdrimg?.Color.A ?? 0f;
+
+    /// <summary>Sets the fade speed so that a full fade takes the given seconds; it stays until changed again.</summary>
+    public void SetChangeTime(float seconds)
+    {
+        if (seconds <= 0)
+        {
+            Log.Warning("SceneSystem.SetChangeTime: a fade needs a time above 0, not " + seconds);
+            return;
+        }
+        m_chgtime = 1f / seconds;
+    }
+
+    /// <summary>Fades the fader in the colour (from its current alpha) to opaque; the fader stays shown.</summary>
+    public Routine FadeOut(Color color, Action? callback)
+    {
+        SetFaderColour(color);
+        ShowFader(true);
+        return StartRoutine(FadeOutRoutine(callback));
+    }
+
+    public Routine ScreenOut(Action? callback) => FadeOut(Color.Black, callback);
+
+    /// <summary>Fades the fader in the colour to clear, then hides it.</summary>
+    public Routine FadeIn(Color color, Action? callback)
+    {
+        SetFaderColour(color);
+        ShowFader(true);
+        return StartRoutine(FadeInRoutine(callback));
+    }
+
+    /// <summary>Every screen calls this when it is ready to be seen.</summary>
+    public Routine ScreenIn(Action? callback) => FadeIn(Color.Black, callback);
+
+    /// <summary>Shows the fader at once in the colour, alpha included.</summary>
+    public void ScreenColor(Color color)
+    {
+        if (m_fdrimg == null)
+            return;
+        m_fdrimg.Color = color;
+        ShowFader(true);
+    }
+
+    /// <summary>Makes the fader clear and hides it at once.</summary>
+    public void ScreenClear()
+    {
+        if (m_fdrimg == null)
+            return;
+        SetAlpha(0);
+        ShowFader(false);
+    }
+
+    /// <summary>True while the fader shows anything.</summary>
+    public bool IsScreenOut() => FaderAlpha > 0f;
+
+    private IEnumerator FadeOutRoutine(Action? callback)
+    {
+        while (true)
+        {
+            float alpha = FaderAlpha + Time.DeltaTime * m_chgtime;
+            if (alpha >= 1f)
+            {
+                SetAlpha(1f);
+                callback?.Invoke();
+                yield return null;
+                yield break;
+            }
+            SetAlpha(alpha);
+            yield return null;
+        }
+    }
+
+    private IEnumerator FadeInRoutine(Action? callback)
+    {
+        float alpha = FaderAlpha;
+        while (true)
+        {
+            alpha -= Time.DeltaTime * m_chgtime;
+            if (alpha <= 0f)
+            {
+                SetAlpha(0f);
+                ShowFader(false);
+                callback?.Invoke();
+                yield break;
+            }
+            SetAlpha(alpha);
+            yield return null;
+        }
+    }
+
+    private void SetFaderColour(Color color)
+    {
+        if (m_fdrimg != null)
+            m_fdrimg.Color = color with { A = m_fdrimg.Color.A };
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (m_fdrimg != null)
+            m_fdrimg.Color = m_fdrimg.Color with { A = alpha };
+    }
+
+    private void ShowFader(bool show) => m_fdrimg?.Owner.SetActive(show);
+
+    // ---- music title panel ----
+
+    /// <summary>Slides the music title panel in with the two lines, holds it and slides it out; a new call restarts it.</summary>
+    public void ShowBGMPanel(string musicTitle, string artist)
+    {
+        StopBGMPanel();
+        if (musicText != null)
+            musicText.Text = musicTitle ?? "";
+        if (artistText != null)
+            artistText.Text = artist ?? "";
+        if (bgmPanel != null)
+            m_coro = StartRoutine(BGMPanelRoutine(bgmPanel));
+    }
+
+    public void HiddenBGMPanel()
+    {
+        StopBGMPanel();
+        if (bgmPanel == null)
+            return;
+        bgmPanel.AnchoredPosition = new System.Numerics.Vector2(BGM_PANEL_HIDDEN_X, 0);
+        bgmPanel.Owner.SetActive(false);
+    }
+
+    /// <summary>The panel's routine is running.</summary>
+    public bool IsBGMPanelShowing => m_coro is { IsDone: false };
+
+    private void StopBGMPanel()
+    {
+        m_coro?.Stop();
+        m_coro = null;
+        m_bgmTween?.Kill();
+        m_bgmTween = null;
+    }
+
+    private IEnumerator BGMPanelRoutine(RectTransform panel)
+    {
+        panel.Owner.SetActive(true);
+        panel.AnchoredPosition = new System.Numerics.Vector2(BGM_PANEL_HIDDEN_X, 0);
+        m_bgmTween = Tweens.MoveAnchored(panel, System.Numerics.Vector2.Zero, BGM_PANEL_MOVE_TIME);
+        yield return m_bgmTween;
+        yield return new WaitSeconds(BGM_PANEL_SHOW_TIME);
+        m_bgmTween = Tweens.MoveAnchored(panel, new System.Numerics.Vector2(BGM_PANEL_HIDDEN_X, 0), BGM_PANEL_MOVE_TIME);
+        yield return m_bgmTween;
+        m_bgmTween = null;
+        panel.Owner.SetActive(false);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Vorn.Engine;
+
+namespace Applet
+{
+    /// <summary>
+    /// Fits its rectangle to the horizontal safe area of the screen, and keeps very wide screens
+    /// from spreading the layout over their whole width. The full height is always used.
+    /// </summary>
+    public sealed class SafeArea : Behaviour
+    {
+        public const float WIDE_ASPECT = 1.7777778f;
+
+        /// <summary>
+        /// The device's safe area in screen pixels. A desktop window has no notch or rounded corners,
+        /// so its whole area is safe.
+        /// </summary>
+        public static Rect DeviceSafeArea => new(0, 0, Input.ScreenWidth, Input.ScreenHeight);
+
+        protected override void Start() => UpdateSafeArea();
+
+        public void UpdateSafeArea()
+        {
+            if (RectTransform is not { } rt)
+                return;
+            var area = Compute(Input.ScreenSize, DeviceSafeArea);
+            if (area is not { } a)
+                return;
+            var width = Input.ScreenWidth;
+            rt.AnchorMin = new Vector2(a.X / width, 0);
+            rt.AnchorMax = new Vector2((a.X + a.Width) / width, 1);
+        }
+
+        /// <summary>The horizontal extent (x and width in pixels) the layout keeps to; null when it keeps the whole screen.</summary>
+        public static (float X, float Width)? Compute(Vector2 screen, Rect safeArea)
+        {
+            if (screen.X <= 0 || screen.Y <= 0)
+                return null;
+            if (safeArea.Width < screen.X)
+                return (safeArea.X, safeArea.Width);
+            var wide = screen.Y * WIDE_ASPECT;
+            if (wide < screen.X)
+            {
+                var w = Math.Max(wide, screen.X - screen.Y / 8f);
+                return ((screen.X - w) / 2f, w);
+            }
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Lets the canvas scaler match the side that makes the 1920 x 1080 reference cover the screen,
+    /// so the longer side overflows.
+    /// </summary>
+    public sealed class ScaleArea : Behaviour
+    {
+        protected override void Start()
+        {
+            var scaler = GetComponent<CanvasScaler>();
+            if (scaler == null)
+            {
+                Log.Warning($"ScaleArea on {Name}: no canvas scaler");
+                return;
+            }
+            scaler.MatchWidthOrHeight = Match(Input.ScreenSize);
+        }
+
+        /// <summary>1 (match the height) when the screen is relatively taller than the reference, else 0 (the width).</summary>
+        public static float Match(Vector2 screen) => screen.X / 1920f < screen.Y / 1080f ? 1f : 0f;
+    }
+}
+
+/// <summary>
+/// The orthographic camera of the battle and other 2D scenes: a 16:9 screen sees 5.4 units up from
+/// the centre; a wider one sees less height, so the visible width stays that of 16:9. Children of
+/// the camera follow its zoom.
+/// </summary>
+public sealed class CameraArea : Behaviour
+{
+    public const float BASE_SIZE = 5.4f;
+    public const float WIDE_RATIO = 0.5625f;
+
+    /// <summary>The factor applied to screen points.</summary>
+    public static float m_rate = 1f;
+
+    public float cameraSize { get; private set; } = BASE_SIZE;
+
+    public Camera? thisCamera { get; private set; }
+
+    static CameraArea() => EngineTestReset.Register(static () => m_rate = 1f);
+
+    protected override void Start()
+    {
+        thisCamera = GetComponent<Camera>();
+        cameraSize = SizeFor(Input.ScreenSize);
+        if (thisCamera != null)
+            thisCamera.OrthographicSize = cameraSize;
+        m_rate = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (thisCamera == null || Owner.ChildCount == 0 || cameraSize <= 0)
+            return;
+        var zoom = thisCamera.OrthographicSize / cameraSize;
+        foreach (var child in Owner.Children)
+            child.Transform.LocalScale = new Vector3(zoom, zoom, 1);
+    }
+
+    /// <summary>The orthographic size for a screen.</summary>
+    public static float SizeFor(Vector2 screen)
+    {
+        if (screen.X <= 0)
+            return BASE_SIZE;
+        var ratio = screen.Y / screen.X;
+        return ratio < WIDE_RATIO ? BASE_SIZE * ratio / WIDE_RATIO : BASE_SIZE;
+    }
+
+    /// <summary>Scales the node uniformly so that it covers its canvas; nothing without a canvas above it.</summary>
+    public static void FitBackgroundRect(RectTransform node)
+    {
+        var canvas = node.Owner.GetComponentInParent<Canvas>();
+        if (canvas == null)
+            return;
+        var size = node.Size;
+        if (size.X <= 0 || size.Y <= 0)
+            return;
+        var canvasSize = canvas.Size;
+        var scale = Math.Max(canvasSize.X / size.X, canvasSize.Y / size.Y);
+        node.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    /// <summary>The main camera's screen point of a world position.</summary>
+    public static Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+            return Vector3.Zero;
+        return camera.WorldToScreenPoint(world) * m_rate;
+    }
+
+    /// <summary>Places the node over a world position and returns its anchored position.</summary>
+    public static Vector2 WorldToAnchoredPoint(RectTransform node, Vector3 world)
+    {
+        var screen = WorldToScreenPoint(world);
+        if (node.ParentRectTransform is { } parent && parent.ScreenPointToLocalPoint(new Vector2(screen.X, screen.Y), out var local))
+            node.AnchoredPosition = local - node.AnchorReference - new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
+        return node.AnchoredPosition;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using Applet;
+using Vorn.Engine;
+
+/// <summary>What the battle and the screens ask of the tutorial guide; the tutorial issue fills it in.</summary>
+public interface ITutorialGuide
+{
+    /// <summary>Starts the demo battle guide, or the guides of a formation episode not yet cleared; ends when the guide's start is done.</summary>
+    IEnumerator BattleStart();
+
+    /// <summary>Reports the checkpoint "battle_move_in_ui" to a running guide.</summary>
+    void BattleMoveInUI();
+
+    /// <summary>Reports "battle_end" to a running guide and waits while the guide object stays active.</summary>
+    IEnumerator BattleEnd();
+}
+
+/// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
+public static class TutorialGuide
+{
+    /// <summary>The stored battle options that a battle guide switches off, each followed by the device id.</summary>
+    public static readonly string[] BATTLE_OPTION_KEYS = ["AutoCommand", "FullAutoCommand", "SpecaSkip", "CommandDetail"];
+
+    /// <summary>The guide in use; until the tutorial lands, one that records each call and guides nothing.</summary>
+    public static ITutorialGuide Guide { get; set; } = new RecordingTutorialGuide();
+
+    static TutorialGuide() => EngineTestReset.Register(static () => Guide = new RecordingTutorialGuide());
+
+    /// <summary>True while a tutorial guide panel exists.</summary>
+    public static bool IsPlaying => TutorialGuideBehaviour.This != null;
+
+    public static IEnumerator BattleStart() => Guide.BattleStart();
+
+    public static void BattleMoveInUI() => Guide.BattleMoveInUI();
+
+    public static IEnumerator BattleEnd() => Guide.BattleEnd();
+
+    /// <summary>
+    /// When a battle guide script loads: if any of the four stored battle options is on, all four are
+    /// switched off and the stored settings are written.
+    /// </summary>
+    public static void ResetBattleOptions(string deviceId)
+    {
+        var registry = RegistrySystem.This();
+        if (!BATTLE_OPTION_KEYS.Any(k => registry.TryGetBool(k + deviceId, false)))
+            return;
+        foreach (var key in BATTLE_OPTION_KEYS)
+            registry.SetValue(key + deviceId, false);
+        registry.Write();
+    }
+}
+
+public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
+{
+    public IEnumerator BattleStart()
+    {
+        Record(nameof(BattleStart));
+        yield break;
+    }
+
+    public void BattleMoveInUI() => Record(nameof(BattleMoveInUI));
+
+    public IEnumerator BattleEnd()
+    {
+        Record(nameof(BattleEnd));
+        yield break;
+    }
+}
+
+/// <summary>The live tutorial guide panel.</summary>
+public sealed class TutorialGuideBehaviour : Behaviour
+{
+    /// <summary>The live panel, or null.</summary>
+    public static TutorialGuideBehaviour? This { get; private set; }
+
+    static TutorialGuideBehaviour() => EngineTestReset.Register(static () => This = null);
+
+    /// <summary>The guide's full-screen button that advances it.</summary>
+    public Button? touchButton;
+
+    /// <summary>While the guide waits on the screen, the back key may reach the screen's own buttons.</summary>
+    public bool passBackKey;
+
+    protected override void Created() => This = this;
+
+    protected override void OnDestroyed()
+    {
+        if (This == this)
+            This = null;
+    }
+
+    /// <summary>
+    /// The guide's own back key: with its touch button interactable it advances as a tap would and
+    /// takes the key (true); otherwise false lets the key reach the screen, true swallows it.
+    /// </summary>
+    public bool OnBackKey()
+    {
+        if (touchButton != null && touchButton.IsActiveAndEnabled && touchButton.IsInteractable())
+        {
+            touchButton.Press();
+            return true;
+        }
+        return !passBackKey;
+    }
+
+    /// <summary>Destroys the live panel, if any, and forgets it; every scene change calls it.</summary>
+    public static void ReleaseObject()
+    {
+        var guide = This;
+        This = null;
+        if (guide != null && !guide.IsDestroyed && guide.Owner.IsAlive)
+            SceneObject.Destroy(guide.Owner);
+    }
+}
+
+/// <summary>What a screen's help pages need; the tutorial issue fills it in.</summary>
+public interface ISubTutorial
+{
+    /// <summary>Opens the help-pages popup for the page names and ends when it is closed.</summary>
+    IEnumerator Show(string[] pageNames);
+}
+
+/// <summary>The help-pages popup of a screen.</summary>
+public static class SubTutorialBehaviour
+{
+    public static ISubTutorial Pages { get; set; } = new RecordingSubTutorial();
+
+    static SubTutorialBehaviour() => EngineTestReset.Register(static () => Pages = new RecordingSubTutorial());
+
+    /// <summary>Opens the help pages, as a routine on the popup system's component.</summary>
+    public static Routine Show(params string[] pageNames) => PopupSystem.This().StartRoutine(Pages.Show(pageNames));
+}
+
+public sealed class RecordingSubTutorial : CallRecorder, ISubTutorial
+{
+    public IEnumerator Show(string[] pageNames)
+    {
+        Record(nameof(Show), string.Join(",", pageNames));
+        yield break;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Applet;
+using Vorn.Engine;
+
+namespace Vorn.Game.Tests.Core;
+
+[Collection("Engine")]
+public sealed class SceneSystemTests : PopupTestBase
+{
+    /// <summary>Game seconds from a fade's start until its callback.</summary>
+    private float TimeFade(Func<Action, Routine> fade)
+    {
+        bool done = false;
+        float start = Time.Elapsed;
+        fade(() => done = true);
+        Assert.True(Host.RunUntil(() => done, 3f));
+        return Time.Elapsed - start;
+    }
+
+    [Fact]
+    public void A_full_fade_lasts_half_a_second_by_default_and_the_changed_time_afterwards()
+    {
+        Assert.Equal(0.5f, TimeFade(cb => Scenes.ScreenOut(cb)), 0.02f);
+        Assert.Equal(1f, Scenes.FaderAlpha);
+        Assert.True(Scenes.IsScreenOut());
+        Assert.Equal(0.5f, TimeFade(cb => Scenes.ScreenIn(cb)), 0.02f);
+        Assert.False(Scenes.IsScreenOut());
+        Assert.False(Scenes.Owner.Find("FaderPanel")!.ActiveSelf);
+
+        Scenes.SetChangeTime(0.2f);
+        Assert.Equal(0.2f, TimeFade(cb => Scenes.FadeOut(Color.White, cb)), 0.02f);
+        Assert.Equal(0.2f, TimeFade(cb => Scenes.FadeIn(Color.White, cb)), 0.02f);
+
+        // The speed stays for later scene changes.
+        bool changed = false;
+        float start = Time.Elapsed;
+        Scenes.LoadScene(SceneSystem.TITLE_SCENE, () => changed = true);
+        Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.BuildIndex == SceneSystem.TITLE_SCENE, 2f));
+        Assert.Equal(0.2f, Time.Elapsed - start, 0.04f);
+        Assert.True(Host.RunUntil(() => changed, 1f));
+    }
+
+    [Fact]
+    public void Scene_by_path_keeps_the_previous_path_and_by_index_clears_both()
+    {
+        Assert.True(ChangeTo(ScreenB));
+        Assert.Equal(ScreenB, Scenes.currentScene);
+        Assert.Equal("", Scenes.previousScene);
+        Assert.True(ChangeTo(ScreenA));
+        Assert.Equal(ScreenA, Scenes.currentScene);
+        Assert.Equal(ScreenB, Scenes.previousScene);
+
+        bool done = false;
+        Scenes.LoadScene(SceneSystem.TITLE_SCENE, () => done = true);
+        Assert.True(Host.RunUntil(() => done, 3f));
+        Assert.Equal("Title", SceneManager.ActiveScene.Name);
+        Assert.Equal("", Scenes.currentScene);
+        Assert.Equal("", Scenes.previousScene);
+    }
+
+    private bool ChangeTo(string path)
+    {
+        bool done = false;
+        Scenes.LoadScene(path, () => done = true);
+        return Host.RunUntil(() => done, 3f);
+    }
+
+    [Fact]
+    public void A_change_by_path_switches_input_off_and_on_again_before_the_callback_and_leaves_the_screen_black()
+    {
+        bool? inputAtCallback = null;
+        PentopSystem.This().DisableEvent();
+        Scenes.LoadScene(ScreenB, () => inputAtCallback = InputOn);
+        Assert.False(InputOn);
+        Assert.True(Host.RunUntil(() => inputAtCallback != null, 3f));
+        Assert.True(inputAtCallback);
+        Assert.Equal(1f, Scenes.FaderAlpha);
+        Assert.NotNull(Host.Find("ScreenB"));
+
+        var sound = SoundSystem.This().Requests;
+        Assert.Contains("StopVoice(0)", sound);
+        Assert.Contains("Ducking(false)", sound);
+        Assert.NotEmpty(((RecordingBundleLoader)AssetBundleLoader.Backend).Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_change_by_index_leaves_the_input_gate_as_it_was_and_shows_the_scene_only_once_black(bool inputOn)
+    {
+        if (!inputOn)
+            PentopSystem.This().DisableEvent();
+        bool done = false;
+        Scenes.LoadScene(SceneSystem.TITLE_SCENE, () => done = true);
+        while (Scenes.FaderAlpha < 1f)
+        {
+            Assert.NotNull(Host.Find("ScreenA"));
+            Host.RunFrame();
+        }
+        Assert.True(Host.RunUntil(() => done, 1f));
+        Assert.NotNull(Host.Find("TitleScreen"));
+        Assert.Equal(inputOn, InputOn);
+    }
+
+    [Fact]
+    public void The_back_key_is_ignored_during_a_scene_change()
+    {
+        ScreenBackPresses = 0;
+        Scenes.LoadScene(ScreenB, null);
+        Host.RunFrames(3);
+        PentopSystem.This().EnableEvent();
+        Host.PressBack();
+        Assert.Equal(0, ScreenBackPresses);
+    }
+
+    [Fact]
+    public void A_scene_change_releases_the_tutorial_guide()
+    {
+        var guide = SceneObject.Spawn("Guide", ui: true).AddComponent<TutorialGuideBehaviour>();
+        guide.Owner.SetParent(Popups.tutorialCanvas.Owner);
+        Assert.True(TutorialGuide.IsPlaying);
+        Assert.True(ChangeTo(ScreenB));
+        Host.RunFrames(1);
+        Assert.False(TutorialGuide.IsPlaying);
+        Assert.False(guide.Owner.IsAlive);
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_be_loaded_leaves_the_player_on_the_current_screen_with_input_on()
+    {
+        Assert.False(ChangeTo("Assets/Vorn/Scenes/Missing.unity") && Scenes.currentScene == "Assets/Vorn/Scenes/Missing.unity");
+        Assert.True(Host.RunUntil(() => !Scenes.IsScreenOut(), 2f));
+        Assert.NotNull(Host.Find("ScreenA"));
+        Assert.True(InputOn);
+        Assert.Contains(Log.Captured, e => e.Message.Contains("Missing.unity", StringComparison.Ordinal));
+
+        bool done = false;
+        Scenes.LoadScene(7, () => done = true);
+        Assert.True(Host.RunUntil(() => done && !Scenes.IsScreenOut(), 2f));
+        Assert.NotNull(Host.Find("ScreenA"));
+    }
+
+    [Fact]
+    public void With_nothing_left_on_screen_a_failed_load_goes_to_the_title()
+    {
+        SceneManager.ActiveScene.Roots.ToList().ForEach(SceneObject.DestroyImmediate);
+        PentopSystem.This().DisableEvent();
+        Scenes.LoadScene("Assets/Vorn/Scenes/Missing.unity", null);
+        Assert.True(Host.RunUntil(() => Host.Find("TitleScreen") != null && !Scenes.IsScreenOut(), 3f));
+        Assert.True(InputOn);
+    }
+
+    [Fact]
+    public void The_busy_indicator_follows_its_calls_unless_the_tips_show()
+    {
+        Scenes.IndicatorActive(true);
+        Assert.True(Scenes.IsIndicatorActive);
+        Scenes.TipsShowing = true;
+        Scenes.IndicatorActive(false);
+        Assert.True(Scenes.IsIndicatorActive);
+        Scenes.TipsShowing = false;
+        Scenes.IndicatorActive(false);
+        Assert.False(Scenes.IsIndicatorActive);
+    }
+
+    [Fact]
+    public void The_music_title_panel_slides_in_holds_and_leaves_and_a_new_title_restarts_it()
+    {
+        var panel = Scenes.bgmPanel!;
+        Scenes.ShowBGMPanel("幽雅に咲かせ", "Artist");
+        Host.RunSeconds(0.25f);
+        Assert.InRange(panel.AnchoredPosition.X, -1200f, -400f);
+
+        Scenes.ShowBGMPanel("Second", "B");
+        Host.RunFrames(1);
+        Assert.True(panel.AnchoredPosition.X < -1500f);
+        Assert.Equal("Second", Scenes.musicText!.Text);
+        Host.RunSeconds(1f);
+        Assert.Equal(Vector2.Zero, panel.AnchoredPosition);
+        Host.RunSeconds(4.2f);
+        Assert.Equal(SceneSystem.BGM_PANEL_HIDDEN_X, panel.AnchoredPosition.X, 1);
+        Assert.False(panel.Owner.ActiveSelf);
+
+        Scenes.ShowBGMPanel("Third", "C");
+        Host.RunSeconds(0.2f);
+        Scenes.HiddenBGMPanel();
+        Assert.False(panel.Owner.ActiveSelf);
+        Assert.Equal(new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0), panel.AnchoredPosition);
+    }
+}

@@ -1,0 +1,133 @@
+using Vorn;
+using System.Numerics;
+using Applet;
+using Vorn.Engine;
+
+namespace Vorn.Game.Tests.Core;
+
+[Collection("Engine")]
+public sealed class ToastAndInputDialogTests : PopupTestBase
+{
+    private int PopInSounds() => SoundSystem.This().Requests.Count(r => r == $"PlaySE({EnumSE.Open})");
+
+    [Fact]
+    public void A_fourth_toast_takes_over_the_oldest_without_sound_and_the_list_never_exceeds_three()
+    {
+        var first = Popups.CreateMessage("one", true)!;
+        Popups.CreateMessage("two", true);
+        Popups.CreateMessage("three", false);
+        Assert.Equal(2, PopInSounds());
+        Host.RunFrames(30);
+
+        var fourth = Popups.CreateMessage("four", true)!;
+        Assert.Same(first, fourth);
+        Assert.Equal(2, PopInSounds());
+        Assert.Equal(3, Popups.Messages.Count);
+        Assert.Same(first, Popups.Messages[^1]);
+        Assert.Equal("four", Host.LabelText(first.Owner.Find("Text")!));
+        Assert.Equal(PopupSystem.c_dsptime, first.time);
+        Assert.Equal(3, Popups.messageCanvas.Owner.Children.Count);
+    }
+
+    [Fact]
+    public void Toasts_stack_upwards_by_ten_units_a_frame_and_leave_after_three_seconds()
+    {
+        var older = Popups.CreateMessage("older", false)!;
+        var newer = Popups.CreateMessage("newer", false)!;
+        Host.RunFrames(5);
+        Assert.Equal(50f, older.node!.AnchoredPosition.Y, 3);
+        Assert.Equal(0f, newer.node!.AnchoredPosition.Y, 3);
+        Host.RunFrames(10);
+        Assert.Equal(100f, older.node.AnchoredPosition.Y, 3);
+
+        Host.RunSeconds(2.6f);
+        Assert.Equal(2, Popups.Messages.Count);
+        Assert.True(Host.RunUntil(() => Popups.Messages.Count == 0, 0.5f));
+        Assert.True(older.Owner.IsAlive, "the toast leaves with its out-motion");
+        Assert.True(Host.RunUntil(() => !older.Owner.IsAlive && !newer.Owner.IsAlive, 1f));
+    }
+
+    [Fact]
+    public void With_all_three_ripples_playing_a_new_touch_restarts_the_last()
+    {
+        var ripples = Popups.TouchEffects;
+        Assert.Equal(3, ripples.Count);
+        Popups.CreateTouchEffect(100, 100);
+        Popups.CreateTouchEffect(200, 200);
+        Popups.CreateTouchEffect(300, 300);
+        Assert.All(ripples, r => Assert.True(r.gameObject.ActiveSelf));
+        Host.RunFrames(5);
+        Popups.CreateTouchEffect(900, 500);
+        Assert.True(ripples[2].animation!.Time < 0.01f);
+        Assert.True(ripples[0].animation!.Time > 0.05f);
+        Host.RunSeconds(1);
+        Assert.All(ripples, r => Assert.False(r.gameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_touch_shows_a_ripple_where_the_finger_went_down()
+    {
+        Host.TapAt(new Vector2(960, 540));
+        var ripple = Popups.TouchEffects.Single(r => r.gameObject.ActiveSelf);
+        var centre = ripple.gameObject.RectTransform!.WorldRect.Center;
+        Assert.Equal(960f, centre.X, 1);
+        Assert.Equal(540f, centre.Y, 1);
+    }
+
+    private InputDialogBehaviour OpenInput(out List<string> answers, int limit = 0, bool blankSafe = false, string text = "")
+    {
+        var got = new List<string>();
+        answers = got;
+        InputDialogBehaviour.Show("名稱", (d, t) => { got.Add("decide:" + t); PopupSystem.This().DestroyDialog(d); },
+            d => { got.Add("cancel"); PopupSystem.This().DestroyDialog(d!); }, text, "請輸入", limit, blankSafe, "請輸入名稱");
+        SettleInput();
+        return SceneObject.FindAllOfType<InputDialogBehaviour>().Single();
+    }
+
+    [Fact]
+    public void Deciding_an_empty_text_where_blanks_are_not_allowed_shows_the_blank_message_and_stays_open()
+    {
+        var dialog = OpenInput(out var answers);
+        Host.Tap(dialog.m_decideButton!.Owner);
+        Assert.Empty(answers);
+        Assert.Contains(Popups.Messages, m => Host.LabelText(m.Owner.Find("Text")!) == "請輸入名稱");
+        Assert.True(dialog.m_decideButton.Interactable);
+        Assert.True(Popups.IsDialog(dialog.Owner));
+    }
+
+    [Fact]
+    public void Typed_marks_surrogates_and_controls_are_refused()
+    {
+        var dialog = OpenInput(out _);
+        Host.Tap(dialog.m_inputField!.Owner);
+        Host.Type("a😀b\u0301c\u0007");
+        Assert.Equal("abc", dialog.Text);
+    }
+
+    [Fact]
+    public void A_text_over_the_limit_is_cut_when_editing_ends_and_decided_once()
+    {
+        var dialog = OpenInput(out var answers, limit: 10);
+        Host.Tap(dialog.m_inputField!.Owner);
+        Host.Type("123456789012345");
+        Assert.Equal(15, dialog.Text.Length);
+        Host.PressEnter();
+        Assert.Equal("1234567890", dialog.Text);
+        Host.Tap(dialog.m_decideButton!.Owner);
+        Assert.True(Host.RunUntil(() => answers.Count > 0, 2f));
+        Host.RunSeconds(0.5f);
+        Assert.Equal(["decide:1234567890"], answers);
+        Assert.True(InputOn);
+    }
+
+    [Fact]
+    public void Cancel_answers_once_and_locks_both_buttons()
+    {
+        var dialog = OpenInput(out var answers, text: "x");
+        Host.Tap(dialog.m_cancelButton!.Owner);
+        Assert.False(dialog.m_decideButton!.Interactable);
+        Assert.True(Host.RunUntil(() => answers.Count > 0, 2f));
+        Assert.Equal(["cancel"], answers);
+        Assert.Equal(0, Popups.PopUpDialogCount);
+    }
+}
