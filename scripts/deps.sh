@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Installs what the project needs from Debian's packages, only when something is missing:
-# fonts for CJK and Latin text, Xvfb and Mesa GL for the window and its smoke test.
+# fonts for CJK and Latin text, Xvfb and Mesa GL for the window and its smoke test, openssl for the
+# hot-fix test that checks a signature made outside the project.
 set -euo pipefail
 
 need=()
 have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
-for p in fonts-droid-fallback fonts-dejavu-core xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri; do
+for p in fonts-droid-fallback fonts-dejavu-core xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri openssl; do
   have_pkg "$p" || need+=("$p")
 done
 

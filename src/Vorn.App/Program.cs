@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--sample ui]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui]";
 
     public static int Main(string[] args)
     {
@@ -24,20 +24,23 @@ public static class Program
             AppPaths.DataFolder = options.DataFolder;
         if (options.Log)
             Log.DeveloperOverride = true;
-        PlaceholderScene.Register();
         if (options.Sample == "ui")
         {
             UiSample.Register();
             SceneManager.LoadScene(UiSample.ScenePath);
+            return;
         }
-        else
-        {
-            SceneManager.LoadScene(0);
-        }
+        if (options.Server != null)
+            BootFiles.ResourceFileServer = options.Server;
+        ZvEvent.Sender = new DataLogPoster();
+        BootScenes.Register();
+        SceneManager.LoadScene(BootScenes.LOGO);
     }
 
     private static int RunWindow(AppOptions options)
     {
+        // A desktop has no advertising id and says so at once.
+        PlatformServices.AdvertisingId = new DesktopAdvertisingId();
         Setup(options);
         using var host = new WindowHost(new WindowHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
         return host.Run();
@@ -74,6 +77,9 @@ public sealed class AppOptions
 
     /// <summary>A sample screen to open instead of the game ("ui": every UI control).</summary>
     public string? Sample { get; private set; }
+
+    /// <summary>The resource file server, the host in front of "resource/file/".</summary>
+    public string? Server { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
     {
@@ -119,6 +125,14 @@ public sealed class AppOptions
                     if (options.Sample != "ui")
                     {
                         error = "--sample needs a sample name: ui";
+                        return false;
+                    }
+                    break;
+                case "--server":
+                    options.Server = Value();
+                    if (!Uri.TryCreate(options.Server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
+                    {
+                        error = "--server needs an http or https address";
                         return false;
                     }
                     break;

@@ -64,6 +64,9 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>The APIs the server answers; a test may add or replace one.</summary>
     public ApiRegistry Apis { get; } = ApiRegistry.WithBuiltInModules();
 
+    /// <summary>The data-log posts received so far.</summary>
+    public Endpoints.DataLogRecords DataLog { get; } = new();
+
     /// <summary>The player's state. Change it only while no call is in flight.</summary>
     public PlayerState Player { get; }
 
@@ -152,6 +155,7 @@ public sealed class StandInServer : IAsyncDisposable
         app.MapPost("/app/{name}", server.HandleApiAsync);
         app.MapGet("/resource/{**path}", server.HandleFileAsync);
         FaultControl.Map(app, server.Faults);
+        Endpoints.EndpointModules.MapAll(app, server);
 
         await app.StartAsync(cancellationToken);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
@@ -180,6 +184,8 @@ public sealed class StandInServer : IAsyncDisposable
         }
         return PlayerState.Load(options.PlayerFile ?? Path.Combine(StandInOptions.BundledFixtures, "player.json"));
     }
+
+    internal void WriteLog(string line) => Log(line);
 
     private void Log(string line)
     {

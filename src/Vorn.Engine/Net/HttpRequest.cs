@@ -247,7 +247,9 @@ public sealed class HttpRequest : IAsyncOperation
         {
             if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
             {
-                if (message.Content != null) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                // A content type asked for on a request without a body still goes out, on empty content.
+                message.Content ??= new ByteArrayContent([]);
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
                 continue;
             }
             if (!message.Headers.TryAddWithoutValidation(name, value))

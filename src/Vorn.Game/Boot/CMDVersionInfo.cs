@@ -1,32 +1,27 @@
-using System.Text.Json;
 using Vorn.Engine;
 
-/// <summary>The build's version record, read from the built-in resource "CMDVersionInfo".</summary>
-[Serializable]
-public class CMDVersionInfo
+/// <summary>The build's version record, read from the built-in resource "cmdVersionInfo".</summary>
+public static class CMDVersionInfo
 {
-    public const string RESOURCE_NAME = "CMDVersionInfo";
+    public const string RESOURCE_NAME = "cmdVersionInfo";
 
-    public int appVersion;
-    public int resVersion;
-    public int bundleVersionCode;
-    public string bundleVersion = "";
-    public string applicationIdentifier = "";
+    [Serializable]
+    public class VersionInfo
+    {
+        public int appVersion;
+        public int resVersion;
+        public int bundleVersionCode;
+        public string bundleVersion = "";
+        public string applicationIdentifier = "";
+    }
 
-    /// <summary>The record of this build; an empty one (zeros) when the resource is absent or unreadable.</summary>
-    public static CMDVersionInfo Load()
+    /// <summary>The record of this build, read anew on every call; all defaults when the resource is absent, empty or unreadable.</summary>
+    public static VersionInfo Load()
     {
         var text = BuiltInResources.Load<string>(RESOURCE_NAME);
-        if (text == null)
-            return new CMDVersionInfo();
-        try
-        {
-            return JsonSerializer.Deserialize<CMDVersionInfo>(text, new JsonSerializerOptions { IncludeFields = true }) ?? new CMDVersionInfo();
-        }
-        catch (JsonException ex)
-        {
-            Log.Error("CMDVersionInfo: " + ex.Message);
-            return new CMDVersionInfo();
-        }
+        Log.Info("VersionInfo json: " + text);
+        if (string.IsNullOrWhiteSpace(text))
+            return new VersionInfo();
+        return BootFiles.Parse<VersionInfo>(RESOURCE_NAME, text) ?? new VersionInfo();
     }
 }

@@ -18,6 +18,9 @@ public sealed class GamePauseQuit : Behaviour
 
     public static GamePauseQuit This() => PersistentObjects.Get(ref m_this, null, "GamePauseQuit");
 
+    // The previous run's time is kept before this run's first save replaces it.
+    protected override void Created() => ZvEvent.RememberPreviousQuitTime();
+
     protected override void Start() => StartRoutine(SaveQuitTime());
 
     private IEnumerator SaveQuitTime()

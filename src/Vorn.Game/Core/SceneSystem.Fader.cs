@@ -27,17 +27,17 @@ public sealed partial class SceneSystem
     }
 
     /// <summary>Fades the fader in the colour (from its current alpha) to opaque; the fader stays shown.</summary>
-    public Routine FadeOut(Color color, Action? callback)
+    public Routine FadeOut(Color color, Action? callback = null)
     {
         SetFaderColour(color);
         ShowFader(true);
         return StartRoutine(FadeOutRoutine(callback));
     }
 
-    public Routine ScreenOut(Action? callback) => FadeOut(Color.Black, callback);
+    public Routine ScreenOut(Action? callback = null) => FadeOut(Color.Black, callback);
 
     /// <summary>Fades the fader in the colour to clear, then hides it.</summary>
-    public Routine FadeIn(Color color, Action? callback)
+    public Routine FadeIn(Color color, Action? callback = null)
     {
         SetFaderColour(color);
         ShowFader(true);
@@ -45,7 +45,7 @@ public sealed partial class SceneSystem
     }
 
     /// <summary>Every screen calls this when it is ready to be seen.</summary>
-    public Routine ScreenIn(Action? callback) => FadeIn(Color.Black, callback);
+    public Routine ScreenIn(Action? callback = null) => FadeIn(Color.Black, callback);
 
     /// <summary>Shows the fader at once in the colour, alpha included.</summary>
     public void ScreenColor(Color color)

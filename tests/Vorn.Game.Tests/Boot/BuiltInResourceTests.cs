@@ -36,10 +36,11 @@ public sealed class BuiltInResourceTests : HostedTest
     [Fact]
     public void Version_record_is_read_from_its_resource_and_empty_without_it()
     {
+        UseBuiltInFolder("other.txt", "");
         var empty = CMDVersionInfo.Load();
         Assert.Equal((0, 0, 0, ""), (empty.appVersion, empty.resVersion, empty.bundleVersionCode, empty.bundleVersion));
 
-        UseBuiltInFolder("CMDVersionInfo.json",
+        UseBuiltInFolder("cmdVersionInfo.json",
             """{"appVersion":12,"resVersion":340,"bundleVersionCode":56,"bundleVersion":"1.2.0","applicationIdentifier":"app.vorn"}""");
         var info = CMDVersionInfo.Load();
         Assert.Equal((12, 340, 56, "1.2.0", "app.vorn"), (info.appVersion, info.resVersion, info.bundleVersionCode, info.bundleVersion, info.applicationIdentifier));

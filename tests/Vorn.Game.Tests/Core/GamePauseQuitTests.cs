@@ -12,7 +12,7 @@ public sealed class GamePauseQuitTests : SettingsFixture
     public void Saves_the_quit_time_when_it_starts_and_then_every_ten_seconds()
     {
         var wallClock = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
-        ZqSDKMgr.Bridge = new FakePublisherSdk { UtcNow = () => wallClock };
+        ZqSDKMgr.UtcNow = () => wallClock;
         Host.FrameStep = 0.1f;
 
         Applet.GameSystem.This();

@@ -164,17 +164,18 @@ public sealed class UserUpdateTests : HostedTest
     {
         var user = Login();
         user.SetDeviceID("dev-1");
-        var analytics = (RecordingAnalytics)ZqEvent.Sender;
+        var sdk = (LocalPublisherSdk)PlatformServices.PublisherSdk;
+        string[] AppEvents() => sdk.Events.Where(e => e.Kind == AnalyticsKind.AppAnalytics).Select(e => e.Name).ToArray();
         Reply(user, """{"user_update":{"progress_value":8}}""");
         Assert.Equal(8, user.progress_value);
         Assert.Contains("Track(BEGINNER_MISSION, progress, 7)", m_marketing.Calls);
         Assert.Equal("8", RegistrySystem.This().TryGetString("Tutorial_completedev-1", ""));
-        Assert.Equal(["Tutorial_complete()", "Chapter(0)"], analytics.Calls);
+        Assert.Equal(["tutorial_complete", "chapter_0_0"], AppEvents());
 
         m_marketing.ClearCalls();
         Reply(user, """{"user_update":{"progress_value":"8"}}""");
         Assert.DoesNotContain(m_marketing.Calls, c => c.StartsWith("Track", StringComparison.Ordinal));
-        Assert.Equal(2, analytics.Calls.Count);
+        Assert.Equal(2, AppEvents().Length);
     }
 
     [Theory]

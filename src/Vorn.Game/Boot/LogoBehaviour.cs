@@ -1,0 +1,96 @@
+using System.Collections;
+using Applet;
+using Vorn.Engine;
+
+/// <summary>
+/// The logo scene's controller: brings up the persistent systems, waits a bounded time for the
+/// advertising id, starts the publisher SDK, reads the server list, the redemption codes and the
+/// hot-fix from the resource file server, shows each splash for 2 s and loads the title.
+/// </summary>
+public sealed class LogoBehaviour : Behaviour
+{
+    public const float LOGO_ACTIVE_TIME = 2.0f;
+    public const float ADVERTISING_ID_WAIT = 3.0f;
+
+    /// <summary>The app token of the marketing-analytics package; empty leaves it inert.</summary>
+    public const string MARKETING_APP_TOKEN = "";
+
+    public SceneObject[] splashGOs = [];
+
+    public int m_splash_index;
+    public float m_time;
+
+    protected override void Created()
+    {
+        Log.Enabled = false;
+        VornMarketing.Start(MARKETING_APP_TOKEN);
+        m_splash_index = 0;
+        m_time = 0f;
+        GameSystem.This();
+    }
+
+    protected override void Start() => StartRoutine(StartUp());
+
+    protected override void Update()
+    {
+        if (PentopSystem.This().IsEnabled() && PentopSystem.This().IsTouched())
+            OnClickLogo();
+    }
+
+    /// <summary>A tap ends the current splash at the next frame.</summary>
+    public void OnClickLogo() => m_time = LOGO_ACTIVE_TIME;
+
+    private IEnumerator StartUp()
+    {
+        yield return WaitForAdvertisingId();
+        yield return ZqSDKMgr.This().InitZqSDK();
+        SceneSystem.This().ScreenColor(Color.White);
+        yield return null;
+        yield return ServerLoader.Load();
+        yield return PlayConfigLoader.Load();
+        yield return HotfixLoader.Load();
+        yield return Splashes();
+    }
+
+    private static IEnumerator WaitForAdvertisingId()
+    {
+        var answered = false;
+        // A late answer still stores the id: boot has moved on, the login sends it later.
+        var asked = PlatformServices.AdvertisingId.Request((id, _, error) =>
+        {
+            if (string.IsNullOrEmpty(error))
+                NetworkSystem.This().SetAdvertisingId(id);
+            answered = true;
+        });
+        if (!asked)
+            yield break;
+        var waited = 0f;
+        while (!answered && waited < ADVERTISING_ID_WAIT)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+    }
+
+    private IEnumerator Splashes()
+    {
+        var scenes = SceneSystem.This();
+        while (true)
+        {
+            for (var i = 0; i < splashGOs.Length; i++)
+                splashGOs[i].SetActive(i == m_splash_index);
+            yield return scenes.FadeIn(Color.White);
+            m_time = 0f;
+            while (m_time < LOGO_ACTIVE_TIME)
+            {
+                yield return null;
+                m_time += Time.DeltaTime;
+            }
+            m_splash_index++;
+            if (m_splash_index >= splashGOs.Length)
+                break;
+            yield return scenes.FadeOut(Color.White);
+        }
+        scenes.LoadScene(BootScenes.TITLE, null);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Security.Cryptography;
+using System.Text;
+using Applet;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Boot;
+
+/// <summary>
+/// A headless app booting from the logo scene against a stand-in on loopback, whose start-up files come
+/// from a small content folder of the test's own: a server list, the redemption codes and a hot-fix text
+/// signed with the fixture key.
+/// </summary>
+public sealed class BootRig : IAsyncDisposable
+{
+    public const string FlagKey = "HOTFIX_RAN";
+    public const string FlagHotfix = "GameSettings.Set(\"" + FlagKey + "\", \"1\")\n";
+
+    private readonly string m_content;
+
+    private BootRig(string content, StandInServer server, HeadlessHost host)
+    {
+        m_content = content;
+        Server = server;
+        Host = host;
+    }
+
+    public StandInServer Server { get; }
+    public HeadlessHost Host { get; }
+
+    public static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, relative);
+            if (File.Exists(path))
+                return path;
+        }
+        throw new FileNotFoundException(relative);
+    }
+
+    public static string PrivateKeyPem => File.ReadAllText(RepoFile("fixtures/keys/hotfix-signing-private.pem"));
+
+    public static string PublicKeyPem => File.ReadAllText(RepoFile("fixtures/keys/hotfix-signing-public.pem"));
+
+    public static string Sign(byte[] bytes)
+    {
+        using var key = ECDsa.Create();
+        key.ImportFromPem(PrivateKeyPem);
+        return Convert.ToBase64String(key.SignData(bytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation));
+    }
+
+    /// <summary>
+    /// A server list of the given entries (each a JSON object text; "{self}" is the stand-in) and a signed
+    /// hot-fix that sets the flag. <paramref name="before"/> runs on the fresh engine, before the logo loads.
+    /// </summary>
+    public static async Task<BootRig> StartAsync(string[]? servers = null, Action<string>? files = null, Action? before = null)
+    {
+        var content = Directory.CreateTempSubdirectory("vorn-boot").FullName;
+        var folder = Path.Combine(content, "resource", "file");
+        Directory.CreateDirectory(folder);
+        servers ??= [Entry("StandIn", "{self}")];
+        File.WriteAllText(Path.Combine(folder, "ServerConfig.json"), "{\"datas\":[" + string.Join(",", servers) + "]}");
+        File.WriteAllText(Path.Combine(folder, "RedemptionCode.json"), "{\"datas\":[{\"key\":\"gift_code_page\",\"val\":\"1\"}]}");
+        File.WriteAllText(Path.Combine(folder, "CheckVersion_Android.json"), "{\"version\":1}");
+        WriteHotfix(folder, FlagHotfix);
+        files?.Invoke(folder);
+        var server = await StandInServer.StartAsync(new StandInOptions { ContentFolder = content });
+        var host = new HeadlessHost();
+        HotfixSignature.PublicKeyPem = () => PublicKeyPem;
+        BootFiles.ResourceFileServer = server.BaseUrl;
+        ZvEvent.Sender = new DataLogPoster();
+        before?.Invoke();
+        BootScenes.Register();
+        SceneManager.LoadScene(BootScenes.LOGO);
+        return new BootRig(content, server, host);
+    }
+
+    public static string Entry(string key, string val, int status = 1, string title = "", string msg = "") =>
+        $"{{\"title\":\"{title}\",\"msg\":\"{msg}\",\"status\":{status},\"key\":\"{key}\",\"val\":\"{val}\"}}";
+
+    public static void WriteHotfix(string folder, string text, string? signature = null)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(Path.Combine(folder, HotfixLoader.FILE_NAME), bytes);
+        File.WriteAllText(Path.Combine(folder, HotfixLoader.FILE_NAME + ".sig"), signature ?? Sign(bytes));
+    }
+
+    public TitlePlaceholder? Title => SceneObject.FindAllOfType<TitlePlaceholder>().FirstOrDefault();
+
+    /// <summary>Runs until the title placeholder has passed its maintenance check.</summary>
+    public void RunToTitle()
+    {
+        Assert.True(Host.RunUntilReal(() => Title is { IsReady: true }, 30),
+            "the title was not reached:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
+    }
+
+    public bool HotfixRan => RegistrySystem.This().TryGetString(FlagKey, "") == "1";
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(m_content, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
