@@ -52,7 +52,39 @@ public static class LoginCommands
         output.WriteLine("device      " + Redact.Id(net.Send.device_id));
         output.WriteLine("level       " + Number(user?.Get("level")));
         output.WriteLine("gold        " + Number(user?.Get("gold")));
+        WriteBoundUser(output);
         return 0;
+    }
+
+    /// <summary>What the user model holds after the login, with the built-in master data behind it.</summary>
+    private static void WriteBoundUser(TextWriter output)
+    {
+        if (!User.IsValid())
+        {
+            output.WriteLine("user        (not bound)");
+            return;
+        }
+        var u = User.This()!;
+        MasterCommands.LoadFrom(null);
+        u.playdata.Initialize();
+        var units = u.unit?.unit_list ?? [];
+        var team0 = u.team?.Find(0);
+        int teamPower = team0?.user_unit_id_list.Select(id => u.unit?.Find(id)).Sum(unit => unit?.power ?? 0) ?? 0;
+        var nodes = u.quest_playdata
+            .Select(q => MasterDB.This().Episode?.FindByKeyText(q.episode_id.ToString(CultureInfo.InvariantCulture)) as EpisodeRecord)
+            .OfType<EpisodeRecord>()
+            .Select(e => u.playdata.GetEpisodeInfo(e, PlayData.Difficulty.Normal).state)
+            .ToList();
+        output.WriteLine($"player      {u.player_name} (tutorial step {u.progress_value})");
+        output.WriteLine($"currencies  orbs {u.orb?.Total ?? 0}, crystals {u.crystal}, pieces {u.piece}, phantasm {u.phantasm_point?.points ?? 0}");
+        output.WriteLine($"units       {units.Count}" + (units.Count > 0 ? $" (strongest {units.Max(x => x.power)} power)" : ""));
+        output.WriteLine($"team 0      {team0?.user_unit_id_list.Count(id => id != 0) ?? 0} units, {teamPower} power");
+        output.WriteLine($"pictures    {u.picture?.picture_list.Count ?? 0}");
+        output.WriteLine($"items       {u.item?.item_list.Count ?? 0} kinds, {u.item?.item_list.Sum(i => i.num) ?? 0} pieces");
+        output.WriteLine($"teams       {u.team?.team_list.Count ?? 0}");
+        output.WriteLine($"quests      {u.quest_playdata.Count} played, {nodes.Count(PlayData.IsCleared)} cleared at Normal");
+        output.WriteLine($"facilities  lecture room {u.lecture_room?.unit?.unit_list.Count ?? 0} units, training room {u.training_room?.unit_list.Count ?? 0}, errands {u.dispatch?.dispatch_list.Count ?? 0}");
+        output.WriteLine($"events      {u.event_info.Count} with points");
     }
 
     /// <summary>One call; false (with what went wrong printed) unless it ended with status 0.</summary>

@@ -27,6 +27,9 @@ public sealed class StandInOptions
     /// </summary>
     public string? StateFile { get; set; }
 
+    /// <summary>The fixture master tables in JSON (prices, rewards, limits); by default the copy beside the assembly.</summary>
+    public string? MasterFolder { get; set; }
+
     public string InitialKey { get; set; } = DefaultInitialKey;
 
     /// <summary>The server's clock; the wall-clock "now" of every reply is its local time.</summary>

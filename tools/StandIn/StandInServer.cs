@@ -44,6 +44,7 @@ public sealed class StandInServer : IAsyncDisposable
     private readonly List<ReceivedFile> _receivedFiles = [];
     private readonly List<string> _logLines = [];
     private readonly CancellationTokenSource _stopping = new();
+    private readonly MasterFixtures _master;
     private ContentFolder? _content;
 
     private StandInServer(WebApplication app, StandInOptions options, PlayerState player)
@@ -51,6 +52,7 @@ public sealed class StandInServer : IAsyncDisposable
         _app = app;
         _options = options;
         Player = player;
+        _master = new MasterFixtures(options.MasterFolder ?? Path.Combine(StandInOptions.BundledFixtures, "master"));
     }
 
     /// <summary>The server's address, such as "http://127.0.0.1:5080/" (always ending with a slash).</summary>
@@ -287,8 +289,16 @@ public sealed class StandInServer : IAsyncDisposable
         await _playerGate.WaitAsync(http.RequestAborted);
         try
         {
-            context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions);
-            reply = entry.Handler(context);
+            context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions, _master);
+            try
+            {
+                reply = entry.Handler(context);
+            }
+            catch (RequestShapeException e)
+            {
+                Log($"app/{api} {who}: the request does not match its record: {e.Message} -> {StandInStatus.BadRequest}");
+                reply = ApiReply.Error(StandInStatus.BadRequest, "The request does not match its record: " + e.Message);
+            }
             if (reply.Status == 0 && _options.StateFile is { } stateFile)
             {
                 Player.Save(stateFile);

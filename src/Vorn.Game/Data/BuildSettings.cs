@@ -21,6 +21,14 @@ public sealed class BuildSettings
     /// <summary>The app's page in the platform store (an http or https address), or empty for none.</summary>
     public string StoreUrl { get; private init; } = "";
 
+    /// <summary>The API names a news page may have the game send (each a plain API name).</summary>
+    public IReadOnlyList<string> NewsEndpoints { get; private init; } = DEFAULT_NEWS_ENDPOINTS;
+
+    /// <summary>The file server's host of the version-check file (an http or https address without the trailing slash), or empty.</summary>
+    public string VersionCheckHost { get; private init; } = "";
+
+    public static readonly IReadOnlyList<string> DEFAULT_NEWS_ENDPOINTS = ["get_news_reward"];
+
     /// <summary>The base text of the master file key: 16 characters, each 0-255 (must match the data files).</summary>
     public string MasterSecretKey { get; private init; } = MasterMessagePack.SECRET_KEY;
 
@@ -68,6 +76,27 @@ public sealed class BuildSettings
             var masterKey = settings.MasterSecretKey;
             var masterMask = settings.MasterKeyMask;
             var storeUrl = settings.StoreUrl;
+            var newsEndpoints = settings.NewsEndpoints;
+            var versionCheckHost = settings.VersionCheckHost;
+            if (doc.RootElement.TryGetProperty(nameof(NewsEndpoints), out var news))
+            {
+                var names = news.ValueKind == JsonValueKind.Array
+                    ? news.EnumerateArray().Select(n => n.ValueKind == JsonValueKind.String ? n.GetString() : null).ToList()
+                    : null;
+                // A page names the request it wants; only plain API names can be allowed.
+                if (names != null && names.All(IsApiName))
+                    newsEndpoints = names!;
+                else
+                    problems.Add("BuildSettings." + nameof(NewsEndpoints) + " is not a list of API names; the built-in list is used");
+            }
+            if (doc.RootElement.TryGetProperty(nameof(VersionCheckHost), out var host))
+            {
+                var text = host.ValueKind == JsonValueKind.String ? host.GetString() : null;
+                if (text == "" || Vorn.Engine.WebUrl.IsWeb(text))
+                    versionCheckHost = text!.TrimEnd('/');
+                else
+                    problems.Add("BuildSettings." + nameof(VersionCheckHost) + " is not an http or https address; none is used");
+            }
             if (doc.RootElement.TryGetProperty(nameof(StoreUrl), out var store))
             {
                 var text = store.ValueKind == JsonValueKind.String ? store.GetString() : null;
@@ -100,7 +129,8 @@ public sealed class BuildSettings
                 else
                     problems.Add("BuildSettings." + nameof(MasterKeyMask) + " is not a number 0-255; the built-in default is used");
             }
-            settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl };
+            settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl,
+                NewsEndpoints = newsEndpoints, VersionCheckHost = versionCheckHost };
         }
         return settings;
     }
@@ -117,6 +147,9 @@ public sealed class BuildSettings
             Vorn.Engine.Log.Error(problem);
         return settings;
     }
+
+    private static bool IsApiName(string? name) =>
+        !string.IsNullOrEmpty(name) && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     private static bool IsValidKey(string? key) =>
         key is { Length: 16 } && key.All(c => c is > ' ' and <= '~');

@@ -49,6 +49,13 @@ public sealed partial class NetworkSystem
     private IEnumerator Call(RequestPacket request, ResponsePacket? response, Action<int, string?>? callback)
     {
         var api = request.GetAPIName();
+        if (!request.IsSendable())
+        {
+            // Nothing is sent; input comes back on, as the caller switched it off for a call that now never answers.
+            Log.Error("请求API: " + api + " is not an API this client may send; nothing was sent");
+            PentopSystem.This().EnableEvent();
+            yield break;
+        }
         var url = m_api_server + api;
         m_send.body = Cryptor.Encrypt(RecordJson.ToJson(request), m_enckey);
         var retry = false;

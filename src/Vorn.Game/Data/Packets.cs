@@ -10,6 +10,9 @@ public abstract class RequestPacket
     protected RequestPacket(string apiName) => m_apiname = apiName;
 
     public string GetAPIName() => m_apiname;
+
+    /// <summary>Whether the transport may send this request; a request whose name comes from outside can refuse.</summary>
+    public virtual bool IsSendable() => true;
 }
 
 /// <summary>Base of every API reply record: the session id and body key every successful reply carries.</summary>

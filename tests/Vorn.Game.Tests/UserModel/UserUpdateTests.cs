@@ -1,21 +1,11 @@
 using Vorn.Engine;
+using Vorn.Game.Tests.Platform;
 
 namespace Vorn.Game.Tests.UserModel;
 
 [Collection("Engine")]
 public sealed class UserUpdateTests : HostedTest
 {
-    private sealed class Marketing : CallRecorder, IMarketingAdapter
-    {
-        public void UserUpdate() => Record(nameof(UserUpdate));
-        public void SetUserProfile(string key, object? value) => Record(nameof(SetUserProfile), key, value);
-        public void Track(string eventName, object?[] keyValues) => Record(nameof(Track), [eventName, .. keyValues]);
-        public void FavoriteUpdate() { }
-        public void PlayDataUpdate() { }
-        public void BattleEnd(bool won) { }
-        public void ShowInAppMessage() { }
-    }
-
     private const string LoginUser = """
         {"player_name":"P","level":27,"gold":100,"crystal":4,"progress_value":7,
          "unit":{"expansion_rank":2,"unit_list":[
@@ -30,7 +20,7 @@ public sealed class UserUpdateTests : HostedTest
          "team":{"team_list":[{"number":1,"name":"A","user_unit_id_list":[7,8,9,0,0,0]}]}}
         """;
 
-    private readonly Marketing m_marketing = new();
+    private readonly RecordingMarketingAdapter m_marketing = new();
 
     public UserUpdateTests()
     {

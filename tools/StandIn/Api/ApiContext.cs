@@ -10,9 +10,12 @@ public sealed class ApiContext
 {
     private readonly SessionTable _sessions;
 
+    private PlayerBook? _book;
+
     internal ApiContext(string api, JsonObject request, SendEnvelope envelope, Session? session, PlayerState player,
-        ContentFolder content, string baseUrl, DateTime now, SessionTable sessions)
+        ContentFolder content, string baseUrl, DateTime now, SessionTable sessions, MasterFixtures master)
     {
+        Master = master;
         Api = api;
         Request = request;
         Envelope = envelope;
@@ -37,6 +40,24 @@ public sealed class ApiContext
     public PlayerState Player { get; }
 
     public ContentFolder Content { get; }
+
+    /// <summary>The fixture master tables.</summary>
+    public MasterFixtures Master { get; }
+
+    /// <summary>The bookkeeping of this call: the player's state and the delta the reply carries.</summary>
+    public PlayerBook Book => _book ??= new PlayerBook(Player, Master, Now);
+
+    /// <summary>The request read into its shape; a request that does not fit is refused with <see cref="StandInStatus.BadRequest"/>.</summary>
+    public T Decode<T>() => Shapes.Decode<T>(Request);
+
+    /// <summary>A successful reply of a shape (or none), with the call's user-data delta.</summary>
+    public ApiReply Reply<T>(T shape) where T : notnull => ApiReply.Ok(Book.Finish(Shapes.Encode(shape)));
+
+    /// <summary>A successful reply without fields of its own, with the call's user-data delta.</summary>
+    public ApiReply Reply() => ApiReply.Ok(Book.Finish(new JsonObject()));
+
+    /// <summary>The player's state does not allow the call; nothing was changed.</summary>
+    public static ApiReply Refuse(string why) => ApiReply.Error(StandInStatus.Refused, why);
 
     /// <summary>The stand-in's own address, ending with a slash.</summary>
     public string BaseUrl { get; }

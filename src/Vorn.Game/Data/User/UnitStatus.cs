@@ -1,9 +1,26 @@
+/// <summary>The six stats in their fixed order (life point, yang attack, yang defense, yin attack, yin defense, speed).</summary>
+public abstract class StatValues
+{
+    protected readonly int[] m_stat = new int[6];
+
+    public int GetLifePoint() => m_stat[0];
+    public int GetYangAttack() => m_stat[1];
+    public int GetYangDefense() => m_stat[2];
+    public int GetYinAttack() => m_stat[3];
+    public int GetYinDefense() => m_stat[4];
+    public int GetSpeed() => m_stat[5];
+
+    /// <summary>Power: the life point over the setting's divisor, floored, plus the other five stats.</summary>
+    protected int StatPower(int lifePointDivisor) =>
+        (int)MathF.Floor((float)m_stat[0] / lifePointDivisor) + m_stat[1] + m_stat[2] + m_stat[3] + m_stat[4] + m_stat[5];
+}
+
 /// <summary>
 /// The stats, power, cost and level cap of one unit from the master growth tables and its levels.
 /// Rates are percentages in single precision, summed and multiplied in the order the formulas give;
 /// the last inputs are kept so that an update with unchanged levels recomputes nothing.
 /// </summary>
-public class UnitStatus
+public class UnitStatus : StatValues
 {
     private const int StatCount = 6;
 
@@ -20,7 +37,6 @@ public class UnitStatus
     private int m_power;
     private int m_cost;
     private int m_level_max;
-    private readonly int[] m_stat = new int[StatCount];
     private readonly int[] m_add = new int[StatCount];
     private readonly int[] m_is_set_rank_promote_slot = new int[StatCount];
     private float m_growth_rateA;
@@ -149,22 +165,12 @@ public class UnitStatus
             anyStat = true;
         }
         if (anyStat)
-            m_power = StatPower(m_stat, m_setting.LIFE_POINT_POWER_CALC_VALUE);
+            m_power = StatPower(m_setting.LIFE_POINT_POWER_CALC_VALUE);
     }
-
-    /// <summary>Power: the life point over the setting's divisor, floored, plus the other five stats.</summary>
-    internal static int StatPower(int[] stats, int lifePointDivisor) =>
-        (int)MathF.Floor((float)stats[0] / lifePointDivisor) + stats[1] + stats[2] + stats[3] + stats[4] + stats[5];
 
     public int GetLevelLimitbreak() => m_level_limitbreak;
     public int GetRank() => m_rank;
     public int GetRare() => m_rare;
-    public int GetLifePoint() => m_stat[0];
-    public int GetYangAttack() => m_stat[1];
-    public int GetYangDefense() => m_stat[2];
-    public int GetYinAttack() => m_stat[3];
-    public int GetYinDefense() => m_stat[4];
-    public int GetSpeed() => m_stat[5];
     public int GetSpecActualizeLimitLifePoint() => m_spec_actualize_limit[0];
     public int GetSpecActualizeLimitYangAttack() => m_spec_actualize_limit[1];
     public int GetSpecActualizeLimitYangDefense() => m_spec_actualize_limit[2];
@@ -177,14 +183,13 @@ public class UnitStatus
 }
 
 /// <summary>The stat corrections and power of one picture card from its master corrections and levels.</summary>
-public class PictureStatus
+public class PictureStatus : StatValues
 {
     private readonly PictureRecord? m_picture;
     private readonly int m_max_spec_actualize;
     private readonly int m_life_point_divisor;
     private int m_spec_actualize = -1;
     private int m_potential_limitbreak = -1;
-    private readonly int[] m_stat = new int[6];
     private int m_power;
     private int m_spec_actualize_limit;
     private readonly int m_potential_limitbreak_limit;
@@ -209,7 +214,7 @@ public class PictureStatus
             m_spec_actualize = spec_actualize;
             for (int t = 1; t <= 6; t++)
                 m_stat[t - 1] = CalcCorrectionValue(t);
-            m_power = UnitStatus.StatPower(m_stat, m_life_point_divisor);
+            m_power = StatPower(m_life_point_divisor);
         }
         if (potential_limitbreak != m_potential_limitbreak)
         {
@@ -238,12 +243,6 @@ public class PictureStatus
     public int GetCorrection2Value() => m_picture is null ? 0
         : m_picture.correction2_value - m_picture.correction2_diff * (m_max_spec_actualize - m_spec_actualize);
 
-    public int GetLifePoint() => m_stat[0];
-    public int GetYangAttack() => m_stat[1];
-    public int GetYangDefense() => m_stat[2];
-    public int GetYinAttack() => m_stat[3];
-    public int GetYinDefense() => m_stat[4];
-    public int GetSpeed() => m_stat[5];
     public int GetPower() => m_power;
     public int GetSpecActualize() => m_spec_actualize;
     public int GetSpecActualizeLimit() => m_spec_actualize_limit;

@@ -1,0 +1,17 @@
+using Applet;
+
+/// <summary>dispatch_cancel: calls an errand off.</summary>
+[Serializable]
+public class DispatchCancelRequest : RequestPacket
+{
+    public long user_dispatch_id;
+
+    public DispatchCancelRequest() : base("dispatch_cancel")
+    {
+    }
+}
+
+[Serializable]
+public class DispatchCancelResponse : ResponsePacket
+{
+}

@@ -1,0 +1,19 @@
+using Applet;
+using Vorn;
+
+/// <summary>favorite_unit_update: the unit shown on the profile.</summary>
+[Serializable]
+public class FavoriteUnitUpdateRequest : RequestPacket
+{
+    public long user_unit_id;
+
+    public FavoriteUnitUpdateRequest() : base("favorite_unit_update")
+    {
+    }
+}
+
+[Serializable]
+public class FavoriteUnitUpdateResponse : ResponsePacket
+{
+    public override void PostProcess() => VornMarketing.FavoriteUpdate();
+}

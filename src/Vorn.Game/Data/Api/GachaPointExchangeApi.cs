@@ -1,0 +1,17 @@
+using Applet;
+
+/// <summary>gacha_point_exchange: trades gacha points for a reward.</summary>
+[Serializable]
+public class GachaPointExchangeRequest : RequestPacket
+{
+    public int exchange_id;
+
+    public GachaPointExchangeRequest(int exchangeId) : base("gacha_point_exchange") => exchange_id = exchangeId;
+}
+
+[Serializable]
+public class GachaPointExchangeResponse : ResponsePacket
+{
+    /// <summary>The points left.</summary>
+    public int gacha_point;
+}

@@ -1,0 +1,17 @@
+using Applet;
+
+/// <summary>gather_gold: empties the gold box.</summary>
+[Serializable]
+public class GatherGoldRequest : RequestPacket
+{
+    public GatherGoldRequest() : base("gather_gold")
+    {
+    }
+}
+
+[Serializable]
+public class GatherGoldResponse : ResponsePacket
+{
+    /// <summary>The gold taken.</summary>
+    public int gathering_gold;
+}

@@ -1,0 +1,18 @@
+using Applet;
+
+/// <summary>lecture_room_food_distribution: hands out food to the seated units.</summary>
+[Serializable]
+public class LectureRoomFoodDistributionRequest : RequestPacket
+{
+    public int item_id;
+    public int num;
+
+    public LectureRoomFoodDistributionRequest() : base("lecture_room_food_distribution")
+    {
+    }
+}
+
+[Serializable]
+public class LectureRoomFoodDistributionResponse : ResponsePacket
+{
+}

@@ -1,0 +1,15 @@
+using Applet;
+
+/// <summary>lecture_room_unit_expansion: one more unit seat in the lecture room.</summary>
+[Serializable]
+public class LectureRoomUnitExpansionRequest : RequestPacket
+{
+    public LectureRoomUnitExpansionRequest() : base("lecture_room_unit_expansion")
+    {
+    }
+}
+
+[Serializable]
+public class LectureRoomUnitExpansionResponse : ResponsePacket
+{
+}

@@ -1,0 +1,17 @@
+using Applet;
+
+/// <summary>lecture_room_unit_remove: takes a unit out of the lecture room.</summary>
+[Serializable]
+public class LectureRoomUnitRemoveRequest : RequestPacket
+{
+    public long user_unit_id;
+
+    public LectureRoomUnitRemoveRequest() : base("lecture_room_unit_remove")
+    {
+    }
+}
+
+[Serializable]
+public class LectureRoomUnitRemoveResponse : ResponsePacket
+{
+}

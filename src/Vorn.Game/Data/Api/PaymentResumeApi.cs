@@ -1,0 +1,15 @@
+using Applet;
+
+/// <summary>payment_resume: the shop's restore button.</summary>
+[Serializable]
+public class PaymentResumeRequest : RequestPacket
+{
+    public PaymentResumeRequest() : base("payment_resume")
+    {
+    }
+}
+
+[Serializable]
+public class PaymentResumeResponse : ResponsePacket
+{
+}

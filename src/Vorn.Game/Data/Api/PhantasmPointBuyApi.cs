@@ -1,0 +1,15 @@
+using Applet;
+
+/// <summary>phantasm_point_buy: the phantasm point shop's purchase.</summary>
+[Serializable]
+public class PhantasmPointBuyRequest : RequestPacket
+{
+    public PhantasmPointBuyRequest() : base("phantasm_point_buy")
+    {
+    }
+}
+
+[Serializable]
+public class PhantasmPointBuyResponse : ResponsePacket
+{
+}

@@ -1,0 +1,17 @@
+using Applet;
+
+/// <summary>training_room_cancel: stops the training in a slot.</summary>
+[Serializable]
+public class TrainingRoomCancelRequest : RequestPacket
+{
+    public int slot_number;
+
+    public TrainingRoomCancelRequest() : base("training_room_cancel")
+    {
+    }
+}
+
+[Serializable]
+public class TrainingRoomCancelResponse : ResponsePacket
+{
+}

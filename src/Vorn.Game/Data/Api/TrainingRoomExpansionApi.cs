@@ -1,0 +1,15 @@
+using Applet;
+
+/// <summary>training_room_expansion: one more training slot.</summary>
+[Serializable]
+public class TrainingRoomExpansionRequest : RequestPacket
+{
+    public TrainingRoomExpansionRequest() : base("training_room_expansion")
+    {
+    }
+}
+
+[Serializable]
+public class TrainingRoomExpansionResponse : ResponsePacket
+{
+}

@@ -1,0 +1,24 @@
+using Applet;
+
+/// <summary>unit_equip_costume: dresses units in costumes.</summary>
+[Serializable]
+public class UnitEquipCostumeRequest : RequestPacket
+{
+    public Costume[] costume_list = [];
+
+    public UnitEquipCostumeRequest() : base("unit_equip_costume")
+    {
+    }
+
+    [Serializable]
+    public class Costume
+    {
+        public long user_unit_id;
+        public int costume_id;
+    }
+}
+
+[Serializable]
+public class UnitEquipCostumeResponse : ResponsePacket
+{
+}

@@ -1,0 +1,17 @@
+using Applet;
+
+/// <summary>unit_rank_promote: promotes a unit whose slots are all set.</summary>
+[Serializable]
+public class UnitRankPromoteRequest : RequestPacket
+{
+    public long user_unit_id;
+
+    public UnitRankPromoteRequest() : base("unit_rank_promote")
+    {
+    }
+}
+
+[Serializable]
+public class UnitRankPromoteResponse : ResponsePacket
+{
+}

@@ -1,0 +1,17 @@
+using Applet;
+
+/// <summary>unit_rare_awaken: raises a unit's rarity.</summary>
+[Serializable]
+public class UnitRareAwakenRequest : RequestPacket
+{
+    public long user_unit_id;
+
+    public UnitRareAwakenRequest() : base("unit_rare_awaken")
+    {
+    }
+}
+
+[Serializable]
+public class UnitRareAwakenResponse : ResponsePacket
+{
+}

@@ -1,0 +1,559 @@
+using System.Text.Json.Nodes;
+using StandIn.State;
+
+namespace StandIn.Api;
+
+/// <summary>
+/// The home screen and its facilities: the home refresh, the gold and phantasm boxes (which fill with time
+/// at the rate of their level's master record), renovations, the phantasm point shop, the lecture room,
+/// the training room and errands. Times are the stand-in's clock.
+/// </summary>
+public sealed class HomeApis : IApiModule
+{
+    /// <summary>The errand's offer has run out.</summary>
+    public const int StatusOutOfTerm = 1003;
+
+    public void Register(ApiRegistry apis)
+    {
+        apis.Register("home", Home);
+        apis.Register("gather_gold", c => Gather(c, Gold));
+        apis.Register("gather_phantasm_point", c => Gather(c, Phantasm));
+        apis.Register("gold_box_renovation_start", c => RenovationStart(c, Gold));
+        apis.Register("gold_box_renovation_end", c => RenovationEnd(c, Gold));
+        apis.Register("phantasm_box_renovation_start", c => RenovationStart(c, Phantasm));
+        apis.Register("phantasm_box_renovation_end", c => RenovationEnd(c, Phantasm));
+        apis.Register("phantasm_point_buy", PhantasmPointBuy);
+        apis.Register("lecture_room_update", LectureRoomUpdate);
+        apis.Register("lecture_room_unit_set", LectureRoomUnitSet);
+        apis.Register("lecture_room_unit_remove", LectureRoomUnitRemove);
+        apis.Register("lecture_room_unit_trust_up", LectureRoomUnitTrustUp);
+        apis.Register("lecture_room_unit_expansion", LectureRoomUnitExpansion);
+        apis.Register("lecture_room_food_addition", LectureRoomFoodAddition);
+        apis.Register("lecture_room_food_distribution", LectureRoomFoodDistribution);
+        apis.Register("lecture_room_food_expansion", LectureRoomFoodExpansion);
+        apis.Register("training_room_update", TrainingRoomUpdate);
+        apis.Register("training_room_start", TrainingRoomStart);
+        apis.Register("training_room_cancel", TrainingRoomCancel);
+        apis.Register("training_room_expansion", TrainingRoomExpansion);
+        apis.Register("get_dispatch_list", GetDispatchList);
+        apis.Register("dispatch_start", DispatchStart);
+        apis.Register("dispatch_end", DispatchEnd);
+        apis.Register("dispatch_cancel", DispatchCancel);
+    }
+
+    /// <summary>What tells the two boxes apart: their container, master table, columns and what they fill with.</summary>
+    private sealed record Box(string Container, string Table, string Rate, string Limit, string GatheredAt, int ObjectType);
+
+    private static readonly Box Gold = new("gold_box", "GoldBox", "gathering_gold", "gold_limit_stock", "gold_box_gathered_at", PlayerBook.TypeGold);
+    private static readonly Box Phantasm = new("phantasm_box", "PhantasmBox", "gathering_phantasm_point", "phantasm_point_limit_stock", "phantasm_box_gathered_at", PlayerBook.TypePhantasmPoint);
+
+    /// <summary>What a box holds now: its level's rate per gathering period since the last gathering, up to its limit.</summary>
+    private static int Stock(PlayerBook book, Box box)
+    {
+        var level = PlayerBook.Int(book.Container(box.Container)["level"]);
+        if (book.Master.Find(box.Table, "level", level) is not { } record)
+        {
+            return 0;
+        }
+        var since = PlayerBook.Parse(PlayerBook.Text(book.Server[box.GatheredAt])) ?? book.Now;
+        var period = Math.Max(1, MasterFixtures.Num(record, "gathering_time"));
+        var periods = Math.Max(0, (long)(book.Now - since).TotalSeconds / period);
+        return (int)Math.Min(MasterFixtures.Num(record, box.Limit), periods * MasterFixtures.Num(record, box.Rate));
+    }
+
+    private static ApiReply Home(ApiContext c)
+    {
+        c.Decode<HomeRequest>();
+        var book = c.Book;
+        var missions = MissionState(book);
+        var cleared = missions.Cleared.Except(missions.Received).ToList();
+        var lecture = PlayerBook.List(PlayerBook.Child(book.Container("lecture_room"), "unit"), "unit_list");
+        var trainingDone = PlayerBook.List(book.Container("training_room"), "unit_list").OfType<JsonObject>()
+            .Any(s => PlayerBook.Parse(PlayerBook.Text(s["training_finish_time"])) <= book.Now);
+        var facilityBadge = trainingDone || lecture.OfType<JsonObject>().Any(u => PlayerBook.Int(u["put_trust_up_icon"]) > 0) ? 1 : 0;
+        var errandDone = PlayerBook.List(book.Container("dispatch"), "dispatch_list").OfType<JsonObject>()
+            .Any(d => PlayerBook.Parse(PlayerBook.Text(d["end_time"])) <= book.Now) ? 1 : 0;
+        var talks = PlayerBook.List(book.Server, "unread_talk_ids").Select(PlayerBook.Int).ToArray();
+        return c.Reply(new HomeResponse(Stock(book, Phantasm), Stock(book, Gold), book.UnreadMailCount, facilityBadge,
+            cleared.Count, cleared.ToArray(), errandDone, talks));
+    }
+
+    private static ApiReply Gather(ApiContext c, Box box)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var stock = Stock(book, box);
+        book.Grant(box.ObjectType, 0, stock);
+        book.Server[box.GatheredAt] = book.NowText;
+        var level = PlayerBook.Int(book.Container(box.Container)["level"]);
+        if (book.Master.Find(box.Table, "level", level) is { } record)
+        {
+            var full = MasterFixtures.Num(record, box.Limit) / Math.Max(1, MasterFixtures.Num(record, box.Rate)) * MasterFixtures.Num(record, "gathering_time");
+            book.Container(box.Container)["full_stock_time"] = PlayerBook.Format(book.Now.AddSeconds(full));
+            book.TouchWhole(box.Container);
+        }
+        return box == Gold ? c.Reply(new GatherGoldResponse(stock)) : c.Reply(new GatherPhantasmPointResponse(stock));
+    }
+
+    private static ApiReply RenovationStart(ApiContext c, Box box)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var container = book.Container(box.Container);
+        if (PlayerBook.Text(container["renovation_finish_time"]).Length > 0)
+        {
+            return ApiContext.Refuse("a renovation is under way");
+        }
+        var next = book.Master.Find(box.Table, "level", PlayerBook.Int(container["level"]) + 1);
+        if (next is null)
+        {
+            return ApiContext.Refuse("the box is at its highest level");
+        }
+        if (PlayerBook.Int(book.User["level"]) < MasterFixtures.Int(next, "need_player_level") ||
+            !book.TrySpend(PlayerBook.TypeGold, 0, MasterFixtures.Num(next, "consume_gold")))
+        {
+            return ApiContext.Refuse("the player's level or gold is too low");
+        }
+        container["renovation_finish_time"] = PlayerBook.Format(book.Now.AddSeconds(MasterFixtures.Num(next, "need_time")));
+        book.TouchWhole(box.Container);
+        return c.Reply();
+    }
+
+    private static ApiReply RenovationEnd(ApiContext c, Box box)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var container = book.Container(box.Container);
+        var finish = PlayerBook.Parse(PlayerBook.Text(container["renovation_finish_time"]));
+        if (finish is null || finish > book.Now)
+        {
+            return ApiContext.Refuse("no renovation has finished");
+        }
+        // The stock of the old level is gathered first, so the new rate counts from now.
+        book.Grant(box.ObjectType, 0, Stock(book, box));
+        book.Server[box.GatheredAt] = book.NowText;
+        container["level"] = PlayerBook.Int(container["level"]) + 1;
+        container["renovation_finish_time"] = "";
+        book.TouchWhole(box.Container);
+        return c.Reply();
+    }
+
+    /// <summary>The n-th purchase costs the orbs of the n-th master record and gives the setting's base amount.</summary>
+    private static ApiReply PhantasmPointBuy(ApiContext c)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var points = book.Container("phantasm_point");
+        var count = PlayerBook.Int(points["purchase_count"]) + 1;
+        var price = book.Master.Find("PhantasmPointShop", "buy_count", count) ?? book.Master.Records("PhantasmPointShop").LastOrDefault();
+        if (price is null || !book.TrySpend(PlayerBook.TypeOrb, 0, MasterFixtures.Num(price, "consume_orb")))
+        {
+            return ApiContext.Refuse("not enough orbs");
+        }
+        var amount = book.Master.Records("Setting").FirstOrDefault(s => MasterFixtures.Text(s, "key") == "PHANTASM_POINT_BUY_BASE") is { } setting &&
+            int.TryParse(MasterFixtures.Text(setting, "value"), out var v) ? v : 500;
+        points["points"] = PlayerBook.Num(points["points"]) + amount;
+        points["purchase_count"] = count;
+        book.TouchWhole("phantasm_point");
+        return c.Reply();
+    }
+
+    // ---- lecture room ----
+
+    private static JsonObject LectureUnits(PlayerBook book) => PlayerBook.Child(book.Container("lecture_room"), "unit");
+    private static JsonObject LectureFood(PlayerBook book) => PlayerBook.Child(book.Container("lecture_room"), "food");
+
+    /// <summary>Each minute since the last update eats one food; each food eaten gives every seated unit 10 experience.</summary>
+    private static ApiReply LectureRoomUpdate(ApiContext c)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var food = LectureFood(book);
+        var since = PlayerBook.Parse(PlayerBook.Text(food["last_food_at"])) ?? book.Now;
+        var passage = (int)Math.Max(0, (book.Now - since).TotalSeconds);
+        var seated = PlayerBook.List(LectureUnits(book), "unit_list").OfType<JsonObject>().ToList();
+        var eaten = seated.Count == 0 ? 0 : (int)Math.Min(PlayerBook.Num(food["food_rest_value"]), passage / 60);
+        var exp = eaten * 10;
+        foreach (var seat in seated)
+        {
+            if (book.Unit(PlayerBook.Num(seat["user_unit_id"])) is { } unit)
+            {
+                unit["exp"] = PlayerBook.Num(unit["exp"]) + exp;
+                book.TouchUnit(unit);
+            }
+        }
+        food["food_rest_value"] = PlayerBook.Num(food["food_rest_value"]) - eaten;
+        food["last_food_at"] = book.NowText;
+        book.TouchWhole("lecture_room", "food");
+        return c.Reply(new LectureRoomUpdateResponse(new SpendInfo(passage, eaten, exp)));
+    }
+
+    private static ApiReply LectureRoomUnitSet(ApiContext c)
+    {
+        var r = c.Decode<UserUnitRequest>();
+        var book = c.Book;
+        var room = LectureUnits(book);
+        var seats = PlayerBook.List(room, "unit_list");
+        var slots = book.Master.Find("LectureRoomUnitExpansion", "expansion_rank", PlayerBook.Int(room["expansion_rank"])) is { } rank
+            ? MasterFixtures.Int(rank, "slot_count") : 1;
+        if (book.Unit(r.UserUnitId) is not { } unit || PlayerBook.FindIn(seats, "user_unit_id", r.UserUnitId) is not null || seats.Count >= slots)
+        {
+            return ApiContext.Refuse("the unit is not held, already seated, or every seat is taken");
+        }
+        seats.Add(new JsonObject { ["user_unit_id"] = r.UserUnitId, ["put_trust_up_icon"] = 0 });
+        unit["is_lecture"] = 1;
+        book.TouchUnit(unit);
+        book.TouchWhole("lecture_room", "unit");
+        return c.Reply();
+    }
+
+    private static ApiReply LectureRoomUnitRemove(ApiContext c)
+    {
+        var r = c.Decode<UserUnitRequest>();
+        var book = c.Book;
+        var seats = PlayerBook.List(LectureUnits(book), "unit_list");
+        if (PlayerBook.FindIn(seats, "user_unit_id", r.UserUnitId) is not { } seat)
+        {
+            return ApiContext.Refuse("the unit is not seated");
+        }
+        seats.Remove(seat);
+        if (book.Unit(r.UserUnitId) is { } unit)
+        {
+            unit["is_lecture"] = 0;
+            book.TouchUnit(unit);
+        }
+        book.TouchWhole("lecture_room", "unit");
+        return c.Reply();
+    }
+
+    /// <summary>A seated unit showing the trust icon gains 100 trust.</summary>
+    private static ApiReply LectureRoomUnitTrustUp(ApiContext c)
+    {
+        var r = c.Decode<UserUnitRequest>();
+        var book = c.Book;
+        var seats = PlayerBook.List(LectureUnits(book), "unit_list");
+        if (PlayerBook.FindIn(seats, "user_unit_id", r.UserUnitId) is not { } seat || PlayerBook.Int(seat["put_trust_up_icon"]) <= 0 ||
+            book.Unit(r.UserUnitId) is not { } unit)
+        {
+            return ApiContext.Refuse("the unit has no trust to collect");
+        }
+        seat["put_trust_up_icon"] = 0;
+        unit["trust"] = PlayerBook.Num(unit["trust"]) + 100;
+        unit["last_trust_at"] = book.NowText;
+        book.TouchUnit(unit);
+        book.TouchWhole("lecture_room", "unit");
+        return c.Reply();
+    }
+
+    /// <summary>Raises an expansion rank for the orbs of the next rank's master record.</summary>
+    private static ApiReply Expand(ApiContext c, JsonObject container, string table, Action touch)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var next = book.Master.Find(table, "expansion_rank", PlayerBook.Int(container["expansion_rank"]) + 1);
+        if (next is null || !book.TrySpend(PlayerBook.TypeOrb, 0, MasterFixtures.Num(next, "consume_orb")))
+        {
+            return ApiContext.Refuse("at the highest rank, or not enough orbs");
+        }
+        container["expansion_rank"] = PlayerBook.Int(container["expansion_rank"]) + 1;
+        touch();
+        return c.Reply();
+    }
+
+    private static ApiReply LectureRoomUnitExpansion(ApiContext c) =>
+        Expand(c, LectureUnits(c.Book), "LectureRoomUnitExpansion", () => c.Book.TouchWhole("lecture_room", "unit"));
+
+    private static ApiReply LectureRoomFoodExpansion(ApiContext c) =>
+        Expand(c, LectureFood(c.Book), "LectureRoomFoodExpansion", () => c.Book.TouchWhole("lecture_room", "food"));
+
+    private static ApiReply TrainingRoomExpansion(ApiContext c) =>
+        Expand(c, c.Book.Container("training_room"), "TrainingRoomExpansion", () => c.Book.TouchWhole("training_room"));
+
+    /// <summary>Puts food items into the lecture room: their food value up to the storage limit, and their timed effect.</summary>
+    private static ApiReply LectureRoomFoodAddition(ApiContext c)
+    {
+        var r = c.Decode<FoodRequest>();
+        var book = c.Book;
+        var food = LectureFood(book);
+        if (r.Num <= 0 || book.Master.Find("Food", "item_id", r.ItemId) is not { } master || !book.TrySpend(PlayerBook.TypeItem, r.ItemId, r.Num))
+        {
+            return ApiContext.Refuse("not a food item, or not enough of it");
+        }
+        var limit = book.Master.Find("LectureRoomFoodExpansion", "expansion_rank", PlayerBook.Int(food["expansion_rank"])) is { } rank
+            ? MasterFixtures.Num(rank, "food_limit") : long.MaxValue;
+        food["food_rest_value"] = Math.Min(limit, PlayerBook.Num(food["food_rest_value"]) + MasterFixtures.Num(master, "value") * r.Num);
+        if (MasterFixtures.Num(master, "add_effect_time") > 0)
+        {
+            var effects = PlayerBook.List(food, "food_list");
+            var foodId = MasterFixtures.Int(master, "id");
+            var effect = PlayerBook.FindIn(effects, "food_id", foodId) ?? new JsonObject { ["food_id"] = foodId };
+            if (effect.Parent is null)
+            {
+                effects.Add(effect);
+            }
+            effect["add_effect_finish_time"] = PlayerBook.Format(book.Now.AddSeconds(MasterFixtures.Num(master, "add_effect_time") * r.Num));
+        }
+        book.TouchWhole("lecture_room", "food");
+        return c.Reply();
+    }
+
+    /// <summary>Hands out food items for their price in phantasm points or orbs.</summary>
+    private static ApiReply LectureRoomFoodDistribution(ApiContext c)
+    {
+        var r = c.Decode<FoodRequest>();
+        var book = c.Book;
+        if (r.Num <= 0 || book.Master.Find("Food", "item_id", r.ItemId) is not { } master)
+        {
+            return ApiContext.Refuse("not a food item");
+        }
+        var points = MasterFixtures.Num(master, "consume_phantasm_point") * r.Num;
+        var orbs = MasterFixtures.Num(master, "consume_orb") * r.Num;
+        if (book.Held(PlayerBook.TypePhantasmPoint, 0) < points || book.Held(PlayerBook.TypeOrb, 0) < orbs)
+        {
+            return ApiContext.Refuse("not enough phantasm points or orbs");
+        }
+        book.TrySpend(PlayerBook.TypePhantasmPoint, 0, points);
+        book.TrySpend(PlayerBook.TypeOrb, 0, orbs);
+        book.Grant(PlayerBook.TypeItem, r.ItemId, r.Num);
+        return c.Reply();
+    }
+
+    // ---- training room ----
+
+    /// <summary>Every finished training raises its skill by one level and frees its slot.</summary>
+    private static ApiReply TrainingRoomUpdate(ApiContext c)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var slots = PlayerBook.List(book.Container("training_room"), "unit_list");
+        foreach (var slot in slots.OfType<JsonObject>().Where(s => PlayerBook.Parse(PlayerBook.Text(s["training_finish_time"])) <= book.Now).ToList())
+        {
+            if (book.Unit(PlayerBook.Num(slot["user_unit_id"])) is { } unit)
+            {
+                var skill = $"skill{PlayerBook.Int(slot["skill_number"])}_level";
+                unit[skill] = PlayerBook.Int(unit[skill]) + 1;
+                book.TouchUnit(unit);
+            }
+            slots.Remove(slot);
+        }
+        book.TouchWhole("training_room");
+        return c.Reply();
+    }
+
+    private static ApiReply TrainingRoomStart(ApiContext c)
+    {
+        var r = c.Decode<TrainingRoomStartRequest>();
+        var book = c.Book;
+        var room = book.Container("training_room");
+        var slots = PlayerBook.List(room, "unit_list");
+        var count = book.Master.Find("TrainingRoomExpansion", "expansion_rank", PlayerBook.Int(room["expansion_rank"])) is { } rank
+            ? MasterFixtures.Int(rank, "slot_count") : 1;
+        var textbook = book.Master.Find("Textbook", "item_id", r.MaterialItemId);
+        if (book.Unit(r.UserUnitId) is null || r.SkillNumber is < 1 or > 3 || r.SlotNumber < 1 || r.SlotNumber > count ||
+            PlayerBook.FindIn(slots, "slot_number", r.SlotNumber) is not null ||
+            slots.OfType<JsonObject>().Any(s => PlayerBook.Num(s["user_unit_id"]) == r.UserUnitId) || textbook is null)
+        {
+            return ApiContext.Refuse("the unit, skill, slot or textbook does not allow this training");
+        }
+        if (!book.TrySpend(PlayerBook.TypeItem, r.MaterialItemId, 1))
+        {
+            return ApiContext.Refuse("no such textbook held");
+        }
+        slots.Add(new JsonObject
+        {
+            ["slot_number"] = r.SlotNumber, ["user_unit_id"] = r.UserUnitId, ["skill_number"] = r.SkillNumber,
+            ["training_finish_time"] = PlayerBook.Format(book.Now.AddSeconds(MasterFixtures.Num(textbook, "need_time"))),
+        });
+        book.TouchWhole("training_room");
+        return c.Reply();
+    }
+
+    private static ApiReply TrainingRoomCancel(ApiContext c)
+    {
+        var r = c.Decode<TrainingRoomCancelRequest>();
+        var book = c.Book;
+        var slots = PlayerBook.List(book.Container("training_room"), "unit_list");
+        if (PlayerBook.FindIn(slots, "slot_number", r.SlotNumber) is not { } slot)
+        {
+            return ApiContext.Refuse("the slot is empty");
+        }
+        slots.Remove(slot);
+        book.TouchWhole("training_room");
+        return c.Reply();
+    }
+
+    // ---- errands ----
+
+    private static JsonArray Offers(PlayerBook book) => PlayerBook.List(book.Server, "dispatch_offers");
+
+    private static ApiReply GetDispatchList(ApiContext c)
+    {
+        c.Decode<NoFields>();
+        var book = c.Book;
+        var list = new List<DispatchInfo>();
+        foreach (var offer in Offers(book).OfType<JsonObject>())
+        {
+            list.Add(new DispatchInfo(PlayerBook.Num(offer["user_dispatch_id"]), PlayerBook.Int(offer["dispatch_id"]), "",
+                PlayerBook.Text(offer["appearance_finish_time"]), []));
+        }
+        foreach (var running in PlayerBook.List(book.Container("dispatch"), "dispatch_list").OfType<JsonObject>())
+        {
+            list.Add(new DispatchInfo(PlayerBook.Num(running["user_dispatch_id"]), PlayerBook.Int(running["dispatch_id"]),
+                PlayerBook.Text(running["end_time"]), PlayerBook.Text(running["appearance_finish_time"]),
+                PlayerBook.List(running, "user_unit_id_list").Select(PlayerBook.Num).ToArray()));
+        }
+        return c.Reply(new GetDispatchListResponse(list.ToArray()));
+    }
+
+    private static ApiReply DispatchStart(ApiContext c)
+    {
+        var r = c.Decode<DispatchStartRequest>();
+        var book = c.Book;
+        if (PlayerBook.FindIn(Offers(book), "user_dispatch_id", r.UserDispatchId) is not { } offer)
+        {
+            return ApiContext.Refuse("no such errand on offer");
+        }
+        if (PlayerBook.Parse(PlayerBook.Text(offer["appearance_finish_time"])) is { } until && until < book.Now)
+        {
+            return ApiReply.Error(StatusOutOfTerm);
+        }
+        var master = book.Master.Find("Dispatch", "id", PlayerBook.Int(offer["dispatch_id"]));
+        var busy = PlayerBook.List(book.Container("dispatch"), "dispatch_list").OfType<JsonObject>()
+            .SelectMany(d => PlayerBook.List(d, "user_unit_id_list").Select(PlayerBook.Num)).ToHashSet();
+        if (master is null || r.UserUnitIdList.Length == 0 || r.UserUnitIdList.Any(id => book.Unit(id) is null || busy.Contains(id)) ||
+            !book.TrySpend(PlayerBook.TypePhantasmPoint, 0, MasterFixtures.Num(master, "consume_phantasm_point")))
+        {
+            return ApiContext.Refuse("the units are not free, or not enough phantasm points");
+        }
+        Offers(book).Remove(offer);
+        var dispatch = new JsonObject
+        {
+            ["user_dispatch_id"] = r.UserDispatchId, ["dispatch_id"] = MasterFixtures.Int(master, "id"),
+            ["end_time"] = PlayerBook.Format(book.Now.AddSeconds(MasterFixtures.Num(master, "need_time"))),
+            ["user_unit_id_list"] = new JsonArray(r.UserUnitIdList.Select(id => (JsonNode)id).ToArray()),
+            ["appearance_finish_time"] = offer["appearance_finish_time"]?.DeepClone(),
+        };
+        PlayerBook.List(book.Container("dispatch"), "dispatch_list").Add(dispatch);
+        book.TouchElement("dispatch", "dispatch_list", "user_dispatch_id", dispatch);
+        return c.Reply();
+    }
+
+    /// <summary>The amount an errand reward of a kind gives (errand rewards name only the object).</summary>
+    private static int RewardAmount(int objectType) => objectType switch
+    {
+        PlayerBook.TypeGold => 1000,
+        PlayerBook.TypePhantasmPoint => 100,
+        PlayerBook.TypeUnitExp => 500,
+        _ => 2,
+    };
+
+    private static ApiReply DispatchEnd(ApiContext c)
+    {
+        var r = c.Decode<UserDispatchRequest>();
+        var book = c.Book;
+        if (book.Dispatch(r.UserDispatchId) is not { } dispatch || PlayerBook.Parse(PlayerBook.Text(dispatch["end_time"])) > book.Now)
+        {
+            return ApiContext.Refuse("no such errand has finished");
+        }
+        var dispatchId = PlayerBook.Int(dispatch["dispatch_id"]);
+        var master = book.Master.Find("Dispatch", "id", dispatchId);
+        var unitIds = PlayerBook.List(dispatch, "user_unit_id_list").Select(PlayerBook.Num).ToList();
+        var rewards = new List<Reward>();
+        var groups = Enumerable.Range(1, 3).Select(i => master is null ? 0 : MasterFixtures.Int(master, $"reward_group{i}_id")).Where(g => g > 0);
+        var triples = groups.SelectMany(g => book.Master.FindAll("DispatchReward", "dispatch_reward_group_id", g))
+            .Select(x => new ObjectTriple(MasterFixtures.Int(x, "object_type"), MasterFixtures.Int(x, "object_id"), RewardAmount(MasterFixtures.Int(x, "object_type"))))
+            .Concat(PlayerBook.Triples(book.Server["dispatch_bonus"]));
+        foreach (var t in triples)
+        {
+            var isNew = IsNew(book, t);
+            long unique = 0;
+            if (t.ObjectType == PlayerBook.TypeUnitExp)
+            {
+                foreach (var id in unitIds)
+                {
+                    if (book.Unit(id) is { } unit)
+                    {
+                        unit["exp"] = PlayerBook.Num(unit["exp"]) + t.ObjectValue;
+                        book.TouchUnit(unit);
+                    }
+                }
+            }
+            else
+            {
+                unique = book.Grant(t);
+            }
+            rewards.Add(new Reward(t.ObjectType, t.ObjectId, t.ObjectValue, isNew ? 1 : 0, (int)unique));
+        }
+        var memo = book.Master.Find("DispatchMemo", "dispatch_id", dispatchId);
+        var results = unitIds.Select(id => new Result(id, memo is null ? 0 : MasterFixtures.Int(memo, "id"),
+            100 + 2 * PlayerBook.Int(book.Unit(id)?["level"]))).ToArray();
+        var expEvent = book.Master.Records("Event").FirstOrDefault(e => MasterFixtures.Int(e, "event_type") == 4 && Running(book, e));
+        book.RemoveDispatch(r.UserDispatchId);
+        var history = PlayerBook.Child(book.Server, "history");
+        history["dispatch_complete_count"] = PlayerBook.Num(history["dispatch_complete_count"]) + 1;
+        return c.Reply(new DispatchEndResponse(rewards.ToArray(), results, results.Sum(x => x.Performance),
+            expEvent is null ? 0 : MasterFixtures.Int(expEvent, "id")));
+    }
+
+    /// <summary>A unit, card or item the player has never had is new.</summary>
+    public static bool IsNew(PlayerBook book, ObjectTriple t) => t.ObjectType switch
+    {
+        PlayerBook.TypeUnit => PlayerBook.FindIn(PlayerBook.List(book.Container("album"), "unit_list"), "unit_id", t.ObjectId) is null,
+        PlayerBook.TypePicture => PlayerBook.FindIn(PlayerBook.List(book.Container("album"), "picture_list"), "picture_id", t.ObjectId) is null,
+        PlayerBook.TypeItem => PlayerBook.FindIn(book.Items, "item_id", t.ObjectId) is null,
+        _ => false,
+    };
+
+    public static bool Running(PlayerBook book, JsonObject record)
+    {
+        var start = PlayerBook.Parse(MasterFixtures.Text(record, "start_at"));
+        var end = PlayerBook.Parse(MasterFixtures.Text(record, "end_at"));
+        return (start is null || start <= book.Now) && (end is null || book.Now <= end);
+    }
+
+    /// <summary>Calls a running errand off: its units come back and the errand is on offer again.</summary>
+    private static ApiReply DispatchCancel(ApiContext c)
+    {
+        var r = c.Decode<UserDispatchRequest>();
+        var book = c.Book;
+        if (book.Dispatch(r.UserDispatchId) is not { } dispatch)
+        {
+            return ApiContext.Refuse("no such errand under way");
+        }
+        Offers(book).Add(new JsonObject
+        {
+            ["user_dispatch_id"] = r.UserDispatchId, ["dispatch_id"] = dispatch["dispatch_id"]?.DeepClone(),
+            ["appearance_finish_time"] = dispatch["appearance_finish_time"]?.DeepClone() ?? "",
+        });
+        book.RemoveDispatch(r.UserDispatchId);
+        return c.Reply();
+    }
+
+    internal static (List<int> Cleared, List<int> Received) MissionState(PlayerBook book)
+    {
+        var missions = PlayerBook.Child(book.Server, "missions");
+        return (PlayerBook.List(missions, "cleared").Select(PlayerBook.Int).ToList(), PlayerBook.List(missions, "received").Select(PlayerBook.Int).ToList());
+    }
+
+    // ---- shapes ----
+
+    private sealed record NoFields;
+    private sealed record HomeRequest(int UpdateDispatchCache);
+    private sealed record HomeResponse(int GatheringPhantasmPoint, int GatheringGold, int UnreadMailNum, int PutFacilityBadge,
+        int PutMissionBadge, int[] PutMissionIdList, int PutDispatchPopup, int[] UnreadTalkIdList);
+    private sealed record GatherGoldResponse(int GatheringGold);
+    private sealed record GatherPhantasmPointResponse(int GatheringPhantasmPoint);
+    private sealed record SpendInfo(int PassageTime, int Food, int Exp);
+    private sealed record LectureRoomUpdateResponse(SpendInfo SpendInfo);
+    private sealed record UserUnitRequest(long UserUnitId);
+    private sealed record FoodRequest(int ItemId, int Num);
+    private sealed record TrainingRoomStartRequest(long UserUnitId, int SkillNumber, int MaterialItemId, int SlotNumber);
+    private sealed record TrainingRoomCancelRequest(int SlotNumber);
+    private sealed record DispatchInfo(long UserDispatchId, int DispatchId, string EndTime, string AppearanceFinishTime, long[] UserUnitIdList);
+    private sealed record GetDispatchListResponse(DispatchInfo[] DispatchList);
+    private sealed record DispatchStartRequest(long UserDispatchId, long[] UserUnitIdList);
+    private sealed record UserDispatchRequest(long UserDispatchId);
+    private sealed record Reward(int ObjectType, int ObjectId, int Amount, int IsNew, int UniqueId);
+    private sealed record Result(long UserUnitId, int DispatchMemoId, int Performance);
+    private sealed record DispatchEndResponse(Reward[] Reward, Result[] Result, int TotalPoint, int ExpEventId);
+}
