@@ -1,22 +1,62 @@
 using System.Collections;
+using Applet;
 using Vorn.Engine;
 
 /// <summary>
-/// The asset catalogue: the one source of every asset that is not built into the app. The
-/// component lives on the file facade's persistent object; the work is done by <see cref="Catalogue"/>.
+/// The asset catalogue: it loads the three manifests of downloadable content (bundles, master data,
+/// resources), keeps local copies of them, and resolves every asset path to the built-in resources, an
+/// asset bundle or a downloaded file. It lives on the file facade's persistent object.
 /// </summary>
 public sealed partial class AssetLoader : Behaviour
 {
+    public const string ASSETS_VORN_PATH = "Assets/Vorn/";
+    public const string MANIFEST_FILE_NAME = "manifest.json";
+    public const int DOWNLOAD_TIMEOUT = 180;
+
+    // Local copies of the three manifests, in the cache folder.
+    public const string ASSETBUNDLE_MANIFEST_FILE = "1cc18ced1a0b9d28c3b416b01c28be08";
+    public const string MASTER_MANIFEST_FILE = "6d7c73da9f77e827b76d4bf384bb509b";
+    public const string RESOURCE_MANIFEST_FILE = "9f2167e43b009c7023ae5c713301ab94";
+
+    // Registry keys.
+    public const string KEY_ASSETBUNDLE_PATH = "assetbundle_path";
+    public const string KEY_MASTER_PATH = "master_path";
+    public const string KEY_RESOURCE_PATH = "resource_path";
+    public const string KEY_RESOURCE_VERSION = "resource_version";
+    public const string KEY_TEMPORARY_CACHE_DELETE = "do_temporary_cache_delete";
+
+    public enum ResultState
+    {
+        Success = 0,
+        Failed = 1,
+        Cancel = 2,
+    }
+
+    /// <summary>A manifest fetched in this run, written to its local copy only after a completed download.</summary>
+    public sealed class UpdateManifestInfo
+    {
+        public string remotePath = "";
+        public string manifestPath = "";
+        public string manifestText = "";
+    }
+
     private static AssetLoader? m_this;
 
-    /// <summary>The catalogue in use; until the downloaded catalogue is in place, the built-in resources.</summary>
-    public static IAssetCatalogue Catalogue { get; set; } = new BuiltInAssetCatalogue();
+    private AssetLoaderManifest? m_old_manifest;
+    private AssetLoaderManifest? m_manifest;
+    private string m_remotePath = "";
+    private string m_manifestPath = "";
+    private List<UpdateManifestInfo> m_updateManifestInfoList = [];
+    private readonly Dictionary<string, Texture> m_texture2dRef = new(StringComparer.Ordinal);
 
     static AssetLoader() => EngineTestReset.Register(static () =>
     {
         m_this = null;
-        Catalogue = new BuiltInAssetCatalogue();
+        Catalogue = null;
     });
+
+    /// <summary>A source that answers every asset load in place of the catalogue (tests of screens and sound); none in play.</summary>
+    public static IAssetCatalogue? Catalogue { get; set; }
 
     public static AssetLoader This()
     {
@@ -26,80 +66,310 @@ public sealed partial class AssetLoader : Behaviour
         return m_this;
     }
 
-    /// <summary>The merged manifest of bundles, master data and resources; null before it is loaded.</summary>
-    public AssetLoaderManifest? Manifest => Catalogue.Manifest;
+    /// <summary>The merged current manifest; null before the first initialisation and after <see cref="Reset"/>.</summary>
+    public AssetLoaderManifest? Manifest => m_manifest;
 
-    /// <summary>A routine that loads one asset; the callback gets it, or null when the load failed (logged and reported).</summary>
-    public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class => Catalogue.LoadAsync(path, callback);
+    /// <summary>Puts a manifest in place without loading one (unit tests).</summary>
+    internal void UseManifest(AssetLoaderManifest? manifest) => m_manifest = manifest;
 
-    /// <summary>A routine that loads a scene, which replaces the current one, then runs the callback.</summary>
-    public IEnumerator LoadSceneAsync(string path, Action? callback) => Catalogue.LoadSceneAsync(path, callback);
+    /// <summary>The manifests fetched in this run.</summary>
+    public IReadOnlyList<UpdateManifestInfo> UpdateManifestInfos => m_updateManifestInfoList;
 
-    /// <summary>True when a loaded manifest lists the path.</summary>
-    public bool IsAssetExists(string path) => Catalogue.IsAssetExists(path);
+    /// <summary>True when the current manifest lists the path.</summary>
+    public bool IsAssetExists(string path) => m_manifest?.IsAssetExists(path) == true;
 
-    /// <summary>Destroys the textures loaded from downloaded files.</summary>
-    public void ReleaseTexture2D() => Catalogue.ReleaseTexture2D();
+    /// <summary>True when the initial plan has bytes to fetch.</summary>
+    public bool IsDownloadRequired() => AssetDownloader.This().GetDownloadSize() > 0;
 
-    /// <summary>A routine that loads the manifests and plans the downloads; the callback runs when nothing is missing.</summary>
-    public IEnumerator Initialize(Action? callback) => Catalogue.Initialize(callback);
-}
-
-/// <summary>What the game asks of the asset catalogue.</summary>
-public interface IAssetCatalogue
-{
-    AssetLoaderManifest? Manifest { get; }
-    IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class;
-    IEnumerator LoadSceneAsync(string path, Action? callback);
-    bool IsAssetExists(string path);
-    void ReleaseTexture2D();
-    IEnumerator Initialize(Action? callback);
-}
-
-/// <summary>
-/// The catalogue before any manifest exists: assets come from the app's built-in resources
-/// (templates by path, files of the built-in folder as bytes or text) and scenes from the
-/// registered scene builders. Each call is recorded.
-/// </summary>
-public sealed class BuiltInAssetCatalogue : CallRecorder, IAssetCatalogue
-{
-    public AssetLoaderManifest? Manifest => null;
-
-    public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
+    /// <summary>Drops the current manifest: every load comes from the built-in resources until the next initialisation.</summary>
+    public void Reset()
     {
-        Record(nameof(LoadAsync), typeof(T).Name, path);
-        var asset = BuiltInResources.Load<T>(path);
-        if (asset == null)
-        {
-            Log.Error("AssetLoader.LoadAsync: cannot load " + path);
-            ZvEvent.app_error("AssetLoader.LoadAsync " + path, ZvEvent.errorCode.Resource);
-        }
-        callback?.Invoke(asset);
-        yield break;
+        m_manifest = null;
+        AssetDownloader.This().IsCompleted = false;
     }
 
+    /// <summary>
+    /// Loads the manifests and plans the initial download. The callback runs when nothing needs
+    /// downloading, or after the loading scene has downloaded it. When the player gives up on a failed
+    /// manifest fetch, the title scene opens and the callback never runs.
+    /// </summary>
+    public Routine Initialize(Action? callback) => StartRoutine(InitializeRoutine(callback));
+
+    private IEnumerator InitializeRoutine(Action? callback)
+    {
+        var scenes = SceneSystem.This();
+        scenes.IndicatorActive(true);
+        bool ready = false;
+        try
+        {
+            yield return Prepare(ok => ready = ok);
+        }
+        finally
+        {
+            scenes.IndicatorActive(false);
+        }
+        if (!ready)
+            yield break;
+        if (IsDownloadRequired())
+        {
+            LoadingBehaviour.callback = callback;
+            LoadingScene.Register();
+            scenes.LoadScene(SceneSystem.LOADING_SCENE, null);
+        }
+        else
+        {
+            callback?.Invoke();
+        }
+    }
+
+    private IEnumerator Prepare(Action<bool> done)
+    {
+        var game = GameSystem.This();
+        game.Boost();
+        try
+        {
+            while (!BundleCache.IsReady)
+                yield return null;
+            ClearTemporaryCacheOnce();
+
+            m_old_manifest = new AssetLoaderManifest();
+            m_manifest = new AssetLoaderManifest();
+            m_updateManifestInfoList = [];
+            foreach (var (remote, file, key) in new[]
+            {
+                (AssetLoaderSettings.AssetBundlePath, ASSETBUNDLE_MANIFEST_FILE, KEY_ASSETBUNDLE_PATH),
+                (AssetLoaderSettings.MasterPath, MASTER_MANIFEST_FILE, KEY_MASTER_PATH),
+                (AssetLoaderSettings.ResourcePath, RESOURCE_MANIFEST_FILE, KEY_RESOURCE_PATH),
+            })
+            {
+                bool loaded = false;
+                yield return LoadManifest(remote, file, key, ok => loaded = ok);
+                if (!loaded)
+                {
+                    m_manifest = null;
+                    done(false);
+                    yield break;
+                }
+            }
+            Log.Info(string.Format("Path===AssetBundlePath:{0}, MasterPath:{1}, ResourcePath:{2}  ",
+                AssetLoaderSettings.AssetBundlePath, AssetLoaderSettings.MasterPath, AssetLoaderSettings.ResourcePath));
+            m_manifest.Initialize(m_old_manifest);
+
+            bool declined = false;
+            yield return AssetBundleLoader.This().DownloadAssetBundleManifest(0, () => declined = true);
+            if (declined)
+            {
+                m_manifest = null;
+                done(false);
+                yield break;
+            }
+
+            var downloader = AssetDownloader.This();
+            downloader.Initialize(m_manifest);
+            if (downloader.GetDownloadSize() == 0)
+                yield return downloader.Complete(null);
+            done(true);
+        }
+        finally
+        {
+            game.Throttle();
+        }
+    }
+
+    /// <summary>Once per install: leftovers of the temporary cache folder go.</summary>
+    private static void ClearTemporaryCacheOnce()
+    {
+        var registry = RegistrySystem.This();
+        if (!registry.TryGetBool(KEY_TEMPORARY_CACHE_DELETE, true))
+            return;
+        try
+        {
+            var temp = AppPaths.TempFolder;
+            foreach (var dir in new[] { "Master", "Graphics" })
+            {
+                var path = Path.Combine(temp, dir);
+                if (Directory.Exists(path))
+                    Directory.Delete(path, recursive: true);
+            }
+            foreach (var file in Directory.EnumerateFiles(temp, "*.json"))
+                File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("AssetLoader: the temporary cache could not be cleared: " + ex.Message);
+        }
+        registry.SetValue(KEY_TEMPORARY_CACHE_DELETE, false);
+        registry.Write();
+    }
+
+    /// <summary>
+    /// One manifest: the local copy serves when the registry says it came from the same base path;
+    /// otherwise it is fetched, and the local copy only decides which cached files are still valid.
+    /// </summary>
+    private IEnumerator LoadManifest(string remotePath, string fileName, string registryKey, Action<bool> done)
+    {
+        m_remotePath = remotePath;
+        m_manifestPath = Path.Combine(Applet.FileSystem.GetCachePath(true), fileName);
+        if (File.Exists(m_manifestPath))
+        {
+            m_old_manifest!.AppendFile(m_manifestPath);
+            if (RegistrySystem.This().TryGetString(registryKey, "") == m_remotePath)
+            {
+                m_manifest!.AppendFile(m_manifestPath);
+                done(true);
+                yield break;
+            }
+        }
+        var url = AssetLoaderSettings.Combine(m_remotePath, MANIFEST_FILE_NAME);
+        HttpRequest? answer = null;
+        yield return AssetDownloader.RequestWithRetry(() =>
+        {
+            var request = HttpRequest.Get(url);
+            request.TimeoutSeconds = DOWNLOAD_TIMEOUT;
+            return request.Send();
+        }, r => answer = (HttpRequest?)r);
+        if (answer == null)
+        {
+            done(false);
+            yield break;
+        }
+        var text = answer.Text;
+        if (m_manifest!.AppendText(text))
+            m_updateManifestInfoList.Add(new UpdateManifestInfo { remotePath = m_remotePath, manifestPath = m_manifestPath, manifestText = text });
+        done(true);
+    }
+
+    /// <summary>Writes the manifests fetched in this run to their local copies, then the stored paths and version.</summary>
+    public void ManifestUpdate()
+    {
+        foreach (var info in m_updateManifestInfoList)
+            AtomicFile.WriteAllText(info.manifestPath, info.manifestText);
+        UpdateVersion();
+    }
+
+    public static void UpdateVersion()
+    {
+        var registry = RegistrySystem.This();
+        registry.SetValue(KEY_RESOURCE_VERSION, AssetLoaderSettings.ResouceVersion);
+        registry.SetValue(KEY_ASSETBUNDLE_PATH, AssetLoaderSettings.AssetBundlePath);
+        registry.SetValue(KEY_MASTER_PATH, AssetLoaderSettings.MasterPath);
+        registry.SetValue(KEY_RESOURCE_PATH, AssetLoaderSettings.ResourcePath);
+        registry.Write();
+    }
+
+    /// <summary>The built-in resource path of an asset path: without "Assets/Vorn/" and without the extension.</summary>
+    public static string ResourcesPath(string assetPath)
+    {
+        var path = assetPath.StartsWith(ASSETS_VORN_PATH, StringComparison.Ordinal) ? assetPath[ASSETS_VORN_PATH.Length..] : assetPath;
+        var slash = path.LastIndexOf('/');
+        var dot = path.LastIndexOf('.');
+        return dot > slash + 1 ? path[..dot] : path;
+    }
+
+    /// <summary>A routine that loads one asset; the callback gets it, or null when it is missing (reported).</summary>
+    public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
+    {
+        if (Catalogue != null)
+        {
+            yield return Catalogue.LoadAsync(path, callback);
+            yield break;
+        }
+        T? asset = null;
+        var info = m_manifest?.GetAssetInfoFromPath(path);
+        if (info == null)
+        {
+            // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates expect.
+            // A template may be registered under its full asset path as well as under its resources path.
+            if (typeof(T) == typeof(SceneObject) && Templates.TryGet(path, out var template))
+                asset = (T)(object)template;
+            else
+                asset = Vorn.Engine.BuiltInResources.Load<T>(ResourcesPath(path));
+        }
+        else if (info.IsAssetBundle)
+        {
+            yield return AssetBundleLoader.This().LoadAsync<T>(path, a => asset = a);
+        }
+        else
+        {
+            asset = LoadFile<T>(info.TempPath);
+            if (asset == null)
+                ReportMissing(info.TempPath);
+        }
+        if (asset == null)
+            ReportMissing(path);
+        callback?.Invoke(asset);
+    }
+
+    private static void ReportMissing(string path)
+    {
+        var text = "ResNull!!!  path:" + path;
+        ZvEvent.app_error(text, ZvEvent.errorCode.Resource);
+        Log.Warning(text);
+    }
+
+    /// <summary>
+    /// A downloaded file as a picture texture (the only type read this way), decoded once per path until
+    /// <see cref="ReleaseTexture2D"/>. A scrambled head is restored first.
+    /// </summary>
+    public T? LoadFile<T>(string filePath) where T : class
+    {
+        if (typeof(T) != typeof(Texture) || filePath.Length == 0)
+            return null;
+        if (m_texture2dRef.TryGetValue(filePath, out var cached))
+            return (T)(object)cached;
+        if (!File.Exists(filePath))
+            return null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(filePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("AssetLoader.LoadFile: " + ex.Message);
+            return null;
+        }
+        ScrambledHead.Restore(bytes);
+        if (bytes.Length < 24)
+            return null;
+        int width = ReadBigEndian(bytes, 16), height = ReadBigEndian(bytes, 20);
+        var texture = Texture.FromPng(bytes, Path.GetFileNameWithoutExtension(filePath));
+        if (texture.IsPlaceholder || texture.Width != width || texture.Height != height)
+            return null;
+        m_texture2dRef[filePath] = texture;
+        return (T)(object)texture;
+    }
+
+    private static int ReadBigEndian(byte[] bytes, int at) =>
+        (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+
+    /// <summary>A routine that loads a scene by asset path (its bundle first, when a manifest lists it), then runs the callback.</summary>
     public IEnumerator LoadSceneAsync(string path, Action? callback)
     {
-        Record(nameof(LoadSceneAsync), path);
-        var op = SceneManager.LoadSceneAsync(path);
-        // A scene that cannot be found ends the load at once (the engine logs it), so the caller goes on.
+        var info = m_manifest?.GetAssetInfoFromPath(path);
+        SceneLoadOperation op;
+        if (info != null && info.IsAssetBundle)
+        {
+            var bundles = AssetBundleLoader.This();
+            yield return bundles.DownloadAssetBundleManifest(0, null);
+            yield return bundles.LoadAssetBundleAsync(info.Name);
+            yield return bundles.LoadDependenciesAssetBundleAsync(info.Name);
+            op = AssetBundle.LoadSceneAsync(path);
+        }
+        else
+        {
+            op = SceneManager.LoadSceneAsync(path);
+        }
+        // A scene that cannot be found ends the load at once (logged), so the caller goes on.
         yield return op;
         callback?.Invoke();
     }
 
-    public bool IsAssetExists(string path) => false;
-
-    public void ReleaseTexture2D() => Record(nameof(ReleaseTexture2D));
-
-    public IEnumerator Initialize(Action? callback)
-    {
-        Record(nameof(Initialize));
-        callback?.Invoke();
-        yield break;
-    }
+    /// <summary>Forgets every picture decoded from a downloaded file.</summary>
+    public void ReleaseTexture2D() => m_texture2dRef.Clear();
 }
 
-/// <summary>The built-in resources: the folder shipped beside the executable, addressed by path with or without extension.</summary>
+/// <summary>The built-in resources as files: the folder shipped beside the executable, addressed by path with or without extension.</summary>
 public static class BuiltInResources
 {
     /// <summary>The file of a resource path, or null: an exact match first, else the one file of that name with any extension.</summary>
@@ -144,4 +414,10 @@ public static class BuiltInResources
             return null;
         }
     }
+}
+
+/// <summary>A source of assets that stands in for the catalogue's loads.</summary>
+public interface IAssetCatalogue
+{
+    IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class;
 }

@@ -101,7 +101,7 @@ public sealed partial class FileSystem : Behaviour
         }
         else
         {
-            AssetBundleLoader.Backend.UnloadAllEngineBundles();
+            AssetBundleLoader.UnloadAllEngineBundles();
         }
     }
 

@@ -131,7 +131,8 @@ public sealed class StatusAndFailureTests
         var retry = rig.RetryDialog!;
         Assert.Equal("連線失敗。\n是否要再次嘗試？", retry.bodyText!.Text);
         Assert.Equal([false], view.Shown);
-        Assert.Contains("AppError(", ((RecordingDataLog)ZvEvent.Sender).Calls.Single());
+        Assert.Contains("AppError(", string.Join("\n", ((RecordingDataLog)ZvEvent.Sender).Calls));
+        Assert.Single(((RecordingDataLog)ZvEvent.Sender).Calls);
         Assert.True(retry.Press(1));
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone && !SceneManager.IsLoading));
 
@@ -221,7 +222,8 @@ public sealed class StatusAndFailureTests
 
         Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
         Assert.True(PentopSystem.This().IsEnabled());
-        Assert.Contains("AppError(", ((RecordingDataLog)ZvEvent.Sender).Calls.Single());
+        Assert.Contains("AppError(", string.Join("\n", ((RecordingDataLog)ZvEvent.Sender).Calls));
+        Assert.Single(((RecordingDataLog)ZvEvent.Sender).Calls);
         Assert.True(rig.ErrorDialog!.Press(0));
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone && !SceneManager.IsLoading));
         Assert.Empty(rig.Callbacks);

@@ -50,16 +50,16 @@ public sealed class FileSystemTests : SettingsFixture
         });
         Assert.True(Host.RunUntil(() => done, 1));
         Assert.Null(asset);
-        Assert.True(Log.CapturedContains("Graphics/NoSuchThing", LogLevel.Error));
-        Assert.Contains(((RecordingDataLog)ZvEvent.Sender).Calls, c => c.Contains("Graphics/NoSuchThing") && c.EndsWith(", 1002)"));
+        Assert.True(Log.CapturedContains("ResNull!!!  path:Graphics/NoSuchThing", LogLevel.Warning));
+        Assert.Contains("AppError(ResNull!!!  path:Graphics/NoSuchThing, 1002)", ((RecordingDataLog)ZvEvent.Sender).Calls);
     }
 
     [Fact]
     public void Loads_built_in_files_and_templates_and_hands_back_the_index()
     {
         var builtIn = Path.Combine(DataFolder, "builtin");
-        Directory.CreateDirectory(Path.Combine(builtIn, "Assets/Vorn/Master"));
-        File.WriteAllBytes(Path.Combine(builtIn, "Assets/Vorn/Master/UnitMaster.bytes"), [7, 8]);
+        Directory.CreateDirectory(Path.Combine(builtIn, "Master"));
+        File.WriteAllBytes(Path.Combine(builtIn, "Master/UnitMaster.bytes"), [7, 8]);
         Directory.CreateDirectory(Path.Combine(builtIn, "Text"));
         File.WriteAllText(Path.Combine(builtIn, "Text/Tips.json"), "[]");
         AppPaths.BuiltInFolder = builtIn;
@@ -75,16 +75,13 @@ public sealed class FileSystemTests : SettingsFixture
     }
 
     [Fact]
-    public void Release_unloads_through_the_bundle_loader_when_it_is_there()
+    public void Release_without_the_bundle_loader_unloads_every_engine_bundle()
     {
         var fs = FileSystem.This();
-        var bundles = (RecordingBundleLoader)AssetBundleLoader.Backend;
-        fs.ReleaseAssets(true);
-        fs.Owner.AddComponent<AssetBundleLoader>();
-        fs.ReleaseAssets(true);
+        var bundle = AssetBundle.LoadFromMemory(AssetBundleFormat.Write("loose", new Dictionary<string, byte[]> { ["a.txt"] = [1] }, []))!;
         fs.ReleaseAssets(false);
-        Assert.Equal(["UnloadAllEngineBundles()", "UnloadAll()", "UnloadAllWithoutResident()"], bundles.Calls);
-        Assert.Equal(3, ((BuiltInAssetCatalogue)AssetLoader.Catalogue).Calls.Count(c => c == "ReleaseTexture2D()"));
+        Assert.False(bundle.IsLoaded);
+        Assert.Null(fs.GetComponent<AssetBundleLoader>());
         Assert.Same(fs.Owner, AssetLoader.This().Owner);
     }
 

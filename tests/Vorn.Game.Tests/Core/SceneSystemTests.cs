@@ -80,7 +80,6 @@ public sealed class SceneSystemTests : PopupTestBase
         var sound = SoundSystem.This().Requests;
         Assert.Contains("StopVoice(0)", sound);
         Assert.Contains("Ducking(false)", sound);
-        Assert.NotEmpty(((RecordingBundleLoader)AssetBundleLoader.Backend).Calls);
     }
 
     [Theory]

@@ -310,7 +310,7 @@ public sealed class SoundSystemTests : SoundFixture
     [Fact]
     public void The_built_in_placeholder_sounds_load_as_clips()
     {
-        AssetLoader.Catalogue = new BuiltInAssetCatalogue();
+        AssetLoader.Catalogue = null;
         Host.FrameStep = 1f / 60f;
         Sound.PlaySE(EnumSE.Open);
         Sound.PlaySE(EnumSE.Tap);

@@ -179,17 +179,6 @@ public class MasterLoaderTests
         Assert.Null(db.Setting);
     }
 
-    /// <summary>A catalogue that only has a manifest.</summary>
-    private sealed class ManifestCatalogue(AssetLoaderManifest manifest) : IAssetCatalogue
-    {
-        public AssetLoaderManifest? Manifest => manifest;
-        public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class { callback?.Invoke(null); yield break; }
-        public IEnumerator LoadSceneAsync(string path, Action? callback) { callback?.Invoke(); yield break; }
-        public bool IsAssetExists(string path) => manifest.GetAssetInfoFromPath(path) is not null;
-        public void ReleaseTexture2D() { }
-        public IEnumerator Initialize(Action? callback) { callback?.Invoke(); yield break; }
-    }
-
     [Fact]
     public void TheModesReadTheBuiltInResourcesAndTheManifestsDownloads()
     {
@@ -212,10 +201,11 @@ public class MasterLoaderTests
             {
                 string name = info.Name == "Race" ? "../" + info.Marker + ".bytes" : info.Marker.ToLowerInvariant() + "-1.bin";
                 File.Copy(built, Path.Combine(cache, Path.GetFileName(name)), overwrite: true);
-                manifest.Add(info.AssetPath, new AssetLoaderManifestAssetInfo { Name = name });
+                manifest.AssetInfos.Add(new AssetLoaderManifestAssetInfo { Name = name, Type = AssetDownloader.DLType.Master, AssetPaths = [info.AssetPath] });
             }
         }
-        AssetLoader.Catalogue = new ManifestCatalogue(manifest);
+        manifest.Initialize(null);
+        AssetLoader.This().UseManifest(manifest);
         UnitTable builtIn = db.Unit;
 
         RunLoad(host, MasterDB.LoadType.Download);

@@ -46,17 +46,8 @@ public sealed class DownloadedMasterFileSource : IMasterFileSource
 {
     public string? Locate(string assetPath)
     {
-        AssetLoaderManifestAssetInfo? info = AssetLoader.This().Manifest?.GetAssetInfoFromPath(assetPath);
-        if (info is null || !IsPlainFileName(info.Name))
-        {
-            return null;
-        }
-        string path = Path.Combine(Applet.FileSystem.GetCachePath(true), info.Name);
-        return File.Exists(path) ? path : null;
+        // The name comes from the server: a name that would leave the cache folder gives no path.
+        string? path = AssetLoader.This().Manifest?.GetAssetInfoFromPath(assetPath)?.TempPath;
+        return !string.IsNullOrEmpty(path) && File.Exists(path) ? path : null;
     }
-
-    /// <summary>The manifest comes from the server: its names must not lead out of the cache folder.</summary>
-    private static bool IsPlainFileName(string name)
-        => name.Length > 0 && name != "." && name != ".." && Path.GetFileName(name) == name
-            && name.IndexOfAny(['/', '\\']) < 0 && !Path.IsPathRooted(name);
 }
