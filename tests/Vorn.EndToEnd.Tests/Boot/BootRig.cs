@@ -86,12 +86,12 @@ public sealed class BootRig : IAsyncDisposable
         File.WriteAllText(Path.Combine(folder, HotfixLoader.FILE_NAME + ".sig"), signature ?? Sign(bytes));
     }
 
-    public TitlePlaceholder? Title => SceneObject.FindAllOfType<TitlePlaceholder>().FirstOrDefault();
+    public TitleBehaviour? Title => TitleBehaviour.This;
 
     /// <summary>Runs until the title placeholder has passed its maintenance check.</summary>
     public void RunToTitle()
     {
-        Assert.True(Host.RunUntilReal(() => Title is { IsReady: true }, 30),
+        Assert.True(Host.RunUntilReal(() => Title is { IsStarted: true }, 30),
             "the title was not reached:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
     }
 
