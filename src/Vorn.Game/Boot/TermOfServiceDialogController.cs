@@ -129,7 +129,9 @@ public sealed class TermOfServiceDialogController : Behaviour
         controller.m_serviceButton = UiParts.TextButton(frame, "ServiceButton", SERVICE_BUTTON_TEXT, -220, 50, controller, nameof(OnClickServiceBtn), 380, 90);
         controller.m_privacyButton = UiParts.TextButton(frame, "PrivacyButton", PRIVACY_BUTTON_TEXT, 220, 50, controller, nameof(OnClickPrivacyBtn), 380, 90);
 
+        // The whole row, box and text, takes the tap.
         var check = UiParts.Rect(frame, "CheckBox", 1000, 80, 0, -80);
+        UiParts.Image(check, Color.Clear);
         var box = UiParts.Rect(check, "Box", 60, 60, -440, 0);
         var boxImage = UiParts.Image(box, UiParts.Ink);
         var mark = UiParts.Rect(box, "Checkmark", 40, 40);

@@ -54,7 +54,8 @@ public sealed class BootRig : IAsyncDisposable
     /// A server list of the given entries (each a JSON object text; "{self}" is the stand-in) and a signed
     /// hot-fix that sets the flag. <paramref name="before"/> runs on the fresh engine, before the logo loads.
     /// </summary>
-    public static async Task<BootRig> StartAsync(string[]? servers = null, Action<string>? files = null, Action? before = null)
+    public static async Task<BootRig> StartAsync(string[]? servers = null, Action<string>? files = null, Action? before = null,
+        Action<StandInOptions>? options = null, string? dataFolder = null)
     {
         var content = Directory.CreateTempSubdirectory("vorn-boot").FullName;
         var folder = Path.Combine(content, "resource", "file");
@@ -65,8 +66,10 @@ public sealed class BootRig : IAsyncDisposable
         File.WriteAllText(Path.Combine(folder, "CheckVersion_Android.json"), "{\"version\":1}");
         WriteHotfix(folder, FlagHotfix);
         files?.Invoke(folder);
-        var server = await StandInServer.StartAsync(new StandInOptions { ContentFolder = content });
-        var host = new HeadlessHost();
+        var standIn = new StandInOptions { ContentFolder = content };
+        options?.Invoke(standIn);
+        var server = await StandInServer.StartAsync(standIn);
+        var host = new HeadlessHost(dataFolder);
         HotfixSignature.PublicKeyPem = () => PublicKeyPem;
         BootFiles.ResourceFileServer = server.BaseUrl;
         ZvEvent.Sender = new DataLogPoster();
