@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets|popups]";
 
     public static int Main(string[] args)
     {
@@ -24,23 +24,36 @@ public static class Program
             AppPaths.DataFolder = options.DataFolder;
         if (options.Log)
             Log.DeveloperOverride = true;
-        if (options.Sample == "ui")
-        {
-            UiSample.Register();
-            SceneManager.LoadScene(UiSample.ScenePath);
-            return;
-        }
         if (options.Server != null)
             BootFiles.ResourceFileServer = options.Server;
         ZvEvent.Sender = new DataLogPoster();
         BootScenes.Register();
-        SceneManager.LoadScene(BootScenes.LOGO);
+        if (options.Sample == "ui")
+        {
+            UiSample.Register();
+            SceneManager.LoadScene(UiSample.ScenePath);
+        }
+        else if (options.Sample == "popups")
+        {
+            PopupSample.Register();
+            SceneManager.LoadScene(PopupSample.ScenePath);
+        }
+        else if (options.Sample == "widgets")
+        {
+            WidgetsSample.Register();
+            SceneManager.LoadScene(WidgetsSample.ScenePath);
+        }
+        else
+        {
+            SceneManager.LoadScene(BootScenes.LOGO);
+        }
     }
 
     private static int RunWindow(AppOptions options)
     {
-        // A desktop has no advertising id and says so at once.
-        PlatformServices.AdvertisingId = new DesktopAdvertisingId();
+        // The desktop's own device identity, browser, notifications, store and publisher stand-in,
+        // with their confirmations on screen.
+        PlatformServices.UseDesktop();
         Setup(options);
         using var host = new WindowHost(new WindowHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
         return host.Run();
@@ -75,11 +88,11 @@ public sealed class AppOptions
     public string? DataFolder { get; private set; }
     public bool Log { get; private set; }
 
-    /// <summary>A sample screen to open instead of the game ("ui": every UI control).</summary>
-    public string? Sample { get; private set; }
-
     /// <summary>The resource file server, the host in front of "resource/file/".</summary>
     public string? Server { get; private set; }
+
+    /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change).</summary>
+    public string? Sample { get; private set; }
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
     {
@@ -120,19 +133,19 @@ public sealed class AppOptions
                         return false;
                     }
                     break;
-                case "--sample":
-                    options.Sample = Value();
-                    if (options.Sample != "ui")
-                    {
-                        error = "--sample needs a sample name: ui";
-                        return false;
-                    }
-                    break;
                 case "--server":
                     options.Server = Value();
                     if (!Uri.TryCreate(options.Server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
                     {
                         error = "--server needs an http or https address";
+                        return false;
+                    }
+                    break;
+                case "--sample":
+                    options.Sample = Value();
+                    if (options.Sample is not ("ui" or "widgets" or "popups"))
+                    {
+                        error = "--sample needs a sample name: ui, widgets or popups";
                         return false;
                     }
                     break;

@@ -164,7 +164,7 @@ public static class UiSample
         scene.AddRoot(canvasObj);
     }
 
-    private static SceneObject Rect(SceneObject parent, string name, float w, float h, float x, float y)
+    internal static SceneObject Rect(SceneObject parent, string name, float w, float h, float x, float y)
     {
         var o = SceneObject.CreateUI(name);
         o.RectTransform!.SizeDelta = new Vector2(w, h);
@@ -173,7 +173,7 @@ public static class UiSample
         return o;
     }
 
-    private static UIImage Box(SceneObject parent, string name, float w, float h, float x, float y, Color color)
+    internal static UIImage Box(SceneObject parent, string name, float w, float h, float x, float y, Color color)
     {
         var img = Rect(parent, name, w, h, x, y).AddComponent<UIImage>();
         img.Color = color;
@@ -235,7 +235,7 @@ public static class UiSample
         return Texture.FromPixels(size, size, px, "frame");
     }
 
-    private static Texture GradientTexture(int size)
+    internal static Texture GradientTexture(int size)
     {
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)

@@ -5,13 +5,14 @@ public sealed class AppOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        Assert.True(AppOptions.TryParse(["--frames", "30", "--screenshot", "s.png", "--headless", "--data", "/tmp/d", "--log"], out var o, out var error));
+        Assert.True(AppOptions.TryParse(["--frames", "30", "--screenshot", "s.png", "--headless", "--data", "/tmp/d", "--log", "--server", "http://127.0.0.1:5080/"], out var o, out var error));
         Assert.Null(error);
         Assert.Equal(30, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
         Assert.True(o.Headless);
         Assert.Equal("/tmp/d", o.DataFolder);
         Assert.True(o.Log);
+        Assert.Equal("http://127.0.0.1:5080/", o.Server);
     }
 
     [Fact]
@@ -31,6 +32,9 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--data")]
     [InlineData("--fullscreen")]
+    [InlineData("--server")]
+    [InlineData("--server", "127.0.0.1:5080")]
+    [InlineData("--server", "file:///etc/")]
     public void BadOptionsAreRefusedWithAMessage(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

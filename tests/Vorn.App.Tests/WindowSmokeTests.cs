@@ -25,7 +25,7 @@ public sealed class WindowSmokeTests
         var dir = Directory.CreateTempSubdirectory("vorn-shot");
         try
         {
-            var (w, h, rows) = AppWindow.Screenshot(dir.FullName, 30);
+            var (w, h, rows) = AppWindow.Screenshot(dir.FullName, 100);
             Assert.Equal((1280, 720), (w, h));
             // The title sits at 56% of the height from the bottom, the Chinese loading line at 40%.
             int title = DistinctAlongBestRow(rows, w, h - (int)(h * 0.56f), 20);

@@ -127,6 +127,12 @@ public sealed class FontLibrary
 
     private GlyphMetrics Rasterise(int codepoint, int pixelSize, out byte[]? coverage)
     {
+        if (codepoint == IdeographicSpace && FontIndexFor(codepoint) < 0)
+        {
+            // CJK text uses the full-width space a lot; a font without it still means one empty em, not a mark.
+            coverage = null;
+            return new GlyphMetrics(codepoint, -1, pixelSize, pixelSize, 0, -(int)(pixelSize * AscentRatio), 0, 0);
+        }
         foreach (var cp in new[] { codepoint, 0xFFFD, '?' })
         {
             int index = FontIndexFor(cp);
@@ -143,6 +149,8 @@ public sealed class FontLibrary
         int advance = IsWide(codepoint) ? pixelSize : Math.Max(1, pixelSize / 2);
         return new GlyphMetrics(codepoint, -1, pixelSize, advance, 0, -(int)(pixelSize * AscentRatio), 0, 0);
     }
+
+    private const int IdeographicSpace = 0x3000;
 
     internal static bool IsWide(int cp) =>
         cp is >= 0x1100 and <= 0x115F or >= 0x2E80 and <= 0xA4CF or >= 0xAC00 and <= 0xD7A3

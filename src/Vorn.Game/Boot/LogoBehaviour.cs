@@ -79,7 +79,7 @@ public sealed class LogoBehaviour : Behaviour
         {
             for (var i = 0; i < splashGOs.Length; i++)
                 splashGOs[i].SetActive(i == m_splash_index);
-            yield return scenes.FadeIn(Color.White);
+            yield return scenes.FadeIn(Color.White, null);
             m_time = 0f;
             while (m_time < LOGO_ACTIVE_TIME)
             {
@@ -89,7 +89,7 @@ public sealed class LogoBehaviour : Behaviour
             m_splash_index++;
             if (m_splash_index >= splashGOs.Length)
                 break;
-            yield return scenes.FadeOut(Color.White);
+            yield return scenes.FadeOut(Color.White, null);
         }
         scenes.LoadScene(BootScenes.TITLE, null);
     }

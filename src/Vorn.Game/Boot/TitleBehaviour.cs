@@ -65,7 +65,7 @@ public sealed class TitleBehaviour : Behaviour
 
     private IEnumerator StartUp()
     {
-        SceneSystem.This().FadeIn(Color.Black);
+        SceneSystem.This().FadeIn(Color.Black, null);
         SoundSystem.This().PlayBGM(TITLE_MUSIC);
         yield return ServerLoader.This.CheckServerStatus(NetworkSystem.GetServerIP());
         if (!CheckUser(true))

@@ -166,5 +166,5 @@ public static class PlaceholderScenes
 /// <summary>Fades its screen in, as every screen does.</summary>
 public sealed class PlaceholderScreen : Behaviour
 {
-    protected override void Start() => SceneSystem.This().ScreenIn();
+    protected override void Start() => SceneSystem.This().ScreenIn(null);
 }

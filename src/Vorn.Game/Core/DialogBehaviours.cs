@@ -29,7 +29,7 @@ public sealed class YesDialogBehaviour : Behaviour
         }
         if (yesButton != null)
             yesButton.Interactable = false;
-        DialogMotion.PopupOut(Owner, () => yesAction?.Invoke(Owner));
+        VornUI.PopupOut(Owner, () => yesAction?.Invoke(Owner));
     }
 
     /// <summary>Presses button 0 (yes) as a finger would: false while input is off or the button is inert.</summary>
@@ -67,7 +67,7 @@ public sealed class YesNoDialogBehaviour : Behaviour
             yesButton.Interactable = false;
         if (noButton != null)
             noButton.Interactable = false;
-        DialogMotion.PopupOut(Owner, () => action?.Invoke(Owner));
+        VornUI.PopupOut(Owner, () => action?.Invoke(Owner));
     }
 }
 
@@ -81,7 +81,7 @@ public sealed class CloseDialogBehaviour : Behaviour
         if (closeButton != null)
             closeButton.Interactable = false;
         var dialog = Owner;
-        DialogMotion.PopupOut(dialog, () => PopupSystem.This().DestroyDialog(dialog));
+        VornUI.PopupOut(dialog, () => PopupSystem.This().DestroyDialog(dialog));
     }
 }
 

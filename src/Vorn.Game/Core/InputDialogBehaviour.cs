@@ -111,7 +111,7 @@ public sealed class InputDialogBehaviour : Behaviour
         }
         Lock();
         var dialog = Owner;
-        DialogMotion.PopupOut(dialog, () =>
+        VornUI.PopupOut(dialog, () =>
         {
             var callback = m_decideCallback;
             m_decideCallback = null;
@@ -123,7 +123,7 @@ public sealed class InputDialogBehaviour : Behaviour
     {
         Lock();
         var dialog = Owner;
-        DialogMotion.PopupOut(dialog, () =>
+        VornUI.PopupOut(dialog, () =>
         {
             var callback = m_cancelCallback;
             m_cancelCallback = null;

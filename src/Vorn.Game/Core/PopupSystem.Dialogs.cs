@@ -41,7 +41,7 @@ public sealed partial class PopupSystem
         var wasOff = TakeInput();
         var dialog = OpenError<YesDialogBehaviour>(closeDialog, "ErrorYesDialog");
         dialog.Setup(head, body, obj => GiveInputBack(wasOff, yesAction, obj));
-        DialogMotion.PopupIn(dialog.Owner);
+        VornUI.PopupIn(dialog.Owner);
         return dialog;
     }
 
@@ -51,7 +51,7 @@ public sealed partial class PopupSystem
         var wasOff = TakeInput();
         var dialog = OpenError<YesNoDialogBehaviour>(yesnoDialog, "ErrorYesNoDialog");
         dialog.Setup(head, body, obj => GiveInputBack(wasOff, yesAction, obj), obj => GiveInputBack(wasOff, noAction, obj));
-        DialogMotion.PopupIn(dialog.Owner);
+        VornUI.PopupIn(dialog.Owner);
         return dialog;
     }
 
@@ -84,7 +84,7 @@ public sealed partial class PopupSystem
             SetupBackPanelEvent(dialog);
             if (delay)
             {
-                DialogMotion.PopupIn(dialog, () =>
+                VornUI.PopupIn(dialog, () =>
                 {
                     if (wasOn)
                         gate.EnableEvent();
@@ -93,7 +93,7 @@ public sealed partial class PopupSystem
             }
             else
             {
-                DialogMotion.PopupIn(dialog);
+                VornUI.PopupIn(dialog);
                 if (wasOn)
                     gate.EnableEvent();
                 callback?.Invoke(dialog);
@@ -110,9 +110,9 @@ public sealed partial class PopupSystem
         dialog.SetActive(true);
         SetupBackPanelEvent(dialog);
         if (action != null)
-            DialogMotion.PopupIn(dialog, action);
+            VornUI.PopupIn(dialog, action);
         else
-            DialogMotion.PopupIn(dialog);
+            VornUI.PopupIn(dialog);
     }
 
     /// <summary>Unregisters a dialog, puts it back under its former parent (none for created dialogs) and deactivates it.</summary>
@@ -252,7 +252,7 @@ public sealed partial class PopupSystem
         dialog.GetComponent<T>() ?? throw new InvalidOperationException(dialog.Name + " has no " + typeof(T).Name);
 
     private void PopInOpened(SceneObject dialog) =>
-        DialogMotion.PopupIn(dialog, () => PentopSystem.This().EnableEvent());
+        VornUI.PopupIn(dialog, () => PentopSystem.This().EnableEvent());
 
     private void ShowDialogLayers()
     {

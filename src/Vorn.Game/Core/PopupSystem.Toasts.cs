@@ -30,7 +30,7 @@ public sealed partial class PopupSystem
             obj.SetActive(true);
             message = obj.GetOrAddComponent<MessageBehaviour>();
             Owner.SetActive(true);
-            DialogMotion.MessageIn(obj, playSound);
+            VornUI.MessageIn(obj, playSound);
         }
         message.time = c_dsptime;
         if (message.node != null)
@@ -64,7 +64,7 @@ public sealed partial class PopupSystem
             if (message.time < 0)
             {
                 var obj = message.Owner;
-                DialogMotion.MessageOut(obj, () =>
+                VornUI.MessageOut(obj, () =>
                 {
                     if (obj.IsAlive)
                         SceneObject.Destroy(obj);

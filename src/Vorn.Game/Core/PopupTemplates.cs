@@ -107,11 +107,11 @@ public static class PopupTemplates
         var player = dialog.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;
         player.Clock = AnimationClock.Unscaled;
-        player.AddClip(new AnimationClip(DialogMotion.POPUP_IN)
+        player.AddClip(new AnimationClip(VornUI.POPUP_IN)
             .Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(POP_TIME, 1))
             .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.85f, 0.85f, 1), ease: Ease.OutQuad),
                 ClipKey.Vector(POP_TIME, Vector3.One)));
-        player.AddClip(new AnimationClip(DialogMotion.POPUP_OUT)
+        player.AddClip(new AnimationClip(VornUI.POPUP_OUT)
             .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(POP_TIME, 0))
             .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One, ease: Ease.InQuad),
                 ClipKey.Vector(POP_TIME, new Vector3(0.85f, 0.85f, 1))));
@@ -134,10 +134,20 @@ public static class PopupTemplates
         var dialog = root.AddComponent<YesNoDialogBehaviour>();
         dialog.headText = head;
         dialog.bodyText = body;
-        dialog.noButton = UiParts.Button(frame, "NoButton", Vorn.Lexis.UINo, -230, -220, dialog, nameof(YesNoDialogBehaviour.OnNoButton));
-        dialog.noButton.Owner.AddComponent<BackKeyBehavior>();
-        dialog.yesButton = UiParts.Button(frame, "YesButton", Vorn.Lexis.UIYes, 230, -220, dialog, nameof(YesNoDialogBehaviour.OnYesButton));
+        (dialog.noButton, dialog.yesButton) = ButtonPair(frame, dialog,
+            ("NoButton", Vorn.Lexis.UINo, nameof(YesNoDialogBehaviour.OnNoButton)),
+            ("YesButton", Vorn.Lexis.UIYes, nameof(YesNoDialogBehaviour.OnYesButton)));
         return root;
+    }
+
+    /// <summary>The buttons of a two-button dialog; the left one (no, cancel) is what the back key presses.</summary>
+    private static (Button Left, Button Right) ButtonPair(SceneObject frame, Component dialog,
+        (string Name, string Key, string Method) left, (string Name, string Key, string Method) right)
+    {
+        var l = UiParts.Button(frame, left.Name, left.Key, -230, -220, dialog, left.Method);
+        l.Owner.AddComponent<BackKeyBehavior>();
+        var r = UiParts.Button(frame, right.Name, right.Key, 230, -220, dialog, right.Method);
+        return (l, r);
     }
 
     private static SceneObject BuildInputDialog()
@@ -155,15 +165,17 @@ public static class PopupTemplates
         field.TextComponent = dialog.m_text;
         field.Placeholder = dialog.m_placeholderText;
         dialog.m_inputField = field;
-        dialog.m_cancelButton = UiParts.Button(frame, "CancelButton", Vorn.Lexis.UIBack, -230, -220, dialog, nameof(InputDialogBehaviour.OnCancelButton));
-        dialog.m_cancelButton.Owner.AddComponent<BackKeyBehavior>();
-        dialog.m_decideButton = UiParts.Button(frame, "DecideButton", Vorn.Lexis.UIFix, 230, -220, dialog, nameof(InputDialogBehaviour.OnDecideButton));
+        (dialog.m_cancelButton, dialog.m_decideButton) = ButtonPair(frame, dialog,
+            ("CancelButton", Vorn.Lexis.UIBack, nameof(InputDialogBehaviour.OnCancelButton)),
+            ("DecideButton", Vorn.Lexis.UIFix, nameof(InputDialogBehaviour.OnDecideButton)));
         return root;
     }
 
     private static SceneObject BuildMessage()
     {
+        // Toasts stack upwards from the lower third of the screen, clear of a dialog's text.
         var root = UiParts.Rect(null, "MessageObject", 1000, 90, 0, 0);
+        root.RectTransform!.AnchorMin = root.RectTransform.AnchorMax = new Vector2(0.5f, 0.25f);
         root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         UiParts.Image(root, new Color(0.08f, 0.07f, 0.1f, 0.85f), raycast: false);
         UiParts.Text(root, "Text", "", 960, 80, 0, 0, 36);
@@ -171,8 +183,8 @@ public static class PopupTemplates
         var player = root.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;
         player.Clock = AnimationClock.Unscaled;
-        player.AddClip(new AnimationClip(DialogMotion.MESSAGE_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(MESSAGE_FADE_TIME, 1)));
-        player.AddClip(new AnimationClip(DialogMotion.MESSAGE_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(MESSAGE_FADE_TIME, 0)));
+        player.AddClip(new AnimationClip(VornUI.MESSAGE_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(MESSAGE_FADE_TIME, 1)));
+        player.AddClip(new AnimationClip(VornUI.MESSAGE_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(MESSAGE_FADE_TIME, 0)));
         return root;
     }
 

@@ -42,14 +42,14 @@ public sealed partial class SceneSystem
         var gate = PentopSystem.This();
         var before = SceneManager.ActiveScene;
         bool loaded = false;
+        // Cover the screen the moment the new scene is in place, before its own first frame can start a fade in.
+        SceneManager.SceneLoaded += CoverNewScene;
         try
         {
             yield return AssetLoader.This().LoadSceneAsync(path, null);
             loaded = SceneManager.ActiveScene != before;
             if (loaded)
             {
-                if (FaderAlpha < 1f)
-                    ScreenColor(Color.Black);
                 m_previousScene = m_currentScene;
                 m_currentScene = path;
                 ReleaseAfterChange();
@@ -57,6 +57,7 @@ public sealed partial class SceneSystem
         }
         finally
         {
+            SceneManager.SceneLoaded -= CoverNewScene;
             // Whatever became of the load, the screen must take touches again.
             gate.EnableEvent();
         }
@@ -66,6 +67,16 @@ public sealed partial class SceneSystem
             RecoverFromFailedLoad();
         }
         callback?.Invoke();
+    }
+
+    /// <summary>A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot.</summary>
+    private void CoverNewScene(Scene scene)
+    {
+        SceneManager.SceneLoaded -= CoverNewScene;
+        m_changeFade?.Stop();
+        m_changeFade = null;
+        if (FaderAlpha < 1f)
+            ScreenColor(Color.Black);
     }
 
     private IEnumerator LoadByIndex(int buildIndex, Routine fade, Action? callback)

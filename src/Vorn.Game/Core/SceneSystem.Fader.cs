@@ -10,7 +10,7 @@ public sealed partial class SceneSystem
     public const float BGM_PANEL_MOVE_TIME = 0.5f;
     public const float BGM_PANEL_SHOW_TIME = 4f;
 
-    private Vorn.Engine.Tween? m_bgmTween;
+    private Routine? m_fade;
 
     /// <summary>The fader's alpha (0 clear, 1 opaque).</summary>
     public float FaderAlpha => m_fdrimg?.Color.A ?? 0f;
@@ -27,25 +27,36 @@ public sealed partial class SceneSystem
     }
 
     /// <summary>Fades the fader in the colour (from its current alpha) to opaque; the fader stays shown.</summary>
-    public Routine FadeOut(Color color, Action? callback = null)
+    public Routine FadeOut(Color color, Action? callback)
     {
         SetFaderColour(color);
         ShowFader(true);
-        return StartRoutine(FadeOutRoutine(callback));
+        return StartFade(FadeOutRoutine(callback));
     }
 
-    public Routine ScreenOut(Action? callback = null) => FadeOut(Color.Black, callback);
+    public Routine ScreenOut(Action? callback) => FadeOut(Color.Black, callback);
 
     /// <summary>Fades the fader in the colour to clear, then hides it.</summary>
-    public Routine FadeIn(Color color, Action? callback = null)
+    public Routine FadeIn(Color color, Action? callback)
     {
         SetFaderColour(color);
         ShowFader(true);
-        return StartRoutine(FadeInRoutine(callback));
+        return StartFade(FadeInRoutine(callback));
+    }
+
+    /// <summary>
+    /// One fade at a time: a new fade replaces the one under way (the last call wins), so that a fade in
+    /// started while a fade out still runs is not undone by it.
+    /// </summary>
+    private Routine StartFade(IEnumerator fade)
+    {
+        m_fade?.Stop();
+        m_fade = StartRoutine(fade);
+        return m_fade;
     }
 
     /// <summary>Every screen calls this when it is ready to be seen.</summary>
-    public Routine ScreenIn(Action? callback = null) => FadeIn(Color.Black, callback);
+    public Routine ScreenIn(Action? callback) => FadeIn(Color.Black, callback);
 
     /// <summary>Shows the fader at once in the colour, alpha included.</summary>
     public void ScreenColor(Color color)
@@ -147,20 +158,15 @@ public sealed partial class SceneSystem
     {
         m_coro?.Stop();
         m_coro = null;
-        m_bgmTween?.Kill();
-        m_bgmTween = null;
     }
 
-    private IEnumerator BGMPanelRoutine(RectTransform panel)
+    private static IEnumerator BGMPanelRoutine(RectTransform panel)
     {
+        var hidden = new System.Numerics.Vector2(BGM_PANEL_HIDDEN_X, 0);
         panel.Owner.SetActive(true);
-        panel.AnchoredPosition = new System.Numerics.Vector2(BGM_PANEL_HIDDEN_X, 0);
-        m_bgmTween = Tweens.MoveAnchored(panel, System.Numerics.Vector2.Zero, BGM_PANEL_MOVE_TIME);
-        yield return m_bgmTween;
+        yield return Tween.Move(panel, hidden, System.Numerics.Vector2.Zero, BGM_PANEL_MOVE_TIME);
         yield return new WaitSeconds(BGM_PANEL_SHOW_TIME);
-        m_bgmTween = Tweens.MoveAnchored(panel, new System.Numerics.Vector2(BGM_PANEL_HIDDEN_X, 0), BGM_PANEL_MOVE_TIME);
-        yield return m_bgmTween;
-        m_bgmTween = null;
+        yield return Tween.Move(panel, hidden, BGM_PANEL_MOVE_TIME);
         panel.Owner.SetActive(false);
     }
 }

@@ -57,7 +57,23 @@ public sealed partial class NetworkSystem
             yield break;
         }
         var url = m_api_server + api;
-        m_send.body = Cryptor.Encrypt(RecordJson.ToJson(request), m_enckey);
+        string requestJson;
+        try
+        {
+            requestJson = RecordJson.ToJson(request);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or JsonFormatException or NotSupportedException)
+        {
+            // A request that cannot be written is never sent; the caller still leaves through the dialog.
+            requestJson = "";
+            api += " (" + e.Message + ")";
+        }
+        if (requestJson.Length == 0)
+        {
+            yield return UnwritableRequest(api);
+            yield break;
+        }
+        m_send.body = Cryptor.Encrypt(requestJson, m_enckey);
         var retry = false;
 
         // The device id is the account's credential; the session id and the keys never reach the log.
@@ -200,6 +216,14 @@ public sealed partial class NetworkSystem
 
     // A reply that cannot be read would leave the screen waiting with input off; it ends like an
     // answer the client does not understand, with the error dialog and the way back to the title.
+    private IEnumerator UnwritableRequest(string apiAndReason)
+    {
+        var message = "發生連線錯誤。::the request could not be written: " + apiAndReason;
+        Log.Error(message);
+        ZvEvent.app_error(message, ZvEvent.errorCode.Network);
+        return CreateErrorDialog("發生連線錯誤。");
+    }
+
     private IEnumerator UnreadableReply(string api, string reason)
     {
         var message = "發生連線錯誤。::" + api + ": " + reason;

@@ -43,10 +43,9 @@ public static class ZqEvent
         (30, "levelup_30"), (25, "levelup_25"), (20, "levelup_20"), (15, "levelup_15"), (10, "levelup_10"), (5, "levelup_5"), (3, "levelup_3"),
     ];
 
-    /// <summary>The open id and public id of the logged-in user; the user model sets this at login.</summary>
-    public static Func<(string? OpenId, string? PublicId)> CurrentUser { get; set; } = static () => (null, null);
-
-    static ZqEvent() => EngineTestReset.Register(static () => CurrentUser = static () => (null, null));
+    /// <summary>The open id and public id of the logged-in user; none of either before the first login.</summary>
+    private static (string? OpenId, string? PublicId) CurrentUser() =>
+        User.IsValid() ? (User.This()!.open_id, User.This()!.public_id) : (null, null);
 
     private static string DeviceId => ZqSDKMgr.DeviceId();
 

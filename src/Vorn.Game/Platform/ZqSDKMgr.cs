@@ -33,15 +33,14 @@ public sealed class ZqSDKMgr : Behaviour
     /// <summary>Whether the app holds the storage permissions; a desktop always does.</summary>
     public static Func<bool> HasStoragePermission { get; set; } = static () => true;
 
-    /// <summary>The device id of the logged-in account, for the bind message and the analytics flags.</summary>
-    public static Func<string> DeviceId { get; set; } = static () => NetworkSystem.This().Send.device_id;
+    /// <summary>The device id of the logged-in account, for the bind message and the analytics flags; empty before the first login.</summary>
+    public static string DeviceId() => User.IsValid() ? User.This()!.device_id : "";
 
     static ZqSDKMgr() => EngineTestReset.Register(static () =>
     {
         _instance = null;
         UtcNow = static () => DateTimeOffset.UtcNow;
         HasStoragePermission = static () => true;
-        DeviceId = static () => NetworkSystem.This().Send.device_id;
     });
 
     public static ZqSDKMgr This() => PersistentObjects.Get(ref _instance, null, "ZqSDKMgr");

@@ -54,7 +54,35 @@ public sealed class BootSequenceTests
             Assert.Equal(("GET", "application/json"), (get.Method, get.ContentType));
         }
         Assert.Equal(rig.Server.BaseUrl, NetworkSystem.GetServerIP());
+        // The logo switches the log off; the capture still holds every line.
+        Assert.False(Log.Enabled);
         Assert.Contains(Log.Captured, l => l.Message == "CMDIP====NULL");
+    }
+
+    [Fact]
+    public async Task A_late_advertising_id_does_not_hold_the_boot_and_is_still_stored()
+    {
+        var ads = (FakeAdvertisingId)PlatformServices.AdvertisingId;
+        await using var rig = await BootRig.StartAsync(before: () =>
+        {
+            ads = (FakeAdvertisingId)PlatformServices.AdvertisingId;
+            ads.DelayFrames = 60 * 20;
+        });
+        rig.RunToTitle();
+        Assert.Equal("", NetworkSystem.This().GetAdvertisingId());
+        Assert.True(rig.Host.RunUntil(() => NetworkSystem.This().GetAdvertisingId() == ads.Id, 30));
+    }
+
+    [Fact]
+    public async Task A_tap_ends_the_current_splash_at_the_next_frame()
+    {
+        await using var rig = await BootRig.StartAsync();
+        Assert.True(rig.Host.RunUntil(() => SceneObject.FindAllOfType<LogoBehaviour>().Any(), 1));
+        var logo = SceneObject.FindAllOfType<LogoBehaviour>().Single();
+        Assert.True(rig.Host.RunUntilReal(() => logo.splashGOs[0].ActiveSelf && !SceneSystem.This().IsScreenOut(), 20));
+        rig.Host.TapAt(new System.Numerics.Vector2(960, 540));
+        rig.Host.RunFrames(2);
+        Assert.Equal(1, logo.m_splash_index);
     }
 
     [Fact]

@@ -131,8 +131,7 @@ public sealed class StatusAndFailureTests
         var retry = rig.RetryDialog!;
         Assert.Equal("連線失敗。\n是否要再次嘗試？", retry.bodyText!.Text);
         Assert.Equal([false], view.Shown);
-        Assert.Contains("AppError(", string.Join("\n", ((RecordingDataLog)ZvEvent.Sender).Calls));
-        Assert.Single(((RecordingDataLog)ZvEvent.Sender).Calls);
+        Assert.Contains("AppError(", ((RecordingDataLog)ZvEvent.Sender).Calls.Single());
         Assert.True(retry.Press(1));
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone && !SceneManager.IsLoading));
 
@@ -154,7 +153,8 @@ public sealed class StatusAndFailureTests
 
         var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
         Assert.True(rig.RetryDialog!.Press(0));
-        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Count == 2 && rig.DialogReady));
+        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Count == 2 && rig.RetryDialog != null));
+        rig.WaitForDialog();
         Assert.True(rig.RetryDialog!.Press(0));
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone));
 
@@ -222,8 +222,31 @@ public sealed class StatusAndFailureTests
 
         Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
         Assert.True(PentopSystem.This().IsEnabled());
-        Assert.Contains("AppError(", string.Join("\n", ((RecordingDataLog)ZvEvent.Sender).Calls));
-        Assert.Single(((RecordingDataLog)ZvEvent.Sender).Calls);
+        Assert.Contains("AppError(", ((RecordingDataLog)ZvEvent.Sender).Calls.Single());
+        Assert.True(rig.ErrorDialog!.Press(0));
+        Assert.True(rig.Host.RunUntilReal(() => call.IsDone && !SceneManager.IsLoading));
+        Assert.Empty(rig.Callbacks);
+        Assert.Equal(NetworkSystem.TITLE_SCENE_INDEX, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    private sealed class LoopRequest : RequestPacket
+    {
+        public LoopRequest? next;
+
+        public LoopRequest() : base("version_get") => next = this;
+    }
+
+    [Fact]
+    public async Task A_request_that_cannot_be_written_ends_with_the_error_dialog_and_sends_nothing()
+    {
+        await using var rig = await TransportRig.StartAsync();
+        PentopSystem.This().DisableEvent();
+
+        var call = rig.SendAndWait(new LoopRequest(), new VersionGetResponse());
+
+        Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
+        Assert.True(PentopSystem.This().IsEnabled());
+        Assert.Empty(rig.Server.Received);
         Assert.True(rig.ErrorDialog!.Press(0));
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone && !SceneManager.IsLoading));
         Assert.Empty(rig.Callbacks);

@@ -47,7 +47,15 @@ public sealed class TransportRig : IAsyncDisposable
         var call = Send(request, response);
         Assert.True(Host.RunUntilReal(() => Callbacks.Count > before || DialogReady || call.IsDone),
             "the call neither called back nor showed a dialog:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
+        WaitForDialog();
         return call;
+    }
+
+    /// <summary>When a dialog is showing, runs frames until its pop-in has ended and it takes taps.</summary>
+    public void WaitForDialog()
+    {
+        if (AnyDialog)
+            Assert.True(Host.RunUntil(() => PentopSystem.This().IsEnabled(), 2f), "the dialog never took input");
     }
 
     /// <summary>game_init, version_get and login, applied as the login sequence does.</summary>

@@ -160,6 +160,9 @@ public sealed class UserReplyTests
         LoadMaster(rig);
         var user = User.This()!;
         user.playdata.Initialize();
+        Assert.Empty(((RecordingDataLog)ZvEvent.Sender).Calls);
+        // The fixture lottery event doubles chapter 101 and triples the Normal battle of episode 101102.
+        Assert.Equal(3, user.playdata.GetEpisodeInfo(101102, PlayData.Difficulty.Normal).drop_rate);
         Assert.Equal(PlayData.State.NotCleared, user.playdata.GetEpisodeInfo(1202, PlayData.Difficulty.Normal).state);
         Assert.Equal(PlayData.State.NotReleased, user.playdata.GetEpisodeInfo(1203, PlayData.Difficulty.Normal).state);
 

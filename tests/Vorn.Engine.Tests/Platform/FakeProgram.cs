@@ -35,6 +35,18 @@ public sealed class FakeProgram : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable("PATH", _oldPath);
-        Directory.Delete(_dir, true);
+        // a helper started by a test may still be writing its file: try again briefly
+        for (var i = 0; ; i++)
+        {
+            try
+            {
+                Directory.Delete(_dir, true);
+                return;
+            }
+            catch (IOException) when (i < 50)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 }

@@ -69,6 +69,7 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), fake.Opened);
         using var bin = new FakeProgram("xdg-open");
         Assert.Equal(opened, new DesktopUrlOpener().OpenUrl(url));
+        if (opened) Assert.Equal(new[] { url }, bin.Arguments("xdg-open")); // let the opener finish before its folder goes
         if (!opened) Assert.True(Log.CapturedContains("refused"));
     }
 

@@ -31,6 +31,15 @@ public sealed class FontTests
     }
 
     [Fact]
+    public void AFullWidthSpaceIsOneEmptyEmEvenWhenNoFontHasIt()
+    {
+        var g = TestFonts.Library.GetGlyph(0x3000, 32);
+        Assert.Equal(32, g.Advance);
+        Assert.Equal(0, g.Width);
+        Assert.Equal(0, g.Height);
+    }
+
+    [Fact]
     public void GlyphsScaleWithThePixelSize()
     {
         var lib = TestFonts.Library;

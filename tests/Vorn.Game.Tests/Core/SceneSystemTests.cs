@@ -69,6 +69,12 @@ public sealed class SceneSystemTests : PopupTestBase
     public void A_change_by_path_switches_input_off_and_on_again_before_the_callback_and_leaves_the_screen_black()
     {
         bool? inputAtCallback = null;
+        var sound = SoundSystem.This();
+        Host.RunFrame();
+        var voice = sound.voiceSources[0];
+        voice.Clip = AudioClip.Silent("voice", 10);
+        voice.Play();
+        sound.Ducking(true);
         PentopSystem.This().DisableEvent();
         Scenes.LoadScene(ScreenB, () => inputAtCallback = InputOn);
         Assert.False(InputOn);
@@ -77,9 +83,9 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.Equal(1f, Scenes.FaderAlpha);
         Assert.NotNull(Host.Find("ScreenB"));
 
-        var sound = SoundSystem.This().Requests;
-        Assert.Contains("StopVoice(0)", sound);
-        Assert.Contains("Ducking(false)", sound);
+        Assert.False(voice.IsPlaying);
+        Assert.Null(voice.Clip);
+        Assert.All(sound.bgmSources, s => Assert.Equal(1f, s.Volume));
     }
 
     [Theory]
@@ -99,6 +105,28 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.True(Host.RunUntil(() => done, 1f));
         Assert.NotNull(Host.Find("TitleScreen"));
         Assert.Equal(inputOn, InputOn);
+    }
+
+    private sealed class FadesInAtStart : Behaviour
+    {
+        protected override void Start() => SceneSystem.This().ScreenIn(null);
+    }
+
+    [Fact]
+    public void A_new_scene_that_fades_itself_in_at_once_ends_clear()
+    {
+        const string path = "Assets/Vorn/Scenes/FadesIn.unity";
+        SceneManager.RegisterBundleScene(path, scene =>
+        {
+            var root = new SceneObject("FadesIn");
+            root.AddComponent<FadesInAtStart>();
+            scene.AddRoot(root);
+        });
+        Assert.True(ChangeTo(path));
+        Assert.True(Scenes.FaderAlpha > 0.9f, "the new scene fades in from black");
+        Host.RunSeconds(1.2f);
+        Assert.Equal(0f, Scenes.FaderAlpha);
+        Assert.False(Scenes.Owner.Find("FaderPanel")!.ActiveSelf);
     }
 
     [Fact]
@@ -171,7 +199,6 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.InRange(panel.AnchoredPosition.X, -1200f, -400f);
 
         Scenes.ShowBGMPanel("Second", "B");
-        Host.RunFrames(1);
         Assert.True(panel.AnchoredPosition.X < -1500f);
         Assert.Equal("Second", Scenes.musicText!.Text);
         Host.RunSeconds(1f);

@@ -1,4 +1,3 @@
-using Vorn;
 using System.Numerics;
 using Applet;
 using Vorn.Engine;
@@ -8,24 +7,30 @@ namespace Vorn.Game.Tests.Core;
 [Collection("Engine")]
 public sealed class ToastAndInputDialogTests : PopupTestBase
 {
-    private int PopInSounds() => SoundSystem.This().Requests.Count(r => r == $"PlaySE({EnumSE.Open})");
+    private static int EffectsPlaying() => SoundSystem.This().seSource.OneShotCount;
 
     [Fact]
     public void A_fourth_toast_takes_over_the_oldest_without_sound_and_the_list_never_exceeds_three()
     {
+        AssetLoader.Catalogue = new SilentClipCatalogue();
+        SoundSystem.This();
+        Host.RunFrame();
         var first = Popups.CreateMessage("one", true)!;
+        Host.RunFrame();
         Popups.CreateMessage("two", true);
         Popups.CreateMessage("three", false);
-        Assert.Equal(2, PopInSounds());
+        Host.RunFrame();
+        Assert.Equal(2, EffectsPlaying());
         Host.RunFrames(30);
 
         var fourth = Popups.CreateMessage("four", true)!;
+        Host.RunFrame();
         Assert.Same(first, fourth);
-        Assert.Equal(2, PopInSounds());
+        Assert.Equal(2, EffectsPlaying());
         Assert.Equal(3, Popups.Messages.Count);
         Assert.Same(first, Popups.Messages[^1]);
         Assert.Equal("four", Host.LabelText(first.Owner.Find("Text")!));
-        Assert.Equal(PopupSystem.c_dsptime, first.time);
+        Assert.Equal(PopupSystem.c_dsptime, first.time, 0.05f);
         Assert.Equal(3, Popups.messageCanvas.Owner.Children.Count);
     }
 

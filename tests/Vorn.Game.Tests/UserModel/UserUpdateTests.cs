@@ -154,18 +154,17 @@ public sealed class UserUpdateTests : HostedTest
     {
         var user = Login();
         user.SetDeviceID("dev-1");
-        var sdk = (LocalPublisherSdk)PlatformServices.PublisherSdk;
-        string[] AppEvents() => sdk.Events.Where(e => e.Kind == AnalyticsKind.AppAnalytics).Select(e => e.Name).ToArray();
+        IEnumerable<string> Sent() => PlatformServices.PublisherSdk.Events.Where(e => e.Kind == AnalyticsKind.AppAnalytics).Select(e => e.Name);
         Reply(user, """{"user_update":{"progress_value":8}}""");
         Assert.Equal(8, user.progress_value);
         Assert.Contains("Track(BEGINNER_MISSION, progress, 7)", m_marketing.Calls);
         Assert.Equal("8", RegistrySystem.This().TryGetString("Tutorial_completedev-1", ""));
-        Assert.Equal(["tutorial_complete", "chapter_0_0"], AppEvents());
+        Assert.Equal(["tutorial_complete", "chapter_0_0"], Sent());
 
         m_marketing.ClearCalls();
         Reply(user, """{"user_update":{"progress_value":"8"}}""");
         Assert.DoesNotContain(m_marketing.Calls, c => c.StartsWith("Track", StringComparison.Ordinal));
-        Assert.Equal(2, AppEvents().Length);
+        Assert.Equal(2, Sent().Count());
     }
 
     [Theory]

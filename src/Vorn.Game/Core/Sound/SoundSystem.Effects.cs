@@ -6,18 +6,20 @@ namespace Applet;
 public sealed partial class SoundSystem
 {
     /// <summary>Plays an effect once from the process cache, loading it first when new.</summary>
-    public void PlaySE(string path)
+    public void PlaySE(string path) => PlayFromBank(0, path);
+
+    private void PlayFromBank(int bank, string path)
     {
         Record($"PlaySE({path})");
         if (m_sevol <= 0)
             return;
-        if (SEBanks[0].TryGetValue(path, out var clip))
+        if (SEBanks[bank].TryGetValue(path, out var clip))
         {
             if (clip != null)
                 seSource.PlayOneShot(clip);
             return;
         }
-        LoadSE(0, path, true);
+        LoadSE(bank, path, true);
     }
 
     /// <summary>Loads an effect into a bank (0 for the process, 1 until <see cref="UnloadSE"/>) and plays it when asked.</summary>
@@ -39,18 +41,7 @@ public sealed partial class SoundSystem
     }
 
     /// <summary>Plays an effect once from the temporary cache (effects of a battle or story).</summary>
-    public void PlayTSE(string path)
-    {
-        if (m_sevol <= 0)
-            return;
-        if (SEBanks[1].TryGetValue(path, out var clip))
-        {
-            if (clip != null)
-                seSource.PlayOneShot(clip);
-            return;
-        }
-        LoadSE(1, path, true);
-    }
+    public void PlayTSE(string path) => PlayFromBank(1, path);
 
     public void LoadTSE(string path, bool play) => LoadSE(1, path, play);
 

@@ -36,12 +36,7 @@ public sealed partial class SoundSystem
             // Music stopped or changed while this piece loaded is not started afterwards.
             if (clip == null || m_bgmno != number)
                 return;
-            var source = CurrentBGMSource;
-            source.Volume = 0;
-            source.Clip = clip;
-            source.Loop = loop;
-            source.Play();
-            VolumeIn(source);
+            FadeInClip(CurrentBGMSource, clip, loop);
         });
         ShowTitle(number);
     }
@@ -77,11 +72,7 @@ public sealed partial class SoundSystem
         {
             if (clip == null)
                 return;
-            envSource.Volume = 0;
-            envSource.Clip = clip;
-            envSource.Loop = true;
-            envSource.Play();
-            VolumeIn(envSource);
+            FadeInClip(envSource, clip, true);
             VolumeOut(CurrentBGMSource);
         });
     }
@@ -105,6 +96,16 @@ public sealed partial class SoundSystem
         var record = MasterDB.This().Bgm?.Find(number);
         if (record != null)
             SceneSystem.This().ShowBGMPanel(record.name ?? "", record.artist_name ?? "");
+    }
+
+    /// <summary>Starts a clip from silence and fades it in.</summary>
+    private void FadeInClip(AudioSource source, AudioClip clip, bool loop)
+    {
+        source.Volume = 0;
+        source.Clip = clip;
+        source.Loop = loop;
+        source.Play();
+        VolumeIn(source);
     }
 
     private void CancelFade(AudioSource source)

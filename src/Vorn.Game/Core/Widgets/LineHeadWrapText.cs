@@ -62,8 +62,8 @@ public class LineHeadWrapText : Label
 
     /// <summary>
     /// Breaks a text into the pieces between which a line may break. A piece ends after a
-    /// character when the one before it is an opening bracket (unless it is Latin), when the next
-    /// one may start a line, or at the end.
+    /// character when the one before it is an opening bracket (unless it is Latin or the piece must
+    /// go on), when the next one may start a line, or at the end.
     /// </summary>
     public static List<string> GetWordList(string text)
     {
@@ -75,7 +75,9 @@ public class LineHeadWrapText : Label
             char? p = i > 0 ? text[i - 1] : null;
             char? n = i + 1 < text.Length ? text[i + 1] : null;
             word.Append(c);
-            if ((!In(HYP_LATIN, c) && In(HYP_BACK, p))
+            // An opening bracket keeps the next character with it, but that does not part it from
+            // a closing mark after it, nor leave a second opening bracket at a line's end.
+            if ((!In(HYP_LATIN, c) && In(HYP_BACK, p) && !In(HYP_BACK, c) && !In(HYP_FRONT, n))
                 || (!In(HYP_LATIN, n) && !In(HYP_FRONT, n) && !In(HYP_BACK, c))
                 || i == text.Length - 1)
             {

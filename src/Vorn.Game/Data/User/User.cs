@@ -146,9 +146,6 @@ public partial class User : UserImpl
         ZqEvent.Tutorial_complete();
         ZqEvent.Chapter(0);
     }
-
-    /// <summary>The unit list, empty before any reply has filled it.</summary>
-    internal IReadOnlyList<UserUnit> Units => (IReadOnlyList<UserUnit>?)unit?.unit_list ?? [];
 }
 
 /// <summary>The transport's way to the user model: present from the first login reply on.</summary>

@@ -103,22 +103,17 @@ public static class Item
 
     public static int GetClampNum(int type, int id) => GetClampValue(type, GetNum(type, id));
 
-    /// <summary>A value limited to the display cap of its type (the Setting table's maxima); other types unchanged.</summary>
-    public static int GetClampValue(int type, int value)
+    /// <summary>A value limited to the display cap of its type; other types unchanged.</summary>
+    public static int GetClampValue(int type, int value) => type switch
     {
-        var setting = MasterDB.This().Setting ?? new SettingTable();
-        int? max = type switch
-        {
-            ObjectMaster.TYPE_PHANTASM_POINT => setting.PHANTASM_POINT_MAX,
-            ObjectMaster.TYPE_GOLD => setting.GOLD_MAX,
-            ObjectMaster.TYPE_ORB => setting.ORB_MAX,
-            ObjectMaster.TYPE_PIECE => setting.ITEM_MAX,
-            ObjectMaster.TYPE_CRYSTAL => setting.CRYSTAL_MAX,
-            ObjectMaster.TYPE_ITEM => setting.ITEM_MAX,
-            _ => null,
-        };
-        return max is int cap ? Math.Min(value, cap) : value;
-    }
+        ObjectMaster.TYPE_PHANTASM_POINT => VornUI.PhantasmPointClamp(value),
+        ObjectMaster.TYPE_GOLD => VornUI.GoldClamp(value),
+        ObjectMaster.TYPE_ORB => VornUI.OrbClamp(value),
+        ObjectMaster.TYPE_PIECE => VornUI.PieceClamp(value),
+        ObjectMaster.TYPE_CRYSTAL => VornUI.CrystalClamp(value),
+        ObjectMaster.TYPE_ITEM => VornUI.ItemClamp(value),
+        _ => value,
+    };
 
     public static bool IsUnit(int type) => type == ObjectMaster.TYPE_UNIT;
 
@@ -137,4 +132,3 @@ public class Unit
     public int speed { get; set; }
     public int unitID { get; set; }
 }
-

@@ -118,23 +118,47 @@ for _ in range(240):
     tr = rng.choice((0, 1, 100, 101, 499, 500, 501, 1000, 2999, 9000, rng.randrange(0, 9001)))
     cases.append((u, rng.randrange(1, maxlv + 1), rng.choice(llbs), rng.choice(ranks), rng.choice(rares), tr, add, slot))
 
-c.append("int main(void) {\n  init_exp(); init_tables();")
-for (u, level, lb, rk, rr, tr, add, slot) in cases:
-    c.append("  { static const int a[6] = {%s}, s[6] = {%s}; one(%d, %d, %d, %d, %d, %d, a, s); }" % (
-        ",".join(map(str, add)), ",".join(map(str, slot)), u, level, lb, rk, rr, tr))
-c.append("  return 0;\n}")
+c.append("""int main(void) {
+  init_exp(); init_tables();
+  int u, level, lb, rk, rr, tr, a[6], sl[6];
+  while (scanf("%d %d %d %d %d %d %d %d %d %d %d %d %d %d %d %d %d %d", &u, &level, &lb, &rk, &rr, &tr,
+               &a[0], &a[1], &a[2], &a[3], &a[4], &a[5], &sl[0], &sl[1], &sl[2], &sl[3], &sl[4], &sl[5]) == 18)
+    one(u, level, lb, rk, rr, tr, a, sl);
+  return 0;
+}""")
 
-with tempfile.TemporaryDirectory() as tmp:
-    src = os.path.join(tmp, "goldens.c")
-    exe = os.path.join(tmp, "goldens")
-    with open(src, "w") as f:
-        f.write("\n".join(c) + "\n")
-    subprocess.check_call(["gcc", "-std=c99", "-O0", "-ffp-contract=off", "-mfpmath=sse", "-o", exe, src, "-lm"])
-    out = subprocess.check_output([exe], text=True)
+
+def case_line(case):
+    u, level, lb, rk, rr, tr, add, slot = case
+    return " ".join(map(str, [u, level, lb, rk, rr, tr] + add + slot))
+
+
+def run(source, cases):
+    with tempfile.TemporaryDirectory() as tmp:
+        src = os.path.join(tmp, "goldens.c")
+        exe = os.path.join(tmp, "goldens")
+        with open(src, "w") as f:
+            f.write(source)
+        subprocess.check_call(["gcc", "-std=c99", "-O0", "-ffp-contract=off", "-mfpmath=sse", "-o", exe, src, "-lm"])
+        return subprocess.run([exe], input="\n".join(map(case_line, cases)) + "\n", text=True,
+                              capture_output=True, check=True).stdout.splitlines()
+
+
+single = "\n".join(c) + "\n"
+# The same program in double precision: inputs where the two disagree are the ones that show the
+# calculator really rounds every step to single precision, so every one of them joins the goldens.
+double = "#define float double\n#define ceilf ceil\n#define floorf floor\n" + single
+grid = [(u, level, lb, rk, rr, tr, [0] * 6, slot)
+        for u in range(len(units)) for level in range(1, maxlv + 1) for lb in llbs for rk in ranks for rr in rares
+        for tr in (0, 500, 9000) for slot in ([0] * 6, [1] * 6)]
+sensitive = [case for case, a, b in zip(grid, run(single, grid), run(double, grid)) if a != b]
+rng.shuffle(sensitive)
+cases += sensitive[:80]
+out = "\n".join(run(single, cases)) + "\n"
 
 header = "\t".join(["unit", "level", "limitbreak", "rank", "rare", "trust"] + ["add%d" % i for i in range(1, 7)]
                    + ["slot%d" % i for i in range(1, 7)] + ["life_point", "yang_attack", "yang_defense", "yin_attack", "yin_defense", "speed",
                                                             "power", "cost", "level_max"] + ["cap%d" % i for i in range(1, 7)])
 with open(os.path.join(HERE, "unit-status-goldens.tsv"), "w") as f:
     f.write(header + "\n" + out)
-print("wrote", len(out.splitlines()), "cases")
+print("wrote", len(out.splitlines()), "cases,", min(80, len(sensitive)), "of", len(sensitive), "that single and double precision tell apart")

@@ -1,0 +1,83 @@
+using System.Collections;
+using Applet;
+using Vorn.Engine;
+
+namespace Vorn.App;
+
+/// <summary>
+/// A sample reached with <c>--sample popups</c>: a screen fades in, opens a yes/no dialog with a message of
+/// the table and a toast, answers yes by itself after a while, and changes to a second screen with the fade.
+/// For trying the popups by hand and for window screenshots.
+/// </summary>
+public static class PopupSample
+{
+    public const string ScenePath = "Samples/Popups";
+    public const string NextScenePath = "Samples/Popups/Next";
+
+    /// <summary>
+    /// Frames from the start at which the dialog opens, the toast shows and the dialog is answered; counted in
+    /// frames so that a screenshot after a set number of frames shows the same step on a slow machine.
+    /// </summary>
+    public const int DialogAt = 36;
+    public const int ToastAt = 80;
+    public const int AnswerAt = 150;
+
+    public static void Register()
+    {
+        SceneManager.RegisterBundleScene(ScenePath, scene => Build(scene, "彈出視窗範例", Color.FromHex("#1F3A5F"), true));
+        SceneManager.RegisterBundleScene(NextScenePath, scene => Build(scene, "下一個畫面", Color.FromHex("#3F5F2A"), false));
+    }
+
+    private static void Build(Scene scene, string title, Color background, bool first)
+    {
+        var canvas = Canvas.CreateRoot("SampleScreen");
+        canvas.GetComponent<CanvasScaler>()!.MatchToCover(Input.ScreenSize);
+        UiParts.Image(UiParts.Stretched(canvas, "Background"), background);
+        UiParts.Text(canvas, "Title", title, 1400, 120, 0, 400, 72);
+        UiParts.Text(canvas, "Caption", first ? CommonStrings.BATTLE_UNIT_STATE : CommonStrings.EXCHANGE_COMPLETE, 1400, 80, 0, 300, 44);
+        for (int i = 0; i < 6; i++)
+        {
+            var tile = UiParts.Rect(canvas, "Tile" + i, 220, 220, -600 + i * 240, -250);
+            UiParts.Image(tile, Color.FromHex(i % 2 == 0 ? "#E0A030" : "#C05050"));
+            UiParts.Text(tile, "Text", CommonStrings.Format(CommonStrings.BATTLE_TURN_COUNT_FORMAT, i + 1), 200, 60, 0, 0, 36);
+        }
+        canvas.AddComponent<PopupSampleScript>().first = first;
+        scene.AddRoot(canvas);
+    }
+}
+
+/// <summary>The sample's own steps.</summary>
+public sealed class PopupSampleScript : Behaviour
+{
+    public bool first;
+
+    protected override void Start()
+    {
+        PopupSystem.This();
+        var scenes = SceneSystem.This();
+        if (first)
+            scenes.ScreenColor(Color.Black);
+        scenes.ScreenIn(null);
+        if (first)
+            StartRoutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        yield return new WaitFrames(PopupSample.DialogAt);
+        var popups = PopupSystem.This();
+        var dialog = popups.CreateYesNoDialog(CommonStrings.CONFIRM, CommonStrings.BATTLE_RETIRE_MESSAGE,
+            d =>
+            {
+                popups.DestroyDialog(d);
+                // The bundled scenes of the sample load at once, so fade out first, as a screen leaving slowly would.
+                var scenes = SceneSystem.This();
+                scenes.ScreenOut(() => scenes.LoadScene(PopupSample.NextScenePath, null));
+            },
+            d => popups.DestroyDialog(d));
+        yield return new WaitFrames(PopupSample.ToastAt - PopupSample.DialogAt);
+        popups.CreateMessage(CommonStrings.MAIL_BOX_ALL_RECEIVE_MESSAGE, true);
+        yield return new WaitFrames(PopupSample.AnswerAt - PopupSample.ToastAt);
+        dialog.Press(0);
+    }
+}
