@@ -5,6 +5,7 @@ var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(S
 {
     ["master"] = ("master --fixtures DIR --out DIR [--out DIR ...] [--secret TEXT] [--xor N]", Pack.Master.MasterCommand.Run),
     ["bundle"] = (BundleCommand.Usage, BundleCommand.Run),
+    ["content"] = (ContentCommand.Usage, ContentCommand.Run),
     ["sign"] = (SignCommand.Usage, SignCommand.Run),
 };
 

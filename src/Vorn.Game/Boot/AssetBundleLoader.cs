@@ -116,6 +116,9 @@ public sealed partial class AssetBundleLoader : Behaviour
     /// </summary>
     public IEnumerator LoadAssetBundleAsync(string name)
     {
+        // A bundle unloaded behind the loader's back (the download's retry unloads every bundle) is loaded afresh.
+        if (m_assetBundleReferenceDic.TryGetValue(name, out var stale) && stale.m_assetBundle is { IsLoaded: false })
+            m_assetBundleReferenceDic.Remove(name);
         if (m_assetBundleReferenceDic.TryGetValue(name, out var existing))
         {
             while (existing.m_assetBundle == null && !existing.m_failed)

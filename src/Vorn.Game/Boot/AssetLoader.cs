@@ -55,7 +55,7 @@ public sealed partial class AssetLoader : Behaviour
         Catalogue = null;
     });
 
-    /// <summary>A source that answers every asset load in place of the catalogue (tests of screens and sound); none in play.</summary>
+    /// <summary>A stand-in that takes the catalogue's place (tests of screens and sound); null for the real catalogue.</summary>
     public static IAssetCatalogue? Catalogue { get; set; }
 
     public static AssetLoader This()
@@ -67,7 +67,7 @@ public sealed partial class AssetLoader : Behaviour
     }
 
     /// <summary>The merged current manifest; null before the first initialisation and after <see cref="Reset"/>.</summary>
-    public AssetLoaderManifest? Manifest => m_manifest;
+    public AssetLoaderManifest? Manifest => Catalogue != null ? Catalogue.Manifest : m_manifest;
 
     /// <summary>Puts a manifest in place without loading one (unit tests).</summary>
     internal void UseManifest(AssetLoaderManifest? manifest) => m_manifest = manifest;
@@ -76,7 +76,7 @@ public sealed partial class AssetLoader : Behaviour
     public IReadOnlyList<UpdateManifestInfo> UpdateManifestInfos => m_updateManifestInfoList;
 
     /// <summary>True when the current manifest lists the path.</summary>
-    public bool IsAssetExists(string path) => m_manifest?.IsAssetExists(path) == true;
+    public bool IsAssetExists(string path) => Catalogue?.IsAssetExists(path) ?? m_manifest?.IsAssetExists(path) == true;
 
     /// <summary>True when the initial plan has bytes to fetch.</summary>
     public bool IsDownloadRequired() => AssetDownloader.This().GetDownloadSize() > 0;
@@ -93,7 +93,7 @@ public sealed partial class AssetLoader : Behaviour
     /// downloading, or after the loading scene has downloaded it. When the player gives up on a failed
     /// manifest fetch, the title scene opens and the callback never runs.
     /// </summary>
-    public Routine Initialize(Action? callback) => StartRoutine(InitializeRoutine(callback));
+    public Routine Initialize(Action? callback) => StartRoutine(Catalogue?.Initialize(callback) ?? InitializeRoutine(callback));
 
     private IEnumerator InitializeRoutine(Action? callback)
     {
@@ -278,12 +278,9 @@ public sealed partial class AssetLoader : Behaviour
         var info = m_manifest?.GetAssetInfoFromPath(path);
         if (info == null)
         {
-            // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates expect.
-            // A template may be registered under its full asset path as well as under its resources path.
-            if (typeof(T) == typeof(SceneObject) && Templates.TryGet(path, out var template))
-                asset = (T)(object)template;
-            else
-                asset = Vorn.Engine.BuiltInResources.Load<T>(ResourcesPath(path));
+            // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates
+            // expect. Some built-in files and templates keep their full catalogue path; that is tried second.
+            asset = BuiltInResources.Load<T>(ResourcesPath(path)) ?? BuiltInResources.Load<T>(path);
         }
         else if (info.IsAssetBundle)
         {
@@ -346,6 +343,11 @@ public sealed partial class AssetLoader : Behaviour
     /// <summary>A routine that loads a scene by asset path (its bundle first, when a manifest lists it), then runs the callback.</summary>
     public IEnumerator LoadSceneAsync(string path, Action? callback)
     {
+        if (Catalogue != null)
+        {
+            yield return Catalogue.LoadSceneAsync(path, callback);
+            yield break;
+        }
         var info = m_manifest?.GetAssetInfoFromPath(path);
         SceneLoadOperation op;
         if (info != null && info.IsAssetBundle)
@@ -366,10 +368,25 @@ public sealed partial class AssetLoader : Behaviour
     }
 
     /// <summary>Forgets every picture decoded from a downloaded file.</summary>
-    public void ReleaseTexture2D() => m_texture2dRef.Clear();
+    public void ReleaseTexture2D()
+    {
+        Catalogue?.ReleaseTexture2D();
+        m_texture2dRef.Clear();
+    }
 }
 
-/// <summary>The built-in resources as files: the folder shipped beside the executable, addressed by path with or without extension.</summary>
+/// <summary>What the game asks of the asset catalogue; tests put a stand-in in its place through <see cref="AssetLoader.Catalogue"/>.</summary>
+public interface IAssetCatalogue
+{
+    AssetLoaderManifest? Manifest { get; }
+    IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class;
+    IEnumerator LoadSceneAsync(string path, Action? callback);
+    bool IsAssetExists(string path);
+    void ReleaseTexture2D();
+    IEnumerator Initialize(Action? callback);
+}
+
+/// <summary>The built-in resources: the folder shipped beside the executable, addressed by path with or without extension.</summary>
 public static class BuiltInResources
 {
     /// <summary>The file of a resource path, or null: an exact match first, else the one file of that name with any extension.</summary>
@@ -414,10 +431,4 @@ public static class BuiltInResources
             return null;
         }
     }
-}
-
-/// <summary>A source of assets that stands in for the catalogue's loads.</summary>
-public interface IAssetCatalogue
-{
-    IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class;
 }

@@ -51,13 +51,21 @@ public sealed class LoadingBehaviour : Behaviour
 
     public IReadOnlyList<LoadingBgInfo> LoadingBgInfos => _loadingBgInfoList;
 
-    protected override void Created() => m_this = this;
+    // The continuation this scene was opened for: a later pass may already have stored its own when this one goes.
+    private Action? m_callback;
+
+    protected override void Created()
+    {
+        m_this = this;
+        m_callback = callback;
+    }
 
     protected override void OnDestroyed()
     {
         if (m_this == this)
             m_this = null;
-        callback = null;
+        if (callback == m_callback)
+            callback = null;
     }
 
     protected override void Start() => StartRoutine(Run());

@@ -56,8 +56,8 @@ public static class LoadingScene
         image.PreserveAspect = true;
         var layer = obj.AddComponent<LoadingBgBehaviour>();
         layer._spriteRenderer = image;
-        layer._illustratorText = UiParts.Text(obj, "IllustratorText", "", 800, 50, 520, 460, 34, TextAlignment.MiddleRight);
-        layer._circleText = UiParts.Text(obj, "CircleText", "", 800, 50, 520, 410, 30, TextAlignment.MiddleRight);
+        layer._illustratorText = UiParts.Text(obj, "IllustratorText", "", 800, 50, 400, 440, 34, TextAlignment.MiddleRight);
+        layer._circleText = UiParts.Text(obj, "CircleText", "", 800, 50, 400, 390, 30, TextAlignment.MiddleRight);
         return layer;
     }
 }

@@ -42,18 +42,22 @@ public class StandInApiTests
     }
 
     [Fact]
-    public async Task Version_get_answers_from_the_content_configuration()
+    public async Task Version_get_answers_from_the_content_configuration_and_a_switched_content_version()
     {
         await using var server = await StandInServer.StartAsync();
         using var client = new WireClient(server.BaseUrl);
 
-        var body = (await client.CallAsync("version_get", "{\"platform_type\":1}", WireClient.InitialKey)).Json();
-
-        Assert.Equal(1, body.GetProperty("version").GetInt32());
-        Assert.Equal(1, body.GetProperty("resource_version").GetInt32());
-        Assert.Equal(server.BaseUrl + "resource/master", body.GetProperty("master_path").GetString());
-        Assert.Equal(server.BaseUrl + "resource/assetbundle", body.GetProperty("assetbundle_path").GetString());
-        Assert.Equal(server.BaseUrl + "resource/res", body.GetProperty("resource_path").GetString());
+        foreach (var version in new int?[] { null, 2 })
+        {
+            server.Content.Version = version;
+            var body = (await client.CallAsync("version_get", "{\"platform_type\":1}", WireClient.InitialKey)).Json();
+            var content = version ?? 1;
+            Assert.Equal(1, body.GetProperty("version").GetInt32());
+            Assert.Equal(content, body.GetProperty("resource_version").GetInt32());
+            Assert.Equal(server.BaseUrl + "resource/content/master/1", body.GetProperty("master_path").GetString());
+            Assert.Equal(server.BaseUrl + $"resource/content/assetbundle/{content}", body.GetProperty("assetbundle_path").GetString());
+            Assert.Equal(server.BaseUrl + $"resource/content/res/{content}", body.GetProperty("resource_path").GetString());
+        }
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public sealed class StatusAndFailureTests
         var (status, json) = rig.Callbacks[^1];
         Assert.Equal(0, status);
         Assert.Contains("\"resource_version\":1", json);
-        Assert.Equal(rig.Server.BaseUrl + "resource/master", response.master_path);
+        Assert.Equal(rig.Server.BaseUrl + "resource/content/master/1", response.master_path);
         Assert.Equal(DateTime.Now, GameSystem.This().Time.Now, TimeSpan.FromMinutes(1));
     }
 

@@ -40,12 +40,12 @@ public sealed class TransportRig : IAsyncDisposable
     public Routine Send(RequestPacket request, ResponsePacket response) =>
         Net.Transceive(request, response, (status, json) => Callbacks.Add((status, json)));
 
-    /// <summary>Sends a call and runs frames until it has called back or shown a dialog that takes touches (its pop-in has ended).</summary>
+    /// <summary>Sends a call and runs frames until it has called back or shown a dialog.</summary>
     public Routine SendAndWait(RequestPacket request, ResponsePacket response)
     {
         var before = Callbacks.Count;
         var call = Send(request, response);
-        Assert.True(Host.RunUntilReal(() => Callbacks.Count > before || DialogReady || call.IsDone),
+        Assert.True(Host.RunUntilReal(() => Callbacks.Count > before || AnyDialog || call.IsDone),
             "the call neither called back nor showed a dialog:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
         WaitForDialog();
         return call;
@@ -84,9 +84,6 @@ public sealed class TransportRig : IAsyncDisposable
         SceneObject.FindAllOfType<YesNoDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive);
 
     public bool AnyDialog => ErrorDialog != null || RetryDialog != null;
-
-    /// <summary>A dialog is on screen and takes touches: its pop-in has ended and no pop-out runs.</summary>
-    public bool DialogReady => AnyDialog && EventSystem.Enabled;
 
     public async ValueTask DisposeAsync()
     {

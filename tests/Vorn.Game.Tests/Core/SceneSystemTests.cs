@@ -75,6 +75,7 @@ public sealed class SceneSystemTests : PopupTestBase
         voice.Clip = AudioClip.Silent("voice", 10);
         voice.Play();
         sound.Ducking(true);
+        var loose = AssetBundle.LoadFromMemory(AssetBundleFormat.Write("loose", new Dictionary<string, byte[]> { ["a.txt"] = [1] }, []))!;
         PentopSystem.This().DisableEvent();
         Scenes.LoadScene(ScreenB, () => inputAtCallback = InputOn);
         Assert.False(InputOn);
@@ -86,6 +87,7 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.False(voice.IsPlaying);
         Assert.Null(voice.Clip);
         Assert.All(sound.bgmSources, s => Assert.Equal(1f, s.Volume));
+        Assert.False(loose.IsLoaded);
     }
 
     [Theory]

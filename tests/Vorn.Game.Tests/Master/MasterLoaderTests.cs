@@ -221,11 +221,10 @@ public class MasterLoaderTests
 
 public class PackedMasterFilesTests
 {
-    /// <summary>The packed sets the app and the stand-in ship; scripts/pack-master.sh rewrites them.</summary>
+    /// <summary>The packed set the app ships (the stand-in's content carries a copy); scripts/pack-master.sh rewrites it.</summary>
     public static TheoryData<string> PackedFolders => new()
     {
         Path.Combine("src", "Vorn.Game", "Resources"),
-        Path.Combine("fixtures", "standin", "content", "resource"),
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using StandIn.Content;
 
 namespace StandIn.Api;
 
@@ -35,16 +36,23 @@ public sealed class StartUpApis : IApiModule
         });
     }
 
+    /// <summary>
+    /// Where the content lies and in which version. The content version is the configured "resource_version"
+    /// unless a test switched the content folder to another; "{content}" in a path stands for it.
+    /// </summary>
     private static ApiReply VersionGet(ApiContext context)
     {
         var config = Section(context, "version_get");
+        var version = context.Content.Version ?? Int(config, "resource_version", 1);
+        string Path(string name, string fallback) =>
+            Text(config, name, fallback).Replace(ContentFolder.VersionPlaceholder, version.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         return ApiReply.Ok(new JsonObject
         {
             ["version"] = Int(config, "version", 1),
-            ["resource_path"] = Text(config, "resource_path", context.BaseUrl + "resource/res"),
-            ["master_path"] = Text(config, "master_path", context.BaseUrl + "resource/master"),
-            ["assetbundle_path"] = Text(config, "assetbundle_path", context.BaseUrl + "resource/assetbundle"),
-            ["resource_version"] = Int(config, "resource_version", 1),
+            ["resource_path"] = Path("resource_path", context.BaseUrl + "resource/res"),
+            ["master_path"] = Path("master_path", context.BaseUrl + "resource/master"),
+            ["assetbundle_path"] = Path("assetbundle_path", context.BaseUrl + "resource/assetbundle"),
+            ["resource_version"] = version,
         });
     }
 

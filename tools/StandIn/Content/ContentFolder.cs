@@ -13,6 +13,9 @@ public sealed class ContentFolder
     public const string SelfPlaceholder = "{self}";
     public const string ServedFolder = "resource";
 
+    /// <summary>In the version answers of the configuration, the content version now served.</summary>
+    public const string VersionPlaceholder = "{content}";
+
     private readonly string _servedRoot;
 
     public ContentFolder(string root, string baseUrl)
@@ -25,6 +28,9 @@ public sealed class ContentFolder
     public string Root { get; }
 
     public string BaseUrl { get; }
+
+    /// <summary>The content version that <c>version_get</c> names; null for the configured one. Tests switch it.</summary>
+    public int? Version { get; set; }
 
     /// <summary>
     /// Maps a path below "resource/" (as it came in the URL, '/' separated) to a file inside the served folder.
