@@ -55,7 +55,7 @@ public sealed class BootRig : IAsyncDisposable
     /// hot-fix that sets the flag. <paramref name="before"/> runs on the fresh engine, before the logo loads.
     /// </summary>
     public static async Task<BootRig> StartAsync(string[]? servers = null, Action<string>? files = null, Action? before = null,
-        Action<StandInOptions>? options = null, string? dataFolder = null)
+        Action<StandInOptions>? options = null, string? dataFolder = null, bool downloads = false)
     {
         var content = Directory.CreateTempSubdirectory("vorn-boot").FullName;
         var folder = Path.Combine(content, "resource", "file");
@@ -66,6 +66,8 @@ public sealed class BootRig : IAsyncDisposable
         File.WriteAllText(Path.Combine(folder, "CheckVersion_Android.json"), "{\"version\":1}");
         WriteHotfix(folder, FlagHotfix);
         files?.Invoke(folder);
+        if (downloads)
+            CopyDownloadableContent(content);
         var standIn = new StandInOptions { ContentFolder = content };
         options?.Invoke(standIn);
         var server = await StandInServer.StartAsync(standIn);
@@ -77,6 +79,20 @@ public sealed class BootRig : IAsyncDisposable
         BootScenes.Register();
         SceneManager.LoadScene(BootScenes.LOGO);
         return new BootRig(content, server, host);
+    }
+
+    /// <summary>The fixture's downloadable content and the version answers that name it.</summary>
+    private static void CopyDownloadableContent(string content)
+    {
+        var fixture = Path.Combine(StandInOptions.BundledFixtures, "content");
+        File.Copy(Path.Combine(fixture, "standin.json"), Path.Combine(content, "standin.json"));
+        var from = Path.Combine(fixture, "resource", "content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, "resource", "content", Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
     }
 
     public static string Entry(string key, string val, int status = 1, string title = "", string msg = "") =>

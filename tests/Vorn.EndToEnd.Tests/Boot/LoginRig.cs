@@ -8,9 +8,11 @@ namespace Vorn.EndToEnd.Tests.Boot;
 public static class LoginRig
 {
     /// <summary>Boots to the title against a stand-in whose player has the given tutorial progress.</summary>
-    public static async Task<BootRig> AtTitleAsync(int? progress = null, Action<string>? files = null, string? dataFolder = null)
+    public static async Task<BootRig> AtTitleAsync(int? progress = null, Action<string>? files = null, string? dataFolder = null,
+        bool downloads = false)
     {
-        var rig = await BootRig.StartAsync(files: files, options: o => o.TutorialProgress = progress, dataFolder: dataFolder);
+        var rig = await BootRig.StartAsync(files: files, options: o => o.TutorialProgress = progress, dataFolder: dataFolder,
+            downloads: downloads);
         rig.RunToTitle();
         Assert.True(rig.Host.RunUntilReal(() => AppLogin.UserLoginFinish, 10), "no publisher identity:\n" + RecentLog());
         return rig;
@@ -40,6 +42,15 @@ public static class LoginRig
 
     public static void WaitForTerms(this BootRig rig) =>
         Assert.True(rig.Host.RunUntilReal(() => Terms != null && EventSystem.Enabled, 10), "no terms dialog (input " + EventSystem.Enabled + "):\n" + RecentLog());
+
+    /// <summary>Waits for the loading scene's download question to take touches and answers yes.</summary>
+    public static void AgreeToDownload(this BootRig rig)
+    {
+        YesNoDialogBehaviour? Question() => SceneObject.FindAllOfType<YesNoDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive);
+        Assert.True(rig.Host.RunUntilReal(() => Question() != null && EventSystem.Enabled, 30), "no download question:\n" + RecentLog());
+        Assert.Equal(SceneSystem.LOADING_SCENE, SceneManager.ActiveScene.BuildIndex);
+        rig.Host.Tap(Question()!.yesButton!.Owner);
+    }
 
     /// <summary>Runs until the named scene is up and loaded.</summary>
     public static bool RunToScene(this BootRig rig, string name, double seconds = 30) =>

@@ -36,6 +36,29 @@ public sealed class LoginTests
         Assert.Null(AssetLoader.This().Manifest);
     }
 
+    public static TheoryData<int, string, string, int> Routes => new()
+    {
+        { 4, "StoryScene", AppLogin.EPISODE1_PATH, AppLogin.EPISODE1_ID },
+        { 5, "StoryScene", AppLogin.EPISODE2_PATH, AppLogin.EPISODE2_ID },
+        { 6, "HomeScene", "", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public async Task Past_the_prologue_the_login_downloads_and_routes_by_tutorial_progress(int progress, string scene, string comic, int episode)
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress, downloads: true);
+        rig.TapTitle();
+        rig.AcceptTerms();
+        rig.AgreeToDownload();
+        Assert.True(rig.RunToScene(scene, 60), LoginRig.RecentLog());
+        Assert.NotNull(rig.Host.FindByText(scene));
+        Assert.Equal((comic, episode), (StoryBehaviour.comicPath, StoryBehaviour.episodeID));
+        Assert.NotNull(AssetLoader.This().Manifest);
+        Assert.Contains(rig.Server.ReceivedFiles, f => f.Path.EndsWith("manifest.json", StringComparison.Ordinal));
+        Assert.True(rig.Host.RunUntilReal(() => EventSystem.Enabled, 10));
+    }
+
     [Fact]
     public async Task Closing_the_terms_sends_nothing_and_leaves_the_title_waiting_for_another_tap()
     {
