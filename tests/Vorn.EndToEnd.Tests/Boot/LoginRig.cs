@@ -27,10 +27,14 @@ public static class LoginRig
     /// <summary>Taps the middle of the title once input takes touches.</summary>
     public static void TapTitle(this BootRig rig)
     {
-        Assert.True(rig.Host.RunUntilReal(() => EventSystem.Enabled && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut(), 10),
-            "the title takes no touches:\n" + RecentLog());
+        rig.WaitForTouches();
         rig.Host.Tap(rig.Host.Get("TapArea"));
     }
+
+    /// <summary>Runs until the screen is faded in and takes touches.</summary>
+    public static void WaitForTouches(this BootRig rig) =>
+        Assert.True(rig.Host.RunUntilReal(() => EventSystem.Enabled && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut(), 10),
+            "the title takes no touches:\n" + RecentLog());
 
     /// <summary>Waits for the terms dialog to take touches, ticks the box and presses OK.</summary>
     public static void AcceptTerms(this BootRig rig)
