@@ -22,6 +22,9 @@ for (var i = 0; i < args.Length; i++)
             case "--player":
                 options.PlayerFile = Value();
                 break;
+            case "--progress":
+                options.TutorialProgress = int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture);
+                break;
             default:
                 throw new ArgumentException($"Unknown argument {args[i]}.");
         }
@@ -29,7 +32,7 @@ for (var i = 0; i < args.Length; i++)
     catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
     {
         Console.Error.WriteLine(e.Message);
-        Console.Error.WriteLine("usage: StandIn [--port N] [--content DIR] [--state FILE] [--player FILE]");
+        Console.Error.WriteLine("usage: StandIn [--port N] [--content DIR] [--state FILE] [--player FILE] [--progress N]");
         return 2;
     }
 }

@@ -27,6 +27,9 @@ public sealed class StandInOptions
     /// </summary>
     public string? StateFile { get; set; }
 
+    /// <summary>When set, the player's tutorial progress (<c>progress_value</c>) at start, in place of the player file's.</summary>
+    public int? TutorialProgress { get; set; }
+
     /// <summary>The fixture master tables in JSON (prices, rewards, limits); by default the copy beside the assembly.</summary>
     public string? MasterFolder { get; set; }
 

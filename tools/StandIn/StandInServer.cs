@@ -180,11 +180,14 @@ public sealed class StandInServer : IAsyncDisposable
 
     private static PlayerState LoadPlayer(StandInOptions options)
     {
-        if (options.StateFile is { } state && File.Exists(state))
+        var player = options.StateFile is { } state && File.Exists(state)
+            ? PlayerState.Load(state)
+            : PlayerState.Load(options.PlayerFile ?? Path.Combine(StandInOptions.BundledFixtures, "player.json"));
+        if (options.TutorialProgress is { } progress)
         {
-            return PlayerState.Load(state);
+            player.User["progress_value"] = progress;
         }
-        return PlayerState.Load(options.PlayerFile ?? Path.Combine(StandInOptions.BundledFixtures, "player.json"));
+        return player;
     }
 
     internal void WriteLog(string line) => Log(line);

@@ -2,7 +2,7 @@ using System.Collections;
 using Applet;
 using Vorn.Engine;
 
-/// <summary>The built-in scenes of the boot: the logo (0) and, until the title screen exists, a title placeholder (1).</summary>
+/// <summary>The built-in scenes of the boot: the logo (0), the title (1), and the scenes the login routes to.</summary>
 public static class BootScenes
 {
     public const int LOGO = 0;
@@ -16,7 +16,8 @@ public static class BootScenes
     public static void Register()
     {
         SceneManager.RegisterBuiltIn(LOGO, LOGO_NAME, BuildLogo);
-        SceneManager.RegisterBuiltIn(TITLE, TITLE_NAME, BuildTitle);
+        SceneManager.RegisterBuiltIn(TITLE, TITLE_NAME, TitleScene.Build);
+        PlaceholderScenes.Register();
     }
 
     private static void BuildLogo(Scene scene)
@@ -40,34 +41,5 @@ public static class BootScenes
         sub.AddComponent<SplashCard>().Setup(line, 48f, 0.40f);
         sub.SetParent(splash);
         return splash;
-    }
-
-    private static void BuildTitle(Scene scene)
-    {
-        var root = new SceneObject("TitleScene");
-        root.AddComponent<SplashCard>().Setup(TITLE_NAME, 72f, 0.56f, withPanel: true);
-        root.AddComponent<TitlePlaceholder>();
-        // The hot-fix runs when this object is created, after the logo has fetched and verified it.
-        var lua = new SceneObject("CSLua");
-        lua.AddComponent<CSLua>();
-        lua.SetParent(root);
-        scene.AddRoot(root);
-    }
-}
-
-/// <summary>Until the title screen exists: fades in and runs the maintenance check of the chosen server.</summary>
-public sealed class TitlePlaceholder : Behaviour
-{
-    /// <summary>True once the maintenance check has let the title go on.</summary>
-    public bool IsReady { get; private set; }
-
-    protected override void Start() => StartRoutine(Open());
-
-    private IEnumerator Open()
-    {
-        SceneSystem.This().ScreenIn(null);
-        yield return ServerLoader.This.CheckServerStatus(NetworkSystem.GetServerIP());
-        IsReady = true;
-        Log.Info("title: ready");
     }
 }

@@ -87,7 +87,7 @@ public static class PopupTemplates
         Templates.TryGet(path, out var template) ? template : throw new InvalidOperationException("no template " + path);
 
     /// <summary>The common parts: a full-screen back panel that catches taps outside, and the frame with head and body.</summary>
-    private static (SceneObject Root, SceneObject Frame, Label Head, Label Body) DialogFrame(string name, float width, float height)
+    public static (SceneObject Root, SceneObject Frame, Label Head, Label Body) DialogFrame(string name, float width, float height)
     {
         var root = UiParts.Stretched(null, name);
         root.AddComponent<CanvasGroup>();

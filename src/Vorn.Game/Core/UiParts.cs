@@ -69,14 +69,21 @@ public static class UiParts
     public static Vorn.Engine.Button Button(SceneObject parent, string name, string lexisKey, float x, float y, Component target, string method,
         float width = 360, float height = 100)
     {
+        var button = TextButton(parent, name, LanguageSystem.Localize(lexisKey), x, y, target, method, width, height);
+        button.Owner.Find("Text")!.AddComponent<Lexis>().m_key = lexisKey;
+        return button;
+    }
+
+    /// <summary>The same with a fixed text.</summary>
+    public static Vorn.Engine.Button TextButton(SceneObject parent, string name, string text, float x, float y, Component target, string method,
+        float width = 360, float height = 100)
+    {
         var obj = Rect(parent, name, width, height, x, y);
         Image(obj, Accent);
         var button = obj.AddComponent<Vorn.Engine.Button>();
         button.OnClick.AddBinding(new Binding(target, method));
-        var label = Text(obj, "Text", LanguageSystem.MISSING_TEXT, width - 20, height - 10, 0, 0, 40);
+        var label = Text(obj, "Text", text, width - 20, height - 10, 0, 0, 40);
         label.Color = Color.FromHex("#1E1A26");
-        label.Text = LanguageSystem.Localize(lexisKey);
-        label.Owner.AddComponent<Lexis>().m_key = lexisKey;
         return button;
     }
 }

@@ -21,6 +21,9 @@ public sealed class BuildSettings
     /// <summary>The app's page in the platform store (an http or https address), or empty for none.</summary>
     public string StoreUrl { get; private init; } = "";
 
+    /// <summary>The operator's customer-support page (an http or https address), or empty for none.</summary>
+    public string SupportUrl { get; private init; } = "";
+
     /// <summary>The API names a news page may have the game send (each a plain API name).</summary>
     public IReadOnlyList<string> NewsEndpoints { get; private init; } = DEFAULT_NEWS_ENDPOINTS;
 
@@ -76,6 +79,7 @@ public sealed class BuildSettings
             var masterKey = settings.MasterSecretKey;
             var masterMask = settings.MasterKeyMask;
             var storeUrl = settings.StoreUrl;
+            var supportUrl = settings.SupportUrl;
             var newsEndpoints = settings.NewsEndpoints;
             var versionCheckHost = settings.VersionCheckHost;
             if (doc.RootElement.TryGetProperty(nameof(NewsEndpoints), out var news))
@@ -105,6 +109,14 @@ public sealed class BuildSettings
                 else
                     problems.Add("BuildSettings." + nameof(StoreUrl) + " is not an http or https address; none is used");
             }
+            if (doc.RootElement.TryGetProperty(nameof(SupportUrl), out var support))
+            {
+                var text = support.ValueKind == JsonValueKind.String ? support.GetString() : null;
+                if (text == "" || Vorn.Engine.WebUrl.IsWeb(text))
+                    supportUrl = text!;
+                else
+                    problems.Add("BuildSettings." + nameof(SupportUrl) + " is not an http or https address; none is used");
+            }
             // The keys themselves stay out of the messages: they are secrets.
             if (doc.RootElement.TryGetProperty(nameof(InitialEncryptionKey), out var key))
             {
@@ -129,7 +141,7 @@ public sealed class BuildSettings
                 else
                     problems.Add("BuildSettings." + nameof(MasterKeyMask) + " is not a number 0-255; the built-in default is used");
             }
-            settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl,
+            settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl, SupportUrl = supportUrl,
                 NewsEndpoints = newsEndpoints, VersionCheckHost = versionCheckHost };
         }
         return settings;

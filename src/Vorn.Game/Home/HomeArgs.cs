@@ -5,7 +5,18 @@ public static class HomeArgs
     {
         DoLogin = false;
         IsQuestClear = false;
+        NewsTime = default;
     });
+
+    /// <summary>The server time of the last news update, from the login reply; the default date when it did not read.</summary>
+    public static DateTime NewsTime;
+
+    /// <summary>Resets the home state that outlives the home scene; every login calls it.</summary>
+    public static void Initialize()
+    {
+        DoLogin = false;
+        IsQuestClear = false;
+    }
 
     /// <summary>
     /// Set when the server reports that the game date has changed: the home screen clears it, logs out

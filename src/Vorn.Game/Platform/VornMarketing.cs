@@ -36,6 +36,7 @@ public static class VornMarketing
         public const string BEGINNER_MISSION = "BEGINNER_MISSION";
         public const string TUTORIAL_GACHA_RESULT = "TUTORIAL_GACHA_RESULT";
         public const string FIRST_GACHA_RESULT = "FIRST_GACHA_RESULT";
+        public const string SWITCH_DO = "[Display]switch_do";
         public const string DownloadComplete = "[Display]download_complete";
     }
 

@@ -24,7 +24,20 @@ public static class TutorialGuide
     /// <summary>The guide in use; until the tutorial lands, one that records each call and guides nothing.</summary>
     public static ITutorialGuide Guide { get; set; } = new RecordingTutorialGuide();
 
-    static TutorialGuide() => EngineTestReset.Register(static () => Guide = new RecordingTutorialGuide());
+    /// <summary>The guide scripts played since the login; none after a login.</summary>
+    public static List<string>? playedList;
+
+    /// <summary>The episode and its state before the guide the player was in (kept across scene changes).</summary>
+    public static int keep_episodeId;
+    public static PlayData.State keep_preState = PlayData.State.NotReleased;
+
+    static TutorialGuide() => EngineTestReset.Register(static () =>
+    {
+        Guide = new RecordingTutorialGuide();
+        playedList = null;
+        keep_episodeId = 0;
+        keep_preState = PlayData.State.NotReleased;
+    });
 
     /// <summary>True while a tutorial guide panel exists.</summary>
     public static bool IsPlaying => TutorialGuideBehaviour.This != null;

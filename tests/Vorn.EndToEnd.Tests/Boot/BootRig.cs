@@ -54,7 +54,8 @@ public sealed class BootRig : IAsyncDisposable
     /// A server list of the given entries (each a JSON object text; "{self}" is the stand-in) and a signed
     /// hot-fix that sets the flag. <paramref name="before"/> runs on the fresh engine, before the logo loads.
     /// </summary>
-    public static async Task<BootRig> StartAsync(string[]? servers = null, Action<string>? files = null, Action? before = null)
+    public static async Task<BootRig> StartAsync(string[]? servers = null, Action<string>? files = null, Action? before = null,
+        Action<StandInOptions>? options = null, string? dataFolder = null, bool downloads = false)
     {
         var content = Directory.CreateTempSubdirectory("vorn-boot").FullName;
         var folder = Path.Combine(content, "resource", "file");
@@ -65,8 +66,12 @@ public sealed class BootRig : IAsyncDisposable
         File.WriteAllText(Path.Combine(folder, "CheckVersion_Android.json"), "{\"version\":1}");
         WriteHotfix(folder, FlagHotfix);
         files?.Invoke(folder);
-        var server = await StandInServer.StartAsync(new StandInOptions { ContentFolder = content });
-        var host = new HeadlessHost();
+        if (downloads)
+            CopyDownloadableContent(content);
+        var standIn = new StandInOptions { ContentFolder = content };
+        options?.Invoke(standIn);
+        var server = await StandInServer.StartAsync(standIn);
+        var host = new HeadlessHost(dataFolder);
         HotfixSignature.PublicKeyPem = () => PublicKeyPem;
         BootFiles.ResourceFileServer = server.BaseUrl;
         ZvEvent.Sender = new DataLogPoster();
@@ -74,6 +79,20 @@ public sealed class BootRig : IAsyncDisposable
         BootScenes.Register();
         SceneManager.LoadScene(BootScenes.LOGO);
         return new BootRig(content, server, host);
+    }
+
+    /// <summary>The fixture's downloadable content and the version answers that name it.</summary>
+    private static void CopyDownloadableContent(string content)
+    {
+        var fixture = Path.Combine(StandInOptions.BundledFixtures, "content");
+        File.Copy(Path.Combine(fixture, "standin.json"), Path.Combine(content, "standin.json"));
+        var from = Path.Combine(fixture, "resource", "content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, "resource", "content", Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
     }
 
     public static string Entry(string key, string val, int status = 1, string title = "", string msg = "") =>
@@ -86,12 +105,12 @@ public sealed class BootRig : IAsyncDisposable
         File.WriteAllText(Path.Combine(folder, HotfixLoader.FILE_NAME + ".sig"), signature ?? Sign(bytes));
     }
 
-    public TitlePlaceholder? Title => SceneObject.FindAllOfType<TitlePlaceholder>().FirstOrDefault();
+    public TitleBehaviour? Title => TitleBehaviour.This;
 
     /// <summary>Runs until the title placeholder has passed its maintenance check.</summary>
     public void RunToTitle()
     {
-        Assert.True(Host.RunUntilReal(() => Title is { IsReady: true }, 30),
+        Assert.True(Host.RunUntilReal(() => Title is { IsStarted: true }, 30),
             "the title was not reached:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
     }
 

@@ -41,9 +41,9 @@ public sealed class PublisherSdkBridgeTests : IDisposable
 
         Assert.Equal("", ZqSDKMgr.CurrentUser());
         mgr.GuestLogin();
-        Assert.True(m_host.RunUntil(() => AppLogin.ZqSDKToken.Length > 0, 1));
-        Assert.Equal(AppLogin.ZqSDKToken, ZqSDKMgr.CurrentUser());
-        var user = ZqSDKMgr.CheckUser(AppLogin.ZqSDKToken)!;
+        Assert.True(m_host.RunUntil(() => AppLogin.DeviceToken.Length > 0, 1));
+        Assert.Equal(AppLogin.DeviceToken, ZqSDKMgr.CurrentUser());
+        var user = ZqSDKMgr.CheckUser(AppLogin.DeviceToken)!;
         Assert.Equal(("guest", LocalPublisherSdk.PackName), (user.sdkType, user.packName));
         Assert.StartsWith("guest-", user.openid);
 
@@ -139,7 +139,7 @@ public sealed class PublisherSdkBridgeTests : IDisposable
         Assert.Equal(["AppError(帳號切換失敗, 1000)"], log.Calls);
 
         mgr.GuestLogin();
-        Assert.True(m_host.RunUntil(() => AppLogin.ZqSDKToken.Length > 0, 1));
+        Assert.True(m_host.RunUntil(() => AppLogin.DeviceToken.Length > 0, 1));
         mgr.AccountSetting();
         m_host.RunFrames(3);
         Assert.NotNull(m_host.FindByText(ZqString.ACCOUNT_BINGD_SUCESS));

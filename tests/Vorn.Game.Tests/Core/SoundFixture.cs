@@ -6,13 +6,14 @@ namespace Vorn.Game.Tests.Core;
 
 /// <summary>
 /// A catalogue of silent clips: every sound path gives a clip of a set length (1 s unless told),
-/// except those marked missing; every load is counted.
+/// except those marked missing; other assets are missing. Every load, of assets and of scenes, is counted.
 /// </summary>
 internal sealed class SilentClipCatalogue : IAssetCatalogue
 {
     public readonly Dictionary<string, float> Lengths = new(StringComparer.Ordinal);
     public readonly HashSet<string> Missing = new(StringComparer.Ordinal);
     public readonly List<string> Loads = [];
+    public readonly List<string> SceneLoads = [];
 
     public AssetLoaderManifest? Manifest => null;
 
@@ -28,6 +29,7 @@ internal sealed class SilentClipCatalogue : IAssetCatalogue
 
     public IEnumerator LoadSceneAsync(string path, Action? callback)
     {
+        SceneLoads.Add(path);
         callback?.Invoke();
         yield break;
     }

@@ -3,6 +3,7 @@ using Applet;
 using Vorn.Engine;
 using Vorn.Game.Tests.Master;
 using Vorn.Game.Tests.UserModel;
+using Vorn.Game.Tests.Core;
 
 namespace Vorn.Game.Tests.Widgets;
 
@@ -83,12 +84,13 @@ public sealed class HeaderTests : CanvasTest
     public void A_home_hook_decides_when_the_home_button_leaves()
     {
         var header = LoadItemHeader();
+        var catalogue = new SilentClipCatalogue();
+        AssetLoader.Catalogue = catalogue;
         Action? go = null;
         header.SetHomeHook(action => go = action);
         Host.Tap(header.homeButton!);
         Assert.NotNull(go);
-        var catalogue = (CallRecorder)AssetLoader.Catalogue;
-        bool HomeLoading() => catalogue.Calls.Any(c => c.Contains(ItemHeaderBehaviour.HOME_SCENE));
+        bool HomeLoading() => catalogue.SceneLoads.Contains(ItemHeaderBehaviour.HOME_SCENE);
         Host.RunFrames(3);
         Assert.False(HomeLoading());
         go!();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Game.Tests.Core;
 
 namespace Vorn.Game.Tests.Widgets;
 
@@ -219,6 +220,8 @@ public sealed class TableViewTests : HostedTest
     [Fact]
     public void Cells_asking_for_one_icon_share_one_load_and_a_pick_runs_the_callback_once()
     {
+        var catalogue = new SilentClipCatalogue();
+        AssetLoader.Catalogue = catalogue;
         var view = BuildView(10);
         var picked = new List<object?>();
         view.Show(picked.Add);
@@ -231,7 +234,7 @@ public sealed class TableViewTests : HostedTest
         Assert.Equal(2, calls);
         Assert.Null(a);
         Assert.Null(b);
-        Assert.Single(((CallRecorder)AssetLoader.Catalogue).Calls, c => c.Contains("Missing/Icon"));
+        Assert.Single(catalogue.Loads, c => c.Contains("Missing/Icon"));
 
         view.Hide("item 3");
         view.Hide("item 4");

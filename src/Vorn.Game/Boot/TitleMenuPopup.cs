@@ -1,0 +1,108 @@
+using Applet;
+using Vorn.Engine;
+
+/// <summary>A dialog placed in the title scene: opened onto the dialog layer, and put back when it closes.</summary>
+public abstract class TitleScenePopup : Behaviour
+{
+    protected void Open() => PopupSystem.This().AddDialog(Owner);
+
+    /// <summary>Leaves the dialog layer at once.</summary>
+    protected void Remove()
+    {
+        if (PopupSystem.This().IsDialog(Owner))
+            PopupSystem.This().RemoveDialog(Owner);
+    }
+
+    /// <summary>Plays the pop-out, leaves the dialog layer, then runs the action.</summary>
+    protected void PopOut(Action? after = null) => VornUI.PopupOut(Owner, () =>
+    {
+        Remove();
+        after?.Invoke();
+    });
+}
+
+/// <summary>The title menu: news, cache clear, customer support and the account transfer.</summary>
+public sealed class TitleMenuPopup : TitleScenePopup
+{
+    public const string NEWS_DIALOG_PATH = "Graphics/UI/Prefab/NewsDialog";
+    public const string NEWS_PAGE = "/Title";
+
+    private Action? m_callback;
+
+    public void Show(Action? callback)
+    {
+        m_callback = callback;
+        Open();
+    }
+
+    /// <summary>Closes with the pop-out, then runs the callback the menu was shown with.</summary>
+    public void Hide() => PopOut(m_callback);
+
+    public void OnCloseClick() => Hide();
+
+    /// <summary>The news page; the menu goes at once, without its callback.</summary>
+    public void OnNotificationClick()
+    {
+        SceneSystem.This().HiddenBGMPanel();
+        Remove();
+        NewsDialog.RegisterTemplate();
+        var url = NetworkSystem.This().GetInformationURL() + NEWS_PAGE;
+        PopupSystem.This().CreateDialog(NEWS_DIALOG_PATH, dialog => dialog?.GetComponent<WebViewBehaviour>()?.Request(url), delay: true);
+    }
+
+    public void OnCacheClearClick()
+    {
+        Remove();
+        TitleBehaviour.This?.CacheClearPopup?.Show();
+    }
+
+    /// <summary>The operator's support page in the system browser; the menu stays.</summary>
+    public void OnContactClick()
+    {
+        var url = BuildSettings.Current.SupportUrl;
+        if (url.Length == 0)
+        {
+            Log.Warning("TitleMenuPopup: no customer-support page is set");
+            return;
+        }
+        PlatformServices.Browser.OpenUrl(url);
+    }
+
+    public void OnMigrationClick()
+    {
+        Remove();
+        TitleBehaviour.This?.MigrationPopup?.Show();
+    }
+}
+
+/// <summary>The cache clear dialog: the engine's bundle cache, then the downloaded files and manifest copies.</summary>
+public sealed class TitleCacheClearPopup : TitleScenePopup
+{
+    public void Show() => Open();
+
+    public void Hide() => PopOut();
+
+    public void OnCancelClick() => Hide();
+
+    public void OnDecideClick()
+    {
+        if (!BundleCache.Clear())
+        {
+            PopupSystem.This().CreateMessage(CommonStrings.TITLE_CACHE_CLEAR_FAILED_MESSAGE, false);
+            return;
+        }
+        var cache = FileSystem.GetCachePath(false);
+        try
+        {
+            if (Directory.Exists(cache))
+                Directory.Delete(cache, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("TitleCacheClearPopup: the cache folder could not be deleted: " + ex.Message);
+        }
+        Remove();
+        PopupSystem.This().CreateCloseDialog(CommonStrings.CONFIRM, CommonStrings.TITLE_CACHE_CLEAR_SUCCESS_MESSAGE,
+            dialog => PopupSystem.This().DestroyDialog(dialog));
+    }
+}

@@ -1,0 +1,72 @@
+using Applet;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Boot;
+
+/// <summary>The boot rig driven as a player would past the title: taps on the title and on the terms dialog.</summary>
+public static class LoginRig
+{
+    /// <summary>Boots to the title against a stand-in whose player has the given tutorial progress.</summary>
+    public static async Task<BootRig> AtTitleAsync(int? progress = null, Action<string>? files = null, string? dataFolder = null,
+        bool downloads = false)
+    {
+        var rig = await BootRig.StartAsync(files: files, options: o => o.TutorialProgress = progress, dataFolder: dataFolder,
+            downloads: downloads);
+        rig.RunToTitle();
+        Assert.True(rig.Host.RunUntilReal(() => AppLogin.UserLoginFinish, 10), "no publisher identity:\n" + RecentLog());
+        return rig;
+    }
+
+    public static string RecentLog() =>
+        string.Join("\n", Log.Captured.TakeLast(20).Select(l => l.Level + " " + l.Message));
+
+    public static TermOfServiceDialogController? Terms =>
+        SceneObject.FindAllOfType<TermOfServiceDialogController>().FirstOrDefault(d => d.Owner.IsAlive);
+
+    /// <summary>Taps the middle of the title once input takes touches.</summary>
+    public static void TapTitle(this BootRig rig)
+    {
+        rig.WaitForTouches();
+        rig.Host.Tap(rig.Host.Get("TapArea"));
+    }
+
+    /// <summary>Runs until the screen is faded in and takes touches.</summary>
+    public static void WaitForTouches(this BootRig rig) =>
+        Assert.True(rig.Host.RunUntilReal(() => EventSystem.Enabled && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut(), 10),
+            "the title takes no touches:\n" + RecentLog());
+
+    /// <summary>Waits for the terms dialog to take touches, ticks the box and presses OK.</summary>
+    public static void AcceptTerms(this BootRig rig)
+    {
+        rig.WaitForTerms();
+        rig.Host.Tap(Terms!.m_checkBox!.Owner);
+        rig.Host.Tap(Terms!.m_okButton!.Owner);
+    }
+
+    public static void WaitForTerms(this BootRig rig) =>
+        Assert.True(rig.Host.RunUntilReal(() => Terms != null && EventSystem.Enabled, 10), "no terms dialog (input " + EventSystem.Enabled + "):\n" + RecentLog());
+
+    /// <summary>Waits for the loading scene's download question to take touches and answers yes.</summary>
+    public static void AgreeToDownload(this BootRig rig)
+    {
+        YesNoDialogBehaviour? Question() => SceneObject.FindAllOfType<YesNoDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive);
+        Assert.True(rig.Host.RunUntilReal(() => Question() != null && EventSystem.Enabled, 30), "no download question:\n" + RecentLog());
+        Assert.Equal(SceneSystem.LOADING_SCENE, SceneManager.ActiveScene.BuildIndex);
+        rig.Host.Tap(Question()!.yesButton!.Owner);
+    }
+
+    /// <summary>Runs until the named scene is up and loaded.</summary>
+    public static bool RunToScene(this BootRig rig, string name, double seconds = 30) =>
+        rig.Host.RunUntilReal(() => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading, seconds);
+
+    /// <summary>Runs until the chain has ended: routed away, or back on a title that takes touches.</summary>
+    public static void RunUntilChainEnds(this BootRig rig) =>
+        Assert.True(rig.Host.RunUntilReal(() => !SceneSystem.This().IsIndicatorActive && EventSystem.Enabled, 30), "the login did not end:\n" + RecentLog());
+
+    /// <summary>The API names and resource file names the stand-in saw since the title, in arrival order.</summary>
+    public static List<string> Requests(this BootRig rig, DateTime since) =>
+        rig.Server.Received.Where(c => c.At >= since).Select(c => (c.At, c.Api))
+            .Concat(rig.Server.ReceivedFiles.Where(f => f.At >= since).Select(f => (f.At, Path.GetFileName(f.Path))))
+            .OrderBy(r => r.At).Select(r => r.Item2).ToList();
+}
