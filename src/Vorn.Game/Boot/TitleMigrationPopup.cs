@@ -42,37 +42,25 @@ public sealed class TitleMigrationPopup : TitleScenePopup
 
     private IEnumerator LookUp(string switchId, string password)
     {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        try
+        var request = new SwitchUserInfoGetRequest { switch_id = switchId, password = password };
+        var response = new SwitchUserInfoGetResponse();
+        return TitleMigration.Call(request, response, status =>
         {
-            yield return TitleMigration.Prelude();
-            if (!AppLogin.IsAPISuccess)
-                yield break;
-            var request = new SwitchUserInfoGetRequest { switch_id = switchId, password = password };
-            var response = new SwitchUserInfoGetResponse();
-            yield return NetworkSystem.This().Transceive(request, response, (status, _) =>
+            if (status == SWITCH_USER_INFO_GET_ERROR_STATUS)
             {
-                if (status == SWITCH_USER_INFO_GET_ERROR_STATUS)
-                {
-                    PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_USER_INFO_GET_ERROR_MESSAGE, false);
-                    return;
-                }
-                if (status != 0)
-                {
-                    // Another refusal carries no account to show.
-                    Log.Warning("switch_user_info_get: refused with status " + status.ToString(CultureInfo.InvariantCulture));
-                    PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_USER_INFO_GET_ERROR_MESSAGE, false);
-                    return;
-                }
-                TitleBehaviour.This?.MigrationConfirmPopup?.Show(switchId, password, response);
-                Hide();
-            });
-        }
-        finally
-        {
-            gate.EnableEvent();
-        }
+                PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_USER_INFO_GET_ERROR_MESSAGE, false);
+                return;
+            }
+            if (status != 0)
+            {
+                // Another refusal carries no account to show.
+                Log.Warning("switch_user_info_get: refused with status " + status.ToString(CultureInfo.InvariantCulture));
+                PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_USER_INFO_GET_ERROR_MESSAGE, false);
+                return;
+            }
+            TitleBehaviour.This?.MigrationConfirmPopup?.Show(switchId, password, response);
+            Hide();
+        });
     }
 }
 
@@ -109,37 +97,25 @@ public sealed class TitleMigrationConfirmPopup : TitleScenePopup
 
     private IEnumerator Transfer()
     {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        try
+        var request = new SwitchDoRequest { switch_id = m_switchID, password = m_password };
+        var response = new SwitchDoResponse();
+        return TitleMigration.Call(request, response, status =>
         {
-            yield return TitleMigration.Prelude();
-            if (!AppLogin.IsAPISuccess)
-                yield break;
-            var request = new SwitchDoRequest { switch_id = m_switchID, password = m_password };
-            var response = new SwitchDoResponse();
-            yield return NetworkSystem.This().Transceive(request, response, (status, _) =>
+            if (status != 0)
             {
-                if (status != 0)
-                {
-                    // 1001 is the refusal; any other refusal carries no account either, so nothing is stored.
-                    if (status != SWITCH_DO_ERROR_STATUS)
-                        Log.Warning("switch_do: refused with status " + status.ToString(CultureInfo.InvariantCulture));
-                    PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_DO_ERROR_MESSAGE, false);
-                    return;
-                }
-                SwitchResistration(response.device_id, response.public_id);
-                PopupSystem.This().CreateCloseDialog(CommonStrings.CONFIRM, CommonStrings.TITLE_SWITCH_DO_SUCCESS_MESSAGE, dialog =>
-                {
-                    PopupSystem.This().DestroyDialog(dialog);
-                    Hide();
-                });
+                // 1001 is the refusal; any other refusal carries no account either, so nothing is stored.
+                if (status != SWITCH_DO_ERROR_STATUS)
+                    Log.Warning("switch_do: refused with status " + status.ToString(CultureInfo.InvariantCulture));
+                PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_DO_ERROR_MESSAGE, false);
+                return;
+            }
+            SwitchResistration(response.device_id, response.public_id);
+            PopupSystem.This().CreateCloseDialog(CommonStrings.CONFIRM, CommonStrings.TITLE_SWITCH_DO_SUCCESS_MESSAGE, dialog =>
+            {
+                PopupSystem.This().DestroyDialog(dialog);
+                Hide();
             });
-        }
-        finally
-        {
-            gate.EnableEvent();
-        }
+        });
     }
 
     /// <summary>Stores the transferred account's device id and public id.</summary>
@@ -153,13 +129,28 @@ public sealed class TitleMigrationConfirmPopup : TitleScenePopup
     }
 }
 
-/// <summary>What both transfer steps do first: a fresh envelope, one frame, and game_init.</summary>
+/// <summary>
+/// How both transfer steps call the server: with input off, a fresh envelope, one frame and game_init first;
+/// input comes back on every path, a failed game_init included.
+/// </summary>
 public static class TitleMigration
 {
-    public static IEnumerator Prelude()
+    public static IEnumerator Call(RequestPacket request, ResponsePacket response, Action<int> completion)
     {
-        NetworkSystem.This().Reset();
-        yield return null;
-        yield return AppLogin.GameInitAPI(null);
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        try
+        {
+            NetworkSystem.This().Reset();
+            yield return null;
+            yield return AppLogin.GameInitAPI(null);
+            if (!AppLogin.IsAPISuccess)
+                yield break;
+            yield return NetworkSystem.This().Transceive(request, response, (status, _) => completion(status));
+        }
+        finally
+        {
+            gate.EnableEvent();
+        }
     }
 }
