@@ -28,17 +28,19 @@ public class TableViewBench
     private TableViewController? _view;
     private float _position = 1;
 
-    [Params(false, true)]
-    public bool WithList;
+    [GlobalSetup(Target = nameof(IdleFrame))]
+    public void SetupIdle() => Setup(withList: false);
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(ScrollingFrame))]
+    public void SetupList() => Setup(withList: true);
+
+    private void Setup(bool withList)
     {
         _host = new HeadlessHost();
         RenderPipeline.Attach(new NullRenderBackend(1920, 1080));
         var canvas = Canvas.CreateRoot("Canvas");
         SceneManager.ActiveScene.AddRoot(canvas);
-        if (WithList)
+        if (withList)
         {
             _view = TableViewLayout.Build<BenchCell>(canvas, "List", new Vector2(1200, 900), new Vector2(600, 120), 6);
             Applet.UiParts.Text(_view.m_rowBase!.m_cellBase!.Owner, "Text", "", 560, 100, 0, 0, 32);
@@ -52,17 +54,18 @@ public class TableViewBench
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
+    /// <summary>The same canvas with nothing on it; the ratio column gives the list's frame against it.</summary>
+    [Benchmark(Baseline = true)]
+    public void IdleFrame() => _host!.RunFrame();
+
     [Benchmark]
     public void ScrollingFrame()
     {
-        if (_view != null)
-        {
-            // 1.5 rows of 10,000 a frame, wrapping at the end: every frame recycles a row or two.
-            _position -= 1.5f / 10_000;
-            if (_position < 0)
-                _position = 1;
-            _view.ScrollRect.VerticalNormalizedPosition = _position;
-        }
+        // 1.5 rows of 10,000 a frame, wrapping at the end: every frame recycles a row or two.
+        _position -= 1.5f / 10_000;
+        if (_position < 0)
+            _position = 1;
+        _view!.ScrollRect.VerticalNormalizedPosition = _position;
         _host!.RunFrame();
     }
 }
