@@ -288,6 +288,7 @@ public static partial class AppLogin
             registry.SetValue(PUBLIC_ID, response.public_id);
             registry.Write();
         }
+        VornMarketing.Login(response.public_id);
         m_isLoggedIn = true;
         m_isAPISuccess = true;
     }

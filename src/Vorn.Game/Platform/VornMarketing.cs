@@ -1,6 +1,7 @@
 /// <summary>What the marketing-analytics package offers the game.</summary>
 public interface IMarketingAdapter
 {
+    void SetUserId(string userId);
     void UserUpdate();
     void SetUserProfile(string key, object? value);
     void Track(string eventName, object?[] keyValues);
@@ -13,6 +14,7 @@ public interface IMarketingAdapter
 /// <summary>The adapter of a build without the marketing package: every call does nothing.</summary>
 public sealed class InertMarketingAdapter : IMarketingAdapter
 {
+    public void SetUserId(string userId) { }
     public void UserUpdate() { }
     public void SetUserProfile(string key, object? value) { }
     public void Track(string eventName, object?[] keyValues) { }
@@ -56,6 +58,23 @@ public static class VornMarketing
 
     private static bool Ready => IsStarted;
     private static bool ReadyAndLoggedIn => IsStarted && AppLogin.IsLoggedIn;
+
+    /// <summary>
+    /// After a successful login: the package's user id is the public id, and "flag" is the public id's last digit
+    /// modulo 2 (not set when it does not end with a digit); then the user profile and the favourite unit.
+    /// </summary>
+    public static void Login(string publicId)
+    {
+        if (!Ready)
+            return;
+        Adapter.SetUserId(publicId);
+        if (publicId.Length > 0 && char.IsAsciiDigit(publicId[^1]))
+            SetUserProfile("flag", (publicId[^1] - '0') % 2);
+        // This runs just before the login marks the player logged in, so it pushes the profile itself rather
+        // than through the logged-in guard, which would drop the first login's push.
+        Adapter.UserUpdate();
+        Adapter.FavoriteUpdate();
+    }
 
     public static void UserUpdate()
     {

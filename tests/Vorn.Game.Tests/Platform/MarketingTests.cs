@@ -31,4 +31,18 @@ public sealed class MarketingTests : HostedTest
         CallEverything();
         Assert.Equal(calls, string.Join(" ", adapter.Calls));
     }
+
+    [Theory]
+    [InlineData("token", "100271", "SetUserId(100271) SetUserProfile(flag, 1) UserUpdate() FavoriteUpdate()")]
+    [InlineData("token", "100270", "SetUserId(100270) SetUserProfile(flag, 0) UserUpdate() FavoriteUpdate()")]
+    [InlineData("token", "10027x", "SetUserId(10027x) UserUpdate() FavoriteUpdate()")]
+    [InlineData("", "100271", "")]
+    public void The_login_names_the_user_and_pushes_the_profile_before_the_player_counts_as_logged_in(string token, string publicId, string calls)
+    {
+        var adapter = new RecordingMarketingAdapter();
+        VornMarketing.Adapter = adapter;
+        VornMarketing.Start(token);
+        VornMarketing.Login(publicId);
+        Assert.Equal(calls, string.Join(" ", adapter.Calls));
+    }
 }

@@ -3,6 +3,7 @@ namespace Vorn.Game.Tests.Platform;
 /// <summary>A marketing adapter that records every call it gets.</summary>
 internal sealed class RecordingMarketingAdapter : CallRecorder, IMarketingAdapter
 {
+    public void SetUserId(string userId) => Record(nameof(SetUserId), userId);
     public void UserUpdate() => Record(nameof(UserUpdate));
     public void SetUserProfile(string key, object? value) => Record(nameof(SetUserProfile), key, value);
     public void Track(string eventName, object?[] keyValues) => Record(nameof(Track), [eventName, .. keyValues]);
