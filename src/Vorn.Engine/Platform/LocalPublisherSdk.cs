@@ -74,6 +74,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     /// <summary>When set, the next share fails with this message.</summary>
     public string? FailNextShare { get; set; }
 
+    /// <summary>When set, the next guest login fails with this message.</summary>
+    public string? FailNextLogin { get; set; }
+
     public bool Debug { get; private set; }
     public bool Initialized { get; private set; }
     public string Language { get; private set; } = "zh_TW";
@@ -94,6 +97,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         if (platform != LoginPlatform.Guest)
         {
             Post(() => done(SdkCode.PlatformAuthFailed, $"{platform} sign-in is not available here"));
+            return;
+        }
+        if (FailNextLogin is { } message)
+        {
+            FailNextLogin = null;
+            Post(() => done(SdkCode.LoginFailed, message));
             return;
         }
         var account = Load() ?? NewAccount();

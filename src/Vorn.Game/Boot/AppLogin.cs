@@ -32,6 +32,9 @@ public static partial class AppLogin
     /// <summary>A player identity for the login request has been set.</summary>
     public static bool UserLoginFinish;
 
+    /// <summary>The last guest login failed and no identity has been set since.</summary>
+    public static bool UserLoginFailed;
+
     /// <summary>Sent as the login's device id; empty after a publisher SDK login.</summary>
     public static string CustomDeviceId = "";
 
@@ -43,6 +46,7 @@ public static partial class AppLogin
         m_isLoggedIn = false;
         m_isAPISuccess = false;
         UserLoginFinish = false;
+        UserLoginFailed = false;
         CustomDeviceId = "";
         DeviceToken = "";
     });
@@ -72,7 +76,15 @@ public static partial class AppLogin
         CustomDeviceId = "";
         DeviceToken = token ?? "";
         UserLoginFinish = true;
+        UserLoginFailed = false;
         TitleBehaviour.This?.CheckUser(false);
+    }
+
+    /// <summary>A guest login failed: a chain waiting for an identity ends, and the next one tries the guest login again.</summary>
+    public static void ZqSDKLoginFailed()
+    {
+        if (!UserLoginFinish)
+            UserLoginFailed = true;
     }
 
     /// <summary>Input off, then the chain and the routing as a routine on the game root.</summary>
@@ -147,8 +159,22 @@ public static partial class AppLogin
         }
         var network = NetworkSystem.This();
         network.Reset();
+        // Without an identity the chain would wait for ever behind the busy indicator: a failed guest login ends
+        // it, and the next tap asks for a guest login again.
+        if (UserLoginFailed && !UserLoginFinish)
+        {
+            UserLoginFailed = false;
+            ZqSDKMgr.This().GuestLogin();
+        }
         while (!UserLoginFinish)
+        {
+            if (UserLoginFailed)
+            {
+                m_isAPISuccess = false;
+                yield break;
+            }
             yield return null;
+        }
         network.SetDeviceID(CustomDeviceId);
 
         yield return GameInitAPI(null);

@@ -106,6 +106,7 @@ public sealed class ZqSDKMgr : Behaviour
             return;
         }
         Fail(string.Format(CultureInfo.InvariantCulture, ZqString.LOGIN_GUEST_FAIL, nameof(LoginPlatform.Guest)), toast: true);
+        AppLogin.ZqSDKLoginFailed();
     });
 
     /// <summary>The SDK's account screen: an account switch reloads the title, a bind reports the bind.</summary>

@@ -143,4 +143,28 @@ public sealed class LoginTests
         rig.TapTitle();
         Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), why + "\n" + LoginRig.RecentLog());
     }
+
+    [Fact]
+    public async Task A_failed_guest_login_is_tried_again_on_a_tap_and_a_failure_then_leaves_input_on()
+    {
+        await using var rig = await BootRig.StartAsync(before: () =>
+            ((LocalPublisherSdk)PlatformServices.PublisherSdk).FailNextLogin = "offline",
+            options: o => o.TutorialProgress = 3);
+        rig.RunToTitle();
+        Assert.True(rig.Host.RunUntilReal(() => AppLogin.UserLoginFailed, 10), LoginRig.RecentLog());
+        Assert.False(AppLogin.UserLoginFinish);
+
+        // The tap asks for a guest login again; this one fails too, so the tap ends on the title.
+        ((LocalPublisherSdk)PlatformServices.PublisherSdk).FailNextLogin = "still offline";
+        rig.TapTitle();
+        rig.AcceptTerms();
+        rig.RunUntilChainEnds();
+        Assert.Empty(rig.Server.Received);
+        Assert.True(AppLogin.UserLoginFailed);
+        Assert.Equal(BootScenes.TITLE, SceneManager.ActiveScene.BuildIndex);
+
+        rig.TapTitle();
+        Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), LoginRig.RecentLog());
+        Assert.True(AppLogin.IsLoggedIn);
+    }
 }
