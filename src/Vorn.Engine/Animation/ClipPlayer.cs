@@ -83,12 +83,15 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
     /// <summary>Stops the clip where it is and runs its completion.</summary>
     public void Stop() => EndPlay();
 
-    /// <summary>A routine step that plays the clip and ends when the play ends (at once for a missing clip).</summary>
+    /// <summary>
+    /// A routine step that plays the clip and ends when the play ends (at once for a missing clip), or when the
+    /// player is destroyed, which drops the completion: a routine elsewhere must not wait for it for ever.
+    /// </summary>
     public IEnumerator PlayAndWait(string name)
     {
         bool done = false;
         Play(name, () => done = true);
-        while (!done) yield return null;
+        while (!done && !IsDestroyed) yield return null;
     }
 
     /// <summary>Advances the clip by a step of the owner's own clock (for <see cref="AnimationClock.Manual"/>).</summary>

@@ -214,7 +214,7 @@ public sealed class TimelineDirector : Behaviour, IAnimationTicker
         });
     }
 
-    /// <summary>A routine step that plays the timeline and ends when the director stops.</summary>
+    /// <summary>A routine step that plays the timeline and ends when the director stops or is destroyed.</summary>
     public IEnumerator PlayAndWait()
     {
         bool done = false;
@@ -223,7 +223,8 @@ public sealed class TimelineDirector : Behaviour, IAnimationTicker
         try
         {
             Play();
-            while (!done) yield return null;
+            // A destroyed director never raises its stop; the wait ends with it.
+            while (!done && !IsDestroyed) yield return null;
         }
         finally
         {

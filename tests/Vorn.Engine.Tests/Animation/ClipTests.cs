@@ -288,6 +288,27 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_elsewhere_waiting_for_a_play_goes_on_when_the_player_is_destroyed()
+    {
+        var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(10, 100));
+        var (root, player, _, _) = Build(clip);
+        var waiter = SceneObject.Spawn("Waiter").AddComponent<Probe>();
+        bool waited = false;
+        waiter.StartRoutine(Wait());
+        _host.RunFrames(3);
+        Assert.False(waited);
+
+        SceneObject.Destroy(root);
+        Assert.True(_host.RunUntil(() => waited, 1));
+
+        IEnumerator Wait()
+        {
+            yield return player.PlayAndWait("c");
+            waited = true;
+        }
+    }
+
+    [Fact]
     public void A_manual_clock_moves_only_with_the_owners_steps()
     {
         var clip = new AnimationClip("c").Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(1, 100));

@@ -116,6 +116,24 @@ public sealed class TimelineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_elsewhere_waiting_for_a_director_goes_on_when_it_is_destroyed()
+    {
+        var d = Director(AnimationClock.Scaled);
+        var waiter = SceneObject.Spawn("Waiter").AddComponent<TimelineDirector>();
+        bool done = false;
+        waiter.StartRoutine(Wait());
+        _host.RunFrame();
+        SceneObject.Destroy(d.Owner);
+        Assert.True(_host.RunUntil(() => done, 1));
+
+        System.Collections.IEnumerator Wait()
+        {
+            yield return d.PlayAndWait();
+            done = true;
+        }
+    }
+
+    [Fact]
     public void A_director_without_an_asset_stops_at_once()
     {
         var d = SceneObject.Spawn("D").AddComponent<TimelineDirector>();
