@@ -116,6 +116,37 @@ public static class AssetDecoders
         Register(d => DecodeTexture(d), ".png", ".jpg", ".jpeg");
         Register(d => DecodeTexture(d) is { } t ? Sprite.Create(t, System.IO.Path.GetFileNameWithoutExtension(d.Path)) : null,
             ".png", ".jpg", ".jpeg");
+        Register(DecodeAtlas, ".spriteatlas");
+    }
+
+    /// <summary>
+    /// A sprite atlas file is JSON: the sheet as a Base64 PNG under "texture", and "sprites", each with its "name",
+    /// its rectangle "x", "y", "width", "height" in sheet pixels (origin bottom-left) and an optional nine-slice
+    /// "border" [left, bottom, right, top]. One file carries the whole atlas, so bundles and the built-in folder
+    /// treat it like any other asset.
+    /// </summary>
+    private static SpriteAtlas? DecodeAtlas(AssetData d)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(d.Bytes);
+        var root = json.RootElement;
+        var name = System.IO.Path.GetFileNameWithoutExtension(d.Path);
+        var texture = Texture.FromPng(Convert.FromBase64String(root.GetProperty("texture").GetString() ?? ""), name);
+        if (texture.IsPlaceholder)
+            return null;
+        var atlas = new SpriteAtlas(name);
+        foreach (var e in root.GetProperty("sprites").EnumerateArray())
+        {
+            var rect = new Rect(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(),
+                e.GetProperty("width").GetSingle(), e.GetProperty("height").GetSingle());
+            if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.X + rect.Width > texture.Width ||
+                rect.Y + rect.Height > texture.Height)
+                throw new FormatException($"sprite {e.GetProperty("name").GetString()} lies outside the sheet");
+            var border = e.TryGetProperty("border", out var b) && b.GetArrayLength() == 4
+                ? new System.Numerics.Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
+                : default;
+            atlas.Add(new Sprite(texture, rect, new System.Numerics.Vector2(0.5f, 0.5f), border, e.GetProperty("name").GetString() ?? ""));
+        }
+        return atlas;
     }
 
     // A picture that does not decode is a missing asset to the loader (the caller decides on a placeholder).

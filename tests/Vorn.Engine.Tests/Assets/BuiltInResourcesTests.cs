@@ -43,6 +43,29 @@ public sealed class BuiltInResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_atlas_file_gives_its_sprites_by_name_and_a_broken_one_is_missing()
+    {
+        string root = AppPaths.BuiltInFolder;
+        var sheet = Convert.ToBase64String(Render.TestImages.Png(64, 32, (x, _) => x < 32 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)255, (byte)255)));
+        File.WriteAllText(Path.Combine(root, "Text", "icons.spriteatlas"),
+            "{\"texture\":\"" + sheet + "\",\"sprites\":[{\"name\":\"red\",\"x\":0,\"y\":0,\"width\":32,\"height\":32}," +
+            "{\"name\":\"blue\",\"x\":32,\"y\":0,\"width\":32,\"height\":32,\"border\":[4,4,4,4]}]}");
+        File.WriteAllText(Path.Combine(root, "Text", "outside.spriteatlas"),
+            "{\"texture\":\"" + sheet + "\",\"sprites\":[{\"name\":\"far\",\"x\":48,\"y\":0,\"width\":32,\"height\":32}]}");
+        File.WriteAllText(Path.Combine(root, "Text", "junk.spriteatlas"), "not json");
+
+        var atlas = BuiltInResources.Load<SpriteAtlas>("Text/icons")!;
+        Assert.Equal(["blue", "red"], atlas.Names.Order());
+        Assert.Equal(new Rect(32, 0, 32, 32), atlas.Find("blue")!.Rect);
+        Assert.True(atlas.Find("blue")!.HasBorder);
+        Assert.Same(atlas.Find("red")!.Texture, atlas.Find("blue")!.Texture);
+
+        Assert.Null(BuiltInResources.Load<SpriteAtlas>("Text/outside"));
+        Assert.Null(BuiltInResources.Load<SpriteAtlas>("Text/junk"));
+        Assert.True(Log.CapturedContains("could not be read as SpriteAtlas"));
+    }
+
+    [Fact]
     public void Templates_load_by_their_registered_path()
     {
         Templates.Register("Graphics/UI/Prefab/PopupObject", () => new SceneObject("PopupObject"));
