@@ -10,12 +10,13 @@ namespace Probe;
 /// <summary>`Probe master ...`: loads a folder of master files through the game's own loader.</summary>
 public static class MasterCommands
 {
-    private const string Usage = "usage: Probe master stats --dir DIR | Probe master dump TABLE KEY --dir DIR";
+    private const string Usage = "usage: Probe master stats [--dir DIR] | Probe master dump TABLE KEY [--dir DIR]";
 
     public static int Run(ProbeArgs args, TextWriter output)
     {
         string verb = args.Word(0, Usage);
-        string dir = args.Option("dir", Usage);
+        // Without --dir, the app's own built-in master set.
+        string? dir = args.Options.GetValueOrDefault("dir");
         return verb switch
         {
             "stats" => Stats(dir, output),
@@ -41,7 +42,7 @@ public static class MasterCommands
         return watch.ElapsedMilliseconds;
     }
 
-    private static int Stats(string dir, TextWriter output)
+    private static int Stats(string? dir, TextWriter output)
     {
         long ms = LoadFrom(dir);
         MasterDB db = MasterDB.This();
@@ -57,7 +58,7 @@ public static class MasterCommands
         return 0;
     }
 
-    private static int Dump(string dir, string tableName, string keyText, TextWriter output)
+    private static int Dump(string? dir, string tableName, string keyText, TextWriter output)
     {
         MasterTableInfo? info = MasterCatalog.Get(tableName);
         if (info is null)

@@ -52,6 +52,15 @@ public sealed class MasterCommandTests : IDisposable
         Assert.StartsWith("106 tables, ", lines[106]);
     }
 
+    [Fact]
+    public void Stats_without_a_folder_reads_the_apps_built_in_set()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, MasterCommands.Run(ProbeArgs.Parse(["stats"]), output));
+        Assert.Contains("106 tables, ", output.ToString());
+        Assert.DoesNotContain(" -\n", output.ToString().ReplaceLineEndings("\n"));
+    }
+
     [Theory]
     [InlineData("Unit", "101", "\"name\": \"雪凜\"")]
     [InlineData("UnitExp", "2,3", "\"exp\": 450")]
