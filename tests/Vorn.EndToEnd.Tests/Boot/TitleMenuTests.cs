@@ -93,9 +93,10 @@ public sealed class TitleMenuTests
 
         Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } t && !ReferenceEquals(t, title), 20),
             LoginRig.RecentLog());
-        Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length > 0 && AppLogin.DeviceToken == sdk.CurrentUser(), 10),
+        // The new title's guest login signs the device's guest back in and shows it.
+        Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length > 0 && rig.Host.LabelText("UserInfo") == TitleBehaviour.GUEST_LOGIN_TEXT, 10),
             LoginRig.RecentLog());
-        Assert.Equal(TitleBehaviour.GUEST_LOGIN_TEXT, rig.Host.LabelText("UserInfo"));
+        Assert.Equal(sdk.CurrentUser(), AppLogin.DeviceToken);
         rig.TapTitle();
         rig.WaitForTerms();
     }

@@ -94,17 +94,17 @@ public sealed class TipsTests : IDisposable
         tips.Show();
         m_host.RunFrame();
         var content = tips.Content!;
-        var single = new ShortLoading.ShortLoadingController.TipsGroup { randomable = [2], titleLabel = content.tips[0].titleLabel };
+        // Category 3 has one tip: avoiding a repeat must still show it every time.
+        var single = new ShortLoading.ShortLoadingController.TipsGroup { randomable = [3], titleLabel = content.tips[0].titleLabel };
         var none = new ShortLoading.ShortLoadingController.TipsGroup { randomable = [99], titleLabel = content.tips[1].titleLabel };
         var many = content.tips[2];
         content.tips = [single, none, many];
-        var onlyTwo = MasterDB.This().Tips!.FindAll(r => r.category == 2);
+        var onlyOne = Assert.Single(MasterDB.This().Tips!.FindAll(r => r.category == 3));
         for (var i = 0; i < 20; i++)
         {
             var before = many.index;
             content.RandomTips(true);
-            if (onlyTwo.Count == 1)
-                Assert.Equal(onlyTwo[0].id, single.index);
+            Assert.Equal(onlyOne.id, single.index);
             Assert.Equal("", none.titleLabel!.Text);
             if (i > 0 && many.randomable.Sum(c => MasterDB.This().Tips!.FindCount(r => r.category == c)) > 1)
                 Assert.NotEqual(before, many.index);
