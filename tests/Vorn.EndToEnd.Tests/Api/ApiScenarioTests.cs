@@ -6,12 +6,11 @@ namespace Vorn.EndToEnd.Tests.Api;
 public sealed class ApiScenarioTests
 {
     /// <summary>
-    /// Fields the fixture data cannot fill: no fixture mission has a third or fourth reward group, and the
-    /// fixture event's last total-point step (the one whose reward is a unit) has no step after it.
+    /// A field the fixture data cannot fill: the fixture event's last total-point step (the one whose reward is a
+    /// unit) has no step after it.
     /// </summary>
     private static readonly HashSet<string> Unfillable =
     [
-        "Mission.reward_group3_id", "Mission.reward_group3_value", "Mission.reward_group4_id", "Mission.reward_group4_value",
         "GetEventTotalPointRewardResponse.next_reward_group_id",
     ];
 

@@ -1,0 +1,90 @@
+using System.Collections;
+using Applet;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>The game from its logo to the title and the terms dialog in a real window, against the stand-in.</summary>
+[Collection("Window")]
+public sealed class TitleWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-title");
+
+    public void Dispose() => _session.Dispose();
+
+    [WindowFact]
+    public async Task The_title_and_the_terms_dialog_are_drawn_legibly()
+    {
+        await using var server = await StandInServer.StartAsync();
+        AppPaths.DataFolder = _session.Dir.FullName;
+        BootFiles.ResourceFileServer = server.BaseUrl;
+        BootScenes.Register();
+        SceneManager.LoadScene(BootScenes.LOGO);
+        var titleShot = Path.Combine(_session.Dir.FullName, "title.png");
+        var termsShot = Path.Combine(_session.Dir.FullName, "terms.png");
+        var failure = "";
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
+            Assert.Equal(0, host.Run());
+        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+
+        var (w, h, title) = WindowSmokeTests.ReadRows(titleShot);
+        Assert.Equal((1280, 720), (w, h));
+        // The logo's panel stands in the upper middle, and the line asking for a tap is drawn below it.
+        Assert.True(Near(title[160][900], UiParts.FramePanel), "no logo panel on the title");
+        Assert.True(Enumerable.Range(485, 45).Max(y => title[y][480..800].Distinct().Count()) >= 8, "no text where the title asks for a tap");
+
+        var (_, _, terms) = WindowSmokeTests.ReadRows(termsShot);
+        // The dialog's empty check box, and its heading and agreement line as text.
+        Assert.True(Near(terms[412][346], UiParts.Ink), "no check box on the terms dialog");
+        Assert.True(Enumerable.Range(130, 45).Max(y => terms[y][500..780].Distinct().Count()) >= 8, "no heading on the terms dialog");
+        Assert.True(Enumerable.Range(395, 35).Max(y => terms[y][380..760].Distinct().Count()) >= 8, "no agreement line on the terms dialog");
+
+        IEnumerator Drive()
+        {
+            var waited = 0f;
+            bool TimedOut(string what)
+            {
+                waited += Time.UnscaledDeltaTime;
+                if (waited < 30)
+                    return false;
+                failure = "timed out waiting for " + what;
+                Application.Quit();
+                return true;
+            }
+
+            while (!(TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading))
+            {
+                if (TimedOut("the title"))
+                    yield break;
+                yield return null;
+            }
+            // Let the fade-in finish before the picture is taken.
+            yield return new WaitSecondsRealtime(1.5f);
+            RenderPipeline.Backend!.SaveScreenshot(titleShot);
+            yield return null;
+            yield return null;
+
+            // What the title's tap area does.
+            TitleBehaviour.This!.OnLoginButton();
+            waited = 0;
+            while (SceneObject.FindAllOfType<TermOfServiceDialogController>().FirstOrDefault(d => d.Owner.IsAlive) == null || !EventSystem.Enabled)
+            {
+                if (TimedOut("the terms dialog"))
+                    yield break;
+                yield return null;
+            }
+            yield return new WaitSecondsRealtime(0.5f);
+            RenderPipeline.Backend!.SaveScreenshot(termsShot);
+            yield return null;
+            yield return null;
+            Application.Quit();
+        }
+    }
+
+    private static bool Near(uint px, Color c) =>
+        Math.Abs((int)(px & 0xFF) - (int)(c.R * 255)) < 12 && Math.Abs((int)((px >> 8) & 0xFF) - (int)(c.G * 255)) < 12 &&
+        Math.Abs((int)((px >> 16) & 0xFF) - (int)(c.B * 255)) < 12;
+}

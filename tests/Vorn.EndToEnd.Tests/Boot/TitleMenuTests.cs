@@ -1,0 +1,102 @@
+using Applet;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Boot;
+
+/// <summary>The title menu's pages, tapped as a player would, against the stand-in.</summary>
+[Collection("Engine")]
+public sealed class TitleMenuTests
+{
+    private const string Menu = "/PopupObject/DialogCanvas/MenuPopup/Frame/";
+    private const string CacheClear = "/PopupObject/DialogCanvas/CacheClearPopup/Frame/";
+
+    private static async Task<BootRig> AtMenuAsync()
+    {
+        var rig = await LoginRig.AtTitleAsync(progress: 3);
+        rig.WaitForTouches();
+        rig.Host.Tap(rig.Host.Get("MenuButton"));
+        WaitForInput(rig, () => rig.Host.Find(Menu + "CloseButton") != null);
+        return rig;
+    }
+
+    private static void WaitForInput(BootRig rig, Func<bool> condition) =>
+        Assert.True(rig.Host.RunUntilReal(() => condition() && EventSystem.Enabled, 20), LoginRig.RecentLog());
+
+    [Fact]
+    public async Task Cache_clear_deletes_the_downloaded_files_and_says_so()
+    {
+        await using var rig = await AtMenuAsync();
+        var cache = FileSystem.GetCachePath(true);
+        File.WriteAllText(Path.Combine(cache, "Master_UnitMaster.bytes"), "stale");
+
+        rig.Host.Tap(rig.Host.Get(Menu + "CacheClearButton"));
+        WaitForInput(rig, () => rig.Host.Find(CacheClear + "DecideButton") != null);
+        Assert.Null(rig.Host.Find(Menu + "CloseButton"));
+        rig.Host.Tap(rig.Host.Get(CacheClear + "DecideButton"));
+
+        WaitForInput(rig, () => rig.Host.FindByText(CommonStrings.TITLE_CACHE_CLEAR_SUCCESS_MESSAGE) != null);
+        Assert.False(Directory.Exists(cache));
+        Assert.Null(rig.Host.Find(CacheClear + "DecideButton"));
+        Assert.Empty(rig.Server.Received);
+    }
+
+    [Fact]
+    public async Task News_opens_a_web_view_dialog_that_closes_with_input_on()
+    {
+        await using var rig = await AtMenuAsync();
+        rig.Host.Tap(rig.Host.Get(Menu + "NewsButton"));
+
+        WebViewPanel? Panel() => SceneObject.FindAllOfType<WebViewPanel>().FirstOrDefault(p => p.Owner.IsAlive);
+        WaitForInput(rig, () => Panel() is { Controller.IsLoading: false });
+        Assert.Null(rig.Host.Find(Menu + "CloseButton"));
+        Assert.True(Panel()!.Controller.Visible);
+
+        var dialog = SceneObject.FindAllOfType<WebViewBehaviour>().Single(w => w.Owner.IsAlive);
+        rig.Host.Tap(dialog.Owner.Find("Frame/CloseButton")!);
+        WaitForInput(rig, () => Panel() == null && !SceneObject.FindAllOfType<WebViewBehaviour>().Any(w => w.Owner.IsAlive));
+        rig.TapTitle();
+        rig.WaitForTerms();
+    }
+
+    [Theory]
+    [InlineData("https://support.vorn.example/contact", true)]
+    [InlineData("", false)]
+    public async Task Support_opens_the_set_page_in_the_browser_and_the_menu_stays(string url, bool opens)
+    {
+        BuildSettings.SetLoader(() => BuildSettings.Parse("{\"SupportUrl\":\"" + url + "\"}", []));
+        try
+        {
+            await using var rig = await AtMenuAsync();
+            rig.Host.Tap(rig.Host.Get(Menu + "ContactButton"));
+            rig.Host.RunFrames(2);
+
+            var opened = ((FakeUrlOpener)PlatformServices.Browser).Opened;
+            Assert.Equal(opens ? [url] : [], opened);
+            Assert.Equal(!opens, Log.CapturedContains("no customer-support page is set"));
+            Assert.NotNull(rig.Host.Find(Menu + "CloseButton"));
+        }
+        finally
+        {
+            BuildSettings.SetLoader(BuildSettings.LoadBuiltIn);
+        }
+    }
+
+    [Fact]
+    public async Task Logout_starts_the_title_over_which_signs_the_guest_in_again()
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress: 3);
+        var sdk = (LocalPublisherSdk)PlatformServices.PublisherSdk;
+        var title = TitleBehaviour.This;
+        rig.WaitForTouches();
+        rig.Host.Tap(rig.Host.Get("LogoutButton"));
+        Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length == 0 || !ReferenceEquals(TitleBehaviour.This, title), 10));
+
+        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } t && !ReferenceEquals(t, title), 20),
+            LoginRig.RecentLog());
+        Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length > 0 && AppLogin.DeviceToken == sdk.CurrentUser(), 10),
+            LoginRig.RecentLog());
+        Assert.Equal(TitleBehaviour.GUEST_LOGIN_TEXT, rig.Host.LabelText("UserInfo"));
+        rig.TapTitle();
+        rig.WaitForTerms();
+    }
+}
