@@ -494,6 +494,43 @@ public sealed partial class AssetDownloader : Behaviour
 
     public static IEnumerator DownloadUnit(int unitId, int fileId) => Wait(done => DownloadUnit(unitId, fileId, done));
 
+    /// <summary>What a draw gave: each drawn unit's set with its worn costume and its voices, each drawn card's picture.</summary>
+    public static void DownloadGachaDo(GachaDoResponse response, Action? callback) => RunFeature(d =>
+    {
+        var user = User.This();
+        foreach (var drop in response.gacha_drop_list ?? [])
+        {
+            switch (drop.object_type)
+            {
+                case ObjectMaster.TYPE_UNIT when user?.unit?.Find(drop.unique_id) is { } unit:
+                    d.AddAssetNameFromUnit(unit.unit_id, unit.costume_file_id);
+                    d.AddAssetNameFromUnitVoice(unit.unit_id, unit.voice_set_file_id);
+                    break;
+                case ObjectMaster.TYPE_PICTURE when user?.picture?.Find(drop.unique_id) is { } picture:
+                    d.AddAssetNameFromPictureId(picture.picture_id);
+                    break;
+            }
+        }
+    }, callback);
+
+    /// <summary>The thumbnails of the costumes that the costume shops sell; the other shops need nothing.</summary>
+    public static void DownloadShop(List<Shop> shops, Action? callback) => RunFeature(d =>
+    {
+        var db = MasterDB.This();
+        foreach (var shop in shops)
+        {
+            if (shop.type != SHOP_LIST_TYPE_COSTUME)
+                continue;
+            foreach (var goods in shop.goods_list ?? [])
+            {
+                if (db.CostumeShop?.Find(goods.master_id) is { } item && db.Costume?.Find(item.costume_id) is { } costume)
+                    d.AddAssetNameFromPath(Format(UNIT_COSTUME_THUMBNAIL_PATH, costume.unit_id, costume.file_id));
+            }
+        }
+    }, callback);
+
+    public static IEnumerator DownloadShop(List<Shop> shops) => Wait(done => DownloadShop(shops, done));
+
     public static void DownloadVoiceSet(int voiceSetId, Action? callback)
     {
         if (voiceSetId == 0)
@@ -547,11 +584,40 @@ public sealed partial class AssetDownloader : Behaviour
                 if (enemyId > 0 && db.Enemy?.Find(enemyId) is { } enemy)
                     d.AddAssetNameFromBattleUnit(enemy.unit_id, enemy.costume_id);
             }
+            var user = User.This();
+            foreach (var userUnitId in user?.team?.Find(FormationArgs.activeTeamNumber)?.user_unit_id_list ?? [])
+            {
+                if (userUnitId > 0 && user!.unit?.Find(userUnitId) is { } unit)
+                    d.AddAssetNameFromBattleUnit(unit.unit_id, unit.costume_file_id);
+            }
         }, callback);
     }
 
-    /// <summary>A routine: downloads the battle's assets; ends when done.</summary>
-    public static IEnumerator DownloadBattle(int battleId) => Wait(done => DownloadBattle(battleId, done));
+    /// <summary>
+    /// A routine: shows the loading tips, downloads the battle's assets and, once they are there, waits for the
+    /// tips to end. It ends only after success.
+    /// </summary>
+    public static IEnumerator DownloadBattle(int battleId)
+    {
+        var tips = SceneSystem.This().tips;
+        tips?.Show();
+        bool ended = false;
+        try
+        {
+            yield return Wait(done => DownloadBattle(battleId, done));
+            // Tips that did not show would never end: only a showing overlay is waited for.
+            if (tips != null && tips.IsShowing)
+                yield return tips.WaitAcync();
+            ended = true;
+        }
+        finally
+        {
+            // Stopped on the way (a failed download sends the player to the title, which replaces the waiting
+            // scene): the overlay still closes when its time is up instead of covering the next scene for good.
+            if (!ended && tips != null && !tips.IsDestroyed && tips.IsShowing)
+                SceneSystem.This().StartRoutine(tips.WaitAcync());
+        }
+    }
 
     // ---- shared dialogs and requests ----
 
