@@ -233,8 +233,8 @@ public static class ZqEvent
 }
 
 /// <summary>
-/// The attribution service's token of each event name: six lower-case letters and digits. They are
-/// settings of this app; a name without a token of its own gets one derived from the name.
+/// The attribution service's token of each event name: six lower-case letters and digits, derived from the
+/// name, so every event has a fixed token of its own without a table to keep.
 /// </summary>
 public static class AnalyticsTokens
 {
