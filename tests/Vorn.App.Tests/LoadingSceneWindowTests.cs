@@ -65,7 +65,7 @@ public sealed class LoadingSceneWindowTests : IDisposable
         var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
         Assert.Equal((1280, 720), (w, h));
         var barRow = rows[h - 1 - (int)(h * (150f / 1080f))];
-        var accent = barRow.Count(px => Near(px, UiParts.Accent));
+        var accent = barRow.Count(px => WindowSmokeTests.Near(px, UiParts.Accent));
         var expected = 1500f * (w / 1920f) * progress;
         Assert.InRange(accent, expected * 0.8f, expected * 1.2f + 4);
         // The percentage: many antialiased shades where its text stands.
@@ -73,7 +73,4 @@ public sealed class LoadingSceneWindowTests : IDisposable
         Assert.True(textRows.Max(y => rows[y].Skip(w / 2).Distinct().Count()) >= 8, "no text where the percentage stands");
     }
 
-    private static bool Near(uint px, Color c) =>
-        Math.Abs((int)(px & 0xFF) - (int)(c.R * 255)) < 12 && Math.Abs((int)((px >> 8) & 0xFF) - (int)(c.G * 255)) < 12 &&
-        Math.Abs((int)((px >> 16) & 0xFF) - (int)(c.B * 255)) < 12;
 }

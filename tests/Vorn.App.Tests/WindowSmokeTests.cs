@@ -65,4 +65,9 @@ public sealed class WindowSmokeTests
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>True when a screenshot pixel (RGBA word) is within a small step of a colour.</summary>
+    internal static bool Near(uint px, Vorn.Engine.Color c) =>
+        Math.Abs((int)(px & 0xFF) - (int)(c.R * 255)) < 12 && Math.Abs((int)((px >> 8) & 0xFF) - (int)(c.G * 255)) < 12 &&
+        Math.Abs((int)((px >> 16) & 0xFF) - (int)(c.B * 255)) < 12;
 }
