@@ -44,44 +44,40 @@ public sealed class TitleWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            var waited = 0f;
-            bool TimedOut(string what)
-            {
-                waited += Time.UnscaledDeltaTime;
-                if (waited < 30)
-                    return false;
-                failure = "timed out waiting for " + what;
-                Application.Quit();
-                return true;
-            }
-
-            while (!(TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading))
-            {
-                if (TimedOut("the title"))
-                    yield break;
-                yield return null;
-            }
+            yield return Until("the title", () =>
+                TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading);
             // Let the fade-in finish before the picture is taken.
-            yield return new WaitSecondsRealtime(1.5f);
-            RenderPipeline.Backend!.SaveScreenshot(titleShot);
-            yield return null;
-            yield return null;
+            yield return Shoot(1.5f, titleShot);
 
             // What the title's tap area does.
-            TitleBehaviour.This!.OnLoginButton();
-            waited = 0;
-            while (SceneObject.FindAllOfType<TermOfServiceDialogController>().FirstOrDefault(d => d.Owner.IsAlive) == null || !EventSystem.Enabled)
-            {
-                if (TimedOut("the terms dialog"))
-                    yield break;
-                yield return null;
-            }
-            yield return new WaitSecondsRealtime(0.5f);
-            RenderPipeline.Backend!.SaveScreenshot(termsShot);
-            yield return null;
-            yield return null;
+            TitleBehaviour.This?.OnLoginButton();
+            yield return Until("the terms dialog", () =>
+                SceneObject.FindAllOfType<TermOfServiceDialogController>().Any(d => d.Owner.IsAlive) && EventSystem.Enabled);
+            yield return Shoot(0.5f, termsShot);
             Application.Quit();
         }
-    }
 
+        // Waits for a condition; after 30 s it records the failure and ends the run.
+        IEnumerator Until(string what, Func<bool> ready)
+        {
+            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
+            {
+                if (waited >= 30 || failure.Length > 0)
+                {
+                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
+                    Application.Quit();
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+
+        IEnumerator Shoot(float settle, string path)
+        {
+            yield return new WaitSecondsRealtime(settle);
+            RenderPipeline.Backend!.SaveScreenshot(path);
+            yield return null;
+            yield return null;
+        }
+    }
 }
