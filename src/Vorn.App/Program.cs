@@ -77,8 +77,6 @@ public static class Program
         else
             while (!Application.QuitRequested)
                 host.RunFrame();
-        if (options.Screenshot != null)
-            backend.SaveScreenshot(options.Screenshot);
         GameLoop.NotifyQuit();
         return 0;
     }
@@ -164,6 +162,12 @@ public sealed class AppOptions
                     error = $"unknown option: {a}";
                     return false;
             }
+        }
+        if (options.Headless && options.Screenshot != null)
+        {
+            // Without a window nothing is drawn, so there is no picture to save.
+            error = "--screenshot needs the window; it cannot go with --headless";
+            return false;
         }
         return true;
     }

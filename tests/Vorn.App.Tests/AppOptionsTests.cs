@@ -5,14 +5,16 @@ public sealed class AppOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        Assert.True(AppOptions.TryParse(["--frames", "30", "--screenshot", "s.png", "--headless", "--data", "/tmp/d", "--log", "--server", "http://127.0.0.1:5080/"], out var o, out var error));
+        Assert.True(AppOptions.TryParse(["--frames", "30", "--screenshot", "s.png", "--data", "/tmp/d", "--log", "--server", "http://127.0.0.1:5080/"], out var o, out var error));
         Assert.Null(error);
         Assert.Equal(30, o.Frames);
         Assert.Equal("s.png", o.Screenshot);
-        Assert.True(o.Headless);
+        Assert.False(o.Headless);
         Assert.Equal("/tmp/d", o.DataFolder);
         Assert.True(o.Log);
         Assert.Equal("http://127.0.0.1:5080/", o.Server);
+        Assert.True(AppOptions.TryParse(["--headless", "--frames", "30"], out o, out _));
+        Assert.True(o.Headless);
     }
 
     [Fact]
@@ -35,6 +37,7 @@ public sealed class AppOptionsTests
     [InlineData("--server")]
     [InlineData("--server", "127.0.0.1:5080")]
     [InlineData("--server", "file:///etc/")]
+    [InlineData("--headless", "--screenshot", "s.png")]
     public void BadOptionsAreRefusedWithAMessage(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
