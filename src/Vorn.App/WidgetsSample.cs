@@ -41,16 +41,16 @@ public static class WidgetsSample
         // left: line-head wrapping, name cutting, marquee
         var wrapBox = UiSample.Box(safe, "WrapBox", 560, 420, -600, 150, Panel);
         var wrapped = Text<LineHeadWrapText>(wrapBox.Owner, "Wrapped",
-            "「幻想鄉」是一個被結界隔離的地方，人類與妖怪在這裡共同生活。今天的天氣很好，我們一起去神社參拜吧！你覺得怎麼樣？「好啊。」", 520, 380, 0, 0, 36);
+            "「雲海鄉」是一個被群山環繞的地方，旅人與村民在這裡共同生活。今天的天氣很好，我們一起去神社參拜吧！你覺得怎麼樣？「好啊。」", 520, 380, 0, 0, 36);
         wrapped.LineSpacing = 1.15f;
 
         var nameBox = UiSample.Box(safe, "NameBox", 560, 80, -600, -130, Panel);
-        var name = Text<VornNameText>(nameBox.Owner, "Name", "博麗神社的巫女與普通的魔法使的冒險故事", 520, 60, 0, 0, 36);
+        var name = Text<VornNameText>(nameBox.Owner, "Name", "山頂神社的守護者與旅行畫師的冒險故事", 520, 60, 0, 0, 36);
         name.Alignment = TextAlignment.MiddleLeft;
 
         var marqueeFrame = UiSample.Box(safe, "MarqueeFrame", 560, 80, -600, -240, Panel);
         marqueeFrame.Owner.AddComponent<Mask>();
-        var marquee = Text<Label>(marqueeFrame.Owner, "Marquee", "公告：本週活動「紅霧異變」開始，限定角色登場，快來參加吧！", 0, 60, 0, 0, 36);
+        var marquee = Text<Label>(marqueeFrame.Owner, "Marquee", "公告：本週活動「星祭之夜」開始，限定角色登場，快來參加吧！", 0, 60, 0, 0, 36);
         var mrt = marquee.RectTransform!;
         mrt.AnchorMin = mrt.AnchorMax = mrt.Pivot = new Vector2(0, 0.5f);
         marquee.HorizontalOverflow = HorizontalOverflow.Overflow;
@@ -118,7 +118,7 @@ public static class WidgetsSample
         var back = UiSample.Box(panel, "Back", 560, 640, 0, 0, Color.FromHex("#2E3D63"));
         back.Owner.AddComponent<Outline>().EffectColor = Accent;
         Text<Label>(panel, "Title", "獲得獎勵", 500, 80, 0, 250, 44).Alignment = TextAlignment.MiddleCenter;
-        Text<LineHeadWrapText>(panel, "Body", "恭喜！你獲得了「靈夢」的專屬卡片與金幣。請到卡片一覽確認。", 480, 300, 0, 40, 34);
+        Text<LineHeadWrapText>(panel, "Body", "恭喜！你獲得了「雪凜」的專屬卡片與金幣。請到卡片一覽確認。", 480, 300, 0, 40, 34);
         var ok = UiSample.Box(panel, "OkButton", 300, 90, 0, -230, Accent);
         ok.Owner.AddComponent<Button>();
         var okLabel = Text<Label>(ok.Owner, "Label", "確定", 280, 80, 0, 0, 40);

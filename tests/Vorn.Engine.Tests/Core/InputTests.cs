@@ -204,12 +204,12 @@ public sealed class LogAndStorageTests : IDisposable
     {
         Preferences.SetInt("count", 12);
         Preferences.SetFloat("volume", 0.25f);
-        Preferences.SetString("name", "靈夢");
+        Preferences.SetString("name", "晴音");
         Preferences.Save();
         Preferences.Reset();
         Assert.Equal(12, Preferences.GetInt("count"));
         Assert.Equal(0.25f, Preferences.GetFloat("volume"));
-        Assert.Equal("靈夢", Preferences.GetString("name"));
+        Assert.Equal("晴音", Preferences.GetString("name"));
         Assert.Equal(5, Preferences.GetInt("missing", 5));
     }
 

@@ -72,7 +72,7 @@ public sealed class NameCutTests
     [InlineData("ABCDE", 3.5f, "...")]
     [InlineData("AB", 1f, "...")]
     [InlineData("", 0f, "")]
-    [InlineData("霊夢𠀋𠀋𠀋", 4f, "霊...")]
+    [InlineData("晴音𠀋𠀋𠀋", 4f, "晴...")]
     public void A_name_too_wide_is_cut_and_ends_in_an_ellipsis(string name, float width, string shown)
     {
         Assert.Equal(shown, VornNameText.Cut(name, width, OnePerChar));
@@ -107,7 +107,7 @@ public sealed class WidgetTests : HostedTest
     public void A_wrapping_label_with_the_real_fonts_breaks_Traditional_Chinese_at_line_heads_only()
     {
         var canvas = CanvasRoot();
-        const string text = "今天的天氣很好，我們一起去山上看花吧。「幻想鄉」的風景，真是美麗極了！";
+        const string text = "今天的天氣很好，我們一起去山上看花吧。「雲海鄉」的風景，真是美麗極了！";
         var label = LabelOf<LineHeadWrapText>(canvas, text, 200);
         Host.RunFrame();
 
@@ -124,7 +124,7 @@ public sealed class WidgetTests : HostedTest
     public void A_name_label_cuts_with_the_real_fonts()
     {
         var canvas = CanvasRoot();
-        var label = LabelOf<VornNameText>(canvas, "博麗靈夢與霧雨魔理沙的冒險", 150);
+        var label = LabelOf<VornNameText>(canvas, "高原雪凜與天野緋月的冒險", 150);
         Host.RunFrame();
         var shown = Shown(label);
         Assert.EndsWith("...", shown);
