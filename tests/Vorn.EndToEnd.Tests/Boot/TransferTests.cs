@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Applet;
-using StandIn.Faults;
 using Vorn.Engine;
 
 namespace Vorn.EndToEnd.Tests.Boot;
@@ -78,11 +77,15 @@ public sealed class TransferTests
         Assert.Equal("Tester", rig.Host.LabelText(Confirm + "PlayerName"));
         Assert.Equal("27", rig.Host.LabelText(Confirm + "Level"));
 
-        rig.Server.Faults.ForApi("switch_do", Fault.WithStatus(TitleMigrationConfirmPopup.SWITCH_DO_ERROR_STATUS).FirstOnly(1));
+        // The code is renewed on the old device between the lookup and the decision: the server refuses with 1001.
+        var code = (JsonObject)rig.Server.Player.Root["server"]!["switch_code"]!;
+        code["password"] = "RENEWED1";
         rig.Host.Tap(rig.Host.Get(Confirm + "DecideButton"));
         WaitForToast(rig, CommonStrings.TITLE_SWITCH_DO_ERROR_MESSAGE);
         Assert.NotNull(rig.Host.Find(Confirm + "DecideButton"));
         Assert.Equal("", Stored(TitleMigrationConfirmPopup.DEVICE_ID));
+
+        code["password"] = Password;
 
         rig.Host.Tap(rig.Host.Get(Confirm + "DecideButton"));
         WaitForInput(rig, () => rig.Host.FindByText(CommonStrings.TITLE_SWITCH_DO_SUCCESS_MESSAGE) != null);
