@@ -24,47 +24,47 @@ internal static class FaultControl
         });
         app.MapPost(Path, async (HttpContext http) =>
         {
-            JsonObject? spec;
+            JsonObject? body;
             try
             {
-                spec = await JsonNode.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted) as JsonObject;
+                body = await JsonNode.ParseAsync(http.Request.Body, cancellationToken: http.RequestAborted) as JsonObject;
             }
             catch (JsonException)
             {
-                spec = null;
+                body = null;
             }
             string? error = "expected a JSON object";
-            return spec is not null && TrySet(faults, spec, out error)
+            return body is not null && TrySet(faults, body, out error)
                 ? Results.NoContent()
                 : Results.BadRequest(error);
         });
     }
 
-    private static bool TrySet(FaultSwitches faults, JsonObject spec, out string? error)
+    private static bool TrySet(FaultSwitches faults, JsonObject body, out string? error)
     {
         error = null;
         try
         {
             var fault = new Fault
             {
-                Delay = TimeSpan.FromMilliseconds(spec["delay_ms"]?.GetValue<double>() ?? 0),
-                HttpStatus = spec["http_status"]?.GetValue<int>(),
-                Status = spec["status"]?.GetValue<int>(),
-                ErrorMessage = spec["error_message"]?.GetValue<string>() ?? "",
-                Drop = spec["drop"]?.GetValue<bool>() ?? false,
-                Times = spec["times"]?.GetValue<int>(),
-                StrayKey = spec["stray_key"]?.GetValue<string>(),
+                Delay = TimeSpan.FromMilliseconds(body["delay_ms"]?.GetValue<double>() ?? 0),
+                HttpStatus = body["http_status"]?.GetValue<int>(),
+                Status = body["status"]?.GetValue<int>(),
+                ErrorMessage = body["error_message"]?.GetValue<string>() ?? "",
+                Drop = body["drop"]?.GetValue<bool>() ?? false,
+                Times = body["times"]?.GetValue<int>(),
+                StrayKey = body["stray_key"]?.GetValue<string>(),
             };
             if (fault.Times is <= 0)
             {
                 error = "times must be at least 1";
                 return false;
             }
-            if (spec["api"]?.GetValue<string>() is { Length: > 0 } api)
+            if (body["api"]?.GetValue<string>() is { Length: > 0 } api)
             {
                 faults.ForApi(api, fault);
             }
-            else if (spec["file"]?.GetValue<string>() is { Length: > 0 } file)
+            else if (body["file"]?.GetValue<string>() is { Length: > 0 } file)
             {
                 faults.ForFile(file, fault);
             }

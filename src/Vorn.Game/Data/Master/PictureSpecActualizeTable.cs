@@ -1,4 +1,4 @@
-/// <summary>One step of the spec actualisation ladder of a card type and rarity.</summary>
+/// <summary>One step of a card type and rarity's actualisation ladder: the item, count and gold that raise it a level.</summary>
 public class PictureSpecActualizeRecord : MasterRecord<long>
 {
     public int id;

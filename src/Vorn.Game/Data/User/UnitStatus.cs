@@ -236,7 +236,7 @@ public class PictureStatus : StatValues
         return 0;
     }
 
-    /// <summary>Full at the highest spec-actualize level; each level below loses one diff.</summary>
+    /// <summary>Full at the highest actualisation level; each level below loses one diff.</summary>
     public int GetCorrection1Value() => m_picture is null ? 0
         : m_picture.correction1_value - m_picture.correction1_diff * (m_max_spec_actualize - m_spec_actualize);
 
