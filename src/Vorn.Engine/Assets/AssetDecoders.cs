@@ -136,15 +136,16 @@ public static class AssetDecoders
         var atlas = new SpriteAtlas(name);
         foreach (var e in root.GetProperty("sprites").EnumerateArray())
         {
+            var spriteName = e.GetProperty("name").GetString() ?? "";
             var rect = new Rect(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(),
                 e.GetProperty("width").GetSingle(), e.GetProperty("height").GetSingle());
             if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.X + rect.Width > texture.Width ||
                 rect.Y + rect.Height > texture.Height)
-                throw new FormatException($"sprite {e.GetProperty("name").GetString()} lies outside the sheet");
+                throw new FormatException($"sprite {spriteName} lies outside the sheet");
             var border = e.TryGetProperty("border", out var b) && b.GetArrayLength() == 4
                 ? new System.Numerics.Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle())
                 : default;
-            atlas.Add(new Sprite(texture, rect, new System.Numerics.Vector2(0.5f, 0.5f), border, e.GetProperty("name").GetString() ?? ""));
+            atlas.Add(new Sprite(texture, rect, new System.Numerics.Vector2(0.5f, 0.5f), border, spriteName));
         }
         return atlas;
     }

@@ -31,6 +31,10 @@ public static class LoginRig
         rig.Host.Tap(rig.Host.Get("TapArea"));
     }
 
+    /// <summary>Runs until the condition holds and input takes touches.</summary>
+    public static void WaitForInput(this BootRig rig, Func<bool> condition) =>
+        Assert.True(rig.Host.RunUntilReal(() => condition() && EventSystem.Enabled, 20), RecentLog());
+
     /// <summary>Runs until the screen is faded in and takes touches.</summary>
     public static void WaitForTouches(this BootRig rig) =>
         Assert.True(rig.Host.RunUntilReal(() => EventSystem.Enabled && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut(), 10),

@@ -15,12 +15,9 @@ public sealed class TitleMenuTests
         var rig = await LoginRig.AtTitleAsync(progress: 3);
         rig.WaitForTouches();
         rig.Host.Tap(rig.Host.Get("MenuButton"));
-        WaitForInput(rig, () => rig.Host.Find(Menu + "CloseButton") != null);
+        rig.WaitForInput(() => rig.Host.Find(Menu + "CloseButton") != null);
         return rig;
     }
-
-    private static void WaitForInput(BootRig rig, Func<bool> condition) =>
-        Assert.True(rig.Host.RunUntilReal(() => condition() && EventSystem.Enabled, 20), LoginRig.RecentLog());
 
     [Fact]
     public async Task Cache_clear_deletes_the_downloaded_files_and_says_so()
@@ -30,11 +27,11 @@ public sealed class TitleMenuTests
         File.WriteAllText(Path.Combine(cache, "Master_UnitMaster.bytes"), "stale");
 
         rig.Host.Tap(rig.Host.Get(Menu + "CacheClearButton"));
-        WaitForInput(rig, () => rig.Host.Find(CacheClear + "DecideButton") != null);
+        rig.WaitForInput(() => rig.Host.Find(CacheClear + "DecideButton") != null);
         Assert.Null(rig.Host.Find(Menu + "CloseButton"));
         rig.Host.Tap(rig.Host.Get(CacheClear + "DecideButton"));
 
-        WaitForInput(rig, () => rig.Host.FindByText(CommonStrings.TITLE_CACHE_CLEAR_SUCCESS_MESSAGE) != null);
+        rig.WaitForInput(() => rig.Host.FindByText(CommonStrings.TITLE_CACHE_CLEAR_SUCCESS_MESSAGE) != null);
         Assert.False(Directory.Exists(cache));
         Assert.Null(rig.Host.Find(CacheClear + "DecideButton"));
         Assert.Empty(rig.Server.Received);
@@ -47,13 +44,13 @@ public sealed class TitleMenuTests
         rig.Host.Tap(rig.Host.Get(Menu + "NewsButton"));
 
         WebViewPanel? Panel() => SceneObject.FindAllOfType<WebViewPanel>().FirstOrDefault(p => p.Owner.IsAlive);
-        WaitForInput(rig, () => Panel() is { Controller.IsLoading: false });
+        rig.WaitForInput(() => Panel() is { Controller.IsLoading: false });
         Assert.Null(rig.Host.Find(Menu + "CloseButton"));
         Assert.True(Panel()!.Controller.Visible);
 
         var dialog = SceneObject.FindAllOfType<WebViewBehaviour>().Single(w => w.Owner.IsAlive);
         rig.Host.Tap(dialog.Owner.Find("Frame/CloseButton")!);
-        WaitForInput(rig, () => Panel() == null && !SceneObject.FindAllOfType<WebViewBehaviour>().Any(w => w.Owner.IsAlive));
+        rig.WaitForInput(() => Panel() == null && !SceneObject.FindAllOfType<WebViewBehaviour>().Any(w => w.Owner.IsAlive));
         rig.TapTitle();
         rig.WaitForTerms();
     }

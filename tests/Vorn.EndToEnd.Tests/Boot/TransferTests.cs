@@ -19,14 +19,11 @@ public sealed class TransferTests
         server["switch_code"] = new JsonObject { ["switch_id"] = SwitchId, ["password"] = Password };
         rig.WaitForTouches();
         rig.Host.Tap(rig.Host.Get("MenuButton"));
-        WaitForInput(rig, () => rig.Host.Find("/PopupObject/DialogCanvas/MenuPopup") != null);
+        rig.WaitForInput(() => rig.Host.Find("/PopupObject/DialogCanvas/MenuPopup") != null);
         rig.Host.Tap(rig.Host.Get("/PopupObject/DialogCanvas/MenuPopup/Frame/MigrationButton"));
-        WaitForInput(rig, () => rig.Host.Find(Entry + "DecideButton") != null);
+        rig.WaitForInput(() => rig.Host.Find(Entry + "DecideButton") != null);
         return rig;
     }
-
-    private static void WaitForInput(BootRig rig, Func<bool> condition) =>
-        Assert.True(rig.Host.RunUntilReal(() => condition() && EventSystem.Enabled, 20), LoginRig.RecentLog());
 
     private static void TypeInto(BootRig rig, string field, string text)
     {
@@ -73,7 +70,7 @@ public sealed class TransferTests
         TypeInto(rig, "SwitchIdField", SwitchId);
         TypeInto(rig, "PasswordField", Password);
         rig.Host.Tap(rig.Host.Get(Entry + "DecideButton"));
-        WaitForInput(rig, () => rig.Host.Find(Confirm + "DecideButton") != null && rig.Host.Find(Entry + "DecideButton") == null);
+        rig.WaitForInput(() => rig.Host.Find(Confirm + "DecideButton") != null && rig.Host.Find(Entry + "DecideButton") == null);
         Assert.Equal("Tester", rig.Host.LabelText(Confirm + "PlayerName"));
         Assert.Equal("27", rig.Host.LabelText(Confirm + "Level"));
 
@@ -88,7 +85,7 @@ public sealed class TransferTests
         code["password"] = Password;
 
         rig.Host.Tap(rig.Host.Get(Confirm + "DecideButton"));
-        WaitForInput(rig, () => rig.Host.FindByText(CommonStrings.TITLE_SWITCH_DO_SUCCESS_MESSAGE) != null);
+        rig.WaitForInput(() => rig.Host.FindByText(CommonStrings.TITLE_SWITCH_DO_SUCCESS_MESSAGE) != null);
         Assert.Equal(rig.Server.Player.DeviceId, Stored(TitleMigrationConfirmPopup.DEVICE_ID));
         Assert.Equal(rig.Server.Player.Text("public_id"), Stored(AppLogin.PUBLIC_ID));
         Assert.Equal(["game_init", "switch_user_info_get", "game_init", "switch_do", "game_init", "switch_do"],
