@@ -87,15 +87,13 @@ public static partial class AppLogin
             UserLoginFailed = true;
     }
 
-    /// <summary>Input off, then the chain and the routing as a routine on the game root.</summary>
-    public static Routine Start()
-    {
-        PentopSystem.This().DisableEvent();
-        return GameSystem.This().StartRoutine(StartRoutine());
-    }
+    /// <summary>The chain and the routing as a routine on the game root; input is held off until the routing starts.</summary>
+    public static Routine Start() => GameSystem.This().StartRoutine(StartRoutine());
 
     private static IEnumerator StartRoutine()
     {
+        // Let go on every way out: a failed step leaves the title usable, so the player can tap again.
+        using var hold = PentopSystem.This().Hold();
         var scenes = SceneSystem.This();
         scenes.IndicatorActive(true);
         try
@@ -107,24 +105,21 @@ public static partial class AppLogin
             scenes.IndicatorActive(false);
         }
         if (!m_isAPISuccess)
-        {
-            // A failed step leaves the title usable: the player can tap again.
-            PentopSystem.This().EnableEvent();
             yield break;
-        }
         int progress = User.IsValid() ? User.This()!.progress_value : 0;
         if (progress < PROLOGUE_PROGRESS)
         {
-            PentopSystem.This().EnableEvent();
+            hold.Dispose();
             scenes.LoadScene(PROLOGUE_SCENE, null);
             yield break;
         }
-        AssetLoader.This().Initialize(() =>
-        {
-            PentopSystem.This().EnableEvent();
-            Route(progress);
-            QueryAppleProducts();
-        });
+        var ready = false;
+        AssetLoader.This().Initialize(() => ready = true);
+        while (!ready)
+            yield return null;
+        hold.Dispose();
+        Route(progress);
+        QueryAppleProducts();
     }
 
     /// <summary>The first scene after the catalogue: the first two story episodes, else home.</summary>

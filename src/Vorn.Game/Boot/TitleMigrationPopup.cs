@@ -137,20 +137,12 @@ public static class TitleMigration
 {
     public static IEnumerator Call(RequestPacket request, ResponsePacket response, Action<int> completion)
     {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        try
-        {
-            NetworkSystem.This().Reset();
-            yield return null;
-            yield return AppLogin.GameInitAPI(null);
-            if (!AppLogin.IsAPISuccess)
-                yield break;
-            yield return NetworkSystem.This().Transceive(request, response, (status, _) => completion(status));
-        }
-        finally
-        {
-            gate.EnableEvent();
-        }
+        using var hold = PentopSystem.This().Hold();
+        NetworkSystem.This().Reset();
+        yield return null;
+        yield return AppLogin.GameInitAPI(null);
+        if (!AppLogin.IsAPISuccess)
+            yield break;
+        yield return NetworkSystem.This().Transceive(request, response, (status, _) => completion(status));
     }
 }
