@@ -198,10 +198,9 @@ public static partial class AppLogin
     public static IEnumerator GameInitAPI(Action<GameInitResponse>? callback)
     {
         m_isAPISuccess = false;
-        var response = new GameInitResponse();
-        yield return NetworkSystem.This().Transceive(new GameInitRequest(), response, (status, _) =>
+        yield return NetworkSystem.This().Transceive(new GameInitRequest(), result =>
         {
-            if (status != 0)
+            if (result.Reply is not { } response)
                 return;
             NetworkSystem.This().SetApiServer(response.api_server);
             NetworkSystem.This().SetResourceServer(response.resource_server);
@@ -213,10 +212,9 @@ public static partial class AppLogin
     private static IEnumerator VersionGetAPI(Action<VersionGetResponse>? callback)
     {
         m_isAPISuccess = false;
-        var response = new VersionGetResponse();
-        yield return NetworkSystem.This().Transceive(new VersionGetRequest(), response, (status, _) =>
+        yield return NetworkSystem.This().Transceive(new VersionGetRequest(), result =>
         {
-            if (status != 0)
+            if (result.Reply is not { } response)
                 return;
             Log.Info("version : " + Text(response.version));
             Log.Info("resource_path : " + response.resource_path);
@@ -272,10 +270,9 @@ public static partial class AppLogin
         yield return ZqSDKMgr.This().LoadSdkInfo(record => info = record);
         if (info != null)
             request.zqsdk_login_info = info;
-        var response = new LoginResponse();
-        yield return NetworkSystem.This().Transceive(request, response, (status, _) =>
+        yield return NetworkSystem.This().Transceive(request, result =>
         {
-            if (status != 0)
+            if (result.Reply is not { } response)
                 return;
             OnLogin(response);
             callback?.Invoke(response);
@@ -338,8 +335,7 @@ public static partial class AppLogin
     public static void AgeForceOK()
     {
         PentopSystem.This().DisableEvent();
-        NetworkSystem.This().Transceive(new SetAgeRequest { age_type = AGE_TYPE }, new SetAgeResponse(),
-            (_, _) => PentopSystem.This().EnableEvent());
+        NetworkSystem.This().Transceive(new SetAgeRequest { age_type = AGE_TYPE }, _ => PentopSystem.This().EnableEvent());
     }
 
     /// <summary>Asks the store for the prices of every product, then restores the owned purchases.</summary>
