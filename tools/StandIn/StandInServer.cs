@@ -219,6 +219,14 @@ public sealed class StandInServer : IAsyncDisposable
             {
                 return;
             }
+            if (fault.RawEnvelope is { } text)
+            {
+                Log($"app/{api}: fault: a raw reply of {text.Length} characters");
+                http.Response.StatusCode = StatusCodes.Status200OK;
+                http.Response.ContentType = "application/json; charset=utf-8";
+                await http.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(text));
+                return;
+            }
             if (fault.Status is int status)
             {
                 Log($"app/{api}: fault: status {status}");

@@ -18,6 +18,9 @@ public sealed record Fault
     /// <summary>The envelope's error message that goes with <see cref="Status"/>.</summary>
     public string ErrorMessage { get; init; } = "";
 
+    /// <summary>Answer an API call with exactly this text as the reply envelope: a malformed or hostile reply.</summary>
+    public string? RawEnvelope { get; init; }
+
     /// <summary>Close the connection without an answer.</summary>
     public bool Drop { get; init; }
 
@@ -38,6 +41,8 @@ public sealed record Fault
 
     public static Fault DropConnection() => new() { Drop = true };
 
+    public static Fault WithRawEnvelope(string text) => new() { RawEnvelope = text };
+
     public static Fault WithStrayKey(string key) => new() { StrayKey = key };
 
     /// <summary>The same fault for the first <paramref name="count"/> matching requests only; later ones are answered normally.</summary>
@@ -48,5 +53,5 @@ public sealed record Fault
     }
 
     /// <summary>Whether the fault changes the answer, rather than only delaying it.</summary>
-    internal bool Answers => Drop || HttpStatus is not null || Status is not null;
+    internal bool Answers => Drop || HttpStatus is not null || Status is not null || RawEnvelope is not null;
 }
