@@ -207,6 +207,8 @@ public class MasterLoaderTests
         manifest.Initialize(null);
         AssetLoader.This().UseManifest(manifest);
         UnitTable builtIn = db.Unit;
+        int builtInRaces = db.Race!.RecordCount;
+        Assert.True(builtInRaces > 0);
 
         RunLoad(host, MasterDB.LoadType.Download);
 
@@ -214,7 +216,8 @@ public class MasterLoaderTests
         Assert.Equal(MasterDB.LoadType.Download, db.CurrentLoadType);
         Assert.NotSame(builtIn, db.Unit);
         Assert.Equal(12, db.Unit!.RecordCount);
-        Assert.Equal(0, db.Race!.RecordCount);
+        // The file whose name would leave the cache is never read: the built-in table stands in, reported.
+        Assert.Equal(builtInRaces, db.Race!.RecordCount);
         Assert.Single(scope.DataLogCalls, call => call.StartsWith("AppError(Master Error Race : ", StringComparison.Ordinal));
     }
 }
