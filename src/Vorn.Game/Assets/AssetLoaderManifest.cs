@@ -26,7 +26,8 @@ public class AssetLoaderManifest
         {
             part = RecordJson.FromJson<AssetLoaderManifest>(text);
         }
-        catch (Exception ex) when (ex is JsonFormatException or ArgumentException)
+        // A lone surrogate escape surfaces from the reader as InvalidOperationException.
+        catch (Exception ex) when (ex is JsonFormatException or ArgumentException or InvalidOperationException)
         {
             Log.Error("AssetLoaderManifest: the manifest cannot be read: " + ex.Message);
             return false;
