@@ -60,6 +60,9 @@ public sealed class WindowHost : IDisposable
         _backend = new RaylibRenderBackend();
         RenderPipeline.Attach(_backend);
         _input.Backend = _backend;
+        _input.Buttons = X11RawButtons.TryOpen();
+        if (_input.Buttons == null)
+            Log.Info("The display reports no raw button events; a click shorter than a frame may be missed.");
         Input.Source = _input;
         Input.ClipboardReader = () => Raylib.GetClipboardText_() ?? "";
         Time.RealClock = Raylib.GetTime;
@@ -142,6 +145,8 @@ public sealed class WindowHost : IDisposable
             return;
         if (Input.Source == _input)
             Input.Source = null;
+        _input.Buttons?.Dispose();
+        _input.Buttons = X11RawButtons.TryOpen();
         _backend?.Dispose();
         _backend = null;
         GameLoop.RenderStep = null;
@@ -159,32 +164,32 @@ public sealed class WindowHost : IDisposable
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
-    private bool _releaseNextFrame;
-
     public IRenderBackend? Backend { get; set; }
+
+    /// <summary>Every press and release of the left button, where the display can tell them.</summary>
+    public X11RawButtons? Buttons { get; set; }
 
     public void Poll(InputFrame frame)
     {
         var size = Backend?.ScreenSize ?? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         frame.ScreenSize = size;
         var mouse = Raylib.GetMousePosition();
+        if (Buttons is { } raw)
+        {
+            var topLeft = Raylib.GetWindowPosition();
+            frame.PointerDown = raw.Poll(topLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at);
+            frame.PointerTapped = tapped;
+            if (at is { } p)
+                mouse = p;
+        }
+        else
+        {
+            // Without the raw button events a click shorter than a frame cannot be seen.
+            frame.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
         float sx = Raylib.GetScreenWidth() > 0 ? size.X / Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? size.Y / Raylib.GetScreenHeight() : 1f;
         frame.PointerPosition = new Vector2(mouse.X * sx, size.Y - mouse.Y * sy);
-
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (_releaseNextFrame)
-        {
-            // The press of a click shorter than a frame was reported last frame; now its release.
-            down = false;
-            _releaseNextFrame = false;
-        }
-        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            down = true;
-            _releaseNextFrame = true;
-        }
-        frame.PointerDown = down;
 
         frame.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
