@@ -77,15 +77,24 @@ public sealed class WindowHost : IDisposable
         if (!Open())
             return 1;
         int appliedFps = -1;
+        bool? appliedSync = null;
         bool paused = false;
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
-            int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+            var (fps, sync) = FramePacing(Time.TargetFrameRate, Time.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
                 appliedFps = fps;
+            }
+            if (sync != appliedSync)
+            {
+                if (sync)
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                appliedSync = sync;
             }
             bool minimized = Raylib.IsWindowMinimized();
             if (minimized != paused)
@@ -109,6 +118,21 @@ public sealed class WindowHost : IDisposable
             Log.Warning("The loop ended before the last frame; no screenshot was saved.");
         GameLoop.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>
+    /// The frame rate to hold and whether to wait for the display's vertical sync. A sync count of N runs at
+    /// the display's refresh rate divided by N (60 Hz when the display does not say); without one the target
+    /// frame rate holds, 0 meaning 60.
+    /// </summary>
+    internal static (int Fps, bool VSync) FramePacing(int targetFrameRate, int vsyncCount, int refreshRate)
+    {
+        if (vsyncCount > 0)
+        {
+            int refresh = refreshRate > 0 ? refreshRate : 60;
+            return (Math.Max(1, refresh / vsyncCount), true);
+        }
+        return (targetFrameRate > 0 ? targetFrameRate : 60, false);
     }
 
     /// <summary>Why no X display can be reached, or null when one can (or it cannot be told from here).</summary>
