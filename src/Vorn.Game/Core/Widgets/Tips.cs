@@ -80,7 +80,7 @@ public sealed class TipsBehaviour : Behaviour
     {
         if (pictures.Count > 0)
         {
-            var id = pictures[UniformRandom.Range(0, pictures.Count)];
+            var id = pictures[UniformRandom.Presentation.Range(0, pictures.Count)];
             Sprite? sprite = null;
             yield return FileSystem.Load<Sprite>(string.Format(PICTURE_PATH_FORMAT, id), s => sprite = s);
             SetPicture(sprite);
@@ -243,7 +243,7 @@ namespace ShortLoading
                     var pool = avoidRepeats ? candidates.Where(r => r.id != slot.index).ToList() : candidates;
                     if (pool.Count == 0)
                         pool = candidates;
-                    pick = pool[UniformRandom.Range(0, pool.Count)];
+                    pick = pool[UniformRandom.Presentation.Range(0, pool.Count)];
                 }
                 if (pick != null)
                     slot.index = pick.id;
