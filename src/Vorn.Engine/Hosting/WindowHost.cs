@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
         _backend = new RaylibRenderBackend();
         RenderPipeline.Attach(_backend);
         _input.Backend = _backend;
-        _input.Buttons = X11RawButtons.TryOpen();
+        _input.Buttons = X11Connection.TryOpen();
         if (_input.Buttons == null)
             Log.Info("The display reports no raw button events; a click shorter than a frame may be missed.");
         Input.Source = _input;
@@ -78,6 +78,7 @@ public sealed class WindowHost : IDisposable
             return 1;
         int appliedFps = -1;
         bool? appliedSync = null;
+        double lastWake = double.NegativeInfinity;
         bool paused = false;
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
@@ -95,6 +96,11 @@ public sealed class WindowHost : IDisposable
                 else
                     Raylib.ClearWindowState(ConfigFlags.VSyncHint);
                 appliedSync = sync;
+            }
+            if (ScreenSleep.NeverSleep && Raylib.GetTime() - lastWake >= ScreenSleep.WakeIntervalSeconds)
+            {
+                _input.Buttons?.ResetScreenSaver();
+                lastWake = Raylib.GetTime();
             }
             bool minimized = Raylib.IsWindowMinimized();
             if (minimized != paused)
@@ -170,7 +176,7 @@ public sealed class WindowHost : IDisposable
         if (Input.Source == _input)
             Input.Source = null;
         _input.Buttons?.Dispose();
-        _input.Buttons = X11RawButtons.TryOpen();
+        _input.Buttons = X11Connection.TryOpen();
         _backend?.Dispose();
         _backend = null;
         GameLoop.RenderStep = null;
@@ -191,7 +197,7 @@ internal sealed class RaylibInputSource : IInputSource
     public IRenderBackend? Backend { get; set; }
 
     /// <summary>Every press and release of the left button, where the display can tell them.</summary>
-    public X11RawButtons? Buttons { get; set; }
+    public X11Connection? Buttons { get; set; }
 
     public void Poll(InputFrame frame)
     {

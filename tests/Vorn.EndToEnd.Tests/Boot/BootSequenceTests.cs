@@ -45,8 +45,11 @@ public sealed class BootSequenceTests
     public async Task Each_start_up_file_is_fetched_once_by_GET_with_the_JSON_header_and_the_title_follows_the_splashes()
     {
         await using var rig = await BootRig.StartAsync();
+        Assert.False(ScreenSleep.NeverSleep);
         rig.RunToTitle();
         Assert.Equal(BootScenes.TITLE, SceneManager.ActiveScene.BuildIndex);
+        // From the logo on, the screen never sleeps while the game runs.
+        Assert.True(ScreenSleep.NeverSleep);
         var files = rig.Server.ReceivedFiles;
         foreach (var name in new[] { ServerLoader.FILE_NAME, PlayConfigLoader.FILE_NAME, HotfixLoader.FILE_NAME, HotfixLoader.FILE_NAME + ".sig" })
         {

@@ -4,12 +4,16 @@ using System.Runtime.InteropServices;
 namespace Vorn.Engine;
 
 /// <summary>
+/// A connection of our own to the X server, for what the window library does not offer.
+///
 /// The left mouse button as the X server saw it, press by press. The window library keeps only the button's
 /// state at each poll, so a click whose press and release arrive between two polls (a fast click, a touchpad
 /// tap) leaves no trace there. The input extension's raw events, read on a connection of our own, keep every
 /// press and release in order. Null from <see cref="TryOpen"/> where there is no X server with that extension.
+///
+/// And the screen saver: <see cref="ResetScreenSaver"/> counts as activity, so the screen does not blank or sleep.
 /// </summary>
-internal sealed unsafe class X11RawButtons : IDisposable
+internal sealed unsafe class X11Connection : IDisposable
 {
     private const int GenericEvent = 35;
     private const int XiAllMasterDevices = 1;
@@ -23,14 +27,14 @@ internal sealed unsafe class X11RawButtons : IDisposable
     private readonly int _opcode;
     private bool _down;
 
-    private X11RawButtons(IntPtr display, IntPtr root, int opcode)
+    private X11Connection(IntPtr display, IntPtr root, int opcode)
     {
         _display = display;
         _root = root;
         _opcode = opcode;
     }
 
-    public static X11RawButtons? TryOpen()
+    public static X11Connection? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             return null;
@@ -59,7 +63,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
                 return null;
             }
             XFlush(display);
-            return new X11RawButtons(display, root, opcode);
+            return new X11Connection(display, root, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -118,6 +122,15 @@ internal sealed unsafe class X11RawButtons : IDisposable
         return _down;
     }
 
+    /// <summary>Restarts the screen saver's and the display's power-saving idle timers.</summary>
+    public void ResetScreenSaver()
+    {
+        if (_display == IntPtr.Zero)
+            return;
+        XResetScreenSaver(_display);
+        XFlush(_display);
+    }
+
     public void Dispose()
     {
         if (_display == IntPtr.Zero)
@@ -142,6 +155,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XResetScreenSaver(IntPtr display);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, IntPtr cookie);
