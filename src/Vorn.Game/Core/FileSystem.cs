@@ -24,6 +24,9 @@ public sealed partial class FileSystem : Behaviour
 
     private void OnAtlasRequested(string path, Action<SpriteAtlas?> callback) => LoadStart(path, callback);
 
+    // The facade comes up with the game root, before anything reads or writes the data folder.
+    protected override void Created() => AppPaths.RemoveLeftovers();
+
     /// <summary>The app's private files folder.</summary>
     public static string GetSecureDataPath() => AndroidAccess.This().GetPersistentDataPath();
 

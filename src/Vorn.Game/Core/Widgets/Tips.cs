@@ -46,7 +46,6 @@ public sealed class TipsBehaviour : Behaviour
         var tips = overlay.AddComponent<TipsBehaviour>();
         var picture = UiParts.Rect(overlay, "Picture", 2048, 1024);
         tips.m_pictureImage = UiParts.Image(picture, Color.White, raycast: false);
-        ShortLoadingTemplate.Register();
         return overlay;
     }
 
@@ -272,12 +271,7 @@ namespace ShortLoading
 /// <summary>The tips content template, built in code under its asset path: layouts for one and two tips.</summary>
 public static class ShortLoadingTemplate
 {
-    public static void Register()
-    {
-        if (!Templates.Has(TipsBehaviour.SHORT_LOADING_PATH))
-            Templates.Register(TipsBehaviour.SHORT_LOADING_PATH, Build);
-    }
-
+    [Template(TipsBehaviour.SHORT_LOADING_PATH)]
     private static SceneObject Build()
     {
         var root = UiParts.Stretched(null, "ShortLoading");
