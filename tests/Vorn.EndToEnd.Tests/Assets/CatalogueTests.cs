@@ -94,6 +94,33 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public async Task A_late_sprite_atlas_request_is_answered_through_the_catalogue()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        // A built-in atlas: a small sheet with one named sprite.
+        var folder = Directory.CreateTempSubdirectory("vorn-atlas").FullName;
+        AppPaths.BuiltInFolder = folder;
+        Directory.CreateDirectory(Path.Combine(folder, "Atlases"));
+        var sheet = Path.Combine(folder, "sheet.png");
+        var image = Raylib_cs.Raylib.GenImageColor(8, 8, Raylib_cs.Color.Red);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, sheet));
+        Raylib_cs.Raylib.UnloadImage(image);
+        File.WriteAllText(Path.Combine(folder, "Atlases", "Icons.spriteatlas"),
+            "{\"texture\":\"" + Convert.ToBase64String(File.ReadAllBytes(sheet)) + "\",\"sprites\":[{\"name\":\"dot\",\"x\":0,\"y\":0,\"width\":4,\"height\":4}]}");
+        var answers = new List<SpriteAtlas?>();
+
+        SpriteAtlases.Request("Atlases/Icons", answers.Add);
+        SpriteAtlases.Request("Atlases/Missing", answers.Add);
+
+        Assert.True(rig.Host.RunUntilReal(() => answers.Count == 2, 20), rig.RecentLog());
+        Assert.True(answers.Any(a => a != null), rig.RecentLog());
+        Assert.NotNull(answers.Single(a => a != null)!.Find("dot"));
+        Assert.Contains(answers, a => a == null);
+        Assert.DoesNotContain(Log.Captured, l => l.Message.Contains("nothing supplies atlases", StringComparison.Ordinal));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
     public async Task Scene_changes_keep_resident_bundles_and_the_two_latest_scene_bundles()
     {
         await using var rig = await AssetRig.StartAsync();
