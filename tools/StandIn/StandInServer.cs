@@ -219,14 +219,6 @@ public sealed class StandInServer : IAsyncDisposable
             {
                 return;
             }
-            if (fault.RawEnvelope is { } text)
-            {
-                Log($"app/{api}: fault: a raw reply of {text.Length} characters");
-                http.Response.StatusCode = StatusCodes.Status200OK;
-                http.Response.ContentType = "application/json; charset=utf-8";
-                await http.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(text));
-                return;
-            }
             if (fault.Status is int status)
             {
                 Log($"app/{api}: fault: status {status}");
@@ -394,6 +386,14 @@ public sealed class StandInServer : IAsyncDisposable
         {
             Log($"{what}: fault: HTTP {code}");
             http.Response.StatusCode = code;
+            return true;
+        }
+        if (fault.Body is { } body)
+        {
+            Log($"{what}: fault: {body.Length} bytes in place of the file");
+            http.Response.StatusCode = StatusCodes.Status200OK;
+            http.Response.ContentLength = body.Length;
+            await http.Response.Body.WriteAsync(body);
             return true;
         }
         return false;

@@ -10,6 +10,9 @@ public sealed class BadReplyTests
 {
     private const string ConnectionError = "發生連線錯誤。";
 
+    /// <summary>The stand-in answers with exactly this text as the reply envelope.</summary>
+    private static Fault RawReply(string envelope) => Fault.WithBody(System.Text.Encoding.UTF8.GetBytes(envelope));
+
     /// <summary>An envelope around a body encrypted under the built-in key, which a fresh session still uses.</summary>
     private static string Envelope(string bodyJson, string now = "2026-12-28 12:00:00") =>
         $$"""{"status":0,"now":"{{now}}","error_message":"","body":"{{Cryptor.Encrypt(bodyJson, NetworkSystem.INITIAL_ENCRIPTION_KEY)}}"}""";
@@ -30,7 +33,7 @@ public sealed class BadReplyTests
     public async Task A_reply_that_does_not_decode_ends_in_the_transports_dialog_with_input_on_and_the_way_to_the_title(string why, string envelope)
     {
         await using var rig = await TransportRig.StartAsync();
-        rig.Server.Faults.ForApi("version_get", Fault.WithRawEnvelope(envelope).FirstOnly(1));
+        rig.Server.Faults.ForApi("version_get", RawReply(envelope).FirstOnly(1));
         // The screen switched input off for its call.
         PentopSystem.This().DisableEvent();
 
@@ -49,7 +52,7 @@ public sealed class BadReplyTests
     {
         await using var rig = await TransportRig.StartAsync();
         Assert.NotNull(rig.Reply(new VersionGetRequest()));
-        rig.Server.Faults.ForApi("game_init", Fault.WithRawEnvelope("""{"status":0}""").FirstOnly(1));
+        rig.Server.Faults.ForApi("game_init", RawReply("""{"status":0}""").FirstOnly(1));
 
         rig.SendAndWait(new GameInitRequest());
 
@@ -61,11 +64,11 @@ public sealed class BadReplyTests
     public async Task A_null_message_shows_the_general_error_text_in_the_transports_dialog_and_reaches_a_refusal_as_empty()
     {
         await using var rig = await TransportRig.StartAsync();
-        rig.Server.Faults.ForApi("version_get", Fault.WithRawEnvelope("""{"status":1005,"now":"","error_message":null}""").FirstOnly(1));
+        rig.Server.Faults.ForApi("version_get", RawReply("""{"status":1005,"now":"","error_message":null}""").FirstOnly(1));
         rig.SendAndWait(new VersionGetRequest());
         Assert.Equal((1005, (string?)null), Assert.Single(rig.Callbacks));
 
-        rig.Server.Faults.ForApi("version_get", Fault.WithRawEnvelope("""{"status":2001,"now":"","error_message":null}""").FirstOnly(1));
+        rig.Server.Faults.ForApi("version_get", RawReply("""{"status":2001,"now":"","error_message":null}""").FirstOnly(1));
         rig.SendAndWait(new VersionGetRequest());
         Assert.Equal(CommonStrings.API_ERROR_MESSAGE, rig.ErrorDialog?.bodyText?.Text);
     }

@@ -18,9 +18,6 @@ public sealed record Fault
     /// <summary>The envelope's error message that goes with <see cref="Status"/>.</summary>
     public string ErrorMessage { get; init; } = "";
 
-    /// <summary>Answer an API call with exactly this text as the reply envelope: a malformed or hostile reply.</summary>
-    public string? RawEnvelope { get; init; }
-
     /// <summary>Close the connection without an answer.</summary>
     public bool Drop { get; init; }
 
@@ -29,6 +26,12 @@ public sealed record Fault
     /// a client that takes it can no longer be understood.
     /// </summary>
     public string? StrayKey { get; init; }
+
+    /// <summary>
+    /// Answer with HTTP 200 and these bytes: in place of a file (a damaged copy on the way), or as an API call's
+    /// reply envelope (a malformed or hostile reply).
+    /// </summary>
+    public byte[]? Body { get; init; }
 
     /// <summary>How many matching requests the fault still hits; null for every one.</summary>
     public int? Times { get; init; }
@@ -41,9 +44,9 @@ public sealed record Fault
 
     public static Fault DropConnection() => new() { Drop = true };
 
-    public static Fault WithRawEnvelope(string text) => new() { RawEnvelope = text };
-
     public static Fault WithStrayKey(string key) => new() { StrayKey = key };
+
+    public static Fault WithBody(byte[] body) => new() { Body = body };
 
     /// <summary>The same fault for the first <paramref name="count"/> matching requests only; later ones are answered normally.</summary>
     public Fault FirstOnly(int count)
@@ -53,5 +56,5 @@ public sealed record Fault
     }
 
     /// <summary>Whether the fault changes the answer, rather than only delaying it.</summary>
-    internal bool Answers => Drop || HttpStatus is not null || Status is not null || RawEnvelope is not null;
+    internal bool Answers => Drop || HttpStatus is not null || Status is not null || Body is not null;
 }
