@@ -18,6 +18,7 @@ public static class BootScenes
         SceneManager.RegisterBuiltIn(LOGO, LOGO_NAME, BuildLogo);
         SceneManager.RegisterBuiltIn(TITLE, TITLE_NAME, TitleScene.Build);
         PlaceholderScenes.Register();
+        MemberScene.Register();
     }
 
     private static void BuildLogo(Scene scene)

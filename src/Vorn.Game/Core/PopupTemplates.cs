@@ -37,6 +37,7 @@ public static class PopupTemplates
         RegisterOnce(MESSAGE_PATH, BuildMessage);
         RegisterOnce(TOUCH_EFFECT_PATH, BuildTouchEffect);
         RegisterOnce(InputDialogBehaviour.INPUT_DIALOG_PREFAB_PATH, BuildInputDialog);
+        RewardDialogLayout.Register();
     }
 
     private static void RegisterOnce(string path, Func<SceneObject> builder)

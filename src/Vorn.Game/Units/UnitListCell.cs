@@ -41,6 +41,16 @@ public sealed class UnitListCell : TableViewCell
 
     public UnitListItem? Item => m_tvc?.GetData<UnitListItem>(Index);
 
+    // A long press cannot be a template binding; a drag that starts on the cell scrolls the list.
+    protected override void Start()
+    {
+        if (GetComponent<ItemButton>() is { } button)
+        {
+            button.onHold.AddListener(OnHold);
+            button.m_scrollRect ??= m_tvc?.ScrollRect;
+        }
+    }
+
     public override void UpdateContents()
     {
         var item = Item;
