@@ -18,9 +18,8 @@ public sealed class TitleWindowTests : IDisposable
     {
         await using var server = await StandInServer.StartAsync();
         AppPaths.DataFolder = _session.Dir.FullName;
-        BootFiles.ResourceFileServer = server.BaseUrl;
-        BootScenes.Register();
-        SceneManager.LoadScene(BootScenes.LOGO);
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
         var titleShot = Path.Combine(_session.Dir.FullName, "title.png");
         var termsShot = Path.Combine(_session.Dir.FullName, "terms.png");
         var failure = "";

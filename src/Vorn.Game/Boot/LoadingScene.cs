@@ -7,12 +7,7 @@ public static class LoadingScene
 {
     public const string NAME = "Loading";
 
-    public static void Register()
-    {
-        if (!SceneManager.HasBuiltIn(SceneSystem.LOADING_SCENE))
-            SceneManager.RegisterBuiltIn(SceneSystem.LOADING_SCENE, NAME, Build);
-    }
-
+    [Scene(SceneSystem.LOADING_SCENE, NAME)]
     private static void Build(Scene scene)
     {
         var root = Canvas.CreateRoot("LoadingCanvas");

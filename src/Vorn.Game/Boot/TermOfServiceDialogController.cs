@@ -41,12 +41,6 @@ public sealed class TermOfServiceDialogController : Behaviour
     [NotCopied] private Action<bool>? m_closeAction;
     private bool m_closing;
 
-    public static void RegisterTemplate()
-    {
-        if (!Templates.Has(TEMPLATE_PATH))
-            Templates.Register(TEMPLATE_PATH, Build);
-    }
-
     protected override void Created()
     {
         if (m_checkBox != null)
@@ -115,6 +109,7 @@ public sealed class TermOfServiceDialogController : Behaviour
         m_infoPanel?.SetActive(false);
     }
 
+    [Template(TEMPLATE_PATH)]
     private static SceneObject Build()
     {
         var (root, frame, head, _) = PopupTemplates.DialogFrame("TermOfServiceDialog", 1300, 760);

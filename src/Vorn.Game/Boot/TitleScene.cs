@@ -12,6 +12,7 @@ public static class TitleScene
     public const string MENU_TEXT = "選單";
     public const string LOGOUT_TEXT = "登出";
 
+    [Scene(BootScenes.TITLE, BootScenes.TITLE_NAME)]
     public static void Build(Scene scene)
     {
         var root = Canvas.CreateRoot("TitleCanvas");
@@ -146,12 +147,14 @@ public static class PlaceholderScenes
 {
     public const string PROLOGUE_NAME = "Prologue";
 
-    public static void Register()
-    {
-        SceneManager.RegisterBuiltIn(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME, scene => Build(scene, PROLOGUE_NAME));
-        SceneManager.RegisterBundleScene(AppLogin.STORY_SCENE, scene => Build(scene, "StoryScene"));
-        SceneManager.RegisterBundleScene(AppLogin.HOME_SCENE, scene => Build(scene, "HomeScene"));
-    }
+    [Scene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
+    private static void BuildPrologue(Scene scene) => Build(scene, PROLOGUE_NAME);
+
+    [Scene(AppLogin.STORY_SCENE)]
+    private static void BuildStory(Scene scene) => Build(scene, "StoryScene");
+
+    [Scene(AppLogin.HOME_SCENE)]
+    private static void BuildHome(Scene scene) => Build(scene, "HomeScene");
 
     private static void Build(Scene scene, string name)
     {
@@ -163,8 +166,5 @@ public static class PlaceholderScenes
     }
 }
 
-/// <summary>Fades its screen in, as every screen does.</summary>
-public sealed class PlaceholderScreen : Behaviour
-{
-    protected override void Start() => SceneSystem.This().ScreenIn(null);
-}
+/// <summary>Shows its name; the screen kit fades it in, as every screen.</summary>
+public sealed class PlaceholderScreen : ScreenBehaviour;

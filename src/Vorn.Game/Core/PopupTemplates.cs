@@ -27,29 +27,11 @@ public static class PopupTemplates
     /// <summary>Seconds of a touch ripple.</summary>
     public const float TOUCH_TIME = 0.4f;
 
-    /// <summary>Registers every template that has no builder yet.</summary>
-    public static void Register()
-    {
-        RegisterOnce(PopupSystem.TEMPLATE_PATH, BuildPopupObject);
-        RegisterOnce(YES_DIALOG_PATH, () => BuildYesDialog("YesDialog", Vorn.Lexis.UIFix));
-        RegisterOnce(CLOSE_DIALOG_PATH, () => BuildYesDialog("CloseDialog", Vorn.Lexis.UIFix));
-        RegisterOnce(YESNO_DIALOG_PATH, BuildYesNoDialog);
-        RegisterOnce(MESSAGE_PATH, BuildMessage);
-        RegisterOnce(TOUCH_EFFECT_PATH, BuildTouchEffect);
-        RegisterOnce(InputDialogBehaviour.INPUT_DIALOG_PREFAB_PATH, BuildInputDialog);
-        RewardDialogLayout.Register();
-    }
-
-    private static void RegisterOnce(string path, Func<SceneObject> builder)
-    {
-        if (!Templates.Has(path))
-            Templates.Register(path, builder);
-    }
-
     /// <summary>A plain dialog of the named kind for when its template is missing.</summary>
     public static SceneObject Fallback(string name) =>
         name.Contains("YesNo", StringComparison.Ordinal) ? BuildYesNoDialog() : BuildYesDialog(name, Vorn.Lexis.UIFix);
 
+    [Template(PopupSystem.TEMPLATE_PATH)]
     internal static SceneObject BuildPopupObject()
     {
         var root = UiParts.Stretched(null, "PopupObject");
@@ -118,6 +100,12 @@ public static class PopupTemplates
                 ClipKey.Vector(POP_TIME, new Vector3(0.85f, 0.85f, 1))));
     }
 
+    [Template(YES_DIALOG_PATH)]
+    private static SceneObject BuildYesDialog() => BuildYesDialog("YesDialog", Vorn.Lexis.UIFix);
+
+    [Template(CLOSE_DIALOG_PATH)]
+    private static SceneObject BuildCloseDialog() => BuildYesDialog("CloseDialog", Vorn.Lexis.UIFix);
+
     private static SceneObject BuildYesDialog(string name, string buttonKey)
     {
         var (root, frame, head, body) = DialogFrame(name, 1100, 620);
@@ -129,6 +117,7 @@ public static class PopupTemplates
         return root;
     }
 
+    [Template(YESNO_DIALOG_PATH)]
     private static SceneObject BuildYesNoDialog()
     {
         var (root, frame, head, body) = DialogFrame("YesNoDialog", 1100, 620);
@@ -151,6 +140,7 @@ public static class PopupTemplates
         return (l, r);
     }
 
+    [Template(InputDialogBehaviour.INPUT_DIALOG_PREFAB_PATH)]
     private static SceneObject BuildInputDialog()
     {
         var (root, frame, head, _) = DialogFrame("InputDialog", 1100, 620);
@@ -172,6 +162,7 @@ public static class PopupTemplates
         return root;
     }
 
+    [Template(MESSAGE_PATH)]
     private static SceneObject BuildMessage()
     {
         // Toasts stack upwards from the lower third of the screen, clear of a dialog's text.
@@ -189,6 +180,7 @@ public static class PopupTemplates
         return root;
     }
 
+    [Template(TOUCH_EFFECT_PATH)]
     private static SceneObject BuildTouchEffect()
     {
         var root = UiParts.Rect(null, "TouchEffect", 60, 60);

@@ -4,16 +4,10 @@ using Vorn.Engine;
 /// <summary>The reward dialog's template: a full-size touch button over a grid of reward rows.</summary>
 public static class RewardDialogLayout
 {
-    public const string PREFAB_PATH = "Graphics/UI/Prefab/RewardDialog";
     public const string TITLE_TEXT = "獲得物品";
     public const string TAP_TEXT = "點擊畫面關閉";
 
-    public static void Register()
-    {
-        if (!Templates.Has(PREFAB_PATH))
-            Templates.Register(PREFAB_PATH, Build);
-    }
-
+    [Template(RewardDialogBehaviour.c_dialog_path)]
     private static SceneObject Build()
     {
         var (root, frame, head, body) = PopupTemplates.DialogFrame("RewardDialog", 1500, 860);

@@ -12,12 +12,7 @@ public static class SceneTemplates
     /// <summary>Sorting order of the scene-system canvas: above every screen, below dialogs and toasts.</summary>
     public const int SORTING_ORDER = 900;
 
-    public static void Register()
-    {
-        if (!Templates.Has(SceneSystem.TEMPLATE_PATH))
-            Templates.Register(SceneSystem.TEMPLATE_PATH, Build);
-    }
-
+    [Template(SceneSystem.TEMPLATE_PATH)]
     private static SceneObject Build()
     {
         var root = Canvas.CreateRoot("SceneObject", SORTING_ORDER);

@@ -37,12 +37,7 @@ public partial class WebViewBehaviour
 /// <summary>The news dialog template: a frame with a close button around the web view.</summary>
 public static class NewsDialog
 {
-    public static void RegisterTemplate()
-    {
-        if (!Templates.Has(TitleMenuPopup.NEWS_DIALOG_PATH))
-            Templates.Register(TitleMenuPopup.NEWS_DIALOG_PATH, Build);
-    }
-
+    [Template(TitleMenuPopup.NEWS_DIALOG_PATH)]
     private static SceneObject Build()
     {
         var (root, frame, head, _) = PopupTemplates.DialogFrame("NewsDialog", 1800, 1000);

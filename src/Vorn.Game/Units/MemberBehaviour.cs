@@ -7,7 +7,7 @@ using Vorn.Engine;
 /// back action routed through whatever is open. Unit details are not part of this screen yet: choosing a unit
 /// is logged and the list stays.
 /// </summary>
-public sealed class MemberBehaviour : Behaviour
+public sealed class MemberBehaviour : ScreenBehaviour
 {
     public const string SCENE_PATH = "Assets/Vorn/Scenes/MemberScene.halvex";
     public const string TITLE_KEY = "MEMBER_TITLE";
@@ -39,9 +39,7 @@ public sealed class MemberBehaviour : Behaviour
             s_this = null;
     }
 
-    protected override void Start() => StartRoutine(StartUp());
-
-    private IEnumerator StartUp()
+    protected override IEnumerator Open()
     {
         var panel = m_uiPanelRT ?? Owner.RectTransform!;
         if (m_bgTR != null)
@@ -55,7 +53,6 @@ public sealed class MemberBehaviour : Behaviour
             VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
         if (m_itemHeaderRT != null)
             VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderIn");
-        SceneSystem.This().ScreenIn(null);
         IsStarted = true;
     }
 
@@ -113,8 +110,7 @@ public static class MemberScene
 {
     public const string RECYCLE_BG_TEXT = "告別";
 
-    public static void Register() => SceneManager.RegisterBundleScene(MemberBehaviour.SCENE_PATH, Build);
-
+    [Scene(MemberBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
         var root = Canvas.CreateRoot("MemberCanvas");

@@ -4,15 +4,9 @@ using Vorn.Engine;
 /// <summary>The farewell preview's template: a dialog with a row of reward cells, cancel and decide.</summary>
 public static class RecycleRewardLayout
 {
-    public const string PREFAB_PATH = "Graphics/Member/UI/Prefab/RecycleReward";
     public const string TITLE_TEXT = "告別獎勵";
 
-    public static void Register()
-    {
-        if (!Templates.Has(PREFAB_PATH))
-            Templates.Register(PREFAB_PATH, Build);
-    }
-
+    [Template(UnitList.RECYCLE_REWARD_PREFAB_PATH)]
     private static SceneObject Build()
     {
         var (root, frame, head, body) = PopupTemplates.DialogFrame("RecycleReward", 1400, 720);

@@ -155,8 +155,6 @@ public sealed partial class UnitList : Behaviour
     {
         if (This != null)
             yield break;
-        UnitListLayout.Register();
-        RecycleRewardLayout.Register();
         SceneObject? template = null;
         yield return FileSystem.Load<SceneObject>(PREFAB_PATH, t => template = t);
         if (template == null)

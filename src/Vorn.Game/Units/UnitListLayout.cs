@@ -9,7 +9,6 @@ using Vorn.Engine;
 /// </summary>
 public static class UnitListLayout
 {
-    public const string PREFAB_PATH = "Graphics/Member/UI/Prefab/UnitList";
     public static readonly string[] SORT_NAMES =
         ["等級", "稀有度", "界限突破", "入手順", "Rank", "Cost", "戰力", "體力", "速力", "陽攻", "陽防", "陰攻", "陰防"];
     public static readonly string[] ROLE_NAMES = ["全部", "攻擊", "防禦", "支援", "回復", "妨礙", "速攻", "萬能", "特殊"];
@@ -19,12 +18,7 @@ public static class UnitListLayout
     private static readonly Color Dark = Color.FromHex("#1E1A26");
     private static readonly Color Marker = Color.FromHex("#3FC1A5");
 
-    public static void Register()
-    {
-        if (!Templates.Has(PREFAB_PATH))
-            Templates.Register(PREFAB_PATH, Build);
-    }
-
+    [Template(UnitList.PREFAB_PATH)]
     private static SceneObject Build()
     {
         var owner = UiParts.Stretched(null, "UnitList");

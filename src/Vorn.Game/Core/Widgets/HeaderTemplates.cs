@@ -5,20 +5,6 @@ using Vorn.Engine;
 /// <summary>The title header, currency header, item details and shared background templates, built in code under their asset paths.</summary>
 public static class HeaderTemplates
 {
-    public static void Register()
-    {
-        RegisterOnce(VornHeader.TITLE_HEADER_PREFAB_PATH, BuildTitleHeader);
-        RegisterOnce(VornHeader.ITEM_HEADER_PREFAB_PATH, BuildItemHeader);
-        RegisterOnce(ItemDetails.ITEM_DETAILS_PREFAB_PATH, BuildItemDetails);
-        RegisterOnce(GeneralPurposeBG.THIS_PREFAB_PATH, BuildBackground);
-    }
-
-    private static void RegisterOnce(string path, Func<SceneObject> builder)
-    {
-        if (!Templates.Has(path))
-            Templates.Register(path, builder);
-    }
-
     /// <summary>A header anchored to a top corner of its parent (x 0 for the left corner, 1 for the right).</summary>
     private static SceneObject Corner(string name, float corner, float width, float height)
     {
@@ -41,6 +27,7 @@ public static class HeaderTemplates
         return button;
     }
 
+    [Template(VornHeader.TITLE_HEADER_PREFAB_PATH)]
     private static SceneObject BuildTitleHeader()
     {
         var root = Corner("TitleHeader", 0, 760, 130);
@@ -55,6 +42,7 @@ public static class HeaderTemplates
         return root;
     }
 
+    [Template(VornHeader.ITEM_HEADER_PREFAB_PATH)]
     private static SceneObject BuildItemHeader()
     {
         var root = Corner("ItemHeader", 1, 1120, 130);
@@ -84,6 +72,7 @@ public static class HeaderTemplates
         return root;
     }
 
+    [Template(ItemDetails.ITEM_DETAILS_PREFAB_PATH)]
     private static SceneObject BuildItemDetails()
     {
         var root = UiParts.Stretched(null, "ItemDetails");
@@ -103,6 +92,7 @@ public static class HeaderTemplates
         return root;
     }
 
+    [Template(GeneralPurposeBG.THIS_PREFAB_PATH)]
     private static SceneObject BuildBackground()
     {
         var root = UiParts.Stretched(null, "GeneralPurposeBG");

@@ -46,7 +46,6 @@ public sealed class TipsBehaviour : Behaviour
         var tips = overlay.AddComponent<TipsBehaviour>();
         var picture = UiParts.Rect(overlay, "Picture", 2048, 1024);
         tips.m_pictureImage = UiParts.Image(picture, Color.White, raycast: false);
-        ShortLoadingTemplate.Register();
         return overlay;
     }
 
@@ -80,7 +79,7 @@ public sealed class TipsBehaviour : Behaviour
     {
         if (pictures.Count > 0)
         {
-            var id = pictures[UniformRandom.Range(0, pictures.Count)];
+            var id = pictures[UniformRandom.Presentation.Range(0, pictures.Count)];
             Sprite? sprite = null;
             yield return FileSystem.Load<Sprite>(string.Format(PICTURE_PATH_FORMAT, id), s => sprite = s);
             SetPicture(sprite);
@@ -243,7 +242,7 @@ namespace ShortLoading
                     var pool = avoidRepeats ? candidates.Where(r => r.id != slot.index).ToList() : candidates;
                     if (pool.Count == 0)
                         pool = candidates;
-                    pick = pool[UniformRandom.Range(0, pool.Count)];
+                    pick = pool[UniformRandom.Presentation.Range(0, pool.Count)];
                 }
                 if (pick != null)
                     slot.index = pick.id;
@@ -272,12 +271,7 @@ namespace ShortLoading
 /// <summary>The tips content template, built in code under its asset path: layouts for one and two tips.</summary>
 public static class ShortLoadingTemplate
 {
-    public static void Register()
-    {
-        if (!Templates.Has(TipsBehaviour.SHORT_LOADING_PATH))
-            Templates.Register(TipsBehaviour.SHORT_LOADING_PATH, Build);
-    }
-
+    [Template(TipsBehaviour.SHORT_LOADING_PATH)]
     private static SceneObject Build()
     {
         var root = UiParts.Stretched(null, "ShortLoading");
