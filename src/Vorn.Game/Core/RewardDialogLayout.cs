@@ -1,3 +1,5 @@
+using Vorn;
+using System.Numerics;
 using Applet;
 using Vorn.Engine;
 
@@ -13,33 +15,33 @@ public static class RewardDialogLayout
         var (root, frame, head, body) = PopupTemplates.DialogFrame("RewardDialog", 1500, 860);
         head.Text = TITLE_TEXT;
         body.Owner.SetActive(false);
-        var dialog = root.AddComponent<RewardDialogBehaviour>();
+        var dialog = root.Add<RewardDialogBehaviour>();
 
-        var node = UiParts.Rect(frame, "CellNode", 1400, 560, 0, 0);
-        var grid = node.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new System.Numerics.Vector2(440, 100);
-        grid.Spacing = new System.Numerics.Vector2(20, 12);
-        dialog.cellNode = node;
+        var node = frame.Box("CellNode", Place.Center, 1400, 560);
+        var grid = node.Add<GridLayoutGroup>();
+        grid.CellSize = new Vector2(440, 100);
+        grid.Spacing = new Vector2(20, 12);
+        dialog.cellNode = node.Object;
 
-        var cellObj = UiParts.Rect(node, "Cell", 440, 100);
-        UiParts.Image(cellObj, UiParts.Ink, raycast: false);
-        var cell = cellObj.AddComponent<RewardCellBehaviour>();
-        cell.itemIcon = UiParts.Image(UiParts.Rect(cellObj, "Icon", 84, 84, -170, 0), Color.White, raycast: false);
-        cell.itemName = UiParts.Text(cellObj, "Name", "", 220, 80, -10, 0, 32, TextAlignment.MiddleLeft);
-        cell.itemName.Color = Color.FromHex("#1E1A26");
-        cell.itemCount = UiParts.Text(cellObj, "Count", "", 110, 80, 160, 0, 34, TextAlignment.MiddleRight);
-        cell.itemCount.Color = Color.FromHex("#1E1A26");
-        var eff = UiParts.Stretched(cellObj, "Eff");
-        UiParts.Image(eff, new Color(1, 0.85f, 0.3f, 0.35f), raycast: false);
-        cell.eff = eff;
-        cellObj.SetActive(false);
+        var cellNode = node.Box("Cell", Place.Center, 440, 100);
+        cellNode.Image(UIColor.Ink, raycast: false);
+        var cell = cellNode.Add<RewardCellBehaviour>();
+        cell.itemIcon = cellNode.Box("Icon", Place.Center.By(-170, 0), 84, 84).Image(Color.White, raycast: false);
+        cell.itemName = cellNode.Box("Name", Place.Center.By(-10, 0), 220, 80).Label("", TextSize.Small, TextAlignment.MiddleLeft);
+        cell.itemName.Color = UIColor.ButtonText;
+        cell.itemCount = cellNode.Box("Count", Place.Center.By(160, 0), 110, 80).Label("", TextSize.Info, TextAlignment.MiddleRight);
+        cell.itemCount.Color = UIColor.ButtonText;
+        var eff = cellNode.Fill("Eff");
+        eff.Image(new Color(1, 0.85f, 0.3f, 0.35f), raycast: false);
+        cell.eff = eff.Object;
+        cellNode.Hidden();
         dialog.cellObject = cell;
 
-        UiParts.Text(frame, "TapText", TAP_TEXT, 800, 60, 0, -370, 32);
-        var touch = UiParts.Stretched(root, "TouchButton");
-        UiParts.Image(touch, Color.Clear);
-        touch.AddComponent<Button>().OnClick.AddBinding(new Binding(dialog, nameof(RewardDialogBehaviour.OnTouchButton)));
-        root.SetActive(false);
-        return root;
+        frame.Box("TapText", Place.Center.By(0, -370), 800, 60).Label(TAP_TEXT, TextSize.Small);
+        var touch = root.Fill("TouchButton");
+        touch.Image(Color.Clear);
+        touch.Add<Button>().OnClick.AddBinding(new Binding(dialog, nameof(RewardDialogBehaviour.OnTouchButton)));
+        root.Hidden();
+        return root.Object;
     }
 }

@@ -1,3 +1,4 @@
+using Vorn;
 using System.Collections;
 using Applet;
 using Vorn.Engine;
@@ -113,17 +114,17 @@ public static class MemberScene
     [Scene(MemberBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = Canvas.CreateRoot("MemberCanvas");
-        UiParts.Image(UiParts.Stretched(root, "Back"), Color.FromHex("#141B2B"), raycast: false);
-        var bg = UiParts.Stretched(root, "BG");
-        var recycleBg = UiParts.Stretched(root, "RecycleBG");
-        UiParts.Image(recycleBg, Color.FromHex("#3A1C2A"), raycast: false);
-        recycleBg.SetActive(false);
-        var panel = UiParts.Stretched(root, "UIPanel");
-        var member = root.AddComponent<MemberBehaviour>();
-        member.m_bgTR = bg.Transform;
-        member.m_recycleBgGO = recycleBg;
-        member.m_uiPanelRT = panel.RectTransform;
-        scene.AddRoot(root);
+        var root = UiNode.Canvas("MemberCanvas");
+        root.Fill("Back").Image(Color.FromHex("#141B2B"), raycast: false);
+        var bg = root.Fill("BG");
+        var recycleBg = root.Fill("RecycleBG");
+        recycleBg.Image(Color.FromHex("#3A1C2A"), raycast: false);
+        recycleBg.Hidden();
+        var panel = root.Fill("UIPanel");
+        var member = root.Add<MemberBehaviour>();
+        member.m_bgTR = bg.Object.Transform;
+        member.m_recycleBgGO = recycleBg.Object;
+        member.m_uiPanelRT = panel.Rect;
+        scene.AddRoot(root.Object);
     }
 }

@@ -1,3 +1,4 @@
+using Vorn;
 using Applet;
 using Vorn.Engine;
 
@@ -12,25 +13,25 @@ public static class RecycleRewardLayout
         var (root, frame, head, body) = PopupTemplates.DialogFrame("RecycleReward", 1400, 720);
         head.Text = TITLE_TEXT;
         body.Owner.SetActive(false);
-        var preview = root.AddComponent<RecycleReward>();
+        var preview = root.Add<RecycleReward>();
 
-        var cells = UiParts.Rect(frame, "Cells", 1300, 300, 0, 40);
-        var layout = cells.AddComponent<HorizontalLayoutGroup>();
+        var cells = frame.Box("Cells", Place.Center.By(0, 40), 1300, 300);
+        var layout = cells.Add<HorizontalLayoutGroup>();
         layout.Spacing = 16;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
-        var cellObj = UiParts.Rect(cells, "Cell", 200, 280);
-        UiParts.Image(cellObj, UiParts.Ink, raycast: false);
-        var cell = cellObj.AddComponent<RecycleRewardCell>();
-        cell.m_image = UiParts.Image(UiParts.Rect(cellObj, "Icon", 150, 150, 0, 45), Color.White, raycast: false);
-        cell.m_name = UiParts.Text(cellObj, "Name", "", 190, 44, 0, -60, 30);
-        cell.m_name.Color = Color.FromHex("#1E1A26");
-        cell.m_value = UiParts.Text(cellObj, "Value", "", 190, 50, 0, -108, 36);
-        cell.m_value.Color = Color.FromHex("#1E1A26");
+        var cellNode = cells.Box("Cell", Place.Center, 200, 280);
+        cellNode.Image(UIColor.Ink, raycast: false);
+        var cell = cellNode.Add<RecycleRewardCell>();
+        cell.m_image = cellNode.Box("Icon", Place.Center.By(0, 45), 150, 150).Image(Color.White, raycast: false);
+        cell.m_name = cellNode.Box("Name", Place.Center.By(0, -60), 190, 44).Label("", TextSize.Small);
+        cell.m_name.Color = UIColor.ButtonText;
+        cell.m_value = cellNode.Box("Value", Place.Center.By(0, -108), 190, 50).Label("", TextSize.Info);
+        cell.m_value.Color = UIColor.ButtonText;
         preview.m_cellBase = cell;
 
-        UiParts.TextButton(frame, "CancelButton", "取消", -260, -270, preview, nameof(RecycleReward.OnCancelClick));
-        UiParts.TextButton(frame, "DecideButton", "告別", 260, -270, preview, nameof(RecycleReward.OnDecideClick));
-        root.SetActive(false);
-        return root;
+        frame.Box("CancelButton", Place.Center.By(-260, -270), UiSize.Button).Button("取消", preview, nameof(RecycleReward.OnCancelClick));
+        frame.Box("DecideButton", Place.Center.By(260, -270), UiSize.Button).Button("告別", preview, nameof(RecycleReward.OnDecideClick));
+        root.Hidden();
+        return root.Object;
     }
 }

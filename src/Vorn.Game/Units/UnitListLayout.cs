@@ -1,3 +1,4 @@
+using Vorn;
 using System.Numerics;
 using Applet;
 using Vorn.Engine;
@@ -13,199 +14,190 @@ public static class UnitListLayout
         ["等級", "稀有度", "界限突破", "入手順", "Rank", "Cost", "戰力", "體力", "速力", "陽攻", "陽防", "陰攻", "陰防"];
     public static readonly string[] ROLE_NAMES = ["全部", "攻擊", "防禦", "支援", "回復", "妨礙", "速攻", "萬能", "特殊"];
 
-    public const float CELL_WIDTH = 400;
-    public const float CELL_HEIGHT = 210;
-    private static readonly Color Dark = Color.FromHex("#1E1A26");
+    public static readonly Vector2 CellSize = new(400, 210);
+    private static readonly Color Dark = UIColor.ButtonText;
     private static readonly Color Marker = Color.FromHex("#3FC1A5");
 
     [Template(UnitList.PREFAB_PATH)]
     private static SceneObject Build()
     {
-        var owner = UiParts.Stretched(null, "UnitList");
-        var list = owner.AddComponent<UnitList>();
-        var root = UiParts.Stretched(owner, "Root");
-        list.m_rootGO = root;
+        var owner = UiNode.Root("UnitList");
+        var list = owner.Add<UnitList>();
+        var root = owner.Fill("Root");
+        list.m_rootGO = root.Object;
 
-        var guard = UiParts.Stretched(root, "TouchGuard");
-        UiParts.Image(guard, new Color(0, 0, 0, 0.35f));
-        list.m_touchGuardGO = guard;
+        var guard = root.Fill("TouchGuard");
+        guard.Image(new Color(0, 0, 0, 0.35f));
+        list.m_touchGuardGO = guard.Object;
 
-        var view = TableViewLayout.Build<UnitListCell>(root, "TableView", new Vector2(1680, 740),
-            new Vector2(CELL_WIDTH, CELL_HEIGHT), 12, 20);
+        var view = TableViewLayout.Build<UnitListCell>(root, "TableView", new Vector2(1680, 740), CellSize, 12, 20);
         view.RectTransform.AnchoredPosition = new Vector2(0, -20);
         list.m_tableView = view;
-        BuildCell(view.m_rowBase!.m_cellBase!.Owner, (UnitListCell)view.m_rowBase.m_cellBase);
+        BuildCell(UiNode.Of(view.m_rowBase!.m_cellBase!.Owner), (UnitListCell)view.m_rowBase.m_cellBase);
 
         BuildTopBar(root, list);
         BuildFooter(root, list);
-        list.m_sortFilter = BuildSortFilter(owner, list);
-        return owner;
+        list.m_sortFilter = BuildSortFilter(owner);
+        return owner.Object;
     }
 
-    private static void BuildTopBar(SceneObject root, UnitList list)
+    private static void BuildTopBar(UiNode root, UnitList list)
     {
-        var bar = UiParts.Rect(root, "TopBar", 1680, 80, 0, 395);
-        var status = Toggle(bar, "StatusToggle", "能力表示", 240, 70, 300, 0, list, nameof(UnitList.OnStatusClick));
-        list.m_statusToggle = status;
-        var order = Toggle(bar, "OrderToggle", "昇順", 160, 70, 520, 0, list, nameof(UnitList.OnSortOrderClick));
-        list.m_orderToggle = order;
-        var sort = UiParts.TextButton(bar, "SortButton", "", 720, 0, list, nameof(UnitList.OnSortFilterClick), 220, 70);
+        var bar = root.Box("TopBar", Place.Center.By(0, 395), 1680, 80);
+        list.m_statusToggle = Toggle(bar, "StatusToggle", "能力表示", Place.Center.By(300, 0), 240, list, nameof(UnitList.OnStatusClick));
+        list.m_orderToggle = Toggle(bar, "OrderToggle", "昇順", Place.Center.By(520, 0), 160, list, nameof(UnitList.OnSortOrderClick));
+        var sort = bar.Box("SortButton", Place.Center.By(720, 0), 220, 70).Button("", list, nameof(UnitList.OnSortFilterClick));
         list.m_sortTypeText = sort.Owner.Find("Text")!.GetComponent<Label>();
     }
 
-    private static Toggle Toggle(SceneObject parent, string name, string caption, float width, float height, float x, float y,
-        Component target, string method)
+    private static Toggle Toggle(UiNode parent, string name, string caption, Place place, float width, Component target, string method)
     {
-        var obj = UiParts.Rect(parent, name, width, height, x, y);
-        var back = UiParts.Image(obj, UiParts.FramePanel);
-        var on = UiParts.Stretched(obj, "On");
-        var mark = UiParts.Image(on, UiParts.Accent, raycast: false);
-        var toggle = obj.AddComponent<Toggle>();
+        var node = parent.Box(name, place, width, 70);
+        var back = node.Image(UIColor.Panel);
+        var mark = node.Fill("On").Image(UIColor.Accent, raycast: false);
+        var toggle = node.Add<Toggle>();
         toggle.TargetGraphic = back;
         toggle.Graphic = mark;
         toggle.ValueChangedBindings.Add(new Binding(target, method));
-        UiParts.Text(obj, "Text", caption, width - 10, height - 6, 0, 0, 32).Color = Color.FromHex("#F4F1EA");
+        node.Box("Text", Place.Center, width - 10, 64).Label(caption, TextSize.Small);
         return toggle;
     }
 
-    private static void BuildFooter(SceneObject root, UnitList list)
+    private static void BuildFooter(UiNode root, UnitList list)
     {
-        var footer = UiParts.Rect(root, "Footer", 1920, 130, 0, -475);
-        UiParts.Image(footer, UiParts.FramePanel);
-        list.m_footerGO = footer;
+        var footer = root.Box("Footer", Place.Bottom, 1920, 130);
+        footer.Image(UIColor.Panel);
+        list.m_footerGO = footer.Object;
 
-        var member = UiParts.Stretched(footer, "MemberScene");
-        list.m_memberSceneGO = member;
-        UiParts.Text(member, "CountCaption", "所持", 140, 80, -820, 0, 36);
-        list.m_unitCountText = UiParts.Text(member, "UnitCount", "", 120, 80, -700, 0, 40, TextAlignment.MiddleRight);
-        list.m_capacityText = UiParts.Text(member, "Capacity", "", 140, 80, -570, 0, 40, TextAlignment.MiddleLeft);
-        UiParts.TextButton(member, "RecycleButton", CommonStrings.RECYCLE_TITLE, 760, 0, list, nameof(UnitList.OnRecycleClick), 260, 100);
+        var member = footer.Fill("MemberScene");
+        list.m_memberSceneGO = member.Object;
+        member.Box("CountCaption", Place.Center.By(-820, 0), 140, 80).Label("所持", TextSize.Info);
+        list.m_unitCountText = member.Box("UnitCount", Place.Center.By(-700, 0), 120, 80).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        list.m_capacityText = member.Box("Capacity", Place.Center.By(-570, 0), 140, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        member.Box("RecycleButton", Place.Center.By(760, 0), 260, 100).Button(CommonStrings.RECYCLE_TITLE, list, nameof(UnitList.OnRecycleClick));
 
-        var select = UiParts.Stretched(footer, "Select");
-        list.m_selectGO = select;
-        UiParts.Text(select, "SelectCaption", "選擇", 140, 80, -820, 0, 36);
-        list.m_selectCountText = UiParts.Text(select, "SelectCount", "", 200, 80, -660, 0, 40);
-        UiParts.TextButton(select, "CancelButton", "取消", 480, 0, list, nameof(UnitList.OnSelectCencelClick), 240, 100);
-        list.m_decideButtonGO = UiParts.TextButton(select, "DecideButton", "決定", 760, 0, list, nameof(UnitList.OnSelectDecideClick), 240, 100).Owner;
+        var select = footer.Fill("Select");
+        list.m_selectGO = select.Object;
+        select.Box("SelectCaption", Place.Center.By(-820, 0), 140, 80).Label("選擇", TextSize.Info);
+        list.m_selectCountText = select.Box("SelectCount", Place.Center.By(-660, 0), 200, 80).Label("", TextSize.Strong);
+        select.Box("CancelButton", Place.Center.By(480, 0), 240, 100).Button("取消", list, nameof(UnitList.OnSelectCencelClick));
+        list.m_decideButtonGO = select.Box("DecideButton", Place.Center.By(760, 0), 240, 100)
+            .Button("決定", list, nameof(UnitList.OnSelectDecideClick)).Owner;
 
-        var recycle = UiParts.Rect(footer, "Recycle", 900, 110, -40, 0);
-        list.m_recycleGO = recycle;
+        var recycle = footer.Box("Recycle", Place.Center.By(-40, 0), 900, 110);
+        list.m_recycleGO = recycle.Object;
         list.m_goldText = Yield(recycle, "Gold", "金幣", -300);
         list.m_phantasmPointText = Yield(recycle, "PhantasmPoint", "幻力", 0);
         list.m_pieceText = Yield(recycle, "Piece", "碎片", 300);
     }
 
-    private static Label Yield(SceneObject parent, string name, string caption, float x)
+    private static Label Yield(UiNode parent, string name, string caption, float x)
     {
-        UiParts.Text(parent, name + "Caption", caption, 110, 70, x - 80, 0, 32);
-        return UiParts.Text(parent, name, "0", 170, 70, x + 60, 0, 38, TextAlignment.MiddleLeft);
+        parent.Box(name + "Caption", Place.Center.By(x - 80, 0), 110, 70).Label(caption, TextSize.Small);
+        return parent.Box(name, Place.Center.By(x + 60, 0), 170, 70).Label("0", TextSize.Body, TextAlignment.MiddleLeft);
     }
 
-    private static void BuildCell(SceneObject obj, UnitListCell cell)
+    private static void BuildCell(UiNode node, UnitListCell cell)
     {
-        UiParts.Image(obj, UiParts.FramePanel);
-        var button = obj.AddComponent<ItemButton>();
-        button.OnClick.AddBinding(new Binding(cell, nameof(UnitListCell.OnClick)));
+        node.Image(UIColor.Panel);
+        node.Add<ItemButton>().OnClick.AddBinding(new Binding(cell, nameof(UnitListCell.OnClick)));
 
-        var thumb = UiParts.Rect(obj, "Thumbnail", 150, 150, -115, 10);
-        cell.m_thumbnail = UiParts.Image(thumb, Color.White, raycast: false);
-        cell.m_nameText = UiParts.Text(obj, "Name", "", 230, 50, 75, 70, 36, TextAlignment.MiddleLeft);
+        cell.m_thumbnail = node.Box("Thumbnail", Place.Center.By(-115, 10), 150, 150).Image(Color.White, raycast: false);
+        cell.m_nameText = node.Box("Name", Place.Center.By(75, 70), 230, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
 
-        var unitOnly = UiParts.Stretched(obj, "UnitOnly");
-        cell.m_unitOnlyGO = unitOnly;
-        cell.m_levelText = UiParts.Text(unitOnly, "Level", "", 150, 44, 40, 20, 32, TextAlignment.MiddleLeft);
-        cell.m_roleImage = UiParts.Image(UiParts.Rect(unitOnly, "Role", 56, 56, 160, 20), Color.White, raycast: false);
-        cell.m_motivationImage = UiParts.Image(UiParts.Rect(unitOnly, "Motivation", 56, 56, 160, -40), Color.White, raycast: false);
-        var label = UiParts.Rect(unitOnly, "Label", 110, 44, -140, 70);
-        cell.m_labelImage = UiParts.Image(label, Color.White, raycast: false);
+        var unitOnly = node.Fill("UnitOnly");
+        cell.m_unitOnlyGO = unitOnly.Object;
+        cell.m_levelText = unitOnly.Box("Level", Place.Center.By(40, 20), 150, 44).Label("", TextSize.Small, TextAlignment.MiddleLeft);
+        cell.m_roleImage = unitOnly.Box("Role", Place.Center.By(160, 20), 56, 56).Image(Color.White, raycast: false);
+        cell.m_motivationImage = unitOnly.Box("Motivation", Place.Center.By(160, -40), 56, 56).Image(Color.White, raycast: false);
+        cell.m_labelImage = unitOnly.Box("Label", Place.Center.By(-140, 70), 110, 44).Image(Color.White, raycast: false);
 
-        var stars = UiParts.Rect(unitOnly, "Rare", 200, 40, 60, -30);
-        var rare = stars.AddComponent<UnitRare>();
+        var stars = unitOnly.Box("Rare", Place.Center.By(60, -30), 200, 40);
+        var rare = stars.Add<UnitRare>();
         var starObjects = new SceneObject[5];
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < starObjects.Length; i++)
         {
-            var star = UiParts.Text(stars, "Star" + (i + 1), "★", 40, 40, -80 + i * 40, 0, 34);
-            star.Color = UiParts.Accent;
+            var star = stars.Box("Star" + (i + 1), Place.Center.By(-80 + i * 40, 0), 40, 40).Label("★", TextSize.Small);
+            star.Color = UIColor.Accent;
             starObjects[i] = star.Owner;
         }
         rare.m_rareGO = starObjects;
         cell.m_rare = rare;
-        cell.m_sortStatusText = UiParts.Text(unitOnly, "SortStatus", "", 200, 40, 60, -30, 34);
-        cell.m_sortStatusText.Color = UiParts.Accent;
+        cell.m_sortStatusText = unitOnly.Box("SortStatus", Place.Center.By(60, -30), 200, 40).Label("", TextSize.Small);
+        cell.m_sortStatusText.Color = UIColor.Accent;
 
-        var newMark = UiParts.Rect(unitOnly, "New", 90, 40, -150, -60);
-        UiParts.Image(newMark, Color.FromHex("#E9124A"), raycast: false);
-        UiParts.Text(newMark, "Text", "NEW", 90, 40, 0, 0, 28);
-        cell.m_newGO = newMark;
-        var lockMark = UiParts.Rect(unitOnly, "Lock", 90, 40, -60, -60);
-        UiParts.Image(lockMark, Color.FromHex("#426579"), raycast: false);
-        UiParts.Text(lockMark, "Text", "保護", 90, 40, 0, 0, 28);
-        cell.m_locakedGO = lockMark;
+        cell.m_newGO = Badge(unitOnly, "New", "NEW", Place.Center.By(-150, -60), Color.FromHex("#E9124A"));
+        cell.m_locakedGO = Badge(unitOnly, "Lock", "保護", Place.Center.By(-60, -60), Color.FromHex("#426579"));
 
-        var status = UiParts.Rect(unitOnly, "Status", 240, 120, 70, -45);
-        UiParts.Image(status, new Color(0, 0, 0, 0.75f), raycast: false);
+        var status = unitOnly.Box("Status", Place.Center.By(70, -45), 240, 120);
+        status.Image(new Color(0, 0, 0, 0.75f), raycast: false);
         string[] statNames = ["體", "陽攻", "陽防", "陰攻", "陰防", "速"];
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < statNames.Length; i++)
         {
             float x = i % 2 == 0 ? -60 : 60;
-            float y = 40 - (i / 2) * 40;
-            UiParts.Text(status, "Caption" + i, statNames[i], 60, 36, x - 40, y, 24);
-            cell.m_statusTexts[i] = UiParts.Text(status, "Stat" + i, "", 80, 36, x + 20, y, 26, TextAlignment.MiddleLeft);
+            float y = 40 - i / 2 * 40;
+            status.Box("Caption" + i, Place.Center.By(x - 40, y), 60, 36).Label(statNames[i], TextSize.Caption - 4);
+            cell.m_statusTexts[i] = status.Box("Stat" + i, Place.Center.By(x + 20, y), 80, 36).Label("", TextSize.Caption - 2, TextAlignment.MiddleLeft);
         }
-        cell.m_statusGO = status;
-        var skills = UiParts.Rect(unitOnly, "Skill", 240, 120, 70, -45);
-        UiParts.Image(skills, new Color(1, 1, 1, 0.9f), raycast: false);
-        for (int k = 0; k < 3; k++)
-        {
-            var line = UiParts.Rect(skills, "Skill" + (k + 1), 240, 38, 0, 38 - k * 38);
-            cell.m_skillTexts[k] = UiParts.Text(line, "Text", "", 230, 36, 0, 0, 26);
-        }
-        cell.m_skillGO = skills;
+        cell.m_statusGO = status.Object;
 
-        var selected = UiParts.Rect(obj, "Selected", CELL_WIDTH, 44, 0, -83);
-        UiParts.Image(selected, Marker, raycast: false);
-        UiParts.Text(selected, "Text", "選擇中", CELL_WIDTH, 40, 0, 0, 30).Color = Dark;
-        cell.m_selectedGO = selected;
+        var skills = unitOnly.Box("Skill", Place.Center.By(70, -45), 240, 120);
+        skills.Image(new Color(1, 1, 1, 0.9f), raycast: false);
+        for (int k = 0; k < cell.m_skillTexts.Length; k++)
+            cell.m_skillTexts[k] = skills.Box("Skill" + (k + 1), Place.Center.By(0, 38 - k * 38), 240, 38).Box("Text", Place.Center, 230, 36)
+                .Label("", TextSize.Caption - 2);
+        cell.m_skillGO = skills.Object;
+
+        var selected = node.Box("Selected", Place.Bottom, CellSize.X, 44);
+        selected.Image(Marker, raycast: false);
+        selected.Box("Text", Place.Center, CellSize.X, 40).Label("選擇中", TextSize.Small).Color = Dark;
+        cell.m_selectedGO = selected.Object;
     }
 
-    private static UnitListSortFilter BuildSortFilter(SceneObject owner, UnitList list)
+    private static SceneObject Badge(UiNode parent, string name, string text, Place place, Color color)
     {
-        var panel = UiParts.Stretched(owner, "SortFilter");
-        var canvas = panel.AddComponent<Canvas>();
+        var badge = parent.Box(name, place, 90, 40);
+        badge.Image(color, raycast: false);
+        badge.Box("Text", Place.Center, 90, 40).Label(text, TextSize.Caption);
+        return badge.Object;
+    }
+
+    private static UnitListSortFilter BuildSortFilter(UiNode owner)
+    {
+        var panel = owner.Fill("SortFilter");
+        var canvas = panel.Add<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 50;
-        panel.AddComponent<GraphicRaycaster>();
-        UiParts.Image(panel, new Color(0, 0, 0, 0.6f));
-        var frame = UiParts.Rect(panel, "Frame", 1500, 860);
-        UiParts.Image(frame, UiParts.FramePanel);
-        var filter = panel.AddComponent<UnitListSortFilter>();
+        panel.Add<GraphicRaycaster>();
+        panel.Image(new Color(0, 0, 0, 0.6f));
+        var frame = panel.Box("Frame", Place.Center, 1500, 860);
+        frame.Image(UIColor.Panel);
+        var filter = panel.Add<UnitListSortFilter>();
 
-        UiParts.Text(frame, "SortCaption", "排序", 300, 60, -560, 370, 40);
+        frame.Box("SortCaption", Place.Center.By(-560, 370), 300, 60).Label("排序", TextSize.Strong);
+        var group = frame.Add<ToggleGroup>();
         filter.m_sortTypes = new UnitListSortFilter.SortTypeInfo[SORT_NAMES.Length];
-        var group = frame.AddComponent<ToggleGroup>();
         for (int i = 0; i < SORT_NAMES.Length; i++)
         {
-            float x = -510 + (i % 5) * 255;
-            float y = 290 - (i / 5) * 90;
-            var toggle = Toggle(frame, "Sort" + i, SORT_NAMES[i], 235, 76, x, y, filter, nameof(UnitListSortFilter.OnSortTypeClick));
+            var place = Place.Center.By(-510 + i % 5 * 255, 290 - i / 5 * 90);
+            var toggle = Toggle(frame, "Sort" + i, SORT_NAMES[i], place, 235, filter, nameof(UnitListSortFilter.OnSortTypeClick));
             toggle.ValueChangedBindings[0] = new Binding(filter, nameof(UnitListSortFilter.OnSortTypeClick), i);
             toggle.Group = group;
             filter.m_sortTypes[i] = new UnitListSortFilter.SortTypeInfo { toggle = toggle, text = toggle.Owner.Find("Text")!.GetComponent<Label>() };
         }
 
-        UiParts.Text(frame, "RoleCaption", "類型", 300, 60, -560, 0, 40);
+        frame.Box("RoleCaption", Place.Center.By(-560, 0), 300, 60).Label("類型", TextSize.Strong);
         filter.m_roleFilterToggles = new Toggle?[ROLE_NAMES.Length];
         for (int i = 0; i < ROLE_NAMES.Length; i++)
         {
-            float x = -560 + (i % 5) * 280;
-            float y = -80 - (i / 5) * 90;
-            var toggle = Toggle(frame, "Role" + i, ROLE_NAMES[i], 250, 76, x, y, filter, nameof(UnitListSortFilter.OnRoleFilterClick));
+            var place = Place.Center.By(-560 + i % 5 * 280, -80 - i / 5 * 90);
+            var toggle = Toggle(frame, "Role" + i, ROLE_NAMES[i], place, 250, filter, nameof(UnitListSortFilter.OnRoleFilterClick));
             toggle.ValueChangedBindings[0] = new Binding(filter, nameof(UnitListSortFilter.OnRoleFilterClick), i);
             filter.m_roleFilterToggles[i] = toggle;
         }
-        UiParts.TextButton(frame, "BackButton", "返回", -250, -350, filter, nameof(UnitListSortFilter.OnSortFilterBackClick), 300, 100);
-        UiParts.TextButton(frame, "DecideButton", "決定", 250, -350, filter, nameof(UnitListSortFilter.OnSortFilterDecideClick), 300, 100);
-        panel.SetActive(false);
+        frame.Box("BackButton", Place.Center.By(-250, -350), 300, 100).Button("返回", filter, nameof(UnitListSortFilter.OnSortFilterBackClick));
+        frame.Box("DecideButton", Place.Center.By(250, -350), 300, 100).Button("決定", filter, nameof(UnitListSortFilter.OnSortFilterDecideClick));
+        panel.Hidden();
         return filter;
     }
 }
