@@ -86,17 +86,16 @@ public sealed partial class UnitList
     {
         var gate = PentopSystem.This();
         gate.DisableEvent();
-        var response = new UnitRecycleResponse();
-        NetworkSystem.This().Transceive(new UnitRecycleRequest { user_unit_id_list = ids }, response, (status, _) =>
+        NetworkSystem.This().Transceive(new UnitRecycleRequest { user_unit_id_list = ids }, result =>
         {
             gate.EnableEvent();
-            if (status != 0)
+            if (result.Reply is not { } reply)
             {
                 // A refusal carries no body: nothing was released, so the list and its choice stay as they are.
-                Log.Warning("unit_recycle refused with status " + status);
+                RefusalDisplay.Show(result);
                 return;
             }
-            RewardDialogBehaviour.Create(response.gain_object_list, () => UpdateList(false));
+            RewardDialogBehaviour.Create(reply.gain_object_list, () => UpdateList(false));
         });
     }
 }

@@ -103,15 +103,18 @@ public sealed class FarewellTests
     {
         await using var rig = await AtMemberScene();
         EnterFarewellAndChoose(rig, 1014);
-        rig.Server.Faults.ForApi("unit_recycle", Fault.WithStatus(1099).FirstOnly(1));
+        rig.Server.Faults.ForApi("unit_recycle", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
 
         rig.Host.Tap(List.m_decideButtonGO!);
         var warning = WaitFor<YesNoDialogBehaviour>(rig);
         rig.Host.Tap(warning.yesButton!.Owner);
         var preview = WaitFor<RecycleReward>(rig);
         rig.Host.Tap(preview.Owner.Find("Frame")!.Find("DecideButton")!);
-        rig.WaitForInput(() => rig.Server.Received.Any(c => c.Api == "unit_recycle"));
-        rig.Host.RunSeconds(1);
+        var refusal = WaitFor<YesDialogBehaviour>(rig);
+        Assert.Contains(rig.Server.Received, c => c.Api == "unit_recycle");
+        Assert.Equal("refused by the test", refusal.bodyText!.Text);
+        rig.Host.Tap(refusal.yesButton!.Owner);
+        rig.WaitForInput(() => !refusal.Owner.IsAlive || !refusal.Owner.ActiveInHierarchy);
 
         Assert.DoesNotContain(SceneObject.FindAllOfType<RewardDialogBehaviour>(), d => d.Owner.IsAlive);
         Assert.Contains(1014L, Shown());
