@@ -284,6 +284,46 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public async Task A_master_manifest_that_arrives_damaged_is_fetched_again_before_anything_goes_on()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        rig.Server.Faults.ForFile("resource/content/master/1/manifest.json", Fault.WithBody("<html>Bad Gateway</html>"u8.ToArray()).FirstOnly(2));
+
+        rig.DownloadAll();
+
+        Assert.Equal(3, rig.ContentRequests().Count(p => p == "master/1/manifest.json"));
+        Assert.NotNull(rig.Loader.Manifest!.GetAssetInfo("Master_UnitMaster.bytes"));
+        Assert.Equal(12, MasterDB.This().Unit!.RecordCount);
+    }
+
+    [Fact]
+    public async Task A_master_file_that_arrives_damaged_is_fetched_again_and_one_that_stays_damaged_leaves_the_built_in_table()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        var garbage = Fault.WithBody("not a master file"u8.ToArray());
+        rig.Server.Faults.ForFile("resource/content/master/1/Master_SkillMaster.bytes", garbage.FirstOnly(1));
+        rig.Server.Faults.ForFile("resource/content/master/1/Master_UnitMaster.bytes", garbage);
+
+        rig.DownloadAll();
+
+        Assert.Equal(2, rig.ContentRequests().Count(p => p == "master/1/Master_SkillMaster.bytes"));
+        Assert.Equal(AssetDownloader.DOWNLOAD_RETRY_COUNT, rig.ContentRequests().Count(p => p == "master/1/Master_UnitMaster.bytes"));
+        Assert.True(Log.CapturedContains("Master_UnitMaster.bytes still does not match its hash"));
+        var db = MasterDB.This();
+        Assert.True(db.Skill!.RecordCount > 0);
+        Assert.Equal(12, db.Unit!.RecordCount);
+        Assert.Contains(rig.DataLog.Calls, c => c.StartsWith("AppError(Master Error Unit : ", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(rig.Cache, "Master_UnitMaster.bytes")));
+
+        // The next start finds the copy still missing and fetches it again, now whole.
+        rig.Server.Faults.Clear();
+        rig.Server.ClearReceived();
+        rig.Loader.Reset();
+        rig.DownloadAll();
+        Assert.Equal(["master/1/Master_UnitMaster.bytes"], rig.ContentRequests().Where(p => p.EndsWith(".bytes", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public async Task A_manifest_that_fails_three_times_offers_the_retry_and_yes_sends_it_again()
     {
         await using var rig = await AssetRig.StartAsync();
