@@ -37,6 +37,7 @@ public static class MasterBenchData
             int i => [FieldOf(i)],
             long l when (l & 0x7FFF0000) != 0 // a middle part: three parts of 15 bits
                 => [FieldOf(l & 0x7FFF), FieldOf((l >> 16) & 0x7FFF), FieldOf(l >> 32)],
+            long l when (l >> 32) == 0 => [FieldOf(l)], // a long key of one part
             long l => [FieldOf(l & 0x7FFFFFFF), FieldOf(l >> 32)],
             _ => throw new InvalidOperationException($"{recordType.Name}: a key of type {key.GetType().Name}"),
         };

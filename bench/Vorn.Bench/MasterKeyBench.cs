@@ -6,7 +6,8 @@ namespace Vorn.Bench;
 
 /// <summary>
 /// One table keyed by two parts, loaded from its file: the baseline's keys are plain ids (the second part 0),
-/// the other's are (group, level) pairs of 50 levels a group, as experience curves are. Equal ratios at each size
+/// against them, (group, level) pairs of 50 levels a group, as experience curves are, and pairs of
+/// equal parts. Equal ratios at each size
 /// mean the pairs hash as well as ids; a mean ten times the smaller size's means the load stays linear.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,6 +18,7 @@ public class MasterKeyBench
 
     private byte[] m_ids = [];
     private byte[] m_pairs = [];
+    private byte[] m_equal = [];
 
     [GlobalSetup]
     public void Setup()
@@ -32,6 +34,12 @@ public class MasterKeyBench
             record[record.FindIndex(f => f.Key == "level")] = new("level", 0L);
         }
         m_ids = writer.File(pairs);
+        for (int n = 0; n < pairs.Records.Count; n++)
+        {
+            var record = pairs.Records[n];
+            record[record.FindIndex(f => f.Key == "level")] = new("level", (long)n + 1);
+        }
+        m_equal = writer.File(pairs);
     }
 
     private static int Load(byte[] file)
@@ -46,4 +54,7 @@ public class MasterKeyBench
 
     [Benchmark(Description = "keys (group, level)")]
     public int GroupLevelKeys() => Load(m_pairs);
+
+    [Benchmark(Description = "keys (n, n)")]
+    public int EqualPartKeys() => Load(m_equal);
 }

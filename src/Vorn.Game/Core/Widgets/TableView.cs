@@ -354,12 +354,14 @@ public class TableViewController : ViewController
         {
             while (m_rows.First!.Value.Bottom > BandTop)
             {
-                var row = m_rows.First.Value;
+                // The list's own node moves, so recycling allocates nothing.
+                var node = m_rows.First;
+                var row = node.Value;
                 var last = m_rows.Last!.Value;
                 m_rows.RemoveFirst();
                 UpdateRowForIndex(row, last.RowIndex + 1);
                 row.Top = last.Bottom - m_spacingHeight;
-                m_rows.AddLast(row);
+                m_rows.AddLast(node);
             }
             FillVisibleRectWithRows();
         }
@@ -367,12 +369,13 @@ public class TableViewController : ViewController
         {
             while (m_rows.Last!.Value.Top < BandBottom)
             {
-                var row = m_rows.Last.Value;
+                var node = m_rows.Last;
+                var row = node.Value;
                 var first = m_rows.First!.Value;
                 m_rows.RemoveLast();
                 UpdateRowForIndex(row, first.RowIndex - 1);
                 row.Bottom = first.Top + m_spacingHeight;
-                m_rows.AddFirst(row);
+                m_rows.AddFirst(node);
             }
         }
     }

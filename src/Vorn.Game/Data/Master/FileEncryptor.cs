@@ -10,7 +10,6 @@ public static class FileEncryptor
 {
     public const int KEY_LENGTH = 16;
     public const int IV_LENGTH = 16;
-    private const int BUFFER_SIZE = 1024;
 
     /// <summary>The UTF-8 bytes of the text in an array of the given length: cut after it, or zero-filled.</summary>
     public static byte[] GenerateBytes(string text, int length)
@@ -28,23 +27,44 @@ public static class FileEncryptor
     /// </summary>
     public static void Decrypt(Stream input, Stream output, string key)
     {
-        using Aes aes = CreateAes(GenerateBytes(key, KEY_LENGTH));
-        byte[] iv = new byte[IV_LENGTH];
-        int got = input.ReadAtLeast(iv, IV_LENGTH, throwOnEndOfStream: false);
-        if (got < IV_LENGTH)
+        try
         {
-            throw new CryptographicException($"The data is too short to hold its vector ({got} bytes).");
-        }
-        aes.IV = iv;
-        using ICryptoTransform decryptor = aes.CreateDecryptor();
-        using (var writer = new CryptoStream(output, decryptor, CryptoStreamMode.Write))
-        {
-            // Without even one block there is no padding to check: that is a damaged file, not an empty one.
-            if (Pump(input, writer) == 0)
+            using var file = new MemoryStream();
+            input.CopyTo(file);
+            ReadOnlySpan<byte> bytes = file.GetBuffer().AsSpan(0, (int)file.Length);
+            byte[] plain = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length - IV_LENGTH));
+            try
             {
-                throw new CryptographicException("The data holds no cipher text after its vector.");
+                output.Write(plain, 0, Decrypt(bytes, plain, key));
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(plain);
             }
         }
+        finally
+        {
+            output.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Deciphers a whole file held in memory (the vector, then the enciphered data) in one pass into a buffer of at
+    /// least <c>file.Length - IV_LENGTH</c> bytes, and returns the length of the plain data. The same faults as
+    /// the stream form raise the same <see cref="CryptographicException"/>.
+    /// </summary>
+    public static int Decrypt(ReadOnlySpan<byte> file, Span<byte> plain, string key)
+    {
+        if (file.Length < IV_LENGTH)
+        {
+            throw new CryptographicException($"The data is too short to hold its vector ({file.Length} bytes).");
+        }
+        if (file.Length == IV_LENGTH)
+        {
+            throw new CryptographicException("The data holds no cipher text after its vector.");
+        }
+        using Aes aes = CreateAes(GenerateBytes(key, KEY_LENGTH));
+        return aes.DecryptCbc(file[IV_LENGTH..], file[..IV_LENGTH], plain, PaddingMode.PKCS7);
     }
 
     /// <summary>Writes the vector (from the vector text) and the enciphered input to the output, then closes the output.</summary>
@@ -57,7 +77,7 @@ public static class FileEncryptor
         using ICryptoTransform encryptor = aes.CreateEncryptor();
         using (var writer = new CryptoStream(output, encryptor, CryptoStreamMode.Write))
         {
-            Pump(input, writer);
+            input.CopyTo(writer);
         }
     }
 
@@ -70,18 +90,5 @@ public static class FileEncryptor
         aes.Padding = PaddingMode.PKCS7;
         aes.Key = key;
         return aes;
-    }
-
-    private static long Pump(Stream input, Stream writer)
-    {
-        byte[] buffer = new byte[BUFFER_SIZE];
-        long total = 0;
-        int read;
-        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            writer.Write(buffer, 0, read);
-            total += read;
-        }
-        return total;
     }
 }

@@ -50,7 +50,7 @@ public abstract class MasterTable<K, R> : MasterTable
     where R : MasterRecord<K>
 {
     /// <summary>The records by key.</summary>
-    protected Dictionary<K, R> m_table = new();
+    protected Dictionary<K, R> m_table = new(MasterTupleKey.Comparer<K>());
 
     /// <summary>The same records in file order.</summary>
     protected List<R> m_order = new();
@@ -65,31 +65,16 @@ public abstract class MasterTable<K, R> : MasterTable
     {
         try
         {
-            List<KeyValuePair<K, R>> entries = MasterMessagePack.UnpackTable<K, R>(bytes);
-            var table = new Dictionary<K, R>(entries.Count);
-            var order = new List<R>(entries.Count);
-            var position = new Dictionary<K, int>(entries.Count);
-            foreach (var (key, record) in entries)
-            {
-                // A key that stands twice keeps its first place in the file order and its last record.
-                if (position.TryGetValue(key, out int at))
-                {
-                    order[at] = record;
-                }
-                else
-                {
-                    position[key] = order.Count;
-                    order.Add(record);
-                }
-                table[key] = record;
-            }
+            var table = new Dictionary<K, R>(MasterTupleKey.Comparer<K>());
+            var order = new List<R>();
+            MasterMessagePack.UnpackTableInto(bytes, table, order);
             m_table = table;
             m_order = order;
             DecodeError = null;
         }
         catch (Exception e)
         {
-            m_table = new Dictionary<K, R>();
+            m_table = new Dictionary<K, R>(MasterTupleKey.Comparer<K>());
             m_order = new List<R>();
             DecodeError = $"Master Error {TableName} : {e.Message}";
         }
