@@ -21,10 +21,14 @@ public class MasterLoadBench
 {
     private const int TOTAL_RECORDS = 100_000;
 
-    /// <summary>The process runs on four cores, so the parallel load has the machine it is judged on.</summary>
+    /// <summary>
+    /// The process runs on four cores, so the parallel load has the machine it is judged on. Each iteration runs a
+    /// set number of loads, after enough warm-up for the decoders the loader builds to reach their final code.
+    /// </summary>
     private sealed class FourCores : ManualConfig
     {
-        public FourCores() => AddJob(Job.ShortRun.WithAffinity(new IntPtr(0xF)).WithId("4 cores"));
+        public FourCores() => AddJob(Job.Default.WithAffinity(new IntPtr(0xF)).WithWarmupCount(10).WithIterationCount(8)
+            .WithInvocationCount(8).WithUnrollFactor(1).WithId("4 cores"));
     }
 
     private string m_folder = "";

@@ -350,6 +350,7 @@ public class TableViewController : ViewController
         // Rows of no height could never leave the band.
         if (m_rows.Count == 0 || m_rowHeight + m_spacingHeight <= 0)
             return;
+        SkipRows(scrollDirection);
         if (scrollDirection == 1)
         {
             while (m_rows.First!.Value.Bottom > BandTop)
@@ -377,6 +378,29 @@ public class TableViewController : ViewController
                 row.Bottom = first.Top + m_spacingHeight;
                 m_rows.AddFirst(node);
             }
+        }
+    }
+
+    /// <summary>
+    /// A far jump (a drag flung to the end, a wrap-around, a set position) moves every live row at once by whole
+    /// rows, stopping a row short of where recycling one at a time would bring them, and shows each row's new data
+    /// once; recycling then finishes the last row or two. So a jump costs the rows on screen, not the rows passed.
+    /// </summary>
+    private void SkipRows(int scrollDirection)
+    {
+        var pitch = m_rowHeight + m_spacingHeight;
+        // Rows to recycle until the end row reaches the band, less one so that rounding never overshoots.
+        var gap = scrollDirection == 1 ? m_rows.First!.Value.Bottom - BandTop : BandBottom - m_rows.Last!.Value.Top;
+        var rows = (int)MathF.Min(int.MaxValue / 2f, MathF.Floor(gap / pitch)) - 1;
+        // Only a jump past every live row is worth it; anything shorter recycles row by row as before.
+        if (rows < m_rows.Count)
+            return;
+        var skip = scrollDirection == 1 ? rows : -rows;
+        foreach (var row in m_rows)
+        {
+            var top = row.Top - skip * pitch;
+            UpdateRowForIndex(row, row.RowIndex + skip);
+            row.Top = top;
         }
     }
 

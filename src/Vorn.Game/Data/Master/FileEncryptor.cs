@@ -3,8 +3,8 @@ using System.Text;
 
 /// <summary>
 /// Enciphers and deciphers a whole stream with AES-128-CBC and PKCS7 padding, the 16-byte
-/// initialisation vector stored in front of the enciphered data. Stateless and safe to call
-/// from several worker tasks at once, each with its own streams.
+/// initialisation vector stored in front of the enciphered data. Safe to call from several worker
+/// tasks at once, each with its own streams and buffers.
 /// </summary>
 public static class FileEncryptor
 {
@@ -63,8 +63,22 @@ public static class FileEncryptor
         {
             throw new CryptographicException("The data holds no cipher text after its vector.");
         }
-        using Aes aes = CreateAes(GenerateBytes(key, KEY_LENGTH));
-        return aes.DecryptCbc(file[IV_LENGTH..], file[..IV_LENGTH], plain, PaddingMode.PKCS7);
+        return ThreadCipher(key).DecryptCbc(file[IV_LENGTH..], file[..IV_LENGTH], plain, PaddingMode.PKCS7);
+    }
+
+    // One cipher per thread, made again only when the key changes: a load deciphers a hundred files on a few workers.
+    [ThreadStatic] private static Aes? t_cipher;
+    [ThreadStatic] private static string? t_cipherKey;
+
+    private static Aes ThreadCipher(string key)
+    {
+        if (t_cipher is null || t_cipherKey != key)
+        {
+            t_cipher?.Dispose();
+            t_cipher = CreateAes(GenerateBytes(key, KEY_LENGTH));
+            t_cipherKey = key;
+        }
+        return t_cipher;
     }
 
     /// <summary>Writes the vector (from the vector text) and the enciphered input to the output, then closes the output.</summary>
