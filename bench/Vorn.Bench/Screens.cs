@@ -28,9 +28,8 @@ public static class Screens
         var server = StandInServer.StartAsync().GetAwaiter().GetResult();
         var host = new HeadlessHost(width: 1280, height: 720);
         RenderPipeline.Attach(new NullRenderBackend(1280, 720));
-        BootFiles.ResourceFileServer = server.BaseUrl;
-        BootScenes.Register();
-        SceneManager.LoadScene(BootScenes.LOGO);
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
         if (!host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneManager.IsLoading, 60))
             throw new InvalidOperationException("the title was not reached");
         // Past the title's fade-in.

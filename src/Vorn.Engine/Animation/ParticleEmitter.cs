@@ -21,11 +21,12 @@ public readonly record struct ParticleDrawItem(Vector3 Position, float Size, Col
 /// A simple particle effect: while playing it emits Rate particles a second (plus a burst at the start) from
 /// its world position, in a spread about its direction, each living Lifetime seconds and changing colour and
 /// size over its life. Particles live in a fixed pool of MaxParticles; a full pool emits nothing more.
-/// Live emitters are drawn in world space with the skeletal models, by sorting order (<see cref="AnimationDrawing"/>).
+/// Live emitters are drawn in world space among the other world items, by sorting layer and order.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour, IAnimationTicker
+public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortable
 {
     private static readonly List<ParticleEmitter> LiveList = new();
+    [NotCopied] private long _enableSeq;
 
     public float Rate = 10f;
     public int Burst;
@@ -44,7 +45,10 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
     public bool Looping;
     public int MaxParticles = 64;
     public bool PlayOnEnable = true;
-    public int SortingOrder;
+    public int SortingOrder { get; set; }
+    public string SortingLayer { get; set; } = SortingLayers.Default;
+    bool ILayerItem.InWorld => true;
+    long IWorldSortable.EnableSeq => _enableSeq;
     /// <summary>Drawn for each particle; null draws a plain square.</summary>
     public Sprite? Sprite;
     public AnimationClock Clock = AnimationClock.Scaled;
@@ -54,7 +58,6 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
     [NotCopied] private bool _emitting;
     [NotCopied] private float _emitTime;
     [NotCopied] private float _emitCarry;
-    [NotCopied] private Random? _random;
 
     /// <summary>The emitters in live, enabled objects, for drawing.</summary>
     public static IReadOnlyList<ParticleEmitter> Live => LiveList;
@@ -143,7 +146,8 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
     protected internal override void OnEnable()
     {
         AnimationSystem.Register(this);
-        AnimationDrawing.Ensure();
+        _enableSeq = UISystem.NextSeq();
+        if (!UISystem.WorldItems.Contains(this)) UISystem.WorldItems.Add(this);
         if (!LiveList.Contains(this)) LiveList.Add(this);
         if (PlayOnEnable) PlayOne();
     }
@@ -153,6 +157,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
         _emitting = false;
         _count = 0;
         LiveList.Remove(this);
+        UISystem.WorldItems.Remove(this);
         AnimationSystem.Unregister(this);
     }
 
@@ -185,12 +190,11 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker
     private void Emit(int n)
     {
         if (n <= 0 || _pool == null) return;
-        _random ??= new Random();
         var origin = HasOwner ? Transform.Position : Vector3.Zero;
         float baseAngle = Direction + (HasOwner ? Transform.WorldRotation : 0);
         for (int i = 0; i < n && _count < _pool.Length; i++)
         {
-            float angle = (baseAngle + ((float)_random.NextDouble() - 0.5f) * Spread) * MathF.PI / 180f;
+            float angle = (baseAngle + (UniformRandom.Presentation.Value - 0.5f) * Spread) * MathF.PI / 180f;
             _pool[_count++] = new Particle
             {
                 Position = origin,

@@ -120,14 +120,18 @@ public sealed class TrackEntry
 /// animations' events; it draws the unit's sprite, or a placeholder, tinted, following its transform and
 /// sorting order. An animation the data lacks is logged and completes and ends at the next update.
 /// </summary>
-public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, IColorTarget
+public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, IColorTarget, IWorldSortable
 {
     private static readonly List<SkeletalModel> LiveList = new();
+    [NotCopied] private long _enableSeq;
 
     public SkeletonData? Data;
     public float TimeScale = 1;
     public Color Tint = Color.White;
-    public int SortingOrder;
+    public int SortingOrder { get; set; }
+    public string SortingLayer { get; set; } = SortingLayers.Default;
+    bool ILayerItem.InWorld => true;
+    long IWorldSortable.EnableSeq => _enableSeq;
     /// <summary>The drawn size in world units, placed on the transform by the pivot (the feet, by default).</summary>
     public Vector2 Size = new(160, 240);
     public Vector2 Pivot = new(0.5f, 0);
@@ -247,7 +251,8 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     protected internal override void OnEnable()
     {
         AnimationSystem.Register(this);
-        AnimationDrawing.Ensure();
+        _enableSeq = UISystem.NextSeq();
+        if (!UISystem.WorldItems.Contains(this)) UISystem.WorldItems.Add(this);
         if (!LiveList.Contains(this)) LiveList.Add(this);
         if (!_startingPlayed && StartingAnimation.Length > 0)
         {
@@ -259,6 +264,7 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     protected internal override void OnDisable()
     {
         LiveList.Remove(this);
+        UISystem.WorldItems.Remove(this);
         AnimationSystem.Unregister(this);
     }
 

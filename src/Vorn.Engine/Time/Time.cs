@@ -50,22 +50,3 @@ public static class Time
         InFixedStep = false;
     }
 }
-
-/// <summary>One process-wide uniform random source; unseeded in play, seedable by tests.</summary>
-public static class UniformRandom
-{
-    private static System.Random _rng = new();
-
-    public static void Seed(int seed) => _rng = new System.Random(seed);
-
-    /// <summary>A float in [0, 1).</summary>
-    public static float Value => (float)_rng.NextDouble();
-
-    public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
-
-    /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)_rng.NextDouble() * (max - min);
-
-    internal static void Reset() => _rng = new System.Random();
-}

@@ -31,6 +31,9 @@ public sealed class Canvas : Behaviour, ILayerItem
         set => _sortingOrder = value;
     }
 
+    /// <summary>The named sorting layer; it orders camera canvases among the world's items.</summary>
+    public string SortingLayer { get; set; } = SortingLayers.Default;
+
     bool ILayerItem.InWorld => RenderMode == CanvasRenderMode.Camera;
 
     /// <summary>A nested canvas with this set is drawn as its own layer at its own sorting order.</summary>

@@ -43,6 +43,12 @@ public sealed class UIDrawSource : IDrawSource
                 case SpriteRenderer sr when camera != null:
                     sr.Draw(list, camera);
                     break;
+                case SkeletalModel model:
+                    AnimationDrawing.DrawModel(list, model, AnimationDrawing.WorldToScreen(camera));
+                    break;
+                case ParticleEmitter emitter when emitter.ParticleCount > 0:
+                    AnimationDrawing.DrawParticles(list, emitter, AnimationDrawing.WorldToScreen(camera));
+                    break;
             }
         }
         _layers.Clear();

@@ -29,6 +29,8 @@ internal interface IUIVisitor
 /// <summary>A thing drawn in the layer order: a canvas layer or a world item (sprite renderer).</summary>
 public interface ILayerItem
 {
+    /// <summary>The named sorting layer (<see cref="SortingLayers"/>) the item draws in.</summary>
+    string SortingLayer { get; }
     int SortingOrder { get; }
     /// <summary>True for items drawn with the world (camera canvases and sprite renderers), false for overlay canvases.</summary>
     bool InWorld { get; }
@@ -83,7 +85,10 @@ public static class UISystem
         LayoutRebuilder.RebuildDirty();
     }
 
-    /// <summary>Everything drawn, bottom first: world items and camera canvases by sorting order, then overlay canvases.</summary>
+    /// <summary>
+    /// Everything drawn, bottom first: world items (sprites, models, particle effects) and camera canvases by sorting
+    /// layer and then sorting order, then overlay canvases the same way.
+    /// </summary>
     public static List<ILayerItem> Layers()
     {
         var list = new List<ILayerItem>();
@@ -106,7 +111,9 @@ public static class UISystem
     private static int CompareLayers(ILayerItem a, ILayerItem b)
     {
         if (a.InWorld != b.InWorld) return a.InWorld ? -1 : 1;
-        var s = a.SortingOrder.CompareTo(b.SortingOrder);
+        var s = SortingLayers.OrderOf(a.SortingLayer).CompareTo(SortingLayers.OrderOf(b.SortingLayer));
+        if (s != 0) return s;
+        s = a.SortingOrder.CompareTo(b.SortingOrder);
         if (s != 0) return s;
         return SeqOf(a).CompareTo(SeqOf(b));
     }

@@ -80,8 +80,8 @@ public sealed class Camera : Behaviour
 
 /// <summary>
 /// A sprite in the world, drawn through the main camera at its sprite's size (pixels / pixels per unit), around
-/// the sprite's pivot. World items and camera canvases are drawn in order of <see cref="SortingOrder"/>, all
-/// under the overlay canvases.
+/// the sprite's pivot. World items and camera canvases are drawn by <see cref="SortingLayer"/>, then
+/// <see cref="SortingOrder"/>, all under the overlay canvases.
 /// </summary>
 public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IAlphaTarget, ISpriteTarget
 {
@@ -118,6 +118,8 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
         get => _sortingOrder;
         set => _sortingOrder = value;
     }
+
+    public string SortingLayer { get; set; } = SortingLayers.Default;
 
     public bool InWorld => true;
     long IWorldSortable.EnableSeq => _enableSeq;

@@ -207,6 +207,79 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void NamedSortingLayersOrderWorldObjectsBeforeTheirSortingOrders()
+    {
+        SortingLayers.Define("BG", -10);
+        SortingLayers.Define("Unit", 10);
+        SortingLayers.Define("Effect", 20);
+        var camObj = new SceneObject("Camera");
+        camObj.AddComponent<Camera>().OrthographicSize = 5.4f;
+        SceneManager.ActiveScene.AddRoot(camObj);
+        var tex = Texture.FromPixels(100, 100, new byte[100 * 100 * 4], "bg");
+        var bg = SceneObject.Spawn("Background").AddComponent<SpriteRenderer>();
+        bg.Sprite = Sprite.Create(tex);
+        bg.Color = Green;
+        bg.SortingLayer = "BG";
+        bg.SortingOrder = 500; // a high order does not lift it out of its layer
+        var unit = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
+        unit.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" };
+        unit.Transform.LocalPosition = new Vector3(1, -2, 0);
+        unit.Size = new Vector2(2, 3);
+        unit.SortingLayer = "Unit";
+        unit.SortingOrder = 20;
+        var fx = SceneObject.Spawn("Burst").AddComponent<ParticleEmitter>();
+        fx.Burst = 1;
+        fx.Rate = 0;
+        fx.Speed = 0;
+        fx.StartColor = fx.EndColor = Red;
+        fx.SortingLayer = "Effect";
+        fx.SortingOrder = -50;
+        fx.Play();
+        var front = SceneObject.Spawn("Front").AddComponent<SpriteRenderer>();
+        front.Sprite = Sprite.Create(tex);
+        front.Color = Blue;
+        front.SortingLayer = "Unit";
+        front.SortingOrder = 30;
+
+        var cmds = Frame();
+        var unitColor = Placeholder.ColorFor("Units/1001/01/GameUnit");
+        Assert.Equal([Green, unitColor, Blue, Red], RectColors(cmds).Where(c => c == Green || c == unitColor || c == Blue || c == Red).Distinct());
+
+        // models draw through the camera: 100 pixels a world unit at 1080 pixels for 10.8 units
+        var body = cmds.First(c => c.Color == unitColor && c.Kind == DrawCommandKind.Rect);
+        Assert.Equal(new Vector2(960 + 100, 540 - 200), body.Transform.Translation);
+
+        SortingLayers.Define("Effect", -20); // moving a layer moves everything in it
+        Assert.Equal(Red, RectColors(Frame())[0]);
+    }
+
+    [Fact]
+    public void AnUndefinedSortingLayerDrawsInTheDefaultLayerWithOneWarning()
+    {
+        SortingLayers.Define("Top", 5);
+        Ui.Canvas("Hud", order: 0);
+        var camObj = new SceneObject("Camera");
+        camObj.AddComponent<Camera>();
+        SceneManager.ActiveScene.AddRoot(camObj);
+        var tex = Texture.FromPixels(10, 10, new byte[400]);
+        SpriteRenderer Sprite(string layer, int order, Color c)
+        {
+            var sr = SceneObject.Spawn(layer).AddComponent<SpriteRenderer>();
+            sr.Sprite = Vorn.Engine.Sprite.Create(tex);
+            sr.SortingLayer = layer;
+            sr.SortingOrder = order;
+            sr.Color = c;
+            return sr;
+        }
+        Sprite("Top", 0, Blue);
+        Sprite("Misspelt", 1, Red);
+        Sprite(SortingLayers.Default, 0, Green);
+        Assert.Equal([Green, Red, Blue], RectColors(Frame()));
+        Frame();
+        Assert.Single(Log.Captured, e => e.Level == LogLevel.Warning && e.Message.Contains("Misspelt"));
+    }
+
+    [Fact]
     public void TheCameraConvertsBetweenWorldViewportAndScreen()
     {
         var camObj = new SceneObject("Camera");

@@ -4,9 +4,9 @@ using StandIn.State;
 namespace StandIn.Api;
 
 /// <summary>
-/// The calls that change units, picture cards and teams, and those that start and end battles and story
-/// episodes. Costs and gains come from the fixture master tables; the changed unit or card, the spent items
-/// and currencies and the consumed units and cards go back in the reply's user-data delta.
+/// The calls that change units: new flags, protection, equipped cards and costumes, growth, recycling and
+/// voices. Costs and gains come from the fixture master tables; the changed unit, the spent items and
+/// currencies and the consumed units go back in the reply's user-data delta.
 /// </summary>
 public sealed class UnitApis : IApiModule
 {
@@ -28,20 +28,7 @@ public sealed class UnitApis : IApiModule
         apis.Register("unit_spec_actualize", UnitSpecActualize);
         apis.Register("unit_recycle", UnitRecycle);
         apis.Register("unit_voice_update", UnitVoiceUpdate);
-        apis.Register("picture_new_update", PictureNewUpdate);
-        apis.Register("picture_protection", PictureProtection);
-        apis.Register("picture_potential_limitbreak", PicturePotentialLimitbreak);
-        apis.Register("picture_spec_actualize", PictureSpecActualize);
-        apis.Register("picture_recycle", PictureRecycle);
-        apis.Register("team_update", TeamUpdate);
-        apis.Register("team_name_update", TeamNameUpdate);
-        apis.Register("battle_start", BattleStart);
-        apis.Register("battle_end", BattleEnd);
-        apis.Register("episode_end", EpisodeEnd);
-        apis.Register("read_unit_talk", ReadUnitTalk);
     }
-
-    // ---- units ----
 
     private static ApiReply UnitNewUpdate(ApiContext c)
     {
@@ -292,7 +279,7 @@ public sealed class UnitApis : IApiModule
         return c.Reply(new RecycleResponse(GrantSummed(book, gains)));
     }
 
-    private static IEnumerable<ObjectTriple> RecycleGains(JsonObject record, params (string Type, string Id, string Value)[] objects)
+    internal static IEnumerable<ObjectTriple> RecycleGains(JsonObject record, params (string Type, string Id, string Value)[] objects)
     {
         yield return new ObjectTriple(PlayerBook.TypeGold, 0, MasterFixtures.Int(record, "gold"));
         yield return new ObjectTriple(PlayerBook.TypePhantasmPoint, 0, MasterFixtures.Int(record, "phantasm_point"));
@@ -304,7 +291,7 @@ public sealed class UnitApis : IApiModule
     }
 
     /// <summary>Grants gains, summed per object; the list says what was given.</summary>
-    private static GainObject[] GrantSummed(PlayerBook book, IEnumerable<ObjectTriple> gains)
+    internal static GainObject[] GrantSummed(PlayerBook book, IEnumerable<ObjectTriple> gains)
     {
         var summed = gains.Where(g => g.ObjectType != 0 && g.ObjectValue > 0)
             .GroupBy(g => (g.ObjectType, g.ObjectId))
@@ -331,335 +318,6 @@ public sealed class UnitApis : IApiModule
         return c.Reply();
     }
 
-    // ---- picture cards ----
-
-    private static ApiReply PictureNewUpdate(ApiContext c)
-    {
-        var r = c.Decode<PictureIdsRequest>();
-        foreach (var id in r.UserPictureIdList)
-        {
-            if (c.Book.Picture(id) is { } card)
-            {
-                card["is_new"] = 0;
-                c.Book.TouchPicture(card);
-            }
-        }
-        return c.Reply();
-    }
-
-    private static ApiReply PictureProtection(ApiContext c)
-    {
-        var r = c.Decode<PictureProtectionRequest>();
-        if (c.Book.Picture(r.UserPictureId) is not { } card || r.IsProtection is not (0 or 1))
-        {
-            return ApiContext.Refuse("no such card, or the flag is not 0 or 1");
-        }
-        card["is_protection"] = r.IsProtection;
-        c.Book.TouchPicture(card);
-        return c.Reply();
-    }
-
-    /// <summary>Consumes copies of the same card; each raises its potential by one, for the gold of the next step.</summary>
-    private static ApiReply PicturePotentialLimitbreak(ApiContext c)
-    {
-        var r = c.Decode<PicturePotentialLimitbreakRequest>();
-        var book = c.Book;
-        if (book.Picture(r.UserPictureId) is not { } card || r.MaterialUserPictureIdList.Length == 0)
-        {
-            return ApiContext.Refuse("no such card, or no materials");
-        }
-        var materials = r.MaterialUserPictureIdList.Select(book.Picture).ToList();
-        var master = book.Master.Find("Picture", "id", PlayerBook.Int(card["picture_id"]));
-        var rare = master is null ? 1 : MasterFixtures.Int(master, "rare");
-        var target = PlayerBook.Int(card["potential_limitbreak"]) + materials.Count;
-        var step = book.Master.Records("PicturePotentialLimitbreak").FirstOrDefault(x =>
-            MasterFixtures.Int(x, "rare") == rare && MasterFixtures.Int(x, "potential_limitbreak") == target);
-        if (r.MaterialUserPictureIdList.Contains(r.UserPictureId) || r.MaterialUserPictureIdList.Distinct().Count() != materials.Count ||
-            materials.Any(m => m is null || PlayerBook.Int(m["picture_id"]) != PlayerBook.Int(card["picture_id"]) ||
-                PlayerBook.Int(m["is_protection"]) != 0 || PlayerBook.Num(m["equip_user_unit_id"]) != 0) ||
-            step is null || !book.TrySpend(PlayerBook.TypeGold, 0, MasterFixtures.Num(step, "consume_gold")))
-        {
-            return ApiContext.Refuse("the materials or the gold do not allow this limit break");
-        }
-        foreach (var id in r.MaterialUserPictureIdList)
-        {
-            book.RemovePicture(id);
-        }
-        card["potential_limitbreak"] = target;
-        book.TouchPicture(card);
-        var album = PlayerBook.FindIn(PlayerBook.List(book.Container("album"), "picture_list"), "picture_id", PlayerBook.Int(card["picture_id"]));
-        if (album is not null && PlayerBook.Int(album["potential_limitbreak"]) < target)
-        {
-            album["potential_limitbreak"] = target;
-            book.TouchElement("album", "picture_list", "picture_id", album);
-        }
-        return c.Reply();
-    }
-
-    /// <summary>Raises a card's stats one step for the item and gold of that step.</summary>
-    private static ApiReply PictureSpecActualize(ApiContext c)
-    {
-        var r = c.Decode<UserPictureRequest>();
-        var book = c.Book;
-        if (book.Picture(r.UserPictureId) is not { } card || book.Master.Find("Picture", "id", PlayerBook.Int(card["picture_id"])) is not { } master)
-        {
-            return ApiContext.Refuse("no such card");
-        }
-        var next = PlayerBook.Int(card["spec_actualize"]) + 1;
-        var step = book.Master.Records("PictureSpecActualize").FirstOrDefault(x => MasterFixtures.Int(x, "picture_type") == MasterFixtures.Int(master, "type") &&
-            MasterFixtures.Int(x, "rare") == MasterFixtures.Int(master, "rare") && MasterFixtures.Int(x, "spec_actualize") == next);
-        if (step is null || book.ItemCount(MasterFixtures.Int(step, "item_id")) < MasterFixtures.Num(step, "item_value") ||
-            book.Held(PlayerBook.TypeGold, 0) < MasterFixtures.Num(step, "consume_gold"))
-        {
-            return ApiContext.Refuse("at the highest step, or not enough items or gold");
-        }
-        book.TrySpend(PlayerBook.TypeItem, MasterFixtures.Int(step, "item_id"), MasterFixtures.Num(step, "item_value"));
-        book.TrySpend(PlayerBook.TypeGold, 0, MasterFixtures.Num(step, "consume_gold"));
-        card["spec_actualize"] = next;
-        book.TouchPicture(card);
-        return c.Reply();
-    }
-
-    private static ApiReply PictureRecycle(ApiContext c)
-    {
-        var r = c.Decode<PictureIdsRequest>();
-        var book = c.Book;
-        var cards = r.UserPictureIdList.Select(book.Picture).ToList();
-        if (cards.Count == 0 || r.UserPictureIdList.Distinct().Count() != cards.Count ||
-            cards.Any(p => p is null || PlayerBook.Int(p["is_protection"]) != 0 || PlayerBook.Num(p["equip_user_unit_id"]) != 0))
-        {
-            return ApiContext.Refuse("the cards are not held, or locked, or equipped");
-        }
-        var gains = new List<ObjectTriple>();
-        foreach (var card in cards)
-        {
-            var recycleId = book.Master.Find("Picture", "id", PlayerBook.Int(card!["picture_id"])) is { } m ? MasterFixtures.Int(m, "recycle_id") : 0;
-            var record = book.Master.Records("PictureRecycle").FirstOrDefault(x => MasterFixtures.Int(x, "recycle_id") == recycleId &&
-                MasterFixtures.Int(x, "spec_actualize") == PlayerBook.Int(card["spec_actualize"]) &&
-                MasterFixtures.Int(x, "potential_limitbreak") == PlayerBook.Int(card["potential_limitbreak"]));
-            if (record is not null)
-            {
-                gains.AddRange(RecycleGains(record, ("object1_type", "object1_id", "object1_value"), ("object2_type", "object2_id", "object2_value"),
-                    ("object3_type", "object3_id", "object3_value")));
-            }
-            book.RemovePicture(PlayerBook.Num(card["user_picture_id"]));
-        }
-        return c.Reply(new RecycleResponse(GrantSummed(book, gains)));
-    }
-
-    // ---- teams ----
-
-    private static int TeamMax(PlayerBook book) =>
-        book.Master.Records("Setting").FirstOrDefault(s => MasterFixtures.Text(s, "key") == "TEAM_MAX") is { } s &&
-        int.TryParse(MasterFixtures.Text(s, "value"), out var max) ? max : 5;
-
-    private static JsonObject TeamOrNew(PlayerBook book, int number)
-    {
-        if (book.Team(number) is { } team)
-        {
-            return team;
-        }
-        team = new JsonObject { ["number"] = number, ["name"] = "", ["user_unit_id_list"] = new JsonArray(0, 0, 0, 0, 0, 0) };
-        PlayerBook.List(book.Container("team"), "team_list").Add(team);
-        return team;
-    }
-
-    private static ApiReply TeamUpdate(ApiContext c)
-    {
-        var r = c.Decode<TeamUpdateRequest>();
-        var book = c.Book;
-        var placed = r.UserUnitIdList.Where(id => id != 0).ToList();
-        if (r.Number < 1 || r.Number > TeamMax(book) || r.UserUnitIdList.Length != 6 || placed.Count == 0 ||
-            placed.Distinct().Count() != placed.Count || placed.Any(id => book.Unit(id) is null))
-        {
-            return ApiContext.Refuse("six slots of held units, each once, and at least one");
-        }
-        var team = TeamOrNew(book, r.Number);
-        team["user_unit_id_list"] = new JsonArray(r.UserUnitIdList.Select(id => (JsonNode)id).ToArray());
-        book.TouchElement("team", "team_list", "number", team);
-        return c.Reply();
-    }
-
-    private static ApiReply TeamNameUpdate(ApiContext c)
-    {
-        var r = c.Decode<TeamNameUpdateRequest>();
-        var book = c.Book;
-        if (r.Number < 1 || r.Number > TeamMax(book) || r.Name.Trim().Length == 0)
-        {
-            return ApiContext.Refuse("no such team, or an empty name");
-        }
-        var team = TeamOrNew(book, r.Number);
-        team["name"] = r.Name;
-        book.TouchElement("team", "team_list", "number", team);
-        return c.Reply();
-    }
-
-    // ---- battle and story ----
-
-    private static readonly string[] Difficulties = ["normal", "hard", "lunatic"];
-
-    private static JsonObject QuestPlay(PlayerBook book, int episodeId)
-    {
-        if (book.QuestPlayData(episodeId) is { } play)
-        {
-            return play;
-        }
-        play = new JsonObject { ["episode_id"] = episodeId, ["scenario_status"] = 0 };
-        foreach (var d in Difficulties)
-        {
-            play[d] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() };
-        }
-        PlayerBook.List(book.User, "quest_playdata").Add(play);
-        return play;
-    }
-
-    /// <summary>Starts the battle of an episode's difficulty (or of a daily quest stage) with a team; the server remembers it for its end.</summary>
-    private static ApiReply BattleStart(ApiContext c)
-    {
-        var r = c.Decode<BattleStartRequest>();
-        var book = c.Book;
-        int battleId;
-        if (r.DailyQuestStageId > 0)
-        {
-            battleId = book.Master.Find("DailyQuestStage", "id", r.DailyQuestStageId) is { } stage ? MasterFixtures.Int(stage, "battle_id") : 0;
-        }
-        else
-        {
-            battleId = r.Difficulty is >= 0 and <= 2 && book.Master.Find("Episode", "id", r.EpisodeId) is { } episode
-                ? MasterFixtures.Int(episode, Difficulties[r.Difficulty] + "_battle_id") : 0;
-        }
-        var team = book.Team(r.TeamNumber);
-        if (battleId == 0 || book.Master.Find("Battle", "id", battleId) is null || team is null ||
-            !PlayerBook.List(team, "user_unit_id_list").Any(id => PlayerBook.Num(id) != 0))
-        {
-            return ApiContext.Refuse("no battle there, or the team is empty");
-        }
-        book.Server["battle"] = new JsonObject
-        {
-            ["battle_id"] = battleId, ["episode_id"] = r.EpisodeId, ["daily_quest_stage_id"] = r.DailyQuestStageId,
-            ["team_number"] = r.TeamNumber, ["difficulty"] = r.Difficulty,
-        };
-        if (r.DailyQuestStageId == 0)
-        {
-            var play = QuestPlay(book, r.EpisodeId);
-            var state = PlayerBook.Child(play, Difficulties[r.Difficulty]);
-            if (PlayerBook.Int(state["status"]) < 1)
-            {
-                state["status"] = 1;
-            }
-            book.TouchTopElement("quest_playdata", "episode_id", play);
-        }
-        return c.Reply();
-    }
-
-    /// <summary>
-    /// Ends the started battle. A win gives the battle's drops, gold within its range, player experience and unit
-    /// experience to the team, clears the quest and earns one challenge star per unit fewer than three that fell.
-    /// </summary>
-    private static ApiReply BattleEnd(ApiContext c)
-    {
-        var r = c.Decode<BattleEndRequest>();
-        var book = c.Book;
-        if (book.Server["battle"] is not JsonObject started || PlayerBook.Int(started["battle_id"]) != r.BattleId || r.BattleEnd.Result is not (0 or 1))
-        {
-            return ApiContext.Refuse("this battle was not started");
-        }
-        book.Server.Remove("battle");
-        var battle = book.Master.Find("Battle", "id", r.BattleId)!;
-        var drops = new List<BattleDrop>();
-        var stars = 0;
-        if (r.BattleEnd.Result == 1)
-        {
-            var gold = (MasterFixtures.Int(battle, "gold_lower_limit") + MasterFixtures.Int(battle, "gold_upper_limit")) / 2;
-            var triples = new List<ObjectTriple> { new(PlayerBook.TypeGold, 0, gold) };
-            for (var i = 1; i <= 4; i++)
-            {
-                var group = MasterFixtures.Int(battle, $"drop_group{i}_id");
-                if (group > 0 && book.Master.FindAll("BattleDrop", "battle_drop_group_id", group).FirstOrDefault() is { } drop)
-                {
-                    triples.Add(new ObjectTriple(MasterFixtures.Int(drop, "object_type"), MasterFixtures.Int(drop, "object_id"), MasterFixtures.Int(drop, "object_value")));
-                }
-            }
-            foreach (var t in triples)
-            {
-                book.Grant(t);
-                drops.Add(new BattleDrop(t.ObjectType, t.ObjectId, t.ObjectValue));
-            }
-            book.Grant(PlayerBook.TypeExp, 0, MasterFixtures.Int(battle, "player_exp"));
-            var team = book.Team(PlayerBook.Int(started["team_number"]));
-            foreach (var id in team is null ? [] : PlayerBook.List(team, "user_unit_id_list").Select(PlayerBook.Num).Where(id => id != 0))
-            {
-                if (book.Unit(id) is { } unit && !r.BattleEnd.DefeatedUnitIdList.Contains(id))
-                {
-                    unit["exp"] = PlayerBook.Num(unit["exp"]) + MasterFixtures.Int(battle, "unit_exp");
-                    book.TouchUnit(unit);
-                }
-            }
-            stars = Math.Max(0, 3 - r.BattleEnd.DefeatedUnitIdList.Count);
-            if (PlayerBook.Int(started["daily_quest_stage_id"]) == 0)
-            {
-                var play = QuestPlay(book, PlayerBook.Int(started["episode_id"]));
-                var state = PlayerBook.Child(play, Difficulties[PlayerBook.Int(started["difficulty"])]);
-                var history = PlayerBook.Child(book.Server, "history");
-                if (PlayerBook.Int(state["status"]) < 2)
-                {
-                    history["quest_complete_count"] = PlayerBook.Num(history["quest_complete_count"]) + 1;
-                }
-                var best = PlayerBook.List(state, "battle_challenge").Select(PlayerBook.Int).ToList();
-                var challenge = new JsonArray();
-                for (var i = 0; i < 3; i++)
-                {
-                    challenge.Add(Math.Max(i < best.Count ? best[i] : 0, i < stars ? 1 : 0));
-                }
-                state["battle_challenge"] = challenge;
-                state["status"] = challenge.All(x => PlayerBook.Int(x) == 1) ? 3 : Math.Max(2, PlayerBook.Int(state["status"]));
-                book.TouchTopElement("quest_playdata", "episode_id", play);
-            }
-        }
-        return c.Reply(new BattleEndResponse(drops.ToArray(), stars));
-    }
-
-    /// <summary>The episode's story has been read; an episode without a battle is cleared by it.</summary>
-    private static ApiReply EpisodeEnd(ApiContext c)
-    {
-        var r = c.Decode<EpisodeEndRequest>();
-        var book = c.Book;
-        if (book.Master.Find("Episode", "id", r.EpisodeId) is not { } episode)
-        {
-            return ApiContext.Refuse("no such episode");
-        }
-        var play = QuestPlay(book, r.EpisodeId);
-        play["scenario_status"] = 1;
-        if (MasterFixtures.Int(episode, "normal_battle_id") == 0)
-        {
-            PlayerBook.Child(play, "normal")["status"] = 2;
-        }
-        book.TouchTopElement("quest_playdata", "episode_id", play);
-        return c.Reply();
-    }
-
-    private static ApiReply ReadUnitTalk(ApiContext c)
-    {
-        var r = c.Decode<ReadUnitTalkRequest>();
-        var book = c.Book;
-        if (book.Master.Find("UnitTalk", "id", r.TalkId) is not { } talk)
-        {
-            return ApiContext.Refuse("no such talk");
-        }
-        var unread = PlayerBook.List(book.Server, "unread_talk_ids");
-        foreach (var node in unread.Where(n => PlayerBook.Int(n) == r.TalkId).ToList())
-        {
-            unread.Remove(node);
-        }
-        var album = PlayerBook.FindIn(PlayerBook.List(book.Container("album"), "unit_list"), "unit_id", MasterFixtures.Int(talk, "unit_id"));
-        if (album is not null && PlayerBook.Int(album["talk_rank"]) < MasterFixtures.Int(talk, "talk_rank"))
-        {
-            album["talk_rank"] = MasterFixtures.Int(talk, "talk_rank");
-            book.TouchElement("album", "unit_list", "unit_id", album);
-        }
-        return c.Reply();
-    }
-
     // ---- shapes ----
 
     private sealed record UserUnitRequest(long UserUnitId);
@@ -673,20 +331,7 @@ public sealed class UnitApis : IApiModule
     private sealed record UnitRankPromoteItemSetRequest(long UserUnitId, int SlotNumber);
     private sealed record MaterialItem(int ItemId, int Num);
     private sealed record UnitSpecActualizeRequest(long UserUnitId, MaterialItem[] MaterialItemList);
-    private sealed record GainObject(int Type, int Id, int Value);
-    private sealed record RecycleResponse(GainObject[] GainObjectList);
+    internal sealed record GainObject(int Type, int Id, int Value);
+    internal sealed record RecycleResponse(GainObject[] GainObjectList);
     private sealed record UnitVoiceUpdateRequest(int UnitId, int VoiceSetId);
-    private sealed record UserPictureRequest(long UserPictureId);
-    private sealed record PictureIdsRequest(long[] UserPictureIdList);
-    private sealed record PictureProtectionRequest(long UserPictureId, int IsProtection);
-    private sealed record PicturePotentialLimitbreakRequest(long UserPictureId, long[] MaterialUserPictureIdList);
-    private sealed record TeamUpdateRequest(int Number, long[] UserUnitIdList);
-    private sealed record TeamNameUpdateRequest(int Number, string Name);
-    private sealed record BattleStartRequest(int EpisodeId, int DailyQuestStageId, int TeamNumber, int Difficulty);
-    private sealed record BattleEndRecord(List<long> DefeatedUnitIdList, int Result);
-    private sealed record BattleEndRequest(int BattleId, BattleEndRecord BattleEnd);
-    private sealed record BattleDrop(int ObjectType, int ObjectId, int ObjectValue);
-    private sealed record BattleEndResponse(BattleDrop[] DropList, int BattleChallengeResult);
-    private sealed record EpisodeEndRequest(int EpisodeId);
-    private sealed record ReadUnitTalkRequest(int TalkId);
 }

@@ -155,7 +155,7 @@ public static class Vector
     /// <summary>A random point on the circle of that radius around the origin.</summary>
     public static Vector2 OnUnitCircle(float radius)
     {
-        var angle = UniformRandom.Range(0f, 6.2831855f);
+        var angle = UniformRandom.Presentation.Range(0f, 6.2831855f);
         m_vec = new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
         return m_vec;
     }

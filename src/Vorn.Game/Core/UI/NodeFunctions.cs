@@ -98,10 +98,9 @@ public static class CommonFunc
     /// <summary>A new list of the same items in a random order; the list given is not changed.</summary>
     public static List<T> RandomSort<T>(List<T> list)
     {
-        var random = new Random();
         var result = new List<T>(list.Count);
         foreach (var item in list)
-            result.Insert(random.Next(0, result.Count + 1), item);
+            result.Insert(UniformRandom.Presentation.Range(0, result.Count + 1), item);
         return result;
     }
 }

@@ -48,7 +48,7 @@ public static class AssetLoaderSettings
         };
         for (int i = pictures.Count - 1; i > 0; i--)
         {
-            int j = UniformRandom.Range(0, i + 1);
+            int j = UniformRandom.Presentation.Range(0, i + 1);
             (pictures[i], pictures[j]) = (pictures[j], pictures[i]);
         }
         LoadingInfoList = pictures;

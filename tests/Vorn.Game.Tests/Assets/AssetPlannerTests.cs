@@ -1,7 +1,7 @@
 using Applet;
 using Vorn.Engine;
 
-namespace Vorn.Game.Tests.Boot;
+namespace Vorn.Game.Tests.Assets;
 
 [Collection("Engine")]
 public sealed class AssetPlannerTests : HostedTest
