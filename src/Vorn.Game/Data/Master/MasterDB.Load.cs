@@ -1,11 +1,13 @@
+using System.Buffers;
 using System.Collections;
+using Microsoft.Win32.SafeHandles;
 using System.Diagnostics;
 using Vorn.Engine;
 
 public sealed partial class MasterDB
 {
-    /// <summary>Reads a located file on a worker task (tests replace it to hold a read back).</summary>
-    internal static Func<string, byte[]> FileReader { get; set; } = File.ReadAllBytes;
+    /// <summary>Reads a located file on a worker task in place of the pooled read (tests set it to hold a read back).</summary>
+    internal static Func<string, byte[]>? FileReader { get; set; }
 
     /// <summary>
     /// A routine that loads all tables in the given mode: every file is read and decoded on a worker
@@ -96,17 +98,57 @@ public sealed partial class MasterDB
             table.MarkUnavailable($"no file for {info.AssetPath}");
             return table;
         }
-        byte[] bytes;
-        try
+        if (FileReader is { } reader)
         {
-            bytes = FileReader(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            table.MarkUnavailable(e.Message);
+            byte[] bytes;
+            try
+            {
+                bytes = reader(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                table.MarkUnavailable(e.Message);
+                return table;
+            }
+            table.Initialize(bytes);
             return table;
         }
-        table.Initialize(bytes);
-        return table;
+        // The file goes into a pooled buffer: a load reads a hundred files at once, and new arrays of their size
+        // would be large objects that only a full collection frees.
+        byte[]? buffer = null;
+        try
+        {
+            int length;
+            try
+            {
+                using SafeFileHandle handle = File.OpenHandle(path);
+                long size = RandomAccess.GetLength(handle);
+                if (size > Array.MaxLength)
+                {
+                    throw new IOException($"{path} is too large ({size} bytes)");
+                }
+                buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, size));
+                length = 0;
+                int read;
+                while (length < size && (read = RandomAccess.Read(handle, buffer.AsSpan(length, (int)size - length), length)) > 0)
+                {
+                    length += read;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                table.MarkUnavailable(e.Message);
+                return table;
+            }
+            table.Initialize(new ReadOnlySpan<byte>(buffer, 0, length));
+            return table;
+        }
+        finally
+        {
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
     }
 }

@@ -94,7 +94,7 @@ public static class MasterMessagePack
         public void Dispose() => ArrayPool<byte>.Shared.Return(buffer);
     }
 
-    private static PlainBytes DecryptPooled(byte[] bytes)
+    private static PlainBytes DecryptPooled(ReadOnlySpan<byte> bytes)
     {
         string key = GenerateEncryptionKey(SecretKey, Xor);
         byte[] buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length - FileEncryptor.IV_LENGTH));
@@ -133,9 +133,13 @@ public static class MasterMessagePack
     /// Decrypts the file and decodes its key-to-record map straight into a table's lookup and its file order. A key
     /// that stands twice keeps its first place in the file order and its last record.
     /// </summary>
-    public static void UnpackTableInto<K, R>(byte[]? bytes, Dictionary<K, R> table, List<R> order) where K : notnull where R : class
+    public static void UnpackTableInto<K, R>(ReadOnlySpan<byte> file, Dictionary<K, R> table, List<R> order) where K : notnull where R : class
     {
-        using PlainBytes plain = DecryptPooled(Require(bytes));
+        if (file.IsEmpty)
+        {
+            throw new InvalidDataException("No file bytes.");
+        }
+        using PlainBytes plain = DecryptPooled(file);
         var sink = new TableSink<K, R>(table, order);
         Decode<K, R, TableSink<K, R>>(plain.Memory, ref sink);
     }

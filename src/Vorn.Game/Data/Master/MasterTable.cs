@@ -25,7 +25,10 @@ public abstract class MasterTable
     public abstract Type RecordType { get; }
 
     /// <summary>Decodes the file bytes into the table; a failure leaves it empty and sets <see cref="DecodeError"/>.</summary>
-    public abstract void Initialize(byte[]? bytes);
+    public void Initialize(byte[]? bytes) => Initialize(new ReadOnlySpan<byte>(bytes));
+
+    /// <summary>Decodes the file's bytes (the loader's pooled buffer) into the table, keeping nothing of them.</summary>
+    public abstract void Initialize(ReadOnlySpan<byte> file);
 
     /// <summary>Leaves the table empty because its file could not be obtained at all.</summary>
     internal void MarkUnavailable(string message)
@@ -61,13 +64,13 @@ public abstract class MasterTable<K, R> : MasterTable
 
     public override Type RecordType => typeof(R);
 
-    public override void Initialize(byte[]? bytes)
+    public override void Initialize(ReadOnlySpan<byte> file)
     {
         try
         {
             var table = new Dictionary<K, R>(MasterTupleKey.Comparer<K>());
             var order = new List<R>();
-            MasterMessagePack.UnpackTableInto(bytes, table, order);
+            MasterMessagePack.UnpackTableInto(file, table, order);
             m_table = table;
             m_order = order;
             DecodeError = null;
