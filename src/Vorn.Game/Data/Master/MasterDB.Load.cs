@@ -25,13 +25,16 @@ public sealed partial class MasterDB
         // The serializer context is complete before the first worker reads it.
         MasterMessagePack.Initialize();
         IMasterFileSource? source = type == LoadType.InBinary ? BuiltInSource : DownloadSource;
+        // A downloaded file that is missing, damaged or unreadable gives way to the built-in copy.
+        IMasterFileSource? fallback = ReferenceEquals(source, BuiltInSource) ? null : BuiltInSource;
 
         var pending = new List<(MasterTableInfo Info, Task<MasterTable?> Decode)>(MasterCatalog.Tables.Count);
         foreach (MasterTableInfo info in MasterCatalog.Tables)
         {
-            string? path = source?.Locate(info.AssetPath);
+            var file = new MasterFile(source?.Locate(info.AssetPath), source?.ExpectedHash(info.AssetPath));
+            var builtIn = new MasterFile(fallback?.Locate(info.AssetPath), null);
             m_loadCount++;
-            pending.Add((info, Task.Run(() => ReadAndDecode(info, path))));
+            pending.Add((info, Task.Run(() => ReadAndDecode(info, file, builtIn))));
         }
 
         while (true)
@@ -78,77 +81,124 @@ public sealed partial class MasterDB
         {
             return;
         }
-        Publish(info.Name, table);
         if (table.DecodeError is not null)
         {
             MasterReport.Error(table.DecodeError);
+            // What was loaded before stays in place of an empty table.
+            if (m_tables.ContainsKey(info.Name))
+            {
+                MasterReport.Error($"Master {info.Name}: the table loaded before is kept");
+                return;
+            }
         }
+        Publish(info.Name, table);
     }
 
-    /// <summary>The decode step of one table, on a worker task: a new table from the file's bytes.</summary>
-    private static MasterTable? ReadAndDecode(MasterTableInfo info, string? path)
+    /// <summary>A located master file and the content hash its bytes must match (none to check when null).</summary>
+    private readonly record struct MasterFile(string? Path, string? Hash);
+
+    /// <summary>
+    /// The decode step of one table, on a worker task: a new table from the file's bytes. A file that does
+    /// not match its hash or does not decode is reported, and the built-in copy is decoded in its place.
+    /// </summary>
+    private static MasterTable? ReadAndDecode(MasterTableInfo info, MasterFile file, MasterFile builtIn)
     {
         MasterTable? table = MasterTableTypes.Create(info.Name);
         if (table is null)
         {
             return null;
         }
-        if (path is null)
+        string? problem = TryDecode(table, info, file);
+        if (problem is null)
         {
-            table.MarkUnavailable($"no file for {info.AssetPath}");
             return table;
         }
-        if (FileReader is { } reader)
+        if (builtIn.Path is not null)
         {
-            byte[] bytes;
-            try
+            MasterReport.Error($"Master Error {info.Name} : {problem}; the built-in copy is used");
+            table = MasterTableTypes.Create(info.Name)!;
+            problem = TryDecode(table, info, builtIn);
+            if (problem is null)
             {
-                bytes = reader(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                table.MarkUnavailable(e.Message);
                 return table;
             }
-            table.Initialize(bytes);
-            return table;
         }
-        // The file goes into a pooled buffer: a load reads a hundred files at once, and new arrays of their size
-        // would be large objects that only a full collection frees.
-        byte[]? buffer = null;
+        if (table.DecodeError is null)
+        {
+            table.MarkUnavailable(problem);
+        }
+        return table;
+    }
+
+    // Null when the table now holds the file's rows; otherwise what went wrong.
+    private static string? TryDecode(MasterTable table, MasterTableInfo info, MasterFile file)
+    {
+        if (file.Path is null)
+        {
+            return $"no file for {info.AssetPath}";
+        }
+        // The file goes into a pooled buffer unless a test reads it: a load reads a hundred files at once, and
+        // new arrays of their size would be large objects that only a full collection frees.
+        byte[]? pooled = null;
         try
         {
-            int length;
+            ReadOnlySpan<byte> bytes;
             try
             {
-                using SafeFileHandle handle = File.OpenHandle(path);
-                long size = RandomAccess.GetLength(handle);
-                if (size > Array.MaxLength)
+                if (FileReader is { } reader)
                 {
-                    throw new IOException($"{path} is too large ({size} bytes)");
+                    bytes = reader(file.Path);
                 }
-                buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, size));
-                length = 0;
-                int read;
-                while (length < size && (read = RandomAccess.Read(handle, buffer.AsSpan(length, (int)size - length), length)) > 0)
+                else
                 {
-                    length += read;
+                    pooled = ReadPooled(file.Path, out int length);
+                    bytes = new ReadOnlySpan<byte>(pooled, 0, length);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                table.MarkUnavailable(e.Message);
-                return table;
+                return e.Message;
             }
-            table.Initialize(new ReadOnlySpan<byte>(buffer, 0, length));
-            return table;
+            if (file.Hash is not null && !string.Equals(AssetBundleFormat.ContentHash(bytes), file.Hash, StringComparison.OrdinalIgnoreCase))
+            {
+                return $"{info.AssetPath} does not match its hash";
+            }
+            table.Initialize(bytes);
+            return table.DecodeError;
         }
         finally
         {
-            if (buffer is not null)
+            if (pooled is not null)
             {
-                ArrayPool<byte>.Shared.Return(buffer);
+                ArrayPool<byte>.Shared.Return(pooled);
             }
+        }
+    }
+
+    /// <summary>A whole file in a buffer from the shared pool, which the caller gives back.</summary>
+    private static byte[] ReadPooled(string path, out int length)
+    {
+        using SafeFileHandle handle = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(handle);
+        if (size > Array.MaxLength)
+        {
+            throw new IOException($"{path} is too large ({size} bytes)");
+        }
+        byte[] buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, size));
+        try
+        {
+            length = 0;
+            int read;
+            while (length < size && (read = RandomAccess.Read(handle, buffer.AsSpan(length, (int)size - length), length)) > 0)
+            {
+                length += read;
+            }
+            return buffer;
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
     }
 }
