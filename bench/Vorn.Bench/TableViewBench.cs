@@ -42,8 +42,8 @@ public class TableViewBench
         SceneManager.ActiveScene.AddRoot(canvas);
         if (withList)
         {
-            _view = TableViewLayout.Build<BenchCell>(canvas, "List", new Vector2(1200, 900), new Vector2(600, 120), 6);
-            Applet.UiParts.Text(_view.m_rowBase!.m_cellBase!.Owner, "Text", "", 560, 100, 0, 0, 32);
+            _view = TableViewLayout.Build<BenchCell>(Applet.UiNode.Of(canvas), "List", new Vector2(1200, 900), new Vector2(600, 120), 6);
+            Applet.UiNode.Of(_view.m_rowBase!.m_cellBase!.Owner).Box("Text", Applet.Place.Center, 560, 100).Label("", 32);
             for (var i = 0; i < 20_000; i++)
                 _view.Data.Add($"角色 {i:00000} Lv.{i % 90 + 1}");
             _view.Show(null);

@@ -21,17 +21,17 @@ public static class ListSample
 
     public static void Build(Scene scene)
     {
-        var canvas = Canvas.CreateRoot("ListCanvas");
-        scene.AddRoot(canvas);
-        UiParts.Image(UiParts.Stretched(canvas, "Background"), Color.FromHex("#141B2B"), raycast: false);
+        var canvas = UiNode.Canvas("ListCanvas");
+        scene.AddRoot(canvas.Object);
+        canvas.Fill("Background").Image(Color.FromHex("#141B2B"), raycast: false);
         var view = TableViewLayout.Build<SampleCell>(canvas, "List", new Vector2(1500, 820), new Vector2(740, 110), 8, 20);
         view.RectTransform.AnchoredPosition = new Vector2(0, -110);
-        var cell = view.m_rowBase!.m_cellBase!.Owner;
-        UiParts.Image(cell, UiParts.FramePanel);
-        UiParts.Text(cell, "Name", "", 700, 90, 0, 0, 40, TextAlignment.MiddleLeft);
+        var cell = UiNode.Of(view.m_rowBase!.m_cellBase!.Owner);
+        cell.Image(Vorn.UIColor.Panel);
+        cell.Box("Name", Place.Center, 700, 90).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         for (var i = 0; i < ROWS * COLUMNS; i++)
             view.Data.Add($"角色 {i + 1:00000}  Lv.{i % 90 + 1}");
-        canvas.AddComponent<ListSampleBehaviour>().view = view;
+        canvas.Add<ListSampleBehaviour>().view = view;
     }
 
     /// <summary>The fixture player's user record, or null when the repository's fixtures are not around.</summary>

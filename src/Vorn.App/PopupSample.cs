@@ -30,19 +30,20 @@ public static class PopupSample
 
     private static void Build(Scene scene, string title, Color background, bool first)
     {
-        var canvas = Canvas.CreateRoot("SampleScreen");
-        canvas.GetComponent<CanvasScaler>()!.MatchToCover(Input.ScreenSize);
-        UiParts.Image(UiParts.Stretched(canvas, "Background"), background);
-        UiParts.Text(canvas, "Title", title, 1400, 120, 0, 400, 72);
-        UiParts.Text(canvas, "Caption", first ? CommonStrings.BATTLE_UNIT_STATE : CommonStrings.EXCHANGE_COMPLETE, 1400, 80, 0, 300, 44);
+        var canvas = UiNode.Canvas("SampleScreen");
+        canvas.Object.GetComponent<CanvasScaler>()!.MatchToCover(Input.ScreenSize);
+        canvas.Fill("Background").Image(background);
+        canvas.Box("Title", Place.Center.By(0, 400), 1400, 120).Label(title, TextSize.Large);
+        canvas.Box("Caption", Place.Center.By(0, 300), 1400, 80).Label(first ? CommonStrings.BATTLE_UNIT_STATE : CommonStrings.EXCHANGE_COMPLETE, 44);
+        // A row of six tiles across the lower half.
         for (int i = 0; i < 6; i++)
         {
-            var tile = UiParts.Rect(canvas, "Tile" + i, 220, 220, -600 + i * 240, -250);
-            UiParts.Image(tile, Color.FromHex(i % 2 == 0 ? "#E0A030" : "#C05050"));
-            UiParts.Text(tile, "Text", CommonStrings.Format(CommonStrings.BATTLE_TURN_COUNT_FORMAT, i + 1), 200, 60, 0, 0, 36);
+            var tile = canvas.Box("Tile" + i, Place.Center.By(-600 + i * 240, -250), 220, 220);
+            tile.Image(Color.FromHex(i % 2 == 0 ? "#E0A030" : "#C05050"));
+            tile.Box("Text", Place.Center, 200, 60).Label(CommonStrings.Format(CommonStrings.BATTLE_TURN_COUNT_FORMAT, i + 1), TextSize.Info);
         }
-        canvas.AddComponent<PopupSampleScript>().first = first;
-        scene.AddRoot(canvas);
+        canvas.Add<PopupSampleScript>().first = first;
+        scene.AddRoot(canvas.Object);
     }
 }
 

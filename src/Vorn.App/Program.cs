@@ -24,33 +24,28 @@ public static class Program
             AppPaths.DataFolder = options.DataFolder;
         if (options.Log)
             Log.DeveloperOverride = true;
-        if (options.Server != null)
-            BootFiles.ResourceFileServer = options.Server;
-        ZvEvent.Sender = new DataLogPoster();
-        BootScenes.Register();
-        if (options.Sample == "ui")
+        GameBoot.Prepare(options.Server);
+        switch (options.Sample)
         {
-            UiSample.Register();
-            SceneManager.LoadScene(UiSample.ScenePath);
-        }
-        else if (options.Sample == "popups")
-        {
-            PopupSample.Register();
-            SceneManager.LoadScene(PopupSample.ScenePath);
-        }
-        else if (options.Sample == "widgets")
-        {
-            WidgetsSample.Register();
-            SceneManager.LoadScene(WidgetsSample.ScenePath);
-        }
-        else if (options.Sample == "list")
-        {
-            ListSample.Register();
-            SceneManager.LoadScene(ListSample.ScenePath);
-        }
-        else
-        {
-            SceneManager.LoadScene(BootScenes.LOGO);
+            case "ui":
+                UiSample.Register();
+                SceneManager.LoadScene(UiSample.ScenePath);
+                break;
+            case "popups":
+                PopupSample.Register();
+                SceneManager.LoadScene(PopupSample.ScenePath);
+                break;
+            case "widgets":
+                WidgetsSample.Register();
+                SceneManager.LoadScene(WidgetsSample.ScenePath);
+                break;
+            case "list":
+                ListSample.Register();
+                SceneManager.LoadScene(ListSample.ScenePath);
+                break;
+            default:
+                GameBoot.Start();
+                break;
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class LoadingSceneWindowTests : IDisposable
         var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
         Assert.Equal((1280, 720), (w, h));
         var barRow = rows[h - 1 - (int)(h * (150f / 1080f))];
-        var accent = barRow.Count(px => WindowSmokeTests.Near(px, UiParts.Accent));
+        var accent = barRow.Count(px => WindowSmokeTests.Near(px, Vorn.UIColor.Accent));
         var expected = 1500f * (w / 1920f) * progress;
         Assert.InRange(accent, expected * 0.8f, expected * 1.2f + 4);
         // The percentage: many antialiased shades where its text stands.

@@ -18,9 +18,8 @@ public sealed class TitleWindowTests : IDisposable
     {
         await using var server = await StandInServer.StartAsync();
         AppPaths.DataFolder = _session.Dir.FullName;
-        BootFiles.ResourceFileServer = server.BaseUrl;
-        BootScenes.Register();
-        SceneManager.LoadScene(BootScenes.LOGO);
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
         var titleShot = Path.Combine(_session.Dir.FullName, "title.png");
         var termsShot = Path.Combine(_session.Dir.FullName, "terms.png");
         var failure = "";
@@ -33,12 +32,12 @@ public sealed class TitleWindowTests : IDisposable
         var (w, h, title) = WindowSmokeTests.ReadRows(titleShot);
         Assert.Equal((1280, 720), (w, h));
         // The logo's panel stands in the upper middle, and the line asking for a tap is drawn below it.
-        Assert.True(WindowSmokeTests.Near(title[160][900], UiParts.FramePanel), "no logo panel on the title");
+        Assert.True(WindowSmokeTests.Near(title[160][900], Vorn.UIColor.Panel), "no logo panel on the title");
         Assert.True(Enumerable.Range(485, 45).Max(y => title[y][480..800].Distinct().Count()) >= 8, "no text where the title asks for a tap");
 
         var (_, _, terms) = WindowSmokeTests.ReadRows(termsShot);
         // The dialog's empty check box, and its heading and agreement line as text.
-        Assert.True(WindowSmokeTests.Near(terms[412][346], UiParts.Ink), "no check box on the terms dialog");
+        Assert.True(WindowSmokeTests.Near(terms[412][346], Vorn.UIColor.Ink), "no check box on the terms dialog");
         Assert.True(Enumerable.Range(130, 45).Max(y => terms[y][500..780].Distinct().Count()) >= 8, "no heading on the terms dialog");
         Assert.True(Enumerable.Range(395, 35).Max(y => terms[y][380..760].Distinct().Count()) >= 8, "no agreement line on the terms dialog");
 

@@ -12,6 +12,8 @@ public abstract class HostedTest : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "vorn-game-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(DataFolder);
+        // What an earlier test replaced is the game's own again.
+        Applet.ScreenRegistry.RegisterAll();
     }
 
     /// <summary>As if the process ended and a new one started on the same data folder.</summary>

@@ -41,6 +41,12 @@ public sealed class StandInOptions
     /// <summary>Receives every log line as it is written (the lines are also kept on the server).</summary>
     public Action<string>? Log { get; set; }
 
+    /// <summary>
+    /// How many of the most recent received calls, file requests, data-log posts and log lines the server
+    /// keeps for tests to read; older ones are dropped, so a long run holds a bounded amount.
+    /// </summary>
+    public int RecentWindow { get; set; } = 10_000;
+
     /// <summary>The fixtures the build copies beside the stand-in's assembly.</summary>
     public static string BundledFixtures => Path.Combine(AppContext.BaseDirectory, "standin");
 }

@@ -39,10 +39,9 @@ public sealed class StandInServer : IAsyncDisposable
     private readonly StandInOptions _options;
     private readonly SessionTable _sessions = new();
     private readonly SemaphoreSlim _playerGate = new(1, 1);
-    private readonly Lock _recordGate = new();
-    private readonly List<ReceivedApiCall> _received = [];
-    private readonly List<ReceivedFile> _receivedFiles = [];
-    private readonly List<string> _logLines = [];
+    private readonly RecentWindow<ReceivedApiCall> _received;
+    private readonly RecentWindow<ReceivedFile> _receivedFiles;
+    private readonly RecentWindow<string> _logLines;
     private readonly CancellationTokenSource _stopping = new();
     private readonly MasterFixtures _master;
     private ContentFolder? _content;
@@ -52,6 +51,10 @@ public sealed class StandInServer : IAsyncDisposable
         _app = app;
         _options = options;
         Player = player;
+        _received = new(options.RecentWindow);
+        _receivedFiles = new(options.RecentWindow);
+        _logLines = new(options.RecentWindow);
+        DataLog = new(options.RecentWindow);
         _master = new MasterFixtures(options.MasterFolder ?? Path.Combine(StandInOptions.BundledFixtures, "master"));
     }
 
@@ -67,59 +70,29 @@ public sealed class StandInServer : IAsyncDisposable
     public ApiRegistry Apis { get; } = ApiRegistry.WithBuiltInModules();
 
     /// <summary>The data-log posts received so far.</summary>
-    public Endpoints.DataLogRecords DataLog { get; } = new();
+    public Endpoints.DataLogRecords DataLog { get; }
 
     /// <summary>The player's state. Change it only while no call is in flight.</summary>
     public PlayerState Player { get; }
 
     public ContentFolder Content => _content ?? throw new InvalidOperationException("The server has not started.");
 
-    /// <summary>Every API call received so far, in arrival order.</summary>
-    public IReadOnlyList<ReceivedApiCall> Received
-    {
-        get
-        {
-            lock (_recordGate)
-            {
-                return _received.ToList();
-            }
-        }
-    }
+    /// <summary>The most recent API calls received (at most <see cref="StandInOptions.RecentWindow"/>), in arrival order.</summary>
+    public IReadOnlyList<ReceivedApiCall> Received => _received.Snapshot();
 
-    /// <summary>Every resource file request received so far, in arrival order.</summary>
-    public IReadOnlyList<ReceivedFile> ReceivedFiles
-    {
-        get
-        {
-            lock (_recordGate)
-            {
-                return _receivedFiles.ToList();
-            }
-        }
-    }
+    /// <summary>The most recent resource file requests received, in arrival order.</summary>
+    public IReadOnlyList<ReceivedFile> ReceivedFiles => _receivedFiles.Snapshot();
 
-    /// <summary>Every log line written so far. No line holds a key or a whole session or device id.</summary>
-    public IReadOnlyList<string> LogLines
-    {
-        get
-        {
-            lock (_recordGate)
-            {
-                return _logLines.ToList();
-            }
-        }
-    }
+    /// <summary>The most recent log lines. No line holds a key or a whole session or device id.</summary>
+    public IReadOnlyList<string> LogLines => _logLines.Snapshot();
 
     /// <summary>The live sessions, with the keys they were given (for tests; never logged).</summary>
     public IReadOnlyList<Session> Sessions => _sessions.Live;
 
     public void ClearReceived()
     {
-        lock (_recordGate)
-        {
-            _received.Clear();
-            _receivedFiles.Clear();
-        }
+        _received.Clear();
+        _receivedFiles.Clear();
     }
 
     public static async Task<StandInServer> StartAsync(StandInOptions? options = null, CancellationToken cancellationToken = default)
@@ -194,10 +167,7 @@ public sealed class StandInServer : IAsyncDisposable
 
     private void Log(string line)
     {
-        lock (_recordGate)
-        {
-            _logLines.Add(line);
-        }
+        _logLines.Add(line);
         _options.Log?.Invoke(line);
     }
 
@@ -239,11 +209,8 @@ public sealed class StandInServer : IAsyncDisposable
         {
             bodyJson = plain;
         }
-        lock (_recordGate)
-        {
-            _received.Add(new ReceivedApiCall(api, http.Request.ContentType ?? "", Encoding.UTF8.GetString(raw),
-                envelope, bodyJson, Now));
-        }
+        _received.Add(new ReceivedApiCall(api, http.Request.ContentType ?? "", Encoding.UTF8.GetString(raw),
+            envelope, bodyJson, Now));
 
         var fault = Faults.TakeForApi(api);
         if (fault is not null)
@@ -369,10 +336,7 @@ public sealed class StandInServer : IAsyncDisposable
     {
         var relative = (string?)http.Request.RouteValues["path"] ?? "";
         var urlPath = ContentFolder.ServedFolder + "/" + relative;
-        lock (_recordGate)
-        {
-            _receivedFiles.Add(new ReceivedFile(urlPath, http.Request.Method, http.Request.ContentType ?? "", Now));
-        }
+        _receivedFiles.Add(new ReceivedFile(urlPath, http.Request.Method, http.Request.ContentType ?? "", Now));
         var fault = Faults.TakeForFile(urlPath);
         if (fault is not null && await ApplyFaultAsync(http, fault, urlPath))
         {

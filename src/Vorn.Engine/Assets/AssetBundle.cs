@@ -56,7 +56,7 @@ public sealed class AssetBundle
             zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
             table = AssetBundleFormat.ReadTable(zip);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
             Log.Error($"asset bundle could not be opened: {e.Message}");
             return null;
@@ -126,8 +126,8 @@ public sealed class AssetBundle
         {
             BundleAssetKind.Template when type.IsAssignableFrom(typeof(SceneObject)) =>
                 Templates.TryGet(string.IsNullOrEmpty(entry.Builder) ? entry.Path : entry.Builder, out var t) ? t : null,
-            BundleAssetKind.Data => AssetDecoders.Decode(type, new AssetData(entry.Path,
-                Path.GetExtension(entry.Path).ToLowerInvariant(), ReadEntry(entry.Path))),
+            BundleAssetKind.Data when ReadEntry(entry.Path) is { } bytes =>
+                AssetDecoders.Decode(type, new AssetData(entry.Path, Path.GetExtension(entry.Path).ToLowerInvariant(), bytes)),
             _ => null,
         };
         if (asset == null)
@@ -142,13 +142,22 @@ public sealed class AssetBundle
     public AssetLoadOperation<T> LoadAssetAsync<T>(string path) where T : class =>
         AssetLoadOperation.Deferred(new AssetLoadOperation<T>(path), () => LoadAsset(path, typeof(T)));
 
-    private byte[] ReadEntry(string path)
+    // The table can read while an entry's own bytes are damaged: that entry is then a missing asset.
+    private byte[]? ReadEntry(string path)
     {
-        var zipEntry = _zip.GetEntry(path) ?? throw new InvalidDataException($"bundle {Name} lost {path}");
-        using var s = zipEntry.Open();
-        using var memory = new MemoryStream();
-        s.CopyTo(memory);
-        return memory.ToArray();
+        try
+        {
+            var zipEntry = _zip.GetEntry(path) ?? throw new InvalidDataException("the entry is gone");
+            using var s = zipEntry.Open();
+            using var memory = new MemoryStream();
+            s.CopyTo(memory);
+            return memory.ToArray();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        {
+            Log.Error($"asset {path} in bundle {Name} is damaged: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> the assets taken from it are

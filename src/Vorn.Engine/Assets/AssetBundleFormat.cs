@@ -106,12 +106,14 @@ public static class AssetBundleFormat
         {
             table = JsonSerializer.Deserialize<BundleTable>(s, Json);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             throw new InvalidDataException("bundle table is not readable: " + e.Message, e);
         }
         if (table == null || string.IsNullOrEmpty(table.Name)) throw new InvalidDataException("bundle table has no name");
         if (table.Format != Version) throw new InvalidDataException($"bundle format {table.Format} is not {Version}");
+        if (table.Assets == null || table.Assets.Any(a => a == null || string.IsNullOrEmpty(a.Path)))
+            throw new InvalidDataException("bundle table has an asset without a path");
         foreach (var a in table.Assets)
             if (a.Kind == BundleAssetKind.Data && zip.GetEntry(a.Path) == null)
                 throw new InvalidDataException($"bundle lists {a.Path} but does not hold it");

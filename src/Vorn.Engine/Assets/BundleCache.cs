@@ -7,8 +7,6 @@ namespace Vorn.Engine;
 /// </summary>
 public static class BundleCache
 {
-    private const string TempSuffix = ".tmp";
-
     public static string Folder => Path.Combine(AppPaths.CacheFolder, "bundles");
 
     /// <summary>True once the cache folder is there to use.</summary>
@@ -71,7 +69,7 @@ public static class BundleCache
         if (!Directory.Exists(dir)) return Array.Empty<string>();
         return Directory.EnumerateFiles(dir)
             .Select(Path.GetFileName)
-            .Where(f => f != null && !f.EndsWith(TempSuffix, StringComparison.Ordinal))
+            .Where(f => f != null && !f.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal))
             .Select(f => f!)
             .Order(StringComparer.Ordinal)
             .ToArray();

@@ -71,9 +71,17 @@ public sealed class BundleManifest
         {
             var form = JsonSerializer.Deserialize<FileForm>(json, AssetBundleFormat.Json)
                 ?? throw new InvalidDataException("empty bundle manifest");
+            if (form.Bundles == null) throw new InvalidDataException("bundle manifest has no bundle list");
+            foreach (var (name, entry) in form.Bundles)
+            {
+                if (entry == null) throw new InvalidDataException($"bundle manifest has no entry for {name}");
+                if (entry.Hash == null) throw new InvalidDataException($"bundle manifest has no hash for {name}");
+                if (entry.Dependencies == null || entry.Dependencies.Any(d => d == null))
+                    throw new InvalidDataException($"bundle manifest has a broken dependency list for {name}");
+            }
             return new BundleManifest(new Dictionary<string, Entry>(form.Bundles, StringComparer.Ordinal));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
             throw new InvalidDataException("bundle manifest is not readable: " + e.Message, e);
         }

@@ -3,9 +3,9 @@ namespace Vorn.Engine;
 /// <summary>
 /// Fetches an asset bundle by URL (http, https or file). Three forms: plain; checked against a CRC-32
 /// (a mismatch fails the request with <see cref="HttpErrorKind.DataProcessing"/> and nothing is kept); or
-/// through the <see cref="BundleCache"/> under a content hash, where a cached version is used without a
-/// download and a downloaded one is stored once it proved to be a bundle (and matched the CRC when one is
-/// given). The bundle itself is opened on the main thread by <see cref="GetBundle"/>.
+/// through the <see cref="BundleCache"/> under its content hash, where a cached version that still matches
+/// the hash is used without a download (one that does not is dropped and fetched again) and a downloaded
+/// one is stored once it matched the hash and proved to be a bundle (and matched the CRC when one is given). The bundle itself is opened on the main thread by <see cref="GetBundle"/>.
 /// </summary>
 public sealed class BundleRequest : IAsyncOperation
 {
@@ -84,13 +84,14 @@ public sealed class BundleRequest : IAsyncOperation
             }
             if (Hash != null && BundleCache.Read(Name, Hash) is { } cached)
             {
-                if (Check(cached) == null)
+                if (Check(cached) is not { } damage)
                 {
                     FromCache = true;
                     Finish(HttpErrorKind.None, null, 200, cached);
                     return;
                 }
                 // A damaged cached copy is dropped and fetched again.
+                Log.Warning($"cached {damage}; fetching it again");
                 BundleCache.Remove(Name, Hash);
             }
 
@@ -118,6 +119,12 @@ public sealed class BundleRequest : IAsyncOperation
 
     private string? Check(byte[] bytes)
     {
+        if (Hash != null)
+        {
+            string actual = AssetBundleFormat.ContentHash(bytes);
+            if (!string.Equals(actual, Hash, StringComparison.OrdinalIgnoreCase))
+                return $"bundle {Name} does not match its hash: expected {Hash}, got {actual}";
+        }
         if (Crc != 0)
         {
             uint actual = Crc32.Compute(bytes);

@@ -47,9 +47,30 @@ public sealed class Texture
         return new Texture(name, width, height, rgba, null);
     }
 
-    /// <summary>Decodes PNG bytes; bytes that do not decode give a placeholder for <paramref name="name"/>, and a log line.</summary>
+    /// <summary>The largest side, in pixels, of an image the game decodes.</summary>
+    public static int MaxSide { get; set; } = 8192;
+
+    /// <summary>The most pixels an image the game decodes may hold (64 MiB of RGBA at the default).</summary>
+    public static long MaxPixels { get; set; } = 4096L * 4096;
+
+    /// <summary>
+    /// Decodes PNG (or JPEG) bytes; bytes that do not decode, or whose header declares a size beyond
+    /// <see cref="MaxSide"/> or <see cref="MaxPixels"/>, give a placeholder for <paramref name="name"/>, and a
+    /// log line. The size is read from the header first, so an oversized image costs nothing to refuse.
+    /// </summary>
     public static unsafe Texture FromPng(byte[] bytes, string name = "")
     {
+        if (!ImageHeader.TryReadSize(bytes, out int declaredWidth, out int declaredHeight))
+        {
+            Log.Warning($"Texture could not be decoded: {name} (not a PNG or JPEG image)");
+            return Placeholder(name);
+        }
+        if (declaredWidth > MaxSide || declaredHeight > MaxSide || (long)declaredWidth * declaredHeight > MaxPixels)
+        {
+            Log.Warning($"Texture refused: {name} declares {declaredWidth} x {declaredHeight}, beyond the limit of " +
+                        $"{MaxSide} pixels a side and {MaxPixels} pixels");
+            return Placeholder(name);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Image image;
         fixed (byte* data = bytes)
@@ -92,4 +113,55 @@ public sealed class Texture
     public void MarkChanged() => Version++;
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>Reads the pixel size an image file declares, without decoding it.</summary>
+public static class ImageHeader
+{
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>The size of a PNG (from its IHDR chunk) or a JPEG (from its first frame header); false for
+    /// anything else or a header cut short.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes.StartsWith(PngSignature))
+        {
+            if (bytes.Length < 24 || !bytes.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+            width = ReadInt32BigEndian(bytes[16..]);
+            height = ReadInt32BigEndian(bytes[20..]);
+            return width > 0 && height > 0;
+        }
+        if (bytes.Length >= 4 && bytes[0] == 0xFF && bytes[1] == 0xD8)
+            return TryReadJpegSize(bytes, out width, out height);
+        return false;
+    }
+
+    private static bool TryReadJpegSize(ReadOnlySpan<byte> bytes, out int width, out int height)
+    {
+        width = height = 0;
+        int at = 2;
+        while (at + 4 <= bytes.Length)
+        {
+            if (bytes[at] != 0xFF) return false;
+            byte marker = bytes[at + 1];
+            if (marker == 0xFF) { at++; continue; }
+            if (marker is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7)) { at += 2; continue; }
+            int length = bytes[at + 2] << 8 | bytes[at + 3];
+            if (length < 2) return false;
+            bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
+            if (frame)
+            {
+                if (at + 9 > bytes.Length) return false;
+                height = bytes[at + 5] << 8 | bytes[at + 6];
+                width = bytes[at + 7] << 8 | bytes[at + 8];
+                return width > 0 && height > 0;
+            }
+            at += 2 + length;
+        }
+        return false;
+    }
+
+    private static int ReadInt32BigEndian(ReadOnlySpan<byte> b) =>
+        (int)Math.Min(int.MaxValue, (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]));
 }

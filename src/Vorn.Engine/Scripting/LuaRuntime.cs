@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using NLua;
 
 namespace Vorn.Engine;
@@ -10,24 +11,108 @@ public sealed class LuaError : Exception
     public LuaError(string message, Exception? inner = null) : base(message, inner) { }
 }
 
+/// <summary>What one script may spend: the memory the whole state may hold, and the instructions one
+/// call from the game may run (a call that a script makes back into Lua from game code shares its
+/// caller's count).</summary>
+public sealed record LuaBudget(long MemoryBytes, long Instructions)
+{
+    public static readonly LuaBudget Default = new(64L << 20, 20_000_000);
+}
+
 /// <summary>
 /// A Lua 5.4 state with the file, process and CLR escape hatches removed. Scripts see the standard
 /// text, table, math, coroutine and utf8 libraries, the clock part of <c>os</c>, a <c>load</c> that
 /// accepts only source text, a <c>require</c> that asks the module source of the caller's loader, and
 /// the classes handed to <see cref="Expose"/>, each as a table of its public static members. Objects of
 /// exposed classes reach Lua as proxy tables, never as CLR objects, so a script cannot reflect its way
-/// to other types.
+/// to other types, and errors reach scripts as text only. A script that spends its
+/// <see cref="LuaBudget"/> is stopped: no <c>pcall</c> inside it can catch that error, and the call
+/// from the game ends with a <see cref="LuaError"/>.
 /// </summary>
 public sealed class LuaRuntime : IDisposable
 {
     private const string Prelude = """
-        local bridge_get, bridge_set, bridge_call, bridge_free = ...
+        local bridge_get, bridge_set, bridge_call, bridge_free, arm, step, limit, budget_message = ...
         local base_load, setmetatable, error, type, rawequal, select = load, setmetatable, error, type, rawequal, select
+        local base_pcall, base_xpcall, tostring = pcall, xpcall, tostring
+        local base_create, base_resume, base_status = coroutine.create, coroutine.resume, coroutine.status
+        local sethook = debug.sethook
         local pack, unpack = table.pack, table.unpack
         local handles = setmetatable({}, { __mode = "k" })
         local wrap
 
+        -- The instruction budget: the hook runs every `step` instructions of every thread. Once the
+        -- budget is spent every catcher below passes the error on, so the script as a whole stops.
+        local used, spent = 0, false
+        local function hook()
+          used = used + 1
+          if used > limit then
+            spent = true
+            error(budget_message, 0)
+          end
+        end
+
+        -- Only text reaches a script as an error: a CLR object raised by the runtime becomes its message.
+        local function clean(e)
+          if type(e) == "userdata" then
+            local ok, text = base_pcall(tostring, e)
+            return ok and type(text) == "string" and text or "error in game code"
+          end
+          return e
+        end
+
+        local function uncatchable(e)
+          return spent or e == "not enough memory"
+        end
+
+        local function caught(ok, ...)
+          if ok then return true, ... end
+          local e = clean((...))
+          if uncatchable(e) then error(e, 0) end
+          return false, e
+        end
+
+        local function safe_pcall(f, ...) return caught(base_pcall(f, ...)) end
+
+        local function safe_xpcall(f, handler, ...)
+          return caught(base_xpcall(f, function(e)
+            e = clean(e)
+            if uncatchable(e) then return e end
+            return handler(e)
+          end, ...))
+        end
+
+        local function safe_create(f)
+          local co = base_create(f)
+          sethook(co, hook, "", step)
+          return co
+        end
+
+        local function safe_resume(co, ...) return caught(base_resume(co, ...)) end
+
+        local function safe_wrap(f)
+          local co = safe_create(f)
+          return function(...)
+            local r = pack(safe_resume(co, ...))
+            if not r[1] then error(r[2], 0) end
+            return unpack(r, 2, r.n)
+          end
+        end
+
+        -- A bridge function never lets a CLR object through as an error value.
+        local function guard(f)
+          return function(...)
+            local r = pack(base_pcall(f, ...))
+            if not r[1] then arm(true) error(clean(r[2]), 0) end
+            return unpack(r, 2, r.n)
+          end
+        end
+        bridge_get, bridge_set, bridge_call = guard(bridge_get), guard(bridge_set), guard(bridge_call)
+
+        -- The memory budget is enforced while Lua code runs; the bridge switches it off while game
+        -- code runs and hands values back, and it is switched on again here.
         local function out(value, handle, err)
+          arm(true)
           if err ~= nil then error(err, 3) end
           if handle ~= 0 then return wrap(handle) end
           return value
@@ -61,6 +146,7 @@ public sealed class LuaRuntime : IDisposable
             end,
             __newindex = function(_, key, value)
               local _, _, err = bridge_set(target, key, plain(value))
+              arm(true)
               if err ~= nil then error(err, 2) end
             end,
             __metatable = false,
@@ -76,12 +162,33 @@ public sealed class LuaRuntime : IDisposable
         wrap = proxy
         local class = proxy
 
-        local function run(code, name, env)
-          local f, err
-          if env == nil then f, err = base_load(code, name, "t") else f, err = base_load(code, name, "t", env) end
-          if not f then error(err, 0) end
-          return f()
+        -- Every call from the game into Lua goes through here. A fresh call (not one made from inside
+        -- a script's own call into the game) starts with the whole instruction budget.
+        local function finish(ok, ...)
+          arm(false)
+          if not ok then error(clean((...)), 0) end
+          return ...
         end
+
+        local function enter(fresh, f, ...)
+          if fresh then
+            used, spent = 0, false
+            sethook(hook, "", step)
+          end
+          arm(true)
+          return finish(base_pcall(f, ...))
+        end
+
+        local function run(fresh, code, name, env)
+          return enter(fresh, function()
+            local f, err
+            if env == nil then f, err = base_load(code, name, "t") else f, err = base_load(code, name, "t", env) end
+            if not f then error(err, 0) end
+            return f()
+          end)
+        end
+
+        local function invoke(fresh, f, ...) return enter(fresh, f, ...) end
 
         local function safe_load(chunk, name, _, env)
           if env == nil then return base_load(chunk, name, "t") end
@@ -89,8 +196,11 @@ public sealed class LuaRuntime : IDisposable
         end
 
         local function searcher(find)
+          find = guard(find)
           return function(name)
-            local text = find(name)
+            local text, err = find(name)
+            arm(true)
+            if err ~= nil then error(err, 0) end
             if text == nil then return "\n\tno module '" .. name .. "' in the game's modules" end
             local f, err = base_load(text, "@" .. name, "t")
             if not f then error(err, 0) end
@@ -109,11 +219,24 @@ public sealed class LuaRuntime : IDisposable
 
         local function get_field(t, key) return t[key] end
 
-        return run, safe_load, wrap, class, searcher, get_path, get_field
+        local function new_table() return {} end
+
+        pcall, xpcall = safe_pcall, safe_xpcall
+        coroutine.create, coroutine.resume, coroutine.wrap = safe_create, safe_resume, safe_wrap
+
+        return run, safe_load, wrap, class, searcher, get_path, get_field, invoke, new_table
         """;
 
+    // Hook calls happen every this many instructions; the budget counts in these steps.
+    private const int HookStep = 1000;
+    private const string InstructionBudgetMessage = "instruction budget exceeded";
+
     private readonly Lua _lua = new();
+    private readonly MemoryMeter _meter;
+    private readonly GCHandle _meterHandle;
     private readonly LuaFunction _run;
+    private readonly LuaFunction _invoke;
+    private readonly LuaFunction _newTable;
     private readonly LuaFunction _wrap;
     private readonly LuaFunction _class;
     private readonly LuaFunction _getPath;
@@ -123,10 +246,17 @@ public sealed class LuaRuntime : IDisposable
     private readonly Dictionary<long, object> _objects = new();
     private readonly Dictionary<object, long> _handleOf = new(ReferenceEqualityComparer.Instance);
     private long _nextHandle;
+    private int _depth;
     private bool _disposed;
 
-    public LuaRuntime(Func<string, string?>? moduleSource = null)
+    public LuaRuntime(Func<string, string?>? moduleSource = null, LuaBudget? budget = null)
     {
+        Budget = budget ?? LuaBudget.Default;
+        _meter = new MemoryMeter(_lua.State, Budget.MemoryBytes);
+        _meterHandle = GCHandle.Alloc(_meter);
+        var meterPointer = GCHandle.ToIntPtr(_meterHandle);
+        _lua.State.SetAllocFunction(MemoryMeter.Allocator, ref meterPointer);
+
         _lua.State.Encoding = System.Text.Encoding.UTF8;
         var self = typeof(LuaRuntime);
         var flags = BindingFlags.Instance | BindingFlags.NonPublic;
@@ -134,8 +264,11 @@ public sealed class LuaRuntime : IDisposable
         _lua.RegisterFunction("__vorn_set", this, self.GetMethod(nameof(BridgeSet), flags));
         _lua.RegisterFunction("__vorn_call", this, self.GetMethod(nameof(BridgeCall), flags));
         _lua.RegisterFunction("__vorn_free", this, self.GetMethod(nameof(BridgeFree), flags));
+        _lua.RegisterFunction("__vorn_arm", this, self.GetMethod(nameof(Arm), flags));
         var prelude = (LuaFunction)_lua.LoadString(Prelude, "bridge");
-        var parts = prelude.Call(_lua["__vorn_get"], _lua["__vorn_set"], _lua["__vorn_call"], _lua["__vorn_free"]);
+        long hookLimit = Math.Max(1, (Budget.Instructions + HookStep - 1) / HookStep);
+        var parts = prelude.Call(_lua["__vorn_get"], _lua["__vorn_set"], _lua["__vorn_call"], _lua["__vorn_free"],
+            _lua["__vorn_arm"], (long)HookStep, hookLimit, InstructionBudgetMessage);
         _run = (LuaFunction)parts[0];
         var safeLoad = (LuaFunction)parts[1];
         _wrap = (LuaFunction)parts[2];
@@ -143,6 +276,8 @@ public sealed class LuaRuntime : IDisposable
         var searcher = (LuaFunction)parts[4];
         _getPath = (LuaFunction)parts[5];
         _getField = (LuaFunction)parts[6];
+        _invoke = (LuaFunction)parts[7];
+        _newTable = (LuaFunction)parts[8];
 
         ModuleSource = moduleSource;
         _lua.RegisterFunction("__vorn_module", this, self.GetMethod(nameof(FindModule), flags));
@@ -170,7 +305,7 @@ public sealed class LuaRuntime : IDisposable
             package.loaded.debug = nil
             package.loaded.os = os
             package.loaded.luanet = nil
-            for _, name in ipairs({ "__vorn_get", "__vorn_set", "__vorn_call", "__vorn_free", "__vorn_module", "__vorn_searcher" }) do
+            for _, name in ipairs({ "__vorn_get", "__vorn_set", "__vorn_call", "__vorn_free", "__vorn_arm", "__vorn_module", "__vorn_searcher" }) do
               _G[name] = nil
             end
             """, "sandbox");
@@ -179,19 +314,12 @@ public sealed class LuaRuntime : IDisposable
     /// <summary>Gives the source text of a module that <c>require</c> asks for, or null when there is none.</summary>
     public Func<string, string?>? ModuleSource { get; set; }
 
+    public LuaBudget Budget { get; }
+
     /// <summary>Runs source text as one chunk under the given name, with the globals or the given table
     /// as its environment, and returns its results.</summary>
-    public object?[] Run(string code, string chunkName = "chunk", LuaTable? environment = null)
-    {
-        try
-        {
-            return _run.Call(code, chunkName, environment);
-        }
-        catch (NLua.Exceptions.LuaException e)
-        {
-            throw new LuaError(e.Message, e);
-        }
-    }
+    public object?[] Run(string code, string chunkName = "chunk", LuaTable? environment = null) =>
+        Enter(fresh => _run.Call(fresh, code, chunkName, environment));
 
     /// <summary>Makes the class reachable from scripts as a global table under <paramref name="name"/>
     /// (the class name when omitted), and lets objects of it pass between Lua and C#.</summary>
@@ -204,10 +332,10 @@ public sealed class LuaRuntime : IDisposable
     }
 
     /// <summary>Reads a global, or a dotted path from the globals ("t.field"); null when absent.</summary>
-    public object? GetGlobal(string path) => _getPath.Call(path).FirstOrDefault();
+    public object? GetGlobal(string path) => Enter(fresh => _invoke.Call(fresh, _getPath, path)).FirstOrDefault();
 
     /// <summary>Reads a field of a table (through its metatable), integers as long like every other read.</summary>
-    public object? GetField(LuaTable table, string key) => _getField.Call(table, key).FirstOrDefault();
+    public object? GetField(LuaTable table, string key) => Enter(fresh => _invoke.Call(fresh, _getField, table, key)).FirstOrDefault();
 
     /// <summary>Writes a global or a dotted path. Values are numbers, strings, booleans, Lua tables and
     /// functions of this state, objects of exposed classes, or null.</summary>
@@ -219,21 +347,15 @@ public sealed class LuaRuntime : IDisposable
 
     public object?[] Call(LuaFunction function, params object?[] args)
     {
-        try
-        {
-            return function.Call(args.Select(ToLua).ToArray());
-        }
-        catch (NLua.Exceptions.LuaException e)
-        {
-            throw new LuaError(e.Message, e);
-        }
+        var values = args.Select(ToLua).Prepend(function).ToArray();
+        return Enter(fresh => _invoke.Call([fresh, .. values]));
     }
 
     /// <summary>A new empty Lua table of this state.</summary>
-    public LuaTable NewTable()
-    {
-        return (LuaTable)_lua.DoString("return {}", "table")[0];
-    }
+    public LuaTable NewTable() => (LuaTable)_newTable.Call()[0];
+
+    /// <summary>The bytes the state holds now.</summary>
+    public long MemoryInUse => _meter.Used;
 
     public void Dispose()
     {
@@ -241,8 +363,37 @@ public sealed class LuaRuntime : IDisposable
         _disposed = true;
         _objects.Clear();
         _handleOf.Clear();
+        _meter.Armed = false;
         _lua.Dispose();
+        _meterHandle.Free();
     }
+
+    // Every call from the game into Lua: the outermost one starts a fresh instruction count, and the
+    // memory budget is never enforced while game code (here, or NLua's marshalling) runs.
+    private object?[] Enter(Func<bool, object?[]> call)
+    {
+        bool fresh = _depth == 0;
+        if (fresh) _meter.Refused = false;
+        _depth++;
+        try
+        {
+            return call(fresh);
+        }
+        catch (NLua.Exceptions.LuaException e)
+        {
+            string message = _meter.Refused && e.Message.Contains("not enough memory", StringComparison.Ordinal)
+                ? $"memory budget of {Budget.MemoryBytes} bytes exceeded"
+                : e.Message;
+            throw new LuaError(message, e);
+        }
+        finally
+        {
+            _depth--;
+            _meter.Armed = false;
+        }
+    }
+
+    private void Arm(bool on) => _meter.Armed = on;
 
     private void SetPath(string path, object? value) => _lua[path] = value;
 
@@ -281,23 +432,25 @@ public sealed class LuaRuntime : IDisposable
     // ---- bridge entry points called from the prelude. They never throw: an error goes back as text,
     // and the prelude raises it as a Lua error, so no CLR exception object ever reaches a script. ----
 
-    private object? BridgeGet(object target, string key, out long handle, out string? error, out bool method)
+    private object? BridgeGet(object target, object key, out long handle, out string? error, out bool method)
     {
+        _meter.Armed = false;
         handle = 0; error = null; method = false;
         try
         {
             var (type, instance) = Resolve(target);
+            string name = MemberName(type, key);
             var binding = instance == null ? BindingFlags.Static : BindingFlags.Instance;
-            if (FindMembers(type, key, binding | BindingFlags.Public).OfType<MethodInfo>().Any(m => !m.IsSpecialName))
+            if (FindMembers(type, name, binding | BindingFlags.Public).OfType<MethodInfo>().Any(m => !m.IsSpecialName))
             {
                 method = true;
                 return null;
             }
-            object? value = FindMembers(type, key, binding | BindingFlags.Public).FirstOrDefault() switch
+            object? value = FindMembers(type, name, binding | BindingFlags.Public).FirstOrDefault() switch
             {
                 PropertyInfo { CanRead: true } p when p.GetIndexParameters().Length == 0 => p.GetValue(instance),
                 FieldInfo f => f.GetValue(instance),
-                _ => throw new LuaError($"{type.Name} has no member '{key}'"),
+                _ => throw new LuaError($"{type.Name} has no member '{name}'"),
             };
             return Out(value, out handle);
         }
@@ -308,15 +461,17 @@ public sealed class LuaRuntime : IDisposable
         }
     }
 
-    private object? BridgeSet(object target, string key, LuaTable args, out long handle, out string? error)
+    private object? BridgeSet(object target, object key, object args, out long handle, out string? error)
     {
+        _meter.Armed = false;
         handle = 0; error = null;
         try
         {
             var (type, instance) = Resolve(target);
+            string name = MemberName(type, key);
             var binding = (instance == null ? BindingFlags.Static : BindingFlags.Instance) | BindingFlags.Public;
             object? raw = Args(args).FirstOrDefault();
-            switch (FindMembers(type, key, binding).FirstOrDefault())
+            switch (FindMembers(type, name, binding).FirstOrDefault())
             {
                 case PropertyInfo { CanWrite: true } p when p.GetIndexParameters().Length == 0:
                     p.SetValue(instance, ConvertTo(raw, p.PropertyType));
@@ -325,7 +480,7 @@ public sealed class LuaRuntime : IDisposable
                     f.SetValue(instance, ConvertTo(raw, f.FieldType));
                     break;
                 default:
-                    throw new LuaError($"{type.Name} has no writable member '{key}'");
+                    throw new LuaError($"{type.Name} has no writable member '{name}'");
             }
         }
         catch (Exception e)
@@ -335,15 +490,17 @@ public sealed class LuaRuntime : IDisposable
         return null;
     }
 
-    private object? BridgeCall(object target, string key, LuaTable args, out long handle, out string? error)
+    private object? BridgeCall(object target, object key, object args, out long handle, out string? error)
     {
+        _meter.Armed = false;
         handle = 0; error = null;
         try
         {
             var (type, instance) = Resolve(target);
+            string name = MemberName(type, key);
             var binding = (instance == null ? BindingFlags.Static : BindingFlags.Instance) | BindingFlags.Public;
             var values = Args(args);
-            foreach (var method in FindMembers(type, key, binding).OfType<MethodInfo>())
+            foreach (var method in FindMembers(type, name, binding).OfType<MethodInfo>())
             {
                 if (method.IsSpecialName || method.IsGenericMethodDefinition) continue;
                 var parameters = method.GetParameters();
@@ -354,7 +511,7 @@ public sealed class LuaRuntime : IDisposable
                 catch (TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
                 return Out(result, out handle);
             }
-            throw new LuaError($"{type.Name}.{key} takes no {values.Count} arguments of these types");
+            throw new LuaError($"{type.Name}.{name} takes no {values.Count} arguments of these types");
         }
         catch (Exception e)
         {
@@ -368,7 +525,23 @@ public sealed class LuaRuntime : IDisposable
         if (_objects.Remove(handle, out var value)) _handleOf.Remove(value);
     }
 
-    private string? FindModule(string name) => ModuleSource?.Invoke(name);
+    private string? FindModule(object name, out string? error)
+    {
+        _meter.Armed = false;
+        error = null;
+        try
+        {
+            return name is string path ? ModuleSource?.Invoke(path) : null;
+        }
+        catch (Exception e)
+        {
+            error = $"module '{name}' could not be read: {ErrorText(e)}";
+            return null;
+        }
+    }
+
+    private static string MemberName(Type type, object key) =>
+        key as string ?? throw new LuaError($"{type.Name} has no member '{key}'");
 
     private (Type type, object? instance) Resolve(object target)
     {
@@ -398,8 +571,9 @@ public sealed class LuaRuntime : IDisposable
         return null;
     }
 
-    private List<object?> Args(LuaTable args)
+    private List<object?> Args(object packed)
     {
+        if (packed is not LuaTable args) throw new LuaError("the arguments are not a table");
         int n = System.Convert.ToInt32(args["n"] ?? 0L, CultureInfo.InvariantCulture);
         var list = new List<object?>(n);
         for (int i = 1; i <= n; i++)
@@ -466,4 +640,46 @@ public sealed class LuaRuntime : IDisposable
         t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
 
     private static string ErrorText(Exception e) => e is LuaError ? e.Message : e.GetType().Name + ": " + e.Message;
+}
+
+/// <summary>Counts what a Lua state holds and, while armed, refuses any growth past the limit (Lua then
+/// raises its own memory error inside the script). It wraps the state's own allocator.</summary>
+internal sealed class MemoryMeter
+{
+    public static readonly KeraLua.LuaAlloc Allocator = Allocate;
+
+    private readonly KeraLua.LuaAlloc _native;
+    private readonly IntPtr _nativeData;
+    private readonly long _limit;
+
+    public MemoryMeter(KeraLua.Lua state, long limit)
+    {
+        _limit = limit;
+        IntPtr data = IntPtr.Zero;
+        _native = state.GetAllocFunction(ref data);
+        _nativeData = data;
+        Used = state.GarbageCollector(KeraLua.LuaGC.Count, 0) * 1024L + state.GarbageCollector(KeraLua.LuaGC.Countb, 0);
+    }
+
+    public long Used { get; private set; }
+
+    public bool Armed { get; set; }
+
+    /// <summary>Whether a growth was refused since the game last cleared it.</summary>
+    public bool Refused { get; set; }
+
+    private static IntPtr Allocate(IntPtr data, IntPtr block, UIntPtr oldSize, UIntPtr newSize)
+    {
+        var meter = (MemoryMeter)GCHandle.FromIntPtr(data).Target!;
+        long before = block == IntPtr.Zero ? 0 : (long)oldSize;
+        long after = (long)newSize;
+        if (meter.Armed && after > before && meter.Used - before + after > meter._limit)
+        {
+            meter.Refused = true;
+            return IntPtr.Zero;
+        }
+        var result = meter._native(meter._nativeData, block, oldSize, newSize);
+        if (result != IntPtr.Zero || after == 0) meter.Used += after - before;
+        return result;
+    }
 }

@@ -38,6 +38,45 @@ public static class AppPaths
         return folder;
     }
 
+    /// <summary>The suffixes of files that a write in progress leaves behind: a download's and a safe write's.</summary>
+    public static readonly string[] LeftoverSuffixes = [".part", AtomicFile.TempSuffix];
+
+    /// <summary>
+    /// Deletes what writes cut short by a crash or a kill left in the data folder (half downloads and
+    /// half written files). Run once at start, before anything writes; returns how many files went.
+    /// </summary>
+    public static int RemoveLeftovers()
+    {
+        if (!Directory.Exists(DataFolder)) return 0;
+        int removed = 0;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(DataFolder, "*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true })
+                .Where(f => LeftoverSuffixes.Any(s => f.EndsWith(s, StringComparison.Ordinal)))
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"leftover files not swept: {e.Message}");
+            return 0;
+        }
+        foreach (var file in files)
+        {
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"leftover file {Path.GetFileName(file)} not removed: {e.Message}");
+            }
+        }
+        if (removed > 0) Log.Info($"removed {removed} leftover file(s) of writes cut short");
+        return removed;
+    }
+
     internal static void Reset()
     {
         _data = null;
@@ -51,11 +90,13 @@ public static class AtomicFile
     /// <summary>Tests set this to fail between writing the temporary file and renaming it, as a crash would.</summary>
     internal static Action<string>? BeforeRename;
 
+    public const string TempSuffix = ".tmp";
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
+        var tmp = path + TempSuffix;
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);

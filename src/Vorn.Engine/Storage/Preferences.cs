@@ -30,15 +30,37 @@ public static class Preferences
         if (!File.Exists(path)) return new Dictionary<string, string>();
         try
         {
-            var v = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
-            return v ?? new Dictionary<string, string>();
+            var read = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path));
+            var values = new Dictionary<string, string>();
+            foreach (var (key, value) in read ?? [])
+                if (value != null) values[key] = value;
+            return values;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // A lone surrogate escape surfaces as InvalidOperationException, not as a JSON error.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or ArgumentException
+                                      or IOException or UnauthorizedAccessException)
         {
-            var keep = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            Log.Error($"preferences unreadable ({e.GetType().Name}); kept as {Path.GetFileName(keep)}");
-            try { File.Move(path, keep, overwrite: true); } catch (IOException) { }
+            SetAside(path, e);
             return new Dictionary<string, string>();
+        }
+    }
+
+    // The damaged file is kept under a dated name that no earlier one holds, so the next save cannot
+    // overwrite what it held.
+    private static void SetAside(string path, Exception reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var keep = path + ".unreadable-" + stamp;
+        for (int n = 1; File.Exists(keep); n++)
+            keep = path + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, keep);
+            Log.Error($"preferences unreadable ({reason.GetType().Name}); kept as {Path.GetFileName(keep)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences unreadable ({reason.GetType().Name}) and not set aside ({e.Message})");
         }
     }
 
@@ -46,9 +68,9 @@ public static class Preferences
     public static void DeleteKey(string key) => Values.Remove(key);
     public static void DeleteAll() => Values.Clear();
 
-    public static void SetString(string key, string value) => Values[key] = value;
+    public static void SetString(string key, string value) => Values[key] = value ?? "";
     public static string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) ? v : defaultValue;
+        Values.TryGetValue(key, out var v) ? v : defaultValue ?? "";
 
     public static void SetInt(string key, int value) => Values[key] = value.ToString(CultureInfo.InvariantCulture);
     public static int GetInt(string key, int defaultValue = 0) =>

@@ -114,7 +114,6 @@ public sealed partial class AssetLoader : Behaviour
         if (IsDownloadRequired())
         {
             LoadingBehaviour.callback = callback;
-            LoadingScene.Register();
             scenes.LoadScene(SceneSystem.LOADING_SCENE, null);
         }
         else

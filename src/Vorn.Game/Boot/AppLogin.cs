@@ -365,7 +365,6 @@ public static partial class AppLogin
     public static void TermsOfService(Action<bool>? callback)
     {
         PentopSystem.This().DisableEvent();
-        TermOfServiceDialogController.RegisterTemplate();
         PopupSystem.This().CreateDialog(TermOfServiceDialogController.TEMPLATE_PATH, dialog =>
         {
             void Close(bool accepted)

@@ -13,13 +13,7 @@ public static class BootScenes
 
     public static string AppTitle => Application.ProductName + " " + Application.Version;
 
-    public static void Register()
-    {
-        SceneManager.RegisterBuiltIn(LOGO, LOGO_NAME, BuildLogo);
-        SceneManager.RegisterBuiltIn(TITLE, TITLE_NAME, TitleScene.Build);
-        PlaceholderScenes.Register();
-    }
-
+    [Scene(LOGO, LOGO_NAME)]
     private static void BuildLogo(Scene scene)
     {
         var root = new SceneObject("LogoScene");

@@ -9,7 +9,7 @@ using Vorn.Engine;
 /// size text over a slideshow of loading pictures, rewrites the manifests, reloads the master data and
 /// runs the continuation the catalogue left in <see cref="callback"/>.
 /// </summary>
-public sealed class LoadingBehaviour : Behaviour
+public sealed class LoadingBehaviour : ScreenBehaviour
 {
     public const string PERCENT_TEXT_FORMAT = "{0:0.00}%";
     public const string DOWNLOAD_TEXT_FORMAT = "{0:0.00}{1}/{2}";
@@ -68,7 +68,10 @@ public sealed class LoadingBehaviour : Behaviour
             callback = null;
     }
 
-    protected override void Start() => StartRoutine(Run());
+    /// <summary>The screen shows itself once the player has agreed to the download.</summary>
+    protected override Color? FadeInColor => null;
+
+    protected override IEnumerator Open() => Run();
 
     private IEnumerator Run()
     {

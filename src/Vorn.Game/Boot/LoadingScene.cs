@@ -1,5 +1,5 @@
-using System.Numerics;
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>The loading scene's layout: two picture layers with their credits, and the progress panel (bar, percentage, size).</summary>
@@ -7,57 +7,49 @@ public static class LoadingScene
 {
     public const string NAME = "Loading";
 
-    public static void Register()
-    {
-        if (!SceneManager.HasBuiltIn(SceneSystem.LOADING_SCENE))
-            SceneManager.RegisterBuiltIn(SceneSystem.LOADING_SCENE, NAME, Build);
-    }
-
+    [Scene(SceneSystem.LOADING_SCENE, NAME)]
     private static void Build(Scene scene)
     {
-        var root = Canvas.CreateRoot("LoadingCanvas");
-        var controller = root.AddComponent<LoadingBehaviour>();
-        UiParts.Image(UiParts.Stretched(root, "Back"), Color.FromHex("#120F18"), raycast: false);
+        var root = UiNode.Canvas("LoadingCanvas");
+        var controller = root.Add<LoadingBehaviour>();
+        root.Fill("Back").Image(Color.FromHex("#120F18"), raycast: false);
 
-        var pictures = UiParts.Stretched(root, "Pictures");
+        var pictures = root.Fill("Pictures");
         var layers = new LoadingBgBehaviour[2];
         for (int i = 0; i < layers.Length; i++)
             layers[i] = Layer(pictures, "Picture" + i);
         controller._loadingBgBehaviours = layers;
         controller.BgSortingOrder = 10;
 
-        var ui = UiParts.Rect(root, "UI", 1920, 220);
-        var uiRect = ui.RectTransform!;
-        uiRect.AnchorMin = uiRect.AnchorMax = new Vector2(0.5f, 0f);
-        uiRect.Pivot = new Vector2(0.5f, 0f);
-        uiRect.AnchoredPosition = Vector2.Zero;
-        UiParts.Image(ui, new Color(0, 0, 0, 0.6f), raycast: false);
+        // The progress panel runs along the bottom edge.
+        var ui = root.Box("UI", Place.Bottom, 1920, 220);
+        ui.Image(new Color(0, 0, 0, 0.6f), raycast: false);
 
-        var track = UiParts.Rect(ui, "ProgressSlider", 1500, 36, 0, 40);
-        UiParts.Image(track, Color.FromHex("#3B3450"), raycast: false);
-        var fill = UiParts.Stretched(track, "Fill");
-        UiParts.Image(fill, UiParts.Accent, raycast: false);
-        var slider = track.AddComponent<Slider>();
-        slider.FillRect = fill.RectTransform;
+        var track = ui.Box("ProgressSlider", Place.Center.By(0, 40), 1500, 36);
+        track.Image(Color.FromHex("#3B3450"), raycast: false);
+        var fill = track.Fill("Fill");
+        fill.Image(UIColor.Accent, raycast: false);
+        var slider = track.Add<Slider>();
+        slider.FillRect = fill.Rect;
         slider.Interactable = false;
         controller.m_progressSlider = slider;
 
-        controller.m_percentText = UiParts.Text(ui, "PercentText", "0.00%", 400, 70, 560, -40, 48, TextAlignment.MiddleRight);
-        controller.m_sizeText = UiParts.Text(ui, "SizeText", "", 700, 70, -400, -40, 40, TextAlignment.MiddleLeft);
-        controller.m_uiGO = ui;
+        controller.m_percentText = ui.Box("PercentText", Place.Center.By(560, -40), 400, 70).Label("0.00%", TextSize.DialogHead, TextAlignment.MiddleRight);
+        controller.m_sizeText = ui.Box("SizeText", Place.Center.By(-400, -40), 700, 70).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        controller.m_uiGO = ui.Object;
 
-        scene.AddRoot(root);
+        scene.AddRoot(root.Object);
     }
 
-    private static LoadingBgBehaviour Layer(SceneObject parent, string name)
+    private static LoadingBgBehaviour Layer(UiNode parent, string name)
     {
-        var obj = UiParts.Stretched(parent, name);
-        var image = UiParts.Image(obj, Color.White, raycast: false);
+        var node = parent.Fill(name);
+        var image = node.Image(Color.White, raycast: false);
         image.PreserveAspect = true;
-        var layer = obj.AddComponent<LoadingBgBehaviour>();
+        var layer = node.Add<LoadingBgBehaviour>();
         layer._spriteRenderer = image;
-        layer._illustratorText = UiParts.Text(obj, "IllustratorText", "", 800, 50, 400, 440, 34, TextAlignment.MiddleRight);
-        layer._circleText = UiParts.Text(obj, "CircleText", "", 800, 50, 400, 390, 30, TextAlignment.MiddleRight);
+        layer._illustratorText = node.Box("IllustratorText", Place.Center.By(400, 440), 800, 50).Label("", 34, TextAlignment.MiddleRight);
+        layer._circleText = node.Box("CircleText", Place.Center.By(400, 390), 800, 50).Label("", TextSize.Small, TextAlignment.MiddleRight);
         return layer;
     }
 }

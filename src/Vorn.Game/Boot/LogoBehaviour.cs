@@ -7,7 +7,7 @@ using Vorn.Engine;
 /// advertising id, starts the publisher SDK, reads the server list, the redemption codes and the
 /// hot-fix from the resource file server, shows each splash for 2 s and loads the title.
 /// </summary>
-public sealed class LogoBehaviour : Behaviour
+public sealed class LogoBehaviour : ScreenBehaviour
 {
     public const float LOGO_ACTIVE_TIME = 2.0f;
     public const float ADVERTISING_ID_WAIT = 3.0f;
@@ -29,7 +29,10 @@ public sealed class LogoBehaviour : Behaviour
         GameSystem.This();
     }
 
-    protected override void Start() => StartRoutine(StartUp());
+    /// <summary>The splashes fade themselves in and out, in white.</summary>
+    protected override Color? FadeInColor => null;
+
+    protected override IEnumerator Open() => StartUp();
 
     protected override void Update()
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Applet;
 using Vorn.Engine;
 
@@ -40,12 +39,6 @@ public sealed class TermOfServiceDialogController : Behaviour
 
     [NotCopied] private Action<bool>? m_closeAction;
     private bool m_closing;
-
-    public static void RegisterTemplate()
-    {
-        if (!Templates.Has(TEMPLATE_PATH))
-            Templates.Register(TEMPLATE_PATH, Build);
-    }
 
     protected override void Created()
     {
@@ -113,71 +106,5 @@ public sealed class TermOfServiceDialogController : Behaviour
         m_serviceText?.SetActive(false);
         m_privacyText?.SetActive(false);
         m_infoPanel?.SetActive(false);
-    }
-
-    private static SceneObject Build()
-    {
-        var (root, frame, head, _) = PopupTemplates.DialogFrame("TermOfServiceDialog", 1300, 760);
-        root.Name = "TermOfServiceDialog";
-        head.Text = HEAD_TEXT;
-        var controller = root.AddComponent<TermOfServiceDialogController>();
-        var body = frame.Find("BodyText")!;
-        body.GetComponent<Label>()!.Text = "開始遊戲前，請閱讀並同意以下條款。";
-        body.RectTransform!.SizeDelta = new Vector2(1160, 100);
-        body.RectTransform.AnchoredPosition = new Vector2(0, 170);
-
-        controller.m_serviceButton = UiParts.TextButton(frame, "ServiceButton", SERVICE_BUTTON_TEXT, -220, 50, controller, nameof(OnClickServiceBtn), 380, 90);
-        controller.m_privacyButton = UiParts.TextButton(frame, "PrivacyButton", PRIVACY_BUTTON_TEXT, 220, 50, controller, nameof(OnClickPrivacyBtn), 380, 90);
-
-        // The whole row, box and text, takes the tap.
-        var check = UiParts.Rect(frame, "CheckBox", 1000, 80, 0, -80);
-        UiParts.Image(check, Color.Clear);
-        var box = UiParts.Rect(check, "Box", 60, 60, -440, 0);
-        var boxImage = UiParts.Image(box, UiParts.Ink);
-        var mark = UiParts.Rect(box, "Checkmark", 40, 40);
-        var markImage = UiParts.Image(mark, UiParts.Accent, raycast: false);
-        UiParts.Text(check, "Label", CHECK_TEXT, 880, 70, 40, 0, 36, TextAlignment.MiddleLeft);
-        var toggle = check.AddComponent<Toggle>();
-        toggle.TargetGraphic = boxImage;
-        toggle.Graphic = markImage;
-        toggle.IsOn = false;
-        controller.m_checkBox = toggle;
-
-        controller.m_closeButton = UiParts.TextButton(frame, "CloseButton", CLOSE_TEXT, -230, -260, controller, nameof(OnClickCloseBtn));
-        controller.m_okButton = UiParts.TextButton(frame, "OkButton", OK_TEXT, 230, -260, controller, nameof(OnClickOkBtn));
-
-        // The information panel covers the dialog with a scrolling text block.
-        var info = UiParts.Rect(frame, "InfoPanel", 1300, 760);
-        UiParts.Image(info, UiParts.FramePanel);
-        var view = UiParts.Rect(info, "ScrollView", 1200, 520, 0, 40);
-        UiParts.Image(view, Color.FromHex("#1E1A26"));
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        controller.m_infoScroll = scroll;
-        controller.m_serviceText = TextBlock(view, "ServiceText", SERVICE_TEXT);
-        controller.m_privacyText = TextBlock(view, "PrivacyText", PRIVACY_TEXT);
-        UiParts.TextButton(info, "InfoCloseButton", CLOSE_TEXT, 0, -300, controller, nameof(HideInfoPanel));
-        info.SetActive(false);
-        controller.m_infoPanel = info;
-        return root;
-    }
-
-    private static SceneObject TextBlock(SceneObject view, string name, string text)
-    {
-        var block = UiParts.Rect(view, name, 1160, 900);
-        var rect = block.RectTransform!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0, -20);
-        var label = block.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = 34;
-        label.Color = UiParts.Ink;
-        label.Alignment = TextAlignment.UpperLeft;
-        label.HorizontalOverflow = HorizontalOverflow.Wrap;
-        label.RaycastTarget = false;
-        block.SetActive(false);
-        return block;
     }
 }

@@ -8,7 +8,7 @@ using Vorn.Engine;
 /// the public id, and starts the login when the screen is tapped. Its menu offers news, a cache clear,
 /// customer support and the account transfer.
 /// </summary>
-public sealed class TitleBehaviour : Behaviour
+public sealed class TitleBehaviour : ScreenBehaviour
 {
     public const string VERSION_FORMAT = "Version {0}";
     public const string PUBLIC_ID_FORMAT = "ID. {0}";
@@ -61,11 +61,8 @@ public sealed class TitleBehaviour : Behaviour
             s_this = null;
     }
 
-    protected override void Start() => StartRoutine(StartUp());
-
-    private IEnumerator StartUp()
+    protected override IEnumerator Open()
     {
-        SceneSystem.This().FadeIn(Color.Black, null);
         SoundSystem.This().PlayBGM(TITLE_MUSIC);
         yield return ServerLoader.This.CheckServerStatus(NetworkSystem.GetServerIP());
         if (!CheckUser(true))

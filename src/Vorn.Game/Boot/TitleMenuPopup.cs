@@ -45,7 +45,6 @@ public sealed class TitleMenuPopup : TitleScenePopup
     {
         SceneSystem.This().HiddenBGMPanel();
         Remove();
-        NewsDialog.RegisterTemplate();
         var url = NetworkSystem.This().GetInformationURL() + NEWS_PAGE;
         PopupSystem.This().CreateDialog(NEWS_DIALOG_PATH, dialog => dialog?.GetComponent<WebViewBehaviour>()?.Request(url), delay: true);
     }

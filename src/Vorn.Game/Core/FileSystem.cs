@@ -16,6 +16,9 @@ public sealed partial class FileSystem : Behaviour
 
     public static FileSystem This() => PersistentObjects.Get(ref m_this, null, "FileSystem");
 
+    // The facade comes up with the game root, before anything reads or writes the data folder.
+    protected override void Created() => AppPaths.RemoveLeftovers();
+
     /// <summary>The app's private files folder.</summary>
     public static string GetSecureDataPath() => AndroidAccess.This().GetPersistentDataPath();
 

@@ -45,7 +45,6 @@ public sealed partial class PopupSystem : Behaviour
     {
         if (m_this != null && !m_this.IsDestroyed)
             return m_this;
-        PopupTemplates.Register();
         m_this = PersistentObjects.Create<PopupSystem>(TEMPLATE_PATH, "PopupObject");
         m_this.m_msglist = new List<MessageBehaviour>(MESSAGE_MAX);
         m_this.m_dialogs = [];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>
@@ -27,42 +28,25 @@ public static class PopupTemplates
     /// <summary>Seconds of a touch ripple.</summary>
     public const float TOUCH_TIME = 0.4f;
 
-    /// <summary>Registers every template that has no builder yet.</summary>
-    public static void Register()
-    {
-        RegisterOnce(PopupSystem.TEMPLATE_PATH, BuildPopupObject);
-        RegisterOnce(YES_DIALOG_PATH, () => BuildYesDialog("YesDialog", Vorn.Lexis.UIFix));
-        RegisterOnce(CLOSE_DIALOG_PATH, () => BuildYesDialog("CloseDialog", Vorn.Lexis.UIFix));
-        RegisterOnce(YESNO_DIALOG_PATH, BuildYesNoDialog);
-        RegisterOnce(MESSAGE_PATH, BuildMessage);
-        RegisterOnce(TOUCH_EFFECT_PATH, BuildTouchEffect);
-        RegisterOnce(InputDialogBehaviour.INPUT_DIALOG_PREFAB_PATH, BuildInputDialog);
-    }
-
-    private static void RegisterOnce(string path, Func<SceneObject> builder)
-    {
-        if (!Templates.Has(path))
-            Templates.Register(path, builder);
-    }
-
     /// <summary>A plain dialog of the named kind for when its template is missing.</summary>
     public static SceneObject Fallback(string name) =>
         name.Contains("YesNo", StringComparison.Ordinal) ? BuildYesNoDialog() : BuildYesDialog(name, Vorn.Lexis.UIFix);
 
+    [Template(PopupSystem.TEMPLATE_PATH)]
     internal static SceneObject BuildPopupObject()
     {
-        var root = UiParts.Stretched(null, "PopupObject");
-        var popups = root.AddComponent<PopupSystem>();
+        var root = UiNode.Root("PopupObject");
+        var popups = root.Add<PopupSystem>();
         int order = LAYER_BASE;
         SceneObject Layer(string name, bool active)
         {
-            var layer = Canvas.CreateRoot(name, order++, root);
-            layer.SetActive(active);
-            return layer;
+            var layer = UiNode.Canvas(name, order++, root.Object);
+            layer.Object.SetActive(active);
+            return layer.Object;
         }
         popups.groundBackCanvas = Layer("GroundBackCanvas", true).Transform;
         var ground = Layer("GroundCanvas", false);
-        UiParts.Image(UiParts.Stretched(ground, "Ground"), new Color(0, 0, 0, 0.6f));
+        UiNode.Of(ground).Fill("Ground").Image(new Color(0, 0, 0, 0.6f));
         popups.groundCanvas = ground.Transform;
         popups.dialogCanvas = Layer("DialogCanvas", false).Transform;
         popups.tutorialCanvas = Layer("TutorialCanvas", true).Transform;
@@ -72,33 +56,32 @@ public static class PopupTemplates
         popups.errorCanvas = Layer("ErrorCanvas", false).Transform;
         var touch = Layer("TouchCanvas", true);
         touch.RemoveComponent(touch.GetComponent<GraphicRaycaster>()!);
-        var panel = UiParts.Stretched(touch, "TouchPanel");
-        popups.rectTransform = panel.RectTransform!;
+        popups.rectTransform = UiNode.Of(touch).Fill("TouchPanel").Rect;
 
         popups.yesDialog = Get(YES_DIALOG_PATH);
         popups.yesnoDialog = Get(YESNO_DIALOG_PATH);
         popups.closeDialog = Get(CLOSE_DIALOG_PATH);
         popups.messageObject = Get(MESSAGE_PATH);
         popups.touchEffectObject = Get(TOUCH_EFFECT_PATH);
-        return root;
+        return root.Object;
     }
 
     private static SceneObject Get(string path) =>
         Templates.TryGet(path, out var template) ? template : throw new InvalidOperationException("no template " + path);
 
     /// <summary>The common parts: a full-screen back panel that catches taps outside, and the frame with head and body.</summary>
-    public static (SceneObject Root, SceneObject Frame, Label Head, Label Body) DialogFrame(string name, float width, float height)
+    public static (UiNode Root, UiNode Frame, Label Head, Label Body) DialogFrame(string name, float width, float height)
     {
-        var root = UiParts.Stretched(null, name);
-        root.AddComponent<CanvasGroup>();
-        UiParts.Image(UiParts.Stretched(root, "BackPanel"), Color.Clear);
-        var frame = UiParts.Rect(root, "Frame", width, height);
-        UiParts.Image(frame, UiParts.FramePanel);
-        UiParts.Image(UiParts.Rect(frame, "Rule", width - 80, 4, 0, height / 2 - 120), UiParts.Accent, raycast: false);
-        var head = UiParts.Text(frame, "HeadText", "", width - 80, 80, 0, height / 2 - 66, 48);
-        var body = UiParts.Text(frame, "BodyText", "", width - 120, height - 300, 0, 10, 38);
+        var root = UiNode.Root(name);
+        root.Add<CanvasGroup>();
+        root.Fill("BackPanel").Image(Color.Clear);
+        var frame = root.Box("Frame", Place.Center, width, height);
+        frame.Image(UIColor.Panel);
+        frame.Box("Rule", Place.Center.By(0, height / 2 - 120), width - 80, 4).Image(UIColor.Accent, raycast: false);
+        var head = frame.Box("HeadText", Place.Center.By(0, height / 2 - 66), width - 80, 80).Label("", TextSize.DialogHead);
+        var body = frame.Box("BodyText", Place.Center.By(0, 10), width - 120, height - 300).Label("", TextSize.Body);
         body.HorizontalOverflow = HorizontalOverflow.Wrap;
-        AddPopClips(root);
+        AddPopClips(root.Object);
         return (root, frame, head, body);
     }
 
@@ -117,50 +100,58 @@ public static class PopupTemplates
                 ClipKey.Vector(POP_TIME, new Vector3(0.85f, 0.85f, 1))));
     }
 
+    [Template(YES_DIALOG_PATH)]
+    private static SceneObject BuildYesDialog() => BuildYesDialog("YesDialog", Vorn.Lexis.UIFix);
+
+    [Template(CLOSE_DIALOG_PATH)]
+    private static SceneObject BuildCloseDialog() => BuildYesDialog("CloseDialog", Vorn.Lexis.UIFix);
+
     private static SceneObject BuildYesDialog(string name, string buttonKey)
     {
-        var (root, frame, head, body) = DialogFrame(name, 1100, 620);
-        var dialog = root.AddComponent<YesDialogBehaviour>();
+        var (root, frame, head, body) = DialogFrame(name, UiSize.Dialog.X, UiSize.Dialog.Y);
+        var dialog = root.Add<YesDialogBehaviour>();
         dialog.headText = head;
         dialog.bodyText = body;
-        dialog.yesButton = UiParts.Button(frame, "YesButton", buttonKey, 0, -220, dialog, nameof(YesDialogBehaviour.OnYesButton));
+        dialog.yesButton = frame.Box("YesButton", Place.Center.By(0, -220), UiSize.Button).LexisButton(buttonKey, dialog, nameof(YesDialogBehaviour.OnYesButton));
         dialog.yesButton.Owner.AddComponent<BackKeyBehavior>();
-        return root;
+        return root.Object;
     }
 
+    [Template(YESNO_DIALOG_PATH)]
     private static SceneObject BuildYesNoDialog()
     {
-        var (root, frame, head, body) = DialogFrame("YesNoDialog", 1100, 620);
-        var dialog = root.AddComponent<YesNoDialogBehaviour>();
+        var (root, frame, head, body) = DialogFrame("YesNoDialog", UiSize.Dialog.X, UiSize.Dialog.Y);
+        var dialog = root.Add<YesNoDialogBehaviour>();
         dialog.headText = head;
         dialog.bodyText = body;
         (dialog.noButton, dialog.yesButton) = ButtonPair(frame, dialog,
             ("NoButton", Vorn.Lexis.UINo, nameof(YesNoDialogBehaviour.OnNoButton)),
             ("YesButton", Vorn.Lexis.UIYes, nameof(YesNoDialogBehaviour.OnYesButton)));
-        return root;
+        return root.Object;
     }
 
     /// <summary>The buttons of a two-button dialog; the left one (no, cancel) is what the back key presses.</summary>
-    private static (Button Left, Button Right) ButtonPair(SceneObject frame, Component dialog,
+    private static (Button Left, Button Right) ButtonPair(UiNode frame, Component dialog,
         (string Name, string Key, string Method) left, (string Name, string Key, string Method) right)
     {
-        var l = UiParts.Button(frame, left.Name, left.Key, -230, -220, dialog, left.Method);
+        var l = frame.Box(left.Name, Place.Center.By(-230, -220), UiSize.Button).LexisButton(left.Key, dialog, left.Method);
         l.Owner.AddComponent<BackKeyBehavior>();
-        var r = UiParts.Button(frame, right.Name, right.Key, 230, -220, dialog, right.Method);
+        var r = frame.Box(right.Name, Place.Center.By(230, -220), UiSize.Button).LexisButton(right.Key, dialog, right.Method);
         return (l, r);
     }
 
+    [Template(InputDialogBehaviour.INPUT_DIALOG_PREFAB_PATH)]
     private static SceneObject BuildInputDialog()
     {
-        var (root, frame, head, _) = DialogFrame("InputDialog", 1100, 620);
-        frame.Find("BodyText")!.SetActive(false);
-        var dialog = root.AddComponent<InputDialogBehaviour>();
+        var (root, frame, head, body) = DialogFrame("InputDialog", UiSize.Dialog.X, UiSize.Dialog.Y);
+        body.Owner.SetActive(false);
+        var dialog = root.Add<InputDialogBehaviour>();
         dialog.m_title = head;
-        var fieldBox = UiParts.Rect(frame, "InputField", 860, 100, 0, 20);
-        UiParts.Image(fieldBox, Color.FromHex("#15121C"));
-        var field = fieldBox.AddComponent<InputField>();
-        dialog.m_text = UiParts.Text(fieldBox, "Text", "", 820, 80, 0, 0, 40, TextAlignment.MiddleLeft);
-        dialog.m_placeholderText = UiParts.Text(fieldBox, "Placeholder", "", 820, 80, 0, 0, 40, TextAlignment.MiddleLeft);
+        var fieldBox = frame.Box("InputField", Place.Center.By(0, 20), 860, 100);
+        fieldBox.Image(Color.FromHex("#15121C"));
+        var field = fieldBox.Add<InputField>();
+        dialog.m_text = fieldBox.Box("Text", Place.Center, 820, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        dialog.m_placeholderText = fieldBox.Box("Placeholder", Place.Center, 820, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         dialog.m_placeholderText.Color = Color.FromHex("#8A8396");
         field.TextComponent = dialog.m_text;
         field.Placeholder = dialog.m_placeholderText;
@@ -168,18 +159,20 @@ public static class PopupTemplates
         (dialog.m_cancelButton, dialog.m_decideButton) = ButtonPair(frame, dialog,
             ("CancelButton", Vorn.Lexis.UIBack, nameof(InputDialogBehaviour.OnCancelButton)),
             ("DecideButton", Vorn.Lexis.UIFix, nameof(InputDialogBehaviour.OnDecideButton)));
-        return root;
+        return root.Object;
     }
 
+    [Template(MESSAGE_PATH)]
     private static SceneObject BuildMessage()
     {
         // Toasts stack upwards from the lower third of the screen, clear of a dialog's text.
-        var root = UiParts.Rect(null, "MessageObject", 1000, 90, 0, 0);
-        root.RectTransform!.AnchorMin = root.RectTransform.AnchorMax = new Vector2(0.5f, 0.25f);
-        root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        UiParts.Image(root, new Color(0.08f, 0.07f, 0.1f, 0.85f), raycast: false);
-        UiParts.Text(root, "Text", "", 960, 80, 0, 0, 36);
-        root.AddComponent<MessageBehaviour>();
+        var node = UiNode.Root("MessageObject", 1000, 90);
+        node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, 0.25f);
+        node.Add<CanvasGroup>().BlocksRaycasts = false;
+        node.Image(new Color(0.08f, 0.07f, 0.1f, 0.85f), raycast: false);
+        node.Box("Text", Place.Center, 960, 80).Label("", TextSize.Info);
+        node.Add<MessageBehaviour>();
+        var root = node.Object;
         var player = root.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;
         player.Clock = AnimationClock.Unscaled;
@@ -188,10 +181,12 @@ public static class PopupTemplates
         return root;
     }
 
+    [Template(TOUCH_EFFECT_PATH)]
     private static SceneObject BuildTouchEffect()
     {
-        var root = UiParts.Rect(null, "TouchEffect", 60, 60);
-        UiParts.Image(root, new Color(1, 1, 1, 0.5f), raycast: false);
+        var node = UiNode.Root("TouchEffect", 60, 60);
+        node.Image(new Color(1, 1, 1, 0.5f), raycast: false);
+        var root = node.Object;
         var player = root.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;
         player.Clock = AnimationClock.Unscaled;

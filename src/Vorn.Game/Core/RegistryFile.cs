@@ -80,6 +80,11 @@ public static class RegistryFile
         {
             throw new InvalidDataException("the settings text is not JSON: " + ex.Message, ex);
         }
+        catch (InvalidOperationException ex)
+        {
+            // A text escape that forms a lone surrogate parses but cannot be read as a string.
+            throw new InvalidDataException("the settings text holds a text that cannot be read: " + ex.Message, ex);
+        }
     }
 
     /// <summary>

@@ -43,7 +43,6 @@ public sealed partial class SceneSystem : Behaviour
     {
         if (m_this != null && !m_this.IsDestroyed)
             return m_this;
-        SceneTemplates.Register();
         var system = PersistentObjects.Create<SceneSystem>(TEMPLATE_PATH, "SceneObject");
         m_this = system;
         system.m_fdrimg = system.Owner.Find("FaderPanel")?.GetComponent<UIImage>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn;
 using Vorn.Engine;
 
 namespace Applet;
@@ -12,44 +13,36 @@ public static class SceneTemplates
     /// <summary>Sorting order of the scene-system canvas: above every screen, below dialogs and toasts.</summary>
     public const int SORTING_ORDER = 900;
 
-    public static void Register()
-    {
-        if (!Templates.Has(SceneSystem.TEMPLATE_PATH))
-            Templates.Register(SceneSystem.TEMPLATE_PATH, Build);
-    }
-
+    [Template(SceneSystem.TEMPLATE_PATH)]
     private static SceneObject Build()
     {
-        var root = Canvas.CreateRoot("SceneObject", SORTING_ORDER);
-        var system = root.AddComponent<SceneSystem>();
+        var root = UiNode.Canvas("SceneObject", SORTING_ORDER);
+        var system = root.Add<SceneSystem>();
 
-        var panel = UiParts.Rect(root, "BGMPanel", 760, 130);
-        var rt = panel.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.82f);
-        rt.Pivot = new Vector2(0, 0.5f);
-        rt.AnchoredPosition = new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0);
-        UiParts.Image(panel, new Color(0.05f, 0.04f, 0.08f, 0.8f), raycast: false);
-        system.musicText = UiParts.Text(panel, "MusicText", "", 700, 60, 0, 25, 40, TextAlignment.MiddleLeft);
-        system.artistText = UiParts.Text(panel, "ArtistText", "", 700, 44, 0, -35, 28, TextAlignment.MiddleLeft);
+        // The music title slides in from the left edge, a little above the middle.
+        var panel = root.Box("BGMPanel", new Place(new Vector2(0, 0.82f), Vector2.Zero), 760, 130);
+        panel.Rect.Pivot = new Vector2(0, 0.5f);
+        panel.Rect.AnchoredPosition = new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0);
+        panel.Image(new Color(0.05f, 0.04f, 0.08f, 0.8f), raycast: false);
+        system.musicText = panel.Box("MusicText", Place.Center.By(0, 25), 700, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        system.artistText = panel.Box("ArtistText", Place.Center.By(0, -35), 700, 44).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
         system.artistText.Color = Color.FromHex("#BDB6C8");
-        system.bgmPanel = rt;
-        panel.SetActive(false);
+        system.bgmPanel = panel.Rect;
+        panel.Hidden();
 
         // The fader catches every touch while it shows.
-        var fader = UiParts.Stretched(root, "FaderPanel");
-        UiParts.Image(fader, Color.Black with { A = 0 });
-        fader.SetActive(false);
+        root.Fill("FaderPanel").Hidden().Image(Color.Black with { A = 0 });
 
-        var indicator = UiParts.Stretched(root, "IndicatorPanel");
-        UiParts.Image(indicator, Color.Clear);
-        var spinner = UiParts.Rect(indicator, "Spinner", 72, 72, -80, 80);
-        var spinnerRect = spinner.RectTransform!;
-        spinnerRect.AnchorMin = spinnerRect.AnchorMax = new Vector2(1, 0);
-        UiParts.Image(spinner, UiParts.Accent, raycast: false);
-        spinner.AddComponent<IndicatorSpin>();
-        TipsBehaviour.BuildOverlay(UiParts.Stretched(indicator, "Tips")).SetActive(false);
-        indicator.SetActive(false);
-        return root;
+        var indicator = root.Fill("IndicatorPanel");
+        indicator.Image(Color.Clear);
+        var spinner = indicator.Box("Spinner", Place.BottomRight, 72, 72);
+        spinner.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        spinner.Rect.AnchoredPosition = new Vector2(-80, 80);
+        spinner.Image(UIColor.Accent, raycast: false);
+        spinner.Add<IndicatorSpin>();
+        TipsBehaviour.BuildOverlay(indicator.Fill("Tips")).Object.SetActive(false);
+        indicator.Hidden();
+        return root.Object;
     }
 }
 

@@ -15,7 +15,6 @@ public sealed partial class SoundSystem : Behaviour
     {
         if (m_this != null && !m_this.IsDestroyed)
             return m_this;
-        SoundObjectTemplate.Register();
         return PersistentObjects.Get(ref m_this, TEMPLATE_PATH, "SoundObject");
     }
 }

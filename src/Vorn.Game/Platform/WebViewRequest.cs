@@ -33,22 +33,3 @@ public partial class WebViewBehaviour
         public void SetVisibility(bool visible) => panel.SetVisible(visible);
     }
 }
-
-/// <summary>The news dialog template: a frame with a close button around the web view.</summary>
-public static class NewsDialog
-{
-    public static void RegisterTemplate()
-    {
-        if (!Templates.Has(TitleMenuPopup.NEWS_DIALOG_PATH))
-            Templates.Register(TitleMenuPopup.NEWS_DIALOG_PATH, Build);
-    }
-
-    private static SceneObject Build()
-    {
-        var (root, frame, head, _) = PopupTemplates.DialogFrame("NewsDialog", 1800, 1000);
-        head.Text = "公告";
-        var web = root.AddComponent<WebViewBehaviour>();
-        UiParts.TextButton(frame, "CloseButton", "關閉", 0, -430, web, nameof(WebViewBehaviour.OnCloseClick));
-        return root;
-    }
-}

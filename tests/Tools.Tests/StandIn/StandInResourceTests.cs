@@ -41,6 +41,20 @@ public class StandInResourceTests
     }
 
     [Fact]
+    public async Task Only_a_window_of_the_most_recent_requests_and_log_lines_is_kept()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions { RecentWindow = 4 });
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+
+        for (int i = 0; i < 10; i++)
+            await http.GetAsync($"resource/file/Nothing{i}.json");
+
+        Assert.Equal(Enumerable.Range(6, 4).Select(i => $"resource/file/Nothing{i}.json"), server.ReceivedFiles.Select(f => f.Path));
+        Assert.Equal(4, server.LogLines.Count);
+        Assert.Contains("Nothing9.json", server.LogLines[^1]);
+    }
+
+    [Fact]
     public async Task A_missing_file_is_404()
     {
         await using var server = await StandInServer.StartAsync();

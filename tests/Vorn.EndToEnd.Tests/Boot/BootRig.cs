@@ -73,11 +73,9 @@ public sealed class BootRig : IAsyncDisposable
         var server = await StandInServer.StartAsync(standIn);
         var host = new HeadlessHost(dataFolder);
         HotfixSignature.PublicKeyPem = () => PublicKeyPem;
-        BootFiles.ResourceFileServer = server.BaseUrl;
-        ZvEvent.Sender = new DataLogPoster();
+        GameBoot.Prepare(server.BaseUrl);
         before?.Invoke();
-        BootScenes.Register();
-        SceneManager.LoadScene(BootScenes.LOGO);
+        GameBoot.Start();
         return new BootRig(content, server, host);
     }
 

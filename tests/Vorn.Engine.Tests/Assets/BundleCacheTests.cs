@@ -58,6 +58,7 @@ public sealed class BundleRequestTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly string _source;
     private readonly byte[] _bytes = AssetBundleTests.UiBundle();
+    private readonly string _hash = AssetBundleFormat.ContentHash(AssetBundleTests.UiBundle());
 
     public BundleRequestTests()
     {
@@ -86,52 +87,74 @@ public sealed class BundleRequestTests : IDisposable
     public void A_crc_mismatch_is_refused_and_nothing_is_cached()
     {
         uint crc = Crc32.Compute(_bytes);
-        var bad = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", "h1", crc ^ 1).Send());
+        var bad = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", _hash, crc ^ 1).Send());
         Assert.Equal(HttpErrorKind.DataProcessing, bad.ErrorKind);
         Assert.Contains("CRC", bad.Error);
         Assert.Null(bad.GetBundle());
-        Assert.False(BundleCache.Contains("ui", "h1"));
+        Assert.False(BundleCache.Contains("ui", _hash));
 
-        var good = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", "h1", crc).Send());
+        var good = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", _hash, crc).Send());
         Assert.True(good.Succeeded);
-        Assert.True(BundleCache.Contains("ui", "h1"));
+        Assert.True(BundleCache.Contains("ui", _hash));
     }
 
     [Fact]
     public void A_cached_version_is_used_without_a_download()
     {
-        Assert.True(HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", "h1").Send()).Succeeded);
+        Assert.True(HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", _hash).Send()).Succeeded);
         File.Delete(_source);
-        var again = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", "h1").Send());
+        var again = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", _hash).Send());
         Assert.True(again.FromCache);
         Assert.Equal("ui", again.GetBundle()!.Name);
-        var other = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", "h2").Send());
+        var other = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", AssetBundleFormat.ContentHash([1])).Send());
         Assert.Equal(HttpErrorKind.HttpStatus, other.ErrorKind);
     }
 
     [Fact]
     public void A_damaged_cached_copy_is_fetched_again()
     {
-        BundleCache.Store("ui", "h1", new byte[] { 9, 9, 9 });
-        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", "h1").Send());
+        BundleCache.Store("ui", _hash, new byte[] { 9, 9, 9 });
+        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", _hash).Send());
         Assert.True(req.Succeeded);
         Assert.False(req.FromCache);
-        Assert.Equal(_bytes, BundleCache.Read("ui", "h1"));
+        Assert.Equal(_bytes, BundleCache.Read("ui", _hash));
+    }
+
+    [Fact]
+    public void A_cached_bundle_that_no_longer_matches_its_hash_is_fetched_again()
+    {
+        // A whole, readable bundle under the wrong hash, as a disk fault or a meddler would leave it.
+        BundleCache.Store("ui", _hash, AssetBundleTests.HomeBundle());
+        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", _hash).Send());
+        Assert.True(req.Succeeded);
+        Assert.False(req.FromCache);
+        Assert.Equal(_bytes, BundleCache.Read("ui", _hash));
+        Assert.True(Log.CapturedContains("does not match its hash"));
+    }
+
+    [Fact]
+    public void A_download_that_does_not_match_its_hash_fails_and_is_not_cached()
+    {
+        var other = AssetBundleFormat.ContentHash(AssetBundleTests.HomeBundle());
+        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", other).Send());
+        Assert.Equal(HttpErrorKind.DataProcessing, req.ErrorKind);
+        Assert.Null(req.GetBundle());
+        Assert.False(BundleCache.Contains("ui", other));
     }
 
     [Fact]
     public void Bytes_that_are_no_bundle_fail_and_are_not_cached()
     {
         File.WriteAllText(_source, "<html>proxy error</html>");
-        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", "h1").Send());
+        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "ui", _hash).Send());
         Assert.Equal(HttpErrorKind.DataProcessing, req.ErrorKind);
-        Assert.False(BundleCache.Contains("ui", "h1"));
+        Assert.False(BundleCache.Contains("ui", _hash));
     }
 
     [Fact]
     public void An_unsafe_name_for_the_cache_is_refused_without_a_download()
     {
-        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "../ui", "h1").Send());
+        var req = HttpRequestTests.Wait(BundleRequest.Get(Url, "../ui", _hash).Send());
         Assert.Equal(HttpErrorKind.DataProcessing, req.ErrorKind);
         Assert.True(Log.CapturedContains("refused unsafe"));
     }

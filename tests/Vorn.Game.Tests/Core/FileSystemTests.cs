@@ -7,6 +7,24 @@ namespace Vorn.Game.Tests.Core;
 public sealed class FileSystemTests : SettingsFixture
 {
     [Fact]
+    public void Writes_cut_short_by_a_kill_are_swept_away_when_the_game_comes_up()
+    {
+        string[] leftovers = ["prefs.json.tmp", "files/vornreg.ini.tmp", "cache/bundles/pictures/ab12.tmp", "cache/master/Unit.bytes.part"];
+        string[] kept = ["files/state.json", "cache/bundles/pictures/ab12", "notes.part.txt", "cache/a.tmpl"];
+        foreach (var file in leftovers.Concat(kept))
+        {
+            var path = Path.Combine(DataFolder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "x");
+        }
+
+        GameSystem.This();
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(Path.Combine(DataFolder, f)), f));
+        Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(DataFolder, f)), f));
+    }
+
+    [Fact]
     public void Reading_a_missing_file_returns_false_and_none()
     {
         Assert.False(FileSystem.ReadJson("absent.json", out var text));

@@ -177,7 +177,7 @@ public sealed class PopupSystemTests : PopupTestBase
         Assert.Equal(1, ScreenBackPresses);
 
         int advanced = 0;
-        guide.touchButton = UiParts.Rect(guideObj, "Touch", 10, 10).AddComponent<Button>();
+        guide.touchButton = UiNode.Of(guideObj).Box("Touch", Place.Center, 10, 10).Add<Button>();
         guide.touchButton.OnClick.AddListener(() => advanced++);
         Assert.False(BackKeyBehavior.OnBackKey());
         Assert.Equal(1, advanced);
@@ -209,7 +209,7 @@ public sealed class PopupSystemTests : PopupTestBase
     public void Added_panel_goes_back_to_its_parent_when_removed()
     {
         var screen = SceneManager.ActiveScene.Roots[0];
-        var panel = UiParts.Rect(screen, "Panel", 300, 300);
+        var panel = UiNode.Of(screen).Box("Panel", Place.Center, 300, 300).Object;
         panel.SetActive(false);
         bool popped = false;
         Popups.AddDialog(panel, () => popped = true);

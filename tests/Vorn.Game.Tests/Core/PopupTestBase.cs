@@ -30,10 +30,10 @@ public abstract class PopupTestBase : HostedTest
     private static SceneObject Screen(string name)
     {
         var canvas = Canvas.CreateRoot(name);
-        var button = UiParts.Rect(canvas, "BackButton", 200, 100, -800, 450);
-        UiParts.Image(button, Color.White);
-        button.AddComponent<Button>().OnClick.AddListener(() => ScreenBackPresses++);
-        button.AddComponent<BackKeyBehavior>();
+        var button = UiNode.Of(canvas).Box("BackButton", Place.Center.By(-800, 450), 200, 100);
+        button.Image(Color.White);
+        button.Add<Button>().OnClick.AddListener(() => ScreenBackPresses++);
+        button.Add<BackKeyBehavior>();
         return canvas;
     }
 

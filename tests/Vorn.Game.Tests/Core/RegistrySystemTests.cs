@@ -112,6 +112,8 @@ public sealed class RegistrySystemTests : SettingsFixture
         { "another key", RegistryFile.EncodeText("""{"m_keys":["a"],"m_values":["1"]}""", "0123456789abcdef") },
         { "not json", RegistryFile.EncodeText("m_keys=a", Key) },
         { "lists of different lengths", RegistryFile.EncodeText("""{"m_keys":["a","b"],"m_values":["1"]}""", Key) },
+        { "lone surrogate in a value", RegistryFile.EncodeText("""{"m_keys":["a","b"],"m_values":["\ud800","1"]}""", Key) },
+        { "lone surrogate in a key", RegistryFile.EncodeText("""{"m_keys":["\udc00x"],"m_values":["1"]}""", Key) },
     };
 
     [Theory]
@@ -177,5 +179,38 @@ public sealed class RegistrySystemTests : SettingsFixture
         Directory.CreateDirectory(FilesFolder);
         File.Copy(TestData.PathOf("vornreg-bgm.ini"), SettingsPath);
         Assert.Equal(0.5f, RegistrySystem.This().TryGetFloat("BGMVolume", 1f));
+    }
+
+    // Seeded damage to a real settings text, before and after its encryption: a read never throws,
+    // and what does not read is kept beside, byte for byte.
+    [Fact]
+    public void Mutated_settings_files_are_read_or_kept_beside()
+    {
+        const string json = """{"m_keys":["SERVER_IP","BGMVolume"],"m_values":["10.0.0.1","0.5"]}""";
+        var textMutator = new Vorn.Tests.Mutator(31, "\\ud800", "\\udc00", "null", "\"", "[", "}", "1");
+        var byteMutator = new Vorn.Tests.Mutator(32);
+        for (int round = 0; round < 300; round++)
+        {
+            var bytes = round % 2 == 0
+                ? RegistryFile.EncodeText(textMutator.Mutate(json), Key)
+                : byteMutator.Mutate(RegistryFile.EncodeText(json, Key));
+            Restart();
+            Directory.CreateDirectory(FilesFolder);
+            foreach (var old in Directory.GetFiles(FilesFolder)) File.Delete(old);
+            File.WriteAllBytes(SettingsPath, bytes);
+
+            var reg = RegistrySystem.This();
+            var kept = Directory.GetFiles(FilesFolder, "vornreg.ini.unreadable-*");
+            if (kept.Length == 1)
+            {
+                Assert.Empty(reg.Keys);
+                Assert.Equal(bytes, File.ReadAllBytes(kept[0]));
+            }
+            else
+            {
+                Assert.Empty(kept);
+                Assert.Equal(bytes, File.ReadAllBytes(SettingsPath));
+            }
+        }
     }
 }

@@ -17,9 +17,9 @@ public sealed class ButtonTests : CanvasTest
 
     private T AddButton<T>(string name, SceneObject? parent = null, float y = 0) where T : Vorn.Engine.Button, new()
     {
-        var obj = UiParts.Rect(parent ?? Canvas, name, 300, 120, 0, y);
-        UiParts.Image(obj, Color.White);
-        return obj.AddComponent<T>();
+        var obj = UiNode.Of(parent ?? Canvas).Box(name, Place.Center.By(0, y), 300, 120);
+        obj.Image(Color.White);
+        return obj.Add<T>();
     }
 
     private const string ClickSound = "Assets/Vorn/Sounds/SE/System/1.ogg";
@@ -86,12 +86,14 @@ public sealed class ButtonTests : CanvasTest
     [Fact]
     public void Dragging_a_list_by_an_item_button_scrolls_the_list_and_neither_clicks_nor_holds()
     {
-        var view = UiParts.Rect(Canvas, "List", 400, 400);
-        UiParts.Image(view, Color.Black);
-        var scroll = view.AddComponent<ScrollRect>();
+        var list = UiNode.Of(Canvas).Box("List", Place.Center, 400, 400);
+        list.Image(Color.Black);
+        var view = list.Object;
+        var scroll = list.Add<ScrollRect>();
         scroll.Horizontal = false;
-        var content = UiParts.TopStrip(view, "Content", 2000);
-        var crt = content.RectTransform!;
+        var strip = list.Strip("Content", 2000);
+        var content = strip.Object;
+        var crt = strip.Rect;
         scroll.Content = crt;
         var item = AddButton<ItemButton>("Item", content, -100);
         int clicked = 0, held = 0;
@@ -168,11 +170,12 @@ public sealed class ButtonTests : CanvasTest
     [Fact]
     public void Setting_a_toggle_quietly_opens_nothing_and_the_swap_shows_the_off_picture()
     {
-        var obj = UiParts.Rect(Canvas, "Toggle", 200, 100);
-        UiParts.Image(obj, Color.White);
-        var toggle = obj.AddComponent<VornToggle>();
-        var off = UiParts.Image(UiParts.Rect(obj, "Off", 100, 50), Color.Black, raycast: false);
-        obj.AddComponent<VornToggleSwap>().offGraphic = off;
+        var node = UiNode.Of(Canvas).Box("Toggle", Place.Center, 200, 100);
+        node.Image(Color.White);
+        var toggle = node.Add<VornToggle>();
+        var off = node.Box("Off", Place.Center, 100, 50).Image(Color.Black, raycast: false);
+        node.Add<VornToggleSwap>().offGraphic = off;
+        var obj = node.Object;
         var opened = 0;
         toggle.OnValueChanged.AddListener(_ => opened++);
         Host.RunFrames(2);
@@ -198,7 +201,7 @@ public sealed class ButtonTests : CanvasTest
     public void Greying_a_button_tints_its_graphics_and_blocks_taps()
     {
         var button = AddButton<VornButton>("Grey");
-        var label = UiParts.Text(button.Owner, "Text", "x", 100, 50, 0, 0, 20);
+        var label = UiNode.Of(button.Owner).Box("Text", Place.Center, 100, 50).Label("x", 20);
         label.Color = label.Color with { A = 0.5f };
         var clicked = 0;
         Applet.Button.Bind(button, () => clicked++);
@@ -222,9 +225,10 @@ public sealed class ButtonTests : CanvasTest
     [Fact]
     public void A_drag_button_reports_drags_and_taps_but_no_tap_after_a_drag()
     {
-        var obj = UiParts.Rect(Canvas, "Viewer", 600, 600);
-        UiParts.Image(obj, Color.Black);
-        var drag = obj.AddComponent<VornDragButton>();
+        var node = UiNode.Of(Canvas).Box("Viewer", Place.Center, 600, 600);
+        node.Image(Color.Black);
+        var drag = node.Add<VornDragButton>();
+        var obj = node.Object;
         var moved = Vector2.Zero;
         int taps = 0, ends = 0;
         drag.dragAction = d => moved += d;

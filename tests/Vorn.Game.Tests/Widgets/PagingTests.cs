@@ -11,8 +11,9 @@ public sealed class PagingTests : CanvasTest
     /// <summary>A scroll view of the size over a content holding the pages side by side.</summary>
     private (SceneObject view, RectTransform content) Pages<TScroll>(int pages, Vector2 size) where TScroll : ScrollRect, new()
     {
-        var view = UiParts.Rect(Canvas, "Pager", size.X, size.Y);
-        UiParts.Image(view, Color.Black);
+        var node = UiNode.Of(Canvas).Box("Pager", Place.Center, size);
+        node.Image(Color.Black);
+        var view = node.Object;
         var scroll = view.AddComponent<TScroll>();
         scroll.Vertical = false;
         scroll.MovementType = MovementType.Clamped;
@@ -27,7 +28,7 @@ public sealed class PagingTests : CanvasTest
         grid.Constraint = GridConstraint.FixedRowCount;
         grid.ConstraintCount = 1;
         for (var i = 0; i < pages; i++)
-            UiParts.Image(UiParts.Rect(content, "Page" + i, 600, 400), Color.White, raycast: false);
+            UiNode.Of(content).Box("Page" + i, Place.Center, 600, 400).Image(Color.White, raycast: false);
         return (view, crt);
     }
 
@@ -135,9 +136,10 @@ public sealed class PagingTests : CanvasTest
     [InlineData(Motion.Slow, 0)]
     public void A_flick_is_fast_far_and_one_way(Motion motion, int direction)
     {
-        var area = UiParts.Rect(Canvas, "Flick", 800, 600);
-        UiParts.Image(area, Color.Black);
-        var flick = area.AddComponent<FlickController>();
+        var node = UiNode.Of(Canvas).Box("Flick", Place.Center, 800, 600);
+        node.Image(Color.Black);
+        var flick = node.Add<FlickController>();
+        var area = node.Object;
         var flicks = new List<int>();
         var clicks = 0;
         flick.m_onFlick.AddListener(flicks.Add);

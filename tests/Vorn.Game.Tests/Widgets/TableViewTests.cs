@@ -1,3 +1,4 @@
+using Applet;
 using System.Numerics;
 using Vorn.Engine;
 using Vorn.Game.Tests.Core;
@@ -27,14 +28,14 @@ public sealed class TableViewTests : HostedTest
     {
         var canvas = Canvas.CreateRoot("Canvas");
         SceneManager.ActiveScene.AddRoot(canvas);
-        var view = TableViewLayout.Build<TextCell>(canvas, "List", new Vector2(800, 600), new Vector2(800f / columns, RowHeight), spacing);
-        var cell = view.m_rowBase!.m_cellBase!.Owner;
-        Applet.UiParts.Text(cell, "Text", "", 300, 80, 0, 0, 30);
+        var view = TableViewLayout.Build<TextCell>(UiNode.Of(canvas), "List", new Vector2(800, 600), new Vector2(800f / columns, RowHeight), spacing);
+        var cell = UiNode.Of(view.m_rowBase!.m_cellBase!.Owner);
+        cell.Box("Text", Place.Center, 300, 80).Label("", 30);
         if (clips)
         {
-            var animated = Applet.UiParts.Stretched(cell, "Anim");
-            animated.AddComponent<CanvasGroup>();
-            animated.AddComponent<ClipPlayer>();
+            var animated = cell.Fill("Anim");
+            animated.Add<CanvasGroup>();
+            animated.Add<ClipPlayer>();
             var player = view.Owner.AddComponent<ClipPlayer>();
             var clip = new AnimationClip(TableViewController.TABLEVIEW_IN_ANIMATION);
             clip.AddEvent(0.05f, nameof(TableViewController.OnAnimationEvent), 0);

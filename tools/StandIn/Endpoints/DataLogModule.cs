@@ -12,38 +12,17 @@ public sealed record DataLogRecord(string GameId, string ContentType, string Bod
     public string EventType => Json?["event_type"]?.GetValue<string>() ?? "";
 }
 
-/// <summary>The data-log posts received so far.</summary>
-public sealed class DataLogRecords
+/// <summary>The most recent data-log posts received.</summary>
+public sealed class DataLogRecords(int capacity)
 {
-    private readonly Lock _gate = new();
-    private readonly List<DataLogRecord> _records = [];
+    private readonly RecentWindow<DataLogRecord> _records = new(capacity);
 
-    public IReadOnlyList<DataLogRecord> All
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _records.ToList();
-            }
-        }
-    }
+    /// <summary>The most recent posts, oldest first.</summary>
+    public IReadOnlyList<DataLogRecord> All => _records.Snapshot();
 
-    public void Clear()
-    {
-        lock (_gate)
-        {
-            _records.Clear();
-        }
-    }
+    public void Clear() => _records.Clear();
 
-    internal void Add(DataLogRecord record)
-    {
-        lock (_gate)
-        {
-            _records.Add(record);
-        }
-    }
+    internal void Add(DataLogRecord record) => _records.Add(record);
 }
 
 /// <summary>"POST /datalog/{game id}": records one JSON event and answers 200; nothing else is done with it.</summary>

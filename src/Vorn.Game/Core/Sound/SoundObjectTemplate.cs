@@ -11,13 +11,7 @@ public static class SoundObjectTemplate
     /// <summary>Voice channels; channel 0 is the main one (unit lines, story voice).</summary>
     public const int VOICE_CHANNELS = 4;
 
-    /// <summary>Registers the template under <see cref="SoundSystem.TEMPLATE_PATH"/> unless it is there.</summary>
-    public static void Register()
-    {
-        if (!Templates.Has(SoundSystem.TEMPLATE_PATH))
-            Templates.Register(SoundSystem.TEMPLATE_PATH, Build);
-    }
-
+    [Template(SoundSystem.TEMPLATE_PATH)]
     public static SceneObject Build()
     {
         var root = new SceneObject("SoundObject");

@@ -1,74 +1,49 @@
-using System.Numerics;
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>The title header, currency header, item details and shared background templates, built in code under their asset paths.</summary>
 public static class HeaderTemplates
 {
-    public static void Register()
+    /// <summary>A coloured button with a caption in the dark ink; without a method, the screen adds its action.</summary>
+    private static VornButton Button(UiNode box, Component target, string? method, string caption)
     {
-        RegisterOnce(VornHeader.TITLE_HEADER_PREFAB_PATH, BuildTitleHeader);
-        RegisterOnce(VornHeader.ITEM_HEADER_PREFAB_PATH, BuildItemHeader);
-        RegisterOnce(ItemDetails.ITEM_DETAILS_PREFAB_PATH, BuildItemDetails);
-        RegisterOnce(GeneralPurposeBG.THIS_PREFAB_PATH, BuildBackground);
-    }
-
-    private static void RegisterOnce(string path, Func<SceneObject> builder)
-    {
-        if (!Templates.Has(path))
-            Templates.Register(path, builder);
-    }
-
-    /// <summary>A header anchored to a top corner of its parent (x 0 for the left corner, 1 for the right).</summary>
-    private static SceneObject Corner(string name, float corner, float width, float height)
-    {
-        var obj = SceneObject.CreateUI(name);
-        var rt = obj.RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(corner, 1);
-        rt.SizeDelta = new Vector2(width, height);
-        return obj;
-    }
-
-    private static VornButton Button(SceneObject parent, string name, float width, float height, float x, float y, Component target,
-        string? method, string caption, Color colour)
-    {
-        var obj = UiParts.Rect(parent, name, width, height, x, y);
-        UiParts.Image(obj, colour);
-        var button = obj.AddComponent<VornButton>();
+        box.Image(UIColor.Accent);
+        var button = box.Add<VornButton>();
         if (method != null)
             button.OnClick.AddBinding(new Binding(target, method));
-        UiParts.Text(obj, "Caption", caption, width, height, 0, 0, 30).Color = Color.FromHex("#1E1A26");
+        box.Box("Caption", Place.Center, box.Rect.SizeDelta).Label(caption, TextSize.Small).Color = UIColor.ButtonText;
         return button;
     }
 
+    [Template(VornHeader.TITLE_HEADER_PREFAB_PATH)]
     private static SceneObject BuildTitleHeader()
     {
-        var root = Corner("TitleHeader", 0, 760, 130);
-        UiParts.Image(root, UiParts.FramePanel);
-        var header = root.AddComponent<TitleHeaderBehaviour>();
+        var root = UiNode.Root("TitleHeader", Place.TopLeft, 760, 130);
+        root.Image(UIColor.Panel);
+        var header = root.Add<TitleHeaderBehaviour>();
         // The screen adds its back action when it loads the header.
-        Button(root, "BackButton", 120, 100, -300, 0, header, null, "◀", UiParts.Accent);
-        header.m_titleText = UiParts.Text(root, "Text", "", 460, 100, 10, 0, 48, TextAlignment.MiddleLeft);
-        header.m_helpButtonGO = Button(root, "HelpButton", 100, 100, 310, 0, header, nameof(TitleHeaderBehaviour.OnHelp), "?",
-            UiParts.Accent).Owner;
-        root.SetActive(false);
-        return root;
+        Button(root.Box("BackButton", Place.Center.By(-300, 0), 120, 100), header, null, "◀");
+        header.m_titleText = root.Box("Text", Place.Center.By(10, 0), 460, 100).Label("", TextSize.DialogHead, TextAlignment.MiddleLeft);
+        header.m_helpButtonGO = Button(root.Box("HelpButton", Place.Center.By(310, 0), 100, 100), header, nameof(TitleHeaderBehaviour.OnHelp), "?").Owner;
+        return root.Hidden().Object;
     }
 
+    [Template(VornHeader.ITEM_HEADER_PREFAB_PATH)]
     private static SceneObject BuildItemHeader()
     {
-        var root = Corner("ItemHeader", 1, 1120, 130);
-        UiParts.Image(root, UiParts.FramePanel);
-        var header = root.AddComponent<ItemHeaderBehaviour>();
+        var root = UiNode.Root("ItemHeader", Place.TopRight, 1120, 130);
+        root.Image(UIColor.Panel);
+        var header = root.Add<ItemHeaderBehaviour>();
         SceneObject Panel(string name, string caption, float x, string method, out Label amount, out Label? max, bool withMax)
         {
-            var panel = UiParts.Rect(root, name, 300, 100, x, 0);
-            UiParts.Image(panel, new Color(0, 0, 0, 0.45f));
-            UiParts.Text(panel, "Name", caption, 80, 90, -105, 0, 28);
-            amount = UiParts.Text(panel, "Value", "", 150, 50, 15, withMax ? 18 : 0, 34, TextAlignment.MiddleRight);
-            max = withMax ? UiParts.Text(panel, "Max", "", 150, 36, 15, -26, 24, TextAlignment.MiddleRight) : null;
-            Button(panel, "Button", 56, 56, 118, 0, header, method, "+", UiParts.Accent);
-            return panel;
+            var panel = root.Box(name, Place.Center.By(x, 0), 300, 100);
+            panel.Image(new Color(0, 0, 0, 0.45f));
+            panel.Box("Name", Place.Center.By(-105, 0), 80, 90).Label(caption, TextSize.Caption);
+            amount = panel.Box("Value", Place.Center.By(15, withMax ? 18 : 0), 150, 50).Label("", 34, TextAlignment.MiddleRight);
+            max = withMax ? panel.Box("Max", Place.Center.By(15, -26), 150, 36).Label("", 24, TextAlignment.MiddleRight) : null;
+            Button(panel.Box("Button", Place.Center.By(118, 0), 56, 56), header, method, "+");
+            return panel.Object;
         }
         header.crystalPanel = Panel("CrystalPanel", "結晶", -390, nameof(ItemHeaderBehaviour.OnCrystalButton), out var crystal, out _, false);
         header.goldPanel = Panel("GoldPanel", "賽銭", -80, nameof(ItemHeaderBehaviour.OnGoldButton), out var gold, out var goldMax, true);
@@ -78,36 +53,33 @@ public static class HeaderTemplates
         header.goldMaxText = goldMax;
         header.spiritText = spirit;
         header.spiritMaxText = spiritMax;
-        header.homeButton = Button(root, "HomeButton", 110, 100, 490, 0, header, nameof(ItemHeaderBehaviour.OnHomeButton), "⌂",
-            UiParts.Accent).Owner;
-        root.SetActive(false);
-        return root;
+        header.homeButton = Button(root.Box("HomeButton", Place.Center.By(490, 0), 110, 100), header, nameof(ItemHeaderBehaviour.OnHomeButton), "⌂").Owner;
+        return root.Hidden().Object;
     }
 
+    [Template(ItemDetails.ITEM_DETAILS_PREFAB_PATH)]
     private static SceneObject BuildItemDetails()
     {
-        var root = UiParts.Stretched(null, "ItemDetails");
-        root.AddComponent<CanvasGroup>();
-        var frame = UiParts.Rect(root, "Frame", 900, 560);
-        UiParts.Image(frame, UiParts.FramePanel);
-        var details = root.AddComponent<ItemDetails>();
-        details.m_image = UiParts.Image(UiParts.Rect(frame, "Image", 200, 200, -300, 100), Color.White, raycast: false);
-        details.m_name = UiParts.Text(frame, "Name", "", 520, 70, 110, 180, 40, TextAlignment.MiddleLeft);
-        details.m_num = UiParts.Text(frame, "Num", "", 520, 60, 110, 100, 34, TextAlignment.MiddleLeft);
+        var root = UiNode.Root("ItemDetails");
+        root.Add<CanvasGroup>();
+        var frame = root.Box("Frame", Place.Center, 900, 560);
+        frame.Image(UIColor.Panel);
+        var details = root.Add<ItemDetails>();
+        details.m_image = frame.Box("Image", Place.Center.By(-300, 100), 200, 200).Image(Color.White, raycast: false);
+        details.m_name = frame.Box("Name", Place.Center.By(110, 180), 520, 70).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        details.m_num = frame.Box("Num", Place.Center.By(110, 100), 520, 60).Label("", 34, TextAlignment.MiddleLeft);
         details.m_num.RichText = true;
-        details.m_description = UiParts.Text(frame, "Description", "", 820, 200, 0, -80, 30, TextAlignment.UpperLeft);
-        Button(frame, "CloseButton", 300, 90, 0, -220, details, nameof(ItemDetails.OnCloseClick), LanguageSystem.Localize(Vorn.Lexis.UIFix),
-            UiParts.Accent);
-        PopupTemplates.AddPopClips(root);
-        root.SetActive(false);
-        return root;
+        details.m_description = frame.Box("Description", Place.Center.By(0, -80), 820, 200).Label("", TextSize.Small, TextAlignment.UpperLeft);
+        Button(frame.Box("CloseButton", Place.Center.By(0, -220), 300, 90), details, nameof(ItemDetails.OnCloseClick), LanguageSystem.Localize(Vorn.Lexis.UIFix));
+        PopupTemplates.AddPopClips(root.Object);
+        return root.Hidden().Object;
     }
 
+    [Template(GeneralPurposeBG.THIS_PREFAB_PATH)]
     private static SceneObject BuildBackground()
     {
-        var root = UiParts.Stretched(null, "GeneralPurposeBG");
-        UiParts.Image(root, Color.FromHex("#3B3350"), raycast: false);
-        root.SetActive(false);
-        return root;
+        var root = UiNode.Root("GeneralPurposeBG");
+        root.Image(Color.FromHex("#3B3350"), raycast: false);
+        return root.Hidden().Object;
     }
 }

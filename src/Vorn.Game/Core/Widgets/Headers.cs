@@ -40,7 +40,6 @@ public static class VornHeader
     /// <summary>Loads a template and puts an active copy under the parent; the callback gets the copy, or null when the template is missing.</summary>
     internal static IEnumerator LoadCopy(string path, Transform parent, Action<SceneObject?> callback)
     {
-        HeaderTemplates.Register();
         SceneObject? template = null;
         yield return FileSystem.Load<SceneObject>(path, t => template = t);
         if (template == null)
@@ -304,7 +303,6 @@ public sealed class ItemDetails : Behaviour
     /// <summary>Input off; the popup comes in and input returns when its pop-in ends (or at once when the template is missing).</summary>
     public static void Show(Sprite? sprite, string name, string description, int count, Action? callback)
     {
-        HeaderTemplates.Register();
         PentopSystem.This().DisableEvent();
         PopupSystem.This().StartRoutine(FileSystem.Load<SceneObject>(ITEM_DETAILS_PREFAB_PATH, template =>
         {

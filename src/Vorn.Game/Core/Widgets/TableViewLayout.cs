@@ -9,29 +9,28 @@ using Vorn.Engine;
 /// </summary>
 public static class TableViewLayout
 {
-    public static TableViewController Build<TCell>(SceneObject? parent, string name, Vector2 viewSize, Vector2 cellSize,
+    public static TableViewController Build<TCell>(UiNode parent, string name, Vector2 viewSize, Vector2 cellSize,
         float spacingHeight = 0, float cellSpacing = 0) where TCell : TableViewCell, new()
     {
-        var view = UiParts.Rect(parent, name, viewSize.X, viewSize.Y);
-        UiParts.Image(view, new Color(0, 0, 0, 0.25f));
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollRect>();
+        var view = parent.Box(name, Place.Center, viewSize);
+        view.Image(new Color(0, 0, 0, 0.25f));
+        view.Add<RectMask>();
+        var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;
 
-        var content = UiParts.TopStrip(view, "Content", 0);
-        scroll.Content = content.RectTransform;
-        var row = UiParts.TopStrip(content, "Row", cellSize.Y);
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        var content = view.Strip("Content", 0);
+        scroll.Content = content.Rect;
+        var row = content.Strip("Row", cellSize.Y);
+        var layout = row.Add<HorizontalLayoutGroup>();
         layout.Spacing = cellSpacing;
         layout.ChildAlignment = TextAlignment.UpperLeft;
-        var rowView = row.AddComponent<TableViewRow>();
+        var rowView = row.Add<TableViewRow>();
 
-        var cell = UiParts.Rect(row, "Cell", cellSize.X, cellSize.Y);
-        rowView.m_cellBase = cell.AddComponent<TCell>();
-        row.SetActive(false);
+        rowView.m_cellBase = row.Box("Cell", Place.Center, cellSize).Add<TCell>();
+        row.Hidden();
 
-        var controller = view.AddComponent<TableViewController>();
+        var controller = view.Add<TableViewController>();
         controller.m_rowBase = rowView;
         controller.m_spacingHeight = spacingHeight;
         return controller;

@@ -40,13 +40,11 @@ public sealed class TipsBehaviour : Behaviour
 
     private static SettingTable Settings => MasterDB.This().Setting ?? new SettingTable();
 
-    public static SceneObject BuildOverlay(SceneObject overlay)
+    public static UiNode BuildOverlay(UiNode overlay)
     {
-        UiParts.Image(overlay, Color.Black);
-        var tips = overlay.AddComponent<TipsBehaviour>();
-        var picture = UiParts.Rect(overlay, "Picture", 2048, 1024);
-        tips.m_pictureImage = UiParts.Image(picture, Color.White, raycast: false);
-        ShortLoadingTemplate.Register();
+        overlay.Image(Color.Black);
+        var tips = overlay.Add<TipsBehaviour>();
+        tips.m_pictureImage = overlay.Box("Picture", Place.Center, 2048, 1024).Image(Color.White, raycast: false);
         return overlay;
     }
 
@@ -272,42 +270,36 @@ namespace ShortLoading
 /// <summary>The tips content template, built in code under its asset path: layouts for one and two tips.</summary>
 public static class ShortLoadingTemplate
 {
-    public static void Register()
-    {
-        if (!Templates.Has(TipsBehaviour.SHORT_LOADING_PATH))
-            Templates.Register(TipsBehaviour.SHORT_LOADING_PATH, Build);
-    }
-
+    [Template(TipsBehaviour.SHORT_LOADING_PATH)]
     private static SceneObject Build()
     {
-        var root = UiParts.Stretched(null, "ShortLoading");
-        var slc = root.AddComponent<ShortLoading.ShortLoadingController>();
+        var root = UiNode.Root("ShortLoading");
+        var slc = root.Add<ShortLoading.ShortLoadingController>();
         var slots = new List<ShortLoading.ShortLoadingController.TipsGroup>();
         var layouts = new List<SceneObject>();
         for (var count = 1; count <= 2; count++)
         {
-            var layout = UiParts.Stretched(root, $"Tips{count}");
+            var layout = root.Fill($"Tips{count}");
             for (var i = 0; i < count; i++)
             {
                 var y = count == 1 ? -300 : -220 - i * 170;
-                var panel = UiParts.Rect(layout, $"Tip{i}", 1500, 150, 0, y);
-                UiParts.Image(panel, new Color(0, 0, 0, 0.6f), raycast: false);
+                var panel = layout.Box($"Tip{i}", Place.Center.By(0, y), 1500, 150);
+                panel.Image(new Color(0, 0, 0, 0.6f), raycast: false);
                 slots.Add(new ShortLoading.ShortLoadingController.TipsGroup
                 {
                     // Slot categories: the first slot of each layout shows general tips, the second battle tips.
                     randomable = i == 0 ? [1] : [2],
-                    titleLabel = UiParts.Text(panel, "Title", "", 1440, 44, 0, 45, 34, TextAlignment.MiddleLeft),
-                    contentLabel = UiParts.Text(panel, "Content", "", 1440, 90, 0, -20, 28, TextAlignment.UpperLeft),
+                    titleLabel = panel.Box("Title", Place.Center.By(0, 45), 1440, 44).Label("", 34, TextAlignment.MiddleLeft),
+                    contentLabel = panel.Box("Content", Place.Center.By(0, -20), 1440, 90).Label("", TextSize.Caption, TextAlignment.UpperLeft),
                     titlePath = $"Tips{count}/Tip{i}/Title",
                     contentPath = $"Tips{count}/Tip{i}/Content",
                 });
             }
-            layouts.Add(layout);
+            layouts.Add(layout.Object);
         }
         slc.tips = slots.ToArray();
         slc.tipsGroup = layouts.ToArray();
-        slc.connectLabel = UiParts.Text(root, "Connect", "Connect", 400, 60, 700, -480, 34, TextAlignment.MiddleLeft);
-        root.SetActive(false);
-        return root;
+        slc.connectLabel = root.Box("Connect", Place.Center.By(700, -480), 400, 60).Label("Connect", 34, TextAlignment.MiddleLeft);
+        return root.Hidden().Object;
     }
 }

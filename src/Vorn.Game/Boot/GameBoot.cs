@@ -1,0 +1,24 @@
+using Applet;
+using Vorn.Engine;
+
+/// <summary>
+/// The one way the game starts, shared by the app, the end-to-end rigs and the window tests: what must be
+/// in place before the first scene, then the logo.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Registers every scene and template, and points the start-up files at the resource file server
+    /// (none given keeps the build's setting). Calling it again restores whatever a test replaced.
+    /// </summary>
+    public static void Prepare(string? resourceFileServer = null)
+    {
+        if (resourceFileServer != null)
+            BootFiles.ResourceFileServer = resourceFileServer;
+        ZvEvent.Sender = new DataLogPoster();
+        ScreenRegistry.RegisterAll();
+    }
+
+    /// <summary>Opens the logo, the first scene of the game.</summary>
+    public static void Start() => SceneManager.LoadScene(BootScenes.LOGO);
+}

@@ -1,0 +1,102 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Vorn.Engine;
+
+namespace Applet;
+
+/// <summary>Marks a static <c>SceneObject Build()</c> as the builder of the template at an asset path.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class TemplateAttribute(string path) : Attribute
+{
+    public string Path { get; } = path;
+}
+
+/// <summary>
+/// Marks a static <c>void Build(Scene)</c> as the builder of a scene: a built-in scene by build index and
+/// name, or a bundle scene by asset path.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class SceneAttribute : Attribute
+{
+    public SceneAttribute(int buildIndex, string name)
+    {
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    public SceneAttribute(string bundlePath) => BundlePath = bundlePath;
+
+    public int BuildIndex { get; } = -1;
+    public string Name { get; } = "";
+    public string? BundlePath { get; }
+}
+
+/// <summary>
+/// The one place where scenes and templates are registered: every builder marked with
+/// <see cref="SceneAttribute"/> or <see cref="TemplateAttribute"/> in an assembly, found once. The game's own
+/// are registered when its code is first used; every later call registers them again, so it restores what
+/// a test replaced.
+/// </summary>
+public static class ScreenRegistry
+{
+    private static readonly Dictionary<Assembly, Action[]> s_found = [];
+
+#pragma warning disable CA2255 // Every host of the game (the app, a rig, a tool) finds its scenes and templates without asking.
+    [ModuleInitializer]
+    internal static void RegisterOnLoad() => RegisterAll();
+#pragma warning restore CA2255
+
+    /// <summary>Registers every marked builder of the game.</summary>
+    public static void RegisterAll() => Register(typeof(ScreenRegistry).Assembly);
+
+    /// <summary>Registers every marked builder of an assembly (the app's sample screens use it too).</summary>
+    public static void Register(Assembly assembly)
+    {
+        Action[] registrations;
+        lock (s_found)
+        {
+            if (!s_found.TryGetValue(assembly, out registrations!))
+                s_found[assembly] = registrations = Find(assembly);
+        }
+        foreach (var register in registrations)
+            register();
+    }
+
+    private static Action[] Find(Assembly assembly)
+    {
+        const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var found = new List<Action>();
+        foreach (var type in assembly.GetTypes())
+        {
+            foreach (var method in type.GetMethods(Statics))
+            {
+                foreach (var template in method.GetCustomAttributes<TemplateAttribute>())
+                {
+                    var build = Bind<Func<SceneObject>>(method, "SceneObject Build()");
+                    found.Add(() => Templates.Register(template.Path, build));
+                }
+                foreach (var scene in method.GetCustomAttributes<SceneAttribute>())
+                {
+                    var build = Bind<Action<Scene>>(method, "void Build(Scene)");
+                    if (scene.BundlePath is { } path)
+                        found.Add(() => SceneManager.RegisterBundleScene(path, build));
+                    else
+                        found.Add(() => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build));
+                }
+            }
+        }
+        return [.. found];
+    }
+
+    private static T Bind<T>(MethodInfo method, string shape) where T : Delegate
+    {
+        try
+        {
+            return method.CreateDelegate<T>();
+        }
+        catch (ArgumentException)
+        {
+            throw new InvalidOperationException($"{method.DeclaringType?.Name}.{method.Name} must be a static {shape}");
+        }
+    }
+}

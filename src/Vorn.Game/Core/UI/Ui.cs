@@ -1,0 +1,202 @@
+using System.Numerics;
+using Vorn;
+using Vorn.Engine;
+
+namespace Applet;
+
+/// <summary>
+/// Where a UI object sits on its parent: a named point of the parent (which is also the object's own
+/// pivot) and an offset from it, in reference pixels (y up).
+/// </summary>
+public readonly record struct Place(Vector2 Point, Vector2 Offset)
+{
+    public static readonly Place Center = new(new Vector2(0.5f, 0.5f), Vector2.Zero);
+    public static readonly Place Top = new(new Vector2(0.5f, 1), Vector2.Zero);
+    public static readonly Place Bottom = new(new Vector2(0.5f, 0), Vector2.Zero);
+    public static readonly Place Left = new(new Vector2(0, 0.5f), Vector2.Zero);
+    public static readonly Place Right = new(new Vector2(1, 0.5f), Vector2.Zero);
+    public static readonly Place TopLeft = new(new Vector2(0, 1), Vector2.Zero);
+    public static readonly Place TopRight = new(new Vector2(1, 1), Vector2.Zero);
+    public static readonly Place BottomLeft = new(new Vector2(0, 0), Vector2.Zero);
+    public static readonly Place BottomRight = new(new Vector2(1, 0), Vector2.Zero);
+
+    /// <summary>Moved by x to the right and y up.</summary>
+    public Place By(float x, float y) => this with { Offset = Offset + new Vector2(x, y) };
+
+    /// <summary>Moved inward from the edges the point lies on (a corner moves in on both axes; the centre stays).</summary>
+    public Place Inset(float x, float y) => By((1 - 2 * Point.X) * x, (1 - 2 * Point.Y) * y);
+
+    public Place Inset(float margin) => Inset(margin, margin);
+}
+
+/// <summary>The sizes the screens share, in reference pixels.</summary>
+public static class UiSize
+{
+    /// <summary>A dialog's or a screen's ordinary button.</summary>
+    public static readonly Vector2 Button = new(360, 100);
+
+    /// <summary>A button of a vertical menu.</summary>
+    public static readonly Vector2 MenuButton = new(600, 100);
+
+    /// <summary>A button in a screen's corner.</summary>
+    public static readonly Vector2 CornerButton = new(240, 90);
+
+    /// <summary>A developer's button.</summary>
+    public static readonly Vector2 SmallButton = new(200, 80);
+
+    /// <summary>A one-button or two-button dialog's frame.</summary>
+    public static readonly Vector2 Dialog = new(1100, 620);
+
+    /// <summary>A one-line text box.</summary>
+    public static readonly Vector2 Field = new(640, 90);
+}
+
+/// <summary>The font sizes the screens share.</summary>
+public static class TextSize
+{
+    public const int Title = 110;
+    public const int Large = 72;
+    public const int Heading = 56;
+    public const int DialogHead = 48;
+    public const int Strong = 40;
+    public const int Button = 40;
+    public const int Body = 38;
+    public const int Info = 36;
+    public const int Small = 30;
+    public const int Caption = 28;
+}
+
+/// <summary>
+/// A handle on a UI object while a layout is built: its rectangle is always there. Layouts place a box
+/// (<see cref="Box"/>, <see cref="Fill"/>, <see cref="Strip"/>) and then give it what it shows
+/// (<see cref="Image"/>, <see cref="Label"/>, <see cref="Button"/>), so that a builder reads like the screen it draws.
+/// </summary>
+public readonly struct UiNode
+{
+    private UiNode(SceneObject obj)
+    {
+        Object = obj;
+        Rect = obj.RectTransform ?? throw new ArgumentException($"{obj.Name} is not a UI object", nameof(obj));
+    }
+
+    public SceneObject Object { get; }
+
+    public RectTransform Rect { get; }
+
+    /// <summary>A handle on an existing UI object.</summary>
+    public static UiNode Of(SceneObject obj) => new(obj);
+
+    /// <summary>A root canvas (a screen's, or a layer's under <paramref name="parent"/>).</summary>
+    public static UiNode Canvas(string name, int sortingOrder = 0, SceneObject? parent = null) =>
+        new(Vorn.Engine.Canvas.CreateRoot(name, sortingOrder, parent));
+
+    /// <summary>A UI object that will fill whatever it is put under: the root of a template.</summary>
+    public static UiNode Root(string name)
+    {
+        var obj = SceneObject.CreateUI(name);
+        obj.RectTransform!.Stretch();
+        return new UiNode(obj);
+    }
+
+    /// <summary>A UI object of a size at a place of whatever it is put under: the root of a small template.</summary>
+    public static UiNode Root(string name, Place place, float width, float height)
+    {
+        var node = new UiNode(SceneObject.CreateUI(name));
+        node.Set(place, new Vector2(width, height));
+        return node;
+    }
+
+    public static UiNode Root(string name, float width, float height) => Root(name, Place.Center, width, height);
+
+    /// <summary>A child of a size at a place of this object.</summary>
+    public UiNode Box(string name, Place place, Vector2 size)
+    {
+        var node = Child(name);
+        node.Set(place, size);
+        return node;
+    }
+
+    private void Set(Place place, Vector2 size)
+    {
+        Rect.AnchorMin = Rect.AnchorMax = Rect.Pivot = place.Point;
+        Rect.SizeDelta = size;
+        Rect.AnchoredPosition = place.Offset;
+    }
+
+    public UiNode Box(string name, Place place, float width, float height) => Box(name, place, new Vector2(width, height));
+
+    /// <summary>A child that fills this object.</summary>
+    public UiNode Fill(string name)
+    {
+        var node = Child(name);
+        node.Rect.Stretch();
+        return node;
+    }
+
+    /// <summary>A child as wide as this object, hung from its top edge (list contents and rows).</summary>
+    public UiNode Strip(string name, float height)
+    {
+        var node = Child(name);
+        node.Rect.AnchorMin = new Vector2(0, 1);
+        node.Rect.AnchorMax = Vector2.One;
+        node.Rect.Pivot = new Vector2(0.5f, 1);
+        node.Rect.SizeDelta = new Vector2(0, height);
+        return node;
+    }
+
+    private UiNode Child(string name)
+    {
+        var obj = SceneObject.CreateUI(name);
+        obj.SetParent(Object);
+        return new UiNode(obj);
+    }
+
+    /// <summary>Hides the object until it is switched on.</summary>
+    public UiNode Hidden()
+    {
+        Object.SetActive(false);
+        return this;
+    }
+
+    public T Add<T>() where T : Component, new() => Object.AddComponent<T>();
+
+    /// <summary>A plain colour over the box; <paramref name="raycast"/> false lets touches through.</summary>
+    public UIImage Image(Color color, bool raycast = true)
+    {
+        var image = Object.AddComponent<UIImage>();
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A text in the box, in the ink colour; labels never take touches.</summary>
+    public Label Label(string text, int size, TextAlignment alignment = TextAlignment.MiddleCenter)
+    {
+        var label = Object.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = UIColor.Ink;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A button with a fixed caption, whose click calls a method of a component of the same template (kept by copies).</summary>
+    public Vorn.Engine.Button Button(string caption, Component target, string method)
+    {
+        Image(UIColor.Accent);
+        var button = Object.AddComponent<Vorn.Engine.Button>();
+        button.OnClick.AddBinding(new Binding(target, method));
+        var size = Rect.SizeDelta;
+        Box("Text", Place.Center, size - new Vector2(20, 10)).Label(caption, TextSize.Button).Color = UIColor.ButtonText;
+        return button;
+    }
+
+    /// <summary>The same with the caption of a message key, which follows the language.</summary>
+    public Vorn.Engine.Button LexisButton(string lexisKey, Component target, string method)
+    {
+        var button = Button(LanguageSystem.Localize(lexisKey), target, method);
+        button.Owner.Find("Text")!.AddComponent<Lexis>().m_key = lexisKey;
+        return button;
+    }
+}
