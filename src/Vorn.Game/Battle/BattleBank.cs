@@ -26,69 +26,39 @@ public class BattleBank
     /// <summary>The templates preloaded at the start, by start step: command objects in steps 1 and 2, combat objects after.</summary>
     public static readonly string[] COMMAND_OBJECTS_1 =
     [
-        "Assets/Vorn/Units/9001/Particle/EF_001.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_002.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_003.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Boost/BattleCutInBoost.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/StatIcon/BattleStatusLetter.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/PIcon/BattlePIcon.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Barriercon/BattleBarrierIcon.prefab",
+        EnumPath.BoostEffect1, EnumPath.BoostEffect2, EnumPath.BoostEffect3, EnumPath.BoostLabel,
+        EnumPath.StatusLetter, EnumPath.PictureIcon, EnumPath.BarrierIcon,
     ];
 
     public static readonly string[] COMMAND_OBJECTS_2 =
     [
-        "Assets/Vorn/Units/9001/Particle/EF_008.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Graze/BattleCutInGraze.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/P_shield/P_shield_green.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/P_shield/P_shield_blue.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/P_shield/P_shield_purple.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Stun/BattleCutStun.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/Recovery/recovery.prefab",
+        EnumPath.Effect008, EnumPath.GrazeLabel, EnumPath.ShieldGreen, EnumPath.ShieldBlue, EnumPath.ShieldPurple,
+        EnumPath.StunLabel, EnumPath.RecoveryEffect,
     ];
 
     /// <summary>The five status-anomaly effects: ignition, freeze, charge, belch, smoke.</summary>
     public static readonly string[] INSTANT_OBJECTS =
     [
-        "Assets/Vorn/Graphics/Battle/Effect/Ignition/Ignition.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/Freeze/Freeze.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/Charge/Charge.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/Belch/Belch.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/Smoke/Smoke.prefab",
+        EnumPath.IgnitionEffect, EnumPath.FreezeEffect, EnumPath.ChargeEffect, EnumPath.BelchEffect, EnumPath.SmokeEffect,
     ];
 
-    public static readonly string[] COMBAT_OBJECTS_3 = ["Assets/Vorn/Graphics/Battle/UI/Prefab/DigitInfo.prefab"];
+    public static readonly string[] COMBAT_OBJECTS_3 = [EnumPath.DigitInfo];
 
     public static readonly string[] COMBAT_OBJECTS_4 =
     [
-        "Assets/Vorn/Units/9001/Particle/EF_005.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_006.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_105.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_106.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Break/BattleCutInBreak.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_004.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Break/BattleCutInFullBreak.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_009.prefab",
+        EnumPath.Effect005, EnumPath.Effect006, EnumPath.Effect105, EnumPath.Effect106, EnumPath.BreakLabel,
+        EnumPath.Effect004, EnumPath.FullBreakLabel, EnumPath.Effect009,
     ];
 
     public static readonly string[] COMBAT_OBJECTS_5 =
     [
-        "Assets/Vorn/Units/9001/Particle/EF_Dead.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_010.prefab",
-        "Assets/Vorn/Graphics/Battle/UI/Prefab/SpiritDrop.prefab",
-        "Assets/Vorn/Graphics/Battle/UI/Prefab/BarrierDrop.prefab",
-        "Assets/Vorn/Graphics/Battle/UI/Prefab/SpellCardDrop.prefab",
+        EnumPath.DeadEffect, EnumPath.Effect010, EnumPath.SpiritDrop, EnumPath.BarrierDrop, EnumPath.SpellCardDrop,
     ];
 
     public static readonly string[] COMBAT_OBJECTS_6 =
     [
-        "Assets/Vorn/Units/9001/Particle/EF_mahoujin.prefab",
-        "Assets/Vorn/Units/9001/Particle/EF_mahoujin_out.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Critical/BattleCutCritical.prefab",
-        "Assets/Vorn/Graphics/Battle/Effect/Critical/Critical.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Miss/BattleCutMiss.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Guard/BattleCutGuard.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Weak/BattleCutWeak.prefab",
-        "Assets/Vorn/Graphics/Battle/CutIn/Resist/BattleCutResist.prefab",
+        EnumPath.MahoujinEffect, EnumPath.MahoujinOutEffect, EnumPath.CriticalLabel, EnumPath.CriticalEffect,
+        EnumPath.MissLabel, EnumPath.GuardLabel, EnumPath.WeakLabel, EnumPath.ResistLabel,
     ];
 
     /// <summary>Every preloaded template, in the order its load starts.</summary>

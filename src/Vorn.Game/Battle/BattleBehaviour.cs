@@ -11,7 +11,7 @@ using Vorn.Engine;
 /// per-action magazine marks, and the panels of the scene. Its static settings carry the next battle from the
 /// quest screens into the scene.
 /// </summary>
-public sealed class BattleBehaviour : Behaviour
+public sealed class BattleBehaviour : ScreenBehaviour
 {
     public const string ROOT_NAME = "BattleObject";
     public const string MENU_DIALOG_PATH = "Assets/Vorn/Graphics/Battle/UI/Prefab/MenuDialog.prefab";
@@ -136,9 +136,11 @@ public sealed class BattleBehaviour : Behaviour
         deadUnitList = new List<long>(6);
     }
 
-    protected override void Start() => StartRoutine(StartBattle());
+    // The battle runs its own fades: the story and the wave cut-ins decide when the field shows.
+    protected override Color? FadeInColor => null;
 
-    private IEnumerator StartBattle()
+    /// <summary>The start: the battle's download and the bank's preload, then the first phases and the stored options.</summary>
+    protected override IEnumerator Open()
     {
         Enabled = false;
         yield return AssetDownloader.DownloadBattle(FormationArgs.battleID);

@@ -39,7 +39,7 @@ public class Unit : Vorn.Unit
     private static readonly float[] DownRates2 = [0.8f, 0.64f, 0.512f, 0.4096f, 0.3277f, 0.2621f, 0.2097f];
     private static readonly float[] StunRates = [10f, 19f, 27.1f, 39.39f, 40.95f, 46.86f, 52.17f];
 
-    public const string BUFF_DEBUFF_LETTER_PATH = "Assets/Vorn/Graphics/Battle/CutIn/StatIcon/BattleStatusLetter.prefab";
+    public const string BUFF_DEBUFF_LETTER_PATH = EnumPath.StatusLetter;
 
     public float[] c_dotary { get; set; } = (float[])DotRates.Clone();
     public float[] c_dwnary1 { get; set; } = (float[])DownRates1.Clone();
