@@ -6,7 +6,9 @@ namespace Vorn.Bench;
 /// <summary>
 /// Frames of the real screens at steady state on the headless host (null backend, 1280 x 720): the title at rest,
 /// and the list sample (10,000 rows of two cells under the screen headers) scrolling two rows a frame back and forth.
-/// The baseline is a frame of an empty canvas. The Allocated column is the bytes each frame allocates after warm-up.
+/// The baseline is a frame of an empty canvas. The Allocated column is the bytes each frame allocates after warm-up,
+/// on average: both screens write the settings file every ten seconds (about 7 KB once in 600 frames), and every
+/// other frame allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class SteadyFrameBench
