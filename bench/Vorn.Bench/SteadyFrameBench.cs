@@ -14,9 +14,7 @@ namespace Vorn.Bench;
 public class SteadyFrameBench
 {
     private HeadlessHost? _host;
-    private TableViewController? _view;
-    private float _position = 1;
-    private float _step;
+    private Screens.Scroller? _scroller;
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty() => _host = Screens.Empty();
@@ -27,8 +25,8 @@ public class SteadyFrameBench
     [GlobalSetup(Target = nameof(ListScrollingFrame))]
     public void SetupList()
     {
-        (_host, _view) = Screens.ListSample();
-        _step = -2f / _view.RowCount;
+        (_host, var view) = Screens.ListSample();
+        _scroller = new Screens.Scroller(view, 2);
     }
 
     [GlobalCleanup]
@@ -43,14 +41,7 @@ public class SteadyFrameBench
     [Benchmark(Description = "list sample scrolling")]
     public void ListScrollingFrame()
     {
-        // Down to the end and back up, two rows a frame: every frame recycles a row.
-        _position += _step;
-        if (_position <= 0 || _position >= 1)
-        {
-            _step = -_step;
-            _position = Math.Clamp(_position, 0, 1);
-        }
-        _view!.ScrollRect.VerticalNormalizedPosition = _position;
+        _scroller!.Step();
         _host!.RunFrame();
     }
 }
