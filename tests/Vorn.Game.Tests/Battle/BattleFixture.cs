@@ -8,7 +8,7 @@ namespace Vorn.Game.Tests.Battle;
 /// templates registered, the fixture master data when asked for, and the catalogue either held (each load finishes on command) or the built-in content
 /// (every load finishes at once).
 /// </summary>
-public abstract class BattleFixture : HostedTest
+public abstract class BattleFixture : HostedTest, IDisposable
 {
     public const string DEVICE = "dev1";
 
@@ -23,6 +23,13 @@ public abstract class BattleFixture : HostedTest
     }
 
     internal HeldCatalogue? Catalogue { get; }
+
+    /// <summary>The master data loaded for the test goes with it, so the next test starts without it.</summary>
+    public new void Dispose()
+    {
+        MasterDB.Reset();
+        base.Dispose();
+    }
 
     /// <summary>The battle scene built into the active scene; its start begins on the next frame.</summary>
     protected BattleBehaviour Build()
