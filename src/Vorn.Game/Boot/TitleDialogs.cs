@@ -24,7 +24,9 @@ public static class TitleDialogs
         frame.Box("CacheClearButton", Place.Center.By(0, 90), UiSize.MenuButton).Button("清除快取", menu, nameof(TitleMenuPopup.OnCacheClearClick));
         frame.Box("ContactButton", Place.Center.By(0, -40), UiSize.MenuButton).Button("客服中心", menu, nameof(TitleMenuPopup.OnContactClick));
         frame.Box("MigrationButton", Place.Center.By(0, -170), UiSize.MenuButton).Button("資料轉移", menu, nameof(TitleMenuPopup.OnMigrationClick));
-        frame.Box("CloseButton", Place.Center.By(0, -330), UiSize.Button).Button("關閉", menu, nameof(TitleMenuPopup.OnCloseClick));
+        var close = frame.Box("CloseButton", Place.Center.By(0, -330), UiSize.Button);
+        close.Button("關閉", menu, nameof(TitleMenuPopup.OnCloseClick));
+        close.Add<BackKeyBehavior>();
         return menu;
     }
 
@@ -57,10 +59,12 @@ public static class TitleDialogs
         return popup;
     }
 
-    /// <summary>Cancel on the left and the decision on the right, at a height of the frame.</summary>
+    /// <summary>Cancel on the left (the back key's button) and the decision on the right, at a height of the frame.</summary>
     private static void Decision(UiNode frame, Component popup, float y, string decide, string cancelMethod, string decideMethod)
     {
-        frame.Box("CancelButton", Place.Center.By(-230, y), UiSize.Button).Button("取消", popup, cancelMethod);
+        var cancel = frame.Box("CancelButton", Place.Center.By(-230, y), UiSize.Button);
+        cancel.Button("取消", popup, cancelMethod);
+        cancel.Add<BackKeyBehavior>();
         frame.Box("DecideButton", Place.Center.By(230, y), UiSize.Button).Button(decide, popup, decideMethod);
     }
 
