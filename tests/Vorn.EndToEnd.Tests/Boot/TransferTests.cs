@@ -31,8 +31,11 @@ public sealed class TransferTests
         rig.Host.Type(text);
     }
 
-    private static void WaitForToast(BootRig rig, string text) =>
+    private static void WaitForToast(BootRig rig, string text)
+    {
         Assert.True(rig.Host.RunUntilReal(() => rig.Host.FindByText(text) != null && EventSystem.Enabled, 20), LoginRig.RecentLog());
+        rig.AssertToastsHideNoControl();
+    }
 
     private static string Stored(string key) => RegistrySystem.This().TryGetString(key, "");
 
