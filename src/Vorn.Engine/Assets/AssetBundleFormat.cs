@@ -132,16 +132,23 @@ public static class AssetBundleFormat
             var table = ReadTable(zip);
             if (!table.Assets.Any(a => a.Kind == BundleAssetKind.Data && string.Equals(a.Path, assetPath, StringComparison.OrdinalIgnoreCase)))
                 return null;
-            using var s = zip.GetEntry(assetPath)!.Open();
-            using var memory = new MemoryStream();
-            s.CopyTo(memory);
-            return memory.ToArray();
+            return ReadZipEntry(zip, assetPath);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {
             Log.Error($"asset {assetPath} could not be read from its bundle: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The bytes of one zip entry; throws <see cref="InvalidDataException"/> when it is gone or damaged.</summary>
+    internal static byte[] ReadZipEntry(ZipArchive zip, string path)
+    {
+        var entry = zip.GetEntry(path) ?? throw new InvalidDataException("the entry is gone");
+        using var s = entry.Open();
+        using var memory = new MemoryStream();
+        s.CopyTo(memory);
+        return memory.ToArray();
     }
 
     /// <summary>The content hash of bundle bytes (and of every downloadable file): 32 hex digits.</summary>
