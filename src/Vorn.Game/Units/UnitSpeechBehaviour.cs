@@ -186,8 +186,10 @@ public sealed class UnitSpeechBehaviour : Behaviour
         }
         else if (m_isUnitDetails)
         {
-            if (tap)
-                ShowVoice(m_firstVoiceType);
+            // This bubble speaks only when the unit is tapped; without a tap there is no line to show.
+            if (!tap)
+                return;
+            ShowVoice(m_firstVoiceType);
         }
         else
         {
@@ -257,6 +259,7 @@ public sealed class UnitSpeechBehaviour : Behaviour
                 {
                     m_isClipWait = false;
                     m_play_time = clip.Length;
+                    m_wait = 0;
                 }
                 else
                 {
