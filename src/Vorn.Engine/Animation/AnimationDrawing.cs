@@ -24,11 +24,11 @@ public static class AnimationDrawing
             return;
         }
         list.AddPlaceholder(model.PlaceholderPath, rect, model.Tint, transform);
-        // Without its art a model writes what it plays along its foot, so motions and faces can be told apart.
+        // Without its art a model writes what it plays below its name, so motions and faces can be told apart.
         var playing = model.PlayingNames();
         if (playing.Length == 0 || rect.Height <= 0)
             return;
-        var band = new Rect(rect.X, rect.Y, rect.Width, MathF.Min(rect.Height * 0.18f, 48f));
+        var band = new Rect(rect.X, rect.Y + rect.Height * 0.2f, rect.Width, MathF.Min(rect.Height * 0.15f, 48f));
         var layout = TextLayout.Build(playing, MathF.Max(6f, band.Height * 0.6f), Color.White, rect.Width);
         list.AddRect(band, new Color(0, 0, 0, 0.55f * model.Tint.A), transform);
         list.AddText(layout, band, TextAlignment.MiddleCenter, new Color(1, 1, 1, model.Tint.A), transform);
