@@ -39,7 +39,7 @@ public static class WidgetsSample
         title.Alignment = TextAlignment.MiddleCenter;
 
         // left: line-head wrapping, name cutting, marquee
-        var wrapBox = UiSample.Box(safe, "WrapBox", 560, 420, -600, 150, Panel);
+        var wrapBox = UiSample.Box(safe, "WrapBox", 560, 420, -600, 120, Panel);
         var wrapped = Text<LineHeadWrapText>(wrapBox.Owner, "Wrapped",
             "「雲海鄉」是一個被群山環繞的地方，旅人與村民在這裡共同生活。今天的天氣很好，我們一起去神社參拜吧！你覺得怎麼樣？「好啊。」", 520, 380, 0, 0, 36);
         wrapped.LineSpacing = 1.15f;
