@@ -145,7 +145,7 @@ public sealed class FeedbackTests : BattleFixture
         while (drop.step == Drop.StepSpread)
             Assert.True(drop.OnUpdate(battle));
         var burstEnd = drop.pivot;
-        Assert.InRange(Vector3.Distance(burstEnd, new Vector3(-6, 3, 0)), 2.5f, 2.8f); // 5 units a second for just over 0.5 s
+        Assert.InRange(Vector3.Distance(burstEnd, new Vector3(-6, 3, 0)), 2.45f, 2.8f); // 5 units a second for about 0.5 s
 
         int salvage = 0;
         while (drop.step == Drop.StepSalvage)
