@@ -12,12 +12,12 @@ public static class UiSample
 {
     public const string ScenePath = "Samples/UI";
 
-    public static void Register() => SceneManager.RegisterBundleScene(ScenePath, Build);
 
     private static readonly Color Ink = Color.FromHex("#F2F2F2");
     private static readonly Color Panel = Color.FromHex("#24324F");
     private static readonly Color Accent = Color.FromHex("#E0A030");
 
+    [Applet.Scene(ScenePath)]
     public static void Build(Scene scene)
     {
         // the world, under the UI: a camera and two sprites

@@ -20,12 +20,7 @@ public static class WidgetsSample
     private static readonly Color Panel = Color.FromHex("#24324F");
     private static readonly Color Accent = Color.FromHex("#E0A030");
 
-    public static void Register()
-    {
-        SceneManager.RegisterBundleScene(ScenePath, Build);
-        Templates.Register(PanelTemplate, BuildPanel);
-    }
-
+    [Scene(ScenePath)]
     public static void Build(Scene scene)
     {
         var canvasObj = Canvas.CreateRoot("WidgetsCanvas");
@@ -110,6 +105,7 @@ public static class WidgetsSample
     }
 
     /// <summary>A dialog panel with its "PopupIn" and "PopupOut" clips: a quick scale and fade.</summary>
+    [Template(PanelTemplate)]
     private static SceneObject BuildPanel()
     {
         var panel = SceneObject.CreateUI("PopupPanel");
