@@ -44,9 +44,9 @@ public static class CallCommands
         }
         if (!LoginCommands.LogIn(host, server, device, timeout, output, out _))
             return 1;
-        if (!LoginCommands.Call(host, request, api.Reply(), timeout, output, out var json))
+        if (LoginCommands.CallAny(host, request, timeout, output) is not { } result)
             return 1;
-        output.WriteLine(Redacted(json!));
+        output.WriteLine(Redacted(result.Json));
         return 0;
     }
 

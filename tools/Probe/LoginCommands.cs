@@ -55,21 +55,20 @@ public static class LoginCommands
         var net = NetworkSystem.This();
         net.SetDeviceID(device);
 
-        var init = new GameInitResponse();
-        if (!Call(host, new GameInitRequest(), init, timeout, output, out _))
+        if (Call(host, new GameInitRequest(), timeout, output)?.Reply is not { } init)
             return false;
         net.SetApiServer(init.api_server);
         net.SetResourceServer(init.resource_server);
 
-        var version = new VersionGetResponse();
-        if (!Call(host, new VersionGetRequest(), version, timeout, output, out _))
+        if (Call(host, new VersionGetRequest(), timeout, output)?.Reply is not { } version)
             return false;
         net.SetResourceVersion(version.resource_version);
 
-        var login = new LoginResponse();
-        if (!Call(host, new LoginRequest { device_id = device, is_agree = 1 }, login, timeout, output, out json))
+        var login = Call(host, new LoginRequest { device_id = device, is_agree = 1 }, timeout, output);
+        if (login?.Reply is not { } reply)
             return false;
-        net.SetDeviceID(string.IsNullOrEmpty(login.device_id) ? device : login.device_id);
+        json = login.Json;
+        net.SetDeviceID(string.IsNullOrEmpty(reply.device_id) ? device : reply.device_id);
         return true;
     }
 
@@ -104,24 +103,30 @@ public static class LoginCommands
         output.WriteLine($"events      {u.event_info.Count} with points");
     }
 
-    /// <summary>One call; false (with what went wrong printed) unless it ended with status 0.</summary>
-    internal static bool Call(HeadlessHost host, RequestPacket request, ResponsePacket? response, int timeout, TextWriter output, out string? json)
+    /// <summary>One call; null (with what went wrong printed) unless it ended with status 0.</summary>
+    internal static ApiResult<TReply>? Call<TReply>(HeadlessHost host, RequestPacket<TReply> request, int timeout, TextWriter output)
+        where TReply : ResponsePacket, new() =>
+        Await<TReply>(host, request.GetAPIName(), done => NetworkSystem.This().Transceive(request, done), timeout, output);
+
+    /// <summary>The same for a request chosen at run time.</summary>
+    internal static ApiResult<ResponsePacket>? CallAny(HeadlessHost host, RequestPacket request, int timeout, TextWriter output) =>
+        Await<ResponsePacket>(host, request.GetAPIName(), done => NetworkSystem.This().Transceive(request, done), timeout, output);
+
+    private static ApiResult<T>? Await<T>(HeadlessHost host, string api, Func<Action<ApiResult<T>>, Routine> send, int timeout, TextWriter output)
+        where T : ResponsePacket
     {
-        int? status = null;
-        string? reply = null;
-        var call = NetworkSystem.This().Transceive(request, response, (s, j) => (status, reply) = (s, j));
-        host.RunUntilReal(() => call.IsDone || status != null || Dialog() != null, timeout);
-        json = reply;
-        if (status == 0)
-            return true;
-        var api = request.GetAPIName();
-        if (status is int refused)
-            output.WriteLine($"{api}: status {refused.ToString(CultureInfo.InvariantCulture)}");
+        ApiResult<T>? result = null;
+        var call = send(r => result = r);
+        host.RunUntilReal(() => call.IsDone || result != null || Dialog() != null, timeout);
+        if (result is { IsSuccess: true })
+            return result;
+        if (result != null)
+            output.WriteLine($"{api}: status {result.Status.ToString(CultureInfo.InvariantCulture)}");
         else if (Dialog() is { } text)
             output.WriteLine($"{api}: the transport shows a dialog: {text.Replace("\n", " ", StringComparison.Ordinal)}");
         else
             output.WriteLine($"{api}: no answer within {timeout.ToString(CultureInfo.InvariantCulture)} s");
-        return false;
+        return null;
     }
 
     private static string? Dialog() =>

@@ -72,7 +72,38 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         return backend;
     }
 
-    public void RunFrame() => GameLoop.Frame(FrameStep);
+    /// <summary>
+    /// The soft-lock watchdog's limit in game seconds: when input has stayed off this long while nothing is
+    /// pending (<see cref="SoftLockWatchdog.PendingWork"/>), the next frame throws a <see cref="SoftLockException"/>
+    /// naming the screen, so a test that leaves a screen locked fails there. Zero switches the watchdog off.
+    /// </summary>
+    public float SoftLockSeconds { get; set; } = DefaultSoftLockSeconds;
+
+    public const float DefaultSoftLockSeconds = 10f;
+
+    private float _inputOffSeconds;
+
+    public void RunFrame()
+    {
+        GameLoop.Frame(FrameStep);
+        WatchInput();
+    }
+
+    private void WatchInput()
+    {
+        if (SoftLockSeconds <= 0 || EventSystem.Enabled || SoftLockWatchdog.PendingWork() != null)
+        {
+            _inputOffSeconds = 0;
+            return;
+        }
+        _inputOffSeconds += FrameStep;
+        if (_inputOffSeconds > SoftLockSeconds)
+        {
+            var seconds = _inputOffSeconds;
+            _inputOffSeconds = 0;
+            throw new SoftLockException(SceneManager.ActiveScene.ToString(), seconds);
+        }
+    }
 
     public void RunFrames(int n)
     {

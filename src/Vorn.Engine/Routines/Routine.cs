@@ -177,6 +177,20 @@ internal static class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// An unfinished operation outside the routines themselves (a request, a load, a worker task) that
+    /// some running routine waits on, or null. Waits on other routines and on tweens do not count.
+    /// </summary>
+    internal static IAsyncOperation? WaitingOnOutsideWork()
+    {
+        foreach (var r in Running)
+        {
+            if (!r.IsDone && r.Waiting is IAsyncOperation op and not Routine and not Tween && !op.IsDone)
+                return op;
+        }
+        return null;
+    }
+
     internal static void Reset()
     {
         foreach (var r in Running.ToArray()) r.Stop();

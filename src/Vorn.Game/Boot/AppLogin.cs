@@ -87,15 +87,13 @@ public static partial class AppLogin
             UserLoginFailed = true;
     }
 
-    /// <summary>Input off, then the chain and the routing as a routine on the game root.</summary>
-    public static Routine Start()
-    {
-        PentopSystem.This().DisableEvent();
-        return GameSystem.This().StartRoutine(StartRoutine());
-    }
+    /// <summary>The chain and the routing as a routine on the game root; input is held off until the routing starts.</summary>
+    public static Routine Start() => GameSystem.This().StartRoutine(StartRoutine());
 
     private static IEnumerator StartRoutine()
     {
+        // Let go on every way out: a failed step leaves the title usable, so the player can tap again.
+        using var hold = PentopSystem.This().Hold();
         var scenes = SceneSystem.This();
         scenes.IndicatorActive(true);
         try
@@ -107,24 +105,21 @@ public static partial class AppLogin
             scenes.IndicatorActive(false);
         }
         if (!m_isAPISuccess)
-        {
-            // A failed step leaves the title usable: the player can tap again.
-            PentopSystem.This().EnableEvent();
             yield break;
-        }
         int progress = User.IsValid() ? User.This()!.progress_value : 0;
         if (progress < PROLOGUE_PROGRESS)
         {
-            PentopSystem.This().EnableEvent();
+            hold.Dispose();
             scenes.LoadScene(PROLOGUE_SCENE, null);
             yield break;
         }
-        AssetLoader.This().Initialize(() =>
-        {
-            PentopSystem.This().EnableEvent();
-            Route(progress);
-            QueryAppleProducts();
-        });
+        var ready = false;
+        AssetLoader.This().Initialize(() => ready = true);
+        while (!ready)
+            yield return null;
+        hold.Dispose();
+        Route(progress);
+        QueryAppleProducts();
     }
 
     /// <summary>The first scene after the catalogue: the first two story episodes, else home.</summary>
@@ -203,10 +198,9 @@ public static partial class AppLogin
     public static IEnumerator GameInitAPI(Action<GameInitResponse>? callback)
     {
         m_isAPISuccess = false;
-        var response = new GameInitResponse();
-        yield return NetworkSystem.This().Transceive(new GameInitRequest(), response, (status, _) =>
+        yield return NetworkSystem.This().Transceive(new GameInitRequest(), result =>
         {
-            if (status != 0)
+            if (result.Reply is not { } response)
                 return;
             NetworkSystem.This().SetApiServer(response.api_server);
             NetworkSystem.This().SetResourceServer(response.resource_server);
@@ -218,10 +212,9 @@ public static partial class AppLogin
     private static IEnumerator VersionGetAPI(Action<VersionGetResponse>? callback)
     {
         m_isAPISuccess = false;
-        var response = new VersionGetResponse();
-        yield return NetworkSystem.This().Transceive(new VersionGetRequest(), response, (status, _) =>
+        yield return NetworkSystem.This().Transceive(new VersionGetRequest(), result =>
         {
-            if (status != 0)
+            if (result.Reply is not { } response)
                 return;
             Log.Info("version : " + Text(response.version));
             Log.Info("resource_path : " + response.resource_path);
@@ -277,10 +270,9 @@ public static partial class AppLogin
         yield return ZqSDKMgr.This().LoadSdkInfo(record => info = record);
         if (info != null)
             request.zqsdk_login_info = info;
-        var response = new LoginResponse();
-        yield return NetworkSystem.This().Transceive(request, response, (status, _) =>
+        yield return NetworkSystem.This().Transceive(request, result =>
         {
-            if (status != 0)
+            if (result.Reply is not { } response)
                 return;
             OnLogin(response);
             callback?.Invoke(response);
@@ -343,8 +335,7 @@ public static partial class AppLogin
     public static void AgeForceOK()
     {
         PentopSystem.This().DisableEvent();
-        NetworkSystem.This().Transceive(new SetAgeRequest { age_type = AGE_TYPE }, new SetAgeResponse(),
-            (_, _) => PentopSystem.This().EnableEvent());
+        NetworkSystem.This().Transceive(new SetAgeRequest { age_type = AGE_TYPE }, _ => PentopSystem.This().EnableEvent());
     }
 
     /// <summary>Asks the store for the prices of every product, then restores the owned purchases.</summary>

@@ -43,18 +43,13 @@ public sealed class TitleMigrationPopup : TitleScenePopup
     private IEnumerator LookUp(string switchId, string password)
     {
         var request = new SwitchUserInfoGetRequest { switch_id = switchId, password = password };
-        var response = new SwitchUserInfoGetResponse();
-        return TitleMigration.Call(request, response, status =>
+        return TitleMigration.Call(request, result =>
         {
-            if (status == SWITCH_USER_INFO_GET_ERROR_STATUS)
+            if (result.Reply is not { } response)
             {
-                PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_USER_INFO_GET_ERROR_MESSAGE, false);
-                return;
-            }
-            if (status != 0)
-            {
-                // Another refusal carries no account to show.
-                Log.Warning("switch_user_info_get: refused with status " + status.ToString(CultureInfo.InvariantCulture));
+                // Another refusal than the named one carries no account to show either.
+                if (result.Status != SWITCH_USER_INFO_GET_ERROR_STATUS)
+                    Log.Warning("switch_user_info_get: refused with status " + result.Status.ToString(CultureInfo.InvariantCulture));
                 PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_USER_INFO_GET_ERROR_MESSAGE, false);
                 return;
             }
@@ -98,14 +93,13 @@ public sealed class TitleMigrationConfirmPopup : TitleScenePopup
     private IEnumerator Transfer()
     {
         var request = new SwitchDoRequest { switch_id = m_switchID, password = m_password };
-        var response = new SwitchDoResponse();
-        return TitleMigration.Call(request, response, status =>
+        return TitleMigration.Call(request, result =>
         {
-            if (status != 0)
+            if (result.Reply is not { } response)
             {
                 // 1001 is the refusal; any other refusal carries no account either, so nothing is stored.
-                if (status != SWITCH_DO_ERROR_STATUS)
-                    Log.Warning("switch_do: refused with status " + status.ToString(CultureInfo.InvariantCulture));
+                if (result.Status != SWITCH_DO_ERROR_STATUS)
+                    Log.Warning("switch_do: refused with status " + result.Status.ToString(CultureInfo.InvariantCulture));
                 PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_DO_ERROR_MESSAGE, false);
                 return;
             }
@@ -135,22 +129,15 @@ public sealed class TitleMigrationConfirmPopup : TitleScenePopup
 /// </summary>
 public static class TitleMigration
 {
-    public static IEnumerator Call(RequestPacket request, ResponsePacket response, Action<int> completion)
+    public static IEnumerator Call<TReply>(RequestPacket<TReply> request, Action<ApiResult<TReply>> completion)
+        where TReply : ResponsePacket, new()
     {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        try
-        {
-            NetworkSystem.This().Reset();
-            yield return null;
-            yield return AppLogin.GameInitAPI(null);
-            if (!AppLogin.IsAPISuccess)
-                yield break;
-            yield return NetworkSystem.This().Transceive(request, response, (status, _) => completion(status));
-        }
-        finally
-        {
-            gate.EnableEvent();
-        }
+        using var hold = PentopSystem.This().Hold();
+        NetworkSystem.This().Reset();
+        yield return null;
+        yield return AppLogin.GameInitAPI(null);
+        if (!AppLogin.IsAPISuccess)
+            yield break;
+        yield return NetworkSystem.This().Transceive(request, completion);
     }
 }

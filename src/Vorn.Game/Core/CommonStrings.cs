@@ -200,6 +200,8 @@ public static class CommonStrings
     public static readonly string PROFILE_PLAYER_NAME_CONFIRM_MESSAGE_FORMAT = "是否確定要將名字更改為{0}？";
     public static readonly string PROFILE_HERO_NAME_CONFIRM_MESSAGE_FORMAT = "是否確定要將名字更改為{0}？";
     public static readonly string PROFILE_API_ERROR_NGWORD_MESSAGE = "含有不可使用之文字";
+    /// <summary>What a refusal or a server error without a message of its own shows.</summary>
+    public static readonly string API_ERROR_MESSAGE = "發生錯誤。\n請稍後再試。";
     public static readonly string QUEST_TODAY_LIMIT = "今日無法再挑戰";
     public static readonly string QUEST_STAGE_LOCK = "關卡尚未開放";
     public static readonly string QUEST_CAN_SELECT_DIFFICULTY = "現在可選擇難度";

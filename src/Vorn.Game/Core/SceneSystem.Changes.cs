@@ -20,7 +20,6 @@ public sealed partial class SceneSystem
     {
         m_changeFade = ScreenOut(null);
         FileSystem.This().LoadStop();
-        PentopSystem.This().DisableEvent();
         return StartRoutine(LoadByPath(path, callback));
     }
 
@@ -39,7 +38,7 @@ public sealed partial class SceneSystem
 
     private IEnumerator LoadByPath(string path, Action? callback)
     {
-        var gate = PentopSystem.This();
+        var hold = PentopSystem.This().Hold();
         var before = SceneManager.ActiveScene;
         bool loaded = false;
         // Cover the screen the moment the new scene is in place, before its own first frame can start a fade in.
@@ -59,7 +58,7 @@ public sealed partial class SceneSystem
         {
             SceneManager.SceneLoaded -= CoverNewScene;
             // Whatever became of the load, the screen must take touches again.
-            gate.EnableEvent();
+            hold.Dispose();
         }
         if (!loaded)
         {

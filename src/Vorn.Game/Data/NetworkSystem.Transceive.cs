@@ -12,14 +12,62 @@ public sealed partial class NetworkSystem
 
     /// <summary>
     /// Sends one API call as a routine on the game root and returns its handle, which ends once the call
-    /// has ended (after the callback, after a dialog, or after a retry has ended). The callback gets 0 and
-    /// the decrypted reply JSON, or a status of 1000 or more and no JSON; on the paths that show a dialog it
-    /// is not called. With neither reply record nor callback the reply is not read at all.
-    /// Calls are not queued: overlapping calls share the envelope and the key, and each successful reply
-    /// replaces the session id and the key.
+    /// has ended (after the callback, after a dialog, or after a retry has ended). The callback gets the
+    /// reply, read into the record the request names, with status 0; or a refusal (a status of 1000 or
+    /// more, the server's message, no reply) for the screen to handle, for instance with
+    /// <see cref="RefusalDisplay"/>. On the paths that end in the transport's own dialogs it is not called.
+    /// Without a callback the reply is not read at all.
+    /// <para>Calls run one at a time, in the order they were made: every reply may replace the session id
+    /// and the key, so a call waits until the one before it has ended. A retry runs inside the call it repeats.</para>
     /// </summary>
-    public Routine Transceive(RequestPacket request, ResponsePacket? response, Action<int, string?>? callback) =>
-        GameSystem.This().StartRoutine(Call(request, response, callback));
+    public Routine Transceive<TReply>(RequestPacket<TReply> request, Action<ApiResult<TReply>>? callback)
+        where TReply : ResponsePacket, new()
+    {
+        if (callback == null)
+            return Enqueue(request, null, null);
+        var reply = new TReply();
+        return Enqueue(request, reply, (status, message, json) => callback(new ApiResult<TReply>(status, reply, message, json)));
+    }
+
+    /// <summary>
+    /// The same for a request whose type is chosen at run time (developer tools): the reply is read into the
+    /// record the request names, and handed over as its base type.
+    /// </summary>
+    public Routine Transceive(RequestPacket request, Action<ApiResult<ResponsePacket>>? callback)
+    {
+        if (callback == null)
+            return Enqueue(request, null, null);
+        var reply = request.NewReply();
+        return Enqueue(request, reply, (status, message, json) => callback(new ApiResult<ResponsePacket>(status, reply, message, json)));
+    }
+
+    /// <summary>API calls waiting for their turn or under way, oldest first.</summary>
+    private readonly List<object> m_calls = new();
+
+    /// <summary>How many API calls are waiting for their turn or under way.</summary>
+    public int PendingCallCount => m_calls.Count;
+
+    private Routine Enqueue(RequestPacket request, ResponsePacket? response, Completion? callback) =>
+        GameSystem.This().StartRoutine(InTurn(request, response, callback));
+
+    /// <summary>The caller's end of a call: the status, the refusal's message, and the reply JSON on success.</summary>
+    private delegate void Completion(int status, string errorMessage, string json);
+
+    private IEnumerator InTurn(RequestPacket request, ResponsePacket? response, Completion? callback)
+    {
+        var ticket = new object();
+        m_calls.Add(ticket);
+        try
+        {
+            while (m_calls[0] != ticket)
+                yield return null;
+            yield return Call(request, response, callback);
+        }
+        finally
+        {
+            m_calls.Remove(ticket);
+        }
+    }
 
     /// <summary>Plain GET of a URL; the callback gets the response text, only when the response code is 200.</summary>
     public Routine Transceive(string url, Action<string>? callback) =>
@@ -46,7 +94,7 @@ public sealed partial class NetworkSystem
         }
     }
 
-    private IEnumerator Call(RequestPacket request, ResponsePacket? response, Action<int, string?>? callback)
+    private IEnumerator Call(RequestPacket request, ResponsePacket? response, Completion? callback)
     {
         var api = request.GetAPIName();
         if (!request.IsSendable())
@@ -120,7 +168,7 @@ public sealed partial class NetworkSystem
     }
 
     /// <summary>Steps after a 200 answer: the status, and on success the reply applied in its fixed order.</summary>
-    private IEnumerator Received(string api, string text, ResponsePacket response, Action<int, string?>? callback)
+    private IEnumerator Received(string api, string text, ResponsePacket response, Completion? callback)
     {
         string? problem = null;
         try
@@ -173,7 +221,7 @@ public sealed partial class NetworkSystem
             }
             default:
                 // A reply with a status other than 0 carries no body: the screen handles it alone.
-                callback?.Invoke(status, null);
+                callback?.Invoke(status, errorMessage, "");
                 yield break;
         }
 
@@ -211,7 +259,7 @@ public sealed partial class NetworkSystem
         if (UserModel.Exists)
             UserModel.FromJsonOverwrite(json);
         response.PostProcess();
-        callback?.Invoke(0, json);
+        callback?.Invoke(0, "", json);
     }
 
     // A reply that cannot be read would leave the screen waiting with input off; it ends like an

@@ -13,6 +13,51 @@ public abstract class RequestPacket
 
     /// <summary>Whether the transport may send this request; a request whose name comes from outside can refuse.</summary>
     public virtual bool IsSendable() => true;
+
+    /// <summary>A new, empty record of the type this request's reply is read into.</summary>
+    public abstract ResponsePacket NewReply();
+}
+
+/// <summary>
+/// A request that names the record its reply is read into. Every request record derives from this, so a
+/// call hands its callback the reply of the right type (see <see cref="NetworkSystem.Transceive{TReply}"/>).
+/// </summary>
+[Serializable]
+public abstract class RequestPacket<TReply> : RequestPacket where TReply : ResponsePacket, new()
+{
+    protected RequestPacket(string apiName) : base(apiName)
+    {
+    }
+
+    public sealed override ResponsePacket NewReply() => new TReply();
+}
+
+/// <summary>
+/// How an API call ended for its caller: status 0 with the reply, or a refusal (a status of 1000 or more)
+/// with the server's message and no reply. Calls that end in the transport's own dialogs do not call back.
+/// </summary>
+public sealed class ApiResult<TReply> where TReply : ResponsePacket
+{
+    public ApiResult(int status, TReply? reply, string errorMessage, string json)
+    {
+        Status = status;
+        Reply = status == 0 ? reply : null;
+        ErrorMessage = errorMessage ?? "";
+        Json = status == 0 ? json ?? "" : "";
+    }
+
+    public int Status { get; }
+
+    /// <summary>The reply, filled in: set only when <see cref="Status"/> is 0 (a refusal carries no body).</summary>
+    public TReply? Reply { get; }
+
+    /// <summary>The server's message for a refusal; may be empty.</summary>
+    public string ErrorMessage { get; }
+
+    /// <summary>The decrypted reply JSON on status 0, else empty.</summary>
+    public string Json { get; }
+
+    public bool IsSuccess => Status == 0 && Reply != null;
 }
 
 /// <summary>Base of every API reply record: the session id and body key every successful reply carries.</summary>

@@ -50,7 +50,7 @@ public sealed class ApiRequestGoldenTests
             var before = rig.Server.Received.Count;
             var answered = false;
             // Each reply is awaited before the next call, as the screens do (a login reply changes the key).
-            rig.Net.Transceive(request, form.Reply(), (_, _) => answered = true);
+            rig.Net.Transceive(request, _ => answered = true);
             if (!rig.Host.RunUntilReal(() => answered || rig.AnyDialog) || rig.Server.Received.Count != before + 1)
             {
                 problems.Add($"{golden.Form}: {rig.Server.Received.Count - before} calls reached the server; answered {answered}");

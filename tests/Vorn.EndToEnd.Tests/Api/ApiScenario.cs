@@ -79,22 +79,21 @@ public sealed class ApiScenario
         }
         var request = form.Request();
         RecordJson.FromJsonOverwrite(Substitute(call["request"]!.ToJsonString(), replies), request);
-        var reply = form.Reply();
         var expectations = call["expect"]?.AsArray().Select(e => e!.AsObject()).ToList() ?? [];
         var before = expectations.Select(e => Read((string)e["path"]!)).ToList();
 
-        int? status = null;
-        string? json = null;
-        rig.Net.Transceive(request, reply, (s, j) => (status, json) = (s, j));
-        if (!rig.Host.RunUntilReal(() => status != null || rig.AnyDialog) || status != 0)
+        ApiResult<ResponsePacket>? result = null;
+        rig.Net.Transceive(request, r => result = r);
+        if (!rig.Host.RunUntilReal(() => result != null || rig.AnyDialog) || result?.Reply is not { } reply)
         {
+            var status = result?.Status;
             var dialog = rig.ErrorDialog?.bodyText?.Text ?? rig.RetryDialog?.bodyText?.Text;
             Problems.Add($"{formName} {call["request"]!.ToJsonString()}: status {status?.ToString(CultureInfo.InvariantCulture) ?? "none"}" +
                 (dialog is null ? "" : $", dialog \"{dialog}\"") + "; stand-in: " + rig.Server.LogLines.LastOrDefault());
             return !rig.AnyDialog;
         }
         Answered.Add(form.Api);
-        replies[form.Api] = JsonNode.Parse(json!)!.AsObject();
+        replies[form.Api] = JsonNode.Parse(result.Json)!.AsObject();
         if (form.Api == "game_init")
         {
             var init = (GameInitResponse)reply;

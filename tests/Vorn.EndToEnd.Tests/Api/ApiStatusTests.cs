@@ -39,12 +39,46 @@ public sealed class ApiStatusTests
         var before = RecordJson.ToJson(User.This()!);
         var session = rig.Net.Send.session_id;
 
-        rig.SendAndWait(request, form.Reply());
+        rig.SendAndWait(request);
 
         Assert.Equal((status, (string?)null), rig.Callbacks[^1]);
+        Assert.Null(rig.Replies[^1]);
         Assert.False(rig.AnyDialog);
         Assert.Equal(before, RecordJson.ToJson(User.This()!));
         Assert.Equal(session, rig.Net.Send.session_id);
+    }
+
+    [Theory]
+    [InlineData(1005, "本商品目前非販售期間", "本商品目前非販售期間")]
+    [InlineData(1005, "", "購買失敗")]
+    [InlineData(1001, "", "發生錯誤。\n請稍後再試。")]
+    public async Task The_refusal_display_shows_the_servers_message_or_the_tables_text_and_leaves_the_screen_as_it_was(
+        int status, string serverMessage, string shown)
+    {
+        await using var rig = await TransportRig.StartAsync();
+        rig.Login();
+        var screen = SceneManager.ActiveScene;
+        rig.Server.Faults.ForApi("get_history", StandIn.Faults.Fault.WithStatus(status, serverMessage).FirstOnly(1));
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        var closed = false;
+
+        rig.Net.Transceive(new GetHistoryRequest(), result =>
+        {
+            gate.EnableEvent();
+            Assert.Null(result.Reply);
+            RefusalDisplay.Show(result, () => closed = true);
+        });
+        Assert.True(rig.Host.RunUntilReal(() => rig.ErrorDialog != null && gate.IsEnabled()));
+        var dialog = rig.ErrorDialog!;
+        Assert.Equal(shown, dialog.bodyText!.Text);
+        rig.Host.Tap(dialog.yesButton!.Owner);
+        Assert.True(rig.Host.RunUntil(() => closed, 2));
+
+        Assert.False(dialog.Owner.IsAlive);
+        Assert.Same(screen, SceneManager.ActiveScene);
+        Assert.False(SceneManager.IsLoading);
+        Assert.True(gate.IsEnabled());
     }
 
     [Fact]
@@ -56,7 +90,7 @@ public sealed class ApiStatusTests
         var session = rig.Net.Send.session_id;
         var before = rig.Server.Received.Count;
 
-        var call = rig.Net.Transceive(new LogoutRequest(), null, null);
+        var call = rig.Net.Transceive(new LogoutRequest(), null);
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone));
 
         Assert.Equal(("logout", """{"user_id":"standin-user-0001"}"""), (rig.Server.Received[before].Api, rig.Server.Received[before].BodyJson));

@@ -29,23 +29,23 @@ public sealed class KeyUpdateTests
     {
         await using var rig = await TransportRig.StartAsync();
         rig.Login();
-        var code = new GetSwitchCodeResponse();
-        rig.SendAndWait(new GetSwitchCodeRequest(), code);
-        (RequestPacket Request, ResponsePacket Reply) call = api switch
+        var code = rig.Reply(new GetSwitchCodeRequest());
+        Assert.NotNull(code);
+        RequestPacket request = api switch
         {
-            "game_init" => (new GameInitRequest(), new GameInitResponse()),
-            "version_get" => (new VersionGetRequest(), new VersionGetResponse()),
-            "switch_user_info_get" => (new SwitchUserInfoGetRequest { switch_id = code.switch_id, password = code.password }, new SwitchUserInfoGetResponse()),
-            "switch_do" => (new SwitchDoRequest { switch_id = code.switch_id, password = code.password }, new SwitchDoResponse()),
-            _ => (new GetHistoryRequest(), new GetHistoryResponse()),
+            "game_init" => new GameInitRequest(),
+            "version_get" => new VersionGetRequest(),
+            "switch_user_info_get" => new SwitchUserInfoGetRequest { switch_id = code.switch_id, password = code.password },
+            "switch_do" => new SwitchDoRequest { switch_id = code.switch_id, password = code.password },
+            _ => new GetHistoryRequest(),
         };
         rig.Server.Faults.ForApi(api, Fault.WithStrayKey(StrayKey).FirstOnly(1));
 
-        rig.SendAndWait(call.Request, call.Reply);
+        rig.SendAndWait(request);
         Assert.Equal(0, rig.Callbacks[^1].Status);
-        Assert.Equal(StrayKey, call.Reply.encryption_key);
+        Assert.Equal(StrayKey, rig.Replies[^1]!.encryption_key);
 
-        rig.SendAndWait(new GetHistoryRequest(), new GetHistoryResponse());
+        rig.SendAndWait(new GetHistoryRequest());
         Assert.Equal(takesKey ? StandIn.StandInServer.StatusUndecodable : 0, rig.Callbacks[^1].Status);
     }
 }

@@ -13,11 +13,9 @@ public sealed class NewsRequestTests
     {
         await using var rig = await TransportRig.StartAsync();
         rig.Login();
-        var reply = new NewsResponse();
+        var reply = rig.Reply(new NewsRequest("get_news_reward", 1));
 
-        rig.SendAndWait(new NewsRequest("get_news_reward", 1), reply);
-
-        Assert.Equal(0, rig.Callbacks[^1].Status);
+        Assert.NotNull(reply);
         var call = rig.Server.Received[^1];
         Assert.Equal(("get_news_reward", """{"master_id":1}"""), (call.Api, call.BodyJson));
         // The news reward arrives by mail: one more unread mail than before.
@@ -36,7 +34,7 @@ public sealed class NewsRequestTests
         var before = rig.Server.Received.Count;
         EventSystem.Enabled = false;
 
-        var call = rig.Net.Transceive(new NewsRequest(api, 1), new NewsResponse(), (s, j) => rig.Callbacks.Add((s, j)));
+        var call = rig.Send(new NewsRequest(api, 1));
         rig.Host.RunFrames(5);
 
         Assert.True(call.IsDone);

@@ -44,8 +44,8 @@ public sealed class AssetRig : IAsyncDisposable
     /// <summary>Asks the stand-in where the content is, as the login sequence does.</summary>
     public void VersionGet()
     {
-        var version = new VersionGetResponse();
-        Transport.SendAndWait(new VersionGetRequest(), version);
+        var version = Transport.Reply(new VersionGetRequest());
+        Assert.NotNull(version);
         AssetLoaderSettings.SetVersionGet(version);
     }
 

@@ -61,9 +61,8 @@ public sealed class FeatureDownloadTests
     public async Task A_draw_fetches_each_drawn_units_set_with_its_costume_and_chosen_voices_and_each_drawn_cards_picture()
     {
         await using var rig = await Ready();
-        var reply = new GachaDoResponse();
-        rig.Transport.SendAndWait(new GachaDoRequest(1, 1, 1), reply);
-        Assert.Equal(0, rig.Transport.Callbacks[^1].Status);
+        var reply = rig.Transport.Reply(new GachaDoRequest(1, 1, 1));
+        Assert.NotNull(reply);
         var drop = Assert.Single(reply.gacha_drop_list);
         // The stand-in's first draw is unit 101, in its default costume (file 1); the album has chosen voice set 101002 (file 2).
         Assert.Equal((ObjectMaster.TYPE_UNIT, 101), (drop.object_type, drop.object_id));
@@ -94,9 +93,8 @@ public sealed class FeatureDownloadTests
         Assert.Equal(["unit-0101-02"], Run(rig, done => AssetDownloader.DownloadShop(shops, done)));
 
         // The routine form with the stand-in's own shop list ends once both thumbnails are there.
-        var reply = new ShopListResponse();
-        rig.Transport.SendAndWait(new ShopListRequest(), reply);
-        Assert.Equal(0, rig.Transport.Callbacks[^1].Status);
+        var reply = rig.Transport.Reply(new ShopListRequest());
+        Assert.NotNull(reply);
         rig.Server.ClearReceived();
         BundleCache.Clear();
         var routine = HostInScene().StartRoutine(AssetDownloader.DownloadShop(reply.shop_list));

@@ -16,7 +16,7 @@ public sealed class EnvelopeAndKeyTests
         rig.Net.SetDeviceID(FixtureDeviceId);
         rig.Net.SetResourceVersion(7);
 
-        rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        rig.SendAndWait(new VersionGetRequest());
 
         var call = Assert.Single(rig.Server.Received);
         Assert.Equal("version_get", call.Api);
@@ -46,7 +46,7 @@ public sealed class EnvelopeAndKeyTests
         Assert.Equal(FixtureDeviceId, rig.Net.Send.device_id);
         Assert.Equal(rig.Server.BaseUrl + "app/", rig.Net.m_api_server);
 
-        rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        rig.SendAndWait(new VersionGetRequest());
         var next = rig.Server.Received[^1];
         Assert.Equal(session.Id, next.SessionId);
         Assert.Equal(Cryptor.Encrypt("""{"platform_type":1}""", session.Key), next.Envelope!.Body);
@@ -62,7 +62,7 @@ public sealed class EnvelopeAndKeyTests
 
         // Back to the built-in key while the envelope still names the session.
         rig.Net.ReLogin();
-        rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        rig.SendAndWait(new VersionGetRequest());
 
         Assert.Equal((StandIn.StandInServer.StatusUndecodable, (string?)null), rig.Callbacks[^1]);
         Assert.Null(rig.Server.Received[^1].BodyJson);
@@ -80,18 +80,20 @@ public sealed class EnvelopeAndKeyTests
         var steps = new List<string>();
         var user = new RecordingUserModel(steps);
         NetworkSystem.UserModel = user;
-        var response = new OrderedLoginResponse { Steps = steps };
-        rig.Net.Transceive(new LoginRequest(), response, (status, json) =>
+        OrderedLoginResponse.Steps = steps;
+        OrderedLoginResponse? response = null;
+        rig.Net.Transceive(new OrderedLoginRequest(), result =>
         {
-            steps.Add("callback " + status);
-            Assert.Equal(user.Json, json);
+            steps.Add("callback " + result.Status);
+            Assert.Equal(user.Json, result.Json);
+            response = result.Reply;
         });
 
         Assert.True(rig.Host.RunUntilReal(() => steps.Contains("callback 0")), string.Join("\n", Log.Captured.TakeLast(8).Select(l => l.Message)));
 
         var session = Assert.Single(rig.Server.Sessions);
         Assert.Equal(["user (session, key, clock)", "post (user)", "callback 0"], steps);
-        Assert.Equal(session.Id, response.SeenSession);
+        Assert.Equal(session.Id, response!.SeenSession);
         // The callback's JSON is the decrypted reply itself, the user object untouched.
         using var doc = JsonDocument.Parse(user.Json!);
         Assert.Equal(27, doc.RootElement.GetProperty("user").GetProperty("level").GetInt32());
@@ -102,7 +104,7 @@ public sealed class EnvelopeAndKeyTests
     public async Task A_call_without_reply_record_or_callback_changes_nothing_when_its_reply_arrives()
     {
         await using var rig = await TransportRig.StartAsync();
-        var call = rig.Net.Transceive(new LoginRequest(), null, null);
+        var call = rig.Net.Transceive(new LoginRequest(), null);
 
         Assert.True(rig.Host.RunUntilReal(() => call.IsDone));
 
@@ -114,19 +116,25 @@ public sealed class EnvelopeAndKeyTests
     }
 
     [Fact]
-    public async Task Calls_are_not_queued_two_at_once_both_go_out_and_both_call_back()
+    public async Task Two_overlapping_calls_run_one_after_the_other_each_reading_its_own_reply()
     {
         await using var rig = await TransportRig.StartAsync();
         rig.Server.Faults.ForApi("game_init", StandIn.Faults.Fault.Delayed(TimeSpan.FromMilliseconds(300)).FirstOnly(1));
 
-        var slow = rig.Send(new GameInitRequest(), new GameInitResponse());
-        var fast = rig.Send(new VersionGetRequest(), new VersionGetResponse());
+        var slow = rig.Send(new GameInitRequest());
+        var fast = rig.Send(new VersionGetRequest());
+        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Count > 0));
+        rig.Host.RunUntilReal(() => slow.IsDone, maxRealSeconds: 0.1);
+        // The second call waits for the first, held back at the server: nothing of it has gone out yet.
+        Assert.Equal(["game_init"], rig.Server.Received.Select(r => r.Api));
         Assert.True(rig.Host.RunUntilReal(() => slow.IsDone && fast.IsDone));
 
-        // The second call did not wait for the first: its reply came back first.
+        Assert.Equal(["game_init", "version_get"], rig.Server.Received.Select(r => r.Api));
         Assert.Equal([0, 0], rig.Callbacks.Select(c => c.Status));
-        Assert.Contains("\"resource_version\"", rig.Callbacks[0].Json);
-        Assert.Contains("\"api_server\"", rig.Callbacks[1].Json);
+        Assert.Contains("\"api_server\"", rig.Callbacks[0].Json);
+        Assert.Contains("\"resource_version\"", rig.Callbacks[1].Json);
+        Assert.NotEmpty(Assert.IsType<GameInitResponse>(rig.Replies[0]).api_server);
+        Assert.NotEmpty(Assert.IsType<VersionGetResponse>(rig.Replies[1]).master_path);
     }
 
     [Fact]
@@ -135,9 +143,9 @@ public sealed class EnvelopeAndKeyTests
         await using var rig = await TransportRig.StartAsync();
         Log.ClearCapture();
         rig.Login();
-        rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        rig.SendAndWait(new VersionGetRequest());
         rig.Server.Faults.ForApi("version_get", StandIn.Faults.Fault.Http(503).FirstOnly(1));
-        rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        rig.SendAndWait(new VersionGetRequest());
         Assert.True(rig.RetryDialog!.Press(1));
         rig.Host.RunFrames(3);
 
@@ -171,11 +179,19 @@ public sealed class EnvelopeAndKeyTests
         }
     }
 
+    private sealed class OrderedLoginRequest : RequestPacket<OrderedLoginResponse>
+    {
+        public OrderedLoginRequest() : base("login")
+        {
+        }
+    }
+
     private sealed class OrderedLoginResponse : LoginResponse
     {
         public string? SeenSession;
 
-        public List<string> Steps { get; init; } = [];
+        /// <summary>Where the reply notes its post-processing step.</summary>
+        public static List<string> Steps { get; set; } = [];
 
         public override void PostProcess()
         {

@@ -48,7 +48,7 @@ public sealed class StatusAndFailureTests
             PentopSystem.This().DisableEvent();
             var sentAt = Time.Elapsed;
 
-            var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+            var call = rig.SendAndWait(new VersionGetRequest());
 
             // Whatever the status, the session and the key stay as the last success left them.
             Assert.Equal(session, rig.Net.Send.session_id);
@@ -97,11 +97,10 @@ public sealed class StatusAndFailureTests
     {
         await using var rig = await TransportRig.StartAsync();
         Assert.Equal(DateTime.MinValue, GameSystem.This().Time.Now);
-        var response = new VersionGetResponse();
-
-        rig.SendAndWait(new VersionGetRequest(), response);
+        var response = rig.Reply(new VersionGetRequest());
 
         var (status, json) = rig.Callbacks[^1];
+        Assert.NotNull(response);
         Assert.Equal(0, status);
         Assert.Contains("\"resource_version\":1", json);
         Assert.Equal(rig.Server.BaseUrl + "resource/content/master/1", response.master_path);
@@ -126,7 +125,7 @@ public sealed class StatusAndFailureTests
         rig.Server.Faults.ForApi("version_get", fault.FirstOnly(1));
         PentopSystem.This().DisableEvent();
 
-        var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        var call = rig.SendAndWait(new VersionGetRequest());
 
         var retry = rig.RetryDialog!;
         Assert.Equal("連線失敗。\n是否要再次嘗試？", retry.bodyText!.Text);
@@ -151,7 +150,7 @@ public sealed class StatusAndFailureTests
         NetworkSystem.webviewObject = view;
         rig.Server.Faults.ForApi("version_get", Fault.Http(503).FirstOnly(2));
 
-        var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        var call = rig.SendAndWait(new VersionGetRequest());
         Assert.True(rig.RetryDialog!.Press(0));
         Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Count == 2 && rig.RetryDialog != null));
         rig.WaitForDialog();
@@ -168,25 +167,28 @@ public sealed class StatusAndFailureTests
     public async Task A_stall_past_the_time_out_offers_the_retry_and_yes_sends_again_under_the_key_then_current()
     {
         await using var rig = await TransportRig.StartAsync();
+        rig.Login();
         Assert.Equal(10, NetworkSystem.ApiTimeoutSeconds);
         NetworkSystem.ApiTimeoutSeconds = 1;
         rig.Server.Faults.ForApi("version_get", Fault.Delayed(TimeSpan.FromSeconds(3)).FirstOnly(1));
 
-        var stalled = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        var stalled = rig.SendAndWait(new VersionGetRequest());
         Assert.NotNull(rig.RetryDialog);
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Message.Contains("Request timeout", StringComparison.Ordinal));
 
-        // While the dialog waits, a login hands out a session key.
-        rig.Send(new LoginRequest(), new LoginResponse());
-        Assert.True(rig.Host.RunUntilReal(() => rig.Callbacks.Count == 1));
-        var session = Assert.Single(rig.Server.Sessions);
+        // While the dialog waits, a fresh session puts the built-in key back, and another call waits its turn.
+        rig.Net.Reset();
+        var next = rig.Send(new GameInitRequest());
+        var callbacks = rig.Callbacks.Count;
         Assert.True(rig.RetryDialog!.Press(0));
-        Assert.True(rig.Host.RunUntilReal(() => stalled.IsDone));
+        Assert.True(rig.Host.RunUntilReal(() => stalled.IsDone && next.IsDone));
 
         var resent = rig.Server.Received.Last(c => c.Api == "version_get");
-        Assert.Equal(session.Id, resent.SessionId);
-        Assert.Equal(Cryptor.Encrypt("""{"platform_type":1}""", session.Key), resent.Envelope!.Body);
-        Assert.Equal(0, rig.Callbacks[^1].Status);
+        Assert.Equal("", resent.SessionId);
+        Assert.Equal(Cryptor.Encrypt("""{"platform_type":1}""", NetworkSystem.INITIAL_ENCRIPTION_KEY), resent.Envelope!.Body);
+        // The retry ran inside the call it repeats; the waiting call went out after it.
+        Assert.Equal(["version_get", "version_get", "game_init"], rig.Server.Received.TakeLast(3).Select(c => c.Api));
+        Assert.Equal([0, 0], rig.Callbacks.Skip(callbacks).Select(c => c.Status));
     }
 
     [Fact]
@@ -197,7 +199,7 @@ public sealed class StatusAndFailureTests
         NetworkSystem.webviewObject = view;
         rig.Server.Faults.ForApi("version_get", Fault.Http(204).FirstOnly(1));
 
-        var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        var call = rig.SendAndWait(new VersionGetRequest());
 
         Assert.Null(rig.RetryDialog);
         Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
@@ -218,7 +220,7 @@ public sealed class StatusAndFailureTests
         rig.Server.Faults.ForApi("version_get", Fault.Http(200).FirstOnly(1));
         PentopSystem.This().DisableEvent();
 
-        var call = rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        var call = rig.SendAndWait(new VersionGetRequest());
 
         Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
         Assert.True(PentopSystem.This().IsEnabled());
@@ -229,7 +231,7 @@ public sealed class StatusAndFailureTests
         Assert.Equal(NetworkSystem.TITLE_SCENE_INDEX, SceneManager.ActiveScene.BuildIndex);
     }
 
-    private sealed class LoopRequest : RequestPacket
+    private sealed class LoopRequest : RequestPacket<VersionGetResponse>
     {
         public LoopRequest? next;
 
@@ -242,7 +244,7 @@ public sealed class StatusAndFailureTests
         await using var rig = await TransportRig.StartAsync();
         PentopSystem.This().DisableEvent();
 
-        var call = rig.SendAndWait(new LoopRequest(), new VersionGetResponse());
+        var call = rig.SendAndWait(new LoopRequest());
 
         Assert.Equal("發生連線錯誤。", rig.ErrorDialog!.bodyText!.Text);
         Assert.True(PentopSystem.This().IsEnabled());
@@ -258,7 +260,7 @@ public sealed class StatusAndFailureTests
     {
         await using var rig = await TransportRig.StartAsync();
         rig.Server.Faults.ForApi("version_get", Fault.WithStatus(999).FirstOnly(1));
-        rig.SendAndWait(new VersionGetRequest(), new VersionGetResponse());
+        rig.SendAndWait(new VersionGetRequest());
 
         var dialog = rig.ErrorDialog!;
         PentopSystem.This().DisableEvent();

@@ -22,8 +22,11 @@ public sealed class TransportRig : IAsyncDisposable
     public HeadlessHost Host { get; }
     public NetworkSystem Net => NetworkSystem.This();
 
-    /// <summary>Every callback of an API call, in order: status and JSON.</summary>
+    /// <summary>Every callback of an API call, in order: status and JSON (null for a refusal).</summary>
     public List<(int Status, string? Json)> Callbacks { get; } = [];
+
+    /// <summary>The reply record of every callback, in order (null for a refusal).</summary>
+    public List<ResponsePacket?> Replies { get; } = [];
 
     public static async Task<TransportRig> StartAsync(StandInOptions? options = null)
     {
@@ -36,15 +39,38 @@ public sealed class TransportRig : IAsyncDisposable
         return new TransportRig(server, host);
     }
 
-    /// <summary>Starts a call whose callback is recorded in <see cref="Callbacks"/>.</summary>
-    public Routine Send(RequestPacket request, ResponsePacket response) =>
-        Net.Transceive(request, response, (status, json) => Callbacks.Add((status, json)));
+    /// <summary>Starts a call whose callback is recorded in <see cref="Callbacks"/> and <see cref="Replies"/>.</summary>
+    public Routine Send<TReply>(RequestPacket<TReply> request) where TReply : ResponsePacket, new() =>
+        Net.Transceive(request, Record);
+
+    /// <summary>The same for a request chosen at run time.</summary>
+    public Routine Send(RequestPacket request) => Net.Transceive(request, Record);
+
+    private void Record<TReply>(ApiResult<TReply> result) where TReply : ResponsePacket
+    {
+        Callbacks.Add((result.Status, result.IsSuccess ? result.Json : null));
+        Replies.Add(result.Reply);
+    }
 
     /// <summary>Sends a call and runs frames until it has called back or shown a dialog.</summary>
-    public Routine SendAndWait(RequestPacket request, ResponsePacket response)
+    public Routine SendAndWait<TReply>(RequestPacket<TReply> request) where TReply : ResponsePacket, new() =>
+        Wait(() => Send(request));
+
+    /// <summary>The same for a request chosen at run time.</summary>
+    public Routine SendAndWait(RequestPacket request) => Wait(() => Send(request));
+
+    /// <summary>Sends a call, waits as <see cref="SendAndWait{TReply}"/>, and gives its reply (null unless it ended with status 0).</summary>
+    public TReply? Reply<TReply>(RequestPacket<TReply> request) where TReply : ResponsePacket, new()
+    {
+        var before = Replies.Count;
+        SendAndWait(request);
+        return Replies.Count > before ? Replies[^1] as TReply : null;
+    }
+
+    private Routine Wait(Func<Routine> send)
     {
         var before = Callbacks.Count;
-        var call = Send(request, response);
+        var call = send();
         Assert.True(Host.RunUntilReal(() => Callbacks.Count > before || AnyDialog || call.IsDone),
             "the call neither called back nor showed a dialog:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
         WaitForDialog();
@@ -61,16 +87,15 @@ public sealed class TransportRig : IAsyncDisposable
     /// <summary>game_init, version_get and login, applied as the login sequence does.</summary>
     public LoginResponse Login()
     {
-        var init = new GameInitResponse();
-        SendAndWait(new GameInitRequest(), init);
+        var init = Reply(new GameInitRequest());
+        Assert.NotNull(init);
         Net.SetApiServer(init.api_server);
         Net.SetResourceServer(init.resource_server);
-        var version = new VersionGetResponse();
-        SendAndWait(new VersionGetRequest(), version);
+        var version = Reply(new VersionGetRequest());
+        Assert.NotNull(version);
         Net.SetResourceVersion(version.resource_version);
-        var login = new LoginResponse();
-        SendAndWait(new LoginRequest { device_id = Net.Send.device_id, is_agree = 1 }, login);
-        Assert.Equal(0, Callbacks[^1].Status);
+        var login = Reply(new LoginRequest { device_id = Net.Send.device_id, is_agree = 1 });
+        Assert.NotNull(login);
         Net.SetDeviceID(login.device_id);
         return login;
     }

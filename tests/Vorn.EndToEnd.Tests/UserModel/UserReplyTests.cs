@@ -8,7 +8,7 @@ using Vorn.Engine;
 namespace Vorn.EndToEnd.Tests.UserModel;
 
 /// <summary>A call the stand-in answers with whatever the test registers under its name.</summary>
-public sealed class ScriptedRequest : RequestPacket
+public sealed class ScriptedRequest : RequestPacket<ResponsePacket>
 {
     public const string Api = "scripted_user_reply";
 
@@ -32,7 +32,7 @@ public sealed class UserReplyTests
     private static void Reply(TransportRig rig, string body)
     {
         rig.Server.Apis.Register(Scripted, _ => ApiReply.Ok((JsonObject)JsonNode.Parse(body)!));
-        rig.SendAndWait(new ScriptedRequest(), new ResponsePacket());
+        rig.SendAndWait(new ScriptedRequest());
         Assert.Equal(0, rig.Callbacks[^1].Status);
     }
 
@@ -179,7 +179,7 @@ public sealed class UserReplyTests
         await using var rig = await LoggedIn(_ => ApiReply.Error(1003, "out of term"));
         string before = RecordJson.ToJson(User.This()!);
 
-        rig.SendAndWait(new ScriptedRequest(), new ResponsePacket());
+        rig.SendAndWait(new ScriptedRequest());
 
         Assert.Equal((1003, null), rig.Callbacks[^1]);
         Assert.Equal(before, RecordJson.ToJson(User.This()!));

@@ -147,6 +147,67 @@ public sealed class PentopSystemTests : HostedTest
         Assert.Equal(enabled, EventSystem.Enabled);
     }
 
+    // Each step: H takes a hold, R lets go the oldest hold still taken, E and D are the plain switch.
+    [Theory]
+    [InlineData("HH R", false)]
+    [InlineData("HH RR", true)]
+    [InlineData("H R R", true)]
+    [InlineData("H E", true)]
+    [InlineData("H E D R", true)]
+    [InlineData("D H R", true)]
+    public void Holds_keep_input_off_until_the_last_one_goes_and_the_plain_switch_still_wins_meanwhile(string steps, bool enabled)
+    {
+        var gate = PentopSystem.This();
+        var holds = new Queue<InputHold>();
+        InputHold? last = null;
+        foreach (var c in steps.Replace(" ", ""))
+        {
+            switch (c)
+            {
+                case 'H':
+                    holds.Enqueue(last = gate.Hold());
+                    break;
+                case 'R':
+                    // A second release of the same hold counts once.
+                    (holds.Count > 0 ? holds.Dequeue() : last!).Dispose();
+                    break;
+                case 'E':
+                    gate.EnableEvent();
+                    break;
+                default:
+                    gate.DisableEvent();
+                    break;
+            }
+        }
+        Assert.Equal(enabled, gate.IsEnabled());
+    }
+
+    [Fact]
+    public void A_routine_that_is_stopped_or_fails_between_its_waits_lets_its_hold_go()
+    {
+        var gate = PentopSystem.This();
+        var waiting = GameSystem.This().StartRoutine(HoldAcrossWaits(fail: false));
+        var failing = GameSystem.This().StartRoutine(HoldAcrossWaits(fail: true));
+        Host.RunFrames(2);
+        Assert.False(gate.IsEnabled());
+        Assert.True(failing.IsDone);
+        Assert.Equal(1, gate.HoldCount);
+
+        waiting.Stop();
+        Assert.True(gate.IsEnabled());
+        Assert.Equal(0, gate.HoldCount);
+
+        static System.Collections.IEnumerator HoldAcrossWaits(bool fail)
+        {
+            using var hold = PentopSystem.This().Hold();
+            yield return null;
+            if (fail)
+                throw new InvalidOperationException("a step failed");
+            while (true)
+                yield return null;
+        }
+    }
+
     [Fact]
     public void Gate_object_is_persistent_and_created_once()
     {

@@ -41,24 +41,18 @@ public abstract class ScreenBehaviour : Behaviour
             IsOpen = true;
             yield break;
         }
-        var gate = PentopSystem.This();
         var scenes = SceneSystem.This();
+        var hold = PentopSystem.This().Hold();
         try
         {
             scenes.FadeIn(colour, null);
-            // Another fade may take the fader over; the screen is open once it shows nothing. The gate is a
-            // plain switch that the scene change also sets when its load is done, so it is held off each frame.
+            // Another fade may take the fader over; the screen is open once it shows nothing.
             while (scenes.IsScreenOut())
-            {
-                gate.DisableEvent();
                 yield return null;
-            }
         }
         finally
         {
-            // Stopped while the screen is covered: the scene change that covers it switches input on when it is done.
-            if (!scenes.IsScreenOut())
-                gate.EnableEvent();
+            hold.Dispose();
         }
         IsOpen = true;
     }

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>apple_switch_user_info_get: the account linked to a platform sign-in, if any.</summary>
 [Serializable]
-public class AppleSwitchUserInfoRequest : RequestPacket
+public class AppleSwitchUserInfoRequest : RequestPacket<AppleSwitchUserInfoResponse>
 {
     public string authorization_code = "";
     public string nonce = "";

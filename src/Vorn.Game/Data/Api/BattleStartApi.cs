@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>battle_start: sent by formation and again, unchanged, by the result's retry.</summary>
 [Serializable]
-public class BattleStartRequest : RequestPacket
+public class BattleStartRequest : RequestPacket<BattleStartResponse>
 {
     public int episode_id;
     public int daily_quest_stage_id;

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>dispatch_cancel: calls an errand off.</summary>
 [Serializable]
-public class DispatchCancelRequest : RequestPacket
+public class DispatchCancelRequest : RequestPacket<DispatchCancelResponse>
 {
     public long user_dispatch_id;
 

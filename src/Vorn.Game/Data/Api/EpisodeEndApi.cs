@@ -3,7 +3,7 @@ using Vorn;
 
 /// <summary>episode_end: a story episode has ended.</summary>
 [Serializable]
-public class EpisodeEndRequest : RequestPacket
+public class EpisodeEndRequest : RequestPacket<EpisodeEndResponse>
 {
     public int episode_id;
 

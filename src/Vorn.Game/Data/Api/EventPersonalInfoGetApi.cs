@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>personal_info_get: the prize delivery address stored on the server.</summary>
 [Serializable]
-public class EventPersonalInfoGetAPIRequest : RequestPacket
+public class EventPersonalInfoGetAPIRequest : RequestPacket<EventPersonalInfoGetAPIResponse>
 {
     public EventPersonalInfoGetAPIRequest() : base("personal_info_get")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>personal_info_update: stores the prize delivery address.</summary>
 [Serializable]
-public class EventPersonalInfoUpdateAPIRequest : RequestPacket
+public class EventPersonalInfoUpdateAPIRequest : RequestPacket<EventPersonalInfoUpdateAPIResponse>
 {
     public string user_name = "";
     public string zip_code = "";

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>event_top: the running events' gachas, special missions and total-point rewards.</summary>
 [Serializable]
-public class EventTopRequest : RequestPacket
+public class EventTopRequest : RequestPacket<EventTopResponse>
 {
     public EventTopRequest() : base("event_top")
     {

@@ -3,7 +3,7 @@ using Vorn;
 
 /// <summary>favorite_unit_update: the unit shown on the profile.</summary>
 [Serializable]
-public class FavoriteUnitUpdateRequest : RequestPacket
+public class FavoriteUnitUpdateRequest : RequestPacket<FavoriteUnitUpdateResponse>
 {
     public long user_unit_id;
 

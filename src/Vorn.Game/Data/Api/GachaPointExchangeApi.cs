@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>gacha_point_exchange: trades gacha points for a reward.</summary>
 [Serializable]
-public class GachaPointExchangeRequest : RequestPacket
+public class GachaPointExchangeRequest : RequestPacket<GachaPointExchangeResponse>
 {
     public int exchange_id;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>gacha_top: the draw counts and gacha points.</summary>
 [Serializable]
-public class GachaTopRequest : RequestPacket
+public class GachaTopRequest : RequestPacket<GachaTopResponse>
 {
     public GachaTopRequest() : base("gacha_top")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>game_init: the first call of the login sequence; answers the API and resource servers.</summary>
 [Serializable]
-public class GameInitRequest : RequestPacket
+public class GameInitRequest : RequestPacket<GameInitResponse>
 {
     public int platform_type;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>gather_gold: empties the gold box.</summary>
 [Serializable]
-public class GatherGoldRequest : RequestPacket
+public class GatherGoldRequest : RequestPacket<GatherGoldResponse>
 {
     public GatherGoldRequest() : base("gather_gold")
     {

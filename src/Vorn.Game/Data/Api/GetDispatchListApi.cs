@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_dispatch_list: the errands on offer and under way.</summary>
 [Serializable]
-public class GetDispatchListRequest : RequestPacket
+public class GetDispatchListRequest : RequestPacket<GetDispatchListResponse>
 {
     public GetDispatchListRequest() : base("get_dispatch_list")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_history: the player's totals shown on the profile.</summary>
 [Serializable]
-public class GetHistoryRequest : RequestPacket
+public class GetHistoryRequest : RequestPacket<GetHistoryResponse>
 {
     public GetHistoryRequest() : base("get_history")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_shrine_office_shop_list: the exchange shops of the trade screen.</summary>
 [Serializable]
-public class GetShrineOfficeShopListRequest : RequestPacket
+public class GetShrineOfficeShopListRequest : RequestPacket<GetShrineOfficeShopListResponse>
 {
     public GetShrineOfficeShopListRequest() : base("get_shrine_office_shop_list")
     {

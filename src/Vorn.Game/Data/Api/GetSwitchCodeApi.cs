@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_switch_code: issues a transfer id and a one-time password for this account.</summary>
 [Serializable]
-public class GetSwitchCodeRequest : RequestPacket
+public class GetSwitchCodeRequest : RequestPacket<GetSwitchCodeResponse>
 {
     public GetSwitchCodeRequest() : base("get_switch_code")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>home: the home screen's refresh.</summary>
 [Serializable]
-public class HomeRequest : RequestPacket
+public class HomeRequest : RequestPacket<HomeResponse>
 {
     /// <summary>1 when the errand list should be refreshed on the server.</summary>
     public int update_dispatch_cache;

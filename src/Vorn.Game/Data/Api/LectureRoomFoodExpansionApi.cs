@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>lecture_room_food_expansion: more food storage in the lecture room.</summary>
 [Serializable]
-public class LectureRoomFoodExpansionRequest : RequestPacket
+public class LectureRoomFoodExpansionRequest : RequestPacket<LectureRoomFoodExpansionResponse>
 {
     public LectureRoomFoodExpansionRequest() : base("lecture_room_food_expansion")
     {

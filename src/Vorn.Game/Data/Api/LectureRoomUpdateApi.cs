@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>lecture_room_update: settles the lecture room.</summary>
 [Serializable]
-public class LectureRoomUpdateRequest : RequestPacket
+public class LectureRoomUpdateRequest : RequestPacket<LectureRoomUpdateResponse>
 {
     public LectureRoomUpdateRequest() : base("lecture_room_update")
     {

@@ -3,7 +3,7 @@ using Vorn.Engine;
 
 /// <summary>login: logs the device's account in; its reply is the first whose key becomes the body key.</summary>
 [Serializable]
-public class LoginRequest : RequestPacket
+public class LoginRequest : RequestPacket<LoginResponse>
 {
     public string user_uuid = "";
     /// <summary>The account's device id kept by the login sequence; empty for a new install.</summary>

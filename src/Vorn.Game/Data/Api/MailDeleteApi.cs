@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>mail_delete: deletes the mails already read.</summary>
 [Serializable]
-public class MailDeleteRequest : RequestPacket
+public class MailDeleteRequest : RequestPacket<MailDeleteResponse>
 {
     public MailDeleteRequest() : base("mail_delete")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>mail_top: the mail box.</summary>
 [Serializable]
-public class MailTopRequest : RequestPacket
+public class MailTopRequest : RequestPacket<MailTopResponse>
 {
     public MailTopRequest() : base("mail_top")
     {

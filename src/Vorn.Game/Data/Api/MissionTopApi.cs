@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>mission_top: the mission lists.</summary>
 [Serializable]
-public class MissionTopRequest : RequestPacket
+public class MissionTopRequest : RequestPacket<MissionTopResponse>
 {
     public MissionTopRequest() : base("mission_top")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>read_unit_talk: a unit talk has been played.</summary>
 [Serializable]
-public class ReadUnitTalkRequest : RequestPacket
+public class ReadUnitTalkRequest : RequestPacket<ReadUnitTalkResponse>
 {
     public int talk_id;
 

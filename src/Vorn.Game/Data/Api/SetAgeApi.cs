@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>set_age: the player's age class for purchases.</summary>
 [Serializable]
-public class SetAgeRequest : RequestPacket
+public class SetAgeRequest : RequestPacket<SetAgeResponse>
 {
     /// <summary>The age class; the login sequence sends 3.</summary>
     public int age_type;

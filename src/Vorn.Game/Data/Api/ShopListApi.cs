@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_shop_list: the shops of the shop screen.</summary>
 [Serializable]
-public class ShopListRequest : RequestPacket
+public class ShopListRequest : RequestPacket<ShopListResponse>
 {
     public ShopListRequest() : base("get_shop_list")
     {

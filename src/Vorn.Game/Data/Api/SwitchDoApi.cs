@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>switch_do: takes the account over onto this device.</summary>
 [Serializable]
-public class SwitchDoRequest : RequestPacket
+public class SwitchDoRequest : RequestPacket<SwitchDoResponse>
 {
     public string switch_id = "";
     public string password = "";

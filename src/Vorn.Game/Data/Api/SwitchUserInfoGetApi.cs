@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>switch_user_info_get: the account a transfer id and password name, for confirmation.</summary>
 [Serializable]
-public class SwitchUserInfoGetRequest : RequestPacket
+public class SwitchUserInfoGetRequest : RequestPacket<SwitchUserInfoGetResponse>
 {
     public string switch_id = "";
     /// <summary>As the player typed it.</summary>

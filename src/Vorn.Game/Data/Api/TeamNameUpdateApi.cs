@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>team_name_update: renames a team.</summary>
 [Serializable]
-public class TeamNameUpdateRequest : RequestPacket
+public class TeamNameUpdateRequest : RequestPacket<TeamNameUpdateResponse>
 {
     public int number;
     public string name = "";

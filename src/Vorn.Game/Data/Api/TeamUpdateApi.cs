@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>team_update: the units of a team.</summary>
 [Serializable]
-public class TeamUpdateRequest : RequestPacket
+public class TeamUpdateRequest : RequestPacket<TeamUpdateResponse>
 {
     /// <summary>The team number.</summary>
     public int number;

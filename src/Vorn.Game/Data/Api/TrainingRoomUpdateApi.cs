@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>training_room_update: settles the training room.</summary>
 [Serializable]
-public class TrainingRoomUpdateRequest : RequestPacket
+public class TrainingRoomUpdateRequest : RequestPacket<TrainingRoomUpdateResponse>
 {
     public TrainingRoomUpdateRequest() : base("training_room_update")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>tutorial_update: the new step arrives in the reply's user-data delta.</summary>
 [Serializable]
-public class TutorialUpdateRequest : RequestPacket
+public class TutorialUpdateRequest : RequestPacket<TutorialUpdateResponse>
 {
     /// <summary>The new tutorial step.</summary>
     public int progress_value;

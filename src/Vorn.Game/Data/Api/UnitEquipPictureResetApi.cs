@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_equip_picture_reset: removes every card of a unit.</summary>
 [Serializable]
-public class UnitEquipPictureResetRequest : RequestPacket
+public class UnitEquipPictureResetRequest : RequestPacket<UnitEquipPictureResetResponse>
 {
     public long user_unit_id;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_new_update: clears the new marks of units.</summary>
 [Serializable]
-public class UnitNewUpdateRequest : RequestPacket
+public class UnitNewUpdateRequest : RequestPacket<UnitNewUpdateResponse>
 {
     /// <summary>Units whose "new" mark is cleared.</summary>
     public long[] user_unit_id_list = [];

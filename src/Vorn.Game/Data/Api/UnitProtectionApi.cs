@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_protection: locks or unlocks a unit.</summary>
 [Serializable]
-public class UnitProtectionRequest : RequestPacket
+public class UnitProtectionRequest : RequestPacket<UnitProtectionResponse>
 {
     public long user_unit_id;
     /// <summary>1 lock, 0 unlock.</summary>

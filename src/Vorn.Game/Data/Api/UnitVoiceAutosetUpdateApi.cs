@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_voice_autoset_update: whether NPC units get a voice set chosen automatically.</summary>
 [Serializable]
-public class UnitVoiceAutosetUpdateRequest : RequestPacket
+public class UnitVoiceAutosetUpdateRequest : RequestPacket<UnitVoiceAutosetUpdateResponse>
 {
     /// <summary>1 on, 0 off.</summary>
     public int autoset_flag;

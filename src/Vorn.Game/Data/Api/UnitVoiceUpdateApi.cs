@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_voice_update: the voice set of a unit.</summary>
 [Serializable]
-public class UnitVoiceUpdateRequest : RequestPacket
+public class UnitVoiceUpdateRequest : RequestPacket<UnitVoiceUpdateResponse>
 {
     public int unit_id;
     /// <summary>The voice set chosen in the album.</summary>

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>user_apple_info_update: links the platform sign-in to this account.</summary>
 [Serializable]
-public class UserAppleInfoUpdateRequest : RequestPacket
+public class UserAppleInfoUpdateRequest : RequestPacket<UserAppleInfoUpdateResponse>
 {
     public string apple_id_token = "";
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>user_info_update from the profile: each subclass carries the one text it changes.</summary>
 [Serializable]
-public abstract class ProfileUserInfoUpdateRequest : RequestPacket
+public abstract class ProfileUserInfoUpdateRequest : RequestPacket<Comic.UserInfoUpdateResponse>
 {
     protected ProfileUserInfoUpdateRequest() : base("user_info_update")
     {
@@ -31,7 +31,7 @@ namespace Comic
 {
     /// <summary>user_info_update from the story's name input: both names at once.</summary>
     [Serializable]
-    public class UserInfoUpdateRequest : RequestPacket
+    public class UserInfoUpdateRequest : RequestPacket<Comic.UserInfoUpdateResponse>
     {
         public string player_name = "";
         public string hero_name = "";

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>version_get: the current app version and where and in which version the resources are.</summary>
 [Serializable]
-public class VersionGetRequest : RequestPacket
+public class VersionGetRequest : RequestPacket<VersionGetResponse>
 {
     public int platform_type;
 

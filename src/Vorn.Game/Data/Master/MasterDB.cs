@@ -20,6 +20,10 @@ public sealed partial class MasterDB
 
     private static MasterDB? m_this;
 
+    // Decodes run on worker tasks that the loader polls frame by frame, with input off meanwhile.
+    static MasterDB() => Vorn.Engine.SoftLockWatchdog.AddPendingSource("master data load",
+        static () => m_this is { m_loaded: false, m_loadCount: > 0 });
+
     private readonly Dictionary<string, MasterTable> m_tables = new();
     private LoadType m_loadType;
     private int m_loadCount;
