@@ -13,14 +13,20 @@ public sealed class LoadingSceneWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>Agrees to the download as soon as the consent dialog takes touches.</summary>
+    /// <summary>Clicks the consent dialog's yes button as soon as the dialog takes touches.</summary>
     private static System.Collections.IEnumerator Agree()
     {
         while (true)
         {
             var dialog = SceneObject.FindAllOfType<YesNoDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive);
-            if (dialog != null && dialog.Press(0))
-                yield break;
+            if (dialog?.yesButton is { } yes && EventSystem.Enabled && yes.IsInteractable())
+            {
+                // Let the dialog finish opening, so the button stands where it will stay.
+                yield return new WaitSecondsRealtime(0.5f);
+                yield return WindowPointer.Click(yes.Owner);
+                if (!yes.IsInteractable())
+                    yield break;
+            }
             yield return null;
         }
     }

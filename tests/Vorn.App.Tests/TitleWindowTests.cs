@@ -48,11 +48,15 @@ public sealed class TitleWindowTests : IDisposable
             // Let the fade-in finish before the picture is taken.
             yield return Shoot(1.5f, titleShot);
 
-            // What the title's tap area does.
-            TitleBehaviour.This?.OnLoginButton();
+            // A user's click on the title, through the display's pointer.
+            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
             yield return Until("the terms dialog", () =>
                 SceneObject.FindAllOfType<TermOfServiceDialogController>().Any(d => d.Owner.IsAlive) && EventSystem.Enabled);
             yield return Shoot(0.5f, termsShot);
+
+            var terms = SceneObject.FindAllOfType<TermOfServiceDialogController>().First(d => d.Owner.IsAlive);
+            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
+            yield return Until("the check box to be ticked", () => terms.m_checkBox.IsOn);
             Application.Quit();
         }
 

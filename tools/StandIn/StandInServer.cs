@@ -388,6 +388,14 @@ public sealed class StandInServer : IAsyncDisposable
             http.Response.StatusCode = code;
             return true;
         }
+        if (fault.Body is { } body)
+        {
+            Log($"{what}: fault: {body.Length} bytes in place of the file");
+            http.Response.StatusCode = StatusCodes.Status200OK;
+            http.Response.ContentLength = body.Length;
+            await http.Response.Body.WriteAsync(body);
+            return true;
+        }
         return false;
     }
 

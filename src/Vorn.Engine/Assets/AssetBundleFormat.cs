@@ -120,7 +120,27 @@ public static class AssetBundleFormat
         return table;
     }
 
-    /// <summary>The content hash of bundle bytes: 32 hex digits.</summary>
+    /// <summary>The content hash of bundle bytes (and of every downloadable file): 32 hex digits.</summary>
     public static string ContentHash(ReadOnlySpan<byte> bytes) =>
         Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];
+
+    /// <summary>The content hash of a file's bytes, read as a stream.</summary>
+    public static string ContentHashOfFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920);
+        return Convert.ToHexStringLower(SHA256.HashData(stream))[..32];
+    }
+
+    /// <summary>Whether a file's bytes match a content hash; false when the file cannot be read.</summary>
+    public static bool FileMatches(string path, string hash)
+    {
+        try
+        {
+            return string.Equals(ContentHashOfFile(path), hash, StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

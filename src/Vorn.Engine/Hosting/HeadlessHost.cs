@@ -195,6 +195,17 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         RunFrame();
     }
 
+    /// <summary>
+    /// Presses and releases on the object's centre between two frames, as a fast mouse click or a touchpad tap
+    /// does, then runs two more frames.
+    /// </summary>
+    public void QuickTap(SceneObject obj)
+    {
+        _pointer = PointOf(obj);
+        _script.Enqueue(f => f.PointerTapped = true);
+        RunFrames(3);
+    }
+
     /// <summary>Holds the finger on an object for some game seconds, then lifts it.</summary>
     public void Hold(SceneObject obj, float seconds)
     {

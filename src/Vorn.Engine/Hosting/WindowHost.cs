@@ -60,6 +60,9 @@ public sealed class WindowHost : IDisposable
         _backend = new RaylibRenderBackend();
         RenderPipeline.Attach(_backend);
         _input.Backend = _backend;
+        _input.Buttons = X11Connection.TryOpen();
+        if (_input.Buttons == null)
+            Log.Info("The display reports no raw button events; a click shorter than a frame may be missed.");
         Input.Source = _input;
         Input.ClipboardReader = () => Raylib.GetClipboardText_() ?? "";
         Time.RealClock = Raylib.GetTime;
@@ -74,15 +77,30 @@ public sealed class WindowHost : IDisposable
         if (!Open())
             return 1;
         int appliedFps = -1;
+        bool? appliedSync = null;
+        double lastWake = double.NegativeInfinity;
         bool paused = false;
         bool screenshotTaken = false;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
-            int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+            var (fps, sync) = FramePacing(Time.TargetFrameRate, Time.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             if (fps != appliedFps)
             {
                 Raylib.SetTargetFPS(fps);
                 appliedFps = fps;
+            }
+            if (sync != appliedSync)
+            {
+                if (sync)
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                appliedSync = sync;
+            }
+            if (ScreenSleep.NeverSleep && Raylib.GetTime() - lastWake >= ScreenSleep.WakeIntervalSeconds)
+            {
+                _input.Buttons?.ResetScreenSaver();
+                lastWake = Raylib.GetTime();
             }
             bool minimized = Raylib.IsWindowMinimized();
             if (minimized != paused)
@@ -106,6 +124,21 @@ public sealed class WindowHost : IDisposable
             Log.Warning("The loop ended before the last frame; no screenshot was saved.");
         GameLoop.NotifyQuit();
         return 0;
+    }
+
+    /// <summary>
+    /// The frame rate to hold and whether to wait for the display's vertical sync. A sync count of N runs at
+    /// the display's refresh rate divided by N (60 Hz when the display does not say); without one the target
+    /// frame rate holds, 0 meaning 60.
+    /// </summary>
+    internal static (int Fps, bool VSync) FramePacing(int targetFrameRate, int vsyncCount, int refreshRate)
+    {
+        if (vsyncCount > 0)
+        {
+            int refresh = refreshRate > 0 ? refreshRate : 60;
+            return (Math.Max(1, refresh / vsyncCount), true);
+        }
+        return (targetFrameRate > 0 ? targetFrameRate : 60, false);
     }
 
     /// <summary>Why no X display can be reached, or null when one can (or it cannot be told from here).</summary>
@@ -142,6 +175,8 @@ public sealed class WindowHost : IDisposable
             return;
         if (Input.Source == _input)
             Input.Source = null;
+        _input.Buttons?.Dispose();
+        _input.Buttons = X11Connection.TryOpen();
         _backend?.Dispose();
         _backend = null;
         GameLoop.RenderStep = null;
@@ -159,32 +194,32 @@ public sealed class WindowHost : IDisposable
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
-    private bool _releaseNextFrame;
-
     public IRenderBackend? Backend { get; set; }
+
+    /// <summary>Every press and release of the left button, where the display can tell them.</summary>
+    public X11Connection? Buttons { get; set; }
 
     public void Poll(InputFrame frame)
     {
         var size = Backend?.ScreenSize ?? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         frame.ScreenSize = size;
         var mouse = Raylib.GetMousePosition();
+        if (Buttons is { } raw)
+        {
+            var topLeft = Raylib.GetWindowPosition();
+            frame.PointerDown = raw.Poll(topLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at);
+            frame.PointerTapped = tapped;
+            if (at is { } p)
+                mouse = p;
+        }
+        else
+        {
+            // Without the raw button events a click shorter than a frame cannot be seen.
+            frame.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
         float sx = Raylib.GetScreenWidth() > 0 ? size.X / Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? size.Y / Raylib.GetScreenHeight() : 1f;
         frame.PointerPosition = new Vector2(mouse.X * sx, size.Y - mouse.Y * sy);
-
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (_releaseNextFrame)
-        {
-            // The press of a click shorter than a frame was reported last frame; now its release.
-            down = false;
-            _releaseNextFrame = false;
-        }
-        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            down = true;
-            _releaseNextFrame = true;
-        }
-        frame.PointerDown = down;
 
         frame.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();

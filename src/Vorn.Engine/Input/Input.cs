@@ -18,6 +18,11 @@ public sealed class InputFrame
 {
     public Vector2 PointerPosition;
     public bool PointerDown;
+    /// <summary>
+    /// The pointer went down and came up again since the last frame (a fast click or a touchpad tap), so
+    /// <see cref="PointerDown"/> alone never shows it.
+    /// </summary>
+    public bool PointerTapped;
     public bool BackPressed;
     public Vector2 ScrollDelta;
     public string TypedText = "";
@@ -28,6 +33,7 @@ public sealed class InputFrame
 
     internal void Clear()
     {
+        PointerTapped = false;
         BackPressed = false;
         ScrollDelta = Vector2.Zero;
         TypedText = "";
@@ -51,6 +57,7 @@ public static class Input
     private static Vector2 _lastPos;
     private static Touch _touch;
     private static bool _hasTouch;
+    private static bool _releaseDue;
 
     public static IInputSource? Source { get; set; }
 
@@ -84,6 +91,18 @@ public static class Input
         Source?.Poll(Frame);
         var down = Frame.PointerDown;
         var pos = Frame.PointerPosition;
+        if (_releaseDue)
+        {
+            // The second half of a click that was shorter than a frame: the finger lifts now, whatever the
+            // device says, so the press and its release reach every control in their own frames.
+            _releaseDue = false;
+            down = false;
+        }
+        else if (!down && !_wasDown && Frame.PointerTapped)
+        {
+            down = true;
+            _releaseDue = true;
+        }
         if (down && !_wasDown) { _touch = new Touch(0, pos, Vector2.Zero, TouchPhase.Began); _hasTouch = true; }
         else if (down) { _touch = new Touch(0, pos, pos - _lastPos, pos == _lastPos ? TouchPhase.Stationary : TouchPhase.Moved); _hasTouch = true; }
         else if (_wasDown) { _touch = new Touch(0, pos, pos - _lastPos, TouchPhase.Ended); _hasTouch = true; }
@@ -103,6 +122,7 @@ public static class Input
         Frame.ScreenSize = new Vector2(1920, 1080);
         _wasDown = false;
         _hasTouch = false;
+        _releaseDue = false;
         Source = null;
         MultiTouchEnabled = true;
         ClipboardReader = null;

@@ -15,6 +15,11 @@ public static class Time
     public static float MaximumDeltaTime { get; set; } = 1f / 3f;
     /// <summary>Wanted frames per second; 0 means the host's default (60).</summary>
     public static int TargetFrameRate { get; set; }
+    /// <summary>
+    /// Display refreshes per frame: 0 paces frames by <see cref="TargetFrameRate"/> alone; 1 or more waits for
+    /// the display's vertical sync and runs at its refresh rate divided by this count, whatever the target says.
+    /// </summary>
+    public static int VSyncCount { get; set; }
     public static bool InFixedStep { get; internal set; }
 
     /// <summary>Optional wall clock in seconds; when unset, real time is the sum of unscaled frame steps.</summary>
@@ -45,6 +50,7 @@ public static class Time
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 1f / 3f;
         TargetFrameRate = 0;
+        VSyncCount = 0;
         RealClock = null;
         _realAccum = 0;
         InFixedStep = false;

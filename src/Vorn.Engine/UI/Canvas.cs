@@ -136,7 +136,9 @@ public enum CanvasScaleMode
 
 /// <summary>
 /// Scales a root canvas so that a reference resolution (1920 x 1080) fits the real screen, matching its width (0),
-/// its height (1) or a logarithmic blend of both.
+/// its height (1) or a logarithmic blend of both; or, with <see cref="KeepWhole"/> (the default), so that the whole
+/// reference fits: on a screen of another shape the canvas then grows on the longer side instead of cutting the
+/// other, so every layout made for the reference stays whole and the extra space is a border around it.
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
@@ -146,6 +148,8 @@ public sealed class CanvasScaler : Behaviour
     public Vector2 ReferenceResolution = DefaultReference;
     /// <summary>0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight;
+    /// <summary>Scales by the smaller of the two sides' ratios, whatever the match says.</summary>
+    public bool KeepWhole = true;
     /// <summary>Pixels per unit when <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScaleFactor = 1f;
 
@@ -153,6 +157,7 @@ public sealed class CanvasScaler : Behaviour
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        if (KeepWhole) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
         var logW = MathF.Log2(screen.X / ReferenceResolution.X);
         var logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
         var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);

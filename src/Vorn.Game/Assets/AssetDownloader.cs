@@ -40,6 +40,9 @@ public sealed partial class AssetDownloader : Behaviour
         public string URL = "";
         public IAsyncOperation? Operation;
         public int RetryCount;
+
+        /// <summary>Downloads of a file that arrived whole but did not match the manifest's hash.</summary>
+        public int HashFailures;
     }
 
     public const int DOWNLOAD_TIMEOUT = AssetLoader.DOWNLOAD_TIMEOUT;
@@ -246,11 +249,14 @@ public sealed partial class AssetDownloader : Behaviour
         }
     }
 
-    /// <summary>A file is valid when it is cached and its hash is unchanged; a bundle when the bundle cache holds its current hash.</summary>
+    /// <summary>
+    /// A file is valid when it is cached, its hash is unchanged and its bytes still match that hash (a damaged
+    /// copy is fetched again); a bundle when the bundle cache holds its current hash.
+    /// </summary>
     public static bool IsCacheValid(AssetLoaderManifest manifest, AssetLoaderManifestAssetInfo info)
     {
         if (!info.IsAssetBundle)
-            return info.TempPath.Length > 0 && File.Exists(info.TempPath) && manifest.IsSameHash(info.Name);
+            return info.TempPath.Length > 0 && File.Exists(info.TempPath) && manifest.IsSameHash(info.Name) && MatchesHash(info, info.TempPath);
         var bundleManifest = AssetBundleLoader.This().Manifest;
         if (bundleManifest == null || !bundleManifest.HasValidHash(info.Name))
             return false;
@@ -366,6 +372,16 @@ public sealed partial class AssetDownloader : Behaviour
                 item.RetryCount++;
                 Log.Warning(string.Format("リトライ回数 {0}", item.RetryCount));
             }
+            else if (item.State == RequestState.FileDL && !PlaceDownloadedFile(item))
+            {
+                // Fetched again; a file that keeps arriving damaged is given up, and what was there before stays.
+                item.HashFailures++;
+                if (item.HashFailures >= DOWNLOAD_RETRY_COUNT)
+                {
+                    MasterReport.Error($"AssetDownloader: {item.AssetInfo.Name} still does not match its hash after {item.HashFailures} downloads; the earlier copy is kept");
+                    item.State = RequestState.Complete;
+                }
+            }
             else
             {
                 if (item.Operation is BundleRequest bundle)
@@ -391,11 +407,40 @@ public sealed partial class AssetDownloader : Behaviour
             case RequestState.FileDL:
                 var request = HttpRequest.Get(item.URL);
                 request.TimeoutSeconds = DOWNLOAD_TIMEOUT;
-                request.DownloadPath = item.AssetInfo.TempPath;
+                request.DownloadPath = StagingPath(item.AssetInfo);
                 item.Operation = request.Send();
                 break;
         }
         return false;
+    }
+
+    // A download lands beside the cached copy and replaces it only once its bytes match the manifest.
+    private static string StagingPath(AssetLoaderManifestAssetInfo info) => info.TempPath + AtomicFile.TempSuffix;
+
+    /// <summary>Whether the file's bytes match the entry's hash; an entry without a hash has nothing to compare.</summary>
+    public static bool MatchesHash(AssetLoaderManifestAssetInfo info, string path) =>
+        string.IsNullOrEmpty(info.Hash) || AssetBundleFormat.FileMatches(path, info.Hash);
+
+    private static bool PlaceDownloadedFile(RequestItem item)
+    {
+        var staging = StagingPath(item.AssetInfo);
+        if (!MatchesHash(item.AssetInfo, staging))
+        {
+            Log.Error($"AssetDownloader: {item.AssetInfo.Name} arrived damaged (it does not match its hash); fetching it again");
+            TryDelete(staging);
+            return false;
+        }
+        try
+        {
+            File.Move(staging, item.AssetInfo.TempPath, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"AssetDownloader: {item.AssetInfo.Name} could not be put in place: {ex.Message}");
+            TryDelete(staging);
+            return false;
+        }
     }
 
     /// <summary>Finished bytes over the total, plus the partial progress of bundles in flight; never lower than before, at most 1.</summary>
@@ -537,10 +582,12 @@ public sealed partial class AssetDownloader : Behaviour
 
     /// <summary>
     /// Sends a request again and again: a failure without any progress counts, and the third in a row
-    /// offers the retry dialog; a failure after some progress starts the count over. The answer gets the
+    /// offers the retry dialog; a failure after some progress starts the count over. A request that
+    /// succeeded but whose content <paramref name="accept"/> refuses counts as a failure. The answer gets the
     /// request that succeeded, or null when the player said "no" (the title scene then opens).
     /// </summary>
-    public static IEnumerator RequestWithRetry(Func<IAsyncOperation> send, Action<IAsyncOperation?> answer)
+    public static IEnumerator RequestWithRetry(Func<IAsyncOperation> send, Action<IAsyncOperation?> answer,
+        Func<IAsyncOperation, bool>? accept = null)
     {
         int failures = 0;
         while (true)
@@ -549,14 +596,21 @@ public sealed partial class AssetDownloader : Behaviour
             yield return request;
             if (Succeeded(request))
             {
-                answer(request);
-                yield break;
+                if (accept == null || accept(request))
+                {
+                    answer(request);
+                    yield break;
+                }
+                // A whole answer whose content does not read counts as a failure, however much arrived.
             }
-            HalvexWebRequestErrorDispose(request);
-            if (ProgressOf(request) > 0)
+            else
             {
-                failures = 0;
-                continue;
+                HalvexWebRequestErrorDispose(request);
+                if (ProgressOf(request) > 0)
+                {
+                    failures = 0;
+                    continue;
+                }
             }
             failures++;
             Log.Warning(string.Format("リトライ回数 {0}", failures));

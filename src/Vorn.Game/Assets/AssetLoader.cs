@@ -241,27 +241,30 @@ public sealed partial class AssetLoader : Behaviour
             m_old_manifest!.AppendFile(m_manifestPath);
             if (RegistrySystem.This().TryGetString(registryKey, "") == m_remotePath)
             {
-                m_manifest!.AppendFile(m_manifestPath);
-                done(true);
-                yield break;
+                if (m_manifest!.AppendFile(m_manifestPath))
+                {
+                    done(true);
+                    yield break;
+                }
+                Log.Warning("AssetLoader: the local copy of " + fileName + " does not read; fetching the manifest again");
             }
         }
         var url = AssetLoaderSettings.Combine(m_remotePath, MANIFEST_FILE_NAME);
         HttpRequest? answer = null;
+        // A manifest that arrives but does not read is fetched again like a failed one, so the game never
+        // goes on with the entries it lacks.
         yield return AssetDownloader.RequestWithRetry(() =>
         {
             var request = HttpRequest.Get(url);
             request.TimeoutSeconds = DOWNLOAD_TIMEOUT;
             return request.Send();
-        }, r => answer = (HttpRequest?)r);
+        }, r => answer = (HttpRequest?)r, r => m_manifest!.AppendText(((HttpRequest)r).Text));
         if (answer == null)
         {
             done(false);
             yield break;
         }
-        var text = answer.Text;
-        if (m_manifest!.AppendText(text))
-            m_updateManifestInfoList.Add(new UpdateManifestInfo { remotePath = m_remotePath, manifestPath = m_manifestPath, manifestText = text });
+        m_updateManifestInfoList.Add(new UpdateManifestInfo { remotePath = m_remotePath, manifestPath = m_manifestPath, manifestText = answer.Text });
         done(true);
     }
 

@@ -26,16 +26,39 @@ public class AssetLoaderManifest
         {
             part = RecordJson.FromJson<AssetLoaderManifest>(text);
         }
-        catch (Exception ex) when (ex is JsonFormatException or ArgumentException)
+        // A lone surrogate escape surfaces from the reader as InvalidOperationException.
+        catch (Exception ex) when (ex is JsonFormatException or ArgumentException or InvalidOperationException)
         {
             Log.Error("AssetLoaderManifest: the manifest cannot be read: " + ex.Message);
             return false;
         }
-        AssetInfos.AddRange(part.AssetInfos.Where(a => a != null));
-        ResourceInfos.AddRange(part.ResourceInfos.Where(a => a != null));
-        Unit.AddRange(part.Unit.Where(a => a != null));
-        Picture.AddRange(part.Picture.Where(a => a != null));
+        if (Malformed(part) is { } problem)
+        {
+            Log.Error("AssetLoaderManifest: the manifest is malformed: " + problem);
+            return false;
+        }
+        AssetInfos.AddRange(part.AssetInfos);
+        ResourceInfos.AddRange(part.ResourceInfos);
+        Unit.AddRange(part.Unit);
+        Picture.AddRange(part.Picture);
         return true;
+    }
+
+    // A list or an entry the text gives as null is a damaged manifest, not an empty one.
+    private static string? Malformed(AssetLoaderManifest part)
+    {
+        if (part.AssetInfos == null || part.ResourceInfos == null || part.Unit == null || part.Picture == null)
+            return "a list is null";
+        if (part.AssetInfos.Contains(null!) || part.ResourceInfos.Contains(null!) || part.Unit.Contains(null!) || part.Picture.Contains(null!))
+            return "a list holds a null entry";
+        foreach (var info in part.AssetInfos)
+        {
+            if (info.Name == null || info.AssetPaths == null || info.AssetPaths.Contains(null!))
+                return $"the entry {info.Name ?? "(no name)"} has a null name or asset path";
+        }
+        if (part.ResourceInfos.Any(r => r.Name == null))
+            return "a resource entry has no name";
+        return null;
     }
 
     public bool AppendFile(string path)

@@ -37,7 +37,8 @@ public sealed class HotfixLoader : SingletonBase<HotfixLoader>
         }
         if (HotfixSignature.Verify(Encoding.UTF8.GetBytes(text), signature, out var why))
         {
-            HotfixCode = text;
+            // The signature covers the file as it lies, mark included; the script runs without it.
+            HotfixCode = text.StartsWith('\uFEFF') ? text[1..] : text;
             LoadFinish = true;
             Log.Info("hot-fix: signature verified");
         }

@@ -47,6 +47,8 @@ public sealed class LogoBehaviour : ScreenBehaviour
     {
         yield return WaitForAdvertisingId();
         yield return ZqSDKMgr.This().InitZqSDK();
+        // A game is watched more than touched: the screen must not dim or sleep during a long scene.
+        ScreenSleep.NeverSleep = true;
         SceneSystem.This().ScreenColor(Color.White);
         yield return null;
         yield return ServerLoader.Load();

@@ -16,6 +16,14 @@ public sealed partial class FileSystem : Behaviour
 
     public static FileSystem This() => PersistentObjects.Get(ref m_this, null, "FileSystem");
 
+    // While enabled, the facade answers the engine's late requests for sprite atlases: a sprite that names an
+    // atlas not yet loaded gets it through the asset catalogue, or null when it cannot be had.
+    protected override void OnEnable() => SpriteAtlases.AtlasRequested += OnAtlasRequested;
+
+    protected override void OnDisable() => SpriteAtlases.AtlasRequested -= OnAtlasRequested;
+
+    private void OnAtlasRequested(string path, Action<SpriteAtlas?> callback) => LoadStart(path, callback);
+
     // The facade comes up with the game root, before anything reads or writes the data folder.
     protected override void Created() => AppPaths.RemoveLeftovers();
 

@@ -21,13 +21,9 @@ public sealed partial class GameSystem : Behaviour
     public GameTime Time { get; set; } = null!;
 
     /// <summary>The vertical-sync count the frame-rate control asks for; the window host applies it.</summary>
-    public static int VSyncCount { get; private set; }
+    public static int VSyncCount => Vorn.Engine.Time.VSyncCount;
 
-    static GameSystem() => EngineTestReset.Register(static () =>
-    {
-        m_this = null;
-        VSyncCount = 0;
-    });
+    static GameSystem() => EngineTestReset.Register(static () => m_this = null);
 
     public static GameSystem This()
     {
@@ -57,7 +53,7 @@ public sealed partial class GameSystem : Behaviour
     {
         m_thermal++;
         Vorn.Engine.Time.TargetFrameRate = 0;
-        VSyncCount = 1;
+        Vorn.Engine.Time.VSyncCount = 1;
     }
 
     /// <summary>Ends one boost; the last one re-applies the configured frame rate.</summary>
@@ -75,6 +71,6 @@ public sealed partial class GameSystem : Behaviour
     {
         m_fps = fps;
         Vorn.Engine.Time.TargetFrameRate = fps;
-        VSyncCount = fps == 60 ? 1 : 2;
+        Vorn.Engine.Time.VSyncCount = fps == 60 ? 1 : 2;
     }
 }

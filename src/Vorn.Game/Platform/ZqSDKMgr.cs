@@ -213,11 +213,13 @@ public sealed class ZqSDKMgr : Behaviour
         _ => "zr000",
     };
 
-    /// <summary>A link share; success reports the share, cancel and failure are data-logged.</summary>
+    /// <summary>A link share; the first success also asks for the share reward, cancel and failure are data-logged.</summary>
     public void ZqShare(ZqShareInfo info) => PlatformServices.PublisherSdk.Share(
         new SdkShare(info.url, info.title, info.content, info.quote, info.hashtag),
         success: _ => ZqOverseasAndroid.OnMainThread(static () =>
         {
+            if (User.IsValid() && User.This()!.is_first_share)
+                Share.This.FacebookShare();
             ZqEvent.Share("Facebook", "link");
             PopupSystem.This().CreateMessage("分享成功", false);
         }),

@@ -148,8 +148,8 @@ public class StandInApiTests
         var (login, secondKey) = await second.LoginAsync(FixtureDeviceId);
 
         Assert.False(login.Json().GetProperty("is_first_login").GetBoolean());
-        Assert.Equal(StandInServer.StatusUndecodable, (await first.CallAsync("version_get", "{}", firstKey)).Status);
-        Assert.Equal(0, (await second.CallAsync("version_get", "{}", secondKey)).Status);
+        Assert.Equal(StandInServer.StatusUndecodable, (await first.CallAsync("version_get", "{\"platform_type\":1}", firstKey)).Status);
+        Assert.Equal(0, (await second.CallAsync("version_get", "{\"platform_type\":1}", secondKey)).Status);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class StandInApiTests
         var (_, key) = await client.LoginAsync();
         server.Faults.ForApi("version_get", global::StandIn.Faults.Fault.WithStatus(StandInServer.StatusDateChanged, "日期已變更").FirstOnly(1));
 
-        var changed = await client.CallAsync("version_get", "{}", key);
+        var changed = await client.CallAsync("version_get", "{\"platform_type\":1}", key);
 
         Assert.Equal((2000, "日期已變更", ""), (changed.Status, changed.ErrorMessage, changed.Body));
         // Still naming the old session, as the client does after a date change.
@@ -193,8 +193,8 @@ public class StandInApiTests
         await using var server = await StandInServer.StartAsync();
         using var client = new WireClient(server.BaseUrl);
         var (_, key) = await client.LoginAsync(FixtureDeviceId);
-        await client.CallAsync("version_get", "{}", WireClient.InitialKey);
-        await client.CallAsync("version_get", "{}", key);
+        await client.CallAsync("version_get", "{\"platform_type\":1}", WireClient.InitialKey);
+        await client.CallAsync("version_get", "{\"platform_type\":1}", key);
 
         Assert.NotEmpty(server.LogLines);
         foreach (var secret in new[] { key, client.SessionId, FixtureDeviceId, WireClient.InitialKey })
@@ -233,8 +233,8 @@ public class StandInApiTests
         await using var server = await StandInServer.StartAsync(new StandInOptions { InitialKey = "AnotherKey123456" });
         using var client = new WireClient(server.BaseUrl);
 
-        Assert.Equal(StandInServer.StatusUndecodable, (await client.CallAsync("game_init", "{}", WireClient.InitialKey)).Status);
-        Assert.Equal(0, (await client.CallAsync("game_init", "{}", "AnotherKey123456")).Status);
+        Assert.Equal(StandInServer.StatusUndecodable, (await client.CallAsync("game_init", "{\"platform_type\":1}", WireClient.InitialKey)).Status);
+        Assert.Equal(0, (await client.CallAsync("game_init", "{\"platform_type\":1}", "AnotherKey123456")).Status);
         await Assert.ThrowsAsync<ArgumentException>(() => StandInServer.StartAsync(new StandInOptions { InitialKey = "short" }));
     }
 
@@ -266,5 +266,24 @@ public class StandInApiTests
         Assert.Equal(status == 0 ? 1 : 0, (int)unit["is_protection"]!);
         if (status != 0)
             Assert.Contains(server.LogLines, l => l.Contains("does not match its record", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("game_init", """{}""")]
+    [InlineData("game_init", """{"platform_type":"1"}""")]
+    [InlineData("version_get", """{"platform_type":1,"extra":0}""")]
+    [InlineData("login", """{"device_id":""}""")]
+    [InlineData("login", "without the device record")]
+    public async Task The_start_up_calls_refuse_a_request_of_the_wrong_shape(string api, string request)
+    {
+        await using var server = await StandInServer.StartAsync();
+        using var client = new WireClient(server.BaseUrl);
+        if (request == "without the device record")
+            request = WireClient.LoginJson("").Replace(",\"zqsdk_login_info\":" + WireClient.DeviceRecordJson, "", StringComparison.Ordinal);
+
+        var reply = await client.CallAsync(api, request, WireClient.InitialKey);
+
+        Assert.Equal((990, ""), (reply.Status, reply.Body));
+        WireClient.AssertNoLogin(server);
     }
 }

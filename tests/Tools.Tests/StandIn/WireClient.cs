@@ -87,7 +87,15 @@ internal sealed class WireClient(string baseUrl) : IDisposable
 
     public static string LoginJson(string deviceId) =>
         $"{{\"user_uuid\":\"\",\"device_id\":{Quote(deviceId)},\"device_token\":\"token\",\"country_code\":\"\",\"is_agree\":1," +
-        "\"platform_type\":1,\"device_info\":\"desktop\",\"os_info\":\"linux\",\"user_unique_id\":\"\",\"zqsdk_login_info\":{}}";
+        "\"platform_type\":1,\"device_info\":\"desktop\",\"os_info\":\"linux\",\"user_unique_id\":\"\",\"zqsdk_login_info\":" + DeviceRecordJson + "}";
+
+    /// <summary>The device and app record of a login, every text present.</summary>
+    public static readonly string DeviceRecordJson = "{" + string.Join(",", new[]
+    {
+        "game_id", "app_id", "pack_name", "channel_id", "idfa", "idfv", "android_id", "google_aid", "adid", "oaid", "language",
+        "client_time", "carrier", "os_type", "os_version", "app_version", "sdk_version", "original_app_version", "device_type",
+        "device_brand", "device_model",
+    }.Select(f => $"\"{f}\":\"\"")) + "}";
 
     /// <summary>The server holds no session and has counted no login.</summary>
     public static void AssertNoLogin(global::StandIn.StandInServer server)

@@ -94,6 +94,33 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public async Task A_late_sprite_atlas_request_is_answered_through_the_catalogue()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        // A built-in atlas: a small sheet with one named sprite.
+        var folder = Directory.CreateTempSubdirectory("vorn-atlas").FullName;
+        AppPaths.BuiltInFolder = folder;
+        Directory.CreateDirectory(Path.Combine(folder, "Atlases"));
+        var sheet = Path.Combine(folder, "sheet.png");
+        var image = Raylib_cs.Raylib.GenImageColor(8, 8, Raylib_cs.Color.Red);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, sheet));
+        Raylib_cs.Raylib.UnloadImage(image);
+        File.WriteAllText(Path.Combine(folder, "Atlases", "Icons.spriteatlas"),
+            "{\"texture\":\"" + Convert.ToBase64String(File.ReadAllBytes(sheet)) + "\",\"sprites\":[{\"name\":\"dot\",\"x\":0,\"y\":0,\"width\":4,\"height\":4}]}");
+        var answers = new List<SpriteAtlas?>();
+
+        SpriteAtlases.Request("Atlases/Icons", answers.Add);
+        SpriteAtlases.Request("Atlases/Missing", answers.Add);
+
+        Assert.True(rig.Host.RunUntilReal(() => answers.Count == 2, 20), rig.RecentLog());
+        Assert.True(answers.Any(a => a != null), rig.RecentLog());
+        Assert.NotNull(answers.Single(a => a != null)!.Find("dot"));
+        Assert.Contains(answers, a => a == null);
+        Assert.DoesNotContain(Log.Captured, l => l.Message.Contains("nothing supplies atlases", StringComparison.Ordinal));
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
     public async Task Scene_changes_keep_resident_bundles_and_the_two_latest_scene_bundles()
     {
         await using var rig = await AssetRig.StartAsync();
@@ -254,6 +281,46 @@ public sealed class CatalogueTests
         Assert.Equal(2, rig.DataLog.Calls.Count(c => c.StartsWith("AppError(通信に失敗しました。[", StringComparison.Ordinal) && c.EndsWith(", 1001)")));
         Assert.Equal(3, rig.ContentRequests().Count(p => p == "res/1/Graphics_Banner_1.png"));
         Assert.NotNull(rig.Load<Texture>(AssetRig.Banner));
+    }
+
+    [Fact]
+    public async Task A_master_manifest_that_arrives_damaged_is_fetched_again_before_anything_goes_on()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        rig.Server.Faults.ForFile("resource/content/master/1/manifest.json", Fault.WithBody("<html>Bad Gateway</html>"u8.ToArray()).FirstOnly(2));
+
+        rig.DownloadAll();
+
+        Assert.Equal(3, rig.ContentRequests().Count(p => p == "master/1/manifest.json"));
+        Assert.NotNull(rig.Loader.Manifest!.GetAssetInfo("Master_UnitMaster.bytes"));
+        Assert.Equal(12, MasterDB.This().Unit!.RecordCount);
+    }
+
+    [Fact]
+    public async Task A_master_file_that_arrives_damaged_is_fetched_again_and_one_that_stays_damaged_leaves_the_built_in_table()
+    {
+        await using var rig = await AssetRig.StartAsync();
+        var garbage = Fault.WithBody("not a master file"u8.ToArray());
+        rig.Server.Faults.ForFile("resource/content/master/1/Master_SkillMaster.bytes", garbage.FirstOnly(1));
+        rig.Server.Faults.ForFile("resource/content/master/1/Master_UnitMaster.bytes", garbage);
+
+        rig.DownloadAll();
+
+        Assert.Equal(2, rig.ContentRequests().Count(p => p == "master/1/Master_SkillMaster.bytes"));
+        Assert.Equal(AssetDownloader.DOWNLOAD_RETRY_COUNT, rig.ContentRequests().Count(p => p == "master/1/Master_UnitMaster.bytes"));
+        Assert.True(Log.CapturedContains("Master_UnitMaster.bytes still does not match its hash"));
+        var db = MasterDB.This();
+        Assert.True(db.Skill!.RecordCount > 0);
+        Assert.Equal(12, db.Unit!.RecordCount);
+        Assert.Contains(rig.DataLog.Calls, c => c.StartsWith("AppError(Master Error Unit : ", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(rig.Cache, "Master_UnitMaster.bytes")));
+
+        // The next start finds the copy still missing and fetches it again, now whole.
+        rig.Server.Faults.Clear();
+        rig.Server.ClearReceived();
+        rig.Loader.Reset();
+        rig.DownloadAll();
+        Assert.Equal(["master/1/Master_UnitMaster.bytes"], rig.ContentRequests().Where(p => p.EndsWith(".bytes", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -45,8 +45,11 @@ public sealed class BootSequenceTests
     public async Task Each_start_up_file_is_fetched_once_by_GET_with_the_JSON_header_and_the_title_follows_the_splashes()
     {
         await using var rig = await BootRig.StartAsync();
+        Assert.False(ScreenSleep.NeverSleep);
         rig.RunToTitle();
         Assert.Equal(BootScenes.TITLE, SceneManager.ActiveScene.BuildIndex);
+        // From the logo on, the screen never sleeps while the game runs.
+        Assert.True(ScreenSleep.NeverSleep);
         var files = rig.Server.ReceivedFiles;
         foreach (var name in new[] { ServerLoader.FILE_NAME, PlayConfigLoader.FILE_NAME, HotfixLoader.FILE_NAME, HotfixLoader.FILE_NAME + ".sig" })
         {
@@ -161,7 +164,7 @@ public sealed class BootSequenceTests
         Assert.DoesNotContain(rig.Server.ReceivedFiles, f => f.Path.EndsWith(ServerLoader.FILE_NAME, StringComparison.Ordinal));
     }
 
-    public enum HotfixCase { Valid, OneByteTampered, SignatureMissing, SignatureOfAnotherText, SignedByOpenssl }
+    public enum HotfixCase { Valid, OneByteTampered, SignatureMissing, SignatureOfAnotherText, SignedByOpenssl, ByteOrderMark }
 
     [Theory]
     [InlineData(HotfixCase.Valid, true)]
@@ -169,6 +172,7 @@ public sealed class BootSequenceTests
     [InlineData(HotfixCase.SignatureMissing, false)]
     [InlineData(HotfixCase.SignatureOfAnotherText, false)]
     [InlineData(HotfixCase.SignedByOpenssl, true)]
+    [InlineData(HotfixCase.ByteOrderMark, true)]
     public async Task Only_a_hot_fix_whose_signature_verifies_runs(HotfixCase which, bool runs)
     {
         await using var rig = await BootRig.StartAsync(files: folder =>
@@ -194,6 +198,12 @@ public sealed class BootSequenceTests
                     BootRig.WriteHotfix(folder, text, "");
                     File.WriteAllText(path + ".sig", OpensslSignature(path));
                     break;
+                case HotfixCase.ByteOrderMark:
+                    // An editor's byte-order mark, signed with the rest of the file.
+                    var marked = Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(text)).ToArray();
+                    File.WriteAllBytes(path, marked);
+                    File.WriteAllText(path + ".sig", BootRig.Sign(marked));
+                    break;
             }
         });
         rig.RunToTitle();
@@ -202,6 +212,13 @@ public sealed class BootSequenceTests
         Assert.True(LuaManager.This().m_initialized);
         if (!runs)
             Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Message.StartsWith("hot-fix dropped: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_build_setting_the_hot_fix_key_is_the_development_key()
+    {
+        EngineTestReset.ResetAll();
+        Assert.Equal(BootRig.PublicKeyPem.Trim(), HotfixSignature.PublicKeyPem()?.Trim());
     }
 
     [Fact]

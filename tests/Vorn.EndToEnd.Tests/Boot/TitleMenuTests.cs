@@ -47,6 +47,9 @@ public sealed class TitleMenuTests
         rig.WaitForInput(() => Panel() is { Controller.IsLoading: false });
         Assert.Null(rig.Host.Find(Menu + "CloseButton"));
         Assert.True(Panel()!.Controller.Visible);
+        // The stand-in's news page, read and shown.
+        Assert.Equal("最新公告", Panel()!.Controller.Page!.Title);
+        Assert.NotNull(rig.Host.FindByTextContaining("「星塵祭」活動即將開始"));
 
         var dialog = SceneObject.FindAllOfType<WebViewBehaviour>().Single(w => w.Owner.IsAlive);
         rig.Host.Tap(dialog.Owner.Find("Frame/CloseButton")!);

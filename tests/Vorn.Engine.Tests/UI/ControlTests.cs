@@ -331,4 +331,48 @@ public sealed class ControlTests : IDisposable
         _host.Tap(panel.Owner);
         Assert.Equal(["down", "click", "down"], seen);
     }
+
+    public static TheoryData<string> ControlKinds => new() { "button", "toggle", "event trigger", "input field", "slider" };
+
+    /// <summary>A fast mouse click or touchpad tap brings press and release between two frames; every control takes it.</summary>
+    [Theory]
+    [MemberData(nameof(ControlKinds))]
+    public void AClickShorterThanAFrameReachesEveryControl(string kind)
+    {
+        var target = Ui.Image(_canvas, "Target", 400, 60);
+        Func<bool> answered;
+        switch (kind)
+        {
+            case "button":
+                var clicks = 0;
+                target.Owner.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+                answered = () => clicks == 1;
+                break;
+            case "toggle":
+                var toggle = target.Owner.AddComponent<Toggle>();
+                answered = () => toggle.IsOn;
+                toggle.SetIsOnWithoutNotify(false);
+                break;
+            case "event trigger":
+                var taps = 0;
+                target.Owner.AddComponent<EventTrigger>().Add(EventTriggerType.PointerClick, _ => taps++);
+                answered = () => taps == 1;
+                break;
+            case "input field":
+                var field = target.Owner.AddComponent<InputField>();
+                field.TextComponent = Ui.Label(target.Owner, "Text", "", 380, 50);
+                answered = () => field.IsFocused;
+                break;
+            default:
+                var slider = target.Owner.AddComponent<Slider>();
+                slider.MinValue = 0;
+                slider.MaxValue = 10;
+                slider.Value = 0;
+                answered = () => slider.Value == 5;
+                break;
+        }
+        _host.RunFrame();
+        _host.QuickTap(target.Owner);
+        Assert.True(answered(), $"the {kind} missed a click shorter than a frame");
+    }
 }

@@ -78,25 +78,32 @@ public sealed class RectLayoutTests
         Assert.False(rt.ContainsScreenPoint(new Vector2(200, 360)));
     }
 
-    public static TheoryData<float, float, bool, float, Vector2> ScalerCases() => new()
+    public static TheoryData<float, float, string, float, Vector2> ScalerCases() => new()
     {
-        // screen, cover rule, expected scale and canvas size in reference units
-        { 1280, 720, false, 2f / 3f, new Vector2(1920, 1080) },
-        { 1280, 720, true, 2f / 3f, new Vector2(1920, 1080) },
-        { 2400, 1080, true, 1.25f, new Vector2(1920, 864) },
-        { 1440, 1080, true, 1f, new Vector2(1440, 1080) },
-        { 2400, 1080, false, 1.25f, new Vector2(1920, 864) },
-        { 1440, 1080, false, 0.75f, new Vector2(1920, 1440) },
+        // screen, rule, expected scale and canvas size in reference units
+        { 1280, 720, "width", 2f / 3f, new Vector2(1920, 1080) },
+        { 1280, 720, "cover", 2f / 3f, new Vector2(1920, 1080) },
+        { 1280, 720, "whole", 2f / 3f, new Vector2(1920, 1080) },
+        { 2400, 1080, "cover", 1.25f, new Vector2(1920, 864) },
+        { 1440, 1080, "cover", 1f, new Vector2(1440, 1080) },
+        { 2400, 1080, "width", 1.25f, new Vector2(1920, 864) },
+        { 1440, 1080, "width", 0.75f, new Vector2(1920, 1440) },
+        // the whole reference fits: the longer side grows, nothing is cut
+        { 2400, 1080, "whole", 1f, new Vector2(2400, 1080) },
+        { 1440, 1080, "whole", 0.75f, new Vector2(1920, 1440) },
+        { 1600, 600, "whole", 600f / 1080f, new Vector2(2880, 1080) },
+        { 600, 1600, "whole", 600f / 1920f, new Vector2(1920, 5120) },
     };
 
     [Theory]
     [MemberData(nameof(ScalerCases))]
-    public void TheScalerFitsTheReferenceToTheScreen(float w, float h, bool cover, float scale, Vector2 canvasSize)
+    public void TheScalerFitsTheReferenceToTheScreen(float w, float h, string rule, float scale, Vector2 canvasSize)
     {
         using var host = new HeadlessHost(width: w, height: h);
         var canvas = Ui.Canvas();
         var scaler = canvas.GetComponent<CanvasScaler>()!;
-        if (cover) scaler.MatchToCover(new Vector2(w, h));
+        scaler.KeepWhole = rule == "whole";
+        if (rule == "cover") scaler.MatchToCover(new Vector2(w, h));
         host.RunFrame();
         Assert.Equal(scale, canvas.GetComponent<Canvas>()!.ScaleFactor, 4);
         Assert.Equal(canvasSize.X, canvas.RectTransform!.Size.X, 2);
@@ -113,7 +120,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void AHalfwayMatchBlendsWidthAndHeightLogarithmically()
     {
-        var scaler = new CanvasScaler { MatchWidthOrHeight = 0.5f };
+        var scaler = new CanvasScaler { MatchWidthOrHeight = 0.5f, KeepWhole = false };
         Assert.Equal(MathF.Sqrt(1.25f), scaler.ComputeScaleFactor(new Vector2(2400, 1080)), 4);
     }
 

@@ -9,7 +9,12 @@ public sealed class AssetPlannerTests : HostedTest
     private static readonly DateTime Now = new(2026, 12, 27, 12, 0, 0);
 
     private static AssetLoaderManifestAssetInfo File(string name, params string[] paths) =>
-        new() { Key = AssetDownloader.DLKey.Initial, Type = AssetDownloader.DLType.Resource, Name = name, Hash = "h-" + name, Size = 10, AssetPaths = [.. paths] };
+        new() { Key = AssetDownloader.DLKey.Initial, Type = AssetDownloader.DLType.Resource, Name = name, Hash = HashOf(CachedText(name)), Size = 10, AssetPaths = [.. paths] };
+
+    // What a cached file holds, and the hash a manifest gives for it.
+    private static string CachedText(string name) => "bytes of " + name;
+
+    private static string HashOf(string text) => AssetBundleFormat.ContentHash(System.Text.Encoding.UTF8.GetBytes(text));
 
     private static AssetLoaderManifestAssetInfo Expansion(string name, params string[] paths)
     {
@@ -35,8 +40,8 @@ public sealed class AssetPlannerTests : HostedTest
         return downloader;
     }
 
-    private static void Cache(string name, string text = "x") =>
-        System.IO.File.WriteAllText(Path.Combine(FileSystem.GetCachePath(true), name), text);
+    private static void Cache(string name, string? text = null) =>
+        System.IO.File.WriteAllText(Path.Combine(FileSystem.GetCachePath(true), name), text ?? CachedText(name));
 
     [Theory]
     [InlineData(5L, "0.01KB", 0.1, "KB")]
@@ -68,22 +73,24 @@ public sealed class AssetPlannerTests : HostedTest
         Assert.Equal(resourcesPath, AssetLoader.ResourcesPath(assetPath));
 
     [Fact]
-    public void A_cached_file_is_valid_only_when_it_exists_and_its_hash_is_unchanged()
+    public void A_cached_file_is_valid_only_when_it_exists_its_hash_is_unchanged_and_its_bytes_match()
     {
-        var previous = Manifest(File("same"), File("changed"), File("gone"));
-        var current = Manifest(File("same"), File("changed"), File("gone"), File("new"));
-        current.AssetInfos[1].Hash = "h-changed-2";
+        var previous = Manifest(File("same"), File("changed"), File("gone"), File("damaged"));
+        var current = Manifest(File("same"), File("changed"), File("gone"), File("new"), File("damaged"));
+        current.AssetInfos[1].Hash = HashOf("bytes of changed, version 2");
         foreach (var name in new[] { "same", "changed", "new" })
             Cache(name);
+        Cache("damaged", "bytes of damagee");
 
         var downloader = Plan(current, previous);
 
         Assert.True(current.IsSameHash("same"));
         Assert.True(current.IsSameHash("gone"));
         Assert.False(current.IsSameHash("changed"));
-        // "gone" has the old hash but no cached file; "new" is cached but unknown to the old copy.
-        Assert.Equal(["changed", "gone", "new"], downloader.Queued.Select(q => q.AssetInfo.Name));
-        Assert.Equal(30, downloader.GetDownloadSize());
+        // "gone" has the old hash but no cached file; "new" is cached but unknown to the old copy;
+        // "damaged" keeps its hash but its cached bytes no longer match it.
+        Assert.Equal(["changed", "gone", "new", "damaged"], downloader.Queued.Select(q => q.AssetInfo.Name));
+        Assert.Equal(40, downloader.GetDownloadSize());
     }
 
     [Fact]

@@ -207,6 +207,8 @@ public class MasterLoaderTests
         manifest.Initialize(null);
         AssetLoader.This().UseManifest(manifest);
         UnitTable builtIn = db.Unit;
+        int builtInRaces = db.Race!.RecordCount;
+        Assert.True(builtInRaces > 0);
 
         RunLoad(host, MasterDB.LoadType.Download);
 
@@ -214,8 +216,85 @@ public class MasterLoaderTests
         Assert.Equal(MasterDB.LoadType.Download, db.CurrentLoadType);
         Assert.NotSame(builtIn, db.Unit);
         Assert.Equal(12, db.Unit!.RecordCount);
-        Assert.Equal(0, db.Race!.RecordCount);
+        // The file whose name would leave the cache is never read: the built-in table stands in, reported.
+        Assert.Equal(builtInRaces, db.Race!.RecordCount);
         Assert.Single(scope.DataLogCalls, call => call.StartsWith("AppError(Master Error Race : ", StringComparison.Ordinal));
+    }
+
+    /// <summary>Puts every built-in master file in the download cache under a manifest entry with its hash; returns the manifest.</summary>
+    private static AssetLoaderManifest CacheAsDownloaded()
+    {
+        string cache = Applet.FileSystem.GetCachePath(true);
+        var manifest = new AssetLoaderManifest();
+        foreach (MasterTableInfo info in MasterCatalog.Tables)
+        {
+            string built = Path.Combine(AppPaths.BuiltInFolder, info.AssetPath);
+            if (!File.Exists(built))
+            {
+                continue;
+            }
+            string name = info.Marker.ToLowerInvariant() + "-1.bin";
+            File.Copy(built, Path.Combine(cache, name), overwrite: true);
+            manifest.AssetInfos.Add(new AssetLoaderManifestAssetInfo
+            {
+                Name = name, Type = AssetDownloader.DLType.Master, AssetPaths = [info.AssetPath],
+                Hash = AssetBundleFormat.ContentHash(File.ReadAllBytes(built)),
+            });
+        }
+        manifest.Initialize(null);
+        AssetLoader.This().UseManifest(manifest);
+        return manifest;
+    }
+
+    private static string CachedFile(AssetLoaderManifest manifest, string table) =>
+        manifest.AssetInfos.Single(a => a.AssetPaths[0].EndsWith("/" + table + "Master.bytes", StringComparison.Ordinal)).TempPath;
+
+    [Fact]
+    public void A_downloaded_file_that_fails_its_hash_or_its_decode_gives_way_to_the_built_in_copy()
+    {
+        using var scope = new MasterTestScope();
+        using var host = new HeadlessHost();
+        AppPaths.BuiltInFolder = PackFixtures();
+        var manifest = CacheAsDownloaded();
+        // Damaged on disk: the bytes no longer match the manifest.
+        string unit = CachedFile(manifest, "Unit");
+        File.WriteAllBytes(unit, File.ReadAllBytes(unit)[..^5]);
+        // Whole and matching its hash, but not a master file: the server sent garbage with its hash.
+        var garbage = "<html>502 Bad Gateway</html>"u8.ToArray();
+        File.WriteAllBytes(CachedFile(manifest, "Skill"), garbage);
+        manifest.AssetInfos.Single(a => a.TempPath == CachedFile(manifest, "Skill")).Hash = AssetBundleFormat.ContentHash(garbage);
+
+        RunLoad(host, MasterDB.LoadType.Download);
+
+        MasterDB db = MasterDB.This();
+        Assert.True(db.IsLoaded);
+        Assert.Equal(12, db.Unit!.RecordCount);
+        Assert.NotNull(db.Unit.Find(101));
+        Assert.True(db.Skill!.RecordCount > 0);
+        Assert.Single(scope.ErrorLines, l => l.StartsWith("Master Error Unit : ", StringComparison.Ordinal) && l.Contains("does not match its hash; the built-in copy is used"));
+        Assert.Single(scope.ErrorLines, l => l.StartsWith("Master Error Skill : ", StringComparison.Ordinal) && l.EndsWith("the built-in copy is used", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_table_with_no_readable_copy_keeps_the_one_loaded_before()
+    {
+        using var scope = new MasterTestScope();
+        using var host = new HeadlessHost();
+        AppPaths.BuiltInFolder = PackFixtures();
+        MasterDB db = MasterDB.This();
+        RunLoad(host);
+        UnitTable loaded = db.Unit!;
+
+        var manifest = CacheAsDownloaded();
+        File.WriteAllBytes(CachedFile(manifest, "Unit"), [1, 2, 3]);
+        File.Delete(Path.Combine(AppPaths.BuiltInFolder, MasterCatalog.Tables.Single(t => t.Name == "Unit").AssetPath));
+
+        RunLoad(host, MasterDB.LoadType.Download);
+
+        Assert.True(db.IsLoaded);
+        Assert.Same(loaded, db.Unit);
+        Assert.Equal(12, db.Unit!.RecordCount);
+        Assert.Contains(scope.ErrorLines, l => l == "Master Unit: the table loaded before is kept");
     }
 }
 

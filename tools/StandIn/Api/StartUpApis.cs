@@ -25,6 +25,7 @@ public sealed class StartUpApis : IApiModule
 
     private static ApiReply GameInit(ApiContext context)
     {
+        context.Decode<PlatformRequest>();
         var config = Section(context, "game_init");
         var api = Text(config, "api_server", context.BaseUrl + "app/");
         // The client appends the slash to the resource server's address itself.
@@ -42,6 +43,7 @@ public sealed class StartUpApis : IApiModule
     /// </summary>
     private static ApiReply VersionGet(ApiContext context)
     {
+        context.Decode<PlatformRequest>();
         var config = Section(context, "version_get");
         var version = context.Content.Version ?? Int(config, "resource_version", 1);
         string Path(string name, string fallback) =>
@@ -63,7 +65,7 @@ public sealed class StartUpApis : IApiModule
     private static ApiReply Login(ApiContext context)
     {
         var player = context.Player;
-        var deviceId = context.RequestText("device_id");
+        var deviceId = context.Decode<LoginRequest>().DeviceId;
         if (deviceId.Length > 0 && deviceId != player.DeviceId)
         {
             return ApiReply.Error(StatusNoAccount);
@@ -86,6 +88,17 @@ public sealed class StartUpApis : IApiModule
             ["information_update_time"] = player.Text("information_update_time"),
         });
     }
+
+    private sealed record PlatformRequest(int PlatformType);
+
+    private sealed record LoginRequest(string UserUuid, string DeviceId, string DeviceToken, string CountryCode, int IsAgree,
+        int PlatformType, string DeviceInfo, string OsInfo, string UserUniqueId, DeviceRecord ZqsdkLoginInfo);
+
+    /// <summary>The device and app record the publisher's layer gathers, all texts.</summary>
+    private sealed record DeviceRecord(string GameId, string AppId, string PackName, string ChannelId, string Idfa, string Idfv,
+        string AndroidId, string GoogleAid, string Adid, string Oaid, string Language, string ClientTime, string Carrier,
+        string OsType, string OsVersion, string AppVersion, string SdkVersion, string OriginalAppVersion, string DeviceType,
+        string DeviceBrand, string DeviceModel);
 
     private static JsonObject Section(ApiContext context, string name) =>
         context.Content.ReadConfig(ConfigFile)?[name] as JsonObject ?? new JsonObject();

@@ -27,6 +27,9 @@ public sealed record Fault
     /// </summary>
     public string? StrayKey { get; init; }
 
+    /// <summary>Answer a file request with HTTP 200 and these bytes in place of the file (a damaged copy on the way).</summary>
+    public byte[]? Body { get; init; }
+
     /// <summary>How many matching requests the fault still hits; null for every one.</summary>
     public int? Times { get; init; }
 
@@ -40,6 +43,8 @@ public sealed record Fault
 
     public static Fault WithStrayKey(string key) => new() { StrayKey = key };
 
+    public static Fault WithBody(byte[] body) => new() { Body = body };
+
     /// <summary>The same fault for the first <paramref name="count"/> matching requests only; later ones are answered normally.</summary>
     public Fault FirstOnly(int count)
     {
@@ -48,5 +53,5 @@ public sealed record Fault
     }
 
     /// <summary>Whether the fault changes the answer, rather than only delaying it.</summary>
-    internal bool Answers => Drop || HttpStatus is not null || Status is not null;
+    internal bool Answers => Drop || HttpStatus is not null || Status is not null || Body is not null;
 }

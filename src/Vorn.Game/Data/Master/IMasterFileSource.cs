@@ -9,6 +9,9 @@ public interface IMasterFileSource
     /// or null when the source does not have it. Called on the main thread; the file is read on a worker.
     /// </summary>
     string? Locate(string assetPath);
+
+    /// <summary>The content hash the located file must match, or null when the source gives none.</summary>
+    string? ExpectedHash(string assetPath) => null;
 }
 
 /// <summary>The master files that ship with the app: the built-in resources, or a folder laid out like them.</summary>
@@ -50,4 +53,7 @@ public sealed class DownloadedMasterFileSource : IMasterFileSource
         string? path = AssetLoader.This().Manifest?.GetAssetInfoFromPath(assetPath)?.TempPath;
         return !string.IsNullOrEmpty(path) && File.Exists(path) ? path : null;
     }
+
+    public string? ExpectedHash(string assetPath) =>
+        AssetLoader.This().Manifest?.GetAssetInfoFromPath(assetPath)?.Hash is { Length: > 0 } hash ? hash : null;
 }

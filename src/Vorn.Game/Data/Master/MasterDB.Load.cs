@@ -23,13 +23,16 @@ public sealed partial class MasterDB
         // The serializer context is complete before the first worker reads it.
         MasterMessagePack.Initialize();
         IMasterFileSource? source = type == LoadType.InBinary ? BuiltInSource : DownloadSource;
+        // A downloaded file that is missing, damaged or unreadable gives way to the built-in copy.
+        IMasterFileSource? fallback = ReferenceEquals(source, BuiltInSource) ? null : BuiltInSource;
 
         var pending = new List<(MasterTableInfo Info, Task<MasterTable?> Decode)>(MasterCatalog.Tables.Count);
         foreach (MasterTableInfo info in MasterCatalog.Tables)
         {
-            string? path = source?.Locate(info.AssetPath);
+            var file = new MasterFile(source?.Locate(info.AssetPath), source?.ExpectedHash(info.AssetPath));
+            var builtIn = new MasterFile(fallback?.Locate(info.AssetPath), null);
             m_loadCount++;
-            pending.Add((info, Task.Run(() => ReadAndDecode(info, path))));
+            pending.Add((info, Task.Run(() => ReadAndDecode(info, file, builtIn))));
         }
 
         while (true)
@@ -76,37 +79,76 @@ public sealed partial class MasterDB
         {
             return;
         }
-        Publish(info.Name, table);
         if (table.DecodeError is not null)
         {
             MasterReport.Error(table.DecodeError);
+            // What was loaded before stays in place of an empty table.
+            if (m_tables.ContainsKey(info.Name))
+            {
+                MasterReport.Error($"Master {info.Name}: the table loaded before is kept");
+                return;
+            }
         }
+        Publish(info.Name, table);
     }
 
-    /// <summary>The decode step of one table, on a worker task: a new table from the file's bytes.</summary>
-    private static MasterTable? ReadAndDecode(MasterTableInfo info, string? path)
+    /// <summary>A located master file and the content hash its bytes must match (none to check when null).</summary>
+    private readonly record struct MasterFile(string? Path, string? Hash);
+
+    /// <summary>
+    /// The decode step of one table, on a worker task: a new table from the file's bytes. A file that does
+    /// not match its hash or does not decode is reported, and the built-in copy is decoded in its place.
+    /// </summary>
+    private static MasterTable? ReadAndDecode(MasterTableInfo info, MasterFile file, MasterFile builtIn)
     {
         MasterTable? table = MasterTableTypes.Create(info.Name);
         if (table is null)
         {
             return null;
         }
-        if (path is null)
+        string? problem = TryDecode(table, info, file);
+        if (problem is null)
         {
-            table.MarkUnavailable($"no file for {info.AssetPath}");
             return table;
+        }
+        if (builtIn.Path is not null)
+        {
+            MasterReport.Error($"Master Error {info.Name} : {problem}; the built-in copy is used");
+            table = MasterTableTypes.Create(info.Name)!;
+            problem = TryDecode(table, info, builtIn);
+            if (problem is null)
+            {
+                return table;
+            }
+        }
+        if (table.DecodeError is null)
+        {
+            table.MarkUnavailable(problem);
+        }
+        return table;
+    }
+
+    // Null when the table now holds the file's rows; otherwise what went wrong.
+    private static string? TryDecode(MasterTable table, MasterTableInfo info, MasterFile file)
+    {
+        if (file.Path is null)
+        {
+            return $"no file for {info.AssetPath}";
         }
         byte[] bytes;
         try
         {
-            bytes = FileReader(path);
+            bytes = FileReader(file.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            table.MarkUnavailable(e.Message);
-            return table;
+            return e.Message;
+        }
+        if (file.Hash is not null && !string.Equals(AssetBundleFormat.ContentHash(bytes), file.Hash, StringComparison.OrdinalIgnoreCase))
+        {
+            return $"{info.AssetPath} does not match its hash";
         }
         table.Initialize(bytes);
-        return table;
+        return table.DecodeError;
     }
 }

@@ -1,0 +1,167 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// A connection of our own to the X server, for what the window library does not offer.
+///
+/// The left mouse button as the X server saw it, press by press. The window library keeps only the button's
+/// state at each poll, so a click whose press and release arrive between two polls (a fast click, a touchpad
+/// tap) leaves no trace there. The input extension's raw events, read on a connection of our own, keep every
+/// press and release in order. Null from <see cref="TryOpen"/> where there is no X server with that extension.
+///
+/// And the screen saver: <see cref="ResetScreenSaver"/> counts as activity, so the screen does not blank or sleep.
+/// </summary>
+internal sealed unsafe class X11Connection : IDisposable
+{
+    private const int GenericEvent = 35;
+    private const int XiAllMasterDevices = 1;
+    private const int XiRawButtonPress = 15;
+    private const int XiRawButtonRelease = 16;
+    private const int LeftButton = 1;
+    private const int XEventSize = 192;
+
+    private IntPtr _display;
+    private readonly IntPtr _root;
+    private readonly int _opcode;
+    private bool _down;
+
+    private X11Connection(IntPtr display, IntPtr root, int opcode)
+    {
+        _display = display;
+        _root = root;
+        _opcode = opcode;
+    }
+
+    public static X11Connection? TryOpen()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return null;
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return null;
+            // Releases are only reported to clients that ask for version 2.2 or later.
+            int major = 2, minor = 2;
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
+                || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            var root = XDefaultRootWindow(display);
+            var bits = stackalloc byte[4];
+            bits[XiRawButtonPress >> 3] |= (byte)(1 << (XiRawButtonPress & 7));
+            bits[XiRawButtonRelease >> 3] |= (byte)(1 << (XiRawButtonRelease & 7));
+            var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = (IntPtr)bits };
+            // Raw events go only to the root window, and any number of clients may ask for them there.
+            if (XISelectEvents(display, root, ref mask, 1) != 0)
+            {
+                XCloseDisplay(display);
+                return null;
+            }
+            XFlush(display);
+            return new X11Connection(display, root, opcode);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads what happened since the last call and returns whether the button is down. A press counts only
+    /// while the pointer is inside the window's client area (its top-left and size in screen pixels); its
+    /// release counts wherever it happens. <paramref name="tapped"/> is a press and its release both within
+    /// this call, the button up again. <paramref name="pointer"/> is where the pointer is now, from the window's
+    /// top-left, read on the same connection so that it agrees with the presses (null when it cannot be read).
+    /// </summary>
+    public bool Poll(Vector2 windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer)
+    {
+        tapped = false;
+        pointer = null;
+        if (_display == IntPtr.Zero)
+            return false;
+        if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
+            pointer = new Vector2(rootX, rootY) - windowTopLeft;
+        bool inside = pointer is { } at && at.X >= 0 && at.Y >= 0 && at.X < windowSize.X && at.Y < windowSize.Y;
+        bool pressedNow = false;
+        var ev = stackalloc byte[XEventSize];
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, (IntPtr)ev);
+            if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode)
+                continue;
+            if (XGetEventData(_display, (IntPtr)ev) == 0)
+                continue;
+            int type = *(int*)(ev + 36);
+            var data = *(byte**)(ev + 48);
+            int button = *(int*)(data + 56);
+            XFreeEventData(_display, (IntPtr)ev);
+            if (button != LeftButton)
+                continue;
+            if (type == XiRawButtonPress && !_down)
+            {
+                if (inside)
+                {
+                    _down = true;
+                    pressedNow = true;
+                }
+            }
+            else if (type == XiRawButtonRelease && _down)
+            {
+                _down = false;
+                if (pressedNow)
+                    tapped = true;
+            }
+        }
+        if (_down)
+            tapped = false;
+        return _down;
+    }
+
+    /// <summary>Restarts the screen saver's and the display's power-saving idle timers.</summary>
+    public void ResetScreenSaver()
+    {
+        if (_display == IntPtr.Zero)
+            return;
+        XResetScreenSaver(_display);
+        XFlush(_display);
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero)
+            return;
+        XCloseDisplay(_display);
+        _display = IntPtr.Zero;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XIEventMask
+    {
+        public int DeviceId;
+        public int MaskLength;
+        public IntPtr Mask;
+    }
+
+    private const string X11 = "libX11.so.6";
+    private const string Xi = "libXi.so.6";
+
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XResetScreenSaver(IntPtr display);
+    [DllImport(X11)] private static extern int XPending(IntPtr display);
+    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
+    [DllImport(X11)] private static extern int XGetEventData(IntPtr display, IntPtr cookie);
+    [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
+    [DllImport(X11)] private static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+    [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+    [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
+}

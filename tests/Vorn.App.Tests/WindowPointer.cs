@@ -1,0 +1,43 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// Clicks in the open window as a user does: the display's own pointer moves to the control's place on screen
+/// and the button goes down and up at once, through the X server, so the game sees what a real click sends.
+/// </summary>
+internal static class WindowPointer
+{
+    /// <summary>Clicks the centre of an object; a routine step that ends a few frames after the click.</summary>
+    public static IEnumerator Click(SceneObject obj)
+    {
+        var p = ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
+        return ClickAt(p);
+    }
+
+    /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
+    public static IEnumerator ClickAt(System.Numerics.Vector2 p)
+    {
+        var window = Raylib.GetWindowPosition();
+        var render = Input.ScreenSize;
+        float sx = render.X > 0 ? Raylib.GetScreenWidth() / render.X : 1f;
+        float sy = render.Y > 0 ? Raylib.GetScreenHeight() / render.Y : 1f;
+        int x = (int)MathF.Round(window.X + p.X * sx);
+        int y = (int)MathF.Round(window.Y + (render.Y - p.Y) * sy);
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
+        foreach (var a in new[] { "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1" })
+            psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        // The game keeps running while the click travels through the display.
+        while (!process.HasExited)
+            yield return null;
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException("xdotool failed: " + process.StandardError.ReadToEnd());
+        for (var i = 0; i < 3; i++)
+            yield return null;
+    }
+}
