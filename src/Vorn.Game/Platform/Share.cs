@@ -22,6 +22,6 @@ public sealed class Share : Behaviour
             yield break;
         user.SetShare(false);
         var request = new ShareRequest { user_id_share = user.user_id, device_id_share = user.device_id };
-        yield return NetworkSystem.This().Transceive(request, new ShareResponse(), null);
+        yield return NetworkSystem.This().Transceive(request, null);
     }
 }
