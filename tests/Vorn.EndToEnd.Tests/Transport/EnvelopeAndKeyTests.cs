@@ -179,8 +179,20 @@ public sealed class EnvelopeAndKeyTests
         }
     }
 
+    /// <summary>A login of the right shape whose reply records the order in which it is applied.</summary>
     private sealed class OrderedLoginRequest : RequestPacket<OrderedLoginResponse>
     {
+        public string user_uuid = "";
+        public string device_id = "";
+        public string device_token = "";
+        public string country_code = "";
+        public int is_agree = 1;
+        public int platform_type = 1;
+        public string device_info = "";
+        public string os_info = "";
+        public string user_unique_id = "";
+        public ZqSDKLoginInfo zqsdk_login_info = new();
+
         public OrderedLoginRequest() : base("login")
         {
         }
