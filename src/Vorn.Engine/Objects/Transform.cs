@@ -40,7 +40,7 @@ public class Transform : Component
             var local = value;
             if (Owner.Parent != null)
             {
-                Matrix4x4.Invert(Owner.Parent.Transform.WorldMatrix, out var inv);
+                PlanarMatrix.TryInvert(Owner.Parent.Transform.WorldMatrix, out var inv);
                 local = Vector3.Transform(value, inv);
             }
             MoveLocalTranslation(local - LocalPositionForMatrix());
@@ -71,7 +71,7 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
+        PlanarMatrix.TryInvert(WorldMatrix, out var inv);
         return Vector3.Transform(world, inv);
     }
 
@@ -92,4 +92,32 @@ public partial class RectTransform : Transform
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 SizeDelta = new(100f, 100f);
     public Vector2 AnchoredPosition;
+}
+
+/// <summary>Inverses of transform matrices that stay finite when an object is flattened in depth.</summary>
+public static class PlanarMatrix
+{
+    /// <summary>
+    /// Inverts a world matrix. Objects are drawn and hit in the plane, so a depth scale of 0 (models are scaled
+    /// flat in depth) must not make the inverse fail: the depth axis is then taken as identity and the plane is
+    /// inverted alone. False, with the identity, only when the plane itself collapses.
+    /// </summary>
+    public static bool TryInvert(Matrix4x4 m, out Matrix4x4 inverse)
+    {
+        if (Matrix4x4.Invert(m, out inverse) && IsFinite(inverse))
+            return true;
+        var flat = m;
+        flat.M13 = 0; flat.M23 = 0; flat.M43 = 0;
+        flat.M31 = 0; flat.M32 = 0; flat.M33 = 1; flat.M34 = 0;
+        if (Matrix4x4.Invert(flat, out inverse) && IsFinite(inverse))
+            return true;
+        inverse = Matrix4x4.Identity;
+        return false;
+    }
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13) && float.IsFinite(m.M14) &&
+        float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M23) && float.IsFinite(m.M24) &&
+        float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) && float.IsFinite(m.M34) &&
+        float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43) && float.IsFinite(m.M44);
 }

@@ -200,7 +200,7 @@ public partial class RectTransform
     public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 local)
     {
         // UI canvases are laid out in screen pixels, so world space is screen space.
-        if (!Matrix4x4.Invert(WorldMatrix, out var inv))
+        if (!PlanarMatrix.TryInvert(WorldMatrix, out var inv))
         {
             local = default;
             return false;

@@ -67,7 +67,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var view = ViewRect;
         if (view == null || Content == null) return;
         _viewBounds = view.Rect;
-        if (!Matrix4x4.Invert(view.WorldMatrix, out var inv)) return;
+        if (!PlanarMatrix.TryInvert(view.WorldMatrix, out var inv)) return;
         var toView = Content.WorldMatrix * inv;
         _contentBounds = DrawList.Bounds(Content.Rect, DrawList.To2D(toView));
         // content smaller than the view is treated as view-sized, placed by its pivot

@@ -300,7 +300,7 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         {
             if (v.Canvas != Canvas || !v.BlocksRaycasts || !v.Graphic.RaycastTarget) return;
             if (v.HasClip && !v.Clip.Contains(Point)) return;
-            if (!Matrix4x4.Invert(v.World, out var inv)) return;
+            if (!PlanarMatrix.TryInvert(v.World, out var inv)) return;
             var l = Vector3.Transform(new Vector3(Point, 0), inv);
             if (!v.Graphic.HitsLocalPoint(new Vector2(l.X, l.Y), v.LocalRect)) return;
             Hits.Add(new RaycastHit(v.Graphic.Owner, ((long)Rank << 32) | (uint)v.Index));

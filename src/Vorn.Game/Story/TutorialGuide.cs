@@ -13,6 +13,9 @@ public interface ITutorialGuide
 
     /// <summary>Reports "battle_end" to a running guide and waits while the guide object stays active.</summary>
     IEnumerator BattleEnd();
+
+    /// <summary>The member scene's tutorial step, run once at its start; the scene waits for it.</summary>
+    IEnumerator MemberStart();
 }
 
 /// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
@@ -48,6 +51,8 @@ public static class TutorialGuide
 
     public static IEnumerator BattleEnd() => Guide.BattleEnd();
 
+    public static IEnumerator MemberStart() => Guide.MemberStart();
+
     /// <summary>
     /// When a battle guide script loads: if any of the four stored battle options is on, all four are
     /// switched off and the stored settings are written.
@@ -76,6 +81,12 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
     public IEnumerator BattleEnd()
     {
         Record(nameof(BattleEnd));
+        yield break;
+    }
+
+    public IEnumerator MemberStart()
+    {
+        Record(nameof(MemberStart));
         yield break;
     }
 }

@@ -139,7 +139,8 @@ public class TableViewController : ViewController
 
     private bool HasInAnimation => Owner.GetComponent<ClipPlayer>()?.HasClip(TABLEVIEW_IN_ANIMATION) == true;
 
-    private void Initialize()
+    /// <summary>The first call measures the row template; later calls destroy every row and scroll to the top.</summary>
+    public void Initialize()
     {
         if (m_isInitialized)
         {
