@@ -5,15 +5,27 @@ namespace Vorn.Engine;
 /// (a mismatch fails the request with <see cref="HttpErrorKind.DataProcessing"/> and nothing is kept); or
 /// through the <see cref="BundleCache"/> under its content hash, where a cached version that still matches
 /// the hash is used without a download (one that does not is dropped and fetched again) and a downloaded
-/// one is stored once it matched the hash and proved to be a bundle (and matched the CRC when one is given). The bundle itself is opened on the main thread by <see cref="GetBundle"/>.
+/// one is stored once it matched the hash and proved to be a bundle (and matched the CRC when one is given).
+/// Requests of the same bundle sent while one is under way wait for that one: the bundle is fetched and
+/// stored once, and opened once, on the main thread, by the first <see cref="GetBundle"/> of any of them.
 /// </summary>
 public sealed class BundleRequest : IAsyncOperation
 {
+    // One fetch and its outcome, shared by every request of the same bundle sent while it runs.
+    private sealed class Fetch(BundleRequest owner)
+    {
+        public readonly BundleRequest Owner = owner;
+        public readonly TaskCompletionSource Finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public AssetBundle? Bundle;
+        public bool Opened;
+    }
+
+    private static readonly Dictionary<string, Fetch> InFlight = new(StringComparer.Ordinal);
+
     private readonly HttpRequest _http;
     private volatile bool _done;
     private int _started;
-    private AssetBundle? _bundle;
-    private bool _opened;
+    private Fetch? _fetch;
 
     private BundleRequest(string url, string name, string? hash, uint crc)
     {
@@ -39,7 +51,7 @@ public sealed class BundleRequest : IAsyncOperation
     public int RedirectLimit { get => _http.RedirectLimit; set => _http.RedirectLimit = value; }
 
     public bool IsDone => _done;
-    public float Progress => _done ? (ErrorKind == HttpErrorKind.None ? 1f : _http.Progress) : _http.Progress;
+    public float Progress => _done && ErrorKind == HttpErrorKind.None ? 1f : (_fetch?.Owner ?? this)._http.Progress;
     public long ResponseCode { get; private set; }
     public HttpErrorKind ErrorKind { get; private set; }
     public string? Error { get; private set; }
@@ -54,23 +66,69 @@ public sealed class BundleRequest : IAsyncOperation
     public BundleRequest Send()
     {
         if (Interlocked.Exchange(ref _started, 1) != 0) return this;
-        _ = Task.Run(RunAsync);
+        string key = Hash != null ? "hash\n" + Name + "\n" + Hash : "url\n" + Url + "\n" + Crc.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Fetch? shared;
+        lock (InFlight)
+        {
+            if (!InFlight.TryGetValue(key, out shared))
+                InFlight[key] = _fetch = new Fetch(this);
+        }
+        if (shared != null)
+        {
+            _fetch = shared;
+            _ = JoinAsync(shared);
+        }
+        else
+        {
+            _ = Task.Run(() => OwnAsync(key, _fetch!));
+        }
         return this;
     }
 
-    public void Abort() => _http.Abort();
+    public void Abort()
+    {
+        if (_fetch != null && _fetch.Owner != this)
+        {
+            if (!_done) Finish(HttpErrorKind.Aborted, "aborted", 0, null);
+            return;
+        }
+        _http.Abort();
+    }
 
-    /// <summary>Opens the fetched bundle (once; later calls give the same one). Null when the request failed or
-    /// the bundle cannot be opened, for example because a bundle of that name is already loaded.</summary>
+    /// <summary>Opens the fetched bundle (once for all the requests that shared its fetch; later calls give the
+    /// same one). Null when the request failed or the bundle cannot be opened, for example because another
+    /// bundle of that name is already loaded.</summary>
     public AssetBundle? GetBundle()
     {
-        if (!Succeeded || Bytes == null) return null;
-        if (!_opened)
+        if (!Succeeded || Bytes == null || _fetch == null) return null;
+        if (!_fetch.Opened)
         {
-            _opened = true;
-            _bundle = AssetBundle.LoadFromMemory(Bytes);
+            _fetch.Opened = true;
+            _fetch.Bundle = AssetBundle.LoadFromMemory(Bytes);
         }
-        return _bundle;
+        return _fetch.Bundle;
+    }
+
+    private async Task OwnAsync(string key, Fetch fetch)
+    {
+        try
+        {
+            await RunAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (InFlight) InFlight.Remove(key);
+            fetch.Finished.TrySetResult();
+        }
+    }
+
+    private async Task JoinAsync(Fetch fetch)
+    {
+        await fetch.Finished.Task.ConfigureAwait(false);
+        if (_done) return;
+        var owner = fetch.Owner;
+        FromCache = owner.FromCache;
+        Finish(owner.ErrorKind, owner.Error, owner.ResponseCode, owner.Bytes, logged: true);
     }
 
     private async Task RunAsync()
@@ -141,13 +199,13 @@ public sealed class BundleRequest : IAsyncOperation
         }
     }
 
-    private void Finish(HttpErrorKind kind, string? error, long code, byte[]? bytes)
+    private void Finish(HttpErrorKind kind, string? error, long code, byte[]? bytes, bool logged = false)
     {
         ErrorKind = kind;
         Error = error;
         ResponseCode = code;
         Bytes = bytes;
-        if (kind == HttpErrorKind.DataProcessing) Log.Error(error ?? "bundle request failed");
+        if (kind == HttpErrorKind.DataProcessing && !logged) Log.Error(error ?? "bundle request failed");
         _done = true;
     }
 }

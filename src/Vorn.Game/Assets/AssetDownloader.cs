@@ -384,10 +384,10 @@ public sealed partial class AssetDownloader : Behaviour
             }
             else
             {
-                if (item.Operation is BundleRequest bundle)
+                if (item.Operation is BundleRequest)
                 {
-                    // The bundle stays in the engine's cache; nothing of it is needed in memory now.
-                    bundle.GetBundle()?.Unload(true);
+                    // The bundle stays in the engine's cache; it is not opened here, so a load of the same
+                    // bundle that shared this fetch keeps the one bundle it opened.
                     m_parallelDownloadCount = PARALLEL_DOWNLOAD_COUNT;
                 }
                 item.State = RequestState.Complete;

@@ -57,6 +57,10 @@ public sealed class LoginTests
         Assert.NotNull(AssetLoader.This().Manifest);
         Assert.Contains(rig.Server.ReceivedFiles, f => f.Path.EndsWith("manifest.json", StringComparison.Ordinal));
         Assert.True(rig.Host.RunUntilReal(() => EventSystem.Enabled, 10));
+        // The loading scene's pictures and the download loop want the same bundle at once: one fetch serves both.
+        Assert.Single(rig.Server.ReceivedFiles, f => f.Path.EndsWith("/pictures", StringComparison.Ordinal));
+        Assert.False(Log.CapturedContains("is already loaded"), LoginRig.RecentLog());
+        Assert.False(Log.CapturedContains("bundle cache write failed"), LoginRig.RecentLog());
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public sealed class TestServer : IDisposable
 
     public int HangCancelled;
 
+    /// <summary>How many times /bundle was asked for.</summary>
+    public int BundleRequests;
+
     public string BaseUrl { get; }
 
     public TestServer()
@@ -31,6 +34,13 @@ public sealed class TestServer : IDisposable
         _app = builder.Build();
 
         _app.MapGet("/text", () => "hello");
+        _app.MapGet("/bundle", async () =>
+        {
+            Interlocked.Increment(ref BundleRequests);
+            // Slow enough that a second request for it arrives while this one is still under way.
+            await Task.Delay(300);
+            return Results.Bytes(AssetBundleTests.UiBundle());
+        });
         _app.MapGet("/status/{code:int}", (int code) => Results.Text("status body " + code, statusCode: code));
         _app.MapGet("/slow", async (HttpContext c) =>
         {
