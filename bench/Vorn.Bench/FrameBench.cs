@@ -4,7 +4,10 @@ using Vorn.Engine;
 
 namespace Vorn.Bench;
 
-/// <summary>One headless frame over a tree of 2,000 objects, each with an updating behaviour and a routine.</summary>
+/// <summary>
+/// One headless frame over a tree of 2,000 objects, each with an updating behaviour and every other one with a
+/// routine, against the baseline of a frame with no objects at all: the ratio is what the objects cost.
+/// </summary>
 [MemoryDiagnoser]
 public class FrameBench
 {
@@ -21,7 +24,14 @@ public class FrameBench
         while (true) yield return null;
     }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(EmptyFrame))]
+    public void SetupEmpty()
+    {
+        _host = new HeadlessHost();
+        _host.RunFrames(2);
+    }
+
+    [GlobalSetup(Target = nameof(OneFrame))]
     public void Setup()
     {
         _host = new HeadlessHost();
@@ -42,6 +52,9 @@ public class FrameBench
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
-    [Benchmark]
+    [Benchmark(Baseline = true, Description = "no objects")]
+    public void EmptyFrame() => _host!.RunFrame();
+
+    [Benchmark(Description = "2,000 behaviours, 1,000 routines")]
     public void OneFrame() => _host!.RunFrame();
 }

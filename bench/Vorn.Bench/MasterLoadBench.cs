@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using MessagePack;
 using Pack.Master;
 using Vorn.Engine;
@@ -9,17 +9,30 @@ using Vorn.Engine;
 namespace Vorn.Bench;
 
 /// <summary>
-/// A full-size master data set (100,000 records spread over every table that has classes, 106 once all
-/// schemas are in) loaded by the real loader, against plain MessagePack deserialisation of the same
-/// decrypted bytes into dictionaries. The loader's own decode of the plain bytes sits in between.
+/// A full-size master data set (100,000 records with realistic keys spread over every table that has classes) on
+/// four cores. The baseline is MessagePack-CSharp deserialising each table's plain bytes into a dictionary, one table
+/// after another on one thread, with the store's own options (the same resolver and security). Against it: the
+/// store's decrypt, decode and index of each table's file bytes on one thread, and the real loader (files read,
+/// decrypted and decoded on workers, published on the main thread).
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(FourCores))]
 public class MasterLoadBench
 {
     private const int TOTAL_RECORDS = 100_000;
 
+    /// <summary>
+    /// The process runs on four cores, so the parallel load has the machine it is judged on. Each iteration runs a
+    /// set number of loads, after enough warm-up for the decoders the loader builds to reach their final code.
+    /// </summary>
+    private sealed class FourCores : ManualConfig
+    {
+        public FourCores() => AddJob(Job.Default.WithAffinity(new IntPtr(0xF)).WithWarmupCount(10).WithIterationCount(8)
+            .WithInvocationCount(8).WithUnrollFactor(1).WithId("4 cores"));
+    }
+
     private string m_folder = "";
-    private readonly List<(MasterTableInfo Info, Type Record, byte[] Plain)> m_tables = new();
+    private readonly List<(MasterTableInfo Info, Type Dictionary, byte[] Plain, byte[] File)> m_tables = new();
 
     [GlobalSetup]
     public void Setup()
@@ -34,12 +47,13 @@ public class MasterLoadBench
             MasterTableInfo info = infos[t];
             Type recordType = MasterTableTypes.Of(info.Name)!.BaseType!.GetGenericArguments()[1];
             int count = t == infos.Count - 1 ? TOTAL_RECORDS - perTable * (infos.Count - 1) : perTable;
-            MasterFixture fixture = Generate(info, recordType, count);
+            MasterFixture fixture = MasterBenchData.Generate(info.Name, info.KeyType, recordType, count);
             byte[] plain = MasterFileWriter.Plain(fixture);
+            byte[] file = writer.Encrypt(plain, info.Marker);
             string path = MasterFileWriter.PathUnder(m_folder, info.Marker);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, writer.Encrypt(plain, info.Marker));
-            m_tables.Add((info, recordType, plain));
+            File.WriteAllBytes(path, file);
+            m_tables.Add((info, typeof(Dictionary<,>).MakeGenericType(info.KeyType, recordType), plain, file));
         }
         MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(m_folder);
         MasterMessagePack.Initialize();
@@ -48,70 +62,34 @@ public class MasterLoadBench
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(m_folder, recursive: true);
 
-    /// <summary>Records whose every int field is the row number, so any key made of them is unique.</summary>
-    private static MasterFixture Generate(MasterTableInfo info, Type recordType, int count)
+    [Benchmark(Baseline = true, Description = "MessagePack Deserialize<Dictionary> of the plain bytes, one thread")]
+    public int PlainDeserialize()
     {
-        FieldInfo[] fields = recordType.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
-        string[] key = info.KeyType == typeof(string)
-            ? [fields.First(f => f.FieldType == typeof(string)).Name]
-            : fields.Where(f => f.FieldType == typeof(int)).Take(info.KeyType == typeof(long) ? 2 : 1).Select(f => f.Name).ToArray();
-        var records = new List<List<KeyValuePair<string, object?>>>(count);
-        for (int i = 1; i <= count; i++)
-        {
-            var record = new List<KeyValuePair<string, object?>>(fields.Length);
-            foreach (FieldInfo field in fields)
-            {
-                object? value = field.FieldType == typeof(int) ? (long)i
-                    : field.FieldType == typeof(long) ? (long)i
-                    : field.FieldType == typeof(float) ? new FixtureFloat(i * 0.25f)
-                    : field.FieldType == typeof(string) ? $"名稱 {i.ToString(CultureInfo.InvariantCulture)}"
-                    : null;
-                record.Add(new(field.Name, value));
-            }
-            records.Add(record);
-        }
-        return new MasterFixture { Table = info.Name, Key = key, Records = records };
+        int records = 0;
+        foreach (var (_, dictionary, plain, _) in m_tables)
+            records += ((ICollection)MessagePackSerializer.Deserialize(dictionary, plain, MasterMessagePack.Context)!).Count;
+        return records;
     }
 
-    [Benchmark(Description = "loader: read, decrypt, decode on workers, publish")]
+    [Benchmark(Description = "store: decrypt, decode and index each file, one thread")]
+    public int StoreLoadOneThread()
+    {
+        int records = 0;
+        foreach (var (info, _, _, file) in m_tables)
+        {
+            MasterTable table = MasterTableTypes.Create(info.Name)!;
+            table.Initialize(file);
+            records += table.RecordCount;
+        }
+        return records;
+    }
+
+    [Benchmark(Description = "real loader: read, decrypt, decode on workers, publish")]
     public int RealLoader()
     {
         IEnumerator load = MasterDB.This().Load(MasterDB.LoadType.InBinary);
         while (load.MoveNext())
-        {
             Thread.Yield();
-        }
         return MasterDB.This().Unit!.RecordCount;
-    }
-
-    [Benchmark(Description = "loader decode of the plain bytes, one table after another")]
-    public int LoaderDecodePlain()
-    {
-        int records = 0;
-        foreach (var (info, record, plain) in m_tables)
-        {
-            records += DecodeOrdered(info.KeyType, record, plain);
-        }
-        return records;
-    }
-
-    [Benchmark(Baseline = true, Description = "MessagePack Deserialize<Dictionary> of the plain bytes")]
-    public int PlainDeserialize()
-    {
-        int records = 0;
-        foreach (var (info, record, plain) in m_tables)
-        {
-            Type dictionary = typeof(Dictionary<,>).MakeGenericType(info.KeyType, record);
-            records += ((System.Collections.ICollection)MessagePackSerializer.Deserialize(dictionary, plain, MasterMessagePack.Context)!).Count;
-        }
-        return records;
-    }
-
-    private static readonly MethodInfo DecodeTable = typeof(MasterMessagePack).GetMethod(nameof(MasterMessagePack.DecodeTable))!;
-
-    private static int DecodeOrdered(Type key, Type record, byte[] plain)
-    {
-        object entries = DecodeTable.MakeGenericMethod(key, record).Invoke(null, [new ReadOnlyMemory<byte>(plain)])!;
-        return ((System.Collections.ICollection)entries).Count;
     }
 }

@@ -1,14 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using MessagePack;
-using MessagePack.Resolvers;
 using Vorn.Engine;
 
 namespace Vorn.Bench;
 
 /// <summary>
-/// Decoding one MessagePack map of 50,000 small records (key to record, records as maps by member name):
-/// the engine's worker-task path into a file-order map, against the library's plain Deserialize of the
-/// same bytes into a dictionary on the calling thread.
+/// Decoding one MessagePack map of 50,000 small records (key to record, records as maps by member name), every side
+/// with the engine's options (the same resolver, data treated as untrusted). The baseline is the library's plain
+/// Deserialize into a dictionary on the calling thread; against it, the engine's file-order map on the calling
+/// thread, and the same on a worker task as the game runs it.
 /// </summary>
 [MemoryDiagnoser]
 public class MessagePackDecodeBench
@@ -36,11 +36,15 @@ public class MessagePackDecodeBench
         _bytes = MessagePackData.Serialize(map);
     }
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "Deserialize<Dictionary>, calling thread")]
     public Dictionary<int, SmallRecord> PlainDeserialize() =>
-        MessagePackSerializer.Deserialize<Dictionary<int, SmallRecord>>(_bytes, ContractlessStandardResolver.Options);
+        MessagePackSerializer.Deserialize<Dictionary<int, SmallRecord>>(_bytes, MessagePackData.Options);
 
-    [Benchmark]
+    [Benchmark(Description = "file-order map, calling thread")]
+    public OrderedDictionary<int, SmallRecord> OrderedMap() =>
+        MessagePackData.Deserialize<OrderedDictionary<int, SmallRecord>>(_bytes);
+
+    [Benchmark(Description = "file-order map, worker task")]
     public OrderedDictionary<int, SmallRecord> WorkerTaskOrderedMap()
     {
         var work = MessagePackData.DeserializeOnWorker<OrderedDictionary<int, SmallRecord>>(_bytes);

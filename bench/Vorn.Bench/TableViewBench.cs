@@ -17,55 +17,61 @@ public sealed class BenchCell : TableViewCell
 }
 
 /// <summary>
-/// One frame of a recycling table view of 10,000 rows (two cells each) scrolling by a row and a half every frame, on the
-/// headless host with the null backend: the view's update, recycling, layout, ray casts and draw collection. The baseline
-/// is a frame of the same canvas with nothing on it.
+/// Frames of a recycling table view (two cells a row) on the headless host with the null backend: the view's update,
+/// recycling, layout, ray casts and draw collection. The baseline is a frame that scrolls by a row and a half; against
+/// it, a frame that jumps from one end of the list to the other. A jump should cost the rows on screen, whatever the
+/// distance, so its ratio should not grow with the number of rows.
 /// </summary>
 [MemoryDiagnoser]
 public class TableViewBench
 {
+    [Params(10_000, 100_000)]
+    public int Rows;
+
     private HeadlessHost? _host;
     private TableViewController? _view;
     private float _position = 1;
+    private float _step;
+    private bool _atTop = true;
 
-    [GlobalSetup(Target = nameof(IdleFrame))]
-    public void SetupIdle() => Setup(withList: false);
-
-    [GlobalSetup(Target = nameof(ScrollingFrame))]
-    public void SetupList() => Setup(withList: true);
-
-    private void Setup(bool withList)
+    [GlobalSetup]
+    public void Setup()
     {
         _host = new HeadlessHost();
         RenderPipeline.Attach(new NullRenderBackend(1920, 1080));
         var canvas = Canvas.CreateRoot("Canvas");
         SceneManager.ActiveScene.AddRoot(canvas);
-        if (withList)
-        {
-            _view = TableViewLayout.Build<BenchCell>(Applet.UiNode.Of(canvas), "List", new Vector2(1200, 900), new Vector2(600, 120), 6);
-            Applet.UiNode.Of(_view.m_rowBase!.m_cellBase!.Owner).Box("Text", Applet.Place.Center, 560, 100).Label("", 32);
-            for (var i = 0; i < 20_000; i++)
-                _view.Data.Add($"角色 {i:00000} Lv.{i % 90 + 1}");
-            _view.Show(null);
-        }
+        _view = TableViewLayout.Build<BenchCell>(Applet.UiNode.Of(canvas), "List", new Vector2(1200, 900), new Vector2(600, 120), 6);
+        Applet.UiNode.Of(_view.m_rowBase!.m_cellBase!.Owner).Box("Text", Applet.Place.Center, 560, 100).Label("", 32);
+        for (var i = 0; i < Rows * 2; i++)
+            _view.Data.Add($"角色 {i:000000} Lv.{i % 90 + 1}");
+        _view.Show(null);
         _host.RunFrames(3);
+        _step = -1.5f / Rows;
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
-    /// <summary>The same canvas with nothing on it; the ratio column gives the list's frame against it.</summary>
-    [Benchmark(Baseline = true)]
-    public void IdleFrame() => _host!.RunFrame();
-
-    [Benchmark]
-    public void ScrollingFrame()
+    [Benchmark(Baseline = true, Description = "scroll by 1.5 rows")]
+    public void StepFrame()
     {
-        // 1.5 rows of 10,000 a frame, wrapping at the end: every frame recycles a row or two.
-        _position -= 1.5f / 10_000;
-        if (_position < 0)
-            _position = 1;
+        // Down the list and back up: every frame recycles a row or two.
+        _position += _step;
+        if (_position <= 0 || _position >= 1)
+        {
+            _step = -_step;
+            _position = Math.Clamp(_position, 0, 1);
+        }
         _view!.ScrollRect.VerticalNormalizedPosition = _position;
+        _host!.RunFrame();
+    }
+
+    [Benchmark(Description = "jump to the other end")]
+    public void JumpFrame()
+    {
+        _atTop = !_atTop;
+        _view!.ScrollRect.VerticalNormalizedPosition = _atTop ? 1 : 0;
         _host!.RunFrame();
     }
 }

@@ -6,28 +6,24 @@ namespace Vorn.Bench;
 
 /// <summary>
 /// A list screen of 300 labelled cells (image, label and button each) in a masked, laid-out scroll view, on the
-/// headless host with the null backend: a whole frame, then its layout, ray casts and drawing alone, against a
-/// frame of an empty scene.
+/// headless host with the null backend. The baseline is a whole frame of it; against it, the frame's parts alone
+/// (a full layout rebuild, a ray cast at the screen's centre, the draw list's collection), so each ratio is that
+/// part's share of a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class UiListBench
 {
     private HeadlessHost? _host;
     private RectTransform? _content;
-    private NullRenderBackend? _backend;
     private readonly List<RaycastHit> _hits = new();
     private GraphicRaycaster? _raycaster;
-
-    [Params(false, true)]
-    public bool WithList;
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
-        _backend = new NullRenderBackend(1920, 1080);
-        RenderPipeline.Attach(_backend);
-        if (WithList) BuildList();
+        RenderPipeline.Attach(new NullRenderBackend(1920, 1080));
+        BuildList();
         _host.RunFrames(3);
     }
 
@@ -74,22 +70,20 @@ public class UiListBench
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
 
-    [Benchmark(Baseline = true)]
+    [Benchmark(Baseline = true, Description = "whole frame")]
     public void Frame() => _host!.RunFrame();
 
-    [Benchmark]
-    public void Layout()
-    {
-        if (_content != null) LayoutRebuilder.ForceRebuildLayoutImmediate(_content);
-    }
+    [Benchmark(Description = "layout rebuild")]
+    public void Layout() => LayoutRebuilder.ForceRebuildLayoutImmediate(_content!);
 
-    [Benchmark]
-    public void Raycast()
+    [Benchmark(Description = "ray cast")]
+    public int Raycast()
     {
         _hits.Clear();
-        _raycaster?.Raycast(new Vector2(960, 540), _hits);
+        _raycaster!.Raycast(new Vector2(960, 540), _hits);
+        return _hits.Count;
     }
 
-    [Benchmark]
+    [Benchmark(Description = "draw list")]
     public int Draw() => RenderPipeline.Collect().Count;
 }

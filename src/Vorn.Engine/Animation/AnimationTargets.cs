@@ -63,7 +63,8 @@ internal static class AnimationSystem
     {
         TweenRunner.Scaled.Step(Time.DeltaTime);
         TweenRunner.Unscaled.Step(Time.UnscaledDeltaTime);
-        foreach (var t in Tickers.ToArray())
+        using var tickers = Snapshot<IAnimationTicker>.Of(Tickers);
+        foreach (var t in tickers)
         {
             try
             {

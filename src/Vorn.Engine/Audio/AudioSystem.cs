@@ -59,9 +59,12 @@ public static class AudioSystem
     public static void Step(float seconds)
     {
         Backend.Update();
-        foreach (var p in Active.ToArray()) p.Advance(seconds);
-        Active.RemoveAll(p => !p.IsBusy);
+        using (var active = Snapshot<AudioPlayback>.Of(Active))
+            foreach (var p in active) p.Advance(seconds);
+        Active.RemoveAll(IsIdle);
     }
+
+    private static readonly Predicate<AudioPlayback> IsIdle = p => !p.IsBusy;
 
     internal static void Track(AudioPlayback playback)
     {

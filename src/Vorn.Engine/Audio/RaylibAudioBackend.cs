@@ -51,7 +51,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
             _ready = ready;
             AudioSystem.NotifyConfigurationChanged(deviceWasChanged: true);
         }
-        foreach (var s in _streams.ToArray()) s.Feed();
+        using var streams = Snapshot<MusicVoice>.Of(_streams);
+        foreach (var s in streams) s.Feed();
     }
 
     public void Dispose()

@@ -19,6 +19,9 @@ public static class GameLoop
     private sealed record Hook(FramePhase Phase, int Order, Action Run, long Seq);
 
     private static readonly List<Hook> Hooks = new();
+    // What the frame runs: the hooks in order, copied only when they change, so a hook may add or remove hooks
+    // while the frame runs them without the frame copying the list every time.
+    private static Hook[] _running = [];
     private static long _seq;
     private static float _fixedAccum;
     private static readonly List<Action> MainThreadQueue = new();
@@ -33,12 +36,17 @@ public static class GameLoop
         {
             Hooks.Add(new Hook(phase, order, run, _seq++));
             Hooks.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            _running = Hooks.ToArray();
         }
     }
 
     public static void RemoveHook(Action run)
     {
-        lock (Hooks) Hooks.RemoveAll(h => h.Run == run);
+        lock (Hooks)
+        {
+            Hooks.RemoveAll(h => h.Run == run);
+            _running = Hooks.ToArray();
+        }
     }
 
     /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
@@ -50,7 +58,7 @@ public static class GameLoop
     private static void RunHooks(FramePhase phase)
     {
         Hook[] hooks;
-        lock (Hooks) hooks = Hooks.ToArray();
+        lock (Hooks) hooks = _running;
         foreach (var h in hooks)
         {
             if (h.Phase != phase) continue;
@@ -82,14 +90,14 @@ public static class GameLoop
             steps++;
             World.RunStarts();
             Time.InFixedStep = true;
-            World.ForEachActive(b => b.FixedUpdate(), "FixedUpdate");
+            World.ForEachActive(BehaviourStep.FixedUpdate);
             Time.InFixedStep = false;
         }
 
         World.RunStarts();
-        World.ForEachActive(b => b.Update(), "Update");
+        World.ForEachActive(BehaviourStep.Update);
         RoutineScheduler.Tick(endOfFrame: false);
-        World.ForEachActive(b => b.LateUpdate(), "LateUpdate");
+        World.ForEachActive(BehaviourStep.LateUpdate);
         RunHooks(FramePhase.Late);
         RoutineScheduler.Tick(endOfFrame: true);
         RunHooks(FramePhase.PreRender);
@@ -128,10 +136,10 @@ public static class GameLoop
 
     /// <summary>Tells every live behaviour that the app paused or resumed.</summary>
     public static void NotifyPause(bool paused) =>
-        World.ForEachActive(b => b.OnApplicationPause(paused), "OnApplicationPause");
+        World.ForEachActive(BehaviourStep.ApplicationPause, paused);
 
     /// <summary>Tells every live behaviour that the app is quitting.</summary>
-    public static void NotifyQuit() => World.ForEachActive(b => b.OnApplicationQuit(), "OnApplicationQuit");
+    public static void NotifyQuit() => World.ForEachActive(BehaviourStep.ApplicationQuit);
 
     internal static void Reset()
     {

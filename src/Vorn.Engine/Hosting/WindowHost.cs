@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowHostOptions _options;
     private readonly RaylibInputSource _input = new();
     private RaylibRenderBackend? _backend;
+    private readonly FramePacer _pacer = new();
     private bool _open;
 
     public WindowHost(WindowHostOptions? options = null)
@@ -86,7 +87,8 @@ public sealed class WindowHost : IDisposable
             var (fps, sync) = FramePacing(Time.TargetFrameRate, Time.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             if (fps != appliedFps)
             {
-                Raylib.SetTargetFPS(fps);
+                // The window library's own limiter spins out the end of every wait; the pacer below sleeps instead.
+                Raylib.SetTargetFPS(0);
                 appliedFps = fps;
             }
             if (sync != appliedSync)
@@ -119,6 +121,7 @@ public sealed class WindowHost : IDisposable
             FramesRun++;
             if (last)
                 break;
+            _pacer.Wait(Raylib.GetTime(), 1.0 / fps);
         }
         if (_options.ScreenshotPath != null && !screenshotTaken)
             Log.Warning("The loop ended before the last frame; no screenshot was saved.");

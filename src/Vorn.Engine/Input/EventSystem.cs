@@ -95,7 +95,8 @@ public static class EventSystem
     public static SceneObject? RaycastTop(Vector2 screenPoint)
     {
         Hits.Clear();
-        foreach (var r in Raycasters.ToArray()) r.Raycast(screenPoint, Hits);
+        using (var raycasters = Snapshot<IRaycaster>.Of(Raycasters))
+            foreach (var r in raycasters) r.Raycast(screenPoint, Hits);
         if (Hits.Count == 0) return null;
         var best = Hits[0];
         for (var i = 1; i < Hits.Count; i++)
@@ -119,7 +120,8 @@ public static class EventSystem
     {
         if (target == null || target.IsDestroyed) return false;
         var any = false;
-        foreach (var c in target.Components.ToArray())
+        using var components = Snapshot<Component>.Of(target.ComponentList);
+        foreach (var c in components)
         {
             if (c is not T h || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
             any = true;
@@ -227,6 +229,12 @@ public static class EventSystem
     {
         var hit = RaycastTop(pos);
         if (hit == _hover) return;
+        HoverChanged(pos, hit);
+    }
+
+    // Apart from the check above, so that the handlers' closure is only made when the hover changes.
+    private static void HoverChanged(Vector2 pos, SceneObject? hit)
+    {
         var e = new PointerEventData { Position = pos, PointerEnter = hit };
         if (_hover != null && !_hover.IsDestroyed) Execute<IPointerExitHandler>(FindHandler<IPointerExitHandler>(_hover), h => h.OnPointerExit(e));
         _hover = hit;
@@ -237,6 +245,11 @@ public static class EventSystem
     {
         var d = Input.ScrollDelta;
         if (d == Vector2.Zero || _hover == null) return;
+        Scroll(d);
+    }
+
+    private static void Scroll(Vector2 d)
+    {
         var e = new PointerEventData { Position = Input.MousePosition, ScrollDelta = d };
         Execute<IScrollHandler>(FindHandler<IScrollHandler>(_hover), h => h.OnScroll(e));
     }

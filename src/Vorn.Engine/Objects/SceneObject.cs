@@ -36,9 +36,9 @@ public sealed class SceneObject
     public Transform Transform { get; internal set; }
     public RectTransform? RectTransform => Transform as RectTransform;
     public SceneObject? Parent { get; private set; }
-    public IReadOnlyList<SceneObject> Children => _children;
+    public ListView<SceneObject> Children => new(_children);
     public int ChildCount => _children.Count;
-    public IReadOnlyList<Component> Components => ComponentList;
+    public ListView<Component> Components => new(ComponentList);
 
     /// <summary>The scene this object's root belongs to; null while dormant.</summary>
     public Scene? Scene => Root.RootScene;

@@ -1,5 +1,8 @@
 namespace Vorn.Engine;
 
+/// <summary>The per-frame and application steps that every live behaviour receives.</summary>
+internal enum BehaviourStep { FixedUpdate, Update, LateUpdate, ApplicationPause, ApplicationQuit }
+
 /// <summary>The lifecycle bookkeeping of live objects: creation, enabling, start, destroy.</summary>
 internal static class World
 {
@@ -113,15 +116,42 @@ internal static class World
         }
     }
 
-    internal static void ForEachActive(Action<Behaviour> step, string what)
+    /// <summary>
+    /// Calls one lifecycle step on every started, enabled behaviour, over a copy of the list taken first (a step may
+    /// enable or destroy others).
+    /// </summary>
+    internal static void ForEachActive(BehaviourStep step, bool paused = false)
     {
-        var snapshot = ActiveBehaviours.ToArray();
+        using var snapshot = Snapshot<Behaviour>.Of(ActiveBehaviours);
         foreach (var b in snapshot)
         {
             if (!b.Started || !b.EnabledNotified || b.IsDestroyed) continue;
-            SafeCall(b, what, () => step(b));
+            try
+            {
+                switch (step)
+                {
+                    case BehaviourStep.FixedUpdate: b.FixedUpdate(); break;
+                    case BehaviourStep.Update: b.Update(); break;
+                    case BehaviourStep.LateUpdate: b.LateUpdate(); break;
+                    case BehaviourStep.ApplicationPause: b.OnApplicationPause(paused); break;
+                    case BehaviourStep.ApplicationQuit: b.OnApplicationQuit(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name}.{StepName(step)} on {b.Name}: {e}");
+            }
         }
     }
+
+    private static string StepName(BehaviourStep step) => step switch
+    {
+        BehaviourStep.FixedUpdate => "FixedUpdate",
+        BehaviourStep.Update => "Update",
+        BehaviourStep.LateUpdate => "LateUpdate",
+        BehaviourStep.ApplicationPause => "OnApplicationPause",
+        _ => "OnApplicationQuit",
+    };
 
     internal static void SafeCall(Component c, string what, Action a)
     {

@@ -43,12 +43,17 @@ public static class RenderPipeline
 
     public static void Register(IDrawSource source)
     {
-        if (_sources.Exists(s => ReferenceEquals(s.Source, source)))
-            return;
+        // Called every frame by sources that make sure of their place, so it looks without a closure.
+        foreach (var s in _sources)
+            if (ReferenceEquals(s.Source, source))
+                return;
         _sources.Add((source, _nextOrder++));
     }
 
     public static void Unregister(IDrawSource source) => _sources.RemoveAll(s => ReferenceEquals(s.Source, source));
+
+    private static readonly Comparison<(IDrawSource Source, long Order)> SourceOrder = static (a, b) =>
+        a.Source.SortKey != b.Source.SortKey ? a.Source.SortKey.CompareTo(b.Source.SortKey) : a.Order.CompareTo(b.Order);
 
     /// <summary>Builds the draw list from every source, in order of sort key.</summary>
     public static DrawList Collect()
@@ -56,7 +61,7 @@ public static class RenderPipeline
         Current.Clear();
         _sorted.Clear();
         _sorted.AddRange(_sources);
-        _sorted.Sort(static (a, b) => a.Source.SortKey != b.Source.SortKey ? a.Source.SortKey.CompareTo(b.Source.SortKey) : a.Order.CompareTo(b.Order));
+        _sorted.Sort(SourceOrder);
         foreach (var (source, _) in _sorted)
         {
             try

@@ -27,17 +27,17 @@ public readonly record struct TextLine(int FirstGlyph, int GlyphCount, float Wid
 /// </summary>
 public sealed class TextLayout
 {
+    private readonly List<TextRun> _runs = [];
     private readonly List<LaidGlyph> _glyphs = [];
     private readonly List<TextLine> _lines = [];
 
-    private TextLayout(IReadOnlyList<TextRun> runs, FontLibrary fonts)
+    private TextLayout(FontLibrary fonts)
     {
-        Runs = runs;
         Fonts = fonts;
     }
 
-    public IReadOnlyList<TextRun> Runs { get; }
-    public FontLibrary Fonts { get; }
+    public IReadOnlyList<TextRun> Runs => _runs;
+    public FontLibrary Fonts { get; private set; }
     public IReadOnlyList<LaidGlyph> Glyphs => _glyphs;
     public IReadOnlyList<TextLine> Lines => _lines;
 
@@ -65,9 +65,27 @@ public sealed class TextLayout
     public static TextLayout Build(IReadOnlyList<TextRun> runs, float? wrapWidth = null, float lineSpacing = 1f,
         float? maxHeight = null, FontLibrary? fonts = null)
     {
-        var layout = new TextLayout(runs, fonts ?? FontLibrary.Shared);
-        layout.Lay(wrapWidth, lineSpacing, maxHeight);
+        var layout = new TextLayout(fonts ?? FontLibrary.Shared);
+        layout.Relay(runs, wrapWidth, lineSpacing, maxHeight, fonts);
         return layout;
+    }
+
+    /// <summary>
+    /// Lays other runs out in this layout's own lists, which keep their room, so that an owner whose text changes
+    /// every frame (a recycled list row) lays it out without allocating. Whoever holds this layout sees the new text.
+    /// </summary>
+    internal void Relay(IReadOnlyList<TextRun> runs, float? wrapWidth, float lineSpacing, float? maxHeight, FontLibrary? fonts = null)
+    {
+        Fonts = fonts ?? FontLibrary.Shared;
+        _runs.Clear();
+        for (int i = 0; i < runs.Count; i++)
+            _runs.Add(runs[i]);
+        _glyphs.Clear();
+        _lines.Clear();
+        Width = 0;
+        Height = 0;
+        Truncated = false;
+        Lay(wrapWidth, lineSpacing, maxHeight);
     }
 
     /// <summary>Natural height of one line at a font size.</summary>
@@ -103,9 +121,14 @@ public sealed class TextLayout
         public float Advance;
     }
 
+    // Working room of a lay-out, kept between them; layouts are made on the main thread and in measuring workers alike.
+    [ThreadStatic] private static List<Item>? t_items;
+    [ThreadStatic] private static float[]? t_prefix;
+
     private void Lay(float? wrapWidth, float lineSpacing, float? maxHeight)
     {
-        var items = new List<Item>();
+        var items = t_items ??= new List<Item>();
+        items.Clear();
         for (int r = 0; r < Runs.Count; r++)
         {
             var run = Runs[r];
@@ -133,7 +156,10 @@ public sealed class TextLayout
         if (items.Count == 0)
             return;
 
-        var prefix = new float[items.Count + 1];
+        if (t_prefix == null || t_prefix.Length < items.Count + 1)
+            t_prefix = new float[Math.Max(items.Count + 1, (t_prefix?.Length ?? 32) * 2)];
+        var prefix = t_prefix;
+        prefix[0] = 0;
         for (int i = 0; i < items.Count; i++)
             prefix[i + 1] = prefix[i] + items[i].Advance;
 

@@ -166,7 +166,7 @@ internal static class RoutineScheduler
     internal static void Tick(bool endOfFrame)
     {
         if (Running.Count == 0) return;
-        var snapshot = Running.ToArray();
+        using var snapshot = Snapshot<Routine>.Of(Running);
         foreach (var r in snapshot)
         {
             if (r.IsDone) continue;

@@ -143,6 +143,20 @@ public class Label : Graphic, ITextSource, ILayoutElement
     public IReadOnlyList<TextRun> RunsAt(float size) =>
         _richText ? RichTextParser.Parse(DisplayText, size, Color) : [new TextRun(DisplayText, size, Color)];
 
+    // The runs of the text being laid out; text without tags is one run, made without allocating.
+    [NotCopied] private readonly List<TextRun> _runs = new();
+
+    private List<TextRun> RunsInto(float size)
+    {
+        _runs.Clear();
+        var text = DisplayText;
+        if (_richText && text.Contains('<'))
+            _runs.AddRange(RichTextParser.Parse(text, size, Color));
+        else
+            _runs.Add(new TextRun(text, size, Color));
+        return _runs;
+    }
+
     private TextLayout LayoutFor(float size, float? wrap, float? maxHeight)
     {
         var key = new LayoutKey(DisplayText, size, wrap, maxHeight, _lineSpacing, _richText, Color);
@@ -152,8 +166,15 @@ public class Label : Graphic, ITextSource, ILayoutElement
             (_cachedA, _keyA, _cachedB, _keyB) = (_cachedB, _keyB, _cachedA, _keyA);
             return _cachedA!;
         }
+        // The layout that falls out of the cache is laid out again in place: a label whose text changes every frame
+        // (a recycled list row) then allocates nothing.
+        var spare = _cachedB;
         (_cachedB, _keyB) = (_cachedA, _keyA);
-        _cachedA = TextLayout.Build(RunsAt(size), wrap, _lineSpacing, maxHeight);
+        if (spare != null)
+            spare.Relay(RunsInto(size), wrap, _lineSpacing, maxHeight);
+        else
+            spare = TextLayout.Build(RunsInto(size), wrap, _lineSpacing, maxHeight);
+        _cachedA = spare;
         _keyA = key;
         return _cachedA;
     }

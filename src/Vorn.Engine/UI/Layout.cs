@@ -36,7 +36,7 @@ public interface ILayoutSelfController : ILayoutController
 }
 
 /// <summary>Insets from the four edges, in whole units.</summary>
-public struct RectOffset
+public struct RectOffset : IEquatable<RectOffset>
 {
     public int Left;
     public int Right;
@@ -53,6 +53,11 @@ public struct RectOffset
 
     public readonly int Horizontal => Left + Right;
     public readonly int Vertical => Top + Bottom;
+
+    // Its own hash and equality: layout groups hash their padding every frame, and the inherited ones box it.
+    public readonly bool Equals(RectOffset other) => Left == other.Left && Right == other.Right && Top == other.Top && Bottom == other.Bottom;
+    public override readonly bool Equals(object? obj) => obj is RectOffset other && Equals(other);
+    public override readonly int GetHashCode() => HashCode.Combine(Left, Right, Top, Bottom);
 }
 
 /// <summary>Reads the layout sizes of a rectangle from the elements on its object.</summary>
@@ -158,7 +163,7 @@ public static class LayoutRebuilder
         var guard = 0;
         while (Dirty.Count > 0 && guard++ < 8)
         {
-            var roots = Dirty.ToArray();
+            using var roots = Snapshot<RectTransform>.Of(Dirty);
             Dirty.Clear();
             foreach (var r in roots)
                 if (r.HasOwner && !r.Owner.IsDestroyed && r.Owner.ActiveInHierarchy) Rebuild(r);
@@ -175,7 +180,23 @@ public static class LayoutRebuilder
 
     private static void Rebuild(RectTransform root)
     {
-        var nodes = new List<SceneObject>();
+        // A layout step may lay out another tree at once, so each rebuild takes a list of its own from the pool.
+        var nodes = NodeLists.Count > 0 ? NodeLists.Pop() : new List<SceneObject>();
+        try
+        {
+            RebuildNodes(root, nodes);
+        }
+        finally
+        {
+            nodes.Clear();
+            NodeLists.Push(nodes);
+        }
+    }
+
+    private static readonly Stack<List<SceneObject>> NodeLists = new();
+
+    private static void RebuildNodes(RectTransform root, List<SceneObject> nodes)
+    {
         Collect(root.Owner, nodes);
         for (var i = nodes.Count - 1; i >= 0; i--) ForElements(nodes[i], e => e.CalculateLayoutInputHorizontal());
         foreach (var n in nodes) ForControllers(n, c => c.SetLayoutHorizontal());
@@ -195,15 +216,18 @@ public static class LayoutRebuilder
 
     private static void ForElements(SceneObject o, Action<ILayoutElement> a)
     {
-        foreach (var c in o.Components.ToArray())
+        using var components = Snapshot<Component>.Of(o.ComponentList);
+        foreach (var c in components)
             if (c is ILayoutElement e && c is Behaviour { Enabled: true } && !c.IsDestroyed) a(e);
     }
 
     private static void ForControllers(SceneObject o, Action<ILayoutController> a)
     {
-        foreach (var c in o.Components.ToArray())
-            if (c is ILayoutSelfController s && c is Behaviour { Enabled: true }) a(s);
-        foreach (var c in o.Components.ToArray())
+        using (var components = Snapshot<Component>.Of(o.ComponentList))
+            foreach (var c in components)
+                if (c is ILayoutSelfController s && c is Behaviour { Enabled: true }) a(s);
+        using var again = Snapshot<Component>.Of(o.ComponentList);
+        foreach (var c in again)
             if (c is ILayoutController g and not ILayoutSelfController && c is Behaviour { Enabled: true }) a(g);
     }
 }

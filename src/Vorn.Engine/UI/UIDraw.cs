@@ -15,12 +15,14 @@ public sealed class UIDrawSource : IDrawSource
     {
     }
 
+    private readonly List<ILayerItem> _layers = new();
+
     public int SortKey => 0;
 
     /// <summary>Makes sure the render pipeline draws the UI (its sources are cleared on engine resets).</summary>
     internal static void EnsureRegistered()
     {
-        if (!RenderPipeline.Sources.Contains(Instance)) RenderPipeline.Register(Instance);
+        RenderPipeline.Register(Instance);
     }
 
     public void Collect(DrawList list)
@@ -28,7 +30,8 @@ public sealed class UIDrawSource : IDrawSource
         UISystem.EnsureLayout();
         var camera = Camera.Main;
         var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
-        foreach (var layer in UISystem.Layers())
+        UISystem.FillLayers(_layers);
+        foreach (var layer in _layers)
         {
             switch (layer)
             {
@@ -48,6 +51,7 @@ public sealed class UIDrawSource : IDrawSource
                     break;
             }
         }
+        _layers.Clear();
     }
 
     private struct DrawVisitor : IUIVisitor

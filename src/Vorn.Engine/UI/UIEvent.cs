@@ -30,8 +30,26 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        foreach (var b in Persistent.ToArray()) UIEventRunner.Run(() => b.Invoke(), b.Method);
-        foreach (var a in _listeners.ToArray()) UIEventRunner.Run(a, "listener");
+        using (var bindings = Snapshot<Binding>.Of(Persistent))
+            foreach (var b in bindings)
+                try
+                {
+                    b.Invoke();
+                }
+                catch (Exception e)
+                {
+                    UIEventRunner.Failed(b.Method, e);
+                }
+        using var listeners = Snapshot<Action>.Of(_listeners);
+        foreach (var a in listeners)
+            try
+            {
+                a();
+            }
+            catch (Exception e)
+            {
+                UIEventRunner.Failed("listener", e);
+            }
     }
 }
 
@@ -56,13 +74,28 @@ public sealed class UIEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var b in Persistent.ToArray())
-            UIEventRunner.Run(() =>
+        // Scrolling raises this every frame: the handlers run without closures over copies from the pool.
+        using (var bindings = Snapshot<Binding>.Of(Persistent))
+            foreach (var b in bindings)
+                try
+                {
+                    if (!b.HasArgument && UIEventRunner.TakesValue(b, typeof(T))) new Binding(b.Target!, b.Method, value).Invoke();
+                    else b.Invoke();
+                }
+                catch (Exception e)
+                {
+                    UIEventRunner.Failed(b.Method, e);
+                }
+        using var listeners = Snapshot<Action<T>>.Of(_listeners);
+        foreach (var a in listeners)
+            try
             {
-                if (!b.HasArgument && UIEventRunner.TakesValue(b, typeof(T))) new Binding(b.Target!, b.Method, value).Invoke();
-                else b.Invoke();
-            }, b.Method);
-        foreach (var a in _listeners.ToArray()) UIEventRunner.Run(() => a(value), "listener");
+                a(value);
+            }
+            catch (Exception e)
+            {
+                UIEventRunner.Failed("listener", e);
+            }
     }
 }
 
@@ -76,9 +109,12 @@ internal static class UIEventRunner
         }
         catch (Exception e)
         {
-            Log.Error($"UI event {what} failed: {(e is TargetInvocationException { InnerException: { } inner } ? inner : e)}");
+            Failed(what, e);
         }
     }
+
+    internal static void Failed(string what, Exception e) =>
+        Log.Error($"UI event {what} failed: {(e is TargetInvocationException { InnerException: { } inner } ? inner : e)}");
 
     internal static bool TakesValue(Binding b, Type valueType)
     {

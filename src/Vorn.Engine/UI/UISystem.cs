@@ -72,7 +72,8 @@ public static class UISystem
     /// <summary>The per-frame layout pass: fit root canvases to the screen, then rebuild dirty layouts.</summary>
     public static void LatePass()
     {
-        foreach (var c in Canvases.ToArray()) c.FitToScreen();
+        using (var canvases = Snapshot<Canvas>.Of(Canvases))
+            foreach (var c in canvases) c.FitToScreen();
         LayoutRebuilder.DetectChanges();
         LayoutRebuilder.RebuildDirty();
     }
@@ -91,12 +92,21 @@ public static class UISystem
     public static List<ILayerItem> Layers()
     {
         var list = new List<ILayerItem>();
+        FillLayers(list);
+        return list;
+    }
+
+    /// <summary>Fills a list the caller keeps with <see cref="Layers"/>, so that drawing and ray casts allocate nothing.</summary>
+    internal static void FillLayers(List<ILayerItem> list)
+    {
+        list.Clear();
         foreach (var c in Canvases)
             if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
         foreach (var w in WorldItems) list.Add(w);
-        list.Sort(CompareLayers);
-        return list;
+        list.Sort(LayerOrder);
     }
+
+    private static readonly Comparison<ILayerItem> LayerOrder = CompareLayers;
 
     private static int CompareLayers(ILayerItem a, ILayerItem b)
     {
@@ -282,12 +292,15 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
         UISystem.EnsureLayout();
         var layer = UISystem.LayerOf(canvas);
-        var layers = UISystem.Layers();
-        var rank = layers.IndexOf(layer);
+        UISystem.FillLayers(s_layers);
+        var rank = s_layers.IndexOf(layer);
+        s_layers.Clear();
         if (rank < 0) return;
         var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits, Rank = rank };
         UISystem.Walk(layer, ref v);
     }
+
+    private static readonly List<ILayerItem> s_layers = new();
 
     private struct HitVisitor : IUIVisitor
     {

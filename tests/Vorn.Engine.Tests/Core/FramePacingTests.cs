@@ -13,4 +13,23 @@ public sealed class FramePacingTests
     {
         Assert.Equal((fps, waits), WindowHost.FramePacing(target, vsync, refresh));
     }
+
+    public static TheoryData<string, double[], double[]> Sleeps => new()
+    {
+        // Frames ending at these times (seconds), at 10 frames a second; the sleeps the pacer asks for.
+        { "the first frame starts the count", [5.0], [0] },
+        { "quick frames sleep to their deadlines", [5.0, 5.02, 5.13], [0, 0.08, 0.07] },
+        { "deadlines stay a period apart whatever a frame took", [5.0, 5.02, 5.19], [0, 0.08, 0.01] },
+        { "a slow frame is followed by a short wait", [5.0, 5.02, 5.25], [0, 0.08, 0] },
+        { "falling far behind starts again from now", [5.0, 5.5, 5.55], [0, 0, 0.05] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sleeps))]
+    public void ThePacerSleepsToDeadlinesAPeriodApart(string what, double[] ends, double[] sleeps)
+    {
+        var pacer = new FramePacer();
+        var asked = ends.Select(end => Math.Round(pacer.SleepFor(end, 0.1), 6)).ToArray();
+        Assert.True(sleeps.SequenceEqual(asked), $"{what}: {string.Join(", ", asked)}");
+    }
 }

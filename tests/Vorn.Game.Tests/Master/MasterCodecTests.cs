@@ -76,13 +76,21 @@ public class MasterCodecTests
         Assert.Null(table.DecodeError);
     }
 
-    [Fact]
-    public void ARepeatedKeyKeepsItsFirstPlaceAndLastRecord()
+    public static TheoryData<(int Key, string Name)[], string[]> RepeatedKeys => new()
+    {
+        { [(2, "a"), (7, "b"), (2, "c")], ["c", "b"] },
+        // Repeats after the first one, of the same key and of another.
+        { [(2, "a"), (7, "b"), (2, "c"), (9, "x"), (7, "y"), (2, "d"), (4, "z")], ["d", "y", "x", "z"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedKeys))]
+    public void ARepeatedKeyKeepsItsFirstPlaceAndLastRecord((int Key, string Name)[] entries, string[] order)
     {
         var writer = new ArrayBufferWriter<byte>();
         var w = new MessagePackWriter(writer);
-        w.WriteMapHeader(3);
-        foreach (var (key, name) in new[] { (2, "a"), (7, "b"), (2, "c") })
+        w.WriteMapHeader(entries.Length);
+        foreach (var (key, name) in entries)
         {
             w.Write(key);
             w.WriteMapHeader(2);
@@ -95,8 +103,30 @@ public class MasterCodecTests
         var table = new RaceTable();
         table.Initialize(MasterTestFiles.Enciphered(writer.WrittenSpan.ToArray(), "RaceMaster"));
 
-        Assert.Equal(["c", "b"], table.ToList().Select(r => r.name));
-        Assert.Equal("c", table.Find(2)?.name);
+        Assert.Equal(order, table.ToList().Select(r => r.name));
+        Assert.Equal(entries.Last(e => e.Key == 2).Name, table.Find(2)?.name);
+        Assert.Equal(order.Length, table.RecordCount);
+    }
+
+    public static TheoryData<string, long[]> AlikeKeys => new()
+    {
+        { "(group, level)", Enumerable.Range(1, 2000).SelectMany(g => Enumerable.Range(1, 100).Select(l => MasterTupleKey.Two(g, l))).ToArray() },
+        { "equal parts", Enumerable.Range(0, 200_000).Select(n => MasterTupleKey.Two(n, n)).ToArray() },
+        { "(kind, rank, step)", Enumerable.Range(1, 60).SelectMany(a => Enumerable.Range(1, 60).SelectMany(b => Enumerable.Range(1, 60).Select(c => MasterTupleKey.Three(a, b, c)))).ToArray() },
+    };
+
+    /// <summary>Packed keys whose parts are alike spread over hash values as distinct ids would, so big tables load in linear time.</summary>
+    [Theory]
+    [MemberData(nameof(AlikeKeys))]
+    public void PackedKeysOfAlikePartsSpreadOverTheBuckets(string what, long[] keys)
+    {
+        IEqualityComparer<long> comparer = MasterTupleKey.Comparer<long>()!;
+        // The fullest bucket of a table sized as a dictionary would size it.
+        int buckets = 262_139;
+        int fullest = keys.GroupBy(k => (uint)comparer.GetHashCode(k) % buckets).Max(g => g.Count());
+
+        Assert.True(fullest <= 16, $"{what}: {fullest} keys share one bucket");
+        Assert.True(comparer.Equals(keys[0], keys[0]) && !comparer.Equals(keys[0], keys[1]));
     }
 
     public static TheoryData<string, byte[]> BadPlainBytes => new()

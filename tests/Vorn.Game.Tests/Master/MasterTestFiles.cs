@@ -89,6 +89,6 @@ internal sealed class MasterTestScope : IDisposable
     public void Dispose()
     {
         MasterDB.Reset();
-        MasterDB.FileReader = System.IO.File.ReadAllBytes;
+        MasterDB.FileReader = null;
     }
 }

@@ -119,6 +119,31 @@ public sealed class TableViewTests : HostedTest
         Assert.InRange(list.GetComponentsInChildren<TextCell>(includeInactive: true).Count, 12, 22);
     }
 
+    /// <summary>A jump from one end to the other refreshes the rows it lands on, not every row it passes.</summary>
+    [Theory]
+    [InlineData(0f, 2)]
+    [InlineData(12f, 3)]
+    public void A_far_jump_refreshes_only_the_rows_it_lands_on(float spacing, int columns)
+    {
+        var view = BuildView(100_000, columns, spacing);
+        view.Show(null);
+        Host.RunFrames(2);
+        var cells = Host.Get("Canvas/List").GetComponentsInChildren<TextCell>(includeInactive: true);
+        foreach (var position in new[] { 0f, 1f, 0.5f, 0f, 1f })
+        {
+            var before = cells.Sum(c => c.updates);
+            view.ScrollRect.VerticalNormalizedPosition = position;
+            Host.RunFrame();
+            AssertConsistent(view);
+            Assert.InRange(cells.Sum(c => c.updates) - before, 1, 3 * view.Rows.Count * columns);
+            var shown = view.Rows.Where(r => r.Owner.ActiveSelf).Select(r => r.RowIndex).ToList();
+            if (position == 0)
+                Assert.Equal(view.RowCount - 1, shown.Max());
+            if (position == 1)
+                Assert.Equal(0, shown.Min());
+        }
+    }
+
     [Theory]
     [InlineData(0, 2, 0)]
     [InlineData(7, 3, 3)]

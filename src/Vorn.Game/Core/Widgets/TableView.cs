@@ -351,16 +351,19 @@ public class TableViewController : ViewController
         // Rows of no height could never leave the band.
         if (m_rows.Count == 0 || m_rowHeight + m_spacingHeight <= 0)
             return;
+        SkipRows(scrollDirection);
         if (scrollDirection == 1)
         {
             while (m_rows.First!.Value.Bottom > BandTop)
             {
-                var row = m_rows.First.Value;
+                // The list's own node moves, so recycling allocates nothing.
+                var node = m_rows.First;
+                var row = node.Value;
                 var last = m_rows.Last!.Value;
                 m_rows.RemoveFirst();
                 UpdateRowForIndex(row, last.RowIndex + 1);
                 row.Top = last.Bottom - m_spacingHeight;
-                m_rows.AddLast(row);
+                m_rows.AddLast(node);
             }
             FillVisibleRectWithRows();
         }
@@ -368,13 +371,37 @@ public class TableViewController : ViewController
         {
             while (m_rows.Last!.Value.Top < BandBottom)
             {
-                var row = m_rows.Last.Value;
+                var node = m_rows.Last;
+                var row = node.Value;
                 var first = m_rows.First!.Value;
                 m_rows.RemoveLast();
                 UpdateRowForIndex(row, first.RowIndex - 1);
                 row.Bottom = first.Top + m_spacingHeight;
-                m_rows.AddFirst(row);
+                m_rows.AddFirst(node);
             }
+        }
+    }
+
+    /// <summary>
+    /// A far jump (a drag flung to the end, a wrap-around, a set position) moves every live row at once by whole
+    /// rows, stopping a row short of where recycling one at a time would bring them, and shows each row's new data
+    /// once; recycling then finishes the last row or two. So a jump costs the rows on screen, not the rows passed.
+    /// </summary>
+    private void SkipRows(int scrollDirection)
+    {
+        var pitch = m_rowHeight + m_spacingHeight;
+        // Rows to recycle until the end row reaches the band, less one so that rounding never overshoots.
+        var gap = scrollDirection == 1 ? m_rows.First!.Value.Bottom - BandTop : BandBottom - m_rows.Last!.Value.Top;
+        var rows = (int)MathF.Min(int.MaxValue / 2f, MathF.Floor(gap / pitch)) - 1;
+        // Only a jump past every live row is worth it; anything shorter recycles row by row as before.
+        if (rows < m_rows.Count)
+            return;
+        var skip = scrollDirection == 1 ? rows : -rows;
+        foreach (var row in m_rows)
+        {
+            var top = row.Top - skip * pitch;
+            UpdateRowForIndex(row, row.RowIndex + skip);
+            row.Top = top;
         }
     }
 

@@ -3,14 +3,13 @@ using System.Text;
 
 /// <summary>
 /// Enciphers and deciphers a whole stream with AES-128-CBC and PKCS7 padding, the 16-byte
-/// initialisation vector stored in front of the enciphered data. Stateless and safe to call
-/// from several worker tasks at once, each with its own streams.
+/// initialisation vector stored in front of the enciphered data. Safe to call from several worker
+/// tasks at once, each with its own streams and buffers.
 /// </summary>
 public static class FileEncryptor
 {
     public const int KEY_LENGTH = 16;
     public const int IV_LENGTH = 16;
-    private const int BUFFER_SIZE = 1024;
 
     /// <summary>The UTF-8 bytes of the text in an array of the given length: cut after it, or zero-filled.</summary>
     public static byte[] GenerateBytes(string text, int length)
@@ -28,23 +27,58 @@ public static class FileEncryptor
     /// </summary>
     public static void Decrypt(Stream input, Stream output, string key)
     {
-        using Aes aes = CreateAes(GenerateBytes(key, KEY_LENGTH));
-        byte[] iv = new byte[IV_LENGTH];
-        int got = input.ReadAtLeast(iv, IV_LENGTH, throwOnEndOfStream: false);
-        if (got < IV_LENGTH)
+        try
         {
-            throw new CryptographicException($"The data is too short to hold its vector ({got} bytes).");
-        }
-        aes.IV = iv;
-        using ICryptoTransform decryptor = aes.CreateDecryptor();
-        using (var writer = new CryptoStream(output, decryptor, CryptoStreamMode.Write))
-        {
-            // Without even one block there is no padding to check: that is a damaged file, not an empty one.
-            if (Pump(input, writer) == 0)
+            using var file = new MemoryStream();
+            input.CopyTo(file);
+            ReadOnlySpan<byte> bytes = file.GetBuffer().AsSpan(0, (int)file.Length);
+            byte[] plain = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length - IV_LENGTH));
+            try
             {
-                throw new CryptographicException("The data holds no cipher text after its vector.");
+                output.Write(plain, 0, Decrypt(bytes, plain, key));
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(plain);
             }
         }
+        finally
+        {
+            output.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Deciphers a whole file held in memory (the vector, then the enciphered data) in one pass into a buffer of at
+    /// least <c>file.Length - IV_LENGTH</c> bytes, and returns the length of the plain data. The same faults as
+    /// the stream form raise the same <see cref="CryptographicException"/>.
+    /// </summary>
+    public static int Decrypt(ReadOnlySpan<byte> file, Span<byte> plain, string key)
+    {
+        if (file.Length < IV_LENGTH)
+        {
+            throw new CryptographicException($"The data is too short to hold its vector ({file.Length} bytes).");
+        }
+        if (file.Length == IV_LENGTH)
+        {
+            throw new CryptographicException("The data holds no cipher text after its vector.");
+        }
+        return ThreadCipher(key).DecryptCbc(file[IV_LENGTH..], file[..IV_LENGTH], plain, PaddingMode.PKCS7);
+    }
+
+    // One cipher per thread, made again only when the key changes: a load deciphers a hundred files on a few workers.
+    [ThreadStatic] private static Aes? t_cipher;
+    [ThreadStatic] private static string? t_cipherKey;
+
+    private static Aes ThreadCipher(string key)
+    {
+        if (t_cipher is null || t_cipherKey != key)
+        {
+            t_cipher?.Dispose();
+            t_cipher = CreateAes(GenerateBytes(key, KEY_LENGTH));
+            t_cipherKey = key;
+        }
+        return t_cipher;
     }
 
     /// <summary>Writes the vector (from the vector text) and the enciphered input to the output, then closes the output.</summary>
@@ -57,7 +91,7 @@ public static class FileEncryptor
         using ICryptoTransform encryptor = aes.CreateEncryptor();
         using (var writer = new CryptoStream(output, encryptor, CryptoStreamMode.Write))
         {
-            Pump(input, writer);
+            input.CopyTo(writer);
         }
     }
 
@@ -70,18 +104,5 @@ public static class FileEncryptor
         aes.Padding = PaddingMode.PKCS7;
         aes.Key = key;
         return aes;
-    }
-
-    private static long Pump(Stream input, Stream writer)
-    {
-        byte[] buffer = new byte[BUFFER_SIZE];
-        long total = 0;
-        int read;
-        while ((read = input.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            writer.Write(buffer, 0, read);
-            total += read;
-        }
-        return total;
     }
 }

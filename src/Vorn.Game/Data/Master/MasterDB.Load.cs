@@ -1,11 +1,13 @@
+using System.Buffers;
 using System.Collections;
+using Microsoft.Win32.SafeHandles;
 using System.Diagnostics;
 using Vorn.Engine;
 
 public sealed partial class MasterDB
 {
-    /// <summary>Reads a located file on a worker task (tests replace it to hold a read back).</summary>
-    internal static Func<string, byte[]> FileReader { get; set; } = File.ReadAllBytes;
+    /// <summary>Reads a located file on a worker task in place of the pooled read (tests set it to hold a read back).</summary>
+    internal static Func<string, byte[]>? FileReader { get; set; }
 
     /// <summary>
     /// A routine that loads all tables in the given mode: every file is read and decoded on a worker
@@ -135,20 +137,68 @@ public sealed partial class MasterDB
         {
             return $"no file for {info.AssetPath}";
         }
-        byte[] bytes;
+        // The file goes into a pooled buffer unless a test reads it: a load reads a hundred files at once, and
+        // new arrays of their size would be large objects that only a full collection frees.
+        byte[]? pooled = null;
         try
         {
-            bytes = FileReader(file.Path);
+            ReadOnlySpan<byte> bytes;
+            try
+            {
+                if (FileReader is { } reader)
+                {
+                    bytes = reader(file.Path);
+                }
+                else
+                {
+                    pooled = ReadPooled(file.Path, out int length);
+                    bytes = new ReadOnlySpan<byte>(pooled, 0, length);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+            if (file.Hash is not null && !string.Equals(AssetBundleFormat.ContentHash(bytes), file.Hash, StringComparison.OrdinalIgnoreCase))
+            {
+                return $"{info.AssetPath} does not match its hash";
+            }
+            table.Initialize(bytes);
+            return table.DecodeError;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            return e.Message;
+            if (pooled is not null)
+            {
+                ArrayPool<byte>.Shared.Return(pooled);
+            }
         }
-        if (file.Hash is not null && !string.Equals(AssetBundleFormat.ContentHash(bytes), file.Hash, StringComparison.OrdinalIgnoreCase))
+    }
+
+    /// <summary>A whole file in a buffer from the shared pool, which the caller gives back.</summary>
+    private static byte[] ReadPooled(string path, out int length)
+    {
+        using SafeFileHandle handle = File.OpenHandle(path);
+        long size = RandomAccess.GetLength(handle);
+        if (size > Array.MaxLength)
         {
-            return $"{info.AssetPath} does not match its hash";
+            throw new IOException($"{path} is too large ({size} bytes)");
         }
-        table.Initialize(bytes);
-        return table.DecodeError;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, size));
+        try
+        {
+            length = 0;
+            int read;
+            while (length < size && (read = RandomAccess.Read(handle, buffer.AsSpan(length, (int)size - length), length)) > 0)
+            {
+                length += read;
+            }
+            return buffer;
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
     }
 }

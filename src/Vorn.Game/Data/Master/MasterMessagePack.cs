@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using MessagePack;
 using MessagePack.Formatters;
 using MessagePack.Resolvers;
@@ -76,24 +77,43 @@ public static class MasterMessagePack
     }
 
     /// <summary>The plain bytes of a master file; a wrong key or damaged file throws.</summary>
-    public static byte[] Decrypt(byte[] bytes) => DecryptToMemory(bytes).ToArray();
+    public static byte[] Decrypt(byte[] bytes)
+    {
+        using PlainBytes plain = DecryptPooled(bytes);
+        return plain.Memory.ToArray();
+    }
 
-    /// <summary>The plain bytes in the decryptor's own buffer, sized once from the file (no copy).</summary>
-    private static ReadOnlyMemory<byte> DecryptToMemory(byte[] bytes)
+    /// <summary>
+    /// The plain bytes of a file in a pooled buffer, deciphered in one pass: decoding copies what it keeps, so the
+    /// buffer goes back to the pool as soon as the decode is done.
+    /// </summary>
+    private readonly struct PlainBytes(byte[] buffer, int length) : IDisposable
+    {
+        public ReadOnlyMemory<byte> Memory => new(buffer, 0, length);
+
+        public void Dispose() => ArrayPool<byte>.Shared.Return(buffer);
+    }
+
+    private static PlainBytes DecryptPooled(ReadOnlySpan<byte> bytes)
     {
         string key = GenerateEncryptionKey(SecretKey, Xor);
-        var output = new MemoryStream(bytes.Length);
-        using (var input = new MemoryStream(bytes, writable: false))
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, bytes.Length - FileEncryptor.IV_LENGTH));
+        try
         {
-            FileEncryptor.Decrypt(input, output, key);
+            return new PlainBytes(buffer, FileEncryptor.Decrypt(bytes, buffer, key));
         }
-        return output.TryGetBuffer(out ArraySegment<byte> plain) ? plain : output.ToArray();
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
     }
 
     /// <summary>Decrypts the file and decodes it as one MessagePack value of type T.</summary>
     public static T Unpack<T>(byte[]? bytes)
     {
-        var reader = new MessagePackReader(DecryptToMemory(Require(bytes)));
+        using PlainBytes plain = DecryptPooled(Require(bytes));
+        var reader = new MessagePackReader(plain.Memory);
         T value = Context.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, Context);
         RequireEnd(ref reader);
         return value;
@@ -105,11 +125,87 @@ public static class MasterMessagePack
     /// </summary>
     public static List<KeyValuePair<K, R>> UnpackTable<K, R>(byte[]? bytes) where K : notnull
     {
-        return DecodeTable<K, R>(DecryptToMemory(Require(bytes)));
+        using PlainBytes plain = DecryptPooled(Require(bytes));
+        return DecodeTable<K, R>(plain.Memory);
+    }
+
+    /// <summary>
+    /// Decrypts the file and decodes its key-to-record map straight into a table's lookup and its file order. A key
+    /// that stands twice keeps its first place in the file order and its last record.
+    /// </summary>
+    public static void UnpackTableInto<K, R>(ReadOnlySpan<byte> file, Dictionary<K, R> table, List<R> order) where K : notnull where R : class
+    {
+        if (file.IsEmpty)
+        {
+            throw new InvalidDataException("No file bytes.");
+        }
+        using PlainBytes plain = DecryptPooled(file);
+        var sink = new TableSink<K, R>(table, order);
+        Decode<K, R, TableSink<K, R>>(plain.Memory, ref sink);
     }
 
     /// <summary>Decodes plain bytes holding a key-to-record map, in file order.</summary>
     public static List<KeyValuePair<K, R>> DecodeTable<K, R>(ReadOnlyMemory<byte> plain) where K : notnull
+    {
+        var sink = new ListSink<K, R>();
+        Decode<K, R, ListSink<K, R>>(plain, ref sink);
+        return sink.Entries;
+    }
+
+    private interface IEntrySink<K, R>
+    {
+        void Reserve(int count);
+
+        void Add(K key, R record);
+    }
+
+    private struct ListSink<K, R> : IEntrySink<K, R>
+    {
+        public List<KeyValuePair<K, R>> Entries;
+
+        public void Reserve(int count) => Entries = new List<KeyValuePair<K, R>>(count);
+
+        public void Add(K key, R record) => Entries.Add(new KeyValuePair<K, R>(key, record));
+    }
+
+    private struct TableSink<K, R>(Dictionary<K, R> table, List<R> order) : IEntrySink<K, R> where K : notnull where R : class
+    {
+        // Where each record stands in the file order; made only once a key repeats, which a sound file never does.
+        private Dictionary<R, int>? m_places;
+
+        public void Reserve(int count)
+        {
+            table.EnsureCapacity(count);
+            order.Capacity = Math.Max(order.Capacity, count);
+        }
+
+        public void Add(K key, R record)
+        {
+            ref R? slot = ref CollectionsMarshal.GetValueRefOrAddDefault(table, key, out bool exists);
+            if (!exists)
+            {
+                slot = record;
+                order.Add(record);
+                m_places?.Add(record, order.Count - 1);
+                return;
+            }
+            if (m_places is null)
+            {
+                m_places = new Dictionary<R, int>(order.Count, ReferenceEqualityComparer.Instance);
+                for (int i = 0; i < order.Count; i++)
+                {
+                    m_places[order[i]] = i;
+                }
+            }
+            int at = m_places[slot!];
+            m_places.Remove(slot!);
+            order[at] = record;
+            m_places[record] = at;
+            slot = record;
+        }
+    }
+
+    private static void Decode<K, R, TSink>(ReadOnlyMemory<byte> plain, ref TSink sink) where K : notnull where TSink : struct, IEntrySink<K, R>
     {
         MessagePackSerializerOptions options = Context;
         IMessagePackFormatter<R> formatter = options.Resolver.GetFormatterWithVerify<R>();
@@ -120,7 +216,8 @@ public static class MasterMessagePack
         }
         int count = reader.ReadMapHeader();
         options.Security.DepthStep(ref reader);
-        var entries = new List<KeyValuePair<K, R>>(Math.Min(count, 1 << 16));
+        // The count comes from the file: it sizes the room only as far as bytes of real records could hold that many.
+        sink.Reserve(Math.Min(count, plain.Length / 16));
         for (int i = 0; i < count; i++)
         {
             K key = ReadKey<K>(ref reader);
@@ -130,11 +227,10 @@ public static class MasterMessagePack
             }
             R record = formatter.Deserialize(ref reader, options)
                 ?? throw new MessagePackSerializationException($"The record under key {key} is nil.");
-            entries.Add(new KeyValuePair<K, R>(key, record));
+            sink.Add(key, record);
         }
         reader.Depth--;
         RequireEnd(ref reader);
-        return entries;
     }
 
     private static K ReadKey<K>(ref MessagePackReader reader)

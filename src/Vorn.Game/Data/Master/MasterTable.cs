@@ -25,7 +25,10 @@ public abstract class MasterTable
     public abstract Type RecordType { get; }
 
     /// <summary>Decodes the file bytes into the table; a failure leaves it empty and sets <see cref="DecodeError"/>.</summary>
-    public abstract void Initialize(byte[]? bytes);
+    public void Initialize(byte[]? bytes) => Initialize(new ReadOnlySpan<byte>(bytes));
+
+    /// <summary>Decodes the file's bytes (the loader's pooled buffer) into the table, keeping nothing of them.</summary>
+    public abstract void Initialize(ReadOnlySpan<byte> file);
 
     /// <summary>Leaves the table empty because its file could not be obtained at all.</summary>
     internal void MarkUnavailable(string message)
@@ -50,7 +53,7 @@ public abstract class MasterTable<K, R> : MasterTable
     where R : MasterRecord<K>
 {
     /// <summary>The records by key.</summary>
-    protected Dictionary<K, R> m_table = new();
+    protected Dictionary<K, R> m_table = new(MasterTupleKey.Comparer<K>());
 
     /// <summary>The same records in file order.</summary>
     protected List<R> m_order = new();
@@ -61,35 +64,20 @@ public abstract class MasterTable<K, R> : MasterTable
 
     public override Type RecordType => typeof(R);
 
-    public override void Initialize(byte[]? bytes)
+    public override void Initialize(ReadOnlySpan<byte> file)
     {
         try
         {
-            List<KeyValuePair<K, R>> entries = MasterMessagePack.UnpackTable<K, R>(bytes);
-            var table = new Dictionary<K, R>(entries.Count);
-            var order = new List<R>(entries.Count);
-            var position = new Dictionary<K, int>(entries.Count);
-            foreach (var (key, record) in entries)
-            {
-                // A key that stands twice keeps its first place in the file order and its last record.
-                if (position.TryGetValue(key, out int at))
-                {
-                    order[at] = record;
-                }
-                else
-                {
-                    position[key] = order.Count;
-                    order.Add(record);
-                }
-                table[key] = record;
-            }
+            var table = new Dictionary<K, R>(MasterTupleKey.Comparer<K>());
+            var order = new List<R>();
+            MasterMessagePack.UnpackTableInto(file, table, order);
             m_table = table;
             m_order = order;
             DecodeError = null;
         }
         catch (Exception e)
         {
-            m_table = new Dictionary<K, R>();
+            m_table = new Dictionary<K, R>(MasterTupleKey.Comparer<K>());
             m_order = new List<R>();
             DecodeError = $"Master Error {TableName} : {e.Message}";
         }

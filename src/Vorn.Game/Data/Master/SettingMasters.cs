@@ -60,9 +60,9 @@ public class SettingTable : MasterTable<string, SettingRecord>
     public int ATTRIBUTION_STOP_FIRST_PURCHASED { get; private set; } = 0;
 
     /// <summary>Decodes the records, then takes each named setting's value from the record of its name.</summary>
-    public override void Initialize(byte[]? bytes)
+    public override void Initialize(ReadOnlySpan<byte> file)
     {
-        base.Initialize(bytes);
+        base.Initialize(file);
         foreach (PropertyInfo setting in s_settings)
         {
             if (m_table.TryGetValue(setting.Name, out SettingRecord? record))

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Applet;
+using StandIn;
+using Vorn.App;
+using Vorn.Engine;
+
+namespace Vorn.Bench;
+
+/// <summary>
+/// The window's own cost on the main thread: the title at rest (the baseline) and the list sample scrolling two
+/// rows a frame, each in a real window at 1280 x 720 and 60 frames a second, as CPU time of the main thread per frame
+/// (drawing submission, the frame limiter, the game), with the wall time and the bytes allocated per frame, and each
+/// screen's CPU as a ratio of the title's. Run it on a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run
+/// -c Release --project bench/Vorn.Bench -- window</c>.
+/// </summary>
+public static class WindowFrames
+{
+    private const int WARMUP = 120;
+    private const int FRAMES = 600;
+
+    private readonly record struct Figures(string Name, double CpuMs, double WallMs, double Bytes);
+
+    public static int Run()
+    {
+        Log.Enabled = false;
+        var title = MeasureTitle();
+        var list = MeasureList();
+        if (title is null || list is null)
+            return 1;
+        Console.WriteLine();
+        Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} |");
+        Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|");
+        foreach (var f in new[] { title.Value, list.Value })
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {f.Name,-24} | {f.CpuMs,13:F3} ms | {f.WallMs,7:F2} ms | {f.Bytes,10:F0} B | {f.CpuMs / title.Value.CpuMs,9:F2} |"));
+        return 0;
+    }
+
+    private static Figures? MeasureTitle()
+    {
+        var server = StandInServer.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            return Measure("title at rest (baseline)", () => GameBoot.Prepare(server.BaseUrl), GameBoot.Start,
+                () => TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneManager.IsLoading, null);
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static Figures? MeasureList()
+    {
+        TableViewController? view = null;
+        float position = 1, step = 0;
+        return Measure("list sample scrolling", () => ListSample.Register(), () => SceneManager.LoadScene(ListSample.ScenePath),
+            () => (view = SceneObject.FindFromRoots("ListCanvas/List")?.GetComponent<TableViewController>()) is { Rows.Count: > 0 },
+            () =>
+            {
+                if (step == 0)
+                    step = -2f / view!.RowCount;
+                position += step;
+                if (position <= 0 || position >= 1)
+                {
+                    step = -step;
+                    position = Math.Clamp(position, 0, 1);
+                }
+                view!.ScrollRect.VerticalNormalizedPosition = position;
+            });
+    }
+
+    private static Figures? Measure(string name, Action prepare, Action start, Func<bool> ready, Action? everyFrame)
+    {
+        EngineTestReset.ResetAll();
+        Log.Enabled = false;
+        var folder = Directory.CreateTempSubdirectory("vorn-window-bench");
+        AppPaths.DataFolder = folder.FullName;
+        prepare();
+        start();
+        var wall = Stopwatch.StartNew();
+        int counted = -1;
+        double cpu0 = 0, wall0 = 0;
+        long bytes0 = 0;
+        Figures? result = null;
+        void Hook()
+        {
+            if (counted < 0)
+            {
+                if (ready())
+                    counted = 0;
+                else if (wall.Elapsed.TotalSeconds > 90)
+                {
+                    Console.Error.WriteLine($"{name}: the screen did not come up");
+                    Application.Quit();
+                }
+                return;
+            }
+            everyFrame?.Invoke();
+            counted++;
+            if (counted == WARMUP)
+            {
+                cpu0 = ThreadCpuMs();
+                wall0 = wall.Elapsed.TotalMilliseconds;
+                bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (counted == WARMUP + FRAMES)
+            {
+                result = new Figures(name, (ThreadCpuMs() - cpu0) / FRAMES, (wall.Elapsed.TotalMilliseconds - wall0) / FRAMES,
+                    (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)FRAMES);
+                Application.Quit();
+            }
+        }
+        GameLoop.AddHook(FramePhase.Early, int.MinValue, Hook);
+        try
+        {
+            using var host = new WindowHost(new WindowHostOptions { Width = 1280, Height = 720 });
+            if (host.Run() != 0)
+                Console.Error.WriteLine($"{name}: no window (run it under xvfb-run)");
+        }
+        finally
+        {
+            GameLoop.RemoveHook(Hook);
+            folder.Delete(recursive: true);
+        }
+        return result;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+
+    /// <summary>The CPU time this thread has used, in milliseconds.</summary>
+    private static double ThreadCpuMs()
+    {
+        ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+}
