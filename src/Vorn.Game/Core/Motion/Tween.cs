@@ -117,7 +117,8 @@ public static class Tween
     private static bool IsPlaying(ClipPlayer animation) => !animation.IsDestroyed && animation.IsPlaying;
 
     // The engine's tween on a runner of its own, stepped by this routine from the frame it starts: the first
-    // value shows at once, and the action runs on the frame after the end value (not after a lost target).
+    // value shows at once, and the action runs on the frame after the end value. A tween whose node is lost
+    // ends there, and the action still runs, so that whatever waits on it goes on.
     private static IEnumerator Stepped(Func<TweenRunner, Vorn.Engine.Tween> start, Action? action)
     {
         var runner = new TweenRunner();
@@ -128,8 +129,7 @@ public static class Tween
             yield return null;
         }
         while (!tween.IsDone);
-        if (tween.IsComplete)
-            action?.Invoke();
+        action?.Invoke();
     }
 }
 
