@@ -36,6 +36,11 @@ public static class Json
         {
             throw new JsonFormatException("Malformed JSON: " + e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader's refusal of a text it cannot decode, such as an escape that forms a lone surrogate.
+            throw new JsonFormatException("Malformed JSON: " + e.Message, e);
+        }
     }
 
     /// <summary>Parses a JSON text; false (with the reason) when it is malformed.</summary>

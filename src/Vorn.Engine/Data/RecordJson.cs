@@ -73,6 +73,11 @@ public static class RecordJson
         {
             throw new JsonFormatException("Malformed JSON: " + e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader's refusal of a text it cannot decode, such as an escape that forms a lone surrogate.
+            throw new JsonFormatException("Malformed JSON: " + e.Message, e);
+        }
     }
 
     // ---- writing ----

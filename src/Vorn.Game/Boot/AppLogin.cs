@@ -176,8 +176,10 @@ public static partial class AppLogin
         if (!m_isAPISuccess)
             yield break;
 
-        // The version check goes on whatever this step's outcome.
+        // Without the version reply the resource addresses are unknown: a refusal ends the chain too.
         yield return VersionGetAPI(null);
+        if (!m_isAPISuccess)
+            yield break;
 
         yield return CheckVersion();
         if (!m_isAPISuccess)
@@ -201,7 +203,10 @@ public static partial class AppLogin
         yield return NetworkSystem.This().Transceive(new GameInitRequest(), result =>
         {
             if (result.Reply is not { } response)
+            {
+                RefusalDisplay.Show(result);
                 return;
+            }
             NetworkSystem.This().SetApiServer(response.api_server);
             NetworkSystem.This().SetResourceServer(response.resource_server);
             m_isAPISuccess = true;
@@ -215,7 +220,10 @@ public static partial class AppLogin
         yield return NetworkSystem.This().Transceive(new VersionGetRequest(), result =>
         {
             if (result.Reply is not { } response)
+            {
+                RefusalDisplay.Show(result);
                 return;
+            }
             Log.Info("version : " + Text(response.version));
             Log.Info("resource_path : " + response.resource_path);
             Log.Info("master_path : " + response.master_path);
@@ -273,7 +281,10 @@ public static partial class AppLogin
         yield return NetworkSystem.This().Transceive(request, result =>
         {
             if (result.Reply is not { } response)
+            {
+                RefusalDisplay.Show(result);
                 return;
+            }
             OnLogin(response);
             callback?.Invoke(response);
         });

@@ -170,53 +170,47 @@ public sealed partial class NetworkSystem
     /// <summary>Steps after a 200 answer: the status, and on success the reply applied in its fixed order.</summary>
     private IEnumerator Received(string api, string text, ResponsePacket response, Completion? callback)
     {
-        string? problem = null;
-        try
-        {
-            RecordJson.FromJsonOverwrite(text, m_recv);
-        }
-        catch (JsonFormatException e)
-        {
-            problem = "the reply envelope is not valid JSON (" + e.Message + ")";
-        }
-        if (problem != null)
+        // Each call reads its own reply only: a member this reply leaves out is empty, never the last reply's.
+        var envelope = ReplyReader.ReadEnvelope(text, out var problem);
+        if (envelope == null)
         {
             yield return UnreadableReply(api, problem);
             yield break;
         }
-
-        // Read now: another call's reply overwrites the shared envelope while this one waits.
-        var status = m_recv.status;
-        var errorMessage = m_recv.error_message;
+        m_recv = envelope;
+        var status = envelope.status;
+        var errorMessage = envelope.error_message;
+        // The transport's own dialogs never show an empty text.
+        var shown = string.IsNullOrEmpty(errorMessage) ? CommonStrings.API_ERROR_MESSAGE : errorMessage;
         switch (status)
         {
             case 0:
                 break;
             case ERROR_NEW_APP_VERSION:
-                yield return CreateErrorDialog(errorMessage);
+                yield return CreateErrorDialog(shown);
                 if (!string.IsNullOrEmpty(STORE_URL))
                     PlatformServices.Browser.OpenUrl(STORE_URL);
                 yield break;
             case ERROR_CODE_DATE_UPDATE:
                 HomeArgs.DoLogin = true;
-                yield return CreateDateUpdateDialog(errorMessage);
+                yield return CreateDateUpdateDialog(shown);
                 yield break;
             case ERROR_MAINTENANCE:
-                yield return CreateErrorDialog(errorMessage);
+                yield return CreateErrorDialog(shown);
                 yield break;
             case ERROR_BUSY:
                 yield return new WaitSeconds(BUSY_WAIT_SECONDS);
-                yield return CreateErrorDialog(errorMessage);
+                yield return CreateErrorDialog(shown);
                 yield break;
             case Vorn.NetworkError.InvalidPay:
-                yield return CreateErrorDialog(errorMessage);
+                yield return CreateErrorDialog(shown);
                 yield break;
             case < 1000:
             {
                 var message = "發生API錯誤。" + status.ToString(CultureInfo.InvariantCulture) + "::" + errorMessage;
                 Log.Error(message);
                 ZvEvent.app_error(message, ZvEvent.errorCode.Network);
-                yield return CreateErrorDialog(errorMessage);
+                yield return CreateErrorDialog(shown);
                 yield break;
             }
             default:
@@ -225,18 +219,8 @@ public sealed partial class NetworkSystem
                 yield break;
         }
 
-        var json = "";
-        try
-        {
-            json = Cryptor.Decrypt(m_recv.body, m_enckey);
-            RecordJson.FromJsonOverwrite(json, response);
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException or JsonFormatException)
-        {
-            // The message of a cipher failure says nothing of the key; the body itself stays out of the log.
-            problem = "the reply body cannot be read (" + e.GetType().Name + ")";
-        }
-        if (problem != null)
+        var json = ReplyReader.ReadBody(envelope, m_enckey, response, out problem);
+        if (json == null)
         {
             yield return UnreadableReply(api, problem);
             yield break;
@@ -251,11 +235,11 @@ public sealed partial class NetworkSystem
             else
                 Log.Error(api + ": the reply's key is not a usable AES key; the current key is kept");
         }
-        if (DateTime.TryParseExact(m_recv.now, SERVER_DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var now)
-            || GameTime.TryParseDate(m_recv.now, out now))
+        if (DateTime.TryParseExact(envelope.now, SERVER_DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var now)
+            || GameTime.TryParseDate(envelope.now, out now))
             GameSystem.This().Time.Reset(now);
         else
-            Log.Warning(api + ": the reply's server time \"" + m_recv.now + "\" does not parse; the clock is kept");
+            Log.Warning(api + ": the reply's server time \"" + envelope.now + "\" does not parse; the clock is kept");
         if (UserModel.Exists)
             UserModel.FromJsonOverwrite(json);
         response.PostProcess();

@@ -76,7 +76,7 @@ public sealed partial class NetworkSystem
     /// <summary>The send envelope every call shares (device id, session id, versions, body).</summary>
     public SendPacket Send => m_send;
 
-    /// <summary>The reply envelope of the last call.</summary>
+    /// <summary>The reply envelope of the last call whose reply was read.</summary>
     public RecvPacket Recv => m_recv;
 
     /// <summary>Whether the body key is still the built-in one (no session key taken since the last reset).</summary>
@@ -198,7 +198,7 @@ public sealed partial class NetworkSystem
         public string body = "";
     }
 
-    /// <summary>The reply envelope; each reply overwrites it, so a member a reply leaves out keeps its last value.</summary>
+    /// <summary>The reply envelope; each reply is read into a fresh one, so a member a reply leaves out is empty.</summary>
     [Serializable]
     public sealed class RecvPacket
     {

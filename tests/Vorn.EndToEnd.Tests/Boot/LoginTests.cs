@@ -126,8 +126,7 @@ public sealed class LoginTests
 
     public static TheoryData<string, Action<BootRig>> FailedSteps => new()
     {
-        { "game_init refused", rig => rig.Server.Faults.ForApi("game_init", Fault.WithStatus(1005).FirstOnly(1)) },
-        { "login refused", rig => rig.Server.Faults.ForApi("login", Fault.WithStatus(StartUpApis.StatusNoAccount).FirstOnly(1)) },
+        // A refused step shows its message first (see the refusal test below).
         { "version-check file missing", rig => rig.Server.Faults.ForFile("resource/file/CheckVersion_Android.json", Fault.Http(404).FirstOnly(1)) },
     };
 
@@ -146,6 +145,31 @@ public sealed class LoginTests
 
         rig.TapTitle();
         Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), why + "\n" + LoginRig.RecentLog());
+    }
+
+    [Theory]
+    [InlineData("game_init", "伺服器暫停登入", "伺服器暫停登入")]
+    [InlineData("version_get", "", "發生錯誤。\n請稍後再試。")]
+    [InlineData("login", "此帳號無法登入", "此帳號無法登入")]
+    public async Task A_refused_login_step_ends_the_chain_with_its_message_and_the_title_stays_usable(string api, string message, string shown)
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress: 3);
+        rig.Server.Faults.ForApi(api, Fault.WithStatus(1099, message).FirstOnly(1));
+        rig.TapTitle();
+        rig.AcceptTerms();
+
+        YesDialogBehaviour? Refusal() => SceneObject.FindAllOfType<YesDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive);
+        rig.WaitForInput(() => Refusal() != null);
+        Assert.Equal(shown, Refusal()!.bodyText!.Text);
+        rig.RunUntilChainEnds();
+        Assert.DoesNotContain(rig.Server.Received.SkipWhile(c => c.Api != api).Skip(1), c => c.Api is "version_get" or "login" or "set_age");
+        Assert.Equal(BootScenes.TITLE, SceneManager.ActiveScene.BuildIndex);
+        rig.Host.Tap(Refusal()!.yesButton!.Owner);
+        rig.WaitForInput(() => Refusal() == null);
+        Assert.False(AppLogin.IsLoggedIn);
+
+        rig.TapTitle();
+        Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), api + "\n" + LoginRig.RecentLog());
     }
 
     [Fact]

@@ -68,6 +68,9 @@ public class JsonTests
     [InlineData("{\"a\":1,}")]
     [InlineData("[1] 2")]
     [InlineData("{'a':1}")]
+    [InlineData("{\"a\":\"\\ud800\"}")]
+    [InlineData("[\"\\udc00 x\"]")]
+    [InlineData("{\"\\ud800\":1}")]
     public void Malformed_text_is_reported(string text)
     {
         Assert.Throws<JsonFormatException>(() => Json.Parse(text));

@@ -131,6 +131,8 @@ public class RecordJsonTests
     [InlineData("{\"small\":-1}", "Member \"small\"")]
     [InlineData("{\"child\":{\"level\":[]}}", "Member \"child.level\"")]
     [InlineData("{\"children\":{}}", "Member \"children\"")]
+    [InlineData("{\"name\":\"\\ud800\"}", "Malformed")]
+    [InlineData("{\"\\udfff\":1}", "Malformed")]
     public void Bad_input_is_refused_with_a_clear_message(string json, string expected)
     {
         var e = Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<Sample>(json));

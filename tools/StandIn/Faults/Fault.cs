@@ -27,7 +27,10 @@ public sealed record Fault
     /// </summary>
     public string? StrayKey { get; init; }
 
-    /// <summary>Answer a file request with HTTP 200 and these bytes in place of the file (a damaged copy on the way).</summary>
+    /// <summary>
+    /// Answer with HTTP 200 and these bytes: in place of a file (a damaged copy on the way), or as an API call's
+    /// reply envelope (a malformed or hostile reply).
+    /// </summary>
     public byte[]? Body { get; init; }
 
     /// <summary>How many matching requests the fault still hits; null for every one.</summary>
