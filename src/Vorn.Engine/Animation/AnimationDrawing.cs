@@ -27,7 +27,8 @@ public static class AnimationDrawing
         foreach (ref readonly var p in emitter.Particles)
         {
             float size = emitter.SizeOf(p);
-            var rect = new Rect(p.Position.X - size / 2, p.Position.Y - size / 2, size, size);
+            var at = emitter.WorldPositionOf(p);
+            var rect = new Rect(at.X - size / 2, at.Y - size / 2, size, size);
             var color = emitter.ColorOf(p);
             if (emitter.Sprite != null) list.AddImage(emitter.Sprite, rect, color, transform: view);
             else list.AddRect(rect, color, view);

@@ -45,6 +45,8 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     public bool Looping;
     public int MaxParticles = 64;
     public bool PlayOnEnable = true;
+    /// <summary>Particles live in the emitter's own space: they follow its object when it moves after emitting them.</summary>
+    public bool LocalSpace;
     public int SortingOrder { get; set; }
     public string SortingLayer { get; set; } = SortingLayers.Default;
     bool ILayerItem.InWorld => true;
@@ -124,6 +126,9 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
 
     public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Life);
 
+    /// <summary>Where a particle stands in the world: its position, moved with the emitter when it lives in local space.</summary>
+    public Vector3 WorldPositionOf(in Particle p) => LocalSpace && HasOwner ? Transform.Position + p.Position : p.Position;
+
     public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Life;
 
     /// <summary>Writes the draw data of the live particles (at most the span's length); returns how many.</summary>
@@ -133,7 +138,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref _pool![i];
-            into[i] = new ParticleDrawItem(p.Position, SizeOf(p), ColorOf(p));
+            into[i] = new ParticleDrawItem(WorldPositionOf(p), SizeOf(p), ColorOf(p));
         }
         return n;
     }
@@ -190,7 +195,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     private void Emit(int n)
     {
         if (n <= 0 || _pool == null) return;
-        var origin = HasOwner ? Transform.Position : Vector3.Zero;
+        var origin = HasOwner && !LocalSpace ? Transform.Position : Vector3.Zero;
         float baseAngle = Direction + (HasOwner ? Transform.WorldRotation : 0);
         for (int i = 0; i < n && _count < _pool.Length; i++)
         {

@@ -13,20 +13,23 @@ public sealed class ObjectPool<T> where T : class
     private readonly Action<T>? _onReturn;
     private readonly Func<T, bool>? _usable;
 
-    /// <param name="create">Makes a new item for a path, or null when the path cannot give one.</param>
+    /// <param name="create">Makes a new item for a path, or null when the path cannot give one (none: nothing is made).</param>
     /// <param name="onTake">Runs on every item handed out, new or reused.</param>
     /// <param name="onReturn">Runs on every item put back.</param>
     /// <param name="usable">False for an idle item that can no longer be used (its object destroyed); it is dropped.</param>
-    public ObjectPool(Func<string, T?> create, Action<T>? onTake = null, Action<T>? onReturn = null, Func<T, bool>? usable = null)
+    public ObjectPool(Func<string, T?>? create = null, Action<T>? onTake = null, Action<T>? onReturn = null, Func<T, bool>? usable = null)
     {
-        _create = create;
+        _create = create ?? (_ => null);
         _onTake = onTake;
         _onReturn = onReturn;
         _usable = usable;
     }
 
     /// <summary>The oldest idle item of the path, else a new one; null when there is none and none can be made.</summary>
-    public T? Take(string path)
+    public T? Take(string path) => Take(path, _create);
+
+    /// <summary>The same, making a missing item with this factory instead of the pool's own.</summary>
+    public T? Take(string path, Func<string, T?> create)
     {
         T? item = null;
         if (_idle.TryGetValue(path, out var queue))
@@ -35,7 +38,7 @@ public sealed class ObjectPool<T> where T : class
                 var candidate = queue.Dequeue();
                 if (_usable == null || _usable(candidate)) item = candidate;
             }
-        item ??= _create(path);
+        item ??= create(path);
         if (item != null) _onTake?.Invoke(item);
         return item;
     }

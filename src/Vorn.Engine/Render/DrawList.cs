@@ -236,6 +236,14 @@ public sealed class DrawList
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
         var label = Placeholder.LabelFor(path);
+        // Under a strong scale (a world sprite through a camera: 100 pixels a unit) the text is laid out in screen
+        // pixels, so it keeps a readable size instead of one measured in world units.
+        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (scale > 0 && MathF.Abs(scale - 1f) > 0.01f)
+        {
+            rect = Bounds(rect, m);
+            m = Matrix3x2.Identity;
+        }
         float size = Math.Clamp(rect.Height * 0.3f, 6f, 28f);
         var layout = TextLayout.Build(label, size, Placeholder.TextColorOn(color));
         if (layout.Width > rect.Width * 0.9f && layout.Width > 0)

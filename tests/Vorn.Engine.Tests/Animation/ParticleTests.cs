@@ -56,6 +56,25 @@ public sealed class ParticleTests : IDisposable
         Assert.Contains(e, ParticleEmitter.Live);
     }
 
+    [Theory]
+    [InlineData(false, 102)] // world space: emitted particles stay where they were born
+    [InlineData(true, 302)] // local space: they follow the emitter when it is moved after the play
+    public void Particles_in_local_space_follow_their_emitter(bool local, float x)
+    {
+        var e = Emitter(e =>
+        {
+            e.Burst = 1; e.Rate = 0; e.Direction = 0; e.Spread = 0; e.Speed = 4; e.Lifetime = 1; e.LocalSpace = local;
+            e.PlayOnEnable = false;
+        });
+        e.Transform.LocalPosition = new Vector3(100, 50, 0);
+        e.Play();
+        e.Transform.LocalPosition = new Vector3(300, 50, 0);
+        _host.RunFrames(4);
+        var items = new ParticleDrawItem[1];
+        Assert.Equal(1, e.WriteDrawItems(items));
+        Assert.Equal(x, items[0].Position.X, 3);
+    }
+
     [Fact]
     public void The_pool_bounds_the_particles_and_stop_clear_and_children_work_together()
     {

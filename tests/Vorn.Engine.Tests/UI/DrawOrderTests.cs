@@ -254,6 +254,28 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void AMissingWorldSpriteSeenThroughTheCameraWritesItsNameAtAReadableScreenSize()
+    {
+        var camObj = new SceneObject("Camera");
+        camObj.AddComponent<Camera>().OrthographicSize = 5.4f; // 100 pixels a world unit
+        SceneManager.ActiveScene.AddRoot(camObj);
+        var label = SceneObject.Spawn("Miss").AddComponent<SpriteRenderer>();
+        label.Sprite = Sprite.Placeholder("MISS");
+        label.Owner.Transform.LocalScale = new Vector3(3, 1, 1);
+
+        var cmds = Frame();
+        var box = cmds.Single(c => c.Kind == DrawCommandKind.Rect);
+        var screenBox = DrawList.Bounds(box.Rect, box.Transform);
+        Assert.Equal(192, screenBox.Width, 1);
+        Assert.Equal(64, screenBox.Height, 1);
+        var text = cmds.Single(c => c.Kind == DrawCommandKind.Text);
+        var textBox = DrawList.Bounds(new Rect(0, 0, text.Text!.Width, text.Text.Height), text.Transform);
+        Assert.InRange(textBox.Height, 6, 40); // in screen pixels, inside the 64-pixel box
+        Assert.InRange(textBox.Width, 1, 192);
+        Assert.Equal(["MISS"], _backend.LastTexts());
+    }
+
+    [Fact]
     public void AnUndefinedSortingLayerDrawsInTheDefaultLayerWithOneWarning()
     {
         SortingLayers.Define("Top", 5);

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Applet;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The battle scene's layout: the root "BattleObject" with the world under an orthographic camera (background,
+/// units, effects, feedback) and, above it, the battle canvas and the HUD canvas with its panels. The phases fill
+/// the world; the HUD panels wait outside the screen until command input slides them in.
+/// </summary>
+public static class BattleScene
+{
+    public const string PATH = "Assets/Vorn/Scenes/BattleScene.halvex";
+    public const string AUTO_TEXT = "自動";
+    public const string FULL_AUTO_TEXT = "全自動";
+    public const string MENU_TEXT = "選單";
+
+    /// <summary>The world's sorting layers, bottom first.</summary>
+    public const string LAYER_BG = "BG";
+    public const string LAYER_UNIT = "UnitLayer";
+    public const string LAYER_EFFECT = "Effect";
+    public const string LAYER_INFO = "Info";
+
+    public static void DefineSortingLayers()
+    {
+        SortingLayers.Define(LAYER_BG, -100);
+        SortingLayers.Define(LAYER_UNIT, 100);
+        SortingLayers.Define(LAYER_EFFECT, 200);
+        SortingLayers.Define(LAYER_INFO, 300);
+    }
+
+    [Scene(PATH)]
+    public static void Build(Scene scene)
+    {
+        DefineSortingLayers();
+        var root = new SceneObject(BattleBehaviour.ROOT_NAME);
+        scene.AddRoot(root);
+        var battle = root.AddComponent<BattleBehaviour>();
+
+        var camera = Spawn("BattleCamera", root, new Vector3(0, 0, -10));
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = CameraArea.BASE_SIZE;
+        cam.BackgroundColor = Color.FromHex("#10131F");
+        camera.AddComponent<CameraArea>();
+        camera.AddComponent<BattlePostEffect>();
+
+        var bg = Spawn("BGObject", root, Vector3.Zero);
+        Backdrop(bg);
+        Spawn("ScreenBoost", bg, Vector3.Zero).AddComponent<ScreenBoostScript>();
+        Spawn("UnitObject", root, Vector3.Zero);
+        Spawn("EffectObject", root, Vector3.Zero);
+        Spawn("InfoObject", root, Vector3.Zero);
+
+        var comic = Spawn("ComicObject", root, Vector3.Zero);
+        battle.comicBehaviour = comic.AddComponent<ComicBehaviour>();
+        comic.SetActive(false);
+
+        var battleCanvas = UiNode.Canvas("BattleCanvas", 10, root);
+        var spell = battleCanvas.Box("SpellPanel", Place.Bottom.By(0, 260), 1200, 120).Hidden();
+        spell.Image(UIColor.Panel, raycast: false);
+        spell.Box("SpellText", Place.Center, 1160, 100).Label("", TextSize.Strong);
+
+        BattleHud.Build(UiNode.Canvas("HudCanvas", 20, root), battle);
+    }
+
+    private static SceneObject Spawn(string name, SceneObject parent, Vector3 at)
+    {
+        var obj = new SceneObject(name);
+        obj.SetParent(parent);
+        obj.Transform.LocalPosition = at;
+        return obj;
+    }
+
+    // Until the stage's own background arrives, a sky and a ground show where the field is.
+    private static void Backdrop(SceneObject bg)
+    {
+        var white = WhiteUnit();
+        Fill(bg, "Sky", new Vector3(0, 1.2f, 0), new Vector2(24f, 8.4f), Color.FromHex("#2B3A67"), 0, white);
+        Fill(bg, "Ground", new Vector3(0, -4.2f, 0), new Vector2(24f, 2.4f), Color.FromHex("#3E5C3A"), 1, white);
+        Fill(bg, "Horizon", new Vector3(0, -2.95f, 0), new Vector2(24f, 0.1f), Color.FromHex("#9FB8D8"), 2, white);
+    }
+
+    private static void Fill(SceneObject parent, string name, Vector3 at, Vector2 size, Color color, int order, Sprite white)
+    {
+        var obj = Spawn(name, parent, at);
+        obj.Transform.LocalScale = new Vector3(size.X, size.Y, 1);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = white;
+        sprite.Color = color;
+        sprite.SortingLayer = LAYER_BG;
+        sprite.SortingOrder = order;
+    }
+
+    /// <summary>A white square one world unit wide.</summary>
+    private static Sprite WhiteUnit()
+    {
+        var pixels = new byte[4 * 4 * 4];
+        Array.Fill(pixels, (byte)255);
+        return new Sprite(Texture.FromPixels(4, 4, pixels, "white"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), default, "white", 4);
+    }
+}

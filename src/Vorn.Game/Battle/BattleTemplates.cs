@@ -1,0 +1,138 @@
+using System.Numerics;
+using Applet;
+using Battle;
+using Vorn.Engine;
+
+/// <summary>
+/// Stand-ins for the battle's preloaded templates until their art exists, so a battle can be watched: effects are
+/// coloured bursts (auras and shields keep glowing until their owner returns them), labels and icons are boxes with
+/// their word written on them that fade out, digits and drops are small boxes with their text.
+/// </summary>
+public static class BattleTemplates
+{
+    /// <summary>How long a label stays before it has faded out.</summary>
+    public const float LABEL_TIME = 0.9f;
+
+    [Template(EnumPath.BoostEffect1)] private static SceneObject Boost1() => Aura("EF_001", "#7FD6FF");
+    [Template(EnumPath.BoostEffect2)] private static SceneObject Boost2() => Aura("EF_002", "#FFD24D");
+    [Template(EnumPath.BoostEffect3)] private static SceneObject Boost3() => Aura("EF_003", "#FF5A4D");
+    [Template(EnumPath.ShieldGreen)] private static SceneObject ShieldGreen() => Aura("P_shield_green", "#5AD16B");
+    [Template(EnumPath.ShieldBlue)] private static SceneObject ShieldBlue() => Aura("P_shield_blue", "#4D8BFF");
+    [Template(EnumPath.ShieldPurple)] private static SceneObject ShieldPurple() => Aura("P_shield_purple", "#B45AFF");
+    [Template(EnumPath.MahoujinEffect)] private static SceneObject Mahoujin() => Aura("EF_mahoujin", "#E6C2FF");
+
+    [Template(EnumPath.Effect004)] private static SceneObject Effect004() => Burst("EF_004", "#BFE8FF");
+    [Template(EnumPath.Effect005)] private static SceneObject Effect005() => Burst("EF_005", "#FFFFFF");
+    [Template(EnumPath.Effect006)] private static SceneObject Effect006() => Burst("EF_006", "#FFE9A8");
+    [Template(EnumPath.Effect008)] private static SceneObject Effect008() => Burst("EF_008", "#A8FFE0");
+    [Template(EnumPath.Effect009)] private static SceneObject Effect009() => Burst("EF_009", "#FF8FD8");
+    [Template(EnumPath.Effect010)] private static SceneObject Effect010() => Burst("EF_010", "#FFC07A");
+    [Template(EnumPath.Effect105)] private static SceneObject Effect105() => Burst("EF_105", "#FFFFFF");
+    [Template(EnumPath.Effect106)] private static SceneObject Effect106() => Burst("EF_106", "#FFE9A8");
+    [Template(EnumPath.DeadEffect)] private static SceneObject Dead() => Burst("EF_Dead", "#9A9A9A");
+    [Template(EnumPath.MahoujinOutEffect)] private static SceneObject MahoujinOut() => Burst("EF_mahoujin_out", "#E6C2FF");
+    [Template(EnumPath.RecoveryEffect)] private static SceneObject Recovery() => Burst("recovery", "#7CFF8A");
+    [Template(EnumPath.IgnitionEffect)] private static SceneObject Ignition() => Burst("Ignition", "#FF6A2A");
+    [Template(EnumPath.FreezeEffect)] private static SceneObject Freeze() => Burst("Freeze", "#9BE7FF");
+    [Template(EnumPath.ChargeEffect)] private static SceneObject Charge() => Burst("Charge", "#FFF35A");
+    [Template(EnumPath.BelchEffect)] private static SceneObject Belch() => Burst("Belch", "#A35AFF");
+    [Template(EnumPath.SmokeEffect)] private static SceneObject Smoke() => Burst("Smoke", "#6E6E6E");
+    [Template(EnumPath.CriticalEffect)] private static SceneObject CriticalBurst() => Burst("Critical", "#FF3030");
+
+    [Template(EnumPath.BoostLabel)] private static SceneObject BoostLabel() => Label("BattleCutInBoost", "BOOST");
+    [Template(EnumPath.GrazeLabel)] private static SceneObject GrazeLabel() => Label("BattleCutInGraze", "GRAZE");
+    [Template(EnumPath.StunLabel)] private static SceneObject StunLabel() => Label("BattleCutStun", "STUN");
+    [Template(EnumPath.BreakLabel)] private static SceneObject BreakLabel() => Label("BattleCutInBreak", "BREAK");
+    [Template(EnumPath.FullBreakLabel)] private static SceneObject FullBreakLabel() => Label("BattleCutInFullBreak", "FULL BREAK");
+    [Template(EnumPath.CriticalLabel)] private static SceneObject CriticalLabel() => Label("BattleCutCritical", "CRITICAL");
+    [Template(EnumPath.MissLabel)] private static SceneObject MissLabel() => Label("BattleCutMiss", "MISS");
+    [Template(EnumPath.GuardLabel)] private static SceneObject GuardLabel() => Label("BattleCutGuard", "GUARD");
+    [Template(EnumPath.WeakLabel)] private static SceneObject WeakLabel() => Label("BattleCutWeak", "WEAK");
+    [Template(EnumPath.ResistLabel)] private static SceneObject ResistLabel() => Label("BattleCutResist", "RESIST");
+    [Template(EnumPath.PictureIcon)] private static SceneObject PictureIcon() => Label("BattlePIcon", "PICTURE");
+    [Template(EnumPath.BarrierIcon)] private static SceneObject BarrierIcon() => Label("BattleBarrierIcon", "BARRIER");
+
+    /// <summary>The stat icon: green while it shows a rise, red for a fall.</summary>
+    [Template(EnumPath.StatusLetter)]
+    private static SceneObject StatusLetter()
+    {
+        var root = Label("BattleStatusLetter", "STAT");
+        var player = root.GetComponent<ClipPlayer>()!;
+        player.AddClip(Fade(AnimeInfo.STAT_ICON_UP, Color.FromHex("#7CFF8A")));
+        player.AddClip(Fade(AnimeInfo.STAT_ICON_DOWN, Color.FromHex("#FF6A6A")));
+        return root;
+    }
+
+    [Template(EnumPath.DigitInfo)] private static SceneObject Digit() => Box("DigitInfo", "0", new Vector3(0.6f, 0.8f, 1));
+    [Template(EnumPath.SpiritDrop)] private static SceneObject SpiritDrop() => Box("SpiritDrop", "SP", new Vector3(0.6f, 0.6f, 1));
+    [Template(EnumPath.BarrierDrop)] private static SceneObject BarrierDrop() => Box("BarrierDrop", "BARRIER", new Vector3(1.4f, 0.6f, 1));
+    [Template(EnumPath.SpellCardDrop)] private static SceneObject SpellCardDrop() => Box("SpellCardDrop", "CARD", new Vector3(1.0f, 0.6f, 1));
+
+    /// <summary>A glow that keeps emitting until it is stopped.</summary>
+    private static SceneObject Aura(string name, string hex)
+    {
+        var root = Emitter(name, hex);
+        var fx = root.GetComponent<ParticleEmitter>()!;
+        fx.Looping = true;
+        fx.Rate = 30;
+        fx.Burst = 6;
+        fx.Lifetime = 0.8f;
+        fx.Speed = 0.8f;
+        fx.Spread = 360;
+        return root;
+    }
+
+    /// <summary>One burst of particles that dies out by itself.</summary>
+    private static SceneObject Burst(string name, string hex)
+    {
+        var root = Emitter(name, hex);
+        var fx = root.GetComponent<ParticleEmitter>()!;
+        fx.Burst = 28;
+        fx.Rate = 0;
+        fx.Duration = 0.1f;
+        fx.Lifetime = 0.6f;
+        fx.Speed = 3f;
+        fx.Spread = 360;
+        return root;
+    }
+
+    private static SceneObject Emitter(string name, string hex)
+    {
+        var root = new SceneObject(name);
+        var fx = root.AddComponent<ParticleEmitter>();
+        var color = Color.FromHex(hex);
+        fx.StartColor = color;
+        fx.EndColor = color with { A = 0 };
+        fx.StartSize = 0.35f;
+        fx.EndSize = 0.1f;
+        fx.MaxParticles = 96;
+        fx.PlayOnEnable = false;
+        // Effects are placed after they start and follow the unit they are put on.
+        fx.LocalSpace = true;
+        fx.SortingLayer = BattleScene.LAYER_EFFECT;
+        return root;
+    }
+
+    /// <summary>A word on a box of its own colour that fades out once shown.</summary>
+    private static SceneObject Label(string name, string word)
+    {
+        var root = Box(name, word, new Vector3(0.45f * Math.Max(4, word.Length) + 0.6f, 0.5f, 1));
+        var player = root.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.DefaultClip = Fade("Show", Color.White);
+        return root;
+    }
+
+    private static SceneObject Box(string name, string text, Vector3 scale)
+    {
+        var root = new SceneObject(name);
+        root.Transform.LocalScale = scale * 1.5625f; // the 64-pixel placeholder is 0.64 units at 100 pixels a unit
+        var sprite = root.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Placeholder(text);
+        sprite.SortingLayer = BattleScene.LAYER_INFO;
+        return root;
+    }
+
+    private static AnimationClip Fade(string name, Color tint) => new AnimationClip(name)
+        .Add("", ClipProperty.Color, ClipKey.Colour(0, tint), ClipKey.Colour(LABEL_TIME * 0.6f, tint), ClipKey.Colour(LABEL_TIME, tint with { A = 0 }));
+}

@@ -1,0 +1,6 @@
+namespace Battle;
+
+/// <summary>The battle phase that plays one combat turn in initiative order.</summary>
+public class CombatPhase : Phase
+{
+}

@@ -1,0 +1,6 @@
+namespace Battle;
+
+/// <summary>The battle phase that loads the story script that wraps the battle.</summary>
+public class LoadComicPhase : Phase
+{
+}

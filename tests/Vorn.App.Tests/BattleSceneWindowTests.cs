@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Numerics;
+using Applet;
+using Battle;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// The battle scene in a real window on the built-in content: its backdrop under the battle camera, the HUD
+/// panels slid in, and some of the preloaded stand-ins shown over the field once the bank has them.
+/// </summary>
+[Collection("Window")]
+public sealed class BattleSceneWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-battle");
+
+    public void Dispose() => _session.Dispose();
+
+    /// <summary>Once the preload is done: the panels slide in, a label, a stat icon, a burst and a digit show.</summary>
+    private static IEnumerator ShowFeedback()
+    {
+        BattleBehaviour? battle = null;
+        while (battle is not { Enabled: true } || !battle.battleBank.IsPreloaded)
+        {
+            battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
+            yield return null;
+        }
+        var bank = battle.battleBank;
+        var enemy = bank.DequeEnemyUnit();
+        enemy.maxHP = 100;
+        enemy.nowHP = 100;
+        enemy.unitObject = SceneObject.Spawn("Enemy", bank.unitNode!.Owner);
+        enemy.unitObject.Transform.LocalPosition = new Vector3(-6, 0, 0);
+        var player = new PlayerUnit();
+        player.maxHP = 100;
+        player.nowHP = 100;
+        player.unitObject = SceneObject.Spawn("Player", bank.unitNode.Owner);
+        player.unitObject.Transform.LocalPosition = new Vector3(5, -1, 0);
+        bank.playerUnitList.Add(player);
+        battle.StartRoutine(battle.MoveInUI(true));
+        // Shown shortly before the last frame, so the screenshot catches them while they play.
+        while (Time.FrameCount < ShowAtFrame)
+            yield return null;
+        AnimeInfo.AddLabel(bank, EnumPath.MissLabel, enemy);
+        AnimeInfo.AddLabel(bank, EnumPath.WeakLabel, enemy);
+        global::Battle.Unit.CalcRankTurn(bank, player, EnumEffectSubType.Speed, 2, 3);
+        BattleEffect.Add(bank, EnumPath.Effect004, new Vector3(-6, 0, 0));
+        bank.DequeEffect(EnumPath.BoostEffect3, false)!.node!.LocalPosition = new Vector3(5, -1, 0);
+        var digit = bank.DequeInfo<Info>(EnumPath.DigitInfo)!;
+        digit.gameObject!.SetActive(true);
+        digit.node!.LocalPosition = new Vector3(-4, 2, 0);
+    }
+
+    private const int Frames = 100;
+    private const int ShowAtFrame = Frames - 12;
+
+    [WindowFact]
+    public void The_battle_shows_its_field_under_its_camera_with_the_hud_and_legible_stand_ins()
+    {
+        AppPaths.DataFolder = _session.Dir.FullName;
+        ScreenRegistry.RegisterAll();
+        GameSystem.This();
+        User.Create();
+        BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
+        BattleScene.Build(SceneManager.ActiveScene);
+        GameSystem.This().StartRoutine(ShowFeedback());
+
+        var shot = Path.Combine(_session.Dir.FullName, "battle.png");
+        using (var host = new WindowHost(new WindowHostOptions { Frames = Frames, ScreenshotPath = shot }))
+            Assert.Equal(0, host.Run());
+        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(shot, keep, overwrite: true);
+
+        var battle = SceneObject.FindAllOfType<BattleBehaviour>().Single();
+        Assert.True(battle.battleBank.IsPreloaded);
+        Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+        Assert.Same(battle.Owner.Find("BattleCamera")!.GetComponent<Camera>(), Camera.Main);
+
+        var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // The backdrop under the camera: sky above the horizon, ground below it, across the whole width.
+        Assert.True(WindowSmokeTests.Near(rows[h / 6][w / 2], Color.FromHex("#2B3A67")), "no sky");
+        Assert.True(WindowSmokeTests.Near(rows[h - 1 - h / 20][w / 2], Color.FromHex("#3E5C3A")), "no ground");
+        // The stand-ins over the enemy (left half): the label is a box of its own colour, the burst of its own.
+        var leftHalf = rows.SelectMany(r => r.Take(w / 2)).ToList();
+        Assert.Contains(leftHalf, px => WindowSmokeTests.Near(px, Placeholder.ColorFor("MISS")));
+        Assert.Contains(leftHalf, px => WindowSmokeTests.Near(px, Color.FromHex("#BFE8FF")));
+    }
+}
