@@ -52,4 +52,22 @@ public static class Screens
         host.RunFrames(600);
         return (host, view!);
     }
+
+    /// <summary>Scrolls a list by a number of rows a frame, down to its end and back up, so that every frame recycles.</summary>
+    public sealed class Scroller(TableViewController view, float rowsPerFrame)
+    {
+        private float _position = 1;
+        private float _step = -rowsPerFrame / view.RowCount;
+
+        public void Step()
+        {
+            _position += _step;
+            if (_position <= 0 || _position >= 1)
+            {
+                _step = -_step;
+                _position = Math.Clamp(_position, 0, 1);
+            }
+            view.ScrollRect.VerticalNormalizedPosition = _position;
+        }
+    }
 }

@@ -6,15 +6,15 @@ namespace Vorn.Bench;
 /// <summary>
 /// Frames of the real screens at steady state on the headless host (null backend, 1280 x 720): the title at rest,
 /// and the list sample (10,000 rows of two cells under the screen headers) scrolling two rows a frame back and forth.
-/// The baseline is a frame of an empty canvas. The Allocated column is the bytes each frame allocates after warm-up.
+/// The baseline is a frame of an empty canvas. The Allocated column is the bytes each frame allocates after warm-up,
+/// on average: both screens write the settings file every ten seconds (about 7 KB once in 600 frames), and every
+/// other frame allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class SteadyFrameBench
 {
     private HeadlessHost? _host;
-    private TableViewController? _view;
-    private float _position = 1;
-    private float _step;
+    private Screens.Scroller? _scroller;
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty() => _host = Screens.Empty();
@@ -25,8 +25,8 @@ public class SteadyFrameBench
     [GlobalSetup(Target = nameof(ListScrollingFrame))]
     public void SetupList()
     {
-        (_host, _view) = Screens.ListSample();
-        _step = -2f / _view.RowCount;
+        (_host, var view) = Screens.ListSample();
+        _scroller = new Screens.Scroller(view, 2);
     }
 
     [GlobalCleanup]
@@ -41,14 +41,7 @@ public class SteadyFrameBench
     [Benchmark(Description = "list sample scrolling")]
     public void ListScrollingFrame()
     {
-        // Down to the end and back up, two rows a frame: every frame recycles a row.
-        _position += _step;
-        if (_position <= 0 || _position >= 1)
-        {
-            _step = -_step;
-            _position = Math.Clamp(_position, 0, 1);
-        }
-        _view!.ScrollRect.VerticalNormalizedPosition = _position;
+        _scroller!.Step();
         _host!.RunFrame();
     }
 }

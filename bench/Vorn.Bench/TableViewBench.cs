@@ -30,8 +30,7 @@ public class TableViewBench
 
     private HeadlessHost? _host;
     private TableViewController? _view;
-    private float _position = 1;
-    private float _step;
+    private Screens.Scroller? _scroller;
     private bool _atTop = true;
 
     [GlobalSetup]
@@ -47,7 +46,7 @@ public class TableViewBench
             _view.Data.Add($"角色 {i:000000} Lv.{i % 90 + 1}");
         _view.Show(null);
         _host.RunFrames(3);
-        _step = -1.5f / Rows;
+        _scroller = new Screens.Scroller(_view, 1.5f);
     }
 
     [GlobalCleanup]
@@ -56,14 +55,7 @@ public class TableViewBench
     [Benchmark(Baseline = true, Description = "scroll by 1.5 rows")]
     public void StepFrame()
     {
-        // Down the list and back up: every frame recycles a row or two.
-        _position += _step;
-        if (_position <= 0 || _position >= 1)
-        {
-            _step = -_step;
-            _position = Math.Clamp(_position, 0, 1);
-        }
-        _view!.ScrollRect.VerticalNormalizedPosition = _position;
+        _scroller!.Step();
         _host!.RunFrame();
     }
 

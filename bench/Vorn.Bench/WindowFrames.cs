@@ -55,21 +55,10 @@ public static class WindowFrames
     private static Figures? MeasureList()
     {
         TableViewController? view = null;
-        float position = 1, step = 0;
+        Screens.Scroller? scroller = null;
         return Measure("list sample scrolling", () => Applet.ScreenRegistry.Register(typeof(ListSample).Assembly), () => SceneManager.LoadScene(ListSample.ScenePath),
             () => (view = SceneObject.FindFromRoots("ListCanvas/List")?.GetComponent<TableViewController>()) is { Rows.Count: > 0 },
-            () =>
-            {
-                if (step == 0)
-                    step = -2f / view!.RowCount;
-                position += step;
-                if (position <= 0 || position >= 1)
-                {
-                    step = -step;
-                    position = Math.Clamp(position, 0, 1);
-                }
-                view!.ScrollRect.VerticalNormalizedPosition = position;
-            });
+            () => (scroller ??= new Screens.Scroller(view!, 2)).Step());
     }
 
     private static Figures? Measure(string name, Action prepare, Action start, Func<bool> ready, Action? everyFrame)

@@ -197,6 +197,8 @@ public sealed class WindowHost : IDisposable
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
+    private readonly System.Text.StringBuilder _typed = new();
+
     public IRenderBackend? Backend { get; set; }
 
     /// <summary>Every press and release of the left button, where the display can tell them.</summary>
@@ -231,12 +233,16 @@ internal sealed class RaylibInputSource : IInputSource
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         frame.PastePressed = ctrl && Raylib.IsKeyPressed(KeyboardKey.V);
 
-        var typed = new System.Text.StringBuilder();
+        // One builder for every frame: most frames type nothing, and those then allocate nothing.
+        _typed.Clear();
+        Span<char> chars = stackalloc char[2];
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp >= 0x20 && cp != 0x7F && System.Text.Rune.IsValid(cp))
-                typed.Append(char.ConvertFromUtf32(cp));
+            {
+                _typed.Append(chars[..new System.Text.Rune(cp).EncodeToUtf16(chars)]);
+            }
         }
-        frame.TypedText = typed.ToString();
+        frame.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

@@ -18,22 +18,13 @@ internal readonly struct Snapshot<T> : IDisposable
         _count = count;
     }
 
-    public static Snapshot<T> Of(List<T> list)
+    public static Snapshot<T> Of(ICollection<T> items)
     {
-        if (list.Count == 0)
+        if (items.Count == 0)
             return new Snapshot<T>([], 0);
-        var items = ArrayPool<T>.Shared.Rent(list.Count);
-        list.CopyTo(items);
-        return new Snapshot<T>(items, list.Count);
-    }
-
-    public static Snapshot<T> Of(HashSet<T> set)
-    {
-        if (set.Count == 0)
-            return new Snapshot<T>([], 0);
-        var items = ArrayPool<T>.Shared.Rent(set.Count);
-        set.CopyTo(items);
-        return new Snapshot<T>(items, set.Count);
+        var copy = ArrayPool<T>.Shared.Rent(items.Count);
+        items.CopyTo(copy, 0);
+        return new Snapshot<T>(copy, items.Count);
     }
 
     public ReadOnlySpan<T> Items => new(_items, 0, _count);

@@ -29,25 +29,51 @@ internal static class World
     /// <summary>The subtree became active: create what was never created, then enable.</summary>
     internal static void Activated(SceneObject obj)
     {
-        var components = new List<Component>();
-        CollectActive(obj, components);
-        foreach (var c in components)
+        var components = RentList();
+        try
         {
-            if (c.IsDestroyed || c.CreatedDone) continue;
-            c.CreatedDone = true;
-            SafeCall(c, "Created", c.Created);
+            CollectActive(obj, components);
+            foreach (var c in components)
+            {
+                if (c.IsDestroyed || c.CreatedDone) continue;
+                c.CreatedDone = true;
+                SafeCall(c, "Created", c.Created);
+            }
+            foreach (var c in components)
+                if (c is Behaviour b && !b.IsDestroyed && b.Enabled && b.Owner.ActiveInHierarchy && b.Owner.IsLive)
+                    Enable(b);
         }
-        foreach (var c in components)
-            if (c is Behaviour b && !b.IsDestroyed && b.Enabled && b.Owner.ActiveInHierarchy && b.Owner.IsLive)
-                Enable(b);
+        finally
+        {
+            ReturnList(components);
+        }
     }
 
     internal static void Deactivated(SceneObject obj)
     {
-        var components = new List<Component>();
-        CollectAll(obj, components);
-        foreach (var c in components)
-            if (c is Behaviour b) Disable(b, stopRoutines: true);
+        var components = RentList();
+        try
+        {
+            CollectAll(obj, components);
+            foreach (var c in components)
+                if (c is Behaviour b) Disable(b, stopRoutines: true);
+        }
+        finally
+        {
+            ReturnList(components);
+        }
+    }
+
+    // Lists for the walks above, kept between them: a recycled list row switches objects on and off every frame,
+    // and a handler that runs in a walk may switch others, so each walk takes its own list.
+    private static readonly Stack<List<Component>> SpareLists = new();
+
+    private static List<Component> RentList() => SpareLists.Count > 0 ? SpareLists.Pop() : new List<Component>();
+
+    private static void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        SpareLists.Push(list);
     }
 
     internal static void ComponentAdded(Component c)
@@ -89,13 +115,15 @@ internal static class World
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         into.AddRange(o.ComponentList);
-        foreach (var ch in o.ChildList.ToArray()) CollectActive(ch, into);
+        using var children = Snapshot<SceneObject>.Of(o.ChildList);
+        foreach (var ch in children) CollectActive(ch, into);
     }
 
     private static void CollectAll(SceneObject o, List<Component> into)
     {
         into.AddRange(o.ComponentList);
-        foreach (var ch in o.ChildList.ToArray()) CollectAll(ch, into);
+        using var children = Snapshot<SceneObject>.Of(o.ChildList);
+        foreach (var ch in children) CollectAll(ch, into);
     }
 
     // ---- per-frame passes ----

@@ -42,8 +42,26 @@ public sealed class GlyphAtlas
 
 public sealed class GlyphAtlasPage
 {
+    private const int SolidSize = 4;
+
     private readonly List<(int Y, int Height, int X)> _shelves = [];
     private int _usedHeight;
+
+    /// <summary>
+    /// Every page holds a small fully opaque block: a backend draws plain rectangles from it, with the page's own
+    /// texture, so that text and the panels under it go to the screen in one batch.
+    /// </summary>
+    public GlyphAtlasPage()
+    {
+        TryPlace(SolidSize, SolidSize, out var x, out var y);
+        Span<byte> solid = stackalloc byte[SolidSize * SolidSize];
+        solid.Fill(255);
+        Blit(x, y, SolidSize, SolidSize, solid);
+        SolidPoint = (x + SolidSize / 2f, y + SolidSize / 2f);
+    }
+
+    /// <summary>The centre of the opaque block, in pixels from the page's top-left corner; every texel around it is opaque white.</summary>
+    public (float X, float Y) SolidPoint { get; }
 
     public int Width => GlyphAtlas.PageWidth;
     public int Height { get; private set; } = GlyphAtlas.InitialPageHeight;

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool _toTarget;
     private float _height;
     private Material? _activeMaterial;
+    private GlyphAtlasPage? _textPage;
 
     public Vector2 ScreenSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -67,7 +68,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     UseMaterial(cmd.Material);
                     _vertices.Clear();
                     DrawGeometry.Build(cmd, _vertices);
-                    DrawTriangles(cmd.Kind == DrawCommandKind.Rect || cmd.Texture == null ? Rlgl.GetTextureIdDefault() : TextureId(cmd.Texture), _vertices);
+                    if (cmd.Kind == DrawCommandKind.Rect || cmd.Texture == null)
+                        DrawSolid(cmd.Material != null, _vertices);
+                    else
+                        DrawTriangles(TextureId(cmd.Texture), _vertices);
                     break;
                 case DrawCommandKind.Text:
                     UseMaterial(cmd.Material);
@@ -242,6 +246,50 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// A plain rectangle. Without a material it is drawn from the opaque block of the glyph page that text last
+    /// used, so that panels and the text on them share one texture and the batch is not cut between them; a material
+    /// may read the coordinates, so it keeps the plain white texture.
+    /// </summary>
+    private void DrawSolid(bool material, List<DrawVertex> vertices)
+    {
+        var page = material ? null : _textPage ?? FirstGlyphPage();
+        if (page == null)
+        {
+            DrawTriangles(Rlgl.GetTextureIdDefault(), vertices);
+            return;
+        }
+        if (vertices.Count == 0)
+            return;
+        var tex = AtlasTexture(page);
+        float u = page.SolidPoint.X / page.Width, v = page.SolidPoint.Y / page.Height;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var span = CollectionsMarshal.AsSpan(vertices);
+        for (int i = 0; i + 2 < span.Length; i += 3)
+        {
+            SolidVertex(span[i], u, v);
+            SolidVertex(span[i + 1], u, v);
+            SolidVertex(span[i + 2], u, v);
+            SolidVertex(span[i + 2], u, v);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static GlyphAtlasPage? FirstGlyphPage()
+    {
+        var pages = FontLibrary.Shared.Atlas.Pages;
+        return pages.Count > 0 ? pages[0] : null;
+    }
+
+    private void SolidVertex(in DrawVertex vertex, float u, float v)
+    {
+        Color4(vertex.Color);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(vertex.Position.X, _height - vertex.Position.Y);
+    }
+
     private void Vertex(in DrawVertex v)
     {
         Color4(v.Color);
@@ -272,6 +320,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 current = page;
                 if (page >= 0 && page < pages.Count)
                 {
+                    _textPage = pages[page];
                     var tex = AtlasTexture(pages[page]);
                     Rlgl.SetTexture(tex.Id);
                     pw = pages[page].Width;

@@ -185,10 +185,26 @@ public class Label : Graphic, ITextSource, ILayoutElement
     /// <summary>The height of the text wrapped at a width (null: no wrapping).</summary>
     public float GetPreferredHeight(float? width) => LayoutFor(_fontSize, width, null).Height;
 
+    // The last best fit: a label is drawn every frame, and its fit only changes with what it is measured from.
+    private readonly record struct FitKey(string Text, float Width, float Height, int Min, int Max, HorizontalOverflow Overflow,
+        float LineSpacing, bool Rich);
+
+    [NotCopied] private FitKey _fitKey;
+    [NotCopied] private float _fitSize = -1;
+
     /// <summary>The font size drawn: the set size, or the best fitting one.</summary>
     public float ResolvedFontSize(Rect rect)
     {
         if (!_bestFit) return _fontSize;
+        var key = new FitKey(DisplayText, rect.Width, rect.Height, _minSize, _maxSize, _horizontalOverflow, _lineSpacing, _richText);
+        if (_fitSize >= 0 && key == _fitKey) return _fitSize;
+        _fitSize = BestFitSize(rect);
+        _fitKey = key;
+        return _fitSize;
+    }
+
+    private float BestFitSize(Rect rect)
+    {
         int lo = Math.Min(_minSize, _maxSize), hi = Math.Max(_minSize, _maxSize);
         var best = lo;
         while (lo <= hi)
