@@ -32,7 +32,7 @@ public static class WidgetsSample
         title.Alignment = TextAlignment.MiddleCenter;
 
         // left: line-head wrapping, name cutting, marquee
-        var wrapBox = safe.Box("WrapBox", Place.Center.By(-600, 150), 560, 420);
+        var wrapBox = safe.Box("WrapBox", Place.Center.By(-600, 120), 560, 420);
         wrapBox.Image(Panel);
         var wrapped = UiSample.Text<LineHeadWrapText>(wrapBox.Box("Wrapped", Place.Center, 520, 380),
             "「雲海鄉」是一個被群山環繞的地方，旅人與村民在這裡共同生活。今天的天氣很好，我們一起去神社參拜吧！你覺得怎麼樣？「好啊。」", 36);

@@ -30,7 +30,8 @@ public sealed class PopupSampleWindowTests
             Near((0xD9, 0xA4, 0x41), At(rows, 400, 480));
             var headShades = Enumerable.Range(180, 30).Max(y => rows[y][560..720].Distinct().Count());
             Assert.True(headShades >= 8, $"the dialog's head row has only {headShades} shades");
-            var toastShades = Enumerable.Range(525, 30).Max(y => rows[y][570..710].Distinct().Count());
+            int toastRow = (int)(h * (1 - PopupTemplates.TOAST_HEIGHT_SHARE));
+            var toastShades = Enumerable.Range(toastRow - 15, 30).Max(y => rows[y][570..710].Distinct().Count());
             Assert.True(toastShades >= 8, $"the toast's row has only {toastShades} shades");
 
             (_, _, rows) = AppWindow.Screenshot(dir.FullName, 400, "--sample", "popups");

@@ -48,6 +48,13 @@ public sealed class TitleWindowTests : IDisposable
             // Let the fade-in finish before the picture is taken.
             yield return Shoot(1.5f, titleShot);
 
+            // The menu opens on a click and closes with the Escape key, as the back key does.
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("MenuButton")!);
+            yield return Until("the menu", () => MenuShown() && EventSystem.Enabled);
+            yield return new WaitSecondsRealtime(0.5f);
+            yield return WindowPointer.Key("Escape");
+            yield return Until("the menu to close", () => !MenuShown() && EventSystem.Enabled);
+
             // A user's click on the title, through the display's pointer.
             yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
             yield return Until("the terms dialog", () =>
@@ -59,6 +66,8 @@ public sealed class TitleWindowTests : IDisposable
             yield return Until("the check box to be ticked", () => terms.m_checkBox.IsOn);
             Application.Quit();
         }
+
+        static bool MenuShown() => SceneObject.FindFromRoots("/PopupObject/DialogCanvas/MenuPopup/Frame") is { ActiveInHierarchy: true };
 
         // Waits for a condition; after 30 s it records the failure and ends the run.
         IEnumerator Until(string what, Func<bool> ready)

@@ -19,6 +19,9 @@ internal static class WindowPointer
         return ClickAt(p);
     }
 
+    /// <summary>Presses and lets go a key (an X key name such as "Escape") through the display.</summary>
+    public static IEnumerator Key(string name) => Run("key", name);
+
     /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
     public static IEnumerator ClickAt(System.Numerics.Vector2 p)
     {
@@ -28,8 +31,13 @@ internal static class WindowPointer
         float sy = render.Y > 0 ? Raylib.GetScreenHeight() / render.Y : 1f;
         int x = (int)MathF.Round(window.X + p.X * sx);
         int y = (int)MathF.Round(window.Y + (render.Y - p.Y) * sy);
+        return Run("mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+    }
+
+    private static IEnumerator Run(params string[] args)
+    {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
-        foreach (var a in new[] { "mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1" })
+        foreach (var a in args)
             psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
         // The game keeps running while the click travels through the display.

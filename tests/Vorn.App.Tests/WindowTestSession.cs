@@ -22,14 +22,18 @@ public sealed class WindowTestSession : IDisposable
         Dir = Directory.CreateTempSubdirectory(folderPrefix);
         if (!string.IsNullOrEmpty(_oldDisplay) || WindowSmokeTests.FindOnPath("Xvfb") == null)
             return;
-        int n = Enumerable.Range(90, 100).First(i => !File.Exists($"/tmp/.X11-unix/X{i}") && !File.Exists($"/tmp/.X{i}-lock"));
+        // The server picks a free display number itself and writes it to its output once it listens: a number
+        // chosen here from the lock files could be taken at the same moment by a test run in another process,
+        // whose server then dies under this one's window and takes the test host with it.
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
             psi.ArgumentList.Add(a);
         _xvfb = Process.Start(psi)!;
-        var sw = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{n}") && sw.Elapsed < TimeSpan.FromSeconds(10))
-            Thread.Sleep(50);
+        _xvfb.ErrorDataReceived += (_, _) => { };
+        _xvfb.BeginErrorReadLine();
+        var number = _xvfb.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(number.Result, out var n))
+            throw new InvalidOperationException("Xvfb did not say which display it serves");
         SetDisplay($":{n}");
     }
 

@@ -147,11 +147,7 @@ public sealed class AssetBundle
     {
         try
         {
-            var zipEntry = _zip.GetEntry(path) ?? throw new InvalidDataException("the entry is gone");
-            using var s = zipEntry.Open();
-            using var memory = new MemoryStream();
-            s.CopyTo(memory);
-            return memory.ToArray();
+            return AssetBundleFormat.ReadZipEntry(_zip, path);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
         {

@@ -120,6 +120,37 @@ public static class AssetBundleFormat
         return table;
     }
 
+    /// <summary>
+    /// The bytes of one data asset of bundle bytes, read without opening the bundle (so an open one of the
+    /// same name is not disturbed); null, logged, when the bytes are no bundle or lack a readable entry.
+    /// </summary>
+    public static byte[]? ReadEntry(byte[] bundle, string assetPath)
+    {
+        try
+        {
+            using var zip = new ZipArchive(new MemoryStream(bundle, writable: false), ZipArchiveMode.Read);
+            var table = ReadTable(zip);
+            if (!table.Assets.Any(a => a.Kind == BundleAssetKind.Data && string.Equals(a.Path, assetPath, StringComparison.OrdinalIgnoreCase)))
+                return null;
+            return ReadZipEntry(zip, assetPath);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        {
+            Log.Error($"asset {assetPath} could not be read from its bundle: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The bytes of one zip entry; throws <see cref="InvalidDataException"/> when it is gone or damaged.</summary>
+    internal static byte[] ReadZipEntry(ZipArchive zip, string path)
+    {
+        var entry = zip.GetEntry(path) ?? throw new InvalidDataException("the entry is gone");
+        using var s = entry.Open();
+        using var memory = new MemoryStream();
+        s.CopyTo(memory);
+        return memory.ToArray();
+    }
+
     /// <summary>The content hash of bundle bytes (and of every downloadable file): 32 hex digits.</summary>
     public static string ContentHash(ReadOnlySpan<byte> bytes) =>
         Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];

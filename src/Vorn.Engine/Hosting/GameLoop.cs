@@ -152,7 +152,6 @@ public static class GameLoop
 /// <summary>App-level facts and requests.</summary>
 public static class Application
 {
-    public static string Version { get; set; } = "0.1.0";
     public static string ProductName { get; set; } = "Vorn";
     public static bool QuitRequested { get; private set; }
     public static bool IsHeadless { get; internal set; }

@@ -244,9 +244,10 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         RunFrame();
     }
 
+    /// <summary>Presses and lets go the back key (it acts on release), then runs the frame.</summary>
     public void PressBack()
     {
-        _script.Enqueue(f => f.BackPressed = true);
+        _script.Enqueue(f => f.BackReleased = true);
         RunFrame();
     }
 

@@ -226,7 +226,12 @@ internal sealed class RaylibInputSource : IInputSource
         float sy = Raylib.GetScreenHeight() > 0 ? size.Y / Raylib.GetScreenHeight() : 1f;
         frame.PointerPosition = new Vector2(mouse.X * sx, size.Y - mouse.Y * sy);
 
-        frame.BackPressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        // The back key acts on release. A tap shorter than a frame leaves no released state, only its press in
+        // the key queue while the key is already up again.
+        bool backTapped = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            backTapped |= key == (int)KeyboardKey.Escape;
+        frame.BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape) || (backTapped && !Raylib.IsKeyDown(KeyboardKey.Escape));
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
         frame.BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         frame.EnterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);

@@ -23,7 +23,8 @@ public sealed class InputFrame
     /// <see cref="PointerDown"/> alone never shows it.
     /// </summary>
     public bool PointerTapped;
-    public bool BackPressed;
+    /// <summary>The back key (Escape) was let go since the last frame: it acts on release.</summary>
+    public bool BackReleased;
     public Vector2 ScrollDelta;
     public string TypedText = "";
     public Vector2 ScreenSize = new(1920, 1080);
@@ -34,7 +35,7 @@ public sealed class InputFrame
     internal void Clear()
     {
         PointerTapped = false;
-        BackPressed = false;
+        BackReleased = false;
         ScrollDelta = Vector2.Zero;
         TypedText = "";
         PastePressed = false;
@@ -73,7 +74,8 @@ public static class Input
 
     public static Vector2 MousePosition => Frame.PointerPosition;
     public static bool PointerHeld => Frame.PointerDown;
-    public static bool BackPressed => Frame.BackPressed;
+    /// <summary>The back key was released this frame.</summary>
+    public static bool BackReleased => Frame.BackReleased;
     public static Vector2 ScrollDelta => Frame.ScrollDelta;
     /// <summary>The mouse wheel plays a two-finger pinch: positive spreads.</summary>
     public static float PinchDelta => Frame.ScrollDelta.Y;

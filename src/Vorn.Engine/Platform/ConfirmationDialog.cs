@@ -35,7 +35,7 @@ public sealed class ConfirmationDialog : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.BackPressed) Choose(-1);
+        if (Input.BackReleased) Choose(-1);
     }
 
     /// <summary>Answers with a choice (-1 for none) and closes the dialog.</summary>

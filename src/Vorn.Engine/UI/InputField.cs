@@ -25,6 +25,9 @@ public class InputField : Selectable, IPointerClickHandler
     public Graphic? Placeholder;
     public int CharacterLimit;
     public CharacterValidation CharacterValidation;
+    /// <summary>Shows one <see cref="MaskCharacter"/> per character instead of the text (a password).</summary>
+    public bool Masked;
+    public const char MaskCharacter = '•';
     public List<Binding> ValueChangedBindings = new();
     public List<Binding> EndEditBindings = new();
 
@@ -66,7 +69,8 @@ public class InputField : Selectable, IPointerClickHandler
 
     private void UpdateLabels()
     {
-        if (TextComponent != null && !TextComponent.IsDestroyed) TextComponent.Text = _text;
+        if (TextComponent != null && !TextComponent.IsDestroyed)
+            TextComponent.Text = Masked ? new string(MaskCharacter, _text.EnumerateRunes().Count()) : _text;
         if (Placeholder != null && !Placeholder.IsDestroyed) Placeholder.Enabled = _text.Length == 0;
     }
 

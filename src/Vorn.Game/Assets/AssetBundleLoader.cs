@@ -40,6 +40,9 @@ public sealed partial class AssetBundleLoader : Behaviour
     /// <summary>The engine's bundle manifest (hash and dependencies of every bundle); null until it is loaded.</summary>
     public BundleManifest? Manifest => m_manifest;
 
+    /// <summary>Puts a bundle manifest in place without fetching one (unit tests).</summary>
+    internal void UseManifest(BundleManifest? manifest) => m_manifest = manifest;
+
     public IReadOnlyDictionary<string, AssetBundleReference> References => m_assetBundleReferenceDic;
 
     public IReadOnlyList<string> KeptSceneBundles => m_keepSceneAssetBundleList;

@@ -10,7 +10,7 @@ namespace Battle;
 /// Values that decide the outcome are held XOR-masked and unmasked on every read; every rule works on the
 /// unmasked value. Random rolls draw from the outcome stream, so a battle replays from its seed.
 /// </summary>
-public class Unit : Vorn.Unit
+public partial class Unit : Vorn.Unit
 {
     // Never stored in files or sent anywhere; only keeps the live values from lying in memory as they read.
     private const int m_xor4 = unchecked((int)0x6D2B79F5);
@@ -33,7 +33,8 @@ public class Unit : Vorn.Unit
         100f, 120f, 140f, 160f, 180f, 200f, 220f, 240f, 260f, 280f, 300f,
     ];
 
-    // The status-anomaly tables, indexed by the number of active anomalies of a kind − 1.
+    // The status-anomaly tables, indexed by the number of active anomalies of a kind − 1. The values are exactly
+    // these, also where they stray from the curves they follow (0.67, 39.39).
     private static readonly float[] DotRates = [0.0143f, 0.0286f, 0.0429f, 0.0571f, 0.0714f, 0.0857f, 0.1f];
     private static readonly float[] DownRates1 = [0.875f, 0.7656f, 0.67f, 0.5862f, 0.5129f, 0.4488f, 0.3927f];
     private static readonly float[] DownRates2 = [0.8f, 0.64f, 0.512f, 0.4096f, 0.3277f, 0.2621f, 0.2097f];
@@ -271,23 +272,7 @@ public class Unit : Vorn.Unit
     {
     }
 
-    public virtual void OnBeginCombat(BattleBank bank)
-    {
-    }
-
-    public virtual void OnEndCombat(BattleBehaviour battle)
-    {
-    }
-
-    public virtual void OnWave()
-    {
-    }
-
     public virtual void PlayVoice(int voiceId, int bias)
-    {
-    }
-
-    public virtual void Reset()
     {
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>The built-in scenes of the boot: the logo (0), the title (1), and the scenes the login routes to.</summary>
@@ -11,29 +12,27 @@ public static class BootScenes
     public const string TITLE_NAME = "Title";
     public const string LOADING_TEXT = "載入中…";
 
-    public static string AppTitle => Application.ProductName + " " + Application.Version;
+    /// <summary>The product and the build's version, as the splash shows them; the title shows the same version.</summary>
+    public static string AppTitle => Application.ProductName + " " + CMDVersionInfo.Load().bundleVersion;
 
     [Scene(LOGO, LOGO_NAME)]
     private static void BuildLogo(Scene scene)
     {
-        var root = new SceneObject("LogoScene");
+        // The cards are UI on the screen's canvas, so the scene fader's white covers them with the rest.
+        var root = UiNode.Canvas("LogoScene");
         var first = Splash(root, "Splash0", AppTitle, LOADING_TEXT);
         var second = Splash(root, "Splash1", Application.ProductName + " Engine", "開發版");
-        root.AddComponent<LogoBehaviour>().splashGOs = [first, second];
-        scene.AddRoot(root);
+        root.Add<LogoBehaviour>().splashGOs = [first, second];
+        scene.AddRoot(root.Object);
     }
 
-    private static SceneObject Splash(SceneObject root, string name, string title, string line)
+    private static SceneObject Splash(UiNode root, string name, string title, string line)
     {
-        var splash = new SceneObject(name);
-        splash.SetActive(false);
-        splash.SetParent(root);
-        var head = new SceneObject("Title");
-        head.AddComponent<SplashCard>().Setup(title, 72f, 0.56f, withPanel: true);
-        head.SetParent(splash);
-        var sub = new SceneObject("Line");
-        sub.AddComponent<SplashCard>().Setup(line, 48f, 0.40f);
-        sub.SetParent(splash);
-        return splash;
+        var splash = root.Fill(name);
+        splash.Object.SetActive(false);
+        splash.Box("Panel", Place.Center.By(0, -22), 840, 389).Image(UIColor.Panel, raycast: false);
+        splash.Box("Title", Place.Center.By(0, 65), 1800, 144).Label(title, TextSize.Large);
+        splash.Box("Line", Place.Center.By(0, -108), 1800, 96).Label(line, 48);
+        return splash.Object;
     }
 }

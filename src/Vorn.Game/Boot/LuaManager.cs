@@ -11,6 +11,10 @@ public sealed partial class LuaManager : Behaviour
 {
     public const string CHUNK_NAME = "chunk";
     public const string MODULE_ASSET_FOLDER = "lua/";
+    public const string MODULE_ASSET_PATH = AssetLoader.ASSETS_VORN_PATH + MODULE_ASSET_FOLDER + "{0}.lua.txt";
+
+    /// <summary>The detached signature of a downloaded module lies beside it under this suffix.</summary>
+    public const string MODULE_SIGNATURE_SUFFIX = ".sig";
 
     private static LuaManager? m_this;
     private static LuaRuntime? s_luaEnv;
@@ -121,11 +125,67 @@ public sealed partial class LuaManager : Behaviour
         table.Dispose();
     }
 
-    /// <summary>Modules come from the built-in resources under "lua/", by lower-case module path.</summary>
+    /// <summary>
+    /// Modules come from the asset "Assets/Vorn/lua/" + the lower-case module path + ".lua.txt": among the
+    /// downloaded files and bundles when the catalogue lists it, else from the built-in resources. The read
+    /// completes within the call, as <c>require</c> needs.
+    /// </summary>
     public static void SetLuaCustomLoader() =>
-        luaEnv.ModuleSource = static path => IsModulePath(path)
-            ? BuiltInResources.Load<string>(MODULE_ASSET_FOLDER + path.ToLowerInvariant() + ".lua")
+        luaEnv.ModuleSource = static path => IsModulePath(path) ? ReadModule(path.ToLowerInvariant()) : null;
+
+    /// <summary>
+    /// The text of a module. A downloaded one runs only when its bytes match the manifest and its detached
+    /// signature verifies against the hot-fix key, as the hot-fix itself does; anything else is refused, logged.
+    /// </summary>
+    private static string? ReadModule(string path)
+    {
+        var assetPath = string.Format(System.Globalization.CultureInfo.InvariantCulture, MODULE_ASSET_PATH, path);
+        var manifest = AssetLoader.This().Manifest;
+        var info = manifest?.GetAssetInfoFromPath(assetPath);
+        if (info == null)
+            return BuiltInResources.Load<string>(AssetLoader.ResourcesPath(assetPath));
+        var text = ReadDownloaded(info, assetPath);
+        if (text == null)
+        {
+            Log.Error("Lua: the module " + path + " is listed but not downloaded whole");
+            return null;
+        }
+        var signature = manifest!.GetAssetInfoFromPath(assetPath + MODULE_SIGNATURE_SUFFIX) is { } signed
+            ? ReadDownloaded(signed, assetPath + MODULE_SIGNATURE_SUFFIX)
             : null;
+        if (!HotfixSignature.Verify(text, signature == null ? null : TextAsset.DecodeText(signature), out var why))
+        {
+            Log.Error("Lua: the module " + path + " is refused: " + why);
+            return null;
+        }
+        return TextAsset.DecodeText(text);
+    }
+
+    // A downloaded file whose bytes match the manifest, or an asset of a bundle that is open or cached.
+    private static byte[]? ReadDownloaded(AssetLoaderManifestAssetInfo info, string assetPath)
+    {
+        if (!info.IsAssetBundle)
+        {
+            if (info.TempPath.Length == 0 || !File.Exists(info.TempPath) || !AssetDownloader.MatchesHash(info, info.TempPath))
+                return null;
+            try
+            {
+                return File.ReadAllBytes(info.TempPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Lua: " + ex.Message);
+                return null;
+            }
+        }
+        if (AssetBundle.Find(info.Name) is { IsLoaded: true } open)
+            return open.LoadAsset<TextAsset>(assetPath)?.Bytes;
+        var hash = AssetBundleLoader.This().Manifest?.GetHash(info.Name);
+        if (string.IsNullOrEmpty(hash) || BundleCache.Read(info.Name, hash) is not { } bundle
+            || !string.Equals(AssetBundleFormat.ContentHash(bundle), hash, StringComparison.OrdinalIgnoreCase))
+            return null;
+        return AssetBundleFormat.ReadEntry(bundle, assetPath);
+    }
 
     public static void Destroy()
     {

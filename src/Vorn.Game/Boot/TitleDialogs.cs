@@ -24,7 +24,9 @@ public static class TitleDialogs
         frame.Box("CacheClearButton", Place.Center.By(0, 90), UiSize.MenuButton).Button("清除快取", menu, nameof(TitleMenuPopup.OnCacheClearClick));
         frame.Box("ContactButton", Place.Center.By(0, -40), UiSize.MenuButton).Button("客服中心", menu, nameof(TitleMenuPopup.OnContactClick));
         frame.Box("MigrationButton", Place.Center.By(0, -170), UiSize.MenuButton).Button("資料轉移", menu, nameof(TitleMenuPopup.OnMigrationClick));
-        frame.Box("CloseButton", Place.Center.By(0, -330), UiSize.Button).Button("關閉", menu, nameof(TitleMenuPopup.OnCloseClick));
+        var close = frame.Box("CloseButton", Place.Center.By(0, -330), UiSize.Button);
+        close.Button("關閉", menu, nameof(TitleMenuPopup.OnCloseClick));
+        close.Add<BackKeyBehavior>();
         return menu;
     }
 
@@ -39,8 +41,9 @@ public static class TitleDialogs
     public static TitleMigrationPopup BuildMigration(UiNode parent)
     {
         var (frame, popup) = Dialog<TitleMigrationPopup>(parent, "MigrationPopup", "資料轉移", 1100, 760);
-        popup.m_switchIDText = Field(frame, "SwitchIdField", "轉移ID", 110);
-        popup.m_passwordText = Field(frame, "PasswordField", "轉移密碼", -40);
+        popup.m_switchIDText = Field(frame, "SwitchIdField", "轉移ID", 110, SWITCH_ID_PLACEHOLDER);
+        popup.m_passwordText = Field(frame, "PasswordField", "轉移密碼", -40, PASSWORD_PLACEHOLDER);
+        popup.m_passwordText.Masked = true;
         Decision(frame, popup, -280, "確定", nameof(TitleMigrationPopup.OnCancelClick), nameof(TitleMigrationPopup.OnDecideClick));
         return popup;
     }
@@ -57,24 +60,32 @@ public static class TitleDialogs
         return popup;
     }
 
-    /// <summary>Cancel on the left and the decision on the right, at a height of the frame.</summary>
+    /// <summary>Cancel on the left (the back key's button) and the decision on the right, at a height of the frame.</summary>
     private static void Decision(UiNode frame, Component popup, float y, string decide, string cancelMethod, string decideMethod)
     {
-        frame.Box("CancelButton", Place.Center.By(-230, y), UiSize.Button).Button("取消", popup, cancelMethod);
+        var cancel = frame.Box("CancelButton", Place.Center.By(-230, y), UiSize.Button);
+        cancel.Button("取消", popup, cancelMethod);
+        cancel.Add<BackKeyBehavior>();
         frame.Box("DecideButton", Place.Center.By(230, y), UiSize.Button).Button(decide, popup, decideMethod);
     }
 
-    /// <summary>A caption on the left and a one-line text box on the right, at a height of the frame.</summary>
-    private static InputField Field(UiNode frame, string name, string caption, float y)
+    public const string SWITCH_ID_PLACEHOLDER = "請輸入轉移ID";
+    public const string PASSWORD_PLACEHOLDER = "請輸入轉移密碼";
+
+    /// <summary>A caption on the left and a one-line text box on the right, at a height of the frame; the box says what goes in it while empty.</summary>
+    private static InputField Field(UiNode frame, string name, string caption, float y, string placeholder)
     {
         frame.Box(name + "Caption", Place.Center.By(-380, y), 260, 90).Label(caption, TextSize.Body, TextAlignment.MiddleLeft);
         var box = frame.Box(name, Place.Center.By(120, y), UiSize.Field);
         var image = box.Image(UIColor.Ink);
         var text = box.Box("Text", Place.Center, 600, 80).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         text.Color = UIColor.ButtonText;
+        var hint = box.Box("Placeholder", Place.Center, 600, 80).Label(placeholder, TextSize.Body, TextAlignment.MiddleLeft);
+        hint.Color = UIColor.ButtonText with { A = 0.45f };
         var field = box.Add<InputField>();
         field.TargetGraphic = image;
         field.TextComponent = text;
+        field.Placeholder = hint;
         return field;
     }
 }

@@ -68,7 +68,7 @@ public sealed partial class PopupSystem : Behaviour
             var p = Input.GetTouch(0).Position;
             CreateTouchEffect(p.X, p.Y);
         }
-        if (Input.BackPressed)
+        if (Input.BackReleased)
             BackKeyBehavior.OnBackKey();
     }
 

@@ -22,6 +22,9 @@ public static class PopupTemplates
     /// <summary>Seconds of the pop-in and pop-out clips.</summary>
     public const float POP_TIME = 0.2f;
 
+    /// <summary>Where the newest toast stands, as a share of the screen's height from its foot.</summary>
+    public const float TOAST_HEIGHT_SHARE = 0.06f;
+
     /// <summary>Seconds of the toast's in and out clips.</summary>
     public const float MESSAGE_FADE_TIME = 0.25f;
 
@@ -165,11 +168,12 @@ public static class PopupTemplates
     [Template(MESSAGE_PATH)]
     private static SceneObject BuildMessage()
     {
-        // Toasts stack upwards from the lower third of the screen, clear of a dialog's text.
+        // Toasts stack upwards from the foot of the screen, below the buttons of the screens and the dialogs,
+        // on a ground dark enough to read over whatever lies under them.
         var node = UiNode.Root("MessageObject", 1000, 90);
-        node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, 0.25f);
+        node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, TOAST_HEIGHT_SHARE);
         node.Add<CanvasGroup>().BlocksRaycasts = false;
-        node.Image(new Color(0.08f, 0.07f, 0.1f, 0.85f), raycast: false);
+        node.Image(new Color(0.08f, 0.07f, 0.1f, 0.96f), raycast: false);
         node.Box("Text", Place.Center, 960, 80).Label("", TextSize.Info);
         node.Add<MessageBehaviour>();
         var root = node.Object;

@@ -89,6 +89,24 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
+    public async Task The_white_fade_covers_the_splash_card_and_the_version_is_the_build_s()
+    {
+        await using var rig = await BootRig.StartAsync();
+        var drawn = rig.Host.AttachRecordingRenderer();
+        Assert.True(rig.Host.RunUntil(() => SceneObject.FindAllOfType<LogoBehaviour>().Any(), 1));
+        var logo = SceneObject.FindAllOfType<LogoBehaviour>().Single();
+        // Mid fade-in: the card is shown and the white still lies over the screen.
+        Assert.True(rig.Host.RunUntilReal(() => logo.splashGOs[0].ActiveSelf && SceneSystem.This().IsScreenOut(), 20));
+        rig.Host.RunFrame();
+        var commands = drawn.LastCommands.ToList();
+        var card = commands.FindLastIndex(c => c.Kind == DrawCommandKind.Text && c.Text?.Text == BootScenes.AppTitle);
+        var white = commands.FindLastIndex(c => c.Kind == DrawCommandKind.Rect && c.Color is { R: 1, G: 1, B: 1, A: > 0 });
+        Assert.True(card >= 0, "the card's title was not drawn");
+        Assert.True(white > card, "the white fade is drawn under the card");
+        Assert.EndsWith(" " + CMDVersionInfo.Load().bundleVersion, BootScenes.AppTitle);
+    }
+
+    [Fact]
     public async Task The_splashes_show_one_after_another_for_two_seconds_each()
     {
         await using var rig = await BootRig.StartAsync();

@@ -73,4 +73,31 @@ public static class LoginRig
         rig.Server.Received.Where(c => c.At >= since).Select(c => (c.At, c.Api))
             .Concat(rig.Server.ReceivedFiles.Where(f => f.At >= since).Select(f => (f.At, Path.GetFileName(f.Path))))
             .OrderBy(r => r.At).Select(r => r.Item2).ToList();
+
+    /// <summary>
+    /// The live toasts, once in place, stand on a ground opaque enough to read and cover no control that takes
+    /// taps (areas that take a tap anywhere on the screen aside).
+    /// </summary>
+    public static void AssertToastsHideNoControl(this BootRig rig)
+    {
+        rig.Host.RunSeconds(0.5f);
+        var toasts = PopupSystem.This().Messages.Where(m => m.Owner.IsAlive).ToList();
+        Assert.NotEmpty(toasts);
+        var screen = rig.Host.ScreenSize;
+        foreach (var toast in toasts)
+        {
+            var box = toast.Owner.RectTransform!.WorldRect;
+            Assert.True(toast.Owner.GetComponent<UIImage>()!.Color.A >= 0.95f, "the toast's ground lets what is under it show through");
+            foreach (var control in SceneObject.FindAllOfType<Selectable>())
+            {
+                if (!control.IsActiveAndEnabled || !control.IsInteractable() || control.Owner.RectTransform is not { } rt)
+                    continue;
+                var r = rt.WorldRect;
+                if (r.Width * r.Height >= screen.X * screen.Y / 2)
+                    continue;
+                bool overlaps = box.XMin < r.XMax && r.XMin < box.XMax && box.YMin < r.YMax && r.YMin < box.YMax;
+                Assert.False(overlaps, $"the toast covers {control.Owner.Path}");
+            }
+        }
+    }
 }

@@ -36,6 +36,21 @@ public sealed class LuaManagerTests : IDisposable
     [InlineData("")]
     public void A_module_path_that_could_change_the_Lua_text_is_refused(string path) => Assert.Null(LuaManager.LoadLuaScript(path));
 
+    [Theory]
+    [InlineData("while true do end", "instruction budget exceeded")]
+    [InlineData("local t = {} while true do t[#t + 1] = string.rep('x', 1 << 20) end", "memory budget")]
+    [InlineData("local ok, e = pcall(error, {}) GameLog.Info(type(e)) error(e)", "table")]
+    public void A_hot_fix_that_runs_away_or_fails_is_stopped_and_logged_and_the_game_goes_on(string code, string logged)
+    {
+        HotfixLoader.This.HotfixCode = code;
+        LuaManager.This().Init();
+
+        Assert.True(Log.CapturedContains("hot-fix failed: ", LogLevel.Error));
+        Assert.Contains(Log.Captured, e => e.Message.StartsWith("hot-fix failed: ", StringComparison.Ordinal) && e.Message.Contains(logged));
+        m_host.RunFrames(2);
+        Assert.Equal(5L, LuaManager.CallFunc<long, long, long>("T", "add", 2, 3));
+    }
+
     [Fact]
     public void Init_runs_nothing_more_the_second_time()
     {

@@ -19,6 +19,29 @@ public sealed class TitleMenuTests
         return rig;
     }
 
+    [Theory]
+    [InlineData("MenuPopup", null)]
+    [InlineData("CacheClearPopup", "CacheClearButton")]
+    [InlineData("MigrationPopup", "MigrationButton")]
+    public async Task The_back_key_closes_the_title_s_own_dialogs(string dialog, string? opener)
+    {
+        await using var rig = await AtMenuAsync();
+        var frame = "/PopupObject/DialogCanvas/" + dialog + "/Frame";
+        if (opener != null)
+        {
+            rig.Host.Tap(rig.Host.Get(Menu + opener));
+            rig.WaitForInput(() => rig.Host.Find(frame) != null);
+        }
+
+        rig.Host.PressBack();
+
+        rig.WaitForInput(() => rig.Host.Find(frame) == null);
+        Assert.Null(rig.Host.Find(Menu + "CloseButton"));
+        // The title is back and takes its tap.
+        rig.TapTitle();
+        rig.WaitForTerms();
+    }
+
     [Fact]
     public async Task Cache_clear_deletes_the_downloaded_files_and_says_so()
     {

@@ -31,10 +31,32 @@ public sealed class TransferTests
         rig.Host.Type(text);
     }
 
-    private static void WaitForToast(BootRig rig, string text) =>
+    private static void WaitForToast(BootRig rig, string text)
+    {
         Assert.True(rig.Host.RunUntilReal(() => rig.Host.FindByText(text) != null && EventSystem.Enabled, 20), LoginRig.RecentLog());
+        rig.AssertToastsHideNoControl();
+    }
 
     private static string Stored(string key) => RegistrySystem.This().TryGetString(key, "");
+
+    [Fact]
+    public async Task The_fields_say_what_goes_in_them_and_the_password_is_masked()
+    {
+        await using var rig = await AtTransferAsync();
+        var id = rig.Host.Get(Entry + "SwitchIdField").GetComponent<InputField>()!;
+        var password = rig.Host.Get(Entry + "PasswordField").GetComponent<InputField>()!;
+        Assert.Equal(TitleDialogs.SWITCH_ID_PLACEHOLDER, ((Label)id.Placeholder!).Text);
+        Assert.True(id.Placeholder.Enabled && password.Placeholder!.Enabled);
+
+        TypeInto(rig, "SwitchIdField", SwitchId);
+        TypeInto(rig, "PasswordField", Password);
+
+        Assert.Equal(SwitchId, id.TextComponent!.Text);
+        Assert.Equal(Password, password.Text);
+        Assert.Equal(new string(InputField.MaskCharacter, Password.Length), password.TextComponent!.Text);
+        Assert.Null(rig.Host.FindByTextContaining(Password));
+        Assert.False(id.Placeholder.Enabled || password.Placeholder.Enabled);
+    }
 
     [Fact]
     public async Task An_id_without_a_password_is_refused_before_anything_is_sent()

@@ -46,6 +46,15 @@ public sealed class WindowShapeTests
             Assert.False(Overlap(On(logo), On(corner)), $"the logo runs under {name}");
         }
 
+        // The music title, slid in, covers neither the logo nor the corner lines.
+        Applet.SceneSystem.This().ShowBGMPanel("星塵序曲", "Vorn Sound Team");
+        rig.Host.RunSeconds(1);
+        var music = rig.Host.Get("BGMPanel");
+        Inside(screen, music);
+        foreach (var name in new[] { "TitleCanvas/Logo", "UserInfo", "MenuButton", "LogoutButton" })
+            Assert.False(Overlap(On(music), On(rig.Host.Get(name))), $"the music title covers {name}");
+        Applet.SceneSystem.This().HiddenBGMPanel();
+
         rig.Host.Tap(rig.Host.Get("MenuButton"));
         rig.WaitForInput(() => rig.Host.Find("MenuPopup") is { ActiveInHierarchy: true });
         rig.Host.RunSeconds(1);

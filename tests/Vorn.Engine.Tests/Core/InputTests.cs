@@ -157,7 +157,7 @@ public sealed class InputTests : IDisposable
         public int Backs;
         protected internal override void Update()
         {
-            if (Input.BackPressed) Backs++;
+            if (Input.BackReleased) Backs++;
         }
     }
 

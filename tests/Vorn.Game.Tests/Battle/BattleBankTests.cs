@@ -8,32 +8,20 @@ namespace Vorn.Game.Tests.Battle;
 using Unit = global::Battle.Unit;
 
 [Collection("Engine")]
-public sealed class BattleBankTests : HostedTest
+public sealed class BattleBankTests : BattleFixture
 {
-    private readonly HeldCatalogue m_catalogue = new();
+    private readonly HeldCatalogue m_catalogue;
 
     public BattleBankTests()
-    {
-        AssetLoader.Catalogue = m_catalogue;
-        ScreenRegistry.RegisterAll();
-        User.Create();
-    }
+        : base(held: true) => m_catalogue = Catalogue!;
 
     /// <summary>The battle opened with every preloaded template arrived.</summary>
-    private BattleBank Preloaded()
-    {
-        var battle = OpenBattle();
-        Assert.True(Host.RunUntil(() => m_catalogue.TemplateLoads.Count >= 41, 10));
-        m_catalogue.ReleaseAll();
-        Assert.True(Host.RunUntil(() => battle.battleBank.IsPreloaded, 10));
-        return battle.battleBank;
-    }
+    private BattleBank Preloaded() => Started().battleBank;
 
     /// <summary>The battle scene's root with its nodes, its start running on the held catalogue.</summary>
     private BattleBehaviour OpenBattle()
     {
-        BattleScene.Build(SceneManager.ActiveScene);
-        var battle = SceneObject.FindAllOfType<BattleBehaviour>().Single();
+        var battle = Build();
         Assert.True(Host.RunUntil(() => m_catalogue.TemplateLoads.Count > 0, 30), "the bank never started loading");
         return battle;
     }

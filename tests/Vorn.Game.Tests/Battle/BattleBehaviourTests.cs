@@ -9,27 +9,12 @@ namespace Vorn.Game.Tests.Battle;
 using Unit = global::Battle.Unit;
 
 [Collection("Engine")]
-public sealed class BattleBehaviourTests : HostedTest
+public sealed class BattleBehaviourTests : BattleFixture
 {
-    private readonly HeldCatalogue m_catalogue = new();
+    private readonly HeldCatalogue m_catalogue;
 
     public BattleBehaviourTests()
-    {
-        AssetLoader.Catalogue = m_catalogue;
-        ScreenRegistry.RegisterAll();
-        User.Create().SetDeviceID("dev1");
-    }
-
-    /// <summary>The battle scene with its preload done and the first phases played out.</summary>
-    private BattleBehaviour Started()
-    {
-        BattleScene.Build(SceneManager.ActiveScene);
-        var battle = SceneObject.FindAllOfType<BattleBehaviour>().Single();
-        Assert.True(Host.RunUntil(() => m_catalogue.TemplateLoads.Count >= 41, 10));
-        m_catalogue.ReleaseAll();
-        Assert.True(Host.RunUntil(() => battle.Enabled && battle.phaseQueue.Count == 0, 10), "the opening phases did not run");
-        return battle;
-    }
+        : base(held: true) => m_catalogue = Catalogue!;
 
     private static readonly List<(string Phase, string What, int Frame)> Journal = [];
 

@@ -142,6 +142,28 @@ public class MasterCodecTests
         { "nothing", [] },
     };
 
+    // Seeded damage to a real master file, before and after its encryption: decoding never throws, and a
+    // file that does not decode leaves the table empty with the reason.
+    [Fact]
+    public void MutatedMasterFilesDecodeWholeOrLeaveAnEmptyTable()
+    {
+        var fixture = MasterFixture.Parse(File.ReadAllText(Path.Combine(MasterTestFiles.FixtureFolder, "Unit.json")), "Unit");
+        var plain = MasterFileWriter.Plain(fixture);
+        var enciphered = new MasterFileWriter().File(fixture);
+        var plainMutator = new Vorn.Tests.Mutator(1201, "\u00c0", "\u00dc\u00ff\u00ff", "\u00df\u007f\u00ff\u00ff\u00ff");
+        var bytesMutator = new Vorn.Tests.Mutator(1202);
+        for (int round = 0; round < 400; round++)
+        {
+            var bytes = round % 2 == 0
+                ? new MasterFileWriter().Encrypt(plainMutator.Mutate(plain), fixture.Marker)
+                : bytesMutator.Mutate(enciphered);
+            var table = new UnitTable();
+            table.Initialize(bytes);
+            if (table.DecodeError is not null)
+                Assert.Equal(0, table.RecordCount);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(BadPlainBytes))]
     public void AFileOfTheWrongShapeLeavesAnEmptyTableWithTheReason(string what, byte[] plain)

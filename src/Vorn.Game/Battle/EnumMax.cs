@@ -1,0 +1,8 @@
+namespace Battle;
+
+/// <summary>The caps of a player unit.</summary>
+public static class EnumMax
+{
+    public const float SP = 5f;
+    public const int Barrier = 5;
+}
