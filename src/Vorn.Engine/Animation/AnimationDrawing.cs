@@ -18,8 +18,20 @@ public static class AnimationDrawing
         var rect = new Rect(-model.Size.X * model.Pivot.X, -model.Size.Y * model.Pivot.Y, model.Size.X, model.Size.Y);
         var transform = DrawList.To2D(model.Transform.WorldMatrix);
         if (view is { } v) transform *= v;
-        if (model.Sprite != null) list.AddImage(model.Sprite, rect, model.Tint, transform: transform);
-        else list.AddPlaceholder(model.PlaceholderPath, rect, model.Tint, transform);
+        if (model.Sprite != null)
+        {
+            list.AddImage(model.Sprite, rect, model.Tint, transform: transform);
+            return;
+        }
+        list.AddPlaceholder(model.PlaceholderPath, rect, model.Tint, transform);
+        // Without its art a model writes what it plays below its name, so motions and faces can be told apart.
+        var playing = model.PlayingNames();
+        if (playing.Length == 0 || rect.Height <= 0)
+            return;
+        var band = new Rect(rect.X, rect.Y + rect.Height * 0.2f, rect.Width, MathF.Min(rect.Height * 0.15f, 48f));
+        var layout = TextLayout.Build(playing, MathF.Max(6f, band.Height * 0.6f), Color.White, rect.Width);
+        list.AddRect(band, new Color(0, 0, 0, 0.55f * model.Tint.A), transform);
+        list.AddText(layout, band, TextAlignment.MiddleCenter, new Color(1, 1, 1, model.Tint.A), transform);
     }
 
     internal static void DrawParticles(DrawList list, ParticleEmitter emitter, Matrix3x2? view)

@@ -181,6 +181,18 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
 
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
+    /// <summary>The names of the animations the tracks play, track 0 first ("" when none plays).</summary>
+    public string PlayingNames()
+    {
+        var names = new List<string>();
+        foreach (var entry in _tracks)
+        {
+            if (entry is { TrackTime: >= 0 })
+                names.Add(entry.AnimationName);
+        }
+        return string.Join(" · ", names);
+    }
+
     /// <summary>Plays an animation on a track now, ending what the track played and dropping its queue.</summary>
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {

@@ -26,4 +26,14 @@ public static class HomeArgs
 
     /// <summary>Set by the battle once the reply to a won battle's end has arrived.</summary>
     public static bool IsQuestClear;
+
+    /// <summary>
+    /// The next voice type of the home playlist, for the speech bubble; 0 when the playlist is empty. The home
+    /// screen's playlist is not built yet, so it is empty and the bubble shows no voice line.
+    /// </summary>
+    public static int GetVoiceType(bool isTouch)
+    {
+        Vorn.Engine.Log.Info("HomeArgs.GetVoiceType: the home playlist is empty" + (isTouch ? " (a touch)" : ""));
+        return 0;
+    }
 }

@@ -123,6 +123,11 @@ public sealed partial class UnitList : Behaviour
     private StatusView m_statusView = StatusView.Off;
     private SceneObject? m_recycleBgGO;
 
+    /// <summary>Captions the icons show while their art is missing, by index.</summary>
+    public string[] m_labelCaptions = [];
+    public string[] m_roleCaptions = [];
+    public string[] m_motivationCaptions = [];
+
     internal readonly Sprite?[] m_labelSprites = new Sprite?[UNIT_LABEL_IMAGE_NAME.Length];
     internal readonly Sprite?[] m_roleSprites = new Sprite?[UNIT_ROLE_COUNT];
     internal readonly Sprite?[] m_motivationSprites = new Sprite?[UNIT_MOTIVATION_IMAGE_NAME.Length];
@@ -194,30 +199,30 @@ public sealed partial class UnitList : Behaviour
         int pending = 3;
         FileSystem.This().LoadStart<SpriteAtlas>(LIST_SPRITE_ATLAS_PATH, atlas =>
         {
-            Fill(m_labelSprites, atlas, i => UNIT_LABEL_IMAGE_NAME[i]);
+            Fill(m_labelSprites, atlas, i => UNIT_LABEL_IMAGE_NAME[i], m_labelCaptions);
             pending--;
         });
         FileSystem.This().LoadStart<SpriteAtlas>(ROLE_SPRITE_ATLAS_PATH, atlas =>
         {
-            Fill(m_roleSprites, atlas, i => string.Format(CultureInfo.InvariantCulture, UNIT_ROLE_ICON_IMAGE_NAME_FORMAT, i + 1));
+            Fill(m_roleSprites, atlas, i => string.Format(CultureInfo.InvariantCulture, UNIT_ROLE_ICON_IMAGE_NAME_FORMAT, i + 1), m_roleCaptions);
             pending--;
         });
         FileSystem.This().LoadStart<SpriteAtlas>(MOTIVATION_SPRITE_ATLAS_PATH, atlas =>
         {
-            Fill(m_motivationSprites, atlas, i => UNIT_MOTIVATION_IMAGE_NAME[i]);
+            Fill(m_motivationSprites, atlas, i => UNIT_MOTIVATION_IMAGE_NAME[i], m_motivationCaptions);
             pending--;
         });
         while (pending > 0)
             yield return null;
     }
 
-    // A missing atlas or sprite draws as its named placeholder, so the list never waits on art.
-    private static void Fill(Sprite?[] sprites, SpriteAtlas? atlas, Func<int, string> nameOf)
+    // A missing atlas or sprite draws as a placeholder with its caption (else its name), so the list never waits on art.
+    private static void Fill(Sprite?[] sprites, SpriteAtlas? atlas, Func<int, string> nameOf, string[] captions)
     {
         for (int i = 0; i < sprites.Length; i++)
         {
             var name = nameOf(i);
-            sprites[i] = atlas?.Find(name) ?? Sprite.Placeholder(name);
+            sprites[i] = atlas?.Find(name) ?? Sprite.Placeholder(i < captions.Length ? captions[i] : name);
         }
     }
 

@@ -85,7 +85,7 @@ public sealed class UnitListCell : TableViewCell
         if (m_roleImage != null && list != null)
             m_roleImage.Sprite = At(list.m_roleSprites, (item.unit?.role ?? 0) - 1);
         if (m_motivationImage != null && list != null)
-            m_motivationImage.Sprite = At(list.m_motivationSprites, item.motivation_rank);
+            m_motivationImage.Sprite = At(list.m_motivationSprites, Math.Clamp(item.motivation_rank, 0, list.m_motivationSprites.Length - 1));
         m_newGO?.SetActive(unit.is_new > 0);
         m_locakedGO?.SetActive(unit.is_protection > 0);
 
@@ -146,8 +146,9 @@ public sealed class UnitListCell : TableViewCell
         yield return list.LoadSprite(path, s => sprite = s);
         if (m_thumbnail == null || IsDestroyed || Item?.path != path)
             yield break;
-        // Without its art the thumbnail shows its path's placeholder, so the cell never stays empty.
-        m_thumbnail.Sprite = sprite ?? Sprite.Placeholder(path);
+        // Without its art the thumbnail shows a placeholder named after its entry, so the cell never stays empty.
+        var entry = Item;
+        m_thumbnail.Sprite = sprite ?? Sprite.Placeholder(entry is { name.Length: > 0 } ? entry.name : path);
         m_thumbnail.Owner.SetActive(true);
     }
 

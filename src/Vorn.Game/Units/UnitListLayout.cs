@@ -23,6 +23,10 @@ public static class UnitListLayout
     {
         var owner = UiNode.Root("UnitList");
         var list = owner.Add<UnitList>();
+        // What the label, role and motivation icons say while their art is missing.
+        list.m_labelCaptions = ["出擊", "派遣", "修行", "上課", "NEW"];
+        list.m_roleCaptions = ROLE_NAMES[1..];
+        list.m_motivationCaptions = ["低落", "普通", "良好", "絕佳"];
         var root = owner.Fill("Root");
         list.m_rootGO = root.Object;
 
@@ -43,23 +47,23 @@ public static class UnitListLayout
 
     private static void BuildTopBar(UiNode root, UnitList list)
     {
-        var bar = root.Box("TopBar", Place.Center.By(0, 395), 1680, 80);
+        var bar = root.Box("TopBar", Place.Center.By(0, 380), 1680, 60);
         list.m_statusToggle = Toggle(bar, "StatusToggle", "能力表示", Place.Center.By(300, 0), 240, list, nameof(UnitList.OnStatusClick));
         list.m_orderToggle = Toggle(bar, "OrderToggle", "昇順", Place.Center.By(520, 0), 160, list, nameof(UnitList.OnSortOrderClick));
-        var sort = bar.Box("SortButton", Place.Center.By(720, 0), 220, 70).Button("", list, nameof(UnitList.OnSortFilterClick));
+        var sort = bar.Box("SortButton", Place.Center.By(720, 0), 220, 56).Button("", list, nameof(UnitList.OnSortFilterClick));
         list.m_sortTypeText = sort.Owner.Find("Text")!.GetComponent<Label>();
     }
 
     private static Toggle Toggle(UiNode parent, string name, string caption, Place place, float width, Component target, string method)
     {
-        var node = parent.Box(name, place, width, 70);
+        var node = parent.Box(name, place, width, 56);
         var back = node.Image(UIColor.Panel);
         var mark = node.Fill("On").Image(UIColor.Accent, raycast: false);
         var toggle = node.Add<Toggle>();
         toggle.TargetGraphic = back;
         toggle.Graphic = mark;
         toggle.ValueChangedBindings.Add(new Binding(target, method));
-        node.Box("Text", Place.Center, width - 10, 64).Label(caption, TextSize.Small);
+        node.Box("Text", Place.Center, width - 10, 52).Label(caption, TextSize.Small);
         return toggle;
     }
 
@@ -112,12 +116,12 @@ public static class UnitListLayout
         cell.m_motivationImage = unitOnly.Box("Motivation", Place.Center.By(160, -40), 56, 56).Image(Color.White, raycast: false);
         cell.m_labelImage = unitOnly.Box("Label", Place.Center.By(-140, 70), 110, 44).Image(Color.White, raycast: false);
 
-        var stars = unitOnly.Box("Rare", Place.Center.By(60, -30), 200, 40);
+        var stars = unitOnly.Box("Rare", Place.Center.By(40, -30), 170, 40);
         var rare = stars.Add<UnitRare>();
         var starObjects = new SceneObject[5];
         for (int i = 0; i < starObjects.Length; i++)
         {
-            var star = stars.Box("Star" + (i + 1), Place.Center.By(-80 + i * 40, 0), 40, 40).Label("★", TextSize.Small);
+            var star = stars.Box("Star" + (i + 1), Place.Center.By(-68 + i * 34, 0), 34, 40).Label("★", TextSize.Small);
             star.Color = UIColor.Accent;
             starObjects[i] = star.Owner;
         }
@@ -126,8 +130,8 @@ public static class UnitListLayout
         cell.m_sortStatusText = unitOnly.Box("SortStatus", Place.Center.By(60, -30), 200, 40).Label("", TextSize.Small);
         cell.m_sortStatusText.Color = UIColor.Accent;
 
-        cell.m_newGO = Badge(unitOnly, "New", "NEW", Place.Center.By(-150, -60), Color.FromHex("#E9124A"));
-        cell.m_locakedGO = Badge(unitOnly, "Lock", "保護", Place.Center.By(-60, -60), Color.FromHex("#426579"));
+        cell.m_newGO = Badge(unitOnly, "New", "NEW", Place.Center.By(-150, -40), Color.FromHex("#E9124A"));
+        cell.m_locakedGO = Badge(unitOnly, "Lock", "保護", Place.Center.By(-60, -40), Color.FromHex("#426579"));
 
         var status = unitOnly.Box("Status", Place.Center.By(70, -45), 240, 120);
         status.Image(new Color(0, 0, 0, 0.75f), raycast: false);

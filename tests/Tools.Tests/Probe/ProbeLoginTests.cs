@@ -27,7 +27,7 @@ public sealed class ProbeLoginTests
         Assert.Contains("key changed yes", output);
         Assert.Contains("level       27", output);
         Assert.Contains("gold        48250", output);
-        Assert.Contains("units       14 (strongest ", output);
+        Assert.Contains("units       15 (strongest ", output);
         Assert.Contains("team 0      4 units, ", output);
         Assert.Contains("quests      7 played, 6 cleared at Normal", output);
         Assert.Contains("facilities  lecture room 2 units, training room 1, errands 1", output);

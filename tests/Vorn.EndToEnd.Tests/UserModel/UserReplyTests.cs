@@ -50,13 +50,13 @@ public sealed class UserReplyTests
         var user = User.This()!;
 
         Assert.Equal((27, 48250, 300), (user.level, user.gold, user.orb!.Total));
-        Assert.Equal(14, user.unit!.unit_list.Count);
+        Assert.Equal(15, user.unit!.unit_list.Count);
         Assert.Equal(4, user.picture!.picture_list.Count);
         Assert.Equal(12, user.item!.Num(101));
         Assert.Equal([1001L, 1002, 1003, 1006, 0, 0], user.team!.Find(0)!.user_unit_id_list);
         Assert.Equal(2, user.lecture_room!.unit!.unit_list.Count);
         Assert.Equal(1, user.training_room!.FindSlot(1)!.skill_number);
-        Assert.Equal([1004L, 1007], user.dispatch!.Find(9001)!.user_unit_id_list);
+        Assert.Equal([1004L, 1007, 1015], user.dispatch!.Find(9001)!.user_unit_id_list);
         Assert.Equal(3, user.FindQuestPlayData(1102)!.normal.battle_challenge.Count);
         Assert.Equal(350, user.FindEventInfo(1)!.event_point);
         Assert.Same(user, User.This());
@@ -109,7 +109,7 @@ public sealed class UserReplyTests
 
         Assert.Same(user, User.This());
         Assert.Equal(500, user.gold);
-        Assert.Equal([1001L, 1002, 1003, 1005, 1006, 1008, 1009, 1010, 1011, 1012, 1013, 1014, 2001], user.unit.unit_list.Select(u => u.user_unit_id));
+        Assert.Equal([1001L, 1002, 1003, 1005, 1006, 1008, 1009, 1010, 1011, 1012, 1013, 1014, 1015, 2001], user.unit.unit_list.Select(u => u.user_unit_id));
         Assert.Same(kept, user.unit.Find(1002));
         Assert.Equal((11, 102, 2), (kept.level, kept.unit_id, kept.rare));
         Assert.Empty(user.dispatch!.dispatch_list);
@@ -126,7 +126,7 @@ public sealed class UserReplyTests
         Reply(rig, """{"user_update":{"new_feature":{"x":[1,2]},"crystal":77,"unit":{"shiny":true}},"unrelated":3}""");
 
         Assert.Equal(77, User.This()!.crystal);
-        Assert.Equal(14, User.This()!.unit!.unit_list.Count);
+        Assert.Equal(15, User.This()!.unit!.unit_list.Count);
         Assert.DoesNotContain(Log.Captured, l => l.Level is LogLevel.Error || l.Message.Contains("ユーザデータ", StringComparison.Ordinal));
     }
 
@@ -137,7 +137,7 @@ public sealed class UserReplyTests
         Reply(rig, """{"user_update":{"unit":{"unit_list":[{"user_unit_id":3001,"unit_id":108,"level":1},{"user_unit_id":3002,"unit_id":109,"level":1}]}}}""");
         var old = User.This()!;
         old.team!.InitializeNPC();
-        Assert.Equal(16, old.unit!.unit_list.Count);
+        Assert.Equal(17, old.unit!.unit_list.Count);
 
         // The server's player now owns only two units and no cards.
         var units = rig.Server.Player.User["unit"]!["unit_list"]!.AsArray();

@@ -42,17 +42,14 @@ public abstract class ScreenBehaviour : Behaviour
             yield break;
         }
         var scenes = SceneSystem.This();
-        var hold = PentopSystem.This().Hold();
-        try
+        // Held, not switched: the scene change that brought the screen lets its own hold go when its load is
+        // done, and input comes back only when this one goes too (also when the screen is left meanwhile).
+        using (PentopSystem.This().Hold())
         {
             scenes.FadeIn(colour, null);
             // Another fade may take the fader over; the screen is open once it shows nothing.
             while (scenes.IsScreenOut())
                 yield return null;
-        }
-        finally
-        {
-            hold.Dispose();
         }
         IsOpen = true;
     }

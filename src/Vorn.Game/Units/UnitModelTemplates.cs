@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Vorn.Engine;
+
+/// <summary>
+/// Until unit art is authored, a unit's model templates are skeletal stand-ins made from the path: a figure
+/// in the unit's own colour that shows its name and the animation it plays, with the faces and motions a
+/// model is expected to have. A template that art provides is never replaced.
+/// </summary>
+public static partial class UnitModelTemplates
+{
+    /// <summary>The faces of a story model, "emo_11" the normal one.</summary>
+    public static readonly string[] COMIC_ANIMATIONS = ["emo_11", "emo_12", "emo_13", "emo_14", "emo_15", "emo_16"];
+
+    /// <summary>The motions of a battle model.</summary>
+    public static readonly string[] GAME_ANIMATIONS = ["idle", "attack", "damage", "boost", "win", "emo_11"];
+
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit)$", RegexOptions.CultureInvariant)]
+    private static partial Regex ModelPath();
+
+    /// <summary>Registers the stand-in for a unit model path when nothing else provides it.</summary>
+    public static void Ensure(string path)
+    {
+        if (Templates.Has(path))
+            return;
+        var match = ModelPath().Match(path);
+        if (!match.Success)
+            return;
+        int unitId = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        int fileId = int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+        bool game = match.Groups[3].Value == "GameUnit";
+        Templates.Register(path, () => Build(unitId, fileId, game));
+    }
+
+    private static SceneObject Build(int unitId, int fileId, bool game)
+    {
+        var root = new SceneObject(game ? "GameUnit" : "ComicUnit");
+        var model = root.AddComponent<SkeletalModel>();
+        var name = MasterDB.This().Unit?.Find(unitId)?.name ?? unitId.ToString(CultureInfo.InvariantCulture);
+        // The placeholder shows the last part of its path: the unit's name, with the costume beside it.
+        var data = new SkeletonData
+        {
+            Name = name,
+            SpritePath = string.Format(CultureInfo.InvariantCulture, "Units/{0} #{1}", name, fileId),
+        };
+        foreach (var animation in game ? GAME_ANIMATIONS : COMIC_ANIMATIONS)
+            data.Add(animation, animation.StartsWith("emo_", StringComparison.Ordinal) ? 2f : 1f);
+        model.Data = data;
+        model.StartingAnimation = game ? "idle" : "";
+        model.Size = new System.Numerics.Vector2(360, 560);
+        root.SetActive(false);
+        return root;
+    }
+}
