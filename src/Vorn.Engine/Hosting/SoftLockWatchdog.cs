@@ -27,12 +27,13 @@ public static class SoftLockWatchdog
             return "scene load";
         if (RoutineScheduler.WaitingOnOutsideWork() is { } op)
             return op.GetType().Name;
-        (string Name, Func<bool> IsPending)[] sources;
-        lock (Sources) sources = Sources.ToArray();
-        foreach (var (name, isPending) in sources)
+        lock (Sources)
         {
-            if (isPending())
-                return name;
+            foreach (var (name, isPending) in Sources)
+            {
+                if (isPending())
+                    return name;
+            }
         }
         return null;
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Vorn.Engine;
 
@@ -43,9 +42,6 @@ public sealed partial class NetworkSystem
 
     /// <summary>API calls waiting for their turn or under way, oldest first.</summary>
     private readonly List<object> m_calls = new();
-
-    /// <summary>How many API calls are waiting for their turn or under way.</summary>
-    public int PendingCallCount => m_calls.Count;
 
     private Routine Enqueue(RequestPacket request, ResponsePacket? response, Completion? callback) =>
         GameSystem.This().StartRoutine(InTurn(request, response, callback));

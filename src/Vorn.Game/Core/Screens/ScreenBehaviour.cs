@@ -41,24 +41,15 @@ public abstract class ScreenBehaviour : Behaviour
             IsOpen = true;
             yield break;
         }
-        var gate = PentopSystem.This();
         var scenes = SceneSystem.This();
-        try
+        // Held, not switched: the scene change that brought the screen lets its own hold go when its load is
+        // done, and input comes back only when this one goes too (also when the screen is left meanwhile).
+        using (PentopSystem.This().Hold())
         {
             scenes.FadeIn(colour, null);
-            // Another fade may take the fader over; the screen is open once it shows nothing. The gate is a
-            // plain switch that the scene change also sets when its load is done, so it is held off each frame.
+            // Another fade may take the fader over; the screen is open once it shows nothing.
             while (scenes.IsScreenOut())
-            {
-                gate.DisableEvent();
                 yield return null;
-            }
-        }
-        finally
-        {
-            // Stopped while the screen is covered: the scene change that covers it switches input on when it is done.
-            if (!scenes.IsScreenOut())
-                gate.EnableEvent();
         }
         IsOpen = true;
     }
