@@ -12,11 +12,7 @@ public sealed class FarewellTests
 {
     private static async Task<BootRig> AtMemberScene()
     {
-        var rig = await LoginRig.AtTitleAsync(progress: 6, downloads: true);
-        rig.TapTitle();
-        rig.AcceptTerms();
-        rig.AgreeToDownload();
-        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
+        var rig = await LoginRig.AtHomeAsync();
         rig.WaitForTouches();
         SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
         rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
