@@ -318,6 +318,16 @@ public class ShowSpellNameOrder : Order
 /// <summary>Loads the acting unit's full-body model.</summary>
 public class LoadGameUnitOrder : Order
 {
+    private bool m_br;
+
+    public override bool OnStart(BattleBehaviour battle, Unit unit)
+    {
+        m_br = true;
+        battle.battleBank.LoadGameUnit(unit.unitID, unit.costumeID, () => m_br = false);
+        return true;
+    }
+
+    public override bool OnUpdate(BattleBehaviour battle, Unit unit) => m_br;
 }
 
 /// <summary>Slides the full-body model in.</summary>
@@ -326,12 +336,99 @@ public class ShowGameUnitOrder : Order
     public float m_scl;
     public Vector3 m_pos;
     public float m_time;
+    private float m_bgnpsx;
+    private float m_endpsx;
+    private Transform? m_node;
+    private float m_past;
+    private SkeletalModel? m_render;
+
+    public override bool OnStart(BattleBehaviour battle, Unit unit)
+    {
+        var model = battle.battleBank.GetGameUnitObject(unit.unitID, unit.costumeID);
+        m_node = model?.Transform;
+        m_render = model?.GetComponentInChildren<SkeletalModel>(true);
+        if (m_node == null)
+            return false;
+        var p = unit.unitNode?.LocalPosition ?? Vector3.Zero;
+        var costume = MasterDB.This().Costume?.Find(unit.unitID, unit.costumeID);
+        var place = MasterDB.This().UnitPosition?.Find(costume?.id ?? 0, UnitPositionMaster.PLACE_BATTLE_ORDER);
+        float s = place?.scale ?? 1f;
+        float ya = place?.y ?? 0f;
+        m_past = 0f;
+        m_node.LocalScale = new Vector3(s * m_scl, s * m_scl, 1f);
+        float d = unit.side == 1 ? -m_pos.X : m_pos.X;
+        m_bgnpsx = p.X - 0.8f * d;
+        m_endpsx = p.X - d;
+        m_node.LocalPosition = new Vector3(p.X + d, p.Y + ya + m_pos.Y, p.Z);
+        if (m_render != null)
+        {
+            m_render.Tint = Color.White with { A = 0f };
+            m_render.SortingOrder = (unit.skeletalAnime?.SortingOrder ?? 0) - 1;
+            m_render.SetAnimation(0, "full", true);
+        }
+        return true;
+    }
+
+    public override bool OnUpdate(BattleBehaviour battle, Unit unit)
+    {
+        if (m_node == null)
+            return false;
+        float t = BattleCamera.Fraction(ref m_past, m_time, battle.gameTime);
+        float k = MathF.Min(t, 1f);
+        var at = m_node.LocalPosition;
+        // Eases toward the end from wherever it is, never from behind the point the slide starts at.
+        float x = unit.side == 1 ? MathF.Min(at.X, m_bgnpsx) : MathF.Max(at.X, m_bgnpsx);
+        m_node.LocalPosition = at with { X = x + (m_endpsx - x) * k };
+        if (m_render != null)
+            m_render.Tint = Color.White with { A = k };
+        return t < 1f;
+    }
 }
 
 /// <summary>Slides the full-body model out.</summary>
 public class HideGameUnitOrder : Order
 {
     public float m_time;
+    private Vector3 m_bgnpos;
+    private Vector3 m_endpos;
+    private Transform? m_node;
+    private float m_past;
+    private SkeletalModel? m_render;
+
+    public override bool OnStart(BattleBehaviour battle, Unit unit)
+    {
+        var model = battle.battleBank.GetGameUnitObject(unit.unitID, unit.costumeID);
+        m_node = model?.Transform;
+        m_render = model?.GetComponentInChildren<SkeletalModel>(true);
+        if (m_node == null)
+            return false;
+        m_bgnpos = m_node.LocalPosition;
+        m_endpos = m_bgnpos + new Vector3(unit.side == 1 ? 1f : -1f, 0f, 0f);
+        m_past = 0f;
+        return true;
+    }
+
+    public override bool OnUpdate(BattleBehaviour battle, Unit unit)
+    {
+        if (m_node == null)
+            return false;
+        if (m_time > 0f)
+        {
+            m_past += battle.gameTime;
+            float t = m_past / m_time;
+            if (t < 1f)
+            {
+                m_node.LocalPosition = Vector3.Lerp(m_bgnpos, m_endpos, t);
+                if (m_render != null)
+                    m_render.Tint = Color.White with { A = 1f - t };
+                return true;
+            }
+        }
+        m_node.LocalPosition = BattleBank.PARKED;
+        if (m_render != null)
+            m_render.Tint = Color.White with { A = 0f };
+        return false;
+    }
 }
 
 /// <summary>Drifts the full-body model.</summary>
@@ -340,6 +437,27 @@ public class FlowGameUnitOrder : Order
     /// <summary>Units per second.</summary>
     public float m_move;
     public float m_time;
+    private Transform? m_node;
+    private float m_past;
+    private float m_side;
+
+    public override bool OnStart(BattleBehaviour battle, Unit unit)
+    {
+        m_node = battle.battleBank.GetGameUnitObject(unit.unitID, unit.costumeID)?.Transform;
+        m_past = 0f;
+        m_side = unit.side == 1 ? 1f : -1f;
+        return m_node != null;
+    }
+
+    public override bool OnUpdate(BattleBehaviour battle, Unit unit)
+    {
+        if (m_node == null)
+            return false;
+        float dt = battle.gameTime;
+        m_past += dt;
+        m_node.LocalPosition += new Vector3(m_move * dt * m_side, 0f, 0f);
+        return m_past < m_time;
+    }
 }
 
 /// <summary>Preloads a unit effect.</summary>

@@ -181,4 +181,40 @@ public sealed class PresentationOrderTests : BattleFixture
         Assert.Null(unit.mahoujinEffect);
         Assert.False(circle.gameObject!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, -1f)]
+    public void The_full_body_model_slides_in_from_its_sides_direction_and_out_again_to_its_parking(int side, float sign)
+    {
+        var battle = Started();
+        battle.gameTime = 0.1f;
+        var bank = battle.battleBank;
+        var unit = On(bank, side, new Vector3(4 * sign, -1, 0));
+        unit.unitID = 101;
+        unit.costumeID = 1;
+        Templates.Register("Assets/Vorn/Units/101/01/GameUnit.prefab", () =>
+        {
+            var model = new SceneObject("GameUnit");
+            model.AddComponent<SkeletalModel>();
+            return model;
+        });
+        var load = new LoadGameUnitOrder();
+        Assert.True(load.OnStart(battle, unit));
+        Assert.True(Host.RunUntil(() => !load.OnUpdate(battle, unit), 5), "the model never arrived");
+        var node = bank.GetGameUnitObject(101, 1)!.Transform;
+        var skin = node.Owner.GetComponent<SkeletalModel>()!;
+
+        var show = new ShowGameUnitOrder { m_pos = new Vector3(2, 0.5f, 0), m_scl = 1f, m_time = 0.3f };
+        Assert.True(show.OnStart(battle, unit));
+        Assert.Equal(unit.unitNode!.LocalPosition.X + 2 * sign, node.LocalPosition.X, 4); // enters from its own side
+        Assert.Equal(0f, skin.Tint.A);
+        while (show.OnUpdate(battle, unit)) { }
+        Assert.Equal(unit.unitNode.LocalPosition.X - 2 * sign, node.LocalPosition.X, 4); // and ends across the unit
+        Assert.Equal(1f, skin.Tint.A);
+
+        Assert.Equal(3, Run(battle, new HideGameUnitOrder { m_time = 0.25f }, unit));
+        Assert.Equal(BattleBank.PARKED, node.LocalPosition);
+        Assert.Equal(0f, skin.Tint.A);
+    }
 }
