@@ -1,4 +1,5 @@
 using System.Numerics;
+using Applet;
 using Vorn.Engine;
 
 namespace Battle;
@@ -308,11 +309,109 @@ public class StopCastOrder : Order
 /// <summary>Loads the spell-card name cut-in's art.</summary>
 public class LoadSpellNameOrder : Order
 {
+    public const string NODE = "SMInfo";
+    public const string FOLDER = "Assets/Vorn/Units/{0}/Spellcard/";
+    /// <summary>The colour a crack material carries.</summary>
+    public const string MATERIAL_COLOR = "color";
+
+    // The atlas sprites and the images below the cut-in that show them.
+    private static readonly (string Node, string Sprite)[] s_images =
+        [("T_1003_SCB1 (1)", "at1"), ("T_1003_SCB2 (1)", "at2"), ("T_1003_SCB1", "bt1"), ("T_1003_SCB2", "bt2")];
+
+    private Color m_clrblur = Color.White;
+    private Color m_clrmain = Color.White;
+    private int m_loadcnt;
+    private Transform? m_sminfo;
+
+    /// <summary>The spell-card atlas of a barrage: its own for the second to the fifth card, the first card's otherwise.</summary>
+    public static int AtlasNumber(int barrage) => barrage switch
+    {
+        4 => 4,
+        5 => 3,
+        6 => 4,
+        7 => 7,
+        _ => 3,
+    };
+
+    /// <summary>The cut-in node below the battle canvas, or null.</summary>
+    public static SceneObject? FindCutIn(BattleBank bank) =>
+        bank.battleCanvas != null ? Node.Find(bank.battleCanvas, NODE)?.Owner : null;
+
+    public override bool OnStart(BattleBehaviour battle, Unit unit)
+    {
+        var cutIn = FindCutIn(battle.battleBank);
+        if (cutIn == null)
+        {
+            Log.Warning("LoadSpellNameOrder: the battle has no spell-name cut-in");
+            return false;
+        }
+        cutIn.SetActive(true);
+        cutIn.SetActive(false);
+        m_sminfo = Node.Find(cutIn.Transform, "ct");
+        m_loadcnt = 0;
+        var folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unit.unitID);
+        var files = Applet.FileSystem.This();
+        files.LoadStart<SpriteAtlas>(folder + AtlasNumber(unit.barrageID).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas", atlas =>
+        {
+            if (atlas != null && m_sminfo != null)
+            {
+                foreach (var (node, sprite) in s_images)
+                {
+                    if (Node.Find(m_sminfo, node)?.Owner.GetComponent<UIImage>() is { } image)
+                        image.Sprite = atlas.Find(sprite);
+                }
+            }
+            m_loadcnt++;
+        });
+        files.LoadStart<Material>(folder + "crackMain.mat", m =>
+        {
+            if (m != null)
+                m_clrmain = m.GetColor(MATERIAL_COLOR);
+            m_loadcnt++;
+        });
+        files.LoadStart<Material>(folder + "crackBlur.mat", m =>
+        {
+            if (m != null)
+                m_clrblur = m.GetColor(MATERIAL_COLOR);
+            m_loadcnt++;
+        });
+        return true;
+    }
+
+    public override bool OnUpdate(BattleBehaviour battle, Unit unit)
+    {
+        if (m_loadcnt < 3)
+            return true;
+        if (m_sminfo != null && Node.Find(m_sminfo, "crack_colorControl")?.Owner.GetComponent<UIColorControl>() is { } colors)
+            colors.Apply(m_clrmain, m_clrblur);
+        return false;
+    }
 }
 
 /// <summary>Plays the spell-card name cut-in.</summary>
 public class ShowSpellNameOrder : Order
 {
+    private ClipPlayer? m_anime;
+
+    public override bool OnStart(BattleBehaviour battle, Unit unit)
+    {
+        var cutIn = LoadSpellNameOrder.FindCutIn(battle.battleBank);
+        if (cutIn == null)
+            return false;
+        cutIn.SetActive(true);
+        m_anime = cutIn.GetComponent<ClipPlayer>();
+        m_anime?.Play();
+        return true;
+    }
+
+    public override bool OnUpdate(BattleBehaviour battle, Unit unit)
+    {
+        if (m_anime is { IsPlaying: true })
+            return true;
+        m_anime = null;
+        LoadSpellNameOrder.FindCutIn(battle.battleBank)?.SetActive(false);
+        return false;
+    }
 }
 
 /// <summary>Loads the acting unit's full-body model.</summary>

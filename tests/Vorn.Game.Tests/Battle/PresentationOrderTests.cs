@@ -217,4 +217,24 @@ public sealed class PresentationOrderTests : BattleFixture
         Assert.Equal(BattleBank.PARKED, node.LocalPosition);
         Assert.Equal(0f, skin.Tint.A);
     }
+
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(3, 3)]
+    [InlineData(4, 4)]
+    [InlineData(5, 3)]
+    [InlineData(6, 4)]
+    [InlineData(7, 7)]
+    public void Each_barrage_takes_its_spell_card_atlas(int barrage, int atlas) =>
+        Assert.Equal(atlas, LoadSpellNameOrder.AtlasNumber(barrage));
+
+    [Fact]
+    public void Without_a_spell_name_cut_in_the_name_orders_end_at_once()
+    {
+        var battle = Started();
+        var unit = On(battle.battleBank, 0, Vector3.Zero);
+        Assert.Null(LoadSpellNameOrder.FindCutIn(battle.battleBank));
+        Assert.False(new LoadSpellNameOrder().OnStart(battle, unit));
+        Assert.False(new ShowSpellNameOrder().OnStart(battle, unit));
+    }
 }
