@@ -149,3 +149,37 @@ public sealed class TimelineFileTests : IDisposable
     public void Timeline_paths_carry_unit_resource_and_boost_without_leading_zeros(int unit, int resource, int boost, string path) =>
         Assert.Equal(path, BattleScript.GetPath(unit, resource, boost));
 }
+
+[Collection("Engine")]
+public sealed class FixtureTimelineTests : IDisposable
+{
+    public void Dispose() => EngineTestReset.ResetAll();
+
+    private static string Folder
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "fixtures", "timelines");
+                if (Directory.Exists(candidate))
+                    return candidate;
+            }
+            throw new DirectoryNotFoundException("fixtures/timelines not found above the test folder");
+        }
+    }
+
+    [Fact]
+    public void Every_authored_timeline_loads_in_start_order_and_ends_with_the_close()
+    {
+        var files = Directory.GetFiles(Folder, "*.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var script = TimelineFile.Read(File.ReadAllText(file)); // a refusal throws with its reason
+            var boots = script.m_ordrlist.Select(o => o.m_boot).ToList();
+            Assert.True(boots.SequenceEqual(boots.Order()), Path.GetFileName(file) + " is not in start order");
+            Assert.IsType<EndOrder>(script.m_ordrlist[^1]);
+        }
+    }
+}
