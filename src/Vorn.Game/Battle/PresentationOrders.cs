@@ -7,7 +7,7 @@ namespace Battle;
 // Orders without behaviour of their own answer as the base does: they start, end on their first update, and the
 // timeline goes on.
 
-/// <summary>The battle camera and the size it was fitted to; zooms are multiples of that size.</summary>
+/// <summary>What the presentation orders share: the battle camera (zooms are multiples of the size it was fitted to), the full-body model, the elapsed fraction.</summary>
 internal static class BattleCamera
 {
     public static Camera? Main => Camera.Main;
@@ -20,6 +20,13 @@ internal static class BattleCamera
             return;
         cam.Transform.LocalPosition = localPosition;
         cam.OrthographicSize = size;
+    }
+
+    /// <summary>The acting unit's full-body model (its node and skin), when the bank holds it.</summary>
+    public static (Transform? Node, SkeletalModel? Skin) FullBodyModel(BattleBehaviour battle, Unit unit)
+    {
+        var model = battle.battleBank.GetGameUnitObject(unit.unitID, unit.costumeID);
+        return (model?.Transform, model?.GetComponentInChildren<SkeletalModel>(true));
     }
 
     /// <summary>The elapsed fraction of a timed order after this frame's step: 1 at once for no time.</summary>
@@ -443,9 +450,7 @@ public class ShowGameUnitOrder : Order
 
     public override bool OnStart(BattleBehaviour battle, Unit unit)
     {
-        var model = battle.battleBank.GetGameUnitObject(unit.unitID, unit.costumeID);
-        m_node = model?.Transform;
-        m_render = model?.GetComponentInChildren<SkeletalModel>(true);
+        (m_node, m_render) = BattleCamera.FullBodyModel(battle, unit);
         if (m_node == null)
             return false;
         var p = unit.unitNode?.LocalPosition ?? Vector3.Zero;
@@ -496,9 +501,7 @@ public class HideGameUnitOrder : Order
 
     public override bool OnStart(BattleBehaviour battle, Unit unit)
     {
-        var model = battle.battleBank.GetGameUnitObject(unit.unitID, unit.costumeID);
-        m_node = model?.Transform;
-        m_render = model?.GetComponentInChildren<SkeletalModel>(true);
+        (m_node, m_render) = BattleCamera.FullBodyModel(battle, unit);
         if (m_node == null)
             return false;
         m_bgnpos = m_node.LocalPosition;
