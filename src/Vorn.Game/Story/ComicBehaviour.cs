@@ -19,7 +19,13 @@ public sealed class ComicBehaviour : Behaviour
     /// <summary>Root of the story UI, hidden when a battle takes over.</summary>
     public SceneObject? uiPanel;
 
+    public ComicMessagePanel? messagePanel;
+    public ComicLogPanel? logPanel;
+    public ComicPromptPanel? promptPanel;
+    public ComicSelectPanel? selectPanel;
+
     private ComicScript m_cmcscr = new();
+    private readonly Dictionary<int, ComicUnit> m_unitdict = [];
     public int orderIndex;
     private readonly List<Comic.Order> m_exelist = [];
     public bool yieldBreak;
@@ -228,6 +234,31 @@ public sealed class ComicBehaviour : Behaviour
                 bgSprite.Sprite = sprite;
             action();
         });
+    }
+
+    /// <summary>Registers a loaded actor under its id (unit id × 100 + costume id).</summary>
+    public void AddUnit(int ucid, ComicUnit unit) => m_unitdict[ucid] = unit;
+
+    public ComicUnit? GetUnit(int ucid) => m_unitdict.GetValueOrDefault(ucid);
+
+    private static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>Lights the new speaker and dims the previous one, as the talk attributes allow.</summary>
+    public void UpdateTeller(int ucid, int attr)
+    {
+        if (ucid != teller)
+        {
+            if ((attr & ComicDefine.TalkGrayProof) == 0 && GetUnit(teller) is { } previous)
+                previous.SetColors(Gray with { A = previous.color.A });
+            if ((attr & ComicDefine.TalkWhiteProof) == 0 && GetUnit(ucid) is { } next)
+                next.SetColors(Color.White with { A = next.color.A });
+            teller = ucid;
+        }
+        if ((attr & ComicDefine.TalkWhitening) != 0)
+        {
+            foreach (var unit in m_unitdict.Values)
+                unit.color = Color.White;
+        }
     }
 
     /// <summary>A tap on the story screen that no order has consumed yet.</summary>
