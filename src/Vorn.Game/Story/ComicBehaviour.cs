@@ -19,6 +19,9 @@ public sealed class ComicBehaviour : Behaviour
     /// <summary>Root of the story UI, hidden when a battle takes over.</summary>
     public SceneObject? uiPanel;
 
+    /// <summary>Parent of every actor model.</summary>
+    public SceneObject? unitNode;
+
     public ComicMessagePanel? messagePanel;
     public ComicLogPanel? logPanel;
     public ComicPromptPanel? promptPanel;
@@ -233,6 +236,43 @@ public sealed class ComicBehaviour : Behaviour
             if (bgSprite != null)
                 bgSprite.Sprite = sprite;
             action();
+        });
+    }
+
+    private static readonly System.Numerics.Vector3 Parked = new(0, 10000, 0);
+
+    /// <summary>
+    /// Loads an actor's model under <see cref="unitNode"/> and calls back with it; an actor already loaded is
+    /// parked off stage and handed back at once. A model that cannot be had stands in as an empty object, so
+    /// the script goes on with the actor's lines.
+    /// </summary>
+    public void LoadUnit(int unitId, int costumeId, Action<ComicUnit> action)
+    {
+        int ucid = unitId * 100 + costumeId;
+        if (GetUnit(ucid) is { unitObject: { } model } loaded)
+        {
+            model.Transform.LocalPosition = Parked;
+            action(loaded);
+            return;
+        }
+        var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, AssetDownloader.UNIT_COMIC_UNIT_PATH, unitId, costumeId);
+        FileSystem.This().LoadStart<SceneObject>(path, template =>
+        {
+            SceneObject model;
+            if (template != null)
+            {
+                model = SceneObject.Instantiate(template, unitNode ?? Owner);
+                model.SetActive(true);
+            }
+            else
+            {
+                Log.Warning($"ComicBehaviour.LoadUnit: no model at {path}; the actor stands in empty");
+                model = new SceneObject("ComicUnit");
+                model.SetParent(unitNode ?? Owner);
+            }
+            var unit = new ComicUnit { unitObject = model };
+            AddUnit(ucid, unit);
+            action(unit);
         });
     }
 

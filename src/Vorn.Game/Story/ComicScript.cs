@@ -14,6 +14,15 @@ public sealed class ComicScript
     public ComicScript Copy() => new() { m_odrlist = [.. m_odrlist], m_skplist = [.. m_skplist] };
 }
 
+namespace Comic
+{
+    /// <summary>Marks an order field that names a file below the asset root; a script whose value would leave it is refused.</summary>
+    [AttributeUsage(AttributeTargets.Field)]
+    public sealed class AssetPathAttribute : Attribute
+    {
+    }
+}
+
 /// <summary>The int constants that scripts use.</summary>
 public static class ComicDefine
 {
@@ -47,9 +56,6 @@ public static class ComicScriptFile
 
     /// <summary>The order kinds a file may name.</summary>
     public static IReadOnlyCollection<string> KindNames => Kinds.Keys;
-
-    // Fields that name a file below the asset root.
-    private static readonly HashSet<string> PathFields = new(StringComparer.Ordinal) { "m_name", "m_path" };
 
     private static FieldInfo[] Fields(Type t) =>
         t.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
@@ -110,7 +116,7 @@ public static class ComicScriptFile
                     error = $"order {i} ({kind}): {field.Name} is not a {field.FieldType.Name}";
                     return null;
                 }
-                if (PathFields.Contains(field.Name) && converted is string path && !IsContainedPath(path))
+                if (field.IsDefined(typeof(Comic.AssetPathAttribute)) && converted is string path && !IsContainedPath(path))
                 {
                     error = $"order {i} ({kind}): the path \"{path}\" leaves the asset root";
                     return null;

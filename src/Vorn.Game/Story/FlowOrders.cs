@@ -137,6 +137,7 @@ namespace Comic
     /// <summary>Shows a background picture; finishes once it is set.</summary>
     public sealed class LoadBGOrder : Order
     {
+        [AssetPath]
         public string m_name = "";
         private bool m_loading;
         private bool m_done;
