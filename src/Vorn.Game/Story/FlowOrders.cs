@@ -134,11 +134,9 @@ namespace Comic
         }
     }
 
-    /// <summary>Shows a background picture; finishes once it is set.</summary>
-    public sealed class LoadBGOrder : Order
+    /// <summary>An order that starts one stage load in its first update and finishes when the load calls back.</summary>
+    public abstract class LoadingOrder : Order
     {
-        [AssetPath]
-        public string m_name = "";
         private bool m_loading;
         private bool m_done;
 
@@ -149,14 +147,26 @@ namespace Comic
             m_done = false;
         }
 
-        public override bool OnUpdate(ComicBehaviour cmcbeh)
+        /// <summary>Starts the load; <paramref name="done"/> is called once it has arrived.</summary>
+        protected abstract void Begin(ComicBehaviour cmcbeh, Action done);
+
+        public sealed override bool OnUpdate(ComicBehaviour cmcbeh)
         {
             if (!m_loading)
             {
                 m_loading = true;
-                cmcbeh.LoadBG(m_name, () => m_done = true);
+                Begin(cmcbeh, () => m_done = true);
             }
             return !m_done;
         }
+    }
+
+    /// <summary>Shows a background picture; finishes once it is set.</summary>
+    public sealed class LoadBGOrder : LoadingOrder
+    {
+        [AssetPath]
+        public string m_name = "";
+
+        protected override void Begin(ComicBehaviour cmcbeh, Action done) => cmcbeh.LoadBG(m_name, done);
     }
 }

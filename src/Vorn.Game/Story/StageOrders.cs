@@ -188,40 +188,22 @@ namespace Comic
     }
 
     /// <summary>Loads an actor, names it and parks it off stage at its own scale; finishes once it is there.</summary>
-    public sealed class LoadUnitOrder : Order
+    public sealed class LoadUnitOrder : LoadingOrder
     {
         public int m_unitid;
         public int m_cstmid;
         public string m_name = "";
         public Vector2 m_ofs;
 
-        private bool m_loading;
-        private bool m_done;
-
-        public override void OnStart()
+        protected override void Begin(ComicBehaviour cmcbeh, Action done) => cmcbeh.LoadUnit(m_unitid, m_cstmid, unit =>
         {
-            sync = true;
-            m_loading = false;
-            m_done = false;
-        }
-
-        public override bool OnUpdate(ComicBehaviour cmcbeh)
-        {
-            if (!m_loading)
-            {
-                m_loading = true;
-                cmcbeh.LoadUnit(m_unitid, m_cstmid, unit =>
-                {
-                    unit.offset = m_ofs;
-                    unit.name = m_name;
-                    unit.sign = m_name;
-                    var node = unit.unitObject!.Transform;
-                    node.LocalPosition = new Vector3(0, 10000, 0);
-                    node.LocalScale = new Vector3(m_ofs.X, m_ofs.X, 1);
-                    m_done = true;
-                });
-            }
-            return !m_done;
-        }
+            unit.offset = m_ofs;
+            unit.name = m_name;
+            unit.sign = m_name;
+            var node = unit.unitObject!.Transform;
+            node.LocalPosition = new Vector3(0, 10000, 0);
+            node.LocalScale = new Vector3(m_ofs.X, m_ofs.X, 1);
+            done();
+        });
     }
 }

@@ -239,84 +239,78 @@ namespace Comic
         }
     }
 
+    /// <summary>
+    /// Shows choice buttons and waits until one is pressed; the chosen text goes to the log under "Select".
+    /// The texts and which buttons count are the subclass's.
+    /// </summary>
+    public abstract class ChoiceOrder : Order
+    {
+        private bool m_shown;
+
+        public override void OnStart()
+        {
+            sync = true;
+            m_shown = false;
+        }
+
+        protected abstract string First { get; }
+        protected abstract string Second { get; }
+
+        /// <summary>Called with the button pressed (1 or 2) once the buttons are gone.</summary>
+        protected virtual void Chosen(ComicBehaviour cmcbeh, int chosen)
+        {
+        }
+
+        public sealed override bool OnUpdate(ComicBehaviour cmcbeh)
+        {
+            var panel = cmcbeh.selectPanel;
+            if (panel == null)
+            {
+                Log.Error(GetType().Name + ": the story screen has no choice panel");
+                return false;
+            }
+            if (!m_shown)
+            {
+                m_shown = true;
+                panel.selectID = 0;
+                panel.ShowSelectButtons(true, ComicBehaviour.ReplaceUserName(First), ComicBehaviour.ReplaceUserName(Second));
+                return true;
+            }
+            int chosen = panel.selectID;
+            if (chosen != 1 && (chosen != 2 || string.IsNullOrWhiteSpace(Second)))
+                return true;
+            panel.selectID = 0;
+            cmcbeh.logPanel?.AddLogText("Select", ComicBehaviour.ReplaceUserName(chosen == 1 ? First : Second), Color.Red);
+            panel.Clear();
+            cmcbeh.isClick = false;
+            Chosen(cmcbeh, chosen);
+            return false;
+        }
+    }
+
     /// <summary>Shows one or two choices; the second jumps, the first goes on.</summary>
-    public sealed class SelectOrder : Order
+    public sealed class SelectOrder : ChoiceOrder
     {
         public string m_strfst = "";
         public string m_strsnd = "";
         public int m_odridx;
 
-        private bool m_shown;
+        protected override string First => m_strfst;
+        protected override string Second => m_strsnd;
 
-        public override void OnStart()
+        protected override void Chosen(ComicBehaviour cmcbeh, int chosen)
         {
-            sync = true;
-            m_shown = false;
-        }
-
-        public override bool OnUpdate(ComicBehaviour cmcbeh)
-        {
-            var panel = cmcbeh.selectPanel;
-            if (panel == null)
-            {
-                Log.Error("SelectOrder: the story screen has no choice panel");
-                return false;
-            }
-            if (!m_shown)
-            {
-                m_shown = true;
-                panel.selectID = 0;
-                panel.ShowSelectButtons(true, ComicBehaviour.ReplaceUserName(m_strfst), ComicBehaviour.ReplaceUserName(m_strsnd));
-                return true;
-            }
-            int chosen = panel.selectID;
-            if (chosen is not (1 or 2))
-                return true;
-            panel.selectID = 0;
-            cmcbeh.logPanel?.AddLogText("Select", ComicBehaviour.ReplaceUserName(chosen == 1 ? m_strfst : m_strsnd), Color.Red);
-            panel.Clear();
-            cmcbeh.isClick = false;
             if (chosen == 2)
                 cmcbeh.orderIndex = m_odridx;
-            return false;
         }
     }
 
     /// <summary>A single button that the player must press to go on.</summary>
-    public sealed class ButtonOrder : Order
+    public sealed class ButtonOrder : ChoiceOrder
     {
         public string m_strbtn = "";
 
-        private bool m_shown;
-
-        public override void OnStart()
-        {
-            sync = true;
-            m_shown = false;
-        }
-
-        public override bool OnUpdate(ComicBehaviour cmcbeh)
-        {
-            var panel = cmcbeh.selectPanel;
-            if (panel == null)
-            {
-                Log.Error("ButtonOrder: the story screen has no choice panel");
-                return false;
-            }
-            if (!m_shown)
-            {
-                m_shown = true;
-                panel.selectID = 0;
-                panel.ShowSelectButtons(true, ComicBehaviour.ReplaceUserName(m_strbtn), "");
-                return true;
-            }
-            if (panel.selectID != 1)
-                return true;
-            panel.selectID = 0;
-            cmcbeh.logPanel?.AddLogText("Select", ComicBehaviour.ReplaceUserName(m_strbtn), Color.Red);
-            panel.Clear();
-            cmcbeh.isClick = false;
-            return false;
-        }
+        protected override string First => m_strbtn;
+        protected override string Second => "";
     }
 }

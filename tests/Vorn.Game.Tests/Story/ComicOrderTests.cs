@@ -157,6 +157,31 @@ public sealed class ComicOrderTests : HostedTest
         Assert.Single(Log.Captured, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void A_choice_with_a_blank_second_text_shows_one_button_and_only_the_first_counts()
+    {
+        var panel = m_runner.Owner.AddComponent<ComicSelectPanel>();
+        panel.select1st = Child(m_runner.Owner, "Select1");
+        panel.select2nd = Child(m_runner.Owner, "Select2");
+        m_runner.selectPanel = panel;
+        m_runner.orderIndex = 4;
+        var order = new SelectOrder { m_strfst = "はい", m_strsnd = " ", m_odridx = 9 };
+        order.OnStart();
+
+        Assert.True(order.OnUpdate(m_runner));
+        Assert.True(panel.select1st.ActiveSelf);
+        Assert.False(panel.select2nd.ActiveSelf);
+        panel.OnSelectButton(2);
+        Assert.True(order.OnUpdate(m_runner));
+        panel.OnSelectButton(1);
+        Assert.False(order.OnUpdate(m_runner));
+
+        Assert.Equal(4, m_runner.orderIndex);
+        Assert.Equal(0, panel.selectID);
+        Assert.False(panel.select1st.ActiveSelf);
+        Assert.Equal(("Select", "はい", Color.Red), Assert.Single(m_log.entries));
+    }
+
     private void RunToEnd(Order order, int maxSteps = 100000)
     {
         order.OnStart();
