@@ -154,7 +154,7 @@ public static class BattleHud
         panel.playerFaceNodes = new RectTransform?[3];
         for (int slot = 0; slot < 3; slot++)
         {
-            var box = node.Box("PlayerFace" + slot, Place.Center.By(BattlePlayerFace.SHOWN_X - 130, 380 - slot * 230), 500, 210);
+            var box = node.Box("PlayerFace" + slot, Place.Center.By(BattlePlayerFace.SHOWN_X - 130, 290 - slot * 230), 500, 210);
             box.Image(UIColor.Panel, raycast: false);
             var face = box.Add<BattlePlayerFace>();
             face.rectNode = box.Rect;
@@ -187,11 +187,13 @@ public static class BattleHud
 
     private static BattleTotalPanel TotalPanel(UiNode ui)
     {
-        var box = ui.Box("TotalPanel", Place.Top, 700, 150);
+        // The panel fills a holder right of the enemy panel; it slides up out of the holder to hide.
+        var holder = ui.Box("TotalHolder", Place.Top.By(150, -10), 520, 150);
+        var box = holder.Fill("TotalPanel");
         var total = box.Add<BattleTotalPanel>();
         total.spriteAtlas = HudArt.DigitAtlas;
-        total.playerSide = box.Box("PlayerSide", Place.Center, 700, 150).Image(Vorn.Engine.Color.FromHex("#203A66") with { A = 0.85f }, raycast: false).Owner;
-        total.enemySide = box.Box("EnemySide", Place.Center, 700, 150).Image(Vorn.Engine.Color.FromHex("#66202A") with { A = 0.85f }, raycast: false).Owner;
+        total.playerSide = box.Box("PlayerSide", Place.Center, 520, 150).Image(Vorn.Engine.Color.FromHex("#203A66") with { A = 0.85f }, raycast: false).Owner;
+        total.enemySide = box.Box("EnemySide", Place.Center, 520, 150).Image(Vorn.Engine.Color.FromHex("#66202A") with { A = 0.85f }, raycast: false).Owner;
         total.enemySide.SetActive(false);
         box.Box("HitText", Place.Left.Inset(20, 0).By(0, 30), 120, 50).Label(HITS_TEXT, TextSize.Body).Color = UIColor.Ink;
         box.Box("DamageText", Place.Left.Inset(20, 0).By(0, -35), 120, 50).Label(DAMAGE_TEXT, TextSize.Body).Color = UIColor.Ink;
@@ -254,8 +256,10 @@ public static class BattleHud
         {
             var slot = mini.Box("Speca" + i, Place.Left.By(5 + i * 110, 0), 100, 100);
             panel.specaMiniPanel.specaNodes[i] = slot.Object;
-            panel.specaMiniPanel.specaImages[i] = slot.Image(HudArt.Color("SpellCard"), raycast: false);
-            slot.Box("Text", Place.Center, 96, 60).Label("SC" + (i + 1), TextSize.Small).Color = UIColor.Ink;
+            var image = slot.Image(Vorn.Engine.Color.White, raycast: false);
+            image.Sprite = HudArt.Solid("SpellCard");
+            panel.specaMiniPanel.specaImages[i] = image;
+            slot.Box("Text", Place.Center, 96, 60).Label("SC" + (i + 1), TextSize.Small).Color = Vorn.Engine.Color.White;
         }
         panel.specaMinimation = mini.Add<ClipPlayer>();
         panel.specaMinimation.PlayOnEnable = false;
@@ -294,7 +298,7 @@ public static class BattleHud
         var back = side.Box("BackButton", Place.Top.By(80, -20), 150, 60);
         panel.backButton = back.Button(BACK_TEXT, battle, nameof(BattleBehaviour.OnBackClicked));
 
-        locks.barrageLock = Cover(node, "BarrageLock", Place.Bottom.By(0, 42), 1500, 420);
+        locks.barrageLock = Cover(node, "BarrageLock", Place.BottomLeft.Inset(420, 30), 1470, 460);
         locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 430), 340, 180);
         locks.boostLock = Cover(side, "BoostLock", Place.Bottom.By(0, 130), 340, 150);
         locks.skillLock = Cover(side, "SkillLock", Place.Top.By(-80, -20), 160, 70);
@@ -304,20 +308,19 @@ public static class BattleHud
 
     private static BattleShotPanel ShotPanel(UiNode node, BattleCommandPanel panel)
     {
-        var box = node.Box("ShotPanel", Place.Bottom, 1160, 300);
+        var box = node.Box("ShotPanel", Place.Bottom, 1080, 300);
         var shots = box.Add<BattleShotPanel>();
         shots.iconAtlas = HudArt.Icons;
         box.Rect.AnchoredPosition = BattleCommandPanel.c_shotpnl_bis;
         for (int s = 0; s < 2; s++)
         {
             int barrage = EnumBarrage.Shot1 + s;
-            var b = box.Box(s == 0 ? "ShotA" : "ShotB", s == 0 ? Place.Left : Place.Right, 570, 300);
-            var image = b.Image(HudArt.Color("Shot"));
+            var b = box.Box(s == 0 ? "ShotA" : "ShotB", s == 0 ? Place.Left : Place.Right, 530, 300);
+            var image = b.Image(Vorn.Engine.Color.White);
+            image.Sprite = HudArt.Solid("Shot");
             var button = HoldButton(b, panel, barrage);
-            var name = b.Box("Name", Place.TopLeft.Inset(20, 14), 400, 56).Label("", TextSize.Strong, TextAlignment.UpperLeft);
-            name.Color = UIColor.ButtonText;
+            var name = b.Box("Name", Place.TopLeft.Inset(20, 14), 380, 56).Label("", TextSize.Strong, TextAlignment.UpperLeft);
             var level = b.Box("Level", Place.TopRight.Inset(20, 14), 110, 56).Label("0", TextSize.Strong, TextAlignment.UpperRight);
-            level.Color = UIColor.ButtonText;
             var cp = Digits(b, "CP", Place.Center.By(60, 0), 5, 56, 80);
             var icons = ElementRow(b, Place.Bottom.By(0, 16), 72);
             var glows = Glows(b, "BoostEffect", HudArt.Color("Boost"));
@@ -331,7 +334,7 @@ public static class BattleHud
 
     private static BattleSpecaPanel SpecaPanel(UiNode node, BattleCommandPanel panel, out ClipPlayer player)
     {
-        var box = node.Box("SpecaPanel", Place.Bottom.By(0, 42), 1500, 340).Hidden();
+        var box = node.Box("SpecaPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
         var specas = box.Add<BattleSpecaPanel>();
         specas.iconAtlas = HudArt.Icons;
         player = box.Add<ClipPlayer>();
@@ -339,17 +342,16 @@ public static class BattleHud
         for (int i = 0; i < BattleSpecaPanel.SLOTS; i++)
         {
             int barrage = EnumBarrage.SpellCard1 + i;
-            var slot = box.Box("Slot" + i, Place.Left.By(i * 300, 0), 290, 340);
-            var b = slot.Box("SpecaButton", Place.Center, 290, 340);
-            b.Image(HudArt.Color("SpellCard"));
+            var slot = box.Box("Slot" + i, Place.Left.By(i * 290, 0), 280, 340);
+            var b = slot.Box("SpecaButton", Place.Center, 280, 340);
+            b.Image(Vorn.Engine.Color.White).Sprite = HudArt.Solid("SpellCard");
             specas.spacaButtons[i] = HoldButton(b, panel, barrage);
-            b.Box("Title", Place.TopLeft.Inset(14, 10), 150, 50).Label("SC" + (i + 1), TextSize.Strong, TextAlignment.UpperLeft).Color = UIColor.ButtonText;
+            b.Box("Title", Place.TopLeft.Inset(14, 10), 150, 50).Label("SC" + (i + 1), TextSize.Strong, TextAlignment.UpperLeft);
             var picture = b.Box("Picture", Place.TopRight.Inset(10), 90, 90).Hidden();
             specas.pictureImages[i] = picture.Image(UIColor.Disable, raycast: false);
             specas.specaLevels[i] = b.Box("Level", Place.TopLeft.Inset(14, 64), 150, 44).Label("0", TextSize.Body, TextAlignment.UpperLeft);
-            specas.specaLevels[i]!.Color = UIColor.ButtonText;
             specas.specaCPs[i] = Digits(b, "CP", Place.Center.By(0, -10), 5, 46, 66);
-            specas.specaIcons[i] = ElementRow(b, Place.Bottom.By(0, 16), 44);
+            specas.specaIcons[i] = ElementRow(b, Place.Bottom.By(0, 16), 38);
             specas.specaEffects[i] = Glows(b, "BoostEffect", HudArt.Color("Boost"));
             var cutIn = slot.Add<ClipPlayer>();
             cutIn.PlayOnEnable = false;
@@ -373,7 +375,8 @@ public static class BattleHud
         var barrier = row.Add<BattlePlayerBarrier>();
         barrier.battleBehavior = battle;
         barrier.commandPanel = panel;
-        barrier.barrierNode = row.Box("Marker", Place.Left, 66, 10).Hidden().Rect;
+        // A halo behind the last intact barrier: the one the next purge sets aside.
+        barrier.barrierNode = row.Box("Marker", Place.Left, 70, 70).Hidden().Rect;
         barrier.barrierNode.Owner.AddComponent<UIImage>().Color = UIColor.Ink;
         for (int i = 0; i < EnumMax.Barrier; i++)
         {

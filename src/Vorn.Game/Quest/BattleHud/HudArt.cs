@@ -27,6 +27,20 @@ public static class HudArt
 
     public static Color Color(string kind) => Placeholder.ColorFor("BattleHud/" + kind);
 
+    /// <summary>
+    /// A plain sprite of a kind's colour, darkened so white text reads on it. Buttons that are tinted white or
+    /// grey to show whether they may be pressed carry their colour in such a sprite, not in their tint.
+    /// </summary>
+    public static Sprite Solid(string kind)
+    {
+        var c = Color(kind);
+        byte r = (byte)(c.R * 160), g = (byte)(c.G * 160), b = (byte)(c.B * 160);
+        var pixels = new byte[4 * 4 * 4];
+        for (int i = 0; i < 16; i++)
+            (pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]) = (r, g, b, 255);
+        return new Sprite(Texture.FromPixels(4, 4, pixels, "BattleHud/" + kind), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), default, kind, 4);
+    }
+
     private static SpriteAtlas BuildIcons()
     {
         var atlas = new SpriteAtlas("BattleIcons");
