@@ -341,7 +341,8 @@ public class BattleBank
                 return null;
             }
             WhenLoaded(path, action);
-            return battleBehavior?.StartRoutine(WaitForLoad(path));
+            Behaviour host = battleBehavior != null ? battleBehavior : FileSystem.This();
+            return host.StartRoutine(WaitForLoad(path));
         }
         m_vcdict[path] = null;
         m_waiters[path] = new List<Action>();

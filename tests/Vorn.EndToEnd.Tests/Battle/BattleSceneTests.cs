@@ -8,21 +8,10 @@ namespace Vorn.EndToEnd.Tests.Battle;
 [Collection("Engine")]
 public sealed class BattleSceneTests
 {
-    /// <summary>Logs in past the download to the home screen, as a player who has finished the tutorial.</summary>
-    private static async Task<BootRig> AtHomeAsync()
-    {
-        var rig = await LoginRig.AtTitleAsync(progress: 6, downloads: true);
-        rig.TapTitle();
-        rig.AcceptTerms();
-        rig.AgreeToDownload();
-        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
-        return rig;
-    }
-
     [Fact]
     public async Task The_battle_scene_opens_from_the_scene_system_and_preloads_its_bank_without_an_error()
     {
-        await using var rig = await AtHomeAsync();
+        await using var rig = await LoginRig.AtHomeAsync();
         var episode = MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
         var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
         // What a quest cell and the formation screen leave for the battle.

@@ -18,6 +18,17 @@ public static class LoginRig
         return rig;
     }
 
+    /// <summary>Logs in past the download to the home screen, as a player who has finished the tutorial.</summary>
+    public static async Task<BootRig> AtHomeAsync()
+    {
+        var rig = await AtTitleAsync(progress: 6, downloads: true);
+        rig.TapTitle();
+        rig.AcceptTerms();
+        rig.AgreeToDownload();
+        Assert.True(rig.RunToScene("HomeScene", 60), RecentLog());
+        return rig;
+    }
+
     public static string RecentLog() =>
         string.Join("\n", Log.Captured.TakeLast(20).Select(l => l.Level + " " + l.Message));
 
