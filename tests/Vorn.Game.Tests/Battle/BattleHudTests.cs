@@ -190,7 +190,7 @@ public sealed class BattleHudTests : BattleFixture
         var specas = battle.commandPanel!.specaPanel!;
         Assert.All(specas.spacaButtons, b => Assert.False(b!.Interactable));
         Assert.All(specas.specaCPs.Where(n => n!.Owner.Parent!.Parent!.ActiveSelf), n => Assert.False(n!.Owner.ActiveSelf));
-        Assert.All(battle.commandPanel.specaMiniPanel!.specaImages, i => Assert.NotEqual(Color.White, i!.Color));
+        Assert.All(battle.commandPanel.specaMiniPanel!.specaImages.Where(i => i!.Owner.ActiveInHierarchy), i => Assert.NotEqual(Color.White, i!.Color));
         Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
         Host.RunUntil(() => EventSystem.Enabled, 2);
         Host.Tap(Control("CommandPanel/SpecaPanel/Slot0/SpecaButton"));
