@@ -88,14 +88,14 @@ public sealed class BattleHudTests : BattleFixture
         Host.Tap(Control("CommandPanel/SidePanel/PurgeButton"));
         Assert.Equal((1, 2), (unit.purgeCount, unit.barrierCount));
 
-        Host.Tap(Control("CommandPanel/SidePanel/BackButton"));
+        Host.Tap(Control("CommandPanel/BackButton"));
         Assert.True(battle.isBack);
         var change = Control("PlayerPanel/PlayerFace0/ChangeButton");
         Assert.True(change.ActiveInHierarchy, "no change button");
         Assert.True(change.GetComponent<Button>()!.IsInteractable(), "change button not interactable");
         Host.Tap(change);
         Assert.True(battle.isChange, string.Join(",", Host.VisibleTexts()));
-        Host.Tap(Control("CommandPanel/SidePanel/SkillButton"));
+        Host.Tap(Control("CommandPanel/SkillButton"));
         Assert.True(EventSystem.Enabled);
 
         // The toggle swaps the shot panel out for the spell cards, and input comes back when they are in.

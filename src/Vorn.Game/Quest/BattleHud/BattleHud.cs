@@ -265,9 +265,9 @@ public static class BattleHud
         panel.specaMinimation.PlayOnEnable = false;
 
         // The left column: barrage toggle, boost, purge, skill and back.
-        var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 620);
+        var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 455);
         side.Image(UIColor.Panel, raycast: false);
-        var toggle = side.Box("BarrageToggle", Place.Bottom.By(0, 20), 320, 100);
+        var toggle = side.Box("BarrageToggle", Place.Bottom.By(0, 20), 320, 90);
         toggle.Image(UIColor.Accent);
         panel.barrageToggle = toggle.Add<Toggle>();
         var on = toggle.Box("On", Place.Center, 320, 100);
@@ -279,29 +279,30 @@ public static class BattleHud
         toggle.Add<VornToggleSwap>().offGraphic = off.Object.GetComponent<UIImage>();
         panel.barrageToggle.ValueChangedBindings.Add(new Binding(panel, nameof(BattleCommandPanel.OnBarrageToggle)));
 
-        var boost = side.Box("BoostButton", Place.Bottom.By(-80, 140), 160, 100);
+        var boost = side.Box("BoostButton", Place.Bottom.By(-80, 125), 160, 90);
         boost.Button(BOOST_TEXT, panel, nameof(BattleCommandPanel.OnBoostButton));
-        panel.spiritCount = side.Box("SpiritCount", Place.Bottom.By(80, 140), 150, 100).Label("0.00", TextSize.Heading);
-        panel.boostIcons = Pips(side, "BoostIcon", 250, HudArt.Color("Boost"));
+        panel.spiritCount = side.Box("SpiritCount", Place.Bottom.By(80, 125), 150, 90).Label("0.00", TextSize.Heading);
+        panel.boostIcons = Pips(side, "BoostIcon", 222, HudArt.Color("Boost"));
         panel.boostEffects = Glows(boost, "BoostEffect", HudArt.Color("Boost"));
 
         panel.barrierPanel = BarrierRow(side, battle, panel);
-        panel.purgeIcons = Pips(side, "PurgeIcon", 400, HudArt.Color("Purge"));
-        var purge = side.Box("PurgeButton", Place.Bottom.By(0, 440), 320, 90);
+        panel.purgeIcons = Pips(side, "PurgeIcon", 333, HudArt.Color("Purge"));
+        var purge = side.Box("PurgeButton", Place.Bottom.By(0, 365), 320, 80);
         purge.Button(PURGE_TEXT, panel.barrierPanel, nameof(BattlePlayerBarrier.OnBarrierButton));
         panel.purgeEffects = Glows(purge, "PurgeEffect", HudArt.Color("Purge"));
 
-        var skill = side.Box("SkillButton", Place.Top.By(-80, -20), 150, 60);
+        // Skill and back sit in the free corner under the faces, off the field.
+        var skill = node.Box("SkillButton", Place.BottomRight.Inset(40, 140), 220, 80);
         skill.Button(SKILL_TEXT, panel, nameof(BattleCommandPanel.OnSkillOpenButton));
-        panel.skillButtonEffect = skill.Box("Glow", Place.Center, 150, 60).Hidden().Object;
+        panel.skillButtonEffect = skill.Box("Glow", Place.Center, 220, 80).Hidden().Object;
         panel.skillButtonEffect.AddComponent<UIImage>().Color = HudArt.Color("Skill") with { A = 0.5f };
-        var back = side.Box("BackButton", Place.Top.By(80, -20), 150, 60);
+        var back = node.Box("BackButton", Place.BottomRight.Inset(40, 40), 220, 80);
         panel.backButton = back.Button(BACK_TEXT, battle, nameof(BattleBehaviour.OnBackClicked));
 
         locks.barrageLock = Cover(node, "BarrageLock", Place.BottomLeft.Inset(420, 30), 1470, 460);
-        locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 430), 340, 180);
-        locks.boostLock = Cover(side, "BoostLock", Place.Bottom.By(0, 130), 340, 150);
-        locks.skillLock = Cover(side, "SkillLock", Place.Top.By(-80, -20), 160, 70);
+        locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 250), 350, 200);
+        locks.boostLock = Cover(side, "BoostLock", Place.Bottom.By(0, 118), 350, 130);
+        locks.skillLock = Cover(node, "SkillLock", Place.BottomRight.Inset(35, 135), 230, 90);
         node.Rect.AnchoredPosition = BattleBehaviour.COMMAND_PANEL_OUT;
         return panel;
     }
@@ -371,7 +372,7 @@ public static class BattleHud
 
     private static BattlePlayerBarrier BarrierRow(UiNode side, BattleBehaviour battle, BattleCommandPanel panel)
     {
-        var row = side.Box("BarrierPanel", Place.Bottom.By(0, 320), 330, 70);
+        var row = side.Box("BarrierPanel", Place.Bottom.By(0, 256), 330, 70);
         var barrier = row.Add<BattlePlayerBarrier>();
         barrier.battleBehavior = battle;
         barrier.commandPanel = panel;
