@@ -77,6 +77,8 @@ public class HitCheckOrder : Order
     /// <summary>The colour of the last damage number.</summary>
     public Color damageColor => m_dmgcol;
     public BulletRecord? bulletRecord => m_bltrec;
+    /// <summary>Whether the last check was a critical hit.</summary>
+    public bool isCritical { get; private set; }
 
     public override bool OnUpdate(BattleBehaviour battle, Unit unit)
     {
@@ -180,12 +182,13 @@ public class HitCheckOrder : Order
         CheckMagazine(battle, attacker, target, x, y, roll);
     }
 
-    /// <summary>One magazine of the bullet already set against one target.</summary>
-    public void CheckMagazine(BattleBehaviour battle, Unit attacker, Unit target, float x, float y, float roll)
+    /// <summary>One magazine of the bullet already set against one target; the damage of a hit, 0 otherwise.</summary>
+    public int CheckMagazine(BattleBehaviour battle, Unit attacker, Unit target, float x, float y, float roll)
     {
         var bank = m_btlbank = battle.battleBank;
+        isCritical = false;
         if (m_bltrec == null || target.IsDead)
-            return;
+            return 0;
         battle.totalPanel?.ShowPanel(attacker.side);
 
         if (target.grazeCount > 0)
@@ -197,7 +200,7 @@ public class HitCheckOrder : Order
                 m_vcid = EnumVoice.Graze;
             }
             target.aimed |= Unit.c_aimed_graze;
-            return;
+            return 0;
         }
 
         if (CheckBulletAddon(EnumBulletAddon.Recoil, out int recoil)
@@ -210,6 +213,7 @@ public class HitCheckOrder : Order
             battle.AddMagazineAddon(m_mgznid, EnumBulletAddon.Recoil, attacker);
         }
 
+        int damage = 0;
         if (!CalcHit(attacker, target))
         {
             AnimeInfo.AddLabel(bank, EnumPath.MissLabel, target);
@@ -232,7 +236,7 @@ public class HitCheckOrder : Order
                     && target.BreakBarrier(battle, addon - EnumBulletAddon.Burn + Unit.ANOMALY_IGNITION))
                     battle.AddMagazineAddon(m_mgznid, EnumBulletAddon.Barrier, target);
             }
-            int damage = CalcDamage(battle, attacker, target);
+            damage = CalcDamage(battle, attacker, target);
             battle.totalPanel?.UpdatePanel(damage);
             CheckBulletEffect(battle, attacker, target);
             ShowDamage(bank, target, damage);
@@ -249,6 +253,7 @@ public class HitCheckOrder : Order
 
         if (m_mgznid == 0)
             KnockBack(bank, target, x, y, roll);
+        return damage;
     }
 
     /// <summary>The hit roll: an always-hitting bullet, or the hit rate of the rank difference under smoke and charge.</summary>
@@ -361,6 +366,7 @@ public class HitCheckOrder : Order
         bool critical = UniformRandom.Outcome.Range(0f, 1f) * 100f < chance || target.IsCriticalRace(bullet.id);
         if (!critical)
             return 1f;
+        isCritical = true;
         m_vcid = EnumVoice.Critical;
         m_dmgcol = c_color_crit;
         if (m_btlbank != null)
