@@ -44,7 +44,7 @@ public static class Screens
         Log.Enabled = false;
         var host = new HeadlessHost(width: 1280, height: 720);
         RenderPipeline.Attach(new NullRenderBackend(1280, 720));
-        Vorn.App.ListSample.Register();
+        Applet.ScreenRegistry.Register(typeof(Vorn.App.ListSample).Assembly);
         SceneManager.LoadScene(Vorn.App.ListSample.ScenePath);
         TableViewController? view = null;
         if (!host.RunUntilReal(() => (view = host.Find("ListCanvas/List")?.GetComponent<TableViewController>()) is { Rows.Count: > 0 }, 60))

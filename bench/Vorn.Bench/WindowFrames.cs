@@ -56,7 +56,7 @@ public static class WindowFrames
     {
         TableViewController? view = null;
         Screens.Scroller? scroller = null;
-        return Measure("list sample scrolling", () => ListSample.Register(), () => SceneManager.LoadScene(ListSample.ScenePath),
+        return Measure("list sample scrolling", () => Applet.ScreenRegistry.Register(typeof(ListSample).Assembly), () => SceneManager.LoadScene(ListSample.ScenePath),
             () => (view = SceneObject.FindFromRoots("ListCanvas/List")?.GetComponent<TableViewController>()) is { Rows.Count: > 0 },
             () => (scroller ??= new Screens.Scroller(view!, 2)).Step());
     }

@@ -17,8 +17,7 @@ public static class ListSample
     public const int ROWS = 10_000;
     public const int COLUMNS = 2;
 
-    public static void Register() => SceneManager.RegisterBundleScene(ScenePath, Build);
-
+    [Scene(ScenePath)]
     public static void Build(Scene scene)
     {
         var canvas = UiNode.Canvas("ListCanvas");

@@ -22,11 +22,11 @@ public static class PopupSample
     public const int ToastAt = 80;
     public const int AnswerAt = 150;
 
-    public static void Register()
-    {
-        SceneManager.RegisterBundleScene(ScenePath, scene => Build(scene, "彈出視窗範例", Color.FromHex("#1F3A5F"), true));
-        SceneManager.RegisterBundleScene(NextScenePath, scene => Build(scene, "下一個畫面", Color.FromHex("#3F5F2A"), false));
-    }
+    [Scene(ScenePath)]
+    private static void BuildFirst(Scene scene) => Build(scene, "彈出視窗範例", Color.FromHex("#1F3A5F"), true);
+
+    [Scene(NextScenePath)]
+    private static void BuildNext(Scene scene) => Build(scene, "下一個畫面", Color.FromHex("#3F5F2A"), false);
 
     private static void Build(Scene scene, string title, Color background, bool first)
     {

@@ -25,28 +25,20 @@ public static class Program
         if (options.Log)
             Log.DeveloperOverride = true;
         GameBoot.Prepare(options.Server);
-        switch (options.Sample)
+        // The sample screens are the app's own scenes, found as the game's are.
+        Applet.ScreenRegistry.Register(typeof(Program).Assembly);
+        string? sample = options.Sample switch
         {
-            case "ui":
-                UiSample.Register();
-                SceneManager.LoadScene(UiSample.ScenePath);
-                break;
-            case "popups":
-                PopupSample.Register();
-                SceneManager.LoadScene(PopupSample.ScenePath);
-                break;
-            case "widgets":
-                WidgetsSample.Register();
-                SceneManager.LoadScene(WidgetsSample.ScenePath);
-                break;
-            case "list":
-                ListSample.Register();
-                SceneManager.LoadScene(ListSample.ScenePath);
-                break;
-            default:
-                GameBoot.Start();
-                break;
-        }
+            "ui" => UiSample.ScenePath,
+            "popups" => PopupSample.ScenePath,
+            "widgets" => WidgetsSample.ScenePath,
+            "list" => ListSample.ScenePath,
+            _ => null,
+        };
+        if (sample != null)
+            SceneManager.LoadScene(sample);
+        else
+            GameBoot.Start();
     }
 
     private static int RunWindow(AppOptions options)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Applet;
 using Vorn.Engine;
 
 namespace Vorn.App;
@@ -12,12 +13,11 @@ public static class UiSample
 {
     public const string ScenePath = "Samples/UI";
 
-    public static void Register() => SceneManager.RegisterBundleScene(ScenePath, Build);
-
     private static readonly Color Ink = Color.FromHex("#F2F2F2");
     private static readonly Color Panel = Color.FromHex("#24324F");
     private static readonly Color Accent = Color.FromHex("#E0A030");
 
+    [Scene(ScenePath)]
     public static void Build(Scene scene)
     {
         // the world, under the UI: a camera and two sprites
@@ -36,165 +36,149 @@ public static class UiSample
             scene.AddRoot(o);
         }
 
-        var canvasObj = Canvas.CreateRoot("SampleCanvas");
-        canvasObj.GetComponent<CanvasScaler>()!.MatchToCover(Input.ScreenSize);
-        var root = canvasObj.RectTransform!;
+        var canvas = UiNode.Canvas("SampleCanvas");
+        canvas.Object.GetComponent<CanvasScaler>()!.MatchToCover(Input.ScreenSize);
 
-        var background = Box(canvasObj, "Background", 1800, 1000, 0, 0, Color.FromHex("#141B2B"));
+        var background = canvas.Box("Background", Place.Center, 1800, 1000).Image(Color.FromHex("#141B2B"));
         background.Color = background.Color with { A = 0.92f };
 
-        var title = Text(canvasObj, "Title", "<b>UI 元件範例</b> <color=#E0A030>Controls</color> 第1章", 1600, 90, 0, 440, 56);
+        var title = Text(canvas.Box("Title", Place.Center.By(0, 440), 1600, 90), "<b>UI 元件範例</b> <color=#E0A030>Controls</color> 第1章", 56);
         title.Alignment = TextAlignment.MiddleCenter;
         title.Owner.AddComponent<Shadow>().EffectDistance = new Vector2(3, -3);
 
         // left column: buttons, toggles, slider, input field
-        var ok = MakeButton(canvasObj, "OkButton", "確定 OK", -620, 300);
+        var ok = MakeButton(canvas.Box("OkButton", Place.Center.By(-620, 300), 360, 96), "確定 OK");
         ok.OnClick.AddListener(() => Log.Info("sample: OK"));
-        var off = MakeButton(canvasObj, "DisabledButton", "無法使用", -620, 180);
+        var off = MakeButton(canvas.Box("DisabledButton", Place.Center.By(-620, 180), 360, 96), "無法使用");
         off.Interactable = false;
 
-        var tabs = Rect(canvasObj, "Tabs", 540, 90, -620, 60);
-        var group = tabs.AddComponent<ToggleGroup>();
-        var hl = tabs.AddComponent<HorizontalLayoutGroup>();
+        var tabs = canvas.Box("Tabs", Place.Center.By(-620, 60), 540, 90);
+        var group = tabs.Add<ToggleGroup>();
+        var hl = tabs.Add<HorizontalLayoutGroup>();
         hl.Spacing = 12;
         hl.ChildControlWidth = true;
         hl.ChildForceExpandWidth = true;
         string[] names = ["全部", "角色", "道具"];
         for (var i = 0; i < names.Length; i++)
         {
-            var t = Box(tabs, "Tab" + i, 160, 80, 0, 0, Panel);
-            var toggle = t.Owner.AddComponent<Toggle>();
-            var check = Box(t.Owner, "Check", 150, 8, 0, -30, Accent);
-            toggle.Graphic = check;
+            var tab = tabs.Box("Tab" + i, Place.Center, 160, 80);
+            tab.Image(Panel);
+            var toggle = tab.Add<Toggle>();
+            toggle.Graphic = tab.Box("Check", Place.Center.By(0, -30), 150, 8).Image(Accent);
             toggle.Group = group;
             toggle.SetIsOnWithoutNotify(i == 0);
-            Text(t.Owner, "Label", names[i], 150, 70, 0, 0, 34).Alignment = TextAlignment.MiddleCenter;
+            Text(tab.Box("Label", Place.Center, 150, 70), names[i], 34).Alignment = TextAlignment.MiddleCenter;
         }
 
-        var track = Box(canvasObj, "Slider", 500, 24, -620, -60, Color.FromHex("#3B4868"));
-        var fill = Box(track.Owner, "Fill", 0, 0, 0, 0, Accent);
-        fill.RectTransform!.Stretch();
-        var handle = Box(track.Owner, "Handle", 36, 48, 0, 0, Ink);
-        var slider = track.Owner.AddComponent<Slider>();
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = handle.RectTransform;
+        var track = canvas.Box("Slider", Place.Center.By(-620, -60), 500, 24);
+        track.Image(Color.FromHex("#3B4868"));
+        var fill = track.Fill("Fill");
+        fill.Image(Accent);
+        var handle = track.Box("Handle", Place.Center, 36, 48);
+        handle.Image(Ink);
+        var slider = track.Add<Slider>();
+        slider.FillRect = fill.Rect;
+        slider.HandleRect = handle.Rect;
         slider.Value = 0.65f;
 
-        var fieldBox = Box(canvasObj, "NameField", 500, 80, -620, -170, Color.FromHex("#0E1320"));
-        fieldBox.Owner.AddComponent<Outline>().EffectColor = Accent;
-        var field = fieldBox.Owner.AddComponent<InputField>();
-        field.TextComponent = Text(fieldBox.Owner, "Text", "", 470, 60, 0, 0, 34);
+        var fieldBox = canvas.Box("NameField", Place.Center.By(-620, -170), 500, 80);
+        fieldBox.Image(Color.FromHex("#0E1320"));
+        fieldBox.Add<Outline>().EffectColor = Accent;
+        var field = fieldBox.Add<InputField>();
+        field.TextComponent = Text(fieldBox.Box("Text", Place.Center, 470, 60), "", 34);
         field.TextComponent.Alignment = TextAlignment.MiddleLeft;
-        var placeholder = Text(fieldBox.Owner, "Placeholder", "請輸入名稱…", 470, 60, 0, 0, 34);
+        var placeholder = Text(fieldBox.Box("Placeholder", Place.Center, 470, 60), "請輸入名稱…", 34);
         placeholder.Color = Color.FromHex("#7F8AA3");
         placeholder.Alignment = TextAlignment.MiddleLeft;
         field.Placeholder = placeholder;
         field.CharacterLimit = 12;
 
-        var wrapped = Text(canvasObj, "Wrapped",
-            "長文字會自動換行，Latin words wrap at spaces 與中文混排。<size=24>小字</size><i>italic</i>", 500, 160, -620, -340, 30);
+        var wrapped = Text(canvas.Box("Wrapped", Place.Center.By(-620, -340), 500, 160),
+            "長文字會自動換行，Latin words wrap at spaces 與中文混排。<size=24>小字</size><i>italic</i>", 30);
         wrapped.LineSpacing = 1.1f;
 
         // middle column: a masked scroll list of cells
-        var list = Box(canvasObj, "List", 520, 700, 0, -40, Panel);
-        list.Owner.AddComponent<Mask>();
-        var scroll = list.Owner.AddComponent<ScrollRect>();
+        var list = canvas.Box("List", Place.Center.By(0, -40), 520, 700);
+        list.Image(Panel);
+        list.Add<Mask>();
+        var scroll = list.Add<ScrollRect>();
         scroll.Horizontal = false;
-        var content = SceneObject.CreateUI("Content");
-        var crt = content.RectTransform!;
-        crt.AnchorMin = new Vector2(0, 1);
-        crt.AnchorMax = Vector2.One;
-        crt.Pivot = new Vector2(0.5f, 1);
-        content.SetParent(list.Owner);
-        var vl = content.AddComponent<VerticalLayoutGroup>();
+        var content = list.Strip("Content", 0);
+        var vl = content.Add<VerticalLayoutGroup>();
         vl.Padding = new RectOffset(12, 12, 12, 12);
         vl.Spacing = 8;
         vl.ChildControlWidth = true;
         vl.ChildForceExpandWidth = true;
-        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = crt;
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
         for (var i = 0; i < 20; i++)
         {
-            var cell = Box(content, "Cell" + i, 480, 90, 0, 0, i % 2 == 0 ? Color.FromHex("#33446A") : Color.FromHex("#2B3A5C"));
-            cell.Owner.AddComponent<Button>();
-            Text(cell.Owner, "Name", $"角色 {i + 1:00}  Lv.{10 + i * 3}", 440, 70, 0, 0, 32).Alignment = TextAlignment.MiddleLeft;
+            var cell = content.Box("Cell" + i, Place.Center, 480, 90);
+            cell.Image(i % 2 == 0 ? Color.FromHex("#33446A") : Color.FromHex("#2B3A5C"));
+            cell.Add<Button>();
+            Text(cell.Box("Name", Place.Center, 440, 70), $"角色 {i + 1:00}  Lv.{10 + i * 3}", 32).Alignment = TextAlignment.MiddleLeft;
         }
 
         // right column: images
         var frame = Sprite.Create(FrameTexture(48, 12), "frame", new Vector4(12, 12, 12, 12));
-        var sliced = Box(canvasObj, "Sliced", 460, 150, 600, 300, Color.White);
+        var slicedBox = canvas.Box("Sliced", Place.Center.By(600, 300), 460, 150);
+        var sliced = slicedBox.Image(Color.White);
         sliced.Sprite = frame;
         sliced.Type = ImageType.Sliced;
-        Text(sliced.Owner, "Caption", "九宮格 Sliced", 420, 60, 0, 0, 32).Alignment = TextAlignment.MiddleCenter;
+        Text(slicedBox.Box("Caption", Place.Center, 420, 60), "九宮格 Sliced", 32).Alignment = TextAlignment.MiddleCenter;
 
-        var gauge = Box(canvasObj, "HorizontalFill", 460, 36, 600, 170, Color.FromHex("#5CC46B"));
+        var gauge = canvas.Box("HorizontalFill", Place.Center.By(600, 170), 460, 36).Image(Color.FromHex("#5CC46B"));
         gauge.Sprite = Sprite.Create(Texture.White);
         gauge.Type = ImageType.Filled;
         gauge.FillMethod = FillMethod.Horizontal;
         gauge.FillAmount = 0.7f;
 
-        var vertical = Box(canvasObj, "VerticalFill", 60, 200, 420, 0, Color.FromHex("#D05A5A"));
+        var vertical = canvas.Box("VerticalFill", Place.Center.By(420, 0), 60, 200).Image(Color.FromHex("#D05A5A"));
         vertical.Sprite = Sprite.Create(Texture.White);
         vertical.Type = ImageType.Filled;
         vertical.FillMethod = FillMethod.Vertical;
         vertical.FillAmount = 0.45f;
 
-        var radial = Box(canvasObj, "RadialFill", 200, 200, 590, 0, Accent);
+        var radial = canvas.Box("RadialFill", Place.Center.By(590, 0), 200, 200).Image(Accent);
         radial.Sprite = Sprite.Create(DiscTexture(64, Color.White), "white disc");
         radial.Type = ImageType.Filled;
         radial.FillMethod = FillMethod.Radial360;
         radial.FillOrigin = 2;
         radial.FillAmount = 0.62f;
 
-        var raw = Rect(canvasObj, "RawImage", 160, 160, 770, 0).AddComponent<RawImage>();
+        var raw = canvas.Box("RawImage", Place.Center.By(770, 0), 160, 160).Add<RawImage>();
         raw.Texture = GradientTexture(64);
         raw.UvRect = new Rect(0, 0, 1, 1);
 
-        var missing = Box(canvasObj, "MissingIcon", 160, 160, 480, -220, Color.White);
+        var missing = canvas.Box("MissingIcon", Place.Center.By(480, -220), 160, 160).Image(Color.White);
         missing.Sprite = Sprite.Placeholder("Assets/Vorn/Graphics/UI/Icon/item_coin.png");
-        var aspect = Box(canvasObj, "PreserveAspect", 260, 160, 700, -220, Color.White);
+        var aspect = canvas.Box("PreserveAspect", Place.Center.By(700, -220), 260, 160).Image(Color.White);
         aspect.Sprite = disc;
         aspect.PreserveAspect = true;
 
-        var faded = Rect(canvasObj, "FadedGroup", 460, 90, 600, -380);
-        faded.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        Box(faded, "Back", 460, 90, 0, 0, Color.FromHex("#8E5CC4"));
-        Text(faded, "Text", "半透明群組 Alpha 0.5", 440, 70, 0, 0, 32).Alignment = TextAlignment.MiddleCenter;
+        var faded = canvas.Box("FadedGroup", Place.Center.By(600, -380), 460, 90);
+        faded.Add<CanvasGroup>().Alpha = 0.5f;
+        faded.Box("Back", Place.Center, 460, 90).Image(Color.FromHex("#8E5CC4"));
+        Text(faded.Box("Text", Place.Center, 440, 70), "半透明群組 Alpha 0.5", 32).Alignment = TextAlignment.MiddleCenter;
 
-        scene.AddRoot(canvasObj);
+        scene.AddRoot(canvas.Object);
     }
 
-    internal static SceneObject Rect(SceneObject parent, string name, float w, float h, float x, float y)
+    /// <summary>A text in the sample's ink, aligned as a plain label is (upper left).</summary>
+    internal static Label Text(UiNode box, string text, int size) => Text<Label>(box, text, size);
+
+    internal static T Text<T>(UiNode box, string text, int size) where T : Label, new()
     {
-        var o = SceneObject.CreateUI(name);
-        o.RectTransform!.SizeDelta = new Vector2(w, h);
-        o.RectTransform.AnchoredPosition = new Vector2(x, y);
-        o.SetParent(parent);
-        return o;
+        var label = box.Label<T>(text, size, TextAlignment.UpperLeft);
+        label.Color = Ink;
+        return label;
     }
 
-    internal static UIImage Box(SceneObject parent, string name, float w, float h, float x, float y, Color color)
+    private static Button MakeButton(UiNode box, string text)
     {
-        var img = Rect(parent, name, w, h, x, y).AddComponent<UIImage>();
-        img.Color = color;
-        return img;
-    }
-
-    private static Label Text(SceneObject parent, string name, string text, float w, float h, float x, float y, int size)
-    {
-        var l = Rect(parent, name, w, h, x, y).AddComponent<Label>();
-        l.Text = text;
-        l.FontSize = size;
-        l.Color = Ink;
-        l.RaycastTarget = false;
-        return l;
-    }
-
-    private static Button MakeButton(SceneObject parent, string name, string text, float x, float y)
-    {
-        var img = Box(parent, name, 360, 96, x, y, Accent);
-        var b = img.Owner.AddComponent<Button>();
-        var label = Text(img.Owner, "Label", text, 340, 80, 0, 0, 40);
+        box.Image(Accent);
+        var b = box.Add<Button>();
+        var label = Text(box.Box("Label", Place.Center, 340, 80), text, 40);
         label.Alignment = TextAlignment.MiddleCenter;
         label.Color = Color.FromHex("#1A1A1A");
         return b;

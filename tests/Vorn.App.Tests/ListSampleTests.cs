@@ -11,7 +11,7 @@ public sealed class ListSampleTests
     public void TheHeadersShowTheFixtureUserAndTheDragScrollsTheListByRecycling()
     {
         using var host = new HeadlessHost(width: 1280, height: 720);
-        ListSample.Register();
+        Applet.ScreenRegistry.Register(typeof(ListSample).Assembly);
         SceneManager.LoadScene(ListSample.ScenePath);
         var user = JsonDocument.Parse(ListSample.FixtureUserJson()!).RootElement;
         var gold = user.GetProperty("gold").GetInt32().ToString();

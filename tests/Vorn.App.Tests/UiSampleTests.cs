@@ -11,7 +11,7 @@ public sealed class UiSampleTests : IDisposable
 
     public UiSampleTests()
     {
-        UiSample.Register();
+        Applet.ScreenRegistry.Register(typeof(UiSample).Assembly);
         SceneManager.LoadScene(UiSample.ScenePath);
         _host.RunFrames(2);
     }

@@ -1,9 +1,11 @@
 namespace Vorn.Engine;
 
 /// <summary>
-/// The resources shipped in <see cref="AppPaths.BuiltInFolder"/>, addressed by path without extension
-/// ("Sounds/BGM/1001" is the file Sounds/BGM/1001.ogg). Templates are not files: a template path
-/// resolves to the builder registered with <see cref="Templates"/> under the same path.
+/// The resources shipped in <see cref="AppPaths.BuiltInFolder"/>, addressed by path with or without
+/// extension ("Sounds/BGM/1001" is the file Sounds/BGM/1001.ogg). Templates are not files: a template path
+/// resolves to the builder registered with <see cref="Templates"/> under the same path. Decoded assets
+/// (pictures, sounds, atlases) are kept once loaded; texts, bytes and templates are read anew on every
+/// call, so they are never older than their file or their builder.
 /// </summary>
 public static class BuiltInResources
 {
@@ -16,19 +18,23 @@ public static class BuiltInResources
     public static object? Load(string path, Type type)
     {
         path = Normalize(path);
-        if (Cache.TryGet(path, type, out var cached)) return cached;
+        bool kept = type != typeof(SceneObject) && type != typeof(string) && type != typeof(byte[]);
+        if (kept && Cache.TryGet(path, type, out var cached)) return cached;
         object? asset = type == typeof(SceneObject) ? LoadTemplate(path) : LoadFile(path, type);
         if (asset == null)
         {
             Log.Warning($"built-in resource not found: {path} ({type.Name})");
             return null;
         }
-        Cache.Add(path, type, asset);
+        if (kept) Cache.Add(path, type, asset);
         return asset;
     }
 
     public static AssetLoadOperation<T> LoadAsync<T>(string path) where T : class =>
         AssetLoadOperation.Deferred(new AssetLoadOperation<T>(path), () => Load(path, typeof(T)));
+
+    /// <summary>The file of a resource path, or null: the first of <see cref="Candidates"/>.</summary>
+    public static string? FindFile(string path) => Candidates(Normalize(path)).FirstOrDefault();
 
     /// <summary>True when a file (of any type) or a template exists at the path.</summary>
     public static bool Exists(string path)
@@ -47,12 +53,27 @@ public static class BuiltInResources
         {
             string ext = Path.GetExtension(file).ToLowerInvariant();
             if (!AssetDecoders.Accepts(type, ext)) continue;
-            var asset = AssetDecoders.Decode(type, new AssetData(path, ext, File.ReadAllBytes(file)));
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"built-in resource {path}: {ex.Message}");
+                return null;
+            }
+            var asset = AssetDecoders.Decode(type, new AssetData(path, ext, bytes));
             if (asset != null) return asset;
         }
         return null;
     }
 
+    /// <summary>
+    /// The files a resource path may name, inside the built-in folder only: the exact file first, then the
+    /// files of that name with any extension, and for a path with an extension ("12.ogg") the files of its
+    /// name with another ("12.wav"), each group in name order.
+    /// </summary>
     private static IEnumerable<string> Candidates(string path)
     {
         string root = Path.GetFullPath(AppPaths.BuiltInFolder);
@@ -60,10 +81,19 @@ public static class BuiltInResources
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) yield break;
         string? dir = Path.GetDirectoryName(full);
         if (dir == null || !Directory.Exists(dir)) yield break;
+        if (File.Exists(full)) yield return full;
         string name = Path.GetFileName(full);
-        foreach (var file in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
+        var files = Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal).ToArray();
+        foreach (var file in files)
         {
-            if (string.Equals(Path.GetFileNameWithoutExtension(file), name, StringComparison.Ordinal))
+            if (file != full && string.Equals(Path.GetFileNameWithoutExtension(file), name, StringComparison.Ordinal))
+                yield return file;
+        }
+        if (!Path.HasExtension(name)) yield break;
+        string stem = Path.GetFileNameWithoutExtension(name);
+        foreach (var file in files)
+        {
+            if (file != full && string.Equals(Path.GetFileNameWithoutExtension(file), stem, StringComparison.Ordinal))
                 yield return file;
         }
     }

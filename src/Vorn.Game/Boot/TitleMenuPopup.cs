@@ -1,28 +1,8 @@
 using Applet;
 using Vorn.Engine;
 
-/// <summary>A dialog placed in the title scene: opened onto the dialog layer, and put back when it closes.</summary>
-public abstract class TitleScenePopup : Behaviour
-{
-    protected void Open() => PopupSystem.This().AddDialog(Owner);
-
-    /// <summary>Leaves the dialog layer at once.</summary>
-    protected void Remove()
-    {
-        if (PopupSystem.This().IsDialog(Owner))
-            PopupSystem.This().RemoveDialog(Owner);
-    }
-
-    /// <summary>Plays the pop-out, leaves the dialog layer, then runs the action.</summary>
-    protected void PopOut(Action? after = null) => VornUI.PopupOut(Owner, () =>
-    {
-        Remove();
-        after?.Invoke();
-    });
-}
-
 /// <summary>The title menu: news, cache clear, customer support and the account transfer.</summary>
-public sealed class TitleMenuPopup : TitleScenePopup
+public sealed class TitleMenuPopup : SceneDialog
 {
     public const string NEWS_DIALOG_PATH = "Graphics/UI/Prefab/NewsDialog";
     public const string NEWS_PAGE = "/Title";
@@ -75,7 +55,7 @@ public sealed class TitleMenuPopup : TitleScenePopup
 }
 
 /// <summary>The cache clear dialog: the engine's bundle cache, then the downloaded files and manifest copies.</summary>
-public sealed class TitleCacheClearPopup : TitleScenePopup
+public sealed class TitleCacheClearPopup : SceneDialog
 {
     public void Show() => Open();
 

@@ -4,7 +4,7 @@ using Applet;
 using Vorn.Engine;
 
 /// <summary>The transfer code entry at the title: a transfer id and password, then the account they name.</summary>
-public sealed class TitleMigrationPopup : TitleScenePopup
+public sealed class TitleMigrationPopup : SceneDialog
 {
     public const int SWITCH_USER_INFO_GET_ERROR_STATUS = 1004;
 
@@ -60,7 +60,7 @@ public sealed class TitleMigrationPopup : TitleScenePopup
 }
 
 /// <summary>The account found by the transfer code; deciding transfers it to this device.</summary>
-public sealed class TitleMigrationConfirmPopup : TitleScenePopup
+public sealed class TitleMigrationConfirmPopup : SceneDialog
 {
     public const int SWITCH_DO_ERROR_STATUS = 1001;
     public const string DEVICE_ID = "device_id";

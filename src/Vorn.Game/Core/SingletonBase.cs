@@ -1,8 +1,9 @@
 using Vorn.Engine;
 
 /// <summary>
-/// A persistent component of which one exists: <see cref="This"/> finds it in the loaded scenes or
-/// creates it on "Singleton_" + the type's name. The per-type lock makes two threads asking at
+/// A persistent component of which one exists, kept in a cached field: <see cref="This"/> gives the live
+/// one, or creates it on "Singleton_" + the type's name. One placed in a scene takes the field when it is
+/// created, so it is found without searching the tree. The per-type lock makes two threads asking at
 /// once get the same component.
 /// </summary>
 public abstract class SingletonBase<T> : Behaviour where T : SingletonBase<T>, new()
@@ -10,22 +11,27 @@ public abstract class SingletonBase<T> : Behaviour where T : SingletonBase<T>, n
     private static T? _instance;
     private static readonly object _lock = new();
 
+    static SingletonBase() => EngineTestReset.Register(static () =>
+    {
+        lock (_lock)
+            _instance = null;
+    });
+
     public static T This
     {
         get
         {
             lock (_lock)
-            {
-                // Searched on every call: a stored instance could belong to a destroyed object.
-                _instance = SceneObject.FindAllOfType<T>(includeInactive: true).FirstOrDefault(c => !c.IsDestroyed);
-                if (_instance == null)
-                {
-                    var obj = new SceneObject("Singleton_" + typeof(T).Name);
-                    _instance = obj.AddComponent<T>();
-                    obj.MarkPersistent();
-                }
-                return _instance;
-            }
+                return PersistentObjects.Get(ref _instance, null, "Singleton_" + typeof(T).Name);
+        }
+    }
+
+    protected override void Created()
+    {
+        lock (_lock)
+        {
+            if (_instance == null || _instance.IsDestroyed)
+                _instance = (T)this;
         }
     }
 }

@@ -150,7 +150,7 @@ public sealed class BuildSettings
     /// <summary>The settings of the built-in resource; the defaults when it is absent.</summary>
     public static BuildSettings LoadBuiltIn()
     {
-        var text = BuiltInResources.Load<string>(RESOURCE_NAME);
+        var text = Vorn.Engine.BuiltInResources.Load<string>(RESOURCE_NAME);
         if (text == null)
             return new BuildSettings();
         var problems = new List<string>();

@@ -42,9 +42,7 @@ public sealed class RecycleReward : Behaviour
                 Log.Warning("RecycleReward: no farewell reward for unit " + id.ToString(CultureInfo.InvariantCulture));
                 continue;
             }
-            AddObj(ObjectMaster.TYPE_GOLD, 0, row.gold);
-            AddObj(ObjectMaster.TYPE_PHANTASM_POINT, 0, row.phantasm_point);
-            AddObj(ObjectMaster.TYPE_PIECE, 0, row.piece);
+            AddCurrencies(row.gold, row.phantasm_point, row.piece);
             AddObj(row.object_type, row.object_id, row.object_value);
         }
         DisplayUpdate();
@@ -65,14 +63,19 @@ public sealed class RecycleReward : Behaviour
                 Log.Warning("RecycleReward: no farewell reward for picture " + id.ToString(CultureInfo.InvariantCulture));
                 continue;
             }
-            AddObj(ObjectMaster.TYPE_GOLD, 0, row.gold);
-            AddObj(ObjectMaster.TYPE_PHANTASM_POINT, 0, row.phantasm_point);
-            AddObj(ObjectMaster.TYPE_PIECE, 0, row.piece);
+            AddCurrencies(row.gold, row.phantasm_point, row.piece);
             AddObj(row.object1_type, row.object1_id, row.object1_value);
             AddObj(row.object2_type, row.object2_id, row.object2_value);
             AddObj(row.object3_type, row.object3_id, row.object3_value);
         }
         DisplayUpdate();
+    }
+
+    private void AddCurrencies(int gold, int phantasmPoint, int piece)
+    {
+        AddObj(ObjectMaster.TYPE_GOLD, 0, gold);
+        AddObj(ObjectMaster.TYPE_PHANTASM_POINT, 0, phantasmPoint);
+        AddObj(ObjectMaster.TYPE_PIECE, 0, piece);
     }
 
     /// <summary>Adds a reward to its kind's record; nothing for no type or no amount.</summary>

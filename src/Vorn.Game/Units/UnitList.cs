@@ -230,23 +230,26 @@ public sealed partial class UnitList : Behaviour
 
     public void Show(ShowMode mode, Func<UnitListItem, DataState>? judge, Action<UnitListItem?>? callback, bool doAnimationReset)
     {
-        m_mode = mode;
-        m_selectLimit = 1;
-        m_judge = judge;
-        m_callback = callback;
-        m_listCallback = null;
+        Open(mode, 1, judge, callback, null);
         ShowImpl(doAnimationReset);
     }
 
     public void ShowMultiSelect(ShowMode mode, int selectLimit, Func<UnitListItem, DataState>? judge,
         Action<List<UnitListItem>?>? callback, bool doAnimationReset)
     {
+        Open(mode, selectLimit, judge, null, callback);
+        ShowImpl(doAnimationReset);
+    }
+
+    // An opening sets exactly one of the two callbacks.
+    private void Open(ShowMode mode, int selectLimit, Func<UnitListItem, DataState>? judge, Action<UnitListItem?>? single,
+        Action<List<UnitListItem>?>? multi)
+    {
         m_mode = mode;
         m_selectLimit = selectLimit;
         m_judge = judge;
-        m_callback = null;
-        m_listCallback = callback;
-        ShowImpl(doAnimationReset);
+        m_callback = single;
+        m_listCallback = multi;
     }
 
     public void ShowMultiSelect(ShowMode mode, Func<UnitListItem, DataState>? judge, Action<List<UnitListItem>?>? callback, bool doAnimationReset) =>
@@ -255,11 +258,7 @@ public sealed partial class UnitList : Behaviour
     /// <summary>Rebuilds the entries for a purpose without showing anything (the member scene's reload).</summary>
     public void Load(ShowMode mode, Func<UnitListItem, DataState>? judge, Action<UnitListItem?>? callback)
     {
-        m_mode = mode;
-        m_selectLimit = 1;
-        m_judge = judge;
-        m_callback = callback;
-        m_listCallback = null;
+        Open(mode, 1, judge, callback, null);
         TellSortFilter(mode);
         LoadUnit();
     }

@@ -180,14 +180,16 @@ public static class UnitListLayout
 
         frame.Box("SortCaption", Place.Center.By(-560, 370), 300, 60).Label("排序", TextSize.Strong);
         var group = frame.Add<ToggleGroup>();
-        filter.m_sortTypes = new UnitListSortFilter.SortTypeInfo[SORT_NAMES.Length];
+        filter.m_sortTypeToggles = new Toggle?[SORT_NAMES.Length];
+        filter.m_sortTypeTexts = new Label?[SORT_NAMES.Length];
         for (int i = 0; i < SORT_NAMES.Length; i++)
         {
             var place = Place.Center.By(-510 + i % 5 * 255, 290 - i / 5 * 90);
             var toggle = Toggle(frame, "Sort" + i, SORT_NAMES[i], place, 235, filter, nameof(UnitListSortFilter.OnSortTypeClick));
             toggle.ValueChangedBindings[0] = new Binding(filter, nameof(UnitListSortFilter.OnSortTypeClick), i);
             toggle.Group = group;
-            filter.m_sortTypes[i] = new UnitListSortFilter.SortTypeInfo { toggle = toggle, text = toggle.Owner.Find("Text")!.GetComponent<Label>() };
+            filter.m_sortTypeToggles[i] = toggle;
+            filter.m_sortTypeTexts[i] = toggle.Owner.Find("Text")!.GetComponent<Label>();
         }
 
         frame.Box("RoleCaption", Place.Center.By(-560, 0), 300, 60).Label("類型", TextSize.Strong);

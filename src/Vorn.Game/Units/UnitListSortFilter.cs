@@ -70,18 +70,14 @@ public sealed class UnitListSortFilter : Behaviour
         }
     }
 
-    /// <summary>One sort key of the panel: its toggle and its label (whose text the list's sort button shows).</summary>
-    public sealed class SortTypeInfo
-    {
-        public Toggle? toggle;
-        public Label? text;
-    }
-
-    public SortTypeInfo[] m_sortTypes = [];
+    // The sort keys' toggles and labels by key (the label's text is what the list's sort button shows). Two
+    // arrays rather than pairs, so that a copy of the template refers to its own toggles and labels.
+    public Toggle?[] m_sortTypeToggles = [];
+    public Label?[] m_sortTypeTexts = [];
     /// <summary>Toggle 0 stands for every role, toggles 1..8 for roles 1..8.</summary>
     public Toggle?[] m_roleFilterToggles = [];
     public UnitList.ShowMode m_showMode;
-    public SaveInfo m_info = new();
+    [NotCopied] public SaveInfo m_info = new();
 
     public int OrderBy => m_info.orderBy;
     public UnitSortType SortType => (UnitSortType)m_info.sortType;
@@ -102,11 +98,8 @@ public sealed class UnitListSortFilter : Behaviour
 
     public void Show()
     {
-        for (int i = 0; i < m_sortTypes.Length; i++)
-        {
-            if (m_sortTypes[i].toggle is { } toggle)
-                Applet.Toggle.IsOn(toggle, i == m_info.sortType);
-        }
+        for (int i = 0; i < m_sortTypeToggles.Length; i++)
+            Applet.Toggle.IsOn(m_sortTypeToggles[i], i == m_info.sortType);
         UpdateRoleFilter();
         ParentRaycastEnabled(false);
         Owner.SetActive(true);
@@ -191,7 +184,7 @@ public sealed class UnitListSortFilter : Behaviour
     public string GetSortName()
     {
         int i = m_info.sortType;
-        return i >= 0 && i < m_sortTypes.Length ? m_sortTypes[i].text?.Text ?? "" : "";
+        return i >= 0 && i < m_sortTypeTexts.Length ? m_sortTypeTexts[i]?.Text ?? "" : "";
     }
 
     /// <summary>True when the entry passes the role filter: every entry that is not a unit, and units of a shown role.</summary>

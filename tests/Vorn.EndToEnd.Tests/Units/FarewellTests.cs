@@ -134,4 +134,28 @@ public sealed class FarewellTests
         rig.Host.Tap(back);
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
     }
+
+    [Fact]
+    public async Task The_sort_panel_reorders_the_member_list_by_taps_and_the_choice_is_stored_for_the_member_list()
+    {
+        await using var rig = await AtMemberScene();
+        var filter = List.m_sortFilter!;
+        rig.Host.Tap(List.m_sortTypeText!.Owner.Parent!);
+        rig.WaitForInput(() => filter.Owner.ActiveSelf);
+        rig.Host.Tap(filter.m_sortTypeToggles[(int)UnitListSortFilter.UnitSortType.GetTime]!.Owner);
+        rig.Host.Tap(filter.m_roleFilterToggles[1]!.Owner);
+        rig.Host.Tap(filter.Owner.Find("Frame")!.Find("DecideButton")!);
+        rig.WaitForInput(() => !filter.Owner.ActiveSelf);
+        rig.Host.RunFrames(2);
+
+        // Role 1 only, by time of getting: the team member leads in every order.
+        Assert.Equal([1007L, 1001, 1010], Shown());
+        Assert.Equal("入手順", List.m_sortTypeText.Text);
+        Assert.Equal("""{"orderBy":0,"sortType":3,"roleFilter":1}""", RegistrySystem.This().TryGetString("UnitList_MemberScene", ""));
+
+        rig.Host.Tap(List.m_orderToggle!.Owner);
+        rig.Host.RunFrames(2);
+        Assert.Equal([1007L, 1010, 1001], Shown());
+        Assert.True(List.m_orderToggle.IsOn);
+    }
 }

@@ -31,8 +31,26 @@ public sealed class BuiltInResourcesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Text/none")]
+    [InlineData("Text/hello")]
     [InlineData("Text/hello.txt")]
+    [InlineData("Text/hello.md")]   // a catalogue path whose built-in stand-in is of another file type
+    public void A_path_names_its_file_with_or_without_its_extension(string path)
+    {
+        Assert.Equal("hello", BuiltInResources.Load<string>(path));
+        Assert.EndsWith("hello.txt", BuiltInResources.FindFile(path));
+    }
+
+    [Fact]
+    public void Texts_are_read_anew_and_never_older_than_their_file()
+    {
+        Assert.Equal("hello", BuiltInResources.Load<string>("Text/hello"));
+        File.WriteAllText(BuiltInResources.FindFile("Text/hello")!, "again");
+        Assert.Equal("again", BuiltInResources.Load<string>("Text/hello"));
+    }
+
+    [Theory]
+    [InlineData("Text/none")]
+    [InlineData("Text/none.txt")]
     [InlineData("../secret")]
     [InlineData("Text/../../secret")]
     public void Missing_or_outside_paths_load_nothing_and_log(string path)

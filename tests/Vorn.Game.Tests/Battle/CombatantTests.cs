@@ -244,7 +244,9 @@ public sealed class CombatantTests : BattleFixture
         unit.positionIndex = 2;
         unit.PlayVoice(EnumVoice.Shot, 1);
         Host.RunFrames(2);
-        var voices = Log.Captured.Select(e => e.Message).Where(m => m.Contains("Sounds/Voice/", StringComparison.Ordinal)).ToList();
+        // One miss report per voice asked for (the built-in loader also says what it did not find).
+        var voices = Log.Captured.Select(e => e.Message)
+            .Where(m => m.StartsWith("ResNull", StringComparison.Ordinal) && m.Contains("Sounds/Voice/", StringComparison.Ordinal)).ToList();
         Assert.Contains("Voice/101/1/37", Assert.Single(voices)); // only the voice of a unit with voices was asked for
     }
 

@@ -90,6 +90,16 @@ public sealed class MotionTests : HostedTest
     }
 
     [Fact]
+    public void A_move_whose_node_is_destroyed_still_lets_its_waiter_go_on()
+    {
+        var node = SceneObject.Spawn("node").Transform;
+        var done = false;
+        m_host.StartRoutine(Tween.Move(node, new Vector3(10, 0, 0), 1f, () => done = true));
+        SceneObject.DestroyImmediate(node.Owner);
+        Assert.True(Host.RunUntil(() => done, 0.2f), "the move's action never ran");
+    }
+
+    [Fact]
     public void Stopping_the_host_stops_a_move_without_its_action()
     {
         var node = SceneObject.Spawn("node").Transform;

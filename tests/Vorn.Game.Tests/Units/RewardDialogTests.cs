@@ -5,44 +5,6 @@ using Vorn.Game.Tests.UserModel;
 
 namespace Vorn.Game.Tests.Units;
 
-/// <summary>Templates from their builders, silent clips for sounds, no art; every path asked for is kept.</summary>
-internal sealed class TemplateCatalogue : IAssetCatalogue
-{
-    public readonly List<string> Loads = [];
-
-    public AssetLoaderManifest? Manifest => null;
-
-    public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
-    {
-        Loads.Add(path);
-        object? asset = null;
-        if (typeof(T) == typeof(SceneObject))
-            asset = Templates.TryGet(path, out var template) ? template : null;
-        else if (typeof(T) == typeof(AudioClip))
-            asset = AudioClip.Silent(Path.GetFileNameWithoutExtension(path), 0.5f);
-        callback?.Invoke(asset as T);
-        yield break;
-    }
-
-    public IEnumerator LoadSceneAsync(string path, Action? callback)
-    {
-        callback?.Invoke();
-        yield break;
-    }
-
-    public bool IsAssetExists(string path) => true;
-
-    public void ReleaseTexture2D()
-    {
-    }
-
-    public IEnumerator Initialize(Action? callback)
-    {
-        callback?.Invoke();
-        yield break;
-    }
-}
-
 [Collection("Engine")]
 public sealed class RewardDialogTests : HostedTest
 {

@@ -6,59 +6,10 @@ using Vorn.Game.Tests.UserModel;
 
 namespace Vorn.Game.Tests.Units;
 
-/// <summary>Templates from their builders, after a set number of frames; silent clips of set lengths; no art.</summary>
-internal sealed class SlowCatalogue : IAssetCatalogue
-{
-    public readonly List<string> Loads = [];
-    public readonly Dictionary<string, float> ClipLengths = new(StringComparer.Ordinal);
-    public int TemplateFrames;
-    public int ClipFrames;
-
-    public AssetLoaderManifest? Manifest => null;
-
-    public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
-    {
-        Loads.Add(path);
-        object? asset = null;
-        int frames = 0;
-        if (typeof(T) == typeof(SceneObject))
-        {
-            frames = TemplateFrames;
-            asset = Templates.TryGet(path, out var template) ? template : null;
-        }
-        else if (typeof(T) == typeof(AudioClip))
-        {
-            frames = ClipFrames;
-            asset = AudioClip.Silent(Path.GetFileNameWithoutExtension(path), ClipLengths.GetValueOrDefault(path, 1f));
-        }
-        for (int i = 0; i < frames; i++)
-            yield return null;
-        callback?.Invoke(asset as T);
-    }
-
-    public IEnumerator LoadSceneAsync(string path, Action? callback)
-    {
-        callback?.Invoke();
-        yield break;
-    }
-
-    public bool IsAssetExists(string path) => true;
-
-    public void ReleaseTexture2D()
-    {
-    }
-
-    public IEnumerator Initialize(Action? callback)
-    {
-        callback?.Invoke();
-        yield break;
-    }
-}
-
 [Collection("Engine")]
 public sealed class UnitPresentationTests : HostedTest
 {
-    private readonly SlowCatalogue _catalogue = new();
+    private readonly TemplateCatalogue _catalogue = new();
     private readonly SceneObject _screen;
     private readonly UnitPositionBehaviour _placer;
 

@@ -51,7 +51,7 @@ public sealed class MasterFileWriter
         var buffer = new ArrayBufferWriter<byte>();
         var writer = new MessagePackWriter(buffer);
         writer.WriteMapHeader(fixture.Records.Count);
-        var seen = new HashSet<object>();
+        var seen = new HashSet<object>(KeyComparer.Instance);
         for (int i = 0; i < fixture.Records.Count; i++)
         {
             List<KeyValuePair<string, object?>> record = fixture.Records[i];
@@ -148,5 +148,18 @@ public sealed class MasterFileWriter
             default:
                 throw new InvalidDataException($"unsupported value {value.GetType().Name}");
         }
+    }
+
+    /// <summary>
+    /// Keys as equal as the values say, hashed so that packed keys spread: a boxed long's own hash folds its halves
+    /// together, so keys of alike parts would fall on a few hash values and make a large table quadratic to write.
+    /// </summary>
+    private sealed class KeyComparer : IEqualityComparer<object>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public new bool Equals(object? x, object? y) => object.Equals(x, y);
+
+        public int GetHashCode(object key) => key is long l ? HashCode.Combine((int)l, (int)(l >> 32)) : key.GetHashCode();
     }
 }

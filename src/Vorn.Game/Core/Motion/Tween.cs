@@ -5,10 +5,10 @@ using Vorn.Engine;
 namespace Applet;
 
 /// <summary>
-/// Routines that wait: frame and time delays, linear moves and scalings of nodes, and waits for
-/// clips and touches. The caller runs them on one of its components (<c>StartRoutine</c>); stopping
-/// that component stops the routine without its action. Moves and scalings overwrite their value
-/// every frame, starting in the frame the routine starts.
+/// Routines that wait: frame and time delays, linear moves and scalings of nodes (the engine's tweens,
+/// stepped by the routine), and waits for clips and touches. The caller runs them on one of its
+/// components (<c>StartRoutine</c>); stopping that component stops the routine without its action.
+/// Moves and scalings overwrite their value every frame, starting in the frame the routine starts.
 /// </summary>
 public static class Tween
 {
@@ -39,11 +39,8 @@ public static class Tween
     }
 
     /// <summary>Moves a UI node's anchored position from where it is to the end.</summary>
-    public static IEnumerator Move(RectTransform node, Vector2 end, float time, Action? action = null)
-    {
-        var begin = node.AnchoredPosition;
-        return Linear(t => node.AnchoredPosition = begin + (end - begin) * t, time, action);
-    }
+    public static IEnumerator Move(RectTransform node, Vector2 end, float time, Action? action = null) =>
+        Stepped(runner => Tweens.MoveAnchored(node, end, time, runner), action);
 
     public static IEnumerator Move(RectTransform node, Vector2 begin, Vector2 end, float time, Action? action = null)
     {
@@ -52,11 +49,8 @@ public static class Tween
     }
 
     /// <summary>Moves a node's local position from where it is to the end.</summary>
-    public static IEnumerator Move(Transform node, Vector3 end, float time, Action? action = null)
-    {
-        var begin = node.LocalPosition;
-        return Linear(t => node.LocalPosition = begin + (end - begin) * t, time, action);
-    }
+    public static IEnumerator Move(Transform node, Vector3 end, float time, Action? action = null) =>
+        Stepped(runner => Tweens.Move(node, end, time, runner), action);
 
     public static IEnumerator Move(Transform node, Vector3 begin, Vector3 end, float time, Action? action = null)
     {
@@ -65,11 +59,8 @@ public static class Tween
     }
 
     /// <summary>Changes a node's local scale from what it is to the end.</summary>
-    public static IEnumerator Scale(Transform node, Vector3 end, float time, Action? action = null)
-    {
-        var begin = node.LocalScale;
-        return Linear(t => node.LocalScale = begin + (end - begin) * t, time, action);
-    }
+    public static IEnumerator Scale(Transform node, Vector3 end, float time, Action? action = null) =>
+        Stepped(runner => Tweens.Scale(node, end, time, runner), action);
 
     public static IEnumerator Scale(RectTransform node, Vector3 begin, Vector3 end, float time, Action? action = null)
     {
@@ -125,23 +116,19 @@ public static class Tween
 
     private static bool IsPlaying(ClipPlayer animation) => !animation.IsDestroyed && animation.IsPlaying;
 
-    // t grows by the frame time over the duration; past 1 it is held at 1 for a last step, and the
-    // action runs on the frame after that.
-    private static IEnumerator Linear(Action<float> apply, float time, Action? action)
+    // The engine's tween on a runner of its own, stepped by this routine from the frame it starts: the first
+    // value shows at once, and the action runs on the frame after the end value. A tween whose node is lost
+    // ends there, and the action still runs, so that whatever waits on it goes on.
+    private static IEnumerator Stepped(Func<TweenRunner, Vorn.Engine.Tween> start, Action? action)
     {
-        var inverse = time > 0 ? 1f / time : float.PositiveInfinity;
-        var t = 0f;
-        while (true)
+        var runner = new TweenRunner();
+        var tween = start(runner);
+        do
         {
-            t = float.IsPositiveInfinity(inverse) ? 2f : t + Vorn.Engine.Time.DeltaTime * inverse;
-            var last = t > 1f;
-            if (last)
-                t = 1f;
-            apply(t);
+            runner.Step(Vorn.Engine.Time.DeltaTime);
             yield return null;
-            if (last)
-                break;
         }
+        while (!tween.IsDone);
         action?.Invoke();
     }
 }

@@ -170,9 +170,13 @@ public readonly struct UiNode
     }
 
     /// <summary>A text in the box, in the ink colour; labels never take touches.</summary>
-    public Label Label(string text, int size, TextAlignment alignment = TextAlignment.MiddleCenter)
+    public Label Label(string text, int size, TextAlignment alignment = TextAlignment.MiddleCenter) =>
+        Label<Label>(text, size, alignment);
+
+    /// <summary>The same with a label of a kind of its own (wrapping at line heads, cutting names, ...).</summary>
+    public T Label<T>(string text, int size, TextAlignment alignment = TextAlignment.MiddleCenter) where T : Label, new()
     {
-        var label = Object.AddComponent<Label>();
+        var label = Object.AddComponent<T>();
         label.Text = text;
         label.FontSize = size;
         label.Color = UIColor.Ink;

@@ -34,7 +34,7 @@ public sealed class BuiltInMasterFileSource : IMasterFileSource
     {
         if (m_root is null)
         {
-            return BuiltInResources.FindFile(assetPath);
+            return Vorn.Engine.BuiltInResources.FindFile(assetPath);
         }
         string path = Path.Combine(m_root, assetPath);
         return File.Exists(path) ? path : null;

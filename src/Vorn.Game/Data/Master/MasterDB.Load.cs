@@ -28,11 +28,19 @@ public sealed partial class MasterDB
         // A downloaded file that is missing, damaged or unreadable gives way to the built-in copy.
         IMasterFileSource? fallback = ReferenceEquals(source, BuiltInSource) ? null : BuiltInSource;
 
-        var pending = new List<(MasterTableInfo Info, Task<MasterTable?> Decode)>(MasterCatalog.Tables.Count);
+        var files = new List<(MasterTableInfo Info, MasterFile File, MasterFile BuiltIn, long Size)>(MasterCatalog.Tables.Count);
         foreach (MasterTableInfo info in MasterCatalog.Tables)
         {
             var file = new MasterFile(source?.Locate(info.AssetPath), source?.ExpectedHash(info.AssetPath));
             var builtIn = new MasterFile(fallback?.Locate(info.AssetPath), null);
+            files.Add((info, file, builtIn, SizeOf(file.Path ?? builtIn.Path)));
+        }
+        // The largest files start first, so that the workers finish together instead of one large table running
+        // on alone at the end.
+        files.Sort(static (a, b) => b.Size.CompareTo(a.Size));
+        var pending = new List<(MasterTableInfo Info, Task<MasterTable?> Decode)>(files.Count);
+        foreach (var (info, file, builtIn, _) in files)
+        {
             m_loadCount++;
             pending.Add((info, Task.Run(() => ReadAndDecode(info, file, builtIn))));
         }
@@ -92,6 +100,18 @@ public sealed partial class MasterDB
             }
         }
         Publish(info.Name, table);
+    }
+
+    private static long SizeOf(string? path)
+    {
+        try
+        {
+            return path is null ? 0 : new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     /// <summary>A located master file and the content hash its bytes must match (none to check when null).</summary>
