@@ -26,6 +26,13 @@ public sealed class ArgsScreen : ScreenBehaviour<KitArgs>
 
 public sealed class PlainScreen : ScreenBehaviour;
 
+/// <summary>A scene builder of the wrong shape: the registry must say so instead of skipping it.</summary>
+public static class MisshapenBuilder
+{
+    [Scene("Assets/Vorn/Scenes/KitMisshapen.unity")]
+    public static SceneObject Build() => new("Misshapen");
+}
+
 [Collection("Engine")]
 public sealed class ScreenKitTests : PopupTestBase
 {
@@ -97,6 +104,13 @@ public sealed class ScreenKitTests : PopupTestBase
         Assert.Null(ScreenArgs.Take<KitArgs>());
         Assert.Equal("not the screen's", ScreenArgs.Take<string>());
         Assert.Null(ScreenArgs.Take<string>());
+    }
+
+    [Fact]
+    public void A_builder_of_the_wrong_shape_is_named_when_its_assembly_is_registered()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => ScreenRegistry.Register(typeof(MisshapenBuilder).Assembly));
+        Assert.Contains("MisshapenBuilder.Build", error.Message);
     }
 
     [Fact]
