@@ -10,9 +10,10 @@ internal static class AppWindow
         var shot = Path.Combine(folder, "shot.png");
         var dll = Path.Combine(AppContext.BaseDirectory, "Vorn.App.dll");
         Assert.True(File.Exists(dll), $"the app is not built: {dll}");
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll })
-            psi.ArgumentList.Add(a);
+        using var display = new PrivateDisplay();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.ArgumentList.Add(dll);
         foreach (var a in appArgs.Concat(["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data", folder]))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

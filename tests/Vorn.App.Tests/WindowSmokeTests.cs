@@ -8,8 +8,7 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!ci && (WindowSmokeTests.FindOnPath("xvfb-run") == null || WindowSmokeTests.FindOnPath("Xvfb") == null
-                || WindowSmokeTests.FindOnPath("xdotool") == null))
+        if (!ci && (WindowSmokeTests.FindOnPath("Xvfb") == null || WindowSmokeTests.FindOnPath("xdotool") == null))
             Skip = "Xvfb or xdotool is not installed (run scripts/deps.sh); the window tests need them";
     }
 }
