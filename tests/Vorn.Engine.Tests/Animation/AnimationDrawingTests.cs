@@ -46,4 +46,18 @@ public sealed class AnimationDrawingTests : IDisposable
         _host.RunFrame();
         Assert.Empty(_backend.LastCommands);
     }
+
+    [Fact]
+    public void A_model_without_art_writes_its_name_and_what_each_track_plays()
+    {
+        var model = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/雪凜 #1" }.Add("emo_12", 2).Add("idle", 1);
+        model.SetAnimation(0, "emo_12", true);
+        model.SetAnimation(1, "idle", true);
+
+        _host.RunFrame();
+
+        Assert.Contains(_backend.LastTexts(), t => t.Contains("雪凜"));
+        Assert.Contains(_backend.LastTexts(), t => t.Contains("emo_12") && t.Contains("idle"));
+    }
 }
