@@ -11,6 +11,7 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["master"] = MasterCommands.Run,
     ["call"] = CallCommands.Run,
     ["unit-status"] = UnitStatusCommands.Run,
+    ["battle"] = BattleCommands.Run,
 };
 
 if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))

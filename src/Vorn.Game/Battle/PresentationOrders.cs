@@ -690,7 +690,7 @@ public class PlaySkeletalOrder : Order
 public class LoadVoiceOrder : Order
 {
     /// <summary>The line's name, part of the voice file's path.</summary>
-    [TimelinePath]
+    [Comic.AssetPath]
     public string m_name = "";
     private bool m_br;
 
@@ -710,7 +710,7 @@ public class LoadVoiceOrder : Order
 public class PlayVoiceOrder : Order
 {
     /// <summary>The line's name, part of the voice file's path.</summary>
-    [TimelinePath]
+    [Comic.AssetPath]
     public string m_name = "";
     public override bool OnUpdate(BattleBehaviour battle, Unit unit)
     {
@@ -723,7 +723,7 @@ public class PlayVoiceOrder : Order
 /// <summary>Preloads a sound effect without playing it.</summary>
 public class LoadSEOrder : Order
 {
-    [TimelinePath]
+    [Comic.AssetPath]
     public string m_path = "";
     public override bool OnStart(BattleBehaviour battle, Unit unit)
     {
@@ -735,7 +735,7 @@ public class LoadSEOrder : Order
 /// <summary>Plays a sound effect.</summary>
 public class PlaySEOrder : Order
 {
-    [TimelinePath]
+    [Comic.AssetPath]
     public string m_path = "";
     public override bool OnUpdate(BattleBehaviour battle, Unit unit)
     {

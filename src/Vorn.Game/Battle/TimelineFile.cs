@@ -8,12 +8,6 @@ using Vorn.Engine;
 
 namespace Battle;
 
-/// <summary>Marks a timeline text that names an asset, so the file is refused when it points outside the asset root.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class TimelinePathAttribute : Attribute
-{
-}
-
 /// <summary>A timeline file that cannot be played as written.</summary>
 public sealed class TimelineFormatException(string message) : Exception(message);
 
@@ -122,21 +116,6 @@ public static class TimelineFile
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>True when a text naming an asset stays inside the asset root (empty names nothing).</summary>
-    public static bool IsConfinedPath(string path)
-    {
-        if (path.Length == 0)
-            return true;
-        if (path.Contains(':') || path.StartsWith('/') || path.StartsWith('\\'))
-            return false;
-        foreach (var segment in path.Split('/', '\\'))
-        {
-            if (segment == "..")
-                return false;
-        }
-        return true;
-    }
-
     private static void Check(BattleScript script)
     {
         int count = script.m_ordrlist.Count;
@@ -154,7 +133,7 @@ public static class TimelineFile
             }
             foreach (var f in s_fields[order.GetType()])
             {
-                if (f.IsDefined(typeof(TimelinePathAttribute)) && f.GetValue(order) is string p && !IsConfinedPath(p))
+                if (f.IsDefined(typeof(Comic.AssetPathAttribute)) && f.GetValue(order) is string p && !ComicScriptFile.IsContainedPath(p))
                     throw new TimelineFormatException($"order {i}: {f.Name} leaves the asset root");
             }
         }
