@@ -1,9 +1,13 @@
 #!/usr/bin/env bash
 # Rewrites the stand-in's downloadable content (manifests, bundles, master and resource files, by version)
-# from fixtures/content and the app's packed master files. Run it after changing either; a test fails
+# from fixtures/content and the app's packed master files, after writing the action timelines from their shapes. Run it after changing either; a test fails
 # while the content is stale.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+# The action timelines of every fixture unit, built in and in a bundle of their own.
+rm -rf fixtures/content/assetbundle/1/timelines src/Vorn.Game/Resources/Assets/Vorn/Units
+dotnet run --project tools/Pack -v q -- timelines --shapes fixtures/timelines --master fixtures/master \
+  --out src/Vorn.Game/Resources --out fixtures/content/assetbundle/1/timelines
 dotnet run --project tools/Pack -v q -- content --in fixtures/content \
   --master src/Vorn.Game/Resources \
   --out fixtures/standin/content/resource/content

@@ -7,6 +7,7 @@ var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(S
     ["bundle"] = (BundleCommand.Usage, BundleCommand.Run),
     ["content"] = (ContentCommand.Usage, ContentCommand.Run),
     ["sign"] = (SignCommand.Usage, SignCommand.Run),
+    ["timelines"] = (TimelineCommand.Usage, TimelineCommand.Run),
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

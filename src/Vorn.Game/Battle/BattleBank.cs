@@ -16,7 +16,7 @@ public class BattleBank
     public const string SE_PATH = "Assets/Vorn/Sounds/SE/Battle/{0}.ogg";
     public const int SE_FIRST = 1001;
     public const int SE_LAST = 1021;
-    public const string GAME_UNIT_PATH = "Assets/Vorn/Units/{0}/{1:00}/GameUnit.prefab";
+    public const string GAME_UNIT_PATH = "Assets/Vorn/Units/{0:0000}/{1:00}/GameUnit.prefab";
     public const string VOICE_PATH = "Assets/Vorn/Sounds/Voice/{0}/{1}/{2}.ogg";
     public const string NOT_LOADED = "はロードされてません。";
 

@@ -6,7 +6,7 @@ namespace Battle;
 /// </summary>
 public class BattleScript
 {
-    public const string TIMELINE_PATH = "Assets/Vorn/Units/{0}/Timeline/Barrage{1}{2}.asset";
+    public const string TIMELINE_PATH = "Assets/Vorn/Units/{0:0000}/Timeline/Barrage{1}{2}.asset";
 
     public List<Order> m_ordrlist = new();
     public int m_ordrskip;

@@ -129,7 +129,7 @@ public sealed class BattleBankTests : BattleFixture
         var seen = new List<string>();
         bank.LoadObject(EnumPath.GuardLabel, () => seen.Add("first:" + (bank.GetObject(EnumPath.GuardLabel) != null)));
         bank.LoadObject(EnumPath.GuardLabel, () => seen.Add("second:" + (bank.GetObject(EnumPath.GuardLabel) != null)));
-        const string model = "Assets/Vorn/Units/101/01/GameUnit.prefab";
+        const string model = "Assets/Vorn/Units/0101/01/GameUnit.prefab";
         Templates.Register(model, () => new SceneObject("GameUnit"));
         bank.LoadGameUnit(101, 1, () => seen.Add("model:" + (bank.GetGameUnitObject(101, 1) != null)));
         bank.LoadGameUnit(101, 1, () => seen.Add("model again:" + (bank.GetGameUnitObject(101, 1) != null)));

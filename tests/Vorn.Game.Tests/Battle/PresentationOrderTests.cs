@@ -193,7 +193,7 @@ public sealed class PresentationOrderTests : BattleFixture
         var unit = On(bank, side, new Vector3(4 * sign, -1, 0));
         unit.unitID = 101;
         unit.costumeID = 1;
-        Templates.Register("Assets/Vorn/Units/101/01/GameUnit.prefab", () =>
+        Templates.Register("Assets/Vorn/Units/0101/01/GameUnit.prefab", () =>
         {
             var model = new SceneObject("GameUnit");
             model.AddComponent<SkeletalModel>();

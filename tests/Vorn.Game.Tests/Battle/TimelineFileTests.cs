@@ -146,8 +146,17 @@ public sealed class TimelineFileTests : IDisposable
     [InlineData(1001, 2, 3, "Assets/Vorn/Units/1001/Timeline/Barrage23.asset")]
     [InlineData(1002, 3, 1, "Assets/Vorn/Units/1002/Timeline/Barrage31.asset")]
     [InlineData(1002, 7, 0, "Assets/Vorn/Units/1002/Timeline/Barrage70.asset")]
-    public void Timeline_paths_carry_unit_resource_and_boost_without_leading_zeros(int unit, int resource, int boost, string path) =>
+    [InlineData(101, 1, 0, "Assets/Vorn/Units/0101/Timeline/Barrage10.asset")]
+    public void Timeline_paths_carry_the_unit_folder_then_resource_and_boost_without_leading_zeros(int unit, int resource, int boost, string path) =>
         Assert.Equal(path, BattleScript.GetPath(unit, resource, boost));
+
+    /// <summary>The download plan fetches the bundle holding the timeline the battle later loads, so both name one folder.</summary>
+    [Theory]
+    [InlineData(101)]
+    [InlineData(1001)]
+    public void The_download_plan_and_the_loader_name_the_same_unit_folder(int unit) =>
+        Assert.Equal(BattleScript.GetPath(unit, 1, 0),
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, AssetDownloader.BATTLE_UNIT_TIMELINE_PATH, unit));
 }
 
 [Collection("Engine")]
