@@ -28,6 +28,13 @@ public static class EnumBulletElement
     public const int Nil = 9;
 }
 
+/// <summary>The polarity of a bullet: yin ones meet yin defence, yang ones yang defence.</summary>
+public static class EnumBulletType
+{
+    public const int Yin = 0;
+    public const int Yang = 1;
+}
+
 /// <summary>The boost levels of an action.</summary>
 public static class EnumBoost
 {
