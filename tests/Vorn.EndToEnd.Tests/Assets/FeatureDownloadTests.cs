@@ -103,10 +103,11 @@ public sealed class FeatureDownloadTests
     }
 
     [Theory]
+    // The units' action timelines are all in one bundle, fetched once.
     // Team 1: units 104, 105 and 101, all in file 1 (unit 101's set holds a thumbnail only, which a battle does not need).
-    [InlineData(1, new[] { "battle-bg02", "bgm-2001", "unit-0102-01-battle", "unit-0104-01-battle", "unit-0105-01-battle" })]
+    [InlineData(1, new[] { "battle-bg02", "bgm-2001", "timelines", "unit-0102-01-battle", "unit-0104-01-battle", "unit-0105-01-battle" })]
     // Team 0: unit 103 wears costume 1032 (file 2), not its default one.
-    [InlineData(0, new[] { "battle-bg02", "bgm-2001", "unit-0102-01-battle", "unit-0103-02-battle", "unit-0104-01-battle" })]
+    [InlineData(0, new[] { "battle-bg02", "bgm-2001", "timelines", "unit-0102-01-battle", "unit-0103-02-battle", "unit-0104-01-battle" })]
     public async Task A_battle_fetches_its_background_music_enemies_and_the_active_teams_units(int team, string[] bundles)
     {
         await using var rig = await Ready();
