@@ -274,6 +274,16 @@ public sealed partial class AssetDownloader : Behaviour
         callback?.Invoke(Result);
     }
 
+    /// <summary>
+    /// Fetches the bundles that a story script's orders name. Until the story's download plan exists the
+    /// script's assets load on demand, so this answers at once.
+    /// </summary>
+    public static IEnumerator DownloadComic(ComicScript script)
+    {
+        Log.Info($"AssetDownloader.DownloadComic: {script.m_odrlist.Count} orders, assets load on demand");
+        yield break;
+    }
+
     /// <summary>A routine that runs the current queue; <see cref="Result"/> tells how it ended.</summary>
     public IEnumerator DownloadStart()
     {

@@ -3,6 +3,7 @@ namespace Battle;
 /// <summary>The barrage a unit fires: two shots, four spell cards and the final spell card.</summary>
 public static class EnumBarrage
 {
+    public const int None = 0;
     public const int Shot1 = 1;
     public const int Shot2 = 2;
     public const int SpellCard1 = 3;
@@ -10,6 +11,28 @@ public static class EnumBarrage
     public const int SpellCard3 = 5;
     public const int SpellCard4 = 6;
     public const int Duskrune = 7;
+}
+
+/// <summary>The element of a bullet: the seven days, the star, and none at all (nil).</summary>
+public static class EnumBulletElement
+{
+    public const int None = 0;
+    public const int Sunday = 1;
+    public const int Monday = 2;
+    public const int Tuesday = 3;
+    public const int Wednesday = 4;
+    public const int Thursday = 5;
+    public const int Friday = 6;
+    public const int Saturday = 7;
+    public const int Star = 8;
+    public const int Nil = 9;
+}
+
+/// <summary>The two kinds of bullet: yin ones meet yin defence, yang ones yang defence.</summary>
+public static class EnumBulletType
+{
+    public const int Yin = 0;
+    public const int Yang = 1;
 }
 
 /// <summary>The boost levels of an action.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Applet;
 using Battle;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>
@@ -49,8 +50,36 @@ public static class BattleTemplates
     [Template(EnumPath.GuardLabel)] private static SceneObject GuardLabel() => Label("BattleCutGuard", "GUARD");
     [Template(EnumPath.WeakLabel)] private static SceneObject WeakLabel() => Label("BattleCutWeak", "WEAK");
     [Template(EnumPath.ResistLabel)] private static SceneObject ResistLabel() => Label("BattleCutResist", "RESIST");
-    [Template(EnumPath.PictureIcon)] private static SceneObject PictureIcon() => Label("BattlePIcon", "PICTURE");
-    [Template(EnumPath.BarrierIcon)] private static SceneObject BarrierIcon() => Label("BattleBarrierIcon", "BARRIER");
+    /// <summary>The spirit-gain board: "SP" and the points gained, over the battle canvas, fading out once shown.</summary>
+    [Template(EnumPath.SpiritBoard)]
+    private static SceneObject SpiritBoard()
+    {
+        var root = Board("BattlePIcon", "SP", "#FFD24D", out var label);
+        root.AddComponent<BattleSpiritBoard>().spiritCount = label;
+        return root;
+    }
+
+    /// <summary>The barrier-gain board: a barrier mark and the barriers gained.</summary>
+    [Template(EnumPath.BarrierBoard)]
+    private static SceneObject BarrierBoard()
+    {
+        var root = Board("BattleBarrierIcon", "BARRIER", "#5AD16B", out var label);
+        root.AddComponent<BattleBarrierBoard>().barrierCount = label;
+        return root;
+    }
+
+    private static SceneObject Board(string name, string word, string hex, out Label count)
+    {
+        var root = UiNode.Root(name, Place.Center, 300, 90);
+        root.Image(Color.FromHex(hex) with { A = 0.85f }, raycast: false);
+        root.Box("Word", Place.Left.Inset(10, 0), 170, 80).Label(word, TextSize.Body).Color = UIColor.ButtonText;
+        count = root.Box("Count", Place.Right.Inset(10, 0), 120, 80).Label("+0", TextSize.Strong);
+        count.Color = UIColor.ButtonText;
+        var player = root.Add<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.DefaultClip = Fade("Show", Color.White);
+        return root.Object;
+    }
 
     /// <summary>The stat icon: green while it shows a rise, red for a fall.</summary>
     [Template(EnumPath.StatusLetter)]

@@ -5,4 +5,5 @@ public static class EnumMax
 {
     public const float SP = 5f;
     public const int Barrier = 5;
+    public const int Purge = 3;
 }

@@ -27,6 +27,9 @@ public static class EnumPath
     public const string StatusLetter = CutIn + "StatIcon/BattleStatusLetter.prefab";
     public const string PictureIcon = CutIn + "PIcon/BattlePIcon.prefab";
     public const string BarrierIcon = CutIn + "Barriercon/BattleBarrierIcon.prefab";
+    /// <summary>The floating boards of gained spirit points and barriers.</summary>
+    public const string SpiritBoard = PictureIcon;
+    public const string BarrierBoard = BarrierIcon;
     public const string GrazeLabel = CutIn + "Graze/BattleCutInGraze.prefab";
     public const string StunLabel = CutIn + "Stun/BattleCutStun.prefab";
     public const string BreakLabel = CutIn + "Break/BattleCutInBreak.prefab";

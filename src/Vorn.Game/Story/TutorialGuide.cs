@@ -10,6 +10,7 @@ public interface ITutorialGuide
 
     /// <summary>Reports the checkpoint "battle_move_in_ui" to a running guide.</summary>
     void BattleMoveInUI();
+    void BattleMoveInSpeca();
 
     /// <summary>Reports "battle_end" to a running guide and waits while the guide object stays active.</summary>
     IEnumerator BattleEnd();
@@ -49,6 +50,8 @@ public static class TutorialGuide
 
     public static void BattleMoveInUI() => Guide.BattleMoveInUI();
 
+    public static void BattleMoveInSpeca() => Guide.BattleMoveInSpeca();
+
     public static IEnumerator BattleEnd() => Guide.BattleEnd();
 
     public static IEnumerator MemberStart() => Guide.MemberStart();
@@ -77,6 +80,7 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
     }
 
     public void BattleMoveInUI() => Record(nameof(BattleMoveInUI));
+    public void BattleMoveInSpeca() => Record(nameof(BattleMoveInSpeca));
 
     public IEnumerator BattleEnd()
     {

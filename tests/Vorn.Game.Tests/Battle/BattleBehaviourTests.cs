@@ -225,11 +225,16 @@ public sealed class BattleBehaviourTests : BattleFixture
         bool barrage, bool barrier, bool boost, bool change, bool skill)
     {
         RegistrySystem.This().SetValue("AutoCommanddev1", true);
+        // Position 0 has its partner in slot 3; position 1 has none and position 2 is empty, so neither gets a swap lock.
+        User.This()!.team = new UserData.Team();
+        User.This()!.team!.team_list.Add(new UserData.UserTeam { number = 1, user_unit_id_list = [11, 12, 0, 14, 0, 16] });
+        FormationArgs.activeTeamNumber = 1;
         BattleBehaviour.battleRecord = new BattleRecord { id = battleId };
         var battle = Started();
         var locks = battle.uiPanel!.Owner.GetComponent<BattleLockPanel>()!;
-        Assert.Equal([barrage, barrier, boost, change, skill],
-            new[] { locks.barrageLock, locks.barrierLock, locks.boostLock, locks.changeLock, locks.skillLock }.Select(l => l!.ActiveSelf));
+        Assert.Equal([barrage, barrier, boost, skill],
+            new[] { locks.barrageLock, locks.barrierLock, locks.boostLock, locks.skillLock }.Select(l => l!.ActiveSelf));
+        Assert.Equal([change, false, false], locks.changeLocks.Select(l => l!.ActiveSelf));
         Assert.False(battle.autoToggle!.IsOn);
     }
 

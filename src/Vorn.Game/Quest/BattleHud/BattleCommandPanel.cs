@@ -1,33 +1,273 @@
+using Applet;
+using System.Collections;
+using System.Numerics;
 using Battle;
 using Vorn.Engine;
 
-/// <summary>The command panel of the battle HUD: barrage, boost, barrier, change and back controls of the unit choosing.</summary>
+/// <summary>
+/// The command panel of the battle HUD: the shot and spell-card choices, boost, purge, skill and back controls of
+/// the unit choosing its command. It writes the choice into the battle root, which the command phase polls; it
+/// never runs the battle itself.
+/// </summary>
 public sealed class BattleCommandPanel : Behaviour
 {
+    public static readonly Vector2 c_shotpnl_bis = new(0, 42);
+    public static readonly Vector2 c_shotpnl_bos = new(0, -540);
+    public static readonly Vector2 OUT_POSITION = new(2880, 0);
+    public const float SHOT_PANEL_MOVE_TIME = 0.2f;
+    public const string SPECA_IN = "SpellCard_in";
+    public const string SPECA_OUT = "SpellCard_out";
+    public const string SPECA_MINI_IN = "SpellCard_s_in";
+    public const string SPECA_MINI_OUT = "SpellCard_s_out";
+    public const string SKILL_PANEL_IN = "SkillPanelIn";
+
     public Button? backButton;
+    public Toggle? barrageToggle;
+    public SceneObject?[] boostEffects = [];
+    public SceneObject?[] boostIcons = [];
+    public SceneObject?[] purgeEffects = [];
+    public SceneObject?[] purgeIcons = [];
+    public SceneObject? skillButtonEffect;
+    /// <summary>The spell-card panel's player ("SpellCard_in", "SpellCard_out").</summary>
+    public ClipPlayer? specaAnimation;
+    /// <summary>The cut-in of each spell-card slot, by barrage − 3.</summary>
+    public ClipPlayer?[] specaAnimations = new ClipPlayer?[BattleSpecaPanel.SLOTS];
+    /// <summary>The small spell-card row's player ("SpellCard_s_in", "SpellCard_s_out").</summary>
+    public ClipPlayer? specaMinimation;
+    public Label? spiritCount;
+    public BattleBehaviour? battleBehavior;
     public BattlePlayerBarrier? barrierPanel;
     public BattleShotPanel? shotPanel;
-    public BattleSpecaPanel? specaPanel;
+    public BattleSkillPanel? skillPanel;
     public BattleSpecaMiniPanel? specaMiniPanel;
-    /// <summary>Plays "SpellCard_s_in" when the panels slide in.</summary>
-    public ClipPlayer? specaMinimation;
+    public BattleSpecaPanel? specaPanel;
+
+    private bool m_placed;
 
     public RectTransform? rectTransform => Owner.RectTransform;
 
-    /// <summary>The boost display of a level and the unit's spirit points.</summary>
+    public Vector2 outPosition => OUT_POSITION;
+
+    public Vector2 anchoredPosition
+    {
+        get => rectTransform?.AnchoredPosition ?? Vector2.Zero;
+        set
+        {
+            if (rectTransform != null)
+                rectTransform.AnchoredPosition = value;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (m_placed)
+            return;
+        m_placed = true;
+        anchoredPosition = OUT_POSITION;
+    }
+
+    private PlayerUnit? Unit => battleBehavior?.playerUnit;
+
+    public ClipPlayer? GetSpecaAnimation(int barrage)
+    {
+        int slot = barrage - EnumBarrage.SpellCard1;
+        return slot >= 0 && slot < specaAnimations.Length ? specaAnimations[slot] : null;
+    }
+
+    // Barrage choice.
+
+    public void OnBarrageButton(int barrage)
+    {
+        if (battleBehavior is { isCommandDetail: true })
+            OnBarrageButtonHold(barrage);
+        else
+            SelectBarrage(barrage);
+    }
+
+    /// <summary>The hold opens the barrage's details, whose OK chooses it; nothing while a tutorial guide plays.</summary>
+    public void OnBarrageButtonHold(int barrage)
+    {
+        if (TutorialGuide.IsPlaying || Unit is not { } unit)
+            return;
+        // The detail panels are not part of this HUD yet: the hold says so and the command goes on.
+        Log.Info($"battle command: no detail panel for barrage {barrage} of unit {unit.name}");
+    }
+
+    public void SelectBarrage(int barrage)
+    {
+        if (battleBehavior == null || Unit is not { } unit)
+            return;
+        if (barrage is EnumBarrage.Shot1 or EnumBarrage.Shot2)
+        {
+            battleBehavior.barrageID = barrage;
+            unit.PlayVoice(EnumVoice.Shot + UniformRandom.Presentation.Range(0, 3), 0);
+            return;
+        }
+        if (barrage < EnumBarrage.SpellCard1 || barrage > EnumBarrage.Duskrune)
+            return;
+        // Input stays off until the command phase starts the next unit's command.
+        PentopSystem.This().DisableEvent();
+        unit.PlayVoice(EnumVoice.SpellCard, 0);
+        StartRoutine(SelectSpellCard(barrage));
+    }
+
+    private IEnumerator SelectSpellCard(int barrage)
+    {
+        if (GetSpecaAnimation(barrage) is { } cutIn)
+            yield return cutIn.PlayAndWait(cutIn.DefaultClip?.Name ?? "");
+        yield return PlayPanel(specaAnimation, SPECA_OUT, show: false);
+        PlayMini(SPECA_MINI_IN);
+        if (barrageToggle != null)
+        {
+            barrageToggle.SetIsOnWithoutNotify(false);
+            barrageToggle.Owner.GetComponent<VornToggleSwap>()?.offGraphic?.Owner.SetActive(true);
+        }
+        if (battleBehavior != null)
+            battleBehavior.barrageID = barrage;
+        yield return MoveInShotPanel(null);
+    }
+
+    // The shot and spell-card panels.
+
+    public void OnBarrageToggle()
+    {
+        if (barrageToggle == null)
+            return;
+        PentopSystem.This().DisableEvent();
+        StartRoutine(barrageToggle.IsOn ? ShowSpeca() : ShowShots());
+    }
+
+    private IEnumerator ShowSpeca()
+    {
+        StartRoutine(MoveOutShotPanel());
+        PlayMini(SPECA_MINI_OUT);
+        yield return PlayPanel(specaAnimation, SPECA_IN, show: true);
+        PentopSystem.This().EnableEvent();
+        TutorialGuide.BattleMoveInSpeca();
+    }
+
+    private IEnumerator ShowShots()
+    {
+        StartRoutine(PlayPanel(specaAnimation, SPECA_OUT, show: false));
+        PlayMini(SPECA_MINI_IN);
+        yield return MoveInShotPanel(null);
+        PentopSystem.This().EnableEvent();
+    }
+
+    /// <summary>Plays a panel's clip with the panel shown, then hides it when asked; a missing clip ends at once.</summary>
+    private static IEnumerator PlayPanel(ClipPlayer? player, string clip, bool show)
+    {
+        if (player == null)
+            yield break;
+        player.Owner.SetActive(true);
+        if (player.HasClip(clip))
+            yield return player.PlayAndWait(clip);
+        player.Owner.SetActive(show);
+    }
+
+    private void PlayMini(string clip)
+    {
+        if (specaMinimation == null)
+            return;
+        specaMinimation.Owner.SetActive(clip == SPECA_MINI_IN);
+        if (specaMinimation.HasClip(clip))
+            specaMinimation.Play(clip);
+    }
+
+    public IEnumerator MoveInShotPanel(Action? action)
+    {
+        yield return SlideShotPanel(c_shotpnl_bos, c_shotpnl_bis);
+        action?.Invoke();
+    }
+
+    public IEnumerator MoveOutShotPanel() => SlideShotPanel(c_shotpnl_bis, c_shotpnl_bos);
+
+    private IEnumerator SlideShotPanel(Vector2 from, Vector2 to)
+    {
+        if (shotPanel == null)
+            yield break;
+        float elapsed = 0;
+        while (elapsed < SHOT_PANEL_MOVE_TIME)
+        {
+            elapsed += battleBehavior?.gameTime ?? Time.DeltaTime;
+            shotPanel.anchoredPosition = Vector2.Lerp(from, to, MathF.Min(elapsed / SHOT_PANEL_MOVE_TIME, 1f));
+            yield return null;
+        }
+    }
+
+    // Boost, skill and the displays of the commanded unit.
+
+    /// <summary>Spends a spirit point on one more boost level, or gives every spent point back.</summary>
+    public void OnBoostButton()
+    {
+        if (battleBehavior == null || Unit is not { } unit)
+            return;
+        int level = battleBehavior.boostLevel;
+        if (unit.nowSP >= 1f && level < EnumBoost.Boost3)
+        {
+            unit.CalcNowSP(-1f);
+            battleBehavior.boostLevel = level + 1;
+        }
+        else
+        {
+            unit.CalcNowSP(level);
+            battleBehavior.boostLevel = EnumBoost.Boost0;
+        }
+    }
+
+    public void OnSkillOpenButton()
+    {
+        if (skillPanel == null)
+        {
+            Log.Info("battle command: no skill panel on this HUD");
+            return;
+        }
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        skillPanel.Owner.SetActive(true);
+        if (skillPanel.Owner.GetComponent<ClipPlayer>() is not { } clip || !clip.Play(SKILL_PANEL_IN, gate.EnableEvent))
+            gate.EnableEvent();
+    }
+
     public void UpdateBoost(PlayerUnit unit, int boostLevel)
     {
         shotPanel?.UpdateBoost(unit, boostLevel);
         specaPanel?.UpdateBoost(unit, boostLevel);
+        Marks(boostIcons, boostEffects, boostLevel);
+        if (spiritCount != null)
+            spiritCount.Text = BattleBehaviour.SpiritFormat(unit);
     }
 
-    /// <summary>The purge and barrier display and the combat points of the unit.</summary>
     public void UpdatePurgePanel(PlayerUnit unit)
     {
+        Marks(purgeIcons, purgeEffects, unit.purgeCount);
+        barrierPanel?.UpdateIcons(unit);
+        shotPanel?.UpdateCombatPoint(unit);
+        specaPanel?.UpdateCombatPoint(unit);
     }
 
-    /// <summary>The skill button's highlight when a living unit has a usable command skill.</summary>
+    /// <summary>Icons up to the count, and the one effect of the count.</summary>
+    private static void Marks(SceneObject?[] icons, SceneObject?[] effects, int count)
+    {
+        for (int i = 0; i < icons.Length; i++)
+            icons[i]?.SetActive(i < count);
+        BattleShotPanel.Effects(effects, count);
+    }
+
+    /// <summary>The skill button glows when a living unit has a ready command skill within its rank's count.</summary>
     public void UpdateSkillButtonEffect(List<Unit> units)
     {
+        skillButtonEffect?.SetActive((BattleBehaviour.battleRecord?.id ?? 0) > EnumID.Normal021 + 3 && units.Exists(HasReadySkill));
+    }
+
+    private static bool HasReadySkill(Unit unit)
+    {
+        if (!unit.IsAlive || unit is not PlayerUnit player)
+            return false;
+        int count = MasterDB.This().UnitRankPromoteGrowth?.Find(player.unitRank)?.skill_count_max ?? 0;
+        for (int i = 0; i < count && i < player.commandSkills.Length; i++)
+            if (player.commandSkills[i].IsAvailable())
+                return true;
+        return false;
     }
 }

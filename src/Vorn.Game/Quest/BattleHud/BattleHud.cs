@@ -1,5 +1,6 @@
 using System.Numerics;
 using Applet;
+using Battle;
 using Vorn;
 using Vorn.Engine;
 
@@ -12,6 +13,17 @@ public static class BattleHud
 {
     public const string COMMAND_TEXT = "指令";
     public const string ENEMY_TEXT = "敵方";
+    public const string SHOTS_TEXT = "射擊";
+    public const string SPELLS_TEXT = "符卡";
+    public const string BOOST_TEXT = "增幅";
+    public const string PURGE_TEXT = "擦彈";
+    public const string SKILL_TEXT = "技能";
+    public const string BACK_TEXT = "返回";
+    public const string CHANGE_TEXT = "交替";
+    public const string WEAK_TEXT = "弱";
+    public const string RESISTED_TEXT = "耐";
+    public const string HITS_TEXT = "HIT";
+    public const string DAMAGE_TEXT = "DMG";
 
     public static void Build(UiNode canvas, BattleBehaviour battle)
     {
@@ -29,11 +41,11 @@ public static class BattleHud
         }
 
         battle.enemyPanel = EnemyPanel(ui);
-        battle.playerPanel = PlayerPanel(ui);
+        battle.playerPanel = PlayerPanel(ui, battle, locks);
         battle.commandPanel = CommandPanel(ui, battle, locks);
         battle.shotPanel = battle.commandPanel.shotPanel;
-        battle.totalPanel = ui.Box("TotalPanel", Place.TopRight.Inset(40, 200), 420, 140).Hidden().Add<BattleTotalPanel>();
-        battle.effectPlatePanel = ui.Fill("EffectPlatePanel").Add<BattleEffectPlatePanel>();
+        battle.totalPanel = TotalPanel(ui);
+        battle.effectPlatePanel = EffectPlates(ui);
 
         var menu = canvas.Box("MenuButton", Place.TopRight.Inset(40), UiSize.CornerButton);
         menu.Button(BattleScene.MENU_TEXT, battle, nameof(BattleBehaviour.OnMenuButton));
@@ -52,60 +64,386 @@ public static class BattleHud
     {
         var node = ui.Fill("EnemyPanel");
         var panel = node.Add<BattleEnemyPanel>();
-        var frame = node.Box("Frame", Place.TopLeft.Inset(40), 620, 200);
+        var frame = node.Box("Frame", Place.TopLeft.Inset(40), 760, 250);
         frame.Image(UIColor.Panel, raycast: false);
-        frame.Box("Title", Place.TopLeft.Inset(20, 10), 580, 60).Label(ENEMY_TEXT, TextSize.Strong, TextAlignment.UpperLeft);
-        panel.enemyFace = frame.Box("EnemyFace", Place.Left.Inset(20, 0).By(0, -20), 140, 140).Add<BattleEnemyFace>();
-        panel.enemyFace.enchantPanel = frame.Box("EnchantPanel", Place.Bottom.By(60, 10), 420, 50).Add<BattleEnchantPanel>();
-        panel.barrierPanel = frame.Box("BarrierPanel", Place.Right.Inset(20, 0), 260, 50).Add<BattleBarrierPanel>();
+        var face = frame.Box("EnemyFace", Place.TopLeft.Inset(16), 728, 150);
+        panel.enemyFace = face.Add<BattleEnemyFace>();
+        panel.enemyFace.faceImage = face.Box("Face", Place.Left, 150, 150).Image(UIColor.Disable, raycast: false);
+        panel.enemyFace.nameText = face.Box("Name", Place.TopLeft.Inset(166, 0), 400, 56).Label(ENEMY_TEXT, TextSize.Strong, TextAlignment.UpperLeft);
+        (panel.enemyFace.lifeBar, panel.enemyFace.lifeText) = LifeBar(face, Place.TopLeft.Inset(166, 64), 560);
+        panel.enemyFace.enchantPanel = Strip(face, Place.BottomLeft.Inset(166, 0), 6, 44);
+        panel.resistPanels = new SceneObject?[8];
+        for (int e = 1; e <= 8; e++)
+        {
+            var resist = frame.Box("Resist" + e, Place.BottomLeft.Inset(16 + (e - 1) * 58, 14), 52, 52).Hidden();
+            resist.Image(Vorn.Engine.Color.White, raycast: false).Sprite = HudArt.Icons.Find(BattleBulletElement.IconName(e, EnumBulletType.Yang)!);
+            Mark(resist, "UpImage", WEAK_TEXT, "#E8712A");
+            Mark(resist, "DownImage", RESISTED_TEXT, "#2A6FE8");
+            panel.resistPanels[e - 1] = resist.Object;
+        }
+        panel.barrierPanel = EnemyBarriers(frame);
+        panel.specialActionToggles = new Toggle?[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var box = frame.Box("SpecialAction" + i, Place.BottomRight.Inset(16 + (5 - i) * 40, 18), 34, 34).Hidden();
+            box.Image(UIColor.Disable, raycast: false);
+            var toggle = box.Add<Toggle>();
+            toggle.Interactable = false;
+            toggle.Graphic = box.Box("On", Place.Center, 26, 26).Image(HudArt.Color("Special"), raycast: false);
+            panel.specialActionToggles[i] = toggle;
+        }
         node.Rect.AnchoredPosition = BattleBehaviour.ENEMY_PANEL_OUT;
         return panel;
     }
 
-    private static BattlePlayerPanel PlayerPanel(UiNode ui)
+    /// <summary>A resistance mark in the corner of an element icon: a word on a box of its colour.</summary>
+    private static void Mark(UiNode icon, string name, string word, string hex)
+    {
+        var mark = icon.Box(name, Place.TopRight.By(8, 8), 30, 30);
+        mark.Image(Vorn.Engine.Color.FromHex(hex), raycast: false);
+        mark.Box("Text", Place.Center, 30, 30).Label(word, TextSize.Caption - 6).Color = UIColor.Ink;
+    }
+
+    private static BattleBarrierPanel EnemyBarriers(UiNode frame)
+    {
+        var row = frame.Box("BarrierPanel", Place.TopRight.Inset(16, 16).By(0, -150), 7 * 40, 36);
+        var barriers = row.Add<BattleBarrierPanel>();
+        barriers.barrierObjects = new SceneObject?[Battle.Unit.BARRIER_SLOTS];
+        barriers.barrierIcons = new SceneObject?[Battle.Unit.BARRIER_SLOTS];
+        barriers.badIconImages = new UIImage?[Battle.Unit.BARRIER_SLOTS];
+        for (int i = 0; i < Battle.Unit.BARRIER_SLOTS; i++)
+        {
+            var slot = row.Box("Barrier" + i, Place.Left.By(i * 40, 0), 34, 34);
+            slot.Image(UIColor.Disable with { A = 0.4f }, raycast: false);
+            barriers.barrierObjects[i] = slot.Object;
+            barriers.barrierIcons[i] = slot.Box("On", Place.Center, 30, 30).Image(HudArt.Color("Barrier"), raycast: false).Owner;
+            barriers.badIconImages[i] = slot.Box("Bad", Place.Center, 18, 18).Image(HudArt.Color("Anomaly"), raycast: false);
+        }
+        barriers.badIconSprites = HudArt.Anomalies;
+        return barriers;
+    }
+
+    /// <summary>A life bar scaled along x from its left edge, with the life printed over it.</summary>
+    private static (RectTransform bar, Label text) LifeBar(UiNode parent, Place place, float width)
+    {
+        var back = parent.Box("Life", place, width, 40);
+        back.Image(new Vorn.Engine.Color(0, 0, 0, 0.6f), raycast: false);
+        var bar = back.Box("LifeBar", Place.Left, width, 40);
+        bar.Image(Vorn.Engine.Color.FromHex("#4CC26A"), raycast: false);
+        var text = back.Box("LifeText", Place.Center, width, 40).Label("0", TextSize.Small);
+        return (bar.Rect, text);
+    }
+
+    /// <summary>A buff strip of a number of icon slots.</summary>
+    private static BattleEnchantPanel Strip(UiNode parent, Place place, int slots, float size)
+    {
+        var box = parent.Box("EnchantPanel", place, slots * (size + 4), size);
+        var strip = box.Add<BattleEnchantPanel>();
+        strip.iconSpriteAtlas = HudArt.Icons;
+        strip.iconImages = new UIImage?[slots];
+        for (int i = 0; i < slots; i++)
+            strip.iconImages[i] = box.Box("Icon" + i, Place.Left.By(i * (size + 4), 0), size, size).Image(Vorn.Engine.Color.White, raycast: false);
+        return strip;
+    }
+
+    private static BattlePlayerPanel PlayerPanel(UiNode ui, BattleBehaviour battle, BattleLockPanel locks)
     {
         var node = ui.Fill("PlayerPanel");
         var panel = node.Add<BattlePlayerPanel>();
         panel.playerFaces = new BattlePlayerFace[3];
+        panel.playerFaceNodes = new RectTransform?[3];
         for (int slot = 0; slot < 3; slot++)
         {
-            var box = node.Box("PlayerFace" + slot, Place.BottomLeft.Inset(40 + slot * 300, 40), 280, 160);
+            var box = node.Box("PlayerFace" + slot, Place.Center.By(BattlePlayerFace.SHOWN_X - 130, 290 - slot * 230), 500, 210);
             box.Image(UIColor.Panel, raycast: false);
             var face = box.Add<BattlePlayerFace>();
             face.rectNode = box.Rect;
-            face.inPosition = box.Rect.AnchoredPosition;
-            face.outPosition = box.Rect.AnchoredPosition - new Vector2(0, 400);
-            face.faceImages = [box.Box("Face", Place.Left.Inset(10, 0), 140, 140).Image(UIColor.Disable, raycast: false),
-                box.Box("Partner", Place.TopRight.Inset(10), 80, 80).Image(UIColor.Disable, raycast: false)];
-            face.enchantPanel = box.Box("EnchantPanel", Place.BottomRight.Inset(10), 120, 40).Add<BattleEnchantPanel>();
+            panel.playerFaceNodes[slot] = box.Rect;
+            face.faceImages = [box.Box("Face", Place.TopLeft.Inset(10), 130, 130).Image(UIColor.Disable, raycast: false),
+                box.Box("Partner", Place.BottomLeft.Inset(10), 60, 60).Image(UIColor.Disable, raycast: false)];
+            face.numberImage = box.Box("Number", Place.TopLeft.Inset(6), 40, 40).Image(Vorn.Engine.Color.White, raycast: false);
+            face.numberSprites = [HudArt.DigitSprites[1], HudArt.DigitSprites[2], HudArt.DigitSprites[3]];
+            var name = box.Box("NamePanel", Place.TopLeft.Inset(150, 8), 340, 50);
+            face.namePanel = name.Object;
+            face.nameText = name.Label("", TextSize.Body, TextAlignment.UpperLeft);
+            (face.lifeBar, face.lifeText) = LifeBar(box, Place.TopLeft.Inset(150, 64), 340);
+            face.enchantPanel = Strip(box, Place.TopLeft.Inset(150, 112), 6, 40);
+            var change = box.Box("ChangeButton", Place.BottomRight.Inset(10), 150, 60);
+            face.changeButton = change.Button(CHANGE_TEXT, battle, nameof(BattleBehaviour.OnChangeButton));
+            face.changeFrame = box.Box("ChangeFrame", Place.BottomLeft.Inset(6), 68, 68).Object;
+            var effect = change.Box("Glow", Place.Top, 150, 8).Hidden();
+            effect.Image(HudArt.Color("Change"), raycast: false);
+            face.changeEffect = effect.Object;
+            var badge = change.Box("Count", Place.Left.By(-40, 0), 44, 44).Hidden();
+            badge.Image(UIColor.Accent, raycast: false);
+            face.changeCount = badge.Box("Text", Place.Center, 44, 44).Label("0", TextSize.Small);
+            face.changeCount.Color = UIColor.ButtonText;
+            locks.changeLocks[slot] = Cover(box, "ChangeLock", Place.BottomRight.Inset(10), 160, 70);
             panel.playerFaces[slot] = face;
         }
         node.Rect.AnchoredPosition = BattleBehaviour.PLAYER_PANEL_OUT;
         return panel;
     }
 
+    private static BattleTotalPanel TotalPanel(UiNode ui)
+    {
+        // The panel fills a holder right of the enemy panel; it slides up out of the holder to hide.
+        var holder = ui.Box("TotalHolder", Place.Top.By(150, -10), 520, 150);
+        var box = holder.Fill("TotalPanel");
+        var total = box.Add<BattleTotalPanel>();
+        total.spriteAtlas = HudArt.DigitAtlas;
+        total.playerSide = box.Box("PlayerSide", Place.Center, 520, 150).Image(Vorn.Engine.Color.FromHex("#203A66") with { A = 0.85f }, raycast: false).Owner;
+        total.enemySide = box.Box("EnemySide", Place.Center, 520, 150).Image(Vorn.Engine.Color.FromHex("#66202A") with { A = 0.85f }, raycast: false).Owner;
+        total.enemySide.SetActive(false);
+        box.Box("HitText", Place.Left.Inset(20, 0).By(0, 30), 120, 50).Label(HITS_TEXT, TextSize.Body).Color = UIColor.Ink;
+        box.Box("DamageText", Place.Left.Inset(20, 0).By(0, -35), 120, 50).Label(DAMAGE_TEXT, TextSize.Body).Color = UIColor.Ink;
+        total.hitDigits = DigitRow(box, "HitDigits", Place.Left.Inset(150, 0).By(0, 30), 3, 44, 60);
+        total.damageDigits = DigitRow(box, "DamageDigits", Place.Left.Inset(150, 0).By(0, -35), 6, 44, 60);
+        box.Rect.AnchoredPosition = BattleTotalPanel.c_out_pos;
+        return total;
+    }
+
+    private static UIImage?[] DigitRow(UiNode parent, string name, Place place, int count, float width, float height)
+    {
+        var row = parent.Box(name, place, count * width, height);
+        var images = new UIImage?[count];
+        for (int k = 0; k < count; k++)
+            images[k] = row.Box("Digit" + k, Place.Right.By(-k * width, 0), width, height).Image(Vorn.Engine.Color.White, raycast: false);
+        return images;
+    }
+
+    private static BattleEffectPlatePanel EffectPlates(UiNode ui)
+    {
+        var node = ui.Fill("EffectPlatePanel");
+        var panel = node.Add<BattleEffectPlatePanel>();
+        for (int slot = 0; slot < 3; slot++)
+        {
+            panel.playerEffectPlates[slot] = Plate(node, "PlayerPlate" + slot, Place.Right.By(-560, 300 - slot * 230), false);
+            panel.enemyEffectPlates[slot] = Plate(node, "EnemyPlate" + slot, Place.Left.By(40, 100 - slot * 200), true);
+        }
+        return panel;
+    }
+
+    // An enemy plate is drawn mirrored, as it faces the other way, and its name is mirrored back to read.
+    private static BattleEffectPlate Plate(UiNode parent, string name, Place place, bool enemy)
+    {
+        var box = parent.Box(name, place, 520, 110);
+        var plate = box.Add<BattleEffectPlate>();
+        var content = box.Fill("Content").Hidden();
+        content.Image(Vorn.Engine.Color.FromHex(enemy ? "#7A2A3A" : "#2A4A7A") with { A = 0.9f }, raycast: false);
+        plate.unitFace = content.Box("Face", Place.Left.Inset(10, 0), 90, 90).Image(UIColor.Disable, raycast: false);
+        plate.effectName = content.Box("Name", Place.Left.Inset(110, 0), 400, 90).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        plate.effectName.Color = UIColor.Ink;
+        plate.anime = box.Add<ClipPlayer>();
+        plate.anime.PlayOnEnable = false;
+        if (enemy)
+            box.Rect.LocalScale = BattleEffectPlatePanel.c_enemy_scale;
+        return plate;
+    }
+
     private static BattleCommandPanel CommandPanel(UiNode ui, BattleBehaviour battle, BattleLockPanel locks)
     {
         var node = ui.Fill("CommandPanel");
         var panel = node.Add<BattleCommandPanel>();
-        var frame = node.Box("Frame", Place.BottomRight.Inset(40), 900, 420);
-        frame.Image(UIColor.Panel, raycast: false);
-        frame.Box("Title", Place.TopLeft.Inset(20, 10), 860, 60).Label(COMMAND_TEXT, TextSize.Strong, TextAlignment.UpperLeft);
-        panel.shotPanel = frame.Box("ShotPanel", Place.Left.Inset(20, 0), 420, 240).Add<BattleShotPanel>();
-        panel.specaPanel = frame.Box("SpecaPanel", Place.Right.Inset(20, 0), 420, 240).Add<BattleSpecaPanel>();
-        panel.specaMiniPanel = frame.Box("SpecaMiniPanel", Place.Top.Inset(0, 80), 420, 60).Add<BattleSpecaMiniPanel>();
-        panel.specaMinimation = panel.specaMiniPanel.Owner.AddComponent<ClipPlayer>();
+        panel.battleBehavior = battle;
+
+        panel.shotPanel = ShotPanel(node, panel);
+        panel.specaPanel = SpecaPanel(node, panel, out var specaPlayer);
+        panel.specaAnimation = specaPlayer;
+        var mini = node.Box("SpecaMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100);
+        panel.specaMiniPanel = mini.Add<BattleSpecaMiniPanel>();
+        for (int i = 0; i < BattleSpecaPanel.SLOTS; i++)
+        {
+            var slot = mini.Box("Speca" + i, Place.Left.By(5 + i * 110, 0), 100, 100);
+            panel.specaMiniPanel.specaNodes[i] = slot.Object;
+            var image = slot.Image(Vorn.Engine.Color.White, raycast: false);
+            image.Sprite = HudArt.Solid("SpellCard");
+            panel.specaMiniPanel.specaImages[i] = image;
+            slot.Box("Text", Place.Center, 96, 60).Label("SC" + (i + 1), TextSize.Small).Color = Vorn.Engine.Color.White;
+        }
+        panel.specaMinimation = mini.Add<ClipPlayer>();
         panel.specaMinimation.PlayOnEnable = false;
-        panel.barrierPanel = frame.Box("BarrierPanel", Place.Bottom.Inset(0, 20), 420, 50).Add<BattlePlayerBarrier>();
-        var back = frame.Box("BackButton", Place.BottomLeft.Inset(20), UiSize.SmallButton);
-        panel.backButton = back.Button("返回", battle, nameof(BattleBehaviour.OnBackClicked));
-        locks.barrageLock = Cover(frame, "BarrageLock", Place.Center, 880, 260);
-        locks.barrierLock = Cover(frame, "BarrierLock", Place.Bottom.Inset(0, 20), 440, 60);
-        locks.boostLock = Cover(frame, "BoostLock", Place.TopRight.Inset(20, 10), 200, 60);
-        locks.changeLock = Cover(frame, "ChangeLock", Place.BottomRight.Inset(20), 200, 80);
-        locks.skillLock = Cover(frame, "SkillLock", Place.TopLeft.Inset(240, 10), 200, 60);
+
+        // The left column: barrage toggle, boost, purge, skill and back.
+        var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 455);
+        side.Image(UIColor.Panel, raycast: false);
+        var toggle = side.Box("BarrageToggle", Place.Bottom.By(0, 20), 320, 90);
+        toggle.Image(UIColor.Accent);
+        panel.barrageToggle = toggle.Add<Toggle>();
+        var on = toggle.Box("On", Place.Center, 320, 100);
+        panel.barrageToggle.Graphic = on.Image(HudArt.Color("SpellCard"), raycast: false);
+        on.Box("Text", Place.Center, 300, 90).Label(SHOTS_TEXT, TextSize.Button).Color = UIColor.Ink;
+        var off = toggle.Box("Off", Place.Center, 320, 100);
+        off.Image(UIColor.Accent, raycast: false);
+        off.Box("Text", Place.Center, 300, 90).Label(SPELLS_TEXT, TextSize.Button).Color = UIColor.ButtonText;
+        toggle.Add<VornToggleSwap>().offGraphic = off.Object.GetComponent<UIImage>();
+        panel.barrageToggle.ValueChangedBindings.Add(new Binding(panel, nameof(BattleCommandPanel.OnBarrageToggle)));
+
+        var boost = side.Box("BoostButton", Place.Bottom.By(-80, 125), 160, 90);
+        boost.Button(BOOST_TEXT, panel, nameof(BattleCommandPanel.OnBoostButton));
+        panel.spiritCount = side.Box("SpiritCount", Place.Bottom.By(80, 125), 150, 90).Label("0.00", TextSize.Heading);
+        panel.boostIcons = Pips(side, "BoostIcon", 222, HudArt.Color("Boost"));
+        panel.boostEffects = Glows(boost, "BoostEffect", HudArt.Color("Boost"));
+
+        panel.barrierPanel = BarrierRow(side, battle, panel);
+        panel.purgeIcons = Pips(side, "PurgeIcon", 333, HudArt.Color("Purge"));
+        var purge = side.Box("PurgeButton", Place.Bottom.By(0, 365), 320, 80);
+        purge.Button(PURGE_TEXT, panel.barrierPanel, nameof(BattlePlayerBarrier.OnBarrierButton));
+        panel.purgeEffects = Glows(purge, "PurgeEffect", HudArt.Color("Purge"));
+
+        // Skill and back sit in the free corner under the faces, off the field.
+        var skill = node.Box("SkillButton", Place.BottomRight.Inset(40, 140), 220, 80);
+        skill.Button(SKILL_TEXT, panel, nameof(BattleCommandPanel.OnSkillOpenButton));
+        panel.skillButtonEffect = skill.Box("Glow", Place.Center, 220, 80).Hidden().Object;
+        panel.skillButtonEffect.AddComponent<UIImage>().Color = HudArt.Color("Skill") with { A = 0.5f };
+        var back = node.Box("BackButton", Place.BottomRight.Inset(40, 40), 220, 80);
+        panel.backButton = back.Button(BACK_TEXT, battle, nameof(BattleBehaviour.OnBackClicked));
+
+        locks.barrageLock = Cover(node, "BarrageLock", Place.BottomLeft.Inset(420, 30), 1470, 460);
+        locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 250), 350, 200);
+        locks.boostLock = Cover(side, "BoostLock", Place.Bottom.By(0, 118), 350, 130);
+        locks.skillLock = Cover(node, "SkillLock", Place.BottomRight.Inset(35, 135), 230, 90);
         node.Rect.AnchoredPosition = BattleBehaviour.COMMAND_PANEL_OUT;
         return panel;
+    }
+
+    private static BattleShotPanel ShotPanel(UiNode node, BattleCommandPanel panel)
+    {
+        var box = node.Box("ShotPanel", Place.Bottom, 1080, 300);
+        var shots = box.Add<BattleShotPanel>();
+        shots.iconAtlas = HudArt.Icons;
+        box.Rect.AnchoredPosition = BattleCommandPanel.c_shotpnl_bis;
+        for (int s = 0; s < 2; s++)
+        {
+            int barrage = EnumBarrage.Shot1 + s;
+            var b = box.Box(s == 0 ? "ShotA" : "ShotB", s == 0 ? Place.Left : Place.Right, 530, 300);
+            var image = b.Image(Vorn.Engine.Color.White);
+            image.Sprite = HudArt.Solid("Shot");
+            var button = HoldButton(b, panel, barrage);
+            var name = b.Box("Name", Place.TopLeft.Inset(20, 14), 380, 56).Label("", TextSize.Strong, TextAlignment.UpperLeft);
+            var level = b.Box("Level", Place.TopRight.Inset(20, 14), 110, 56).Label("0", TextSize.Strong, TextAlignment.UpperRight);
+            var cp = Digits(b, "CP", Place.Center.By(60, 0), 5, 56, 80);
+            var icons = ElementRow(b, Place.Bottom.By(0, 16), 72);
+            var glows = Glows(b, "BoostEffect", HudArt.Color("Boost"));
+            if (s == 0)
+                (shots.shotAImage, shots.shotAButton, shots.shotAName, shots.shotALevelCount, shots.shotACP, shots.shotAElemtns, shots.shotAEffects) = (image, button, name, level, cp, icons, glows);
+            else
+                (shots.shotBImage, shots.shotBButton, shots.shotBName, shots.shotBLevelCount, shots.shotBCP, shots.shotBElemtns, shots.shotBEffects) = (image, button, name, level, cp, icons, glows);
+        }
+        return shots;
+    }
+
+    private static BattleSpecaPanel SpecaPanel(UiNode node, BattleCommandPanel panel, out ClipPlayer player)
+    {
+        var box = node.Box("SpecaPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
+        var specas = box.Add<BattleSpecaPanel>();
+        specas.iconAtlas = HudArt.Icons;
+        player = box.Add<ClipPlayer>();
+        player.PlayOnEnable = false;
+        for (int i = 0; i < BattleSpecaPanel.SLOTS; i++)
+        {
+            int barrage = EnumBarrage.SpellCard1 + i;
+            var slot = box.Box("Slot" + i, Place.Left.By(i * 290, 0), 280, 340);
+            var b = slot.Box("SpecaButton", Place.Center, 280, 340);
+            b.Image(Vorn.Engine.Color.White).Sprite = HudArt.Solid("SpellCard");
+            specas.spacaButtons[i] = HoldButton(b, panel, barrage);
+            b.Box("Title", Place.TopLeft.Inset(14, 10), 150, 50).Label("SC" + (i + 1), TextSize.Strong, TextAlignment.UpperLeft);
+            var picture = b.Box("Picture", Place.TopRight.Inset(10), 90, 90).Hidden();
+            specas.pictureImages[i] = picture.Image(UIColor.Disable, raycast: false);
+            specas.specaLevels[i] = b.Box("Level", Place.TopLeft.Inset(14, 64), 150, 44).Label("0", TextSize.Body, TextAlignment.UpperLeft);
+            specas.specaCPs[i] = Digits(b, "CP", Place.Center.By(0, -10), 5, 46, 66);
+            specas.specaIcons[i] = ElementRow(b, Place.Bottom.By(0, 16), 38);
+            specas.specaEffects[i] = Glows(b, "BoostEffect", HudArt.Color("Boost"));
+            var cutIn = slot.Add<ClipPlayer>();
+            cutIn.PlayOnEnable = false;
+            panel.specaAnimations[i] = cutIn;
+        }
+        return specas;
+    }
+
+    /// <summary>A barrage button: a tap chooses the barrage, a hold of a second opens its details.</summary>
+    private static Button HoldButton(UiNode box, BattleCommandPanel panel, int barrage)
+    {
+        var button = box.Add<VornButtonHold>();
+        button.OnClick.AddBinding(new Binding(panel, nameof(BattleCommandPanel.OnBarrageButton), barrage));
+        button.onHold.AddBinding(new Binding(panel, nameof(BattleCommandPanel.OnBarrageButtonHold), barrage));
+        return button;
+    }
+
+    private static BattlePlayerBarrier BarrierRow(UiNode side, BattleBehaviour battle, BattleCommandPanel panel)
+    {
+        var row = side.Box("BarrierPanel", Place.Bottom.By(0, 256), 330, 70);
+        var barrier = row.Add<BattlePlayerBarrier>();
+        barrier.battleBehavior = battle;
+        barrier.commandPanel = panel;
+        // A halo behind the last intact barrier: the one the next purge sets aside.
+        barrier.barrierNode = row.Box("Marker", Place.Left, 70, 70).Hidden().Rect;
+        barrier.barrierNode.Owner.AddComponent<UIImage>().Color = UIColor.Ink;
+        for (int i = 0; i < EnumMax.Barrier; i++)
+        {
+            var slot = row.Box("Barrier" + i, Place.Left.By(i * 66, 0), 60, 60);
+            slot.Image(HudArt.Color("Barrier"), raycast: false);
+            barrier.barrierNodes[i] = slot.Rect;
+        }
+        barrier.badIconImages = new UIImage?[EnumMax.Barrier];
+        for (int i = 0; i < EnumMax.Barrier; i++)
+            barrier.badIconImages[i] = row.Box("Bad" + i, Place.Left.By(i * 66 + 15, 0), 30, 30).Image(HudArt.Color("Anomaly"), raycast: false);
+        barrier.badIconSprites = HudArt.Anomalies;
+        return barrier;
+    }
+
+    /// <summary>A number of digit sprites, units digit first, right-aligned.</summary>
+    internal static SpriteNumber Digits(UiNode parent, string name, Place place, int count, float width, float height)
+    {
+        var box = parent.Box(name, place, count * width, height);
+        var number = box.Add<SpriteNumber>();
+        number.m_numberSprites = HudArt.DigitSprites;
+        number.m_ketaImages = new UIImage[count];
+        for (int k = 0; k < count; k++)
+            number.m_ketaImages[k] = box.Box("Digit" + k, Place.Right.By(-k * width, 0), width, height).Image(Vorn.Engine.Color.White, raycast: false);
+        return number;
+    }
+
+    private static UIImage?[] ElementRow(UiNode parent, Place place, float size)
+    {
+        var row = parent.Box("Elements", place, 6 * (size + 6), size);
+        var images = new UIImage?[6];
+        for (int k = 0; k < 6; k++)
+        {
+            var icon = row.Box("Element" + k, Place.Left.By(k * (size + 6), 0), size, size).Hidden();
+            images[k] = icon.Image(Vorn.Engine.Color.White, raycast: false);
+            var mark = icon.Box("Mark", Place.TopRight, size * 0.4f, size * 0.4f).Hidden();
+            mark.Image(UIColor.Accent, raycast: false);
+            mark.Add<ClipPlayer>().PlayOnEnable = false;
+        }
+        return images;
+    }
+
+    /// <summary>Three glow frames over a control, one per level, all hidden.</summary>
+    private static SceneObject?[] Glows(UiNode parent, string name, Vorn.Engine.Color color)
+    {
+        var glows = new SceneObject?[3];
+        var size = parent.Rect.SizeDelta;
+        for (int i = 0; i < 3; i++)
+        {
+            var glow = parent.Box(name + (i + 1), Place.Top, size.X, 8 + 6 * i).Hidden();
+            glow.Image(color, raycast: false);
+            glows[i] = glow.Object;
+        }
+        return glows;
+    }
+
+    /// <summary>Three small marks in a row above the given height of the side column, all hidden.</summary>
+    private static SceneObject?[] Pips(UiNode side, string name, float y, Vorn.Engine.Color color)
+    {
+        var pips = new SceneObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var pip = side.Box(name + i, Place.Bottom.By(-60 + i * 60, y), 44, 24).Hidden();
+            pip.Image(color, raycast: false);
+            pips[i] = pip.Object;
+        }
+        return pips;
     }
 
     /// <summary>A lock cover over a control of the command panel, hidden unless a tutorial battle shows it.</summary>

@@ -1,18 +1,116 @@
+using System.Globalization;
 using Battle;
 using Vorn.Engine;
 
-/// <summary>The spell-card choices of the command panel with their expected damage and boost display.</summary>
-public sealed class BattleSpecaPanel : Behaviour
+/// <summary>
+/// The five spell-card choices of the command panel: which the unit may fire, their element icons, levels, boost
+/// effects and expected damage against the commanded unit's target.
+/// </summary>
+public sealed class BattleSpecaPanel : BattleBulletElement
 {
-    public void UpdateSpecaUI(PlayerUnit unit)
+    public const int SLOTS = 5;
+
+    public SpellcardRecord?[] m_spcrecs = new SpellcardRecord?[SLOTS];
+    /// <summary>Per slot, the effects by boost level.</summary>
+    public SceneObject?[][] specaEffects = new SceneObject?[SLOTS][];
+    /// <summary>Per slot, the six element images, one per magazine.</summary>
+    public UIImage?[][] specaIcons = new UIImage?[SLOTS][];
+    public UIImage?[] pictureImages = new UIImage?[SLOTS];
+    public Button?[] spacaButtons = new Button?[SLOTS];
+    public SpriteNumber?[] specaCPs = new SpriteNumber?[SLOTS];
+    public Label?[] specaLevels = new Label?[SLOTS];
+
+    public BattleSpecaPanel()
     {
+        for (int i = 0; i < SLOTS; i++)
+        {
+            specaEffects[i] = [];
+            specaIcons[i] = [];
+        }
     }
 
+    /// <summary>How many spell cards the unit's limit break opens; slots 0 and 1 always show.</summary>
+    public static int SpellCardCount(PlayerUnit unit) =>
+        MasterDB.This().UnitLevelLimitbreakGrowth?.Find(unit.limitBreak)?.use_spellcard_count_max ?? 2;
+
+    /// <summary>Button images by slot: A, B, A, B, C.</summary>
+    public static Sprite? SlotSprite(PlayerUnit unit, int slot) => slot switch
+    {
+        0 or 2 => unit.spacaASprite,
+        1 or 3 => unit.spacaBSprite,
+        _ => unit.spacaCSprite,
+    };
+
+    /// <summary>Whether the slot's card may be chosen: the unit may fire it and its record is there.</summary>
+    public bool IsSelectable(PlayerUnit unit, int slot) => m_spcrecs[slot] != null && unit.CheckSpellCard(slot + EnumBarrage.SpellCard1);
+
+    public void UpdateSpecaUI(PlayerUnit unit)
+    {
+        int open = SpellCardCount(unit);
+        for (int i = 2; i < SLOTS; i++)
+            spacaButtons[i]?.Owner.Parent?.SetActive(open > i);
+        var cards = MasterDB.This().Spellcard;
+        var record = unit.unitRecord;
+        int[] ids = record == null ? new int[SLOTS] : [record.spellcard1_id, record.spellcard2_id, record.spellcard3_id, record.spellcard4_id, record.spellcard5_id];
+        var resist = unit.targetUnit?.resistRecord;
+        for (int i = 0; i < SLOTS; i++)
+        {
+            if (spacaButtons[i]?.Owner.GetComponent<UIImage>() is { } image && SlotSprite(unit, i) is { } sprite)
+                image.Sprite = sprite;
+            if (pictureImages[i] is { } picture)
+            {
+                var face = i < unit.pictureSprites.Length ? unit.pictureSprites[i] : null;
+                picture.Owner.SetActive(face != null);
+                if (face != null)
+                    picture.Sprite = face;
+            }
+            m_spcrecs[i] = cards?.Find(ids[i]);
+            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), 0, specaIcons[i], resist);
+            // A card missing from the data shows greyed out, like one already fired.
+            Applet.Button.Dyeing(spacaButtons[i], IsSelectable(unit, i));
+        }
+        UpdateCombatPoint(unit);
+        var level = (unit.unitRAGRecord?.spellcard_level ?? 0).ToString(CultureInfo.InvariantCulture);
+        foreach (var label in specaLevels)
+            if (label != null)
+                label.Text = level;
+    }
+
+    /// <summary>The expected damage of each card, shown only while its button may be pressed.</summary>
     public void UpdateCombatPoint(PlayerUnit unit)
     {
+        for (int i = 0; i < SLOTS; i++)
+        {
+            if (m_spcrecs[i] is not { } record)
+            {
+                specaCPs[i]?.Owner.SetActive(false);
+                continue;
+            }
+            unit.CalcSpecaPowerRate(record);
+            if (specaCPs[i] is not { } number)
+                continue;
+            number.Owner.SetActive(spacaButtons[i]?.Interactable ?? true);
+            number.Number = Math.Min(CalcCombatPoint(unit, unit.targetUnit, record, unit.boostLevel), BattleShotPanel.CP_MAX);
+        }
     }
 
     public void UpdateBoost(PlayerUnit unit, int boostLevel)
     {
+        var resist = unit.targetUnit?.resistRecord;
+        for (int i = 0; i < SLOTS; i++)
+        {
+            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), boostLevel, specaIcons[i], resist);
+            Dyeing(specaIcons[i], spacaButtons[i]?.Interactable ?? false);
+        }
+        UpdateCombatPoint(unit);
+        foreach (var effects in specaEffects)
+            BattleShotPanel.Effects(effects, boostLevel);
     }
+
+    /// <summary>The expected damage of a spell card, with the unit's picture bonus.</summary>
+    public static int CalcCombatPoint(PlayerUnit unit, Unit? target, SpellcardRecord? record, int boostLevel) =>
+        BattleShotPanel.SumPower(unit, target, BarrageMagazine.Of(record), boostLevel, picture: true);
+
+    public static int CalcBulletPower(PlayerUnit unit, Unit? target, int bulletId, int powerRate, int bulletCount) =>
+        BattleShotPanel.BulletPower(unit, target, bulletId, powerRate, bulletCount, picture: true);
 }

@@ -1,0 +1,115 @@
+using Battle;
+using Vorn.Engine;
+
+/// <summary>
+/// The bullet element icons of the barrage panels: one image per magazine, the icon chosen by the bullet's element
+/// and type, with a mark of how the target takes that element.
+/// </summary>
+public abstract class BattleBulletElement : Behaviour
+{
+    public const string WEAK_MARK_CLIP = "BulletIconElementOrangeEff";
+    public const string STRONG_MARK_CLIP = "BulletIconelElmentBlue3Eff";
+
+    /// <summary>Yang icons by element 1 to 9.</summary>
+    public static readonly string[] YANG_ICONS =
+        ["Type_Icon_7", "Type_Icon_1", "Type_Icon_2", "Type_Icon_3", "Type_Icon_4", "Type_Icon_5", "Type_Icon_6", "Type_Icon_8", "Type_Icon_0"];
+
+    /// <summary>Yin icons by element 1 to 9.</summary>
+    public static readonly string[] YIN_ICONS =
+        ["Type_Icon_7yin", "Type_Icon_1yin", "Type_Icon_2yin", "Type_Icon_3yin", "Type_Icon_4yin", "Type_Icon_5yin", "Type_Icon_6yin", "Type_Icon_8yin", "Type_Icon_0yin"];
+
+    public SpriteAtlas? iconAtlas;
+
+    /// <summary>The icon name of a bullet of element 1 to 9; null for any other element.</summary>
+    public static string? IconName(int element, int type)
+    {
+        if (element < EnumBulletElement.Sunday || element > EnumBulletElement.Nil)
+            return null;
+        return (type == EnumBulletType.Yin ? YIN_ICONS : YANG_ICONS)[element - 1];
+    }
+
+    /// <summary>Every magazine's icon: magazine 0 always fires; magazines 1 to 5 from their boost count on.</summary>
+    public void UpdateBulletElement(BarrageMagazine[] magazines, int boostLevel, UIImage?[] images, ResistRecord? resist)
+    {
+        foreach (var image in images)
+            image?.Owner.SetActive(false);
+        for (int k = 0; k < magazines.Length && k < images.Length; k++)
+            UpdateBulletElementIcon(boostLevel, magazines[k].boostCount, magazines[k].bulletId, images[k], resist);
+    }
+
+    public void UpdateBulletElementIcon(int boostLevel, int boostCount, int bulletId, UIImage? image, ResistRecord? resist)
+    {
+        if (image == null || boostLevel < boostCount || MasterDB.This().Bullet?.Find(bulletId) is not { } bullet)
+            return;
+        image.Owner.SetActive(true);
+        if (IconName(bullet.element, bullet.type) is not { } name)
+            return;
+        image.Sprite = iconAtlas?.Find(name) ?? image.Sprite;
+        int mark = bullet.element == EnumBulletElement.Nil ? ResistMaster.ELEMENT_RESISTANCE_USUALLY : ResistOf(resist, bullet.element);
+        UpdateBulletElementResist(image.Owner, mark);
+    }
+
+    /// <summary>The effectiveness mark on the image's first child: orange when effective, blue when resisted.</summary>
+    public static void UpdateBulletElementResist(SceneObject node, int resist)
+    {
+        if (node.ChildCount == 0)
+            return;
+        var mark = node.GetChild(0);
+        mark.SetActive(false);
+        var clip = resist switch
+        {
+            ResistMaster.ELEMENT_RESISTANCE_STRING => STRONG_MARK_CLIP,
+            ResistMaster.ELEMENT_RESISTANCE_WEAK => WEAK_MARK_CLIP,
+            _ => null,
+        };
+        if (clip == null)
+            return;
+        mark.SetActive(true);
+        mark.GetComponent<ClipPlayer>()?.Play(clip);
+    }
+
+    public static int ResistOf(ResistRecord? r, int element) => r == null ? ResistMaster.ELEMENT_RESISTANCE_USUALLY : element switch
+    {
+        1 => r.element1_resistance,
+        2 => r.element2_resistance,
+        3 => r.element3_resistance,
+        4 => r.element4_resistance,
+        5 => r.element5_resistance,
+        6 => r.element6_resistance,
+        7 => r.element7_resistance,
+        8 => r.element8_resistance,
+        _ => ResistMaster.ELEMENT_RESISTANCE_USUALLY,
+    };
+
+    /// <summary>Every image white or grey, opacity included.</summary>
+    public static void Dyeing(UIImage?[] images, bool able)
+    {
+        foreach (var image in images)
+            if (image != null)
+                image.Color = able ? Color.White : new Color(0.5f, 0.5f, 0.5f, 0.5f);
+    }
+}
+
+/// <summary>One magazine of a shot or spell card: the boost level it fires from, its bullet, power rate and count.</summary>
+public readonly record struct BarrageMagazine(int boostCount, int bulletId, int powerRate, int bulletCount)
+{
+    public static BarrageMagazine[] Of(ShotRecord? r) => r == null ? [] :
+    [
+        new(0, r.magazine0_bullet_id, r.magazine0_bullet_power_rate, r.magazine0_bullet_value),
+        new(r.magazine1_boost_count, r.magazine1_bullet_id, r.magazine1_bullet_power_rate, r.magazine1_bullet_value),
+        new(r.magazine2_boost_count, r.magazine2_bullet_id, r.magazine2_bullet_power_rate, r.magazine2_bullet_value),
+        new(r.magazine3_boost_count, r.magazine3_bullet_id, r.magazine3_bullet_power_rate, r.magazine3_bullet_value),
+        new(r.magazine4_boost_count, r.magazine4_bullet_id, r.magazine4_bullet_power_rate, r.magazine4_bullet_value),
+        new(r.magazine5_boost_count, r.magazine5_bullet_id, r.magazine5_bullet_power_rate, r.magazine5_bullet_value),
+    ];
+
+    public static BarrageMagazine[] Of(SpellcardRecord? r) => r == null ? [] :
+    [
+        new(0, r.magazine0_bullet_id, r.magazine0_bullet_power_rate, r.magazine0_bullet_value),
+        new(r.magazine1_boost_count, r.magazine1_bullet_id, r.magazine1_bullet_power_rate, r.magazine1_bullet_value),
+        new(r.magazine2_boost_count, r.magazine2_bullet_id, r.magazine2_bullet_power_rate, r.magazine2_bullet_value),
+        new(r.magazine3_boost_count, r.magazine3_bullet_id, r.magazine3_bullet_power_rate, r.magazine3_bullet_value),
+        new(r.magazine4_boost_count, r.magazine4_bullet_id, r.magazine4_bullet_power_rate, r.magazine4_bullet_value),
+        new(r.magazine5_boost_count, r.magazine5_bullet_id, r.magazine5_bullet_power_rate, r.magazine5_bullet_value),
+    ];
+}

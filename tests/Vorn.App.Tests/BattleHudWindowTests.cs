@@ -1,0 +1,171 @@
+using System.Collections;
+using Applet;
+using Battle;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// The battle HUD in a real window with the fixture master data: a fixture unit choosing its command against a
+/// fixture enemy, with the command panel, the player faces, the enemy panel and the totals on screen, and the
+/// controls clicked through the display's pointer.
+/// </summary>
+[Collection("Window")]
+public sealed class BattleHudWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-battle-hud");
+
+    public void Dispose()
+    {
+        MasterDB.Reset();
+        _session.Dispose();
+    }
+
+    private static string ResourcesFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vorn.sln")))
+            dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "src", "Vorn.Game", "Resources");
+    }
+
+    [WindowFact]
+    public void The_command_panel_faces_enemy_panel_and_totals_show_and_take_clicks_while_a_battle_plays()
+    {
+        AppPaths.DataFolder = _session.Dir.FullName;
+        ScreenRegistry.RegisterAll();
+        GameSystem.This();
+        User.Create();
+        MasterDB.Reset();
+        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(ResourcesFolder());
+        BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
+        var commandShot = Path.Combine(_session.Dir.FullName, "command.png");
+        var specaShot = Path.Combine(_session.Dir.FullName, "speca.png");
+        var failure = "";
+        BattleBehaviour? battle = null;
+        PlayerUnit? unit = null;
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
+            Assert.Equal(0, host.Run());
+        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            File.Copy(commandShot, keep, overwrite: true);
+            File.Copy(specaShot, Path.ChangeExtension(keep, ".speca.png"), overwrite: true);
+        }
+        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+
+        var (w, h, rows) = WindowSmokeTests.ReadRows(commandShot);
+        Assert.Equal((1280, 720), (w, h));
+        // The shot buttons along the bottom middle, the enemy panel in the upper left, the faces down the right.
+        var shot = Placeholder.ColorFor("BattleHud/Shot");
+        var shotFill = new Color(shot.R * 160 / 255f, shot.G * 160 / 255f, shot.B * 160 / 255f);
+        Assert.True(Enumerable.Range(h - 120, 100).Any(y => WindowSmokeTests.Near(rows[y][w / 2 - 150], shotFill)), "no shot button");
+        Assert.True(Enumerable.Range(30, 130).Any(y => WindowSmokeTests.Near(rows[y][470], Vorn.UIColor.Panel)), "no enemy panel");
+        Assert.True(Enumerable.Range(100, 130).Any(y => WindowSmokeTests.Near(rows[y][w - 15], Vorn.UIColor.Panel)), "no player face");
+        // The totals' digits, drawn right of the enemy panel: twelve hits.
+        var topRight = rows.Take(60).SelectMany(r => r.Skip(w / 2).Take(w / 4)).ToList();
+        Assert.Contains(topRight, px => WindowSmokeTests.Near(px, Placeholder.ColorFor("Digit/1")));
+        Assert.Contains(topRight, px => WindowSmokeTests.Near(px, Placeholder.ColorFor("Digit/2")));
+
+        IEnumerator Drive()
+        {
+            IEnumerator MasterLoad = MasterDB.This().Load(MasterDB.LoadType.InBinary);
+            while (MasterLoad.MoveNext())
+                yield return null;
+            BattleScene.Build(SceneManager.ActiveScene);
+            while (battle is not { Enabled: true } || !battle.battleBank.IsPreloaded)
+            {
+                battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
+                yield return null;
+            }
+            var bank = battle.battleBank;
+            var enemy = bank.DequeEnemyUnit();
+            enemy.name = "小妖精";
+            enemy.maxHP = 3000;
+            enemy.nowHP = 2400;
+            (enemy.yinDefense, enemy.yangDefense) = (500, 500);
+            enemy.barrierMax = 5;
+            enemy.barrierCount = 3;
+            enemy.resistRecord = new ResistRecord { element1_resistance = 0, element2_resistance = 2, element3_resistance = 1, element4_resistance = 1,
+                element5_resistance = 1, element6_resistance = 0, element7_resistance = 1, element8_resistance = 1 };
+            enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = 4 };
+            enemy.specialActionCount = 2;
+            unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(101), positionIndex = 0, targetUnit = enemy };
+            unit.maxHP = 9000;
+            unit.nowHP = 7250;
+            (unit.yinAttack, unit.yangAttack) = (2300, 2400);
+            unit.barrierMax = 5;
+            unit.barrierCount = 4;
+            unit.limitBreak = 2;
+            unit.nowSP = 2.5f;
+            unit.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = 10 };
+            unit.yangAttackPair.Set(2, 3);
+            unit.speedPair.Set(-1, 2);
+            bank.playerUnitList.Add(unit);
+            var second = new PlayerUnit { name = "紅葉", positionIndex = 1 };
+            second.maxHP = 8000;
+            second.nowHP = 8000;
+            bank.playerUnitList.Add(second);
+            battle.SwapEnemyUI(enemy);
+            var panel = battle.commandPanel!;
+            panel.shotPanel!.UpdateShotUI(unit);
+            panel.specaPanel!.UpdateSpecaUI(unit);
+            panel.specaMiniPanel!.UpdatePanel(unit);
+            battle.barrageID = EnumBarrage.None;
+            battle.boostLevel = 0;
+            battle.playerPanel!.OnStartCommand(battle);
+            battle.playerPanel.playerFaces[0].SetFocus(unit);
+            battle.playerPanel.playerFaces[1].ClearFocus(second);
+            battle.playerUnit = unit;
+            yield return battle.MoveInUI(true);
+            battle.totalPanel!.ShowPanel(0);
+            for (int i = 0; i < 12; i++)
+                battle.totalPanel.UpdatePanel(1234);
+
+            // The boost, clicked as a user does, spends a spirit point on level 1.
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("BoostButton")!);
+            yield return Until("the boost", () => battle.boostLevel == 1);
+            unit.boostLevel = 1;
+            panel.UpdateBoost(unit, 1);
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("PurgeButton")!);
+            yield return Until("the purge", () => unit.purgeCount == 1);
+            yield return Shoot(0.5f, commandShot);
+
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("BarrageToggle")!);
+            yield return Until("the spell cards", () => EventSystem.Enabled && panel.barrageToggle!.IsOn);
+            yield return Shoot(0.5f, specaShot);
+            yield return WindowPointer.Click(battle.commandPanel!.specaPanel!.spacaButtons[0]!.Owner);
+            yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1);
+            PentopSystem.This().EnableEvent();
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
+            yield return Until("the shot", () => battle.barrageID == EnumBarrage.Shot1);
+            Application.Quit();
+        }
+
+        IEnumerator Until(string what, Func<bool> done)
+        {
+            var deadline = Time.RealtimeSinceStartup + 10;
+            while (!done())
+            {
+                if (Time.RealtimeSinceStartup > deadline)
+                {
+                    failure = "timed out waiting for " + what;
+                    Application.Quit();
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+
+        IEnumerator Shoot(float settle, string path)
+        {
+            yield return new WaitSecondsRealtime(settle);
+            RenderPipeline.Backend!.SaveScreenshot(path);
+            yield return null;
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,409 @@
+using System.Numerics;
+using Applet;
+using Battle;
+using Vorn.Engine;
+
+namespace Vorn.Game.Tests.Battle;
+
+using Unit = global::Battle.Unit;
+
+/// <summary>
+/// The battle HUD on the built battle scene with the fixture master data: a fixture unit is given its command
+/// as the command phase gives it, and the controls are tapped where they are on screen.
+/// </summary>
+[Collection("Engine")]
+public sealed class BattleHudTests : BattleFixture
+{
+    public BattleHudTests() : base(held: false, master: true)
+    {
+    }
+
+    /// <summary>The fixture's first unit with two spell cards open, facing a plain enemy, its panels slid in.</summary>
+    private (BattleBehaviour battle, PlayerUnit unit, EnemyUnit enemy) InCommand(Action<PlayerUnit>? shape = null)
+    {
+        BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
+        var battle = Started();
+        var bank = battle.battleBank;
+        var enemy = bank.DequeEnemyUnit();
+        enemy.name = "小妖精";
+        (enemy.maxHP, enemy.nowHP, enemy.yinDefense, enemy.yangDefense) = (3000, 3000, 500, 500);
+        enemy.barrierMax = enemy.barrierCount = 3;
+        enemy.resistRecord = MasterDB.This().Resist!.Find(1);
+        var unit = new PlayerUnit
+        {
+            name = "雪凜",
+            unitRecord = MasterDB.This().Unit!.Find(101),
+            positionIndex = 0,
+            targetUnit = enemy,
+        };
+        (unit.maxHP, unit.nowHP, unit.yinAttack, unit.yangAttack) = (9000, 9000, 1000, 1000);
+        unit.barrierMax = unit.barrierCount = 3;
+        unit.limitBreak = 1;
+        unit.nowSP = 2f;
+        shape?.Invoke(unit);
+        bank.playerUnitList.Add(unit);
+        battle.SwapEnemyUI(enemy);
+        battle.StartRoutine(battle.MoveInUI(true));
+        Host.RunSeconds(0.6f);
+        Command(battle, unit);
+        return (battle, unit, enemy);
+    }
+
+    /// <summary>What the command phase does for each unit before the player chooses.</summary>
+    private void Command(BattleBehaviour battle, PlayerUnit unit)
+    {
+        var panel = battle.commandPanel!;
+        panel.shotPanel!.UpdateShotUI(unit);
+        panel.specaPanel!.UpdateSpecaUI(unit);
+        panel.specaMiniPanel!.UpdatePanel(unit);
+        battle.barrageID = EnumBarrage.None;
+        battle.boostLevel = unit.boostLevel;
+        battle.isBack = battle.isChange = false;
+        battle.playerPanel!.OnStartCommand(battle);
+        battle.playerPanel.playerFaces[unit.positionIndex].SetFocus(unit);
+        battle.playerUnit = unit;
+        PentopSystem.This().EnableEvent();
+        Host.RunFrame();
+    }
+
+    private SceneObject Control(string path) => Host.Get("BattleObject/HudCanvas/UIPanel/" + path);
+
+    [Fact]
+    public void Each_command_control_acts_on_a_tap_and_writes_only_the_battle_root()
+    {
+        var (battle, unit, enemy) = InCommand(u =>
+        {
+            u.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = 10 };
+            u.changeCount = 0;
+        });
+
+        Host.Tap(Control("CommandPanel/ShotPanel/ShotB"));
+        Assert.Equal(EnumBarrage.Shot2, battle.barrageID);
+
+        battle.barrageID = EnumBarrage.None;
+        Host.Tap(Control("CommandPanel/SidePanel/BoostButton"));
+        Assert.Equal(1, battle.boostLevel);
+        Assert.Equal(1f, unit.nowSP);
+
+        Host.Tap(Control("CommandPanel/SidePanel/PurgeButton"));
+        Assert.Equal((1, 2), (unit.purgeCount, unit.barrierCount));
+
+        Host.Tap(Control("CommandPanel/BackButton"));
+        Assert.True(battle.isBack);
+        var change = Control("PlayerPanel/PlayerFace0/ChangeButton");
+        Assert.True(change.ActiveInHierarchy, "no change button");
+        Assert.True(change.GetComponent<Button>()!.IsInteractable(), "change button not interactable");
+        Host.Tap(change);
+        Assert.True(battle.isChange, string.Join(",", Host.VisibleTexts()));
+        Host.Tap(Control("CommandPanel/SkillButton"));
+        Assert.True(EventSystem.Enabled);
+
+        // The toggle swaps the shot panel out for the spell cards, and input comes back when they are in.
+        Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
+        Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2));
+        Host.RunSeconds(0.3f);
+        Assert.True(Control("CommandPanel/SpecaPanel").ActiveSelf);
+        Assert.Equal(BattleCommandPanel.c_shotpnl_bos, battle.shotPanel!.anchoredPosition);
+        Assert.False(Control("CommandPanel/SpecaMiniPanel").ActiveSelf);
+
+        // A spell card ends with its barrage written, the shot panel back and the toggle off without a second swap.
+        Host.Tap(Control("CommandPanel/SpecaPanel/Slot1/SpecaButton"));
+        Assert.False(EventSystem.Enabled);
+        Assert.True(Host.RunUntil(() => battle.barrageID == EnumBarrage.SpellCard2, 2));
+        Host.RunSeconds(0.3f);
+        Assert.Equal(BattleCommandPanel.c_shotpnl_bis, battle.shotPanel.anchoredPosition);
+        Assert.False(battle.commandPanel!.barrageToggle!.IsOn);
+        Assert.False(Control("CommandPanel/SpecaPanel").ActiveSelf);
+        Assert.True(Control("CommandPanel/SpecaMiniPanel").ActiveSelf);
+
+        // A tap on the other enemy makes it the target shown in the enemy panel.
+        PentopSystem.This().EnableEvent();
+        var second = battle.battleBank.DequeEnemyUnit();
+        second.name = "大妖精";
+        (second.maxHP, second.nowHP, second.positionIndex) = (100, 100, 1);
+        battle.OnEnemyUnitButton(1);
+        Assert.Same(second, battle.targetUnit);
+        Assert.Equal("大妖精", battle.enemyPanel!.enemyFace!.nameText!.Text);
+        Assert.NotSame(enemy, battle.targetUnit);
+    }
+
+    [Fact]
+    public void A_hold_on_a_barrage_button_chooses_nothing_and_leaves_input_on()
+    {
+        var (battle, _, _) = InCommand();
+        Host.Hold(Control("CommandPanel/ShotPanel/ShotA"), 1.2f);
+        Assert.Equal(EnumBarrage.None, battle.barrageID);
+        Assert.True(EventSystem.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0, 0, 0.5f)]
+    [InlineData(2f, 0, 1, 1f)]
+    [InlineData(1f, 2, 3, 0f)]
+    [InlineData(2f, 3, 0, 5f)]
+    [InlineData(0.9f, 2, 0, 2.9f)]
+    public void The_boost_spends_a_whole_spirit_point_per_level_or_gives_them_all_back(float sp, int level, int expectLevel, float expectSp)
+    {
+        var (battle, unit, _) = InCommand();
+        unit.nowSP = sp;
+        battle.boostLevel = level;
+        Host.Tap(Control("CommandPanel/SidePanel/BoostButton"));
+        Assert.Equal(expectLevel, battle.boostLevel);
+        Assert.Equal(expectSp, unit.nowSP, 5);
+    }
+
+    [Theory]
+    [InlineData(2, 0, 1, 1)]
+    [InlineData(1, 1, 2, 0)]
+    [InlineData(4, 3, 5, 0)]
+    [InlineData(1, 0, 1, 0)]
+    public void The_purge_sets_barriers_aside_until_one_would_be_left_then_restores_them(int barriers, int purges, int expectBarriers, int expectPurges)
+    {
+        var (battle, unit, _) = InCommand();
+        unit.barrierCount = barriers;
+        unit.purgeCount = purges;
+        Host.Tap(Control("CommandPanel/SidePanel/PurgeButton"));
+        Assert.Equal((expectBarriers, expectPurges), (unit.barrierCount, unit.purgeCount));
+        var marks = battle.commandPanel!.purgeIcons.Select(p => p!.ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < expectPurges), marks);
+    }
+
+    [Fact]
+    public void Two_purges_from_two_barriers_go_one_down_and_back_with_the_shield_swapped()
+    {
+        var (battle, unit, _) = InCommand(u => u.barrierCount = 2);
+        var purge = Control("CommandPanel/SidePanel/PurgeButton");
+        Host.Tap(purge);
+        Assert.Equal((1, 1), (unit.barrierCount, unit.purgeCount));
+        Assert.Equal(EnumPath.ShieldGreen, unit.barrierEffect?.path);
+        Host.Tap(purge);
+        Assert.Equal((2, 0), (unit.barrierCount, unit.purgeCount));
+        Assert.Null(unit.barrierEffect);
+        var marker = battle.commandPanel!.barrierPanel!.barrierNode!;
+        Assert.Equal(battle.commandPanel.barrierPanel.barrierNodes[1]!.AnchoredPosition, marker.AnchoredPosition);
+    }
+
+    [Fact]
+    public void After_the_final_spell_card_every_card_is_grey_and_hides_its_combat_point()
+    {
+        var (battle, unit, _) = InCommand(u => u.useBarrages[EnumBarrage.Duskrune] = true);
+        var specas = battle.commandPanel!.specaPanel!;
+        Assert.All(specas.spacaButtons, b => Assert.False(b!.Interactable));
+        Assert.All(specas.specaCPs.Where(n => n!.Owner.Parent!.Parent!.ActiveSelf), n => Assert.False(n!.Owner.ActiveSelf));
+        Assert.All(battle.commandPanel.specaMiniPanel!.specaImages.Where(i => i!.Owner.ActiveInHierarchy), i => Assert.NotEqual(Color.White, i!.Color));
+        Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
+        Host.RunUntil(() => EventSystem.Enabled, 2);
+        Host.Tap(Control("CommandPanel/SpecaPanel/Slot0/SpecaButton"));
+        Host.RunFrames(5);
+        Assert.Equal(EnumBarrage.None, battle.barrageID);
+    }
+
+    [Fact]
+    public void A_unit_whose_data_lacks_a_shot_or_spell_card_shows_that_choice_grey_and_the_rest_work()
+    {
+        var record = MasterDB.This().Unit!.Find(101)!;
+        var (battle, _, _) = InCommand(u => u.unitRecord = new UnitRecord { id = 999, shot1_id = record.shot1_id, shot2_id = 0, spellcard1_id = 0, spellcard2_id = record.spellcard2_id });
+        var shots = battle.shotPanel!;
+        Assert.True(shots.shotAButton!.Interactable);
+        Assert.False(shots.shotBButton!.Interactable);
+        Assert.False(shots.shotBCP!.Owner.ActiveSelf);
+        var specas = battle.commandPanel!.specaPanel!;
+        Assert.False(specas.spacaButtons[0]!.Interactable);
+        Assert.True(specas.spacaButtons[1]!.Interactable);
+        Host.Tap(Control("CommandPanel/ShotPanel/ShotB"));
+        Assert.Equal(EnumBarrage.None, battle.barrageID);
+        Host.Tap(Control("CommandPanel/ShotPanel/ShotA"));
+        Assert.Equal(EnumBarrage.Shot1, battle.barrageID);
+    }
+
+    [Fact]
+    public void Combat_points_count_the_magazines_of_the_boost_level_in_single_precision_and_cap_the_display()
+    {
+        var (battle, unit, enemy) = InCommand();
+        // Bullet 1: power 100, hit 80 %, critical 5 %, yin, no element; 3 bullets at 100 %: 0.8 × 300 × 1.05 × 1000 ÷ 500,
+        // which is 504 exactly but 503.99… in single precision, truncated.
+        unit.barragePowerRate = 1f;
+        Assert.Equal(503, BattleShotPanel.CalcBulletPower(unit, enemy, 1, 100, 3));
+        Assert.Equal(0, BattleShotPanel.CalcBulletPower(unit, enemy, 12345, 100, 3));
+        var shot = MasterDB.This().Shot!.Find(unit.unitRecord!.shot1_id)!;
+        var mags = BarrageMagazine.Of(shot);
+        int Expected(int boost) => mags.Where((m, k) => k == 0 || m.boostCount <= boost)
+            .Sum(m => BattleShotPanel.CalcBulletPower(unit, enemy, m.bulletId, m.powerRate, m.bulletCount));
+        unit.CalcShotPowerRate(shot);
+        Assert.Equal(Expected(0), BattleShotPanel.CalcCombatPoint(unit, enemy, shot, 0));
+        Assert.True(BattleShotPanel.CalcCombatPoint(unit, enemy, shot, 3) > BattleShotPanel.CalcCombatPoint(unit, enemy, shot, 0));
+
+        // Boost level 0 shows the icons of the magazines it fires only.
+        var icons = battle.shotPanel!.shotAElemtns.Select(i => i!.Owner.ActiveSelf).ToArray();
+        Assert.Equal(mags.Select((m, k) => (k == 0 || m.boostCount == 0) && MasterDB.This().Bullet!.Find(m.bulletId) != null), icons);
+
+        enemy.yinDefense = enemy.yangDefense = 1;
+        battle.shotPanel.UpdateCombatPoint(unit);
+        Assert.Equal(BattleShotPanel.CP_MAX, battle.shotPanel.shotACP!.Number);
+    }
+
+    [Fact]
+    public void The_player_face_prints_life_in_its_general_form_and_greys_the_swap_when_the_partner_has_fallen()
+    {
+        var (battle, unit, _) = InCommand(u =>
+        {
+            u.buddyUnit = new PlayerUnit { nowHP = 0 };
+            u.maxHP = 12345678;
+            u.nowHP = 12345678;
+        });
+        var face = battle.playerPanel!.playerFaces[0];
+        Assert.Equal("1.234568E+07", face.lifeText!.Text);
+        Assert.Equal("9000", BattlePlayerFace.LifeFormat(9000));
+        Assert.True(face.changeButton!.Owner.ActiveSelf);
+        Assert.False(face.changeButton.Interactable);
+        Assert.False(face.changeCount!.Owner.ActiveSelf);
+        face.ClearFocus(unit);
+        Assert.Equal(BattlePlayerFace.c_unfocus_scale, face.Owner.Transform.LocalScale);
+        Assert.False(face.changeButton.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_enemy_panel_shows_only_uncommon_resistances_and_its_gauge_up_to_the_limit()
+    {
+        var (battle, _, enemy) = InCommand();
+        var panel = battle.enemyPanel!;
+        Assert.All(panel.resistPanels, r => Assert.False(r!.ActiveSelf));
+        panel.UpdateResistPanel(new ResistRecord { element1_resistance = 0, element2_resistance = 2, element3_resistance = 1, element4_resistance = 1,
+            element5_resistance = 1, element6_resistance = 1, element7_resistance = 1, element8_resistance = 1 });
+        Assert.Equal([true, true, false], panel.resistPanels.Take(3).Select(r => r!.ActiveSelf));
+        Assert.True(panel.resistPanels[0]!.Find("UpImage")!.ActiveSelf);
+        Assert.False(panel.resistPanels[0]!.Find("DownImage")!.ActiveSelf);
+        Assert.True(panel.resistPanels[1]!.Find("DownImage")!.ActiveSelf);
+
+        foreach (var (limit, count, shown, on) in new[] { (0, 0, 0, 0), (4, 2, 4, 2), (6, 6, 6, 6) })
+        {
+            enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = limit };
+            enemy.specialActionCount = count;
+            panel.SetSpecialAction(enemy);
+            Assert.Equal(shown, panel.specialActionToggles.Count(t => t!.Owner.ActiveSelf));
+            Assert.Equal(on, panel.specialActionToggles.Count(t => t!.Owner.ActiveSelf && t.IsOn));
+        }
+    }
+
+    [Fact]
+    public void Thirteen_icons_page_six_six_and_one_every_two_seconds_of_engine_time()
+    {
+        var (battle, unit, _) = InCommand();
+        foreach (var pair in new[] { unit.critAttackPair, unit.critDefensePair, unit.critEvadePair, unit.critHitPair, unit.evadePair, unit.hatePair,
+                     unit.hitPair, unit.speedPair, unit.yangAttackPair, unit.yangDefensePair, unit.yinAttackPair, unit.yinDefensePair })
+            pair.Set(1, 2);
+        unit.speedPair.Set(0, 2);
+        unit.AddBulletShapeReduce(1, 3, 10, 2);
+        var strip = battle.playerPanel!.playerFaces[0].enchantPanel!;
+        strip.StartEnchantIcon(unit);
+        Assert.Equal(13, strip.icons.Count);
+        Assert.Contains(strip.icons, s => s.Name == "condition_icon_speed_down");
+        Assert.Equal("condition_icon_resist_bullet", strip.icons[^1].Name);
+        // Sampled between page turns: the first page shows one frame after the start, each stays 2 s.
+        Host.RunSeconds(1f);
+        int Shown() => strip.iconImages.Count(i => i!.Owner.ActiveSelf);
+        var pages = new List<int> { Shown() };
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunSeconds(2f);
+            pages.Add(Shown());
+        }
+        Assert.Equal([6, 6, 1, 6], pages);
+        Assert.Equal("condition_icon_cri_atk_up", strip.iconImages[0]!.Sprite!.Name);
+        strip.StopEnchantIcon();
+        Assert.Equal(0, Shown());
+        Assert.False(strip.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(-1, 1, "condition_icon_yang_atk_down")]
+    [InlineData(0, 1, "condition_icon_yang_atk_up")]
+    [InlineData(2, 12, "condition_icon_attract_up")]
+    [InlineData(-3, 11, "condition_icon_cri_dodge_down")]
+    [InlineData(-3, 99, "condition_icon_attract_up")]
+    public void Buff_subtypes_name_their_icons(int rank, int subType, string name) =>
+        Assert.Equal(name, BattleEnchantPanel.GetIconName(rank, subType));
+
+    [Fact]
+    public void The_totals_cap_their_counts_draw_no_leading_zeros_and_restart_only_after_hiding()
+    {
+        var (battle, _, _) = InCommand();
+        var total = battle.totalPanel!;
+        string Digits(UIImage?[] images) => string.Concat(images.Where(i => i!.Owner.ActiveSelf).Reverse().Select(i => i!.Sprite!.Name));
+        total.ShowPanel(1);
+        Assert.Equal(Vector2.Zero, total.Owner.RectTransform!.AnchoredPosition);
+        Assert.True(total.enemySide!.ActiveSelf);
+        Assert.False(total.playerSide!.ActiveSelf);
+        Assert.Equal(("0", "0"), (Digits(total.hitDigits), Digits(total.damageDigits)));
+        for (int i = 0; i < 10; i++)
+            total.UpdatePanel(12);
+        Assert.Equal(("10", "120"), (Digits(total.hitDigits), Digits(total.damageDigits)));
+        total.ShowPanel(0);
+        Assert.Equal(10, total.hitCount);
+        for (int i = 0; i < 1000; i++)
+            total.UpdatePanel(5000);
+        Assert.Equal(("999", "999999"), (Digits(total.hitDigits), Digits(total.damageDigits)));
+        total.HidePanel();
+        Host.RunSeconds(0.5f);
+        Assert.Equal(BattleTotalPanel.c_out_pos, total.Owner.RectTransform.AnchoredPosition);
+        total.ShowPanel(0);
+        Assert.Equal((0, 0), (total.hitCount, total.totalDamage));
+        Assert.True(total.playerSide.ActiveSelf);
+    }
+
+    [Fact]
+    public void Gain_boards_show_their_text_and_go_back_to_the_pool_the_frame_after_their_clip_stops()
+    {
+        var (battle, unit, _) = InCommand();
+        unit.unitObject = SceneObject.Spawn("Unit", battle.battleBank.unitNode!.Owner);
+        var bank = battle.battleBank;
+        BattleBoard.AddSpirit(bank, EnumPath.SpiritBoard, unit, 0.5f);
+        var board = bank.boardList.Single();
+        Assert.Equal("+0.50", board.gameObject!.GetComponent<BattleSpiritBoard>()!.spiritCount!.Text);
+        var clip = board.gameObject.GetComponent<ClipPlayer>()!;
+        Host.RunFrame();
+        Assert.True(clip.IsPlaying);
+        Assert.True(Host.RunUntil(() => !clip.IsPlaying, 3));
+        Host.RunFrame();
+        Assert.Empty(bank.boardList);
+        Assert.False(board.gameObject.ActiveSelf);
+
+        unit.barrierCount = 0;
+        BattleBoard.AddBarrier(bank, EnumPath.BarrierBoard, unit, 2);
+        Assert.Empty(bank.boardList);
+        unit.barrierCount = 1;
+        BattleBoard.AddBarrier(bank, EnumPath.BarrierBoard, unit, 2);
+        Assert.Equal("+2", bank.boardList.Single().gameObject!.GetComponent<BattleBarrierBoard>()!.barrierCount!.Text);
+    }
+
+    [Fact]
+    public void Name_plates_flash_the_name_beside_the_unit_and_hide_again()
+    {
+        var (battle, unit, enemy) = InCommand();
+        var plates = battle.effectPlatePanel!;
+        plates.PlayPlayer(unit, "快速");
+        var content = plates.playerEffectPlates[0]!.Owner.GetChild(0);
+        Assert.True(content.ActiveSelf);
+        Assert.Equal("快速", plates.playerEffectPlates[0]!.effectName!.Text);
+        plates.PlayEnemySkill(enemy, MasterDB.This().Skill!.Find(104)!.id);
+        Assert.Equal(MasterDB.This().Skill!.Find(104)!.name, plates.enemyEffectPlates[0]!.effectName!.Text);
+        Assert.Equal(BattleEffectPlatePanel.c_enemy_scale, plates.enemyEffectPlates[0]!.effectName!.Owner.Transform.LocalScale);
+        Host.RunSeconds(2f);
+        Assert.False(content.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_skill_button_glows_only_after_the_tutorial_battles_for_a_ready_skill()
+    {
+        var (battle, unit, _) = InCommand();
+        BattleBehaviour.battleRecord = new BattleRecord { id = 100005 };
+        unit.unitRank = MasterDB.This().UnitRankPromoteGrowth!.Last()!.rank;
+        var glow = battle.commandPanel!.skillButtonEffect!;
+        battle.commandPanel.UpdateSkillButtonEffect([unit]);
+        bool ready = MasterDB.This().UnitRankPromoteGrowth!.Last()!.skill_count_max > 0;
+        Assert.Equal(ready, glow.ActiveSelf);
+        BattleBehaviour.battleRecord = new BattleRecord { id = 100004 };
+        battle.commandPanel.UpdateSkillButtonEffect([unit]);
+        Assert.False(glow.ActiveSelf);
+    }
+}
