@@ -27,13 +27,6 @@ public static class EnumBulletAddon
     public const int Barrier = 17;
 }
 
-/// <summary>The polarity of a bullet.</summary>
-public static class EnumBulletType
-{
-    public const int Yin = 0;
-    public const int Yang = 1;
-}
-
 /// <summary>
 /// Resolves one magazine (volley) of the barrage against the acting unit's target: graze, recoil, the hit roll,
 /// add-ons, guard, element, critical and damage, barrier breaks and extra effects, then the feedback and the
