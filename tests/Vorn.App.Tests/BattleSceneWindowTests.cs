@@ -17,7 +17,7 @@ public sealed class BattleSceneWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>Once the preload is done: the panels slide in, a label, a stat icon, a burst and a digit show.</summary>
+    /// <summary>Once the preload is done: the panels slide in, a label, a stat icon, a burst, a damage number and a drop show.</summary>
     private static IEnumerator ShowFeedback()
     {
         BattleBehaviour? battle = null;
@@ -47,9 +47,10 @@ public sealed class BattleSceneWindowTests : IDisposable
         global::Battle.Unit.CalcRankTurn(bank, player, EnumEffectSubType.Speed, 2, 3);
         BattleEffect.Add(bank, EnumPath.Effect004, new Vector3(-6, 0, 0));
         bank.DequeEffect(EnumPath.BoostEffect3, false)!.node!.LocalPosition = new Vector3(5, -1, 0);
-        var digit = bank.DequeInfo<Info>(EnumPath.DigitInfo)!;
-        digit.gameObject!.SetActive(true);
-        digit.node!.LocalPosition = new Vector3(-4, 2, 0);
+        DamageInfo.Create(bank, new Vector3(-6, 0, 0), 1234, Color.White);
+        var drop = bank.DequeInfo<BarrierDrop>(EnumPath.BarrierDrop)!;
+        drop.pivot = new Vector3(-6, 0, 0);
+        drop.playerUnit = player;
     }
 
     private const int Frames = 100;

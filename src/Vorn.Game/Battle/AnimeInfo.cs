@@ -68,6 +68,11 @@ public class AnimeInfo : Info
             return;
         info.clipName = rank < 0 ? STAT_ICON_DOWN : STAT_ICON_UP;
         info.Place(place);
+        var sprites = info.gameObject?.GetComponent<BattleBuffDeffInfo>();
+        if (rank < 0)
+            sprites?.UpdateDownSprites(subType);
+        else
+            sprites?.UpdateUpSprites(subType);
     }
 
     /// <summary>

@@ -34,6 +34,26 @@ public class BattleEffect
     /// <summary>True while any particle of the effect is emitted or alive.</summary>
     public bool IsPlaying => particleSystem != null && !particleSystem.IsDestroyed && particleSystem.IsAlive();
 
+    /// <summary>
+    /// Re-sorts the effect's unit-layer emitters around a unit's sorting order, so parts of the effect draw behind
+    /// and in front of that unit. Each emitter's authored order is its place relative to the unit, collected once.
+    /// </summary>
+    public void AddLayerBias(int bias)
+    {
+        if (m_psrs.Count == 0 && gameObject != null)
+        {
+            foreach (var emitter in gameObject.GetComponentsInChildren<ParticleEmitter>())
+            {
+                if (!emitter.Enabled || emitter.SortingLayer != BattleScene.LAYER_UNIT)
+                    continue;
+                m_psrs.Add(emitter);
+                m_pcds.Add(emitter.SortingOrder);
+            }
+        }
+        for (int i = 0; i < m_psrs.Count; i++)
+            m_psrs[i].SortingOrder = bias + m_pcds[i];
+    }
+
     /// <summary>A self-recycling effect of the path at a local position under the effect node; null when the bank has none.</summary>
     public static BattleEffect? Add(BattleBank bank, string path, Vector3 localPosition)
     {

@@ -89,10 +89,40 @@ public static class BattleTemplates
         var player = root.GetComponent<ClipPlayer>()!;
         player.AddClip(Fade(AnimeInfo.STAT_ICON_UP, Color.FromHex("#7CFF8A")));
         player.AddClip(Fade(AnimeInfo.STAT_ICON_DOWN, Color.FromHex("#FF6A6A")));
+        var info = root.AddComponent<BattleBuffDeffInfo>();
+        (info.word2Object, info.iconRenderer, info.statRenderer, info.addRenderer) = StatWords(root, "word2");
+        (info.word5Object, info.icon5Renderer, info.stat5Renderer, info.add5Renderer) = StatWords(root, "word5");
         return root;
     }
 
-    [Template(EnumPath.DigitInfo)] private static SceneObject Digit() => Box("DigitInfo", "0", new Vector3(0.6f, 0.8f, 1));
+    /// <summary>One label group of the stat icon: the icon on the left, the stat's words (and their glow) beside it.</summary>
+    private static (SceneObject, SpriteRenderer, SpriteRenderer, SpriteRenderer) StatWords(SceneObject root, string name)
+    {
+        var group = new SceneObject(name);
+        group.SetParent(root);
+        group.SetActive(false);
+        SpriteRenderer Part(string part, float x, float width)
+        {
+            var obj = new SceneObject(part);
+            obj.SetParent(group);
+            obj.Transform.LocalPosition = new Vector3(x, 0, 0);
+            obj.Transform.LocalScale = new Vector3(width, 1, 1);
+            var sprite = obj.AddComponent<SpriteRenderer>();
+            sprite.SortingLayer = BattleScene.LAYER_INFO;
+            sprite.SortingOrder = 1;
+            return sprite;
+        }
+        return (group, Part("icon", -0.3f, 0.3f), Part("stat", 0.2f, 0.6f), Part("add", 0.2f, 0.6f));
+    }
+
+    /// <summary>A damage digit: a box with its number written on it, set by its digit component.</summary>
+    [Template(EnumPath.DigitInfo)]
+    private static SceneObject Digit()
+    {
+        var root = Box("DigitInfo", "0", new Vector3(0.6f, 0.8f, 1));
+        root.AddComponent<BattleDigitInfo>().spriteRenderer = root.GetComponent<SpriteRenderer>();
+        return root;
+    }
     [Template(EnumPath.SpiritDrop)] private static SceneObject SpiritDrop() => Box("SpiritDrop", "SP", new Vector3(0.6f, 0.6f, 1));
     [Template(EnumPath.BarrierDrop)] private static SceneObject BarrierDrop() => Box("BarrierDrop", "BARRIER", new Vector3(1.4f, 0.6f, 1));
     [Template(EnumPath.SpellCardDrop)] private static SceneObject SpellCardDrop() => Box("SpellCardDrop", "CARD", new Vector3(1.0f, 0.6f, 1));

@@ -54,6 +54,7 @@ public class HitCheckOrder : Order
     protected int m_vcid;
 
     /// <summary>Sound effect played on a hit; empty for none.</summary>
+    [Comic.AssetPath]
     public string m_hitse = "";
     /// <summary>The magazine index within the barrage, 0 to 5.</summary>
     public int m_mgznid;

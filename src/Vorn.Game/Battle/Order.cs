@@ -3,6 +3,8 @@ namespace Battle;
 /// <summary>
 /// One step of an action's presentation (a timeline order) or a running unit order. Orders that measure time
 /// reset it when they start, so a pooled or replayed order starts afresh.
+/// <para>The public fields of an order kind are its timeline data, read and written by name by
+/// <see cref="TimelineFile"/>; working state stays private so that a timeline never carries it.</para>
 /// </summary>
 public class Order
 {
@@ -14,4 +16,7 @@ public class Order
 
     /// <summary>Called once a frame while the order runs: true while running, false when finished.</summary>
     public virtual bool OnUpdate(BattleBehaviour battle, Unit unit) => false;
+
+    /// <summary>A copy with the same data and state, so a played timeline never changes the loaded one.</summary>
+    public Order Clone() => (Order)MemberwiseClone();
 }
