@@ -181,6 +181,35 @@ public sealed class ComicRunnerTests : HostedTest
     }
 
     [Fact]
+    public void The_end_of_a_script_clears_the_camera_and_a_second_play_ends_again()
+    {
+        var cameraObject = Live(new SceneObject("Main Camera"));
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<CameraArea>();
+        var post = cameraObject.AddComponent<ComicPostEffect>();
+        post.monotone = true;
+        post.negaPosi = true;
+        camera.OrthographicSize = 2;
+        var effect = new SceneObject("Effect");
+        effect.SetParent(cameraObject);
+        var runner = Runner(new Step(m_journal, 0, isSync: true));
+
+        Play(runner);
+        Host.RunFrame();
+
+        Assert.True(effect.IsDestroyed);
+        Assert.Equal(0, cameraObject.ChildCount);
+        Assert.Equal(CameraArea.BASE_SIZE, camera.OrthographicSize);
+        Assert.False(post.monotone || post.negaPosi);
+        Assert.Equal(2, runner.orderIndex);
+
+        Play(runner);
+        Assert.Equal(3, runner.orderIndex);
+        Assert.True(runner.IsEnd);
+        Assert.Single(Started());
+    }
+
+    [Fact]
     public void A_repeated_background_calls_back_at_once_without_a_second_load()
     {
         var runner = Runner();
