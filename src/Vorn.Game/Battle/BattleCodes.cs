@@ -28,7 +28,7 @@ public static class EnumBulletElement
     public const int Nil = 9;
 }
 
-/// <summary>The two kinds of bullet: yin ones meet yin defence, yang ones yang defence.</summary>
+/// <summary>The polarity of a bullet: yin ones meet yin defence, yang ones yang defence.</summary>
 public static class EnumBulletType
 {
     public const int Yin = 0;
