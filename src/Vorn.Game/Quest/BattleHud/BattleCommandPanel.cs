@@ -9,7 +9,7 @@ using Vorn.Engine;
 /// the unit choosing its command. It writes the choice into the battle root, which the command phase polls; it
 /// never runs the battle itself.
 /// </summary>
-public sealed class BattleCommandPanel : Behaviour
+public sealed class BattleCommandPanel : HudSlidePanel
 {
     public static readonly Vector2 c_shotpnl_bis = new(0, 42);
     public static readonly Vector2 c_shotpnl_bos = new(0, -540);
@@ -42,29 +42,7 @@ public sealed class BattleCommandPanel : Behaviour
     public BattleSpecaMiniPanel? specaMiniPanel;
     public BattleSpecaPanel? specaPanel;
 
-    private bool m_placed;
-
-    public RectTransform? rectTransform => Owner.RectTransform;
-
-    public Vector2 outPosition => OUT_POSITION;
-
-    public Vector2 anchoredPosition
-    {
-        get => rectTransform?.AnchoredPosition ?? Vector2.Zero;
-        set
-        {
-            if (rectTransform != null)
-                rectTransform.AnchoredPosition = value;
-        }
-    }
-
-    protected override void Update()
-    {
-        if (m_placed)
-            return;
-        m_placed = true;
-        anchoredPosition = OUT_POSITION;
-    }
+    public override Vector2 outPosition => OUT_POSITION;
 
     private PlayerUnit? Unit => battleBehavior?.playerUnit;
 

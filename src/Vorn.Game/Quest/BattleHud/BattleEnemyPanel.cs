@@ -3,7 +3,7 @@ using Battle;
 using Vorn.Engine;
 
 /// <summary>The panel of the enemy in focus: face, resistances to the eight elements, barriers and special-action gauge.</summary>
-public sealed class BattleEnemyPanel : Behaviour
+public sealed class BattleEnemyPanel : HudSlidePanel
 {
     public static readonly Vector2 OUT_POSITION = new(-1920, 0);
 
@@ -13,29 +13,7 @@ public sealed class BattleEnemyPanel : Behaviour
     public Toggle?[] specialActionToggles = [];
     public BattleBarrierPanel? barrierPanel;
 
-    private bool m_placed;
-
-    public RectTransform? rectTransform => Owner.RectTransform;
-
-    public Vector2 outPosition => OUT_POSITION;
-
-    public Vector2 anchoredPosition
-    {
-        get => rectTransform?.AnchoredPosition ?? Vector2.Zero;
-        set
-        {
-            if (rectTransform != null)
-                rectTransform.AnchoredPosition = value;
-        }
-    }
-
-    protected override void Update()
-    {
-        if (m_placed)
-            return;
-        m_placed = true;
-        anchoredPosition = OUT_POSITION;
-    }
+    public override Vector2 outPosition => OUT_POSITION;
 
     public void UpdateResistPanel(ResistRecord? resist)
     {

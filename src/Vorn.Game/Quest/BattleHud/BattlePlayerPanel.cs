@@ -2,38 +2,16 @@ using System.Numerics;
 using Vorn.Engine;
 
 /// <summary>The faces of the player's units, one per position.</summary>
-public sealed class BattlePlayerPanel : Behaviour
+public sealed class BattlePlayerPanel : HudSlidePanel
 {
     public static readonly Vector2 OUT_POSITION = new(1920, 0);
 
     public BattlePlayerFace[] playerFaces = [];
     public RectTransform?[] playerFaceNodes = [];
 
-    private bool m_placed;
-
-    public RectTransform? rectTransform => Owner.RectTransform;
-
-    public Vector2 outPosition => OUT_POSITION;
-
-    public Vector2 anchoredPosition
-    {
-        get => rectTransform?.AnchoredPosition ?? Vector2.Zero;
-        set
-        {
-            if (rectTransform != null)
-                rectTransform.AnchoredPosition = value;
-        }
-    }
+    public override Vector2 outPosition => OUT_POSITION;
 
     protected override void Created() => anchoredPosition = new Vector2(960, 0);
-
-    protected override void Update()
-    {
-        if (m_placed)
-            return;
-        m_placed = true;
-        anchoredPosition = OUT_POSITION;
-    }
 
     /// <summary>Shows and sets up the face of every unit on the field at its position, and puts the unit into its idle motion.</summary>
     public void OnStartCommand(BattleBehaviour battle)
