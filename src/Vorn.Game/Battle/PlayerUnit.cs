@@ -10,7 +10,7 @@ namespace Battle;
 /// reductions its characteristics grant, its HUD images and the user unit it stands for. A bare instance needs
 /// nothing but the loaded master data.
 /// </summary>
-public class PlayerUnit : Unit
+public partial class PlayerUnit : Unit
 {
     public const string SPIRIT_DROP_PATH = EnumPath.SpiritDrop;
     public const string MOVE_MOTION = "move";
@@ -170,22 +170,6 @@ public class PlayerUnit : Unit
         quick = MathF.Min(quick, SmallestReduceRate(0, bullet, attacker));
         float special = MathF.Min(1f, SmallestReduceRate(1, bullet, attacker));
         return quick * special;
-    }
-
-    // The unit's characteristics; their rules give these their work.
-
-    public override void CheckReboundCharacteristic(BattleBank bank)
-    {
-    }
-
-    /// <summary>The rear trust characteristic of the unit leaving its slot in a chosen swap.</summary>
-    public virtual void CheckTrustRearCharacteristic(BattleBank bank)
-    {
-    }
-
-    /// <summary>The fore trust characteristic of the unit arriving in its slot in a chosen swap.</summary>
-    public virtual void CheckTrustForeCharacteristic(BattleBank bank)
-    {
     }
 
     // Partner swap.
