@@ -192,6 +192,26 @@ public sealed class StagingOrderTests : BattleFixture
         Assert.Equal([EnumBarrage.SpellCard2], Enumerable.Range(0, actor.useBarrages.Length).Where(i => actor.useBarrages[i]));
     }
 
+    [Theory]
+    [InlineData(EnumBarrage.SpellCard2, 60)]
+    [InlineData(EnumBarrage.Shot1, 50)]
+    public void Only_a_spell_card_close_fires_that_cards_end_of_action_effects(int barrage, int hpAfter)
+    {
+        var battle = Started();
+        var actor = On<Unit>(battle.battleBank, 0, 0, Vector3.Zero, hp: 100);
+        actor.nowHP = 50;
+        actor.barrageID = barrage;
+        SkillEffect Heal(int timing) => new() { mainType = EnumEffectType.Heal, range = EnumSkillRange.Execute, level = 1, fixValue = 10, timing = timing };
+        // The card in use is the second one; its set-up effect and the other cards' effects must stay silent.
+        actor.specaSkills[0].effects.Add(Heal(EnumSpeca.BackTiming));
+        actor.specaSkills[1].effects.Add(Heal(EnumSpeca.ForeTiming));
+        actor.specaSkills[1].effects.Add(Heal(EnumSpeca.BackTiming));
+
+        new EndOrder().OnStart(battle, actor);
+
+        Assert.Equal(hpAfter, actor.nowHP);
+    }
+
     [Fact]
     public void A_barrier_drop_rewards_a_living_partner_of_a_fallen_front_unit_and_flies_only_to_the_living()
     {
