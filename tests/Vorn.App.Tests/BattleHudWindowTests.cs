@@ -40,7 +40,7 @@ public sealed class BattleHudWindowTests : IDisposable
         MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(ResourcesFolder());
         BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
         var commandShot = Path.Combine(_session.Dir.FullName, "command.png");
-        var specaShot = Path.Combine(_session.Dir.FullName, "speca.png");
+        var spellCardShot = Path.Combine(_session.Dir.FullName, "spellcard.png");
         var failure = "";
         BattleBehaviour? battle = null;
         PlayerUnit? unit = null;
@@ -52,7 +52,7 @@ public sealed class BattleHudWindowTests : IDisposable
         if (!string.IsNullOrEmpty(keep))
         {
             File.Copy(commandShot, keep, overwrite: true);
-            File.Copy(specaShot, Path.ChangeExtension(keep, ".speca.png"), overwrite: true);
+            File.Copy(spellCardShot, Path.ChangeExtension(keep, ".spellcard.png"), overwrite: true);
         }
         Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
@@ -136,7 +136,7 @@ public sealed class BattleHudWindowTests : IDisposable
 
             yield return WindowPointer.Click(SceneObject.FindAnywhere("BarrageToggle")!);
             yield return Until("the spell cards", () => EventSystem.Enabled && panel.barrageToggle!.IsOn);
-            yield return Shoot(0.5f, specaShot);
+            yield return Shoot(0.5f, spellCardShot);
             yield return WindowPointer.Click(battle.commandPanel!.specaPanel!.spacaButtons[0]!.Owner);
             yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1);
             PentopSystem.This().EnableEvent();

@@ -102,19 +102,19 @@ public sealed class BattleHudTests : BattleFixture
         Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
         Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2));
         Host.RunSeconds(0.3f);
-        Assert.True(Control("CommandPanel/SpecaPanel").ActiveSelf);
+        Assert.True(Control("CommandPanel/SpellCardPanel").ActiveSelf);
         Assert.Equal(BattleCommandPanel.c_shotpnl_bos, battle.shotPanel!.anchoredPosition);
-        Assert.False(Control("CommandPanel/SpecaMiniPanel").ActiveSelf);
+        Assert.False(Control("CommandPanel/SpellCardMiniPanel").ActiveSelf);
 
         // A spell card ends with its barrage written, the shot panel back and the toggle off without a second swap.
-        Host.Tap(Control("CommandPanel/SpecaPanel/Slot1/SpecaButton"));
+        Host.Tap(Control("CommandPanel/SpellCardPanel/Slot1/SpellCardButton"));
         Assert.False(EventSystem.Enabled);
         Assert.True(Host.RunUntil(() => battle.barrageID == EnumBarrage.SpellCard2, 2));
         Host.RunSeconds(0.3f);
         Assert.Equal(BattleCommandPanel.c_shotpnl_bis, battle.shotPanel.anchoredPosition);
         Assert.False(battle.commandPanel!.barrageToggle!.IsOn);
-        Assert.False(Control("CommandPanel/SpecaPanel").ActiveSelf);
-        Assert.True(Control("CommandPanel/SpecaMiniPanel").ActiveSelf);
+        Assert.False(Control("CommandPanel/SpellCardPanel").ActiveSelf);
+        Assert.True(Control("CommandPanel/SpellCardMiniPanel").ActiveSelf);
 
         // A tap on the other enemy makes it the target shown in the enemy panel.
         PentopSystem.This().EnableEvent();
@@ -193,7 +193,7 @@ public sealed class BattleHudTests : BattleFixture
         Assert.All(battle.commandPanel.specaMiniPanel!.specaImages.Where(i => i!.Owner.ActiveInHierarchy), i => Assert.NotEqual(Color.White, i!.Color));
         Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
         Host.RunUntil(() => EventSystem.Enabled, 2);
-        Host.Tap(Control("CommandPanel/SpecaPanel/Slot0/SpecaButton"));
+        Host.Tap(Control("CommandPanel/SpellCardPanel/Slot0/SpellCardButton"));
         Host.RunFrames(5);
         Assert.Equal(EnumBarrage.None, battle.barrageID);
     }

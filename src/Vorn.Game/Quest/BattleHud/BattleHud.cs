@@ -250,11 +250,11 @@ public static class BattleHud
         panel.shotPanel = ShotPanel(node, panel);
         panel.specaPanel = SpecaPanel(node, panel, out var specaPlayer);
         panel.specaAnimation = specaPlayer;
-        var mini = node.Box("SpecaMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100);
+        var mini = node.Box("SpellCardMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100);
         panel.specaMiniPanel = mini.Add<BattleSpecaMiniPanel>();
         for (int i = 0; i < BattleSpecaPanel.SLOTS; i++)
         {
-            var slot = mini.Box("Speca" + i, Place.Left.By(5 + i * 110, 0), 100, 100);
+            var slot = mini.Box("SpellCard" + i, Place.Left.By(5 + i * 110, 0), 100, 100);
             panel.specaMiniPanel.specaNodes[i] = slot.Object;
             var image = slot.Image(Vorn.Engine.Color.White, raycast: false);
             image.Sprite = HudArt.Solid("SpellCard");
@@ -335,7 +335,7 @@ public static class BattleHud
 
     private static BattleSpecaPanel SpecaPanel(UiNode node, BattleCommandPanel panel, out ClipPlayer player)
     {
-        var box = node.Box("SpecaPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
+        var box = node.Box("SpellCardPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
         var specas = box.Add<BattleSpecaPanel>();
         specas.iconAtlas = HudArt.Icons;
         player = box.Add<ClipPlayer>();
@@ -344,7 +344,7 @@ public static class BattleHud
         {
             int barrage = EnumBarrage.SpellCard1 + i;
             var slot = box.Box("Slot" + i, Place.Left.By(i * 290, 0), 280, 340);
-            var b = slot.Box("SpecaButton", Place.Center, 280, 340);
+            var b = slot.Box("SpellCardButton", Place.Center, 280, 340);
             b.Image(Vorn.Engine.Color.White).Sprite = HudArt.Solid("SpellCard");
             specas.spacaButtons[i] = HoldButton(b, panel, barrage);
             b.Box("Title", Place.TopLeft.Inset(14, 10), 150, 50).Label("SC" + (i + 1), TextSize.Strong, TextAlignment.UpperLeft);
