@@ -9,19 +9,27 @@ public static class LoginRig
 {
     /// <summary>Boots to the title against a stand-in whose player has the given tutorial progress.</summary>
     public static async Task<BootRig> AtTitleAsync(int? progress = null, Action<string>? files = null, string? dataFolder = null,
-        bool downloads = false)
+        bool downloads = false, TimeProvider? clock = null)
     {
-        var rig = await BootRig.StartAsync(files: files, options: o => o.TutorialProgress = progress, dataFolder: dataFolder,
-            downloads: downloads);
+        var rig = await BootRig.StartAsync(files: files, options: o =>
+        {
+            o.TutorialProgress = progress;
+            if (clock != null)
+                o.Time = clock;
+        }, dataFolder: dataFolder, downloads: downloads);
         rig.RunToTitle();
         Assert.True(rig.Host.RunUntilReal(() => AppLogin.UserLoginFinish, 10), "no publisher identity:\n" + RecentLog());
         return rig;
     }
 
     /// <summary>Logs in past the download to the home screen, as a player who has finished the tutorial.</summary>
-    public static async Task<BootRig> AtHomeAsync()
+    public static async Task<BootRig> AtHomeAsync() => await AtHomeAsync(6);
+
+    /// <summary>The same with the given tutorial progress; the clock and the player's state can be set before the login.</summary>
+    public static async Task<BootRig> AtHomeAsync(int progress, TimeProvider? clock = null, Action<BootRig>? beforeLogin = null)
     {
-        var rig = await AtTitleAsync(progress: 6, downloads: true);
+        var rig = await AtTitleAsync(progress: progress, downloads: true, clock: clock);
+        beforeLogin?.Invoke(rig);
         rig.TapTitle();
         rig.AcceptTerms();
         rig.AgreeToDownload();
