@@ -17,6 +17,13 @@ public interface ITutorialGuide
 
     /// <summary>The member scene's tutorial step, run once at its start; the scene waits for it.</summary>
     IEnumerator MemberStart();
+
+    /// <summary>The home screen's guide selection, run once in its opening; the home waits for it.</summary>
+    IEnumerator HomeStart();
+
+    /// <summary>Reports "home_menu_panel_in" and "home_footer_panel_in" to a running guide.</summary>
+    void HomeMenuPanelIn();
+    void HomeFooterPanelIn();
 }
 
 /// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
@@ -56,6 +63,12 @@ public static class TutorialGuide
 
     public static IEnumerator MemberStart() => Guide.MemberStart();
 
+    public static IEnumerator HomeStart() => Guide.HomeStart();
+
+    public static void HomeMenuPanelIn() => Guide.HomeMenuPanelIn();
+
+    public static void HomeFooterPanelIn() => Guide.HomeFooterPanelIn();
+
     /// <summary>
     /// When a battle guide script loads: if any of the four stored battle options is on, all four are
     /// switched off and the stored settings are written.
@@ -93,6 +106,15 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
         Record(nameof(MemberStart));
         yield break;
     }
+
+    public IEnumerator HomeStart()
+    {
+        Record(nameof(HomeStart));
+        yield break;
+    }
+
+    public void HomeMenuPanelIn() => Record(nameof(HomeMenuPanelIn));
+    public void HomeFooterPanelIn() => Record(nameof(HomeFooterPanelIn));
 }
 
 /// <summary>The live tutorial guide panel.</summary>
