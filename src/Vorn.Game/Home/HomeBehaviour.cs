@@ -693,7 +693,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
 
     public void OnTradeClick()
     {
-        TradeScrollPanel.tabID = 3;
+        TradeScrollPanel.tabID = TradeScrollPanel.TAB_EVENT_EXCHANGE;
         Leave(HomeRoutes.TRADE);
     }
 

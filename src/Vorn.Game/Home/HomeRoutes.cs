@@ -5,8 +5,8 @@ public static class HomeRoutes
     public const string SUFFIX = ".halvex";
 
     public const string HOME = AppLogin.HOME_SCENE;
-    public const string QUEST = PREFIX + "QuestScene" + SUFFIX;
-    public const string FORMATION = PREFIX + "FormationScene" + SUFFIX;
+    public const string QUEST = QuestBehavior.SCENE_PATH;
+    public const string FORMATION = QuestBehavior.FORMATION_SCENE;
     public const string MEMBER = MemberBehaviour.SCENE_PATH;
     public const string PICTURE = PREFIX + "PictureScene" + SUFFIX;
     public const string ALBUM = PREFIX + "AlbumScene" + SUFFIX;

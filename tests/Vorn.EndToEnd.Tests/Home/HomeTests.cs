@@ -96,7 +96,7 @@ public sealed class HomeTests
         await using var rig = await AtHome();
         FormationArgs.mode = FormationArgs.Mode.Quest;
         ShopBehaviour.tabID = 0;
-        TradeScrollPanel.tabID = 1;
+        TradeScrollPanel.tabID = 0;
 
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/" + button));
         Assert.True(rig.RunToScene(scene), LoginRig.RecentLog());

@@ -8,12 +8,3 @@ public static class ShopBehaviour
 
     static ShopBehaviour() => EngineTestReset.Register(static () => tabID = 0);
 }
-
-/// <summary>The trade scene's tab preset, read when the trade scene opens.</summary>
-public static class TradeScrollPanel
-{
-    /// <summary>1 gold, 2 piece, 3 event.</summary>
-    public static int tabID = 1;
-
-    static TradeScrollPanel() => EngineTestReset.Register(static () => tabID = 1);
-}
