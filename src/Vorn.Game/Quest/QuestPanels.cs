@@ -108,12 +108,12 @@ public sealed class QuestTabPanel : Behaviour
         m_qstbeh?.ChangeDifficulty(next);
     }
 
-    public void OnEventButton() => SceneSystem.This().LoadScene(QuestBehavior.EVENT_SCENE, null);
+    public void OnEventButton() => SceneSystem.This().LoadScene(HomeRoutes.EVENT, null);
 
     public void OnTradeButton()
     {
         TradeScrollPanel.tabID = TradeScrollPanel.TAB_EVENT_EXCHANGE;
-        SceneSystem.This().LoadScene(QuestBehavior.TRADE_SCENE, null);
+        SceneSystem.This().LoadScene(HomeRoutes.TRADE, null);
     }
 }
 

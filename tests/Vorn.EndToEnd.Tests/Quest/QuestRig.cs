@@ -17,14 +17,15 @@ public static class QuestRig
 
     public static async Task<BootRig> AtHomeAsync(int progress = 18, Action<JsonObject>? player = null)
     {
-        var rig = await LoginRig.AtHomeAsync(progress, new SteppedClock(Monday), r =>
+        var rig = await LoginRig.AtHomeAsync(progress, o => o.Time = new SteppedClock(Monday), state =>
         {
-            var user = r.Server.Player.User;
+            var user = state.User;
             SetProgress(user, 1202, normal: (2, [1]));
             SetProgress(user, 1203, normal: (3, [1, 2, 3]));
             player?.Invoke(user);
         });
-        rig.WaitForTouches();
+        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.Host.RunFrames(20);
         return rig;
     }
 
@@ -36,10 +37,16 @@ public static class QuestRig
         return rig;
     }
 
-    /// <summary>Loads the quest scene as the home screen or a battle's end does, and waits until it takes touches.</summary>
+    /// <summary>
+    /// Opens the quest scene: from home with its quest button, from anywhere else as the end of a battle does;
+    /// then waits until it takes touches.
+    /// </summary>
     public static void OpenQuestScene(this BootRig rig)
     {
-        SceneSystem.This().LoadScene(QuestBehavior.SCENE_PATH, null);
+        if (SceneManager.ActiveScene.Name == "HomeScene")
+            rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton"));
+        else
+            SceneSystem.This().LoadScene(QuestBehavior.SCENE_PATH, null);
         rig.WaitForInput(() => QuestBehavior.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(2);
     }
