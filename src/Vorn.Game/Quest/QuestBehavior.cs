@@ -248,7 +248,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         var db = MasterDB.This();
         var episode = db.Episode?.Find(episodeID);
         var chapter = episode is null ? null : db.Chapter?.Find(episode.chapter_id);
-        if (episode is null || chapter is null)
+        if (episode is null || chapter is null || !IsChapterHeld(chapter))
             yield break;
         // The chapter shown decides the extra panel and the unit, so it is set before either is refreshed.
         chapterRecord = chapter;
@@ -427,8 +427,18 @@ public sealed class QuestBehavior : ScreenBehaviour
         TutorialGuide.QuestMainChapter();
     }
 
+    /// <summary>An event chapter is played only while its event is held; a main chapter always.</summary>
+    public static bool IsChapterHeld(ChapterRecord chapter) =>
+        chapter.event_id <= 0 || MasterDB.This().Event?.IsBeginHeld(chapter.event_id) == true;
+
     private IEnumerator EventChapter(ChapterRecord chapter)
     {
+        // A list built before the event ended, or a return after it, must not lead into a closed event.
+        if (!IsChapterHeld(chapter))
+        {
+            Log.Info("quest: the event of chapter " + chapter.id + " is over; the chapter stays closed");
+            yield break;
+        }
         chapterRecord = chapter;
         if (questScrollView is not { } view)
             yield break;

@@ -37,7 +37,7 @@ public static class QuestScene
     /// a hundred units to the world unit, so the node scales them down; their placement moves them a little
     /// around this point.
     /// </summary>
-    public static readonly Vector3 UNIT_NODE_POSITION = new(6.2f, -5.0f, 0);
+    public static readonly Vector3 UNIT_NODE_POSITION = new(6.5f, -5.0f, 0);
     public const float UNIT_NODE_SCALE = 0.01f;
 
     [Scene(QuestBehavior.SCENE_PATH)]
@@ -52,6 +52,14 @@ public static class QuestScene
         cam.OrthographicSize = CameraArea.BASE_SIZE;
         cam.BackgroundColor = Color.FromHex("#18202E");
         camera.AddComponent<CameraArea>();
+        // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
+        var backdrop = new SceneObject("Backdrop");
+        backdrop.SetParent(root);
+        backdrop.Transform.LocalScale = new Vector3(24f, 12f, 1);
+        var ground = backdrop.AddComponent<SpriteRenderer>();
+        ground.Sprite = new Sprite(Texture.White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "white", 1);
+        ground.Color = Color.FromHex("#18202E");
+        ground.SortingOrder = -1000;
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
@@ -83,7 +91,7 @@ public static class QuestScene
 
     private static void BuildTabs(UiNode canvas, QuestBehavior quest)
     {
-        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 190), 240, 480);
+        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 230), 240, 480);
         var layout = column.Add<VerticalLayoutGroup>();
         layout.Spacing = 20;
         layout.ChildAlignment = TextAlignment.UpperCenter;
