@@ -411,19 +411,7 @@ public sealed class QuestBehavior : ScreenBehaviour
 
     private IEnumerator MainChapter(ChapterRecord chapter)
     {
-        chapterRecord = chapter;
-        if (questScrollView is not { } view)
-            yield break;
-        yield return view.Change(() =>
-        {
-            CheckMode();
-            ChangeUnitExtra();
-            m_svback++;
-            CheckDifficulty(chapter);
-            questExtraPanel?.OnUpdateChapter(true);
-            view.CreateMainSectionCells(chapter);
-            questTabPanel?.OnUpdateChapter();
-        }, view.episodeScrollView);
+        yield return OpenChapter(chapter, (view, c) => view.CreateMainSectionCells(c));
         TutorialGuide.QuestMainChapter();
     }
 
@@ -439,6 +427,12 @@ public sealed class QuestBehavior : ScreenBehaviour
             Log.Info("quest: the event of chapter " + chapter.id + " is over; the chapter stays closed");
             yield break;
         }
+        yield return OpenChapter(chapter, (view, c) => view.CreateEventEpisodeCells(c));
+    }
+
+    /// <summary>A chapter's contents (a main chapter's sections, an event chapter's episodes) at its mode and difficulty.</summary>
+    private IEnumerator OpenChapter(ChapterRecord chapter, Action<QuestScrollView, ChapterRecord> build)
+    {
         chapterRecord = chapter;
         if (questScrollView is not { } view)
             yield break;
@@ -449,7 +443,7 @@ public sealed class QuestBehavior : ScreenBehaviour
             m_svback++;
             CheckDifficulty(chapter);
             questExtraPanel?.OnUpdateChapter(true);
-            view.CreateEventEpisodeCells(chapter);
+            build(view, chapter);
             questTabPanel?.OnUpdateChapter();
         }, view.episodeScrollView);
     }

@@ -389,6 +389,13 @@ public static class QuestScene
         return panel;
     }
 
+    /// <summary>The recommended level of a quest cell, bottom left: its name and the number.</summary>
+    private static Label LevelLine(UiNode cell)
+    {
+        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
+        return cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+    }
+
     private static BattleEpisodeCell BattleEpisode(UiNode templates, SpriteAtlas atlas)
     {
         var cell = templates.Box("BattleEpisodeCell", Place.Top, CELL_WIDTH, 240);
@@ -397,8 +404,7 @@ public static class QuestScene
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.TopLeft.By(40, -90), 460, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
-        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.levelText = LevelLine(cell);
         c.questStarPanel = StarPanel(cell, Place.BottomLeft.By(270, 12));
         c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
         c.questDropPanel = DropPanel(cell, Place.BottomRight.By(-30, 15), atlas);
@@ -438,8 +444,7 @@ public static class QuestScene
         c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
-        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 180, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
-        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(220, 20), 120, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.levelText = LevelLine(cell);
         c.questDropPanel = DropPanel(cell, Place.Right.By(-30, 0), atlas);
         var cover = cell.Box("LockCover", Place.Left, 500, 200);
         cover.Image(new Color(0, 0, 0, 0.6f), raycast: false);
