@@ -99,17 +99,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
     private static void Build(Scene scene) => Screen(scene);
 
-    public const string FORMATION_NAME = "FormationScene";
-
-    /// <summary>Formation shows the hand-over it was opened with, so the routing of a quest can be seen and tested.</summary>
-    [PlaceholderScene(HomeRoutes.FORMATION)]
-    private static void BuildFormation(Scene scene)
-    {
-        var root = Screen(scene);
-        root.Box("HandOver", Place.Center.By(0, -180), 1600, 80).Label("", TextSize.Body);
-        root.Add<FormationPlaceholderScreen>();
-    }
-
     private static UiNode Screen(Scene scene)
     {
         var name = scene.Name;
@@ -122,21 +111,6 @@ public static class PlaceholderScenes
         back.Add<BackKeyBehavior>();
         scene.AddRoot(root.Object);
         return root;
-    }
-}
-
-/// <summary>Writes the formation hand-over under the scene's name.</summary>
-public sealed class FormationPlaceholderScreen : Behaviour
-{
-    /// <summary>The hand-over as one line: why formation opened, the episode, difficulty, daily stage and battle.</summary>
-    public static string HandOverText() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
-        "{0} · episode {1} · difficulty {2} · stage {3} · battle {4}",
-        FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID);
-
-    protected override void Start()
-    {
-        if (Owner.Find("HandOver")?.GetComponent<Label>() is { } label)
-            label.Text = HandOverText();
     }
 }
 

@@ -46,6 +46,12 @@ public static class VornMarketing
 
     public static bool IsStarted { get; private set; }
 
+    /// <summary>The quest being started, set by formation and read again when its battle ends.</summary>
+    public static string title = "";
+    public static bool is_main_quest;
+    public static bool is_daily_quest;
+    public static bool is_event_quest;
+
     /// <summary>Starts the wrapper; an empty token leaves it inert.</summary>
     public static void Start(string? appToken) => IsStarted = !string.IsNullOrEmpty(appToken);
 
@@ -54,6 +60,8 @@ public static class VornMarketing
     {
         IsStarted = false;
         Adapter = new InertMarketingAdapter();
+        title = "";
+        is_main_quest = is_daily_quest = is_event_quest = false;
     }
 
     private static bool Ready => IsStarted;

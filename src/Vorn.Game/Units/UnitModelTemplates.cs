@@ -15,7 +15,7 @@ public static partial class UnitModelTemplates
     /// <summary>The motions of a battle model.</summary>
     public static readonly string[] GAME_ANIMATIONS = ["idle", "attack", "damage", "boost", "win", "emo_11"];
 
-    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit)$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|BattleUnit|ComicUnit)$", RegexOptions.CultureInvariant)]
     private static partial Regex ModelPath();
 
     /// <summary>Registers the stand-in for a unit model path when nothing else provides it.</summary>
@@ -28,7 +28,7 @@ public static partial class UnitModelTemplates
             return;
         int unitId = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
         int fileId = int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
-        bool game = match.Groups[3].Value == "GameUnit";
+        bool game = match.Groups[3].Value != "ComicUnit";
         Templates.Register(path, () => Build(unitId, fileId, game));
     }
 

@@ -109,7 +109,7 @@ public sealed class QuestSceneTests
         rig.TapAndSettle(Cells<MainSectionCell>()[0].Owner);
 
         rig.Host.Tap(Cells<BattleEpisodeCell>().Single().Owner);
-        Assert.True(rig.RunToScene(PlaceholderScenes.FORMATION_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
         Assert.Equal((FormationArgs.Mode.Quest, 1102, 1, 0, 11022),
             (FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.Equal("第2話", BattleBehaviour.episodeTitle);
@@ -118,8 +118,10 @@ public sealed class QuestSceneTests
         Assert.True(BattleBehaviour.comicSkip, "the episode is cleared on Normal, so its story may be skipped");
         Assert.Equal(1102, QuestBehavior.episodeID);
         Assert.False(QuestBehavior.retryMode, "not cleared on Hard yet");
-        rig.WaitForTouches();
-        Assert.NotNull(rig.Host.FindByText(FormationPlaceholderScreen.HandOverText()));
+        // Formation opens on the hand-over: its quest panel shows the episode at its difficulty.
+        rig.WaitForInput(() => FormationBehaviour.This is { IsStarted: true });
+        var panel = FormationBehaviour.This!.m_quest!;
+        Assert.Equal(("第2話", "HARD"), (panel.m_titleText!.Text, panel.m_difficultyText!.Text));
 
         // A cleared episode chosen at Normal is a retry: coming back opens its section's episodes at once.
         rig.OpenQuestScene();
@@ -133,7 +135,7 @@ public sealed class QuestSceneTests
         Assert.Equal(PlayData.Difficulty.Normal, QuestBehavior.difficulty);
         rig.TapAndSettle(Cells<MainSectionCell>()[1].Owner);
         rig.Host.Tap(Cells<BattleEpisodeCell>()[0].Owner);
-        Assert.True(rig.RunToScene(PlaceholderScenes.FORMATION_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
         Assert.Equal((1103, 0, 0, 11031), (FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.True(QuestBehavior.retryMode);
 
@@ -173,7 +175,7 @@ public sealed class QuestSceneTests
         Assert.True(left < 0.5f, "the drag did not scroll the list: " + left);
 
         rig.Host.Tap(Cells<BattleEpisodeCell>()[0].Owner);
-        Assert.True(rig.RunToScene(PlaceholderScenes.FORMATION_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
         Assert.Equal(left, QuestScrollView.episodeScrollPosition, 2);
         Assert.Equal(3, QuestScrollView.episodeCellCount);
         rig.OpenQuestScene();
@@ -181,7 +183,7 @@ public sealed class QuestSceneTests
 
         // A list that has gained a cell since starts at the top.
         rig.Host.Tap(Cells<BattleEpisodeCell>()[0].Owner);
-        Assert.True(rig.RunToScene(PlaceholderScenes.FORMATION_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
         QuestScrollView.episodeCellCount = 2;
         rig.OpenQuestScene();
         Assert.Equal(1f, Lists.episodeScrollRect!.VerticalNormalizedPosition, 2);
@@ -256,7 +258,7 @@ public sealed class QuestSceneTests
         Assert.All(stages, s => Assert.True(s.m_open));
 
         rig.Host.Tap(stages[0].Owner);
-        Assert.True(rig.RunToScene(PlaceholderScenes.FORMATION_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
         Assert.Equal((FormationArgs.Mode.Quest, 0, 0, 3, 903),
             (FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.Equal(("素材試煉・初級", 903, "Daily/Wave1.asset", false),
@@ -324,7 +326,7 @@ public sealed class QuestSceneTests
         Assert.Equal(drops.iconImage3!.Owner.RectTransform!.AnchoredPosition.X, drops.eventBonusIcon.RectTransform!.AnchoredPosition.X);
 
         rig.Host.Tap(battles[0].Owner);
-        Assert.True(rig.RunToScene(PlaceholderScenes.FORMATION_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
         Assert.Equal((101103, 0, 0, 1011031), (FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.False(BattleBehaviour.comicSkip);
     }
