@@ -174,6 +174,7 @@ public static class FormationScene
     {
         var holder = canvas.Box("QuestPanelHolder", Place.Right.Inset(40, 0), 560, 760);
         var quest = holder.Add<FormationQuest>();
+        screen.m_quest = quest;
         var panel = holder.Fill("QuestPanel");
         panel.Image(UIColor.Panel, raycast: false);
         quest.m_panelGO = panel.Object;

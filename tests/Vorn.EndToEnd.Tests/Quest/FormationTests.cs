@@ -93,5 +93,105 @@ public sealed class FormationTests
         Assert.Equal([1011L, 0, 0, 0, 0, 0], Slots());
     }
 
+    /// <summary>From the quest scene: the second chapter's first section on Hard, its one battle episode.</summary>
+    private static async Task<BootRig> AtFormationForQuest(Action<JsonObject>? player = null)
+    {
+        var rig = await AtQuestSceneAsync(progress: 6, player);
+        rig.TapAndSettle(Cells<global::Quest.MainChapterCell>()[1].Owner);
+        rig.TapAndSettle(Cells<global::Quest.MainSectionCell>()[1].Owner);
+        rig.TapAndSettle(Screen.questTabPanel!.difficultyButton!.Owner);
+        rig.TapAndSettle(Cells<global::Quest.MainSectionCell>()[0].Owner);
+        rig.Host.Tap(Cells<global::Quest.BattleEpisodeCell>().Single().Owner);
+        WaitForFormation(rig);
+        return rig;
+    }
+
+    private static void Drag(BootRig rig, params int[] slots)
+    {
+        var from = ScreenCentre(Slot(slots[0]));
+        rig.Host.PointerDown(from);
+        rig.Host.RunFrame();
+        foreach (var target in slots.Skip(1))
+        {
+            var to = ScreenCentre(Slot(target));
+            for (int k = 1; k <= 5; k++)
+            {
+                rig.Host.PointerMove(Vector2.Lerp(from, to, k / 5f));
+                rig.Host.RunFrame();
+            }
+            from = to;
+        }
+        rig.Host.PointerUp();
+        rig.Host.RunFrames(3);
+    }
+
+    private static UnitListCell CellOf(long userUnitId) =>
+        SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == userUnitId);
+
+    [Fact]
+    public async Task From_a_quest_episode_the_team_is_edited_by_drag_and_list_renamed_saved_on_back_and_the_battle_starts_with_the_hand_over()
+    {
+        await using var rig = await AtFormationForQuest();
+        var quest = Formation.m_quest!;
+        Assert.True(quest.IsShown);
+        Assert.Equal(("第2話", "HARD"), (quest.m_titleText!.Text, quest.m_difficultyText!.Text));
+        Assert.Equal([1004L, 1005, 1007, 0, 0, 0], Slots());
+        // On the quest panel the slots are locked: a drag carries nothing.
+        Drag(rig, 0, 1);
+        Assert.Equal([1004L, 1005, 1007, 0, 0, 0], Slots());
+
+        rig.Host.Tap(quest.m_panelGO!.Find("EditButton")!);
+        Settle(rig);
+        Assert.False(quest.IsShown);
+        Drag(rig, 0, 1);
+        Assert.Equal([1005L, 1004, 1007, 0, 0, 0], Slots());
+
+        // An empty slot's join button opens the list; a unit already in the team is not offered.
+        rig.Host.Tap(Formation.m_formations[3].joinButtonGO!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        rig.Host.RunFrames(5);
+        Assert.DoesNotContain(UnitList.This!.ShownItems, i => i.user_unit_id is 1004 or 1005 or 1007);
+        rig.Host.Tap(CellOf(1002).Owner);
+        rig.Host.Tap(UnitList.This.m_decideButtonGO!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: false });
+        Settle(rig);
+        Assert.Equal([1005L, 1004, 1007, 1002, 0, 0], Slots());
+        // The dragged order was saved before the list opened; the join itself sends nothing.
+        var beforeList = Assert.Single(Sent(rig, "team_update"));
+        Assert.Equal([1005L, 1004, 1007, 0, 0, 0], beforeList["user_unit_id_list"]!.AsArray().Select(n => (long)n!).ToArray());
+
+        // Rename: the label shows the name the server took.
+        rig.Host.Tap(Formation.m_teamNameGO!);
+        rig.WaitForInput(() => SceneObject.FindAllOfType<InputDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy));
+        var dialog = SceneObject.FindAllOfType<InputDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
+        rig.Host.Tap(dialog.m_inputField!.Owner);
+        rig.Host.PressBackspace();
+        for (int k = 0; k < 5; k++)
+            rig.Host.PressBackspace();
+        rig.Host.Type("遠征隊");
+        rig.Host.Tap(dialog.m_decideButton!.Owner);
+        Settle(rig);
+        Assert.Equal("遠征隊", Formation.m_teamNameText!.Text);
+        var rename = Assert.Single(Sent(rig, "team_name_update"));
+        Assert.Equal((1, "遠征隊"), ((int)rename["number"]!, (string)rename["name"]!));
+
+        // Back from the edit state saves the team and returns to the panel.
+        rig.Host.PressBack();
+        Settle(rig);
+        Assert.True(quest.IsShown);
+        var update = Sent(rig, "team_update")[^1];
+        Assert.Equal(2, Sent(rig, "team_update").Count);
+        Assert.Equal([1005L, 1004, 1007, 1002, 0, 0], update["user_unit_id_list"]!.AsArray().Select(n => (long)n!).ToArray());
+
+        rig.Host.Tap(quest.m_panelGO!.Find("StartButton")!);
+        Assert.True(rig.RunToScene("BattleScene"), LoginRig.RecentLog());
+        var start = Assert.Single(Sent(rig, "battle_start"));
+        Assert.Equal((1102, 0, 1, 1), ((int)start["episode_id"]!, (int)start["daily_quest_stage_id"]!, (int)start["team_number"]!, (int)start["difficulty"]!));
+        Assert.Equal(1, RegistrySystem.This().TryGetInt(FormationBehaviour.ACTIVE_TEAM_NUMBER_REGISTRY_KEY, 0));
+        var team = rig.Server.Player.User["team"]!["team_list"]!.AsArray().OfType<JsonObject>().Single(t => (int)t["number"]! == 1);
+        Assert.Equal("遠征隊", (string)team["name"]!);
+        Assert.Equal([1005L, 1004, 1007, 1002, 0, 0], team["user_unit_id_list"]!.AsArray().Select(n => (long)n!).ToArray());
+    }
+
     private static Vector2 ScreenCentre(SceneObject obj) => UISystem.ScreenCenterOf(obj)!.Value;
 }
