@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Applet;
+using StandIn.Faults;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
 using static Vorn.EndToEnd.Tests.Quest.QuestRig;
@@ -191,6 +192,74 @@ public sealed class FormationTests
         var team = rig.Server.Player.User["team"]!["team_list"]!.AsArray().OfType<JsonObject>().Single(t => (int)t["number"]! == 1);
         Assert.Equal("遠征隊", (string)team["name"]!);
         Assert.Equal([1005L, 1004, 1007, 1002, 0, 0], team["user_unit_id_list"]!.AsArray().Select(n => (long)n!).ToArray());
+    }
+
+    private static T WaitFor<T>(BootRig rig) where T : Component
+    {
+        T? Live() => SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+        rig.WaitForInput(() => Live() != null);
+        rig.Host.RunFrames(2);
+        return Live()!;
+    }
+
+    [Fact]
+    public async Task A_refused_battle_start_is_shown_and_the_team_stays_on_the_formation_screen()
+    {
+        await using var rig = await AtFormationForQuest();
+        rig.Server.Faults.ForApi("battle_start", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
+        rig.Host.Tap(Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+        var refusal = WaitFor<YesDialogBehaviour>(rig);
+        Assert.Equal("refused by the test", refusal.bodyText!.Text);
+        rig.Host.Tap(refusal.yesButton!.Owner);
+        rig.Host.RunFrames(30);
+        Assert.Equal("FormationScene", SceneManager.ActiveScene.Name);
+        Assert.True(EventSystem.Enabled);
+        Assert.Equal([1004L, 1005, 1007, 0, 0, 0], Slots());
+
+        // The next start, consented, opens the battle.
+        rig.Host.Tap(Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+        Assert.True(rig.RunToScene("BattleScene"), LoginRig.RecentLog());
+        Assert.Equal(2, Sent(rig, "battle_start").Count);
+    }
+
+    [Fact]
+    public async Task A_refused_rename_keeps_the_name_shown_before()
+    {
+        await using var rig = await AtFormationForEdit();
+        rig.Server.Faults.ForApi("team_name_update", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
+        rig.Host.Tap(Formation.m_teamNameGO!);
+        var dialog = WaitFor<InputDialogBehaviour>(rig);
+        rig.Host.Tap(dialog.m_inputField!.Owner);
+        rig.Host.Type("新");
+        rig.Host.Tap(dialog.m_decideButton!.Owner);
+        var refusal = WaitFor<YesDialogBehaviour>(rig);
+        rig.Host.Tap(refusal.yesButton!.Owner);
+        Settle(rig);
+        Assert.Equal("第二隊", Formation.m_teamNameText!.Text);
+        Assert.Single(Sent(rig, "team_name_update"));
+    }
+
+    /// <summary>The start refusals that stop before any request: too few points, then no unit at all.</summary>
+    public static TheoryData<int, long[], string> StartRefusals => new()
+    {
+        { 0, [1004, 1005, 1007, 0, 0, 0], "靈P不足" },
+        { 999, [0, 0, 0, 0, 0, 0], "隊伍不符合出發條件" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartRefusals))]
+    public async Task A_start_the_team_cannot_make_shows_its_toast_and_sends_nothing(int points, long[] team, string toast)
+    {
+        await using var rig = await AtFormationForQuest(user =>
+        {
+            user["phantasm_point"]!["points"] = points;
+            var first = user["team"]!["team_list"]!.AsArray().OfType<JsonObject>().Single(t => (int)t["number"]! == 1);
+            first["user_unit_id_list"] = new JsonArray(team.Select(id => (JsonNode)id).ToArray());
+        });
+        rig.Host.Tap(Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+        Assert.True(rig.Host.RunUntilReal(() => Toasts().Contains(toast), 10), string.Join("|", Toasts()));
+        Assert.Empty(Sent(rig, "battle_start"));
+        Assert.Equal("FormationScene", SceneManager.ActiveScene.Name);
     }
 
     private static Vector2 ScreenCentre(SceneObject obj) => UISystem.ScreenCenterOf(obj)!.Value;
