@@ -25,13 +25,34 @@ internal static class WindowPointer
     /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
     public static IEnumerator ClickAt(System.Numerics.Vector2 p)
     {
+        var (x, y) = ToDisplay(p);
+        return Run("mousemove", "--sync", Text(x), Text(y), "click", "1");
+    }
+
+    /// <summary>Presses on one object, moves the pointer to another in steps a few frames apart, and lets go there.</summary>
+    public static IEnumerator Drag(SceneObject from, SceneObject to, int steps = 8)
+    {
+        var a = ScreenPoints.CenterOf(from) ?? throw new InvalidOperationException($"{from.Path} has no place on screen");
+        var b = ScreenPoints.CenterOf(to) ?? throw new InvalidOperationException($"{to.Path} has no place on screen");
+        var (x0, y0) = ToDisplay(a);
+        yield return Run("mousemove", "--sync", Text(x0), Text(y0), "mousedown", "1");
+        for (int i = 1; i <= steps; i++)
+        {
+            var (x, y) = ToDisplay(System.Numerics.Vector2.Lerp(a, b, i / (float)steps));
+            yield return Run("mousemove", "--sync", Text(x), Text(y));
+        }
+        yield return Run("mouseup", "1");
+    }
+
+    private static string Text(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static (int X, int Y) ToDisplay(System.Numerics.Vector2 p)
+    {
         var window = Raylib.GetWindowPosition();
         var render = Input.ScreenSize;
         float sx = render.X > 0 ? Raylib.GetScreenWidth() / render.X : 1f;
         float sy = render.Y > 0 ? Raylib.GetScreenHeight() / render.Y : 1f;
-        int x = (int)MathF.Round(window.X + p.X * sx);
-        int y = (int)MathF.Round(window.Y + (render.Y - p.Y) * sy);
-        return Run("mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        return ((int)MathF.Round(window.X + p.X * sx), (int)MathF.Round(window.Y + (render.Y - p.Y) * sy));
     }
 
     private static IEnumerator Run(params string[] args)

@@ -20,12 +20,12 @@ public static class FormationScene
     public const string EXTRA_TEXT = "EXTRA";
 
     public const float SLOT_WIDTH = 260;
-    public const float SLOT_HEIGHT = 330;
+    public const float SLOT_HEIGHT = 300;
     /// <summary>World units per model pixel: the models are drawn a hundred pixels to the unit, and formation shows them small.</summary>
-    public const float UNIT_NODE_SCALE = 0.004f;
+    public const float UNIT_NODE_SCALE = 0.0032f;
 
     // Front slots 0 to 2 stand in the upper row, their partners 3 to 5 below them.
-    private static Vector2 SlotPlace(int index) => new((index % 3 - 1) * 330, index < 3 ? 150 : -250);
+    private static Vector2 SlotPlace(int index) => new((index % 3 - 1) * 330, index < 3 ? 110 : -230);
 
     [Scene(FormationBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
@@ -46,7 +46,7 @@ public static class FormationScene
         var screen = canvas.Add<FormationBehaviour>();
         screen.m_camera = cam;
         screen.m_touchLayer3D = world.Transform;
-        screen.m_bgTR = canvas.Fill("BG").Rect;
+        // The backdrop is the camera's own colour, so the units in the world show through the screen's canvas.
         screen.m_uiPanel = canvas.Fill("UIPanel").Rect;
 
         var formationRoot = canvas.Fill("Root");
@@ -106,10 +106,11 @@ public static class FormationScene
         join.Box("Text", Place.Center, 210, 80).Label(JOIN_TEXT, TextSize.Info);
         f.joinButtonGO = join.Object;
 
-        var offset = slot.Box("Offset", Place.Bottom.By(0, -70), SLOT_WIDTH, 70);
+        var offset = slot.Box("Offset", Place.Bottom.By(0, -40), SLOT_WIDTH, 70);
         f.offsetTR = offset.Rect;
         var plate = offset.Fill("Plate");
-        plate.Image(new Color(0.08f, 0.1f, 0.14f, 0.85f), raycast: false);
+        // A light plate, so that the level's blue and orange read on it.
+        plate.Image(Color.FromHex("#E8EEF3"), raycast: false);
         var status = offset.Add<FormationUnitStatus>();
         status.m_plateGO = plate.Object;
         status.m_role = plate.Box("Role", Place.TopLeft.Inset(8, 4), 110, 30).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
@@ -122,6 +123,8 @@ public static class FormationScene
         npc.Box("Text", Place.Center, 100, 30).Label(NPC_TEXT, TextSize.Caption);
         npc.Hidden();
         status.m_npcGO = npc.Object;
+        foreach (var label in new[] { status.m_role, status.m_rare, status.m_motivation })
+            label.Color = UIColor.ButtonText;
         plate.Hidden();
         f.status = status;
     }
@@ -139,13 +142,13 @@ public static class FormationScene
         right.Box("Text", Place.Center, 100, 100).Label("▶", TextSize.Heading).Color = UIColor.ButtonText;
         screen.m_teamArrowsGO = arrows.Object;
 
-        var name = root.Box("TeamName", Place.Top.By(-200, -150), 620, 90);
+        var name = root.Box("TeamName", Place.Top.By(-200, -170), 620, 80);
         name.Image(UIColor.Panel);
         name.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamNameEditClick)));
         screen.m_teamNameText = name.Box("Text", Place.Center, 600, 80).Label("", TextSize.Strong);
         screen.m_teamNameGO = name.Object;
 
-        var pages = root.Box("Pagination", Place.Top.By(-200, -220), 400, 40);
+        var pages = root.Box("Pagination", Place.Top.By(-200, -235), 400, 40);
         var layout = pages.Add<HorizontalLayoutGroup>();
         layout.Spacing = 12;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
@@ -154,7 +157,7 @@ public static class FormationScene
         page.Box("Text", Place.Center, 50, 34).Label("1", TextSize.Caption);
         screen.m_paginationRT = pages.Rect;
 
-        var info = root.Box("TeamInfo", Place.Bottom.By(-200, 30), 900, 70);
+        var info = root.Box("TeamInfo", Place.Bottom.By(-200, 10), 900, 66);
         info.Image(UIColor.Panel, raycast: false);
         info.Box("PowerCaption", Place.Left.Inset(20, 0), 120, 60).Label(POWER_CAPTION, TextSize.Body, TextAlignment.MiddleLeft);
         screen.m_powerText = info.Box("Power", Place.Left.Inset(150, 0), 250, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);

@@ -32,10 +32,11 @@ public sealed class TeamApis : IApiModule
         var r = c.Decode<TeamUpdateRequest>();
         var book = c.Book;
         var placed = r.UserUnitIdList.Where(id => id != 0).ToList();
-        if (r.Number < 1 || r.Number > TeamMax(book) || r.UserUnitIdList.Length != 6 || placed.Count == 0 ||
+        // Team 0 is the one the support units of a quest stand beside; any slot may be empty.
+        if (r.Number < 0 || r.Number > TeamMax(book) || r.UserUnitIdList.Length != 6 ||
             placed.Distinct().Count() != placed.Count || placed.Any(id => book.Unit(id) is null))
         {
-            return ApiContext.Refuse("six slots of held units, each once, and at least one");
+            return ApiContext.Refuse("six slots of held units, each once");
         }
         var team = TeamOrNew(book, r.Number);
         team["user_unit_id_list"] = new JsonArray(r.UserUnitIdList.Select(id => (JsonNode)id).ToArray());
