@@ -13,8 +13,7 @@ public sealed class HomeWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+    private static T? Live<T>() where T : Component => WindowScript.Live<T>();
 
     [WindowFact]
     public async Task The_home_shows_its_panels_legibly_and_its_quest_button_leads_out_and_back()
@@ -24,12 +23,12 @@ public sealed class HomeWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var failure = "";
+        var script = new WindowScript();
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
             Assert.Equal(0, host.Run());
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(script.Failure.Length == 0, script.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         var (w, h, home) = WindowSmokeTests.ReadRows(Shot("home"));
         Assert.Equal((1280, 720), (w, h));
@@ -44,49 +43,18 @@ public sealed class HomeWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
-            var terms = Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
-            yield return Shoot(1.5f, Shot("home"));
+            yield return script.LogInToHome();
+            yield return WindowScript.Shoot(1.5f, Shot("home"));
 
             yield return WindowPointer.Click(HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find("QuestButton")!);
-            yield return Until("the quest scene", () => SceneManager.ActiveScene.Name == "QuestScene" && Ready());
+            yield return script.Until("the quest scene", () => SceneManager.ActiveScene.Name == "QuestScene" && WindowScript.Ready());
             yield return new WaitSecondsRealtime(1f);
-            yield return Shoot(0.5f, Shot("quest"));
+            yield return WindowScript.Shoot(0.5f, Shot("quest"));
             yield return WindowPointer.Key("Escape");
-            yield return Until("home again", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsStarted: true } && Ready());
-            yield return Shoot(1.5f, Shot("home-again"));
+            yield return script.Until("home again", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsStarted: true } && WindowScript.Ready());
+            yield return WindowScript.Shoot(1.5f, Shot("home-again"));
             Application.Quit();
         }
 
-        static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
-
-        IEnumerator Until(string what, Func<bool> ready)
-        {
-            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
-            {
-                if (waited >= 60 || failure.Length > 0)
-                {
-                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        static IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
-        }
     }
 }
