@@ -89,12 +89,12 @@ public static class PictureListLayout
         node.Image(UIColor.Panel);
         node.Add<ItemButton>().OnClick.AddBinding(new Binding(cell, nameof(PictureListCell.OnClick)));
 
-        cell.m_thumbnail = node.Box("Thumbnail", Place.Center.By(0, 30), 230, 230).Image(Color.White, raycast: false);
+        cell.m_thumbnail = node.Box("Thumbnail", Place.Center.By(0, 45), 210, 210).Image(Color.White, raycast: false);
 
         var info = node.Fill("Info");
         cell.m_infoGO = info.Object;
-        cell.m_nameText = info.Box("Name", Place.Bottom.By(20, 40), 250, 46).Label("", TextSize.Info, TextAlignment.MiddleLeft);
-        cell.m_typeImage = info.Box("Type", Place.Bottom.By(-128, 40), 46, 46).Image(Color.White, raycast: false);
+        cell.m_nameText = info.Box("Name", Place.Bottom.By(30, 38), 230, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        cell.m_typeImage = info.Box("Type", Place.Bottom.By(-118, 38), 56, 56).Image(Color.White, raycast: false);
 
         var spec = info.Box("SpecActualize", Place.TopRight.Inset(8), 90, 48);
         spec.Image(new Color(0, 0, 0, 0.7f), raycast: false);
@@ -122,7 +122,7 @@ public static class PictureListLayout
         cell.m_newGO = Badge(info, "New", "NEW", Place.Center.By(-95, 50), Color.FromHex("#E9124A"));
         cell.m_locakedGO = Badge(info, "Lock", "保護", Place.Center.By(95, 50), Color.FromHex("#426579"));
 
-        var status = info.Box("Status", Place.Center.By(0, 30), 250, 130);
+        var status = info.Box("Status", Place.Center.By(0, 45), 250, 130);
         status.Image(new Color(0, 0, 0, 0.8f), raycast: false);
         for (int i = 0; i < STAT_NAMES.Length; i++)
         {
@@ -133,9 +133,9 @@ public static class PictureListLayout
         }
         cell.m_statusGO = status.Object;
 
-        var selected = node.Box("Selected", Place.Center.By(0, 30), 230, 56);
+        var selected = node.Box("Selected", Place.Center.By(0, 45), 210, 56);
         selected.Image(Marker, raycast: false);
-        selected.Box("Text", Place.Center, 230, 52).Label("選擇中", TextSize.Small).Color = UIColor.ButtonText;
+        selected.Box("Text", Place.Center, 210, 52).Label("選擇中", TextSize.Small).Color = UIColor.ButtonText;
         cell.m_selectedGO = selected.Object;
     }
 

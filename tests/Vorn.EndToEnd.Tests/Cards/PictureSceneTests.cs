@@ -75,13 +75,25 @@ public sealed class PictureSceneTests
         Assert.DoesNotContain(5001L, Shown());
         Assert.Contains(5004L, Shown());
         Assert.Equal("0/10", List.m_selectCountText!.Text);
+        // The farewell's help pages are on the header, and its help opened by itself this first time only.
+        var header = TitleHeaderBehaviour.This()!;
+        Assert.Equal(["Picture_Recycle_1"], header.SubTutorialPages ?? []);
+        Assert.Equal(["Show(Picture_Recycle_1)"], ((RecordingSubTutorial)SubTutorialBehaviour.Pages).Calls);
+        Assert.Equal(1, RegistrySystem.This().TryGetInt("SubTutorial_Picture_Recycle_Viewed", 0));
 
-        var back = TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!;
+        var back = header.Owner.Find("BackButton")!;
         rig.Host.Tap(back);
         rig.WaitForInput(() => !List.IsRecycleMode);
         Assert.Equal(PictureList.ShowMode.PictureScene, List.Mode);
         Assert.Contains(5003L, Shown());
         Assert.Equal("繪卷", TitleHeaderBehaviour.This()!.m_titleText!.Text);
+        Assert.Empty(header.SubTutorialPages ?? []);
+
+        rig.Host.Tap(List.m_pictureSceneGO!.Find("RecycleButton")!);
+        rig.WaitForInput(() => List.IsRecycleMode);
+        Assert.Single(((RecordingSubTutorial)SubTutorialBehaviour.Pages).Calls);
+        rig.Host.Tap(back);
+        rig.WaitForInput(() => !List.IsRecycleMode);
 
         rig.Host.Tap(back);
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());

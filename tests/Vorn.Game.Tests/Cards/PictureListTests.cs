@@ -13,7 +13,7 @@ namespace Vorn.Game.Tests.Cards;
 /// what it shows, orders, greys and passes on after scripted taps.
 /// </summary>
 [Collection("Engine")]
-public sealed class PictureListTests : HostedTest
+public sealed class PictureListTests : HostedTest, IDisposable
 {
     private readonly List<object?> _choices = [];
 
@@ -30,6 +30,13 @@ public sealed class PictureListTests : HostedTest
     ];
 
     public PictureListTests() => Start(Cards);
+
+    // The master store is process-wide: the tests after these start without it.
+    void IDisposable.Dispose()
+    {
+        MasterDB.Reset();
+        Dispose();
+    }
 
     private void Start(IEnumerable<(long Id, int Picture, int Spec, int Break, long Worn, int Locked)> cards)
     {
