@@ -2,6 +2,7 @@ using System.Collections;
 using Applet;
 using StandIn;
 using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
 
 namespace Vorn.App.Tests;
 
@@ -13,8 +14,6 @@ public sealed class HomeWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static T? Live<T>() where T : Component => WindowScript.Live<T>();
-
     [WindowFact]
     public async Task The_home_shows_its_panels_legibly_and_its_quest_button_leads_out_and_back()
     {
@@ -23,12 +22,12 @@ public sealed class HomeWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var script = new WindowScript();
+        var drive = new WindowDrive();
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
             Assert.Equal(0, host.Run());
-        Assert.True(script.Failure.Length == 0, script.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         var (w, h, home) = WindowSmokeTests.ReadRows(Shot("home"));
         Assert.Equal((1280, 720), (w, h));
@@ -43,16 +42,17 @@ public sealed class HomeWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return script.LogInToHome();
-            yield return WindowScript.Shoot(1.5f, Shot("home"));
+            yield return drive.ToHome();
+            yield return drive.Until("the home opened", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return Shoot(1.5f, Shot("home"));
 
             yield return WindowPointer.Click(HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find("QuestButton")!);
-            yield return script.Until("the quest scene", () => SceneManager.ActiveScene.Name == "QuestScene" && WindowScript.Ready());
+            yield return drive.Until("the quest scene", () => SceneManager.ActiveScene.Name == "QuestScene" && Ready());
             yield return new WaitSecondsRealtime(1f);
-            yield return WindowScript.Shoot(0.5f, Shot("quest"));
+            yield return Shoot(0.5f, Shot("quest"));
             yield return WindowPointer.Key("Escape");
-            yield return script.Until("home again", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsStarted: true } && WindowScript.Ready());
-            yield return WindowScript.Shoot(1.5f, Shot("home-again"));
+            yield return drive.Until("home again", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return Shoot(1.5f, Shot("home-again"));
             Application.Quit();
         }
 

@@ -5,28 +5,24 @@ using Vorn.Engine;
 namespace Vorn.App.Tests;
 
 /// <summary>
-/// The steps a window test's driving routine takes as a user: wait until the screen takes clicks, log in through the
-/// title, the terms and the download question, and take screenshots. The first wait that runs out ends the window
-/// and leaves its reason in <see cref="Failure"/>.
+/// What the window tests that play from the title share: waiting for a state with a limit (the first failure
+/// quits the app and is kept), the clicks from the title to home, and screenshots.
 /// </summary>
-public sealed class WindowScript
+internal sealed class WindowDrive
 {
-    public const float WAIT_LIMIT_SECONDS = 60;
-
-    /// <summary>Empty while every wait has been met.</summary>
     public string Failure { get; private set; } = "";
 
     public static T? Live<T>() where T : Component =>
         SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
-    /// <summary>Input on, nothing faded, no scene loading: the screen takes clicks.</summary>
+    /// <summary>Input on, no fade and no scene loading: a user could click now.</summary>
     public static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
 
     public IEnumerator Until(string what, Func<bool> ready)
     {
         for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
         {
-            if (waited >= WAIT_LIMIT_SECONDS || Failure.Length > 0)
+            if (waited >= 60 || Failure.Length > 0)
             {
                 Failure = Failure.Length > 0 ? Failure : "timed out waiting for " + what;
                 Application.Quit();
@@ -36,8 +32,8 @@ public sealed class WindowScript
         }
     }
 
-    /// <summary>From the title to the home screen by clicks: the tap area, the terms (ticked and accepted) and the download.</summary>
-    public IEnumerator LogInToHome()
+    /// <summary>Taps the title, accepts the terms and the download, and waits for home.</summary>
+    public IEnumerator ToHome()
     {
         yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
         yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
@@ -47,7 +43,7 @@ public sealed class WindowScript
         yield return WindowPointer.Click(terms.m_okButton!.Owner);
         yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
         yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-        yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+        yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
     }
 
     public static IEnumerator Shoot(float settle, string path)
