@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Applet;
 using StandIn;
 using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
 
 namespace Vorn.App.Tests;
 
@@ -14,9 +15,6 @@ public sealed class FormationWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
-
     [WindowFact]
     public async Task Six_units_stand_on_their_pedestals_legibly_and_a_mouse_drag_swaps_two_of_them()
     {
@@ -27,7 +25,7 @@ public sealed class FormationWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var failure = "";
+        var drive = new WindowDrive();
         long[] after = [];
         GameSystem.This().StartRoutine(Drive());
 
@@ -36,7 +34,7 @@ public sealed class FormationWindowTests : IDisposable
         var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
         if (!string.IsNullOrEmpty(keep) && File.Exists(Shot("team")))
             File.Copy(Shot("team"), Path.ChangeExtension(keep, ".team.png"), overwrite: true);
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
         Assert.Equal([1005L, 1004, 1007, 1001, 1002, 1011], after);
 
         var (w, h, rows) = WindowSmokeTests.ReadRows(Shot("team"));
@@ -47,52 +45,21 @@ public sealed class FormationWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
-            var terms = Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return drive.ToHome();
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
             yield return new WaitSecondsRealtime(0.5f);
 
             yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/FormationButton")!);
-            yield return Until("the team", () => FormationBehaviour.This is { IsStarted: true } f && !f.IsUnitAnimWait() && Ready());
+            yield return drive.Until("the team", () => FormationBehaviour.This is { IsStarted: true } f && !f.IsUnitAnimWait() && Ready());
             yield return Shoot(1.0f, Shot("team"));
 
             var slots = FormationBehaviour.This!.m_formations;
             yield return WindowPointer.Drag(slots[0].ddField!.Owner, slots[1].ddField!.Owner);
-            yield return Until("the drop", () => FormationBehaviour.This is { IsUnitDragging: false } && Ready());
+            yield return drive.Until("the drop", () => FormationBehaviour.This is { IsUnitDragging: false } && Ready());
             yield return new WaitSecondsRealtime(0.3f);
             after = FormationBehaviour.This!.Units.Select(u => u.user_unit_id).ToArray();
             yield return Shoot(0.3f, Shot("dragged"));
             Application.Quit();
-        }
-
-        static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
-
-        IEnumerator Until(string what, Func<bool> ready)
-        {
-            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
-            {
-                if (waited >= 60 || failure.Length > 0)
-                {
-                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        static IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
         }
     }
 }

@@ -19,9 +19,8 @@ public sealed class FormationTests
     private static void WaitForFormation(BootRig rig)
     {
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
-        bool ok = rig.Host.RunUntilReal(() => FormationBehaviour.This is { IsStarted: true } && !Formation.IsUnitAnimWait() && !SceneManager.IsLoading &&
-            !SceneSystem.This().IsScreenOut() && EventSystem.Enabled, 20);
-        Assert.True(ok, $"started {FormationBehaviour.This?.IsStarted} anim {string.Join(",", FormationBehaviour.This?.m_formations.Select(f => f.unitAnim) ?? [])} input {EventSystem.Enabled} holds {PentopSystem.This().HoldCount}\n" + string.Join("\n", Log.Captured.Where(l => l.Level >= LogLevel.Warning && !l.Message.Contains("not found") && !l.Message.Contains("ResNull")).Select(l => l.Message)));
+        rig.WaitForInput(() => FormationBehaviour.This is { IsStarted: true } && !Formation.IsUnitAnimWait() && !SceneManager.IsLoading &&
+            !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(3);
     }
 
@@ -65,21 +64,7 @@ public sealed class FormationTests
         Assert.Empty(Sent(rig, "team_update"));
 
         // Drag slot 0 across slots 1 and 2 and let go there.
-        var start = ScreenCentre(Slot(0));
-        rig.Host.PointerDown(start);
-        rig.Host.RunFrame();
-        foreach (var target in new[] { 1, 2 })
-        {
-            var to = ScreenCentre(Slot(target));
-            for (int k = 1; k <= 5; k++)
-            {
-                rig.Host.PointerMove(Vector2.Lerp(start, to, k / 5f));
-                rig.Host.RunFrame();
-            }
-            start = to;
-        }
-        rig.Host.PointerUp();
-        rig.Host.RunFrames(3);
+        Drag(rig, 0, 1, 2);
         Assert.Equal([1005L, 1007, 1004, 0, 0, 0], Slots());
         Assert.False(Formation.IsUnitDragging);
         Assert.Empty(Sent(rig, "team_update"));
