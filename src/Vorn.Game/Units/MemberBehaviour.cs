@@ -99,11 +99,16 @@ public sealed class MemberBehaviour : ScreenBehaviour
         }
     }
 
-    /// <summary>Back: the farewell goes back to the member list, a choosing list or the details close, otherwise home.</summary>
+    /// <summary>Back: a card list closes, the farewell goes back to the member list, a choosing list or the details close, otherwise home.</summary>
     public void OnBackClick()
     {
         var list = UnitList.This;
         var details = UnitDetails.This;
+        if (PictureList.This is { IsActive: true } pictures)
+        {
+            pictures.Hide();
+            return;
+        }
         if (list is { IsRecycleMode: true })
         {
             list.ReturnFromRecycleToMemberScene();

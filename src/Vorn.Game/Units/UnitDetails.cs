@@ -232,6 +232,8 @@ public sealed partial class UnitDetails : Behaviour
         pending++;
         UnitList.LoadStart(listParent, () => pending--);
         pending++;
+        PictureList.LoadStart(listParent, () => pending--);
+        pending++;
         AlbumUnitDetails.LoadStart(listParent, AlbumUnitDetails.ShowMode.UnitDetails, unitParent, () => pending--);
         pending++;
         files.LoadStart<SpriteAtlas>(MEMBER_SPRITE_ATLAS_PATH, atlas =>
@@ -509,10 +511,13 @@ public sealed partial class UnitDetails : Behaviour
         MemberBehaviour.This?.ReloadList();
     }
 
+    // Their pending choice callbacks run with no choice.
     private static void HideLists()
     {
-        if (UnitList.This is { IsActive: true } list)
-            list.Hide();
+        if (UnitList.This is { IsActive: true } units)
+            units.Hide();
+        if (PictureList.This is { IsActive: true } pictures)
+            pictures.Hide();
     }
 
     // ---- pages ----
