@@ -3,11 +3,14 @@ using Applet;
 using Vorn.Engine;
 
 /// <summary>
-/// The information page of the details screen. For now it is the page's frame with its heading: its panels
-/// (stats, shots, spell cards, resistances, skills) are not built yet, so loading a unit answers at once.
+/// The information page of the details screen. For now it is the page's frame with its heading and the
+/// button to the viewer: its panels (stats, shots, spell cards, resistances, skills) are not built yet, so
+/// loading a unit answers at once.
 /// </summary>
 public sealed class UnitDetailsInformation : UnitDetailsPage
 {
+    /// <summary>What shows only out of battle and outside a read-only opening: the buttons to other screens.</summary>
+    public SceneObject?[] m_battleHideGOs = [];
     [NotCopied] public UnitDetails.ShowMode ShowMode;
 
     public void Initialize(UnitDetails.ShowMode showMode)
@@ -36,5 +39,9 @@ public sealed class UnitDetailsInformation : UnitDetailsPage
 
     public void UIVisible(bool isActive)
     {
+        foreach (var go in m_battleHideGOs)
+            go?.SetActive(isActive);
     }
+
+    public void OnViewerClick() => UnitDetails.This?.ViewerShow();
 }

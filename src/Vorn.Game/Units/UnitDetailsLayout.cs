@@ -13,9 +13,11 @@ public static class UnitDetailsLayout
     public const float SLIDE = 80f;
     public static readonly string[] TAB_NAMES = ["詳細", "強化", "升格", "界限突破", "覺醒", "裝備"];
     public const string LOCK_TEXT = "未解放";
+    public const string VIEWER_TEXT = "觀賞";
     public static readonly string[] ROLE_CAPTIONS = ["攻擊", "防禦", "支援", "回復", "妨礙", "速攻", "萬能", "特殊"];
     public static readonly string[] TRUST_CAPTIONS = ["信賴1", "信賴2", "信賴3", "信賴4", "信賴5"];
     public static readonly Color InformationColor = Color.FromHex("#2E4A6B");
+    private static readonly Color TabColor = Color.FromHex("#3B4A66");
 
     [Template(UnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
@@ -56,7 +58,7 @@ public static class UnitDetailsLayout
         for (int i = 0; i < TAB_NAMES.Length; i++)
         {
             var tab = root.Box("Tab" + i, Place.Center.By(-800 + i * 320, 0), 300, 116);
-            tab.Image(UIColor.Ink);
+            tab.Image(TabColor);
             var button = tab.Add<UnitDetailsFooterButton>();
             button.m_pageIndex = (UnitDetails.Page)i;
             tab.Add<VornButton>().OnClick.AddBinding(new Binding(button, nameof(UnitDetailsFooterButton.OnClick)));
@@ -173,6 +175,8 @@ public static class UnitDetailsLayout
         root.Image(UIColor.Panel);
         page.m_rootGO = root.Object;
         root.Box("Heading", Place.Top.Inset(0, 20), 700, 70).Label(CommonStrings.DESCRIPTION, TextSize.Heading);
+        var viewer = root.Box("ViewerButton", Place.Bottom.Inset(0, 30), UiSize.Button).Button(VIEWER_TEXT, page, nameof(UnitDetailsInformation.OnViewerClick));
+        page.m_battleHideGOs = [viewer.Owner];
         var player = Clips(owner);
         player.AddClip(Fade("UnitDetailsInformationIn", 0, 1, -SLIDE));
         player.AddClip(Fade("UnitDetailsInformationOut", 1, 0));

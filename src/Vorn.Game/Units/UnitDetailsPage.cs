@@ -138,6 +138,8 @@ public sealed class UnitDetailsFooter : Behaviour
 /// <summary>One page tab: its selected and unselected looks and, on some tabs, a lock panel.</summary>
 public sealed class UnitDetailsFooterButton : Behaviour
 {
+    public static readonly Color UNAVAILABLE_TEXT_COLOR = Color.FromHex("#6E7790");
+
     public UnitDetails.Page m_pageIndex;
     public SceneObject? m_offGO;
     public SceneObject? m_onGO;
@@ -164,10 +166,14 @@ public sealed class UnitDetailsFooterButton : Behaviour
 
     public void DisableAsTutorialProgresses() => m_closePanelGO?.SetActive(true);
 
+    /// <summary>An unavailable tab writes its name dimmed; it still takes taps, so a locked one can say why.</summary>
     public void SetAvailable(bool available)
     {
         m_available = available;
-        Applet.Button.DyeingColor(Owner.GetComponent<Vorn.Engine.Button>(), available);
+        if (m_offGO == null)
+            return;
+        foreach (var label in m_offGO.GetComponentsInChildren<Label>(includeInactive: true))
+            label.Color = available ? Vorn.UIColor.Ink : UNAVAILABLE_TEXT_COLOR;
     }
 
     public void OnClick()
