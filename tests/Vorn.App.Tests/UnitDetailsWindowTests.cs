@@ -22,7 +22,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var failure = "";
+        var script = new WindowScript();
         long opened = 0, flicked = 0;
         float zoomed = 0, rested = 0;
         bool closed = false;
@@ -30,7 +30,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
             Assert.Equal(0, host.Run());
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(script.Failure.Length == 0, script.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         Assert.Equal(1001, opened);
         Assert.NotEqual(opened, flicked);
@@ -47,75 +47,41 @@ public sealed class UnitDetailsWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
-            var terms = Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
+            yield return script.ToHome();
 
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-            yield return Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
+            yield return script.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && WindowScript.Ready());
             yield return new WaitSecondsRealtime(0.8f);
             var cell = SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == 1001);
             yield return WindowPointer.Click(cell.Owner);
-            yield return Until("the details", () => UnitDetails.This is { IsShowing: false, IsActive: true } && Ready());
+            yield return script.Until("the details", () => UnitDetails.This is { IsShowing: false, IsActive: true } && WindowScript.Ready());
             var screen = UnitDetails.This!;
             opened = screen.UserUnit!.user_unit_id;
-            yield return Shoot(0.8f, Shot("unit-details"));
+            yield return WindowScript.Shoot(0.8f, Shot("unit-details"));
 
             yield return WindowPointer.Drag(screen.m_flickFieldGO!, new Vector2(-300, 0), 4);
-            yield return Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && Ready());
+            yield return script.Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && WindowScript.Ready());
             flicked = screen.UserUnit!.user_unit_id;
-            yield return Shoot(0.5f, Shot("unit-details-flicked"));
+            yield return WindowScript.Shoot(0.5f, Shot("unit-details-flicked"));
 
             var viewerButton = screen.Information!.m_battleHideGOs[0]!;
             yield return WindowPointer.Click(viewerButton);
-            yield return Until("the viewer", () => screen.Viewer!.IsOpen && Ready());
+            yield return script.Until("the viewer", () => screen.Viewer!.IsOpen && WindowScript.Ready());
             var model = screen.UnitGO!.Transform;
             rested = model.LocalScale.X;
             yield return WindowPointer.Wheel(screen.Viewer!.m_dragButton!.Owner, 3);
             yield return new WaitSecondsRealtime(0.3f);
             zoomed = model.LocalScale.X;
-            yield return Shoot(0.3f, Shot("unit-details-viewer"));
+            yield return WindowScript.Shoot(0.3f, Shot("unit-details-viewer"));
             yield return WindowPointer.Click(screen.Viewer!.m_dragButton!.Owner);
-            yield return Until("the page again", () => !screen.Viewer!.IsOpen && screen.m_rootGO!.ActiveSelf && Ready());
+            yield return script.Until("the page again", () => !screen.Viewer!.IsOpen && screen.m_rootGO!.ActiveSelf && WindowScript.Ready());
 
             yield return WindowPointer.Click(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
-            yield return Until("the list again", () => UnitList.This is { IsActive: true } && !screen.IsActive && Ready());
+            yield return script.Until("the list again", () => UnitList.This is { IsActive: true } && !screen.IsActive && WindowScript.Ready());
             closed = true;
-            yield return Shoot(0.5f, Shot("unit-details-closed"));
+            yield return WindowScript.Shoot(0.5f, Shot("unit-details-closed"));
             Application.Quit();
         }
 
-        static T? Live<T>() where T : Component =>
-            SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
-
-        static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
-
-        IEnumerator Until(string what, Func<bool> ready)
-        {
-            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
-            {
-                if (waited >= 60 || failure.Length > 0)
-                {
-                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        static IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
-        }
     }
 }

@@ -10,28 +10,13 @@ namespace Vorn.EndToEnd.Tests.Units;
 [Collection("Engine")]
 public sealed class UnitDetailsTests
 {
-    private static async Task<BootRig> AtMemberScene()
-    {
-        var rig = await LoginRig.AtHomeAsync();
-        rig.WaitForTouches();
-        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
-        rig.WaitForTouches();
-        rig.Host.RunFrames(3);
-        return rig;
-    }
-
     private static UnitList List => UnitList.This!;
 
     private static UnitDetails Details => UnitDetails.This!;
 
-    private static UnitListCell CellOf(long userUnitId) =>
-        SceneObject.FindAllOfType<UnitListCell>().FirstOrDefault(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == userUnitId)
-        ?? throw new InvalidOperationException("no cell shows unit " + userUnitId);
-
     private static void Open(BootRig rig, long userUnitId)
     {
-        rig.Host.Tap(CellOf(userUnitId).Owner);
+        rig.Host.Tap(MemberRig.CellOf(userUnitId).Owner);
         rig.WaitForInput(() => Details is { IsShowing: false, IsActive: true });
         rig.Host.RunFrames(2);
     }
@@ -52,7 +37,7 @@ public sealed class UnitDetailsTests
     [Fact]
     public async Task A_unit_opens_from_the_list_flicks_to_its_neighbours_and_closes_back_to_the_list_where_it_was()
     {
-        await using var rig = await AtMemberScene();
+        await using var rig = await MemberRig.AtMemberScene();
         var order = List.ShownItems.Select(i => i.user_unit_id).ToList();
         // Scroll the list a little, as a player does, so that coming back to the same place means something.
         var view = List.m_tableView!.Owner;
@@ -61,7 +46,7 @@ public sealed class UnitDetailsTests
         float position = List.GetContentPosition();
         Assert.NotEqual(1f, position);
 
-        var first = order.First(id => CellOf(id).Owner.ActiveInHierarchy && User.This()!.unit!.Find(id)!.is_new == 0);
+        var first = order.First(id => MemberRig.CellOf(id).Owner.ActiveInHierarchy && User.This()!.unit!.Find(id)!.is_new == 0);
         Open(rig, first);
         Assert.False(List.IsActive);
         Assert.True(Details.m_rootGO!.ActiveSelf);
@@ -96,7 +81,7 @@ public sealed class UnitDetailsTests
     [Fact]
     public async Task Opening_a_new_unit_clears_its_mark_with_one_request_and_an_old_unit_sends_none()
     {
-        await using var rig = await AtMemberScene();
+        await using var rig = await MemberRig.AtMemberScene();
         var fresh = List.ShownItems.Select(i => i.user_unit_id).First(id => User.This()!.unit!.Find(id)!.is_new >= 1);
 
         Open(rig, fresh);
