@@ -578,7 +578,7 @@ public sealed partial class UnitDetails : Behaviour
     {
         m_rootGO?.SetActive(isVisible);
         BG?.Owner.SetActive(isVisible);
-        UnitParent?.Owner.SetActive(isVisible && m_activePage != Equipment);
+        UnitParent?.Owner.SetActive(isVisible && (m_activePage == null || m_activePage != Equipment));
     }
 
     public void UIVisible(bool isVisible)

@@ -121,6 +121,28 @@ public sealed class UnitDetailsScreenTests : HostedTest
         Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Message.Contains("the screen closes"));
     }
 
+    [Fact]
+    public void A_read_only_opening_shows_the_information_page_alone_without_tabs_flicks_or_buttons()
+    {
+        var details = Load();
+        details.ShowInformationOnly(1001, () => _closed++);
+        Assert.True(Host.RunUntil(() => !details.IsShowing && EventSystem.Enabled, 5));
+
+        Assert.Same(details.Information, details.ActivePage);
+        Assert.False(details.m_footer!.m_rootGO!.ActiveSelf);
+        Assert.False(details.m_flickFieldGO!.ActiveSelf);
+        Assert.All(details.Information!.m_battleHideGOs, go => Assert.False(go!.ActiveSelf));
+        Assert.Equal(UnitDetailsNamePlate.ANIMATION_BATTLE_IN, details.NamePlate!.Owner.GetComponent<ClipPlayer>()!.CurrentClip?.Name);
+        Assert.False(details.UnitSpeech!.m_isActive);
+
+        // The next ordinary opening has all of them again.
+        details.Hide();
+        Open(1002);
+        Assert.True(details.m_footer.m_rootGO.ActiveSelf);
+        Assert.True(details.m_flickFieldGO.ActiveSelf);
+        Assert.All(details.Information.m_battleHideGOs, go => Assert.True(go!.ActiveSelf));
+    }
+
     // ---- tabs ----
 
     [Fact]
