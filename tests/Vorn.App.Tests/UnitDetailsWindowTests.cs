@@ -59,7 +59,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
             opened = screen.UserUnit!.user_unit_id;
             yield return WindowScript.Shoot(0.8f, Shot("unit-details"));
 
-            yield return WindowPointer.Drag(screen.m_flickFieldGO!, new Vector2(-300, 0), 4);
+            yield return WindowPointer.Drag(screen.m_flickFieldGO!, new Vector2(-520, 0), 5);
             yield return script.Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && WindowScript.Ready());
             flicked = screen.UserUnit!.user_unit_id;
             yield return WindowScript.Shoot(0.5f, Shot("unit-details-flicked"));
