@@ -2,6 +2,7 @@ using System.Collections;
 using Applet;
 using StandIn;
 using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
 
 namespace Vorn.App.Tests;
 
@@ -21,12 +22,12 @@ public sealed class MemberWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var script = new WindowScript();
+        var drive = new WindowDrive();
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
             Assert.Equal(0, host.Run());
-        Assert.True(script.Failure.Length == 0, script.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         var (w, h, list) = WindowSmokeTests.ReadRows(Shot("member-list"));
         Assert.Equal((1280, 720), (w, h));
@@ -41,35 +42,35 @@ public sealed class MemberWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return script.ToHome();
+            yield return drive.ToHome();
 
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-            yield return script.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && WindowScript.Ready());
-            yield return WindowScript.Shoot(1.5f, Shot("member-list"));
+            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
+            yield return Shoot(1.5f, Shot("member-list"));
 
             var list = UnitList.This!;
             yield return WindowPointer.Click(list.m_memberSceneGO!.Find("RecycleButton")!);
-            yield return script.Until("the farewell", () => list.IsRecycleMode && WindowScript.Ready());
+            yield return drive.Until("the farewell", () => list.IsRecycleMode && Ready());
             yield return new WaitSecondsRealtime(0.5f);
             foreach (var id in new long[] { 1008, 1012 })
             {
                 var cell = SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == id);
                 yield return WindowPointer.Click(cell.Owner);
             }
-            yield return script.Until("two chosen", () => list.SelectCount == 2);
-            yield return WindowScript.Shoot(0.5f, Shot("farewell-choice"));
+            yield return drive.Until("two chosen", () => list.SelectCount == 2);
+            yield return Shoot(0.5f, Shot("farewell-choice"));
             yield return WindowPointer.Click(list.m_decideButtonGO!);
-            yield return script.Until("the warning", () => WindowScript.Live<YesNoDialogBehaviour>() != null && WindowScript.Ready());
-            yield return WindowScript.Shoot(0.5f, Shot("farewell-warning"));
-            yield return WindowPointer.Click(WindowScript.Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return script.Until("the preview", () => WindowScript.Live<RecycleReward>() != null && WindowScript.Ready());
-            yield return WindowScript.Shoot(0.8f, Shot("farewell-preview"));
-            yield return WindowPointer.Click(WindowScript.Live<RecycleReward>()!.Owner.Find("Frame")!.Find("DecideButton")!);
-            yield return script.Until("the rewards", () => WindowScript.Live<RewardDialogBehaviour>() is { } d && d.Cells.Count() == 3 && d.Cells.All(c => c.IsShown) && WindowScript.Ready());
-            yield return WindowScript.Shoot(0.8f, Shot("farewell-rewards"));
-            yield return WindowPointer.Click(WindowScript.Live<RewardDialogBehaviour>()!.Owner.Find("TouchButton")!);
-            yield return script.Until("the list again", () => WindowScript.Live<RewardDialogBehaviour>() == null && WindowScript.Ready());
-            yield return WindowScript.Shoot(0.8f, Shot("farewell-after"));
+            yield return drive.Until("the warning", () => Live<YesNoDialogBehaviour>() != null && Ready());
+            yield return Shoot(0.5f, Shot("farewell-warning"));
+            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
+            yield return drive.Until("the preview", () => Live<RecycleReward>() != null && Ready());
+            yield return Shoot(0.8f, Shot("farewell-preview"));
+            yield return WindowPointer.Click(Live<RecycleReward>()!.Owner.Find("Frame")!.Find("DecideButton")!);
+            yield return drive.Until("the rewards", () => Live<RewardDialogBehaviour>() is { } d && d.Cells.Count() == 3 && d.Cells.All(c => c.IsShown) && Ready());
+            yield return Shoot(0.8f, Shot("farewell-rewards"));
+            yield return WindowPointer.Click(Live<RewardDialogBehaviour>()!.Owner.Find("TouchButton")!);
+            yield return drive.Until("the list again", () => Live<RewardDialogBehaviour>() == null && Ready());
+            yield return Shoot(0.8f, Shot("farewell-after"));
             Application.Quit();
         }
     }

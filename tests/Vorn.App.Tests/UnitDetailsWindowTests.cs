@@ -3,6 +3,7 @@ using System.Numerics;
 using Applet;
 using StandIn;
 using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
 
 namespace Vorn.App.Tests;
 
@@ -22,7 +23,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var script = new WindowScript();
+        var drive = new WindowDrive();
         long opened = 0, flicked = 0;
         float zoomed = 0, rested = 0;
         bool closed = false;
@@ -30,7 +31,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
             Assert.Equal(0, host.Run());
-        Assert.True(script.Failure.Length == 0, script.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         Assert.Equal(1001, opened);
         Assert.NotEqual(opened, flicked);
@@ -47,39 +48,39 @@ public sealed class UnitDetailsWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return script.ToHome();
+            yield return drive.ToHome();
 
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-            yield return script.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && WindowScript.Ready());
+            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
             yield return new WaitSecondsRealtime(0.8f);
             var cell = SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == 1001);
             yield return WindowPointer.Click(cell.Owner);
-            yield return script.Until("the details", () => UnitDetails.This is { IsShowing: false, IsActive: true } && WindowScript.Ready());
+            yield return drive.Until("the details", () => UnitDetails.This is { IsShowing: false, IsActive: true } && Ready());
             var screen = UnitDetails.This!;
             opened = screen.UserUnit!.user_unit_id;
-            yield return WindowScript.Shoot(0.8f, Shot("unit-details"));
+            yield return Shoot(0.8f, Shot("unit-details"));
 
             yield return WindowPointer.Drag(screen.m_flickFieldGO!, new Vector2(-520, 0), 5);
-            yield return script.Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && WindowScript.Ready());
+            yield return drive.Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && Ready());
             flicked = screen.UserUnit!.user_unit_id;
-            yield return WindowScript.Shoot(0.5f, Shot("unit-details-flicked"));
+            yield return Shoot(0.5f, Shot("unit-details-flicked"));
 
             var viewerButton = screen.Information!.m_battleHideGOs[0]!;
             yield return WindowPointer.Click(viewerButton);
-            yield return script.Until("the viewer", () => screen.Viewer!.IsOpen && WindowScript.Ready());
+            yield return drive.Until("the viewer", () => screen.Viewer!.IsOpen && Ready());
             var model = screen.UnitGO!.Transform;
             rested = model.LocalScale.X;
             yield return WindowPointer.Wheel(screen.Viewer!.m_dragButton!.Owner, 3);
             yield return new WaitSecondsRealtime(0.3f);
             zoomed = model.LocalScale.X;
-            yield return WindowScript.Shoot(0.3f, Shot("unit-details-viewer"));
+            yield return Shoot(0.3f, Shot("unit-details-viewer"));
             yield return WindowPointer.Click(screen.Viewer!.m_dragButton!.Owner);
-            yield return script.Until("the page again", () => !screen.Viewer!.IsOpen && screen.m_rootGO!.ActiveSelf && WindowScript.Ready());
+            yield return drive.Until("the page again", () => !screen.Viewer!.IsOpen && screen.m_rootGO!.ActiveSelf && Ready());
 
             yield return WindowPointer.Click(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
-            yield return script.Until("the list again", () => UnitList.This is { IsActive: true } && !screen.IsActive && WindowScript.Ready());
+            yield return drive.Until("the list again", () => UnitList.This is { IsActive: true } && !screen.IsActive && Ready());
             closed = true;
-            yield return WindowScript.Shoot(0.5f, Shot("unit-details-closed"));
+            yield return Shoot(0.5f, Shot("unit-details-closed"));
             Application.Quit();
         }
 

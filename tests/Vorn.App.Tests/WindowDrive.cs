@@ -5,16 +5,17 @@ using Vorn.Engine;
 namespace Vorn.App.Tests;
 
 /// <summary>
-/// The steps a window test's script takes between clicks: wait until the game is ready for the next one (a
-/// minute at most, then the run ends with the reason), take a screenshot once the screen has settled, and
-/// find the live copy of a dialog.
+/// What the window tests that play from the title share: waiting for a state with a limit (the first failure
+/// quits the app and is kept), the clicks from the title to home, and screenshots.
 /// </summary>
-internal sealed class WindowScript
+internal sealed class WindowDrive
 {
-    /// <summary>Why the script stopped early; empty while it goes well.</summary>
-    public string Failure { get; set; } = "";
+    public string Failure { get; private set; } = "";
 
-    /// <summary>Input is on, no fade covers the screen and no scene is loading.</summary>
+    public static T? Live<T>() where T : Component =>
+        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+
+    /// <summary>Input on, no fade and no scene loading: a user could click now.</summary>
     public static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
 
     public IEnumerator Until(string what, Func<bool> ready)
@@ -31,7 +32,7 @@ internal sealed class WindowScript
         }
     }
 
-    /// <summary>From the title to home as a new player goes: tap the title, accept the terms, agree to the download.</summary>
+    /// <summary>Taps the title, accepts the terms and the download, and waits for home.</summary>
     public IEnumerator ToHome()
     {
         yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
@@ -52,7 +53,4 @@ internal sealed class WindowScript
         yield return null;
         yield return null;
     }
-
-    public static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 }
