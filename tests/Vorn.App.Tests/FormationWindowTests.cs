@@ -54,7 +54,8 @@ public sealed class FormationWindowTests : IDisposable
             yield return Shoot(1.0f, Shot("team"));
 
             var slots = FormationBehaviour.This!.m_formations;
-            yield return WindowPointer.Drag(slots[0].ddField!.Owner, slots[1].ddField!.Owner);
+            var delta = ScreenPoints.CenterOf(slots[1].ddField!.Owner)!.Value - ScreenPoints.CenterOf(slots[0].ddField!.Owner)!.Value;
+            yield return WindowPointer.Drag(slots[0].ddField!.Owner, delta, 10);
             yield return drive.Until("the drop", () => FormationBehaviour.This is { IsUnitDragging: false } && Ready());
             yield return new WaitSecondsRealtime(0.3f);
             after = FormationBehaviour.This!.Units.Select(u => u.user_unit_id).ToArray();
