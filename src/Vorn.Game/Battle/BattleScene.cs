@@ -92,7 +92,7 @@ public static class BattleScene
     }
 
     /// <summary>A white square one world unit wide.</summary>
-    private static Sprite WhiteUnit()
+    internal static Sprite WhiteUnit()
     {
         var pixels = new byte[4 * 4 * 4];
         Array.Fill(pixels, (byte)255);
