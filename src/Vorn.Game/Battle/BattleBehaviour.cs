@@ -210,6 +210,13 @@ public sealed class BattleBehaviour : ScreenBehaviour
         m_btlphshsh.Add(phase.GetType(), phase);
     }
 
+    /// <summary>Ends every queued phase at once, the running one too (tests that drive the phases by hand start empty).</summary>
+    internal void ClearBattlePhases()
+    {
+        while (m_btlphslst.Count > 0)
+            AddBattlePhaseHash(m_btlphslst[0]);
+    }
+
     /// <summary>The running phase, or null when the queue is empty.</summary>
     public Phase? GetPhase() => m_btlphslst.Count > 0 ? m_btlphslst[0] : null;
 
