@@ -14,7 +14,7 @@ using Vorn.Engine;
 public sealed class BattleBehaviour : ScreenBehaviour
 {
     public const string ROOT_NAME = "BattleObject";
-    public const string QUEST_SCENE = "Assets/Vorn/Scenes/QuestScene.halvex";
+    public const string QUEST_SCENE = QuestBehavior.SCENE_PATH;
     /// <summary>The fade of the way back to the quest scene after a battle's closing story.</summary>
     public const float RETURN_CHANGE_TIME = 0.5f;
     public const string MENU_DIALOG_PATH = "Assets/Vorn/Graphics/Battle/UI/Prefab/MenuDialog.prefab";

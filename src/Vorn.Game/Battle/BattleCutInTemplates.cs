@@ -141,9 +141,10 @@ public static partial class BattleBGTemplates
         renderer.SortingOrder = 10;
         renderer.Material = new Material(name == SCROLLING ? WavePhase.SCROLL_MATERIAL : "BattleBG");
 
-        Part(root, "Ground", new Vector3(0, -2.73f, 0), new Vector3(FIELD.X, 1.56f, 1), Dim(sky, 0.3f), 11, white);
-        Part(root, "Horizon", new Vector3(0, -1.93f, 0), new Vector3(FIELD.X, 0.06f, 1), Dim(sky, 0.8f), 12, white);
-        Part(root, "Name", new Vector3(-6.4f, 3.0f, 0), new Vector3(2.5f, 0.9f, 1), Color.White, 13, Sprite.Placeholder(name));
+        // The ground reaches up behind the front row, so that every unit of both sides stands on it.
+        Part(root, "Ground", new Vector3(0, -1.49f, 0), new Vector3(FIELD.X, 4.02f, 1), Dim(sky, 0.3f), 11, white);
+        Part(root, "Horizon", new Vector3(0, 0.52f, 0), new Vector3(FIELD.X, 0.04f, 1), Dim(sky, 0.8f), 12, white);
+        Part(root, "Name", new Vector3(4.6f, 3.0f, 0), new Vector3(2.5f, 0.9f, 1), Color.White, 13, Sprite.Placeholder(name));
         root.SetActive(false);
         return root;
     }

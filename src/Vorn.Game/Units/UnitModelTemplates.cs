@@ -25,6 +25,9 @@ public static partial class UnitModelTemplates
     /// <summary>The field model's size in world units: about a third of the field's height.</summary>
     public static readonly System.Numerics.Vector2 BATTLE_SIZE = new(2.4f, 3.4f);
 
+    /// <summary>World units of one pixel of a field model's figure.</summary>
+    public const float BATTLE_PIXEL = 0.01f;
+
     [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit|BattleUnit\.prefab)$", RegexOptions.CultureInvariant)]
     private static partial Regex ModelPath();
 
@@ -48,7 +51,11 @@ public static partial class UnitModelTemplates
     private static SceneObject BuildBattle(int unitId, int fileId)
     {
         var root = new SceneObject("BattleUnit");
-        var model = root.AddComponent<SkeletalModel>();
+        // The figure is drawn in pixels on a child scaled to world units, so its captions keep their size.
+        var figure = new SceneObject("Model");
+        figure.SetParent(root);
+        figure.Transform.LocalScale = new System.Numerics.Vector3(BATTLE_PIXEL, BATTLE_PIXEL, 1);
+        var model = figure.AddComponent<SkeletalModel>();
         var name = MasterDB.This().Unit?.Find(unitId)?.name ?? unitId.ToString(CultureInfo.InvariantCulture);
         var data = new SkeletonData
         {
@@ -59,7 +66,7 @@ public static partial class UnitModelTemplates
             data.Add(animation, 1f);
         model.Data = data;
         model.StartingAnimation = "idle";
-        model.Size = BATTLE_SIZE;
+        model.Size = BATTLE_SIZE / BATTLE_PIXEL;
         model.SortingLayer = BattleScene.LAYER_UNIT;
         root.SetActive(false);
         return root;

@@ -82,7 +82,10 @@ public sealed class BattleSceneTests
         Assert.All(digits, d => Assert.False(d.gameObject!.ActiveSelf));
     }
 
-    /// <summary>Leaves for the battle what a quest cell and the formation screen leave, opens it and waits for its preload.</summary>
+    /// <summary>
+    /// Leaves for the battle what a quest cell and the formation screen leave, opens it, and plays its opening story
+    /// with taps until the first wave has arrived and the battle waits for its commands.
+    /// </summary>
     private static BattleBehaviour OpenFirstEpisodesBattle(BootRig rig)
     {
         var episode = MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
@@ -92,10 +95,29 @@ public sealed class BattleSceneTests
         BattleBehaviour.comicSkip = false;
         BattleBehaviour.episodeTitle = episode.title ?? "";
         FormationArgs.ForEpisode(episode.id, 0, record.id);
+        FormationArgs.activeTeamNumber = 0;
         Screens.Open(BattleScene.PATH);
-        Assert.True(rig.Host.RunUntilReal(() => Battle is { Enabled: true } b && b.battleBank.IsPreloaded && b.phaseQueue.Count == 0, 30),
+        Assert.True(rig.Host.RunUntilReal(() => Battle is { Enabled: true } b && b.battleBank.IsPreloaded, 30),
             "the battle did not reach the end of its preload:\n" + LoginRig.RecentLog());
-        return Battle!;
+        var battle = Battle!;
+        PlayStory(rig, battle, () => battle.phaseQueue.Count == 0);
+        return battle;
+    }
+
+    /// <summary>Taps each line of the battle's story away, as a reader does, until the condition holds.</summary>
+    private static void PlayStory(BootRig rig, BattleBehaviour battle, Func<bool> until)
+    {
+        var runner = battle.comicBehaviour!;
+        var touch = runner.uiPanel!.Find("TouchPanel")!;
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            if (until())
+                return true;
+            if (touch.ActiveInHierarchy && runner.promptPanel!.IsShown && EventSystem.Enabled)
+                rig.Host.Tap(touch);
+            return false;
+        }, 30), "the story did not hand over; phase " + battle.GetPhase()?.GetType().Name
+            + $" text '{runner.messagePanel?.Body}' prompt {runner.promptPanel!.IsShown} touch {touch.ActiveInHierarchy} input {EventSystem.Enabled} order {runner.orderIndex}/{runner.Script.m_odrlist.Count} click {runner.isClick} tips {SceneSystem.This().tips?.IsShowing} canvases {string.Join(",", SceneObject.FindAllOfType<Canvas>().Where(c => c.Owner.ActiveInHierarchy).Select(c => c.Owner.Name + ":" + c.SortingOrder))}\n" + LoginRig.RecentLog());
     }
 
     private static BattleBehaviour? Battle => SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive);
