@@ -21,7 +21,8 @@ public sealed class BattleHudWindowTests : IDisposable
         _session.Dispose();
     }
 
-    private static string ResourcesFolder()
+    /// <summary>The app's built-in resources in the source tree (the packed master data among them).</summary>
+    internal static string ResourcesFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vorn.sln")))

@@ -22,14 +22,6 @@ public sealed class BattleLoadingWindowTests : IDisposable
         _session.Dispose();
     }
 
-    private static string ResourcesFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vorn.sln")))
-            dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "src", "Vorn.Game", "Resources");
-    }
-
     [WindowFact]
     public void The_battle_loads_its_background_the_team_and_the_first_wave_and_shows_them_on_the_field()
     {
@@ -43,7 +35,7 @@ public sealed class BattleLoadingWindowTests : IDisposable
             user.unit.unit_list.Add(new UserUnit { user_unit_id = i, unit_id = 100 + i, level = 20, rare = 2, equip_costume_id = (100 + i) * 10 + 1 });
         user.team.team_list.Add(new UserTeam { number = 1, user_unit_id_list = [1, 2, 3, 4, 0, 0] });
         MasterDB.Reset();
-        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(ResourcesFolder());
+        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(BattleHudWindowTests.ResourcesFolder());
         var shot = Path.Combine(_session.Dir.FullName, "battle-loaded.png");
         var failure = "";
         BattleBehaviour? battle = null;
@@ -63,13 +55,13 @@ public sealed class BattleLoadingWindowTests : IDisposable
         var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
         // Each model draws as its unit's placeholder, in the colour of its name: players on the right half, enemies on
         // the left.
-        static Color Fill(string path) => Placeholder.ColorFor(path);
         var right = rows.Skip(h / 3).SelectMany(r => r.Skip(w / 2)).ToList();
         var left = rows.Skip(h / 3).SelectMany(r => r.Take(w / 2)).ToList();
         foreach (var unit in bank.playerUnitList)
-            Assert.True(right.Any(px => WindowSmokeTests.Near(px, Fill($"Units/{unit.name} #{unit.costumeID}"))), $"no {unit.name} #{unit.costumeID} {Fill($"Units/{unit.name} #{unit.costumeID}")} {right[right.Count / 2]:X}");
+            Assert.True(right.Any(px => WindowSmokeTests.Near(px, Placeholder.ColorFor($"Units/{unit.name} #{unit.costumeID}"))), "no model of " + unit.name);
         foreach (var enemy in bank.enemyUnitList)
-            Assert.Contains(left, px => WindowSmokeTests.Near(px, Fill($"Units/{MasterDB.This().Unit!.Find(enemy.unitID)!.name} #{enemy.costumeID}")));
+            Assert.True(left.Any(px => WindowSmokeTests.Near(px, Placeholder.ColorFor($"Units/{MasterDB.This().Unit!.Find(enemy.unitID)!.name} #{enemy.costumeID}"))),
+                "no model of " + enemy.name);
 
         IEnumerator Drive()
         {

@@ -90,25 +90,6 @@ public class LoadEnemyUnit : LoadUnit
     }
 
     /// <summary>Loads an enemy's field model: mirrored, parked out of sight until its entry move places it.</summary>
-    public static IEnumerator LoadEnemyObject(BattleBank bank, Unit enemy)
-    {
-        var path = LoadPlayerUnit.ModelPath(enemy);
-        UnitModelTemplates.Ensure(path);
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(path, t => template = t);
-        int slot = enemy.positionIndex;
-        enemy.commandPosition = Position.CommandEnemy[slot];
-        enemy.combatPosition = Position.CombatEnemy[slot];
-        enemy.sortingOrder = slot * 10;
-        if (template == null || bank.unitNode == null || bank.unitNode.Owner.IsDestroyed)
-        {
-            Log.Warning("LoadEnemyUnit: no model at " + path + "; the enemy fights unseen");
-            yield break;
-        }
-        var model = LoadPlayerUnit.Place(template, bank.unitNode, BattleBank.PARKED, slot, mirrored: true);
-        enemy.unitObject = model;
-        enemy.skeletalAnime = model.GetComponentInChildren<SkeletalModel>(true);
-        if (enemy.skeletalAnime != null)
-            enemy.skeletalAnime.SortingOrder = enemy.sortingOrder;
-    }
+    public static IEnumerator LoadEnemyObject(BattleBank bank, Unit enemy) => LoadModel(bank, enemy,
+        Position.CommandEnemy[enemy.positionIndex], Position.CombatEnemy[enemy.positionIndex], BattleBank.PARKED, mirrored: true);
 }

@@ -14,7 +14,6 @@ namespace Battle;
 /// </summary>
 public class LoadPlayerUnit : LoadUnit
 {
-    public const string BATTLE_UNIT_PATH = AssetDownloader.UNIT_BATTLE_UNIT_PATH;
     public const string UI_SPRITE_PATH = AssetDownloader.UNIT_UI_SPRITE_PATH;
     public const string SQUARE_PATH = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Square.png";
     public const string PICTURE_SMALL_PATH = "Assets/Vorn/Pictures/{0}/EfudaSmall.png";
@@ -328,44 +327,9 @@ public class LoadPlayerUnit : LoadUnit
         FileSystem.This().LoadStart<Sprite>(path, sprite => unit.pictureSprites[slot] = sprite);
     }
 
-    /// <summary>
-    /// Loads the unit's field model and places it off the right edge at its slot's height, larger and drawn later
-    /// the further back its slot is.
-    /// </summary>
-    public static IEnumerator LoadUnitObject(BattleBank bank, Unit unit, Vector3 commandPosition, Vector3 combatPosition)
-    {
-        var path = ModelPath(unit);
-        UnitModelTemplates.Ensure(path);
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(path, t => template = t);
-        unit.commandPosition = commandPosition;
-        unit.combatPosition = combatPosition;
-        unit.sortingOrder = unit.positionIndex * 10;
-        if (template == null || bank.unitNode == null || bank.unitNode.Owner.IsDestroyed)
-        {
-            Log.Warning("LoadPlayerUnit: no model at " + path + "; the unit fights unseen");
-            yield break;
-        }
-        var model = Place(template, bank.unitNode, commandPosition with { X = Position.PLAYER_ENTRY_X }, unit.positionIndex, mirrored: false);
-        unit.unitObject = model;
-        unit.skeletalAnime = model.GetComponentInChildren<SkeletalModel>(true);
-        if (unit.skeletalAnime != null)
-            unit.skeletalAnime.SortingOrder = unit.sortingOrder;
-    }
-
-    /// <summary>The field model path of a unit and costume.</summary>
-    public static string ModelPath(Unit unit) => string.Format(CultureInfo.InvariantCulture, BATTLE_UNIT_PATH, unit.unitID, unit.costumeID);
-
-    /// <summary>An active copy of a model under the unit node, scaled by its slot (mirrored for the enemy's side).</summary>
-    public static SceneObject Place(SceneObject template, Transform unitNode, Vector3 at, int slot, bool mirrored)
-    {
-        var model = SceneObject.Instantiate(template, unitNode.Owner);
-        model.SetActive(true);
-        float s = 1f + 0.1f * slot;
-        model.Transform.LocalPosition = at;
-        model.Transform.LocalScale = new Vector3(mirrored ? -s : s, s, 1f);
-        return model;
-    }
+    /// <summary>Loads the unit's field model, off the right edge at its command place's height.</summary>
+    public static IEnumerator LoadUnitObject(BattleBank bank, Unit unit, Vector3 commandPosition, Vector3 combatPosition) =>
+        LoadModel(bank, unit, commandPosition, combatPosition, commandPosition with { X = Position.PLAYER_ENTRY_X }, mirrored: false);
 
     /// <summary>Loads the unit's HUD images: its face on the player panel, its button faces, its skill face and its pictures.</summary>
     public static IEnumerator LoadUI(BattleBehaviour battle, PlayerUnit unit, int faceIndex)

@@ -56,19 +56,8 @@ public class WaveEndPhase : WavePhase
         int left = 0;
         foreach (var unit in m_unitlist)
         {
-            var orders = unit.orderList;
-            for (int i = 0; i < orders.Count;)
-            {
-                var order = orders[i];
-                if (order.OnUpdate(battle, unit))
-                {
-                    i++;
-                    continue;
-                }
-                battle.battleBank.EnqueOrder(order);
-                orders.RemoveAt(i);
-            }
-            left += orders.Count;
+            Function.UpdateOrders(battle, unit);
+            left += unit.orderList.Count;
         }
         return left;
     }
