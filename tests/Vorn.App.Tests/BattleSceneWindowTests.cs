@@ -69,7 +69,9 @@ public sealed class BattleSceneWindowTests : IDisposable
     }
 
     private const int Frames = 100;
-    private const int ShowAtFrame = Frames - 12;
+    // Few frames before the last, so that the labels still show in full colour when the machine is slow: they fade
+    // by time, not by frame.
+    private const int ShowAtFrame = Frames - 5;
 
     [WindowFact]
     public void The_battle_shows_its_field_under_its_camera_with_the_hud_and_legible_stand_ins()
