@@ -8,6 +8,10 @@ cd "$(dirname "$0")/.."
 rm -rf fixtures/content/assetbundle/1/timelines src/Vorn.Game/Resources/Assets/Vorn/Units
 dotnet run --project tools/Pack -v q -- timelines --shapes fixtures/timelines --master fixtures/master \
   --out src/Vorn.Game/Resources --out fixtures/content/assetbundle/1/timelines
+# The story scripts, built in under their catalogue folder.
+rm -rf src/Vorn.Game/Resources/Comics
+mkdir -p src/Vorn.Game/Resources/Comics
+cp -r fixtures/comics/uo src/Vorn.Game/Resources/Comics/uo
 dotnet run --project tools/Pack -v q -- content --in fixtures/content \
   --master src/Vorn.Game/Resources \
   --out fixtures/standin/content/resource/content

@@ -21,8 +21,8 @@ public static class FormationScene
 
     public const float SLOT_WIDTH = 260;
     public const float SLOT_HEIGHT = 300;
-    /// <summary>World units per model pixel: the models are drawn a hundred pixels to the unit, and formation shows them small.</summary>
-    public const float UNIT_NODE_SCALE = 0.0032f;
+    /// <summary>The scale of a slot's stand: field models are about a third of the battle field high, formation shows them at half that.</summary>
+    public const float UNIT_NODE_SCALE = 0.5f;
 
     // Front slots 0 to 2 stand in the upper row, their partners 3 to 5 below them.
     private static Vector2 SlotPlace(int index) => new((index % 3 - 1) * 330, index < 3 ? 110 : -230);
