@@ -17,6 +17,18 @@ public interface ITutorialGuide
 
     /// <summary>The member scene's tutorial step, run once at its start; the scene waits for it.</summary>
     IEnumerator MemberStart();
+
+    /// <summary>The gacha screen's guide ("03_gacha") for a player still in the tutorial; the screen waits for it.</summary>
+    IEnumerator GachaStart();
+
+    /// <summary>Reports the checkpoint "gacha_popup_in" to a running guide.</summary>
+    void GachaPopupIn();
+
+    /// <summary>Reports the checkpoint "gacha_end" to a running guide.</summary>
+    void GachaEnd();
+
+    /// <summary>Reports the checkpoint "screen_in" to a running guide.</summary>
+    void ScreenIn();
 }
 
 /// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
@@ -56,6 +68,22 @@ public static class TutorialGuide
 
     public static IEnumerator MemberStart() => Guide.MemberStart();
 
+    public const string GACHA_GUIDE = "03_gacha";
+
+    /// <summary>Runs the gacha guide while the tutorial progress is 6 or less; ends at once otherwise.</summary>
+    public static IEnumerator GachaStart()
+    {
+        if ((User.This()?.progress_value ?? int.MaxValue) > 6)
+            yield break;
+        yield return Guide.GachaStart();
+    }
+
+    public static void GachaPopupIn() => Guide.GachaPopupIn();
+
+    public static void GachaEnd() => Guide.GachaEnd();
+
+    public static void ScreenIn() => Guide.ScreenIn();
+
     /// <summary>
     /// When a battle guide script loads: if any of the four stored battle options is on, all four are
     /// switched off and the stored settings are written.
@@ -93,6 +121,16 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
         Record(nameof(MemberStart));
         yield break;
     }
+
+    public IEnumerator GachaStart()
+    {
+        Record(nameof(GachaStart));
+        yield break;
+    }
+
+    public void GachaPopupIn() => Record(nameof(GachaPopupIn));
+    public void GachaEnd() => Record(nameof(GachaEnd));
+    public void ScreenIn() => Record(nameof(ScreenIn));
 }
 
 /// <summary>The live tutorial guide panel.</summary>
