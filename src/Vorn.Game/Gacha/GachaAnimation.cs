@@ -50,6 +50,14 @@ public sealed class GachaAnimation : Behaviour
 
     protected override void OnDestroyed() => WaitingForTouch = false;
 
+    /// <summary>Plays the clip and waits for its end; a player that is missing or not shown has nothing to wait for.</summary>
+    internal static IEnumerator PlayAndWait(ClipPlayer? player, string clip)
+    {
+        if (player is not { IsActiveAndEnabled: true })
+            yield break;
+        yield return player.PlayAndWait(clip);
+    }
+
     /// <summary>The screen is black: the drops are kept, their assets fetched, then the opening plays.</summary>
     public void OnStart(GachaDoResponse reply)
     {
@@ -417,8 +425,7 @@ public sealed class GachaEfudaPanel : Behaviour
 
     public IEnumerator PlayOpen()
     {
-        if (cardAnimation != null)
-            yield return cardAnimation.PlayAndWait(IsUnit ? "ResultCharaOpen2" : "ResultFudaOpen2");
+        yield return GachaAnimation.PlayAndWait(cardAnimation, IsUnit ? "ResultCharaOpen2" : "ResultFudaOpen2");
         yield return FaceOpen();
     }
 

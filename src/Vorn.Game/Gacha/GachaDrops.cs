@@ -89,8 +89,7 @@ public sealed class GachaDropChara : Behaviour
             dragButton.pinchAction = OnPinchAction;
         }
         starAnimation?.Play("DoropCharaStarStop");
-        if (Owner.GetComponent<ClipPlayer>() is { } own)
-            yield return own.PlayAndWait("DropChara");
+        yield return GachaAnimation.PlayAndWait(Owner.GetComponent<ClipPlayer>(), "DropChara");
 
         starAnimation?.Play("DoropCharaStarLoop");
         menuPanel?.SetActive(true);
@@ -179,8 +178,7 @@ public sealed class GachaDropChara : Behaviour
         using var hold = PentopSystem.This().Hold();
         bool moved = false;
         StartRoutine(Applet.Tween.Move(node, Vector2.Zero, c_move_time, () => moved = true));
-        if (Owner.GetComponent<ClipPlayer>() is { } own)
-            yield return own.PlayAndWait("DropCharaLoupeOut");
+        yield return GachaAnimation.PlayAndWait(Owner.GetComponent<ClipPlayer>(), "DropCharaLoupeOut");
         while (!moved)
             yield return null;
         Input.MultiTouchEnabled = true;
@@ -201,8 +199,7 @@ public sealed class GachaDropChara : Behaviour
         int done = 0;
         StartRoutine(Applet.Tween.Move(node, c_unit_left_pos, c_move_time, () => done++));
         StartRoutine(Applet.Tween.Scale(node, Vector3.One, c_move_time, () => done++));
-        if (Owner.GetComponent<ClipPlayer>() is { } own)
-            yield return own.PlayAndWait("DropCharaLoupeIn");
+        yield return GachaAnimation.PlayAndWait(Owner.GetComponent<ClipPlayer>(), "DropCharaLoupeIn");
         while (done < 2)
             yield return null;
         TakeTouches(false);
@@ -298,8 +295,7 @@ public sealed class GachaDropFuda : Behaviour
             CameraArea.FitBackgroundRect(pictImage.Owner.RectTransform!);
         }
         starAnimation?.Play("DoropFudaStarStop");
-        if (Owner.GetComponent<ClipPlayer>() is { } own)
-            yield return own.PlayAndWait("DropFuda");
+        yield return GachaAnimation.PlayAndWait(Owner.GetComponent<ClipPlayer>(), "DropFuda");
 
         starAnimation?.Play("DoropFudaStarLoop");
         m_wait = true;

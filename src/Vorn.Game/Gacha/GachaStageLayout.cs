@@ -102,6 +102,7 @@ public static class GachaStageLayout
             float x = row == 0 ? -725 + column * 290 : -580 + column * 290;
             (result.efudaPanels[i], result.whiteFaders[i]) = Card(view, i, Place.Center.By(x, row == 0 ? 210 : -210));
         }
+        result.resultView = view.Object;
         view.Hidden();
 
         result.dropChara = BuildDropChara(node, result);

@@ -105,7 +105,8 @@ public static class GachaRig
                 rig.Host.Tap(result.Owner.Find("TouchArea")!);
             }
             return false;
-        }, 60), LoginRig.RecentLog());
+        }, 60), $"result stuck: input {EventSystem.Enabled} fader {SceneSystem.This().FaderAlpha} chara {result.dropChara!.Owner.ActiveSelf}/{result.dropChara.IsWaiting} "
+            + $"fuda {result.dropFuda!.Owner.ActiveSelf}/{result.dropFuda.IsWaiting} grid {result.IsWaitingForTouch} open {result.efudaPanels.Count(p => p!.IsOpen)} card0 {result.efudaPanels[0]!.cardAnimation!.IsPlaying} {result.efudaPanels[0]!.cardAnimation!.Time} {result.efudaPanels[0]!.cardAnimation!.CurrentClip?.Name} {result.efudaPanels[0]!.cardAnimation!.IsActiveAndEnabled} {result.efudaPanels[0]!.Owner.ActiveInHierarchy} {result.Owner.ActiveInHierarchy} view {result.resultView!.ActiveInHierarchy}\n" + LoginRig.RecentLog());
         rig.WaitForInput(() => !SceneSystem.This().IsScreenOut() && Screen.gachaPanel!.ActiveSelf);
         rig.Host.RunFrames(2);
     }
