@@ -72,29 +72,75 @@ public static class TitleScene
     };
 }
 
-/// <summary>Screens that later work builds, shown by name until then so the routing can be seen and tested.</summary>
+/// <summary>
+/// Screens that later work builds, shown by name until then so the routing can be seen and tested: the name,
+/// and a way back home (its button also answers the back key). A screen that exists takes its stand-in's place.
+/// </summary>
 public static class PlaceholderScenes
 {
     public const string PROLOGUE_NAME = "Prologue";
+    public const string BACK_HOME_TEXT = "返回主畫面";
 
-    [Scene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
-    private static void BuildPrologue(Scene scene) => Build(scene, PROLOGUE_NAME);
+    [PlaceholderScene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
+    [PlaceholderScene(AppLogin.STORY_SCENE)]
+    [PlaceholderScene(HomeRoutes.PICTURE)]
+    [PlaceholderScene(HomeRoutes.ALBUM)]
+    [PlaceholderScene(HomeRoutes.SHOP)]
+    [PlaceholderScene(HomeRoutes.TRADE)]
+    [PlaceholderScene(HomeRoutes.ITEM)]
+    [PlaceholderScene(HomeRoutes.MENU)]
+    [PlaceholderScene(HomeRoutes.PROFILE)]
+    [PlaceholderScene(HomeRoutes.MISSION)]
+    [PlaceholderScene(HomeRoutes.ERRAND)]
+    [PlaceholderScene(HomeRoutes.EVENT)]
+    [PlaceholderScene(HomeRoutes.LOGIN_BONUS)]
+    [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
+    [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
+    private static void Build(Scene scene) => Screen(scene);
 
-    [Scene(AppLogin.STORY_SCENE)]
-    private static void BuildStory(Scene scene) => Build(scene, "StoryScene");
+    public const string FORMATION_NAME = "FormationScene";
 
-    [Scene(AppLogin.HOME_SCENE)]
-    private static void BuildHome(Scene scene) => Build(scene, "HomeScene");
-
-    private static void Build(Scene scene, string name)
+    /// <summary>Formation shows the hand-over it was opened with, so the routing of a quest can be seen and tested.</summary>
+    [PlaceholderScene(HomeRoutes.FORMATION)]
+    private static void BuildFormation(Scene scene)
     {
+        var root = Screen(scene);
+        root.Box("HandOver", Place.Center.By(0, -180), 1600, 80).Label("", TextSize.Body);
+        root.Add<FormationPlaceholderScreen>();
+    }
+
+    private static UiNode Screen(Scene scene)
+    {
+        var name = scene.Name;
         var root = UiNode.Canvas(name + "Canvas");
         root.Fill("Back").Image(Color.FromHex("#120F18"), raycast: false);
-        root.Box("SceneName", Place.Center, 1600, 200).Label(name, 96);
-        root.Add<PlaceholderScreen>();
+        root.Box("SceneName", Place.Center.By(0, 80), 1600, 200).Label(name, 96);
+        var screen = root.Add<PlaceholderScreen>();
+        var back = root.Box("BackHomeButton", Place.Center.By(0, -320), UiSize.MenuButton);
+        back.Button(BACK_HOME_TEXT, screen, nameof(PlaceholderScreen.OnBackHome));
+        back.Add<BackKeyBehavior>();
         scene.AddRoot(root.Object);
+        return root;
     }
 }
 
-/// <summary>Shows its name; the screen kit fades it in, as every screen.</summary>
-public sealed class PlaceholderScreen : ScreenBehaviour;
+/// <summary>Writes the formation hand-over under the scene's name.</summary>
+public sealed class FormationPlaceholderScreen : Behaviour
+{
+    /// <summary>The hand-over as one line: why formation opened, the episode, difficulty, daily stage and battle.</summary>
+    public static string HandOverText() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "{0} · episode {1} · difficulty {2} · stage {3} · battle {4}",
+        FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID);
+
+    protected override void Start()
+    {
+        if (Owner.Find("HandOver")?.GetComponent<Label>() is { } label)
+            label.Text = HandOverText();
+    }
+}
+
+/// <summary>Shows its name; the screen kit fades it in, as every screen. Its one button goes home.</summary>
+public sealed class PlaceholderScreen : ScreenBehaviour
+{
+    public void OnBackHome() => SceneSystem.This().LoadScene(AppLogin.HOME_SCENE, null);
+}

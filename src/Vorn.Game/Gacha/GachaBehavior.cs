@@ -15,9 +15,6 @@ public sealed class GachaBehavior : ScreenBehaviour
     public const int c_menu_money = 1;
     public const int c_menu_ticket = 2;
 
-    /// <summary>The tutorial step of the second draw; below it the screen runs its tutorial branch.</summary>
-    public const int SECOND_GACHA = 7;
-
     /// <summary>The most gachas a list shows: one per footer tab.</summary>
     public const int LIST_MAX = GachaListPanel.c_tab_max;
 
@@ -115,7 +112,7 @@ public sealed class GachaBehavior : ScreenBehaviour
         else
             OnMenuToggle(c_menu_money);
 
-        if (Progress < SECOND_GACHA)
+        if (Progress < TutorialUpdate.SecondGacha)
         {
             Applet.Toggle.Dyeing(menuPanel?.Find("TicketToggle")?.GetComponent<Toggle>(), false);
             yield return TutorialGuide.GachaStart();

@@ -9,7 +9,7 @@ using Vorn.Engine;
 public sealed class GachaExpansionDialog : Behaviour
 {
     public const string c_dialog_path = "Assets/Vorn/Graphics/Gacha/UI/Prefab/ExpansionDialog.prefab";
-    public const string PICTURE_SCENE = "Assets/Vorn/Scenes/PictureScene.halvex";
+    public const string PICTURE_SCENE = PictureBehaviour.SCENE_PATH;
     public const int c_mode_unit = 0;
     public const int c_mode_picture = 1;
     public const int BUTTON_CLOSE = 0;

@@ -353,7 +353,7 @@ public sealed class GachaFooterPanel : Behaviour
         // The tab comes on now, with its gacha: whatever tab the group kept on meanwhile goes off quietly.
         GetComponent<ToggleGroup>()?.SetAllTogglesOff(false);
         int chosen;
-        if (GachaBehavior.Progress < GachaBehavior.SECOND_GACHA)
+        if (GachaBehavior.Progress < Vorn.TutorialUpdate.SecondGacha)
         {
             for (var i = 1; i < n; i++)
                 Applet.Toggle.Dyeing(footerToggles[i], false);

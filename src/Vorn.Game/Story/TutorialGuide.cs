@@ -29,6 +29,22 @@ public interface ITutorialGuide
 
     /// <summary>Reports the checkpoint "screen_in" to a running guide.</summary>
     void ScreenIn();
+
+    /// <summary>The home screen's guide selection, run once in its opening; the home waits for it.</summary>
+    IEnumerator HomeStart();
+
+    /// <summary>Reports "home_menu_panel_in" and "home_footer_panel_in" to a running guide.</summary>
+    void HomeMenuPanelIn();
+    void HomeFooterPanelIn();
+
+    /// <summary>The quest scene's tutorial step, run at its entry before any list shows; the scene waits for it.</summary>
+    IEnumerator QuestStart();
+
+    /// <summary>Reports "quest_main", "quest_main_chapter", "quest_main_section" and "item_header_in" to a running guide.</summary>
+    void QuestMain();
+    void QuestMainChapter();
+    void QuestMainSection();
+    void ItemHeaderIn();
 }
 
 /// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
@@ -84,6 +100,22 @@ public static class TutorialGuide
 
     public static void ScreenIn() => Guide.ScreenIn();
 
+    public static IEnumerator HomeStart() => Guide.HomeStart();
+
+    public static void HomeMenuPanelIn() => Guide.HomeMenuPanelIn();
+
+    public static void HomeFooterPanelIn() => Guide.HomeFooterPanelIn();
+
+    public static IEnumerator QuestStart() => Guide.QuestStart();
+
+    public static void QuestMain() => Guide.QuestMain();
+
+    public static void QuestMainChapter() => Guide.QuestMainChapter();
+
+    public static void QuestMainSection() => Guide.QuestMainSection();
+
+    public static void ItemHeaderIn() => Guide.ItemHeaderIn();
+
     /// <summary>
     /// When a battle guide script loads: if any of the four stored battle options is on, all four are
     /// switched off and the stored settings are written.
@@ -131,6 +163,39 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
     public void GachaPopupIn() => Record(nameof(GachaPopupIn));
     public void GachaEnd() => Record(nameof(GachaEnd));
     public void ScreenIn() => Record(nameof(ScreenIn));
+
+    public IEnumerator HomeStart()
+    {
+        Record(nameof(HomeStart));
+        yield break;
+    }
+
+    public void HomeMenuPanelIn() => Record(nameof(HomeMenuPanelIn));
+    public void HomeFooterPanelIn() => Record(nameof(HomeFooterPanelIn));
+
+    public IEnumerator QuestStart()
+    {
+        Record(nameof(QuestStart));
+        yield break;
+    }
+
+    public void QuestMain() => Record(nameof(QuestMain));
+    public void QuestMainChapter() => Record(nameof(QuestMainChapter));
+    public void QuestMainSection() => Record(nameof(QuestMainSection));
+    public void ItemHeaderIn() => Record(nameof(ItemHeaderIn));
+}
+
+namespace Vorn
+{
+    /// <summary>Tutorial progress steps that screens compare the user's progress with.</summary>
+    public static class TutorialUpdate
+    {
+        /// <summary>The tutorial has reached the event episode: event quests are offered from here on.</summary>
+        public const int Episode051 = 18;
+
+        /// <summary>The second draw: below it the gacha screen runs its tutorial branch.</summary>
+        public const int SecondGacha = 7;
+    }
 }
 
 /// <summary>The live tutorial guide panel.</summary>

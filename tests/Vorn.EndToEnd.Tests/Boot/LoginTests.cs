@@ -52,7 +52,8 @@ public sealed class LoginTests
         rig.AcceptTerms();
         rig.AgreeToDownload();
         Assert.True(rig.RunToScene(scene, 60), LoginRig.RecentLog());
-        Assert.NotNull(rig.Host.FindByText(scene));
+        // The home is built; the story scene is still a stand-in that shows its name.
+        Assert.True(scene == "HomeScene" ? HomeBehaviour.This != null : rig.Host.FindByText(scene) != null);
         Assert.Equal((comic, episode), (StoryBehaviour.comicPath, StoryBehaviour.episodeID));
         Assert.NotNull(AssetLoader.This().Manifest);
         Assert.Contains(rig.Server.ReceivedFiles, f => f.Path.EndsWith("manifest.json", StringComparison.Ordinal));

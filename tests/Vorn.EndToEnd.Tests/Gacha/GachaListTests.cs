@@ -124,14 +124,9 @@ public sealed class GachaListTests
     [Fact]
     public async Task A_refused_gacha_top_shows_the_refusal_and_its_close_goes_home()
     {
-        await using var rig = await LoginRig.AtTitleAsync(progress: 8, downloads: true);
-        rig.TapTitle();
-        rig.AcceptTerms();
-        rig.AgreeToDownload();
-        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
-        rig.WaitForTouches();
+        await using var rig = await GachaRig.AtHomeAsync();
         rig.Server.Faults.ForApi("gacha_top", Fault.WithStatus(1099, "gacha closed by the test").FirstOnly(1));
-        Screens.Open(GachaBehavior.SCENE_PATH);
+        rig.Host.Tap(HomeBehaviour.This!.Owner.Find("GachaButton")!);
         var refusal = rig.WaitFor<YesDialogBehaviour>();
         Assert.Equal("gacha closed by the test", refusal.bodyText!.Text);
         rig.WaitForInput(() => !SceneSystem.This().IsScreenOut());
@@ -151,12 +146,7 @@ public sealed class GachaListTests
     [Fact]
     public async Task A_preset_ticket_gacha_starts_its_list_on_that_tab_but_the_screen_opens_on_the_money_list()
     {
-        await using var rig = await LoginRig.AtTitleAsync(progress: 8, downloads: true);
-        rig.TapTitle();
-        rig.AcceptTerms();
-        rig.AgreeToDownload();
-        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
-        rig.WaitForTouches();
+        await using var rig = await GachaRig.AtHomeAsync();
         GachaBehavior.gachaID = 3;
         OpenFromHome(rig);
         Assert.True(Money.Owner.ActiveInHierarchy);

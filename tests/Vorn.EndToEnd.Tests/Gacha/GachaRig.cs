@@ -15,21 +15,24 @@ public static class GachaRig
     /// <summary>Logs in to home with the tutorial progress given, lets the server's player be changed first, and opens the gacha.</summary>
     public static async Task<BootRig> AtGachaAsync(int progress = 8, Action<JsonObject>? user = null)
     {
-        var rig = await LoginRig.AtTitleAsync(progress: progress, downloads: true);
-        user?.Invoke(rig.Server.Player.User);
-        rig.TapTitle();
-        rig.AcceptTerms();
-        rig.AgreeToDownload();
-        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
-        rig.WaitForTouches();
+        var rig = await AtHomeAsync(progress, user);
         OpenFromHome(rig);
         return rig;
     }
 
-    /// <summary>Goes from home to the gacha and waits until its list takes touches.</summary>
+    /// <summary>Logs in to a home that takes touches.</summary>
+    public static async Task<BootRig> AtHomeAsync(int progress = 8, Action<JsonObject>? user = null)
+    {
+        var rig = await LoginRig.AtHomeAsync(progress, player: p => user?.Invoke(p.User));
+        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.Host.RunFrames(20);
+        return rig;
+    }
+
+    /// <summary>Taps the home's gacha button and waits until the gacha's list takes touches.</summary>
     public static void OpenFromHome(BootRig rig)
     {
-        Screens.Open(GachaBehavior.SCENE_PATH);
+        rig.Host.Tap(HomeBehaviour.This!.Owner.Find("GachaButton")!);
         rig.WaitForInput(() => GachaBehavior.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(2);
     }
