@@ -437,6 +437,8 @@ public sealed class GachaEfudaPanel : Behaviour
         Sprite? sprite = null;
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, unit ? UNIT_THUMBNAIL_FORMAT : PICTURE_THUMBNAIL_FORMAT, drop.object_id);
         yield return FileSystem.Load<Sprite>(path, s => sprite = s);
+        // Until the card faces are drawn, a missing face shows the drop's name on its own colour.
+        sprite ??= Sprite.Placeholder((unit ? "Units/" : "Pictures/") + (unit ? unitName?.Text : pictName?.Text));
         if (unit)
         {
             if (unitImage != null)

@@ -14,8 +14,8 @@ public static class GachaDialogLayout
     public const string OWNED_TEXT = "持有";
     public const string ARROW = "→";
     public const string ORB_TEXT = "靈珠";
-    public const string GOLD_TEXT = "金幣";
-    public const string CRYSTAL_TEXT = "水晶";
+    public const string GOLD_TEXT = "賽錢";
+    public const string CRYSTAL_TEXT = "結晶";
     public const string TICKET_TEXT = "召喚券";
     public const string CONFIRM_HEAD = "確認";
     public const string CLOSE_TEXT = "關閉";

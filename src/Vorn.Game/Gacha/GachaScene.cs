@@ -15,6 +15,12 @@ public static class GachaScene
     public const string DETAIL_TEXT = "詳細";
     public const string MEMBER_DETAIL_TEXT = "兌換夥伴";
     public const string OWNED_TEXT = "持有";
+    public const string COST_TEXT = "消費";
+    public const string GOLD_UNIT = "賽錢";
+    public const string CRYSTAL_UNIT = "結晶";
+    public const string ORB_UNIT = "靈珠";
+    public const string TICKET_UNIT = "張";
+    public const string DRAW_UNIT = "回";
 
     public static readonly Color Back = Color.FromHex("#181425");
     public static readonly Color SlotBack = Color.FromHex("#211C30");
@@ -51,7 +57,7 @@ public static class GachaScene
 
     private static void BuildMenu(UiNode panel, GachaBehavior gacha)
     {
-        var menu = panel.Box("MenuPanel", Place.TopLeft.By(60, -190), 560, 90);
+        var menu = panel.Box("MenuPanel", Place.TopLeft.By(60, -145), 560, 80);
         gacha.menuPanel = menu.Object;
         var group = menu.Add<ToggleGroup>();
         gacha.moneyToggle = MenuToggle(menu, "MoneyToggle", MONEY_MENU_TEXT, Place.Left, gacha, GachaBehavior.c_menu_money, group);
@@ -60,7 +66,7 @@ public static class GachaScene
 
     private static Toggle MenuToggle(UiNode menu, string name, string caption, Place place, GachaBehavior gacha, int number, ToggleGroup group)
     {
-        var node = menu.Box(name, place, 270, 90);
+        var node = menu.Box(name, place, 270, 80);
         var back = node.Image(Color.White);
         back.Sprite = GachaArt.Solid("menu_off", "#3B3350");
         var mark = node.Fill("On").Image(Color.White, raycast: false);
@@ -70,7 +76,7 @@ public static class GachaScene
         toggle.Graphic = mark;
         toggle.Group = group;
         toggle.ValueChangedBindings.Add(new Binding(gacha, nameof(GachaBehavior.OnMenuToggle), number));
-        node.Box("Label", Place.Center, 260, 80).Label(caption, TextSize.Strong).Color = Color.White;
+        node.Box("Label", Place.Center, 260, 76).Label(caption, TextSize.Strong).Color = Color.White;
         return toggle;
     }
 
@@ -81,14 +87,14 @@ public static class GachaScene
         panel.bannerPanel = Banner(node);
         panel.footerPanel = Footer(node, panel);
         var buttons = node.Fill("Buttons");
-        panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI] = Slot(buttons, "GoldMultiButton", "金幣十連", "#B8862B", panel, 0,
-            ["GoldCount", "CrystalCount"], []);
-        panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_SINGLE] = Slot(buttons, "GoldSingleButton", "金幣單抽", "#8E6A2A", panel, 1,
-            ["GoldCount", "CrystalCount"], ["GoldCount", "CrystalCount"]);
+        panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI] = Slot(buttons, "GoldMultiButton", "賽錢十連", "#B8862B", panel, 0,
+            [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)], []);
+        panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_SINGLE] = Slot(buttons, "GoldSingleButton", "賽錢單抽", "#8E6A2A", panel, 1,
+            [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)], [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)]);
         panel.gachaButtons[GachaMoneyPanel.SLOT_ORB] = Slot(buttons, "OrbButton", "靈珠召喚", "#6C4FC2", panel, 2,
-            ["OrbCount"], ["OrbCount"]);
+            [("OrbCount", ORB_UNIT)], [("OrbCount", ORB_UNIT)]);
 
-        var point = node.Box("PointPanel", Place.Center.By(-380, -150), 560, 70);
+        var point = node.Box("PointPanel", Place.Center.By(-430, -215), 560, 70);
         point.Image(UIColor.Panel, raycast: false);
         point.Box("Caption", Place.Left.By(20, 0), 260, 60).Label(POINT_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         panel.pointCount = point.Box("PointCount", Place.Right.By(-20, 0), 260, 60).Label("0", TextSize.Strong, TextAlignment.MiddleRight);
@@ -106,10 +112,10 @@ public static class GachaScene
         panel.footerPanel = Footer(node, panel);
         var buttons = node.Fill("Buttons");
         panel.gachaButtons[GachaTicketPanel.SLOT_ALL] = Slot(buttons, "TicketAllButton", "召喚券召喚", "#2F7D6B", panel, 0,
-            ["TicketCount", "GachaCount"], ["TicketCount"]);
+            [("TicketCount", TICKET_UNIT), ("GachaCount", DRAW_UNIT)], [("TicketCount", TICKET_UNIT)]);
         panel.gachaButtons[GachaTicketPanel.SLOT_FIXED] = Slot(buttons, "TicketFixedButton", "召喚券十連", "#2F5F7D", panel, 1,
-            ["TicketCount"], []);
-        var icon = node.Box("TicketIcon", Place.Center.By(-380, -150), 90, 90).Image(Color.White, raycast: false);
+            [("TicketCount", TICKET_UNIT)], []);
+        var icon = node.Box("TicketIcon", Place.Center.By(-430, -215), 90, 90).Image(Color.White, raycast: false);
         icon.Sprite = panel.spriteAtlas.Find("ticket_unit_icon");
         panel.ticketIcon = icon;
         node.Hidden();
@@ -119,10 +125,10 @@ public static class GachaScene
     /// <summary>The banner with its gacha's name beneath the picture, the detail button and the exchange list button.</summary>
     private static GachaBannerPanel Banner(UiNode list)
     {
-        var node = list.Box("BannerPanel", Place.Center.By(-380, 150), 1000, 480);
+        var node = list.Box("BannerPanel", Place.Center.By(-430, 60), 900, 440);
         node.Image(Color.FromHex("#3A2F57"), raycast: false);
         var banner = node.Add<GachaBannerPanel>();
-        banner.bannerName = node.Box("BannerName", Place.Center, 940, 200).Label("", TextSize.Large);
+        banner.bannerName = node.Box("BannerName", Place.Center, 860, 200).Label("", TextSize.Large);
         var image = node.Fill("BannerImage").Add<RawImage>();
         image.RaycastTarget = false;
         image.Enabled = false;
@@ -137,7 +143,7 @@ public static class GachaScene
 
     private static GachaFooterPanel Footer(UiNode list, GachaListPanel panel)
     {
-        var node = list.Box("FooterPanel", Place.Bottom.By(-380, 40), 1000, 110);
+        var node = list.Box("FooterPanel", Place.Bottom.By(-430, 40), 1000, 110);
         var footer = node.Add<GachaFooterPanel>();
         var group = node.Add<ToggleGroup>();
         footer.tabSprites = [GachaArt.Solid("tab_alone_back", "#4A3E6B"), GachaArt.Solid("tab_alone_fore", "#D9A441"),
@@ -166,24 +172,35 @@ public static class GachaScene
     /// (below "ItemPanel", which comes last so that a search by name finds the price first).
     /// </summary>
     private static SceneObject Slot(UiNode buttons, string name, string caption, string colour, GachaListPanel panel, int slot,
-        string[] costs, string[] owned)
+        (string Label, string Unit)[] costs, (string Label, string Unit)[] owned)
     {
-        var node = buttons.Box(name, Place.Center, 380, 200);
+        var node = buttons.Box(name, Place.Center, 400, 200);
         node.Image(SlotBack, raycast: false);
-        var button = node.Box("GachaButton", Place.Top, 380, 100);
+        var button = node.Box("GachaButton", Place.Top, 400, 96);
         var image = button.Image(Color.White);
         image.Sprite = GachaArt.Solid(name, colour);
         var vb = button.Add<VornButton>();
         vb.OnClick.AddBinding(new Binding(panel, nameof(GachaListPanel.OnGachaButton), slot));
-        button.Box("Caption", Place.Center, 360, 90).Label(caption, TextSize.Strong).Color = Color.White;
-        for (var i = 0; i < costs.Length; i++)
-            node.Box(costs[i], Place.Top.By(-90 + i * 180, -130), 170, 50).Label("0", TextSize.Small, TextAlignment.MiddleRight);
-        var item = node.Box("ItemPanel", Place.Bottom.By(0, 0), 380, 44);
-        item.Box("Owned", Place.Left.By(8, 0), 80, 40).Label(OWNED_TEXT, TextSize.Caption, TextAlignment.MiddleLeft);
-        for (var i = 0; i < owned.Length; i++)
-            item.Box(owned[i], Place.Left.By(90 + i * 145, 0), 140, 40).Label("0", TextSize.Caption, TextAlignment.MiddleRight);
+        button.Box("Caption", Place.Center, 360, 86).Label(caption, TextSize.Strong).Color = Color.White;
+        node.Box("CostCaption", Place.TopLeft.By(6, -104), 64, 44).Label(COST_TEXT, TextSize.Caption, TextAlignment.MiddleLeft);
+        Row(node, costs, Place.TopLeft.By(0, -104), TextSize.Small, UIColor.Accent);
+        var item = node.Box("ItemPanel", Place.Bottom, 400, 50);
+        item.Box("Owned", Place.Left.By(6, 0), 64, 44).Label(OWNED_TEXT, TextSize.Caption, TextAlignment.MiddleLeft);
+        Row(item, owned, Place.Left, TextSize.Caption, UIColor.Ink);
         node.Hidden();
         return node.Object;
+    }
+
+    /// <summary>Amounts side by side, each a number and its unit.</summary>
+    private static void Row(UiNode parent, (string Label, string Unit)[] cells, Place start, int size, Color colour)
+    {
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var x = 70 + i * 160;
+            var number = parent.Box(cells[i].Label, start.By(x, 0), 100, 44).Label("0", size, TextAlignment.MiddleRight);
+            number.Color = colour;
+            parent.Box(cells[i].Label + "Unit", start.By(x + 102, 0), 58, 44).Label(cells[i].Unit, TextSize.Caption, TextAlignment.MiddleLeft);
+        }
     }
 }
 

@@ -105,15 +105,16 @@ public static class GachaStageLayout
         result.resultView = view.Object;
         view.Hidden();
 
-        result.dropChara = BuildDropChara(node, result);
-        result.dropFuda = BuildDropFuda(node, result);
-
+        // The flash covers the grid while a card opens; the reveals come above it.
         var white = node.Fill("WhiteFader");
         white.Image(Color.White with { A = 0 }, raycast: false);
         var whitePlayer = Player(white);
         whitePlayer.AddClip(Alpha("whiteOut", "", 0, 1, 0.2f));
         whitePlayer.AddClip(Alpha("whiteOFF", "", 1, 0, 0.2f));
         result.whiteFader = whitePlayer;
+
+        result.dropChara = BuildDropChara(node, result);
+        result.dropFuda = BuildDropFuda(node, result);
 
         var skip = node.Box("SkipButton", Place.TopRight.Inset(40), UiSize.CornerButton);
         skip.Button(SKIP_TEXT, result, nameof(GachaResultPanel.OnSkip));
