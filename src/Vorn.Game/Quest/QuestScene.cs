@@ -37,7 +37,7 @@ public static class QuestScene
     /// a hundred units to the world unit, so the node scales them down; their placement moves them a little
     /// around this point.
     /// </summary>
-    public static readonly Vector3 UNIT_NODE_POSITION = new(6.2f, -5.0f, 0);
+    public static readonly Vector3 UNIT_NODE_POSITION = new(6.5f, -5.0f, 0);
     public const float UNIT_NODE_SCALE = 0.01f;
 
     [Scene(QuestBehavior.SCENE_PATH)]
@@ -52,6 +52,14 @@ public static class QuestScene
         cam.OrthographicSize = CameraArea.BASE_SIZE;
         cam.BackgroundColor = Color.FromHex("#18202E");
         camera.AddComponent<CameraArea>();
+        // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
+        var backdrop = new SceneObject("Backdrop");
+        backdrop.SetParent(root);
+        backdrop.Transform.LocalScale = new Vector3(24f, 12f, 1);
+        var ground = backdrop.AddComponent<SpriteRenderer>();
+        ground.Sprite = new Sprite(Texture.White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "white", 1);
+        ground.Color = Color.FromHex("#18202E");
+        ground.SortingOrder = -1000;
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
@@ -83,7 +91,7 @@ public static class QuestScene
 
     private static void BuildTabs(UiNode canvas, QuestBehavior quest)
     {
-        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 190), 240, 480);
+        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 230), 240, 480);
         var layout = column.Add<VerticalLayoutGroup>();
         layout.Spacing = 20;
         layout.ChildAlignment = TextAlignment.UpperCenter;
@@ -243,6 +251,7 @@ public static class QuestScene
     }
 
     // ---- cell templates ----
+    // Cells take their taps with list buttons, so that a drag that starts on a cell scrolls the list.
 
     private static void BuildCells(UiNode templates, QuestScrollView scroll)
     {
@@ -261,7 +270,7 @@ public static class QuestScene
         var cell = templates.Box("MainChapterCell", Place.Top, CELL_WIDTH, 150);
         cell.Image(UIColor.Panel);
         var c = cell.Add<MainChapterCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(MainChapterCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(MainChapterCell.OnCellButton)));
         c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 120).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         return c;
     }
@@ -271,7 +280,7 @@ public static class QuestScene
         var cell = templates.Box("EventChapterCell", Place.Top, CELL_WIDTH, 200);
         cell.Image(Color.FromHex("#4A2F55"));
         var c = cell.Add<EventChapterCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(EventChapterCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(EventChapterCell.OnCellButton)));
         c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 160).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         var banner = cell.Fill("BannerImage");
         c.bannerImage = banner.Add<RawImage>();
@@ -285,7 +294,7 @@ public static class QuestScene
         var cell = templates.Box("DailyChapterCell", Place.Top, CELL_WIDTH, 170);
         cell.Image(UIColor.Panel);
         var c = cell.Add<DailyChapterCell>();
-        c.cellButton = cell.Add<VornButton>();
+        c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyChapterCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 640, 80).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.countText = cell.Box("CountText", Place.Right.By(-40, 0), 200, 80).Label("", TextSize.Heading, TextAlignment.MiddleRight);
@@ -323,7 +332,7 @@ public static class QuestScene
         var cell = templates.Box("MainSectionCell", Place.Top, CELL_WIDTH, 170);
         cell.Image(UIColor.Panel);
         var c = cell.Add<MainSectionCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(MainSectionCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(MainSectionCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 80).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.BottomLeft.By(40, 15), 600, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         var stars = cell.Box("StarPanel", Place.Right.By(-40, -30), 220, 60);
@@ -343,7 +352,7 @@ public static class QuestScene
         var box = cell.Box("QuestStarPanel", place, 206, 70);
         box.Image(new Color(0, 0, 0, 0.3f));
         var panel = box.Add<QuestStarPanel>();
-        box.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestStarPanel.OnButton)));
+        box.Add<ItemButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestStarPanel.OnButton)));
         for (int i = 0; i < 3; i++)
         {
             var slot = box.Box("Star" + (i + 1), Place.Left.By(10 + i * 66, 0), 60, 60);
@@ -360,7 +369,7 @@ public static class QuestScene
         var box = cell.Box("QuestDropPanel", place, 440, 110);
         box.Image(new Color(0, 0, 0, 0.3f));
         var panel = box.Add<QuestDropPanel>();
-        box.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestDropPanel.OnDropButton)));
+        box.Add<ItemButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestDropPanel.OnDropButton)));
         var icons = new UIImage[4];
         for (int i = 0; i < 4; i++)
         {
@@ -380,16 +389,22 @@ public static class QuestScene
         return panel;
     }
 
+    /// <summary>The recommended level of a quest cell, bottom left: its name and the number.</summary>
+    private static Label LevelLine(UiNode cell)
+    {
+        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
+        return cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+    }
+
     private static BattleEpisodeCell BattleEpisode(UiNode templates, SpriteAtlas atlas)
     {
         var cell = templates.Box("BattleEpisodeCell", Place.Top, CELL_WIDTH, 240);
         cell.Image(UIColor.Panel);
         var c = cell.Add<BattleEpisodeCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.TopLeft.By(40, -90), 460, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
-        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.levelText = LevelLine(cell);
         c.questStarPanel = StarPanel(cell, Place.BottomLeft.By(270, 12));
         c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
         c.questDropPanel = DropPanel(cell, Place.BottomRight.By(-30, 15), atlas);
@@ -414,7 +429,7 @@ public static class QuestScene
         var cell = templates.Box("ComicEpisodeCell", Place.Top, CELL_WIDTH, 160);
         cell.Image(Color.FromHex("#33304A"));
         var c = cell.Add<ComicEpisodeCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(ComicEpisodeCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(ComicEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.BottomLeft.By(40, 15), 600, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
@@ -426,11 +441,10 @@ public static class QuestScene
         var cell = templates.Box("DailyEpisodeCell", Place.Top, CELL_WIDTH, 200);
         cell.Image(UIColor.Panel);
         var c = cell.Add<DailyEpisodeCell>();
-        c.cellButton = cell.Add<VornButton>();
+        c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
-        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 180, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
-        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(220, 20), 120, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.levelText = LevelLine(cell);
         c.questDropPanel = DropPanel(cell, Place.Right.By(-30, 0), atlas);
         var cover = cell.Box("LockCover", Place.Left, 500, 200);
         cover.Image(new Color(0, 0, 0, 0.6f), raycast: false);
