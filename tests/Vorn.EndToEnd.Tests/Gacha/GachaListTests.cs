@@ -153,4 +153,23 @@ public sealed class GachaListTests
         Assert.Equal(0, ChosenTab(Ticket));
         Assert.Equal(3, ChosenTab(Money));
     }
+
+    [Fact]
+    public async Task The_detail_button_opens_the_gachas_pages_from_the_server_and_its_tabs_switch_them()
+    {
+        await using var rig = await AtGachaAsync();
+        var banner = Money.bannerPanel!;
+        rig.Host.Tap(banner.Owner.Find("DetailButton")!);
+        rig.WaitForInput(() => banner.gachaDetailDialog!.ActiveInHierarchy && banner.LastPage.Length > 0);
+        Assert.Equal(rig.Server.BaseUrl + "webview/gacha_info/description/4", banner.LastPage);
+        Assert.True(banner.gachaDetailLeftTab!.ActiveSelf);
+        rig.Host.RunFrames(20);
+        rig.Host.Tap(banner.gachaDetailDialog!.Find("Frame/Tab2")!);
+        rig.Host.RunFrames(3);
+        Assert.Equal(rig.Server.BaseUrl + "webview/gacha_info/rate_info/4", banner.LastPage);
+        Assert.True(banner.gachaDetailRightTab!.ActiveSelf);
+        Assert.False(banner.gachaDetailLeftTab.ActiveSelf);
+        rig.Host.Tap(banner.gachaDetailDialog.Find("Frame/CloseButton")!);
+        rig.WaitForInput(() => !banner.gachaDetailDialog.ActiveInHierarchy);
+    }
 }
