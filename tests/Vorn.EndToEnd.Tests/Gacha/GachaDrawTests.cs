@@ -144,6 +144,47 @@ public sealed class GachaDrawTests
     }
 
     [Fact]
+    public async Task In_a_units_reveal_the_lock_protects_it_at_the_server_and_the_free_view_moves_the_picture_and_comes_back()
+    {
+        await using var rig = await AtGachaAsync();
+        rig.TapTab(Money, 0);
+        var orb = rig.OpenConfirmation<GachaOrbDialog>(Money, GachaMoneyPanel.SLOT_ORB);
+        rig.Host.Tap(orb.Owner.Find("Frame/YesButton")!);
+        var chara = Result.dropChara!;
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            if (chara.IsWaiting)
+                return true;
+            rig.Host.TapAt(rig.Host.ScreenSize / 2);
+            rig.Host.RunFrames(5);
+            return false;
+        }, 30), LoginRig.RecentLog());
+        rig.WaitForInput(() => !SceneSystem.This().IsScreenOut());
+        var unit = chara.m_userunit!;
+        Assert.Equal(0, unit.is_protection);
+
+        rig.Host.Tap(chara.lockToggle!.Owner);
+        rig.WaitForInput(() => rig.Server.Received.Any(c => c.Api == "unit_protection"));
+        var sent = JsonNode.Parse(rig.Server.Received.Last(c => c.Api == "unit_protection").BodyJson!)!;
+        Assert.Equal((unit.user_unit_id, 1), ((long)Num(sent["user_unit_id"]), Num(sent["is_protection"])));
+        Assert.True(rig.Host.RunUntil(() => User.This()!.unit!.Find(unit.user_unit_id)!.is_protection == 1, 5));
+        Assert.True(chara.lockToggle.IsOn);
+
+        // The free view: the picture moves to the middle, follows a drag by half, and a tap puts it back.
+        var node = chara.unitNode!;
+        rig.Host.Tap(chara.menuPanel!.Find("LoupeButton")!);
+        rig.WaitForInput(() => node.AnchoredPosition == System.Numerics.Vector2.Zero);
+        rig.Host.Drag(chara.dragButton!.Owner, new System.Numerics.Vector2(200, 0));
+        rig.Host.RunFrames(3);
+        Assert.InRange(node.AnchoredPosition.X, 60, 140);
+        rig.Host.Tap(chara.dragButton.Owner);
+        rig.WaitForInput(() => node.AnchoredPosition == GachaDropChara.c_unit_left_pos);
+        Assert.True(chara.IsWaiting);
+        rig.Host.Tap(chara.Owner.Find("TouchArea")!);
+        rig.WaitForInput(() => !Result.IsShowing && !SceneSystem.This().IsScreenOut());
+    }
+
+    [Fact]
     public async Task A_full_unit_box_shows_the_box_full_dialog_instead_of_a_draw_and_its_farewell_opens_the_member_farewell()
     {
         await using var rig = await AtGachaAsync(user: u =>
