@@ -80,9 +80,6 @@ public static class PlaceholderScenes
     [Scene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
     private static void BuildPrologue(Scene scene) => Build(scene, PROLOGUE_NAME);
 
-    [Scene(AppLogin.STORY_SCENE)]
-    private static void BuildStory(Scene scene) => Build(scene, "StoryScene");
-
     [Scene(AppLogin.HOME_SCENE)]
     private static void BuildHome(Scene scene) => Build(scene, "HomeScene");
 

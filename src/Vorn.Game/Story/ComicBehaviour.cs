@@ -424,6 +424,7 @@ public sealed class ComicBehaviour : Behaviour
             return;
         }
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, AssetDownloader.UNIT_COMIC_UNIT_PATH, unitId, costumeId);
+        UnitModelTemplates.Ensure(path);
         FileSystem.This().LoadStart<SceneObject>(path, template =>
         {
             SceneObject model;
@@ -485,21 +486,6 @@ public sealed class ComicBehaviour : Behaviour
         return text.Replace("\u001bp", user?.player_name ?? "", StringComparison.Ordinal)
             .Replace("\u001bh", user?.hero_name ?? "", StringComparison.Ordinal);
     }
-}
-
-/// <summary>The static values the story scene plays next.</summary>
-public static class StoryBehaviour
-{
-    /// <summary>The script path, relative to "Assets/Vorn/Comics/uo/".</summary>
-    public static string comicPath = "";
-
-    public static int episodeID;
-
-    static StoryBehaviour() => EngineTestReset.Register(static () =>
-    {
-        comicPath = "";
-        episodeID = 0;
-    });
 }
 
 /// <summary>

@@ -44,17 +44,34 @@ public sealed class ComicMessagePanel : Behaviour
     }
 }
 
-/// <summary>The text log: every finished line and every choice, in order.</summary>
+/// <summary>The text log: every finished line and every choice, in order, one entry each under the log's content.</summary>
 public sealed class ComicLogPanel : Behaviour
 {
     /// <summary>The log window; the log is open while it is shown.</summary>
     public SceneObject? logPanel;
 
+    /// <summary>Receives the entries, top down.</summary>
+    public SceneObject? logContent;
+
     public readonly List<(string Name, string Text, Color Color)> entries = [];
 
-    public void AddLogText(string name, string text, Color color) => entries.Add((name, text, color));
+    public void AddLogText(string name, string text, Color color)
+    {
+        entries.Add((name, text, color));
+        if (logContent == null)
+            return;
+        var entry = UiNode.Of(logContent).Box("LogText", Place.Top.By(0, -(entries.Count - 1) * StoryScene.LOG_ENTRY_HEIGHT),
+            logContent.RectTransform?.SizeDelta.X ?? 1600, StoryScene.LOG_ENTRY_HEIGHT);
+        var label = entry.Label(name + "\n\u3000「" + text.Split('\n')[0] + "」", TextSize.Body, TextAlignment.UpperLeft);
+        label.Color = color;
+    }
 
     public bool IsLogging() => logPanel?.ActiveSelf == true;
+
+    /// <summary>Opens the log window.</summary>
+    public void OnLogButton() => logPanel?.SetActive(true);
+
+    public void OnLogEndButton() => logPanel?.SetActive(false);
 }
 
 /// <summary>The page-finished mark.</summary>
@@ -74,21 +91,36 @@ public sealed class ComicPromptPanel : Behaviour
 /// <summary>The two choice buttons; <see cref="selectID"/> is 0 until one is pressed.</summary>
 public sealed class ComicSelectPanel : Behaviour
 {
+    public static readonly Vector2 c_select_one_pos = new(0, 120);
+    public static readonly Vector2 c_select_two_pos = new(0, 300);
+
+    public ComicBehaviour? comicBehavior;
     public SceneObject? select1st;
     public SceneObject? select2nd;
     public Label? firstText;
     public Label? secondText;
     public int selectID;
 
-    /// <summary>Shows the first button, and the second unless its text is blank.</summary>
+    /// <summary>Shows the first button, and the second unless its text is blank; hiding also drops the tap that chose.</summary>
     public void ShowSelectButtons(bool show, string first, string second)
     {
+        if (!show)
+        {
+            if (comicBehavior != null)
+                comicBehavior.isClick = false;
+            select1st?.SetActive(false);
+            select2nd?.SetActive(false);
+            return;
+        }
         if (firstText != null)
             firstText.Text = first;
         if (secondText != null)
             secondText.Text = second;
-        select1st?.SetActive(show);
-        select2nd?.SetActive(show && !string.IsNullOrWhiteSpace(second));
+        bool two = !string.IsNullOrWhiteSpace(second);
+        select1st?.SetActive(true);
+        if (select1st?.RectTransform is { } rect)
+            rect.AnchoredPosition = two ? c_select_two_pos : c_select_one_pos;
+        select2nd?.SetActive(two);
     }
 
     public void OnSelectButton(int number) => selectID = number;

@@ -244,6 +244,7 @@ namespace Comic
             if (Preferences.GetInt(key, 0) != 0)
                 return;
             Preferences.SetInt(key, 1);
+            Preferences.Save();
             ZqEvent.Role_create();
         }
     }

@@ -17,6 +17,9 @@ public interface ITutorialGuide
 
     /// <summary>The member scene's tutorial step, run once at its start; the scene waits for it.</summary>
     IEnumerator MemberStart();
+
+    /// <summary>The story scene's tutorial step, run before its episode loads; the scene waits for it.</summary>
+    IEnumerator StoryStart();
 }
 
 /// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
@@ -56,6 +59,8 @@ public static class TutorialGuide
 
     public static IEnumerator MemberStart() => Guide.MemberStart();
 
+    public static IEnumerator StoryStart() => Guide.StoryStart();
+
     /// <summary>
     /// When a battle guide script loads: if any of the four stored battle options is on, all four are
     /// switched off and the stored settings are written.
@@ -91,6 +96,12 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
     public IEnumerator MemberStart()
     {
         Record(nameof(MemberStart));
+        yield break;
+    }
+
+    public IEnumerator StoryStart()
+    {
+        Record(nameof(StoryStart));
         yield break;
     }
 }

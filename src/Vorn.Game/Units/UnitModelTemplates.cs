@@ -15,7 +15,7 @@ public static partial class UnitModelTemplates
     /// <summary>The motions of a battle model.</summary>
     public static readonly string[] GAME_ANIMATIONS = ["idle", "attack", "damage", "boost", "win", "emo_11"];
 
-    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit)$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit)(\.prefab)?$", RegexOptions.CultureInvariant)]
     private static partial Regex ModelPath();
 
     /// <summary>Registers the stand-in for a unit model path when nothing else provides it.</summary>

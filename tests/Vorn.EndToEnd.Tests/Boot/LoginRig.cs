@@ -18,10 +18,14 @@ public static class LoginRig
         return rig;
     }
 
-    /// <summary>Logs in past the download to the home screen, as a player who has finished the tutorial.</summary>
-    public static async Task<BootRig> AtHomeAsync()
+    /// <summary>
+    /// Logs in past the download to the home screen, as a player who has finished the tutorial;
+    /// <paramref name="beforeLogin"/> may change the stand-in's player first.
+    /// </summary>
+    public static async Task<BootRig> AtHomeAsync(Action<BootRig>? beforeLogin = null)
     {
         var rig = await AtTitleAsync(progress: 6, downloads: true);
+        beforeLogin?.Invoke(rig);
         rig.TapTitle();
         rig.AcceptTerms();
         rig.AgreeToDownload();

@@ -52,7 +52,6 @@ public sealed class LoginTests
         rig.AcceptTerms();
         rig.AgreeToDownload();
         Assert.True(rig.RunToScene(scene, 60), LoginRig.RecentLog());
-        Assert.NotNull(rig.Host.FindByText(scene));
         Assert.Equal((comic, episode), (StoryBehaviour.comicPath, StoryBehaviour.episodeID));
         Assert.NotNull(AssetLoader.This().Manifest);
         Assert.Contains(rig.Server.ReceivedFiles, f => f.Path.EndsWith("manifest.json", StringComparison.Ordinal));
