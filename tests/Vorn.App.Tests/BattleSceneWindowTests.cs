@@ -17,7 +17,7 @@ public sealed class BattleSceneWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>Once the preload is done: the panels slide in, a label, a stat icon, a burst, a damage number and a drop show.</summary>
+    /// <summary>Once the preload is done: the panels slide in, labels, a stat icon, a burst, a critical hit and a drop show.</summary>
     private static IEnumerator ShowFeedback()
     {
         BattleBehaviour? battle = null;
@@ -47,7 +47,17 @@ public sealed class BattleSceneWindowTests : IDisposable
         global::Battle.Unit.CalcRankTurn(bank, player, EnumEffectSubType.Speed, 2, 3);
         BattleEffect.Add(bank, EnumPath.Effect004, new Vector3(-6, 0, 0));
         bank.DequeEffect(EnumPath.BoostEffect3, false)!.node!.LocalPosition = new Vector3(5, -1, 0);
-        DamageInfo.Create(bank, new Vector3(-6, 0, 0), 1234, Color.White);
+        // A critical hit of the player's unit on a second enemy: its number in the critical colour, the label, and
+        // the knock-back.
+        var target = bank.DequeEnemyUnit();
+        (target.maxHP, target.nowHP, target.yangDefense) = (100000, 100000, 500);
+        target.unitObject = SceneObject.Spawn("Target", bank.unitNode.Owner);
+        target.unitObject.Transform.LocalPosition = new Vector3(-2, 0.5f, 0);
+        (player.level, player.yangAttack) = (50, 1000);
+        var hit = new HitCheckOrder { m_time = 0.2f, m_xyz = new Vector3(-1, 0, 0) };
+        hit.SetBullet(new BulletRecord { id = 1, power = 100, hit = 100, critical = 100, type = EnumBulletType.Yang }, 0, 1f, 1, 0f);
+        hit.CheckMagazine(battle, player, target, -1, 0, 0);
+        battle.StartRoutine(Function.UpdateUnitOrder(battle, target));
         var drop = bank.DequeInfo<BarrierDrop>(EnumPath.BarrierDrop)!;
         drop.pivot = new Vector3(-6, 0, 0);
         drop.playerUnit = player;

@@ -27,7 +27,10 @@ public class AnimeInfo : Info
             gameObject.SetActive(true);
             m_anime = gameObject.GetComponent<ClipPlayer>();
             if (m_anime == null)
+            {
+                Log.Warning("battle feedback without a clip, hidden at once: " + path);
                 return Finish();
+            }
             if (clipName != null)
                 m_anime.Play(clipName);
             else

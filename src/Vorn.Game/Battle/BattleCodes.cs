@@ -35,6 +35,13 @@ public static class EnumBulletType
     public const int Yang = 1;
 }
 
+/// <summary>Whom a magazine reaches: the target alone or every unit of its side.</summary>
+public static class EnumBulletRange
+{
+    public const int One = 1;
+    public const int All = 2;
+}
+
 /// <summary>The boost levels of an action.</summary>
 public static class EnumBoost
 {

@@ -246,7 +246,7 @@ public class HitCheckOrder : Order
         }
 
         if (m_mgznid == 0)
-            KnockBack(bank, target, x, y, roll);
+            KnockBack(battle, target, x, y, roll);
         return damage;
     }
 
@@ -476,14 +476,25 @@ public class HitCheckOrder : Order
         return first ? HIT_EFFECT_ENEMY_1 : HIT_EFFECT_ENEMY_2;
     }
 
-    // The damage number and the knock-back motion belong to the staging orders; until those are in, a check
-    // changes no object on screen for them.
-    protected virtual void ShowDamage(BattleBank bank, Unit target, int damage)
-    {
-    }
+    // The hit unit's number, in the colour the check chose (white, critical, weak or resisted).
+    private void ShowDamage(BattleBank bank, Unit target, int damage) =>
+        DamageInfo.Create(bank, PositionOf(target), damage, m_dmgcol);
 
-    protected virtual void KnockBack(BattleBank bank, Unit target, float x, float y, float roll)
+    // The hit unit is pushed by the offset, and turned by the roll, from where it stands; the action's end order
+    // brings it back to its place.
+    private void KnockBack(BattleBehaviour battle, Unit target, float x, float y, float roll)
     {
+        var bank = battle.battleBank;
+        var move = bank.DequeOrder<MoveUnitOrder>();
+        move.SetRelative(Vector3.Zero, new Vector3(x, y, 0f), m_time);
+        move.OnStart(battle, target);
+        target.orderList.Add(move);
+        if (roll == 0f)
+            return;
+        var turn = bank.DequeOrder<RollUnitOrder>();
+        turn.SetRelative(0f, roll, m_time);
+        turn.OnStart(battle, target);
+        target.orderList.Add(turn);
     }
 
     private static Vector3 PositionOf(Unit unit) => unit.unitNode?.LocalPosition ?? Vector3.Zero;

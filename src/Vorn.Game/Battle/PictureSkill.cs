@@ -36,11 +36,12 @@ public class PictureEffect
                 break;
             case EnumEffectType.AddBarrier:
                 unit.AddBarrier(value);
-                bank.DequeBoard(EnumPath.BarrierIcon);
+                BattleBoard.AddBarrier(bank, EnumPath.BarrierBoard, unit, value);
                 break;
             case EnumEffectType.AddSpirit:
-                unit.nowSP += value * 0.05f;
-                bank.DequeBoard(EnumPath.PictureIcon);
+                float gain = value * 0.05f;
+                unit.nowSP += gain;
+                BattleBoard.AddSpirit(bank, EnumPath.SpiritBoard, unit, gain);
                 break;
             case EnumEffectType.ShapeReduce:
                 unit.AddBulletShapeReduce(SkillEffect.SPECIAL_REDUCE, subType, value, turn);

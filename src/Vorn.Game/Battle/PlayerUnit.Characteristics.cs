@@ -100,6 +100,14 @@ public partial class PlayerUnit
         }
     }
 
+    /// <summary>The start of a wave: every living player unit on the field checks its rapid characteristics.</summary>
+    public static void CheckRapidCharacteristics(BattleBank bank)
+    {
+        foreach (var unit in bank.playerUnitList.ToArray())
+            if (unit is PlayerUnit { IsAlive: true } player)
+                player.CheckRapidCharacteristic(bank);
+    }
+
     public void CalcRapidCharacteristic(BattleBank bank, Unit enemy, int type, int subType, int value)
     {
         if (type == EnumEffectType.BadBarrier)
@@ -257,12 +265,14 @@ public partial class PlayerUnit
                 BattleEffect.Add(bank, EnumPath.RecoveryEffect, SkillEffect.PositionOf(partner));
                 break;
             case EnumEffectType.AddBarrier:
-                partner.AddBarrier(trusted ? 2 : 1);
-                bank.DequeBoard(EnumPath.BarrierIcon);
+                int barriers = trusted ? 2 : 1;
+                partner.AddBarrier(barriers);
+                BattleBoard.AddBarrier(bank, EnumPath.BarrierBoard, partner, barriers);
                 break;
             case EnumEffectType.AddSpirit:
-                partner.nowSP += trusted ? 1.5f : 1f;
-                bank.DequeBoard(EnumPath.PictureIcon);
+                float spirit = trusted ? 1.5f : 1f;
+                partner.nowSP += spirit;
+                BattleBoard.AddSpirit(bank, EnumPath.SpiritBoard, partner, spirit);
                 break;
             case EnumEffectType.SetBuff:
                 int group = r.trust_characteristic_rear_effect_subtype;
@@ -299,8 +309,9 @@ public partial class PlayerUnit
                 {
                     if (unit.nowHP <= 0)
                         continue;
-                    unit.nowSP += IsTrustPerson(unit) ? 0.75f : 0.5f;
-                    bank.DequeBoard(EnumPath.PictureIcon);
+                    float spirit = IsTrustPerson(unit) ? 0.75f : 0.5f;
+                    unit.nowSP += spirit;
+                    BattleBoard.AddSpirit(bank, EnumPath.SpiritBoard, unit, spirit);
                 }
                 break;
             case EnumEffectType.GoodBarrier:

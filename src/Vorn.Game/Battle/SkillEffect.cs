@@ -182,14 +182,15 @@ public class SkillEffect
                 break;
             case EnumEffectType.AddBarrier:
                 target.AddBarrier(value);
-                bank.DequeBoard(EnumPath.BarrierIcon);
+                BattleBoard.AddBarrier(bank, EnumPath.BarrierBoard, target, value);
                 PlayVoice(unit, target, EnumVoice.Recovery);
                 break;
             case EnumEffectType.AddSpirit:
                 if (target is not PlayerUnit player)
                     break;
-                player.nowSP += SpiritGain(value);
-                bank.DequeBoard(EnumPath.PictureIcon);
+                float gain = SpiritGain(value);
+                player.nowSP += gain;
+                BattleBoard.AddSpirit(bank, EnumPath.SpiritBoard, player, gain);
                 PlayVoice(unit, target, EnumVoice.Recovery);
                 break;
             case EnumEffectType.BadBarrier:

@@ -245,12 +245,20 @@ public class MoveUnitOrder : Order
     public bool idle { get; set; }
 
     /// <summary>Sets an absolute move for a unit order.</summary>
-    public void Set(Vector3 from, Vector3 to, float time)
+    public void Set(Vector3 from, Vector3 to, float time) => Set(true, from, to, time);
+
+    /// <summary>Sets a move by offsets from where the unit stands when the order starts.</summary>
+    public void SetRelative(Vector3 from, Vector3 to, float time) => Set(false, from, to, time);
+
+    // A pooled order may carry the motion flags of its last use; a unit order set here wants neither.
+    private void Set(bool absolute, Vector3 from, Vector3 to, float time)
     {
-        m_abs = true;
+        m_abs = absolute;
         m_bgnpos = from;
         m_endpos = to;
         m_time = time;
+        fore = false;
+        idle = false;
     }
 
     public override bool OnStart(BattleBehaviour battle, Unit unit)
@@ -303,9 +311,15 @@ public class RollUnitOrder : Order
     public float beginRotation { get; private set; }
     public float endRotation { get; private set; }
 
-    public void Set(float from, float to, float time)
+    /// <summary>Sets an absolute turn for a unit order.</summary>
+    public void Set(float from, float to, float time) => Set(true, from, to, time);
+
+    /// <summary>Sets a turn by angles added to the unit's rotation when the order starts.</summary>
+    public void SetRelative(float from, float to, float time) => Set(false, from, to, time);
+
+    private void Set(bool absolute, float from, float to, float time)
     {
-        m_abs = true;
+        m_abs = absolute;
         m_bgnrot = from;
         m_endrot = to;
         m_time = time;

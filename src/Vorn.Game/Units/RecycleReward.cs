@@ -149,6 +149,34 @@ public sealed class RecycleReward : Behaviour
         }
     }
 
+    /// <summary>
+    /// Loads the preview with input off, puts it on the dialog canvas, lets the caller fill it and opens it;
+    /// decide runs the confirm callback. A missing template ends at once with a log line and input back on.
+    /// </summary>
+    public static void Open(string templatePath, Action<RecycleReward> fill, Action confirm)
+    {
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        FileSystem.This().LoadStart<SceneObject>(templatePath, template =>
+        {
+            gate.EnableEvent();
+            if (template == null)
+            {
+                Log.Error("RecycleReward: cannot load " + templatePath);
+                return;
+            }
+            var dialog = SceneObject.Instantiate(template, PopupSystem.This().dialogCanvas.Owner);
+            if (dialog.GetComponent<RecycleReward>() is not { } preview)
+            {
+                Log.Error("RecycleReward: the template has no preview: " + templatePath);
+                SceneObject.Destroy(dialog);
+                return;
+            }
+            fill(preview);
+            preview.Show(confirm);
+        });
+    }
+
     public void Show(Action? callback)
     {
         var gate = PentopSystem.This();

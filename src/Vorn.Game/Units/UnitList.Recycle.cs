@@ -58,29 +58,8 @@ public sealed partial class UnitList
             dialog => PopupSystem.This().DestroyDialog(dialog));
     }
 
-    private void RecyclePreview(long[] ids)
-    {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        FileSystem.This().LoadStart<SceneObject>(RECYCLE_REWARD_PREFAB_PATH, template =>
-        {
-            gate.EnableEvent();
-            if (template == null)
-            {
-                Log.Error("UnitList: cannot load " + RECYCLE_REWARD_PREFAB_PATH);
-                return;
-            }
-            var dialog = SceneObject.Instantiate(template, PopupSystem.This().dialogCanvas.Owner);
-            if (dialog.GetComponent<RecycleReward>() is not { } preview)
-            {
-                Log.Error("UnitList: the farewell preview template has no preview");
-                SceneObject.Destroy(dialog);
-                return;
-            }
-            preview.SetUnits(ids);
-            preview.Show(() => SendRecycle(ids));
-        });
-    }
+    private void RecyclePreview(long[] ids) =>
+        RecycleReward.Open(RECYCLE_REWARD_PREFAB_PATH, preview => preview.SetUnits(ids), () => SendRecycle(ids));
 
     private void SendRecycle(long[] ids)
     {

@@ -17,8 +17,6 @@ public sealed class UnitListCell : TableViewCell
         new(215 / 255f, 116 / 255f, 0, 1),
     ];
 
-    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
-
     public UIImage? m_thumbnail;
     public SceneObject? m_unitOnlyGO;
     public UIImage? m_roleImage;
@@ -159,11 +157,8 @@ public sealed class UnitListCell : TableViewCell
         if (item == null)
             return;
         m_selectedGO?.SetActive(item.selected);
-        var tint = item.disable || item.invalid ? Grey : Color.White;
-        // The template's own colours stand for white: greying multiplies them, so placeholder art keeps its look.
-        m_baseColors ??= Owner.GetComponentsInChildren<UIImage>(includeInactive: true).ToDictionary(i => i, i => i.Color);
-        foreach (var (image, color) in m_baseColors)
-            image.Color = new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A);
+        m_baseColors ??= CellTint.BaseColors(Owner);
+        CellTint.Apply(m_baseColors, item.disable || item.invalid);
     }
 
     /// <summary>True while the cell draws its entry greyed.</summary>

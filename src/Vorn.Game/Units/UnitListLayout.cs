@@ -54,7 +54,8 @@ public static class UnitListLayout
         list.m_sortTypeText = sort.Owner.Find("Text")!.GetComponent<Label>();
     }
 
-    private static Toggle Toggle(UiNode parent, string name, string caption, Place place, float width, Component target, string method)
+    /// <summary>A captioned toggle whose change calls the method; the lists' bars and panels share it.</summary>
+    internal static Toggle Toggle(UiNode parent, string name, string caption, Place place, float width, Component target, string method)
     {
         var node = parent.Box(name, place, width, 56);
         var back = node.Image(UIColor.Panel);

@@ -101,27 +101,14 @@ public sealed class UnitListSortFilter : Behaviour
         for (int i = 0; i < m_sortTypeToggles.Length; i++)
             Applet.Toggle.IsOn(m_sortTypeToggles[i], i == m_info.sortType);
         UpdateRoleFilter();
-        ParentRaycastEnabled(false);
+        SortFilterPanels.ParentRaycastEnabled(Owner, false);
         Owner.SetActive(true);
     }
 
     public void Hide()
     {
-        ParentRaycastEnabled(true);
+        SortFilterPanels.ParentRaycastEnabled(Owner, true);
         Owner.SetActive(false);
-    }
-
-    /// <summary>The list under the open panel takes no touches; the panel has a canvas of its own.</summary>
-    private void ParentRaycastEnabled(bool enabled)
-    {
-        for (var node = Owner.Parent; node != null; node = node.Parent)
-        {
-            if (node.GetComponent<GraphicRaycaster>() is { } raycaster)
-            {
-                raycaster.Enabled = enabled;
-                return;
-            }
-        }
     }
 
     public void OnSortTypeClick(int type)
@@ -137,24 +124,9 @@ public sealed class UnitListSortFilter : Behaviour
     }
 
     /// <summary>0 shows every role; a role 1..8 flips its bit, and all eight on folds back to 0.</summary>
-    public static int ToggleRole(int filter, int role)
-    {
-        if (role <= 0 || role > UnitList.UNIT_ROLE_COUNT)
-            return 0;
-        filter ^= 1 << (role - 1);
-        return filter == ROLE_ALL_MASK ? 0 : filter;
-    }
+    public static int ToggleRole(int filter, int role) => SortFilterPanels.ToggleMask(filter, role, UnitList.UNIT_ROLE_COUNT, ROLE_ALL_MASK);
 
-    private void UpdateRoleFilter()
-    {
-        for (int i = 0; i < m_roleFilterToggles.Length; i++)
-        {
-            if (m_roleFilterToggles[i] is not { } toggle)
-                continue;
-            bool on = i == 0 ? m_info.roleFilter == 0 : (m_info.roleFilter & (1 << (i - 1))) != 0;
-            Applet.Toggle.IsOn(toggle, on);
-        }
-    }
+    private void UpdateRoleFilter() => SortFilterPanels.DrawMask(m_roleFilterToggles, m_info.roleFilter);
 
     public void OnSortFilterBackClick()
     {
@@ -188,13 +160,8 @@ public sealed class UnitListSortFilter : Behaviour
     }
 
     /// <summary>True when the entry passes the role filter: every entry that is not a unit, and units of a shown role.</summary>
-    public static bool PassesFilter(UnitListItem item, int roleFilter)
-    {
-        if (item.type != UnitListItemType.Unit || roleFilter == 0)
-            return true;
-        int role = item.unit?.role ?? 0;
-        return role >= 1 && role <= UnitList.UNIT_ROLE_COUNT && (roleFilter & (1 << (role - 1))) != 0;
-    }
+    public static bool PassesFilter(UnitListItem item, int roleFilter) =>
+        item.type != UnitListItemType.Unit || SortFilterPanels.Shows(roleFilter, item.unit?.role ?? 0, UnitList.UNIT_ROLE_COUNT);
 
     /// <summary>
     /// The list order: Remove first, then units (team members before the others, then by the key), then paper

@@ -145,6 +145,72 @@ public sealed class CharacteristicTests : BattleFixture
         Assert.Equal((1, 3), (rebound.evadePair.first, rebound.evadePair.second));
     }
 
+    [Fact]
+    public void At_a_waves_start_each_living_player_unit_checks_its_rapid_characteristics()
+    {
+        var bank = _battle.battleBank;
+        var enemy = new EnemyUnit();
+        enemy.maxHP = 1000;
+        enemy.nowHP = 1000;
+        bank.enemyUnitList.Add(enemy);
+        var record = Slots(EnumCharacteristic.Rapid, EnumEffectType.Debuff, EnumEffectSubType.Speed, 1, 0, 0);
+        var fallen = Player(rank: 1, record: record);
+        fallen.nowHP = 0;
+        bank.playerUnitList.AddRange([Player(rank: 1, record: record), fallen, Player(rank: 1, record: record)]);
+        Script(0, 0, 0, 0); // for each living unit: the enemy, then the slot's roll
+        PlayerUnit.CheckRapidCharacteristics(bank);
+        Assert.Equal(-2, enemy.speedPair.first);
+        Assert.Equal(0, Remaining);
+    }
+
+    public static TheoryData<string, int, bool> Ranges => new()
+    {
+        // barrage, boost, reaches every opponent
+        { "one", 3, false },
+        { "all later", 1, false }, // magazine 2 has range All but needs boost 2
+        { "all later", 2, true },
+        { "all first", 0, true },
+        { "card all", 0, true },
+        { "none", 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ranges))]
+    public void A_barrage_reaches_everyone_when_a_magazine_in_play_has_range_all(string barrage, int boost, bool all)
+    {
+        var unit = new EnemyUnit { boostLevel = boost };
+        var shot = new ShotRecord { magazine0_bullet_range = EnumBulletRange.One, magazine1_bullet_range = EnumBulletRange.One, magazine1_boost_count = 1 };
+        switch (barrage)
+        {
+            case "one": unit.shotRecord = shot; break;
+            case "all later": (shot.magazine2_bullet_range, shot.magazine2_boost_count, unit.shotRecord) = (EnumBulletRange.All, 2, shot); break;
+            case "all first": (shot.magazine0_bullet_range, unit.shotRecord) = (EnumBulletRange.All, shot); break;
+            case "card all": unit.spellcardRecord = new SpellcardRecord { magazine0_bullet_range = EnumBulletRange.All }; break;
+        }
+        Assert.Equal(all, CombatPhase.IsAllRangeBarrage(unit));
+    }
+
+    [Theory]
+    [InlineData(EnumBulletRange.One, new[] { 0.7f, 1f })]
+    [InlineData(EnumBulletRange.All, new[] { 0.7f, 0.7f })]
+    public void Before_an_enemy_acts_its_target_or_every_player_unit_checks_its_quick_characteristics(int range, float[] reduces)
+    {
+        var bank = _battle.battleBank;
+        var record = Slots(EnumCharacteristic.Quick, EnumEffectType.Guard, EnumGuard.DamageReduce, 30, 0, 0);
+        var target = Player(rank: 1, record: record);
+        var other = Player(rank: 1, record: record);
+        bank.playerUnitList.AddRange([target, other]);
+        var enemy = new EnemyUnit { targetUnit = target, shotRecord = new ShotRecord { magazine0_bullet_range = range } };
+        Script(0, 0);
+        CombatPhase.CheckQuickCharacteristics(_battle, enemy);
+        Assert.Equal(reduces, new[] { target.damageReduce, other.damageReduce });
+
+        // A player unit's action makes nobody check.
+        target.damageReduce = other.damageReduce = 1f;
+        CombatPhase.CheckQuickCharacteristics(_battle, new PlayerUnit { targetUnit = target, shotRecord = enemy.shotRecord });
+        Assert.Equal((1f, 1f), (target.damageReduce, other.damageReduce));
+    }
+
     [Theory]
     [InlineData(6000, 5000, 0.0, false)] // b = 0: never, and no roll
     [InlineData(7500, 7500, 0.5, true)] // 5000 of [0, 9999] is at most 5000

@@ -63,6 +63,8 @@ public class BattleBoard
         if (m_anime == null)
         {
             m_anime = gameObject?.GetComponent<ClipPlayer>();
+            if (m_anime == null)
+                Log.Warning("battle board without a clip, hidden at once: " + path);
             if (m_anime == null || !m_anime.Play())
             {
                 m_anime = null;

@@ -1,0 +1,23 @@
+using Applet;
+using Vorn.Engine;
+
+/// <summary>The picture scene: background, the panel that holds the list and headers, and the farewell background.</summary>
+public static class PictureScene
+{
+    [Scene(PictureBehaviour.SCENE_PATH)]
+    private static void Build(Scene scene)
+    {
+        var root = UiNode.Canvas("PictureCanvas");
+        root.Fill("Back").Image(Color.FromHex("#1B1A2B"), raycast: false);
+        var bg = root.Fill("BG");
+        var recycleBg = root.Fill("RecycleBG");
+        recycleBg.Image(Color.FromHex("#3A1C2A"), raycast: false);
+        recycleBg.Hidden();
+        var panel = root.Fill("UIPanel");
+        var picture = root.Add<PictureBehaviour>();
+        picture.m_bgTR = bg.Object.Transform;
+        picture.m_recycleBgGO = recycleBg.Object;
+        picture.m_uiPanelRT = panel.Rect;
+        scene.AddRoot(root.Object);
+    }
+}
