@@ -83,13 +83,40 @@ public static class PlaceholderScenes
     [Scene(AppLogin.HOME_SCENE)]
     private static void BuildHome(Scene scene) => Build(scene, "HomeScene");
 
-    private static void Build(Scene scene, string name)
+    public const string FORMATION_NAME = "FormationScene";
+
+    /// <summary>Formation shows the hand-over it was opened with, so the routing of a quest can be seen and tested.</summary>
+    [Scene(QuestBehavior.FORMATION_SCENE)]
+    private static void BuildFormation(Scene scene)
+    {
+        var root = Build(scene, FORMATION_NAME);
+        root.Box("HandOver", Place.Center.By(0, -180), 1600, 80).Label("", TextSize.Body);
+        root.Add<FormationPlaceholderScreen>();
+    }
+
+    private static UiNode Build(Scene scene, string name)
     {
         var root = UiNode.Canvas(name + "Canvas");
         root.Fill("Back").Image(Color.FromHex("#120F18"), raycast: false);
         root.Box("SceneName", Place.Center, 1600, 200).Label(name, 96);
         root.Add<PlaceholderScreen>();
         scene.AddRoot(root.Object);
+        return root;
+    }
+}
+
+/// <summary>Writes the formation hand-over under the scene's name.</summary>
+public sealed class FormationPlaceholderScreen : Behaviour
+{
+    /// <summary>The hand-over as one line: why formation opened, the episode, difficulty, daily stage and battle.</summary>
+    public static string HandOverText() => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "{0} · episode {1} · difficulty {2} · stage {3} · battle {4}",
+        FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID);
+
+    protected override void Start()
+    {
+        if (Owner.Find("HandOver")?.GetComponent<Label>() is { } label)
+            label.Text = HandOverText();
     }
 }
 

@@ -10,7 +10,6 @@ using Vorn.Engine;
 public sealed class StoryBehaviour : ScreenBehaviour
 {
     public const string COMIC_OBJECT_PATH = "Assets/Vorn/Graphics/Comic/UI/Prefab/ComicObject.prefab";
-    public const string QUEST_SCENE = "Assets/Vorn/Scenes/QuestScene.halvex";
     public const int c_id_m0s1e1 = AppLogin.EPISODE1_ID;
     public const int c_id_m0s1e2 = AppLogin.EPISODE2_ID;
 
@@ -72,7 +71,7 @@ public sealed class StoryBehaviour : ScreenBehaviour
             int progress = User.This()?.progress_value ?? 0;
             if (progress > TUTORIAL_STORY_PROGRESS)
             {
-                scenes.LoadScene(QUEST_SCENE, null);
+                scenes.LoadScene(QuestBehavior.SCENE_PATH, null);
             }
             else if (episode == c_id_m0s1e1)
             {
@@ -86,7 +85,7 @@ public sealed class StoryBehaviour : ScreenBehaviour
             }
             else
             {
-                scenes.LoadScene(QUEST_SCENE, null);
+                scenes.LoadScene(QuestBehavior.SCENE_PATH, null);
             }
         });
     }

@@ -20,6 +20,15 @@ public interface ITutorialGuide
 
     /// <summary>The story scene's tutorial step, run before its episode loads; the scene waits for it.</summary>
     IEnumerator StoryStart();
+
+    /// <summary>The quest scene's tutorial step, run at its entry before any list shows; the scene waits for it.</summary>
+    IEnumerator QuestStart();
+
+    /// <summary>Reports "quest_main", "quest_main_chapter", "quest_main_section" and "item_header_in" to a running guide.</summary>
+    void QuestMain();
+    void QuestMainChapter();
+    void QuestMainSection();
+    void ItemHeaderIn();
 }
 
 /// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
@@ -60,6 +69,16 @@ public static class TutorialGuide
     public static IEnumerator MemberStart() => Guide.MemberStart();
 
     public static IEnumerator StoryStart() => Guide.StoryStart();
+
+    public static IEnumerator QuestStart() => Guide.QuestStart();
+
+    public static void QuestMain() => Guide.QuestMain();
+
+    public static void QuestMainChapter() => Guide.QuestMainChapter();
+
+    public static void QuestMainSection() => Guide.QuestMainSection();
+
+    public static void ItemHeaderIn() => Guide.ItemHeaderIn();
 
     /// <summary>
     /// When a battle guide script loads: if any of the four stored battle options is on, all four are
@@ -103,6 +122,27 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
     {
         Record(nameof(StoryStart));
         yield break;
+    }
+
+    public IEnumerator QuestStart()
+    {
+        Record(nameof(QuestStart));
+        yield break;
+    }
+
+    public void QuestMain() => Record(nameof(QuestMain));
+    public void QuestMainChapter() => Record(nameof(QuestMainChapter));
+    public void QuestMainSection() => Record(nameof(QuestMainSection));
+    public void ItemHeaderIn() => Record(nameof(ItemHeaderIn));
+}
+
+namespace Vorn
+{
+    /// <summary>Tutorial progress steps that screens compare the user's progress with.</summary>
+    public static class TutorialUpdate
+    {
+        /// <summary>The tutorial has reached the event episode: event quests are offered from here on.</summary>
+        public const int Episode051 = 18;
     }
 }
 

@@ -12,21 +12,8 @@ public sealed class BattleSceneTests
     public async Task The_battle_scene_opens_from_the_scene_system_and_preloads_its_bank_without_an_error()
     {
         await using var rig = await LoginRig.AtHomeAsync();
-        var episode = MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
-        var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
-        // What a quest cell and the formation screen leave for the battle.
-        BattleBehaviour.battleRecord = record;
-        BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-        BattleBehaviour.comicSkip = false;
-        BattleBehaviour.episodeTitle = episode.title ?? "";
-        FormationArgs.ForEpisode(episode.id, 0, record.id);
         int errorsBefore = Log.Captured.Count(e => e.Level == LogLevel.Error);
-
-        Screens.Open(BattleScene.PATH);
-        Assert.True(rig.Host.RunUntilReal(() => Battle is { Enabled: true } b && b.battleBank.IsPreloaded && b.phaseQueue.Count == 0, 30),
-            "the battle did not reach the end of its preload:\n" + LoginRig.RecentLog());
-
-        var battle = Battle!;
+        var battle = OpenFirstEpisodesBattle(rig);
         Assert.Same(battle, SceneObject.FindFromRoots("/" + BattleBehaviour.ROOT_NAME)?.GetComponent<BattleBehaviour>());
         var bank = battle.battleBank;
         Assert.All(BattleBank.PreloadedObjects, path => Assert.NotNull(bank.GetObject(path)));
@@ -53,15 +40,7 @@ public sealed class BattleSceneTests
     public async Task A_hit_in_the_opened_battle_shows_its_number_knocks_the_target_back_and_the_actions_end_brings_it_home()
     {
         await using var rig = await LoginRig.AtHomeAsync();
-        var episode = MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
-        BattleBehaviour.battleRecord = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
-        BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-        BattleBehaviour.episodeTitle = episode.title ?? "";
-        FormationArgs.ForEpisode(episode.id, 0, BattleBehaviour.battleRecord.id);
-        Screens.Open(BattleScene.PATH);
-        Assert.True(rig.Host.RunUntilReal(() => Battle is { Enabled: true } b && b.battleBank.IsPreloaded && b.phaseQueue.Count == 0, 30),
-            "the battle did not reach the end of its preload:\n" + LoginRig.RecentLog());
-        var battle = Battle!;
+        var battle = OpenFirstEpisodesBattle(rig);
         var bank = battle.battleBank;
 
         T Place<T>(T unit, string name, System.Numerics.Vector3 at) where T : global::Battle.Unit
@@ -101,6 +80,22 @@ public sealed class BattleSceneTests
         Assert.Equal(global::Battle.Position.CombatEnemy1, target.unitNode.LocalPosition);
         Assert.True(rig.Host.RunUntilReal(() => bank.infoList.Count == 0, 5), "the number never went back to its pool");
         Assert.All(digits, d => Assert.False(d.gameObject!.ActiveSelf));
+    }
+
+    /// <summary>Leaves for the battle what a quest cell and the formation screen leave, opens it and waits for its preload.</summary>
+    private static BattleBehaviour OpenFirstEpisodesBattle(BootRig rig)
+    {
+        var episode = MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
+        var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
+        BattleBehaviour.battleRecord = record;
+        BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
+        BattleBehaviour.comicSkip = false;
+        BattleBehaviour.episodeTitle = episode.title ?? "";
+        FormationArgs.ForEpisode(episode.id, 0, record.id);
+        Screens.Open(BattleScene.PATH);
+        Assert.True(rig.Host.RunUntilReal(() => Battle is { Enabled: true } b && b.battleBank.IsPreloaded && b.phaseQueue.Count == 0, 30),
+            "the battle did not reach the end of its preload:\n" + LoginRig.RecentLog());
+        return Battle!;
     }
 
     private static BattleBehaviour? Battle => SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive);

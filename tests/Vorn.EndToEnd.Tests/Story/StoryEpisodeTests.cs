@@ -14,16 +14,6 @@ public sealed class StoryEpisodeTests
     {
         var rig = await LoginRig.AtHomeAsync(beforeLogin);
         rig.WaitForTouches();
-        // Where an episode of the quest list returns to; until the quest screen is there, a screen stands in for it.
-        if (!SceneManager.HasBundleScene(StoryBehaviour.QUEST_SCENE))
-        {
-            SceneManager.RegisterBundleScene(StoryBehaviour.QUEST_SCENE, scene =>
-            {
-                var root = UiNode.Canvas("QuestCanvas");
-                root.Add<PlaceholderScreen>();
-                scene.AddRoot(root.Object);
-            });
-        }
         var episode = MasterDB.This().Episode!.Find(Episode)!;
         StoryBehaviour.comicPath = episode.comic_filepath!;
         StoryBehaviour.episodeID = episode.id;

@@ -1,0 +1,301 @@
+using System.Globalization;
+using Applet;
+using Vorn.Engine;
+
+/// <summary>
+/// The four drop icons of a quest cell, one per drop group of its battle: a group's own icon or the thumbnail
+/// of its first drop, greyed when the quest is closed, with the event point bonus label over an event point
+/// drop. A tap opens the battle's full drop list.
+/// </summary>
+public sealed class QuestDropPanel : Behaviour
+{
+    public const string GROUP_ICON_FORMAT = "Assets/Vorn/Graphics/Thumbnail/GroupIcons/{0}.png";
+    public static readonly Color CLOSED_COLOR = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public UIImage? iconImage1, iconImage2, iconImage3, iconImage4;
+    public SceneObject? blockPanel;
+    public SceneObject? eventBonusIcon;
+    public UIImage? eventBonusCount;
+    public SpriteAtlas? questAtlas;
+    [NotCopied] public int m_btlid;
+    [NotCopied] public bool m_open;
+
+    private UIImage?[] Icons => [iconImage1, iconImage2, iconImage3, iconImage4];
+
+    /// <summary>The drop group ids of a battle, 1 to 4.</summary>
+    public static int[] GroupsOf(BattleRecord battle) =>
+        [battle.drop_group1_id, battle.drop_group2_id, battle.drop_group3_id, battle.drop_group4_id];
+
+    public void UpdateID(int battleId, bool open, int eventPointBonusRate)
+    {
+        m_btlid = battleId;
+        m_open = open;
+        if (battleId == 0)
+            return;
+        var db = MasterDB.This();
+        if (db.Battle?.Find(battleId) is not { } battle)
+            return;
+        var groups = GroupsOf(battle);
+        var icons = Icons;
+        for (int i = 0; i < groups.Length; i++)
+        {
+            if (groups[i] <= 0 || icons[i] is not { } image)
+                continue;
+            var group = db.BattleDropGroup?.Find(groups[i]);
+            string? path;
+            string caption;
+            if (group is { icon_type: > 0 })
+            {
+                path = string.Format(CultureInfo.InvariantCulture, GROUP_ICON_FORMAT, group.icon_type);
+                caption = path;
+            }
+            else if (db.BattleDrop?.FindGroup(groups[i]) is { } drop)
+            {
+                path = Vorn.Item.GetIconPath(drop.object_type, drop.object_id);
+                caption = Vorn.Item.GetName(drop.object_type, drop.object_id);
+                if (eventPointBonusRate > 0 && drop.object_type == ObjectMaster.TYPE_EVENT_POINT)
+                    ShowBonusLabel(image, eventPointBonusRate);
+            }
+            else
+            {
+                continue;
+            }
+            LoadIcon(image, path, caption);
+        }
+    }
+
+    /// <summary>The overload of the drop search: the icons come ready-made; the battle is kept for the drop list.</summary>
+    public void UpdateID(int battleId, Sprite?[] sprites)
+    {
+        m_btlid = battleId;
+        var icons = Icons;
+        for (int i = 0; i < icons.Length; i++)
+        {
+            if (icons[i] is not { } image)
+                continue;
+            var sprite = sprites.ElementAtOrDefault(i);
+            image.Sprite = sprite;
+            image.Owner.SetActive(sprite != null);
+        }
+    }
+
+    private void ShowBonusLabel(UIImage icon, int rate)
+    {
+        if (eventBonusCount != null)
+            eventBonusCount.Sprite = QuestImages.Find(questAtlas,
+                string.Format(CultureInfo.InvariantCulture, Quest.BattleEpisodeCell.BONUS_SPRITE_FORMAT, rate));
+        if (eventBonusIcon?.RectTransform is { } frame && icon.Owner.RectTransform is { } at)
+        {
+            frame.AnchoredPosition = frame.AnchoredPosition with { X = at.AnchoredPosition.X };
+            eventBonusIcon.SetActive(true);
+        }
+    }
+
+    /// <summary>An icon is shown when its load answers; one whose art is missing shows a placeholder that names the drop.</summary>
+    private void LoadIcon(UIImage image, string? path, string caption)
+    {
+        void Show(Sprite? sprite)
+        {
+            if (image.IsDestroyed)
+                return;
+            image.Sprite = sprite ?? Sprite.Placeholder(caption);
+            image.Owner.SetActive(true);
+            if (!m_open)
+                image.Color = CLOSED_COLOR;
+        }
+        if (string.IsNullOrEmpty(path))
+        {
+            Show(null);
+            return;
+        }
+        FileSystem.This().LoadStart<Sprite>(path, Show);
+    }
+
+    public void OnDropButton()
+    {
+        int battleId = m_btlid;
+        PopupSystem.This().CreateDialog(Quest.DropInfoDialog.TEMPLATE_PATH,
+            dialog => dialog?.GetComponent<Quest.DropInfoDialog>()?.UpdateBattleID(battleId), false);
+    }
+}
+
+namespace Quest
+{
+    /// <summary>Everything a battle can drop, once each, grouped by kind of object.</summary>
+    public sealed class DropInfoDialog : Behaviour
+    {
+        public const string TEMPLATE_PATH = "Assets/Vorn/Graphics/Quest/UI/Prefab/DropInfoDialog.prefab";
+
+        public QuestDropCell? cellObject;
+        public RectTransform? content;
+
+        /// <summary>
+        /// The drops of the battle's four groups, the first of each object only, ordered by the object type's
+        /// display order, then units and picture cards by album number and items by their display order; the
+        /// object id and then the drop id settle what is left, so the list is the same every time.
+        /// </summary>
+        public static List<BattleDropRecord> DropsOf(int battleId)
+        {
+            var db = MasterDB.This();
+            if (db.Battle?.Find(battleId) is not { } battle)
+                return [];
+            var groups = QuestDropPanel.GroupsOf(battle).Where(g => g > 0).ToHashSet();
+            var seen = new HashSet<(int, int)>();
+            var drops = (db.BattleDrop?.FindAll(d => groups.Contains(d.battle_drop_group_id)) ?? [])
+                .Where(d => seen.Add((d.object_type, d.object_id)));
+            return drops
+                .OrderBy(d => db.Object?.Find(d.object_type)?.display_order ?? 0)
+                .ThenBy(d => KindOrder(d))
+                .ThenBy(d => d.object_id)
+                .ThenBy(d => d.id)
+                .ToList();
+        }
+
+        private static int KindOrder(BattleDropRecord drop)
+        {
+            var db = MasterDB.This();
+            return drop.object_type switch
+            {
+                ObjectMaster.TYPE_UNIT => db.Unit?.Find(drop.object_id)?.album_id ?? 0,
+                ObjectMaster.TYPE_PICTURE => db.Picture?.Find(drop.object_id)?.album_id ?? 0,
+                ObjectMaster.TYPE_ITEM => db.Item?.Find(drop.object_id)?.display_order ?? 0,
+                _ => 0,
+            };
+        }
+
+        public IReadOnlyList<QuestDropCell> Cells =>
+            content?.Owner.Children.Select(c => c.GetComponent<QuestDropCell>()).OfType<QuestDropCell>().ToList() ?? [];
+
+        public void UpdateBattleID(int battleId)
+        {
+            if (cellObject == null || content == null)
+                return;
+            Applet.Node.DeleteChildren(content);
+            foreach (var drop in DropsOf(battleId))
+            {
+                var copy = SceneObject.Instantiate(cellObject.Owner, content.Owner);
+                copy.SetActive(true);
+                copy.GetComponent<QuestDropCell>()?.UpdateCell(drop);
+            }
+        }
+
+        public void OnCloseButton() => VornUI.PopupOut(Owner, () => PopupSystem.This().DestroyDialog(Owner));
+    }
+}
+
+/// <summary>One drop of the drop list: its thumbnail and name; a tap tells what it is.</summary>
+public sealed class QuestDropCell : Behaviour
+{
+    public UIImage? dropImage;
+    public Label? nameText;
+    [NotCopied] public int m_objtype, m_objid, m_objval;
+
+    public void UpdateCell(BattleDropRecord drop)
+    {
+        m_objtype = drop.object_type;
+        m_objid = drop.object_id;
+        m_objval = drop.object_value;
+        string name = Vorn.Item.GetName(m_objtype, m_objid);
+        if (nameText != null)
+            nameText.Text = name;
+        var path = Vorn.Item.GetIconPath(m_objtype, m_objid);
+        if (string.IsNullOrEmpty(path))
+        {
+            if (dropImage != null)
+                dropImage.Sprite = Sprite.Placeholder(name);
+            return;
+        }
+        FileSystem.This().LoadStart<Sprite>(path, sprite =>
+        {
+            if (dropImage is { IsDestroyed: false })
+                dropImage.Sprite = sprite ?? Sprite.Placeholder(name);
+        });
+    }
+
+    public void OnButton() =>
+        ItemDetails.Show(dropImage?.Sprite, Vorn.Item.GetName(m_objtype, m_objid), Vorn.Item.GetDesc(m_objtype, m_objid), -1, null);
+}
+
+/// <summary>The three challenge stars of an episode at the difficulty shown; a tap lists the challenges.</summary>
+public sealed class QuestStarPanel : Behaviour
+{
+    public SceneObject?[] starIcons = new SceneObject?[3];
+    [NotCopied] public EpisodeRecord? m_epsdrec;
+
+    public void UpdateRecord(QuestBehavior? controller, EpisodeRecord episode)
+    {
+        m_epsdrec = episode;
+        if (User.This()?.FindQuestPlayData(episode.id) is not { } play)
+            return;
+        foreach (int n in QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty))
+            starIcons.ElementAtOrDefault(n - 1)?.SetActive(true);
+    }
+
+    public void OnButton()
+    {
+        var episode = m_epsdrec;
+        if (episode is null)
+            return;
+        PopupSystem.This().CreateDialog(QuestChallengeDialog.TEMPLATE_PATH,
+            dialog => dialog?.GetComponent<QuestChallengeDialog>()?.UpdateContents(episode, (int)QuestBehavior.difficulty), false);
+    }
+}
+
+/// <summary>The three challenges of an episode's battle at a difficulty, with the stars the player has earned.</summary>
+public sealed class QuestChallengeDialog : Behaviour
+{
+    public const string TEMPLATE_PATH = "Assets/Vorn/Graphics/Quest/UI/Prefab/QuestChallengeDialog.prefab";
+
+    public SceneObject?[] starIcons = new SceneObject?[3];
+    public Label?[] missionTexts = new Label?[3];
+    [NotCopied] public Action? buttonAction;
+
+    /// <summary>The challenge numbers met at a difficulty (1 Hard, 2 Lunatic, anything else Normal).</summary>
+    public static List<int> Met(UserData.QuestPlayData play, int difficulty) => (difficulty switch
+    {
+        1 => play.hard,
+        2 => play.lunatic,
+        _ => play.normal,
+    })?.battle_challenge ?? [];
+
+    /// <summary>The challenges met so far for the quest chosen last at the difficulty chosen; a new empty list when there are none.</summary>
+    public static List<int> GetStarIconList()
+    {
+        int d = (int)QuestBehavior.difficulty;
+        if (d is < 0 or > 2 || User.This()?.FindQuestPlayData(QuestBehavior.episodeID) is not { } play)
+            return [];
+        return Met(play, d).ToList();
+    }
+
+    public void UpdateContents(EpisodeRecord episode, int difficulty)
+    {
+        int battleId = difficulty switch
+        {
+            1 => episode.hard_battle_id,
+            2 => episode.lunatic_battle_id,
+            _ => episode.normal_battle_id,
+        };
+        foreach (var star in starIcons)
+            star?.SetActive(false);
+        if (User.This()?.FindQuestPlayData(episode.id) is { } play)
+        {
+            foreach (int n in Met(play, difficulty))
+                starIcons.ElementAtOrDefault(n - 1)?.SetActive(true);
+        }
+        var db = MasterDB.This();
+        if (db.Battle?.Find(battleId) is not { } battle || db.BattleChallenge?.Find(battle.challenge_id) is not { } challenge)
+            return;
+        string[] texts = [challenge.challenge1_text, challenge.challenge2_text, challenge.challenge3_text];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            if (missionTexts.ElementAtOrDefault(i) is { } label)
+                label.Text = texts[i];
+        }
+    }
+
+    public void OnButton() => VornUI.PopupOut(Owner, () =>
+    {
+        PopupSystem.This().DestroyDialog(Owner);
+        buttonAction?.Invoke();
+    });
+}

@@ -1,0 +1,441 @@
+using System.Numerics;
+using Applet;
+using Quest;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The quest scene's layout: the world camera with the scene unit, and over it the tabs on the left, the two
+/// sliding list views in the middle (the episode view with its caption), the difficulty and event panel under
+/// them, the extra panel, the speech bubble, and the inactive cell templates the lists are built from.
+/// </summary>
+public static class QuestScene
+{
+    public const string EVENT_TAB_TEXT = "活動";
+    public const string DAILY_TAB_TEXT = "每日";
+    public const string MAIN_TAB_TEXT = "主線";
+    public const string EXTRA_TEXT = "EXTRA";
+    public const string LEVEL_TEXT = "推薦等級";
+    public const string RELEASE_FORMAT = "等級{0}開放";
+    public const string EVENT_BUTTON_TEXT = "活動";
+    public const string TRADE_BUTTON_TEXT = "交換所";
+    public const string DROP_BONUS_TEXT = "掉落加倍";
+    public const string EVENT_POINT_TEXT = "活動點數";
+    public const string EVENT_TOTAL_POINT_TEXT = "累計點數";
+
+    public static readonly string[] DIFFICULTY_NAMES = ["NORMAL", "HARD", "LUNATIC"];
+    public static readonly string[] WEEKDAY_NAMES = ["日", "一", "二", "三", "四", "五", "六"];
+    public static readonly string[] LABEL_NAMES = ["NEW", "CLEAR", "COMPLETE"];
+    private static readonly Color[] LabelColours = [Color.FromHex("#3FA35B"), Color.FromHex("#3D7BC4"), Color.FromHex("#D9A441")];
+
+    public const float LIST_WIDTH = 1000;
+    public const float LIST_HEIGHT = 740;
+    public const float CELL_WIDTH = 960;
+
+    /// <summary>
+    /// Where the scene unit stands in the world, right of the lists, its feet near the bottom. Models are drawn
+    /// a hundred units to the world unit, so the node scales them down; their placement moves them a little
+    /// around this point.
+    /// </summary>
+    public static readonly Vector3 UNIT_NODE_POSITION = new(6.2f, -5.0f, 0);
+    public const float UNIT_NODE_SCALE = 0.01f;
+
+    [Scene(QuestBehavior.SCENE_PATH)]
+    private static void Build(Scene scene)
+    {
+        var root = new SceneObject("QuestObject");
+        scene.AddRoot(root);
+        var camera = new SceneObject("QuestCamera");
+        camera.SetParent(root);
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = CameraArea.BASE_SIZE;
+        cam.BackgroundColor = Color.FromHex("#18202E");
+        camera.AddComponent<CameraArea>();
+        var unitNode = new SceneObject("UnitNode");
+        unitNode.SetParent(root);
+        unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
+        unitNode.Transform.LocalScale = new Vector3(UNIT_NODE_SCALE, UNIT_NODE_SCALE, 1);
+
+        var canvas = UiNode.Canvas("QuestCanvas", 0, root);
+        var quest = canvas.Add<QuestBehavior>();
+        quest.unitNode = unitNode.Transform;
+        quest.unitPosition = canvas.Add<UnitPositionBehaviour>();
+
+        var speech = UnitSpeechLayout.Add(canvas, Place.TopRight.Inset(10, 150), Place.Right.By(-270, -60));
+        speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        quest.unitSpeech = speech;
+
+        BuildTabs(canvas, quest);
+        var templates = canvas.Fill("Templates");
+        var scroll = canvas.Add<QuestScrollView>();
+        BuildChapterView(canvas, scroll);
+        BuildEpisodeView(canvas, scroll);
+        quest.questScrollView = scroll;
+        BuildTabPanel(canvas, quest);
+        BuildExtraPanel(canvas, quest);
+        BuildCells(templates, scroll);
+        templates.Hidden();
+        quest.headerPanel = canvas.Fill("HeaderPanel").Rect;
+    }
+
+    // ---- tabs ----
+
+    private static void BuildTabs(UiNode canvas, QuestBehavior quest)
+    {
+        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 190), 240, 480);
+        var layout = column.Add<VerticalLayoutGroup>();
+        layout.Spacing = 20;
+        layout.ChildAlignment = TextAlignment.UpperCenter;
+        var group = column.Add<ToggleGroup>();
+        quest.eventToggle = Tab(column, "EventToggle", EVENT_TAB_TEXT, group, quest, nameof(QuestBehavior.OnEventToggleChanged), out _, out _);
+        quest.dailyToggle = Tab(column, "DailyToggle", DAILY_TAB_TEXT, group, quest, nameof(QuestBehavior.OnDailyToggleChanged), out var back, out var fore);
+        quest.mainToggle = Tab(column, "MainToggle", MAIN_TAB_TEXT, group, quest, nameof(QuestBehavior.OnMainToggleChanged), out _, out _);
+        // One tab is on from the start, so the group never switches one on by itself.
+        quest.mainToggle.SetIsOnWithoutNotify(true);
+        quest.questTabPanel = canvas.Add<QuestTabPanel>();
+        quest.questTabPanel.eventToggle = quest.eventToggle;
+        quest.questTabPanel.dailyBackImage = back;
+        quest.questTabPanel.dailyForeImage = fore;
+    }
+
+    private static Toggle Tab(UiNode column, string name, string caption, ToggleGroup group, QuestBehavior quest, string method,
+        out UIImage back, out UIImage fore)
+    {
+        var box = column.Box(name, Place.Top, 220, 140);
+        back = box.Image(UIColor.Panel);
+        var on = box.Fill("On");
+        fore = on.Image(UIColor.Accent, raycast: false);
+        box.Box("Text", Place.Center, 200, 120).Label(caption, TextSize.Heading).Color = UIColor.Ink;
+        var toggle = box.Add<VornToggle>();
+        toggle.TargetGraphic = back;
+        toggle.Graphic = fore;
+        toggle.Group = group;
+        toggle.OnValueChanged.AddBinding(new Binding(quest, method));
+        fore.Enabled = false;
+        return toggle;
+    }
+
+    // ---- list views ----
+
+    private static UiNode ListView(UiNode canvas, string name, float height, out ScrollRect scroll, out RectTransform content, bool withCaption)
+    {
+        var view = canvas.Box(name, Place.Bottom.By(QuestScrollView.c_scv_lis.X, QuestScrollView.c_scv_lis.Y), LIST_WIDTH, height);
+        view.Image(new Color(0, 0, 0, 0.35f), raycast: false);
+        var viewport = withCaption ? view.Box("Viewport", Place.Bottom, LIST_WIDTH, height - 100) : view.Fill("Viewport");
+        viewport.Image(new Color(0, 0, 0, 0.01f));
+        viewport.Add<RectMask>();
+        scroll = view.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Viewport = viewport.Rect;
+        var c = viewport.Strip("Content", 0);
+        var layout = c.Add<VerticalLayoutGroup>();
+        layout.Spacing = 14;
+        layout.Padding = new RectOffset(20, 20, 16, 16);
+        layout.ChildAlignment = TextAlignment.UpperCenter;
+        c.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = c.Rect;
+        content = c.Rect;
+        view.Rect.AnchoredPosition = QuestScrollView.c_scv_los;
+        return view;
+    }
+
+    private static void BuildChapterView(UiNode canvas, QuestScrollView scroll)
+    {
+        ListView(canvas, "ChapterScrollView", LIST_HEIGHT, out var view, out var content, false);
+        scroll.chapterScrollView = view;
+        scroll.chapterContent = content;
+    }
+
+    private static void BuildEpisodeView(UiNode canvas, QuestScrollView scroll)
+    {
+        var node = ListView(canvas, "EpisodeScrollView", LIST_HEIGHT, out var view, out var content, true);
+        scroll.episodeScrollView = view;
+        scroll.episodeScrollRect = view;
+        scroll.episodeContent = content;
+        var caption = node.Box("Caption", Place.Top, LIST_WIDTH, 100);
+        caption.Image(UIColor.Panel, raycast: false);
+        scroll.captionTitle = caption.Box("CaptionTitle", Place.Left.By(30, 0), 560, 90).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        scroll.dailyCount = caption.Box("DailyCount", Place.Right.By(-30, 0), 420, 90).Label("", TextSize.Body, TextAlignment.MiddleRight);
+        var difficulty = caption.Box("DifficultyIcon", Place.Right.By(-30, 0), 220, 70);
+        scroll.difficultyIcon = difficulty.Image(Color.White, raycast: false);
+        scroll.difficultySprites = DifficultySprites();
+        var extra = caption.Box("ExtraIcon", Place.Right.By(-270, 0), 160, 60);
+        extra.Image(Color.FromHex("#8E3FB0"), raycast: false);
+        extra.Box("Text", Place.Center, 150, 56).Label(EXTRA_TEXT, TextSize.Small);
+        scroll.extraIcon = extra.Hidden().Object;
+    }
+
+    public static Sprite?[] DifficultySprites() =>
+        DIFFICULTY_NAMES.Select(n => (Sprite?)Sprite.Placeholder("Quest/Difficulty/" + n)).ToArray();
+
+    // ---- the panels under the lists ----
+
+    private static void BuildTabPanel(UiNode canvas, QuestBehavior quest)
+    {
+        var panel = quest.questTabPanel!;
+        var difficulty = canvas.Box("DifficultyButton", Place.Bottom.By(QuestScrollView.c_scv_lis.X - 360, 30), 260, 100);
+        var icon = difficulty.Image(Color.White);
+        panel.difficultyIcon = icon;
+        panel.difficultySprites = DifficultySprites();
+        var button = difficulty.Add<VornButton>();
+        button.OnClick.AddBinding(new Binding(panel, nameof(QuestTabPanel.OnDifficultyButton)));
+        panel.difficultyButton = button;
+        difficulty.Hidden();
+
+        var ev = canvas.Box("EventPanel", Place.Bottom.By(QuestScrollView.c_scv_lis.X + 160, 20), 680, 120);
+        ev.Image(UIColor.Panel, raycast: false);
+        panel.eventIcon = PointIcon(ev, "EventIcon", -300);
+        ev.Box("EventPointName", Place.Center.By(-190, 30), 160, 40).Label(EVENT_POINT_TEXT, TextSize.Caption);
+        panel.eventPoint = ev.Box("EventPoint", Place.Center.By(-190, -20), 160, 50).Label("0", TextSize.Strong);
+        panel.eventTotalIcon = PointIcon(ev, "EventTotalIcon", -80);
+        ev.Box("EventTotalPointName", Place.Center.By(30, 30), 160, 40).Label(EVENT_TOTAL_POINT_TEXT, TextSize.Caption);
+        panel.eventTotalPoint = ev.Box("EventTotalPoint", Place.Center.By(30, -20), 160, 50).Label("0", TextSize.Strong);
+        panel.eventButton = ShortcutButton(ev, "EventButton", EVENT_BUTTON_TEXT, 180, panel, nameof(QuestTabPanel.OnEventButton), out var eventBadge);
+        panel.tradeButton = ShortcutButton(ev, "TradeButton", TRADE_BUTTON_TEXT, 280, panel, nameof(QuestTabPanel.OnTradeButton), out var tradeBadge);
+        panel.eventBadgeIcon = eventBadge;
+        panel.tradeBadgeIcon = tradeBadge;
+        panel.eventPanel = ev.Hidden().Object;
+    }
+
+    private static RawImage PointIcon(UiNode panel, string name, float x)
+    {
+        var icon = panel.Box(name, Place.Center.By(x, 0), 80, 80);
+        var image = icon.Add<RawImage>();
+        image.RaycastTarget = false;
+        icon.Hidden();
+        return image;
+    }
+
+    /// <summary>A shortcut with its caption; the event's own button picture covers it once it arrives.</summary>
+    private static RawImage ShortcutButton(UiNode panel, string name, string caption, float x, QuestTabPanel target, string method, out SceneObject badge)
+    {
+        var box = panel.Box(name, Place.Center.By(x, 0), 96, 96);
+        box.Image(UIColor.Accent);
+        box.Add<VornButton>().OnClick.AddBinding(new Binding(target, method));
+        box.Box("Caption", Place.Center, 92, 60).Label(caption, TextSize.Caption).Color = UIColor.ButtonText;
+        var picture = box.Fill("Picture");
+        var image = picture.Add<RawImage>();
+        image.RaycastTarget = false;
+        picture.Hidden();
+        var b = box.Box("Badge", Place.TopRight.By(10, 10), 30, 30);
+        b.Image(Color.FromHex("#E9124A"), raycast: false);
+        badge = b.Hidden().Object;
+        return image;
+    }
+
+    private static void BuildExtraPanel(UiNode canvas, QuestBehavior quest)
+    {
+        var box = canvas.Box("ExtraPanel", Place.BottomRight.By(-60, 30), 400, 120);
+        box.Image(UIColor.Panel, raycast: false);
+        var panel = box.Add<QuestExtraPanel>();
+        panel.questBehavior = quest;
+        box.Box("CountName", Place.Left.By(20, 25), 160, 40).Label("今日次數", TextSize.Caption);
+        panel.challengeCount = box.Box("ChallengeCount", Place.Left.By(20, -25), 160, 50).Label("", TextSize.Strong);
+        var button = box.Box("ExtraButton", Place.Right.By(-15, 0), 200, 96);
+        panel.extraImage = button.Image(Color.White);
+        panel.extraButton = button.Add<VornButton>();
+        panel.extraButton.OnClick.AddBinding(new Binding(panel, nameof(QuestExtraPanel.OnExtraButton)));
+        button.Box("Caption", Place.Center, 190, 50).Label(EXTRA_TEXT, TextSize.Small).Color = UIColor.Ink;
+        panel.uiAtlas = new SpriteAtlas("QuestUI");
+        quest.questExtraPanel = panel;
+    }
+
+    // ---- cell templates ----
+
+    private static void BuildCells(UiNode templates, QuestScrollView scroll)
+    {
+        var atlas = new SpriteAtlas("Quest");
+        scroll.mainChapterCell = MainChapter(templates);
+        scroll.eventChapterCell = EventChapter(templates);
+        scroll.dailyChapterCell = DailyChapter(templates);
+        scroll.mainSectionCell = MainSection(templates);
+        scroll.battleEpisodeCell = BattleEpisode(templates, atlas);
+        scroll.comicEpisodeCell = ComicEpisode(templates);
+        scroll.dailyEpisodeCell = DailyEpisode(templates, atlas);
+    }
+
+    private static MainChapterCell MainChapter(UiNode templates)
+    {
+        var cell = templates.Box("MainChapterCell", Place.Top, CELL_WIDTH, 150);
+        cell.Image(UIColor.Panel);
+        var c = cell.Add<MainChapterCell>();
+        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(MainChapterCell.OnCellButton)));
+        c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 120).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        return c;
+    }
+
+    private static EventChapterCell EventChapter(UiNode templates)
+    {
+        var cell = templates.Box("EventChapterCell", Place.Top, CELL_WIDTH, 200);
+        cell.Image(Color.FromHex("#4A2F55"));
+        var c = cell.Add<EventChapterCell>();
+        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(EventChapterCell.OnCellButton)));
+        c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 160).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        var banner = cell.Fill("BannerImage");
+        c.bannerImage = banner.Add<RawImage>();
+        c.bannerImage.RaycastTarget = false;
+        banner.Hidden();
+        return c;
+    }
+
+    private static DailyChapterCell DailyChapter(UiNode templates)
+    {
+        var cell = templates.Box("DailyChapterCell", Place.Top, CELL_WIDTH, 170);
+        cell.Image(UIColor.Panel);
+        var c = cell.Add<DailyChapterCell>();
+        c.cellButton = cell.Add<VornButton>();
+        c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyChapterCell.OnCellButton)));
+        c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 640, 80).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        c.countText = cell.Box("CountText", Place.Right.By(-40, 0), 200, 80).Label("", TextSize.Heading, TextAlignment.MiddleRight);
+        var week = cell.Box("Weekdays", Place.BottomLeft.By(40, 15), 560, 60);
+        var row = week.Add<HorizontalLayoutGroup>();
+        row.Spacing = 12;
+        row.ChildAlignment = TextAlignment.MiddleLeft;
+        c.dowImages = Enumerable.Range(0, 7).Select(i =>
+        {
+            var day = week.Box("Day" + i, Place.Left, 60, 60);
+            var image = day.Image(Color.White, raycast: false);
+            day.Hidden();
+            return (UIImage?)image;
+        }).ToArray();
+        c.dowSprites = WEEKDAY_NAMES.Select(n => (Sprite?)Sprite.Placeholder("Quest/Week/" + n)).ToArray();
+        return c;
+    }
+
+    private static QuestLabelPanel LabelPanel(UiNode cell, Place place)
+    {
+        var box = cell.Box("QuestLabelPanel", place, 200, 56);
+        var panel = box.Add<QuestLabelPanel>();
+        for (int i = 0; i < LABEL_NAMES.Length; i++)
+        {
+            var label = box.Fill(LABEL_NAMES[i]);
+            label.Image(LabelColours[i], raycast: false);
+            label.Box("Text", Place.Center, 196, 52).Label(LABEL_NAMES[i], TextSize.Small).Color = UIColor.ButtonText;
+            panel.labelObjects[i] = label.Hidden().Object;
+        }
+        return panel;
+    }
+
+    private static MainSectionCell MainSection(UiNode templates)
+    {
+        var cell = templates.Box("MainSectionCell", Place.Top, CELL_WIDTH, 170);
+        cell.Image(UIColor.Panel);
+        var c = cell.Add<MainSectionCell>();
+        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(MainSectionCell.OnCellButton)));
+        c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 80).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        c.subTitle = cell.Box("SubTitle", Place.BottomLeft.By(40, 15), 600, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        var stars = cell.Box("StarPanel", Place.Right.By(-40, -30), 220, 60);
+        stars.Box("Star", Place.Left, 60, 60).Label("★", TextSize.Strong).Color = UIColor.Accent;
+        c.starCount = stars.Box("StarCount", Place.Right, 150, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        c.starPanel = stars.Hidden().Object;
+        c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -20));
+        var extra = cell.Box("ExtraIcon", Place.TopRight.By(-260, -20), 150, 56);
+        extra.Image(Color.FromHex("#8E3FB0"), raycast: false);
+        extra.Box("Text", Place.Center, 146, 52).Label(EXTRA_TEXT, TextSize.Caption);
+        c.extraIcon = extra.Hidden().Object;
+        return c;
+    }
+
+    private static QuestStarPanel StarPanel(UiNode cell, Place place)
+    {
+        var box = cell.Box("QuestStarPanel", place, 206, 70);
+        box.Image(new Color(0, 0, 0, 0.3f));
+        var panel = box.Add<QuestStarPanel>();
+        box.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestStarPanel.OnButton)));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = box.Box("Star" + (i + 1), Place.Left.By(10 + i * 66, 0), 60, 60);
+            slot.Label("☆", TextSize.Strong).Color = UIColor.Disable;
+            var on = slot.Fill("On");
+            on.Label("★", TextSize.Strong).Color = UIColor.Accent;
+            panel.starIcons[i] = on.Hidden().Object;
+        }
+        return panel;
+    }
+
+    private static QuestDropPanel DropPanel(UiNode cell, Place place, SpriteAtlas atlas)
+    {
+        var box = cell.Box("QuestDropPanel", place, 440, 110);
+        box.Image(new Color(0, 0, 0, 0.3f));
+        var panel = box.Add<QuestDropPanel>();
+        box.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestDropPanel.OnDropButton)));
+        var icons = new UIImage[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var icon = box.Box("IconImage" + (i + 1), Place.Left.By(10 + i * 106, 0), 96, 96);
+            icons[i] = icon.Image(Color.White, raycast: false);
+            icon.Hidden();
+        }
+        (panel.iconImage1, panel.iconImage2, panel.iconImage3, panel.iconImage4) = (icons[0], icons[1], icons[2], icons[3]);
+        var bonus = box.Box("EventBonusIcon", Place.Left.By(10, 58), 96, 40);
+        bonus.Image(Color.FromHex("#E9124A"), raycast: false);
+        panel.eventBonusCount = bonus.Box("EventBonusCount", Place.Center, 92, 36).Image(Color.White, raycast: false);
+        panel.eventBonusIcon = bonus.Hidden().Object;
+        var block = box.Fill("BlockPanel");
+        block.Image(new Color(0, 0, 0, 0.55f), raycast: false);
+        panel.blockPanel = block.Hidden().Object;
+        panel.questAtlas = atlas;
+        return panel;
+    }
+
+    private static BattleEpisodeCell BattleEpisode(UiNode templates, SpriteAtlas atlas)
+    {
+        var cell = templates.Box("BattleEpisodeCell", Place.Top, CELL_WIDTH, 240);
+        cell.Image(UIColor.Panel);
+        var c = cell.Add<BattleEpisodeCell>();
+        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
+        c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        c.subTitle = cell.Box("SubTitle", Place.TopLeft.By(40, -90), 460, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
+        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.questStarPanel = StarPanel(cell, Place.BottomLeft.By(270, 12));
+        c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
+        c.questDropPanel = DropPanel(cell, Place.BottomRight.By(-30, 15), atlas);
+        var bonus = cell.Box("EventBonusPanel", Place.TopRight.By(-260, -15), 180, 56);
+        bonus.Image(Color.FromHex("#E9124A"), raycast: false);
+        c.eventBonusCount = bonus.Box("EventBonusCount", Place.Center, 176, 52).Image(Color.White, raycast: false);
+        c.eventBonusPanel = bonus.Hidden().Object;
+        var extra = cell.Box("EventExtraIcon", Place.TopRight.By(-460, -15), 150, 56);
+        extra.Image(Color.FromHex("#8E3FB0"), raycast: false);
+        extra.Box("Text", Place.Center, 146, 52).Label(EXTRA_TEXT, TextSize.Caption);
+        c.eventExtraIcon = extra.Hidden().Object;
+        var drop = cell.Box("DropBonusIcon", Place.BottomRight.By(-480, 40), 150, 56);
+        drop.Image(Color.FromHex("#3FA35B"), raycast: false);
+        drop.Box("Text", Place.Center, 146, 52).Label(DROP_BONUS_TEXT, TextSize.Caption);
+        c.dropBonusIcon = drop.Hidden().Object;
+        c.questAtlas = atlas;
+        return c;
+    }
+
+    private static ComicEpisodeCell ComicEpisode(UiNode templates)
+    {
+        var cell = templates.Box("ComicEpisodeCell", Place.Top, CELL_WIDTH, 160);
+        cell.Image(Color.FromHex("#33304A"));
+        var c = cell.Add<ComicEpisodeCell>();
+        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(ComicEpisodeCell.OnCellButton)));
+        c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        c.subTitle = cell.Box("SubTitle", Place.BottomLeft.By(40, 15), 600, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
+        return c;
+    }
+
+    private static DailyEpisodeCell DailyEpisode(UiNode templates, SpriteAtlas atlas)
+    {
+        var cell = templates.Box("DailyEpisodeCell", Place.Top, CELL_WIDTH, 200);
+        cell.Image(UIColor.Panel);
+        var c = cell.Add<DailyEpisodeCell>();
+        c.cellButton = cell.Add<VornButton>();
+        c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyEpisodeCell.OnCellButton)));
+        c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 180, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
+        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(220, 20), 120, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.questDropPanel = DropPanel(cell, Place.Right.By(-30, 0), atlas);
+        var cover = cell.Box("LockCover", Place.Left, 500, 200);
+        cover.Image(new Color(0, 0, 0, 0.6f), raycast: false);
+        c.releaseText = cover.Box("ReleaseText", Place.Center, 480, 80).Label(RELEASE_FORMAT, TextSize.Strong);
+        c.lockCover = cover.Hidden().Object;
+        return c;
+    }
+}
