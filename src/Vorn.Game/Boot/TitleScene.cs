@@ -72,34 +72,53 @@ public static class TitleScene
     };
 }
 
-/// <summary>Screens that later work builds, shown by name until then so the routing can be seen and tested.</summary>
+/// <summary>
+/// Screens that later work builds, shown by name until then so the routing can be seen and tested: the name,
+/// and a way back home (its button also answers the back key). A screen that exists takes its stand-in's place.
+/// </summary>
 public static class PlaceholderScenes
 {
     public const string PROLOGUE_NAME = "Prologue";
+    public const string BACK_HOME_TEXT = "返回主畫面";
 
-    [Scene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
-    private static void BuildPrologue(Scene scene) => Build(scene, PROLOGUE_NAME);
-
-    [Scene(AppLogin.HOME_SCENE)]
-    private static void BuildHome(Scene scene) => Build(scene, "HomeScene");
+    [PlaceholderScene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
+    [PlaceholderScene(HomeRoutes.PICTURE)]
+    [PlaceholderScene(HomeRoutes.ALBUM)]
+    [PlaceholderScene(HomeRoutes.GACHA)]
+    [PlaceholderScene(HomeRoutes.SHOP)]
+    [PlaceholderScene(HomeRoutes.TRADE)]
+    [PlaceholderScene(HomeRoutes.ITEM)]
+    [PlaceholderScene(HomeRoutes.MENU)]
+    [PlaceholderScene(HomeRoutes.PROFILE)]
+    [PlaceholderScene(HomeRoutes.MISSION)]
+    [PlaceholderScene(HomeRoutes.ERRAND)]
+    [PlaceholderScene(HomeRoutes.EVENT)]
+    [PlaceholderScene(HomeRoutes.LOGIN_BONUS)]
+    [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
+    [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
+    private static void Build(Scene scene) => Screen(scene);
 
     public const string FORMATION_NAME = "FormationScene";
 
     /// <summary>Formation shows the hand-over it was opened with, so the routing of a quest can be seen and tested.</summary>
-    [Scene(QuestBehavior.FORMATION_SCENE)]
+    [PlaceholderScene(HomeRoutes.FORMATION)]
     private static void BuildFormation(Scene scene)
     {
-        var root = Build(scene, FORMATION_NAME);
+        var root = Screen(scene);
         root.Box("HandOver", Place.Center.By(0, -180), 1600, 80).Label("", TextSize.Body);
         root.Add<FormationPlaceholderScreen>();
     }
 
-    private static UiNode Build(Scene scene, string name)
+    private static UiNode Screen(Scene scene)
     {
+        var name = scene.Name;
         var root = UiNode.Canvas(name + "Canvas");
         root.Fill("Back").Image(Color.FromHex("#120F18"), raycast: false);
-        root.Box("SceneName", Place.Center, 1600, 200).Label(name, 96);
-        root.Add<PlaceholderScreen>();
+        root.Box("SceneName", Place.Center.By(0, 80), 1600, 200).Label(name, 96);
+        var screen = root.Add<PlaceholderScreen>();
+        var back = root.Box("BackHomeButton", Place.Center.By(0, -320), UiSize.MenuButton);
+        back.Button(BACK_HOME_TEXT, screen, nameof(PlaceholderScreen.OnBackHome));
+        back.Add<BackKeyBehavior>();
         scene.AddRoot(root.Object);
         return root;
     }
@@ -120,5 +139,8 @@ public sealed class FormationPlaceholderScreen : Behaviour
     }
 }
 
-/// <summary>Shows its name; the screen kit fades it in, as every screen.</summary>
-public sealed class PlaceholderScreen : ScreenBehaviour;
+/// <summary>Shows its name; the screen kit fades it in, as every screen. Its one button goes home.</summary>
+public sealed class PlaceholderScreen : ScreenBehaviour
+{
+    public void OnBackHome() => SceneSystem.This().LoadScene(AppLogin.HOME_SCENE, null);
+}

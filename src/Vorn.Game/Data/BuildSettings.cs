@@ -30,6 +30,11 @@ public sealed class BuildSettings
     /// <summary>The file server's host of the version-check file (an http or https address without the trailing slash), or empty.</summary>
     public string VersionCheckHost { get; private init; } = "";
 
+    /// <summary>The name the home shows for a player whose name is blank.</summary>
+    public string DefaultPlayerName { get; private init; } = DEFAULT_PLAYER_NAME;
+
+    public const string DEFAULT_PLAYER_NAME = "旅人";
+
     public static readonly IReadOnlyList<string> DEFAULT_NEWS_ENDPOINTS = ["get_news_reward"];
 
     /// <summary>The base text of the master file key: 16 characters, each 0-255 (must match the data files).</summary>
@@ -82,6 +87,15 @@ public sealed class BuildSettings
             var supportUrl = settings.SupportUrl;
             var newsEndpoints = settings.NewsEndpoints;
             var versionCheckHost = settings.VersionCheckHost;
+            var defaultPlayerName = settings.DefaultPlayerName;
+            if (doc.RootElement.TryGetProperty(nameof(DefaultPlayerName), out var playerName))
+            {
+                var text = playerName.ValueKind == JsonValueKind.String ? playerName.GetString() : null;
+                if (!string.IsNullOrWhiteSpace(text))
+                    defaultPlayerName = text;
+                else
+                    problems.Add("BuildSettings." + nameof(DefaultPlayerName) + " is not a text; the built-in name is used");
+            }
             if (doc.RootElement.TryGetProperty(nameof(NewsEndpoints), out var news))
             {
                 var names = news.ValueKind == JsonValueKind.Array
@@ -142,7 +156,7 @@ public sealed class BuildSettings
                     problems.Add("BuildSettings." + nameof(MasterKeyMask) + " is not a number 0-255; the built-in default is used");
             }
             settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl, SupportUrl = supportUrl,
-                NewsEndpoints = newsEndpoints, VersionCheckHost = versionCheckHost };
+                NewsEndpoints = newsEndpoints, VersionCheckHost = versionCheckHost, DefaultPlayerName = defaultPlayerName };
         }
         return settings;
     }

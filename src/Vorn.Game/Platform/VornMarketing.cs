@@ -100,6 +100,11 @@ public static class VornMarketing
             Adapter.FavoriteUpdate();
     }
 
+    /// <summary>The home's mission and mail badges, as the profile values of forgotten missions and mail (1 shown, 0 not).</summary>
+    public static void MissionUpdate(int badge) => SetUserProfile("is_mission_forget", badge);
+
+    public static void MailUpdate(int badge) => SetUserProfile("is_mail_forget", badge);
+
     public static void PlayDataUpdate()
     {
         if (ReadyAndLoggedIn)

@@ -21,6 +21,13 @@ public interface ITutorialGuide
     /// <summary>The story scene's tutorial step, run before its episode loads; the scene waits for it.</summary>
     IEnumerator StoryStart();
 
+    /// <summary>The home screen's guide selection, run once in its opening; the home waits for it.</summary>
+    IEnumerator HomeStart();
+
+    /// <summary>Reports "home_menu_panel_in" and "home_footer_panel_in" to a running guide.</summary>
+    void HomeMenuPanelIn();
+    void HomeFooterPanelIn();
+
     /// <summary>The quest scene's tutorial step, run at its entry before any list shows; the scene waits for it.</summary>
     IEnumerator QuestStart();
 
@@ -69,6 +76,12 @@ public static class TutorialGuide
     public static IEnumerator MemberStart() => Guide.MemberStart();
 
     public static IEnumerator StoryStart() => Guide.StoryStart();
+
+    public static IEnumerator HomeStart() => Guide.HomeStart();
+
+    public static void HomeMenuPanelIn() => Guide.HomeMenuPanelIn();
+
+    public static void HomeFooterPanelIn() => Guide.HomeFooterPanelIn();
 
     public static IEnumerator QuestStart() => Guide.QuestStart();
 
@@ -123,6 +136,16 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
         Record(nameof(StoryStart));
         yield break;
     }
+
+
+    public IEnumerator HomeStart()
+    {
+        Record(nameof(HomeStart));
+        yield break;
+    }
+
+    public void HomeMenuPanelIn() => Record(nameof(HomeMenuPanelIn));
+    public void HomeFooterPanelIn() => Record(nameof(HomeFooterPanelIn));
 
     public IEnumerator QuestStart()
     {

@@ -1,5 +1,6 @@
 using Applet;
 using StandIn;
+using StandIn.State;
 using Vorn.Engine;
 
 namespace Vorn.EndToEnd.Tests.Boot;
@@ -9,23 +10,26 @@ public static class LoginRig
 {
     /// <summary>Boots to the title against a stand-in whose player has the given tutorial progress.</summary>
     public static async Task<BootRig> AtTitleAsync(int? progress = null, Action<string>? files = null, string? dataFolder = null,
-        bool downloads = false)
+        bool downloads = false, Action<StandInOptions>? options = null)
     {
-        var rig = await BootRig.StartAsync(files: files, options: o => o.TutorialProgress = progress, dataFolder: dataFolder,
-            downloads: downloads);
+        var rig = await BootRig.StartAsync(files: files, options: o =>
+        {
+            o.TutorialProgress = progress;
+            options?.Invoke(o);
+        }, dataFolder: dataFolder, downloads: downloads);
         rig.RunToTitle();
         Assert.True(rig.Host.RunUntilReal(() => AppLogin.UserLoginFinish, 10), "no publisher identity:\n" + RecentLog());
         return rig;
     }
 
     /// <summary>
-    /// Logs in past the download to the home screen, as a player who has finished the tutorial;
-    /// <paramref name="beforeLogin"/> may change the stand-in's player first.
+    /// Logs in past the download to the home screen, as a player who has finished the tutorial; <paramref name="player"/>
+    /// changes the stand-in's player before the login.
     /// </summary>
-    public static async Task<BootRig> AtHomeAsync(Action<BootRig>? beforeLogin = null)
+    public static async Task<BootRig> AtHomeAsync(int progress = 6, Action<StandInOptions>? options = null, Action<PlayerState>? player = null)
     {
-        var rig = await AtTitleAsync(progress: 6, downloads: true);
-        beforeLogin?.Invoke(rig);
+        var rig = await AtTitleAsync(progress: progress, downloads: true, options: options);
+        player?.Invoke(rig.Server.Player);
         rig.TapTitle();
         rig.AcceptTerms();
         rig.AgreeToDownload();

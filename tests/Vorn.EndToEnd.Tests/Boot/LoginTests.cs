@@ -52,6 +52,8 @@ public sealed class LoginTests
         rig.AcceptTerms();
         rig.AgreeToDownload();
         Assert.True(rig.RunToScene(scene, 60), LoginRig.RecentLog());
+        // The home and the story scene are built.
+        Assert.True(scene == "HomeScene" ? HomeBehaviour.This != null : SceneObject.FindAllOfType<StoryBehaviour>().Any());
         Assert.Equal((comic, episode), (StoryBehaviour.comicPath, StoryBehaviour.episodeID));
         Assert.NotNull(AssetLoader.This().Manifest);
         Assert.Contains(rig.Server.ReceivedFiles, f => f.Path.EndsWith("manifest.json", StringComparison.Ordinal));

@@ -10,9 +10,9 @@ public sealed class StoryEpisodeTests
 {
     private const int Episode = 1101;
 
-    private static async Task<BootRig> InStoryScene(Action<BootRig>? beforeLogin = null)
+    private static async Task<BootRig> InStoryScene(Action<StandIn.State.PlayerState>? player = null)
     {
-        var rig = await LoginRig.AtHomeAsync(beforeLogin);
+        var rig = await LoginRig.AtHomeAsync(player: player);
         rig.WaitForTouches();
         var episode = MasterDB.This().Episode!.Find(Episode)!;
         StoryBehaviour.comicPath = episode.comic_filepath!;
@@ -73,7 +73,7 @@ public sealed class StoryEpisodeTests
     public async Task The_episode_plays_with_one_tap_a_line_asks_the_heroines_name_and_takes_the_chosen_branch()
     {
         s_log = [];
-        await using var rig = await InStoryScene(r => r.Server.Player.User["hero_name"] = "");
+        await using var rig = await InStoryScene(p => p.User["hero_name"] = "");
         var names = new Queue<string>(["禁止之名", "小鈴"]);
         int taps = 0;
         for (Stop stop; (stop = WaitForPlayer(rig)) != Stop.Ended;)

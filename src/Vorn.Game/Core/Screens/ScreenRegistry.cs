@@ -32,6 +32,27 @@ public sealed class SceneAttribute : Attribute
 }
 
 /// <summary>
+/// Marks a static <c>void Build(Scene)</c> as the stand-in of a scene that is not built yet: it is registered
+/// only when no builder of the assembly is marked <see cref="SceneAttribute"/> for the same scene, so the real
+/// screen takes its place as soon as it exists.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class PlaceholderSceneAttribute : Attribute
+{
+    public PlaceholderSceneAttribute(int buildIndex, string name)
+    {
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    public PlaceholderSceneAttribute(string bundlePath) => BundlePath = bundlePath;
+
+    public int BuildIndex { get; } = -1;
+    public string Name { get; } = "";
+    public string? BundlePath { get; }
+}
+
+/// <summary>
 /// The one place where scenes and templates are registered: every builder marked with
 /// <see cref="SceneAttribute"/> or <see cref="TemplateAttribute"/> in an assembly, found once. The game's own
 /// are registered when its code is first used; every later call registers them again, so it restores what
@@ -66,6 +87,8 @@ public static class ScreenRegistry
     {
         const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var found = new List<Action>();
+        var built = new HashSet<string>(StringComparer.Ordinal);
+        var placeholders = new List<(string Key, Action Register)>();
         foreach (var type in assembly.GetTypes())
         {
             foreach (var method in type.GetMethods(Statics))
@@ -78,15 +101,28 @@ public static class ScreenRegistry
                 foreach (var scene in method.GetCustomAttributes<SceneAttribute>())
                 {
                     var build = Bind<Action<Scene>>(method, "void Build(Scene)");
+                    built.Add(SceneKey(scene.BundlePath, scene.BuildIndex));
                     if (scene.BundlePath is { } path)
                         found.Add(() => SceneManager.RegisterBundleScene(path, build));
                     else
                         found.Add(() => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build));
                 }
+                foreach (var scene in method.GetCustomAttributes<PlaceholderSceneAttribute>())
+                {
+                    var build = Bind<Action<Scene>>(method, "void Build(Scene)");
+                    Action register = scene.BundlePath is { } path
+                        ? () => SceneManager.RegisterBundleScene(path, build)
+                        : () => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build);
+                    placeholders.Add((SceneKey(scene.BundlePath, scene.BuildIndex), register));
+                }
             }
         }
+        found.AddRange(placeholders.Where(p => !built.Contains(p.Key)).Select(p => p.Register));
         return [.. found];
     }
+
+    private static string SceneKey(string? bundlePath, int buildIndex) =>
+        bundlePath ?? "#" + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static T Bind<T>(MethodInfo method, string shape) where T : Delegate
     {

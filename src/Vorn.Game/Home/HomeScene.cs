@@ -1,0 +1,262 @@
+using System.Numerics;
+using Applet;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The home scene's layout: the favourite unit in the world behind the canvas, the name header, the menu panel
+/// on the right, the footer along the bottom, the delivery panel, the news and view buttons, the speech bubble,
+/// the view panel and the place where the facility popup and mail box go.
+/// </summary>
+public static class HomeScene
+{
+    public const float PANEL_MOVE_TIME = 0.3f;
+    public const string QUEST_TEXT = "出擊";
+    public const string FORMATION_TEXT = "編成";
+    public const string MEMBER_TEXT = "角色";
+    public const string PICTURE_TEXT = "繪札";
+    public const string GACHA_TEXT = "召喚";
+    public const string SHOP_TEXT = "商店";
+    public const string ITEM_TEXT = "道具";
+    public const string MENU_TEXT = "選單";
+    public const string MISSION_TEXT = "課題";
+    public const string ALBUM_TEXT = "圖鑑";
+    public const string TRADE_TEXT = "交換所";
+    public const string PROFILE_TEXT = "個人資料";
+    public const string MAIL_TEXT = "信箱";
+    public const string FACILITY_TEXT = "設施";
+    public const string ERRAND_TEXT = "派遣";
+    public const string ERRAND_EX_TEXT = "派遣！";
+    public const string EVENT_TEXT = "活動";
+    public const string EXCHANGE_TEXT = "活動交換";
+    public const string NEWS_TEXT = "公告";
+    public const string VIEW_TEXT = "鑑賞";
+    public const string DELIVERY_TEXT = "月卡";
+    public const string DAYS_TEXT = "天";
+    public const string BACK_TEXT = "返回";
+    public const string CLOSED_TEXT = "未開放";
+
+    /// <summary>The world's scale: one world unit is one reference pixel, so models keep their drawn size.</summary>
+    public const float CAMERA_SIZE = 540;
+
+    public static readonly Vector3 UNIT_NODE_POSITION = new(-350, -470, 0);
+    public static readonly Color BADGE_COLOR = Color.FromHex("#E0243F");
+
+    [Scene(HomeRoutes.HOME)]
+    private static void Build(Scene scene)
+    {
+        var world = new SceneObject("HomeWorld");
+        var camera = new SceneObject("HomeCamera");
+        camera.SetParent(world);
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = CAMERA_SIZE;
+        cam.BackgroundColor = Color.FromHex("#1B2233");
+        var unitNode = new SceneObject("UnitNode");
+        unitNode.SetParent(world);
+        unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
+        var position = unitNode.AddComponent<UnitPositionBehaviour>();
+        scene.AddRoot(world);
+
+        // The world shows through: the canvas has no ground of its own.
+        var root = UiNode.Canvas("HomeCanvas");
+        var home = root.Add<HomeBehaviour>();
+        home.m_unitNode = unitNode.Transform;
+        home.m_unitPosition = position;
+        home.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Center.By(150, 300), Place.Center.By(-350, -180));
+
+        var panel = root.Fill("UIPanel");
+        home.m_uiPanel = panel.Rect;
+        NameHeader(panel, home);
+        DeliveryPanel(panel, home);
+        MenuPanel(panel, home);
+        FooterPanel(panel, home);
+
+        var news = panel.Box("NewsButton", Place.Left.By(20, 60), 220, 90);
+        home.m_newsButton = news.Button(NEWS_TEXT, home, nameof(HomeBehaviour.OnNewsClicked));
+        home.m_newsBadge = Badge(news);
+        panel.Box("ViewButton", Place.Left.By(20, -50), 220, 90).Button(VIEW_TEXT, home, nameof(HomeBehaviour.OnViewClicked));
+
+        var view = root.Fill("ViewPanel");
+        view.Image(Color.Clear);
+        view.Box("HomeButton", Place.BottomRight.Inset(40), UiSize.CornerButton).Button(BACK_TEXT, home, nameof(HomeBehaviour.OnHomeClicked));
+        home.m_viewPanel = view.Hidden().Object;
+
+        home.m_popupParent = root.Fill("PopupParent").Object.Transform;
+
+        var backKey = root.Box("BackKeyButton", Place.BottomLeft, 1, 1);
+        backKey.Image(Color.Clear);
+        backKey.Add<Button>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnBackKeyButton)));
+        backKey.Add<BackKeyBehavior>();
+        scene.AddRoot(root.Object);
+    }
+
+    private static void NameHeader(UiNode panel, HomeBehaviour home)
+    {
+        var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170);
+        header.Image(UIColor.Panel, raycast: false);
+        var icon = header.Box("PlayerIcon", Place.Left.By(15, 0), 140, 140);
+        home.m_playerIcon = icon.Image(Color.White, raycast: false);
+        icon.Hidden();
+        home.m_playerName = header.Box("PlayerName", Place.TopLeft.By(175, -12), 560, 64).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        home.m_playerLevel = header.Box("PlayerLV", Place.TopLeft.By(175, -76), 300, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        var exp = header.Box("ExpGauge", Place.BottomLeft.By(175, 18), HomeBehaviour.EXP_BAR_WIDTH, 22);
+        exp.Image(Color.FromHex("#120F18"), raycast: false);
+        var bar = exp.Box("ExpBar", Place.Left, 0, 22);
+        bar.Image(UIColor.Accent, raycast: false);
+        home.m_expBar = bar.Rect;
+        home.m_nameHeader = header.Object;
+        SlideClips(header, "NameHeader", new Vector2(0, 300));
+    }
+
+    private static void DeliveryPanel(UiNode panel, HomeBehaviour home)
+    {
+        var delivery = panel.Box("DeliveryPanel", Place.TopLeft.Inset(20, 210), 380, 100);
+        delivery.Box("DeliveryButton", Place.Left, 200, 100).Button(DELIVERY_TEXT, home, nameof(HomeBehaviour.OnDeliveryClicked));
+        var days = delivery.Box("Days", Place.Right, 170, 100);
+        days.Image(UIColor.Panel, raycast: false);
+        home.m_deliveryDays = days.Box("DeliveryDays", Place.Center.By(-20, 0), 100, 90).Label("", TextSize.Heading, TextAlignment.MiddleRight);
+        days.Box("Unit", Place.Center.By(55, -10), 50, 60).Label(DAYS_TEXT, TextSize.Small);
+        home.m_deliveryPanel = delivery.Object;
+        SlideClips(delivery, "DeliveryPanel", new Vector2(-500, 0));
+    }
+
+    private static void MenuPanel(UiNode panel, HomeBehaviour home)
+    {
+        var menu = panel.Box("MenuPanel", Place.Right.By(-20, -20), 400, 700);
+        var layout = menu.Fill("Layout");
+        (string Name, string Text, string Method)[] buttons =
+        [
+            ("QuestButton", QUEST_TEXT, nameof(HomeBehaviour.OnQuestClicked)),
+            ("FormationButton", FORMATION_TEXT, nameof(HomeBehaviour.OnFormationClicked)),
+            ("MemberButton", MEMBER_TEXT, nameof(HomeBehaviour.OnMemberClicked)),
+            ("PictureButton", PICTURE_TEXT, nameof(HomeBehaviour.OnPictureClicked)),
+            ("GachaButton", GACHA_TEXT, nameof(HomeBehaviour.OnGachaClicked)),
+            ("ShopButton", SHOP_TEXT, nameof(HomeBehaviour.OnShopClicked)),
+            ("ItemButton", ITEM_TEXT, nameof(HomeBehaviour.OnItemClicked)),
+            ("SettingButton", MENU_TEXT, nameof(HomeBehaviour.OnMenuClicked)),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, text, method) = buttons[i];
+            var box = layout.Box(name, Place.Top.By(0, -10 - 86 * i), 380, 76);
+            box.Button(text, home, method);
+            if (name == "SettingButton")
+                home.m_settingBadge = Badge(box);
+        }
+
+        var events = menu.Box("Event", Place.BottomLeft.By(-250, 0), 240, 250);
+        home.m_eventButton = EventButton(events, "EventButton", Place.Top, EVENT_TEXT, home, nameof(HomeBehaviour.OnEventClicked));
+        home.m_exchangeButton = EventButton(events, "ExchangeButton", Place.Bottom, EXCHANGE_TEXT, home, nameof(HomeBehaviour.OnTradeClick));
+        home.m_menuPanel = menu.Object;
+        SlideClips(menu, "MenuPanel", new Vector2(700, 0));
+    }
+
+    private static UIImage EventButton(UiNode parent, string name, Place place, string text, HomeBehaviour home, string method)
+    {
+        var box = parent.Box(name, place, 240, 115);
+        box.Button(text, home, method);
+        Badge(box);
+        box.Hidden();
+        return box.Object.GetComponent<UIImage>()!;
+    }
+
+    private static void FooterPanel(UiNode panel, HomeBehaviour home)
+    {
+        var footer = panel.Box("FooterPanel", Place.Bottom.By(-110, 20), 1400, 130);
+        footer.Image(UIColor.Panel, raycast: false);
+        var layout = footer.Fill("Layout");
+        UiNode Slot(int index, string name, string text, string method)
+        {
+            var box = layout.Box(name, Place.Left.By(10 + 198 * index, 0), 180, 110);
+            box.Button(text, home, method);
+            return box;
+        }
+
+        var mission = Slot(0, "MissionButton", MISSION_TEXT, nameof(HomeBehaviour.OnMissionClicked));
+        home.m_missionBadge = Badge(mission);
+        home.m_missionClosePanel = ClosePanel(mission);
+        Slot(1, "PictureBookButton", ALBUM_TEXT, nameof(HomeBehaviour.OnPictureBookClicked));
+        Slot(2, "TradeButton", TRADE_TEXT, nameof(HomeBehaviour.OnTradeClick));
+        Slot(3, "ProfileButton", PROFILE_TEXT, nameof(HomeBehaviour.OnProfileClicked));
+        var mail = Slot(4, "MessageButton", MAIL_TEXT, nameof(HomeBehaviour.OnMessageClicked));
+        home.m_mailBadge = Badge(mail);
+        home.m_mailCount = home.m_mailBadge.Find("Count")!.GetComponent<Label>();
+        var facility = Slot(5, "FacilityButton", FACILITY_TEXT, nameof(HomeBehaviour.OnFacilityClicked));
+        home.m_facilityBadge = Badge(facility);
+
+        var errand = Slot(6, "ErrandButton", ERRAND_TEXT, nameof(HomeBehaviour.OnErrandClicked));
+        home.m_errandButton = errand.Object;
+        var errandEx = Slot(6, "ErrandExButton", ERRAND_EX_TEXT, nameof(HomeBehaviour.OnErrandClicked));
+        home.m_errandExButton = errandEx.Hidden().Object;
+        home.m_errandBadge = Badge(layout.Box("ErrandBadgeAnchor", Place.Left.By(10 + 198 * 6, 0), 180, 110), "ErrandBadge");
+        home.m_errandClosePanel = ClosePanel(layout.Box("ErrandClose", Place.Left.By(10 + 198 * 6, 0), 180, 110));
+        var countdown = layout.Box("ErrandCountdown", Place.TopLeft.By(10 + 198 * 6, 52), 180, 50);
+        countdown.Image(Color.FromHex("#120F18"), raycast: false);
+        home.m_errandCountdownText = countdown.Box("Time", Place.Center, 170, 46).Label("", TextSize.Small);
+        home.m_errandCountdown = countdown.Hidden().Object;
+
+        var balloon = footer.Box("MissionBalloon", Place.TopLeft.By(0, 80), 700, 64);
+        balloon.Image(UIColor.Ink, raycast: false);
+        home.m_missionBalloonText = balloon.Box("Text", Place.Center, 680, 60).Label("", TextSize.Small, TextAlignment.MiddleLeft);
+        home.m_missionBalloonText.Color = UIColor.ButtonText;
+        home.m_missionBalloon = balloon.Hidden().Object;
+
+        home.m_footerPanel = footer.Object;
+        SlideClips(footer, "FooterPanel", new Vector2(0, -400));
+    }
+
+    /// <summary>A red dot at the top-right corner of a button, with a count label for badges that count.</summary>
+    private static SceneObject Badge(UiNode button, string name = "Badge")
+    {
+        var badge = button.Box(name, Place.TopRight.By(12, 12), 44, 44);
+        badge.Image(BADGE_COLOR, raycast: false);
+        badge.Box("Count", Place.Center, 44, 40).Label("", TextSize.Caption);
+        return badge.Hidden().Object;
+    }
+
+    /// <summary>The shade over a feature that is not open yet; taps go through to the button, which answers with a toast.</summary>
+    private static SceneObject ClosePanel(UiNode button)
+    {
+        var shade = button.Fill("ClosePanel");
+        shade.Image(new Color(0, 0, 0, 0.6f), raycast: false);
+        shade.Box("Text", Place.Center, 170, 50).Label(CLOSED_TEXT, TextSize.Caption);
+        return shade.Hidden().Object;
+    }
+
+    /// <summary>The in and out clips of a panel: it slides in from the offset and back out to it.</summary>
+    private static void SlideClips(UiNode panel, string name, Vector2 offset)
+    {
+        var at = panel.Rect.AnchoredPosition;
+        var player = panel.Add<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.AddClip(new AnimationClip(name + "In")
+            .Add("", ClipProperty.AnchoredPosition, ClipKey.Vector(0, at + offset, ease: Ease.OutQuad), ClipKey.Vector(PANEL_MOVE_TIME, at)));
+        player.AddClip(new AnimationClip(name + "Out")
+            .Add("", ClipProperty.AnchoredPosition, ClipKey.Vector(0, at, ease: Ease.InQuad), ClipKey.Vector(PANEL_MOVE_TIME, at + offset)));
+    }
+}
+
+/// <summary>The facility popup's template; the popup has no contents yet.</summary>
+public static class FacilityPopup
+{
+    [Template(HomeBehaviour.FACILITY_POPUP_PATH)]
+    private static SceneObject Build()
+    {
+        var root = UiNode.Root("FacilityPopup");
+        root.Add<FacilityBehaviour>();
+        return root.Hidden().Object;
+    }
+}
+
+/// <summary>The mail box popup's template; the mail box has no contents yet.</summary>
+public static class MailBoxPopup
+{
+    [Template(HomeBehaviour.MAIL_BOX_PATH)]
+    private static SceneObject Build()
+    {
+        var root = UiNode.Root("MailBox");
+        root.Add<MailBoxBehaviour>();
+        return root.Hidden().Object;
+    }
+}

@@ -1,0 +1,305 @@
+using System.Text.Json.Nodes;
+using Applet;
+using StandIn.Faults;
+using StandIn.State;
+using Vorn.EndToEnd.Tests.Api;
+using Vorn.EndToEnd.Tests.Boot;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Home;
+
+/// <summary>The home screen against the stand-in: what it shows after the login, its refusal, and every way out and back.</summary>
+[Collection("Engine")]
+public sealed class HomeTests
+{
+    private static readonly DateTime Start = new(2026, 6, 15, 10, 0, 0);
+
+    private static string At(TimeSpan after) => (Start + after).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A player with a known experience, two open daily missions, an errand 1 h 30 min from its end and 2 delivery days.</summary>
+    private static void Prepared(PlayerState player)
+    {
+        player.User["exp"] = 36450;
+        var missions = player.Root["server"]!["missions"]!.AsObject();
+        missions["cleared"] = new JsonArray(1, 3);
+        missions["received"] = new JsonArray();
+        player.User["dispatch"]!["dispatch_list"]![0]!["end_time"] = At(TimeSpan.FromMinutes(90.5));
+        player.User["delivery_list"] = new JsonArray(new JsonObject { ["delivery_id"] = 1, ["rest_days"] = 2 });
+    }
+
+    private static async Task<BootRig> AtHome(Action<PlayerState>? player = null)
+    {
+        var rig = await LoginRig.AtHomeAsync(options: o => o.Time = new SteppedClock(Start), player: p =>
+        {
+            Prepared(p);
+            player?.Invoke(p);
+        });
+        WaitForHome(rig);
+        return rig;
+    }
+
+    private static HomeBehaviour Home => HomeBehaviour.This!;
+
+    private static void WaitForHome(BootRig rig)
+    {
+        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.Host.RunFrames(20);
+    }
+
+    private static List<int> HomeCacheFlags(BootRig rig) =>
+        rig.Server.Received.Where(c => c.Api == "home").Select(c => (int)JsonNode.Parse(c.BodyJson!)!["update_dispatch_cache"]!).ToList();
+
+    [Fact]
+    public async Task After_the_login_the_home_shows_the_player_the_badges_the_balloon_the_countdown_and_the_delivery_days()
+    {
+        await using var rig = await AtHome();
+
+        Assert.Equal("Tester", rig.Host.LabelText(Home.m_playerName!.Owner));
+        Assert.Equal("Lv.27", rig.Host.LabelText(Home.m_playerLevel!.Owner));
+        Assert.Equal(280f, Home.m_expBar!.SizeDelta.X, 0.01f);
+        Assert.True(Home.m_mailBadge!.ActiveInHierarchy);
+        Assert.Equal("2", Home.m_mailCount!.Text);
+        Assert.True(Home.m_missionBadge!.ActiveInHierarchy);
+        Assert.Equal("【毎日課題】通關第一章第一節【毎日課題】角色升級至20級", Home.m_missionBalloonText!.Text);
+        Assert.True(Home.m_errandCountdown!.ActiveInHierarchy);
+        Assert.Equal("01:30", Home.m_errandCountdownText!.Text);
+        Assert.Equal("2", Home.m_deliveryDays!.Text);
+        Assert.Equal(HomeBehaviour.DELIVERY_WARNING_COLOR, Home.m_deliveryDays.Color);
+        Assert.Equal([1], HomeCacheFlags(rig));
+        Assert.True(Home.m_unitSpeech!.IsShown || Home.m_unitSpeech.Owner.ActiveSelf);
+    }
+
+    /// <summary>Every button that leaves the home: the scene it opens and the preset it leaves for that scene.</summary>
+    public static TheoryData<string, string, string> Routes => new()
+    {
+        { "MenuPanel/Layout/QuestButton", "QuestScene", "" },
+        { "MenuPanel/Layout/FormationButton", "FormationScene", "formation:Edit" },
+        { "MenuPanel/Layout/MemberButton", "MemberScene", "" },
+        { "MenuPanel/Layout/PictureButton", "PictureScene", "" },
+        { "MenuPanel/Layout/GachaButton", "GachaScene", "" },
+        { "MenuPanel/Layout/ShopButton", "ShopScene", "" },
+        { "MenuPanel/Layout/ItemButton", "ItemScene", "" },
+        { "MenuPanel/Layout/SettingButton", "MenuScene", "" },
+        { "MenuPanel/Event/EventButton", "EventScene", "" },
+        { "MenuPanel/Event/ExchangeButton", "TradeScene", "trade:3" },
+        { "FooterPanel/Layout/PictureBookButton", "AlbumScene", "" },
+        { "FooterPanel/Layout/TradeButton", "TradeScene", "trade:3" },
+        { "FooterPanel/Layout/ProfileButton", "ProfileScene", "" },
+        { "FooterPanel/Layout/MissionButton", "MissionScene", "" },
+        { "DeliveryPanel/DeliveryButton", "ShopScene", "shop:2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public async Task A_home_button_opens_its_scene_with_its_preset_and_the_way_back_leads_home_again(string button, string scene, string preset)
+    {
+        await using var rig = await AtHome();
+        FormationArgs.mode = FormationArgs.Mode.Quest;
+        ShopBehaviour.tabID = 0;
+        TradeScrollPanel.tabID = 0;
+
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/" + button));
+        Assert.True(rig.RunToScene(scene), LoginRig.RecentLog());
+        string seen = preset.Split(':')[0] switch
+        {
+            "formation" => "formation:" + FormationArgs.mode,
+            "trade" => "trade:" + TradeScrollPanel.tabID,
+            "shop" => "shop:" + ShopBehaviour.tabID,
+            _ => "",
+        };
+        Assert.Equal(preset, seen);
+
+        rig.WaitForTouches();
+        GoBack(rig);
+        Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
+        WaitForHome(rig);
+        Assert.Equal([1, 0], HomeCacheFlags(rig));
+    }
+
+    /// <summary>Back as the scene offers it: the stand-in screens answer the back key, built screens their header's back button.</summary>
+    private static void GoBack(BootRig rig)
+    {
+        if (SceneObject.FindAllOfType<PlaceholderScreen>().Any(p => p.Owner.ActiveInHierarchy))
+        {
+            rig.Host.PressBack();
+            return;
+        }
+        rig.WaitForInput(() => TitleHeaderBehaviour.This() != null);
+        rig.Host.RunFrames(10);
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+    }
+
+    private static T WaitFor<T>(BootRig rig) where T : Component
+    {
+        T? Live() => SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+        rig.WaitForInput(() => Live() != null);
+        rig.Host.RunFrames(2);
+        return Live()!;
+    }
+
+    private static void Tap(BootRig rig, string path) => rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/" + path));
+
+    /// <summary>Out to the quest scene (a stand-in until it is built) and back, as a player would.</summary>
+    private static void VisitQuestAndReturn(BootRig rig)
+    {
+        Tap(rig, "MenuPanel/Layout/QuestButton");
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForTouches();
+        GoBack(rig);
+        Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
+    }
+
+    [Fact]
+    public async Task A_daily_login_bonus_diverts_the_first_home_opening_of_a_login_only()
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress: 8, downloads: true, options: o => o.Time = new SteppedClock(Start));
+        Prepared(rig.Server.Player);
+        rig.Server.Player.Root["loginbonus"] = JsonNode.Parse("""{"day_count": 1, "reward_list": [{"object_type": 3, "object_id": 0, "object_value": 100}]}""");
+        rig.TapTitle();
+        rig.AcceptTerms();
+        rig.AgreeToDownload();
+        Assert.True(rig.RunToScene("LoginBonusScene", 60), LoginRig.RecentLog());
+        Assert.DoesNotContain(rig.Server.Received, c => c.Api == "home");
+        rig.WaitForTouches();
+
+        rig.Host.PressBack();
+        Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
+        WaitForHome(rig);
+        Assert.True(User.This()!.isGotLoginBouns);
+        VisitQuestAndReturn(rig);
+        WaitForHome(rig);
+        Assert.Equal([1, 0], HomeCacheFlags(rig));
+    }
+
+    [Fact]
+    public async Task After_the_server_changes_the_game_date_the_next_home_opening_logs_in_again_before_it_asks_for_the_home()
+    {
+        await using var rig = await AtHome();
+        rig.Server.Faults.ForApi("home", Fault.WithStatus(2000, "日期已變更").FirstOnly(1));
+        int before = rig.Server.Received.Count;
+
+        Tap(rig, "MenuPanel/Layout/QuestButton");
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForTouches();
+        GoBack(rig);
+        var dateChanged = WaitFor<YesDialogBehaviour>(rig);
+        Assert.Equal("日期已變更", dateChanged.bodyText!.Text);
+        rig.Host.Tap(dateChanged.yesButton!.Owner);
+        WaitForHome(rig);
+
+        var calls = rig.Server.Received.Skip(before).Select(c => c.Api).ToList();
+        Assert.Equal(["home", "login", "home"], calls.Where(a => a is "home" or "login"));
+        Assert.False(HomeArgs.DoLogin);
+        // The new login is a new first visit: the errand list is rebuilt.
+        Assert.Equal([1, 0, 1], HomeCacheFlags(rig));
+    }
+
+    [Fact]
+    public async Task A_refused_home_reply_is_told_and_the_home_stays_usable_with_what_it_showed_before()
+    {
+        await using var rig = await AtHome();
+        rig.Server.Faults.ForApi("home", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
+
+        Tap(rig, "MenuPanel/Layout/QuestButton");
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForTouches();
+        GoBack(rig);
+        var refusal = WaitFor<YesDialogBehaviour>(rig);
+        Assert.Equal("refused by the test", refusal.bodyText!.Text);
+        rig.Host.Tap(refusal.yesButton!.Owner);
+        WaitForHome(rig);
+
+        Assert.Equal("【毎日課題】通關第一章第一節【毎日課題】角色升級至20級", Home.m_missionBalloonText!.Text);
+        Assert.True(Home.m_missionBalloon!.ActiveInHierarchy);
+        Assert.True(Home.m_mailBadge!.ActiveInHierarchy);
+        Assert.True(EventSystem.Enabled);
+        // The refused visit rebuilt nothing on the server, so the next one still counts from the first.
+        VisitQuestAndReturn(rig);
+        WaitForHome(rig);
+        Assert.Equal([1, 0, 0], HomeCacheFlags(rig));
+    }
+
+    [Fact]
+    public async Task A_news_time_stored_yesterday_opens_the_news_by_itself_and_the_opening_stores_the_new_time()
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress: 6, downloads: true, options: o => o.Time = new SteppedClock(Start));
+        Prepared(rig.Server.Player);
+        RegistrySystem.This().SetValue(HomeBehaviour.NEWS_TIME_KEY, At(TimeSpan.FromDays(-1)));
+        rig.TapTitle();
+        rig.AcceptTerms();
+        rig.AgreeToDownload();
+        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
+
+        var news = WaitFor<WebViewBehaviour>(rig);
+        Assert.NotNull(news);
+        Assert.True(GameTime.TryParseDate(RegistrySystem.This().TryGetString(HomeBehaviour.NEWS_TIME_KEY, ""), out var stored));
+        Assert.Equal(Start.Date, stored.Date);
+    }
+
+    [Fact]
+    public async Task Without_a_stored_news_time_the_news_stays_shut_and_opens_from_its_button()
+    {
+        await using var rig = await AtHome();
+        Assert.DoesNotContain(SceneObject.FindAllOfType<WebViewBehaviour>(), w => w.Owner.IsAlive);
+
+        Tap(rig, "NewsButton");
+        Assert.NotNull(WaitFor<WebViewBehaviour>(rig));
+        Assert.NotEqual("00", RegistrySystem.This().TryGetString(HomeBehaviour.NEWS_TIME_KEY, "00"));
+    }
+
+    [Fact]
+    public async Task Closed_errands_answer_with_a_toast_and_the_popups_that_are_not_built_keep_the_home_usable()
+    {
+        await using var rig = await AtHome();
+        Assert.True(Home.m_errandClosePanel!.ActiveInHierarchy);
+
+        Tap(rig, "FooterPanel/Layout/ErrandButton");
+        rig.Host.RunFrames(5);
+        Assert.Contains(PopupSystem.This().Messages, m => m.Owner.IsAlive && m.Owner.Find("Text")?.GetComponent<Label>()?.Text == CommonStrings.HOME_ERRAND_CLOSE_MESSAGE);
+        Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
+
+        Tap(rig, "FooterPanel/Layout/FacilityButton");
+        Tap(rig, "FooterPanel/Layout/MessageButton");
+        rig.Host.RunFrames(5);
+        Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
+        Assert.True(EventSystem.Enabled);
+    }
+
+    [Fact]
+    public async Task View_mode_hides_the_panels_and_the_bubble_and_its_button_brings_them_back()
+    {
+        await using var rig = await AtHome();
+
+        Tap(rig, "ViewButton");
+        rig.Host.RunSeconds(0.5f);
+        Assert.True(Home.IsViewMode);
+        Assert.True(rig.Host.IsActive("HomeCanvas/ViewPanel"));
+        Assert.False(Home.m_unitSpeech!.IsShown);
+        Assert.True(Home.m_menuPanel!.RectTransform!.AnchoredPosition.X > 300, "the menu panel slid out");
+
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/ViewPanel/HomeButton"));
+        rig.Host.RunSeconds(0.6f);
+        Assert.False(Home.IsViewMode);
+        Assert.False(rig.Host.IsActive("HomeCanvas/ViewPanel"));
+        Assert.True(Home.m_menuPanel.RectTransform!.AnchoredPosition.X < 0, "the menu panel is back");
+    }
+
+    [Fact]
+    public async Task The_back_key_asks_before_it_leaves_for_the_title()
+    {
+        await using var rig = await AtHome();
+
+        rig.Host.PressBack();
+        var question = WaitFor<YesNoDialogBehaviour>(rig);
+        Assert.Equal(CommonStrings.HOME_GOTO_TITLE_MESSAGE, question.bodyText!.Text);
+        rig.Host.Tap(question.noButton!.Owner);
+        rig.WaitForInput(() => !question.Owner.IsAlive);
+        Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
+
+        rig.Host.PressBack();
+        question = WaitFor<YesNoDialogBehaviour>(rig);
+        rig.Host.Tap(question.yesButton!.Owner);
+        Assert.True(rig.Host.RunUntilReal(() => SceneManager.ActiveScene.BuildIndex == SceneSystem.TITLE_SCENE && !SceneManager.IsLoading, 20),
+            LoginRig.RecentLog());
+    }
+}
