@@ -61,9 +61,10 @@ public sealed class QuestWindowTests : IDisposable
             yield return WindowPointer.Click(terms.m_okButton!.Owner);
             yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
             yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
+            yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return new WaitSecondsRealtime(0.5f);
 
-            SceneSystem.This().LoadScene(QuestBehavior.SCENE_PATH, null);
+            yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton")!);
             yield return Until("the chapter list", () => QuestBehavior.This is { IsStarted: true } && Cells<global::Quest.MainChapterCell>().Any() && Ready());
             yield return Shoot(1.0f, Shot("chapters"));
 

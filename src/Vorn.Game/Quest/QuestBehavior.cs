@@ -15,8 +15,6 @@ public sealed class QuestBehavior : ScreenBehaviour
 {
     public const string SCENE_PATH = "Assets/Vorn/Scenes/QuestScene.halvex";
     public const string FORMATION_SCENE = "Assets/Vorn/Scenes/FormationScene.halvex";
-    public const string EVENT_SCENE = "Assets/Vorn/Scenes/EventScene.halvex";
-    public const string TRADE_SCENE = "Assets/Vorn/Scenes/TradeScene.halvex";
     public const string TITLE_KEY = "QUEST_TITLE";
 
     /// <summary>The daily story scripts are one per wave count, below the comics folder.</summary>

@@ -108,12 +108,12 @@ public sealed class QuestTabPanel : Behaviour
         m_qstbeh?.ChangeDifficulty(next);
     }
 
-    public void OnEventButton() => SceneSystem.This().LoadScene(QuestBehavior.EVENT_SCENE, null);
+    public void OnEventButton() => SceneSystem.This().LoadScene(HomeRoutes.EVENT, null);
 
     public void OnTradeButton()
     {
         TradeScrollPanel.tabID = TradeScrollPanel.TAB_EVENT_EXCHANGE;
-        SceneSystem.This().LoadScene(QuestBehavior.TRADE_SCENE, null);
+        SceneSystem.This().LoadScene(HomeRoutes.TRADE, null);
     }
 }
 
@@ -166,18 +166,17 @@ public sealed class QuestExtraPanel : Behaviour
         UpdateExtraButtonSprite();
     }
 
-    public static string ExtraButtonSpriteName(bool pressed)
+    public static string ExtraButtonSpriteName()
     {
         string tab = QuestBehavior.tabID == QuestBehavior.TabEvent ? "Search_btn_Event_Extra_" : "Search_btn_Extra_";
-        string state = QuestBehavior.extraMode == SectionMaster.MODE_EXTRA ? "Active" : "Inactive";
-        return tab + state + (pressed ? "_pressed" : "");
+        return tab + (QuestBehavior.extraMode == SectionMaster.MODE_EXTRA ? "Active" : "Inactive");
     }
 
     /// <summary>The button's picture for the tab and the mode; the press shows as the button's tint.</summary>
     public void UpdateExtraButtonSprite()
     {
         if (extraImage != null)
-            extraImage.Sprite = QuestImages.Find(uiAtlas, ExtraButtonSpriteName(false));
+            extraImage.Sprite = QuestImages.Find(uiAtlas, ExtraButtonSpriteName());
     }
 }
 

@@ -243,6 +243,7 @@ public static class QuestScene
     }
 
     // ---- cell templates ----
+    // Cells take their taps with list buttons, so that a drag that starts on a cell scrolls the list.
 
     private static void BuildCells(UiNode templates, QuestScrollView scroll)
     {
@@ -261,7 +262,7 @@ public static class QuestScene
         var cell = templates.Box("MainChapterCell", Place.Top, CELL_WIDTH, 150);
         cell.Image(UIColor.Panel);
         var c = cell.Add<MainChapterCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(MainChapterCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(MainChapterCell.OnCellButton)));
         c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 120).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         return c;
     }
@@ -271,7 +272,7 @@ public static class QuestScene
         var cell = templates.Box("EventChapterCell", Place.Top, CELL_WIDTH, 200);
         cell.Image(Color.FromHex("#4A2F55"));
         var c = cell.Add<EventChapterCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(EventChapterCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(EventChapterCell.OnCellButton)));
         c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 160).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         var banner = cell.Fill("BannerImage");
         c.bannerImage = banner.Add<RawImage>();
@@ -285,7 +286,7 @@ public static class QuestScene
         var cell = templates.Box("DailyChapterCell", Place.Top, CELL_WIDTH, 170);
         cell.Image(UIColor.Panel);
         var c = cell.Add<DailyChapterCell>();
-        c.cellButton = cell.Add<VornButton>();
+        c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyChapterCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 640, 80).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.countText = cell.Box("CountText", Place.Right.By(-40, 0), 200, 80).Label("", TextSize.Heading, TextAlignment.MiddleRight);
@@ -323,7 +324,7 @@ public static class QuestScene
         var cell = templates.Box("MainSectionCell", Place.Top, CELL_WIDTH, 170);
         cell.Image(UIColor.Panel);
         var c = cell.Add<MainSectionCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(MainSectionCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(MainSectionCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 80).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.BottomLeft.By(40, 15), 600, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         var stars = cell.Box("StarPanel", Place.Right.By(-40, -30), 220, 60);
@@ -343,7 +344,7 @@ public static class QuestScene
         var box = cell.Box("QuestStarPanel", place, 206, 70);
         box.Image(new Color(0, 0, 0, 0.3f));
         var panel = box.Add<QuestStarPanel>();
-        box.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestStarPanel.OnButton)));
+        box.Add<ItemButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestStarPanel.OnButton)));
         for (int i = 0; i < 3; i++)
         {
             var slot = box.Box("Star" + (i + 1), Place.Left.By(10 + i * 66, 0), 60, 60);
@@ -360,7 +361,7 @@ public static class QuestScene
         var box = cell.Box("QuestDropPanel", place, 440, 110);
         box.Image(new Color(0, 0, 0, 0.3f));
         var panel = box.Add<QuestDropPanel>();
-        box.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestDropPanel.OnDropButton)));
+        box.Add<ItemButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestDropPanel.OnDropButton)));
         var icons = new UIImage[4];
         for (int i = 0; i < 4; i++)
         {
@@ -385,7 +386,7 @@ public static class QuestScene
         var cell = templates.Box("BattleEpisodeCell", Place.Top, CELL_WIDTH, 240);
         cell.Image(UIColor.Panel);
         var c = cell.Add<BattleEpisodeCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.TopLeft.By(40, -90), 460, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
@@ -414,7 +415,7 @@ public static class QuestScene
         var cell = templates.Box("ComicEpisodeCell", Place.Top, CELL_WIDTH, 160);
         cell.Image(Color.FromHex("#33304A"));
         var c = cell.Add<ComicEpisodeCell>();
-        cell.Add<VornButton>().OnClick.AddBinding(new Binding(c, nameof(ComicEpisodeCell.OnCellButton)));
+        cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(ComicEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.BottomLeft.By(40, 15), 600, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
@@ -426,7 +427,7 @@ public static class QuestScene
         var cell = templates.Box("DailyEpisodeCell", Place.Top, CELL_WIDTH, 200);
         cell.Image(UIColor.Panel);
         var c = cell.Add<DailyEpisodeCell>();
-        c.cellButton = cell.Add<VornButton>();
+        c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         cell.Box("LevelName", Place.BottomLeft.By(40, 20), 180, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);

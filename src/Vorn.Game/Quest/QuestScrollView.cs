@@ -277,6 +277,9 @@ public sealed class QuestScrollView : Behaviour
         if (template == null || content == null)
             return null;
         var copy = SceneObject.Instantiate(template.Owner, content.Owner);
+        var scroll = content.Owner.GetComponentInParent<ScrollRect>();
+        foreach (var button in copy.GetComponentsInChildren<ItemButton>(includeInactive: true))
+            button.m_scrollRect = scroll;
         copy.SetActive(true);
         return copy.GetComponent<T>();
     }

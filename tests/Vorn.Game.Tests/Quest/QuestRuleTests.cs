@@ -1,0 +1,184 @@
+using Vorn.Engine;
+using Vorn.Game.Tests.UserModel;
+using D = PlayData.Difficulty;
+
+namespace Vorn.Game.Tests.Quest;
+
+/// <summary>
+/// The rules the quest screen decides with, on the fixture world: where a returning player is taken, which
+/// difficulty a chapter shows, what follows a difficulty, whether an extra run is left, and list orders.
+/// Sections 11 and 12 of chapter 1 hold a story episode (number 1) and two battles (2 and 3); 13 is its extra section.
+/// </summary>
+[Collection("Engine")]
+public sealed class QuestRuleTests : HostedTest
+{
+    public QuestRuleTests()
+    {
+        FixtureMaster.Load();
+        Applet.GameSystem.This().Time.Reset(new DateTime(2026, 12, 28, 12, 0, 0));
+    }
+
+    /// <summary>A user whose progress is given as (episode, normal, hard, lunatic, scenario) statuses.</summary>
+    private static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress)
+    {
+        var user = User.Create();
+        foreach (var p in progress)
+        {
+            var entry = new UserData.QuestPlayData { episode_id = p.Episode, scenario_status = p.Scenario };
+            entry.normal.status = p.N;
+            entry.hard.status = p.H;
+            entry.lunatic.status = p.L;
+            user.quest_playdata.Add(entry);
+        }
+        user.playdata.Initialize();
+        return user;
+    }
+
+    private static EpisodeRecord Episode(int id) => MasterDB.This().Episode!.Find(id)!;
+
+    // Chapter 1 fully cleared on Normal (Hard opens), the first Hard battle played but not cleared.
+    private static readonly (int, int, int, int, int)[] NormalCleared =
+        [(1101, -2, -2, -2, 1), (1102, 2, 1, -2, 0), (1103, 2, -2, -2, 0), (1201, -2, -2, -2, 1), (1202, 2, -2, -2, 0), (1203, 3, -2, -2, 0)];
+
+    public static TheoryData<string, (int, int, int, int, int)[], D, int, bool, bool, bool> ReturnCases => new()
+    {
+        // name, progress, difficulty, episode: later in section, later in chapter, last of section
+        { "a cleared battle with a later one in its section", NormalCleared, D.Normal, 1102, true, false, false },
+        { "the last battle of a section with an uncleared section after it", [(1101, -2, -2, -2, 1), (1102, 2, -2, -2, 0), (1103, 2, -2, -2, 0)], D.Normal, 1103, false, true, true },
+        { "the chapter's last battle", NormalCleared, D.Normal, 1203, false, false, true },
+        { "an open battle not cleared yet is still to play", NormalCleared, D.Hard, 1102, true, true, false },
+        { "a Hard battle not open yet", NormalCleared, D.Hard, 1103, false, true, true },
+        { "on Hard a later battle of the section follows a cleared one", NormalCleared.Select(p => p.Item1 == 1102 ? (1102, 2, 2, -2, 0) : p).ToArray(), D.Hard, 1102, true, true, false },
+        { "a closed episode", [], D.Normal, 1103, false, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReturnCases))]
+    public void Where_a_returning_player_is_taken(string name, (int, int, int, int, int)[] progress, D difficulty, int episode,
+        bool inSection, bool inChapter, bool last)
+    {
+        UserWith(progress);
+        QuestBehavior.difficulty = difficulty;
+        var e = Episode(episode);
+        Assert.True(inSection == QuestBehavior.ExistEpisodeInSection(e), name + ": in section");
+        Assert.True(inChapter == QuestBehavior.ExistEpisodeInChapter(e), name + ": in chapter");
+        Assert.True(last == QuestBehavior.IsChapterLastEpisode(e), name + ": last");
+    }
+
+    [Fact]
+    public void A_chapter_that_just_opened_Hard_offers_Hard_and_its_first_extra_episode()
+    {
+        UserWith(NormalCleared.Select(p => p.Item1 == 1102 ? (1102, 2, -2, -2, 0) : p).ToArray());
+        var last = Episode(1203);
+        Assert.True(QuestBehavior.IsNewFirstEpisode(last, D.Hard));
+        Assert.False(QuestBehavior.IsNewFirstEpisode(last, D.Lunatic));
+        Assert.True(QuestBehavior.ExistNewFirstExtraEpisode(last));
+        // From an extra episode there is nothing more to announce.
+        Assert.False(QuestBehavior.ExistNewFirstExtraEpisode(Episode(1302)));
+        // Once Hard has been played it is no longer new.
+        UserWith(NormalCleared);
+        Assert.False(QuestBehavior.IsNewFirstEpisode(last, D.Hard));
+    }
+
+    public static TheoryData<D, int, D> DifficultyCases => new()
+    {
+        // Chapter 1 has Hard open, not Lunatic; chapter 2 has only Normal.
+        { D.Lunatic, 1, D.Hard },
+        { D.Hard, 1, D.Hard },
+        { D.Normal, 1, D.Normal },
+        { D.Hard, 2, D.Normal },
+    };
+
+    [Theory]
+    [MemberData(nameof(DifficultyCases))]
+    public void Opening_a_chapter_lowers_the_difficulty_to_the_highest_one_open(D from, int chapter, D expected)
+    {
+        UserWith(NormalCleared);
+        QuestBehavior.difficulty = from;
+        QuestBehavior.extraMode = 0;
+        QuestBehavior.CheckDifficulty(MasterDB.This().Chapter!.Find(chapter)!);
+        Assert.Equal(expected, QuestBehavior.difficulty);
+    }
+
+    [Fact]
+    public void The_difficulty_button_goes_Normal_Hard_and_Lunatic_only_when_it_is_open()
+    {
+        var chapter = MasterDB.This().Chapter!.Find(1)!;
+        UserWith(NormalCleared);
+        Assert.Equal(D.Hard, QuestTabPanel.NextDifficulty(D.Normal, chapter));
+        Assert.Equal(D.Normal, QuestTabPanel.NextDifficulty(D.Hard, chapter));
+        Assert.Equal(D.Normal, QuestTabPanel.NextDifficulty(D.Lunatic, chapter));
+        // Hard cleared to the end of the chapter opens Lunatic.
+        UserWith(NormalCleared.Select(p => (p.Item1, p.Item2, p.Item1 is 1102 or 1103 or 1202 or 1203 ? 2 : p.Item3, p.Item4, p.Item5)).ToArray());
+        Assert.Equal(D.Lunatic, QuestTabPanel.NextDifficulty(D.Hard, chapter));
+    }
+
+    public static TheoryData<int, int, int, bool> ExtraRunCases => new()
+    {
+        // episode, runs used, (the fixture's extra-quest event allows 5 a day), may fight
+        { 1302, 4, 5, true },
+        { 1302, 5, 5, false },
+        { 1202, 9, 5, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExtraRunCases))]
+    public void An_extra_episode_can_be_fought_while_extra_runs_are_left(int episode, int used, int max, bool allowed)
+    {
+        var user = UserWith(NormalCleared);
+        user.extra_quest_count = used;
+        Assert.Equal(max, user.extra_quest_count_max);
+        Assert.Equal(allowed, global::Quest.BattleEpisodeCell.CheckExtraCount(Episode(episode)));
+    }
+
+    [Fact]
+    public void The_extra_counter_puts_the_runs_left_first()
+    {
+        var user = UserWith(NormalCleared);
+        user.extra_quest_count = 3;
+        QuestBehavior.tabID = QuestBehavior.TabMain;
+        Assert.Equal((2, 5), QuestExtraPanel.ExtraRuns(MasterDB.This().Chapter!.Find(1)!, user));
+    }
+
+    [Fact]
+    public void Retry_mode_marks_a_cleared_episode_at_the_chosen_difficulty_and_never_a_daily_quest()
+    {
+        UserWith(NormalCleared);
+        QuestBehavior.episodeID = 1102;
+        QuestBehavior.tabID = QuestBehavior.TabMain;
+        QuestBehavior.difficulty = D.Normal;
+        QuestBehavior.OnRetryMode();
+        Assert.True(QuestBehavior.retryMode);
+        QuestBehavior.difficulty = D.Hard;
+        QuestBehavior.OnRetryMode();
+        Assert.False(QuestBehavior.retryMode);
+        QuestBehavior.difficulty = D.Normal;
+        QuestBehavior.tabID = QuestBehavior.TabDaily;
+        QuestBehavior.OnRetryMode();
+        Assert.False(QuestBehavior.retryMode);
+    }
+
+    [Fact]
+    public void Chapters_of_equal_number_are_listed_by_id_whatever_the_table_order()
+    {
+        QuestTables.Publish(
+            [QuestTables.Chapter(7, 2, PlayData.OPENTYPE_FREE), QuestTables.Chapter(3, 2, PlayData.OPENTYPE_FREE), QuestTables.Chapter(5, 4, PlayData.OPENTYPE_FREE)],
+            [QuestTables.Section(71, 7, 0, 1), QuestTables.Section(31, 3, 0, 1), QuestTables.Section(51, 5, 0, 1)],
+            [QuestTables.Episode(710, 7, 71, 1), QuestTables.Episode(310, 3, 31, 1), QuestTables.Episode(510, 5, 51, 1)]);
+        UserWith();
+        var screen = new SceneObject("Quest").AddComponent<QuestBehavior>();
+        screen.BuildChapterLists();
+        Assert.Equal([5, 3, 7], screen.MainChapters.Select(c => c.id));
+        Assert.Empty(screen.EventChapters);
+    }
+
+    [Fact]
+    public void The_drop_list_keeps_the_first_drop_of_each_object_and_orders_by_kind_then_album_or_item_order()
+    {
+        // Battle 12021: gold, petals (201, 202), and a group holding a card, petals again, a unit and another card.
+        var drops = global::Quest.DropInfoDialog.DropsOf(12021);
+        Assert.Equal([(3, 0), (9, 101), (10, 1), (10, 3), (12, 201), (12, 202)], drops.Select(d => (d.object_type, d.object_id)));
+        Assert.Equal(1, drops.Single(d => d.object_id == 202).object_value);
+        Assert.Empty(global::Quest.DropInfoDialog.DropsOf(0));
+    }
+}
