@@ -1,5 +1,6 @@
 using Applet;
 using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
 
 namespace Vorn.EndToEnd.Tests.Story;
@@ -10,15 +11,15 @@ public sealed class StoryEpisodeTests
 {
     private const int Episode = 1101;
 
-    private static async Task<BootRig> InStoryScene(Action<StandIn.State.PlayerState>? player = null)
+    /// <summary>From the quest scene, the first chapter's first section and its story episode, as a player picks it.</summary>
+    private static async Task<BootRig> InStoryScene(Action<System.Text.Json.Nodes.JsonObject>? player = null)
     {
-        var rig = await LoginRig.AtHomeAsync(player: player);
-        rig.WaitForTouches();
-        var episode = MasterDB.This().Episode!.Find(Episode)!;
-        StoryBehaviour.comicPath = episode.comic_filepath!;
-        StoryBehaviour.episodeID = episode.id;
-        SceneSystem.This().LoadScene(AppLogin.STORY_SCENE, null);
+        var rig = await QuestRig.AtQuestSceneAsync(progress: 6, player: player);
+        rig.TapAndSettle(QuestRig.Cells<global::Quest.MainChapterCell>()[1].Owner);
+        rig.TapAndSettle(QuestRig.Cells<global::Quest.MainSectionCell>()[1].Owner);
+        rig.Host.Tap(QuestRig.Cells<global::Quest.ComicEpisodeCell>().Single().Owner);
         Assert.True(rig.RunToScene("StoryScene"), LoginRig.RecentLog());
+        Assert.Equal(Episode, StoryBehaviour.episodeID);
         Assert.True(rig.Host.RunUntilReal(() => Comic is { } c && c.Script.m_odrlist.Count > 0, 20), LoginRig.RecentLog());
         return rig;
     }
@@ -73,7 +74,7 @@ public sealed class StoryEpisodeTests
     public async Task The_episode_plays_with_one_tap_a_line_asks_the_heroines_name_and_takes_the_chosen_branch()
     {
         s_log = [];
-        await using var rig = await InStoryScene(p => p.User["hero_name"] = "");
+        await using var rig = await InStoryScene(user => user["hero_name"] = "");
         var names = new Queue<string>(["禁止之名", "小鈴"]);
         int taps = 0;
         for (Stop stop; (stop = WaitForPlayer(rig)) != Stop.Ended;)
