@@ -248,7 +248,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         var db = MasterDB.This();
         var episode = db.Episode?.Find(episodeID);
         var chapter = episode is null ? null : db.Chapter?.Find(episode.chapter_id);
-        if (episode is null || chapter is null)
+        if (episode is null || chapter is null || !IsChapterHeld(chapter))
             yield break;
         // The chapter shown decides the extra panel and the unit, so it is set before either is refreshed.
         chapterRecord = chapter;
@@ -411,23 +411,27 @@ public sealed class QuestBehavior : ScreenBehaviour
 
     private IEnumerator MainChapter(ChapterRecord chapter)
     {
-        chapterRecord = chapter;
-        if (questScrollView is not { } view)
-            yield break;
-        yield return view.Change(() =>
-        {
-            CheckMode();
-            ChangeUnitExtra();
-            m_svback++;
-            CheckDifficulty(chapter);
-            questExtraPanel?.OnUpdateChapter(true);
-            view.CreateMainSectionCells(chapter);
-            questTabPanel?.OnUpdateChapter();
-        }, view.episodeScrollView);
+        yield return OpenChapter(chapter, (view, c) => view.CreateMainSectionCells(c));
         TutorialGuide.QuestMainChapter();
     }
 
+    /// <summary>An event chapter is played only while its event is held; a main chapter always.</summary>
+    public static bool IsChapterHeld(ChapterRecord chapter) =>
+        chapter.event_id <= 0 || MasterDB.This().Event?.IsBeginHeld(chapter.event_id) == true;
+
     private IEnumerator EventChapter(ChapterRecord chapter)
+    {
+        // A list built before the event ended, or a return after it, must not lead into a closed event.
+        if (!IsChapterHeld(chapter))
+        {
+            Log.Info("quest: the event of chapter " + chapter.id + " is over; the chapter stays closed");
+            yield break;
+        }
+        yield return OpenChapter(chapter, (view, c) => view.CreateEventEpisodeCells(c));
+    }
+
+    /// <summary>A chapter's contents (a main chapter's sections, an event chapter's episodes) at its mode and difficulty.</summary>
+    private IEnumerator OpenChapter(ChapterRecord chapter, Action<QuestScrollView, ChapterRecord> build)
     {
         chapterRecord = chapter;
         if (questScrollView is not { } view)
@@ -439,7 +443,7 @@ public sealed class QuestBehavior : ScreenBehaviour
             m_svback++;
             CheckDifficulty(chapter);
             questExtraPanel?.OnUpdateChapter(true);
-            view.CreateEventEpisodeCells(chapter);
+            build(view, chapter);
             questTabPanel?.OnUpdateChapter();
         }, view.episodeScrollView);
     }

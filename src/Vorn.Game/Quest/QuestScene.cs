@@ -37,7 +37,7 @@ public static class QuestScene
     /// a hundred units to the world unit, so the node scales them down; their placement moves them a little
     /// around this point.
     /// </summary>
-    public static readonly Vector3 UNIT_NODE_POSITION = new(6.2f, -5.0f, 0);
+    public static readonly Vector3 UNIT_NODE_POSITION = new(6.5f, -5.0f, 0);
     public const float UNIT_NODE_SCALE = 0.01f;
 
     [Scene(QuestBehavior.SCENE_PATH)]
@@ -52,6 +52,14 @@ public static class QuestScene
         cam.OrthographicSize = CameraArea.BASE_SIZE;
         cam.BackgroundColor = Color.FromHex("#18202E");
         camera.AddComponent<CameraArea>();
+        // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
+        var backdrop = new SceneObject("Backdrop");
+        backdrop.SetParent(root);
+        backdrop.Transform.LocalScale = new Vector3(24f, 12f, 1);
+        var ground = backdrop.AddComponent<SpriteRenderer>();
+        ground.Sprite = new Sprite(Texture.White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "white", 1);
+        ground.Color = Color.FromHex("#18202E");
+        ground.SortingOrder = -1000;
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
@@ -83,7 +91,7 @@ public static class QuestScene
 
     private static void BuildTabs(UiNode canvas, QuestBehavior quest)
     {
-        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 190), 240, 480);
+        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 230), 240, 480);
         var layout = column.Add<VerticalLayoutGroup>();
         layout.Spacing = 20;
         layout.ChildAlignment = TextAlignment.UpperCenter;
@@ -381,6 +389,13 @@ public static class QuestScene
         return panel;
     }
 
+    /// <summary>The recommended level of a quest cell, bottom left: its name and the number.</summary>
+    private static Label LevelLine(UiNode cell)
+    {
+        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
+        return cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+    }
+
     private static BattleEpisodeCell BattleEpisode(UiNode templates, SpriteAtlas atlas)
     {
         var cell = templates.Box("BattleEpisodeCell", Place.Top, CELL_WIDTH, 240);
@@ -389,8 +404,7 @@ public static class QuestScene
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         c.subTitle = cell.Box("SubTitle", Place.TopLeft.By(40, -90), 460, 56).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 140, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
-        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.levelText = LevelLine(cell);
         c.questStarPanel = StarPanel(cell, Place.BottomLeft.By(270, 12));
         c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
         c.questDropPanel = DropPanel(cell, Place.BottomRight.By(-30, 15), atlas);
@@ -430,8 +444,7 @@ public static class QuestScene
         c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
-        cell.Box("LevelName", Place.BottomLeft.By(40, 20), 180, 50).Label(LEVEL_TEXT, TextSize.Small, TextAlignment.MiddleLeft);
-        c.levelText = cell.Box("LevelText", Place.BottomLeft.By(220, 20), 120, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.levelText = LevelLine(cell);
         c.questDropPanel = DropPanel(cell, Place.Right.By(-30, 0), atlas);
         var cover = cell.Box("LockCover", Place.Left, 500, 200);
         cover.Image(new Color(0, 0, 0, 0.6f), raycast: false);

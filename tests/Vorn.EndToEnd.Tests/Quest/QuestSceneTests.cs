@@ -29,6 +29,14 @@ public sealed class QuestSceneTests
 
     private static int Stars(QuestStarPanel? panel) => panel!.starIcons.Count(s => s!.ActiveSelf);
 
+    private static string ModelOfSceneUnit(int sceneUnit)
+    {
+        var db = MasterDB.This();
+        var position = db.UnitPosition!.Find(db.SceneUnit!.Find(sceneUnit)!.unit_position_id)!;
+        var costume = db.Costume!.Find(position.costume_id)!;
+        return UnitPositionBehaviour.TemplatePath(costume.unit_id, costume.file_id, position.place);
+    }
+
     private static void Back(BootRig rig)
     {
         rig.Host.PressBack();
@@ -214,8 +222,12 @@ public sealed class QuestSceneTests
     public async Task Daily_quests_show_their_weekdays_and_runs_a_closed_day_is_grey_and_a_stage_goes_to_formation()
     {
         await using var rig = await AtQuestSceneAsync(progress: 6);
+        Assert.Equal(ModelOfSceneUnit(SceneUnitMaster.QUEST), Screen.unitPosition!.ModelPath);
         rig.TapAndSettle(Screen.dailyToggle!.Owner);
         Assert.Equal(QuestBehavior.TabDaily, QuestBehavior.tabID);
+        // Monday's guide of the daily quests stands beside them, with its help pages.
+        Assert.Equal(ModelOfSceneUnit(SceneUnitMaster.DAILY_QUEST_WEEK_1), Screen.unitPosition!.ModelPath);
+        Assert.Equal(QuestBehavior.DailySubTutorialPages, TitleHeaderBehaviour.This()!.SubTutorialPages);
         var daily = Cells<DailyChapterCell>();
         Assert.Equal(["金幣試煉", "素材試煉", "繪卷試煉"], daily.Select(c => c.mainTitle!.Text));
         Assert.Equal(["1/3", "3/3", "3/3"], daily.Select(c => c.countText!.Text));
@@ -318,6 +330,39 @@ public sealed class QuestSceneTests
     }
 
     [Fact]
+    public async Task An_event_chapter_listed_before_its_event_ended_no_longer_opens()
+    {
+        await using var rig = await AtQuestSceneAsync();
+        var chapter = Cells<EventChapterCell>().Single();
+        GameSystem.This().Time.Reset(new DateTime(2031, 1, 1, 12, 0, 0));
+        rig.Host.Tap(chapter.Owner);
+        rig.Host.RunSeconds(1);
+        Assert.Equal(0, Screen.Depth);
+        Assert.Null(Screen.chapterRecord);
+        Assert.Same(Lists.chapterScrollView, Lists.Current);
+        Assert.True(EventSystem.Enabled);
+    }
+
+    [Fact]
+    public async Task The_event_shortcuts_lead_to_the_event_and_to_its_exchange_tab()
+    {
+        await using var rig = await AtQuestSceneAsync();
+        rig.TapAndSettle(Cells<EventChapterCell>().Single().Owner);
+        var panel = Screen.questTabPanel!;
+        // The button pictures named by the event are not in the catalogue: the captioned buttons show alone.
+        Assert.False(panel.eventButton!.Owner.ActiveSelf);
+        Assert.False(panel.tradeButton!.Owner.ActiveSelf);
+        rig.Host.Tap(panel.tradeButton.Owner.Parent!);
+        Assert.True(rig.RunToScene("TradeScene"), LoginRig.RecentLog());
+        Assert.Equal(TradeScrollPanel.TAB_EVENT_EXCHANGE, TradeScrollPanel.tabID);
+
+        rig.OpenQuestScene();
+        rig.TapAndSettle(Cells<EventChapterCell>().Single().Owner);
+        rig.Host.Tap(Screen.questTabPanel!.eventButton!.Owner.Parent!);
+        Assert.True(rig.RunToScene("EventScene"), LoginRig.RecentLog());
+    }
+
+    [Fact]
     public async Task A_battle_whose_bonus_runs_are_spent_shows_no_bonus_and_passes_no_rate_to_its_drops()
     {
         await using var rig = await AtQuestSceneAsync(player: user =>
@@ -342,8 +387,12 @@ public sealed class QuestSceneTests
         Assert.Equal("0/5", extra.challengeCount!.Text);
         Assert.Equal("Search_btn_Extra_Inactive", extra.extraImage!.Sprite!.Name);
 
+        Assert.Equal(QuestBehavior.SubTutorialPages, TitleHeaderBehaviour.This()!.SubTutorialPages);
         rig.TapAndSettle(extra.extraButton!.Owner);
         Assert.Equal(1, QuestBehavior.extraMode);
+        Assert.Equal(QuestBehavior.ExtraSubTutorialPages, TitleHeaderBehaviour.This()!.SubTutorialPages);
+        // The chapter names no extra costume: no model stands beside its extra sections.
+        Assert.Null(Screen.unitPosition!.UnitGO);
         Assert.Equal("Search_btn_Extra_Active", extra.extraImage.Sprite!.Name);
         Assert.Equal(["番外・神社"], SectionTitles());
         Assert.True(Cells<MainSectionCell>().Single().extraIcon!.ActiveSelf);

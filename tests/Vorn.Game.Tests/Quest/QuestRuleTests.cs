@@ -18,21 +18,7 @@ public sealed class QuestRuleTests : HostedTest
         Applet.GameSystem.This().Time.Reset(new DateTime(2026, 12, 28, 12, 0, 0));
     }
 
-    /// <summary>A user whose progress is given as (episode, normal, hard, lunatic, scenario) statuses.</summary>
-    private static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress)
-    {
-        var user = User.Create();
-        foreach (var p in progress)
-        {
-            var entry = new UserData.QuestPlayData { episode_id = p.Episode, scenario_status = p.Scenario };
-            entry.normal.status = p.N;
-            entry.hard.status = p.H;
-            entry.lunatic.status = p.L;
-            user.quest_playdata.Add(entry);
-        }
-        user.playdata.Initialize();
-        return user;
-    }
+    private static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress) => QuestTables.UserWith(progress);
 
     private static EpisodeRecord Episode(int id) => MasterDB.This().Episode!.Find(id)!;
 

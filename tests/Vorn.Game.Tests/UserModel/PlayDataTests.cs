@@ -33,6 +33,22 @@ internal static class QuestTables
         point_description = "", priority = 0,
     };
 
+    /// <summary>A user whose quest progress is given as (episode, normal, hard, lunatic, scenario) statuses.</summary>
+    public static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress)
+    {
+        var user = User.Create();
+        foreach (var p in progress)
+        {
+            var entry = new UserData.QuestPlayData { episode_id = p.Episode, scenario_status = p.Scenario };
+            entry.normal.status = p.N;
+            entry.hard.status = p.H;
+            entry.lunatic.status = p.L;
+            user.quest_playdata.Add(entry);
+        }
+        user.playdata.Initialize();
+        return user;
+    }
+
     public static void Publish<T>(string[] key, IEnumerable<object> records) where T : MasterTable, new()
     {
         var table = MasterTestFiles.Table<T>(key, records.ToArray());
@@ -71,21 +87,7 @@ public sealed class PlayDataTests : HostedTest
          QuestTables.Episode(E7, 101, 1012, 1)],
         events);
 
-    /// <summary>A user whose quest progress is given as (episode, normal, hard, lunatic, scenario) statuses.</summary>
-    private static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress)
-    {
-        var user = User.Create();
-        foreach (var p in progress)
-        {
-            var entry = new UserData.QuestPlayData { episode_id = p.Episode, scenario_status = p.Scenario };
-            entry.normal.status = p.N;
-            entry.hard.status = p.H;
-            entry.lunatic.status = p.L;
-            user.quest_playdata.Add(entry);
-        }
-        user.playdata.Initialize();
-        return user;
-    }
+    private static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress) => QuestTables.UserWith(progress);
 
     public static TheoryData<string, (int, int, int, int, int)[], (int, D, S)[]> GraphCases => new()
     {
