@@ -70,12 +70,23 @@ public sealed class StoryEpisodeTests
         rig.Host.Tap(input.m_decideButton!.Owner);
     }
 
-    [Fact]
-    public async Task The_episode_plays_with_one_tap_a_line_asks_the_heroines_name_and_takes_the_chosen_branch()
+    private static int RoleCreates => PlatformServices.PublisherSdk.Events.Count(e => e.Kind == AnalyticsKind.AppAnalytics && e.Name == "role_create");
+
+    public static TheoryData<bool, int> Entries => new()
+    {
+        { true, 2 },
+        { false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public async Task The_episode_plays_with_one_tap_a_line_asks_the_missing_name_and_takes_the_chosen_branch(bool hero, int choice)
     {
         s_log = [];
-        await using var rig = await InStoryScene(user => user["hero_name"] = "");
+        var field = hero ? "hero_name" : "player_name";
+        await using var rig = await InStoryScene(user => user[field] = "");
         var names = new Queue<string>(["禁止之名", "小鈴"]);
+        var createdAfterEach = new List<int>();
         int taps = 0;
         for (Stop stop; (stop = WaitForPlayer(rig)) != Stop.Ended;)
         {
@@ -89,33 +100,35 @@ public sealed class StoryEpisodeTests
                     Assert.True(rig.Host.RunUntilReal(() => Comic == null || LogTexts.Count == logged + 1, 5));
                     break;
                 case Stop.NameDialog:
-                    Assert.Equal(CommonStrings.UI_HERO_NAME_EDIT_TITLE, Live<InputDialogBehaviour>()!.m_title!.Text);
-                    Assert.Null(Live<InputDialogBehaviour>()!.m_cancelButton);
+                    var input = Live<InputDialogBehaviour>()!;
+                    Assert.Equal(hero ? CommonStrings.UI_HERO_NAME_EDIT_TITLE : CommonStrings.UI_PLAYER_NAME_EDIT_TITLE, input.m_title!.Text);
+                    Assert.Null(input.m_cancelButton);
                     bool refused = names.Count == 2;
                     EnterName(rig, names.Dequeue());
                     Assert.True(rig.Host.RunUntilReal(() => Live<PlayerNameInputDialogBehaviour>() == null, 10), LoginRig.RecentLog());
-                    // A refused name takes the skip away, so the heroine cannot be left unnamed.
+                    createdAfterEach.Add(RoleCreates);
+                    // A refused name takes the skip away, so the name cannot be skipped past.
                     if (refused)
                         Assert.False(Runner.skipButton!.Owner.ActiveSelf);
                     break;
                 case Stop.Choice:
-                    rig.Host.Tap(Runner.selectPanel!.select2nd!);
+                    rig.Host.Tap(choice == 1 ? Runner.selectPanel!.select1st! : Runner.selectPanel!.select2nd!);
                     break;
             }
         }
 
         Assert.Empty(names);
-        var updates = rig.Server.Received.Where(c => c.Api == "user_info_update").ToList();
-        Assert.Equal(2, updates.Count);
-        // The refused name left the heroine unnamed; the second one took.
-        Assert.Equal("小鈴", rig.Server.Player.User["hero_name"]!.GetValue<string>());
-        Assert.Equal("小鈴", User.This()!.hero_name);
-        Assert.Equal("Tester", User.This()!.player_name);
-        // Only a player name makes the account count as created.
-        Assert.DoesNotContain(PlatformServices.PublisherSdk.Events, e => e.Name == "role_create");
+        Assert.Equal(2, rig.Server.Received.Count(c => c.Api == "user_info_update"));
+        // The refused name left the user unnamed; the second one took, and only that one.
+        Assert.Equal("小鈴", rig.Server.Player.User[field]!.GetValue<string>());
+        Assert.Equal(("小鈴", hero ? "Tester" : "Hero"), hero ? (User.This()!.hero_name, User.This()!.player_name) : (User.This()!.player_name, User.This()!.hero_name));
+        // The account counts as created once the server has taken a player name, not when one was typed.
+        Assert.Equal(hero ? [0, 0] : [0, 1], createdAfterEach);
         Assert.Equal(6, taps);
-        Assert.Equal(["清晨的神社，四下無人。", "今天也很安靜呢……", "這個稱呼無法使用，請重新輸入。", "小鈴，要去村裡看看嗎？",
-            "留在神社", "那就喝杯茶吧。", "一天就這樣開始了。"], s_log);
+        string again = hero ? "這個稱呼無法使用，請重新輸入。" : "這個名字無法使用，請重新輸入。";
+        string[] branch = choice == 1 ? ["去村裡", "村裡好熱鬧。"] : ["留在神社", "那就喝杯茶吧。"];
+        Assert.Equal(["清晨的神社，四下無人。", "今天也很安靜呢……", again, hero ? "小鈴，要去村裡看看嗎？" : "Hero，要去村裡看看嗎？",
+            .. branch, "一天就這樣開始了。"], s_log);
         Assert.Single(rig.Server.Received, c => c.Api == "episode_end");
         Assert.True(rig.RunToScene("QuestScene", 20), LoginRig.RecentLog());
     }
