@@ -425,6 +425,27 @@ public sealed class QuestSceneTests
         Assert.Equal([CommonStrings.QUEST_CAN_SELECT_DIFFICULTY, CommonStrings.QUEST_CAN_SELECT_EXTRA], Toasts());
     }
 
+    [Theory]
+    [InlineData(false, 1, 0)]
+    [InlineData(true, 2, 2)]
+    public async Task A_home_banner_chapter_jump_opens_the_chapter_once_unless_a_retry_is_still_pending(bool retry, int depth, int chapterLeft)
+    {
+        await using var rig = await AtQuestSceneAsync(progress: 6, before: () =>
+        {
+            QuestBehavior.tabID = QuestBehavior.TabMain;
+            QuestBehavior.chapterID = 2;
+            QuestBehavior.episodeID = 2101;
+            QuestBehavior.retryMode = retry;
+        });
+        Assert.Equal(depth, Screen.Depth);
+        Assert.Equal(2, Screen.chapterRecord!.id);
+        Assert.Equal(chapterLeft, QuestBehavior.chapterID);
+        if (retry)
+            Assert.Equal(["第1話"], EpisodeTitles());
+        else
+            Assert.Equal(["湖畔"], SectionTitles());
+    }
+
     [Fact]
     public async Task The_drop_list_shows_each_object_once_by_kind_and_a_drop_tells_what_it_is()
     {
