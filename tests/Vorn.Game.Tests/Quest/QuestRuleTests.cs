@@ -1,3 +1,4 @@
+using System.Collections;
 using Vorn.Engine;
 using Vorn.Game.Tests.UserModel;
 using D = PlayData.Difficulty;
@@ -117,6 +118,26 @@ public sealed class QuestRuleTests : HostedTest
         Assert.Equal(allowed, global::Quest.BattleEpisodeCell.CheckExtraCount(Episode(episode)));
     }
 
+    [Theory]
+    [InlineData(1, true, 1)]
+    [InlineData(2, false, 0)]
+    public void An_event_chapter_counts_its_extra_runs_against_the_event_limit(int used, bool allowed, int left)
+    {
+        QuestTables.Publish(
+            [QuestTables.Chapter(101, 1, PlayData.OPENTYPE_FREE, eventId: 9)],
+            [QuestTables.Section(1011, 101, 0, 1), QuestTables.Section(1012, 101, 1, 1)],
+            [QuestTables.Episode(10101, 101, 1011, 1), QuestTables.Episode(10201, 101, 1012, 1)],
+            [QuestTables.Event(9, 1, """{"ex_count": 2, "ex_start_at": "2026-12-01 00:00:00", "ex_end_at": "2027-01-31 23:59:59"}""")]);
+        var user = UserWith();
+        user.event_extra_quest_count = used;
+        user.extra_quest_count = 0;
+        Assert.Equal(allowed, global::Quest.BattleEpisodeCell.CheckExtraCount(MasterDB.This().Episode!.Find(10201)!));
+        QuestBehavior.tabID = QuestBehavior.TabEvent;
+        QuestBehavior.extraMode = 1;
+        Assert.Equal((left, 2), QuestExtraPanel.ExtraRuns(MasterDB.This().Chapter!.Find(101)!, user));
+        Assert.Equal("Search_btn_Event_Extra_Active", QuestExtraPanel.ExtraButtonSpriteName());
+    }
+
     [Fact]
     public void The_extra_counter_puts_the_runs_left_first()
     {
@@ -166,5 +187,76 @@ public sealed class QuestRuleTests : HostedTest
         Assert.Equal([(3, 0), (9, 101), (10, 1), (10, 3), (12, 201), (12, 202)], drops.Select(d => (d.object_type, d.object_id)));
         Assert.Equal(1, drops.Single(d => d.object_id == 202).object_value);
         Assert.Empty(global::Quest.DropInfoDialog.DropsOf(0));
+    }
+
+    /// <summary>A catalogue that knows a few pictures, serves a texture for some of them, and notes every load.</summary>
+    private sealed class PictureCatalogue(Dictionary<string, Texture?> known) : IAssetCatalogue
+    {
+        public readonly List<string> Loads = [];
+
+        public AssetLoaderManifest? Manifest => null;
+
+        public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
+        {
+            Loads.Add(path);
+            yield return null;
+            callback?.Invoke(known.GetValueOrDefault(path) as T);
+        }
+
+        public IEnumerator LoadSceneAsync(string path, Action? callback)
+        {
+            callback?.Invoke();
+            yield break;
+        }
+
+        public bool IsAssetExists(string path) => known.ContainsKey(path);
+
+        public void ReleaseTexture2D()
+        {
+        }
+
+        public IEnumerator Initialize(Action? callback)
+        {
+            callback?.Invoke();
+            yield break;
+        }
+    }
+
+    public static TheoryData<string, bool, bool> PictureCases => new()
+    {
+        // path, asked of the catalogue, shown
+        { "Assets/Vorn/Graphics/Event/Button/event_button_1", true, true },
+        { "Assets/Vorn/Graphics/Event/Button/broken", true, false },
+        { "Assets/Vorn/Graphics/Event/Button/../../../../../etc/passwd", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PictureCases))]
+    public void A_picture_named_by_master_text_comes_only_from_the_catalogue_and_shows_only_when_it_loads(string path, bool asked, bool shown)
+    {
+        var catalogue = new PictureCatalogue(new()
+        {
+            ["Assets/Vorn/Graphics/Event/Button/event_button_1"] = Texture.White,
+            ["Assets/Vorn/Graphics/Event/Button/broken"] = null,
+        });
+        AssetLoader.Catalogue = catalogue;
+        var screen = Canvas.CreateRoot("Screen");
+        SceneManager.ActiveScene.AddRoot(screen);
+        RawImage Image(string name)
+        {
+            var obj = SceneObject.CreateUI(name);
+            obj.SetParent(screen);
+            return obj.AddComponent<RawImage>();
+        }
+        var first = Image("First");
+        var second = Image("Second");
+
+        QuestImages.LoadTexture(path, first, second);
+        Host.RunFrames(3);
+
+        Assert.Equal(asked, catalogue.Loads.Contains(path));
+        Assert.Equal(shown, first.Owner.ActiveSelf);
+        Assert.Equal(shown, second.Owner.ActiveSelf);
+        Assert.Equal(shown ? Texture.White : null, second.Texture);
     }
 }
