@@ -2,6 +2,7 @@ using System.Collections;
 using Applet;
 using StandIn;
 using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
 
 namespace Vorn.App.Tests;
 
@@ -13,9 +14,6 @@ public sealed class MemberWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
-
     [WindowFact]
     public async Task The_member_list_the_farewell_preview_and_its_rewards_are_drawn_legibly()
     {
@@ -24,12 +22,12 @@ public sealed class MemberWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var failure = "";
+        var drive = new WindowDrive();
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
             Assert.Equal(0, host.Run());
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         var (w, h, list) = WindowSmokeTests.ReadRows(Shot("member-list"));
         Assert.Equal((1280, 720), (w, h));
@@ -44,68 +42,36 @@ public sealed class MemberWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
-            var terms = Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
+            yield return drive.ToHome();
 
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-            yield return Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
+            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
             yield return Shoot(1.5f, Shot("member-list"));
 
             var list = UnitList.This!;
             yield return WindowPointer.Click(list.m_memberSceneGO!.Find("RecycleButton")!);
-            yield return Until("the farewell", () => list.IsRecycleMode && Ready());
+            yield return drive.Until("the farewell", () => list.IsRecycleMode && Ready());
             yield return new WaitSecondsRealtime(0.5f);
             foreach (var id in new long[] { 1008, 1012 })
             {
                 var cell = SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == id);
                 yield return WindowPointer.Click(cell.Owner);
             }
-            yield return Until("two chosen", () => list.SelectCount == 2);
+            yield return drive.Until("two chosen", () => list.SelectCount == 2);
             yield return Shoot(0.5f, Shot("farewell-choice"));
             yield return WindowPointer.Click(list.m_decideButtonGO!);
-            yield return Until("the warning", () => Live<YesNoDialogBehaviour>() != null && Ready());
+            yield return drive.Until("the warning", () => Live<YesNoDialogBehaviour>() != null && Ready());
             yield return Shoot(0.5f, Shot("farewell-warning"));
             yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("the preview", () => Live<RecycleReward>() != null && Ready());
+            yield return drive.Until("the preview", () => Live<RecycleReward>() != null && Ready());
             yield return Shoot(0.8f, Shot("farewell-preview"));
             yield return WindowPointer.Click(Live<RecycleReward>()!.Owner.Find("Frame")!.Find("DecideButton")!);
-            yield return Until("the rewards", () => Live<RewardDialogBehaviour>() is { } d && d.Cells.Count() == 3 && d.Cells.All(c => c.IsShown) && Ready());
+            yield return drive.Until("the rewards", () => Live<RewardDialogBehaviour>() is { } d && d.Cells.Count() == 3 && d.Cells.All(c => c.IsShown) && Ready());
             yield return Shoot(0.8f, Shot("farewell-rewards"));
             yield return WindowPointer.Click(Live<RewardDialogBehaviour>()!.Owner.Find("TouchButton")!);
-            yield return Until("the list again", () => Live<RewardDialogBehaviour>() == null && Ready());
+            yield return drive.Until("the list again", () => Live<RewardDialogBehaviour>() == null && Ready());
             yield return Shoot(0.8f, Shot("farewell-after"));
             Application.Quit();
-        }
-
-        static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
-
-        IEnumerator Until(string what, Func<bool> ready)
-        {
-            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
-            {
-                if (waited >= 60 || failure.Length > 0)
-                {
-                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        static IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
         }
     }
 }

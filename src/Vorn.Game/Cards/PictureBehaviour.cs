@@ -65,6 +65,13 @@ public sealed class PictureBehaviour : ScreenBehaviour
     {
         m_contentPosition = PictureList.This?.GetContentPosition() ?? 0;
         Log.Info("picture: card " + (item?.user_picture_id ?? 0) + " chosen; no details screen to open");
+        StartRoutine(ShowListAgain());
+    }
+
+    // The list hides itself once the choice has been passed on, so it can only be shown again after that.
+    private IEnumerator ShowListAgain()
+    {
+        yield return null;
         ShowList(false);
         PictureList.This?.SetContentPosition(m_contentPosition);
     }

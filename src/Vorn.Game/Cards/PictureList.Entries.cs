@@ -98,9 +98,12 @@ public sealed partial class PictureList
     }
 
     // Ascending: the key, then rarity, album order, and last the id rule, under which a later card (a larger
-    // id) sorts first. Equal ids compare equal, so a sort never meets a comparison that disagrees with itself.
+    // id) sorts first; the time of getting is the id rule alone. Equal ids compare equal, so a sort never meets
+    // a comparison that disagrees with itself.
     private static int CompareCards(PictureListItem a, PictureListItem b, PictureListSortFilter.PictureSortType sortType)
     {
+        if (sortType == PictureListSortFilter.PictureSortType.GetTime)
+            return b.user_picture_id.CompareTo(a.user_picture_id);
         int c = PictureListSortFilter.KeyOf(a, sortType).CompareTo(PictureListSortFilter.KeyOf(b, sortType));
         if (c != 0)
             return c;

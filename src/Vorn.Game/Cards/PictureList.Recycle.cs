@@ -44,38 +44,9 @@ public sealed partial class PictureList
         // Nothing chosen asks the server for nothing.
         if (ids.Length == 0)
             return;
-        var warning = Warnings(chosen);
-        if (warning.Length == 0)
-        {
-            ShowRecycleReword(ids);
-            return;
-        }
-        PopupSystem.This().CreateYesNoDialog(CommonStrings.CONFIRM, warning + CommonStrings.RECYCLE_WARNING_MESSAGE,
-            dialog =>
-            {
-                PopupSystem.This().DestroyDialog(dialog);
-                ShowRecycleReword(ids);
-            },
-            dialog => PopupSystem.This().DestroyDialog(dialog));
+        RecycleReward.Confirm(Warnings(chosen), preview => preview.SetPictures(ids), () => PictureRecycleAPI(ids));
     }
 
-    private void ShowRecycleReword(long[] ids) =>
-        RecycleReward.Open(RECYCLE_REWARD_PREFAB_PATH, preview => preview.SetPictures(ids), () => PictureRecycleAPI(ids));
-
-    private void PictureRecycleAPI(long[] ids)
-    {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        NetworkSystem.This().Transceive(new PictureRecycleRequest { user_picture_id_list = ids }, result =>
-        {
-            gate.EnableEvent();
-            if (result.Reply is not { } reply)
-            {
-                // A refusal carries no body: nothing was released, so the list and its choice stay as they are.
-                RefusalDisplay.Show(result);
-                return;
-            }
-            RewardDialogBehaviour.Create(reply.gain_object_list, () => UpdateList(false));
-        });
-    }
+    private void PictureRecycleAPI(long[] ids) =>
+        RecycleReward.Send(new PictureRecycleRequest { user_picture_id_list = ids }, reply => reply.gain_object_list, () => UpdateList(false));
 }

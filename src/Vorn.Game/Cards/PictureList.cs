@@ -36,8 +36,6 @@ public sealed partial class PictureList : Behaviour
     }
 
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Picture/UI/Prefab/PictureList.prefab";
-    /// <summary>The farewell preview is the one the unit list uses.</summary>
-    public const string RECYCLE_REWARD_PREFAB_PATH = UnitList.RECYCLE_REWARD_PREFAB_PATH;
     public const string PICTURE_TYPE_SPRITE_ATLAS_PATH = "Assets/Vorn/Graphics/Icon/PictureType.spriteatlas";
     public static readonly string[] PICTURE_TYPE_IMAGE_NAME = ["icon_prunus", "icon_orchid", "icon_chrysanthemum", "icon_bamboo"];
     public const int WARNING_OVER_RARE = 4;
@@ -132,17 +130,11 @@ public sealed partial class PictureList : Behaviour
     {
         if (This != null)
             yield break;
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(PREFAB_PATH, t => template = t);
-        if (template == null)
-        {
-            Log.Error("PictureList.Load: cannot load " + PREFAB_PATH);
-            yield break;
-        }
-        var list = SceneObject.Instantiate(template, parent.Owner).GetComponent<PictureList>();
+        PictureList? list = null;
+        yield return VornHeader.LoadCopy(PREFAB_PATH, parent, copy => list = copy?.GetComponent<PictureList>());
         if (list == null)
         {
-            Log.Error("PictureList.Load: the template has no picture list");
+            Log.Error("PictureList.Load: no picture list in " + PREFAB_PATH);
             yield break;
         }
         s_this = list;

@@ -89,12 +89,12 @@ public static class PictureListLayout
         node.Image(UIColor.Panel);
         node.Add<ItemButton>().OnClick.AddBinding(new Binding(cell, nameof(PictureListCell.OnClick)));
 
-        cell.m_thumbnail = node.Box("Thumbnail", Place.Center.By(0, 30), 230, 230).Image(Color.White, raycast: false);
+        cell.m_thumbnail = node.Box("Thumbnail", Place.Center.By(0, 45), 210, 210).Image(Color.White, raycast: false);
 
         var info = node.Fill("Info");
         cell.m_infoGO = info.Object;
-        cell.m_nameText = info.Box("Name", Place.Bottom.By(20, 40), 250, 46).Label("", TextSize.Info, TextAlignment.MiddleLeft);
-        cell.m_typeImage = info.Box("Type", Place.Bottom.By(-128, 40), 46, 46).Image(Color.White, raycast: false);
+        cell.m_nameText = info.Box("Name", Place.Bottom.By(30, 38), 230, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        cell.m_typeImage = info.Box("Type", Place.Bottom.By(-118, 38), 56, 56).Image(Color.White, raycast: false);
 
         var spec = info.Box("SpecActualize", Place.TopRight.Inset(8), 90, 48);
         spec.Image(new Color(0, 0, 0, 0.7f), raycast: false);
@@ -119,10 +119,10 @@ public static class PictureListLayout
         cell.m_equipUnitIcon = equip.Box("Icon", Place.Center, 76, 76).Image(Color.White, raycast: false);
         cell.m_equipUnitGO = equip.Object;
 
-        cell.m_newGO = Badge(info, "New", "NEW", Place.Center.By(-95, 50), Color.FromHex("#E9124A"));
-        cell.m_locakedGO = Badge(info, "Lock", "保護", Place.Center.By(95, 50), Color.FromHex("#426579"));
+        cell.m_newGO = UnitListLayout.Badge(info, "New", "NEW", Place.Center.By(-95, 50), Color.FromHex("#E9124A"));
+        cell.m_locakedGO = UnitListLayout.Badge(info, "Lock", "保護", Place.Center.By(95, 50), Color.FromHex("#426579"));
 
-        var status = info.Box("Status", Place.Center.By(0, 30), 250, 130);
+        var status = info.Box("Status", Place.Center.By(0, 45), 250, 130);
         status.Image(new Color(0, 0, 0, 0.8f), raycast: false);
         for (int i = 0; i < STAT_NAMES.Length; i++)
         {
@@ -133,68 +133,32 @@ public static class PictureListLayout
         }
         cell.m_statusGO = status.Object;
 
-        var selected = node.Box("Selected", Place.Center.By(0, 30), 230, 56);
+        var selected = node.Box("Selected", Place.Center.By(0, 45), 210, 56);
         selected.Image(Marker, raycast: false);
-        selected.Box("Text", Place.Center, 230, 52).Label("選擇中", TextSize.Small).Color = UIColor.ButtonText;
+        selected.Box("Text", Place.Center, 210, 52).Label("選擇中", TextSize.Small).Color = UIColor.ButtonText;
         cell.m_selectedGO = selected.Object;
-    }
-
-    private static SceneObject Badge(UiNode parent, string name, string text, Place place, Color color)
-    {
-        var badge = parent.Box(name, place, 90, 40);
-        badge.Image(color, raycast: false);
-        badge.Box("Text", Place.Center, 90, 40).Label(text, TextSize.Caption);
-        return badge.Object;
     }
 
     private static PictureListSortFilter BuildSortFilter(UiNode owner)
     {
-        var panel = owner.Fill("SortFilter");
-        var canvas = panel.Add<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = 50;
-        panel.Add<GraphicRaycaster>();
-        panel.Image(new Color(0, 0, 0, 0.6f));
-        var frame = panel.Box("Frame", Place.Center, 1500, 860);
-        frame.Image(UIColor.Panel);
-        var filter = panel.Add<PictureListSortFilter>();
-
-        frame.Box("SortCaption", Place.Center.By(-560, 370), 300, 60).Label("排序", TextSize.Strong);
-        var group = frame.Add<ToggleGroup>();
-        filter.m_sortTypeToggles = new Toggle?[SORT_NAMES.Length];
-        filter.m_sortTypeTexts = new Label?[SORT_NAMES.Length];
-        for (int i = 0; i < SORT_NAMES.Length; i++)
-        {
-            var place = Place.Center.By(-510 + i % 5 * 255, 290 - i / 5 * 90);
-            var toggle = Choice(frame, "Sort" + i, SORT_NAMES[i], place, 235, filter, nameof(PictureListSortFilter.OnSortTypeClick), i);
-            toggle.Group = group;
-            filter.m_sortTypeToggles[i] = toggle;
-            filter.m_sortTypeTexts[i] = toggle.Owner.Find("Text")!.GetComponent<Label>();
-        }
+        var filter = UnitListLayout.SortPanel<PictureListSortFilter>(owner, out var frame);
+        (filter.m_sortTypeToggles, filter.m_sortTypeTexts) = UnitListLayout.SortKeys(frame, SORT_NAMES, filter, nameof(PictureListSortFilter.OnSortTypeClick));
 
         frame.Box("TypeCaption", Place.Center.By(-560, 80), 300, 60).Label("種類", TextSize.Strong);
         filter.m_typeFilterToggles = new Toggle?[TYPE_NAMES.Length];
         for (int i = 0; i < TYPE_NAMES.Length; i++)
-            filter.m_typeFilterToggles[i] = Choice(frame, "Type" + i, TYPE_NAMES[i], Place.Center.By(-510 + i * 255, 0), 235,
+            filter.m_typeFilterToggles[i] = UnitListLayout.Choice(frame, "Type" + i, TYPE_NAMES[i], Place.Center.By(-510 + i * 255, 0), 235,
                 filter, nameof(PictureListSortFilter.OnTypeFilterClick), i);
 
         frame.Box("RareCaption", Place.Center.By(-560, -110), 300, 60).Label("稀有度", TextSize.Strong);
         filter.m_rareFilterToggles = new Toggle?[RARE_NAMES.Length];
         for (int i = 0; i < RARE_NAMES.Length; i++)
-            filter.m_rareFilterToggles[i] = Choice(frame, "Rare" + i, RARE_NAMES[i], Place.Center.By(-560 + i * 224, -190), 204,
+            filter.m_rareFilterToggles[i] = UnitListLayout.Choice(frame, "Rare" + i, RARE_NAMES[i], Place.Center.By(-560 + i * 224, -190), 204,
                 filter, nameof(PictureListSortFilter.OnRareFilterClick), i);
 
         frame.Box("BackButton", Place.Center.By(-250, -350), 300, 100).Button("返回", filter, nameof(PictureListSortFilter.OnSortFilterBackClick));
         frame.Box("DecideButton", Place.Center.By(250, -350), 300, 100).Button("決定", filter, nameof(PictureListSortFilter.OnSortFilterDecideClick));
-        panel.Hidden();
+        UiNode.Of(filter.Owner).Hidden();
         return filter;
-    }
-
-    // A toggle whose change calls the method with its own index.
-    private static Toggle Choice(UiNode parent, string name, string caption, Place place, float width, Component target, string method, int index)
-    {
-        var toggle = UnitListLayout.Toggle(parent, name, caption, place, width, target, method);
-        toggle.ValueChangedBindings[0] = new Binding(target, method, index);
-        return toggle;
     }
 }

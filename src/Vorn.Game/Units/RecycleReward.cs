@@ -8,6 +8,7 @@ using Vorn.Engine;
 /// </summary>
 public sealed class RecycleReward : Behaviour
 {
+    public const string PREFAB_PATH = "Assets/Vorn/Graphics/Member/UI/Prefab/RecycleReward";
     public const string KEY_FORMAT = "{0}_{1}";
 
     /// <summary>One merged reward and where it sorts: by its kind's display order, then within the kind.</summary>
@@ -150,25 +151,64 @@ public sealed class RecycleReward : Behaviour
     }
 
     /// <summary>
-    /// Loads the preview with input off, puts it on the dialog canvas, lets the caller fill it and opens it;
-    /// decide runs the confirm callback. A missing template ends at once with a log line and input back on.
+    /// A farewell after the choice: a yes/no with the warnings when there are any, then the preview, which the
+    /// caller fills; decide runs the confirm callback. No keeps the choice as it was.
     /// </summary>
-    public static void Open(string templatePath, Action<RecycleReward> fill, Action confirm)
+    public static void Confirm(string warnings, Action<RecycleReward> fill, Action confirm)
+    {
+        if (warnings.Length == 0)
+        {
+            Open(fill, confirm);
+            return;
+        }
+        PopupSystem.This().CreateYesNoDialog(CommonStrings.CONFIRM, warnings + CommonStrings.RECYCLE_WARNING_MESSAGE,
+            dialog =>
+            {
+                PopupSystem.This().DestroyDialog(dialog);
+                Open(fill, confirm);
+            },
+            dialog => PopupSystem.This().DestroyDialog(dialog));
+    }
+
+    /// <summary>
+    /// Sends the farewell with input off and shows what the reply gained; closing the rewards calls back. A
+    /// refusal carries no body: nothing was released, so it is told and the caller's list stays as it is.
+    /// </summary>
+    public static void Send<TReply>(RequestPacket<TReply> request, Func<TReply, GainObject[]> gains, Action closed)
+        where TReply : ResponsePacket, new()
     {
         var gate = PentopSystem.This();
         gate.DisableEvent();
-        FileSystem.This().LoadStart<SceneObject>(templatePath, template =>
+        NetworkSystem.This().Transceive(request, result =>
+        {
+            gate.EnableEvent();
+            if (result.Reply is not { } reply)
+            {
+                RefusalDisplay.Show(result);
+                return;
+            }
+            RewardDialogBehaviour.Create(gains(reply), closed);
+        });
+    }
+
+    // Loads the preview with input off, puts it on the dialog canvas, lets the caller fill it and opens it. A
+    // missing template ends at once with a log line and input back on.
+    private static void Open(Action<RecycleReward> fill, Action confirm)
+    {
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        FileSystem.This().LoadStart<SceneObject>(PREFAB_PATH, template =>
         {
             gate.EnableEvent();
             if (template == null)
             {
-                Log.Error("RecycleReward: cannot load " + templatePath);
+                Log.Error("RecycleReward: cannot load " + PREFAB_PATH);
                 return;
             }
             var dialog = SceneObject.Instantiate(template, PopupSystem.This().dialogCanvas.Owner);
             if (dialog.GetComponent<RecycleReward>() is not { } preview)
             {
-                Log.Error("RecycleReward: the template has no preview: " + templatePath);
+                Log.Error("RecycleReward: the template has no preview");
                 SceneObject.Destroy(dialog);
                 return;
             }

@@ -7,7 +7,7 @@ public static class RecycleRewardLayout
 {
     public const string TITLE_TEXT = "告別獎勵";
 
-    [Template(UnitList.RECYCLE_REWARD_PREFAB_PATH)]
+    [Template(RecycleReward.PREFAB_PATH)]
     private static SceneObject Build()
     {
         var (root, frame, head, body) = PopupTemplates.DialogFrame("RecycleReward", 1400, 720);

@@ -43,38 +43,7 @@ public sealed partial class UnitList
         var ids = chosen.Where(x => x.type == UnitListItemType.Unit).Select(x => x.user_unit_id).ToArray();
         if (ids.Length == 0)
             return;
-        var warning = Warnings(chosen);
-        if (warning.Length == 0)
-        {
-            RecyclePreview(ids);
-            return;
-        }
-        PopupSystem.This().CreateYesNoDialog(CommonStrings.CONFIRM, warning + CommonStrings.RECYCLE_WARNING_MESSAGE,
-            dialog =>
-            {
-                PopupSystem.This().DestroyDialog(dialog);
-                RecyclePreview(ids);
-            },
-            dialog => PopupSystem.This().DestroyDialog(dialog));
-    }
-
-    private void RecyclePreview(long[] ids) =>
-        RecycleReward.Open(RECYCLE_REWARD_PREFAB_PATH, preview => preview.SetUnits(ids), () => SendRecycle(ids));
-
-    private void SendRecycle(long[] ids)
-    {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        NetworkSystem.This().Transceive(new UnitRecycleRequest { user_unit_id_list = ids }, result =>
-        {
-            gate.EnableEvent();
-            if (result.Reply is not { } reply)
-            {
-                // A refusal carries no body: nothing was released, so the list and its choice stay as they are.
-                RefusalDisplay.Show(result);
-                return;
-            }
-            RewardDialogBehaviour.Create(reply.gain_object_list, () => UpdateList(false));
-        });
+        RecycleReward.Confirm(Warnings(chosen), preview => preview.SetUnits(ids),
+            () => RecycleReward.Send(new UnitRecycleRequest { user_unit_id_list = ids }, reply => reply.gain_object_list, () => UpdateList(false)));
     }
 }

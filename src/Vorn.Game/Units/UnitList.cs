@@ -52,7 +52,6 @@ public sealed partial class UnitList : Behaviour
     }
 
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Member/UI/Prefab/UnitList";
-    public const string RECYCLE_REWARD_PREFAB_PATH = "Assets/Vorn/Graphics/Member/UI/Prefab/RecycleReward";
     public const string REMOVE_IMAGE_PATH = "Assets/Vorn/Graphics/List/UI/Sprite/Formation_btn_remove.png";
     public const string PAPER_DOLL_IMAGE_PATH = "Assets/Vorn/Graphics/List/UI/Sprite/item_thumbnail_substitute.png";
     public const string UNIT_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Large.png";

@@ -159,7 +159,7 @@ public static class UnitListLayout
         cell.m_selectedGO = selected.Object;
     }
 
-    private static SceneObject Badge(UiNode parent, string name, string text, Place place, Color color)
+    internal static SceneObject Badge(UiNode parent, string name, string text, Place place, Color color)
     {
         var badge = parent.Box(name, place, 90, 40);
         badge.Image(color, raycast: false);
@@ -167,7 +167,8 @@ public static class UnitListLayout
         return badge.Object;
     }
 
-    private static UnitListSortFilter BuildSortFilter(UiNode owner)
+    /// <summary>A sort and filter panel's shell: a canvas of its own above its list, a shade, and the frame it is built in.</summary>
+    internal static T SortPanel<T>(UiNode owner, out UiNode frame) where T : Component, new()
     {
         var panel = owner.Fill("SortFilter");
         var canvas = panel.Add<Canvas>();
@@ -175,36 +176,51 @@ public static class UnitListLayout
         canvas.SortingOrder = 50;
         panel.Add<GraphicRaycaster>();
         panel.Image(new Color(0, 0, 0, 0.6f));
-        var frame = panel.Box("Frame", Place.Center, 1500, 860);
+        frame = panel.Box("Frame", Place.Center, 1500, 860);
         frame.Image(UIColor.Panel);
-        var filter = panel.Add<UnitListSortFilter>();
+        return panel.Add<T>();
+    }
 
+    /// <summary>The sort keys at the top of a panel: one toggle group, two rows of five, each calling the method with its key.</summary>
+    internal static (Toggle?[] Toggles, Label?[] Texts) SortKeys(UiNode frame, string[] names, Component target, string method)
+    {
         frame.Box("SortCaption", Place.Center.By(-560, 370), 300, 60).Label("排序", TextSize.Strong);
         var group = frame.Add<ToggleGroup>();
-        filter.m_sortTypeToggles = new Toggle?[SORT_NAMES.Length];
-        filter.m_sortTypeTexts = new Label?[SORT_NAMES.Length];
-        for (int i = 0; i < SORT_NAMES.Length; i++)
+        var toggles = new Toggle?[names.Length];
+        var texts = new Label?[names.Length];
+        for (int i = 0; i < names.Length; i++)
         {
-            var place = Place.Center.By(-510 + i % 5 * 255, 290 - i / 5 * 90);
-            var toggle = Toggle(frame, "Sort" + i, SORT_NAMES[i], place, 235, filter, nameof(UnitListSortFilter.OnSortTypeClick));
-            toggle.ValueChangedBindings[0] = new Binding(filter, nameof(UnitListSortFilter.OnSortTypeClick), i);
+            var toggle = Choice(frame, "Sort" + i, names[i], Place.Center.By(-510 + i % 5 * 255, 290 - i / 5 * 90), 235, target, method, i);
             toggle.Group = group;
-            filter.m_sortTypeToggles[i] = toggle;
-            filter.m_sortTypeTexts[i] = toggle.Owner.Find("Text")!.GetComponent<Label>();
+            toggles[i] = toggle;
+            texts[i] = toggle.Owner.Find("Text")!.GetComponent<Label>();
         }
+        return (toggles, texts);
+    }
+
+    /// <summary>A captioned toggle whose change calls the method with its own index.</summary>
+    internal static Toggle Choice(UiNode parent, string name, string caption, Place place, float width, Component target, string method, int index)
+    {
+        var toggle = Toggle(parent, name, caption, place, width, target, method);
+        toggle.ValueChangedBindings[0] = new Binding(target, method, index);
+        return toggle;
+    }
+
+    private static UnitListSortFilter BuildSortFilter(UiNode owner)
+    {
+        var filter = SortPanel<UnitListSortFilter>(owner, out var frame);
+        (filter.m_sortTypeToggles, filter.m_sortTypeTexts) = SortKeys(frame, SORT_NAMES, filter, nameof(UnitListSortFilter.OnSortTypeClick));
 
         frame.Box("RoleCaption", Place.Center.By(-560, 0), 300, 60).Label("類型", TextSize.Strong);
         filter.m_roleFilterToggles = new Toggle?[ROLE_NAMES.Length];
         for (int i = 0; i < ROLE_NAMES.Length; i++)
         {
             var place = Place.Center.By(-560 + i % 5 * 280, -80 - i / 5 * 90);
-            var toggle = Toggle(frame, "Role" + i, ROLE_NAMES[i], place, 250, filter, nameof(UnitListSortFilter.OnRoleFilterClick));
-            toggle.ValueChangedBindings[0] = new Binding(filter, nameof(UnitListSortFilter.OnRoleFilterClick), i);
-            filter.m_roleFilterToggles[i] = toggle;
+            filter.m_roleFilterToggles[i] = Choice(frame, "Role" + i, ROLE_NAMES[i], place, 250, filter, nameof(UnitListSortFilter.OnRoleFilterClick), i);
         }
         frame.Box("BackButton", Place.Center.By(-250, -350), 300, 100).Button("返回", filter, nameof(UnitListSortFilter.OnSortFilterBackClick));
         frame.Box("DecideButton", Place.Center.By(250, -350), 300, 100).Button("決定", filter, nameof(UnitListSortFilter.OnSortFilterDecideClick));
-        panel.Hidden();
+        UiNode.Of(filter.Owner).Hidden();
         return filter;
     }
 }

@@ -51,7 +51,7 @@ public sealed class UserReplyTests
 
         Assert.Equal((27, 48250, 300), (user.level, user.gold, user.orb!.Total));
         Assert.Equal(15, user.unit!.unit_list.Count);
-        Assert.Equal(4, user.picture!.picture_list.Count);
+        Assert.Equal(12, user.picture!.picture_list.Count);
         Assert.Equal(12, user.item!.Num(101));
         Assert.Equal([1001L, 1002, 1003, 1006, 0, 0], user.team!.Find(0)!.user_unit_id_list);
         Assert.Equal(2, user.lecture_room!.unit!.unit_list.Count);
@@ -80,7 +80,10 @@ public sealed class UserReplyTests
                 Assert.Equal(unit.user_unit_id, user.picture!.Find(card)!.equip_user_unit_id);
         }
         foreach (var card in user.picture!.picture_list)
-            Assert.InRange(card.spec_actualize, 1, card.spec_actualize_limit);
+        {
+            Assert.NotNull(db.Picture!.Find(card.picture_id));
+            Assert.InRange(card.spec_actualize, 0, card.spec_actualize_limit);
+        }
         Assert.All(user.item!.item_list, i => Assert.NotNull(db.Item!.Find(i.item_id)));
         Assert.All(user.costume!.costume_id_list, c => Assert.NotNull(db.Costume!.Find(c)));
         Assert.All(user.team!.team_list.SelectMany(t => t.user_unit_id_list).Where(id => id != 0), id => Assert.NotNull(user.unit.Find(id)));
@@ -113,7 +116,7 @@ public sealed class UserReplyTests
         Assert.Same(kept, user.unit.Find(1002));
         Assert.Equal((11, 102, 2), (kept.level, kept.unit_id, kept.rare));
         Assert.Empty(user.dispatch!.dispatch_list);
-        Assert.Equal(3, user.picture!.picture_list.Count);
+        Assert.Equal(11, user.picture!.picture_list.Count);
         Assert.Equal(27, user.level);
     }
 

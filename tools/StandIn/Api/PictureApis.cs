@@ -110,9 +110,9 @@ public sealed class PictureApis : IApiModule
         var book = c.Book;
         var cards = r.UserPictureIdList.Select(book.Picture).ToList();
         if (cards.Count == 0 || r.UserPictureIdList.Distinct().Count() != cards.Count ||
-            cards.Any(p => p is null || PlayerBook.Int(p["is_protection"]) != 0 || PlayerBook.Num(p["equip_user_unit_id"]) != 0))
+            cards.Any(p => p is null || PlayerBook.Int(p["is_protection"]) != 0))
         {
-            return ApiContext.Refuse("the cards are not held, or locked, or equipped");
+            return ApiContext.Refuse("the cards are not held, or locked");
         }
         var gains = new List<ObjectTriple>();
         foreach (var card in cards)
@@ -125,6 +125,11 @@ public sealed class PictureApis : IApiModule
             {
                 gains.AddRange(UnitApis.RecycleGains(record, ("object1_type", "object1_id", "object1_value"), ("object2_type", "object2_id", "object2_value"),
                     ("object3_type", "object3_id", "object3_value")));
+            }
+            // A worn card may go after the player has been warned: it leaves its unit's slot first.
+            if (book.Unit(PlayerBook.Num(card["equip_user_unit_id"])) is { } holder)
+            {
+                UnitApis.Unequip(book, holder, PlayerBook.Num(card["user_picture_id"]));
             }
             book.RemovePicture(PlayerBook.Num(card["user_picture_id"]));
         }

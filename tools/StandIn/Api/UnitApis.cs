@@ -87,7 +87,8 @@ public sealed class UnitApis : IApiModule
         return c.Reply();
     }
 
-    private static void Unequip(PlayerBook book, JsonObject unit, long userPictureId)
+    /// <summary>Takes a card off every slot of the unit that wears it.</summary>
+    internal static void Unequip(PlayerBook book, JsonObject unit, long userPictureId)
     {
         for (var slot = 1; slot <= 5; slot++)
         {

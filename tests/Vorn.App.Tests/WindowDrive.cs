@@ -1,0 +1,56 @@
+using System.Collections;
+using Applet;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// What the window tests that play from the title share: waiting for a state with a limit (the first failure
+/// quits the app and is kept), the clicks from the title to home, and screenshots.
+/// </summary>
+internal sealed class WindowDrive
+{
+    public string Failure { get; private set; } = "";
+
+    public static T? Live<T>() where T : Component =>
+        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+
+    /// <summary>Input on, no fade and no scene loading: a user could click now.</summary>
+    public static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
+
+    public IEnumerator Until(string what, Func<bool> ready)
+    {
+        for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
+        {
+            if (waited >= 60 || Failure.Length > 0)
+            {
+                Failure = Failure.Length > 0 ? Failure : "timed out waiting for " + what;
+                Application.Quit();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Taps the title, accepts the terms and the download, and waits for home.</summary>
+    public IEnumerator ToHome()
+    {
+        yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
+        yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
+        yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
+        var terms = Live<TermOfServiceDialogController>()!;
+        yield return WindowPointer.Click(terms.m_checkBox!.Owner);
+        yield return WindowPointer.Click(terms.m_okButton!.Owner);
+        yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
+        yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
+        yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
+    }
+
+    public static IEnumerator Shoot(float settle, string path)
+    {
+        yield return new WaitSecondsRealtime(settle);
+        RenderPipeline.Backend!.SaveScreenshot(path);
+        yield return null;
+        yield return null;
+    }
+}
