@@ -14,9 +14,16 @@ public sealed class PictureSceneTests
     {
         var rig = await LoginRig.AtHomeAsync();
         rig.WaitForTouches();
-        // What the box-full dialog of a draw does: ask for the farewell, then change scenes.
-        PictureList.openRecycleMode = farewell;
-        SceneSystem.This().LoadScene(PictureBehaviour.SCENE_PATH, null);
+        if (farewell)
+        {
+            // What the box-full dialog of a draw does: ask for the farewell, then change scenes.
+            PictureList.openRecycleMode = true;
+            SceneSystem.This().LoadScene(PictureBehaviour.SCENE_PATH, null);
+        }
+        else
+        {
+            rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/PictureButton"));
+        }
         rig.WaitForInput(() => PictureBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && PictureList.This is { IsActive: true });
         rig.WaitForTouches();
         rig.Host.RunFrames(3);
