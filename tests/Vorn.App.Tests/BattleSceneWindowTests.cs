@@ -52,7 +52,7 @@ public sealed class BattleSceneWindowTests : IDisposable
         var target = bank.DequeEnemyUnit();
         (target.maxHP, target.nowHP, target.yangDefense) = (100000, 100000, 500);
         target.unitObject = SceneObject.Spawn("Target", bank.unitNode.Owner);
-        target.unitObject.Transform.LocalPosition = new Vector3(-2, 0.5f, 0);
+        target.unitObject.Transform.LocalPosition = new Vector3(-2, -0.8f, 0);
         (player.level, player.yangAttack) = (50, 1000);
         var hit = new HitCheckOrder { m_time = 0.2f, m_xyz = new Vector3(-1, 0, 0) };
         hit.SetBullet(new BulletRecord { id = 1, power = 100, hit = 100, critical = 100, type = EnumBulletType.Yang }, 0, 1f, 1, 0f);
@@ -64,7 +64,8 @@ public sealed class BattleSceneWindowTests : IDisposable
     }
 
     private const int Frames = 100;
-    private const int ShowAtFrame = Frames - 12;
+    // Few frames before the end: a slow frame may take a third of a second, and the burst lives 0.6 s.
+    private const int ShowAtFrame = Frames - 6;
 
     [WindowFact]
     public void The_battle_shows_its_field_under_its_camera_with_the_hud_and_legible_stand_ins()

@@ -95,6 +95,27 @@ public sealed class HitPresentationTests : BattleFixture
         Assert.Empty(target.orderList);
     }
 
+    [Theory]
+    [InlineData(3, "1700", new[] { "BattleCutGuard" })] // standing barriers: the reduction halves the hit
+    [InlineData(-2, "13600", new string[0])] // fully broken: four times, no guard and no label
+    public void A_guarding_player_unit_shows_the_guard_label_unless_it_is_fully_broken(int barriers, string number, string[] labels)
+    {
+        var battle = Started();
+        var bank = battle.battleBank;
+        var enemy = On(bank, new EnemyUnit(), 1, new Vector3(-6, 1.3f, 0));
+        var guard = On(bank, new PlayerUnit { damageReduce = 0.5f }, 0, new Vector3(6, 1.3f, 0));
+        guard.barrierCount = barriers;
+        Script(0, 0, 0.999);
+        var order = new HitCheckOrder { m_time = 0.2f, m_xyz = new Vector3(1, 0, 0) };
+        order.SetBullet(Bullet(), 0, 1f, 1, 0f);
+
+        order.CheckMagazine(battle, enemy, guard, -1, 0, 0);
+
+        Assert.Equal(number, Number(bank));
+        Assert.Equal(labels, Labels(bank));
+        Assert.Equal(5f, Assert.Single(guard.orderList.OfType<MoveUnitOrder>()).endPosition.X, 3);
+    }
+
     [Fact]
     public void A_grazed_bullet_shows_the_graze_once_and_neither_number_nor_knock_back()
     {
