@@ -39,6 +39,9 @@ public static class HomeScene
     /// <summary>The world's scale: one world unit is one reference pixel, so models keep their drawn size.</summary>
     public const float CAMERA_SIZE = 540;
 
+    /// <summary>The backdrop sorts behind the unit model.</summary>
+    public const int BACKDROP_ORDER = -100;
+
     public static readonly Vector3 UNIT_NODE_POSITION = new(-350, -470, 0);
     public static readonly Color BADGE_COLOR = Color.FromHex("#E0243F");
 
@@ -51,7 +54,7 @@ public static class HomeScene
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = CAMERA_SIZE;
-        cam.BackgroundColor = Color.FromHex("#1B2233");
+        Backdrop(world);
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(world);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
@@ -63,7 +66,7 @@ public static class HomeScene
         var home = root.Add<HomeBehaviour>();
         home.m_unitNode = unitNode.Transform;
         home.m_unitPosition = position;
-        home.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Center.By(150, 300), Place.Center.By(-350, -180));
+        home.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Center.By(160, 200), Place.Center.By(-350, -180));
 
         var panel = root.Fill("UIPanel");
         home.m_uiPanel = panel.Rect;
@@ -89,6 +92,30 @@ public static class HomeScene
         backKey.Add<Button>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnBackKeyButton)));
         backKey.Add<BackKeyBehavior>();
         scene.AddRoot(root.Object);
+    }
+
+    /// <summary>A wall and a floor behind the unit, drawn in the world so that the model stands in front of them.</summary>
+    private static void Backdrop(SceneObject world)
+    {
+        var pixels = new byte[4 * 4 * 4];
+        Array.Fill(pixels, (byte)255);
+        var white = new Sprite(Texture.FromPixels(4, 4, pixels, "white"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), default, "white", 4);
+        (string Name, Vector2 At, Vector2 Size, string Colour)[] parts =
+        [
+            ("Wall", new Vector2(0, 100), new Vector2(1920, 880), "#27304A"),
+            ("Floor", new Vector2(0, -440), new Vector2(1920, 200), "#3B3247"),
+        ];
+        foreach (var (name, at, size, colour) in parts)
+        {
+            var part = new SceneObject(name);
+            part.SetParent(world);
+            part.Transform.LocalPosition = new Vector3(at, 1);
+            part.Transform.LocalScale = new Vector3(size, 1);
+            var sprite = part.AddComponent<SpriteRenderer>();
+            sprite.Sprite = white;
+            sprite.Color = Color.FromHex(colour);
+            sprite.SortingOrder = BACKDROP_ORDER;
+        }
     }
 
     private static void NameHeader(UiNode panel, HomeBehaviour home)
@@ -145,7 +172,7 @@ public static class HomeScene
                 home.m_settingBadge = Badge(box);
         }
 
-        var events = menu.Box("Event", Place.BottomLeft.By(-250, 0), 240, 250);
+        var events = menu.Box("Event", Place.BottomLeft.By(-250, 60), 240, 250);
         home.m_eventButton = EventButton(events, "EventButton", Place.Top, EVENT_TEXT, home, nameof(HomeBehaviour.OnEventClicked));
         home.m_exchangeButton = EventButton(events, "ExchangeButton", Place.Bottom, EXCHANGE_TEXT, home, nameof(HomeBehaviour.OnTradeClick));
         home.m_menuPanel = menu.Object;
@@ -196,9 +223,9 @@ public static class HomeScene
         home.m_errandCountdownText = countdown.Box("Time", Place.Center, 170, 46).Label("", TextSize.Small);
         home.m_errandCountdown = countdown.Hidden().Object;
 
-        var balloon = footer.Box("MissionBalloon", Place.TopLeft.By(0, 80), 700, 64);
+        var balloon = footer.Box("MissionBalloon", Place.TopLeft.By(0, 80), 1100, 64);
         balloon.Image(UIColor.Ink, raycast: false);
-        home.m_missionBalloonText = balloon.Box("Text", Place.Center, 680, 60).Label("", TextSize.Small, TextAlignment.MiddleLeft);
+        home.m_missionBalloonText = balloon.Box("Text", Place.Center, 1080, 60).Label("", TextSize.Small, TextAlignment.MiddleLeft);
         home.m_missionBalloonText.Color = UIColor.ButtonText;
         home.m_missionBalloon = balloon.Hidden().Object;
 

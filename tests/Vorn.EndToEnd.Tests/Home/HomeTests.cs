@@ -302,4 +302,33 @@ public sealed class HomeTests
         Assert.True(rig.Host.RunUntilReal(() => SceneManager.ActiveScene.BuildIndex == SceneSystem.TITLE_SCENE && !SceneManager.IsLoading, 20),
             LoginRig.RecentLog());
     }
+
+    [Fact]
+    public async Task A_favourite_that_is_not_held_a_level_without_experience_data_and_an_unknown_mission_leave_a_neutral_panel()
+    {
+        await using var rig = await AtHome(p =>
+        {
+            p.User["favorite"]!["user_unit_id"] = 999999;
+            p.User["level"] = 31;
+            p.Root["server"]!["missions"]!["cleared"] = new JsonArray(1, 9999);
+        });
+
+        Assert.Equal("Lv.31", rig.Host.LabelText(Home.m_playerLevel!.Owner));
+        Assert.Equal(0f, Home.m_expBar!.SizeDelta.X);
+        Assert.False(Home.m_playerIcon!.Owner.ActiveSelf);
+        Assert.Null(Home.m_unitPosition!.UnitGO);
+        Assert.False(Home.m_unitSpeech!.IsShown);
+        Assert.Equal("【毎日課題】通關第一章第一節【毎日課題】", Home.m_missionBalloonText!.Text);
+        Assert.True(Log.CapturedContains("999999"));
+        Assert.True(Log.CapturedContains("no player experience for level 31"));
+        Assert.True(Log.CapturedContains("no mission 9999"));
+        Assert.True(EventSystem.Enabled);
+    }
+
+    [Fact]
+    public async Task A_blank_player_name_shows_the_default_name()
+    {
+        await using var rig = await AtHome(p => p.User["player_name"] = "  ");
+        Assert.Equal(BuildSettings.Current.DefaultPlayerName, rig.Host.LabelText(Home.m_playerName!.Owner));
+    }
 }
