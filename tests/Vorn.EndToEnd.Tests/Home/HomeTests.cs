@@ -331,4 +331,21 @@ public sealed class HomeTests
         await using var rig = await AtHome(p => p.User["player_name"] = "  ");
         Assert.Equal(BuildSettings.Current.DefaultPlayerName, rig.Host.LabelText(Home.m_playerName!.Owner));
     }
+
+    [Fact]
+    public async Task Coming_back_with_the_facility_popup_asked_for_opens_it_once_the_home_has_opened()
+    {
+        await using var rig = await AtHome();
+        Tap(rig, "MenuPanel/Layout/QuestButton");
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForTouches();
+        // What the lecture and training rooms leave on their way back.
+        HomeBehaviour.withShowPopupType = HomeBehaviour.POPUP_TYPE_FACILLITY;
+        GoBack(rig);
+        Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
+        WaitForHome(rig);
+
+        Assert.Equal(HomeBehaviour.POPUP_TYPE_NONE, HomeBehaviour.withShowPopupType);
+        Assert.True(Log.CapturedContains("FacilityBehaviour.Show"));
+    }
 }
