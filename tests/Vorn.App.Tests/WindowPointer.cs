@@ -25,13 +25,48 @@ internal static class WindowPointer
     /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
     public static IEnumerator ClickAt(System.Numerics.Vector2 p)
     {
+        var (x, y) = OnDisplay(p);
+        return Run("mousemove", "--sync", x, y, "click", "1");
+    }
+
+    /// <summary>
+    /// Presses on an object's centre, moves the pointer by a delta (render pixels, y up) in steps 30 ms apart,
+    /// and lets go; one command to the display, so the whole gesture takes as long as a quick swipe.
+    /// </summary>
+    public static IEnumerator Drag(SceneObject obj, System.Numerics.Vector2 delta, int steps)
+    {
+        var p = ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
+        var (x, y) = OnDisplay(p);
+        var args = new List<string> { "mousemove", "--sync", x, y, "mousedown", "1" };
+        for (int i = 1; i <= steps; i++)
+        {
+            var (sx, sy) = OnDisplay(p + delta * (i / (float)steps));
+            args.AddRange(["sleep", "0.03", "mousemove", sx, sy]);
+        }
+        args.AddRange(["sleep", "0.03", "mouseup", "1"]);
+        return Run([.. args]);
+    }
+
+    /// <summary>Turns the mouse wheel over an object: positive notches away from the user (up), negative towards.</summary>
+    public static IEnumerator Wheel(SceneObject obj, int notches)
+    {
+        var p = ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
+        var (x, y) = OnDisplay(p);
+        yield return Run("mousemove", "--sync", x, y);
+        for (int i = 0; i < Math.Abs(notches); i++)
+            yield return Run("click", notches > 0 ? "4" : "5");
+    }
+
+    // A render point as the display's pointer coordinates.
+    private static (string X, string Y) OnDisplay(System.Numerics.Vector2 p)
+    {
         var window = Raylib.GetWindowPosition();
         var render = Input.ScreenSize;
         float sx = render.X > 0 ? Raylib.GetScreenWidth() / render.X : 1f;
         float sy = render.Y > 0 ? Raylib.GetScreenHeight() / render.Y : 1f;
         int x = (int)MathF.Round(window.X + p.X * sx);
         int y = (int)MathF.Round(window.Y + (render.Y - p.Y) * sy);
-        return Run("mousemove", "--sync", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+        return (x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
     }
 
     private static IEnumerator Run(params string[] args)

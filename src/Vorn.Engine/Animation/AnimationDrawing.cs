@@ -28,6 +28,14 @@ public static class AnimationDrawing
         var playing = model.PlayingNames();
         if (playing.Length == 0 || rect.Height <= 0)
             return;
+        // Through a camera (a hundred pixels a world unit) the band is laid out in screen pixels, as the
+        // placeholder's own name is, so its text keeps a readable size.
+        float scale = MathF.Sqrt(MathF.Abs(transform.M11 * transform.M22 - transform.M12 * transform.M21));
+        if (scale > 0 && MathF.Abs(scale - 1f) > 0.01f)
+        {
+            rect = DrawList.Bounds(rect, transform);
+            transform = Matrix3x2.Identity;
+        }
         var band = new Rect(rect.X, rect.Y + rect.Height * 0.2f, rect.Width, MathF.Min(rect.Height * 0.15f, 48f));
         var layout = TextLayout.Build(playing, MathF.Max(6f, band.Height * 0.6f), Color.White, rect.Width);
         list.AddRect(band, new Color(0, 0, 0, 0.55f * model.Tint.A), transform);

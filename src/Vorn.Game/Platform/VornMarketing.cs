@@ -39,6 +39,7 @@ public static class VornMarketing
         public const string TUTORIAL_GACHA_RESULT = "TUTORIAL_GACHA_RESULT";
         public const string FIRST_GACHA_RESULT = "FIRST_GACHA_RESULT";
         public const string SWITCH_DO = "[Display]switch_do";
+        public const string UNIT_DETAILS = "[Display]unit_details";
         public const string DownloadComplete = "[Display]download_complete";
     }
 

@@ -4,9 +4,8 @@ using Applet;
 using Vorn.Engine;
 
 /// <summary>
-/// The member scene's controller: the owned units in the shared unit list, the farewell of units, and the
-/// back action routed through whatever is open. Unit details are not part of this screen yet: choosing a unit
-/// is logged and the list stays.
+/// The member scene's controller: the owned units in the shared unit list, a unit's details, the farewell of
+/// units, and the back action routed through whatever is open.
 /// </summary>
 public sealed class MemberBehaviour : ScreenBehaviour
 {
@@ -46,6 +45,8 @@ public sealed class MemberBehaviour : ScreenBehaviour
         if (m_bgTR != null)
             yield return GeneralPurposeBG.Load(m_bgTR, null);
         yield return UnitList.Load(panel, m_recycleBgGO);
+        if (m_unitParentTR != null)
+            yield return UnitDetails.Load(panel, m_unitParentTR, m_bgTR ?? panel);
         yield return VornHeader.LoadTitleHeader(panel, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackClick, null);
         yield return VornHeader.LoadItemHeader(panel, rt => m_itemHeaderRT = rt);
         yield return TutorialGuide.MemberStart();
@@ -64,14 +65,27 @@ public sealed class MemberBehaviour : ScreenBehaviour
         UnitList.This?.Show(UnitList.ShowMode.MemberScene, null, ShowListCallback, doAnimationReset);
     }
 
-    /// <summary>A unit chosen in the member list; its details screen is not built yet, so the list comes back where it was.</summary>
+    /// <summary>A unit chosen in the member list opens its details; closing them brings the list back where it was.</summary>
     public void ShowListCallback(UnitListItem? item)
     {
+        if (item is null)
+            return;
         m_doAnimationReset = false;
         m_contentPosition = UnitList.This?.GetContentPosition() ?? 0;
-        Log.Info("member: unit " + (item?.user_unit_id ?? 0) + " chosen; no details screen to open");
-        ShowList(m_doAnimationReset);
-        UnitList.This?.SetContentPosition(m_contentPosition);
+        if (UnitDetails.This is not { } details)
+        {
+            Log.Error("member: no unit details in the scene; the list comes back");
+            ShowList(false);
+            UnitList.This?.SetContentPosition(m_contentPosition);
+            return;
+        }
+        details.Show(item.user_unit_id, () =>
+        {
+            ShowList(m_doAnimationReset);
+            if (!m_doAnimationReset)
+                UnitList.This?.SetContentPosition(m_contentPosition);
+        }, UnitDetails.Page.Information, false);
+        ItemHeaderBehaviour.PanelVisible(true);
     }
 
     /// <summary>A growth operation asked for the list to be rebuilt while details were open.</summary>
@@ -85,10 +99,16 @@ public sealed class MemberBehaviour : ScreenBehaviour
         }
     }
 
-    /// <summary>Back: the farewell goes back to the member list, a choosing list closes, otherwise home.</summary>
+    /// <summary>Back: a card list closes, the farewell goes back to the member list, a choosing list or the details close, otherwise home.</summary>
     public void OnBackClick()
     {
         var list = UnitList.This;
+        var details = UnitDetails.This;
+        if (PictureList.This is { IsActive: true } pictures)
+        {
+            pictures.Hide();
+            return;
+        }
         if (list is { IsRecycleMode: true })
         {
             list.ReturnFromRecycleToMemberScene();
@@ -99,6 +119,16 @@ public sealed class MemberBehaviour : ScreenBehaviour
             list.Hide();
             return;
         }
+        if (details is { IsAlbumActive: true })
+        {
+            details.AlbumHide();
+            return;
+        }
+        if (details is { IsActive: true })
+        {
+            details.Hide();
+            return;
+        }
         list?.SceneClose();
         TitleHeaderBehaviour.MoveOut();
         ItemHeaderBehaviour.MoveOut();
@@ -106,25 +136,47 @@ public sealed class MemberBehaviour : ScreenBehaviour
     }
 }
 
-/// <summary>The member scene: background, the panel that holds the list and headers, and the farewell background.</summary>
+/// <summary>
+/// The member scene: the backgrounds on a canvas drawn with the world, behind the unit model that details
+/// show; above both, the panel that holds the list, the details and the headers.
+/// </summary>
 public static class MemberScene
 {
     public const string RECYCLE_BG_TEXT = "告別";
 
+    /// <summary>Half the world's visible height: a hundred reference pixels a world unit.</summary>
+    public const float CAMERA_SIZE = 5.4f;
+
     [Scene(MemberBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("MemberCanvas");
-        root.Fill("Back").Image(Color.FromHex("#141B2B"), raycast: false);
-        var bg = root.Fill("BG");
-        var recycleBg = root.Fill("RecycleBG");
+        var camera = new SceneObject("MemberCamera");
+        camera.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -10);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = CAMERA_SIZE;
+        cam.BackgroundColor = Color.FromHex("#141B2B");
+        scene.AddRoot(camera);
+
+        var back = UiNode.Canvas("MemberBGCanvas", -100);
+        back.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
+        back.Fill("Back").Image(Color.FromHex("#141B2B"), raycast: false);
+        var bg = back.Fill("BG");
+        var recycleBg = back.Fill("RecycleBG");
         recycleBg.Image(Color.FromHex("#3A1C2A"), raycast: false);
         recycleBg.Hidden();
+        scene.AddRoot(back.Object);
+
+        var root = UiNode.Canvas("MemberCanvas");
+        var units = new SceneObject("UnitObject");
+        units.AddComponent<UnitScaler>().m_canvas = root.Object.GetComponent<Canvas>();
+        scene.AddRoot(units);
+
         var panel = root.Fill("UIPanel");
         var member = root.Add<MemberBehaviour>();
         member.m_bgTR = bg.Object.Transform;
         member.m_recycleBgGO = recycleBg.Object;
         member.m_uiPanelRT = panel.Rect;
+        member.m_unitParentTR = units.Transform;
         scene.AddRoot(root.Object);
     }
 }

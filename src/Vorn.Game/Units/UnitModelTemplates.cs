@@ -47,7 +47,9 @@ public static partial class UnitModelTemplates
             data.Add(animation, animation.StartsWith("emo_", StringComparison.Ordinal) ? 2f : 1f);
         model.Data = data;
         model.StartingAnimation = game ? "idle" : "";
-        model.Size = new System.Numerics.Vector2(360, 560);
+        // World units: under the screens' cameras a unit is a hundred reference pixels.
+        model.Size = new System.Numerics.Vector2(3.2f, 5f);
+        model.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
         root.SetActive(false);
         return root;
     }

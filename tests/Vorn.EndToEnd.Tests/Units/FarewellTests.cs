@@ -10,22 +10,7 @@ namespace Vorn.EndToEnd.Tests.Units;
 [Collection("Engine")]
 public sealed class FarewellTests
 {
-    private static async Task<BootRig> AtMemberScene()
-    {
-        var rig = await LoginRig.AtHomeAsync();
-        rig.WaitForTouches();
-        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
-        rig.WaitForTouches();
-        rig.Host.RunFrames(3);
-        return rig;
-    }
-
     private static UnitList List => UnitList.This!;
-
-    private static UnitListCell CellOf(long userUnitId) =>
-        SceneObject.FindAllOfType<UnitListCell>().FirstOrDefault(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == userUnitId)
-        ?? throw new InvalidOperationException("no cell shows unit " + userUnitId);
 
     private static long[] Shown() => List.ShownItems.Select(i => i.user_unit_id).ToArray();
 
@@ -39,7 +24,7 @@ public sealed class FarewellTests
         rig.Host.RunFrames(3);
         foreach (var id in ids)
         {
-            rig.Host.Tap(CellOf(id).Owner);
+            rig.Host.Tap(MemberRig.CellOf(id).Owner);
             rig.Host.RunFrames(2);
         }
     }
@@ -55,7 +40,7 @@ public sealed class FarewellTests
     [Fact]
     public async Task A_farewell_of_two_units_through_the_list_the_preview_and_the_confirmation_releases_them()
     {
-        await using var rig = await AtMemberScene();
+        await using var rig = await MemberRig.AtMemberScene();
         Assert.Contains(1008L, Shown());
         int gold = User.This()!.gold;
 
@@ -97,7 +82,7 @@ public sealed class FarewellTests
     [Fact]
     public async Task A_refused_farewell_releases_nothing_on_screen_and_shows_no_rewards()
     {
-        await using var rig = await AtMemberScene();
+        await using var rig = await MemberRig.AtMemberScene();
         EnterFarewellAndChoose(rig, 1014);
         rig.Server.Faults.ForApi("unit_recycle", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
 
@@ -122,7 +107,7 @@ public sealed class FarewellTests
     [Fact]
     public async Task Back_in_the_farewell_returns_to_the_member_list_and_a_second_back_leaves_for_home()
     {
-        await using var rig = await AtMemberScene();
+        await using var rig = await MemberRig.AtMemberScene();
         EnterFarewellAndChoose(rig);
         var back = TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!;
 
@@ -138,7 +123,7 @@ public sealed class FarewellTests
     [Fact]
     public async Task The_sort_panel_reorders_the_member_list_by_taps_and_the_choice_is_stored_for_the_member_list()
     {
-        await using var rig = await AtMemberScene();
+        await using var rig = await MemberRig.AtMemberScene();
         var filter = List.m_sortFilter!;
         rig.Host.Tap(List.m_sortTypeText!.Owner.Parent!);
         rig.WaitForInput(() => filter.Owner.ActiveSelf);

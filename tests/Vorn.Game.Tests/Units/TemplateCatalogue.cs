@@ -4,10 +4,12 @@ using Vorn.Engine;
 
 namespace Vorn.Game.Tests.Units;
 
-/// <summary>Templates from their builders, after a set number of frames; silent clips of set lengths; no art.</summary>
+/// <summary>Templates from their builders, after a set number of frames; silent clips of set lengths; atlases a test gives; no other art.</summary>
 internal sealed class TemplateCatalogue : IAssetCatalogue
 {
     public readonly List<string> Loads = [];
+    public readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, SpriteAtlas> Atlases = new(StringComparer.Ordinal);
     public readonly Dictionary<string, float> ClipLengths = new(StringComparer.Ordinal);
     public int TemplateFrames;
     public int ClipFrames;
@@ -19,7 +21,14 @@ internal sealed class TemplateCatalogue : IAssetCatalogue
         Loads.Add(path);
         object? asset = null;
         int frames = 0;
-        if (typeof(T) == typeof(SceneObject))
+        if (Missing.Contains(path))
+        {
+        }
+        else if (typeof(T) == typeof(SpriteAtlas))
+        {
+            asset = Atlases.GetValueOrDefault(path);
+        }
+        else if (typeof(T) == typeof(SceneObject))
         {
             frames = TemplateFrames;
             asset = Templates.TryGet(path, out var template) ? template : null;

@@ -252,16 +252,16 @@ public sealed class UnitPresentationTests : HostedTest
         HomeUser();
         var bubble = Bubble();
         bubble.SetUnitDetails(7);
-        // Trust 600 lies in the third band.
-        Assert.Equal(3 + VoiceTypeMaster.VOICE_TYPE_TRUST_1, bubble.m_firstVoiceType);
+        // Trust 600 lies in the third band, whose rank is 2 (ranks count from 0).
+        Assert.Equal(2 + VoiceTypeMaster.VOICE_TYPE_TRUST_1, bubble.m_firstVoiceType);
         Assert.False(bubble.m_touchAreaGO!.ActiveSelf);
         bubble.Show();
         Assert.False(bubble.IsShown);
 
         bubble.OnClick();
         Host.RunFrames(2);
-        Assert.Contains("Assets/Vorn/Sounds/Voice/0101/2/5.ogg", _catalogue.Loads);
-        Assert.Equal(UnitSpeechBehaviour.TextFix(MasterDB.This().Voice!.Find(101, 5)?.voice_text), bubble.Text);
+        Assert.Contains("Assets/Vorn/Sounds/Voice/0101/2/4.ogg", _catalogue.Loads);
+        Assert.Equal(UnitSpeechBehaviour.TextFix(MasterDB.This().Voice!.Find(101, 4)?.voice_text), bubble.Text);
         SecondsUntil(() => !bubble.IsShown);
         Host.RunSeconds(10);
         Assert.False(bubble.IsShown);

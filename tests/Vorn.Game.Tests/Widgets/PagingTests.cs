@@ -129,13 +129,18 @@ public sealed class PagingTests : CanvasTest
     }
 
     [Theory]
-    [InlineData(Motion.FastRight, 1)]
-    [InlineData(Motion.FastLeft, -1)]
-    [InlineData(Motion.Short, 0)]
-    [InlineData(Motion.TurnsBack, 0)]
-    [InlineData(Motion.Slow, 0)]
-    public void A_flick_is_fast_far_and_one_way(Motion motion, int direction)
+    [InlineData(Motion.FastRight, 1, 1f)]
+    [InlineData(Motion.FastLeft, -1, 1f)]
+    [InlineData(Motion.Short, 0, 1f)]
+    [InlineData(Motion.TurnsBack, 0, 1f)]
+    [InlineData(Motion.Slow, 0, 1f)]
+    [InlineData(Motion.FastRight, 1, 0.5f)]
+    [InlineData(Motion.Short, 0, 0.5f)]
+    public void A_flick_is_fast_far_and_one_way(Motion motion, int direction, float screen)
     {
+        // On a smaller screen the area and the gesture shrink alike: the same swipe, in screen pixels.
+        Host.ScreenSize = new Vector2(1920, 1080) * screen;
+        Host.RunFrame();
         var node = UiNode.Of(Canvas).Box("Flick", Place.Center, 800, 600);
         node.Image(Color.Black);
         var flick = node.Add<FlickController>();
@@ -145,17 +150,17 @@ public sealed class PagingTests : CanvasTest
         flick.m_onFlick.AddListener(flicks.Add);
         flick.m_onClick.AddListener(() => clicks++);
         Host.RunFrame();
-        var start = ScreenPoints.CenterOf(area)!.Value - new Vector2(100, 0);
+        var start = ScreenPoints.CenterOf(area)!.Value - new Vector2(100, 0) * screen;
         switch (motion)
         {
             case Motion.FastRight:
-                Host.DragFrom(start, new Vector2(400, 0), 10);
+                Host.DragFrom(start, new Vector2(400, 0) * screen, 10);
                 break;
             case Motion.FastLeft:
-                Host.DragFrom(start, new Vector2(-400, 0), 10);
+                Host.DragFrom(start, new Vector2(-400, 0) * screen, 10);
                 break;
             case Motion.Short:
-                Host.DragFrom(start, new Vector2(250, 0), 10);
+                Host.DragFrom(start, new Vector2(250, 0) * screen, 10);
                 break;
             case Motion.TurnsBack:
                 Host.PointerDown(start);

@@ -166,8 +166,11 @@ public sealed class VornToggleSwap : Behaviour
     private void Show(bool isOn) => offGraphic?.Owner.SetActive(!isOn);
 }
 
-/// <summary>Reports drags, taps and two-finger pinches over a model viewer to the screen that owns it.</summary>
-public sealed class VornDragButton : Behaviour, IDragHandler, IEndDragHandler, IPointerClickHandler
+/// <summary>
+/// Reports drags, taps and two-finger pinches over a model viewer to the screen that owns it. On the desktop
+/// the mouse wheel over the area pinches: a notch away from the player spreads by one.
+/// </summary>
+public sealed class VornDragButton : Behaviour, IDragHandler, IEndDragHandler, IPointerClickHandler, IScrollHandler
 {
     public float m_dist;
     public bool m_dragflg;
@@ -215,6 +218,12 @@ public sealed class VornDragButton : Behaviour, IDragHandler, IEndDragHandler, I
     }
 
     public void OnEndDrag(PointerEventData e) => endAction?.Invoke(e.Delta);
+
+    public void OnScroll(PointerEventData e)
+    {
+        if (e.ScrollDelta.Y != 0)
+            pinchAction?.Invoke(e.ScrollDelta.Y);
+    }
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -254,7 +254,9 @@ public sealed class FlickController : ViewController, IBeginDragHandler, IDragHa
         if (Time.RealtimeSinceStartup - m_beginTime > FLICK_TIME)
             return;
         var distance = m_direction == FLICK_DIRECTION_RIGHT ? e.Position.X - m_beginPosition.X : m_beginPosition.X - e.Position.X;
-        if (distance < FLICK_DISTANCE_RATE * RectTransform.Rect.Width)
+        // The pointer moves in screen pixels: the area's width is measured on the screen too, so a flick is
+        // the same gesture at every window size.
+        if (distance < FLICK_DISTANCE_RATE * RectTransform.Rect.Width * MathF.Abs(RectTransform.LossyScale.X))
             return;
         m_onFlick.Invoke(m_direction);
     }

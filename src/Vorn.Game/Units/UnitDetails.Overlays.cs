@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Applet;
+using Vorn.Engine;
+
+/// <summary>The overlays over the same model: the viewer and the album's details of the unit.</summary>
+public sealed partial class UnitDetails
+{
+    public const string ALBUM_UNIT_OUT_ANIMATION = "AlbumUnitDetailsUnitOut";
+    public const string ALBUM_UNIT_IN_ANIMATION = "AlbumUnitDetailsUnitIn";
+
+    [NotCopied] private Routine? m_moveRoutine;
+
+    public bool IsAlbumActive => AlbumUnitDetails.This?.IsActive == true;
+
+    /// <summary>Enters the viewer: the pages go, the model moves to the centre and can then be dragged and pinched.</summary>
+    public void ViewerShow()
+    {
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        if (!IsAlbumActive)
+        {
+            TitleHeaderBehaviour.MoveOut();
+            ItemHeaderBehaviour.MoveOut();
+            if (m_activePage != null)
+                m_activePage.Hide(() => m_rootGO?.SetActive(false));
+            else
+                m_rootGO?.SetActive(false);
+        }
+        MoveUnitPosition(UnitCenterPosition, UnitScale, VIEWER_UNIT_MOVE_TIME, () =>
+        {
+            if (Viewer != null && UnitGO != null)
+                Viewer.Show(UnitGO.Transform, ViewerHide);
+            else
+                // Nothing to view: the screen comes back at once rather than waiting on a model.
+                ReturnFromViewer();
+            gate.EnableEvent();
+        });
+    }
+
+    /// <summary>Leaves the viewer: the model moves back to its place and the page comes back.</summary>
+    public void ViewerHide() => ReturnFromViewer();
+
+    private void ReturnFromViewer()
+    {
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        if (!IsAlbumActive)
+        {
+            TitleHeaderBehaviour.MoveIn();
+            ItemHeaderBehaviour.MoveIn();
+            m_rootGO?.SetActive(true);
+            m_activePage?.Show(null);
+        }
+        MoveUnitPosition(UnitPosition, UnitScale, VIEWER_UNIT_MOVE_TIME, gate.EnableEvent);
+    }
+
+    /// <summary>
+    /// Moves the model to a place and scale over a time and then calls back; without a model it calls back at
+    /// once. The place is scaled as the model's scaler scales the model.
+    /// </summary>
+    public void MoveUnitPosition(Vector3 target_pos, Vector3 target_scale, float time, Action? callback)
+    {
+        m_moveRoutine?.Stop();
+        m_moveRoutine = null;
+        if (UnitGO is not { IsAlive: true } model)
+        {
+            callback?.Invoke();
+            return;
+        }
+        var scaler = model.GetComponentInParent<UnitScaler>();
+        var target = target_pos * (scaler?.Transform.LocalScale.X ?? 1f);
+        if (UnitParent != null)
+            target += UnitParent.Position;
+        m_moveRoutine = StartRoutine(Move(model.Transform, target, target_scale, time, callback));
+    }
+
+    private IEnumerator Move(Transform model, Vector3 target, Vector3 targetScale, float time, Action? callback)
+    {
+        var startPos = model.Position;
+        var startScale = model.LocalScale;
+        for (float elapsed = Time.DeltaTime; elapsed < time; elapsed += Time.DeltaTime)
+        {
+            float t = elapsed / time;
+            model.Position = Vector3.Lerp(startPos, target, t);
+            model.LocalScale = Vector3.Lerp(startScale, targetScale, t);
+            yield return null;
+            if (!model.Owner.IsAlive)
+            {
+                m_moveRoutine = null;
+                callback?.Invoke();
+                yield break;
+            }
+        }
+        model.Position = target;
+        model.LocalScale = targetScale;
+        m_moveRoutine = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>Opens the album's details of the shown unit over the screen.</summary>
+    public void AlbumShow()
+    {
+        if (AlbumUnitDetails.This is not { } album || Unit is null)
+        {
+            Log.Warning("UnitDetails: no album details in this scene");
+            return;
+        }
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        UnitSpeech?.SetActive(false);
+        if (UnitParent != null)
+            VornUI.Play(UnitParent.Owner, ALBUM_UNIT_OUT_ANIMATION, () => UnitGO?.SetActive(false));
+        m_footer?.Hide();
+        NamePlate?.Hide();
+        void Open()
+        {
+            m_rootGO?.SetActive(false);
+            gate.EnableEvent();
+            album.Show(Unit.id);
+        }
+        if (Information != null)
+            Information.Hide(Open);
+        else
+            Open();
+    }
+
+    public void AlbumHide()
+    {
+        if (AlbumUnitDetails.This is not { } album)
+            return;
+        album.Hide(() =>
+        {
+            m_rootGO?.SetActive(true);
+            var gate = PentopSystem.This();
+            gate.DisableEvent();
+            if (UserUnit != null)
+                UnitSpeech?.UpdateVoiceSetFileId(UserUnit.voice_set_file_id);
+            UnitSpeech?.SetActive(true);
+            UnitGO?.SetActive(true);
+            if (UnitParent != null)
+                VornUI.Play(UnitParent.Owner, ALBUM_UNIT_IN_ANIMATION);
+            m_footer?.Show(false);
+            NamePlate?.Show(false);
+            if (Information != null)
+                Information.Show(gate.EnableEvent);
+            else
+                gate.EnableEvent();
+        });
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using Applet;
+using StandIn;
+using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
+
+namespace Vorn.App.Tests;
+
+/// <summary>A unit's details in a real window, against the stand-in: opened from the member list, flicked, viewed and closed with the pointer.</summary>
+[Collection("Window")]
+public sealed class UnitDetailsWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-details");
+
+    public void Dispose() => _session.Dispose();
+
+    [WindowFact]
+    public async Task The_details_of_a_unit_are_drawn_legibly_and_flick_view_and_close_under_the_pointer()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
+        AppPaths.DataFolder = _session.Dir.FullName;
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
+        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
+        var drive = new WindowDrive();
+        long opened = 0, flicked = 0;
+        float zoomed = 0, rested = 0;
+        bool closed = false;
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
+            Assert.Equal(0, host.Run());
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+
+        Assert.Equal(1001, opened);
+        Assert.NotEqual(opened, flicked);
+        Assert.True(zoomed > rested, $"the wheel did not zoom the model ({rested} -> {zoomed})");
+        Assert.True(closed);
+        var (w, h, details) = WindowSmokeTests.ReadRows(Shot("unit-details"));
+        Assert.Equal((1280, 720), (w, h));
+        // The name plate in the top right: the unit's name written on the panel.
+        Assert.True(Enumerable.Range(170, 40).Max(y => details[y][860..1100].Distinct().Count()) >= 8, "no text on the name plate");
+        // The model's stand-in in the middle, in a colour of its own, over the page background.
+        Assert.True(Enumerable.Range(420, 120).Max(y => details[y][600..800].Distinct().Count()) >= 4, "no model in the middle");
+        // The footer's tabs along the bottom.
+        Assert.True(Enumerable.Range(640, 60).Max(y => details[y][20..1260].Distinct().Count()) >= 8, "no tabs in the footer");
+
+        IEnumerator Drive()
+        {
+            yield return drive.ToHome();
+
+            SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
+            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
+            yield return new WaitSecondsRealtime(0.8f);
+            var cell = SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == 1001);
+            yield return WindowPointer.Click(cell.Owner);
+            yield return drive.Until("the details", () => UnitDetails.This is { IsShowing: false, IsActive: true } && Ready());
+            var screen = UnitDetails.This!;
+            opened = screen.UserUnit!.user_unit_id;
+            yield return Shoot(0.8f, Shot("unit-details"));
+
+            yield return WindowPointer.Drag(screen.m_flickFieldGO!, new Vector2(-520, 0), 5);
+            yield return drive.Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && Ready());
+            flicked = screen.UserUnit!.user_unit_id;
+            yield return Shoot(0.5f, Shot("unit-details-flicked"));
+
+            var viewerButton = screen.Information!.m_battleHideGOs[0]!;
+            yield return WindowPointer.Click(viewerButton);
+            yield return drive.Until("the viewer", () => screen.Viewer!.IsOpen && Ready());
+            var model = screen.UnitGO!.Transform;
+            rested = model.LocalScale.X;
+            yield return WindowPointer.Wheel(screen.Viewer!.m_dragButton!.Owner, 3);
+            yield return new WaitSecondsRealtime(0.3f);
+            zoomed = model.LocalScale.X;
+            yield return Shoot(0.3f, Shot("unit-details-viewer"));
+            yield return WindowPointer.Click(screen.Viewer!.m_dragButton!.Owner);
+            yield return drive.Until("the page again", () => !screen.Viewer!.IsOpen && screen.m_rootGO!.ActiveSelf && Ready());
+
+            yield return WindowPointer.Click(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+            yield return drive.Until("the list again", () => UnitList.This is { IsActive: true } && !screen.IsActive && Ready());
+            closed = true;
+            yield return Shoot(0.5f, Shot("unit-details-closed"));
+            Application.Quit();
+        }
+
+    }
+}
