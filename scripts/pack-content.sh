@@ -11,6 +11,10 @@ dotnet run --project tools/Pack -v q -- timelines --shapes fixtures/timelines --
   --out src/Vorn.Game/Resources --out fixtures/content/assetbundle/1/timelines
 # The story scripts, as the catalogue names them, in a bundle of their own.
 dotnet run --project tools/Pack -v q -- comics --in fixtures/comics --out fixtures/content/assetbundle/1/comics
+# The story scripts, built in under their catalogue folder.
+rm -rf src/Vorn.Game/Resources/Comics
+mkdir -p src/Vorn.Game/Resources/Comics
+cp -r fixtures/comics/uo src/Vorn.Game/Resources/Comics/uo
 dotnet run --project tools/Pack -v q -- content --in fixtures/content \
   --master src/Vorn.Game/Resources \
   --out fixtures/standin/content/resource/content

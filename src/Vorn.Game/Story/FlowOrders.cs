@@ -89,6 +89,20 @@ namespace Comic
         }
     }
 
+    /// <summary>Shows or hides the story's whole panel (a battle command hides it; the next story segment brings it back).</summary>
+    public sealed class ShowUIOrder : Order
+    {
+        public bool m_show;
+
+        public override void OnStart() => sync = false;
+
+        public override bool OnUpdate(ComicBehaviour cmcbeh)
+        {
+            cmcbeh.uiPanel?.SetActive(m_show);
+            return false;
+        }
+    }
+
     /// <summary>Hands control to the battle with the phase it should run next, and breaks the script off.</summary>
     public sealed class BattleOrder : Order
     {

@@ -247,14 +247,6 @@ namespace Comic
         }
     }
 
-    /// <summary>Shows or hides the whole story UI.</summary>
-    public sealed class ShowUIOrder : InstantOrder
-    {
-        public bool m_show;
-
-        protected override void Act(ComicBehaviour cmcbeh) => cmcbeh.uiPanel?.SetActive(m_show);
-    }
-
     /// <summary>Fades an actor's body colour; an end alpha of exactly 0 takes the model off the stage.</summary>
     public sealed class ShowUnitOrder : TimedOrder
     {
