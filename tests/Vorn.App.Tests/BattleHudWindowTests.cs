@@ -21,7 +21,8 @@ public sealed class BattleHudWindowTests : IDisposable
         _session.Dispose();
     }
 
-    private static string ResourcesFolder()
+    /// <summary>The app's built-in resources in the source tree (the packed master data among them).</summary>
+    internal static string ResourcesFolder()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vorn.sln")))
@@ -76,11 +77,16 @@ public sealed class BattleHudWindowTests : IDisposable
             while (MasterLoad.MoveNext())
                 yield return null;
             BattleScene.Build(SceneManager.ActiveScene);
-            while (battle is not { Enabled: true } || !battle.battleBank.IsPreloaded)
+            // The test places its own units: the battle's opening (story, team, waves) is taken off the queue at once.
+            while (battle is not { phaseQueue.Count: > 0 })
             {
                 battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
                 yield return null;
             }
+            battle.ClearBattlePhases();
+            battle.comicBehaviour?.Owner.SetActive(false);
+            while (!battle.battleBank.IsPreloaded)
+                yield return null;
             var bank = battle.battleBank;
             var enemy = bank.DequeEnemyUnit();
             enemy.name = "小妖精";

@@ -21,11 +21,16 @@ public sealed class BattleSceneWindowTests : IDisposable
     private static IEnumerator ShowFeedback()
     {
         BattleBehaviour? battle = null;
-        while (battle is not { Enabled: true } || !battle.battleBank.IsPreloaded)
+        // The test places its own units: the battle's opening (story, team, waves) is taken off the queue at once.
+        while (battle is not { phaseQueue.Count: > 0 })
         {
             battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
             yield return null;
         }
+        battle.ClearBattlePhases();
+        battle.comicBehaviour?.Owner.SetActive(false);
+        while (!battle.battleBank.IsPreloaded)
+            yield return null;
         var bank = battle.battleBank;
         var enemy = bank.DequeEnemyUnit();
         enemy.maxHP = 100;

@@ -14,6 +14,9 @@ using Vorn.Engine;
 public sealed class BattleBehaviour : ScreenBehaviour
 {
     public const string ROOT_NAME = "BattleObject";
+    public const string QUEST_SCENE = QuestBehavior.SCENE_PATH;
+    /// <summary>The fade of the way back to the quest scene after a battle's closing story.</summary>
+    public const float RETURN_CHANGE_TIME = 0.5f;
     public const string MENU_DIALOG_PATH = "Assets/Vorn/Graphics/Battle/UI/Prefab/MenuDialog.prefab";
     public const string SPECA_MINI_IN = "SpellCard_s_in";
     public const string KEY_AUTO = "AutoCommand";
@@ -207,8 +210,51 @@ public sealed class BattleBehaviour : ScreenBehaviour
         m_btlphshsh.Add(phase.GetType(), phase);
     }
 
+    /// <summary>Ends every queued phase at once, the running one too (tests that drive the phases by hand start empty).</summary>
+    internal void ClearBattlePhases()
+    {
+        while (m_btlphslst.Count > 0)
+            AddBattlePhaseHash(m_btlphslst[0]);
+    }
+
     /// <summary>The running phase, or null when the queue is empty.</summary>
     public Phase? GetPhase() => m_btlphslst.Count > 0 ? m_btlphslst[0] : null;
+
+    /// <summary>
+    /// True once the last wave has been reached and none of its enemies stands: the battle was won, whatever
+    /// the story does after.
+    /// </summary>
+    public bool IsWon => battleRecord is { wave_count: > 0 } record && waveCount >= record.wave_count
+        && battleBank.enemyUnitList.TrueForAll(e => !e.IsAlive);
+
+    /// <summary>
+    /// Leaves the battle for the quest scene: the battle's sound effects go, the renderer switch is restored, input
+    /// comes back and the scene changes (over the given fade time, or the current one for 0).
+    /// </summary>
+    public void LeaveToQuest(float changeTime)
+    {
+        SoundSystem.This().UnloadSE();
+        SkeletalModel.MaterialsWriteOnce = true;
+        PentopSystem.This().EnableEvent();
+        var scenes = SceneSystem.This();
+        if (changeTime > 0)
+            scenes.SetChangeTime(changeTime);
+        scenes.LoadScene(QUEST_SCENE, null);
+    }
+
+    /// <summary>
+    /// Ends a battle that cannot go on (a record or user unit it needs is missing): reports why to the log and the
+    /// data log, drops the phases queued behind the running one (which ends by itself) and leaves for the quest scene.
+    /// </summary>
+    public void QuitBattle(string reason)
+    {
+        var text = "battle " + (battleRecord?.id ?? 0).ToString(CultureInfo.InvariantCulture) + " cannot go on: " + reason;
+        Log.Error(text);
+        ZvEvent.app_error(text, ZvEvent.errorCode.DEF);
+        if (m_btlphslst.Count > 1)
+            m_btlphslst.RemoveRange(1, m_btlphslst.Count - 1);
+        LeaveToQuest(0);
+    }
 
     // Scene buttons.
 

@@ -53,6 +53,7 @@ public static class BattleScene
 
         var comic = Spawn("ComicObject", root, Vector3.Zero);
         battle.comicBehaviour = comic.AddComponent<ComicBehaviour>();
+        StoryPanel(comic, battle.comicBehaviour);
         comic.SetActive(false);
 
         var battleCanvas = UiNode.Canvas("BattleCanvas", 10, root);
@@ -61,6 +62,37 @@ public static class BattleScene
         spell.Box("SpellText", Place.Center, 1160, 100).Label("", TextSize.Strong);
 
         BattleHud.Build(UiNode.Canvas("HudCanvas", 20, root), battle);
+    }
+
+    /// <summary>
+    /// The story's panel over the field: a tap anywhere moves the text on, the message box shows who speaks and
+    /// what; the story's battle command hides it and its show order brings it back.
+    /// </summary>
+    private static void StoryPanel(SceneObject comic, ComicBehaviour runner)
+    {
+        var canvas = UiNode.Canvas("ComicCanvas", 30, comic);
+        var touch = canvas.Fill("TouchPanel");
+        touch.Image(Color.FromHex("#000000") with { A = 0f });
+        touch.Add<Vorn.Engine.Button>().OnClick.AddBinding(new Binding(runner, nameof(ComicBehaviour.OnClickButton)));
+        var box = canvas.Box("MessagePanel", Place.Bottom.Inset(0, 30), 1700, 280);
+        box.Image(Color.FromHex("#101828") with { A = 0.85f }, raycast: false);
+        var message = box.Add<ComicMessagePanel>();
+        var name = box.Box("NamePanel", Place.TopLeft.Inset(30, -50), 420, 80);
+        name.Image(UIColor.Accent, raycast: false);
+        message.namePanel = name.Object;
+        name.Object.SetActive(false);
+        message.nameText = name.Box("NameText", Place.Center, 400, 70).Label("", TextSize.Strong);
+        message.nameText.Color = UIColor.ButtonText;
+        message.bodyText = box.Box("BodyText", Place.Center.By(0, -20), 1600, 200).Label("", TextSize.Heading, TextAlignment.UpperLeft);
+        message.bodyText.Color = Color.White;
+        var prompt = box.Box("Prompt", Place.BottomRight.Inset(30, 20), 60, 40);
+        prompt.Label("▼", TextSize.Strong).Color = Color.White;
+        var promptPanel = box.Add<ComicPromptPanel>();
+        promptPanel.mark = prompt.Object;
+        prompt.Object.SetActive(false);
+        runner.uiPanel = canvas.Object;
+        runner.messagePanel = message;
+        runner.promptPanel = promptPanel;
     }
 
     private static SceneObject Spawn(string name, SceneObject parent, Vector3 at)
@@ -92,7 +124,7 @@ public static class BattleScene
     }
 
     /// <summary>A white square one world unit wide.</summary>
-    private static Sprite WhiteUnit()
+    internal static Sprite WhiteUnit()
     {
         var pixels = new byte[4 * 4 * 4];
         Array.Fill(pixels, (byte)255);

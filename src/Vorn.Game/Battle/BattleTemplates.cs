@@ -9,7 +9,7 @@ using Vorn.Engine;
 /// coloured bursts (auras and shields keep glowing until their owner returns them), labels and icons are boxes with
 /// their word written on them that fade out, digits and drops are small boxes with their text.
 /// </summary>
-public static class BattleTemplates
+public static partial class BattleTemplates
 {
     /// <summary>How long a label stays before it has faded out.</summary>
     public const float LABEL_TIME = 0.9f;

@@ -1,6 +1,45 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Applet;
+using Vorn.Engine;
+
 namespace Battle;
 
-/// <summary>The battle phase that loads the background and the battle music.</summary>
+/// <summary>The battle phase that loads the stage's background and starts the battle music.</summary>
 public class LoadBGPhase : Phase
 {
+    public const string BG_PATH = AssetDownloader.BATTLE_BG_PATH;
+    public static readonly Vector3 BG_SCALE = new(1.589f, 1.542f, 1f);
+
+    public override IEnumerator OnUpdate(BattleBehaviour battle)
+    {
+        var record = BattleBehaviour.battleRecord;
+        var background = record?.background ?? "";
+        if (record is { bgm: not 0 })
+            SoundSystem.This().PlayBGM(record.bgm, true);
+        // The name comes from master data: it may only name a folder of the background root.
+        if (SafeName.Check(background, "battle background"))
+        {
+            var path = string.Format(CultureInfo.InvariantCulture, BG_PATH, background);
+            BattleBGTemplates.Ensure(path);
+            SceneObject? template = null;
+            yield return FileSystem.Load<SceneObject>(path, t => template = t);
+            var bgNode = battle.battleBank.bgNode;
+            if (template != null && bgNode != null && !bgNode.Owner.IsDestroyed)
+            {
+                var bg = SceneObject.Instantiate(template, bgNode.Owner);
+                bg.Name = WavePhase.BG_NAME;
+                bg.SetActive(true);
+                bg.Transform.LocalScale = BG_SCALE;
+                if (battle.comicBehaviour?.bgSprite is { } story)
+                    story.Sprite = null;
+            }
+            else
+            {
+                Log.Warning("LoadBGPhase: no background at " + path + "; the field's backdrop shows");
+            }
+        }
+        yield return null;
+    }
 }

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Battle;
 
 /// <summary>
-/// Fixed places of the field. Enemies stand at negative x; the player's side is the mirror image, so orders negate
-/// x for it.
+/// Fixed places of the field, local to the unit node. Enemies stand at negative x; the player's side is the mirror
+/// image, so orders negate x for it. Slot 0 is the front row, slot 2 the back.
 /// </summary>
 public static class Position
 {
@@ -13,4 +13,22 @@ public static class Position
     public static readonly Vector3 CombatEnemy1 = new(-6.5f, -1.7f, 0f);
     public static readonly Vector3 CombatEnemy2 = new(-7f, -4.7f, 0f);
     public static readonly Vector3 CameraDefault = new(0f, 0f, -10f);
+
+    /// <summary>Where the player's units wait for commands, by slot.</summary>
+    public static readonly Vector3[] CommandPlayer = [new(2f, 0f, 0f), new(4f, -1f, 0f), new(6f, -2f, 0f)];
+
+    /// <summary>Where the player's units stand in combat, by slot.</summary>
+    public static readonly Vector3[] CombatPlayer = [new(6f, 1.3f, 0f), new(6.5f, -1.7f, 0f), new(7f, -4.7f, 0f)];
+
+    /// <summary>Where the enemies wait for commands, by slot.</summary>
+    public static readonly Vector3[] CommandEnemy = [new(-2f, 0f, 0f), new(-4f, -1f, 0f), new(-6f, -2f, 0f)];
+
+    /// <summary>Where the enemies stand in combat, by slot.</summary>
+    public static readonly Vector3[] CombatEnemy = [CombatEnemy0, CombatEnemy1, CombatEnemy2];
+
+    /// <summary>The player's units walk in from the right edge of the field.</summary>
+    public const float PLAYER_ENTRY_X = 20f;
+
+    /// <summary>An enemy enters from five times its command x, out on the left.</summary>
+    public const float ENEMY_ENTRY_FACTOR = 5f;
 }

@@ -30,6 +30,9 @@ public interface ITutorialGuide
     /// <summary>Reports the checkpoint "screen_in" to a running guide.</summary>
     void ScreenIn();
 
+    /// <summary>The story scene's tutorial step, run before its episode loads; the scene waits for it.</summary>
+    IEnumerator StoryStart();
+
     /// <summary>The home screen's guide selection, run once in its opening; the home waits for it.</summary>
     IEnumerator HomeStart();
 
@@ -100,6 +103,8 @@ public static class TutorialGuide
 
     public static void ScreenIn() => Guide.ScreenIn();
 
+    public static IEnumerator StoryStart() => Guide.StoryStart();
+
     public static IEnumerator HomeStart() => Guide.HomeStart();
 
     public static void HomeMenuPanelIn() => Guide.HomeMenuPanelIn();
@@ -163,6 +168,13 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
     public void GachaPopupIn() => Record(nameof(GachaPopupIn));
     public void GachaEnd() => Record(nameof(GachaEnd));
     public void ScreenIn() => Record(nameof(ScreenIn));
+
+    public IEnumerator StoryStart()
+    {
+        Record(nameof(StoryStart));
+        yield break;
+    }
+
 
     public IEnumerator HomeStart()
     {

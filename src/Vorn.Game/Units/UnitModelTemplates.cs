@@ -12,10 +12,23 @@ public static partial class UnitModelTemplates
     /// <summary>The faces of a story model, "emo_11" the normal one.</summary>
     public static readonly string[] COMIC_ANIMATIONS = ["emo_11", "emo_12", "emo_13", "emo_14", "emo_15", "emo_16"];
 
-    /// <summary>The motions of a battle model.</summary>
+    /// <summary>The motions of a full-body model.</summary>
     public static readonly string[] GAME_ANIMATIONS = ["idle", "attack", "damage", "boost", "win", "emo_11"];
 
-    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit)$", RegexOptions.CultureInvariant)]
+    /// <summary>The motions of a unit on the battle field: standing, walking, the states of its barriers and life, its actions.</summary>
+    public static readonly string[] BATTLE_ANIMATIONS =
+    [
+        "idle", "move", "dying", "stun", "attack", "skill", "purge", "guard", "full",
+        "damage1", "damage2", "damage3", "damage4", "win",
+    ];
+
+    /// <summary>The field model's size in world units: about a third of the field's height.</summary>
+    public static readonly System.Numerics.Vector2 BATTLE_SIZE = new(2.4f, 3.4f);
+
+    /// <summary>World units of one pixel of a field model's figure.</summary>
+    public const float BATTLE_PIXEL = 0.01f;
+
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit|ComicUnit\.prefab|BattleUnit\.prefab)$", RegexOptions.CultureInvariant)]
     private static partial Regex ModelPath();
 
     [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/CanvasUnit\.prefab$", RegexOptions.CultureInvariant)]
@@ -56,8 +69,35 @@ public static partial class UnitModelTemplates
             return;
         int unitId = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
         int fileId = int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
-        bool game = match.Groups[3].Value == "GameUnit";
-        Templates.Register(path, () => Build(unitId, fileId, game));
+        var kind = match.Groups[3].Value;
+        if (kind.StartsWith("BattleUnit", StringComparison.Ordinal))
+            Templates.Register(path, () => BuildBattle(unitId, fileId));
+        else
+            Templates.Register(path, () => Build(unitId, fileId, kind == "GameUnit"));
+    }
+
+    private static SceneObject BuildBattle(int unitId, int fileId)
+    {
+        var root = new SceneObject("BattleUnit");
+        // The figure is drawn in pixels on a child scaled to world units, so its captions keep their size.
+        var figure = new SceneObject("Model");
+        figure.SetParent(root);
+        figure.Transform.LocalScale = new System.Numerics.Vector3(BATTLE_PIXEL, BATTLE_PIXEL, 1);
+        var model = figure.AddComponent<SkeletalModel>();
+        var name = MasterDB.This().Unit?.Find(unitId)?.name ?? unitId.ToString(CultureInfo.InvariantCulture);
+        var data = new SkeletonData
+        {
+            Name = name,
+            SpritePath = string.Format(CultureInfo.InvariantCulture, "Units/{0} #{1}", name, fileId),
+        };
+        foreach (var animation in BATTLE_ANIMATIONS)
+            data.Add(animation, 1f);
+        model.Data = data;
+        model.StartingAnimation = "idle";
+        model.Size = BATTLE_SIZE / BATTLE_PIXEL;
+        model.SortingLayer = BattleScene.LAYER_UNIT;
+        root.SetActive(false);
+        return root;
     }
 
     private static SceneObject Build(int unitId, int fileId, bool game)

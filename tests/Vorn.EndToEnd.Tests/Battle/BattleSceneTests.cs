@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Applet;
 using Battle;
 using Vorn.EndToEnd.Tests.Boot;
@@ -82,20 +83,165 @@ public sealed class BattleSceneTests
         Assert.All(digits, d => Assert.False(d.gameObject!.ActiveSelf));
     }
 
-    /// <summary>Leaves for the battle what a quest cell and the formation screen leave, opens it and waits for its preload.</summary>
+    [Fact]
+    public async Task A_story_battle_loads_the_team_and_its_first_wave_and_its_story_hands_over_to_the_second_wave()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        int errorsBefore = Log.Captured.Count(e => e.Level == LogLevel.Error);
+        var battle = OpenBattle(rig, skip: false);
+        var runner = battle.comicBehaviour!;
+        bool Says(string line) => runner.messagePanel!.Body == line && runner.promptPanel!.IsShown && EventSystem.Enabled;
+        // The opening hands over at once; the story speaks again once the first wave stands on the field.
+        Assert.True(rig.Host.RunUntilReal(() => Says("神社後面的森林裡，妖精們擋住了去路。"), 30), LoginRig.RecentLog());
+        Assert.Equal(1, BattleBehaviour.waveCount);
+
+        var bank = battle.battleBank;
+        var user = User.This()!;
+        // Team 0 of the stand-in's player: three front units and a partner behind the first.
+        Assert.Equal([1001L, 1002, 1003], bank.playerUnitList.Cast<PlayerUnit>().Select(u => u.uuid));
+        var first = (PlayerUnit)bank.playerUnitList[0];
+        Assert.Equal(1006L, first.buddyUnit!.uuid);
+        var userUnit = user.unit!.Find(1001)!;
+        var picture = user.picture!.Find(userUnit.equip_spellcard1_user_picture_id)!;
+        Assert.Equal(userUnit.life_point + picture.life_point, first.maxHP);
+        Assert.Equal(first.maxHP, first.nowHP);
+        Assert.Equal(MasterDB.This().Unit!.Find(userUnit.unit_id)!.name, first.name);
+        Assert.All(bank.playerUnitList, u => Assert.Equal(global::Battle.Position.CommandPlayer[u.positionIndex], u.unitNode!.LocalPosition));
+        Assert.Same(first.faceSprite, battle.playerPanel!.playerFaces[0].faceImages[0]!.Sprite);
+        Assert.Same(first.buddyUnit.faceSprite, battle.playerPanel.playerFaces[0].faceImages[1]!.Sprite);
+        // The first wave of the battle record, mirrored at the enemies' command places.
+        var record = BattleBehaviour.battleRecord!;
+        Assert.Equal([(record.wave1_enemy1_id, 0), (record.wave1_enemy2_id, 1)],
+            bank.enemyUnitList.Cast<EnemyUnit>().Select(e => (e.enemyRecord!.id, e.positionIndex)));
+        Assert.All(bank.enemyUnitList, e =>
+        {
+            Assert.Equal(global::Battle.Position.CommandEnemy[e.positionIndex], e.unitNode!.LocalPosition);
+            Assert.True(e.unitNode.LocalScale.X < 0);
+        });
+        Assert.NotNull(bank.bgNode!.Owner.Find(WavePhase.BG_NAME));
+
+        PlayStory(rig, battle, () => battle.phaseQueue.Count == 0);
+        Assert.False(runner.uiPanel!.ActiveSelf);
+
+        WinWave(battle);
+        PlayStory(rig, battle, () => Says("最後一波了，一口氣解決吧。"));
+        Assert.Equal(2, BattleBehaviour.waveCount);
+        Assert.Equal([(record.wave2_enemy1_id, 0), (record.wave2_enemy2_id, 1), (record.wave2_enemy3_id, 2)],
+            bank.enemyUnitList.Cast<EnemyUnit>().Select(e => (e.enemyRecord!.id, e.positionIndex)));
+        Assert.Equal(errorsBefore, Log.Captured.Count(e => e.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public async Task A_defeat_reports_the_fallen_units_once_and_after_a_touch_and_the_tips_returns_to_the_quest_scene()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        SendBattleStart(rig);
+        var battle = OpenFirstEpisodesBattle(rig);
+        // What the command input and the combat turn leave when the player's side has fallen: the HUD shown, the fallen
+        // listed, input off, the defeat queued.
+        battle.uiPanel!.Owner.SetActive(true);
+        battle.deadUnitList.AddRange([1002L, 1001L]);
+        PentopSystem.This().DisableEvent();
+        battle.AddBattlePhaseList<LosePhase>();
+
+        Assert.True(rig.Host.RunUntilReal(() => battle.endResponse != null, 10), LoginRig.RecentLog());
+        var report = JsonNode.Parse(rig.Server.Received.Single(c => c.Api == "battle_end").BodyJson!)!;
+        Assert.Equal(BattleBehaviour.battleRecord!.id, (int)report["battle_id"]!);
+        Assert.Equal(0, (int)report["battle_end"]!["result"]!);
+        Assert.Equal([1002L, 1001L], report["battle_end"]!["defeated_unit_id_list"]!.AsArray().Select(n => (long)n!));
+
+        // A touch moves on to the tips before the cut-in has ended; the next one leaves.
+        rig.Host.TapAt(new System.Numerics.Vector2(640, 360));
+        Assert.True(rig.Host.RunUntilReal(() => SceneObject.FindAllOfType<ShortLoading.ShortLoadingController>().Any(c => c.Owner.ActiveInHierarchy), 5));
+        rig.Host.TapAt(new System.Numerics.Vector2(640, 360));
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForTouches();
+        Assert.Single(rig.Server.Received, c => c.Api == "battle_end");
+    }
+
+    [Fact]
+    public async Task A_refused_defeat_report_is_shown_and_the_battle_still_returns_to_the_quest_scene()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        // No battle was started at the server: it refuses the report.
+        var battle = OpenFirstEpisodesBattle(rig);
+        PentopSystem.This().DisableEvent();
+        battle.AddBattlePhaseList<LosePhase>();
+
+        YesDialogBehaviour? Dialog() => SceneObject.FindAllOfType<YesDialogBehaviour>().FirstOrDefault(d => d.Owner.ActiveInHierarchy);
+        rig.WaitForInput(() => Dialog() != null);
+        Assert.Null(battle.endResponse);
+        rig.Host.Tap(Dialog()!.yesButton!.Owner);
+        rig.Host.RunFrames(30);
+        rig.Host.TapAt(new System.Numerics.Vector2(640, 360));
+        rig.Host.RunFrames(5);
+        rig.Host.TapAt(new System.Numerics.Vector2(640, 360));
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForTouches();
+    }
+
+    /// <summary>
+    /// Leaves for the battle what a quest cell and the formation screen leave (the first episode's battle, fought
+    /// with team 0 and its story skipped, as for a cleared episode), opens it and waits until the first wave has
+    /// arrived and the battle waits for its commands.
+    /// </summary>
     private static BattleBehaviour OpenFirstEpisodesBattle(BootRig rig)
     {
-        var episode = MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
+        var battle = OpenBattle(rig, skip: true);
+        Assert.True(rig.Host.RunUntilReal(() => battle.phaseQueue.Count == 0 && BattleBehaviour.waveCount == 1, 30),
+            "the battle did not wait for its first command; phase " + battle.GetPhase()?.GetType().Name + "\n" + LoginRig.RecentLog());
+        return battle;
+    }
+
+    private static EpisodeRecord FirstBattleEpisode => MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
+
+    private static BattleBehaviour OpenBattle(BootRig rig, bool skip)
+    {
+        var episode = FirstBattleEpisode;
         var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
         BattleBehaviour.battleRecord = record;
         BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-        BattleBehaviour.comicSkip = false;
+        BattleBehaviour.comicSkip = skip;
         BattleBehaviour.episodeTitle = episode.title ?? "";
         FormationArgs.ForEpisode(episode.id, 0, record.id);
+        FormationArgs.activeTeamNumber = 0;
         Screens.Open(BattleScene.PATH);
-        Assert.True(rig.Host.RunUntilReal(() => Battle is { Enabled: true } b && b.battleBank.IsPreloaded && b.phaseQueue.Count == 0, 30),
+        Assert.True(rig.Host.RunUntilReal(() => Battle is { Enabled: true } b && b.battleBank.IsPreloaded, 30),
             "the battle did not reach the end of its preload:\n" + LoginRig.RecentLog());
         return Battle!;
+    }
+
+    /// <summary>What the formation screen sends before the battle scene loads.</summary>
+    private static void SendBattleStart(BootRig rig)
+    {
+        var request = new BattleStartRequest { episode_id = FirstBattleEpisode.id, team_number = 0, difficulty = 0 };
+        bool answered = false;
+        NetworkSystem.This().Transceive(request, r => answered = r.Reply != null);
+        Assert.True(rig.Host.RunUntilReal(() => answered, 10), "battle_start was not answered:\n" + LoginRig.RecentLog());
+    }
+
+    /// <summary>What a won combat turn leaves: the wave's enemies down and the story segment after the wave queued.</summary>
+    private static void WinWave(BattleBehaviour battle)
+    {
+        foreach (var enemy in battle.battleBank.enemyUnitList)
+            enemy.nowHP = -1;
+        battle.AddBattlePhaseList<PlayComicPhase>();
+    }
+
+    /// <summary>Taps each line of the battle's story away, as a reader does, until the condition holds.</summary>
+    private static void PlayStory(BootRig rig, BattleBehaviour battle, Func<bool> until)
+    {
+        var runner = battle.comicBehaviour!;
+        var touch = runner.uiPanel!.Find("TouchPanel")!;
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            if (until())
+                return true;
+            if (touch.ActiveInHierarchy && runner.promptPanel!.IsShown && EventSystem.Enabled)
+                rig.Host.Tap(touch);
+            return false;
+        }, 30), "the story did not hand over; phase " + battle.GetPhase()?.GetType().Name
+            + $", text \"{runner.messagePanel?.Body}\"\n" + LoginRig.RecentLog());
     }
 
     private static BattleBehaviour? Battle => SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive);

@@ -114,7 +114,7 @@ public sealed class QuestSceneTests
             (FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.Equal("第2話", BattleBehaviour.episodeTitle);
         Assert.Equal(11022, BattleBehaviour.battleRecord!.id);
-        Assert.Equal("Assets/Vorn/Story/01/01/02.asset", BattleBehaviour.comicFilePath);
+        Assert.Equal("01/01/02.asset", BattleBehaviour.comicFilePath);
         Assert.True(BattleBehaviour.comicSkip, "the episode is cleared on Normal, so its story may be skipped");
         Assert.Equal(1102, QuestBehavior.episodeID);
         Assert.False(QuestBehavior.retryMode, "not cleared on Hard yet");
@@ -153,7 +153,7 @@ public sealed class QuestSceneTests
 
         rig.Host.Tap(Cells<ComicEpisodeCell>().Single().Owner);
         Assert.True(rig.RunToScene("StoryScene"), LoginRig.RecentLog());
-        Assert.Equal(("Assets/Vorn/Story/01/01/01.asset", 1101), (StoryBehaviour.comicPath, StoryBehaviour.episodeID));
+        Assert.Equal(("01/01/01.asset", 1101), (StoryBehaviour.comicPath, StoryBehaviour.episodeID));
         Assert.Equal(1101, QuestBehavior.episodeID);
         Assert.True(QuestBehavior.retryMode);
         Assert.DoesNotContain(rig.Server.Received, c => c.Api == "battle_start");

@@ -38,17 +38,23 @@ public abstract class BattleFixture : HostedTest, IDisposable
         return SceneObject.FindAllOfType<BattleBehaviour>().Single();
     }
 
-    /// <summary>The battle scene with its preload done and its opening phases played out.</summary>
+    /// <summary>
+    /// The battle scene with its preload done and an empty phase queue: the opening's own phases (story, background,
+    /// team) are taken off the queue as soon as they are queued, so the test drives phases and units by hand.
+    /// </summary>
     protected BattleBehaviour Started()
     {
         var battle = Build();
+        Assert.True(Host.RunUntil(() => battle.phaseQueue.Count > 0, 10), "the opening phases were not queued");
+        battle.ClearBattlePhases();
+        battle.comicBehaviour?.Owner.SetActive(false);
         if (Catalogue != null)
         {
             Assert.True(Host.RunUntil(() => Catalogue.TemplateLoads.Count >= 41, 10), "the bank did not ask for its templates");
             Catalogue.ReleaseAll();
         }
         Assert.True(Host.RunUntil(() => battle.Enabled && battle.battleBank.IsPreloaded && battle.phaseQueue.Count == 0, 10),
-            "the opening phases did not run");
+            "the preload did not finish");
         return battle;
     }
 }

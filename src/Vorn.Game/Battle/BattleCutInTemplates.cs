@@ -1,0 +1,166 @@
+using Applet;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Battle;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// Stand-ins for the cut-ins that open and close waves until their art exists: the wave and stage-start banners
+/// on the battle canvas, the boss and defeat words over the field. Each has the clips the wave phases play.
+/// </summary>
+public static partial class BattleTemplates
+{
+    /// <summary>How long a wave or stage-start banner shows.</summary>
+    public const float BANNER_TIME = 1.4f;
+    public const float BOSS_TIME = 1.5f;
+    public const float LOSE_IN_TIME = 1.5f;
+    public const float LOSE_OUT_TIME = 0.5f;
+
+    /// <summary>The wave banner's clips and what each shows: its default, then each wave of two- and three-wave battles.</summary>
+    public static readonly (string Clip, string Text)[] WAVE_BANNERS =
+    [
+        ("Wave", "WAVE"),
+        ("Wave1_2", "WAVE 1/2"), ("Wave2_2", "WAVE 2/2"),
+        ("Wave1_3", "WAVE 1/3"), ("Wave2_3", "WAVE 2/3"), ("Wave3_3", "WAVE 3/3"),
+    ];
+
+    [Template(WaveStartPhase.WAVE_CUT_IN)]
+    private static SceneObject WaveCutIn()
+    {
+        var root = UiNode.Root("BattleCutInWave");
+        var band = root.Box("Band", Place.Center.By(0, -140), 1920, 200);
+        band.Image(Color.FromHex("#101828") with { A = 0.8f }, raycast: false);
+        var player = root.Add<ClipPlayer>();
+        player.PlayOnEnable = false;
+        foreach (var (clip, text) in WAVE_BANNERS)
+        {
+            var label = band.Box(clip, Place.Center, 1800, 180).Label(text, TextSize.Title);
+            label.Color = Color.FromHex("#FFE08A");
+            label.Owner.SetActive(false);
+            var banner = Banner(clip, "Band", "Band/" + clip);
+            if (clip == "Wave")
+                player.DefaultClip = banner;
+            else
+                player.AddClip(banner);
+        }
+        return root.Object;
+    }
+
+    [Template(WaveStartPhase.START_CUT_IN)]
+    private static SceneObject StartCutIn()
+    {
+        var root = UiNode.Root("BattleCutInStart");
+        var ct = root.Box("ct", Place.Center.By(0, 160), 1920, 260);
+        ct.Image(Color.FromHex("#3A1420") with { A = 0.8f }, raycast: false);
+        ct.Box("Caption", Place.Top.Inset(0, 10), 1800, 70).Label("STAGE START", TextSize.Heading).Color = Color.FromHex("#FFB0B0");
+        var str = ct.Box("str", Place.Bottom.Inset(0, 20), 1800, 150);
+        str.Box(WaveStartPhase.STAGE_NAME, Place.Center, 1800, 150).Label("", TextSize.Title).Color = Color.White;
+        var player = root.Add<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.DefaultClip = Banner("Start", "ct", null);
+        return root.Object;
+    }
+
+    [Template(WaveEndPhase.BOSS_CUT_IN)]
+    private static SceneObject BossCutIn()
+    {
+        var root = Box("BattleCutInBoss", "BOSS", new Vector3(4f, 1.2f, 1));
+        root.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        var player = root.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.DefaultClip = new AnimationClip("Boss").Add("", ClipProperty.Color,
+            ClipKey.Colour(0, Color.White with { A = 0 }), ClipKey.Colour(0.2f, Color.White),
+            ClipKey.Colour(BOSS_TIME - 0.3f, Color.White), ClipKey.Colour(BOSS_TIME, Color.White with { A = 0 }));
+        return root;
+    }
+
+    [Template(LosePhase.LOSE_CUT_IN)]
+    private static SceneObject LoseCutIn()
+    {
+        var root = Box("BattleCutInLose", "LOSE", new Vector3(4f, 1.2f, 1));
+        root.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var player = root.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        player.DefaultClip = new AnimationClip("Lose").Add("", ClipProperty.Color,
+            ClipKey.Colour(0, Color.White with { A = 0 }), ClipKey.Colour(0.4f, Color.White), ClipKey.Colour(LOSE_IN_TIME, Color.White));
+        player.AddClip(new AnimationClip(LosePhase.LOSE_OUT).Add("", ClipProperty.Color,
+            ClipKey.Colour(0, Color.White), ClipKey.Colour(LOSE_OUT_TIME, Color.White with { A = 0 })));
+        return root;
+    }
+
+    /// <summary>A banner that opens on its band, shows for a while and closes; the shown child is on only while it plays.</summary>
+    private static AnimationClip Banner(string name, string band, string? shown)
+    {
+        var clip = new AnimationClip(name).Add(band, ClipProperty.Scale,
+            ClipKey.Vector(0, new Vector3(1, 0, 1)), ClipKey.Vector(0.2f, Vector3.One),
+            ClipKey.Vector(BANNER_TIME - 0.2f, Vector3.One), ClipKey.Vector(BANNER_TIME, new Vector3(1, 0, 1)));
+        if (shown != null)
+            clip.Add(shown, ClipProperty.Active, ClipKey.Flag(0, true), ClipKey.Flag(BANNER_TIME, false));
+        return clip;
+    }
+}
+
+/// <summary>
+/// Until stage art exists, a stage background is a stand-in made from its name: a sky and a ground in colours of
+/// its own, with the name on a plate. The stand-in of "BG03" scrolls (its material is of the scrolling family).
+/// A background that art provides is never replaced.
+/// </summary>
+public static partial class BattleBGTemplates
+{
+    public const string SCROLLING = "BG03";
+    /// <summary>The field the background covers, in its own units (the phase scales it to the camera's view).</summary>
+    public static readonly Vector2 FIELD = new(16f, 7f);
+
+    [GeneratedRegex(@"^Assets/Vorn/Graphics/Battle/BG/([A-Za-z0-9_]+)/BattleBG\.prefab$", RegexOptions.CultureInvariant)]
+    private static partial Regex BGPath();
+
+    /// <summary>Registers the stand-in for a background path when nothing else provides it.</summary>
+    public static void Ensure(string path)
+    {
+        if (Templates.Has(path) || BGPath().Match(path) is not { Success: true } match)
+            return;
+        var name = match.Groups[1].Value;
+        Templates.Register(path, () => Build(name));
+    }
+
+    private static SceneObject Build(string name)
+    {
+        var sky = Placeholder.ColorFor(name);
+        var white = BattleScene.WhiteUnit();
+        var root = new SceneObject(WavePhase.BG_NAME);
+        var renderer = root.AddComponent<SpriteRenderer>();
+        var pixels = new byte[(int)FIELD.X * (int)FIELD.Y * 4];
+        Array.Fill(pixels, (byte)255);
+        // One pixel a unit: the sky covers the whole field.
+        renderer.Sprite = new Sprite(Texture.FromPixels((int)FIELD.X, (int)FIELD.Y, pixels, "sky"), new Rect(0, 0, FIELD.X, FIELD.Y),
+            new Vector2(0.5f, 0.5f), default, "sky", 1);
+        renderer.Color = Dim(sky, 0.45f);
+        renderer.SortingLayer = BattleScene.LAYER_BG;
+        renderer.SortingOrder = 10;
+        renderer.Material = new Material(name == SCROLLING ? WavePhase.SCROLL_MATERIAL : "BattleBG");
+
+        // The ground reaches up behind the front row, so that every unit of both sides stands on it.
+        Part(root, "Ground", new Vector3(0, -1.49f, 0), new Vector3(FIELD.X, 4.02f, 1), Dim(sky, 0.3f), 11, white);
+        Part(root, "Horizon", new Vector3(0, 0.52f, 0), new Vector3(FIELD.X, 0.04f, 1), Dim(sky, 0.8f), 12, white);
+        Part(root, "Name", new Vector3(4.6f, 3.0f, 0), new Vector3(2.5f, 0.9f, 1), Color.White, 13, Sprite.Placeholder(name));
+        root.SetActive(false);
+        return root;
+    }
+
+    private static Color Dim(Color c, float f) => new(c.R * f, c.G * f, c.B * f, 1f);
+
+    private static void Part(SceneObject parent, string name, Vector3 at, Vector3 scale, Color color, int order, Sprite sprite)
+    {
+        var obj = new SceneObject(name);
+        obj.SetParent(parent);
+        obj.Transform.LocalPosition = at;
+        obj.Transform.LocalScale = scale;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.Color = color;
+        r.SortingLayer = BattleScene.LAYER_BG;
+        r.SortingOrder = order;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Applet;
+using Battle;
+using UserData;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// A fixture battle in a real window from its own opening: the stage's background, the player's team and the
+/// first wave walked in from the built-in master data, a user team and the built-in story script (skipped, as a
+/// cleared episode's is), until the battle waits for its first command.
+/// </summary>
+[Collection("Window")]
+public sealed class BattleLoadingWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-battle-loading");
+
+    public void Dispose()
+    {
+        MasterDB.Reset();
+        _session.Dispose();
+    }
+
+    [WindowFact]
+    public void The_battle_loads_its_background_the_team_and_the_first_wave_and_shows_them_on_the_field()
+    {
+        AppPaths.DataFolder = _session.Dir.FullName;
+        ScreenRegistry.RegisterAll();
+        GameSystem.This();
+        var user = User.Create();
+        user.unit = new UserData.Unit();
+        user.team = new Team();
+        for (int i = 1; i <= 4; i++)
+            user.unit.unit_list.Add(new UserUnit { user_unit_id = i, unit_id = 100 + i, level = 20, rare = 2, equip_costume_id = (100 + i) * 10 + 1 });
+        user.team.team_list.Add(new UserTeam { number = 1, user_unit_id_list = [1, 2, 3, 4, 0, 0] });
+        MasterDB.Reset();
+        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(BattleHudWindowTests.ResourcesFolder());
+        var shot = Path.Combine(_session.Dir.FullName, "battle-loaded.png");
+        var failure = "";
+        BattleBehaviour? battle = null;
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
+            Assert.Equal(0, host.Run());
+        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(shot, keep, overwrite: true);
+        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+
+        var bank = battle!.battleBank;
+        Assert.Equal(3, bank.playerUnitList.Count);
+        Assert.Equal(2, bank.enemyUnitList.Count);
+        var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
+        // Each model draws as its unit's placeholder, in the colour of its name: players on the right half, enemies on
+        // the left.
+        var right = rows.Skip(h / 3).SelectMany(r => r.Skip(w / 2)).ToList();
+        var left = rows.Skip(h / 3).SelectMany(r => r.Take(w / 2)).ToList();
+        foreach (var unit in bank.playerUnitList)
+            Assert.True(right.Any(px => WindowSmokeTests.Near(px, Placeholder.ColorFor($"Units/{unit.name} #{unit.costumeID}"))), "no model of " + unit.name);
+        foreach (var enemy in bank.enemyUnitList)
+            Assert.True(left.Any(px => WindowSmokeTests.Near(px, Placeholder.ColorFor($"Units/{MasterDB.This().Unit!.Find(enemy.unitID)!.name} #{enemy.costumeID}"))),
+                "no model of " + enemy.name);
+
+        IEnumerator Drive()
+        {
+            IEnumerator load = MasterDB.This().Load(MasterDB.LoadType.InBinary);
+            while (load.MoveNext())
+                yield return null;
+            var episode = MasterDB.This().Episode!.Find(1102)!;
+            BattleBehaviour.battleRecord = MasterDB.This().Battle!.Find(episode.normal_battle_id);
+            BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
+            BattleBehaviour.comicSkip = true;
+            BattleBehaviour.episodeTitle = episode.title ?? "";
+            FormationArgs.ForEpisode(episode.id, 0, episode.normal_battle_id);
+            FormationArgs.activeTeamNumber = 1;
+            BattleScene.Build(SceneManager.ActiveScene);
+            var deadline = Time.RealtimeSinceStartup + 20;
+            while (battle is not { Enabled: true } || battle.phaseQueue.Count > 0 || BattleBehaviour.waveCount == 0)
+            {
+                battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
+                if (Time.RealtimeSinceStartup > deadline)
+                {
+                    failure = "the battle did not wait for its first command; phase " + battle?.GetPhase()?.GetType().Name;
+                    Application.Quit();
+                    yield break;
+                }
+                yield return null;
+            }
+            yield return new WaitSecondsRealtime(0.3f);
+            RenderPipeline.Backend!.SaveScreenshot(shot);
+            yield return null;
+            Application.Quit();
+        }
+    }
+}
