@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Rewrites the stand-in's downloadable content (manifests, bundles, master and resource files, by version)
-# from fixtures/content and the app's packed master files, after writing the action timelines from their shapes. Run it after changing either; a test fails
+# from fixtures/content and the app's packed master files, after writing the action timelines from their shapes
+# and laying out the story scripts. Run it after changing either; a test fails
 # while the content is stale.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -8,6 +9,8 @@ cd "$(dirname "$0")/.."
 rm -rf fixtures/content/assetbundle/1/timelines src/Vorn.Game/Resources/Assets/Vorn/Units
 dotnet run --project tools/Pack -v q -- timelines --shapes fixtures/timelines --master fixtures/master \
   --out src/Vorn.Game/Resources --out fixtures/content/assetbundle/1/timelines
+# The story scripts, as the catalogue names them, in a bundle of their own.
+dotnet run --project tools/Pack -v q -- comics --in fixtures/comics --out fixtures/content/assetbundle/1/comics
 # The story scripts, built in under their catalogue folder.
 rm -rf src/Vorn.Game/Resources/Comics
 mkdir -p src/Vorn.Game/Resources/Comics

@@ -8,6 +8,7 @@ var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(S
     ["content"] = (ContentCommand.Usage, ContentCommand.Run),
     ["sign"] = (SignCommand.Usage, SignCommand.Run),
     ["timelines"] = (TimelineCommand.Usage, TimelineCommand.Run),
+    ["comics"] = (ComicsCommand.Usage, ComicsCommand.Run),
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

@@ -509,14 +509,17 @@ public sealed partial class AssetDownloader : Behaviour
 
     // ---- feature downloads ----
 
-    /// <summary>Plans, shows the busy indicator while bytes are missing, downloads, and runs the callback only after success.</summary>
-    private static void RunFeature(Action<AssetDownloader> plan, Action? callback)
+    /// <summary>
+    /// Plans, shows the busy indicator while bytes are missing, downloads, and runs the callback only after
+    /// success; <paramref name="failed"/> runs when the download ended any other way.
+    /// </summary>
+    private static void RunFeature(Action<AssetDownloader> plan, Action? callback, Action? failed = null)
     {
         var downloader = This();
-        downloader.StartRoutine(downloader.FeatureRoutine(plan, callback));
+        downloader.StartRoutine(downloader.FeatureRoutine(plan, callback, failed));
     }
 
-    private IEnumerator FeatureRoutine(Action<AssetDownloader> plan, Action? callback)
+    private IEnumerator FeatureRoutine(Action<AssetDownloader> plan, Action? callback, Action? failed)
     {
         PlanFeature(() => plan(this));
         bool indicator = m_downloadSize > 0;
@@ -533,6 +536,8 @@ public sealed partial class AssetDownloader : Behaviour
         }
         if (Result == AssetLoader.ResultState.Success)
             callback?.Invoke();
+        else
+            failed?.Invoke();
     }
 
     /// <summary>The routine form: waits until the feature's download has succeeded (for ever, when it failed: the title replaces the scene).</summary>

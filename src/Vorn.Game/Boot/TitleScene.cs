@@ -82,10 +82,8 @@ public static class PlaceholderScenes
     public const string BACK_HOME_TEXT = "返回主畫面";
 
     [PlaceholderScene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
-    [PlaceholderScene(AppLogin.STORY_SCENE)]
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ALBUM)]
-    [PlaceholderScene(HomeRoutes.GACHA)]
     [PlaceholderScene(HomeRoutes.SHOP)]
     [PlaceholderScene(HomeRoutes.TRADE)]
     [PlaceholderScene(HomeRoutes.ITEM)]

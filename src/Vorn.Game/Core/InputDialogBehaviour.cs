@@ -31,18 +31,28 @@ public sealed class InputDialogBehaviour : Behaviour
     /// loaded, the failure is logged, input comes back and the cancel callback runs with null.
     /// </summary>
     public static void Show(string title, Action<SceneObject, string>? decideCallback, Action<SceneObject?>? cancelCallback,
-        string defaultText = "", string placeholderText = "", int characterLimit = 0, bool blankSafe = false, string blankMessage = "")
+        string defaultText = "", string placeholderText = "", int characterLimit = 0, bool blankSafe = false, string blankMessage = "") =>
+        Open(INPUT_DIALOG_PREFAB_PATH,
+            (_, behaviour) => behaviour.Initialize(title, decideCallback, cancelCallback, defaultText, placeholderText, characterLimit, blankSafe, blankMessage),
+            () => cancelCallback?.Invoke(null));
+
+    /// <summary>
+    /// Loads an input dialog's template, copies it onto the dialog layer, lets <paramref name="setup"/> fill it and
+    /// registers it; input stays off until its pop-in has ended. A template that cannot be had, or has no input
+    /// dialog, is logged, input comes back and <paramref name="failed"/> runs.
+    /// </summary>
+    public static void Open(string path, Action<SceneObject, InputDialogBehaviour> setup, Action? failed)
     {
         var gate = PentopSystem.This();
         gate.DisableEvent();
-        FileSystem.This().LoadStart<SceneObject>(INPUT_DIALOG_PREFAB_PATH, template =>
+        FileSystem.This().LoadStart<SceneObject>(path, template =>
         {
             var popups = PopupSystem.This();
             if (template == null)
             {
-                Log.Error("InputDialogBehaviour.Show: cannot load " + INPUT_DIALOG_PREFAB_PATH);
+                Log.Error("InputDialogBehaviour.Show: cannot load " + path);
                 gate.EnableEvent();
-                cancelCallback?.Invoke(null);
+                failed?.Invoke();
                 return;
             }
             var dialog = SceneObject.Instantiate(template, popups.dialogCanvas.Owner);
@@ -52,10 +62,10 @@ public sealed class InputDialogBehaviour : Behaviour
                 Log.Error("InputDialogBehaviour.Show: the template has no input dialog");
                 SceneObject.Destroy(dialog);
                 gate.EnableEvent();
-                cancelCallback?.Invoke(null);
+                failed?.Invoke();
                 return;
             }
-            behaviour.Initialize(title, decideCallback, cancelCallback, defaultText, placeholderText, characterLimit, blankSafe, blankMessage);
+            setup(dialog, behaviour);
             popups.AddDialog(dialog, () => gate.EnableEvent());
         });
     }

@@ -144,13 +144,19 @@ public static class PopupTemplates
     }
 
     [Template(InputDialogBehaviour.INPUT_DIALOG_PREFAB_PATH)]
-    private static SceneObject BuildInputDialog()
+    private static SceneObject BuildInputDialog() => InputDialogLayout("InputDialog", UiSize.Dialog.Y, 20, cancel: true).Root.Object;
+
+    /// <summary>
+    /// The input dialog's frame, field and buttons, <paramref name="fieldY"/> the field's height above the frame's
+    /// centre. Without cancel the decide button stands alone in the middle.
+    /// </summary>
+    public static (UiNode Root, UiNode Frame, InputDialogBehaviour Dialog) InputDialogLayout(string name, float height, float fieldY, bool cancel)
     {
-        var (root, frame, head, body) = DialogFrame("InputDialog", UiSize.Dialog.X, UiSize.Dialog.Y);
+        var (root, frame, head, body) = DialogFrame(name, UiSize.Dialog.X, height);
         body.Owner.SetActive(false);
         var dialog = root.Add<InputDialogBehaviour>();
         dialog.m_title = head;
-        var fieldBox = frame.Box("InputField", Place.Center.By(0, 20), 860, 100);
+        var fieldBox = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100);
         fieldBox.Image(Color.FromHex("#15121C"));
         var field = fieldBox.Add<InputField>();
         dialog.m_text = fieldBox.Box("Text", Place.Center, 820, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
@@ -159,10 +165,18 @@ public static class PopupTemplates
         field.TextComponent = dialog.m_text;
         field.Placeholder = dialog.m_placeholderText;
         dialog.m_inputField = field;
-        (dialog.m_cancelButton, dialog.m_decideButton) = ButtonPair(frame, dialog,
-            ("CancelButton", Vorn.Lexis.UIBack, nameof(InputDialogBehaviour.OnCancelButton)),
-            ("DecideButton", Vorn.Lexis.UIFix, nameof(InputDialogBehaviour.OnDecideButton)));
-        return root.Object;
+        if (cancel)
+        {
+            (dialog.m_cancelButton, dialog.m_decideButton) = ButtonPair(frame, dialog,
+                ("CancelButton", Vorn.Lexis.UIBack, nameof(InputDialogBehaviour.OnCancelButton)),
+                ("DecideButton", Vorn.Lexis.UIFix, nameof(InputDialogBehaviour.OnDecideButton)));
+        }
+        else
+        {
+            dialog.m_decideButton = frame.Box("DecideButton", Place.Bottom.By(0, 60), UiSize.Button)
+                .LexisButton(Vorn.Lexis.UIFix, dialog, nameof(InputDialogBehaviour.OnDecideButton));
+        }
+        return (root, frame, dialog);
     }
 
     [Template(MESSAGE_PATH)]

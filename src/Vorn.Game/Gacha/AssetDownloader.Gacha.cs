@@ -3,8 +3,11 @@ using Applet;
 /// <summary>The download plan of what a draw gave.</summary>
 public sealed partial class AssetDownloader
 {
-    /// <summary>What a draw gave: each drawn unit's set with its worn costume and its voices, each drawn card's picture.</summary>
-    public static void DownloadGachaDo(GachaDoResponse response, Action? callback) => RunFeature(d =>
+    /// <summary>
+    /// What a draw gave: each drawn unit's set with its worn costume and its voices, each drawn card's picture.
+    /// The callback runs after success; <paramref name="failed"/> when the download ended any other way.
+    /// </summary>
+    public static void DownloadGachaDo(GachaDoResponse response, Action? callback, Action? failed = null) => RunFeature(d =>
     {
         var user = User.This();
         foreach (var drop in response.gacha_drop_list ?? [])
@@ -20,5 +23,5 @@ public sealed partial class AssetDownloader
                     break;
             }
         }
-    }, callback);
+    }, callback, failed);
 }

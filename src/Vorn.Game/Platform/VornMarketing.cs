@@ -41,7 +41,50 @@ public static class VornMarketing
         public const string SWITCH_DO = "[Display]switch_do";
         public const string UNIT_DETAILS = "[Display]unit_details";
         public const string DownloadComplete = "[Display]download_complete";
+        public const string GACHA_TOP = "[Display]gacha_top";
+        public const string GACHA_RESULT = "[Display]gacha_result";
+        public const string TICKET_GACHA_RESULT = "[Display]ticket_gacha_result";
+        public const string SP_GACHA_RESULT = "[Display]sp_gacha_result";
+        public const string LIMITED_GACHA_RESULT = "[Display]limited_gacha_result";
+        public const string NORMAL_GACHA_RESULT = "[Display]normal_gacha_result";
     }
+
+    // The draw whose result the next result event reports.
+    private static GachaRecord? s_gacha;
+    private static GachaButtonRecord? s_gachaButton;
+
+    /// <summary>Remembers the gacha and its button of a confirmed draw for <see cref="GachaResult"/>.</summary>
+    public static void GachaDo(GachaRecord? gacha, int buttonId)
+    {
+        s_gacha = gacha;
+        s_gachaButton = MasterDB.This().GachaButton?.Find(buttonId);
+    }
+
+    /// <summary>
+    /// The result of the remembered draw: "[Display]gacha_result", then the ticket, stock-limited, limited-period
+    /// (both bounds given, at most 365 days apart) or normal kind.
+    /// </summary>
+    public static void GachaResult()
+    {
+        if (!Ready)
+            return;
+        Adapter.Track(Event.GACHA_RESULT, []);
+        Adapter.Track(GachaResultKind(s_gacha, s_gachaButton), []);
+    }
+
+    public static string GachaResultKind(GachaRecord? gacha, GachaButtonRecord? button)
+    {
+        if (gacha?.type == GachaMaster.TYPE_TICKET)
+            return Event.TICKET_GACHA_RESULT;
+        if (button?.stock > 0)
+            return Event.SP_GACHA_RESULT;
+        if (TryDate(gacha?.start_at, out var start) && TryDate(gacha?.end_at, out var end) && (end - start).TotalDays <= 365)
+            return Event.LIMITED_GACHA_RESULT;
+        return Event.NORMAL_GACHA_RESULT;
+    }
+
+    private static bool TryDate(string? text, out DateTime value) =>
+        DateTime.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out value) && text!.Length > 0;
 
     public static IMarketingAdapter Adapter { get; set; } = new InertMarketingAdapter();
 
@@ -60,6 +103,8 @@ public static class VornMarketing
     public static void Reset()
     {
         IsStarted = false;
+        s_gacha = null;
+        s_gachaButton = null;
         Adapter = new InertMarketingAdapter();
         title = "";
         is_main_quest = is_daily_quest = is_event_quest = false;

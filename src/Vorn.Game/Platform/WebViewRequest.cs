@@ -20,6 +20,9 @@ public partial class WebViewBehaviour
         m_panel.Load(url);
     }
 
+    /// <summary>Hides the page shown, until the next request shows one.</summary>
+    public void HideView() => m_panel?.SetVisible(false);
+
     /// <summary>Closes the web view and the dialog with its pop-out.</summary>
     public void OnCloseClick()
     {

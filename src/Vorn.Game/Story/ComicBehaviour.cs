@@ -22,13 +22,42 @@ public sealed class ComicBehaviour : Behaviour
     /// <summary>Parent of every actor model.</summary>
     public SceneObject? unitNode;
 
+    /// <summary>The full-screen solid colour layer, hidden when not in use.</summary>
+    public SpriteRenderer? solidSprite;
+
+    /// <summary>Parent of the item pictures.</summary>
+    public SceneObject? itemNode;
+
+    /// <summary>Parents of the effects drawn in front of and behind the actors.</summary>
+    public SceneObject? effectNode;
+    public SceneObject? backEffectNode;
+
+    /// <summary>The emotion icon copied onto every actor.</summary>
+    public SceneObject? iconObject;
+
+    /// <summary>The mask picture of a rule transition, and its material with the float "_Alpha".</summary>
+    public UIImage? ruleImage;
+    public Material ruleMaterial = new(RULE_SHADER);
+
+    public ComicIntroPanel? introPanel;
     public ComicMessagePanel? messagePanel;
     public ComicLogPanel? logPanel;
     public ComicPromptPanel? promptPanel;
     public ComicSelectPanel? selectPanel;
+    public ComicSkipButton? skipButton;
+
+    public const string RULE_SHADER = "Vorn/Comic/Rule";
+    public const string RULE_ALPHA = "_Alpha";
 
     private ComicScript m_cmcscr = new();
     private readonly Dictionary<int, ComicUnit> m_unitdict = [];
+    private readonly Dictionary<int, ComicItem> m_itemdict = [];
+    private readonly Dictionary<int, SceneObject> m_fxdict = [];
+
+    /// <summary>Rule-transition masks by file name; an entry without a sprite is still loading.</summary>
+    public readonly Dictionary<string, Sprite?> ruleSprites = [];
+
+    public ComicShaker comicShaker = new();
     public int orderIndex;
     private readonly List<Comic.Order> m_exelist = [];
     public bool yieldBreak;
@@ -56,10 +85,20 @@ public sealed class ComicBehaviour : Behaviour
         pageSpeed = 2f;
         periodSpeed = 0.4f;
         orderIndex = 0;
+        messagePanel?.Clear();
+        comicShaker = new ComicShaker();
+        comicShaker.OnStart(this);
     }
 
-    // Every order of a pass reads the same frame time, whether a script plays or not.
-    protected override void Update() => gameTime = Time.DeltaTime;
+    // Every order of a pass reads the same frame time, whether a script plays or not; the shake and the
+    // actors' sway step with it.
+    protected override void Update()
+    {
+        gameTime = Time.DeltaTime;
+        comicShaker.OnUpdate(this);
+        foreach (var unit in m_unitdict.Values)
+            unit.OnUpdate(this);
+    }
 
     /// <summary>
     /// Loads the script at the path below the story root and makes it current. A script that cannot be had or
@@ -107,6 +146,7 @@ public sealed class ComicBehaviour : Behaviour
     public IEnumerator Play(bool cmcskip)
     {
         var orders = m_cmcscr.m_odrlist;
+        ruleMaterial.SetFloat(RULE_ALPHA, 0);
         while (true)
         {
             if (orderIndex >= orders.Count)
@@ -169,33 +209,82 @@ public sealed class ComicBehaviour : Behaviour
     }
 
     // The end of a script: running orders get no further update, the settings are saved and the camera is
-    // restored. Destroying the camera's children also drops the camera effects, so no later script finds one.
+    // restored. Destroying the camera's children drops the camera effects, so their slots are emptied too and a
+    // later script loads them afresh instead of finding a destroyed object.
     private void EndScript()
     {
         orderIndex++;
         m_exelist.Clear();
+        skipButton?.CloseDialog();
         RegistrySystem.This().Write();
         var camera = Camera.Main;
         if (camera == null)
             return;
-        if (camera.GetComponent<ComicPostEffect>() is { } post)
-        {
-            post.monotone = false;
-            post.negaPosi = false;
-        }
+        camera.GetComponent<ComicPostEffect>()?.RemoveCommandBuffer();
         var cameraObject = camera.Owner;
+        foreach (var slot in m_fxdict.Where(e => e.Value.Parent == cameraObject).Select(e => e.Key).ToList())
+            m_fxdict.Remove(slot);
         for (int i = cameraObject.ChildCount - 1; i >= 0; i--)
             SceneObject.Destroy(cameraObject.GetChild(i));
         if (camera.GetComponent<CameraArea>() is { } area)
             camera.OrthographicSize = area.cameraSize;
     }
 
-    /// <summary>The skip button's action: go on at the next skip point, or end the script after the last one.</summary>
+    public const float SKIP_FADE_TIME = 0.5f;
+
+    /// <summary>
+    /// The skip button's action: the screen fades to black, then the script goes on at the next skip point with
+    /// a cleared stage, or ends after the last one. The screen stays black; the orders at the skip point fade it in.
+    /// </summary>
     public void Skip()
     {
         int next = m_cmcscr.m_skplist.FirstOrDefault(s => s >= orderIndex, -1);
-        orderIndex = next < 0 ? m_cmcscr.m_odrlist.Count : next;
-        m_exelist.Clear();
+        var scenes = SceneSystem.This();
+        scenes.SetChangeTime(SKIP_FADE_TIME);
+        scenes.ScreenOut(() =>
+        {
+            m_exelist.Clear();
+            if (next < 0)
+            {
+                orderIndex = m_cmcscr.m_odrlist.Count;
+                return;
+            }
+            orderIndex = next;
+            ResetStage();
+        });
+    }
+
+    private void ResetStage()
+    {
+        if (solidSprite != null)
+        {
+            solidSprite.Color = Color.Clear;
+            solidSprite.Owner.SetActive(false);
+        }
+        comicShaker.ResetShake();
+        if (messagePanel != null)
+        {
+            messagePanel.Clear();
+            messagePanel.Owner.SetActive(false);
+        }
+        foreach (var unit in m_unitdict.Values)
+        {
+            if (unit.unitNode is { } node)
+                node.LocalPosition = Parked;
+            unit.ResetScale();
+        }
+        introPanel?.Stop();
+        if (ruleImage != null)
+            ruleImage.Sprite = null;
+        ruleMaterial.SetColor("_Color", Color.Clear);
+        Camera.Main?.GetComponent<ComicPostEffect>()?.RemoveCommandBuffer();
+        foreach (var effect in m_fxdict.Values)
+            effect.SetActive(false);
+        foreach (var item in m_itemdict.Values)
+        {
+            if (item.spriter != null)
+                item.spriter.Color = Color.Clear;
+        }
     }
 
     /// <summary>Goes on at the skip point of that number (from 0).</summary>
@@ -239,6 +328,85 @@ public sealed class ComicBehaviour : Behaviour
         });
     }
 
+    /// <summary>
+    /// Calls back with the effect in the slot: one already there is handed back at once whatever its file; else
+    /// the template below "Assets/Vorn/" is copied under the main camera or <see cref="effectNode"/>. A template
+    /// that cannot be had calls back with none after a log line.
+    /// </summary>
+    public void LoadEffect(int slot, string name, Action<SceneObject?> action, bool camera)
+    {
+        if (m_fxdict.TryGetValue(slot, out var filled) && filled.IsAlive)
+        {
+            action(filled);
+            return;
+        }
+        m_fxdict.Remove(slot);
+        var path = "Assets/Vorn/" + name;
+        FileSystem.This().LoadStart<SceneObject>(path, template =>
+        {
+            if (template == null)
+            {
+                Log.Error("ComicBehaviour.LoadEffect: no effect at " + path);
+                action(null);
+                return;
+            }
+            var parent = camera ? Camera.Main?.Owner ?? Owner : effectNode ?? Owner;
+            var effect = SceneObject.Instantiate(template, parent);
+            m_fxdict[slot] = effect;
+            action(effect);
+        });
+    }
+
+    /// <summary>
+    /// Calls back with the item of the slot once its picture (below "Assets/Vorn/") is set and it is transparent;
+    /// an empty slot gets a new item first.
+    /// </summary>
+    public void LoadItem(int slot, string name, Action<ComicItem> action)
+    {
+        if (!m_itemdict.TryGetValue(slot, out var item))
+        {
+            var obj = new SceneObject("Item");
+            obj.SetParent(itemNode ?? Owner);
+            item = new ComicItem { itemObject = obj };
+            item.spriter!.Sprite = null;
+            item.spriter.Color = Color.Clear;
+            item.spriter.SortingOrder = slot;
+            m_itemdict[slot] = item;
+        }
+        FileSystem.This().LoadStart<Sprite>("Assets/Vorn/" + name, sprite =>
+        {
+            if (item.spriter != null)
+            {
+                item.spriter.Sprite = sprite;
+                item.spriter.Color = Color.Clear;
+            }
+            action(item);
+        });
+    }
+
+    /// <summary>Stores the rule mask of that file name below "Assets/Vorn/Graphics/Comic/UI/Rule/" and calls back; one already recorded calls back at once.</summary>
+    public void LoadRuleSprite(string name, Action action)
+    {
+        if (ruleSprites.ContainsKey(name))
+        {
+            action();
+            return;
+        }
+        ruleSprites[name] = null;
+        FileSystem.This().LoadStart<Sprite>("Assets/Vorn/Graphics/Comic/UI/Rule/" + name, sprite =>
+        {
+            ruleSprites[name] = sprite;
+            action();
+        });
+    }
+
+    public ComicItem? GetItem(int slot) => m_itemdict.GetValueOrDefault(slot);
+
+    public SceneObject? GetEffect(int slot) => m_fxdict.TryGetValue(slot, out var effect) && effect.IsAlive ? effect : null;
+
+    /// <summary>Every loaded actor.</summary>
+    public IEnumerable<ComicUnit> Units => m_unitdict.Values;
+
     private static readonly System.Numerics.Vector3 Parked = new(0, 10000, 0);
 
     /// <summary>
@@ -256,6 +424,7 @@ public sealed class ComicBehaviour : Behaviour
             return;
         }
         var path = string.Format(System.Globalization.CultureInfo.InvariantCulture, AssetDownloader.UNIT_COMIC_UNIT_PATH, unitId, costumeId);
+        UnitModelTemplates.Ensure(path);
         FileSystem.This().LoadStart<SceneObject>(path, template =>
         {
             SceneObject model;
@@ -271,6 +440,12 @@ public sealed class ComicBehaviour : Behaviour
                 model.SetParent(unitNode ?? Owner);
             }
             var unit = new ComicUnit { unitObject = model };
+            if (iconObject != null)
+            {
+                var icon = SceneObject.Instantiate(iconObject, model);
+                icon.SetActive(true);
+                unit.iconObject = icon;
+            }
             AddUnit(ucid, unit);
             action(unit);
         });
@@ -313,34 +488,38 @@ public sealed class ComicBehaviour : Behaviour
     }
 }
 
-/// <summary>The static values the story scene plays next.</summary>
-public static class StoryBehaviour
-{
-    /// <summary>The script path, relative to "Assets/Vorn/Comics/uo/".</summary>
-    public static string comicPath = "";
-
-    public static int episodeID;
-
-    static StoryBehaviour() => EngineTestReset.Register(static () =>
-    {
-        comicPath = "";
-        episodeID = 0;
-    });
-}
-
 /// <summary>
 /// The story camera's post effects: the monotone and negative passes that story orders switch on
 /// and off, created when the component starts.
 /// </summary>
 public class ComicPostEffect : Behaviour
 {
-    public bool monotone;
-    public bool negaPosi;
+    public const float c_sepia_r = 1.0f;
+    public const float c_sepia_g = 0.84f;
+    public const float c_sepia_b = 0.53f;
+
+    public Material monotoneMaterial = new(ShaderNames.Monotone);
+    public Material negaposiMaterial = new(ShaderNames.NegaPosi);
+
+    private readonly List<Material> m_commands = [];
+
+    /// <summary>The passes on the camera, in the order they were added.</summary>
+    public IReadOnlyList<Material> Commands => m_commands;
 
     /// <summary>True once the passes exist.</summary>
     public bool IsReady { get; private set; }
 
     protected override void Start() => IsReady = true;
+
+    public void AddMonotoneCommand(float r, float g, float b)
+    {
+        monotoneMaterial.SetColor("_Color", new Color(r, g, b, 1));
+        m_commands.Add(monotoneMaterial);
+    }
+
+    public void AddNegaPosiCommand() => m_commands.Add(negaposiMaterial);
+
+    public void RemoveCommandBuffer() => m_commands.Clear();
 }
 
 /// <summary>The battle camera's post effects: the same passes as the story's.</summary>

@@ -162,7 +162,13 @@ namespace Comic
         }
 
         /// <summary>The emotion icon shows the emotion; "emo_00" clears it.</summary>
-        public static void SetManpu(ComicUnit unit, string emotion) => unit.iconAnimation = emotion == "emo_00" ? "" : emotion;
+        public static void SetManpu(ComicUnit unit, string emotion)
+        {
+            if (emotion == "emo_00")
+                unit.ResetIcon();
+            else
+                unit.ShowIcon(emotion);
+        }
     }
 
     /// <summary>Narration, or a line without an actor: typed out evenly, without pauses or escapes.</summary>

@@ -18,6 +18,21 @@ public interface ITutorialGuide
     /// <summary>The member scene's tutorial step, run once at its start; the scene waits for it.</summary>
     IEnumerator MemberStart();
 
+    /// <summary>The gacha screen's guide ("03_gacha") for a player still in the tutorial; the screen waits for it.</summary>
+    IEnumerator GachaStart();
+
+    /// <summary>Reports the checkpoint "gacha_popup_in" to a running guide.</summary>
+    void GachaPopupIn();
+
+    /// <summary>Reports the checkpoint "gacha_end" to a running guide.</summary>
+    void GachaEnd();
+
+    /// <summary>Reports the checkpoint "screen_in" to a running guide.</summary>
+    void ScreenIn();
+
+    /// <summary>The story scene's tutorial step, run before its episode loads; the scene waits for it.</summary>
+    IEnumerator StoryStart();
+
     /// <summary>The home screen's guide selection, run once in its opening; the home waits for it.</summary>
     IEnumerator HomeStart();
 
@@ -71,6 +86,24 @@ public static class TutorialGuide
     public static IEnumerator BattleEnd() => Guide.BattleEnd();
 
     public static IEnumerator MemberStart() => Guide.MemberStart();
+
+    public const string GACHA_GUIDE = "03_gacha";
+
+    /// <summary>Runs the gacha guide while the tutorial progress is 6 or less; ends at once otherwise.</summary>
+    public static IEnumerator GachaStart()
+    {
+        if ((User.This()?.progress_value ?? int.MaxValue) > 6)
+            yield break;
+        yield return Guide.GachaStart();
+    }
+
+    public static void GachaPopupIn() => Guide.GachaPopupIn();
+
+    public static void GachaEnd() => Guide.GachaEnd();
+
+    public static void ScreenIn() => Guide.ScreenIn();
+
+    public static IEnumerator StoryStart() => Guide.StoryStart();
 
     public static IEnumerator HomeStart() => Guide.HomeStart();
 
@@ -126,6 +159,23 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
         yield break;
     }
 
+    public IEnumerator GachaStart()
+    {
+        Record(nameof(GachaStart));
+        yield break;
+    }
+
+    public void GachaPopupIn() => Record(nameof(GachaPopupIn));
+    public void GachaEnd() => Record(nameof(GachaEnd));
+    public void ScreenIn() => Record(nameof(ScreenIn));
+
+    public IEnumerator StoryStart()
+    {
+        Record(nameof(StoryStart));
+        yield break;
+    }
+
+
     public IEnumerator HomeStart()
     {
         Record(nameof(HomeStart));
@@ -154,6 +204,9 @@ namespace Vorn
     {
         /// <summary>The tutorial has reached the event episode: event quests are offered from here on.</summary>
         public const int Episode051 = 18;
+
+        /// <summary>The second draw: below it the gacha screen runs its tutorial branch.</summary>
+        public const int SecondGacha = 7;
     }
 }
 

@@ -28,8 +28,36 @@ public static partial class UnitModelTemplates
     /// <summary>World units of one pixel of a field model's figure.</summary>
     public const float BATTLE_PIXEL = 0.01f;
 
-    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit|BattleUnit(?:\.prefab)?)$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit(?:\.prefab)?|BattleUnit(?:\.prefab)?)$", RegexOptions.CultureInvariant)]
     private static partial Regex ModelPath();
+
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/CanvasUnit\.prefab$", RegexOptions.CultureInvariant)]
+    private static partial Regex CanvasUnitPath();
+
+    /// <summary>
+    /// Registers the stand-in for a unit's full-size UI picture when nothing else provides it: a tall panel in
+    /// the unit's own colour that shows its name.
+    /// </summary>
+    public static void EnsureCanvasUnit(string path)
+    {
+        if (Templates.Has(path))
+            return;
+        var match = CanvasUnitPath().Match(path);
+        if (!match.Success)
+            return;
+        int unitId = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        Templates.Register(path, () =>
+        {
+            var root = SceneObject.CreateUI("CanvasUnit");
+            root.RectTransform!.SizeDelta = new System.Numerics.Vector2(600, 900);
+            var name = MasterDB.This().Unit?.Find(unitId)?.name ?? unitId.ToString(CultureInfo.InvariantCulture);
+            var image = root.AddComponent<UIImage>();
+            image.Sprite = Sprite.Placeholder("Units/" + name);
+            image.RaycastTarget = false;
+            root.SetActive(false);
+            return root;
+        });
+    }
 
     /// <summary>Registers the stand-in for a unit model path when nothing else provides it.</summary>
     public static void Ensure(string path)

@@ -52,8 +52,8 @@ public sealed class LoginTests
         rig.AcceptTerms();
         rig.AgreeToDownload();
         Assert.True(rig.RunToScene(scene, 60), LoginRig.RecentLog());
-        // The home is built; the story scene is still a stand-in that shows its name.
-        Assert.True(scene == "HomeScene" ? HomeBehaviour.This != null : rig.Host.FindByText(scene) != null);
+        // The home and the story scene are built.
+        Assert.True(scene == "HomeScene" ? HomeBehaviour.This != null : SceneObject.FindAllOfType<StoryBehaviour>().Any());
         Assert.Equal((comic, episode), (StoryBehaviour.comicPath, StoryBehaviour.episodeID));
         Assert.NotNull(AssetLoader.This().Manifest);
         Assert.Contains(rig.Server.ReceivedFiles, f => f.Path.EndsWith("manifest.json", StringComparison.Ordinal));

@@ -220,13 +220,198 @@ public sealed class ComicOrderTests : HostedTest
         Assert.Equal(new Vector3(1, 1, 0.5f), m_unit.unitObject!.Transform.LocalScale);
     }
 
-    [Fact]
-    public void Orders_on_a_missing_actor_log_once_and_end()
+    public static TheoryData<Order> ActorOrders => new()
+    {
+        new ScaleUnitOrder { m_ucid = 5, m_endscl = Vector3.One, m_time = 1 },
+        new JumpUnitOrder { m_ucid = 5, m_time = 1 },
+        new PositUnitOrder { m_ucid = 5 },
+        new MoveUnitOrder { m_ucid = 5, m_time = 1 },
+        new ShowUnitOrder { m_ucid = 5, m_time = 1 },
+        new SwayUnitOrder { m_ucid = 5, m_swaylen = 1, m_swayspd = 1, m_time = 1 },
+        new TintUnitOrder { m_ucid = 5 },
+        new AnimeOrder { m_ucid = 5, m_emo = "emo_12" },
+        new ShowIconOrder { m_ucid = 5, m_icon = "icon_01" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ActorOrders))]
+    public void An_order_on_a_missing_actor_logs_once_and_ends(Order order)
     {
         Log.ClearCapture();
-        RunToEnd(new ScaleUnitOrder { m_ucid = 5, m_endscl = Vector3.One, m_time = 1 }, 1);
-        RunToEnd(new JumpUnitOrder { m_ucid = 5, m_time = 1 }, 1);
-        Assert.Equal(2, Log.Captured.Count(l => l.Level == LogLevel.Error));
+        RunToEnd(order, 1);
+        Assert.Single(Log.Captured, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void Showing_an_actor_with_an_end_alpha_of_zero_takes_it_off_the_stage(float time)
+    {
+        var model = m_unit.unitObject!;
+        model.SetActive(false);
+        RunToEnd(new ShowUnitOrder { m_ucid = Actor, m_emo = "emo_12", m_bgnclr = Color.White, m_endclr = Color.Clear, m_time = time });
+        Assert.False(model.ActiveSelf);
+        Assert.Equal(0f, m_unit.color.A);
+        Assert.Equal("emo_12", m_unit.bodyAnimation);
+
+        RunToEnd(new ShowUnitOrder { m_ucid = Actor, m_emo = "emo_12", m_bgnclr = Color.Clear, m_endclr = Color.White, m_time = time });
+        Assert.True(model.ActiveSelf);
+        Assert.Equal(Color.White, m_unit.color);
+    }
+
+    [Fact]
+    public void Posit_and_move_add_the_actors_vertical_offset_to_places_but_not_to_distances()
+    {
+        m_unit.offset = new Vector2(1, -1.5f);
+        m_unit.color = Color.White;
+        RunToEnd(new PositUnitOrder { m_ucid = Actor, m_pos = new Vector2(2, 1) });
+        Assert.Equal(new Vector3(2, -0.5f, 0), m_unit.unitNode!.LocalPosition);
+        Assert.Equal(Color.Clear, m_unit.color);
+
+        RunToEnd(new MoveUnitOrder { m_ucid = Actor, m_endpos = new Vector3(1, 1, 0), m_abs = false, m_time = 0.2f });
+        Assert.Equal(new Vector3(3, 0.5f, 0), m_unit.unitNode.LocalPosition);
+        RunToEnd(new MoveUnitOrder { m_ucid = Actor, m_endpos = new Vector3(-1, 0, 0), m_abs = true, m_time = 0 });
+        Assert.Equal(new Vector3(-1, -1.5f, 0), m_unit.unitNode.LocalPosition);
+    }
+
+    [Fact]
+    public void A_sway_without_time_goes_on_until_stopped_and_stops_exactly_on_its_centre()
+    {
+        var node = m_unit.unitNode!;
+        node.LocalPosition = new Vector3(2, 0, 0);
+        var sway = new SwayUnitOrder { m_ucid = Actor, m_swaylen = 1, m_swayspd = 1, m_time = 0 };
+        sway.OnStart();
+        m_runner.gameTime = 0.01f;
+        Assert.False(sway.OnUpdate(m_runner));
+
+        Host.RunSeconds(0.9f);
+        Assert.NotEqual(2f, node.LocalPosition.X);
+        Assert.Equal(1, m_unit.m_swaystep);
+        RunToEnd(new SwayStopOrder { m_ucid = Actor });
+        Assert.True(Host.RunUntil(() => m_unit.m_swaystep == 0, 5));
+        Assert.Equal(2f, node.LocalPosition.X);
+    }
+
+    [Fact]
+    public void The_background_scales_to_a_little_more_than_its_end_scale()
+    {
+        m_runner.bgSprite = Child(m_runner.Owner, "BG").AddComponent<SpriteRenderer>();
+        RunToEnd(new ScaleBGOrder { m_endscl = Vector3.One, m_time = 0.1f });
+        Assert.Equal(new Vector3(1.055f, 1.055f, 1), m_runner.bgSprite.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_solid_layer_fades_up_in_its_colour_and_away_again_into_hiding()
+    {
+        m_runner.solidSprite = Child(m_runner.Owner, "Solid").AddComponent<SpriteRenderer>();
+        m_runner.solidSprite.Owner.SetActive(false);
+        var red = new Color(1, 0, 0, 0.3f);
+        RunToEnd(new SolidInOrder { m_color = red, m_time = 0.1f });
+        Assert.True(m_runner.solidSprite.Owner.ActiveSelf);
+        Assert.Equal(red with { A = 1 }, m_runner.solidSprite.Color);
+        RunToEnd(new SolidOutOrder { m_time = 0.1f });
+        Assert.False(m_runner.solidSprite.Owner.ActiveSelf);
+        Assert.Equal(red with { A = 0 }, m_runner.solidSprite.Color);
+    }
+
+    [Theory]
+    [InlineData(new[] { 1 }, new[] { 1f, 0.84f, 0.53f })]
+    [InlineData(new[] { 2 }, new[] { 1f, 1f, 1f })]
+    [InlineData(new[] { 1, 3 }, new[] { 1f, 0.84f, 0.53f })]
+    [InlineData(new[] { 1, 3, 0 }, null)]
+    [InlineData(new[] { 7 }, null)]
+    public void Post_effects_add_up_on_the_camera_until_type_zero_removes_them(int[] types, float[]? monotone)
+    {
+        var camera = new SceneObject("Main Camera");
+        SceneManager.ActiveScene.AddRoot(camera);
+        camera.AddComponent<Camera>();
+        var post = camera.AddComponent<ComicPostEffect>();
+        foreach (var type in types)
+            RunToEnd(new PostEffectOrder { m_type = type });
+
+        int expected = types.Reverse().TakeWhile(t => t != 0).Count(t => t is 1 or 2 or 3);
+        Assert.Equal(expected, post.Commands.Count);
+        if (monotone != null)
+        {
+            Assert.Equal(ShaderNames.Monotone, post.Commands[0].ShaderName);
+            Assert.Equal(new Color(monotone[0], monotone[1], monotone[2], 1), post.Commands[0].GetColor("_Color"));
+        }
+        Assert.Equal(types.Contains(3) && !types.Contains(0), post.Commands.Any(c => c.ShaderName == ShaderNames.NegaPosi));
+    }
+
+    [Fact]
+    public void An_item_takes_its_offset_on_every_place_and_its_factor_on_every_scale_but_a_move_is_plain()
+    {
+        AssetLoader.Catalogue = new StoryCatalogue();
+        m_runner.itemNode = Child(m_runner.Owner, "Items");
+        var load = new LoadItemOrder { m_slot = 2, m_name = "Graphics/Comic/Item/letter.png", m_ofs = new Vector3(1, 1, 0), m_scl = 2 };
+        load.OnStart();
+        Assert.True(Host.RunUntil(() => !load.OnUpdate(m_runner), 2));
+        var item = m_runner.GetItem(2)!;
+        Assert.Equal(Color.Clear, item.spriter!.Color);
+        Assert.Equal(2, item.spriter.SortingOrder);
+
+        RunToEnd(new ShowItemOrder { m_slotid = 2, m_pos = new Vector3(3, 0, 0), m_scl = 0.5f, m_bgnclr = Color.Clear, m_endclr = Color.White, m_time = 0.1f });
+        Assert.Equal(new Vector3(4, 1, 0), item.itemNode!.LocalPosition);
+        Assert.Equal(new Vector3(1, 1, 1), item.itemNode.LocalScale);
+        Assert.Equal(Color.White, item.spriter.Color);
+        RunToEnd(new MoveItemOrder { m_slotid = 2, m_endpos = new Vector3(0, 2, 0), m_time = 0.1f });
+        Assert.Equal(new Vector3(0, 2, 0), item.itemNode.LocalPosition);
+    }
+
+    [Fact]
+    public void An_effect_loaded_into_a_filled_slot_is_the_one_already_there_whatever_its_file()
+    {
+        var catalogue = new StoryCatalogue();
+        catalogue.Templates["Assets/Vorn/Effect/A.prefab"] = new SceneObject("A");
+        catalogue.Templates["Assets/Vorn/Effect/B.prefab"] = new SceneObject("B");
+        AssetLoader.Catalogue = catalogue;
+        m_runner.effectNode = Child(m_runner.Owner, "Effects");
+        m_runner.backEffectNode = Child(m_runner.Owner, "BackEffects");
+
+        var first = new LoadEffectOrder { m_slot = 1, m_name = "Effect/A.prefab", m_xyz = new Vector3(1, 2, 3), m_bias = -1 };
+        first.OnStart();
+        Assert.True(Host.RunUntil(() => !first.OnUpdate(m_runner), 2));
+        var effect = m_runner.GetEffect(1)!;
+        Assert.Equal((m_runner.backEffectNode, false, new Vector3(1, 2, 3)), (effect.Parent, effect.ActiveSelf, effect.Transform.LocalPosition));
+
+        var second = new LoadEffectOrder { m_slot = 1, m_name = "Effect/B.prefab" };
+        second.OnStart();
+        Assert.False(second.OnUpdate(m_runner));
+        Assert.Same(effect, m_runner.GetEffect(1));
+        RunToEnd(new PlayEffectOrder { m_slot = 1 });
+        Assert.True(effect.ActiveSelf);
+        RunToEnd(new StopEffectOrder { m_slot = 1 });
+        Assert.False(effect.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_splash_that_cannot_be_had_ends_at_once_and_leaves_the_intro_node_hidden()
+    {
+        AssetLoader.Catalogue = new StoryCatalogue();
+        var intro = Child(m_runner.Owner, "IntroPanel");
+        intro.SetActive(false);
+        m_runner.introPanel = intro.AddComponent<ComicIntroPanel>();
+        var splash = new SplashOrder { m_type = SplashOrder.c_type_episode, m_epsdid = 1101 };
+        splash.OnStart();
+        Assert.True(Host.RunUntil(() => !splash.OnUpdate(m_runner), 2));
+        Assert.False(intro.ActiveSelf);
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Message.Contains("StoryStart", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_name_entry_for_a_user_who_already_has_that_name_opens_no_dialog(bool hero)
+    {
+        var user = User.Create();
+        user.player_name = "阿求";
+        user.hero_name = "小鈴";
+        var order = new InputNameOrder { m_hero = hero };
+        order.OnStart();
+        Assert.False(order.OnUpdate(m_runner));
+        Host.RunFrames(5);
+        Assert.Empty(SceneObject.FindAllOfType<PlayerNameInputDialogBehaviour>());
     }
 
     [Fact]

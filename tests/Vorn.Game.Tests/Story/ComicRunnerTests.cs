@@ -1,4 +1,5 @@
 using System.Collections;
+using Applet;
 using Battle;
 using Comic;
 using Vorn.Engine;
@@ -175,9 +176,36 @@ public sealed class ComicRunnerTests : HostedTest
         var runner = Runner(orders, [2]);
         runner.orderIndex = 3;
         runner.Skip();
+        Assert.True(Host.RunUntil(() => SceneSystem.This().FaderAlpha >= 1, 5));
         Play(runner);
         Assert.True(runner.IsEnd);
         Assert.Empty(Started());
+    }
+
+    [Fact]
+    public void Skip_fades_to_black_in_half_a_second_then_clears_the_stage_and_goes_on_at_the_next_skip_point()
+    {
+        var orders = Enumerable.Range(0, 10).Select(i => (Order)new Step(m_journal, i, true)).ToArray();
+        var runner = Runner(orders, [2, 6]);
+        var actor = Live(new SceneObject("Actor"));
+        var unit = new ComicUnit { unitObject = actor, name = "X", sign = "Aya", offset = new System.Numerics.Vector2(0.5f, 0) };
+        actor.Transform.LocalScale = new System.Numerics.Vector3(3, 3, 1);
+        unit.StartSway(1, 1);
+        runner.AddUnit(10101, unit);
+        var message = Live(new SceneObject("MessagePanel")).AddComponent<ComicMessagePanel>();
+        runner.messagePanel = message;
+        runner.orderIndex = 3;
+
+        runner.Skip();
+        Host.RunSeconds(0.4f);
+        Assert.Equal(3, runner.orderIndex);
+        Assert.True(Host.RunUntil(() => runner.orderIndex == 6, 0.3f));
+
+        Assert.Equal(new System.Numerics.Vector3(0, 10000, 0), actor.Transform.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector3(0.5f, 0.5f, 1), actor.Transform.LocalScale);
+        Assert.Equal(("Aya", 0), (unit.name, unit.m_swaystep));
+        Assert.False(message.Owner.ActiveSelf);
+        Assert.Equal(1f, SceneSystem.This().FaderAlpha);
     }
 
     [Fact]
@@ -187,26 +215,30 @@ public sealed class ComicRunnerTests : HostedTest
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<CameraArea>();
         var post = cameraObject.AddComponent<ComicPostEffect>();
-        post.monotone = true;
-        post.negaPosi = true;
+        post.AddMonotoneCommand(1, 1, 1);
+        post.AddNegaPosiCommand();
         camera.OrthographicSize = 2;
-        var effect = new SceneObject("Effect");
-        effect.SetParent(cameraObject);
-        var runner = Runner(new Step(m_journal, 0, isSync: true));
+        m_catalogue.Templates["Assets/Vorn/Effect/Snow.prefab"] = new SceneObject("Snow");
+        var runner = Runner(new LoadCameraEffect { m_slot = 1, m_name = "Effect/Snow.prefab" }, new WaitOrder { m_time = 0.2f });
 
-        Play(runner);
+        var routine = runner.StartRoutine(runner.Play(false));
+        Assert.True(Host.RunUntil(() => runner.GetEffect(1) != null, 5));
+        var effect = runner.GetEffect(1);
+        Assert.Equal(cameraObject, effect!.Parent);
+        Assert.True(Host.RunUntil(() => routine.IsDone, 5));
         Host.RunFrame();
 
         Assert.True(effect.IsDestroyed);
         Assert.Equal(0, cameraObject.ChildCount);
         Assert.Equal(CameraArea.BASE_SIZE, camera.OrthographicSize);
-        Assert.False(post.monotone || post.negaPosi);
-        Assert.Equal(2, runner.orderIndex);
+        Assert.Empty(post.Commands);
+        // The slot went with its effect: the next script loads the effect afresh.
+        Assert.Null(runner.GetEffect(1));
+        Assert.Equal(3, runner.orderIndex);
 
         Play(runner);
-        Assert.Equal(3, runner.orderIndex);
+        Assert.Equal(4, runner.orderIndex);
         Assert.True(runner.IsEnd);
-        Assert.Single(Started());
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Vorn.Game.Tests.Story;
 [Collection("Engine")]
 public sealed class FixtureScriptTests : HostedTest
 {
-    private const string Episode = "Assets/Vorn/Comics/uo/01/01/01.json";
+    private const string Episode = "Assets/Vorn/Comics/uo/01/01/01.asset";
 
     private static string Folder
     {
@@ -48,7 +48,9 @@ public sealed class FixtureScriptTests : HostedTest
         var catalogue = new StoryCatalogue();
         catalogue.Texts[Episode] = File.ReadAllText(Path.Combine(Folder, "uo/01/01/01.json"));
         AssetLoader.Catalogue = catalogue;
-        User.Create().player_name = "阿求";
+        var user = User.Create();
+        user.player_name = "阿求";
+        user.hero_name = "小鈴";
 
         var root = new SceneObject("ComicObject");
         SceneManager.ActiveScene.AddRoot(root);
@@ -85,10 +87,10 @@ public sealed class FixtureScriptTests : HostedTest
         Assert.True(play.IsDone);
         Assert.True(runner.IsEnd);
         var log = runner.logPanel.entries.Select(e => e.Text).ToList();
-        Assert.Equal(["清晨的神社，四下無人。", "今天也很安靜呢……", "阿求，要去村裡看看嗎？", choice == 1 ? "去村裡" : "留在神社", branchLine, "一天就這樣開始了。"], log);
+        Assert.Equal(["清晨的神社，四下無人。", "今天也很安靜呢……", "小鈴，要去村裡看看嗎？", choice == 1 ? "去村裡" : "留在神社", branchLine, "一天就這樣開始了。"], log);
         Assert.Equal(5, taps);
-        Assert.Equal(["Assets/Vorn/Comics/uo/01/01/01.json", "Assets/Vorn/Graphics/BG/shrine_day", "Assets/Vorn/Units/1001/01/ComicUnit.prefab"],
+        Assert.Equal([Episode, "Assets/Vorn/Graphics/Comic/BG/shrine_day.png", "Assets/Vorn/Units/0101/01/ComicUnit.prefab"],
             catalogue.Loads.Take(3));
-        Assert.Equal(choice == 1, catalogue.Loads.Contains("Assets/Vorn/Graphics/BG/village_day"));
+        Assert.Equal(choice == 1, catalogue.Loads.Contains("Assets/Vorn/Graphics/Comic/BG/village_day.png"));
     }
 }

@@ -10,6 +10,9 @@ internal sealed class StoryCatalogue : IAssetCatalogue
     public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
     public readonly List<string> Loads = [];
 
+    /// <summary>Templates handed out by path (copied by the caller, as a template is).</summary>
+    public readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
+
     public AssetLoaderManifest? Manifest => null;
 
     public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
@@ -19,6 +22,8 @@ internal sealed class StoryCatalogue : IAssetCatalogue
         object? asset = null;
         if (typeof(T) == typeof(string) && Texts.TryGetValue(path, out var text))
             asset = text;
+        else if (typeof(T) == typeof(SceneObject) && Templates.TryGetValue(path, out var template))
+            asset = template;
         else if (typeof(T) == typeof(Sprite))
             asset = Sprite.Placeholder(path);
         callback?.Invoke(asset as T);

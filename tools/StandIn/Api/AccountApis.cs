@@ -172,8 +172,12 @@ public sealed class AccountApis : IApiModule
     private static ApiReply UserInfoUpdate(ApiContext c)
     {
         var r = c.Decode<UserInfoUpdateRequest>();
+        // The story's form always carries both names and leaves the one it does not ask for unset, which the
+        // record writer sends as an empty text: there an empty name means "unchanged". A profile form carries
+        // one text alone, so its empty name is a name and is refused below.
+        bool bothNames = r.PlayerName is not null && r.HeroName is not null && r.Comment is null;
         var texts = new[] { ("player_name", r.PlayerName), ("hero_name", r.HeroName), ("comment", r.Comment) }
-            .Where(t => t.Item2 is not null).ToList();
+            .Where(t => t.Item2 is not null && !(bothNames && t.Item2.Length == 0)).ToList();
         if (texts.Count == 0)
         {
             throw new RequestShapeException("UserInfoUpdateRequest: no text to change");

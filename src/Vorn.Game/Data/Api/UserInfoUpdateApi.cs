@@ -29,12 +29,15 @@ public class UserCommentUpdateRequest : ProfileUserInfoUpdateRequest
 
 namespace Comic
 {
-    /// <summary>user_info_update from the story's name input: both names at once.</summary>
+    /// <summary>
+    /// user_info_update from the story's name input: both names, the one not asked for left unset (on the wire an
+    /// unset text is empty, which the server reads as "unchanged").
+    /// </summary>
     [Serializable]
     public class UserInfoUpdateRequest : RequestPacket<Comic.UserInfoUpdateResponse>
     {
-        public string player_name = "";
-        public string hero_name = "";
+        public string? player_name;
+        public string? hero_name;
 
         public UserInfoUpdateRequest() : base("user_info_update")
         {

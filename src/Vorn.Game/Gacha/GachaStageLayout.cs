@@ -1,0 +1,306 @@
+using System.Numerics;
+using Applet;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The draw stage and the result above the gacha list: the opening's portal with its clips, the touch prompt,
+/// the card grid, the two full reveals, the white flash and the skip button.
+/// </summary>
+public static class GachaStageLayout
+{
+    public const string TOUCH_TEXT = "請觸碰畫面";
+    public const string STAGE_TEXT = "召喚中";
+    public const string SKIP_TEXT = "略過";
+    public const string NEW_TEXT = "NEW";
+    public const string LOCK_TEXT = "保護";
+    public const string LOUPE_TEXT = "放大";
+    public const int RESULT_SLOTS = 11;
+
+    public static readonly Color StageBack = Color.FromHex("#0B0914");
+
+    /// <summary>The second acts' colours, one per act, in the order the opening names them.</summary>
+    private static readonly (string Clip, string[] Colours)[] SecondActs =
+    [
+        ("Gacha01_act2_character", ["#7FD6FF"]),
+        ("Gacha01_act2_silver", ["#C9D1E0"]),
+        ("Gacha01_act2_gold", ["#F2C14E"]),
+        ("Gacha01_act2_silver_gold", ["#C9D1E0", "#F2C14E"]),
+        ("Gacha01_act2_rainbow", ["#FF6B6B", "#FFD93D", "#6BCB77", "#4D96FF", "#B05CFF"]),
+        ("Gacha01_act2_gold_rainbow", ["#F2C14E", "#FF6B6B", "#6BCB77", "#4D96FF"]),
+        ("Gacha01_act2_silver_gold_rainbow", ["#C9D1E0", "#F2C14E", "#FF6B6B", "#4D96FF"]),
+    ];
+
+    public static GachaAnimation Build(UiNode root, GachaBehavior gacha, SceneObject gachaPanel)
+    {
+        var stageRoot = root.Fill("StageRoot");
+        var animation = stageRoot.Add<GachaAnimation>();
+        animation.gachaBehavior = gacha;
+        BuildStage(stageRoot, animation);
+        animation.resultPanel = BuildResult(root, gacha, gachaPanel);
+        return animation;
+    }
+
+    private static void BuildStage(UiNode stageRoot, GachaAnimation animation)
+    {
+        var objectNode = stageRoot.Fill("StageObject");
+        objectNode.Image(StageBack);
+        animation.stageObject = objectNode.Object;
+
+        var stage = objectNode.Fill("Stage");
+        var ct = stage.Fill("Gacha").Fill("ct");
+        var effects = ct.Fill("3d_eff");
+        for (var i = 0; i < 4; i++)
+            effects.Box("Spark" + i, Place.Center.By(-450 + i * 300, 330), 60, 60).Image(UIColor.Accent, raycast: false);
+        var portal = ct.Box("Portal", Place.Center, 560, 560);
+        portal.Image(Color.FromHex("#4A3E6B"), raycast: false);
+        ct.Box("StageText", Place.Center, 600, 120).Label(STAGE_TEXT, TextSize.Large);
+        var player = Player(stage);
+        const string P = "Gacha/ct/Portal";
+        player.AddClip(new AnimationClip("Gacha01_in")
+            .Add(P, ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.2f, 0.2f, 1)), ClipKey.Vector(0.8f, Vector3.One, ease: Ease.OutQuad)));
+        player.AddClip(new AnimationClip("Gacha01_loop", loop: true)
+            .Add(P, ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(0.6f, new Vector3(1.08f, 1.08f, 1)), ClipKey.Vector(1.2f, Vector3.One)));
+        player.AddClip(new AnimationClip("Gacha01_act1")
+            .Add(P, ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(1f, new Vector3(1.4f, 1.4f, 1))));
+        foreach (var (clip, colours) in SecondActs)
+            player.AddClip(ColourClip(clip, P, colours, 1.5f));
+        player.AddClip(ColourClip(GachaAnimation.CHANGE_CHARACTER, P, ["#FFFFFF", "#7FD6FF"], 1f));
+
+        var touch = objectNode.Box("TouchPrompt", Place.Bottom.By(0, 120), 800, 100);
+        touch.Label(TOUCH_TEXT, TextSize.Heading);
+        var touchPlayer = Player(touch);
+        touchPlayer.AddClip(Alpha("ButtonTouch_in", "", 0, 1, 0.3f));
+        touchPlayer.AddClip(new AnimationClip("ButtonTouch_loop", loop: true)
+            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(0.6f, 0.3f), ClipKey.Number(1.2f, 1)));
+        touchPlayer.AddClip(Alpha("ButtonTouch_press", "", 1, 0, 0.3f));
+        animation.stageAnimation = player;
+        animation.touchAnimation = touchPlayer;
+        touch.Hidden();
+        stage.Hidden();
+        objectNode.Hidden();
+    }
+
+    private static GachaResultPanel BuildResult(UiNode root, GachaBehavior gacha, SceneObject gachaPanel)
+    {
+        var node = root.Fill("ResultPanel");
+        node.Image(StageBack, raycast: false);
+        var result = node.Add<GachaResultPanel>();
+        result.gachaBehavior = gacha;
+        result.gachaPanel = gachaPanel;
+        var touch = node.Fill("TouchArea");
+        touch.Image(Color.Clear);
+        touch.Add<Button>().OnClick.AddBinding(new Binding(result, nameof(GachaResultPanel.OnTouch)));
+
+        var view = node.Fill("ResultView");
+        result.efudaPanels = new GachaEfudaPanel?[RESULT_SLOTS];
+        result.whiteFaders = new ClipPlayer?[RESULT_SLOTS];
+        for (var i = 0; i < RESULT_SLOTS; i++)
+        {
+            int row = i < 6 ? 0 : 1;
+            int column = row == 0 ? i : i - 6;
+            float x = row == 0 ? -725 + column * 290 : -580 + column * 290;
+            (result.efudaPanels[i], result.whiteFaders[i]) = Card(view, i, Place.Center.By(x, row == 0 ? 210 : -210));
+        }
+        result.resultView = view.Object;
+        view.Hidden();
+
+        // The flash covers the grid while a card opens; the reveals come above it.
+        var white = node.Fill("WhiteFader");
+        white.Image(Color.White with { A = 0 }, raycast: false);
+        var whitePlayer = Player(white);
+        whitePlayer.AddClip(Alpha("whiteOut", "", 0, 1, 0.2f));
+        whitePlayer.AddClip(Alpha("whiteOFF", "", 1, 0, 0.2f));
+        result.whiteFader = whitePlayer;
+
+        result.dropChara = BuildDropChara(node, result);
+        result.dropFuda = BuildDropFuda(node, result);
+
+        var skip = node.Box("SkipButton", Place.TopRight.Inset(40), UiSize.CornerButton);
+        skip.Button(SKIP_TEXT, result, nameof(GachaResultPanel.OnSkip));
+        result.skipButton = skip.Object;
+        skip.Hidden();
+        node.Hidden();
+        return result;
+    }
+
+    private static (GachaEfudaPanel, ClipPlayer) Card(UiNode view, int index, Place place)
+    {
+        var node = view.Box("Card" + index, place, 260, 370);
+        node.Image(Color.FromHex("#2A2438"), raycast: false);
+        var card = node.Add<GachaEfudaPanel>();
+        var player = Player(node);
+        player.AddClip(FlipClip("ResultCharaOpen2"));
+        player.AddClip(FlipClip("ResultFudaOpen2"));
+        card.cardAnimation = player;
+        card.fudaSprites = [GachaArt.Solid("fuda_1", "#8A3B3B"), GachaArt.Solid("fuda_2", "#3B5E8A"),
+            GachaArt.Solid("fuda_3", "#3B8A55"), GachaArt.Solid("fuda_4", "#7A3B8A")];
+        card.hitoSprite = GachaArt.Solid("hito", "#141021");
+        var image = Inner(node, "Fuda");
+        card.fudaImage = image;
+        var hito = node.Fill("Hito");
+        Inner(hito, "HitoImage").Sprite = card.hitoSprite;
+        hito.Box("Mark", Place.Center.By(0, 30), 200, 160).Label("?", TextSize.Title);
+        card.hitoObject = hito.Object;
+        card.unitImage = Inner(node, "UnitImage");
+        card.pictImage = Inner(node, "PictImage");
+        card.unitName = Name(node, "UnitName");
+        card.pictName = Name(node, "PictName");
+        var isNew = node.Box("New", Place.Top.By(0, -12), 140, 50);
+        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Box("Text", Place.Center, 130, 46).Label(NEW_TEXT, TextSize.Small);
+        card.newIcon = isNew.Object;
+        isNew.Hidden();
+        var flash = node.Fill("Flash");
+        flash.Image(Color.White with { A = 0 }, raycast: false);
+        var flashPlayer = Player(flash);
+        flashPlayer.AddClip(Alpha("ResultFudaOpen2", "", 0, 1, 0.3f));
+        flashPlayer.AddClip(Alpha("ResultWhiteOFF", "", 1, 0, 0.2f));
+        return (card, flashPlayer);
+    }
+
+    private static UIImage Inner(UiNode card, string name)
+    {
+        var node = card.Box(name, Place.Top.By(0, -16), 228, 270);
+        var image = node.Image(Color.White, raycast: false);
+        return image;
+    }
+
+    private static Label Name(UiNode card, string name)
+    {
+        var label = card.Box(name, Place.Bottom.By(0, 12), 250, 70).Label("", TextSize.Small);
+        label.HorizontalOverflow = HorizontalOverflow.Wrap;
+        return label;
+    }
+
+    private static GachaDropChara BuildDropChara(UiNode result, GachaResultPanel panel)
+    {
+        var node = result.Fill("DropChara");
+        var chara = node.Add<GachaDropChara>();
+        chara.resultPanel = panel;
+        chara.spriteAtlas = GachaArt.ResultAtlas();
+        var back = node.Box("BackNode", Place.Center, 1920, 1080);
+        back.Image(Color.FromHex("#1F1A30"), raycast: false);
+        chara.backNode = back.Rect;
+        var touch = node.Fill("TouchArea");
+        touch.Image(Color.Clear);
+        touch.Add<Button>().OnClick.AddBinding(new Binding(chara, nameof(GachaDropChara.OnTouch)));
+        var unit = node.Box("UnitNode", Place.Center, 600, 900);
+        chara.unitNode = unit.Rect;
+        var drag = node.Box("DragArea", Place.Center.By(-378, 0), 640, 960);
+        drag.Image(Color.Clear, raycast: false);
+        chara.dragButton = drag.Add<VornDragButton>();
+
+        var info = node.Box("Info", Place.Right.By(-80, 0), 860, 760);
+        info.Add<CanvasGroup>();
+        info.Image(new Color(0.05f, 0.04f, 0.1f, 0.75f), raycast: false);
+        chara.nickImage = info.Box("NickImage", Place.Top.By(0, -40), 760, 80).Image(Color.White, raycast: false);
+        chara.nickName = info.Box("NickName", Place.Top.By(0, -40), 740, 70).Label("", TextSize.Strong);
+        chara.emblemImage = info.Box("EmblemImage", Place.Top.By(-330, -170), 110, 110).Image(Color.White, raycast: false);
+        chara.unitName = info.Box("UnitName", Place.Top.By(60, -170), 620, 110).Label("", TextSize.Large, TextAlignment.MiddleLeft);
+        var body = info.Box("BodyText", Place.Center.By(0, -60), 780, 300).Label("", TextSize.Body, TextAlignment.UpperLeft);
+        body.HorizontalOverflow = HorizontalOverflow.Wrap;
+        chara.bodyText = body;
+        var isNew = info.Box("UnitNew", Place.TopRight.By(20, 30), 160, 60);
+        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Box("Text", Place.Center, 150, 56).Label(NEW_TEXT, TextSize.Strong);
+        chara.unitNew = isNew.Object;
+
+        var menu = info.Box("MenuPanel", Place.Bottom.By(0, 40), 780, 110);
+        chara.menuPanel = menu.Object;
+        var lockNode = menu.Box("LockToggle", Place.Left, 300, 100);
+        var lockBack = lockNode.Image(UIColor.Panel);
+        var lockMark = lockNode.Fill("On").Image(UIColor.Accent, raycast: false);
+        var lockToggle = lockNode.Add<Toggle>();
+        lockToggle.TargetGraphic = lockBack;
+        lockToggle.Graphic = lockMark;
+        lockToggle.ValueChangedBindings.Add(new Binding(chara, nameof(GachaDropChara.OnLockToggle)));
+        lockNode.Box("Text", Place.Center, 290, 90).Label(LOCK_TEXT, TextSize.Strong);
+        chara.lockToggle = lockToggle;
+        menu.Box("LoupeButton", Place.Right, 300, 100).Button(LOUPE_TEXT, chara, nameof(GachaDropChara.OnLoupeButton));
+
+        chara.starAnimation = Stars(node, "DoropCharaStarStop", "DoropCharaStarLoop");
+        var white = node.Fill("WhiteOut");
+        chara.whiteOut = white.Image(Color.White, raycast: false);
+        var player = Player(node);
+        player.AddClip(Alpha("DropChara", "WhiteOut", 1, 0, 0.6f));
+        player.AddClip(Alpha("DropCharaLoupeOut", "Info", 1, 0, 0.5f));
+        player.AddClip(Alpha("DropCharaLoupeIn", "Info", 0, 1, 0.5f));
+        node.Hidden();
+        return chara;
+    }
+
+    private static GachaDropFuda BuildDropFuda(UiNode result, GachaResultPanel panel)
+    {
+        var node = result.Fill("DropFuda");
+        node.Image(StageBack, raycast: false);
+        var fuda = node.Add<GachaDropFuda>();
+        fuda.resultPanel = panel;
+        var touch = node.Fill("TouchArea");
+        touch.Image(Color.Clear);
+        touch.Add<Button>().OnClick.AddBinding(new Binding(fuda, nameof(GachaDropFuda.OnTouch)));
+        var art = node.Box("PictImage", Place.Center, 1280, 720).Add<RawImage>();
+        art.RaycastTarget = false;
+        fuda.pictImage = art;
+        var plate = node.Box("NamePlate", Place.Bottom.By(0, 80), 1100, 130);
+        plate.Image(new Color(0.05f, 0.04f, 0.1f, 0.8f), raycast: false);
+        fuda.pictName = plate.Box("PictName", Place.Center, 1060, 110).Label("", TextSize.Large);
+        var isNew = plate.Box("PictNew", Place.TopLeft.By(-20, 30), 160, 60);
+        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Box("Text", Place.Center, 150, 56).Label(NEW_TEXT, TextSize.Strong);
+        fuda.pictNew = isNew.Object;
+        var rares = node.Box("Rares", Place.Bottom.By(0, 230), 560, 100);
+        fuda.pictRares = new SceneObject?[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var star = rares.Box("Rare" + i, Place.Left.By(10 + i * 110, 0), 96, 96);
+            var mark = star.Fill("Star");
+            mark.Image(Color.White, raycast: false);
+            var player = Player(mark);
+            player.AddClip(ColourClip("EfudaStarY", "", ["#F2D14E"], 0.4f));
+            player.AddClip(ColourClip("EfudaStarR", "", ["#F25E5E"], 0.4f));
+            player.AddClip(ColourClip("EfudaStarG", "", ["#5EE08A"], 0.4f));
+            fuda.pictRares[i] = star.Object;
+        }
+        fuda.starAnimation = Stars(node, "DoropFudaStarStop", "DoropFudaStarLoop");
+        var white = node.Fill("WhiteOut");
+        fuda.whiteOut = white.Image(Color.White, raycast: false);
+        Player(node).AddClip(Alpha("DropFuda", "WhiteOut", 1, 0, 0.6f));
+        node.Hidden();
+        return fuda;
+    }
+
+    /// <summary>The sparkles around a reveal: still, then turning.</summary>
+    private static ClipPlayer Stars(UiNode reveal, string stop, string loop)
+    {
+        var stars = reveal.Box("Stars", Place.TopLeft.By(140, -140), 160, 160);
+        stars.Image(UIColor.Accent with { A = 0.8f }, raycast: false);
+        var player = Player(stars);
+        player.AddClip(new AnimationClip(stop).Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(0.1f, 0)));
+        player.AddClip(new AnimationClip(loop, loop: true).Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(4f, 360)));
+        return player;
+    }
+
+    private static ClipPlayer Player(UiNode node)
+    {
+        var player = node.Add<ClipPlayer>();
+        player.PlayOnEnable = false;
+        return player;
+    }
+
+    private static AnimationClip Alpha(string name, string path, float from, float to, float time) =>
+        new AnimationClip(name).Add(path, ClipProperty.Alpha, ClipKey.Number(0, from), ClipKey.Number(time, to));
+
+    private static AnimationClip FlipClip(string name) => new AnimationClip(name)
+        .Add("", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(0.2f, new Vector3(0.05f, 1, 1)), ClipKey.Vector(0.4f, Vector3.One));
+
+    /// <summary>The node passes through the colours in turn over the time.</summary>
+    private static AnimationClip ColourClip(string name, string path, string[] colours, float time)
+    {
+        var keys = new List<ClipKey>();
+        for (var i = 0; i < colours.Length; i++)
+            keys.Add(ClipKey.Colour(time * i / colours.Length, Color.FromHex(colours[i])));
+        keys.Add(ClipKey.Colour(time, Color.FromHex(colours[^1])));
+        return new AnimationClip(name).Add(path, ClipProperty.Color, keys.ToArray());
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Applet;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The story scene and the story object it plays on: a world stage under the scene's camera (background, actors,
+/// items, effects, solid layer) and the story UI (a full-screen tap area, the message window with its name plate,
+/// the choice buttons, the page mark, the skip and log buttons, the log, the rule image and the introduction panel).
+/// </summary>
+public static class StoryScene
+{
+    public const string LAYER_BG = "ComicBG";
+    public const string LAYER_UNIT = "ComicUnit";
+    public const string LAYER_INFO = "InfoLayer";
+    public const string SKIP_TEXT = "跳過";
+    public const string LOG_TEXT = "紀錄";
+    public const string CLOSE_TEXT = "關閉";
+
+    /// <summary>Height of one log entry.</summary>
+    public const float LOG_ENTRY_HEIGHT = 150;
+
+    [Scene(AppLogin.STORY_SCENE)]
+    private static void Build(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = CameraArea.BASE_SIZE;
+        cam.BackgroundColor = Color.FromHex("#120F18");
+        camera.AddComponent<CameraArea>();
+        camera.AddComponent<ComicPostEffect>();
+        scene.AddRoot(camera);
+        var root = new SceneObject("StoryObject");
+        root.AddComponent<StoryBehaviour>();
+        scene.AddRoot(root);
+    }
+
+    [Template(StoryBehaviour.COMIC_OBJECT_PATH)]
+    private static SceneObject BuildComicObject()
+    {
+        SortingLayers.Define(LAYER_BG, -200);
+        SortingLayers.Define(LAYER_UNIT, 50);
+        SortingLayers.Define(LAYER_INFO, 150);
+        var root = new SceneObject("ComicObject");
+        var comic = root.AddComponent<ComicBehaviour>();
+        comic.bgSprite = Node("BG", root).AddComponent<SpriteRenderer>();
+        comic.bgSprite.SortingLayer = LAYER_BG;
+        comic.backEffectNode = Node("BackEffect", root);
+        comic.unitNode = Node("Units", root);
+        comic.itemNode = Node("Items", root);
+        comic.effectNode = Node("Effect", root);
+        var solid = Node("Solid", root);
+        comic.solidSprite = solid.AddComponent<SpriteRenderer>();
+        comic.solidSprite.SortingLayer = LAYER_INFO;
+        comic.solidSprite.SortingOrder = 1000;
+        comic.solidSprite.Color = Color.Clear;
+        solid.SetActive(false);
+
+        var canvas = UiNode.Canvas("UICanvas", 5, root);
+        var tap = canvas.Fill("TapArea");
+        tap.Image(Color.Clear);
+        tap.Add<Button>().OnClick.AddBinding(new Binding(comic, nameof(ComicBehaviour.OnClickButton)));
+        comic.ruleImage = canvas.Fill("RuleImage").Image(Color.White, raycast: false);
+        comic.ruleImage.Owner.SetActive(false);
+
+        var ui = canvas.Fill("UIPanel");
+        comic.uiPanel = ui.Object;
+        comic.messagePanel = MessagePanel(ui, comic);
+        comic.selectPanel = SelectPanel(ui, comic);
+        var prompt = ui.Box("PromptPanel", Place.Center, 0, 0);
+        comic.promptPanel = prompt.Add<ComicPromptPanel>();
+        var mark = ui.Box("PromptMark", Place.Center.By(790, -390), 48, 48);
+        mark.Image(UIColor.Accent, raycast: false);
+        comic.promptPanel.mark = mark.Object;
+        mark.Object.SetActive(false);
+
+        var skip = ui.Box("SkipButton", Place.TopRight.Inset(40), UiSize.CornerButton);
+        var skipButton = skip.Add<ComicSkipButton>();
+        skipButton.comicBehavior = comic;
+        skipButton.button = skip.Button(SKIP_TEXT, skipButton, nameof(ComicSkipButton.OnSkipButton));
+        comic.skipButton = skipButton;
+
+        comic.logPanel = LogPanel(canvas);
+        ui.Box("LogButton", Place.TopRight.Inset(40).By(-280, 0), UiSize.CornerButton)
+            .Button(LOG_TEXT, comic.logPanel, nameof(ComicLogPanel.OnLogButton));
+
+        var intro = canvas.Fill("IntroPanel");
+        comic.introPanel = intro.Add<ComicIntroPanel>();
+        intro.Object.SetActive(false);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject Node(string name, SceneObject parent)
+    {
+        var obj = new SceneObject(name);
+        obj.SetParent(parent);
+        return obj;
+    }
+
+    private static ComicMessagePanel MessagePanel(UiNode ui, ComicBehaviour comic)
+    {
+        var window = ui.Box("MessagePanel", Place.Bottom.By(0, 30), 1760, 300);
+        window.Image(UIColor.Panel with { A = 0.92f }, raycast: false);
+        var panel = window.Add<ComicMessagePanel>();
+        var plate = window.Box("NamePanel", Place.TopLeft.By(40, 50), 420, 80);
+        plate.Image(UIColor.Accent, raycast: false);
+        panel.namePanel = plate.Object;
+        panel.nameText = plate.Box("NameText", Place.Center, 400, 70).Label("", TextSize.Strong);
+        panel.nameText.Color = UIColor.ButtonText;
+        panel.bodyText = window.Box("BodyText", Place.Center.By(0, -20), 1640, 200).Label("", TextSize.Heading, TextAlignment.UpperLeft);
+        panel.bodyText.HorizontalOverflow = HorizontalOverflow.Wrap;
+        return panel;
+    }
+
+    private static ComicSelectPanel SelectPanel(UiNode ui, ComicBehaviour comic)
+    {
+        var node = ui.Fill("SelectPanel");
+        node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        node.Rect.SizeDelta = Vector2.Zero;
+        var panel = node.Add<ComicSelectPanel>();
+        panel.comicBehavior = comic;
+        (panel.select1st, panel.firstText) = Choice(node, panel, "Select1st", "SelectFirstText", 1);
+        (panel.select2nd, panel.secondText) = Choice(node, panel, "Select2nd", "SelectSecondText", 2);
+        return panel;
+    }
+
+    private static (SceneObject, Label) Choice(UiNode node, ComicSelectPanel panel, string name, string label, int number)
+    {
+        var box = node.Box(name, Place.Center.By(0, number == 1 ? 300 : 120), 1000, 120);
+        box.Image(UIColor.Panel);
+        box.Add<Button>().OnClick.AddBinding(new Binding(panel, nameof(ComicSelectPanel.OnSelectButton), number));
+        var text = box.Box(label, Place.Center, 960, 100).Label("", TextSize.Heading);
+        box.Object.SetActive(false);
+        return (box.Object, text);
+    }
+
+    private static ComicLogPanel LogPanel(UiNode canvas)
+    {
+        var window = canvas.Fill("LogPanel");
+        window.Image(new Color(0.05f, 0.04f, 0.07f, 0.95f));
+        var panel = window.Add<ComicLogPanel>();
+        panel.logPanel = window.Object;
+        var content = window.Box("LogContent", Place.Top.By(0, -160), 1600, 0);
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        panel.logContent = content.Object;
+        window.Box("LogEndButton", Place.TopRight.Inset(40), UiSize.CornerButton)
+            .Button(CLOSE_TEXT, panel, nameof(ComicLogPanel.OnLogEndButton));
+        window.Object.SetActive(false);
+        return panel;
+    }
+}

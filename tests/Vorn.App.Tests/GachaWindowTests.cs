@@ -1,0 +1,132 @@
+using System.Collections;
+using Applet;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>The gacha list, a draw's confirmation and the ten-card grid in a real window, clicked as a user does, against the stand-in.</summary>
+[Collection("Window")]
+public sealed class GachaWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-gacha");
+
+    public void Dispose() => _session.Dispose();
+
+    private static T? Live<T>() where T : Component =>
+        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+
+    [WindowFact]
+    public async Task The_gacha_list_a_confirmation_and_the_card_grid_of_ten_draws_are_drawn_legibly()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 8 });
+        AppPaths.DataFolder = _session.Dir.FullName;
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
+        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
+        var failure = "";
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 30000 }))
+            Assert.Equal(0, host.Run());
+        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            foreach (var name in new[] { "gacha-list", "gacha-confirmation", "gacha-opening", "gacha-reveal", "gacha-grid" })
+                if (File.Exists(Shot(name)))
+                    File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
+        }
+        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+
+        var (w, h, list) = WindowSmokeTests.ReadRows(Shot("gacha-list"));
+        Assert.Equal((1280, 720), (w, h));
+        // The banner's name and the draw buttons' captions and prices are written on them.
+        Assert.True(Enumerable.Range(300, 80).Max(y => list[y][200..700].Distinct().Count()) >= 8, "no gacha name on the banner");
+        Assert.True(Enumerable.Range(500, 80).Max(y => list[y][900..1240].Distinct().Count()) >= 8, "no draw button text");
+        var (_, _, confirm) = WindowSmokeTests.ReadRows(Shot("gacha-confirmation"));
+        Assert.True(Enumerable.Range(260, 200).Max(y => confirm[y][400..880].Distinct().Count()) >= 8, "no numbers in the confirmation");
+        var (_, _, grid) = WindowSmokeTests.ReadRows(Shot("gacha-grid"));
+        // Ten faces, each in its own colour with its name, under the names of the cards.
+        Assert.True(grid[240][60..1220].Distinct().Count() >= 6, "the card faces of the first row are not drawn");
+        Assert.True(Enumerable.Range(295, 35).Max(y => grid[y][60..1220].Distinct().Count()) >= 8, "no card names in the grid");
+        // Ten gold draws took their price of 10 of the 25 crystals.
+        Assert.Equal("15", server.Player.User["crystal"]!.ToJsonString());
+
+        IEnumerator Drive()
+        {
+            yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
+            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
+            yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
+            var terms = Live<TermOfServiceDialogController>()!;
+            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
+            yield return WindowPointer.Click(terms.m_okButton!.Owner);
+            yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
+            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
+            yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return new WaitSecondsRealtime(1f);
+
+            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("GachaButton")!);
+            yield return Until("the gacha list", () => GachaBehavior.This is { IsStarted: true } && Ready());
+            var gacha = GachaBehavior.This!;
+            var money = gacha.moneyPanel!;
+            yield return WindowPointer.Click(money.footerPanel!.footerToggles[0]!.Owner);
+            yield return Shoot(1f, Shot("gacha-list"));
+
+            yield return WindowPointer.Click(money.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI]!.Find("GachaButton")!);
+            yield return Until("the confirmation", () => Live<GachaGoldDialog>() != null && Ready());
+            var dialog = Live<GachaGoldDialog>()!;
+            yield return Shoot(0.8f, Shot("gacha-confirmation"));
+            yield return WindowPointer.Click(dialog.Owner.Find("Frame/YesButton")!);
+
+            var result = gacha.Owner.Find("ResultPanel")!.GetComponent<GachaResultPanel>()!;
+            var stage = gacha.Owner.Find("StageRoot")!.GetComponent<GachaAnimation>()!;
+            yield return Until("the opening", () => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"));
+            yield return Shoot(0.5f, Shot("gacha-opening"));
+            var centre = Input.ScreenSize / 2;
+            for (var waited = 0f; !result.IsShowing && waited < 30; waited += 0.5f)
+            {
+                yield return WindowPointer.ClickAt(centre);
+                yield return new WaitSecondsRealtime(0.5f);
+            }
+            // The first card's reveal, then the skip: the cards already owned open at once, each new one with its reveal.
+            yield return Until("the first reveal", () => result.dropChara is { IsWaiting: true } && Ready());
+            yield return Shoot(0.8f, Shot("gacha-reveal"));
+            yield return WindowPointer.Click(result.skipButton!);
+            for (var waited = 0f; waited < 60 && !(result.IsWaitingForTouch && result.efudaPanels.Take(10).All(p => p!.IsOpen)); waited += 0.3f)
+            {
+                if (result.dropChara is { IsWaiting: true } || result.dropFuda is { IsWaiting: true })
+                    yield return WindowPointer.ClickAt(centre);
+                yield return new WaitSecondsRealtime(0.3f);
+            }
+            yield return Until("the grid", () => result.IsWaitingForTouch && result.efudaPanels.Take(10).All(p => p!.IsOpen) && Ready());
+            yield return Shoot(0.8f, Shot("gacha-grid"));
+            yield return WindowPointer.ClickAt(centre);
+            yield return Until("the list again", () => !result.IsShowing && Ready());
+            Application.Quit();
+        }
+
+        static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
+
+        IEnumerator Until(string what, Func<bool> ready)
+        {
+            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
+            {
+                if (waited >= 90 || failure.Length > 0)
+                {
+                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
+                    Application.Quit();
+                    yield break;
+                }
+                yield return null;
+            }
+        }
+
+        static IEnumerator Shoot(float settle, string path)
+        {
+            yield return new WaitSecondsRealtime(settle);
+            RenderPipeline.Backend!.SaveScreenshot(path);
+            yield return null;
+            yield return null;
+        }
+    }
+}

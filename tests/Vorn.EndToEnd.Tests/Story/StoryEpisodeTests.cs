@@ -1,0 +1,164 @@
+using Applet;
+using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Quest;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Story;
+
+/// <summary>The first fixture episode, downloaded from the stand-in and played in the story scene with taps.</summary>
+[Collection("Engine")]
+public sealed class StoryEpisodeTests
+{
+    private const int Episode = 1101;
+
+    /// <summary>From the quest scene, the first chapter's first section and its story episode, as a player picks it.</summary>
+    private static async Task<BootRig> InStoryScene(Action<System.Text.Json.Nodes.JsonObject>? player = null)
+    {
+        var rig = await QuestRig.AtQuestSceneAsync(progress: 6, player: player);
+        rig.TapAndSettle(QuestRig.Cells<global::Quest.MainChapterCell>()[1].Owner);
+        rig.TapAndSettle(QuestRig.Cells<global::Quest.MainSectionCell>()[1].Owner);
+        rig.Host.Tap(QuestRig.Cells<global::Quest.ComicEpisodeCell>().Single().Owner);
+        Assert.True(rig.RunToScene("StoryScene"), LoginRig.RecentLog());
+        Assert.Equal(Episode, StoryBehaviour.episodeID);
+        Assert.True(rig.Host.RunUntilReal(() => Comic is { } c && c.Script.m_odrlist.Count > 0, 20), LoginRig.RecentLog());
+        return rig;
+    }
+
+    private static ComicBehaviour? Comic => SceneObject.FindAllOfType<StoryBehaviour>().FirstOrDefault()?.Comic;
+
+    private static ComicBehaviour Runner => Comic ?? throw new InvalidOperationException("no story runner");
+
+    private static List<string> LogTexts => Runner.logPanel!.entries.Select(e => e.Text).ToList();
+
+    private static T? Live<T>() where T : Component =>
+        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+
+    private enum Stop { Prompt, Choice, NameDialog, Ended }
+
+    /// <summary>Runs until the story waits for the player: a finished page, the choice, the name dialog, or the scene is left.</summary>
+    private static Stop WaitForPlayer(BootRig rig)
+    {
+        Stop? stop = null;
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            if (Comic != null)
+                s_log = LogTexts;
+            if (Comic == null)
+                stop = Stop.Ended;
+            else if (!EventSystem.Enabled)
+                return false;
+            else if (Live<PlayerNameInputDialogBehaviour>() != null && PopupSystem.This().PopUpDialogCount > 0)
+                stop = Stop.NameDialog;
+            else if (Runner.selectPanel!.select1st!.ActiveInHierarchy)
+                stop = Stop.Choice;
+            else if (Runner.promptPanel!.IsShown)
+                stop = Stop.Prompt;
+            return stop != null;
+        }, 30), LoginRig.RecentLog());
+        rig.Host.RunFrames(2);
+        return stop!.Value;
+    }
+
+    private static void TapStory(BootRig rig) => rig.Host.Tap(rig.Host.Get("ComicObject/UICanvas/TapArea"));
+
+    private static void EnterName(BootRig rig, string name)
+    {
+        var dialog = Live<PlayerNameInputDialogBehaviour>()!;
+        var input = dialog.Owner.GetComponent<InputDialogBehaviour>()!;
+        rig.Host.Tap(input.m_inputField!.Owner);
+        rig.Host.Type(name);
+        rig.Host.Tap(input.m_decideButton!.Owner);
+    }
+
+    private static int RoleCreates => PlatformServices.PublisherSdk.Events.Count(e => e.Kind == AnalyticsKind.AppAnalytics && e.Name == "role_create");
+
+    public static TheoryData<bool, int> Entries => new()
+    {
+        { true, 2 },
+        { false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public async Task The_episode_plays_with_one_tap_a_line_asks_the_missing_name_and_takes_the_chosen_branch(bool hero, int choice)
+    {
+        s_log = [];
+        var field = hero ? "hero_name" : "player_name";
+        await using var rig = await InStoryScene(user => user[field] = "");
+        var names = new Queue<string>(["禁止之名", "小鈴"]);
+        var createdAfterEach = new List<int>();
+        int taps = 0;
+        for (Stop stop; (stop = WaitForPlayer(rig)) != Stop.Ended;)
+        {
+            switch (stop)
+            {
+                case Stop.Prompt:
+                    // The page is typed out and waits: the line is not in the log until the tap that ends it.
+                    int logged = LogTexts.Count;
+                    TapStory(rig);
+                    taps++;
+                    Assert.True(rig.Host.RunUntilReal(() => Comic == null || LogTexts.Count == logged + 1, 5));
+                    break;
+                case Stop.NameDialog:
+                    var input = Live<InputDialogBehaviour>()!;
+                    Assert.Equal(hero ? CommonStrings.UI_HERO_NAME_EDIT_TITLE : CommonStrings.UI_PLAYER_NAME_EDIT_TITLE, input.m_title!.Text);
+                    Assert.Null(input.m_cancelButton);
+                    bool refused = names.Count == 2;
+                    EnterName(rig, names.Dequeue());
+                    Assert.True(rig.Host.RunUntilReal(() => Live<PlayerNameInputDialogBehaviour>() == null, 10), LoginRig.RecentLog());
+                    createdAfterEach.Add(RoleCreates);
+                    // A refused name takes the skip away, so the name cannot be skipped past.
+                    if (refused)
+                        Assert.False(Runner.skipButton!.Owner.ActiveSelf);
+                    break;
+                case Stop.Choice:
+                    rig.Host.Tap(choice == 1 ? Runner.selectPanel!.select1st! : Runner.selectPanel!.select2nd!);
+                    break;
+            }
+        }
+
+        Assert.Empty(names);
+        Assert.Equal(2, rig.Server.Received.Count(c => c.Api == "user_info_update"));
+        // The refused name left the user unnamed; the second one took, and only that one.
+        Assert.Equal("小鈴", rig.Server.Player.User[field]!.GetValue<string>());
+        Assert.Equal(("小鈴", hero ? "Tester" : "Hero"), hero ? (User.This()!.hero_name, User.This()!.player_name) : (User.This()!.player_name, User.This()!.hero_name));
+        // The account counts as created once the server has taken a player name, not when one was typed.
+        Assert.Equal(hero ? [0, 0] : [0, 1], createdAfterEach);
+        Assert.Equal(6, taps);
+        string again = hero ? "這個稱呼無法使用，請重新輸入。" : "這個名字無法使用，請重新輸入。";
+        string[] branch = choice == 1 ? ["去村裡", "村裡好熱鬧。"] : ["留在神社", "那就喝杯茶吧。"];
+        Assert.Equal(["清晨的神社，四下無人。", "今天也很安靜呢……", again, hero ? "小鈴，要去村裡看看嗎？" : "Hero，要去村裡看看嗎？",
+            .. branch, "一天就這樣開始了。"], s_log);
+        Assert.Single(rig.Server.Received, c => c.Api == "episode_end");
+        Assert.True(rig.RunToScene("QuestScene", 20), LoginRig.RecentLog());
+    }
+
+    /// <summary>The log as it stood when the story was last seen.</summary>
+    private static List<string> s_log = [];
+
+    [Fact]
+    public async Task The_skip_button_asks_and_then_plays_only_from_the_next_skip_point()
+    {
+        s_log = [];
+        await using var rig = await InStoryScene();
+        Assert.Equal(Stop.Prompt, WaitForPlayer(rig));
+        TapStory(rig);
+
+        rig.Host.Tap(Runner.skipButton!.Owner);
+        YesNoDialogBehaviour? Question() => Live<YesNoDialogBehaviour>();
+        rig.WaitForInput(() => Question() != null);
+        rig.Host.RunFrames(3);
+        rig.Host.Tap(Question()!.yesButton!.Owner);
+
+        for (Stop stop; (stop = WaitForPlayer(rig)) != Stop.Ended;)
+        {
+            Assert.Equal(Stop.Prompt, stop);
+            TapStory(rig);
+        }
+        // The name entry and the choice lie between the skip points and never came.
+        Assert.Equal(["清晨的神社，四下無人。", "一天就這樣開始了。"], s_log);
+        Assert.DoesNotContain(rig.Server.Received, c => c.Api == "user_info_update");
+        Assert.Single(rig.Server.Received, c => c.Api == "episode_end");
+        Assert.True(rig.RunToScene("QuestScene", 20), LoginRig.RecentLog());
+    }
+}
