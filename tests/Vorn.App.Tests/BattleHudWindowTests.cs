@@ -118,8 +118,8 @@ public sealed class BattleHudWindowTests : IDisposable
             battle.SwapEnemyUI(enemy);
             var panel = battle.commandPanel!;
             panel.shotPanel!.UpdateShotUI(unit);
-            panel.specaPanel!.UpdateSpecaUI(unit);
-            panel.specaMiniPanel!.UpdatePanel(unit);
+            panel.spellCardPanel!.UpdateSpellCardUI(unit);
+            panel.spellCardMiniPanel!.UpdatePanel(unit);
             battle.barrageID = EnumBarrage.None;
             battle.boostLevel = 0;
             battle.playerPanel!.OnStartCommand(battle);
@@ -143,7 +143,7 @@ public sealed class BattleHudWindowTests : IDisposable
             yield return WindowPointer.Click(SceneObject.FindAnywhere("BarrageToggle")!);
             yield return Until("the spell cards", () => EventSystem.Enabled && panel.barrageToggle!.IsOn);
             yield return Shoot(0.5f, spellCardShot);
-            yield return WindowPointer.Click(battle.commandPanel!.specaPanel!.spacaButtons[0]!.Owner);
+            yield return WindowPointer.Click(battle.commandPanel!.spellCardPanel!.spacaButtons[0]!.Owner);
             yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1);
             PentopSystem.This().EnableEvent();
             yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);

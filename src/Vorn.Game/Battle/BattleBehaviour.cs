@@ -18,11 +18,11 @@ public sealed class BattleBehaviour : ScreenBehaviour
     /// <summary>The fade of the way back to the quest scene after a battle's closing story.</summary>
     public const float RETURN_CHANGE_TIME = 0.5f;
     public const string MENU_DIALOG_PATH = "Assets/Vorn/Graphics/Battle/UI/Prefab/MenuDialog.prefab";
-    public const string SPECA_MINI_IN = "SpellCard_s_in";
+    public const string SPELL_CARD_MINI_IN = "SpellCard_s_in";
     public const string KEY_AUTO = "AutoCommand";
     public const string KEY_FULL_AUTO = "FullAutoCommand";
     public const string KEY_COMMAND_DETAIL = "CommandDetail";
-    public const string KEY_SPECA_SKIP = "SpecaSkip";
+    public const string KEY_SPELL_CARD_SKIP = "SpecaSkip";
     /// <summary>The last of the tutorial battles, which never show the system panel.</summary>
     public const int LAST_TUTORIAL_BATTLE = EnumID.Normal043;
 
@@ -68,7 +68,7 @@ public sealed class BattleBehaviour : ScreenBehaviour
     public bool isBack { get; set; }
     public bool isChange { get; set; }
     public bool isCommandDetail { get; set; }
-    public bool isSpecaSkip { get; set; }
+    public bool isSpellCardSkip { get; set; }
     public bool retryMode { get; set; }
     public Unit? targetUnit { get; set; }
     public int turnCount { get; set; }
@@ -163,7 +163,7 @@ public sealed class BattleBehaviour : ScreenBehaviour
         SetToggle(autoToggle, registry.TryGetBool(KEY_AUTO + device, false));
         SetToggle(fullAutoToggle, registry.TryGetBool(KEY_FULL_AUTO + device, false));
         isCommandDetail = registry.TryGetBool(KEY_COMMAND_DETAIL + device, false);
-        isSpecaSkip = registry.TryGetBool(KEY_SPECA_SKIP + device, false);
+        isSpellCardSkip = registry.TryGetBool(KEY_SPELL_CARD_SKIP + device, false);
         uiPanel?.Owner.GetComponent<BattleLockPanel>()?.UpdatePanel(this, battleRecord);
         UpdateRetryMode();
     }
@@ -366,7 +366,7 @@ public sealed class BattleBehaviour : ScreenBehaviour
     /// <summary>Slides the HUD panels in (the player panel too when asked), then tells the tutorial guide.</summary>
     public IEnumerator MoveInUI(bool movePlayer)
     {
-        commandPanel?.specaMinimation?.Play(SPECA_MINI_IN);
+        commandPanel?.spellCardMinimation?.Play(SPELL_CARD_MINI_IN);
         yield return Slide(true, movePlayer);
         TutorialGuide.BattleMoveInUI();
     }

@@ -30,17 +30,17 @@ public class EnemyUnit : Unit
         CalcShotPowerRate(barrageID == EnumBarrage.Shot1 ? r.shot1_level : r.shot2_level);
     }
 
-    public override void CalcSpecaPowerRate()
+    public override void CalcSpellCardPowerRate()
     {
         if (enemyRecord is not { } r)
             return;
         switch (barrageID)
         {
-            case EnumBarrage.SpellCard1: CalcSpecaPowerRate(r.spellcard1_level); break;
-            case EnumBarrage.SpellCard2: CalcSpecaPowerRate(r.spellcard2_level); break;
-            case EnumBarrage.SpellCard3: CalcSpecaPowerRate(r.spellcard3_level); break;
-            case EnumBarrage.SpellCard4: CalcSpecaPowerRate(r.spellcard4_level); break;
-            case EnumBarrage.Duskrune: CalcSpecaPowerRate(r.spellcard5_level); break;
+            case EnumBarrage.SpellCard1: CalcSpellCardPowerRate(r.spellcard1_level); break;
+            case EnumBarrage.SpellCard2: CalcSpellCardPowerRate(r.spellcard2_level); break;
+            case EnumBarrage.SpellCard3: CalcSpellCardPowerRate(r.spellcard3_level); break;
+            case EnumBarrage.SpellCard4: CalcSpellCardPowerRate(r.spellcard4_level); break;
+            case EnumBarrage.Duskrune: CalcSpellCardPowerRate(r.spellcard5_level); break;
         }
     }
 

@@ -167,11 +167,11 @@ public class LoadPlayerUnit : LoadUnit
         SetCommandSkill(unit, record?.skill2_id ?? 0, 1, userUnit.skill2_level);
         SetCommandSkill(unit, record?.skill3_id ?? 0, 2, userUnit.skill3_level);
 
-        SetSpecaSkill(unit, record?.spellcard1_id ?? 0, 0);
-        SetSpecaSkill(unit, record?.spellcard2_id ?? 0, 1);
-        SetSpecaSkill(unit, record?.spellcard3_id ?? 0, 2);
-        SetSpecaSkill(unit, record?.spellcard4_id ?? 0, 3);
-        SetSpecaSkill(unit, record?.spellcard5_id ?? 0, 4);
+        SetSpellCardSkill(unit, record?.spellcard1_id ?? 0, 0);
+        SetSpellCardSkill(unit, record?.spellcard2_id ?? 0, 1);
+        SetSpellCardSkill(unit, record?.spellcard3_id ?? 0, 2);
+        SetSpellCardSkill(unit, record?.spellcard4_id ?? 0, 3);
+        SetSpellCardSkill(unit, record?.spellcard5_id ?? 0, 4);
 
         SetPictureSkill(unit, userUnit.equip_spellcard1_user_picture_id, 0);
         SetPictureSkill(unit, userUnit.equip_spellcard2_user_picture_id, 1);
@@ -230,10 +230,10 @@ public class LoadPlayerUnit : LoadUnit
     }
 
     /// <summary>Fills spell-card skill slot 0 to 4: each of the card's five effects that is set, at its level, muted.</summary>
-    public static void SetSpecaSkill(PlayerUnit unit, int spellcardId, int slot)
+    public static void SetSpellCardSkill(PlayerUnit unit, int spellcardId, int slot)
     {
         int cardLevel = unit.unitRAGRecord?.spellcard_level ?? 0;
-        var skill = unit.specaSkills[slot];
+        var skill = unit.spellCardSkills[slot];
         skill.effects.Clear();
         if (MasterDB.This().Spellcard?.Find(spellcardId) is not { } r)
             return;
@@ -247,11 +247,11 @@ public class LoadPlayerUnit : LoadUnit
                  })
         {
             if (id > 0)
-                AddSpecaSkillEffect(skill, id, CalcSpecaSkillLevel(type, value, cardLevel), timing);
+                AddSpellCardSkillEffect(skill, id, CalcSpellCardSkillLevel(type, value, cardLevel), timing);
         }
     }
 
-    public static void AddSpecaSkillEffect(SpecaSkill skill, int effectId, int level, int timing)
+    public static void AddSpellCardSkillEffect(SpellCardSkill skill, int effectId, int level, int timing)
     {
         if (NewEffect(effectId, level, timing) is not { } effect)
             return;
@@ -269,7 +269,7 @@ public class LoadPlayerUnit : LoadUnit
     }
 
     /// <summary>A spell-card effect's level: fixed (type 1), twice the card level (type 2), or 0 to follow the boost.</summary>
-    public static int CalcSpecaSkillLevel(int levelType, int fixedLevel, int spellcardLevel) => levelType switch
+    public static int CalcSpellCardSkillLevel(int levelType, int fixedLevel, int spellcardLevel) => levelType switch
     {
         1 => fixedLevel,
         2 => Math.Max(2 * spellcardLevel, 0),

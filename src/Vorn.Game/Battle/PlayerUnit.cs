@@ -117,12 +117,12 @@ public partial class PlayerUnit : Unit
     }
 
     /// <summary>The spell card's power at the level its rarity awakening gives.</summary>
-    public override void CalcSpecaPowerRate() => CalcSpecaPowerRate(unitRAGRecord?.spellcard_level ?? 0);
+    public override void CalcSpellCardPowerRate() => CalcSpellCardPowerRate(unitRAGRecord?.spellcard_level ?? 0);
 
-    public void CalcSpecaPowerRate(SpellcardRecord? record)
+    public void CalcSpellCardPowerRate(SpellcardRecord? record)
     {
         spellcardRecord = record;
-        CalcSpecaPowerRate();
+        CalcSpellCardPowerRate();
     }
 
     /// <summary>

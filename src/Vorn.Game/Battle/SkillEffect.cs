@@ -36,7 +36,7 @@ public static class EnumSkillRange
 }
 
 /// <summary>When a spell card's skill effect fires: as the spell card is set up, or when its action ends.</summary>
-public static class EnumSpeca
+public static class EnumSpellCard
 {
     public const int ForeTiming = 1;
     public const int BackTiming = 2;

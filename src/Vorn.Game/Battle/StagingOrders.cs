@@ -90,8 +90,8 @@ public class EndOrder : Order
         if (barrage > 2)
         {
             // The card's end-of-action effects fire before the boost is cleared below, since their level follows it.
-            if (barrage - 3 < unit.specaSkills.Length)
-                unit.specaSkills[barrage - 3].Use(bank, unit, EnumSpeca.BackTiming);
+            if (barrage - 3 < unit.spellCardSkills.Length)
+                unit.spellCardSkills[barrage - 3].Use(bank, unit, EnumSpellCard.BackTiming);
             if (barrage < unit.useBarrages.Length)
                 unit.useBarrages[barrage] = true;
             Applet.SoundSystem.This().StopEnv();

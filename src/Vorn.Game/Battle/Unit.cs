@@ -169,7 +169,7 @@ public partial class Unit : Vorn.Unit
     public int side { get; set; }
     public float smokeRate { get; set; } = 1f;
     /// <summary>The skills of spell-card barrages 3 to 7, in order.</summary>
-    public SpecaSkill[] specaSkills { get; set; } = [new(), new(), new(), new(), new()];
+    public SpellCardSkill[] spellCardSkills { get; set; } = [new(), new(), new(), new(), new()];
     public int sortingOrder { get; set; }
     public SkeletalModel? skeletalAnime { get; set; }
     public float startY { get; set; }
@@ -231,12 +231,12 @@ public partial class Unit : Vorn.Unit
     {
     }
 
-    public virtual void CalcSpecaPowerRate()
+    public virtual void CalcSpellCardPowerRate()
     {
     }
 
     /// <summary>The power of the current spell card at a level (an integer percentage); nothing without a spell card record.</summary>
-    public virtual void CalcSpecaPowerRate(int levelIndex)
+    public virtual void CalcSpellCardPowerRate(int levelIndex)
     {
         if (spellcardRecord is not { } r)
             return;

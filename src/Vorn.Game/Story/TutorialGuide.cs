@@ -10,7 +10,7 @@ public interface ITutorialGuide
 
     /// <summary>Reports the checkpoint "battle_move_in_ui" to a running guide.</summary>
     void BattleMoveInUI();
-    void BattleMoveInSpeca();
+    void BattleMoveInSpellCard();
 
     /// <summary>Reports "battle_end" to a running guide and waits while the guide object stays active.</summary>
     IEnumerator BattleEnd();
@@ -81,7 +81,7 @@ public static class TutorialGuide
 
     public static void BattleMoveInUI() => Guide.BattleMoveInUI();
 
-    public static void BattleMoveInSpeca() => Guide.BattleMoveInSpeca();
+    public static void BattleMoveInSpellCard() => Guide.BattleMoveInSpellCard();
 
     public static IEnumerator BattleEnd() => Guide.BattleEnd();
 
@@ -145,7 +145,7 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
     }
 
     public void BattleMoveInUI() => Record(nameof(BattleMoveInUI));
-    public void BattleMoveInSpeca() => Record(nameof(BattleMoveInSpeca));
+    public void BattleMoveInSpellCard() => Record(nameof(BattleMoveInSpellCard));
 
     public IEnumerator BattleEnd()
     {

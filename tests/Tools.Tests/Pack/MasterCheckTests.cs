@@ -51,12 +51,12 @@ public class MasterCheckTests
     {
         var missing = Check(
             Table("Battle", "\"id\"", """{"id": 1, "wave1_enemy1_id": 0, "wave1_enemy2_id": -1, "drop_group1_id": 0}"""),
-            Table("PictureSpecActualize", "\"picture_type\", \"rare\", \"spec_actualize\"",
+            Table("PictureActualize", "\"picture_type\", \"rare\", \"spec_actualize\"",
                 """{"id": 1, "picture_type": 1, "rare": 2, "spec_actualize": 1}"""),
             Table("PicturePotentialLimitbreak", "\"rare\", \"potential_limitbreak\"", """{"id": 1, "rare": 2, "potential_limitbreak": 0}"""),
             Table("Picture", "\"id\"", """{"id": 1, "type": 1, "rare": 2}, {"id": 2, "type": 2, "rare": 2}"""));
 
-        Assert.Equal(["Picture[2].(type, rare) = (2, 2): no PictureSpecActualize with (picture_type, rare) (2, 2)"], missing);
+        Assert.Equal(["Picture[2].(type, rare) = (2, 2): no PictureActualize with (picture_type, rare) (2, 2)"], missing);
     }
 
     internal static string RepoRoot()

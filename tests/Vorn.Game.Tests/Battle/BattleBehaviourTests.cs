@@ -212,7 +212,7 @@ public sealed class BattleBehaviourTests : BattleFixture
         Assert.True(battle.fullAutoToggle!.IsOn);
         Assert.False(battle.autoToggle!.IsOn);
         Assert.True(battle.isCommandDetail);
-        Assert.False(battle.isSpecaSkip);
+        Assert.False(battle.isSpellCardSkip);
     }
 
     [Theory]

@@ -54,8 +54,8 @@ public sealed class BattleHudTests : BattleFixture
     {
         var panel = battle.commandPanel!;
         panel.shotPanel!.UpdateShotUI(unit);
-        panel.specaPanel!.UpdateSpecaUI(unit);
-        panel.specaMiniPanel!.UpdatePanel(unit);
+        panel.spellCardPanel!.UpdateSpellCardUI(unit);
+        panel.spellCardMiniPanel!.UpdatePanel(unit);
         battle.barrageID = EnumBarrage.None;
         battle.boostLevel = unit.boostLevel;
         battle.isBack = battle.isChange = false;
@@ -187,10 +187,10 @@ public sealed class BattleHudTests : BattleFixture
     public void After_the_final_spell_card_every_card_is_grey_and_hides_its_combat_point()
     {
         var (battle, unit, _) = InCommand(u => u.useBarrages[EnumBarrage.Duskrune] = true);
-        var specas = battle.commandPanel!.specaPanel!;
-        Assert.All(specas.spacaButtons, b => Assert.False(b!.Interactable));
-        Assert.All(specas.specaCPs.Where(n => n!.Owner.Parent!.Parent!.ActiveSelf), n => Assert.False(n!.Owner.ActiveSelf));
-        Assert.All(battle.commandPanel.specaMiniPanel!.specaImages.Where(i => i!.Owner.ActiveInHierarchy), i => Assert.NotEqual(Color.White, i!.Color));
+        var spellCards = battle.commandPanel!.spellCardPanel!;
+        Assert.All(spellCards.spacaButtons, b => Assert.False(b!.Interactable));
+        Assert.All(spellCards.spellCardCPs.Where(n => n!.Owner.Parent!.Parent!.ActiveSelf), n => Assert.False(n!.Owner.ActiveSelf));
+        Assert.All(battle.commandPanel.spellCardMiniPanel!.spellCardImages.Where(i => i!.Owner.ActiveInHierarchy), i => Assert.NotEqual(Color.White, i!.Color));
         Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
         Host.RunUntil(() => EventSystem.Enabled, 2);
         Host.Tap(Control("CommandPanel/SpellCardPanel/Slot0/SpellCardButton"));
@@ -207,9 +207,9 @@ public sealed class BattleHudTests : BattleFixture
         Assert.True(shots.shotAButton!.Interactable);
         Assert.False(shots.shotBButton!.Interactable);
         Assert.False(shots.shotBCP!.Owner.ActiveSelf);
-        var specas = battle.commandPanel!.specaPanel!;
-        Assert.False(specas.spacaButtons[0]!.Interactable);
-        Assert.True(specas.spacaButtons[1]!.Interactable);
+        var spellCards = battle.commandPanel!.spellCardPanel!;
+        Assert.False(spellCards.spacaButtons[0]!.Interactable);
+        Assert.True(spellCards.spacaButtons[1]!.Interactable);
         Host.Tap(Control("CommandPanel/ShotPanel/ShotB"));
         Assert.Equal(EnumBarrage.None, battle.barrageID);
         Host.Tap(Control("CommandPanel/ShotPanel/ShotA"));

@@ -83,7 +83,7 @@ public sealed class CombatantTests : BattleFixture
         Assert.Equal(5, unit.barrierCount);
         Assert.Equal(0, unit.side);
         Assert.Equal(MasterDB.This().Race!.RecordCount + 1, unit.raceDamageReduces.Length);
-        unit.CalcSpecaPowerRate(new SpellcardRecord { shot_level2_power_rate = 180 });
+        unit.CalcSpellCardPowerRate(new SpellcardRecord { shot_level2_power_rate = 180 });
         Assert.Equal(1.8f, unit.barragePowerRate, 5);
         unit.CalcShotPowerRate(new ShotRecord { shot_level3_power_ratef = 1.7f });
         Assert.Equal(1.7f, unit.barragePowerRate, 5);
@@ -289,7 +289,7 @@ public sealed class CombatantTests : BattleFixture
         enemy.spellcardRecord = new SpellcardRecord { shot_level4_power_rate = 250 };
         enemy.enemyRecord.spellcard5_level = 4;
         enemy.barrageID = EnumBarrage.Duskrune;
-        enemy.CalcSpecaPowerRate();
+        enemy.CalcSpellCardPowerRate();
         Assert.Equal(2.5f, enemy.barragePowerRate, 5);
     }
 

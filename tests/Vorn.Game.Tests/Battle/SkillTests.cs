@@ -244,13 +244,13 @@ public sealed class SkillTests : BattleFixture
     public void A_spell_card_fires_only_the_effects_of_the_timing()
     {
         var unit = Make(new Unit(), 1000);
-        var skill = new SpecaSkill();
+        var skill = new SpellCardSkill();
         for (int i = 0; i < 5; i++)
-            skill.effects.Add(Effect(Record(EnumEffectType.Buff, EnumEffectSubType.Speed, value: 1), 1, EnumSpeca.BackTiming, mute: true));
-        skill.Use(_bank, unit, EnumSpeca.ForeTiming);
+            skill.effects.Add(Effect(Record(EnumEffectType.Buff, EnumEffectSubType.Speed, value: 1), 1, EnumSpellCard.BackTiming, mute: true));
+        skill.Use(_bank, unit, EnumSpellCard.ForeTiming);
         Assert.Equal(0, unit.speedPair.first);
         Script(0.99, 0.99, 0.99, 0.99, 0.99);
-        skill.Use(_bank, unit, EnumSpeca.BackTiming);
+        skill.Use(_bank, unit, EnumSpellCard.BackTiming);
         Assert.Equal(5, unit.speedPair.first);
     }
 

@@ -203,9 +203,9 @@ public sealed class StagingOrderTests : BattleFixture
         actor.barrageID = barrage;
         SkillEffect Heal(int timing) => new() { mainType = EnumEffectType.Heal, range = EnumSkillRange.Execute, level = 1, fixValue = 10, timing = timing };
         // The card in use is the second one; its set-up effect and the other cards' effects must stay silent.
-        actor.specaSkills[0].effects.Add(Heal(EnumSpeca.BackTiming));
-        actor.specaSkills[1].effects.Add(Heal(EnumSpeca.ForeTiming));
-        actor.specaSkills[1].effects.Add(Heal(EnumSpeca.BackTiming));
+        actor.spellCardSkills[0].effects.Add(Heal(EnumSpellCard.BackTiming));
+        actor.spellCardSkills[1].effects.Add(Heal(EnumSpellCard.ForeTiming));
+        actor.spellCardSkills[1].effects.Add(Heal(EnumSpellCard.BackTiming));
 
         new EndOrder().OnStart(battle, actor);
 

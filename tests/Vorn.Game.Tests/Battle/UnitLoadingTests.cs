@@ -175,7 +175,7 @@ public sealed class UnitLoadingTests : BattleFixture
     [InlineData(3, 4, 3, 0)] // follows the boost
     [InlineData(0, 4, 3, 0)]
     public void A_spell_card_effects_level_is_fixed_twice_the_card_level_or_the_boosts(int type, int value, int cardLevel, int expected) =>
-        Assert.Equal(expected, LoadPlayerUnit.CalcSpecaSkillLevel(type, value, cardLevel));
+        Assert.Equal(expected, LoadPlayerUnit.CalcSpellCardSkillLevel(type, value, cardLevel));
 
     [Fact]
     public void A_spell_card_gets_each_effect_that_is_set_on_its_own_muted_at_its_timing()
@@ -191,9 +191,9 @@ public sealed class UnitLoadingTests : BattleFixture
             spellcard_skill5_effect_id = 0, spellcard_skill5_level_type = 0, spellcard_skill5_level_value = 0, spellcard_skill5_timing = 0,
         });
 
-        LoadPlayerUnit.SetSpecaSkill(unit, 9, 2);
+        LoadPlayerUnit.SetSpellCardSkill(unit, 9, 2);
 
-        var effect = Assert.Single(unit.specaSkills[2].effects);
+        var effect = Assert.Single(unit.spellCardSkills[2].effects);
         Assert.Equal((4, 6, 2, true), (effect.skillEffectRecord!.id, effect.level, effect.timing, effect.mute));
     }
 

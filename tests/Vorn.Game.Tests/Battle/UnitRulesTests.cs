@@ -299,10 +299,10 @@ public sealed class UnitRulesTests : IDisposable
         unit.CalcShotPowerRate(9);
         Assert.Equal(2f, unit.barragePowerRate);
 
-        unit.CalcSpecaPowerRate(0); // no spell card record: unchanged
+        unit.CalcSpellCardPowerRate(0); // no spell card record: unchanged
         Assert.Equal(2f, unit.barragePowerRate);
         unit.spellcardRecord = new SpellcardRecord { shot_level0_power_rate = 150 };
-        unit.CalcSpecaPowerRate(0);
+        unit.CalcSpellCardPowerRate(0);
         Assert.Equal(1.5f, unit.barragePowerRate, 5);
     }
 

@@ -7,7 +7,7 @@ public class PictureAndPresentationTableTests
     public void SpecActualizeMaximumIsTheHighestLevelOfTheTypeAndRarity()
     {
         using var scope = new MasterTestScope();
-        var ladder = MasterTestFiles.Table<PictureSpecActualizeTable>(["picture_type", "rare", "spec_actualize"],
+        var ladder = MasterTestFiles.Table<PictureActualizeTable>(["picture_type", "rare", "spec_actualize"],
             new { id = 1, picture_type = 1, rare = 2, spec_actualize = 3 },
             new { id = 2, picture_type = 1, rare = 2, spec_actualize = 5 },
             new { id = 3, picture_type = 1, rare = 2, spec_actualize = 1 },

@@ -165,7 +165,7 @@ public sealed class DerivedDataTests : HostedTest
             correction1_type = 2, correction1_value = 100, correction1_diff = 10,
             correction2_type = 2, correction2_value = 900, correction2_diff = 1,
         }]);
-        QuestTables.Publish<PictureSpecActualizeTable>(["picture_type", "rare", "spec_actualize"],
+        QuestTables.Publish<PictureActualizeTable>(["picture_type", "rare", "spec_actualize"],
             Enumerable.Range(1, 5).Select(n => (object)new { id = n, picture_type = 1, rare = 2, spec_actualize = n, item_id = 0, item_value = 0, consume_gold = 0 }));
         QuestTables.Publish<PicturePotentialLimitbreakTable>(["rare", "potential_limitbreak"],
             Enumerable.Range(0, 4).Select(n => (object)new { id = n + 1, rare = 2, potential_limitbreak = n, spec_actualize_limit = n + 1, consume_same_picture_count = 0, consume_gold = 0 }));

@@ -76,7 +76,7 @@ public static class MasterCheck
         // Picture cards, costumes, voices, presentation.
         new("Picture", "recycle_id", "PictureRecycle", "recycle_id"),
         new("Picture", "rare", "PicturePotentialLimitbreak", "rare"),
-        new("PictureSpecActualize", "item_id", "Item", "id"),
+        new("PictureActualize", "item_id", "Item", "id"),
         new("Costume", "unit_id", "Unit", "id"),
         new("VoiceSet", "unit_id", "Unit", "id"),
         new("Voice", "unit_id", "Unit", "id"),
@@ -152,7 +152,7 @@ public static class MasterCheck
 
     private static readonly GroupRef[] GroupRefs =
     [
-        new("Picture", ["type", "rare"], "PictureSpecActualize", ["picture_type", "rare"]),
+        new("Picture", ["type", "rare"], "PictureActualize", ["picture_type", "rare"]),
     ];
 
     private static readonly KindRef[] KindRefs =

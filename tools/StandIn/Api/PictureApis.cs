@@ -13,7 +13,7 @@ public sealed class PictureApis : IApiModule
         apis.Register("picture_new_update", PictureNewUpdate);
         apis.Register("picture_protection", PictureProtection);
         apis.Register("picture_potential_limitbreak", PicturePotentialLimitbreak);
-        apis.Register("picture_spec_actualize", PictureSpecActualize);
+        apis.Register("picture_spec_actualize", PictureActualize);
         apis.Register("picture_recycle", PictureRecycle);
     }
 
@@ -81,7 +81,7 @@ public sealed class PictureApis : IApiModule
     }
 
     /// <summary>Raises a card's stats one step for the item and gold of that step.</summary>
-    private static ApiReply PictureSpecActualize(ApiContext c)
+    private static ApiReply PictureActualize(ApiContext c)
     {
         var r = c.Decode<UserPictureRequest>();
         var book = c.Book;
@@ -90,7 +90,7 @@ public sealed class PictureApis : IApiModule
             return ApiContext.Refuse("no such card");
         }
         var next = PlayerBook.Int(card["spec_actualize"]) + 1;
-        var step = book.Master.Records("PictureSpecActualize").FirstOrDefault(x => MasterFixtures.Int(x, "picture_type") == MasterFixtures.Int(master, "type") &&
+        var step = book.Master.Records("PictureActualize").FirstOrDefault(x => MasterFixtures.Int(x, "picture_type") == MasterFixtures.Int(master, "type") &&
             MasterFixtures.Int(x, "rare") == MasterFixtures.Int(master, "rare") && MasterFixtures.Int(x, "spec_actualize") == next);
         if (step is null || book.ItemCount(MasterFixtures.Int(step, "item_id")) < MasterFixtures.Num(step, "item_value") ||
             book.Held(PlayerBook.TypeGold, 0) < MasterFixtures.Num(step, "consume_gold"))

@@ -56,7 +56,7 @@ public static class MasterCatalog
         new("Race", typeof(int)),
         new("Picture", typeof(int)),
         new("PictureRecycle", typeof(long)),
-        new("PictureSpecActualize", typeof(long)),
+        new("PictureActualize", typeof(long)),
         new("PicturePotentialLimitbreak", typeof(long)),
         new("PictureExpansion", typeof(int)),
         new("Costume", typeof(int)),

@@ -87,7 +87,7 @@ public partial class PictureMaster { }
 
 public partial class PictureRecycleMaster { }
 
-public partial class PictureSpecActualizeMaster { }
+public partial class PictureActualizeMaster { }
 
 public partial class PicturePotentialLimitbreakMaster { }
 

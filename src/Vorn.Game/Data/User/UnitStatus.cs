@@ -201,7 +201,7 @@ public class PictureStatus : StatValues
         m_picture = db.Picture?.Find(picture_id);
         if (m_picture is null)
             return;
-        m_max_spec_actualize = db.PictureSpecActualize?.MaxSpecActualize(m_picture.type, m_picture.rare) ?? 0;
+        m_max_spec_actualize = db.PictureActualize?.MaxSpecActualize(m_picture.type, m_picture.rare) ?? 0;
         m_potential_limitbreak_limit = db.PicturePotentialLimitbreak?.Last(m_picture.rare)?.potential_limitbreak ?? 0;
     }
 

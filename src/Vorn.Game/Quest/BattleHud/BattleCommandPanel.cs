@@ -15,10 +15,10 @@ public sealed class BattleCommandPanel : HudSlidePanel
     public static readonly Vector2 c_shotpnl_bos = new(0, -540);
     public static readonly Vector2 OUT_POSITION = new(2880, 0);
     public const float SHOT_PANEL_MOVE_TIME = 0.2f;
-    public const string SPECA_IN = "SpellCard_in";
-    public const string SPECA_OUT = "SpellCard_out";
-    public const string SPECA_MINI_IN = "SpellCard_s_in";
-    public const string SPECA_MINI_OUT = "SpellCard_s_out";
+    public const string SPELL_CARD_IN = "SpellCard_in";
+    public const string SPELL_CARD_OUT = "SpellCard_out";
+    public const string SPELL_CARD_MINI_IN = "SpellCard_s_in";
+    public const string SPELL_CARD_MINI_OUT = "SpellCard_s_out";
     public const string SKILL_PANEL_IN = "SkillPanelIn";
 
     public Button? backButton;
@@ -29,27 +29,27 @@ public sealed class BattleCommandPanel : HudSlidePanel
     public SceneObject?[] purgeIcons = [];
     public SceneObject? skillButtonEffect;
     /// <summary>The spell-card panel's player ("SpellCard_in", "SpellCard_out").</summary>
-    public ClipPlayer? specaAnimation;
+    public ClipPlayer? spellCardAnimation;
     /// <summary>The cut-in of each spell-card slot, by barrage − 3.</summary>
-    public ClipPlayer?[] specaAnimations = new ClipPlayer?[BattleSpecaPanel.SLOTS];
+    public ClipPlayer?[] spellCardAnimations = new ClipPlayer?[BattleSpellCardPanel.SLOTS];
     /// <summary>The small spell-card row's player ("SpellCard_s_in", "SpellCard_s_out").</summary>
-    public ClipPlayer? specaMinimation;
+    public ClipPlayer? spellCardMinimation;
     public Label? spiritCount;
     public BattleBehaviour? battleBehavior;
     public BattlePlayerBarrier? barrierPanel;
     public BattleShotPanel? shotPanel;
     public BattleSkillPanel? skillPanel;
-    public BattleSpecaMiniPanel? specaMiniPanel;
-    public BattleSpecaPanel? specaPanel;
+    public BattleSpellCardMiniPanel? spellCardMiniPanel;
+    public BattleSpellCardPanel? spellCardPanel;
 
     public override Vector2 outPosition => OUT_POSITION;
 
     private PlayerUnit? Unit => battleBehavior?.playerUnit;
 
-    public ClipPlayer? GetSpecaAnimation(int barrage)
+    public ClipPlayer? GetSpellCardAnimation(int barrage)
     {
         int slot = barrage - EnumBarrage.SpellCard1;
-        return slot >= 0 && slot < specaAnimations.Length ? specaAnimations[slot] : null;
+        return slot >= 0 && slot < spellCardAnimations.Length ? spellCardAnimations[slot] : null;
     }
 
     // Barrage choice.
@@ -91,10 +91,10 @@ public sealed class BattleCommandPanel : HudSlidePanel
 
     private IEnumerator SelectSpellCard(int barrage)
     {
-        if (GetSpecaAnimation(barrage) is { } cutIn)
+        if (GetSpellCardAnimation(barrage) is { } cutIn)
             yield return cutIn.PlayAndWait(cutIn.DefaultClip?.Name ?? "");
-        yield return PlayPanel(specaAnimation, SPECA_OUT, show: false);
-        PlayMini(SPECA_MINI_IN);
+        yield return PlayPanel(spellCardAnimation, SPELL_CARD_OUT, show: false);
+        PlayMini(SPELL_CARD_MINI_IN);
         if (barrageToggle != null)
         {
             barrageToggle.SetIsOnWithoutNotify(false);
@@ -112,22 +112,22 @@ public sealed class BattleCommandPanel : HudSlidePanel
         if (barrageToggle == null)
             return;
         PentopSystem.This().DisableEvent();
-        StartRoutine(barrageToggle.IsOn ? ShowSpeca() : ShowShots());
+        StartRoutine(barrageToggle.IsOn ? ShowSpellCard() : ShowShots());
     }
 
-    private IEnumerator ShowSpeca()
+    private IEnumerator ShowSpellCard()
     {
         StartRoutine(MoveOutShotPanel());
-        PlayMini(SPECA_MINI_OUT);
-        yield return PlayPanel(specaAnimation, SPECA_IN, show: true);
+        PlayMini(SPELL_CARD_MINI_OUT);
+        yield return PlayPanel(spellCardAnimation, SPELL_CARD_IN, show: true);
         PentopSystem.This().EnableEvent();
-        TutorialGuide.BattleMoveInSpeca();
+        TutorialGuide.BattleMoveInSpellCard();
     }
 
     private IEnumerator ShowShots()
     {
-        StartRoutine(PlayPanel(specaAnimation, SPECA_OUT, show: false));
-        PlayMini(SPECA_MINI_IN);
+        StartRoutine(PlayPanel(spellCardAnimation, SPELL_CARD_OUT, show: false));
+        PlayMini(SPELL_CARD_MINI_IN);
         yield return MoveInShotPanel(null);
         PentopSystem.This().EnableEvent();
     }
@@ -145,11 +145,11 @@ public sealed class BattleCommandPanel : HudSlidePanel
 
     private void PlayMini(string clip)
     {
-        if (specaMinimation == null)
+        if (spellCardMinimation == null)
             return;
-        specaMinimation.Owner.SetActive(clip == SPECA_MINI_IN);
-        if (specaMinimation.HasClip(clip))
-            specaMinimation.Play(clip);
+        spellCardMinimation.Owner.SetActive(clip == SPELL_CARD_MINI_IN);
+        if (spellCardMinimation.HasClip(clip))
+            spellCardMinimation.Play(clip);
     }
 
     public IEnumerator MoveInShotPanel(Action? action)
@@ -210,7 +210,7 @@ public sealed class BattleCommandPanel : HudSlidePanel
     public void UpdateBoost(PlayerUnit unit, int boostLevel)
     {
         shotPanel?.UpdateBoost(unit, boostLevel);
-        specaPanel?.UpdateBoost(unit, boostLevel);
+        spellCardPanel?.UpdateBoost(unit, boostLevel);
         Marks(boostIcons, boostEffects, boostLevel);
         if (spiritCount != null)
             spiritCount.Text = BattleBehaviour.SpiritFormat(unit);
@@ -221,7 +221,7 @@ public sealed class BattleCommandPanel : HudSlidePanel
         Marks(purgeIcons, purgeEffects, unit.purgeCount);
         barrierPanel?.UpdateIcons(unit);
         shotPanel?.UpdateCombatPoint(unit);
-        specaPanel?.UpdateCombatPoint(unit);
+        spellCardPanel?.UpdateCombatPoint(unit);
     }
 
     /// <summary>Icons up to the count, and the one effect of the count.</summary>

@@ -248,21 +248,21 @@ public static class BattleHud
         panel.battleBehavior = battle;
 
         panel.shotPanel = ShotPanel(node, panel);
-        panel.specaPanel = SpecaPanel(node, panel, out var specaPlayer);
-        panel.specaAnimation = specaPlayer;
+        panel.spellCardPanel = SpellCardPanel(node, panel, out var spellCardPlayer);
+        panel.spellCardAnimation = spellCardPlayer;
         var mini = node.Box("SpellCardMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100);
-        panel.specaMiniPanel = mini.Add<BattleSpecaMiniPanel>();
-        for (int i = 0; i < BattleSpecaPanel.SLOTS; i++)
+        panel.spellCardMiniPanel = mini.Add<BattleSpellCardMiniPanel>();
+        for (int i = 0; i < BattleSpellCardPanel.SLOTS; i++)
         {
             var slot = mini.Box("SpellCard" + i, Place.Left.By(5 + i * 110, 0), 100, 100);
-            panel.specaMiniPanel.specaNodes[i] = slot.Object;
+            panel.spellCardMiniPanel.spellCardNodes[i] = slot.Object;
             var image = slot.Image(Vorn.Engine.Color.White, raycast: false);
             image.Sprite = HudArt.Solid("SpellCard");
-            panel.specaMiniPanel.specaImages[i] = image;
+            panel.spellCardMiniPanel.spellCardImages[i] = image;
             slot.Box("Text", Place.Center, 96, 60).Label("SC" + (i + 1), TextSize.Small).Color = Vorn.Engine.Color.White;
         }
-        panel.specaMinimation = mini.Add<ClipPlayer>();
-        panel.specaMinimation.PlayOnEnable = false;
+        panel.spellCardMinimation = mini.Add<ClipPlayer>();
+        panel.spellCardMinimation.PlayOnEnable = false;
 
         // The left column: barrage toggle, boost, purge, skill and back.
         var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 455);
@@ -333,32 +333,32 @@ public static class BattleHud
         return shots;
     }
 
-    private static BattleSpecaPanel SpecaPanel(UiNode node, BattleCommandPanel panel, out ClipPlayer player)
+    private static BattleSpellCardPanel SpellCardPanel(UiNode node, BattleCommandPanel panel, out ClipPlayer player)
     {
         var box = node.Box("SpellCardPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
-        var specas = box.Add<BattleSpecaPanel>();
-        specas.iconAtlas = HudArt.Icons;
+        var spellCards = box.Add<BattleSpellCardPanel>();
+        spellCards.iconAtlas = HudArt.Icons;
         player = box.Add<ClipPlayer>();
         player.PlayOnEnable = false;
-        for (int i = 0; i < BattleSpecaPanel.SLOTS; i++)
+        for (int i = 0; i < BattleSpellCardPanel.SLOTS; i++)
         {
             int barrage = EnumBarrage.SpellCard1 + i;
             var slot = box.Box("Slot" + i, Place.Left.By(i * 290, 0), 280, 340);
             var b = slot.Box("SpellCardButton", Place.Center, 280, 340);
             b.Image(Vorn.Engine.Color.White).Sprite = HudArt.Solid("SpellCard");
-            specas.spacaButtons[i] = HoldButton(b, panel, barrage);
+            spellCards.spacaButtons[i] = HoldButton(b, panel, barrage);
             b.Box("Title", Place.TopLeft.Inset(14, 10), 150, 50).Label("SC" + (i + 1), TextSize.Strong, TextAlignment.UpperLeft);
             var picture = b.Box("Picture", Place.TopRight.Inset(10), 90, 90).Hidden();
-            specas.pictureImages[i] = picture.Image(UIColor.Disable, raycast: false);
-            specas.specaLevels[i] = b.Box("Level", Place.TopLeft.Inset(14, 64), 150, 44).Label("0", TextSize.Body, TextAlignment.UpperLeft);
-            specas.specaCPs[i] = Digits(b, "CP", Place.Center.By(0, -10), 5, 46, 66);
-            specas.specaIcons[i] = ElementRow(b, Place.Bottom.By(0, 16), 38);
-            specas.specaEffects[i] = Glows(b, "BoostEffect", HudArt.Color("Boost"));
+            spellCards.pictureImages[i] = picture.Image(UIColor.Disable, raycast: false);
+            spellCards.spellCardLevels[i] = b.Box("Level", Place.TopLeft.Inset(14, 64), 150, 44).Label("0", TextSize.Body, TextAlignment.UpperLeft);
+            spellCards.spellCardCPs[i] = Digits(b, "CP", Place.Center.By(0, -10), 5, 46, 66);
+            spellCards.spellCardIcons[i] = ElementRow(b, Place.Bottom.By(0, 16), 38);
+            spellCards.spellCardEffects[i] = Glows(b, "BoostEffect", HudArt.Color("Boost"));
             var cutIn = slot.Add<ClipPlayer>();
             cutIn.PlayOnEnable = false;
-            panel.specaAnimations[i] = cutIn;
+            panel.spellCardAnimations[i] = cutIn;
         }
-        return specas;
+        return spellCards;
     }
 
     /// <summary>A barrage button: a tap chooses the barrage, a hold of a second opens its details.</summary>

@@ -6,26 +6,26 @@ using Vorn.Engine;
 /// The five spell-card choices of the command panel: which the unit may fire, their element icons, levels, boost
 /// effects and expected damage against the commanded unit's target.
 /// </summary>
-public sealed class BattleSpecaPanel : BattleBulletElement
+public sealed class BattleSpellCardPanel : BattleBulletElement
 {
     public const int SLOTS = 5;
 
     public SpellcardRecord?[] m_spcrecs = new SpellcardRecord?[SLOTS];
     /// <summary>Per slot, the effects by boost level.</summary>
-    public SceneObject?[][] specaEffects = new SceneObject?[SLOTS][];
+    public SceneObject?[][] spellCardEffects = new SceneObject?[SLOTS][];
     /// <summary>Per slot, the six element images, one per magazine.</summary>
-    public UIImage?[][] specaIcons = new UIImage?[SLOTS][];
+    public UIImage?[][] spellCardIcons = new UIImage?[SLOTS][];
     public UIImage?[] pictureImages = new UIImage?[SLOTS];
     public Button?[] spacaButtons = new Button?[SLOTS];
-    public SpriteNumber?[] specaCPs = new SpriteNumber?[SLOTS];
-    public Label?[] specaLevels = new Label?[SLOTS];
+    public SpriteNumber?[] spellCardCPs = new SpriteNumber?[SLOTS];
+    public Label?[] spellCardLevels = new Label?[SLOTS];
 
-    public BattleSpecaPanel()
+    public BattleSpellCardPanel()
     {
         for (int i = 0; i < SLOTS; i++)
         {
-            specaEffects[i] = [];
-            specaIcons[i] = [];
+            spellCardEffects[i] = [];
+            spellCardIcons[i] = [];
         }
     }
 
@@ -44,7 +44,7 @@ public sealed class BattleSpecaPanel : BattleBulletElement
     /// <summary>Whether the slot's card may be chosen: the unit may fire it and its record is there.</summary>
     public bool IsSelectable(PlayerUnit unit, int slot) => m_spcrecs[slot] != null && unit.CheckSpellCard(slot + EnumBarrage.SpellCard1);
 
-    public void UpdateSpecaUI(PlayerUnit unit)
+    public void UpdateSpellCardUI(PlayerUnit unit)
     {
         int open = SpellCardCount(unit);
         for (int i = 2; i < SLOTS; i++)
@@ -65,13 +65,13 @@ public sealed class BattleSpecaPanel : BattleBulletElement
                     picture.Sprite = face;
             }
             m_spcrecs[i] = cards?.Find(ids[i]);
-            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), 0, specaIcons[i], resist);
+            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), 0, spellCardIcons[i], resist);
             // A card missing from the data shows greyed out, like one already fired.
             Applet.Button.Dyeing(spacaButtons[i], IsSelectable(unit, i));
         }
         UpdateCombatPoint(unit);
         var level = (unit.unitRAGRecord?.spellcard_level ?? 0).ToString(CultureInfo.InvariantCulture);
-        foreach (var label in specaLevels)
+        foreach (var label in spellCardLevels)
             if (label != null)
                 label.Text = level;
     }
@@ -83,11 +83,11 @@ public sealed class BattleSpecaPanel : BattleBulletElement
         {
             if (m_spcrecs[i] is not { } record)
             {
-                specaCPs[i]?.Owner.SetActive(false);
+                spellCardCPs[i]?.Owner.SetActive(false);
                 continue;
             }
-            unit.CalcSpecaPowerRate(record);
-            if (specaCPs[i] is not { } number)
+            unit.CalcSpellCardPowerRate(record);
+            if (spellCardCPs[i] is not { } number)
                 continue;
             number.Owner.SetActive(spacaButtons[i]?.Interactable ?? true);
             number.Number = Math.Min(CalcCombatPoint(unit, unit.targetUnit, record, unit.boostLevel), BattleShotPanel.CP_MAX);
@@ -99,11 +99,11 @@ public sealed class BattleSpecaPanel : BattleBulletElement
         var resist = unit.targetUnit?.resistRecord;
         for (int i = 0; i < SLOTS; i++)
         {
-            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), boostLevel, specaIcons[i], resist);
-            Dyeing(specaIcons[i], spacaButtons[i]?.Interactable ?? false);
+            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), boostLevel, spellCardIcons[i], resist);
+            Dyeing(spellCardIcons[i], spacaButtons[i]?.Interactable ?? false);
         }
         UpdateCombatPoint(unit);
-        foreach (var effects in specaEffects)
+        foreach (var effects in spellCardEffects)
             BattleShotPanel.Effects(effects, boostLevel);
     }
 

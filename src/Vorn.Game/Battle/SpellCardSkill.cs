@@ -1,7 +1,7 @@
 namespace Battle;
 
 /// <summary>The skill of one spell card of a unit: effects that fire as the card is set up or when its action ends.</summary>
-public class SpecaSkill : Skill
+public class SpellCardSkill : Skill
 {
     /// <summary>Every effect of the timing, in list order.</summary>
     public void Use(BattleBank bank, Unit unit, int timing)

@@ -1,5 +1,5 @@
 /// <summary>One step of a card type and rarity's actualisation ladder: the item, count and gold that raise it a level.</summary>
-public class PictureSpecActualizeRecord : MasterRecord<long>
+public class PictureActualizeRecord : MasterRecord<long>
 {
     public int id;
     public int picture_type;
@@ -12,9 +12,9 @@ public class PictureSpecActualizeRecord : MasterRecord<long>
     public override long GetPrimaryKey() => MasterTupleKey.Three(picture_type, rare, spec_actualize);
 }
 
-public class PictureSpecActualizeTable : MasterTable<long, PictureSpecActualizeRecord>
+public class PictureActualizeTable : MasterTable<long, PictureActualizeRecord>
 {
-    public PictureSpecActualizeRecord? Find(int picture_type, int rare, int spec_actualize) => Find(MasterTupleKey.Three(picture_type, rare, spec_actualize));
+    public PictureActualizeRecord? Find(int picture_type, int rare, int spec_actualize) => Find(MasterTupleKey.Three(picture_type, rare, spec_actualize));
 
     /// <summary>
     /// The highest level of the ladder of a card type and rarity; 0 when the ladder has no steps,
@@ -26,5 +26,5 @@ public class PictureSpecActualizeTable : MasterTable<long, PictureSpecActualizeR
 
 public partial class MasterDB
 {
-    public PictureSpecActualizeTable? PictureSpecActualize => Get<PictureSpecActualizeTable>();
+    public PictureActualizeTable? PictureActualize => Get<PictureActualizeTable>();
 }
