@@ -58,6 +58,15 @@ public static class FormationArgs
         battleID = battle;
     }
 
+    /// <summary>The battle start of the handed-over battle: formation's start, and the result's retry, send it alike.</summary>
+    public static BattleStartRequest NewBattleStart() => new()
+    {
+        episode_id = episodeID,
+        daily_quest_stage_id = dailyQuestStageID,
+        team_number = activeTeamNumber,
+        difficulty = difficulty,
+    };
+
     /// <summary>The prologue battle, fought with the support team.</summary>
     public static void ForPrologue(int episode, int battle)
     {

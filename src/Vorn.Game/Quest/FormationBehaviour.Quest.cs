@@ -117,7 +117,7 @@ public sealed partial class FormationBehaviour
     }
 
     /// <summary>"unit" or "picture" when the player holds more than that box takes; holding exactly its capacity passes.</summary>
-    private static string? BoxOverflow()
+    internal static string? BoxOverflow()
     {
         var user = User.This();
         var db = MasterDB.This();
@@ -136,13 +136,7 @@ public sealed partial class FormationBehaviour
     public void BattleStartDo()
     {
         SoundSystem.This().PlaySE(BATTLE_START_SE);
-        var request = new BattleStartRequest
-        {
-            episode_id = FormationArgs.episodeID,
-            daily_quest_stage_id = FormationArgs.dailyQuestStageID,
-            team_number = FormationArgs.activeTeamNumber,
-            difficulty = FormationArgs.difficulty,
-        };
+        var request = FormationArgs.NewBattleStart();
         var hold = PentopSystem.This().Hold();
         NetworkSystem.This().Transceive(request, result =>
         {

@@ -56,7 +56,9 @@ public static class BattleHud
         battle.autoToggle = AutoToggle(system, "AutoToggle", Place.Left, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
         battle.fullAutoToggle = AutoToggle(system, "FullAutoToggle", Place.Right, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
 
-        battle.resultPanel = canvas.Fill("ResultPanel").Rect;
+        var result = canvas.Fill("ResultPanel");
+        ResultLayout.ButtonPanel(result);
+        battle.resultPanel = result.Rect;
         battle.menuPanel = canvas.Fill("MenuPanel").Rect;
     }
 
