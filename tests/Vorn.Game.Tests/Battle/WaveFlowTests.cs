@@ -142,7 +142,14 @@ public sealed class WaveFlowTests : BattleFixture
 
         m_phases.Clear();
         WinWave(battle);
-        RunToIdle(battle);
+        // The result screen waits for the player's choice; its own tests play it.
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (battle.GetPhase() is { } now && (m_phases.Count == 0 || m_phases[^1] != now.GetType().Name))
+                m_phases.Add(now.GetType().Name);
+            return battle.GetPhase() is ResultPhase;
+        }, 30), "the last wave did not hand over to the result");
+        battle.ClearBattlePhases();
         Assert.Equal(["PlayComicPhase", "ResultPhase"], m_phases);
         Assert.DoesNotContain(BattleBehaviour.QUEST_SCENE, m_catalogue.Scenes);
 
