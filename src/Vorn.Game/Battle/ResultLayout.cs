@@ -21,7 +21,9 @@ public static class ResultLayout
     public const string RETRY_COST_TEXT = "消耗靈p";
     public const string STAMINA_TEXT = "持有靈p";
     public const string STAR = "★";
+    public const string MOTIVATION_TEXT = "幹勁";
     public const int RARITY_MAX = 5;
+    public const float PLACE_HEIGHT = 480;
 
     public const float IN_TIME = 0.4f;
     public const float ACT_TIME = 0.4f;
@@ -45,16 +47,16 @@ public static class ResultLayout
         var result = root.Box("result", Place.Top.By(0, -30), 1800, 200);
         var title = result.Box("Title", Place.Left.Inset(40, 0), 700, 180).Label(TITLE_TEXT, TextSize.Title, TextAlignment.MiddleLeft);
         title.Color = Gold;
-        var mission = result.Box("result_mission", Place.Right.Inset(40, 0), 620, 180);
+        var mission = result.Box("result_mission", Place.Right.Inset(300, 0), 620, 180);
         mission.Box("Caption", Place.Left, 160, 80).Label(CHALLENGE_TEXT, TextSize.Heading).Color = Color.White;
         for (int i = 1; i <= ResultPhase.c_result_star_max; i++)
             MissionStar(mission, i);
 
-        var player = root.Box("player", Place.Top.By(0, -250), 1800, 190);
+        var player = root.Box("player", Place.Top.By(0, -236), 1800, 180);
         player.Add<CanvasGroup>().Alpha = 0;
         PlayerBlock(player.Fill("ResultPlayer"));
 
-        var places = root.Box("character", Place.Bottom.By(0, 150), 1860, 560);
+        var places = root.Box("character", Place.Bottom.By(0, 164), 1860, PLACE_HEIGHT);
         places.Add<CanvasGroup>().Alpha = 0;
         for (int i = 0; i < ResultPhase.c_result_unit_max; i++)
             UnitPlace(places, i);
@@ -69,7 +71,7 @@ public static class ResultLayout
         clips.AddClip(new AnimationClip(ResultPhase.MAIN_ACT1)
             .Add("player", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(ACT_TIME, 1))
             .Add("character", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(ACT_TIME, 1))
-            .Add("character", ClipProperty.AnchoredPosition, ClipKey.Vector(0, new Vector2(0, 90), ease: Ease.OutQuad), ClipKey.Vector(ACT_TIME, new Vector2(0, 150))));
+            .Add("character", ClipProperty.AnchoredPosition, ClipKey.Vector(0, new Vector2(0, 104), ease: Ease.OutQuad), ClipKey.Vector(ACT_TIME, new Vector2(0, 164))));
         clips.AddClip(new AnimationClip(ResultPhase.MAIN_ACT1_LOOP, loop: true)
             .Add("result/Title", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(1f, new Vector3(1.04f, 1.04f, 1)), ClipKey.Vector(2f, Vector3.One)));
         return root.Object;
@@ -93,10 +95,10 @@ public static class ResultLayout
     {
         var ct = block.Fill("ct");
         ct.Image(Plate, raycast: false);
-        var baseCt = ct.Box("base_ct", Place.Left, 900, 190);
+        var baseCt = ct.Box("base_ct", Place.Left, 900, 180);
         baseCt.Box("Text_player_name", Place.Left.Inset(40, 0), 440, 90).Label("", TextSize.Heading, TextAlignment.MiddleLeft).Color = Color.White;
         LevelTexts(baseCt, "Text_player_level", "Text_player_level_new", Place.Center.By(230, 0), TextSize.Heading, 170);
-        var gauge = ct.Box("gauge_ct", Place.Right.Inset(40, 0), 820, 190);
+        var gauge = ct.Box("gauge_ct", Place.Right.Inset(40, 0), 820, 180);
         gauge.Box("Caption", Place.Left, 110, 60).Label("EXP", TextSize.Strong).Color = Exp;
         var track = gauge.Box("ResultGauge", Place.Right, 690, 44);
         Gauge(track);
@@ -112,18 +114,18 @@ public static class ResultLayout
     private static void UnitPlace(UiNode places, int i)
     {
         const float width = 300;
-        var place = places.Box("Character" + i.ToString(CultureInfo.InvariantCulture), Place.Left.By(i * (width + 12), 0), width, 560);
+        var place = places.Box("Character" + i.ToString(CultureInfo.InvariantCulture), Place.Left.By(i * (width + 12), 0), width, PLACE_HEIGHT);
         var ct = place.Fill("ct");
         ct.Image(Plate, raycast: false);
 
         var baseCt = ct.Fill("base_ct");
-        baseCt.Box("base", Place.Top.Inset(0, 20), 220, 220).Image(Color.White, raycast: false);
-        var mask = baseCt.Box("name_Mask", Place.Top.Inset(0, 250), width - 20, 60);
+        baseCt.Box("base", Place.Top.Inset(0, 16), 180, 180).Image(Color.White, raycast: false);
+        var mask = baseCt.Box("name_Mask", Place.Top.Inset(0, 202), width - 20, 60);
         mask.Add<Mask>();
         mask.Box("Text_character_name", Place.Center, width - 20, 60).Label("", TextSize.Strong).Color = Color.White;
-        LevelTexts(baseCt, "Text_character_level", "Text_character_level_new", Place.Top.Inset(0, 312), TextSize.Info, 110);
+        LevelTexts(baseCt, "Text_character_level", "Text_character_level_new", Place.Top.Inset(0, 262), TextSize.Info, 110);
 
-        var rarity = ct.Box("rarity_ct", Place.Top.Inset(0, 380), width - 40, 44);
+        var rarity = ct.Box("rarity_ct", Place.Top.Inset(0, 334), RARITY_MAX * 52, 44);
         for (int r = 1; r <= RARITY_MAX; r++)
         {
             var slot = rarity.Box("rarity" + r.ToString(CultureInfo.InvariantCulture), Place.Left.By((r - 1) * 52, 0), 50, 44);
@@ -134,26 +136,27 @@ public static class ResultLayout
             clips.AddClip(new AnimationClip(ResultUnit.RARITY_IN).Add("", ClipProperty.Color, ClipKey.Colour(0, Dim), ClipKey.Colour(STAR_TIME, Gold)));
         }
 
-        var trust = ct.Box("trust", Place.Top.Inset(-60, 440), 150, 48);
+        var trust = ct.Box("trust", Place.Top.Inset(0, 388).By(-66, 0), 140, 44);
         var mark = trust.Fill("ResultTrust");
         mark.Add<CanvasGroup>().Alpha = 0;
         var markBack = mark.Fill("Back");
         markBack.Image(Color.FromHex("#E9124A"), raycast: false);
-        markBack.Box("Text", Place.Center, 150, 48).Label(TRUST_UP_TEXT, TextSize.Caption).Color = Color.White;
+        markBack.Box("Text", Place.Center, 140, 44).Label(TRUST_UP_TEXT, TextSize.Caption).Color = Color.White;
         var trustClips = mark.Add<ClipPlayer>();
         trustClips.PlayOnEnable = false;
         trustClips.AddClip(new AnimationClip(ResultUnit.TRUST_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(STAR_TIME, 1)));
 
-        var motivation = ct.Box("motivation", Place.Top.Inset(80, 440), 120, 48);
+        ct.Box("MotivationCaption", Place.Top.Inset(0, 388).By(44, 0), 80, 44).Label(MOTIVATION_TEXT, TextSize.Caption).Color = Color.White;
+        var motivation = ct.Box("motivation", Place.Top.Inset(0, 380).By(112, 0), 60, 60);
         var icon = motivation.Image(Color.White, raycast: false);
         icon.Enabled = false;
         var atlas = motivation.Add<VornImageAtlas>();
         atlas.imageTarget = icon;
         atlas.spriteAtlas = MotivationIcons;
 
-        var gauge = ct.Box("gauge_ct", Place.Bottom.Inset(0, 24), width - 40, 28);
+        var gauge = ct.Box("gauge_ct", Place.Bottom.Inset(0, 12), width - 40, 22);
         Gauge(gauge);
-        LevelUp(ct, Place.Top.Inset(0, 150), TextSize.Strong);
+        LevelUp(ct, Place.Top.Inset(0, 120), TextSize.Strong);
 
         var clipsOfPlace = place.Add<ClipPlayer>();
         clipsOfPlace.PlayOnEnable = false;
@@ -195,9 +198,9 @@ public static class ResultLayout
         .Add(path, ClipProperty.Active, ClipKey.Flag(0, true))
         .Add(path, ClipProperty.Scale, ClipKey.Vector(0, new Vector3(1.5f, 1.5f, 1), ease: Ease.OutQuad), ClipKey.Vector(LEVEL_UP_TIME, Vector3.One));
 
-    /// <summary>Stand-ins for the motivation icons: each names its icon number, 4 for the lowest rank to 1 for the highest.</summary>
-    private static SpriteAtlas MotivationIcons => new("Motivation", Enumerable.Range(1, 4).Select(n =>
-        new Sprite(Texture.Placeholder("Motivation/幹勁" + (5 - n).ToString(CultureInfo.InvariantCulture)),
+    /// <summary>Stand-ins for the motivation icons: each shows its rank's digit (the icon numbers count down from 4 for rank 0).</summary>
+    private static SpriteAtlas MotivationIcons => new("Motivation", Enumerable.Range(-1, 6).Select(n =>
+        new Sprite(Texture.Placeholder("Motivation/" + (4 - n).ToString(CultureInfo.InvariantCulture)),
             new Rect(0, 0, Placeholder.DefaultSize, Placeholder.DefaultSize), new Vector2(0.5f, 0.5f), default,
             string.Format(CultureInfo.InvariantCulture, VornImageAtlas.MOTIVATION_SPRITE, n))));
 
