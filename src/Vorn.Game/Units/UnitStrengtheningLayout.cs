@@ -26,6 +26,7 @@ public static class UnitStrengtheningLayout
     public const float ROW_DELAY = 0.3f;
     public const float ROW_STEP = 0.08f;
     public const float ROW_HEIGHT = 104f;
+    public const float PANEL_HEIGHT = 820f;
 
     private static readonly Color BackColor = Color.FromHex("#0E1220");
     private static readonly Color StarOffColor = Color.FromHex("#4A4658");
@@ -61,7 +62,7 @@ public static class UnitStrengtheningLayout
         var touch = root.Fill("TouchArea");
         touch.Image(Color.Clear);
         touch.Add<Button>().OnClick.AddBinding(new Binding(result, nameof(UnitStrengtheningResult.OnTouch)));
-        touch.Box("Hint", Place.Bottom.Inset(0, 36), 900, 50).Label(TOUCH_HINT_TEXT, TextSize.Small).Color = UIColor.Disable;
+        touch.Box("Hint", Place.BottomRight.Inset(80, 30), 960, 50).Label(TOUCH_HINT_TEXT, TextSize.Small).Color = UIColor.Disable;
         return root.Object;
     }
 
@@ -83,7 +84,7 @@ public static class UnitStrengtheningLayout
         root.Add<CanvasGroup>();
         root.Fill("Back").Image(BackColor, raycast: false);
         root.Box("Band", Place.Center, 1920, 760).Image(ModeColors[(int)mode - 1], raycast: false);
-        var title = root.Box("Title", Place.Top.Inset(0, 40), 1200, 130).Label(ModeTitle(mode), TextSize.Title);
+        var title = root.Box("Title", Place.TopRight.Inset(80, 16), 960, 130).Label(ModeTitle(mode), TextSize.Title);
         title.Color = UIColor.Accent;
         var player = root.Add<ClipPlayer>();
         player.DefaultClip = new AnimationClip("StrengtheningBGIn")
@@ -140,7 +141,7 @@ public static class UnitStrengtheningLayout
     [Template("Assets/Vorn/Graphics/Strengthening/Detail/StrengtheningDetail1")]
     private static SceneObject BuildDetail1()
     {
-        var (root, rows) = Panel(UnitStrengtheningResult.ShowMode.RankPromote);
+        var (root, rows) = Panel(UnitStrengtheningResult.ShowMode.RankPromote, ROW_HEIGHT * 1.6f + 80);
         RowB(rows.Box("detail1", Place.Top.Inset(0, 40), 900, ROW_HEIGHT * 1.6f), "StrengtheningStatus", RANK_CAPTION);
         return root.Object;
     }
@@ -159,7 +160,7 @@ public static class UnitStrengtheningLayout
 
     private static SceneObject PanelA(UnitStrengtheningResult.ShowMode mode, string[] captions, int starRow)
     {
-        var (root, rows) = Panel(mode);
+        var (root, rows) = Panel(mode, PANEL_HEIGHT);
         float height = starRow > 0 ? ROW_HEIGHT * 1.4f : ROW_HEIGHT;
         float y = 24;
         for (int i = 0; i < captions.Length; i++)
@@ -173,12 +174,12 @@ public static class UnitStrengtheningLayout
         return root.Object;
     }
 
-    private static (UiNode Root, UiNode Rows) Panel(UnitStrengtheningResult.ShowMode mode)
+    private static (UiNode Root, UiNode Rows) Panel(UnitStrengtheningResult.ShowMode mode, float height)
     {
         string name = Format(UnitStrengtheningResult.DETAIL_ANIMATION_FORMAT, (int)mode);
         var root = UiNode.Root(Format("StrengtheningDetail{0}", (int)mode));
         root.Add<StrengtheningDetail>();
-        var ct = root.Fill("ct");
+        var ct = root.Box("ct", Place.Top, 960, height);
         ct.Add<CanvasGroup>();
         ct.Fill("Frame").Image(new Color(0.1f, 0.09f, 0.16f, 0.9f), raycast: false);
         var rows = ct.Fill("detail_ct");
