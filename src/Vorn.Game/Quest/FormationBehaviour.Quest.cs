@@ -42,6 +42,7 @@ public sealed partial class FormationBehaviour
         m_quest?.Hide(false);
         m_questEditing = true;
         m_pedestalMoving = true;
+        MenuFirstView();
         m_menuGO?.SetActive(true);
         if (m_rootGO != null)
             yield return PlayAndWait(m_rootGO, "FormationQuestToEdit");
@@ -60,6 +61,7 @@ public sealed partial class FormationBehaviour
         m_menuGO?.SetActive(false);
         Idle();
         JoinOff(false);
+        DetailsActive(false);
         if (m_rootGO != null)
             yield return PlayAndWait(m_rootGO, "FormationQuestFromEdit");
     }
