@@ -248,11 +248,11 @@ public static class FormationScene
         details.m_role = card.Box("Role", Place.TopLeft.Inset(200, 68), 100, 40).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
         details.m_rare = card.Box("Rare", Place.TopLeft.Inset(300, 68), 124, 40).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
         details.m_level = card.Box("Level", Place.TopLeft.Inset(200, 112), 224, 44).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        card.Box("CostCaption", Place.BottomLeft.Inset(16, 74), 130, 44).Label(COST_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        var costCaption = card.Box("CostCaption", Place.BottomLeft.Inset(16, 74), 130, 44).Label(COST_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
         details.m_cost = card.Box("Cost", Place.BottomLeft.Inset(146, 74), 130, 44).Label("", TextSize.Body, TextAlignment.MiddleRight);
-        card.Box("PowerCaption", Place.BottomLeft.Inset(16, 20), 130, 44).Label(POWER_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        var powerCaption = card.Box("PowerCaption", Place.BottomLeft.Inset(16, 20), 130, 44).Label(POWER_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
         details.m_power = card.Box("Power", Place.BottomLeft.Inset(146, 20), 130, 44).Label("", TextSize.Body, TextAlignment.MiddleRight);
-        foreach (var label in new[] { details.m_name, details.m_role, details.m_rare, details.m_level, details.m_cost, details.m_power })
+        foreach (var label in new[] { details.m_name, details.m_role, details.m_rare, details.m_level, details.m_cost, details.m_power, costCaption, powerCaption })
             label.Color = UIColor.ButtonText;
 
         var picture = card.Box("Picture", Place.BottomRight.Inset(16, 16), 124, 160);
