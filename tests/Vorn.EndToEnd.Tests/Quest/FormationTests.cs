@@ -338,5 +338,36 @@ public sealed class FormationTests
         Assert.Empty(Sent(rig, "team_update"));
     }
 
+    [Theory]
+    [InlineData(120, false)]
+    [InlineData(121, true)]
+    public async Task A_unit_box_over_its_capacity_stops_the_start_with_the_box_full_dialog_after_keeping_the_team(int owned, bool full)
+    {
+        await using var rig = await AtFormationForQuest(user =>
+        {
+            // The unit box takes 120 at the player's expansion rank.
+            var units = user["unit"]!["unit_list"]!.AsArray();
+            var first = units[0]!;
+            for (var id = 3000; units.Count < owned; id++)
+            {
+                var copy = first.DeepClone().AsObject();
+                copy["user_unit_id"] = id;
+                units.Add(copy);
+            }
+        });
+        RegistrySystem.This().SetValue(FormationBehaviour.ACTIVE_TEAM_NUMBER_REGISTRY_KEY, 3);
+        rig.Host.Tap(Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+        if (!full)
+        {
+            Assert.True(rig.RunToScene("BattleScene"), LoginRig.RecentLog());
+            return;
+        }
+        var box = WaitFor<GachaExpansionDialog>(rig);
+        Assert.Equal((CommonStrings.GACHA_EXPANSION_UNIT_MESSAGE, GachaExpansionDialog.c_mode_unit), (box.bodyText!.Text, box.m_mode));
+        Assert.Empty(Sent(rig, "battle_start"));
+        Assert.Equal("FormationScene", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, RegistrySystem.This().TryGetInt(FormationBehaviour.ACTIVE_TEAM_NUMBER_REGISTRY_KEY, 0));
+    }
+
     private static Vector2 ScreenCentre(SceneObject obj) => UISystem.ScreenCenterOf(obj)!.Value;
 }
