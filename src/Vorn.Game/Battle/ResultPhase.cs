@@ -506,13 +506,12 @@ public class ResultPhase : Phase
         if ((user.phantasm_point?.points ?? 0) < m_unitscost)
             return Refuse(STAMINA_SHORT);
 
-        switch (FormationBehaviour.BoxOverflow())
-        {
-            case "unit":
-                return Refuse(UNIT_BOX_FULL);
-            case "picture":
-                return Refuse(PICTURE_BOX_FULL);
-        }
+        // Holding exactly what a box takes still allows the battle.
+        if (user.unit is { } units && db.UnitExpansion?.Find(units.expansion_rank) is { } unitBox && units.unit_list.Count > unitBox.unit_count)
+            return Refuse(UNIT_BOX_FULL);
+        if (user.picture is { } pictures && db.PictureExpansion?.Find(pictures.expansion_rank) is { } pictureBox &&
+            pictures.picture_list.Count > pictureBox.picture_count)
+            return Refuse(PICTURE_BOX_FULL);
 
         // The episode fought, as the hand-over carries it: 0 for a daily stage, which has no episode.
         if (FormationArgs.episodeID == 0 || db.Episode?.Find(FormationArgs.episodeID) is not { } episode)
