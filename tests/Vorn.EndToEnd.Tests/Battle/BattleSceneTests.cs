@@ -196,12 +196,12 @@ public sealed class BattleSceneTests
     }
 
     /// <summary>The command input runs and waits for a unit's command, with input on.</summary>
-    private static bool WaitsForCommand(BattleBehaviour battle) =>
+    internal static bool WaitsForCommand(BattleBehaviour battle) =>
         battle.GetPhase() is CommandPhase && battle.playerUnit != null && EventSystem.Enabled;
 
     private static EpisodeRecord FirstBattleEpisode => MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
 
-    private static BattleBehaviour OpenBattle(BootRig rig, bool skip)
+    internal static BattleBehaviour OpenBattle(BootRig rig, bool skip)
     {
         var episode = FirstBattleEpisode;
         var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
