@@ -26,7 +26,7 @@ public class CmdEnemyPhase : Phase
             SpendForFullAuto(players);
         }
 
-        foreach (var unit in bank.enemyUnitList)
+        foreach (var unit in bank.enemyUnitList.ToArray())
         {
             if (unit is not EnemyUnit enemy || !enemy.IsCommandPlayable)
                 continue;

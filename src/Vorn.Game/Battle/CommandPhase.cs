@@ -275,6 +275,9 @@ public partial class CommandPhase : Phase
                     battle.boostLevel = 0;
                 }
             }
+            // The back button is off for the first unit; a request there has nowhere to go.
+            if (battle.isBack && m_cmdidx == 0)
+                battle.isBack = false;
             if (battle.isBack)
             {
                 m_cmdidx--;
