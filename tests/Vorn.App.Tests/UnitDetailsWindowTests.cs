@@ -65,7 +65,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
             flicked = screen.UserUnit!.user_unit_id;
             yield return Shoot(0.5f, Shot("unit-details-flicked"));
 
-            var viewerButton = screen.Information!.m_battleHideGOs[0]!;
+            var viewerButton = screen.Information!.Owner.Find("Root/Buttons/ViewerButton")!;
             yield return WindowPointer.Click(viewerButton);
             yield return drive.Until("the viewer", () => screen.Viewer!.IsOpen && Ready());
             var model = screen.UnitGO!.Transform;
