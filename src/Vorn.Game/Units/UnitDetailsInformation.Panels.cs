@@ -547,11 +547,38 @@ public sealed class UnitDetailsInformationBattleStatus : UnitDetailsInformationP
     public const string PHANTASM_POINT_FORMAT = "{0}<size=40>{1}</size>";
     public const string BARRIER_TYPE_SPRITE_FORMAT = "barrier_type{0}";
 
+    /// <summary>One barrier row: shown while the barrier stands, marked when it is the next to go, with its anomaly.</summary>
+    public sealed class BarrierInfo : Behaviour
+    {
+        public SceneObject? activeGO;
+        public UIImage? statusImage;
+        public SceneObject? nextGO;
+    }
+
+    /// <summary>The rows from the last barrier to the first: row i of the unit is element length − 1 − i.</summary>
+    public BarrierInfo?[] m_barrier = [];
     [NotCopied] public SpriteAtlas? m_icon;
 
     public void SetIconAtlas(SpriteAtlas? atlas) => m_icon = atlas;
 
     public override void DisplayUpdate()
     {
+        if (m_info?.PlayerUnit is not { } unit)
+            return;
+        for (int i = 0; i < m_barrier.Length; i++)
+        {
+            if (m_barrier[m_barrier.Length - 1 - i] is not { } row)
+                continue;
+            row.activeGO?.SetActive(i < unit.barrierCount);
+            row.nextGO?.SetActive(unit.barrierCount == i + 1);
+            if (row.statusImage == null)
+                continue;
+            var state = i < Battle.Unit.BARRIER_SLOTS ? unit.GetBarrierState(i) : null;
+            var sprite = state is { subType: >= 1 }
+                ? m_icon?.Find(string.Format(CultureInfo.InvariantCulture, BARRIER_TYPE_SPRITE_FORMAT, state.subType))
+                : null;
+            row.statusImage.Sprite = sprite;
+            row.statusImage.Owner.SetActive(sprite != null);
+        }
     }
 }

@@ -25,6 +25,7 @@ public static class UnitDetailsInformationLayout
     public const string SKILL_TITLE = "技能";
     public const string CHARACTERISTIC_TITLE = "特性";
     public const string TRUST_TITLE = "信賴特性";
+    public const string BARRIER_TITLE = "結界";
     public const string LEVEL_CAPTION = "Lv";
     public const string EXP_CAPTION = "EXP";
     public const string POWER_CAPTION = "戰力";
@@ -156,8 +157,23 @@ public static class UnitDetailsInformationLayout
 
     private static UnitDetailsInformationBattleStatus BattleStatusPanel(UiNode content)
     {
-        var panel = Panel(content, "BattleStatus", "", 120);
+        var panel = Panel(content, "BattleStatus", BARRIER_TITLE, 130);
         var status = panel.Add<UnitDetailsInformationBattleStatus>();
+        var rows = new UnitDetailsInformationBattleStatus.BarrierInfo?[Battle.Unit.BARRIER_SLOTS];
+        for (int k = 0; k < rows.Length; k++)
+        {
+            // Listed from the last barrier to the first, left to right.
+            var slot = panel.Box("Barrier" + k, Place.TopLeft.Inset(20 + k * 100, 60), 88, 56);
+            slot.Image(UIColor.Disable with { A = 0.35f }, raycast: false);
+            var info = slot.Add<UnitDetailsInformationBattleStatus.BarrierInfo>();
+            info.activeGO = slot.Box("Active", Place.Center, 80, 48).Image(HudArt.Color("Barrier"), raycast: false).Owner;
+            info.statusImage = slot.Box("Status", Place.Center, 40, 40).Image(Color.White, raycast: false);
+            var next = slot.Box("Next", Place.Bottom.By(0, -10), 88, 8);
+            next.Image(UIColor.Accent, raycast: false);
+            info.nextGO = next.Object;
+            rows[rows.Length - 1 - k] = info;
+        }
+        status.m_barrier = rows;
         panel.Hidden();
         return status;
     }
