@@ -299,6 +299,14 @@ public sealed class FormationTests
         Assert.DoesNotContain("FormationStart()", calls);
         Assert.Contains("FormationIn()", calls);
 
+        // Held still, a unit on its pedestal opens its details too.
+        rig.Host.Hold(Slot(0), 1.3f);
+        rig.WaitForInput(() => UnitDetails.This is { IsActive: true, IsShowing: false });
+        rig.Host.PressBack();
+        Settle(rig);
+        Assert.False(UnitDetails.This!.IsActive);
+        Assert.Equal([1001L, 1004, 0, 0, 0, 0], Slots());
+
         rig.TapAndSettle(Formation.m_detailsToggle!.Owner);
         Assert.True(Formation.IsDetailsActive);
         Assert.False(Formation.m_touchLayer2D!.Owner.ActiveSelf);
