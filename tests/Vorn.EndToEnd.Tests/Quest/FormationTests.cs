@@ -302,6 +302,8 @@ public sealed class FormationTests
         // Held still, a unit on its pedestal opens its details too.
         rig.Host.Hold(Slot(0), 1.3f);
         rig.WaitForInput(() => UnitDetails.This is { IsActive: true, IsShowing: false });
+        // The finger that held opens nothing more when it lifts.
+        Assert.False(UnitList.This!.IsActive);
         rig.Host.PressBack();
         Settle(rig);
         Assert.False(UnitDetails.This!.IsActive);
