@@ -12,6 +12,13 @@ internal sealed class WindowDrive
 {
     public string Failure { get; private set; } = "";
 
+    /// <summary>The guides and first-visit help pages only record their hooks, so the clicks reach the screen tested.</summary>
+    public static void WithoutTutorial()
+    {
+        TutorialGuide.Guide = new RecordingTutorialGuide();
+        SubTutorialBehaviour.Pages = new RecordingSubTutorial();
+    }
+
     public static T? Live<T>() where T : Component =>
         SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
