@@ -38,7 +38,7 @@ public sealed class SubTutorialBehaviour : Behaviour
     /// <summary>Opens the help pages, as a routine on the popup system's component; returns at once.</summary>
     public static Routine Show(params string[] pageNames) => PopupSystem.This().StartRoutine(Pages.Show(pageNames));
 
-    private sealed class Opener : ISubTutorial
+    public sealed class Opener : ISubTutorial
     {
         public IEnumerator Show(string[] pageNames) => Open(pageNames);
     }
