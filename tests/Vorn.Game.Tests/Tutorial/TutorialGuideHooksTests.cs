@@ -62,4 +62,13 @@ public sealed class TutorialGuideHooksTests
         Assert.Equal(guide, picked?.Name);
         Assert.Equal(isBattle, picked?.IsBattle ?? false);
     }
+
+    [Theory]
+    [InlineData(FormationArgs.Mode.Quest, 100100201, S.New, "08_formation")]
+    [InlineData(FormationArgs.Mode.Quest, 100100201, S.NotCleared, "08_formation")]
+    [InlineData(FormationArgs.Mode.Quest, 100100201, S.Skip, null)]
+    [InlineData(FormationArgs.Mode.Edit, 100100201, S.New, null)]
+    [InlineData(FormationArgs.Mode.Quest, 100100202, S.New, null)]
+    public void The_formation_guide_plays_for_the_first_formation_episode_until_it_is_cleared(FormationArgs.Mode mode, int episode, S state, string? guide) =>
+        Assert.Equal(guide, TutorialGuideHooks.FormationGuide(mode, episode, state));
 }

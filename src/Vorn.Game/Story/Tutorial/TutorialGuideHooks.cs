@@ -143,11 +143,14 @@ public sealed class TutorialGuideHooks : ITutorialGuide
 
     public void ItemHeaderIn() => CheckPoint("item_header_in");
 
+    /// <summary>The formation guide: for the first formation episode served as a quest, until it is cleared.</summary>
+    public static string? FormationGuide(FormationArgs.Mode mode, int episodeId, PlayData.State state) =>
+        mode != FormationArgs.Mode.Edit && episodeId == FIRST_FORMATION_EPISODE_ID && !PlayData.IsCleared(state) ? "08_formation" : null;
+
     public IEnumerator FormationStart()
     {
-        if (FormationArgs.mode != FormationArgs.Mode.Edit && FormationArgs.episodeID == FIRST_FORMATION_EPISODE_ID
-            && !Cleared(FIRST_FORMATION_EPISODE_ID))
-            yield return TutorialGuideBehaviour.Load("08_formation", false);
+        if (FormationGuide(FormationArgs.mode, FormationArgs.episodeID, StateOf(FormationArgs.episodeID)) is { } name)
+            yield return TutorialGuideBehaviour.Load(name, false);
     }
 
     public void FormationIn() => CheckPoint("formation_in");
