@@ -46,12 +46,6 @@ public interface ITutorialGuide
     /// <summary>The quest scene's tutorial step, run at its entry before any list shows; the scene waits for it.</summary>
     IEnumerator QuestStart();
 
-    /// <summary>The formation guide ("08_formation") of the tutorial's first formation episode; the screen waits for it.</summary>
-    IEnumerator FormationStart();
-
-    /// <summary>Reports the checkpoint "formation_in" to a running guide.</summary>
-    void FormationIn();
-
     /// <summary>Reports "quest_main", "quest_main_chapter", "quest_main_section" and "item_header_in" to a running guide.</summary>
     void QuestMain();
     void QuestMainChapter();
