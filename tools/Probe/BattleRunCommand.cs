@@ -48,8 +48,8 @@ public static class BattleRunCommand
         try
         {
             Screens.Open(BattleScene.PATH);
-            // A whole battle takes longer than one call: it gets at least five minutes.
-            return Play(host, Math.Max(timeout, 300), output);
+            // A whole battle takes longer than one call: five minutes unless told otherwise.
+            return Play(host, args.Options.ContainsKey("timeout") ? timeout : 300, output);
         }
         finally
         {
@@ -117,7 +117,11 @@ public static class BattleRunCommand
             output.WriteLine(battle == null ? "the battle scene did not open"
                 : RefusalShown() ? "battle_end was refused"
                 : battle.Owner.IsDestroyed ? "the battle left before its end"
-                : $"the battle did not end within {timeout.ToString(CultureInfo.InvariantCulture)} s");
+                : string.Format(CultureInfo.InvariantCulture, "the battle did not end within {0} s (phase {1}, wave {2}, turn {3})",
+                    timeout, battle.GetPhase()?.GetType().Name ?? "none", BattleBehaviour.waveCount, battle.turnCount + 1));
+            // What the game last complained of usually says why.
+            foreach (var entry in Log.Captured.Where(e => e.Level >= LogLevel.Warning).TakeLast(3))
+                output.WriteLine("  " + entry.Level + " " + entry.Message);
             return 1;
         }
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "result {0} waves {1} turns {2}",
