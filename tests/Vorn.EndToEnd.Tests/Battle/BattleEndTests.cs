@@ -17,12 +17,12 @@ public sealed class BattleEndTests
     /// Opens an episode's Normal battle as formation leaves it, with its battle_start sent first. The battle's
     /// draws come from a seed, so each test plays the same battle every time.
     /// </summary>
-    private static BattleBehaviour Open(BootRig rig, int episodeId, int seed, bool start = true)
+    private static BattleBehaviour Open(BootRig rig, int episodeId, int seed, bool start = true, bool fullAuto = true)
     {
         var episode = MasterDB.This().Episode!.Find(episodeId)!;
         if (start)
             BattleSceneTests.SendBattleStart(rig, episode);
-        RegistrySystem.This().SetValue(BattleBehaviour.KEY_FULL_AUTO + User.This()!.device_id, true);
+        RegistrySystem.This().SetValue(BattleBehaviour.KEY_FULL_AUTO + User.This()!.device_id, fullAuto);
         UniformRandom.Seed(seed);
         return BattleSceneTests.OpenBattle(rig, skip: true, episode);
     }
@@ -37,16 +37,22 @@ public sealed class BattleEndTests
         Assert.True(battle.fullAutoToggle!.IsOn);
     }
 
-    /// <summary>Plays on, tapping the story's lines away, until the stand-in has heard the battle's end; its report.</summary>
-    private static JsonNode PlayToTheEnd(BootRig rig, BattleBehaviour battle)
+    /// <summary>
+    /// Plays on, tapping the story's lines away, until the stand-in has heard the battle's end; its report. Each
+    /// command the battle waits for is given by <paramref name="command"/>.
+    /// </summary>
+    private static JsonNode PlayToTheEnd(BootRig rig, BattleBehaviour battle, Action<PlayerUnit>? command = null)
     {
         var runner = battle.comicBehaviour!;
         var touch = runner.uiPanel!.Find("TouchPanel")!;
+        var given = new HashSet<(int, PlayerUnit)>();
         Assert.True(rig.Host.RunUntilReal(() =>
         {
             if (rig.Server.Received.Any(c => c.Api == "battle_end"))
                 return true;
-            if (touch.ActiveInHierarchy && runner.promptPanel!.IsShown && EventSystem.Enabled)
+            if (command != null && BattleSceneTests.WaitsForCommand(battle) && battle.playerUnit is { } unit && given.Add((battle.turnCount, unit)))
+                command(unit);
+            else if (touch.ActiveInHierarchy && runner.promptPanel!.IsShown && EventSystem.Enabled)
                 rig.Host.Tap(touch);
             return false;
         }, 240), "no battle_end; phase " + battle.GetPhase()?.GetType().Name + " wave " + BattleBehaviour.waveCount
@@ -114,5 +120,64 @@ public sealed class BattleEndTests
         rig.Host.Tap(Dialog()!.yesButton!.Owner);
         Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
         rig.WaitForTouches();
+    }
+
+    [Fact]
+    public async Task A_battle_commanded_by_taps_on_the_HUD_with_a_swap_a_boost_a_purge_and_a_target_change_is_won()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        var battle = Open(rig, 1102, seed: 3, fullAuto: false);
+        var actions = new List<CombatPhase.ActionReport>();
+        CombatPhase.ActionPlayed = (_, action) => actions.Add(action);
+        PlayerUnit? partner = null, booster = null, purger = null;
+        (PlayerUnit Unit, global::Battle.Unit Enemy)? retarget = null;
+
+        var report = PlayToTheEnd(rig, battle, unit =>
+        {
+            // The first unit hands its place to its partner, whose command is then asked for.
+            if (partner == null && unit.buddyUnit is { IsAlive: true, changeCount: 0 } buddy)
+            {
+                rig.Host.Tap(battle.playerPanel!.playerFaces[unit.positionIndex].changeButton!.Owner);
+                Assert.True(rig.Host.RunUntilReal(() => battle.playerUnit == buddy, 10), LoginRig.RecentLog());
+                partner = buddy;
+                return;
+            }
+            if (purger == null && unit.barrierCount >= 2)
+            {
+                rig.Host.Tap(rig.Host.Get("PurgeButton"));
+                Assert.Equal(1, unit.purgeCount);
+                purger = unit;
+            }
+            if (booster == null && unit.nowSP >= 1f)
+            {
+                rig.Host.Tap(rig.Host.Get("BoostButton"));
+                Assert.True(rig.Host.RunUntilReal(() => unit.boostLevel == 1, 5));
+                booster = unit;
+            }
+            if (retarget == null && battle.battleBank.enemyUnitList.Find(e => e.IsAlive && e != unit.targetUnit) is { } other)
+            {
+                rig.Host.Tap(rig.Host.Get("EnemyUnit" + other.positionIndex));
+                Assert.True(rig.Host.RunUntilReal(() => unit.targetUnit == other, 5));
+                retarget = (unit, other);
+            }
+            // A spell card while one is left, else the first shot.
+            int card = Enumerable.Range(EnumBarrage.SpellCard1, 5).FirstOrDefault(unit.CheckSpellCard);
+            if (card == 0)
+            {
+                rig.Host.Tap(rig.Host.Get("ShotA"));
+                return;
+            }
+            rig.Host.Tap(rig.Host.Get("BarrageToggle"));
+            rig.WaitForInput(() => battle.commandPanel!.spellCardPanel!.Owner.ActiveInHierarchy);
+            rig.Host.Tap(battle.commandPanel!.spellCardPanel!.spacaButtons[card - EnumBarrage.SpellCard1]!.Owner);
+        });
+
+        Assert.Equal(1, (int)report["battle_end"]!["result"]!);
+        Assert.Contains(partner!, battle.battleBank.playerUnitList);
+        Assert.Contains(actions, a => a.Unit == partner);
+        Assert.NotNull(purger);
+        Assert.Contains(actions, a => a.Unit == booster && a.Boost == 1);
+        Assert.Contains(actions, a => a.Unit == retarget!.Value.Unit && a.Target == retarget.Value.Enemy);
+        Assert.Contains(actions, a => a.Unit.side == 0 && a.Barrage >= EnumBarrage.SpellCard1);
     }
 }
