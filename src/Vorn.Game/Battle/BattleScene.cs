@@ -29,7 +29,9 @@ public static class BattleScene
         SortingLayers.Define(LAYER_INFO, 300);
     }
 
+    // The prologue opens the same battle as a built-in scene, before any bundle is there.
     [Scene(PATH)]
+    [Scene(SceneSystem.BATTLE_SCENE, "BattleScene")]
     public static void Build(Scene scene)
     {
         DefineSortingLayers();

@@ -109,9 +109,9 @@ public sealed class ComicBehaviour : Behaviour
     private IEnumerator LoadRoutine(string path)
     {
         ComicScript? script = null;
-        if (!path.StartsWith(ComicScriptFile.ROOT, StringComparison.Ordinal) || !ComicScriptFile.IsContainedPath(path[ComicScriptFile.ROOT.Length..]))
+        if (!ComicScriptFile.IsScriptPath(path))
         {
-            Log.Error($"ComicBehaviour.Load: refused \"{path}\": the path leaves the story root");
+            Log.Error($"ComicBehaviour.Load: refused \"{path}\": the path leaves the script folders");
         }
         else
         {

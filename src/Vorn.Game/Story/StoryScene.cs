@@ -24,6 +24,15 @@ public static class StoryScene
     [Scene(AppLogin.STORY_SCENE)]
     private static void Build(Scene scene)
     {
+        AddCamera(scene);
+        var root = new SceneObject("StoryObject");
+        root.AddComponent<StoryBehaviour>();
+        scene.AddRoot(root);
+    }
+
+    /// <summary>The stage's camera with its post effects, as every scene that plays stories has it.</summary>
+    public static void AddCamera(Scene scene)
+    {
         var camera = new SceneObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
@@ -32,9 +41,6 @@ public static class StoryScene
         camera.AddComponent<CameraArea>();
         camera.AddComponent<ComicPostEffect>();
         scene.AddRoot(camera);
-        var root = new SceneObject("StoryObject");
-        root.AddComponent<StoryBehaviour>();
-        scene.AddRoot(root);
     }
 
     [Template(StoryBehaviour.COMIC_OBJECT_PATH)]
