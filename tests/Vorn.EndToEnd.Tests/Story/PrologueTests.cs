@@ -50,7 +50,8 @@ public sealed class PrologueTests
         rig.Host.Tap(dialog.Find("Frame/OnButton")!);
 
         // The draw records the first step before it shows anything.
-        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Any(c => c.Api == "tutorial_update"), 20), LoginRig.RecentLog());
+        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Any(c => c.Api == "tutorial_update") && User.This()!.progress_value == 1, 20),
+            LoginRig.RecentLog());
         Assert.Equal(1, PlayerBook.Int(rig.Server.Player.User["unit_voice_autoset"]));
         Assert.Equal(1, Progress(rig));
         Assert.False(dialog.ActiveInHierarchy);
