@@ -11,9 +11,9 @@ namespace Vorn.EndToEnd.Tests.Story;
 public sealed class PrologueTests
 {
     /// <summary>Logs in as a player of that progress without names, and runs to the prologue.</summary>
-    private static async Task<BootRig> InPrologue(int progress, Action<BootRig>? before = null)
+    private static async Task<BootRig> InPrologue(int progress, Action<BootRig>? before = null, bool downloads = false)
     {
-        var rig = await LoginRig.AtTitleAsync(progress: progress);
+        var rig = await LoginRig.AtTitleAsync(progress: progress, downloads: downloads);
         rig.Server.Player.User["player_name"] = "";
         rig.Server.Player.User["hero_name"] = "";
         before?.Invoke(rig);
@@ -40,9 +40,9 @@ public sealed class PrologueTests
     }
 
     [Fact]
-    public async Task A_new_player_answers_the_voice_question_draws_names_both_and_goes_into_the_first_battle()
+    public async Task A_new_player_answers_the_voice_question_draws_names_both_fights_on_full_auto_and_reads_on_to_home()
     {
-        await using var rig = await InPrologue(0);
+        await using var rig = await InPrologue(0, downloads: true);
         var dialog = VoiceDialog;
         rig.WaitForInput(() => dialog.ActiveInHierarchy && !SceneSystem.This().IsScreenOut());
         Assert.Equal(IntroScene.VOICE_HEAD, rig.Host.LabelText(dialog.Find("Frame/HeadText")!));
@@ -96,6 +96,23 @@ public sealed class PrologueTests
         // The battle opens and its first wave arrives, played from the built-in resources.
         Assert.True(rig.Host.RunUntilReal(() => BattleBehaviour.waveCount == 1, 30), LoginRig.RecentLog());
         Assert.Null(AssetLoader.This().Manifest);
+
+        // Full auto fights on; the prologue's battle hands over to the first episode once its turns are over.
+        var battle = StoryDrive.Live<BattleBehaviour>()!;
+        rig.WaitForInput(() => battle.fullAutoToggle is { } t && t.Owner.ActiveInHierarchy && t.IsInteractable() && battle.playerUnit != null);
+        rig.Host.Tap(battle.fullAutoToggle!.Owner);
+        Assert.True(battle.fullAutoToggle.IsOn);
+        rig.AgreeToDownload();
+        Assert.True(rig.RunToScene("StoryScene", 60), LoginRig.RecentLog());
+        Assert.Equal(4, Progress(rig));
+        Assert.DoesNotContain(rig.Server.Received, c => c.Api == "battle_end");
+
+        var episodes = StoryDrive.PlayThrough(rig, () => SceneManager.ActiveScene.Name == "HomeScene" && !SceneManager.IsLoading);
+        // The log shown last is the second episode's, with the player's new name in it.
+        Assert.Equal(["小鈴決定先到村裡看看。"], episodes);
+        Assert.Equal([AppLogin.EPISODE1_ID, AppLogin.EPISODE2_ID],
+            rig.Server.Received.Where(c => c.Api == "episode_end").Select(c => System.Text.Json.Nodes.JsonNode.Parse(c.BodyJson!)!["episode_id"]!.GetValue<int>()));
+        Assert.Equal(6, Progress(rig));
     }
 
     [Fact]
