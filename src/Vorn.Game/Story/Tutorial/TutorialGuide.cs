@@ -1,18 +1,21 @@
+using Vorn;
 using System.Collections;
 using Applet;
 using Vorn.Engine;
 
-/// <summary>What the battle and the screens ask of the tutorial guide; the tutorial issue fills it in.</summary>
+/// <summary>What the battle and the screens ask of the tutorial guide (a recording stand-in takes its place in tests of other screens).</summary>
 public interface ITutorialGuide
 {
-    /// <summary>Starts the demo battle guide, or the guides of a formation episode not yet cleared; ends when the guide's start is done.</summary>
+    /// <summary>The battle's guide for the demo battle or a formation episode not yet cleared; ends when the guide has started.</summary>
     IEnumerator BattleStart();
 
     /// <summary>Reports the checkpoint "battle_move_in_ui" to a running guide.</summary>
     void BattleMoveInUI();
+
+    /// <summary>Reports the checkpoint "battle_move_in_speca" to a running guide.</summary>
     void BattleMoveInSpellCard();
 
-    /// <summary>Reports "battle_end" to a running guide and waits while the guide object stays active.</summary>
+    /// <summary>Reports "battle_end" to a running guide and waits while the guide's script runs.</summary>
     IEnumerator BattleEnd();
 
     /// <summary>The member scene's tutorial step, run once at its start; the scene waits for it.</summary>
@@ -30,7 +33,7 @@ public interface ITutorialGuide
     /// <summary>Reports the checkpoint "screen_in" to a running guide.</summary>
     void ScreenIn();
 
-    /// <summary>The story scene's tutorial step, run before its episode loads; the scene waits for it.</summary>
+    /// <summary>The story scene's start: remembers the episode and its state for the quest screen's return guide.</summary>
     IEnumerator StoryStart();
 
     /// <summary>The home screen's guide selection, run once in its opening; the home waits for it.</summary>
@@ -43,27 +46,42 @@ public interface ITutorialGuide
     /// <summary>The quest scene's tutorial step, run at its entry before any list shows; the scene waits for it.</summary>
     IEnumerator QuestStart();
 
-    /// <summary>The formation guide ("08_formation") of the tutorial's first formation episode; the screen waits for it.</summary>
-    IEnumerator FormationStart();
-
-    /// <summary>Reports the checkpoint "formation_in" to a running guide.</summary>
-    void FormationIn();
-
     /// <summary>Reports "quest_main", "quest_main_chapter", "quest_main_section" and "item_header_in" to a running guide.</summary>
     void QuestMain();
     void QuestMainChapter();
     void QuestMainSection();
     void ItemHeaderIn();
+
+    /// <summary>The formation screen's guide ("08_formation") for the first formation episode not yet cleared.</summary>
+    IEnumerator FormationStart();
+
+    /// <summary>Reports "formation_in" to a running guide.</summary>
+    void FormationIn();
+
+    /// <summary>The errand screen's tutorial step.</summary>
+    IEnumerator ErrandStart();
+
+    /// <summary>The facility popup's tutorial steps (training room, lecture room).</summary>
+    IEnumerator FacilityShow();
+
+    /// <summary>Reports "facility_in" and "facility_out" to a running guide.</summary>
+    void FacilityIn();
+    void FacilityOut();
 }
 
-/// <summary>The tutorial hooks that battle, quest, gacha, formation, member and story screens call.</summary>
+/// <summary>The tutorial hooks that the battle, quest, formation, gacha, member, story, home and facility screens call.</summary>
 public static class TutorialGuide
 {
     /// <summary>The stored battle options that a battle guide switches off, each followed by the device id.</summary>
     public static readonly string[] BATTLE_OPTION_KEYS = ["AutoCommand", "FullAutoCommand", "SpecaSkip", "CommandDetail"];
 
-    /// <summary>The guide in use; until the tutorial lands, one that records each call and guides nothing.</summary>
-    public static ITutorialGuide Guide { get; set; } = new RecordingTutorialGuide();
+    public const int OPEN_ERRAND_EPISODE_ID = 100200207;
+    public const int OPEN_TRAINING_ROOM_EPISODE_ID = 100200307;
+    public const int OPEN_RANK_PROMOTE_EPISODE_ID = 100200313;
+    public const int OPEN_LECTURE_ROOM_EPISODE_ID = 100200401;
+
+    /// <summary>The hooks in use: the guides themselves, or a recorder in tests of other screens.</summary>
+    public static ITutorialGuide Guide { get; set; } = new TutorialGuideHooks();
 
     /// <summary>The guide scripts played since the login; none after a login.</summary>
     public static List<string>? playedList;
@@ -74,77 +92,42 @@ public static class TutorialGuide
 
     static TutorialGuide() => EngineTestReset.Register(static () =>
     {
-        Guide = new RecordingTutorialGuide();
+        Guide = new TutorialGuideHooks();
         playedList = null;
         keep_episodeId = 0;
         keep_preState = PlayData.State.NotReleased;
     });
 
-    /// <summary>True while a tutorial guide panel exists.</summary>
+    /// <summary>True while a guide overlay is registered, also after its script ended, until the next scene change.</summary>
     public static bool IsPlaying => TutorialGuideBehaviour.This != null;
 
     public static IEnumerator BattleStart() => Guide.BattleStart();
-
     public static void BattleMoveInUI() => Guide.BattleMoveInUI();
-
     public static void BattleMoveInSpellCard() => Guide.BattleMoveInSpellCard();
-
     public static IEnumerator BattleEnd() => Guide.BattleEnd();
-
     public static IEnumerator MemberStart() => Guide.MemberStart();
 
     public const string GACHA_GUIDE = "03_gacha";
 
-    /// <summary>Runs the gacha guide while the tutorial progress is 6 or less; ends at once otherwise.</summary>
-    public static IEnumerator GachaStart()
-    {
-        if ((User.This()?.progress_value ?? int.MaxValue) > 6)
-            yield break;
-        yield return Guide.GachaStart();
-    }
-
+    public static IEnumerator GachaStart() => Guide.GachaStart();
     public static void GachaPopupIn() => Guide.GachaPopupIn();
-
     public static void GachaEnd() => Guide.GachaEnd();
-
     public static void ScreenIn() => Guide.ScreenIn();
-
     public static IEnumerator StoryStart() => Guide.StoryStart();
-
     public static IEnumerator HomeStart() => Guide.HomeStart();
-
     public static void HomeMenuPanelIn() => Guide.HomeMenuPanelIn();
-
     public static void HomeFooterPanelIn() => Guide.HomeFooterPanelIn();
-
     public static IEnumerator QuestStart() => Guide.QuestStart();
-
     public static void QuestMain() => Guide.QuestMain();
-
-    public const string FORMATION_GUIDE = "08_formation";
-
-    /// <summary>The episode whose formation the tutorial guides.</summary>
-    public const int FORMATION_GUIDE_EPISODE = 100100201;
-
-    /// <summary>Runs the formation guide in quest mode for the guided episode while it is not cleared; ends at once otherwise.</summary>
-    public static IEnumerator FormationStart()
-    {
-        if (FormationArgs.mode != FormationArgs.Mode.Quest || FormationArgs.episodeID != FORMATION_GUIDE_EPISODE)
-            yield break;
-        var play = User.This()?.playdata;
-        if (play is not null && PlayData.IsCleared(play.GetEpisodeInfo(FormationArgs.episodeID, (PlayData.Difficulty)FormationArgs.difficulty).state))
-            yield break;
-        Log.Info("tutorial: the formation guide " + FORMATION_GUIDE + " starts");
-        yield return Guide.FormationStart();
-    }
-
-    public static void FormationIn() => Guide.FormationIn();
-
     public static void QuestMainChapter() => Guide.QuestMainChapter();
-
     public static void QuestMainSection() => Guide.QuestMainSection();
-
     public static void ItemHeaderIn() => Guide.ItemHeaderIn();
+    public static IEnumerator FormationStart() => Guide.FormationStart();
+    public static void FormationIn() => Guide.FormationIn();
+    public static IEnumerator ErrandStart() => Guide.ErrandStart();
+    public static IEnumerator FacilityShow() => Guide.FacilityShow();
+    public static void FacilityIn() => Guide.FacilityIn();
+    public static void FacilityOut() => Guide.FacilityOut();
 
     /// <summary>
     /// When a battle guide script loads: if any of the four stored battle options is on, all four are
@@ -161,73 +144,33 @@ public static class TutorialGuide
     }
 }
 
+/// <summary>Stands in for the guides in tests of other screens: records each hook and guides nothing.</summary>
 public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
 {
-    public IEnumerator BattleStart()
-    {
-        Record(nameof(BattleStart));
-        yield break;
-    }
-
+    public IEnumerator BattleStart() { Record(nameof(BattleStart)); yield break; }
     public void BattleMoveInUI() => Record(nameof(BattleMoveInUI));
     public void BattleMoveInSpellCard() => Record(nameof(BattleMoveInSpellCard));
-
-    public IEnumerator BattleEnd()
-    {
-        Record(nameof(BattleEnd));
-        yield break;
-    }
-
-    public IEnumerator MemberStart()
-    {
-        Record(nameof(MemberStart));
-        yield break;
-    }
-
-    public IEnumerator GachaStart()
-    {
-        Record(nameof(GachaStart));
-        yield break;
-    }
-
+    public IEnumerator BattleEnd() { Record(nameof(BattleEnd)); yield break; }
+    public IEnumerator MemberStart() { Record(nameof(MemberStart)); yield break; }
+    public IEnumerator GachaStart() { Record(nameof(GachaStart)); yield break; }
     public void GachaPopupIn() => Record(nameof(GachaPopupIn));
     public void GachaEnd() => Record(nameof(GachaEnd));
     public void ScreenIn() => Record(nameof(ScreenIn));
-
-    public IEnumerator StoryStart()
-    {
-        Record(nameof(StoryStart));
-        yield break;
-    }
-
-
-    public IEnumerator HomeStart()
-    {
-        Record(nameof(HomeStart));
-        yield break;
-    }
-
+    public IEnumerator StoryStart() { Record(nameof(StoryStart)); yield break; }
+    public IEnumerator HomeStart() { Record(nameof(HomeStart)); yield break; }
     public void HomeMenuPanelIn() => Record(nameof(HomeMenuPanelIn));
     public void HomeFooterPanelIn() => Record(nameof(HomeFooterPanelIn));
-
-    public IEnumerator QuestStart()
-    {
-        Record(nameof(QuestStart));
-        yield break;
-    }
-
-    public IEnumerator FormationStart()
-    {
-        Record(nameof(FormationStart));
-        yield break;
-    }
-
-    public void FormationIn() => Record(nameof(FormationIn));
-
+    public IEnumerator QuestStart() { Record(nameof(QuestStart)); yield break; }
     public void QuestMain() => Record(nameof(QuestMain));
     public void QuestMainChapter() => Record(nameof(QuestMainChapter));
     public void QuestMainSection() => Record(nameof(QuestMainSection));
     public void ItemHeaderIn() => Record(nameof(ItemHeaderIn));
+    public IEnumerator FormationStart() { Record(nameof(FormationStart)); yield break; }
+    public void FormationIn() => Record(nameof(FormationIn));
+    public IEnumerator ErrandStart() { Record(nameof(ErrandStart)); yield break; }
+    public IEnumerator FacilityShow() { Record(nameof(FacilityShow)); yield break; }
+    public void FacilityIn() => Record(nameof(FacilityIn));
+    public void FacilityOut() => Record(nameof(FacilityOut));
 }
 
 namespace Vorn
@@ -250,78 +193,11 @@ namespace Vorn
 
         /// <summary>The second draw: below it the gacha screen runs its tutorial branch.</summary>
         public const int SecondGacha = 7;
-    }
-}
 
-/// <summary>The live tutorial guide panel.</summary>
-public sealed class TutorialGuideBehaviour : Behaviour
-{
-    /// <summary>The live panel, or null.</summary>
-    public static TutorialGuideBehaviour? This { get; private set; }
-
-    static TutorialGuideBehaviour() => EngineTestReset.Register(static () => This = null);
-
-    /// <summary>The guide's full-screen button that advances it.</summary>
-    public Button? touchButton;
-
-    /// <summary>While the guide waits on the screen, the back key may reach the screen's own buttons.</summary>
-    public bool passBackKey;
-
-    protected override void Created() => This = this;
-
-    protected override void OnDestroyed()
-    {
-        if (This == this)
-            This = null;
-    }
-
-    /// <summary>
-    /// The guide's own back key: with its touch button interactable it advances as a tap would and
-    /// takes the key (true); otherwise false lets the key reach the screen, true swallows it.
-    /// </summary>
-    public bool OnBackKey()
-    {
-        if (touchButton != null && touchButton.IsActiveAndEnabled && touchButton.IsInteractable())
-        {
-            touchButton.Press();
-            return true;
-        }
-        return !passBackKey;
-    }
-
-    /// <summary>Destroys the live panel, if any, and forgets it; every scene change calls it.</summary>
-    public static void ReleaseObject()
-    {
-        var guide = This;
-        This = null;
-        if (guide != null && !guide.IsDestroyed && guide.Owner.IsAlive)
-            SceneObject.Destroy(guide.Owner);
-    }
-}
-
-/// <summary>What a screen's help pages need; the tutorial issue fills it in.</summary>
-public interface ISubTutorial
-{
-    /// <summary>Opens the help-pages popup for the page names and ends when it is closed.</summary>
-    IEnumerator Show(string[] pageNames);
-}
-
-/// <summary>The help-pages popup of a screen.</summary>
-public static class SubTutorialBehaviour
-{
-    public static ISubTutorial Pages { get; set; } = new RecordingSubTutorial();
-
-    static SubTutorialBehaviour() => EngineTestReset.Register(static () => Pages = new RecordingSubTutorial());
-
-    /// <summary>Opens the help pages, as a routine on the popup system's component.</summary>
-    public static Routine Show(params string[] pageNames) => PopupSystem.This().StartRoutine(Pages.Show(pageNames));
-}
-
-public sealed class RecordingSubTutorial : CallRecorder, ISubTutorial
-{
-    public IEnumerator Show(string[] pageNames)
-    {
-        Record(nameof(Show), string.Join(",", pageNames));
-        yield break;
+        /// <summary>The steps the errand, facility and member screens mark themselves.</summary>
+        public const int Errand = 19;
+        public const int TrainingRoom = 20;
+        public const int RankPromote = 21;
+        public const int LectureRoom = 22;
     }
 }
