@@ -144,19 +144,21 @@ public sealed class BattleHudWindowTests : IDisposable
             yield return Until("the spell cards", () => EventSystem.Enabled && panel.barrageToggle!.IsOn);
             yield return Shoot(0.5f, spellCardShot);
             yield return WindowPointer.Click(battle.commandPanel!.spellCardPanel!.spacaButtons[0]!.Owner);
-            yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1);
+            // The shot panel slides back in after the choice; a click aimed while it moves lands where it was.
+            yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1
+                && panel.shotPanel!.anchoredPosition == BattleCommandPanel.c_shotpnl_bis);
             PentopSystem.This().EnableEvent();
             yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
             yield return Until("the shot", () => battle.barrageID == EnumBarrage.Shot1);
             Application.Quit();
         }
 
+        // The limit is in game time, so a loaded machine's slow frames do not run it out.
         IEnumerator Until(string what, Func<bool> done)
         {
-            var deadline = Time.RealtimeSinceStartup + 10;
-            while (!done())
+            for (var waited = 0f; !done(); waited += Time.DeltaTime)
             {
-                if (Time.RealtimeSinceStartup > deadline)
+                if (waited > 10)
                 {
                     failure = "timed out waiting for " + what;
                     Application.Quit();
