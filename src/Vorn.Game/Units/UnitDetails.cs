@@ -570,6 +570,7 @@ public sealed partial class UnitDetails : Behaviour
     {
         NamePlate?.DisplayUpdate();
         Information?.DisplayUpdate();
+        (LevelLimitbreak as UnitDetailsLevelLimitbreak)?.DisplayUpdate();
     }
 
     // ---- visibility ----
