@@ -476,6 +476,7 @@ public sealed partial class UnitDetails : Behaviour
     public void RemoveUnit()
     {
         RemoveModel();
+        (SpecActualize as UnitDetailsSpecActualize)?.Reset();
         UnitSpeech?.SetActive(false);
         var sound = SoundSystem.This();
         sound.StopVoice(0);
@@ -570,7 +571,10 @@ public sealed partial class UnitDetails : Behaviour
     {
         NamePlate?.DisplayUpdate();
         Information?.DisplayUpdate();
+        (SpecActualize as UnitDetailsSpecActualize)?.DisplayUpdate();
+        (RankPromote as UnitDetailsRankPromote)?.DisplayUpdate();
         (LevelLimitbreak as UnitDetailsLevelLimitbreak)?.DisplayUpdate();
+        (RareAwaken as UnitDetailsRareAwaken)?.DisplayUpdate();
     }
 
     // ---- visibility ----

@@ -24,12 +24,29 @@ public static class UnitDetailsGrowthLayout
     public const string ARROW = "→";
     public static readonly string[] STAT_CAPTIONS = ["體力", "陽攻", "陽防", "陰攻", "陰防", "速力", "Cost", "等級上限"];
     public static readonly Color LimitbreakColor = Color.FromHex("#5B3A6B");
+    public static readonly Color RankPromoteColor = Color.FromHex("#2F5A4A");
+    public const string SET_TEXT = "設置";
+    public const string SET_MARK_TEXT = "已設置";
+    public const string USE_TEXT = "使用";
+    public const string BONUS_CAPTION = "加成";
+    public static readonly Color RareAwakenColor = Color.FromHex("#6B5A2A");
+    public static readonly Color SpecActualizeColor = Color.FromHex("#2A4F6B");
+    public const string RESET_TEXT = "重置";
+    public const string MAX_TEXT = "MAX";
+    public const string PIECE_CAPTION = "割符";
+    public const string LACK_HEAD_TEXT = "割符不足";
+    public const string MEMBER_RECYCLE_TEXT = "夥伴送別";
+    public const string PICTURE_RECYCLE_TEXT = "繪札送別";
+    public const string CLOSE_TEXT = "關閉";
     public const int MATERIAL_SLOTS = 5;
 
     /// <summary>Adds the growth pages to the details screen's template.</summary>
     public static void AddPages(UiNode root, UnitDetails details)
     {
+        details.SpecActualize = SpecActualize(root);
+        details.RankPromote = RankPromote(root);
         details.LevelLimitbreak = LevelLimitbreak(root);
+        details.RareAwaken = RareAwaken(root);
     }
 
     private static ClipPlayer Clips(UiNode node, string prefix)
@@ -202,4 +219,221 @@ public static class UnitDetailsGrowthLayout
         page.m_resultPopup = UnitStrengtheningLayout.AddResultPopup(holder);
         return page;
     }
+
+    // ---- rank promotion ----
+
+    private static UnitDetailsRankPromote RankPromote(UiNode parent)
+    {
+        var (pageNode, root) = PageFrame(parent, "UnitDetailsRankPromote");
+        var page = pageNode.Add<UnitDetailsRankPromote>();
+        page.m_bgColor = RankPromoteColor;
+        page.m_rootGO = root.Object;
+        Clips(pageNode, "UnitDetailsRankPromote");
+
+        var panel = Panel(root, "Panel", Place.Left.Inset(60, 0).By(0, -40), 760, 800);
+        for (int i = 0; i < page.m_slot.Length; i++)
+            page.m_slot[i] = PromoteSlot(panel, i, Place.TopLeft.By(20 + (i % 3) * 244, -20 - (i / 3) * 300));
+
+        var need = panel.Box("NeedInfo", Place.Top.By(0, -630), 720, 60);
+        (page.m_nowLevelText, page.m_needLevelText) = NeedLine(need, "Level", LEVEL_CAPTION, Place.Left);
+        var (gold, _) = NeedLine(need, "Gold", GOLD_CAPTION, Place.Right);
+        page.m_needGoldText = gold;
+        page.m_needInfoGO = need.Object;
+        page.m_executeButtonGO = ExecuteButton(panel, page, nameof(UnitDetailsRankPromote.OnExecuteClick));
+
+        (page.m_bonusGO, page.m_bonusCellGO) = BonusArea(root);
+
+        var holder = PopupHolder(pageNode);
+        page.m_popupGO = holder.Object;
+        var (_, frame, confirm) = ConfirmPopup<UnitDetailsRankPromoteConfirmPopup>(holder, "RankPromoteConfirmPopup", 820,
+            nameof(UnitDetailsRankPromoteConfirmPopup.OnExecuteClick));
+        var message = frame.Box("Message", Place.Top.By(0, -140), 1100, 120).Label("", TextSize.Body);
+        message.HorizontalOverflow = HorizontalOverflow.Wrap;
+        confirm.m_messageText = message;
+        confirm.m_rankText = frame.Box("Rank", Place.Top.By(-200, -280), 300, 60).Label("", TextSize.Heading);
+        frame.Box("Arrow", Place.Top.By(0, -280), 80, 60).Label(ARROW, TextSize.Heading);
+        confirm.m_nextRankText = frame.Box("NextRank", Place.Top.By(200, -280), 300, 60).Label("", TextSize.Heading);
+        confirm.Bonus = BonusCell(frame, "Bonus", Place.Top.By(0, -360), 720);
+        (confirm.m_consumeGoldText, confirm.m_haveGoldText, confirm.m_afterGoldText) = CostLines(frame, -120);
+        page.m_confirmPopup = confirm;
+
+        var (itemRoot, side, itemSet) = ItemSearchDialog.Build<UnitDetailsRankPromoteItemSetPopup>("RankPromoteItemSetPopup");
+        itemRoot.Object.SetParent(holder.Object);
+        itemSet.m_descriptionText!.Owner.SetActive(false);
+        (itemSet.m_haveValueText, itemSet.m_useValueText) = CountLine(side, Place.Top.By(0, -320));
+        itemSet.m_statusText = side.Box("Status", Place.Top.By(-100, -400), 260, 60).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        var add = side.Box("AddValue", Place.Top.By(130, -400), 200, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        add.Color = UnitDetailsGrowth.BONUS_COLOR;
+        itemSet.m_addValueText = add;
+        itemSet.m_useButtonGO = side.Box("UseButton", Place.Bottom.By(0, 30), UiSize.Button)
+            .Button(USE_TEXT, itemSet, nameof(UnitDetailsRankPromoteItemSetPopup.OnUseClick)).Owner;
+        itemRoot.Object.SetActive(false);
+        page.m_itemSetPopup = itemSet;
+
+        page.m_resultPopup = UnitStrengtheningLayout.AddResultPopup(holder);
+        return page;
+    }
+
+    /// <summary>Held and needed counts side by side: "12" "/3".</summary>
+    private static (Label Have, Label Use) CountLine(UiNode parent, Place place)
+    {
+        var line = parent.Box("Count", place, 300, 56);
+        var have = line.Box("Have", Place.Left, 150, 56).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        var use = line.Box("Use", Place.Right, 150, 56).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        return (have, use);
+    }
+
+    private static UnitDetailsRankPromoteSlot PromoteSlot(UiNode panel, int index, Place place)
+    {
+        var node = panel.Box("Slot" + (index + 1), place, 230, 280);
+        node.Image(new Color(0, 0, 0, 0.3f));
+        var slot = node.Add<UnitDetailsRankPromoteSlot>();
+        node.Add<VornButton>().OnClick.AddBinding(new Binding(slot, nameof(UnitDetailsRankPromoteSlot.OnItemSetClick)));
+        node.Box("Status", Place.Top.By(0, -6), 220, 44).Label(STAT_CAPTIONS[index], TextSize.Small);
+        slot.m_materialImage = node.Box("Item", Place.Top.By(0, -54), 110, 110).Image(Color.White, raycast: false);
+        (slot.m_haveValueText, slot.m_useValueText) = CountLine(node, Place.Top.By(0, -170));
+        slot.m_addValueText = node.Box("AddValue", Place.Bottom.By(-50, 8), 120, 50).Label("", TextSize.Body);
+        var set = node.Box("SetButton", Place.Bottom.By(55, 8), 100, 50);
+        set.Image(UIColor.Accent, raycast: false);
+        set.Box("Text", Place.Center, 96, 46).Label(SET_TEXT, TextSize.Small).Color = UIColor.ButtonText;
+        slot.m_setButtonGO = set.Object;
+        var fix = node.Box("Fix", Place.Bottom.By(55, 8), 100, 50);
+        fix.Image(UnitDetailsGrowth.BONUS_COLOR, raycast: false);
+        fix.Box("Text", Place.Center, 96, 46).Label(SET_MARK_TEXT, TextSize.Small);
+        slot.m_fixGO = fix.Hidden().Object;
+        return slot;
+    }
+
+    // ---- rarity awakening ----
+
+    /// <summary>A row of five stars; the row shows as many as its rarity.</summary>
+    internal static UnitRare Stars(UiNode parent, string name, Place place)
+    {
+        var row = parent.Box(name, place, 220, 48);
+        var rare = row.Add<UnitRare>();
+        var stars = new SceneObject[5];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var star = row.Box("Star" + (i + 1), Place.Left.By(i * 44, 0), 44, 48).Label("★", TextSize.Strong);
+            star.Color = UIColor.Accent;
+            stars[i] = star.Owner;
+        }
+        rare.m_rareGO = stars;
+        return rare;
+    }
+
+    private static UnitDetailsRareAwaken RareAwaken(UiNode parent)
+    {
+        var (pageNode, root) = PageFrame(parent, "UnitDetailsRareAwaken");
+        var page = pageNode.Add<UnitDetailsRareAwaken>();
+        page.m_bgColor = RareAwakenColor;
+        page.m_rootGO = root.Object;
+        Clips(pageNode, "UnitDetailsRareAwaken");
+
+        var panel = Panel(root, "Panel", Place.Left.Inset(60, 0).By(0, -40), 760, 800);
+        page.m_rare = Stars(panel, "Rare", Place.Top.By(-180, -20));
+        panel.Box("Arrow", Place.Top.By(0, -20), 60, 48).Label(ARROW, TextSize.Strong);
+        page.m_afterRare = Stars(panel, "AfterRare", Place.Top.By(180, -20));
+        for (int i = 0; i < page.m_status.Length; i++)
+            page.m_status[i] = GrowRow(panel, "Status" + i, STAT_CAPTIONS[i], Place.Top.By(0, -90 - i * 54), 720);
+        var need = panel.Box("NeedInfo", Place.Top.By(0, -500), 720, 60);
+        (page.m_havePieceText, page.m_needPieceText) = NeedLine(need, "Piece", PIECE_CAPTION, Place.Left);
+        page.m_needInfoGO = need.Object;
+        page.m_executeButtonGO = ExecuteButton(panel, page, nameof(UnitDetailsRareAwaken.OnExecuteClick));
+
+        var (area, cell) = BonusArea(root);
+        var firstCell = cell.GetComponent<UnitDetailsBonusCell>()!;
+        firstCell.m_rare = Stars(UiNode.Of(firstCell.m_frameGO!), "Rare", Place.TopLeft.By(110, -6));
+        firstCell.m_image!.Owner.SetActive(false);
+        (page.m_bonusGO, page.m_bonusCellGO) = (area, cell);
+
+        var holder = PopupHolder(pageNode);
+        page.m_popupGO = holder.Object;
+        var (_, frame, confirm) = ConfirmPopup<UnitDetailsRareAwakenConfirmPopup>(holder, "RareAwakenConfirmPopup", 820,
+            nameof(UnitDetailsRareAwakenConfirmPopup.OnExecuteClick));
+        var message = frame.Box("Message", Place.Top.By(0, -140), 1100, 120).Label("", TextSize.Body);
+        message.HorizontalOverflow = HorizontalOverflow.Wrap;
+        confirm.m_messageText = message;
+        confirm.m_rare = Stars(frame, "Rare", Place.Top.By(-200, -280));
+        frame.Box("Arrow", Place.Top.By(0, -280), 80, 60).Label(ARROW, TextSize.Heading);
+        confirm.m_nextRare = Stars(frame, "NextRare", Place.Top.By(200, -280));
+        confirm.Bonus = BonusCell(frame, "Bonus", Place.Top.By(0, -360), 720);
+        confirm.Bonus.m_rare = Stars(UiNode.Of(confirm.Bonus.m_frameGO!), "Rare", Place.TopLeft.By(110, -6));
+        confirm.Bonus.m_image!.Owner.SetActive(false);
+        (confirm.m_consumePieceText, confirm.m_havePieceText, confirm.m_afterPieceText) = CostLines(frame, -120);
+        page.m_confirmPopup = confirm;
+
+        var (lackRoot, lackFrame, lackHead, lackBody) = PopupTemplates.DialogFrame("RareAwakenLackPopup", 1200, 760);
+        lackRoot.Object.SetParent(holder.Object);
+        lackHead.Text = LACK_HEAD_TEXT;
+        lackBody.Owner.SetActive(false);
+        var lack = lackRoot.Add<UnitDetailsRareAwakenLackPopup>();
+        lack.m_nameText = lackFrame.Box("Name", Place.Top.By(-200, -150), 500, 64).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        lack.m_numText = lackFrame.Box("Num", Place.Top.By(250, -150), 400, 64).Label("", TextSize.Heading, TextAlignment.MiddleRight);
+        var description = lackFrame.Box("Description", Place.Top.By(0, -240), 1100, 200).Label("", TextSize.Body, TextAlignment.UpperLeft);
+        description.HorizontalOverflow = HorizontalOverflow.Wrap;
+        lack.m_descriptionText = description;
+        lackFrame.Box("MemberRecycleButton", Place.Bottom.By(-400, 40), UiSize.Button).Button(MEMBER_RECYCLE_TEXT, lack, nameof(UnitDetailsRareAwakenLackPopup.OnMemberRecycleClick));
+        lackFrame.Box("PictureRecycleButton", Place.Bottom.By(0, 40), UiSize.Button).Button(PICTURE_RECYCLE_TEXT, lack, nameof(UnitDetailsRareAwakenLackPopup.OnPictureRecycleClick));
+        lackFrame.Box("CloseButton", Place.Bottom.By(400, 40), UiSize.Button).Button(CLOSE_TEXT, lack, nameof(UnitDetailsRareAwakenLackPopup.OnCloseClick))
+            .Owner.AddComponent<BackKeyBehavior>();
+        lackRoot.Object.SetActive(false);
+        page.m_luckPopup = lack;
+
+        page.m_resultPopup = UnitStrengtheningLayout.AddResultPopup(holder);
+        return page;
+    }
+
+    // ---- stat reinforcement ----
+
+    private static UnitDetailsSpecActualize SpecActualize(UiNode parent)
+    {
+        var (pageNode, root) = PageFrame(parent, "UnitDetailsSpecActualize");
+        var page = pageNode.Add<UnitDetailsSpecActualize>();
+        page.m_bgColor = SpecActualizeColor;
+        page.m_rootGO = root.Object;
+        Clips(pageNode, "UnitDetailsSpecActualize");
+
+        var panel = Panel(root, "Panel", Place.Left.Inset(60, 0).By(0, -40), 760, 800);
+        for (int i = 0; i < page.m_status.Length; i++)
+            page.m_status[i] = SpecRow(panel, i, Place.Top.By(0, -20 - i * 96), page);
+        page.m_resetButtonGO = panel.Box("ResetButton", Place.Bottom.By(-200, 24), UiSize.SmallButton)
+            .Button(RESET_TEXT, page, nameof(UnitDetailsSpecActualize.OnResetClick)).Owner;
+        page.m_executeButtonGO = panel.Box("ExecuteButton", Place.Bottom.By(120, 24), UiSize.Button)
+            .Button(EXECUTE_TEXT, page, nameof(UnitDetailsSpecActualize.OnExecuteClick)).Owner;
+
+        var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240);
+        items.Image(new Color(0, 0, 0, 0.35f), raycast: false);
+        for (int i = 0; i < page.m_item.Length; i++)
+        {
+            var icon = items.Box("Item" + (i + 1), Place.Left.By(12 + i * 118, 0), 110, 200);
+            icon.Image(UIColor.Panel);
+            var item = icon.Add<UnitDetailsSpecActualizeItem>();
+            icon.Add<VornButtonHold>();
+            icon.Box("Icon", Place.Top.By(0, -8), 96, 96).Image(Color.White, raycast: false);
+            icon.Box("Name", Place.Top.By(0, -110), 108, 40).Label(STAT_CAPTIONS[i], TextSize.Small);
+            item.m_useValueText = icon.Box("Use", Place.Bottom.By(0, 6), 108, 44).Label("", TextSize.Body);
+            page.m_item[i] = item;
+        }
+        page.m_itemGO = items.Object;
+        return page;
+    }
+
+    private static UnitDetailsSpecActualizeStatus SpecRow(UiNode panel, int index, Place place, UnitDetailsSpecActualize page)
+    {
+        var node = panel.Box("Status" + index, place, 720, 88);
+        var row = node.Add<UnitDetailsSpecActualizeStatus>();
+        row.m_bgGO = node.Fill("Bg").Image(new Color(0, 0, 0, 0.25f), raycast: false).Owner;
+        row.m_bgLimitGO = node.Fill("BgLimit").Image(Color.FromHex("#4A4F66"), raycast: false).Owner;
+        row.m_bgMaxLimitGO = node.Fill("BgMaxLimit").Image(Color.FromHex("#6B4A2A"), raycast: false).Owner;
+        node.Box("Caption", Place.Left.By(16, 0), 110, 60).Label(STAT_CAPTIONS[index], TextSize.Body, TextAlignment.MiddleLeft);
+        row.m_valueText = node.Box("Value", Place.Left.By(120, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        row.m_addValueText = node.Box("AddValue", Place.Left.By(240, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        row.m_minusButtonGO = node.Box("MinusButton", Place.Left.By(360, 0), 80, 70).Button("－", row, nameof(UnitDetailsSpecActualizeStatus.OnMinusClick)).Owner;
+        row.m_useValueText = node.Box("UseValue", Place.Left.By(445, 0), 80, 60).Label("", TextSize.Strong);
+        row.m_plusButtonGO = node.Box("PlusButton", Place.Left.By(530, 0), 80, 70).Button("＋", row, nameof(UnitDetailsSpecActualizeStatus.OnPlusClick)).Owner;
+        row.m_maxButtonGO = node.Box("MaxButton", Place.Left.By(620, 0), 90, 70).Button(MAX_TEXT, row, nameof(UnitDetailsSpecActualizeStatus.OnMaxClick)).Owner;
+        return row;
+    }
 }
+

@@ -165,4 +165,224 @@ public sealed class GrowthTests
         Assert.False(page.m_confirmPopup!.Owner.ActiveInHierarchy);
         Assert.DoesNotContain(rig.Server.Received, c => c.Api == "unit_level_limitbreak");
     }
+
+    // ---- rank promotion ----
+
+    /// <summary>
+    /// The rank tab opens once main story 1-3-5 is cleared, an episode the fixture world's short main story does
+    /// not have; the test lifts the tab's cover and then taps the tab as a player would.
+    /// </summary>
+    private static void OpenRankPage(BootRig rig, long userUnitId)
+    {
+        rig.Host.Tap(MemberRig.CellOf(userUnitId).Owner);
+        rig.WaitForInput(() => Details is { IsShowing: false, IsActive: true });
+        rig.Host.RunFrames(2);
+        Details.m_footer!.m_footerButtons[(int)UnitDetails.Page.RankPromote]!.m_closePanelGO!.SetActive(false);
+        rig.Host.Tap(Details.m_footer!.m_footerButtons[(int)UnitDetails.Page.RankPromote]!.Owner);
+        rig.WaitForInput(() => Details.ActivePage == Details.Pages[UnitDetails.Page.RankPromote]);
+        rig.Host.RunFrames(5);
+    }
+
+    private static UnitDetailsRankPromoteItemSetPopup OpenItemSet(BootRig rig, UnitDetailsRankPromoteSlot slot)
+    {
+        rig.Host.Tap(slot.Owner);
+        var popup = ((UnitDetailsRankPromote)Details.RankPromote!).m_itemSetPopup!;
+        rig.WaitForInput(() => popup.IsListed && popup.Owner.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        rig.Host.RunFrames(3);
+        return popup;
+    }
+
+    [Fact]
+    public async Task A_rank_promotion_sets_each_slot_with_its_item_found_through_the_drop_search_then_promotes()
+    {
+        await using var rig = await MemberRig.AtMemberScene();
+        OpenRankPage(rig, 1002);
+        var page = (UnitDetailsRankPromote)Details.RankPromote!;
+        int gold = User.This()!.gold;
+        Assert.Equal(("Lv. 10", "/10", "5000"), (page.m_nowLevelText!.Text, page.m_needLevelText!.Text, page.m_needGoldText!.Text));
+        Assert.All(page.m_slot, s => Assert.False(s!.isMaterialSet));
+        // A slot's bonus is what setting every slot adds over none, at the current rank.
+        Assert.All(page.m_slot, s => Assert.StartsWith("+", s!.m_addValueText!.Text));
+
+        TapAndWait(rig, page.m_executeButtonGO!);
+        Assert.Contains(CommonStrings.MEMBER_RANK_PROMOTE_ERROR_MESSAGE_ITEM_SET, Toasts());
+
+        // Scroll 2 for the yang attack slot: the popup lists where it drops, and the one held is enough.
+        var yang = page.m_slot[1]!;
+        var popup = OpenItemSet(rig, yang);
+        Assert.Equal(("卷軸・貳", "1", "/1", CommonStrings.STATUS_YANG_ATTACK), (popup.m_nameText!.Text, popup.m_haveValueText!.Text, popup.m_useValueText!.Text, popup.m_statusText!.Text));
+        Assert.Equal(yang.m_addValueText!.Text, popup.m_addValueText!.Text);
+        Assert.Equal(5, popup.m_tvc!.Data.Count);
+        rig.Host.Tap(popup.m_useButtonGO!);
+        rig.WaitForInput(() => !popup.Owner.ActiveInHierarchy);
+        rig.Host.RunFrames(3);
+        Assert.True(yang.isMaterialSet);
+        Assert.True(yang.m_fixGO!.ActiveSelf);
+        Assert.False(yang.m_setButtonGO!.ActiveSelf);
+        Assert.Equal(UnitDetailsRankPromoteSlot.ADD_VALUE_SET_COLOR, yang.m_addValueText.Color);
+        var set = Assert.Single(rig.Server.Received, c => c.Api == "unit_rank_promote_item_set");
+        Assert.Equal("""{"user_unit_id":1002,"slot_number":2}""", set.BodyJson);
+
+        foreach (var slot in page.m_slot.Where(s => !s!.isMaterialSet).ToList())
+        {
+            var other = OpenItemSet(rig, slot!);
+            rig.Host.Tap(other.m_useButtonGO!);
+            rig.WaitForInput(() => !other.Owner.ActiveInHierarchy);
+            rig.Host.RunFrames(3);
+        }
+        Assert.All(page.m_slot, s => Assert.True(s!.isMaterialSet));
+        Assert.Equal(6, rig.Server.Received.Count(c => c.Api == "unit_rank_promote_item_set"));
+
+        TapAndWait(rig, page.m_executeButtonGO!);
+        var confirm = page.m_confirmPopup!;
+        Assert.Equal(("Rank 1", "Rank 2", "5000"), (confirm.m_rankText!.Text, confirm.m_nextRankText!.Text, confirm.m_consumeGoldText!.Text));
+        rig.Host.Tap(confirm.Owner.Find("Frame/DecideButton")!);
+        ThroughResult(rig);
+
+        var promote = Assert.Single(rig.Server.Received, c => c.Api == "unit_rank_promote");
+        Assert.Equal("""{"user_unit_id":1002}""", promote.BodyJson);
+        var unit = ServerUnit(rig, 1002);
+        Assert.Equal(2, (int)unit["rank"]!);
+        Assert.Equal(0, (int)unit["is_set_rank_promote_slot1"]!);
+        Assert.Equal(gold - 5000, User.This()!.gold);
+        Assert.Equal(0, User.This()!.item!.Num(2));
+        // The page now shows rank 2's slots, none set, and asks for rank 3's level.
+        Assert.All(page.m_slot, s => Assert.False(s!.isMaterialSet));
+        Assert.Equal("/20", page.m_needLevelText!.Text);
+        Assert.Equal(UnitDetails.NEED_SHORTAGE_COLOR, page.m_needLevelText.Color);
+    }
+
+    [Fact]
+    public async Task A_slot_short_of_its_item_answers_without_a_request()
+    {
+        await using var rig = await MemberRig.AtMemberScene();
+        OpenRankPage(rig, 1001);
+        var page = (UnitDetailsRankPromote)Details.RankPromote!;
+        // Rank 2 asks for two of scroll 2; one is held.
+        var popup = OpenItemSet(rig, page.m_slot[1]!);
+        rig.Host.Tap(popup.m_useButtonGO!);
+        rig.Host.RunFrames(3);
+        Assert.Contains(CommonStrings.MEMBER_RANK_PROMOTE_ERROR_MESSAGE_MATERIAL, Toasts());
+        rig.Host.Tap(popup.Owner.Find("Frame/CloseButton")!);
+        rig.WaitForInput(() => !popup.Owner.ActiveInHierarchy);
+        Assert.DoesNotContain(rig.Server.Received, c => c.Api == "unit_rank_promote_item_set");
+    }
+
+    // ---- rarity awakening ----
+
+    private static void Close(BootRig rig)
+    {
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        rig.WaitForInput(() => !Details.IsActive && UnitList.This is { IsActive: true });
+        rig.Host.RunFrames(3);
+    }
+
+    [Fact]
+    public async Task An_awakening_spends_pieces_and_a_shortage_points_to_the_farewell_of_units()
+    {
+        await using var rig = await MemberRig.AtMemberScene();
+        OpenPage(rig, 1002, UnitDetails.Page.RareAwaken);
+        var page = (UnitDetailsRareAwaken)Details.RareAwaken!;
+        Assert.Equal(("140", "/60"), (page.m_havePieceText!.Text, page.m_needPieceText!.Text));
+        Assert.Equal(2, page.m_rare!.m_rareGO.Count(s => s.ActiveSelf));
+        Assert.Equal(3, page.m_afterRare!.m_rareGO.Count(s => s.ActiveSelf));
+        var next = page.m_bonus.First(b => b.cell.Owner.ActiveSelf);
+        Assert.Equal(("符卡 Lv.2", "<color=\"#06B26B\">Lv.3</color>"), (next.cell.m_descriptionText!.Text, next.cell.m_description2Text!.Text));
+
+        TapAndWait(rig, page.m_executeButtonGO!);
+        var confirm = page.m_confirmPopup!;
+        Assert.Equal(("60", "140", "80"), (confirm.m_consumePieceText!.Text, confirm.m_havePieceText!.Text, confirm.m_afterPieceText!.Text));
+        rig.Host.Tap(confirm.Owner.Find("Frame/DecideButton")!);
+        ThroughResult(rig);
+        var call = Assert.Single(rig.Server.Received, c => c.Api == "unit_rare_awaken");
+        Assert.Equal("""{"user_unit_id":1002}""", call.BodyJson);
+        Assert.Equal(3, (int)ServerUnit(rig, 1002)["rare"]!);
+        Assert.Equal(80, User.This()!.piece);
+        Assert.Equal("/80", page.m_needPieceText.Text);
+        Assert.Equal("符卡 Lv.3", page.m_resultPopup!.m_bonusText!.Text);
+
+        // The next unit needs 100 and 80 are left: no sound, no toast, the lack popup with the count as held.
+        Close(rig);
+        OpenPage(rig, 1003, UnitDetails.Page.RareAwaken);
+        TapAndWait(rig, page.m_executeButtonGO!);
+        var lack = page.m_luckPopup!;
+        Assert.True(lack.Owner.ActiveInHierarchy);
+        Assert.Equal("80", lack.m_numText!.Text);
+        Assert.DoesNotContain(CommonStrings.MEMBER_RARE_AWAKEN_ERROR_MESSAGE_RARE_AWAKEN_MAX, Toasts());
+        rig.Host.Tap(lack.Owner.Find("Frame/MemberRecycleButton")!);
+        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        rig.Host.RunFrames(5);
+        Assert.True(UnitList.This!.IsRecycleMode);
+        Assert.Single(rig.Server.Received, c => c.Api == "unit_rare_awaken");
+    }
+
+    [Fact]
+    public async Task A_unit_at_the_highest_rarity_answers_with_its_limit()
+    {
+        await using var rig = await MemberRig.AtMemberScene();
+        OpenPage(rig, 1006, UnitDetails.Page.RareAwaken);
+        var page = (UnitDetailsRareAwaken)Details.RareAwaken!;
+        Assert.False(page.m_bonusGO!.ActiveSelf);
+        Assert.False(page.m_needInfoGO!.ActiveSelf);
+        TapAndWait(rig, page.m_executeButtonGO!);
+        Assert.Contains(CommonStrings.MEMBER_RARE_AWAKEN_ERROR_MESSAGE_RARE_AWAKEN_MAX, Toasts());
+    }
+
+    // ---- stat reinforcement ----
+
+    private static void TapRow(BootRig rig, UnitDetailsSpecActualizeStatus row, string button)
+    {
+        rig.Host.Tap(row.Owner.Find(button)!);
+        rig.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public async Task Reinforcement_takes_the_chosen_items_within_the_limit_and_what_is_held()
+    {
+        await using var rig = await MemberRig.AtMemberScene();
+        OpenPage(rig, 1002, UnitDetails.Page.SpecActualize);
+        var page = (UnitDetailsSpecActualize)Details.SpecActualize!;
+        var unit = User.This()!.unit!.Find(1002)!;
+        int limit = unit.spec_actualize_limit_life_point;
+        Assert.True(limit > 3, "the fixture unit has room for more than the three stat items held");
+        var life = page.Status[0]!;
+        Assert.Equal(401, life.itemId);
+
+        TapAndWait(rig, page.m_executeButtonGO!);
+        Assert.Contains(CommonStrings.MEMBER_SPEC_ERROR_MESSAGE_MATERIAL_SELECT, Toasts());
+
+        TapRow(rig, life, "PlusButton");
+        Assert.Equal(("+1", "1"), (life.m_addValueText!.Text, life.m_useValueText!.Text));
+        Assert.Equal(UnitDetailsSpecActualizeStatus.ADD_VALUE_ZERO_COLOR, life.m_addValueText.Color);
+        TapRow(rig, life, "MaxButton");
+        Assert.Equal(3, life.useValue);
+        Assert.Equal("×3", page.Item[0]!.m_useValueText!.Text);
+        TapRow(rig, life, "PlusButton");
+        Assert.Contains(CommonStrings.MEMBER_SPEC_ERROR_MESSAGE_MATERIAL_SHORTAGE, Toasts());
+        Assert.Equal(3, life.useValue);
+        TapRow(rig, life, "MinusButton");
+        TapRow(rig, life, "PlusButton");
+        Assert.Equal(3, life.useValue);
+
+        // No in the confirmation sends nothing and keeps the choice.
+        TapAndWait(rig, page.m_executeButtonGO!);
+        var ask = SceneObject.FindAllOfType<YesNoDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
+        Assert.Equal(CommonStrings.MEMBER_SPEC_ACTUALIZE_CONFIRM_MESSAGE, ask.bodyText!.Text);
+        rig.Host.Tap(ask.noButton!.Owner);
+        rig.WaitForInput(() => !ask.Owner.IsAlive || !ask.Owner.ActiveInHierarchy);
+        Assert.Equal(3, life.useValue);
+        Assert.DoesNotContain(rig.Server.Received, c => c.Api == "unit_spec_actualize");
+
+        TapAndWait(rig, page.m_executeButtonGO!);
+        ask = SceneObject.FindAllOfType<YesNoDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
+        rig.Host.Tap(ask.yesButton!.Owner);
+        ThroughResult(rig);
+        var call = Assert.Single(rig.Server.Received, c => c.Api == "unit_spec_actualize");
+        Assert.Equal("""{"user_unit_id":1002,"material_item_list":[{"item_id":401,"num":3}]}""", call.BodyJson);
+        Assert.Equal(3, (int)ServerUnit(rig, 1002)["add_life_point"]!);
+        Assert.Equal(0, User.This()!.item!.Num(401));
+        Assert.Equal(("+3", 0), (life.m_addValueText!.Text, life.useValue));
+        Assert.Equal(UnitDetailsSpecActualizeStatus.ADD_VALUE_COLOR, life.m_addValueText.Color);
+    }
 }
+
