@@ -104,9 +104,10 @@ public sealed class UnitDetailsBonusCell : Behaviour
     {
         if (m_frameGO != null)
         {
-            foreach (var image in m_frameGO.GetComponentsInChildren<UIImage>(includeInactive: false))
+            // The page may be hidden while it is restyled: what counts is whether each part itself is shown.
+            foreach (var image in m_frameGO.GetComponentsInChildren<UIImage>(includeInactive: true).Where(i => i.Owner.ActiveSelf))
                 image.Color = locked ? UnitDetails.LOCKED_COLOR : UnitDetails.NORMAL_COLOR;
-            foreach (var label in m_frameGO.GetComponentsInChildren<Label>(includeInactive: false))
+            foreach (var label in m_frameGO.GetComponentsInChildren<Label>(includeInactive: true).Where(l => l.Owner.ActiveSelf))
                 label.Color = locked ? UnitDetails.LOCKED_TEXT_COLOR : UnitDetails.NORMAL_TEXT_COLOR;
         }
         m_lockedGO?.SetActive(locked);

@@ -70,11 +70,24 @@ public static class UnitDetailsGrowthLayout
         return (page, root);
     }
 
-    private static UiNode Panel(UiNode root, string name, Place place, float width, float height)
+    public static readonly Color PanelColor = Color.FromHex("#E8EEF2");
+
+    /// <summary>A page's light panel: the requirement and bonus colours are chosen to read on it.</summary>
+    private static UiNode Panel(UiNode root, string name)
     {
-        var panel = root.Box(name, place, width, height);
-        panel.Image(UIColor.Panel);
+        var panel = root.Box(name, Place.Left.Inset(60, 0), 760, 760);
+        panel.Image(PanelColor);
         return panel;
+    }
+
+    /// <summary>Writes the panel's plain texts in the pages' ink; texts given a colour of their own keep it.</summary>
+    private static void Ink(UiNode panel)
+    {
+        foreach (var label in panel.Object.GetComponentsInChildren<Label>(includeInactive: true))
+        {
+            if (label.Color == UIColor.Ink && label.Owner.Parent?.GetComponent<Vorn.Engine.Button>() == null)
+                label.Color = UnitDetails.NORMAL_TEXT_COLOR;
+        }
     }
 
     /// <summary>A before-and-after row: caption, value, arrow, value after.</summary>
@@ -175,17 +188,17 @@ public static class UnitDetailsGrowthLayout
         page.m_rootGO = root.Object;
         Clips(pageNode, "UnitDetailsLevelLimitbreak");
 
-        var panel = Panel(root, "Panel", Place.Left.Inset(60, 0).By(0, -40), 760, 800);
+        var panel = Panel(root, "Panel");
         for (int i = 0; i < page.m_status.Length; i++)
-            page.m_status[i] = GrowRow(panel, "Status" + i, STAT_CAPTIONS[i], Place.Top.By(0, -20 - i * 54), 720);
+            page.m_status[i] = GrowRow(panel, "Status" + i, STAT_CAPTIONS[i], Place.Top.By(0, -16 - i * 50), 720);
 
-        var need = panel.Box("NeedInfo", Place.Top.By(0, -470), 720, 60);
+        var need = panel.Box("NeedInfo", Place.Top.By(0, -430), 720, 60);
         (page.m_nowLevelText, page.m_needLevelText) = NeedLine(need, "Level", LEVEL_CAPTION, Place.Left);
         var (gold, _) = NeedLine(need, "Gold", GOLD_CAPTION, Place.Right);
         page.m_needGoldText = gold;
         page.m_needInfoGO = need.Object;
 
-        var materials = panel.Box("Materials", Place.Top.By(0, -560), 720, 120);
+        var materials = panel.Box("Materials", Place.Top.By(0, -510), 720, 100);
         materials.Box("Caption", Place.Left, 100, 50).Label(MATERIAL_CAPTION, TextSize.Body, TextAlignment.MiddleLeft);
         page.MaterialImage = new UIImage?[MATERIAL_SLOTS];
         for (int i = 0; i < MATERIAL_SLOTS; i++)
@@ -197,6 +210,7 @@ public static class UnitDetailsGrowthLayout
         page.m_materialButton = materials.Box("MaterialButton", Place.Right, 130, 80)
             .Button(MATERIAL_BUTTON_TEXT, page, nameof(UnitDetailsLevelLimitbreak.OnMaterialButtonClick));
         page.m_executeButtonGO = ExecuteButton(panel, page, nameof(UnitDetailsLevelLimitbreak.OnExecuteClick));
+        Ink(panel);
 
         (page.m_bonusGO, page.m_bonusCellGO) = BonusArea(root);
 
@@ -230,16 +244,17 @@ public static class UnitDetailsGrowthLayout
         page.m_rootGO = root.Object;
         Clips(pageNode, "UnitDetailsRankPromote");
 
-        var panel = Panel(root, "Panel", Place.Left.Inset(60, 0).By(0, -40), 760, 800);
+        var panel = Panel(root, "Panel");
         for (int i = 0; i < page.m_slot.Length; i++)
-            page.m_slot[i] = PromoteSlot(panel, i, Place.TopLeft.By(20 + (i % 3) * 244, -20 - (i / 3) * 300));
+            page.m_slot[i] = PromoteSlot(panel, i, Place.TopLeft.By(20 + (i % 3) * 244, -20 - (i / 3) * 270));
 
-        var need = panel.Box("NeedInfo", Place.Top.By(0, -630), 720, 60);
+        var need = panel.Box("NeedInfo", Place.Top.By(0, -560), 720, 60);
         (page.m_nowLevelText, page.m_needLevelText) = NeedLine(need, "Level", LEVEL_CAPTION, Place.Left);
         var (gold, _) = NeedLine(need, "Gold", GOLD_CAPTION, Place.Right);
         page.m_needGoldText = gold;
         page.m_needInfoGO = need.Object;
         page.m_executeButtonGO = ExecuteButton(panel, page, nameof(UnitDetailsRankPromote.OnExecuteClick));
+        Ink(panel);
 
         (page.m_bonusGO, page.m_bonusCellGO) = BonusArea(root);
 
@@ -285,13 +300,13 @@ public static class UnitDetailsGrowthLayout
 
     private static UnitDetailsRankPromoteSlot PromoteSlot(UiNode panel, int index, Place place)
     {
-        var node = panel.Box("Slot" + (index + 1), place, 230, 280);
-        node.Image(new Color(0, 0, 0, 0.3f));
+        var node = panel.Box("Slot" + (index + 1), place, 230, 250);
+        node.Image(Color.FromHex("#D3DCE3"));
         var slot = node.Add<UnitDetailsRankPromoteSlot>();
         node.Add<VornButton>().OnClick.AddBinding(new Binding(slot, nameof(UnitDetailsRankPromoteSlot.OnItemSetClick)));
         node.Box("Status", Place.Top.By(0, -6), 220, 44).Label(STAT_CAPTIONS[index], TextSize.Small);
-        slot.m_materialImage = node.Box("Item", Place.Top.By(0, -54), 110, 110).Image(Color.White, raycast: false);
-        (slot.m_haveValueText, slot.m_useValueText) = CountLine(node, Place.Top.By(0, -170));
+        slot.m_materialImage = node.Box("Item", Place.Top.By(0, -50), 90, 90).Image(Color.White, raycast: false);
+        (slot.m_haveValueText, slot.m_useValueText) = CountLine(node, Place.Top.By(0, -140));
         slot.m_addValueText = node.Box("AddValue", Place.Bottom.By(-50, 8), 120, 50).Label("", TextSize.Body);
         var set = node.Box("SetButton", Place.Bottom.By(55, 8), 100, 50);
         set.Image(UIColor.Accent, raycast: false);
@@ -330,7 +345,7 @@ public static class UnitDetailsGrowthLayout
         page.m_rootGO = root.Object;
         Clips(pageNode, "UnitDetailsRareAwaken");
 
-        var panel = Panel(root, "Panel", Place.Left.Inset(60, 0).By(0, -40), 760, 800);
+        var panel = Panel(root, "Panel");
         page.m_rare = Stars(panel, "Rare", Place.Top.By(-180, -20));
         panel.Box("Arrow", Place.Top.By(0, -20), 60, 48).Label(ARROW, TextSize.Strong);
         page.m_afterRare = Stars(panel, "AfterRare", Place.Top.By(180, -20));
@@ -340,6 +355,7 @@ public static class UnitDetailsGrowthLayout
         (page.m_havePieceText, page.m_needPieceText) = NeedLine(need, "Piece", PIECE_CAPTION, Place.Left);
         page.m_needInfoGO = need.Object;
         page.m_executeButtonGO = ExecuteButton(panel, page, nameof(UnitDetailsRareAwaken.OnExecuteClick));
+        Ink(panel);
 
         var (area, cell) = BonusArea(root);
         var firstCell = cell.GetComponent<UnitDetailsBonusCell>()!;
@@ -394,13 +410,14 @@ public static class UnitDetailsGrowthLayout
         page.m_rootGO = root.Object;
         Clips(pageNode, "UnitDetailsSpecActualize");
 
-        var panel = Panel(root, "Panel", Place.Left.Inset(60, 0).By(0, -40), 760, 800);
+        var panel = Panel(root, "Panel");
         for (int i = 0; i < page.m_status.Length; i++)
             page.m_status[i] = SpecRow(panel, i, Place.Top.By(0, -20 - i * 96), page);
         page.m_resetButtonGO = panel.Box("ResetButton", Place.Bottom.By(-200, 24), UiSize.SmallButton)
             .Button(RESET_TEXT, page, nameof(UnitDetailsSpecActualize.OnResetClick)).Owner;
         page.m_executeButtonGO = panel.Box("ExecuteButton", Place.Bottom.By(120, 24), UiSize.Button)
             .Button(EXECUTE_TEXT, page, nameof(UnitDetailsSpecActualize.OnExecuteClick)).Owner;
+        Ink(panel);
 
         var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240);
         items.Image(new Color(0, 0, 0, 0.35f), raycast: false);
@@ -410,8 +427,7 @@ public static class UnitDetailsGrowthLayout
             icon.Image(UIColor.Panel);
             var item = icon.Add<UnitDetailsSpecActualizeItem>();
             icon.Add<VornButtonHold>();
-            icon.Box("Icon", Place.Top.By(0, -8), 96, 96).Image(Color.White, raycast: false);
-            icon.Box("Name", Place.Top.By(0, -110), 108, 40).Label(STAT_CAPTIONS[i], TextSize.Small);
+            icon.Box("Name", Place.Top.By(0, -30), 108, 80).Label(STAT_CAPTIONS[i], TextSize.Strong);
             item.m_useValueText = icon.Box("Use", Place.Bottom.By(0, 6), 108, 44).Label("", TextSize.Body);
             page.m_item[i] = item;
         }
@@ -423,16 +439,16 @@ public static class UnitDetailsGrowthLayout
     {
         var node = panel.Box("Status" + index, place, 720, 88);
         var row = node.Add<UnitDetailsSpecActualizeStatus>();
-        row.m_bgGO = node.Fill("Bg").Image(new Color(0, 0, 0, 0.25f), raycast: false).Owner;
-        row.m_bgLimitGO = node.Fill("BgLimit").Image(Color.FromHex("#4A4F66"), raycast: false).Owner;
-        row.m_bgMaxLimitGO = node.Fill("BgMaxLimit").Image(Color.FromHex("#6B4A2A"), raycast: false).Owner;
+        row.m_bgGO = node.Fill("Bg").Image(Color.FromHex("#D3DCE3"), raycast: false).Owner;
+        row.m_bgLimitGO = node.Fill("BgLimit").Image(Color.FromHex("#B8C2CC"), raycast: false).Owner;
+        row.m_bgMaxLimitGO = node.Fill("BgMaxLimit").Image(Color.FromHex("#F2D6B3"), raycast: false).Owner;
         node.Box("Caption", Place.Left.By(16, 0), 110, 60).Label(STAT_CAPTIONS[index], TextSize.Body, TextAlignment.MiddleLeft);
         row.m_valueText = node.Box("Value", Place.Left.By(120, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
         row.m_addValueText = node.Box("AddValue", Place.Left.By(240, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        row.m_minusButtonGO = node.Box("MinusButton", Place.Left.By(360, 0), 80, 70).Button("－", row, nameof(UnitDetailsSpecActualizeStatus.OnMinusClick)).Owner;
-        row.m_useValueText = node.Box("UseValue", Place.Left.By(445, 0), 80, 60).Label("", TextSize.Strong);
-        row.m_plusButtonGO = node.Box("PlusButton", Place.Left.By(530, 0), 80, 70).Button("＋", row, nameof(UnitDetailsSpecActualizeStatus.OnPlusClick)).Owner;
-        row.m_maxButtonGO = node.Box("MaxButton", Place.Left.By(620, 0), 90, 70).Button(MAX_TEXT, row, nameof(UnitDetailsSpecActualizeStatus.OnMaxClick)).Owner;
+        row.m_minusButtonGO = node.Box("MinusButton", Place.Left.By(350, 0), 70, 70).Button("－", row, nameof(UnitDetailsSpecActualizeStatus.OnMinusClick)).Owner;
+        row.m_useValueText = node.Box("UseValue", Place.Left.By(425, 0), 70, 60).Label("", TextSize.Strong);
+        row.m_plusButtonGO = node.Box("PlusButton", Place.Left.By(500, 0), 70, 70).Button("＋", row, nameof(UnitDetailsSpecActualizeStatus.OnPlusClick)).Owner;
+        row.m_maxButtonGO = node.Box("MaxButton", Place.Left.By(580, 0), 130, 70).Button(MAX_TEXT, row, nameof(UnitDetailsSpecActualizeStatus.OnMaxClick)).Owner;
         return row;
     }
 }

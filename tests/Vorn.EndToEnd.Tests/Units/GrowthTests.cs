@@ -289,6 +289,9 @@ public sealed class GrowthTests
         var next = page.m_bonus.First(b => b.cell.Owner.ActiveSelf);
         Assert.Equal(("符卡 Lv.2", "<color=\"#06B26B\">Lv.3</color>"), (next.cell.m_descriptionText!.Text, next.cell.m_description2Text!.Text));
 
+        // The unlock message shown over the result names the new spell-card level.
+        Assert.Equal("符卡 Lv.3", page.m_resultPopup!.m_bonusText!.Text);
+
         TapAndWait(rig, page.m_executeButtonGO!);
         var confirm = page.m_confirmPopup!;
         Assert.Equal(("60", "140", "80"), (confirm.m_consumePieceText!.Text, confirm.m_havePieceText!.Text, confirm.m_afterPieceText!.Text));
@@ -299,7 +302,6 @@ public sealed class GrowthTests
         Assert.Equal(3, (int)ServerUnit(rig, 1002)["rare"]!);
         Assert.Equal(80, User.This()!.piece);
         Assert.Equal("/80", page.m_needPieceText.Text);
-        Assert.Equal("符卡 Lv.3", page.m_resultPopup!.m_bonusText!.Text);
 
         // The next unit needs 100 and 80 are left: no sound, no toast, the lack popup with the count as held.
         Close(rig);
