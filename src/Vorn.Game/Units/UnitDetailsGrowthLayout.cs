@@ -61,13 +61,20 @@ public static class UnitDetailsGrowthLayout
         return player;
     }
 
-    /// <summary>The page object (always active) and its root (shown while the page is).</summary>
-    private static (UiNode Page, UiNode Root) PageFrame(UiNode parent, string name)
+    /// <summary>
+    /// A page: its object (always active) with its clips and background colour, its root (shown while the page
+    /// is) and the light panel on the left.
+    /// </summary>
+    private static (T Page, UiNode Node, UiNode Root, UiNode Panel) Page<T>(UiNode parent, string name, Color color) where T : UnitDetailsPage, new()
     {
-        var page = parent.Fill(name);
-        var root = page.Fill("Root");
+        var node = parent.Fill(name);
+        var root = node.Fill("Root");
         root.Add<CanvasGroup>();
-        return (page, root);
+        var page = node.Add<T>();
+        page.m_bgColor = color;
+        page.m_rootGO = root.Object;
+        Clips(node, name);
+        return (page, node, root, Panel(root, "Panel"));
     }
 
     public static readonly Color PanelColor = Color.FromHex("#E8EEF2");
@@ -182,13 +189,7 @@ public static class UnitDetailsGrowthLayout
 
     private static UnitDetailsLevelLimitbreak LevelLimitbreak(UiNode parent)
     {
-        var (pageNode, root) = PageFrame(parent, "UnitDetailsLevelLimitbreak");
-        var page = pageNode.Add<UnitDetailsLevelLimitbreak>();
-        page.m_bgColor = LimitbreakColor;
-        page.m_rootGO = root.Object;
-        Clips(pageNode, "UnitDetailsLevelLimitbreak");
-
-        var panel = Panel(root, "Panel");
+        var (page, pageNode, root, panel) = Page<UnitDetailsLevelLimitbreak>(parent, "UnitDetailsLevelLimitbreak", LimitbreakColor);
         for (int i = 0; i < page.m_status.Length; i++)
             page.m_status[i] = GrowRow(panel, "Status" + i, STAT_CAPTIONS[i], Place.Top.By(0, -16 - i * 50), 720);
 
@@ -238,13 +239,7 @@ public static class UnitDetailsGrowthLayout
 
     private static UnitDetailsRankPromote RankPromote(UiNode parent)
     {
-        var (pageNode, root) = PageFrame(parent, "UnitDetailsRankPromote");
-        var page = pageNode.Add<UnitDetailsRankPromote>();
-        page.m_bgColor = RankPromoteColor;
-        page.m_rootGO = root.Object;
-        Clips(pageNode, "UnitDetailsRankPromote");
-
-        var panel = Panel(root, "Panel");
+        var (page, pageNode, root, panel) = Page<UnitDetailsRankPromote>(parent, "UnitDetailsRankPromote", RankPromoteColor);
         for (int i = 0; i < page.m_slot.Length; i++)
             page.m_slot[i] = PromoteSlot(panel, i, Place.TopLeft.By(20 + (i % 3) * 244, -20 - (i / 3) * 270));
 
@@ -339,13 +334,7 @@ public static class UnitDetailsGrowthLayout
 
     private static UnitDetailsRareAwaken RareAwaken(UiNode parent)
     {
-        var (pageNode, root) = PageFrame(parent, "UnitDetailsRareAwaken");
-        var page = pageNode.Add<UnitDetailsRareAwaken>();
-        page.m_bgColor = RareAwakenColor;
-        page.m_rootGO = root.Object;
-        Clips(pageNode, "UnitDetailsRareAwaken");
-
-        var panel = Panel(root, "Panel");
+        var (page, pageNode, root, panel) = Page<UnitDetailsRareAwaken>(parent, "UnitDetailsRareAwaken", RareAwakenColor);
         page.m_rare = Stars(panel, "Rare", Place.Top.By(-180, -20));
         panel.Box("Arrow", Place.Top.By(0, -20), 60, 48).Label(ARROW, TextSize.Strong);
         page.m_afterRare = Stars(panel, "AfterRare", Place.Top.By(180, -20));
@@ -404,13 +393,7 @@ public static class UnitDetailsGrowthLayout
 
     private static UnitDetailsSpecActualize SpecActualize(UiNode parent)
     {
-        var (pageNode, root) = PageFrame(parent, "UnitDetailsSpecActualize");
-        var page = pageNode.Add<UnitDetailsSpecActualize>();
-        page.m_bgColor = SpecActualizeColor;
-        page.m_rootGO = root.Object;
-        Clips(pageNode, "UnitDetailsSpecActualize");
-
-        var panel = Panel(root, "Panel");
+        var (page, pageNode, root, panel) = Page<UnitDetailsSpecActualize>(parent, "UnitDetailsSpecActualize", SpecActualizeColor);
         for (int i = 0; i < page.m_status.Length; i++)
             page.m_status[i] = SpecRow(panel, i, Place.Top.By(0, -20 - i * 96), page);
         page.m_resetButtonGO = panel.Box("ResetButton", Place.Bottom.By(-200, 24), UiSize.SmallButton)

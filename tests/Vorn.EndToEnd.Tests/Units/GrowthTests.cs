@@ -386,5 +386,26 @@ public sealed class GrowthTests
         Assert.Equal(("+3", 0), (life.m_addValueText!.Text, life.useValue));
         Assert.Equal(UnitDetailsSpecActualizeStatus.ADD_VALUE_COLOR, life.m_addValueText.Color);
     }
+
+    [Fact]
+    public async Task A_refused_reinforcement_shows_the_refusal_and_keeps_the_unit_and_its_items()
+    {
+        await using var rig = await MemberRig.AtMemberScene();
+        rig.Server.Faults.ForApi("unit_spec_actualize", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
+        OpenPage(rig, 1002, UnitDetails.Page.SpecActualize);
+        var page = (UnitDetailsSpecActualize)Details.SpecActualize!;
+        var life = page.Status[0]!;
+        TapRow(rig, life, "PlusButton");
+        TapAndWait(rig, page.m_executeButtonGO!);
+        var ask = SceneObject.FindAllOfType<YesNoDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
+        rig.Host.Tap(ask.yesButton!.Owner);
+        rig.WaitForInput(() => SceneObject.FindAllOfType<YesDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy));
+        var refusal = SceneObject.FindAllOfType<YesDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
+        Assert.Contains("refused by the test", refusal.bodyText!.Text);
+        Assert.DoesNotContain(SceneObject.FindAllOfType<UnitStrengtheningResult>(), r => r.Owner.IsAlive);
+        rig.Host.Tap(refusal.yesButton!.Owner);
+        rig.WaitForInput(() => !refusal.Owner.IsAlive || !refusal.Owner.ActiveInHierarchy);
+        Assert.Equal((0, 3, 1), (User.This()!.unit!.Find(1002)!.add_life_point, User.This()!.item!.Num(401), life.useValue));
+    }
 }
 
