@@ -10,11 +10,13 @@ public static class UnitDetailsGrowth
     public static readonly Color LIMIT_COLOR = Color.FromHex("#FF8C00");
     private const string TEN = "十";
 
-    /// <summary>The button pictures of spell cards 1 to 5 in the unit's sprite atlas.</summary>
-    public static readonly string[] SPELL_CARD_SPRITE_NAMES = ["spell_btn_a", "spell_btn_b", "spell_btn_a", "spell_btn_b", "spell_btn_c"];
-
-    /// <summary>The icon of spell-card slot k (0 to 4); a placeholder under its name until the unit's atlas has it.</summary>
-    public static Sprite SpellCardSprite(int k) => Sprite.Placeholder(SPELL_CARD_SPRITE_NAMES[Math.Clamp(k, 0, SPELL_CARD_SPRITE_NAMES.Length - 1)]);
+    /// <summary>The icon of spell-card slot k (0 to 4) from the information page; a placeholder under its name while the unit's atlas lacks it.</summary>
+    public static Sprite SpellCardSprite(int k)
+    {
+        var names = UnitDetailsInformation.UNIT_SPELLCARD_SPRITE_NAME;
+        k = Math.Clamp(k, 0, names.Length - 1);
+        return UnitDetails.This?.Information?.SpellCardSprites.ElementAtOrDefault(k) ?? Sprite.Placeholder(names[k]);
+    }
 
     /// <summary>A refused tap: the error sound and the reason as a toast.</summary>
     public static void Refuse(string message)
