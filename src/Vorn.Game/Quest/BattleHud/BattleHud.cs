@@ -58,6 +58,20 @@ public static class BattleHud
 
         battle.resultPanel = canvas.Fill("ResultPanel").Rect;
         battle.menuPanel = canvas.Fill("MenuPanel").Rect;
+
+        // The barrage detail panels open over the whole HUD; their OK chooses the barrage through the command panel.
+        var commandPanel = battle.commandPanel;
+        commandPanel.shotDetailPanel = Over(canvas, BattleDetailLayouts.ShotDetail()).GetComponent<BattleShotDetailPanel>();
+        commandPanel.spellCardDetailPanel = Over(canvas, BattleDetailLayouts.SpellCardDetail()).GetComponent<BattleSpellCardDetailPanel>();
+        commandPanel.shotDetailPanel!.commandPanel = commandPanel;
+        commandPanel.spellCardDetailPanel!.commandPanel = commandPanel;
+    }
+
+    private static SceneObject Over(UiNode canvas, UiNode panel)
+    {
+        panel.Object.SetParent(canvas.Object);
+        panel.Object.SetActive(false);
+        return panel.Object;
     }
 
     private static BattleEnemyPanel EnemyPanel(UiNode ui)
