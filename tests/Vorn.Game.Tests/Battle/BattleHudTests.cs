@@ -41,8 +41,12 @@ public sealed class BattleHudTests : BattleHudFixture
         Assert.True(change.GetComponent<Button>()!.IsInteractable(), "change button not interactable");
         Host.Tap(change);
         Assert.True(battle.isChange, string.Join(",", Host.VisibleTexts()));
+        // The skill panel covers the HUD while it is open; input is back once it has faded in.
         Host.Tap(Control("CommandPanel/SkillButton"));
-        Assert.True(EventSystem.Enabled);
+        Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2));
+        Assert.True(battle.commandPanel!.skillPanel!.Owner.ActiveSelf);
+        Host.Tap(Host.Get("BattleObject/HudCanvas/SkillPanel/BackPanel/Frame/CloseButton"));
+        Assert.True(Host.RunUntil(() => !battle.commandPanel.skillPanel.Owner.ActiveSelf, 2));
 
         // The toggle swaps the shot panel out for the spell cards, and input comes back when they are in.
         Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
