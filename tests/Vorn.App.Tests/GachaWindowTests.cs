@@ -13,9 +13,6 @@ public sealed class GachaWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
-
     [WindowFact]
     public async Task The_gacha_list_a_confirmation_and_the_card_grid_of_ten_draws_are_drawn_legibly()
     {
@@ -24,7 +21,7 @@ public sealed class GachaWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var failure = "";
+        var drive = new WindowDrive();
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 30000 }))
@@ -36,7 +33,7 @@ public sealed class GachaWindowTests : IDisposable
                 if (File.Exists(Shot(name)))
                     File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
         }
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         var (w, h, list) = WindowSmokeTests.ReadRows(Shot("gacha-list"));
         Assert.Equal((1280, 720), (w, h));
@@ -54,34 +51,27 @@ public sealed class GachaWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
-            var terms = Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return drive.ToHome();
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && WindowDrive.Ready(), limitSeconds: 90);
             yield return new WaitSecondsRealtime(1f);
 
             yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("GachaButton")!);
-            yield return Until("the gacha list", () => GachaBehavior.This is { IsStarted: true } && Ready());
+            yield return drive.Until("the gacha list", () => GachaBehavior.This is { IsStarted: true } && WindowDrive.Ready(), limitSeconds: 90);
             var gacha = GachaBehavior.This!;
             var money = gacha.moneyPanel!;
             yield return WindowPointer.Click(money.footerPanel!.footerToggles[0]!.Owner);
-            yield return Shoot(1f, Shot("gacha-list"));
+            yield return WindowDrive.Shoot(1f, Shot("gacha-list"));
 
             yield return WindowPointer.Click(money.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI]!.Find("GachaButton")!);
-            yield return Until("the confirmation", () => Live<GachaGoldDialog>() != null && Ready());
-            var dialog = Live<GachaGoldDialog>()!;
-            yield return Shoot(0.8f, Shot("gacha-confirmation"));
+            yield return drive.Until("the confirmation", () => WindowDrive.Live<GachaGoldDialog>() != null && WindowDrive.Ready(), limitSeconds: 90);
+            var dialog = WindowDrive.Live<GachaGoldDialog>()!;
+            yield return WindowDrive.Shoot(0.8f, Shot("gacha-confirmation"));
             yield return WindowPointer.Click(dialog.Owner.Find("Frame/YesButton")!);
 
             var result = gacha.Owner.Find("ResultPanel")!.GetComponent<GachaResultPanel>()!;
             var stage = gacha.Owner.Find("StageRoot")!.GetComponent<GachaAnimation>()!;
-            yield return Until("the opening", () => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"));
-            yield return Shoot(0.5f, Shot("gacha-opening"));
+            yield return drive.Until("the opening", () => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"), limitSeconds: 90);
+            yield return WindowDrive.Shoot(0.5f, Shot("gacha-opening"));
             var centre = Input.ScreenSize / 2;
             for (var waited = 0f; !result.IsShowing && waited < 30; waited += 0.5f)
             {
@@ -89,8 +79,8 @@ public sealed class GachaWindowTests : IDisposable
                 yield return new WaitSecondsRealtime(0.5f);
             }
             // The first card's reveal, then the skip: the cards already owned open at once, each new one with its reveal.
-            yield return Until("the first reveal", () => result.dropChara is { IsWaiting: true } && Ready());
-            yield return Shoot(0.8f, Shot("gacha-reveal"));
+            yield return drive.Until("the first reveal", () => result.dropChara is { IsWaiting: true } && WindowDrive.Ready(), limitSeconds: 90);
+            yield return WindowDrive.Shoot(0.8f, Shot("gacha-reveal"));
             yield return WindowPointer.Click(result.skipButton!);
             for (var waited = 0f; waited < 60 && !(result.IsWaitingForTouch && result.efudaPanels.Take(10).All(p => p!.IsOpen)); waited += 0.3f)
             {
@@ -98,35 +88,11 @@ public sealed class GachaWindowTests : IDisposable
                     yield return WindowPointer.ClickAt(centre);
                 yield return new WaitSecondsRealtime(0.3f);
             }
-            yield return Until("the grid", () => result.IsWaitingForTouch && result.efudaPanels.Take(10).All(p => p!.IsOpen) && Ready());
-            yield return Shoot(0.8f, Shot("gacha-grid"));
+            yield return drive.Until("the grid", () => result.IsWaitingForTouch && result.efudaPanels.Take(10).All(p => p!.IsOpen) && WindowDrive.Ready(), limitSeconds: 90);
+            yield return WindowDrive.Shoot(0.8f, Shot("gacha-grid"));
             yield return WindowPointer.ClickAt(centre);
-            yield return Until("the list again", () => !result.IsShowing && Ready());
+            yield return drive.Until("the list again", () => !result.IsShowing && WindowDrive.Ready(), limitSeconds: 90);
             Application.Quit();
-        }
-
-        static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
-
-        IEnumerator Until(string what, Func<bool> ready)
-        {
-            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
-            {
-                if (waited >= 90 || failure.Length > 0)
-                {
-                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        static IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
         }
     }
 }

@@ -13,9 +13,6 @@ public sealed class QuestWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
-
     private static IEnumerable<T> Cells<T>() where T : Component =>
         SceneObject.FindAllOfType<T>().Where(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
@@ -27,7 +24,7 @@ public sealed class QuestWindowTests : IDisposable
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var failure = "";
+        var drive = new WindowDrive();
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
@@ -39,7 +36,7 @@ public sealed class QuestWindowTests : IDisposable
                 if (File.Exists(Shot(name)))
                     File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
         }
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
 
         var (w, h, chapters) = WindowSmokeTests.ReadRows(Shot("chapters"));
         Assert.Equal((1280, 720), (w, h));
@@ -53,57 +50,26 @@ public sealed class QuestWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
-            var terms = Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-            yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return drive.ToHome();
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && WindowDrive.Ready());
             yield return new WaitSecondsRealtime(0.5f);
 
             yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton")!);
-            yield return Until("the chapter list", () => QuestBehavior.This is { IsStarted: true } && Cells<global::Quest.MainChapterCell>().Any() && Ready());
-            yield return Shoot(1.0f, Shot("chapters"));
+            yield return drive.Until("the chapter list", () => QuestBehavior.This is { IsStarted: true } && Cells<global::Quest.MainChapterCell>().Any() && WindowDrive.Ready());
+            yield return WindowDrive.Shoot(1.0f, Shot("chapters"));
 
             yield return WindowPointer.Click(Cells<global::Quest.MainChapterCell>().First().Owner);
-            yield return Until("the section list", () => Cells<global::Quest.MainSectionCell>().Any() && Ready());
+            yield return drive.Until("the section list", () => Cells<global::Quest.MainSectionCell>().Any() && WindowDrive.Ready());
             var section = Cells<global::Quest.MainSectionCell>().First(c => c.m_sectrec?.id == 11);
             yield return WindowPointer.Click(section.Owner);
-            yield return Until("the episode list", () => Cells<global::Quest.BattleEpisodeCell>().Any() && Ready());
-            yield return Shoot(1.0f, Shot("episodes"));
+            yield return drive.Until("the episode list", () => Cells<global::Quest.BattleEpisodeCell>().Any() && WindowDrive.Ready());
+            yield return WindowDrive.Shoot(1.0f, Shot("episodes"));
 
             var drop = Cells<global::Quest.BattleEpisodeCell>().First().questDropPanel!;
             yield return WindowPointer.Click(drop.Owner);
-            yield return Until("the drop list", () => Live<global::Quest.DropInfoDialog>() is { } d && d.Cells.Count > 0 && Ready());
-            yield return Shoot(1.0f, Shot("drops"));
+            yield return drive.Until("the drop list", () => WindowDrive.Live<global::Quest.DropInfoDialog>() is { } d && d.Cells.Count > 0 && WindowDrive.Ready());
+            yield return WindowDrive.Shoot(1.0f, Shot("drops"));
             Application.Quit();
-        }
-
-        static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
-
-        IEnumerator Until(string what, Func<bool> ready)
-        {
-            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
-            {
-                if (waited >= 60 || failure.Length > 0)
-                {
-                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        static IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
         }
     }
 }

@@ -18,11 +18,11 @@ internal sealed class WindowDrive
     /// <summary>Input on, no fade and no scene loading: a user could click now.</summary>
     public static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
 
-    public IEnumerator Until(string what, Func<bool> ready)
+    public IEnumerator Until(string what, Func<bool> ready, float limitSeconds = 60)
     {
         for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
         {
-            if (waited >= 60 || Failure.Length > 0)
+            if (waited >= limitSeconds || Failure.Length > 0)
             {
                 Failure = Failure.Length > 0 ? Failure : "timed out waiting for " + what;
                 Application.Quit();
