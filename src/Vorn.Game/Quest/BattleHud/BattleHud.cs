@@ -54,8 +54,8 @@ public static class BattleHud
 
         var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 150), 520, 90).Hidden();
         battle.systemPanel = system.Object;
-        battle.autoToggle = AutoToggle(system, "AutoToggle", Place.Left, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
-        battle.fullAutoToggle = AutoToggle(system, "FullAutoToggle", Place.Right, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
+        battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Left, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
+        battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Right, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
 
         battle.resultPanel = canvas.Fill("ResultPanel").Rect;
         battle.menuPanel = canvas.Fill("MenuPanel").Rect;
@@ -201,7 +201,7 @@ public static class BattleHud
     }
 
     /// <summary>A life bar scaled along x from its left edge, with the life printed over it.</summary>
-    private static (RectTransform bar, Label text) LifeBar(UiNode parent, Place place, float width)
+    internal static (RectTransform bar, Label text) LifeBar(UiNode parent, Place place, float width)
     {
         var back = parent.Box("Life", place, width, 40);
         back.Image(new Vorn.Engine.Color(0, 0, 0, 0.6f), raycast: false);
@@ -212,7 +212,7 @@ public static class BattleHud
     }
 
     /// <summary>A buff strip of a number of icon slots.</summary>
-    private static BattleEnchantPanel Strip(UiNode parent, Place place, int slots, float size)
+    internal static BattleEnchantPanel Strip(UiNode parent, Place place, int slots, float size)
     {
         var box = parent.Box("EnchantPanel", place, slots * (size + 4), size);
         var strip = box.Add<BattleEnchantPanel>();
@@ -531,7 +531,8 @@ public static class BattleHud
         return cover.Object;
     }
 
-    private static Toggle AutoToggle(UiNode system, string name, Place place, string caption, BattleBehaviour battle, string method)
+    /// <summary>A toggle that reads as its caption, lit while on; its change calls the method with the toggle.</summary>
+    internal static Toggle CaptionToggle(UiNode system, string name, Place place, string caption, Component battle, string method)
     {
         var box = system.Box(name, place, 250, 90);
         box.Image(UIColor.Panel);

@@ -222,3 +222,9 @@ public sealed class BattleSpellCardSkillEffectDialog : BattleInfoDialog
 
     public void OnCloseButton() => Close();
 }
+
+/// <summary>The battle's sound settings: the volume page in a dialog of its own.</summary>
+public sealed class BattleConfigDialog : BattleInfoDialog
+{
+    public void OnCloseButton() => Close();
+}
