@@ -31,7 +31,7 @@ public static partial class UnitModelTemplates
     [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit(?:\.prefab)?|BattleUnit(?:\.prefab)?)$", RegexOptions.CultureInvariant)]
     private static partial Regex ModelPath();
 
-    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/CanvasUnit\.prefab$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/CanvasUnit(?:\.prefab)?$", RegexOptions.CultureInvariant)]
     private static partial Regex CanvasUnitPath();
 
     /// <summary>
