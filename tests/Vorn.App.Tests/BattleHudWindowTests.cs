@@ -21,6 +21,76 @@ public sealed class BattleHudWindowTests : IDisposable
         _session.Dispose();
     }
 
+    /// <summary>
+    /// A fixture unit (with a partner, a buff and a debuff) and a second one facing a fixture enemy, the command
+    /// panel filled for the first as the command phase fills it.
+    /// </summary>
+    private static PlayerUnit PlaceUnits(BattleBehaviour battle)
+    {
+        var bank = battle.battleBank;
+        var enemy = bank.DequeEnemyUnit();
+        enemy.name = "小妖精";
+        enemy.maxHP = 3000;
+        enemy.nowHP = 2400;
+        (enemy.yinDefense, enemy.yangDefense) = (500, 500);
+        enemy.barrierMax = 5;
+        enemy.barrierCount = 3;
+        enemy.resistRecord = new ResistRecord { element1_resistance = 0, element2_resistance = 2, element3_resistance = 1, element4_resistance = 1,
+            element5_resistance = 1, element6_resistance = 0, element7_resistance = 1, element8_resistance = 1 };
+        enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = 4 };
+        enemy.specialActionCount = 2;
+        var unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(101), positionIndex = 0, targetUnit = enemy };
+        unit.maxHP = 9000;
+        unit.nowHP = 7250;
+        (unit.yinAttack, unit.yangAttack) = (2300, 2400);
+        unit.barrierMax = 5;
+        unit.barrierCount = 4;
+        unit.limitBreak = 2;
+        unit.nowSP = 2.5f;
+        unit.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = 10 };
+        unit.yangAttackPair.Set(2, 3);
+        unit.speedPair.Set(-1, 2);
+        bank.playerUnitList.Add(unit);
+        var second = new PlayerUnit { name = "紅葉", positionIndex = 1 };
+        second.maxHP = 8000;
+        second.nowHP = 8000;
+        bank.playerUnitList.Add(second);
+        battle.SwapEnemyUI(enemy);
+        var panel = battle.commandPanel!;
+        panel.shotPanel!.UpdateShotUI(unit);
+        panel.spellCardPanel!.UpdateSpellCardUI(unit);
+        panel.spellCardMiniPanel!.UpdatePanel(unit);
+        battle.barrageID = EnumBarrage.None;
+        battle.boostLevel = 0;
+        battle.playerPanel!.OnStartCommand(battle);
+        battle.playerPanel.playerFaces[0].SetFocus(unit);
+        battle.playerPanel.playerFaces[1].ClearFocus(second);
+        return unit;
+    }
+
+    /// <summary>
+    /// Loads the built-in master data and builds the battle scene; the test places its own units, so the battle's
+    /// opening (story, team, waves) is taken off the queue at once.
+    /// </summary>
+    private static IEnumerator Opened(Action<BattleBehaviour> opened)
+    {
+        IEnumerator masterLoad = MasterDB.This().Load(MasterDB.LoadType.InBinary);
+        while (masterLoad.MoveNext())
+            yield return null;
+        BattleScene.Build(SceneManager.ActiveScene);
+        BattleBehaviour? battle = null;
+        while (battle is not { phaseQueue.Count: > 0 })
+        {
+            battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
+            yield return null;
+        }
+        battle.ClearBattlePhases();
+        battle.comicBehaviour?.Owner.SetActive(false);
+        while (!battle.battleBank.IsPreloaded)
+            yield return null;
+        opened(battle);
+    }
+
     /// <summary>The app's built-in resources in the source tree (the packed master data among them).</summary>
     internal static string ResourcesFolder()
     {
@@ -73,58 +143,9 @@ public sealed class BattleHudWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            IEnumerator MasterLoad = MasterDB.This().Load(MasterDB.LoadType.InBinary);
-            while (MasterLoad.MoveNext())
-                yield return null;
-            BattleScene.Build(SceneManager.ActiveScene);
-            // The test places its own units: the battle's opening (story, team, waves) is taken off the queue at once.
-            while (battle is not { phaseQueue.Count: > 0 })
-            {
-                battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
-                yield return null;
-            }
-            battle.ClearBattlePhases();
-            battle.comicBehaviour?.Owner.SetActive(false);
-            while (!battle.battleBank.IsPreloaded)
-                yield return null;
-            var bank = battle.battleBank;
-            var enemy = bank.DequeEnemyUnit();
-            enemy.name = "小妖精";
-            enemy.maxHP = 3000;
-            enemy.nowHP = 2400;
-            (enemy.yinDefense, enemy.yangDefense) = (500, 500);
-            enemy.barrierMax = 5;
-            enemy.barrierCount = 3;
-            enemy.resistRecord = new ResistRecord { element1_resistance = 0, element2_resistance = 2, element3_resistance = 1, element4_resistance = 1,
-                element5_resistance = 1, element6_resistance = 0, element7_resistance = 1, element8_resistance = 1 };
-            enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = 4 };
-            enemy.specialActionCount = 2;
-            unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(101), positionIndex = 0, targetUnit = enemy };
-            unit.maxHP = 9000;
-            unit.nowHP = 7250;
-            (unit.yinAttack, unit.yangAttack) = (2300, 2400);
-            unit.barrierMax = 5;
-            unit.barrierCount = 4;
-            unit.limitBreak = 2;
-            unit.nowSP = 2.5f;
-            unit.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = 10 };
-            unit.yangAttackPair.Set(2, 3);
-            unit.speedPair.Set(-1, 2);
-            bank.playerUnitList.Add(unit);
-            var second = new PlayerUnit { name = "紅葉", positionIndex = 1 };
-            second.maxHP = 8000;
-            second.nowHP = 8000;
-            bank.playerUnitList.Add(second);
-            battle.SwapEnemyUI(enemy);
-            var panel = battle.commandPanel!;
-            panel.shotPanel!.UpdateShotUI(unit);
-            panel.spellCardPanel!.UpdateSpellCardUI(unit);
-            panel.spellCardMiniPanel!.UpdatePanel(unit);
-            battle.barrageID = EnumBarrage.None;
-            battle.boostLevel = 0;
-            battle.playerPanel!.OnStartCommand(battle);
-            battle.playerPanel.playerFaces[0].SetFocus(unit);
-            battle.playerPanel.playerFaces[1].ClearFocus(second);
+            yield return Opened(b => battle = b);
+            unit = PlaceUnits(battle!);
+            var panel = battle!.commandPanel!;
             battle.playerUnit = unit;
             yield return battle.MoveInUI(true);
             battle.totalPanel!.ShowPanel(0);
@@ -172,6 +193,80 @@ public sealed class BattleHudWindowTests : IDisposable
             RenderPipeline.Backend!.SaveScreenshot(path);
             yield return null;
             yield return null;
+        }
+    }
+
+    [WindowFact]
+    public void The_command_details_the_unit_state_dialog_and_the_menu_open_on_clicks_and_read_in_the_window()
+    {
+        AppPaths.DataFolder = _session.Dir.FullName;
+        ScreenRegistry.RegisterAll();
+        GameSystem.This();
+        User.Create();
+        MasterDB.Reset();
+        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(ResourcesFolder());
+        BattleBehaviour.battleRecord = new BattleRecord { id = 11021, wave_count = 3 };
+        BattleBehaviour.episodeTitle = "神社後面的森林";
+        string[] shots = ["details", "unitstate", "menu", "players"];
+        var paths = shots.Select(n => Path.Combine(_session.Dir.FullName, n + ".png")).ToArray();
+        var drive = new WindowDrive();
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 4000 }))
+            Assert.Equal(0, host.Run());
+        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
+        if (!string.IsNullOrEmpty(keep))
+            for (int i = 0; i < shots.Length; i++)
+                File.Copy(paths[i], Path.ChangeExtension(keep, "." + shots[i] + ".png"), overwrite: true);
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+        // Each shows its frame in the middle of the window, over the dimmed field.
+        foreach (var path in paths)
+        {
+            var (w, h, rows) = WindowSmokeTests.ReadRows(path);
+            Assert.True(Enumerable.Range(h / 3, h / 3).Any(y => WindowSmokeTests.Near(rows[y][w / 2], Vorn.UIColor.Panel)), "no frame in " + path);
+        }
+
+        IEnumerator Drive()
+        {
+            BattleBehaviour? battle = null;
+            yield return Opened(b => battle = b);
+            // The battle's start counts its waves from 0; the second has arrived.
+            BattleBehaviour.waveCount = 2;
+            var unit = PlaceUnits(battle!);
+            unit.nowSP = 3.5f;
+            unit.boostLevel = 1;
+            unit.elementDamageReduces[3].Add(new DamageReduce(1, 20, 2));
+            unit.raceDamageReduces[2].Add(new DamageReduce(1, 30, 1));
+            battle!.playerUnit = unit;
+            yield return battle.MoveInUI(true);
+
+            // With the command detail setting a click on a shot opens its details.
+            battle.isCommandDetail = true;
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
+            var details = battle.commandPanel!.shotDetailPanel!;
+            yield return drive.Until("the shot details", () => details.Owner.ActiveSelf && EventSystem.Enabled);
+            yield return WindowDrive.Shoot(0.5f, paths[0]);
+            yield return WindowPointer.Click(details.Owner.Find("Frame/NgButton")!);
+            yield return drive.Until("the details closed", () => !details.Owner.ActiveSelf && EventSystem.Enabled);
+
+            BattleUnitStateDetailPanel.CreateBuffDeff(unit);
+            yield return drive.Until("the unit state", () => WindowDrive.Live<BattleUnitStateDetailPanel>() != null && EventSystem.Enabled);
+            var state = WindowDrive.Live<BattleUnitStateDetailPanel>()!;
+            yield return WindowDrive.Shoot(0.5f, paths[1]);
+            yield return WindowPointer.Click(state.Owner.Find("Frame/CloseButton")!);
+            yield return drive.Until("the unit state closed", () => !state.Owner.IsAlive && EventSystem.Enabled);
+
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("MenuButton")!);
+            yield return drive.Until("the menu", () => WindowDrive.Live<BattleMenuDialog>() != null && EventSystem.Enabled);
+            var menu = WindowDrive.Live<BattleMenuDialog>()!;
+            yield return WindowDrive.Shoot(0.5f, paths[2]);
+            yield return WindowPointer.Click(menu.Owner.Find("Frame/TabButton1")!);
+            yield return drive.Until("the players", () => menu.tabObjects[1]!.ActiveSelf);
+            yield return WindowDrive.Shoot(0.5f, paths[3]);
+            yield return WindowPointer.Click(menu.Owner.Find("Frame/CloseButton")!);
+            yield return drive.Until("the menu closed", () => !menu.Owner.IsAlive && EventSystem.Enabled);
+            Application.Quit();
         }
     }
 }

@@ -195,7 +195,7 @@ public sealed class BattleSceneTests
 
     private static EpisodeRecord FirstBattleEpisode => MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
 
-    private static BattleBehaviour OpenBattle(BootRig rig, bool skip)
+    internal static BattleBehaviour OpenBattle(BootRig rig, bool skip)
     {
         var episode = FirstBattleEpisode;
         var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;

@@ -72,6 +72,9 @@ public static class BattleMenuLayout
             menu, nameof(BattleMenuDialog.OnCommandDetailToggle));
         menu.spellCardSkipToggle = BattleHud.CaptionToggle(tab, "SpellCardSkipToggle", Place.BottomLeft.Inset(340, 140), SKIP_TEXT,
             menu, nameof(BattleMenuDialog.OnSpellCardSkipToggle));
+        // The toggles stand on the frame's own colour: a darker ground shows them while off.
+        foreach (var toggle in new[] { menu.CommandDetailToggle, menu.spellCardSkipToggle })
+            toggle.Owner.GetComponent<UIImage>()!.Color = Color.FromHex("#4A4658");
         tab.Box("ConfigButton", Place.BottomRight.Inset(440, 140), UiSize.SmallButton.X + 60, 90)
             .Button(CONFIG_TEXT, menu, nameof(BattleMenuDialog.OnConfigButton));
         tab.Box("RetireButton", Place.BottomRight.Inset(140, 140), UiSize.SmallButton.X + 60, 90)
