@@ -27,13 +27,20 @@ public sealed class FormationWindowTests : IDisposable
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
         var drive = new WindowDrive();
         long[] after = [];
+        (bool Shown, string Name, string Level)[] cards = [];
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
             Assert.Equal(0, host.Run());
         var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep) && File.Exists(Shot("team")))
-            File.Copy(Shot("team"), Path.ChangeExtension(keep, ".team.png"), overwrite: true);
+        if (!string.IsNullOrEmpty(keep))
+        {
+            foreach (var name in new[] { "team", "details" })
+            {
+                if (File.Exists(Shot(name)))
+                    File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
+            }
+        }
         Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
         Assert.Equal([1005L, 1004, 1007, 1001, 1002, 1011], after);
 
@@ -42,6 +49,14 @@ public sealed class FormationWindowTests : IDisposable
         // The team name bar is written on, and the upper slot row shows more than the backdrop.
         Assert.True(Enumerable.Range(0, 140).Max(y => rows[y][300..700].Distinct().Count()) >= 8, "no team name");
         Assert.True(Enumerable.Range(150, 250).Max(y => rows[y][300..980].Distinct().Count()) >= 8, "no units in the slots");
+        // The team's name bar and its page strip do not overlap: a row of plain backdrop lies between them.
+        Assert.Contains(Enumerable.Range(90, 90), y => rows[y][330..690].Distinct().Count() == 1);
+
+        // The details view shows six cards; the first names its unit and level.
+        Assert.Equal(6, cards.Count(c => c.Shown));
+        Assert.Equal(("翠葉", "Lv.1"), (cards[1].Name, cards[1].Level));
+        var (_, _, detailRows) = WindowSmokeTests.ReadRows(Shot("details"));
+        Assert.True(Enumerable.Range(200, 300).Max(y => detailRows[y][100..1180].Distinct().Count()) >= 12, "no cards");
 
         IEnumerator Drive()
         {
@@ -60,6 +75,12 @@ public sealed class FormationWindowTests : IDisposable
             yield return new WaitSecondsRealtime(0.3f);
             after = FormationBehaviour.This!.Units.Select(u => u.user_unit_id).ToArray();
             yield return Shoot(0.3f, Shot("dragged"));
+
+            yield return WindowPointer.Click(FormationBehaviour.This!.m_detailsToggle!.Owner);
+            yield return drive.Until("the details view", () => FormationBehaviour.This is { IsDetailsActive: true } && Ready());
+            yield return new WaitSecondsRealtime(0.5f);
+            cards = slots.Select(f => (f.details!.m_cardGO!.ActiveSelf, f.details.m_name!.Text, f.details.m_level!.Text)).ToArray();
+            yield return Shoot(0.3f, Shot("details"));
             Application.Quit();
         }
     }

@@ -284,8 +284,12 @@ public sealed partial class AssetDownloader : Behaviour
         yield break;
     }
 
-    /// <summary>A routine that runs the current queue; <see cref="Result"/> tells how it ended.</summary>
-    public IEnumerator DownloadStart()
+    /// <summary>
+    /// A routine that runs the current queue; <see cref="Result"/> tells how it ended. A player who declines
+    /// the retry of a failed download goes back to the title, unless the caller handles the failure itself
+    /// (<paramref name="titleOnDecline"/> false) and keeps its screen.
+    /// </summary>
+    public IEnumerator DownloadStart(bool titleOnDecline = true)
     {
         Result = AssetLoader.ResultState.Failed;
         if (m_downloadSize == 0)
@@ -303,7 +307,7 @@ public sealed partial class AssetDownloader : Behaviour
         ZvEvent.patch_start(size);
         try
         {
-            yield return DownloadUpdate();
+            yield return DownloadUpdate(titleOnDecline);
         }
         finally
         {
@@ -312,7 +316,7 @@ public sealed partial class AssetDownloader : Behaviour
         }
     }
 
-    private IEnumerator DownloadUpdate()
+    private IEnumerator DownloadUpdate(bool titleOnDecline)
     {
         while (true)
         {
@@ -348,7 +352,7 @@ public sealed partial class AssetDownloader : Behaviour
                         Abort(item.Operation);
                     m_reqList.Clear();
                     m_reqQueue.Clear();
-                    if (IsCompleted)
+                    if (IsCompleted && titleOnDecline)
                         SceneSystem.This().LoadScene(SceneSystem.TITLE_SCENE, null);
                     yield break;
                 }
@@ -511,7 +515,9 @@ public sealed partial class AssetDownloader : Behaviour
 
     /// <summary>
     /// Plans, shows the busy indicator while bytes are missing, downloads, and runs the callback only after
-    /// success; <paramref name="failed"/> runs when the download ended any other way.
+    /// success; <paramref name="failed"/> runs when the download ended any other way. A feature with a
+    /// <paramref name="failed"/> of its own stays on its screen when the player declines a retry; one without
+    /// goes back to the title.
     /// </summary>
     private static void RunFeature(Action<AssetDownloader> plan, Action? callback, Action? failed = null)
     {
@@ -527,7 +533,7 @@ public sealed partial class AssetDownloader : Behaviour
             SceneSystem.This().IndicatorActive(true);
         try
         {
-            yield return DownloadStart();
+            yield return DownloadStart(titleOnDecline: failed == null);
         }
         finally
         {

@@ -256,6 +256,23 @@ public sealed class BattleBehaviour : ScreenBehaviour
         LeaveToQuest(0);
     }
 
+    /// <summary>
+    /// Shows a refused report to the player and waits until it is closed; input is on while its dialog is open and
+    /// goes back to how it was.
+    /// </summary>
+    public static IEnumerator ShowRefusal<TReply>(ApiResult<TReply> refused) where TReply : ResponsePacket
+    {
+        var gate = PentopSystem.This();
+        bool wasOn = gate.IsEnabled();
+        bool closed = false;
+        gate.EnableEvent();
+        RefusalDisplay.Show(refused, () => closed = true);
+        while (!closed)
+            yield return null;
+        if (!wasOn)
+            gate.DisableEvent();
+    }
+
     // Scene buttons.
 
     public void OnAutoClicked(Toggle toggle)

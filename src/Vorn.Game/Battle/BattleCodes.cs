@@ -95,6 +95,13 @@ public static class EnumVoice
     public const int Dead = 59;
 }
 
+/// <summary>Camera zooms of the battle, as factors of the camera's base size.</summary>
+public static class Zoom
+{
+    /// <summary>The zoom of command input, to which every turn returns.</summary>
+    public const float Command = 1.0f;
+}
+
 /// <summary>Battle ids with a meaning of their own: the tutorial battles run from the first to the last of these.</summary>
 public static class EnumID
 {

@@ -71,16 +71,7 @@ public class LosePhase : Phase
         ApiResult<BattleEndResponse>? answer = null;
         yield return NetworkSystem.This().Transceive(request, result => answer = result);
         battle.endResponse = answer?.Reply;
-        if (answer is not { Reply: null } refused)
-            yield break;
-        var gate = PentopSystem.This();
-        bool wasOn = gate.IsEnabled();
-        bool closed = false;
-        gate.EnableEvent();
-        RefusalDisplay.Show(refused, () => closed = true);
-        while (!closed)
-            yield return null;
-        if (!wasOn)
-            gate.DisableEvent();
+        if (answer is { Reply: null } refused)
+            yield return BattleBehaviour.ShowRefusal(refused);
     }
 }

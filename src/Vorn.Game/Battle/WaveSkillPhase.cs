@@ -10,10 +10,7 @@ public class WaveSkillPhase : WavePhase
     {
         if (BattleBehaviour.battleRecord is { } record && record.wave_count == BattleBehaviour.waveCount && record.last_wave_bgm != 0)
             SoundSystem.This().PlayBGM(record.last_wave_bgm, true);
-        var bank = battle.battleBank;
-        foreach (var unit in bank.playerUnitList.ToArray())
-            if (unit.IsAlive && unit is PlayerUnit player)
-                player.CheckRapidCharacteristic(bank);
+        PlayerUnit.CheckRapidCharacteristics(battle.battleBank);
         yield return null;
     }
 }

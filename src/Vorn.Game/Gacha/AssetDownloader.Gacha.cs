@@ -5,7 +5,8 @@ public sealed partial class AssetDownloader
 {
     /// <summary>
     /// What a draw gave: each drawn unit's set with its worn costume and its voices, each drawn card's picture.
-    /// The callback runs after success; <paramref name="failed"/> when the download ended any other way.
+    /// The callback runs after success; <paramref name="failed"/> when the download ended any other way, the
+    /// player declining its retry included: the draw is the server's already, so the gacha screen stays.
     /// </summary>
     public static void DownloadGachaDo(GachaDoResponse response, Action? callback, Action? failed = null) => RunFeature(d =>
     {

@@ -7,7 +7,6 @@ using Vorn.Engine;
 public sealed partial class FormationBehaviour
 {
     public const string BATTLE_START_SE = "Assets/Vorn/Sounds/SE/System/5.ogg";
-    public const string EXPANSION_DIALOG_PATH = "Assets/Vorn/Graphics/Gacha/UI/Prefab/ExpansionDialog";
 
     /// <summary>The panel is filled before the team is shown; in quest mode the slots stay locked until the edit button.</summary>
     public IEnumerator CreateQuest()
@@ -42,6 +41,7 @@ public sealed partial class FormationBehaviour
         m_quest?.Hide(false);
         m_questEditing = true;
         m_pedestalMoving = true;
+        MenuFirstView();
         m_menuGO?.SetActive(true);
         if (m_rootGO != null)
             yield return PlayAndWait(m_rootGO, "FormationQuestToEdit");
@@ -60,6 +60,7 @@ public sealed partial class FormationBehaviour
         m_menuGO?.SetActive(false);
         Idle();
         JoinOff(false);
+        DetailsActive(false);
         if (m_rootGO != null)
             yield return PlayAndWait(m_rootGO, "FormationQuestFromEdit");
     }
@@ -93,10 +94,10 @@ public sealed partial class FormationBehaviour
             registry.SetValue(ACTIVE_TEAM_NUMBER_REGISTRY_KEY, m_activeTeamNumber);
             registry.Write();
         }
-        if (BoxOverflow() is { } full)
+        // A box holding more than it takes opens the box-full dialog, with its ways to make room.
+        if (!GachaBehavior.ExistBlankArea())
         {
-            Log.Info("formation: the " + full + " box is over its capacity; the battle does not start");
-            PopupSystem.This().CreateDialog(EXPANSION_DIALOG_PATH, _ => { }, true);
+            Log.Info("formation: a box is over its capacity; the battle does not start");
             return;
         }
         for (int i = 0; i < UNIT_COUNT; i++)
@@ -114,19 +115,6 @@ public sealed partial class FormationBehaviour
             }
         }
         BattleStartDo();
-    }
-
-    /// <summary>"unit" or "picture" when the player holds more than that box takes; holding exactly its capacity passes.</summary>
-    private static string? BoxOverflow()
-    {
-        var user = User.This();
-        var db = MasterDB.This();
-        if (user?.unit is { } units && db.UnitExpansion?.Find(units.expansion_rank) is { } unitBox && units.unit_list.Count > unitBox.unit_count)
-            return "unit";
-        if (user?.picture is { } pictures && db.PictureExpansion?.Find(pictures.expansion_rank) is { } pictureBox &&
-            pictures.picture_list.Count > pictureBox.picture_count)
-            return "picture";
-        return null;
     }
 
     /// <summary>

@@ -48,7 +48,10 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         public SceneObject? joinButtonGO;
         public bool isNPC;
         public UnitAnim unitAnim;
+        public Transform? detailsFrameTR;
+        public SceneObject? detailsJoinButtonGO;
         public FormationUnitStatus? status;
+        public FormationUnitDetails? details;
     }
 
     /// <summary>The unit in a slot; 0 and no model when the slot is empty.</summary>
@@ -76,6 +79,11 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     public RectTransform? m_paginationRT;
     public SceneObject? m_teamNameGO;
     public SceneObject? m_menuGO;
+    public Toggle? m_formationToggle;
+    public Toggle? m_detailsToggle;
+    public SceneObject? m_detailsGO;
+    public SceneObject? m_costGO;
+    public Transform? m_unitParentTR;
     public Label? m_powerText;
     public Label? m_costText;
     public Label? m_teamNameText;
@@ -109,6 +117,9 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     public int DragUnitIndex => m_dragUnitIndex;
     public Camera? Camera => m_camera;
     public IReadOnlyList<UnitObj> Units => m_units;
+
+    /// <summary>True while the details view (the six cards) is shown instead of the models.</summary>
+    public bool IsDetailsActive => m_detailsGO?.ActiveSelf == true;
 
     /// <summary>True once the start routine has brought the screen up.</summary>
     public bool IsStarted { get; private set; }
@@ -154,6 +165,8 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         if (m_bgTR != null)
             yield return GeneralPurposeBG.Load(m_bgTR, null);
         yield return UnitList.Load(panel, null);
+        if (m_unitParentTR != null)
+            yield return UnitDetails.Load(panel, m_unitParentTR, m_bgTR ?? panel);
         var header = m_headerPanel ?? panel;
         yield return VornHeader.LoadTitleHeader(header, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackClick, null);
         yield return VornHeader.LoadItemHeader(header, rt => m_itemHeaderRT = rt);
@@ -171,15 +184,18 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         CreatePagination();
         foreach (var slot in m_formations)
             slot.status?.Initialize();
+        CreateUnitDetails();
         yield return CreateQuest();
 
         AdjustPedestalPosition();
+        MenuFirstView();
         if (!IsQuestMode)
             m_menuGO?.SetActive(true);
         yield return TeamLoadAsync(m_activeTeamNumber);
 
         UnitDrugging(false);
         RootVisible(true);
+        yield return TutorialGuide.FormationStart();
 
         if (m_titleHeaderRT != null)
             VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
@@ -189,7 +205,11 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             VornUI.Play(m_rootGO, "FormationIn");
         m_pedestalMoving = true;
         // The team's models come in with the team's entrance, whether or not its clip calls them.
-        VornUI.Play(Owner, "FormationTeamIn", BringInWaitingUnits);
+        VornUI.Play(Owner, "FormationTeamIn", () =>
+        {
+            BringInWaitingUnits();
+            TutorialGuide.FormationIn();
+        });
         m_quest?.Show();
         if (TitleHeaderBehaviour.This() is { } title)
         {
@@ -417,6 +437,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
                 skeleton.SortingOrder = f.pedestalTR.SortingOrder + 1;
         }
         f.status?.SetUnit(m_units[index].user_unit_id);
+        f.details?.SetUnit(m_units[index].user_unit_id);
     }
 
     private void UnitInWait(int index)
@@ -476,6 +497,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
                 bool has = m_units[i].gameObject != null || m_units[i].user_unit_id > 0;
                 m_formations[i].ddField?.SetEnable(has);
                 m_formations[i].joinButtonGO?.SetActive(!has);
+                m_formations[i].detailsJoinButtonGO?.SetActive(!has);
             }
         }
         UpdateTeamInfo();
@@ -504,12 +526,17 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         {
             f.ddField?.SetEnable(dragEnabled);
             f.joinButtonGO?.SetActive(false);
+            f.detailsJoinButtonGO?.SetActive(false);
         }
     }
 
     public void UnitDrugging(bool flag)
     {
         m_unitDragging = flag;
+        if (m_formationToggle != null)
+            m_formationToggle.Interactable = !flag;
+        if (m_detailsToggle != null)
+            m_detailsToggle.Interactable = !flag;
         if (!flag)
             m_dragUnitIndex = -1;
     }
@@ -611,11 +638,18 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         {
             // A long press only looks at the unit; the list comes back where it was.
             m_contentPosition = list.GetContentPosition();
-            if (join)
-                ShowJoinUnitList(index, false);
+            void Reopen()
+            {
+                if (join)
+                    ShowJoinUnitList(index, false);
+                else
+                    ShowChangeUnitList(index, false);
+                UnitList.This?.SetContentPosition(m_contentPosition);
+            }
+            if (item is not null && UnitDetails.This is { } details)
+                details.ShowInformationOnly(item.user_unit_id, Reopen);
             else
-                ShowChangeUnitList(index, false);
-            list.SetContentPosition(m_contentPosition);
+                Reopen();
             return;
         }
         RootVisible(true);
@@ -789,7 +823,122 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     {
         m_rootGO?.SetActive(visible);
         m_touchLayer3D?.Owner.SetActive(visible);
+        if (visible && IsDetailsActive)
+            DetailsActive(true);
     }
+
+    /// <summary>The details view's cards, or the models on their pedestals with the team's cost and the arrows.</summary>
+    public void DetailsActive(bool active)
+    {
+        m_touchLayer2D?.Owner.SetActive(!active);
+        m_touchLayer3D?.Owner.SetActive(!active && m_rootGO?.ActiveSelf != false);
+        m_costGO?.SetActive(!active);
+        m_teamArrowsGO?.SetActive(!active && !m_useNPC);
+        m_detailsGO?.SetActive(active);
+    }
+
+    public void OnDetails()
+    {
+        if (IsDetailsActive || m_unitDragging || m_detailsToggle is not { IsOn: true })
+            return;
+        StartRoutine(ShowView(details: true));
+    }
+
+    public void OnFormation()
+    {
+        if (!IsDetailsActive || m_unitDragging || m_formationToggle is not { IsOn: true })
+            return;
+        StartRoutine(ShowView(details: false));
+    }
+
+    private IEnumerator ShowView(bool details)
+    {
+        using var hold = PentopSystem.This().Hold();
+        if (details)
+        {
+            DetailsActive(true);
+            if (m_detailsGO != null)
+                yield return PlayAndWait(m_detailsGO, "FormationDetailsIn");
+        }
+        else
+        {
+            // The cards stay while they play out.
+            if (m_detailsGO != null)
+                yield return PlayAndWait(m_detailsGO, "FormationDetailsOut");
+            DetailsActive(false);
+        }
+    }
+
+    /// <summary>The formation view is the one shown first.</summary>
+    public void MenuFirstView()
+    {
+        m_formationToggle?.SetIsOnWithoutNotify(true);
+        m_detailsToggle?.SetIsOnWithoutNotify(false);
+    }
+
+    /// <summary>The details view starts hidden; every card knows its slot.</summary>
+    private void CreateUnitDetails()
+    {
+        m_detailsGO?.SetActive(false);
+        for (int i = 0; i < UNIT_COUNT; i++)
+            m_formations[i].details?.Initialize(i);
+    }
+
+    /// <summary>Loads a thumbnail through the unit list's sprite cache; null when there is no list or no such art.</summary>
+    public void LoadUnitThumbnail(string path, Action<Sprite?> callback)
+    {
+        if (UnitList.This is { } list)
+            StartRoutine(list.LoadSprite(path, callback));
+        else
+            callback(null);
+    }
+
+    // ---- unit details from a slot ----
+
+    public void OnUnitDetailsClick(int index) => UnitDetailsShow(index, UnitDetails.Page.Information);
+
+    public void UnitDetailsShow(int index, UnitDetails.Page firstPage)
+    {
+        if (IsNPC(index) || index is < 0 or >= UNIT_COUNT || m_units[index].user_unit_id <= 0)
+            return;
+        if (UnitDetails.This is not { } details)
+        {
+            Log.Error("formation: no unit details in the scene");
+            return;
+        }
+        long id = m_units[index].user_unit_id;
+        RootVisible(false);
+        details.Show(id, () => OnUnitDetailsClosed(index, id), firstPage, false);
+    }
+
+    /// <summary>
+    /// Back from a unit's details: the slot shows what changed (level, rank, pictures); a new costume brings
+    /// the unit in again, wearing it.
+    /// </summary>
+    private void OnUnitDetailsClosed(int index, long user_unit_id)
+    {
+        if (IsQuestMode)
+            TitleHeaderBehaviour.SetTitle(CommonStrings.FORMATION_QUEST_TITLE_NAME);
+        else
+            TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);
+        if (m_units[index].user_unit_id != user_unit_id)
+        {
+            RootVisible(true);
+            return;
+        }
+        var unit = User.This()?.unit?.Find(user_unit_id);
+        if (unit is null || unit.equip_costume_id == m_units[index].equip_costume_id)
+        {
+            UnitObjectSync(index);
+            Idle();
+            RootVisible(true);
+            return;
+        }
+        RemoveUnit(index);
+        RootVisible(true);
+        JoinUnit(index, user_unit_id);
+    }
+
 
     // ---- the per-frame update ----
 
@@ -865,6 +1014,19 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     {
         if (IsUnitAnimWait() || m_unitDragging)
             return;
+        if (PictureList.This is { IsActive: true } pictures)
+        {
+            pictures.Hide();
+            return;
+        }
+        if (UnitDetails.This is { } details && (details.IsAlbumActive || details.IsActive))
+        {
+            if (details.IsAlbumActive)
+                details.AlbumHide();
+            else
+                details.Hide();
+            return;
+        }
         if (UnitList.This is { IsActive: true } list)
         {
             list.Hide();

@@ -18,14 +18,23 @@ public static class FormationScene
     public const string NPC_TEXT = "支援";
     public const string LEVEL_CAPTION = "Lv.";
     public const string EXTRA_TEXT = "EXTRA";
+    public const string FORMATION_VIEW_TEXT = "編成";
+    public const string DETAILS_VIEW_TEXT = "詳細";
 
     public const float SLOT_WIDTH = 260;
     public const float SLOT_HEIGHT = 300;
     /// <summary>The scale of a slot's stand: field models are about a third of the battle field high, formation shows them at half that.</summary>
     public const float UNIT_NODE_SCALE = 0.5f;
 
-    // Front slots 0 to 2 stand in the upper row, their partners 3 to 5 below them.
-    private static Vector2 SlotPlace(int index) => new((index % 3 - 1) * 330, index < 3 ? 110 : -230);
+    public const float CARD_WIDTH = 440;
+    public const float CARD_HEIGHT = 330;
+
+    // Front slots 0 to 2 stand in the upper row, their partners 3 to 5 below them; the rows leave the team's
+    // name and pages room above them.
+    private static Vector2 SlotPlace(int index) => new((index % 3 - 1) * 330, index < 3 ? 95 : -245);
+
+    // The details view's cards stand in the same rows, wider apart.
+    private static Vector2 CardPlace(int index) => new((index % 3 - 1) * 460, index < 3 ? 95 : -245);
 
     [Scene(FormationBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
@@ -41,11 +50,16 @@ public static class FormationScene
         camera.AddComponent<CameraArea>();
         var world = new SceneObject("TouchLayer3D");
         world.SetParent(root);
+        // A unit's details show its model here, in front of the world the formation view uses.
+        var detailsUnits = new SceneObject("UnitObject");
+        detailsUnits.SetParent(root);
 
         var canvas = UiNode.Canvas("FormationCanvas", 0, root);
         var screen = canvas.Add<FormationBehaviour>();
         screen.m_camera = cam;
         screen.m_touchLayer3D = world.Transform;
+        detailsUnits.AddComponent<UnitScaler>().m_canvas = canvas.Object.GetComponent<Canvas>();
+        screen.m_unitParentTR = detailsUnits.Transform;
         // The backdrop is the camera's own colour, so the units in the world show through the screen's canvas.
         screen.m_uiPanel = canvas.Fill("UIPanel").Rect;
 
@@ -61,6 +75,7 @@ public static class FormationScene
         for (int i = 0; i < FormationBehaviour.UNIT_COUNT; i++)
             BuildSlot(touch, world, screen, i);
 
+        BuildDetailsView(formationRoot, screen);
         BuildTeamBar(formationRoot, screen);
         BuildMenu(formationRoot, screen);
         BuildQuestPanel(canvas, screen);
@@ -142,13 +157,13 @@ public static class FormationScene
         right.Box("Text", Place.Center, 100, 100).Label("▶", TextSize.Heading).Color = UIColor.ButtonText;
         screen.m_teamArrowsGO = arrows.Object;
 
-        var name = root.Box("TeamName", Place.Top.By(-200, -170), 620, 80);
+        var name = root.Box("TeamName", Place.Top.By(-200, -150), 620, 70);
         name.Image(UIColor.Panel);
         name.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamNameEditClick)));
-        screen.m_teamNameText = name.Box("Text", Place.Center, 600, 80).Label("", TextSize.Strong);
+        screen.m_teamNameText = name.Box("Text", Place.Center, 600, 70).Label("", TextSize.Strong);
         screen.m_teamNameGO = name.Object;
 
-        var pages = root.Box("Pagination", Place.Top.By(-200, -235), 400, 40);
+        var pages = root.Box("Pagination", Place.Top.By(-200, -230), 400, 40);
         var layout = pages.Add<HorizontalLayoutGroup>();
         layout.Spacing = 12;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
@@ -163,35 +178,205 @@ public static class FormationScene
         screen.m_powerText = info.Box("Power", Place.Left.Inset(150, 0), 250, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         info.Box("CostCaption", Place.Right.Inset(220, 0), 220, 60).Label(COST_CAPTION, TextSize.Body, TextAlignment.MiddleRight);
         screen.m_costText = info.Box("Cost", Place.Right.Inset(20, 0), 180, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        screen.m_costGO = info.Object;
     }
 
+    /// <summary>The two view toggles: the models on their pedestals, or the six cards.</summary>
     private static void BuildMenu(UiNode root, FormationBehaviour screen)
     {
-        var menu = root.Box("Menu", Place.BottomRight.Inset(40, 30), 300, 80);
-        menu.Box("Hint", Place.Center, 300, 80).Label("", TextSize.Caption);
+        var menu = root.Box("Menu", Place.BottomRight.Inset(40, 20), 420, 90);
+        var group = menu.Add<ToggleGroup>();
+        screen.m_formationToggle = ViewToggle(menu, "FormationToggle", Place.Left, FORMATION_VIEW_TEXT, group, screen, nameof(FormationBehaviour.OnFormation));
+        screen.m_detailsToggle = ViewToggle(menu, "DetailsToggle", Place.Right, DETAILS_VIEW_TEXT, group, screen, nameof(FormationBehaviour.OnDetails));
+        screen.m_formationToggle.SetIsOnWithoutNotify(true);
         menu.Hidden();
         screen.m_menuGO = menu.Object;
     }
 
+    private static Toggle ViewToggle(UiNode menu, string name, Place place, string caption, ToggleGroup group, FormationBehaviour screen, string method)
+    {
+        var box = menu.Box(name, place, 200, 90);
+        var back = box.Image(UIColor.Panel);
+        var on = box.Fill("On");
+        var fore = on.Image(UIColor.Accent, raycast: false);
+        box.Box("Text", Place.Center, 190, 80).Label(caption, TextSize.Strong).Color = UIColor.Ink;
+        var toggle = box.Add<VornToggle>();
+        toggle.TargetGraphic = back;
+        toggle.Graphic = fore;
+        toggle.Group = group;
+        toggle.OnValueChanged.AddBinding(new Binding(screen, method));
+        fore.Enabled = false;
+        return toggle;
+    }
+
+    /// <summary>The details view: one card per slot with its join button for an empty slot.</summary>
+    private static void BuildDetailsView(UiNode root, FormationBehaviour screen)
+    {
+        var view = root.Fill("DetailsView");
+        view.Add<ClipPlayer>();
+        for (int i = 0; i < FormationBehaviour.UNIT_COUNT; i++)
+            BuildCard(view, screen, i);
+        view.Hidden();
+        screen.m_detailsGO = view.Object;
+    }
+
+    private static void BuildCard(UiNode view, FormationBehaviour screen, int index)
+    {
+        var f = screen.m_formations[index];
+        var place = CardPlace(index);
+        var frame = view.Box("DetailsFrame" + index.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Place.Center.By(place.X, place.Y), CARD_WIDTH, CARD_HEIGHT);
+        f.detailsFrameTR = frame.Rect;
+
+        var join = frame.Box("JoinButton", Place.Center, 260, 100);
+        join.Image(Color.FromHex("#2E5E8C"));
+        join.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnJoinClick), index));
+        join.Box("Text", Place.Center, 250, 90).Label(JOIN_TEXT, TextSize.Body);
+        f.detailsJoinButtonGO = join.Object;
+
+        var card = frame.Fill("Card");
+        card.Image(Color.FromHex("#E8EEF3"));
+        var details = frame.Add<FormationUnitDetails>();
+        details.m_index = index;
+        details.m_cardGO = card.Object;
+        var press = card.Add<VornButtonHold>();
+        press.OnClick.AddBinding(new Binding(details, nameof(FormationUnitDetails.OnClick)));
+        press.onHold.AddBinding(new Binding(details, nameof(FormationUnitDetails.OnHold)));
+
+        details.m_thumbnail = card.Box("Thumbnail", Place.TopLeft.Inset(16, 16), 170, 170).Image(Color.White, raycast: false);
+        details.m_name = card.Box("Name", Place.TopLeft.Inset(200, 14), 224, 50).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        details.m_role = card.Box("Role", Place.TopLeft.Inset(200, 68), 100, 40).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
+        details.m_rare = card.Box("Rare", Place.TopLeft.Inset(300, 68), 124, 40).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
+        details.m_level = card.Box("Level", Place.TopLeft.Inset(200, 112), 224, 44).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        var costCaption = card.Box("CostCaption", Place.BottomLeft.Inset(16, 74), 130, 44).Label(COST_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        details.m_cost = card.Box("Cost", Place.BottomLeft.Inset(146, 74), 130, 44).Label("", TextSize.Body, TextAlignment.MiddleRight);
+        var powerCaption = card.Box("PowerCaption", Place.BottomLeft.Inset(16, 20), 130, 44).Label(POWER_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        details.m_power = card.Box("Power", Place.BottomLeft.Inset(146, 20), 130, 44).Label("", TextSize.Body, TextAlignment.MiddleRight);
+        foreach (var label in new[] { details.m_name, details.m_role, details.m_rare, details.m_level, details.m_cost, details.m_power, costCaption, powerCaption })
+            label.Color = UIColor.ButtonText;
+
+        var picture = card.Box("Picture", Place.BottomRight.Inset(16, 16), 124, 160);
+        picture.Image(new Color(0, 0, 0, 0.12f));
+        picture.Add<VornButton>().OnClick.AddBinding(new Binding(details, nameof(FormationUnitDetails.OnPictureClick)));
+        var shown = picture.Fill("Shown");
+        details.m_pictureCG = shown.Add<CanvasGroup>();
+        details.m_pictureCG.Alpha = 0;
+        details.m_picture = shown.Box("Image", Place.Top.By(0, -4), 116, 116).Image(Color.White, raycast: false);
+        details.m_pictureRare = shown.Box("PictureRare", Place.Bottom.By(0, 2), 120, 36).Label("", TextSize.Caption);
+        details.m_pictureRare.Color = UIColor.ButtonText;
+        card.Hidden();
+        f.details = details;
+    }
+
+    public const string STAGE_PAGE_TEXT = "關卡";
+    public const string STRATEGY_PAGE_TEXT = "攻略";
+    public const string CHALLENGE_CAPTION = "挑戰任務";
+    public const string DROP_CAPTION = "掉落物品";
+    public static readonly string[] STRATEGY_CAPTIONS = ["有利角色", "有利屬性", "有利技能"];
+
     private static void BuildQuestPanel(UiNode canvas, FormationBehaviour screen)
     {
-        var holder = canvas.Box("QuestPanelHolder", Place.Right.Inset(40, 0), 560, 760);
+        var holder = canvas.Box("QuestPanelHolder", Place.Right.Inset(40, 0).By(0, -40), 560, 840);
         var quest = holder.Add<FormationQuest>();
         screen.m_quest = quest;
         var panel = holder.Fill("QuestPanel");
         panel.Image(UIColor.Panel, raycast: false);
         quest.m_panelGO = panel.Object;
-        quest.m_titleText = panel.Box("Title", Place.Top.Inset(20, 30), 520, 80).Label("", TextSize.Heading);
-        var difficulty = panel.Box("Difficulty", Place.Top.By(-110, -130), 260, 60);
+        quest.m_titleText = panel.Box("Title", Place.Top.Inset(20, 20), 520, 70).Label("", TextSize.Heading);
+        var difficulty = panel.Box("Difficulty", Place.Top.By(-110, -100), 260, 56);
         difficulty.Image(Color.FromHex("#6B2E3E"), raycast: false);
-        quest.m_difficultyText = difficulty.Box("Text", Place.Center, 250, 56).Label("", TextSize.Body);
+        quest.m_difficultyText = difficulty.Box("Text", Place.Center, 250, 52).Label("", TextSize.Body);
         quest.m_difficultyGO = difficulty.Object;
-        var extra = panel.Box("Extra", Place.Top.By(140, -130), 200, 60);
+        var extra = panel.Box("Extra", Place.Top.By(140, -100), 200, 56);
         extra.Image(Color.FromHex("#5E3A8C"), raycast: false);
-        extra.Box("Text", Place.Center, 190, 56).Label(EXTRA_TEXT, TextSize.Body);
+        extra.Box("Text", Place.Center, 190, 52).Label(EXTRA_TEXT, TextSize.Body);
         quest.m_extraGO = extra.Object;
+
+        var tabs = panel.Box("PageTabs", Place.Top.By(0, -170), 520, 64);
+        var group = tabs.Add<ToggleGroup>();
+        var stageTab = PageTab(tabs, "StageTab", Place.Left, STAGE_PAGE_TEXT, group, quest, nameof(FormationQuest.OnChangeStagePage));
+        PageTab(tabs, "StrategyTab", Place.Right, STRATEGY_PAGE_TEXT, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
+        stageTab.SetIsOnWithoutNotify(true);
+
+        var pages = panel.Box("Pages", Place.Top.By(0, -246), 520, 330);
+        BuildStagePage(pages, quest);
+        BuildStrategyPage(pages, quest);
+
         panel.Box("EditButton", Place.Bottom.By(0, 170), UiSize.Button).Button(EDIT_TEXT, quest, nameof(FormationQuest.OnEditMode));
         panel.Box("StartButton", Place.Bottom.By(0, 40), 420, 110).Button(START_TEXT, quest, nameof(FormationQuest.OnStartClick));
         panel.Hidden();
+    }
+
+    private static Toggle PageTab(UiNode tabs, string name, Place place, string caption, ToggleGroup group, FormationQuest quest, string method)
+    {
+        var box = tabs.Box(name, place, 254, 64);
+        var back = box.Image(new Color(0, 0, 0, 0.35f));
+        var on = box.Fill("On");
+        var fore = on.Image(UIColor.Accent, raycast: false);
+        box.Box("Text", Place.Center, 240, 60).Label(caption, TextSize.Body).Color = UIColor.Ink;
+        var toggle = box.Add<VornToggle>();
+        toggle.TargetGraphic = back;
+        toggle.Graphic = fore;
+        toggle.Group = group;
+        toggle.OnValueChanged.AddBinding(new Binding(quest, method));
+        fore.Enabled = false;
+        return toggle;
+    }
+
+    /// <summary>The stage page: the challenge stars (a tap lists the challenges), then the drops in rows of five.</summary>
+    private static void BuildStagePage(UiNode pages, FormationQuest quest)
+    {
+        var page = pages.Fill("StagePage");
+        quest.m_stagePageGO = page.Object;
+        quest.m_stageContentsRT = page.Rect;
+        var challenge = page.Box("Challenge", Place.Top, 520, 70);
+        challenge.Image(new Color(0, 0, 0, 0.3f));
+        challenge.Add<VornButton>().OnClick.AddBinding(new Binding(quest, nameof(FormationQuest.OnQuestChallengeDialogOpen)));
+        challenge.Box("Caption", Place.Left.Inset(16, 0), 220, 60).Label(CHALLENGE_CAPTION, TextSize.Body, TextAlignment.MiddleLeft);
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = challenge.Box("Star" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Right.Inset(20 + (2 - i) * 76, 0), 66, 66);
+            slot.Label("☆", TextSize.Heading).Color = UIColor.Disable;
+            var on = slot.Fill("On");
+            on.Label("★", TextSize.Heading).Color = UIColor.Accent;
+            quest.m_starGOs[i] = on.Hidden().Object;
+        }
+        quest.m_challengeGO = challenge.Object;
+
+        page.Box("DropCaption", Place.Top.By(0, -80), 520, 40).Label(DROP_CAPTION, TextSize.Body, TextAlignment.MiddleLeft);
+        var drops = page.Box("Drops", Place.Top.By(0, -124), 520, 206);
+        var grid = drops.Add<GridLayoutGroup>();
+        grid.CellSize = new Vector2(96, 96);
+        grid.Spacing = new Vector2(10, 10);
+        var cell = drops.Box("DropCell", Place.TopLeft, 96, 96);
+        cell.Image(new Color(0, 0, 0, 0.3f));
+        var drop = cell.Add<FormationQuestDropCell>();
+        cell.Add<VornButton>().OnClick.AddBinding(new Binding(drop, nameof(FormationQuestDropCell.OnClick)));
+        drop.m_image = cell.Box("Icon", Place.Center, 88, 88).Image(Color.White, raycast: false);
+        quest.m_dropCellGO = cell.Hidden().Object;
+    }
+
+    /// <summary>The strategy page: a row each of roles, elements and skills that do well in the battle.</summary>
+    private static void BuildStrategyPage(UiNode pages, FormationQuest quest)
+    {
+        var page = pages.Fill("StrategyPage");
+        quest.m_strategyPageGO = page.Object;
+        quest.m_strategyContentsRT = page.Rect;
+        var rows = new[] { quest.m_roles, quest.m_elements, quest.m_skills };
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var row = page.Box("Row" + (r + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Top.By(0, -r * 110), 520, 104);
+            row.Box("Caption", Place.TopLeft, 520, 40).Label(STRATEGY_CAPTIONS[r], TextSize.Body, TextAlignment.MiddleLeft);
+            for (int i = 0; i < 3; i++)
+            {
+                var box = row.Box("Item" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.BottomLeft.By(i * 174, 0), 168, 58);
+                box.Image(new Color(0, 0, 0, 0.3f), raycast: false);
+                var item = box.Add<FormationQuestStrategyItem>();
+                item.m_iconImage = box.Box("Icon", Place.Left.Inset(4, 0), 50, 50).Image(Color.White, raycast: false);
+                item.m_nameText = box.Box("Name", Place.Left.Inset(58, 0), 106, 54).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
+                rows[r][i] = item;
+            }
+        }
+        page.Hidden();
     }
 }

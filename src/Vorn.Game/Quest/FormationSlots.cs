@@ -157,7 +157,7 @@ public sealed class FormationUnitStatus : Behaviour
             m_levelValue.Text = unit.level.ToString(CultureInfo.InvariantCulture);
         }
         Set(m_role, RoleName(record.role));
-        Set(m_rare, new string('★', Math.Clamp(unit.rare, 0, 5)));
+        Set(m_rare, Stars(unit.rare));
         m_npcGO?.SetActive(unit.is_npc);
         m_motivation?.Owner.SetActive(!unit.is_npc);
         Set(m_motivation, MOTIVATION_NAMES[Math.Clamp(MotivationRank, 0, MOTIVATION_NAMES.Length - 1)]);
@@ -174,7 +174,10 @@ public sealed class FormationUnitStatus : Behaviour
         m_plateGO?.SetActive(false);
     }
 
-    private static string RoleName(int role) =>
+    /// <summary>A rarity as a row of stars, at most five.</summary>
+    public static string Stars(int rare) => new('★', Math.Clamp(rare, 0, 5));
+
+    public static string RoleName(int role) =>
         MasterDB.This().CommonString?.Find("ROLE_" + role.ToString(CultureInfo.InvariantCulture) + "_NAME")?.value
         ?? role.ToString(CultureInfo.InvariantCulture);
 
@@ -185,12 +188,22 @@ public sealed class FormationUnitStatus : Behaviour
     }
 }
 
-/// <summary>The quest panel beside the team: the quest's title and difficulty, the edit button and the start button.</summary>
+/// <summary>
+/// The quest panel beside the team: the quest's title and difficulty, and two pages: the stage (the challenge
+/// stars earned and what the battle can drop) and the strategy (the roles, elements and skills that do well
+/// there); then the edit button and the start button. The panel shows only once every icon has answered.
+/// </summary>
 public sealed class FormationQuest : Behaviour
 {
+    public const string ROLE_ICON_IMAGE_PATH_FORMAT = "Assets/Vorn/Graphics/Icon/Role/icon_chara_type_{0}.png";
+    public const string ELEMENT_ICON_IMAGE_PATH_FORMAT = "Assets/Vorn/Graphics/Icon/Element/Type_Icon_{0}.png";
+    public const string SKILL_ICON_IMAGE_PATH_FORMAT = "Assets/Vorn/Graphics/Icon/Skill/{0}.png";
+    public const string ROLE_NAME_KEY_FORMAT = "ROLE_{0}_NAME";
+    public const string ELEMENT_NAME_KEY_FORMAT = "ELEMENT_{0}_NAME";
     public const string FORMATION_QUEST_FIRST_IN_ANIMATION = "FormationQuestFirstIn";
     public const string FORMATION_QUEST_IN_ANIMATION = "FormationQuestIn";
     public const string FORMATION_QUEST_OUT_ANIMATION = "FormationQuestOut";
+    public const string QUEST_CHALLENGE_DIALOG_PATH = QuestChallengeDialog.TEMPLATE_PATH;
     public static readonly string[] DIFFICULTY_NAMES = ["NORMAL", "HARD", "LUNATIC"];
 
     public SceneObject? m_panelGO;
@@ -198,23 +211,45 @@ public sealed class FormationQuest : Behaviour
     public SceneObject? m_extraGO;
     public SceneObject? m_difficultyGO;
     public Label? m_difficultyText;
+    public SceneObject? m_stagePageGO;
+    public RectTransform? m_stageContentsRT;
+    public SceneObject? m_challengeGO;
+    public SceneObject?[] m_starGOs = new SceneObject?[3];
+    public SceneObject? m_dropCellGO;
+    public SceneObject? m_strategyPageGO;
+    public RectTransform? m_strategyContentsRT;
+    public FormationQuestStrategyItem?[] m_roles = new FormationQuestStrategyItem?[3];
+    public FormationQuestStrategyItem?[] m_elements = new FormationQuestStrategyItem?[3];
+    public FormationQuestStrategyItem?[] m_skills = new FormationQuestStrategyItem?[3];
 
     [NotCopied] private bool m_isFirst = true;
     [NotCopied] private bool m_doShow;
+    [NotCopied] private bool m_doUpdate;
+    [NotCopied] private RectTransform? m_contentsRT;
+    [NotCopied] private readonly List<int> m_challengeList = [];
+    [NotCopied] private int m_outstanding;
 
     public bool IsShown => m_panelGO?.ActiveSelf == true;
+
+    /// <summary>The drop cells filled, in the order they show.</summary>
+    public IReadOnlyList<FormationQuestDropCell> DropCells =>
+        m_dropCellGO?.Parent?.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<FormationQuestDropCell>()).OfType<FormationQuestDropCell>().ToList() ?? [];
+
+    public IReadOnlyList<int> ChallengeList => m_challengeList;
 
     public void Initialize()
     {
         m_isFirst = true;
         m_doShow = false;
+        m_doUpdate = true;
         m_panelGO?.SetActive(false);
     }
 
-    /// <summary>Title, extra label and difficulty of the quest being prepared.</summary>
+    /// <summary>Title, extra label and difficulty, the stars, the drops and the hints of the quest being prepared.</summary>
     public IEnumerator LoadBattle()
     {
         var db = MasterDB.This();
+        m_outstanding = 0;
         if (FormationArgs.episodeID < 1)
         {
             Set(m_titleText, FormationArgs.dailyQuestStageID >= 1 ? db.DailyQuestStage?.Find(FormationArgs.dailyQuestStageID)?.title ?? "" : "");
@@ -230,8 +265,101 @@ public sealed class FormationQuest : Behaviour
             m_difficultyGO?.SetActive(true);
             Set(m_difficultyText, DIFFICULTY_NAMES[Math.Clamp(FormationArgs.difficulty, 0, DIFFICULTY_NAMES.Length - 1)]);
         }
+        var battle = db.Battle?.Find(FormationArgs.battleID);
+
+        m_challengeList.Clear();
+        if (FormationArgs.episodeID < 1 || battle is not { challenge_id: >= 1 })
+        {
+            m_challengeGO?.SetActive(false);
+        }
+        else
+        {
+            if (User.This()?.FindQuestPlayData(FormationArgs.episodeID) is { } play)
+                m_challengeList.AddRange(QuestChallengeDialog.Met(play, FormationArgs.difficulty));
+            m_challengeGO?.SetActive(true);
+            for (int n = 1; n <= m_starGOs.Length; n++)
+                m_starGOs[n - 1]?.SetActive(m_challengeList.Contains(n));
+        }
+
+        if (m_dropCellGO != null)
+        {
+            m_dropCellGO.SetActive(false);
+            var drops = battle is null ? [] : Quest.DropInfoDialog.DropsOf(battle.id);
+            for (int i = 0; i < drops.Count; i++)
+            {
+                var drop = drops[i];
+                var cellGO = i == 0 ? m_dropCellGO : SceneObject.Instantiate(m_dropCellGO, m_dropCellGO.Parent);
+                cellGO.SetActive(true);
+                m_outstanding++;
+                cellGO.GetComponent<FormationQuestDropCell>()?.SetObject(drop.object_type, drop.object_id, () => m_outstanding--);
+            }
+        }
+
+        int[] roles = battle is null ? [0, 0, 0] : [battle.advantageous_role1, battle.advantageous_role2, battle.advantageous_role3];
+        int[] elements = battle is null ? [0, 0, 0] : [battle.advantageous_element1, battle.advantageous_element2, battle.advantageous_element3];
+        int[] skills = battle is null ? [0, 0, 0] : [battle.advantageous_skill_info1_id, battle.advantageous_skill_info2_id, battle.advantageous_skill_info3_id];
+        for (int i = 0; i < 3; i++)
+        {
+            Hint(m_roles[i], roles[i], ROLE_ICON_IMAGE_PATH_FORMAT, CommonName(ROLE_NAME_KEY_FORMAT, roles[i]));
+            Hint(m_elements[i], elements[i], ELEMENT_ICON_IMAGE_PATH_FORMAT, CommonName(ELEMENT_NAME_KEY_FORMAT, elements[i]));
+            var info = skills[i] >= 1 ? db.SkillInfo?.Find(skills[i]) : null;
+            if (m_skills[i] is { } item)
+            {
+                if (info is null)
+                {
+                    if (skills[i] >= 1)
+                        Log.Warning("formation: no skill info " + skills[i].ToString(CultureInfo.InvariantCulture));
+                    item.Empty();
+                }
+                else
+                {
+                    m_outstanding++;
+                    item.Load(string.Format(CultureInfo.InvariantCulture, SKILL_ICON_IMAGE_PATH_FORMAT, info.icon_filename), info.name ?? "", () => m_outstanding--);
+                }
+            }
+        }
+
+        while (m_outstanding > 0)
+            yield return null;
+        OnChangeStagePage();
         m_doShow = true;
-        yield break;
+    }
+
+    private void Hint(FormationQuestStrategyItem? item, int value, string iconFormat, string name)
+    {
+        if (item == null)
+            return;
+        if (value < 1)
+        {
+            item.Empty();
+            return;
+        }
+        m_outstanding++;
+        item.Load(string.Format(CultureInfo.InvariantCulture, iconFormat, value), name, () => m_outstanding--);
+    }
+
+    private static string CommonName(string format, int value) =>
+        value < 1 ? "" : MasterDB.This().CommonString?.Find(string.Format(CultureInfo.InvariantCulture, format, value))?.value ?? "";
+
+    protected override void Update()
+    {
+        if (!m_doUpdate)
+            return;
+        m_doUpdate = false;
+        if (m_contentsRT != null)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(m_contentsRT);
+    }
+
+    public void OnChangeStagePage() => ShowPage(stage: true);
+
+    public void OnChangeStrategyPage() => ShowPage(stage: false);
+
+    private void ShowPage(bool stage)
+    {
+        m_stagePageGO?.SetActive(stage);
+        m_strategyPageGO?.SetActive(!stage);
+        m_contentsRT = stage ? m_stageContentsRT : m_strategyContentsRT;
+        m_doUpdate = true;
     }
 
     public void Show()
@@ -239,8 +367,14 @@ public sealed class FormationQuest : Behaviour
         if (!m_doShow || m_panelGO == null || m_panelGO.ActiveSelf)
             return;
         m_panelGO.SetActive(true);
-        VornUI.Play(m_panelGO, m_isFirst ? FORMATION_QUEST_FIRST_IN_ANIMATION : FORMATION_QUEST_IN_ANIMATION);
-        m_isFirst = false;
+        if (m_isFirst)
+        {
+            VornUI.Play(m_panelGO, FORMATION_QUEST_FIRST_IN_ANIMATION);
+            m_isFirst = false;
+            return;
+        }
+        ResetStageStars();
+        VornUI.Play(m_panelGO, FORMATION_QUEST_IN_ANIMATION);
     }
 
     public void Hide(bool isSceneOut)
@@ -255,6 +389,37 @@ public sealed class FormationQuest : Behaviour
         });
     }
 
+    /// <summary>The earned stars shown again at rest, their highlight put back for the next entrance.</summary>
+    public void ResetStageStars()
+    {
+        for (int n = 1; n <= m_starGOs.Length; n++)
+        {
+            if (m_starGOs[n - 1] is not { } star)
+                continue;
+            star.SetActive(m_challengeList.Contains(n));
+            star.Transform.LocalScale = Vector3.One;
+            if (star.GetComponent<UIImage>() is { } image)
+                image.Color = Color.White;
+            if (star.Find("Onadd") is { } onadd)
+            {
+                onadd.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+                if (onadd.GetComponent<UIImage>() is { } glow)
+                    glow.Color = new Color(1, 1, 1, 0);
+            }
+        }
+    }
+
+    /// <summary>The three challenges of the battle about to start, with the stars earned at its difficulty.</summary>
+    public void OnQuestChallengeDialogOpen()
+    {
+        var episode = MasterDB.This().Episode?.Find(FormationArgs.episodeID);
+        if (episode is null)
+            return;
+        int difficulty = FormationArgs.difficulty;
+        PopupSystem.This().CreateDialog(QUEST_CHALLENGE_DIALOG_PATH,
+            dialog => dialog?.GetComponent<QuestChallengeDialog>()?.UpdateContents(episode, difficulty), false);
+    }
+
     public void OnEditMode() => FormationBehaviour.This?.QuestToEdit();
 
     public void OnStartClick() => FormationBehaviour.This?.OnStartClick();
@@ -263,5 +428,312 @@ public sealed class FormationQuest : Behaviour
     {
         if (label != null)
             label.Text = text;
+    }
+}
+
+/// <summary>One object the battle can drop: its icon; a tap tells what it is.</summary>
+public sealed class FormationQuestDropCell : Behaviour
+{
+    public UIImage? m_image;
+    public int m_object_type;
+    public int m_object_id;
+
+    public void SetObject(int objectType, int objectId, Action callback)
+    {
+        m_object_type = objectType;
+        m_object_id = objectId;
+        if (m_image != null)
+            m_image.Enabled = false;
+        string name = Vorn.Item.GetName(objectType, objectId);
+        void Show(Sprite? sprite)
+        {
+            // Without its art the icon is a placeholder that names the drop, so the cell still says what drops.
+            if (m_image is { IsDestroyed: false })
+            {
+                m_image.Sprite = sprite ?? Sprite.Placeholder(name);
+                m_image.Enabled = true;
+            }
+            callback();
+        }
+        var path = Vorn.Item.GetIconPath(objectType, objectId);
+        if (string.IsNullOrEmpty(path))
+            Show(null);
+        else
+            FileSystem.This().LoadStart<Sprite>(path, Show);
+    }
+
+    public void OnClick() =>
+        ItemDetails.Show(m_image?.Sprite, Vorn.Item.GetName(m_object_type, m_object_id), Vorn.Item.GetDesc(m_object_type, m_object_id), -1, null);
+}
+
+/// <summary>One strategy hint: an icon and its name; the name stays when the icon cannot be had.</summary>
+public sealed class FormationQuestStrategyItem : Behaviour
+{
+    public UIImage? m_iconImage;
+    public Label? m_nameText;
+
+    public void Load(string path, string name, Action callback)
+    {
+        if (m_nameText != null)
+            m_nameText.Text = name;
+        if (m_iconImage != null)
+            m_iconImage.Enabled = false;
+        Owner.SetActive(true);
+        FileSystem.This().LoadStart<Sprite>(path, sprite =>
+        {
+            if (sprite != null && m_iconImage is { IsDestroyed: false })
+            {
+                m_iconImage.Sprite = sprite;
+                m_iconImage.Enabled = true;
+            }
+            callback();
+        });
+    }
+
+    public void Empty() => Owner.SetActive(false);
+}
+
+/// <summary>
+/// A slot's card in the details view: thumbnail, role, level, name, cost, power, rarity, and the spell-card
+/// pictures the unit wears, shown in turn. A tap changes the unit, a hold opens its details, a tap on the
+/// picture opens its equipment.
+/// </summary>
+public sealed class FormationUnitDetails : Behaviour
+{
+    public const string UNIT_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Large.png";
+    public const string LEVEL_TEXT_FORMAT = "Lv.{0}";
+    public const string PICTURE_PATH_FORMAT = "Assets/Vorn/Pictures/{0}/EfudaSmall.png";
+    public const float EQUIP_PICTURE_ACTIVE_TIME = 3.0f;
+    public const float EQUIP_PICTURE_FADEOUT_TIME = 0.3f;
+    public const float EQUIP_PICTURE_FADEIN_TIME = 0.3f;
+
+    public SceneObject? m_cardGO;
+    public UIImage? m_thumbnail;
+    public Label? m_role;
+    public Label? m_level;
+    public Label? m_name;
+    public Label? m_cost;
+    public Label? m_power;
+    public Label? m_rare;
+    public CanvasGroup? m_pictureCG;
+    public UIImage? m_picture;
+    public Label? m_pictureRare;
+    public int m_index;
+
+    [NotCopied] private EquipInfo? m_equip;
+    [NotCopied] private long m_shown;
+
+    /// <summary>The picture rotation of the unit shown; null when the card is empty.</summary>
+    public EquipInfo? Equip => m_equip;
+
+    public void Initialize(int index) => m_index = index;
+
+    public void SetUnit(long user_unit_id)
+    {
+        var unit = user_unit_id > 0 ? User.This()?.unit?.Find(user_unit_id) : null;
+        var db = MasterDB.This();
+        var record = unit is null ? null : db.Unit?.Find(unit.unit_id);
+        if (unit is null || record is null)
+        {
+            RemoveUnit();
+            return;
+        }
+        m_shown = user_unit_id;
+        Set(m_role, FormationUnitStatus.RoleName(record.role));
+        Set(m_level, string.Format(CultureInfo.InvariantCulture, LEVEL_TEXT_FORMAT, unit.level));
+        Set(m_name, record.name ?? "");
+        Set(m_cost, unit.cost.ToString(CultureInfo.InvariantCulture));
+        Set(m_power, unit.power.ToString(CultureInfo.InvariantCulture));
+        Set(m_rare, FormationUnitStatus.Stars(unit.rare));
+
+        var path = string.Format(CultureInfo.InvariantCulture, UNIT_THUMBNAIL_IMAGE_PATH_FORMAT, unit.unit_id, unit.costume_file_id);
+        string caption = record.name ?? path;
+        FormationBehaviour.This?.LoadUnitThumbnail(path, sprite =>
+        {
+            if (IsDestroyed || m_shown != user_unit_id)
+                return;
+            // Without its art the thumbnail is a placeholder that names the unit, so the card still shows.
+            if (m_thumbnail != null)
+                m_thumbnail.Sprite = sprite ?? Sprite.Placeholder(caption);
+            m_cardGO?.SetActive(true);
+        });
+
+        m_equip = new EquipInfo(m_pictureCG, m_picture, m_pictureRare);
+        foreach (var id in new[] { unit.equip_spellcard1_user_picture_id, unit.equip_spellcard2_user_picture_id, unit.equip_spellcard3_user_picture_id,
+                     unit.equip_spellcard4_user_picture_id, unit.equip_spellcard5_user_picture_id })
+            m_equip.AddPicture(id);
+    }
+
+    public void RemoveUnit()
+    {
+        m_shown = 0;
+        if (m_thumbnail != null)
+            m_thumbnail.Sprite = null;
+        if (m_picture != null)
+            m_picture.Sprite = null;
+        Set(m_pictureRare, "");
+        Set(m_level, "");
+        Set(m_name, "");
+        Set(m_cost, "");
+        Set(m_power, "");
+        Set(m_rare, "");
+        m_equip = null;
+        m_cardGO?.SetActive(false);
+    }
+
+    protected override void Update() => m_equip?.Update(Time.DeltaTime);
+
+    public void OnClick() => FormationBehaviour.This?.OnChangeClick(m_index);
+
+    public void OnHold() => FormationBehaviour.This?.UnitDetailsShow(m_index, UnitDetails.Page.Information);
+
+    public void OnPictureClick() => FormationBehaviour.This?.UnitDetailsShow(m_index, UnitDetails.Page.Equipment);
+
+    private static void Set(Label? label, string text)
+    {
+        if (label != null)
+            label.Text = text;
+    }
+
+    public sealed class EquipPictureInfo
+    {
+        /// <summary>The picture's small image; null until it has arrived.</summary>
+        public Sprite? image;
+        public int rare;
+    }
+
+    /// <summary>
+    /// The equipped pictures in equipment order, each shown for a while, then faded out and the next faded in.
+    /// One picture stays; none leaves the picture area transparent; a picture whose image has not arrived holds
+    /// the turn at alpha 0.
+    /// </summary>
+    public sealed class EquipInfo
+    {
+        public enum UpdateStep
+        {
+            First = 0,
+            FirstLoading = 1,
+            Active = 2,
+            FadeOut = 3,
+            NextLoading = 4,
+            FadeIn = 5,
+            End = 6,
+        }
+
+        public readonly CanvasGroup? cg;
+        public readonly UIImage? pictureImage;
+        public readonly Label? rareImage;
+        public readonly List<EquipPictureInfo> pictures = [];
+        public int index;
+        public UpdateStep step = UpdateStep.First;
+        public float animationTime;
+
+        public EquipInfo(CanvasGroup? cg, UIImage? pictureImage, Label? rareImage)
+        {
+            this.cg = cg;
+            this.pictureImage = pictureImage;
+            this.rareImage = rareImage;
+        }
+
+        public float Alpha => cg?.Alpha ?? 0;
+
+        /// <summary>Adds an equipped picture (0 is an empty slot) and loads its image; without art it shows a placeholder under its name.</summary>
+        public void AddPicture(long user_picture_id)
+        {
+            if (user_picture_id <= 0)
+                return;
+            var picture = User.This()?.picture?.Find(user_picture_id);
+            var record = picture is null ? null : MasterDB.This().Picture?.Find(picture.picture_id);
+            if (record is null)
+            {
+                Log.Warning("formation: no picture " + user_picture_id.ToString(CultureInfo.InvariantCulture) + " for a card");
+                return;
+            }
+            var info = new EquipPictureInfo { rare = record.rare };
+            pictures.Add(info);
+            string caption = record.name ?? record.id.ToString(CultureInfo.InvariantCulture);
+            FileSystem.This().LoadStart<Sprite>(string.Format(CultureInfo.InvariantCulture, PICTURE_PATH_FORMAT, record.id),
+                sprite => info.image = sprite ?? Sprite.Placeholder(caption));
+        }
+
+        public void Update(float dt)
+        {
+            while (true)
+            {
+                switch (step)
+                {
+                    case UpdateStep.First:
+                        index = 0;
+                        if (pictures.Count == 0)
+                        {
+                            SetAlpha(0);
+                            step = UpdateStep.End;
+                            return;
+                        }
+                        step = UpdateStep.FirstLoading;
+                        continue;
+                    case UpdateStep.FirstLoading:
+                    case UpdateStep.NextLoading:
+                        var current = pictures[index];
+                        if (current.image == null)
+                        {
+                            SetAlpha(0);
+                            return;
+                        }
+                        if (pictureImage != null)
+                            pictureImage.Sprite = current.image;
+                        if (rareImage != null)
+                            rareImage.Text = FormationUnitStatus.Stars(current.rare);
+                        step = step == UpdateStep.FirstLoading ? UpdateStep.Active : UpdateStep.FadeIn;
+                        animationTime = 0;
+                        continue;
+                    case UpdateStep.Active:
+                        SetAlpha(1);
+                        if (pictures.Count < 2)
+                        {
+                            step = UpdateStep.End;
+                            return;
+                        }
+                        if (animationTime >= EQUIP_PICTURE_ACTIVE_TIME)
+                        {
+                            step = UpdateStep.FadeOut;
+                            animationTime = 0;
+                        }
+                        animationTime += dt;
+                        return;
+                    case UpdateStep.FadeOut:
+                        if (animationTime < EQUIP_PICTURE_FADEOUT_TIME)
+                        {
+                            SetAlpha(1 - animationTime / EQUIP_PICTURE_FADEOUT_TIME);
+                            animationTime += dt;
+                            return;
+                        }
+                        SetAlpha(0);
+                        step = UpdateStep.NextLoading;
+                        index = (index + 1) % pictures.Count;
+                        animationTime = 0;
+                        return;
+                    case UpdateStep.FadeIn:
+                        if (animationTime < EQUIP_PICTURE_FADEIN_TIME)
+                        {
+                            SetAlpha(animationTime / EQUIP_PICTURE_FADEIN_TIME);
+                            animationTime += dt;
+                            return;
+                        }
+                        SetAlpha(1);
+                        step = UpdateStep.Active;
+                        animationTime = 0;
+                        return;
+                    default:
+                        return;
+                }
+            }
+        }
+
+        private void SetAlpha(float alpha)
+        {
+            if (cg != null)
+                cg.Alpha = alpha;
+        }
     }
 }

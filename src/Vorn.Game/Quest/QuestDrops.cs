@@ -130,9 +130,10 @@ namespace Quest
         public RectTransform? content;
 
         /// <summary>
-        /// The drops of the battle's four groups, the first of each object only, ordered by the object type's
-        /// display order, then units and picture cards by album number and items by their display order; the
-        /// object id and then the drop id settle what is left, so the list is the same every time.
+        /// The drops of the battle's four groups, the first of each object only (a drop of no object is none),
+        /// ordered by the object type's display order, then units and picture cards by album number, costumes
+        /// by their unit's album number and then their file, and items by their display order; the object id
+        /// and then the drop id settle what is left, so the list is the same every time.
         /// </summary>
         public static List<BattleDropRecord> DropsOf(int battleId)
         {
@@ -142,7 +143,7 @@ namespace Quest
             var groups = QuestDropPanel.GroupsOf(battle).Where(g => g > 0).ToHashSet();
             var seen = new HashSet<(int, int)>();
             var drops = (db.BattleDrop?.FindAll(d => groups.Contains(d.battle_drop_group_id)) ?? [])
-                .Where(d => seen.Add((d.object_type, d.object_id)));
+                .Where(d => d.object_type > 0 && seen.Add((d.object_type, d.object_id)));
             return drops
                 .OrderBy(d => db.Object?.Find(d.object_type)?.display_order ?? 0)
                 .ThenBy(d => KindOrder(d))
@@ -156,6 +157,8 @@ namespace Quest
             var db = MasterDB.This();
             return drop.object_type switch
             {
+                ObjectMaster.TYPE_COSTUME when db.Costume?.Find(drop.object_id) is { } costume =>
+                    costume.file_id + 100 * (db.Unit?.Find(costume.unit_id)?.album_id ?? 0),
                 ObjectMaster.TYPE_UNIT => db.Unit?.Find(drop.object_id)?.album_id ?? 0,
                 ObjectMaster.TYPE_PICTURE => db.Picture?.Find(drop.object_id)?.album_id ?? 0,
                 ObjectMaster.TYPE_ITEM => db.Item?.Find(drop.object_id)?.display_order ?? 0,

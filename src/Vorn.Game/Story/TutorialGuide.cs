@@ -43,6 +43,12 @@ public interface ITutorialGuide
     /// <summary>The quest scene's tutorial step, run at its entry before any list shows; the scene waits for it.</summary>
     IEnumerator QuestStart();
 
+    /// <summary>The formation guide ("08_formation") of the tutorial's first formation episode; the screen waits for it.</summary>
+    IEnumerator FormationStart();
+
+    /// <summary>Reports the checkpoint "formation_in" to a running guide.</summary>
+    void FormationIn();
+
     /// <summary>Reports "quest_main", "quest_main_chapter", "quest_main_section" and "item_header_in" to a running guide.</summary>
     void QuestMain();
     void QuestMainChapter();
@@ -114,6 +120,25 @@ public static class TutorialGuide
     public static IEnumerator QuestStart() => Guide.QuestStart();
 
     public static void QuestMain() => Guide.QuestMain();
+
+    public const string FORMATION_GUIDE = "08_formation";
+
+    /// <summary>The episode whose formation the tutorial guides.</summary>
+    public const int FORMATION_GUIDE_EPISODE = 100100201;
+
+    /// <summary>Runs the formation guide in quest mode for the guided episode while it is not cleared; ends at once otherwise.</summary>
+    public static IEnumerator FormationStart()
+    {
+        if (FormationArgs.mode != FormationArgs.Mode.Quest || FormationArgs.episodeID != FORMATION_GUIDE_EPISODE)
+            yield break;
+        var play = User.This()?.playdata;
+        if (play is not null && PlayData.IsCleared(play.GetEpisodeInfo(FormationArgs.episodeID, (PlayData.Difficulty)FormationArgs.difficulty).state))
+            yield break;
+        Log.Info("tutorial: the formation guide " + FORMATION_GUIDE + " starts");
+        yield return Guide.FormationStart();
+    }
+
+    public static void FormationIn() => Guide.FormationIn();
 
     public static void QuestMainChapter() => Guide.QuestMainChapter();
 
@@ -190,6 +215,14 @@ public sealed class RecordingTutorialGuide : CallRecorder, ITutorialGuide
         Record(nameof(QuestStart));
         yield break;
     }
+
+    public IEnumerator FormationStart()
+    {
+        Record(nameof(FormationStart));
+        yield break;
+    }
+
+    public void FormationIn() => Record(nameof(FormationIn));
 
     public void QuestMain() => Record(nameof(QuestMain));
     public void QuestMainChapter() => Record(nameof(QuestMainChapter));

@@ -211,6 +211,61 @@ public sealed class GachaDrawTests
         Assert.True(rig.Host.RunUntil(() => UnitList.This!.IsRecycleMode, 5));
         Assert.DoesNotContain(rig.Server.Received, c => c.Api == "gacha_do");
     }
+
+    [Fact]
+    public async Task A_full_picture_box_shows_the_box_full_dialog_and_its_farewell_opens_the_picture_farewell()
+    {
+        await using var rig = await AtGachaAsync(user: u =>
+        {
+            // 101 cards at a capacity of 100.
+            var pictures = u["picture"]!["picture_list"]!.AsArray();
+            var first = pictures[^1]!;
+            for (var id = 9000; pictures.Count < 101; id++)
+            {
+                var copy = first.DeepClone().AsObject();
+                copy["user_picture_id"] = id;
+                copy["equip_user_unit_id"] = 0;
+                pictures.Add(copy);
+            }
+        });
+        rig.TapTab(Money, 0);
+        rig.Host.Tap(Money.gachaButtons[GachaMoneyPanel.SLOT_ORB]!.Find("GachaButton")!);
+        var box = rig.WaitFor<GachaExpansionDialog>();
+        Assert.Equal((CommonStrings.GACHA_EXPANSION_PICTURE_MESSAGE, GachaExpansionDialog.c_mode_picture), (box.bodyText!.Text, box.m_mode));
+        Assert.Null(Live<GachaOrbDialog>());
+        rig.WaitForInput(() => !box.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
+        rig.Host.Tap(box.Owner.Find("Frame/FarewellButton")!);
+        rig.WaitForInput(() => PictureBehaviour.This is { IsStarted: true } && PictureList.This is { IsActive: true } && !SceneManager.IsLoading);
+        Assert.True(rig.Host.RunUntil(() => PictureList.This!.IsRecycleMode, 5));
+        Assert.DoesNotContain(rig.Server.Received, c => c.Api == "gacha_do");
+    }
+    [Fact]
+    public async Task Declining_the_retry_of_the_drawn_assets_download_ends_on_the_gacha_list_with_input_on()
+    {
+        await using var rig = await AtGachaAsync();
+        rig.TapTab(Money, 0);
+        // The first orb draw gives unit 101, whose set must be fetched again and cannot be.
+        BundleCache.Clear();
+        rig.Server.Faults.ForFile("resource/content/assetbundle/1/unit-0101-01", Fault.Http(503));
+        var orb = rig.OpenConfirmation<GachaOrbDialog>(Money, GachaMoneyPanel.SLOT_ORB);
+        rig.Host.Tap(orb.Owner.Find("Frame/YesButton")!);
+        YesNoDialogBehaviour? Retry() => SceneObject.FindAllOfType<YesNoDialogBehaviour>()
+            .FirstOrDefault(d => d.Owner.IsAlive && d.bodyText?.Text == AssetDownloader.NETWORK_ERROR_WITH_RETRY_MESSAGE);
+        Assert.True(rig.Host.RunUntilReal(() => Retry() != null && EventSystem.Enabled, 40), LoginRig.RecentLog());
+        var retry = Retry()!;
+        rig.Host.Tap(retry.noButton!.Owner);
+
+        rig.WaitForInput(() => !retry.Owner.IsAlive && !SceneSystem.This().IsScreenOut() && Screen.gachaPanel!.ActiveSelf);
+        rig.Host.RunFrames(30);
+        Assert.Equal("GachaScene", SceneManager.ActiveScene.Name);
+        Assert.True(EventSystem.Enabled);
+        Assert.Single(rig.Server.Received, c => c.Api == "gacha_do");
+        // The draw was made: the balances follow it, and the list takes a tap again.
+        AssertBalancesMatch(rig);
+        Assert.Equal("270", Money.gachaButtons[GachaMoneyPanel.SLOT_ORB]!.Find("ItemPanel/OrbCount")!.GetComponent<Label>()!.Text);
+        rig.Server.Faults.ClearFile("resource/content/assetbundle/1/unit-0101-01");
+        rig.OpenConfirmation<GachaOrbDialog>(Money, GachaMoneyPanel.SLOT_ORB);
+    }
 }
 
 /// <summary>Records the marketing events sent (the wrapper started with a token).</summary>

@@ -247,5 +247,127 @@ public sealed class FormationTests
         Assert.Equal("FormationScene", SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public async Task The_quest_panel_shows_the_stars_earned_the_drops_and_the_hints_and_opens_the_challenges_and_a_drops_details()
+    {
+        await using var rig = await AtFormationForQuest(user => SetProgress(user, 1102, hard: (1, [1, 3])));
+        var quest = Formation.m_quest!;
+        Assert.True(quest.m_challengeGO!.ActiveSelf);
+        Assert.Equal([true, false, true], quest.m_starGOs.Select(s => s!.ActiveSelf).ToArray());
+        // Gold of the first group, then the second group's items by their display order.
+        Assert.Equal([(3, 0), (12, 401), (12, 402), (12, 403)], quest.DropCells.Select(c => (c.m_object_type, c.m_object_id)).ToArray());
+        Assert.All(quest.DropCells, c => Assert.True(c.m_image!.Enabled));
+        Assert.True(quest.m_stagePageGO!.ActiveSelf);
+        Assert.False(quest.m_strategyPageGO!.ActiveSelf);
+
+        rig.TapAndSettle(quest.m_panelGO!.Find("PageTabs/StrategyTab")!);
+        Assert.False(quest.m_stagePageGO.ActiveSelf);
+        string[] Names(FormationQuestStrategyItem?[] items) =>
+            items.Select(i => i!.Owner.ActiveSelf ? i.m_nameText!.Text : "-").ToArray();
+        Assert.Equal(["攻擊", "支援", "-"], Names(quest.m_roles));
+        Assert.Equal(["日", "水", "-"], Names(quest.m_elements));
+        Assert.Equal(["推薦使用斬擊屬性", "敵人擅長防禦", "-"], Names(quest.m_skills));
+
+        rig.TapAndSettle(quest.m_panelGO.Find("PageTabs/StageTab")!);
+        rig.Host.Tap(quest.m_challengeGO);
+        var challenges = WaitFor<QuestChallengeDialog>(rig);
+        Assert.Equal([true, false, true], challenges.starIcons.Select(s => s!.ActiveSelf).ToArray());
+        Assert.All(challenges.missionTexts.Take(2), t => Assert.NotEqual("", t!.Text));
+        rig.Host.Tap(challenges.Owner.Find("Frame/CloseButton") ?? challenges.Owner.GetComponentsInChildren<BackKeyBehavior>().First().Owner);
+        rig.WaitForInput(() => !challenges.Owner.IsAlive);
+
+        rig.Host.Tap(quest.DropCells[1].Owner);
+        var item = WaitFor<ItemDetails>(rig);
+        Assert.Equal("香木・體", item.m_name!.Text);
+    }
+
+    [Fact]
+    public async Task The_details_view_shows_a_card_per_slot_its_pictures_in_turn_and_a_held_card_opens_the_units_details()
+    {
+        await using var rig = await QuestRig.AtHomeAsync(player: user =>
+        {
+            var units = user["unit"]!["unit_list"]!.AsArray().OfType<JsonObject>();
+            var first = units.Single(u => (long)u["user_unit_id"]! == 1001);
+            first["equip_spellcard2_user_picture_id"] = 5003;
+            var team = user["team"]!["team_list"]!.AsArray().OfType<JsonObject>().Single(t => (int)t["number"]! == 1);
+            team["user_unit_id_list"] = new JsonArray(1001, 1004, 0, 0, 0, 0);
+        });
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/FormationButton"));
+        WaitForFormation(rig);
+        var calls = ((RecordingTutorialGuide)TutorialGuide.Guide).Calls;
+        // Only the tutorial's formation episode has a guide; editing teams runs none.
+        Assert.DoesNotContain("FormationStart()", calls);
+        Assert.Contains("FormationIn()", calls);
+
+        rig.TapAndSettle(Formation.m_detailsToggle!.Owner);
+        Assert.True(Formation.IsDetailsActive);
+        Assert.False(Formation.m_touchLayer2D!.Owner.ActiveSelf);
+        var cards = Formation.m_formations.Select(f => f.details!).ToArray();
+        Assert.Equal([true, true, false, false, false, false], cards.Select(c => c.m_cardGO!.ActiveSelf).ToArray());
+        Assert.Equal([false, false, true, true, true, true], Formation.m_formations.Select(f => f.detailsJoinButtonGO!.ActiveSelf).ToArray());
+        Assert.Equal(("雪凜", "Lv.20"), (cards[0].m_name!.Text, cards[0].m_level!.Text));
+
+        // Two pictures take turns; the unit without one shows an empty picture area.
+        var first = cards[0].m_picture!.Sprite;
+        Assert.Equal(1f, cards[0].m_pictureCG!.Alpha);
+        Assert.Equal(0f, cards[1].m_pictureCG!.Alpha);
+        rig.Host.RunSeconds(FormationUnitDetails.EQUIP_PICTURE_ACTIVE_TIME + FormationUnitDetails.EQUIP_PICTURE_FADEOUT_TIME + FormationUnitDetails.EQUIP_PICTURE_FADEIN_TIME + 0.2f);
+        Assert.NotSame(first, cards[0].m_picture!.Sprite);
+        Assert.Equal(1f, cards[0].m_pictureCG!.Alpha);
+
+        // A hold opens the unit's details; back closes them and the card is there again.
+        rig.Host.Hold(cards[1].m_cardGO!, 1.3f);
+        rig.WaitForInput(() => UnitDetails.This is { IsActive: true, IsShowing: false });
+        Assert.False(Formation.m_rootGO!.ActiveSelf);
+        rig.Host.PressBack();
+        Settle(rig);
+        Assert.False(UnitDetails.This!.IsActive);
+        Assert.True(Formation.m_rootGO.ActiveSelf);
+        Assert.True(Formation.IsDetailsActive);
+        Assert.Equal("編隊", TitleHeaderBehaviour.This()!.m_titleText!.Text);
+
+        // A tap on a card changes its unit through the list; back to the formation view shows the models again.
+        rig.Host.Tap(cards[1].m_cardGO!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        rig.Host.PressBack();
+        Settle(rig);
+        Assert.False(UnitList.This!.IsActive);
+        rig.TapAndSettle(Formation.m_formationToggle!.Owner);
+        Assert.False(Formation.IsDetailsActive);
+        Assert.True(Formation.m_touchLayer2D.Owner.ActiveSelf);
+        Assert.Empty(Sent(rig, "team_update"));
+    }
+
+    [Theory]
+    [InlineData(120, false)]
+    [InlineData(121, true)]
+    public async Task A_unit_box_over_its_capacity_stops_the_start_with_the_box_full_dialog_after_keeping_the_team(int owned, bool full)
+    {
+        await using var rig = await AtFormationForQuest(user =>
+        {
+            // The unit box takes 120 at the player's expansion rank.
+            var units = user["unit"]!["unit_list"]!.AsArray();
+            var first = units[0]!;
+            for (var id = 3000; units.Count < owned; id++)
+            {
+                var copy = first.DeepClone().AsObject();
+                copy["user_unit_id"] = id;
+                units.Add(copy);
+            }
+        });
+        RegistrySystem.This().SetValue(FormationBehaviour.ACTIVE_TEAM_NUMBER_REGISTRY_KEY, 3);
+        rig.Host.Tap(Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+        if (!full)
+        {
+            Assert.True(rig.RunToScene("BattleScene"), LoginRig.RecentLog());
+            return;
+        }
+        var box = WaitFor<GachaExpansionDialog>(rig);
+        Assert.Equal((CommonStrings.GACHA_EXPANSION_UNIT_MESSAGE, GachaExpansionDialog.c_mode_unit), (box.bodyText!.Text, box.m_mode));
+        Assert.Empty(Sent(rig, "battle_start"));
+        Assert.Equal("FormationScene", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, RegistrySystem.This().TryGetInt(FormationBehaviour.ACTIVE_TEAM_NUMBER_REGISTRY_KEY, 0));
+    }
+
     private static Vector2 ScreenCentre(SceneObject obj) => UISystem.ScreenCenterOf(obj)!.Value;
 }
