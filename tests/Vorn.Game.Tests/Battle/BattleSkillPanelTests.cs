@@ -141,11 +141,11 @@ public sealed class BattleSkillPanelTests : BattleHudFixture
         }
         var panel = OpenPanel(battle);
         panel.DyeingUnitsColor(other);
-        Assert.Equal((new Color(0.5f, 0.5f, 0.5f), Color.White), (unit.skeletalAnime!.Tint, other.skeletalAnime!.Tint));
+        Assert.Equal((CommandPhase.UNIT_GRAY, Color.White), (unit.skeletalAnime!.Tint, other.skeletalAnime!.Tint));
 
         Host.Tap(Host.Get(PANEL + "BackPanel/Frame/CloseButton"));
         Assert.True(Host.RunUntil(() => !panel.Owner.ActiveSelf, 2));
-        Assert.Equal((Color.White, new Color(0.5f, 0.5f, 0.5f)), (unit.skeletalAnime.Tint, other.skeletalAnime.Tint));
+        Assert.Equal((Color.White, CommandPhase.UNIT_GRAY), (unit.skeletalAnime.Tint, other.skeletalAnime.Tint));
         Assert.True(EventSystem.Enabled);
     }
 }

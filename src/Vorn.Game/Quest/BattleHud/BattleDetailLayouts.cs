@@ -38,10 +38,7 @@ public static class BattleDetailLayouts
     {
         var (root, frame, left) = BarrageFrame("ShotDetailPanel", SHOT_HEAD_TEXT);
         var panel = root.Add<BattleShotDetailPanel>();
-        var face = left.Box("ShotButton", Place.TopLeft, 220, 220);
-        panel.unitFace = face.Image(Color.White);
-        panel.unitFace.Sprite = HudArt.Solid("Shot");
-        face.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(BattleShotDetailPanel.OnShotButton)));
+        panel.unitFace = PictureButton(left, "ShotButton", "Shot", panel, nameof(BattleShotDetailPanel.OnShotButton));
         panel.shotName = left.Box("ShotName", Place.TopLeft.By(250, 0), 620, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         panel.shotLevelCount = Level(left, Place.TopLeft.By(250, -80));
         panel.combatPoint = BattleHud.Digits(left, "CombatPoint", Place.TopLeft.By(250, -150), 5, 56, 80);
@@ -56,10 +53,7 @@ public static class BattleDetailLayouts
     {
         var (root, frame, left) = BarrageFrame("SpecaDetailPanel", SPELL_CARD_HEAD_TEXT);
         var panel = root.Add<BattleSpellCardDetailPanel>();
-        var card = left.Box("SpellCardButton", Place.TopLeft, 220, 220);
-        panel.specaImage = card.Image(Color.White);
-        panel.specaImage.Sprite = HudArt.Solid("SpellCard");
-        card.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(BattleSpellCardDetailPanel.OnSpellcardButton)));
+        panel.specaImage = PictureButton(left, "SpellCardButton", "SpellCard", panel, nameof(BattleSpellCardDetailPanel.OnSpellcardButton));
         var picture = left.Box("PictureButton", Place.TopLeft.By(250, 0), 150, 150);
         panel.pictureImage = picture.Image(UIColor.Disable);
         picture.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(BattleSpellCardDetailPanel.OnPictureButton)));
@@ -72,6 +66,16 @@ public static class BattleDetailLayouts
         Finish(frame, panel);
         panel.magazinePanel = Magazines(frame);
         return root;
+    }
+
+    /// <summary>The barrage's button picture in the corner, a tap on it showing the barrage's description.</summary>
+    private static UIImage PictureButton(UiNode left, string name, string kind, Component panel, string method)
+    {
+        var box = left.Box(name, Place.TopLeft, 220, 220);
+        var image = box.Image(Color.White);
+        image.Sprite = HudArt.Solid(kind);
+        box.Add<VornButton>().OnClick.AddBinding(new Binding(panel, method));
+        return image;
     }
 
     private static (UiNode root, UiNode frame, UiNode left) BarrageFrame(string name, string head)

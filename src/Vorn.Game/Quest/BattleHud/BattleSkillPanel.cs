@@ -134,12 +134,7 @@ public sealed class BattleSkillPanel : Behaviour
         if (battleBehavior == null)
             return;
         foreach (var unit in battleBehavior.battleBank.playerUnitList)
-        {
-            var colour = unit == btlunit ? Color.White : new Color(0.5f, 0.5f, 0.5f);
-            if (unit.skeletalAnime is { } model)
-                model.Tint = colour with { A = model.Tint.A };
-            unit.unitMaterial?.SetColor(ShaderNames.ColorParam, colour);
-        }
+            CommandPhase.Dye(unit, unit == btlunit);
     }
 
     /// <summary>
