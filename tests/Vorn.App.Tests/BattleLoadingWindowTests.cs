@@ -53,15 +53,18 @@ public sealed class BattleLoadingWindowTests : IDisposable
         Assert.Equal(3, bank.playerUnitList.Count);
         Assert.Equal(2, bank.enemyUnitList.Count);
         var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
-        // Each model draws as its unit's placeholder, in the colour of its name: players on the right half, enemies on
-        // the left.
+        // Each model draws as its unit's placeholder, in the colour of its name (dimmed but for the unit choosing its
+        // command and its target): players on the right half, enemies on the left.
         var right = rows.Skip(h / 3).SelectMany(r => r.Skip(w / 2)).ToList();
         var left = rows.Skip(h / 3).SelectMany(r => r.Take(w / 2)).ToList();
         foreach (var unit in bank.playerUnitList)
-            Assert.True(right.Any(px => WindowSmokeTests.Near(px, Placeholder.ColorFor($"Units/{unit.name} #{unit.costumeID}"))), "no model of " + unit.name);
+            Assert.True(right.Any(px => Shows(px, Placeholder.ColorFor($"Units/{unit.name} #{unit.costumeID}"))), "no model of " + unit.name);
         foreach (var enemy in bank.enemyUnitList)
-            Assert.True(left.Any(px => WindowSmokeTests.Near(px, Placeholder.ColorFor($"Units/{MasterDB.This().Unit!.Find(enemy.unitID)!.name} #{enemy.costumeID}"))),
+            Assert.True(left.Any(px => Shows(px, Placeholder.ColorFor($"Units/{MasterDB.This().Unit!.Find(enemy.unitID)!.name} #{enemy.costumeID}"))),
                 "no model of " + enemy.name);
+
+        static bool Shows(uint px, Color model) =>
+            WindowSmokeTests.Near(px, model) || WindowSmokeTests.Near(px, model * global::Battle.CommandPhase.UNIT_GRAY);
 
         IEnumerator Drive()
         {
@@ -77,7 +80,7 @@ public sealed class BattleLoadingWindowTests : IDisposable
             FormationArgs.activeTeamNumber = 1;
             BattleScene.Build(SceneManager.ActiveScene);
             var deadline = Time.RealtimeSinceStartup + 20;
-            while (battle is not { Enabled: true } || battle.phaseQueue.Count > 0 || BattleBehaviour.waveCount == 0)
+            while (battle is not { Enabled: true } || BattleBehaviour.waveCount == 0 || battle.GetPhase() is not CommandPhase || battle.playerUnit == null)
             {
                 battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
                 if (Time.RealtimeSinceStartup > deadline)

@@ -17,6 +17,7 @@ public static partial class BattleTemplates
     public const float BOSS_TIME = 1.5f;
     public const float LOSE_IN_TIME = 1.5f;
     public const float LOSE_OUT_TIME = 0.5f;
+    public const float CHANGE_TIME = 1.2f;
 
     /// <summary>The wave banner's clips and what each shows: its default, then each wave of two- and three-wave battles.</summary>
     public static readonly (string Clip, string Text)[] WAVE_BANNERS =
@@ -87,6 +88,32 @@ public static partial class BattleTemplates
             ClipKey.Colour(0, Color.White with { A = 0 }), ClipKey.Colour(0.4f, Color.White), ClipKey.Colour(LOSE_IN_TIME, Color.White));
         player.AddClip(new AnimationClip(LosePhase.LOSE_OUT).Add("", ClipProperty.Color,
             ClipKey.Colour(0, Color.White), ClipKey.Colour(LOSE_OUT_TIME, Color.White with { A = 0 })));
+        return root;
+    }
+
+    /// <summary>
+    /// The partner swap: the leaving unit's thumbnail crosses the upper half one way, the partner's the lower half the
+    /// other way. The command phase puts the thumbnails on "top/CC_top" and "btm/CC_btm".
+    /// </summary>
+    [Template(CommandPhase.CHANGE_CUT_IN)]
+    private static SceneObject ChangeCutIn()
+    {
+        var root = new SceneObject("ChangeUnits");
+        var player = root.AddComponent<ClipPlayer>();
+        player.PlayOnEnable = false;
+        var clip = new AnimationClip("Change");
+        foreach (var (band, thumbnail, word, y, from) in new[] { ("top", "CC_top", "OUT", 1.6f, -14f), ("btm", "CC_btm", "IN", -1.6f, 14f) })
+        {
+            var node = new SceneObject(band);
+            node.SetParent(root);
+            node.Transform.LocalPosition = new Vector3(from, y, 0);
+            var picture = Box(thumbnail, word, new Vector3(5f, 2.4f, 1));
+            picture.SetParent(node);
+            clip.Add(band, ClipProperty.Position,
+                ClipKey.Vector(0, new Vector3(from, y, 0)), ClipKey.Vector(0.25f, new Vector3(0, y, 0)),
+                ClipKey.Vector(CHANGE_TIME - 0.25f, new Vector3(0, y, 0)), ClipKey.Vector(CHANGE_TIME, new Vector3(-from, y, 0)));
+        }
+        player.DefaultClip = clip;
         return root;
     }
 

@@ -120,7 +120,7 @@ public sealed class BattleSceneTests
         });
         Assert.NotNull(bank.bgNode!.Owner.Find(WavePhase.BG_NAME));
 
-        PlayStory(rig, battle, () => battle.phaseQueue.Count == 0);
+        PlayStory(rig, battle, () => WaitsForCommand(battle));
         Assert.False(runner.uiPanel!.ActiveSelf);
 
         WinWave(battle);
@@ -183,15 +183,21 @@ public sealed class BattleSceneTests
     /// <summary>
     /// Leaves for the battle what a quest cell and the formation screen leave (the first episode's battle, fought
     /// with team 0 and its story skipped, as for a cleared episode), opens it and waits until the first wave has
-    /// arrived and the battle waits for its commands.
+    /// arrived and the battle waits for its commands; then the command input is taken off, for the test to stand
+    /// in for the turns.
     /// </summary>
     private static BattleBehaviour OpenFirstEpisodesBattle(BootRig rig)
     {
         var battle = OpenBattle(rig, skip: true);
-        Assert.True(rig.Host.RunUntilReal(() => battle.phaseQueue.Count == 0 && BattleBehaviour.waveCount == 1, 30),
+        Assert.True(rig.Host.RunUntilReal(() => WaitsForCommand(battle) && BattleBehaviour.waveCount == 1, 30),
             "the battle did not wait for its first command; phase " + battle.GetPhase()?.GetType().Name + "\n" + LoginRig.RecentLog());
+        battle.ClearBattlePhases();
         return battle;
     }
+
+    /// <summary>The command input runs and waits for a unit's command, with input on.</summary>
+    internal static bool WaitsForCommand(BattleBehaviour battle) =>
+        battle.GetPhase() is CommandPhase && battle.playerUnit != null && EventSystem.Enabled;
 
     private static EpisodeRecord FirstBattleEpisode => MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
 
@@ -223,6 +229,7 @@ public sealed class BattleSceneTests
     /// <summary>What a won combat turn leaves: the wave's enemies down and the story segment after the wave queued.</summary>
     private static void WinWave(BattleBehaviour battle)
     {
+        battle.ClearBattlePhases();
         foreach (var enemy in battle.battleBank.enemyUnitList)
             enemy.nowHP = -1;
         battle.AddBattlePhaseList<PlayComicPhase>();

@@ -11,7 +11,8 @@ namespace Vorn.Game.Tests.Battle;
 /// <summary>
 /// A battle's own phases from its opening to its way back, driven by a story script of battle commands: the
 /// phases between, the cut-ins and voices of each wave, the enemies of each wave and the end of the script.
-/// The turn phases are not there yet, so the test stands in for a won combat turn where one would end a wave.
+/// The test stands in for the turns: it takes the battle off its command input and leaves what a won combat
+/// turn leaves where one would end a wave.
 /// </summary>
 [Collection("Engine")]
 public sealed class WaveFlowTests : BattleFixture
@@ -74,7 +75,10 @@ public sealed class WaveFlowTests : BattleFixture
         return Build();
     }
 
-    /// <summary>Runs until the queue is empty, writing down each phase as it starts and each wave clip as it plays.</summary>
+    /// <summary>
+    /// Runs until the queue is empty or the battle waits for the first unit's command, writing down each phase as it
+    /// starts and each wave clip as it plays.
+    /// </summary>
     private void RunToIdle(BattleBehaviour battle)
     {
         Phase? last = null;
@@ -87,13 +91,15 @@ public sealed class WaveFlowTests : BattleFixture
             foreach (var player in SceneObject.FindAllOfType<ClipPlayer>())
                 if (player.Owner.Name == "BattleCutInWave" && player.IsPlaying && player.CurrentClip is { } clip && (m_clips.Count == 0 || m_clips[^1] != clip.Name))
                     m_clips.Add(clip.Name);
-            return battle.Enabled && battle.phaseQueue.Count == 0 && m_phases.Count > 0;
+            bool waitsForCommand = now is CommandPhase && battle.playerUnit != null && EventSystem.Enabled;
+            return battle.Enabled && (battle.phaseQueue.Count == 0 || waitsForCommand) && m_phases.Count > 0;
         }, 30), "the battle did not come to rest after " + string.Join(", ", m_phases));
     }
 
     /// <summary>What a won combat turn leaves: the wave's enemies down and the story segment after the wave queued.</summary>
     private static void WinWave(BattleBehaviour battle)
     {
+        battle.ClearBattlePhases();
         foreach (var enemy in battle.battleBank.enemyUnitList)
             enemy.nowHP = -1;
         battle.AddBattlePhaseList<PlayComicPhase>();
@@ -112,8 +118,9 @@ public sealed class WaveFlowTests : BattleFixture
         Assert.Equal(["Wave1_2"], m_clips);
         Assert.Equal(1, BattleBehaviour.waveCount);
         var bank = battle.battleBank;
-        // Both sides stand at their command places after walking in; the partner waits off the field.
-        Assert.All(bank.playerUnitList, u => Assert.Equal(Position.CommandPlayer[u.positionIndex], u.unitNode!.LocalPosition));
+        // Both sides stand at their command places after walking in, but for the first unit, which has stepped
+        // forward for its command; the partner waits off the field.
+        Assert.All(bank.playerUnitList, u => Assert.Equal(Position.CommandPlayer[u.positionIndex] - (u.positionIndex == 0 ? Vector3.UnitX : Vector3.Zero), u.unitNode!.LocalPosition));
         Assert.Equal([1, 2], bank.enemyUnitList.Select(e => e.positionIndex));
         Assert.All(bank.enemyUnitList, e => Assert.Equal(Position.CommandEnemy[e.positionIndex], e.unitNode!.LocalPosition));
         Assert.All(bank.enemyUnitList, e => Assert.True(e.unitNode!.LocalScale.X < 0, "an enemy faces the player's side"));

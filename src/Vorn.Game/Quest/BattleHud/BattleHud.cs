@@ -375,6 +375,7 @@ public static class BattleHud
         panel.skillButtonEffect.AddComponent<UIImage>().Color = HudArt.Color("Skill") with { A = 0.5f };
         var back = node.Box("BackButton", Place.BottomRight.Inset(40, 40), 220, 80);
         panel.backButton = back.Button(BACK_TEXT, battle, nameof(BattleBehaviour.OnBackClicked));
+        back.Add<BackKeyBehavior>();
 
         locks.barrageLock = Cover(node, "BarrageLock", Place.BottomLeft.Inset(420, 30), 1470, 460);
         locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 250), 350, 200);
