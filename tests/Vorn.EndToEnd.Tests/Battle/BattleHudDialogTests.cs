@@ -18,31 +18,14 @@ public sealed class BattleHudDialogTests
     private static T? Live<T>() where T : Component =>
         SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
-    /// <summary>The battle at its first command: the command input's own, or, until it runs, the HUD as it leaves it.</summary>
+    /// <summary>The battle at its first command: the first wave on the field and a unit choosing, input on.</summary>
     private static (BattleBehaviour battle, PlayerUnit unit) AtFirstCommand(BootRig rig)
     {
         var battle = BattleSceneTests.OpenBattle(rig, skip: true);
-        Assert.True(rig.Host.RunUntilReal(() => BattleBehaviour.waveCount == 1
-            && (battle.phaseQueue.Count == 0 || battle.GetPhase() is CommandPhase && battle.playerUnit != null && EventSystem.Enabled), 30),
+        Assert.True(rig.Host.RunUntilReal(() => battle.GetPhase() is CommandPhase && battle.playerUnit != null && EventSystem.Enabled
+            && battle.commandPanel!.anchoredPosition == System.Numerics.Vector2.Zero, 30),
             "the battle did not reach its first command:\n" + LoginRig.RecentLog());
-        if (battle.playerUnit is { } commanded)
-            return (battle, commanded);
-        var unit = (PlayerUnit)battle.battleBank.playerUnitList[0];
-        battle.uiPanel!.Owner.SetActive(true);
-        battle.menuButton!.SetActive(true);
-        var panel = battle.commandPanel!;
-        panel.shotPanel!.UpdateShotUI(unit);
-        panel.spellCardPanel!.UpdateSpellCardUI(unit);
-        panel.spellCardMiniPanel!.UpdatePanel(unit);
-        battle.barrageID = EnumBarrage.None;
-        battle.boostLevel = unit.boostLevel;
-        battle.playerPanel!.OnStartCommand(battle);
-        battle.playerPanel.playerFaces[unit.positionIndex].SetFocus(unit);
-        battle.playerUnit = unit;
-        battle.StartRoutine(battle.MoveInUI(true));
-        rig.Host.RunUntilReal(() => battle.commandPanel!.anchoredPosition == System.Numerics.Vector2.Zero, 5);
-        PentopSystem.This().EnableEvent();
-        return (battle, unit);
+        return (battle, battle.playerUnit!);
     }
 
     private static void Tap(BootRig rig, string path)

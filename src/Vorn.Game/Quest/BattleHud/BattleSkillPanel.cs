@@ -157,9 +157,8 @@ public sealed class BattleSkillPanel : Behaviour
             }
             battle.playerUnit = battle.playerUnit;
             battle.playerPanel?.UpdatePlayerLifePanel(battle);
-            if (battle.GetPhase() is CommandPhase && battle.playerUnit is { } commanded
-                && battle.playerPanel?.playerFaces is { } faces && commanded.positionIndex >= 0 && commanded.positionIndex < faces.Length)
-                faces[commanded.positionIndex]?.enchantPanel?.StartEnchantIcon(commanded);
+            if (battle.GetPhase() is CommandPhase)
+                CommandPhase.UpdateEnchantPanel(battle);
             if (battle.targetUnit is EnemyUnit enemy && battle.enemyPanel is { } enemyPanel)
             {
                 enemyPanel.enemyFace?.enchantPanel?.StartEnchantIcon(enemy);
