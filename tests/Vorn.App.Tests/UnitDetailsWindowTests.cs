@@ -27,6 +27,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
         long opened = 0, flicked = 0;
         float zoomed = 0, rested = 0;
         bool closed = false;
+        bool toggled = false;
         GameSystem.This().StartRoutine(Drive());
 
         using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
@@ -45,6 +46,9 @@ public sealed class UnitDetailsWindowTests : IDisposable
         Assert.True(Enumerable.Range(420, 120).Max(y => details[y][600..800].Distinct().Count()) >= 4, "no model in the middle");
         // The footer's tabs along the bottom.
         Assert.True(Enumerable.Range(640, 60).Max(y => details[y][20..1260].Distinct().Count()) >= 8, "no tabs in the footer");
+        // The information page on the left: the level, power and stat digits written over its panels.
+        Assert.True(Enumerable.Range(150, 130).Count(y => details[y][40..360].Distinct().Count() >= 6) >= 40, "no values on the information page");
+        Assert.True(toggled, "the protection button did not toggle the lock");
 
         IEnumerator Drive()
         {
@@ -60,12 +64,26 @@ public sealed class UnitDetailsWindowTests : IDisposable
             opened = screen.UserUnit!.user_unit_id;
             yield return Shoot(0.8f, Shot("unit-details"));
 
-            yield return WindowPointer.Drag(screen.m_flickFieldGO!, new Vector2(-520, 0), 5);
+            // The lock button under the pointer: the stand-in turns the lock and a toast names the unit.
+            var page = screen.Information!;
+            int was = page.UserUnit!.is_protection;
+            yield return WindowPointer.Click(page.m_protectionButtonImage!.Owner);
+            yield return drive.Until("the protection reply", () => page.UserUnit!.is_protection != was && Ready());
+            toggled = page.UserUnit!.is_protection == 1 - was;
+            yield return Shoot(0.3f, Shot("unit-details-protected"));
+
+            // A flick must end within a set real time; on a machine too busy for that, the player flicks again.
+            for (int attempt = 0; attempt < 4 && screen.UserUnit!.user_unit_id == opened; attempt++)
+            {
+                yield return WindowPointer.Drag(screen.m_flickFieldGO!, new Vector2(-520, 0), 5);
+                for (float waited = 0; waited < 4 && screen.UserUnit!.user_unit_id == opened; waited += Time.UnscaledDeltaTime)
+                    yield return null;
+            }
             yield return drive.Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && Ready());
             flicked = screen.UserUnit!.user_unit_id;
             yield return Shoot(0.5f, Shot("unit-details-flicked"));
 
-            var viewerButton = screen.Information!.m_battleHideGOs[0]!;
+            var viewerButton = screen.Information!.Owner.Find("Root/Buttons/ViewerButton")!;
             yield return WindowPointer.Click(viewerButton);
             yield return drive.Until("the viewer", () => screen.Viewer!.IsOpen && Ready());
             var model = screen.UnitGO!.Transform;

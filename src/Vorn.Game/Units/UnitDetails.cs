@@ -58,6 +58,8 @@ public sealed partial class UnitDetails : Behaviour
     ];
     public static readonly string[] STATUS_ICON_IMAGE_NAME = ["Icon_hp", "Icon_yang_attack", "Icon_yang_def", "Icon_yin_attack", "Icon_yin_def", "Icon_speed"];
     public static readonly string[] PROTECTION_BUTTON_IMAGE_NAME = ["Member_btn_Lock_off", "Member_btn_Lock_on"];
+    /// <summary>What the lock button's stand-ins say while the member atlas has no art for them.</summary>
+    public static readonly string[] PROTECTION_BUTTON_STAND_IN_TEXT = ["未保護", "保護中"];
     public static readonly string[] MOTIVATION_SPRITE_NAME = ["Member_Icon_Condition_4", "Member_Icon_Condition_3", "Member_Icon_Condition_2", "Member_Icon_Condition_1"];
     public const string STATUS_ADD_VALUE_FORMAT = "+{0}";
     public const string MAX_ITEM_FORMAT = "/{0}";
@@ -239,7 +241,7 @@ public sealed partial class UnitDetails : Behaviour
         files.LoadStart<SpriteAtlas>(MEMBER_SPRITE_ATLAS_PATH, atlas =>
         {
             Fill(StatusIconSprites, atlas, STATUS_ICON_IMAGE_NAME);
-            Fill(ProtectionButtonSprites, atlas, PROTECTION_BUTTON_IMAGE_NAME);
+            Fill(ProtectionButtonSprites, atlas, PROTECTION_BUTTON_IMAGE_NAME, PROTECTION_BUTTON_STAND_IN_TEXT);
             pending--;
         });
         pending++;
@@ -308,11 +310,17 @@ public sealed partial class UnitDetails : Behaviour
         return component;
     }
 
-    // A missing atlas or sprite draws as a placeholder under its name, so the pages never wait on art.
-    private static void Fill(Sprite?[] sprites, SpriteAtlas? atlas, string[] names)
+    // A missing atlas or sprite draws as a placeholder under its name (or a word of its own), so the pages never wait on art.
+    private static void Fill(Sprite?[] sprites, SpriteAtlas? atlas, string[] names, string[]? standIns = null)
     {
         for (int i = 0; i < sprites.Length && i < names.Length; i++)
-            sprites[i] = atlas?.Find(names[i]) ?? Sprite.Placeholder(names[i]);
+            sprites[i] = atlas?.Find(names[i]) ?? (standIns is null ? Sprite.Placeholder(names[i]) : StandIn(names[i], standIns[i]));
+    }
+
+    private static Sprite StandIn(string name, string text)
+    {
+        var texture = Texture.Placeholder("Member/" + text);
+        return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), default, name);
     }
 
     // ---- opening ----

@@ -164,25 +164,6 @@ public static class UnitDetailsLayout
         return owner.Object;
     }
 
-    [Template(UnitDetails.INFORMATION_PREFAB_PATH)]
-    private static SceneObject BuildInformation()
-    {
-        var owner = UiNode.Root("UnitDetailsInformation", Place.Left.Inset(60, 0).By(0, -40), 760, 640);
-        var page = owner.Add<UnitDetailsInformation>();
-        page.m_bgColor = InformationColor;
-        var root = owner.Fill("Root");
-        root.Add<CanvasGroup>();
-        root.Image(UIColor.Panel);
-        page.m_rootGO = root.Object;
-        root.Box("Heading", Place.Top.Inset(0, 20), 700, 70).Label(CommonStrings.DESCRIPTION, TextSize.Heading);
-        var viewer = root.Box("ViewerButton", Place.Bottom.Inset(0, 30), UiSize.Button).Button(VIEWER_TEXT, page, nameof(UnitDetailsInformation.OnViewerClick));
-        page.m_battleHideGOs = [viewer.Owner];
-        var player = Clips(owner);
-        player.AddClip(Fade("UnitDetailsInformationIn", 0, 1, -SLIDE));
-        player.AddClip(Fade("UnitDetailsInformationOut", 1, 0));
-        return owner.Object;
-    }
-
     [Template(UnitDetails.UNIT_SPEECH_PREFAB_PATH)]
     private static SceneObject BuildSpeech()
     {

@@ -93,4 +93,26 @@ public sealed class UnitDetailsTests
         Open(rig, fresh);
         Assert.Single(NewUpdates(rig));
     }
+
+    [Fact]
+    public async Task After_a_growth_asked_for_a_rebuilt_list_closing_the_details_brings_the_list_back_from_the_top()
+    {
+        await using var rig = await MemberRig.AtMemberScene();
+        rig.Host.Drag(List.m_tableView!.Owner, new Vector2(0, 120), 12);
+        rig.Host.RunFrames(30);
+        Assert.NotEqual(1f, List.GetContentPosition());
+        var first = List.ShownItems.Select(i => i.user_unit_id)
+            .First(id => MemberRig.CellOf(id).Owner.ActiveInHierarchy && User.This()!.unit!.Find(id)!.is_new == 0);
+        Open(rig, first);
+
+        // What a growth operation's reply leaves behind: the list must be rebuilt when the details close.
+        Details.DoReloadList = true;
+        Back(rig);
+        rig.WaitForInput(() => List.IsActive);
+        rig.Host.RunFrames(3);
+
+        Assert.Equal(1f, List.GetContentPosition(), 3);
+        Assert.False(Details.DoReloadList);
+        Assert.Contains(first, List.ShownItems.Select(i => i.user_unit_id));
+    }
 }
