@@ -85,3 +85,77 @@ public sealed class FormationWindowTests : IDisposable
         }
     }
 }
+
+/// <summary>The formation screen opened for a quest in a real window: the quest panel beside the team.</summary>
+[Collection("Window")]
+public sealed class FormationQuestWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-formation-quest");
+
+    public void Dispose() => _session.Dispose();
+
+    private static IEnumerable<T> Cells<T>() where T : Component =>
+        SceneObject.FindAllOfType<T>().Where(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+
+    [WindowFact]
+    public async Task The_quest_panel_shows_its_title_stars_drops_and_hints_legibly()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
+        AppPaths.DataFolder = _session.Dir.FullName;
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
+        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
+        var drive = new WindowDrive();
+        int drops = 0;
+        string[] hints = [];
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
+            Assert.Equal(0, host.Run());
+        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            foreach (var name in new[] { "stage", "strategy" })
+            {
+                if (File.Exists(Shot(name)))
+                    File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
+            }
+        }
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        Assert.True(drops > 0, "no drops");
+        Assert.Contains(hints, h => h.Length > 0);
+
+        var (w, h, stage) = WindowSmokeTests.ReadRows(Shot("stage"));
+        Assert.Equal((1280, 720), (w, h));
+        // The panel on the right: its title at the top and its drop cells in the middle are written on.
+        Assert.True(Enumerable.Range(120, 60).Max(y => stage[y][900..1250].Distinct().Count()) >= 8, "no quest title");
+        Assert.True(Enumerable.Range(320, 120).Max(y => stage[y][900..1250].Distinct().Count()) >= 8, "no drops");
+        var (_, _, strategy) = WindowSmokeTests.ReadRows(Shot("strategy"));
+        Assert.True(Enumerable.Range(280, 180).Max(y => strategy[y][900..1250].Distinct().Count()) >= 8, "no hints");
+
+        IEnumerator Drive()
+        {
+            yield return drive.ToHome();
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && WindowDrive.Ready());
+            yield return new WaitSecondsRealtime(0.5f);
+
+            yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton")!);
+            yield return drive.Until("the chapter list", () => QuestBehavior.This is { IsStarted: true } && Cells<global::Quest.MainChapterCell>().Any() && WindowDrive.Ready());
+            yield return WindowPointer.Click(Cells<global::Quest.MainChapterCell>().First().Owner);
+            yield return drive.Until("the section list", () => Cells<global::Quest.MainSectionCell>().Any() && WindowDrive.Ready());
+            yield return WindowPointer.Click(Cells<global::Quest.MainSectionCell>().First(c => c.m_sectrec?.id == 11).Owner);
+            yield return drive.Until("the episode list", () => Cells<global::Quest.BattleEpisodeCell>().Any() && WindowDrive.Ready());
+            yield return WindowPointer.Click(Cells<global::Quest.BattleEpisodeCell>().Last().Owner);
+            yield return drive.Until("the quest panel", () => FormationBehaviour.This is { IsStarted: true, m_quest.IsShown: true } f && !f.IsUnitAnimWait() && WindowDrive.Ready());
+            drops = FormationBehaviour.This!.m_quest!.DropCells.Count;
+            yield return WindowDrive.Shoot(1.0f, Shot("stage"));
+
+            var quest = FormationBehaviour.This!.m_quest!;
+            yield return WindowPointer.Click(quest.m_panelGO!.Find("PageTabs/StrategyTab")!);
+            yield return drive.Until("the strategy page", () => quest.m_strategyPageGO!.ActiveSelf && WindowDrive.Ready());
+            hints = quest.m_roles.Concat(quest.m_elements).Concat(quest.m_skills).Select(i => i!.Owner.ActiveSelf ? i.m_nameText!.Text : "").ToArray();
+            yield return WindowDrive.Shoot(1.0f, Shot("strategy"));
+            Application.Quit();
+        }
+    }
+}

@@ -113,6 +113,8 @@ public static class FormationScene
         var dd = field.Add<FormationUnitDragAndDrop>();
         dd.m_index = index;
         dd.m_cast = cast;
+        // Holding a unit still opens its details; a drag cancels the hold.
+        dd.onHold.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnUnitDetailsClick), index));
         f.ddField = dd;
 
         var join = slot.Box("JoinButton", Place.Center, 220, 90);
@@ -186,25 +188,30 @@ public static class FormationScene
     {
         var menu = root.Box("Menu", Place.BottomRight.Inset(40, 20), 420, 90);
         var group = menu.Add<ToggleGroup>();
-        screen.m_formationToggle = ViewToggle(menu, "FormationToggle", Place.Left, FORMATION_VIEW_TEXT, group, screen, nameof(FormationBehaviour.OnFormation));
-        screen.m_detailsToggle = ViewToggle(menu, "DetailsToggle", Place.Right, DETAILS_VIEW_TEXT, group, screen, nameof(FormationBehaviour.OnDetails));
+        var size = new Vector2(200, 90);
+        screen.m_formationToggle = Tab(menu, "FormationToggle", Place.Left, size, FORMATION_VIEW_TEXT, TextSize.Strong, UIColor.Panel, group, screen,
+            nameof(FormationBehaviour.OnFormation));
+        screen.m_detailsToggle = Tab(menu, "DetailsToggle", Place.Right, size, DETAILS_VIEW_TEXT, TextSize.Strong, UIColor.Panel, group, screen,
+            nameof(FormationBehaviour.OnDetails));
         screen.m_formationToggle.SetIsOnWithoutNotify(true);
         menu.Hidden();
         screen.m_menuGO = menu.Object;
     }
 
-    private static Toggle ViewToggle(UiNode menu, string name, Place place, string caption, ToggleGroup group, FormationBehaviour screen, string method)
+    /// <summary>A tab of a toggle group: its caption on the back colour, the accent while it is on.</summary>
+    private static Toggle Tab(UiNode parent, string name, Place place, Vector2 size, string caption, int textSize, Color back,
+        ToggleGroup group, Component target, string method)
     {
-        var box = menu.Box(name, place, 200, 90);
-        var back = box.Image(UIColor.Panel);
+        var box = parent.Box(name, place, size.X, size.Y);
+        var backImage = box.Image(back);
         var on = box.Fill("On");
         var fore = on.Image(UIColor.Accent, raycast: false);
-        box.Box("Text", Place.Center, 190, 80).Label(caption, TextSize.Strong).Color = UIColor.Ink;
+        box.Box("Text", Place.Center, size.X - 10, size.Y - 8).Label(caption, textSize).Color = UIColor.Ink;
         var toggle = box.Add<VornToggle>();
-        toggle.TargetGraphic = back;
+        toggle.TargetGraphic = backImage;
         toggle.Graphic = fore;
         toggle.Group = group;
-        toggle.OnValueChanged.AddBinding(new Binding(screen, method));
+        toggle.OnValueChanged.AddBinding(new Binding(target, method));
         fore.Enabled = false;
         return toggle;
     }
@@ -294,8 +301,10 @@ public static class FormationScene
 
         var tabs = panel.Box("PageTabs", Place.Top.By(0, -170), 520, 64);
         var group = tabs.Add<ToggleGroup>();
-        var stageTab = PageTab(tabs, "StageTab", Place.Left, STAGE_PAGE_TEXT, group, quest, nameof(FormationQuest.OnChangeStagePage));
-        PageTab(tabs, "StrategyTab", Place.Right, STRATEGY_PAGE_TEXT, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
+        var size = new Vector2(254, 64);
+        var back = new Color(0, 0, 0, 0.35f);
+        var stageTab = Tab(tabs, "StageTab", Place.Left, size, STAGE_PAGE_TEXT, TextSize.Body, back, group, quest, nameof(FormationQuest.OnChangeStagePage));
+        Tab(tabs, "StrategyTab", Place.Right, size, STRATEGY_PAGE_TEXT, TextSize.Body, back, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
         stageTab.SetIsOnWithoutNotify(true);
 
         var pages = panel.Box("Pages", Place.Top.By(0, -246), 520, 330);
@@ -305,22 +314,6 @@ public static class FormationScene
         panel.Box("EditButton", Place.Bottom.By(0, 170), UiSize.Button).Button(EDIT_TEXT, quest, nameof(FormationQuest.OnEditMode));
         panel.Box("StartButton", Place.Bottom.By(0, 40), 420, 110).Button(START_TEXT, quest, nameof(FormationQuest.OnStartClick));
         panel.Hidden();
-    }
-
-    private static Toggle PageTab(UiNode tabs, string name, Place place, string caption, ToggleGroup group, FormationQuest quest, string method)
-    {
-        var box = tabs.Box(name, place, 254, 64);
-        var back = box.Image(new Color(0, 0, 0, 0.35f));
-        var on = box.Fill("On");
-        var fore = on.Image(UIColor.Accent, raycast: false);
-        box.Box("Text", Place.Center, 240, 60).Label(caption, TextSize.Body).Color = UIColor.Ink;
-        var toggle = box.Add<VornToggle>();
-        toggle.TargetGraphic = back;
-        toggle.Graphic = fore;
-        toggle.Group = group;
-        toggle.OnValueChanged.AddBinding(new Binding(quest, method));
-        fore.Enabled = false;
-        return toggle;
     }
 
     /// <summary>The stage page: the challenge stars (a tap lists the challenges), then the drops in rows of five.</summary>

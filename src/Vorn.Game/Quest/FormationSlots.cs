@@ -136,16 +136,22 @@ public sealed class FormationUnitStatus : Behaviour
         m_levelMaxColor = Color.FromHex(LEVEL_MAX_COLOR);
     }
 
-    public void SetUnit(long user_unit_id)
+    /// <summary>The user unit a slot shows and its master row; null when either is not there.</summary>
+    public static (UserData.UserUnit Unit, UnitRecord Record)? SlotUnit(long user_unit_id)
     {
         var unit = user_unit_id > 0 ? User.This()?.unit?.Find(user_unit_id) : null;
-        var db = MasterDB.This();
-        var record = unit is null ? null : db.Unit?.Find(unit.unit_id);
-        if (unit is null || record is null)
+        var record = unit is null ? null : MasterDB.This().Unit?.Find(unit.unit_id);
+        return unit is null || record is null ? null : (unit, record);
+    }
+
+    public void SetUnit(long user_unit_id)
+    {
+        if (SlotUnit(user_unit_id) is not var (unit, record))
         {
             RemoveUnit();
             return;
         }
+        var db = MasterDB.This();
         var cap = db.UnitExp?.Last(record.exp_id);
         MotivationRank = db.UnitMotivation?.FindMotivation(unit.real_motivation)?.motivation_rank ?? 0;
         var colour = cap is not null && unit.level == cap.level ? m_levelMaxColor : m_levelColor;
@@ -523,17 +529,11 @@ public sealed class FormationUnitDetails : Behaviour
     [NotCopied] private EquipInfo? m_equip;
     [NotCopied] private long m_shown;
 
-    /// <summary>The picture rotation of the unit shown; null when the card is empty.</summary>
-    public EquipInfo? Equip => m_equip;
-
     public void Initialize(int index) => m_index = index;
 
     public void SetUnit(long user_unit_id)
     {
-        var unit = user_unit_id > 0 ? User.This()?.unit?.Find(user_unit_id) : null;
-        var db = MasterDB.This();
-        var record = unit is null ? null : db.Unit?.Find(unit.unit_id);
-        if (unit is null || record is null)
+        if (FormationUnitStatus.SlotUnit(user_unit_id) is not var (unit, record))
         {
             RemoveUnit();
             return;

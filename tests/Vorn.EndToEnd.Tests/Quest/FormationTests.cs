@@ -299,6 +299,16 @@ public sealed class FormationTests
         Assert.DoesNotContain("FormationStart()", calls);
         Assert.Contains("FormationIn()", calls);
 
+        // Held still, a unit on its pedestal opens its details too.
+        rig.Host.Hold(Slot(0), 1.3f);
+        rig.WaitForInput(() => UnitDetails.This is { IsActive: true, IsShowing: false });
+        // The finger that held opens nothing more when it lifts.
+        Assert.False(UnitList.This!.IsActive);
+        rig.Host.PressBack();
+        Settle(rig);
+        Assert.False(UnitDetails.This!.IsActive);
+        Assert.Equal([1001L, 1004, 0, 0, 0, 0], Slots());
+
         rig.TapAndSettle(Formation.m_detailsToggle!.Owner);
         Assert.True(Formation.IsDetailsActive);
         Assert.False(Formation.m_touchLayer2D!.Owner.ActiveSelf);
@@ -367,6 +377,32 @@ public sealed class FormationTests
         Assert.Empty(Sent(rig, "battle_start"));
         Assert.Equal("FormationScene", SceneManager.ActiveScene.Name);
         Assert.Equal(1, RegistrySystem.This().TryGetInt(FormationBehaviour.ACTIVE_TEAM_NUMBER_REGISTRY_KEY, 0));
+    }
+
+    [Fact]
+    public async Task A_unit_of_excess_motivation_asks_before_the_start_and_no_keeps_the_team_on_screen()
+    {
+        // Above every band of the motivation table: the lowest rank, whose units lose trust in battle.
+        await using var rig = await AtFormationForQuest(user =>
+            user["unit"]!["unit_list"]!.AsArray().OfType<JsonObject>().Single(u => (long)u["user_unit_id"]! == 1005)["motivation"] = 200);
+        Assert.Equal(0, Formation.m_formations[1].status!.MotivationRank);
+        YesNoDialogBehaviour Ask()
+        {
+            rig.Host.Tap(Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+            var dialog = WaitFor<YesNoDialogBehaviour>(rig);
+            Assert.Equal((CommonStrings.CONFIRM, CommonStrings.FORMATION_MOTIVATION_ZERO_DIALOG_MESSAGE), (dialog.headText!.Text, dialog.bodyText!.Text));
+            return dialog;
+        }
+        var first = Ask();
+        rig.Host.Tap(first.noButton!.Owner);
+        rig.WaitForInput(() => !first.Owner.IsAlive);
+        rig.Host.RunFrames(10);
+        Assert.Empty(Sent(rig, "battle_start"));
+        Assert.Equal("FormationScene", SceneManager.ActiveScene.Name);
+
+        rig.Host.Tap(Ask().yesButton!.Owner);
+        Assert.True(rig.RunToScene("BattleScene"), LoginRig.RecentLog());
+        Assert.Single(Sent(rig, "battle_start"));
     }
 
     private static Vector2 ScreenCentre(SceneObject obj) => UISystem.ScreenCenterOf(obj)!.Value;
