@@ -432,39 +432,57 @@ public sealed class UnitDetailsInformationSkill : UnitDetailsInformationListPane
     }
 }
 
-public sealed class UnitDetailsInformationSkillItem : Behaviour
+/// <summary>An item locked until the unit's rank reaches it: a skill or a characteristic.</summary>
+public abstract class UnitDetailsInformationRankItem : Behaviour
 {
     public UIImage? m_iconImage;
     public Label? m_nameText;
-    public Label? m_levelText;
     public Label? m_descriptionText;
     public SceneObject? m_lockGO;
     public Label? m_lockText;
     [NotCopied] public int m_index;
     [NotCopied] public int m_unlockRank;
-    [NotCopied] private UnitDetailsInformation? m_info;
+    [NotCopied] protected UnitDetailsInformation? m_info;
 
     public void Initialize(UnitDetailsInformation info, int index)
     {
         m_info = info;
         m_index = index;
-        m_unlockRank = UnlockRank(index, r => r.skill_count_max);
+        m_unlockRank = UnlockRank(index);
     }
 
+    protected abstract int UnlockRank(int index);
+
     /// <summary>The lowest rank whose count (of skills or characteristics) reaches the item.</summary>
-    public static int UnlockRank(int index, Func<UnitRankPromoteGrowthRecord, int> count) =>
+    protected static int LowestRank(int index, Func<UnitRankPromoteGrowthRecord, int> count) =>
         MasterDB.This().UnitRankPromoteGrowth?.FindAll(r => count(r) >= index + 1).Select(r => r.rank).DefaultIfEmpty(0).Min() ?? 0;
+
+    protected void Fill(Sprite? icon, string? name, string description)
+    {
+        if (m_iconImage != null)
+            m_iconImage.Sprite = icon;
+        if (m_nameText != null)
+            m_nameText.Text = name ?? "";
+        if (m_descriptionText != null)
+            m_descriptionText.Text = description;
+        m_lockGO?.SetActive((m_info?.UserUnit?.rank ?? 0) < m_unlockRank);
+        if (m_lockText != null)
+            m_lockText.Text = string.Format(CultureInfo.InvariantCulture, CommonStrings.MEMBER_RANK_LOCK_TEXT_FORMAT, m_unlockRank);
+    }
+}
+
+public sealed class UnitDetailsInformationSkillItem : UnitDetailsInformationRankItem
+{
+    public Label? m_levelText;
+
+    protected override int UnlockRank(int index) => LowestRank(index, r => r.skill_count_max);
 
     public void SkillUpdate(int skill_id, int level)
     {
         var db = MasterDB.This();
         var skill = db.Skill?.Find(skill_id);
-        if (m_iconImage != null)
-            m_iconImage.Sprite = m_info?.SkillIconSprites.ElementAtOrDefault(m_index);
         if (m_levelText != null)
             m_levelText.Text = level.ToString(CultureInfo.InvariantCulture);
-        if (m_nameText != null)
-            m_nameText.Text = skill?.name ?? "";
         var text = new StringBuilder();
         if (skill is not null)
         {
@@ -474,16 +492,7 @@ public sealed class UnitDetailsInformationSkillItem : Behaviour
                     text.Append(effect.GetDescription(level)).Append('\n');
             }
         }
-        if (m_descriptionText != null)
-            m_descriptionText.Text = text.ToString();
-        RankLock(m_lockGO, m_lockText, m_info?.UserUnit, m_unlockRank);
-    }
-
-    public static void RankLock(SceneObject? lockGO, Label? lockText, UserData.UserUnit? unit, int unlockRank)
-    {
-        lockGO?.SetActive((unit?.rank ?? 0) < unlockRank);
-        if (lockText != null)
-            lockText.Text = string.Format(CultureInfo.InvariantCulture, CommonStrings.MEMBER_RANK_LOCK_TEXT_FORMAT, unlockRank);
+        Fill(m_info?.SkillIconSprites.ElementAtOrDefault(m_index), skill?.name, text.ToString());
     }
 }
 
@@ -511,34 +520,12 @@ public sealed class UnitDetailsInformationCharacteristic : UnitDetailsInformatio
     }
 }
 
-public sealed class UnitDetailsInformationCharacteristicItem : Behaviour
+public sealed class UnitDetailsInformationCharacteristicItem : UnitDetailsInformationRankItem
 {
-    public UIImage? m_iconImage;
-    public Label? m_nameText;
-    public Label? m_descriptionText;
-    public SceneObject? m_lockGO;
-    public Label? m_lockText;
-    [NotCopied] public int m_index;
-    [NotCopied] public int m_unlockRank;
-    [NotCopied] private UnitDetailsInformation? m_info;
+    protected override int UnlockRank(int index) => LowestRank(index, r => r.characteristic_count_max);
 
-    public void Initialize(UnitDetailsInformation info, int index)
-    {
-        m_info = info;
-        m_index = index;
-        m_unlockRank = UnitDetailsInformationSkillItem.UnlockRank(index, r => r.characteristic_count_max);
-    }
-
-    public void CharacteristicUpdate(string? name, string? description)
-    {
-        if (m_iconImage != null)
-            m_iconImage.Sprite = m_info?.CharacteristicIconSprites.ElementAtOrDefault(m_index);
-        if (m_nameText != null)
-            m_nameText.Text = name ?? "";
-        if (m_descriptionText != null)
-            m_descriptionText.Text = description ?? "";
-        UnitDetailsInformationSkillItem.RankLock(m_lockGO, m_lockText, m_info?.UserUnit, m_unlockRank);
-    }
+    public void CharacteristicUpdate(string? name, string? description) =>
+        Fill(m_info?.CharacteristicIconSprites.ElementAtOrDefault(m_index), name, description ?? "");
 }
 
 /// <summary>The battle mode's panel: the battle unit's spirit points and state, and its barriers.</summary>

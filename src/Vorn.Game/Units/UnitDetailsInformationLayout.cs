@@ -69,19 +69,7 @@ public static class UnitDetailsInformationLayout
 
         var view = root.Fill("ScrollView");
         view.Rect.OffsetMax = new Vector2(0, -BUTTON_ROW_HEIGHT);
-        view.Add<RectMask>();
-        var scroll = view.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = view.Strip("Content", 0);
-        var column = content.Add<VerticalLayoutGroup>();
-        column.ChildControlHeight = true;
-        column.ChildControlWidth = true;
-        column.ChildForceExpandWidth = true;
-        column.Spacing = 12;
-        column.Padding = new RectOffset(20, 20, 12, 20);
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
+        var (scroll, content) = ScrollColumn(view, 12, new RectOffset(20, 20, 12, 20));
         page.m_scrollRect = scroll;
 
         page.m_battleStatus = BattleStatusPanel(content);
@@ -374,7 +362,13 @@ public static class UnitDetailsInformationLayout
         button.Owner.AddComponent<BackKeyBehavior>();
         close.closeButton = button;
 
-        var view = frame.Box("ScrollView", Place.Center.By(0, -10), 1100, 440);
+        var (_, content) = ScrollColumn(frame.Box("ScrollView", Place.Center.By(0, -10), 1100, 440), 16, new RectOffset(20, 20, 10, 10));
+        return (root, frame, head, content);
+    }
+
+    /// <summary>A vertical scroll view whose content is a column of full-width children, as tall as they are.</summary>
+    private static (ScrollRect Scroll, UiNode Content) ScrollColumn(UiNode view, float spacing, RectOffset padding)
+    {
         view.Add<RectMask>();
         var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;
@@ -384,11 +378,11 @@ public static class UnitDetailsInformationLayout
         column.ChildControlHeight = true;
         column.ChildControlWidth = true;
         column.ChildForceExpandWidth = true;
-        column.Spacing = 16;
-        column.Padding = new RectOffset(20, 20, 10, 10);
+        column.Spacing = spacing;
+        column.Padding = padding;
         content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content.Rect;
-        return (root, frame, head, content);
+        return (scroll, content);
     }
 
     private static Label Paragraph(UiNode content, string name)

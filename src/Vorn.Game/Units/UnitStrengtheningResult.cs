@@ -146,7 +146,8 @@ public sealed class UnitStrengtheningResult : Behaviour
     public bool IsLoaded => m_loaded;
 
     /// <summary>
-    /// Opens the screen for a unit whose operation the server has confirmed. Input stays off until it is built.
+    /// Opens the screen for a unit whose operation the server has confirmed: call it only after a reply of status
+    /// 0 (a refused request shows the refusal and changes nothing). Input stays off until the screen is built.
     /// When the screen cannot be made at all, input comes back and the callback runs at once.
     /// </summary>
     public static void CreateUnitStrengthening(ShowMode showMode, long userUnitId, UnitStatus beforeStatus, UnitStatus afterStatus,

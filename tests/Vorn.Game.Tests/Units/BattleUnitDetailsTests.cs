@@ -17,12 +17,9 @@ public sealed class BattleUnitDetailsTests : HostedTest
 
     public BattleUnitDetailsTests()
     {
-        FixtureMaster.Load();
+        FixturePlayer.Load();
         AssetLoader.Catalogue = _catalogue;
         _catalogue.TemplateFrames = 2;
-        var player = Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json");
-        var user = User.Create();
-        RecordJson.FromJsonOverwrite(JsonDocument.Parse(File.ReadAllText(player)).RootElement.GetProperty("user").GetRawText(), user);
         _canvas = Canvas.CreateRoot("Menu");
         SceneManager.ActiveScene.AddRoot(_canvas);
         SoundSystem.This();

@@ -19,11 +19,8 @@ public sealed class InformationPageTests : HostedTest
 
     public InformationPageTests()
     {
-        FixtureMaster.Load();
+        FixturePlayer.Load();
         AssetLoader.Catalogue = _catalogue;
-        var player = Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json");
-        var user = User.Create();
-        RecordJson.FromJsonOverwrite(JsonDocument.Parse(File.ReadAllText(player)).RootElement.GetProperty("user").GetRawText(), user);
         var camera = new SceneObject("Camera");
         camera.AddComponent<Camera>().OrthographicSize = MemberScene.CAMERA_SIZE;
         SceneManager.ActiveScene.AddRoot(camera);

@@ -20,13 +20,10 @@ public sealed class UnitStrengtheningResultTests : HostedTest
 
     public UnitStrengtheningResultTests()
     {
-        FixtureMaster.Load();
+        FixturePlayer.Load();
         AssetLoader.Catalogue = _catalogue;
         // Templates arrive a few frames late, as from a bundle, so that the build is seen to hold input.
         _catalogue.TemplateFrames = 2;
-        var player = Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json");
-        var user = User.Create();
-        RecordJson.FromJsonOverwrite(JsonDocument.Parse(File.ReadAllText(player)).RootElement.GetProperty("user").GetRawText(), user);
         SoundSystem.This();
         PopupSystem.This();
         Host.RunFrames(2);
