@@ -23,6 +23,7 @@ public sealed class FormationWindowTests : IDisposable
         team["user_unit_id_list"] = new JsonArray(1004, 1005, 1007, 1001, 1002, 1011);
         AppPaths.DataFolder = _session.Dir.FullName;
         GameBoot.Prepare(server.BaseUrl);
+        WindowDrive.WithoutTutorial();
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
         var drive = new WindowDrive();
@@ -103,6 +104,7 @@ public sealed class FormationQuestWindowTests : IDisposable
         await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
         AppPaths.DataFolder = _session.Dir.FullName;
         GameBoot.Prepare(server.BaseUrl);
+        WindowDrive.WithoutTutorial();
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
         var drive = new WindowDrive();

@@ -22,6 +22,7 @@ public sealed class QuestWindowTests : IDisposable
         await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
         AppPaths.DataFolder = _session.Dir.FullName;
         GameBoot.Prepare(server.BaseUrl);
+        WindowDrive.WithoutTutorial();
         GameBoot.Start();
         string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
         var drive = new WindowDrive();

@@ -19,6 +19,7 @@ public sealed class TitleWindowTests : IDisposable
         await using var server = await StandInServer.StartAsync();
         AppPaths.DataFolder = _session.Dir.FullName;
         GameBoot.Prepare(server.BaseUrl);
+        WindowDrive.WithoutTutorial();
         GameBoot.Start();
         var titleShot = Path.Combine(_session.Dir.FullName, "title.png");
         var termsShot = Path.Combine(_session.Dir.FullName, "terms.png");

@@ -12,6 +12,13 @@ internal sealed class WindowDrive
 {
     public string Failure { get; private set; } = "";
 
+    /// <summary>The guides and first-visit help pages only record their hooks, so the clicks reach the screen tested.</summary>
+    public static void WithoutTutorial()
+    {
+        TutorialGuide.Guide = new RecordingTutorialGuide();
+        SubTutorialBehaviour.Pages = new RecordingSubTutorial();
+    }
+
     public static T? Live<T>() where T : Component =>
         SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
@@ -46,11 +53,18 @@ internal sealed class WindowDrive
         yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
     }
 
+    /// <summary>Saves a screenshot after a pause; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>
     public static IEnumerator Shoot(float settle, string path)
     {
         yield return new WaitSecondsRealtime(settle);
         RenderPipeline.Backend!.SaveScreenshot(path);
         yield return null;
         yield return null;
+        // The picture is written at the end of a frame, so the copy waits for it.
+        if (Environment.GetEnvironmentVariable("VORN_KEEP_SHOTS") is { Length: > 0 } keep && File.Exists(path))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, Path.GetFileName(path)), overwrite: true);
+        }
     }
 }

@@ -14,6 +14,17 @@ public abstract class HostedTest : IDisposable
         Host = new HeadlessHost(DataFolder);
         // What an earlier test replaced is the game's own again.
         Applet.ScreenRegistry.RegisterAll();
+        WithoutTutorial();
+    }
+
+    /// <summary>
+    /// The guides and first-visit help pages only record their hooks, so a test of a screen taps that screen and
+    /// not a guide over it; the tutorial's own tests put the real ones back.
+    /// </summary>
+    private static void WithoutTutorial()
+    {
+        TutorialGuide.Guide = new RecordingTutorialGuide();
+        SubTutorialBehaviour.Pages = new RecordingSubTutorial();
     }
 
     /// <summary>As if the process ended and a new one started on the same data folder.</summary>
@@ -21,6 +32,7 @@ public abstract class HostedTest : IDisposable
     {
         Host.Dispose();
         Host = new HeadlessHost(DataFolder);
+        WithoutTutorial();
     }
 
     public void Dispose()

@@ -9,6 +9,7 @@ var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(S
     ["sign"] = (SignCommand.Usage, SignCommand.Run),
     ["timelines"] = (TimelineCommand.Usage, TimelineCommand.Run),
     ["comics"] = (ComicsCommand.Usage, ComicsCommand.Run),
+    ["guides"] = (GuidesCommand.Usage, GuidesCommand.Run),
 };
 
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))

@@ -53,9 +53,11 @@ public sealed class BootRig : IAsyncDisposable
     /// <summary>
     /// A server list of the given entries (each a JSON object text; "{self}" is the stand-in) and a signed
     /// hot-fix that sets the flag. <paramref name="before"/> runs on the fresh engine, before the logo loads.
+    /// Without <paramref name="tutorial"/> the guides and the first-visit help pages only record their hooks, so a
+    /// test of another screen taps that screen and not a guide over it.
     /// </summary>
     public static async Task<BootRig> StartAsync(string[]? servers = null, Action<string>? files = null, Action? before = null,
-        Action<StandInOptions>? options = null, string? dataFolder = null, bool downloads = false)
+        Action<StandInOptions>? options = null, string? dataFolder = null, bool downloads = false, bool tutorial = false)
     {
         var content = Directory.CreateTempSubdirectory("vorn-boot").FullName;
         var folder = Path.Combine(content, "resource", "file");
@@ -74,6 +76,11 @@ public sealed class BootRig : IAsyncDisposable
         var host = new HeadlessHost(dataFolder);
         HotfixSignature.PublicKeyPem = () => PublicKeyPem;
         GameBoot.Prepare(server.BaseUrl);
+        if (!tutorial)
+        {
+            TutorialGuide.Guide = new RecordingTutorialGuide();
+            SubTutorialBehaviour.Pages = new RecordingSubTutorial();
+        }
         before?.Invoke();
         GameBoot.Start();
         return new BootRig(content, server, host);

@@ -10,13 +10,13 @@ public static class LoginRig
 {
     /// <summary>Boots to the title against a stand-in whose player has the given tutorial progress.</summary>
     public static async Task<BootRig> AtTitleAsync(int? progress = null, Action<string>? files = null, string? dataFolder = null,
-        bool downloads = false, Action<StandInOptions>? options = null)
+        bool downloads = false, Action<StandInOptions>? options = null, bool tutorial = false)
     {
         var rig = await BootRig.StartAsync(files: files, options: o =>
         {
             o.TutorialProgress = progress;
             options?.Invoke(o);
-        }, dataFolder: dataFolder, downloads: downloads);
+        }, dataFolder: dataFolder, downloads: downloads, tutorial: tutorial);
         rig.RunToTitle();
         Assert.True(rig.Host.RunUntilReal(() => AppLogin.UserLoginFinish, 10), "no publisher identity:\n" + RecentLog());
         return rig;
@@ -26,9 +26,10 @@ public static class LoginRig
     /// Logs in past the download to the home screen, as a player who has finished the tutorial; <paramref name="player"/>
     /// changes the stand-in's player before the login.
     /// </summary>
-    public static async Task<BootRig> AtHomeAsync(int progress = 6, Action<StandInOptions>? options = null, Action<PlayerState>? player = null)
+    public static async Task<BootRig> AtHomeAsync(int progress = 6, Action<StandInOptions>? options = null, Action<PlayerState>? player = null,
+        bool tutorial = false)
     {
-        var rig = await AtTitleAsync(progress: progress, downloads: true, options: options);
+        var rig = await AtTitleAsync(progress: progress, downloads: true, options: options, tutorial: tutorial);
         player?.Invoke(rig.Server.Player);
         rig.TapTitle();
         rig.AcceptTerms();

@@ -295,8 +295,8 @@ public sealed class FormationTests
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/FormationButton"));
         WaitForFormation(rig);
         var calls = ((RecordingTutorialGuide)TutorialGuide.Guide).Calls;
-        // Only the tutorial's formation episode has a guide; editing teams runs none.
-        Assert.DoesNotContain("FormationStart()", calls);
+        // The screen asks the guide at its start and reports its panels (which guide plays is the guide's choice).
+        Assert.Contains("FormationStart()", calls);
         Assert.Contains("FormationIn()", calls);
 
         // Held still, a unit on its pedestal opens its details too.

@@ -162,29 +162,6 @@ public sealed class PopupSystemTests : PopupTestBase
     }
 
     [Fact]
-    public void A_running_tutorial_guide_takes_the_back_key_first()
-    {
-        var guideObj = SceneObject.Spawn("Guide", ui: true);
-        var guide = guideObj.AddComponent<TutorialGuideBehaviour>();
-        ScreenBackPresses = 0;
-
-        guide.passBackKey = false;
-        Assert.False(BackKeyBehavior.OnBackKey());
-        Assert.Equal(0, ScreenBackPresses);
-
-        guide.passBackKey = true;
-        Assert.True(BackKeyBehavior.OnBackKey());
-        Assert.Equal(1, ScreenBackPresses);
-
-        int advanced = 0;
-        guide.touchButton = UiNode.Of(guideObj).Box("Touch", Place.Center, 10, 10).Add<Button>();
-        guide.touchButton.OnClick.AddListener(() => advanced++);
-        Assert.False(BackKeyBehavior.OnBackKey());
-        Assert.Equal(1, advanced);
-        Assert.Equal(1, ScreenBackPresses);
-    }
-
-    [Fact]
     public void A_tap_outside_the_frame_acts_as_the_back_key_and_a_second_tap_does_nothing()
     {
         var answers = new List<string>();

@@ -145,8 +145,9 @@ public sealed class SceneSystemTests : PopupTestBase
     [Fact]
     public void A_scene_change_releases_the_tutorial_guide()
     {
-        var guide = SceneObject.Spawn("Guide", ui: true).AddComponent<TutorialGuideBehaviour>();
-        guide.Owner.SetParent(Popups.tutorialCanvas.Owner);
+        Popups.StartRoutine(TutorialGuideBehaviour.Load("a_guide", false));
+        Host.RunFrames(3);
+        var guide = TutorialGuideBehaviour.This!;
         Assert.True(TutorialGuide.IsPlaying);
         Assert.True(ChangeTo(ScreenB));
         Host.RunFrames(1);

@@ -272,9 +272,9 @@ public sealed class UnitPresentationTests : HostedTest
     {
         var bubble = Bubble();
         bubble.SetSceneUnit(2);
-        var guide = new SceneObject("Guide");
-        guide.AddComponent<TutorialGuideBehaviour>();
-        SceneManager.ActiveScene.AddRoot(guide);
+        PopupSystem.This().StartRoutine(TutorialGuideBehaviour.Load("a_guide", false));
+        Host.RunFrames(3);
+        Assert.True(TutorialGuide.IsPlaying);
         bubble.Show();
         Assert.False(bubble.IsShown);
     }

@@ -1,0 +1,102 @@
+using Vorn;
+using Applet;
+using System.Numerics;
+using Vorn.Engine;
+
+/// <summary>
+/// The guide overlay: the mask, the highlight with its frame and four pointing hands, two character panes with four
+/// faces each, the full-screen tap button and the touch guard on top.
+/// </summary>
+public static class TutorialGuideLayout
+{
+    public static readonly Color MASK = new(0, 0, 0, 0.55f);
+    public static readonly Color FRAME = Color.FromHex("#FFD84A");
+    public const float MASK_SIZE = 12000;
+    public const float HAND_SIZE = 130;
+    public static readonly string[] FACES = ["^_^", "o_o", ">_<", "-_-"];
+    public static readonly string[] HANDS = ["▲", "▼", "▶", "◀"];
+    public const string GUIDE_NAME = "嚮導";
+
+    [Template(TutorialGuideBehaviour.TEMPLATE_PATH)]
+    private static SceneObject Build()
+    {
+        var root = UiNode.Root("TutorialGuide");
+        var guide = root.Add<TutorialGuideBehaviour>();
+        var screen = root.Fill("Screen");
+        screen.Add<Applet.SafeArea>();
+        guide.m_screenRT = screen.Rect;
+
+        // Large enough to cover the screen wherever its centre is moved to the highlight.
+        var mask = screen.Box("Mask", Place.Center, MASK_SIZE, MASK_SIZE);
+        guide.m_mask = mask.Add<TutorialGuideMask>();
+        guide.m_mask.Color = MASK;
+
+        var target = screen.Box("TargetRect", Place.Center, 100, 100);
+        var frame = target.Fill("Frame");
+        guide.m_frameImage = frame.Add<TutorialGuideFrame>();
+        guide.m_frameImage.Color = FRAME;
+        guide.m_frameImage.RaycastTarget = false;
+        guide.m_targetRect = target.Rect;
+        var hands = target.Fill("Hands");
+        guide.m_handRootGO = hands.Object;
+        Place[] handPlaces =
+        [
+            Place.Bottom.By(0, -HAND_SIZE), Place.Top.By(0, HAND_SIZE),
+            Place.Left.By(-HAND_SIZE, 0), Place.Right.By(HAND_SIZE, 0),
+        ];
+        guide.m_handsGO = new SceneObject[HANDS.Length];
+        for (int i = 0; i < HANDS.Length; i++)
+        {
+            var hand = hands.Box("Hand" + i, handPlaces[i], HAND_SIZE, HAND_SIZE);
+            var label = hand.Label(HANDS[i], TextSize.Large);
+            label.Color = FRAME;
+            guide.m_handsGO[i] = hand.Object;
+        }
+
+        var charaRoot = screen.Box("CharaRoot", Place.Bottom.By(0, 40), 1700, 300);
+        guide.m_charaRootRT = charaRoot.Rect;
+        guide.m_charaGO = [Pane(charaRoot, "CharaLeft", left: true), Pane(charaRoot, "CharaRight", left: false)];
+
+        // Clear, but it takes the touch when a script waits for a tap anywhere.
+        var touch = screen.Fill("TouchButton");
+        touch.Image(new Color(0, 0, 0, 0));
+        var button = touch.Add<Button>();
+        button.OnClick.AddBinding(new Binding(guide, nameof(TutorialGuideBehaviour.OnNext)));
+        guide.m_touchButton = button;
+
+        var touchGuard = screen.Fill("TouchGuard");
+        touchGuard.Image(new Color(0, 0, 0, 0));
+        guide.m_touchGuardGO = touchGuard.Object;
+        return root.Object;
+    }
+
+    private static SceneObject Pane(UiNode root, string name, bool left)
+    {
+        var pane = root.Fill(name);
+        var side = left ? Place.Left : Place.Right;
+        var portrait = pane.Box("Portrait", side, 300, 300);
+        portrait.Image(UIColor.Accent, raycast: false);
+        for (int i = 0; i < FACES.Length; i++)
+            portrait.Box("Face" + i, Place.Center.By(0, 30), 280, 180).Label(FACES[i], TextSize.Large).Color = UIColor.ButtonText;
+        portrait.Box("Name", Place.Bottom.By(0, 10), 280, 60).Label(GUIDE_NAME, TextSize.Strong).Color = UIColor.ButtonText;
+        var balloon = pane.Box("Balloon", (left ? Place.Right : Place.Left), 1360, 300);
+        balloon.Image(UIColor.Panel, raycast: false);
+        balloon.Box("Message", Place.Center, 1280, 260).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        return pane.Object;
+    }
+}
+
+/// <summary>A rectangle's outline in the graphic's colour: the guide's frame around the highlighted control.</summary>
+public sealed class TutorialGuideFrame : UIImage
+{
+    public float Thickness = 8;
+
+    protected override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
+    {
+        float t = Math.Min(Thickness, Math.Min(rect.Width, rect.Height) / 2);
+        list.AddRect(new Rect(rect.XMin - t, rect.YMin - t, rect.Width + 2 * t, t), tint, transform, Material);
+        list.AddRect(new Rect(rect.XMin - t, rect.YMax, rect.Width + 2 * t, t), tint, transform, Material);
+        list.AddRect(new Rect(rect.XMin - t, rect.YMin, t, rect.Height), tint, transform, Material);
+        list.AddRect(new Rect(rect.XMax, rect.YMin, t, rect.Height), tint, transform, Material);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Collections;
+using Applet;
+using StandIn;
+using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
+
+namespace Vorn.App.Tests;
+
+/// <summary>The home guide in a real window: the mask, the pane and the hole over the gacha button, clicked through.</summary>
+[Collection("Window")]
+public sealed class TutorialWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-tutorial");
+
+    public void Dispose() => _session.Dispose();
+
+    [WindowFact]
+    public async Task The_home_guide_darkens_all_but_the_gacha_button_and_a_click_through_its_hole_opens_the_gacha()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
+        AppPaths.DataFolder = _session.Dir.FullName;
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
+        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
+        var drive = new WindowDrive();
+        GameSystem.This().StartRoutine(Drive());
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
+            Assert.Equal(0, host.Run());
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+
+        var (w, h, guide) = WindowSmokeTests.ReadRows(Shot("guide"));
+        Assert.Equal((1280, 720), (w, h));
+        // The guide's pane (bottom) carries writing; the mask darkens the home around the hole.
+        Assert.True(Enumerable.Range(560, 140).Max(y => guide[y][300..1200].Distinct().Count()) >= 8, "no guide message");
+        Assert.Contains(server.Received, c => c.Api == "gacha_top");
+
+        IEnumerator Drive()
+        {
+            yield return drive.ToHome();
+            yield return drive.Until("the home guide", () => TutorialGuideBehaviour.This is { IsWaitingForPlayer: true } && Ready());
+            // The first click anywhere moves the guide on to the gacha button.
+            yield return WindowPointer.Click(HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find("QuestButton")!);
+            yield return drive.Until("the hole over the gacha button",
+                () => TutorialGuideBehaviour.This is { IsWaitingForPlayer: true, Target.Name: "GachaButton" } && Ready());
+            yield return Shoot(1f, Shot("guide"));
+            yield return WindowPointer.Click(TutorialGuideBehaviour.This!.Target!);
+            yield return drive.Until("the gacha", () => SceneManager.ActiveScene.Name == "GachaScene" && Ready(), 90);
+            yield return drive.Until("the gacha guide", () => TutorialGuideBehaviour.This is { IsWaitingForPlayer: true, GuideName: "03_gacha" } && Ready(), 90);
+            yield return Shoot(1f, Shot("gacha-guide"));
+            Application.Quit();
+        }
+    }
+}
