@@ -9,7 +9,8 @@ namespace Vorn.App.Tests;
 /// <summary>
 /// A fixture battle in a real window from its own opening: the stage's background, the player's team and the
 /// first wave walked in from the built-in master data, a user team and the built-in story script (skipped, as a
-/// cleared episode's is), until the battle waits for its first command.
+/// cleared episode's is), until the battle waits for its first command; then a click gives the first command and
+/// Escape steps back to it.
 /// </summary>
 [Collection("Window")]
 public sealed class BattleLoadingWindowTests : IDisposable
@@ -37,6 +38,7 @@ public sealed class BattleLoadingWindowTests : IDisposable
         MasterDB.Reset();
         MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(BattleHudWindowTests.ResourcesFolder());
         var shot = Path.Combine(_session.Dir.FullName, "battle-loaded.png");
+        var secondShot = Path.Combine(_session.Dir.FullName, "battle-second-command.png");
         var failure = "";
         BattleBehaviour? battle = null;
         GameSystem.This().StartRoutine(Drive());
@@ -45,12 +47,18 @@ public sealed class BattleLoadingWindowTests : IDisposable
             Assert.Equal(0, host.Run());
         var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
         if (!string.IsNullOrEmpty(keep))
+        {
             File.Copy(shot, keep, overwrite: true);
+            if (File.Exists(secondShot))
+                File.Copy(secondShot, Path.ChangeExtension(keep, ".second.png"), overwrite: true);
+        }
         Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
 
         var bank = battle!.battleBank;
         Assert.Equal(3, bank.playerUnitList.Count);
+        Assert.Equal(EnumBarrage.Shot1, bank.playerUnitList[0].barrageID);
+        Assert.Same(bank.playerUnitList[0], battle.playerUnit);
         Assert.Equal(2, bank.enemyUnitList.Count);
         var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
         // Each model draws as its unit's placeholder, in the colour of its name (dimmed but for the unit choosing its
@@ -94,7 +102,32 @@ public sealed class BattleLoadingWindowTests : IDisposable
             yield return new WaitSecondsRealtime(0.3f);
             RenderPipeline.Backend!.SaveScreenshot(shot);
             yield return null;
+
+            // A click on the first shot commands the first unit and asks the second; Escape steps back to the first.
+            var players = battle.battleBank.playerUnitList;
+            yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
+            yield return CommandOf(players[1], "the second unit's command after a click on the first shot");
+            yield return new WaitSecondsRealtime(0.3f);
+            RenderPipeline.Backend!.SaveScreenshot(secondShot);
+            yield return null;
+            yield return WindowPointer.Key("Escape");
+            yield return CommandOf(players[0], "the first unit's command again after Escape");
             Application.Quit();
+        }
+
+        IEnumerator CommandOf(global::Battle.Unit unit, string what)
+        {
+            var until = Time.RealtimeSinceStartup + 10;
+            while (battle!.playerUnit != unit || !EventSystem.Enabled)
+            {
+                if (Time.RealtimeSinceStartup > until)
+                {
+                    failure = "no " + what;
+                    Application.Quit();
+                    yield break;
+                }
+                yield return null;
+            }
         }
     }
 }

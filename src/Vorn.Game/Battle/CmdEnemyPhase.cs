@@ -172,25 +172,8 @@ public class CmdEnemyPhase : Phase
     }
 
     /// <summary>The effects of a spell-card slot, from the card's record at the card's level, muted.</summary>
-    public static void SetSpecaSkill(Unit enemy, int spellcardId, int spellcardLevel, int slot)
-    {
-        var skill = enemy.spellCardSkills[slot];
-        skill.effects.Clear();
-        if (MasterDB.This().Spellcard?.Find(spellcardId) is not { } r)
-            return;
-        foreach (var (id, type, value, timing) in new[]
-                 {
-                     (r.spellcard_skill1_effect_id, r.spellcard_skill1_level_type, r.spellcard_skill1_level_value, r.spellcard_skill1_timing),
-                     (r.spellcard_skill2_effect_id, r.spellcard_skill2_level_type, r.spellcard_skill2_level_value, r.spellcard_skill2_timing),
-                     (r.spellcard_skill3_effect_id, r.spellcard_skill3_level_type, r.spellcard_skill3_level_value, r.spellcard_skill3_timing),
-                     (r.spellcard_skill4_effect_id, r.spellcard_skill4_level_type, r.spellcard_skill4_level_value, r.spellcard_skill4_timing),
-                     (r.spellcard_skill5_effect_id, r.spellcard_skill5_level_type, r.spellcard_skill5_level_value, r.spellcard_skill5_timing),
-                 })
-        {
-            if (id > 0)
-                LoadPlayerUnit.AddSpellCardSkillEffect(skill, id, LoadPlayerUnit.CalcSpellCardSkillLevel(type, value, spellcardLevel), timing);
-        }
-    }
+    public static void SetSpecaSkill(Unit enemy, int spellcardId, int spellcardLevel, int slot) =>
+        LoadPlayerUnit.SetSpellCardSkill(enemy.spellCardSkills[slot], spellcardId, spellcardLevel);
 
     /// <summary>
     /// The skill the enemy may use before the turn: a weighted draw over its three skills and using none. A drawn

@@ -229,11 +229,13 @@ public class LoadPlayerUnit : LoadUnit
             skill.effects.Add(effect);
     }
 
-    /// <summary>Fills spell-card skill slot 0 to 4: each of the card's five effects that is set, at its level, muted.</summary>
-    public static void SetSpellCardSkill(PlayerUnit unit, int spellcardId, int slot)
+    /// <summary>Fills spell-card skill slot 0 to 4 of a unit at the card level its rarity awakening gives.</summary>
+    public static void SetSpellCardSkill(PlayerUnit unit, int spellcardId, int slot) =>
+        SetSpellCardSkill(unit.spellCardSkills[slot], spellcardId, unit.unitRAGRecord?.spellcard_level ?? 0);
+
+    /// <summary>Fills a spell-card skill with each of the card's five effects that is set, at the card's level, muted.</summary>
+    public static void SetSpellCardSkill(SpellCardSkill skill, int spellcardId, int cardLevel)
     {
-        int cardLevel = unit.unitRAGRecord?.spellcard_level ?? 0;
-        var skill = unit.spellCardSkills[slot];
         skill.effects.Clear();
         if (MasterDB.This().Spellcard?.Find(spellcardId) is not { } r)
             return;

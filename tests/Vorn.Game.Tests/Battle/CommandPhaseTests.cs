@@ -170,6 +170,11 @@ public sealed class CommandPhaseTests : BattleFixture
         WaitForCommand(players[0]);
         Assert.Equal(players[2].commandPosition, players[2].unitNode!.LocalPosition);
         Assert.Equal(0, Phase.m_cmdidx);
+        // The first face is back on top at full size, the third below it at half.
+        var top = CommandPhase.GetPlayerFaceBehavior(m_battle, players[0])!;
+        var below = CommandPhase.GetPlayerFaceBehavior(m_battle, players[2])!;
+        Assert.Equal((top.inPosition.X, CommandPhase.c_face0_yps, 1f), (top.anchoredPosition.X, top.anchoredPosition.Y, top.Owner.Transform.LocalScale.X));
+        Assert.Equal((CommandPhase.c_face1_yps, 0.5f), (below.anchoredPosition.Y, below.Owner.Transform.LocalScale.X));
         Tap("ShotB");
         WaitForCommand(players[2]);
         Tap("ShotA");
@@ -205,6 +210,28 @@ public sealed class CommandPhaseTests : BattleFixture
         Assert.Equal(first.inPosition.X, first.anchoredPosition.X);
         if (count == 3)
             Assert.Equal((rows[1], 0.5f), Face(players[2]));
+        m_battle.ClearBattlePhases();
+    }
+
+    [Fact]
+    public void With_the_skip_setting_on_the_faces_change_rows_at_once_and_no_unit_steps_forward()
+    {
+        Field(1);
+        var players = new[] { Player(0), Player(1) };
+        m_battle.isSpellCardSkip = true;
+        Begin();
+        WaitForCommand(players[0]);
+        Tap("ShotA");
+        WaitForCommand(players[1]);
+
+        Assert.All(players, p => Assert.Equal(p.commandPosition, p.unitNode!.LocalPosition));
+        var faces = players.Select(p => CommandPhase.GetPlayerFaceBehavior(m_battle, p)!).ToArray();
+        Assert.Equal([CommandPhase.c_face1_yps, CommandPhase.c_face0_yps], faces.Select(f => f.anchoredPosition.Y));
+
+        Tap("BackButton"); // with the skip setting the step back is instant too
+        WaitForCommand(players[0]);
+        Assert.Equal([CommandPhase.c_face0_yps, CommandPhase.c_face1_yps], faces.Select(f => f.anchoredPosition.Y));
+        Assert.All(players, p => Assert.Equal(p.commandPosition, p.unitNode!.LocalPosition));
         m_battle.ClearBattlePhases();
     }
 
