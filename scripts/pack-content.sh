@@ -11,6 +11,8 @@ dotnet run --project tools/Pack -v q -- timelines --shapes fixtures/timelines --
   --out src/Vorn.Game/Resources --out fixtures/content/assetbundle/1/timelines
 # The story scripts, as the catalogue names them, in a bundle of their own.
 dotnet run --project tools/Pack -v q -- comics --in fixtures/comics --out fixtures/content/assetbundle/1/comics
+# The units' talks, below each unit's folder, in a bundle of their own.
+dotnet run --project tools/Pack -v q -- comics --in fixtures/talks --out fixtures/content/assetbundle/1/talks --folder Assets/Vorn/Units
 # The story scripts, built in under their catalogue folder.
 rm -rf src/Vorn.Game/Resources/Comics
 mkdir -p src/Vorn.Game/Resources/Comics

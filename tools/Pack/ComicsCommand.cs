@@ -11,13 +11,14 @@ namespace Pack;
 /// </summary>
 public static class ComicsCommand
 {
-    public const string Usage = "comics --in FOLDER --out FOLDER   lay the story scripts out below Assets/Vorn/Comics";
+    public const string Usage = "comics --in FOLDER --out FOLDER [--folder ASSET_FOLDER]   lay the story scripts out below Assets/Vorn/Comics (or the folder given)";
     public const string AssetFolder = "Assets/Vorn/Comics";
     public const string Extension = ".asset";
 
     public static int Run(string[] args)
     {
         string? input = null, output = null;
+        string folder = AssetFolder;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -25,6 +26,7 @@ public static class ComicsCommand
             {
                 case "--in": input = Next(); break;
                 case "--out": output = Next(); break;
+                case "--folder": folder = Next() ?? AssetFolder; break;
                 default:
                     Console.Error.WriteLine($"comics: unexpected argument {args[i]}\nusage: Pack {Usage}");
                     return 2;
@@ -37,7 +39,7 @@ public static class ComicsCommand
         }
         try
         {
-            int count = Build(input, output);
+            int count = Build(input, output, folder);
             Console.WriteLine($"laid out {count} story scripts into {output}");
             return 0;
         }
@@ -49,10 +51,10 @@ public static class ComicsCommand
     }
 
     /// <summary>Writes every script below <paramref name="output"/>, replacing the scripts folder there; the count written.</summary>
-    public static int Build(string input, string output)
+    public static int Build(string input, string output, string folder = AssetFolder)
     {
         if (!Directory.Exists(input)) throw new IOException($"no scripts folder {input}");
-        var target = Path.Combine(output, AssetFolder);
+        var target = Path.Combine(output, folder);
         if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
         int count = 0;
         foreach (var file in Directory.EnumerateFiles(input, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))

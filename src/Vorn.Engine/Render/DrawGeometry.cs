@@ -68,7 +68,8 @@ public static class DrawGeometry
             for (int gi = line.FirstGlyph; gi < line.FirstGlyph + line.GlyphCount; gi++)
             {
                 var g = layout.Glyphs[gi];
-                if (g.Codepoint == ' ' || g.Codepoint < 0x20)
+                // Spaces, the full-width one too, take their room and draw nothing.
+                if (g.Codepoint is ' ' or 0x3000 or 0xA0 || g.Codepoint < 0x20)
                     continue;
                 var run = layout.Runs[g.Run];
                 int px = Math.Clamp((int)MathF.Round(run.Size * screenScale), 1, 512);

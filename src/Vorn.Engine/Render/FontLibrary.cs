@@ -127,9 +127,10 @@ public sealed class FontLibrary
 
     private GlyphMetrics Rasterise(int codepoint, int pixelSize, out byte[]? coverage)
     {
-        if (codepoint == IdeographicSpace && FontIndexFor(codepoint) < 0)
+        if (codepoint == IdeographicSpace)
         {
-            // CJK text uses the full-width space a lot; a font without it still means one empty em, not a mark.
+            // CJK text uses the full-width space a lot. It is one empty em: fonts that lack it, or hand it over as
+            // a box or without an advance, must not turn it into a mark.
             coverage = null;
             return new GlyphMetrics(codepoint, -1, pixelSize, pixelSize, 0, -(int)(pixelSize * AscentRatio), 0, 0);
         }

@@ -31,8 +31,14 @@ public sealed class UIDrawSource : IDrawSource
         var camera = Camera.Main;
         var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
         UISystem.FillLayers(_layers);
+        bool worldDone = false;
         foreach (var layer in _layers)
         {
+            if (!worldDone && !layer.InWorld)
+            {
+                worldDone = true;
+                AddPostEffects(list, camera);
+            }
             switch (layer)
             {
                 case Canvas c:
@@ -51,7 +57,18 @@ public sealed class UIDrawSource : IDrawSource
                     break;
             }
         }
+        if (!worldDone)
+            AddPostEffects(list, camera);
         _layers.Clear();
+    }
+
+    // The camera's passes change what it drew, the world; the overlay UI draws over them untouched.
+    private static void AddPostEffects(DrawList list, Camera? camera)
+    {
+        if (camera == null)
+            return;
+        foreach (var material in camera.PostEffects)
+            list.AddPostEffect(material);
     }
 
     private struct DrawVisitor : IUIVisitor

@@ -15,6 +15,9 @@ public sealed class Camera : Behaviour
     public float Depth;
     public Color BackgroundColor = Color.Black;
 
+    /// <summary>Full-screen passes over what the camera drew (the world), in order, before the overlay UI draws.</summary>
+    [NotCopied] public readonly List<Material> PostEffects = new();
+
     /// <summary>The live camera of lowest depth (first enabled on a tie), or null.</summary>
     public static Camera? Main
     {

@@ -29,7 +29,9 @@ public static class BattleScene
         SortingLayers.Define(LAYER_INFO, 300);
     }
 
+    // The prologue opens the same battle as a built-in scene, before any bundle is there.
     [Scene(PATH)]
+    [Scene(SceneSystem.BATTLE_SCENE, "BattleScene")]
     public static void Build(Scene scene)
     {
         DefineSortingLayers();
@@ -85,7 +87,7 @@ public static class BattleScene
         message.nameText.Color = UIColor.ButtonText;
         message.bodyText = box.Box("BodyText", Place.Center.By(0, -20), 1600, 200).Label("", TextSize.Heading, TextAlignment.UpperLeft);
         message.bodyText.Color = Color.White;
-        var prompt = box.Box("Prompt", Place.BottomRight.Inset(30, 20), 60, 40);
+        var prompt = box.Box("Prompt", Place.Center.By(ComicPromptPanel.c_prompt_pos.X, ComicPromptPanel.c_prompt_pos.Y), 60, 40);
         prompt.Label("▼", TextSize.Strong).Color = Color.White;
         var promptPanel = box.Add<ComicPromptPanel>();
         promptPanel.mark = prompt.Object;

@@ -78,10 +78,8 @@ public static class TitleScene
 /// </summary>
 public static class PlaceholderScenes
 {
-    public const string PROLOGUE_NAME = "Prologue";
     public const string BACK_HOME_TEXT = "返回主畫面";
 
-    [PlaceholderScene(AppLogin.PROLOGUE_SCENE, PROLOGUE_NAME)]
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ALBUM)]
     [PlaceholderScene(HomeRoutes.SHOP)]

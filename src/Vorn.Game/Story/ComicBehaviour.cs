@@ -109,9 +109,9 @@ public sealed class ComicBehaviour : Behaviour
     private IEnumerator LoadRoutine(string path)
     {
         ComicScript? script = null;
-        if (!path.StartsWith(ComicScriptFile.ROOT, StringComparison.Ordinal) || !ComicScriptFile.IsContainedPath(path[ComicScriptFile.ROOT.Length..]))
+        if (!ComicScriptFile.IsScriptPath(path))
         {
-            Log.Error($"ComicBehaviour.Load: refused \"{path}\": the path leaves the story root");
+            Log.Error($"ComicBehaviour.Load: refused \"{path}\": the path leaves the script folders");
         }
         else
         {
@@ -489,8 +489,8 @@ public sealed class ComicBehaviour : Behaviour
 }
 
 /// <summary>
-/// The story camera's post effects: the monotone and negative passes that story orders switch on
-/// and off, created when the component starts.
+/// The story camera's post effects: the monotone pass (tinted, sepia with the constants below) and the negative
+/// pass, drawn over the world after everything the camera draws. Story orders switch them on and off.
 /// </summary>
 public class ComicPostEffect : Behaviour
 {
@@ -498,28 +498,42 @@ public class ComicPostEffect : Behaviour
     public const float c_sepia_g = 0.84f;
     public const float c_sepia_b = 0.53f;
 
-    public Material monotoneMaterial = new(ShaderNames.Monotone);
-    public Material negaposiMaterial = new(ShaderNames.NegaPosi);
+    public Material? monotoneMaterial;
+    public Material? negaposiMaterial;
 
-    private readonly List<Material> m_commands = [];
+    private readonly List<Material> m_none = [];
 
     /// <summary>The passes on the camera, in the order they were added.</summary>
-    public IReadOnlyList<Material> Commands => m_commands;
+    public IReadOnlyList<Material> Commands => CameraPasses ?? m_none;
 
     /// <summary>True once the passes exist.</summary>
-    public bool IsReady { get; private set; }
+    public bool IsReady => monotoneMaterial != null;
 
-    protected override void Start() => IsReady = true;
+    private List<Material>? CameraPasses => (GetComponent<Camera>() ?? Camera.Main)?.PostEffects;
+
+    protected override void Start() => StartUp();
+
+    /// <summary>Makes both passes; a derived camera effect runs this first in its own start-up.</summary>
+    protected virtual void StartUp()
+    {
+        monotoneMaterial ??= new Material(ShaderNames.Monotone);
+        negaposiMaterial ??= new Material(ShaderNames.NegaPosi);
+    }
 
     public void AddMonotoneCommand(float r, float g, float b)
     {
-        monotoneMaterial.SetColor("_Color", new Color(r, g, b, 1));
-        m_commands.Add(monotoneMaterial);
+        StartUp();
+        monotoneMaterial!.SetColor("_Color", new Color(r, g, b, 1));
+        CameraPasses?.Add(monotoneMaterial);
     }
 
-    public void AddNegaPosiCommand() => m_commands.Add(negaposiMaterial);
+    public void AddNegaPosiCommand()
+    {
+        StartUp();
+        CameraPasses?.Add(negaposiMaterial!);
+    }
 
-    public void RemoveCommandBuffer() => m_commands.Clear();
+    public void RemoveCommandBuffer() => CameraPasses?.Clear();
 }
 
 /// <summary>The battle camera's post effects: the same passes as the story's.</summary>

@@ -6,12 +6,17 @@ using Vorn.Engine;
 // The story screen's pieces in the form the runner and its orders need: text, log, prompt, choices and actors.
 // The story screen's own layout gives them their looks.
 
-/// <summary>The message window: the speaker's name plate and the body text.</summary>
+/// <summary>The message window: the speaker's name plate, the body text, the auto-advance switch and the log button.</summary>
 public sealed class ComicMessagePanel : Behaviour
 {
+    /// <summary>The stored auto-advance switch, kept from one story to the next.</summary>
+    public const string AUTO_TOGGLE_KEY = "ComicAutoToggle";
+
     public Label? nameText;
     public Label? bodyText;
     public SceneObject? namePanel;
+    public Toggle? autoToggle;
+    public ComicLogPanel? logPanel;
     public SceneObject? select1st;
     public SceneObject? select2nd;
 
@@ -20,6 +25,13 @@ public sealed class ComicMessagePanel : Behaviour
 
     public string SpeakerName => nameText?.Text ?? "";
     public string Body => bodyText?.Text ?? "";
+
+    // The switch shows the stored choice; setting it runs its change handler, which sets isAuto.
+    protected override void Start()
+    {
+        if (autoToggle != null)
+            autoToggle.IsOn = RegistrySystem.This().TryGetBool(AUTO_TOGGLE_KEY, false);
+    }
 
     /// <summary>Sets both labels; the name plate shows only for a name that is not blank.</summary>
     public void SetText(string name, string body)
@@ -42,6 +54,27 @@ public sealed class ComicMessagePanel : Behaviour
         select1st?.SetActive(false);
         select2nd?.SetActive(false);
     }
+
+    /// <summary>The auto switch changed: auto-advance follows it, and the choice is stored at once.</summary>
+    public void OnAutoToggle(Toggle toggle)
+    {
+        isAuto = toggle.IsOn;
+        RegistrySystem.This().SetValue(AUTO_TOGGLE_KEY, isAuto);
+    }
+
+    /// <summary>Opens the log at its newest entry.</summary>
+    public void OnLogButton()
+    {
+        if (logPanel == null)
+            return;
+        logPanel.logPanel?.SetActive(true);
+        if (logPanel.logScrollRect is not { } scroll)
+            return;
+        // The entries were laid out while the log was hidden: size the content first, then go to its end.
+        if (scroll.Content != null)
+            LayoutRebuilder.ForceRebuildLayoutImmediate(scroll.Content);
+        scroll.VerticalNormalizedPosition = 0;
+    }
 }
 
 /// <summary>The text log: every finished line and every choice, in order, one entry each under the log's content.</summary>
@@ -53,31 +86,60 @@ public sealed class ComicLogPanel : Behaviour
     /// <summary>Receives the entries, top down.</summary>
     public SceneObject? logContent;
 
+    public ScrollRect? logScrollRect;
+
+    /// <summary>One entry: a hidden object with a label, copied for every entry.</summary>
+    public SceneObject? logText;
+
     public readonly List<(string Name, string Text, Color Color)> entries = [];
+
+    /// <summary>
+    /// The entry's text: the name, then the first line in corner brackets on an indented line; a second line, when
+    /// the text has exactly two, follows indented by two spaces. Longer texts show their first line alone.
+    /// </summary>
+    public static string EntryText(string name, string text)
+    {
+        var lines = text.Split('\n');
+        var entry = new System.Text.StringBuilder();
+        entry.Append(name).Append('\n').Append('\u3000').Append('「').Append(lines[0]);
+        if (lines.Length == 2)
+            entry.Append('\n').Append("\u3000\u3000").Append(lines[1]);
+        entry.Append('」').Append('\n');
+        return entry.ToString();
+    }
 
     public void AddLogText(string name, string text, Color color)
     {
         entries.Add((name, text, color));
-        if (logContent == null)
+        if (logText == null || logContent == null)
             return;
-        var entry = UiNode.Of(logContent).Box("LogText", Place.Top.By(0, -(entries.Count - 1) * StoryScene.LOG_ENTRY_HEIGHT),
-            logContent.RectTransform?.SizeDelta.X ?? 1600, StoryScene.LOG_ENTRY_HEIGHT);
-        var label = entry.Label(name + "\n\u3000「" + text.Split('\n')[0] + "」", TextSize.Body, TextAlignment.UpperLeft);
+        var entry = SceneObject.Instantiate(logText, logContent);
+        entry.SetActive(true);
+        var label = entry.GetComponent<Label>() ?? entry.GetComponentInChildren<Label>(true);
+        if (label == null)
+            return;
+        label.Text = EntryText(name, text);
         label.Color = color;
+        if (entry.RectTransform is { } rect)
+            rect.SizeDelta = new Vector2(label.GetPreferredWidth(), label.GetPreferredHeight(null));
     }
 
     public bool IsLogging() => logPanel?.ActiveSelf == true;
 
-    /// <summary>Opens the log window.</summary>
-    public void OnLogButton() => logPanel?.SetActive(true);
-
     public void OnLogEndButton() => logPanel?.SetActive(false);
 }
 
-/// <summary>The page-finished mark.</summary>
+/// <summary>The page-finished mark: it bobs up and down at its rest place while shown.</summary>
 public sealed class ComicPromptPanel : Behaviour
 {
+    public static readonly Vector2 c_prompt_pos = new(790, -90);
+
+    /// <summary>Degrees of the bob per second: one bob takes 1.2 s.</summary>
+    public const float BOB_SPEED = 300f;
+    public const float BOB_HEIGHT = 10f;
+
     public SceneObject? mark;
+    private Routine? m_bob;
 
     public bool IsShown { get; private set; }
 
@@ -85,6 +147,21 @@ public sealed class ComicPromptPanel : Behaviour
     {
         IsShown = show;
         mark?.SetActive(show);
+        m_bob?.Stop();
+        m_bob = null;
+        if (show && mark?.RectTransform is { } rect && IsActiveAndEnabled)
+            m_bob = StartRoutine(Bob(rect));
+    }
+
+    private IEnumerator Bob(RectTransform rect)
+    {
+        float angle = 0;
+        while (true)
+        {
+            rect.AnchoredPosition = new Vector2(c_prompt_pos.X, c_prompt_pos.Y + MathF.Sin(angle * MathF.PI / 180f) * BOB_HEIGHT);
+            yield return null;
+            angle += BOB_SPEED * Time.DeltaTime;
+        }
     }
 }
 
@@ -499,6 +576,8 @@ public sealed class ComicIntroPanel : Behaviour
     public const string INTRO_IMAGE_PATH = "Assets/Vorn/Graphics/Comic/IntroUnit/IntroImage.prefab";
     public const string INTRO_IN = "IntroIn";
     public const string INTRO_OUT = "IntroOut";
+    public const string UNIT_IMAGE_PATH = "Assets/Vorn/Units/{0}/{1:00}/Thumbnail/Change.png";
+    public const string NAME_ATLAS_PATH = "Assets/Vorn/Units/{0}/{1:00}/IntroName/Sprite.spriteatlas";
 
     public bool isPlaying;
     private SceneObject? m_intrimg;
@@ -528,9 +607,33 @@ public sealed class ComicIntroPanel : Behaviour
             if (!Owner.ActiveSelf)
                 yield break;
             m_intrimg = SceneObject.Instantiate(template, Owner);
+            m_intrimg.SetActive(false);
             m_anime = m_intrimg.GetComponent<ClipPlayer>();
-            if (m_intrimg.GetComponent<ComicIntroImage>() is { } image)
-                image.Fill(order);
+            var image = m_intrimg.GetComponent<ComicIntroImage>();
+            image?.Fill(order);
+            // Both loads are joined by counting arrivals; one that comes back once the panel is hidden is not used.
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            int arrived = 0;
+            FileSystem.This().LoadStart<Sprite>(string.Format(inv, UNIT_IMAGE_PATH, order.m_unitid, order.m_cstmid), sprite =>
+            {
+                arrived++;
+                if (Owner.ActiveSelf && image?.unitImage != null)
+                    image.unitImage.Sprite = sprite;
+            });
+            FileSystem.This().LoadStart<SpriteAtlas>(string.Format(inv, NAME_ATLAS_PATH, order.m_unitid, order.m_cstmid), atlas =>
+            {
+                arrived++;
+                if (!Owner.ActiveSelf || image == null)
+                    return;
+                if (image.nameImage != null)
+                    image.nameImage.Sprite = atlas?.Find(string.Format(inv, "name_{0}{1:00}", order.m_unitid, order.m_cstmid));
+                if (image.nickImage != null)
+                    image.nickImage.Sprite = atlas?.Find(string.Format(inv, "nickname_{0}{1:00}", order.m_unitid, order.m_cstmid));
+            });
+            while (arrived < 2)
+                yield return null;
+            if (!Owner.ActiveSelf || m_intrimg == null)
+                yield break;
             m_intrimg.SetActive(true);
             if (m_anime != null && m_anime.HasClip(INTRO_IN))
                 yield return m_anime.PlayAndWait(INTRO_IN);
@@ -586,6 +689,10 @@ public sealed class ComicIntroImage : Behaviour
     public UIImage? blockUp;
     public UIImage? blockDown;
     public UIImage? unitImage;
+    public UIImage? nameImage;
+    public UIImage? nickImage;
+
+    /// <summary>The unit's name in text, for introductions whose name pictures are not drawn.</summary>
     public Label? nameText;
 
     public void Fill(Comic.IntroUnitInOrder order)

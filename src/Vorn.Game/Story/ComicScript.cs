@@ -50,6 +50,13 @@ public static class ComicScriptFile
     /// <summary>Where every story script lives in the asset catalogue.</summary>
     public const string ROOT = "Assets/Vorn/Comics/uo/";
 
+    /// <summary>Where the units' talks live, one folder per unit.</summary>
+    public const string UNIT_ROOT = "Assets/Vorn/Units/";
+
+    /// <summary>True for a path that stays inside one of the folders scripts are read from.</summary>
+    public static bool IsScriptPath(string path) =>
+        new[] { ROOT, UNIT_ROOT }.Any(root => path.StartsWith(root, StringComparison.Ordinal) && IsContainedPath(path[root.Length..]));
+
     private static readonly Dictionary<string, Type> Kinds = typeof(Comic.Order).Assembly.GetTypes()
         .Where(t => t.Namespace == "Comic" && t.IsSubclassOf(typeof(Comic.Order)) && !t.IsAbstract)
         .ToDictionary(t => t.Name, StringComparer.Ordinal);

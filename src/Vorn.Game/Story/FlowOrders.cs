@@ -309,14 +309,16 @@ namespace Comic
 /// <summary>The prologue's opening draw, as the story's order starts it on the stage's gacha panel.</summary>
 public static class IntroGacha
 {
-    /// <summary>
-    /// Starts the draw on the panel; false when the panel has no draw to run. Until the draw is built the panel is
-    /// left as it is and the order goes on at once.
-    /// </summary>
+    /// <summary>Starts the draw on the panel; false when the panel has no draw to run.</summary>
     public static bool Start(SceneObject panel)
     {
-        Log.Warning("IntroGachaOrder: the opening draw is not built yet; the script goes on without it");
-        return false;
+        if (panel.GetComponent<IntroGachaPanel>() is not { } draw)
+        {
+            Log.Warning("IntroGachaOrder: the gacha panel has no draw; the script goes on without it");
+            return false;
+        }
+        draw.OnStart();
+        return true;
     }
 }
 

@@ -35,25 +35,33 @@ public sealed class StoryBehaviour : ScreenBehaviour
 
     protected override void Created() => GameSystem.This();
 
-    protected override IEnumerator Open()
+    /// <summary>
+    /// Copies the story object into the scene of <paramref name="host"/>, named "ComicObject" at the origin, and
+    /// hands back its runner; none (after a log line) when the template cannot be had.
+    /// </summary>
+    public static IEnumerator LoadComicObject(SceneObject host, Action<ComicBehaviour?> done)
     {
         SceneObject? template = null;
         yield return FileSystem.Load<SceneObject>(COMIC_OBJECT_PATH, t => template = t);
-        if (template != null)
+        if (template == null)
         {
-            var comicObject = SceneObject.Instantiate(template, null);
-            comicObject.Name = "ComicObject";
-            Owner.Scene?.AddRoot(comicObject);
-            comicObject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-            comicObject.SetActive(true);
-            Comic = comicObject.GetComponent<ComicBehaviour>();
+            Log.Error("no story object at " + COMIC_OBJECT_PATH);
+            done(null);
+            yield break;
         }
-        if (Comic == null)
-        {
-            // Without the story object nothing can play: the episode counts as read, and the player goes on.
-            Log.Error("StoryBehaviour: no story object at " + COMIC_OBJECT_PATH);
-        }
-        else
+        var comicObject = SceneObject.Instantiate(template, null);
+        comicObject.Name = "ComicObject";
+        host.Scene?.AddRoot(comicObject);
+        comicObject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        comicObject.SetActive(true);
+        done(comicObject.GetComponent<ComicBehaviour>());
+    }
+
+    protected override IEnumerator Open()
+    {
+        yield return LoadComicObject(Owner, runner => Comic = runner);
+        // Without the story object nothing can play: the episode counts as read, and the player goes on.
+        if (Comic != null)
         {
             yield return TutorialGuide.StoryStart();
             yield return Comic.Load(ComicScriptFile.ROOT + comicPath);
@@ -62,31 +70,34 @@ public sealed class StoryBehaviour : ScreenBehaviour
         int episode = episodeID;
         var gate = PentopSystem.This();
         gate.DisableEvent();
+        // A refusal leaves the progress where it was, and the player goes on by it as after a success.
         yield return NetworkSystem.This().Transceive(new EpisodeEndRequest(episode), _ =>
         {
             gate.EnableEvent();
-            var scenes = SceneSystem.This();
-            scenes.SetChangeTime(CHANGE_TIME);
+            SceneSystem.This().SetChangeTime(CHANGE_TIME);
             ZqEvent.Chapter(episode);
-            int progress = User.This()?.progress_value ?? 0;
-            if (progress > TUTORIAL_STORY_PROGRESS)
-            {
-                scenes.LoadScene(QuestBehavior.SCENE_PATH, null);
-            }
-            else if (episode == c_id_m0s1e1)
-            {
+            SceneSystem.This().LoadScene(Route(episode, User.This()?.progress_value ?? 0), null);
+        });
+    }
+
+    /// <summary>
+    /// The scene that follows an episode at a progress: past the tutorial stories always the quest scene; the
+    /// first tutorial episode chains into the second (its path and id become the next story's), the second goes home.
+    /// </summary>
+    public static string Route(int episode, int progress)
+    {
+        if (progress > TUTORIAL_STORY_PROGRESS)
+            return QuestBehavior.SCENE_PATH;
+        switch (episode)
+        {
+            case c_id_m0s1e1:
                 comicPath = AppLogin.EPISODE2_PATH;
                 episodeID = c_id_m0s1e2;
-                scenes.LoadScene(AppLogin.STORY_SCENE, null);
-            }
-            else if (episode == c_id_m0s1e2)
-            {
-                scenes.LoadScene(AppLogin.HOME_SCENE, null);
-            }
-            else
-            {
-                scenes.LoadScene(QuestBehavior.SCENE_PATH, null);
-            }
-        });
+                return AppLogin.STORY_SCENE;
+            case c_id_m0s1e2:
+                return AppLogin.HOME_SCENE;
+            default:
+                return QuestBehavior.SCENE_PATH;
+        }
     }
 }

@@ -16,12 +16,22 @@ public static class StoryScene
     public const string SKIP_TEXT = "跳過";
     public const string LOG_TEXT = "紀錄";
     public const string CLOSE_TEXT = "關閉";
+    public const string AUTO_TEXT = "自動";
 
     /// <summary>Height of one log entry.</summary>
     public const float LOG_ENTRY_HEIGHT = 150;
 
     [Scene(AppLogin.STORY_SCENE)]
     private static void Build(Scene scene)
+    {
+        AddCamera(scene);
+        var root = new SceneObject("StoryObject");
+        root.AddComponent<StoryBehaviour>();
+        scene.AddRoot(root);
+    }
+
+    /// <summary>The stage's camera with its post effects, as every scene that plays stories has it.</summary>
+    public static void AddCamera(Scene scene)
     {
         var camera = new SceneObject("Main Camera");
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
@@ -31,9 +41,6 @@ public static class StoryScene
         camera.AddComponent<CameraArea>();
         camera.AddComponent<ComicPostEffect>();
         scene.AddRoot(camera);
-        var root = new SceneObject("StoryObject");
-        root.AddComponent<StoryBehaviour>();
-        scene.AddRoot(root);
     }
 
     [Template(StoryBehaviour.COMIC_OBJECT_PATH)]
@@ -68,10 +75,10 @@ public static class StoryScene
         comic.uiPanel = ui.Object;
         comic.messagePanel = MessagePanel(ui, comic);
         comic.selectPanel = SelectPanel(ui, comic);
-        var prompt = ui.Box("PromptPanel", Place.Center, 0, 0);
-        comic.promptPanel = prompt.Add<ComicPromptPanel>();
-        var mark = ui.Box("PromptMark", Place.Center.By(790, -390), 48, 48);
-        mark.Image(UIColor.Accent, raycast: false);
+        var window = UiNode.Of(comic.messagePanel.Owner);
+        comic.promptPanel = window.Add<ComicPromptPanel>();
+        var mark = window.Box("PromptMark", Place.Center.By(ComicPromptPanel.c_prompt_pos.X, ComicPromptPanel.c_prompt_pos.Y), 60, 44);
+        mark.Label("▼", TextSize.Strong).Color = UIColor.Accent;
         comic.promptPanel.mark = mark.Object;
         mark.Object.SetActive(false);
 
@@ -82,8 +89,10 @@ public static class StoryScene
         comic.skipButton = skipButton;
 
         comic.logPanel = LogPanel(canvas);
+        comic.messagePanel.logPanel = comic.logPanel;
         ui.Box("LogButton", Place.TopRight.Inset(40).By(-280, 0), UiSize.CornerButton)
-            .Button(LOG_TEXT, comic.logPanel, nameof(ComicLogPanel.OnLogButton));
+            .Button(LOG_TEXT, comic.messagePanel, nameof(ComicMessagePanel.OnLogButton));
+        comic.messagePanel.autoToggle = AutoToggle(ui, comic.messagePanel);
 
         var intro = canvas.Fill("IntroPanel");
         comic.introPanel = intro.Add<ComicIntroPanel>();
@@ -136,15 +145,44 @@ public static class StoryScene
         return (box.Object, text);
     }
 
+    private static Toggle AutoToggle(UiNode ui, ComicMessagePanel panel)
+    {
+        var box = ui.Box("AutoToggle", Place.TopRight.Inset(40).By(-560, 0), UiSize.CornerButton);
+        box.Image(UIColor.Panel);
+        var toggle = box.Add<Toggle>();
+        toggle.Graphic = box.Fill("On").Image(UIColor.Accent, raycast: false);
+        toggle.Graphic.Enabled = false;
+        box.Fill("Text").Label(AUTO_TEXT, TextSize.Button).Color = UIColor.Ink;
+        toggle.ValueChangedBindings.Add(new Binding(panel, nameof(ComicMessagePanel.OnAutoToggle), toggle));
+        return toggle;
+    }
+
     private static ComicLogPanel LogPanel(UiNode canvas)
     {
         var window = canvas.Fill("LogPanel");
         window.Image(new Color(0.05f, 0.04f, 0.07f, 0.95f));
         var panel = window.Add<ComicLogPanel>();
         panel.logPanel = window.Object;
-        var content = window.Box("LogContent", Place.Top.By(0, -160), 1600, 0);
-        content.Rect.Pivot = new Vector2(0.5f, 1);
+        var view = window.Box("LogScrollView", Place.Top.By(0, -160), 1640, 880);
+        var viewport = view.Fill("Viewport");
+        viewport.Image(new Color(0, 0, 0, 0.01f));
+        viewport.Add<RectMask>();
+        var scroll = view.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Viewport = viewport.Rect;
+        var content = viewport.Strip("LogContent", 0);
+        var layout = content.Add<VerticalLayoutGroup>();
+        layout.Spacing = 24;
+        layout.Padding = new RectOffset(20, 20, 16, 16);
+        layout.ChildAlignment = TextAlignment.UpperLeft;
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+        panel.logScrollRect = scroll;
         panel.logContent = content.Object;
+        var entry = content.Box("LogText", Place.TopLeft, 1600, LOG_ENTRY_HEIGHT);
+        entry.Label("", TextSize.Body, TextAlignment.UpperLeft);
+        panel.logText = entry.Hidden().Object;
         window.Box("LogEndButton", Place.TopRight.Inset(40), UiSize.CornerButton)
             .Button(CLOSE_TEXT, panel, nameof(ComicLogPanel.OnLogEndButton));
         window.Object.SetActive(false);

@@ -28,7 +28,7 @@ public static partial class UnitModelTemplates
     /// <summary>World units of one pixel of a field model's figure.</summary>
     public const float BATTLE_PIXEL = 0.01f;
 
-    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit|ComicUnit(?:\.prefab)?|BattleUnit(?:\.prefab)?)$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/(GameUnit(?:\.prefab)?|ComicUnit(?:\.prefab)?|BattleUnit(?:\.prefab)?)$", RegexOptions.CultureInvariant)]
     private static partial Regex ModelPath();
 
     [GeneratedRegex(@"^Assets/Vorn/Units/(\d{4})/(\d{2})/CanvasUnit(?:\.prefab)?$", RegexOptions.CultureInvariant)]
@@ -73,7 +73,7 @@ public static partial class UnitModelTemplates
         if (kind.StartsWith("BattleUnit", StringComparison.Ordinal))
             Templates.Register(path, () => BuildBattle(unitId, fileId));
         else
-            Templates.Register(path, () => Build(unitId, fileId, kind == "GameUnit"));
+            Templates.Register(path, () => Build(unitId, fileId, kind.StartsWith("GameUnit", StringComparison.Ordinal)));
     }
 
     private static SceneObject BuildBattle(int unitId, int fileId)

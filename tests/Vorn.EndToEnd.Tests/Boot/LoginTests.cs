@@ -24,14 +24,14 @@ public sealed class LoginTests
         Assert.False(LoginRig.Terms!.m_okButton!.Interactable);
         rig.AcceptTerms();
 
-        Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene(IntroScene.NAME), LoginRig.RecentLog());
         Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Any(c => c.Api == "set_age") && EventSystem.Enabled, 10));
         Assert.Equal(["game_init", "version_get", "CheckVersion_Android.json", "login", "set_age"], rig.Requests(since));
         Assert.True(AppLogin.IsLoggedIn);
         Assert.Equal("1", RegistrySystem.This().TryGetString(AppLogin.TERM_OF_SERVICE_CONFIRM, ""));
         Assert.Equal(rig.Server.Player.Text("public_id"), RegistrySystem.This().TryGetString(AppLogin.PUBLIC_ID, ""));
         Assert.True(MasterDB.This().IsLoaded);
-        Assert.NotNull(rig.Host.FindByText(PlaceholderScenes.PROLOGUE_NAME));
+        Assert.Single(SceneObject.FindAllOfType<IntroBehavior>());
         // The prologue loads everything built in: the catalogue has not started.
         Assert.Null(AssetLoader.This().Manifest);
     }
@@ -90,13 +90,13 @@ public sealed class LoginTests
             {
                 first.TapTitle();
                 first.AcceptTerms();
-                Assert.True(first.RunToScene(PlaceholderScenes.PROLOGUE_NAME), LoginRig.RecentLog());
+                Assert.True(first.RunToScene(IntroScene.NAME), LoginRig.RecentLog());
             }
             await using var second = await LoginRig.AtTitleAsync(progress: 3, dataFolder: data);
             // The last public id shows on the title from the next start on.
             Assert.Equal("ID. " + second.Server.Player.Text("public_id"), second.Host.LabelText("PublicId"));
             second.TapTitle();
-            Assert.True(second.RunToScene(PlaceholderScenes.PROLOGUE_NAME), LoginRig.RecentLog());
+            Assert.True(second.RunToScene(IntroScene.NAME), LoginRig.RecentLog());
             Assert.Null(LoginRig.Terms);
             Assert.Contains(second.Server.Received, c => c.Api == "login");
         }
@@ -145,7 +145,7 @@ public sealed class LoginTests
         Assert.Equal(BootScenes.TITLE, SceneManager.ActiveScene.BuildIndex);
 
         rig.TapTitle();
-        Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), why + "\n" + LoginRig.RecentLog());
+        Assert.True(rig.RunToScene(IntroScene.NAME), why + "\n" + LoginRig.RecentLog());
     }
 
     [Theory]
@@ -170,7 +170,7 @@ public sealed class LoginTests
         Assert.False(AppLogin.IsLoggedIn);
 
         rig.TapTitle();
-        Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), api + "\n" + LoginRig.RecentLog());
+        Assert.True(rig.RunToScene(IntroScene.NAME), api + "\n" + LoginRig.RecentLog());
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class LoginTests
         Assert.Equal(BootScenes.TITLE, SceneManager.ActiveScene.BuildIndex);
 
         rig.TapTitle();
-        Assert.True(rig.RunToScene(PlaceholderScenes.PROLOGUE_NAME), LoginRig.RecentLog());
+        Assert.True(rig.RunToScene(IntroScene.NAME), LoginRig.RecentLog());
         Assert.True(AppLogin.IsLoggedIn);
     }
 }

@@ -28,47 +28,16 @@ public sealed class StoryEpisodeTests
 
     private static ComicBehaviour Runner => Comic ?? throw new InvalidOperationException("no story runner");
 
-    private static List<string> LogTexts => Runner.logPanel!.entries.Select(e => e.Text).ToList();
+    private static List<string> LogTexts => StoryDrive.LogTexts(Runner);
 
-    private static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
-
-    private enum Stop { Prompt, Choice, NameDialog, Ended }
+    private static T? Live<T>() where T : Component => StoryDrive.Live<T>();
 
     /// <summary>Runs until the story waits for the player: a finished page, the choice, the name dialog, or the scene is left.</summary>
-    private static Stop WaitForPlayer(BootRig rig)
-    {
-        Stop? stop = null;
-        Assert.True(rig.Host.RunUntilReal(() =>
-        {
-            if (Comic != null)
-                s_log = LogTexts;
-            if (Comic == null)
-                stop = Stop.Ended;
-            else if (!EventSystem.Enabled)
-                return false;
-            else if (Live<PlayerNameInputDialogBehaviour>() != null && PopupSystem.This().PopUpDialogCount > 0)
-                stop = Stop.NameDialog;
-            else if (Runner.selectPanel!.select1st!.ActiveInHierarchy)
-                stop = Stop.Choice;
-            else if (Runner.promptPanel!.IsShown)
-                stop = Stop.Prompt;
-            return stop != null;
-        }, 30), LoginRig.RecentLog());
-        rig.Host.RunFrames(2);
-        return stop!.Value;
-    }
+    private static StoryStop WaitForPlayer(BootRig rig) => StoryDrive.WaitForPlayer(rig, () => Comic == null, r => s_log = StoryDrive.LogTexts(r));
 
-    private static void TapStory(BootRig rig) => rig.Host.Tap(rig.Host.Get("ComicObject/UICanvas/TapArea"));
+    private static void TapStory(BootRig rig) => StoryDrive.TapStory(rig, Runner);
 
-    private static void EnterName(BootRig rig, string name)
-    {
-        var dialog = Live<PlayerNameInputDialogBehaviour>()!;
-        var input = dialog.Owner.GetComponent<InputDialogBehaviour>()!;
-        rig.Host.Tap(input.m_inputField!.Owner);
-        rig.Host.Type(name);
-        rig.Host.Tap(input.m_decideButton!.Owner);
-    }
+    private static void EnterName(BootRig rig, string name) => StoryDrive.EnterName(rig, name);
 
     private static int RoleCreates => PlatformServices.PublisherSdk.Events.Count(e => e.Kind == AnalyticsKind.AppAnalytics && e.Name == "role_create");
 
@@ -88,18 +57,18 @@ public sealed class StoryEpisodeTests
         var names = new Queue<string>(["禁止之名", "小鈴"]);
         var createdAfterEach = new List<int>();
         int taps = 0;
-        for (Stop stop; (stop = WaitForPlayer(rig)) != Stop.Ended;)
+        for (StoryStop stop; (stop = WaitForPlayer(rig)) != StoryStop.Ended;)
         {
             switch (stop)
             {
-                case Stop.Prompt:
+                case StoryStop.Prompt:
                     // The page is typed out and waits: the line is not in the log until the tap that ends it.
                     int logged = LogTexts.Count;
                     TapStory(rig);
                     taps++;
                     Assert.True(rig.Host.RunUntilReal(() => Comic == null || LogTexts.Count == logged + 1, 5));
                     break;
-                case Stop.NameDialog:
+                case StoryStop.NameDialog:
                     var input = Live<InputDialogBehaviour>()!;
                     Assert.Equal(hero ? CommonStrings.UI_HERO_NAME_EDIT_TITLE : CommonStrings.UI_PLAYER_NAME_EDIT_TITLE, input.m_title!.Text);
                     Assert.Null(input.m_cancelButton);
@@ -111,7 +80,7 @@ public sealed class StoryEpisodeTests
                     if (refused)
                         Assert.False(Runner.skipButton!.Owner.ActiveSelf);
                     break;
-                case Stop.Choice:
+                case StoryStop.Choice:
                     rig.Host.Tap(choice == 1 ? Runner.selectPanel!.select1st! : Runner.selectPanel!.select2nd!);
                     break;
             }
@@ -141,7 +110,7 @@ public sealed class StoryEpisodeTests
     {
         s_log = [];
         await using var rig = await InStoryScene();
-        Assert.Equal(Stop.Prompt, WaitForPlayer(rig));
+        Assert.Equal(StoryStop.Prompt, WaitForPlayer(rig));
         TapStory(rig);
 
         rig.Host.Tap(Runner.skipButton!.Owner);
@@ -150,9 +119,9 @@ public sealed class StoryEpisodeTests
         rig.Host.RunFrames(3);
         rig.Host.Tap(Question()!.yesButton!.Owner);
 
-        for (Stop stop; (stop = WaitForPlayer(rig)) != Stop.Ended;)
+        for (StoryStop stop; (stop = WaitForPlayer(rig)) != StoryStop.Ended;)
         {
-            Assert.Equal(Stop.Prompt, stop);
+            Assert.Equal(StoryStop.Prompt, stop);
             TapStory(rig);
         }
         // The name entry and the choice lie between the skip points and never came.

@@ -194,8 +194,26 @@ public sealed class AccountApis : IApiModule
         {
             c.Book.Set(name, text);
         }
+        // The prologue's names are tutorial steps of their own: the client sends no step for them, the server
+        // moves the progress on when the name that the step stands for is taken.
+        if (bothNames)
+        {
+            int progress = PlayerBook.Int(c.Book.User["progress_value"]);
+            if (progress == TutorialFirstGacha && texts.Any(t => t.Item1 == "player_name"))
+            {
+                c.Book.Set("progress_value", TutorialPlayerName);
+            }
+            else if (progress == TutorialPlayerName && texts.Any(t => t.Item1 == "hero_name"))
+            {
+                c.Book.Set("progress_value", TutorialHeroName);
+            }
+        }
         return c.Reply();
     }
+
+    public const int TutorialFirstGacha = 1;
+    public const int TutorialPlayerName = 2;
+    public const int TutorialHeroName = 3;
 
     private static ApiReply FavoriteUnitUpdate(ApiContext c)
     {

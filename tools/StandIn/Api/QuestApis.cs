@@ -156,8 +156,16 @@ public sealed class QuestApis : IApiModule
             PlayerBook.Child(play, "normal")["status"] = 2;
         }
         book.TouchTopElement("quest_playdata", "episode_id", play);
+        // The first two story episodes are tutorial steps: reading each moves the progress on past it.
+        if (TutorialEpisodes.TryGetValue(r.EpisodeId, out var step) && PlayerBook.Int(book.User["progress_value"]) < step)
+        {
+            book.Set("progress_value", step);
+        }
         return c.Reply();
     }
+
+    /// <summary>The tutorial step that reading each of the first two story episodes completes.</summary>
+    private static readonly Dictionary<int, int> TutorialEpisodes = new() { [100100101] = 5, [100100102] = 6 };
 
     private static ApiReply ReadUnitTalk(ApiContext c)
     {

@@ -178,6 +178,16 @@ namespace Vorn
     /// <summary>Tutorial progress steps that screens compare the user's progress with.</summary>
     public static class TutorialUpdate
     {
+        /// <summary>The prologue's first draw has been shown.</summary>
+        public const int FirstGacha = 1;
+
+        /// <summary>The player and the heroine have their names.</summary>
+        public const int PlayerName = 2;
+        public const int HeroName = 3;
+
+        /// <summary>The prologue's battle has been fought: the story episodes follow.</summary>
+        public const int MockBattle = 4;
+
         /// <summary>The tutorial has reached the event episode: event quests are offered from here on.</summary>
         public const int Episode051 = 18;
 
