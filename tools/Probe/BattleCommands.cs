@@ -6,13 +6,14 @@ using Vorn.Engine;
 namespace Probe;
 
 /// <summary>
+/// battle run: a whole battle on full auto (<see cref="BattleRunCommand"/>).
 /// battle damage --case FILE: one hit check of one magazine between a bare attacker and target built from a JSON
 /// case, with the outcome stream handing out the case's random numbers in order. Prints one JSON line with the
 /// outcome. A case file that cannot be read as a case is refused with exit code 2.
 /// </summary>
 public static class BattleCommands
 {
-    private const string Usage = "usage: Probe battle damage --case FILE";
+    private const string Usage = "usage: Probe battle damage --case FILE | Probe battle run --battle ID --server URL [--team N] [--seed S]";
 
     private static readonly string[] RankNames =
     [
@@ -43,8 +44,15 @@ public static class BattleCommands
 
     public static int Run(ProbeArgs args, TextWriter output)
     {
-        if (args.Word(0, Usage) != "damage")
-            throw new ProbeUsageException(Usage);
+        switch (args.Word(0, Usage))
+        {
+            case "run":
+                return BattleRunCommand.Run(args, output);
+            case "damage":
+                break;
+            default:
+                throw new ProbeUsageException(Usage);
+        }
         var path = args.Option("case", Usage);
         string text;
         try

@@ -20,6 +20,14 @@ public class CombatPhase : Phase
     /// <summary>The prologue's battle ends once its turn count passes this, whatever stands.</summary>
     public const int INTRO_TURNS = 2;
 
+    /// <summary>
+    /// Hears of every action once its timeline has played, for developer tools that follow a battle; nothing in the
+    /// game listens.
+    /// </summary>
+    public static Action<BattleBehaviour, ActionReport>? ActionPlayed { get; set; }
+
+    static CombatPhase() => EngineTestReset.Register(static () => ActionPlayed = null);
+
     public BattleScript? m_btlscr;
     public int m_cstmid;
     public int m_ordridx;
@@ -70,7 +78,12 @@ public class CombatPhase : Phase
             m_cstmid = unit.costumeID;
             yield return LoadTimeline(bank, unit);
             UpdateTarget(battle, unit, players, enemies);
+            // The action's end clears its boost, so what it fired is taken now; the total panel counts only an action that checks hits.
+            var fired = (unit.barrageID, unit.boostLevel, unit.targetUnit, Checks: m_btlscr!.m_ordrlist.Exists(o => o is HitCheckOrder));
             yield return PlayTimeline(battle, unit);
+            var total = fired.Checks ? battle.totalPanel : null;
+            ActionPlayed?.Invoke(battle, new ActionReport(unit, fired.barrageID, fired.boostLevel, fired.targetUnit,
+                total?.hitCount ?? 0, total?.totalDamage ?? 0));
             DelayUnits(i + 1);
 
             if (CheckDead(enemies))
@@ -518,4 +531,7 @@ public class CombatPhase : Phase
         bank.spellPanel?.Owner.SetActive(false);
         SoundSystem.This().Ducking(false);
     }
+
+    /// <summary>One played action: who acted with which barrage and boost at whom, and the hits and damage the total panel counted.</summary>
+    public readonly record struct ActionReport(Unit Unit, int Barrage, int Boost, Unit? Target, int Hits, int Damage);
 }

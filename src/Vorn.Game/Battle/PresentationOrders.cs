@@ -203,20 +203,20 @@ public class FadeOrder : Order
     public Color m_color;
     public float m_time;
     private bool m_br;
+    private Routine? m_fade;
 
     public override bool OnStart(BattleBehaviour battle, Unit unit)
     {
         m_br = true;
         var scenes = Applet.SceneSystem.This();
         scenes.SetChangeTime(m_time);
-        if (m_inout)
-            scenes.FadeOut(m_color, () => m_br = false);
-        else
-            scenes.FadeIn(m_color, () => m_br = false);
+        m_fade = m_inout ? scenes.FadeOut(m_color, () => m_br = false) : scenes.FadeIn(m_color, () => m_br = false);
         return true;
     }
 
-    public override bool OnUpdate(BattleBehaviour battle, Unit unit) => m_br;
+    // A later fade replaces this one without calling it back (a skipped spell card's fade back in, say): the
+    // order ends with it rather than waiting for ever.
+    public override bool OnUpdate(BattleBehaviour battle, Unit unit) => m_br && m_fade is { IsDone: false };
 }
 
 /// <summary>The unit's spell-cast line typed into the speech panel beside it.</summary>

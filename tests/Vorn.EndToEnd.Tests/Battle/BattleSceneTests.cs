@@ -201,9 +201,10 @@ public sealed class BattleSceneTests
 
     private static EpisodeRecord FirstBattleEpisode => MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
 
-    internal static BattleBehaviour OpenBattle(BootRig rig, bool skip)
+    /// <summary>Opens the Normal battle of an episode (the first episode with a battle when none is named).</summary>
+    internal static BattleBehaviour OpenBattle(BootRig rig, bool skip, EpisodeRecord? episode = null)
     {
-        var episode = FirstBattleEpisode;
+        episode ??= FirstBattleEpisode;
         var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
         BattleBehaviour.battleRecord = record;
         BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
@@ -218,9 +219,9 @@ public sealed class BattleSceneTests
     }
 
     /// <summary>What the formation screen sends before the battle scene loads.</summary>
-    private static void SendBattleStart(BootRig rig)
+    internal static void SendBattleStart(BootRig rig, EpisodeRecord? episode = null)
     {
-        var request = new BattleStartRequest { episode_id = FirstBattleEpisode.id, team_number = 0, difficulty = 0 };
+        var request = new BattleStartRequest { episode_id = (episode ?? FirstBattleEpisode).id, team_number = 0, difficulty = 0 };
         bool answered = false;
         NetworkSystem.This().Transceive(request, r => answered = r.Reply != null);
         Assert.True(rig.Host.RunUntilReal(() => answered, 10), "battle_start was not answered:\n" + LoginRig.RecentLog());

@@ -255,6 +255,22 @@ public sealed class CombatTurnTests : BattleFixture
         Assert.Equal(["start", "skip"], log.Select(l => l.Split('@')[0]));
     }
 
+    [Fact]
+    public void A_skipped_presentations_fade_that_the_fade_back_replaces_still_ends_the_timeline()
+    {
+        var log = new List<string>();
+        var script = Script(2, log, ("start", 0f, 0));
+        script.m_ordrlist.Add(new FadeOrder { m_boot = 0f, m_inout = true, m_color = new Color(0, 0, 0, 0.6f), m_time = 1f });
+        script.m_ordrlist.Add(new FadeOrder { m_boot = 0.1f, m_inout = false, m_color = new Color(0, 0, 0, 0.6f), m_time = 0.2f });
+        var (battle, phase, unit) = Stage(script);
+        battle.isSpellCardSkip = true;
+
+        var routine = battle.StartRoutine(phase.PlayTimeline(battle, unit));
+
+        Assert.True(Host.RunUntil(() => routine.IsDone, 5), "the replaced fade kept the timeline running");
+        Assert.Equal(0f, SceneSystem.This().FaderAlpha);
+    }
+
     // The turn and what follows it.
 
     private static T Place<T>(BattleBank bank, T unit, int slot, int hp) where T : Unit
