@@ -21,6 +21,76 @@ public sealed class BattleHudWindowTests : IDisposable
         _session.Dispose();
     }
 
+    /// <summary>
+    /// A fixture unit (with a partner, a buff and a debuff) and a second one facing a fixture enemy, the command
+    /// panel filled for the first as the command phase fills it.
+    /// </summary>
+    internal static PlayerUnit PlaceUnits(BattleBehaviour battle)
+    {
+        var bank = battle.battleBank;
+        var enemy = bank.DequeEnemyUnit();
+        enemy.name = "小妖精";
+        enemy.maxHP = 3000;
+        enemy.nowHP = 2400;
+        (enemy.yinDefense, enemy.yangDefense) = (500, 500);
+        enemy.barrierMax = 5;
+        enemy.barrierCount = 3;
+        enemy.resistRecord = new ResistRecord { element1_resistance = 0, element2_resistance = 2, element3_resistance = 1, element4_resistance = 1,
+            element5_resistance = 1, element6_resistance = 0, element7_resistance = 1, element8_resistance = 1 };
+        enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = 4 };
+        enemy.specialActionCount = 2;
+        var unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(101), positionIndex = 0, targetUnit = enemy };
+        unit.maxHP = 9000;
+        unit.nowHP = 7250;
+        (unit.yinAttack, unit.yangAttack) = (2300, 2400);
+        unit.barrierMax = 5;
+        unit.barrierCount = 4;
+        unit.limitBreak = 2;
+        unit.nowSP = 2.5f;
+        unit.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = 10 };
+        unit.yangAttackPair.Set(2, 3);
+        unit.speedPair.Set(-1, 2);
+        bank.playerUnitList.Add(unit);
+        var second = new PlayerUnit { name = "紅葉", positionIndex = 1 };
+        second.maxHP = 8000;
+        second.nowHP = 8000;
+        bank.playerUnitList.Add(second);
+        battle.SwapEnemyUI(enemy);
+        var panel = battle.commandPanel!;
+        panel.shotPanel!.UpdateShotUI(unit);
+        panel.spellCardPanel!.UpdateSpellCardUI(unit);
+        panel.spellCardMiniPanel!.UpdatePanel(unit);
+        battle.barrageID = EnumBarrage.None;
+        battle.boostLevel = 0;
+        battle.playerPanel!.OnStartCommand(battle);
+        battle.playerPanel.playerFaces[0].SetFocus(unit);
+        battle.playerPanel.playerFaces[1].ClearFocus(second);
+        return unit;
+    }
+
+    /// <summary>
+    /// Loads the built-in master data and builds the battle scene; the test places its own units, so the battle's
+    /// opening (story, team, waves) is taken off the queue at once.
+    /// </summary>
+    internal static IEnumerator Opened(Action<BattleBehaviour> opened)
+    {
+        IEnumerator masterLoad = MasterDB.This().Load(MasterDB.LoadType.InBinary);
+        while (masterLoad.MoveNext())
+            yield return null;
+        BattleScene.Build(SceneManager.ActiveScene);
+        BattleBehaviour? battle = null;
+        while (battle is not { phaseQueue.Count: > 0 })
+        {
+            battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
+            yield return null;
+        }
+        battle.ClearBattlePhases();
+        battle.comicBehaviour?.Owner.SetActive(false);
+        while (!battle.battleBank.IsPreloaded)
+            yield return null;
+        opened(battle);
+    }
+
     /// <summary>The app's built-in resources in the source tree (the packed master data among them).</summary>
     internal static string ResourcesFolder()
     {
@@ -73,58 +143,9 @@ public sealed class BattleHudWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            IEnumerator MasterLoad = MasterDB.This().Load(MasterDB.LoadType.InBinary);
-            while (MasterLoad.MoveNext())
-                yield return null;
-            BattleScene.Build(SceneManager.ActiveScene);
-            // The test places its own units: the battle's opening (story, team, waves) is taken off the queue at once.
-            while (battle is not { phaseQueue.Count: > 0 })
-            {
-                battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
-                yield return null;
-            }
-            battle.ClearBattlePhases();
-            battle.comicBehaviour?.Owner.SetActive(false);
-            while (!battle.battleBank.IsPreloaded)
-                yield return null;
-            var bank = battle.battleBank;
-            var enemy = bank.DequeEnemyUnit();
-            enemy.name = "小妖精";
-            enemy.maxHP = 3000;
-            enemy.nowHP = 2400;
-            (enemy.yinDefense, enemy.yangDefense) = (500, 500);
-            enemy.barrierMax = 5;
-            enemy.barrierCount = 3;
-            enemy.resistRecord = new ResistRecord { element1_resistance = 0, element2_resistance = 2, element3_resistance = 1, element4_resistance = 1,
-                element5_resistance = 1, element6_resistance = 0, element7_resistance = 1, element8_resistance = 1 };
-            enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = 4 };
-            enemy.specialActionCount = 2;
-            unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(101), positionIndex = 0, targetUnit = enemy };
-            unit.maxHP = 9000;
-            unit.nowHP = 7250;
-            (unit.yinAttack, unit.yangAttack) = (2300, 2400);
-            unit.barrierMax = 5;
-            unit.barrierCount = 4;
-            unit.limitBreak = 2;
-            unit.nowSP = 2.5f;
-            unit.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = 10 };
-            unit.yangAttackPair.Set(2, 3);
-            unit.speedPair.Set(-1, 2);
-            bank.playerUnitList.Add(unit);
-            var second = new PlayerUnit { name = "紅葉", positionIndex = 1 };
-            second.maxHP = 8000;
-            second.nowHP = 8000;
-            bank.playerUnitList.Add(second);
-            battle.SwapEnemyUI(enemy);
-            var panel = battle.commandPanel!;
-            panel.shotPanel!.UpdateShotUI(unit);
-            panel.spellCardPanel!.UpdateSpellCardUI(unit);
-            panel.spellCardMiniPanel!.UpdatePanel(unit);
-            battle.barrageID = EnumBarrage.None;
-            battle.boostLevel = 0;
-            battle.playerPanel!.OnStartCommand(battle);
-            battle.playerPanel.playerFaces[0].SetFocus(unit);
-            battle.playerPanel.playerFaces[1].ClearFocus(second);
+            yield return Opened(b => battle = b);
+            unit = PlaceUnits(battle!);
+            var panel = battle!.commandPanel!;
             battle.playerUnit = unit;
             yield return battle.MoveInUI(true);
             battle.totalPanel!.ShowPanel(0);
@@ -144,19 +165,21 @@ public sealed class BattleHudWindowTests : IDisposable
             yield return Until("the spell cards", () => EventSystem.Enabled && panel.barrageToggle!.IsOn);
             yield return Shoot(0.5f, spellCardShot);
             yield return WindowPointer.Click(battle.commandPanel!.spellCardPanel!.spacaButtons[0]!.Owner);
-            yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1);
+            // The shot panel slides back in after the choice; a click aimed while it moves lands where it was.
+            yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1
+                && panel.shotPanel!.anchoredPosition == BattleCommandPanel.c_shotpnl_bis);
             PentopSystem.This().EnableEvent();
             yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
             yield return Until("the shot", () => battle.barrageID == EnumBarrage.Shot1);
             Application.Quit();
         }
 
+        // The limit is in game time, so a loaded machine's slow frames do not run it out.
         IEnumerator Until(string what, Func<bool> done)
         {
-            var deadline = Time.RealtimeSinceStartup + 10;
-            while (!done())
+            for (var waited = 0f; !done(); waited += Time.DeltaTime)
             {
-                if (Time.RealtimeSinceStartup > deadline)
+                if (waited > 10)
                 {
                     failure = "timed out waiting for " + what;
                     Application.Quit();

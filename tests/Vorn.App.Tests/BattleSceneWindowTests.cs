@@ -17,8 +17,11 @@ public sealed class BattleSceneWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>Once the preload is done: the panels slide in, labels, a stat icon, a burst, a critical hit and a drop show.</summary>
-    private static IEnumerator ShowFeedback()
+    /// <summary>
+    /// Once the preload is done: the panels slide in, labels, a stat icon, a burst, a critical hit and a drop show,
+    /// and the frame that first draws the burst is saved before the app quits.
+    /// </summary>
+    private static IEnumerator ShowFeedback(string shot)
     {
         BattleBehaviour? battle = null;
         // The test places its own units: the battle's opening (story, team, waves) is taken off the queue at once.
@@ -43,13 +46,16 @@ public sealed class BattleSceneWindowTests : IDisposable
         player.unitObject = SceneObject.Spawn("Player", bank.unitNode.Owner);
         player.unitObject.Transform.LocalPosition = new Vector3(5, -1, 0);
         bank.playerUnitList.Add(player);
-        battle.StartRoutine(battle.MoveInUI(true));
-        // Shown shortly before the last frame, so the screenshot catches them while they play.
-        while (Time.FrameCount < ShowAtFrame)
-            yield return null;
+        yield return battle.MoveInUI(true);
         AnimeInfo.AddLabel(bank, EnumPath.MissLabel, enemy);
         AnimeInfo.AddLabel(bank, EnumPath.WeakLabel, enemy);
         global::Battle.Unit.CalcRankTurn(bank, player, EnumEffectSubType.Speed, 2, 3);
+        // The labels show on the battle's next update and stay opaque for longer than the longest frame step.
+        while (!bank.infoList.OfType<AnimeInfo>().Any(i => i.m_anime != null))
+            yield return null;
+        // The burst fades from its first step on, and one slow frame steps it far: it starts after this frame's
+        // animation step, and this frame's drawing is the one saved, so the shot shows it in its own colour.
+        yield return new WaitEndOfFrame();
         BattleEffect.Add(bank, EnumPath.Effect004, new Vector3(-6, 0, 0));
         bank.DequeEffect(EnumPath.BoostEffect3, false)!.node!.LocalPosition = new Vector3(5, -1, 0);
         // A critical hit of the player's unit on a second enemy: its number in the critical colour, the label, and
@@ -66,11 +72,10 @@ public sealed class BattleSceneWindowTests : IDisposable
         var drop = bank.DequeInfo<BarrierDrop>(EnumPath.BarrierDrop)!;
         drop.pivot = new Vector3(-6, 0, 0);
         drop.playerUnit = player;
+        RenderPipeline.Backend!.SaveScreenshot(shot);
+        yield return null;
+        Application.Quit();
     }
-
-    private const int Frames = 100;
-    // Few frames before the end: a slow frame may take a third of a second, and the burst lives 0.6 s.
-    private const int ShowAtFrame = Frames - 6;
 
     [WindowFact]
     public void The_battle_shows_its_field_under_its_camera_with_the_hud_and_legible_stand_ins()
@@ -80,12 +85,15 @@ public sealed class BattleSceneWindowTests : IDisposable
         GameSystem.This();
         User.Create();
         BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
+        // Every roll (hit, spread, critical, particle angles) comes from the engine's source: seeded, the run repeats.
+        UniformRandom.Seed(11021);
         BattleScene.Build(SceneManager.ActiveScene);
-        GameSystem.This().StartRoutine(ShowFeedback());
-
         var shot = Path.Combine(_session.Dir.FullName, "battle.png");
-        using (var host = new WindowHost(new WindowHostOptions { Frames = Frames, ScreenshotPath = shot }))
+        GameSystem.This().StartRoutine(ShowFeedback(shot));
+
+        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
             Assert.Equal(0, host.Run());
+        Assert.True(File.Exists(shot), "the feedback never showed:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
         var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
         if (!string.IsNullOrEmpty(keep))
             File.Copy(shot, keep, overwrite: true);

@@ -179,7 +179,7 @@ public sealed class WindowHost : IDisposable
         if (Input.Source == _input)
             Input.Source = null;
         _input.Buttons?.Dispose();
-        _input.Buttons = X11Connection.TryOpen();
+        _input.Buttons = null;
         _backend?.Dispose();
         _backend = null;
         GameLoop.RenderStep = null;

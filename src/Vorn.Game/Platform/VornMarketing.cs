@@ -40,6 +40,10 @@ public static class VornMarketing
         public const string FIRST_GACHA_RESULT = "FIRST_GACHA_RESULT";
         public const string SWITCH_DO = "[Display]switch_do";
         public const string UNIT_DETAILS = "[Display]unit_details";
+        public const string UNIT_LIMITBREAK = "[Display]unit_limitbreak";
+        public const string UNIT_PROMOTE = "[Display]unit_promote";
+        public const string UNIT_AWAKEN = "[Display]unit_awaken";
+        public const string UNIT_POWERUP = "[Display]unit_powerup";
         public const string DownloadComplete = "[Display]download_complete";
         public const string GACHA_TOP = "[Display]gacha_top";
         public const string GACHA_RESULT = "[Display]gacha_result";

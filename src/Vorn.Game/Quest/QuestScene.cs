@@ -31,6 +31,7 @@ public static class QuestScene
     public const float LIST_WIDTH = 1000;
     public const float LIST_HEIGHT = 740;
     public const float CELL_WIDTH = 960;
+    public const float BATTLE_EPISODE_CELL_HEIGHT = 240;
 
     /// <summary>
     /// Where the scene unit stands in the world, right of the lists, its feet near the bottom. Models are drawn
@@ -396,9 +397,20 @@ public static class QuestScene
         return cell.Box("LevelText", Place.BottomLeft.By(185, 20), 80, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
     }
 
-    private static BattleEpisodeCell BattleEpisode(UiNode templates, SpriteAtlas atlas)
+    private static BattleEpisodeCell BattleEpisode(UiNode templates, SpriteAtlas atlas) =>
+        BattleEpisodeContent(templates.Box("BattleEpisodeCell", Place.Top, CELL_WIDTH, BATTLE_EPISODE_CELL_HEIGHT), atlas);
+
+    /// <summary>The battle episode cell on its own, for the lists of other screens (the drop-source search).</summary>
+    [Template(ItemSearchQuestCell.BATTLE_EPISODE_CELL_PATH)]
+    private static SceneObject BuildBattleEpisodeCell()
     {
-        var cell = templates.Box("BattleEpisodeCell", Place.Top, CELL_WIDTH, 240);
+        var cell = UiNode.Root("BattleEpisodeCell", CELL_WIDTH, BATTLE_EPISODE_CELL_HEIGHT);
+        BattleEpisodeContent(cell, new SpriteAtlas("Quest"));
+        return cell.Hidden().Object;
+    }
+
+    private static BattleEpisodeCell BattleEpisodeContent(UiNode cell, SpriteAtlas atlas)
+    {
         cell.Image(UIColor.Panel);
         var c = cell.Add<BattleEpisodeCell>();
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));

@@ -484,6 +484,7 @@ public sealed partial class UnitDetails : Behaviour
     public void RemoveUnit()
     {
         RemoveModel();
+        (SpecActualize as UnitDetailsSpecActualize)?.Reset();
         UnitSpeech?.SetActive(false);
         var sound = SoundSystem.This();
         sound.StopVoice(0);
@@ -578,6 +579,10 @@ public sealed partial class UnitDetails : Behaviour
     {
         NamePlate?.DisplayUpdate();
         Information?.DisplayUpdate();
+        (SpecActualize as UnitDetailsSpecActualize)?.DisplayUpdate();
+        (RankPromote as UnitDetailsRankPromote)?.DisplayUpdate();
+        (LevelLimitbreak as UnitDetailsLevelLimitbreak)?.DisplayUpdate();
+        (RareAwaken as UnitDetailsRareAwaken)?.DisplayUpdate();
     }
 
     // ---- visibility ----

@@ -34,6 +34,7 @@ public static class UnitDetailsLayout
         controller.ClickBindings.Add(new Binding(details, nameof(UnitDetails.OnFlickAreaClick)));
         details.m_flickFieldGO = flick.Object;
 
+        UnitDetailsGrowthLayout.AddPages(root, details);
         details.m_footer = BuildFooter(root);
         details.m_unitSpeechParent = root.Fill("SpeechParent").Rect;
 

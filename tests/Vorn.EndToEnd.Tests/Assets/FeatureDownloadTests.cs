@@ -136,8 +136,11 @@ public sealed class FeatureDownloadTests
         var tips = SceneSystem.This().tips!;
         var routine = HostInScene().StartRoutine(AssetDownloader.DownloadBattle(1));
         Assert.True(tips.IsShowing);
-        Assert.True(rig.Host.RunUntilReal(() => Fetched(rig).Count == 5 && SceneSystem.This().IsIndicatorActive && tips.Step == TipsBehaviour.TipsStep.Wait, 30),
+        // Battle 1 with team 1 fetches six bundles (as in the plan above); the wait is for all of them, not for a
+        // count that the download can pass between two frames.
+        Assert.True(rig.Host.RunUntilReal(() => Fetched(rig).Count == 6 && SceneSystem.This().IsIndicatorActive && tips.Step == TipsBehaviour.TipsStep.Wait, 30),
             rig.RecentLog());
+        Assert.Equal(["battle-bg02", "bgm-2001", "timelines", "unit-0102-01-battle", "unit-0104-01-battle", "unit-0105-01-battle"], Fetched(rig));
         // The download is over but the tips are not: the routine waits for them, behind the overlay.
         rig.Host.RunFrames(10);
         Assert.False(routine.IsDone);

@@ -12,62 +12,8 @@ using Unit = global::Battle.Unit;
 /// as the command phase gives it, and the controls are tapped where they are on screen.
 /// </summary>
 [Collection("Engine")]
-public sealed class BattleHudTests : BattleFixture
+public sealed class BattleHudTests : BattleHudFixture
 {
-    public BattleHudTests() : base(held: false, master: true)
-    {
-    }
-
-    /// <summary>The fixture's first unit with two spell cards open, facing a plain enemy, its panels slid in.</summary>
-    private (BattleBehaviour battle, PlayerUnit unit, EnemyUnit enemy) InCommand(Action<PlayerUnit>? shape = null)
-    {
-        BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
-        var battle = Started();
-        var bank = battle.battleBank;
-        var enemy = bank.DequeEnemyUnit();
-        enemy.name = "小妖精";
-        (enemy.maxHP, enemy.nowHP, enemy.yinDefense, enemy.yangDefense) = (3000, 3000, 500, 500);
-        enemy.barrierMax = enemy.barrierCount = 3;
-        enemy.resistRecord = MasterDB.This().Resist!.Find(1);
-        var unit = new PlayerUnit
-        {
-            name = "雪凜",
-            unitRecord = MasterDB.This().Unit!.Find(101),
-            positionIndex = 0,
-            targetUnit = enemy,
-        };
-        (unit.maxHP, unit.nowHP, unit.yinAttack, unit.yangAttack) = (9000, 9000, 1000, 1000);
-        unit.barrierMax = unit.barrierCount = 3;
-        unit.limitBreak = 1;
-        unit.nowSP = 2f;
-        shape?.Invoke(unit);
-        bank.playerUnitList.Add(unit);
-        battle.SwapEnemyUI(enemy);
-        battle.StartRoutine(battle.MoveInUI(true));
-        Host.RunSeconds(0.6f);
-        Command(battle, unit);
-        return (battle, unit, enemy);
-    }
-
-    /// <summary>What the command phase does for each unit before the player chooses.</summary>
-    private void Command(BattleBehaviour battle, PlayerUnit unit)
-    {
-        var panel = battle.commandPanel!;
-        panel.shotPanel!.UpdateShotUI(unit);
-        panel.spellCardPanel!.UpdateSpellCardUI(unit);
-        panel.spellCardMiniPanel!.UpdatePanel(unit);
-        battle.barrageID = EnumBarrage.None;
-        battle.boostLevel = unit.boostLevel;
-        battle.isBack = battle.isChange = false;
-        battle.playerPanel!.OnStartCommand(battle);
-        battle.playerPanel.playerFaces[unit.positionIndex].SetFocus(unit);
-        battle.playerUnit = unit;
-        PentopSystem.This().EnableEvent();
-        Host.RunFrame();
-    }
-
-    private SceneObject Control(string path) => Host.Get("BattleObject/HudCanvas/UIPanel/" + path);
-
     [Fact]
     public void Each_command_control_acts_on_a_tap_and_writes_only_the_battle_root()
     {
@@ -95,8 +41,12 @@ public sealed class BattleHudTests : BattleFixture
         Assert.True(change.GetComponent<Button>()!.IsInteractable(), "change button not interactable");
         Host.Tap(change);
         Assert.True(battle.isChange, string.Join(",", Host.VisibleTexts()));
+        // The skill panel covers the HUD while it is open; input is back once it has faded in.
         Host.Tap(Control("CommandPanel/SkillButton"));
-        Assert.True(EventSystem.Enabled);
+        Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2));
+        Assert.True(battle.commandPanel!.skillPanel!.Owner.ActiveSelf);
+        Host.Tap(Host.Get("BattleObject/HudCanvas/SkillPanel/BackPanel/Frame/CloseButton"));
+        Assert.True(Host.RunUntil(() => !battle.commandPanel.skillPanel.Owner.ActiveSelf, 2));
 
         // The toggle swaps the shot panel out for the spell cards, and input comes back when they are in.
         Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
@@ -125,15 +75,6 @@ public sealed class BattleHudTests : BattleFixture
         Assert.Same(second, battle.targetUnit);
         Assert.Equal("大妖精", battle.enemyPanel!.enemyFace!.nameText!.Text);
         Assert.NotSame(enemy, battle.targetUnit);
-    }
-
-    [Fact]
-    public void A_hold_on_a_barrage_button_chooses_nothing_and_leaves_input_on()
-    {
-        var (battle, _, _) = InCommand();
-        Host.Hold(Control("CommandPanel/ShotPanel/ShotA"), 1.2f);
-        Assert.Equal(EnumBarrage.None, battle.barrageID);
-        Assert.True(EventSystem.Enabled);
     }
 
     [Theory]

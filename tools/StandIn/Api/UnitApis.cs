@@ -10,8 +10,8 @@ namespace StandIn.Api;
 /// </summary>
 public sealed class UnitApis : IApiModule
 {
-    private const int LimitbreakMax = 5;
-    private const int LimitbreakItemId = 7;
+    private const int StatItemType = 4;
+    private const int PaperDollItemType = 5;
     private static readonly string[] StatFields = ["add_life_point", "add_yang_attack", "add_yang_defense", "add_yin_attack", "add_yin_defense", "add_speed"];
 
     public void Register(ApiRegistry apis)
@@ -146,7 +146,11 @@ public sealed class UnitApis : IApiModule
         return c.Reply();
     }
 
-    /// <summary>Each consumed copy of the same character, or each soul crystal, breaks the level limit once more.</summary>
+    /// <summary>
+    /// Breaks the level limit by one stage: the unit's level must reach the stage's lower limit, the gold must be
+    /// there, and the materials (copies of the same character, or paper dolls in their place) must number what the
+    /// stage asks. The gold and the paper dolls are spent and the consumed copies leave the box.
+    /// </summary>
     private static ApiReply UnitLevelLimitbreak(ApiContext c)
     {
         var r = c.Decode<UnitLevelLimitbreakRequest>();
@@ -155,24 +159,43 @@ public sealed class UnitApis : IApiModule
         {
             return ApiContext.Refuse("no such unit");
         }
-        var steps = r.MaterialUserUnitIdList.Length + r.MaterialItemNum;
-        var materials = r.MaterialUserUnitIdList.Select(book.Unit).ToList();
-        if (steps <= 0 || r.MaterialUserUnitIdList.Contains(r.UserUnitId) || r.MaterialUserUnitIdList.Distinct().Count() != r.MaterialUserUnitIdList.Length ||
-            materials.Any(m => m is null || PlayerBook.Int(m["unit_id"]) != PlayerBook.Int(unit["unit_id"]) || PlayerBook.Int(m["is_protection"]) != 0) ||
-            PlayerBook.Int(unit["level_limitbreak"]) + steps > LimitbreakMax || book.ItemCount(LimitbreakItemId) < r.MaterialItemNum)
+        if (book.Master.Find("UnitLevelLimitbreakGrowth", "level_limitbreak", PlayerBook.Int(unit["level_limitbreak"]) + 1) is not { } next)
         {
-            return ApiContext.Refuse("the materials do not allow this limit break");
+            return ApiContext.Refuse("the unit is at its last limit-break stage");
         }
-        book.TrySpend(PlayerBook.TypeItem, LimitbreakItemId, r.MaterialItemNum);
+        var materials = r.MaterialUserUnitIdList.Select(book.Unit).ToList();
+        var paperDoll = PaperDollItemId(book);
+        if (r.MaterialUserUnitIdList.Length + r.MaterialItemNum != MasterFixtures.Int(next, "consume_same_unit_count") || r.MaterialItemNum < 0 ||
+            r.MaterialUserUnitIdList.Contains(r.UserUnitId) || r.MaterialUserUnitIdList.Distinct().Count() != r.MaterialUserUnitIdList.Length ||
+            materials.Any(m => m is null || PlayerBook.Int(m["unit_id"]) != PlayerBook.Int(unit["unit_id"]) || PlayerBook.Int(m["is_protection"]) != 0) ||
+            (r.MaterialItemNum > 0 && book.ItemCount(paperDoll) < r.MaterialItemNum))
+        {
+            return ApiContext.Refuse("the materials do not make up this stage");
+        }
+        if (PlayerBook.Int(unit["level"]) < MasterFixtures.Int(next, "level_lower_limit"))
+        {
+            return ApiContext.Refuse("the unit's level is too low");
+        }
+        if (!book.TrySpend(PlayerBook.TypeGold, 0, MasterFixtures.Num(next, "consume_gold")))
+        {
+            return ApiContext.Refuse("not enough gold");
+        }
+        book.TrySpend(PlayerBook.TypeItem, paperDoll, r.MaterialItemNum);
         foreach (var id in r.MaterialUserUnitIdList)
         {
             book.RemoveUnit(id);
         }
-        unit["level_limitbreak"] = PlayerBook.Int(unit["level_limitbreak"]) + steps;
+        unit["level_limitbreak"] = PlayerBook.Int(unit["level_limitbreak"]) + 1;
         book.TouchUnit(unit);
         return c.Reply();
     }
 
+    /// <summary>The paper doll: the item of type 5 with no effect, the lowest id of them.</summary>
+    private static int PaperDollItemId(PlayerBook book) =>
+        book.Master.Records("Item").Where(i => MasterFixtures.Int(i, "type") == PaperDollItemType && MasterFixtures.Int(i, "effect_type") == 0)
+            .Select(i => MasterFixtures.Int(i, "id")).DefaultIfEmpty(0).Min();
+
+    /// <summary>Promotes a unit whose six slots are set, whose level reaches the next rank's lower limit, for that rank's gold.</summary>
     private static ApiReply UnitRankPromote(ApiContext c)
     {
         var r = c.Decode<UserUnitRequest>();
@@ -180,6 +203,18 @@ public sealed class UnitApis : IApiModule
         if (book.Unit(r.UserUnitId) is not { } unit || Enumerable.Range(1, 6).Any(s => PlayerBook.Int(unit[$"is_set_rank_promote_slot{s}"]) == 0))
         {
             return ApiContext.Refuse("every promotion slot must be set first");
+        }
+        if (book.Master.Find("UnitRankPromoteGrowth", "rank", PlayerBook.Int(unit["rank"]) + 1) is not { } next)
+        {
+            return ApiContext.Refuse("the unit is at its last rank");
+        }
+        if (PlayerBook.Int(unit["level"]) < MasterFixtures.Int(next, "level_lower_limit"))
+        {
+            return ApiContext.Refuse("the unit's level is too low");
+        }
+        if (!book.TrySpend(PlayerBook.TypeGold, 0, MasterFixtures.Num(next, "consume_gold")))
+        {
+            return ApiContext.Refuse("not enough gold");
         }
         unit["rank"] = PlayerBook.Int(unit["rank"]) + 1;
         for (var slot = 1; slot <= 6; slot++)
@@ -201,7 +236,11 @@ public sealed class UnitApis : IApiModule
         }
         var rank = book.Master.Records("UnitRankPromote").FirstOrDefault(x =>
             MasterFixtures.Int(x, "unit_id") == PlayerBook.Int(unit["unit_id"]) && MasterFixtures.Int(x, "rank") == PlayerBook.Int(unit["rank"]));
-        if (rank is not null && !book.TrySpend(MasterFixtures.Int(rank, $"slot{r.SlotNumber}_object_type"),
+        if (rank is null)
+        {
+            return ApiContext.Refuse("the unit's rank has no promotion slots");
+        }
+        if (!book.TrySpend(MasterFixtures.Int(rank, $"slot{r.SlotNumber}_object_type"),
                 MasterFixtures.Int(rank, $"slot{r.SlotNumber}_object_id"), MasterFixtures.Num(rank, $"slot{r.SlotNumber}_object_value")))
         {
             return ApiContext.Refuse("the slot's item is not held");
@@ -228,7 +267,7 @@ public sealed class UnitApis : IApiModule
         return c.Reply();
     }
 
-    /// <summary>Each stat item raises the stat its effect names: 10 per item of rarity 3, 20 of rarity 4.</summary>
+    /// <summary>Each stat item used adds 1 to the reinforcement of the stat its effect names (1 life point ... 6 speed).</summary>
     private static ApiReply UnitSpecActualize(ApiContext c)
     {
         var r = c.Decode<UnitSpecActualizeRequest>();
@@ -238,7 +277,8 @@ public sealed class UnitApis : IApiModule
             return ApiContext.Refuse("no such unit, or no items");
         }
         var items = r.MaterialItemList.Select(i => (i, master: book.Master.Find("Item", "id", i.ItemId))).ToList();
-        if (items.Any(x => x.master is null || MasterFixtures.Int(x.master, "type") != 4 || x.i.Num <= 0 || book.ItemCount(x.i.ItemId) < x.i.Num) ||
+        if (items.Any(x => x.master is null || MasterFixtures.Int(x.master, "type") != StatItemType ||
+                MasterFixtures.Int(x.master, "effect_type") is < 1 or > 6 || x.i.Num <= 0 || book.ItemCount(x.i.ItemId) < x.i.Num) ||
             r.MaterialItemList.Select(i => i.ItemId).Distinct().Count() != r.MaterialItemList.Length)
         {
             return ApiContext.Refuse("the items are not stat items, or not enough of them");
@@ -246,8 +286,8 @@ public sealed class UnitApis : IApiModule
         foreach (var (item, master) in items)
         {
             book.TrySpend(PlayerBook.TypeItem, item.ItemId, item.Num);
-            var stat = StatFields[Math.Clamp(MasterFixtures.Int(master!, "effect_type"), 1, 6) - 1];
-            unit[stat] = PlayerBook.Int(unit[stat]) + item.Num * 10 * Math.Max(1, MasterFixtures.Int(master!, "rare") - 2);
+            var stat = StatFields[MasterFixtures.Int(master!, "effect_type") - 1];
+            unit[stat] = PlayerBook.Int(unit[stat]) + item.Num;
         }
         book.TouchUnit(unit);
         return c.Reply();

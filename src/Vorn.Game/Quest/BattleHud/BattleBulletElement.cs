@@ -90,26 +90,26 @@ public abstract class BattleBulletElement : Behaviour
     }
 }
 
-/// <summary>One magazine of a shot or spell card: the boost level it fires from, its bullet, power rate and count.</summary>
-public readonly record struct BarrageMagazine(int boostCount, int bulletId, int powerRate, int bulletCount)
+/// <summary>One magazine of a shot or spell card: the boost level it fires from, its bullet, power rate, count and range (1 one target, else all).</summary>
+public readonly record struct BarrageMagazine(int boostCount, int bulletId, int powerRate, int bulletCount, int range = 1)
 {
     public static BarrageMagazine[] Of(ShotRecord? r) => r == null ? [] :
     [
-        new(0, r.magazine0_bullet_id, r.magazine0_bullet_power_rate, r.magazine0_bullet_value),
-        new(r.magazine1_boost_count, r.magazine1_bullet_id, r.magazine1_bullet_power_rate, r.magazine1_bullet_value),
-        new(r.magazine2_boost_count, r.magazine2_bullet_id, r.magazine2_bullet_power_rate, r.magazine2_bullet_value),
-        new(r.magazine3_boost_count, r.magazine3_bullet_id, r.magazine3_bullet_power_rate, r.magazine3_bullet_value),
-        new(r.magazine4_boost_count, r.magazine4_bullet_id, r.magazine4_bullet_power_rate, r.magazine4_bullet_value),
-        new(r.magazine5_boost_count, r.magazine5_bullet_id, r.magazine5_bullet_power_rate, r.magazine5_bullet_value),
+        new(0, r.magazine0_bullet_id, r.magazine0_bullet_power_rate, r.magazine0_bullet_value, r.magazine0_bullet_range),
+        new(r.magazine1_boost_count, r.magazine1_bullet_id, r.magazine1_bullet_power_rate, r.magazine1_bullet_value, r.magazine1_bullet_range),
+        new(r.magazine2_boost_count, r.magazine2_bullet_id, r.magazine2_bullet_power_rate, r.magazine2_bullet_value, r.magazine2_bullet_range),
+        new(r.magazine3_boost_count, r.magazine3_bullet_id, r.magazine3_bullet_power_rate, r.magazine3_bullet_value, r.magazine3_bullet_range),
+        new(r.magazine4_boost_count, r.magazine4_bullet_id, r.magazine4_bullet_power_rate, r.magazine4_bullet_value, r.magazine4_bullet_range),
+        new(r.magazine5_boost_count, r.magazine5_bullet_id, r.magazine5_bullet_power_rate, r.magazine5_bullet_value, r.magazine5_bullet_range),
     ];
 
     public static BarrageMagazine[] Of(SpellcardRecord? r) => r == null ? [] :
     [
-        new(0, r.magazine0_bullet_id, r.magazine0_bullet_power_rate, r.magazine0_bullet_value),
-        new(r.magazine1_boost_count, r.magazine1_bullet_id, r.magazine1_bullet_power_rate, r.magazine1_bullet_value),
-        new(r.magazine2_boost_count, r.magazine2_bullet_id, r.magazine2_bullet_power_rate, r.magazine2_bullet_value),
-        new(r.magazine3_boost_count, r.magazine3_bullet_id, r.magazine3_bullet_power_rate, r.magazine3_bullet_value),
-        new(r.magazine4_boost_count, r.magazine4_bullet_id, r.magazine4_bullet_power_rate, r.magazine4_bullet_value),
-        new(r.magazine5_boost_count, r.magazine5_bullet_id, r.magazine5_bullet_power_rate, r.magazine5_bullet_value),
+        new(0, r.magazine0_bullet_id, r.magazine0_bullet_power_rate, r.magazine0_bullet_value, r.magazine0_bullet_range),
+        new(r.magazine1_boost_count, r.magazine1_bullet_id, r.magazine1_bullet_power_rate, r.magazine1_bullet_value, r.magazine1_bullet_range),
+        new(r.magazine2_boost_count, r.magazine2_bullet_id, r.magazine2_bullet_power_rate, r.magazine2_bullet_value, r.magazine2_bullet_range),
+        new(r.magazine3_boost_count, r.magazine3_bullet_id, r.magazine3_bullet_power_rate, r.magazine3_bullet_value, r.magazine3_bullet_range),
+        new(r.magazine4_boost_count, r.magazine4_bullet_id, r.magazine4_bullet_power_rate, r.magazine4_bullet_value, r.magazine4_bullet_range),
+        new(r.magazine5_boost_count, r.magazine5_bullet_id, r.magazine5_bullet_power_rate, r.magazine5_bullet_value, r.magazine5_bullet_range),
     ];
 }

@@ -37,8 +37,10 @@ public sealed class BattleCommandPanel : HudSlidePanel
     public Label? spiritCount;
     public BattleBehaviour? battleBehavior;
     public BattlePlayerBarrier? barrierPanel;
+    public BattleShotDetailPanel? shotDetailPanel;
     public BattleShotPanel? shotPanel;
     public BattleSkillPanel? skillPanel;
+    public BattleSpellCardDetailPanel? spellCardDetailPanel;
     public BattleSpellCardMiniPanel? spellCardMiniPanel;
     public BattleSpellCardPanel? spellCardPanel;
 
@@ -67,8 +69,16 @@ public sealed class BattleCommandPanel : HudSlidePanel
     {
         if (TutorialGuide.IsPlaying || Unit is not { } unit)
             return;
-        // The detail panels are not part of this HUD yet: the hold says so and the command goes on.
-        Log.Info($"battle command: no detail panel for barrage {barrage} of unit {unit.name}");
+        if (barrage is EnumBarrage.Shot1 or EnumBarrage.Shot2)
+        {
+            if (shotDetailPanel != null && shotPanel != null)
+                shotDetailPanel.StartPanel(barrage, unit, shotPanel);
+        }
+        else if (barrage is >= EnumBarrage.SpellCard1 and <= EnumBarrage.Duskrune)
+        {
+            if (spellCardDetailPanel != null && spellCardPanel != null)
+                spellCardDetailPanel.StartPanel(barrage, unit, spellCardPanel);
+        }
     }
 
     public void SelectBarrage(int barrage)
@@ -211,6 +221,8 @@ public sealed class BattleCommandPanel : HudSlidePanel
     {
         shotPanel?.UpdateBoost(unit, boostLevel);
         spellCardPanel?.UpdateBoost(unit, boostLevel);
+        shotDetailPanel?.UpdateBoost(boostLevel, unit.targetUnit);
+        spellCardDetailPanel?.UpdateBoost(boostLevel, unit.targetUnit);
         Marks(boostIcons, boostEffects, boostLevel);
         if (spiritCount != null)
             spiritCount.Text = BattleBehaviour.SpiritFormat(unit);

@@ -24,6 +24,7 @@ public static class BattleHud
     public const string RESISTED_TEXT = "耐";
     public const string HITS_TEXT = "HIT";
     public const string DAMAGE_TEXT = "DMG";
+    public const string USE_TEXT = "使用";
 
     public static void Build(UiNode canvas, BattleBehaviour battle)
     {
@@ -53,13 +54,89 @@ public static class BattleHud
 
         var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 150), 520, 90).Hidden();
         battle.systemPanel = system.Object;
-        battle.autoToggle = AutoToggle(system, "AutoToggle", Place.Left, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
-        battle.fullAutoToggle = AutoToggle(system, "FullAutoToggle", Place.Right, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
+        battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Left, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
+        battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Right, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
 
         var result = canvas.Fill("ResultPanel");
         ResultLayout.ButtonPanel(result);
         battle.resultPanel = result.Rect;
         battle.menuPanel = canvas.Fill("MenuPanel").Rect;
+
+        // The barrage detail panels open over the whole HUD; their OK chooses the barrage through the command panel.
+        var commandPanel = battle.commandPanel;
+        commandPanel.shotDetailPanel = Over(canvas, BattleDetailLayouts.ShotDetail()).GetComponent<BattleShotDetailPanel>();
+        commandPanel.spellCardDetailPanel = Over(canvas, BattleDetailLayouts.SpellCardDetail()).GetComponent<BattleSpellCardDetailPanel>();
+        commandPanel.shotDetailPanel!.commandPanel = commandPanel;
+        commandPanel.spellCardDetailPanel!.commandPanel = commandPanel;
+        commandPanel.skillPanel = SkillPanel(canvas, battle);
+    }
+
+    /// <summary>
+    /// The skill panel over the HUD: a row per unit position with the unit's face and its three skills (icon, level,
+    /// a badge of the turns left), the close button, and the skill's details with use and cancel.
+    /// </summary>
+    private static BattleSkillPanel SkillPanel(UiNode canvas, BattleBehaviour battle)
+    {
+        var node = canvas.Fill("SkillPanel");
+        node.Add<CanvasGroup>();
+        var panel = node.Add<BattleSkillPanel>();
+        panel.battleBehavior = battle;
+        panel.skillIconAtlas = HudArt.Details;
+        var clips = node.Add<ClipPlayer>();
+        clips.PlayOnEnable = false;
+        clips.AddClip(new AnimationClip(BattleSkillPanel.PANEL_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(0.2f, 1)));
+        clips.AddClip(new AnimationClip(BattleSkillPanel.PANEL_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(0.2f, 0)));
+        var back = node.Fill("BackPanel");
+        back.Image(new Color(0, 0, 0, 0.55f));
+        panel.backPanel = back.Object;
+        var frame = back.Box("Frame", Place.Center, 1260, 900);
+        frame.Image(UIColor.Panel);
+        frame.Box("HeadText", Place.Top.By(0, -20), 600, 80).Label(SKILL_TEXT, TextSize.DialogHead);
+        for (int li = 0; li < 3; li++)
+        {
+            var row = frame.Box("SkillUnit" + li, Place.Top.By(0, -120 - li * 235), 1180, 220);
+            row.Image(new Color(0, 0, 0, 0.3f), raycast: false);
+            panel.skillUnitPanels[li] = row.Object;
+            panel.skillUnitFaces[li] = row.Box("Face", Place.Left.By(20, 0), 180, 180).Image(UIColor.Disable, raycast: false);
+            for (int i = 0; i < EnumMax.CommandSkill; i++)
+            {
+                int id = li * EnumMax.CommandSkill + i;
+                var b = row.Box("Skill" + i, Place.Left.By(260 + i * 300, 0), 200, 200);
+                b.Image(Vorn.Engine.Color.White).Sprite = HudArt.Solid("Skill");
+                var button = b.Add<VornButton>();
+                button.OnClick.AddBinding(new Binding(panel, nameof(BattleSkillPanel.OnSkillButton), id));
+                panel.skillButtons[id] = button;
+                var level = b.Box(BattleSkillPanel.LEVEL_TEXT_NAME, Place.Bottom.By(0, 6), 190, 50).Label("Lv1", TextSize.Small);
+                level.Color = UIColor.ButtonText;
+                level.RichText = true;
+                var badge = b.Box("CoolBadge", Place.TopRight.By(16, 16), 70, 70).Hidden();
+                badge.Image(UIColor.Accent, raycast: false);
+                var count = badge.Box("CoolCount", Place.Center, 70, 70).Label("0", TextSize.Strong);
+                count.Color = UIColor.ButtonText;
+                panel.skillCoolCounts[id] = count;
+            }
+        }
+        var close = frame.Box("CloseButton", Place.Bottom.By(0, 24), UiSize.Button);
+        close.LexisButton(Vorn.Lexis.UIBack, panel, nameof(BattleSkillPanel.OnSkillCloseButton)).Owner.AddComponent<BackKeyBehavior>();
+
+        var detail = node.Box("SkillDetailPanel", Place.Center, 1320, 780).Hidden();
+        detail.Image(UIColor.Panel);
+        panel.skillDetailPanel = detail.Object;
+        var labels = BattleDetailLayouts.SkillLabels(detail.Box("Content", Place.TopLeft.Inset(50, 50), 1220, 520));
+        (panel.skillIcon, panel.skillNameText, panel.skillTypeText, panel.skillLevelCount, panel.skillCoolPast, panel.skillCoolTime,
+            panel.skillDetailText, panel.skillEffectTexts) = labels;
+        detail.Box("UseButton", Place.Bottom.By(230, 40), UiSize.Button).Button(USE_TEXT, panel, nameof(BattleSkillPanel.OnUseButton));
+        detail.Box("CancelButton", Place.Bottom.By(-230, 40), UiSize.Button)
+            .LexisButton(Vorn.Lexis.UIBack, panel, nameof(BattleSkillPanel.OnCancelButton)).Owner.AddComponent<BackKeyBehavior>();
+        node.Object.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject Over(UiNode canvas, UiNode panel)
+    {
+        panel.Object.SetParent(canvas.Object);
+        panel.Object.SetActive(false);
+        return panel.Object;
     }
 
     private static BattleEnemyPanel EnemyPanel(UiNode ui)
@@ -126,7 +203,7 @@ public static class BattleHud
     }
 
     /// <summary>A life bar scaled along x from its left edge, with the life printed over it.</summary>
-    private static (RectTransform bar, Label text) LifeBar(UiNode parent, Place place, float width)
+    internal static (RectTransform bar, Label text) LifeBar(UiNode parent, Place place, float width)
     {
         var back = parent.Box("Life", place, width, 40);
         back.Image(new Vorn.Engine.Color(0, 0, 0, 0.6f), raycast: false);
@@ -137,7 +214,7 @@ public static class BattleHud
     }
 
     /// <summary>A buff strip of a number of icon slots.</summary>
-    private static BattleEnchantPanel Strip(UiNode parent, Place place, int slots, float size)
+    internal static BattleEnchantPanel Strip(UiNode parent, Place place, int slots, float size)
     {
         var box = parent.Box("EnchantPanel", place, slots * (size + 4), size);
         var strip = box.Add<BattleEnchantPanel>();
@@ -457,7 +534,8 @@ public static class BattleHud
         return cover.Object;
     }
 
-    private static Toggle AutoToggle(UiNode system, string name, Place place, string caption, BattleBehaviour battle, string method)
+    /// <summary>A toggle that reads as its caption, lit while on; its change calls the method with the toggle.</summary>
+    internal static Toggle CaptionToggle(UiNode system, string name, Place place, string caption, Component battle, string method)
     {
         var box = system.Box(name, place, 250, 90);
         box.Image(UIColor.Panel);

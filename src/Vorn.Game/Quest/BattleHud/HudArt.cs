@@ -12,6 +12,8 @@ public static class HudArt
     private static Sprite?[]? s_digits;
     private static SpriteAtlas? s_icons;
     private static Sprite?[]? s_anomalies;
+    private static SpriteAtlas? s_details;
+    private static readonly Dictionary<string, Sprite> s_named = new();
 
     /// <summary>The sprites of the digits 0 to 9, each named by its digit.</summary>
     public static Sprite?[] DigitSprites => s_digits ??= Enumerable.Range(0, 10).Select(d => Named(d.ToString(CultureInfo.InvariantCulture), "Digit/" + d)).ToArray<Sprite?>();
@@ -24,6 +26,22 @@ public static class HudArt
 
     /// <summary>The barrier anomaly icons by subtype − 1.</summary>
     public static Sprite?[] Anomalies => s_anomalies ??= new[] { "Fire", "Ice", "Spark", "Poison", "Dark" }.Select(n => Named(n, "Anomaly/" + n)).ToArray<Sprite?>();
+
+    /// <summary>The detail panels' icons: bullets, ranges, elements, yin and yang, barrier anomalies and boost markers.</summary>
+    public static SpriteAtlas Details => s_details ??= BuildDetails();
+
+    /// <summary>
+    /// The sprite of that name in the atlas, or a stand-in that reads as the name (icons named by the master data,
+    /// such as skill and effect icons, have no art yet); the stand-in is made once per name.
+    /// </summary>
+    public static Sprite Find(SpriteAtlas? atlas, string name)
+    {
+        if (atlas?.Find(name) is { } sprite)
+            return sprite;
+        if (!s_named.TryGetValue(name, out var stand))
+            s_named[name] = stand = Named(name, "Icon/" + name);
+        return stand;
+    }
 
     public static Color Color(string kind) => Placeholder.ColorFor("BattleHud/" + kind);
 
@@ -53,6 +71,40 @@ public static class HudArt
             atlas.Add(Icon(name, BattleEnchantPanel.ShortLabel(name)));
         return atlas;
     }
+
+    private static SpriteAtlas BuildDetails()
+    {
+        var atlas = new SpriteAtlas("BattleDetails");
+        atlas.Add(Icon(BattleBulletPanel.NONE_ICON, "None"));
+        for (int element = 1; element <= 9; element++)
+        {
+            foreach (int type in new[] { Battle.EnumBulletType.Yin, Battle.EnumBulletType.Yang })
+            {
+                var name = BattleBulletPanel.GetBulletIconName(new BulletRecord { element = element, type = type });
+                atlas.Add(Icon(name, ElementLabel(element) + (type == Battle.EnumBulletType.Yin ? "-" : "+")));
+            }
+            var (icon, _) = BattleBulletDetailDialog.GetElementIconName(element);
+            atlas.Add(Icon(icon, ElementLabel(element)));
+        }
+        atlas.Add(Icon(BattleBulletPanel.RANGE_ONE_ICON, "1"));
+        atlas.Add(Icon(BattleBulletPanel.RANGE_ALL_ICON, "ALL"));
+        atlas.Add(Icon(BattleBulletDetailDialog.YANG_ICON, "Yang"));
+        atlas.Add(Icon(BattleBulletDetailDialog.YIN_ICON, "Yin"));
+        var anomalies = new[] { "Fire", "Ice", "Spark", "Poison", "Dark" };
+        for (int s = 1; s <= anomalies.Length; s++)
+            atlas.Add(Icon(BattleUnitBarrierDetailCell.ANOMALY_ICON + s.ToString(CultureInfo.InvariantCulture), anomalies[s - 1]));
+        for (int level = 1; level <= 3; level++)
+        {
+            atlas.Add(Named(BoostName(level, true), "Boost/B" + level.ToString(CultureInfo.InvariantCulture)));
+            atlas.Add(Named(BoostName(level, false), "Boost/b" + level.ToString(CultureInfo.InvariantCulture)));
+        }
+        return atlas;
+    }
+
+    /// <summary>A boost level's marker, lit or not.</summary>
+    public static Sprite Boost(int level, bool on) => Details.Find(BoostName(level, on))!;
+
+    private static string BoostName(int level, bool on) => "boost" + level.ToString(CultureInfo.InvariantCulture) + (on ? "_on" : "_off");
 
     // Elements read by a short tag: the day's initial, S for the star, 0 for none.
     private static string ElementLabel(int element) => element switch
