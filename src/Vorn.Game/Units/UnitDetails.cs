@@ -484,7 +484,7 @@ public sealed partial class UnitDetails : Behaviour
     public void RemoveUnit()
     {
         RemoveModel();
-        (SpecActualize as UnitDetailsSpecActualize)?.Reset();
+        (SpecActualize as UnitDetailsActualize)?.Reset();
         UnitSpeech?.SetActive(false);
         var sound = SoundSystem.This();
         sound.StopVoice(0);
@@ -579,7 +579,7 @@ public sealed partial class UnitDetails : Behaviour
     {
         NamePlate?.DisplayUpdate();
         Information?.DisplayUpdate();
-        (SpecActualize as UnitDetailsSpecActualize)?.DisplayUpdate();
+        (SpecActualize as UnitDetailsActualize)?.DisplayUpdate();
         (RankPromote as UnitDetailsRankPromote)?.DisplayUpdate();
         (LevelLimitbreak as UnitDetailsLevelLimitbreak)?.DisplayUpdate();
         (RareAwaken as UnitDetailsRareAwaken)?.DisplayUpdate();

@@ -391,15 +391,15 @@ public static class UnitDetailsGrowthLayout
 
     // ---- stat reinforcement ----
 
-    private static UnitDetailsSpecActualize SpecActualize(UiNode parent)
+    private static UnitDetailsActualize SpecActualize(UiNode parent)
     {
-        var (page, pageNode, root, panel) = Page<UnitDetailsSpecActualize>(parent, "UnitDetailsSpecActualize", SpecActualizeColor);
+        var (page, pageNode, root, panel) = Page<UnitDetailsActualize>(parent, "UnitDetailsActualize", SpecActualizeColor);
         for (int i = 0; i < page.m_status.Length; i++)
             page.m_status[i] = SpecRow(panel, i, Place.Top.By(0, -20 - i * 96), page);
         page.m_resetButtonGO = panel.Box("ResetButton", Place.Bottom.By(-200, 24), UiSize.SmallButton)
-            .Button(RESET_TEXT, page, nameof(UnitDetailsSpecActualize.OnResetClick)).Owner;
+            .Button(RESET_TEXT, page, nameof(UnitDetailsActualize.OnResetClick)).Owner;
         page.m_executeButtonGO = panel.Box("ExecuteButton", Place.Bottom.By(120, 24), UiSize.Button)
-            .Button(EXECUTE_TEXT, page, nameof(UnitDetailsSpecActualize.OnExecuteClick)).Owner;
+            .Button(EXECUTE_TEXT, page, nameof(UnitDetailsActualize.OnExecuteClick)).Owner;
         Ink(panel);
 
         var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240);
@@ -408,7 +408,7 @@ public static class UnitDetailsGrowthLayout
         {
             var icon = items.Box("Item" + (i + 1), Place.Left.By(12 + i * 118, 0), 110, 200);
             icon.Image(UIColor.Panel);
-            var item = icon.Add<UnitDetailsSpecActualizeItem>();
+            var item = icon.Add<UnitDetailsActualizeItem>();
             icon.Add<VornButtonHold>();
             icon.Box("Name", Place.Top.By(0, -30), 108, 80).Label(STAT_CAPTIONS[i], TextSize.Strong);
             item.m_useValueText = icon.Box("Use", Place.Bottom.By(0, 6), 108, 44).Label("", TextSize.Body);
@@ -418,20 +418,20 @@ public static class UnitDetailsGrowthLayout
         return page;
     }
 
-    private static UnitDetailsSpecActualizeStatus SpecRow(UiNode panel, int index, Place place, UnitDetailsSpecActualize page)
+    private static UnitDetailsActualizeStatus SpecRow(UiNode panel, int index, Place place, UnitDetailsActualize page)
     {
         var node = panel.Box("Status" + index, place, 720, 88);
-        var row = node.Add<UnitDetailsSpecActualizeStatus>();
+        var row = node.Add<UnitDetailsActualizeStatus>();
         row.m_bgGO = node.Fill("Bg").Image(Color.FromHex("#D3DCE3"), raycast: false).Owner;
         row.m_bgLimitGO = node.Fill("BgLimit").Image(Color.FromHex("#B8C2CC"), raycast: false).Owner;
         row.m_bgMaxLimitGO = node.Fill("BgMaxLimit").Image(Color.FromHex("#F2D6B3"), raycast: false).Owner;
         node.Box("Caption", Place.Left.By(16, 0), 110, 60).Label(STAT_CAPTIONS[index], TextSize.Body, TextAlignment.MiddleLeft);
         row.m_valueText = node.Box("Value", Place.Left.By(120, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
         row.m_addValueText = node.Box("AddValue", Place.Left.By(240, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        row.m_minusButtonGO = node.Box("MinusButton", Place.Left.By(350, 0), 70, 70).Button("－", row, nameof(UnitDetailsSpecActualizeStatus.OnMinusClick)).Owner;
+        row.m_minusButtonGO = node.Box("MinusButton", Place.Left.By(350, 0), 70, 70).Button("－", row, nameof(UnitDetailsActualizeStatus.OnMinusClick)).Owner;
         row.m_useValueText = node.Box("UseValue", Place.Left.By(425, 0), 70, 60).Label("", TextSize.Strong);
-        row.m_plusButtonGO = node.Box("PlusButton", Place.Left.By(500, 0), 70, 70).Button("＋", row, nameof(UnitDetailsSpecActualizeStatus.OnPlusClick)).Owner;
-        row.m_maxButtonGO = node.Box("MaxButton", Place.Left.By(580, 0), 130, 70).Button(MAX_TEXT, row, nameof(UnitDetailsSpecActualizeStatus.OnMaxClick)).Owner;
+        row.m_plusButtonGO = node.Box("PlusButton", Place.Left.By(500, 0), 70, 70).Button("＋", row, nameof(UnitDetailsActualizeStatus.OnPlusClick)).Owner;
+        row.m_maxButtonGO = node.Box("MaxButton", Place.Left.By(580, 0), 130, 70).Button(MAX_TEXT, row, nameof(UnitDetailsActualizeStatus.OnMaxClick)).Owner;
         return row;
     }
 }

@@ -332,7 +332,7 @@ public sealed class GrowthTests
 
     // ---- stat reinforcement ----
 
-    private static void TapRow(BootRig rig, UnitDetailsSpecActualizeStatus row, string button)
+    private static void TapRow(BootRig rig, UnitDetailsActualizeStatus row, string button)
     {
         rig.Host.Tap(row.Owner.Find(button)!);
         rig.Host.RunFrames(2);
@@ -343,7 +343,7 @@ public sealed class GrowthTests
     {
         await using var rig = await MemberRig.AtMemberScene();
         OpenPage(rig, 1002, UnitDetails.Page.SpecActualize);
-        var page = (UnitDetailsSpecActualize)Details.SpecActualize!;
+        var page = (UnitDetailsActualize)Details.SpecActualize!;
         var unit = User.This()!.unit!.Find(1002)!;
         int limit = unit.spec_actualize_limit_life_point;
         Assert.True(limit > 3, "the fixture unit has room for more than the three stat items held");
@@ -355,7 +355,7 @@ public sealed class GrowthTests
 
         TapRow(rig, life, "PlusButton");
         Assert.Equal(("+1", "1"), (life.m_addValueText!.Text, life.m_useValueText!.Text));
-        Assert.Equal(UnitDetailsSpecActualizeStatus.ADD_VALUE_ZERO_COLOR, life.m_addValueText.Color);
+        Assert.Equal(UnitDetailsActualizeStatus.ADD_VALUE_ZERO_COLOR, life.m_addValueText.Color);
         TapRow(rig, life, "MaxButton");
         Assert.Equal(3, life.useValue);
         Assert.Equal("×3", page.Item[0]!.m_useValueText!.Text);
@@ -384,7 +384,7 @@ public sealed class GrowthTests
         Assert.Equal(3, (int)ServerUnit(rig, 1002)["add_life_point"]!);
         Assert.Equal(0, User.This()!.item!.Num(401));
         Assert.Equal(("+3", 0), (life.m_addValueText!.Text, life.useValue));
-        Assert.Equal(UnitDetailsSpecActualizeStatus.ADD_VALUE_COLOR, life.m_addValueText.Color);
+        Assert.Equal(UnitDetailsActualizeStatus.ADD_VALUE_COLOR, life.m_addValueText.Color);
     }
 
     [Fact]
@@ -393,7 +393,7 @@ public sealed class GrowthTests
         await using var rig = await MemberRig.AtMemberScene();
         rig.Server.Faults.ForApi("unit_spec_actualize", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
         OpenPage(rig, 1002, UnitDetails.Page.SpecActualize);
-        var page = (UnitDetailsSpecActualize)Details.SpecActualize!;
+        var page = (UnitDetailsActualize)Details.SpecActualize!;
         var life = page.Status[0]!;
         TapRow(rig, life, "PlusButton");
         TapAndWait(rig, page.m_executeButtonGO!);

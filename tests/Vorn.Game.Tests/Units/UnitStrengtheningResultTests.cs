@@ -89,13 +89,13 @@ public sealed class UnitStrengtheningResultTests : HostedTest
     {
         var before = StatusOf();
         var raised = StatusOf(u => u.add_speed += 40);
-        var spec = Create(Mode.SpecActualize, before, raised);
+        var actualized = Create(Mode.SpecActualize, before, raised);
         Assert.Equal((before.GetLifePoint().ToString(), raised.GetLifePoint().ToString()),
-            (Text(spec.m_detailsTR!, Row(1) + "/ct/detail_A/str_old/num_ord"), Text(spec.m_detailsTR!, Row(1) + "/ct/detail_A/str_new/num_new")));
+            (Text(actualized.m_detailsTR!, Row(1) + "/ct/detail_A/str_old/num_ord"), Text(actualized.m_detailsTR!, Row(1) + "/ct/detail_A/str_new/num_new")));
         Assert.Equal((before.GetSpeed().ToString(), raised.GetSpeed().ToString()),
-            (Text(spec.m_detailsTR!, Row(2) + "/ct/detail_A/str_old/num_ord"), Text(spec.m_detailsTR!, Row(2) + "/ct/detail_A/str_new/num_new")));
+            (Text(actualized.m_detailsTR!, Row(2) + "/ct/detail_A/str_old/num_ord"), Text(actualized.m_detailsTR!, Row(2) + "/ct/detail_A/str_new/num_new")));
         Assert.NotEqual(before.GetSpeed(), raised.GetSpeed());
-        TapScreen(spec);
+        TapScreen(actualized);
         Assert.True(Ended());
 
         var broken = StatusOf(u => u.level_limitbreak += 1);

@@ -8,17 +8,17 @@ using Vorn.Engine;
 /// per item, within the limit the unit has grown to and the limit of a fully grown unit. The player picks how
 /// many items each stat takes, confirms, and the server applies them.
 /// </summary>
-public sealed class UnitDetailsSpecActualize : UnitDetailsPage
+public sealed class UnitDetailsActualize : UnitDetailsPage
 {
-    public UnitDetailsSpecActualizeStatus?[] m_status = new UnitDetailsSpecActualizeStatus?[UnitDetails.NUM_OF_STATUS];
+    public UnitDetailsActualizeStatus?[] m_status = new UnitDetailsActualizeStatus?[UnitDetails.NUM_OF_STATUS];
     public SceneObject? m_itemGO;
-    public UnitDetailsSpecActualizeItem?[] m_item = new UnitDetailsSpecActualizeItem?[UnitDetails.NUM_OF_STATUS];
+    public UnitDetailsActualizeItem?[] m_item = new UnitDetailsActualizeItem?[UnitDetails.NUM_OF_STATUS];
     public SceneObject? m_executeButtonGO;
     public SceneObject? m_resetButtonGO;
 
-    public UnitDetailsSpecActualizeStatus?[] Status => m_status;
+    public UnitDetailsActualizeStatus?[] Status => m_status;
 
-    public UnitDetailsSpecActualizeItem?[] Item => m_item;
+    public UnitDetailsActualizeItem?[] Item => m_item;
 
     protected override void InitializeImpl()
     {
@@ -50,7 +50,7 @@ public sealed class UnitDetailsSpecActualize : UnitDetailsPage
         for (int i = 0; i < m_status.Length; i++)
             m_status[i]?.DisplayUpdate(values[i], adds[i], limits[i], maxLimits[i]);
 
-        var rows = m_status.OfType<UnitDetailsSpecActualizeStatus>().ToList();
+        var rows = m_status.OfType<UnitDetailsActualizeStatus>().ToList();
         if (m_resetButtonGO != null)
             VornUI.ButtonEnabled(m_resetButtonGO, !rows.All(r => r.IsMax()), false);
         bool allAtMax = rows.All(r => r.IsMaxLimit());
@@ -77,9 +77,9 @@ public sealed class UnitDetailsSpecActualize : UnitDetailsPage
 
     public void OnExecuteClick()
     {
-        var items = m_status.OfType<UnitDetailsSpecActualizeStatus>().Where(r => r.useValue > 0)
+        var items = m_status.OfType<UnitDetailsActualizeStatus>().Where(r => r.useValue > 0)
             .Select(r => new UserData.UserItem { item_id = r.itemId, num = r.useValue }).ToList();
-        if (m_status.OfType<UnitDetailsSpecActualizeStatus>().All(r => r.IsMax()))
+        if (m_status.OfType<UnitDetailsActualizeStatus>().All(r => r.IsMax()))
         {
             UnitDetailsGrowth.Refuse(CommonStrings.MEMBER_SPEC_ERROR_MESSAGE_MAX_LIMIT);
             return;
@@ -129,7 +129,7 @@ public sealed class UnitDetailsSpecActualize : UnitDetailsPage
 }
 
 /// <summary>One stat row of the reinforcement page: its value, the reinforcement after use, the items chosen and the three buttons.</summary>
-public sealed class UnitDetailsSpecActualizeStatus : Behaviour
+public sealed class UnitDetailsActualizeStatus : Behaviour
 {
     public static readonly Color ADD_VALUE_ZERO_COLOR = Color.FromHex("#426579");
     public static readonly Color ADD_VALUE_COLOR = Color.FromHex("#06B26B");
@@ -146,7 +146,7 @@ public sealed class UnitDetailsSpecActualizeStatus : Behaviour
     public SceneObject? m_minusButtonGO;
     public SceneObject? m_plusButtonGO;
     public SceneObject? m_maxButtonGO;
-    [NotCopied] public UnitDetailsSpecActualize? m_specActualize;
+    [NotCopied] public UnitDetailsActualize? m_specActualize;
     [NotCopied] public int m_index;
     [NotCopied] public int m_addValue;
     [NotCopied] public int m_limitValue;
@@ -156,7 +156,7 @@ public sealed class UnitDetailsSpecActualizeStatus : Behaviour
 
     public int itemId { get; set; }
 
-    public void Initialize(UnitDetailsSpecActualize specActualize, int index)
+    public void Initialize(UnitDetailsActualize specActualize, int index)
     {
         m_specActualize = specActualize;
         m_index = index;
@@ -249,15 +249,15 @@ public sealed class UnitDetailsSpecActualizeStatus : Behaviour
 }
 
 /// <summary>The stat item of one row: how many are chosen; a long press shows where it drops.</summary>
-public sealed class UnitDetailsSpecActualizeItem : Behaviour
+public sealed class UnitDetailsActualizeItem : Behaviour
 {
     public const string USE_VALUE_FORMAT = "×{0}";
 
     public Label? m_useValueText;
-    [NotCopied] public UnitDetailsSpecActualize? m_specActualize;
+    [NotCopied] public UnitDetailsActualize? m_specActualize;
     [NotCopied] public int m_index;
 
-    public void Initialize(UnitDetailsSpecActualize specActualize, int index)
+    public void Initialize(UnitDetailsActualize specActualize, int index)
     {
         m_specActualize = specActualize;
         m_index = index;
