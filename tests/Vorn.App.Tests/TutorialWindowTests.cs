@@ -33,7 +33,7 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.Equal((1280, 720), (w, h));
         // The guide's pane (bottom) carries writing; the mask darkens the home around the hole.
         Assert.True(Enumerable.Range(560, 140).Max(y => guide[y][300..1200].Distinct().Count()) >= 8, "no guide message");
-        Assert.Contains(server.Received, c => c.Api == "gacha_top");
+        Assert.Single(server.Received, c => c.Api == "gacha_top");
 
         IEnumerator Drive()
         {
@@ -44,7 +44,8 @@ public sealed class TutorialWindowTests : IDisposable
             yield return drive.Until("the hole over the gacha button",
                 () => TutorialGuideBehaviour.This is { IsWaitingForPlayer: true, Target.Name: "GachaButton" } && Ready());
             yield return Shoot(1f, Shot("guide"));
-            yield return WindowPointer.Click(TutorialGuideBehaviour.This!.Target!);
+            // A quick double click through the hole opens the gacha once.
+            yield return WindowPointer.DoubleClick(TutorialGuideBehaviour.This!.Target!);
             yield return drive.Until("the gacha", () => SceneManager.ActiveScene.Name == "GachaScene" && Ready(), 90);
             yield return drive.Until("the gacha guide", () => TutorialGuideBehaviour.This is { IsWaitingForPlayer: true, GuideName: "03_gacha" } && Ready(), 90);
             yield return Shoot(1f, Shot("gacha-guide"));

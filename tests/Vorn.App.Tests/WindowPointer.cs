@@ -19,6 +19,13 @@ internal static class WindowPointer
         return ClickAt(p);
     }
 
+    /// <summary>Two quick clicks on the centre of an object, 40 ms apart, as an impatient user double-taps.</summary>
+    public static IEnumerator DoubleClick(SceneObject obj)
+    {
+        var (x, y) = OnDisplay(ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen"));
+        return Run("mousemove", "--sync", x, y, "click", "--repeat", "2", "--delay", "40", "1");
+    }
+
     /// <summary>Presses and lets go a key (an X key name such as "Escape") through the display.</summary>
     public static IEnumerator Key(string name) => Run("key", name);
 
