@@ -56,7 +56,9 @@ internal sealed class WindowDrive
     /// <summary>Saves a screenshot after a pause; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>
     public static IEnumerator Shoot(float settle, string path)
     {
-        yield return new WaitSecondsRealtime(settle);
+        // Frames only, so the road's steps can run it too.
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed.TotalSeconds < settle;)
+            yield return null;
         RenderPipeline.Backend!.SaveScreenshot(path);
         yield return null;
         yield return null;

@@ -26,6 +26,9 @@ internal static class WindowPointer
         return Run("mousemove", "--sync", x, y, "click", "--repeat", "2", "--delay", "40", "1");
     }
 
+    /// <summary>Types text through the display's keyboard, a character every 60 ms (other scripts than Latin too).</summary>
+    public static IEnumerator Type(string text) => Run("type", "--delay", "60", text);
+
     /// <summary>Presses and lets go a key (an X key name such as "Escape") through the display.</summary>
     public static IEnumerator Key(string name) => Run("key", name);
 

@@ -26,7 +26,7 @@ public sealed class BootRig : IAsyncDisposable
     }
 
     public StandInServer Server { get; }
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
 
     public static string RepoFile(string relative)
     {
@@ -74,6 +74,12 @@ public sealed class BootRig : IAsyncDisposable
         options?.Invoke(standIn);
         var server = await StandInServer.StartAsync(standIn);
         var host = new HeadlessHost(dataFolder);
+        Boot(server, tutorial, before);
+        return new BootRig(content, server, host);
+    }
+
+    private static void Boot(StandInServer server, bool tutorial, Action? before)
+    {
         HotfixSignature.PublicKeyPem = () => PublicKeyPem;
         GameBoot.Prepare(server.BaseUrl);
         if (!tutorial)
@@ -83,7 +89,18 @@ public sealed class BootRig : IAsyncDisposable
         }
         before?.Invoke();
         GameBoot.Start();
-        return new BootRig(content, server, host);
+    }
+
+    /// <summary>
+    /// Quits the game and starts it again from the logo on the same data folder against the same stand-in, as a
+    /// player reopens it. The data folder must be the test's own (<c>dataFolder</c> given at the start), so it outlives the first run.
+    /// </summary>
+    public void Restart(bool tutorial = false)
+    {
+        var folder = Host.DataFolder;
+        Host.Dispose();
+        Host = new HeadlessHost(folder);
+        Boot(Server, tutorial, null);
     }
 
     /// <summary>The fixture's downloadable content and the version answers that name it.</summary>

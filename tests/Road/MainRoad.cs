@@ -1,0 +1,427 @@
+using System.Collections;
+using System.Diagnostics;
+using Applet;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.Road;
+
+/// <summary>
+/// The road a new player walks, written once and played by either hand: from the title through the prologue
+/// (its voice question, tarot draw, names and battle) to home, where the guides lead to the first draw and on to
+/// the quests. Each step names the screen it is on and the control it taps; while a guide waits for the player,
+/// a tap must go through the guide's hole (or, when the guide asks only for a touch, on its message).
+/// </summary>
+public sealed class MainRoad(IHand hand, StandInServer server)
+{
+    public const string PLAYER_NAME = "小鈴";
+    public const string HERO_NAME = "靈夢";
+
+    private readonly Stopwatch m_clock = new();
+
+    /// <summary>The step the road is on, for the failure message.</summary>
+    public string Step { get; private set; } = "";
+
+    /// <summary>The screens the road looked at, in order.</summary>
+    public List<string> Screens { get; } = [];
+
+    public StandInServer Server => server;
+
+    /// <summary>The whole road as far as the fixture world reaches.</summary>
+    public IEnumerator Walk()
+    {
+        yield return TitleToPrologue();
+        yield return Prologue();
+        yield return PrologueBattleToHome();
+        yield return FirstDraw();
+        yield return HomeToQuest();
+    }
+
+    // ---- waiting ----
+
+    /// <summary>Input on, no fade and no scene loading: a player could tap now.</summary>
+    public static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
+
+    public static bool OnScene(string name) => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading;
+
+    public static T? Live<T>() where T : Component =>
+        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+
+    public static string RecentLog() => string.Join("\n", Log.Captured.TakeLast(20).Select(l => l.Level + " " + l.Message));
+
+    /// <summary>Runs frames until the condition holds; a real-time limit ends the road with what it waited for.</summary>
+    public IEnumerator Until(string what, Func<bool> ready, double seconds = 60, Func<string>? state = null)
+    {
+        m_clock.Restart();
+        while (!ready())
+        {
+            if (m_clock.Elapsed.TotalSeconds > seconds)
+                throw new TimeoutException($"{Step}: timed out waiting for {what}{(state == null ? "" : "; " + state())}\n{RecentLog()}");
+            yield return null;
+        }
+    }
+
+    public IEnumerator Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            yield return null;
+    }
+
+    /// <summary>Waits until the screen takes touches and the condition holds.</summary>
+    private IEnumerator UntilReady(string what, Func<bool> ready, double seconds = 60) => Until(what, () => ready() && Ready(), seconds);
+
+    private readonly Stopwatch m_walked = Stopwatch.StartNew();
+
+    /// <summary>When each step began, in seconds since the road began.</summary>
+    public List<(string Step, double At)> Timings { get; } = [];
+
+    private void On(string step)
+    {
+        if (Step != step)
+            Timings.Add((step, m_walked.Elapsed.TotalSeconds));
+        Step = step;
+    }
+
+    // ---- the hand ----
+
+    private static TutorialGuideBehaviour? Guide => TutorialGuideBehaviour.This;
+
+    /// <summary>A guide of that name waits for the player.</summary>
+    private static bool GuideWaits(string guide) =>
+        Guide is { } g && g.GuideName == guide && g.IsWaitingForPlayer && g.Owner.ActiveSelf;
+
+    /// <summary>
+    /// Taps a control of the screen. While a guide waits for the player, only its target may be tapped, or its
+    /// message when it waits for a touch anywhere; any other tap is a wrong road.
+    /// </summary>
+    private IEnumerator Tap(string step, SceneObject control)
+    {
+        On(step);
+        if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf)
+        {
+            bool through = g.Target is { } target ? target == control : control == g.m_touchButton.Owner;
+            if (!through)
+                throw new InvalidOperationException($"{step}: the guide {g.GuideName} waits for {g.Target?.Path ?? "a touch"}, not {control.Path}");
+        }
+        yield return hand.Tap(control);
+    }
+
+    /// <summary>Looks at a screen the first time the road comes to it.</summary>
+    private IEnumerator Look(string screen)
+    {
+        if (Screens.Contains(screen))
+            yield break;
+        Screens.Add(screen);
+        yield return hand.Look(screen);
+    }
+
+    /// <summary>The guide's word: waits for its message to hold for a touch, and touches it.</summary>
+    private IEnumerator GuideWord(string guide, string? says = null)
+    {
+        On(guide + ": its word");
+        yield return UntilReady($"the guide {guide} to speak", () => GuideWaits(guide) && Guide!.Target == null);
+        if (says != null)
+            Assert.Contains(says, Guide!.ActiveChara!.messageText.Text);
+        yield return Tap(guide + ": touch its message", Guide!.m_touchButton.Owner);
+    }
+
+    /// <summary>Waits for the guide's hole over the named control, and taps the control through it.</summary>
+    private IEnumerator GuideTap(string guide, string control, Func<SceneObject> own)
+    {
+        On($"{guide}: the hole over {control}");
+        yield return UntilReady($"the guide {guide} to open its hole over {control}", () => GuideWaits(guide) && Guide!.Target != null);
+        var target = Guide!.Target!;
+        Assert.Same(own(), target);
+        yield return Tap($"{guide}: tap {control} through the hole", target);
+    }
+
+    // ---- title, terms, prologue ----
+
+    public IEnumerator TitleToPrologue()
+    {
+        On("title");
+        yield return UntilReady("the title", () => TitleBehaviour.This is { IsStarted: true } && AppLogin.UserLoginFinish);
+        yield return Look("title");
+        yield return Tap("title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
+
+        On("terms");
+        yield return UntilReady("the terms dialog", () => Live<TermOfServiceDialogController>() != null);
+        var terms = Live<TermOfServiceDialogController>()!;
+        yield return Look("terms");
+        yield return Tap("terms: tick the box", terms.m_checkBox!.Owner);
+        yield return Tap("terms: OK", terms.m_okButton!.Owner);
+        yield return Until("the prologue", () => OnScene(IntroScene.NAME));
+    }
+
+    private static IntroBehavior Intro => SceneObject.FindAllOfType<IntroBehavior>().Single();
+
+    public IEnumerator Prologue()
+    {
+        On("prologue: the voice question");
+        var voice = Intro.voiceDialog!;
+        yield return UntilReady("the voice question", () => voice.ActiveInHierarchy);
+        Assert.Equal(IntroScene.VOICE_HEAD, voice.Find("Frame/HeadText")!.GetComponent<Label>()!.Text);
+        yield return Look("prologue-voice");
+        yield return Tap("prologue: voice on", voice.Find("Frame/OnButton")!);
+
+        // The tarot draw holds twice for a tap: on the cards, and on the first unit in the white.
+        var draw = SceneObject.FindAllOfType<IntroGachaPanel>().Single();
+        var clips = draw.Owner.GetComponent<ClipPlayer>()!;
+        bool Holds(string clip) => draw.Owner.ActiveInHierarchy && !clips.IsPlaying && clips.CurrentClip?.Name == clip;
+        On("prologue: the tarot draw");
+        yield return Until("the tarot cards", () => Holds(IntroGachaPanel.TAROT_IN) && EventSystem.Enabled);
+        yield return Frames(2);
+        yield return Look("prologue-tarot");
+        yield return hand.TapAt(Input.ScreenSize / 2);
+        yield return Until("the first unit in the white", () => Holds(IntroGachaPanel.TAROT_WHITE_IN) && EventSystem.Enabled);
+        yield return Frames(2);
+        yield return hand.TapAt(Input.ScreenSize / 2);
+        yield return Until("the draw to end", () => !draw.Owner.ActiveSelf);
+        Assert.Equal(1, User.This()!.progress_value);
+
+        yield return PlayStory("prologue", () => OnScene("BattleScene"), PLAYER_NAME, HERO_NAME);
+        Assert.Equal((PLAYER_NAME, HERO_NAME), (User.This()!.player_name, User.This()!.hero_name));
+    }
+
+    // ---- stories ----
+
+    /// <summary>The live runner of the story on show.</summary>
+    private static ComicBehaviour? Runner =>
+        SceneObject.FindAllOfType<ComicBehaviour>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy && c.messagePanel != null);
+
+    /// <summary>The lines the story's log holds, the last page shown last.</summary>
+    public List<string> StoryLog { get; } = [];
+
+    /// <summary>
+    /// Plays a story to its end as a player does: a tap on each finished page, the first of a choice, and the
+    /// given names typed into the name dialog in turn.
+    /// </summary>
+    public IEnumerator PlayStory(string story, Func<bool> ended, params string[] names)
+    {
+        var queue = new Queue<string>(names);
+        bool looked = false;
+        while (true)
+        {
+            On(story + ": reading");
+            string stop = "";
+            yield return Until(story + " to wait for the player", () =>
+            {
+                if (ended())
+                    stop = "ended";
+                else if (!Ready() || Runner is not { } r)
+                    return false;
+                else if (Live<PlayerNameInputDialogBehaviour>() != null && PopupSystem.This().PopUpDialogCount > 0)
+                    stop = "name";
+                else if (r.selectPanel!.select1st!.ActiveInHierarchy)
+                    stop = "choice";
+                else if (r.promptPanel!.IsShown)
+                    stop = "page";
+                else
+                    return false;
+                return true;
+            });
+            if (stop == "ended")
+                break;
+            yield return Frames(2);
+            var runner = Runner!;
+            StoryLog.Clear();
+            StoryLog.AddRange(runner.logPanel!.entries.Select(e => e.Text));
+            if (!looked)
+            {
+                looked = true;
+                yield return Look(story);
+            }
+            switch (stop)
+            {
+                case "name":
+                    var dialog = Live<PlayerNameInputDialogBehaviour>()!;
+                    var input = dialog.Owner.GetComponent<InputDialogBehaviour>()!;
+                    string name = queue.Dequeue();
+                    yield return Tap(story + ": the name field", input.m_inputField!.Owner);
+                    yield return hand.Type(name);
+                    yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name, 10, () => $"the field holds \"{input.m_inputField.Text}\"");
+                    yield return Tap(story + ": decide the name", input.m_decideButton!.Owner);
+                    yield return Until("the name dialog to close", () => Live<PlayerNameInputDialogBehaviour>() == null);
+                    break;
+                case "choice":
+                    yield return Tap(story + ": the first choice", runner.selectPanel!.select1st!);
+                    break;
+                default:
+                    int logged = runner.logPanel!.entries.Count;
+                    yield return Tap(story + ": next page", runner.Owner.Find("UICanvas/TapArea")!);
+                    yield return Until(story + " to move on", () => ended() || Runner != runner || runner.logPanel!.entries.Count > logged, 20);
+                    break;
+            }
+        }
+        Assert.Empty(queue);
+    }
+
+    // ---- the prologue's battle, its story episodes, home ----
+
+    private static BattleBehaviour? Battle => Live<BattleBehaviour>();
+
+    public IEnumerator PrologueBattleToHome()
+    {
+        On("prologue battle");
+        yield return Until("the first wave", () => BattleBehaviour.waveCount == 1);
+        // The demo battle's guide says its two words before the commands.
+        yield return GuideWord("01_demo_battle");
+        yield return GuideWord("01_demo_battle");
+        yield return UntilReady("the full-auto toggle", () => Battle is { playerUnit: not null, fullAutoToggle: { } t } && t.Owner.ActiveInHierarchy && t.IsInteractable());
+        yield return Look("prologue-battle");
+        yield return Tap("prologue battle: full auto", Battle!.fullAutoToggle!.Owner);
+
+        On("download");
+        yield return UntilReady("the download question", () => Live<YesNoDialogBehaviour>() != null && SceneManager.ActiveScene.BuildIndex == SceneSystem.LOADING_SCENE, 90);
+        yield return Look("download");
+        yield return Tap("download: yes", Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
+        yield return Until("the first story episode", () => OnScene("StoryScene"), 90);
+        yield return PlayStory("episodes", () => OnScene("HomeScene"));
+        Assert.Equal(6, User.This()!.progress_value);
+    }
+
+    private static SceneObject HomeControl(string name) => HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find(name)!;
+
+    // ---- the first draw ----
+
+    private static GachaBehavior Gacha => GachaBehavior.This!;
+
+    public IEnumerator FirstDraw()
+    {
+        On("home");
+        yield return GuideWord("02_home_to_gacha", "召喚");
+        yield return Look("home-guide");
+        yield return GuideTap("02_home_to_gacha", "GachaButton", () => HomeBehaviour.This!.Owner.Find("GachaButton")!);
+
+        On("gacha");
+        yield return Until("the gacha", () => OnScene("GachaScene"));
+        yield return GuideWord("03_gacha");
+        var money = Gacha.moneyPanel!;
+        yield return GuideTap("03_gacha", "the ten gold draws", () => money.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI]!.Find("GachaButton")!);
+        yield return Until("the gold confirmation", () => Live<GachaGoldDialog>() is { } d && !d.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
+        yield return Look("gacha-confirm");
+        yield return GuideTap("03_gacha", "yes", () => Live<GachaGoldDialog>()!.Owner.Find("Frame/YesButton")!);
+        yield return Reveal();
+        Assert.Equal(10, Gacha.gachaDrops.Count);
+
+        On("gacha: back home");
+        yield return Tap("gacha: back", TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        yield return Until("home", () => OnScene("HomeScene"));
+    }
+
+    /// <summary>The draw's opening and its reveals, played through with taps, back to the gacha's list.</summary>
+    private IEnumerator Reveal()
+    {
+        On("gacha: the opening");
+        var result = Gacha.Owner.Find("ResultPanel")!.GetComponent<GachaResultPanel>()!;
+        var stage = Gacha.Owner.Find("StageRoot")!.GetComponent<GachaAnimation>()!;
+        yield return Until("the opening", () => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"));
+        yield return Look("gacha-opening");
+        // A tap moves on from the opening's loop, its first act and its second.
+        for (int i = 0; i < 3 && !result.IsShowing; i++)
+        {
+            yield return Frames(5);
+            yield return hand.TapAt(Input.ScreenSize / 2);
+        }
+        yield return Until("the reveal", () => result.IsShowing, 20);
+        On("gacha: the reveal");
+        bool looked = false;
+        while (result.IsShowing)
+        {
+            SceneObject? next = null;
+            yield return Until("the reveal to wait for a touch", () =>
+            {
+                if (!result.IsShowing)
+                    return true;
+                if (!EventSystem.Enabled || SceneSystem.This().IsScreenOut())
+                    return false;
+                next = result.dropChara is { IsWaiting: true } chara ? chara.Owner.Find("TouchArea")
+                    : result.dropFuda is { IsWaiting: true } fuda ? fuda.Owner.Find("TouchArea")
+                    : result.IsWaitingForTouch ? result.Owner.Find("TouchArea") : null;
+                return next != null;
+            });
+            if (next == null)
+                break;
+            if (!looked && result.dropChara is { IsWaiting: true })
+            {
+                looked = true;
+                yield return Look("gacha-unit");
+            }
+            if (result.IsWaitingForTouch)
+                yield return Look("gacha-grid");
+            // Once the first unit has shown, the rest of the reveal is skipped to the grid of cards.
+            if (looked && !result.IsWaitingForTouch && result.skipButton is { ActiveInHierarchy: true } skip)
+                next = skip;
+            yield return Tap("gacha: " + next.Name, next);
+            yield return Frames(3);
+        }
+        yield return UntilReady("the gacha's list", () => Gacha.gachaPanel!.ActiveSelf);
+    }
+
+    // ---- the same account again ----
+
+    /// <summary>
+    /// The game opened again on the same data folder: the title, then home, answering the terms and the
+    /// download should they be asked again; at home the account is as the stand-in holds it.
+    /// </summary>
+    public IEnumerator LogInAgain()
+    {
+        On("again: title");
+        yield return UntilReady("the title", () => TitleBehaviour.This is { IsStarted: true } && AppLogin.UserLoginFinish);
+        yield return Tap("again: title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
+        On("again: to home");
+        while (true)
+        {
+            yield return UntilReady("home, the terms or the download question", () =>
+                (OnScene("HomeScene") && HomeBehaviour.This is { IsStarted: true }) || Live<TermOfServiceDialogController>() != null ||
+                Live<YesNoDialogBehaviour>() != null);
+            if (Live<TermOfServiceDialogController>() is { } terms)
+            {
+                yield return Tap("again: terms: tick the box", terms.m_checkBox!.Owner);
+                yield return Tap("again: terms: OK", terms.m_okButton!.Owner);
+            }
+            else if (Live<YesNoDialogBehaviour>() is { } question)
+                yield return Tap("again: download: yes", question.yesButton!.Owner);
+            else
+                break;
+            yield return Frames(3);
+        }
+        yield return Frames(10);
+        yield return Look("again-home");
+        AssertAsTheServerHolds();
+    }
+
+    private static long Num(System.Text.Json.Nodes.JsonNode? node) =>
+        node is null ? 0 : (long)double.Parse(node.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The account's tutorial progress, names, teams, units, pictures and items are those the stand-in holds.</summary>
+    public void AssertAsTheServerHolds()
+    {
+        var held = server.Player.User;
+        var user = User.This()!;
+        Assert.Equal(Num(held["progress_value"]), user.progress_value);
+        Assert.Equal((held["player_name"]!.GetValue<string>(), held["hero_name"]!.GetValue<string>()), (user.player_name, user.hero_name));
+        Assert.Equal(held["team"]!["team_list"]!.AsArray().Select(t => (Num(t!["number"]), string.Join(",", t["user_unit_id_list"]!.AsArray().Select(Num)))),
+            user.team!.team_list.Select(t => ((long)t.number, string.Join(",", t.user_unit_id_list))));
+        Assert.Equal(held["unit"]!["unit_list"]!.AsArray().Select(u => (Num(u!["user_unit_id"]), Num(u["unit_id"]), Num(u["exp"]))).Order(),
+            user.unit!.unit_list.Select(u => (u.user_unit_id, (long)u.unit_id, u.exp)).Order());
+        Assert.Equal(held["picture"]!["picture_list"]!.AsArray().Select(p => Num(p!["user_picture_id"])).Order(),
+            user.picture!.picture_list.Select(p => p.user_picture_id).Order());
+        Assert.Equal(held["item"]!["item_list"]!.AsArray().Where(i => Num(i!["num"]) > 0).Select(i => (Num(i!["item_id"]), Num(i["num"]))).Order(),
+            user.item!.item_list.Where(i => i.num > 0).Select(i => ((long)i.item_id, (long)i.num)).Order());
+    }
+
+    // ---- the quests ----
+
+    public IEnumerator HomeToQuest()
+    {
+        On("home: to the quests");
+        yield return UntilReady("home", () => HomeBehaviour.This is { IsStarted: true } && OnScene("HomeScene"));
+        yield return Frames(10);
+        yield return Look("home");
+        yield return Tap("home: the quest button", HomeControl("QuestButton"));
+        yield return UntilReady("the quest scene", () => QuestBehavior.This is { IsStarted: true } && OnScene("QuestScene"));
+        yield return Frames(5);
+        yield return Look("quest");
+    }
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using Applet;
+using Vorn.EndToEnd.Tests.Boot;
+using Vorn.Engine;
+using Vorn.Road;
+
+namespace Vorn.EndToEnd.Tests.Road;
+
+/// <summary>The headless host's finger as the road's hand: each tap presses and lets go on the control's centre.</summary>
+internal sealed class HeadlessHand(HeadlessHost host) : IHand
+{
+    public IEnumerator Tap(SceneObject control)
+    {
+        host.Tap(control);
+        yield break;
+    }
+
+    public IEnumerator TapAt(Vector2 point)
+    {
+        host.TapAt(point);
+        yield break;
+    }
+
+    public IEnumerator Type(string text)
+    {
+        host.Type(text);
+        yield break;
+    }
+
+    public IEnumerator Look(string screen)
+    {
+        yield break;
+    }
+}
+
+/// <summary>A new account walks the main road with its guides, in the headless host against the stand-in.</summary>
+[Collection("Engine")]
+public sealed class MainRoadTests
+{
+    private static void Walk(BootRig rig, IEnumerator road)
+    {
+        foreach (var _ in RoadSteps.Frames(road))
+            rig.Host.RunFrame();
+    }
+
+    [Fact]
+    public async Task A_new_account_walks_from_the_title_through_the_prologue_and_the_guides_first_draw_to_the_quests_and_logs_in_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("vorn-road").FullName;
+        try
+        {
+            await using var rig = await LoginRig.AtTitleAsync(progress: 0, downloads: true, tutorial: true, dataFolder: folder);
+            rig.Server.Player.User["player_name"] = "";
+            rig.Server.Player.User["hero_name"] = "";
+            var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+
+            Walk(rig, road.Walk());
+
+            Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
+            Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha"], TutorialGuide.playedList);
+            var steps = rig.Server.Received.Where(c => c.Api == "tutorial_update")
+                .Select(c => System.Text.Json.Nodes.JsonNode.Parse(c.BodyJson!)!["progress_value"]!.GetValue<int>());
+            Assert.Equal([1, 4], steps);
+            road.AssertAsTheServerHolds();
+
+            // The same account, the game opened again.
+            rig.Restart(tutorial: true);
+            var again = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            Walk(rig, again.LogInAgain());
+            var received = rig.Server.Received.ToList();
+            Assert.DoesNotContain(received.Skip(received.FindLastIndex(c => c.Api == "game_init")), c => c.Api == "tutorial_update");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
