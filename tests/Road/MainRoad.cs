@@ -72,13 +72,13 @@ public sealed class MainRoad(IHand hand, StandInServer server)
 
     private readonly Stopwatch m_walked = Stopwatch.StartNew();
 
-    /// <summary>When each step began, in seconds since the road began.</summary>
-    public List<(string Step, double At)> Timings { get; } = [];
+    /// <summary>When each step began: real seconds since the road began, and the game's unscaled time.</summary>
+    public List<(string Step, double At, float GameTime)> Timings { get; } = [];
 
     private void On(string step)
     {
         if (Step != step)
-            Timings.Add((step, m_walked.Elapsed.TotalSeconds));
+            Timings.Add((step, m_walked.Elapsed.TotalSeconds, Time.UnscaledTime));
         Step = step;
     }
 

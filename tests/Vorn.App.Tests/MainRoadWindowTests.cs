@@ -93,8 +93,8 @@ public sealed class MainRoadWindowTests(Xunit.Abstractions.ITestOutputHelper out
         var road = new MainRoad(hand, server);
 
         string failure = RunWindow(road.Walk(), 1280, 720);
-        foreach (var (step, at) in road.Timings)
-            output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s  {step}"));
+        foreach (var (step, at, game) in road.Timings)
+            output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
 
         Assert.True(failure.Length == 0, failure + "\n" + MainRoad.RecentLog());
         Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));

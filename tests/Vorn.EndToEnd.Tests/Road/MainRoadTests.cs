@@ -38,10 +38,17 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
 [Collection("Engine")]
 public sealed class MainRoadTests
 {
-    private static void Walk(BootRig rig, IEnumerator road)
+    private static void Walk(BootRig rig, MainRoad road, IEnumerator steps)
     {
-        foreach (var _ in RoadSteps.Frames(road))
-            rig.Host.RunFrame();
+        try
+        {
+            foreach (var _ in RoadSteps.Frames(steps))
+                rig.Host.RunFrame();
+        }
+        catch (SoftLockException e)
+        {
+            throw new InvalidOperationException($"{road.Step}: {e.Message}\n{MainRoad.RecentLog()}", e);
+        }
     }
 
     [Fact]
@@ -55,7 +62,7 @@ public sealed class MainRoadTests
             rig.Server.Player.User["hero_name"] = "";
             var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
 
-            Walk(rig, road.Walk());
+            Walk(rig, road, road.Walk());
 
             Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
             Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha"], TutorialGuide.playedList);
@@ -67,7 +74,7 @@ public sealed class MainRoadTests
             // The same account, the game opened again.
             rig.Restart(tutorial: true);
             var again = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
-            Walk(rig, again.LogInAgain());
+            Walk(rig, again, again.LogInAgain());
             var received = rig.Server.Received.ToList();
             Assert.DoesNotContain(received.Skip(received.FindLastIndex(c => c.Api == "game_init")), c => c.Api == "tutorial_update");
         }
