@@ -34,7 +34,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         yield return Prologue();
         yield return PrologueBattleToHome();
         yield return FirstDraw();
-        yield return HomeToQuest();
+        yield return StoryEpisode();
+        yield return FirstFormation();
+        yield return FirstBattle();
+        yield return Retry();
     }
 
     // ---- waiting ----
@@ -86,6 +89,12 @@ public sealed class MainRoad(IHand hand, StandInServer server)
 
     private static TutorialGuideBehaviour? Guide => TutorialGuideBehaviour.This;
 
+    private static string GuideState() =>
+        $"guides played [{string.Join(", ", TutorialGuide.playedList ?? [])}]; on show {Guide?.GuideName ?? "none"} " +
+        $"(active {Guide?.Owner.ActiveSelf}, waiting {Guide?.IsWaitingForPlayer}, target {Guide?.Target?.Path ?? "none"}, " +
+        $"checkpoints [{string.Join(", ", Guide?.AnimationCheckpoints ?? [])}]); input {EventSystem.Enabled}; progress {User.This()?.progress_value}\n" +
+        string.Join("\n", Log.Captured.Where(l => l.Message.Contains("Tutorial", StringComparison.OrdinalIgnoreCase) || l.Message.Contains("guide", StringComparison.OrdinalIgnoreCase)).TakeLast(6).Select(l => l.Message));
+
     /// <summary>A guide of that name waits for the player.</summary>
     private static bool GuideWaits(string guide) =>
         Guide is { } g && g.GuideName == guide && g.IsWaitingForPlayer && g.Owner.ActiveSelf;
@@ -94,9 +103,11 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// Taps a control of the screen. While a guide waits for the player, only its target may be tapped, or its
     /// message when it waits for a touch anywhere; any other tap is a wrong road.
     /// </summary>
-    private IEnumerator Tap(string step, SceneObject control)
+    private IEnumerator Tap(string step, SceneObject? control)
     {
         On(step);
+        if (control is not { IsAlive: true, ActiveInHierarchy: true })
+            throw new InvalidOperationException($"{step}: the control is {(control == null ? "not there" : control.Path + ", not on show")}");
         if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf)
         {
             bool through = g.Target is { } target ? target == control : control == g.m_touchButton.Owner;
@@ -119,7 +130,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     private IEnumerator GuideWord(string guide, string? says = null)
     {
         On(guide + ": its word");
-        yield return UntilReady($"the guide {guide} to speak", () => GuideWaits(guide) && Guide!.Target == null);
+        yield return Until($"the guide {guide} to speak", () => GuideWaits(guide) && Guide!.Target == null && Ready(), 60, GuideState);
         if (says != null)
             Assert.Contains(says, Guide!.ActiveChara!.messageText.Text);
         yield return Tap(guide + ": touch its message", Guide!.m_touchButton.Owner);
@@ -129,7 +140,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     private IEnumerator GuideTap(string guide, string control, Func<SceneObject> own)
     {
         On($"{guide}: the hole over {control}");
-        yield return UntilReady($"the guide {guide} to open its hole over {control}", () => GuideWaits(guide) && Guide!.Target != null);
+        yield return Until($"the guide {guide} to open its hole over {control}", () => GuideWaits(guide) && Guide!.Target != null && Ready(), 60, GuideState);
         var target = Guide!.Target!;
         Assert.Same(own(), target);
         yield return Tap($"{guide}: tap {control} through the hole", target);
@@ -413,15 +424,299 @@ public sealed class MainRoad(IHand hand, StandInServer server)
 
     // ---- the quests ----
 
-    public IEnumerator HomeToQuest()
+    private static QuestBehavior Quest => QuestBehavior.This!;
+
+    private static bool OnQuest() => QuestBehavior.This is { IsStarted: true } && OnScene("QuestScene");
+
+    /// <summary>The live cells of a quest list, in list order.</summary>
+    private static List<T> Cells<T>(bool chapters) where T : Component
     {
-        On("home: to the quests");
-        yield return UntilReady("home", () => HomeBehaviour.This is { IsStarted: true } && OnScene("HomeScene"));
-        yield return Frames(10);
-        yield return Look("home");
-        yield return Tap("home: the quest button", HomeControl("QuestButton"));
-        yield return UntilReady("the quest scene", () => QuestBehavior.This is { IsStarted: true } && OnScene("QuestScene"));
-        yield return Frames(5);
+        var lists = Quest.questScrollView!;
+        var content = chapters ? lists.chapterContent! : lists.episodeContent!;
+        return content.Owner.Children.Where(c => c.ActiveInHierarchy).Select(c => c.GetComponent<T>()).OfType<T>().ToList();
+    }
+
+    /// <summary>Taps the cell of a list that shows a record, once the list shows it and takes touches.</summary>
+    private IEnumerator TapCell<T>(string step, bool chapters, Func<T, bool> shows) where T : Component
+    {
+        On(step);
+        yield return UntilReady(step, () => Cells<T>(chapters).Any(shows));
+        yield return Frames(3);
+        yield return Tap(step, Cells<T>(chapters).First(shows).Owner);
+    }
+
+    /// <summary>From the quest scene's chapters to an episode of the main story: its chapter, its section, its cell.</summary>
+    private IEnumerator OpenEpisode(int chapter, int section, int episode, bool battle)
+    {
+        yield return TapCell<global::Quest.MainChapterCell>($"quest: chapter {chapter}", true, c => c.m_chaprec?.id == chapter);
+        yield return TapCell<global::Quest.MainSectionCell>($"quest: section {section}", false, c => c.m_sectrec?.id == section);
+        if (battle)
+            yield return TapCell<global::Quest.BattleEpisodeCell>($"quest: battle episode {episode}", false, c => c.m_epsdrec?.id == episode);
+        else
+            yield return TapCell<global::Quest.ComicEpisodeCell>($"quest: story episode {episode}", false, c => c.m_epsdrec?.id == episode);
+    }
+
+    private IEnumerator Home(string step)
+    {
+        On(step);
+        yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && OnScene("HomeScene") && Ready(), 60,
+            () => $"on {SceneManager.ActiveScene.Name}, input {EventSystem.Enabled}, showing [{string.Join(" | ", SceneObject.FindAllOfType<Label>().Where(l => l.Owner.ActiveInHierarchy).Select(l => l.Text).Take(12))}]");
+    }
+
+    private IEnumerator HeaderBack(string step)
+    {
+        yield return UntilReady("the header's back button", () => TitleHeaderBehaviour.This()?.Owner.Find("BackButton") is { ActiveInHierarchy: true });
+        yield return Tap(step, TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+    }
+
+    /// <summary>After the draw, the guides lead to the quests and the third story episode, and back to the quests.</summary>
+    public IEnumerator StoryEpisode()
+    {
+        yield return Home("home: after the draw");
+        yield return GuideWord("04_home_to_quest", "任務");
+        yield return GuideTap("04_home_to_quest", "QuestButton", () => HomeControl("QuestButton"));
+        On("quest");
+        yield return Until("the quest scene", OnQuest);
+        yield return GuideWord("05_quest");
         yield return Look("quest");
+        yield return OpenEpisode(FIRST_CHAPTER, 1001001, FIRST_QUEST_EPISODE, battle: false);
+        yield return Until("the story episode", () => OnScene("StoryScene"));
+        yield return PlayStory("story-episode", OnQuest);
+        yield return GuideWord("06_quest_from_episode");
+    }
+
+    public const int FIRST_CHAPTER = 1001;
+    public const int FIRST_QUEST_EPISODE = 100100103;
+    public const int FIRST_FORMATION_EPISODE = 100100201;
+
+    // ---- formation ----
+
+    private static FormationBehaviour Formation => FormationBehaviour.This!;
+
+    private static bool FormationReady() =>
+        FormationBehaviour.This is { IsStarted: true } f && !f.IsUnitAnimWait() && OnScene("FormationScene");
+
+    /// <summary>The team's user unit ids, slot by slot.</summary>
+    public static long[] Slots() => Formation.Units.Select(u => u.user_unit_id).ToArray();
+
+    /// <summary>The unit the formation put in place of another, and the one it replaced.</summary>
+    public (long Out, long In) Changed { get; private set; }
+
+    /// <summary>
+    /// Home again, where the guide leads to the first formation episode; its formation guide speaks, then one unit
+    /// of the team is changed for another from the list, and the battle starts.
+    /// </summary>
+    public IEnumerator FirstFormation()
+    {
+        // The header's back button climbs the quest lists, sections to chapters, then leaves for home.
+        for (int up = 0; OnQuest() && up < 3; up++)
+        {
+            yield return HeaderBack("quest: back");
+            yield return Until("the quest lists to change", () => !OnQuest() || Ready(), 20);
+            yield return Frames(10);
+        }
+        yield return Home("home: the formation episode is open");
+        yield return GuideWord("07_home_to_quest");
+        yield return GuideTap("07_home_to_quest", "QuestButton", () => HomeControl("QuestButton"));
+        yield return Until("the quest scene", OnQuest);
+        yield return OpenEpisode(FIRST_CHAPTER, 1001002, FIRST_FORMATION_EPISODE, battle: true);
+
+        On("formation");
+        yield return Until("the formation", FormationReady);
+        yield return GuideWord("08_formation");
+        yield return GuideWord("08_formation");
+        yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
+        yield return Look("formation");
+        yield return ChangeOneUnit();
+        yield return Start("formation: start");
+    }
+
+    /// <summary>The edit button, a tap on the team's last unit, another unit from the list, and back to the quest panel.</summary>
+    private IEnumerator ChangeOneUnit()
+    {
+        var quest = Formation.m_quest!;
+        yield return Tap("formation: edit", quest.m_panelGO!.Find("EditButton")!);
+        yield return UntilReady("the edit state", () => FormationReady() && !quest.IsShown);
+        // A new player's first team is empty: three units join it from the list, one by one.
+        while (Slots().Count(id => id > 0) < 3)
+        {
+            int empty = Array.IndexOf(Slots(), 0L);
+            yield return Tap($"formation: join slot {empty}", Formation.m_formations[empty].joinButtonGO!);
+            yield return PickFromList($"slot {empty}", item => Formation.JoinJudge(item) == UnitList.DataState.Normal);
+            Assert.True(Slots()[empty] > 0);
+        }
+        var before = Slots();
+        int slot = Array.FindLastIndex(before, id => id > 0);
+        yield return Tap($"formation: the unit in slot {slot}", Formation.m_formations[slot].ddField!.Owner);
+        long chosen = 0;
+        yield return PickFromList($"slot {slot}", item => !before.Contains(item.user_unit_id) && Formation.ChangeJudge(slot, item) == UnitList.DataState.Normal,
+            id => chosen = id);
+        Changed = (before[slot], chosen);
+        Assert.Equal(Changed.In, Slots()[slot]);
+        yield return HeaderBack("formation: back to the quest panel");
+        yield return UntilReady("the quest panel", () => FormationReady() && quest.IsShown);
+    }
+
+    /// <summary>In the open unit list, taps the first unit shown that may be chosen, then the decide button.</summary>
+    private IEnumerator PickFromList(string slot, Func<UnitListItem, bool> may, Action<long>? picked = null)
+    {
+        yield return UntilReady("the unit list", () => UnitList.This is { IsActive: true });
+        yield return Frames(5);
+        var cell = SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item is { } item && may(item));
+        long id = cell.Item!.user_unit_id;
+        picked?.Invoke(id);
+        yield return Look("formation-list");
+        yield return Tap($"unit list: {id} for {slot}", cell.Owner);
+        yield return Tap("unit list: decide", UnitList.This!.m_decideButtonGO!);
+        yield return UntilReady("the list to close", () => UnitList.This is { IsActive: false } && FormationReady());
+        yield return Frames(3);
+    }
+
+    private IEnumerator Start(string step)
+    {
+        yield return Tap(step, Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+        yield return Until("the battle", () => OnScene("BattleScene"));
+    }
+
+    // ---- the battle ----
+
+    private static bool WaitsForCommand(BattleBehaviour battle) =>
+        battle.GetPhase() is global::Battle.CommandPhase && battle.playerUnit != null;
+
+    /// <summary>The turns the player gave by taps on the HUD, in the last battle fought.</summary>
+    public int TurnsByHand { get; private set; }
+
+    /// <summary>
+    /// Fights to the result as a player does: a tap on each page of the battle's story, the guide's words, each
+    /// unit's first shot on the HUD in the first turn; then full auto when the battle offers it (a tutorial battle
+    /// does not: the shots are tapped every turn). Ends when the result's drops have all shown.
+    /// </summary>
+    public IEnumerator Fight(string battleName)
+    {
+        TurnsByHand = 0;
+        bool looked = false;
+        while (true)
+        {
+            On(battleName);
+            string stop = "";
+            var battle = Battle;
+            yield return Until(battleName + " to wait for the player", () =>
+            {
+                battle = Battle;
+                if (battle == null || !EventSystem.Enabled)
+                    return false;
+                if (Live<RewardDialogBehaviour>() is { } d && d.Cells.Any() && d.Cells.All(c => c.IsShown))
+                    stop = "drops";
+                else if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf)
+                    stop = "guide";
+                else if (battle.comicBehaviour is { } r && r.Owner.ActiveInHierarchy && r.uiPanel?.Find("TouchPanel") is { ActiveInHierarchy: true } &&
+                    (r.promptPanel?.IsShown == true || r.selectPanel?.select1st?.ActiveInHierarchy == true))
+                    stop = "story";
+                else if (WaitsForCommand(battle))
+                    stop = "command";
+                else
+                    return false;
+                return true;
+            }, 120);
+            yield return Frames(2);
+            switch (stop)
+            {
+                case "drops":
+                    yield break;
+                case "guide":
+                    yield return GuideWord(Guide!.GuideName);
+                    break;
+                case "story":
+                    var runner = battle!.comicBehaviour!;
+                    if (runner.selectPanel?.select1st is { ActiveInHierarchy: true } choice)
+                        yield return Tap(battleName + ": the first choice", choice);
+                    else
+                        yield return Tap(battleName + ": the story's next page", battle!.comicBehaviour?.uiPanel?.Find("TouchPanel"));
+                    yield return Frames(3);
+                    break;
+                default:
+                    if (!looked)
+                    {
+                        looked = true;
+                        yield return Look(battleName);
+                    }
+                    var toggle = battle!.fullAutoToggle;
+                    if (battle.turnCount > 0 && toggle is { } t && t.Owner.ActiveInHierarchy && t.IsInteractable() && !t.IsOn)
+                    {
+                        yield return Tap(battleName + ": full auto", t.Owner);
+                        yield return Frames(3);
+                        break;
+                    }
+                    var unit = battle.playerUnit;
+                    TurnsByHand = Math.Max(TurnsByHand, battle.turnCount + 1);
+                    var shot = battle.Owner.Find("ShotA") ?? SceneObject.FindAnywhere("ShotA")!;
+                    yield return Tap(battleName + ": the first shot of unit " + unit!.uuid, shot);
+                    yield return Until("the next command", () => Battle is not { } b || b.playerUnit != unit || !WaitsForCommand(b) ||
+                        Guide is { IsWaitingForPlayer: true, Owner.ActiveSelf: true }, 20,
+                        () => $"top at the shot {EventSystem.RaycastTop(ScreenPoints.CenterOf(shot) ?? default)?.Path}; phase {Battle?.GetPhase()?.GetType().Name}, unit {Battle?.playerUnit?.uuid}, shot {shot.Path} interactable {shot.GetComponent<Selectable>()?.IsInteractable()}, input {EventSystem.Enabled}, guide {Guide?.GuideName} {Guide?.Owner.ActiveSelf}");
+                    break;
+            }
+        }
+    }
+
+    // ---- the result ----
+
+    private static SceneObject ResultButtons(BattleBehaviour battle) => battle.resultPanel!.Owner.Find("ButtonPanel")!;
+
+    /// <summary>The result: its drops are the reply's, the experience is the player's and the units' gain; then the buttons.</summary>
+    public IEnumerator Result(string step)
+    {
+        On(step);
+        var battle = Battle!;
+        var dialog = Live<RewardDialogBehaviour>()!;
+        var reply = battle.endResponse!;
+        Assert.NotEmpty(reply.drop_list);
+        Assert.Equal(reply.drop_list.Select(d => (Vorn.Item.GetName(d.object_type, d.object_id), d.object_value.ToString(System.Globalization.CultureInfo.InvariantCulture))),
+            dialog.Cells.Select(c => (c.itemName!.Text, c.itemCount!.Text)));
+        yield return Look("result-drops");
+        yield return Tap(step + ": close the drops", dialog.Owner.Find("TouchButton")!);
+        yield return UntilReady("the result's buttons", () => ResultButtons(battle).ActiveSelf);
+        // The gauges catch up with the experience the win brought.
+        yield return Until("the player's gauge", () => battle.userData.exp == User.This()!.exp, 20);
+        yield return Frames(30);
+        yield return Look("result");
+    }
+
+    /// <summary>Leaves the result for the quest scene.</summary>
+    public IEnumerator Leave(string step)
+    {
+        var battle = Battle!;
+        yield return Tap(step, ResultButtons(battle).Find("ResultButton")!);
+        yield return Until("the quest scene", OnQuest, 60);
+        yield return UntilReady("the quest scene to take touches", OnQuest);
+    }
+
+    /// <summary>The first formation battle fought to its result, then left.</summary>
+    public IEnumerator FirstBattle()
+    {
+        yield return Fight("battle");
+        Assert.True(TurnsByHand >= 1);
+        yield return Result("result");
+        Assert.False(ResultButtons(Battle!).Find("RetryPanel")!.ActiveSelf);
+        yield return Leave("result: leave");
+    }
+
+    /// <summary>The cleared episode again: its battle, then a retry from the result, then back to the quests.</summary>
+    public IEnumerator Retry()
+    {
+        yield return OpenEpisode(FIRST_CHAPTER, 1001002, FIRST_FORMATION_EPISODE, battle: true);
+        On("formation again");
+        yield return UntilReady("the formation", () => FormationReady() && Formation.m_quest!.IsShown);
+        Assert.Equal(Changed.In, Slots().First(id => id == Changed.In));
+        yield return Start("formation again: start");
+        yield return Fight("battle again");
+        yield return Result("result again");
+        var retry = ResultButtons(Battle!).Find("RetryPanel")!;
+        Assert.True(retry.ActiveSelf);
+        yield return Tap("result: retry", retry.Find("RetryButton")!);
+        yield return Until("the battle to start again", () => Battle?.GetPhase() is global::Battle.LoadComicPhase or global::Battle.PlayComicPhase || BattleBehaviour.waveCount == 0, 20);
+        yield return Fight("retried battle");
+        yield return Result("retried result");
+        yield return Leave("retried result: leave");
     }
 }

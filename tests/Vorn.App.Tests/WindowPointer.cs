@@ -23,7 +23,7 @@ internal static class WindowPointer
     public static IEnumerator DoubleClick(SceneObject obj)
     {
         var (x, y) = OnDisplay(ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen"));
-        return Run("mousemove", "--sync", x, y, "click", "--repeat", "2", "--delay", "40", "1");
+        return Run([.. MoveTo(x, y), "click", "--repeat", "2", "--delay", "40", "1"]);
     }
 
     /// <summary>Types text through the display's keyboard, a character every 60 ms (other scripts than Latin too).</summary>
@@ -36,7 +36,7 @@ internal static class WindowPointer
     public static IEnumerator ClickAt(System.Numerics.Vector2 p)
     {
         var (x, y) = OnDisplay(p);
-        return Run("mousemove", "--sync", x, y, "click", "1");
+        return Run([.. MoveTo(x, y), "click", "1"]);
     }
 
     /// <summary>
@@ -47,11 +47,12 @@ internal static class WindowPointer
     {
         var p = ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
         var (x, y) = OnDisplay(p);
-        var args = new List<string> { "mousemove", "--sync", x, y, "mousedown", "1" };
+        var args = new List<string>(MoveTo(x, y)) { "mousedown", "1" };
         for (int i = 1; i <= steps; i++)
         {
             var (sx, sy) = OnDisplay(p + delta * (i / (float)steps));
             args.AddRange(["sleep", "0.03", "mousemove", sx, sy]);
+            s_at = (sx, sy);
         }
         args.AddRange(["sleep", "0.03", "mouseup", "1"]);
         return Run([.. args]);
@@ -62,9 +63,24 @@ internal static class WindowPointer
     {
         var p = ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
         var (x, y) = OnDisplay(p);
-        yield return Run("mousemove", "--sync", x, y);
+        yield return Run(MoveTo(x, y));
         for (int i = 0; i < Math.Abs(notches); i++)
             yield return Run("click", notches > 0 ? "4" : "5");
+    }
+
+    // Where the last move left the display's pointer.
+    private static (string X, string Y)? s_at;
+
+    // A synced move to where the pointer already is waits for a motion that never comes (the display gives up
+    // after many seconds), so the pointer first steps one pixel aside.
+    private static string[] MoveTo(string x, string y)
+    {
+        bool there = s_at == (x, y);
+        s_at = (x, y);
+        if (!there)
+            return ["mousemove", "--sync", x, y];
+        var aside = (int.Parse(x, CultureInfo.InvariantCulture) + 1).ToString(CultureInfo.InvariantCulture);
+        return ["mousemove", aside, y, "mousemove", "--sync", x, y];
     }
 
     // A render point as the display's pointer coordinates.

@@ -83,7 +83,12 @@ public sealed partial class AssetDownloader : Behaviour
     private int m_parallelDownloadCount = PARALLEL_DOWNLOAD_COUNT;
     private readonly WaitSecondsRealtime _waitForSeconds = new(0.01f);
 
-    static AssetDownloader() => EngineTestReset.Register(static () => m_this = null);
+    static AssetDownloader()
+    {
+        EngineTestReset.Register(static () => m_this = null);
+        // The download loop polls its requests between short waits, so nothing else tells that a fetch is in flight.
+        SoftLockWatchdog.AddPendingSource("asset download", static () => m_this is { } d && d.m_reqList.Any(x => x.Operation is { IsDone: false }));
+    }
 
     public static AssetDownloader This()
     {

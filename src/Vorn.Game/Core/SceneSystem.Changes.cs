@@ -68,10 +68,14 @@ public sealed partial class SceneSystem
         callback?.Invoke();
     }
 
-    /// <summary>A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot.</summary>
+    /// <summary>
+    /// A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot. The
+    /// last screen's guide goes now, so that a guide the new screen starts on its first frame is the one left.
+    /// </summary>
     private void CoverNewScene(Scene scene)
     {
         SceneManager.SceneLoaded -= CoverNewScene;
+        TutorialGuideBehaviour.ReleaseObject();
         m_changeFade?.Stop();
         m_changeFade = null;
         if (FaderAlpha < 1f)
@@ -94,6 +98,7 @@ public sealed partial class SceneSystem
             yield return null;
         if (FaderAlpha != 1f)
             ScreenColor(Color.Black);
+        TutorialGuideBehaviour.ReleaseObject();
         ReleaseAfterChange();
         op.AllowActivation = true;
         m_currentScene = "";
@@ -103,13 +108,15 @@ public sealed partial class SceneSystem
         callback?.Invoke();
     }
 
-    /// <summary>What every scene change drops: voice, ducking, the tutorial guide, unused bundles and assets.</summary>
+    /// <summary>
+    /// What every scene change drops once the new scene is in: voice, ducking, unused bundles and assets. The
+    /// tutorial guide goes before the new scene's first frame (a screen may start its own guide at once).
+    /// </summary>
     private static void ReleaseAfterChange()
     {
         var sound = SoundSystem.This();
         sound.StopVoice(0);
         sound.Ducking(false);
-        TutorialGuideBehaviour.ReleaseObject();
         FileSystem.This().ReleaseAssets(false);
         Assets.UnloadUnused();
         GC.Collect();

@@ -80,6 +80,23 @@ public sealed class FeatureDownloadTests
     }
 
     [Fact]
+    public async Task A_fetch_in_flight_is_work_that_the_soft_lock_watchdog_waits_for()
+    {
+        await using var rig = await Ready();
+        var reply = rig.Transport.Reply(new GachaDoRequest(1, 1, 1));
+        rig.Server.Faults.ForFile("resource/content/" + Bundles + "unit-0101-01", Fault.Delayed(TimeSpan.FromSeconds(1)));
+        var pending = new HashSet<string?>();
+        bool done = false;
+        AssetDownloader.DownloadGachaDo(reply!, () => done = true);
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            pending.Add(SoftLockWatchdog.PendingWork());
+            return done;
+        }, 30), rig.RecentLog());
+        Assert.Contains("asset download", pending);
+    }
+
+    [Fact]
     public async Task Shops_fetch_only_the_costume_thumbnails_of_the_costume_shops_goods()
     {
         await using var rig = await Ready();

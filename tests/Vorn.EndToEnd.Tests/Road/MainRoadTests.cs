@@ -40,10 +40,17 @@ public sealed class MainRoadTests
 {
     private static void Walk(BootRig rig, MainRoad road, IEnumerator steps)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             foreach (var _ in RoadSteps.Frames(steps))
+            {
                 rig.Host.RunFrame();
+                // Each step waits with a limit of its own; a road that goes round in circles is stopped here.
+                if (clock.Elapsed.TotalMinutes > 4)
+                    throw new TimeoutException($"the road is still at {road.Step} after four minutes; its last steps: " +
+                        string.Join(" / ", road.Timings.TakeLast(12).Select(t => t.Step)));
+            }
         }
         catch (SoftLockException e)
         {
@@ -57,9 +64,8 @@ public sealed class MainRoadTests
         var folder = Directory.CreateTempSubdirectory("vorn-road").FullName;
         try
         {
-            await using var rig = await LoginRig.AtTitleAsync(progress: 0, downloads: true, tutorial: true, dataFolder: folder);
-            rig.Server.Player.User["player_name"] = "";
-            rig.Server.Player.User["hero_name"] = "";
+            await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
+                options: o => o.PlayerFile = StandIn.StandInOptions.NewcomerFile);
             var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
 
             Walk(rig, road, road.Walk());
