@@ -456,11 +456,14 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             yield return TapCell<global::Quest.ComicEpisodeCell>($"quest: story episode {episode}", false, c => c.m_epsdrec?.id == episode);
     }
 
+    private static string SceneState() =>
+        $"on {SceneManager.ActiveScene.Name} (loading {SceneManager.IsLoading}), input {EventSystem.Enabled}, guide {Guide?.GuideName} {Guide?.Owner.ActiveSelf} waiting {Guide?.IsWaitingForPlayer}, " +
+        $"showing [{string.Join(" | ", SceneObject.FindAllOfType<Label>().Where(l => l.Owner.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text).Take(14))}]";
+
     private IEnumerator Home(string step)
     {
         On(step);
-        yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && OnScene("HomeScene") && Ready(), 60,
-            () => $"on {SceneManager.ActiveScene.Name}, input {EventSystem.Enabled}, showing [{string.Join(" | ", SceneObject.FindAllOfType<Label>().Where(l => l.Owner.ActiveInHierarchy).Select(l => l.Text).Take(12))}]");
+        yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && OnScene("HomeScene") && Ready(), 60, SceneState);
     }
 
     private IEnumerator HeaderBack(string step)
@@ -687,9 +690,24 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     {
         var battle = Battle!;
         yield return Tap(step, ResultButtons(battle).Find("ResultButton")!);
-        yield return Until("the quest scene", OnQuest, 60);
+        // The battle's story has its closing pages before the quests come back.
+        while (!OnQuest())
+        {
+            yield return Until("the quest scene or a page of the closing story", () => OnQuest() || (Ready() && StoryPage(battle) != null), 60,
+                () => $"runner active {battle.comicBehaviour?.Owner.ActiveInHierarchy}, prompt {battle.comicBehaviour?.promptPanel?.IsShown}, touch {battle.comicBehaviour?.uiPanel?.Find("TouchPanel")?.ActiveInHierarchy}, screen out {SceneSystem.This().IsScreenOut()} fader {SceneSystem.This().FaderAlpha}; " + SceneState());
+            if (!OnQuest())
+            {
+                yield return Tap(step + ": the closing story's next page", StoryPage(battle));
+                yield return Frames(3);
+            }
+        }
         yield return UntilReady("the quest scene to take touches", OnQuest);
     }
+
+    /// <summary>The touch panel of the battle's story while a page waits for a tap, or null.</summary>
+    private static SceneObject? StoryPage(BattleBehaviour battle) =>
+        battle.Owner.IsAlive && battle.comicBehaviour is { } r && r.Owner.ActiveInHierarchy && r.promptPanel?.IsShown == true &&
+        r.uiPanel?.Find("TouchPanel") is { ActiveInHierarchy: true } touch ? touch : null;
 
     /// <summary>The first formation battle fought to its result, then left.</summary>
     public IEnumerator FirstBattle()

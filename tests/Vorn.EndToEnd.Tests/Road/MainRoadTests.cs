@@ -71,7 +71,10 @@ public sealed class MainRoadTests
             Walk(rig, road, road.Walk());
 
             Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
-            Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha"], TutorialGuide.playedList);
+            Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha", "04_home_to_quest", "05_quest", "06_quest_from_episode",
+                "07_home_to_quest", "08_formation", "09_battle_0_2_1"], TutorialGuide.playedList);
+            // The first formation battle won is the tenth step of the tutorial, as the stand-in holds it.
+            Assert.Equal(9, StandIn.State.PlayerBook.Int(rig.Server.Player.User["progress_value"]));
             var steps = rig.Server.Received.Where(c => c.Api == "tutorial_update")
                 .Select(c => System.Text.Json.Nodes.JsonNode.Parse(c.BodyJson!)!["progress_value"]!.GetValue<int>());
             Assert.Equal([1, 4], steps);
