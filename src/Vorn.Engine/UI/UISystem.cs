@@ -106,6 +106,18 @@ public static class UISystem
         list.Sort(LayerOrder);
     }
 
+    /// <summary>
+    /// The canvas layers alone, in the same order: a ray cast hits only canvases, so their order among themselves is
+    /// all it needs, without sorting every sprite and model of the world each frame.
+    /// </summary>
+    internal static void FillCanvasLayers(List<ILayerItem> list)
+    {
+        list.Clear();
+        foreach (var c in Canvases)
+            if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
+        list.Sort(LayerOrder);
+    }
+
     private static readonly Comparison<ILayerItem> LayerOrder = CompareLayers;
 
     private static int CompareLayers(ILayerItem a, ILayerItem b)
@@ -292,7 +304,7 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
         UISystem.EnsureLayout();
         var layer = UISystem.LayerOf(canvas);
-        UISystem.FillLayers(s_layers);
+        UISystem.FillCanvasLayers(s_layers);
         var rank = s_layers.IndexOf(layer);
         s_layers.Clear();
         if (rank < 0) return;
