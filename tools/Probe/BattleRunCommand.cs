@@ -43,13 +43,13 @@ public static class BattleRunCommand
     }
 
     /// <summary>Logs in and loads the master data; then <see cref="Begin"/> readies a battle. False, with what went wrong printed, on a failed call.</summary>
-    public static bool Start(HeadlessHost host, string server, string device, int timeout, int battleId, int team, TextWriter output)
+    public static bool Start(HeadlessHost host, string server, string device, int timeout, int battleId, int team, TextWriter output, bool fullAuto = true)
     {
         if (!LoginCommands.LogIn(host, server, device, timeout, output, out _))
             return false;
         MasterCommands.LoadFrom(null);
         User.This()!.playdata.Initialize();
-        return Begin(host, timeout, battleId, team, fullAuto: true, output);
+        return Begin(host, timeout, battleId, team, fullAuto, output);
     }
 
     /// <summary>
