@@ -116,9 +116,6 @@ public static class BattleTurns
         return copy;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void TimedFrame(HeadlessHost host) => host.RunFrame();
-
     private static Figures? Measure(HeadlessHost host, string name, int units, int waves, List<string> actions)
     {
         var wall = Stopwatch.StartNew();
@@ -134,7 +131,7 @@ public static class BattleTurns
             bool timed = battle?.GetPhase() is CommandPhase or CombatPhase && SoftLockWatchdog.PendingWork() == null;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            if (timed) TimedFrame(host); else host.RunFrame();
+            host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             if (timed)
             {
@@ -149,15 +146,6 @@ public static class BattleTurns
             }
             if (battle != null)
                 Probe.BattleRunCommand.TapStory(host, battle);
-        }
-        if (Environment.GetEnvironmentVariable("LISTS") != null)
-        {
-            var world = typeof(HeadlessHost).Assembly.GetType("Vorn.Engine.World")!;
-            foreach (var n in new[] { "ActiveBehaviours", "Updating", "LateUpdating", "FixedUpdating" })
-            {
-                var list = (System.Collections.IList)world.GetField(n, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-                Console.WriteLine($"LIST {n} {list.Count}: " + string.Join(", ", list.Cast<object>().GroupBy(o => o.GetType().Name).OrderByDescending(g => g.Count()).Take(12).Select(g => g.Key + " " + g.Count())));
-            }
         }
         if (battle == null || battle.turnCount == 0)
         {
