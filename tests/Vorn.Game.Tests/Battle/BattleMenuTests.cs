@@ -125,7 +125,8 @@ public sealed class BattleMenuTests : BattleHudFixture
         Assert.Same(menu.Owner.Parent, view.Owner.Parent);
         Assert.Equal(0f, fade.Alpha);
 
-        Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        // The back key closes the details, not the menu behind them.
+        Host.PressBack();
         Assert.True(Host.RunUntil(() => !view.Owner.IsAlive && fade.Alpha == 1f && EventSystem.Enabled, 5), "the menu did not come back");
         Assert.True(menu.Owner.IsAlive);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Applet;
 using Vorn.Engine;
+using Vorn.Tests;
 using Vorn.Game.Tests.Master;
 using Vorn.Game.Tests.UserModel;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Applet;
 using Vorn.Engine;
+using Vorn.Tests;
 using Vorn.Game.Tests.Master;
 using Vorn.Game.Tests.UserModel;
 

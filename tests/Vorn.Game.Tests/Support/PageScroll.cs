@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vorn.Engine;
 
-namespace Vorn.Game.Tests.Units;
+namespace Vorn.Tests;
 
 /// <summary>Brings an entry of the information page into view by dragging its list, as a finger does.</summary>
 internal static class PageScroll
