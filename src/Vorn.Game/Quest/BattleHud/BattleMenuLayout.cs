@@ -109,6 +109,10 @@ public static class BattleMenuLayout
         info.barrierCount = Stat(box, "Barrier", BARRIER_TEXT, Place.BottomLeft.Inset(356, 56));
         var details = row.Box("UnitDetailsButton", Place.TopRight.Inset(10), 120, 60);
         var button = details.Button(DETAILS_TEXT, menu, nameof(BattleMenuDialog.OnMenuPlayerInfoButton));
+        // The menu tints the button white or grey by whether the place has a unit: its colour is in its sprite, and
+        // its caption, tinted white too, reads on that.
+        if (details.Object.GetComponent<UIImage>() is { } face)
+            (face.Color, face.Sprite) = (Color.White, HudArt.Solid("UnitDetails"));
         button.OnClick.Persistent[0] = new Binding(menu, nameof(BattleMenuDialog.OnMenuPlayerInfoButton), id);
         return (blank.Object, info, button);
     }
