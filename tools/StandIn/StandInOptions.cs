@@ -47,6 +47,12 @@ public sealed class StandInOptions
     /// </summary>
     public int RecentWindow { get; set; } = 10_000;
 
+    /// <summary>
+    /// The fixture of a new guest account: tutorial progress 0, level 1, three starting units in the first team
+    /// and three picture cards, no quest progress; the road of a new player starts from it.
+    /// </summary>
+    public static string NewcomerFile => Path.Combine(BundledFixtures, "newcomer.json");
+
     /// <summary>The fixtures the build copies beside the stand-in's assembly.</summary>
     public static string BundledFixtures => Path.Combine(AppContext.BaseDirectory, "standin");
 }

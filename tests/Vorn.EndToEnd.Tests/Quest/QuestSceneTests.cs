@@ -52,7 +52,7 @@ public sealed class QuestSceneTests
         // Before the tutorial reaches the event, no event chapter is offered: its tab is hidden and the main tab opens.
         Assert.Equal(QuestBehavior.TabMain, QuestBehavior.tabID);
         Assert.False(Screen.eventToggle!.Owner.ActiveSelf);
-        Assert.Equal(["第二章　紅色的霧", "第一章　幻想的入口"], ChapterTitles());
+        Assert.Equal(["第二章　紅色的霧", "第一章　幻想的入口", "序章　異變的開始"], ChapterTitles());
         Assert.Same(Lists.chapterScrollView, Lists.Current);
 
         rig.TapAndSettle(Cells<MainChapterCell>()[1].Owner);
@@ -94,7 +94,7 @@ public sealed class QuestSceneTests
         Assert.Equal(0, Screen.Depth);
         Assert.Null(Screen.chapterRecord);
         Assert.Same(Lists.chapterScrollView, Lists.Current);
-        Assert.Equal(["第二章　紅色的霧", "第一章　幻想的入口"], ChapterTitles());
+        Assert.Equal(["第二章　紅色的霧", "第一章　幻想的入口", "序章　異變的開始"], ChapterTitles());
         Back(rig);
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
     }

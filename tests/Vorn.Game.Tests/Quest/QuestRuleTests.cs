@@ -19,7 +19,15 @@ public sealed class QuestRuleTests : HostedTest
         Applet.GameSystem.This().Time.Reset(new DateTime(2026, 12, 28, 12, 0, 0));
     }
 
-    private static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress) => QuestTables.UserWith(progress);
+    // The fixture's main story opens with the tutorial chapter: every player here has cleared it.
+    private static User UserWith(params (int Episode, int N, int H, int L, int Scenario)[] progress) =>
+        QuestTables.UserWith([.. TutorialCleared(), .. progress]);
+
+    private static IEnumerable<(int, int, int, int, int)> TutorialCleared() =>
+        MasterDB.This().Episode!.FindAll(e => e.chapter_id == TutorialChapter)
+            .Select(e => e.type == EpisodeMaster.TYPE_SCENARIO ? (e.id, -2, -2, -2, 1) : (e.id, 2, -2, -2, 0));
+
+    private const int TutorialChapter = 1001;
 
     private static EpisodeRecord Episode(int id) => MasterDB.This().Episode!.Find(id)!;
 

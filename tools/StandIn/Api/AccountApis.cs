@@ -66,7 +66,11 @@ public sealed class AccountApis : IApiModule
     private static ApiReply TutorialUpdate(ApiContext c)
     {
         var r = c.Decode<TutorialUpdateRequest>();
-        c.Book.Set("progress_value", r.ProgressValue);
+        if (r.ProgressValue is < 0 or > TutorialSteps.Last)
+        {
+            return ApiContext.Refuse("no such tutorial step");
+        }
+        TutorialSteps.Reach(c.Book, r.ProgressValue);
         return c.Reply();
     }
 
@@ -198,22 +202,18 @@ public sealed class AccountApis : IApiModule
         // moves the progress on when the name that the step stands for is taken.
         if (bothNames)
         {
-            int progress = PlayerBook.Int(c.Book.User["progress_value"]);
-            if (progress == TutorialFirstGacha && texts.Any(t => t.Item1 == "player_name"))
+            int progress = TutorialSteps.Progress(c.Book);
+            if (progress == TutorialSteps.FirstGacha && texts.Any(t => t.Item1 == "player_name"))
             {
-                c.Book.Set("progress_value", TutorialPlayerName);
+                c.Book.Set("progress_value", TutorialSteps.PlayerName);
             }
-            else if (progress == TutorialPlayerName && texts.Any(t => t.Item1 == "hero_name"))
+            else if (progress == TutorialSteps.PlayerName && texts.Any(t => t.Item1 == "hero_name"))
             {
-                c.Book.Set("progress_value", TutorialHeroName);
+                c.Book.Set("progress_value", TutorialSteps.HeroName);
             }
         }
         return c.Reply();
     }
-
-    public const int TutorialFirstGacha = 1;
-    public const int TutorialPlayerName = 2;
-    public const int TutorialHeroName = 3;
 
     private static ApiReply FavoriteUnitUpdate(ApiContext c)
     {

@@ -91,6 +91,7 @@ public sealed class GachaApis : IApiModule
         }
         var shown = PlayerBook.Int(book.Server["gacha_directings"]);
         book.Server["gacha_directings"] = shown + 1;
+        TutorialSteps.Drawn(book);
         return c.Reply(new GachaDoResponse(drops, Buttons(book), Points(book), shown % DirectingKinds + 1));
     }
 

@@ -55,6 +55,10 @@ public sealed class QuestApis : IApiModule
         {
             return ApiContext.Refuse("no battle there, or the team is empty");
         }
+        if (r.DailyQuestStageId == 0 && r.Difficulty == 0 && !EpisodeRelease.IsReleased(book, r.EpisodeId))
+        {
+            return ApiContext.Refuse("the episode is not open yet");
+        }
         book.Server["battle"] = new JsonObject
         {
             ["battle_id"] = battleId, ["episode_id"] = r.EpisodeId, ["daily_quest_stage_id"] = r.DailyQuestStageId,
@@ -135,6 +139,7 @@ public sealed class QuestApis : IApiModule
                 state["battle_challenge"] = challenge;
                 state["status"] = challenge.All(x => PlayerBook.Int(x) == 1) ? 3 : Math.Max(2, PlayerBook.Int(state["status"]));
                 book.TouchTopElement("quest_playdata", "episode_id", play);
+                TutorialSteps.BattleWon(book, PlayerBook.Int(started["episode_id"]));
             }
         }
         return c.Reply(new BattleEndResponse(drops.ToArray(), stars));
@@ -149,6 +154,10 @@ public sealed class QuestApis : IApiModule
         {
             return ApiContext.Refuse("no such episode");
         }
+        if (!EpisodeRelease.IsReleased(book, r.EpisodeId))
+        {
+            return ApiContext.Refuse("the episode is not open yet");
+        }
         var play = QuestPlay(book, r.EpisodeId);
         play["scenario_status"] = 1;
         if (MasterFixtures.Int(episode, "normal_battle_id") == 0)
@@ -156,16 +165,9 @@ public sealed class QuestApis : IApiModule
             PlayerBook.Child(play, "normal")["status"] = 2;
         }
         book.TouchTopElement("quest_playdata", "episode_id", play);
-        // The first two story episodes are tutorial steps: reading each moves the progress on past it.
-        if (TutorialEpisodes.TryGetValue(r.EpisodeId, out var step) && PlayerBook.Int(book.User["progress_value"]) < step)
-        {
-            book.Set("progress_value", step);
-        }
+        TutorialSteps.EpisodeRead(book, r.EpisodeId);
         return c.Reply();
     }
-
-    /// <summary>The tutorial step that reading each of the first two story episodes completes.</summary>
-    private static readonly Dictionary<int, int> TutorialEpisodes = new() { [100100101] = 5, [100100102] = 6 };
 
     private static ApiReply ReadUnitTalk(ApiContext c)
     {
