@@ -21,7 +21,7 @@ internal sealed class PrivateDisplay : IDisposable
     /// <summary>The display's name, such as ":93".</summary>
     public string Name { get; }
 
-    /// <summary>A display whose screen is the given size in pixels (wide enough for the largest window a test opens).</summary>
+    /// <summary>A display of the given size in pixels (the window tests' usual 1280 x 720 unless asked).</summary>
     public PrivateDisplay(int width = 1280, int height = 720)
     {
         var problems = new List<string>();
@@ -42,7 +42,8 @@ internal sealed class PrivateDisplay : IDisposable
     private static (Process Server, string? Name, string? Problem) Start(int width, int height)
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", FormattableString.Invariant($"{width}x{height}x24"), "-nolisten", "tcp" })
+        var screen = width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + height.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x24";
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
             psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();

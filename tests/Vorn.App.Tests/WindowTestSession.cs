@@ -16,6 +16,7 @@ public sealed class WindowTestSession : IDisposable
 
     public DirectoryInfo Dir { get; }
 
+    /// <summary>The display is 1280 x 720 unless a test asks for another size, for a window that large.</summary>
     public WindowTestSession(string folderPrefix, int width = 1280, int height = 720)
     {
         EngineTestReset.ResetAll();
