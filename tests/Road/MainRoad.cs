@@ -448,8 +448,17 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// <summary>From the quest scene's chapters to an episode of the main story: its chapter, its section, its cell.</summary>
     private IEnumerator OpenEpisode(int chapter, int section, int episode, bool battle)
     {
-        yield return TapCell<global::Quest.MainChapterCell>($"quest: chapter {chapter}", true, c => c.m_chaprec?.id == chapter);
-        yield return TapCell<global::Quest.MainSectionCell>($"quest: section {section}", false, c => c.m_sectrec?.id == section);
+        // The quest scene comes back on the list the player left: the chapters, the sections or the episodes.
+        bool Shows<T>(bool chapters, Func<T, bool> shows) where T : Component => Cells<T>(chapters).Any(shows);
+        bool episodes() => battle ? Shows<global::Quest.BattleEpisodeCell>(false, c => c.m_epsdrec?.id == episode)
+            : Shows<global::Quest.ComicEpisodeCell>(false, c => c.m_epsdrec?.id == episode);
+        bool sections() => Shows<global::Quest.MainSectionCell>(false, c => c.m_sectrec?.id == section);
+        yield return UntilReady("a quest list", () => episodes() || sections() || Shows<global::Quest.MainChapterCell>(true, c => c.m_chaprec?.id == chapter));
+        yield return Frames(3);
+        if (!episodes() && !sections())
+            yield return TapCell<global::Quest.MainChapterCell>($"quest: chapter {chapter}", true, c => c.m_chaprec?.id == chapter);
+        if (!episodes())
+            yield return TapCell<global::Quest.MainSectionCell>($"quest: section {section}", false, c => c.m_sectrec?.id == section);
         if (battle)
             yield return TapCell<global::Quest.BattleEpisodeCell>($"quest: battle episode {episode}", false, c => c.m_epsdrec?.id == episode);
         else
@@ -643,6 +652,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                         looked = true;
                         yield return Look(battleName);
                     }
+                    // A guide may have begun to speak meanwhile: its word comes first.
+                    yield return Frames(12);
+                    if (Guide is { IsWaitingForPlayer: true } late && late.Owner.ActiveSelf || Battle is not { } still || !WaitsForCommand(still))
+                        break;
                     var toggle = battle!.fullAutoToggle;
                     if (battle.turnCount > 0 && toggle is { } t && t.Owner.ActiveInHierarchy && t.IsInteractable() && !t.IsOn)
                     {

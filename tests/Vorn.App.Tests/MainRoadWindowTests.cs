@@ -83,9 +83,7 @@ public sealed class MainRoadWindowTests(Xunit.Abstractions.ITestOutputHelper out
     [WindowFact]
     public async Task A_new_account_walks_the_main_road_in_the_window_through_the_guides_holes()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 0 });
-        server.Player.User["player_name"] = "";
-        server.Player.User["hero_name"] = "";
+        await using var server = await StandInServer.StartAsync(new StandInOptions { PlayerFile = StandInOptions.NewcomerFile });
         AppPaths.DataFolder = _session.Dir.FullName;
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
@@ -100,5 +98,17 @@ public sealed class MainRoadWindowTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));
         foreach (var (screen, path) in hand.Shots)
             AssertShowsTextAndArt(screen, path, (1280, 720));
+
+        // The game opened again, in a full-HD window, on the same data folder: the same account, as the stand-in holds it.
+        EngineTestReset.ResetAll();
+        AppPaths.DataFolder = _session.Dir.FullName;
+        GameBoot.Prepare(server.BaseUrl);
+        GameBoot.Start();
+        var again = new MainRoad(hand, server);
+        failure = RunWindow(again.LogInAgain(), 1920, 1080);
+        Assert.True(failure.Length == 0, failure + "\n" + MainRoad.RecentLog());
+        var (home, homeShot) = hand.Shots[^1];
+        Assert.Equal("again-home", home);
+        AssertShowsTextAndArt(home, homeShot, (1920, 1080));
     }
 }
