@@ -10,10 +10,12 @@ namespace Vorn.Bench;
 
 /// <summary>
 /// A full-size master data set (100,000 records with realistic keys spread over every table that has classes) on
-/// four cores. The baseline is MessagePack-CSharp deserialising each table's plain bytes into a dictionary, one table
-/// after another on one thread, with the store's own options (the same resolver and security). Against it: the
-/// store's decrypt, decode and index of each table's file bytes on one thread, and the real loader (files read,
-/// decrypted and decoded on workers, published on the main thread).
+/// four cores, in a process with the game's own collector settings. The baseline is MessagePack-CSharp deserialising
+/// each table's plain bytes into a dictionary, one table after another on one thread, with the store's own options
+/// (the same resolver and security). Against it: the store's decrypt, decode and index of each table's file bytes on
+/// one thread, and the real loader (files read, decrypted and decoded on workers, published on the main thread).
+/// The baseline and the one-thread store drop each table as soon as it is decoded; the real loader keeps every table
+/// of a load, as the game must, and each load replaces the one before it while that one is still in the store.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(FourCores))]
@@ -22,13 +24,18 @@ public class MasterLoadBench
     private const int TOTAL_RECORDS = 100_000;
 
     /// <summary>
-    /// The process runs on four cores, so the parallel load has the machine it is judged on. Each iteration runs a
-    /// set number of loads, after enough warm-up for the decoders the loader builds to reach their final code.
+    /// The process runs on four cores, so the parallel load has the machine it is judged on, and collects garbage as
+    /// the game's executable does (its runtime settings, copied next to this one). Each iteration runs a set number of
+    /// loads, after enough warm-up for the decoders the loader builds to reach their final code.
     /// </summary>
     private sealed class FourCores : ManualConfig
     {
-        public FourCores() => AddJob(Job.Default.WithAffinity(new IntPtr(0xF)).WithWarmupCount(10).WithIterationCount(8)
-            .WithInvocationCount(8).WithUnrollFactor(1).WithId("4 cores"));
+        public FourCores()
+        {
+            GameRuntime game = GameRuntime.Read();
+            AddJob(Job.Default.WithAffinity(new IntPtr(0xF)).WithGcServer(game.ServerGc).WithGcConcurrent(game.ConcurrentGc)
+                .WithWarmupCount(10).WithIterationCount(8).WithInvocationCount(8).WithUnrollFactor(1).WithId("4 cores"));
+        }
     }
 
     private string m_folder = "";
@@ -87,9 +94,12 @@ public class MasterLoadBench
     [Benchmark(Description = "real loader: read, decrypt, decode on workers, publish")]
     public int RealLoader()
     {
+        // Between polls the main thread sleeps, as the game's frame pacer sleeps to each frame's deadline, and leaves
+        // the four cores to the workers. The game polls once a frame, so there a load ends on the frame after its last
+        // table; a poll every millisecond measures the load itself.
         IEnumerator load = MasterDB.This().Load(MasterDB.LoadType.InBinary);
         while (load.MoveNext())
-            Thread.Yield();
+            Thread.Sleep(1);
         return MasterDB.This().Unit!.RecordCount;
     }
 }

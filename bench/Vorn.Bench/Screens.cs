@@ -38,6 +38,41 @@ public static class Screens
         return host;
     }
 
+    /// <summary>
+    /// A battle waiting for the player's command: logged in against the stand-in, the fixture battle opened with the
+    /// auto settings off, its story tapped through, and the HUD at rest once its panels have slid in: the command
+    /// panel (shots, spell cards, boost, purge, barriers), the enemy panel (face, resistances, barrier, enchantments),
+    /// the player panel with every unit's face and gauges, the enemy buttons, the totals and the menu button. The
+    /// stand-in is stopped once the HUD stands, as for the title.
+    /// </summary>
+    public static HeadlessHost Battle()
+    {
+        Log.Enabled = false;
+        var server = StandInServer.StartAsync().GetAwaiter().GetResult();
+        var host = new HeadlessHost(width: 1280, height: 720);
+        RenderPipeline.Attach(new NullRenderBackend(1280, 720));
+        GameBoot.Prepare();
+        if (!Probe.BattleRunCommand.Start(host, server.BaseUrl, "", 30, BattleTurns.BATTLE, 0, TextWriter.Null, fullAuto: false))
+            throw new InvalidOperationException("the battle could not start");
+        Applet.Screens.Open(BattleScene.PATH);
+        BattleBehaviour? battle = null;
+        bool Waiting()
+        {
+            battle ??= SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive);
+            if (battle == null)
+                return false;
+            Probe.BattleRunCommand.TapStory(host, battle);
+            return battle.GetPhase() is Battle.CommandPhase && EventSystem.Enabled
+                && battle.commandPanel?.Owner.RectTransform?.AnchoredPosition == System.Numerics.Vector2.Zero;
+        }
+        if (!host.RunUntilReal(Waiting, 60))
+            throw new InvalidOperationException("the battle did not come to its command input");
+        // Past the panels' slide and the first unit stepping forward.
+        host.RunFrames(300);
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return host;
+    }
+
     /// <summary>The list sample with its headers in, once its own opening drag has come to rest.</summary>
     public static (HeadlessHost Host, TableViewController View) ListSample()
     {

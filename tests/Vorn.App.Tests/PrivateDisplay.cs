@@ -21,12 +21,13 @@ internal sealed class PrivateDisplay : IDisposable
     /// <summary>The display's name, such as ":93".</summary>
     public string Name { get; }
 
-    public PrivateDisplay()
+    /// <summary>A display of the given size in pixels (the window tests' usual 1280 x 720 unless asked).</summary>
+    public PrivateDisplay(int width = 1280, int height = 720)
     {
         var problems = new List<string>();
         for (int attempt = 1; ; attempt++)
         {
-            var (server, name, problem) = Start();
+            var (server, name, problem) = Start(width, height);
             if (problem == null)
             {
                 (_server, Name) = (server, name!);
@@ -38,10 +39,11 @@ internal sealed class PrivateDisplay : IDisposable
         }
     }
 
-    private static (Process Server, string? Name, string? Problem) Start()
+    private static (Process Server, string? Name, string? Problem) Start(int width, int height)
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        var screen = width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + height.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x24";
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
             psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();

@@ -16,13 +16,14 @@ public sealed class WindowTestSession : IDisposable
 
     public DirectoryInfo Dir { get; }
 
-    public WindowTestSession(string folderPrefix)
+    /// <summary>The display is 1280 x 720 unless a test asks for another size, for a window that large.</summary>
+    public WindowTestSession(string folderPrefix, int width = 1280, int height = 720)
     {
         EngineTestReset.ResetAll();
         Dir = Directory.CreateTempSubdirectory(folderPrefix);
         if (!string.IsNullOrEmpty(_oldDisplay) || WindowSmokeTests.FindOnPath("Xvfb") == null)
             return;
-        _xvfb = new PrivateDisplay();
+        _xvfb = new PrivateDisplay(width, height);
         SetDisplay(_xvfb.Name);
     }
 

@@ -26,23 +26,8 @@ public static class BattleRunCommand
 
         using var host = new HeadlessHost();
         GameBoot.Prepare();
-        if (!LoginCommands.LogIn(host, server, device, timeout, output, out _))
+        if (!Start(host, server, device, timeout, battleId, team, output))
             return 1;
-        MasterCommands.LoadFrom(null);
-        User.This()!.playdata.Initialize();
-        if (MasterDB.This().Battle?.Find(battleId) is not { } record)
-            throw new ProbeUsageException($"Probe battle run: no battle {battleId.ToString(CultureInfo.InvariantCulture)} in the master data");
-        if (!Prepare(record, team, out var start))
-            throw new ProbeUsageException($"Probe battle run: no episode or daily stage fights battle {battleId.ToString(CultureInfo.InvariantCulture)}");
-        if (LoginCommands.Call(host, start, timeout, output) == null)
-            return 1;
-
-        // Full auto and the skip, as the player leaves them stored; the battle reads them as it opens.
-        var registry = RegistrySystem.This();
-        var deviceId = User.This()!.device_id;
-        registry.SetValue(BattleBehaviour.KEY_FULL_AUTO + deviceId, true);
-        registry.SetValue(BattleBehaviour.KEY_AUTO + deviceId, false);
-        registry.SetValue(BattleBehaviour.KEY_SPELL_CARD_SKIP + deviceId, true);
         UniformRandom.Seed(seed);
         CombatPhase.ActionPlayed = (battle, action) => output.WriteLine(Describe(battle, action));
         try
@@ -55,6 +40,39 @@ public static class BattleRunCommand
         {
             CombatPhase.ActionPlayed = null;
         }
+    }
+
+    /// <summary>Logs in and loads the master data; then <see cref="Begin"/> readies a battle. False, with what went wrong printed, on a failed call.</summary>
+    public static bool Start(HeadlessHost host, string server, string device, int timeout, int battleId, int team, TextWriter output, bool fullAuto = true)
+    {
+        if (!LoginCommands.LogIn(host, server, device, timeout, output, out _))
+            return false;
+        MasterCommands.LoadFrom(null);
+        User.This()!.playdata.Initialize();
+        return Begin(host, timeout, battleId, team, fullAuto, output);
+    }
+
+    /// <summary>
+    /// Leaves what the quest screens leave for the battle, sends its battle_start and stores the auto settings (full
+    /// auto or none) and the skip as the player would leave them; the battle scene is then ready to open. False, with
+    /// what went wrong printed, when the server refused.
+    /// </summary>
+    public static bool Begin(HeadlessHost host, int timeout, int battleId, int team, bool fullAuto, TextWriter output)
+    {
+        if (MasterDB.This().Battle?.Find(battleId) is not { } record)
+            throw new ProbeUsageException($"Probe battle run: no battle {battleId.ToString(CultureInfo.InvariantCulture)} in the master data");
+        if (!Prepare(record, team, out var start))
+            throw new ProbeUsageException($"Probe battle run: no episode or daily stage fights battle {battleId.ToString(CultureInfo.InvariantCulture)}");
+        if (LoginCommands.Call(host, start, timeout, output) == null)
+            return false;
+
+        // The battle reads these stored settings as it opens.
+        var registry = RegistrySystem.This();
+        var deviceId = User.This()!.device_id;
+        registry.SetValue(BattleBehaviour.KEY_FULL_AUTO + deviceId, fullAuto);
+        registry.SetValue(BattleBehaviour.KEY_AUTO + deviceId, false);
+        registry.SetValue(BattleBehaviour.KEY_SPELL_CARD_SKIP + deviceId, true);
+        return true;
     }
 
     /// <summary>What the quest screens leave for a battle, and the battle_start that the formation screen sends for it.</summary>
@@ -107,9 +125,7 @@ public static class BattleRunCommand
                 won = false;
             if (won != null || battle.Owner.IsDestroyed || RefusalShown())
                 return true;
-            if (battle.comicBehaviour is { uiPanel: { } story, promptPanel.IsShown: true } && EventSystem.Enabled
-                && story.Find("TouchPanel") is { ActiveInHierarchy: true } touch)
-                host.Tap(touch);
+            TapStory(host, battle);
             return false;
         }, timeout);
         if (won is not { } result || battle == null)
@@ -127,6 +143,14 @@ public static class BattleRunCommand
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "result {0} waves {1} turns {2}",
             result ? "won" : "lost", BattleBehaviour.waveCount, battle.turnCount));
         return 0;
+    }
+
+    /// <summary>Taps the battle story's line away, as a reader does, when it waits for a touch.</summary>
+    public static void TapStory(HeadlessHost host, BattleBehaviour battle)
+    {
+        if (battle.comicBehaviour is { uiPanel: { } story, promptPanel.IsShown: true } && EventSystem.Enabled
+            && story.Find("TouchPanel") is { ActiveInHierarchy: true } touch)
+            host.Tap(touch);
     }
 
     private static bool RefusalShown() => SceneObject.FindAllOfType<YesDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy);

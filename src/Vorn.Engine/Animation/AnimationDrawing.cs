@@ -25,7 +25,7 @@ public static class AnimationDrawing
         }
         list.AddPlaceholder(model.PlaceholderPath, rect, model.Tint, transform);
         // Without its art a model writes what it plays below its name, so motions and faces can be told apart.
-        var playing = model.PlayingNames();
+        var playing = model.PlayingText();
         if (playing.Length == 0 || rect.Height <= 0)
             return;
         // Through a camera (a hundred pixels a world unit) the band is laid out in screen pixels, as the
@@ -37,7 +37,7 @@ public static class AnimationDrawing
             transform = Matrix3x2.Identity;
         }
         var band = new Rect(rect.X, rect.Y + rect.Height * 0.2f, rect.Width, MathF.Min(rect.Height * 0.15f, 48f));
-        var layout = TextLayout.Build(playing, MathF.Max(6f, band.Height * 0.6f), Color.White, rect.Width);
+        var layout = model.BandLayout(playing, MathF.Max(6f, band.Height * 0.6f), rect.Width);
         list.AddRect(band, new Color(0, 0, 0, 0.55f * model.Tint.A), transform);
         list.AddText(layout, band, TextAlignment.MiddleCenter, new Color(1, 1, 1, model.Tint.A), transform);
     }

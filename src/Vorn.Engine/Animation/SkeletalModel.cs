@@ -193,6 +193,47 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
         return string.Join(" · ", names);
     }
 
+    // What the placeholder band last showed, kept while the same animations play at the same size, so that a model
+    // at rest draws without making its text again every frame.
+    [NotCopied] private readonly List<string> _playingNames = new();
+    [NotCopied] private string _playingText = "";
+    [NotCopied] private TextLayout? _bandLayout;
+    [NotCopied] private string? _bandText;
+    [NotCopied] private float _bandSize, _bandWidth;
+
+    /// <summary><see cref="PlayingNames"/>, the same text object while the same animations play.</summary>
+    internal string PlayingText()
+    {
+        int i = 0;
+        bool same = true;
+        foreach (var entry in _tracks)
+        {
+            if (entry is not { TrackTime: >= 0 })
+                continue;
+            same &= i < _playingNames.Count && _playingNames[i] == entry.AnimationName;
+            i++;
+        }
+        if (same && i == _playingNames.Count)
+            return _playingText;
+        _playingNames.Clear();
+        foreach (var entry in _tracks)
+            if (entry is { TrackTime: >= 0 })
+                _playingNames.Add(entry.AnimationName);
+        _playingText = string.Join(" · ", _playingNames);
+        return _playingText;
+    }
+
+    /// <summary>The band's text laid out in white at the size and width, made again only when one of them changes.</summary>
+    internal TextLayout BandLayout(string text, float size, float width)
+    {
+        if (_bandLayout == null || !ReferenceEquals(_bandText, text) || _bandSize != size || _bandWidth != width)
+        {
+            _bandLayout = TextLayout.Build(text, size, Color.White, width);
+            (_bandText, _bandSize, _bandWidth) = (text, size, width);
+        }
+        return _bandLayout;
+    }
+
     /// <summary>Plays an animation on a track now, ending what the track played and dropping its queue.</summary>
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {

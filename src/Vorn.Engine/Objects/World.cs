@@ -13,12 +13,50 @@ internal static class World
     /// <summary>Behaviours that are enabled, active and live, in the order they became so.</summary>
     internal static readonly List<Behaviour> ActiveBehaviours = new();
 
+    // The same behaviours, each pass's list holding only those whose class has that step, in the same order: most
+    // behaviours (images, labels, layout) have no per-frame work, and a frame need not walk them three or more times.
+    private static readonly List<Behaviour> FixedUpdating = new();
+    private static readonly List<Behaviour> Updating = new();
+    private static readonly List<Behaviour> LateUpdating = new();
+    private static readonly Dictionary<Type, StepSet> StepsOfType = new();
+
+    [Flags]
+    private enum StepSet : byte { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+    private static StepSet StepsOf(Behaviour b)
+    {
+        var type = b.GetType();
+        if (StepsOfType.TryGetValue(type, out var steps)) return steps;
+        steps = StepSet.None;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) steps |= StepSet.Fixed;
+        if (Overrides(type, nameof(Behaviour.Update))) steps |= StepSet.Update;
+        if (Overrides(type, nameof(Behaviour.LateUpdate))) steps |= StepSet.Late;
+        StepsOfType[type] = steps;
+        return steps;
+    }
+
+    private static bool Overrides(Type type, string step) =>
+        type.GetMethod(step, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+
+    /// <summary>The behaviours a pass walks.</summary>
+    private static List<Behaviour> Walked(BehaviourStep step) => step switch
+    {
+        BehaviourStep.FixedUpdate => FixedUpdating,
+        BehaviourStep.Update => Updating,
+        BehaviourStep.LateUpdate => LateUpdating,
+        _ => ActiveBehaviours,
+    };
+
     internal static void Reset()
     {
         PendingObjectDestroys.Clear();
         PendingComponentDestroys.Clear();
         PendingStarts.Clear();
         ActiveBehaviours.Clear();
+        FixedUpdating.Clear();
+        Updating.Clear();
+        LateUpdating.Clear();
     }
 
     internal static void OnAttached(SceneObject root)
@@ -94,6 +132,10 @@ internal static class World
         if (b.EnabledNotified) return;
         b.EnabledNotified = true;
         ActiveBehaviours.Add(b);
+        var steps = StepsOf(b);
+        if ((steps & StepSet.Fixed) != 0) FixedUpdating.Add(b);
+        if ((steps & StepSet.Update) != 0) Updating.Add(b);
+        if ((steps & StepSet.Late) != 0) LateUpdating.Add(b);
         SafeCall(b, "OnEnable", b.OnEnable);
         if (!b.Started && !b.StartPending)
         {
@@ -108,6 +150,10 @@ internal static class World
         if (!b.EnabledNotified) return;
         b.EnabledNotified = false;
         ActiveBehaviours.Remove(b);
+        var steps = StepsOf(b);
+        if ((steps & StepSet.Fixed) != 0) FixedUpdating.Remove(b);
+        if ((steps & StepSet.Update) != 0) Updating.Remove(b);
+        if ((steps & StepSet.Late) != 0) LateUpdating.Remove(b);
         SafeCall(b, "OnDisable", b.OnDisable);
     }
 
@@ -145,12 +191,12 @@ internal static class World
     }
 
     /// <summary>
-    /// Calls one lifecycle step on every started, enabled behaviour, over a copy of the list taken first (a step may
-    /// enable or destroy others).
+    /// Calls one lifecycle step on every started, enabled behaviour that has it, over a copy of the list taken first
+    /// (a step may enable or destroy others).
     /// </summary>
     internal static void ForEachActive(BehaviourStep step, bool paused = false)
     {
-        using var snapshot = Snapshot<Behaviour>.Of(ActiveBehaviours);
+        using var snapshot = Snapshot<Behaviour>.Of(Walked(step));
         foreach (var b in snapshot)
         {
             if (!b.Started || !b.EnabledNotified || b.IsDestroyed) continue;

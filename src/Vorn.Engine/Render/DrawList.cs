@@ -235,7 +235,6 @@ public sealed class DrawList
         AddRect(rect, color * tint, m);
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
-        var label = Placeholder.LabelFor(path);
         // Under a strong scale (a world sprite through a camera: 100 pixels a unit) the text is laid out in screen
         // pixels, so it keeps a readable size instead of one measured in world units.
         float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
@@ -245,13 +244,30 @@ public sealed class DrawList
             m = Matrix3x2.Identity;
         }
         float size = Math.Clamp(rect.Height * 0.3f, 6f, 28f);
-        var layout = TextLayout.Build(label, size, Placeholder.TextColorOn(color));
-        if (layout.Width > rect.Width * 0.9f && layout.Width > 0)
-        {
-            size = Math.Max(6f, size * rect.Width * 0.9f / layout.Width);
-            layout = TextLayout.Build(label, size, Placeholder.TextColorOn(color), rect.Width);
-        }
-        AddText(layout, rect, TextAlignment.MiddleCenter, new Color(1, 1, 1, tint.A), m);
+        AddText(PlaceholderLabel(path, size, rect.Width), rect, TextAlignment.MiddleCenter, new Color(1, 1, 1, tint.A), m);
+    }
+
+    // Missing art draws its name on every frame, mostly at the same size: the layout is made once per path and size.
+    private static readonly Dictionary<(string Path, float Size, float Width), TextLayout> PlaceholderLabels = new();
+    private const int PLACEHOLDER_LABELS_KEPT = 1024;
+
+    static DrawList() => EngineTestReset.Register(static () => PlaceholderLabels.Clear());
+
+    /// <summary>The placeholder's name laid out at the size, shrunk to fit nine tenths of the width.</summary>
+    private static TextLayout PlaceholderLabel(string path, float size, float width)
+    {
+        if (PlaceholderLabels.TryGetValue((path, size, width), out var kept))
+            return kept;
+        var label = Placeholder.LabelFor(path);
+        var color = Placeholder.TextColorOn(Placeholder.ColorFor(path));
+        var layout = TextLayout.Build(label, size, color);
+        if (layout.Width > width * 0.9f && layout.Width > 0)
+            layout = TextLayout.Build(label, Math.Max(6f, size * width * 0.9f / layout.Width), color, width);
+        // Sizes that change every frame (a scaling tween) would grow the table without end.
+        if (PlaceholderLabels.Count >= PLACEHOLDER_LABELS_KEPT)
+            PlaceholderLabels.Clear();
+        PlaceholderLabels[(path, size, width)] = layout;
+        return layout;
     }
 
     /// <summary>The x-y part of a 3-D transform (a scene object's world matrix), as a draw command's transform.</summary>

@@ -15,11 +15,19 @@ public static class Placeholder
     public static Color ColorFor(string? path)
     {
         uint h = 2166136261;
-        foreach (var b in Encoding.UTF8.GetBytes(path ?? ""))
+        // Drawn every frame for every missing picture: the bytes are hashed without a new array.
+        var text = path ?? "";
+        var count = Encoding.UTF8.GetByteCount(text);
+        byte[]? rented = count > 256 ? System.Buffers.ArrayPool<byte>.Shared.Rent(count) : null;
+        Span<byte> bytes = rented != null ? rented.AsSpan(0, count) : stackalloc byte[count];
+        Encoding.UTF8.GetBytes(text, bytes);
+        foreach (var b in bytes)
         {
             h ^= b;
             h *= 16777619;
         }
+        if (rented != null)
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
         float hue = (h % 360u) / 360f;
         float sat = 0.45f + ((h >> 9) % 20u) / 100f;
         float val = 0.70f + ((h >> 17) % 16u) / 100f;

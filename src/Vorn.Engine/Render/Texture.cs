@@ -97,6 +97,25 @@ public sealed class Texture
     /// <summary>The stand-in for a texture that cannot be found: its colour comes from the path, and it draws its last name.</summary>
     public static Texture Placeholder(string path)
     {
+        // A missing picture asked for again (a damage digit, a list row) is the same picture: made once, not per call.
+        lock (Placeholders)
+        {
+            if (!Placeholders.TryGetValue(path ?? "", out var made))
+                Placeholders[path ?? ""] = made = MakePlaceholder(path);
+            return made;
+        }
+    }
+
+    private static readonly Dictionary<string, Texture> Placeholders = new(StringComparer.Ordinal);
+
+    static Texture() => EngineTestReset.Register(static () =>
+    {
+        lock (Placeholders)
+            Placeholders.Clear();
+    });
+
+    private static Texture MakePlaceholder(string? path)
+    {
         var c = Engine.Placeholder.ColorFor(path);
         int size = Engine.Placeholder.DefaultSize;
         var px = new byte[size * size * 4];

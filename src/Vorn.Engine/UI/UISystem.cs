@@ -103,19 +103,56 @@ public static class UISystem
         foreach (var c in Canvases)
             if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
         foreach (var w in WorldItems) list.Add(w);
-        list.Sort(LayerOrder);
+        SortLayers(list);
     }
 
-    private static readonly Comparison<ILayerItem> LayerOrder = CompareLayers;
+    /// <summary>
+    /// The canvas layers alone, in the same order: a ray cast hits only canvases, so their order among themselves is
+    /// all it needs, without sorting every sprite and model of the world each frame.
+    /// </summary>
+    internal static void FillCanvasLayers(List<ILayerItem> list)
+    {
+        list.Clear();
+        foreach (var c in Canvases)
+            if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
+        SortLayers(list);
+    }
 
-    private static int CompareLayers(ILayerItem a, ILayerItem b)
+    /// <summary>What orders one layer item, read once per sort rather than at every comparison.</summary>
+    private readonly record struct LayerKey(ILayerItem Item, bool InWorld, int Layer, int Order, long Seq);
+
+    private static int CompareLayers(LayerKey a, LayerKey b)
     {
         if (a.InWorld != b.InWorld) return a.InWorld ? -1 : 1;
-        var s = SortingLayers.OrderOf(a.SortingLayer).CompareTo(SortingLayers.OrderOf(b.SortingLayer));
+        var s = a.Layer.CompareTo(b.Layer);
         if (s != 0) return s;
-        s = a.SortingOrder.CompareTo(b.SortingOrder);
+        s = a.Order.CompareTo(b.Order);
         if (s != 0) return s;
-        return SeqOf(a).CompareTo(SeqOf(b));
+        return a.Seq.CompareTo(b.Seq);
+    }
+
+    // One delegate for every sort: a comparer object would be wrapped in a new one on each call.
+    private static readonly Comparison<LayerKey> LayerOrder = CompareLayers;
+    private static LayerKey[] s_keys = new LayerKey[64];
+
+    // World items, then camera canvases, then overlay canvases; within each by sorting layer, sorting order and the
+    // order they were switched on. The layer names are looked up once per item: a battle sorts a hundred items or
+    // more every frame.
+    private static void SortLayers(List<ILayerItem> list)
+    {
+        int n = list.Count;
+        if (s_keys.Length < n) s_keys = new LayerKey[Math.Max(n, s_keys.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var item = list[i];
+            s_keys[i] = new LayerKey(item, item.InWorld, SortingLayers.OrderOf(item.SortingLayer), item.SortingOrder, SeqOf(item));
+        }
+        s_keys.AsSpan(0, n).Sort(LayerOrder);
+        for (int i = 0; i < n; i++)
+        {
+            list[i] = s_keys[i].Item;
+            s_keys[i] = default;
+        }
     }
 
     private static long SeqOf(ILayerItem i) => i switch
@@ -292,7 +329,7 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
         UISystem.EnsureLayout();
         var layer = UISystem.LayerOf(canvas);
-        UISystem.FillLayers(s_layers);
+        UISystem.FillCanvasLayers(s_layers);
         var rank = s_layers.IndexOf(layer);
         s_layers.Clear();
         if (rank < 0) return;

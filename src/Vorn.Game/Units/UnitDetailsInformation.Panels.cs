@@ -194,6 +194,8 @@ public sealed class UnitDetailsInformationShotItem : Behaviour
             m_cp.Number = m_info?.PlayerUnit is { targetUnit: not null } battle ? BattleCP(battle) : CalcCP();
     }
 
+    public void OnClick() => m_info?.OnShotClick(m_index, m_cp?.Number ?? 0);
+
     /// <summary>The estimate out of battle: every magazine at the shot's first level rate.</summary>
     public int CalcCP() => m_record is null ? 0
         : UnitDetailsInformation.CalcBarrageCP(BarrageMagazine.Of(m_record), m_record.shot_level0_power_rate, 1f);
@@ -298,6 +300,15 @@ public sealed class UnitDetailsInformationSpellCardItem : Behaviour
             m_pictureImage.Sprite = sprite;
             m_pictureImage.Enabled = true;
         });
+    }
+
+    /// <summary>A locked card explains nothing: its lock already says how it opens.</summary>
+    public void OnClick()
+    {
+        if (IsLocked)
+            return;
+        var picture = m_pictureImage is { Enabled: true } image ? image.Sprite : null;
+        m_info?.OnSpellCardClick(m_index, m_cp?.Number ?? 0, picture, m_rareAwakenGrowthRec);
     }
 
     /// <summary>The estimate out of battle: the magazines at the level rate of the unit's rarity, times the picture's rate.</summary>
@@ -494,6 +505,9 @@ public sealed class UnitDetailsInformationSkillItem : UnitDetailsInformationRank
         }
         Fill(m_info?.SkillIconSprites.ElementAtOrDefault(m_index), skill?.name, text.ToString());
     }
+
+    /// <summary>A locked skill opens too, so that the player sees what the rank will bring.</summary>
+    public void OnClick() => m_info?.OnSkillClick(m_index);
 }
 
 /// <summary>The three characteristics, locked by rank as the skills are, and the trust characteristic.</summary>
@@ -528,7 +542,7 @@ public sealed class UnitDetailsInformationCharacteristicItem : UnitDetailsInform
         Fill(m_info?.CharacteristicIconSprites.ElementAtOrDefault(m_index), name, description ?? "");
 }
 
-/// <summary>The battle mode's panel: the battle unit's spirit points and state, and its barriers.</summary>
+/// <summary>The battle mode's panel: the battle unit's life, spirit points and state, and its barriers.</summary>
 public sealed class UnitDetailsInformationBattleStatus : UnitDetailsInformationPanel
 {
     public const string PHANTASM_POINT_FORMAT = "{0}<size=40>{1}</size>";
@@ -542,16 +556,29 @@ public sealed class UnitDetailsInformationBattleStatus : UnitDetailsInformationP
         public SceneObject? nextGO;
     }
 
+    public BattleMenuPlayerInfo? m_playerInfo;
     /// <summary>The rows from the last barrier to the first: row i of the unit is element length − 1 − i.</summary>
     public BarrierInfo?[] m_barrier = [];
     [NotCopied] public SpriteAtlas? m_icon;
 
-    public void SetIconAtlas(SpriteAtlas? atlas) => m_icon = atlas;
+    /// <summary>The battle icons: the barrier anomalies and the player info's buff strip. Without them both keep their stand-ins.</summary>
+    public void SetIconAtlas(SpriteAtlas? atlas)
+    {
+        m_icon = atlas ?? HudArt.Details;
+        if (atlas != null && m_playerInfo?.enchantPanel is { } strip)
+            strip.iconSpriteAtlas = atlas;
+    }
 
     public override void DisplayUpdate()
     {
         if (m_info?.PlayerUnit is not { } unit)
             return;
+        if (m_playerInfo != null)
+        {
+            m_playerInfo.UpdateInfo(unit);
+            if (m_playerInfo.spiritCount is { } spirit)
+                spirit.Text = SpiritText(spirit.Text);
+        }
         for (int i = 0; i < m_barrier.Length; i++)
         {
             if (m_barrier[m_barrier.Length - 1 - i] is not { } row)
@@ -567,5 +594,30 @@ public sealed class UnitDetailsInformationBattleStatus : UnitDetailsInformationP
             row.statusImage.Sprite = sprite;
             row.statusImage.Owner.SetActive(sprite != null);
         }
+    }
+
+    /// <summary>"2.50" reads "2" with ".50" smaller; a text without a point stays whole.</summary>
+    public static string SpiritText(string text)
+    {
+        int point = text.IndexOf('.');
+        return point < 0 ? text : string.Format(CultureInfo.InvariantCulture, PHANTASM_POINT_FORMAT, text[..point], text[point..]);
+    }
+
+    /// <summary>The barriers' details, while the unit has at least one.</summary>
+    public void OnGrazeClick()
+    {
+        if (m_info?.PlayerUnit is not { } unit || m_barrier.Length == 0 || m_barrier[^1]?.activeGO is not { ActiveSelf: true })
+            return;
+        SoundSystem.This().PlaySE(Vorn.EnumSE.Tap);
+        BattleUnitStateDetailPanel.CreateBarrier(unit);
+    }
+
+    /// <summary>The buffs' and debuffs' details, while the strip shows at least one.</summary>
+    public void OnConditionClick()
+    {
+        if (m_info?.PlayerUnit is not { } unit || m_playerInfo?.enchantPanel?.iconImages.FirstOrDefault() is not { Owner.ActiveSelf: true })
+            return;
+        SoundSystem.This().PlaySE(Vorn.EnumSE.Tap);
+        BattleUnitStateDetailPanel.CreateBuffDeff(unit);
     }
 }

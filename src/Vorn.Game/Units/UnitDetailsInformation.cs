@@ -300,6 +300,52 @@ public sealed class UnitDetailsInformation : UnitDetailsPage
         }, false);
     }
 
+    // ---- detail panels ----
+
+    /// <summary>A shot's details with the combat point the item shows.</summary>
+    public void OnShotClick(int index, int cp) => BattleShotDetailPanel.Create(index + Battle.EnumBarrage.Shot1, DetailUnit(), cp);
+
+    /// <summary>A spell card's details with the combat point the item shows and the picture it shows.</summary>
+    public void OnSpellCardClick(int index, int cp, Sprite? picture, UnitRareAwakenGrowthRecord? rareAwakenGrowth)
+    {
+        var unit = DetailUnit();
+        // A bare unit carries the item's picture and card level; the battle unit has its own.
+        if (unit != PlayerUnit && index >= 0 && index < unit.pictureSprites.Length)
+        {
+            unit.pictureSprites[index] = picture;
+            unit.unitRAGRecord = rareAwakenGrowth;
+        }
+        BattleSpellCardDetailPanel.Create(index + Battle.EnumBarrage.SpellCard1, unit, cp);
+    }
+
+    public void OnSkillClick(int index) => BattleSkillDetailPanel.Create(index, DetailUnit());
+
+    /// <summary>
+    /// The unit the detail panels read: the battle unit in a battle; out of battle a bare one made from the user
+    /// unit, without spirit points and at the highest boost, so that every magazine shows.
+    /// </summary>
+    private Battle.PlayerUnit DetailUnit()
+    {
+        if (IsBattle && PlayerUnit != null)
+            return PlayerUnit;
+        var unit = new Battle.PlayerUnit
+        {
+            unitID = UserUnit?.unit_id ?? 0,
+            uuid = UserUnit?.user_unit_id ?? 0,
+            unitRecord = Unit,
+            shotASprite = ShotSprites[0],
+            shotBSprite = ShotSprites[1],
+            spacaASprite = SpellCardSprites[0],
+            spacaBSprite = SpellCardSprites[1],
+            spacaCSprite = SpellCardSprites[4],
+            nowSP = 0,
+            boostLevel = Battle.EnumBoost.Boost3,
+        };
+        if (UserUnit != null)
+            unit.pictureIDs = UnitDetailsInformationStatus.EquippedPictures(UserUnit);
+        return unit;
+    }
+
     // ---- combat points ----
 
     /// <summary>

@@ -145,23 +145,40 @@ public static class UnitDetailsInformationLayout
 
     private static UnitDetailsInformationBattleStatus BattleStatusPanel(UiNode content)
     {
-        var panel = Panel(content, "BattleStatus", BARRIER_TITLE, 130);
+        const float barriersTop = 330;
+        var panel = Panel(content, "BattleStatus", "", barriersTop + 80);
         var status = panel.Add<UnitDetailsInformationBattleStatus>();
+
+        // The battle unit as the battle menu shows it: face, name, level, life, buffs, spirit points and spell cards.
+        var block = panel.Box("PlayerInfo", Place.TopLeft, INNER, barriersTop - 50);
+        var info = block.Add<BattleMenuPlayerInfo>();
+        BattleMenuLayout.UnitInfo(block, info);
+        info.specaCount = BattleMenuLayout.Stat(block, "SpellCard", BattleMenuLayout.SPELL_CARD_TEXT, Place.TopLeft.Inset(580, 196));
+        var spirit = block.Box("Spirit", Place.TopLeft.Inset(400, 190), 170, 90);
+        spirit.Box("Caption", Place.Top, 170, 36).Label(BattleMenuLayout.SPIRIT_TEXT, TextSize.Small);
+        info.spiritCount = spirit.Box("SpiritCount", Place.Bottom, 170, 56).Label("0", TextSize.Heading);
+        info.spiritCount.RichText = true;
+        status.m_playerInfo = info;
+        ClickArea(UiNode.Of(info.enchantPanel!.Owner), status, nameof(UnitDetailsInformationBattleStatus.OnConditionClick));
+
+        Text(panel, "BarrierTitle", Place.TopLeft.Inset(20, barriersTop - 50), 400, 44, TextSize.Small, text: BARRIER_TITLE).Color = UIColor.Accent;
+        var barriers = panel.Box("Barriers", Place.TopLeft.Inset(20, barriersTop), Battle.Unit.BARRIER_SLOTS * 100, 56);
         var rows = new UnitDetailsInformationBattleStatus.BarrierInfo?[Battle.Unit.BARRIER_SLOTS];
         for (int k = 0; k < rows.Length; k++)
         {
             // Listed from the last barrier to the first, left to right.
-            var slot = panel.Box("Barrier" + k, Place.TopLeft.Inset(20 + k * 100, 60), 88, 56);
+            var slot = barriers.Box("Barrier" + k, Place.TopLeft.Inset(k * 100, 0), 88, 56);
             slot.Image(UIColor.Disable with { A = 0.35f }, raycast: false);
-            var info = slot.Add<UnitDetailsInformationBattleStatus.BarrierInfo>();
-            info.activeGO = slot.Box("Active", Place.Center, 80, 48).Image(HudArt.Color("Barrier"), raycast: false).Owner;
-            info.statusImage = slot.Box("Status", Place.Center, 40, 40).Image(Color.White, raycast: false);
+            var row = slot.Add<UnitDetailsInformationBattleStatus.BarrierInfo>();
+            row.activeGO = slot.Box("Active", Place.Center, 80, 48).Image(HudArt.Color("Barrier"), raycast: false).Owner;
+            row.statusImage = slot.Box("Status", Place.Center, 40, 40).Image(Color.White, raycast: false);
             var next = slot.Box("Next", Place.Bottom.By(0, -10), 88, 8);
             next.Image(UIColor.Accent, raycast: false);
-            info.nextGO = next.Object;
-            rows[rows.Length - 1 - k] = info;
+            row.nextGO = next.Object;
+            rows[rows.Length - 1 - k] = row;
         }
         status.m_barrier = rows;
+        ClickArea(barriers, status, nameof(UnitDetailsInformationBattleStatus.OnGrazeClick));
         panel.Hidden();
         return status;
     }
@@ -213,6 +230,7 @@ public static class UnitDetailsInformationLayout
         entry.m_shotImage = item.Box("Image", Place.Left.Inset(10, 0), 84, 84).Image(HudArt.Color("Shot"), raycast: false);
         entry.m_nameText = Text(item, "Name", Place.Left.Inset(110, 0), 340, 60, TextSize.Info);
         entry.m_cp = CP(item);
+        ClickArea(item, entry, nameof(UnitDetailsInformationShotItem.OnClick));
         shot.m_itemGO = entry;
         shot.m_copyParents = parents;
         return shot;
@@ -239,6 +257,7 @@ public static class UnitDetailsInformationLayout
         entry.m_lockText.RichText = true;
         entry.m_lockGO = locked.Object;
         locked.Hidden();
+        ClickArea(item, entry, nameof(UnitDetailsInformationSpellCardItem.OnClick));
         cards.m_itemGO = entry;
         cards.m_copyParents = parents;
         return cards;
@@ -311,6 +330,7 @@ public static class UnitDetailsInformationLayout
         description.HorizontalOverflow = HorizontalOverflow.Wrap;
         entry.m_descriptionText = description;
         (entry.m_lockGO, entry.m_lockText) = Lock(item);
+        ClickArea(item, entry, nameof(UnitDetailsInformationSkillItem.OnClick));
         skills.m_itemGO = entry;
         skills.m_copyParents = parents;
         return skills;
@@ -369,6 +389,8 @@ public static class UnitDetailsInformationLayout
     /// <summary>A vertical scroll view whose content is a column of full-width children, as tall as they are.</summary>
     private static (ScrollRect Scroll, UiNode Content) ScrollColumn(UiNode view, float spacing, RectOffset padding)
     {
+        // The view itself takes the finger, so the list scrolls from anywhere on it, not only from its buttons.
+        view.Image(Color.Clear);
         view.Add<RectMask>();
         var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;

@@ -2,6 +2,7 @@ using Applet;
 using Battle;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
+using Vorn.Tests;
 
 namespace Vorn.EndToEnd.Tests.Battle;
 
@@ -43,13 +44,14 @@ public sealed class BattleHudDialogTests
         Assert.True(rig.Host.RunUntilReal(() => !dialog.Owner.IsAlive && EventSystem.Enabled, 5), typeof(T).Name + " did not close:\n" + LoginRig.RecentLog());
     }
 
+    // The challenge texts look up a key by condition and value before the key by condition alone; the master
+    // table logs each miss, which is not a fault of the screen.
+    private static bool Fault(LogEntry e) => e.Level == LogLevel.Error && !e.Message.StartsWith("Find Masetr Error.", StringComparison.Ordinal);
+
     [Fact]
     public async Task Every_detail_panel_and_dialog_opens_from_the_hud_and_closes_with_input_on()
     {
         await using var rig = await LoginRig.AtHomeAsync();
-        // The challenge texts look up a key by condition and value before the key by condition alone; the
-        // master table logs each miss, which is not a fault of the screen.
-        bool Fault(LogEntry e) => e.Level == LogLevel.Error && !e.Message.StartsWith("Find Masetr Error.", StringComparison.Ordinal);
         int errorsBefore = Log.Captured.Count(Fault);
         var (battle, unit) = AtFirstCommand(rig);
 
@@ -129,6 +131,53 @@ public sealed class BattleHudDialogTests
         rig.WaitForInput(() => !menu.Owner.IsAlive);
 
         Assert.True(errorsBefore == Log.Captured.Count(Fault), string.Join("\n", Log.Captured.Where(Fault).Select(e => e.Message)));
+    }
+
+    [Fact]
+    public async Task The_menu_opens_a_unit_s_details_an_entry_opens_its_panel_and_back_returns_to_the_menu_and_the_battle_goes_on()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        int errorsBefore = Log.Captured.Count(Fault);
+        var (battle, unit) = AtFirstCommand(rig);
+        int calls = rig.Server.Received.Count;
+        const string MENU = HUD + "MenuPanel/MenuDialog/Frame/";
+
+        Tap(rig, HUD + "MenuButton");
+        rig.WaitForInput(() => Live<BattleMenuDialog>() != null);
+        var menu = Live<BattleMenuDialog>()!;
+        Tap(rig, MENU + "TabButton1");
+        Tap(rig, MENU + "PlayerInfoTab/Position" + unit.positionIndex + "/ForeRow/UnitDetailsButton");
+
+        rig.WaitForInput(() => Live<BattleUnitDetails>() is { m_rootGO.ActiveSelf: true, Information.IsShown: true });
+        var view = Live<BattleUnitDetails>()!;
+        var page = view.Information!;
+        Assert.Same(unit, page.PlayerUnit);
+        Assert.Equal(unit.name, view.NamePlate!.m_name!.Text);
+        Assert.Equal(0f, menu.Owner.GetComponent<CanvasGroup>()!.Alpha);
+
+        // The first shot's details, with the estimate the page shows against the unit's target.
+        var shot = page.m_shot!.m_items[0];
+        PageScroll.TapEntry(rig.Host, page, shot);
+        rig.WaitForInput(() => Live<BattleShotDetailPanel>() != null);
+        var panel = Live<BattleShotDetailPanel>()!;
+        Assert.Equal((EnumBarrage.Shot1, shot.m_cp!.Number), (panel.m_brgid, panel.combatPoint!.Number));
+        Assert.Same(unit, panel.m_plyrunit);
+        rig.Host.Tap(panel.Owner.Find("Frame/NgButton")!);
+        rig.WaitForInput(() => Live<BattleShotDetailPanel>() == null);
+
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        rig.WaitForInput(() => !view.Owner.IsAlive && menu.Owner.GetComponent<CanvasGroup>()!.Alpha == 1f);
+        Tap(rig, MENU + "CloseButton");
+        rig.WaitForInput(() => !menu.Owner.IsAlive);
+
+        // The battle goes on from the command it waited for: the unit takes its first shot.
+        Tap(rig, HUD + "UIPanel/CommandPanel/ShotPanel/ShotA");
+        Assert.True(rig.Host.RunUntilReal(() => battle.playerUnit != unit || battle.GetPhase() is not CommandPhase, 10),
+            "the command did not move on:\n" + LoginRig.RecentLog());
+        // Looking at a unit asks the server nothing.
+        Assert.Equal(calls, rig.Server.Received.Count);
+        var errors = Log.Captured.Where(Fault).Skip(errorsBefore).Select(e => e.Message).ToArray();
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class AnimationDrawingTests : IDisposable
     public void A_model_without_art_writes_its_name_and_what_each_track_plays()
     {
         var model = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
-        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/雪凜 #1" }.Add("emo_12", 2).Add("idle", 1);
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/雪凜 #1" }.Add("emo_12", 2).Add("idle", 1).Add("attack", 1);
         model.SetAnimation(0, "emo_12", true);
         model.SetAnimation(1, "idle", true);
 
@@ -59,5 +59,12 @@ public sealed class AnimationDrawingTests : IDisposable
 
         Assert.Contains(_backend.LastTexts(), t => t.Contains("雪凜"));
         Assert.Contains(_backend.LastTexts(), t => t.Contains("emo_12") && t.Contains("idle"));
+
+        // The band follows what plays: a changed track reads at once, not the text kept from the frames before.
+        _host.RunFrame();
+        model.SetAnimation(1, "attack", false);
+        _host.RunFrame();
+        Assert.Contains(_backend.LastTexts(), t => t.Contains("emo_12") && t.Contains("attack"));
+        Assert.DoesNotContain(_backend.LastTexts(), t => t.Contains("idle"));
     }
 }

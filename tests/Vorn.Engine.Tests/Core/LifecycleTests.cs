@@ -102,6 +102,48 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(SceneObject.FindAnywhere("B"));
     }
 
+    private class Stepper : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        protected internal override void Update() => Calls.Add(Name + " update");
+    }
+
+    private sealed class InheritedStepper : Stepper
+    {
+    }
+
+    private sealed class LateOnly : Behaviour
+    {
+        protected internal override void LateUpdate() => Stepper.Calls.Add(Name + " late");
+    }
+
+    private sealed class Still : Behaviour
+    {
+    }
+
+    [Fact]
+    public void EachPassReachesTheBehavioursWithThatStepInTheOrderTheyWereEnabled()
+    {
+        Stepper.Calls.Clear();
+        var a = SceneObject.Spawn("A").AddComponent<Stepper>();
+        SceneObject.Spawn("S").AddComponent<Still>();
+        var b = SceneObject.Spawn("B").AddComponent<InheritedStepper>();
+        SceneObject.Spawn("L").AddComponent<LateOnly>();
+        _host.RunFrame();
+        Assert.Equal(["A update", "B update", "L late"], Stepper.Calls);
+
+        // Switched off and on again, a behaviour runs after those that stayed on; a switched-off one not at all.
+        a.Enabled = false;
+        a.Enabled = true;
+        Stepper.Calls.Clear();
+        _host.RunFrame();
+        Assert.Equal(["B update", "A update", "L late"], Stepper.Calls);
+        b.Owner.SetActive(false);
+        Stepper.Calls.Clear();
+        _host.RunFrame();
+        Assert.Equal(["A update", "L late"], Stepper.Calls);
+    }
+
     private sealed class PauseWatcher : Behaviour
     {
         public readonly List<string> Seen = new();

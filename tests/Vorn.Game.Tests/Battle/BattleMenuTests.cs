@@ -98,8 +98,7 @@ public sealed class BattleMenuTests : BattleHudFixture
         Assert.Equal([false, true, true], menu.backBlankTexts.Select(b => b!.ActiveSelf));
         Assert.False(menu.backPlayerButtons[1]!.Interactable);
         Assert.True(menu.forePlayerButtons[1]!.Interactable);
-        // The unit details button waits for the battle's unit details.
-        Assert.False(menu.forePlayerButtons[0]!.Owner.ActiveSelf);
+        Assert.True(menu.forePlayerButtons[0]!.Owner.ActiveSelf);
 
         // The tab shows the moment it is chosen: after one card and then the final one, none is left.
         unit.useBarrages[EnumBarrage.SpellCard1] = true;
@@ -108,6 +107,34 @@ public sealed class BattleMenuTests : BattleHudFixture
         unit.useBarrages[EnumBarrage.Duskrune] = true;
         Host.Tap(Host.Get(MENU + "TabButton1"));
         Assert.Equal("0", front.specaCount.Text);
+    }
+
+    [Fact]
+    public void A_unit_s_details_button_steps_the_menu_aside_for_its_details_and_back_brings_the_menu_in_again()
+    {
+        var (battle, unit, _) = InCommand(u => u.uuid = 1001);
+        Units.FixturePlayer.Into(User.This()!);
+        var menu = OpenMenu();
+        var fade = menu.Owner.GetComponent<CanvasGroup>()!;
+        Host.Tap(Host.Get(MENU + "TabButton1"));
+        Host.Tap(menu.forePlayerButtons[0]!.Owner);
+
+        Assert.True(Host.RunUntil(() => Open<BattleUnitDetails>() is { m_rootGO.ActiveSelf: true } && EventSystem.Enabled, 5), "no unit details");
+        var view = Open<BattleUnitDetails>()!;
+        Assert.Same(unit, view.Information!.PlayerUnit);
+        Assert.Same(menu.Owner.Parent, view.Owner.Parent);
+        Assert.Equal(0f, fade.Alpha);
+
+        // The back key closes the details, not the menu behind them.
+        Host.PressBack();
+        Assert.True(Host.RunUntil(() => !view.Owner.IsAlive && fade.Alpha == 1f && EventSystem.Enabled, 5), "the menu did not come back");
+        Assert.True(menu.Owner.IsAlive);
+
+        // The battle goes on where it was: the command input takes the next tap.
+        Host.Tap(Host.Get(MENU + "CloseButton"));
+        Assert.True(Host.RunUntil(() => !menu.Owner.IsAlive && EventSystem.Enabled, 2));
+        Host.Tap(Control("CommandPanel/ShotPanel/ShotA"));
+        Assert.Equal(EnumBarrage.Shot1, battle.barrageID);
     }
 
     [Fact]

@@ -11,8 +11,13 @@ internal static class FixturePlayer
     public static void Load()
     {
         FixtureMaster.Load();
+        Into(User.Create());
+    }
+
+    /// <summary>The player's data written over a user that is already there, the master data left as it is.</summary>
+    public static void Into(User user)
+    {
         var player = Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json");
-        var user = User.Create();
         RecordJson.FromJsonOverwrite(JsonDocument.Parse(File.ReadAllText(player)).RootElement.GetProperty("user").GetRawText(), user);
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Applet;
 using Vorn.Engine;
+using Vorn.Tests;
 using Vorn.Game.Tests.Master;
 using Vorn.Game.Tests.UserModel;
 
@@ -175,6 +176,58 @@ public sealed class InformationPageTests : HostedTest
         Assert.Equal([false, true, true], page.m_characteristic.m_items.Select(i => i.m_lockGO!.ActiveSelf));
         Assert.Equal("界限突破\n<color=\"#FF8C00\">1</color>即可解放", page.m_spellCard.m_items[1].m_lockText!.Text);
         Assert.Equal("<color=\"#FF8C00\">升格至Rank2</color>即可解放", page.m_skill.m_items[1].m_lockText!.Text);
+    }
+
+    // ---- detail panels ----
+
+    private static T? Live<T>() where T : Component =>
+        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData("Shot", 0)]
+    [InlineData("SpellCard", 0)]
+    [InlineData("Skill", 1)]
+    public void Out_of_battle_an_entry_opens_its_details_for_a_unit_made_from_the_user_unit_at_full_boost(string kind, int index)
+    {
+        var page = Open(1001);
+        Component item = kind switch
+        {
+            "Shot" => page.m_shot!.m_items[index],
+            "SpellCard" => page.m_spellCard!.m_items[index],
+            _ => page.m_skill!.m_items[index],
+        };
+        PageScroll.TapEntry(Host, page, item);
+        Assert.True(Host.RunUntil(() => (Live<BattleBarrageDetailPanel>() != null || Live<BattleSkillDetailPanel>() != null) && EventSystem.Enabled, 3),
+            "no details opened");
+
+        var record = MasterDB.This().Unit!.Find(101)!;
+        switch (item)
+        {
+            case UnitDetailsInformationShotItem shot:
+            {
+                var panel = Live<BattleShotDetailPanel>()!;
+                Assert.Equal((1, shot.m_cp!.Number, "0"), (panel.m_brgid, panel.combatPoint!.Number, panel.shotLevelCount!.Text));
+                Assert.Equal((3, 0f, 101), (panel.m_plyrunit!.boostLevel, panel.m_plyrunit.nowSP, panel.m_plyrunit.unitID));
+                Assert.Same(page.ShotSprites[0], panel.m_plyrunit.shotASprite);
+                break;
+            }
+            case UnitDetailsInformationSpellCardItem card:
+            {
+                var panel = Live<BattleSpellCardDetailPanel>()!;
+                Assert.Equal((3, card.m_cp!.Number), (panel.m_brgid, panel.combatPoint!.Number));
+                Assert.Equal(UserUnit(1001).equip_spellcard1_user_picture_id, panel.m_pictid);
+                Assert.Same(card.m_rareAwakenGrowthRec, panel.m_plyrunit!.unitRAGRecord);
+                Assert.Equal(card.m_rareAwakenGrowthRec!.spellcard_level.ToString(), panel.specaLevelCount!.Text);
+                break;
+            }
+            default:
+            {
+                var panel = Live<BattleSkillDetailPanel>()!;
+                Assert.Equal(MasterDB.This().Skill!.Find(record.skill2_id)!.name, panel.skillNameText!.Text);
+                Assert.Equal(UserUnit(1001).skill2_level.ToString(), panel.skillLevelCount!.Text);
+                break;
+            }
+        }
     }
 
     // ---- resistances ----

@@ -160,21 +160,22 @@ public sealed class BattleMenuDialog : Behaviour
         VornUI.PopupOut(dialog, () => SceneObject.Destroy(dialog));
     }
 
-    /// <summary>Ids 0 to 2 are the partners' row, 3 to 5 the front row: the menu steps aside for that unit's details.</summary>
+    /// <summary>
+    /// Ids 0 to 2 are the partners' row, 3 to 5 the front row: the menu steps aside for that unit's details and
+    /// pops in again when they close.
+    /// </summary>
     public void OnMenuPlayerInfoButton(int id)
     {
         var info = id < 3 ? backPlayerInfos[id] : id - 3 < forePlayerInfos.Length ? forePlayerInfos[id - 3] : null;
         if (info?.playerUnit is not { } unit)
             return;
         var menu = Owner;
-        VornUI.PopupOut(menu, () => ShowUnitDetails(unit, () => VornUI.PopupIn(menu)));
-    }
-
-    /// <summary>The battle's unit details are not part of this menu yet: the menu comes straight back.</summary>
-    private static void ShowUnitDetails(PlayerUnit unit, Action closed)
-    {
-        Log.Info("battle menu: no unit details for " + unit.name);
-        closed();
+        var parent = (menu.Parent ?? menu).Transform;
+        VornUI.PopupOut(menu, () => BattleUnitDetails.Show(parent, unit, () =>
+        {
+            if (menu.IsAlive)
+                VornUI.PopupIn(menu);
+        }));
     }
 }
 

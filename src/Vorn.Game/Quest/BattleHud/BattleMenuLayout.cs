@@ -94,7 +94,7 @@ public static class BattleMenuLayout
         return tab.Object;
     }
 
-    /// <summary>A unit's row: the placeholder for an empty place, the unit's info, and its (still hidden) details button.</summary>
+    /// <summary>A unit's row: the placeholder for an empty place, the unit's info, and the button to its details.</summary>
     private static (SceneObject, BattleMenuPlayerInfo, Button) PlayerRow(UiNode column, string name, Place place, float height, BattleMenuDialog menu, int id)
     {
         var row = column.Box(name + "Row", place, 540, height);
@@ -107,14 +107,18 @@ public static class BattleMenuLayout
         info.spiritCount = Stat(box, "Spirit", SPIRIT_TEXT, Place.BottomLeft.Inset(16, 56));
         info.specaCount = Stat(box, "SpellCard", SPELL_CARD_TEXT, Place.BottomLeft.Inset(186, 56));
         info.barrierCount = Stat(box, "Barrier", BARRIER_TEXT, Place.BottomLeft.Inset(356, 56));
-        var details = row.Box("UnitDetailsButton", Place.TopRight.Inset(10), 120, 60).Hidden();
+        var details = row.Box("UnitDetailsButton", Place.TopRight.Inset(10), 120, 60);
         var button = details.Button(DETAILS_TEXT, menu, nameof(BattleMenuDialog.OnMenuPlayerInfoButton));
+        // The menu tints the button white or grey by whether the place has a unit: its colour is in its sprite, and
+        // its caption, tinted white too, reads on that.
+        if (details.Object.GetComponent<UIImage>() is { } face)
+            (face.Color, face.Sprite) = (Color.White, HudArt.Solid("UnitDetails"));
         button.OnClick.Persistent[0] = new Binding(menu, nameof(BattleMenuDialog.OnMenuPlayerInfoButton), id);
         return (blank.Object, info, button);
     }
 
     /// <summary>Face, name, level, life and the buff strip of a unit's info.</summary>
-    private static void UnitInfo(UiNode box, BattleMenuUnitInfo info)
+    internal static void UnitInfo(UiNode box, BattleMenuUnitInfo info)
     {
         info.unitFace = box.Box("UnitFace", Place.TopLeft.Inset(16), 110, 110).Image(UIColor.Disable, raycast: false);
         info.unitName = box.Box("UnitName", Place.TopLeft.Inset(140, 16), 380, 56).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
@@ -128,7 +132,7 @@ public static class BattleMenuLayout
         info.enchantPanel = BattleHud.Strip(box, Place.TopLeft.Inset(16, 190), 6, 44);
     }
 
-    private static Label Stat(UiNode box, string name, string caption, Place place)
+    internal static Label Stat(UiNode box, string name, string caption, Place place)
     {
         var stat = box.Box(name, place, 160, 80);
         stat.Box("Caption", Place.Top, 160, 36).Label(caption, TextSize.Small);

@@ -55,7 +55,9 @@ public sealed class BattleUnitDetails : Behaviour
     public IEnumerator Load(Battle.PlayerUnit playerUnit, Action? callback)
     {
         var root = (m_rootGO ?? Owner).Transform;
-        yield return VornHeader.LoadTitleHeader(root, TITLE_KEY, null, OnBackClick, null);
+        // The back key closes the view, not the menu waiting behind it.
+        yield return VornHeader.LoadTitleHeader(root, TITLE_KEY, header => header?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>(),
+            OnBackClick, null);
 
         var db = MasterDB.This();
         var userUnit = User.This()?.unit?.Find(playerUnit.uuid);

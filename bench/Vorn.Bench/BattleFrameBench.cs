@@ -1,0 +1,31 @@
+using BenchmarkDotNet.Attributes;
+using Vorn.Engine;
+
+namespace Vorn.Bench;
+
+/// <summary>
+/// A battle frame at rest with every HUD panel shown (<see cref="Screens.Battle"/>: command input waiting for the
+/// player) against the baseline of the title at rest, both on the headless host with the null backend at 1280 x 720.
+/// The goal is a ratio within 3 and no bytes allocated per frame after warm-up; the quit-time save writes the settings
+/// file every ten seconds on both screens (a few KB once in 600 frames), and every other frame allocates nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleFrameBench
+{
+    private HeadlessHost? _host;
+
+    [GlobalSetup(Target = nameof(TitleFrame))]
+    public void SetupTitle() => _host = Screens.Title();
+
+    [GlobalSetup(Target = nameof(BattleFrame))]
+    public void SetupBattle() => _host = Screens.Battle();
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
+
+    [Benchmark(Baseline = true, Description = "title at rest")]
+    public void TitleFrame() => _host!.RunFrame();
+
+    [Benchmark(Description = "battle command input, every HUD panel shown")]
+    public void BattleFrame() => _host!.RunFrame();
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using Applet;
+using Battle;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.Bench;
+
+/// <summary>
+/// Whole battles on full auto in the headless host, against the stand-in on loopback: the real battle scene, its
+/// phases, timelines and HUD, with the spell-card presentations skipped and the presentation off: the host's clock
+/// steps <see cref="STEP"/> a frame, so that no clip, tween or walk holds the battle for more than a frame and a turn
+/// takes only the frames its rules wait for. The battle plays the same actions at that step as at 1/60 s (the run
+/// checks it). What is timed is the battle's turns: the frames in which command input or a combat turn runs, less
+/// those in which a routine waits on outside work (a request, a load). One host and one login play every battle, as
+/// one game session does: a warm-up battle first, then each measured one. Run it with <c>dotnet run -c Release
+/// --project bench/Vorn.Bench -- battle</c>.
+/// </summary>
+public static class BattleTurns
+{
+    /// <summary>The fixture battle the two sizes are cut from; its episode is what battle_start names.</summary>
+    public const int BATTLE = 11031;
+    /// <summary>The weakest fixture enemy, so that the team wins every wave and both battles play to their end.</summary>
+    public const int ENEMY = 2001;
+    /// <summary>The frame step with the presentation off: longer than any clip, tween or walk of a turn.</summary>
+    public const float STEP = 1f;
+    /// <summary>The goal: a turn's simulation within this many milliseconds.</summary>
+    public const double GOAL_MS = 1.0;
+    private const int SEED = 7;
+    private const int TIMEOUT = 30;
+
+    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<string> Actions)
+    {
+        public double MsPerTurn => Ms / Turns;
+    }
+
+    public static int Run()
+    {
+        Log.Enabled = false;
+        var server = StandInServer.StartAsync().GetAwaiter().GetResult();
+        try
+        {
+            using var host = new HeadlessHost();
+            Log.Enabled = false;
+            GameBoot.Prepare();
+            host.SoftLockSeconds = 0;
+            if (!Probe.BattleRunCommand.Start(host, server.BaseUrl, "", TIMEOUT, BATTLE, 0, Console.Out))
+                return 1;
+            if (Play(host, "warm-up", 3, 3, STEP, begin: false) is not { } warm)
+                return 1;
+            var paced = Play(host, "3 x 3 at 1/60 s", 3, 3, 1f / 60f);
+            var small = Play(host, "1 wave of 1 enemy", 1, 1, STEP);
+            var large = Play(host, "3 waves of 3 enemies", 3, 3, STEP);
+            if (paced is not { } p || small is not { } s || large is not { } l)
+                return 1;
+            Report(warm, p, s, l);
+            return 0;
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void Report(Figures warm, Figures paced, Figures s, Figures l)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Frames",6} | {"Per turn",10} | {"vs 1 ms",7} | {"Allocated/turn",14} |");
+        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 9)}|{new string('-', 16)}|");
+        foreach (var (f, step) in new[] { (paced, "1/60 s"), (s, "1 s"), (l, "1 s") })
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {f.Name,-22} | {step,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {f.MsPerTurn / GOAL_MS,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
+        Console.WriteLine();
+        bool same = paced.Actions.SequenceEqual(l.Actions) && warm.Actions.SequenceEqual(l.Actions);
+        Console.WriteLine($"The 3 x 3 battle plays the same {l.Actions.Count} actions at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}.");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Turn goal: {l.MsPerTurn:F3} ms a turn with the presentation off, {l.MsPerTurn / GOAL_MS:F2}x the goal of {GOAL_MS:F0} ms (at most 1 meets it)."));
+        double cost = l.Ms / s.Ms;
+        double size = (double)(l.Units * l.Waves) / (s.Units * s.Waves);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Growth: the battle of {l.Waves} waves of {l.Units} costs {cost:F2}x the battle of {s.Waves} wave of {s.Units}, against units x waves {size:F0}x: ratio {cost / size:F2} (at most 1 meets the goal)."));
+    }
+
+    /// <summary>Plays the fixture battle cut to the given number of waves, each of that many of the weakest enemy.</summary>
+    private static Figures? Play(HeadlessHost host, string name, int units, int waves, float step, bool begin = true)
+    {
+        if (begin && !Probe.BattleRunCommand.Begin(host, TIMEOUT, BATTLE, 0, fullAuto: true, Console.Out))
+            return null;
+        BattleBehaviour.battleRecord = Sized(BattleBehaviour.battleRecord!, units, waves);
+        var actions = new List<string>();
+        CombatPhase.ActionPlayed = (battle, action) => actions.Add(Probe.BattleRunCommand.Describe(battle, action));
+        UniformRandom.Seed(SEED);
+        host.FrameStep = step;
+        try
+        {
+            Applet.Screens.Open(BattleScene.PATH);
+            return Measure(host, name, units, waves, actions);
+        }
+        finally
+        {
+            CombatPhase.ActionPlayed = null;
+            host.FrameStep = 1f / 60f;
+        }
+    }
+
+    /// <summary>A copy of the battle with the given waves, each of the given number of the weakest enemy.</summary>
+    private static BattleRecord Sized(BattleRecord record, int units, int waves)
+    {
+        var copy = RecordJson.FromJson<BattleRecord>(RecordJson.ToJson(record));
+        copy.wave_count = waves;
+        int Enemy(int wave, int slot) => wave < waves && slot < units ? ENEMY : 0;
+        (copy.wave1_enemy1_id, copy.wave1_enemy2_id, copy.wave1_enemy3_id) = (Enemy(0, 0), Enemy(0, 1), Enemy(0, 2));
+        (copy.wave2_enemy1_id, copy.wave2_enemy2_id, copy.wave2_enemy3_id) = (Enemy(1, 0), Enemy(1, 1), Enemy(1, 2));
+        (copy.wave3_enemy1_id, copy.wave3_enemy2_id, copy.wave3_enemy3_id) = (Enemy(2, 0), Enemy(2, 1), Enemy(2, 2));
+        return copy;
+    }
+
+    private static Figures? Measure(HeadlessHost host, string name, int units, int waves, List<string> actions)
+    {
+        var wall = Stopwatch.StartNew();
+        BattleBehaviour? battle = null;
+        int frames = 0;
+        long ticks = 0, bytes = 0;
+        while (wall.Elapsed.TotalSeconds < 300)
+        {
+            // The battle this scene opened, not the one of the previous battle while it leaves.
+            battle ??= SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive && b.turnCount == 0 && b.endResponse == null);
+            if (battle != null && (battle.Owner.IsDestroyed || battle.endResponse != null && battle.GetPhase() is not (CommandPhase or CombatPhase)))
+                break;
+            bool timed = battle?.GetPhase() is CommandPhase or CombatPhase && SoftLockWatchdog.PendingWork() == null;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            long t1 = Stopwatch.GetTimestamp();
+            if (timed)
+            {
+                ticks += t1 - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                frames++;
+            }
+            else
+            {
+                // Outside work (the stand-in, file loads) goes on in other threads meanwhile.
+                Thread.Sleep(1);
+            }
+            if (battle != null)
+                Probe.BattleRunCommand.TapStory(host, battle);
+        }
+        if (battle == null || battle.turnCount == 0)
+        {
+            Console.Error.WriteLine($"{name}: the battle did not play a turn");
+            return null;
+        }
+        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions);
+    }
+}
