@@ -72,7 +72,18 @@ public sealed class GuideSceneChangeTests
         rig.Host.Tap(TutorialGuideBehaviour.This.Owner);
         Assert.True(rig.Host.RunUntilReal(() => !TutorialGuideBehaviour.This!.Owner.ActiveSelf, 10), LoginRig.RecentLog());
         // The battle is the player's: its command input waits for a unit's command.
-        Assert.True(rig.Host.RunUntilReal(() => SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(x => x.Owner.IsAlive) is { } b && b.GetPhase() is CommandPhase && b.playerUnit != null && EventSystem.Enabled, 20),
+        BattleBehaviour Battle() => SceneObject.FindAllOfType<BattleBehaviour>().First(x => x.Owner.IsAlive);
+        Assert.True(rig.Host.RunUntilReal(() => Battle().GetPhase() is CommandPhase && Battle().playerUnit != null && EventSystem.Enabled, 20),
             LoginRig.RecentLog());
+
+        // The first tutorial battle locks the switch to spell cards, and its shots still take a tap.
+        var battle = Battle();
+        var first = battle.playerUnit;
+        rig.Host.Tap(rig.Host.Get("BarrageToggle"));
+        rig.Host.RunFrames(10);
+        Assert.False(battle.commandPanel!.barrageToggle!.IsOn);
+        Assert.False(battle.commandPanel.spellCardPanel!.Owner.ActiveInHierarchy);
+        rig.Host.Tap(rig.Host.Get("ShotA"));
+        Assert.True(rig.Host.RunUntilReal(() => battle.playerUnit != first, 10), "the first shot took no tap:\n" + LoginRig.RecentLog());
     }
 }
