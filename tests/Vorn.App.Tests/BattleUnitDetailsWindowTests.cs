@@ -11,7 +11,8 @@ namespace Vorn.App.Tests;
 /// <summary>
 /// A unit's details opened from the battle menu in a real window, against the stand-in: the first battle at its
 /// first command, the menu's unit tab, the details, a shot's panel and the barriers' state, each clicked with the
-/// display's pointer; the back key closes the details, the menu closes, and the unit takes its shot.
+/// display's pointer (the details and the panel double-clicked, and opened once); the back key closes the panel and
+/// then the details, the menu closes, and the unit takes its shot.
 /// </summary>
 internal static class BattleUnitDetailsWindow
 {
@@ -27,6 +28,8 @@ internal static class BattleUnitDetailsWindow
         string Shot(string name) => Path.Combine(session.Dir.FullName, "battle-unit-" + name + "-" + width + ".png");
         var drive = new WindowDrive();
         bool movedOn = false;
+        int views = 0, panels = 0;
+        bool viewAfterPanel = false;
         int battleFrame = int.MaxValue;
         GameSystem.This().StartRoutine(Drive());
 
@@ -37,6 +40,7 @@ internal static class BattleUnitDetailsWindow
                 File.Copy(Shot(name), Path.ChangeExtension(keep, "." + Path.GetFileName(Shot(name))), overwrite: true);
         Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
         Assert.True(movedOn, "the battle did not go on after the details");
+        Assert.Equal((1, 1, true), (views, panels, viewAfterPanel));
         // From the battle on; the master table logs each challenge text key it lacks, which is not a fault of these screens.
         Assert.DoesNotContain(Log.Captured, e => e.Frame >= battleFrame && e.Level == LogLevel.Error && !e.Message.StartsWith("Find Masetr Error.", StringComparison.Ordinal));
 
@@ -76,8 +80,11 @@ internal static class BattleUnitDetailsWindow
             var menu = Live<BattleMenuDialog>()!;
             yield return WindowPointer.Click(menu.Owner.Find("Frame/TabButton1")!);
             yield return drive.Until("the units", () => menu.tabObjects[1]!.ActiveSelf && Ready());
-            yield return WindowPointer.Click(menu.forePlayerButtons[unit.positionIndex]!.Owner);
+            // An impatient double click opens the details once.
+            yield return WindowPointer.DoubleClick(menu.forePlayerButtons[unit.positionIndex]!.Owner);
             yield return drive.Until("the details", () => Live<BattleUnitDetails>() is { m_rootGO.ActiveSelf: true, Information.IsShown: true } && Ready());
+            yield return new WaitSecondsRealtime(0.5f);
+            views = SceneObject.FindAllOfType<BattleUnitDetails>().Count(v => v.Owner.IsAlive);
             var view = Live<BattleUnitDetails>()!;
             var page = view.Information!;
             yield return Shoot(0.8f, Shot("details"));
@@ -91,12 +98,16 @@ internal static class BattleUnitDetailsWindow
                 yield return WindowPointer.Wheel(list, -1);
                 yield return new WaitSecondsRealtime(0.1f);
             }
-            yield return WindowPointer.Click(shot);
+            yield return WindowPointer.DoubleClick(shot);
             yield return drive.Until("the shot's details", () => Live<BattleShotDetailPanel>() != null && Ready());
-            var panel = Live<BattleShotDetailPanel>()!;
-            yield return Shoot(0.5f, Shot("shot"));
-            yield return WindowPointer.Click(panel.Owner.Find("Frame/NgButton")!);
+            yield return new WaitSecondsRealtime(0.5f);
+            panels = SceneObject.FindAllOfType<BattleShotDetailPanel>().Count(p => p.Owner.IsAlive && p.m_spawn);
+            yield return Shoot(0.2f, Shot("shot"));
+            // The back key closes the panel, and only the panel.
+            yield return WindowPointer.Key("Escape");
             yield return drive.Until("the shot's details closed", () => Live<BattleShotDetailPanel>() == null && Ready());
+            yield return new WaitSecondsRealtime(0.3f);
+            viewAfterPanel = view.Owner.IsAlive;
 
             // Back at the top of the page, the barriers explain themselves.
             for (int turn = 0; turn < 20 && page.m_scrollRect.VerticalNormalizedPosition < 0.99f; turn++)
