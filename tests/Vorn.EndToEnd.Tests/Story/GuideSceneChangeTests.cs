@@ -14,7 +14,8 @@ namespace Vorn.EndToEnd.Tests.Story;
 [Collection("Engine")]
 public sealed class GuideSceneChangeTests
 {
-    private static JsonObject Read(int episode)
+    /// <summary>The quest progress of an episode read and, for a battle, won at Normal.</summary>
+    internal static JsonObject Read(int episode)
     {
         var read = JsonNode.Parse("""
             {"scenario_status":1,"normal":{"status":2,"battle_challenge":[]},
