@@ -13,7 +13,8 @@ namespace Vorn.Bench;
 /// steps <see cref="STEP"/> a frame, so that no clip, tween or walk holds the battle for more than a frame and a turn
 /// takes only the frames its rules wait for. The battle plays the same actions at that step as at 1/60 s (the run
 /// checks it). What is timed is the battle's turns: the frames in which command input or a combat turn runs, less
-/// those in which a routine waits on outside work (a request, a load). One host and one login play every battle, as
+/// those in which a routine waits on outside work (a request, a load); the quit-time save is stopped and priced apart
+/// (see <see cref="Run"/>). One host and one login play every battle, as
 /// one game session does: a warm-up battle first, then each measured one. Run it with <c>dotnet run -c Release
 /// --project bench/Vorn.Bench -- battle</c>.
 /// </summary>
@@ -29,6 +30,7 @@ public static class BattleTurns
     public const double GOAL_MS = 1.0;
     private const int SEED = 7;
     private const int TIMEOUT = 30;
+    private const int SAVES = 20;
 
     public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<string> Actions)
     {
@@ -47,6 +49,10 @@ public static class BattleTurns
             host.SoftLockSeconds = 0;
             if (!Probe.BattleRunCommand.Start(host, server.BaseUrl, "", TIMEOUT, BATTLE, 0, Console.Out))
                 return 1;
+            // The quit-time save writes the settings file every ten game seconds. With the presentation off a game
+            // second passes in a frame, so it would write some thirty times as often in a turn as in play; it is no
+            // part of a turn, so it stops here and its own cost is printed apart.
+            GamePauseQuit.This().StopAllRoutines();
             if (Play(host, "warm-up", 3, 3, STEP, begin: false) is not { } warm)
                 return 1;
             var paced = Play(host, "3 x 3 at 1/60 s", 3, 3, 1f / 60f);
@@ -55,6 +61,11 @@ public static class BattleTurns
             if (paced is not { } p || small is not { } s || large is not { } l)
                 return 1;
             Report(warm, p, s, l);
+            var save = Stopwatch.StartNew();
+            for (int i = 0; i < SAVES; i++)
+                RegistrySystem.This().Write();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F2} ms a write once every ten game seconds ({p.Turns * 600.0 / p.Frames:F1} turns at 1/60 s)."));
             return 0;
         }
         finally
