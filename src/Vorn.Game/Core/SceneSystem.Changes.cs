@@ -51,7 +51,7 @@ public sealed partial class SceneSystem
             {
                 m_previousScene = m_currentScene;
                 m_currentScene = path;
-                ReleaseAfterChange();
+                ReleaseAfterChange(keepGuide: true);
             }
         }
         finally
@@ -69,8 +69,9 @@ public sealed partial class SceneSystem
     }
 
     /// <summary>
-    /// A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot. The
-    /// last screen's guide goes now, so that a guide the new screen starts on its first frame is the one left.
+    /// A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot.
+    /// The old screen's tutorial guide goes now, before the new scene's first frame, so that a guide the new
+    /// screen starts as it opens is not taken for the old one's.
     /// </summary>
     private void CoverNewScene(Scene scene)
     {
@@ -98,8 +99,7 @@ public sealed partial class SceneSystem
             yield return null;
         if (FaderAlpha != 1f)
             ScreenColor(Color.Black);
-        TutorialGuideBehaviour.ReleaseObject();
-        ReleaseAfterChange();
+        ReleaseAfterChange(keepGuide: false);
         op.AllowActivation = true;
         m_currentScene = "";
         m_previousScene = "";
@@ -109,14 +109,16 @@ public sealed partial class SceneSystem
     }
 
     /// <summary>
-    /// What every scene change drops once the new scene is in: voice, ducking, unused bundles and assets. The
-    /// tutorial guide goes before the new scene's first frame (a screen may start its own guide at once).
+    /// What every scene change drops: voice, ducking, the tutorial guide (unless the new scene is already running
+    /// and its guide was released as it came in), unused bundles and assets.
     /// </summary>
-    private static void ReleaseAfterChange()
+    private static void ReleaseAfterChange(bool keepGuide)
     {
         var sound = SoundSystem.This();
         sound.StopVoice(0);
         sound.Ducking(false);
+        if (!keepGuide)
+            TutorialGuideBehaviour.ReleaseObject();
         FileSystem.This().ReleaseAssets(false);
         Assets.UnloadUnused();
         GC.Collect();

@@ -239,31 +239,6 @@ public sealed class BattleBehaviourTests : BattleFixture
     }
 
     [Fact]
-    public void The_first_tutorial_battles_barrage_lock_leaves_the_first_shot_to_be_tapped_and_covers_the_second_and_the_spell_cards()
-    {
-        BattleBehaviour.battleRecord = new BattleRecord { id = 100001 };
-        var battle = Started();
-        Host.RunFrame();
-        var panel = battle.commandPanel!.Owner;
-        battle.commandPanel.Owner.RectTransform!.AnchoredPosition = System.Numerics.Vector2.Zero;
-        Host.RunFrame();
-        var shotA = panel.Find("ShotPanel/ShotA")!;
-        var shotB = panel.Find("ShotPanel/ShotB")!;
-        var toggle = panel.Find("SidePanel/BarrageToggle")!;
-        SceneObject? TopAt(SceneObject o) => EventSystem.RaycastTop(ScreenPoints.CenterOf(o)!.Value);
-        static bool Within(SceneObject? o, SceneObject parent)
-        {
-            for (; o != null; o = o.Parent)
-                if (o == parent)
-                    return true;
-            return false;
-        }
-        Assert.True(Within(TopAt(shotA), shotA), TopAt(shotA)?.Path);
-        Assert.Equal("BarrageLock", TopAt(shotB)?.Parent?.Name);
-        Assert.Equal("BarrageLock", TopAt(toggle)?.Parent?.Name);
-    }
-
-    [Fact]
     public void The_menu_button_gives_input_back_when_the_menu_cannot_be_had()
     {
         var battle = Started();

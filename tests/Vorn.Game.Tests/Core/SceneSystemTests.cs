@@ -155,31 +155,6 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.False(guide.Owner.IsAlive);
     }
 
-    private sealed class GuidesAtStart : Behaviour
-    {
-        protected override void Start() => StartRoutine(TutorialGuideBehaviour.Load("b_guide", false));
-    }
-
-    [Fact]
-    public void A_guide_the_new_scene_starts_at_once_outlives_the_change_that_releases_the_last_one()
-    {
-        const string path = "Assets/Vorn/Scenes/GuidesAtStart.unity";
-        SceneManager.RegisterBundleScene(path, scene =>
-        {
-            var root = new SceneObject("GuidesAtStart");
-            root.AddComponent<GuidesAtStart>();
-            scene.AddRoot(root);
-        });
-        Popups.StartRoutine(TutorialGuideBehaviour.Load("a_guide", false));
-        Host.RunFrames(3);
-        var earlier = TutorialGuideBehaviour.This!;
-        Assert.True(ChangeTo(path));
-        Host.RunFrames(3);
-        Assert.False(earlier.Owner.IsAlive);
-        Assert.Equal("b_guide", TutorialGuideBehaviour.This?.GuideName);
-        Assert.True(TutorialGuideBehaviour.This!.Owner.IsAlive);
-    }
-
     [Fact]
     public void A_scene_that_cannot_be_loaded_leaves_the_player_on_the_current_screen_with_input_on()
     {

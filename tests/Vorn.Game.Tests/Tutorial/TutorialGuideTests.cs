@@ -119,25 +119,6 @@ public sealed class TutorialGuideTests : CanvasTest
     }
 
     [Fact]
-    public void While_it_waits_for_the_screens_milestone_the_screen_takes_taps_and_afterwards_the_guard_is_up_again()
-    {
-        Script("guide", """
-            @animation_wait ping
-            @touch_wait
-            """);
-        var guide = Start("guide");
-        Host.TapAt(Centre(m_other));
-        Assert.Equal(1, m_otherClicks);
-
-        guide.AnimationCheckPoint("ping");
-        Host.RunSeconds(0.3f);
-        Assert.True(guide.IsWaitingForPlayer);
-        Host.TapAt(Centre(m_other));
-        Assert.Equal(1, m_otherClicks);
-        Assert.False(guide.IsWaitingForPlayer);
-    }
-
-    [Fact]
     public void A_checkpoint_reported_before_its_wait_counts_and_each_guide_plays_once_per_login()
     {
         Script("early", "@wait 0.2\n@animation_wait shown\n@touch_wait");

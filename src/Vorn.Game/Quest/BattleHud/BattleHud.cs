@@ -379,15 +379,9 @@ public static class BattleHud
         panel.backButton = back.Button(BACK_TEXT, battle, nameof(BattleBehaviour.OnBackClicked));
         back.Add<BackKeyBehavior>();
 
-        // A locked barrage leaves the first shot: the player still gives each unit its command, only the other
-        // shot and the way to the spell cards are covered.
-        var barrageLock = node.Fill("BarrageLock").Hidden();
-        var shotBLock = Cover(barrageLock, "ShotB", Place.Bottom, 530, 300);
-        shotBLock.RectTransform!.AnchoredPosition = BattleCommandPanel.c_shotpnl_bis + new Vector2(275, 0);
-        var toggleLock = Cover(barrageLock, "BarrageToggle", Place.BottomLeft.Inset(55, 55), 330, 100);
-        shotBLock.SetActive(true);
-        toggleLock.SetActive(true);
-        locks.barrageLock = barrageLock.Object;
+        // The barrage lock covers the switch between shots and spell cards: a battle that does not teach spell
+        // cards yet still takes its shots.
+        locks.barrageLock = Cover(side, "BarrageLock", Place.Bottom.By(0, 15), 330, 100);
         locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 250), 350, 200);
         locks.boostLock = Cover(side, "BoostLock", Place.Bottom.By(0, 118), 350, 130);
         locks.skillLock = Cover(node, "SkillLock", Place.BottomRight.Inset(35, 135), 230, 90);

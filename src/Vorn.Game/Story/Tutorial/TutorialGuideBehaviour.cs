@@ -499,21 +499,8 @@ public sealed class TutorialGuideBehaviour : Behaviour
     {
         m_animation_name = name;
         TouchButtonActive(false);
-        // Until the screen reports its milestone the screen is its own: what it plays first (a battle's opening
-        // story) must take the player's taps, so neither the guard nor the mask stands over it meanwhile.
-        bool guard = m_touchGuardGO.ActiveSelf, mask = m_mask.Owner.ActiveSelf;
-        m_touchGuardGO.SetActive(false);
-        m_mask.Owner.SetActive(false);
-        try
-        {
-            while (!m_animation_checkpoints.Contains(name))
-                yield return null;
-        }
-        finally
-        {
-            m_touchGuardGO.SetActive(guard);
-            m_mask.Owner.SetActive(mask);
-        }
+        while (!m_animation_checkpoints.Contains(name))
+            yield return null;
         yield return new WaitSeconds(ANIMATION_SETTLE);
         m_animation_name = "";
         m_animation_checkpoints.Clear();
