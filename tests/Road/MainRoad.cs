@@ -249,8 +249,20 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     var input = dialog.Owner.GetComponent<InputDialogBehaviour>()!;
                     string name = queue.Dequeue();
                     yield return Tap(story + ": the name field", input.m_inputField!.Owner);
-                    yield return hand.Type(name);
-                    yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name, 10, () => $"the field holds \"{input.m_inputField.Text}\"");
+                    // A keyboard may drop a character now and then: what the field holds is erased and typed again.
+                    for (int attempt = 1; input.m_inputField.Text != name; attempt++)
+                    {
+                        while (input.m_inputField.Text.Length > 0)
+                        {
+                            int length = input.m_inputField.Text.Length;
+                            yield return hand.Backspace();
+                            yield return Until("a character erased", () => input.m_inputField.Text.Length < length, 5);
+                        }
+                        yield return hand.Type(name);
+                        yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name || attempt < 3, attempt < 3 ? 0 : 10,
+                            () => $"the field holds \"{input.m_inputField.Text}\"");
+                        yield return Frames(10);
+                    }
                     yield return Tap(story + ": decide the name", input.m_decideButton!.Owner);
                     yield return Until("the name dialog to close", () => Live<PlayerNameInputDialogBehaviour>() == null);
                     break;

@@ -26,10 +26,17 @@ internal static class WindowPointer
         return Run([.. MoveTo(x, y), "click", "--repeat", "2", "--delay", "40", "1"]);
     }
 
-    /// <summary>Types text through the display's keyboard, a character every 60 ms (other scripts than Latin too).</summary>
-    public static IEnumerator Type(string text) => Run("type", "--delay", "60", text);
+    /// <summary>
+    /// Types text through the display's keyboard (other scripts than Latin too), one character a command: the display
+    /// lends a character outside the keyboard map a spare key, and two in one command can race for it.
+    /// </summary>
+    public static IEnumerator Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            yield return Run("type", "--delay", "100", rune.ToString());
+    }
 
-    /// <summary>Presses and lets go a key (an X key name such as "Escape") through the display.</summary>
+    /// <summary>Presses and lets go a key (an X key name such as "Escape" or "BackSpace") through the display.</summary>
     public static IEnumerator Key(string name) => Run("key", name);
 
     /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
