@@ -329,12 +329,22 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
         UISystem.EnsureLayout();
         var layer = UISystem.LayerOf(canvas);
+        var first = hits.Count;
+        var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits };
+        UISystem.Walk(layer, ref v);
+        if (hits.Count == first) return;
+        // The layer's rank among the canvases orders these hits against other layers' ones; most casts hit nothing,
+        // so the layers are only sorted when something was hit.
         UISystem.FillCanvasLayers(s_layers);
         var rank = s_layers.IndexOf(layer);
         s_layers.Clear();
-        if (rank < 0) return;
-        var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits, Rank = rank };
-        UISystem.Walk(layer, ref v);
+        if (rank < 0)
+        {
+            hits.RemoveRange(first, hits.Count - first);
+            return;
+        }
+        for (var i = first; i < hits.Count; i++)
+            hits[i] = hits[i] with { SortKey = ((long)rank << 32) | hits[i].SortKey };
     }
 
     private static readonly List<ILayerItem> s_layers = new();
@@ -344,16 +354,30 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         public Canvas Canvas;
         public Vector2 Point;
         public List<RaycastHit> Hits;
-        public int Rank;
 
         public void Visit(ref UIVisit v)
         {
             if (v.Canvas != Canvas || !v.BlocksRaycasts || !v.Graphic.RaycastTarget) return;
             if (v.HasClip && !v.Clip.Contains(Point)) return;
+            if (OutsideInPlane(v.World, v.LocalRect, Point)) return;
             if (!PlanarMatrix.TryInvert(v.World, out var inv)) return;
             var l = Vector3.Transform(new Vector3(Point, 0), inv);
             if (!v.Graphic.HitsLocalPoint(new Vector2(l.X, l.Y), v.LocalRect)) return;
-            Hits.Add(new RaycastHit(v.Graphic.Owner, ((long)Rank << 32) | (uint)v.Index));
+            Hits.Add(new RaycastHit(v.Graphic.Owner, (uint)v.Index));
         }
+    }
+
+    /// <summary>
+    /// True when the point surely falls outside the rectangle: a graphic is only hit inside its rectangle, and a
+    /// transform that keeps depth apart from the plane maps the rectangle inside its corners' bounds. This spares
+    /// inverting the matrix of every graphic the point is nowhere near.
+    /// </summary>
+    private static bool OutsideInPlane(in Matrix4x4 world, Rect rect, Vector2 point)
+    {
+        if (world.M13 != 0 || world.M23 != 0 || world.M31 != 0 || world.M32 != 0) return false;
+        var b = DrawList.Bounds(rect, DrawList.To2D(world));
+        // A margin well above the rounding of the inverse, so no point on an edge is turned away.
+        var margin = 1e-3f + 1e-5f * MathF.Max(MathF.Max(MathF.Abs(b.XMin), MathF.Abs(b.XMax)), MathF.Max(MathF.Abs(b.YMin), MathF.Abs(b.YMax)));
+        return point.X < b.XMin - margin || point.X > b.XMax + margin || point.Y < b.YMin - margin || point.Y > b.YMax + margin;
     }
 }
