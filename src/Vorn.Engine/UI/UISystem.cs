@@ -178,7 +178,7 @@ public static class UISystem
         var alpha = CanvasGroup.EffectiveAlpha(o.Parent ?? o);
         if (o.Parent == null) alpha = 1f;
         var blocks = o.Parent == null || GroupsBlock(o.Parent);
-        VisitNode(o, layer, layer, parentWorld, parentRect, default, false, alpha, blocks, ref index, ref visitor);
+        VisitNode(o, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, ref index, ref visitor);
     }
 
     private static bool GroupsBlock(SceneObject obj)
@@ -193,7 +193,7 @@ public static class UISystem
         return true;
     }
 
-    private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, Matrix4x4 parentWorld, Rect parentRect, Rect clip, bool hasClip,
+    private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 parentWorld, in Rect parentRect, Rect clip, bool hasClip,
         float alpha, bool blocks, ref int index, ref TV visitor) where TV : IUIVisitor
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -211,8 +211,11 @@ public static class UISystem
         var masked = false;
         var showMaskGraphic = true;
         Vector4 maskPadding = default;
-        foreach (var c in o.Components)
+        var components = o.ComponentList;
+        for (var ci = 0; ci < components.Count; ci++)
         {
+            // most components of a UI object are its rectangle and controls: one test passes them by
+            if (components[ci] is not Behaviour c) continue;
             switch (c)
             {
                 case CanvasGroup g when g.Enabled:
@@ -275,7 +278,7 @@ public static class UISystem
 
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
-            VisitNode(children[i], layer, canvas, world, rect, clip, hasClip, alpha, blocks, ref index, ref visitor);
+            VisitNode(children[i], layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor);
     }
 
     /// <summary>The layer (root or sorting-overriding canvas) a canvas is drawn in.</summary>
