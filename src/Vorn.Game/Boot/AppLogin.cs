@@ -49,6 +49,7 @@ public static partial class AppLogin
         UserLoginFailed = false;
         CustomDeviceId = "";
         DeviceToken = "";
+        s_chain = null;
     });
 
     /// <summary>True after a login reply has been handled, until <see cref="Logout"/>.</summary>
@@ -66,6 +67,10 @@ public static partial class AppLogin
     /// <summary>Called when the title scene is created: logged out, and the screens' remembered state reset.</summary>
     public static void Reset()
     {
+        // A chain still waiting for the catalogue when the title comes back (the download was declined) has no
+        // screen left to route to: ending it lets go of its input hold, so the title takes taps again.
+        s_chain?.Stop();
+        s_chain = null;
         Logout();
         InitializeStaticVariable();
     }
@@ -87,8 +92,11 @@ public static partial class AppLogin
             UserLoginFailed = true;
     }
 
+    /// <summary>The chain under way, if any.</summary>
+    private static Routine? s_chain;
+
     /// <summary>The chain and the routing as a routine on the game root; input is held off until the routing starts.</summary>
-    public static Routine Start() => GameSystem.This().StartRoutine(StartRoutine());
+    public static Routine Start() => s_chain = GameSystem.This().StartRoutine(StartRoutine());
 
     private static IEnumerator StartRoutine()
     {

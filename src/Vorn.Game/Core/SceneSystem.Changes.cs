@@ -51,7 +51,7 @@ public sealed partial class SceneSystem
             {
                 m_previousScene = m_currentScene;
                 m_currentScene = path;
-                ReleaseAfterChange();
+                ReleaseAfterChange(keepGuide: true);
             }
         }
         finally
@@ -68,10 +68,15 @@ public sealed partial class SceneSystem
         callback?.Invoke();
     }
 
-    /// <summary>A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot.</summary>
+    /// <summary>
+    /// A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot.
+    /// The old screen's tutorial guide goes now, before the new scene's first frame, so that a guide the new
+    /// screen starts as it opens is not taken for the old one's.
+    /// </summary>
     private void CoverNewScene(Scene scene)
     {
         SceneManager.SceneLoaded -= CoverNewScene;
+        TutorialGuideBehaviour.ReleaseObject();
         m_changeFade?.Stop();
         m_changeFade = null;
         if (FaderAlpha < 1f)
@@ -94,7 +99,7 @@ public sealed partial class SceneSystem
             yield return null;
         if (FaderAlpha != 1f)
             ScreenColor(Color.Black);
-        ReleaseAfterChange();
+        ReleaseAfterChange(keepGuide: false);
         op.AllowActivation = true;
         m_currentScene = "";
         m_previousScene = "";
@@ -103,13 +108,17 @@ public sealed partial class SceneSystem
         callback?.Invoke();
     }
 
-    /// <summary>What every scene change drops: voice, ducking, the tutorial guide, unused bundles and assets.</summary>
-    private static void ReleaseAfterChange()
+    /// <summary>
+    /// What every scene change drops: voice, ducking, the tutorial guide (unless the new scene is already running
+    /// and its guide was released as it came in), unused bundles and assets.
+    /// </summary>
+    private static void ReleaseAfterChange(bool keepGuide)
     {
         var sound = SoundSystem.This();
         sound.StopVoice(0);
         sound.Ducking(false);
-        TutorialGuideBehaviour.ReleaseObject();
+        if (!keepGuide)
+            TutorialGuideBehaviour.ReleaseObject();
         FileSystem.This().ReleaseAssets(false);
         Assets.UnloadUnused();
         GC.Collect();

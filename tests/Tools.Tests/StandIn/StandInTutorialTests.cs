@@ -36,7 +36,7 @@ public class StandInTutorialTests
 
     private static (string, string)[] Battle(int episode, int battle, bool won) =>
     [
-        ("battle_start", $$"""{"episode_id":{{episode}},"daily_quest_stage_id":0,"team_number":0,"difficulty":0}"""),
+        ("battle_start", $$"""{"episode_id":{{episode}},"daily_quest_stage_id":0,"team_number":1,"difficulty":0}"""),
         ("battle_end", $$$"""{"battle_id":{{{battle}}},"battle_end":{"defeated_unit_id_list":[],"result":{{{(won ? 1 : 0)}}}}}"""),
     ];
 
@@ -104,7 +104,7 @@ public class StandInTutorialTests
     }
 
     [Fact]
-    public async Task A_new_guest_account_starts_before_the_prologue_with_a_first_team_and_no_quest_progress()
+    public async Task A_new_guest_account_starts_before_the_prologue_with_its_units_in_team_1_and_no_quest_progress()
     {
         await using var server = await StandInServer.StartAsync(new StandInOptions { PlayerFile = StandInOptions.NewcomerFile });
         using var client = new WireClient(server.BaseUrl);
@@ -116,7 +116,8 @@ public class StandInTutorialTests
         Assert.Equal("", user.GetProperty("player_name").GetString());
         Assert.Equal(0, user.GetProperty("quest_playdata").GetArrayLength());
         var units = user.GetProperty("unit").GetProperty("unit_list").EnumerateArray().Select(u => u.GetProperty("user_unit_id").GetInt64()).ToList();
-        var team = user.GetProperty("team").GetProperty("team_list")[0].GetProperty("user_unit_id_list").EnumerateArray().Select(u => u.GetInt64()).Where(id => id != 0).ToList();
+        // Team 1 is the player's first team (0 is a battle's support team).
+        var team = user.GetProperty("team").GetProperty("team_list").EnumerateArray().Single(t => t.GetProperty("number").GetInt32() == 1).GetProperty("user_unit_id_list").EnumerateArray().Select(u => u.GetInt64()).Where(id => id != 0).ToList();
         Assert.Equal(3, units.Count);
         Assert.Equal(units, team);
         Assert.Equal(3, user.GetProperty("picture").GetProperty("picture_list").GetArrayLength());

@@ -40,12 +40,8 @@ public sealed class TutorialStepTests
     public async Task The_member_scene_marks_its_step_once_and_sends_a_refused_one_again_at_its_next_start()
     {
         // The player has just cleared the episode that opens rank promotion.
-        var cleared = JsonNode.Parse("""
-            {"scenario_status":0,"normal":{"status":2,"battle_challenge":[]},
-             "hard":{"status":-2,"battle_challenge":[]},"lunatic":{"status":-2,"battle_challenge":[]}}
-            """)!.AsObject();
-        cleared["episode_id"] = RankPromoteEpisode;
-        await using var rig = await LoginRig.AtHomeAsync(progress: 20, tutorial: true, player: p => p.User["quest_playdata"]!.AsArray().Add(cleared));
+        await using var rig = await LoginRig.AtHomeAsync(progress: 20, tutorial: true,
+            player: p => p.User["quest_playdata"]!.AsArray().Add(GuideSceneChangeTests.Read(RankPromoteEpisode)));
         // The home's guide points the way; a touch lets it go.
         rig.WaitForInput(() => TutorialGuideBehaviour.This is { GuideName: "23_home_to_member", IsWaitingForPlayer: true });
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/MemberButton"));

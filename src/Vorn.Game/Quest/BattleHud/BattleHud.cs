@@ -379,7 +379,9 @@ public static class BattleHud
         panel.backButton = back.Button(BACK_TEXT, battle, nameof(BattleBehaviour.OnBackClicked));
         back.Add<BackKeyBehavior>();
 
-        locks.barrageLock = Cover(node, "BarrageLock", Place.BottomLeft.Inset(420, 30), 1470, 460);
+        // The barrage lock covers the switch between shots and spell cards: a battle that does not teach spell
+        // cards yet still takes its shots.
+        locks.barrageLock = Cover(side, "BarrageLock", Place.Bottom.By(0, 15), 330, 100);
         locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 250), 350, 200);
         locks.boostLock = Cover(side, "BoostLock", Place.Bottom.By(0, 118), 350, 130);
         locks.skillLock = Cover(node, "SkillLock", Place.BottomRight.Inset(35, 135), 230, 90);
