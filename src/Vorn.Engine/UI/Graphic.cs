@@ -41,7 +41,10 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 
     public Canvas? Canvas => Owner.GetComponentInParent<Canvas>();
 
-    /// <summary>Whether a local point (in the rectangle's space) counts as a hit; images refine it for preserved aspect.</summary>
+    /// <summary>
+    /// Whether a local point (in the rectangle's space) counts as a hit. A graphic may refine its hit area but never
+    /// reaches past its rectangle: ray casts turn away points outside it before asking.
+    /// </summary>
     public virtual bool HitsLocalPoint(Vector2 local, Rect rect) => rect.Contains(local);
 
     /// <summary>Asks the layout above to rebuild (size-affecting changes call it).</summary>

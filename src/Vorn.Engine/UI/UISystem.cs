@@ -178,7 +178,7 @@ public static class UISystem
         var alpha = CanvasGroup.EffectiveAlpha(o.Parent ?? o);
         if (o.Parent == null) alpha = 1f;
         var blocks = o.Parent == null || GroupsBlock(o.Parent);
-        VisitNode(o, layer, layer, parentWorld, parentRect, default, false, alpha, blocks, ref index, ref visitor);
+        VisitNode(o, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, ref index, ref visitor);
     }
 
     private static bool GroupsBlock(SceneObject obj)
@@ -193,7 +193,7 @@ public static class UISystem
         return true;
     }
 
-    private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, Matrix4x4 parentWorld, Rect parentRect, Rect clip, bool hasClip,
+    private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 parentWorld, in Rect parentRect, Rect clip, bool hasClip,
         float alpha, bool blocks, ref int index, ref TV visitor) where TV : IUIVisitor
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -211,8 +211,11 @@ public static class UISystem
         var masked = false;
         var showMaskGraphic = true;
         Vector4 maskPadding = default;
-        foreach (var c in o.Components)
+        var components = o.ComponentList;
+        for (var ci = 0; ci < components.Count; ci++)
         {
+            // most components of a UI object are its rectangle and controls: one test passes them by
+            if (components[ci] is not Behaviour c) continue;
             switch (c)
             {
                 case CanvasGroup g when g.Enabled:
@@ -275,7 +278,7 @@ public static class UISystem
 
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
-            VisitNode(children[i], layer, canvas, world, rect, clip, hasClip, alpha, blocks, ref index, ref visitor);
+            VisitNode(children[i], layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor);
     }
 
     /// <summary>The layer (root or sorting-overriding canvas) a canvas is drawn in.</summary>
@@ -329,12 +332,22 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
         UISystem.EnsureLayout();
         var layer = UISystem.LayerOf(canvas);
+        var first = hits.Count;
+        var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits };
+        UISystem.Walk(layer, ref v);
+        if (hits.Count == first) return;
+        // The layer's rank among the canvases orders these hits against other layers' ones; most casts hit nothing,
+        // so the layers are only sorted when something was hit.
         UISystem.FillCanvasLayers(s_layers);
         var rank = s_layers.IndexOf(layer);
         s_layers.Clear();
-        if (rank < 0) return;
-        var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits, Rank = rank };
-        UISystem.Walk(layer, ref v);
+        if (rank < 0)
+        {
+            hits.RemoveRange(first, hits.Count - first);
+            return;
+        }
+        for (var i = first; i < hits.Count; i++)
+            hits[i] = hits[i] with { SortKey = ((long)rank << 32) | hits[i].SortKey };
     }
 
     private static readonly List<ILayerItem> s_layers = new();
@@ -344,16 +357,30 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         public Canvas Canvas;
         public Vector2 Point;
         public List<RaycastHit> Hits;
-        public int Rank;
 
         public void Visit(ref UIVisit v)
         {
             if (v.Canvas != Canvas || !v.BlocksRaycasts || !v.Graphic.RaycastTarget) return;
             if (v.HasClip && !v.Clip.Contains(Point)) return;
+            if (OutsideInPlane(v.World, v.LocalRect, Point)) return;
             if (!PlanarMatrix.TryInvert(v.World, out var inv)) return;
             var l = Vector3.Transform(new Vector3(Point, 0), inv);
             if (!v.Graphic.HitsLocalPoint(new Vector2(l.X, l.Y), v.LocalRect)) return;
-            Hits.Add(new RaycastHit(v.Graphic.Owner, ((long)Rank << 32) | (uint)v.Index));
+            Hits.Add(new RaycastHit(v.Graphic.Owner, (uint)v.Index));
         }
+    }
+
+    /// <summary>
+    /// True when the point surely falls outside the rectangle: a graphic is only hit inside its rectangle, and a
+    /// transform that keeps depth apart from the plane maps the rectangle inside its corners' bounds. This spares
+    /// inverting the matrix of every graphic the point is nowhere near.
+    /// </summary>
+    private static bool OutsideInPlane(in Matrix4x4 world, Rect rect, Vector2 point)
+    {
+        if (world.M13 != 0 || world.M23 != 0 || world.M31 != 0 || world.M32 != 0) return false;
+        var b = DrawList.Bounds(rect, DrawList.To2D(world));
+        // A margin well above the rounding of the inverse, so no point on an edge is turned away.
+        var margin = 1e-3f + 1e-5f * MathF.Max(MathF.Max(MathF.Abs(b.XMin), MathF.Abs(b.XMax)), MathF.Max(MathF.Abs(b.YMin), MathF.Abs(b.YMax)));
+        return point.X < b.XMin - margin || point.X > b.XMax + margin || point.Y < b.YMin - margin || point.Y > b.YMax + margin;
     }
 }

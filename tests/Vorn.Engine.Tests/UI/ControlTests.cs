@@ -317,6 +317,43 @@ public sealed class ControlTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(30f, 1f)]
+    [InlineData(90f, -1f)]
+    public void AGraphicIsHitRightUpToItsEdgesAndNowhereElse(float rotation, float flip)
+    {
+        var image = Ui.Image(_canvas, "Plate", 300, 100, 40, -20);
+        var rt = image.RectTransform!;
+        rt.LocalRotation = rotation;
+        rt.LocalScale = new Vector3(1.5f * flip, 0.75f, 1);
+        _host.RunFrame();
+        var r = rt.Rect;
+        // points in the plate's own space: just inside each edge hit, just outside miss, and so does the corner of
+        // the screen box around a turned plate
+        (Vector2 Local, bool Hit)[] cases =
+        [
+            (r.Center, true),
+            (new Vector2(r.XMax - 0.05f, r.Center.Y), true),
+            (new Vector2(r.XMin + 0.05f, r.Center.Y), true),
+            (new Vector2(r.Center.X, r.YMax - 0.05f), true),
+            (new Vector2(r.XMin + 0.05f, r.YMin + 0.05f), true),
+            (new Vector2(r.XMax + 0.5f, r.Center.Y), false),
+            (new Vector2(r.Center.X, r.YMin - 0.5f), false),
+            (new Vector2(r.XMax + 0.5f, r.YMax + 0.5f), false),
+        ];
+        foreach (var (local, hit) in cases)
+        {
+            var world = rt.TransformPoint(new Vector3(local, 0));
+            Assert.True(hit == (EventSystem.RaycastTop(new Vector2(world.X, world.Y)) == image.Owner), $"{local} at {rotation} degrees");
+        }
+        if (rotation == 30f)
+        {
+            var box = rt.WorldRect;
+            Assert.NotEqual(image.Owner, EventSystem.RaycastTop(new Vector2(box.XMax - 1, box.YMax - 1)));
+        }
+    }
+
     [Fact]
     public void AnEventTriggerAnswersTapsOnAPlainImage()
     {
