@@ -86,7 +86,7 @@ public sealed class BattleDetailPanelTests : BattleHudFixture
         Assert.True(detail.Owner.ActiveSelf);
         Ready();
         Assert.Equal(EnumBarrage.None, battle.barrageID);
-        Assert.Equal(MasterDB.This().Spellcard!.Find(1002)!.specification ?? "", detail.spellCardParticulars!.Text);
+        Assert.Equal(MasterDB.This().Spellcard!.Find(1002)!.particulars ?? "", detail.spellCardParticulars!.Text);
         // Card 2's only effect fires before the attack.
         Assert.Equal((1, 0), (detail.m_foresklfxs.Count, detail.m_backsklfxs.Count));
         Assert.True(detail.foreEffectButton!.Interactable);

@@ -121,7 +121,7 @@ public sealed class BattleShotDetailPanel : BattleBarrageDetailPanel
         ShowNumber(combatPoint, first ? acp : bcp);
         BattleInfoDialog.Set(shotName, m_shotrec?.name ?? "");
         BattleInfoDialog.Set(shotLevelCount, (bstlv + (int)MathF.Floor(plyrunit.nowSP)).ToString(CultureInfo.InvariantCulture));
-        BattleInfoDialog.Set(shotParticulars, m_shotrec?.specification ?? "");
+        BattleInfoDialog.Set(shotParticulars, m_shotrec?.particulars ?? "");
         UpdateMagazines(plyrunit.boostLevel, plyrunit.targetUnit);
     }
 
@@ -207,7 +207,7 @@ public sealed class BattleSpellCardDetailPanel : BattleBarrageDetailPanel
         ShowNumber(combatPoint, slot switch { 0 => cp0, 1 => cp1, 2 => cp2, 3 => cp3, _ => cp4 });
         m_pictid = slot < plyrunit.pictureIDs.Length ? plyrunit.pictureIDs[slot] : 0;
         m_spcrec = MasterDB.This().Spellcard?.Find(ids[slot]);
-        BattleInfoDialog.Set(spellCardParticulars, m_spcrec?.specification ?? "");
+        BattleInfoDialog.Set(spellCardParticulars, m_spcrec?.particulars ?? "");
         BattleInfoDialog.Set(specaLevelCount, (plyrunit.unitRAGRecord?.spellcard_level ?? 0).ToString(CultureInfo.InvariantCulture));
         var picture = slot < plyrunit.pictureSprites.Length ? plyrunit.pictureSprites[slot] : null;
         if (pictureImage != null)
