@@ -80,10 +80,7 @@ public sealed class BattleLoadingWindowTests : IDisposable
             while (load.MoveNext())
                 yield return null;
             var episode = MasterDB.This().Episode!.Find(1102)!;
-            BattleBehaviour.battleRecord = MasterDB.This().Battle!.Find(episode.normal_battle_id);
-            BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-            BattleBehaviour.comicSkip = true;
-            BattleBehaviour.episodeTitle = episode.title ?? "";
+            BattleBehaviour.HandOver(episode, MasterDB.This().Battle!.Find(episode.normal_battle_id), skipStory: true);
             FormationArgs.ForEpisode(episode.id, 0, episode.normal_battle_id);
             FormationArgs.activeTeamNumber = 1;
             BattleScene.Build(SceneManager.ActiveScene);

@@ -62,10 +62,7 @@ internal static class BattleUnitDetailsWindow
             battleFrame = Time.FrameCount;
             var episode = MasterDB.This().Episode!.Find(e => e.normal_battle_id > 0)!;
             var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
-            BattleBehaviour.battleRecord = record;
-            BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-            BattleBehaviour.comicSkip = true;
-            BattleBehaviour.episodeTitle = episode.title ?? "";
+            BattleBehaviour.HandOver(episode, record, skipStory: true);
             FormationArgs.ForEpisode(episode.id, 0, record.id);
             FormationArgs.activeTeamNumber = 0;
             Screens.Open(BattleScene.PATH);

@@ -80,6 +80,15 @@ public sealed class BattleBehaviour : ScreenBehaviour
     public static string comicFilePath { get; set; } = "";
     public static bool comicSkip { get; set; }
     public static string episodeTitle { get; set; } = "";
+    /// <summary>Hands a story episode's battle over to the battle scene: its title, its record and the story around it.</summary>
+    public static void HandOver(EpisodeRecord? episode, BattleRecord? battle, bool skipStory)
+    {
+        episodeTitle = episode?.title ?? "";
+        battleRecord = battle;
+        comicFilePath = episode?.comic_filepath ?? "";
+        comicSkip = skipStory;
+    }
+
     /// <summary>The wave being fought: 0 before the first, then 1 to 3.</summary>
     public static int waveCount { get; set; }
 

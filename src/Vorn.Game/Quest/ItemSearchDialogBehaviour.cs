@@ -479,9 +479,7 @@ public sealed class ItemSearchQuestCell : TableViewCell
         else if (item.episode is { } episode)
         {
             var normal = User.This()?.playdata?.GetEpisodeInfo(episode, PlayData.Difficulty.Normal).state ?? PlayData.State.NotReleased;
-            BattleBehaviour.episodeTitle = episode.title ?? "";
-            BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-            BattleBehaviour.comicSkip = PlayData.IsCleared(normal);
+            BattleBehaviour.HandOver(episode, battle, PlayData.IsCleared(normal));
             FormationArgs.ForEpisode(episode.id, (int)item.difficulty, battle.id);
             QuestBehavior.episodeID = episode.id;
             QuestBehavior.tabID = item.event_id != 0 ? QuestBehavior.TabEvent : QuestBehavior.TabMain;

@@ -736,10 +736,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         }
         int battleId = BattleIdOf(episode, difficulty);
         var normal = Info(episode, PlayData.Difficulty.Normal).state;
-        BattleBehaviour.episodeTitle = episode.title ?? "";
-        BattleBehaviour.battleRecord = MasterDB.This().Battle?.Find(battleId);
-        BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-        BattleBehaviour.comicSkip = normal is PlayData.State.Cleared or PlayData.State.Complete;
+        BattleBehaviour.HandOver(episode, MasterDB.This().Battle?.Find(battleId), normal is PlayData.State.Cleared or PlayData.State.Complete);
         FormationArgs.ForEpisode(episode.id, (int)difficulty, battleId);
         episodeID = episode.id;
         OnRetryMode();

@@ -150,10 +150,7 @@ public sealed class IntroBehavior : ScreenBehaviour
         if (battle == null)
             Log.Error($"IntroBehavior: the opening episode {episodeId} has no battle");
         FormationArgs.ForPrologue(episodeId, battle?.id ?? 0);
-        BattleBehaviour.episodeTitle = episode?.title ?? "";
-        BattleBehaviour.battleRecord = battle;
-        BattleBehaviour.comicFilePath = episode?.comic_filepath ?? "";
-        BattleBehaviour.comicSkip = true;
+        BattleBehaviour.HandOver(episode, battle, skipStory: true);
         if (user?.team == null)
             return;
         user.team.InitializeNPC();

@@ -206,10 +206,7 @@ public sealed class BattleSceneTests
     {
         episode ??= FirstBattleEpisode;
         var record = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
-        BattleBehaviour.battleRecord = record;
-        BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-        BattleBehaviour.comicSkip = skip;
-        BattleBehaviour.episodeTitle = episode.title ?? "";
+        BattleBehaviour.HandOver(episode, record, skip);
         FormationArgs.ForEpisode(episode.id, 0, record.id);
         FormationArgs.activeTeamNumber = 0;
         Screens.Open(BattleScene.PATH);

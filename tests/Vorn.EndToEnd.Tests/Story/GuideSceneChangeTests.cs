@@ -60,10 +60,7 @@ public sealed class GuideSceneChangeTests
         await using var rig = await NewPlayerAtHome(8, 100100101, 100100102, 100100103);
         RealGuidesFromNow(rig);
         var episode = MasterDB.This().Episode!.Find(TutorialGuideHooks.FIRST_FORMATION_EPISODE_ID)!;
-        BattleBehaviour.battleRecord = MasterDB.This().Battle!.Find(episode.normal_battle_id)!;
-        BattleBehaviour.comicFilePath = episode.comic_filepath ?? "";
-        BattleBehaviour.comicSkip = false;
-        BattleBehaviour.episodeTitle = episode.title ?? "";
+        BattleBehaviour.HandOver(episode, MasterDB.This().Battle!.Find(episode.normal_battle_id)!, skipStory: false);
         FormationArgs.ForEpisode(episode.id, 0, episode.normal_battle_id);
         FormationArgs.activeTeamNumber = 1;
         SceneSystem.This().LoadScene(BattleScene.PATH, null);
