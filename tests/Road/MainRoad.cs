@@ -37,6 +37,9 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         yield return StoryEpisode();
         yield return FirstFormation();
         yield return FirstBattle();
+        yield return TutorialBattles();
+        yield return ChapterEndStory();
+        yield return OrdinaryBattle();
         yield return Retry();
     }
 
@@ -465,8 +468,17 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         bool episodes() => battle ? Shows<global::Quest.BattleEpisodeCell>(false, c => c.m_epsdrec?.id == episode)
             : Shows<global::Quest.ComicEpisodeCell>(false, c => c.m_epsdrec?.id == episode);
         bool sections() => Shows<global::Quest.MainSectionCell>(false, c => c.m_sectrec?.id == section);
-        yield return UntilReady("a quest list", () => episodes() || sections() || Shows<global::Quest.MainChapterCell>(true, c => c.m_chaprec?.id == chapter));
+        bool chapters() => Shows<global::Quest.MainChapterCell>(true, c => c.m_chaprec?.id == chapter);
+        bool otherEpisodes() => Shows<global::Quest.BattleEpisodeCell>(false, _ => true) || Shows<global::Quest.ComicEpisodeCell>(false, _ => true);
+        yield return UntilReady("a quest list", () => episodes() || sections() || chapters() || otherEpisodes());
         yield return Frames(3);
+        // Another section's episodes: the header's back button climbs to the sections.
+        if (!episodes() && !sections() && !chapters())
+        {
+            yield return HeaderBack($"quest: back from another section to section {section}");
+            yield return UntilReady($"section {section} in the list", () => sections() || chapters(), 20);
+            yield return Frames(3);
+        }
         if (!episodes() && !sections())
             yield return TapCell<global::Quest.MainChapterCell>($"quest: chapter {chapter}", true, c => c.m_chaprec?.id == chapter);
         if (!episodes())
@@ -526,10 +538,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// <summary>The unit the formation put in place of another, and the one it replaced.</summary>
     public (long Out, long In) Changed { get; private set; }
 
-    /// <summary>
-    /// Home again, where the guide leads to the first formation episode; its formation guide speaks, then one unit
-    /// of the team is changed for another from the list, and the battle starts.
-    /// </summary>
+    /// <summary>Home again, where the guide leads to the first formation episode; its formation guide speaks, and the battle starts.</summary>
     public IEnumerator FirstFormation()
     {
         // The header's back button climbs the quest lists, sections to chapters, then leaves for home.
@@ -551,11 +560,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         yield return GuideWord("08_formation");
         yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
         yield return Look("formation");
-        yield return ChangeOneUnit();
         yield return Start("formation: start");
     }
 
-    /// <summary>The edit button, a tap on the team's last unit, another unit from the list, and back to the quest panel.</summary>
+    /// <summary>The edit button, a tap on the team's first unit, another unit from the list, and back to the quest panel.</summary>
     private IEnumerator ChangeOneUnit()
     {
         var quest = Formation.m_quest!;
@@ -570,7 +578,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             Assert.True(Slots()[empty] > 0);
         }
         var before = Slots();
-        int slot = Array.FindLastIndex(before, id => id > 0);
+        int slot = Array.FindIndex(before, id => id > 0);
         yield return Tap($"formation: the unit in slot {slot}", Formation.m_formations[slot].ddField!.Owner);
         long chosen = 0;
         yield return PickFromList($"slot {slot}", item => !before.Contains(item.user_unit_id) && Formation.ChangeJudge(slot, item) == UnitList.DataState.Normal,
@@ -613,12 +621,13 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// <summary>
     /// Fights to the result as a player does: a tap on each page of the battle's story, the guide's words, each
     /// unit's first shot on the HUD in the first turn; then full auto when the battle offers it (a tutorial battle
-    /// does not: the shots are tapped every turn). Ends when the result's drops have all shown.
+    /// does not: the shots are tapped every turn). Ends when the result's drops have all shown. With a look named,
+    /// the HUD is looked at on the first command, and again once full auto is on.
     /// </summary>
-    public IEnumerator Fight(string battleName)
+    public IEnumerator Fight(string battleName, string? look = null)
     {
         TurnsByHand = 0;
-        bool looked = false;
+        bool looked = look == null;
         while (true)
         {
             On(battleName);
@@ -627,6 +636,8 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             yield return Until(battleName + " to wait for the player", () =>
             {
                 battle = Battle;
+                if (battle?.GetPhase() is global::Battle.LosePhase)
+                    throw new InvalidOperationException($"{battleName}: the battle was lost");
                 if (battle == null || !EventSystem.Enabled)
                     return false;
                 if (Live<RewardDialogBehaviour>() is { } d && d.Cells.Any() && d.Cells.All(c => c.IsShown))
@@ -662,7 +673,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     if (!looked)
                     {
                         looked = true;
-                        yield return Look(battleName);
+                        yield return Look(look!);
                     }
                     // A guide may have begun to speak meanwhile: its word comes first.
                     yield return Frames(12);
@@ -672,7 +683,9 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     if (battle.turnCount > 0 && toggle is { } t && t.Owner.ActiveInHierarchy && t.IsInteractable() && !t.IsOn)
                     {
                         yield return Tap(battleName + ": full auto", t.Owner);
-                        yield return Frames(3);
+                        yield return Until("full auto on", () => t.IsOn, 5);
+                        if (look != null)
+                            yield return Look(look + "-full-auto");
                         break;
                     }
                     var unit = battle.playerUnit;
@@ -692,7 +705,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     private static SceneObject ResultButtons(BattleBehaviour battle) => battle.resultPanel!.Owner.Find("ButtonPanel")!;
 
     /// <summary>The result: its drops are the reply's, the experience is the player's and the units' gain; then the buttons.</summary>
-    public IEnumerator Result(string step)
+    public IEnumerator Result(string step, string look = "result")
     {
         On(step);
         var battle = Battle!;
@@ -701,13 +714,13 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         Assert.NotEmpty(reply.drop_list);
         Assert.Equal(reply.drop_list.Select(d => (Vorn.Item.GetName(d.object_type, d.object_id), d.object_value.ToString(System.Globalization.CultureInfo.InvariantCulture))),
             dialog.Cells.Select(c => (c.itemName!.Text, c.itemCount!.Text)));
-        yield return Look("result-drops");
+        yield return Look(look + "-drops");
         yield return Tap(step + ": close the drops", dialog.Owner.Find("TouchButton")!);
         yield return UntilReady("the result's buttons", () => ResultButtons(battle).ActiveSelf);
         // The gauges catch up with the experience the win brought.
         yield return Until("the player's gauge", () => battle.userData.exp == User.This()!.exp, 20);
         yield return Frames(30);
-        yield return Look("result");
+        yield return Look(look);
     }
 
     /// <summary>Leaves the result for the quest scene.</summary>
@@ -737,29 +750,90 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// <summary>The first formation battle fought to its result, then left.</summary>
     public IEnumerator FirstBattle()
     {
-        yield return Fight("battle");
+        yield return Fight("battle", look: "battle");
         Assert.True(TurnsByHand >= 1);
         yield return Result("result");
         Assert.False(ResultButtons(Battle!).Find("RetryPanel")!.ActiveSelf);
         yield return Leave("result: leave");
     }
 
-    /// <summary>The cleared episode again: its battle, then a retry from the result, then back to the quests.</summary>
+    /// <summary>The tutorial chapter's other formation episodes, section by section, each with a battle of its own.</summary>
+    public static readonly (int Section, int Episode)[] TUTORIAL_BATTLES =
+    [
+        (1001002, 100100202), (1001002, 100100203), (1001003, 100100301), (1001003, 100100302), (1001003, 100100303),
+        (1001004, 100100401), (1001004, 100100402), (1001004, 100100403),
+    ];
+
+    /// <summary>
+    /// The tutorial battles a new player fights one after another: each unit's first shot tapped every turn (the
+    /// system panel with the auto switches is not offered there), the result, and back to the quests.
+    /// </summary>
+    public IEnumerator TutorialBattles()
+    {
+        foreach (var (section, episode) in TUTORIAL_BATTLES)
+        {
+            yield return OpenEpisode(FIRST_CHAPTER, section, episode, battle: true);
+            On($"formation {episode}");
+            yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
+            yield return Start($"formation {episode}: start");
+            yield return Fight($"battle {episode}");
+            Assert.False(Battle!.fullAutoToggle!.Owner.ActiveInHierarchy, $"battle {episode} offers full auto");
+            Assert.True(TurnsByHand >= 1);
+            yield return Result($"result {episode}");
+            Assert.False(ResultButtons(Battle!).Find("RetryPanel")!.ActiveSelf);
+            yield return Leave($"result {episode}: leave");
+        }
+    }
+
+    public const int LAST_SECTION = 1001005;
+    public const int CHAPTER_END_EPISODE = 100100501;
+    public const int ORDINARY_EPISODE = 100100502;
+
+    /// <summary>The story episode after the tutorial battles, read to its end.</summary>
+    public IEnumerator ChapterEndStory()
+    {
+        yield return OpenEpisode(FIRST_CHAPTER, LAST_SECTION, CHAPTER_END_EPISODE, battle: false);
+        yield return Until("the story episode", () => OnScene("StoryScene"));
+        yield return PlayStory("chapter-end-story", OnQuest);
+    }
+
+    /// <summary>
+    /// The first ordinary battle: one unit of the team changed for another, the first turn by taps on the HUD, the
+    /// rest on full auto by its toggle on the system panel; the result, and back to the quests.
+    /// </summary>
+    public IEnumerator OrdinaryBattle()
+    {
+        yield return OpenEpisode(FIRST_CHAPTER, LAST_SECTION, ORDINARY_EPISODE, battle: true);
+        On("ordinary formation");
+        yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
+        yield return ChangeOneUnit();
+        yield return Start("ordinary formation: start");
+        yield return Fight("ordinary battle", look: "ordinary-battle");
+        Assert.Equal(1, TurnsByHand);
+        Assert.True(Battle!.fullAutoToggle!.IsOn);
+        yield return Result("ordinary result");
+        Assert.False(ResultButtons(Battle!).Find("RetryPanel")!.ActiveSelf);
+        yield return Leave("ordinary result: leave");
+    }
+
+    /// <summary>The cleared ordinary episode again: its battle on full auto, then a retry from the result, then back to the quests.</summary>
     public IEnumerator Retry()
     {
-        yield return OpenEpisode(FIRST_CHAPTER, 1001002, FIRST_FORMATION_EPISODE, battle: true);
+        yield return OpenEpisode(FIRST_CHAPTER, LAST_SECTION, ORDINARY_EPISODE, battle: true);
         On("formation again");
         yield return UntilReady("the formation", () => FormationReady() && Formation.m_quest!.IsShown);
         Assert.Equal(Changed.In, Slots().First(id => id == Changed.In));
         yield return Start("formation again: start");
         yield return Fight("battle again");
+        // Full auto is kept from the last battle: no turn waits for a tap.
+        Assert.Equal(0, TurnsByHand);
         yield return Result("result again");
         var retry = ResultButtons(Battle!).Find("RetryPanel")!;
         Assert.True(retry.ActiveSelf);
         yield return Tap("result: retry", retry.Find("RetryButton")!);
         yield return Until("the battle to start again", () => Battle?.GetPhase() is global::Battle.LoadComicPhase or global::Battle.PlayComicPhase || BattleBehaviour.waveCount == 0, 20);
         yield return Fight("retried battle");
-        yield return Result("retried result");
+        yield return Result("retried result", look: "retried-result");
         yield return Leave("retried result: leave");
     }
 }

@@ -66,7 +66,7 @@ public sealed class MainRoadWindowTests(Xunit.Abstractions.ITestOutputHelper out
     {
         string failure = "";
         GameSystem.This().StartRoutine(Play(road, f => failure = f));
-        using (var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, Frames = 60000 }))
+        using (var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, Frames = 300000 }))
             Assert.Equal(0, host.Run());
         return failure;
     }

@@ -40,11 +40,11 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
     }
 }
 
-/// <summary>A new account walks the main road with its guides, in the headless host against the stand-in.</summary>
+/// <summary>A new account walks the main road with its guides to its first ordinary battle, in the headless host against the stand-in.</summary>
 [Collection("Engine")]
-public sealed class MainRoadTests
+public sealed class MainRoadTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private static void Walk(BootRig rig, MainRoad road, IEnumerator steps)
+    private void Walk(BootRig rig, MainRoad road, IEnumerator steps)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
@@ -53,8 +53,8 @@ public sealed class MainRoadTests
             {
                 rig.Host.RunFrame();
                 // Each step waits with a limit of its own; a road that goes round in circles is stopped here.
-                if (clock.Elapsed.TotalMinutes > 4)
-                    throw new TimeoutException($"the road is still at {road.Step} after four minutes; its last steps: " +
+                if (clock.Elapsed.TotalMinutes > 10)
+                    throw new TimeoutException($"the road is still at {road.Step} after ten minutes; its last steps: " +
                         string.Join(" / ", road.Timings.TakeLast(12).Select(t => t.Step)));
             }
         }
@@ -62,10 +62,15 @@ public sealed class MainRoadTests
         {
             throw new InvalidOperationException($"{road.Step}: {e.Message}\n{MainRoad.RecentLog()}", e);
         }
+        finally
+        {
+            foreach (var (step, at, game) in road.Timings)
+                output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
+        }
     }
 
     [Fact]
-    public async Task A_new_account_walks_from_the_title_through_the_prologue_and_the_guides_first_draw_to_the_quests_and_logs_in_again()
+    public async Task A_new_account_walks_through_the_prologue_the_guides_and_the_tutorial_chapter_to_an_ordinary_battle_on_full_auto_retries_it_and_logs_in_again()
     {
         var folder = Directory.CreateTempSubdirectory("vorn-road").FullName;
         try
@@ -78,9 +83,10 @@ public sealed class MainRoadTests
 
             Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
             Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha", "04_home_to_quest", "05_quest", "06_quest_from_episode",
-                "07_home_to_quest", "08_formation", "09_battle_0_2_1"], TutorialGuide.playedList);
-            // The first formation battle won is the tenth step of the tutorial, as the stand-in holds it.
-            Assert.Equal(9, StandIn.State.PlayerBook.Int(rig.Server.Player.User["progress_value"]));
+                "07_home_to_quest", "08_formation", "09_battle_0_2_1", "10_battle_0_2_2", "11_battle_0_2_3", "12_battle_0_3_1",
+                "13_battle_0_3_2", "14_battle_0_3_3", "15_battle_0_4_1", "16_battle_0_4_2", "17_battle_0_4_3"], TutorialGuide.playedList);
+            // The tutorial chapter's last story episode read is the nineteenth step of the tutorial, as the stand-in holds it.
+            Assert.Equal(18, StandIn.State.PlayerBook.Int(rig.Server.Player.User["progress_value"]));
             var steps = rig.Server.Received.Where(c => c.Api == "tutorial_update")
                 .Select(c => System.Text.Json.Nodes.JsonNode.Parse(c.BodyJson!)!["progress_value"]!.GetValue<int>());
             Assert.Equal([1, 4], steps);
