@@ -43,7 +43,9 @@ internal sealed class PrivateDisplay : IDisposable
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
         var screen = width.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x" + height.ToString(System.Globalization.CultureInfo.InvariantCulture) + "x24";
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" })
+        // Without -noreset the server resets each time its last client leaves, and a window opened meanwhile (the
+        // next window of the same test, or the first one just after the serve check below) finds no display.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
             psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
