@@ -311,15 +311,7 @@ public sealed partial class AssetLoader : Behaviour
         {
             // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates
             // expect. Some built-in files and templates keep their full catalogue path; that is tried second.
-            // The built-in folder does not change while the game runs, so a file found in neither place is not
-            // looked for again; templates are left out, as builders may be registered later.
-            var miss = (path, typeof(T));
-            if (!m_builtInMisses.Contains(miss))
-            {
-                asset = BuiltInResources.Load<T>(ResourcesPath(path)) ?? BuiltInResources.Load<T>(path);
-                if (asset == null && typeof(T) != typeof(SceneObject))
-                    m_builtInMisses.Add(miss);
-            }
+            asset = LoadBuiltIn<T>(ResourcesPath(path)) ?? LoadBuiltIn<T>(path);
         }
         else if (info.IsAssetBundle)
         {
@@ -334,6 +326,20 @@ public sealed partial class AssetLoader : Behaviour
         if (asset == null)
             ReportMissing(path);
         callback?.Invoke(asset);
+    }
+
+    // The built-in folder does not change while the game runs, so a name that holds no file is not looked for
+    // again (timelines, for one, always miss under their short name first). Templates are always looked up, as
+    // their builders may be registered later.
+    private T? LoadBuiltIn<T>(string builtInPath) where T : class
+    {
+        var key = (builtInPath, typeof(T));
+        if (m_builtInMisses.Contains(key))
+            return null;
+        var asset = BuiltInResources.Load<T>(builtInPath);
+        if (asset == null && typeof(T) != typeof(SceneObject))
+            m_builtInMisses.Add(key);
+        return asset;
     }
 
     // Each missing path is reported once a session: the same voice or effect asked for on every action would

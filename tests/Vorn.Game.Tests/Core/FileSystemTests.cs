@@ -96,6 +96,25 @@ public sealed class FileSystemTests : SettingsFixture
     }
 
     [Fact]
+    public void A_file_kept_under_its_full_path_is_found_every_time_and_its_short_name_is_tried_once()
+    {
+        var builtIn = Path.Combine(DataFolder, "builtin");
+        Directory.CreateDirectory(Path.Combine(builtIn, "Assets/Vorn/Data"));
+        File.WriteAllBytes(Path.Combine(builtIn, "Assets/Vorn/Data/Kept.bytes"), [4, 2]);
+        AppPaths.BuiltInFolder = builtIn;
+        GameSystem.This();
+
+        var lengths = new List<int?>();
+        for (int i = 0; i < 3; i++)
+            FileSystem.This().LoadStart<byte[]>("Assets/Vorn/Data/Kept.bytes", a => lengths.Add(a?.Length));
+        Host.RunFrames(2);
+
+        Assert.Equal([2, 2, 2], lengths);
+        Assert.Single(Log.Captured, e => e.Message.StartsWith("built-in resource not found: Data/Kept", StringComparison.Ordinal));
+        Assert.DoesNotContain(((RecordingDataLog)ZvEvent.Sender).Calls, c => c.StartsWith("AppError(ResNull", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Loads_built_in_files_and_templates_and_hands_back_the_index()
     {
         var builtIn = Path.Combine(DataFolder, "builtin");
