@@ -267,10 +267,20 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
+    private bool _interactable = true;
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;
 
-    public bool Interactable = true;
+    /// <summary>Whether the controls below may be used; controls at rest re-read it when the change count moves.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            SceneChanges.Bump();
+        }
+    }
 
     public bool BlocksRaycasts
     {
