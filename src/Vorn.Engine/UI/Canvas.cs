@@ -23,16 +23,39 @@ public sealed class Canvas : Behaviour, ILayerItem
     private bool _overrideSorting;
     [NotCopied] internal long EnableSeq;
 
-    public CanvasRenderMode RenderMode = CanvasRenderMode.Overlay;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.Overlay;
+    private string _sortingLayer = SortingLayers.Default;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            SceneChanges.Bump();
+        }
+    }
 
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            _sortingOrder = value;
+            SceneChanges.Bump();
+        }
     }
 
     /// <summary>The named sorting layer; it orders camera canvases among the world's items.</summary>
-    public string SortingLayer { get; set; } = SortingLayers.Default;
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set
+        {
+            _sortingLayer = value;
+            SceneChanges.Bump();
+        }
+    }
 
     bool ILayerItem.InWorld => RenderMode == CanvasRenderMode.Camera;
 
@@ -40,7 +63,11 @@ public sealed class Canvas : Behaviour, ILayerItem
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            _overrideSorting = value;
+            SceneChanges.Bump();
+        }
     }
 
     /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
@@ -92,10 +119,15 @@ public sealed class Canvas : Behaviour, ILayerItem
         }
         EnableSeq = UISystem.NextSeq();
         UISystem.Canvases.Add(this);
+        SceneChanges.Bump();
         FitToScreen();
     }
 
-    protected internal override void OnDisable() => UISystem.Canvases.Remove(this);
+    protected internal override void OnDisable()
+    {
+        UISystem.Canvases.Remove(this);
+        SceneChanges.Bump();
+    }
 
     /// <summary>Sizes a root canvas to the screen in canvas units; nested canvases are left to their own layout.</summary>
     internal void FitToScreen()
@@ -144,14 +176,65 @@ public sealed class CanvasScaler : Behaviour
 {
     public static readonly Vector2 DefaultReference = new(1920, 1080);
 
-    public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution = DefaultReference;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = DefaultReference;
+    private float _matchWidthOrHeight;
+    private bool _keepWhole = true;
+    private float _constantScaleFactor = 1f;
+
+    // Each setting moves the change count, so canvases are fitted again only when one of them or the screen changed.
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            _scaleMode = value;
+            SceneChanges.Bump();
+        }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            SceneChanges.Bump();
+        }
+    }
+
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float MatchWidthOrHeight;
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            SceneChanges.Bump();
+        }
+    }
+
     /// <summary>Scales by the smaller of the two sides' ratios, whatever the match says.</summary>
-    public bool KeepWhole = true;
+    public bool KeepWhole
+    {
+        get => _keepWhole;
+        set
+        {
+            _keepWhole = value;
+            SceneChanges.Bump();
+        }
+    }
+
     /// <summary>Pixels per unit when <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScaleFactor = 1f;
+    public float ConstantScaleFactor
+    {
+        get => _constantScaleFactor;
+        set
+        {
+            _constantScaleFactor = value;
+            SceneChanges.Bump();
+        }
+    }
 
     public float ComputeScaleFactor(Vector2 screen)
     {
@@ -184,9 +267,40 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
-    public bool Interactable = true;
-    public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
+    /// <summary>Whether the controls below may be used; controls at rest re-read it when the change count moves.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            SceneChanges.Bump();
+        }
+    }
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            _blocksRaycasts = value;
+            SceneChanges.Bump();
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            _ignoreParentGroups = value;
+            SceneChanges.Bump();
+        }
+    }
 
     /// <summary>Whether the groups above an object (and on it) let its controls be used.</summary>
     public static bool AllowsInteraction(SceneObject obj)

@@ -64,6 +64,7 @@ public static class UISystem
     {
         Canvases.Clear();
         WorldItems.Clear();
+        _fittedVersion = -1;
         LayoutRebuilder.Reset();
         Camera.Reset();
         ScreenPoints.Resolver = ScreenCenterOf;
@@ -72,8 +73,7 @@ public static class UISystem
     /// <summary>The per-frame layout pass: fit root canvases to the screen, then rebuild dirty layouts.</summary>
     public static void LatePass()
     {
-        using (var canvases = Snapshot<Canvas>.Of(Canvases))
-            foreach (var c in canvases) c.FitToScreen();
+        FitCanvases();
         LayoutRebuilder.DetectChanges();
         LayoutRebuilder.RebuildDirty();
     }
@@ -81,8 +81,23 @@ public static class UISystem
     /// <summary>Brings canvas sizes and dirty layouts up to date before something reads positions.</summary>
     public static void EnsureLayout()
     {
-        foreach (var c in Canvases) c.FitToScreen();
+        FitCanvases();
         LayoutRebuilder.RebuildDirty();
+    }
+
+    // The change count and screen size right after the canvases were last fitted. A fit reads only the screen, the
+    // canvases and their scalers and rectangles, all of which move the count, so while neither moves a fit changes
+    // nothing: each ray caster of a cast and the late pass would otherwise fit every canvas again.
+    private static long _fittedVersion = -1;
+    private static Vector2 _fittedScreen;
+
+    private static void FitCanvases()
+    {
+        if (SceneChanges.Version == _fittedVersion && Input.ScreenSize == _fittedScreen) return;
+        using (var canvases = Snapshot<Canvas>.Of(Canvases))
+            foreach (var c in canvases) c.FitToScreen();
+        _fittedVersion = SceneChanges.Version;
+        _fittedScreen = Input.ScreenSize;
     }
 
     /// <summary>
@@ -326,6 +341,12 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
 {
     protected internal override void OnEnable() => EventSystem.AddRaycaster(this);
     protected internal override void OnDisable() => EventSystem.RemoveRaycaster(this);
+
+    /// <summary>Whether a cast would walk this ray caster's canvas now (it is on, and so is its canvas).</summary>
+    internal bool Casts => IsActiveAndEnabled && GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+
+    /// <summary>What the walk of this ray caster's layer starts from: the layer's parent, whose matrix it takes.</summary>
+    internal SceneObject? LayerParent => GetComponent<Canvas>() is { } canvas ? UISystem.LayerOf(canvas).Owner.Parent : null;
 
     public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
     {
