@@ -23,7 +23,7 @@ public static class AnimationDrawing
             list.AddImage(model.Sprite, rect, model.Tint, transform: transform);
             return;
         }
-        list.AddPlaceholder(model.PlaceholderPath, rect, model.Tint, transform);
+        list.AddPlaceholder(model.PlaceholderTexture(), rect, model.Tint, transform);
         // Without its art a model writes what it plays below its name, so motions and faces can be told apart.
         var playing = model.PlayingText();
         if (playing.Length == 0 || rect.Height <= 0)

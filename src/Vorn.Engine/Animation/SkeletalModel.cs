@@ -201,6 +201,18 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     [NotCopied] private string? _bandText;
     [NotCopied] private float _bandSize, _bandWidth;
 
+    [NotCopied] private string? _placeholderPath;
+    [NotCopied] private Texture? _placeholderTexture;
+
+    /// <summary>The placeholder drawn without art, looked up again only when <see cref="PlaceholderPath"/> changes.</summary>
+    internal Texture PlaceholderTexture()
+    {
+        var path = PlaceholderPath;
+        if (_placeholderTexture == null || !ReferenceEquals(path, _placeholderPath))
+            (_placeholderPath, _placeholderTexture) = (path, Texture.Placeholder(path));
+        return _placeholderTexture;
+    }
+
     /// <summary><see cref="PlayingNames"/>, the same text object while the same animations play.</summary>
     internal string PlayingText()
     {

@@ -67,4 +67,20 @@ public sealed class AnimationDrawingTests : IDisposable
         Assert.Contains(_backend.LastTexts(), t => t.Contains("emo_12") && t.Contains("attack"));
         Assert.DoesNotContain(_backend.LastTexts(), t => t.Contains("idle"));
     }
+
+    [Fact]
+    public void A_model_given_other_data_draws_the_new_placeholder_at_once()
+    {
+        var model = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" };
+        _host.RunFrames(2);
+
+        model.Data = new SkeletonData { Name = "v", SpritePath = "Units/1002/01/OtherUnit" };
+        _host.RunFrame();
+
+        var body = _backend.LastCommands.First(c => c.Kind == DrawCommandKind.Rect);
+        Assert.Equal(Placeholder.ColorFor("Units/1002/01/OtherUnit"), body.Color);
+        Assert.Contains(_backend.LastTexts(), t => t.Contains("OtherUnit"));
+        Assert.DoesNotContain(_backend.LastTexts(), t => t.Contains("GameUnit"));
+    }
 }
