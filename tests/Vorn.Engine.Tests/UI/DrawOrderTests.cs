@@ -207,6 +207,54 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void TheDrawOrderFollowsEachChangeOfTheItemsFromOneFrameToTheNext()
+    {
+        // The order is kept while nothing that sorts changes; each change must show in the very next frame.
+        var camObj = new SceneObject("Camera");
+        camObj.AddComponent<Camera>().OrthographicSize = 5.4f;
+        SceneManager.ActiveScene.AddRoot(camObj);
+        var tex = Texture.FromPixels(10, 10, new byte[10 * 10 * 4], "plate");
+        SpriteRenderer Sprite(Color c, int order)
+        {
+            var sr = SceneObject.Spawn("Sprite").AddComponent<SpriteRenderer>();
+            sr.Sprite = Vorn.Engine.Sprite.Create(tex);
+            sr.Color = c;
+            sr.SortingOrder = order;
+            return sr;
+        }
+        var green = Sprite(Green, 1);
+        var blue = Sprite(Blue, 2);
+        var board = Ui.Canvas("Board", order: 3);
+        board.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
+        Ui.Image(board, "Plate", 10, 10, color: Red);
+        Assert.Equal([Green, Blue, Red], RectColors(Frame()));
+        Assert.Equal([Green, Blue, Red], RectColors(Frame()));
+
+        var steps = new (string What, Action Change, Color[] Drawn)[]
+        {
+            ("a sorting order", () => green.SortingOrder = 5, [Blue, Red, Green]),
+            ("an item switched off", () => blue.Owner.SetActive(false), [Red, Green]),
+            ("an item switched on again, last among equals", () =>
+            {
+                blue.SortingOrder = 5;
+                blue.Owner.SetActive(true);
+            }, [Red, Green, Blue]),
+            ("a canvas taken out of the world", () => board.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Overlay, [Green, Blue, Red]),
+            ("a sorting layer", () =>
+            {
+                SortingLayers.Define("Back", -1);
+                blue.SortingLayer = "Back";
+            }, [Blue, Green, Red]),
+            ("a layer moved", () => SortingLayers.Define("Back", 1), [Green, Blue, Red]),
+        };
+        foreach (var (what, change, drawn) in steps)
+        {
+            change();
+            Assert.True(drawn.SequenceEqual(RectColors(Frame())), $"after {what}");
+        }
+    }
+
+    [Fact]
     public void NamedSortingLayersOrderWorldObjectsBeforeTheirSortingOrders()
     {
         SortingLayers.Define("BG", -10);
