@@ -77,6 +77,33 @@ public struct DrawCommand
 }
 
 /// <summary>
+/// The commands one drawer added the last time it drew, to be added again as they were while what it drew them from
+/// stays the same: most of a screen stands still from frame to frame. The drawer keeps what it drew from beside it
+/// and compares that itself.
+/// </summary>
+internal struct KeptCommands
+{
+    private DrawCommand[]? _commands;
+    private int _count;
+
+    public readonly bool Any => _commands != null;
+
+    public readonly void AddTo(DrawList list) => list.AddKept(_commands.AsSpan(0, _count));
+
+    /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
+    public void Keep(DrawList list, int start)
+    {
+        var added = list.Since(start);
+        if (_commands == null || _commands.Length < added.Length)
+            _commands = new DrawCommand[Math.Max(2, added.Length)];
+        else
+            _commands.AsSpan(added.Length).Clear();
+        added.CopyTo(_commands);
+        _count = added.Length;
+    }
+}
+
+/// <summary>
 /// The frame's drawing, in order: later commands draw over earlier ones. Draw sources add to it
 /// each frame (see <see cref="RenderPipeline"/>); a backend executes it.
 /// </summary>
@@ -107,6 +134,24 @@ public sealed class DrawList
         c.Kind = kind;
         return ref c;
     }
+
+    /// <summary>The commands added since a count was read.</summary>
+    internal ReadOnlySpan<DrawCommand> Since(int start) => CollectionsMarshal.AsSpan(_commands)[start..];
+
+    /// <summary>Adds commands kept from an earlier frame, as they were.</summary>
+    internal void AddKept(ReadOnlySpan<DrawCommand> commands)
+    {
+        int n = _commands.Count;
+        CollectionsMarshal.SetCount(_commands, n + commands.Length);
+        commands.CopyTo(CollectionsMarshal.AsSpan(_commands)[n..]);
+    }
+
+    /// <summary>
+    /// Whether two values hold the same bits: what a kept drawing was made from against what it would be made from
+    /// now. Unlike ==, a NaN matches itself and 0 does not match -0, so a match always means the same output.
+    /// </summary>
+    internal static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     /// <summary>A filled rectangle.</summary>
     public void AddRect(Rect rect, Color color, Matrix3x2? transform = null, Material? material = null)

@@ -143,6 +143,52 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void AStillImageDrawsWhatItIsNowAfterEachChange()
+    {
+        // An image that stands still adds again what it drew before; after each change the next frame must show the
+        // change, exactly as a copy of the panel (which keeps nothing from earlier frames) draws it.
+        var canvas = Ui.Canvas();
+        var panel = Ui.Rect(canvas, "Panel", 600, 300);
+        var group = panel.AddComponent<CanvasGroup>();
+        var icon = Ui.Image(panel, "Icon", 100, 80, -100, 0);
+        icon.Sprite = Sprite.Placeholder("UI/Icons/coin.png");
+        var bar = Ui.Image(panel, "Bar", 200, 20, 100, 0, color: Green);
+        var tex = Texture.FromPixels(4, 4, new byte[64], "t");
+        var steps = new (string What, Action Change)[]
+        {
+            ("the parent moved", () => panel.RectTransform!.AnchoredPosition = new Vector2(30, -40)),
+            ("a colour", () => bar.Color = Red),
+            ("an alpha", () => icon.Alpha = 0.5f),
+            ("the group's alpha", () => group.Alpha = 0.4f),
+            ("a size", () => icon.RectTransform!.SizeDelta = new Vector2(160, 120)),
+            ("another missing sprite", () => icon.Sprite = Sprite.Placeholder("UI/Icons/gem.png")),
+            ("a sprite found", () => bar.Sprite = Sprite.Create(tex)),
+            ("a fill", () =>
+            {
+                bar.Type = ImageType.Filled;
+                bar.FillAmount = 0.25f;
+            }),
+            ("a material", () => bar.Material = new Material("monotone")),
+            ("switched off", () => icon.Owner.SetActive(false)),
+            ("switched on again", () => icon.Owner.SetActive(true)),
+            ("siblings reordered", () => bar.Owner.SetSiblingIndex(0)),
+        };
+        var before = Frame().ToList();
+        Assert.Equal(before, Frame());
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var drawn = Frame().ToList();
+            Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
+            var copy = SceneObject.Instantiate(panel, canvas);
+            var withCopy = Frame().ToList();
+            SceneObject.DestroyImmediate(copy);
+            Assert.True(drawn.SequenceEqual(withCopy.Skip(drawn.Count)), $"after {what} the kept drawing is not what a copy draws");
+            before = drawn;
+        }
+    }
+
+    [Fact]
     public void ImagesCarryTheirFillAndSlicingToTheDrawList()
     {
         var canvas = Ui.Canvas();
