@@ -113,6 +113,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             bool through = g.Target is { } target ? target == control : control == g.m_touchButton.Owner;
             if (!through)
                 throw new InvalidOperationException($"{step}: the guide {g.GuideName} waits for {g.Target?.Path ?? "a touch"}, not {control.Path}");
+            // A player cannot tap what the guide's own pane hides.
+            if (g.Target != null && g.ActiveChara is { } pane && pane.gameObject.ActiveInHierarchy
+                && pane.gameObject.GetComponent<RectTransform>()!.WorldRect.Overlaps(g.Target.GetComponent<RectTransform>()!.WorldRect))
+                throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s pane covers {g.Target.Path}");
         }
         yield return hand.Tap(control);
     }

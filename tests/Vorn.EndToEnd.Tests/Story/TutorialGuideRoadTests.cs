@@ -15,6 +15,14 @@ public sealed class TutorialGuideRoadTests
     private static SceneObject Live(string name) =>
         TutorialGuideBehaviour.FindControl(name) ?? throw new InvalidOperationException("no " + name);
 
+    /// <summary>The guide's own pane must leave the control it asks for in sight: a player cannot tap what the pane hides.</summary>
+    private static void AssertTargetInSight()
+    {
+        var pane = Guide!.ActiveChara!.gameObject.GetComponent<RectTransform>()!.WorldRect;
+        var target = Guide.Target!.GetComponent<RectTransform>()!.WorldRect;
+        Assert.False(pane.Overlaps(target), $"{Guide.GuideName}: the pane {pane} covers {Guide.Target.Name} {target}");
+    }
+
     [Fact]
     public async Task The_home_and_gacha_guides_lead_to_the_first_draw_and_let_only_their_target_be_touched()
     {
@@ -25,6 +33,7 @@ public sealed class TutorialGuideRoadTests
         // The first tap only moves the guide on, whatever it lands on.
         rig.Host.Tap(Live("QuestButton"));
         rig.WaitForInput(() => Waiting("02_home_to_gacha") && Guide!.Target?.Name == "GachaButton");
+        AssertTargetInSight();
         Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
         // Now only the gacha button can be touched.
         rig.Host.Tap(Live("QuestButton"));
@@ -38,11 +47,13 @@ public sealed class TutorialGuideRoadTests
         rig.WaitForInput(() => Waiting("03_gacha"));
         rig.Host.Tap(Live("GoldSingleButton/GachaButton"));
         rig.WaitForInput(() => Waiting("03_gacha") && Guide!.Target?.Parent?.Name == "GoldMultiButton");
+        AssertTargetInSight();
         rig.Host.Tap(Live("GoldSingleButton/GachaButton"));
         rig.Host.RunFrames(30);
         Assert.False(Live("GoldDialog").ActiveInHierarchy);
         rig.Host.Tap(Live("GoldMultiButton/GachaButton"));
         rig.WaitForInput(() => Waiting("03_gacha") && Guide!.Target?.Name == "YesButton");
+        AssertTargetInSight();
         Assert.True(Live("GoldDialog").ActiveInHierarchy);
         rig.Host.Tap(Live("GoldDialog/NoButton"));
         rig.Host.RunFrames(30);
