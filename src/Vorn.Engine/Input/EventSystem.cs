@@ -56,6 +56,13 @@ public static class EventSystem
     private static SceneObject? _hover;
     private static bool _enabled = true;
     private static bool _moduleEnabled = true;
+    // The hover's last cast: where, what it hit, and the scene's change count right after it.
+    private static bool _hoverCastKept;
+    private static Vector2 _hoverCastPoint;
+    private static long _hoverCastVersion;
+    private static SceneObject? _hoverCastHit;
+    // The matrices above the layers it walked: objects outside the UI trees do not move the change count.
+    private static readonly List<(SceneObject Parent, Matrix4x4 World)> HoverCastAbove = new();
 
     /// <summary>Pixels the pointer must move from the press before a drag starts.</summary>
     public static float DragThreshold { get; set; } = 10f;
@@ -86,10 +93,15 @@ public static class EventSystem
 
     public static void AddRaycaster(IRaycaster r)
     {
-        if (!Raycasters.Contains(r)) Raycasters.Add(r);
+        if (Raycasters.Contains(r)) return;
+        Raycasters.Add(r);
+        SceneChanges.Bump();
     }
 
-    public static void RemoveRaycaster(IRaycaster r) => Raycasters.Remove(r);
+    public static void RemoveRaycaster(IRaycaster r)
+    {
+        if (Raycasters.Remove(r)) SceneChanges.Bump();
+    }
 
     /// <summary>The top-most object under a screen point, or null.</summary>
     public static SceneObject? RaycastTop(Vector2 screenPoint)
@@ -227,9 +239,54 @@ public static class EventSystem
 
     private static void UpdateHover(Vector2 pos)
     {
-        var hit = RaycastTop(pos);
+        var hit = HoverCast(pos);
         if (hit == _hover) return;
         HoverChanged(pos, hit);
+    }
+
+    /// <summary>
+    /// What a cast at the pointer hits. A still pointer over a scene in which nothing changed since the last cast
+    /// hits what it hit then, so that cast stands; this holds only for the UI's own ray casters, whose every input
+    /// moves the scene's change count. The layout is first brought up to date as a cast would do it.
+    /// </summary>
+    private static SceneObject? HoverCast(Vector2 pos)
+    {
+        var followed = FollowChanges(out var casting);
+        if (followed && _hoverCastKept && pos == _hoverCastPoint)
+        {
+            if (casting) UISystem.EnsureLayout();
+            if (SceneChanges.Version == _hoverCastVersion && StillAbove()) return _hoverCastHit;
+        }
+        var hit = RaycastTop(pos);
+        _hoverCastKept = followed;
+        _hoverCastPoint = pos;
+        _hoverCastVersion = SceneChanges.Version;
+        _hoverCastHit = hit;
+        HoverCastAbove.Clear();
+        if (followed)
+            foreach (var r in Raycasters)
+                if (((GraphicRaycaster)r).LayerParent is { } parent)
+                    HoverCastAbove.Add((parent, parent.Transform.WorldMatrix));
+        return hit;
+    }
+
+    private static bool StillAbove()
+    {
+        foreach (var (parent, world) in HoverCastAbove)
+            if (parent.Transform.WorldMatrix != world) return false;
+        return true;
+    }
+
+    /// <summary>True when every ray caster is a UI one; <paramref name="casting"/> when one of them would cast now.</summary>
+    private static bool FollowChanges(out bool casting)
+    {
+        casting = false;
+        foreach (var r in Raycasters)
+        {
+            if (r is not GraphicRaycaster g) return false;
+            casting |= g.Casts;
+        }
+        return true;
     }
 
     // Apart from the check above, so that the handlers' closure is only made when the hover changes.
@@ -259,6 +316,9 @@ public static class EventSystem
         Raycasters.Clear();
         _press = null;
         _hover = null;
+        _hoverCastKept = false;
+        _hoverCastHit = null;
+        HoverCastAbove.Clear();
         _enabled = true;
         _moduleEnabled = true;
         DragThreshold = 10f;

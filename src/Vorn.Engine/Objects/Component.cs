@@ -66,6 +66,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneChanges.Touched(this);
             if (HasOwner && Owner.IsLive && Owner.ActiveInHierarchy && CreatedDone) World.EnabledChanged(this);
         }
     }

@@ -44,7 +44,18 @@ public sealed class SceneObject
     public Scene? Scene => Root.RootScene;
     internal Scene? RootScene { get; set; }
     public bool IsLive => Scene != null && !IsDestroyed;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            // Marked before it leaves its parent, while it may still be under a canvas.
+            SceneChanges.Bump();
+        }
+    }
+
+    private bool _destroyed;
     public bool IsAlive => !IsDestroyed;
     internal bool DestroyPending { get; set; }
 
@@ -93,6 +104,7 @@ public sealed class SceneObject
         if (_activeSelf == value) return;
         var wasActive = IsLive && ActiveInHierarchy;
         _activeSelf = value;
+        SceneChanges.Touched(this);
         if (!IsLive) return;
         var nowActive = ActiveInHierarchy;
         if (wasActive && !nowActive) World.Deactivated(this);
@@ -107,6 +119,7 @@ public sealed class SceneObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        SceneChanges.Touched(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -122,6 +135,8 @@ public sealed class SceneObject
             throw new InvalidOperationException($"cannot parent {Name} under itself");
         var wasLive = IsLive;
         var wasActive = wasLive && ActiveInHierarchy;
+        // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
+        if (wasLive) SceneChanges.Bump();
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;
@@ -139,6 +154,7 @@ public sealed class SceneObject
 
         var nowLive = IsLive;
         var nowActive = nowLive && ActiveInHierarchy;
+        if (nowLive) SceneChanges.Bump();
         if (!wasLive && nowLive) World.OnAttached(this);
         else if (wasActive && !nowActive) World.Deactivated(this);
         else if (!wasActive && nowActive) World.Activated(this);
@@ -170,6 +186,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"object {Name} is destroyed");
         c.Owner = this;
         ComponentList.Add(c);
+        SceneChanges.Touched(c);
         if (IsLive && ActiveInHierarchy) World.ComponentAdded(c);
         return c;
     }
@@ -357,7 +374,11 @@ public sealed class SceneObject
 
     internal List<SceneObject> ChildList => _children;
 
-    internal void SetActiveSilently(bool v) => _activeSelf = v;
+    internal void SetActiveSilently(bool v)
+    {
+        _activeSelf = v;
+        SceneChanges.Touched(this);
+    }
 
     public override string ToString() => $"SceneObject({Name})";
 }

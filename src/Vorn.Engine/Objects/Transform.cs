@@ -5,11 +5,50 @@ namespace Vorn.Engine;
 /// <summary>Position, rotation about z (degrees) and scale relative to the parent.</summary>
 public class Transform : Component
 {
-    public Vector3 LocalPosition;
-    public float LocalRotation;
-    public Vector3 LocalScale = Vector3.One;
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            // stored even when equal, so that a zero keeps the sign it was given
+            var changed = value != _localPosition;
+            _localPosition = value;
+            if (changed) Changed();
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var changed = value != _localRotation;
+            _localRotation = value;
+            if (changed) Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            var changed = value != _localScale;
+            _localScale = value;
+            if (changed) Changed();
+        }
+    }
 
     public SceneObject? Parent => Owner.Parent;
+
+    private protected void Changed()
+    {
+        if (HasOwner) SceneChanges.Touched(Owner);
+    }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(LocalScale) *
@@ -87,11 +126,48 @@ public class Transform : Component
 /// </summary>
 public partial class RectTransform : Transform
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 SizeDelta = new(100f, 100f);
-    public Vector2 AnchoredPosition;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
+    private Vector2 _anchoredPosition;
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => Set(ref _anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => Set(ref _anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => Set(ref _pivot, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set => Set(ref _sizeDelta, value);
+    }
+
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set => Set(ref _anchoredPosition, value);
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        var changed = value != field;
+        field = value;
+        if (changed) Changed();
+    }
 }
 
 /// <summary>Inverses of transform matrices that stay finite when an object is flattened in depth.</summary>

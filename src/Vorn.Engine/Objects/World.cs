@@ -281,6 +281,7 @@ internal static class World
             return;
         }
         if (c is Behaviour b) Disable(b, stopRoutines: true);
+        SceneChanges.Touched(c);
         c.DestroyedFlag = true;
         if (c.CreatedDone) SafeCall(c, "OnDestroyed", c.OnDestroyed);
         if (c.HasOwner) c.Owner.ComponentList.Remove(c);

@@ -21,6 +21,7 @@ public static class SortingLayers
         ArgumentException.ThrowIfNullOrEmpty(name);
         Orders[name] = order;
         Warned.Remove(name);
+        SceneChanges.Bump();
     }
 
     public static bool IsDefined(string name) => Orders.ContainsKey(name);

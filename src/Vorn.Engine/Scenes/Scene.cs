@@ -37,12 +37,14 @@ public sealed class Scene
     {
         obj.RootScene = this;
         RootList.Add(obj);
+        SceneChanges.Bump();
     }
 
     internal void RemoveRootInternal(SceneObject obj)
     {
         RootList.Remove(obj);
         if (obj.RootScene == this) obj.RootScene = null;
+        SceneChanges.Bump();
     }
 
     public SceneObject? FindRoot(string name) => RootList.FirstOrDefault(r => r.Name == name && !r.IsDestroyed);

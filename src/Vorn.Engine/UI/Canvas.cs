@@ -23,16 +23,39 @@ public sealed class Canvas : Behaviour, ILayerItem
     private bool _overrideSorting;
     [NotCopied] internal long EnableSeq;
 
-    public CanvasRenderMode RenderMode = CanvasRenderMode.Overlay;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.Overlay;
+    private string _sortingLayer = SortingLayers.Default;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => _renderMode;
+        set
+        {
+            _renderMode = value;
+            SceneChanges.Bump();
+        }
+    }
 
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            _sortingOrder = value;
+            SceneChanges.Bump();
+        }
     }
 
     /// <summary>The named sorting layer; it orders camera canvases among the world's items.</summary>
-    public string SortingLayer { get; set; } = SortingLayers.Default;
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set
+        {
+            _sortingLayer = value;
+            SceneChanges.Bump();
+        }
+    }
 
     bool ILayerItem.InWorld => RenderMode == CanvasRenderMode.Camera;
 
@@ -40,7 +63,11 @@ public sealed class Canvas : Behaviour, ILayerItem
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            _overrideSorting = value;
+            SceneChanges.Bump();
+        }
     }
 
     /// <summary>The nearest canvas above this one, or null for a root canvas.</summary>
@@ -92,10 +119,15 @@ public sealed class Canvas : Behaviour, ILayerItem
         }
         EnableSeq = UISystem.NextSeq();
         UISystem.Canvases.Add(this);
+        SceneChanges.Bump();
         FitToScreen();
     }
 
-    protected internal override void OnDisable() => UISystem.Canvases.Remove(this);
+    protected internal override void OnDisable()
+    {
+        UISystem.Canvases.Remove(this);
+        SceneChanges.Bump();
+    }
 
     /// <summary>Sizes a root canvas to the screen in canvas units; nested canvases are left to their own layout.</summary>
     internal void FitToScreen()
@@ -184,9 +216,30 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
     public bool Interactable = true;
-    public bool BlocksRaycasts = true;
-    public bool IgnoreParentGroups;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            _blocksRaycasts = value;
+            SceneChanges.Bump();
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            _ignoreParentGroups = value;
+            SceneChanges.Bump();
+        }
+    }
 
     /// <summary>Whether the groups above an object (and on it) let its controls be used.</summary>
     public static bool AllowsInteraction(SceneObject obj)

@@ -17,8 +17,18 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
         set => _color = value;
     }
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the pointer can hit this graphic.</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            _raycastTarget = value;
+            SceneChanges.Bump();
+        }
+    }
 
     /// <summary>The tint a control puts on its target graphic for its state (normal, highlighted, pressed, disabled).</summary>
     public Color StateTint
@@ -43,9 +53,14 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 
     /// <summary>
     /// Whether a local point (in the rectangle's space) counts as a hit. A graphic may refine its hit area but never
-    /// reaches past its rectangle: ray casts turn away points outside it before asking.
+    /// reaches past its rectangle: ray casts turn away points outside it before asking. A graphic that refines it
+    /// calls <see cref="HitAreaChanged"/> whenever what it answers changes, since the hover keeps its last cast while
+    /// nothing changes.
     /// </summary>
     public virtual bool HitsLocalPoint(Vector2 local, Rect rect) => rect.Contains(local);
+
+    /// <summary>Tells the hover that <see cref="HitsLocalPoint"/> may answer otherwise now.</summary>
+    protected static void HitAreaChanged() => SceneChanges.Bump();
 
     /// <summary>Asks the layout above to rebuild (size-affecting changes call it).</summary>
     protected void SetLayoutDirty()
@@ -79,6 +94,16 @@ public sealed class Mask : Behaviour
 /// <summary>Clips the subtree to this rectangle; draws nothing itself.</summary>
 public sealed class RectMask : Behaviour
 {
+    private Vector4 _padding;
+
     /// <summary>Insets (left, bottom, right, top) from the rectangle, in its own units.</summary>
-    public Vector4 Padding;
+    public Vector4 Padding
+    {
+        get => _padding;
+        set
+        {
+            _padding = value;
+            SceneChanges.Bump();
+        }
+    }
 }

@@ -383,6 +383,12 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     protected internal override void OnEnable() => EventSystem.AddRaycaster(this);
     protected internal override void OnDisable() => EventSystem.RemoveRaycaster(this);
 
+    /// <summary>Whether a cast would walk this ray caster's canvas now (it is on, and so is its canvas).</summary>
+    internal bool Casts => IsActiveAndEnabled && GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+
+    /// <summary>What the walk of this ray caster's layer starts from: the layer's parent, whose matrix it takes.</summary>
+    internal SceneObject? LayerParent => GetComponent<Canvas>() is { } canvas ? UISystem.LayerOf(canvas).Owner.Parent : null;
+
     public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
     {
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;

@@ -120,6 +120,20 @@ public sealed class InputTests : IDisposable
         Assert.DoesNotContain("click", clicker.Seen);
     }
 
+    [Fact]
+    public void TheHoverFollowsARayCasterOutsideTheUIUnderAStillPointer()
+    {
+        // Nothing this ray caster reads moves the UI's change count, so each frame casts afresh.
+        var box = SceneObject.Spawn("Box");
+        _boxes.Add(box, new Rect(100, 100, 50, 50));
+        _host.PointerMove(new Vector2(120, 120));
+        _host.RunFrames(2);
+        Assert.Same(box, EventSystem.HoverTarget);
+        box.SetActive(false);
+        _host.RunFrame();
+        Assert.Null(EventSystem.HoverTarget);
+    }
+
     public static TheoryData<string> Switches => new() { "gate", "module" };
 
     [Theory]

@@ -1,0 +1,272 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.UI;
+
+/// <summary>
+/// The hover under a pointer that stands still: it keeps its last ray cast only while nothing a cast reads has
+/// changed, so every change under the pointer still moves the hover within the frame, as a fresh cast would.
+/// </summary>
+[Collection("Engine")]
+public sealed class HoverTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(width: 1280, height: 720);
+    private readonly SceneObject _canvas;
+    // Right of the screen's centre: inside the 200-unit plates there, outside anything half that size.
+    private static readonly Vector2 Pointer = new(680, 360);
+
+    public HoverTests()
+    {
+        _canvas = Ui.Canvas();
+        Seen.Clear();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private static readonly List<string> Seen = new();
+
+    private sealed class Hover : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public void OnPointerEnter(PointerEventData e) => Seen.Add("enter " + Name);
+        public void OnPointerExit(PointerEventData e) => Seen.Add("exit " + Name);
+    }
+
+    /// <summary>A graphic whose hit area is its left half, or its right half once turned.</summary>
+    private sealed class HalfPlate : UIImage
+    {
+        private bool _right;
+
+        public bool Right
+        {
+            get => _right;
+            set
+            {
+                _right = value;
+                HitAreaChanged();
+            }
+        }
+
+        public override bool HitsLocalPoint(Vector2 local, Rect rect) =>
+            rect.Contains(local) && (local.X >= rect.Center.X) == _right;
+    }
+
+    private static UIImage Plate(SceneObject parent, string name, float w, float h, float x = 0, float y = 0)
+    {
+        var image = Ui.Image(parent, name, w, h, x, y);
+        image.Owner.AddComponent<Hover>();
+        return image;
+    }
+
+    /// <summary>The scene each case starts from: "Below" under the pointer, the others away from it or not hitting.</summary>
+    private sealed class Scene
+    {
+        public required SceneObject Panel;
+        public required UIImage Below;
+        public required UIImage Off;
+        public required UIImage Hidden;
+        public required UIImage Ghost;
+        public required Label Caption;
+        public required HalfPlate Half;
+    }
+
+    private Scene Build()
+    {
+        var panel = Ui.Rect(_canvas, "Panel", 600, 600);
+        var below = Plate(panel, "Below", 200, 200);
+        var off = Plate(_canvas, "Off", 200, 200, -700, 300);
+        var hidden = Plate(panel, "Hidden", 200, 200);
+        hidden.Owner.SetActive(false);
+        var ghost = Plate(panel, "Ghost", 200, 200);
+        ghost.Enabled = false;
+        // A caption left of the pointer that grows to the right with its text.
+        var caption = Ui.Label(_canvas, "Caption", "ab", 10, 60, 30);
+        var crt = caption.RectTransform!;
+        crt.Pivot = new Vector2(0, 0.5f);
+        crt.AnchoredPosition = new Vector2(-300, 0);
+        caption.Owner.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        caption.Owner.AddComponent<Hover>();
+        var half = Ui.Rect(_canvas, "Half", 200, 200, 400, 0).AddComponent<HalfPlate>();
+        half.Owner.AddComponent<Hover>();
+        return new Scene { Panel = panel, Below = below, Off = off, Hidden = hidden, Ghost = ghost, Caption = caption, Half = half };
+    }
+
+    public static TheoryData<string> Changes() =>
+    [
+        "pointer moved", "parent moved", "parent scaled", "node moved under the pointer", "node reparented under the pointer",
+        "node reparented away", "node switched on", "graphic switched on", "node made", "graphic added", "node destroyed",
+        "text grew under the pointer", "ray cast target off", "group stops blocking", "group above the canvas switched on",
+        "sibling order", "hit area changed", "canvas sorted above", "screen resized",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeUnderAStillPointerMovesTheHoverInThatFrame(string change)
+    {
+        var s = Build();
+        _host.PointerMove(Pointer);
+        _host.RunFrames(3);
+        Assert.Equal(["enter Below"], Seen);
+        Seen.Clear();
+
+        string?[] expected;
+        switch (change)
+        {
+            case "pointer moved":
+                _host.PointerMove(Pointer + new Vector2(300, 0));
+                expected = ["exit Below"];
+                break;
+            case "parent moved":
+                s.Panel.RectTransform!.AnchoredPosition = new Vector2(0, 500);
+                expected = ["exit Below"];
+                break;
+            case "parent scaled":
+                s.Panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+                expected = ["exit Below"];
+                break;
+            case "node moved under the pointer":
+                s.Off.RectTransform!.AnchoredPosition = Vector2.Zero;
+                expected = ["exit Below", "enter Off"];
+                break;
+            case "node reparented under the pointer":
+                s.Off.Owner.SetParent(s.Panel);
+                s.Off.RectTransform!.AnchoredPosition = Vector2.Zero;
+                expected = ["exit Below", "enter Off"];
+                break;
+            case "node reparented away":
+                s.Below.Owner.SetParent(s.Off.Owner);
+                expected = ["exit Below"];
+                break;
+            case "node switched on":
+                s.Hidden.Owner.SetActive(true);
+                expected = ["exit Below", "enter Hidden"];
+                break;
+            case "graphic switched on":
+                s.Ghost.Enabled = true;
+                expected = ["exit Below", "enter Ghost"];
+                break;
+            case "node made":
+            {
+                // built apart, as a copy of a template is, then put in place
+                var made = SceneObject.CreateUI("New");
+                made.RectTransform!.SizeDelta = new Vector2(200, 200);
+                made.AddComponent<UIImage>();
+                made.AddComponent<Hover>();
+                made.SetParent(s.Panel);
+                expected = ["exit Below", "enter New"];
+                break;
+            }
+            case "graphic added":
+            {
+                var bare = Ui.Rect(s.Panel, "Bare", 200, 200);
+                bare.AddComponent<Hover>();
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                bare.AddComponent<UIImage>();
+                expected = ["exit Below", "enter Bare"];
+                break;
+            }
+            case "node destroyed":
+                // A destroyed object hears no exit; the hover lets it go all the same.
+                SceneObject.DestroyImmediate(s.Below.Owner);
+                expected = [];
+                break;
+            case "text grew under the pointer":
+                s.Caption.Text = new string('a', 60);
+                expected = ["exit Below", "enter Caption"];
+                break;
+            case "ray cast target off":
+                s.Below.RaycastTarget = false;
+                expected = ["exit Below"];
+                break;
+            case "group stops blocking":
+                s.Panel.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                expected = ["exit Below"];
+                break;
+            case "group above the canvas switched on":
+            {
+                var world = SceneObject.Spawn("World");
+                var group = world.AddComponent<CanvasGroup>();
+                group.BlocksRaycasts = false;
+                group.Enabled = false;
+                var raised = Ui.Canvas("Raised", order: 5);
+                raised.SetParent(world);
+                Plate(raised, "Top", 200, 200);
+                _host.RunFrame();
+                Assert.Equal(["exit Below", "enter Top"], Seen);
+                Seen.Clear();
+                group.Enabled = true;
+                expected = ["exit Top", "enter Below"];
+                break;
+            }
+            case "sibling order":
+                Plate(s.Panel, "Under", 200, 200).Owner.SetAsFirstSibling();
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                s.Panel.Children.ToList().Find(c => c.Name == "Under")!.SetAsLastSibling();
+                expected = ["exit Below", "enter Under"];
+                break;
+            case "hit area changed":
+                // the left half of the plate 300 to 500 units right of the centre
+                _host.PointerMove(new Vector2(640 + 350 * 1280f / 1920f, 360));
+                _host.RunFrame();
+                Assert.Equal(["exit Below", "enter Half"], Seen);
+                Seen.Clear();
+                s.Half.Right = true;
+                expected = ["exit Half"];
+                break;
+            case "canvas sorted above":
+            {
+                var other = Ui.Canvas("Other", order: -1);
+                Plate(other, "Behind", 300, 300);
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                other.GetComponent<Canvas>()!.SortingOrder = 3;
+                expected = ["exit Below", "enter Behind"];
+                break;
+            }
+            case "screen resized":
+                // The panel's plate keeps its canvas size, so a much larger screen leaves the pointer beside it.
+                _host.ScreenSize = new Vector2(1280 * 4, 720);
+                expected = ["exit Below"];
+                break;
+            default:
+                throw new ArgumentException(change);
+        }
+        _host.RunFrame();
+        Assert.Equal(expected, Seen);
+        if (change == "node destroyed") Assert.Null(EventSystem.HoverTarget);
+    }
+
+    [Fact]
+    public void AWorldObjectMovingAboveACanvasMovesTheHoverThroughIt()
+    {
+        var world = SceneObject.Spawn("World");
+        var raised = Ui.Canvas("Raised", order: 5);
+        raised.SetParent(world);
+        Plate(raised, "Top", 200, 200);
+        _host.PointerMove(Pointer);
+        _host.RunFrames(2);
+        Assert.Equal(["enter Top"], Seen);
+        Seen.Clear();
+
+        // World objects do not move the change count; the matrix above the layer is compared instead.
+        world.Transform.LocalPosition = new Vector3(500, 0, 0);
+        _host.RunFrame();
+        Assert.Equal(["exit Top"], Seen);
+    }
+
+    [Fact]
+    public void AStillPointerOverAStillSceneHearsOneEnterAndNothingMore()
+    {
+        Build();
+        var world = SceneObject.Spawn("Mover");
+        _host.PointerMove(Pointer);
+        for (var i = 0; i < 20; i++)
+        {
+            // a world object that moves every frame is nothing to the hover
+            world.Transform.LocalPosition = new Vector3(i, 0, 0);
+            _host.RunFrame();
+        }
+        Assert.Equal(["enter Below"], Seen);
+        Assert.Equal("Below", EventSystem.HoverTarget?.Name);
+    }
+}
