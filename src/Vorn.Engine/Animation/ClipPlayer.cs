@@ -99,7 +99,8 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     void IAnimationTicker.EngineTick()
     {
-        if (Clock != AnimationClock.Manual && IsActiveAndEnabled) Advance(AnimationSystem.Delta(Clock));
+        // a player at rest has nothing to step, and asking whether it is live walks up its parents
+        if (_playing && Clock != AnimationClock.Manual && IsActiveAndEnabled) Advance(AnimationSystem.Delta(Clock));
     }
 
     protected internal override void OnEnable()

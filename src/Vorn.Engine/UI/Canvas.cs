@@ -176,14 +176,65 @@ public sealed class CanvasScaler : Behaviour
 {
     public static readonly Vector2 DefaultReference = new(1920, 1080);
 
-    public CanvasScaleMode ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution = DefaultReference;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = DefaultReference;
+    private float _matchWidthOrHeight;
+    private bool _keepWhole = true;
+    private float _constantScaleFactor = 1f;
+
+    // Each setting moves the change count, so canvases are fitted again only when one of them or the screen changed.
+    public CanvasScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            _scaleMode = value;
+            SceneChanges.Bump();
+        }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            SceneChanges.Bump();
+        }
+    }
+
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float MatchWidthOrHeight;
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            SceneChanges.Bump();
+        }
+    }
+
     /// <summary>Scales by the smaller of the two sides' ratios, whatever the match says.</summary>
-    public bool KeepWhole = true;
+    public bool KeepWhole
+    {
+        get => _keepWhole;
+        set
+        {
+            _keepWhole = value;
+            SceneChanges.Bump();
+        }
+    }
+
     /// <summary>Pixels per unit when <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScaleFactor = 1f;
+    public float ConstantScaleFactor
+    {
+        get => _constantScaleFactor;
+        set
+        {
+            _constantScaleFactor = value;
+            SceneChanges.Bump();
+        }
+    }
 
     public float ComputeScaleFactor(Vector2 screen)
     {
@@ -216,10 +267,20 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
+    private bool _interactable = true;
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;
 
-    public bool Interactable = true;
+    /// <summary>Whether the controls below may be used; controls at rest re-read it when the change count moves.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            SceneChanges.Bump();
+        }
+    }
 
     public bool BlocksRaycasts
     {

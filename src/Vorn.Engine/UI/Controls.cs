@@ -34,6 +34,11 @@ public struct ColorBlock
         ColorMultiplier = 1f,
     };
 
+    /// <summary>Field by field, without the boxing of the default struct equality.</summary>
+    public readonly bool SameAs(in ColorBlock other) =>
+        Normal == other.Normal && Highlighted == other.Highlighted && Pressed == other.Pressed && Disabled == other.Disabled
+        && ColorMultiplier.Equals(other.ColorMultiplier);
+
     public readonly Color For(SelectionState s)
     {
         var c = s switch
@@ -60,6 +65,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public SelectableTransition Transition = SelectableTransition.ColorTint;
     [NotCopied] private bool _pointerDown;
     [NotCopied] private bool _pointerInside;
+    // What the tint was last put on from. The state also reads the canvas groups above, which move the change count,
+    // so while the count, these and the graphic's tint stand still, the frame's tint would be the same again.
+    [NotCopied] private long _appliedVersion = -1;
+    [NotCopied] private Graphic? _appliedGraphic;
+    [NotCopied] private Color _appliedTint;
+    [NotCopied] private ColorBlock _appliedColors;
+    [NotCopied] private SelectableTransition _appliedTransition;
 
     public bool Interactable
     {
@@ -97,13 +109,25 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (TargetGraphic != null && !TargetGraphic.IsDestroyed) TargetGraphic.StateTint = Color.White;
     }
 
-    protected internal override void Update() => ApplyState();
+    protected internal override void Update()
+    {
+        if (_appliedVersion == SceneChanges.Version && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
+            && TargetGraphic.StateTint == _appliedTint && Transition == _appliedTransition && Colors.SameAs(_appliedColors))
+            return;
+        ApplyState();
+    }
 
     /// <summary>Puts the state tint on the target graphic now.</summary>
     public void ApplyState()
     {
         if (TargetGraphic == null || TargetGraphic.IsDestroyed) return;
-        TargetGraphic.StateTint = Transition == SelectableTransition.ColorTint ? Colors.For(CurrentState) : Color.White;
+        var tint = Transition == SelectableTransition.ColorTint ? Colors.For(CurrentState) : Color.White;
+        TargetGraphic.StateTint = tint;
+        _appliedVersion = SceneChanges.Version;
+        _appliedGraphic = TargetGraphic;
+        _appliedTint = tint;
+        _appliedColors = Colors;
+        _appliedTransition = Transition;
     }
 
     public virtual void OnPointerDown(PointerEventData e)

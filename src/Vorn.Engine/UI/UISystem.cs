@@ -65,6 +65,7 @@ public static class UISystem
         s_drawOrder.Clear();
         Canvases.Clear();
         WorldItems.Clear();
+        _fittedVersion = -1;
         LayoutRebuilder.Reset();
         Camera.Reset();
         ScreenPoints.Resolver = ScreenCenterOf;
@@ -73,8 +74,7 @@ public static class UISystem
     /// <summary>The per-frame layout pass: fit root canvases to the screen, then rebuild dirty layouts.</summary>
     public static void LatePass()
     {
-        using (var canvases = Snapshot<Canvas>.Of(Canvases))
-            foreach (var c in canvases) c.FitToScreen();
+        FitCanvases();
         LayoutRebuilder.DetectChanges();
         LayoutRebuilder.RebuildDirty();
     }
@@ -82,8 +82,23 @@ public static class UISystem
     /// <summary>Brings canvas sizes and dirty layouts up to date before something reads positions.</summary>
     public static void EnsureLayout()
     {
-        foreach (var c in Canvases) c.FitToScreen();
+        FitCanvases();
         LayoutRebuilder.RebuildDirty();
+    }
+
+    // The change count and screen size right after the canvases were last fitted. A fit reads only the screen, the
+    // canvases and their scalers and rectangles, all of which move the count, so while neither moves a fit changes
+    // nothing: each ray caster of a cast and the late pass would otherwise fit every canvas again.
+    private static long _fittedVersion = -1;
+    private static Vector2 _fittedScreen;
+
+    private static void FitCanvases()
+    {
+        if (SceneChanges.Version == _fittedVersion && Input.ScreenSize == _fittedScreen) return;
+        using (var canvases = Snapshot<Canvas>.Of(Canvases))
+            foreach (var c in canvases) c.FitToScreen();
+        _fittedVersion = SceneChanges.Version;
+        _fittedScreen = Input.ScreenSize;
     }
 
     /// <summary>

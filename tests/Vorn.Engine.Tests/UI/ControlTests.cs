@@ -139,6 +139,68 @@ public sealed class ControlTests : IDisposable
         Assert.False(button.IsInteractable() && what == "not interactable");
     }
 
+    public static TheoryData<string> TintChanges() =>
+        ["group not interactable", "group switched on", "group above re-parented", "colours", "no transition", "shared graphic"];
+
+    /// <summary>A button at rest keeps its tint without working it out again, yet shows any change the next frame.</summary>
+    [Theory]
+    [MemberData(nameof(TintChanges))]
+    public void AButtonAtRestTakesTheTintOfAChangeTheNextFrame(string change)
+    {
+        var outer = Ui.Rect(_canvas, "Outer", 600, 400);
+        var locked = Ui.Rect(_canvas, "Locked", 600, 400).AddComponent<CanvasGroup>();
+        locked.Interactable = false;
+        var panel = Ui.Rect(outer, "Panel", 600, 400);
+        var group = panel.AddComponent<CanvasGroup>();
+        var button = Ui.Button(panel, "B", 100, 50);
+        _host.RunFrames(3);
+        Assert.Equal(button.Colors.Normal, button.TargetGraphic!.StateTint);
+        var expected = button.Colors.Disabled;
+        switch (change)
+        {
+            case "group not interactable":
+                group.Interactable = false;
+                break;
+            case "group switched on":
+                group.Interactable = false;
+                group.Enabled = false;
+                _host.RunFrame();
+                Assert.Equal(button.Colors.Normal, button.TargetGraphic.StateTint);
+                group.Enabled = true;
+                break;
+            case "group above re-parented":
+                panel.SetParent(locked.Owner);
+                break;
+            case "colours":
+                var colors = button.Colors;
+                colors.Normal = new Color(1, 0, 0);
+                button.Colors = colors;
+                expected = colors.Normal;
+                break;
+            case "no transition":
+                button.Colors = button.Colors with { Normal = new Color(0, 1, 0) };
+                _host.RunFrame();
+                button.Transition = SelectableTransition.None;
+                expected = Color.White;
+                break;
+            case "shared graphic":
+            {
+                // two controls on one graphic: the one updated last each frame has the last word, as before
+                var other = button.Owner.AddComponent<Toggle>();
+                other.TargetGraphic = button.TargetGraphic;
+                other.Colors = button.Colors with { Normal = new Color(0, 0, 1) };
+                expected = other.Colors.Normal;
+                break;
+            }
+            default:
+                throw new ArgumentException(change);
+        }
+        _host.RunFrame();
+        Assert.Equal(expected, button.TargetGraphic.StateTint);
+        _host.RunFrames(2);
+        Assert.Equal(expected, button.TargetGraphic.StateTint);
+    }
+
     [Fact]
     public void AGroupBelowCanIgnoreItsParents()
     {

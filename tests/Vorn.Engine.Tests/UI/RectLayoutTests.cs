@@ -136,6 +136,55 @@ public sealed class RectLayoutTests
         Assert.Equal(new Vector2(1920, 1080), canvas.RectTransform!.Size);
     }
 
+    public static TheoryData<string> RefitCauses() => ["match", "whole", "reference", "constant", "scaler off", "moved by hand"];
+
+    /// <summary>A canvas at rest is fitted again as soon as anything a fit reads changes, though no screen size did.</summary>
+    [Theory]
+    [MemberData(nameof(RefitCauses))]
+    public void ACanvasAtRestIsFittedAgainWhenItsScalerOrRectangleChanges(string cause)
+    {
+        using var host = new HeadlessHost(width: 2400, height: 1080);
+        var canvas = Ui.Canvas();
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.KeepWhole = false;
+        host.RunFrames(3);
+        Assert.Equal(2400f / 1920f, canvas.Transform.LocalScale.X, 4);
+        float expected;
+        switch (cause)
+        {
+            case "match":
+                scaler.MatchWidthOrHeight = 1;
+                expected = 1;
+                break;
+            case "whole":
+                scaler.KeepWhole = true;
+                expected = 1;
+                break;
+            case "reference":
+                scaler.ReferenceResolution = new Vector2(1200, 540);
+                expected = 2;
+                break;
+            case "constant":
+                scaler.ConstantScaleFactor = 3;
+                scaler.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+                expected = 3;
+                break;
+            case "scaler off":
+                scaler.Enabled = false;
+                expected = 1;
+                break;
+            case "moved by hand":
+                canvas.Transform.LocalScale = new Vector3(7, 7, 1);
+                expected = 2400f / 1920f;
+                break;
+            default:
+                throw new ArgumentException(cause);
+        }
+        host.RunFrame();
+        Assert.Equal(expected, canvas.Transform.LocalScale.X, 4);
+        Assert.Equal(2400 / expected, canvas.RectTransform!.Size.X, 2);
+    }
+
     [Fact]
     public void SettingTheWorldPositionMovesTheAnchoredPosition()
     {
