@@ -18,14 +18,29 @@ public static class AnimationDrawing
         var rect = new Rect(-model.Size.X * model.Pivot.X, -model.Size.Y * model.Pivot.Y, model.Size.X, model.Size.Y);
         var transform = DrawList.To2D(model.Transform.WorldMatrix);
         if (view is { } v) transform *= v;
-        if (model.Sprite != null)
+        var placeholder = model.Sprite == null ? model.PlaceholderTexture() : null;
+        var playing = placeholder != null ? model.PlayingText() : "";
+        var drawn = new SkeletalModel.Drawn(transform, rect, model.Tint, model.Sprite, placeholder, playing);
+        if (model.KeptDrawing.Any && model.LastDrawn.SameAs(drawn))
+        {
+            model.KeptDrawing.AddTo(list);
+            return;
+        }
+        var start = list.Count;
+        Draw(list, model, rect, transform, placeholder, playing);
+        model.KeptDrawing.Keep(list, start);
+        model.LastDrawn = drawn;
+    }
+
+    private static void Draw(DrawList list, SkeletalModel model, Rect rect, Matrix3x2 transform, Texture? placeholder, string playing)
+    {
+        if (placeholder == null)
         {
             list.AddImage(model.Sprite, rect, model.Tint, transform: transform);
             return;
         }
-        list.AddPlaceholder(model.PlaceholderPath, rect, model.Tint, transform);
+        list.AddPlaceholder(placeholder, rect, model.Tint, transform);
         // Without its art a model writes what it plays below its name, so motions and faces can be told apart.
-        var playing = model.PlayingText();
         if (playing.Length == 0 || rect.Height <= 0)
             return;
         // Through a camera (a hundred pixels a world unit) the band is laid out in screen pixels, as the

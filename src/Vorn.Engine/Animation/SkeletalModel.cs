@@ -201,6 +201,37 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     [NotCopied] private string? _bandText;
     [NotCopied] private float _bandSize, _bandWidth;
 
+    /// <summary>What a model's drawing is made from: the same values draw the same commands.</summary>
+    internal readonly struct Drawn(Matrix3x2 transform, Rect rect, Color tint, Sprite? sprite, Texture? placeholder, string playing)
+    {
+        private readonly Matrix3x2 _transform = transform;
+        private readonly Rect _rect = rect;
+        private readonly Color _tint = tint;
+        private readonly Sprite? _sprite = sprite;
+        private readonly Texture? _placeholder = placeholder;
+        private readonly string _playing = playing;
+
+        public bool SameAs(in Drawn o) =>
+            ReferenceEquals(_sprite, o._sprite) && ReferenceEquals(_placeholder, o._placeholder) && ReferenceEquals(_playing, o._playing)
+            && DrawList.SameBits(_transform, o._transform) && DrawList.SameBits(_rect, o._rect) && DrawList.SameBits(_tint, o._tint);
+    }
+
+    // The model's last drawing, added again while it stands still with the same animations playing.
+    [NotCopied] internal KeptCommands KeptDrawing;
+    [NotCopied] internal Drawn LastDrawn;
+
+    [NotCopied] private string? _placeholderPath;
+    [NotCopied] private Texture? _placeholderTexture;
+
+    /// <summary>The placeholder drawn without art, looked up again only when <see cref="PlaceholderPath"/> changes.</summary>
+    internal Texture PlaceholderTexture()
+    {
+        var path = PlaceholderPath;
+        if (_placeholderTexture == null || !ReferenceEquals(path, _placeholderPath))
+            (_placeholderPath, _placeholderTexture) = (path, Texture.Placeholder(path));
+        return _placeholderTexture;
+    }
+
     /// <summary><see cref="PlayingNames"/>, the same text object while the same animations play.</summary>
     internal string PlayingText()
     {

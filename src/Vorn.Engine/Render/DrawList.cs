@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -76,6 +77,33 @@ public struct DrawCommand
 }
 
 /// <summary>
+/// The commands one drawer added the last time it drew, to be added again as they were while what it drew them from
+/// stays the same: most of a screen stands still from frame to frame. The drawer keeps what it drew from beside it
+/// and compares that itself.
+/// </summary>
+internal struct KeptCommands
+{
+    private DrawCommand[]? _commands;
+    private int _count;
+
+    public readonly bool Any => _commands != null;
+
+    public readonly void AddTo(DrawList list) => list.AddKept(_commands.AsSpan(0, _count));
+
+    /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
+    public void Keep(DrawList list, int start)
+    {
+        var added = list.Since(start);
+        if (_commands == null || _commands.Length < added.Length)
+            _commands = new DrawCommand[Math.Max(2, added.Length)];
+        else
+            _commands.AsSpan(added.Length).Clear();
+        added.CopyTo(_commands);
+        _count = added.Length;
+    }
+}
+
+/// <summary>
 /// The frame's drawing, in order: later commands draw over earlier ones. Draw sources add to it
 /// each frame (see <see cref="RenderPipeline"/>); a backend executes it.
 /// </summary>
@@ -95,20 +123,47 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command) => _commands.Add(command);
 
+    // A command is some 160 bytes and a frame adds a hundred or more: each is written where it stays rather than
+    // built aside and copied in.
+    private ref DrawCommand Append(DrawCommandKind kind)
+    {
+        int n = _commands.Count;
+        CollectionsMarshal.SetCount(_commands, n + 1);
+        ref var c = ref CollectionsMarshal.AsSpan(_commands)[n];
+        c = default;
+        c.Kind = kind;
+        return ref c;
+    }
+
+    /// <summary>The commands added since a count was read.</summary>
+    internal ReadOnlySpan<DrawCommand> Since(int start) => CollectionsMarshal.AsSpan(_commands)[start..];
+
+    /// <summary>Adds commands kept from an earlier frame, as they were.</summary>
+    internal void AddKept(ReadOnlySpan<DrawCommand> commands)
+    {
+        int n = _commands.Count;
+        CollectionsMarshal.SetCount(_commands, n + commands.Length);
+        commands.CopyTo(CollectionsMarshal.AsSpan(_commands)[n..]);
+    }
+
+    /// <summary>
+    /// Whether two values hold the same bits: what a kept drawing was made from against what it would be made from
+    /// now. Unlike ==, a NaN matches itself and 0 does not match -0, so a match always means the same output.
+    /// </summary>
+    internal static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+
     /// <summary>A filled rectangle.</summary>
     public void AddRect(Rect rect, Color color, Matrix3x2? transform = null, Material? material = null)
     {
         if (color.A <= 0 && material == null)
             return;
-        _commands.Add(new DrawCommand
-        {
-            Kind = DrawCommandKind.Rect,
-            Rect = rect,
-            Transform = transform ?? Matrix3x2.Identity,
-            Color = color,
-            Uv = new Rect(0, 0, 1, 1),
-            Material = material,
-        });
+        ref var c = ref Append(DrawCommandKind.Rect);
+        c.Rect = rect;
+        c.Transform = transform ?? Matrix3x2.Identity;
+        c.Color = color;
+        c.Uv = new Rect(0, 0, 1, 1);
+        c.Material = material;
     }
 
     /// <summary>
@@ -125,21 +180,18 @@ public sealed class DrawList
         }
         if (sprite.IsPlaceholder)
         {
-            AddPlaceholder(sprite.MissingPath ?? sprite.Name, rect, tint, m);
+            AddPlaceholder(sprite.Texture, rect, tint, m);
             return;
         }
         var s = style ?? ImageStyle.Simple;
-        var cmd = new DrawCommand
-        {
-            Kind = DrawCommandKind.Image,
-            Rect = rect,
-            Transform = m,
-            Color = tint,
-            Texture = sprite.Texture,
-            Uv = sprite.UvRect,
-            Style = s,
-            Material = material,
-        };
+        ref var cmd = ref Append(DrawCommandKind.Image);
+        cmd.Rect = rect;
+        cmd.Transform = m;
+        cmd.Color = tint;
+        cmd.Texture = sprite.Texture;
+        cmd.Uv = sprite.UvRect;
+        cmd.Style = s;
+        cmd.Material = material;
         if (s.Type == ImageType.Sliced && sprite.HasBorder)
         {
             var b = sprite.Border;
@@ -151,7 +203,6 @@ public sealed class DrawList
         {
             cmd.Style.Type = ImageType.Simple;
         }
-        _commands.Add(cmd);
     }
 
     /// <summary>A texture drawn into a rectangle with a UV rectangle (0..1, y up); a placeholder texture draws as a placeholder.</summary>
@@ -165,20 +216,17 @@ public sealed class DrawList
         }
         if (texture.IsPlaceholder)
         {
-            AddPlaceholder(texture.MissingPath ?? texture.Name, rect, tint, m);
+            AddPlaceholder(texture, rect, tint, m);
             return;
         }
-        _commands.Add(new DrawCommand
-        {
-            Kind = DrawCommandKind.Image,
-            Rect = rect,
-            Transform = m,
-            Color = tint,
-            Texture = texture,
-            Uv = uv,
-            Style = ImageStyle.Simple,
-            Material = material,
-        });
+        ref var c = ref Append(DrawCommandKind.Image);
+        c.Rect = rect;
+        c.Transform = m;
+        c.Color = tint;
+        c.Texture = texture;
+        c.Uv = uv;
+        c.Style = ImageStyle.Simple;
+        c.Material = material;
     }
 
     /// <summary>Laid-out text placed in a rectangle by the alignment (lines may pass its edges; clip to cut them).</summary>
@@ -186,16 +234,13 @@ public sealed class DrawList
     {
         if (layout.Glyphs.Count == 0)
             return;
-        _commands.Add(new DrawCommand
-        {
-            Kind = DrawCommandKind.Text,
-            Rect = rect,
-            Transform = transform ?? Matrix3x2.Identity,
-            Color = tint,
-            Text = layout,
-            Alignment = alignment,
-            Material = material,
-        });
+        ref var c = ref Append(DrawCommandKind.Text);
+        c.Rect = rect;
+        c.Transform = transform ?? Matrix3x2.Identity;
+        c.Color = tint;
+        c.Text = layout;
+        c.Alignment = alignment;
+        c.Material = material;
     }
 
     /// <summary>Plain text of one style; wraps at the rectangle's width when asked.</summary>
@@ -228,11 +273,14 @@ public sealed class DrawList
         _commands.Add(new DrawCommand { Kind = DrawCommandKind.PostEffect, Material = material, Transform = Matrix3x2.Identity });
 
     /// <summary>The colour of the missing asset's path, and its last name written across it.</summary>
-    public void AddPlaceholder(string path, Rect rect, Color tint, Matrix3x2? transform = null)
+    public void AddPlaceholder(string path, Rect rect, Color tint, Matrix3x2? transform = null) =>
+        AddPlaceholder(Texture.Placeholder(path), rect, tint, transform ?? Matrix3x2.Identity);
+
+    /// <summary>A placeholder texture's colour, and its name written across it.</summary>
+    internal void AddPlaceholder(Texture placeholder, Rect rect, Color tint, Matrix3x2 m)
     {
-        var m = transform ?? Matrix3x2.Identity;
-        var color = Placeholder.ColorFor(path);
-        AddRect(rect, color * tint, m);
+        var look = placeholder.PlaceholderLook!;
+        AddRect(rect, look.Color * tint, m);
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
         // Under a strong scale (a world sprite through a camera: 100 pixels a unit) the text is laid out in screen
@@ -244,30 +292,7 @@ public sealed class DrawList
             m = Matrix3x2.Identity;
         }
         float size = Math.Clamp(rect.Height * 0.3f, 6f, 28f);
-        AddText(PlaceholderLabel(path, size, rect.Width), rect, TextAlignment.MiddleCenter, new Color(1, 1, 1, tint.A), m);
-    }
-
-    // Missing art draws its name on every frame, mostly at the same size: the layout is made once per path and size.
-    private static readonly Dictionary<(string Path, float Size, float Width), TextLayout> PlaceholderLabels = new();
-    private const int PLACEHOLDER_LABELS_KEPT = 1024;
-
-    static DrawList() => EngineTestReset.Register(static () => PlaceholderLabels.Clear());
-
-    /// <summary>The placeholder's name laid out at the size, shrunk to fit nine tenths of the width.</summary>
-    private static TextLayout PlaceholderLabel(string path, float size, float width)
-    {
-        if (PlaceholderLabels.TryGetValue((path, size, width), out var kept))
-            return kept;
-        var label = Placeholder.LabelFor(path);
-        var color = Placeholder.TextColorOn(Placeholder.ColorFor(path));
-        var layout = TextLayout.Build(label, size, color);
-        if (layout.Width > width * 0.9f && layout.Width > 0)
-            layout = TextLayout.Build(label, Math.Max(6f, size * width * 0.9f / layout.Width), color, width);
-        // Sizes that change every frame (a scaling tween) would grow the table without end.
-        if (PlaceholderLabels.Count >= PLACEHOLDER_LABELS_KEPT)
-            PlaceholderLabels.Clear();
-        PlaceholderLabels[(path, size, width)] = layout;
-        return layout;
+        AddText(look.LabelAt(size, rect.Width), rect, TextAlignment.MiddleCenter, new Color(1, 1, 1, tint.A), m);
     }
 
     /// <summary>The x-y part of a 3-D transform (a scene object's world matrix), as a draw command's transform.</summary>

@@ -52,6 +52,45 @@ public static class Placeholder
     public static Color TextColorOn(Color background) =>
         0.299f * background.R + 0.587f * background.G + 0.114f * background.B > 0.55f ? Color.Black : Color.White;
 
+    // Bumped on an engine reset: labels laid out before it may have used other fonts.
+    private static int s_generation;
+
+    static Placeholder() => EngineTestReset.Register(static () => s_generation++);
+
+    /// <summary>
+    /// What one missing asset draws as, worked out once: its colour, and its name laid out at the sizes it has been
+    /// drawn at. Missing art is drawn every frame, mostly at the same few sizes.
+    /// </summary>
+    internal sealed class Look(string? path)
+    {
+        public readonly Color Color = ColorFor(path);
+        private readonly string _label = LabelFor(path);
+        private readonly Dictionary<(float Size, float Width), TextLayout> _labels = new();
+        private int _generation = s_generation;
+        private const int LABELS_KEPT = 64;
+
+        /// <summary>The name laid out at the size, shrunk to fit nine tenths of the width.</summary>
+        public TextLayout LabelAt(float size, float width)
+        {
+            if (_generation != s_generation)
+            {
+                _labels.Clear();
+                _generation = s_generation;
+            }
+            if (_labels.TryGetValue((size, width), out var kept))
+                return kept;
+            var color = TextColorOn(Color);
+            var layout = TextLayout.Build(_label, size, color);
+            if (layout.Width > width * 0.9f && layout.Width > 0)
+                layout = TextLayout.Build(_label, Math.Max(6f, size * width * 0.9f / layout.Width), color, width);
+            // Sizes that change every frame (a scaling tween) would grow the table without end.
+            if (_labels.Count >= LABELS_KEPT)
+                _labels.Clear();
+            _labels[(size, width)] = layout;
+            return layout;
+        }
+    }
+
     private static Color FromHsv(float h, float s, float v)
     {
         float c = v * s, x = c * (1 - MathF.Abs(h * 6 % 2 - 1)), m = v - c;

@@ -10,13 +10,14 @@ public sealed class Texture
 {
     private static Texture? _white;
 
-    private Texture(string name, int width, int height, byte[] pixels, string? missingPath)
+    private Texture(string name, int width, int height, byte[] pixels, string? missingPath, Engine.Placeholder.Look? look = null)
     {
         Name = name;
         Width = width;
         Height = height;
         Pixels = pixels;
         MissingPath = missingPath;
+        PlaceholderLook = look;
     }
 
     public string Name { get; }
@@ -30,6 +31,9 @@ public sealed class Texture
     public string? MissingPath { get; }
 
     public bool IsPlaceholder => MissingPath != null;
+
+    /// <summary>How a placeholder draws (its colour and name); set on placeholders only.</summary>
+    internal Engine.Placeholder.Look? PlaceholderLook { get; }
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; backends re-upload on change.</summary>
     public int Version { get; private set; }
@@ -116,7 +120,8 @@ public sealed class Texture
 
     private static Texture MakePlaceholder(string? path)
     {
-        var c = Engine.Placeholder.ColorFor(path);
+        var look = new Engine.Placeholder.Look(path);
+        var c = look.Color;
         int size = Engine.Placeholder.DefaultSize;
         var px = new byte[size * size * 4];
         for (int i = 0; i < px.Length; i += 4)
@@ -126,7 +131,7 @@ public sealed class Texture
             px[i + 2] = ToByte(c.B);
             px[i + 3] = 255;
         }
-        return new Texture(Engine.Placeholder.LabelFor(path), size, size, px, path ?? "");
+        return new Texture(Engine.Placeholder.LabelFor(path), size, size, px, path ?? "", look);
     }
 
     public void MarkChanged() => Version++;

@@ -29,6 +29,8 @@ public sealed class UIDrawSource : IDrawSource
     {
         UISystem.EnsureLayout();
         var camera = Camera.Main;
+        // One view for every world item: the camera does not move while a frame is drawn.
+        var view = AnimationDrawing.WorldToScreen(camera);
         var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
         UISystem.FillLayers(_layers);
         bool worldDone = false;
@@ -46,14 +48,14 @@ public sealed class UIDrawSource : IDrawSource
                     UISystem.Walk(c, ref v);
                     v.Finish();
                     break;
-                case SpriteRenderer sr when camera != null:
-                    sr.Draw(list, camera);
+                case SpriteRenderer sr when view is { } through:
+                    sr.Draw(list, through);
                     break;
                 case SkeletalModel model:
-                    AnimationDrawing.DrawModel(list, model, AnimationDrawing.WorldToScreen(camera));
+                    AnimationDrawing.DrawModel(list, model, view);
                     break;
                 case ParticleEmitter emitter when emitter.ParticleCount > 0:
-                    AnimationDrawing.DrawParticles(list, emitter, AnimationDrawing.WorldToScreen(camera));
+                    AnimationDrawing.DrawParticles(list, emitter, view);
                     break;
             }
         }
@@ -82,7 +84,8 @@ public sealed class UIDrawSource : IDrawSource
         {
             if (v.Hidden || v.GroupAlpha <= 0) return;
             var g = v.Graphic;
-            var bounds = DrawList.Bounds(v.LocalRect, DrawList.To2D(v.World));
+            var m = DrawList.To2D(v.World);
+            var bounds = DrawList.Bounds(v.LocalRect, m);
             var overflows = g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
             if (!overflows)
             {
@@ -96,11 +99,11 @@ public sealed class UIDrawSource : IDrawSource
                 _clipOn = v.HasClip;
                 _clip = v.Clip;
             }
-            var m = DrawList.To2D(v.World);
             var tint = g.TintFor(v.GroupAlpha);
-            foreach (var c in g.Owner.Components)
+            var components = g.Owner.ComponentList;
+            for (var ci = 0; ci < components.Count; ci++)
             {
-                if (c is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
+                if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
                 var ec = s.EffectColor;
                 if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
                 foreach (var off in s.Offsets())

@@ -62,6 +62,7 @@ public static class UISystem
 
     internal static void Reset()
     {
+        s_drawOrder.Clear();
         Canvases.Clear();
         WorldItems.Clear();
         _fittedVersion = -1;
@@ -118,8 +119,26 @@ public static class UISystem
         foreach (var c in Canvases)
             if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
         foreach (var w in WorldItems) list.Add(w);
-        SortLayers(list);
+        SortLayers(list, s_drawOrder);
     }
+
+    /// <summary>The keys of the last draw-order sort and the order they gave.</summary>
+    private sealed class SortedLayers
+    {
+        public LayerKey[] Keys = new LayerKey[64];
+        public ILayerItem[] Order = new ILayerItem[64];
+        public int Count = -1;
+
+        public void Clear()
+        {
+            Array.Clear(Keys);
+            Array.Clear(Order);
+            Count = -1;
+        }
+    }
+
+    // Drawing sorts the same items by the same keys frame after frame: the order is kept while they stay the same.
+    private static readonly SortedLayers s_drawOrder = new();
 
     /// <summary>
     /// The canvas layers alone, in the same order: a ray cast hits only canvases, so their order among themselves is
@@ -153,7 +172,7 @@ public static class UISystem
     // World items, then camera canvases, then overlay canvases; within each by sorting layer, sorting order and the
     // order they were switched on. The layer names are looked up once per item: a battle sorts a hundred items or
     // more every frame.
-    private static void SortLayers(List<ILayerItem> list)
+    private static void SortLayers(List<ILayerItem> list, SortedLayers? kept = null)
     {
         int n = list.Count;
         if (s_keys.Length < n) s_keys = new LayerKey[Math.Max(n, s_keys.Length * 2)];
@@ -162,12 +181,49 @@ public static class UISystem
             var item = list[i];
             s_keys[i] = new LayerKey(item, item.InWorld, SortingLayers.OrderOf(item.SortingLayer), item.SortingOrder, SeqOf(item));
         }
-        s_keys.AsSpan(0, n).Sort(LayerOrder);
+        var keys = s_keys.AsSpan(0, n);
+        // The sort is a function of the keys alone (each item's enabling sequence tells equal orders apart), so the
+        // same keys in the same places give the same order as last time.
+        if (kept != null && kept.Count == n && SameKeys(keys, kept.Keys.AsSpan(0, n)))
+        {
+            for (int i = 0; i < n; i++) list[i] = kept.Order[i];
+            keys.Clear();
+            return;
+        }
+        if (kept != null)
+        {
+            if (kept.Keys.Length < n)
+            {
+                kept.Keys = new LayerKey[s_keys.Length];
+                kept.Order = new ILayerItem[s_keys.Length];
+            }
+            kept.Keys.AsSpan().Clear();
+            keys.CopyTo(kept.Keys);
+        }
+        keys.Sort(LayerOrder);
         for (int i = 0; i < n; i++)
         {
             list[i] = s_keys[i].Item;
             s_keys[i] = default;
         }
+        if (kept != null)
+        {
+            kept.Order.AsSpan().Clear();
+            list.CopyTo(kept.Order);
+            kept.Count = n;
+        }
+    }
+
+    private static bool SameKeys(ReadOnlySpan<LayerKey> a, ReadOnlySpan<LayerKey> b)
+    {
+        for (int i = 0; i < a.Length; i++)
+        {
+            ref readonly var x = ref a[i];
+            ref readonly var y = ref b[i];
+            if (!ReferenceEquals(x.Item, y.Item) || x.InWorld != y.InWorld || x.Layer != y.Layer || x.Order != y.Order || x.Seq != y.Seq)
+                return false;
+        }
+        return true;
     }
 
     private static long SeqOf(ILayerItem i) => i switch

@@ -49,6 +49,8 @@ public sealed partial class AssetLoader : Behaviour
     private string m_manifestPath = "";
     private List<UpdateManifestInfo> m_updateManifestInfoList = [];
     private readonly Dictionary<string, Texture> m_texture2dRef = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, Type)> m_builtInMisses = new();
+    private readonly HashSet<string> m_reportedMissing = new(StringComparer.Ordinal);
 
     static AssetLoader() => EngineTestReset.Register(static () =>
     {
@@ -295,7 +297,7 @@ public sealed partial class AssetLoader : Behaviour
         return dot > slash + 1 ? path[..dot] : path;
     }
 
-    /// <summary>A routine that loads one asset; the callback gets it, or null when it is missing (reported).</summary>
+    /// <summary>A routine that loads one asset; the callback gets it, or null when it is missing (reported the first time).</summary>
     public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
     {
         if (Catalogue != null)
@@ -309,7 +311,7 @@ public sealed partial class AssetLoader : Behaviour
         {
             // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates
             // expect. Some built-in files and templates keep their full catalogue path; that is tried second.
-            asset = BuiltInResources.Load<T>(ResourcesPath(path)) ?? BuiltInResources.Load<T>(path);
+            asset = LoadBuiltIn<T>(ResourcesPath(path)) ?? LoadBuiltIn<T>(path);
         }
         else if (info.IsAssetBundle)
         {
@@ -326,8 +328,26 @@ public sealed partial class AssetLoader : Behaviour
         callback?.Invoke(asset);
     }
 
-    private static void ReportMissing(string path)
+    // The built-in folder does not change while the game runs, so a name that holds no file is not looked for
+    // again (timelines, for one, always miss under their short name first). Templates are always looked up, as
+    // their builders may be registered later.
+    private T? LoadBuiltIn<T>(string builtInPath) where T : class
     {
+        var key = (builtInPath, typeof(T));
+        if (m_builtInMisses.Contains(key))
+            return null;
+        var asset = BuiltInResources.Load<T>(builtInPath);
+        if (asset == null && typeof(T) != typeof(SceneObject))
+            m_builtInMisses.Add(key);
+        return asset;
+    }
+
+    // Each missing path is reported once a session: the same voice or effect asked for on every action would
+    // otherwise post the same data-log event again and again.
+    private void ReportMissing(string path)
+    {
+        if (!m_reportedMissing.Add(path))
+            return;
         var text = "ResNull!!!  path:" + path;
         ZvEvent.app_error(text, ZvEvent.errorCode.Resource);
         Log.Warning(text);

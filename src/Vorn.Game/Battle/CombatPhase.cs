@@ -26,7 +26,16 @@ public class CombatPhase : Phase
     /// </summary>
     public static Action<BattleBehaviour, ActionReport>? ActionPlayed { get; set; }
 
-    static CombatPhase() => EngineTestReset.Register(static () => ActionPlayed = null);
+    // The timelines played in this session, by path. Holding them keeps the asset cache from letting them go at
+    // each scene change, so the next battle of the same team finds them loaded instead of reading and decoding
+    // every one again. They are small, and there are only as many as the files the player's battles name.
+    private static readonly Dictionary<string, BattleScript> s_played = new(StringComparer.Ordinal);
+
+    static CombatPhase() => EngineTestReset.Register(static () =>
+    {
+        ActionPlayed = null;
+        s_played.Clear();
+    });
 
     public BattleScript? m_btlscr;
     public int m_cstmid;
@@ -410,6 +419,8 @@ public class CombatPhase : Phase
         yield return FileSystem.Load<BattleScript>(path, script => loaded = script);
         if (loaded == null)
             Log.Warning("no timeline at " + path + "; the action ends without being shown");
+        else
+            s_played[path] = loaded;
         m_btlscr = loaded?.Clone() ?? BattleScript.EndOnly();
         SetupBarrage(bank, unit, unit.barrageID);
     }

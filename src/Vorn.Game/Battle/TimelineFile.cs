@@ -36,6 +36,11 @@ public static class TimelineFile
 
     private static readonly Dictionary<string, Type> s_byName = s_kinds.ToDictionary(t => t.Name, StringComparer.Ordinal);
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = s_kinds.ToDictionary(t => t, FieldsOf);
+    // Looked up once per kind rather than for every order read: by name, and the fields that hold asset paths.
+    private static readonly Dictionary<Type, Dictionary<string, FieldInfo>> s_fieldsByName =
+        s_fields.ToDictionary(k => k.Key, k => k.Value.ToDictionary(f => f.Name, StringComparer.Ordinal));
+    private static readonly Dictionary<Type, FieldInfo[]> s_pathFields =
+        s_fields.ToDictionary(k => k.Key, k => k.Value.Where(f => f.IsDefined(typeof(Comic.AssetPathAttribute))).ToArray());
 
     /// <summary>Every order kind a timeline may hold.</summary>
     public static IReadOnlyList<Type> Kinds => s_kinds;
@@ -131,9 +136,9 @@ public static class TimelineFile
                 if (i < script.m_ordrskip)
                     throw new TimelineFormatException($"order {i}: a hit check before the skip index {script.m_ordrskip} could be skipped");
             }
-            foreach (var f in s_fields[order.GetType()])
+            foreach (var f in s_pathFields[order.GetType()])
             {
-                if (f.IsDefined(typeof(Comic.AssetPathAttribute)) && f.GetValue(order) is string p && !ComicScriptFile.IsContainedPath(p))
+                if (f.GetValue(order) is string p && !ComicScriptFile.IsContainedPath(p))
                     throw new TimelineFormatException($"order {i}: {f.Name} leaves the asset root");
             }
         }
@@ -149,14 +154,14 @@ public static class TimelineFile
         if (!s_byName.TryGetValue(kind, out var type))
             throw new TimelineFormatException($"order {index}: unknown kind \"{kind}\"");
         var order = (Order)Activator.CreateInstance(type)!;
-        var fields = s_fields[type];
+        var fields = s_fieldsByName[type];
         foreach (var member in item.EnumerateObject())
         {
             if (member.Name == KIND)
                 continue;
-            var f = Array.Find(fields, x => x.Name == member.Name)
-                ?? throw new TimelineFormatException($"order {index} ({kind}): unknown field \"{member.Name}\"");
-            f.SetValue(order, ReadValue(member.Value, f.FieldType, $"order {index} ({kind}) {f.Name}"));
+            if (!fields.TryGetValue(member.Name, out var f))
+                throw new TimelineFormatException($"order {index} ({kind}): unknown field \"{member.Name}\"");
+            f.SetValue(order, ReadValue(member.Value, f.FieldType, new Place(index, kind, f.Name)));
         }
         return order;
     }
@@ -194,7 +199,13 @@ public static class TimelineFile
         w.WriteEndArray();
     }
 
-    private static object ReadValue(JsonElement e, Type type, string where)
+    // The field an error names; its text is only put together when there is an error.
+    private readonly record struct Place(int Index, string Kind, string Field)
+    {
+        public override string ToString() => $"order {Index} ({Kind}) {Field}";
+    }
+
+    private static object ReadValue(JsonElement e, Type type, Place where)
     {
         try
         {
@@ -237,7 +248,7 @@ public static class TimelineFile
         return f;
     }
 
-    private static float[] ReadNumbers(JsonElement e, int count, string where)
+    private static float[] ReadNumbers(JsonElement e, int count, Place where)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
             throw new TimelineFormatException($"{where}: expected {count} numbers");

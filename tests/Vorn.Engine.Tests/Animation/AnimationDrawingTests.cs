@@ -67,4 +67,46 @@ public sealed class AnimationDrawingTests : IDisposable
         Assert.Contains(_backend.LastTexts(), t => t.Contains("emo_12") && t.Contains("attack"));
         Assert.DoesNotContain(_backend.LastTexts(), t => t.Contains("idle"));
     }
+
+    [Fact]
+    public void A_model_given_other_data_draws_the_new_placeholder_at_once()
+    {
+        var model = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" };
+        _host.RunFrames(2);
+
+        model.Data = new SkeletonData { Name = "v", SpritePath = "Units/1002/01/OtherUnit" };
+        _host.RunFrame();
+
+        var body = _backend.LastCommands.First(c => c.Kind == DrawCommandKind.Rect);
+        Assert.Equal(Placeholder.ColorFor("Units/1002/01/OtherUnit"), body.Color);
+        Assert.Contains(_backend.LastTexts(), t => t.Contains("OtherUnit"));
+        Assert.DoesNotContain(_backend.LastTexts(), t => t.Contains("GameUnit"));
+    }
+
+    [Fact]
+    public void A_standing_model_draws_what_it_is_now_after_each_change()
+    {
+        // A model that stands still adds again what it drew before; each change shows in the next frame.
+        var model = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" }.Add("idle", 1);
+        model.SetAnimation(0, "idle", true);
+        model.Size = new Vector2(100, 200);
+        var art = Sprite.Create(Texture.FromPixels(4, 4, new byte[64], "art"));
+        DrawCommand Body() => _backend.LastCommands.First(c => c.Kind is DrawCommandKind.Rect or DrawCommandKind.Image);
+        var steps = new (string What, Action Change, Func<DrawCommand, bool> Shows)[]
+        {
+            ("moved", () => model.Transform.LocalPosition = new Vector3(300, 100, 0), b => b.Transform.Translation == new Vector2(300, 100)),
+            ("tinted", () => model.Tint = Color.Red, b => b.Color == Placeholder.ColorFor("Units/1001/01/GameUnit") * Color.Red),
+            ("resized", () => model.Size = new Vector2(50, 80), b => b.Rect.Height == 80),
+            ("given its art", () => model.Data!.Sprite = art, b => b.Kind == DrawCommandKind.Image && b.Texture == art.Texture),
+        };
+        _host.RunFrames(2);
+        foreach (var (what, change, shows) in steps)
+        {
+            change();
+            _host.RunFrame();
+            Assert.True(shows(Body()), $"not drawn as {what}");
+        }
+    }
 }

@@ -66,6 +66,21 @@ public sealed class PlaceholderTests
     }
 
     [Fact]
+    public void OnePlaceholderDrawnAtSeveralSizesLaysItsNameOutForEach()
+    {
+        // The name's layout is kept per placeholder: a box that grows must not keep the size of the first one.
+        var sprite = Sprite.Placeholder("UI/Icons/coin.png");
+        var sizes = new[] { 40f, 80f, 40f, 20f };
+        var heights = sizes.Select(h =>
+        {
+            var list = new DrawList();
+            list.AddImage(sprite, new Rect(0, 0, 200, h), Color.White);
+            return list.Commands.Single(c => c.Kind == DrawCommandKind.Text).Text!.Runs[0].Size;
+        }).ToList();
+        Assert.Equal(sizes.Select(h => Math.Clamp(h * 0.3f, 6f, 28f)), heights);
+    }
+
+    [Fact]
     public void BytesThatAreNoImageGiveAPlaceholderTexture()
     {
         var t = Texture.FromPng([1, 2, 3, 4], "Cards/broken.png");

@@ -143,6 +143,52 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void AStillImageDrawsWhatItIsNowAfterEachChange()
+    {
+        // An image that stands still adds again what it drew before; after each change the next frame must show the
+        // change, exactly as a copy of the panel (which keeps nothing from earlier frames) draws it.
+        var canvas = Ui.Canvas();
+        var panel = Ui.Rect(canvas, "Panel", 600, 300);
+        var group = panel.AddComponent<CanvasGroup>();
+        var icon = Ui.Image(panel, "Icon", 100, 80, -100, 0);
+        icon.Sprite = Sprite.Placeholder("UI/Icons/coin.png");
+        var bar = Ui.Image(panel, "Bar", 200, 20, 100, 0, color: Green);
+        var tex = Texture.FromPixels(4, 4, new byte[64], "t");
+        var steps = new (string What, Action Change)[]
+        {
+            ("the parent moved", () => panel.RectTransform!.AnchoredPosition = new Vector2(30, -40)),
+            ("a colour", () => bar.Color = Red),
+            ("an alpha", () => icon.Alpha = 0.5f),
+            ("the group's alpha", () => group.Alpha = 0.4f),
+            ("a size", () => icon.RectTransform!.SizeDelta = new Vector2(160, 120)),
+            ("another missing sprite", () => icon.Sprite = Sprite.Placeholder("UI/Icons/gem.png")),
+            ("a sprite found", () => bar.Sprite = Sprite.Create(tex)),
+            ("a fill", () =>
+            {
+                bar.Type = ImageType.Filled;
+                bar.FillAmount = 0.25f;
+            }),
+            ("a material", () => bar.Material = new Material("monotone")),
+            ("switched off", () => icon.Owner.SetActive(false)),
+            ("switched on again", () => icon.Owner.SetActive(true)),
+            ("siblings reordered", () => bar.Owner.SetSiblingIndex(0)),
+        };
+        var before = Frame().ToList();
+        Assert.Equal(before, Frame());
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var drawn = Frame().ToList();
+            Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
+            var copy = SceneObject.Instantiate(panel, canvas);
+            var withCopy = Frame().ToList();
+            SceneObject.DestroyImmediate(copy);
+            Assert.True(drawn.SequenceEqual(withCopy.Skip(drawn.Count)), $"after {what} the kept drawing is not what a copy draws");
+            before = drawn;
+        }
+    }
+
+    [Fact]
     public void ImagesCarryTheirFillAndSlicingToTheDrawList()
     {
         var canvas = Ui.Canvas();
@@ -204,6 +250,54 @@ public sealed class DrawOrderTests : IDisposable
         Ui.Image(cameraCanvas, "Plate", 10, 10, color: Red);
 
         Assert.Equal([Green, Red, Blue, Grey], RectColors(Frame()));
+    }
+
+    [Fact]
+    public void TheDrawOrderFollowsEachChangeOfTheItemsFromOneFrameToTheNext()
+    {
+        // The order is kept while nothing that sorts changes; each change must show in the very next frame.
+        var camObj = new SceneObject("Camera");
+        camObj.AddComponent<Camera>().OrthographicSize = 5.4f;
+        SceneManager.ActiveScene.AddRoot(camObj);
+        var tex = Texture.FromPixels(10, 10, new byte[10 * 10 * 4], "plate");
+        SpriteRenderer Sprite(Color c, int order)
+        {
+            var sr = SceneObject.Spawn("Sprite").AddComponent<SpriteRenderer>();
+            sr.Sprite = Vorn.Engine.Sprite.Create(tex);
+            sr.Color = c;
+            sr.SortingOrder = order;
+            return sr;
+        }
+        var green = Sprite(Green, 1);
+        var blue = Sprite(Blue, 2);
+        var board = Ui.Canvas("Board", order: 3);
+        board.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
+        Ui.Image(board, "Plate", 10, 10, color: Red);
+        Assert.Equal([Green, Blue, Red], RectColors(Frame()));
+        Assert.Equal([Green, Blue, Red], RectColors(Frame()));
+
+        var steps = new (string What, Action Change, Color[] Drawn)[]
+        {
+            ("a sorting order", () => green.SortingOrder = 5, [Blue, Red, Green]),
+            ("an item switched off", () => blue.Owner.SetActive(false), [Red, Green]),
+            ("an item switched on again, last among equals", () =>
+            {
+                blue.SortingOrder = 5;
+                blue.Owner.SetActive(true);
+            }, [Red, Green, Blue]),
+            ("a canvas taken out of the world", () => board.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Overlay, [Green, Blue, Red]),
+            ("a sorting layer", () =>
+            {
+                SortingLayers.Define("Back", -1);
+                blue.SortingLayer = "Back";
+            }, [Blue, Green, Red]),
+            ("a layer moved", () => SortingLayers.Define("Back", 1), [Green, Blue, Red]),
+        };
+        foreach (var (what, change, drawn) in steps)
+        {
+            change();
+            Assert.True(drawn.SequenceEqual(RectColors(Frame())), $"after {what}");
+        }
     }
 
     [Fact]

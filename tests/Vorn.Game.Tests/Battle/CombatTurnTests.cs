@@ -160,6 +160,47 @@ public sealed class CombatTurnTests : BattleFixture
         Assert.Equal(enemyRecord.shot2_id, enemy.shotRecord?.id);
     }
 
+    [Fact]
+    public void A_timeline_played_once_is_not_read_again_after_a_scene_change_lets_unused_assets_go()
+    {
+        var builtIn = Path.Combine(DataFolder, "builtin");
+        var file = Path.Combine(builtIn, "Assets/Vorn/Units/0101/Timeline/Barrage10.asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, TimelineFile.Write(new BattleScript { m_ordrlist = { new FadeOrder(), new EndOrder() } }));
+        AppPaths.BuiltInFolder = builtIn;
+        var battle = Started();
+        var unit = new PlayerUnit { unitID = 101, barrageID = EnumBarrage.Shot1 };
+
+        var played = PlayOnce(battle, unit);
+        // Finished routines, and what their steps held, are gone a frame later.
+        Host.RunFrames(1);
+        Vorn.Engine.Assets.UnloadUnused();
+
+        Assert.True(played.TryGetTarget(out var kept), "the timeline was let go");
+        Assert.Same(kept, LoadedTimeline(battle, unit));
+    }
+
+    // Only a weak hold on the loaded timeline leaves here, so the test itself does not keep it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<BattleScript> PlayOnce(BattleBehaviour battle, PlayerUnit unit)
+    {
+        var phase = new CombatPhase();
+        battle.StartRoutine(phase.LoadTimeline(battle.battleBank, unit));
+        var played = LoadedTimeline(battle, unit);
+        Assert.NotNull(played);
+        // The phase plays a copy of its own, so the orders' state never reaches the kept timeline.
+        Assert.NotSame(played, phase.m_btlscr);
+        Assert.Equal(played.m_ordrlist.Select(o => o.GetType()), phase.m_btlscr!.m_ordrlist.Select(o => o.GetType()));
+        return new WeakReference<BattleScript>(played);
+    }
+
+    private static BattleScript? LoadedTimeline(BattleBehaviour battle, Unit unit)
+    {
+        BattleScript? script = null;
+        battle.StartRoutine(FileSystem.Load<BattleScript>(CombatPhase.TimelinePath(unit), s => script = s));
+        return script;
+    }
+
     /// <summary>An order that writes down when it starts and finishes, running for a number of frames.</summary>
     private sealed class Marker : Order
     {

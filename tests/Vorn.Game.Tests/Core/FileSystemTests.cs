@@ -73,6 +73,48 @@ public sealed class FileSystemTests : SettingsFixture
     }
 
     [Fact]
+    public void A_missing_path_asked_for_again_is_reported_once_and_a_template_registered_later_is_found()
+    {
+        GameSystem.This();
+        var results = new List<string>();
+        var fs = FileSystem.This();
+        for (int i = 0; i < 3; i++)
+        {
+            fs.LoadStart<byte[]>("Sounds/Voice/9/1/1.ogg", a => results.Add(a == null ? "null" : "bytes"));
+            fs.LoadStart<SceneObject>("Graphics/UI/Prefab/Later", a => results.Add("template:" + (a?.Name ?? "null")));
+            Host.RunFrames(1);
+            if (i == 0)
+                Templates.Register("Graphics/UI/Prefab/Later", () => new SceneObject("Later"));
+        }
+
+        Assert.Equal(["null", "template:null", "null", "template:Later", "null", "template:Later"], results);
+        var reports = ((RecordingDataLog)ZvEvent.Sender).Calls.Where(c => c.StartsWith("AppError(ResNull", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["AppError(ResNull!!!  path:Sounds/Voice/9/1/1.ogg, 1002)", "AppError(ResNull!!!  path:Graphics/UI/Prefab/Later, 1002)"], reports);
+        Assert.Single(Log.Captured, e => e.Message == "ResNull!!!  path:Sounds/Voice/9/1/1.ogg");
+        // The built-in folder was looked in once for the file (both of its names), not on every request.
+        Assert.Equal(2, Log.Captured.Count(e => e.Message.StartsWith("built-in resource not found: Sounds/Voice/9/1/1", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_file_kept_under_its_full_path_is_found_every_time_and_its_short_name_is_tried_once()
+    {
+        var builtIn = Path.Combine(DataFolder, "builtin");
+        Directory.CreateDirectory(Path.Combine(builtIn, "Assets/Vorn/Data"));
+        File.WriteAllBytes(Path.Combine(builtIn, "Assets/Vorn/Data/Kept.bytes"), [4, 2]);
+        AppPaths.BuiltInFolder = builtIn;
+        GameSystem.This();
+
+        var lengths = new List<int?>();
+        for (int i = 0; i < 3; i++)
+            FileSystem.This().LoadStart<byte[]>("Assets/Vorn/Data/Kept.bytes", a => lengths.Add(a?.Length));
+        Host.RunFrames(2);
+
+        Assert.Equal([2, 2, 2], lengths);
+        Assert.Single(Log.Captured, e => e.Message.StartsWith("built-in resource not found: Data/Kept", StringComparison.Ordinal));
+        Assert.DoesNotContain(((RecordingDataLog)ZvEvent.Sender).Calls, c => c.StartsWith("AppError(ResNull", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Loads_built_in_files_and_templates_and_hands_back_the_index()
     {
         var builtIn = Path.Combine(DataFolder, "builtin");

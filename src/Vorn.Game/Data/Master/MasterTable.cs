@@ -180,9 +180,14 @@ public abstract class MasterTable<K, R> : MasterTable
 
     private void ReportMiss(K? key)
     {
+        // Callers use 0 for "none": a miss on a key that reads as the integer 0 is not a fault. Numeric keys are
+        // compared as numbers, so the frequent "none" costs no text.
+        if (key is int i && i == 0 || key is long l && l == 0)
+        {
+            return;
+        }
         string text = Convert.ToString(key, CultureInfo.InvariantCulture) ?? "";
-        // Callers use 0 for "none": a miss on a key that reads as the integer 0 is not a fault.
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && number == 0)
+        if (key is string && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number) && number == 0)
         {
             return;
         }
