@@ -12,42 +12,30 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            // stored even when equal, so that a zero keeps the sign it was given
-            var changed = value != _localPosition;
-            _localPosition = value;
-            if (changed) Changed();
-        }
+        set => Set(ref _localPosition, value);
     }
 
     public float LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            var changed = value != _localRotation;
-            _localRotation = value;
-            if (changed) Changed();
-        }
+        set => Set(ref _localRotation, value);
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            var changed = value != _localScale;
-            _localScale = value;
-            if (changed) Changed();
-        }
+        set => Set(ref _localScale, value);
     }
 
     public SceneObject? Parent => Owner.Parent;
 
-    private protected void Changed()
+    /// <summary>Stores a placement value and tells the hover when it changed.</summary>
+    private protected void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
     {
-        if (HasOwner) SceneChanges.Touched(Owner);
+        // stored even when equal, so that a zero keeps the sign it was given
+        var changed = !value.Equals(field);
+        field = value;
+        if (changed && HasOwner) SceneChanges.Touched(Owner);
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -162,12 +150,6 @@ public partial class RectTransform : Transform
         set => Set(ref _anchoredPosition, value);
     }
 
-    private void Set(ref Vector2 field, Vector2 value)
-    {
-        var changed = value != field;
-        field = value;
-        if (changed) Changed();
-    }
 }
 
 /// <summary>Inverses of transform matrices that stay finite when an object is flattened in depth.</summary>
