@@ -261,9 +261,17 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     {
                         while (input.m_inputField.Text.Length > 0)
                         {
+                            // A key can be dropped too: pressed again when the field has not changed for a while.
                             int length = input.m_inputField.Text.Length;
-                            yield return hand.Backspace();
-                            yield return Until("a character erased", () => input.m_inputField.Text.Length < length, 5);
+                            for (int press = 1; input.m_inputField.Text.Length >= length; press++)
+                            {
+                                if (press > 5)
+                                    throw new TimeoutException($"{Step}: the field still holds \"{input.m_inputField.Text}\" after five backspaces\n{RecentLog()}");
+                                yield return hand.Backspace();
+                                var pressed = Stopwatch.StartNew();
+                                while (input.m_inputField.Text.Length >= length && pressed.Elapsed.TotalSeconds < 2)
+                                    yield return null;
+                            }
                         }
                         yield return hand.Type(name);
                         yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name || attempt < 3, attempt < 3 ? 0 : 10,
