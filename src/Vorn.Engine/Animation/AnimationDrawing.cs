@@ -19,7 +19,7 @@ public static class AnimationDrawing
         var transform = DrawList.To2D(model.Transform.WorldMatrix);
         if (view is { } v) transform *= v;
         var placeholder = model.Sprite == null ? model.PlaceholderTexture() : null;
-        var playing = placeholder != null ? model.PlayingText() : "";
+        var playing = placeholder != null ? model.PlayingNames() : "";
         var drawn = new SkeletalModel.Drawn(transform, rect, model.Tint, model.Sprite, placeholder, playing);
         if (model.KeptDrawing.Any && model.LastDrawn.SameAs(drawn))
         {

@@ -181,18 +181,6 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
 
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
-    /// <summary>The names of the animations the tracks play, track 0 first ("" when none plays).</summary>
-    public string PlayingNames()
-    {
-        var names = new List<string>();
-        foreach (var entry in _tracks)
-        {
-            if (entry is { TrackTime: >= 0 })
-                names.Add(entry.AnimationName);
-        }
-        return string.Join(" · ", names);
-    }
-
     // What the placeholder band last showed, kept while the same animations play at the same size, so that a model
     // at rest draws without making its text again every frame.
     [NotCopied] private readonly List<string> _playingNames = new();
@@ -232,8 +220,11 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
         return _placeholderTexture;
     }
 
-    /// <summary><see cref="PlayingNames"/>, the same text object while the same animations play.</summary>
-    internal string PlayingText()
+    /// <summary>
+    /// The names of the animations the tracks play, track 0 first ("" when none plays): the same text object while
+    /// the same animations play, so a drawing kept from it can tell it by reference.
+    /// </summary>
+    public string PlayingNames()
     {
         int i = 0;
         bool same = true;
