@@ -88,7 +88,7 @@ public sealed class UIDrawSource : IDrawSource
         var start = list.Count;
         var v = new DrawVisitor { List = list, Screen = screen };
         // drawing reads no ray cast settings
-        UISystem.Walk(c, in parentWorld, in parentRect, alpha, blocks: true, ref v);
+        UISystem.Walk(c, in parentWorld, in parentRect, alpha, blocks: true, hitTargetsOnly: false, ref v);
         v.Finish();
         c.Drawn.Keep(list, start);
         c.DrawnFrom = from;
