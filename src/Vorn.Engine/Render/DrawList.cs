@@ -104,6 +104,39 @@ internal struct KeptCommands
 }
 
 /// <summary>
+/// An image's last drawing, added again while it is drawn from the same sprite and material (by reference; neither
+/// changes once made) and the same transform, rectangle, tint and style (by bits). Drawing a missing picture's
+/// colour and name is the dearest part of most frames.
+/// </summary>
+internal struct KeptImage
+{
+    private KeptCommands _commands;
+    private Sprite? _sprite;
+    private Material? _material;
+    private Matrix3x2 _transform;
+    private Rect _rect;
+    private Color _tint;
+    private ImageStyle _style;
+
+    /// <summary>Adds a sprite (or, without one, a rectangle of the tint) as <see cref="DrawList.AddImage"/> does.</summary>
+    public void Add(DrawList list, Sprite? sprite, Rect rect, Color tint, in ImageStyle style, Matrix3x2 transform, Material? material)
+    {
+        if (_commands.Any && ReferenceEquals(_sprite, sprite) && ReferenceEquals(_material, material)
+            && DrawList.SameBits(_transform, transform) && DrawList.SameBits(_rect, rect)
+            && DrawList.SameBits(_tint, tint) && DrawList.SameBits(_style, style))
+        {
+            _commands.AddTo(list);
+            return;
+        }
+        var start = list.Count;
+        if (sprite == null) list.AddRect(rect, tint, transform, material);
+        else list.AddImage(sprite, rect, tint, style, transform, material);
+        _commands.Keep(list, start);
+        (_sprite, _material, _transform, _rect, _tint, _style) = (sprite, material, transform, rect, tint, style);
+    }
+}
+
+/// <summary>
 /// The frame's drawing, in order: later commands draw over earlier ones. Draw sources add to it
 /// each frame (see <see cref="RenderPipeline"/>); a backend executes it.
 /// </summary>

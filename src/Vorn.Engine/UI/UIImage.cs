@@ -91,32 +91,11 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
         rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, _sprite.Rect.Height);
     }
 
-    // What the image drew last and what it drew it from. A missing picture's colour and name are the dearest part
-    // of drawing it; the same inputs give the same commands. A sprite never changes once made, so its reference
-    // stands for it.
-    [NotCopied] private KeptCommands _kept;
-    [NotCopied] private Sprite? _keptSprite;
-    [NotCopied] private Material? _keptMaterial;
-    [NotCopied] private Matrix3x2 _keptTransform;
-    [NotCopied] private Rect _keptRect;
-    [NotCopied] private Color _keptTint;
-    [NotCopied] private ImageStyle _keptStyle;
+    // A still image adds what it drew before: it is drawn every frame its canvas changes.
+    [NotCopied] private KeptImage _kept;
 
-    protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
-    {
-        if (_kept.Any && ReferenceEquals(_keptSprite, _sprite) && ReferenceEquals(_keptMaterial, _material)
-            && DrawList.SameBits(_keptTransform, transform) && DrawList.SameBits(_keptRect, rect)
-            && DrawList.SameBits(_keptTint, tint) && DrawList.SameBits(_keptStyle, _style))
-        {
-            _kept.AddTo(list);
-            return;
-        }
-        var start = list.Count;
-        if (_sprite == null) list.AddRect(rect, tint, transform, _material);
-        else list.AddImage(_sprite, rect, tint, _style, transform, _material);
-        _kept.Keep(list, start);
-        (_keptSprite, _keptMaterial, _keptTransform, _keptRect, _keptTint, _keptStyle) = (_sprite, _material, transform, rect, tint, _style);
-    }
+    protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint) =>
+        _kept.Add(list, _sprite, rect, tint, in _style, transform, _material);
 
     public void CalculateLayoutInputHorizontal()
     {

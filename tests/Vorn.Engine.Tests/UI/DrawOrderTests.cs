@@ -189,6 +189,45 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void AStillWorldSpriteDrawsWhatItIsNowAfterEachChange()
+    {
+        // A world sprite that stands still adds again what it drew before; after each change the next frame must
+        // show it, exactly as a copy of the sprite's tree draws it.
+        var camObj = SceneObject.Spawn("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.OrthographicSize = 5.4f;
+        var holder = SceneObject.Spawn("Holder");
+        var sr = SceneObject.Spawn("Sprite", holder).AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite.Placeholder("Units/fairy.png");
+        var tex = Texture.FromPixels(4, 4, new byte[64], "t");
+        var steps = new (string What, Action Change)[]
+        {
+            ("the parent moved", () => holder.Transform.LocalPosition = new Vector3(1, 2, 0)),
+            ("the sprite turned", () => sr.Transform.LocalRotation = 20),
+            ("a colour", () => sr.Color = Red),
+            ("flipped", () => sr.FlipX = true),
+            ("its art found", () => sr.Sprite = Sprite.Create(tex)),
+            ("a material", () => sr.Material = new Material("monotone")),
+            ("the camera moved", () => camObj.Transform.LocalPosition = new Vector3(-1, 0, 0)),
+            ("the camera zoomed", () => cam.OrthographicSize = 3),
+        };
+        var before = Frame().ToList();
+        Assert.Equal(before, Frame());
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var drawn = Frame().ToList();
+            Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
+            var copy = SceneObject.Instantiate(holder);
+            SceneManager.ActiveScene.AddRoot(copy);
+            var withCopy = Frame().ToList();
+            SceneObject.DestroyImmediate(copy);
+            Assert.True(drawn.SequenceEqual(withCopy.Skip(drawn.Count)), $"after {what} the kept drawing is not what a copy draws");
+            before = drawn;
+        }
+    }
+
+    [Fact]
     public void ImagesCarryTheirFillAndSlicingToTheDrawList()
     {
         var canvas = Ui.Canvas();
