@@ -63,6 +63,8 @@ public static class UISystem
     internal static void Reset()
     {
         s_drawOrder.Clear();
+        s_canvasLayers.Clear();
+        s_canvasLayersVersion = -1;
         DrawChanges.All();
         Canvases.Clear();
         WorldItems.Clear();
@@ -117,11 +119,22 @@ public static class UISystem
     internal static void FillLayers(List<ILayerItem> list)
     {
         list.Clear();
-        foreach (var c in Canvases)
-            if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
+        // Which canvases are live, on and layers of their own changes only with what moves the change count (active
+        // flags, parents, canvases switched, sorting overridden, scene roots), so they are looked for only then.
+        if (s_canvasLayersVersion != SceneChanges.Version)
+        {
+            s_canvasLayers.Clear();
+            foreach (var c in Canvases)
+                if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
+            s_canvasLayersVersion = SceneChanges.Version;
+        }
+        foreach (var c in s_canvasLayers) list.Add(c);
         foreach (var w in WorldItems) list.Add(w);
         SortLayers(list, s_drawOrder);
     }
+
+    private static readonly List<Canvas> s_canvasLayers = new();
+    private static long s_canvasLayersVersion = -1;
 
     /// <summary>The keys of the last draw-order sort and the order they gave.</summary>
     private sealed class SortedLayers
@@ -171,16 +184,20 @@ public static class UISystem
     private static LayerKey[] s_keys = new LayerKey[64];
 
     // World items, then camera canvases, then overlay canvases; within each by sorting layer, sorting order and the
-    // order they were switched on. The layer names are looked up once per item: a battle sorts a hundred items or
-    // more every frame.
+    // order they were switched on. The layer names are looked up once per item, and only when the name differs from
+    // the one before: a battle sorts a hundred items or more every frame, nearly all in one layer.
     private static void SortLayers(List<ILayerItem> list, SortedLayers? kept = null)
     {
         int n = list.Count;
         if (s_keys.Length < n) s_keys = new LayerKey[Math.Max(n, s_keys.Length * 2)];
+        string? lastName = null;
+        var lastOrder = 0;
         for (int i = 0; i < n; i++)
         {
             var item = list[i];
-            s_keys[i] = new LayerKey(item, item.InWorld, SortingLayers.OrderOf(item.SortingLayer), item.SortingOrder, SeqOf(item));
+            var name = item.SortingLayer;
+            if (i == 0 || !ReferenceEquals(name, lastName)) (lastName, lastOrder) = (name, SortingLayers.OrderOf(name));
+            s_keys[i] = new LayerKey(item, item.InWorld, lastOrder, item.SortingOrder, SeqOf(item));
         }
         var keys = s_keys.AsSpan(0, n);
         // The sort is a function of the keys alone (each item's enabling sequence tells equal orders apart), so the
