@@ -173,19 +173,7 @@ public sealed class DrawOrderTests : IDisposable
             ("switched on again", () => icon.Owner.SetActive(true)),
             ("siblings reordered", () => bar.Owner.SetSiblingIndex(0)),
         };
-        var before = Frame().ToList();
-        Assert.Equal(before, Frame());
-        foreach (var (what, change) in steps)
-        {
-            change();
-            var drawn = Frame().ToList();
-            Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
-            var copy = SceneObject.Instantiate(panel, canvas);
-            var withCopy = Frame().ToList();
-            SceneObject.DestroyImmediate(copy);
-            Assert.True(drawn.SequenceEqual(withCopy.Skip(drawn.Count)), $"after {what} the kept drawing is not what a copy draws");
-            before = drawn;
-        }
+        EachChangeDrawsAsACopy(steps, () => SceneObject.Instantiate(panel, canvas));
     }
 
     [Fact]
@@ -211,6 +199,20 @@ public sealed class DrawOrderTests : IDisposable
             ("the camera moved", () => camObj.Transform.LocalPosition = new Vector3(-1, 0, 0)),
             ("the camera zoomed", () => cam.OrthographicSize = 3),
         };
+        EachChangeDrawsAsACopy(steps, () =>
+        {
+            var copy = SceneObject.Instantiate(holder);
+            SceneManager.ActiveScene.AddRoot(copy);
+            return copy;
+        });
+    }
+
+    /// <summary>
+    /// After each change the next frame must differ from the one before and end as a copy made then (which keeps
+    /// nothing from earlier frames and draws last) draws.
+    /// </summary>
+    private void EachChangeDrawsAsACopy((string What, Action Change)[] steps, Func<SceneObject> makeCopy)
+    {
         var before = Frame().ToList();
         Assert.Equal(before, Frame());
         foreach (var (what, change) in steps)
@@ -218,8 +220,7 @@ public sealed class DrawOrderTests : IDisposable
             change();
             var drawn = Frame().ToList();
             Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
-            var copy = SceneObject.Instantiate(holder);
-            SceneManager.ActiveScene.AddRoot(copy);
+            var copy = makeCopy();
             var withCopy = Frame().ToList();
             SceneObject.DestroyImmediate(copy);
             Assert.True(drawn.SequenceEqual(withCopy.Skip(drawn.Count)), $"after {what} the kept drawing is not what a copy draws");
