@@ -85,8 +85,12 @@ internal struct KeptCommands
 {
     private DrawCommand[]? _commands;
     private int _count;
+    private bool _dropped;
 
-    public readonly bool Any => _commands != null;
+    public readonly bool Any => _commands != null && !_dropped;
+
+    /// <summary>Forgets the kept commands (their room stays for the next <see cref="Keep"/>).</summary>
+    public void Drop() => _dropped = true;
 
     public readonly void AddTo(DrawList list) => list.AddKept(_commands.AsSpan(0, _count));
 
@@ -100,6 +104,7 @@ internal struct KeptCommands
             _commands.AsSpan(added.Length).Clear();
         added.CopyTo(_commands);
         _count = added.Length;
+        _dropped = false;
     }
 }
 

@@ -30,6 +30,8 @@ public sealed class Canvas : Behaviour, ILayerItem
     [NotCopied] internal KeptCommands Drawn;
     [NotCopied] internal UIDrawSource.LayerStart DrawnFrom;
     [NotCopied] internal long DrawnEpoch;
+    /// <summary>Whether the layer drew afresh for a change in the frame before.</summary>
+    [NotCopied] internal bool ChangedLastFrame;
 
     private CanvasRenderMode _renderMode = CanvasRenderMode.Overlay;
     private string _sortingLayer = SortingLayers.Default;

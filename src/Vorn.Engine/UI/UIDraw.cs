@@ -79,9 +79,11 @@ public sealed class UIDrawSource : IDrawSource
         if (c.RectTransform == null) return;
         UISystem.LayerAbove(c, out var parentWorld, out var parentRect, out var alpha);
         var from = new LayerStart { ParentWorld = parentWorld, ParentRect = parentRect, Screen = screen, Alpha = alpha };
-        if (!c.DrawChanged && c.Drawn.Any && c.DrawnEpoch == DrawChanges.Epoch && DrawList.SameBits(from, c.DrawnFrom))
+        var changed = c.DrawChanged || c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom);
+        if (!changed && c.Drawn.Any)
         {
             c.Drawn.AddTo(list);
+            c.ChangedLastFrame = false;
             return;
         }
         c.DrawChanged = false;
@@ -90,7 +92,11 @@ public sealed class UIDrawSource : IDrawSource
         // drawing reads no ray cast settings
         UISystem.Walk(c, in parentWorld, in parentRect, alpha, blocks: true, hitTargetsOnly: false, ref v);
         v.Finish();
-        c.Drawn.Keep(list, start);
+        // A layer that changes frame after frame (a panel being filled, a fade) would copy what it drew each time only
+        // to draw anew the next: it keeps its drawing again once a frame has passed without a change.
+        if (changed && c.ChangedLastFrame) c.Drawn.Drop();
+        else c.Drawn.Keep(list, start);
+        c.ChangedLastFrame = changed;
         c.DrawnFrom = from;
         c.DrawnEpoch = DrawChanges.Epoch;
     }

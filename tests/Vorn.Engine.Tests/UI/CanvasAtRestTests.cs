@@ -217,8 +217,47 @@ public sealed class CanvasAtRestTests : IDisposable
             SceneObject.DestroyImmediate(copy);
             hud.Holder.SetActive(true);
             Assert.True(SameDrawing(drawn, Frame()), $"after {what} the screen drew otherwise once on again");
+            Assert.True(SameDrawing(drawn, Frame()), $"after {what} the screen drew otherwise at rest again");
             before = drawn;
         }
+    }
+
+    [Fact]
+    public void ACanvasChangingFrameAfterFrameDrawsEachChangeAndThenStandsStill()
+    {
+        // A layer that changes in two frames running stops keeping its drawing until a frame passes without one;
+        // every frame must still show the bar as it is then.
+        var canvas = Ui.Canvas("Panel");
+        var bar = Ui.Image(canvas, "Bar", 200, 20, color: Green);
+        Ui.Label(canvas, "Caption", "第1章", 300, 60);
+        var steps = new (string What, Action? Change, Color Bar, float Width)[]
+        {
+            ("a first colour", () => bar.Color = Red, Red, 200),
+            ("a second colour the frame after", () => bar.Color = Blue, Blue, 200),
+            ("a third", () => bar.Color = Green, Green, 200),
+            ("a frame at rest", null, Green, 200),
+            ("another at rest", null, Green, 200),
+            ("a size", () => bar.RectTransform!.SizeDelta = new Vector2(300, 40), Green, 300),
+            ("at rest again", null, Green, 300),
+            ("a colour and a size the frame after", () =>
+            {
+                bar.Color = Red;
+                bar.RectTransform!.SizeDelta = new Vector2(100, 40);
+            }, Red, 100),
+            ("at rest at last", null, Red, 100),
+            ("still", null, Red, 100),
+        };
+        Frame();
+        foreach (var (what, change, colour, width) in steps)
+        {
+            change?.Invoke();
+            var drawn = Frame().Single(d => d.Command.Kind == DrawCommandKind.Rect).Command;
+            Assert.True(drawn.Color == colour && drawn.Rect.Width == width, $"after {what} the bar is {drawn.Color}, {drawn.Rect.Width} wide");
+        }
+        var last = Frame();
+        var copy = SceneObject.Instantiate(canvas);
+        SceneManager.ActiveScene.AddRoot(copy);
+        Assert.True(SameDrawing(last, Frame()[last.Count..]), "at rest the drawing is not what a copy draws");
     }
 
     [Fact]
