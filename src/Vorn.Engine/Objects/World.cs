@@ -157,19 +157,20 @@ internal static class World
         Call(b, LifeStep.OnDisable);
     }
 
+    // The collections run no component code, so nothing can change the tree while they walk it.
     private static void CollectActive(SceneObject o, List<Component> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         into.AddRange(o.ComponentList);
-        using var children = Snapshot<SceneObject>.Of(o.ChildList);
-        foreach (var ch in children) CollectActive(ch, into);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
     private static void CollectAll(SceneObject o, List<Component> into)
     {
         into.AddRange(o.ComponentList);
-        using var children = Snapshot<SceneObject>.Of(o.ChildList);
-        foreach (var ch in children) CollectAll(ch, into);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectAll(children[i], into);
     }
 
     // ---- per-frame passes ----
