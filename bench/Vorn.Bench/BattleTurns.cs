@@ -61,11 +61,18 @@ public static class BattleTurns
             if (paced is not { } p || small is not { } s || large is not { } l)
                 return 1;
             Report(warm, p, s, l);
-            var save = Stopwatch.StartNew();
+            // The main thread's share of the save: the values made into the file's bytes; a worker writes them.
+            var registry = RegistrySystem.This();
+            var save = new Stopwatch();
             for (int i = 0; i < SAVES; i++)
-                RegistrySystem.This().Write();
+            {
+                save.Start();
+                registry.WriteInBackground();
+                save.Stop();
+                registry.Flush();
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F2} ms a write once every ten game seconds ({p.Turns * 600.0 / p.Frames:F1} turns at 1/60 s)."));
+                $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F3} ms on the main thread once every ten game seconds ({p.Turns * 600.0 / p.Frames:F1} turns at 1/60 s), the file written by a worker."));
             return 0;
         }
         finally

@@ -68,8 +68,15 @@ public sealed partial class FileSystem : Behaviour
     }
 
     /// <summary>Encrypts the text into the file of that name; the previous file stays whole until the new one is complete.</summary>
-    public static void WriteJson(string fileName, string text) =>
-        AtomicFile.WriteAllBytes(Path.Combine(GetSecureDataPath(), fileName), RegistryFile.EncodeText(text, Cryptor.m_aespw));
+    public static void WriteJson(string fileName, string text)
+    {
+        var (path, bytes) = EncodeJson(fileName, text);
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>Where <see cref="WriteJson"/> puts the file and the encrypted bytes it writes there.</summary>
+    public static (string Path, byte[] Bytes) EncodeJson(string fileName, string text) =>
+        (Path.Combine(GetSecureDataPath(), fileName), RegistryFile.EncodeText(text, Cryptor.m_aespw));
 
     /// <summary>Loads an asset through the catalogue and hands it (null when the load failed) to the callback.</summary>
     public static IEnumerator Load<T>(string path, Action<T?>? callback) where T : class

@@ -4,7 +4,8 @@ using Vorn.Engine;
 
 /// <summary>
 /// Saves the settings every 10 s with the current time under "ZV_QUIT_TIME", so that the next run
-/// knows when this one was last alive. It has no pause or quit handler: the periodic save is all.
+/// knows when this one was last alive. The file is written off the main thread; on quit it only waits
+/// for a save still being written, so that the last one is in the file.
 /// </summary>
 public sealed class GamePauseQuit : Behaviour
 {
@@ -23,13 +24,15 @@ public sealed class GamePauseQuit : Behaviour
 
     protected override void Start() => StartRoutine(SaveQuitTime());
 
+    protected override void OnApplicationQuit() => RegistrySystem.This().Flush();
+
     private IEnumerator SaveQuitTime()
     {
         while (true)
         {
             var registry = RegistrySystem.This();
             registry.SetValue(QUIT_TIME_KEY, ZqSDKMgr.GetEventTime().ToString(CultureInfo.InvariantCulture));
-            registry.Write();
+            registry.WriteInBackground();
             yield return ZV_QUIT_SAVE_TIME;
         }
     }

@@ -16,7 +16,15 @@ public sealed class RegistrySystem
     private List<string> m_keys = [];
     private List<string> m_values = [];
 
-    static RegistrySystem() => EngineTestReset.Register(static () => m_this = null);
+    // The write handed to a worker by WriteInBackground, while it runs. Every other write and read waits for it
+    // first, so the file goes through the same writes in the same order as if each had been made on the spot.
+    private Task m_writing = Task.CompletedTask;
+
+    static RegistrySystem() => EngineTestReset.Register(static () =>
+    {
+        m_this?.Flush();
+        m_this = null;
+    });
 
     public static RegistrySystem This()
     {
@@ -54,6 +62,61 @@ public sealed class RegistrySystem
     /// </summary>
     public void Write()
     {
+        Flush();
+        try
+        {
+            Applet.FileSystem.WriteJson(c_fname, CurrentJson());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            NotWritten(ex);
+        }
+    }
+
+    // The previous file stays whole; the values stay in memory for the next write.
+    private static void NotWritten(Exception ex) => Log.Error($"RegistrySystem.Write: {c_fname} not written ({ex.Message})");
+
+    /// <summary>
+    /// The same write with the values as they are now, the file itself written by a worker, so that the frame
+    /// does not wait for the disk. A failed write is logged as <see cref="Write"/> logs it.
+    /// </summary>
+    public void WriteInBackground()
+    {
+        Flush();
+        string path;
+        byte[] bytes;
+        try
+        {
+            (path, bytes) = Applet.FileSystem.EncodeJson(c_fname, CurrentJson());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            NotWritten(ex);
+            return;
+        }
+        m_writing = Task.Run(() =>
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                NotWritten(ex);
+            }
+            catch (Exception ex)
+            {
+                // Nothing may escape the worker: the next write or read waits on it.
+                Log.Error($"RegistrySystem.Write: {c_fname} not written: {ex}");
+            }
+        });
+    }
+
+    /// <summary>Waits until a write made by <see cref="WriteInBackground"/> is in the file.</summary>
+    public void Flush() => m_writing.Wait();
+
+    private string CurrentJson()
+    {
         m_keys.Clear();
         m_values.Clear();
         foreach (var (key, value) in m_dict)
@@ -61,15 +124,7 @@ public sealed class RegistrySystem
             m_keys.Add(key);
             m_values.Add(value);
         }
-        try
-        {
-            Applet.FileSystem.WriteJson(c_fname, RegistryFile.ToJson(m_keys, m_values));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The previous file stays whole; the values stay in memory for the next write.
-            Log.Error($"RegistrySystem.Write: {c_fname} not written ({ex.Message})");
-        }
+        return RegistryFile.ToJson(m_keys, m_values);
     }
 
     /// <summary>
@@ -78,6 +133,7 @@ public sealed class RegistrySystem
     /// </summary>
     public void Read()
     {
+        Flush();
         try
         {
             if (!Applet.FileSystem.ReadJson(c_fname, out var json))
