@@ -285,6 +285,10 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>The same, added to a list the caller keeps, for a search made again and again.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+        CollectInChildren(into, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
