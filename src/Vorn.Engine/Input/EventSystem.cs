@@ -56,7 +56,7 @@ public static class EventSystem
     private static SceneObject? _hover;
     private static bool _enabled = true;
     private static bool _moduleEnabled = true;
-    // The hover's last cast: where, what it hit, and the scene's change count right after it.
+    // The hover's last cast: where, what it hit, and the scene's cast change count right after it.
     private static bool _hoverCastKept;
     private static Vector2 _hoverCastPoint;
     private static long _hoverCastVersion;
@@ -255,12 +255,12 @@ public static class EventSystem
         if (followed && _hoverCastKept && pos == _hoverCastPoint)
         {
             if (casting) UISystem.EnsureLayout();
-            if (SceneChanges.Version == _hoverCastVersion && StillAbove()) return _hoverCastHit;
+            if (SceneChanges.CastVersion == _hoverCastVersion && StillAbove()) return _hoverCastHit;
         }
         var hit = RaycastTop(pos);
         _hoverCastKept = followed;
         _hoverCastPoint = pos;
-        _hoverCastVersion = SceneChanges.Version;
+        _hoverCastVersion = SceneChanges.CastVersion;
         _hoverCastHit = hit;
         HoverCastAbove.Clear();
         if (followed)

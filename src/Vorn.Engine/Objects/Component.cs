@@ -58,6 +58,8 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool StartPending;
     [NotCopied] internal bool Started;
     [NotCopied] internal List<Routine>? RoutineList;
+    /// <summary>Its places in the world's step lists while it is in them (see <see cref="BehaviourList"/>).</summary>
+    [NotCopied] internal StepSlots Slots;
 
     public bool Enabled
     {
@@ -132,4 +134,11 @@ public abstract class Behaviour : Component
     }
 
     internal void RoutineEnded(Routine r) => RoutineList?.Remove(r);
+}
+
+/// <summary>A behaviour's place in each of the world's four step lists.</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct StepSlots
+{
+    private int _first;
 }

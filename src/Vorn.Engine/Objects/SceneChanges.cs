@@ -1,34 +1,51 @@
 namespace Vorn.Engine;
 
 /// <summary>
-/// A count that moves whenever anything a pointer ray cast reads may have changed: a transform, the hierarchy, an
-/// active or enabled flag, a component added or destroyed, a graphic's hit settings, a canvas's sorting or layers, a
-/// ray caster coming or going. While it stands still and the pointer does too, a cast would find what it found
-/// before, so the hover need not cast again. Layout and screen size reach it through the rectangles they set.
+/// Counts that move whenever what the UI reads may have changed: a transform, the hierarchy, an active or enabled
+/// flag, a component added or destroyed, a graphic's hit settings, a canvas's sorting or layers, a ray caster coming
+/// or going. While <see cref="Version"/> stands still, canvases need no fitting and controls no new tint; while
+/// <see cref="CastVersion"/> and the pointer stand still, a ray cast would find what it found before, so the hover
+/// need not cast again. Layout and screen size reach them through the rectangles they set.
 /// </summary>
 internal static class SceneChanges
 {
     internal static long Version { get; private set; }
 
-    internal static void Bump() => Version++;
+    /// <summary>
+    /// The part of <see cref="Version"/> a pointer ray cast can see. A cast passes by every subtree without a hit
+    /// target (see <see cref="SceneObject.HitTargets"/>), so a change confined to one does not move it: most of what
+    /// a busy screen switches and moves is art, text and digits that no pointer hits.
+    /// </summary>
+    internal static long CastVersion { get; private set; }
+
+    internal static void Bump()
+    {
+        Version++;
+        CastVersion++;
+    }
 
     /// <summary>
     /// Something of an object changed (its transform, active flag, components, place among its siblings). It counts
-    /// only when the object is live and part of a UI tree, itself a rectangle or below one: world objects (sprites,
-    /// models, effects) move every frame but no ray cast walks them. What sits above a canvas and still matters to a
-    /// cast is told otherwise: canvas groups always count, a canvas switched on or off counts, and the hover compares
-    /// the matrices above each layer itself.
+    /// only when the object is live and part of a UI tree, itself a rectangle or below one, and everything above it is
+    /// switched on: world objects (sprites, models, effects) move every frame but no ray cast walks them, and what
+    /// changes under a hidden parent shows only when that parent is switched on, which counts then. What sits above a
+    /// canvas and still matters to a cast is told otherwise: canvas groups always count, a canvas switched on or off
+    /// counts, and the hover compares the matrices above each layer itself.
     /// </summary>
     internal static void Touched(SceneObject o)
     {
         var ui = false;
+        var shown = true;
         var root = o;
         for (var p = o; p != null; p = p.Parent)
         {
             ui |= p.Transform is RectTransform;
+            if (p != o) shown &= p.ActiveSelf;
             root = p;
         }
-        if (ui && root.RootScene != null && !o.IsDestroyed) Bump();
+        if (!ui || !shown || root.RootScene == null || o.IsDestroyed) return;
+        Version++;
+        if (o.HitTargets != 0) CastVersion++;
     }
 
     /// <summary>A component of an object changed (added, switched on or off, destroyed).</summary>
@@ -36,5 +53,15 @@ internal static class SceneChanges
     {
         if (c is CanvasGroup or Canvas || !c.HasOwner) Bump();
         else Touched(c.Owner);
+    }
+
+    /// <summary>
+    /// A live object joined or left a parent: whatever lies above a canvas (groups, matrices) counts, so this counts
+    /// for every object; a cast only sees it when the object holds a hit target.
+    /// </summary>
+    internal static void Moved(SceneObject o)
+    {
+        Version++;
+        if (o.HitTargets != 0) CastVersion++;
     }
 }

@@ -89,6 +89,34 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
+    // Graphics that take ray casts, switched on or off, on this object and in this subtree: a ray cast passes by
+    // subtrees it could never hit (most of a screen is art and text) without walking them.
+    private int _ownHitTargets;
+    internal int HitTargets { get; private set; }
+
+    private void AddHitTargets(int n)
+    {
+        if (n == 0) return;
+        for (var o = this; o != null; o = o.Parent) o.HitTargets += n;
+    }
+
+    /// <summary>Counts this object's own hit targets again, after one of its components came, went or changed.</summary>
+    internal void RecountHitTargets()
+    {
+        var own = 0;
+        foreach (var c in ComponentList)
+            if (c is Graphic { RaycastTarget: true }) own++;
+        AddHitTargets(own - _ownHitTargets);
+        _ownHitTargets = own;
+    }
+
+    /// <summary>Counts a tree built outside the usual calls (a copy, whose fields were set by reflection).</summary>
+    internal void RecountHitTargetsInTree()
+    {
+        foreach (var ch in _children) ch.RecountHitTargetsInTree();
+        RecountHitTargets();
+    }
+
     public bool ActiveInHierarchy
     {
         get
@@ -136,7 +164,8 @@ public sealed class SceneObject
         var wasLive = IsLive;
         var wasActive = wasLive && ActiveInHierarchy;
         // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
-        if (wasLive) SceneChanges.Bump();
+        if (wasLive) SceneChanges.Moved(this);
+        Parent?.AddHitTargets(-HitTargets);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;
@@ -146,6 +175,7 @@ public sealed class SceneObject
             Parent = parent;
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
+            parent.AddHitTargets(HitTargets);
         }
         else if (wasLive)
         {
@@ -154,7 +184,7 @@ public sealed class SceneObject
 
         var nowLive = IsLive;
         var nowActive = nowLive && ActiveInHierarchy;
-        if (nowLive) SceneChanges.Bump();
+        if (nowLive) SceneChanges.Moved(this);
         if (!wasLive && nowLive) World.OnAttached(this);
         else if (wasActive && !nowActive) World.Deactivated(this);
         else if (!wasActive && nowActive) World.Activated(this);
@@ -186,6 +216,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"object {Name} is destroyed");
         c.Owner = this;
         ComponentList.Add(c);
+        if (c is Graphic) RecountHitTargets();
         SceneChanges.Touched(c);
         if (IsLive && ActiveInHierarchy) World.ComponentAdded(c);
         return c;
@@ -367,6 +398,7 @@ public sealed class SceneObject
 
     internal void DetachForDestroy()
     {
+        Parent?.AddHitTargets(-HitTargets);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;

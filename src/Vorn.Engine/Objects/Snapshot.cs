@@ -27,6 +27,15 @@ internal readonly struct Snapshot<T> : IDisposable
         return new Snapshot<T>(copy, items.Count);
     }
 
+    public static Snapshot<T> Of(ReadOnlySpan<T> items)
+    {
+        if (items.Length == 0)
+            return new Snapshot<T>([], 0);
+        var copy = ArrayPool<T>.Shared.Rent(items.Length);
+        items.CopyTo(copy);
+        return new Snapshot<T>(copy, items.Length);
+    }
+
     public ReadOnlySpan<T> Items => new(_items, 0, _count);
 
     public ReadOnlySpan<T>.Enumerator GetEnumerator() => Items.GetEnumerator();

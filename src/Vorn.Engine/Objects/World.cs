@@ -11,13 +11,13 @@ internal static class World
     private static readonly List<Behaviour> PendingStarts = new();
 
     /// <summary>Behaviours that are enabled, active and live, in the order they became so.</summary>
-    internal static readonly List<Behaviour> ActiveBehaviours = new();
+    internal static readonly BehaviourList ActiveBehaviours = new(0);
 
     // The same behaviours, each pass's list holding only those whose class has that step, in the same order: most
     // behaviours (images, labels, layout) have no per-frame work, and a frame need not walk them three or more times.
-    private static readonly List<Behaviour> FixedUpdating = new();
-    private static readonly List<Behaviour> Updating = new();
-    private static readonly List<Behaviour> LateUpdating = new();
+    private static readonly BehaviourList FixedUpdating = new(1);
+    private static readonly BehaviourList Updating = new(2);
+    private static readonly BehaviourList LateUpdating = new(3);
     private static readonly Dictionary<Type, StepSet> StepsOfType = new();
 
     [Flags]
@@ -40,7 +40,7 @@ internal static class World
             Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     /// <summary>The behaviours a pass walks.</summary>
-    private static List<Behaviour> Walked(BehaviourStep step) => step switch
+    private static BehaviourList Walked(BehaviourStep step) => step switch
     {
         BehaviourStep.FixedUpdate => FixedUpdating,
         BehaviourStep.Update => Updating,
@@ -196,10 +196,10 @@ internal static class World
     /// </summary>
     internal static void ForEachActive(BehaviourStep step, bool paused = false)
     {
-        using var snapshot = Snapshot<Behaviour>.Of(Walked(step));
+        using var snapshot = Snapshot<Behaviour?>.Of(Walked(step).Items);
         foreach (var b in snapshot)
         {
-            if (!b.Started || !b.EnabledNotified || b.IsDestroyed) continue;
+            if (b == null || !b.Started || !b.EnabledNotified || b.IsDestroyed) continue;
             try
             {
                 switch (step)
@@ -284,7 +284,7 @@ internal static class World
         SceneChanges.Touched(c);
         c.DestroyedFlag = true;
         if (c.CreatedDone) SafeCall(c, "OnDestroyed", c.OnDestroyed);
-        if (c.HasOwner) c.Owner.ComponentList.Remove(c);
+        if (c.HasOwner && c.Owner.ComponentList.Remove(c) && c is Graphic) c.Owner.RecountHitTargets();
     }
 
     internal static void DestroyObjectNow(SceneObject? o)

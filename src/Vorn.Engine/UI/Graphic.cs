@@ -26,6 +26,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
         set
         {
             _raycastTarget = value;
+            if (HasOwner) Owner.RecountHitTargets();
             SceneChanges.Bump();
         }
     }

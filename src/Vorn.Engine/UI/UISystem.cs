@@ -233,10 +233,14 @@ public static class UISystem
         _ => 0,
     };
 
-    /// <summary>Walks a canvas layer in draw order: parents before children, child order, nested layers skipped.</summary>
-    internal static void Walk<TV>(Canvas layer, ref TV visitor) where TV : IUIVisitor
+    /// <summary>
+    /// Walks a canvas layer in draw order: parents before children, child order, nested layers skipped. A walk for
+    /// <paramref name="hitTargetsOnly"/> passes by every subtree without a graphic that takes ray casts; the graphics it
+    /// meets keep their order, though not the indices a whole walk gives them.
+    /// </summary>
+    internal static void Walk<TV>(Canvas layer, ref TV visitor, bool hitTargetsOnly = false) where TV : IUIVisitor
     {
-        if (layer.RectTransform == null) return;
+        if (layer.RectTransform == null || hitTargetsOnly && layer.Owner.HitTargets == 0) return;
         var o = layer.Owner;
         Matrix4x4 parentWorld = Matrix4x4.Identity;
         Rect parentRect = default;
@@ -249,7 +253,7 @@ public static class UISystem
         var alpha = CanvasGroup.EffectiveAlpha(o.Parent ?? o);
         if (o.Parent == null) alpha = 1f;
         var blocks = o.Parent == null || GroupsBlock(o.Parent);
-        VisitNode(o, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, ref index, ref visitor);
+        VisitNode(o, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, hitTargetsOnly, ref index, ref visitor);
     }
 
     private static bool GroupsBlock(SceneObject obj)
@@ -265,7 +269,7 @@ public static class UISystem
     }
 
     private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 parentWorld, in Rect parentRect, Rect clip, bool hasClip,
-        float alpha, bool blocks, ref int index, ref TV visitor) where TV : IUIVisitor
+        float alpha, bool blocks, bool hitTargetsOnly, ref int index, ref TV visitor) where TV : IUIVisitor
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         Matrix4x4 local;
@@ -349,7 +353,8 @@ public static class UISystem
 
         var children = o.Children;
         for (var i = 0; i < children.Count; i++)
-            VisitNode(children[i], layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor);
+            if (!hitTargetsOnly || children[i].HitTargets != 0)
+                VisitNode(children[i], layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, hitTargetsOnly, ref index, ref visitor);
     }
 
     /// <summary>The layer (root or sorting-overriding canvas) a canvas is drawn in.</summary>
@@ -411,7 +416,7 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         var layer = UISystem.LayerOf(canvas);
         var first = hits.Count;
         var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits };
-        UISystem.Walk(layer, ref v);
+        UISystem.Walk(layer, ref v, hitTargetsOnly: true);
         if (hits.Count == first) return;
         // The layer's rank among the canvases orders these hits against other layers' ones; most casts hit nothing,
         // so the layers are only sorted when something was hit.

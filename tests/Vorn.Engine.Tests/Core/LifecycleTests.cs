@@ -144,6 +144,45 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["A update", "L late"], Stepper.Calls);
     }
 
+    /// <summary>Switches others off when it runs, as a panel that hides its icons while updating does.</summary>
+    private sealed class Switcher : Stepper
+    {
+        public readonly List<Behaviour> Off = new();
+
+        protected internal override void Update()
+        {
+            base.Update();
+            foreach (var b in Off) b.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void ManyBehavioursSwitchedOffAndOnKeepThePassInTheOrderTheyWereEnabled()
+    {
+        Stepper.Calls.Clear();
+        var all = Enumerable.Range(0, 60).Select(i => SceneObject.Spawn($"S{i}").AddComponent<Stepper>()).ToList();
+        var switcher = SceneObject.Spawn("Switcher").AddComponent<Switcher>();
+        _host.RunFrame();
+        // Two in three go off, some come back (to the end of the order), and the switcher turns one of those off
+        // during the pass, before its turn comes.
+        for (var i = 0; i < 60; i++)
+            if (i % 3 != 0) all[i].Enabled = false;
+        foreach (var i in new[] { 40, 5, 22 })
+            all[i].Enabled = true;
+        switcher.Off.Add(all[40]);
+        Stepper.Calls.Clear();
+        _host.RunFrame();
+        var order = Enumerable.Range(0, 20).Select(i => $"S{i * 3} update").Concat(["Switcher update", "S5 update", "S22 update"]);
+        Assert.Equal(order, Stepper.Calls);
+
+        // Switched off for good and destroyed, they are gone from the pass; the rest keep their order.
+        foreach (var b in all.Where((_, i) => i % 3 == 0))
+            SceneObject.DestroyImmediate(b.Owner);
+        Stepper.Calls.Clear();
+        _host.RunFrame();
+        Assert.Equal(["Switcher update", "S5 update", "S22 update"], Stepper.Calls);
+    }
+
     private sealed class PauseWatcher : Behaviour
     {
         public readonly List<string> Seen = new();

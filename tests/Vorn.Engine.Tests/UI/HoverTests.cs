@@ -94,7 +94,8 @@ public sealed class HoverTests : IDisposable
         "pointer moved", "parent moved", "parent scaled", "node moved under the pointer", "node reparented under the pointer",
         "node reparented away", "node switched on", "graphic switched on", "node made", "graphic added", "node destroyed",
         "text grew under the pointer", "ray cast target off", "group stops blocking", "group above the canvas switched on",
-        "sibling order", "hit area changed", "canvas sorted above", "screen resized",
+        "sibling order", "hit area changed", "canvas sorted above", "screen resized", "copy made",
+        "moved while its parent was hidden, then shown", "ray cast target on", "graphic destroyed",
     ];
 
     [Theory]
@@ -228,12 +229,143 @@ public sealed class HoverTests : IDisposable
                 _host.ScreenSize = new Vector2(1280 * 4, 720);
                 expected = ["exit Below"];
                 break;
+            case "copy made":
+            {
+                // a dormant tree whose plate sits two levels down, copied as a template is
+                var template = SceneObject.CreateUI("Template");
+                template.RectTransform!.SizeDelta = new Vector2(200, 200);
+                var inner = SceneObject.CreateUI("Inner");
+                inner.RectTransform!.SizeDelta = new Vector2(200, 200);
+                inner.SetParent(template);
+                Plate(inner, "Copied", 200, 200);
+                SceneObject.Instantiate(template, s.Panel);
+                expected = ["exit Below", "enter Copied"];
+                break;
+            }
+            case "moved while its parent was hidden, then shown":
+            {
+                var shelf = Ui.Rect(_canvas, "Shelf", 600, 600);
+                var late = Plate(shelf, "Late", 200, 200, -700, 300);
+                shelf.SetActive(false);
+                _host.RunFrame();
+                late.RectTransform!.AnchoredPosition = Vector2.Zero;
+                late.Owner.SetActive(false);
+                late.Owner.SetActive(true);
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                shelf.SetActive(true);
+                expected = ["exit Below", "enter Late"];
+                break;
+            }
+            case "ray cast target on":
+            {
+                var glass = Plate(s.Panel, "Glass", 200, 200);
+                glass.RaycastTarget = false;
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                glass.RaycastTarget = true;
+                expected = ["exit Below", "enter Glass"];
+                break;
+            }
+            case "graphic destroyed":
+            {
+                var cover = Plate(s.Panel, "Cover", 200, 200);
+                _host.RunFrame();
+                Assert.Equal(["exit Below", "enter Cover"], Seen);
+                Seen.Clear();
+                SceneObject.DestroyImmediate(cover);
+                expected = ["exit Cover", "enter Below"];
+                break;
+            }
             default:
                 throw new ArgumentException(change);
         }
         _host.RunFrame();
         Assert.Equal(expected, Seen);
         if (change == "node destroyed") Assert.Null(EventSystem.HoverTarget);
+    }
+
+    public static TheoryData<string> TreeChanges() =>
+    [
+        "graphic added", "graphic destroyed", "ray cast target off and on", "reparented", "reparented out and back",
+        "made dormant", "object destroyed", "child destroyed at the end of the frame", "copied", "copy of a dormant tree",
+        "switched off",
+    ];
+
+    /// <summary>
+    /// Every object's count of the hit targets below it stays what a count from scratch gives, through every change of
+    /// the tree; a count too low would hide a button from the pointer.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TreeChanges))]
+    public void EveryObjectKnowsTheHitTargetsBelowIt(string change)
+    {
+        var s = Build();
+        var shelf = Ui.Rect(_canvas, "Shelf", 100, 100);
+        var art = Ui.Image(shelf, "Art", 50, 50);
+        art.RaycastTarget = false;
+        var box = Ui.Rect(shelf, "Box", 50, 50);
+        Plate(box, "Deep", 20, 20);
+        switch (change)
+        {
+            case "graphic added":
+                box.AddComponent<UIImage>();
+                break;
+            case "graphic destroyed":
+                SceneObject.DestroyImmediate(box.Children.ToList()[0].GetComponent<UIImage>());
+                break;
+            case "ray cast target off and on":
+                s.Below.RaycastTarget = false;
+                art.RaycastTarget = true;
+                s.Below.RaycastTarget = false;
+                break;
+            case "reparented":
+                box.SetParent(s.Panel);
+                break;
+            case "reparented out and back":
+                s.Panel.SetParent(shelf);
+                s.Panel.SetParent(_canvas, 0);
+                break;
+            case "made dormant":
+                box.SetParent(null);
+                box.SetParent(shelf);
+                break;
+            case "object destroyed":
+                SceneObject.DestroyImmediate(box);
+                break;
+            case "child destroyed at the end of the frame":
+                SceneObject.Destroy(s.Below.Owner);
+                _host.RunFrame();
+                break;
+            case "copied":
+                SceneObject.Instantiate(shelf, s.Panel);
+                break;
+            case "copy of a dormant tree":
+            {
+                var template = SceneObject.CreateUI("Template");
+                Ui.Image(template, "Face", 10, 10);
+                Ui.Image(template, "Shade", 10, 10).RaycastTarget = false;
+                SceneObject.Instantiate(template, box);
+                break;
+            }
+            case "switched off":
+                // a count keeps what is off: switched on again, it is there to hit
+                shelf.SetActive(false);
+                s.Below.Enabled = false;
+                break;
+            default:
+                throw new ArgumentException(change);
+        }
+        foreach (var root in _canvas.Scene!.RootList)
+            Check(root);
+
+        static int Check(SceneObject o)
+        {
+            var n = o.Components.Count(c => c is Graphic { RaycastTarget: true });
+            foreach (var child in o.Children) n += Check(child);
+            Assert.True(n == o.HitTargets, $"{o.Path} counts {o.HitTargets} hit targets, not {n}");
+            return n;
+        }
     }
 
     [Fact]
