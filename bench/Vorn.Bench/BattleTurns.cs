@@ -32,7 +32,7 @@ public static class BattleTurns
     private const int TIMEOUT = 30;
     private const int SAVES = 20;
 
-    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<string> Actions)
+    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions)
     {
         public double MsPerTurn => Ms / Turns;
     }
@@ -100,14 +100,28 @@ public static class BattleTurns
             $"Growth: the battle of {l.Waves} waves of {l.Units} costs {cost:F2}x the battle of {s.Waves} wave of {s.Units}, against units x waves {size:F0}x: ratio {cost / size:F2} (at most 1 meets the goal)."));
     }
 
+    /// <summary>
+    /// One played action, as plain numbers: it is taken within a timed frame, so it makes no text there. The same
+    /// facts as the probe's description of an action: turn, wave, actor, barrage, boost, target, hits, damage, the
+    /// target's hit points after.
+    /// </summary>
+    public readonly record struct Played(int Turn, int Wave, int Actor, int Barrage, int Boost, int Target, int Hits, int Damage, int TargetHP)
+    {
+        public static Played Of(BattleBehaviour battle, CombatPhase.ActionReport a) => new(
+            battle.turnCount + 1, BattleBehaviour.waveCount, Who(a.Unit), a.Barrage, a.Boost, a.Target is { } t ? Who(t) : -1,
+            a.Hits, a.Damage, a.Target is { } target ? Math.Max(target.nowHP, 0) : 0);
+
+        private static int Who(Battle.Unit unit) => (unit.side * 10 + unit.positionIndex) * 100000 + unit.unitID;
+    }
+
     /// <summary>Plays the fixture battle cut to the given number of waves, each of that many of the weakest enemy.</summary>
     private static Figures? Play(HeadlessHost host, string name, int units, int waves, float step, bool begin = true)
     {
         if (begin && !Probe.BattleRunCommand.Begin(host, TIMEOUT, BATTLE, 0, fullAuto: true, Console.Out))
             return null;
         BattleBehaviour.battleRecord = Sized(BattleBehaviour.battleRecord!, units, waves);
-        var actions = new List<string>();
-        CombatPhase.ActionPlayed = (battle, action) => actions.Add(Probe.BattleRunCommand.Describe(battle, action));
+        var actions = new List<Played>(64);
+        CombatPhase.ActionPlayed = (battle, action) => actions.Add(Played.Of(battle, action));
         UniformRandom.Seed(SEED);
         host.FrameStep = step;
         try
@@ -134,7 +148,7 @@ public static class BattleTurns
         return copy;
     }
 
-    private static Figures? Measure(HeadlessHost host, string name, int units, int waves, List<string> actions)
+    private static Figures? Measure(HeadlessHost host, string name, int units, int waves, List<Played> actions)
     {
         var wall = Stopwatch.StartNew();
         BattleBehaviour? battle = null;

@@ -241,9 +241,11 @@ internal static class NumberMember
             _ => value,
         };
         if (boxed.GetType() != type) return;
-        // A field set this way bypasses whatever setter would tell the hover of the change, so it is told here.
+        // A field set this way bypasses whatever setter would tell the hover and the canvases of the change, so they
+        // are told here.
         SceneChanges.Bump();
         if (member.Item1 != null) member.Item1.SetValue(target, boxed);
         else member.Item2!.SetValue(target, boxed);
+        if (target is Component component) DrawChanges.Touched(component);
     }
 }

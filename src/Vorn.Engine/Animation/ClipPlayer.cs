@@ -65,7 +65,8 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
         EndPlay();
         if (clip == null)
         {
-            Log.Warning($"clip \"{name}\" is missing on {Name}");
+            if (Log.FirstReport(name, Name))
+                Log.Warning($"clip \"{name}\" is missing on {Name}");
             onComplete?.Invoke();
             return false;
         }

@@ -60,6 +60,9 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     [NotCopied] private bool _emitting;
     [NotCopied] private float _emitTime;
     [NotCopied] private float _emitCarry;
+    // The emitters a play, stop or check reaches, found again on every use (those below can change) into a list
+    // kept for it, so that a check each frame makes no list. Never shared with a copy.
+    [NotCopied] private List<ParticleEmitter>? _group;
 
     /// <summary>The emitters in live, enabled objects, for drawing.</summary>
     public static IReadOnlyList<ParticleEmitter> Live => LiveList;
@@ -173,7 +176,10 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     // Inactive children do not run, so they take no part: an effect whose hidden part "played" would never die out.
     private List<ParticleEmitter> Group(bool withChildren)
     {
-        var group = withChildren && HasOwner ? Owner.GetComponentsInChildren<ParticleEmitter>() : [];
+        var group = _group ??= new List<ParticleEmitter>();
+        group.Clear();
+        if (withChildren && HasOwner)
+            Owner.GetComponentsInChildren(group);
         if (!group.Contains(this)) group.Insert(0, this);
         return group;
     }

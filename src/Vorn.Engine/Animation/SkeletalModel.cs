@@ -350,7 +350,7 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     private TrackEntry NewEntry(int track, string name, bool loop)
     {
         var animation = Data?.FindAnimation(name);
-        if (animation == null) Log.Warning($"model {Name}: no animation \"{name}\"");
+        if (animation == null && Log.FirstReport(name, Name)) Log.Warning($"model {Name}: no animation \"{name}\"");
         return new TrackEntry(track, name, animation, loop && animation != null);
     }
 

@@ -19,6 +19,7 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<LogEntry> Capture = new();
     private const int CaptureLimit = 20000;
+    private static readonly HashSet<(string, string)> Reported = new();
 
     public static bool Enabled { get; set; } = true;
     public static bool DeveloperOverride { get; set; }
@@ -41,6 +42,16 @@ public static class Log
             Capture.Add(entry);
         }
         if (IsOutputOn) Sink?.Invoke(entry);
+    }
+
+    /// <summary>
+    /// True the first time this session that the pair is asked about, false after. A warning about something that
+    /// is missing and asked for again and again (a clip, an animation, a sprite) is written once that way, and a
+    /// repeat costs no text.
+    /// </summary>
+    public static bool FirstReport(string what, string where)
+    {
+        lock (Gate) return Reported.Add((what, where));
     }
 
     public static IReadOnlyList<LogEntry> Captured
@@ -67,5 +78,6 @@ public static class Log
         DeveloperOverride = false;
         Sink = DefaultSink;
         ClearCapture();
+        lock (Gate) Reported.Clear();
     }
 }

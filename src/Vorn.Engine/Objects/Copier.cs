@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Vorn.Engine;
@@ -11,6 +12,17 @@ namespace Vorn.Engine;
 internal static class Copier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, CopyPlan> Plans = new();
+    // Compiling a type's copy costs about as much as a few hundred reflected copies, so only a type copied this
+    // often (pooled feedback, list rows) is compiled; the rest keep the reflected copy.
+    private const int COMPILE_AFTER = 16;
+
+    private sealed class CopyPlan
+    {
+        public int Copies;
+        public Action<Component, Component, Dictionary<object, object>>? Compiled;
+    }
+    private static readonly MethodInfo RemapMethod = typeof(Copier).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     internal static SceneObject Instantiate(SceneObject original, SceneObject? parent)
     {
@@ -84,11 +96,66 @@ internal static class Copier
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(from.GetType()))
+        var type = from.GetType();
+        Action<Component, Component, Dictionary<object, object>>? compiled;
+        lock (Plans)
         {
-            var v = f.GetValue(from);
-            f.SetValue(to, Remap(v, map));
+            if (!Plans.TryGetValue(type, out var plan))
+                Plans[type] = plan = new CopyPlan();
+            if (plan.Compiled == null && ++plan.Copies >= COMPILE_AFTER)
+                plan.Compiled = FieldCopier(type);
+            compiled = plan.Compiled;
         }
+        if (compiled != null)
+        {
+            compiled(from, to, map);
+            return;
+        }
+        foreach (var f in FieldsOf(type))
+            f.SetValue(to, Remap(f.GetValue(from), map));
+    }
+
+    /// <summary>
+    /// The field copy of a component type, compiled: the same as the reflected copy, but a value-type field is
+    /// assigned as it is (<see cref="Remap"/> gives any value back unchanged) and only other fields are remapped.
+    /// Read-only fields cannot be assigned by compiled code, so they keep the reflected copy.
+    /// </summary>
+    private static Action<Component, Component, Dictionary<object, object>> FieldCopier(Type type)
+    {
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        var readOnly = new List<FieldInfo>();
+        foreach (var f in FieldsOf(type))
+        {
+            if (f.IsInitOnly)
+            {
+                readOnly.Add(f);
+                continue;
+            }
+            Expression value = Expression.Field(source, f);
+            if (!f.FieldType.IsValueType)
+                value = Expression.Convert(Expression.Call(RemapMethod, Expression.Convert(value, typeof(object)), map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
+        }
+        var compiled = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+            Expression.Block([source, target], body), from, to, map).Compile();
+        if (readOnly.Count == 0)
+            return compiled;
+        var slow = readOnly.ToArray();
+        return (f, t, m) =>
+        {
+            compiled(f, t, m);
+            foreach (var field in slow)
+                field.SetValue(t, Remap(field.GetValue(f), m));
+        };
     }
 
     internal static object? Remap(object? v, Dictionary<object, object> map)

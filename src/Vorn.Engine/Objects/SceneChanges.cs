@@ -34,6 +34,8 @@ internal static class SceneChanges
     /// </summary>
     internal static void Touched(SceneObject o)
     {
+        // Whatever a cast reads, drawing reads too.
+        DrawChanges.Touched(o);
         var ui = false;
         var shown = true;
         var root = o;
@@ -51,7 +53,11 @@ internal static class SceneChanges
     /// <summary>A component of an object changed (added, switched on or off, destroyed).</summary>
     internal static void Touched(Component c)
     {
-        if (c is CanvasGroup or Canvas || !c.HasOwner) Bump();
+        if (c is CanvasGroup or Canvas || !c.HasOwner)
+        {
+            Bump();
+            DrawChanges.Touched(c);
+        }
         else Touched(c.Owner);
     }
 

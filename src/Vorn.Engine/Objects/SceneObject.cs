@@ -52,10 +52,14 @@ public sealed class SceneObject
             _destroyed = value;
             // Marked before it leaves its parent, while it may still be under a canvas.
             SceneChanges.Bump();
+            DrawChanges.Touched(this);
         }
     }
 
     private bool _destroyed;
+
+    /// <summary>The frame in which drawing was last told of a change here (see <see cref="DrawChanges"/>).</summary>
+    internal long DrawMark;
     public bool IsAlive => !IsDestroyed;
     internal bool DestroyPending { get; set; }
 
@@ -166,6 +170,7 @@ public sealed class SceneObject
         // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
         if (wasLive) SceneChanges.Moved(this);
         Parent?.AddHitTargets(-HitTargets);
+        DrawChanges.Touched(Parent);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;
@@ -185,6 +190,7 @@ public sealed class SceneObject
         var nowLive = IsLive;
         var nowActive = nowLive && ActiveInHierarchy;
         if (nowLive) SceneChanges.Moved(this);
+        DrawChanges.Moved(this);
         if (!wasLive && nowLive) World.OnAttached(this);
         else if (wasActive && !nowActive) World.Deactivated(this);
         else if (!wasActive && nowActive) World.Activated(this);
@@ -278,6 +284,10 @@ public sealed class SceneObject
         CollectInChildren(list, includeInactive);
         return list;
     }
+
+    /// <summary>The same, added to a list the caller keeps, for a search made again and again.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class =>
+        CollectInChildren(into, includeInactive);
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {

@@ -35,13 +35,32 @@ public class Transform : Component
         // stored even when equal, so that a zero keeps the sign it was given
         var changed = !value.Equals(field);
         field = value;
+        _localKnown = false;
         if (changed && HasOwner) SceneChanges.Touched(Owner);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) *
-        Matrix4x4.CreateRotationZ(LocalRotation * MathF.PI / 180f) *
-        Matrix4x4.CreateTranslation(LocalPositionForMatrix());
+    // A plain transform's local matrix follows from its own three values alone, so it is made once per change rather
+    // than at every read: world items make their world matrix every frame they are drawn, with a sine and a cosine for
+    // each object on the way up. A rectangle's also depends on its parent's rectangle and is made each time.
+    [NotCopied] private Matrix4x4 _local;
+    [NotCopied] private bool _localKnown;
+
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (_localKnown) return _local;
+            var m = Matrix4x4.CreateScale(LocalScale) *
+                Matrix4x4.CreateRotationZ(LocalRotation * MathF.PI / 180f) *
+                Matrix4x4.CreateTranslation(LocalPositionForMatrix());
+            if (this is not Engine.RectTransform)
+            {
+                _local = m;
+                _localKnown = true;
+            }
+            return m;
+        }
+    }
 
     /// <summary>The translation this transform contributes; rectangle transforms add their layout offset.</summary>
     protected virtual Vector3 LocalPositionForMatrix() => LocalPosition;

@@ -43,11 +43,25 @@ public sealed class Sprite
     public static Sprite Create(Texture texture, string? name = null, Vector4 border = default) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), border, name ?? texture.Name);
 
-    /// <summary>The stand-in for a sprite that cannot be found (see <see cref="Engine.Placeholder"/>).</summary>
+    /// <summary>
+    /// The stand-in for a sprite that cannot be found (see <see cref="Engine.Placeholder"/>). A sprite holds no state
+    /// of its own, so one made for a path stands in for it everywhere: a damage digit asked for on every hit is not
+    /// made again.
+    /// </summary>
     public static Sprite Placeholder(string path)
     {
         var texture = Texture.Placeholder(path);
-        return new Sprite(texture, new Rect(0, 0, Engine.Placeholder.DefaultSize, Engine.Placeholder.DefaultSize),
-            new Vector2(0.5f, 0.5f), default, texture.Name);
+        lock (Placeholders)
+        {
+            // Keyed by the texture too: an engine reset makes new placeholder textures, and a sprite keeps its own.
+            if (Placeholders.TryGetValue(path ?? "", out var made) && made.Texture == texture)
+                return made;
+            made = new Sprite(texture, new Rect(0, 0, Engine.Placeholder.DefaultSize, Engine.Placeholder.DefaultSize),
+                new Vector2(0.5f, 0.5f), default, texture.Name);
+            Placeholders[path ?? ""] = made;
+            return made;
+        }
     }
+
+    private static readonly Dictionary<string, Sprite> Placeholders = new(StringComparer.Ordinal);
 }

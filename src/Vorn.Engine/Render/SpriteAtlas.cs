@@ -4,6 +4,8 @@ namespace Vorn.Engine;
 public sealed class SpriteAtlas
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    // The stand-ins handed out for names the atlas lacks, so a name asked for on every use is looked up, not made.
+    private readonly Dictionary<string, Sprite> _missing = new(StringComparer.Ordinal);
 
     public SpriteAtlas(string name, IEnumerable<Sprite>? sprites = null)
     {
@@ -17,19 +19,25 @@ public sealed class SpriteAtlas
     public IEnumerable<string> Names => _sprites.Keys;
 
     /// <summary>Adds a sprite under its name (a later one with the same name replaces it).</summary>
-    public void Add(Sprite sprite) => _sprites[sprite.Name] = sprite;
+    public void Add(Sprite sprite)
+    {
+        _sprites[sprite.Name] = sprite;
+        _missing.Remove(sprite.Name);
+    }
 
     public bool Has(string name) => _sprites.ContainsKey(name);
 
     /// <summary>The sprite, or null when the atlas has none of that name.</summary>
     public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 
-    /// <summary>The sprite, or a placeholder for "atlas/name" when it is missing (logged).</summary>
+    /// <summary>The sprite, or a placeholder for "atlas/name" when it is missing (logged the first time).</summary>
     public Sprite FindOrPlaceholder(string name)
     {
-        if (_sprites.TryGetValue(name, out var s))
+        if (_sprites.TryGetValue(name, out var s) || _missing.TryGetValue(name, out s))
             return s;
-        Log.Warning($"Sprite not found: {Name}/{name}");
-        return Sprite.Placeholder($"{Name}/{name}");
+        var path = $"{Name}/{name}";
+        if (Log.FirstReport(path, nameof(SpriteAtlas)))
+            Log.Warning($"Sprite not found: {path}");
+        return _missing[name] = Sprite.Placeholder(path);
     }
 }

@@ -23,6 +23,14 @@ public sealed class Canvas : Behaviour, ILayerItem
     private bool _overrideSorting;
     [NotCopied] internal long EnableSeq;
 
+    /// <summary>Whether something drawn in this canvas may have changed since it last drew (see <see cref="DrawChanges"/>).</summary>
+    [NotCopied] internal bool DrawChanged;
+
+    /// <summary>What this canvas drew as a layer the last time, and what it drew it in.</summary>
+    [NotCopied] internal KeptCommands Drawn;
+    [NotCopied] internal UIDrawSource.LayerStart DrawnFrom;
+    [NotCopied] internal long DrawnEpoch;
+
     private CanvasRenderMode _renderMode = CanvasRenderMode.Overlay;
     private string _sortingLayer = SortingLayers.Default;
 
@@ -67,6 +75,8 @@ public sealed class Canvas : Behaviour, ILayerItem
         {
             _overrideSorting = value;
             SceneChanges.Bump();
+            // the canvas around it draws it inline, or leaves it out
+            DrawChanges.Touched(this);
         }
     }
 
@@ -120,6 +130,8 @@ public sealed class Canvas : Behaviour, ILayerItem
         EnableSeq = UISystem.NextSeq();
         UISystem.Canvases.Add(this);
         SceneChanges.Bump();
+        DrawChanged = true;
+        DrawChanges.Touched(this);
         FitToScreen();
     }
 
@@ -127,6 +139,8 @@ public sealed class Canvas : Behaviour, ILayerItem
     {
         UISystem.Canvases.Remove(this);
         SceneChanges.Bump();
+        DrawChanged = true;
+        DrawChanges.Touched(this);
     }
 
     /// <summary>Sizes a root canvas to the screen in canvas units; nested canvases are left to their own layout.</summary>
@@ -264,7 +278,7 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set => DrawChanges.Set(this, ref _alpha, Math.Clamp(value, 0f, 1f));
     }
 
     private bool _interactable = true;
@@ -299,6 +313,7 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
         {
             _ignoreParentGroups = value;
             SceneChanges.Bump();
+            DrawChanges.Touched(this);
         }
     }
 

@@ -14,7 +14,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public Color Color
     {
         get => _color;
-        set => _color = value;
+        set => DrawChanges.Set(this, ref _color, value);
     }
 
     private bool _raycastTarget = true;
@@ -35,7 +35,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public Color StateTint
     {
         get => _stateTint;
-        internal set => _stateTint = value;
+        internal set => DrawChanges.Set(this, ref _stateTint, value);
     }
 
     /// <summary>The colour drawn: own colour times the state tint.</summary>
@@ -44,7 +44,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public float Alpha
     {
         get => _color.A;
-        set => _color = _color with { A = value };
+        set => Color = _color with { A = value };
     }
 
     /// <summary>The rectangle this graphic fills.</summary>
@@ -62,6 +62,16 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 
     /// <summary>Tells the hover that <see cref="HitsLocalPoint"/> may answer otherwise now.</summary>
     protected static void HitAreaChanged() => SceneChanges.Bump();
+
+    /// <summary>
+    /// Tells the canvas above that this graphic may draw otherwise now. The engine's own settings call it; a graphic
+    /// that draws from settings of its own calls it whenever one of them changes, since a canvas whose graphics stand
+    /// still adds what it drew before without asking them again.
+    /// </summary>
+    protected void SetDrawDirty()
+    {
+        if (HasOwner) DrawChanges.Touched(Owner);
+    }
 
     /// <summary>Asks the layout above to rebuild (size-affecting changes call it).</summary>
     protected void SetLayoutDirty()
@@ -89,7 +99,13 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
 /// </summary>
 public sealed class Mask : Behaviour
 {
-    public bool ShowMaskGraphic = true;
+    private bool _showMaskGraphic = true;
+
+    public bool ShowMaskGraphic
+    {
+        get => _showMaskGraphic;
+        set => DrawChanges.Set(this, ref _showMaskGraphic, value);
+    }
 }
 
 /// <summary>Clips the subtree to this rectangle; draws nothing itself.</summary>
@@ -103,8 +119,8 @@ public sealed class RectMask : Behaviour
         get => _padding;
         set
         {
-            _padding = value;
             SceneChanges.Bump();
+            DrawChanges.Set(this, ref _padding, value);
         }
     }
 }

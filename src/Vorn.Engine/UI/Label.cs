@@ -55,6 +55,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
             if (_text == value) return;
             _text = value;
             SetLayoutDirty();
+            SetDrawDirty();
         }
     }
 
@@ -66,13 +67,14 @@ public class Label : Graphic, ITextSource, ILayoutElement
             if (_fontSize == value) return;
             _fontSize = Math.Max(1, value);
             SetLayoutDirty();
+            SetDrawDirty();
         }
     }
 
     public TextAlignment Alignment
     {
         get => _alignment;
-        set => _alignment = value;
+        set => DrawChanges.Set(this, ref _alignment, value);
     }
 
     public HorizontalOverflow HorizontalOverflow
@@ -82,13 +84,14 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             _horizontalOverflow = value;
             SetLayoutDirty();
+            SetDrawDirty();
         }
     }
 
     public VerticalOverflow VerticalOverflow
     {
         get => _verticalOverflow;
-        set => _verticalOverflow = value;
+        set => DrawChanges.Set(this, ref _verticalOverflow, value);
     }
 
     /// <summary>Multiplies the distance from one line to the next.</summary>
@@ -99,6 +102,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             _lineSpacing = value;
             SetLayoutDirty();
+            SetDrawDirty();
         }
     }
 
@@ -109,6 +113,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             _richText = value;
             SetLayoutDirty();
+            SetDrawDirty();
         }
     }
 
@@ -116,19 +121,19 @@ public class Label : Graphic, ITextSource, ILayoutElement
     public bool BestFit
     {
         get => _bestFit;
-        set => _bestFit = value;
+        set => DrawChanges.Set(this, ref _bestFit, value);
     }
 
     public int MinSize
     {
         get => _minSize;
-        set => _minSize = Math.Max(1, value);
+        set => DrawChanges.Set(this, ref _minSize, Math.Max(1, value));
     }
 
     public int MaxSize
     {
         get => _maxSize;
-        set => _maxSize = Math.Max(1, value);
+        set => DrawChanges.Set(this, ref _maxSize, Math.Max(1, value));
     }
 
     /// <summary>The text without its rich-text tags.</summary>
@@ -167,7 +172,9 @@ public class Label : Graphic, ITextSource, ILayoutElement
             return _cachedA!;
         }
         // The layout that falls out of the cache is laid out again in place: a label whose text changes every frame
-        // (a recycled list row) then allocates nothing.
+        // (a recycled list row) then allocates nothing. A canvas may still hold it from an earlier frame, so the
+        // canvas is told.
+        SetDrawDirty();
         var spare = _cachedB;
         (_cachedB, _keyB) = (_cachedA, _keyA);
         if (spare != null)

@@ -33,6 +33,7 @@ public sealed class UIDrawSource : IDrawSource
         var view = AnimationDrawing.WorldToScreen(camera);
         var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
         UISystem.FillLayers(_layers);
+        DrawChanges.NextFrame();
         bool worldDone = false;
         foreach (var layer in _layers)
         {
@@ -44,9 +45,7 @@ public sealed class UIDrawSource : IDrawSource
             switch (layer)
             {
                 case Canvas c:
-                    var v = new DrawVisitor { List = list, Screen = screen };
-                    UISystem.Walk(c, ref v);
-                    v.Finish();
+                    DrawLayer(list, c, screen);
                     break;
                 case SpriteRenderer sr when view is { } through:
                     sr.Draw(list, through);
@@ -62,6 +61,38 @@ public sealed class UIDrawSource : IDrawSource
         if (!worldDone)
             AddPostEffects(list, camera);
         _layers.Clear();
+    }
+
+    /// <summary>Where a canvas layer was drawn from: what it sits in, the opacity above it and the screen it was culled to.</summary>
+    internal struct LayerStart
+    {
+        public Matrix4x4 ParentWorld;
+        public Rect ParentRect;
+        public Rect Screen;
+        public float Alpha;
+    }
+
+    // Most of a screen stands still from frame to frame: a layer in which nothing was marked since it last drew (see
+    // DrawChanges), drawn from the same start, adds the commands it drew then without walking its graphics.
+    private static void DrawLayer(DrawList list, Canvas c, Rect screen)
+    {
+        if (c.RectTransform == null) return;
+        UISystem.LayerAbove(c, out var parentWorld, out var parentRect, out var alpha);
+        var from = new LayerStart { ParentWorld = parentWorld, ParentRect = parentRect, Screen = screen, Alpha = alpha };
+        if (!c.DrawChanged && c.Drawn.Any && c.DrawnEpoch == DrawChanges.Epoch && DrawList.SameBits(from, c.DrawnFrom))
+        {
+            c.Drawn.AddTo(list);
+            return;
+        }
+        c.DrawChanged = false;
+        var start = list.Count;
+        var v = new DrawVisitor { List = list, Screen = screen };
+        // drawing reads no ray cast settings
+        UISystem.Walk(c, in parentWorld, in parentRect, alpha, blocks: true, hitTargetsOnly: false, ref v);
+        v.Finish();
+        c.Drawn.Keep(list, start);
+        c.DrawnFrom = from;
+        c.DrawnEpoch = DrawChanges.Epoch;
     }
 
     // The camera's passes change what it drew, the world; the overlay UI draws over them untouched.

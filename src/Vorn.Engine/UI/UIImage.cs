@@ -10,7 +10,8 @@ namespace Vorn.Engine;
 public class UIImage : Graphic, ILayoutElement, ISpriteTarget
 {
     private Sprite? _sprite;
-    public ImageStyle Style = new();
+    private ImageStyle _style = new();
+    private Material? _material;
 
     public Sprite? Sprite
     {
@@ -20,53 +21,64 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
             if (ReferenceEquals(_sprite, value)) return;
             _sprite = value;
             SetLayoutDirty();
+            SetDrawDirty();
         }
+    }
+
+    public ImageStyle Style
+    {
+        get => _style;
+        set => DrawChanges.Set(this, ref _style, value);
     }
 
     public ImageType Type
     {
-        get => Style.Type;
-        set => Style.Type = value;
+        get => _style.Type;
+        set => Style = _style with { Type = value };
     }
 
     public FillMethod FillMethod
     {
-        get => Style.FillMethod;
-        set => Style.FillMethod = value;
+        get => _style.FillMethod;
+        set => Style = _style with { FillMethod = value };
     }
 
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int FillOrigin
     {
-        get => Style.FillOrigin;
-        set => Style.FillOrigin = value;
+        get => _style.FillOrigin;
+        set => Style = _style with { FillOrigin = value };
     }
 
     public float FillAmount
     {
-        get => Style.FillAmount;
-        set => Style.FillAmount = Math.Clamp(value, 0f, 1f);
+        get => _style.FillAmount;
+        set => Style = _style with { FillAmount = Math.Clamp(value, 0f, 1f) };
     }
 
     public bool FillClockwise
     {
-        get => Style.FillClockwise;
-        set => Style.FillClockwise = value;
+        get => _style.FillClockwise;
+        set => Style = _style with { FillClockwise = value };
     }
 
     public bool FillCenter
     {
-        get => Style.FillCenter;
-        set => Style.FillCenter = value;
+        get => _style.FillCenter;
+        set => Style = _style with { FillCenter = value };
     }
 
     public bool PreserveAspect
     {
-        get => Style.PreserveAspect;
-        set => Style.PreserveAspect = value;
+        get => _style.PreserveAspect;
+        set => Style = _style with { PreserveAspect = value };
     }
 
-    public Material? Material;
+    public Material? Material
+    {
+        get => _material;
+        set => DrawChanges.SetReference(this, ref _material, value);
+    }
 
     /// <summary>The sprite's size in pixels (one UI unit per pixel), or zero without a sprite.</summary>
     public Vector2 NativeSize => _sprite?.Rect.Size ?? Vector2.Zero;
@@ -92,18 +104,18 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
 
     protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
     {
-        if (_kept.Any && ReferenceEquals(_keptSprite, _sprite) && ReferenceEquals(_keptMaterial, Material)
+        if (_kept.Any && ReferenceEquals(_keptSprite, _sprite) && ReferenceEquals(_keptMaterial, _material)
             && DrawList.SameBits(_keptTransform, transform) && DrawList.SameBits(_keptRect, rect)
-            && DrawList.SameBits(_keptTint, tint) && DrawList.SameBits(_keptStyle, Style))
+            && DrawList.SameBits(_keptTint, tint) && DrawList.SameBits(_keptStyle, _style))
         {
             _kept.AddTo(list);
             return;
         }
         var start = list.Count;
-        if (_sprite == null) list.AddRect(rect, tint, transform, Material);
-        else list.AddImage(_sprite, rect, tint, Style, transform, Material);
+        if (_sprite == null) list.AddRect(rect, tint, transform, _material);
+        else list.AddImage(_sprite, rect, tint, _style, transform, _material);
         _kept.Keep(list, start);
-        (_keptSprite, _keptMaterial, _keptTransform, _keptRect, _keptTint, _keptStyle) = (_sprite, Material, transform, rect, tint, Style);
+        (_keptSprite, _keptMaterial, _keptTransform, _keptRect, _keptTint, _keptStyle) = (_sprite, _material, transform, rect, tint, _style);
     }
 
     public void CalculateLayoutInputHorizontal()
@@ -126,21 +138,57 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
 /// <summary>A texture in a rectangle, showing the part of it that <see cref="UvRect"/> selects (0..1, y up).</summary>
 public class RawImage : Graphic
 {
-    public Texture? Texture;
-    public Rect UvRect = new(0, 0, 1, 1);
-    public Material? Material;
+    private Texture? _texture;
+    private Rect _uvRect = new(0, 0, 1, 1);
+    private Material? _material;
+
+    public Texture? Texture
+    {
+        get => _texture;
+        set => DrawChanges.SetReference(this, ref _texture, value);
+    }
+
+    public Rect UvRect
+    {
+        get => _uvRect;
+        set => DrawChanges.Set(this, ref _uvRect, value);
+    }
+
+    public Material? Material
+    {
+        get => _material;
+        set => DrawChanges.SetReference(this, ref _material, value);
+    }
 
     protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint) =>
-        list.AddTexture(Texture, rect, UvRect, tint, transform, Material);
+        list.AddTexture(_texture, rect, _uvRect, tint, transform, _material);
 }
 
 /// <summary>Draws the graphic beside it once more, offset and in the effect colour, underneath it.</summary>
 public class Shadow : Behaviour
 {
-    public Color EffectColor = new(0, 0, 0, 0.5f);
-    public Vector2 EffectDistance = new(1, -1);
+    private Color _effectColor = new(0, 0, 0, 0.5f);
+    private Vector2 _effectDistance = new(1, -1);
+    private bool _useGraphicAlpha = true;
+
+    public Color EffectColor
+    {
+        get => _effectColor;
+        set => DrawChanges.Set(this, ref _effectColor, value);
+    }
+
+    public Vector2 EffectDistance
+    {
+        get => _effectDistance;
+        set => DrawChanges.Set(this, ref _effectDistance, value);
+    }
+
     /// <summary>Multiplies the effect's opacity by the graphic's own.</summary>
-    public bool UseGraphicAlpha = true;
+    public bool UseGraphicAlpha
+    {
+        get => _useGraphicAlpha;
+        set => DrawChanges.Set(this, ref _useGraphicAlpha, value);
+    }
 
     /// <summary>The offsets (in the rectangle's units) at which the copies are drawn.</summary>
     public virtual IEnumerable<Vector2> Offsets()

@@ -63,6 +63,7 @@ public static class UISystem
     internal static void Reset()
     {
         s_drawOrder.Clear();
+        DrawChanges.All();
         Canvases.Clear();
         WorldItems.Clear();
         _fittedVersion = -1;
@@ -241,19 +242,34 @@ public static class UISystem
     internal static void Walk<TV>(Canvas layer, ref TV visitor, bool hitTargetsOnly = false) where TV : IUIVisitor
     {
         if (layer.RectTransform == null || hitTargetsOnly && layer.Owner.HitTargets == 0) return;
+        LayerAbove(layer, out var parentWorld, out var parentRect, out var alpha);
         var o = layer.Owner;
-        Matrix4x4 parentWorld = Matrix4x4.Identity;
-        Rect parentRect = default;
-        if (o.Parent != null)
-        {
-            parentWorld = o.Parent.Transform.WorldMatrix;
-            if (o.Parent.Transform is RectTransform prt) parentRect = prt.Rect;
-        }
-        var index = 0;
-        var alpha = CanvasGroup.EffectiveAlpha(o.Parent ?? o);
-        if (o.Parent == null) alpha = 1f;
         var blocks = o.Parent == null || GroupsBlock(o.Parent);
-        VisitNode(o, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, hitTargetsOnly, ref index, ref visitor);
+        Walk(layer, in parentWorld, in parentRect, alpha, blocks, hitTargetsOnly, ref visitor);
+    }
+
+    /// <summary>
+    /// What the walk of a layer starts from: the world matrix and rectangle of the object it sits in, and the opacity
+    /// of the canvas groups above it (none above a root).
+    /// </summary>
+    internal static void LayerAbove(Canvas layer, out Matrix4x4 parentWorld, out Rect parentRect, out float alpha)
+    {
+        var parent = layer.Owner.Parent;
+        parentWorld = Matrix4x4.Identity;
+        parentRect = default;
+        alpha = 1f;
+        if (parent == null) return;
+        parentWorld = parent.Transform.WorldMatrix;
+        if (parent.Transform is RectTransform prt) parentRect = prt.Rect;
+        alpha = CanvasGroup.EffectiveAlpha(parent);
+    }
+
+    /// <summary>Walks a layer from a start worked out by <see cref="LayerAbove"/>.</summary>
+    internal static void Walk<TV>(Canvas layer, in Matrix4x4 parentWorld, in Rect parentRect, float alpha, bool blocks, bool hitTargetsOnly,
+        ref TV visitor) where TV : IUIVisitor
+    {
+        var index = 0;
+        VisitNode(layer.Owner, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, hitTargetsOnly, ref index, ref visitor);
     }
 
     private static bool GroupsBlock(SceneObject obj)

@@ -424,18 +424,21 @@ public class BattleBank
     /// </summary>
     public T? DequeInfo<T>(string path) where T : Info, new()
     {
-        var info = m_infohash.Take(path, p =>
-        {
-            var obj = InstanceOf(p, infoNode);
-            if (obj == null)
-                return null;
-            obj.SetActive(false);
-            return new T { path = p, gameObject = obj };
-        });
+        var info = m_infohash.Take(path) ?? NewInfo<T>(path);
         if (info == null)
             return null;
         infoList.Add(info);
         return (T)info;
+    }
+
+    // The pools hand out idle items only (a request makes no closure); a new item is made here.
+    private T? NewInfo<T>(string path) where T : Info, new()
+    {
+        var obj = InstanceOf(path, infoNode);
+        if (obj == null)
+            return null;
+        obj.SetActive(false);
+        return new T { path = path, gameObject = obj };
     }
 
     /// <summary>
@@ -445,7 +448,8 @@ public class BattleBank
     /// </summary>
     public BattleEffect? DequeEffect(string path, bool list)
     {
-        var effect = m_fxhash.Take(path, p => InstanceOf(p, effectNode) is { } obj ? new BattleEffect { path = p, gameObject = obj } : null);
+        var effect = m_fxhash.Take(path)
+            ?? (InstanceOf(path, effectNode) is { } obj ? new BattleEffect { path = path, gameObject = obj } : null);
         if (effect == null)
             return null;
         if (list)
@@ -473,7 +477,8 @@ public class BattleBank
     /// <summary>A board of the path, shown and listed: a pooled one or a new one on an instance of the template.</summary>
     public BattleBoard? DequeBoard(string path)
     {
-        var board = m_brdhash.Take(path, p => InstanceOf(p, battleCanvas) is { } obj ? new BattleBoard { path = p, gameObject = obj } : null);
+        var board = m_brdhash.Take(path)
+            ?? (InstanceOf(path, battleCanvas) is { } obj ? new BattleBoard { path = path, gameObject = obj } : null);
         if (board == null)
             return null;
         m_brdlist.Add(board);

@@ -176,10 +176,16 @@ public class CombatPhase : Phase
             CommandPhase.Dye(unit, true);
             unit.triageFirst = false;
         }
-        // Stable, so units of equal initiative keep the order they joined in and a replay acts the same way.
-        var sorted = m_unitlist.OrderByDescending(u => u.triage).ToList();
-        m_unitlist.Clear();
-        m_unitlist.AddRange(sorted);
+        // Highest first, by insertion, which is stable: units of equal initiative keep the order they joined in and
+        // a replay acts the same way.
+        for (int i = 1; i < m_unitlist.Count; i++)
+        {
+            var unit = m_unitlist[i];
+            int j = i - 1;
+            for (; j >= 0 && m_unitlist[j].triage < unit.triage; j--)
+                m_unitlist[j + 1] = m_unitlist[j];
+            m_unitlist[j + 1] = unit;
+        }
         DelayUnits(0);
         if (m_unitlist.Count > 0)
             m_unitlist[0].triageFirst = true;

@@ -425,19 +425,19 @@ public class HitCheckOrder : Order
     public void CheckBulletEffect(BattleBehaviour battle, Unit attacker, Unit target)
     {
         var bullet = m_bltrec!;
-        (int Id, int Rate)[] effects =
-        [
-            (bullet.bullet1_extraeffect_id, bullet.bullet1_extraeffect_success_rate),
-            (bullet.bullet2_extraeffect_id, bullet.bullet2_extraeffect_success_rate),
-            (bullet.bullet3_extraeffect_id, bullet.bullet3_extraeffect_success_rate),
-        ];
-        foreach (var (id, rate) in effects)
+        for (int slot = 0; slot < 3; slot++)
         {
+            var (id, rate) = slot switch
+            {
+                0 => (bullet.bullet1_extraeffect_id, bullet.bullet1_extraeffect_success_rate),
+                1 => (bullet.bullet2_extraeffect_id, bullet.bullet2_extraeffect_success_rate),
+                _ => (bullet.bullet3_extraeffect_id, bullet.bullet3_extraeffect_success_rate),
+            };
             if (id == 0)
                 continue;
             if (!(UniformRandom.Outcome.Range(0f, 1f) * 100f < rate))
                 continue;
-            if (MasterDB.This().BulletExtraEffect?.Find(r => r.id == id) is not { } effect)
+            if (ExtraEffect(id) is not { } effect)
             {
                 Log.Warning("hit check: no bullet extra effect " + id + " in the master data");
                 continue;
@@ -466,6 +466,9 @@ public class HitCheckOrder : Order
             }
         }
     }
+
+    // Apart, so that the search's closure is made only for a slot that holds an effect and won its roll.
+    private static BulletExtraEffectRecord? ExtraEffect(int id) => MasterDB.This().BulletExtraEffect?.Find(r => r.id == id);
 
     /// <summary>One of the two hit effects of the attacker's side, picked for looks only.</summary>
     public static string GetHitEffectPath(Unit attacker)

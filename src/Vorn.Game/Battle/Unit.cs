@@ -459,10 +459,14 @@ public partial class Unit : Vorn.Unit
     /// <summary>True when one of the unit's races is a critical race of the bullet.</summary>
     public bool IsCriticalRace(int bulletId)
     {
+        // Asked for every magazine of every shot the command panel prices: by key, without a scan or a closure.
         var table = MasterDB.This().BulletCriticalRace;
-        if (table == null || raceList.Count == 0)
+        if (table == null)
             return false;
-        return table.Find(r => r.bullet_id == bulletId && raceList.Exists(u => u.race_id == r.race_id)) != null;
+        foreach (var race in raceList)
+            if (table.Has(bulletId, race.race_id))
+                return true;
+        return false;
     }
 
     /// <summary>Changes a living unit's hit points without killing it: damage over time leaves at least 1.</summary>

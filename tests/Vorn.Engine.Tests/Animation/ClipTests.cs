@@ -199,7 +199,8 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(1, done);
         Assert.True(routineDone);
         Assert.False(player.IsPlaying);
-        Assert.True(Log.CapturedContains("absent", LogLevel.Warning));
+        // Asked for twice, named once: a clip missing on every play does not fill the log.
+        Assert.Single(Log.Captured, e => e.Level == LogLevel.Warning && e.Message.Contains("\"absent\"", StringComparison.Ordinal));
 
         IEnumerator Wait()
         {

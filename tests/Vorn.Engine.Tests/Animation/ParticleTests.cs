@@ -98,6 +98,29 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void A_play_reaches_the_emitters_below_it_at_that_moment_and_a_copy_its_own()
+    {
+        var parent = Emitter(e => { e.Burst = 1; e.PlayOnEnable = false; e.Rate = 0; e.Lifetime = 10; });
+        parent.Play();
+        parent.Stop(clear: true);
+        Assert.False(parent.IsAlive());
+
+        // A part added after the effect has been played and checked is reached by the next play and check.
+        var late = Emitter(e => { e.Burst = 3; e.PlayOnEnable = false; e.Rate = 0; e.Lifetime = 10; }, parent.Owner);
+        parent.Play();
+        Assert.Equal(3, late.ParticleCount);
+        parent.Stop(clear: true);
+
+        var copy = SceneObject.Instantiate(parent.Owner).GetComponent<ParticleEmitter>()!;
+        var copiedPart = copy.Owner.Find("FX")!.GetComponent<ParticleEmitter>()!;
+        copy.Play();
+        Assert.Equal((1, 3), (copy.ParticleCount, copiedPart.ParticleCount));
+        Assert.Equal((0, 0), (parent.ParticleCount, late.ParticleCount));
+        Assert.False(parent.IsAlive());
+        Assert.True(copy.IsAlive());
+    }
+
+    [Fact]
     public void A_manual_clock_moves_only_with_the_owners_steps()
     {
         var e = Emitter(e => { e.Clock = AnimationClock.Manual; e.Burst = 1; e.Lifetime = 0.5f; e.Rate = 0; });

@@ -18,6 +18,10 @@ public sealed class TreeTests : IDisposable
         public Binding? OnTap;
         public Action? Callback;
         public int Number;
+        public System.Numerics.Vector3 Place;
+        public int? Maybe;
+        public IList<SceneObject>? Listed;
+        public readonly List<SceneObject> Fixed = new();
         public string Text = "";
         [NotCopied] public int Transient;
         public int Taps;
@@ -48,6 +52,10 @@ public sealed class TreeTests : IDisposable
         w.OnTap = new Binding(wb, nameof(Wiring.TapWith), 3);
         w.Callback = () => { };
         w.Number = 42;
+        w.Place = new System.Numerics.Vector3(1, 2, 3);
+        w.Maybe = 7;
+        w.Listed = new List<SceneObject> { b };
+        w.Fixed.Add(a);
         w.Text = "hi";
         w.Transient = 9;
         return root;
@@ -58,7 +66,17 @@ public sealed class TreeTests : IDisposable
     {
         var outside = SceneObject.Spawn("Outside").AddComponent<Marker>();
         var template = BuildTemplate(outside);
-        var copy = SceneObject.Instantiate(template);
+        // The first copies of a type are reflected and a type copied often is compiled: both copy the same.
+        for (int n = 1; n <= 40; n++)
+        {
+            var copy = SceneObject.Instantiate(template);
+            if (n is 1 or 40)
+                AssertCopied(template, outside, copy);
+        }
+    }
+
+    private static void AssertCopied(SceneObject template, Marker outside, SceneObject copy)
+    {
         var w = copy.GetComponent<Wiring>()!;
         var b = copy.Find("A/B")!;
         Assert.NotSame(template, copy);
@@ -74,6 +92,12 @@ public sealed class TreeTests : IDisposable
         Assert.Same(b, w.ByName["b"]);
         Assert.Null(w.Callback);
         Assert.Equal(42, w.Number);
+        Assert.Equal((new System.Numerics.Vector3(1, 2, 3), 7), (w.Place, w.Maybe));
+        Assert.Null(copy.Find("A/B")!.GetComponent<Wiring>()!.Maybe);
+        // A list behind an interface, and one in a read-only field, are copied and point into the copy too.
+        Assert.Equal(new[] { b }, w.Listed);
+        Assert.Equal(new[] { copy.Find("A") }, w.Fixed);
+        Assert.NotSame(template.GetComponent<Wiring>()!.Fixed, w.Fixed);
         Assert.Equal("hi", w.Text);
         Assert.Equal(0, w.Transient);
 

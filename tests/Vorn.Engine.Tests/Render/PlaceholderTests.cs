@@ -102,3 +102,37 @@ public sealed class PlaceholderTests
         Assert.Equal([0, 0, 255, 128], t.Pixels[4..8]);
     }
 }
+
+/// <summary>Stand-ins asked for again and again; in the engine's collection, as it reads the shared log.</summary>
+[Collection("Engine")]
+public sealed class PlaceholderReuseTests
+{
+    [Fact]
+    public void AMissingSpriteAskedForAgainIsTheSameStandInLoggedOnceUntilTheAtlasGetsIt()
+    {
+        const string name = "seven";
+        var host = new HeadlessHost();
+        var atlas = new SpriteAtlas("Digits");
+        var first = atlas.FindOrPlaceholder(name);
+        Assert.Same(first, atlas.FindOrPlaceholder(name));
+        Assert.Same(first, new SpriteAtlas("Digits").FindOrPlaceholder(name));
+        Assert.Same(first, Sprite.Placeholder("Digits/" + name));
+        Assert.NotSame(first, Sprite.Placeholder("Digits/other_" + name));
+        Assert.Single(Log.Captured, e => e.Message.Contains(name, StringComparison.Ordinal));
+
+        // Once the atlas has the sprite, it is found instead of the stand-in.
+        var real = Sprite.Create(Texture.FromPixels(2, 2, new byte[16], name));
+        atlas.Add(real);
+        Assert.Same(real, atlas.FindOrPlaceholder(name));
+
+        // An engine reset makes the stand-in pictures again: a stand-in made after it draws the new one, and the
+        // name is logged again.
+        host.Dispose();
+        using var next = new HeadlessHost();
+        var after = Sprite.Placeholder("Digits/" + name);
+        Assert.NotSame(first, after);
+        Assert.Same(Texture.Placeholder("Digits/" + name), after.Texture);
+        Assert.True(new SpriteAtlas("Digits").FindOrPlaceholder(name).IsPlaceholder);
+        Assert.Single(Log.Captured, e => e.Message.Contains(name, StringComparison.Ordinal));
+    }
+}

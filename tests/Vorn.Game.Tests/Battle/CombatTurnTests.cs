@@ -39,6 +39,7 @@ public sealed class CombatTurnTests : BattleFixture
         // speed order; ties keep the order the units joined in
         { "a:100 b:300 c:200", "b c a" },
         { "a:200 b:200 c:100", "a b c" },
+        { "a:100 b:300 c:100 d:300", "b d a c" },
         // a spell card goes first, the player's before the enemy's; fast and slow shift by 10000
         { "a:900 b:100/spell c:100/enemy-spell", "b c a" },
         { "a:900 b:100/fast c:20000/slow", "b c a" },

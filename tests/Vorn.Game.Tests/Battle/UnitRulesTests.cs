@@ -9,7 +9,11 @@ using Unit = global::Battle.Unit;
 [Collection("Engine")]
 public sealed class UnitRulesTests : IDisposable
 {
-    public void Dispose() => EngineTestReset.ResetAll();
+    public void Dispose()
+    {
+        MasterDB.Reset();
+        EngineTestReset.ResetAll();
+    }
 
     private static Unit UnitWith(int hp = 1000, int speed = 100)
     {
@@ -17,6 +21,26 @@ public sealed class UnitRulesTests : IDisposable
         unit.maxHP = hp;
         unit.nowHP = hp;
         return unit;
+    }
+
+    [Theory]
+    [InlineData(8, "3", true)]
+    [InlineData(8, "1 5", true)]
+    [InlineData(8, "2", false)] // bullet 4 strikes race 2, bullet 8 does not
+    [InlineData(4, "2 3", true)]
+    [InlineData(9, "2 3 5", false)]
+    [InlineData(8, "", false)]
+    public void A_bullet_strikes_critically_when_the_table_pairs_it_with_one_of_the_units_races(int bullet, string races, bool critical)
+    {
+        UserModel.FixtureMaster.Load();
+        var unit = UnitWith();
+        foreach (var race in races.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            unit.raceList.Add(new UnitRaceRecord { race_id = int.Parse(race, System.Globalization.CultureInfo.InvariantCulture) });
+        Log.ClearCapture();
+
+        Assert.Equal(critical, unit.IsCriticalRace(bullet));
+        // A no is an answer, not a missing record.
+        Assert.Empty(Log.Captured);
     }
 
     [Fact]

@@ -239,6 +239,9 @@ public class BulletCriticalRaceRecord : MasterRecord<long>
 public class BulletCriticalRaceTable : MasterTable<long, BulletCriticalRaceRecord>
 {
     public BulletCriticalRaceRecord? Find(int bullet_id, int race_id) => Find(MasterTupleKey.Two(bullet_id, race_id));
+
+    /// <summary>Whether the bullet strikes the race critically; unlike <see cref="Find(int, int)"/> a no is silent.</summary>
+    public bool Has(int bullet_id, int race_id) => m_table.ContainsKey(MasterTupleKey.Two(bullet_id, race_id));
 }
 
 public partial class MasterDB

@@ -89,7 +89,18 @@ public static class TutorialGuideLayout
 /// <summary>A rectangle's outline in the graphic's colour: the guide's frame around the highlighted control.</summary>
 public sealed class TutorialGuideFrame : UIImage
 {
-    public float Thickness = 8;
+    private float _thickness = 8;
+
+    public float Thickness
+    {
+        get => _thickness;
+        set
+        {
+            if (_thickness == value) return;
+            _thickness = value;
+            SetDrawDirty();
+        }
+    }
 
     protected override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
     {

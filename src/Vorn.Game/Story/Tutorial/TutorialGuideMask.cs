@@ -21,6 +21,7 @@ public sealed class TutorialGuideMask : UIImage
             if (m_TargetActive == value) return;
             m_TargetActive = value;
             SetLayoutDirty();
+            SetDrawDirty();
             HitAreaChanged();
         }
     }
@@ -34,6 +35,7 @@ public sealed class TutorialGuideMask : UIImage
             if (m_TargetRect == value) return;
             m_TargetRect = value;
             SetLayoutDirty();
+            SetDrawDirty();
             HitAreaChanged();
         }
     }

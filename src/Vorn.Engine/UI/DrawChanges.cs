@@ -1,0 +1,73 @@
+namespace Vorn.Engine;
+
+/// <summary>
+/// Tells canvases that something they draw may look otherwise now. A canvas layer whose graphics all stand still
+/// adds the commands it drew the frame before without walking them again (see <see cref="UIDrawSource"/>), so
+/// whatever drawing reads marks every canvas above the object it changed: transforms and rectangles, active flags,
+/// parents and sibling order, components added, switched or destroyed (through <see cref="SceneChanges"/>), and the
+/// graphics' own looks (colour, state tint, sprite, style, material, text and its settings, shadows, masks, group
+/// opacity, numbers set by clips). What lies above a layer (the matrix, rectangle and group opacity it starts from)
+/// and the screen size are compared by the layer itself.
+/// </summary>
+internal static class DrawChanges
+{
+    // Stands for the frame being prepared: an object marked in it has had every canvas above it marked since, so a
+    // mark stops there and a panel that changes a hundred things marks its canvas once. It moves on when the canvases
+    // have been looked at, since from then on their marks are cleared.
+    private static long s_frame = 1;
+
+    /// <summary>Moves on whenever every canvas must draw afresh (fonts replaced, engine reset).</summary>
+    internal static long Epoch { get; private set; }
+
+    /// <summary>Something of an object that drawing reads changed.</summary>
+    internal static void Touched(SceneObject? o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.DrawMark == s_frame) return;
+            p.DrawMark = s_frame;
+            var components = p.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas c) c.DrawChanged = true;
+        }
+    }
+
+    /// <summary>Something of a component that drawing reads changed.</summary>
+    internal static void Touched(Component c)
+    {
+        if (c.HasOwner) Touched(c.Owner);
+    }
+
+    /// <summary>Stores a value a component draws from, and marks the canvases above when its bits changed.</summary>
+    internal static void Set<T>(Component c, ref T field, T value) where T : unmanaged
+    {
+        if (DrawList.SameBits(field, value)) return;
+        field = value;
+        Touched(c);
+    }
+
+    /// <summary>Stores an object a component draws from (a sprite, texture, material), marking on another one.</summary>
+    internal static void SetReference<T>(Component c, ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        Touched(c);
+    }
+
+    /// <summary>An object joined a new parent: the marks it had were made under its old one.</summary>
+    internal static void Moved(SceneObject o)
+    {
+        o.DrawMark = 0;
+        Touched(o);
+    }
+
+    /// <summary>The canvases are about to be looked at: marks made from now on are for the next frame.</summary>
+    internal static void NextFrame() => s_frame++;
+
+    /// <summary>Makes every canvas draw afresh.</summary>
+    internal static void All()
+    {
+        Epoch++;
+        s_frame++;
+    }
+}

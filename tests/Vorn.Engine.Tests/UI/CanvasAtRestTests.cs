@@ -1,0 +1,238 @@
+using System.Numerics;
+
+namespace Vorn.Engine.Tests.UI;
+
+[Collection("Engine")]
+public sealed class CanvasAtRestTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly NullRenderBackend _backend = new(1920, 1080);
+
+    public CanvasAtRestTests() => RenderPipeline.Attach(_backend);
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A drawn command with its text as it was laid out then (a label may lay a layout out again later).</summary>
+    private sealed record Drawn(DrawCommand Command, LaidGlyph[] Glyphs, TextLine[] Lines, TextRun[] Runs, Vector2 TextSize)
+    {
+        public bool SameAs(Drawn o) =>
+            Command.Equals(o.Command) && Glyphs.SequenceEqual(o.Glyphs) && Lines.SequenceEqual(o.Lines) && Runs.SequenceEqual(o.Runs)
+            && TextSize == o.TextSize;
+    }
+
+    // Texts are compared by what they lay out, since a copy of a label lays its text out anew.
+    private List<Drawn> Frame()
+    {
+        _host.RunFrame();
+        return _backend.LastCommands.Select(c => new Drawn(c with { Text = null }, c.Text?.Glyphs.ToArray() ?? [],
+            c.Text?.Lines.ToArray() ?? [], c.Text?.Runs.ToArray() ?? [], c.Text?.Size ?? default)).ToList();
+    }
+
+    private static bool SameDrawing(IReadOnlyList<Drawn> a, IReadOnlyList<Drawn> b) =>
+        a.Count == b.Count && a.Zip(b).All(p => p.First.SameAs(p.Second));
+
+    private static readonly Color Red = Color.FromHex("#FF0000");
+    private static readonly Color Green = Color.FromHex("#00FF00");
+    private static readonly Color Blue = Color.FromHex("#0000FF");
+    private static readonly Texture RawTexture = Texture.FromPixels(2, 2, new byte[16], "raw");
+
+    /// <summary>A graphic drawing a stripe as wide as a plain field, which only a clip sets (by reflection).</summary>
+    private sealed class Stripe : Graphic
+    {
+        public float Width = 10;
+
+        protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint) =>
+            list.AddRect(new Rect(rect.X, rect.Y, Width, rect.Height), tint, transform);
+    }
+
+    /// <summary>
+    /// The screen under test: a plain object holding a root canvas (so that what lies above a layer can move), and in
+    /// it a faded panel with a missing picture, a bar, a raw image, an outlined label, a masked view, a stripe driven
+    /// by a clip, and a nested canvas drawn as a layer of its own inside a group.
+    /// </summary>
+    private sealed class Hud
+    {
+        public readonly SceneObject Holder = new("Holder");
+        public readonly CanvasGroup HolderGroup;
+        public readonly SceneObject Panel;
+        public readonly SceneObject Side;
+        public readonly CanvasGroup Group;
+        public readonly UIImage Icon;
+        public readonly UIImage Bar;
+        public readonly RawImage Raw;
+        public readonly Label Label;
+        public readonly Outline Outline;
+        public readonly UIImage View;
+        public readonly Mask Mask;
+        public readonly RectMask Clip;
+        public readonly Stripe Stripe;
+        public readonly ClipPlayer Player;
+        public readonly CanvasGroup PopupGroup;
+        public readonly Canvas Popup;
+        public readonly UIImage PopupBack;
+
+        public Hud()
+        {
+            HolderGroup = Holder.AddComponent<CanvasGroup>();
+            SceneManager.ActiveScene.AddRoot(Holder);
+            var canvas = Canvas.CreateRoot("Hud");
+            canvas.SetParent(Holder);
+            Panel = Ui.Rect(canvas, "Panel", 900, 500);
+            Group = Panel.AddComponent<CanvasGroup>();
+            Group.Alpha = 0.8f;
+            Icon = Ui.Image(Panel, "Icon", 100, 80, -300, 100);
+            Icon.Sprite = Sprite.Placeholder("UI/Icons/coin.png");
+            Bar = Ui.Image(Panel, "Bar", 200, 20, 0, 100, Green);
+            Bar.Owner.AddComponent<Button>();
+            Raw = Ui.Rect(Panel, "Raw", 64, 64, 200, 100).AddComponent<RawImage>();
+            Raw.Texture = RawTexture;
+            Label = Ui.Label(Panel, "Label", "<color=#FF0000>第1章</color> the long road home", 300, 60, 30);
+            Label.Color = Blue with { A = 0.5f };
+            Outline = Label.Owner.AddComponent<Outline>();
+            View = Ui.Image(Panel, "View", 200, 100, -200, -150, Red);
+            Mask = View.Owner.AddComponent<Mask>();
+            Ui.Image(View.Owner, "Inside", 300, 60, color: Blue);
+            var clipped = Ui.Rect(Panel, "Clipped", 200, 100, 200, -150);
+            Clip = clipped.AddComponent<RectMask>();
+            Ui.Image(clipped, "Inside", 300, 60, color: Green);
+            Stripe = Ui.Rect(Panel, "Stripe", 100, 30, 0, -220).AddComponent<Stripe>();
+            Player = Stripe.Owner.AddComponent<ClipPlayer>();
+            Player.Clock = AnimationClock.Manual;
+            Player.AddClip(new AnimationClip("grow").AddField("", typeof(Stripe), nameof(Stripe.Width),
+                new ClipKey(0, new Vector4(10, 0, 0, 0)), new ClipKey(1, new Vector4(90, 0, 0, 0))));
+            var around = Ui.Rect(canvas, "Around", 400, 300, -600, 0);
+            PopupGroup = around.AddComponent<CanvasGroup>();
+            var popup = Ui.Rect(around, "Popup", 300, 200);
+            Popup = popup.AddComponent<Canvas>();
+            Popup.OverrideSorting = true;
+            Popup.SortingOrder = 5;
+            PopupBack = Ui.Image(popup, "Back", 300, 200, color: Blue);
+            Side = Ui.Image(canvas, "Side", 300, 300, 600, 0, Red).Owner;
+        }
+    }
+
+    [Fact]
+    public void ACanvasAtRestDrawsWhatItIsNowAfterEachChange()
+    {
+        // A canvas whose graphics stand still adds again what it drew before. After each change the next frame must
+        // show the change, exactly as a copy of the whole screen (which keeps nothing from earlier frames) draws it.
+        var hud = new Hud();
+        var texture = Texture.FromPixels(4, 4, new byte[64], "found");
+        var steps = new (string What, Action Change)[]
+        {
+            ("an image's colour", () => hud.Bar.Color = Red),
+            ("an alpha", () => hud.Icon.Alpha = 0.5f),
+            ("a control's state tint", () => hud.Bar.Owner.GetComponent<Button>()!.Interactable = false),
+            ("a sprite found", () => hud.Bar.Sprite = Sprite.Create(texture)),
+            ("another missing sprite", () => hud.Icon.Sprite = Sprite.Placeholder("UI/Icons/gem.png")),
+            ("a fill", () =>
+            {
+                hud.Bar.Type = ImageType.Filled;
+                hud.Bar.FillAmount = 0.25f;
+            }),
+            ("a kept aspect", () => hud.Bar.PreserveAspect = true),
+            ("a material", () => hud.Bar.Material = new Material("monotone")),
+            ("a raw image's texture", () => hud.Raw.Texture = texture),
+            ("a raw image's part", () => hud.Raw.UvRect = new Rect(0, 0, 0.5f, 0.5f)),
+            ("a text", () => hud.Label.Text = "<color=#FF0000>第2章</color> the road goes ever on and on"),
+            ("a label's colour", () => hud.Label.Color = Green),
+            ("a font size", () => hud.Label.FontSize = 24),
+            ("an alignment", () => hud.Label.Alignment = TextAlignment.MiddleRight),
+            ("line spacing", () => hud.Label.LineSpacing = 1.5f),
+            ("lines running over", () => hud.Label.VerticalOverflow = VerticalOverflow.Overflow),
+            ("no wrapping", () => hud.Label.HorizontalOverflow = HorizontalOverflow.Overflow),
+            ("wrapping again", () => hud.Label.HorizontalOverflow = HorizontalOverflow.Wrap),
+            ("rich text off", () => hud.Label.RichText = false),
+            ("best fit", () =>
+            {
+                hud.Label.MinSize = 8;
+                hud.Label.MaxSize = 60;
+                hud.Label.BestFit = true;
+            }),
+            ("a smaller best fit", () => hud.Label.MaxSize = 12),
+            ("the label measured at other widths", () =>
+            {
+                // its layouts are laid out again in place, and the canvas may hold one of them
+                hud.Label.GetPreferredHeight(50);
+                hud.Label.GetPreferredHeight(70);
+            }),
+            ("an outline's colour", () => hud.Outline.EffectColor = Red),
+            ("an outline's distance", () => hud.Outline.EffectDistance = new Vector2(3, -3)),
+            ("an outline without the text's alpha", () => hud.Outline.UseGraphicAlpha = false),
+            ("an outline switched off", () => hud.Outline.Enabled = false),
+            ("a shadow added", () => hud.Icon.Owner.AddComponent<Shadow>()),
+            ("a graphic switched off", () => hud.Bar.Enabled = false),
+            ("a graphic switched on again", () => hud.Bar.Enabled = true),
+            ("the group's alpha", () => hud.Group.Alpha = 0.4f),
+            ("a group above the canvas", () => hud.HolderGroup.Alpha = 0.5f),
+            ("a group ignoring those above", () => hud.Group.IgnoreParentGroups = true),
+            ("a group above a nested layer", () => hud.PopupGroup.Alpha = 0.3f),
+            ("a mask's graphic hidden", () => hud.Mask.ShowMaskGraphic = false),
+            ("a mask's padding", () => hud.Clip.Padding = new Vector4(10, 10, 50, 10)),
+            ("a clip setting a field", () =>
+            {
+                hud.Player.Play("grow");
+                hud.Player.Step(0.5f);
+            }),
+            ("the panel moved", () => hud.Panel.RectTransform!.AnchoredPosition = new Vector2(30, -40)),
+            ("a size", () => hud.Icon.RectTransform!.SizeDelta = new Vector2(160, 120)),
+            ("a turn", () => hud.Icon.RectTransform!.LocalRotation = 30),
+            ("a scale", () => hud.Panel.RectTransform!.LocalScale = new Vector3(0.5f, 0.5f, 1)),
+            ("the object above the canvas moved", () => hud.Holder.Transform.LocalPosition = new Vector3(100, 50, 0)),
+            ("a child switched off", () => hud.Icon.Owner.SetActive(false)),
+            ("a child switched on again", () => hud.Icon.Owner.SetActive(true)),
+            ("siblings reordered", () => hud.Bar.Owner.SetSiblingIndex(0)),
+            ("a child reparented", () => hud.Raw.Owner.SetParent(hud.Side)),
+            ("a child taken out of the canvas", () => hud.Raw.Owner.SetParent(hud.Holder)),
+            ("a new child", () => SceneObject.Instantiate(hud.Bar.Owner, hud.Side)),
+            ("a child destroyed at once", () => SceneObject.DestroyImmediate(hud.View.Owner)),
+            ("a child destroyed at the end of the frame", () =>
+            {
+                SceneObject.Destroy(hud.Side.Find("Bar"));
+                _host.RunFrame();
+            }),
+            ("a nested layer drawn inline", () => hud.Popup.OverrideSorting = false),
+            ("a nested layer of its own again", () => hud.Popup.OverrideSorting = true),
+            ("a nested layer's graphic", () => hud.PopupBack.Color = Green),
+            ("a nested canvas switched off", () => hud.Popup.Enabled = false),
+            ("the screen resized", () => _host.ScreenSize = new Vector2(1280, 1024)),
+        };
+        var before = Frame();
+        Assert.True(SameDrawing(before, Frame()), "a frame at rest drew otherwise");
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var drawn = Frame();
+            if (what == "the label measured at other widths")
+                Assert.True(SameDrawing(before, drawn), $"{what} changed the drawing");
+            else
+                Assert.False(SameDrawing(before, drawn), $"nothing changed after {what}");
+            Assert.True(SameDrawing(drawn, Frame()), $"the frame after {what} drew otherwise");
+            // the copy drawn alone, then the screen itself again, so that the next change meets it at rest
+            hud.Holder.SetActive(false);
+            var copy = SceneObject.Instantiate(hud.Holder);
+            copy.SetActive(true);
+            SceneManager.ActiveScene.AddRoot(copy);
+            Assert.True(SameDrawing(drawn, Frame()), $"after {what} the kept drawing is not what a copy draws");
+            SceneObject.DestroyImmediate(copy);
+            hud.Holder.SetActive(true);
+            Assert.True(SameDrawing(drawn, Frame()), $"after {what} the screen drew otherwise once on again");
+            before = drawn;
+        }
+    }
+
+    [Fact]
+    public void AScreenBuiltAgainAfterAnEngineResetDrawsAsTheFirstTime()
+    {
+        new Hud();
+        var first = Frame();
+        Assert.True(SameDrawing(first, Frame()));
+        using (new HeadlessHost())
+        {
+            RenderPipeline.Attach(_backend);
+            Assert.Empty(Frame());
+            new Hud();
+            Assert.True(SameDrawing(first, Frame()));
+        }
+    }
+}
