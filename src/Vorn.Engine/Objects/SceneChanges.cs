@@ -18,10 +18,18 @@ internal static class SceneChanges
     /// </summary>
     internal static long CastVersion { get; private set; }
 
+    /// <summary>
+    /// The part of <see cref="Version"/> that is not an object's placement, active flag or sibling order: parents,
+    /// canvas groups and the other settings told directly. A control's state reads only the groups above it, so a
+    /// control at rest keeps its tint while this stands still.
+    /// </summary>
+    internal static long HierarchyVersion { get; private set; }
+
     internal static void Bump()
     {
         Version++;
         CastVersion++;
+        HierarchyVersion++;
     }
 
     /// <summary>
@@ -68,6 +76,7 @@ internal static class SceneChanges
     internal static void Moved(SceneObject o)
     {
         Version++;
+        HierarchyVersion++;
         if (o.HitTargets != 0) CastVersion++;
     }
 }

@@ -75,7 +75,7 @@ internal static class World
             {
                 if (c.IsDestroyed || c.CreatedDone) continue;
                 c.CreatedDone = true;
-                SafeCall(c, "Created", c.Created);
+                Call(c, LifeStep.Created);
             }
             foreach (var c in components)
                 if (c is Behaviour b && !b.IsDestroyed && b.Enabled && b.Owner.ActiveInHierarchy && b.Owner.IsLive)
@@ -117,7 +117,7 @@ internal static class World
     internal static void ComponentAdded(Component c)
     {
         c.CreatedDone = true;
-        SafeCall(c, "Created", c.Created);
+        Call(c, LifeStep.Created);
         if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.Owner.ActiveInHierarchy) Enable(b);
     }
 
@@ -136,7 +136,7 @@ internal static class World
         if ((steps & StepSet.Fixed) != 0) FixedUpdating.Add(b);
         if ((steps & StepSet.Update) != 0) Updating.Add(b);
         if ((steps & StepSet.Late) != 0) LateUpdating.Add(b);
-        SafeCall(b, "OnEnable", b.OnEnable);
+        Call(b, LifeStep.OnEnable);
         if (!b.Started && !b.StartPending)
         {
             b.StartPending = true;
@@ -154,22 +154,23 @@ internal static class World
         if ((steps & StepSet.Fixed) != 0) FixedUpdating.Remove(b);
         if ((steps & StepSet.Update) != 0) Updating.Remove(b);
         if ((steps & StepSet.Late) != 0) LateUpdating.Remove(b);
-        SafeCall(b, "OnDisable", b.OnDisable);
+        Call(b, LifeStep.OnDisable);
     }
 
+    // The collections run no component code, so nothing can change the tree while they walk it.
     private static void CollectActive(SceneObject o, List<Component> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         into.AddRange(o.ComponentList);
-        using var children = Snapshot<SceneObject>.Of(o.ChildList);
-        foreach (var ch in children) CollectActive(ch, into);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
     private static void CollectAll(SceneObject o, List<Component> into)
     {
         into.AddRange(o.ComponentList);
-        using var children = Snapshot<SceneObject>.Of(o.ChildList);
-        foreach (var ch in children) CollectAll(ch, into);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectAll(children[i], into);
     }
 
     // ---- per-frame passes ----
@@ -186,7 +187,7 @@ internal static class World
             if (!b.IsActiveAndEnabled)
                 continue; // it starts when it is next enabled
             b.Started = true;
-            SafeCall(b, "Start", b.Start);
+            Call(b, LifeStep.Start);
         }
     }
 
@@ -226,6 +227,29 @@ internal static class World
         BehaviourStep.ApplicationPause => "OnApplicationPause",
         _ => "OnApplicationQuit",
     };
+
+    private enum LifeStep { Created, OnEnable, OnDisable, Start, OnDestroyed }
+
+    // The lifecycle steps go through this switch rather than a delegate: objects are switched on and off many times
+    // a frame, and a delegate made for each call would be garbage.
+    private static void Call(Component c, LifeStep step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case LifeStep.Created: c.Created(); break;
+                case LifeStep.OnEnable: ((Behaviour)c).OnEnable(); break;
+                case LifeStep.OnDisable: ((Behaviour)c).OnDisable(); break;
+                case LifeStep.Start: ((Behaviour)c).Start(); break;
+                case LifeStep.OnDestroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{step} on {c.Name}: {e}");
+        }
+    }
 
     internal static void SafeCall(Component c, string what, Action a)
     {
@@ -283,7 +307,7 @@ internal static class World
         if (c is Behaviour b) Disable(b, stopRoutines: true);
         SceneChanges.Touched(c);
         c.DestroyedFlag = true;
-        if (c.CreatedDone) SafeCall(c, "OnDestroyed", c.OnDestroyed);
+        if (c.CreatedDone) Call(c, LifeStep.OnDestroyed);
         if (c.HasOwner && c.Owner.ComponentList.Remove(c) && c is Graphic) c.Owner.RecountHitTargets();
     }
 
@@ -298,7 +322,7 @@ internal static class World
         foreach (var c in all)
         {
             c.DestroyedFlag = true;
-            if (c.CreatedDone) SafeCall(c, "OnDestroyed", c.OnDestroyed);
+            if (c.CreatedDone) Call(c, LifeStep.OnDestroyed);
         }
         o.DetachForDestroy();
     }

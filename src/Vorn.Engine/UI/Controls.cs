@@ -65,8 +65,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public SelectableTransition Transition = SelectableTransition.ColorTint;
     [NotCopied] private bool _pointerDown;
     [NotCopied] private bool _pointerInside;
-    // What the tint was last put on from. The state also reads the canvas groups above, which move the change count,
-    // so while the count, these and the graphic's tint stand still, the frame's tint would be the same again.
+    // What the tint was last put on from. The state also reads the canvas groups above, which move the hierarchy's
+    // change count, so while the count, these and the graphic's tint stand still, the frame's tint would be the same.
     [NotCopied] private long _appliedVersion = -1;
     [NotCopied] private Graphic? _appliedGraphic;
     [NotCopied] private Color _appliedTint;
@@ -111,7 +111,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected internal override void Update()
     {
-        if (_appliedVersion == SceneChanges.Version && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
+        if (_appliedVersion == SceneChanges.HierarchyVersion && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
             && TargetGraphic.StateTint == _appliedTint && Transition == _appliedTransition && Colors.SameAs(_appliedColors))
             return;
         ApplyState();
@@ -123,7 +123,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (TargetGraphic == null || TargetGraphic.IsDestroyed) return;
         var tint = Transition == SelectableTransition.ColorTint ? Colors.For(CurrentState) : Color.White;
         TargetGraphic.StateTint = tint;
-        _appliedVersion = SceneChanges.Version;
+        _appliedVersion = SceneChanges.HierarchyVersion;
         _appliedGraphic = TargetGraphic;
         _appliedTint = tint;
         _appliedColors = Colors;

@@ -183,6 +183,42 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["Switcher update", "S5 update", "S22 update"], Stepper.Calls);
     }
 
+    /// <summary>Throws in one named step of its lifecycle.</summary>
+    private sealed class StepThrower : Behaviour
+    {
+        public static string Step = "";
+
+        private void Maybe(string step)
+        {
+            if (step == Step) throw new InvalidOperationException("thrown in " + step);
+        }
+
+        protected internal override void Created() => Maybe("Created");
+        protected internal override void OnEnable() => Maybe("OnEnable");
+        protected internal override void Start() => Maybe("Start");
+        protected internal override void OnDisable() => Maybe("OnDisable");
+        protected internal override void OnDestroyed() => Maybe("OnDestroyed");
+    }
+
+    [Theory]
+    [InlineData("Created")]
+    [InlineData("OnEnable")]
+    [InlineData("Start")]
+    [InlineData("OnDisable")]
+    [InlineData("OnDestroyed")]
+    public void AnExceptionInALifecycleStepIsLoggedByItsNameAndTheNextComponentStillGetsIt(string step)
+    {
+        StepThrower.Step = step;
+        var o = SceneObject.Spawn("T");
+        o.AddComponent<StepThrower>();
+        var after = o.AddComponent<Recorder>();
+        _host.RunFrame();
+        o.SetActive(false);
+        SceneObject.DestroyImmediate(o);
+        Assert.True(Log.CapturedContains($"StepThrower.{step} on T: System.InvalidOperationException: thrown in {step}", LogLevel.Error));
+        Assert.Equal(["created", "enable", "start", "update", "late", "disable", "destroyed"], after.Events);
+    }
+
     private sealed class PauseWatcher : Behaviour
     {
         public readonly List<string> Seen = new();

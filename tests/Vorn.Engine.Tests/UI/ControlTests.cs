@@ -140,7 +140,8 @@ public sealed class ControlTests : IDisposable
     }
 
     public static TheoryData<string> TintChanges() =>
-        ["group not interactable", "group switched on", "group above re-parented", "colours", "no transition", "shared graphic"];
+        ["group not interactable", "group switched on", "group above re-parented", "colours", "no transition", "shared graphic",
+            "re-parented with a graphic no pointer hits"];
 
     /// <summary>A button at rest keeps its tint without working it out again, yet shows any change the next frame.</summary>
     [Theory]
@@ -169,6 +170,11 @@ public sealed class ControlTests : IDisposable
                 group.Enabled = true;
                 break;
             case "group above re-parented":
+                panel.SetParent(locked.Owner);
+                break;
+            case "re-parented with a graphic no pointer hits":
+                button.TargetGraphic.RaycastTarget = false;
+                _host.RunFrame();
                 panel.SetParent(locked.Owner);
                 break;
             case "colours":

@@ -184,6 +184,66 @@ public sealed class BattleHudTests : BattleHudFixture
     }
 
     [Fact]
+    public void The_element_icons_end_each_boost_and_target_change_as_its_own_update_shows_them_and_replay_their_marks()
+    {
+        var (battle, unit, enemy) = InCommand();
+        var shots = battle.shotPanel!;
+        var spellCards = battle.commandPanel!.spellCardPanel!;
+        var rows = new[] { (BarrageMagazine.Of(shots.m_shot1rec), shots.shotAElemtns), (BarrageMagazine.Of(shots.m_shot2rec), shots.shotBElemtns) }
+            .Concat(spellCards.m_spcrecs.Select((r, i) => (BarrageMagazine.Of(r), spellCards.spellCardIcons[i])))
+            .ToList();
+        // The marks get their clips, so that a replay shows as a clip started again from its beginning.
+        foreach (var (_, icons) in rows)
+            foreach (var icon in icons)
+            {
+                var player = icon!.Owner.GetChild(0).GetComponent<ClipPlayer>()!;
+                foreach (var name in new[] { BattleBulletElement.WEAK_MARK_CLIP, BattleBulletElement.STRONG_MARK_CLIP })
+                    player.AddClip(new AnimationClip(name, loop: true).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(1, 1)));
+            }
+        ResistRecord All(int resist) => new()
+        {
+            element1_resistance = resist, element2_resistance = resist, element3_resistance = resist, element4_resistance = resist,
+            element5_resistance = resist, element6_resistance = resist, element7_resistance = resist, element8_resistance = resist,
+        };
+        var steps = new (int Level, int Resist)[]
+        {
+            (3, ResistMaster.ELEMENT_RESISTANCE_WEAK), (3, ResistMaster.ELEMENT_RESISTANCE_WEAK), (1, ResistMaster.ELEMENT_RESISTANCE_STRING),
+            (0, ResistMaster.ELEMENT_RESISTANCE_USUALLY), (2, ResistMaster.ELEMENT_RESISTANCE_STRING), (0, ResistMaster.ELEMENT_RESISTANCE_WEAK),
+        };
+        foreach (var (level, resist) in steps)
+        {
+            // a frame between two updates, so that a mark left playing has moved on from its start
+            Host.RunFrames(2);
+            enemy.resistRecord = All(resist);
+            unit.boostLevel = level;
+            battle.commandPanel.UpdateBoost(unit, level);
+            var clip = resist switch
+            {
+                ResistMaster.ELEMENT_RESISTANCE_WEAK => BattleBulletElement.WEAK_MARK_CLIP,
+                ResistMaster.ELEMENT_RESISTANCE_STRING => BattleBulletElement.STRONG_MARK_CLIP,
+                _ => null,
+            };
+            foreach (var (magazines, icons) in rows)
+                for (int k = 0; k < icons.Length; k++)
+                {
+                    var bullet = k < magazines.Length && magazines[k].boostCount <= level ? MasterDB.This().Bullet!.Find(magazines[k].bulletId) : null;
+                    var where = $"level {level}, resist {resist}, {icons[k]!.Owner.Path}";
+                    Assert.True((bullet != null) == icons[k]!.Owner.ActiveSelf, where);
+                    if (bullet == null || BattleBulletElement.IconName(bullet.element, bullet.type) == null)
+                        continue;
+                    var markClip = bullet.element == EnumBulletElement.Nil ? null : clip;
+                    var mark = icons[k]!.Owner.GetChild(0);
+                    Assert.True((markClip != null) == mark.ActiveSelf, where + " mark");
+                    var player = mark.GetComponent<ClipPlayer>()!;
+                    if (markClip != null)
+                        Assert.True(player.IsPlayingClip(markClip) && player.Time == 0, $"{where}: {player.CurrentClip?.Name} at {player.Time}");
+                }
+            foreach (var glows in new[] { shots.shotAEffects, shots.shotBEffects }.Concat(spellCards.spellCardEffects))
+                Assert.Equal(Enumerable.Range(1, glows.Length).Select(i => i == level), glows.Select(g => g!.ActiveSelf));
+        }
+    }
+
+    [Fact]
     public void The_player_face_prints_life_in_its_general_form_and_greys_the_swap_when_the_partner_has_fallen()
     {
         var (battle, unit, _) = InCommand(u =>

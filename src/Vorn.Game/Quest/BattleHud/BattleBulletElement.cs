@@ -28,20 +28,38 @@ public abstract class BattleBulletElement : Behaviour
         return (type == EnumBulletType.Yin ? YIN_ICONS : YANG_ICONS)[element - 1];
     }
 
-    /// <summary>Every magazine's icon: magazine 0 always fires; magazines 1 to 5 from their boost count on.</summary>
+    /// <summary>
+    /// Every magazine's icon: magazine 0 always fires; magazines 1 to 5 from their boost count on; the images past
+    /// the magazines hide. Each icon is switched once, to how it ends: the boost updates them on every change of
+    /// level and target, and an icon that stays need not be switched off and on again.
+    /// </summary>
     public void UpdateBulletElement(BarrageMagazine[] magazines, int boostLevel, UIImage?[] images, ResistRecord? resist)
     {
-        foreach (var image in images)
-            image?.Owner.SetActive(false);
-        for (int k = 0; k < magazines.Length && k < images.Length; k++)
-            UpdateBulletElementIcon(boostLevel, magazines[k].boostCount, magazines[k].bulletId, images[k], resist);
+        for (int k = 0; k < images.Length; k++)
+        {
+            if (images[k] is not { } image)
+                continue;
+            var bullet = k < magazines.Length ? FiredBullet(boostLevel, magazines[k].boostCount, magazines[k].bulletId) : null;
+            image.Owner.SetActive(bullet != null);
+            if (bullet != null)
+                ShowIcon(bullet, image, resist);
+        }
     }
 
     public void UpdateBulletElementIcon(int boostLevel, int boostCount, int bulletId, UIImage? image, ResistRecord? resist)
     {
-        if (image == null || boostLevel < boostCount || MasterDB.This().Bullet?.Find(bulletId) is not { } bullet)
+        if (image == null || FiredBullet(boostLevel, boostCount, bulletId) is not { } bullet)
             return;
         image.Owner.SetActive(true);
+        ShowIcon(bullet, image, resist);
+    }
+
+    /// <summary>The bullet a magazine fires at the boost level; null below its boost count or without its record.</summary>
+    private static BulletRecord? FiredBullet(int boostLevel, int boostCount, int bulletId) =>
+        boostLevel < boostCount ? null : MasterDB.This().Bullet?.Find(bulletId);
+
+    private void ShowIcon(BulletRecord bullet, UIImage image, ResistRecord? resist)
+    {
         if (IconName(bullet.element, bullet.type) is not { } name)
             return;
         image.Sprite = iconAtlas?.Find(name) ?? image.Sprite;
@@ -55,17 +73,16 @@ public abstract class BattleBulletElement : Behaviour
         if (node.ChildCount == 0)
             return;
         var mark = node.GetChild(0);
-        mark.SetActive(false);
         var clip = resist switch
         {
             ResistMaster.ELEMENT_RESISTANCE_STRING => STRONG_MARK_CLIP,
             ResistMaster.ELEMENT_RESISTANCE_WEAK => WEAK_MARK_CLIP,
             _ => null,
         };
-        if (clip == null)
-            return;
-        mark.SetActive(true);
-        mark.GetComponent<ClipPlayer>()?.Play(clip);
+        // Played from its start whether the mark was showing or not.
+        mark.SetActive(clip != null);
+        if (clip != null)
+            mark.GetComponent<ClipPlayer>()?.Play(clip);
     }
 
     public static int ResistOf(ResistRecord? r, int element) => r == null ? ResistMaster.ELEMENT_RESISTANCE_USUALLY : element switch

@@ -93,8 +93,6 @@ public sealed class BattleShotPanel : BattleBulletElement
 
     public void UpdateBoost(PlayerUnit unit, int boostLevel)
     {
-        Effects(shotAEffects, 0);
-        Effects(shotBEffects, 0);
         var resist = unit.targetUnit?.resistRecord;
         UpdateBulletElement(BarrageMagazine.Of(m_shot1rec), boostLevel, shotAElemtns, resist);
         UpdateBulletElement(BarrageMagazine.Of(m_shot2rec), boostLevel, shotBElemtns, resist);
