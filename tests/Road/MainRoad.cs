@@ -120,8 +120,47 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             if (g.Target != null && g.ActiveChara is { } pane && pane.gameObject.ActiveInHierarchy
                 && pane.gameObject.GetComponent<RectTransform>()!.WorldRect.Overlaps(g.Target.GetComponent<RectTransform>()!.WorldRect))
                 throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s pane covers {g.Target.Path}");
+            // Nor may its pointing hand hide a word or a number of the screen.
+            if (CoveredText(g) is { } covered)
+                throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s hand covers \"{covered.Text}\" ({covered.Owner.Path})");
         }
         yield return hand.Tap(control);
+    }
+
+    /// <summary>A text of the screen (not the guide's own) that the guide's shown hand lies over, or null.</summary>
+    private static Label? CoveredText(TutorialGuideBehaviour guide)
+    {
+        if (!guide.m_handRootGO.ActiveInHierarchy || guide.m_handsGO.FirstOrDefault(h => h.ActiveInHierarchy) is not { } shown)
+            return null;
+        // The hand is a glyph in a larger box: what it hides is the glyph.
+        var handRect = shown.GetComponent<Label>() is { } glyph ? TextRect(glyph) : shown.RectTransform!.WorldRect;
+        // The texts of the screen or dialog that holds the target; a dialog hides what lies behind it anyway.
+        var root = guide.Target is { } target ? Root(target) : null;
+        return SceneObject.FindAllOfType<Label>().FirstOrDefault(l => l.Owner.ActiveInHierarchy && l.Enabled
+            && !string.IsNullOrWhiteSpace(l.Text) && (root == null || l.Owner.IsDescendantOf(root)) && !l.Owner.IsDescendantOf(guide.Owner)
+            && TextRect(l).Overlaps(handRect));
+    }
+
+    private static SceneObject Root(SceneObject o)
+    {
+        while (o.Parent is { } parent)
+            o = parent;
+        return o;
+    }
+
+    /// <summary>Where a label's text is drawn: its laid-out size, placed in its box by its alignment.</summary>
+    private static Rect TextRect(Label label)
+    {
+        var rt = label.Owner.RectTransform!;
+        var box = rt.WorldRect;
+        float scale = rt.Rect.Width > 0 ? box.Width / rt.Rect.Width : 1f;
+        float w = MathF.Min(label.GetPreferredWidth() * scale, box.Width);
+        float h = MathF.Min(label.GetPreferredHeight(rt.Rect.Width) * scale, box.Height);
+        int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+        float x = box.XMin + (box.Width - w) * column / 2f;
+        // UI space is y-up: the upper row lies at the top of the box.
+        float y = box.YMin + (box.Height - h) * (2 - row) / 2f;
+        return new Rect(x, y, w, h);
     }
 
     /// <summary>Looks at a screen the first time the road comes to it.</summary>
@@ -700,6 +739,8 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                             yield return Look(look + "-full-auto");
                         break;
                     }
+                    if (HudCover(battle) is { } cover)
+                        throw new InvalidOperationException($"{battleName}: {cover}");
                     var unit = battle.playerUnit;
                     TurnsByHand = Math.Max(TurnsByHand, battle.turnCount + 1);
                     var shot = battle.Owner.Find("ShotA") ?? SceneObject.FindAnywhere("ShotA")!;
@@ -710,6 +751,23 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     break;
             }
         }
+    }
+
+    /// <summary>The menu button or the system panel lying over a player's face while a command waits, or null.</summary>
+    private static string? HudCover(BattleBehaviour battle)
+    {
+        foreach (var control in new[] { battle.menuButton, battle.systemPanel })
+        {
+            if (control is not { ActiveInHierarchy: true })
+                continue;
+            var rect = control.RectTransform!.WorldRect;
+            foreach (var face in battle.playerPanel?.playerFaces ?? [])
+            {
+                if (face.Owner.ActiveInHierarchy && face.Owner.RectTransform!.WorldRect.Overlaps(rect))
+                    return $"{control.Name} covers {face.Owner.Name} ({face.nameText?.Text})";
+            }
+        }
+        return null;
     }
 
     // ---- the result ----

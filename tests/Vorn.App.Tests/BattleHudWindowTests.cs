@@ -63,8 +63,8 @@ public sealed class BattleHudWindowTests : IDisposable
         battle.barrageID = EnumBarrage.None;
         battle.boostLevel = 0;
         battle.playerPanel!.OnStartCommand(battle);
-        battle.playerPanel.playerFaces[0].SetFocus(unit);
-        battle.playerPanel.playerFaces[1].ClearFocus(second);
+        // The faces in their command rows, the first unit's at the top, as the command phase puts them.
+        new CommandPhase { m_plyrunits = [unit, second] }.SwapPlayerUI(battle, unit);
         return unit;
     }
 
@@ -148,6 +148,7 @@ public sealed class BattleHudWindowTests : IDisposable
             var panel = battle!.commandPanel!;
             battle.playerUnit = unit;
             yield return battle.MoveInUI(true);
+            battle.systemPanel!.SetActive(true);
             battle.totalPanel!.ShowPanel(0);
             for (int i = 0; i < 12; i++)
                 battle.totalPanel.UpdatePanel(1234);

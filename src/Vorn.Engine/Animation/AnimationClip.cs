@@ -179,8 +179,17 @@ public sealed class AnimationClip
     /// <summary>Seconds; the last key or event unless set.</summary>
     public float Length
     {
-        get => _length ?? Math.Max(Curves.Count == 0 ? 0 : Curves.Max(c => c.EndTime), Events.Count == 0 ? 0 : Events.Max(e => e.Time));
+        get => _length ?? LastKeyOrEvent();
         set => _length = Math.Max(0, value);
+    }
+
+    // A playing clip asks for its length every frame: a plain walk, with nothing made for it.
+    private float LastKeyOrEvent()
+    {
+        float last = 0;
+        foreach (var c in Curves) last = Math.Max(last, c.EndTime);
+        foreach (var e in Events) last = Math.Max(last, e.Time);
+        return last;
     }
 
     public AnimationClip Add(ClipCurve curve)

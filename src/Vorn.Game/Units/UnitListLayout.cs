@@ -26,7 +26,7 @@ public static class UnitListLayout
         // What the label, role and motivation icons say while their art is missing.
         list.m_labelCaptions = ["出擊", "派遣", "修行", "上課", "NEW"];
         list.m_roleCaptions = ROLE_NAMES[1..];
-        list.m_motivationCaptions = ["低落", "普通", "良好", "絕佳"];
+        list.m_motivationCaptions = FormationUnitStatus.MOTIVATION_NAMES;
         var root = owner.Fill("Root");
         list.m_rootGO = root.Object;
 

@@ -88,18 +88,30 @@ public sealed class BattleEndTests
     public async Task On_full_auto_the_team_falls_in_the_second_of_three_waves_and_the_defeat_is_reported_with_every_fallen_unit()
     {
         await using var rig = await LoginRig.AtHomeAsync();
-        var battle = Open(rig, 1103, seed: 3);
+        var battle = Open(rig, 1103, seed: 6);
         FullAuto(rig, battle);
 
         var report = PlayToTheEnd(rig, battle);
 
         Assert.Equal(0, (int)report["battle_end"]!["result"]!);
+        Assert.Equal(2, BattleBehaviour.waveCount);
         var fallen = report["battle_end"]!["defeated_unit_id_list"]!.AsArray().Select(n => (long)n!).ToList();
         Assert.Equal(battle.deadUnitList, fallen);
         // Every unit of the team fell, partners included, each once.
         var team = battle.battleBank.playerUnitList.Cast<PlayerUnit>().SelectMany(p => p.buddyUnit is { } b ? [p, b] : new[] { p }).ToList();
         Assert.Equal(team.Select(u => u.uuid).Order(), fallen.Order());
         Assert.IsType<LosePhase>(battle.GetPhase());
+
+        // Once its cut-in has played, the defeat shows the tips and waits for the player's touch with the UI's input
+        // off, for as long as the player likes: the soft-lock watchdog must not call that a lock. A touch leaves.
+        rig.Host.RunSeconds(HeadlessHost.DefaultSoftLockSeconds * 2);
+        Assert.False(EventSystem.Enabled);
+        Assert.IsType<LosePhase>(battle.GetPhase());
+        Assert.Contains(SceneObject.FindAllOfType<ShortLoading.ShortLoadingController>(), c => c.Owner.ActiveInHierarchy);
+        rig.Host.TapAt(new System.Numerics.Vector2(640, 360));
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForTouches();
+        Assert.Single(rig.Server.Received, c => c.Api == "battle_end");
     }
 
     [Fact]

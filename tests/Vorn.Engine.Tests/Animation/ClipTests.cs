@@ -52,8 +52,11 @@ public class ClipCurveTests
     [Fact]
     public void A_clip_is_as_long_as_its_last_key_or_event_unless_set()
     {
+        Assert.Equal(0, new AnimationClip("empty").Length);
         var clip = new AnimationClip("c").Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(0.5f, 1)).AddEvent(0.75f, "Hit");
         Assert.Equal(0.75f, clip.Length);
+        clip.Add("", ClipProperty.Scale, ClipKey.Number(1.25f, 2));
+        Assert.Equal(1.25f, clip.Length);
         clip.Length = 2;
         Assert.Equal(2, clip.Length);
         Assert.Throws<ArgumentException>(() => clip.AddEvent(0, "Hit", 1.0));

@@ -263,6 +263,44 @@ public sealed class BattleHudTests : BattleHudFixture
         Assert.False(face.changeButton.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_menu_button_and_the_system_panel_cover_none_of_the_panels_the_player_reads(int commanded)
+    {
+        var (battle, first, _) = InCommand();
+        var team = new List<Unit> { first };
+        foreach (var (name, slot) in new[] { ("緋月", 1), ("翠葉", 2) })
+        {
+            var unit = new PlayerUnit { name = name, positionIndex = slot, maxHP = 8000, nowHP = 8000 };
+            battle.battleBank.playerUnitList.Add(unit);
+            team.Add(unit);
+        }
+        foreach (var face in battle.playerPanel!.playerFaces)
+            face.Owner.SetActive(true);
+        // The faces in their command rows, the commanded one at the top at full size, as the command phase puts them.
+        new CommandPhase { m_plyrunits = team, m_cmdidx = commanded }.SwapPlayerUI(battle, team[commanded]);
+        BattleBehaviour.battleRecord = new BattleRecord { id = BattleBehaviour.LAST_TUTORIAL_BATTLE + 1 };
+        battle.ShowSystemPanel(true);
+        Host.RunFrame();
+
+        Rect At(string path) => Host.Get("BattleObject/HudCanvas/" + path).RectTransform!.WorldRect;
+        string[] controls = ["MenuButton", "SystemPanel"];
+        string[] panels =
+        [
+            "UIPanel/PlayerPanel/PlayerFace0", "UIPanel/PlayerPanel/PlayerFace1", "UIPanel/PlayerPanel/PlayerFace2",
+            "UIPanel/EffectPlatePanel/PlayerPlate0", "UIPanel/EffectPlatePanel/PlayerPlate1", "UIPanel/EffectPlatePanel/PlayerPlate2",
+            "UIPanel/EnemyPanel/Frame", "UIPanel/TotalHolder", "UIPanel/CommandPanel/ShotPanel",
+            "UIPanel/CommandPanel/SkillButton", "UIPanel/CommandPanel/BackButton", "MenuButton", "SystemPanel",
+        ];
+        foreach (var control in controls)
+        {
+            foreach (var panel in panels.Where(p => p != control))
+                Assert.False(At(control).Overlaps(At(panel)), $"{control} {At(control)} covers {panel} {At(panel)}");
+        }
+    }
+
     [Fact]
     public void The_enemy_panel_shows_only_uncommon_resistances_and_its_gauge_up_to_the_limit()
     {

@@ -71,6 +71,25 @@ public sealed class DerivedDataTests : HostedTest
         Assert.Equal(expected, unit.real_motivation);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(20, 0)]
+    [InlineData(21, 1)]
+    [InlineData(60, 1)]
+    [InlineData(100, 2)]
+    [InlineData(101, 3)]
+    [InlineData(150, 3)]
+    public void Every_motivation_a_unit_can_hold_falls_in_one_of_the_four_ranks_the_screens_name(int motivation, int rank)
+    {
+        var db = FixtureMaster.Load();
+        var band = db.UnitMotivation!.FindMotivation(motivation);
+        Assert.NotNull(band);
+        Assert.Equal(rank, band.motivation_rank);
+        Assert.Equal(FormationUnitStatus.MOTIVATION_NAMES[rank], band.description);
+        // The lecture room raises motivation highest; the top band reaches that far.
+        Assert.NotNull(db.UnitMotivation.FindMotivation(db.Setting!.LECTURE_MOTIVATION_RECOVERY_LIMIT));
+    }
+
     [Fact]
     public void Only_a_favourite_units_trust_recovers()
     {

@@ -12,6 +12,16 @@ namespace Applet;
 /// </summary>
 public static class Tween
 {
+    // A routine waiting for the player's touch reads the touch raw, so the UI's input may stay off meanwhile: that
+    // is the player's move, not a lock. The frame of the last look tells the headless soft-lock watchdog so; a
+    // routine that stops looking (stopped, or its host gone) stops counting a frame later.
+    private static int s_touchLookFrame = -2;
+
+    static Tween() => SoftLockWatchdog.AddPendingSource("wait for a touch", static () => IsWaitingForTouch);
+
+    /// <summary>True while a routine of these waits for a touch (it looked in this frame or the one before).</summary>
+    public static bool IsWaitingForTouch => Time.FrameCount - s_touchLookFrame is 0 or 1;
+
     /// <summary>Waits <paramref name="delay"/> frames, then runs the action; 0 or less runs it at once.</summary>
     public static IEnumerator Delay(int delay, Action? action = null)
     {
@@ -87,7 +97,7 @@ public static class Tween
     public static IEnumerator WaitForTouch()
     {
         yield return null;
-        while (!PentopSystem.This().IsTouched())
+        while (!TouchEnded())
             yield return null;
     }
 
@@ -95,7 +105,7 @@ public static class Tween
     public static IEnumerator WaitForTouch(ClipPlayer animation)
     {
         yield return null;
-        while (IsPlaying(animation) && !PentopSystem.This().IsTouched())
+        while (IsPlaying(animation) && !TouchEnded())
             yield return null;
     }
 
@@ -105,13 +115,20 @@ public static class Tween
         animation.Play(clipName);
         while (IsPlaying(animation))
         {
-            if (PentopSystem.This().IsTouched())
+            if (TouchEnded())
             {
                 animation.Stop();
                 yield break;
             }
             yield return null;
         }
+    }
+
+    // Whether a touch has just ended; the look is counted as a wait for the player.
+    private static bool TouchEnded()
+    {
+        s_touchLookFrame = Time.FrameCount;
+        return PentopSystem.This().IsTouched();
     }
 
     private static bool IsPlaying(ClipPlayer animation) => !animation.IsDestroyed && animation.IsPlaying;
