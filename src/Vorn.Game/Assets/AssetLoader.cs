@@ -50,7 +50,6 @@ public sealed partial class AssetLoader : Behaviour
     private List<UpdateManifestInfo> m_updateManifestInfoList = [];
     private readonly Dictionary<string, Texture> m_texture2dRef = new(StringComparer.Ordinal);
     private readonly HashSet<(string, Type)> m_builtInMisses = new();
-    private readonly HashSet<string> m_reportedMissing = new(StringComparer.Ordinal);
 
     static AssetLoader() => EngineTestReset.Register(static () =>
     {
@@ -346,7 +345,7 @@ public sealed partial class AssetLoader : Behaviour
     // otherwise post the same data-log event again and again.
     private void ReportMissing(string path)
     {
-        if (!m_reportedMissing.Add(path))
+        if (!Log.FirstReport(path, nameof(AssetLoader)))
             return;
         var text = "ResNull!!!  path:" + path;
         ZvEvent.app_error(text, ZvEvent.errorCode.Resource);
