@@ -423,11 +423,20 @@ public sealed class BattleHudTests : BattleHudFixture
         Assert.False(face.changeButton.Owner.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_menu_button_and_the_system_panel_cover_none_of_the_panels_the_player_reads(int commanded)
+    /// <summary>What the player reads during a command, under the HUD canvas.</summary>
+    private static readonly string[] READ_PANELS =
+    [
+        "UIPanel/PlayerPanel/PlayerFace0", "UIPanel/PlayerPanel/PlayerFace1", "UIPanel/PlayerPanel/PlayerFace2",
+        "UIPanel/EffectPlatePanel/PlayerPlate0", "UIPanel/EffectPlatePanel/PlayerPlate1", "UIPanel/EffectPlatePanel/PlayerPlate2",
+        "UIPanel/EnemyPanel/Frame", "UIPanel/TotalHolder", "UIPanel/CommandPanel/ShotPanel", "UIPanel/CommandPanel/SidePanel",
+        "UIPanel/CommandPanel/SpellCardMiniPanel", "UIPanel/CommandPanel/SkillButton", "UIPanel/CommandPanel/BackButton",
+        "MenuButton", "SystemPanel",
+    ];
+
+    private Rect HudRect(string path) => Host.Get("BattleObject/HudCanvas/" + path).RectTransform!.WorldRect;
+
+    /// <summary>A team of three in command, the faces in their rows with the given unit at the top, and the system panel shown.</summary>
+    private void FacesInRows(int commanded)
     {
         var (battle, first, _) = InCommand();
         var team = new List<Unit> { first };
@@ -444,21 +453,33 @@ public sealed class BattleHudTests : BattleHudFixture
         BattleBehaviour.battleRecord = new BattleRecord { id = BattleBehaviour.LAST_TUTORIAL_BATTLE + 1 };
         battle.ShowSystemPanel(true);
         Host.RunFrame();
+    }
 
-        Rect At(string path) => Host.Get("BattleObject/HudCanvas/" + path).RectTransform!.WorldRect;
-        string[] controls = ["MenuButton", "SystemPanel"];
-        string[] panels =
-        [
-            "UIPanel/PlayerPanel/PlayerFace0", "UIPanel/PlayerPanel/PlayerFace1", "UIPanel/PlayerPanel/PlayerFace2",
-            "UIPanel/EffectPlatePanel/PlayerPlate0", "UIPanel/EffectPlatePanel/PlayerPlate1", "UIPanel/EffectPlatePanel/PlayerPlate2",
-            "UIPanel/EnemyPanel/Frame", "UIPanel/TotalHolder", "UIPanel/CommandPanel/ShotPanel",
-            "UIPanel/CommandPanel/SkillButton", "UIPanel/CommandPanel/BackButton", "MenuButton", "SystemPanel",
-        ];
-        foreach (var control in controls)
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_menu_button_and_the_system_panel_cover_none_of_the_panels_the_player_reads(int commanded)
+    {
+        FacesInRows(commanded);
+        foreach (var control in new[] { "MenuButton", "SystemPanel" })
         {
-            foreach (var panel in panels.Where(p => p != control))
-                Assert.False(At(control).Overlaps(At(panel)), $"{control} {At(control)} covers {panel} {At(panel)}");
+            foreach (var panel in READ_PANELS.Where(p => p != control))
+                Assert.False(HudRect(control).Overlaps(HudRect(panel)), $"{control} {HudRect(control)} covers {panel} {HudRect(panel)}");
         }
+    }
+
+    [Fact]
+    public void The_music_caption_covers_none_of_the_panels_the_player_reads_while_it_shows()
+    {
+        FacesInRows(0);
+        var scenes = SceneSystem.This();
+        scenes.ShowBGMPanel("戰鬥曲1", "作曲者B");
+        Host.RunSeconds(1f);
+        var caption = scenes.bgmPanel!;
+        Assert.True(scenes.IsBGMPanelShowing && caption.Owner.ActiveInHierarchy && caption.AnchoredPosition == System.Numerics.Vector2.Zero);
+        foreach (var panel in READ_PANELS)
+            Assert.False(caption.WorldRect.Overlaps(HudRect(panel)), $"the music caption {caption.WorldRect} covers {panel} {HudRect(panel)}");
     }
 
     [Fact]
