@@ -23,15 +23,22 @@ internal static class World
     [Flags]
     private enum StepSet : byte { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
+    // Kept on the behaviour too, with a bit that says it is known: it is asked at every enable and disable.
+    private const byte STEPS_KNOWN = 0x80;
+
     private static StepSet StepsOf(Behaviour b)
     {
+        if (b.StepBits != 0) return (StepSet)(b.StepBits & ~STEPS_KNOWN);
         var type = b.GetType();
-        if (StepsOfType.TryGetValue(type, out var steps)) return steps;
-        steps = StepSet.None;
-        if (Overrides(type, nameof(Behaviour.FixedUpdate))) steps |= StepSet.Fixed;
-        if (Overrides(type, nameof(Behaviour.Update))) steps |= StepSet.Update;
-        if (Overrides(type, nameof(Behaviour.LateUpdate))) steps |= StepSet.Late;
-        StepsOfType[type] = steps;
+        if (!StepsOfType.TryGetValue(type, out var steps))
+        {
+            steps = StepSet.None;
+            if (Overrides(type, nameof(Behaviour.FixedUpdate))) steps |= StepSet.Fixed;
+            if (Overrides(type, nameof(Behaviour.Update))) steps |= StepSet.Update;
+            if (Overrides(type, nameof(Behaviour.LateUpdate))) steps |= StepSet.Late;
+            StepsOfType[type] = steps;
+        }
+        b.StepBits = (byte)((byte)steps | STEPS_KNOWN);
         return steps;
     }
 
