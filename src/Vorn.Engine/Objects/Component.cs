@@ -59,7 +59,7 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool StartPending;
     [NotCopied] internal bool Started;
     [NotCopied] internal List<Routine>? RoutineList;
-    /// <summary>Its places in the world's step lists while it is in them (see <see cref="BehaviourList"/>).</summary>
+    /// <summary>Its places in the engine's lists while it is in them (see <see cref="BehaviourList"/>).</summary>
     [NotCopied] internal StepSlots Slots;
     /// <summary>Which per-frame steps its class has, once the world has looked (see <see cref="World"/>).</summary>
     [NotCopied] internal byte StepBits;
@@ -139,8 +139,8 @@ public abstract class Behaviour : Component
     internal void RoutineEnded(Routine r) => RoutineList?.Remove(r);
 }
 
-/// <summary>A behaviour's place in each of the world's four step lists.</summary>
-[System.Runtime.CompilerServices.InlineArray(4)]
+/// <summary>A behaviour's place in each of the engine's lists of behaviours (<see cref="BehaviourSlot"/>).</summary>
+[System.Runtime.CompilerServices.InlineArray(6)]
 internal struct StepSlots
 {
     private int _first;

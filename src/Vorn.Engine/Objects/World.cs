@@ -11,13 +11,13 @@ internal static class World
     private static readonly List<Behaviour> PendingStarts = new();
 
     /// <summary>Behaviours that are enabled, active and live, in the order they became so.</summary>
-    internal static readonly BehaviourList ActiveBehaviours = new(0);
+    internal static readonly BehaviourList ActiveBehaviours = new(BehaviourSlot.Active);
 
     // The same behaviours, each pass's list holding only those whose class has that step, in the same order: most
     // behaviours (images, labels, layout) have no per-frame work, and a frame need not walk them three or more times.
-    private static readonly BehaviourList FixedUpdating = new(1);
-    private static readonly BehaviourList Updating = new(2);
-    private static readonly BehaviourList LateUpdating = new(3);
+    private static readonly BehaviourList FixedUpdating = new(BehaviourSlot.FixedUpdating);
+    private static readonly BehaviourList Updating = new(BehaviourSlot.Updating);
+    private static readonly BehaviourList LateUpdating = new(BehaviourSlot.LateUpdating);
     private static readonly Dictionary<Type, StepSet> StepsOfType = new();
 
     [Flags]

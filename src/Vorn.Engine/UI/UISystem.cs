@@ -43,7 +43,8 @@ public interface ILayerItem
 public static class UISystem
 {
     internal static readonly List<Canvas> Canvases = new();
-    internal static readonly List<ILayerItem> WorldItems = new();
+    /// <summary>The world items drawn (sprite renderers, models, particle effects), in the order they were switched on.</summary>
+    internal static readonly BehaviourList WorldItems = new(BehaviourSlot.WorldItems);
     private static long _seq;
 
     internal static long NextSeq() => ++_seq;
@@ -129,7 +130,8 @@ public static class UISystem
             s_canvasLayersVersion = SceneChanges.Version;
         }
         foreach (var c in s_canvasLayers) list.Add(c);
-        foreach (var w in WorldItems) list.Add(w);
+        foreach (var w in WorldItems.Items)
+            if (w != null) list.Add((ILayerItem)w);
         SortLayers(list, s_drawOrder);
     }
 
