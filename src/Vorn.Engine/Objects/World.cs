@@ -99,7 +99,7 @@ internal static class World
         var components = RentList();
         try
         {
-            CollectAll(obj, components);
+            CollectShown(obj, components);
             foreach (var c in components)
                 if (c is Behaviour b) Disable(b, stopRoutines: true);
         }
@@ -173,6 +173,17 @@ internal static class World
         for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
+    // What a deactivation must switch off: the object's components and those below it that were shown with it. Below a
+    // child switched off already, every behaviour was disabled then and its routines stopped (none can start on an
+    // inactive object), and a hidden panel's icons are most of a HUD.
+    private static void CollectShown(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.ComponentList);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) CollectShown(children[i], into);
+    }
+
     private static void CollectAll(SceneObject o, List<Component> into)
     {
         into.AddRange(o.ComponentList);
@@ -207,7 +218,8 @@ internal static class World
         using var snapshot = Snapshot<Behaviour?>.Of(Walked(step).Items);
         foreach (var b in snapshot)
         {
-            if (b == null || !b.Started || !b.EnabledNotified || b.IsDestroyed) continue;
+            // An enabled behaviour's object is never destroyed (a destroy disables first), so only its own flag is read.
+            if (b == null || !b.Started || !b.EnabledNotified || b.DestroyedFlag) continue;
             try
             {
                 switch (step)
