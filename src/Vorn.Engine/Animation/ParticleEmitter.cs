@@ -47,8 +47,21 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     public bool PlayOnEnable = true;
     /// <summary>Particles live in the emitter's own space: they follow its object when it moves after emitting them.</summary>
     public bool LocalSpace;
-    public int SortingOrder { get; set; }
-    public string SortingLayer { get; set; } = SortingLayers.Default;
+    private int _sortingOrder;
+    private string _sortingLayer = SortingLayers.Default;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => UISystem.SetWorldOrder(ref _sortingOrder, value);
+    }
+
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set => UISystem.SetWorldOrder(ref _sortingLayer, value);
+    }
+
     bool ILayerItem.InWorld => true;
     long IWorldSortable.EnableSeq => _enableSeq;
     /// <summary>Drawn for each particle; null draws a plain square.</summary>

@@ -128,8 +128,21 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     public SkeletonData? Data;
     public float TimeScale = 1;
     public Color Tint = Color.White;
-    public int SortingOrder { get; set; }
-    public string SortingLayer { get; set; } = SortingLayers.Default;
+    private int _sortingOrder;
+    private string _sortingLayer = SortingLayers.Default;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => UISystem.SetWorldOrder(ref _sortingOrder, value);
+    }
+
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set => UISystem.SetWorldOrder(ref _sortingLayer, value);
+    }
+
     bool ILayerItem.InWorld => true;
     long IWorldSortable.EnableSeq => _enableSeq;
     /// <summary>The drawn size in world units, placed on the transform by the pivot (the feet, by default).</summary>

@@ -79,31 +79,49 @@ public struct DrawCommand
 /// <summary>
 /// The commands one drawer added the last time it drew, to be added again as they were while what it drew them from
 /// stays the same: most of a screen stands still from frame to frame. The drawer keeps what it drew from beside it
-/// and compares that itself.
+/// and compares that itself. A list holds kept commands by reference, not by copy (see <see cref="DrawList"/>).
 /// </summary>
 internal struct KeptCommands
 {
     private DrawCommand[]? _commands;
     private int _count;
     private bool _dropped;
+    // The other room for a drawing, and the filling of a list each room was last added to: a drawer drawn twice in
+    // one frame (a shadow, then the graphic) must not write its new drawing over the one the list already holds.
+    private DrawCommand[]? _spare;
+    private long _addedIn, _spareAddedIn;
 
     public readonly bool Any => _commands != null && !_dropped;
 
     /// <summary>Forgets the kept commands (their room stays for the next <see cref="Keep"/>).</summary>
     public void Drop() => _dropped = true;
 
-    public readonly void AddTo(DrawList list) => list.AddKept(_commands.AsSpan(0, _count));
+    public void AddTo(DrawList list)
+    {
+        list.AddKept(_commands!, _count);
+        _addedIn = list.Filling;
+    }
 
     /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
     public void Keep(DrawList list, int start)
     {
-        var added = list.Since(start);
-        if (_commands == null || _commands.Length < added.Length)
-            _commands = new DrawCommand[Math.Max(2, added.Length)];
+        var n = list.Count - start;
+        if (_commands != null && _addedIn == list.Filling)
+        {
+            (_commands, _spare, _addedIn, _spareAddedIn) = (_spare, _commands, _spareAddedIn, _addedIn);
+            if (_addedIn == list.Filling) _commands = null;
+        }
+        if (_commands == null || _commands.Length < n)
+        {
+            _commands = new DrawCommand[Math.Max(2, n)];
+            _addedIn = 0;
+        }
         else
-            _commands.AsSpan(added.Length).Clear();
-        added.CopyTo(_commands);
-        _count = added.Length;
+        {
+            _commands.AsSpan(n).Clear();
+        }
+        list.CopySince(start, _commands);
+        _count = n;
         _dropped = false;
     }
 }
@@ -143,45 +161,189 @@ internal struct KeptImage
 
 /// <summary>
 /// The frame's drawing, in order: later commands draw over earlier ones. Draw sources add to it
-/// each frame (see <see cref="RenderPipeline"/>); a backend executes it.
+/// each frame (see <see cref="RenderPipeline"/>); a backend executes it. It is a sequence of runs: the commands it
+/// wrote itself and the commands drawers kept from earlier frames, held where they are kept, since a command is some
+/// 160 bytes and most of a frame at rest is kept drawings: copying them would be most of the frame's drawing.
 /// </summary>
 public sealed class DrawList
 {
-    private readonly List<DrawCommand> _commands = [];
-    private int _clipDepth;
+    private struct Run
+    {
+        public DrawCommand[] Commands;
+        public int Start;
+        public int Count;
 
-    public IReadOnlyList<DrawCommand> Commands => _commands;
-    public int Count => _commands.Count;
+        public readonly ReadOnlySpan<DrawCommand> Span => new(Commands, Start, Count);
+    }
+
+    // Commands written into this list. A run refers to the array it was written in, so when it grows the runs
+    // already made keep the old one as it was.
+    private DrawCommand[] _own = new DrawCommand[64];
+    private int _ownCount;
+    private Run[] _runs = new Run[16];
+    private int _runCount;
+    private int _count;
+    private int _clipDepth;
+    private readonly CommandView _view;
+    private static long s_fillings;
+
+    public DrawList()
+    {
+        _view = new CommandView(this);
+        Filling = Interlocked.Increment(ref s_fillings);
+    }
+
+    /// <summary>The commands in order (for reading; backends walk the list itself).</summary>
+    public IReadOnlyList<DrawCommand> Commands => _view;
+
+    public int Count => _count;
+
+    /// <summary>Tells one filling of a list from every other of any list: it moves on at each <see cref="Clear"/>.</summary>
+    internal long Filling { get; private set; }
 
     public void Clear()
     {
-        _commands.Clear();
+        _own.AsSpan(0, _ownCount).Clear();
+        _ownCount = 0;
+        _runs.AsSpan(0, _runCount).Clear();
+        _runCount = 0;
+        _count = 0;
         _clipDepth = 0;
+        Filling = Interlocked.Increment(ref s_fillings);
     }
 
-    public void Add(in DrawCommand command) => _commands.Add(command);
+    /// <summary>
+    /// Takes what another list holds, leaving it empty and ready for the next frame (it gets this list's room): a
+    /// backend that keeps the last frame gets it without copying a command.
+    /// </summary>
+    internal void TakeFrom(DrawList other)
+    {
+        (_own, other._own) = (other._own, _own);
+        (_ownCount, other._ownCount) = (other._ownCount, _ownCount);
+        (_runs, other._runs) = (other._runs, _runs);
+        (_runCount, other._runCount) = (other._runCount, _runCount);
+        (_count, other._count) = (other._count, _count);
+        (_clipDepth, other._clipDepth) = (other._clipDepth, _clipDepth);
+        (Filling, other.Filling) = (other.Filling, Filling);
+        other.Clear();
+    }
 
-    // A command is some 160 bytes and a frame adds a hundred or more: each is written where it stays rather than
-    // built aside and copied in.
+    public void Add(in DrawCommand command) => Append() = command;
+
+    // Each command is written where it stays rather than built aside and copied in.
     private ref DrawCommand Append(DrawCommandKind kind)
     {
-        int n = _commands.Count;
-        CollectionsMarshal.SetCount(_commands, n + 1);
-        ref var c = ref CollectionsMarshal.AsSpan(_commands)[n];
+        ref var c = ref Append();
         c = default;
         c.Kind = kind;
         return ref c;
     }
 
-    /// <summary>The commands added since a count was read.</summary>
-    internal ReadOnlySpan<DrawCommand> Since(int start) => CollectionsMarshal.AsSpan(_commands)[start..];
-
-    /// <summary>Adds commands kept from an earlier frame, as they were.</summary>
-    internal void AddKept(ReadOnlySpan<DrawCommand> commands)
+    private ref DrawCommand Append()
     {
-        int n = _commands.Count;
-        CollectionsMarshal.SetCount(_commands, n + commands.Length);
-        commands.CopyTo(CollectionsMarshal.AsSpan(_commands)[n..]);
+        if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
+        if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount)
+            _runs[_runCount - 1].Count++;
+        else
+            AddRun(_own, _ownCount, 1);
+        _count++;
+        return ref _own[_ownCount++];
+    }
+
+    private void AddRun(DrawCommand[] commands, int start, int count)
+    {
+        if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
+        _runs[_runCount++] = new Run { Commands = commands, Start = start, Count = count };
+    }
+
+    /// <summary>Adds the first commands of a drawer's kept array, by reference: the drawer must not write over them while this filling lasts.</summary>
+    internal void AddKept(DrawCommand[] commands, int count)
+    {
+        if (count == 0) return;
+        AddRun(commands, 0, count);
+        _count += count;
+    }
+
+    /// <summary>Copies the commands added since a count was read.</summary>
+    internal void CopySince(int start, Span<DrawCommand> to)
+    {
+        // Walks back to the run holding the start: a drawer keeps what it has just added, at the end.
+        int r = _runCount, at = _count;
+        while (r > 0 && at > start)
+            at -= _runs[--r].Count;
+        var skip = start - at;
+        var written = 0;
+        for (; r < _runCount; r++)
+        {
+            var span = _runs[r].Span[skip..];
+            skip = 0;
+            span.CopyTo(to[written..]);
+            written += span.Length;
+        }
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    /// <summary>Walks the commands in order, by reference.</summary>
+    public ref struct Enumerator
+    {
+        private readonly DrawList _list;
+        private int _run;
+        private ReadOnlySpan<DrawCommand> _span;
+        private int _index;
+
+        internal Enumerator(DrawList list)
+        {
+            _list = list;
+            _run = -1;
+            _span = default;
+            _index = -1;
+        }
+
+        public readonly ref readonly DrawCommand Current => ref _span[_index];
+
+        public bool MoveNext()
+        {
+            if (++_index < _span.Length) return true;
+            while (++_run < _list._runCount)
+            {
+                _span = _list._runs[_run].Span;
+                _index = 0;
+                if (_span.Length > 0) return true;
+            }
+            return false;
+        }
+    }
+
+    private sealed class CommandView(DrawList list) : IReadOnlyList<DrawCommand>
+    {
+        public int Count => list._count;
+
+        public DrawCommand this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)list._count) throw new ArgumentOutOfRangeException(nameof(index));
+                for (var r = 0; ; r++)
+                {
+                    var run = list._runs[r];
+                    if (index < run.Count) return run.Commands[run.Start + index];
+                    index -= run.Count;
+                }
+            }
+        }
+
+        public IEnumerator<DrawCommand> GetEnumerator()
+        {
+            for (var r = 0; r < list._runCount; r++)
+            {
+                var run = list._runs[r];
+                for (var i = 0; i < run.Count; i++)
+                    yield return run.Commands[run.Start + i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>
@@ -294,7 +456,9 @@ public sealed class DrawList
     public void PushClip(Rect rect, Matrix3x2? transform = null)
     {
         var m = transform ?? Matrix3x2.Identity;
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Rect = Bounds(rect, m), Transform = Matrix3x2.Identity });
+        ref var c = ref Append(DrawCommandKind.PushClip);
+        c.Rect = Bounds(rect, m);
+        c.Transform = Matrix3x2.Identity;
         _clipDepth++;
     }
 
@@ -303,12 +467,16 @@ public sealed class DrawList
         if (_clipDepth == 0)
             return;
         _clipDepth--;
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip, Transform = Matrix3x2.Identity });
+        Append(DrawCommandKind.PopClip).Transform = Matrix3x2.Identity;
     }
 
     /// <summary>Runs the whole screen drawn so far through a material's shader (monotone, negative).</summary>
-    public void AddPostEffect(Material material) =>
-        _commands.Add(new DrawCommand { Kind = DrawCommandKind.PostEffect, Material = material, Transform = Matrix3x2.Identity });
+    public void AddPostEffect(Material material)
+    {
+        ref var c = ref Append(DrawCommandKind.PostEffect);
+        c.Material = material;
+        c.Transform = Matrix3x2.Identity;
+    }
 
     /// <summary>The colour of the missing asset's path, and its last name written across it.</summary>
     public void AddPlaceholder(string path, Rect rect, Color tint, Matrix3x2? transform = null) =>

@@ -19,7 +19,8 @@ public interface IRenderBackend
 /// <summary>Records what it is given and draws nothing: layout and measurement still run, for tests and headless play.</summary>
 public sealed class NullRenderBackend : IRenderBackend
 {
-    private readonly List<DrawCommand> _last = [];
+    // The last frame's list, taken whole from the pipeline's: what the frame drew stays readable without a copy.
+    private readonly DrawList _last = new();
 
     public NullRenderBackend(float width = 1280, float height = 720)
     {
@@ -31,7 +32,7 @@ public sealed class NullRenderBackend : IRenderBackend
     public int FramesEnded { get; private set; }
 
     /// <summary>The commands of the last executed list.</summary>
-    public IReadOnlyList<DrawCommand> LastCommands => _last;
+    public IReadOnlyList<DrawCommand> LastCommands => _last.Commands;
 
     /// <summary>Paths asked for by <see cref="SaveScreenshot"/> (nothing is written).</summary>
     public List<string> ScreenshotRequests { get; } = [];
@@ -40,11 +41,8 @@ public sealed class NullRenderBackend : IRenderBackend
     {
     }
 
-    public void Execute(DrawList list)
-    {
-        _last.Clear();
-        _last.AddRange(list.Commands);
-    }
+    /// <summary>Keeps the list's commands and leaves the list empty.</summary>
+    public void Execute(DrawList list) => _last.TakeFrom(list);
 
     public void EndFrame() => FramesEnded++;
 
@@ -56,5 +54,5 @@ public sealed class NullRenderBackend : IRenderBackend
 
     /// <summary>Texts drawn in the last frame, in draw order.</summary>
     public IEnumerable<string> LastTexts() =>
-        _last.Where(c => c.Kind == DrawCommandKind.Text && c.Text != null).Select(c => c.Text!.Text);
+        _last.Commands.Where(c => c.Kind == DrawCommandKind.Text && c.Text != null).Select(c => c.Text!.Text);
 }

@@ -45,10 +45,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Execute(DrawList list)
     {
-        var commands = list.Commands;
         bool post = false;
-        for (int i = 0; i < commands.Count && !post; i++)
-            post = commands[i].Kind == DrawCommandKind.PostEffect;
+        foreach (ref readonly var c in list)
+            if (c.Kind == DrawCommandKind.PostEffect)
+            {
+                post = true;
+                break;
+            }
         if (post)
         {
             EnsureTargets();
@@ -58,9 +61,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Rlgl.DisableBackfaceCulling();
         _clips.Clear();
-        for (int i = 0; i < commands.Count; i++)
+        foreach (ref readonly var cmd in list)
         {
-            var cmd = commands[i];
             switch (cmd.Kind)
             {
                 case DrawCommandKind.Rect:

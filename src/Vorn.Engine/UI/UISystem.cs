@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -129,10 +130,28 @@ public static class UISystem
                 if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
             s_canvasLayersVersion = SceneChanges.Version;
         }
+        else if (s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
+        {
+            // Nothing that orders the items moved: no canvas changed, no item was switched on (each takes a new
+            // sequence), none went, and no world item's sorting was set.
+            s_drawOrder.CopyOrderTo(list);
+            return;
+        }
         foreach (var c in s_canvasLayers) list.Add(c);
         foreach (var w in WorldItems.Items)
             if (w != null) list.Add((ILayerItem)w);
         SortLayers(list, s_drawOrder);
+        s_drawOrder.KeepItems(_seq, s_worldOrderVersion, WorldItems);
+    }
+
+    private static long s_worldOrderVersion;
+
+    /// <summary>Sets a world item's sorting layer or order, which the kept draw order is made from.</summary>
+    internal static void SetWorldOrder<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        s_worldOrderVersion++;
     }
 
     private static readonly List<Canvas> s_canvasLayers = new();
@@ -145,11 +164,38 @@ public static class UISystem
         public ILayerItem[] Order = new ILayerItem[64];
         public int Count = -1;
 
+        // The world items in the order they were listed, the last sequence given and the world sorting count then.
+        private readonly List<ILayerItem> _world = new();
+        private long _seq = -1, _worldVersion = -1;
+
         public void Clear()
         {
             Array.Clear(Keys);
             Array.Clear(Order);
             Count = -1;
+            _world.Clear();
+            _seq = _worldVersion = -1;
+        }
+
+        public bool SameItems(long seq, long worldVersion, List<ILayerItem> world)
+        {
+            if (Count < 0 || seq != _seq || worldVersion != _worldVersion || world.Count != _world.Count) return false;
+            for (var i = 0; i < world.Count; i++)
+                if (!ReferenceEquals(world[i], _world[i])) return false;
+            return true;
+        }
+
+        public void KeepItems(long seq, long worldVersion, List<ILayerItem> world)
+        {
+            _world.Clear();
+            _world.AddRange(world);
+            (_seq, _worldVersion) = (seq, worldVersion);
+        }
+
+        public void CopyOrderTo(List<ILayerItem> list)
+        {
+            CollectionsMarshal.SetCount(list, Count);
+            Order.AsSpan(0, Count).CopyTo(CollectionsMarshal.AsSpan(list));
         }
     }
 

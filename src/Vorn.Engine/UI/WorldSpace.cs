@@ -89,6 +89,7 @@ public sealed class Camera : Behaviour
 public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IAlphaTarget, ISpriteTarget
 {
     private int _sortingOrder;
+    private string _sortingLayer = SortingLayers.Default;
     [NotCopied] private long _enableSeq;
 
     private Color _color = Color.White;
@@ -119,10 +120,14 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set => UISystem.SetWorldOrder(ref _sortingOrder, value);
     }
 
-    public string SortingLayer { get; set; } = SortingLayers.Default;
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set => UISystem.SetWorldOrder(ref _sortingLayer, value);
+    }
 
     public bool InWorld => true;
     long IWorldSortable.EnableSeq => _enableSeq;

@@ -261,6 +261,35 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void AGraphicDrawnSeveralTimesInAFrameKeepsEachDrawing()
+    {
+        // An outline at no distance draws the image four times alike in its colour, each added again from what the
+        // first one kept, then the image itself in its own: the frame's list holds those kept commands where they are
+        // kept, so keeping the image's own drawing must not write over them.
+        var canvas = Ui.Canvas("Panel");
+        var image = Ui.Image(canvas, "Icon", 100, 80, color: Red);
+        var outline = image.Owner.AddComponent<Outline>();
+        outline.EffectDistance = Vector2.Zero;
+        outline.EffectColor = Blue;
+        outline.UseGraphicAlpha = false;
+        var steps = new (string What, Action? Change, Color Image)[]
+        {
+            ("first drawn", null, Red),
+            ("at rest", null, Red),
+            ("a new colour", () => image.Color = Green, Green),
+            ("the outline's colour the frame after", () => outline.EffectColor = Blue with { A = 0.5f }, Green),
+            ("at rest again", null, Green),
+        };
+        foreach (var (what, change, colour) in steps)
+        {
+            change?.Invoke();
+            var colours = Frame().Select(d => d.Command.Color).ToList();
+            Assert.True(colours.SequenceEqual([outline.EffectColor, outline.EffectColor, outline.EffectColor, outline.EffectColor, colour]),
+                $"{what}: drawn in {string.Join(", ", colours)}");
+        }
+    }
+
+    [Fact]
     public void AScreenBuiltAgainAfterAnEngineResetDrawsAsTheFirstTime()
     {
         new Hud();

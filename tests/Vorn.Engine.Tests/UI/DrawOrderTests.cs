@@ -332,6 +332,10 @@ public sealed class DrawOrderTests : IDisposable
                 blue.SortingLayer = "Back";
             }, [Blue, Green, Red]),
             ("a layer moved", () => SortingLayers.Define("Back", 1), [Green, Blue, Red]),
+            ("a layer defined", () => SortingLayers.Define("Under", -2), [Green, Blue, Red]),
+            ("a sorting layer set alone", () => blue.SortingLayer = "Under", [Blue, Green, Red]),
+            ("a new item", () => Sprite(Grey, 0), [Blue, Grey, Green, Red]),
+            ("an item destroyed", () => SceneObject.DestroyImmediate(green.Owner), [Blue, Grey, Red]),
         };
         foreach (var (what, change, drawn) in steps)
         {
