@@ -177,18 +177,20 @@ public static class UISystem
             _seq = _worldVersion = -1;
         }
 
-        public bool SameItems(long seq, long worldVersion, List<ILayerItem> world)
+        public bool SameItems(long seq, long worldVersion, BehaviourList world)
         {
             if (Count < 0 || seq != _seq || worldVersion != _worldVersion || world.Count != _world.Count) return false;
-            for (var i = 0; i < world.Count; i++)
-                if (!ReferenceEquals(world[i], _world[i])) return false;
+            var n = 0;
+            foreach (var w in world.Items)
+                if (w != null && !ReferenceEquals(w, _world[n++])) return false;
             return true;
         }
 
-        public void KeepItems(long seq, long worldVersion, List<ILayerItem> world)
+        public void KeepItems(long seq, long worldVersion, BehaviourList world)
         {
             _world.Clear();
-            _world.AddRange(world);
+            foreach (var w in world.Items)
+                if (w != null) _world.Add((ILayerItem)w);
             (_seq, _worldVersion) = (seq, worldVersion);
         }
 
