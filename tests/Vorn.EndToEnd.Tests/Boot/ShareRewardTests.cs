@@ -26,11 +26,12 @@ public sealed class ShareRewardTests
 
         ZqSDKMgr.This().ZqShare(new ZqShareInfo { url = "https://example.invalid/news", title = "公告" });
         Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Any(r => r.Api == "share_send_reward_mail")), LoginRig.RecentLog());
-        rig.Host.RunFrames(5);
+        // The stand-in records a request before its handler adds the mail, and the client reads no reply, so the
+        // mail is waited for on the server's side.
+        Assert.True(rig.Host.RunUntilReal(() => Mails(rig) == mails + 1), LoginRig.RecentLog());
         var request = JsonNode.Parse(rig.Server.Received.Single(r => r.Api == "share_send_reward_mail").BodyJson!)!;
         Assert.Equal((login.user_id, login.device_id), ((string)request["user_id_share"]!, (string)request["device_id_share"]!));
         Assert.False(user.is_first_share);
-        Assert.Equal(mails + 1, Mails(rig));
 
         ZqSDKMgr.This().ZqShare(new ZqShareInfo { url = "https://example.invalid/news", title = "公告" });
         rig.Host.RunFrames(30);
