@@ -20,9 +20,6 @@ public interface IHand
     /// <summary>Types text into the focused field.</summary>
     IEnumerator Type(string text);
 
-    /// <summary>Presses the backspace key once.</summary>
-    IEnumerator Backspace();
-
     /// <summary>Looks at the screen as it is now (a screenshot in the window); the name says which screen.</summary>
     IEnumerator Look(string screen);
 }

@@ -295,28 +295,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     var input = dialog.Owner.GetComponent<InputDialogBehaviour>()!;
                     string name = queue.Dequeue();
                     yield return Tap(story + ": the name field", input.m_inputField!.Owner);
-                    // A keyboard may drop a character now and then: what the field holds is erased and typed again.
-                    for (int attempt = 1; input.m_inputField.Text != name; attempt++)
-                    {
-                        while (input.m_inputField.Text.Length > 0)
-                        {
-                            // A key can be dropped too: pressed again when the field has not changed for a while.
-                            int length = input.m_inputField.Text.Length;
-                            for (int press = 1; input.m_inputField.Text.Length >= length; press++)
-                            {
-                                if (press > 5)
-                                    throw new TimeoutException($"{Step}: the field still holds \"{input.m_inputField.Text}\" after five backspaces\n{RecentLog()}");
-                                yield return hand.Backspace();
-                                var pressed = Stopwatch.StartNew();
-                                while (input.m_inputField.Text.Length >= length && pressed.Elapsed.TotalSeconds < 2)
-                                    yield return null;
-                            }
-                        }
-                        yield return hand.Type(name);
-                        yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name || attempt < 3, attempt < 3 ? 0 : 10,
-                            () => $"the field holds \"{input.m_inputField.Text}\"");
-                        yield return Frames(10);
-                    }
+                    // Typed once: a character the field does not get is a fault, however slow the frames.
+                    yield return hand.Type(name);
+                    yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name, 10,
+                        () => $"the field holds \"{input.m_inputField.Text}\"");
                     yield return Tap(story + ": decide the name", input.m_decideButton!.Owner);
                     yield return Until("the name dialog to close", () => Live<PlayerNameInputDialogBehaviour>() == null);
                     break;

@@ -19,8 +19,6 @@ internal sealed class WindowHand(string folder) : IHand
 
     public IEnumerator Type(string text) => WindowPointer.Type(text);
 
-    public IEnumerator Backspace() => WindowPointer.Key("BackSpace");
-
     public IEnumerator Look(string screen)
     {
         var path = Path.Combine(folder, $"road-{Shots.Count:00}-{screen}.png");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vorn.Engine;
 
@@ -27,17 +28,36 @@ internal static class WindowPointer
     }
 
     /// <summary>
-    /// Types text through the display's keyboard (other scripts than Latin too), one character a command: the display
-    /// lends a character outside the keyboard map a spare key, and two in one command can race for it.
+    /// Types text through the display's keyboard (other scripts than Latin too), one character a command, and ends
+    /// once the game has read it all (or after a few seconds, should a character never come).
     /// </summary>
     public static IEnumerator Type(string text)
     {
+        using var keys = SpareKeys.Bind(text);
+        var seen = new System.Text.StringBuilder();
         foreach (var rune in text.EnumerateRunes())
-            yield return Run("type", "--delay", "100", rune.ToString());
+        {
+            var step = Run("type", "--delay", "100", rune.ToString());
+            while (step.MoveNext())
+            {
+                yield return step.Current;
+                seen.Append(Input.TypedText);
+            }
+        }
+        // The keys stay bound until the game has read them: the game looks a key up in the map when it reads the
+        // key, and a key read after its character is unbound reads as nothing.
+        for (var clock = Stopwatch.StartNew(); !seen.ToString().Contains(text, StringComparison.Ordinal) && clock.Elapsed.TotalSeconds < 5;)
+        {
+            yield return null;
+            seen.Append(Input.TypedText);
+        }
     }
 
-    /// <summary>Presses and lets go a key (an X key name such as "Escape" or "BackSpace") through the display.</summary>
-    public static IEnumerator Key(string name) => Run("key", name);
+    /// <summary>
+    /// Presses and lets go keys (X key names such as "Escape", "BackSpace" or "ctrl+v") through the display, one
+    /// after another in one command, each down for a few milliseconds.
+    /// </summary>
+    public static IEnumerator Key(params string[] names) => Run(["key", .. names]);
 
     /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
     public static IEnumerator ClickAt(System.Numerics.Vector2 p)
@@ -115,5 +135,79 @@ internal static class WindowPointer
             throw new InvalidOperationException("xdotool failed: " + process.StandardError.ReadToEnd());
         for (var i = 0; i < 3; i++)
             yield return null;
+    }
+
+    /// <summary>
+    /// The characters of a text that the display's keyboard map lacks, each bound to a key that has none, until
+    /// disposed. Left to itself the display's typing tool binds such a character to a spare key only for its own
+    /// press and unbinds it at once; a game that reads the press a frame later, when the frame is slow, then finds
+    /// the key unbound, and the character is lost, which no keyboard a player types on would do.
+    /// </summary>
+    private sealed unsafe class SpareKeys : IDisposable
+    {
+        private IntPtr _display;
+        private readonly List<int> _bound = [];
+
+        private SpareKeys(IntPtr display) => _display = display;
+
+        public static SpareKeys Bind(string text)
+        {
+            var keys = new SpareKeys(XOpenDisplay(IntPtr.Zero));
+            if (keys._display == IntPtr.Zero)
+                throw new InvalidOperationException("the display cannot be opened to bind keys");
+            XDisplayKeycodes(keys._display, out int min, out int max);
+            var map = XGetKeyboardMapping(keys._display, (byte)min, max - min + 1, out int perCode);
+            try
+            {
+                var present = new HashSet<ulong>();
+                var spare = new Queue<int>();
+                for (int code = min; code <= max; code++)
+                {
+                    var syms = new ReadOnlySpan<ulong>(map + (code - min) * perCode, perCode);
+                    if (syms.IndexOfAnyExcept(0UL) < 0)
+                        spare.Enqueue(code);
+                    foreach (var sym in syms)
+                        present.Add(sym);
+                }
+                foreach (var rune in text.EnumerateRunes())
+                {
+                    // Latin-1 characters are their own key symbols; every other character has one made from its code.
+                    ulong sym = rune.Value is >= 0x20 and <= 0x7E or >= 0xA0 and <= 0xFF ? (ulong)rune.Value : 0x01000000UL | (uint)rune.Value;
+                    if (!present.Add(sym))
+                        continue;
+                    if (!spare.TryDequeue(out int code))
+                        throw new InvalidOperationException("the display's keyboard has no spare key left for " + rune);
+                    XChangeKeyboardMapping(keys._display, code, 1, &sym, 1);
+                    keys._bound.Add(code);
+                }
+                XSync(keys._display, false);
+                return keys;
+            }
+            finally
+            {
+                XFree((IntPtr)map);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero)
+                return;
+            ulong none = 0;
+            foreach (var code in _bound)
+                XChangeKeyboardMapping(_display, code, 1, &none, 1);
+            XSync(_display, false);
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+
+        private const string X11 = "libX11.so.6";
+        [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
+        [DllImport(X11)] private static extern int XDisplayKeycodes(IntPtr display, out int min, out int max);
+        [DllImport(X11)] private static extern ulong* XGetKeyboardMapping(IntPtr display, byte first, int count, out int perCode);
+        [DllImport(X11)] private static extern int XChangeKeyboardMapping(IntPtr display, int first, int perCode, ulong* syms, int count);
+        [DllImport(X11)] private static extern int XSync(IntPtr display, bool discard);
+        [DllImport(X11)] private static extern int XFree(IntPtr data);
     }
 }

@@ -271,9 +271,10 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         RunFrame();
     }
 
-    public void PressBackspace()
+    /// <summary>Presses backspace, that many times within one frame, then runs the frame.</summary>
+    public void PressBackspace(int times = 1)
     {
-        _script.Enqueue(f => f.BackspacePressed = true);
+        _script.Enqueue(f => f.Backspaces = times);
         RunFrame();
     }
 

@@ -198,6 +198,7 @@ public sealed class WindowHost : IDisposable
 internal sealed class RaylibInputSource : IInputSource
 {
     private readonly System.Text.StringBuilder _typed = new();
+    private bool _ctrlWasDown;
 
     public IRenderBackend? Backend { get; set; }
 
@@ -226,28 +227,47 @@ internal sealed class RaylibInputSource : IInputSource
         float sy = Raylib.GetScreenHeight() > 0 ? size.Y / Raylib.GetScreenHeight() : 1f;
         frame.PointerPosition = new Vector2(mouse.X * sx, size.Y - mouse.Y * sy);
 
-        // The back key acts on release. A tap shorter than a frame leaves no released state, only its press in
-        // the key queue while the key is already up again.
-        bool backTapped = false;
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            backTapped |= key == (int)KeyboardKey.Escape;
-        frame.BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape) || (backTapped && !Raylib.IsKeyDown(KeyboardKey.Escape));
+        // A key tapped between two polls (a quick tap, or any tap while a frame is slow) is down and up again by
+        // now: its pressed state never shows, only its press in the key queue. So presses are counted from the
+        // queue, and one frame can carry several.
+        bool ctrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool ctrl = ctrlDown || _ctrlWasDown;
+        _ctrlWasDown = ctrlDown;
+        int backPresses = 0, backspaces = 0, enters = 0;
+        bool pasteKey = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape: backPresses++; break;
+                case KeyboardKey.Backspace: backspaces++; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: enters++; break;
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl: ctrl = true; break;
+                case KeyboardKey.V: pasteKey |= ctrl; break;
+            }
+        }
+        // The back key acts on release.
+        frame.BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape) || (backPresses > 0 && !Raylib.IsKeyDown(KeyboardKey.Escape));
         frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
-        frame.BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        frame.EnterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        frame.PastePressed = ctrl && Raylib.IsKeyPressed(KeyboardKey.V);
+        // A held key repeats at most once a frame.
+        frame.Backspaces = backspaces + (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
+        frame.EnterPressed = enters > 0;
 
         // One builder for every frame: most frames type nothing, and those then allocate nothing.
         _typed.Clear();
         Span<char> chars = stackalloc char[2];
+        bool typedV = false;
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp >= 0x20 && cp != 0x7F && System.Text.Rune.IsValid(cp))
             {
                 _typed.Append(chars[..new System.Text.Rune(cp).EncodeToUtf16(chars)]);
+                typedV |= cp is 'v' or 'V';
             }
         }
+        // Ctrl held across the frame's edge, or let go within the frame, still makes V paste. V types its letter
+        // only without Ctrl, so a typed v means Ctrl was let go before V went down.
+        frame.PastePressed = pasteKey && !typedV;
         frame.TypedText = _typed.Length == 0 ? "" : _typed.ToString();
     }
 }

@@ -29,7 +29,8 @@ public sealed class InputFrame
     public string TypedText = "";
     public Vector2 ScreenSize = new(1920, 1080);
     public bool PastePressed;
-    public bool BackspacePressed;
+    /// <summary>Presses of backspace since the last frame (a held key's repeats among them).</summary>
+    public int Backspaces;
     public bool EnterPressed;
 
     internal void Clear()
@@ -39,7 +40,7 @@ public sealed class InputFrame
         ScrollDelta = Vector2.Zero;
         TypedText = "";
         PastePressed = false;
-        BackspacePressed = false;
+        Backspaces = 0;
         EnterPressed = false;
     }
 }
@@ -81,7 +82,7 @@ public static class Input
     public static float PinchDelta => Frame.ScrollDelta.Y;
     public static string TypedText => Frame.TypedText;
     public static bool PastePressed => Frame.PastePressed;
-    public static bool BackspacePressed => Frame.BackspacePressed;
+    public static int Backspaces => Frame.Backspaces;
     public static bool EnterPressed => Frame.EnterPressed;
     public static Vector2 ScreenSize => Frame.ScreenSize;
     public static float ScreenWidth => Frame.ScreenSize.X;

@@ -179,7 +179,7 @@ public class InputField : Selectable, IPointerClickHandler
             Append(clip);
         }
         Append(Input.TypedText);
-        if (Input.BackspacePressed) Backspace();
+        for (int i = 0; i < Input.Backspaces; i++) Backspace();
         if (Input.EnterPressed) DeactivateInputField();
     }
 }

@@ -125,11 +125,8 @@ public sealed class BattleBehaviour : ScreenBehaviour
         set
         {
             m_plyrunit = value;
-            if (value == null || commandPanel == null)
-                return;
-            commandPanel.barrierPanel?.OnUpdate(value);
-            commandPanel.UpdateBoost(value, value.boostLevel);
-            commandPanel.UpdatePurgePanel(value);
+            if (value != null)
+                commandPanel?.ShowUnit(value);
         }
     }
 

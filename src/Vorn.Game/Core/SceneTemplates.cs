@@ -19,14 +19,15 @@ public static class SceneTemplates
         var root = UiNode.Canvas("SceneObject", SORTING_ORDER);
         var system = root.Add<SceneSystem>();
 
-        // The music title slides in from the left edge in the band below the screens' top-corner lines and above
-        // their centred panels (the title's logo), so it covers neither.
-        var band = root.Box("BGMBand", Place.TopLeft.By(0, -100), 760, 110);
-        var panel = band.Box("BGMPanel", Place.Left, 760, 110);
+        // The music title slides in from the left edge into a band that is free on the screens whose music starts:
+        // below the battle's enemy panel and above its command buttons, between the home's delivery panel and its
+        // news button, and left of the title's logo, which the band's width leaves clear.
+        var band = root.Box("BGMBand", Place.TopLeft.By(0, -315), 310, 110);
+        var panel = band.Box("BGMPanel", Place.Left, 310, 110);
         panel.Rect.AnchoredPosition = new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0);
         panel.Image(new Color(0.05f, 0.04f, 0.08f, 0.8f), raycast: false);
-        system.musicText = panel.Box("MusicText", Place.Center.By(0, 22), 700, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        system.artistText = panel.Box("ArtistText", Place.Center.By(0, -28), 700, 44).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
+        system.musicText = panel.Box("MusicText", Place.Center.By(0, 22), 280, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        system.artistText = panel.Box("ArtistText", Place.Center.By(0, -28), 280, 44).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
         system.artistText.Color = Color.FromHex("#BDB6C8");
         system.bgmPanel = panel.Rect;
         panel.Hidden();

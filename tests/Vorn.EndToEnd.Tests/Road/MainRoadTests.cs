@@ -28,12 +28,6 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
         yield break;
     }
 
-    public IEnumerator Backspace()
-    {
-        host.PressBackspace();
-        yield break;
-    }
-
     public IEnumerator Look(string screen)
     {
         yield break;

@@ -330,11 +330,14 @@ public sealed class ControlTests : IDisposable
         Input.ClipboardReader = () => "zz";
         _host.PressBackspace();
         Assert.Equal("名前ab", field.Text);
+        // Presses within one slow frame all count.
+        _host.PressBackspace(times: 2);
+        Assert.Equal("名前", field.Text);
         _host.Paste();
-        Assert.Equal("名前abz", field.Text);
+        Assert.Equal("名前zz", field.Text);
 
         _host.PressEnter();
-        Assert.Equal(["名前abz"], ended);
+        Assert.Equal(["名前zz"], ended);
         Assert.False(field.IsFocused);
     }
 

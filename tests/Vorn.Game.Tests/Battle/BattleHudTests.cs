@@ -243,6 +243,166 @@ public sealed class BattleHudTests : BattleHudFixture
         }
     }
 
+    /// <summary>
+    /// Commands in a row, with the changes a battle makes between and during them. After each one the HUD, which has
+    /// shown every command before, must show what a copy of the HUD as it was built shows after the same command
+    /// alone: whatever a panel keeps from one update to the next moves with the unit, its points and its target.
+    /// </summary>
+    [Fact]
+    public void After_each_command_the_panels_show_what_a_fresh_hud_shows_for_the_same_state()
+    {
+        // Barrages whose bullets all have an element icon: a bullet of any other element leaves its icon as the
+        // last unit shown left it, which a fresh HUD cannot know.
+        UnitRecord Armed(int id, int[] shots, int[] cards)
+        {
+            var record = RecordJson.FromJson<UnitRecord>(RecordJson.ToJson(MasterDB.This().Unit!.Find(id)!));
+            (record.shot1_id, record.shot2_id) = (shots[0], shots[1]);
+            (record.spellcard1_id, record.spellcard2_id, record.spellcard3_id, record.spellcard4_id, record.spellcard5_id) = (cards[0], cards[1], cards[2], cards[3], cards[4]);
+            return record;
+        }
+        // The HUD as built, before its first command, kept aside: a copy of it is the fresh HUD of each step.
+        SceneObject? built = null;
+        var (battle, first, enemy) = InCommand(u =>
+        {
+            u.unitRecord = Armed(101, [1001, 1002], [1001, 1002, 1003, 1015, 1055]);
+            var hud = SceneObject.FindAllOfType<BattleBehaviour>().Single().uiPanel!.Owner;
+            built = SceneObject.Instantiate(hud, hud.Parent!);
+            built.SetActive(false);
+        });
+        var bank = battle.battleBank;
+        var second = new PlayerUnit
+        {
+            name = "緋月",
+            unitRecord = Armed(102, [1011, 1042], [1021, 1022, 1041, 1042, 1043]),
+            positionIndex = 1,
+            targetUnit = enemy,
+            maxHP = 8000, nowHP = 8000, yinAttack = 1200, yangAttack = 900,
+            barrierMax = 3, barrierCount = 3, limitBreak = 3, nowSP = 1f,
+        };
+        bank.playerUnitList.Add(second);
+        var phase = new CommandPhase();
+        var ui = battle.uiPanel!.Owner;
+
+        var steps = new (string What, Action? Before, PlayerUnit Unit, Action<PlayerUnit>? During)[]
+        {
+            ("the first unit", null, first, null),
+            ("the second unit, other barrages and pictures", null, second, null),
+            ("the first unit with its yang attack ranked up", () => first.yangAttackPair.Set(3, 2), first, null),
+            ("the second unit hit", () => second.nowHP -= 1234, second, null),
+            ("the first unit boosting twice", () => first.nowSP = 3f, first, u => Boost(battle, u, 2)),
+            ("the second unit purging", null, second, u => battle.commandPanel!.barrierPanel!.OnBarrierButton()),
+            ("the first unit boosted before its command", () => first.boostLevel = 1, first, null),
+            ("the first unit against a new wave's enemy", () =>
+            {
+                var next = bank.DequeEnemyUnit();
+                next.name = "大妖精";
+                (next.maxHP, next.nowHP, next.yinDefense, next.yangDefense, next.positionIndex) = (5000, 4200, 300, 800, 1);
+                next.barrierMax = next.barrierCount = 2;
+                next.resistRecord = MasterDB.This().Resist!.Find(2);
+                first.targetUnit = second.targetUnit = next;
+            }, first, null),
+            ("the second unit after its first spell card", () => second.useBarrages[EnumBarrage.SpellCard1] = true, second, null),
+            ("the second unit's barriers back", () => (second.purgeCount, second.barrierCount) = (0, 3), second, null),
+        };
+        foreach (var (what, before, unit, during) in steps)
+        {
+            before?.Invoke();
+            CommandHud(battle, phase, unit);
+            during?.Invoke(unit);
+            var copy = SceneObject.Instantiate(built!, ui.Parent!);
+            // Its components start as the built HUD's did before its first command. The faces are built shown and
+            // hide themselves on creation, which a hidden copy only gets when it is first shown.
+            copy.SetActive(true);
+            foreach (var face in copy.GetComponentsInChildren<BattlePlayerFace>(includeInactive: true))
+                face.Owner.SetActive(true);
+            Host.RunFrame();
+            WithHud(battle, copy, () => CommandHud(battle, phase, unit));
+            Host.RunFrame();
+            var (expected, shown) = (Shown(copy), Shown(ui));
+            Assert.True(expected.SequenceEqual(shown),
+                $"after {what}, shown:\n{string.Join("\n", shown.Except(expected).Take(8))}\nfresh:\n{string.Join("\n", expected.Except(shown).Take(8))}");
+            SceneObject.Destroy(copy);
+        }
+    }
+
+    /// <summary>What the command phase does for a unit's command on full auto: the turn's setup, its faces and target, its panels.</summary>
+    private static void CommandHud(BattleBehaviour battle, CommandPhase phase, PlayerUnit unit)
+    {
+        phase.m_plyrunits = CommandPhase.SortPlayerUnits(battle.battleBank.playerUnitList);
+        phase.m_cmdidx = phase.m_plyrunits.IndexOf(unit);
+        phase.SetupUI(battle);
+        phase.SwapPlayerUI(battle, unit);
+        if (unit.targetUnit != null)
+            battle.SwapEnemyUI(unit.targetUnit);
+        battle.boostLevel = unit.boostLevel;
+        battle.playerUnit = unit;
+    }
+
+    /// <summary>A boost chosen during the command, as the boost button and the command phase make it.</summary>
+    private static void Boost(BattleBehaviour battle, PlayerUnit unit, int level)
+    {
+        unit.CalcNowSP(-level);
+        unit.boostLevel = battle.boostLevel = level;
+        battle.commandPanel!.UpdateBoost(unit, level);
+    }
+
+    /// <summary>Runs the step with the battle's panels those of another copy of the HUD.</summary>
+    private static void WithHud(BattleBehaviour battle, SceneObject hud, Action step)
+    {
+        var kept = (battle.uiPanel, battle.enemyPanel, battle.playerPanel, battle.commandPanel, battle.shotPanel);
+        battle.uiPanel = hud.Transform;
+        battle.enemyPanel = hud.GetComponentInChildren<BattleEnemyPanel>(true);
+        battle.playerPanel = hud.GetComponentInChildren<BattlePlayerPanel>(true);
+        battle.commandPanel = hud.GetComponentInChildren<BattleCommandPanel>(true);
+        battle.shotPanel = battle.commandPanel!.shotPanel;
+        try
+        {
+            step();
+        }
+        finally
+        {
+            (battle.uiPanel, battle.enemyPanel, battle.playerPanel, battle.commandPanel, battle.shotPanel) = kept;
+        }
+    }
+
+    /// <summary>
+    /// What every node of the HUD shows (its place aside, which the slides move): on or off, size, art, tint, text,
+    /// state. What is under a hidden node shows nothing and is left out.
+    /// </summary>
+    private static List<string> Shown(SceneObject root)
+    {
+        var lines = new List<string>();
+        void Walk(SceneObject node, string path)
+        {
+            if (!node.ActiveSelf)
+            {
+                lines.Add(path + ": off");
+                return;
+            }
+            var line = $"{path}: {node.Transform.LocalScale}";
+            foreach (var c in node.Components)
+                line += c switch
+                {
+                    // A button's tint reaches only what is shown at that moment, so a boost glow or a mark keeps
+                    // the tint of the last command that found it shown: the commands before decide it, not a
+                    // value a panel keeps.
+                    UIImage i when node.Name is "Mark" || node.Name.StartsWith("BoostEffect", StringComparison.Ordinal) => $" image {i.Sprite?.Name}",
+                    UIImage i => $" image {i.Sprite?.Name} {i.Color}",
+                    Label l => $" label \"{l.Text}\" {l.Color}",
+                    Button b => $" button {b.Interactable}",
+                    Toggle t => $" toggle {t.IsOn} {t.Interactable}",
+                    ClipPlayer p => $" clip {p.CurrentClip?.Name} {p.IsPlaying}",
+                    SpriteNumber n => $" number {n.Number}",
+                    _ => "",
+                };
+            lines.Add(line);
+            for (int i = 0; i < node.ChildCount; i++)
+                Walk(node.GetChild(i), path + "/" + node.GetChild(i).Name);
+        }
+        Walk(root, "");
+        return lines;
+    }
+
     [Fact]
     public void The_player_face_prints_life_in_its_general_form_and_greys_the_swap_when_the_partner_has_fallen()
     {
@@ -263,11 +423,20 @@ public sealed class BattleHudTests : BattleHudFixture
         Assert.False(face.changeButton.Owner.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_menu_button_and_the_system_panel_cover_none_of_the_panels_the_player_reads(int commanded)
+    /// <summary>What the player reads during a command, under the HUD canvas.</summary>
+    private static readonly string[] READ_PANELS =
+    [
+        "UIPanel/PlayerPanel/PlayerFace0", "UIPanel/PlayerPanel/PlayerFace1", "UIPanel/PlayerPanel/PlayerFace2",
+        "UIPanel/EffectPlatePanel/PlayerPlate0", "UIPanel/EffectPlatePanel/PlayerPlate1", "UIPanel/EffectPlatePanel/PlayerPlate2",
+        "UIPanel/EnemyPanel/Frame", "UIPanel/TotalHolder", "UIPanel/CommandPanel/ShotPanel", "UIPanel/CommandPanel/SidePanel",
+        "UIPanel/CommandPanel/SpellCardMiniPanel", "UIPanel/CommandPanel/SkillButton", "UIPanel/CommandPanel/BackButton",
+        "MenuButton", "SystemPanel",
+    ];
+
+    private Rect HudRect(string path) => Host.Get("BattleObject/HudCanvas/" + path).RectTransform!.WorldRect;
+
+    /// <summary>A team of three in command, the faces in their rows with the given unit at the top, and the system panel shown.</summary>
+    private void FacesInRows(int commanded)
     {
         var (battle, first, _) = InCommand();
         var team = new List<Unit> { first };
@@ -284,21 +453,33 @@ public sealed class BattleHudTests : BattleHudFixture
         BattleBehaviour.battleRecord = new BattleRecord { id = BattleBehaviour.LAST_TUTORIAL_BATTLE + 1 };
         battle.ShowSystemPanel(true);
         Host.RunFrame();
+    }
 
-        Rect At(string path) => Host.Get("BattleObject/HudCanvas/" + path).RectTransform!.WorldRect;
-        string[] controls = ["MenuButton", "SystemPanel"];
-        string[] panels =
-        [
-            "UIPanel/PlayerPanel/PlayerFace0", "UIPanel/PlayerPanel/PlayerFace1", "UIPanel/PlayerPanel/PlayerFace2",
-            "UIPanel/EffectPlatePanel/PlayerPlate0", "UIPanel/EffectPlatePanel/PlayerPlate1", "UIPanel/EffectPlatePanel/PlayerPlate2",
-            "UIPanel/EnemyPanel/Frame", "UIPanel/TotalHolder", "UIPanel/CommandPanel/ShotPanel",
-            "UIPanel/CommandPanel/SkillButton", "UIPanel/CommandPanel/BackButton", "MenuButton", "SystemPanel",
-        ];
-        foreach (var control in controls)
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_menu_button_and_the_system_panel_cover_none_of_the_panels_the_player_reads(int commanded)
+    {
+        FacesInRows(commanded);
+        foreach (var control in new[] { "MenuButton", "SystemPanel" })
         {
-            foreach (var panel in panels.Where(p => p != control))
-                Assert.False(At(control).Overlaps(At(panel)), $"{control} {At(control)} covers {panel} {At(panel)}");
+            foreach (var panel in READ_PANELS.Where(p => p != control))
+                Assert.False(HudRect(control).Overlaps(HudRect(panel)), $"{control} {HudRect(control)} covers {panel} {HudRect(panel)}");
         }
+    }
+
+    [Fact]
+    public void The_music_caption_covers_none_of_the_panels_the_player_reads_while_it_shows()
+    {
+        FacesInRows(0);
+        var scenes = SceneSystem.This();
+        scenes.ShowBGMPanel("戰鬥曲1", "作曲者B");
+        Host.RunSeconds(1f);
+        var caption = scenes.bgmPanel!;
+        Assert.True(scenes.IsBGMPanelShowing && caption.Owner.ActiveInHierarchy && caption.AnchoredPosition == System.Numerics.Vector2.Zero);
+        foreach (var panel in READ_PANELS)
+            Assert.False(caption.WorldRect.Overlaps(HudRect(panel)), $"the music caption {caption.WorldRect} covers {panel} {HudRect(panel)}");
     }
 
     [Fact]

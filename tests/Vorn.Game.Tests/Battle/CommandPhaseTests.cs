@@ -183,6 +183,50 @@ public sealed class CommandPhaseTests : BattleFixture
         Assert.Equal([EnumBarrage.Shot2, 0, EnumBarrage.Shot1], players.Select(p => p.barrageID));
     }
 
+    [Fact]
+    public void Every_face_lies_inside_the_screen_on_each_row_it_takes_going_forward_back_and_into_the_next_turn()
+    {
+        Field(1);
+        var players = new[] { Player(0), Player(1), Player(2) };
+        var screen = new Rect(0, 0, Input.ScreenWidth, Input.ScreenHeight);
+        void AllInside(string when)
+        {
+            Host.RunFrames(2);
+            foreach (var face in m_battle.playerPanel!.playerFaces.Where(f => f.Owner.ActiveInHierarchy))
+            {
+                var box = face.Owner.RectTransform!.WorldRect;
+                Assert.True(box.XMin >= screen.XMin && box.XMax <= screen.XMax && box.YMin >= screen.YMin && box.YMax <= screen.YMax,
+                    $"{when}: {face.Owner.Name} at {face.anchoredPosition}, scale {face.Owner.Transform.LocalScale.X}, lies at {box}, past the screen");
+            }
+        }
+
+        Begin();
+        WaitForCommand(players[0]);
+        AllInside("the first command");
+        Tap("ShotA");
+        WaitForCommand(players[1]);
+        AllInside("the second command");
+        Tap("ShotA");
+        WaitForCommand(players[2]);
+        AllInside("the third command");
+        Host.PressBack();
+        WaitForCommand(players[1]);
+        AllInside("back to the second");
+        Tap("ShotA");
+        WaitForCommand(players[2]);
+        Tap("ShotA");
+        RunToCombat();
+
+        // The next turn puts the faces that came back in at full size on the top row again.
+        Begin();
+        WaitForCommand(players[0]);
+        AllInside("the next turn's first command");
+        Tap("ShotA");
+        WaitForCommand(players[1]);
+        AllInside("the next turn's second command");
+        m_battle.ClearBattlePhases();
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(3)]

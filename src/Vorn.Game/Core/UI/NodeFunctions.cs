@@ -29,8 +29,21 @@ namespace Applet
         public static void Dyeing(Transform node, bool able)
         {
             var colour = able ? Color.White : new Color(0.5f, 0.5f, 0.5f);
-            foreach (var graphic in node.Owner.GetComponentsInChildren<Graphic>())
+            foreach (var graphic in Graphics(node.Owner))
                 graphic.Color = colour with { A = graphic.Color.A };
+        }
+
+        private static readonly List<Graphic> s_graphics = new();
+
+        /// <summary>
+        /// The graphics on the node and its active descendants, in a list reused by the next call: the tints are set
+        /// again on every command, and setting a colour changes no tree.
+        /// </summary>
+        internal static List<Graphic> Graphics(SceneObject node)
+        {
+            s_graphics.Clear();
+            node.GetComponentsInChildren(s_graphics);
+            return s_graphics;
         }
     }
 

@@ -261,7 +261,7 @@ namespace Applet
             button.Colors = Block(able);
             button.Interactable = able;
             var colour = able ? Color.White : Grey;
-            foreach (var graphic in button.Owner.GetComponentsInChildren<Graphic>())
+            foreach (var graphic in Node.Graphics(button.Owner))
                 graphic.Color = colour;
         }
 
@@ -272,7 +272,7 @@ namespace Applet
                 return;
             button.Colors = Block(able);
             var colour = able ? Color.White : Grey;
-            foreach (var graphic in button.Owner.GetComponentsInChildren<Graphic>())
+            foreach (var graphic in Node.Graphics(button.Owner))
                 graphic.Color = colour with { A = graphic.Color.A };
         }
 

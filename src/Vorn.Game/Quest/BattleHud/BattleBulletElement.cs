@@ -79,10 +79,11 @@ public abstract class BattleBulletElement : Behaviour
             ResistMaster.ELEMENT_RESISTANCE_WEAK => WEAK_MARK_CLIP,
             _ => null,
         };
-        // Played from its start whether the mark was showing or not.
+        // Played from its start whether the mark was showing or not. A mark already at the start of that clip (the
+        // panels update twice in the frame a unit takes its command) is where a replay would put it.
         mark.SetActive(clip != null);
-        if (clip != null)
-            mark.GetComponent<ClipPlayer>()?.Play(clip);
+        if (clip != null && mark.GetComponent<ClipPlayer>() is { } player && !(player.IsPlayingClip(clip) && player.Time == 0))
+            player.Play(clip);
     }
 
     public static int ResistOf(ResistRecord? r, int element) => r == null ? ResistMaster.ELEMENT_RESISTANCE_USUALLY : element switch
@@ -104,6 +105,28 @@ public abstract class BattleBulletElement : Behaviour
         foreach (var image in images)
             if (image != null)
                 image.Color = able ? Color.White : new Color(0.5f, 0.5f, 0.5f, 0.5f);
+    }
+}
+
+/// <summary>
+/// The magazines of the record a panel slot shows, made again only when the slot is given another record: the
+/// panels read them several times on each command, and master records do not change while they are shown.
+/// </summary>
+public struct MagazineCache
+{
+    private object? m_record;
+    private BarrageMagazine[]? m_magazines;
+
+    public BarrageMagazine[] Of(ShotRecord? record) => Get(record) ?? Keep(record, BarrageMagazine.Of(record));
+
+    public BarrageMagazine[] Of(SpellcardRecord? record) => Get(record) ?? Keep(record, BarrageMagazine.Of(record));
+
+    private readonly BarrageMagazine[]? Get(object? record) => m_magazines != null && ReferenceEquals(record, m_record) ? m_magazines : null;
+
+    private BarrageMagazine[] Keep(object? record, BarrageMagazine[] magazines)
+    {
+        m_record = record;
+        return m_magazines = magazines;
     }
 }
 

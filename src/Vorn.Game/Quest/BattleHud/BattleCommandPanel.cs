@@ -43,6 +43,8 @@ public sealed class BattleCommandPanel : HudSlidePanel
     public BattleSpellCardDetailPanel? spellCardDetailPanel;
     public BattleSpellCardMiniPanel? spellCardMiniPanel;
     public BattleSpellCardPanel? spellCardPanel;
+    [NotCopied] private float m_spiritshown;
+    [NotCopied] private string? m_spirittext;
 
     public override Vector2 outPosition => OUT_POSITION;
 
@@ -217,23 +219,58 @@ public sealed class BattleCommandPanel : HudSlidePanel
             gate.EnableEvent();
     }
 
+    /// <summary>
+    /// Everything the panel shows of the unit taking its command: its barriers, its boost and purge marks and the
+    /// element icons and expected damage of its barrages. The expected damage is worked out once, after the icons.
+    /// </summary>
+    public void ShowUnit(PlayerUnit unit)
+    {
+        barrierPanel?.OnUpdate(unit);
+        UpdateBoost(unit, unit.boostLevel);
+        ShowPurge(unit);
+    }
+
     public void UpdateBoost(PlayerUnit unit, int boostLevel)
     {
-        shotPanel?.UpdateBoost(unit, boostLevel);
-        spellCardPanel?.UpdateBoost(unit, boostLevel);
+        shotPanel?.ShowBoost(unit, boostLevel);
+        spellCardPanel?.ShowBoost(unit, boostLevel);
+        UpdateCombatPoint(unit);
+        // An open detail panel copies the expected damage just worked out.
         shotDetailPanel?.UpdateBoost(boostLevel, unit.targetUnit);
         spellCardDetailPanel?.UpdateBoost(boostLevel, unit.targetUnit);
         Marks(boostIcons, boostEffects, boostLevel);
         if (spiritCount != null)
-            spiritCount.Text = BattleBehaviour.SpiritFormat(unit);
+            spiritCount.Text = SpiritText(unit);
     }
 
     public void UpdatePurgePanel(PlayerUnit unit)
     {
+        ShowPurge(unit);
+        UpdateCombatPoint(unit);
+    }
+
+    private void ShowPurge(PlayerUnit unit)
+    {
         Marks(purgeIcons, purgeEffects, unit.purgeCount);
         barrierPanel?.UpdateIcons(unit);
+    }
+
+    /// <summary>The expected damage of the shots, then of the spell cards: the last one worked out stays the unit's current barrage.</summary>
+    private void UpdateCombatPoint(PlayerUnit unit)
+    {
         shotPanel?.UpdateCombatPoint(unit);
         spellCardPanel?.UpdateCombatPoint(unit);
+    }
+
+    /// <summary>The spirit points' text, made again only when they changed.</summary>
+    private string SpiritText(PlayerUnit unit)
+    {
+        if (m_spirittext == null || unit.nowSP != m_spiritshown)
+        {
+            m_spiritshown = unit.nowSP;
+            m_spirittext = BattleBehaviour.SpiritFormat(unit);
+        }
+        return m_spirittext;
     }
 
     /// <summary>Icons up to the count, and the one effect of the count.</summary>

@@ -75,11 +75,9 @@ public sealed class BattleEnchantPanel : Behaviour
     {
         StopEnchantIcon();
         m_iconsprs.Clear();
-        Pair<int, int>[] pairs = [unit.critAttackPair, unit.critDefensePair, unit.critEvadePair, unit.critHitPair, unit.evadePair,
-            unit.hatePair, unit.hitPair, unit.speedPair, unit.yangAttackPair, unit.yangDefensePair, unit.yinAttackPair, unit.yinDefensePair];
-        for (int i = 0; i < pairs.Length; i++)
-            if (pairs[i].second > 0)
-                AddIcon(pairs[i].first > 0 ? PAIR_ICONS[i].up : PAIR_ICONS[i].down);
+        for (int i = 0; i < PAIR_ICONS.Length; i++)
+            if (PairOf(unit, i) is { second: > 0 } pair)
+                AddIcon(pair.first > 0 ? PAIR_ICONS[i].up : PAIR_ICONS[i].down);
         if (Any(unit.shapeDamageReduces, 1, 11))
             AddIcon(RESIST_BULLET);
         for (int element = 1; element <= 8; element++)
@@ -89,6 +87,23 @@ public sealed class BattleEnchantPanel : Behaviour
             AddIcon(RESIST_TRIBE);
         m_coro = StartRoutine(Page());
     }
+
+    /// <summary>The unit's rank pairs in the order of <see cref="PAIR_ICONS"/>.</summary>
+    private static Pair<int, int> PairOf(Unit unit, int row) => row switch
+    {
+        0 => unit.critAttackPair,
+        1 => unit.critDefensePair,
+        2 => unit.critEvadePair,
+        3 => unit.critHitPair,
+        4 => unit.evadePair,
+        5 => unit.hatePair,
+        6 => unit.hitPair,
+        7 => unit.speedPair,
+        8 => unit.yangAttackPair,
+        9 => unit.yangDefensePair,
+        10 => unit.yinAttackPair,
+        _ => unit.yinDefensePair,
+    };
 
     private static bool Any(List<DamageReduce>[] lists, int first, int last)
     {

@@ -10,6 +10,7 @@ public sealed class BattleEnemyFace : Behaviour
     public Label? lifeText;
     public Label? nameText;
     public BattleEnchantPanel? enchantPanel;
+    [NotCopied] private LifeText m_lifetext;
 
     public void SetUI(Unit enemy)
     {
@@ -23,7 +24,7 @@ public sealed class BattleEnemyFace : Behaviour
     public void UpdateLifePoint(Unit unit)
     {
         if (lifeText != null)
-            lifeText.Text = BattlePlayerFace.LifeFormat(unit.nowHP);
+            lifeText.Text = m_lifetext.Of(unit.nowHP);
         if (lifeBar != null)
             lifeBar.LocalScale = new Vector3(unit.maxHP > 0 ? Math.Clamp((float)unit.nowHP / unit.maxHP, 0f, 1f) : 0f, 1, 1);
     }

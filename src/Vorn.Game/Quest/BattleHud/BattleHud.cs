@@ -26,6 +26,12 @@ public static class BattleHud
     public const string DAMAGE_TEXT = "DMG";
     public const string USE_TEXT = "使用";
 
+    /// <summary>A player face at full size; the top row's centre sits 436 above the screen's, so the face is at most 208 high.</summary>
+    public static readonly Vector2 FACE_SIZE = new(500, 200);
+
+    /// <summary>Between a full-size face brought back in and the screen's right edge.</summary>
+    public const float FACE_RIGHT_MARGIN = 13;
+
     public static void Build(UiNode canvas, BattleBehaviour battle)
     {
         var ui = canvas.Fill("UIPanel");
@@ -236,12 +242,15 @@ public static class BattleHud
         panel.playerFaceNodes = new RectTransform?[3];
         for (int slot = 0; slot < 3; slot++)
         {
-            var box = node.Box("PlayerFace" + slot, Place.Center.By(BattlePlayerFace.SHOWN_X - 130, 290 - slot * 230), 500, 210);
+            // A face's x is where the command phase brings it back in; the box hangs left of that point so that at full
+            // size it still ends inside the screen's right edge, and it is low enough to fit under the top on the top row.
+            var box = node.Box("PlayerFace" + slot, Place.Center.By(BattlePlayerFace.SHOWN_X, 290 - slot * 230), FACE_SIZE);
+            box.Rect.Pivot = new Vector2(1 - (CanvasScaler.DefaultReference.X / 2 - BattlePlayerFace.SHOWN_X - FACE_RIGHT_MARGIN) / FACE_SIZE.X, 0.5f);
             box.Image(UIColor.Panel, raycast: false);
             var face = box.Add<BattlePlayerFace>();
             face.rectNode = box.Rect;
             panel.playerFaceNodes[slot] = box.Rect;
-            face.faceImages = [box.Box("Face", Place.TopLeft.Inset(10), 130, 130).Image(UIColor.Disable, raycast: false),
+            face.faceImages = [box.Box("Face", Place.TopLeft.Inset(10), 120, 120).Image(UIColor.Disable, raycast: false),
                 box.Box("Partner", Place.BottomLeft.Inset(10), 60, 60).Image(UIColor.Disable, raycast: false)];
             face.numberImage = box.Box("Number", Place.TopLeft.Inset(6), 40, 40).Image(Vorn.Engine.Color.White, raycast: false);
             face.numberSprites = [HudArt.DigitSprites[1], HudArt.DigitSprites[2], HudArt.DigitSprites[3]];

@@ -29,11 +29,11 @@ public sealed class BattlePlayerBarrier : BattleBarrierPanel
     {
         if (barrierNode == null)
             return;
-        barrierNode.Owner.SetActive(false);
-        if (count <= 0 || count > barrierNodes.Length || barrierNodes[count - 1] is not { } last)
-            return;
-        barrierNode.Owner.SetActive(true);
-        barrierNode.AnchoredPosition = last.AnchoredPosition;
+        // Switched once, to how it ends: it is placed again on every command.
+        var last = count > 0 && count <= barrierNodes.Length ? barrierNodes[count - 1] : null;
+        barrierNode.Owner.SetActive(last != null);
+        if (last != null)
+            barrierNode.AnchoredPosition = last.AnchoredPosition;
     }
 
     public void OnBarrierButton()

@@ -27,6 +27,7 @@ public sealed class BattlePlayerFace : Behaviour
     /// <summary>The rectangle the slides move.</summary>
     public RectTransform? rectNode;
     public BattleEnchantPanel? enchantPanel;
+    [NotCopied] private LifeText m_lifetext;
 
     public Vector2 anchoredPosition
     {
@@ -65,7 +66,7 @@ public sealed class BattlePlayerFace : Behaviour
     public void UpdateLifePoint(Unit unit)
     {
         if (lifeText != null)
-            lifeText.Text = LifeFormat(unit.nowHP);
+            lifeText.Text = m_lifetext.Of(unit.nowHP);
         if (lifeBar != null)
             lifeBar.LocalScale = new Vector3(unit.maxHP > 0 ? Math.Clamp((float)unit.nowHP / unit.maxHP, 0f, 1f) : 0f, 1, 1);
     }
@@ -115,5 +116,22 @@ public sealed class BattlePlayerFace : Behaviour
             enchantPanel.StopEnchantIcon();
             enchantPanel.Owner.SetActive(false);
         }
+    }
+}
+
+/// <summary>The life text of a face, made again only when the life it shows changed: faces are set again on every command.</summary>
+public struct LifeText
+{
+    private int m_hp;
+    private string? m_text;
+
+    public string Of(int hp)
+    {
+        if (m_text == null || hp != m_hp)
+        {
+            m_hp = hp;
+            m_text = BattlePlayerFace.LifeFormat(hp);
+        }
+        return m_text;
     }
 }

@@ -27,6 +27,8 @@ public sealed class BattleShotPanel : BattleBulletElement
     public Label? shotBLevelCount;
     public Label? shotBName;
     public Button? shotBButton;
+    [NotCopied] private MagazineCache m_shot1mgz;
+    [NotCopied] private MagazineCache m_shot2mgz;
 
     public RectTransform? rectTransform => Owner.RectTransform;
 
@@ -62,10 +64,19 @@ public sealed class BattleShotPanel : BattleBulletElement
             shotALevelCount.Text = level;
         if (shotBLevelCount != null)
             shotBLevelCount.Text = level;
-        var resist = unit.targetUnit?.resistRecord;
-        UpdateBulletElement(BarrageMagazine.Of(m_shot1rec), 0, shotAElemtns, resist);
-        UpdateBulletElement(BarrageMagazine.Of(m_shot2rec), 0, shotBElemtns, resist);
+        ShowElements(unit, 0);
         UpdateCombatPoint(unit);
+    }
+
+    private BarrageMagazine[] Shot1Magazines => m_shot1mgz.Of(m_shot1rec);
+
+    private BarrageMagazine[] Shot2Magazines => m_shot2mgz.Of(m_shot2rec);
+
+    private void ShowElements(PlayerUnit unit, int boostLevel)
+    {
+        var resist = unit.targetUnit?.resistRecord;
+        UpdateBulletElement(Shot1Magazines, boostLevel, shotAElemtns, resist);
+        UpdateBulletElement(Shot2Magazines, boostLevel, shotBElemtns, resist);
     }
 
     private static void Able(Button? button, object? record) => Applet.Button.Dyeing(button, record != null);
@@ -73,11 +84,11 @@ public sealed class BattleShotPanel : BattleBulletElement
     /// <summary>The expected damage of both shots; the last one computed stays the unit's current shot.</summary>
     public void UpdateCombatPoint(PlayerUnit unit)
     {
-        Show(shotACP, unit, m_shot1rec);
-        Show(shotBCP, unit, m_shot2rec);
+        Show(shotACP, unit, m_shot1rec, Shot1Magazines);
+        Show(shotBCP, unit, m_shot2rec, Shot2Magazines);
     }
 
-    private static void Show(SpriteNumber? number, PlayerUnit unit, ShotRecord? record)
+    private static void Show(SpriteNumber? number, PlayerUnit unit, ShotRecord? record, BarrageMagazine[] magazines)
     {
         if (record == null)
         {
@@ -88,15 +99,19 @@ public sealed class BattleShotPanel : BattleBulletElement
         if (number == null)
             return;
         number.Owner.SetActive(true);
-        number.Number = Math.Min(CalcCombatPoint(unit, unit.targetUnit, record, unit.boostLevel), CP_MAX);
+        number.Number = Math.Min(SumPower(unit, unit.targetUnit, magazines, unit.boostLevel, picture: false), CP_MAX);
     }
 
     public void UpdateBoost(PlayerUnit unit, int boostLevel)
     {
-        var resist = unit.targetUnit?.resistRecord;
-        UpdateBulletElement(BarrageMagazine.Of(m_shot1rec), boostLevel, shotAElemtns, resist);
-        UpdateBulletElement(BarrageMagazine.Of(m_shot2rec), boostLevel, shotBElemtns, resist);
+        ShowBoost(unit, boostLevel);
         UpdateCombatPoint(unit);
+    }
+
+    /// <summary>The element icons and glows of the boost level; the expected damage is left to <see cref="UpdateCombatPoint"/>.</summary>
+    public void ShowBoost(PlayerUnit unit, int boostLevel)
+    {
+        ShowElements(unit, boostLevel);
         Effects(shotAEffects, boostLevel);
         Effects(shotBEffects, boostLevel);
     }

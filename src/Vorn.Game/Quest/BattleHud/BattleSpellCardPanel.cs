@@ -19,6 +19,7 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
     public Button?[] spacaButtons = new Button?[SLOTS];
     public SpriteNumber?[] spellCardCPs = new SpriteNumber?[SLOTS];
     public Label?[] spellCardLevels = new Label?[SLOTS];
+    [NotCopied] private readonly MagazineCache[] m_spcmgzs = new MagazineCache[SLOTS];
 
     public BattleSpellCardPanel()
     {
@@ -51,7 +52,6 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
             spacaButtons[i]?.Owner.Parent?.SetActive(open > i);
         var cards = MasterDB.This().Spellcard;
         var record = unit.unitRecord;
-        int[] ids = record == null ? new int[SLOTS] : [record.spellcard1_id, record.spellcard2_id, record.spellcard3_id, record.spellcard4_id, record.spellcard5_id];
         var resist = unit.targetUnit?.resistRecord;
         for (int i = 0; i < SLOTS; i++)
         {
@@ -64,8 +64,8 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
                 if (face != null)
                     picture.Sprite = face;
             }
-            m_spcrecs[i] = cards?.Find(ids[i]);
-            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), 0, spellCardIcons[i], resist);
+            m_spcrecs[i] = cards?.Find(SpellcardId(record, i));
+            UpdateBulletElement(Magazines(i), 0, spellCardIcons[i], resist);
             // A card missing from the data shows greyed out, like one already fired.
             Applet.Button.Dyeing(spacaButtons[i], IsSelectable(unit, i));
         }
@@ -75,6 +75,18 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
             if (label != null)
                 label.Text = level;
     }
+
+    /// <summary>The unit's card of a slot; 0 (no card) without unit data.</summary>
+    private static int SpellcardId(UnitRecord? record, int slot) => record == null ? 0 : slot switch
+    {
+        0 => record.spellcard1_id,
+        1 => record.spellcard2_id,
+        2 => record.spellcard3_id,
+        3 => record.spellcard4_id,
+        _ => record.spellcard5_id,
+    };
+
+    private BarrageMagazine[] Magazines(int slot) => m_spcmgzs[slot].Of(m_spcrecs[slot]);
 
     /// <summary>The expected damage of each card, shown only while its button may be pressed.</summary>
     public void UpdateCombatPoint(PlayerUnit unit)
@@ -90,19 +102,25 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
             if (spellCardCPs[i] is not { } number)
                 continue;
             number.Owner.SetActive(spacaButtons[i]?.Interactable ?? true);
-            number.Number = Math.Min(CalcCombatPoint(unit, unit.targetUnit, record, unit.boostLevel), BattleShotPanel.CP_MAX);
+            number.Number = Math.Min(BattleShotPanel.SumPower(unit, unit.targetUnit, Magazines(i), unit.boostLevel, picture: true), BattleShotPanel.CP_MAX);
         }
     }
 
     public void UpdateBoost(PlayerUnit unit, int boostLevel)
     {
+        ShowBoost(unit, boostLevel);
+        UpdateCombatPoint(unit);
+    }
+
+    /// <summary>The element icons and glows of the boost level; the expected damage is left to <see cref="UpdateCombatPoint"/>.</summary>
+    public void ShowBoost(PlayerUnit unit, int boostLevel)
+    {
         var resist = unit.targetUnit?.resistRecord;
         for (int i = 0; i < SLOTS; i++)
         {
-            UpdateBulletElement(BarrageMagazine.Of(m_spcrecs[i]), boostLevel, spellCardIcons[i], resist);
+            UpdateBulletElement(Magazines(i), boostLevel, spellCardIcons[i], resist);
             Dyeing(spellCardIcons[i], spacaButtons[i]?.Interactable ?? false);
         }
-        UpdateCombatPoint(unit);
         foreach (var effects in spellCardEffects)
             BattleShotPanel.Effects(effects, boostLevel);
     }

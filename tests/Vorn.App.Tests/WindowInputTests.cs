@@ -1,0 +1,75 @@
+using System.Collections;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// The keyboard through the window host at slow frames: keys pressed and let go between two frames, several
+/// presses inside one frame, and text typed on the display's keyboard all reach an input field, none lost.
+/// </summary>
+[Collection("Window")]
+public sealed class WindowInputTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-input");
+
+    public void Dispose() => _session.Dispose();
+
+    [WindowFact]
+    public void Nothing_typed_on_the_keyboard_is_lost_while_frames_are_slow()
+    {
+        Applet.ScreenRegistry.Register(typeof(UiSample).Assembly);
+        SceneManager.LoadScene(UiSample.ScenePath);
+        // Five frames a second: every key tap (a few milliseconds down) starts and ends between two frames.
+        Time.TargetFrameRate = 5;
+        var drive = new WindowDrive();
+        var seen = new List<string>();
+        var ended = new List<string>();
+        InputField? field = null;
+        GameLoop.AddHook(FramePhase.Late, 0, Watch);
+        try
+        {
+            using var host = new WindowHost(new WindowHostOptions { Frames = 3000 });
+            Assert.Equal(0, host.Run());
+        }
+        finally
+        {
+            GameLoop.RemoveHook(Watch);
+        }
+        Assert.True(drive.Failure.Length == 0, drive.Failure + "; the field went " + string.Join(" -> ", seen));
+        Assert.Equal(["小Zz"], ended);
+
+        // Once the screen is there, drives it and notes each text the field goes through.
+        void Watch()
+        {
+            if (field == null)
+            {
+                field = SceneObject.FindFromRoots("SampleCanvas/NameField")?.GetComponent<InputField>();
+                field?.OnEndEdit.AddListener(ended.Add);
+                field?.StartRoutine(Drive());
+            }
+            else if (seen.Count == 0 || seen[^1] != field.Text)
+            {
+                seen.Add(field.Text);
+            }
+        }
+
+        IEnumerator Drive()
+        {
+            yield return WindowPointer.Click(field!.Owner);
+            yield return drive.Until("the field to take the keyboard", () => field.IsFocused, 10);
+            yield return WindowPointer.Type("小鈴ab");
+            yield return drive.Until("小鈴ab in the field", () => field.Text == "小鈴ab", 10);
+            yield return WindowPointer.Key("BackSpace");
+            yield return drive.Until("one character erased", () => field.Text == "小鈴a", 10);
+            // Two taps in one command, a few milliseconds apart: most often inside one frame.
+            yield return WindowPointer.Key("BackSpace", "BackSpace");
+            yield return drive.Until("two more erased", () => field.Text == "小", 10);
+            Input.ClipboardReader = () => "Zz";
+            yield return WindowPointer.Key("ctrl+v");
+            yield return drive.Until("the clipboard pasted", () => field.Text == "小Zz", 10);
+            yield return WindowPointer.Key("Return");
+            yield return drive.Until("the edit to end", () => !field.IsFocused, 10);
+            Application.Quit();
+        }
+    }
+}
