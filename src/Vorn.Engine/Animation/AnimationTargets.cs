@@ -32,14 +32,14 @@ public enum AnimationClock
 /// <summary>Runs the engine-clocked animation work once a frame, after LateUpdate.</summary>
 internal static class AnimationSystem
 {
-    private static readonly List<IAnimationTicker> Tickers = new();
+    private static readonly BehaviourList Tickers = new(BehaviourSlot.AnimationTickers);
     private static bool _hooked;
 
     /// <summary>Each frame the engine-clocked tweens step first, then the players in the order they were enabled.</summary>
-    internal static void Register(IAnimationTicker ticker)
+    internal static void Register<T>(T ticker) where T : Behaviour, IAnimationTicker
     {
         EnsureHooked();
-        if (!Tickers.Contains(ticker)) Tickers.Add(ticker);
+        Tickers.AddOnce(ticker);
     }
 
     internal static void EnsureHooked()
@@ -50,7 +50,7 @@ internal static class AnimationSystem
         EngineTestReset.Register(Reset);
     }
 
-    internal static void Unregister(IAnimationTicker ticker) => Tickers.Remove(ticker);
+    internal static void Unregister<T>(T ticker) where T : Behaviour, IAnimationTicker => Tickers.Remove(ticker);
 
     internal static float Delta(AnimationClock clock) => clock switch
     {
@@ -63,9 +63,10 @@ internal static class AnimationSystem
     {
         TweenRunner.Scaled.Step(Time.DeltaTime);
         TweenRunner.Unscaled.Step(Time.UnscaledDeltaTime);
-        using var tickers = Snapshot<IAnimationTicker>.Of(Tickers);
-        foreach (var t in tickers)
+        using var tickers = Snapshot<Behaviour?>.Of(Tickers.Items);
+        foreach (var b in tickers)
         {
+            if (b is not IAnimationTicker t) continue;
             try
             {
                 t.EngineTick();

@@ -168,7 +168,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     {
         AnimationSystem.Register(this);
         _enableSeq = UISystem.NextSeq();
-        if (!UISystem.WorldItems.Contains(this)) UISystem.WorldItems.Add(this);
+        UISystem.WorldItems.AddOnce(this);
         if (!LiveList.Contains(this)) LiveList.Add(this);
         if (PlayOnEnable) PlayOne();
     }

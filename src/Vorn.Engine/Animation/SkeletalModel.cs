@@ -341,7 +341,7 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     {
         AnimationSystem.Register(this);
         _enableSeq = UISystem.NextSeq();
-        if (!UISystem.WorldItems.Contains(this)) UISystem.WorldItems.Add(this);
+        UISystem.WorldItems.AddOnce(this);
         if (!LiveList.Contains(this)) LiveList.Add(this);
         if (!_startingPlayed && StartingAnimation.Length > 0)
         {

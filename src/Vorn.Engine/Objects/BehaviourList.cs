@@ -3,7 +3,9 @@ namespace Vorn.Engine;
 /// <summary>
 /// Behaviours in the order they were added, each removed in place: a removal leaves a hole that walks pass by, and
 /// the holes are closed up once they are as many as the behaviours left. A scene switches objects off and on every
-/// frame (pools, list rows, panels), and a search through some thousand live behaviours for each one adds up.
+/// frame (pools, list rows, panels, damage digits), and a search through some thousand live behaviours, or a hundred
+/// sprites, for each one adds up. The world's step lists, the drawn world items and the animation tickers are such
+/// lists, each keeping its own place in every behaviour (<see cref="BehaviourSlot"/>).
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -13,13 +15,26 @@ internal sealed class BehaviourList
     private int _holes;
 
     /// <param name="slot">Which of a behaviour's places (<see cref="Behaviour.Slots"/>) this list keeps.</param>
-    public BehaviourList(int slot) => _slot = slot;
+    public BehaviourList(BehaviourSlot slot) => _slot = (int)slot;
 
     /// <summary>How many behaviours it holds.</summary>
     public int Count => _end - _holes;
 
     /// <summary>The behaviours and the holes between them, in order.</summary>
     public ReadOnlySpan<Behaviour?> Items => new(_items, 0, _end);
+
+    /// <summary>True when the behaviour is in the list.</summary>
+    public bool Contains(Behaviour b)
+    {
+        var i = b.Slots[_slot];
+        return (uint)i < (uint)_end && _items[i] == b;
+    }
+
+    /// <summary>Adds a behaviour at the end, unless it is in already.</summary>
+    public void AddOnce(Behaviour b)
+    {
+        if (!Contains(b)) Add(b);
+    }
 
     public void Add(Behaviour b)
     {
@@ -31,11 +46,7 @@ internal sealed class BehaviourList
     public void Remove(Behaviour b)
     {
         var i = b.Slots[_slot];
-        if ((uint)i >= (uint)_end || _items[i] != b)
-        {
-            i = Array.IndexOf(_items, b, 0, _end);
-            if (i < 0) return;
-        }
+        if ((uint)i >= (uint)_end || _items[i] != b) return;
         _items[i] = null;
         _holes++;
         if (_holes >= 16 && _holes * 2 >= _end) Compact();
@@ -61,4 +72,15 @@ internal sealed class BehaviourList
         _end = n;
         _holes = 0;
     }
+}
+
+/// <summary>Which list a place in <see cref="Behaviour.Slots"/> is kept for.</summary>
+internal enum BehaviourSlot
+{
+    Active,
+    FixedUpdating,
+    Updating,
+    LateUpdating,
+    WorldItems,
+    AnimationTickers,
 }

@@ -22,6 +22,7 @@ public abstract class Component
     }
 
     public bool HasOwner => _owner != null;
+    internal SceneObject? OwnerOrNull => _owner;
     public Transform Transform => Owner.Transform;
     public RectTransform? RectTransform => Owner.Transform as RectTransform;
     public string Name => _owner?.Name ?? "";
@@ -58,8 +59,10 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool StartPending;
     [NotCopied] internal bool Started;
     [NotCopied] internal List<Routine>? RoutineList;
-    /// <summary>Its places in the world's step lists while it is in them (see <see cref="BehaviourList"/>).</summary>
+    /// <summary>Its places in the engine's lists while it is in them (see <see cref="BehaviourList"/>).</summary>
     [NotCopied] internal StepSlots Slots;
+    /// <summary>Which per-frame steps its class has, once the world has looked (see <see cref="World"/>).</summary>
+    [NotCopied] internal byte StepBits;
 
     public bool Enabled
     {
@@ -73,7 +76,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && HasOwner && Owner.IsLive && Owner.ActiveInHierarchy && !IsDestroyed;
+    public bool IsActiveAndEnabled => _enabled && OwnerOrNull is { } o && o.ActiveInHierarchy && o.IsLive && !DestroyedFlag;
 
     protected internal virtual void OnEnable()
     {
@@ -136,8 +139,8 @@ public abstract class Behaviour : Component
     internal void RoutineEnded(Routine r) => RoutineList?.Remove(r);
 }
 
-/// <summary>A behaviour's place in each of the world's four step lists.</summary>
-[System.Runtime.CompilerServices.InlineArray(4)]
+/// <summary>A behaviour's place in each of the engine's lists of behaviours (<see cref="BehaviourSlot"/>).</summary>
+[System.Runtime.CompilerServices.InlineArray(6)]
 internal struct StepSlots
 {
     private int _first;

@@ -44,16 +44,8 @@ internal static class SceneChanges
     {
         // Whatever a cast reads, drawing reads too.
         DrawChanges.Touched(o);
-        var ui = false;
-        var shown = true;
-        var root = o;
-        for (var p = o; p != null; p = p.Parent)
-        {
-            ui |= p.Transform is RectTransform;
-            if (p != o) shown &= p.ActiveSelf;
-            root = p;
-        }
-        if (!ui || !shown || root.RootScene == null || o.IsDestroyed) return;
+        var shown = o.Parent == null || o.Parent.ActiveInHierarchy;
+        if (!o.UnderUI || !shown || o.Scene == null || o.IsDestroyed) return;
         Version++;
         if (o.HitTargets != 0) CastVersion++;
     }

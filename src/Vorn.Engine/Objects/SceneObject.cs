@@ -11,12 +11,21 @@ public sealed class SceneObject
     internal readonly List<Component> ComponentList = new();
     private bool _activeSelf = true;
 
+    // What the parents decide, kept on each object: active in the hierarchy, the scene of its root, and whether a
+    // rectangle lies on the way up. Every per-frame step, tick and lifecycle call asks these, and walking up a deep
+    // HUD tree for each answer costs more than the work it guards. They are set again wherever an active flag, a
+    // parent or a root's scene changes (see Refresh), and a destroy detaches and refreshes too.
+    private bool _activeInHierarchy = true;
+    private Scene? _scene;
+    private bool _underUI;
+
     public SceneObject(string name = "Object", bool ui = false)
     {
         Name = name;
         Transform = ui ? new RectTransform() : new Transform();
         Transform.Owner = this;
         ComponentList.Add(Transform);
+        _underUI = ui;
     }
 
     public static SceneObject CreateUI(string name) => new(name, ui: true);
@@ -41,9 +50,24 @@ public sealed class SceneObject
     public ListView<Component> Components => new(ComponentList);
 
     /// <summary>The scene this object's root belongs to; null while dormant.</summary>
-    public Scene? Scene => Root.RootScene;
-    internal Scene? RootScene { get; set; }
-    public bool IsLive => Scene != null && !IsDestroyed;
+    public Scene? Scene => _scene;
+
+    /// <summary>The scene a root object belongs to (null for a child or a dormant root).</summary>
+    internal Scene? RootScene
+    {
+        get => _rootScene;
+        set
+        {
+            _rootScene = value;
+            Refresh();
+        }
+    }
+
+    private Scene? _rootScene;
+    public bool IsLive => _scene != null && !_destroyed;
+
+    /// <summary>True when this object or one above it has a rectangle transform.</summary>
+    internal bool UnderUI => _underUI;
     public bool IsDestroyed
     {
         get => _destroyed;
@@ -73,7 +97,7 @@ public sealed class SceneObject
         }
     }
 
-    public bool IsPersistent => Root.RootScene?.IsPersistentScene == true;
+    public bool IsPersistent => _scene?.IsPersistentScene == true;
 
     /// <summary>Moves this root object into the persistent scene, so that it survives scene loads.</summary>
     public void MarkPersistent()
@@ -121,24 +145,34 @@ public sealed class SceneObject
         RecountHitTargets();
     }
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>
+    /// Sets the kept facts from the parent (or, for a root, from its own flag and scene) and passes them on down as
+    /// far as they change: below a node whose facts stand, nothing changed either.
+    /// </summary>
+    private void Refresh()
     {
-        get
-        {
-            for (var o = this; o != null; o = o.Parent)
-                if (!o._activeSelf) return false;
-            return true;
-        }
+        var parent = Parent;
+        var active = _activeSelf && (parent == null || parent._activeInHierarchy);
+        var scene = parent == null ? _rootScene : parent._scene;
+        var underUI = Transform is RectTransform || (parent != null && parent._underUI);
+        if (active == _activeInHierarchy && scene == _scene && underUI == _underUI) return;
+        _activeInHierarchy = active;
+        _scene = scene;
+        _underUI = underUI;
+        for (var i = 0; i < _children.Count; i++) _children[i].Refresh();
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        var wasActive = IsLive && ActiveInHierarchy;
+        var wasActive = IsLive && _activeInHierarchy;
         _activeSelf = value;
+        Refresh();
         SceneChanges.Touched(this);
         if (!IsLive) return;
-        var nowActive = ActiveInHierarchy;
+        var nowActive = _activeInHierarchy;
         if (wasActive && !nowActive) World.Deactivated(this);
         else if (!wasActive && nowActive) World.Activated(this);
     }
@@ -186,6 +220,7 @@ public sealed class SceneObject
         {
             SceneManager.ActiveScene.AddRootInternal(this);
         }
+        Refresh();
 
         var nowLive = IsLive;
         var nowActive = nowLive && ActiveInHierarchy;
@@ -412,6 +447,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;
+        Refresh();
     }
 
     internal List<SceneObject> ChildList => _children;
@@ -419,6 +455,7 @@ public sealed class SceneObject
     internal void SetActiveSilently(bool v)
     {
         _activeSelf = v;
+        Refresh();
         SceneChanges.Touched(this);
     }
 

@@ -11,27 +11,34 @@ internal static class World
     private static readonly List<Behaviour> PendingStarts = new();
 
     /// <summary>Behaviours that are enabled, active and live, in the order they became so.</summary>
-    internal static readonly BehaviourList ActiveBehaviours = new(0);
+    internal static readonly BehaviourList ActiveBehaviours = new(BehaviourSlot.Active);
 
     // The same behaviours, each pass's list holding only those whose class has that step, in the same order: most
     // behaviours (images, labels, layout) have no per-frame work, and a frame need not walk them three or more times.
-    private static readonly BehaviourList FixedUpdating = new(1);
-    private static readonly BehaviourList Updating = new(2);
-    private static readonly BehaviourList LateUpdating = new(3);
+    private static readonly BehaviourList FixedUpdating = new(BehaviourSlot.FixedUpdating);
+    private static readonly BehaviourList Updating = new(BehaviourSlot.Updating);
+    private static readonly BehaviourList LateUpdating = new(BehaviourSlot.LateUpdating);
     private static readonly Dictionary<Type, StepSet> StepsOfType = new();
 
     [Flags]
     private enum StepSet : byte { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
+    // Kept on the behaviour too, with a bit that says it is known: it is asked at every enable and disable.
+    private const byte STEPS_KNOWN = 0x80;
+
     private static StepSet StepsOf(Behaviour b)
     {
+        if (b.StepBits != 0) return (StepSet)(b.StepBits & ~STEPS_KNOWN);
         var type = b.GetType();
-        if (StepsOfType.TryGetValue(type, out var steps)) return steps;
-        steps = StepSet.None;
-        if (Overrides(type, nameof(Behaviour.FixedUpdate))) steps |= StepSet.Fixed;
-        if (Overrides(type, nameof(Behaviour.Update))) steps |= StepSet.Update;
-        if (Overrides(type, nameof(Behaviour.LateUpdate))) steps |= StepSet.Late;
-        StepsOfType[type] = steps;
+        if (!StepsOfType.TryGetValue(type, out var steps))
+        {
+            steps = StepSet.None;
+            if (Overrides(type, nameof(Behaviour.FixedUpdate))) steps |= StepSet.Fixed;
+            if (Overrides(type, nameof(Behaviour.Update))) steps |= StepSet.Update;
+            if (Overrides(type, nameof(Behaviour.LateUpdate))) steps |= StepSet.Late;
+            StepsOfType[type] = steps;
+        }
+        b.StepBits = (byte)((byte)steps | STEPS_KNOWN);
         return steps;
     }
 
@@ -92,7 +99,7 @@ internal static class World
         var components = RentList();
         try
         {
-            CollectAll(obj, components);
+            CollectShown(obj, components);
             foreach (var c in components)
                 if (c is Behaviour b) Disable(b, stopRoutines: true);
         }
@@ -166,6 +173,17 @@ internal static class World
         for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
+    // What a deactivation must switch off: the object's components and those below it that were shown with it. Below a
+    // child switched off already, every behaviour was disabled then and its routines stopped (none can start on an
+    // inactive object), and a hidden panel's icons are most of a HUD.
+    private static void CollectShown(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.ComponentList);
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) CollectShown(children[i], into);
+    }
+
     private static void CollectAll(SceneObject o, List<Component> into)
     {
         into.AddRange(o.ComponentList);
@@ -200,7 +218,8 @@ internal static class World
         using var snapshot = Snapshot<Behaviour?>.Of(Walked(step).Items);
         foreach (var b in snapshot)
         {
-            if (b == null || !b.Started || !b.EnabledNotified || b.IsDestroyed) continue;
+            // An enabled behaviour's object is never destroyed (a destroy disables first), so only its own flag is read.
+            if (b == null || !b.Started || !b.EnabledNotified || b.DestroyedFlag) continue;
             try
             {
                 switch (step)

@@ -44,7 +44,8 @@ public interface ILayerItem
 public static class UISystem
 {
     internal static readonly List<Canvas> Canvases = new();
-    internal static readonly List<ILayerItem> WorldItems = new();
+    /// <summary>The world items drawn (sprite renderers, models, particle effects), in the order they were switched on.</summary>
+    internal static readonly BehaviourList WorldItems = new(BehaviourSlot.WorldItems);
     private static long _seq;
 
     internal static long NextSeq() => ++_seq;
@@ -137,7 +138,8 @@ public static class UISystem
             return;
         }
         foreach (var c in s_canvasLayers) list.Add(c);
-        foreach (var w in WorldItems) list.Add(w);
+        foreach (var w in WorldItems.Items)
+            if (w != null) list.Add((ILayerItem)w);
         SortLayers(list, s_drawOrder);
         s_drawOrder.KeepItems(_seq, s_worldOrderVersion, WorldItems);
     }
@@ -175,18 +177,20 @@ public static class UISystem
             _seq = _worldVersion = -1;
         }
 
-        public bool SameItems(long seq, long worldVersion, List<ILayerItem> world)
+        public bool SameItems(long seq, long worldVersion, BehaviourList world)
         {
             if (Count < 0 || seq != _seq || worldVersion != _worldVersion || world.Count != _world.Count) return false;
-            for (var i = 0; i < world.Count; i++)
-                if (!ReferenceEquals(world[i], _world[i])) return false;
+            var n = 0;
+            foreach (var w in world.Items)
+                if (w != null && !ReferenceEquals(w, _world[n++])) return false;
             return true;
         }
 
-        public void KeepItems(long seq, long worldVersion, List<ILayerItem> world)
+        public void KeepItems(long seq, long worldVersion, BehaviourList world)
         {
             _world.Clear();
-            _world.AddRange(world);
+            foreach (var w in world.Items)
+                if (w != null) _world.Add((ILayerItem)w);
             (_seq, _worldVersion) = (seq, worldVersion);
         }
 

@@ -135,7 +135,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
     protected internal override void OnEnable()
     {
         _enableSeq = UISystem.NextSeq();
-        UISystem.WorldItems.Add(this);
+        UISystem.WorldItems.AddOnce(this);
     }
 
     protected internal override void OnDisable() => UISystem.WorldItems.Remove(this);

@@ -61,6 +61,25 @@ public class BattleBank
         EnumPath.MissLabel, EnumPath.GuardLabel, EnumPath.WeakLabel, EnumPath.ResistLabel,
     ];
 
+    /// <summary>
+    /// Digits copied ahead for the damage numbers: six numbers of four digits, what a volley of six magazines shows
+    /// at once. Spirit drops (one a magazine) and stat icons (one a unit of a side) get six copies ahead, every
+    /// other preloaded template one.
+    /// </summary>
+    public const int SPARE_DIGITS = 24;
+    public const int SPARE_PER_UNIT = 6;
+
+    /// <summary>The preloaded templates whose copies live on the battle canvas; the other feedback items live under the info node.</summary>
+    public static readonly string[] BOARD_OBJECTS = [EnumPath.PictureIcon, EnumPath.BarrierIcon];
+
+    /// <summary>The preloaded feedback items that are not effects: labels, icons, digits and drops.</summary>
+    public static readonly string[] INFO_OBJECTS =
+    [
+        EnumPath.BoostLabel, EnumPath.StatusLetter, EnumPath.GrazeLabel, EnumPath.StunLabel, EnumPath.DigitInfo,
+        EnumPath.BreakLabel, EnumPath.FullBreakLabel, EnumPath.SpiritDrop, EnumPath.BarrierDrop, EnumPath.SpellCardDrop,
+        EnumPath.CriticalLabel, EnumPath.MissLabel, EnumPath.GuardLabel, EnumPath.WeakLabel, EnumPath.ResistLabel,
+    ];
+
     /// <summary>Every preloaded template, in the order its load starts.</summary>
     public static IEnumerable<string> PreloadedObjects =>
         COMMAND_OBJECTS_1.Concat(COMMAND_OBJECTS_2).Concat(INSTANT_OBJECTS).Concat(COMBAT_OBJECTS_3)
@@ -83,6 +102,9 @@ public class BattleBank
     private readonly Dictionary<string, List<Action>> m_waiters = new(StringComparer.Ordinal);
     // Each missing template is named once, however often it is asked for.
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
+    // Hidden copies of the preloaded templates, made as each arrives while the battle loads, so that the first turns
+    // take ready objects instead of copying templates; a path whose spares are used up is copied as before.
+    private Dictionary<string, Stack<SceneObject>> m_spares = new(StringComparer.Ordinal);
 
     public Transform? bgNode { get; set; }
     public BattleBehaviour? battleBehavior { get; set; }
@@ -116,6 +138,7 @@ public class BattleBank
         m_objdict = new Dictionary<string, SceneObject?>(StringComparer.Ordinal);
         m_ordrhash = new Hash<Type, Order>();
         m_vcdict = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        m_spares = new Dictionary<string, Stack<SceneObject>>(StringComparer.Ordinal);
         effectList = new List<BattleEffect>();
         enemyUnitList = new List<Unit>();
         infoList = new List<Info>();
@@ -241,11 +264,39 @@ public class BattleBank
             m_loadcmbtcnt++;
         StartObjectLoad(path, () =>
         {
+            MakeSpares(path);
             if (command)
                 m_loadcmndcnt--;
             else
                 m_loadcmbtcnt--;
         });
+    }
+
+    /// <summary>The hidden copies of a preloaded template still waiting for their first use.</summary>
+    public int SpareCount(string path) => m_spares.TryGetValue(path, out var spares) ? spares.Count : 0;
+
+    private void MakeSpares(string path)
+    {
+        if (m_objdict.GetValueOrDefault(path) is not { } template)
+            return;
+        var parent = Array.IndexOf(BOARD_OBJECTS, path) >= 0 ? battleCanvas
+            : Array.IndexOf(INFO_OBJECTS, path) >= 0 ? infoNode : effectNode;
+        if (parent == null || parent.Owner.IsDestroyed)
+            return;
+        int count = path switch
+        {
+            EnumPath.DigitInfo => SPARE_DIGITS,
+            EnumPath.SpiritDrop or EnumPath.StatusLetter => SPARE_PER_UNIT,
+            _ => 1,
+        };
+        var spares = new Stack<SceneObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var copy = SceneObject.Instantiate(template, parent.Owner);
+            copy.SetActive(false);
+            spares.Push(copy);
+        }
+        m_spares[path] = spares;
     }
 
     /// <summary>Loads a template; the action runs when it has arrived (at once when it is already there).</summary>
@@ -404,6 +455,18 @@ public class BattleBank
             if (!m_waiters.ContainsKey(path) && m_reported.Add(path))
                 Log.Warning("battle template missing, shown without it: " + path);
             return null;
+        }
+        if (m_spares.TryGetValue(path, out var spares))
+        {
+            while (spares.Count > 0)
+            {
+                var spare = spares.Pop();
+                if (spare.IsDestroyed)
+                    continue;
+                if (parent != null && spare.Parent != parent.Owner)
+                    spare.SetParent(parent.Owner);
+                return spare;
+            }
         }
         return SceneObject.Instantiate(template, parent?.Owner);
     }

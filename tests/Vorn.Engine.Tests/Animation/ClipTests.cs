@@ -149,6 +149,59 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.False(player.IsPlaying);
     }
 
+    /// <summary>Logs its object's name at each clip event, and may start another player then.</summary>
+    public sealed class TickLog : Behaviour
+    {
+        public List<string>? Log;
+        public ClipPlayer? Starts;
+
+        public void Tick()
+        {
+            Log!.Add(Name);
+            if (Starts is { IsPlaying: false } other) other.Play("steps");
+        }
+    }
+
+    [Fact]
+    public void Players_tick_in_the_order_they_were_enabled_and_one_at_rest_keeps_its_place()
+    {
+        var steps = new AnimationClip("steps");
+        for (var i = 1; i <= 4; i++) steps.AddEvent(i * 0.125f, "Tick");
+        var log = new List<string>();
+        var players = new Dictionary<string, ClipPlayer>();
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            var o = SceneObject.Spawn(name);
+            o.AddComponent<TickLog>().Log = log;
+            var p = o.AddComponent<ClipPlayer>();
+            p.PlayOnEnable = false;
+            p.AddClip(steps);
+            players[name] = p;
+        }
+        List<string> Frame()
+        {
+            log.Clear();
+            _host.RunFrame();
+            return [.. log];
+        }
+        foreach (var p in players.Values) p.Play("steps");
+        Assert.Equal(["A", "B", "C", "D"], Frame());
+
+        // switched off and on, a player ticks after the others; one that came to rest keeps its place
+        players["B"].Owner.SetActive(false);
+        players["B"].Owner.SetActive(true);
+        players["B"].Play("steps");
+        players["C"].Stop();
+        Assert.Equal(["A", "D", "B"], Frame());
+        players["C"].Play("steps");
+        Assert.Equal(["A", "C", "D", "B"], Frame());
+
+        // a player at rest started by an earlier one's event steps in the same frame
+        players["D"].Stop();
+        players["A"].GetComponent<TickLog>()!.Starts = players["D"];
+        Assert.Equal(["A", "C", "D", "B"], Frame());
+    }
+
     [Fact]
     public void A_looping_clip_fires_its_events_every_lap()
     {

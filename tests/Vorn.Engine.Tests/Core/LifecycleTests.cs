@@ -68,6 +68,46 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingAParentOffReachesWhatWasShownAndStopsTheRoutinesOfDisabledBehaviours()
+    {
+        var parent = SceneObject.Spawn("P");
+        var shown = SceneObject.Spawn("Shown", parent);
+        var hidden = SceneObject.Spawn("Hidden", parent);
+        var deep = SceneObject.Spawn("Deep", shown);
+        var onShown = deep.AddComponent<Recorder>();
+        var onHidden = SceneObject.Spawn("UnderHidden", hidden).AddComponent<Recorder>();
+        // a disabled behaviour on a shown object may still host a routine
+        var idle = deep.AddComponent<Recorder>();
+        idle.Enabled = false;
+        var steps = 0;
+        idle.StartRoutine(Forever(() => steps++));
+        _host.RunFrame();
+        hidden.SetActive(false);
+        onShown.Events.Clear();
+        onHidden.Events.Clear();
+        var stepsBefore = steps;
+
+        parent.SetActive(false);
+        _host.RunFrames(2);
+
+        Assert.Equal(["disable"], onShown.Events);
+        Assert.Empty(onHidden.Events); // disabled once already, when its own parent was switched off
+        Assert.Equal(stepsBefore, steps);
+        parent.SetActive(true);
+        Assert.Equal(["disable", "enable"], onShown.Events);
+        Assert.Empty(onHidden.Events);
+
+        static IEnumerator Forever(Action step)
+        {
+            while (true)
+            {
+                step();
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
     public void InactiveChildIsCreatedWhenFirstActivated()
     {
         var parent = SceneObject.Spawn("P");

@@ -233,6 +233,68 @@ public sealed class BattleBankTests : BattleFixture
     }
 
     [Fact]
+    public void The_preload_makes_hidden_spares_that_the_first_requests_take_before_any_template_is_copied()
+    {
+        var bank = Preloaded();
+        Assert.Equal(BattleBank.SPARE_DIGITS, bank.SpareCount(EnumPath.DigitInfo));
+        Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.StatusLetter));
+        Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.SpiritDrop));
+        Assert.All(BattleBank.PreloadedObjects.Except([EnumPath.DigitInfo, EnumPath.StatusLetter, EnumPath.SpiritDrop]),
+            p => Assert.Equal(1, bank.SpareCount(p)));
+        var (infoNode, effectNode, canvas) = (bank.infoNode!.Owner, bank.effectNode!.Owner, bank.battleCanvas!.Owner);
+        var spares = new[] { infoNode, effectNode, canvas }.SelectMany(n => n.Children).ToList();
+        Assert.All(spares, o => Assert.False(o.ActiveSelf));
+
+        // Each kind takes its spare, under the node it lives under, and then copies its template as before.
+        var unit = new Unit { unitObject = SceneObject.Spawn("Model", bank.unitNode!.Owner) };
+        AnimeInfo.AddLabel(bank, EnumPath.MissLabel, unit);
+        AnimeInfo.AddLabel(bank, EnumPath.MissLabel, unit);
+        var labels = bank.infoList.Select(i => i.gameObject!).ToList();
+        Assert.Contains(labels[0], spares);
+        Assert.DoesNotContain(labels[1], spares);
+        Assert.All(labels, o => Assert.Same(infoNode, o.Parent));
+        Assert.All(labels, o => Assert.False(o.ActiveSelf)); // hidden until their first update, spare or copy
+
+        var effects = new[] { bank.DequeEffect(EnumPath.Effect004, false)!, bank.DequeEffect(EnumPath.Effect004, false)! };
+        Assert.Contains(effects[0].gameObject!, spares);
+        Assert.DoesNotContain(effects[1].gameObject!, spares);
+        Assert.All(effects, e => Assert.Same(effectNode, e.gameObject!.Parent));
+        Assert.All(effects, e => Assert.True(e.IsPlaying));
+
+        var board = bank.DequeBoard(EnumPath.SpiritBoard)!;
+        Assert.Contains(board.gameObject!, spares);
+        Assert.Same(canvas, board.gameObject!.Parent);
+        Assert.Equal(0, bank.SpareCount(EnumPath.SpiritBoard));
+
+        for (int i = 0; i < BattleBank.SPARE_DIGITS + 1; i++)
+            DamageInfo.Create(bank, Vector3.Zero, 7, Color.White);
+        var digits = bank.infoList.OfType<DamageInfo>().Select(d => d.gameObject!).ToList();
+        Assert.Equal(BattleBank.SPARE_DIGITS, digits.Count(spares.Contains));
+        Assert.Equal(BattleBank.SPARE_DIGITS + 1, digits.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_spare_lost_with_its_node_is_passed_over_and_a_template_that_failed_to_load_has_none()
+    {
+        var bank = BankOnNodes();
+        bank.LoadCombatObject(EnumPath.MissLabel);
+        bank.LoadCombatObject(EnumPath.GuardLabel);
+        m_catalogue.Release(EnumPath.MissLabel);
+        m_catalogue.ReleaseMissing(EnumPath.GuardLabel);
+        Host.RunFrames(2);
+        Assert.Equal(1, bank.SpareCount(EnumPath.MissLabel));
+        Assert.Equal(0, bank.SpareCount(EnumPath.GuardLabel));
+
+        SceneObject.Destroy(bank.infoNode!.Owner.GetChild(0));
+        Host.RunFrame();
+        bank.infoNode = SceneObject.Spawn("InfoObject").Transform;
+        var label = bank.DequeInfo<AnimeInfo>(EnumPath.MissLabel)!;
+        Assert.False(label.gameObject!.IsDestroyed);
+        Assert.Same(bank.infoNode.Owner, label.gameObject.Parent);
+        Assert.Null(bank.DequeInfo<AnimeInfo>(EnumPath.GuardLabel));
+    }
+
+    [Fact]
     public void Labels_show_on_their_first_update_and_go_back_to_their_pool_when_their_clip_ends()
     {
         var bank = Preloaded();
