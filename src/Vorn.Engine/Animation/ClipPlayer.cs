@@ -43,7 +43,14 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
     /// <summary>Length of the current clip, or of the default clip when none has played.</summary>
     public float Length => (_clip ?? DefaultClip)?.Length ?? 0;
 
-    public AnimationClip? GetClip(string name) => Clips.Find(c => c.Name == name) ?? (DefaultClip?.Name == name ? DefaultClip : null);
+    public AnimationClip? GetClip(string name)
+    {
+        // asked on every play, also of clips a player lacks: a loop makes no closure
+        foreach (var clip in Clips)
+            if (clip.Name == name)
+                return clip;
+        return DefaultClip?.Name == name ? DefaultClip : null;
+    }
 
     public bool HasClip(string name) => GetClip(name) != null;
 
