@@ -435,15 +435,24 @@ public sealed class BattleBehaviour : ScreenBehaviour
 
     public void AddMagazineAddon(int magazine, int addon, Unit unit) => m_mgznads.Add(new Magazine(magazine, addon, unit));
 
-    public bool QueryMagazineAddon(int magazine, int addon, Unit unit) => m_mgznads.Exists(m => m.Matches(magazine, addon, unit));
+    public bool QueryMagazineAddon(int magazine, int addon, Unit unit) => Marked(m_mgznads, magazine, addon, unit);
 
     /// <summary>Marks an effect once per magazine and unit: false when it was already marked.</summary>
     public bool AddMagazineEffect(int magazine, int effect, Unit unit)
     {
-        if (m_mgznfxs.Exists(m => m.Matches(magazine, effect, unit)))
+        if (Marked(m_mgznfxs, magazine, effect, unit))
             return false;
         m_mgznfxs.Add(new Magazine(magazine, effect, unit));
         return true;
+    }
+
+    // Asked several times a hit: a plain walk, with no closure made for each question.
+    private static bool Marked(List<Magazine> marks, int magazine, int ability, Unit unit)
+    {
+        foreach (var mark in marks)
+            if (mark.Matches(magazine, ability, unit))
+                return true;
+        return false;
     }
 
     public void ClearMagazines()
