@@ -72,4 +72,47 @@ public sealed class WindowInputTests : IDisposable
             Application.Quit();
         }
     }
+
+    [WindowFact]
+    public void Every_wheel_notch_reaches_the_game_while_frames_are_slow()
+    {
+        Applet.ScreenRegistry.Register(typeof(UiSample).Assembly);
+        SceneManager.LoadScene(UiSample.ScenePath);
+        Time.TargetFrameRate = 5;
+        float turned = 0;
+        bool started = false;
+        GameLoop.AddHook(FramePhase.Late, 0, Watch);
+        try
+        {
+            using var host = new WindowHost(new WindowHostOptions { Frames = 3000 });
+            Assert.Equal(0, host.Run());
+        }
+        finally
+        {
+            GameLoop.RemoveHook(Watch);
+        }
+        // Three flicks of three notches each towards the user, then one of two away.
+        Assert.Equal(-7f, turned);
+
+        void Watch()
+        {
+            turned += Input.ScrollDelta.Y;
+            if (!started && SceneObject.FindFromRoots("SampleCanvas/List") is { } list)
+            {
+                started = true;
+                list.GetComponent<ScrollRect>()!.StartRoutine(Drive(list));
+            }
+        }
+
+        IEnumerator Drive(SceneObject list)
+        {
+            for (int i = 0; i < 3; i++)
+                yield return WindowPointer.Flick(list, -3);
+            yield return WindowPointer.Flick(list, 2);
+            // What the display still holds reaches the game within a few frames.
+            for (int i = 0; i < 5; i++)
+                yield return null;
+            Application.Quit();
+        }
+    }
 }

@@ -95,6 +95,14 @@ internal static class WindowPointer
             yield return Run("click", notches > 0 ? "4" : "5");
     }
 
+    /// <summary>Flicks the mouse wheel over an object: the notches 20 ms apart in one command (positive away from the user).</summary>
+    public static IEnumerator Flick(SceneObject obj, int notches)
+    {
+        var p = ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
+        var (x, y) = OnDisplay(p);
+        return Run([.. MoveTo(x, y), "click", "--repeat", Math.Abs(notches).ToString(CultureInfo.InvariantCulture), "--delay", "20", notches > 0 ? "4" : "5"]);
+    }
+
     // Where the last move left the display's pointer.
     private static (string X, string Y)? s_at;
 

@@ -220,6 +220,7 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     // The model's last drawing, added again while it stands still with the same animations playing.
     [NotCopied] internal KeptCommands KeptDrawing;
     [NotCopied] internal Drawn LastDrawn;
+    [NotCopied] internal KeptPlacement Placement;
 
     [NotCopied] private string? _placeholderPath;
     [NotCopied] private Texture? _placeholderTexture;

@@ -202,7 +202,7 @@ internal sealed class RaylibInputSource : IInputSource
 
     public IRenderBackend? Backend { get; set; }
 
-    /// <summary>Every press and release of the left button, where the display can tell them.</summary>
+    /// <summary>Every press and release of the left button and every wheel notch, where the display can tell them.</summary>
     public X11Connection? Buttons { get; set; }
 
     public void Poll(InputFrame frame)
@@ -210,19 +210,23 @@ internal sealed class RaylibInputSource : IInputSource
         var size = Backend?.ScreenSize ?? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         frame.ScreenSize = size;
         var mouse = Raylib.GetMousePosition();
+        Vector2 wheel;
         if (Buttons is { } raw)
         {
             var topLeft = Raylib.GetWindowPosition();
-            frame.PointerDown = raw.Poll(topLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at);
+            frame.PointerDown = raw.Poll(topLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at, out wheel);
             frame.PointerTapped = tapped;
             if (at is { } p)
                 mouse = p;
         }
         else
         {
-            // Without the raw button events a click shorter than a frame cannot be seen.
+            // Without the raw button events a click shorter than a frame cannot be seen, nor more than one wheel
+            // notch a frame.
             frame.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            wheel = Raylib.GetMouseWheelMoveV();
         }
+        frame.ScrollDelta = wheel;
         float sx = Raylib.GetScreenWidth() > 0 ? size.X / Raylib.GetScreenWidth() : 1f;
         float sy = Raylib.GetScreenHeight() > 0 ? size.Y / Raylib.GetScreenHeight() : 1f;
         frame.PointerPosition = new Vector2(mouse.X * sx, size.Y - mouse.Y * sy);
@@ -248,7 +252,6 @@ internal sealed class RaylibInputSource : IInputSource
         }
         // The back key acts on release.
         frame.BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape) || (backPresses > 0 && !Raylib.IsKeyDown(KeyboardKey.Escape));
-        frame.ScrollDelta = Raylib.GetMouseWheelMoveV();
         // A held key repeats at most once a frame.
         frame.Backspaces = backspaces + (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
         frame.EnterPressed = enters > 0;

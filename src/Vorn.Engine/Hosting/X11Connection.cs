@@ -9,7 +9,8 @@ namespace Vorn.Engine;
 /// The left mouse button as the X server saw it, press by press. The window library keeps only the button's
 /// state at each poll, so a click whose press and release arrive between two polls (a fast click, a touchpad
 /// tap) leaves no trace there. The input extension's raw events, read on a connection of our own, keep every
-/// press and release in order. Null from <see cref="TryOpen"/> where there is no X server with that extension.
+/// press and release in order. The same holds for the wheel, whose notches the window library keeps only one of
+/// per poll. Null from <see cref="TryOpen"/> where there is no X server with that extension.
 ///
 /// And the screen saver: <see cref="ResetScreenSaver"/> counts as activity, so the screen does not blank or sleep.
 /// </summary>
@@ -77,11 +78,14 @@ internal sealed unsafe class X11Connection : IDisposable
     /// release counts wherever it happens. <paramref name="tapped"/> is a press and its release both within
     /// this call, the button up again. <paramref name="pointer"/> is where the pointer is now, from the window's
     /// top-left, read on the same connection so that it agrees with the presses (null when it cannot be read).
+    /// <paramref name="wheel"/> counts the wheel's notches turned over the window (x right, y away from the user):
+    /// the window library keeps only the last notch of a poll.
     /// </summary>
-    public bool Poll(Vector2 windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer)
+    public bool Poll(Vector2 windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer, out Vector2 wheel)
     {
         tapped = false;
         pointer = null;
+        wheel = Vector2.Zero;
         if (_display == IntPtr.Zero)
             return false;
         if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
@@ -100,6 +104,8 @@ internal sealed unsafe class X11Connection : IDisposable
             var data = *(byte**)(ev + 48);
             int button = *(int*)(data + 56);
             XFreeEventData(_display, (IntPtr)ev);
+            if (type == XiRawButtonPress && inside && WheelNotch(button) is { } notch)
+                wheel += notch;
             if (button != LeftButton)
                 continue;
             if (type == XiRawButtonPress && !_down)
@@ -121,6 +127,16 @@ internal sealed unsafe class X11Connection : IDisposable
             tapped = false;
         return _down;
     }
+
+    // The wheel's buttons, as the window library reads them: 4 and 5 turn it away and towards, 6 and 7 tilt it.
+    private static Vector2? WheelNotch(int button) => button switch
+    {
+        4 => new Vector2(0, 1),
+        5 => new Vector2(0, -1),
+        6 => new Vector2(1, 0),
+        7 => new Vector2(-1, 0),
+        _ => null,
+    };
 
     /// <summary>Restarts the screen saver's and the display's power-saving idle timers.</summary>
     public void ResetScreenSaver()

@@ -127,6 +127,25 @@ internal struct KeptCommands
 }
 
 /// <summary>
+/// A world item's placement in the plane, its world matrix worked out again only when it or an object above it was
+/// marked since (see <see cref="DrawChanges"/>): a world at rest would multiply every item's matrices up to its root
+/// each frame.
+/// </summary>
+internal struct KeptPlacement
+{
+    private Matrix3x2 _world;
+    private long _at, _epoch;
+
+    public Matrix3x2 Of(Transform transform)
+    {
+        if (_epoch == DrawChanges.Epoch && DrawChanges.StillSince(transform.Owner, _at)) return _world;
+        _world = DrawList.To2D(transform.WorldMatrix);
+        (_at, _epoch) = (DrawChanges.Frame, DrawChanges.Epoch);
+        return _world;
+    }
+}
+
+/// <summary>
 /// An image's last drawing, added again while it is drawn from the same sprite and material (by reference; neither
 /// changes once made) and the same transform, rectangle, tint and style (by bits). Drawing a missing picture's
 /// colour and name is the dearest part of most frames.

@@ -30,6 +30,8 @@ public sealed class Canvas : Behaviour, ILayerItem
     [NotCopied] internal KeptCommands Drawn;
     [NotCopied] internal UIDrawSource.LayerStart DrawnFrom;
     [NotCopied] internal long DrawnEpoch;
+    /// <summary>The <see cref="DrawChanges.Frame"/> when <see cref="DrawnFrom"/> was last worked out.</summary>
+    [NotCopied] internal long DrawnAt;
     /// <summary>Whether the layer drew afresh for a change in the frame before.</summary>
     [NotCopied] internal bool ChangedLastFrame;
 

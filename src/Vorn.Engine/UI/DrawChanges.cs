@@ -61,6 +61,21 @@ internal static class DrawChanges
         Touched(o);
     }
 
+    /// <summary>The frame being drawn or prepared: marks made from now on carry it or a later one.</summary>
+    internal static long Frame => s_frame;
+
+    /// <summary>
+    /// Whether nothing from an object up to its root was marked since <paramref name="frame"/> (a <see cref="Frame"/>
+    /// read when what it drew from was last worked out): its placement and the groups above it are as they were.
+    /// </summary>
+    internal static bool StillSince(SceneObject? o, long frame)
+    {
+        if (frame == 0) return false;
+        for (var p = o; p != null; p = p.Parent)
+            if (p.DrawMark >= frame) return false;
+        return true;
+    }
+
     /// <summary>The canvases are about to be looked at: marks made from now on are for the next frame.</summary>
     internal static void NextFrame() => s_frame++;
 

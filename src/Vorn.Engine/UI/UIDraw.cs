@@ -77,8 +77,18 @@ public sealed class UIDrawSource : IDrawSource
     private static void DrawLayer(DrawList list, Canvas c, Rect screen)
     {
         if (c.RectTransform == null) return;
-        UISystem.LayerAbove(c, out var parentWorld, out var parentRect, out var alpha);
-        var from = new LayerStart { ParentWorld = parentWorld, ParentRect = parentRect, Screen = screen, Alpha = alpha };
+        // What lies above the layer is worked out again only when something up there was marked since.
+        LayerStart from;
+        if (c.DrawnEpoch == DrawChanges.Epoch && DrawChanges.StillSince(c.Owner.Parent, c.DrawnAt) && DrawList.SameBits(screen, c.DrawnFrom.Screen))
+        {
+            from = c.DrawnFrom;
+        }
+        else
+        {
+            UISystem.LayerAbove(c, out var world, out var rect, out var above);
+            from = new LayerStart { ParentWorld = world, ParentRect = rect, Screen = screen, Alpha = above };
+            c.DrawnAt = DrawChanges.Frame;
+        }
         var changed = c.DrawChanged || c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom);
         if (!changed && c.Drawn.Any)
         {
@@ -90,7 +100,7 @@ public sealed class UIDrawSource : IDrawSource
         var start = list.Count;
         var v = new DrawVisitor { List = list, Screen = screen };
         // drawing reads no ray cast settings
-        UISystem.Walk(c, in parentWorld, in parentRect, alpha, blocks: true, hitTargetsOnly: false, ref v);
+        UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, hitTargetsOnly: false, ref v);
         v.Finish();
         // A layer that changes frame after frame (a panel being filled, a fade) would copy what it drew each time only
         // to draw anew the next: it keeps its drawing again once a frame has passed without a change.

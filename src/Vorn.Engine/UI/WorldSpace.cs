@@ -153,13 +153,14 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
 
     // A sprite standing still adds what it drew before.
     [NotCopied] private KeptImage _kept;
+    [NotCopied] private KeptPlacement _placement;
     private static readonly ImageStyle Simple = ImageStyle.Simple;
 
     /// <summary>Draws the sprite through the camera's world-to-screen view.</summary>
     internal void Draw(DrawList list, Matrix3x2 view)
     {
         if (Sprite == null || Color.A <= 0) return;
-        var world = DrawList.To2D(Transform.WorldMatrix);
+        var world = _placement.Of(Transform);
         var flip = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1);
         _kept.Add(list, Sprite, LocalBounds, Color, in Simple, flip * world * view, Material);
     }

@@ -109,4 +109,78 @@ public sealed class AnimationDrawingTests : IDisposable
             Assert.True(shows(Body()), $"not drawn as {what}");
         }
     }
+
+    [Fact]
+    public void A_model_at_rest_draws_after_each_change_what_a_copy_of_it_draws()
+    {
+        // A model whose placement, tint and animations stay the same adds again what it drew, and works its placement
+        // out again only when something from it up to its root moved. After each change the next frame must differ,
+        // stay the same a frame later, and match what a copy of the model's tree made then draws.
+        var cameraObject = SceneObject.Spawn("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5.4f;
+        var holder = SceneObject.Spawn("Holder");
+        var other = SceneObject.Spawn("Other");
+        var model = SceneObject.Spawn("Unit", SceneObject.Spawn("Stand", holder)).AddComponent<SkeletalModel>();
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" }.Add("idle", 1).Add("attack", 1);
+        model.Size = new Vector2(1.6f, 2.4f);
+        model.SetAnimation(0, "idle", true);
+        var mover = holder.AddComponent<ClipPlayer>();
+        mover.Clock = AnimationClock.Manual;
+        mover.AddClip(new AnimationClip("step").Add("", ClipProperty.Position,
+            new ClipKey(0, new Vector4(0, 0, 0, 0)), new ClipKey(1, new Vector4(2, 0, 0, 0))));
+        var steps = new (string What, Action Change)[]
+        {
+            ("the holder moved", () => holder.Transform.LocalPosition = new Vector3(1, 2, 0)),
+            ("the model turned", () => model.Transform.LocalRotation = 20),
+            ("the holder stepped by a clip", () =>
+            {
+                mover.Play("step");
+                mover.Step(0.5f);
+            }),
+            ("the same clip a step on", () => mover.Step(0.25f)),
+            ("the stand scaled", () => model.Owner.Parent!.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1)),
+            ("the model reparented", () => model.Owner.SetParent(other)),
+            ("its new parent moved", () => other.Transform.LocalPosition = new Vector3(-2, -1, 0)),
+            ("its old holder moved, which no longer carries it", () => holder.Transform.LocalPosition = Vector3.Zero),
+            ("tinted", () => model.Tint = Color.Red),
+            ("another animation", () => model.SetAnimation(0, "attack", false)),
+            ("the camera moved", () => cameraObject.Transform.LocalPosition = new Vector3(-1, 0, 0)),
+            ("the camera zoomed", () => camera.OrthographicSize = 3),
+            ("the screen resized", () => _host.ScreenSize = new Vector2(1024, 768)),
+            ("hidden", () => model.Owner.SetActive(false)),
+            ("shown again", () => model.Owner.SetActive(true)),
+        };
+        // Texts by what they show: a copy lays its band out anew.
+        List<(DrawCommand, string?, Vector2?)> Frame()
+        {
+            _host.RunFrame();
+            return _backend.LastCommands.Select(c => (c with { Text = null }, c.Text?.Text, c.Text?.Size)).ToList();
+        }
+        var before = Frame();
+        Assert.Equal(before, Frame());
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var drawn = Frame();
+            if (what.Contains("no longer carries"))
+                Assert.True(before.SequenceEqual(drawn), $"{what} changed the drawing");
+            else
+                Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
+            Assert.True(drawn.SequenceEqual(Frame()), $"the frame after {what} drew otherwise");
+            var root = model.Owner;
+            while (root.Parent != null) root = root.Parent;
+            var copy = SceneObject.Instantiate(root);
+            SceneManager.ActiveScene.AddRoot(copy);
+            var copied = copy.GetComponentsInChildren<SkeletalModel>(includeInactive: true).Single();
+            if (model.GetCurrent(0) is { } playing) copied.SetAnimation(0, playing.AnimationName, playing.Loop);
+            var withCopy = Frame();
+            SceneObject.DestroyImmediate(copy);
+            Assert.True(drawn.SequenceEqual(withCopy.Take(drawn.Count)) && drawn.SequenceEqual(withCopy.Skip(drawn.Count)),
+                $"after {what} the kept drawing is not what a copy draws");
+            before = drawn;
+        }
+        SceneObject.DestroyImmediate(model.Owner);
+        Assert.Empty(Frame());
+    }
 }

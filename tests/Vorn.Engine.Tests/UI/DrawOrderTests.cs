@@ -184,13 +184,21 @@ public sealed class DrawOrderTests : IDisposable
         var camObj = SceneObject.Spawn("Camera");
         var cam = camObj.AddComponent<Camera>();
         cam.OrthographicSize = 5.4f;
-        var holder = SceneObject.Spawn("Holder");
+        var top = SceneObject.Spawn("Top");
+        var holder = SceneObject.Spawn("Holder", top);
+        var side = SceneObject.Spawn("Side", top);
+        side.Transform.LocalPosition = new Vector3(0, -2, 0);
         var sr = SceneObject.Spawn("Sprite", holder).AddComponent<SpriteRenderer>();
         sr.Sprite = Sprite.Placeholder("Units/fairy.png");
         var tex = Texture.FromPixels(4, 4, new byte[64], "t");
         var steps = new (string What, Action Change)[]
         {
             ("the parent moved", () => holder.Transform.LocalPosition = new Vector3(1, 2, 0)),
+            ("the object above the parent moved", () => top.Transform.LocalPosition = new Vector3(-1, 0, 0)),
+            ("moved to another parent", () => sr.Owner.SetParent(side)),
+            ("hidden", () => sr.Owner.SetActive(false)),
+            ("shown again", () => sr.Owner.SetActive(true)),
+            ("the screen resized", () => _host.ScreenSize = new Vector2(1280, 1024)),
             ("the sprite turned", () => sr.Transform.LocalRotation = 20),
             ("a colour", () => sr.Color = Red),
             ("flipped", () => sr.FlipX = true),
@@ -201,10 +209,40 @@ public sealed class DrawOrderTests : IDisposable
         };
         EachChangeDrawsAsACopy(steps, () =>
         {
-            var copy = SceneObject.Instantiate(holder);
+            var copy = SceneObject.Instantiate(top);
             SceneManager.ActiveScene.AddRoot(copy);
             return copy;
         });
+    }
+
+    [Fact]
+    public void AWorldBuiltAgainAfterAnEngineResetDrawsAsTheFirstTime()
+    {
+        void Build()
+        {
+            SceneObject.Spawn("Camera").AddComponent<Camera>().OrthographicSize = 5.4f;
+            var holder = SceneObject.Spawn("Holder");
+            holder.Transform.LocalPosition = new Vector3(1, 1, 0);
+            var sr = SceneObject.Spawn("Sprite", holder).AddComponent<SpriteRenderer>();
+            sr.Sprite = Sprite.Placeholder("Units/fairy.png");
+            sr.SortingOrder = 2;
+            var model = SceneObject.Spawn("Unit", holder).AddComponent<SkeletalModel>();
+            model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" };
+            model.Size = new Vector2(1.6f, 2.4f);
+        }
+        // Texts by what they show: the placeholders lay theirs out anew after a reset.
+        List<(DrawCommand, string?, Vector2?)> Drawn() =>
+            Frame().Select(c => (c with { Text = null }, c.Text?.Text, c.Text?.Size)).ToList();
+        Build();
+        var first = Drawn();
+        Assert.Equal(first, Drawn());
+        using (new HeadlessHost())
+        {
+            RenderPipeline.Attach(_backend);
+            Assert.Empty(Frame());
+            Build();
+            Assert.Equal(first, Drawn());
+        }
     }
 
     /// <summary>
