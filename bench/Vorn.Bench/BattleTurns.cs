@@ -15,8 +15,8 @@ namespace Vorn.Bench;
 /// checks it). What is timed is the battle's turns: the frames in which command input or a combat turn runs, less
 /// those in which a routine waits on outside work (a request, a load); the quit-time save is stopped and priced apart
 /// (see <see cref="Run"/>). One host and one login play every battle, as
-/// one game session does: a warm-up battle first, then each measured one. Run it with <c>dotnet run -c Release
-/// --project bench/Vorn.Bench -- battle</c>.
+/// one game session does: warm-up battles first, then each measured one, the two sizes taken in turns several times
+/// and their median reported. Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- battle</c>.
 /// </summary>
 public static class BattleTurns
 {
@@ -31,6 +31,14 @@ public static class BattleTurns
     private const int SEED = 7;
     private const int TIMEOUT = 30;
     private const int SAVES = 20;
+    /// <summary>
+    /// Battles played before any is measured. Most of a turn's methods run a few times a turn, so after one battle
+    /// many still run the runtime's quick first compilation, which a session that has played a few battles no
+    /// longer does; after four the time per turn no longer falls from one battle to the next.
+    /// </summary>
+    private const int WARM_UPS = 4;
+    /// <summary>How often each size is measured; the median is reported, so that one disturbed battle does not decide it.</summary>
+    private const int RUNS = 3;
 
     public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions)
     {
@@ -55,12 +63,21 @@ public static class BattleTurns
             GamePauseQuit.This().StopAllRoutines();
             if (Play(host, "warm-up", 3, 3, STEP, begin: false) is not { } warm)
                 return 1;
-            var paced = Play(host, "3 x 3 at 1/60 s", 3, 3, 1f / 60f);
-            var small = Play(host, "1 wave of 1 enemy", 1, 1, STEP);
-            var large = Play(host, "3 waves of 3 enemies", 3, 3, STEP);
-            if (paced is not { } p || small is not { } s || large is not { } l)
+            for (int i = 1; i < WARM_UPS; i++)
+                if (Play(host, "warm-up", 3, 3, STEP) is null)
+                    return 1;
+            if (Play(host, "3 x 3 at 1/60 s", 3, 3, 1f / 60f) is not { } p)
                 return 1;
-            Report(warm, p, s, l);
+            var small = new List<Figures>(RUNS);
+            var large = new List<Figures>(RUNS);
+            for (int i = 0; i < RUNS; i++)
+            {
+                if (Play(host, "1 wave of 1 enemy", 1, 1, STEP) is not { } s || Play(host, "3 waves of 3 enemies", 3, 3, STEP) is not { } l)
+                    return 1;
+                small.Add(s);
+                large.Add(l);
+            }
+            Report(warm, p, small, large);
             // The main thread's share of the save: the values made into the file's bytes; a worker writes them.
             var registry = RegistrySystem.This();
             var save = new Stopwatch();
@@ -81,16 +98,18 @@ public static class BattleTurns
         }
     }
 
-    private static void Report(Figures warm, Figures paced, Figures s, Figures l)
+    private static void Report(Figures warm, Figures paced, List<Figures> small, List<Figures> large)
     {
+        Figures s = Median(small), l = Median(large);
         Console.WriteLine();
-        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Frames",6} | {"Per turn",10} | {"vs 1 ms",7} | {"Allocated/turn",14} |");
-        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 9)}|{new string('-', 16)}|");
-        foreach (var (f, step) in new[] { (paced, "1/60 s"), (s, "1 s"), (l, "1 s") })
+        Console.WriteLine($"Each size played {RUNS} times after {WARM_UPS} warm-up battles; the median battle is shown, with the range of all runs.");
+        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Frames",6} | {"Per turn",10} | {"Runs, per turn",17} | {"vs 1 ms",7} | {"Allocated/turn",14} |");
+        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 19)}|{new string('-', 9)}|{new string('-', 16)}|");
+        foreach (var (f, step, runs) in new[] { (paced, "1/60 s", new List<Figures> { paced }), (s, "1 s", small), (l, "1 s", large) })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Name,-22} | {step,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {f.MsPerTurn / GOAL_MS,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
+                $"| {f.Name,-22} | {step,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(runs),17} | {f.MsPerTurn / GOAL_MS,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
         Console.WriteLine();
-        bool same = paced.Actions.SequenceEqual(l.Actions) && warm.Actions.SequenceEqual(l.Actions);
+        bool same = large.TrueForAll(r => paced.Actions.SequenceEqual(r.Actions)) && warm.Actions.SequenceEqual(l.Actions);
         Console.WriteLine($"The 3 x 3 battle plays the same {l.Actions.Count} actions at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}.");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Turn goal: {l.MsPerTurn:F3} ms a turn with the presentation off, {l.MsPerTurn / GOAL_MS:F2}x the goal of {GOAL_MS:F0} ms (at most 1 meets it)."));
@@ -99,6 +118,13 @@ public static class BattleTurns
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Growth: the battle of {l.Waves} waves of {l.Units} costs {cost:F2}x the battle of {s.Waves} wave of {s.Units}, against units x waves {size:F0}x: ratio {cost / size:F2} (at most 1 meets the goal)."));
     }
+
+    /// <summary>The run whose time lies in the middle (of an even count, the slower of the two middle ones).</summary>
+    private static Figures Median(List<Figures> runs) => runs.OrderBy(r => r.Ms).ElementAt(runs.Count / 2);
+
+    private static string Range(List<Figures> runs) => runs.Count == 1
+        ? ""
+        : string.Create(CultureInfo.InvariantCulture, $"{runs.Min(r => r.MsPerTurn):F3}-{runs.Max(r => r.MsPerTurn):F3} ms");
 
     /// <summary>
     /// One played action, as plain numbers: it is taken within a timed frame, so it makes no text there. The same
