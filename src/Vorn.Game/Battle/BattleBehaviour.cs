@@ -352,9 +352,9 @@ public sealed class BattleBehaviour : ScreenBehaviour
 
     /// <summary>
     /// Places the three enemy buttons over the enemies standing in their slots (an empty slot's button is parked
-    /// out of sight), then shows the target of the first living player unit.
+    /// out of sight), then shows the target of the first living player unit; that target is returned.
     /// </summary>
-    public void SetupEnemyUI()
+    public Unit? SetupEnemyUI()
     {
         var size = uiPanel?.Owner.Parent?.RectTransform?.Size ?? new Vector2(1920, 1080);
         float scale = MathF.Max(size.X / 1920f, size.Y / 1080f);
@@ -384,8 +384,9 @@ public sealed class BattleBehaviour : ScreenBehaviour
                 continue;
             if (unit.targetUnit != null)
                 SwapEnemyUI(unit.targetUnit);
-            break;
+            return unit.targetUnit;
         }
+        return null;
     }
 
     /// <summary>Slides the HUD panels in (the player panel too when asked), then tells the tutorial guide.</summary>

@@ -53,7 +53,8 @@ public partial class CommandPhase : Phase
         SetupUI(battle);
         SetPlayerTargets(m_plyrunits, enemies);
         SetEnemyTargets(enemies, bank.playerUnitList);
-        battle.SetupEnemyUI();
+        // The enemy panel already shows this target: the first command, in this same step, need not show it again.
+        var shownTarget = battle.SetupEnemyUI();
         m_cmdidx = 0;
         m_sldwait = battle.StartRoutine(MoveInCommands(battle));
 
@@ -69,7 +70,7 @@ public partial class CommandPhase : Phase
                 // Once the opening slide is over the command starts in this same step, and the command panel works
                 // the expected damage out with the unit's boost level then.
                 SwapPlayerUI(battle, unit, combatPoints: m_sldwait is { IsDone: false });
-                if (unit.targetUnit != null)
+                if (unit.targetUnit != null && unit.targetUnit != shownTarget)
                     battle.SwapEnemyUI(unit.targetUnit);
                 ResetPlayerUnitsPosition();
             }
@@ -84,10 +85,11 @@ public partial class CommandPhase : Phase
             else
             {
                 SwapPlayerUI(battle, unit);
-                if (unit.targetUnit != null)
+                if (unit.targetUnit != null && unit.targetUnit != shownTarget)
                     battle.SwapEnemyUI(unit.targetUnit);
                 yield return PlayForeUnitNode(battle, unit);
             }
+            shownTarget = null;
 
             yield return SelectCommand(battle);
 

@@ -547,6 +547,16 @@ public sealed class BattleHudTests : BattleHudFixture
         strip.StopEnchantIcon();
         Assert.Equal(0, Shown());
         Assert.False(strip.IsRunning);
+        // Restarted for a unit without icons, a paging strip shows none and has nothing running.
+        strip.StartEnchantIcon(unit);
+        Host.RunSeconds(1f);
+        strip.StartEnchantIcon(new PlayerUnit());
+        Host.RunSeconds(3f);
+        Assert.Equal((0, 0, false), (strip.icons.Count, Shown(), strip.IsRunning));
+        strip.StopEnchantIcon();
+        strip.StartEnchantIcon(unit);
+        Host.RunSeconds(1f);
+        Assert.Equal(6, Shown());
     }
 
     [Theory]

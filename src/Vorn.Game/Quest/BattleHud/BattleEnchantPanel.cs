@@ -85,7 +85,9 @@ public sealed class BattleEnchantPanel : Behaviour
                 AddIcon(GetElementIconName(element));
         if (Any(unit.raceDamageReduces, 1, MasterDB.This().Race?.RecordCount ?? 0))
             AddIcon(RESIST_TRIBE);
-        m_coro = StartRoutine(Page());
+        // Most units have no icons: the strip shows none and has nothing to page.
+        if (m_iconsprs.Count > 0 && iconImages.Length > 0)
+            m_coro = StartRoutine(Page());
     }
 
     /// <summary>The unit's rank pairs in the order of <see cref="PAIR_ICONS"/>.</summary>
@@ -122,11 +124,6 @@ public sealed class BattleEnchantPanel : Behaviour
     private IEnumerator Page()
     {
         int n = m_iconsprs.Count, slots = iconImages.Length;
-        if (n == 0 || slots == 0)
-        {
-            m_coro = null;
-            yield break;
-        }
         int pages = (n + slots - 1) / slots, page = 0;
         float elapsed = PAGE_TIME;
         while (true)
