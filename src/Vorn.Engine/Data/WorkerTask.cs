@@ -26,4 +26,7 @@ public sealed class WorkerTask<T> : IAsyncOperation
 public static class WorkerTask
 {
     public static WorkerTask<T> Run<T>(Func<T> work) => new(System.Threading.Tasks.Task.Run(work));
+
+    /// <summary>The same for work that waits on other outside work (a request) between its steps.</summary>
+    public static WorkerTask<T> Run<T>(Func<Task<T>> work) => new(System.Threading.Tasks.Task.Run(work));
 }

@@ -329,8 +329,8 @@ public sealed class HttpRequest : IAsyncOperation
         _finished.TrySetResult();
     }
 
-    /// <summary>Completes when the request has finished, for engine work that follows a download off the main thread.</summary>
-    internal Task Finished => _finished.Task;
+    /// <summary>Completes when the request has finished, for worker tasks that follow a request off the main thread.</summary>
+    public Task Finished => _finished.Task;
 
     private static bool IsRedirect(int code) => code is 301 or 302 or 303 or 307 or 308;
 

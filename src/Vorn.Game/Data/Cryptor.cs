@@ -27,6 +27,16 @@ public static class Cryptor
         return Convert.ToBase64String(cipher);
     }
 
+    /// <summary>
+    /// The length of what <see cref="Encrypt(string, string)"/> makes of <paramref name="text"/>, without the
+    /// cipher: the UTF-8 bytes padded up to the next whole block, in Base64.
+    /// </summary>
+    public static int EncryptedLength(string text)
+    {
+        var padded = (Encoding.UTF8.GetByteCount(text) / 16 + 1) * 16;
+        return (padded + 2) / 3 * 4;
+    }
+
     /// <summary>Inverse of <see cref="Encrypt(string, string)"/>.</summary>
     /// <exception cref="FormatException">The text is not Base64.</exception>
     /// <exception cref="CryptographicException">Wrong key, damaged cipher text or bad padding.</exception>

@@ -104,6 +104,7 @@ public sealed partial class NetworkSystem
         string requestJson;
         try
         {
+            // The caller's record is read here, on the main thread; the worker gets only the text.
             requestJson = RecordJson.ToJson(request);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or JsonFormatException or NotSupportedException)
@@ -117,21 +118,27 @@ public sealed partial class NetworkSystem
             yield return UnwritableRequest(api);
             yield break;
         }
-        m_send.body = Cryptor.Encrypt(requestJson, m_enckey);
+        var sent = m_send;
+        var read = response != null || callback != null;
+        var exchange = new ApiExchange(url, requestJson, sent, m_enckey, ApiTimeoutSeconds, read ? response ?? new ResponsePacket() : null);
         var retry = false;
 
         // The device id is the account's credential; the session id and the keys never reach the log.
-        Log.Warning("请求API: " + api + "   DeviceID: " + Redact.Id(m_send.device_id));
-        var http = HttpRequest.Post(url, Encoding.UTF8.GetBytes(RecordJson.ToJson(m_send)), "application/json");
-        Log.Warning("Send：" + LoggedEnvelope());
-        http.SetRequestHeader("Content-Type", "application/json");
-        http.TimeoutSeconds = ApiTimeoutSeconds;
+        Log.Warning("请求API: " + api + "   DeviceID: " + Redact.Id(sent.device_id));
+        Log.Warning("Send：" + LoggedEnvelope(sent, Cryptor.EncryptedLength(requestJson)));
+        var work = exchange.Start();
         try
         {
-            yield return http.Send();
+            yield return work;
+            if (exchange.Http is not { } http)
+            {
+                // The worker could not write the call (a key the cipher does not take): nothing went out.
+                yield return UnwritableRequest(api + " (" + work.Error?.GetType().Name + ")");
+                yield break;
+            }
+            sent.body = exchange.Body;
 
-            var failed = http.ErrorKind is HttpErrorKind.Network or HttpErrorKind.Timeout or HttpErrorKind.Aborted;
-            if (failed || http.ResponseCode >= 400)
+            if (ApiExchange.Failed(http))
             {
                 var message = "連線失敗。[" + url + "] (" + http.ResponseCode.ToString(CultureInfo.InvariantCulture) + ") " + http.Error;
                 Log.Error(message);
@@ -145,15 +152,18 @@ public sealed partial class NetworkSystem
                 ZvEvent.app_error(message, ZvEvent.errorCode.Network);
                 yield return CreateErrorDialog("發生連線錯誤。");
             }
-            else if (response != null || callback != null)
+            else if (!work.Succeeded)
             {
-                yield return Received(api, http.Text, response ?? new ResponsePacket(), callback);
+                yield return UnreadableReply(api, "the reply cannot be read (" + work.Error?.GetType().Name + ")");
+            }
+            else if (read)
+            {
+                yield return Received(api, exchange, exchange.Reply!, callback);
             }
         }
         finally
         {
-            if (!http.IsDone)
-                http.Abort();
+            exchange.Abort();
         }
 
         if (retry)
@@ -164,13 +174,12 @@ public sealed partial class NetworkSystem
     }
 
     /// <summary>Steps after a 200 answer: the status, and on success the reply applied in its fixed order.</summary>
-    private IEnumerator Received(string api, string text, ResponsePacket response, Completion? callback)
+    private IEnumerator Received(string api, ApiExchange exchange, ResponsePacket response, Completion? callback)
     {
         // Each call reads its own reply only: a member this reply leaves out is empty, never the last reply's.
-        var envelope = ReplyReader.ReadEnvelope(text, out var problem);
-        if (envelope == null)
+        if (exchange.Envelope is not { } envelope)
         {
-            yield return UnreadableReply(api, problem);
+            yield return UnreadableReply(api, exchange.Problem);
             yield break;
         }
         m_recv = envelope;
@@ -215,8 +224,16 @@ public sealed partial class NetworkSystem
                 yield break;
         }
 
-        var json = ReplyReader.ReadBody(envelope, m_enckey, response, out problem);
-        if (json == null)
+        var json = exchange.BodyJson;
+        var problem = exchange.Problem;
+        var user = exchange.UserJson;
+        if (m_enckey != exchange.Key)
+        {
+            // A new session began while the call was out: its reply is read under the key now current.
+            json = ReplyReader.ReadBody(envelope, m_enckey, response, out problem);
+            user = json == null ? null : ReplyJson.Parse(json);
+        }
+        if (json == null || user == null)
         {
             yield return UnreadableReply(api, problem);
             yield break;
@@ -231,16 +248,20 @@ public sealed partial class NetworkSystem
             else
                 Log.Error(api + ": the reply's key is not a usable AES key; the current key is kept");
         }
-        if (DateTime.TryParseExact(envelope.now, SERVER_DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var now)
-            || GameTime.TryParseDate(envelope.now, out now))
-            GameSystem.This().Time.Reset(now);
+        if (exchange.HasServerTime)
+            GameSystem.This().Time.Reset(exchange.ServerTime);
         else
             Log.Warning(api + ": the reply's server time \"" + envelope.now + "\" does not parse; the clock is kept");
         if (UserModel.Exists)
-            UserModel.FromJsonOverwrite(json);
+            UserModel.FromJsonOverwrite(user);
         response.PostProcess();
         callback?.Invoke(0, "", json);
     }
+
+    /// <summary>The server's clock in a reply envelope: its own format first, then any plain date.</summary>
+    internal static bool TryParseServerTime(string text, out DateTime now) =>
+        DateTime.TryParseExact(text, SERVER_DATE_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out now)
+        || GameTime.TryParseDate(text, out now);
 
     // A reply that cannot be read would leave the screen waiting with input off; it ends like an
     // answer the client does not understand, with the error dialog and the way back to the title.
@@ -265,10 +286,10 @@ public sealed partial class NetworkSystem
     /// body's length. Bodies before login are under the built-in key, which every copy of the app holds,
     /// and the login body carries the device id.
     /// </summary>
-    private string LoggedEnvelope() =>
-        "{\"device_id\":\"" + Redact.Id(m_send.device_id) + "\",\"resource_version\":" +
-        m_send.resource_version.ToString(CultureInfo.InvariantCulture) + ",\"app_version\":" +
-        m_send.app_version.ToString(CultureInfo.InvariantCulture) + ",\"body\":\"(" +
-        m_send.body.Length.ToString(CultureInfo.InvariantCulture) + " characters)\"}";
+    private static string LoggedEnvelope(SendPacket envelope, int bodyLength) =>
+        "{\"device_id\":\"" + Redact.Id(envelope.device_id) + "\",\"resource_version\":" +
+        envelope.resource_version.ToString(CultureInfo.InvariantCulture) + ",\"app_version\":" +
+        envelope.app_version.ToString(CultureInfo.InvariantCulture) + ",\"body\":\"(" +
+        bodyLength.ToString(CultureInfo.InvariantCulture) + " characters)\"}";
 
 }

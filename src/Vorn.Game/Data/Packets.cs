@@ -82,7 +82,7 @@ public interface IUserModelUpdate
     bool Exists { get; }
 
     /// <summary>Applies a reply's JSON (its user-data members) to the user model in place.</summary>
-    void FromJsonOverwrite(string json);
+    void FromJsonOverwrite(ReplyJson reply);
 }
 
 /// <summary>Until the user model is built there is nothing to update.</summary>
@@ -90,7 +90,36 @@ public sealed class NoUserModel : IUserModelUpdate
 {
     public bool Exists => false;
 
-    public void FromJsonOverwrite(string json)
+    public void FromJsonOverwrite(ReplyJson reply)
     {
+    }
+}
+
+/// <summary>
+/// A reply body's JSON with its general reading. The transport reads it where it decrypts the body, off the main
+/// thread, so that the user model only walks the reading.
+/// </summary>
+public sealed class ReplyJson
+{
+    private ReplyJson(string text, object? value, string? error)
+    {
+        Text = text;
+        Value = value;
+        Error = error;
+    }
+
+    public string Text { get; }
+
+    /// <summary>The reading (a <see cref="Vorn.Engine.JsonMap"/> for an object); null when the text does not parse.</summary>
+    public object? Value { get; }
+
+    /// <summary>Why the text does not parse; null when it does.</summary>
+    public string? Error { get; }
+
+    public static ReplyJson Parse(string text)
+    {
+        text ??= "";
+        Vorn.Engine.Json.TryParse(text, out var value, out var error);
+        return new ReplyJson(text, value, error);
     }
 }

@@ -30,6 +30,27 @@ public sealed class EnvelopeAndKeyTests
     }
 
     [Fact]
+    public async Task A_battle_end_goes_out_as_the_same_bytes_for_the_same_state()
+    {
+        // A literal, so that any change in how a call is written or ciphered shows here.
+        await using var rig = await TransportRig.StartAsync();
+        rig.Net.SetDeviceID(FixtureDeviceId);
+        rig.Net.SetResourceVersion(12);
+        rig.Net.Send.session_id = "s-0123456789abcdef";
+        var request = new BattleEndRequest { battle_id = 11031 };
+        request.battle_end.result = 1;
+        request.battle_end.defeated_unit_id_list = [7, 9000000000];
+
+        rig.SendAndWait(request);
+
+        var appVersion = CMDVersionInfo.Load().appVersion;
+        Assert.Equal(
+            "{\"device_id\":\"" + FixtureDeviceId + "\",\"session_id\":\"s-0123456789abcdef\",\"resource_version\":12,\"app_version\":" + appVersion +
+            ",\"body\":\"/ip/sFLXbwnuczQA4P8c7KGGf95OG8Q7GDHg3eUM127vqD04dB0YwxPrhu66PzPld71L5F5rhJmHozoXYO01Z3MhyjrXSsxSn8ty8Okd/L4MzUTB93Ee+oFu3lpJbQvX\"}",
+            rig.Server.Received.Single(c => c.Api == "battle_end").RawEnvelope);
+    }
+
+    [Fact]
     public async Task Login_takes_the_session_and_its_key_and_later_calls_go_under_them()
     {
         await using var rig = await TransportRig.StartAsync();
@@ -166,9 +187,9 @@ public sealed class EnvelopeAndKeyTests
 
         public bool Exists => true;
 
-        public void FromJsonOverwrite(string json)
+        public void FromJsonOverwrite(ReplyJson reply)
         {
-            Json = json;
+            Json = reply.Text;
             var net = NetworkSystem.This();
             var clock = GameSystem.This().Time.Now;
             var done = new List<string>();

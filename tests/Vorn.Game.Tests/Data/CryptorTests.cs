@@ -22,6 +22,17 @@ public class CryptorTests
         Assert.Equal(16, cipher.Length);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("abcdefghijklmno")]
+    [InlineData("abcdefghijklmnop")]
+    [InlineData("旅人の記録、三十二字まで")]
+    [InlineData("{\"battle_id\":11031,\"battle_end\":{\"defeated_unit_id_list\":[7,9000000000],\"result\":1}}")]
+    public void The_length_of_a_cipher_text_is_known_without_the_cipher(string text)
+    {
+        Assert.Equal(Cryptor.Encrypt(text, "0123456789abcdef").Length, Cryptor.EncryptedLength(text));
+    }
+
     [Fact]
     public void Built_in_form_uses_the_build_setting_key()
     {

@@ -80,14 +80,17 @@ public partial class User : UserImpl
     public void SetEventLoginBonus(LoginResponse.EventLoginbonus[] bonuses) => event_loginbonus = bonuses ?? [];
 
     /// <summary>Applies a successful reply's user-data members to the user in place.</summary>
-    public void FromJsonOverwrite(string json)
+    public void FromJsonOverwrite(string json) => FromJsonOverwrite(ReplyJson.Parse(json));
+
+    /// <summary>The same for a reply already read.</summary>
+    public void FromJsonOverwrite(ReplyJson json)
     {
-        if (!Json.TryParse(json ?? "", out object? parsed, out string? error))
+        if (json.Error != null)
         {
-            Log.Error("ユーザデータを読めません: " + error);
+            Log.Error("ユーザデータを読めません: " + json.Error);
             return;
         }
-        if (parsed is not JsonMap reply)
+        if (json.Value is not JsonMap reply)
             return;
 
         int previousProgress = progress_value;
@@ -155,9 +158,9 @@ internal sealed class UserModelHook : IUserModelUpdate
 
     public bool Exists => User.IsValid();
 
-    public void FromJsonOverwrite(string json)
+    public void FromJsonOverwrite(ReplyJson reply)
     {
         if (User.IsValid())
-            User.This()!.FromJsonOverwrite(json);
+            User.This()!.FromJsonOverwrite(reply);
     }
 }
