@@ -30,7 +30,14 @@ public sealed class SkeletonData
     public string SpritePath = "";
     public List<SkeletalAnimationData> Animations = new();
 
-    public SkeletalAnimationData? FindAnimation(string name) => Animations.Find(a => a.Name == name);
+    // Asked on every animation a model plays: a plain walk, with no closure made for each question.
+    public SkeletalAnimationData? FindAnimation(string name)
+    {
+        foreach (var animation in Animations)
+            if (animation.Name == name)
+                return animation;
+        return null;
+    }
 
     public SkeletonData Add(string name, float duration, params SkeletalEventData[] events)
     {

@@ -304,7 +304,27 @@ public sealed partial class AssetLoader : Behaviour
             yield return Catalogue.LoadAsync(path, callback);
             yield break;
         }
-        T? asset = null;
+        if (TryLoadNow(path, out T? asset))
+        {
+            callback?.Invoke(asset);
+            yield break;
+        }
+        yield return AssetBundleLoader.This().LoadAsync<T>(path, a => asset = a);
+        if (asset == null)
+            ReportMissing(path);
+        callback?.Invoke(asset);
+    }
+
+    /// <summary>
+    /// The asset without a routine when its load needs none, which is the case unless it comes from a bundle or
+    /// through a catalogue stand-in: then false, and <see cref="LoadAsync{T}"/> is the way. The asset is null when
+    /// it is missing (reported the first time), exactly as the routine would hand it on.
+    /// </summary>
+    public bool TryLoadNow<T>(string path, out T? asset) where T : class
+    {
+        asset = null;
+        if (Catalogue != null)
+            return false;
         var info = m_manifest?.GetAssetInfoFromPath(path);
         if (info == null)
         {
@@ -314,7 +334,7 @@ public sealed partial class AssetLoader : Behaviour
         }
         else if (info.IsAssetBundle)
         {
-            yield return AssetBundleLoader.This().LoadAsync<T>(path, a => asset = a);
+            return false;
         }
         else
         {
@@ -324,7 +344,7 @@ public sealed partial class AssetLoader : Behaviour
         }
         if (asset == null)
             ReportMissing(path);
-        callback?.Invoke(asset);
+        return true;
     }
 
     // The built-in folder does not change while the game runs, so a name that holds no file is not looked for

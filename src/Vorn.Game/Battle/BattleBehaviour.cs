@@ -35,6 +35,8 @@ public sealed class BattleBehaviour : ScreenBehaviour
     public static readonly Vector2 ENEMY_PANEL_OUT = new(-1920, 0);
     public static readonly Vector2 PLAYER_PANEL_OUT = new(1920, 0);
     public static readonly Vector2 PARKED_BUTTON = new(0, 10000);
+    /// <summary>The enemy buttons by slot, looked up at every turn's start.</summary>
+    public static readonly string[] ENEMY_BUTTONS = ["EnemyUnit0", "EnemyUnit1", "EnemyUnit2"];
 
     private int m_brgid;
     private int m_bstid;
@@ -361,7 +363,7 @@ public sealed class BattleBehaviour : ScreenBehaviour
         int index = 0;
         for (int slot = 0; slot < 3; slot++)
         {
-            var button = buttons != null ? Node.Find<RectTransform>(buttons, "EnemyUnit" + slot.ToString(CultureInfo.InvariantCulture)) : null;
+            var button = buttons != null ? Node.Find<RectTransform>(buttons, ENEMY_BUTTONS[slot]) : null;
             Vector2 place;
             if (index < enemies.Count && enemies[index].positionIndex == slot)
             {

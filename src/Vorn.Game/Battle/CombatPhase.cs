@@ -443,18 +443,17 @@ public class CombatPhase : Phase
     {
         unit.shotRecord = null;
         unit.spellcardRecord = null;
-        var ids = BarrageIds(unit);
         var master = MasterDB.This();
         switch (barrageId)
         {
             case EnumBarrage.Shot1:
             case EnumBarrage.Shot2:
-                unit.shotRecord = master.Shot?.Find(ids[barrageId - EnumBarrage.Shot1]);
+                unit.shotRecord = master.Shot?.Find(BarrageId(unit, barrageId - EnumBarrage.Shot1));
                 unit.CalcShotPowerRate();
                 break;
             case >= EnumBarrage.SpellCard1 and <= EnumBarrage.Duskrune:
                 int slot = barrageId - EnumBarrage.SpellCard1;
-                unit.spellcardRecord = master.Spellcard?.Find(ids[2 + slot]);
+                unit.spellcardRecord = master.Spellcard?.Find(BarrageId(unit, 2 + slot));
                 unit.spellCardSkills[slot].Use(bank, unit, EnumSpellCard.ForeTiming);
                 unit.UsePictureSkill(bank, slot);
                 unit.CalcSpellCardPowerRate();
@@ -462,14 +461,23 @@ public class CombatPhase : Phase
         }
     }
 
-    // Shot 1 and 2, then spell cards 1 to 5; zeros when the unit has no record.
-    private static int[] BarrageIds(Unit unit)
+    // Of shot 1 and 2, then spell cards 1 to 5, the one at the index; 0 when the unit has no record. Asked once an
+    // action, so it makes no array of all seven.
+    private static int BarrageId(Unit unit, int index)
     {
         if (unit is EnemyUnit { enemyRecord: { } e })
-            return [e.shot1_id, e.shot2_id, e.spellcard1_id, e.spellcard2_id, e.spellcard3_id, e.spellcard4_id, e.spellcard5_id];
+            return index switch
+            {
+                0 => e.shot1_id, 1 => e.shot2_id, 2 => e.spellcard1_id, 3 => e.spellcard2_id,
+                4 => e.spellcard3_id, 5 => e.spellcard4_id, 6 => e.spellcard5_id, _ => 0,
+            };
         if (unit is not EnemyUnit && MasterDB.This().Unit?.Find(unit.unitID) is { } u)
-            return [u.shot1_id, u.shot2_id, u.spellcard1_id, u.spellcard2_id, u.spellcard3_id, u.spellcard4_id, u.spellcard5_id];
-        return new int[7];
+            return index switch
+            {
+                0 => u.shot1_id, 1 => u.shot2_id, 2 => u.spellcard1_id, 3 => u.spellcard2_id,
+                4 => u.spellcard3_id, 5 => u.spellcard4_id, 6 => u.spellcard5_id, _ => 0,
+            };
+        return 0;
     }
 
     /// <summary>

@@ -17,11 +17,14 @@ public partial class CommandPhase
 {
     private static readonly float[] FACE_ROWS = [c_face0_yps, c_face1_yps, c_face2_yps];
 
-    /// <summary>Puts the faces in their rows for the unit at once: it in focus at the top, the next ones below.</summary>
-    public void SwapPlayerUI(BattleBehaviour battle, Unit unit)
+    /// <summary>
+    /// Shows the unit's barrages (see <see cref="UpdateCommandPanel"/>) and puts the faces in their rows for it at
+    /// once: it in focus at the top, the next ones below.
+    /// </summary>
+    public void SwapPlayerUI(BattleBehaviour battle, Unit unit, bool combatPoints = true)
     {
         if (unit is PlayerUnit player)
-            UpdateCommandPanel(battle, player);
+            UpdateCommandPanel(battle, player, combatPoints);
         int count = m_plyrunits.Count;
         for (int j = 0; j < count && j < FACE_ROWS.Length; j++)
         {

@@ -66,7 +66,9 @@ public partial class CommandPhase : Phase
             bool instant = battle.isSpellCardSkip || IsAuto(battle);
             if (instant)
             {
-                SwapPlayerUI(battle, unit);
+                // Once the opening slide is over the command starts in this same step, and the command panel works
+                // the expected damage out with the unit's boost level then.
+                SwapPlayerUI(battle, unit, combatPoints: m_sldwait is { IsDone: false });
                 if (unit.targetUnit != null)
                     battle.SwapEnemyUI(unit.targetUnit);
                 ResetPlayerUnitsPosition();
@@ -291,7 +293,7 @@ public partial class CommandPhase : Phase
     }
 
     /// <summary>A living enemy tapped on the HUD that is not yet the unit's target becomes it.</summary>
-    private static void ChangeTarget(BattleBehaviour battle, PlayerUnit unit)
+    internal static void ChangeTarget(BattleBehaviour battle, PlayerUnit unit)
     {
         if (battle.targetUnit is not { IsAlive: true } target || target == unit.targetUnit)
             return;
@@ -469,11 +471,14 @@ public partial class CommandPhase : Phase
         battle.commandPanel?.UpdateSkillButtonEffect(m_plyrunits);
     }
 
-    /// <summary>The shot, spell-card and small spell-card panels show the unit's barrages.</summary>
-    public static void UpdateCommandPanel(BattleBehaviour battle, PlayerUnit unit)
+    /// <summary>
+    /// The shot, spell-card and small spell-card panels show the unit's barrages; their expected damage too, unless
+    /// the unit's command starts in this same step and shows it with the boost level.
+    /// </summary>
+    public static void UpdateCommandPanel(BattleBehaviour battle, PlayerUnit unit, bool combatPoints = true)
     {
-        battle.shotPanel?.UpdateShotUI(unit);
-        battle.commandPanel?.spellCardPanel?.UpdateSpellCardUI(unit);
+        battle.shotPanel?.UpdateShotUI(unit, combatPoints);
+        battle.commandPanel?.spellCardPanel?.UpdateSpellCardUI(unit, combatPoints);
         battle.commandPanel?.spellCardMiniPanel?.UpdatePanel(unit);
     }
 

@@ -132,7 +132,8 @@ public class HitCheckOrder : Order
             m_mbpowrate = rate * 0.01f;
             m_sprate = s.phantasm_power_up_rate * 0.01f;
         }
-        m_bltrec = MasterDB.This().Bullet?.Find(r => r.id == m_bltid);
+        // By key: asked for every magazine of every action.
+        m_bltrec = MasterDB.This().Bullet?.Find(m_bltid);
         if (m_bltrec == null)
             Log.Warning("hit check: no bullet " + m_bltid + " in the master data");
     }

@@ -81,16 +81,19 @@ public sealed partial class FileSystem : Behaviour
     /// <summary>Loads an asset through the catalogue and hands it (null when the load failed) to the callback.</summary>
     public static IEnumerator Load<T>(string path, Action<T?>? callback) where T : class
     {
-        T? asset = null;
-        yield return AssetLoader.This().LoadAsync<T>(path, a => asset = a);
+        var loader = AssetLoader.This();
+        // An asset at hand (a built-in one, a downloaded file) needs no inner routine.
+        if (!loader.TryLoadNow(path, out T? asset))
+            yield return loader.LoadAsync<T>(path, a => asset = a);
         callback?.Invoke(asset);
     }
 
     /// <summary>The same, handing back the caller's index so that one callback can serve many slots.</summary>
     public static IEnumerator Load<T>(string path, int index, Action<int, T?>? callback) where T : class
     {
-        T? asset = null;
-        yield return AssetLoader.This().LoadAsync<T>(path, a => asset = a);
+        var loader = AssetLoader.This();
+        if (!loader.TryLoadNow(path, out T? asset))
+            yield return loader.LoadAsync<T>(path, a => asset = a);
         callback?.Invoke(index, asset);
     }
 

@@ -246,7 +246,9 @@ public sealed class BattleHudTests : BattleHudFixture
     /// <summary>
     /// Commands in a row, with the changes a battle makes between and during them. After each one the HUD, which has
     /// shown every command before, must show what a copy of the HUD as it was built shows after the same command
-    /// alone: whatever a panel keeps from one update to the next moves with the unit, its points and its target.
+    /// alone: whatever a panel keeps from one update to the next moves with the unit, its points and its target. The
+    /// HUD takes each command in one step, as a turn's later units do, and the copy as the turn's first unit does,
+    /// so that what the one step leaves out is shown all the same.
     /// </summary>
     [Fact]
     public void After_each_command_the_panels_show_what_a_fresh_hud_shows_for_the_same_state()
@@ -301,13 +303,19 @@ public sealed class BattleHudTests : BattleHudFixture
                 next.resistRecord = MasterDB.This().Resist!.Find(2);
                 first.targetUnit = second.targetUnit = next;
             }, first, null),
+            ("the second unit turning to the first wave's enemy", null, second, u =>
+            {
+                // The tap on its button, then the command phase's next look at the HUD.
+                battle.SwapEnemyUI(enemy);
+                CommandPhase.ChangeTarget(battle, u);
+            }),
             ("the second unit after its first spell card", () => second.useBarrages[EnumBarrage.SpellCard1] = true, second, null),
             ("the second unit's barriers back", () => (second.purgeCount, second.barrierCount) = (0, 3), second, null),
         };
         foreach (var (what, before, unit, during) in steps)
         {
             before?.Invoke();
-            CommandHud(battle, phase, unit);
+            CommandHud(battle, phase, unit, oneStep: true);
             during?.Invoke(unit);
             var copy = SceneObject.Instantiate(built!, ui.Parent!);
             // Its components start as the built HUD's did before its first command. The faces are built shown and
@@ -316,7 +324,7 @@ public sealed class BattleHudTests : BattleHudFixture
             foreach (var face in copy.GetComponentsInChildren<BattlePlayerFace>(includeInactive: true))
                 face.Owner.SetActive(true);
             Host.RunFrame();
-            WithHud(battle, copy, () => CommandHud(battle, phase, unit));
+            WithHud(battle, copy, () => CommandHud(battle, phase, unit, oneStep: false));
             Host.RunFrame();
             var (expected, shown) = (Shown(copy), Shown(ui));
             Assert.True(expected.SequenceEqual(shown),
@@ -325,15 +333,21 @@ public sealed class BattleHudTests : BattleHudFixture
         }
     }
 
-    /// <summary>What the command phase does for a unit's command on full auto: the turn's setup, its faces and target, its panels.</summary>
-    private static void CommandHud(BattleBehaviour battle, CommandPhase phase, PlayerUnit unit)
+    /// <summary>
+    /// What the command phase does for a unit's command on full auto: the turn's setup, its faces and target, its
+    /// panels. The turn's first unit has its panels loaded while the HUD slides in, and its command starts frames
+    /// later; each unit after it has both in one step, in which the panels leave out what the command's start shows.
+    /// </summary>
+    private void CommandHud(BattleBehaviour battle, CommandPhase phase, PlayerUnit unit, bool oneStep)
     {
         phase.m_plyrunits = CommandPhase.SortPlayerUnits(battle.battleBank.playerUnitList);
         phase.m_cmdidx = phase.m_plyrunits.IndexOf(unit);
         phase.SetupUI(battle);
-        phase.SwapPlayerUI(battle, unit);
+        phase.SwapPlayerUI(battle, unit, combatPoints: !oneStep);
         if (unit.targetUnit != null)
             battle.SwapEnemyUI(unit.targetUnit);
+        if (!oneStep)
+            Host.RunFrame();
         battle.boostLevel = unit.boostLevel;
         battle.playerUnit = unit;
     }
@@ -564,11 +578,23 @@ public sealed class BattleHudTests : BattleHudFixture
             total.UpdatePanel(5000);
         Assert.Equal(("999", "999999"), (Digits(total.hitDigits), Digits(total.damageDigits)));
         total.HidePanel();
+        Host.RunFrame();
+        // Hidden again half way out (an action that showed no totals ends the same way), it still goes all the way.
+        total.HidePanel();
+        Assert.False(total.isShown);
+        Host.RunSeconds(0.5f);
+        Assert.Equal(BattleTotalPanel.c_out_pos, total.Owner.RectTransform.AnchoredPosition);
+        total.HidePanel();
         Host.RunSeconds(0.5f);
         Assert.Equal(BattleTotalPanel.c_out_pos, total.Owner.RectTransform.AnchoredPosition);
         total.ShowPanel(0);
+        Assert.Equal(Vector2.Zero, total.Owner.RectTransform.AnchoredPosition);
         Assert.Equal((0, 0), (total.hitCount, total.totalDamage));
         Assert.True(total.playerSide.ActiveSelf);
+        // Shown and hidden within one frame, it slides out from where it was shown.
+        total.HidePanel();
+        Host.RunSeconds(0.5f);
+        Assert.Equal(BattleTotalPanel.c_out_pos, total.Owner.RectTransform.AnchoredPosition);
     }
 
     [Fact]

@@ -307,6 +307,62 @@ public sealed class SoundSystemTests : SoundFixture
         Assert.Equal(1002, Sound.m_bgmno);
     }
 
+    // Asks for a voice from its own update on one frame, before the frame's routines run.
+    private sealed class AsksInUpdate : Behaviour
+    {
+        public int Frame = -1;
+        public SoundSystem? Sound;
+
+        protected override void Update()
+        {
+            if (Time.FrameCount == Frame)
+                Sound!.PlayVoice("voice/b.ogg", 1);
+        }
+    }
+
+    [Fact]
+    public void Voices_arrive_in_the_frame_after_they_are_asked_for_even_with_a_load_already_waiting()
+    {
+        var root = new SceneObject("Asker");
+        SceneManager.ActiveScene.AddRoot(root);
+        var asker = root.AddComponent<AsksInUpdate>();
+        asker.Sound = Sound;
+        Host.RunFrame();
+        Sound.PlayVoice("voice/a.ogg", 0);
+        Sound.PlayVoice("voice/c.ogg", 2);
+        asker.Frame = Time.FrameCount + 1;
+        Assert.DoesNotContain(Sound.voiceSources, v => v.IsPlaying);
+
+        // The frame after: both voices asked for before it play; the one asked for within it waits its own frame.
+        Host.RunFrame();
+        Assert.Equal("a", Sound.voiceSources[0].Clip?.Name);
+        Assert.Equal("c", Sound.voiceSources[2].Clip?.Name);
+        Assert.Null(Sound.voiceSources[1].Clip);
+        Assert.Equal(["voice/a.ogg", "voice/c.ogg"], Catalogue.Loads);
+
+        Host.RunFrame();
+        Assert.Equal("b", Sound.voiceSources[1].Clip?.Name);
+    }
+
+    [Fact]
+    public void A_voice_asked_for_while_the_sound_object_is_off_never_plays_and_later_ones_do()
+    {
+        Sound.PlayVoice("voice/a.ogg", 0);
+        Sound.Owner.SetActive(false);
+        Host.RunFrame();
+        Sound.PlayVoice("voice/b.ogg", 1);
+        Host.RunFrame();
+        Sound.Owner.SetActive(true);
+        Host.RunFrames(2);
+        Assert.DoesNotContain(Sound.voiceSources, v => v.Clip != null);
+
+        Sound.PlayVoice("voice/c.ogg", 2);
+        Host.RunFrame();
+        Assert.Equal("c", Sound.voiceSources[2].Clip?.Name);
+        Assert.Null(Sound.voiceSources[0].Clip);
+        Assert.Null(Sound.voiceSources[1].Clip);
+    }
+
     [Fact]
     public void The_built_in_placeholder_sounds_load_as_clips()
     {

@@ -50,6 +50,10 @@ public sealed partial class SoundSystem
     public AudioSource[] voiceSources = [];
 
     [NotCopied] private Dictionary<AudioSource, Routine>? m_fades;
+
+    /// <summary>Clips asked for and not yet loaded, with the frame each was asked in, and the routine that loads them.</summary>
+    [NotCopied] private readonly List<(int Frame, string Path, Action<AudioClip?> Arrived)> m_cliploads = new();
+    [NotCopied] private Routine? m_cliploader;
     [NotCopied] private bool m_listening;
 
     internal Dictionary<string, AudioClip?>[] SEBanks => m_sedicts ??= [new(StringComparer.Ordinal), new(StringComparer.Ordinal)];
@@ -182,11 +186,51 @@ public sealed partial class SoundSystem
     }
 
     /// <summary>Loads a clip in a later frame, as every catalogue load completes, and hands it (null when missing) on.</summary>
-    private void LoadClip(string path, Action<AudioClip?> arrived) => StartRoutine(LoadLater(path, arrived));
-
-    private static IEnumerator LoadLater(string path, Action<AudioClip?> arrived)
+    private void LoadClip(string path, Action<AudioClip?> arrived)
     {
-        yield return null;
-        yield return FileSystem.Load<AudioClip>(path, arrived);
+        if (m_cliploader is not { IsDone: false })
+        {
+            // Loads asked for while the object was off went with its routines, as their own routines would have.
+            m_cliploads.Clear();
+            m_cliploader = null;
+        }
+        m_cliploads.Add((Vorn.Engine.Time.FrameCount, path, arrived));
+        m_cliploader ??= StartRoutine(LoadAsked());
+    }
+
+    // Sounds are asked for many times a turn: one routine answers every clip asked for before its frame, in the
+    // order asked, and ends when none is left. A clip at hand arrives there and then; one that must be fetched gets
+    // a routine of its own, as before.
+    private IEnumerator LoadAsked()
+    {
+        while (m_cliploads.Count > 0)
+        {
+            yield return null;
+            int frame = Vorn.Engine.Time.FrameCount;
+            int due = 0;
+            while (due < m_cliploads.Count && m_cliploads[due].Frame < frame)
+                due++;
+            var loader = AssetLoader.This();
+            for (int i = 0; i < due; i++)
+            {
+                var (_, path, arrived) = m_cliploads[i];
+                if (!loader.TryLoadNow(path, out AudioClip? clip))
+                {
+                    StartRoutine(FileSystem.Load(path, arrived));
+                    continue;
+                }
+                try
+                {
+                    arrived(clip);
+                }
+                catch (Exception e)
+                {
+                    // One failed arrival leaves the other sounds of the frame to come.
+                    Log.Error($"SoundSystem: a clip's arrival failed for {path}: {e}");
+                }
+            }
+            m_cliploads.RemoveRange(0, due);
+        }
+        m_cliploader = null;
     }
 }

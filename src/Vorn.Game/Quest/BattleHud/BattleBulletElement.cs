@@ -32,9 +32,12 @@ public abstract class BattleBulletElement : Behaviour
     /// Every magazine's icon: magazine 0 always fires; magazines 1 to 5 from their boost count on; the images past
     /// the magazines hide. Each icon is switched once, to how it ends: the boost updates them on every change of
     /// level and target, and an icon that stays need not be switched off and on again.
+    /// <para>Icons set to the same in this frame (see <see cref="ShownElements"/>) are left as they are.</para>
     /// </summary>
-    public void UpdateBulletElement(BarrageMagazine[] magazines, int boostLevel, UIImage?[] images, ResistRecord? resist)
+    public void UpdateBulletElement(BarrageMagazine[] magazines, int boostLevel, UIImage?[] images, ResistRecord? resist, ref ShownElements shown)
     {
+        if (!shown.Update(Time.FrameCount, magazines, boostLevel, resist))
+            return;
         for (int k = 0; k < images.Length; k++)
         {
             if (images[k] is not { } image)
@@ -105,6 +108,29 @@ public abstract class BattleBulletElement : Behaviour
         foreach (var image in images)
             if (image != null)
                 image.Color = able ? Color.White : new Color(0.5f, 0.5f, 0.5f, 0.5f);
+    }
+}
+
+/// <summary>
+/// What a slot's element icons were last set to, and in which frame. A command loads its unit's barrages and shows
+/// its boost level in the same frame: at the same level against the same target the second pass would set every
+/// icon to what it shows already. In a later frame they are set again, so that each command starts the marks' clips
+/// over.
+/// </summary>
+public struct ShownElements
+{
+    private int m_frame;
+    private BarrageMagazine[]? m_magazines;
+    private int m_level;
+    private ResistRecord? m_resist;
+
+    /// <summary>Notes what the icons are about to show; false when they were set to just that in this frame.</summary>
+    public bool Update(int frame, BarrageMagazine[] magazines, int level, ResistRecord? resist)
+    {
+        if (frame == m_frame && ReferenceEquals(magazines, m_magazines) && level == m_level && ReferenceEquals(resist, m_resist))
+            return false;
+        (m_frame, m_magazines, m_level, m_resist) = (frame, magazines, level, resist);
+        return true;
     }
 }
 

@@ -41,7 +41,7 @@ public static class BattleHud
         var enemies = ui.Fill("EnemyUnits");
         for (int slot = 0; slot < 3; slot++)
         {
-            var button = enemies.Box("EnemyUnit" + slot, Place.Center, 260, 320);
+            var button = enemies.Box(BattleBehaviour.ENEMY_BUTTONS[slot], Place.Center, 260, 320);
             button.Image(Color.Clear);
             button.Add<Button>().OnClick.AddBinding(new Binding(battle, nameof(BattleBehaviour.OnEnemyUnitButton), slot));
             button.Rect.AnchoredPosition = BattleBehaviour.PARKED_BUTTON;

@@ -29,6 +29,8 @@ public sealed class BattleShotPanel : BattleBulletElement
     public Button? shotBButton;
     [NotCopied] private MagazineCache m_shot1mgz;
     [NotCopied] private MagazineCache m_shot2mgz;
+    [NotCopied] private ShownElements m_shot1elm;
+    [NotCopied] private ShownElements m_shot2elm;
 
     public RectTransform? rectTransform => Owner.RectTransform;
 
@@ -42,8 +44,11 @@ public sealed class BattleShotPanel : BattleBulletElement
         }
     }
 
-    /// <summary>Loads the panel for the unit about to be commanded.</summary>
-    public void UpdateShotUI(PlayerUnit unit)
+    /// <summary>
+    /// Loads the panel for the unit about to be commanded. The expected damage is left out when the caller is about
+    /// to show the unit's boost level, which works it out again (see <see cref="BattleCommandPanel.ShowUnit"/>).
+    /// </summary>
+    public void UpdateShotUI(PlayerUnit unit, bool combatPoints = true)
     {
         if (shotAImage != null && unit.shotASprite != null)
             shotAImage.Sprite = unit.shotASprite;
@@ -65,7 +70,8 @@ public sealed class BattleShotPanel : BattleBulletElement
         if (shotBLevelCount != null)
             shotBLevelCount.Text = level;
         ShowElements(unit, 0);
-        UpdateCombatPoint(unit);
+        if (combatPoints)
+            UpdateCombatPoint(unit);
     }
 
     private BarrageMagazine[] Shot1Magazines => m_shot1mgz.Of(m_shot1rec);
@@ -75,8 +81,8 @@ public sealed class BattleShotPanel : BattleBulletElement
     private void ShowElements(PlayerUnit unit, int boostLevel)
     {
         var resist = unit.targetUnit?.resistRecord;
-        UpdateBulletElement(Shot1Magazines, boostLevel, shotAElemtns, resist);
-        UpdateBulletElement(Shot2Magazines, boostLevel, shotBElemtns, resist);
+        UpdateBulletElement(Shot1Magazines, boostLevel, shotAElemtns, resist, ref m_shot1elm);
+        UpdateBulletElement(Shot2Magazines, boostLevel, shotBElemtns, resist, ref m_shot2elm);
     }
 
     private static void Able(Button? button, object? record) => Applet.Button.Dyeing(button, record != null);

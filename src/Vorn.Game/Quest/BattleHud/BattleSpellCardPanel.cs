@@ -20,6 +20,7 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
     public SpriteNumber?[] spellCardCPs = new SpriteNumber?[SLOTS];
     public Label?[] spellCardLevels = new Label?[SLOTS];
     [NotCopied] private readonly MagazineCache[] m_spcmgzs = new MagazineCache[SLOTS];
+    [NotCopied] private readonly ShownElements[] m_spcelms = new ShownElements[SLOTS];
 
     public BattleSpellCardPanel()
     {
@@ -45,7 +46,8 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
     /// <summary>Whether the slot's card may be chosen: the unit may fire it and its record is there.</summary>
     public bool IsSelectable(PlayerUnit unit, int slot) => m_spcrecs[slot] != null && unit.CheckSpellCard(slot + EnumBarrage.SpellCard1);
 
-    public void UpdateSpellCardUI(PlayerUnit unit)
+    /// <summary>Loads the panel for the unit about to be commanded; the expected damage as <see cref="BattleShotPanel.UpdateShotUI"/> says.</summary>
+    public void UpdateSpellCardUI(PlayerUnit unit, bool combatPoints = true)
     {
         int open = SpellCardCount(unit);
         for (int i = 2; i < SLOTS; i++)
@@ -65,11 +67,12 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
                     picture.Sprite = face;
             }
             m_spcrecs[i] = cards?.Find(SpellcardId(record, i));
-            UpdateBulletElement(Magazines(i), 0, spellCardIcons[i], resist);
+            UpdateBulletElement(Magazines(i), 0, spellCardIcons[i], resist, ref m_spcelms[i]);
             // A card missing from the data shows greyed out, like one already fired.
             Applet.Button.Dyeing(spacaButtons[i], IsSelectable(unit, i));
         }
-        UpdateCombatPoint(unit);
+        if (combatPoints)
+            UpdateCombatPoint(unit);
         var level = (unit.unitRAGRecord?.spellcard_level ?? 0).ToString(CultureInfo.InvariantCulture);
         foreach (var label in spellCardLevels)
             if (label != null)
@@ -118,7 +121,7 @@ public sealed class BattleSpellCardPanel : BattleBulletElement
         var resist = unit.targetUnit?.resistRecord;
         for (int i = 0; i < SLOTS; i++)
         {
-            UpdateBulletElement(Magazines(i), boostLevel, spellCardIcons[i], resist);
+            UpdateBulletElement(Magazines(i), boostLevel, spellCardIcons[i], resist, ref m_spcelms[i]);
             Dyeing(spellCardIcons[i], spacaButtons[i]?.Interactable ?? false);
         }
         foreach (var effects in spellCardEffects)

@@ -67,12 +67,16 @@ public sealed class BattleTotalPanel : Behaviour
         Redraw();
     }
 
+    /// <summary>Slides the panel out of sight; one already out of sight, with no slide under way, stays as it is.</summary>
     public void HidePanel()
     {
         m_disp = false;
         m_node ??= Owner.RectTransform;
-        if (m_node != null)
-            m_slide = StartRoutine(Applet.Tween.Move(m_node, c_out_pos, c_move_time));
+        // Every action ends by hiding the totals, those that showed none too: a slide from where the panel rests to
+        // where it rests would change nothing.
+        if (m_node == null || m_slide is not { IsDone: false } && m_node.AnchoredPosition == c_out_pos)
+            return;
+        m_slide = StartRoutine(Applet.Tween.Move(m_node, c_out_pos, c_move_time));
     }
 
     private void Redraw()
