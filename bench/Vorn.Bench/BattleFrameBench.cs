@@ -8,8 +8,12 @@ namespace Vorn.Bench;
 /// player) against the baseline of the title at rest, both on the headless host with the null backend at 1280 x 720.
 /// The goal is a ratio within 3 and no bytes allocated per frame after warm-up; the quit-time save writes the settings
 /// file every ten seconds on both screens (a few KB once in 600 frames), and every other frame allocates nothing.
+/// A frame at rest costs a few microseconds, and one process of either screen can run a steady third faster or
+/// slower than the next (where its code and data fall, the disk under the save), so each screen is measured in three
+/// processes and the ratio is taken over all of them.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 3, warmupCount: 10, iterationCount: 30)]
 public class BattleFrameBench
 {
     private HeadlessHost? _host;

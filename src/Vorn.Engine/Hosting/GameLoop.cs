@@ -88,6 +88,9 @@ public static class GameLoop
         {
             _fixedAccum -= Time.FixedDeltaTime;
             steps++;
+            // With no start waiting and no behaviour that has a fixed step, a pass would call nothing; a long frame
+            // (a second a frame with the presentation off) makes ten of them.
+            if (!World.HasFixedWork) continue;
             World.RunStarts();
             Time.InFixedStep = true;
             World.ForEachActive(BehaviourStep.FixedUpdate);

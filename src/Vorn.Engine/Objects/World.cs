@@ -193,6 +193,9 @@ internal static class World
 
     // ---- per-frame passes ----
 
+    /// <summary>True when a fixed-step pass would call something: a start waiting or a behaviour with a fixed step.</summary>
+    internal static bool HasFixedWork => PendingStarts.Count > 0 || FixedUpdating.Count > 0;
+
     internal static void RunStarts()
     {
         if (PendingStarts.Count == 0) return;

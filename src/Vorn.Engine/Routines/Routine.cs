@@ -21,6 +21,8 @@ public sealed class Routine : IAsyncOperation
     }
 
     public Behaviour? Host { get; }
+    /// <summary>Handed to the scheduler (a routine refused on an inactive host never is).</summary>
+    internal bool Scheduled;
     public bool IsDone { get; private set; }
     internal bool EndOfFrameWait => _waiting is WaitEndOfFrame;
 
@@ -150,22 +152,33 @@ public sealed class Routine : IAsyncOperation
 /// <summary>Steps every running routine once a frame.</summary>
 internal static class RoutineScheduler
 {
+    // In the order started. A finished routine stays in place until the next tick sweeps it out, so that finishing
+    // one does not search the list: a turn starts and ends a few hundred.
     private static readonly List<Routine> Running = new();
+    private static int _finished;
 
-    internal static int Count => Running.Count;
+    internal static int Count => Running.Count - _finished;
 
     internal static void Start(Routine r)
     {
+        r.Scheduled = true;
         Running.Add(r);
         r.Step();
     }
 
-    internal static void Remove(Routine r) => Running.Remove(r);
+    /// <summary>Tells that a routine finished; it leaves the list at the next sweep.</summary>
+    internal static void Remove(Routine r)
+    {
+        if (r.Scheduled) _finished++;
+    }
 
     /// <summary>Resumes every routine that was waiting on a one-frame yield or whose wait is over.</summary>
     internal static void Tick(bool endOfFrame)
     {
+        if (_finished > 0) Sweep();
         if (Running.Count == 0) return;
+        // Few routines wait for the end of the frame, and most frames none does.
+        if (endOfFrame && !AnyEndOfFrameWait()) return;
         using var snapshot = Snapshot<Routine>.Of(Running);
         foreach (var r in snapshot)
         {
@@ -175,6 +188,19 @@ internal static class RoutineScheduler
             if (!r.Ready) continue;
             r.Step();
         }
+    }
+
+    private static bool AnyEndOfFrameWait()
+    {
+        foreach (var r in Running)
+            if (!r.IsDone && r.EndOfFrameWait) return true;
+        return false;
+    }
+
+    private static void Sweep()
+    {
+        Running.RemoveAll(static r => r.IsDone);
+        _finished = 0;
     }
 
     /// <summary>
@@ -195,5 +221,6 @@ internal static class RoutineScheduler
     {
         foreach (var r in Running.ToArray()) r.Stop();
         Running.Clear();
+        _finished = 0;
     }
 }

@@ -294,6 +294,24 @@ public sealed class LifecycleTests : IDisposable
         Assert.InRange(f.Steps, 49, 50);
     }
 
+    private sealed class FixedStarter : Behaviour
+    {
+        public Fixed? Added;
+        protected internal override void Start() => Added = Owner.AddComponent<Fixed>();
+    }
+
+    [Fact]
+    public void ABehaviourStartedInALongFramesFixedPassStepsInTheFramesLaterPasses()
+    {
+        // Nothing has a fixed step when the frame begins: the first pass only runs the start, which adds one.
+        _host.FrameStep = 1f;
+        var starter = SceneObject.Spawn("S").AddComponent<FixedStarter>();
+        _host.RunFrame();
+        Assert.Equal(9, starter.Added!.Steps);
+        _host.RunFrame();
+        Assert.Equal(19, starter.Added.Steps);
+    }
+
     [Fact]
     public void AnExceptionInOneUpdateIsLoggedAndOthersStillRun()
     {
@@ -430,6 +448,55 @@ public sealed class RoutineTests : IDisposable
         var r = h.StartRoutine(Outer(log, h));
         Assert.True(_host.RunUntil(() => r.IsDone, 2));
         Assert.Equal(new[] { "outer-start", "inner", "inner-done", "outer-after-inner", "step0", "step1", "end", "outer-after-other" }, log);
+    }
+
+    private static IEnumerator Named(List<string> log, string name, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            log.Add(name);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void RoutinesKeepTheirStartingOrderWhileOthersFinishBetweenThem()
+    {
+        var h = SceneObject.Spawn("H").AddComponent<Host>();
+        var log = new List<string>();
+        h.StartRoutine(Named(log, "a", 4));
+        h.StartRoutine(Named(log, "b", 1));
+        var c = h.StartRoutine(Named(log, "c", 4));
+        _host.RunFrame();
+        c.Stop();
+        h.StartRoutine(Named(log, "d", 4));
+        h.StartRoutine(Named(log, "e", 4));
+        log.Clear();
+        _host.RunFrames(2);
+        Assert.Equal(new[] { "a", "d", "e", "a", "d", "e" }, log);
+        Assert.Equal(3, RoutineScheduler.Count);
+        _host.RunFrames(3);
+        Assert.Equal(0, RoutineScheduler.Count);
+    }
+
+    private static IEnumerator AtEndOfFrames(List<string> log, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            yield return new WaitEndOfFrame();
+            log.Add("end of frame");
+        }
+    }
+
+    [Fact]
+    public void AnEndOfFrameWaitResumesAfterTheLateUpdatesOfTheSameFrameOnlyWhileItWaits()
+    {
+        var h = SceneObject.Spawn("H").AddComponent<Host>();
+        _host.RunFrame();
+        h.Log.Clear();
+        h.StartRoutine(AtEndOfFrames(h.Log, 2));
+        _host.RunFrames(3);
+        Assert.Equal(new[] { "update", "late", "end of frame", "update", "late", "end of frame", "update", "late" }, h.Log);
     }
 
     private sealed class Op : IAsyncOperation
