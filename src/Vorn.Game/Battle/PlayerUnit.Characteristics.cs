@@ -56,29 +56,53 @@ public partial class PlayerUnit
     private readonly record struct Slot(string Name, int Type, int EffectType, int SubType, int Rate, int Value);
 
     // The slots the unit's rank has unlocked: slot 1 from rank 1, slot 2 from rank 3, slot 3 from rank 5.
-    private IEnumerable<Slot> UnlockedSlots()
+    private Slot? UnlockedSlot(int index)
     {
         if (characterRecord is not { } r)
-            yield break;
-        if (unitRank >= 1)
-            yield return new Slot(r.characteristic1_name ?? "", r.characteristic1_type, r.characteristic1_effect_type,
-                r.characteristic1_effect_subtype, r.characteristic1_rate, r.characteristic1_effect_value);
-        if (unitRank >= 3)
-            yield return new Slot(r.characteristic2_name ?? "", r.characteristic2_type, r.characteristic2_effect_type,
-                r.characteristic2_effect_subtype, r.characteristic2_rate, r.characteristic2_effect_value);
-        if (unitRank >= 5)
-            yield return new Slot(r.characteristic3_name ?? "", r.characteristic3_type, r.characteristic3_effect_type,
-                r.characteristic3_effect_subtype, r.characteristic3_rate, r.characteristic3_effect_value);
+            return null;
+        return index switch
+        {
+            0 when unitRank >= 1 => new Slot(r.characteristic1_name ?? "", r.characteristic1_type, r.characteristic1_effect_type,
+                r.characteristic1_effect_subtype, r.characteristic1_rate, r.characteristic1_effect_value),
+            1 when unitRank >= 3 => new Slot(r.characteristic2_name ?? "", r.characteristic2_type, r.characteristic2_effect_type,
+                r.characteristic2_effect_subtype, r.characteristic2_rate, r.characteristic2_effect_value),
+            2 when unitRank >= 5 => new Slot(r.characteristic3_name ?? "", r.characteristic3_type, r.characteristic3_effect_type,
+                r.characteristic3_effect_subtype, r.characteristic3_rate, r.characteristic3_effect_value),
+            _ => null,
+        };
     }
 
-    // The slots of a kind that fire now, each by its own roll, in slot order.
-    private List<Slot> FiringSlots(int kind)
+    // The slots of a kind that fire now, each by its own roll, in slot order. Every slot is rolled before any of
+    // them acts, so what an effect draws comes after all the rolls. Checked several times a turn, so the (at most
+    // three) slots are held in a value rather than a new list.
+    private Firing FiringSlots(int kind)
     {
-        var firing = new List<Slot>();
-        foreach (var slot in UnlockedSlots())
-            if (slot.Type == kind && UniformRandom.Outcome.Range(0f, 1f) * 100f < slot.Rate)
+        var firing = new Firing();
+        for (int i = 0; i < SLOTS; i++)
+            if (UnlockedSlot(i) is { } slot && slot.Type == kind && UniformRandom.Outcome.Range(0f, 1f) * 100f < slot.Rate)
                 firing.Add(slot);
         return firing;
+    }
+
+    private const int SLOTS = 3;
+
+    private struct Firing
+    {
+        private Slot m_first, m_second, m_third;
+
+        public int Count { get; private set; }
+
+        public readonly Slot this[int index] => index switch { 0 => m_first, 1 => m_second, _ => m_third };
+
+        public void Add(Slot slot)
+        {
+            switch (Count++)
+            {
+                case 0: m_first = slot; break;
+                case 1: m_second = slot; break;
+                default: m_third = slot; break;
+            }
+        }
     }
 
     private void ShowPlate(BattleBank bank, string name) => bank.battleBehavior?.effectPlatePanel?.PlayPlayer(this, name);
@@ -93,8 +117,10 @@ public partial class PlayerUnit
         if (enemies.Count == 0)
             return;
         var enemy = enemies[UniformRandom.Outcome.Range(0, enemies.Count)];
-        foreach (var slot in FiringSlots(EnumCharacteristic.Rapid))
+        var firing = FiringSlots(EnumCharacteristic.Rapid);
+        for (int i = 0; i < firing.Count; i++)
         {
+            var slot = firing[i];
             ShowPlate(bank, slot.Name);
             CalcRapidCharacteristic(bank, enemy, slot.EffectType, slot.SubType, slot.Value);
         }
@@ -123,8 +149,10 @@ public partial class PlayerUnit
             return;
         var bank = battle.battleBank;
         bank.ClearUnitInfoCount();
-        foreach (var slot in FiringSlots(EnumCharacteristic.Supply))
+        var firing = FiringSlots(EnumCharacteristic.Supply);
+        for (int i = 0; i < firing.Count; i++)
         {
+            var slot = firing[i];
             ShowPlate(bank, slot.Name);
             CalcSupplyCharacteristic(slot.EffectType, slot.Value);
         }
@@ -165,8 +193,9 @@ public partial class PlayerUnit
             return;
         var bank = battle.battleBank;
         bank.ClearUnitInfoCount();
-        foreach (var slot in FiringSlots(EnumCharacteristic.Quick))
-            CalcQuickCharacteristic(bank, slot.EffectType, slot.SubType, slot.Value, slot.Name);
+        var firing = FiringSlots(EnumCharacteristic.Quick);
+        for (int i = 0; i < firing.Count; i++)
+            CalcQuickCharacteristic(bank, firing[i].EffectType, firing[i].SubType, firing[i].Value, firing[i].Name);
     }
 
     /// <summary>Applies a quick effect, then shows the plate; an iron or guts guard whose condition fails shows nothing.</summary>
@@ -218,8 +247,10 @@ public partial class PlayerUnit
         if (!IsCombatPlayable || unitRank <= 0)
             return;
         bank.ClearUnitInfoCount();
-        foreach (var slot in FiringSlots(EnumCharacteristic.Rebound))
+        var firing = FiringSlots(EnumCharacteristic.Rebound);
+        for (int i = 0; i < firing.Count; i++)
         {
+            var slot = firing[i];
             ShowPlate(bank, slot.Name);
             CalcReboundCharacteristic(bank, slot.EffectType, slot.SubType, slot.Value);
         }

@@ -244,9 +244,12 @@ public partial class PlayerUnit : Unit
     /// <summary>Says a voice on the unit's own channel only when that channel is quiet.</summary>
     public override void TryPlayVoice(int voiceId)
     {
+        // Asked after every hit, mostly while the channel still speaks: its path is written only when it may play.
         if (voiceId <= 0 || voiceID <= 0)
             return;
-        SoundSystem.This().TryPlayVoice(VoicePath(voiceId), positionIndex);
+        var sound = SoundSystem.This();
+        if (!sound.IsVoicePlaying(positionIndex))
+            sound.TryPlayVoice(VoicePath(voiceId), positionIndex);
     }
 
     private string VoicePath(int voiceId) =>

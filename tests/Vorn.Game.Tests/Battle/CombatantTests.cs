@@ -251,6 +251,24 @@ public sealed class CombatantTests : BattleFixture
     }
 
     [Fact]
+    public void A_voice_tried_after_a_hit_is_asked_for_only_on_a_quiet_channel()
+    {
+        Started();
+        Applet.SoundSystem.This().PlayVoice(0, AudioClip.Silent("speaking", 10f));
+        foreach (var (id, place) in new[] { (101, 0), (102, 1) })
+        {
+            var unit = Player();
+            (unit.unitID, unit.voiceID, unit.positionIndex) = (id, 1, place);
+            unit.TryPlayVoice(EnumVoice.Damage);
+        }
+        Host.RunFrames(2);
+        var voices = Log.Captured.Select(e => e.Message)
+            .Where(m => m.StartsWith("ResNull", StringComparison.Ordinal) && m.Contains("Sounds/Voice/", StringComparison.Ordinal)).ToList();
+        Assert.Contains("Voice/102/1/", Assert.Single(voices));
+        Assert.Equal("speaking", Applet.SoundSystem.This().voiceSources[0].Clip?.Name);
+    }
+
+    [Fact]
     public void The_special_action_gauge_wraps_after_its_limit_and_never_moves_without_one()
     {
         var battle = Started();
