@@ -14,18 +14,16 @@ public sealed class WindowInputTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    [WindowFact]
-    public void Nothing_typed_on_the_keyboard_is_lost_while_frames_are_slow()
+    /// <summary>
+    /// Runs the UI sample in the window at five frames a second, so that every key tap (a few milliseconds down)
+    /// starts and ends between two frames, with the watch called late in every frame until it quits.
+    /// </summary>
+    private static void RunSlowSample(Action watch)
     {
         Applet.ScreenRegistry.Register(typeof(UiSample).Assembly);
         SceneManager.LoadScene(UiSample.ScenePath);
-        // Five frames a second: every key tap (a few milliseconds down) starts and ends between two frames.
         Time.TargetFrameRate = 5;
-        var drive = new WindowDrive();
-        var seen = new List<string>();
-        var ended = new List<string>();
-        InputField? field = null;
-        GameLoop.AddHook(FramePhase.Late, 0, Watch);
+        GameLoop.AddHook(FramePhase.Late, 0, watch);
         try
         {
             using var host = new WindowHost(new WindowHostOptions { Frames = 3000 });
@@ -33,8 +31,18 @@ public sealed class WindowInputTests : IDisposable
         }
         finally
         {
-            GameLoop.RemoveHook(Watch);
+            GameLoop.RemoveHook(watch);
         }
+    }
+
+    [WindowFact]
+    public void Nothing_typed_on_the_keyboard_is_lost_while_frames_are_slow()
+    {
+        var drive = new WindowDrive();
+        var seen = new List<string>();
+        var ended = new List<string>();
+        InputField? field = null;
+        RunSlowSample(Watch);
         Assert.True(drive.Failure.Length == 0, drive.Failure + "; the field went " + string.Join(" -> ", seen));
         Assert.Equal(["小Zz"], ended);
 
@@ -76,21 +84,9 @@ public sealed class WindowInputTests : IDisposable
     [WindowFact]
     public void Every_wheel_notch_reaches_the_game_while_frames_are_slow()
     {
-        Applet.ScreenRegistry.Register(typeof(UiSample).Assembly);
-        SceneManager.LoadScene(UiSample.ScenePath);
-        Time.TargetFrameRate = 5;
         float turned = 0;
         bool started = false;
-        GameLoop.AddHook(FramePhase.Late, 0, Watch);
-        try
-        {
-            using var host = new WindowHost(new WindowHostOptions { Frames = 3000 });
-            Assert.Equal(0, host.Run());
-        }
-        finally
-        {
-            GameLoop.RemoveHook(Watch);
-        }
+        RunSlowSample(Watch);
         // Three flicks of three notches each towards the user, then one of two away.
         Assert.Equal(-7f, turned);
 
