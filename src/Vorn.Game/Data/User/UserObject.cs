@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using Vorn.Engine;
 
@@ -82,8 +83,17 @@ internal static class UserValue
         _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
     };
 
-    public static bool TryInt(object? value, out int result) =>
-        int.TryParse(Text(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out result);
+    public static bool TryInt(object? value, out int result)
+    {
+        // A JSON integer arrives as a long: read it as the number it is rather than write its text and parse that.
+        if (value is long l)
+        {
+            bool fits = l is >= int.MinValue and <= int.MaxValue;
+            result = fits ? (int)l : 0;
+            return fits;
+        }
+        return int.TryParse(Text(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out result);
+    }
 
     public static bool TryLong(object? value, out long result)
     {
@@ -299,6 +309,22 @@ public static class UserApplet<T, K>
 {
     private static readonly string? KeyName = typeof(T).GetCustomAttribute<UserElementAttribute>()?.PrimaryKeyName;
 
+    // A merge looks for its key in every element it passes; read by reflection, each look boxes the key and
+    // asks the type's field again. An element of exactly this type reads its key field directly.
+    private static readonly Func<T, K>? KeyField = KeyReader();
+
+    private static Func<T, K>? KeyReader()
+    {
+        var field = UserHelper.PrimaryField(typeof(T));
+        if (field is null || field.FieldType != typeof(K))
+            return null;
+        var element = Expression.Parameter(typeof(T), "element");
+        return Expression.Lambda<Func<T, K>>(Expression.Field(element, field), element).Compile();
+    }
+
+    private static K KeyOf(T element) =>
+        KeyField is not null && element.GetType() == typeof(T) ? KeyField(element) : element.PrimaryKey;
+
     /// <summary>Merges each item of an array into the list by key, in order.</summary>
     public static void UpdateList(List<T> list, object? delta)
     {
@@ -349,13 +375,13 @@ public static class UserApplet<T, K>
     }
 
     /// <summary>Removes every element with the key.</summary>
-    public static void RemoveElement(List<T> list, K key) => list.RemoveAll(e => e.PrimaryKey.Equals(key));
+    public static void RemoveElement(List<T> list, K key) => list.RemoveAll(e => KeyOf(e).Equals(key));
 
     public static T? Find(List<T> list, K key)
     {
         foreach (var element in list)
         {
-            if (element.PrimaryKey.Equals(key))
+            if (KeyOf(element).Equals(key))
                 return element;
         }
         return null;
