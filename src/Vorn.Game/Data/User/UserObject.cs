@@ -180,11 +180,43 @@ public sealed class UserActions : Dictionary<string, Action<object?>>
 /// <summary>The generic update of a container or element: the public fields of the declared type T.</summary>
 public static class UserApplet<T> where T : UserObject
 {
-    private static readonly Dictionary<string, FieldInfo> Fields = typeof(T)
+    // What each field holds is worked out once per type: a reply sets dozens of fields, and asking the
+    // field's type what it is for each of them costs more than setting it.
+    private enum Kind { Int, Long, Double, Bool, Text, Object, IntList, LongList, ObjectList, OtherList, Other }
+
+    private sealed record Member(FieldInfo Field, Kind Kind);
+
+    private static readonly Dictionary<string, Member> Fields = typeof(T)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => !f.IsInitOnly)
         .GroupBy(f => f.Name)
-        .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        .ToDictionary(g => g.Key, g => new Member(g.First(), KindOf(g.First().FieldType)), StringComparer.Ordinal);
+
+    private static Kind KindOf(Type type)
+    {
+        if (type == typeof(int))
+            return Kind.Int;
+        if (type == typeof(long))
+            return Kind.Long;
+        if (type == typeof(double))
+            return Kind.Double;
+        if (type == typeof(bool))
+            return Kind.Bool;
+        if (type == typeof(string))
+            return Kind.Text;
+        if (typeof(UserObject).IsAssignableFrom(type) && !type.IsAbstract)
+            return Kind.Object;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            if (element == typeof(int))
+                return Kind.IntList;
+            if (element == typeof(long))
+                return Kind.LongList;
+            return typeof(UserObject).IsAssignableFrom(element) ? Kind.ObjectList : Kind.OtherList;
+        }
+        return Kind.Other;
+    }
 
     /// <summary>
     /// Applies each member of the delta in document order: an action by name, else the field of that
@@ -204,9 +236,9 @@ public static class UserApplet<T> where T : UserObject
                     action(value);
                     continue;
                 }
-                if (!Fields.TryGetValue(name, out var field))
+                if (!Fields.TryGetValue(name, out var member))
                     continue;
-                SetField(target, field, name, value);
+                SetField(target, member, name, value);
             }
             catch (UserDataConversionException e)
             {
@@ -215,63 +247,70 @@ public static class UserApplet<T> where T : UserObject
         }
     }
 
-    private static void SetField(T target, FieldInfo field, string name, object? value)
+    private static void SetField(T target, Member member, string name, object? value)
     {
+        var field = member.Field;
         var type = field.FieldType;
         if (name == "progress_value" && target is UserImpl impl && UserValue.TryInt(value, out int step) && step == 8)
             impl.OnTutorialComplete(UserValue.Text(value));
 
-        if (type == typeof(int))
+        switch (member.Kind)
         {
-            if (!UserValue.TryInt(value, out int i)) throw Bad(name, value, type);
-            field.SetValue(target, i);
-        }
-        else if (type == typeof(long))
-        {
-            if (!UserValue.TryLong(value, out long l)) throw Bad(name, value, type);
-            field.SetValue(target, l);
-        }
-        else if (type == typeof(double))
-        {
-            if (!UserValue.TryDouble(value, out double d)) throw Bad(name, value, type);
-            field.SetValue(target, d);
-        }
-        else if (type == typeof(bool))
-        {
-            if (!UserValue.TryBool(value, out bool b)) throw Bad(name, value, type);
-            field.SetValue(target, b);
-        }
-        else if (type == typeof(string))
-        {
-            if (value is JsonMap or List<object?>) throw Bad(name, value, type);
-            field.SetValue(target, UserValue.Text(value));
-        }
-        else if (typeof(UserObject).IsAssignableFrom(type) && !type.IsAbstract)
-        {
-            var current = (UserObject?)field.GetValue(target);
-            if (current is null)
+            case Kind.Int:
             {
-                current = (UserObject)Activator.CreateInstance(type)!;
-                field.SetValue(target, current);
+                if (!UserValue.TryInt(value, out int i)) throw Bad(name, value, type);
+                field.SetValue(target, i);
+                break;
             }
-            current.Update(value);
-        }
-        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var element = type.GetGenericArguments()[0];
-            if (element == typeof(int) || element == typeof(long))
+            case Kind.Long:
+            {
+                if (!UserValue.TryLong(value, out long l)) throw Bad(name, value, type);
+                // A JSON integer is already a boxed long: it is set as it came.
+                field.SetValue(target, value is long ? value : l);
+                break;
+            }
+            case Kind.Double:
+            {
+                if (!UserValue.TryDouble(value, out double d)) throw Bad(name, value, type);
+                field.SetValue(target, d);
+                break;
+            }
+            case Kind.Bool:
+            {
+                if (!UserValue.TryBool(value, out bool b)) throw Bad(name, value, type);
+                field.SetValue(target, b);
+                break;
+            }
+            case Kind.Text:
+                if (value is JsonMap or List<object?>) throw Bad(name, value, type);
+                field.SetValue(target, UserValue.Text(value));
+                break;
+            case Kind.Object:
+            {
+                var current = (UserObject?)field.GetValue(target);
+                if (current is null)
+                {
+                    current = (UserObject)Activator.CreateInstance(type)!;
+                    field.SetValue(target, current);
+                }
+                current.Update(value);
+                break;
+            }
+            case Kind.IntList or Kind.LongList:
             {
                 if (value is not List<object?> items) throw Bad(name, value, type);
-                field.SetValue(target, PrimitiveList(name, element, items));
+                field.SetValue(target, PrimitiveList(name, member.Kind == Kind.IntList ? typeof(int) : typeof(long), items));
+                break;
             }
-            else if (typeof(UserObject).IsAssignableFrom(element))
+            case Kind.ObjectList:
                 Log.Warning("UserObjectのGenericTypeはupdateActionを使ってください。");
-            else
+                break;
+            case Kind.OtherList:
                 Log.Warning("予期しないユーザデータカラム[" + name + "]");
-        }
-        else
-        {
-            Log.Warning("予期しないユーザデータカラム[" + name + "][" + type.Name + "]");
+                break;
+            default:
+                Log.Warning("予期しないユーザデータカラム[" + name + "][" + type.Name + "]");
+                break;
         }
     }
 
