@@ -25,8 +25,15 @@ internal static class SceneChanges
     /// </summary>
     internal static long HierarchyVersion { get; private set; }
 
+    /// <summary>
+    /// Moves with every change that is not confined to one object's subtree (see <see cref="Bump"/>): the boxes a
+    /// cast keeps (see <see cref="SceneObject.CastBounds"/>) hold only while it stands.
+    /// </summary>
+    internal static long BoundsEpoch { get; private set; }
+
     internal static void Bump()
     {
+        BoundsEpoch++;
         Version++;
         CastVersion++;
         HierarchyVersion++;
@@ -44,6 +51,8 @@ internal static class SceneChanges
     {
         // Whatever a cast reads, drawing reads too.
         DrawChanges.Touched(o);
+        // Before the checks below: a box kept under a hidden parent is read again once the parent is shown.
+        if (o.HitTargets != 0) o.ForgetCastBounds();
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;
         if (!o.UnderUI || !shown || o.Scene == null || o.IsDestroyed) return;
         Version++;

@@ -121,6 +121,7 @@ public sealed class SceneObject
     // subtrees it could never hit (most of a screen is art and text) without walking them.
     private int _ownHitTargets;
     internal int HitTargets { get; private set; }
+    internal int OwnHitTargets => _ownHitTargets;
 
     private void AddHitTargets(int n)
     {
@@ -136,6 +137,37 @@ public sealed class SceneObject
             if (c is Graphic { RaycastTarget: true }) own++;
         AddHitTargets(own - _ownHitTargets);
         _ownHitTargets = own;
+    }
+
+    // Where a ray cast could hit anything in this subtree: a box in the parent's space around the rectangles of its
+    // hit targets, as a cast last worked it out. A cast passes by a subtree whose box misses the point, so a still
+    // pointer over a busy HUD walks only what moved. It holds while nothing in the subtree changes (any such change
+    // forgets it up to the root, see ForgetCastBounds), while the parent's rectangle is the one it was worked out in,
+    // and while the scene-wide count of what every cast reads stands (canvas groups, canvases, hit settings).
+    internal bool CastBoundsKnown;
+    internal bool CastBoundsEmpty;
+    internal Rect CastBounds;
+    internal Rect CastBoundsParentRect;
+    internal long CastBoundsEpoch;
+
+    /// <summary>Whether the kept box holds for a parent rectangle.</summary>
+    internal bool KeepsCastBounds(in Rect parentRect) =>
+        CastBoundsKnown && CastBoundsEpoch == SceneChanges.BoundsEpoch && CastBoundsParentRect == parentRect;
+
+    /// <summary>Keeps a box worked out in a parent rectangle; null for a subtree that no cast can hit.</summary>
+    internal void KeepCastBounds(in Rect parentRect, Rect? bounds)
+    {
+        CastBoundsKnown = true;
+        CastBoundsEpoch = SceneChanges.BoundsEpoch;
+        CastBoundsParentRect = parentRect;
+        CastBoundsEmpty = bounds == null;
+        CastBounds = bounds ?? default;
+    }
+
+    /// <summary>A change in this subtree: this box and every box above it no longer hold.</summary>
+    internal void ForgetCastBounds()
+    {
+        for (var o = this; o != null; o = o.Parent) o.CastBoundsKnown = false;
     }
 
     /// <summary>Counts a tree built outside the usual calls (a copy, whose fields were set by reflection).</summary>
@@ -203,6 +235,7 @@ public sealed class SceneObject
         var wasActive = wasLive && ActiveInHierarchy;
         // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
         if (wasLive) SceneChanges.Moved(this);
+        if (HitTargets != 0) Parent?.ForgetCastBounds();
         Parent?.AddHitTargets(-HitTargets);
         DrawChanges.Touched(Parent);
         if (Parent != null) Parent._children.Remove(this);
@@ -215,6 +248,7 @@ public sealed class SceneObject
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
             parent.AddHitTargets(HitTargets);
+            if (HitTargets != 0) parent.ForgetCastBounds();
         }
         else if (wasLive)
         {
@@ -443,6 +477,7 @@ public sealed class SceneObject
 
     internal void DetachForDestroy()
     {
+        if (HitTargets != 0) Parent?.ForgetCastBounds();
         Parent?.AddHitTargets(-HitTargets);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
