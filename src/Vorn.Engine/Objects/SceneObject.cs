@@ -123,20 +123,36 @@ public sealed class SceneObject
     internal int HitTargets { get; private set; }
     internal int OwnHitTargets => _ownHitTargets;
 
-    private void AddHitTargets(int n)
+    // Controls and canvases, on this object and in this subtree: what they are (a control's state, a canvas being a
+    // root) follows from the objects above them, so only moving a subtree that holds one changes them. Effects and
+    // models are moved between world objects all through a battle.
+    private int _ownChainReaders;
+    internal int ChainReaders { get; private set; }
+
+    internal static bool IsCounted(Component c) => c is Graphic or Selectable or Canvas;
+
+    private void AddCounts(int hitTargets, int chainReaders)
     {
-        if (n == 0) return;
-        for (var o = this; o != null; o = o.Parent) o.HitTargets += n;
+        if (hitTargets == 0 && chainReaders == 0) return;
+        for (var o = this; o != null; o = o.Parent)
+        {
+            o.HitTargets += hitTargets;
+            o.ChainReaders += chainReaders;
+        }
     }
 
-    /// <summary>Counts this object's own hit targets again, after one of its components came, went or changed.</summary>
-    internal void RecountHitTargets()
+    /// <summary>Counts this object's own hit targets, controls and canvases again, after one of its components came, went or changed.</summary>
+    internal void Recount()
     {
-        var own = 0;
+        int hits = 0, readers = 0;
         foreach (var c in ComponentList)
-            if (c is Graphic { RaycastTarget: true }) own++;
-        AddHitTargets(own - _ownHitTargets);
-        _ownHitTargets = own;
+        {
+            if (c is Graphic { RaycastTarget: true }) hits++;
+            else if (c is Selectable or Canvas) readers++;
+        }
+        AddCounts(hits - _ownHitTargets, readers - _ownChainReaders);
+        _ownHitTargets = hits;
+        _ownChainReaders = readers;
     }
 
     // Where a ray cast could hit anything in this subtree: a box in the parent's space around the rectangles of its
@@ -171,10 +187,10 @@ public sealed class SceneObject
     }
 
     /// <summary>Counts a tree built outside the usual calls (a copy, whose fields were set by reflection).</summary>
-    internal void RecountHitTargetsInTree()
+    internal void RecountTree()
     {
-        foreach (var ch in _children) ch.RecountHitTargetsInTree();
-        RecountHitTargets();
+        foreach (var ch in _children) ch.RecountTree();
+        Recount();
     }
 
     public bool ActiveInHierarchy => _activeInHierarchy;
@@ -236,7 +252,7 @@ public sealed class SceneObject
         // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
         if (wasLive) SceneChanges.Moved(this);
         if (HitTargets != 0) Parent?.ForgetCastBounds();
-        Parent?.AddHitTargets(-HitTargets);
+        Parent?.AddCounts(-HitTargets, -ChainReaders);
         DrawChanges.Touched(Parent);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
@@ -247,7 +263,7 @@ public sealed class SceneObject
             Parent = parent;
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
-            parent.AddHitTargets(HitTargets);
+            parent.AddCounts(HitTargets, ChainReaders);
             if (HitTargets != 0) parent.ForgetCastBounds();
         }
         else if (wasLive)
@@ -291,7 +307,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"object {Name} is destroyed");
         c.Owner = this;
         ComponentList.Add(c);
-        if (c is Graphic) RecountHitTargets();
+        if (IsCounted(c)) Recount();
         SceneChanges.Touched(c);
         if (IsLive && ActiveInHierarchy) World.ComponentAdded(c);
         return c;
@@ -478,7 +494,7 @@ public sealed class SceneObject
     internal void DetachForDestroy()
     {
         if (HitTargets != 0) Parent?.ForgetCastBounds();
-        Parent?.AddHitTargets(-HitTargets);
+        Parent?.AddCounts(-HitTargets, -ChainReaders);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;

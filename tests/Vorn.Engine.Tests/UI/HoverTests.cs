@@ -371,8 +371,9 @@ public sealed class HoverTests : IDisposable
     ];
 
     /// <summary>
-    /// Every object's count of the hit targets below it stays what a count from scratch gives, through every change of
-    /// the tree; a count too low would hide a button from the pointer.
+    /// Every object's count of the hit targets below it, and of the controls and canvases, stays what a count from
+    /// scratch gives, through every change of the tree; a count too low would hide a button from the pointer, or leave
+    /// a moved control with the tint of its old place.
     /// </summary>
     [Theory]
     [MemberData(nameof(TreeChanges))]
@@ -383,7 +384,7 @@ public sealed class HoverTests : IDisposable
         var art = Ui.Image(shelf, "Art", 50, 50);
         art.RaycastTarget = false;
         var box = Ui.Rect(shelf, "Box", 50, 50);
-        Plate(box, "Deep", 20, 20);
+        Plate(box, "Deep", 20, 20).Owner.AddComponent<Button>();
         switch (change)
         {
             case "graphic added":
@@ -437,12 +438,19 @@ public sealed class HoverTests : IDisposable
         foreach (var root in _canvas.Scene!.RootList)
             Check(root);
 
-        static int Check(SceneObject o)
+        static (int, int) Check(SceneObject o)
         {
             var n = o.Components.Count(c => c is Graphic { RaycastTarget: true });
-            foreach (var child in o.Children) n += Check(child);
+            var readers = o.Components.Count(c => c is Selectable or Canvas);
+            foreach (var child in o.Children)
+            {
+                var (cn, cr) = Check(child);
+                n += cn;
+                readers += cr;
+            }
             Assert.True(n == o.HitTargets, $"{o.Path} counts {o.HitTargets} hit targets, not {n}");
-            return n;
+            Assert.True(readers == o.ChainReaders, $"{o.Path} counts {o.ChainReaders} controls and canvases, not {readers}");
+            return (n, readers);
         }
     }
 
