@@ -32,13 +32,14 @@ public static class BattleTurns
     private const int TIMEOUT = 30;
     private const int SAVES = 20;
     /// <summary>
-    /// Battles played before any is measured. Most of a turn's methods run a few times a turn, so after one battle
-    /// many still run the runtime's quick first compilation, which a session that has played a few battles no
-    /// longer does; after four the time per turn no longer falls from one battle to the next.
+    /// Battles played before any is measured. Most of a turn's methods run a few times a turn, and some once a wave,
+    /// so after one battle many still run the runtime's quick first compilation, which a session that has played a
+    /// few battles no longer does. Played one after another, the time per turn still falls until about the tenth
+    /// battle and then only wanders.
     /// </summary>
-    private const int WARM_UPS = 4;
+    private const int WARM_UPS = 12;
     /// <summary>How often each size is measured; the median is reported, so that one disturbed battle does not decide it.</summary>
-    private const int RUNS = 3;
+    private const int RUNS = 5;
 
     public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions)
     {
