@@ -40,6 +40,16 @@ public sealed class EventAndMissionTableTests : IDisposable
         Assert.Empty(record.GetBattleList());
     }
 
+    [Fact]
+    public void A_rate_list_answers_an_id_only_under_its_own_text_and_reads_the_same_on_every_call()
+    {
+        EventRecord record = Event("""{"section_list": {"07": 3, " 8": 4, "+9": 5, "-2": 6, "10": "x", "11": 2.0, "12": "4"}}""");
+        (int Id, int Rate)[] cases = [(7, 0), (8, 0), (9, 0), (-2, 6), (10, 0), (11, 2), (12, 4), (13, 0)];
+
+        for (int call = 0; call < 2; call++)
+            Assert.Equal(cases, cases.Select(c => (c.Id, record.GetSectionLotteryCountRate(c.Id))));
+    }
+
     [Theory]
     [InlineData("""{"exp_rate": 2, "drop_count_rate": 3, "extra_quest_count": 4, "ex_count": 5}""")]
     [InlineData("""{"exp_rate": "2", "drop_count_rate": "3", "extra_quest_count": "4", "ex_count": "5"}""")]

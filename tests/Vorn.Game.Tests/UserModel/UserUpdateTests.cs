@@ -128,6 +128,22 @@ public sealed class UserUpdateTests : HostedTest
         Assert.Equal(4, ((RecordingDataLog)ZvEvent.Sender).Calls.Count);
     }
 
+    [Theory]
+    [InlineData("2147483647", 2147483647, true)]
+    [InlineData("-2147483648", -2147483648, true)]
+    [InlineData("2147483648", 27, false)]
+    [InlineData("-2147483649", 27, false)]
+    [InlineData("1e3", 1000, true)]
+    [InlineData("2.5", 27, false)]
+    public void A_whole_number_fits_an_int_field_only_within_its_range(string value, int level, bool fits)
+    {
+        var user = Login();
+        Log.ClearCapture();
+        Reply(user, "{\"user_update\":{\"level\":" + value + ",\"gold\":5}}");
+        Assert.Equal((level, 5), (user.level, user.gold));
+        Assert.Equal(fits ? 0 : 1, Warnings().Count(w => w.StartsWith("ユーザデータを変換できません", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Plain_lists_are_replaced_whole_and_a_new_container_is_created_by_the_delta_that_reaches_it()
     {

@@ -44,6 +44,9 @@ public class EventRecord : MasterRecord<int>
     private JsonMap? m_chapter_list;
     private JsonMap? m_section_list;
     private JsonMap? m_battle_list;
+    private Dictionary<int, int>? m_chapter_rates;
+    private Dictionary<int, int>? m_section_rates;
+    private Dictionary<int, int>? m_battle_rates;
     private int m_extra_quest_count = -1;
     private int m_event_extra_count = -1;
     private DateTime m_event_extra_start_at = DateTime.MinValue;
@@ -74,11 +77,11 @@ public class EventRecord : MasterRecord<int>
 
     public JsonMap GetBattleList() => ReadList(ref m_battle_list, EventMaster.BATTLE_LIST_KEY);
 
-    public int GetChapterLotteryCountRate(int chapter_id) => RateOf(GetChapterList(), chapter_id);
+    public int GetChapterLotteryCountRate(int chapter_id) => RateOf(ref m_chapter_rates, GetChapterList(), chapter_id);
 
-    public int GetSectionLotteryCountRate(int section_id) => RateOf(GetSectionList(), section_id);
+    public int GetSectionLotteryCountRate(int section_id) => RateOf(ref m_section_rates, GetSectionList(), section_id);
 
-    public int GetBattleLotteryCountRate(int battle_id) => RateOf(GetBattleList(), battle_id);
+    public int GetBattleLotteryCountRate(int battle_id) => RateOf(ref m_battle_rates, GetBattleList(), battle_id);
 
     public int GetExtraQuestCount() => ReadCount(ref m_extra_quest_count, EventMaster.EXTRA_QUEST_COUNT_KEY);
 
@@ -146,10 +149,26 @@ public class EventRecord : MasterRecord<int>
         return cache;
     }
 
-    private static int RateOf(JsonMap list, int id)
-        => list.TryGetValue(id.ToString(CultureInfo.InvariantCulture), out object? value) && MasterParam.TryInt(value, out int rate)
-            ? rate
-            : 0;
+    // The quest graph asks these rates for every episode after each reply that touches progress, so a list is
+    // read into numbers once. An id answers only to the member named by its own text, as a lookup by text would:
+    // "07" or " 7" name no id.
+    private static int RateOf(ref Dictionary<int, int>? rates, JsonMap list, int id)
+    {
+        rates ??= Rates(list);
+        return rates.TryGetValue(id, out int rate) ? rate : 0;
+    }
+
+    private static Dictionary<int, int> Rates(JsonMap list)
+    {
+        var rates = new Dictionary<int, int>(list.Count);
+        foreach (var (key, value) in list)
+        {
+            if (int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id)
+                && id.ToString(CultureInfo.InvariantCulture) == key)
+                rates[id] = MasterParam.TryInt(value, out int rate) ? rate : 0;
+        }
+        return rates;
+    }
 
     private DateTime ReadBound(ref DateTime cache, string key)
     {

@@ -84,6 +84,8 @@ public class PlayData
     private List<QuestRoot> m_roots = new();
     private Dictionary<int, SectionNode> m_sections = new();
     private Dictionary<int, Dictionary<Difficulty, QuestNode>> m_episodes = new();
+    // The walk's stack, kept: the graph is walked again after every reply that touches progress.
+    private readonly Stack<QuestNode> m_walk = new();
 
     public PlayData()
     {
@@ -260,7 +262,8 @@ public class PlayData
     /// </summary>
     public void QuestNodeUpdate(QuestNode start)
     {
-        var stack = new Stack<QuestNode>();
+        var stack = m_walk;
+        stack.Clear();
         stack.Push(start);
         while (stack.Count > 0)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using Vorn.Engine;
 
@@ -82,8 +83,17 @@ internal static class UserValue
         _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "",
     };
 
-    public static bool TryInt(object? value, out int result) =>
-        int.TryParse(Text(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out result);
+    public static bool TryInt(object? value, out int result)
+    {
+        // A JSON integer arrives as a long: read it as the number it is rather than write its text and parse that.
+        if (value is long l)
+        {
+            bool fits = l is >= int.MinValue and <= int.MaxValue;
+            result = fits ? (int)l : 0;
+            return fits;
+        }
+        return int.TryParse(Text(value), NumberStyles.Integer, CultureInfo.InvariantCulture, out result);
+    }
 
     public static bool TryLong(object? value, out long result)
     {
@@ -170,11 +180,43 @@ public sealed class UserActions : Dictionary<string, Action<object?>>
 /// <summary>The generic update of a container or element: the public fields of the declared type T.</summary>
 public static class UserApplet<T> where T : UserObject
 {
-    private static readonly Dictionary<string, FieldInfo> Fields = typeof(T)
+    // What each field holds is worked out once per type: a reply sets dozens of fields, and asking the
+    // field's type what it is for each of them costs more than setting it.
+    private enum Kind { Int, Long, Double, Bool, Text, Object, IntList, LongList, ObjectList, OtherList, Other }
+
+    private sealed record Member(FieldInfo Field, Kind Kind);
+
+    private static readonly Dictionary<string, Member> Fields = typeof(T)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => !f.IsInitOnly)
         .GroupBy(f => f.Name)
-        .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        .ToDictionary(g => g.Key, g => new Member(g.First(), KindOf(g.First().FieldType)), StringComparer.Ordinal);
+
+    private static Kind KindOf(Type type)
+    {
+        if (type == typeof(int))
+            return Kind.Int;
+        if (type == typeof(long))
+            return Kind.Long;
+        if (type == typeof(double))
+            return Kind.Double;
+        if (type == typeof(bool))
+            return Kind.Bool;
+        if (type == typeof(string))
+            return Kind.Text;
+        if (typeof(UserObject).IsAssignableFrom(type) && !type.IsAbstract)
+            return Kind.Object;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            if (element == typeof(int))
+                return Kind.IntList;
+            if (element == typeof(long))
+                return Kind.LongList;
+            return typeof(UserObject).IsAssignableFrom(element) ? Kind.ObjectList : Kind.OtherList;
+        }
+        return Kind.Other;
+    }
 
     /// <summary>
     /// Applies each member of the delta in document order: an action by name, else the field of that
@@ -194,9 +236,9 @@ public static class UserApplet<T> where T : UserObject
                     action(value);
                     continue;
                 }
-                if (!Fields.TryGetValue(name, out var field))
+                if (!Fields.TryGetValue(name, out var member))
                     continue;
-                SetField(target, field, name, value);
+                SetField(target, member, name, value);
             }
             catch (UserDataConversionException e)
             {
@@ -205,63 +247,70 @@ public static class UserApplet<T> where T : UserObject
         }
     }
 
-    private static void SetField(T target, FieldInfo field, string name, object? value)
+    private static void SetField(T target, Member member, string name, object? value)
     {
+        var field = member.Field;
         var type = field.FieldType;
         if (name == "progress_value" && target is UserImpl impl && UserValue.TryInt(value, out int step) && step == 8)
             impl.OnTutorialComplete(UserValue.Text(value));
 
-        if (type == typeof(int))
+        switch (member.Kind)
         {
-            if (!UserValue.TryInt(value, out int i)) throw Bad(name, value, type);
-            field.SetValue(target, i);
-        }
-        else if (type == typeof(long))
-        {
-            if (!UserValue.TryLong(value, out long l)) throw Bad(name, value, type);
-            field.SetValue(target, l);
-        }
-        else if (type == typeof(double))
-        {
-            if (!UserValue.TryDouble(value, out double d)) throw Bad(name, value, type);
-            field.SetValue(target, d);
-        }
-        else if (type == typeof(bool))
-        {
-            if (!UserValue.TryBool(value, out bool b)) throw Bad(name, value, type);
-            field.SetValue(target, b);
-        }
-        else if (type == typeof(string))
-        {
-            if (value is JsonMap or List<object?>) throw Bad(name, value, type);
-            field.SetValue(target, UserValue.Text(value));
-        }
-        else if (typeof(UserObject).IsAssignableFrom(type) && !type.IsAbstract)
-        {
-            var current = (UserObject?)field.GetValue(target);
-            if (current is null)
+            case Kind.Int:
             {
-                current = (UserObject)Activator.CreateInstance(type)!;
-                field.SetValue(target, current);
+                if (!UserValue.TryInt(value, out int i)) throw Bad(name, value, type);
+                field.SetValue(target, i);
+                break;
             }
-            current.Update(value);
-        }
-        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var element = type.GetGenericArguments()[0];
-            if (element == typeof(int) || element == typeof(long))
+            case Kind.Long:
+            {
+                if (!UserValue.TryLong(value, out long l)) throw Bad(name, value, type);
+                // A JSON integer is already a boxed long: it is set as it came.
+                field.SetValue(target, value is long ? value : l);
+                break;
+            }
+            case Kind.Double:
+            {
+                if (!UserValue.TryDouble(value, out double d)) throw Bad(name, value, type);
+                field.SetValue(target, d);
+                break;
+            }
+            case Kind.Bool:
+            {
+                if (!UserValue.TryBool(value, out bool b)) throw Bad(name, value, type);
+                field.SetValue(target, b);
+                break;
+            }
+            case Kind.Text:
+                if (value is JsonMap or List<object?>) throw Bad(name, value, type);
+                field.SetValue(target, UserValue.Text(value));
+                break;
+            case Kind.Object:
+            {
+                var current = (UserObject?)field.GetValue(target);
+                if (current is null)
+                {
+                    current = (UserObject)Activator.CreateInstance(type)!;
+                    field.SetValue(target, current);
+                }
+                current.Update(value);
+                break;
+            }
+            case Kind.IntList or Kind.LongList:
             {
                 if (value is not List<object?> items) throw Bad(name, value, type);
-                field.SetValue(target, PrimitiveList(name, element, items));
+                field.SetValue(target, PrimitiveList(name, member.Kind == Kind.IntList ? typeof(int) : typeof(long), items));
+                break;
             }
-            else if (typeof(UserObject).IsAssignableFrom(element))
+            case Kind.ObjectList:
                 Log.Warning("UserObjectのGenericTypeはupdateActionを使ってください。");
-            else
+                break;
+            case Kind.OtherList:
                 Log.Warning("予期しないユーザデータカラム[" + name + "]");
-        }
-        else
-        {
-            Log.Warning("予期しないユーザデータカラム[" + name + "][" + type.Name + "]");
+                break;
+            default:
+                Log.Warning("予期しないユーザデータカラム[" + name + "][" + type.Name + "]");
+                break;
         }
     }
 
@@ -298,6 +347,22 @@ public static class UserApplet<T, K>
     where K : struct, IEquatable<K>
 {
     private static readonly string? KeyName = typeof(T).GetCustomAttribute<UserElementAttribute>()?.PrimaryKeyName;
+
+    // A merge looks for its key in every element it passes; read by reflection, each look boxes the key and
+    // asks the type's field again. An element of exactly this type reads its key field directly.
+    private static readonly Func<T, K>? KeyField = KeyReader();
+
+    private static Func<T, K>? KeyReader()
+    {
+        var field = UserHelper.PrimaryField(typeof(T));
+        if (field is null || field.FieldType != typeof(K))
+            return null;
+        var element = Expression.Parameter(typeof(T), "element");
+        return Expression.Lambda<Func<T, K>>(Expression.Field(element, field), element).Compile();
+    }
+
+    private static K KeyOf(T element) =>
+        KeyField is not null && element.GetType() == typeof(T) ? KeyField(element) : element.PrimaryKey;
 
     /// <summary>Merges each item of an array into the list by key, in order.</summary>
     public static void UpdateList(List<T> list, object? delta)
@@ -349,13 +414,13 @@ public static class UserApplet<T, K>
     }
 
     /// <summary>Removes every element with the key.</summary>
-    public static void RemoveElement(List<T> list, K key) => list.RemoveAll(e => e.PrimaryKey.Equals(key));
+    public static void RemoveElement(List<T> list, K key) => list.RemoveAll(e => KeyOf(e).Equals(key));
 
     public static T? Find(List<T> list, K key)
     {
         foreach (var element in list)
         {
-            if (element.PrimaryKey.Equals(key))
+            if (KeyOf(element).Equals(key))
                 return element;
         }
         return null;
