@@ -109,8 +109,21 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     /// <summary>True while emitting or while any particle lives (here or below, with children).</summary>
     public bool IsAlive(bool withChildren = true)
     {
-        foreach (var e in Group(withChildren))
-            if (e._emitting || e._count > 0) return true;
+        if (EmittingOrHolding) return true;
+        return withChildren && HasOwner && LiveBelow(Owner);
+    }
+
+    private bool EmittingOrHolding => _emitting || _count > 0;
+
+    // An effect is asked every frame while it plays: the walk stops at the first live part instead of gathering
+    // the whole group, and takes the same parts a play reaches (active ones only).
+    private static bool LiveBelow(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        foreach (var c in o.Components)
+            if (c is ParticleEmitter { IsDestroyed: false, EmittingOrHolding: true }) return true;
+        foreach (var child in o.Children)
+            if (LiveBelow(child)) return true;
         return false;
     }
 

@@ -97,6 +97,24 @@ public sealed class ParticleTests : IDisposable
         Assert.False(parent.IsAlive()); // a hidden part neither plays nor keeps the effect alive
     }
 
+    [Theory]
+    [InlineData(false, false, true, false, false)] // nothing lives
+    [InlineData(true, false, true, true, true)] // the effect's own particles
+    [InlineData(false, true, true, true, false)] // a part two levels down, alone
+    [InlineData(false, true, false, false, false)] // the same part under a hidden object
+    public void An_effect_lives_while_it_or_a_shown_part_below_it_has_particles(
+        bool ownLive, bool partLive, bool middleShown, bool alive, bool aliveAlone)
+    {
+        var root = Emitter(e => { e.PlayOnEnable = ownLive; e.Burst = 2; e.Rate = 0; e.Lifetime = 10; });
+        var middle = new SceneObject("Middle");
+        middle.SetParent(root.Owner);
+        Emitter(e => { e.PlayOnEnable = false; e.Rate = 0; }, middle);
+        Emitter(e => { e.PlayOnEnable = partLive; e.Burst = 3; e.Rate = 0; e.Lifetime = 10; }, middle);
+        middle.SetActive(middleShown);
+
+        Assert.Equal((alive, aliveAlone), (root.IsAlive(), root.IsAlive(withChildren: false)));
+    }
+
     [Fact]
     public void A_play_reaches_the_emitters_below_it_at_that_moment_and_a_copy_its_own()
     {
