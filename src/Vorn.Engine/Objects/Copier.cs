@@ -33,7 +33,7 @@ internal static class Copier
             if (from is Component fc) pairs.Add((fc, (Component)to));
         foreach (var (from, to) in pairs) CopyFields(from, to, map);
         foreach (var (from, to) in pairs) to.OnCopied(from);
-        copy.RecountHitTargetsInTree();
+        copy.RecountTree();
         if (parent != null) copy.SetParent(parent);
         else SceneManager.ActiveScene.AddRoot(copy);
         return copy;

@@ -19,14 +19,21 @@ internal static class SceneChanges
     internal static long CastVersion { get; private set; }
 
     /// <summary>
-    /// The part of <see cref="Version"/> that is not an object's placement, active flag or sibling order: parents,
-    /// canvas groups and the other settings told directly. A control's state reads only the groups above it, so a
-    /// control at rest keeps its tint while this stands still.
+    /// The part of <see cref="Version"/> that is not an object's placement, active flag or sibling order: the parents
+    /// of subtrees holding controls or canvases, canvas groups and the other settings told directly. A control's state
+    /// reads only the groups above it, so a control at rest keeps its tint while this stands still.
     /// </summary>
     internal static long HierarchyVersion { get; private set; }
 
+    /// <summary>
+    /// Moves with every change that is not confined to one object's subtree (see <see cref="Bump"/>): the boxes a
+    /// cast keeps (see <see cref="SceneObject.CastBounds"/>) hold only while it stands.
+    /// </summary>
+    internal static long BoundsEpoch { get; private set; }
+
     internal static void Bump()
     {
+        BoundsEpoch++;
         Version++;
         CastVersion++;
         HierarchyVersion++;
@@ -44,6 +51,8 @@ internal static class SceneChanges
     {
         // Whatever a cast reads, drawing reads too.
         DrawChanges.Touched(o);
+        // Before the checks below: a box kept under a hidden parent is read again once the parent is shown.
+        if (o.HitTargets != 0) o.ForgetCastBounds();
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;
         if (!o.UnderUI || !shown || o.Scene == null || o.IsDestroyed) return;
         Version++;
@@ -63,12 +72,13 @@ internal static class SceneChanges
 
     /// <summary>
     /// A live object joined or left a parent: whatever lies above a canvas (groups, matrices) counts, so this counts
-    /// for every object; a cast only sees it when the object holds a hit target.
+    /// for every object; a cast only sees it when the object holds a hit target, and what lies above matters to the
+    /// controls and canvases it holds alone.
     /// </summary>
     internal static void Moved(SceneObject o)
     {
         Version++;
-        HierarchyVersion++;
+        if (o.ChainReaders != 0) HierarchyVersion++;
         if (o.HitTargets != 0) CastVersion++;
     }
 }

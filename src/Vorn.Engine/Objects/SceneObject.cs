@@ -125,28 +125,76 @@ public sealed class SceneObject
     // subtrees it could never hit (most of a screen is art and text) without walking them.
     private int _ownHitTargets;
     internal int HitTargets { get; private set; }
+    internal int OwnHitTargets => _ownHitTargets;
 
-    private void AddHitTargets(int n)
+    // Controls and canvases, on this object and in this subtree: what they are (a control's state, a canvas being a
+    // root) follows from the objects above them, so only moving a subtree that holds one changes them. Effects and
+    // models are moved between world objects all through a battle.
+    private int _ownChainReaders;
+    internal int ChainReaders { get; private set; }
+
+    internal static bool IsCounted(Component c) => c is Graphic or Selectable or Canvas;
+
+    private void AddCounts(int hitTargets, int chainReaders)
     {
-        if (n == 0) return;
-        for (var o = this; o != null; o = o.Parent) o.HitTargets += n;
+        if (hitTargets == 0 && chainReaders == 0) return;
+        for (var o = this; o != null; o = o.Parent)
+        {
+            o.HitTargets += hitTargets;
+            o.ChainReaders += chainReaders;
+        }
     }
 
-    /// <summary>Counts this object's own hit targets again, after one of its components came, went or changed.</summary>
-    internal void RecountHitTargets()
+    /// <summary>Counts this object's own hit targets, controls and canvases again, after one of its components came, went or changed.</summary>
+    internal void Recount()
     {
-        var own = 0;
+        int hits = 0, readers = 0;
         foreach (var c in ComponentList)
-            if (c is Graphic { RaycastTarget: true }) own++;
-        AddHitTargets(own - _ownHitTargets);
-        _ownHitTargets = own;
+        {
+            if (c is Graphic { RaycastTarget: true }) hits++;
+            else if (c is Selectable or Canvas) readers++;
+        }
+        AddCounts(hits - _ownHitTargets, readers - _ownChainReaders);
+        _ownHitTargets = hits;
+        _ownChainReaders = readers;
+    }
+
+    // Where a ray cast could hit anything in this subtree: a box in the parent's space around the rectangles of its
+    // hit targets, as a cast last worked it out. A cast passes by a subtree whose box misses the point, so a still
+    // pointer over a busy HUD walks only what moved. It holds while nothing in the subtree changes (any such change
+    // forgets it up to the root, see ForgetCastBounds), while the parent's rectangle is the one it was worked out in,
+    // and while the scene-wide count of what every cast reads stands (canvas groups, canvases, hit settings).
+    internal bool CastBoundsKnown;
+    internal bool CastBoundsEmpty;
+    internal Rect CastBounds;
+    internal Rect CastBoundsParentRect;
+    internal long CastBoundsEpoch;
+
+    /// <summary>Whether the kept box holds for a parent rectangle.</summary>
+    internal bool KeepsCastBounds(in Rect parentRect) =>
+        CastBoundsKnown && CastBoundsEpoch == SceneChanges.BoundsEpoch && CastBoundsParentRect == parentRect;
+
+    /// <summary>Keeps a box worked out in a parent rectangle; null for a subtree that no cast can hit.</summary>
+    internal void KeepCastBounds(in Rect parentRect, Rect? bounds)
+    {
+        CastBoundsKnown = true;
+        CastBoundsEpoch = SceneChanges.BoundsEpoch;
+        CastBoundsParentRect = parentRect;
+        CastBoundsEmpty = bounds == null;
+        CastBounds = bounds ?? default;
+    }
+
+    /// <summary>A change in this subtree: this box and every box above it no longer hold.</summary>
+    internal void ForgetCastBounds()
+    {
+        for (var o = this; o != null; o = o.Parent) o.CastBoundsKnown = false;
     }
 
     /// <summary>Counts a tree built outside the usual calls (a copy, whose fields were set by reflection).</summary>
-    internal void RecountHitTargetsInTree()
+    internal void RecountTree()
     {
-        foreach (var ch in _children) ch.RecountHitTargetsInTree();
-        RecountHitTargets();
+        foreach (var ch in _children) ch.RecountTree();
+        Recount();
     }
 
     public bool ActiveInHierarchy => _activeInHierarchy;
@@ -207,7 +255,8 @@ public sealed class SceneObject
         var wasActive = wasLive && ActiveInHierarchy;
         // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
         if (wasLive) SceneChanges.Moved(this);
-        Parent?.AddHitTargets(-HitTargets);
+        if (HitTargets != 0) Parent?.ForgetCastBounds();
+        Parent?.AddCounts(-HitTargets, -ChainReaders);
         DrawChanges.Touched(Parent);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
@@ -218,7 +267,8 @@ public sealed class SceneObject
             Parent = parent;
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
-            parent.AddHitTargets(HitTargets);
+            parent.AddCounts(HitTargets, ChainReaders);
+            if (HitTargets != 0) parent.ForgetCastBounds();
         }
         else if (wasLive)
         {
@@ -261,7 +311,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"object {Name} is destroyed");
         c.Owner = this;
         ComponentList.Add(c);
-        if (c is Graphic) RecountHitTargets();
+        if (IsCounted(c)) Recount();
         SceneChanges.Touched(c);
         if (IsLive && ActiveInHierarchy) World.ComponentAdded(c);
         return c;
@@ -447,7 +497,8 @@ public sealed class SceneObject
 
     internal void DetachForDestroy()
     {
-        Parent?.AddHitTargets(-HitTargets);
+        if (HitTargets != 0) Parent?.ForgetCastBounds();
+        Parent?.AddCounts(-HitTargets, -ChainReaders);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;

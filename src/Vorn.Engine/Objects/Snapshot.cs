@@ -7,7 +7,7 @@ namespace Vorn.Engine;
 /// lives in a pooled array that goes back (cleared, holding nothing alive) on dispose, so a walk done every frame
 /// allocates nothing.
 /// </summary>
-internal readonly struct Snapshot<T> : IDisposable
+public readonly struct Snapshot<T> : IDisposable
 {
     private readonly T[] _items;
     private readonly int _count;

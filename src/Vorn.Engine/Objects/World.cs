@@ -330,7 +330,7 @@ internal static class World
         SceneChanges.Touched(c);
         c.DestroyedFlag = true;
         if (c.CreatedDone) Call(c, LifeStep.OnDestroyed);
-        if (c.HasOwner && c.Owner.ComponentList.Remove(c) && c is Graphic) c.Owner.RecountHitTargets();
+        if (c.HasOwner && c.Owner.ComponentList.Remove(c) && SceneObject.IsCounted(c)) c.Owner.Recount();
     }
 
     internal static void DestroyObjectNow(SceneObject? o)

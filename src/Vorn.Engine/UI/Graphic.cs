@@ -26,7 +26,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
         set
         {
             _raycastTarget = value;
-            if (HasOwner) Owner.RecountHitTargets();
+            if (HasOwner) Owner.Recount();
             SceneChanges.Bump();
         }
     }

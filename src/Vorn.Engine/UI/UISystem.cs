@@ -71,6 +71,8 @@ public static class UISystem
         Canvases.Clear();
         WorldItems.Clear();
         _fittedVersion = -1;
+        s_rootCanvases.Clear();
+        s_rootCanvasesVersion = -1;
         LayoutRebuilder.Reset();
         Camera.Reset();
         ScreenPoints.Resolver = ScreenCenterOf;
@@ -100,10 +102,26 @@ public static class UISystem
     private static void FitCanvases()
     {
         if (SceneChanges.Version == _fittedVersion && Input.ScreenSize == _fittedScreen) return;
-        using (var canvases = Snapshot<Canvas>.Of(Canvases))
-            foreach (var c in canvases) c.FitToScreen();
+        // A fit makes no canvas come or go and changes no canvas's place under another (it only sets rectangles).
+        foreach (var c in RootCanvases()) c.FitToScreen();
         _fittedVersion = SceneChanges.Version;
         _fittedScreen = Input.ScreenSize;
+    }
+
+    // The live canvases without an enabled canvas above them: only they are fitted to the screen. Which they are
+    // follows from the canvases that are on and from parents alone, and a canvas switched, added or gone and a parent
+    // changed all move the hierarchy's change count, so a busy HUD's nested canvases are not asked again each fit.
+    private static readonly List<Canvas> s_rootCanvases = new();
+    private static long s_rootCanvasesVersion = -1;
+
+    private static List<Canvas> RootCanvases()
+    {
+        if (s_rootCanvasesVersion == SceneChanges.HierarchyVersion) return s_rootCanvases;
+        s_rootCanvases.Clear();
+        foreach (var c in Canvases)
+            if (c.IsRootCanvas) s_rootCanvases.Add(c);
+        s_rootCanvasesVersion = SceneChanges.HierarchyVersion;
+        return s_rootCanvases;
     }
 
     /// <summary>
@@ -302,17 +320,19 @@ public static class UISystem
     };
 
     /// <summary>
-    /// Walks a canvas layer in draw order: parents before children, child order, nested layers skipped. A walk for
-    /// <paramref name="hitTargetsOnly"/> passes by every subtree without a graphic that takes ray casts; the graphics it
-    /// meets keep their order, though not the indices a whole walk gives them.
+    /// Walks a canvas layer for a ray cast at a screen point, in draw order (parents before children, child order,
+    /// nested layers skipped), meeting only the graphics the point could hit: it passes by every subtree without a
+    /// graphic that takes ray casts, and every subtree whose kept box (see <see cref="SceneObject.CastBounds"/>) misses
+    /// the point. The graphics it meets keep their order, though not the indices a whole walk gives them.
     /// </summary>
-    internal static void Walk<TV>(Canvas layer, ref TV visitor, bool hitTargetsOnly = false) where TV : IUIVisitor
+    internal static void CastWalk<TV>(Canvas layer, Vector2 point, ref TV visitor) where TV : IUIVisitor
     {
-        if (layer.RectTransform == null || hitTargetsOnly && layer.Owner.HitTargets == 0) return;
+        if (layer.RectTransform == null || layer.Owner.HitTargets == 0) return;
         LayerAbove(layer, out var parentWorld, out var parentRect, out var alpha);
         var o = layer.Owner;
         var blocks = o.Parent == null || GroupsBlock(o.Parent);
-        Walk(layer, in parentWorld, in parentRect, alpha, blocks, hitTargetsOnly, ref visitor);
+        var index = 0;
+        VisitNode(o, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, ref index, ref visitor, point);
     }
 
     /// <summary>
@@ -332,11 +352,11 @@ public static class UISystem
     }
 
     /// <summary>Walks a layer from a start worked out by <see cref="LayerAbove"/>.</summary>
-    internal static void Walk<TV>(Canvas layer, in Matrix4x4 parentWorld, in Rect parentRect, float alpha, bool blocks, bool hitTargetsOnly,
+    internal static void Walk<TV>(Canvas layer, in Matrix4x4 parentWorld, in Rect parentRect, float alpha, bool blocks,
         ref TV visitor) where TV : IUIVisitor
     {
         var index = 0;
-        VisitNode(layer.Owner, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, hitTargetsOnly, ref index, ref visitor);
+        VisitNode(layer.Owner, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, ref index, ref visitor);
     }
 
     private static bool GroupsBlock(SceneObject obj)
@@ -352,7 +372,7 @@ public static class UISystem
     }
 
     private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 parentWorld, in Rect parentRect, Rect clip, bool hasClip,
-        float alpha, bool blocks, bool hitTargetsOnly, ref int index, ref TV visitor) where TV : IUIVisitor
+        float alpha, bool blocks, ref int index, ref TV visitor, Vector2? castPoint = null) where TV : IUIVisitor
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         Matrix4x4 local;
@@ -389,7 +409,12 @@ public static class UISystem
                     }
                     break;
                 case Canvas nested when nested.Enabled && nested != layer:
-                    if (nested.OverrideSorting) return; // drawn as its own layer
+                    if (nested.OverrideSorting)
+                    {
+                        // drawn and hit as its own layer: nothing in it counts here
+                        if (castPoint != null) o.KeepCastBounds(in parentRect, null);
+                        return;
+                    }
                     canvas = nested;
                     break;
                 case Graphic gr when graphic == null && gr.Enabled && !gr.IsDestroyed:
@@ -431,13 +456,69 @@ public static class UISystem
             var bounds = DrawList.Bounds(r, DrawList.To2D(world));
             clip = hasClip ? clip.Intersect(bounds) : bounds;
             hasClip = true;
-            if (clip.Width <= 0 || clip.Height <= 0) return; // nothing inside can show or be hit
+            if (clip.Width <= 0 || clip.Height <= 0)
+            {
+                // nothing inside can show or be hit, and a cast looked at nothing inside
+                if (castPoint != null) o.CastBoundsKnown = false;
+                return;
+            }
         }
 
-        var children = o.Children;
+        var children = o.ChildList;
+        if (castPoint is { } point)
+        {
+            CastChildren(o, layer, canvas, in local, in world, in parentRect, in rect, clip, hasClip, alpha, blocks, point, ref index, ref visitor);
+            return;
+        }
         for (var i = 0; i < children.Count; i++)
-            if (!hitTargetsOnly || children[i].HitTargets != 0)
-                VisitNode(children[i], layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, hitTargetsOnly, ref index, ref visitor);
+            VisitNode(children[i], layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor);
+    }
+
+    /// <summary>
+    /// The children of an object in a cast's walk. A child whose kept box misses the point is passed by: nothing in it
+    /// can be hit there, since a box holds the rectangles of all its hit targets (masks and groups only take hits
+    /// away). The others are walked, which works their boxes out again, and this object's box is made from its own
+    /// hit rectangle and theirs (the walk's layer keeps none: it is no child in its own walk).
+    /// </summary>
+    private static void CastChildren<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 local, in Matrix4x4 world, in Rect parentRect,
+        in Rect rect, Rect clip, bool hasClip, float alpha, bool blocks, Vector2 point, ref int index, ref TV visitor) where TV : IUIVisitor
+    {
+        // Boxes are compared with the point in this object's space; without a plane to invert, every child is walked.
+        var inverse = Matrix4x4.Identity;
+        var passBy = InPlane(world) && PlanarMatrix.TryInvert(world, out inverse);
+        var at = passBy ? Vector2.Transform(point, DrawList.To2D(inverse)) : default;
+        passBy &= float.IsFinite(at.X) && float.IsFinite(at.Y);
+        var known = true;
+        Rect? box = o.OwnHitTargets > 0 ? rect : null;
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.HitTargets == 0 || !c.ActiveSelf || c.IsDestroyed) continue;
+            if (!passBy || !c.KeepsCastBounds(in rect) || !c.CastBoundsEmpty && Near(c.CastBounds, at))
+                VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
+            if (!c.KeepsCastBounds(in rect)) known = false;
+            else if (!c.CastBoundsEmpty) box = box is { } b ? Union(b, c.CastBounds) : c.CastBounds;
+        }
+        if (o == layer.Owner) return;
+        Rect? kept = box is { } own ? DrawList.Bounds(own, DrawList.To2D(local)) : null;
+        // a box that is not a plain number (a rectangle of infinite or undefined size) keeps nothing
+        if (known && InPlane(local) && (kept is not { } k || Finite(k))) o.KeepCastBounds(in parentRect, kept);
+        else o.CastBoundsKnown = false;
+    }
+
+    private static bool Finite(Rect r) => float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.XMax) && float.IsFinite(r.YMax);
+
+    private static bool InPlane(in Matrix4x4 m) => m.M13 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0;
+
+    private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    // A margin far above the rounding of the inverse and of the boxes' corners, so no point on an edge is passed by.
+    private static bool Near(Rect box, Vector2 p)
+    {
+        var size = MathF.Max(MathF.Max(MathF.Abs(box.XMin), MathF.Abs(box.XMax)), MathF.Max(MathF.Abs(box.YMin), MathF.Abs(box.YMax)));
+        var margin = 1e-2f + 1e-4f * size;
+        return p.X >= box.XMin - margin && p.X <= box.XMax + margin && p.Y >= box.YMin - margin && p.Y <= box.YMax + margin;
     }
 
     /// <summary>The layer (root or sorting-overriding canvas) a canvas is drawn in.</summary>
@@ -499,7 +580,7 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         var layer = UISystem.LayerOf(canvas);
         var first = hits.Count;
         var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits };
-        UISystem.Walk(layer, ref v, hitTargetsOnly: true);
+        UISystem.CastWalk(layer, screenPoint, ref v);
         if (hits.Count == first) return;
         // The layer's rank among the canvases orders these hits against other layers' ones; most casts hit nothing,
         // so the layers are only sorted when something was hit.

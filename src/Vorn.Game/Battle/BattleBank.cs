@@ -417,8 +417,16 @@ public class BattleBank
         return null;
     }
 
-    private static string VoicePath(int unitId, int voiceId, string name) =>
-        string.Format(CultureInfo.InvariantCulture, VOICE_PATH, unitId, voiceId, name);
+    // Voices are asked for after every hit and by every voice order; a unit has few lines, so each path is written once.
+    private static readonly Dictionary<(int, int, string), string> s_voicePaths = new();
+
+    /// <summary>The file of a unit's voice line, by the unit, its voice set and the line's name.</summary>
+    public static string VoicePath(int unitId, int voiceId, string name)
+    {
+        if (!s_voicePaths.TryGetValue((unitId, voiceId, name), out var path))
+            s_voicePaths[(unitId, voiceId, name)] = path = string.Format(CultureInfo.InvariantCulture, VOICE_PATH, unitId, voiceId, name);
+        return path;
+    }
 
     private void WhenLoaded(string path, Action? action)
     {

@@ -11,9 +11,17 @@ public class BattleScript
     public List<Order> m_ordrlist = new();
     public int m_ordrskip;
 
+    // Every action asks for its path; a unit has only a few barrages and boosts, so each path is written once.
+    private static readonly Dictionary<(int, int, int), string> s_paths = new();
+
     /// <summary>The timeline path of a unit, a barrage resource and a boost level.</summary>
-    public static string GetPath(int unitId, int resource, int boost) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, TIMELINE_PATH, unitId, resource, boost);
+    public static string GetPath(int unitId, int resource, int boost)
+    {
+        if (!s_paths.TryGetValue((unitId, resource, boost), out var path))
+            s_paths[(unitId, resource, boost)] = path =
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, TIMELINE_PATH, unitId, resource, boost);
+        return path;
+    }
 
     /// <summary>A private copy whose orders can keep state without touching the loaded timeline.</summary>
     public BattleScript Clone()

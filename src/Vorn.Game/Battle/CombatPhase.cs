@@ -57,10 +57,8 @@ public class CombatPhase : Phase
         var enemies = bank.enemyUnitList;
         m_stunwait = false;
         m_unitlist.Clear();
-        foreach (var unit in players.ToArray())
-            BeginCombat(battle, unit);
-        foreach (var unit in enemies.ToArray())
-            BeginCombat(battle, unit);
+        BeginCombat(battle, players);
+        BeginCombat(battle, enemies);
 
         TriageUnits();
         m_ordrlist ??= new List<Order>(ORDER_CAPACITY);
@@ -129,6 +127,13 @@ public class CombatPhase : Phase
         CheckChangeBuddy(battle, players);
         yield return PlayTimeEnd(battle);
         NextTurn(battle);
+    }
+
+    private void BeginCombat(BattleBehaviour battle, List<Unit> side)
+    {
+        using var units = Snapshot<Unit>.Of(side);
+        foreach (var unit in units)
+            BeginCombat(battle, unit);
     }
 
     private void BeginCombat(BattleBehaviour battle, Unit unit)
@@ -234,7 +239,8 @@ public class CombatPhase : Phase
     {
         battle.turnCount++;
         SkeletalModel.MaterialsWriteOnce = true;
-        foreach (var unit in m_unitlist.ToArray())
+        using var units = Snapshot<Unit>.Of(m_unitlist);
+        foreach (var unit in units)
             unit.OnEndCombat(battle);
     }
 
@@ -262,29 +268,23 @@ public class CombatPhase : Phase
     /// </summary>
     public static bool IsAllRangeBarrage(Unit unit)
     {
-        (int Range, int Boost)[] magazines;
+        // Asked before every enemy action: the magazines are read in place rather than gathered into an array.
+        int b = unit.boostLevel, ranges;
         if (unit.shotRecord is { } s)
-            magazines =
-            [
-                (s.magazine0_bullet_range, 0), (s.magazine1_bullet_range, s.magazine1_boost_count),
-                (s.magazine2_bullet_range, s.magazine2_boost_count), (s.magazine3_bullet_range, s.magazine3_boost_count),
-                (s.magazine4_bullet_range, s.magazine4_boost_count), (s.magazine5_bullet_range, s.magazine5_boost_count),
-            ];
+            ranges = InPlay(s.magazine0_bullet_range, 0, b) | InPlay(s.magazine1_bullet_range, s.magazine1_boost_count, b)
+                | InPlay(s.magazine2_bullet_range, s.magazine2_boost_count, b) | InPlay(s.magazine3_bullet_range, s.magazine3_boost_count, b)
+                | InPlay(s.magazine4_bullet_range, s.magazine4_boost_count, b) | InPlay(s.magazine5_bullet_range, s.magazine5_boost_count, b);
         else if (unit.spellcardRecord is { } c)
-            magazines =
-            [
-                (c.magazine0_bullet_range, 0), (c.magazine1_bullet_range, c.magazine1_boost_count),
-                (c.magazine2_bullet_range, c.magazine2_boost_count), (c.magazine3_bullet_range, c.magazine3_boost_count),
-                (c.magazine4_bullet_range, c.magazine4_boost_count), (c.magazine5_bullet_range, c.magazine5_boost_count),
-            ];
+            ranges = InPlay(c.magazine0_bullet_range, 0, b) | InPlay(c.magazine1_bullet_range, c.magazine1_boost_count, b)
+                | InPlay(c.magazine2_bullet_range, c.magazine2_boost_count, b) | InPlay(c.magazine3_bullet_range, c.magazine3_boost_count, b)
+                | InPlay(c.magazine4_bullet_range, c.magazine4_boost_count, b) | InPlay(c.magazine5_bullet_range, c.magazine5_boost_count, b);
         else
             return false;
-        int ranges = 0;
-        foreach (var (range, boost) in magazines)
-            if (unit.boostLevel >= boost)
-                ranges |= range;
         return ranges > EnumBulletRange.One;
     }
+
+    // A magazine's range when the boost reaches its count, else nothing.
+    private static int InPlay(int range, int boostCount, int boost) => boost >= boostCount ? range : 0;
 
     /// <summary>
     /// Just before an enemy acts, once it has its target: the units it is about to fire at check their quick
@@ -296,7 +296,8 @@ public class CombatPhase : Phase
             return;
         if (IsAllRangeBarrage(enemy))
         {
-            foreach (var unit in battle.battleBank.playerUnitList.ToArray())
+            using var units = Snapshot<Unit>.Of(battle.battleBank.playerUnitList);
+            foreach (var unit in units)
                 (unit as PlayerUnit)?.CheckQuickCharacteristic(battle);
         }
         else
@@ -337,7 +338,9 @@ public class CombatPhase : Phase
     {
         while (UpdateUnits(battle) > 0)
             yield return null;
-        yield return WaitMenuPanel(battle);
+        // The menu is nearly always closed at the end of an action: its wait is entered only while it is open.
+        if (IsMenuOpen(battle))
+            yield return WaitMenuPanel(battle);
     }
 
     /// <summary>One pass over the orders of every unit of the turn; answers how many orders the units held when the pass reached them.</summary>
@@ -355,9 +358,12 @@ public class CombatPhase : Phase
 
     public static IEnumerator WaitMenuPanel(BattleBehaviour battle)
     {
-        while (battle.menuPanel is { } panel && !panel.Owner.IsDestroyed && panel.Owner.ChildCount > 0)
+        while (IsMenuOpen(battle))
             yield return null;
     }
+
+    private static bool IsMenuOpen(BattleBehaviour battle) =>
+        battle.menuPanel is { } panel && !panel.Owner.IsDestroyed && panel.Owner.ChildCount > 0;
 
     // Battle end.
 
@@ -421,8 +427,9 @@ public class CombatPhase : Phase
     public IEnumerator LoadTimeline(BattleBank bank, Unit unit)
     {
         var path = TimelinePath(unit);
-        BattleScript? loaded = null;
-        yield return FileSystem.Load<BattleScript>(path, script => loaded = script);
+        // A timeline at hand is taken in the same step, without the loader's routine and its callback.
+        if (!AssetLoader.This().TryLoadNow(path, out BattleScript? loaded))
+            yield return FileSystem.Load<BattleScript>(path, script => loaded = script);
         if (loaded == null)
             Log.Warning("no timeline at " + path + "; the action ends without being shown");
         else

@@ -134,8 +134,23 @@ public partial class CommandPhase : Phase
     /// </summary>
     public static List<Unit> SortPlayerUnits(List<Unit> players)
     {
-        var playable = players.Where(u => u.IsCommandPlayable).OrderBy(u => u.positionIndex);
-        return playable.Concat(players.Where(u => !u.IsCommandPlayable)).ToList();
+        // Made at the start of every turn: a plain stable insertion by slot, with no query objects.
+        var order = new List<Unit>(players.Count);
+        int playable = 0;
+        foreach (var unit in players)
+        {
+            if (!unit.IsCommandPlayable)
+                continue;
+            int at = playable;
+            while (at > 0 && order[at - 1].positionIndex > unit.positionIndex)
+                at--;
+            order.Insert(at, unit);
+            playable++;
+        }
+        foreach (var unit in players)
+            if (!unit.IsCommandPlayable)
+                order.Add(unit);
+        return order;
     }
 
     /// <summary>

@@ -514,7 +514,8 @@ public class HitCheckAllOrder : HitCheckOrder
         var list = enemy ? bank.playerUnitList : bank.enemyUnitList;
         float x = enemy ? -m_xyz.X : m_xyz.X;
         float roll = enemy ? -m_xyz.Z : m_xyz.Z;
-        foreach (var target in list.ToArray())
+        using var targets = Snapshot<Unit>.Of(list);
+        foreach (var target in targets)
         {
             m_vcid = 0;
             HitCheck(battle, unit, target, x, m_xyz.Y, roll);

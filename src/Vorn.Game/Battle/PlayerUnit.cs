@@ -253,7 +253,7 @@ public partial class PlayerUnit : Unit
     }
 
     private string VoicePath(int voiceId) =>
-        string.Format(CultureInfo.InvariantCulture, BattleBank.VOICE_PATH, unitID, voiceID, voiceId);
+        BattleBank.VoicePath(unitID, voiceID, voiceId.ToString(CultureInfo.InvariantCulture));
 
     // Turn hooks.
 

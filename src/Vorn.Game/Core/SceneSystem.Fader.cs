@@ -40,7 +40,10 @@ public sealed partial class SceneSystem
     public Routine FadeIn(Color color, Action? callback)
     {
         SetFaderColour(color);
-        ShowFader(true);
+        // From clear, the fade ends in the step it starts with (now) and hides the fader: a hidden fader is not
+        // shown for that moment, as every screen asks for a fade in when it is ready, mostly with nothing to fade.
+        if (FaderAlpha > 0f || !IsActiveAndEnabled)
+            ShowFader(true);
         return StartFade(FadeInRoutine(callback));
     }
 

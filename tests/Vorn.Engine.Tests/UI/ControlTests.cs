@@ -141,7 +141,7 @@ public sealed class ControlTests : IDisposable
 
     public static TheoryData<string> TintChanges() =>
         ["group not interactable", "group switched on", "group above re-parented", "colours", "no transition", "shared graphic",
-            "re-parented with a graphic no pointer hits"];
+            "re-parented with a graphic no pointer hits", "re-parented after a button was put on it", "copy re-parented"];
 
     /// <summary>A button at rest keeps its tint without working it out again, yet shows any change the next frame.</summary>
     [Theory]
@@ -177,6 +177,29 @@ public sealed class ControlTests : IDisposable
                 _host.RunFrame();
                 panel.SetParent(locked.Owner);
                 break;
+            case "re-parented after a button was put on it":
+            {
+                // an object that held no control when it joined the tree
+                var bare = Ui.Rect(outer, "Bare", 100, 50);
+                bare.AddComponent<UIImage>();
+                _host.RunFrame();
+                button = bare.AddComponent<Button>();
+                _host.RunFrame();
+                Assert.Equal(button.Colors.Normal, button.TargetGraphic!.StateTint);
+                bare.SetParent(locked.Owner);
+                break;
+            }
+            case "copy re-parented":
+            {
+                var template = SceneObject.CreateUI("Template");
+                Ui.Button(template, "Inside", 100, 50);
+                var copy = SceneObject.Instantiate(template, outer);
+                button = copy.GetComponentInChildren<Button>()!;
+                _host.RunFrame();
+                Assert.Equal(button.Colors.Normal, button.TargetGraphic!.StateTint);
+                copy.SetParent(locked.Owner);
+                break;
+            }
             case "colours":
                 var colors = button.Colors;
                 colors.Normal = new Color(1, 0, 0);

@@ -96,6 +96,9 @@ public sealed class HoverTests : IDisposable
         "text grew under the pointer", "ray cast target off", "group stops blocking", "group above the canvas switched on",
         "sibling order", "hit area changed", "canvas sorted above", "screen resized", "copy made",
         "moved while its parent was hidden, then shown", "ray cast target on", "graphic destroyed",
+        "grandchild of a passed-by panel moved under the pointer", "parent grew, stretching its child under the pointer",
+        "moved while its parent was hidden, after a cast passed it by", "nested canvas stops sorting apart",
+        "mask grew from nothing", "parent turned, swinging its child under the pointer",
     ];
 
     [Theory]
@@ -277,6 +280,81 @@ public sealed class HoverTests : IDisposable
                 expected = ["exit Cover", "enter Below"];
                 break;
             }
+            // The cases below start with a cast that passes their subtree by, far from the pointer, and keeps where
+            // its hit targets lie; the change must still bring the hover to them.
+            case "grandchild of a passed-by panel moved under the pointer":
+            {
+                var far = Ui.Rect(_canvas, "Far", 300, 300, -600, -200);
+                var deep = Plate(Ui.Rect(far, "Inner", 300, 300), "Deep", 200, 200);
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                deep.RectTransform!.AnchoredPosition = new Vector2(600, 200);
+                expected = ["exit Below", "enter Deep"];
+                break;
+            }
+            case "parent grew, stretching its child under the pointer":
+            {
+                // only the frame's own rectangle changes: its child follows through its anchors
+                var frame = Ui.Rect(_canvas, "Frame", 100, 100, -300, 0);
+                Plate(frame, "Fill", 0, 0).RectTransform!.Stretch();
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                frame.RectTransform!.SizeDelta = new Vector2(800, 100);
+                expected = ["exit Below", "enter Fill"];
+                break;
+            }
+            case "moved while its parent was hidden, after a cast passed it by":
+            {
+                var shelf = Ui.Rect(_canvas, "Shelf", 600, 600);
+                var late = Plate(shelf, "Late", 200, 200, -700, 300);
+                _host.RunFrame();
+                shelf.SetActive(false);
+                _host.RunFrame();
+                late.RectTransform!.AnchoredPosition = Vector2.Zero;
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                shelf.SetActive(true);
+                expected = ["exit Below", "enter Late"];
+                break;
+            }
+            case "nested canvas stops sorting apart":
+            {
+                // sorted apart below the screen's canvas, its plate loses to the one above it; back in the screen's
+                // layer, it is drawn over it
+                var nested = Ui.Rect(s.Panel, "Nested", 600, 600);
+                var canvas = nested.AddComponent<Canvas>();
+                nested.AddComponent<GraphicRaycaster>();
+                canvas.OverrideSorting = true;
+                canvas.SortingOrder = -5;
+                Plate(nested, "Inside", 200, 200);
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                canvas.OverrideSorting = false;
+                expected = ["exit Below", "enter Inside"];
+                break;
+            }
+            case "mask grew from nothing":
+            {
+                var window = Ui.Rect(s.Panel, "Window", 0, 0);
+                window.AddComponent<RectMask>();
+                Plate(window, "Behind glass", 200, 200);
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                window.RectTransform!.SizeDelta = new Vector2(300, 300);
+                expected = ["exit Below", "enter Behind glass"];
+                break;
+            }
+            case "parent turned, swinging its child under the pointer":
+            {
+                // the pointer is 60 units right of the centre; a quarter turn brings the tip from above to there
+                var arm = Ui.Rect(_canvas, "Arm", 10, 10);
+                Plate(arm, "Tip", 100, 100, 0, 60);
+                _host.RunFrame();
+                Assert.Empty(Seen);
+                arm.Transform.LocalRotation = -90;
+                expected = ["exit Below", "enter Tip"];
+                break;
+            }
             default:
                 throw new ArgumentException(change);
         }
@@ -293,8 +371,9 @@ public sealed class HoverTests : IDisposable
     ];
 
     /// <summary>
-    /// Every object's count of the hit targets below it stays what a count from scratch gives, through every change of
-    /// the tree; a count too low would hide a button from the pointer.
+    /// Every object's count of the hit targets below it, and of the controls and canvases, stays what a count from
+    /// scratch gives, through every change of the tree; a count too low would hide a button from the pointer, or leave
+    /// a moved control with the tint of its old place.
     /// </summary>
     [Theory]
     [MemberData(nameof(TreeChanges))]
@@ -305,7 +384,7 @@ public sealed class HoverTests : IDisposable
         var art = Ui.Image(shelf, "Art", 50, 50);
         art.RaycastTarget = false;
         var box = Ui.Rect(shelf, "Box", 50, 50);
-        Plate(box, "Deep", 20, 20);
+        Plate(box, "Deep", 20, 20).Owner.AddComponent<Button>();
         switch (change)
         {
             case "graphic added":
@@ -359,12 +438,19 @@ public sealed class HoverTests : IDisposable
         foreach (var root in _canvas.Scene!.RootList)
             Check(root);
 
-        static int Check(SceneObject o)
+        static (int, int) Check(SceneObject o)
         {
             var n = o.Components.Count(c => c is Graphic { RaycastTarget: true });
-            foreach (var child in o.Children) n += Check(child);
+            var readers = o.Components.Count(c => c is Selectable or Canvas);
+            foreach (var child in o.Children)
+            {
+                var (cn, cr) = Check(child);
+                n += cn;
+                readers += cr;
+            }
             Assert.True(n == o.HitTargets, $"{o.Path} counts {o.HitTargets} hit targets, not {n}");
-            return n;
+            Assert.True(readers == o.ChainReaders, $"{o.Path} counts {o.ChainReaders} controls and canvases, not {readers}");
+            return (n, readers);
         }
     }
 

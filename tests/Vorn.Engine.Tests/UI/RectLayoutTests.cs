@@ -185,6 +185,54 @@ public sealed class RectLayoutTests
         Assert.Equal(2400 / expected, canvas.RectTransform!.Size.X, 2);
     }
 
+    public static TheoryData<string> RootChanges() =>
+        ["canvas above switched off", "canvas above destroyed", "moved to the scene's root", "put under a canvas"];
+
+    /// <summary>A canvas is fitted to the screen while no canvas is above it, and only then, whatever made it so.</summary>
+    [Theory]
+    [MemberData(nameof(RootChanges))]
+    public void ACanvasIsFittedToTheScreenWhileNoCanvasIsAboveIt(string change)
+    {
+        using var host = new HeadlessHost(width: 2400, height: 1080);
+        var outer = Ui.Canvas("Outer");
+        var inner = Ui.Rect(outer, "Inner", 300, 200, 40, 30);
+        inner.AddComponent<Canvas>();
+        var loose = Ui.Canvas("Loose");
+        host.RunFrames(2);
+        Assert.Equal(new Vector2(300, 200), inner.RectTransform!.Size);
+        switch (change)
+        {
+            case "canvas above switched off":
+                outer.GetComponent<Canvas>()!.Enabled = false;
+                break;
+            case "canvas above destroyed":
+                SceneObject.DestroyImmediate(outer.GetComponent<Canvas>());
+                break;
+            case "moved to the scene's root":
+                inner.SetParent(null);
+                break;
+            case "put under a canvas":
+            {
+                // nested now, it keeps the place and size it is given
+                loose.SetParent(outer);
+                var rt = loose.RectTransform!;
+                rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+                rt.SizeDelta = new Vector2(300, 200);
+                rt.AnchoredPosition = new Vector2(40, 30);
+                host.RunFrame();
+                Assert.Equal(new Vector2(300, 200), rt.Size);
+                Assert.Equal(new Vector2(40, 30), rt.AnchoredPosition);
+                return;
+            }
+            default:
+                throw new ArgumentException(change);
+        }
+        host.RunFrame();
+        // without a scaler of its own, a root canvas is the screen's size in pixels
+        Assert.Equal(new Vector2(2400, 1080), inner.RectTransform.Size);
+        Assert.Equal(Vector2.Zero, inner.RectTransform.AnchoredPosition);
+    }
+
     [Fact]
     public void SettingTheWorldPositionMovesTheAnchoredPosition()
     {

@@ -184,6 +184,26 @@ public sealed class BattleHudTests : BattleHudFixture
     }
 
     [Fact]
+    public void A_records_magazines_are_made_once_for_every_slot_and_a_reloaded_record_of_the_same_id_gets_its_own()
+    {
+        var shot = new ShotRecord { id = 7, magazine0_bullet_id = 1, magazine0_bullet_value = 3, magazine1_boost_count = 2, magazine1_bullet_id = 4 };
+        var card = new SpellcardRecord { id = 7, magazine0_bullet_id = 5, magazine0_bullet_value = 1 };
+        MagazineCache a = default, b = default;
+        var made = a.Of(shot);
+        Assert.Equal(BarrageMagazine.Of(shot), made);
+        // Another slot, and the same slot after other records, get the very same magazines back.
+        Assert.Same(made, b.Of(shot));
+        Assert.Equal(5, a.Of(card)[0].bulletId);
+        Assert.Same(made, a.Of(shot));
+        Assert.Empty(a.Of((ShotRecord?)null));
+
+        var reloaded = new ShotRecord { id = 7, magazine0_bullet_id = 2, magazine0_bullet_value = 3 };
+        Assert.Equal(2, a.Of(reloaded)[0].bulletId);
+        Assert.Equal(0, a.Of(reloaded)[1].boostCount);
+        Assert.Same(made, b.Of(shot));
+    }
+
+    [Fact]
     public void The_element_icons_end_each_boost_and_target_change_as_its_own_update_shows_them_and_replay_their_marks()
     {
         var (battle, unit, enemy) = InCommand();

@@ -251,6 +251,18 @@ public sealed class CombatantTests : BattleFixture
     }
 
     [Fact]
+    public void A_voice_path_follows_the_unit_its_voice_set_and_the_line_whatever_was_asked_before()
+    {
+        // Asked in this order so that each answer comes after another key was kept.
+        var asked = new[] { (101, 1, "37"), (101, 2, "37"), (102, 1, "37"), (101, 1, "54"), (101, 1, "37") };
+        var paths = asked.Select(k => BattleBank.VoicePath(k.Item1, k.Item2, k.Item3)).ToList();
+        Assert.Equal(
+            ["Assets/Vorn/Sounds/Voice/101/1/37.ogg", "Assets/Vorn/Sounds/Voice/101/2/37.ogg", "Assets/Vorn/Sounds/Voice/102/1/37.ogg",
+             "Assets/Vorn/Sounds/Voice/101/1/54.ogg", "Assets/Vorn/Sounds/Voice/101/1/37.ogg"],
+            paths);
+    }
+
+    [Fact]
     public void A_voice_tried_after_a_hit_is_asked_for_only_on_a_quiet_channel()
     {
         Started();

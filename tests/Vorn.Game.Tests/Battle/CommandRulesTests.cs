@@ -41,11 +41,13 @@ public sealed class CommandRulesTests : BattleFixture
         var left = Make(new PlayerUnit(), 100, slot: 0);
         var broken = Make(new PlayerUnit(), 100, slot: 3);
         broken.barrierCount = 0;
+        // two in one slot keep the team's order
+        var twin = Make(new PlayerUnit(), 100, slot: 2);
 
-        var order = CommandPhase.SortPlayerUnits([right, fallen, left, broken]);
+        var order = CommandPhase.SortPlayerUnits([right, fallen, twin, left, broken]);
 
-        Assert.Equal([left, right], order.Take(2));
-        Assert.Equal(new HashSet<Unit> { fallen, broken }, order.Skip(2).ToHashSet());
+        Assert.Equal([left, right, twin], order.Take(3));
+        Assert.Equal(new HashSet<Unit> { fallen, broken }, order.Skip(3).ToHashSet());
     }
 
     [Theory]

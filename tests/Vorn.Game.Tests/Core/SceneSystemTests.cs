@@ -131,6 +131,45 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.False(Scenes.Owner.Find("FaderPanel")!.ActiveSelf);
     }
 
+    private sealed class CountsEnables : Behaviour
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void A_fade_in_from_clear_ends_at_once_without_showing_the_fader_and_one_from_black_still_fades()
+    {
+        var fader = Scenes.Owner.Find("FaderPanel")!;
+        Assert.True(Host.RunUntil(() => !Scenes.IsScreenOut() && !fader.ActiveSelf, 2f));
+        var counter = fader.AddComponent<CountsEnables>();
+
+        bool done = false;
+        var fade = Scenes.ScreenIn(() => done = true);
+        Assert.True(done);
+        Assert.True(fade.IsDone);
+        Assert.False(fader.ActiveSelf);
+        Assert.Equal(0, counter.Enables);
+
+        // A fade out under way is replaced, and the fader it showed is hidden again.
+        Scenes.ScreenOut(null);
+        Host.RunFrame();
+        Assert.True(fader.ActiveSelf);
+        Assert.Equal(1, counter.Enables);
+        Scenes.ScreenIn(null);
+        Host.RunFrames(2);
+        Assert.False(fader.ActiveSelf);
+        Assert.Equal(0f, Scenes.FaderAlpha);
+
+        // From black the fader shows while it fades.
+        Assert.Equal(0.5f, TimeFade(cb => Scenes.ScreenOut(cb)), 0.02f);
+        Scenes.ScreenIn(null);
+        Host.RunFrame();
+        Assert.True(fader.ActiveSelf);
+        Assert.InRange(Scenes.FaderAlpha, 0.01f, 0.99f);
+        Assert.True(Host.RunUntil(() => !fader.ActiveSelf, 1f));
+    }
+
     [Fact]
     public void The_back_key_is_ignored_during_a_scene_change()
     {

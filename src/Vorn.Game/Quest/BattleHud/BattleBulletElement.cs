@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Battle;
 using Vorn.Engine;
 
@@ -135,17 +136,21 @@ public struct ShownElements
 }
 
 /// <summary>
-/// The magazines of the record a panel slot shows, made again only when the slot is given another record: the
-/// panels read them several times on each command, and master records do not change while they are shown.
+/// The magazines of the record a panel slot shows. The panels read them several times on each command and show
+/// each unit's records in turn, so a record's magazines are made once and shared: master records do not change
+/// once loaded, and a reloaded master brings new records, which get their own.
 /// </summary>
 public struct MagazineCache
 {
+    private static readonly ConditionalWeakTable<object, BarrageMagazine[]> s_made = new();
     private object? m_record;
     private BarrageMagazine[]? m_magazines;
 
-    public BarrageMagazine[] Of(ShotRecord? record) => Get(record) ?? Keep(record, BarrageMagazine.Of(record));
+    public BarrageMagazine[] Of(ShotRecord? record) =>
+        Get(record) ?? Keep(record, record == null ? [] : s_made.GetValue(record, r => BarrageMagazine.Of((ShotRecord)r)));
 
-    public BarrageMagazine[] Of(SpellcardRecord? record) => Get(record) ?? Keep(record, BarrageMagazine.Of(record));
+    public BarrageMagazine[] Of(SpellcardRecord? record) =>
+        Get(record) ?? Keep(record, record == null ? [] : s_made.GetValue(record, r => BarrageMagazine.Of((SpellcardRecord)r)));
 
     private readonly BarrageMagazine[]? Get(object? record) => m_magazines != null && ReferenceEquals(record, m_record) ? m_magazines : null;
 
