@@ -46,6 +46,20 @@ public class CombatPhase : Phase
     public int m_unitid;
     public List<Unit> m_unitlist = new();
 
+    // The copy of each timeline this phase has played, by the loaded timeline. An action whose timeline was played
+    // before takes its copy again instead of copying every order anew: each order sets up its working state when
+    // it starts, and an action's orders have all finished before the next action begins. A pooled phase lives as
+    // long as its battle, so the copies go with it; a timeline loaded anew (another object) gets a copy of its own.
+    private readonly Dictionary<BattleScript, BattleScript> m_copies = new(ReferenceEqualityComparer.Instance);
+
+    // A turn stopped within an action leaves its orders midway, their loads and fades perhaps still to call back:
+    // that copy is not played again.
+    public override void OnExit()
+    {
+        if (m_btlscr != null)
+            m_copies.Clear();
+    }
+
     public override IEnumerator OnUpdate(BattleBehaviour battle)
     {
         SkeletalModel.MaterialsWriteOnce = false;
@@ -434,8 +448,15 @@ public class CombatPhase : Phase
             Log.Warning("no timeline at " + path + "; the action ends without being shown");
         else
             s_played[path] = loaded;
-        m_btlscr = loaded?.Clone() ?? BattleScript.EndOnly();
+        m_btlscr = loaded != null ? CopyOf(loaded) : BattleScript.EndOnly();
         SetupBarrage(bank, unit, unit.barrageID);
+    }
+
+    private BattleScript CopyOf(BattleScript loaded)
+    {
+        if (!m_copies.TryGetValue(loaded, out var copy))
+            m_copies[loaded] = copy = loaded.Clone();
+        return copy;
     }
 
     /// <summary>The timeline of the unit's barrage at its boost.</summary>

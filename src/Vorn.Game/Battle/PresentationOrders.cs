@@ -356,6 +356,8 @@ public class LoadSpellNameOrder : Order
         cutIn.SetActive(false);
         m_sminfo = Node.Find(cutIn.Transform, "ct");
         m_loadcnt = 0;
+        // A material that does not arrive leaves its colour white, whatever an earlier play of the order found.
+        m_clrmain = m_clrblur = Color.White;
         var folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unit.unitID);
         var files = Applet.FileSystem.This();
         files.LoadStart<SpriteAtlas>(folder + AtlasNumber(unit.barrageID).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas", atlas =>

@@ -181,6 +181,45 @@ public sealed class CombatTurnTests : BattleFixture
         Assert.Same(kept, LoadedTimeline(battle, unit));
     }
 
+    [Fact]
+    public void A_timeline_played_again_takes_its_copy_from_a_clean_start_and_one_cut_short_is_copied_anew()
+    {
+        var builtIn = Path.Combine(DataFolder, "builtin");
+        var file = Path.Combine(builtIn, "Assets/Vorn/Units/0101/Timeline/Barrage10.asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        // The action lasts as long as the start order runs on its own clock: a copy that kept that clock from its
+        // last play would end at once.
+        File.WriteAllText(file, TimelineFile.Write(new BattleScript { m_ordrlist = { new StartOrder { m_time = 0.5f }, new EndOrder { m_boot = 0.1f } } }));
+        AppPaths.BuiltInFolder = builtIn;
+        var battle = Started();
+        var unit = new PlayerUnit { unitID = 101, barrageID = EnumBarrage.Shot1 };
+        var phase = new CombatPhase();
+        // The battle's clock reads a frame's time once it has run one.
+        Host.RunFrames(1);
+
+        (int Frames, BattleScript Copy) Play()
+        {
+            battle.StartRoutine(phase.LoadTimeline(battle.battleBank, unit));
+            var copy = phase.m_btlscr!;
+            int first = Time.FrameCount;
+            var routine = battle.StartRoutine(phase.PlayTimeline(battle, unit));
+            Assert.True(Host.RunUntil(() => routine.IsDone, 120));
+            return (Time.FrameCount - first, copy);
+        }
+
+        var (frames, copy) = Play();
+        Assert.True(frames > 20, $"the timeline took {frames} frames");
+        Assert.NotSame(LoadedTimeline(battle, unit), copy);
+        Assert.Equal((frames, copy), Play());
+
+        // The turn ends within an action: that copy is not played again.
+        battle.StartRoutine(phase.LoadTimeline(battle.battleBank, unit));
+        phase.OnExit();
+        var (again, anew) = Play();
+        Assert.NotSame(copy, anew);
+        Assert.Equal(frames, again);
+    }
+
     // Only a weak hold on the loaded timeline leaves here, so the test itself does not keep it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference<BattleScript> PlayOnce(BattleBehaviour battle, PlayerUnit unit)
