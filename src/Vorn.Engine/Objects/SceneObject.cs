@@ -18,6 +18,9 @@ public sealed class SceneObject
     private bool _activeInHierarchy = true;
     private Scene? _scene;
     private bool _underUI;
+    // Whether the transform is a rectangle, fixed when the object is made: Refresh asks it of every node it passes,
+    // and reading it here spares a visit to each transform when a large subtree is switched on or off.
+    private readonly bool _isRect;
 
     public SceneObject(string name = "Object", bool ui = false)
     {
@@ -26,6 +29,7 @@ public sealed class SceneObject
         Transform.Owner = this;
         ComponentList.Add(Transform);
         _underUI = ui;
+        _isRect = ui;
     }
 
     public static SceneObject CreateUI(string name) => new(name, ui: true);
@@ -42,7 +46,7 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = "";
     public int Layer { get; set; }
-    public Transform Transform { get; internal set; }
+    public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
     public SceneObject? Parent { get; private set; }
     public ListView<SceneObject> Children => new(_children);
@@ -204,7 +208,7 @@ public sealed class SceneObject
         var parent = Parent;
         var active = _activeSelf && (parent == null || parent._activeInHierarchy);
         var scene = parent == null ? _rootScene : parent._scene;
-        var underUI = Transform is RectTransform || (parent != null && parent._underUI);
+        var underUI = _isRect || (parent != null && parent._underUI);
         if (active == _activeInHierarchy && scene == _scene && underUI == _underUI) return;
         _activeInHierarchy = active;
         _scene = scene;
