@@ -59,10 +59,13 @@ internal static class SceneChanges
         if (o.HitTargets != 0) CastVersion++;
     }
 
-    /// <summary>A component of an object changed (added, switched on or off, destroyed).</summary>
+    /// <summary>
+    /// A component of an object changed (added, switched on or off, destroyed). Canvases and canvas groups count for
+    /// what lies below them, and scalers for the fit of their canvas, which follows the hierarchy's count alone.
+    /// </summary>
     internal static void Touched(Component c)
     {
-        if (c is CanvasGroup or Canvas || !c.HasOwner)
+        if (c is CanvasGroup or Canvas or CanvasScaler || !c.HasOwner)
         {
             Bump();
             DrawChanges.Touched(c);

@@ -29,12 +29,19 @@ public class Transform : Component
 
     public SceneObject? Parent => Owner.Parent;
 
+    /// <summary>
+    /// How many times a placement value was stored, equal or not: while it stands, every value is the one last read,
+    /// to the sign of a zero (see <see cref="Set"/>).
+    /// </summary>
+    [NotCopied] internal int Stores;
+
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
     private protected void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
     {
         // stored even when equal, so that a zero keeps the sign it was given
         var changed = !value.Equals(field);
         field = value;
+        Stores++;
         _localKnown = false;
         if (changed && HasOwner) SceneChanges.Touched(Owner);
     }

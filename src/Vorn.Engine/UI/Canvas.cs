@@ -147,6 +147,9 @@ public sealed class Canvas : Behaviour, ILayerItem
         DrawChanges.Touched(this);
     }
 
+    /// <summary>How often its rectangle had been stored to right after the last fit of all root canvases.</summary>
+    [NotCopied] internal int FittedStores = -1;
+
     /// <summary>Sizes a root canvas to the screen in canvas units; nested canvases are left to their own layout.</summary>
     internal void FitToScreen()
     {

@@ -70,7 +70,7 @@ public static class UISystem
         DrawChanges.All();
         Canvases.Clear();
         WorldItems.Clear();
-        _fittedVersion = -1;
+        _fittedVersion = _fittedHierarchy = -1;
         s_rootCanvases.Clear();
         s_rootCanvasesVersion = -1;
         LayoutRebuilder.Reset();
@@ -93,19 +93,39 @@ public static class UISystem
         LayoutRebuilder.RebuildDirty();
     }
 
-    // The change count and screen size right after the canvases were last fitted. A fit reads only the screen, the
-    // canvases and their scalers and rectangles, all of which move the count, so while neither moves a fit changes
-    // nothing: each ray caster of a cast and the late pass would otherwise fit every canvas again.
+    // The change counts and the screen size as they stood when the canvases were last known fitted. A fit reads only
+    // the screen, which canvases are roots, their scalers and their own rectangles, all of which move the scene's
+    // count, so while it and the screen stand still a fit changes nothing. That count moves nearly every frame of a
+    // busy screen, though, for changes no fit reads, and each ray caster of a cast and the late pass would fit every
+    // canvas again: roots and scalers (their settings, and whether one is on) move the hierarchy's count too, and
+    // each root keeps how often its rectangle had been stored to after its fit, so while neither moves either a fit
+    // would still change nothing.
     private static long _fittedVersion = -1;
+    private static long _fittedHierarchy = -1;
     private static Vector2 _fittedScreen;
 
     private static void FitCanvases()
     {
         if (SceneChanges.Version == _fittedVersion && Input.ScreenSize == _fittedScreen) return;
+        if (SceneChanges.HierarchyVersion == _fittedHierarchy && Input.ScreenSize == _fittedScreen && RootsStillFitted())
+        {
+            _fittedVersion = SceneChanges.Version;
+            return;
+        }
         // A fit makes no canvas come or go and changes no canvas's place under another (it only sets rectangles).
-        foreach (var c in RootCanvases()) c.FitToScreen();
+        var roots = RootCanvases();
+        foreach (var c in roots) c.FitToScreen();
+        foreach (var c in roots) c.FittedStores = c.RectTransform?.Stores ?? 0;
         _fittedVersion = SceneChanges.Version;
+        _fittedHierarchy = SceneChanges.HierarchyVersion;
         _fittedScreen = Input.ScreenSize;
+    }
+
+    private static bool RootsStillFitted()
+    {
+        foreach (var c in s_rootCanvases)
+            if (c.RectTransform is not { } rt || rt.Stores != c.FittedStores) return false;
+        return true;
     }
 
     // The live canvases without an enabled canvas above them: only they are fitted to the screen. Which they are

@@ -136,7 +136,8 @@ public sealed class RectLayoutTests
         Assert.Equal(new Vector2(1920, 1080), canvas.RectTransform!.Size);
     }
 
-    public static TheoryData<string> RefitCauses() => ["match", "whole", "reference", "constant", "scaler off", "moved by hand"];
+    public static TheoryData<string> RefitCauses() =>
+        ["match", "whole", "reference", "constant", "scaler off", "scaler removed", "scaler added", "moved by hand", "sized by hand", "anchored by hand"];
 
     /// <summary>A canvas at rest is fitted again as soon as anything a fit reads changes, though no screen size did.</summary>
     [Theory]
@@ -173,8 +174,32 @@ public sealed class RectLayoutTests
                 scaler.Enabled = false;
                 expected = 1;
                 break;
+            case "scaler removed":
+                SceneObject.DestroyImmediate(scaler);
+                expected = 1;
+                break;
+            case "scaler added":
+            {
+                // the first scaler is the one read: a second one counts once the first is gone
+                var second = canvas.AddComponent<CanvasScaler>();
+                second.ReferenceResolution = new Vector2(1200, 540);
+                host.RunFrame();
+                Assert.Equal(2400f / 1920f, canvas.Transform.LocalScale.X, 4);
+                SceneObject.DestroyImmediate(scaler);
+                expected = 2;
+                break;
+            }
             case "moved by hand":
                 canvas.Transform.LocalScale = new Vector3(7, 7, 1);
+                expected = 2400f / 1920f;
+                break;
+            case "sized by hand":
+                canvas.RectTransform!.SizeDelta = new Vector2(10, 10);
+                expected = 2400f / 1920f;
+                break;
+            case "anchored by hand":
+                canvas.RectTransform!.AnchoredPosition = new Vector2(30, 40);
+                canvas.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
                 expected = 2400f / 1920f;
                 break;
             default:
@@ -183,6 +208,8 @@ public sealed class RectLayoutTests
         host.RunFrame();
         Assert.Equal(expected, canvas.Transform.LocalScale.X, 4);
         Assert.Equal(2400 / expected, canvas.RectTransform!.Size.X, 2);
+        Assert.Equal(Vector2.Zero, canvas.RectTransform.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, canvas.RectTransform.Pivot);
     }
 
     public static TheoryData<string> RootChanges() =>
