@@ -19,9 +19,10 @@ public static class GameLoop
     private sealed record Hook(FramePhase Phase, int Order, Action Run, long Seq);
 
     private static readonly List<Hook> Hooks = new();
-    // What the frame runs: the hooks in order, copied only when they change, so a hook may add or remove hooks
-    // while the frame runs them without the frame copying the list every time.
-    private static Hook[] _running = [];
+    // What the frame runs: each phase's hooks in order, copied only when they change, so a hook may add or remove
+    // hooks while the frame runs them without the frame copying the list every time. A published array is never
+    // changed, so the frame reads it without taking the lock.
+    private static volatile Hook[][] _running = ByPhase(Hooks);
     private static long _seq;
     private static float _fixedAccum;
     private static readonly List<Action> MainThreadQueue = new();
@@ -36,8 +37,15 @@ public static class GameLoop
         {
             Hooks.Add(new Hook(phase, order, run, _seq++));
             Hooks.Sort((a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
-            _running = Hooks.ToArray();
+            _running = ByPhase(Hooks);
         }
+    }
+
+    private static Hook[][] ByPhase(List<Hook> hooks)
+    {
+        var phases = new Hook[Enum.GetValues<FramePhase>().Length][];
+        for (var p = 0; p < phases.Length; p++) phases[p] = hooks.Where(h => (int)h.Phase == p).ToArray();
+        return phases;
     }
 
     public static void RemoveHook(Action run)
@@ -45,7 +53,7 @@ public static class GameLoop
         lock (Hooks)
         {
             Hooks.RemoveAll(h => h.Run == run);
-            _running = Hooks.ToArray();
+            _running = ByPhase(Hooks);
         }
     }
 
@@ -57,11 +65,8 @@ public static class GameLoop
 
     private static void RunHooks(FramePhase phase)
     {
-        Hook[] hooks;
-        lock (Hooks) hooks = _running;
-        foreach (var h in hooks)
+        foreach (var h in _running[(int)phase])
         {
-            if (h.Phase != phase) continue;
             try
             {
                 h.Run();
