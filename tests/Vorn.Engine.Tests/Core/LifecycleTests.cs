@@ -504,6 +504,45 @@ public sealed class RoutineTests : IDisposable
         public bool IsDone { get; set; }
     }
 
+    /// <summary>
+    /// Hooks run in their phase's place in the frame, by order and then as registered; one added while a phase runs
+    /// runs from its phase's next turn (later in the same frame for a later phase), one removed still ends the turn.
+    /// </summary>
+    [Fact]
+    public void FrameHooksRunByPhaseAndOrderAndChangesTakeEffectFromTheirPhasesNextTurn()
+    {
+        var log = new List<string>();
+        Action early = () => log.Add("early 5"), earlyFirst = () => log.Add("early 0"), late = () => log.Add("late 200");
+        Action preRender = () => log.Add("pre-render 9"), addedLate = () => log.Add("added late"), addedEarly = () => log.Add("added early");
+        Action? adder = null;
+        adder = () =>
+        {
+            log.Add("early 7");
+            GameLoop.AddHook(FramePhase.Late, 150, addedLate);
+            GameLoop.AddHook(FramePhase.Early, 6, addedEarly);
+            GameLoop.RemoveHook(adder!);
+            GameLoop.RemoveHook(early);
+        };
+        Action[] all = [early, earlyFirst, late, preRender, addedLate, addedEarly, adder];
+        try
+        {
+            GameLoop.AddHook(FramePhase.PreRender, 9, preRender);
+            GameLoop.AddHook(FramePhase.Late, 200, late);
+            GameLoop.AddHook(FramePhase.Early, 5, early);
+            GameLoop.AddHook(FramePhase.Early, 7, adder);
+            GameLoop.AddHook(FramePhase.Early, 0, earlyFirst);
+            _host.RunFrame();
+            Assert.Equal(["early 0", "early 5", "early 7", "added late", "late 200", "pre-render 9"], log);
+            log.Clear();
+            _host.RunFrame();
+            Assert.Equal(["early 0", "added early", "added late", "late 200", "pre-render 9"], log);
+        }
+        finally
+        {
+            foreach (var h in all) GameLoop.RemoveHook(h);
+        }
+    }
+
     [Fact]
     public void WaitsOnAnAsyncOperationAndPersistentHostsSurviveSceneLoads()
     {
