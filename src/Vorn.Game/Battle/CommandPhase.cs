@@ -317,9 +317,8 @@ public partial class CommandPhase : Phase
         Dye(target, true);
         Dye(unit.targetUnit, false);
         unit.targetUnit = target;
-        battle.shotPanel?.UpdateCombatPoint(unit);
+        // Each panel's boost update works the expected damage out against the new target after its icons.
         battle.shotPanel?.UpdateBoost(unit, unit.boostLevel);
-        battle.commandPanel?.spellCardPanel?.UpdateCombatPoint(unit);
         battle.commandPanel?.spellCardPanel?.UpdateBoost(unit, unit.boostLevel);
     }
 
