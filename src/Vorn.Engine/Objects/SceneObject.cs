@@ -204,43 +204,24 @@ public sealed class SceneObject
 
     /// <summary>
     /// Sets the kept facts from the parent (or, for a root, from its own flag and scene) and passes them on down as
-    /// far as they change: below a node whose facts stand, nothing changed either.
+    /// far as they change: below a node whose facts stand, nothing changed either. Given a list, it also gathers on the
+    /// way, in tree order, the components (transforms aside, see <see cref="World.CollectActive"/>) of every object it
+    /// switches on: a HUD shown again after a story is some hundred objects, and walking them a second time to find
+    /// what to enable costs as much as setting their facts.
     /// </summary>
-    private void Refresh()
+    private void Refresh(List<Component>? switchedOn = null)
     {
         var parent = Parent;
         var active = _activeSelf && (parent == null || parent._activeInHierarchy);
         var scene = parent == null ? _rootScene : parent._scene;
         var underUI = _isRect || (parent != null && parent._underUI);
         if (active == _activeInHierarchy && scene == _scene && underUI == _underUI) return;
+        if (switchedOn != null && (!active || _activeInHierarchy || _destroyed)) switchedOn = null;
         _activeInHierarchy = active;
         _scene = scene;
         _underUI = underUI;
-        for (var i = 0; i < _children.Count; i++) _children[i].Refresh();
-    }
-
-    /// <summary>
-    /// The same, gathering on the way, in tree order, the components (transforms aside, see
-    /// <see cref="World.CollectActive"/>) of every object it switches on: a HUD shown again after a story is some
-    /// hundred objects, and walking them a second time to find what to enable costs as much as setting their facts.
-    /// </summary>
-    private void Refresh(List<Component> switchedOn)
-    {
-        var parent = Parent;
-        var active = _activeSelf && (parent == null || parent._activeInHierarchy);
-        var scene = parent == null ? _rootScene : parent._scene;
-        var underUI = _isRect || (parent != null && parent._underUI);
-        if (active == _activeInHierarchy && scene == _scene && underUI == _underUI) return;
-        var turnedOn = active && !_activeInHierarchy;
-        _activeInHierarchy = active;
-        _scene = scene;
-        _underUI = underUI;
-        if (!turnedOn || _destroyed)
-        {
-            for (var i = 0; i < _children.Count; i++) _children[i].Refresh();
-            return;
-        }
-        for (var i = 1; i < ComponentList.Count; i++) switchedOn.Add(ComponentList[i]);
+        if (switchedOn != null)
+            for (var i = 1; i < ComponentList.Count; i++) switchedOn.Add(ComponentList[i]);
         for (var i = 0; i < _children.Count; i++) _children[i].Refresh(switchedOn);
     }
 
