@@ -63,8 +63,8 @@ public class BattleBank
 
     /// <summary>
     /// Digits copied ahead for the damage numbers: six numbers of four digits, what a volley of six magazines shows
-    /// at once. Spirit drops (one a magazine) and stat icons (one a unit of a side) get six copies ahead, every
-    /// other preloaded template one.
+    /// at once. Spirit drops (one a magazine), stat icons and recovery effects (one a unit of a side, as a heal of
+    /// the whole side shows them) get six copies ahead, every other preloaded template one.
     /// </summary>
     public const int SPARE_DIGITS = 24;
     public const int SPARE_PER_UNIT = 6;
@@ -286,7 +286,7 @@ public class BattleBank
         int count = path switch
         {
             EnumPath.DigitInfo => SPARE_DIGITS,
-            EnumPath.SpiritDrop or EnumPath.StatusLetter => SPARE_PER_UNIT,
+            EnumPath.SpiritDrop or EnumPath.StatusLetter or EnumPath.RecoveryEffect => SPARE_PER_UNIT,
             _ => 1,
         };
         var spares = new Stack<SceneObject>(count);

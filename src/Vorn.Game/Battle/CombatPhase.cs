@@ -393,7 +393,7 @@ public class CombatPhase : Phase
             goOn(true);
             yield break;
         }
-        if (MasterDB.This().Episode?.Find(e => e.normal_battle_id == record.id) is { } episode)
+        if (MasterDB.This().Episode?.FindByNormalBattle(record.id) is { } episode)
             ZqEvent.Chapter(episode.id);
         var request = new BattleEndRequest { battle_id = record.id };
         request.battle_end.result = 1;

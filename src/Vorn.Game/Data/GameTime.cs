@@ -53,10 +53,17 @@ public sealed class GameTime
     /// <summary>True unless a given start lies after now or a given end lies before now (both inclusive).</summary>
     public bool IsActiveDate(string? start, string? end)
     {
+        ParsedDate from = default, to = default;
+        return IsActiveDate(start, end, ref from, ref to);
+    }
+
+    /// <summary>The same, with each bound's reading kept in the caller's place for the next check of the same text.</summary>
+    public bool IsActiveDate(string? start, string? end, ref ParsedDate startRead, ref ParsedDate endRead)
+    {
         var now = Now;
-        if (TryParseDate(start, out var from) && from > now)
+        if (startRead.TryRead(start, out var from) && from > now)
             return false;
-        if (TryParseDate(end, out var to) && to < now)
+        if (endRead.TryRead(end, out var to) && to < now)
             return false;
         return true;
     }
@@ -88,6 +95,56 @@ public sealed class GameTime
         value = default;
         return !string.IsNullOrWhiteSpace(text)
             && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out value);
+    }
+
+    /// <summary>
+    /// A date text's reading, kept for as long as the text stays the same. Only a text written out in full in the
+    /// server's form (year to second, nothing else) is kept: it reads the same at any moment, whereas the lenient
+    /// reading fills a missing date or year in from today. Any other text is read again on every call.
+    /// </summary>
+    public struct ParsedDate
+    {
+        private string? m_text;
+        private bool m_parsed;
+        private DateTime m_value;
+
+        public bool TryRead(string? text, out DateTime value)
+        {
+            if (m_text != null && string.Equals(text, m_text, StringComparison.Ordinal))
+            {
+                value = m_value;
+                return m_parsed;
+            }
+            bool parsed = TryParseDate(text, out value);
+            if (text != null && IsFullServerForm(text))
+            {
+                m_text = text;
+                m_parsed = parsed;
+                m_value = value;
+            }
+            return parsed;
+        }
+
+        // "yyyy-MM-dd HH:mm:ss" in ASCII digits.
+        private static bool IsFullServerForm(string text)
+        {
+            if (text.Length != 19)
+                return false;
+            for (int i = 0; i < text.Length; i++)
+            {
+                char c = text[i];
+                bool ok = i switch
+                {
+                    4 or 7 => c == '-',
+                    10 => c == ' ',
+                    13 or 16 => c == ':',
+                    _ => char.IsAsciiDigit(c),
+                };
+                if (!ok)
+                    return false;
+            }
+            return true;
+        }
     }
 
     // The clock stands at the minimum date until the first reply; moving it back from there

@@ -239,7 +239,8 @@ public sealed class BattleBankTests : BattleFixture
         Assert.Equal(BattleBank.SPARE_DIGITS, bank.SpareCount(EnumPath.DigitInfo));
         Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.StatusLetter));
         Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.SpiritDrop));
-        Assert.All(BattleBank.PreloadedObjects.Except([EnumPath.DigitInfo, EnumPath.StatusLetter, EnumPath.SpiritDrop]),
+        Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.RecoveryEffect));
+        Assert.All(BattleBank.PreloadedObjects.Except([EnumPath.DigitInfo, EnumPath.StatusLetter, EnumPath.SpiritDrop, EnumPath.RecoveryEffect]),
             p => Assert.Equal(1, bank.SpareCount(p)));
         var (infoNode, effectNode, canvas) = (bank.infoNode!.Owner, bank.effectNode!.Owner, bank.battleCanvas!.Owner);
         var spares = new[] { infoNode, effectNode, canvas }.SelectMany(n => n.Children).ToList();

@@ -628,6 +628,56 @@ public sealed class BattleHudTests : BattleHudFixture
     }
 
     [Fact]
+    public void The_totals_slide_out_frame_by_frame_as_a_move_of_the_panel_does_each_time_they_are_hidden()
+    {
+        var (battle, _, _) = InCommand();
+        var total = battle.totalPanel!;
+        var panel = total.Owner.RectTransform!;
+        var twin = (RectTransform)SceneObject.Spawn("twin", total.Owner.Parent, ui: true).Transform;
+        Host.FrameStep = 0.07f;
+        var seen = new List<(Vector2, Vector2)>();
+        var moves = new List<Routine>();
+        void Show()
+        {
+            total.ShowPanel(0);
+            moves.ForEach(m => m.Stop());
+            twin.AnchoredPosition = Vector2.Zero;
+        }
+        void Hide()
+        {
+            total.HidePanel();
+            moves.Add(total.StartRoutine(Applet.Tween.Move(twin, BattleTotalPanel.c_out_pos, BattleTotalPanel.c_move_time)));
+        }
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                seen.Add((panel.AnchoredPosition, twin.AnchoredPosition));
+                Host.RunFrame();
+            }
+        }
+
+        // To the end; hidden again on the way out; shown again on the way out and hidden from there.
+        for (int round = 0; round < 3; round++)
+        {
+            Show();
+            Hide();
+            Run(2);
+            if (round == 1)
+                Hide();
+            if (round == 2)
+            {
+                Show();
+                Hide();
+            }
+            Run(6);
+        }
+        Assert.All(seen, s => Assert.Equal(s.Item2, s.Item1));
+        Assert.Equal(BattleTotalPanel.c_out_pos, seen[^1].Item1);
+        Assert.True(seen.Count(s => s.Item1 != Vector2.Zero && s.Item1 != BattleTotalPanel.c_out_pos) >= 9);
+    }
+
+    [Fact]
     public void Gain_boards_show_their_text_and_go_back_to_the_pool_the_frame_after_their_clip_stops()
     {
         var (battle, unit, _) = InCommand();

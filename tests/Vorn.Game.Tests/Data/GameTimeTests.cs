@@ -63,6 +63,28 @@ public class GameTimeTests
         Assert.Equal(active, time.IsActiveDate(start, end));
     }
 
+    [Fact]
+    public void A_kept_date_reading_follows_its_text_and_reads_as_the_lenient_parse_does()
+    {
+        // One place read with a run of texts, each twice: full server dates, other forms the lenient parse takes,
+        // and texts it refuses.
+        string?[] texts =
+        [
+            "2026-03-10 12:00:00", "2026-03-10 12:00:01", "2026/03/10 12:00:00", " 2026-03-10 12:00:00 ",
+            "garbage", "2026-03-10 12:00:00", "", null, "2026-02-30 00:00:00", "2027-01-01 00:00:00", "2026-03-10",
+        ];
+        var read = new GameTime.ParsedDate();
+        foreach (var text in texts)
+        {
+            bool expected = GameTime.TryParseDate(text, out var value);
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.Equal(expected, read.TryRead(text, out var got));
+                Assert.Equal(value, got);
+            }
+        }
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("garbage", false)]

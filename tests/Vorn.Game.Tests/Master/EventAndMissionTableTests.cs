@@ -133,6 +133,28 @@ public sealed class EventAndMissionTableTests : IDisposable
     }
 
     [Fact]
+    public void AHeldCheckFollowsAChangedPeriodAndTheMovingClock()
+    {
+        EventTable events = Events();
+        EventRecord first = events.Find(1)!;
+        Assert.Equal(3, events.FindEventType(EventMaster.EVENT_TYPE_LOTTERY_COUNT)!.id);
+
+        // Event 3 has no bounds; event 1 ends before now once its end text changes.
+        events.Find(3)!.priority = 1;
+        Assert.Equal(1, events.FindEventType(EventMaster.EVENT_TYPE_LOTTERY_COUNT)!.id);
+        first.end_at = "2026-12-27 11:59:59";
+        Assert.False(first.IsBeginHeld());
+        Assert.Equal(5, events.FindEventType(EventMaster.EVENT_TYPE_LOTTERY_COUNT)!.id);
+
+        // The same texts against a later clock: event 4 has begun, event 5 is over.
+        GameSystem.This().Time.Reset(new DateTime(2027, 1, 2));
+        Assert.Equal(4, events.FindEventType(EventMaster.EVENT_TYPE_LOTTERY_COUNT)!.id);
+        Assert.False(events.Find(5)!.IsBeginHeld());
+        first.end_at = "";
+        Assert.True(first.IsBeginHeld());
+    }
+
+    [Fact]
     public void AnEventIsHeldByIdOnlyWhenItExists()
     {
         EventTable events = Events();

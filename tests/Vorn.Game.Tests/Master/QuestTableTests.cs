@@ -44,6 +44,30 @@ public class QuestTableTests
     }
 
     [Fact]
+    public void AnEpisodeIsFoundByItsNormalBattleAndAReloadedFileIsIndexedAgain()
+    {
+        using var scope = new MasterTestScope();
+        object[] first =
+        [
+            new { id = 1101, normal_battle_id = 0, type = EpisodeMaster.TYPE_SCENARIO },
+            new { id = 1102, normal_battle_id = 501 },
+            new { id = 1103, normal_battle_id = 502 },
+            new { id = 1104, normal_battle_id = 501 },
+        ];
+        var episodes = MasterTestFiles.Table<EpisodeTable>(["id"], first);
+
+        Assert.Equal(1102, episodes.FindByNormalBattle(501)!.id);
+        Assert.Equal(1103, episodes.FindByNormalBattle(502)!.id);
+        Assert.Null(episodes.FindByNormalBattle(503));
+        Assert.Empty(scope.ErrorLines);
+
+        episodes.Initialize(MasterTestFiles.File(episodes.TableName, ["id"], new { id = 1201, normal_battle_id = 503 }, new { id = 1202, normal_battle_id = 501 }));
+        Assert.Equal(1201, episodes.FindByNormalBattle(503)!.id);
+        Assert.Equal(1202, episodes.FindByNormalBattle(501)!.id);
+        Assert.Null(episodes.FindByNormalBattle(502));
+    }
+
+    [Fact]
     public void TheFirstDropOfAGroupIsTheEarliestInTheFile()
     {
         using var scope = new MasterTestScope();

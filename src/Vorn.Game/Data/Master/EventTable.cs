@@ -51,11 +51,14 @@ public class EventRecord : MasterRecord<int>
     private int m_event_extra_count = -1;
     private DateTime m_event_extra_start_at = DateTime.MinValue;
     private DateTime m_event_extra_end_at = DateTime.MinValue;
+    // The period is checked on every reply that merges quest progress; each bound's text is read once.
+    private Applet.GameTime.ParsedDate m_start_read;
+    private Applet.GameTime.ParsedDate m_end_read;
 
     public override int GetPrimaryKey() => id;
 
     /// <summary>True while the server time lies in the event's period.</summary>
-    public bool IsBeginHeld() => Applet.GameSystem.This().Time.IsActiveDate(start_at, end_at);
+    public bool IsBeginHeld() => Applet.GameSystem.This().Time.IsActiveDate(start_at, end_at, ref m_start_read, ref m_end_read);
 
     /// <summary>The parameter object, or null when param is empty or not a JSON object.</summary>
     public JsonMap? GetParam()
@@ -195,7 +198,15 @@ public class EventTable : MasterTable<int, EventRecord>
     /// the one later in the file. Null when none is held.
     /// </summary>
     public EventRecord? FindEventType(int event_type)
-        => LastBy(FindAll(r => r.event_type == event_type && r.IsBeginHeld()), r => r.priority);
+    {
+        EventRecord? best = null;
+        foreach (var record in m_order)
+        {
+            if (record.event_type == event_type && (best is null || record.priority >= best.priority) && record.IsBeginHeld())
+                best = record;
+        }
+        return best;
+    }
 }
 
 public partial class MasterDB
