@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Battle;
 
 /// <summary>
@@ -23,14 +26,33 @@ public class BattleScript
         return path;
     }
 
-    /// <summary>A private copy whose orders can keep state without touching the loaded timeline.</summary>
+    /// <summary>
+    /// A private copy whose orders can keep state without touching the loaded timeline. An order of a kind that
+    /// keeps no working state (it has no field but its public timeline data) is not copied: playing it changes
+    /// nothing in it, so the one order serves the loaded timeline and every copy.
+    /// </summary>
     public BattleScript Clone()
     {
         var copy = new BattleScript { m_ordrskip = m_ordrskip, m_ordrlist = new List<Order>(m_ordrlist.Count) };
         foreach (var order in m_ordrlist)
-            copy.m_ordrlist.Add(order.Clone());
+            copy.m_ordrlist.Add(KeepsState(order.GetType()) ? order.Clone() : order);
         return copy;
     }
+
+    private static readonly ConcurrentDictionary<Type, bool> s_keepsState = new();
+
+    /// <summary>
+    /// Whether orders of the kind keep working state, so that each copy of a timeline needs its own: any field
+    /// that is not public, down to the base, is working state.
+    /// </summary>
+    public static bool KeepsState(Type kind) => s_keepsState.GetOrAdd(kind, static kind =>
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? type = kind; type != null; type = type.BaseType)
+            if (type.GetFields(Own).Length > 0)
+                return true;
+        return false;
+    });
 
     /// <summary>
     /// The timeline of an action that cannot be shown: the closing order alone, so the action still ends its

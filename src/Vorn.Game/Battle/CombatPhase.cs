@@ -46,11 +46,12 @@ public class CombatPhase : Phase
     public int m_unitid;
     public List<Unit> m_unitlist = new();
 
-    // The copy of each timeline this phase has played, by the loaded timeline. An action whose timeline was played
-    // before takes its copy again instead of copying every order anew: each order sets up its working state when
-    // it starts, and an action's orders have all finished before the next action begins. A pooled phase lives as
-    // long as its battle, so the copies go with it; a timeline loaded anew (another object) gets a copy of its own.
-    private readonly Dictionary<BattleScript, BattleScript> m_copies = new(ReferenceEqualityComparer.Instance);
+    // The copy of each timeline this phase has played, by path. An action whose timeline was played before takes
+    // its copy again, neither asking the loader (which hands back the same loaded timeline while the battle lasts)
+    // nor copying every order anew: each order sets up its working state when it starts, and an action's orders
+    // have all finished before the next action begins. A pooled phase lives as long as its battle, so the copies
+    // go with it, and the next battle loads and copies its timelines afresh.
+    private readonly Dictionary<string, BattleScript> m_copies = new(StringComparer.Ordinal);
 
     // A turn stopped within an action leaves its orders midway, their loads and fades perhaps still to call back:
     // that copy is not played again.
@@ -441,22 +442,24 @@ public class CombatPhase : Phase
     public IEnumerator LoadTimeline(BattleBank bank, Unit unit)
     {
         var path = TimelinePath(unit);
-        // A timeline at hand is taken in the same step, without the loader's routine and its callback.
-        if (!AssetLoader.This().TryLoadNow(path, out BattleScript? loaded))
-            yield return FileSystem.Load<BattleScript>(path, script => loaded = script);
-        if (loaded == null)
-            Log.Warning("no timeline at " + path + "; the action ends without being shown");
-        else
-            s_played[path] = loaded;
-        m_btlscr = loaded != null ? CopyOf(loaded) : BattleScript.EndOnly();
+        if (!m_copies.TryGetValue(path, out var copy))
+        {
+            // A timeline at hand is taken in the same step, without the loader's routine and its callback.
+            if (!AssetLoader.This().TryLoadNow(path, out BattleScript? loaded))
+                yield return FileSystem.Load<BattleScript>(path, script => loaded = script);
+            if (loaded == null)
+            {
+                // Not remembered: the next action of this barrage asks the loader again.
+                Log.Warning("no timeline at " + path + "; the action ends without being shown");
+            }
+            else
+            {
+                s_played[path] = loaded;
+                m_copies[path] = copy = loaded.Clone();
+            }
+        }
+        m_btlscr = copy ?? BattleScript.EndOnly();
         SetupBarrage(bank, unit, unit.barrageID);
-    }
-
-    private BattleScript CopyOf(BattleScript loaded)
-    {
-        if (!m_copies.TryGetValue(loaded, out var copy))
-            m_copies[loaded] = copy = loaded.Clone();
-        return copy;
     }
 
     /// <summary>The timeline of the unit's barrage at its boost.</summary>

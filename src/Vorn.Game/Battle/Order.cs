@@ -4,7 +4,8 @@ namespace Battle;
 /// One step of an action's presentation (a timeline order) or a running unit order. Orders that measure time
 /// reset it when they start, so a pooled or replayed order starts afresh.
 /// <para>The public fields of an order kind are its timeline data, read and written by name by
-/// <see cref="TimelineFile"/>; working state stays private so that a timeline never carries it.</para>
+/// <see cref="TimelineFile"/> and never changed by playing; working state stays private so that a timeline never
+/// carries it, and a kind without it is shared by the copies of a timeline (see <see cref="BattleScript.Clone"/>).</para>
 /// </summary>
 public class Order
 {

@@ -252,8 +252,17 @@ public partial class PlayerUnit : Unit
             sound.TryPlayVoice(VoicePath(voiceId), positionIndex);
     }
 
-    private string VoicePath(int voiceId) =>
-        BattleBank.VoicePath(unitID, voiceID, voiceId.ToString(CultureInfo.InvariantCulture));
+    private string VoicePath(int voiceId) => BattleBank.VoicePath(unitID, voiceID, LineName(voiceId));
+
+    // A line's name is its number; the few numbers a battle says are each written out once.
+    private static readonly Dictionary<int, string> s_lineNames = new();
+
+    private static string LineName(int voiceId)
+    {
+        if (!s_lineNames.TryGetValue(voiceId, out var name))
+            s_lineNames[voiceId] = name = voiceId.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
 
     // Turn hooks.
 

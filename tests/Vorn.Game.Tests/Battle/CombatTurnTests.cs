@@ -220,6 +220,39 @@ public sealed class CombatTurnTests : BattleFixture
         Assert.Equal(frames, again);
     }
 
+    [Fact]
+    public void Playing_a_timeline_leaves_the_loaded_one_as_it_was_read_though_its_copy_shares_the_orders_without_state()
+    {
+        var builtIn = Path.Combine(DataFolder, "builtin");
+        var file = Path.Combine(builtIn, "Assets/Vorn/Units/0101/Timeline/Barrage10.asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, TimelineFile.Write(new BattleScript
+        {
+            m_ordrlist =
+            {
+                new StartOrder { m_time = 0.3f }, new PlaySkeletalOrder { m_boot = 0.1f, m_name = "idle", m_loop = true },
+                new FallUnitOrder { m_boot = 0.1f, m_time = 0.2f }, new HitCheckOrder { m_boot = 0.2f, m_time = 0.2f },
+                new EndOrder { m_boot = 0.3f },
+            },
+        }));
+        AppPaths.BuiltInFolder = builtIn;
+        var battle = Started();
+        var unit = new PlayerUnit { unitID = 101, barrageID = EnumBarrage.Shot1 };
+        var phase = new CombatPhase();
+        Host.RunFrames(1);
+        var loaded = LoadedTimeline(battle, unit)!;
+        string read = TimelineFile.Write(loaded);
+
+        battle.StartRoutine(phase.LoadTimeline(battle.battleBank, unit));
+        var copy = phase.m_btlscr!;
+        var routine = battle.StartRoutine(phase.PlayTimeline(battle, unit));
+        Assert.True(Host.RunUntil(() => routine.IsDone, 120));
+
+        Assert.Equal(read, TimelineFile.Write(loaded));
+        // The start and hit orders keep working state and are copied; the others are the loaded orders themselves.
+        Assert.Equal([false, true, true, false, true], loaded.m_ordrlist.Zip(copy.m_ordrlist, ReferenceEquals));
+    }
+
     // Only a weak hold on the loaded timeline leaves here, so the test itself does not keep it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference<BattleScript> PlayOnce(BattleBehaviour battle, PlayerUnit unit)

@@ -291,6 +291,27 @@ public sealed class SoundSystemTests : SoundFixture
     }
 
     [Fact]
+    public void A_tried_voice_plays_on_the_channel_it_was_asked_for_each_time_that_channel_is_quiet()
+    {
+        Sound.TryPlayVoice("voice/a.ogg", 0);
+        Sound.TryPlayVoice("voice/b.ogg", 1);
+        Host.RunFrames(2);
+        Assert.Equal(("a", "b"), (Sound.voiceSources[0].Clip!.Name, Sound.voiceSources[1].Clip!.Name));
+
+        // Taken before the tried clip arrives: the channel is busy by then and keeps what it plays.
+        Sound.StopVoice(0);
+        Sound.TryPlayVoice("voice/c.ogg", 0);
+        Sound.PlayVoice(0, Sound.voiceSources[1].Clip);
+        Host.RunFrames(2);
+        Assert.Equal("b", Sound.voiceSources[0].Clip!.Name);
+
+        Sound.StopVoice(1);
+        Sound.TryPlayVoice("voice/c.ogg", 1);
+        Host.RunFrames(2);
+        Assert.Equal("c", Sound.voiceSources[1].Clip!.Name);
+    }
+
+    [Fact]
     public void After_an_output_change_the_levels_return_and_silent_music_restarts()
     {
         Sound.PlayBGM(1002);

@@ -32,12 +32,25 @@ public sealed partial class SoundSystem
     {
         if (m_vcvol <= 0 || channel < 0 || channel >= voiceSources.Length || voiceSources[channel].IsPlaying)
             return;
-        LoadClip(path, clip =>
-        {
-            if (!voiceSources[channel].IsPlaying)
-                PlayVoice(channel, clip);
-        });
+        LoadClip(path, WhenQuiet(channel));
     }
+
+    // Asked for after every hit: each channel's arrival, which plays the clip only while the channel is still
+    // quiet, is made once.
+    [NotCopied] private Action<AudioClip?>?[]? m_whenquiet;
+
+    private Action<AudioClip?> WhenQuiet(int channel)
+    {
+        if (m_whenquiet == null || m_whenquiet.Length != voiceSources.Length)
+            m_whenquiet = new Action<AudioClip?>?[voiceSources.Length];
+        return m_whenquiet[channel] ??= PlayIfQuiet(channel);
+    }
+
+    private Action<AudioClip?> PlayIfQuiet(int channel) => clip =>
+    {
+        if (!voiceSources[channel].IsPlaying)
+            PlayVoice(channel, clip);
+    };
 
     /// <summary>Stops a channel and clears its clip.</summary>
     public void StopVoice(int channel)
