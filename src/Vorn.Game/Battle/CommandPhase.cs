@@ -317,9 +317,8 @@ public partial class CommandPhase : Phase
         Dye(target, true);
         Dye(unit.targetUnit, false);
         unit.targetUnit = target;
-        battle.shotPanel?.UpdateCombatPoint(unit);
+        // Each panel's boost update works the expected damage out against the new target after its icons.
         battle.shotPanel?.UpdateBoost(unit, unit.boostLevel);
-        battle.commandPanel?.spellCardPanel?.UpdateCombatPoint(unit);
         battle.commandPanel?.spellCardPanel?.UpdateBoost(unit, unit.boostLevel);
     }
 
@@ -490,12 +489,16 @@ public partial class CommandPhase : Phase
 
     /// <summary>
     /// The shot, spell-card and small spell-card panels show the unit's barrages; their expected damage too, unless
-    /// the unit's command starts in this same step and shows it with the boost level.
+    /// the unit's command starts in this same step and shows it with the boost level. A hidden spell-card panel
+    /// leaves its expected damage to the command's start in any case: input is off until that start, which works it
+    /// out again in the step that turns input on, so the panel cannot be opened on the numbers of this update, and
+    /// nothing reads the spell-card power it leaves on the unit before then.
     /// </summary>
     public static void UpdateCommandPanel(BattleBehaviour battle, PlayerUnit unit, bool combatPoints = true)
     {
         battle.shotPanel?.UpdateShotUI(unit, combatPoints);
-        battle.commandPanel?.spellCardPanel?.UpdateSpellCardUI(unit, combatPoints);
+        if (battle.commandPanel?.spellCardPanel is { } cards)
+            cards.UpdateSpellCardUI(unit, combatPoints && cards.Owner.ActiveInHierarchy);
         battle.commandPanel?.spellCardMiniPanel?.UpdatePanel(unit);
     }
 

@@ -49,7 +49,19 @@ public sealed class BattleCommandTests
         CommandOf(players[2]);
         Tap("BarrageToggle");
         rig.WaitForInput(() => battle.commandPanel!.spellCardPanel!.Owner.ActiveInHierarchy);
-        rig.Host.Tap(battle.commandPanel!.spellCardPanel!.spacaButtons[0]!.Owner);
+        // The panel opens on this unit's expected damage against its target, not on that of the unit before.
+        var cards = battle.commandPanel!.spellCardPanel!;
+        var third = players[2];
+        var kept = (third.spellcardRecord, third.barragePowerRate);
+        for (int i = 0; i < BattleSpellCardPanel.SLOTS; i++)
+        {
+            if (cards.m_spcrecs[i] is not { } card || cards.spellCardCPs[i] is not { Owner.ActiveSelf: true } shown)
+                continue;
+            third.CalcSpellCardPowerRate(card);
+            Assert.Equal(Math.Min(BattleSpellCardPanel.CalcCombatPoint(third, third.targetUnit, card, third.boostLevel), BattleShotPanel.CP_MAX), shown.Number);
+        }
+        (third.spellcardRecord, third.barragePowerRate) = kept;
+        rig.Host.Tap(cards.spacaButtons[0]!.Owner);
 
         Phase? head = null;
         var seen = new List<string>();

@@ -183,6 +183,60 @@ public sealed class BattleHudTests : BattleHudFixture
         Assert.Equal(BattleShotPanel.CP_MAX, battle.shotPanel.shotACP!.Number);
     }
 
+    /// <summary>
+    /// The next unit's panels load while the HUD slides in and its command starts when input comes back. The
+    /// spell-card numbers shown once the panel is open are the new unit's either way: worked out at once when the
+    /// panel is open during the slide, at the command's start when it is hidden.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_spell_card_panel_shows_the_next_units_expected_damage_by_the_time_it_can_be_read(bool open)
+    {
+        var (battle, first, enemy) = InCommand();
+        var spellCards = battle.commandPanel!.spellCardPanel!;
+        if (open)
+        {
+            Host.Tap(Control("CommandPanel/SidePanel/BarrageToggle"));
+            Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2));
+        }
+        Assert.Equal(open, spellCards.Owner.ActiveInHierarchy);
+        var second = new PlayerUnit
+        {
+            name = "緋月",
+            unitRecord = MasterDB.This().Unit!.Find(102),
+            positionIndex = 1,
+            targetUnit = enemy,
+            maxHP = 8000, nowHP = 8000, yinAttack = 3100, yangAttack = 2900, limitBreak = 3, nowSP = 1f,
+        };
+        battle.battleBank.playerUnitList.Add(second);
+        int[] Expected(PlayerUnit unit)
+        {
+            var kept = (unit.spellcardRecord, unit.barragePowerRate);
+            var cp = spellCards.m_spcrecs.Select(r =>
+            {
+                unit.CalcSpellCardPowerRate(r);
+                return r == null ? -1 : Math.Min(BattleSpellCardPanel.CalcCombatPoint(unit, enemy, r, unit.boostLevel), BattleShotPanel.CP_MAX);
+            }).ToArray();
+            (unit.spellcardRecord, unit.barragePowerRate) = kept;
+            return cp;
+        }
+        int[] Shown() => spellCards.spellCardCPs.Select((n, i) => spellCards.m_spcrecs[i] == null ? -1 : n!.Number).ToArray();
+        var before = Shown();
+
+        PentopSystem.This().DisableEvent();
+        CommandPhase.UpdateCommandPanel(battle, second);
+        Assert.NotEqual(before, Expected(second));
+        if (open)
+            Assert.Equal(Expected(second), Shown());
+        Host.RunFrame();
+        PentopSystem.This().EnableEvent();
+        battle.playerUnit = second;
+        Assert.Equal(Expected(second), Shown());
+        // The last card worked out stays the unit's spell card, as it did before the command started.
+        Assert.Same(spellCards.m_spcrecs.Last(r => r != null), second.spellcardRecord);
+    }
+
     [Fact]
     public void A_records_magazines_are_made_once_for_every_slot_and_a_reloaded_record_of_the_same_id_gets_its_own()
     {
