@@ -27,6 +27,9 @@ public sealed class SceneObject
         Name = name;
         Transform = ui ? new RectTransform() : new Transform();
         Transform.Owner = this;
+        // A transform has nothing to create: it counts as created from the start, and the walks that switch objects
+        // on and off pass it by.
+        Transform.CreatedDone = true;
         ComponentList.Add(Transform);
         _underUI = ui;
         _isRect = ui;
@@ -201,19 +204,25 @@ public sealed class SceneObject
 
     /// <summary>
     /// Sets the kept facts from the parent (or, for a root, from its own flag and scene) and passes them on down as
-    /// far as they change: below a node whose facts stand, nothing changed either.
+    /// far as they change: below a node whose facts stand, nothing changed either. Given a list, it also gathers on the
+    /// way, in tree order, the components (transforms aside, see <see cref="World.CollectActive"/>) of every object it
+    /// switches on: a HUD shown again after a story is some hundred objects, and walking them a second time to find
+    /// what to enable costs as much as setting their facts.
     /// </summary>
-    private void Refresh()
+    private void Refresh(List<Component>? switchedOn = null)
     {
         var parent = Parent;
         var active = _activeSelf && (parent == null || parent._activeInHierarchy);
         var scene = parent == null ? _rootScene : parent._scene;
         var underUI = _isRect || (parent != null && parent._underUI);
         if (active == _activeInHierarchy && scene == _scene && underUI == _underUI) return;
+        if (switchedOn != null && (!active || _activeInHierarchy || _destroyed)) switchedOn = null;
         _activeInHierarchy = active;
         _scene = scene;
         _underUI = underUI;
-        for (var i = 0; i < _children.Count; i++) _children[i].Refresh();
+        if (switchedOn != null)
+            for (var i = 1; i < ComponentList.Count; i++) switchedOn.Add(ComponentList[i]);
+        for (var i = 0; i < _children.Count; i++) _children[i].Refresh(switchedOn);
     }
 
     public void SetActive(bool value)
@@ -221,12 +230,17 @@ public sealed class SceneObject
         if (_activeSelf == value) return;
         var wasActive = IsLive && _activeInHierarchy;
         _activeSelf = value;
+        if (value && !wasActive && IsLive)
+        {
+            var switchedOn = World.RentList();
+            Refresh(switchedOn);
+            SceneChanges.Touched(this);
+            World.Activate(switchedOn);
+            return;
+        }
         Refresh();
         SceneChanges.Touched(this);
-        if (!IsLive) return;
-        var nowActive = _activeInHierarchy;
-        if (wasActive && !nowActive) World.Deactivated(this);
-        else if (!wasActive && nowActive) World.Activated(this);
+        if (wasActive && !_activeInHierarchy) World.Deactivated(this);
     }
 
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? RootScene?.RootList.IndexOf(this) ?? 0;

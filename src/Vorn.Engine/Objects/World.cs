@@ -75,9 +75,18 @@ internal static class World
     internal static void Activated(SceneObject obj)
     {
         var components = RentList();
+        CollectActive(obj, components);
+        Activate(components);
+    }
+
+    /// <summary>
+    /// Creates what was never created among the components of objects just switched on, then enables their
+    /// behaviours; the list, rented from <see cref="RentList"/>, goes back to the spares.
+    /// </summary>
+    internal static void Activate(List<Component> components)
+    {
         try
         {
-            CollectActive(obj, components);
             foreach (var c in components)
             {
                 if (c.IsDestroyed || c.CreatedDone) continue;
@@ -113,7 +122,7 @@ internal static class World
     // and a handler that runs in a walk may switch others, so each walk takes its own list.
     private static readonly Stack<List<Component>> SpareLists = new();
 
-    private static List<Component> RentList() => SpareLists.Count > 0 ? SpareLists.Pop() : new List<Component>();
+    internal static List<Component> RentList() => SpareLists.Count > 0 ? SpareLists.Pop() : new List<Component>();
 
     private static void ReturnList(List<Component> list)
     {
@@ -164,13 +173,20 @@ internal static class World
         Call(b, LifeStep.OnDisable);
     }
 
-    // The collections run no component code, so nothing can change the tree while they walk it.
-    private static void CollectActive(SceneObject o, List<Component> into)
+    // The collections run no component code, so nothing can change the tree while they walk it. An object's first
+    // component is its transform, created with it and no behaviour, so the switching walks leave it out: most objects
+    // of a HUD are a transform and one graphic.
+    internal static void CollectActive(SceneObject o, List<Component> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        into.AddRange(o.ComponentList);
+        AddAfterTransform(o.ComponentList, into);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
+    }
+
+    private static void AddAfterTransform(List<Component> components, List<Component> into)
+    {
+        for (var i = 1; i < components.Count; i++) into.Add(components[i]);
     }
 
     // What a deactivation must switch off: the object's components and those below it that were shown with it. Below a
@@ -178,7 +194,7 @@ internal static class World
     // inactive object), and a hidden panel's icons are most of a HUD.
     private static void CollectShown(SceneObject o, List<Component> into)
     {
-        into.AddRange(o.ComponentList);
+        AddAfterTransform(o.ComponentList, into);
         var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) CollectShown(children[i], into);

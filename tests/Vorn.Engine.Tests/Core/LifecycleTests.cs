@@ -120,6 +120,60 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "created", "enable" }, r.Events);
     }
 
+    /// <summary>Writes its lifecycle steps into one log shared with the others, and may switch an object on as it is enabled.</summary>
+    private sealed class Logger : Behaviour
+    {
+        public List<string> Log = null!;
+        public SceneObject? ShowOnEnable;
+
+        protected internal override void Created() => Log.Add("created " + Name);
+        protected internal override void OnEnable()
+        {
+            Log.Add("enable " + Name);
+            ShowOnEnable?.SetActive(true);
+        }
+        protected internal override void OnDisable() => Log.Add("disable " + Name);
+    }
+
+    [Fact]
+    public void SwitchingATreeOnCreatesWhatIsNewFirstThenEnablesInTreeOrderAndPassesByHiddenBranches()
+    {
+        var log = new List<string>();
+        var root = SceneObject.Spawn("Root");
+        SceneObject Node(string name, SceneObject parent, bool active = true)
+        {
+            var o = new SceneObject(name, ui: true);
+            o.SetActive(active);
+            o.AddComponent<Logger>().Log = log;
+            o.SetParent(parent);
+            return o;
+        }
+        var panel = Node("Panel", root);
+        var a = Node("A", panel);
+        var a1 = Node("A1", a);
+        var hidden = Node("Hidden", panel, active: false);
+        Node("UnderHidden", hidden);
+        var b = Node("B", panel);
+        var late = Node("Late", b, active: false);
+        panel.SetActive(false);
+        // Made while the panel is off: created only when the panel is next switched on.
+        Node("New", a1);
+        // Switching this one on as the panel's first behaviour is enabled starts a walk of its own, inside the outer.
+        panel.GetComponent<Logger>()!.ShowOnEnable = late;
+        log.Clear();
+
+        panel.SetActive(true);
+
+        Assert.Equal(["created New", "enable Panel", "created Late", "enable Late", "enable A", "enable A1", "enable New", "enable B"], log);
+        Assert.All(new[] { panel, a, a1, b, late }, o => Assert.True(o.ActiveInHierarchy));
+        Assert.False(hidden.ActiveInHierarchy);
+
+        // Off again, only what was shown is switched off, in tree order.
+        log.Clear();
+        panel.SetActive(false);
+        Assert.Equal(["disable Panel", "disable A", "disable A1", "disable New", "disable B", "disable Late"], log);
+    }
+
     [Fact]
     public void DestroyWaitsForTheEndOfTheFrameAndImmediateDoesNot()
     {
