@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Vorn.Engine;
@@ -19,7 +18,6 @@ public sealed class BattleTotalPanel : Behaviour
     private int m_hitcnt;
     private RectTransform? m_node;
     private Routine? m_slide;
-    private Slide? m_slideSteps;
 
     /// <summary>Units digit first; six cover the cap.</summary>
     public UIImage?[] damageDigits = [];
@@ -78,59 +76,7 @@ public sealed class BattleTotalPanel : Behaviour
         // where it rests would change nothing.
         if (m_node == null || m_slide is not { IsDone: false } && m_node.AnchoredPosition == c_out_pos)
             return;
-        // Every action that showed totals slides them out: the steps of the last slide are run again once it has
-        // ended; a slide hidden again on its way out goes on beside a new one, as two moves would.
-        var steps = m_slide is { IsDone: false } || m_slideSteps == null ? new Slide() : m_slideSteps;
-        m_slideSteps = steps;
-        m_slide = StartRoutine(steps.Begin(m_node));
-    }
-
-    /// <summary>
-    /// A linear move of the anchored position to <see cref="c_out_pos"/> over <see cref="c_move_time"/>, from where
-    /// the node stands at the first step: stepped from the frame it starts, it sets the end value in its last step
-    /// and ends the frame after; a lost node ends it the frame after too, left where it was.
-    /// </summary>
-    private sealed class Slide : IEnumerator
-    {
-        private RectTransform? m_target;
-        private Vector2 m_from;
-        private float m_elapsed;
-        private bool m_begun;
-        private bool m_ended;
-
-        public object? Current => null;
-
-        public Slide Begin(RectTransform node)
-        {
-            m_target = node;
-            m_elapsed = 0f;
-            m_begun = false;
-            m_ended = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (m_ended || m_target is not { } node)
-                return false;
-            if (node.IsDestroyed)
-            {
-                m_ended = true;
-                return true;
-            }
-            m_elapsed += Time.DeltaTime;
-            if (!m_begun)
-            {
-                m_from = node.AnchoredPosition;
-                m_begun = true;
-            }
-            float t = Math.Min(1f, m_elapsed / c_move_time);
-            node.AnchoredPosition = Vector2.Lerp(m_from, c_out_pos, Easing.Evaluate(Ease.Linear, t));
-            m_ended = t >= 1f;
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        m_slide = StartRoutine(Applet.Tween.Move(m_node, c_out_pos, c_move_time));
     }
 
     private void Redraw()
