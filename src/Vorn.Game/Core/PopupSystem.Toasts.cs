@@ -8,12 +8,23 @@ public sealed partial class PopupSystem
     public const int TOUCH_EFFECT_COUNT = 3;
 
     /// <summary>
-    /// Shows a short message for <see cref="c_dsptime"/> seconds. With three toasts live the oldest is
-    /// taken over at once (no new in-motion, no sound).
+    /// Shows a short message for <see cref="c_dsptime"/> seconds. A toast of the same text that is still live is
+    /// shown again instead, as the newest, so that a repeated tap never stacks copies over the screen's buttons.
+    /// With three toasts live the oldest is taken over at once (no new in-motion, no sound).
     /// </summary>
     public MessageBehaviour? CreateMessage(string text, bool playSound)
     {
+        text ??= "";
         MessageBehaviour? message;
+        int same = m_msglist.FindIndex(m => m.Owner.IsAlive && m.Owner.Find("Text")?.GetComponent<Label>()?.Text == text);
+        if (same >= 0)
+        {
+            message = m_msglist[same];
+            m_msglist.RemoveAt(same);
+            message.time = c_dsptime;
+            m_msglist.Add(message);
+            return message;
+        }
         if (m_msglist.Count >= MESSAGE_MAX)
         {
             message = m_msglist[0];
@@ -36,7 +47,7 @@ public sealed partial class PopupSystem
         if (message.node != null)
             message.node.AnchoredPosition = Vector2.Zero;
         if (message.Owner.Find("Text")?.GetComponent<Label>() is { } label)
-            label.Text = text ?? "";
+            label.Text = text;
         m_msglist.Add(message);
         Show(messageCanvas, true);
         return message;

@@ -156,14 +156,11 @@ public static class PopupTemplates
         body.Owner.SetActive(false);
         var dialog = root.Add<InputDialogBehaviour>();
         dialog.m_title = head;
-        var fieldBox = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100);
-        fieldBox.Image(Color.FromHex("#15121C"));
-        var field = fieldBox.Add<InputField>();
-        dialog.m_text = fieldBox.Box("Text", Place.Center, 820, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        dialog.m_placeholderText = fieldBox.Box("Placeholder", Place.Center, 820, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        dialog.m_placeholderText.Color = Color.FromHex("#8A8396");
-        field.TextComponent = dialog.m_text;
-        field.Placeholder = dialog.m_placeholderText;
+        var field = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100).TextField(Color.FromHex("#15121C"), UIColor.Ink, "", TextSize.Strong);
+        // Enter decides, as the decide button does.
+        field.OnSubmit.AddBinding(new Binding(dialog, nameof(InputDialogBehaviour.OnDecideButton)));
+        dialog.m_text = field.TextComponent;
+        dialog.m_placeholderText = field.Placeholder as Label;
         dialog.m_inputField = field;
         if (cancel)
         {
