@@ -22,7 +22,7 @@ public static class PopupTemplates
     /// <summary>Seconds of the pop-in and pop-out clips.</summary>
     public const float POP_TIME = 0.2f;
 
-    /// <summary>Where the newest toast stands, as a share of the screen's height from its foot.</summary>
+    /// <summary>Where the newest toast stands when nothing is in its way, as a share of the screen's height from its foot.</summary>
     public const float TOAST_HEIGHT_SHARE = 0.06f;
 
     /// <summary>Seconds of the toast's in and out clips.</summary>
@@ -179,8 +179,8 @@ public static class PopupTemplates
     [Template(MESSAGE_PATH)]
     private static SceneObject BuildMessage()
     {
-        // Toasts stack upwards from the foot of the screen, below the buttons of the screens and the dialogs,
-        // on a ground dark enough to read over whatever lies under them.
+        // Toasts stack upwards from the foot of the screen, or from the lowest height above it where they cover no
+        // button (PopupSystem places each new one), on a ground dark enough to read over whatever lies under them.
         var node = UiNode.Root("MessageObject", 1000, 90);
         node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, TOAST_HEIGHT_SHARE);
         node.Add<CanvasGroup>().BlocksRaycasts = false;
