@@ -82,6 +82,7 @@ public sealed class WindowHost : IDisposable
         double lastWake = double.NegativeInfinity;
         bool paused = false;
         bool screenshotTaken = false;
+        double lastFrameStart = 0;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             var (fps, sync) = FramePacing(Time.TargetFrameRate, Time.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -116,7 +117,11 @@ public sealed class WindowHost : IDisposable
                 _backend!.SaveScreenshot(_options.ScreenshotPath);
                 screenshotTaken = true;
             }
-            float dt = FramesRun == 0 ? 1f / fps : Raylib.GetFrameTime();
+            // Measured here, not by the window library: a frame that keeps the picture does not end a drawing,
+            // which is where the library would measure it.
+            var frameStart = Raylib.GetTime();
+            float dt = FramesRun == 0 ? 1f / fps : (float)(frameStart - lastFrameStart);
+            lastFrameStart = frameStart;
             GameLoop.Frame(dt);
             FramesRun++;
             if (last)
