@@ -310,22 +310,10 @@ public sealed class HomeTests
         }
     }
 
-    [Fact]
-    public async Task In_view_mode_a_tap_anywhere_brings_the_home_back()
-    {
-        await using var rig = await AtHome();
-        Tap(rig, "ViewButton");
-        rig.Host.RunSeconds(0.5f);
-        Assert.True(Home.IsViewMode);
-
-        rig.Host.TapAt(rig.Host.ScreenSize * new System.Numerics.Vector2(0.3f, 0.6f));
-        rig.Host.RunSeconds(0.6f);
-        Assert.False(Home.IsViewMode);
-        Assert.False(rig.Host.IsActive("HomeCanvas/ViewPanel"));
-    }
-
-    [Fact]
-    public async Task View_mode_hides_the_panels_and_the_bubble_and_its_button_brings_them_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task View_mode_hides_the_panels_and_the_bubble_and_its_button_or_a_tap_anywhere_brings_them_back(bool anywhere)
     {
         await using var rig = await AtHome();
 
@@ -336,7 +324,10 @@ public sealed class HomeTests
         Assert.False(Home.m_unitSpeech!.IsShown);
         Assert.True(Home.m_menuPanel!.RectTransform!.AnchoredPosition.X > 300, "the menu panel slid out");
 
-        rig.Host.Tap(rig.Host.Get("HomeCanvas/ViewPanel/HomeButton"));
+        if (anywhere)
+            rig.Host.TapAt(rig.Host.ScreenSize * new System.Numerics.Vector2(0.3f, 0.6f));
+        else
+            rig.Host.Tap(rig.Host.Get("HomeCanvas/ViewPanel/HomeButton"));
         rig.Host.RunSeconds(0.6f);
         Assert.False(Home.IsViewMode);
         Assert.False(rig.Host.IsActive("HomeCanvas/ViewPanel"));
