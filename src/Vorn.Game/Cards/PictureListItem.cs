@@ -9,7 +9,7 @@ public enum PictureListItemType
 /// One row of the picture list, read by the callers' judges and callbacks. A new row is a Remove row until
 /// its type is set.
 /// </summary>
-public class PictureListItem
+public class PictureListItem : ChoiceListItem
 {
     public PictureListItemType type;
     /// <summary>The card of the user model; null for the Remove row.</summary>
@@ -20,9 +20,6 @@ public class PictureListItem
     public int picture_id;
     /// <summary>The unit that wears the card, or null.</summary>
     public UserData.UserUnit? equip_user_unit;
-    public bool selected;
-    /// <summary>Greyed because the choice is full.</summary>
-    public bool disable;
-    /// <summary>Greyed because the caller's judge said so.</summary>
-    public bool invalid;
+
+    public override bool IsRemove => type == PictureListItemType.Remove;
 }

@@ -10,7 +10,7 @@ public enum UnitListItemType
 /// One entry of the unit list, read by the callers' judges and callbacks. A new entry is a Remove entry
 /// until its type is set.
 /// </summary>
-public class UnitListItem
+public class UnitListItem : ChoiceListItem
 {
     public UnitListItemType type;
     /// <summary>The unit of the user model; null for Remove and paper dolls.</summary>
@@ -31,9 +31,6 @@ public class UnitListItem
     public int skill_count_max;
     /// <summary>Ordinal of a paper doll entry; 0 for the others.</summary>
     public int index;
-    public bool selected;
-    /// <summary>Greyed by the selection rules.</summary>
-    public bool disable;
-    /// <summary>Greyed because the caller's judge said so.</summary>
-    public bool invalid;
+
+    public override bool IsRemove => type == UnitListItemType.Remove;
 }
