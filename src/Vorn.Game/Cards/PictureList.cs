@@ -11,20 +11,9 @@ using Vorn.Engine;
 /// </summary>
 public sealed partial class PictureList : ChoiceList<PictureList, PictureListItem, PictureList.ShowMode>
 {
-    public enum ShowMode
-    {
-        PictureScene = 0,
-        PictureScene_Recycle = 1,
-        Recycle = 2,
-        Select_PicturePotentialLimitbreak = 3,
-        Select_UnitEquipment = 4,
-    }
+    public enum ShowMode { PictureScene = 0, PictureScene_Recycle = 1, Recycle = 2, Select_PicturePotentialLimitbreak = 3, Select_UnitEquipment = 4 }
 
-    public enum StatusView
-    {
-        Off = 0,
-        Status = 1,
-    }
+    public enum StatusView { Off = 0, Status = 1 }
 
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Picture/UI/Prefab/PictureList.prefab";
     public const string PICTURE_TYPE_SPRITE_ATLAS_PATH = "Assets/Vorn/Graphics/Icon/PictureType.spriteatlas";
@@ -100,17 +89,17 @@ public sealed partial class PictureList : ChoiceList<PictureList, PictureListIte
 
     // ---- farewell ----
 
+    protected override void SendRecycle(long[] ids) => PictureRecycleAPI(ids);
+
+    protected override void FillPreview(RecycleReward preview, long[] ids) => preview.SetPictures(ids);
+
+    protected override long? RecycleIdOf(PictureListItem item) => item.type == PictureListItemType.Picture ? item.user_picture_id : null;
+
     protected override (int Gold, int PhantasmPoint, int Piece)? YieldOf(PictureListItem item) =>
         item.user_picture is { } card && item.picture is { } record &&
         MasterDB.This().PictureRecycle?.Find(record.recycle_id, card.spec_actualize, card.potential_limitbreak) is { } yields
             ? (yields.gold, yields.phantasm_point, yields.piece)
             : null;
-
-    protected override long? RecycleIdOf(PictureListItem item) => item.type == PictureListItemType.Picture ? item.user_picture_id : null;
-
-    protected override void FillPreview(RecycleReward preview, long[] ids) => preview.SetPictures(ids);
-
-    protected override void SendRecycle(long[] ids) => PictureRecycleAPI(ids);
 
     private void PictureRecycleAPI(long[] ids) =>
         SendRecycle(new PictureRecycleRequest { user_picture_id_list = ids }, reply => reply.gain_object_list);

@@ -10,16 +10,8 @@ public sealed class PictureListSortFilter : ListSortFilter<PictureList.ShowMode,
 {
     public enum PictureSortType
     {
-        SpecActualize = 0,
-        Rare = 1,
-        PotentialLimitbreak = 2,
-        GetTime = 3,
-        LifePoint = 4,
-        Speed = 5,
-        YangAttack = 6,
-        YangDefense = 7,
-        YinAttack = 8,
-        YinDefense = 9,
+        SpecActualize = 0, Rare = 1, PotentialLimitbreak = 2, GetTime = 3, LifePoint = 4, Speed = 5, YangAttack = 6,
+        YangDefense = 7, YinAttack = 8, YinDefense = 9,
     }
 
     public const int SORT_TYPE_COUNT = 10;

@@ -13,35 +13,13 @@ public sealed partial class UnitList : ChoiceList<UnitList, UnitListItem, UnitLi
 {
     public enum ShowMode
     {
-        None = 0,
-        MemberScene = 1,
-        MemberScene_Recycle = 2,
-        Recycle = 3,
-        Select_Formation = 4,
-        Select_UnitLevelLimitbreak = 5,
-        Select_LectureRoom = 6,
-        Select_TrainingRoom = 7,
-        Select_Errand = 8,
-        Select_Profile = 9,
-        Select_CostumeShop = 10,
+        None = 0, MemberScene = 1, MemberScene_Recycle = 2, Recycle = 3, Select_Formation = 4, Select_UnitLevelLimitbreak = 5,
+        Select_LectureRoom = 6, Select_TrainingRoom = 7, Select_Errand = 8, Select_Profile = 9, Select_CostumeShop = 10,
     }
 
-    public enum StatusView
-    {
-        Off = 0,
-        Status = 1,
-        Skill = 2,
-    }
+    public enum StatusView { Off = 0, Status = 1, Skill = 2 }
 
-    public enum LabelType
-    {
-        None = -1,
-        Team = 0,
-        Dispatch = 1,
-        Training = 2,
-        Lecture = 3,
-        New = 4,
-    }
+    public enum LabelType { None = -1, Team = 0, Dispatch = 1, Training = 2, Lecture = 3, New = 4 }
 
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Member/UI/Prefab/UnitList";
     public const string REMOVE_IMAGE_PATH = "Assets/Vorn/Graphics/List/UI/Sprite/Formation_btn_remove.png";

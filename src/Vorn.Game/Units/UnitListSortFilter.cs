@@ -10,19 +10,8 @@ public sealed class UnitListSortFilter : ListSortFilter<UnitList.ShowMode, UnitL
 {
     public enum UnitSortType
     {
-        Level = 0,
-        Rare = 1,
-        LevelLimitbreak = 2,
-        GetTime = 3,
-        Rank = 4,
-        Cost = 5,
-        Power = 6,
-        LifePoint = 7,
-        Speed = 8,
-        YangAttack = 9,
-        YangDefense = 10,
-        YinAttack = 11,
-        YinDefense = 12,
+        Level = 0, Rare = 1, LevelLimitbreak = 2, GetTime = 3, Rank = 4, Cost = 5, Power = 6, LifePoint = 7, Speed = 8,
+        YangAttack = 9, YangDefense = 10, YinAttack = 11, YinDefense = 12,
     }
 
     public const int SORT_TYPE_COUNT = 13;

@@ -22,13 +22,7 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode> : Behaviour, IChoi
     where TMode : struct, Enum
 {
     /// <summary>A judge's answer for one entry.</summary>
-    public enum DataState
-    {
-        Hide = 0,
-        Normal = 1,
-        Selected = 2,
-        Invalid = 3,
-    }
+    public enum DataState { Hide = 0, Normal = 1, Selected = 2, Invalid = 3 }
 
     public const string CAPACITY_TEXT_FORMAT = "/{0}";
     public const string INFO_TEXT_FORMAT = "{0}/{1}";
@@ -432,6 +426,14 @@ public abstract class ChoiceListItem
 
     /// <summary>True for the entry that takes the caller's current choice away.</summary>
     public abstract bool IsRemove { get; }
+}
+
+/// <summary>An entry of a list with what it stands for; the first member of the kind (0) is the Remove entry, so a new entry is one until its type is set.</summary>
+public abstract class ChoiceListItem<TType> : ChoiceListItem where TType : struct, Enum
+{
+    public TType type;
+
+    public override bool IsRemove => EqualityComparer<TType>.Default.Equals(type, default);
 }
 
 /// <summary>What a list's cells and sort panel call on their list.</summary>
