@@ -9,13 +9,14 @@ using Vorn.Engine;
 /// choose a card. Beyond the core it owns which cards a purpose never offers, the Remove row's rule, the filter
 /// of worn cards in the farewell, the spell-card slot's confirmation and the drawing of each cell.
 /// </summary>
-public sealed partial class PictureList : ChoiceList<PictureList, PictureListItem, PictureList.ShowMode>
+public sealed partial class PictureList : ChoiceList<PictureList, PictureListItem, PictureList.ShowMode>, IListTemplate
 {
     public enum ShowMode { PictureScene = 0, PictureScene_Recycle = 1, Recycle = 2, Select_PicturePotentialLimitbreak = 3, Select_UnitEquipment = 4 }
 
     public enum StatusView { Off = 0, Status = 1 }
 
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Picture/UI/Prefab/PictureList.prefab";
+    public static string TemplatePath => PREFAB_PATH;
     public const string PICTURE_TYPE_SPRITE_ATLAS_PATH = "Assets/Vorn/Graphics/Icon/PictureType.spriteatlas";
     public static readonly string[] PICTURE_TYPE_IMAGE_NAME = ["icon_prunus", "icon_orchid", "icon_chrysanthemum", "icon_bamboo"];
     public const int WARNING_OVER_RARE = 4;
@@ -51,12 +52,6 @@ public sealed partial class PictureList : ChoiceList<PictureList, PictureListIte
     protected override int OwnedCount => User.This()?.picture?.picture_list.Count ?? 0;
 
     // ---- set-up ----
-
-    /// <summary>Loads the list template under the parent once per scene and sets it up; nothing when one exists.</summary>
-    public static IEnumerator Load(Transform parent, SceneObject? recycleBgGO) => Load(PREFAB_PATH, parent, recycleBgGO);
-
-    /// <summary>Loads the list on the file system's routine host, then calls back.</summary>
-    public static void LoadStart(Transform parent, Action? callback) => LoadStart(PREFAB_PATH, parent, callback);
 
     /// <summary>The type icons.</summary>
     protected override IEnumerator LoadArt() =>

@@ -9,7 +9,7 @@ using Vorn.Engine;
 /// the core it owns which units a purpose never offers, the greying of a second copy of one character, the
 /// Remove entry's rule, the paper dolls, the long press, the status and skill views and the drawing of each cell.
 /// </summary>
-public sealed partial class UnitList : ChoiceList<UnitList, UnitListItem, UnitList.ShowMode>
+public sealed partial class UnitList : ChoiceList<UnitList, UnitListItem, UnitList.ShowMode>, IListTemplate
 {
     public enum ShowMode
     {
@@ -22,6 +22,7 @@ public sealed partial class UnitList : ChoiceList<UnitList, UnitListItem, UnitLi
     public enum LabelType { None = -1, Team = 0, Dispatch = 1, Training = 2, Lecture = 3, New = 4 }
 
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Member/UI/Prefab/UnitList";
+    public static string TemplatePath => PREFAB_PATH;
     public const string REMOVE_IMAGE_PATH = "Assets/Vorn/Graphics/List/UI/Sprite/Formation_btn_remove.png";
     public const string PAPER_DOLL_IMAGE_PATH = "Assets/Vorn/Graphics/List/UI/Sprite/item_thumbnail_substitute.png";
     public const string UNIT_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Large.png";
@@ -70,12 +71,6 @@ public sealed partial class UnitList : ChoiceList<UnitList, UnitListItem, UnitLi
     protected override int OwnedCount => User.This()?.unit?.unit_list.Count ?? 0;
 
     // ---- set-up ----
-
-    /// <summary>Loads the list template under the parent once per scene and sets it up; nothing when one exists.</summary>
-    public static IEnumerator Load(Transform parent, SceneObject? recycleBgGO) => Load(PREFAB_PATH, parent, recycleBgGO);
-
-    /// <summary>Loads the list on the file system's routine host, then calls back.</summary>
-    public static void LoadStart(Transform parent, Action? callback) => LoadStart(PREFAB_PATH, parent, callback);
 
     /// <summary>The label, role and motivation sprites, all three before it ends.</summary>
     protected override IEnumerator LoadArt() => LoadSpriteTables(

@@ -1,8 +1,6 @@
-using System.Text.Json;
 using Applet;
 using Vorn.Engine;
-using Vorn.Game.Tests.Master;
-using Vorn.Game.Tests.UserModel;
+using Vorn.Game.Tests.Units;
 
 namespace Vorn.Game.Tests.Lists;
 
@@ -15,10 +13,7 @@ public sealed class ChoiceListTests : HostedTest, IDisposable
 {
     public ChoiceListTests()
     {
-        FixtureMaster.Load();
-        var player = Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json");
-        var user = User.Create();
-        RecordJson.FromJsonOverwrite(JsonDocument.Parse(File.ReadAllText(player)).RootElement.GetProperty("user").GetRawText(), user);
+        FixturePlayer.Load();
         var canvas = Canvas.CreateRoot("Screen");
         int loaded = 0;
         UnitList.LoadStart(canvas.Transform, () => loaded++);

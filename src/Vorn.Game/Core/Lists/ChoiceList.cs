@@ -17,7 +17,7 @@ using Vorn.Engine;
 /// is drawn. A choice or <see cref="Hide"/> runs the callbacks once and hides the list.
 /// </remarks>
 public abstract partial class ChoiceList<TSelf, TItem, TMode> : Behaviour, IChoiceList<TItem>
-    where TSelf : ChoiceList<TSelf, TItem, TMode>
+    where TSelf : ChoiceList<TSelf, TItem, TMode>, IListTemplate
     where TItem : ChoiceListItem
     where TMode : struct, Enum
 {
@@ -172,16 +172,16 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode> : Behaviour, IChoi
 
     // ---- set-up ----
 
-    /// <summary>Loads a list template under the parent once per scene and sets it up; nothing when one exists.</summary>
-    protected static IEnumerator Load(string path, Transform parent, SceneObject? recycleBgGO)
+    /// <summary>Loads the list template under the parent once per scene and sets it up; nothing when one exists.</summary>
+    public static IEnumerator Load(Transform parent, SceneObject? recycleBgGO)
     {
         if (This != null)
             yield break;
         TSelf? list = null;
-        yield return VornHeader.LoadCopy(path, parent, copy => list = copy?.GetComponent<TSelf>());
+        yield return VornHeader.LoadCopy(TSelf.TemplatePath, parent, copy => list = copy?.GetComponent<TSelf>());
         if (list == null)
         {
-            Log.Error(typeof(TSelf).Name + ".Load: no list in " + path);
+            Log.Error(typeof(TSelf).Name + ".Load: no list in " + TSelf.TemplatePath);
             yield break;
         }
         s_this = list;
@@ -189,12 +189,11 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode> : Behaviour, IChoi
     }
 
     /// <summary>Loads the list on the file system's routine host, then calls back.</summary>
-    protected static void LoadStart(string path, Transform parent, Action? callback) =>
-        FileSystem.This().StartRoutine(LoadThen(path, parent, callback));
+    public static void LoadStart(Transform parent, Action? callback) => FileSystem.This().StartRoutine(LoadThen(parent, callback));
 
-    private static IEnumerator LoadThen(string path, Transform parent, Action? callback)
+    private static IEnumerator LoadThen(Transform parent, Action? callback)
     {
-        yield return Load(path, parent, null);
+        yield return Load(parent, null);
         callback?.Invoke();
     }
 
@@ -434,6 +433,12 @@ public abstract class ChoiceListItem<TType> : ChoiceListItem where TType : struc
     public TType type;
 
     public override bool IsRemove => EqualityComparer<TType>.Default.Equals(type, default);
+}
+
+/// <summary>A list's object template, loaded once per scene.</summary>
+public interface IListTemplate
+{
+    static abstract string TemplatePath { get; }
 }
 
 /// <summary>What a list's cells and sort panel call on their list.</summary>
