@@ -64,13 +64,22 @@ public sealed class GameDriver(HeadlessHost host, double timeout)
             {
                 host.Tap(yes.Owner);
             }
+            else if (Dialog() is { } said)
+            {
+                // Anything else the login asks is a failure it reports (no connection, a refusal).
+                return Failed("the login stopped at a dialog: " + said);
+            }
             else
             {
                 host.RunFrame();
             }
         }
-        return WaitSettled(timeout);
+        return WaitSettled(timeout) ?? (Dialog() is { } told ? Failed("the home opened with a dialog: " + told) : null);
     }
+
+    /// <summary>What the one- or two-button dialog on show says (a refusal, a lost connection), or null when none is.</summary>
+    public static string? Dialog() =>
+        (Live<YesDialogBehaviour>()?.bodyText ?? Live<YesNoDialogBehaviour>()?.bodyText)?.Text.ReplaceLineEndings(" ");
 
     /// <summary>
     /// The screen takes touches and nothing is on its way: input on, no load or request pending, no fade, and every

@@ -83,7 +83,11 @@ public static class VisitCommand
             return step.Reached() || (still = GameDriver.Settled() ? still + 1 : 0) > rest;
         }, driver.Timeout);
         if (step.Reached())
-            return driver.WaitSettled(driver.Timeout) is { } failure ? new Outcome(step.Name + ": " + failure) : null;
+        {
+            if (driver.WaitSettled(driver.Timeout) is { } failure)
+                return new Outcome(step.Name + ": " + failure);
+            return GameDriver.Dialog() is { } said ? new Outcome(GameDriver.Failed($"{step.Name}: the screen opened with a dialog: {said}")) : null;
+        }
         if (step.Placeholder())
             return Outcome.Placeholder;
         if (!ended)

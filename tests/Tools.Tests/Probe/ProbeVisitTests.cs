@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Probe;
 using StandIn;
+using StandIn.Faults;
 
 namespace Tools.Tests.Probe;
 
@@ -8,9 +9,10 @@ namespace Tools.Tests.Probe;
 [Collection("Engine")]
 public sealed partial class ProbeVisitTests
 {
-    private static async Task<(int Code, string[] Lines)> Visit(string name)
+    private static async Task<(int Code, string[] Lines)> Visit(string name, Action<StandInServer>? faults = null)
     {
         await using var server = await StandInServer.StartAsync(new StandInOptions());
+        faults?.Invoke(server);
         var output = new StringWriter();
         int code = VisitCommand.Run(ProbeArgs.Parse([name, "--server", server.BaseUrl]), output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -62,6 +64,16 @@ public sealed partial class ProbeVisitTests
             Assert.Empty(others);
         else
             Assert.StartsWith(stop, others.First());
+    }
+
+    [Fact]
+    public async Task A_screen_that_opens_on_a_refusal_fails_the_visit_with_what_the_dialog_says()
+    {
+        var (exit, lines) = await Visit("GachaScene", server => server.Faults.ForApi("gacha_top", Fault.WithStatus(1099, "refused by the test")));
+
+        Assert.Equal(1, exit);
+        Assert.Equal("GachaScene: the screen opened with a dialog: refused by the test", lines[0]);
+        Assert.StartsWith("screen GachaScene: ", lines[^1]);
     }
 
     [Fact]
