@@ -276,6 +276,7 @@ public static class FacilityPopup
     {
         var root = UiNode.Root("FacilityPopup");
         root.Add<FacilityBehaviour>();
+        root.Add<PlaceholderPopup>();
         return root.Hidden().Object;
     }
 }
@@ -288,6 +289,7 @@ public static class MailBoxPopup
     {
         var root = UiNode.Root("MailBox");
         root.Add<MailBoxBehaviour>();
+        root.Add<PlaceholderPopup>();
         return root.Hidden().Object;
     }
 }
