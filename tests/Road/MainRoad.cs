@@ -102,6 +102,31 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     private static bool GuideWaits(string guide) =>
         Guide is { } g && g.GuideName == guide && g.IsWaitingForPlayer && g.Owner.ActiveSelf;
 
+    /// <summary>The guide waits for a touch anywhere (its tap button is live), whether or not it points at a control meanwhile.</summary>
+    private static bool WaitsForTouch(TutorialGuideBehaviour g) => g.IsWaitingForPlayer && g.m_touchButton.IsInteractable();
+
+    /// <summary>What the guides said on the road, in order.</summary>
+    public List<string> GuideSaid { get; } = [];
+
+    /// <summary>
+    /// Every control the guide's message names in 「」 is on its screen with that label: shown on the control the
+    /// guide waits for when it waits for one, else somewhere on the screen (a control it only tells of may be hidden).
+    /// </summary>
+    private static void AssertNamedControls(TutorialGuideBehaviour g)
+    {
+        var message = g.ActiveChara?.messageText.Text ?? "";
+        bool pressed = !WaitsForTouch(g) && g.Target != null;
+        var labels = pressed
+            ? g.Target!.GetComponentsInChildren<Label>().Where(l => l.Owner.ActiveInHierarchy && l.Enabled).ToList()
+            : SceneObject.FindAllOfType<Label>(includeInactive: true).Where(l => l.Owner.IsAlive && !l.Owner.IsDescendantOf(g.Owner)).ToList();
+        foreach (System.Text.RegularExpressions.Match named in System.Text.RegularExpressions.Regex.Matches(message, "「([^」]+)」"))
+        {
+            var label = named.Groups[1].Value;
+            Assert.True(labels.Any(l => l.Text.Contains(label, StringComparison.Ordinal)),
+                $"the guide {g.GuideName} names 「{label}」, which {(pressed ? g.Target!.Path + " does not show" : "its screen does not hold")}: \"{message}\"");
+        }
+    }
+
     /// <summary>
     /// Taps a control of the screen. While a guide waits for the player, only its target may be tapped, or its
     /// message when it waits for a touch anywhere; any other tap is a wrong road.
@@ -113,11 +138,11 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             throw new InvalidOperationException($"{step}: the control is {(control == null ? "not there" : control.Path + ", not on show")}");
         if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf)
         {
-            bool through = g.Target is { } target ? target == control : control == g.m_touchButton.Owner;
+            bool through = WaitsForTouch(g) ? control == g.m_touchButton.Owner : control == g.Target;
             if (!through)
-                throw new InvalidOperationException($"{step}: the guide {g.GuideName} waits for {g.Target?.Path ?? "a touch"}, not {control.Path}");
+                throw new InvalidOperationException($"{step}: the guide {g.GuideName} waits for {(WaitsForTouch(g) ? "a touch" : g.Target?.Path)}, not {control.Path}");
             // A player cannot tap what the guide's own pane hides.
-            if (g.Target != null && g.ActiveChara is { } pane && pane.gameObject.ActiveInHierarchy
+            if (g.Target != null && g.m_targetRect.Owner.ActiveSelf && g.ActiveChara is { } pane && pane.gameObject.ActiveInHierarchy
                 && pane.gameObject.GetComponent<RectTransform>()!.WorldRect.Overlaps(g.Target.GetComponent<RectTransform>()!.WorldRect))
                 throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s pane covers {g.Target.Path}");
             // Nor may its pointing hand hide a word or a number of the screen.
@@ -173,22 +198,37 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     }
 
     /// <summary>The guide's word: waits for its message to hold for a touch, and touches it.</summary>
-    private IEnumerator GuideWord(string guide, string? says = null)
+    private IEnumerator GuideWord(string guide, string? says = null, Func<SceneObject>? pointsAt = null)
     {
         On(guide + ": its word");
-        yield return Until($"the guide {guide} to speak", () => GuideWaits(guide) && Guide!.Target == null && Ready(), 60, GuideState);
-        if (says != null)
-            Assert.Contains(says, Guide!.ActiveChara!.messageText.Text);
+        yield return Until($"the guide {guide} to speak", () => GuideWaits(guide) && WaitsForTouch(Guide!) && Ready(), 60, GuideState);
+        Heard(says);
+        if (pointsAt != null)
+        {
+            Assert.Same(pointsAt(), Guide!.Target);
+            Assert.True(Guide.m_targetRect.Owner.ActiveSelf && Guide.m_handRootGO.ActiveSelf, $"{guide}: no pointer on {Guide.Target?.Path}");
+        }
         yield return Tap(guide + ": touch its message", Guide!.m_touchButton.Owner);
+    }
+
+    /// <summary>Notes what the guide on show says, which must hold the words given and name only controls its screen has.</summary>
+    private void Heard(string? says)
+    {
+        var text = Guide!.ActiveChara?.messageText.Text ?? "";
+        GuideSaid.Add(text);
+        if (says != null)
+            Assert.Contains(says, text);
+        AssertNamedControls(Guide);
     }
 
     /// <summary>Waits for the guide's hole over the named control, and taps the control through it.</summary>
     private IEnumerator GuideTap(string guide, string control, Func<SceneObject> own)
     {
         On($"{guide}: the hole over {control}");
-        yield return Until($"the guide {guide} to open its hole over {control}", () => GuideWaits(guide) && Guide!.Target != null && Ready(), 60, GuideState);
+        yield return Until($"the guide {guide} to open its hole over {control}", () => GuideWaits(guide) && !WaitsForTouch(Guide!) && Guide!.Target != null && Ready(), 60, GuideState);
         var target = Guide!.Target!;
         Assert.Same(own(), target);
+        Heard(null);
         yield return Tap($"{guide}: tap {control} through the hole", target);
     }
 
@@ -363,8 +403,8 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         yield return Reveal();
         Assert.Equal(10, Gacha.gachaDrops.Count);
 
-        On("gacha: back home");
-        yield return Tap("gacha: back", TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        // The guide waited out the reveal and now points the way home.
+        yield return GuideTap("03_gacha", "the back button", () => TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
         yield return Until("home", () => OnScene("HomeScene"));
     }
 
@@ -548,13 +588,25 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         yield return Until("the quest scene", OnQuest);
         yield return GuideWord("05_quest");
         yield return Look("quest");
-        yield return OpenEpisode(FIRST_CHAPTER, 1001001, FIRST_QUEST_EPISODE, battle: false);
+        // The guide points at each list's cell in turn: the chapter, its section, the new episode.
+        yield return GuideTap("05_quest", "the first chapter", () => Cell<global::Quest.MainChapterCell>(true, c => c.m_chaprec?.id == FIRST_CHAPTER));
+        yield return GuideTap("05_quest", "the first section", () => Cell<global::Quest.MainSectionCell>(false, c => c.m_sectrec?.id == FIRST_SECTION));
+        yield return GuideTap("05_quest", "the new story episode", () => Cell<global::Quest.ComicEpisodeCell>(false, c => c.m_epsdrec?.id == FIRST_QUEST_EPISODE));
         yield return Until("the story episode", () => OnScene("StoryScene"));
         yield return PlayStory("story-episode", OnQuest);
+        // Back on the chapter's sections, the guide leads on: the new section, its first battle.
         yield return GuideWord("06_quest_from_episode");
+        yield return GuideTap("06_quest_from_episode", "the new section", () => Cell<global::Quest.MainSectionCell>(false, c => c.m_sectrec?.id == FORMATION_SECTION));
+        yield return GuideTap("06_quest_from_episode", "the first formation episode",
+            () => Cell<global::Quest.BattleEpisodeCell>(false, c => c.m_epsdrec?.id == FIRST_FORMATION_EPISODE));
     }
 
+    /// <summary>The cell of a quest list that shows a record.</summary>
+    private static SceneObject Cell<T>(bool chapters, Func<T, bool> shows) where T : Component => Cells<T>(chapters).First(shows).Owner;
+
     public const int FIRST_CHAPTER = 1001;
+    public const int FIRST_SECTION = 1001001;
+    public const int FORMATION_SECTION = 1001002;
     public const int FIRST_QUEST_EPISODE = 100100103;
     public const int FIRST_FORMATION_EPISODE = 100100201;
 
@@ -571,29 +623,21 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// <summary>The unit the formation put in place of another, and the one it replaced.</summary>
     public (long Out, long In) Changed { get; private set; }
 
-    /// <summary>Home again, where the guide leads to the first formation episode; its formation guide speaks, and the battle starts.</summary>
+    /// <summary>
+    /// The first formation episode's formation: its guide tells what the screen holds and how members change (the
+    /// edit button, then a tap on a unit), and points at the start button, whose tap starts the battle.
+    /// </summary>
     public IEnumerator FirstFormation()
     {
-        // The header's back button climbs the quest lists, sections to chapters, then leaves for home.
-        for (int up = 0; OnQuest() && up < 3; up++)
-        {
-            yield return HeaderBack("quest: back");
-            yield return Until("the quest lists to change", () => !OnQuest() || Ready(), 20);
-            yield return Frames(10);
-        }
-        yield return Home("home: the formation episode is open");
-        yield return GuideWord("07_home_to_quest");
-        yield return GuideTap("07_home_to_quest", "QuestButton", () => HomeControl("QuestButton"));
-        yield return Until("the quest scene", OnQuest);
-        yield return OpenEpisode(FIRST_CHAPTER, 1001002, FIRST_FORMATION_EPISODE, battle: true);
-
         On("formation");
         yield return Until("the formation", FormationReady);
         yield return GuideWord("08_formation");
-        yield return GuideWord("08_formation");
         yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
+        yield return GuideWord("08_formation", "編成", () => Formation.m_quest!.m_panelGO!.Find("EditButton")!);
         yield return Look("formation");
-        yield return Start("formation: start");
+        yield return GuideTap("08_formation", "the start button", () => Formation.m_quest!.m_panelGO!.Find("StartButton")!);
+        yield return Until("the battle", () => OnScene("BattleScene"));
+        Assert.Equal(FIRST_FORMATION_EPISODE, FormationArgs.episodeID);
     }
 
     /// <summary>The edit button, a tap on the team's first unit, another unit from the list, and back to the quest panel.</summary>
@@ -677,6 +721,9 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     stop = "drops";
                 else if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf)
                     stop = "guide";
+                // A guide that is still running has its next step to come: the commands wait for it.
+                else if (Guide is { } running && running.Owner.ActiveSelf && WaitsForCommand(battle))
+                    return false;
                 else if (battle.comicBehaviour is { } r && r.Owner.ActiveInHierarchy && r.uiPanel?.Find("TouchPanel") is { ActiveInHierarchy: true } &&
                     (r.promptPanel?.IsShown == true || r.selectPanel?.select1st?.ActiveInHierarchy == true))
                     stop = "story";
@@ -692,7 +739,11 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                 case "drops":
                     yield break;
                 case "guide":
-                    yield return GuideWord(Guide!.GuideName);
+                    // A word takes a touch; a pointer, a tap on what it points at through the hole.
+                    if (WaitsForTouch(Guide!))
+                        yield return GuideWord(Guide!.GuideName);
+                    else
+                        yield return GuideTap(Guide!.GuideName, Guide!.Target?.Name ?? "its target", () => Guide!.Target!);
                     break;
                 case "story":
                     var runner = battle!.comicBehaviour!;
@@ -799,10 +850,34 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         battle.Owner.IsAlive && battle.comicBehaviour is { } r && r.Owner.ActiveInHierarchy && r.promptPanel?.IsShown == true &&
         r.uiPanel?.Find("TouchPanel") is { ActiveInHierarchy: true } touch ? touch : null;
 
+    /// <summary>What each tutorial battle's guide teaches: a phrase of its lesson, by episode.</summary>
+    public static readonly Dictionary<int, string> LESSONS = new()
+    {
+        [100100201] = "改變攻擊目標",
+        [100100202] = "點擊「增幅」",
+        [100100203] = "全部打破後敵人會暈眩",
+        [100100301] = "後援夥伴",
+        [100100302] = "發動第一張符卡",
+        [100100303] = "冷卻",
+        [100100401] = "弱點",
+        [100100402] = "轉為擦彈",
+        [100100403] = "湖上冰精",
+    };
+
+    /// <summary>The guide of the battle just fought taught its episode's lesson.</summary>
+    private void AssertLesson(int episode, int heardBefore)
+    {
+        var said = GuideSaid.Skip(heardBefore).ToList();
+        Assert.True(said.Any(s => s.Contains(LESSONS[episode], StringComparison.Ordinal)),
+            $"the guide of episode {episode} does not teach \"{LESSONS[episode]}\"; it said: {string.Join(" / ", said)}");
+    }
+
     /// <summary>The first formation battle fought to its result, then left.</summary>
     public IEnumerator FirstBattle()
     {
+        int heard = GuideSaid.Count;
         yield return Fight("battle", look: "battle");
+        AssertLesson(FIRST_FORMATION_EPISODE, heard);
         Assert.True(TurnsByHand >= 1);
         yield return Result("result");
         Assert.False(ResultButtons(Battle!).Find("RetryPanel")!.ActiveSelf);
@@ -828,7 +903,9 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             On($"formation {episode}");
             yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
             yield return Start($"formation {episode}: start");
+            int heard = GuideSaid.Count;
             yield return Fight($"battle {episode}");
+            AssertLesson(episode, heard);
             Assert.False(Battle!.fullAutoToggle!.Owner.ActiveInHierarchy, $"battle {episode} offers full auto");
             Assert.True(TurnsByHand >= 1);
             yield return Result($"result {episode}");

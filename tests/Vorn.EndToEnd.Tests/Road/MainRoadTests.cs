@@ -77,7 +77,7 @@ public sealed class MainRoadTests(Xunit.Abstractions.ITestOutputHelper output)
 
             Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
             Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha", "04_home_to_quest", "05_quest", "06_quest_from_episode",
-                "07_home_to_quest", "08_formation", "09_battle_0_2_1", "10_battle_0_2_2", "11_battle_0_2_3", "12_battle_0_3_1",
+                "08_formation", "09_battle_0_2_1", "10_battle_0_2_2", "11_battle_0_2_3", "12_battle_0_3_1",
                 "13_battle_0_3_2", "14_battle_0_3_3", "15_battle_0_4_1", "16_battle_0_4_2", "17_battle_0_4_3"], TutorialGuide.playedList);
             // The tutorial chapter's last story episode read is the nineteenth step of the tutorial, as the stand-in holds it.
             Assert.Equal(18, StandIn.State.PlayerBook.Int(rig.Server.Player.User["progress_value"]));

@@ -67,10 +67,20 @@ public sealed class GuideSceneChangeTests
 
         rig.WaitForInput(() => TutorialGuideBehaviour.This is { GuideName: "09_battle_0_2_1", IsWaitingForPlayer: true });
         Assert.Contains("指令", TutorialGuideBehaviour.This!.ActiveChara!.messageText.Text);
-        rig.Host.Tap(TutorialGuideBehaviour.This.Owner);
-        Assert.True(rig.Host.RunUntilReal(() => !TutorialGuideBehaviour.This!.Owner.ActiveSelf, 10), LoginRig.RecentLog());
-        // The battle is the player's: its command input waits for a unit's command.
         BattleBehaviour Battle() => SceneObject.FindAllOfType<BattleBehaviour>().First(x => x.Owner.IsAlive);
+        // Its words take a touch anywhere; its pointer waits for the first unit's shot, which the hole lets through.
+        var guide = TutorialGuideBehaviour.This;
+        var firstUnit = Battle().playerUnit;
+        while (guide.Owner.ActiveSelf)
+        {
+            Assert.True(rig.Host.RunUntilReal(() => !guide.Owner.ActiveSelf || guide.IsWaitingForPlayer && EventSystem.Enabled, 20), LoginRig.RecentLog());
+            if (!guide.Owner.ActiveSelf)
+                break;
+            rig.Host.Tap(guide.m_touchButton.IsInteractable() ? guide.m_touchButton.Owner : guide.Target!);
+            rig.Host.RunFrames(3);
+        }
+        Assert.NotSame(firstUnit, Battle().playerUnit);
+        // The battle is the player's: its command input waits for a unit's command.
         Assert.True(rig.Host.RunUntilReal(() => Battle().GetPhase() is CommandPhase && Battle().playerUnit != null && EventSystem.Enabled, 20),
             LoginRig.RecentLog());
 

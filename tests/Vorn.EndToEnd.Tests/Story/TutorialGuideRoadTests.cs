@@ -61,9 +61,12 @@ public sealed class TutorialGuideRoadTests
         rig.Host.Tap(Live("GoldDialog/YesButton"));
         Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Any(c => c.Api == "gacha_do"), 20), LoginRig.RecentLog());
 
-        // The script has ended: the reveal is the player's own, the overlay stays until the scene changes.
+        // The guide waits out the reveal, which is the player's own: its hole over the whole screen takes no touch.
         rig.Host.RunFrames(10);
-        Assert.False(Guide!.Owner.ActiveSelf);
+        Assert.True(Guide!.Owner.ActiveSelf);
+        Assert.False(Guide.IsWaitingForPlayer);
+        var top = EventSystem.RaycastTop(Input.ScreenSize / 2);
+        Assert.False(top != null && top.IsDescendantOf(Guide.Owner), $"the guide takes the reveal's touch ({top?.Path})");
         Assert.True(TutorialGuide.IsPlaying);
         Assert.Equal(["02_home_to_gacha", "03_gacha"], TutorialGuide.playedList);
     }
