@@ -144,7 +144,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             // A player cannot tap what the guide's own pane hides.
             if (g.Target != null && g.m_targetRect.Owner.ActiveSelf && g.ActiveChara is { } pane && pane.gameObject.ActiveInHierarchy
                 && pane.gameObject.GetComponent<RectTransform>()!.WorldRect.Overlaps(g.Target.GetComponent<RectTransform>()!.WorldRect))
-                throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s pane covers {g.Target.Path}");
+                throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s pane {pane.gameObject.GetComponent<RectTransform>()!.WorldRect} covers {g.Target.Path} {g.Target.GetComponent<RectTransform>()!.WorldRect}");
             // Nor may its pointing hand hide a word or a number of the screen.
             if (CoveredText(g) is { } covered)
                 throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s hand covers \"{covered.Text}\" ({covered.Owner.Path})");
@@ -228,6 +228,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         yield return Until($"the guide {guide} to open its hole over {control}", () => GuideWaits(guide) && !WaitsForTouch(Guide!) && Guide!.Target != null && Ready(), 60, GuideState);
         var target = Guide!.Target!;
         Assert.Same(own(), target);
+        Assert.True(Guide.m_targetRect.Owner.ActiveSelf && Guide.m_handRootGO.ActiveSelf, $"{guide}: its hole over {target.Path} has no pointer");
         Heard(null);
         yield return Tap($"{guide}: tap {control} through the hole", target);
     }
@@ -741,9 +742,14 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                 case "guide":
                     // A word takes a touch; a pointer, a tap on what it points at through the hole.
                     if (WaitsForTouch(Guide!))
+                    {
                         yield return GuideWord(Guide!.GuideName);
-                    else
-                        yield return GuideTap(Guide!.GuideName, Guide!.Target?.Name ?? "its target", () => Guide!.Target!);
+                        break;
+                    }
+                    var guided = Guide!.Target!;
+                    var commanded = battle!.playerUnit;
+                    yield return GuideTap(Guide!.GuideName, guided.Name, () => Guide!.Target!);
+                    yield return Until($"{battleName}: the guided tap on {guided.Name} to do what the guide says", () => Battle is { } b && GuidedTapDone(guided.Name, b, commanded), 20);
                     break;
                 case "story":
                     var runner = battle!.comicBehaviour!;
@@ -785,6 +791,19 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             }
         }
     }
+
+    /// <summary>
+    /// Whether a guided tap on a battle control did what its guide says: a boost level bought with a spirit point,
+    /// a barrier set aside to graze, the spell cards opened; a shot or a spell card gives the unit its command, and
+    /// the next unit's turn comes.
+    /// </summary>
+    private static bool GuidedTapDone(string control, BattleBehaviour battle, Battle.PlayerUnit? commanded) => control switch
+    {
+        "BoostButton" => battle.boostLevel == 1 && commanded?.nowSP < 1f,
+        "PurgeButton" => commanded?.purgeCount == 1,
+        "BarrageToggle" => battle.commandPanel?.spellCardPanel?.Owner.ActiveInHierarchy == true,
+        _ => battle.playerUnit != commanded,
+    };
 
     /// <summary>The menu button or the system panel lying over a player's face while a command waits, or null.</summary>
     private static string? HudCover(BattleBehaviour battle)
