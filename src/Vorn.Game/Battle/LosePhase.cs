@@ -39,6 +39,8 @@ public class LosePhase : Phase
             {
                 controller.OpeningTipsCount = 1;
                 controller.OpenUI(false);
+                // The overlay waits for a touch here, not for the network: it says so.
+                controller.ShowPrompt(CommonStrings.TOUCH_TO_CONTINUE_TEXT);
             }
             else
             {

@@ -125,6 +125,8 @@ public static class CommonStrings
     public static readonly string LECTURE_ROOM_TRUST_UP_MESSAGE = "信賴度已上升";
     public static readonly string LOADING_ILLUSTRATOR_TEXT_FORMAT = "插畫：{0}";
     public static readonly string LOADING_CIRCLE_TEXT_FORMAT = "繪師：{0}";
+    public static readonly string LOADING_CONNECT_TEXT = "連線中";
+    public static readonly string TOUCH_TO_CONTINUE_TEXT = "請點擊畫面繼續";
     public static readonly string MAIL_BOX_ALL_RECEIVE_MESSAGE = "已全部領取";
     public static readonly string MAIL_BOX_PRESENT_VALUE_TEXT_FORMAT = "{0}個";
     public static readonly string MAIL_BOX_RECEIVE_GRACE_FORMAT = "領取期限\n{0}";

@@ -122,6 +122,7 @@ public sealed class TipsTests : IDisposable
             if (texts.Count == 0 || texts[^1] != text)
                 texts.Add(text);
         }
-        Assert.Equal(["Connect", "Connect.", "Connect..", "Connect...", "Connect"], texts.Skip(texts.IndexOf("Connect")).Take(5));
+        var connect = CommonStrings.LOADING_CONNECT_TEXT;
+        Assert.Equal([connect, connect + ".", connect + "..", connect + "...", connect], texts.Skip(texts.IndexOf(connect)).Take(5));
     }
 }

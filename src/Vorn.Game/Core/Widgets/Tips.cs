@@ -216,6 +216,16 @@ namespace ShortLoading
             RandomTips(avoidRepeats);
         }
 
+        /// <summary>Shows a still line in place of the connection text, for an overlay that waits for the player.</summary>
+        public void ShowPrompt(string text)
+        {
+            connectString = text;
+            pointString = "";
+            pointCount = 0;
+            if (connectLabel != null)
+                connectLabel.Text = text;
+        }
+
         public void CloseUI(bool destroy)
         {
             Owner.SetActive(false);
@@ -299,7 +309,8 @@ public static class ShortLoadingTemplate
         }
         slc.tips = slots.ToArray();
         slc.tipsGroup = layouts.ToArray();
-        slc.connectLabel = root.Box("Connect", Place.Center.By(700, -480), 400, 60).Label("Connect", 34, TextAlignment.MiddleLeft);
+        slc.connectString = CommonStrings.LOADING_CONNECT_TEXT;
+        slc.connectLabel = root.Box("Connect", Place.Center.By(700, -480), 400, 60).Label(slc.connectString, 34, TextAlignment.MiddleLeft);
         return root.Hidden().Object;
     }
 }
