@@ -128,8 +128,12 @@ public sealed class TitleMenuTests
                 tokens.Add(AppLogin.DeviceToken);
             return TitleBehaviour.This is { IsStarted: true } t && !ReferenceEquals(t, title) && AppLogin.UserLoginFinish;
         }, 20), LoginRig.RecentLog());
-        Assert.Equal([oldToken, "", sdk.CurrentUser()], tokens);
-        Assert.NotEqual(oldToken, sdk.CurrentUser());
+        // (A token is made afresh each time it is asked for: the account it names is what stays.)
+        static string Account(string token) => System.Text.Json.JsonDocument.Parse(LocalPublisherSdk.PayloadJson(token)).RootElement.GetProperty("accountId").GetString()!;
+        Assert.Equal([oldToken, ""], tokens.Take(2));
+        var newToken = Assert.Single(tokens.Skip(2));
+        Assert.Equal(Account(sdk.CurrentUser()), Account(newToken));
+        Assert.NotEqual(Account(oldToken), Account(newToken));
         Assert.False(rig.Host.IsActive("PublicId"));
 
         // The tap logs in with the new guest's token, and the stand-in gives it an account of its own: a new player
@@ -137,7 +141,7 @@ public sealed class TitleMenuTests
         rig.TapTitle();
         Assert.True(rig.RunToScene(IntroScene.NAME, 30), LoginRig.RecentLog());
         var login = JsonNode.Parse(rig.Server.Received.Last(c => c.Api == "login").BodyJson!)!;
-        Assert.Equal(sdk.CurrentUser(), (string)login["device_token"]!);
+        Assert.Equal(newToken, (string)login["device_token"]!);
         Assert.NotEqual(oldPublicId, rig.Server.Player.Text("public_id"));
         Assert.Equal(rig.Server.Player.Text("public_id"), User.This()!.public_id);
         Assert.Equal(0, (int)rig.Server.Player.User["progress_value"]!);
