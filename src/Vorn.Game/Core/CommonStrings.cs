@@ -125,8 +125,6 @@ public static class CommonStrings
     public static readonly string LECTURE_ROOM_TRUST_UP_MESSAGE = "信賴度已上升";
     public static readonly string LOADING_ILLUSTRATOR_TEXT_FORMAT = "插畫：{0}";
     public static readonly string LOADING_CIRCLE_TEXT_FORMAT = "繪師：{0}";
-    public static readonly string LOADING_CONNECT_TEXT = "連線中";
-    public static readonly string TOUCH_TO_CONTINUE_TEXT = "請點擊畫面繼續";
     public static readonly string MAIL_BOX_ALL_RECEIVE_MESSAGE = "已全部領取";
     public static readonly string MAIL_BOX_PRESENT_VALUE_TEXT_FORMAT = "{0}個";
     public static readonly string MAIL_BOX_RECEIVE_GRACE_FORMAT = "領取期限\n{0}";
@@ -287,6 +285,18 @@ public static class CommonStrings
     public static readonly string UI_HERO_NAME_TOP_MESSAGE = "有一位少女命中注定會被引誘至某個異界之地。\n在朦朧的意識之下，她雖然心中充滿著好奇心，卻沒有半點不安或不可思議的感受。\n故鄉和今後的發展都充滿著不確定性的她，叫做什麼名字呢？";
     public static readonly string UI_HERO_NAME_BOTTOM_MESSAGE = "※主角的稱呼將被用來做為故事中的主角的名稱。\n※主角的性別為女性。（不可更改）\n※主角的稱呼之後仍可更改。";
     public static readonly string UI_HERO_NAME_BLANK_ERROR_MESSAGE = "請輸入主角稱呼";
+
+    /// <summary>
+    /// The text master's text of a key; a key the master lacks gives the fallback (and a log line), never an error,
+    /// so a widget always shows something.
+    /// </summary>
+    public static string MasterText(string key, string fallback)
+    {
+        if (MasterDB.This().CommonString?.Find(key)?.value is { } text)
+            return text;
+        Log.Warning("no display text for " + key);
+        return fallback;
+    }
 
     /// <summary>
     /// Composite formatting of a message with the current culture, as <see cref="string.Format(string, object[])"/>,

@@ -109,7 +109,7 @@ public sealed class BattleEndTests
         Assert.IsType<LosePhase>(battle.GetPhase());
         var overlay = Assert.Single(SceneObject.FindAllOfType<ShortLoading.ShortLoadingController>(), c => c.Owner.ActiveInHierarchy);
         // It says that it waits for a touch, in the game's words; nothing on screen speaks of the network.
-        Assert.Equal(CommonStrings.TOUCH_TO_CONTINUE_TEXT, rig.Host.LabelText(overlay.connectLabel!.Owner));
+        Assert.Equal("請點擊畫面繼續", rig.Host.LabelText(overlay.connectLabel!.Owner));
         Assert.True(overlay.connectLabel.Owner.ActiveInHierarchy);
         Assert.DoesNotContain(SceneObject.FindAllOfType<Label>(), l => l.Owner.ActiveInHierarchy && l.Text.Contains("Connect", StringComparison.Ordinal));
         rig.Host.TapAt(new System.Numerics.Vector2(640, 360));

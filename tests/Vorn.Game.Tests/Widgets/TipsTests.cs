@@ -122,7 +122,8 @@ public sealed class TipsTests : IDisposable
             if (texts.Count == 0 || texts[^1] != text)
                 texts.Add(text);
         }
-        var connect = CommonStrings.LOADING_CONNECT_TEXT;
+        var connect = MasterDB.This().CommonString!.Find(ShortLoading.ShortLoadingController.CONNECT_TEXT_KEY)!.value!;
+        Assert.Equal("連線中", connect);
         Assert.Equal([connect, connect + ".", connect + "..", connect + "...", connect], texts.Skip(texts.IndexOf(connect)).Take(5));
     }
 }

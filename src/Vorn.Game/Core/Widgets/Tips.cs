@@ -173,6 +173,9 @@ namespace ShortLoading
             };
         }
 
+        /// <summary>The text master's key of the connection text.</summary>
+        public const string CONNECT_TEXT_KEY = "LOADING_CONNECT_TEXT";
+
         public bool autoRefreshUI;
         public TipsGroup[] tips = [];
         public SceneObject[] tipsGroup = [];
@@ -211,6 +214,8 @@ namespace ShortLoading
 
         public void OpenUI(bool avoidRepeats)
         {
+            // The connection text is the player's language, from the text master.
+            connectString = CommonStrings.MasterText(CONNECT_TEXT_KEY, "");
             Owner.SetActive(true);
             ShowLayout();
             RandomTips(avoidRepeats);
@@ -309,8 +314,7 @@ public static class ShortLoadingTemplate
         }
         slc.tips = slots.ToArray();
         slc.tipsGroup = layouts.ToArray();
-        slc.connectString = CommonStrings.LOADING_CONNECT_TEXT;
-        slc.connectLabel = root.Box("Connect", Place.Center.By(700, -480), 400, 60).Label(slc.connectString, 34, TextAlignment.MiddleLeft);
+        slc.connectLabel = root.Box("Connect", Place.Center.By(700, -480), 400, 60).Label("", 34, TextAlignment.MiddleLeft);
         return root.Hidden().Object;
     }
 }
