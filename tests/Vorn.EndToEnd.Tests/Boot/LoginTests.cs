@@ -174,6 +174,21 @@ public sealed class LoginTests
     }
 
     [Fact]
+    public async Task A_login_reply_with_a_null_quest_progress_entry_is_refused_with_the_connection_dialog_and_the_next_login_goes_home()
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress: 6, downloads: true);
+        rig.Server.Faults.ForApi("login", Fault.WithNullElement("user.quest_playdata").FirstOnly(1));
+        rig.TapTitle();
+        rig.AcceptTerms();
+
+        rig.ConfirmConnectionErrorToTitle();
+        Assert.Null(User.This()?.quest_playdata?.Find(p => p is null));
+        rig.TapTitle();
+        rig.AgreeToDownload();
+        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
+    }
+
+    [Fact]
     public async Task A_failed_guest_login_is_tried_again_on_a_tap_and_a_failure_then_leaves_input_on()
     {
         await using var rig = await BootRig.StartAsync(before: () =>

@@ -144,6 +144,21 @@ public sealed class GachaDrawTests
     }
 
     [Fact]
+    public async Task A_draw_reply_with_a_null_gacha_button_is_refused_with_the_connection_dialog_and_the_title_takes_touches()
+    {
+        await using var rig = await AtGachaAsync();
+        rig.TapTab(Money, 0);
+        rig.Server.Faults.ForApi("gacha_do", Fault.WithNullElement("gacha_list").FirstOnly(1));
+        var orb = rig.OpenConfirmation<GachaOrbDialog>(Money, GachaMoneyPanel.SLOT_ORB);
+        rig.Host.Tap(orb.Owner.Find("Frame/YesButton")!);
+
+        rig.ConfirmConnectionErrorToTitle();
+        Assert.Empty(Screen?.gachaDrops ?? []);
+        rig.TapTitle();
+        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
+    }
+
+    [Fact]
     public async Task In_a_units_reveal_the_lock_protects_it_at_the_server_and_the_free_view_moves_the_picture_and_comes_back()
     {
         await using var rig = await AtGachaAsync();
