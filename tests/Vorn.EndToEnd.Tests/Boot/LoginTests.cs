@@ -34,6 +34,14 @@ public sealed class LoginTests
         Assert.Single(SceneObject.FindAllOfType<IntroBehavior>());
         // The prologue loads everything built in: the catalogue has not started.
         Assert.Null(AssetLoader.This().Manifest);
+        // The account's identifiers reach the log only in their short form.
+        var lines = Log.Captured.Select(l => l.Message).ToList();
+        foreach (var id in new[] { "public_id", "user_id", "openid", "device_id" }.Select(rig.Server.Player.Text))
+        {
+            Assert.NotEmpty(id);
+            Assert.DoesNotContain(lines, l => l.Contains(id, StringComparison.Ordinal));
+        }
+        Assert.Contains(lines, l => l.Contains(Redact.Id(rig.Server.Player.Text("user_id")), StringComparison.Ordinal));
     }
 
     public static TheoryData<int, string, string, int> Routes => new()
