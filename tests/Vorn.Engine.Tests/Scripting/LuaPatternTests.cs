@@ -113,6 +113,6 @@ public sealed class LuaPatternTests : IDisposable
         var subject = Gen.OneOf('a', 'b', 'c', '1', ' ', '(', ')').Array[0, 10].Select(c => new string(c));
         var repl = Gen.OneOf("x", "%0", "%1", "%%", "%2", "<%1>", "%");
         Gen.Select(subject, pattern, Gen.Long[-12, 12], repl).Sample((s, p, init, r) =>
-            Assert.Equal(Native(s, p, init, r), Ours(s, p, init, r)), iter: 3000);
+            Assert.Equal(Native(s, p, init, r), Ours(s, p, init, r)), iter: 3000, threads: 1);
     }
 }
