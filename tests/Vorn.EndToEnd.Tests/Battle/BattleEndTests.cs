@@ -107,7 +107,11 @@ public sealed class BattleEndTests
         rig.Host.RunSeconds(HeadlessHost.DefaultSoftLockSeconds * 2);
         Assert.False(EventSystem.Enabled);
         Assert.IsType<LosePhase>(battle.GetPhase());
-        Assert.Contains(SceneObject.FindAllOfType<ShortLoading.ShortLoadingController>(), c => c.Owner.ActiveInHierarchy);
+        var overlay = Assert.Single(SceneObject.FindAllOfType<ShortLoading.ShortLoadingController>(), c => c.Owner.ActiveInHierarchy);
+        // It says that it waits for a touch, in the game's words; nothing on screen speaks of the network.
+        Assert.Equal("請點擊畫面繼續", rig.Host.LabelText(overlay.connectLabel!.Owner));
+        Assert.True(overlay.connectLabel.Owner.ActiveInHierarchy);
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Label>(), l => l.Owner.ActiveInHierarchy && l.Text.Contains("Connect", StringComparison.Ordinal));
         rig.Host.TapAt(new System.Numerics.Vector2(640, 360));
         Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
         rig.WaitForTouches();
@@ -132,6 +136,20 @@ public sealed class BattleEndTests
         rig.Host.Tap(Dialog()!.yesButton!.Owner);
         Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
         rig.WaitForTouches();
+    }
+
+    [Fact]
+    public async Task A_won_battles_reply_with_a_null_drop_is_refused_with_the_connection_dialog_and_the_title_takes_touches()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.Server.Faults.ForApi("battle_end", StandIn.Faults.Fault.WithNullElement("drop_list").FirstOnly(1));
+        var battle = Open(rig, 1102, seed: 3);
+        FullAuto(rig, battle);
+
+        PlayToTheEnd(rig, battle);
+
+        rig.ConfirmConnectionErrorToTitle();
+        Assert.Null(battle.endResponse);
     }
 
     [Fact]
