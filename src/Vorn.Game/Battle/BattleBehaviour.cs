@@ -135,7 +135,7 @@ public sealed class BattleBehaviour : ScreenBehaviour
     /// <summary>The queued phases; index 0 runs.</summary>
     public IReadOnlyList<Phase> phaseQueue => m_btlphslst;
 
-    protected override void Created()
+    protected override void Prepare()
     {
         GameSystem.This();
         m_btlphshsh = new Hash<Type, Phase>();
@@ -148,15 +148,19 @@ public sealed class BattleBehaviour : ScreenBehaviour
     }
 
     // The battle runs its own fades: the story and the wave cut-ins decide when the field shows.
-    protected override Color? FadeInColor => null;
+    protected override Color? FadeColor => null;
 
-    /// <summary>The start: the battle's download and the bank's preload, then the first phases and the stored options.</summary>
-    protected override IEnumerator Open()
+    /// <summary>The battle's download and the bank's preload; the phases wait for them.</summary>
+    protected override IEnumerator Load()
     {
         Enabled = false;
         yield return AssetDownloader.DownloadBattle(FormationArgs.battleID);
         yield return battleBank.Start(this);
+    }
 
+    /// <summary>The first phases and the stored options.</summary>
+    protected override IEnumerator Open()
+    {
         Enabled = true;
         waveCount = 0;
         AddBattlePhaseList<LoadComicPhase>();

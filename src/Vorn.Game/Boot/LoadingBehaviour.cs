@@ -24,8 +24,6 @@ public sealed class LoadingBehaviour : ScreenBehaviour
         public Sprite? sprite;
     }
 
-    private static LoadingBehaviour? m_this;
-
     /// <summary>The continuation after the download; cleared when the scene goes.</summary>
     public static Action? callback;
 
@@ -41,39 +39,31 @@ public sealed class LoadingBehaviour : ScreenBehaviour
     private int bgInfoIndex;
     private int swIndex;
 
-    static LoadingBehaviour() => EngineTestReset.Register(static () =>
-    {
-        m_this = null;
-        callback = null;
-    });
+    static LoadingBehaviour() => EngineTestReset.Register(static () => callback = null);
 
-    public static LoadingBehaviour? This() => m_this != null && !m_this.IsDestroyed ? m_this : null;
+    public static LoadingBehaviour? This() => Current<LoadingBehaviour>();
 
     public IReadOnlyList<LoadingBgInfo> LoadingBgInfos => _loadingBgInfoList;
 
     // The continuation this scene was opened for: a later pass may already have stored its own when this one goes.
     private Action? m_callback;
 
-    protected override void Created()
-    {
-        m_this = this;
-        m_callback = callback;
-    }
+    /// <summary>The hand-over: the continuation the catalogue left.</summary>
+    protected override void ReadArgs() => m_callback = callback;
 
     protected override void OnDestroyed()
     {
-        if (m_this == this)
-            m_this = null;
         if (callback == m_callback)
             callback = null;
     }
 
-    /// <summary>The screen shows itself once the player has agreed to the download.</summary>
-    protected override Color? FadeInColor => null;
+    /// <summary>The screen fades in once the player has agreed to the download; without one it shows nothing.</summary>
+    protected override Color? FadeColor => m_screenWait ? Color.Black : null;
 
-    protected override IEnumerator Open() => Run();
+    /// <summary>The screen's fade is part of the download's wait: the continuation runs once both are over.</summary>
+    protected override void Shown() => m_screenWait = false;
 
-    private IEnumerator Run()
+    protected override IEnumerator Load()
     {
         m_uiGO?.SetActive(false);
         if (!AssetLoader.This().IsDownloadRequired())
@@ -100,7 +90,6 @@ public sealed class LoadingBehaviour : ScreenBehaviour
         StartRoutine(LoadPictures());
         ProgressUpdate(0f);
         m_uiGO?.SetActive(true);
-        scenes.ScreenIn(() => m_screenWait = false);
     }
 
     private void OnDownloaded(AssetLoader.ResultState result)

@@ -17,8 +17,6 @@ public sealed class TitleBehaviour : ScreenBehaviour
     public const string GUEST_LOGIN_TEXT = "遊客登錄";
     public const string APPLE_LOGIN_TEXT = "Applei登錄";
 
-    private static TitleBehaviour? s_this;
-
     public Label? m_userInfo;
     public Label? m_version;
     public Label? m_publicId;
@@ -31,17 +29,13 @@ public sealed class TitleBehaviour : ScreenBehaviour
     public TitleMigrationPopup? MigrationPopup;
     public TitleMigrationConfirmPopup? MigrationConfirmPopup;
 
-    static TitleBehaviour() => EngineTestReset.Register(static () => s_this = null);
-
     /// <summary>The live title controller, or none outside the title scene.</summary>
-    public static TitleBehaviour? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static TitleBehaviour? This => Current<TitleBehaviour>();
 
-    /// <summary>True once the start routine (fade, music, maintenance check, account check) has run.</summary>
-    public bool IsStarted { get; private set; }
+    protected override int Music => TITLE_MUSIC;
 
-    protected override void Created()
+    protected override void Prepare()
     {
-        s_this = this;
         if (m_version != null)
             m_version.Text = string.Format(VERSION_FORMAT, CMDVersionInfo.Load().bundleVersion);
         UpdatePublicId();
@@ -55,22 +49,14 @@ public sealed class TitleBehaviour : ScreenBehaviour
         m_touchGuardGO?.SetActive(false);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
-    }
-
     protected override IEnumerator Open()
     {
-        SoundSystem.This().PlayBGM(TITLE_MUSIC);
         yield return ServerLoader.This.CheckServerStatus(NetworkSystem.GetServerIP());
         if (!CheckUser(true))
             ZqSDKMgr.This().GuestLogin();
         VornMarketing.ShowInAppMessage();
         FileSystem.This().ReleaseAssets(true);
         yield return null;
-        IsStarted = true;
         Log.Info("title: ready");
     }
 

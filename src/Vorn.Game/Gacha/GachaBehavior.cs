@@ -24,16 +24,13 @@ public sealed class GachaBehavior : ScreenBehaviour
     /// <summary>Icon loads in flight in the point exchange.</summary>
     public static int loadCount;
 
-    private static GachaBehavior? s_this;
-
     static GachaBehavior() => EngineTestReset.Register(static () =>
     {
         gachaID = 0;
         loadCount = 0;
-        s_this = null;
     });
 
-    public static GachaBehavior? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static GachaBehavior? This => Current<GachaBehavior>();
 
     [NotCopied] public List<GachaButton> gachaButtons = new(8);
     [NotCopied] public List<GachaPoint> gachaPoints = new(8);
@@ -53,36 +50,27 @@ public sealed class GachaBehavior : ScreenBehaviour
     public SceneObject? gachaPanel;
     public RectTransform? headerParent;
 
-    /// <summary>True once the start routine has faded the screen in.</summary>
-    public bool IsStarted { get; private set; }
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override Color? FadeInColor => null;
+    protected override string TitleKey => TITLE_KEY;
 
-    protected override void Created()
+    protected override Action Back => OnBackButton;
+
+    protected override void Prepare()
     {
-        s_this = this;
         GameSystem.This();
         PopupSystem.This();
     }
 
-    protected override void OnDestroyed()
-    {
-        gachaID = 0;
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
-    }
+    protected override void OnDestroyed() => gachaID = 0;
 
-    protected override IEnumerator Open()
+    /// <summary>The headers, the draw counts and points, the money list; the screen fades in once they are there.</summary>
+    protected override IEnumerator Load()
     {
         if (headerParent != null)
-        {
-            yield return VornHeader.LoadTitleHeader(headerParent, TITLE_KEY, null, OnBackButton, null);
-            yield return VornHeader.LoadItemHeader(headerParent, null);
-        }
+            yield return LoadHeaders(headerParent);
         TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);
 
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
         bool answered = false;
         ApiResult<GachaTopResponse>? result = null;
         yield return NetworkSystem.This().Transceive(new GachaTopRequest(), r =>
@@ -93,7 +81,6 @@ public sealed class GachaBehavior : ScreenBehaviour
         // Without an answer the transport has taken the player elsewhere (its dialogs, the title).
         if (!answered)
             yield break;
-        gate.EnableEvent();
         if (result!.Reply is { } reply)
             TakeTop(reply);
         else
@@ -120,16 +107,9 @@ public sealed class GachaBehavior : ScreenBehaviour
 
         TitleHeaderBehaviour.This()?.SetSubTutorialPages(SubTutorialPages);
         VornMarketing.Track(VornMarketing.Event.GACHA_TOP);
-        bool faded = false;
-        SceneSystem.This().ScreenIn(() =>
-        {
-            faded = true;
-            TutorialGuide.ScreenIn();
-        });
-        while (!faded)
-            yield return null;
-        IsStarted = true;
     }
+
+    protected override void Shown() => TutorialGuide.ScreenIn();
 
     public static int Progress => User.This()?.progress_value ?? 0;
 

@@ -36,18 +36,12 @@ public sealed class HomeBehaviour : ScreenBehaviour
     /// <summary>The delivery days' colour once they run low.</summary>
     public static readonly Color DELIVERY_WARNING_COLOR = new(0.9137255f, 0.07058824f, 0.2901961f, 1f);
 
-    private static HomeBehaviour? m_this;
-
     /// <summary>The popup to reopen when the home opens (the lecture and training rooms set it on their way back).</summary>
     public static int withShowPopupType;
 
-    static HomeBehaviour() => EngineTestReset.Register(static () =>
-    {
-        m_this = null;
-        withShowPopupType = POPUP_TYPE_NONE;
-    });
+    static HomeBehaviour() => EngineTestReset.Register(static () => withShowPopupType = POPUP_TYPE_NONE);
 
-    public static HomeBehaviour? This => m_this is { IsDestroyed: false } ? m_this : null;
+    public static HomeBehaviour? This => Current<HomeBehaviour>();
 
     // Scene references, set by the layout.
     public SceneObject? m_nameHeader, m_menuPanel, m_footerPanel, m_deliveryPanel;
@@ -79,45 +73,50 @@ public sealed class HomeBehaviour : ScreenBehaviour
     [NotCopied] private List<long>? m_dispatchTicks;
     [NotCopied] private Vector2 m_unitSpeechPos;
     [NotCopied] private bool m_isEventPlay;
-    [NotCopied] private RectTransform? m_itemHeader;
-
-    /// <summary>True once the opening has run to its end (the fade-in started and the news or popup were opened).</summary>
-    public bool IsStarted { get; private set; }
+    // What the load built for the fade in and after it: none when there was no user to show.
+    [NotCopied] private bool m_built;
+    [NotCopied] private bool m_doLogin;
+    [NotCopied] private UserData.UserUnit? m_favourite;
+    [NotCopied] private bool m_openNews;
 
     public bool IsViewMode => m_viewflg;
 
     public bool IsEventPlay => m_isEventPlay;
 
-    /// <summary>The home runs its own fade-in, once the screen is built.</summary>
-    protected override Color? FadeInColor => null;
+    protected override ScreenHeaders Headers => ScreenHeaders.Items;
+
+    protected override int Music => m_built ? HOME_BGM : KEEP_MUSIC;
+
+    protected override float FadeTime => m_built ? FADE_TIME : 0f;
 
     private static DateTime Now => GameSystem.This().Time.Now;
 
-    protected override void Created()
+    protected override void Prepare() => GameSystem.This();
+
+    /// <summary>
+    /// The hand-overs: <see cref="HomeArgs.DoLogin"/> (a login again is due), taken here; <see cref="withShowPopupType"/>
+    /// (the popup to reopen) stays where the rooms left it, and is read when the home opens or the news closes.
+    /// </summary>
+    protected override void ReadArgs()
     {
-        GameSystem.This();
-        m_this = this;
+        m_doLogin = HomeArgs.DoLogin;
+        HomeArgs.DoLogin = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(m_this, this))
-            m_this = null;
-        withShowPopupType = POPUP_TYPE_NONE;
-    }
+    protected override void OnDestroyed() => withShowPopupType = POPUP_TYPE_NONE;
 
     // ---- the opening ----
 
-    protected override IEnumerator Open()
+    /// <summary>
+    /// The login again when one is due, a diversion to a bonus screen, the home call and everything the screen shows;
+    /// the screen stays black and takes no touches until then.
+    /// </summary>
+    protected override IEnumerator Load()
     {
-        // The screen stays black and takes no touches until it has been built and starts to fade in.
-        using var hold = PentopSystem.This().Hold();
-        var scenes = SceneSystem.This();
         m_viewflg = false;
 
-        if (HomeArgs.DoLogin)
+        if (m_doLogin)
         {
-            HomeArgs.DoLogin = false;
             NetworkSystem.This().ReLogin();
             yield return AppLogin.LoginAPI(null);
             User.This()?.playdata.Initialize();
@@ -126,14 +125,12 @@ public sealed class HomeBehaviour : ScreenBehaviour
         if (User.This() is not { } user)
         {
             Log.Error("HomeBehaviour: no user to show");
-            scenes.ScreenIn(null);
-            IsStarted = true;
             yield break;
         }
 
         if (Diversion(user) is { } diversion)
         {
-            scenes.LoadScene(diversion, null);
+            SceneSystem.This().LoadScene(diversion, null);
             yield break;
         }
 
@@ -159,9 +156,9 @@ public sealed class HomeBehaviour : ScreenBehaviour
         var shown = reply ?? HomeArgs.LastReply ?? new HomeResponse();
 
         if (m_uiPanel != null)
-            yield return VornHeader.LoadItemHeader(m_uiPanel, rt => m_itemHeader = rt);
+            yield return LoadHeaders(m_uiPanel);
 
-        var favourite = FavouriteUnit(user);
+        var favourite = m_favourite = FavouriteUnit(user);
         if (favourite != null && m_unitPosition != null && m_unitNode != null)
             m_unitPosition.LoadStart(m_unitNode, favourite.equip_costume_id, UnitPositionMaster.PLACE_HOME, null);
 
@@ -191,11 +188,11 @@ public sealed class HomeBehaviour : ScreenBehaviour
         HomeArgs.IsMailBoxNotReceived = m_mailBadge is { ActiveSelf: true };
         HomeArgs.IsDispatchComplete = m_errandBadge is { ActiveSelf: true };
 
-        bool openNews = false;
+        m_openNews = false;
         if (TutorialGuide.IsPlaying)
             withShowPopupType = POPUP_TYPE_NONE;
         else
-            openNews = IsNewsOpen(m_newsButton is { } news && news.IsInteractable(), RegistrySystem.This().TryGetString(NEWS_TIME_KEY, "00"),
+            m_openNews = IsNewsOpen(m_newsButton is { } news && news.IsInteractable(), RegistrySystem.This().TryGetString(NEWS_TIME_KEY, "00"),
                 Now, HomeArgs.NewsTime);
 
         UpdatePlayerExpBar(user);
@@ -203,27 +200,32 @@ public sealed class HomeBehaviour : ScreenBehaviour
         if (ItemHeaderBehaviour.This()?.homeButton is { } homeButton)
             homeButton.SetActive(false);
         DisplayPanels(true);
-        SoundSystem.This().PlayBGM(HOME_BGM, true);
-        scenes.SetChangeTime(FADE_TIME);
-        scenes.ScreenIn(() =>
-        {
-            VornHeader.SetChangeTime(HEADER_CHANGE_TIME);
-            if (favourite != null && m_unitSpeech != null)
-            {
-                m_unitSpeech.SetHome(favourite.user_unit_id);
-                m_unitSpeech.Show();
-            }
-        });
+        m_built = true;
+    }
 
-        if (openNews)
+    /// <summary>The news or the popup asked for, as the home fades in.</summary>
+    protected override IEnumerator Open()
+    {
+        if (!m_built)
+            yield break;
+        if (m_openNews)
             OnNewsClicked();
         else if (withShowPopupType != POPUP_TYPE_NONE)
             ShowWithPopupType();
         VornMarketing.Track(MARKETING_HOME);
         VornMarketing.ShowInAppMessage();
-        IsStarted = true;
-        while (scenes.IsScreenOut())
-            yield return null;
+    }
+
+    protected override void Shown()
+    {
+        if (!m_built)
+            return;
+        VornHeader.SetChangeTime(HEADER_CHANGE_TIME);
+        if (m_favourite != null && m_unitSpeech != null)
+        {
+            m_unitSpeech.SetHome(m_favourite.user_unit_id);
+            m_unitSpeech.Show();
+        }
     }
 
     /// <summary>The first of the login bonus, the event login bonuses and the figure campaign that is due; none otherwise.</summary>
@@ -619,7 +621,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
         }
         string suffix = show ? "In" : "Out";
         Play(m_nameHeader, "NameHeader" + suffix);
-        Play(m_itemHeader?.Owner, "ItemHeader" + suffix);
+        Play(ItemHeaderRT?.Owner, "ItemHeader" + suffix);
         Play(m_menuPanel, "MenuPanel" + suffix, show ? TutorialGuide.HomeMenuPanelIn : null);
         Play(m_footerPanel, "FooterPanel" + suffix, show ? TutorialGuide.HomeFooterPanelIn : null);
         Play(m_deliveryPanel, "DeliveryPanel" + suffix);

@@ -63,11 +63,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         public SceneObject? gameObject;
     }
 
-    private static FormationBehaviour? s_this;
-
-    static FormationBehaviour() => EngineTestReset.Register(static () => s_this = null);
-
-    public static FormationBehaviour? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static FormationBehaviour? This => Current<FormationBehaviour>();
 
     // ---- set in the scene ----
 
@@ -105,8 +101,6 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     [NotCopied] private int m_activeTeamNumber;
     [NotCopied] private int m_dragUnitIndex = -1;
     [NotCopied] private float m_contentPosition;
-    [NotCopied] private RectTransform? m_titleHeaderRT;
-    [NotCopied] private RectTransform? m_itemHeaderRT;
     [NotCopied] private Vector2 m_placedScreen;
 
     public int TotalPower { get; private set; }
@@ -120,9 +114,6 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     /// <summary>True while the details view (the six cards) is shown instead of the models.</summary>
     public bool IsDetailsActive => m_detailsGO?.ActiveSelf == true;
-
-    /// <summary>True once the start routine has brought the screen up.</summary>
-    public bool IsStarted { get; private set; }
 
     private static FormationObj[] NewSlots()
     {
@@ -140,13 +131,13 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         return units;
     }
 
-    protected override void Created() => s_this = this;
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
-    }
+    protected override string TitleKey => TITLE_KEY;
+
+    protected override Action Back => OnBackClick;
+
+    protected override bool BackKeyOnHeader => true;
 
     private static int TeamMax => MasterDB.This().Setting?.TEAM_MAX ?? 5;
 
@@ -168,9 +159,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         if (m_unitParentTR != null)
             yield return UnitDetails.Load(panel, m_unitParentTR, m_bgTR ?? panel);
         var header = m_headerPanel ?? panel;
-        yield return VornHeader.LoadTitleHeader(header, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackClick, null);
-        yield return VornHeader.LoadItemHeader(header, rt => m_itemHeaderRT = rt);
-        m_titleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
+        yield return LoadHeaders(header);
         ItemHeaderBehaviour.This()?.SetHomeHook(goHome => TeamUpdate(goHome));
         m_touchLayer2D?.Owner.SetActive(true);
         m_touchLayer3D?.Owner.SetActive(true);
@@ -197,10 +186,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         RootVisible(true);
         yield return TutorialGuide.FormationStart();
 
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderIn");
+        HeadersIn();
         if (m_rootGO != null)
             VornUI.Play(m_rootGO, "FormationIn");
         m_pedestalMoving = true;
@@ -224,7 +210,6 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             }
         }
         MarketingTrack();
-        IsStarted = true;
     }
 
     // ---- the support team ----
@@ -1047,10 +1032,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     public void SceneOutAnimationPlay()
     {
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderOut");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderOut");
+        HeadersOut();
         if (m_rootGO != null)
             VornUI.Play(m_rootGO, "FormationOut");
         m_quest?.Hide(true);

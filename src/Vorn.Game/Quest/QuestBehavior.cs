@@ -54,13 +54,10 @@ public sealed class QuestBehavior : ScreenBehaviour
         difficulty = PlayData.Difficulty.Normal;
         episodeID = chapterID = extraMode = 0;
         retryMode = false;
-        s_this = null;
     });
 
-    private static QuestBehavior? s_this;
-
     /// <summary>The quest scene's controller while the scene is up.</summary>
-    public static QuestBehavior? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static QuestBehavior? This => Current<QuestBehavior>();
 
     // ---- set in the scene ----
 
@@ -79,8 +76,6 @@ public sealed class QuestBehavior : ScreenBehaviour
     [NotCopied] private List<ChapterRecord> m_mainchaprecs = new(16);
     [NotCopied] private List<ChapterRecord> m_evntchaprecs = new(8);
     [NotCopied] private List<DailyQuestRecord> m_dlyqstrecs = new();
-    [NotCopied] private RectTransform? m_titleHeaderRT;
-    [NotCopied] private RectTransform? m_itemHeaderRT;
 
     /// <summary>The main or event chapter whose contents are shown; null on a chapter list.</summary>
     [NotCopied] public ChapterRecord? chapterRecord;
@@ -92,22 +87,24 @@ public sealed class QuestBehavior : ScreenBehaviour
     public IReadOnlyList<ChapterRecord> EventChapters => m_evntchaprecs;
     public IReadOnlyList<DailyQuestRecord> DailyQuests => m_dlyqstrecs;
 
-    /// <summary>True once the entry sequence has shown its first list.</summary>
-    public bool IsStarted { get; private set; }
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override void Created()
+    protected override string TitleKey => TITLE_KEY;
+
+    protected override string[] HelpPages => SubTutorialPages;
+
+    protected override Action Back => OnBackButton;
+
+    protected override bool BackKeyOnHeader => true;
+
+    protected override int Music => EnumBGM.Home;
+
+    protected override void Prepare()
     {
         GameSystem.This();
-        s_this = this;
         m_mainchaprecs = new List<ChapterRecord>(16);
         m_evntchaprecs = new List<ChapterRecord>(8);
         m_dlyqstrecs = new List<DailyQuestRecord>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
     }
 
     // ---- entry ----
@@ -115,10 +112,7 @@ public sealed class QuestBehavior : ScreenBehaviour
     protected override IEnumerator Open()
     {
         var panel = headerPanel ?? Owner.RectTransform!;
-        yield return VornHeader.LoadTitleHeader(panel, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackButton, SubTutorialPages);
-        yield return VornHeader.LoadItemHeader(panel, rt => m_itemHeaderRT = rt);
-        // The back key presses the header's back button, as a tap would.
-        m_titleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
+        yield return LoadHeaders(panel);
         TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);
         yield return TutorialGuide.QuestStart();
 
@@ -135,14 +129,7 @@ public sealed class QuestBehavior : ScreenBehaviour
             _ => StartEventTab(),
         };
 
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderIn", TutorialGuide.ItemHeaderIn);
-        else
-            TutorialGuide.ItemHeaderIn();
-        SoundSystem.This().PlayBGM(EnumBGM.Home, true);
-        IsStarted = true;
+        HeadersIn(TutorialGuide.ItemHeaderIn);
     }
 
     /// <summary>

@@ -28,16 +28,19 @@ public sealed class IntroBehavior : ScreenBehaviour
     /// <summary>The prologue has not been played to its battle yet.</summary>
     public static bool IsPlayIntro => (User.This()?.progress_value ?? 0) < Vorn.TutorialUpdate.MockBattle;
 
-    // The prologue runs its own fades: the voice question fades in, the script fades itself in.
-    protected override Color? FadeInColor => null;
+    // A new player's voice question fades in; otherwise the script fades itself in.
+    [NotCopied] private bool m_askVoice;
 
-    protected override void Created()
+    protected override Color? FadeColor => m_askVoice ? Color.Black : null;
+
+    protected override void Prepare()
     {
         GameSystem.This();
         PopupSystem.This();
     }
 
-    protected override IEnumerator Open()
+    /// <summary>The opening script with the first draw's unit; whether the voice question comes first.</summary>
+    protected override IEnumerator Load()
     {
         yield return LoadIntroComic();
         if (comicBehavior != null)
@@ -51,15 +54,15 @@ public sealed class IntroBehavior : ScreenBehaviour
             comicBehavior.variableTable[ComicDefine.KeyHero] = 0;
             comicBehavior.Owner.SetActive(false);
         }
-        if ((User.This()?.progress_value ?? 0) <= 0 && voiceDialog != null)
-        {
-            PopupSystem.This().AddDialog(voiceDialog);
-            SceneSystem.This().ScreenIn(null);
-        }
+        m_askVoice = (User.This()?.progress_value ?? 0) <= 0 && voiceDialog != null;
+    }
+
+    protected override IEnumerator Open()
+    {
+        if (m_askVoice)
+            PopupSystem.This().AddDialog(voiceDialog!);
         else
-        {
             StartRoutine(PlayRoutine());
-        }
         yield return null;
     }
 

@@ -33,7 +33,18 @@ public sealed class StoryBehaviour : ScreenBehaviour
     /// <summary>The runner of the episode on show.</summary>
     public ComicBehaviour? Comic { get; private set; }
 
-    protected override void Created() => GameSystem.This();
+    protected override void Prepare() => GameSystem.This();
+
+    // The episode handed over: its script and its id, read once as the scene starts.
+    private string m_comicPath = "";
+    private int m_episode;
+
+    /// <summary>The hand-overs: <see cref="comicPath"/> and <see cref="episodeID"/>.</summary>
+    protected override void ReadArgs()
+    {
+        m_comicPath = comicPath;
+        m_episode = episodeID;
+    }
 
     /// <summary>
     /// Copies the story object into the scene of <paramref name="host"/>, named "ComicObject" at the origin, and
@@ -64,10 +75,10 @@ public sealed class StoryBehaviour : ScreenBehaviour
         if (Comic != null)
         {
             yield return TutorialGuide.StoryStart();
-            yield return Comic.Load(ComicScriptFile.ROOT + comicPath);
+            yield return Comic.Load(ComicScriptFile.ROOT + m_comicPath);
             yield return Comic.Play(false);
         }
-        int episode = episodeID;
+        int episode = m_episode;
         var gate = PentopSystem.This();
         gate.DisableEvent();
         // A refusal leaves the progress where it was, and the player goes on by it as after a success.

@@ -23,7 +23,7 @@ public sealed class TalkBehavior : ScreenBehaviour
     /// <summary>The runner placed in the talk scene.</summary>
     public ComicBehaviour? comicBehavior;
 
-    protected override void Created() => GameSystem.This();
+    protected override void Prepare() => GameSystem.This();
 
     protected override IEnumerator Open()
     {

@@ -114,7 +114,7 @@ public sealed class TitleMenuTests
         rig.Host.Tap(rig.Host.Get("LogoutButton"));
         Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length == 0 || !ReferenceEquals(TitleBehaviour.This, title), 10));
 
-        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } t && !ReferenceEquals(t, title), 20),
+        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsReady: true } t && !ReferenceEquals(t, title), 20),
             LoginRig.RecentLog());
         // The new title's guest login signs the device's guest back in and shows it.
         Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length > 0 && rig.Host.LabelText("UserInfo") == TitleBehaviour.GUEST_LOGIN_TEXT, 10),

@@ -65,9 +65,9 @@ public sealed class ScreenKitTests : PopupTestBase
         Host.RunFrames(2);
         Assert.True(Scenes.IsScreenOut());
         Assert.False(InputOn);
-        Assert.False(screen.IsOpen);
+        Assert.False(screen.IsReady);
 
-        Assert.True(Host.RunUntil(() => screen.IsOpen, 2f), "the screen never opened");
+        Assert.True(Host.RunUntil(() => screen.IsReady, 2f), "the screen never opened");
         Assert.True(InputOn);
         Assert.False(Scenes.IsScreenOut());
     }
@@ -81,7 +81,7 @@ public sealed class ScreenKitTests : PopupTestBase
         Assert.False(InputOn);
 
         Screens.Open(ArgsPath);
-        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsOpen: true }, 4f), "the next screen never opened");
+        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsReady: true }, 4f), "the next screen never opened");
         Assert.True(InputOn);
     }
 
@@ -91,7 +91,7 @@ public sealed class ScreenKitTests : PopupTestBase
     public void A_screen_reads_the_arguments_it_was_opened_with_or_their_defaults(bool passed, int chapter)
     {
         Screens.Open(ArgsPath, passed ? new KitArgs { Chapter = 7 } : null);
-        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsOpen: true }, 4f));
+        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsReady: true }, 4f));
         Assert.Equal(chapter, ArgsScreen.SeenChapter);
         Assert.Equal(chapter, Live<ArgsScreen>()!.Args.Chapter);
         Assert.False(ArgsScreen.InputWhenOpening);
