@@ -25,6 +25,7 @@ public abstract class GachaListPanel : Behaviour
     public GachaBannerPanel? bannerPanel;
     public GachaFooterPanel? footerPanel;
     public GachaBehavior? gachaBehavior;
+    [OptionalHandle("the ticket list fills two of the three slots")]
     public SceneObject?[] gachaButtons = new SceneObject?[SLOTS];
 
     protected abstract List<GachaRecord> Records { get; }

@@ -87,6 +87,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     public SpriteRenderer? m_pedestalEmpty;
     public RectTransform? m_headerPanel;
     public RectTransform? m_uiPanel;
+    [OptionalHandle("the formation scene has no general background; the unit details use the panel instead")]
     public Transform? m_bgTR;
     public FormationQuest? m_quest;
     public FormationObj[] m_formations = NewSlots();

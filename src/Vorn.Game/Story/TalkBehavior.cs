@@ -21,6 +21,7 @@ public sealed class TalkBehavior : ScreenBehaviour
     public static bool Exists => talkIDList is { Count: > 0 };
 
     /// <summary>The runner placed in the talk scene.</summary>
+    [OptionalHandle("the story object, copied in when the talks start")]
     public ComicBehaviour? comicBehavior;
 
     protected override void Prepare() => GameSystem.This();

@@ -18,17 +18,23 @@ public sealed class OptionalHandleAttribute(string why) : Attribute
 public static class Handles
 {
     /// <summary>
-    /// A handle is a public instance field of a game controller whose type is a scene object or a component, not
-    /// left out of copies (<see cref="NotCopiedAttribute"/>) and not marked <see cref="OptionalHandleAttribute"/>.
+    /// A handle is a public instance field of a controller (a component of the game, not of the engine) whose type is
+    /// a scene object or a component, or an array of them whose every slot the layout sets; a field left out of copies
+    /// (<see cref="NotCopiedAttribute"/>) or marked <see cref="OptionalHandleAttribute"/> is not one.
     /// </summary>
     public static bool IsHandle(FieldInfo field) =>
         field is { IsPublic: true, IsStatic: false, IsInitOnly: false }
-        && (field.FieldType == typeof(SceneObject) || typeof(Component).IsAssignableFrom(field.FieldType))
-        && field.DeclaringType?.Assembly == typeof(Handles).Assembly
+        && IsHandleType(field.FieldType.IsArray ? field.FieldType.GetElementType()! : field.FieldType)
+        && field.DeclaringType?.Assembly != Engine
         && !field.IsDefined(typeof(NotCopiedAttribute))
         && !field.IsDefined(typeof(OptionalHandleAttribute));
 
-    /// <summary>"Object path: Controller.field" for every handle of the trees' game controllers that is null.</summary>
+    // The engine's own parts (images, buttons, scroll views) have fields a layout sets only when it needs them.
+    private static readonly Assembly Engine = typeof(SceneObject).Assembly;
+
+    private static bool IsHandleType(Type type) => type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type);
+
+    /// <summary>"Object path: Controller.field" for every handle of the trees' controllers that is null (an array's slot by its index).</summary>
     public static List<string> Unwired(IEnumerable<SceneObject> roots)
     {
         var missing = new List<string>();
@@ -42,12 +48,25 @@ public static class Handles
         foreach (var component in obj.Components)
         {
             var type = component.GetType();
-            if (type.Assembly != typeof(Handles).Assembly)
+            if (type.Assembly == Engine)
                 continue;
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
             {
-                if (IsHandle(field) && field.GetValue(component) is null)
-                    missing.Add($"{path}: {type.Name}.{field.Name}");
+                if (!IsHandle(field))
+                    continue;
+                switch (field.GetValue(component))
+                {
+                    case null:
+                        missing.Add($"{path}: {type.Name}.{field.Name}");
+                        break;
+                    case Array array:
+                        for (int i = 0; i < array.Length; i++)
+                        {
+                            if (array.GetValue(i) is null)
+                                missing.Add($"{path}: {type.Name}.{field.Name}[{i}]");
+                        }
+                        break;
+                }
             }
         }
         foreach (var child in obj.Children)
