@@ -27,10 +27,10 @@ public sealed class LoadingBehaviour : ScreenBehaviour
     /// <summary>The continuation after the download; cleared when the scene goes.</summary>
     public static Action? callback;
 
-    public SceneObject? m_uiGO;
-    public Slider? m_progressSlider;
-    public Label? m_percentText;
-    public Label? m_sizeText;
+    public SceneObject m_uiGO = null!;
+    public Slider m_progressSlider = null!;
+    public Label m_percentText = null!;
+    public Label m_sizeText = null!;
     public LoadingBgBehaviour[] _loadingBgBehaviours = [];
     public int BgSortingOrder;
 
@@ -65,7 +65,7 @@ public sealed class LoadingBehaviour : ScreenBehaviour
 
     protected override IEnumerator Load()
     {
-        m_uiGO?.SetActive(false);
+        m_uiGO.SetActive(false);
         if (!AssetLoader.This().IsDownloadRequired())
         {
             callback?.Invoke();
@@ -89,7 +89,7 @@ public sealed class LoadingBehaviour : ScreenBehaviour
         downloader.Download(OnDownloaded);
         StartRoutine(LoadPictures());
         ProgressUpdate(0f);
-        m_uiGO?.SetActive(true);
+        m_uiGO.SetActive(true);
     }
 
     private void OnDownloaded(AssetLoader.ResultState result)

@@ -17,17 +17,17 @@ public sealed class TitleBehaviour : ScreenBehaviour
     public const string GUEST_LOGIN_TEXT = "遊客登錄";
     public const string APPLE_LOGIN_TEXT = "Applei登錄";
 
-    public Label? m_userInfo;
-    public Label? m_version;
-    public Label? m_publicId;
-    public Label? m_buildNumber;
-    public Label? m_buildDate;
-    public SceneObject? m_touchGuardGO;
-    public SceneObject? m_debugButtonGO;
-    public TitleMenuPopup? MenuPopup;
-    public TitleCacheClearPopup? CacheClearPopup;
-    public TitleMigrationPopup? MigrationPopup;
-    public TitleMigrationConfirmPopup? MigrationConfirmPopup;
+    public Label m_userInfo = null!;
+    public Label m_version = null!;
+    public Label m_publicId = null!;
+    public Label m_buildNumber = null!;
+    public Label m_buildDate = null!;
+    public SceneObject m_touchGuardGO = null!;
+    public SceneObject m_debugButtonGO = null!;
+    public TitleMenuPopup MenuPopup = null!;
+    public TitleCacheClearPopup CacheClearPopup = null!;
+    public TitleMigrationPopup MigrationPopup = null!;
+    public TitleMigrationConfirmPopup MigrationConfirmPopup = null!;
 
     /// <summary>The live title controller, or none outside the title scene.</summary>
     public static TitleBehaviour? This => Current<TitleBehaviour>();
@@ -39,14 +39,14 @@ public sealed class TitleBehaviour : ScreenBehaviour
         if (m_version != null)
             m_version.Text = string.Format(VERSION_FORMAT, CMDVersionInfo.Load().bundleVersion);
         UpdatePublicId();
-        m_buildNumber?.Owner.SetActive(false);
-        m_buildDate?.Owner.SetActive(false);
-        m_debugButtonGO?.SetActive(false);
+        m_buildNumber.Owner.SetActive(false);
+        m_buildDate.Owner.SetActive(false);
+        m_debugButtonGO.SetActive(false);
         GameSystem.This();
         AppLogin.Reset();
         User.Delete();
         AssetLoader.This().Reset();
-        m_touchGuardGO?.SetActive(false);
+        m_touchGuardGO.SetActive(false);
     }
 
     protected override IEnumerator Open()
@@ -107,7 +107,7 @@ public sealed class TitleBehaviour : ScreenBehaviour
         });
     }
 
-    public void OnMenuButton() => MenuPopup?.Show(null);
+    public void OnMenuButton() => MenuPopup.Show(null);
 
     /// <summary>Logs out at the SDK; on success the title starts over and makes a new guest login.</summary>
     public void OnClickLogoutBtn() => ZqSDKMgr.This().Logout(ok =>

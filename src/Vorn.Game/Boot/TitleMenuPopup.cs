@@ -32,7 +32,7 @@ public sealed class TitleMenuPopup : SceneDialog
     public void OnCacheClearClick()
     {
         Remove();
-        TitleBehaviour.This?.CacheClearPopup?.Show();
+        TitleBehaviour.This?.CacheClearPopup.Show();
     }
 
     /// <summary>The operator's support page in the system browser; the menu stays.</summary>
@@ -50,7 +50,7 @@ public sealed class TitleMenuPopup : SceneDialog
     public void OnMigrationClick()
     {
         Remove();
-        TitleBehaviour.This?.MigrationPopup?.Show();
+        TitleBehaviour.This?.MigrationPopup.Show();
     }
 }
 

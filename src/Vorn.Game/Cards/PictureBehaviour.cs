@@ -14,9 +14,9 @@ public sealed class PictureBehaviour : ScreenBehaviour
 
     public static PictureBehaviour? This => Current<PictureBehaviour>();
 
-    public Transform? m_bgTR;
-    public SceneObject? m_recycleBgGO;
-    public RectTransform? m_uiPanelRT;
+    public Transform m_bgTR = null!;
+    public SceneObject m_recycleBgGO = null!;
+    public RectTransform m_uiPanelRT = null!;
 
     public float m_contentPosition;
 

@@ -41,14 +41,14 @@ public sealed class GachaBehavior : ScreenBehaviour
 
     public static readonly string[] SubTutorialPages = ["Gacha_1"];
 
-    public GachaMoneyPanel? moneyPanel;
-    public GachaTicketPanel? ticketPanel;
-    public Toggle? moneyToggle;
-    public SceneObject? ticketToggle;
-    public SceneObject? menuPanel;
+    public GachaMoneyPanel moneyPanel = null!;
+    public GachaTicketPanel ticketPanel = null!;
+    public Toggle moneyToggle = null!;
+    public SceneObject ticketToggle = null!;
+    public SceneObject menuPanel = null!;
     /// <summary>The list screen: hidden while a draw is revealed.</summary>
-    public SceneObject? gachaPanel;
-    public RectTransform? headerParent;
+    public SceneObject gachaPanel = null!;
+    public RectTransform headerParent = null!;
 
     protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
@@ -87,12 +87,12 @@ public sealed class GachaBehavior : ScreenBehaviour
             RefusalDisplay.Show(result, OnBackButton);
 
         if (GetTicketCount() <= 0)
-            ticketToggle?.SetActive(false);
+            ticketToggle.SetActive(false);
         else
-            ticketPanel?.OnStart();
-        moneyPanel?.OnStart();
+            ticketPanel.OnStart();
+        moneyPanel.OnStart();
         // The money list comes on now that it has its gachas, whatever toggle the menu kept on meanwhile.
-        menuPanel?.GetComponent<ToggleGroup>()?.SetAllTogglesOff(false);
+        menuPanel.GetComponent<ToggleGroup>()?.SetAllTogglesOff(false);
         m_menu = 0;
         if (moneyToggle != null)
             moneyToggle.IsOn = true;
@@ -101,7 +101,7 @@ public sealed class GachaBehavior : ScreenBehaviour
 
         if (Progress < TutorialUpdate.SecondGacha)
         {
-            Applet.Toggle.Dyeing(menuPanel?.Find("TicketToggle")?.GetComponent<Toggle>(), false);
+            Applet.Toggle.Dyeing(menuPanel.Find("TicketToggle")?.GetComponent<Toggle>(), false);
             yield return TutorialGuide.GachaStart();
         }
 
@@ -201,17 +201,17 @@ public sealed class GachaBehavior : ScreenBehaviour
     {
         if (menu == m_menu)
             return;
-        var toggle = menu == c_menu_money ? moneyToggle : ticketToggle?.GetComponent<Toggle>();
+        var toggle = menu == c_menu_money ? moneyToggle : ticketToggle.GetComponent<Toggle>();
         if (toggle != null && !toggle.IsOn)
             return;
         m_menu = menu;
         bool money = menu == c_menu_money;
-        moneyPanel?.Owner.SetActive(money);
-        ticketPanel?.Owner.SetActive(!money);
+        moneyPanel.Owner.SetActive(money);
+        ticketPanel.Owner.SetActive(!money);
         if (money)
-            moneyPanel?.UpdateBanner();
+            moneyPanel.UpdateBanner();
         else
-            ticketPanel?.UpdateBanner();
+            ticketPanel.UpdateBanner();
     }
 
     public void OnBackButton() => SceneSystem.This().LoadScene(AppLogin.HOME_SCENE, null);

@@ -44,28 +44,28 @@ public sealed class HomeBehaviour : ScreenBehaviour
     public static HomeBehaviour? This => Current<HomeBehaviour>();
 
     // Scene references, set by the layout.
-    public SceneObject? m_nameHeader, m_menuPanel, m_footerPanel, m_deliveryPanel;
-    public Label? m_playerName, m_playerLevel;
-    public UIImage? m_playerIcon;
-    public RectTransform? m_expBar;
-    public RectTransform? m_uiPanel;
-    public Button? m_newsButton;
-    public SceneObject? m_newsBadge, m_settingBadge;
-    public SceneObject? m_mailBadge;
-    public Label? m_mailCount;
-    public Transform? m_unitNode;
-    public UnitPositionBehaviour? m_unitPosition;
-    public UnitSpeechBehaviour? m_unitSpeech;
-    public SceneObject? m_viewPanel;
-    public SceneObject? m_facilityBadge;
-    public SceneObject? m_missionBadge, m_missionBalloon, m_missionClosePanel;
-    public Label? m_missionBalloonText;
-    public SceneObject? m_errandButton, m_errandExButton, m_errandBadge, m_errandClosePanel;
-    public SceneObject? m_errandCountdown;
-    public Label? m_errandCountdownText;
-    public UIImage? m_eventButton, m_exchangeButton;
-    public Label? m_deliveryDays;
-    public Transform? m_popupParent;
+    public SceneObject m_nameHeader = null!, m_menuPanel = null!, m_footerPanel = null!, m_deliveryPanel = null!;
+    public Label m_playerName = null!, m_playerLevel = null!;
+    public UIImage m_playerIcon = null!;
+    public RectTransform m_expBar = null!;
+    public RectTransform m_uiPanel = null!;
+    public Button m_newsButton = null!;
+    public SceneObject m_newsBadge = null!, m_settingBadge = null!;
+    public SceneObject m_mailBadge = null!;
+    public Label m_mailCount = null!;
+    public Transform m_unitNode = null!;
+    public UnitPositionBehaviour m_unitPosition = null!;
+    public UnitSpeechBehaviour m_unitSpeech = null!;
+    public SceneObject m_viewPanel = null!;
+    public SceneObject m_facilityBadge = null!;
+    public SceneObject m_missionBadge = null!, m_missionBalloon = null!, m_missionClosePanel = null!;
+    public Label m_missionBalloonText = null!;
+    public SceneObject m_errandButton = null!, m_errandExButton = null!, m_errandBadge = null!, m_errandClosePanel = null!;
+    public SceneObject m_errandCountdown = null!;
+    public Label m_errandCountdownText = null!;
+    public UIImage m_eventButton = null!, m_exchangeButton = null!;
+    public Label m_deliveryDays = null!;
+    public Transform m_popupParent = null!;
 
     [NotCopied] public FacilityBehaviour? m_facility;
     [NotCopied] public MailBoxBehaviour? m_mailbox;
@@ -168,14 +168,14 @@ public sealed class HomeBehaviour : ScreenBehaviour
         yield return LoadMailBox();
 
         MailUpdate(shown.unread_mail_num);
-        m_newsBadge?.SetActive(false);
-        m_settingBadge?.SetActive(false);
+        m_newsBadge.SetActive(false);
+        m_settingBadge.SetActive(false);
         FacilityUpdate();
-        m_missionBadge?.SetActive(shown.put_mission_badge > 0);
+        m_missionBadge.SetActive(shown.put_mission_badge > 0);
         MissionBalloonUpdate(shown);
-        m_errandBadge?.SetActive(IsErrandFinished());
-        m_errandButton?.SetActive(shown.put_dispatch_popup <= 0);
-        m_errandExButton?.SetActive(shown.put_dispatch_popup > 0);
+        m_errandBadge.SetActive(IsErrandFinished());
+        m_errandButton.SetActive(shown.put_dispatch_popup <= 0);
+        m_errandExButton.SetActive(shown.put_dispatch_popup > 0);
         m_dispatchTicks = null;
         ErrandUpdate();
         yield return LoadEventButton(user);
@@ -324,7 +324,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
             m_playerName.Text = string.IsNullOrWhiteSpace(user.player_name) ? BuildSettings.Current.DefaultPlayerName : user.player_name;
         if (m_playerLevel != null)
             m_playerLevel.Text = string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, user.level);
-        m_playerIcon?.Owner.SetActive(false);
+        m_playerIcon.Owner.SetActive(false);
         if (favourite == null)
             yield break;
         var path = string.Format(CultureInfo.InvariantCulture, UNIT_FACE_ICON_PATH_FORMAT, favourite.unit_id, favourite.costume_file_id);
@@ -373,7 +373,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
     public void MailUpdate(int unreadCount)
     {
         bool shown = unreadCount > 0;
-        m_mailBadge?.SetActive(shown);
+        m_mailBadge.SetActive(shown);
         if (m_mailCount != null)
             m_mailCount.Text = unreadCount.ToString(CultureInfo.InvariantCulture);
         HomeArgs.MailUpdate(unreadCount);
@@ -383,7 +383,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
     /// <summary><see cref="MailUpdate"/> on the live home; nothing when there is none.</summary>
     public static void MailUpdateStatic(int unreadCount) => This?.MailUpdate(unreadCount);
 
-    public void FacilityUpdate() => m_facilityBadge?.SetActive((FacilityBehaviour.FacilityBadge & FacilityBehaviour.FACILITY_BADGE_MASK) != 0);
+    public void FacilityUpdate() => m_facilityBadge.SetActive((FacilityBehaviour.FacilityBadge & FacilityBehaviour.FACILITY_BADGE_MASK) != 0);
 
     /// <summary>The daily missions still open, one balloon line each, without a separator.</summary>
     public void MissionBalloonUpdate(HomeResponse reply)
@@ -393,12 +393,12 @@ public sealed class HomeBehaviour : ScreenBehaviour
         {
             if (m_missionBalloonText != null)
                 m_missionBalloonText.Text = MissionBalloonText(ids);
-            m_missionBalloon?.SetActive(true);
+            m_missionBalloon.SetActive(true);
             HomeArgs.IsDailyMissionNotCleared = true;
         }
         else
         {
-            m_missionBalloon?.SetActive(false);
+            m_missionBalloon.SetActive(false);
         }
         VornMarketing.MissionUpdate(m_missionBadge is { ActiveSelf: true } ? 1 : 0);
     }
@@ -438,18 +438,17 @@ public sealed class HomeBehaviour : ScreenBehaviour
         m_isEventPlay = true;
         if (!ErrandReleased())
         {
-            if (m_errandButton != null)
-                VornUI.ButtonEnabled(m_errandButton, false, interactable: true);
-            m_errandBadge?.SetActive(false);
-            m_errandButton?.SetActive(true);
-            m_errandExButton?.SetActive(false);
-            m_errandClosePanel?.SetActive(true);
+            VornUI.ButtonEnabled(m_errandButton, false, interactable: true);
+            m_errandBadge.SetActive(false);
+            m_errandButton.SetActive(true);
+            m_errandExButton.SetActive(false);
+            m_errandClosePanel.SetActive(true);
         }
         else
         {
-            m_errandClosePanel?.SetActive(false);
+            m_errandClosePanel.SetActive(false);
         }
-        m_missionClosePanel?.SetActive(false);
+        m_missionClosePanel.SetActive(false);
     }
 
     private static bool ErrandReleased() =>
@@ -497,28 +496,28 @@ public sealed class HomeBehaviour : ScreenBehaviour
         {
             if (ticks > now.Ticks)
             {
-                m_errandCountdown?.SetActive(true);
+                m_errandCountdown.SetActive(true);
                 if (m_errandCountdownText != null)
                     m_errandCountdownText.Text = ErrandTimeText(TimeSpan.FromTicks(ticks - now.Ticks));
                 if (passed && ErrandReleased())
-                    m_errandBadge?.SetActive(IsErrandFinished());
+                    m_errandBadge.SetActive(IsErrandFinished());
                 return;
             }
             passed = true;
         }
         if (passed && ErrandReleased())
-            m_errandBadge?.SetActive(IsErrandFinished());
-        m_errandCountdown?.SetActive(false);
+            m_errandBadge.SetActive(IsErrandFinished());
+        m_errandCountdown.SetActive(false);
     }
 
     // ---- event buttons ----
 
     private IEnumerator LoadEventButton(User user)
     {
-        m_eventButton?.Owner.SetActive(false);
-        m_exchangeButton?.Owner.SetActive(false);
-        m_eventButton?.Owner.Find("Badge")?.SetActive(user.put_event_badge > 0);
-        m_exchangeButton?.Owner.Find("Badge")?.SetActive(user.put_exchange_badge > 0);
+        m_eventButton.Owner.SetActive(false);
+        m_exchangeButton.Owner.SetActive(false);
+        m_eventButton.Owner.Find("Badge")?.SetActive(user.put_event_badge > 0);
+        m_exchangeButton.Owner.Find("Badge")?.SetActive(user.put_exchange_badge > 0);
         var time = GameSystem.This().Time;
         var held = (MasterDB.This().Event?.ToList() ?? [])
             .Where(e => time.IsActiveDate(e.start_at, e.point_exchange_end_at))
@@ -627,7 +626,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
         Play(m_deliveryPanel, "DeliveryPanel" + suffix);
     }
 
-    private RectTransform? BubbleRect => m_unitSpeech?.m_rootGO?.RectTransform;
+    private RectTransform? BubbleRect => m_unitSpeech.m_rootGO?.RectTransform;
 
     public void OnViewClicked()
     {
@@ -639,11 +638,11 @@ public sealed class HomeBehaviour : ScreenBehaviour
             m_unitSpeechPos = bubble.AnchoredPosition;
             StartRoutine(Applet.Tween.Move(bubble, new Vector2(0, m_unitSpeechPos.Y), VIEW_MOVE_TIME));
         }
-        if (m_unitPosition?.UnitGO is { IsAlive: true } model)
+        if (m_unitPosition.UnitGO is { IsAlive: true } model)
             StartRoutine(Applet.Tween.Move(model.Transform, m_unitPosition.UnitCenterPosition, VIEW_MOVE_TIME));
         DisplayPanels(false);
-        m_viewPanel?.SetActive(true);
-        m_unitSpeech?.Hide();
+        m_viewPanel.SetActive(true);
+        m_unitSpeech.Hide();
     }
 
     public void OnHomeClicked()
@@ -653,13 +652,13 @@ public sealed class HomeBehaviour : ScreenBehaviour
         m_viewflg = false;
         if (BubbleRect is { } bubble)
             StartRoutine(Applet.Tween.Move(bubble, m_unitSpeechPos, VIEW_MOVE_TIME));
-        if (m_unitPosition?.UnitGO is { IsAlive: true } model)
+        if (m_unitPosition.UnitGO is { IsAlive: true } model)
             StartRoutine(Applet.Tween.Move(model.Transform, m_unitPosition.UnitPosition, VIEW_MOVE_TIME));
         DisplayPanels(true);
         StartRoutine(Applet.Tween.Delay(VIEW_MOVE_TIME, () =>
         {
-            m_viewPanel?.SetActive(false);
-            m_unitSpeech?.Show();
+            m_viewPanel.SetActive(false);
+            m_unitSpeech.Show();
         }));
     }
 

@@ -67,29 +67,29 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     // ---- set in the scene ----
 
-    public SceneObject? m_rootGO;
-    public Camera? m_camera;
-    public RectTransform? m_touchLayer2D;
-    public Transform? m_touchLayer3D;
-    public SceneObject? m_teamArrowsGO;
-    public RectTransform? m_paginationRT;
-    public SceneObject? m_teamNameGO;
-    public SceneObject? m_menuGO;
-    public Toggle? m_formationToggle;
-    public Toggle? m_detailsToggle;
-    public SceneObject? m_detailsGO;
-    public SceneObject? m_costGO;
-    public Transform? m_unitParentTR;
-    public Label? m_powerText;
-    public Label? m_costText;
-    public Label? m_teamNameText;
-    public SpriteRenderer? m_pedestalFull;
-    public SpriteRenderer? m_pedestalEmpty;
-    public RectTransform? m_headerPanel;
-    public RectTransform? m_uiPanel;
+    public SceneObject m_rootGO = null!;
+    public Camera m_camera = null!;
+    public RectTransform m_touchLayer2D = null!;
+    public Transform m_touchLayer3D = null!;
+    public SceneObject m_teamArrowsGO = null!;
+    public RectTransform m_paginationRT = null!;
+    public SceneObject m_teamNameGO = null!;
+    public SceneObject m_menuGO = null!;
+    public Toggle m_formationToggle = null!;
+    public Toggle m_detailsToggle = null!;
+    public SceneObject m_detailsGO = null!;
+    public SceneObject m_costGO = null!;
+    public Transform m_unitParentTR = null!;
+    public Label m_powerText = null!;
+    public Label m_costText = null!;
+    public Label m_teamNameText = null!;
+    public SpriteRenderer m_pedestalFull = null!;
+    public SpriteRenderer m_pedestalEmpty = null!;
+    public RectTransform m_headerPanel = null!;
+    public RectTransform m_uiPanel = null!;
     [OptionalHandle("the formation scene has no general background; the unit details use the panel instead")]
     public Transform? m_bgTR;
-    public FormationQuest? m_quest;
+    public FormationQuest m_quest = null!;
     public FormationObj[] m_formations = NewSlots();
 
     // ---- state ----
@@ -114,7 +114,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     public IReadOnlyList<UnitObj> Units => m_units;
 
     /// <summary>True while the details view (the six cards) is shown instead of the models.</summary>
-    public bool IsDetailsActive => m_detailsGO?.ActiveSelf == true;
+    public bool IsDetailsActive => m_detailsGO.ActiveSelf == true;
 
     private static FormationObj[] NewSlots()
     {
@@ -162,8 +162,8 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         var header = m_headerPanel ?? panel;
         yield return LoadHeaders(header);
         ItemHeaderBehaviour.This()?.SetHomeHook(goHome => TeamUpdate(goHome));
-        m_touchLayer2D?.Owner.SetActive(true);
-        m_touchLayer3D?.Owner.SetActive(true);
+        m_touchLayer2D.Owner.SetActive(true);
+        m_touchLayer3D.Owner.SetActive(true);
         foreach (var slot in m_formations)
         {
             slot.isNPC = false;
@@ -180,7 +180,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         AdjustPedestalPosition();
         MenuFirstView();
         if (!IsQuestMode)
-            m_menuGO?.SetActive(true);
+            m_menuGO.SetActive(true);
         yield return TeamLoadAsync(m_activeTeamNumber);
 
         UnitDrugging(false);
@@ -197,7 +197,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             BringInWaitingUnits();
             TutorialGuide.FormationIn();
         });
-        m_quest?.Show();
+        m_quest.Show();
         if (TitleHeaderBehaviour.This() is { } title)
         {
             if (IsQuestMode)
@@ -300,9 +300,9 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
                 label.Text = n.ToString(CultureInfo.InvariantCulture);
         }
         bool shown = !m_useNPC;
-        m_teamArrowsGO?.SetActive(shown);
+        m_teamArrowsGO.SetActive(shown);
         m_paginationRT.Owner.SetActive(shown);
-        m_teamNameGO?.SetActive(shown);
+        m_teamNameGO.SetActive(shown);
     }
 
     private void ShowPage(int number)
@@ -768,7 +768,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
                 if (dialog != null)
                     PopupSystem.This().DestroyDialog(dialog);
             },
-            m_teamNameText?.Text ?? "", CommonStrings.FORMATION_TEAM_NAME_PLACEHOLDER, TEAM_NAME_CHARACTER_LIMIT, true, "");
+            m_teamNameText.Text ?? "", CommonStrings.FORMATION_TEAM_NAME_PLACEHOLDER, TEAM_NAME_CHARACTER_LIMIT, true, "");
     }
 
     private void OnTeamNameDecide(SceneObject dialog, string text)
@@ -807,8 +807,8 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     public void RootVisible(bool visible)
     {
-        m_rootGO?.SetActive(visible);
-        m_touchLayer3D?.Owner.SetActive(visible);
+        m_rootGO.SetActive(visible);
+        m_touchLayer3D.Owner.SetActive(visible);
         if (visible && IsDetailsActive)
             DetailsActive(true);
     }
@@ -816,11 +816,11 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     /// <summary>The details view's cards, or the models on their pedestals with the team's cost and the arrows.</summary>
     public void DetailsActive(bool active)
     {
-        m_touchLayer2D?.Owner.SetActive(!active);
-        m_touchLayer3D?.Owner.SetActive(!active && m_rootGO?.ActiveSelf != false);
-        m_costGO?.SetActive(!active);
-        m_teamArrowsGO?.SetActive(!active && !m_useNPC);
-        m_detailsGO?.SetActive(active);
+        m_touchLayer2D.Owner.SetActive(!active);
+        m_touchLayer3D.Owner.SetActive(!active && m_rootGO.ActiveSelf != false);
+        m_costGO.SetActive(!active);
+        m_teamArrowsGO.SetActive(!active && !m_useNPC);
+        m_detailsGO.SetActive(active);
     }
 
     public void OnDetails()
@@ -858,14 +858,14 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     /// <summary>The formation view is the one shown first.</summary>
     public void MenuFirstView()
     {
-        m_formationToggle?.SetIsOnWithoutNotify(true);
-        m_detailsToggle?.SetIsOnWithoutNotify(false);
+        m_formationToggle.SetIsOnWithoutNotify(true);
+        m_detailsToggle.SetIsOnWithoutNotify(false);
     }
 
     /// <summary>The details view starts hidden; every card knows its slot.</summary>
     private void CreateUnitDetails()
     {
-        m_detailsGO?.SetActive(false);
+        m_detailsGO.SetActive(false);
         for (int i = 0; i < UNIT_COUNT; i++)
             m_formations[i].details?.Initialize(i);
     }
@@ -964,7 +964,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         {
             AdjustPedestalPosition();
             m_placedScreen = screen;
-            if (m_rootGO?.GetComponent<ClipPlayer>() is not { IsPlaying: true })
+            if (m_rootGO.GetComponent<ClipPlayer>() is not { IsPlaying: true })
                 m_pedestalMoving = false;
         }
     }
@@ -1036,7 +1036,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         HeadersOut();
         if (m_rootGO != null)
             VornUI.Play(m_rootGO, "FormationOut");
-        m_quest?.Hide(true);
+        m_quest.Hide(true);
     }
 
     /// <summary>The quest-start event: the chapter of a story episode, or the daily quest of a stage.</summary>

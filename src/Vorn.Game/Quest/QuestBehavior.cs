@@ -61,14 +61,14 @@ public sealed class QuestBehavior : ScreenBehaviour
 
     // ---- set in the scene ----
 
-    public Toggle? eventToggle, dailyToggle, mainToggle;
-    public QuestScrollView? questScrollView;
-    public QuestTabPanel? questTabPanel;
-    public QuestExtraPanel? questExtraPanel;
-    public Transform? unitNode;
-    public UnitPositionBehaviour? unitPosition;
-    public UnitSpeechBehaviour? unitSpeech;
-    public RectTransform? headerPanel;
+    public Toggle eventToggle = null!, dailyToggle = null!, mainToggle = null!;
+    public QuestScrollView questScrollView = null!;
+    public QuestTabPanel questTabPanel = null!;
+    public QuestExtraPanel questExtraPanel = null!;
+    public Transform unitNode = null!;
+    public UnitPositionBehaviour unitPosition = null!;
+    public UnitSpeechBehaviour unitSpeech = null!;
+    public RectTransform headerPanel = null!;
 
     // ---- instance state ----
 
@@ -118,9 +118,9 @@ public sealed class QuestBehavior : ScreenBehaviour
 
         BuildChapterLists();
 
-        questScrollView?.OnStart(this);
-        questExtraPanel?.OnStart(this);
-        questTabPanel?.OnStart(this, m_evntchaprecs.Count);
+        questScrollView.OnStart(this);
+        questExtraPanel.OnStart(this);
+        questTabPanel.OnStart(this, m_evntchaprecs.Count);
 
         yield return tabID switch
         {
@@ -214,8 +214,8 @@ public sealed class QuestBehavior : ScreenBehaviour
             yield break;
         chapterRecord = chapter;
         m_svback++;
-        questExtraPanel?.OnUpdateChapter(true);
-        questTabPanel?.OnUpdateChapter();
+        questExtraPanel.OnUpdateChapter(true);
+        questTabPanel.OnUpdateChapter();
         RemoveSceneUnit();
         yield return MainSection(section);
     }
@@ -243,8 +243,8 @@ public sealed class QuestBehavior : ScreenBehaviour
             extraMode = IsExtraEpisode(episode) ? SectionMaster.MODE_EXTRA : SectionMaster.MODE_NORMAL;
         else if (IsChapterLastEpisode(episode))
             ShowUnlockToasts(episode);
-        questExtraPanel?.OnUpdateChapter(true);
-        questTabPanel?.OnUpdateTab();
+        questExtraPanel.OnUpdateChapter(true);
+        questTabPanel.OnUpdateTab();
         RemoveSceneUnit();
         yield return EventChapter(chapter);
     }
@@ -316,9 +316,9 @@ public sealed class QuestBehavior : ScreenBehaviour
     public IEnumerator OnMainToggle()
     {
         tabID = TabMain;
-        questTabPanel?.OnUpdateTab();
+        questTabPanel.OnUpdateTab();
         yield return LoadTabUnit();
-        questExtraPanel?.OnUpdateChapter(false);
+        questExtraPanel.OnUpdateChapter(false);
         yield return ShowChapterList(v => v.CreateMainChapterCells(m_mainchaprecs));
         SetSubTutorialPages(SubTutorialPages);
         TutorialGuide.QuestMain();
@@ -327,8 +327,8 @@ public sealed class QuestBehavior : ScreenBehaviour
     public IEnumerator OnEventToggle()
     {
         tabID = TabEvent;
-        questTabPanel?.OnUpdateTab();
-        questExtraPanel?.OnUpdateChapter(false);
+        questTabPanel.OnUpdateTab();
+        questExtraPanel.OnUpdateChapter(false);
         yield return LoadTabUnit();
         yield return ShowChapterList(v => v.CreateEventChapterCells(m_evntchaprecs));
         SetSubTutorialPages(SubTutorialPages);
@@ -338,8 +338,8 @@ public sealed class QuestBehavior : ScreenBehaviour
     {
         tabID = TabDaily;
         extraMode = SectionMaster.MODE_NORMAL;
-        questTabPanel?.OnUpdateTab();
-        questExtraPanel?.OnUpdateChapter(false);
+        questTabPanel.OnUpdateTab();
+        questExtraPanel.OnUpdateChapter(false);
         yield return LoadTabUnit();
         yield return ShowChapterList(v => v.CreateDailyChapterCells(m_dlyqstrecs));
         SetSubTutorialPages(DailySubTutorialPages);
@@ -382,8 +382,8 @@ public sealed class QuestBehavior : ScreenBehaviour
 
     private void RemoveSceneUnit()
     {
-        unitPosition?.RemoveUnit();
-        unitSpeech?.Hide();
+        unitPosition.RemoveUnit();
+        unitSpeech.Hide();
     }
 
     // ---- opening a level ----
@@ -429,9 +429,9 @@ public sealed class QuestBehavior : ScreenBehaviour
             ChangeUnitExtra();
             m_svback++;
             CheckDifficulty(chapter);
-            questExtraPanel?.OnUpdateChapter(true);
+            questExtraPanel.OnUpdateChapter(true);
             build(view, chapter);
-            questTabPanel?.OnUpdateChapter();
+            questTabPanel.OnUpdateChapter();
         }, view.episodeScrollView);
     }
 
@@ -458,7 +458,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         {
             m_svback++;
             view.CreateDailyEpisodeCells(quest);
-            questTabPanel?.OnUpdateChapter();
+            questTabPanel.OnUpdateChapter();
         }, view.episodeScrollView);
     }
 
@@ -503,8 +503,8 @@ public sealed class QuestBehavior : ScreenBehaviour
         yield return view.Change(() =>
         {
             chapterRecord = null;
-            questTabPanel?.OnUpdateTab();
-            questExtraPanel?.OnUpdateChapter(false);
+            questTabPanel.OnUpdateTab();
+            questExtraPanel.OnUpdateChapter(false);
         }, view.chapterScrollView);
         yield return LoadTabUnit();
     }
@@ -558,7 +558,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         {
             RebuildChapterContents(view);
             m_svback = 1;
-            questTabPanel?.OnUpdateChapter();
+            questTabPanel.OnUpdateChapter();
         }, view.episodeScrollView));
         ChangeUnitExtra();
     }
@@ -586,7 +586,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         var position = costume is null ? null : db.UnitPosition?.Find(costumeId, UnitPositionMaster.PLACE_QUEST);
         if (costume is null || position is null)
         {
-            unitPosition?.RemoveUnit();
+            unitPosition.RemoveUnit();
             return;
         }
         if (unitPosition != null && unitNode != null)

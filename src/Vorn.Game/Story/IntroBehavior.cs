@@ -18,10 +18,9 @@ public sealed class IntroBehavior : ScreenBehaviour
         (1030, 100000006),
     ];
 
-    public ComicBehaviour? comicBehavior;
+    public ComicBehaviour comicBehavior = null!;
     public ComicScript? introComic;
-    public SceneObject? voiceDialog;
-
+    public SceneObject voiceDialog = null!;
     /// <summary>The prologue resumes at a skip point: the first draw, the player's name or the heroine's name is done.</summary>
     public static bool IsJumpIntro => User.This()?.progress_value is 1 or 2 or 3;
 

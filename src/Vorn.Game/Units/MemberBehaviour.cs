@@ -14,10 +14,10 @@ public sealed class MemberBehaviour : ScreenBehaviour
 
     public static MemberBehaviour? This => Current<MemberBehaviour>();
 
-    public Transform? m_bgTR;
-    public SceneObject? m_recycleBgGO;
-    public RectTransform? m_uiPanelRT;
-    public Transform? m_unitParentTR;
+    public Transform m_bgTR = null!;
+    public SceneObject m_recycleBgGO = null!;
+    public RectTransform m_uiPanelRT = null!;
+    public Transform m_unitParentTR = null!;
 
     public float m_contentPosition;
     public bool m_doAnimationReset;
