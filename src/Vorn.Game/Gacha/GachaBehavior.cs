@@ -62,6 +62,12 @@ public sealed class GachaBehavior : ScreenBehaviour
         PopupSystem.This();
     }
 
+    /// <summary>The gacha whose tab opens first, as handed over in <see cref="gachaID"/>; 0 for none.</summary>
+    public int FirstGachaID { get; private set; }
+
+    /// <summary>The hand-over: <see cref="gachaID"/>, the gacha whose tab opens first.</summary>
+    protected override void ReadArgs() => FirstGachaID = gachaID;
+
     protected override void OnDestroyed() => gachaID = 0;
 
     /// <summary>The headers, the draw counts and points, the money list; the screen fades in once they are there.</summary>

@@ -360,7 +360,7 @@ public sealed class GachaFooterPanel : Behaviour
                 Applet.Toggle.Dyeing(footerToggles[i], false);
             chosen = 0;
         }
-        else if (GachaBehavior.gachaID != 0 && records.Take(n).ToList().FindIndex(g => g.id == GachaBehavior.gachaID) is >= 0 and var preset)
+        else if (GachaBehavior.This?.FirstGachaID is > 0 and var first && records.Take(n).ToList().FindIndex(g => g.id == first) is >= 0 and var preset)
         {
             chosen = preset;
         }

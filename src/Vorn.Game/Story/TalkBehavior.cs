@@ -26,6 +26,9 @@ public sealed class TalkBehavior : ScreenBehaviour
 
     protected override void Prepare() => GameSystem.This();
 
+    // The hand-over, talkIDList, is no argument taken once: the home fills it, and the scene reads and empties it
+    // as the talks play.
+
     protected override IEnumerator Open()
     {
         if (Exists)
