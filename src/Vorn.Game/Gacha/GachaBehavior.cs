@@ -78,19 +78,14 @@ public sealed class GachaBehavior : ScreenBehaviour
         TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);
 
         bool answered = false;
-        ApiResult<GachaTopResponse>? result = null;
-        yield return NetworkSystem.This().Transceive(new GachaTopRequest(), r =>
+        yield return NetworkSystem.This().Call(new GachaTopRequest(), reply =>
         {
             answered = true;
-            result = r;
-        });
+            TakeTop(reply);
+        }, _ => answered = true, OnBackButton);
         // Without an answer the transport has taken the player elsewhere (its dialogs, the title).
         if (!answered)
             yield break;
-        if (result!.Reply is { } reply)
-            TakeTop(reply);
-        else
-            RefusalDisplay.Show(result, OnBackButton);
 
         if (GetTicketCount() <= 0)
             ticketToggle.SetActive(false);
