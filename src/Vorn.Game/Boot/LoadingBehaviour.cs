@@ -63,6 +63,7 @@ public sealed class LoadingBehaviour : ScreenBehaviour
     /// <summary>The screen's fade is part of the download's wait: the continuation runs once both are over.</summary>
     protected override void Shown() => m_screenWait = false;
 
+    /// <summary>The consent, then the download with its progress and pictures; without a download, the continuation.</summary>
     protected override IEnumerator Load()
     {
         m_uiGO.SetActive(false);

@@ -21,6 +21,7 @@ public sealed class IntroBehavior : ScreenBehaviour
     public ComicBehaviour comicBehavior = null!;
     public ComicScript? introComic;
     public SceneObject voiceDialog = null!;
+
     /// <summary>The prologue resumes at a skip point: the first draw, the player's name or the heroine's name is done.</summary>
     public static bool IsJumpIntro => User.This()?.progress_value is 1 or 2 or 3;
 
@@ -59,7 +60,7 @@ public sealed class IntroBehavior : ScreenBehaviour
     protected override IEnumerator Open()
     {
         if (m_askVoice)
-            PopupSystem.This().AddDialog(voiceDialog!);
+            PopupSystem.This().AddDialog(voiceDialog);
         else
             StartRoutine(PlayRoutine());
         yield return null;
