@@ -168,13 +168,12 @@ public abstract class ScreenBehaviour : Behaviour
     {
         parent ??= Owner.RectTransform!;
         if (Headers.HasFlag(ScreenHeaders.Title))
-        {
             yield return VornHeader.LoadTitleHeader(parent, TitleKey, rt => TitleHeaderRT = rt, Back, HelpPages);
-            if (BackKeyOnHeader)
-                TitleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
-        }
         if (Headers.HasFlag(ScreenHeaders.Items))
             yield return VornHeader.LoadItemHeader(parent, rt => ItemHeaderRT = rt);
+        // The back key presses the header's back button, as a tap would; the newest back key wins, so it comes last.
+        if (BackKeyOnHeader)
+            TitleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
     }
 
     /// <summary>Plays the loaded headers' entrances; <paramref name="itemHeaderIn"/> runs when the item header's ends.</summary>
