@@ -150,17 +150,16 @@ public sealed class BattleBehaviour : ScreenBehaviour
     // The battle runs its own fades: the story and the wave cut-ins decide when the field shows.
     protected override Color? FadeColor => null;
 
-    /// <summary>The battle's download and the bank's preload; the phases wait for them.</summary>
-    protected override IEnumerator Load()
+    /// <summary>
+    /// The start: the battle's download and the bank's preload, then the first phases and the stored options. It is
+    /// no load of the kit's: the download's tips run on the real clock with input on, as the battle shows itself.
+    /// </summary>
+    protected override IEnumerator Open()
     {
         Enabled = false;
         yield return AssetDownloader.DownloadBattle(FormationArgs.battleID);
         yield return battleBank.Start(this);
-    }
 
-    /// <summary>The first phases and the stored options.</summary>
-    protected override IEnumerator Open()
-    {
         Enabled = true;
         waveCount = 0;
         AddBattlePhaseList<LoadComicPhase>();
