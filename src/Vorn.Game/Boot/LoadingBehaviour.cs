@@ -57,14 +57,21 @@ public sealed class LoadingBehaviour : ScreenBehaviour
             callback = null;
     }
 
-    /// <summary>The screen fades in once the player has agreed to the download; without one it shows nothing.</summary>
-    protected override Color? FadeColor => m_screenWait ? Color.Black : null;
+    /// <summary>The screen shows itself: it fades in only once the player has agreed to the download.</summary>
+    protected override Color? FadeColor => null;
 
-    /// <summary>The screen's fade is part of the download's wait: the continuation runs once both are over.</summary>
-    protected override void Shown() => m_screenWait = false;
+    /// <summary>
+    /// The consent runs on its own: the screen is ready while it waits for the player's answer, and the download's
+    /// wait includes its fade in.
+    /// </summary>
+    protected override IEnumerator Open()
+    {
+        StartRoutine(Run());
+        yield break;
+    }
 
     /// <summary>The consent, then the download with its progress and pictures; without a download, the continuation.</summary>
-    protected override IEnumerator Load()
+    private IEnumerator Run()
     {
         m_uiGO.SetActive(false);
         if (!AssetLoader.This().IsDownloadRequired())
@@ -91,6 +98,7 @@ public sealed class LoadingBehaviour : ScreenBehaviour
         StartRoutine(LoadPictures());
         ProgressUpdate(0f);
         m_uiGO.SetActive(true);
+        scenes.ScreenIn(() => m_screenWait = false);
     }
 
     private void OnDownloaded(AssetLoader.ResultState result)

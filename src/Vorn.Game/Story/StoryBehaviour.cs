@@ -68,7 +68,14 @@ public sealed class StoryBehaviour : ScreenBehaviour
         done(comicObject.GetComponent<ComicBehaviour>());
     }
 
+    /// <summary>The episode plays on its own: the screen is ready while the player reads it.</summary>
     protected override IEnumerator Open()
+    {
+        StartRoutine(Play());
+        yield break;
+    }
+
+    private IEnumerator Play()
     {
         yield return LoadComicObject(Owner, runner => Comic = runner);
         // Without the story object nothing can play: the episode counts as read, and the player goes on.

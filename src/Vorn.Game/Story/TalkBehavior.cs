@@ -29,7 +29,14 @@ public sealed class TalkBehavior : ScreenBehaviour
     // The hand-over, talkIDList, is no argument taken once: the home fills it, and the scene reads and empties it
     // as the talks play.
 
+    /// <summary>The talks play on their own: the screen is ready while the player reads them.</summary>
     protected override IEnumerator Open()
+    {
+        StartRoutine(Play());
+        yield break;
+    }
+
+    private IEnumerator Play()
     {
         if (Exists)
         {
