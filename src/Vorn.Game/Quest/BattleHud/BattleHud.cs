@@ -310,15 +310,18 @@ public static class BattleHud
         for (int slot = 0; slot < 3; slot++)
         {
             panel.playerEffectPlates[slot] = Plate(node, "PlayerPlate" + slot, Place.Right.By(-560, 300 - slot * 230), false);
-            panel.enemyEffectPlates[slot] = Plate(node, "EnemyPlate" + slot, Place.Left.By(40, 100 - slot * 200), true);
+            // Mirrored about its left edge, an enemy plate reaches leftward from its place: it stands a plate's width in.
+            panel.enemyEffectPlates[slot] = Plate(node, "EnemyPlate" + slot, Place.Left.By(40 + PLATE_WIDTH, 100 - slot * 200), true);
         }
         return panel;
     }
 
+    private const float PLATE_WIDTH = 520;
+
     // An enemy plate is drawn mirrored, as it faces the other way, and its name is mirrored back to read.
     private static BattleEffectPlate Plate(UiNode parent, string name, Place place, bool enemy)
     {
-        var box = parent.Box(name, place, 520, 110);
+        var box = parent.Box(name, place, PLATE_WIDTH, 110);
         var plate = box.Add<BattleEffectPlate>();
         var content = box.Fill("Content").Hidden();
         content.Image(Vorn.Engine.Color.FromHex(enemy ? "#7A2A3A" : "#2A4A7A") with { A = 0.9f }, raycast: false);
