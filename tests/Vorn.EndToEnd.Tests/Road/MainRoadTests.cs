@@ -37,9 +37,6 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
     public IEnumerator Look(string screen)
     {
         LayoutFaults.AddRange(LayoutCheck.Faults(screen));
-        var all = DrawnGraphics.All();
-        System.IO.File.AppendAllLines("/tmp/layout-dump.txt", new[] { $"== {screen} drawn {all.Count} labels {all.Count(d => d.Graphic is Label)}" }
-            .Concat(LayoutCheck.Seen().Select(t => FormattableString.Invariant($"  {t.Pixels:0.0}px ({t.Rect.X:0},{t.Rect.Y:0} {t.Rect.Width:0}x{t.Rect.Height:0}) {t.Path} \"{t.Text}\""))));
         yield break;
     }
 }
