@@ -40,3 +40,16 @@ public static class DrawnGraphics
         }
     }
 }
+
+/// <summary>Where world figures are drawn on the screen, for the same checks.</summary>
+public static class DrawnFigures
+{
+    /// <summary>The screen rectangle (y up) a model's figure takes through the main camera, or null when nothing films it.</summary>
+    public static Rect? ScreenBounds(SkeletalModel model)
+    {
+        if (AnimationDrawing.WorldToScreen(Camera.Main) is not { } view)
+            return null;
+        var rect = new Rect(-model.Size.X * model.Pivot.X, -model.Size.Y * model.Pivot.Y, model.Size.X, model.Size.Y);
+        return DrawList.Bounds(rect, model.Placement.Of(model.Transform) * view);
+    }
+}

@@ -55,16 +55,16 @@ public static class BattleHud
         battle.effectPlatePanel = EffectPlates(ui);
 
         // The faces fill the top right while the units are commanded (the one in command at the top of the screen),
-        // so the menu button and the auto switches stand below them, right of the skill plates and above the skill
-        // button, where they hide no name or life bar.
+        // so the menu button and the auto switches stand below them in the right column, one above the other, above
+        // the skill button and right of the units on the field, where they hide no unit, name or life bar.
         var menu = canvas.Box("MenuButton", Place.TopRight.Inset(40, 440), UiSize.CornerButton);
         menu.Button(BattleScene.MENU_TEXT, battle, nameof(BattleBehaviour.OnMenuButton));
         battle.menuButton = menu.Object;
 
-        var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 550), 520, 90).Hidden();
+        var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 550), 250, 190).Hidden();
         battle.systemPanel = system.Object;
-        battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Left, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
-        battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Right, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
+        battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Top, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
+        battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Bottom, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
 
         var result = canvas.Fill("ResultPanel");
         ResultLayout.ButtonPanel(result);
