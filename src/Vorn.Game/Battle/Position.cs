@@ -17,7 +17,7 @@ public static class Position
     /// <summary>Where the player's units wait for commands, by slot.</summary>
     // The command places keep the units on the field the HUD leaves free while a command is given: below the enemy's
     // panel and the faces, above the command panel, between the side column and the faces' column.
-    public static readonly Vector3[] CommandPlayer = [new(1.5f, -0.3f, 0f), new(3f, -0.9f, 0f), new(4.5f, -1.6f, 0f)];
+    public static readonly Vector3[] CommandPlayer = [new(1.5f, -0.3f, 0f), new(3.2f, -0.9f, 0f), new(4.9f, -1.6f, 0f)];
 
     /// <summary>Where the player's units stand in combat, by slot.</summary>
     public static readonly Vector3[] CombatPlayer = [new(6f, 1.3f, 0f), new(6.5f, -1.7f, 0f), new(7f, -4.7f, 0f)];

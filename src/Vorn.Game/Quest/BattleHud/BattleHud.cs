@@ -98,12 +98,13 @@ public static class BattleHud
         var back = node.Fill("BackPanel");
         back.Image(new Color(0, 0, 0, 0.55f));
         panel.backPanel = back.Object;
-        var frame = back.Box("Frame", Place.Center, 1260, 900);
+        // Three rows of skills between the heading and the back button, none reaching the button.
+        var frame = back.Box("Frame", Place.Center, 1260, 980);
         frame.Image(UIColor.Panel);
-        frame.Box("HeadText", Place.Top.By(0, -20), 600, 80).Label(SKILL_TEXT, TextSize.DialogHead);
+        frame.Box("HeadText", Place.Top.By(0, -16), 600, 80).Label(SKILL_TEXT, TextSize.DialogHead);
         for (int li = 0; li < 3; li++)
         {
-            var row = frame.Box("SkillUnit" + li, Place.Top.By(0, -120 - li * 235), 1180, 220);
+            var row = frame.Box("SkillUnit" + li, Place.Top.By(0, -106 - li * 232), 1180, 220);
             row.Image(new Color(0, 0, 0, 0.3f), raycast: false);
             panel.skillUnitPanels[li] = row.Object;
             panel.skillUnitFaces[li] = row.Box("Face", Place.Left.By(20, 0), 180, 180).Image(UIColor.Disable, raycast: false);
@@ -125,7 +126,7 @@ public static class BattleHud
                 panel.skillCoolCounts[id] = count;
             }
         }
-        var close = frame.Box("CloseButton", Place.Bottom.By(0, 24), UiSize.Button);
+        var close = frame.Box("CloseButton", Place.Bottom.By(0, 20), UiSize.Button);
         close.LexisButton(Vorn.Lexis.UIBack, panel, nameof(BattleSkillPanel.OnSkillCloseButton)).Owner.AddComponent<BackKeyBehavior>();
 
         var detail = node.Box("SkillDetailPanel", Place.Center, 1320, 780).Hidden();
