@@ -23,13 +23,7 @@ internal sealed class WindowHand(string folder) : IHand
     {
         var path = Path.Combine(folder, $"road-{Shots.Count:00}-{screen}.png");
         Shots.Add((screen, path));
-        return Copy(WindowDrive.Shoot(0.5f, path), path);
-    }
-    private static IEnumerator Copy(IEnumerator shoot, string path)
-    {
-        while (shoot.MoveNext()) yield return shoot.Current;
-        var dir = Environment.GetEnvironmentVariable("ROAD_SHOTS");
-        if (dir != null && File.Exists(path)) File.Copy(path, Path.Combine(dir, Path.GetFileName(path)), true);
+        return WindowDrive.Shoot(0.5f, path);
     }
 }
 

@@ -6,7 +6,8 @@ namespace Battle;
 /// <summary>
 /// One digit of a damage number: it waits its turn, bounces up and back once, lingers, and fades. A number's
 /// digits appear from the highest place, a tenth of a second apart. The numbers of successive hits on one target
-/// stack in rows above the first one still showing there, so that no number is drawn over another.
+/// stack in rows below the first one still showing there (down over the target, away from the panels at the top of
+/// the screen), so that no number is drawn over another.
 /// </summary>
 public class DamageInfo : Info
 {
@@ -47,7 +48,7 @@ public class DamageInfo : Info
 
     /// <summary>
     /// Shows a damage number above a place, digit by digit: the first number at a place around one of eight offsets,
-    /// the next ones while it still shows in the rows above it.
+    /// the next ones while it still shows in the rows below it.
     /// </summary>
     public static void Create(BattleBank bank, Vector3 position, int number, Color color)
     {
@@ -79,7 +80,7 @@ public class DamageInfo : Info
         }
 
         int count = m_dmginfos.Count;
-        var rowBase = numberBase + new Vector2(0, row * ROW_STEP);
+        var rowBase = numberBase - new Vector2(0, row * ROW_STEP);
         for (int k = 0; k < count; k++)
         {
             var info = m_dmginfos[count - 1 - k];
