@@ -94,9 +94,6 @@ public sealed class BattleSceneWindowTests : IDisposable
         using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
             Assert.Equal(0, host.Run());
         Assert.True(File.Exists(shot), "the feedback never showed:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(shot, keep, overwrite: true);
 
         var battle = SceneObject.FindAllOfType<BattleBehaviour>().Single();
         Assert.True(battle.battleBank.IsPreloaded);
