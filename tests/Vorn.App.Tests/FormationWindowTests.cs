@@ -88,7 +88,7 @@ public sealed class FormationQuestWindowTests : IDisposable
         int drops = 0;
         string[] hints = [];
 
-        _session.Run(Drive());
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
         Assert.True(drops > 0, "no drops");
         Assert.Contains(hints, h => h.Length > 0);
 

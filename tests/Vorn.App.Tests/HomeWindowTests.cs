@@ -20,7 +20,7 @@ public sealed class HomeWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
         var drive = _session.Drive;
 
-        _session.Run(Drive());
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, home) = _session.Read("home");
         Assert.Equal((1280, 720), (w, h));

@@ -20,7 +20,7 @@ public sealed class MemberWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
         var drive = _session.Drive;
 
-        _session.Run(Drive());
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, list) = _session.Read("member-list");
         Assert.Equal((1280, 720), (w, h));

@@ -22,7 +22,7 @@ public sealed class QuestWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
         var drive = _session.Drive;
 
-        _session.Run(Drive());
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, chapters) = _session.Read("chapters");
         Assert.Equal((1280, 720), (w, h));

@@ -23,7 +23,7 @@ public sealed class StoryWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 8 }, guides: true);
         var drive = _session.Drive;
 
-        _session.Run(Drive());
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, talk) = _session.Read("talk");
         Assert.Equal((1280, 720), (w, h));

@@ -21,6 +21,9 @@ internal sealed class WindowTestSession : IDisposable
 
     public DirectoryInfo Dir { get; }
 
+    /// <summary>The time scale of the drives whose clicks wait on nothing timed in real time (see <see cref="Run"/>).</summary>
+    public const float QuickClock = 4f;
+
     /// <summary>The waits, the clicks to home and the first failure of the drive that <see cref="Run"/> plays.</summary>
     public WindowDrive Drive { get; } = new();
 
@@ -34,6 +37,7 @@ internal sealed class WindowTestSession : IDisposable
             return;
         _xvfb = new PrivateDisplay(width, height);
         SetDisplay(_xvfb.Name);
+        WindowPointer.NewDisplay();
     }
 
     /// <summary>

@@ -72,8 +72,18 @@ public sealed class MainRoadTests(Xunit.Abstractions.ITestOutputHelper output)
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
                 options: o => o.PlayerFile = StandIn.StandInOptions.NewcomerFile);
             var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            // Where each part of the road starts, the account is the one saved for the part (or is saved, when asked).
+            var write = Environment.GetEnvironmentVariable(RoadStates.WriteVariable);
+            IEnumerator AtPart(string part)
+            {
+                if (string.IsNullOrEmpty(write))
+                    RoadStates.AssertAtStart(part, rig.Server);
+                else
+                    RoadStates.Write(write, part, rig.Server, folder);
+                yield break;
+            }
 
-            Walk(rig, road, road.Walk());
+            Walk(rig, road, road.Walk(AtPart));
 
             Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
             Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha", "04_home_to_quest", "05_quest", "06_quest_from_episode",
