@@ -72,14 +72,17 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     private static bool StartsOnQuests(string part) => part != PARTS[0] && part != "first-battle";
 
     /// <summary>
-    /// The whole road as far as the fixture world reaches, part after part in one run; before each part after the
-    /// first, <paramref name="atPart"/> (when given) runs with the part's name, as the account stands there.
+    /// Parts of the road that follow one another, in one run: the first as <see cref="Part"/> plays it, the others on
+    /// from where the one before left; before each of those, <paramref name="atPart"/> (when given) runs with the
+    /// part's name, as the account stands there. All the parts from the first is the whole road as far as the
+    /// fixture world reaches.
     /// </summary>
-    public IEnumerator Walk(Func<string, IEnumerator>? atPart = null)
+    public IEnumerator Walk(IReadOnlyList<string> parts, Func<string, IEnumerator>? atPart = null)
     {
-        foreach (var part in PARTS)
+        yield return Part(parts[0]);
+        foreach (var part in parts.Skip(1))
         {
-            if (part != PARTS[0] && atPart != null)
+            if (atPart != null)
                 yield return atPart(part);
             yield return Steps(part);
         }

@@ -9,11 +9,11 @@ namespace Vorn.Road;
 /// <summary>
 /// The saved accounts the road's parts start from, fixture data in <c>fixtures/road</c>: for each part after the
 /// first, the stand-in's player state (<c>PART.standin.json</c>) and the game's own saved settings from its data
-/// folder (<c>PART.data/</c>) as the part before it left them. The headless road writes them when
-/// <see cref="WriteVariable"/> names the folder, and otherwise checks, at each part's start, that the account it
-/// reached is the one saved, so that a change of the road, the stand-in or the master data that moves a part's start
-/// fails there until the states are written again:
-/// <c>VORN_WRITE_ROAD_STATES=$PWD/fixtures/road dotnet test tests/Vorn.EndToEnd.Tests -c Release --filter MainRoadTests</c>.
+/// folder (<c>PART.data/</c>) as the part before it left them. The headless road, played in a few runs of parts,
+/// checks wherever a part begins that the account is the one saved for it, so that a change of the road, the
+/// stand-in or the master data that moves a part's start fails there until the whole road in one run writes the
+/// states again:
+/// <c>VORN_WRITE_ROAD_STATES=$PWD/fixtures/road dotnet test tests/Vorn.EndToEnd.Tests -c Release --filter MainRoadStatesTests</c>.
 /// </summary>
 public static class RoadStates
 {
