@@ -18,6 +18,9 @@ public static class CallCommands
     public static int Run(ProbeArgs args, TextWriter output)
     {
         var name = args.Word(0, Usage);
+        // The catalogue makes one request of each kind to learn its API name, and some read the transport: the
+        // engine is up first.
+        using var host = new HeadlessHost();
         if (name == "list")
         {
             foreach (var form in ApiCatalogue.Forms)
@@ -32,7 +35,6 @@ public static class CallCommands
         var fields = args.Words.Count > 1 ? args.Words[1] : "{}";
         var (server, device, timeout) = LoginCommands.ServerOptions(args, Usage);
 
-        using var host = new HeadlessHost();
         var request = api.Request();
         try
         {

@@ -456,20 +456,14 @@ public class ResultPhase : Phase
         if (m_retrySent || m_chosen)
             return;
         m_retrySent = true;
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        NetworkSystem.This().Transceive(FormationArgs.NewBattleStart(), result =>
+        NetworkSystem.This().Call(FormationArgs.NewBattleStart(), _ =>
         {
+            // The choice is made: input stays off while the result screen leaves for the retry.
+            PentopSystem.This().DisableEvent();
             m_retrySent = false;
-            if (result.Reply is null)
-            {
-                gate.EnableEvent();
-                RefusalDisplay.Show(result);
-                return;
-            }
             m_retry = true;
             m_chosen = true;
-        });
+        }, _ => m_retrySent = false);
     }
 
     /// <summary>True when no unit of the result is without motivation.</summary>

@@ -353,8 +353,7 @@ public static partial class AppLogin
     /// <summary>Sends set_age without waiting; input comes back on when it has answered.</summary>
     public static void AgeForceOK()
     {
-        PentopSystem.This().DisableEvent();
-        NetworkSystem.This().Transceive(new SetAgeRequest { age_type = AGE_TYPE }, _ => PentopSystem.This().EnableEvent());
+        NetworkSystem.This().CallQuietly(new SetAgeRequest { age_type = AGE_TYPE }, static _ => { });
     }
 
     /// <summary>Asks the store for the prices of every product, then restores the owned purchases.</summary>

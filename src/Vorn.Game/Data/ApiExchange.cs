@@ -19,6 +19,8 @@ internal sealed class ApiExchange
     private readonly int m_timeoutSeconds;
     private readonly object m_gate = new();
     private bool m_aborted;
+    private readonly SeamAnswer? m_answer;
+    private HttpRequest? m_http;
 
     /// <param name="url">The API's address.</param>
     /// <param name="requestJson">The request record, already written on the main thread.</param>
@@ -26,8 +28,10 @@ internal sealed class ApiExchange
     /// <param name="key">The body key of the call.</param>
     /// <param name="timeoutSeconds">The call's time-out.</param>
     /// <param name="reply">The record a 200 answer's body is read into; null when the reply is not read at all.</param>
-    public ApiExchange(string url, string requestJson, NetworkSystem.SendPacket envelope, string key, int timeoutSeconds, ResponsePacket? reply)
+    /// <param name="answer">An answer given in the process (<see cref="NetworkSystem.ReplySeam"/>): nothing goes out.</param>
+    public ApiExchange(string url, string requestJson, NetworkSystem.SendPacket envelope, string key, int timeoutSeconds, ResponsePacket? reply, SeamAnswer? answer = null)
     {
+        m_answer = answer;
         m_url = url;
         m_requestJson = requestJson;
         m_envelope = new NetworkSystem.SendPacket
@@ -50,8 +54,15 @@ internal sealed class ApiExchange
     /// <summary>The ciphered body that went out.</summary>
     public string Body { get; private set; } = "";
 
-    /// <summary>The request, once it was sent; null when the call could not be written.</summary>
-    public HttpRequest? Http { get; private set; }
+    /// <summary>Whether the call went out (or was answered in the process); false when it could not be written.</summary>
+    public bool Sent { get; private set; }
+
+    /// <summary>How the answer failed, if it did; its response code and error text.</summary>
+    public HttpErrorKind ErrorKind { get; private set; }
+
+    public long ResponseCode { get; private set; }
+
+    public string? Error { get; private set; }
 
     /// <summary>The reply envelope of a 200 answer; null, with <see cref="Problem"/>, when it is not one.</summary>
     public NetworkSystem.RecvPacket? Envelope { get; private set; }
@@ -71,8 +82,10 @@ internal sealed class ApiExchange
     public DateTime ServerTime { get; private set; }
 
     /// <summary>Whether the answer failed outright (no answer, or an error status): the retry dialog's case.</summary>
-    public static bool Failed(HttpRequest http) =>
-        http.ErrorKind is HttpErrorKind.Network or HttpErrorKind.Timeout or HttpErrorKind.Aborted || http.ResponseCode >= 400;
+    public bool Failed => Failure(ErrorKind, ResponseCode);
+
+    private static bool Failure(HttpErrorKind kind, long code) =>
+        kind is HttpErrorKind.Network or HttpErrorKind.Timeout or HttpErrorKind.Aborted || code >= 400;
 
     public WorkerTask<ApiExchange> Start() => WorkerTask.Run(RunAsync);
 
@@ -82,7 +95,7 @@ internal sealed class ApiExchange
         lock (m_gate)
         {
             m_aborted = true;
-            if (Http is { IsDone: false } http)
+            if (m_http is { IsDone: false } http)
                 http.Abort();
         }
     }
@@ -91,21 +104,35 @@ internal sealed class ApiExchange
     {
         Body = Cryptor.Encrypt(m_requestJson, Key);
         m_envelope.body = Body;
+        if (m_answer != null)
+        {
+            Answered(m_answer.ErrorKind, m_answer.ResponseCode, m_answer.ErrorKind == HttpErrorKind.None ? null : "answered in the process", m_answer.Text(Key));
+            return this;
+        }
         var http = HttpRequest.Post(m_url, Encoding.UTF8.GetBytes(RecordJson.ToJson(m_envelope)), "application/json");
         http.SetRequestHeader("Content-Type", "application/json");
         http.TimeoutSeconds = m_timeoutSeconds;
         lock (m_gate)
         {
-            Http = http;
+            m_http = http;
             if (m_aborted)
                 http.Abort();
             else
                 http.Send();
         }
         await http.Finished.ConfigureAwait(false);
-        if (Reply != null && !Failed(http) && http.ResponseCode == 200)
-            Read(http.Text, Reply);
+        Answered(http.ErrorKind, http.ResponseCode, http.Error, http.ErrorKind == HttpErrorKind.None ? http.Text : "");
         return this;
+    }
+
+    private void Answered(HttpErrorKind kind, long code, string? error, string text)
+    {
+        Sent = true;
+        ErrorKind = kind;
+        ResponseCode = code;
+        Error = error;
+        if (Reply != null && !Failure(kind, code) && code == 200)
+            Read(text, Reply);
     }
 
     private void Read(string text, ResponsePacket reply)

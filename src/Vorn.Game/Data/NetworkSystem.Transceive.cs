@@ -49,7 +49,8 @@ public sealed partial class NetworkSystem
     /// <summary>The caller's end of a call: the status, the refusal's message, and the reply JSON on success.</summary>
     private delegate void Completion(int status, string errorMessage, string json);
 
-    private IEnumerator InTurn(RequestPacket request, ResponsePacket? response, Completion? callback)
+    /// <param name="hold">Let go once the call has ended, on every path (<see cref="Call{TReply}"/>).</param>
+    private IEnumerator InTurn(RequestPacket request, ResponsePacket? response, Completion? callback, IDisposable? hold = null)
     {
         var ticket = new object();
         m_calls.Add(ticket);
@@ -62,6 +63,7 @@ public sealed partial class NetworkSystem
         finally
         {
             m_calls.Remove(ticket);
+            hold?.Dispose();
         }
     }
 
@@ -120,7 +122,8 @@ public sealed partial class NetworkSystem
         }
         var sent = m_send;
         var read = response != null || callback != null;
-        var exchange = new ApiExchange(url, requestJson, sent, m_enckey, ApiTimeoutSeconds, read ? response ?? new ResponsePacket() : null);
+        var answer = ReplySeam?.Invoke(new SeamCall(request.GetAPIName(), requestJson));
+        var exchange = new ApiExchange(url, requestJson, sent, m_enckey, ApiTimeoutSeconds, read ? response ?? new ResponsePacket() : null, answer);
         var retry = false;
 
         // The device id is the account's credential; the session id and the keys never reach the log.
@@ -130,7 +133,7 @@ public sealed partial class NetworkSystem
         try
         {
             yield return work;
-            if (exchange.Http is not { } http)
+            if (!exchange.Sent)
             {
                 // The worker could not write the call (a key the cipher does not take): nothing went out.
                 yield return UnwritableRequest(api + " (" + work.Error?.GetType().Name + ")");
@@ -138,16 +141,16 @@ public sealed partial class NetworkSystem
             }
             sent.body = exchange.Body;
 
-            if (ApiExchange.Failed(http))
+            if (exchange.Failed)
             {
-                var message = "連線失敗。[" + url + "] (" + http.ResponseCode.ToString(CultureInfo.InvariantCulture) + ") " + http.Error;
+                var message = "連線失敗。[" + url + "] (" + exchange.ResponseCode.ToString(CultureInfo.InvariantCulture) + ") " + exchange.Error;
                 Log.Error(message);
                 ZvEvent.app_error(message, ZvEvent.errorCode.Network);
                 yield return CreateErrorRetryDialog("連線失敗。\n是否要再次嘗試？", choice => retry = choice);
             }
-            else if (http.ResponseCode != 200)
+            else if (exchange.ResponseCode != 200)
             {
-                var message = "發生連線錯誤。::" + http.ResponseCode.ToString(CultureInfo.InvariantCulture);
+                var message = "發生連線錯誤。::" + exchange.ResponseCode.ToString(CultureInfo.InvariantCulture);
                 Log.Error(message);
                 ZvEvent.app_error(message, ZvEvent.errorCode.Network);
                 yield return CreateErrorDialog("發生連線錯誤。");
@@ -169,6 +172,10 @@ public sealed partial class NetworkSystem
         if (retry)
         {
             Log.Info("再次嘗試");
+            // The dialog switched input on to be answered; a held call goes out again with input off, so a
+            // second tap cannot start a second call while this one repeats.
+            if (PentopSystem.This().HoldCount > 0)
+                PentopSystem.This().DisableEvent();
             yield return Call(request, response, callback);
         }
     }

@@ -48,6 +48,7 @@ public sealed partial class NetworkSystem
         UserModel = new NoUserModel();
         ApiTimeoutSeconds = 10;
         PlainTimeoutSeconds = 15;
+        ReplySeam = null;
     });
 
     public string m_api_server = "";

@@ -81,23 +81,15 @@ public sealed class GachaBehavior : ScreenBehaviour
         }
         TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);
 
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
         bool answered = false;
-        ApiResult<GachaTopResponse>? result = null;
-        yield return NetworkSystem.This().Transceive(new GachaTopRequest(), r =>
+        yield return NetworkSystem.This().Call(new GachaTopRequest(), reply =>
         {
             answered = true;
-            result = r;
-        });
+            TakeTop(reply);
+        }, _ => answered = true, OnBackButton);
         // Without an answer the transport has taken the player elsewhere (its dialogs, the title).
         if (!answered)
             yield break;
-        gate.EnableEvent();
-        if (result!.Reply is { } reply)
-            TakeTop(reply);
-        else
-            RefusalDisplay.Show(result, OnBackButton);
 
         if (GetTicketCount() <= 0)
             ticketToggle?.SetActive(false);

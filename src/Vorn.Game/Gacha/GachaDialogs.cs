@@ -146,23 +146,14 @@ public abstract class GachaDrawDialog : Behaviour
             return;
         var request = new GachaDoRequest(m_gchrec.id, m_gchbtnid, Count);
         BeforeSend();
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        NetworkSystem.This().Transceive(request, result =>
-        {
-            if (result.Reply is not { } reply)
-            {
-                // A refusal draws nothing: the balances and the list stay as they were.
-                gate.EnableEvent();
-                RefusalDisplay.Show(result);
-                return;
-            }
-            OnDrawn(reply);
-        });
+        // A refusal draws nothing: the balances and the list stay as they were.
+        NetworkSystem.This().Call(request, OnDrawn);
     }
 
     private void OnDrawn(GachaDoResponse reply)
     {
+        // The reveal plays with input off; it switches input on when the player may tap.
+        PentopSystem.This().DisableEvent();
         VornMarketing.GachaDo(m_gchrec, m_gchbtnid);
         var list = ListPanel;
         list?.gachaBehavior?.UpdateGachaButtons(reply.gacha_list);

@@ -153,12 +153,9 @@ public sealed class GachaDropChara : Behaviour
     {
         if (m_userunit is not { } unit)
             return;
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
         var request = new UnitProtectionRequest { user_unit_id = unit.user_unit_id, is_protection = unit.is_protection ^ 1 };
-        NetworkSystem.This().Transceive(request, result =>
+        NetworkSystem.This().CallQuietly(request, result =>
         {
-            gate.EnableEvent();
             // A refusal changes nothing: the toggle shows what the player's unit still is.
             if (result.Reply == null)
                 Applet.Toggle.IsOn(lockToggle, (User.This()?.unit?.Find(unit.user_unit_id)?.is_protection ?? 0) == 1);

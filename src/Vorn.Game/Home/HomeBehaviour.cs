@@ -139,15 +139,9 @@ public sealed class HomeBehaviour : ScreenBehaviour
 
         var request = new HomeRequest { update_dispatch_cache = IsUpdateDispatchCache() ? 1 : 0 };
         HomeResponse? reply = null;
-        yield return NetworkSystem.This().Transceive(request, result =>
+        // A refused home shows what it showed last; its dialog leaves the home usable.
+        yield return NetworkSystem.This().Call(request, response =>
         {
-            if (result.Reply is not { } response)
-            {
-                // The screen shows what it showed last; the refusal is told, and its dialog leaves the home usable.
-                Log.Warning("HomeBehaviour: home was refused (" + result.Status.ToString(CultureInfo.InvariantCulture) + ")");
-                RefusalDisplay.Show(result);
-                return;
-            }
             reply = response;
             TalkBehavior.talkIDList = [.. response.unread_talk_id_list ?? []];
         });

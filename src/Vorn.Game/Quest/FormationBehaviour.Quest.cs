@@ -124,16 +124,8 @@ public sealed partial class FormationBehaviour
     public void BattleStartDo()
     {
         SoundSystem.This().PlaySE(BATTLE_START_SE);
-        var request = FormationArgs.NewBattleStart();
-        var hold = PentopSystem.This().Hold();
-        NetworkSystem.This().Transceive(request, result =>
+        NetworkSystem.This().Call(FormationArgs.NewBattleStart(), _ =>
         {
-            hold.Dispose();
-            if (result.Reply is null)
-            {
-                RefusalDisplay.Show(result);
-                return;
-            }
             SceneOutAnimationPlay();
             SceneSystem.This().LoadScene(BattleScene.PATH, null);
         });

@@ -711,16 +711,13 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             if (ids[i] < UserData.Unit.NPC_UNIT_ID_START)
                 request.user_unit_id_list[i] = ids[i];
         }
-        using (PentopSystem.This().Hold())
+        yield return NetworkSystem.This().CallQuietly(request, result =>
         {
-            yield return NetworkSystem.This().Transceive(request, result =>
-            {
-                if (result.Reply is null)
-                    Log.Warning("formation: team " + number.ToString(CultureInfo.InvariantCulture) + " was not saved, status " + result.Status.ToString(CultureInfo.InvariantCulture));
-                else if (number != UserData.Team.NPC_TEAM_NUMBER)
-                    VornMarketing.Track(TEAM_UPDATE_EVENT);
-            });
-        }
+            if (result.Reply is null)
+                Log.Warning("formation: team " + number.ToString(CultureInfo.InvariantCulture) + " was not saved, status " + result.Status.ToString(CultureInfo.InvariantCulture));
+            else if (number != UserData.Team.NPC_TEAM_NUMBER)
+                VornMarketing.Track(TEAM_UPDATE_EVENT);
+        });
         callback?.Invoke();
     }
 
@@ -799,22 +796,8 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     public void TeamNameUpdateAPI(string name, Action<bool> callback)
     {
-        var gate = PentopSystem.This();
-        var hold = gate.Hold();
         var request = new TeamNameUpdateRequest { number = m_activeTeamNumber, name = name };
-        NetworkSystem.This().Transceive(request, result =>
-        {
-            try
-            {
-                if (result.Reply is null)
-                    RefusalDisplay.Show(result);
-                callback(result.Reply is not null);
-            }
-            finally
-            {
-                hold.Dispose();
-            }
-        });
+        NetworkSystem.This().Call(request, _ => callback(true), _ => callback(false));
     }
 
     // ---- views ----

@@ -234,11 +234,8 @@ namespace Comic
             var request = m_hero
                 ? new UserInfoUpdateRequest { hero_name = text, player_name = null }
                 : new UserInfoUpdateRequest { player_name = text, hero_name = null };
-            var gate = PentopSystem.This();
-            gate.DisableEvent();
-            NetworkSystem.This().Transceive(request, result =>
+            NetworkSystem.This().CallQuietly(request, result =>
             {
-                gate.EnableEvent();
                 m_running = false;
                 cmcbeh.variableTable[m_hero ? ComicDefine.KeyHero : ComicDefine.KeyPlayer] = result.Status;
                 if (result.Status == ComicDefine.ValError)

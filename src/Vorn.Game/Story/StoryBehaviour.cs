@@ -68,12 +68,9 @@ public sealed class StoryBehaviour : ScreenBehaviour
             yield return Comic.Play(false);
         }
         int episode = episodeID;
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
         // A refusal leaves the progress where it was, and the player goes on by it as after a success.
-        yield return NetworkSystem.This().Transceive(new EpisodeEndRequest(episode), _ =>
+        yield return NetworkSystem.This().CallQuietly(new EpisodeEndRequest(episode), _ =>
         {
-            gate.EnableEvent();
             SceneSystem.This().SetChangeTime(CHANGE_TIME);
             ZqEvent.Chapter(episode);
             SceneSystem.This().LoadScene(Route(episode, User.This()?.progress_value ?? 0), null);

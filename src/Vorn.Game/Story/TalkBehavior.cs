@@ -52,10 +52,8 @@ public sealed class TalkBehavior : ScreenBehaviour
         {
             Log.Warning($"TalkBehavior: talk {talkId} has no master row; it is reported as read unplayed");
         }
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
         // Nothing of the reply is read: a refusal counts as read too, so the list moves on.
-        yield return NetworkSystem.This().Transceive(new ReadUnitTalkRequest(talkId), _ => gate.EnableEvent());
+        yield return NetworkSystem.This().CallQuietly(new ReadUnitTalkRequest(talkId), static _ => { });
     }
 }
 

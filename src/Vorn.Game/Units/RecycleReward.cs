@@ -177,18 +177,7 @@ public sealed class RecycleReward : Behaviour
     public static void Send<TReply>(RequestPacket<TReply> request, Func<TReply, GainObject[]> gains, Action closed)
         where TReply : ResponsePacket, new()
     {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        NetworkSystem.This().Transceive(request, result =>
-        {
-            gate.EnableEvent();
-            if (result.Reply is not { } reply)
-            {
-                RefusalDisplay.Show(result);
-                return;
-            }
-            RewardDialogBehaviour.Create(gains(reply), closed);
-        });
+        NetworkSystem.This().Call(request, reply => RewardDialogBehaviour.Create(gains(reply), closed));
     }
 
     // Loads the preview with input off, puts it on the dialog canvas, lets the caller fill it and opens it. A

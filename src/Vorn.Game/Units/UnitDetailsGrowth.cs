@@ -145,17 +145,8 @@ public abstract class UnitDetailsGrowthConfirmPopup : Behaviour
         long userUnitId = unit.user_unit_id;
         var before = StatusOf(unit);
         SoundSystem.This().PlaySE(EnumSE.Strengthen);
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        NetworkSystem.This().Transceive(request, result =>
+        NetworkSystem.This().Call(request, _ =>
         {
-            gate.EnableEvent();
-            if (result.Reply is null)
-            {
-                PopupSystem.This().RemoveDialog(Owner);
-                RefusalDisplay.Show(result);
-                return;
-            }
             VornMarketing.Track(marketingEvent);
             var after = User.This()?.unit?.Find(userUnitId) is { } updated ? StatusOf(updated) : before;
             UnitStrengtheningResult.CreateUnitStrengthening(mode, userUnitId, before, after, m_popup, () =>
@@ -164,7 +155,7 @@ public abstract class UnitDetailsGrowthConfirmPopup : Behaviour
                 details.DisplayUpdate();
                 m_callback?.Invoke();
             });
-        });
+        }, _ => PopupSystem.This().RemoveDialog(Owner));
     }
 
     /// <summary>A fresh status of the unit as its record stands now.</summary>

@@ -265,12 +265,9 @@ public sealed class UnitDetailsInformation : UnitDetailsPage
         if (UserUnit is null)
             return;
         var unit = UserUnit;
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
         var request = new UnitProtectionRequest { user_unit_id = unit.user_unit_id, is_protection = unit.is_protection <= 0 ? 1 : 0 };
-        NetworkSystem.This().Transceive(request, _ =>
+        NetworkSystem.This().CallQuietly(request, _ =>
         {
-            gate.EnableEvent();
             var current = User.This()?.unit?.Find(unit.user_unit_id) ?? unit;
             int flag = current.is_protection > 0 ? 1 : 0;
             PopupSystem.This().CreateMessage(string.Format(CultureInfo.InvariantCulture, PROTECTION_MESSAGE_FORMAT[flag], Unit?.name ?? ""), true);

@@ -340,17 +340,11 @@ public sealed class UnitDetailsRankPromoteItemSetPopup : ItemSearchDialogBehavio
 
     public void UnitRankPromoteItemSetAPI(UnitRankPromoteItemSetRequest request, UnitDetails details)
     {
-        var gate = PentopSystem.This();
-        gate.DisableEvent();
-        NetworkSystem.This().Transceive(request, result =>
+        NetworkSystem.This().Call(request, _ =>
         {
-            gate.EnableEvent();
-            if (result.Reply is null)
-                RefusalDisplay.Show(result);
-            else
-                details.DisplayUpdate();
+            details.DisplayUpdate();
             OnCancelClick();
-        });
+        }, _ => OnCancelClick());
     }
 
     public void OnCancelClick() => OnCloseClick();
