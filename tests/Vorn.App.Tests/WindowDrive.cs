@@ -61,11 +61,12 @@ internal sealed class WindowDrive
         yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
     }
 
-    /// <summary>Saves a screenshot after a pause; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>
+    /// <summary>Saves a screenshot after a pause in game seconds; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>
     public static IEnumerator Shoot(float settle, string path)
     {
-        // Frames only, so the road's steps can run it too.
-        for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed.TotalSeconds < settle;)
+        // Frames only, so the road's steps can run it too. The pause is on the game's clock: on a quick clock the
+        // picture is the one a player sees as long after, not one that has played on further (into a fade).
+        for (float from = Time.UnscaledTime; Time.UnscaledTime - from < settle;)
             yield return null;
         RenderPipeline.Backend!.SaveScreenshot(path);
         yield return null;
