@@ -35,7 +35,7 @@ public sealed class TitleWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.Until("the title", () => TitleBehaviour.This is { IsStarted: true } && WindowDrive.Ready(), 30);
+            yield return drive.Until("the title", () => TitleBehaviour.This is { IsReady: true } && WindowDrive.Ready(), 30);
             // Let the fade-in finish before the picture is taken.
             yield return WindowDrive.Shoot(1.5f, _session.Shot("title"));
 
