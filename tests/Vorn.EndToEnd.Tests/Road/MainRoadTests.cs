@@ -7,9 +7,15 @@ using Vorn.Road;
 
 namespace Vorn.EndToEnd.Tests.Road;
 
-/// <summary>The headless host's finger as the road's hand: each tap presses and lets go on the control's centre.</summary>
+/// <summary>
+/// The headless host's finger as the road's hand: each tap presses and lets go on the control's centre; each look
+/// reads the screen's texts with the layout check and keeps what it finds.
+/// </summary>
 internal sealed class HeadlessHand(HeadlessHost host) : IHand
 {
+    /// <summary>The texts too small or lying on one another, on the screens looked at.</summary>
+    public List<string> LayoutFaults { get; } = [];
+
     public IEnumerator Tap(SceneObject control)
     {
         host.Tap(control);
@@ -30,6 +36,7 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
 
     public IEnumerator Look(string screen)
     {
+        LayoutFaults.AddRange(LayoutCheck.Faults(screen));
         yield break;
     }
 }
@@ -94,7 +101,8 @@ public abstract class MainRoadPartsTests(Xunit.Abstractions.ITestOutputHelper ou
             RoadStates.SetUpDataFolder(parts[0], folder);
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
                 options: o => o.PlayerFile = RoadStates.PlayerFile(parts[0]));
-            var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            var hand = new HeadlessHand(rig.Host);
+            var road = new MainRoad(hand, rig.Server);
             IEnumerator AtPart(string part)
             {
                 RoadStates.AssertAtStart(part, rig.Server);
@@ -106,6 +114,8 @@ public abstract class MainRoadPartsTests(Xunit.Abstractions.ITestOutputHelper ou
             Assert.Equal(parts[^1] == MainRoad.PARTS[0] ? "HomeScene" : "QuestScene", SceneManager.ActiveScene.Name);
             Assert.Equal(parts.SelectMany(p => s_guides[p]), TutorialGuide.playedList ?? []);
             road.AssertAsTheServerHolds();
+            // Every screen looked at can be read at 1280 x 720: no text under 14 px, none over another.
+            Assert.True(hand.LayoutFaults.Count == 0, string.Join("\n", hand.LayoutFaults));
             int next = Array.IndexOf(MainRoad.PARTS, parts[^1]) + 1;
             if (next < MainRoad.PARTS.Length)
                 RoadStates.AssertAtStart(MainRoad.PARTS[next], rig.Server);
