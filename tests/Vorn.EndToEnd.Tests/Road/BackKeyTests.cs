@@ -1,5 +1,6 @@
 using Applet;
 using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Quest;
 using Vorn.EndToEnd.Tests.Units;
 using Vorn.Engine;
 
@@ -130,5 +131,37 @@ public sealed class BackKeyTests
 
         rig.Host.PressBack();
         rig.WaitForInput(() => SceneObject.FindAllOfType<YesNoDialogBehaviour>().Any(d => d.Owner.IsAlive));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Back_from_a_formation_opened_from_the_quest_screen_returns_to_the_quest_screen(bool byKey)
+    {
+        await using var rig = await FormationTests.AtFormationForQuest();
+        Assert.Equal(FormationArgs.Mode.Quest, FormationArgs.mode);
+        if (byKey)
+            rig.Host.PressBack();
+        else
+            rig.Host.Tap(BackButton(rig));
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        rig.WaitForInput(() => QuestBehavior.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+    }
+
+    [Fact]
+    public async Task Back_in_the_help_pages_closes_them_and_leaves_the_screen_under_them_as_it_was()
+    {
+        await using var rig = await QuestRig.AtQuestSceneAsync();
+        // The real pages, not the rig's recorder: the back key is to close the dialog they open.
+        SubTutorialBehaviour.Pages = new SubTutorialBehaviour.Opener();
+        Settle(rig);
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("HelpButton")!);
+        rig.WaitForInput(() => SceneObject.FindAllOfType<SubTutorialBehaviour>().Any(h => h.Owner.IsAlive && h.Owner.ActiveInHierarchy));
+        Settle(rig);
+
+        rig.Host.PressBack();
+        rig.WaitForInput(() => !SceneObject.FindAllOfType<SubTutorialBehaviour>().Any(h => h.Owner.IsAlive));
+        Settle(rig);
+        Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
     }
 }
