@@ -30,6 +30,19 @@ public sealed class BackKeyTests
             ? placeholder.Owner.Find("BackHomeButton")!
             : TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!;
 
+    /// <summary>Opens a dialog by its button, and the back key closes it with the screen under it staying put.</summary>
+    private static void BackClosesTheDialog<T>(BootRig rig, SceneObject opener, string scene) where T : Component
+    {
+        rig.Host.Tap(opener);
+        rig.WaitForInput(() => SceneObject.FindAllOfType<T>().Any(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy));
+        Settle(rig);
+
+        rig.Host.PressBack();
+        rig.WaitForInput(() => !SceneObject.FindAllOfType<T>().Any(d => d.Owner.IsAlive));
+        Settle(rig);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+    }
+
     public static TheoryData<string, string> FromHome => new()
     {
         { "MenuPanel/Layout/QuestButton", "QuestScene" },
@@ -102,14 +115,7 @@ public sealed class BackKeyTests
     {
         await using var rig = await LoginRig.AtHomeAsync();
         WaitForHome(rig);
-        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/NewsButton"));
-        rig.WaitForInput(() => SceneObject.FindAllOfType<WebViewBehaviour>().Any(w => w.Owner.IsAlive && w.Owner.ActiveInHierarchy));
-        Settle(rig);
-
-        rig.Host.PressBack();
-        rig.WaitForInput(() => !SceneObject.FindAllOfType<WebViewBehaviour>().Any(w => w.Owner.IsAlive));
-        Settle(rig);
-        Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
+        BackClosesTheDialog<WebViewBehaviour>(rig, rig.Host.Get("HomeCanvas/UIPanel/NewsButton"), "HomeScene");
         // The key closed the dialog, nothing under it: the home's own back (the way to the title) stays shut.
         Assert.DoesNotContain(SceneObject.FindAllOfType<YesNoDialogBehaviour>(), d => d.Owner.IsAlive);
     }
@@ -155,13 +161,6 @@ public sealed class BackKeyTests
         // The real pages, not the rig's recorder: the back key is to close the dialog they open.
         SubTutorialBehaviour.Pages = new SubTutorialBehaviour.Opener();
         Settle(rig);
-        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("HelpButton")!);
-        rig.WaitForInput(() => SceneObject.FindAllOfType<SubTutorialBehaviour>().Any(h => h.Owner.IsAlive && h.Owner.ActiveInHierarchy));
-        Settle(rig);
-
-        rig.Host.PressBack();
-        rig.WaitForInput(() => !SceneObject.FindAllOfType<SubTutorialBehaviour>().Any(h => h.Owner.IsAlive));
-        Settle(rig);
-        Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
+        BackClosesTheDialog<SubTutorialBehaviour>(rig, TitleHeaderBehaviour.This()!.Owner.Find("HelpButton")!, "QuestScene");
     }
 }

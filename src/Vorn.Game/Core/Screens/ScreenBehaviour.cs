@@ -99,8 +99,12 @@ public abstract class ScreenBehaviour : Behaviour
         // Before anything the screen opens, so that a dialog's own back button is newer and is pressed first.
         if (Back != null && !Headers.HasFlag(ScreenHeaders.Title))
         {
-            var key = new SceneObject(BACK_KEY_BUTTON);
+            // A UI object of no size in a corner: nothing can tap it or is covered by it, only the key presses it.
+            var key = new SceneObject(BACK_KEY_BUTTON, ui: true);
             key.SetParent(Owner);
+            var rect = key.RectTransform!;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = System.Numerics.Vector2.Zero;
+            rect.SizeDelta = System.Numerics.Vector2.Zero;
             key.AddComponent<Vorn.Engine.Button>().OnClick.AddBinding(new Binding(this, nameof(OnBack)));
             key.AddComponent<BackKeyBehavior>();
         }
