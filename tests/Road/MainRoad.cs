@@ -120,11 +120,6 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             if (g.Target != null && g.ActiveChara is { } pane && pane.gameObject.ActiveInHierarchy
                 && pane.gameObject.GetComponent<RectTransform>()!.WorldRect.Overlaps(g.Target.GetComponent<RectTransform>()!.WorldRect))
                 throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s pane covers {g.Target.Path}");
-            // Nor may the pane hide a word of the dialog the target lies in.
-            if (g.Target != null && g.ActiveChara is { } shownPane && shownPane.gameObject.ActiveInHierarchy && DialogOf(g.Target) is { } dialog
-                && SceneObject.FindAllOfType<Label>().FirstOrDefault(l => l.Owner.ActiveInHierarchy && !string.IsNullOrWhiteSpace(l.Text)
-                    && l.Owner.IsDescendantOf(dialog) && TextRect(l).Overlaps(shownPane.gameObject.GetComponent<RectTransform>()!.WorldRect)) is { } hidden)
-                throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s pane covers \"{hidden.Text}\" of the dialog around {g.Target.Path}");
             // Nor may its pointing hand hide a word or a number of the screen.
             if (CoveredText(g) is { } covered)
                 throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s hand covers \"{covered.Text}\" ({covered.Owner.Path})");
@@ -144,15 +139,6 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         return SceneObject.FindAllOfType<Label>().FirstOrDefault(l => l.Owner.ActiveInHierarchy && l.Enabled
             && !string.IsNullOrWhiteSpace(l.Text) && (root == null || l.Owner.IsDescendantOf(root)) && !l.Owner.IsDescendantOf(guide.Owner)
             && TextRect(l).Overlaps(handRect));
-    }
-
-    /// <summary>The dialog frame a control lies in, or null.</summary>
-    private static SceneObject? DialogOf(SceneObject control)
-    {
-        for (var o = control.Parent; o != null; o = o.Parent)
-            if (o.Name == "Frame" && o.Parent?.Find("BackPanel") != null)
-                return o;
-        return null;
     }
 
     private static SceneObject Root(SceneObject o)

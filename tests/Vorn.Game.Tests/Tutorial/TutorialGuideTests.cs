@@ -118,13 +118,18 @@ public sealed class TutorialGuideTests : CanvasTest
         Assert.False(TutorialGuide.IsPlaying);
     }
 
-    /// <summary>The script puts the pane over a dialog's middle; pointing into the dialog moves the pane clear of it.</summary>
-    [Fact]
-    public void The_pane_moves_off_the_dialog_that_holds_the_control_it_points_at()
+    /// <summary>
+    /// The script puts the pane over a dialog's middle; pointing into the dialog moves the pane clear of it, or,
+    /// when the dialog leaves no room, to the screen's edge away from the control.
+    /// </summary>
+    [Theory]
+    [InlineData(360)]
+    [InlineData(900)]
+    public void The_pane_moves_off_the_dialog_that_holds_the_control_it_points_at(float frameHeight)
     {
         var dialog = UiNode.Of(Canvas).Fill("Dialog");
         dialog.Fill("BackPanel").Image(Color.Clear);
-        var frame = dialog.Box("Frame", Place.Center, 1000, 360);
+        var frame = dialog.Box("Frame", Place.Center, 1000, frameHeight);
         frame.Image(Color.White);
         frame.Box("Head", Place.Top.By(0, -40), 900, 60).Label("Head", 40);
         var yes = frame.Box("Yes", Place.Bottom.By(200, 40), 300, 100);
@@ -145,7 +150,11 @@ public sealed class TutorialGuideTests : CanvasTest
         Assert.True(guide.ActiveChara != null, string.Join("\n", Log.Captured.TakeLast(5).Select(l => l.Message)));
         var pane = guide.ActiveChara!.gameObject.RectTransform!.WorldRect;
         Assert.True(pane.Height > 0);
-        Assert.False(pane.Overlaps(frame.Rect.WorldRect), $"the pane {pane} covers the dialog {frame.Rect.WorldRect}");
+        if (frameHeight < 500)
+            Assert.False(pane.Overlaps(frame.Rect.WorldRect), $"the pane {pane} covers the dialog {frame.Rect.WorldRect}");
+        else
+            Assert.Equal(Input.ScreenHeight, pane.YMax, 1);
+        Assert.False(pane.Overlaps(yes.Rect.WorldRect), "the pane covers the control");
         Assert.True(pane.YMin >= -0.5f && pane.YMax <= Input.ScreenHeight + 0.5f, $"the pane {pane} left the screen");
     }
 

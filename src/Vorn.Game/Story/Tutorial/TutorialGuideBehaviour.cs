@@ -314,8 +314,8 @@ public sealed class TutorialGuideBehaviour : Behaviour
     /// <summary>
     /// Puts the panes where the script says, unless the shown pane would then cover the dialog that holds the
     /// control the guide points at (or, with no dialog, the control): then it moves straight up or down just
-    /// clear of it, to the nearer side that has room on the screen; with no room beside a dialog it keeps at
-    /// least clear of the control itself.
+    /// clear of it, to the nearer side that has room on the screen; with no room beside a dialog it goes to the
+    /// screen's edge away from the control.
     /// </summary>
     private void KeepPaneClear()
     {
@@ -328,7 +328,12 @@ public sealed class TutorialGuideBehaviour : Behaviour
         if (scale <= 0)
             return;
         var hole = targetRT.WorldRect;
-        var shift = ShiftClear(pane, DialogAround(target) ?? hole, Input.ScreenHeight) ?? ShiftClear(pane, hole, Input.ScreenHeight);
+        float height = Input.ScreenHeight;
+        var shift = ShiftClear(pane, DialogAround(target) ?? hole, height);
+        // A dialog too tall to leave room: the pane goes to the screen's edge away from the control, covering as
+        // little of the dialog as it can and never the control.
+        if (shift == null)
+            shift = hole.Center.Y < height / 2 ? height - pane.YMax : -pane.YMin;
         if (shift is { } dy)
             m_charaRootRT.AnchoredPosition += new Vector2(0, dy / scale);
     }
