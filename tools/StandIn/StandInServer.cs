@@ -209,11 +209,13 @@ public sealed class StandInServer : IAsyncDisposable
         {
             bodyJson = plain;
         }
+        var repeatId = RepeatHeader.Read(http.Request, out var repeatIdValid);
         _received.Add(new ReceivedApiCall(api, http.Request.ContentType ?? "", Encoding.UTF8.GetString(raw),
-            envelope, bodyJson, Now));
+            envelope, bodyJson, Now) { RepeatId = repeatId ?? "" });
 
         var fault = Faults.TakeForApi(api);
-        if (fault is not null)
+        // A lost reply is lost after the call was applied; its delay holds the reply back before it is dropped.
+        if (fault is not null && !fault.LoseReply)
         {
             if (await ApplyFaultAsync(http, fault, $"app/{api}"))
             {
@@ -254,20 +256,42 @@ public sealed class StandInServer : IAsyncDisposable
             return;
         }
 
+        if (!repeatIdValid)
+        {
+            Log($"app/{api} {who}: a malformed {RepeatHeader.Name} header -> {StandInStatus.BadRequest}");
+            await WriteEnvelopeAsync(http, session, StandInStatus.BadRequest, "The repeat id is malformed.", "");
+            return;
+        }
+
         ApiReply reply;
         ApiContext context;
         await _playerGate.WaitAsync(http.RequestAborted);
         try
         {
             context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions, _master);
-            try
+            if (repeatId is not null && RepeatReplies.TryFind(Player, repeatId, out var firstApi, out var firstBody))
             {
-                reply = entry.Handler(context);
+                // Applied once already: the repeat gets the first reply and changes nothing.
+                Log($"app/{api} {who}: repeat of call {Redact.Id(repeatId)} -> its first reply");
+                reply = firstApi == api
+                    ? ApiReply.Ok(firstBody)
+                    : ApiReply.Error(StandInStatus.BadRequest, "The repeat id belongs to another call.");
             }
-            catch (RequestShapeException e)
+            else
             {
-                Log($"app/{api} {who}: the request does not match its record: {e.Message} -> {StandInStatus.BadRequest}");
-                reply = ApiReply.Error(StandInStatus.BadRequest, "The request does not match its record: " + e.Message);
+                try
+                {
+                    reply = entry.Handler(context);
+                }
+                catch (RequestShapeException e)
+                {
+                    Log($"app/{api} {who}: the request does not match its record: {e.Message} -> {StandInStatus.BadRequest}");
+                    reply = ApiReply.Error(StandInStatus.BadRequest, "The request does not match its record: " + e.Message);
+                }
+                if (reply.Status == 0 && repeatId is not null)
+                {
+                    RepeatReplies.Keep(Player, repeatId, api, reply.Body ?? new JsonObject());
+                }
             }
             if (reply.Status == 0 && _options.StateFile is { } stateFile)
             {
@@ -283,6 +307,24 @@ public sealed class StandInServer : IAsyncDisposable
         finally
         {
             _playerGate.Release();
+        }
+
+        if (fault is { LoseReply: true })
+        {
+            if (fault.Delay > TimeSpan.Zero)
+            {
+                using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
+                try
+                {
+                    await Task.Delay(fault.Delay, wait.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+            }
+            Log($"app/{api} {who}: fault: applied ({reply.Status}), then the reply was lost");
+            http.Abort();
+            return;
         }
 
         var body = "";

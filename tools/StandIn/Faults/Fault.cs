@@ -33,6 +33,12 @@ public sealed record Fault
     /// </summary>
     public byte[]? Body { get; init; }
 
+    /// <summary>
+    /// Apply the call as usual, then close the connection without the reply (after <see cref="Delay"/>, which here
+    /// holds the reply back rather than the call): a reply lost on its way back.
+    /// </summary>
+    public bool LoseReply { get; init; }
+
     /// <summary>How many matching requests the fault still hits; null for every one.</summary>
     public int? Times { get; init; }
 
@@ -43,6 +49,9 @@ public sealed record Fault
     public static Fault WithStatus(int status, string errorMessage = "") => new() { Status = status, ErrorMessage = errorMessage };
 
     public static Fault DropConnection() => new() { Drop = true };
+
+    /// <summary>Applies the call, then loses its reply; with a delay, the reply is held back that long first.</summary>
+    public static Fault ApplyThenLoseReply(TimeSpan? holdBack = null) => new() { LoseReply = true, Delay = holdBack ?? TimeSpan.Zero };
 
     public static Fault WithStrayKey(string key) => new() { StrayKey = key };
 
@@ -56,5 +65,5 @@ public sealed record Fault
     }
 
     /// <summary>Whether the fault changes the answer, rather than only delaying it.</summary>
-    internal bool Answers => Drop || HttpStatus is not null || Status is not null || Body is not null;
+    internal bool Answers => LoseReply || Drop || HttpStatus is not null || Status is not null || Body is not null;
 }
