@@ -91,4 +91,35 @@ public sealed class RaylibBackendTests : IDisposable
         int distinct = rows[h - 1 - 550].Distinct().Count();
         Assert.True(distinct >= 12, $"only {distinct} distinct values along the text line");
     }
+
+    private sealed class StillThenChanged(int changeAt) : IDrawSource
+    {
+        public int SortKey => 0;
+        public int Frames;
+
+        public void Collect(DrawList list)
+        {
+            // Still until the frame named, then another colour: the window must show the change, not the kept picture.
+            list.AddRect(new Rect(0, 0, 100, 100), Frames++ < changeAt ? new Color(1, 0, 0) : new Color(0, 0, 1));
+        }
+    }
+
+    [WindowFact]
+    public void AStillFrameKeepsItsPictureAndAChangeIsDrawn()
+    {
+        var shot = Path.Combine(_session.Dir.FullName, "still.png");
+        var source = new StillThenChanged(changeAt: 20);
+        RenderPipeline.Register(source);
+        RenderPipeline.ClearColor = Color.Black;
+        using var host = new WindowHost(new WindowHostOptions { Frames = 24, ScreenshotPath = shot });
+        Assert.Equal(0, host.Run());
+        var (drawn, kept) = ((RaylibRenderBackend)RenderPipeline.Backend!).FrameCounts;
+        Assert.Equal(24, drawn + kept);
+        // The first frame, the change and the screenshot draw; frames in between keep the picture (one more draw
+        // each half second however still the screen is, whatever the machine's speed).
+        Assert.True(kept >= 10, $"{drawn} drawn, {kept} kept");
+        var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
+        uint p = rows[h - 1 - 50][50];
+        Assert.Equal((0, 0, 255), ((int)(p & 0xFF), (int)((p >> 8) & 0xFF), (int)((p >> 16) & 0xFF)));
+    }
 }

@@ -58,6 +58,7 @@ public sealed class WindowHost : IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        FitToScreen();
         _backend = new RaylibRenderBackend();
         RenderPipeline.Attach(_backend);
         _input.Backend = _backend;
@@ -72,6 +73,34 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// A window asked for larger than the screen it opens on would hang off its edge: it shrinks, keeping its shape,
+    /// to fit the screen with a margin for the desktop's frame, and is centred there.
+    /// </summary>
+    private void FitToScreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = FitWithin(_options.Width, _options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (w == _options.Width && h == _options.Height)
+            return;
+        Log.Info($"The window of {_options.Width} x {_options.Height} does not fit the screen; it opens at {w} x {h}.");
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (Raylib.GetMonitorWidth(monitor) - w) / 2, (int)origin.Y + (Raylib.GetMonitorHeight(monitor) - h) / 2);
+    }
+
+    /// <summary>
+    /// The size a window of the asked size opens at on a screen: as asked when it fits (or the screen's size is not
+    /// known), otherwise the same shape scaled to 90% of the screen's tighter side.
+    /// </summary>
+    internal static (int Width, int Height) FitWithin(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight))
+            return (width, height);
+        var scale = 0.9 * Math.Min((double)screenWidth / width, (double)screenHeight / height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
     /// <summary>Runs frames until the window is closed, the game quits, or the frame count is reached. Returns the exit code.</summary>
     public int Run()
     {
@@ -82,6 +111,7 @@ public sealed class WindowHost : IDisposable
         double lastWake = double.NegativeInfinity;
         bool paused = false;
         bool screenshotTaken = false;
+        double lastFrameStart = 0;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             var (fps, sync) = FramePacing(Time.TargetFrameRate, Time.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
@@ -116,7 +146,11 @@ public sealed class WindowHost : IDisposable
                 _backend!.SaveScreenshot(_options.ScreenshotPath);
                 screenshotTaken = true;
             }
-            float dt = FramesRun == 0 ? 1f / fps : Raylib.GetFrameTime();
+            // Measured here, not by the window library: a frame that keeps the picture does not end a drawing,
+            // which is where the library would measure it.
+            var frameStart = Raylib.GetTime();
+            float dt = FramesRun == 0 ? 1f / fps : (float)(frameStart - lastFrameStart);
+            lastFrameStart = frameStart;
             GameLoop.Frame(dt);
             FramesRun++;
             if (last)

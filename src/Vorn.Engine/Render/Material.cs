@@ -25,14 +25,37 @@ public sealed class Material
     }
 
     /// <summary>The shader; changing it keeps the parameters (a shader reads those it knows).</summary>
-    public string ShaderName { get; set; }
+    public string ShaderName
+    {
+        get => _shaderName;
+        set
+        {
+            _shaderName = value;
+            Version++;
+        }
+    }
+
+    private string _shaderName = "";
+
+    /// <summary>Bumped whenever the shader or a parameter is set, so a drawer can tell a frame that looks the same.</summary>
+    public int Version { get; private set; }
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
+
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
-    public void SetColor(string name, Color value) => _colors[name] = value;
+    public void SetColor(string name, Color value)
+    {
+        _colors[name] = value;
+        Version++;
+    }
+
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
     public bool HasProperty(string name) => _floats.ContainsKey(name) || _colors.ContainsKey(name);
 }

@@ -25,6 +25,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private RenderTexture2D _scratch;
     private bool _hasTargets;
     private bool _inFrame;
+    private bool _drawing;
+    private readonly StillFrame _still = new();
+    private long _framesDrawn, _framesKept;
     private bool _toTarget;
     private float _height;
     private Material? _activeMaterial;
@@ -37,13 +40,38 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // GPU copies of textures nobody holds any more are freed here, on the drawing thread.
         while (_released.TryDequeue(out var old))
             Raylib.UnloadTexture(old);
-        Raylib.BeginDrawing();
+        // Drawing starts in Execute, once the frame's list tells whether the picture changed at all.
         _inFrame = true;
-        _height = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(ToRl(RenderPipeline.ClearColor));
+        _drawing = false;
     }
 
+    /// <summary>Whether a frame that draws what the window already shows keeps the picture instead of drawing it again.</summary>
+    public bool KeepStillFrames { get; set; } = true;
+
+    /// <summary>Frames drawn and frames that kept the picture, since the window opened.</summary>
+    public (long Drawn, long Kept) FrameCounts => (_framesDrawn, _framesKept);
+
     public void Execute(DrawList list)
+    {
+        var size = ScreenSize;
+        var clear = RenderPipeline.ClearColor;
+        var now = Raylib.GetTime();
+        if (KeepStillFrames && _pendingScreenshots.Count == 0 && !_drawing && _still.Shows(list, size, clear, now))
+            return;
+        if (!_drawing)
+        {
+            Raylib.BeginDrawing();
+            _drawing = true;
+            _height = Raylib.GetRenderHeight();
+            Raylib.ClearBackground(ToRl(clear));
+        }
+        // Whatever happens while drawing, the next frame draws again rather than trust a half-drawn picture.
+        _still.Forget();
+        DrawCommands(list);
+        _still.Keep(list, size, clear, now);
+    }
+
+    private void DrawCommands(DrawList list)
     {
         bool post = false;
         foreach (ref readonly var c in list)
@@ -116,6 +144,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!_inFrame)
             return;
+        _inFrame = false;
+        if (!_drawing)
+        {
+            // The picture stays as it is; the window still takes in the frame's input events. A screenshot asked
+            // for in between waits for the next frame, which draws.
+            Raylib.PollInputEvents();
+            _framesKept++;
+            return;
+        }
+        _drawing = false;
+        _framesDrawn++;
         if (_pendingScreenshots.Count > 0)
         {
             // Vertices still wait in the batch until the frame ends; draw them before reading the screen back.
@@ -125,7 +164,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         _pendingScreenshots.Clear();
         Raylib.EndDrawing();
-        _inFrame = false;
     }
 
     public void SaveScreenshot(string path) => _pendingScreenshots.Add(path);

@@ -37,6 +37,9 @@ public sealed class TextLayout
     }
 
     public IReadOnlyList<TextRun> Runs => _runs;
+
+    /// <summary>Bumped each time the layout is laid out again in place with other runs.</summary>
+    public int Version { get; private set; }
     public FontLibrary Fonts { get; private set; }
     public IReadOnlyList<LaidGlyph> Glyphs => _glyphs;
     public IReadOnlyList<TextLine> Lines => _lines;
@@ -77,6 +80,7 @@ public sealed class TextLayout
     internal void Relay(IReadOnlyList<TextRun> runs, float? wrapWidth, float lineSpacing, float? maxHeight, FontLibrary? fonts = null)
     {
         Fonts = fonts ?? FontLibrary.Shared;
+        Version++;
         _runs.Clear();
         for (int i = 0; i < runs.Count; i++)
             _runs.Add(runs[i]);

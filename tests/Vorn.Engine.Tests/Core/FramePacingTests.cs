@@ -14,6 +14,17 @@ public sealed class FramePacingTests
         Assert.Equal((fps, waits), WindowHost.FramePacing(target, vsync, refresh));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)] // fits: as asked
+    [InlineData(1280, 720, 1280, 720, 1280, 720)]  // exactly the screen: as asked
+    [InlineData(1280, 720, 720, 1280, 648, 364)]   // a portrait screen: the same shape within its width
+    [InlineData(1920, 1080, 1366, 768, 1228, 691)] // a smaller landscape screen
+    [InlineData(1280, 720, 0, 0, 1280, 720)]       // a screen that gives no size
+    public void AWindowTooLargeForItsScreenShrinksToFitIt(int w, int h, int sw, int sh, int ew, int eh)
+    {
+        Assert.Equal((ew, eh), WindowHost.FitWithin(w, h, sw, sh));
+    }
+
     public static TheoryData<string, double[], double[]> Sleeps => new()
     {
         // Frames ending at these times (seconds), at 10 frames a second; the sleeps the pacer asks for.
