@@ -311,17 +311,7 @@ public sealed class StandInServer : IAsyncDisposable
 
         if (fault is { LoseReply: true })
         {
-            if (fault.Delay > TimeSpan.Zero)
-            {
-                using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
-                try
-                {
-                    await Task.Delay(fault.Delay, wait.Token);
-                }
-                catch (OperationCanceledException)
-                {
-                }
-            }
+            await DelayAsync(http, fault, $"app/{api}");
             Log($"app/{api} {who}: fault: applied ({reply.Status}), then the reply was lost");
             http.Abort();
             return;
@@ -404,19 +394,10 @@ public sealed class StandInServer : IAsyncDisposable
     /// </summary>
     private async Task<bool> ApplyFaultAsync(HttpContext http, Fault fault, string what)
     {
-        if (fault.Delay > TimeSpan.Zero)
+        if (!await DelayAsync(http, fault, what))
         {
-            using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
-            try
-            {
-                await Task.Delay(fault.Delay, wait.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                Log($"{what}: the delay of {fault.Delay.TotalSeconds:0.###} s ended early (client gone or server stopping)");
-                http.Abort();
-                return true;
-            }
+            http.Abort();
+            return true;
         }
         if (fault.Drop)
         {
@@ -439,6 +420,26 @@ public sealed class StandInServer : IAsyncDisposable
             return true;
         }
         return false;
+    }
+
+    /// <summary>Waits the fault's delay; false when it ended early because the client left or the server is stopping.</summary>
+    private async Task<bool> DelayAsync(HttpContext http, Fault fault, string what)
+    {
+        if (fault.Delay <= TimeSpan.Zero)
+        {
+            return true;
+        }
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
+        try
+        {
+            await Task.Delay(fault.Delay, wait.Token);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            Log($"{what}: the delay of {fault.Delay.TotalSeconds:0.###} s ended early (client gone or server stopping)");
+            return false;
+        }
     }
 
     private static bool TryParseObject(string json, out JsonObject? value)

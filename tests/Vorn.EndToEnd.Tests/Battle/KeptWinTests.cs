@@ -110,16 +110,21 @@ public sealed class KeptWinTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_folder, true);
 
+    /// <summary>Plays a win whose report the stand-in applies and whose reply it loses, until the retry is offered.</summary>
+    private static (BattleBehaviour Battle, string Id) WinToTheRetry(BootRig rig)
+    {
+        rig.Server.Faults.ForApi("battle_end", Fault.ApplyThenLoseReply().FirstOnly(1));
+        var battle = KeptWins.StartBattle(rig);
+        KeptWins.PlayUntil(rig, battle, () => KeptWins.RetryDialog != null && EventSystem.Enabled, "retry dialog");
+        return (battle, KeptWins.Kept!.repeat_id);
+    }
+
     [Fact]
     public async Task A_win_whose_reply_is_lost_is_sent_again_under_its_id_and_its_result_shows_once()
     {
         await using var rig = await LoginRig.AtHomeAsync(dataFolder: m_folder);
         var gold = KeptWins.Gold(rig);
-        rig.Server.Faults.ForApi("battle_end", Fault.ApplyThenLoseReply().FirstOnly(1));
-        var battle = KeptWins.StartBattle(rig);
-
-        KeptWins.PlayUntil(rig, battle, () => KeptWins.RetryDialog != null && EventSystem.Enabled, "retry dialog");
-        var id = KeptWins.Kept!.repeat_id;
+        var (battle, id) = WinToTheRetry(rig);
         rig.Host.Tap(KeptWins.RetryDialog!.yesButton!.Owner);
         KeptWins.PlayUntil(rig, battle, () => KeptWins.Drops != null, "result");
 
@@ -138,10 +143,7 @@ public sealed class KeptWinTests : IDisposable
     {
         await using var rig = await LoginRig.AtHomeAsync(dataFolder: m_folder);
         var gold = KeptWins.Gold(rig);
-        rig.Server.Faults.ForApi("battle_end", Fault.ApplyThenLoseReply().FirstOnly(1));
-        var battle = KeptWins.StartBattle(rig);
-        KeptWins.PlayUntil(rig, battle, () => KeptWins.RetryDialog != null && EventSystem.Enabled, "retry dialog");
-        var id = KeptWins.Kept!.repeat_id;
+        var (_, id) = WinToTheRetry(rig);
 
         // No: the transport leaves for the title; the win stays kept.
         rig.Host.Tap(KeptWins.RetryDialog!.noButton!.Owner);
@@ -231,7 +233,18 @@ public sealed class KeptWinKilledInFlightTests : KeptWinKillTests
 
     protected override bool AppliedAtKill => true;
 
-    protected override bool KillPoint(BootRig rig) =>
-        rig.Server.Received.Any(c => c.Api == "battle_end" && c.RepeatId == KeptWins.Kept?.repeat_id) && KeptWins.Kept is { } kept
-        && KeptWins.Applied(rig).ContainsKey(kept.repeat_id);
+    protected override bool KillPoint(BootRig rig)
+    {
+        if (KeptWins.Kept is not { } kept || !rig.Server.Received.Any(c => c.Api == "battle_end" && c.RepeatId == kept.repeat_id))
+            return false;
+        try
+        {
+            return KeptWins.Applied(rig).ContainsKey(kept.repeat_id);
+        }
+        catch (InvalidOperationException)
+        {
+            // The stand-in is applying the report at this moment; the next frame looks again.
+            return false;
+        }
+    }
 }
