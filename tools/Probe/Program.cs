@@ -12,6 +12,7 @@ var groups = new Dictionary<string, Func<ProbeArgs, TextWriter, int>>(StringComp
     ["call"] = CallCommands.Run,
     ["unit-status"] = UnitStatusCommands.Run,
     ["battle"] = BattleCommands.Run,
+    ["visit"] = VisitCommand.Run,
 };
 
 if (args.Length == 0 || !groups.TryGetValue(args[0], out var run))

@@ -80,6 +80,8 @@ public sealed class AudioClip : IDisposable
     private unsafe bool Decode(byte[] data)
     {
         if (data.Length == 0) return false;
+        // The decoder's notes would go to the process's standard output, among a tool's own lines.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var wave = Raylib.LoadWaveFromMemory(FileType, data);
         if (wave.Data == null || wave.SampleRate == 0 || wave.Channels == 0) return false;
         Frequency = (int)wave.SampleRate;

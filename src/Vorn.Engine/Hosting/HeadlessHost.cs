@@ -164,6 +164,39 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     public IEnumerable<string> VisibleTexts() =>
         SceneObject.FindAllOfType<ITextSource>().Select(s => s.Text);
 
+    /// <summary>
+    /// The texts a player sees now, in tree order: shown and not blank, not faded out by their colour or a canvas
+    /// group, with their centre on the screen.
+    /// </summary>
+    public IEnumerable<(SceneObject Owner, string Text)> ShownTexts()
+    {
+        foreach (var source in SceneObject.FindAllOfType<ITextSource>())
+        {
+            if (source is not Component c || string.IsNullOrWhiteSpace(source.Text)) continue;
+            if (c is Behaviour { Enabled: false } || c is Graphic { Color.A: <= 0f }) continue;
+            if (CanvasGroup.EffectiveAlpha(c.Owner) <= 0f || !OnScreen(c.Owner)) continue;
+            yield return (c.Owner, source.Text);
+        }
+    }
+
+    /// <summary>
+    /// The buttons a tap would press now, in tree order: interactable, with their centre on the screen and nothing
+    /// above them there that takes the tap (a dialog's shade covers the buttons behind it).
+    /// </summary>
+    public IEnumerable<Button> TappableButtons()
+    {
+        foreach (var button in SceneObject.FindAllOfType<Button>())
+        {
+            if (!button.IsActiveAndEnabled || !button.IsInteractable() || !OnScreen(button.Owner)) continue;
+            var top = EventSystem.RaycastTop(ScreenPoints.CenterOf(button.Owner)!.Value);
+            if (EventSystem.FindHandler<IPointerClickHandler>(top) == button.Owner)
+                yield return button;
+        }
+    }
+
+    private bool OnScreen(SceneObject obj) =>
+        ScreenPoints.CenterOf(obj) is { } p && p.X >= 0 && p.Y >= 0 && p.X <= ScreenSize.X && p.Y <= ScreenSize.Y;
+
     public string? LabelText(SceneObject obj) =>
         obj.GetComponent<ITextSource>()?.Text ?? obj.GetComponentInChildren<ITextSource>()?.Text;
 

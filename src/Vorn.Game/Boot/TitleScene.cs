@@ -115,3 +115,11 @@ public sealed class PlaceholderScreen : ScreenBehaviour
 {
     public void OnBackHome() => SceneSystem.This().LoadScene(AppLogin.HOME_SCENE, null);
 }
+
+/// <summary>
+/// Marks the template of a popup that later work builds: it has no contents yet and opening it only logs. Tools
+/// that walk the screens tell a stand-in from a built popup by it; the real template has no such part.
+/// </summary>
+public sealed class PlaceholderPopup : Behaviour
+{
+}

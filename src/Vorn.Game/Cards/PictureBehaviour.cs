@@ -80,16 +80,8 @@ public sealed class PictureBehaviour : ScreenBehaviour
     public void OnBackClick()
     {
         var list = PictureList.This;
-        if (list is { IsRecycleMode: true })
-        {
-            list.ReturnFromRecycleToPictureScene();
+        if (list?.Back() == true)
             return;
-        }
-        if (list is { IsSelectMode: true })
-        {
-            list.Hide();
-            return;
-        }
         list?.SceneClose();
         TitleHeaderBehaviour.MoveOut();
         ItemHeaderBehaviour.MoveOut();

@@ -1,9 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using Vorn.Engine;
 
 /// <summary>One cell of the picture list: a card with its name, type, reinforcement, stars, wearer and markers, or the Remove row.</summary>
-public sealed class PictureListCell : TableViewCell
+public sealed class PictureListCell : ChoiceListCell<PictureListItem>
 {
     public const string REMOVE_IMAGE_PATH = "Assets/Vorn/Graphics/List/UI/Sprite/Formation_btn_remove.png";
     public const string PICTURE_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Pictures/{0}/ThumbLarge.png";
@@ -23,22 +22,13 @@ public sealed class PictureListCell : TableViewCell
     public UIImage? m_equipUnitIcon;
     public SceneObject? m_newGO;
     public SceneObject? m_locakedGO;
-    public SceneObject? m_selectedGO;
     public SceneObject? m_statusGO;
     public Label?[] m_statusTexts = new Label?[6];
 
     [NotCopied] private Routine? m_thumbnailLoad;
     [NotCopied] private Routine? m_iconLoad;
-    [NotCopied] private Dictionary<UIImage, Color>? m_baseColors;
 
-    public PictureListItem? Item => m_tvc?.GetData<PictureListItem>(Index);
-
-    // A drag that starts on the cell scrolls the list.
-    protected override void Start()
-    {
-        if (GetComponent<ItemButton>() is { } button)
-            button.m_scrollRect ??= m_tvc?.ScrollRect;
-    }
+    protected override IChoiceList<PictureListItem>? List => PictureList.This;
 
     public override void UpdateContents()
     {
@@ -63,12 +53,7 @@ public sealed class PictureListCell : TableViewCell
             caption = REMOVE_CAPTION;
         }
         if (m_thumbnail != null)
-        {
-            m_thumbnail.Owner.SetActive(false);
-            Stop(ref m_thumbnailLoad);
-            if (list != null)
-                m_thumbnailLoad = list.StartRoutine(Load(list, path, item, m_thumbnail, caption, null));
-        }
+            LoadImage(ref m_thumbnailLoad, path, m_thumbnail, caption);
         UpdateState();
     }
 
@@ -90,57 +75,11 @@ public sealed class PictureListCell : TableViewCell
         {
             var icon = string.Format(CultureInfo.InvariantCulture, EQUIP_UNIT_ICON_PATH_FORMAT, wearer.unit_id, wearer.costume_file_id);
             var name = MasterDB.This().Unit?.Find(wearer.unit_id)?.name ?? icon;
-            m_iconLoad = list.StartRoutine(Load(list, icon, item, m_equipUnitIcon, name, m_equipUnitGO));
+            LoadImage(ref m_iconLoad, icon, m_equipUnitIcon, name, m_equipUnitGO);
         }
         bool status = list?.GetStatusView() == PictureList.StatusView.Status;
         m_statusGO?.SetActive(status);
         if (status)
-        {
-            int[] stats = [card.life_point, card.yang_attack, card.yang_defense, card.yin_attack, card.yin_defense, card.speed];
-            for (int i = 0; i < m_statusTexts.Length; i++)
-            {
-                if (m_statusTexts[i] is { } text)
-                    text.Text = stats[i].ToString(CultureInfo.InvariantCulture);
-            }
-        }
-    }
-
-    private static void Stop(ref Routine? routine)
-    {
-        routine?.Stop();
-        routine = null;
-    }
-
-    // Through the list's sprite cache; without its art an image shows a placeholder with its caption, so a
-    // cell never stays empty. The image (or the group around it) shows once the sprite has arrived.
-    private IEnumerator Load(PictureList list, string path, PictureListItem item, UIImage image, string caption, SceneObject? group)
-    {
-        Sprite? sprite = null;
-        yield return list.LoadSprite(path, s => sprite = s);
-        if (IsDestroyed || !ReferenceEquals(Item, item))
-            yield break;
-        image.Sprite = sprite ?? Sprite.Placeholder(caption);
-        image.Owner.SetActive(true);
-        group?.SetActive(true);
-    }
-
-    /// <summary>The selected marker, and every image grey while the row cannot be chosen.</summary>
-    public void UpdateState()
-    {
-        var item = Item;
-        if (item == null)
-            return;
-        m_selectedGO?.SetActive(item.selected);
-        m_baseColors ??= CellTint.BaseColors(Owner);
-        CellTint.Apply(m_baseColors, IsGreyed);
-    }
-
-    /// <summary>True while the cell draws its row greyed.</summary>
-    public bool IsGreyed => Item is { } item && (item.disable || item.invalid);
-
-    public void OnClick()
-    {
-        if (Item is { } item)
-            PictureList.This?.Select(item);
+            DrawStats(m_statusTexts, [card.life_point, card.yang_attack, card.yang_defense, card.yin_attack, card.yin_defense, card.speed]);
     }
 }

@@ -6,20 +6,12 @@ using Vorn.Engine;
 /// The picture list's sort and filter panel: one of ten sort keys, ascending or descending, and filters by
 /// picture type and rarity, stored per purpose of the list so that every caller keeps its own order.
 /// </summary>
-public sealed class PictureListSortFilter : Behaviour
+public sealed class PictureListSortFilter : ListSortFilter<PictureList.ShowMode, PictureListSortFilter.SaveInfo>
 {
     public enum PictureSortType
     {
-        SpecActualize = 0,
-        Rare = 1,
-        PotentialLimitbreak = 2,
-        GetTime = 3,
-        LifePoint = 4,
-        Speed = 5,
-        YangAttack = 6,
-        YangDefense = 7,
-        YinAttack = 8,
-        YinDefense = 9,
+        SpecActualize = 0, Rare = 1, PotentialLimitbreak = 2, GetTime = 3, LifePoint = 4, Speed = 5, YangAttack = 6,
+        YangDefense = 7, YinAttack = 8, YinDefense = 9,
     }
 
     public const int SORT_TYPE_COUNT = 10;
@@ -34,83 +26,35 @@ public sealed class PictureListSortFilter : Behaviour
     /// value - 1; 0 shows all).
     /// </summary>
     [Serializable]
-    public sealed class SaveInfo
+    public sealed class SaveInfo : ListSortSetting
     {
-        public int orderBy;
-        public int sortType;
         public int typeFilter;
         public int rareFilter;
 
-        /// <summary>
-        /// Reads a stored text; a missing member reads as 0. A text that is not such an object, or whose order
-        /// is not 0 or 1, gives the defaults, so a damaged setting never breaks the list.
-        /// </summary>
-        public static SaveInfo Parse(string? text)
-        {
-            if (string.IsNullOrWhiteSpace(text))
-                return new SaveInfo();
-            SaveInfo info;
-            try
-            {
-                info = RecordJson.FromJson<SaveInfo>(text);
-            }
-            catch (Exception ex) when (ex is JsonFormatException or FormatException or InvalidCastException or OverflowException)
-            {
-                Log.Warning("picture list: stored order does not read, using the defaults: " + ex.Message);
-                return new SaveInfo();
-            }
-            if (info is null || info.orderBy is not (0 or 1))
-            {
-                Log.Warning("picture list: stored order out of range, using the defaults");
-                return new SaveInfo();
-            }
-            return info;
-        }
+        // An order that is not 0 or 1 gives the defaults.
+        protected override bool IsUsable => orderBy is 0 or 1;
+
+        public static SaveInfo Parse(string? text) => Parse<SaveInfo>(text, "picture list");
     }
 
-    // The sort keys' toggles and labels by key (the label's text is what the list's sort button shows).
-    public Toggle?[] m_sortTypeToggles = [];
-    public Label?[] m_sortTypeTexts = [];
     /// <summary>Toggle 0 stands for every type, toggles 1..4 for types 1..4.</summary>
     public Toggle?[] m_typeFilterToggles = [];
     /// <summary>Toggle 0 stands for every rarity, toggles 1..5 for rarities 1..5.</summary>
     public Toggle?[] m_rareFilterToggles = [];
-    public PictureList.ShowMode m_showMode;
-    [NotCopied] public SaveInfo m_info = new();
 
-    public static string KeyOf(PictureList.ShowMode mode) => string.Format(CultureInfo.InvariantCulture, SORT_FILTER_KEY_FORMAT, mode.ToString());
+    protected override string KeyFormat => SORT_FILTER_KEY_FORMAT;
 
-    public void LoadSortFilter() => m_info = SaveInfo.Parse(RegistrySystem.This().TryGetString(KeyOf(m_showMode), ""));
+    protected override int SortTypeCount => SORT_TYPE_COUNT;
 
-    public void SaveSortFilter()
-    {
-        var registry = RegistrySystem.This();
-        registry.SetValue(KeyOf(m_showMode), RecordJson.ToJson(m_info));
-        registry.Write();
-    }
+    protected override SaveInfo Parse(string? text) => SaveInfo.Parse(text);
 
-    public void Show()
-    {
-        for (int i = 0; i < m_sortTypeToggles.Length; i++)
-            Applet.Toggle.IsOn(m_sortTypeToggles[i], i == m_info.sortType);
-        DrawFilters();
-        SortFilterPanels.ParentRaycastEnabled(Owner, false);
-        Owner.SetActive(true);
-    }
+    public static string KeyOf(PictureList.ShowMode mode) => KeyOf(SORT_FILTER_KEY_FORMAT, mode);
 
-    public void Hide()
-    {
-        SortFilterPanels.ParentRaycastEnabled(Owner, true);
-        Owner.SetActive(false);
-    }
-
-    private void DrawFilters()
+    protected override void DrawFilters()
     {
         SortFilterPanels.DrawMask(m_typeFilterToggles, m_info.typeFilter);
         SortFilterPanels.DrawMask(m_rareFilterToggles, m_info.rareFilter);
     }
-
-    public void OnSortTypeClick(int type) => m_info.sortType = type;
 
     public void OnTypeFilterClick(int type)
     {
@@ -122,31 +66,6 @@ public sealed class PictureListSortFilter : Behaviour
     {
         m_info.rareFilter = SortFilterPanels.ToggleMask(m_info.rareFilter, rare, RARE_COUNT, RARE_ALL_MASK);
         DrawFilters();
-    }
-
-    public void OnSortFilterDecideClick()
-    {
-        SaveSortFilter();
-        PictureList.This?.ApplySortFilter();
-        Hide();
-    }
-
-    public void OnSortFilterBackClick()
-    {
-        LoadSortFilter();
-        Hide();
-    }
-
-    public void SwitchSortOrder()
-    {
-        m_info.orderBy = (m_info.orderBy + 1) % 2;
-        SaveSortFilter();
-    }
-
-    public string GetSortName()
-    {
-        int i = m_info.sortType;
-        return i >= 0 && i < m_sortTypeTexts.Length ? m_sortTypeTexts[i]?.Text ?? "" : "";
     }
 
     /// <summary>True when a card passes the type and rarity filters of its master row.</summary>

@@ -272,6 +272,7 @@ public static class FacilityPopup
     {
         var root = UiNode.Root("FacilityPopup");
         root.Add<FacilityBehaviour>();
+        root.Add<PlaceholderPopup>();
         return root.Hidden().Object;
     }
 }
@@ -284,6 +285,7 @@ public static class MailBoxPopup
     {
         var root = UiNode.Root("MailBox");
         root.Add<MailBoxBehaviour>();
+        root.Add<PlaceholderPopup>();
         return root.Hidden().Object;
     }
 }

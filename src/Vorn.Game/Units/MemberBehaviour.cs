@@ -109,16 +109,8 @@ public sealed class MemberBehaviour : ScreenBehaviour
             pictures.Hide();
             return;
         }
-        if (list is { IsRecycleMode: true })
-        {
-            list.ReturnFromRecycleToMemberScene();
+        if (list?.Back() == true)
             return;
-        }
-        if (list is { IsSelectMode: true })
-        {
-            list.Hide();
-            return;
-        }
         if (details is { IsAlbumActive: true })
         {
             details.AlbumHide();

@@ -1,9 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using Vorn.Engine;
 
 /// <summary>One cell of the unit list: a unit with its level, stars, label, role, motivation and markers, or the Remove or paper doll entry.</summary>
-public sealed class UnitListCell : TableViewCell
+public sealed class UnitListCell : ChoiceListCell<UnitListItem>
 {
     public const string LEVEL_TEXT_FORMAT = "Lv.{0}";
     public const string SKILL_LEVEL_TEXT_FORMAT = "技能{0} Lv.{1}";
@@ -28,25 +27,20 @@ public sealed class UnitListCell : TableViewCell
     public Label? m_nameText;
     public UnitRare? m_rare;
     public Label? m_sortStatusText;
-    public SceneObject? m_selectedGO;
     public SceneObject? m_statusGO;
     public Label?[] m_statusTexts = new Label?[6];
     public SceneObject? m_skillGO;
     public Label?[] m_skillTexts = new Label?[3];
 
     [NotCopied] private Routine? m_thumbnailLoad;
-    [NotCopied] private Dictionary<UIImage, Color>? m_baseColors;
 
-    public UnitListItem? Item => m_tvc?.GetData<UnitListItem>(Index);
+    protected override IChoiceList<UnitListItem>? List => UnitList.This;
 
-    // A long press cannot be a template binding; a drag that starts on the cell scrolls the list.
+    // A long press cannot be a template binding.
     protected override void Start()
     {
-        if (GetComponent<ItemButton>() is { } button)
-        {
-            button.onHold.AddListener(OnHold);
-            button.m_scrollRect ??= m_tvc?.ScrollRect;
-        }
+        base.Start();
+        GetComponent<ItemButton>()?.onHold.AddListener(OnHold);
     }
 
     public override void UpdateContents()
@@ -61,7 +55,9 @@ public sealed class UnitListCell : TableViewCell
             DrawUnit(item, unit, list);
         else
             m_unitOnlyGO?.SetActive(false);
-        LoadThumbnail(item.path, list);
+        // Without its art the thumbnail shows a placeholder named after its entry, so the cell never stays empty.
+        if (m_thumbnail != null)
+            LoadImage(ref m_thumbnailLoad, item.path, m_thumbnail, item.name.Length > 0 ? item.name : item.path);
         UpdateState();
     }
 
@@ -90,14 +86,7 @@ public sealed class UnitListCell : TableViewCell
         var view = list?.GetStatusView() ?? UnitList.StatusView.Off;
         m_statusGO?.SetActive(view == UnitList.StatusView.Status);
         if (view == UnitList.StatusView.Status)
-        {
-            int[] stats = [unit.life_point, unit.yang_attack, unit.yang_defense, unit.yin_attack, unit.yin_defense, unit.speed];
-            for (int i = 0; i < m_statusTexts.Length && i < stats.Length; i++)
-            {
-                if (m_statusTexts[i] is { } text)
-                    text.Text = stats[i].ToString(CultureInfo.InvariantCulture);
-            }
-        }
+            DrawStats(m_statusTexts, [unit.life_point, unit.yang_attack, unit.yang_defense, unit.yin_attack, unit.yin_defense, unit.speed]);
         m_skillGO?.SetActive(view == UnitList.StatusView.Skill);
         if (view == UnitList.StatusView.Skill)
         {
@@ -127,48 +116,6 @@ public sealed class UnitListCell : TableViewCell
     }
 
     private static Sprite? At(Sprite?[] sprites, int index) => index >= 0 && index < sprites.Length ? sprites[index] : null;
-
-    private void LoadThumbnail(string path, UnitList? list)
-    {
-        if (m_thumbnail == null)
-            return;
-        m_thumbnail.Owner.SetActive(false);
-        if (m_thumbnailLoad is { } running)
-            running.Stop();
-        m_thumbnailLoad = list != null ? list.StartRoutine(Thumbnail(list, path)) : null;
-    }
-
-    private IEnumerator Thumbnail(UnitList list, string path)
-    {
-        Sprite? sprite = null;
-        yield return list.LoadSprite(path, s => sprite = s);
-        if (m_thumbnail == null || IsDestroyed || Item?.path != path)
-            yield break;
-        // Without its art the thumbnail shows a placeholder named after its entry, so the cell never stays empty.
-        var entry = Item;
-        m_thumbnail.Sprite = sprite ?? Sprite.Placeholder(entry is { name.Length: > 0 } ? entry.name : path);
-        m_thumbnail.Owner.SetActive(true);
-    }
-
-    /// <summary>The selected marker, and every image grey while the entry cannot be chosen.</summary>
-    public void UpdateState()
-    {
-        var item = Item;
-        if (item == null)
-            return;
-        m_selectedGO?.SetActive(item.selected);
-        m_baseColors ??= CellTint.BaseColors(Owner);
-        CellTint.Apply(m_baseColors, item.disable || item.invalid);
-    }
-
-    /// <summary>True while the cell draws its entry greyed.</summary>
-    public bool IsGreyed => Item is { } item && (item.disable || item.invalid);
-
-    public void OnClick()
-    {
-        if (Item is { } item)
-            UnitList.This?.Select(item);
-    }
 
     public void OnHold()
     {

@@ -1,18 +1,12 @@
 /// <summary>What an entry of the unit list stands for.</summary>
-public enum UnitListItemType
-{
-    Remove = 0,
-    Unit = 1,
-    PaperDoll = 2,
-}
+public enum UnitListItemType { Remove = 0, Unit = 1, PaperDoll = 2 }
 
 /// <summary>
 /// One entry of the unit list, read by the callers' judges and callbacks. A new entry is a Remove entry
 /// until its type is set.
 /// </summary>
-public class UnitListItem
+public class UnitListItem : ChoiceListItem<UnitListItemType>
 {
-    public UnitListItemType type;
     /// <summary>The unit of the user model; null for Remove and paper dolls.</summary>
     public UserData.UserUnit? user_unit;
     public UnitRecord? unit;
@@ -31,9 +25,4 @@ public class UnitListItem
     public int skill_count_max;
     /// <summary>Ordinal of a paper doll entry; 0 for the others.</summary>
     public int index;
-    public bool selected;
-    /// <summary>Greyed by the selection rules.</summary>
-    public bool disable;
-    /// <summary>Greyed because the caller's judge said so.</summary>
-    public bool invalid;
 }

@@ -6,23 +6,12 @@ using Vorn.Engine;
 /// The unit list's sort and filter panel: one of thirteen sort keys, ascending or descending, and a role
 /// filter, stored per purpose of the list so that every caller keeps its own order.
 /// </summary>
-public sealed class UnitListSortFilter : Behaviour
+public sealed class UnitListSortFilter : ListSortFilter<UnitList.ShowMode, UnitListSortFilter.SaveInfo>
 {
     public enum UnitSortType
     {
-        Level = 0,
-        Rare = 1,
-        LevelLimitbreak = 2,
-        GetTime = 3,
-        Rank = 4,
-        Cost = 5,
-        Power = 6,
-        LifePoint = 7,
-        Speed = 8,
-        YangAttack = 9,
-        YangDefense = 10,
-        YinAttack = 11,
-        YinDefense = 12,
+        Level = 0, Rare = 1, LevelLimitbreak = 2, GetTime = 3, Rank = 4, Cost = 5, Power = 6, LifePoint = 7, Speed = 8,
+        YangAttack = 9, YangDefense = 10, YinAttack = 11, YinDefense = 12,
     }
 
     public const int SORT_TYPE_COUNT = 13;
@@ -31,133 +20,43 @@ public sealed class UnitListSortFilter : Behaviour
 
     /// <summary>The stored choice: 0 descending or 1 ascending, the sort key, and the shown roles (bit role - 1; 0 shows all).</summary>
     [Serializable]
-    public sealed class SaveInfo
+    public sealed class SaveInfo : ListSortSetting
     {
-        public int orderBy;
-        public int sortType;
         public int roleFilter;
 
-        public SaveInfo Copy() => new() { orderBy = orderBy, sortType = sortType, roleFilter = roleFilter };
+        // A sort key outside the thirteen gives the defaults.
+        protected override bool IsUsable => sortType >= 0 && sortType < SORT_TYPE_COUNT;
 
-        /// <summary>The stored text: the three members in order, without white space.</summary>
-        public string ToText() => string.Format(CultureInfo.InvariantCulture,
-            "{{\"orderBy\":{0},\"sortType\":{1},\"roleFilter\":{2}}}", orderBy, sortType, roleFilter);
-
-        /// <summary>
-        /// Reads a stored text; a missing member reads as 0. A text that is not such an object, or that names
-        /// a sort key outside the thirteen, gives the defaults, so a damaged setting never breaks the list.
-        /// </summary>
-        public static SaveInfo Parse(string? text)
-        {
-            if (string.IsNullOrWhiteSpace(text))
-                return new SaveInfo();
-            SaveInfo info;
-            try
-            {
-                info = RecordJson.FromJson<SaveInfo>(text);
-            }
-            catch (Exception ex) when (ex is JsonFormatException or FormatException or InvalidCastException or OverflowException)
-            {
-                Log.Warning("unit list: stored order does not read, using the defaults: " + ex.Message);
-                return new SaveInfo();
-            }
-            if (info is null || info.sortType < 0 || info.sortType >= SORT_TYPE_COUNT)
-            {
-                Log.Warning("unit list: stored sort key out of range, using the defaults");
-                return new SaveInfo();
-            }
-            return info;
-        }
+        public static SaveInfo Parse(string? text) => Parse<SaveInfo>(text, "unit list");
     }
 
-    // The sort keys' toggles and labels by key (the label's text is what the list's sort button shows). Two
-    // arrays rather than pairs, so that a copy of the template refers to its own toggles and labels.
-    public Toggle?[] m_sortTypeToggles = [];
-    public Label?[] m_sortTypeTexts = [];
     /// <summary>Toggle 0 stands for every role, toggles 1..8 for roles 1..8.</summary>
     public Toggle?[] m_roleFilterToggles = [];
-    public UnitList.ShowMode m_showMode;
-    [NotCopied] public SaveInfo m_info = new();
 
-    public int OrderBy => m_info.orderBy;
     public UnitSortType SortType => (UnitSortType)m_info.sortType;
     public int RoleFilter => m_info.roleFilter;
 
-    public static string KeyOf(UnitList.ShowMode mode) => string.Format(CultureInfo.InvariantCulture, SORT_FILTER_KEY_FORMAT, mode.ToString());
+    protected override string KeyFormat => SORT_FILTER_KEY_FORMAT;
 
+    protected override int SortTypeCount => SORT_TYPE_COUNT;
+
+    protected override SaveInfo Parse(string? text) => SaveInfo.Parse(text);
+
+    public static string KeyOf(UnitList.ShowMode mode) => KeyOf(SORT_FILTER_KEY_FORMAT, mode);
+
+    /// <summary>Only sets the mode; the list tells the panel its mode before each load.</summary>
     public void Initialize(UnitList.ShowMode showMode) => m_showMode = showMode;
-
-    public void LoadSortFilter() => m_info = SaveInfo.Parse(RegistrySystem.This().TryGetString(KeyOf(m_showMode), ""));
-
-    public void SaveSortFilter()
-    {
-        var registry = RegistrySystem.This();
-        registry.SetValue(KeyOf(m_showMode), m_info.ToText());
-        registry.Write();
-    }
-
-    public void Show()
-    {
-        for (int i = 0; i < m_sortTypeToggles.Length; i++)
-            Applet.Toggle.IsOn(m_sortTypeToggles[i], i == m_info.sortType);
-        UpdateRoleFilter();
-        SortFilterPanels.ParentRaycastEnabled(Owner, false);
-        Owner.SetActive(true);
-    }
-
-    public void Hide()
-    {
-        SortFilterPanels.ParentRaycastEnabled(Owner, true);
-        Owner.SetActive(false);
-    }
-
-    public void OnSortTypeClick(int type)
-    {
-        if (type >= 0 && type < SORT_TYPE_COUNT)
-            m_info.sortType = type;
-    }
 
     public void OnRoleFilterClick(int type)
     {
         m_info.roleFilter = ToggleRole(m_info.roleFilter, type);
-        UpdateRoleFilter();
+        DrawFilters();
     }
 
     /// <summary>0 shows every role; a role 1..8 flips its bit, and all eight on folds back to 0.</summary>
     public static int ToggleRole(int filter, int role) => SortFilterPanels.ToggleMask(filter, role, UnitList.UNIT_ROLE_COUNT, ROLE_ALL_MASK);
 
-    private void UpdateRoleFilter() => SortFilterPanels.DrawMask(m_roleFilterToggles, m_info.roleFilter);
-
-    public void OnSortFilterBackClick()
-    {
-        LoadSortFilter();
-        Hide();
-    }
-
-    public void OnSortFilterDecideClick()
-    {
-        SaveSortFilter();
-        if (UnitList.This is { } list)
-        {
-            list.UpdateSortFilter();
-            list.ReleaseSelection();
-            list.DoUpdate();
-            list.AnimationReplay();
-        }
-        Hide();
-    }
-
-    public void SwitchSortOrder()
-    {
-        m_info.orderBy = (m_info.orderBy + 1) % 2;
-        SaveSortFilter();
-    }
-
-    public string GetSortName()
-    {
-        int i = m_info.sortType;
-        return i >= 0 && i < m_sortTypeTexts.Length ? m_sortTypeTexts[i]?.Text ?? "" : "";
-    }
+    protected override void DrawFilters() => SortFilterPanels.DrawMask(m_roleFilterToggles, m_info.roleFilter);
 
     /// <summary>True when the entry passes the role filter: every entry that is not a unit, and units of a shown role.</summary>
     public static bool PassesFilter(UnitListItem item, int roleFilter) =>
@@ -167,7 +66,11 @@ public sealed class UnitListSortFilter : Behaviour
     /// The list order: Remove first, then units (team members before the others, then by the key), then paper
     /// dolls by index. Only the unit comparison turns with the direction.
     /// </summary>
-    public static int Compare(UnitListItem a, UnitListItem b, UnitSortType sortType, bool ascending)
+    public static int Compare(UnitListItem a, UnitListItem b, UnitSortType sortType, bool ascending) =>
+        Compare(a, ValueOf(a, sortType), b, ValueOf(b, sortType), sortType, ascending);
+
+    /// <summary>The same order with each entry's compared value worked out beforehand.</summary>
+    public static int Compare(UnitListItem a, int aValue, UnitListItem b, int bValue, UnitSortType sortType, bool ascending)
     {
         if (a.type == UnitListItemType.Unit && b.type == UnitListItemType.Unit)
         {
@@ -175,7 +78,7 @@ public sealed class UnitListSortFilter : Behaviour
             bool bTeam = b.label_type == UnitList.LabelType.Team;
             if (aTeam != bTeam)
                 return aTeam ? -1 : 1;
-            int unit = CompareUnit(a, b, sortType);
+            int unit = CompareUnit(a, aValue, b, bValue, sortType);
             return ascending ? unit : -unit;
         }
         if (a.type == UnitListItemType.PaperDoll && b.type == UnitListItemType.PaperDoll)
@@ -184,11 +87,11 @@ public sealed class UnitListSortFilter : Behaviour
     }
 
     /// <summary>Ascending unit comparison under a key, with the tie-breaks level, rarity, album order and then time of getting.</summary>
-    public static int CompareUnit(UnitListItem a, UnitListItem b, UnitSortType sortType)
+    private static int CompareUnit(UnitListItem a, int aValue, UnitListItem b, int bValue, UnitSortType sortType)
     {
         if (sortType == UnitSortType.GetTime)
             return CompareGetTime(a, b);
-        int c = ValueOf(a, sortType).CompareTo(ValueOf(b, sortType));
+        int c = aValue.CompareTo(bValue);
         if (c != 0)
             return c;
         var ua = a.user_unit;

@@ -1,0 +1,97 @@
+using System.Text.RegularExpressions;
+using Probe;
+using StandIn;
+using StandIn.Faults;
+
+namespace Tools.Tests.Probe;
+
+/// <summary>The probe's visit against the stand-in's player: from the title through the home to one place.</summary>
+[Collection("Engine")]
+public sealed partial class ProbeVisitTests
+{
+    private static async Task<(int Code, string[] Lines)> Visit(string name, Action<StandInServer>? faults = null)
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions());
+        faults?.Invoke(server);
+        var output = new StringWriter();
+        int code = VisitCommand.Run(ProbeArgs.Parse([name, "--server", server.BaseUrl]), output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [GeneratedRegex(@"^screen (\w+): (\d+) texts, (\d+) buttons, placeholder (yes|no)$")]
+    private static partial Regex Summary();
+
+    /// <summary>
+    /// A place, the exit code, whether it is a stand-in, a text and a button caption it shows, and the line that says
+    /// why the visit stopped short (none when it arrived).
+    /// </summary>
+    public static TheoryData<string, int, string, string, string, string?> Places => new()
+    {
+        // A built screen: the quest list with its header.
+        { "QuestScene", 0, "no", "任務", "◀", null },
+        // Two steps: a unit of the member list, then the details' equipment tab, which has no page yet.
+        { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
+        // A scene that is not built shows its name and the way home.
+        { "ShopScene", 1, "yes", "ShopScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        // The room lies behind the facility popup, whose stand-in opens nothing: the visit prints the home it stayed on.
+        { "LectureRoomScene", 1, "yes", HomeScene.FACILITY_TEXT, HomeScene.QUEST_TEXT, "the route stops at Facility, which is not built yet" },
+        // The stand-in's player has not cleared the episode that opens errands: the button only answers with a toast.
+        { "ErrandScene", 1, "no", HomeScene.ERRAND_TEXT, HomeScene.QUEST_TEXT, "ErrandScene: the tap on HomeCanvas/UIPanel/FooterPanel/Layout/ErrandButton led nowhere" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public async Task A_visit_prints_the_texts_and_buttons_of_where_it_arrived_and_a_summary_that_counts_them(
+        string name, int code, string placeholder, string text, string button, string? stop)
+    {
+        var (exit, lines) = await Visit(name);
+
+        var report = string.Join("\n", lines);
+        Assert.True(exit == code, report);
+        var summary = Summary().Match(lines[^1]);
+        Assert.True(summary.Success, report);
+        Assert.Equal(name, summary.Groups[1].Value);
+        Assert.Equal(placeholder, summary.Groups[4].Value);
+        var texts = lines.Where(l => l.StartsWith("text ", StringComparison.Ordinal)).ToList();
+        var buttons = lines.Where(l => l.StartsWith("button ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(int.Parse(summary.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), texts.Count);
+        Assert.Equal(int.Parse(summary.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), buttons.Count);
+        Assert.Contains(texts, l => l.EndsWith(": " + text, StringComparison.Ordinal));
+        Assert.Contains(buttons, l => l.EndsWith(": " + button, StringComparison.Ordinal));
+        // Only the lines of the screen and, when it stopped short, why: nothing of the game's own log.
+        var others = lines[..^1].Except(texts).Except(buttons).ToList();
+        if (stop == null)
+            Assert.Empty(others);
+        else
+            Assert.StartsWith(stop, others.First());
+    }
+
+    [Fact]
+    public async Task A_screen_that_opens_on_a_refusal_fails_the_visit_with_what_the_dialog_says()
+    {
+        var (exit, lines) = await Visit("GachaScene", server => server.Faults.ForApi("gacha_top", Fault.WithStatus(1099, "refused by the test")));
+
+        Assert.Equal(1, exit);
+        Assert.Equal("GachaScene: the screen opened with a dialog: refused by the test", lines[0]);
+        Assert.StartsWith("screen GachaScene: ", lines[^1]);
+    }
+
+    [Fact]
+    public void The_list_names_every_scene_a_home_button_leads_to_and_an_unknown_place_is_refused()
+    {
+        var list = new StringWriter();
+        Assert.Equal(0, VisitCommand.Run(ProbeArgs.Parse(["list"]), list));
+        var names = list.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        // Every route of the home but the home itself and the openings it diverts to by itself.
+        string[] diversions = [HomeRoutes.HOME, HomeRoutes.LOGIN_BONUS, HomeRoutes.EVENT_LOGIN_BONUS, HomeRoutes.FIGURE_CAMPAIGN];
+        var routes = typeof(HomeRoutes).GetFields().Where(f => f.IsLiteral && f.Name is not nameof(HomeRoutes.PREFIX) and not nameof(HomeRoutes.SUFFIX))
+            .Select(f => (string)f.GetRawConstantValue()!).Except(diversions)
+            .Select(path => Path.GetFileNameWithoutExtension(path));
+        Assert.Empty(routes.Except(names));
+        Assert.Equal(names.Distinct(), names);
+
+        var ex = Assert.Throws<ProbeUsageException>(() => VisitCommand.Run(ProbeArgs.Parse(["NoSuchScene", "--server", "http://127.0.0.1:1/"]), new StringWriter()));
+        Assert.Contains("visit list", ex.Message);
+    }
+}

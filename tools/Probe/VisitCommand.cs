@@ -1,0 +1,145 @@
+using System.Globalization;
+using Applet;
+using Vorn.Engine;
+using Button = Vorn.Engine.Button;
+
+namespace Probe;
+
+/// <summary>
+/// visit NAME --server URL [--timeout SECONDS]: logs in the stand-in's player through the title in a headless host,
+/// goes from the home screen to the place NAME by its route (taps on the buttons a player taps), waits until it
+/// settles, and prints one line per text shown and one per button a tap would press, then
+/// "screen NAME: T texts, B buttons, placeholder yes|no". A route that reaches a stand-in of something not built
+/// stops there and prints what it reached. Exits 1 on a soft lock, an error or a placeholder.
+/// visit list: the names, one a line.
+/// </summary>
+public static class VisitCommand
+{
+    public const string Usage = "usage: Probe visit NAME --server URL [--timeout SECONDS] | Probe visit list";
+
+    public static int Run(ProbeArgs args, TextWriter output)
+    {
+        var name = args.Word(0, Usage);
+        if (name == "list")
+        {
+            foreach (var (route, _) in VisitRoutes.All)
+                output.WriteLine(route);
+            return 0;
+        }
+        var steps = VisitRoutes.Find(name) ?? throw new ProbeUsageException($"Probe visit: no place {name}; Probe visit list names them");
+        var (server, _, timeout) = LoginCommands.ServerOptions(args, Usage);
+
+        using var host = new HeadlessHost();
+        var driver = new GameDriver(host, timeout);
+        var visit = new Visit(name, host, output);
+        try
+        {
+            driver.Boot(server);
+            if (driver.ToHome() is { } failure)
+                return visit.Stop("home: " + failure);
+            int logged = Log.Captured.Count;
+            foreach (var step in steps)
+            {
+                if (Walk(driver, step) is not { } outcome)
+                    continue;
+                if (outcome == Outcome.Placeholder)
+                    return visit.StandIn(step.Name);
+                return visit.Stop(outcome.Message);
+            }
+            if (Log.Captured.Skip(logged).Where(e => e.Level == LogLevel.Error).ToList() is { Count: > 0 } errors)
+                return visit.Stop(string.Join("\n", errors.Select(e => "error: " + e.Message)));
+            return visit.Arrived(GameDriver.Live<PlaceholderScreen>() != null);
+        }
+        catch (SoftLockException ex)
+        {
+            return visit.Stop(ex.Message);
+        }
+    }
+
+    /// <summary>Why a step did not arrive; a stand-in is not a fault of the route.</summary>
+    private sealed record Outcome(string Message)
+    {
+        public static readonly Outcome Placeholder = new("placeholder");
+    }
+
+    /// <summary>Taps the step's button and waits for what it opens; null once arrived and settled.</summary>
+    private static Outcome? Walk(GameDriver driver, VisitStep step)
+    {
+        var host = driver.Host;
+        if (driver.WaitSettled(driver.Timeout) is { } unsettled)
+            return new Outcome(step.Name + ": " + unsettled);
+        if (host.TappableButtons().FirstOrDefault(step.Taps) is not { } button)
+            return new Outcome(GameDriver.Failed($"{step.Name}: no button to tap for {step.Control} on {SceneManager.ActiveScene.Name}"));
+        host.Tap(button.Owner);
+
+        // A tap that leads nowhere (a toast, a stand-in that only logs) leaves the screen at rest where it was.
+        int rest = (int)MathF.Ceiling(GameDriver.GIVE_UP_SECONDS / host.FrameStep), still = 0;
+        var toasts = new List<string>();
+        bool ended = host.RunUntilReal(() =>
+        {
+            foreach (var toast in PopupSystem.This().Messages)
+                if (toast.Owner.IsAlive && host.LabelText(toast.Owner) is { } said && !toasts.Contains(said))
+                    toasts.Add(said);
+            return step.Reached() || (still = GameDriver.Settled() ? still + 1 : 0) > rest;
+        }, driver.Timeout);
+        if (step.Reached())
+        {
+            if (driver.WaitSettled(driver.Timeout) is { } failure)
+                return new Outcome(step.Name + ": " + failure);
+            return GameDriver.Dialog() is { } said ? new Outcome(GameDriver.Failed($"{step.Name}: the screen opened with a dialog: {said}")) : null;
+        }
+        if (step.Placeholder())
+            return Outcome.Placeholder;
+        if (!ended)
+            return new Outcome(GameDriver.Failed(string.Format(CultureInfo.InvariantCulture, "{0}: not reached within {1} s ({2})",
+                step.Name, driver.Timeout, GameDriver.Unsettled())));
+        var nowhere = $"{step.Name}: the tap on {button.Owner.Path.TrimStart('/')} led nowhere; the screen stayed on {SceneManager.ActiveScene.Name}";
+        // A toast says why; without one, the log may.
+        return new Outcome(toasts.Count > 0 ? nowhere + Said(toasts) : GameDriver.Failed(nowhere));
+    }
+
+    /// <summary>What the toasts said, which is how a closed feature answers a tap.</summary>
+    private static string Said(List<string> toasts) =>
+        toasts.Count == 0 ? "" : " and said \"" + string.Join("\", \"", toasts.Select(t => t.ReplaceLineEndings(" "))) + "\"";
+
+    /// <summary>What the visit prints: the lines of the screen it is on and the closing line.</summary>
+    private sealed class Visit(string name, HeadlessHost host, TextWriter output)
+    {
+        /// <summary>Arrived: exit 0 unless the scene reached is a stand-in.</summary>
+        public int Arrived(bool placeholder) => Print(placeholder) ? 1 : 0;
+
+        /// <summary>The route reached a stand-in of the step on its way: what it reached, and exit 1.</summary>
+        public int StandIn(string step)
+        {
+            if (step != name)
+                output.WriteLine($"the route stops at {step}, which is not built yet");
+            Print(true);
+            return 1;
+        }
+
+        /// <summary>A failure: why, what the screen shows now, and exit 1.</summary>
+        public int Stop(string why)
+        {
+            output.WriteLine(why);
+            Print(GameDriver.Live<PlaceholderScreen>() != null);
+            return 1;
+        }
+
+        private bool Print(bool placeholder)
+        {
+            var texts = host.ShownTexts().ToList();
+            var buttons = host.TappableButtons().ToList();
+            foreach (var (owner, text) in texts)
+                output.WriteLine($"text {Where(owner)}: {OneLine(text)}");
+            foreach (var button in buttons)
+                output.WriteLine($"button {Where(button.Owner)}: {OneLine(host.LabelText(button.Owner) ?? "")}");
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "screen {0}: {1} texts, {2} buttons, placeholder {3}",
+                name, texts.Count, buttons.Count, placeholder ? "yes" : "no"));
+            return placeholder;
+        }
+
+        private static string Where(SceneObject obj) => obj.Path.TrimStart('/');
+
+        private static string OneLine(string text) => text.ReplaceLineEndings("\\n");
+    }
+}

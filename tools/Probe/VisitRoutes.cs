@@ -1,0 +1,83 @@
+using Applet;
+using Vorn.Engine;
+using Button = Vorn.Engine.Button;
+
+namespace Probe;
+
+/// <summary>
+/// One place on a visit's way: the button tapped to go there (found by the handler its click calls, as the layout
+/// binds it), how the visit knows it has arrived, and whether what it reached stands in for something not built.
+/// </summary>
+public sealed record VisitStep(string Name, string Control, Func<Button, bool> Taps, Func<bool> Reached, Func<bool> Placeholder);
+
+/// <summary>
+/// The ways from the home screen: each home button's scene, the popups and dialogs it opens, the rooms behind
+/// the facility popup, and the pages that open over the picture and member scenes.
+/// </summary>
+public static class VisitRoutes
+{
+    /// <summary>The steps to each place, by name, in the order <c>visit list</c> prints them.</summary>
+    public static readonly IReadOnlyList<(string Name, VisitStep[] Steps)> All = Build();
+
+    public static VisitStep[]? Find(string name) => All.FirstOrDefault(r => r.Name == name).Steps;
+
+    private static List<(string, VisitStep[])> Build()
+    {
+        var facility = new VisitStep("Facility", nameof(HomeBehaviour.OnFacilityClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnFacilityClicked)),
+            () => FacilityBehaviour.This is { Owner.ActiveInHierarchy: true },
+            () => FacilityBehaviour.This?.GetComponent<PlaceholderPopup>() != null);
+        var picture = HomeScene("PictureScene", nameof(HomeBehaviour.OnPictureClicked));
+        var member = HomeScene("MemberScene", nameof(HomeBehaviour.OnMemberClicked));
+        return
+        [
+            Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
+            Route(HomeScene("FormationScene", nameof(HomeBehaviour.OnFormationClicked))),
+            Route(member),
+            Route(picture),
+            Route(HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked))),
+            Route(HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked))),
+            Route(HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked))),
+            Route(HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked))),
+            Route(HomeScene("EventScene", nameof(HomeBehaviour.OnEventClicked))),
+            Route(HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked))),
+            Route(HomeScene("TradeScene", nameof(HomeBehaviour.OnTradeClick))),
+            Route(HomeScene("ProfileScene", nameof(HomeBehaviour.OnProfileClicked))),
+            Route(HomeScene("MissionScene", nameof(HomeBehaviour.OnMissionClicked))),
+            Route(HomeScene("ErrandScene", nameof(HomeBehaviour.OnErrandClicked))),
+            // The rooms lie behind the facility popup's buttons.
+            Route(facility, Scene<FacilityBehaviour>("LectureRoomScene", "OnLectureRoomClick")),
+            Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick")),
+            Route(facility),
+            Route(new VisitStep("MailBox", nameof(HomeBehaviour.OnMessageClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnMessageClicked)),
+                () => GameDriver.Live<MailBoxBehaviour>() != null,
+                () => SceneObject.FindAllOfType<MailBoxBehaviour>(includeInactive: true).Any(m => m.GetComponent<PlaceholderPopup>() != null))),
+            Route(new VisitStep("NewsDialog", nameof(HomeBehaviour.OnNewsClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnNewsClicked)),
+                () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
+            // The picture scene has no card details yet: a tapped card only brings the list back.
+            Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
+                () => false, () => true)),
+            Route(member,
+                new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
+                    () => UnitDetails.This is { IsShowing: true }, () => false),
+                new VisitStep("UnitEquipment", "the equipment tab",
+                    Calls<UnitDetailsFooterButton>(nameof(UnitDetailsFooterButton.OnClick), tab => tab.m_pageIndex == UnitDetails.Page.Equipment),
+                    () => UnitDetails.This is { } details && details.Pages.TryGetValue(UnitDetails.Page.Equipment, out var page) && details.ActivePage == page,
+                    // The details have no equipment page yet; its tab is there, dimmed.
+                    () => UnitDetails.This is { } details && !details.Pages.ContainsKey(UnitDetails.Page.Equipment))),
+        ];
+    }
+
+    private static (string, VisitStep[]) Route(params VisitStep[] steps) => (steps[^1].Name, steps);
+
+    /// <summary>A scene that a home button leads to.</summary>
+    private static VisitStep HomeScene(string scene, string handler) => Scene<HomeBehaviour>(scene, handler);
+
+    /// <summary>A scene that a button calling the handler of a T leads to; a scene not built yet shows its stand-in.</summary>
+    private static VisitStep Scene<T>(string scene, string handler) where T : Component =>
+        new(scene, handler, Calls<T>(handler), () => GameDriver.OnScene(scene),
+            () => GameDriver.OnScene(scene) && GameDriver.Live<PlaceholderScreen>() != null);
+
+    /// <summary>A button whose click calls the handler on a T (that the condition accepts).</summary>
+    private static Func<Button, bool> Calls<T>(string handler, Func<T, bool>? which = null) where T : Component =>
+        button => button.ClickBindings.Any(b => b.Target is T target && b.Method == handler && (which == null || which(target)));
+}
