@@ -321,7 +321,7 @@ public sealed class StandInServer : IAsyncDisposable
         if (reply.Status == 0)
         {
             // The reply is encrypted under the key the request came under; a key issued here applies from the next request.
-            body = BodyCipher.Encrypt(ReplyBody(context, reply.Body ?? new JsonObject(), fault?.StrayKey), key);
+            body = BodyCipher.Encrypt(ReplyBody(context, reply.Body ?? new JsonObject(), fault), key);
         }
         Log($"app/{api} {who} -> {reply.Status}" +
             (context.KeyIssued ? $" (new session {Redact.Id(context.Session!.Id)})" : ""));
@@ -329,8 +329,9 @@ public sealed class StandInServer : IAsyncDisposable
     }
 
     /// <summary>The reply record: the session id and (when one was issued) the new key first, then the handler's members.</summary>
-    private static string ReplyBody(ApiContext context, JsonObject handlerBody, string? strayKey)
+    private static string ReplyBody(ApiContext context, JsonObject handlerBody, Fault? fault)
     {
+        var strayKey = fault?.StrayKey;
         var body = new JsonObject { ["session_id"] = context.Session?.Id ?? "" };
         if (context.KeyIssued)
         {
@@ -349,6 +350,7 @@ public sealed class StandInServer : IAsyncDisposable
             handlerBody.Remove(name);
             body[name] = value;
         }
+        fault?.EditReply?.Invoke(body);
         return body.ToJsonString();
     }
 

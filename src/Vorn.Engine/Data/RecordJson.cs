@@ -14,7 +14,8 @@ namespace Vorn.Engine;
 /// list or array as [].</para>
 /// <para>Reading: the text must be an object. Members that name no field are ignored; fields without a
 /// member keep their values; a nested record that already exists is filled in place; lists and arrays are
-/// replaced. A value that does not fit its field throws <see cref="JsonFormatException"/>.</para>
+/// replaced; a null element of a list of records, texts or lists is refused (a null number or boolean reads as its
+/// default). A value that does not fit its field throws <see cref="JsonFormatException"/>.</para>
 /// </summary>
 public static class RecordJson
 {
@@ -204,7 +205,12 @@ public static class RecordJson
                 var element = type.ElementType;
                 var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element.Type))!;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    // A null record, text or list inside a list is malformed: readers of the list may rely on every element being there.
+                    if (reader.TokenType == JsonTokenType.Null && !element.Type.IsValueType)
+                        throw new JsonFormatException("element " + list.Count.ToString(CultureInfo.InvariantCulture) + " of the list is null");
                     list.Add(ReadValue(ref reader, element, null) ?? (element.Type.IsValueType ? Activator.CreateInstance(element.Type) : null));
+                }
                 if (type.Kind == RecordKind.List) return list;
                 var array = Array.CreateInstance(element.Type, list.Count);
                 list.CopyTo(array, 0);

@@ -305,9 +305,16 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     }
 
     /// <summary>Presses backspace, that many times within one frame, then runs the frame.</summary>
-    public void PressBackspace(int times = 1)
+    public void PressBackspace(int times = 1) => PressKey(EditKey.Backspace, times);
+
+    /// <summary>Presses an editing key, that many times within one frame, then runs the frame.</summary>
+    public void PressKey(EditKey key, int times = 1)
     {
-        _script.Enqueue(f => f.Backspaces = times);
+        _script.Enqueue(f =>
+        {
+            for (int i = 0; i < times; i++)
+                f.EditKeys.Add(key);
+        });
         RunFrame();
     }
 

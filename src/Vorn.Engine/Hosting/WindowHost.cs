@@ -239,6 +239,23 @@ internal sealed class RaylibInputSource : IInputSource
     /// <summary>Every press and release of the left button and every wheel notch, where the display can tell them.</summary>
     public X11Connection? Buttons { get; set; }
 
+    private static readonly (KeyboardKey Key, EditKey Edit)[] RepeatingEditKeys =
+    [
+        (KeyboardKey.Backspace, EditKey.Backspace), (KeyboardKey.Delete, EditKey.Delete),
+        (KeyboardKey.Left, EditKey.Left), (KeyboardKey.Right, EditKey.Right),
+    ];
+
+    private static EditKey? EditKeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Backspace => EditKey.Backspace,
+        KeyboardKey.Delete => EditKey.Delete,
+        KeyboardKey.Left => EditKey.Left,
+        KeyboardKey.Right => EditKey.Right,
+        KeyboardKey.Home => EditKey.Home,
+        KeyboardKey.End => EditKey.End,
+        _ => null,
+    };
+
     public void Poll(InputFrame frame)
     {
         var size = Backend?.ScreenSize ?? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -271,14 +288,18 @@ internal sealed class RaylibInputSource : IInputSource
         bool ctrlDown = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool ctrl = ctrlDown || _ctrlWasDown;
         _ctrlWasDown = ctrlDown;
-        int backPresses = 0, backspaces = 0, enters = 0;
+        int backPresses = 0, enters = 0;
         bool pasteKey = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            if (EditKeyOf(key) is { } edit)
+            {
+                frame.EditKeys.Add(edit);
+                continue;
+            }
             switch (key)
             {
                 case KeyboardKey.Escape: backPresses++; break;
-                case KeyboardKey.Backspace: backspaces++; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: enters++; break;
                 case KeyboardKey.LeftControl or KeyboardKey.RightControl: ctrl = true; break;
                 case KeyboardKey.V: pasteKey |= ctrl; break;
@@ -287,7 +308,11 @@ internal sealed class RaylibInputSource : IInputSource
         // The back key acts on release.
         frame.BackReleased = Raylib.IsKeyReleased(KeyboardKey.Escape) || (backPresses > 0 && !Raylib.IsKeyDown(KeyboardKey.Escape));
         // A held key repeats at most once a frame.
-        frame.Backspaces = backspaces + (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0);
+        foreach (var (key, edit) in RepeatingEditKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(key))
+                frame.EditKeys.Add(edit);
+        }
         frame.EnterPressed = enters > 0;
 
         // One builder for every frame: most frames type nothing, and those then allocate nothing.

@@ -11,6 +11,17 @@ public enum TouchPhase
     Canceled,
 }
 
+/// <summary>The editing keys a text field answers: each press (and each repeat of a held key) in the order they came.</summary>
+public enum EditKey
+{
+    Backspace,
+    Delete,
+    Left,
+    Right,
+    Home,
+    End,
+}
+
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 /// <summary>What a host reports for one frame: the pointer (the mouse plays finger 0), keys and text.</summary>
@@ -29,8 +40,8 @@ public sealed class InputFrame
     public string TypedText = "";
     public Vector2 ScreenSize = new(1920, 1080);
     public bool PastePressed;
-    /// <summary>Presses of backspace since the last frame (a held key's repeats among them).</summary>
-    public int Backspaces;
+    /// <summary>Presses of the editing keys since the last frame, in order (a held key's repeats among them).</summary>
+    public readonly List<EditKey> EditKeys = new();
     public bool EnterPressed;
 
     internal void Clear()
@@ -40,7 +51,7 @@ public sealed class InputFrame
         ScrollDelta = Vector2.Zero;
         TypedText = "";
         PastePressed = false;
-        Backspaces = 0;
+        EditKeys.Clear();
         EnterPressed = false;
     }
 }
@@ -82,7 +93,8 @@ public static class Input
     public static float PinchDelta => Frame.ScrollDelta.Y;
     public static string TypedText => Frame.TypedText;
     public static bool PastePressed => Frame.PastePressed;
-    public static int Backspaces => Frame.Backspaces;
+    /// <summary>The editing keys pressed since the last frame, in order.</summary>
+    public static IReadOnlyList<EditKey> EditKeys => Frame.EditKeys;
     public static bool EnterPressed => Frame.EnterPressed;
     public static Vector2 ScreenSize => Frame.ScreenSize;
     public static float ScreenWidth => Frame.ScreenSize.X;

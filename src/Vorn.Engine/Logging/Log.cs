@@ -19,6 +19,11 @@ public static class Log
     private static readonly object Gate = new();
     private static readonly List<LogEntry> Capture = new();
     private const int CaptureLimit = 20000;
+    // The capture also holds at most this many characters, so a flood of long lines cannot take the memory;
+    // a single line longer than EntryLimit keeps its start and says how long it was.
+    internal const int CaptureCharLimit = 8 << 20;
+    internal const int EntryLimit = 64 << 10;
+    private static long s_captureChars;
     private static readonly HashSet<(string, string)> Reported = new();
 
     public static bool Enabled { get; set; } = true;
@@ -35,11 +40,24 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message ??= "";
+        if (message.Length > EntryLimit)
+            message = string.Concat(message.AsSpan(0, EntryLimit), "... (", message.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), " characters)");
         var entry = new LogEntry(level, message, Time.FrameCount);
         lock (Gate)
         {
-            if (Capture.Count >= CaptureLimit) Capture.RemoveRange(0, CaptureLimit / 2);
+            if (Capture.Count >= CaptureLimit) Drop(CaptureLimit / 2);
+            if (s_captureChars + message.Length > CaptureCharLimit)
+            {
+                // The oldest lines go until half the characters are free again.
+                int n = 0;
+                long freed = 0;
+                while (n < Capture.Count && s_captureChars - freed + message.Length > CaptureCharLimit / 2)
+                    freed += Capture[n++].Message.Length;
+                Drop(n);
+            }
             Capture.Add(entry);
+            s_captureChars += message.Length;
         }
         if (IsOutputOn) Sink?.Invoke(entry);
     }
@@ -61,7 +79,25 @@ public static class Log
 
     public static void ClearCapture()
     {
-        lock (Gate) Capture.Clear();
+        lock (Gate)
+        {
+            Capture.Clear();
+            s_captureChars = 0;
+        }
+    }
+
+    /// <summary>The characters the capture holds now.</summary>
+    internal static long CapturedChars
+    {
+        get { lock (Gate) return s_captureChars; }
+    }
+
+    // Called with the gate held.
+    private static void Drop(int count)
+    {
+        for (int i = 0; i < count; i++)
+            s_captureChars -= Capture[i].Message.Length;
+        Capture.RemoveRange(0, count);
     }
 
     public static bool CapturedContains(string fragment, LogLevel? level = null)

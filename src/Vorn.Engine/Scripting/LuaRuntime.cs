@@ -27,13 +27,17 @@ public sealed record LuaBudget(long MemoryBytes, long Instructions)
 /// exposed classes reach Lua as proxy tables, never as CLR objects, so a script cannot reflect its way
 /// to other types, and errors reach scripts as text only. A script that spends its
 /// <see cref="LuaBudget"/> is stopped: no <c>pcall</c> inside it can catch that error, and the call
-/// from the game ends with a <see cref="LuaError"/>.
+/// from the game ends with a <see cref="LuaError"/>. What native code would otherwise do out of the
+/// budget's sight is closed: scripts may not set finalizers (<c>__gc</c>, which run without the hook),
+/// text patterns match in Lua under the instruction count (<see cref="LuaPatterns"/>), and text handed
+/// to game code counts against the memory budget for the rest of the call from the game.
 /// </summary>
 public sealed class LuaRuntime : IDisposable
 {
     private const string Prelude = """
-        local bridge_get, bridge_set, bridge_call, bridge_free, arm, step, limit, budget_message = ...
+        local bridge_get, bridge_set, bridge_call, bridge_free, arm, step, limit, budget_message, memory_limit, bridge_message = ...
         local base_load, setmetatable, error, type, rawequal, select = load, setmetatable, error, type, rawequal, select
+        local rawget, collectgarbage, gmatch = rawget, collectgarbage, string.gmatch
         local base_pcall, base_xpcall, tostring = pcall, xpcall, tostring
         local base_create, base_resume, base_status = coroutine.create, coroutine.resume, coroutine.status
         local sethook = debug.sethook
@@ -44,6 +48,9 @@ public sealed class LuaRuntime : IDisposable
         -- The instruction budget: the hook runs every `step` instructions of every thread. Once the
         -- budget is spent every catcher below passes the error on, so the script as a whole stops.
         local used, spent = 0, false
+        -- Text handed to game code becomes a copy that the state's allocator never sees; it counts against the
+        -- memory budget until the call from the game returns.
+        local bridged = 0
         local function hook()
           used = used + 1
           if used > limit then
@@ -99,6 +106,15 @@ public sealed class LuaRuntime : IDisposable
           end
         end
 
+        local function charge(value)
+          if type(value) ~= "string" then return end
+          bridged = bridged + #value
+          if bridged + collectgarbage("count") * 1024 > memory_limit then
+            spent = true
+            error(bridge_message, 0)
+          end
+        end
+
         -- A bridge function never lets a CLR object through as an error value.
         local function guard(f)
           return function(...)
@@ -121,6 +137,7 @@ public sealed class LuaRuntime : IDisposable
         local function plain(...)
           local args = pack(...)
           for i = 1, args.n do
+            charge(args[i])
             local h = type(args[i]) == "table" and handles[args[i]]
             if h then args[i] = { __vorn_object = h } end
           end
@@ -132,6 +149,7 @@ public sealed class LuaRuntime : IDisposable
           local t = {}
           local mt = {
             __index = function(_, key)
+              charge(key)
               local value, handle, err, method = bridge_get(target, key)
               if method then
                 -- Both t.M(x) and t:M(x) work: the proxy itself is never an argument.
@@ -145,6 +163,7 @@ public sealed class LuaRuntime : IDisposable
               return out(value, handle, err)
             end,
             __newindex = function(_, key, value)
+              charge(key)
               local _, _, err = bridge_set(target, key, plain(value))
               arm(true)
               if err ~= nil then error(err, 2) end
@@ -172,7 +191,7 @@ public sealed class LuaRuntime : IDisposable
 
         local function enter(fresh, f, ...)
           if fresh then
-            used, spent = 0, false
+            used, spent, bridged = 0, false, 0
             sethook(hook, "", step)
           end
           arm(true)
@@ -198,6 +217,7 @@ public sealed class LuaRuntime : IDisposable
         local function searcher(find)
           find = guard(find)
           return function(name)
+            charge(name)
             local text, err = find(name)
             arm(true)
             if err ~= nil then error(err, 0) end
@@ -210,7 +230,7 @@ public sealed class LuaRuntime : IDisposable
 
         local function get_path(path)
           local value = _G
-          for part in string.gmatch(path, "[^%.]+") do
+          for part in gmatch(path, "[^%.]+") do
             if type(value) ~= "table" then return nil end
             value = value[part]
           end
@@ -221,7 +241,16 @@ public sealed class LuaRuntime : IDisposable
 
         local function new_table() return {} end
 
-        pcall, xpcall = safe_pcall, safe_xpcall
+        -- Finalizers run with the instruction hook off, so an endless one could never be stopped: a script may
+        -- not set one. (Lua marks a table for finalization only when its metatable holds __gc as it is set.)
+        local function safe_setmetatable(t, mt)
+          if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
+            error("scripts may not set finalizers (__gc)", 2)
+          end
+          return setmetatable(t, mt)
+        end
+
+        pcall, xpcall, _G.setmetatable = safe_pcall, safe_xpcall, safe_setmetatable
         coroutine.create, coroutine.resume, coroutine.wrap = safe_create, safe_resume, safe_wrap
 
         return run, safe_load, wrap, class, searcher, get_path, get_field, invoke, new_table
@@ -268,7 +297,8 @@ public sealed class LuaRuntime : IDisposable
         var prelude = (LuaFunction)_lua.LoadString(Prelude, "bridge");
         long hookLimit = Math.Max(1, (Budget.Instructions + HookStep - 1) / HookStep);
         var parts = prelude.Call(_lua["__vorn_get"], _lua["__vorn_set"], _lua["__vorn_call"], _lua["__vorn_free"],
-            _lua["__vorn_arm"], (long)HookStep, hookLimit, InstructionBudgetMessage);
+            _lua["__vorn_arm"], (long)HookStep, hookLimit, InstructionBudgetMessage, Budget.MemoryBytes,
+            $"memory budget of {Budget.MemoryBytes} bytes exceeded by text handed to the game");
         _run = (LuaFunction)parts[0];
         var safeLoad = (LuaFunction)parts[1];
         _wrap = (LuaFunction)parts[2];
@@ -278,6 +308,8 @@ public sealed class LuaRuntime : IDisposable
         _getField = (LuaFunction)parts[6];
         _invoke = (LuaFunction)parts[7];
         _newTable = (LuaFunction)parts[8];
+
+        ((LuaFunction)_lua.LoadString(LuaPatterns.Source, "patterns")).Call();
 
         ModuleSource = moduleSource;
         _lua.RegisterFunction("__vorn_module", this, self.GetMethod(nameof(FindModule), flags));

@@ -44,17 +44,16 @@ public class AssetLoaderManifest
         return true;
     }
 
-    // A list or an entry the text gives as null is a damaged manifest, not an empty one.
+    // A list or a name the text gives as null is a damaged manifest, not an empty one. (A null entry inside a list
+    // the record reader refuses itself.)
     private static string? Malformed(AssetLoaderManifest part)
     {
         if (part.AssetInfos == null || part.ResourceInfos == null || part.Unit == null || part.Picture == null)
             return "a list is null";
-        if (part.AssetInfos.Contains(null!) || part.ResourceInfos.Contains(null!) || part.Unit.Contains(null!) || part.Picture.Contains(null!))
-            return "a list holds a null entry";
         foreach (var info in part.AssetInfos)
         {
-            if (info.Name == null || info.AssetPaths == null || info.AssetPaths.Contains(null!))
-                return $"the entry {info.Name ?? "(no name)"} has a null name or asset path";
+            if (info.Name == null || info.AssetPaths == null)
+                return $"the entry {info.Name ?? "(no name)"} has a null name or asset path list";
         }
         if (part.ResourceInfos.Any(r => r.Name == null))
             return "a resource entry has no name";

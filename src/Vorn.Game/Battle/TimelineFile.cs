@@ -13,13 +13,19 @@ public sealed class TimelineFormatException(string message) : Exception(message)
 
 /// <summary>
 /// The timeline file: human-readable JSON holding the skip index and the order list, each order its kind and its
-/// public fields by name (vectors and colours as arrays of numbers). A file is checked as it loads; a refused file
-/// is logged once and replaced by the closing order alone.
+/// public fields by name (vectors and colours as arrays of numbers). A file is checked as it loads: every number
+/// finite, every time (<see cref="TIME_FIELDS"/>) within <see cref="ComicScriptFile.TIME_LIMIT"/> either way,
+/// every text readable (a lone surrogate is refused like any other malformed text); a refused file is logged once
+/// and replaced by the closing order alone.
 /// </summary>
 public static class TimelineFile
 {
     public const string KIND = "kind";
     public const int MAGAZINE_MAX = 5;
+
+    /// <summary>The fields of orders that hold times in seconds: the start on the timeline's clock and the lengths.</summary>
+    public static readonly IReadOnlySet<string> TIME_FIELDS =
+        new HashSet<string>(StringComparer.Ordinal) { nameof(Order.m_boot), "m_time", "m_cooltime", "m_stop" };
 
     private static readonly Type[] s_kinds =
     [
@@ -66,6 +72,19 @@ public static class TimelineFile
 
     /// <exception cref="TimelineFormatException">The text is not a timeline that can be played.</exception>
     public static BattleScript Read(string text)
+    {
+        try
+        {
+            return ReadDocument(text);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // The document's refusal of a text it cannot decode, such as a name or kind with a lone surrogate.
+            throw new TimelineFormatException("unreadable text: " + ex.Message);
+        }
+    }
+
+    private static BattleScript ReadDocument(string text)
     {
         JsonDocument doc;
         try
@@ -161,7 +180,10 @@ public static class TimelineFile
                 continue;
             if (!fields.TryGetValue(member.Name, out var f))
                 throw new TimelineFormatException($"order {index} ({kind}): unknown field \"{member.Name}\"");
-            f.SetValue(order, ReadValue(member.Value, f.FieldType, new Place(index, kind, f.Name)));
+            var value = ReadValue(member.Value, f.FieldType, new Place(index, kind, f.Name));
+            if (value is float seconds && TIME_FIELDS.Contains(f.Name) && !ComicScriptFile.IsPlayableTime(seconds))
+                throw new TimelineFormatException($"order {index} ({kind}) {f.Name}: the time {seconds.ToString(CultureInfo.InvariantCulture)} lies outside {ComicScriptFile.TIME_LIMIT.ToString(CultureInfo.InvariantCulture)} seconds");
+            f.SetValue(order, value);
         }
         return order;
     }

@@ -301,7 +301,7 @@ public static partial class AppLogin
     private static void OnLogin(LoginResponse response)
     {
         Log.Info("Login Complete !");
-        Log.Info("public_id : " + response.public_id);
+        Log.Info("public_id : " + Redact.Id(response.public_id));
         AssetLoaderSettings.SetLogin(response);
         var user = response.user;
         user.SetShare(response.is_first_share);

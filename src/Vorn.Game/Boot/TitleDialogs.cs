@@ -76,16 +76,6 @@ public static class TitleDialogs
     private static InputField Field(UiNode frame, string name, string caption, float y, string placeholder)
     {
         frame.Box(name + "Caption", Place.Center.By(-380, y), 260, 90).Label(caption, TextSize.Body, TextAlignment.MiddleLeft);
-        var box = frame.Box(name, Place.Center.By(120, y), UiSize.Field);
-        var image = box.Image(UIColor.Ink);
-        var text = box.Box("Text", Place.Center, 600, 80).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        text.Color = UIColor.ButtonText;
-        var hint = box.Box("Placeholder", Place.Center, 600, 80).Label(placeholder, TextSize.Body, TextAlignment.MiddleLeft);
-        hint.Color = UIColor.ButtonText with { A = 0.45f };
-        var field = box.Add<InputField>();
-        field.TargetGraphic = image;
-        field.TextComponent = text;
-        field.Placeholder = hint;
-        return field;
+        return frame.Box(name, Place.Center.By(120, y), UiSize.Field).TextField(UIColor.Ink, UIColor.ButtonText, placeholder, TextSize.Body);
     }
 }

@@ -117,7 +117,7 @@ public sealed class PlaceholderScreen : ScreenBehaviour
 }
 
 /// <summary>
-/// Marks the template of a popup that later work builds: it has no contents yet and opening it only logs. Tools
+/// Marks the template of a popup that later work builds: it has no contents yet and opening it only says it is not open. Tools
 /// that walk the screens tell a stand-in from a built popup by it; the real template has no such part.
 /// </summary>
 public sealed class PlaceholderPopup : Behaviour

@@ -14,7 +14,7 @@ public sealed class InputDialogBehaviour : Behaviour
     public Button? m_cancelButton;
     public Button? m_decideButton;
 
-    /// <summary>Most 16-bit text units kept when editing ends; 0 or less for no limit.</summary>
+    /// <summary>Most 16-bit text units the field takes; 0 or less for no limit.</summary>
     public int m_characterLimit;
 
     /// <summary>An empty text may be decided.</summary>
@@ -79,8 +79,9 @@ public sealed class InputDialogBehaviour : Behaviour
             m_placeholderText.Text = placeholderText ?? "";
         if (m_inputField != null)
         {
-            // The limit is applied when editing ends, in text units, not while typing.
-            m_inputField.CharacterLimit = 0;
+            // What would pass the limit is refused as it is typed, so the player sees at once what the name holds
+            // and nothing is cut off later without a word.
+            m_inputField.CharacterLimit = Math.Max(0, characterLimit);
             m_inputField.Text = defaultText ?? "";
             m_inputField.OnValidateInput = static (_, _, ch) => IsAllowed(ch) ? ch : '\0';
             m_inputField.OnEndEdit.AddListener(OnEndEdit);

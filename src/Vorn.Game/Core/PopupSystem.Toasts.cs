@@ -8,12 +8,23 @@ public sealed partial class PopupSystem
     public const int TOUCH_EFFECT_COUNT = 3;
 
     /// <summary>
-    /// Shows a short message for <see cref="c_dsptime"/> seconds. With three toasts live the oldest is
-    /// taken over at once (no new in-motion, no sound).
+    /// Shows a short message for <see cref="c_dsptime"/> seconds. A toast of the same text that is still live is
+    /// shown again instead, as the newest, so that a repeated tap never stacks copies over the screen's buttons.
+    /// With three toasts live the oldest is taken over at once (no new in-motion, no sound).
     /// </summary>
     public MessageBehaviour? CreateMessage(string text, bool playSound)
     {
+        text ??= "";
         MessageBehaviour? message;
+        int same = m_msglist.FindIndex(m => m.Owner.IsAlive && m.Owner.Find("Text")?.GetComponent<Label>()?.Text == text);
+        if (same >= 0)
+        {
+            message = m_msglist[same];
+            m_msglist.RemoveAt(same);
+            message.time = c_dsptime;
+            m_msglist.Add(message);
+            return message;
+        }
         if (m_msglist.Count >= MESSAGE_MAX)
         {
             message = m_msglist[0];
@@ -29,6 +40,7 @@ public sealed partial class PopupSystem
             var obj = SceneObject.Instantiate(messageObject, messageCanvas.Owner);
             obj.SetActive(true);
             message = obj.GetOrAddComponent<MessageBehaviour>();
+            PlaceClearOfButtons(message);
             Owner.SetActive(true);
             VornUI.MessageIn(obj, playSound);
         }
@@ -36,11 +48,52 @@ public sealed partial class PopupSystem
         if (message.node != null)
             message.node.AnchoredPosition = Vector2.Zero;
         if (message.Owner.Find("Text")?.GetComponent<Label>() is { } label)
-            label.Text = text ?? "";
+            label.Text = text;
         m_msglist.Add(message);
         Show(messageCanvas, true);
         return message;
     }
+
+    /// <summary>Steps of the toast's height above the screen's foot that it may stand at, as shares of the screen's height.</summary>
+    public const float TOAST_HEIGHT_STEP = 0.04f;
+
+    /// <summary>
+    /// Stands a new toast at the lowest height, from the foot of the screen up, where it covers none of the buttons,
+    /// toggles and fields on screen; at the foot when there is no such height. Whatever fills most of the screen (a
+    /// tap area) does not count as a button.
+    /// </summary>
+    private void PlaceClearOfButtons(MessageBehaviour message)
+    {
+        if ((message.node ?? message.Owner.RectTransform) is not { } node || messageCanvas is not RectTransform layer)
+            return;
+        // The new toast (and its layer, hidden until now) is laid out in the next frame: where it would stand is
+        // worked out from the screen and the layer's scale.
+        var screen = Input.ScreenSize;
+        var area = new Rect(0, 0, screen.X, screen.Y);
+        float scale = layer.Owner.GetComponent<CanvasScaler>()?.ComputeScaleFactor(screen) ?? 1;
+        var size = node.SizeDelta * scale;
+        var controls = new List<Rect>();
+        foreach (var control in SceneObject.FindAllOfType<Selectable>())
+        {
+            if (!control.IsActiveAndEnabled || !control.Owner.ActiveInHierarchy || control.Owner.RectTransform is not { } rt)
+                continue;
+            var rect = rt.WorldRect;
+            if (rect.Width * rect.Height < area.Width * area.Height / 4)
+                controls.Add(rect);
+        }
+        for (float share = PopupTemplates.TOAST_HEIGHT_SHARE; share < 1 - PopupTemplates.TOAST_HEIGHT_SHARE; share += TOAST_HEIGHT_STEP)
+        {
+            var at = new Rect(area.Center.X - size.X / 2, area.YMin + share * area.Height - size.Y / 2, size.X, size.Y);
+            if (!controls.Exists(c => c.Overlaps(at)))
+            {
+                SetHeight(node, share);
+                return;
+            }
+        }
+        SetHeight(node, PopupTemplates.TOAST_HEIGHT_SHARE);
+    }
+
+    private static void SetHeight(RectTransform node, float share) => node.AnchorMin = node.AnchorMax = new Vector2(0.5f, share);
 
     private void UpdateMessages()
     {

@@ -22,7 +22,7 @@ public static class PopupTemplates
     /// <summary>Seconds of the pop-in and pop-out clips.</summary>
     public const float POP_TIME = 0.2f;
 
-    /// <summary>Where the newest toast stands, as a share of the screen's height from its foot.</summary>
+    /// <summary>Where the newest toast stands when nothing is in its way, as a share of the screen's height from its foot.</summary>
     public const float TOAST_HEIGHT_SHARE = 0.06f;
 
     /// <summary>Seconds of the toast's in and out clips.</summary>
@@ -156,14 +156,11 @@ public static class PopupTemplates
         body.Owner.SetActive(false);
         var dialog = root.Add<InputDialogBehaviour>();
         dialog.m_title = head;
-        var fieldBox = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100);
-        fieldBox.Image(Color.FromHex("#15121C"));
-        var field = fieldBox.Add<InputField>();
-        dialog.m_text = fieldBox.Box("Text", Place.Center, 820, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        dialog.m_placeholderText = fieldBox.Box("Placeholder", Place.Center, 820, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        dialog.m_placeholderText.Color = Color.FromHex("#8A8396");
-        field.TextComponent = dialog.m_text;
-        field.Placeholder = dialog.m_placeholderText;
+        var field = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100).TextField(Color.FromHex("#15121C"), UIColor.Ink, "", TextSize.Strong);
+        // Enter decides, as the decide button does.
+        field.OnSubmit.AddBinding(new Binding(dialog, nameof(InputDialogBehaviour.OnDecideButton)));
+        dialog.m_text = field.TextComponent;
+        dialog.m_placeholderText = field.Placeholder as Label;
         dialog.m_inputField = field;
         if (cancel)
         {
@@ -182,8 +179,8 @@ public static class PopupTemplates
     [Template(MESSAGE_PATH)]
     private static SceneObject BuildMessage()
     {
-        // Toasts stack upwards from the foot of the screen, below the buttons of the screens and the dialogs,
-        // on a ground dark enough to read over whatever lies under them.
+        // Toasts stack upwards from the foot of the screen, or from the lowest height above it where they cover no
+        // button (PopupSystem places each new one), on a ground dark enough to read over whatever lies under them.
         var node = UiNode.Root("MessageObject", 1000, 90);
         node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, TOAST_HEIGHT_SHARE);
         node.Add<CanvasGroup>().BlocksRaycasts = false;

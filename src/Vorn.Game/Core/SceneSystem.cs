@@ -73,11 +73,26 @@ public sealed partial class SceneSystem : Behaviour
             bgmPanel.Owner.SetActive(false);
     }
 
-    /// <summary>Shows or hides the busy indicator, unless the loading tips are showing.</summary>
+    /// <summary>Shows or hides the busy indicator, unless the loading tips are showing. A call that waits long keeps it shown.</summary>
     public void IndicatorActive(bool show)
     {
         if (TipsShowing)
             return;
-        m_indGO?.SetActive(show);
+        m_indicatorAsked = show;
+        m_indGO?.SetActive(show || m_waitingCalls > 0);
     }
+
+    /// <summary>
+    /// Counts an API call that has waited long for its answer in (true) or out (false): while one waits the busy indicator
+    /// shows, whatever the screen asked, unless the loading tips are showing.
+    /// </summary>
+    public void CallWaiting(bool waiting)
+    {
+        m_waitingCalls = Math.Max(0, m_waitingCalls + (waiting ? 1 : -1));
+        if (!TipsShowing)
+            m_indGO?.SetActive(m_indicatorAsked || m_waitingCalls > 0);
+    }
+
+    private bool m_indicatorAsked;
+    private int m_waitingCalls;
 }

@@ -144,7 +144,7 @@ public sealed partial class NetworkSystem
         var work = exchange.Start();
         try
         {
-            yield return work;
+            yield return WaitShowingBusy(work);
             if (!exchange.Sent)
             {
                 // The worker could not write the call (a key the cipher does not take): nothing went out.
@@ -191,6 +191,33 @@ public sealed partial class NetworkSystem
             // The retry is the same call: it carries the same id, so a server that applied the first answers with its reply.
             yield return Call(request, response, callback, id);
         }
+    }
+
+    /// <summary>How long a call may wait for its answer before the busy indicator shows, in seconds.</summary>
+    public const float BUSY_INDICATOR_DELAY = 0.5f;
+
+    /// <summary>Waits for a call's answer; once it has waited longer than <see cref="BUSY_INDICATOR_DELAY"/> the busy indicator shows until it ends.</summary>
+    private static IEnumerator WaitShowingBusy(IAsyncOperation work)
+    {
+        // Waiting on the work itself throughout, so that whatever watches for stalled screens sees the call out.
+        yield return new WorkOrDelay(work, Time.RealtimeSinceStartup + BUSY_INDICATOR_DELAY);
+        if (work.IsDone)
+            yield break;
+        SceneSystem.This().CallWaiting(true);
+        try
+        {
+            yield return work;
+        }
+        finally
+        {
+            SceneSystem.This().CallWaiting(false);
+        }
+    }
+
+    /// <summary>Outside work, waited on until it is done or until a moment on the real clock has passed.</summary>
+    private sealed class WorkOrDelay(IAsyncOperation work, double until) : IAsyncOperation
+    {
+        public bool IsDone => work.IsDone || Time.RealtimeSinceStartup > until;
     }
 
     /// <summary>Steps after a 200 answer: the status, and on success the reply applied in its fixed order.</summary>

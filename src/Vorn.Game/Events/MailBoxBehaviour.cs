@@ -2,8 +2,8 @@ using Applet;
 using Vorn.Engine;
 
 /// <summary>
-/// The home's mail box popup. The mail box itself is not built yet: opening it is logged and the home stays
-/// as it was.
+/// The home's mail box popup. The mail box itself is not built yet: opening it says so with a toast and the home
+/// stays as it was.
 /// </summary>
 public sealed class MailBoxBehaviour : Behaviour
 {
@@ -19,5 +19,9 @@ public sealed class MailBoxBehaviour : Behaviour
         Owner.SetActive(false);
     }
 
-    public void Show() => Log.Info("MailBoxBehaviour.Show: the mail box is not built yet");
+    public void Show()
+    {
+        Log.Info("MailBoxBehaviour.Show: the mail box is not built yet");
+        PopupSystem.This().CreateMessage(CommonStrings.UNRELEASED, true);
+    }
 }

@@ -4,7 +4,7 @@ using Vorn.Engine;
 
 /// <summary>
 /// The home's facility popup, which leads to the two resource boxes and the two rooms. The popup is not built
-/// yet: it registers with its home, opening it is logged, and no facility raises a badge.
+/// yet: it registers with its home, opening it says so with a toast, and no facility raises a badge.
 /// </summary>
 public sealed class FacilityBehaviour : Behaviour
 {
@@ -38,5 +38,9 @@ public sealed class FacilityBehaviour : Behaviour
         yield break;
     }
 
-    public void Show() => Log.Info("FacilityBehaviour.Show: the facility popup is not built yet");
+    public void Show()
+    {
+        Log.Info("FacilityBehaviour.Show: the facility popup is not built yet");
+        PopupSystem.This().CreateMessage(CommonStrings.UNRELEASED, true);
+    }
 }

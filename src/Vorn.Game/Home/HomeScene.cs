@@ -80,8 +80,10 @@ public static class HomeScene
         home.m_newsBadge = Badge(news);
         panel.Box("ViewButton", Place.Left.By(20, -50), 220, 90).Button(VIEW_TEXT, home, nameof(HomeBehaviour.OnViewClicked));
 
+        // In view mode a tap anywhere brings the home back, as its button does.
         var view = root.Fill("ViewPanel");
         view.Image(Color.Clear);
+        view.Add<VornButton>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnHomeClicked)));
         view.Box("HomeButton", Place.BottomRight.Inset(40), UiSize.CornerButton).Button(BACK_TEXT, home, nameof(HomeBehaviour.OnHomeClicked));
         home.m_viewPanel = view.Hidden().Object;
 
@@ -120,8 +122,10 @@ public static class HomeScene
 
     private static void NameHeader(UiNode panel, HomeBehaviour home)
     {
+        // The player panel opens the profile, as its footer button does.
         var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170);
-        header.Image(UIColor.Panel, raycast: false);
+        header.Image(UIColor.Panel);
+        header.Add<VornButton>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnProfileClicked)));
         var icon = header.Box("PlayerIcon", Place.Left.By(15, 0), 140, 140);
         home.m_playerIcon = icon.Image(Color.White, raycast: false);
         icon.Hidden();

@@ -18,12 +18,16 @@ public interface IPhantasmPointShopDialog
     void Show(Action? callback);
 }
 
-/// <summary>Stand-in: records the call and closes at once, so that no caller waits for ever.</summary>
+/// <summary>
+/// Stand-in while the purchase dialog is not built: tells the player it is not open yet, records the call and
+/// closes at once, so that no caller waits for ever.
+/// </summary>
 public sealed class RecordingPhantasmPointShopDialog : CallRecorder, IPhantasmPointShopDialog
 {
     public void Show(Action? callback)
     {
         Record(nameof(Show), callback == null ? "no callback" : "callback");
+        PopupSystem.This().CreateMessage(Applet.CommonStrings.UNRELEASED, true);
         callback?.Invoke();
     }
 }

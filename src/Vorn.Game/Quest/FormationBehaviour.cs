@@ -312,6 +312,11 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             copy.Name = "Page" + n.ToString(CultureInfo.InvariantCulture);
             if (copy.GetComponentInChildren<Label>() is { } label)
                 label.Text = n.ToString(CultureInfo.InvariantCulture);
+            if (copy.GetComponent<VornButton>() is { } button)
+            {
+                button.OnClick.Persistent.Clear();
+                button.OnClick.AddBinding(new Binding(this, nameof(OnTeamPageClick), n));
+            }
         }
         bool shown = !m_useNPC;
         m_teamArrowsGO?.SetActive(shown);
@@ -728,6 +733,14 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         if (IsUnitAnimWait() || m_unitDragging)
             return;
         StartRoutine(TeamChange(NextTeam(m_activeTeamNumber, direction, TeamMax)));
+    }
+
+    /// <summary>A team's page: that team, as the arrows would page to it; nothing for the team on show.</summary>
+    public void OnTeamPageClick(int number)
+    {
+        if (IsUnitAnimWait() || m_unitDragging || number == m_activeTeamNumber || number < 1 || number > TeamMax)
+            return;
+        StartRoutine(TeamChange(number));
     }
 
     /// <summary>The team an arrow leads to: past the last comes the first, before the first the last.</summary>

@@ -169,8 +169,10 @@ public static class FormationScene
         var layout = pages.Add<HorizontalLayoutGroup>();
         layout.Spacing = 12;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
+        // A tap on a team's page shows that team (its copies call with their own number).
         var page = pages.Box("Page1", Place.Left, 56, 36);
-        page.Image(UIColor.Panel, raycast: false);
+        page.Image(UIColor.Panel);
+        page.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamPageClick), 1));
         page.Box("Text", Place.Center, 50, 34).Label("1", TextSize.Caption);
         screen.m_paginationRT = pages.Rect;
 

@@ -42,11 +42,24 @@ public static class ComicDefine
 /// <summary>
 /// The story script file: a JSON object with "orders" (each an object whose "kind" names the order class and
 /// whose other members are its authored fields) and "skip" (order indices, ascending). Vectors and colours are
-/// arrays of numbers. A file is refused whole when it names an unknown kind, a skip point outside the order list
-/// or a path that would leave the asset root.
+/// arrays of numbers. A file is refused whole when it names an unknown kind, a skip point outside the order list,
+/// a path that would leave the asset root, a number that is not finite, or a time (<see cref="TIME_FIELDS"/>)
+/// longer than <see cref="TIME_LIMIT"/> either way.
 /// </summary>
 public static class ComicScriptFile
 {
+    /// <summary>
+    /// The longest time in seconds, forward or back, that a story script or a battle timeline may name: an hour, far
+    /// longer than any real clip, fade or wait, so that a damaged file cannot hold a scene for ever.
+    /// </summary>
+    public const float TIME_LIMIT = 3600f;
+
+    /// <summary>The fields of story orders that hold times in seconds.</summary>
+    public static readonly IReadOnlySet<string> TIME_FIELDS = new HashSet<string>(StringComparer.Ordinal) { "m_time", "m_span" };
+
+    /// <summary>True for a time that lies within <see cref="TIME_LIMIT"/> either way (and so is finite).</summary>
+    public static bool IsPlayableTime(float seconds) => seconds is >= -TIME_LIMIT and <= TIME_LIMIT;
+
     /// <summary>Where every story script lives in the asset catalogue.</summary>
     public const string ROOT = "Assets/Vorn/Comics/uo/";
 
@@ -123,6 +136,11 @@ public static class ComicScriptFile
                     error = $"order {i} ({kind}): {field.Name} is not a {field.FieldType.Name}";
                     return null;
                 }
+                if (converted is float seconds && TIME_FIELDS.Contains(field.Name) && !IsPlayableTime(seconds))
+                {
+                    error = $"order {i} ({kind}): the time {field.Name} {Json.Write(value)} lies outside {TIME_LIMIT} seconds";
+                    return null;
+                }
                 if (field.IsDefined(typeof(Comic.AssetPathAttribute)) && converted is string path && !IsContainedPath(path))
                 {
                     error = $"order {i} ({kind}): the path \"{path}\" leaves the asset root";
@@ -186,10 +204,11 @@ public static class ComicScriptFile
         return result != null;
     }
 
+    // A number too large for a float (it would read as infinity) is no number a script can use.
     private static float? Number(object? value) => value switch
     {
         long l => l,
-        double d => (float)d,
+        double d when float.IsFinite((float)d) => (float)d,
         _ => null,
     };
 

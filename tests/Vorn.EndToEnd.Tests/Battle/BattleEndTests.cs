@@ -135,6 +135,20 @@ public sealed class BattleEndTests
     }
 
     [Fact]
+    public async Task A_won_battles_reply_with_a_null_drop_is_refused_with_the_connection_dialog_and_the_title_takes_touches()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.Server.Faults.ForApi("battle_end", StandIn.Faults.Fault.WithNullElement("drop_list").FirstOnly(1));
+        var battle = Open(rig, 1102, seed: 3);
+        FullAuto(rig, battle);
+
+        PlayToTheEnd(rig, battle);
+
+        rig.ConfirmConnectionErrorToTitle();
+        Assert.Null(battle.endResponse);
+    }
+
+    [Fact]
     public async Task A_battle_commanded_by_taps_on_the_HUD_with_a_swap_a_boost_a_purge_and_a_target_change_is_won()
     {
         await using var rig = await LoginRig.AtHomeAsync();

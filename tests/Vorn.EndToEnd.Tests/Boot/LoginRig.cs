@@ -80,6 +80,21 @@ public static class LoginRig
         rig.Host.Tap(Question()!.yesButton!.Owner);
     }
 
+    /// <summary>
+    /// A reply the client refused ends in the transport's connection error dialog, with input on; its button leads to
+    /// a title that takes touches again.
+    /// </summary>
+    public static void ConfirmConnectionErrorToTitle(this BootRig rig)
+    {
+        YesDialogBehaviour? Dialog() => SceneObject.FindAllOfType<YesDialogBehaviour>().FirstOrDefault(d => d.Owner.ActiveInHierarchy);
+        rig.WaitForInput(() => Dialog() != null);
+        Assert.Equal("發生連線錯誤。", Dialog()!.bodyText!.Text);
+        rig.Host.Tap(Dialog()!.yesButton!.Owner);
+        Assert.True(rig.Host.RunUntilReal(() => SceneManager.ActiveScene.BuildIndex == NetworkSystem.TITLE_SCENE_INDEX && !SceneManager.IsLoading, 20),
+            RecentLog());
+        rig.WaitForTouches();
+    }
+
     /// <summary>Runs until the named scene is up and loaded.</summary>
     public static bool RunToScene(this BootRig rig, string name, double seconds = 30) =>
         rig.Host.RunUntilReal(() => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading, seconds);

@@ -34,6 +34,14 @@ public sealed class LoginTests
         Assert.Single(SceneObject.FindAllOfType<IntroBehavior>());
         // The prologue loads everything built in: the catalogue has not started.
         Assert.Null(AssetLoader.This().Manifest);
+        // The account's identifiers reach the log only in their short form.
+        var lines = Log.Captured.Select(l => l.Message).ToList();
+        foreach (var id in new[] { "public_id", "user_id", "openid", "device_id" }.Select(rig.Server.Player.Text))
+        {
+            Assert.NotEmpty(id);
+            Assert.DoesNotContain(lines, l => l.Contains(id, StringComparison.Ordinal));
+        }
+        Assert.Contains(lines, l => l.Contains(Redact.Id(rig.Server.Player.Text("user_id")), StringComparison.Ordinal));
     }
 
     public static TheoryData<int, string, string, int> Routes => new()
@@ -171,6 +179,21 @@ public sealed class LoginTests
 
         rig.TapTitle();
         Assert.True(rig.RunToScene(IntroScene.NAME), api + "\n" + LoginRig.RecentLog());
+    }
+
+    [Fact]
+    public async Task A_login_reply_with_a_null_quest_progress_entry_is_refused_with_the_connection_dialog_and_the_next_login_goes_home()
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress: 6, downloads: true);
+        rig.Server.Faults.ForApi("login", Fault.WithNullElement("user.quest_playdata").FirstOnly(1));
+        rig.TapTitle();
+        rig.AcceptTerms();
+
+        rig.ConfirmConnectionErrorToTitle();
+        Assert.Null(User.This()?.quest_playdata?.Find(p => p is null));
+        rig.TapTitle();
+        rig.AgreeToDownload();
+        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
     }
 
     [Fact]

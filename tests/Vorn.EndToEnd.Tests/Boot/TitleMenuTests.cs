@@ -84,7 +84,7 @@ public sealed class TitleMenuTests
     [Theory]
     [InlineData("https://support.vorn.example/contact", true)]
     [InlineData("", false)]
-    public async Task Support_opens_the_set_page_in_the_browser_and_the_menu_stays(string url, bool opens)
+    public async Task Support_opens_the_set_page_in_the_browser_or_says_it_is_not_open_and_the_menu_stays(string url, bool opens)
     {
         BuildSettings.SetLoader(() => BuildSettings.Parse("{\"SupportUrl\":\"" + url + "\"}", []));
         try
@@ -96,6 +96,8 @@ public sealed class TitleMenuTests
             var opened = ((FakeUrlOpener)PlatformServices.Browser).Opened;
             Assert.Equal(opens ? [url] : [], opened);
             Assert.Equal(!opens, Log.CapturedContains("no customer-support page is set"));
+            // Without a page the player is told it is not open.
+            Assert.Equal(opens ? [] : [CommonStrings.UNRELEASED], PopupSystem.This().Messages.Select(m => rig.Host.LabelText(m.Owner.Find("Text")!)));
             Assert.NotNull(rig.Host.Find(Menu + "CloseButton"));
         }
         finally

@@ -171,6 +171,45 @@ public sealed class GachaDrawTests
     }
 
     [Fact]
+    public async Task A_draw_reply_with_a_null_gacha_button_is_refused_with_the_connection_dialog_and_the_title_takes_touches()
+    {
+        await using var rig = await AtGachaAsync();
+        rig.TapTab(Money, 0);
+        rig.Server.Faults.ForApi("gacha_do", Fault.WithNullElement("gacha_list").FirstOnly(1));
+        var orb = rig.OpenConfirmation<GachaOrbDialog>(Money, GachaMoneyPanel.SLOT_ORB);
+        rig.Host.Tap(orb.Owner.Find("Frame/YesButton")!);
+
+        rig.ConfirmConnectionErrorToTitle();
+        Assert.Empty(Screen?.gachaDrops ?? []);
+        rig.TapTitle();
+        Assert.True(rig.RunToScene("HomeScene", 60), LoginRig.RecentLog());
+    }
+
+    [Fact]
+    public async Task While_a_slow_draw_waits_for_its_answer_the_busy_indicator_shows_in_every_frame_and_leaves_with_it()
+    {
+        await using var rig = await AtGachaAsync();
+        rig.TapTab(Money, 0);
+        rig.Server.Faults.ForApi("gacha_do", Fault.Delayed(TimeSpan.FromSeconds(2)).FirstOnly(1));
+        var orb = rig.OpenConfirmation<GachaOrbDialog>(Money, GachaMoneyPanel.SLOT_ORB);
+        Assert.False(SceneSystem.This().IsIndicatorActive);
+        rig.Host.Tap(orb.Owner.Find("Frame/YesButton")!);
+
+        // Each frame while the call is out, from half a second after the tap (with a margin) to the answer.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = new List<(double At, bool Shown)>();
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            frames.Add((clock.Elapsed.TotalSeconds, SceneSystem.This().IsIndicatorActive));
+            return Screen.gachaDrops.Count > 0;
+        }, 10), LoginRig.RecentLog());
+        var waited = frames.Where(f => f.At is > 0.7 and < 1.8).ToList();
+        Assert.True(waited.Count > 10, $"{waited.Count} frames while the call was out");
+        Assert.All(waited, f => Assert.True(f.Shown, $"no indicator {f.At:0.00} s after the tap"));
+        Assert.True(rig.Host.RunUntilReal(() => !SceneSystem.This().IsIndicatorActive, 5), "the indicator stayed after the answer");
+    }
+
+    [Fact]
     public async Task In_a_units_reveal_the_lock_protects_it_at_the_server_and_the_free_view_moves_the_picture_and_comes_back()
     {
         await using var rig = await AtGachaAsync();

@@ -265,8 +265,55 @@ public sealed class HomeTests
         Assert.True(EventSystem.Enabled);
     }
 
-    [Fact]
-    public async Task View_mode_hides_the_panels_and_the_bubble_and_its_button_brings_them_back()
+    /// <summary>
+    /// Controls that lead nowhere built yet or are closed, and what each answers: a question, a toast that says
+    /// why, or the scene it opens. The answer is "dialog:" or "toast:" with its text, or "scene:" with its name.
+    /// </summary>
+    public static TheoryData<string, string> Answers => new()
+    {
+        { "ItemHeader/CrystalPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_ORB_MESSAGE },
+        { "ItemHeader/GoldPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_GOLD_MESSAGE },
+        { "ItemHeader/SpiritPanel/Button", "toast:" + CommonStrings.UNRELEASED },
+        { "NameHeader", "scene:ProfileScene" },
+        { "FooterPanel/Layout/MessageButton", "toast:" + CommonStrings.UNRELEASED },
+        { "FooterPanel/Layout/FacilityButton", "toast:" + CommonStrings.UNRELEASED },
+        { "FooterPanel/Layout/ErrandClose/ClosePanel/Text", "toast:" + CommonStrings.HOME_ERRAND_CLOSE_MESSAGE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task A_control_of_the_home_answers_a_tap(string control, string answer)
+    {
+        await using var rig = await AtHome();
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/" + control));
+        var (kind, text) = (answer[..answer.IndexOf(':')], answer[(answer.IndexOf(':') + 1)..]);
+        switch (kind)
+        {
+            case "dialog":
+                Assert.Equal(text, WaitFor<YesNoDialogBehaviour>(rig).bodyText!.Text);
+                break;
+            case "toast":
+                rig.Host.RunFrames(20);
+                var toast = Assert.Single(PopupSystem.This().Messages);
+                Assert.Equal(text, rig.Host.LabelText(toast.Owner.Find("Text")!));
+                // Where it stands it hides none of the home's buttons.
+                var shown = toast.Owner.RectTransform!.WorldRect;
+                var covered = SceneObject.FindAllOfType<Vorn.Engine.Button>().Where(b => b.Owner.ActiveInHierarchy && b.Owner.Name != "ViewPanel" &&
+                    b.Owner.RectTransform!.WorldRect.Overlaps(shown)).Select(b => b.Owner.Path + " " + b.Owner.RectTransform!.WorldRect);
+                Assert.True(!covered.Any(), shown + " covers " + string.Join(", ", covered));
+                Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
+                Assert.True(EventSystem.Enabled);
+                break;
+            default:
+                Assert.True(rig.RunToScene(text), LoginRig.RecentLog());
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task View_mode_hides_the_panels_and_the_bubble_and_its_button_or_a_tap_anywhere_brings_them_back(bool anywhere)
     {
         await using var rig = await AtHome();
 
@@ -277,7 +324,10 @@ public sealed class HomeTests
         Assert.False(Home.m_unitSpeech!.IsShown);
         Assert.True(Home.m_menuPanel!.RectTransform!.AnchoredPosition.X > 300, "the menu panel slid out");
 
-        rig.Host.Tap(rig.Host.Get("HomeCanvas/ViewPanel/HomeButton"));
+        if (anywhere)
+            rig.Host.TapAt(rig.Host.ScreenSize * new System.Numerics.Vector2(0.3f, 0.6f));
+        else
+            rig.Host.Tap(rig.Host.Get("HomeCanvas/ViewPanel/HomeButton"));
         rig.Host.RunSeconds(0.6f);
         Assert.False(Home.IsViewMode);
         Assert.False(rig.Host.IsActive("HomeCanvas/ViewPanel"));

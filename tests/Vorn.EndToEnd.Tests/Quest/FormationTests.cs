@@ -79,6 +79,26 @@ public sealed class FormationTests
         Assert.Equal([1011L, 0, 0, 0, 0, 0], Slots());
     }
 
+    [Fact]
+    public async Task A_tap_on_a_teams_page_shows_that_team_and_on_the_page_shown_does_nothing()
+    {
+        await using var rig = await AtFormationForEdit();
+        var pages = Formation.m_paginationRT!.Owner;
+        Assert.Equal(["1", "2", "3", "4", "5"], pages.Children.Select(p => rig.Host.LabelText(p.Find("Text")!)));
+
+        rig.Host.Tap(pages.Find("Page2")!);
+        Settle(rig);
+        Assert.Equal(2, Formation.ActiveTeamNumber);
+        Assert.Equal([1011L, 0, 0, 0, 0, 0], Slots());
+        rig.Host.Tap(pages.Find("Page2")!);
+        Settle(rig);
+        rig.Host.Tap(pages.Find("Page5")!);
+        Settle(rig);
+        Assert.Equal(5, Formation.ActiveTeamNumber);
+        Assert.Equal("隊伍5", Formation.m_teamNameText!.Text);
+        Assert.Empty(Sent(rig, "team_update"));
+    }
+
     /// <summary>From the quest scene: the second chapter's first section on Hard, its one battle episode.</summary>
     private static async Task<BootRig> AtFormationForQuest(Action<JsonObject>? player = null)
     {

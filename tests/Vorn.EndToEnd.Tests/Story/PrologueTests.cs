@@ -151,4 +151,48 @@ public sealed class PrologueTests
         Assert.Equal(0, Progress(rig));
         Assert.Equal(0, User.This()!.progress_value);
     }
+
+    [Fact]
+    public async Task The_heroine_is_named_with_the_keys_past_a_single_toast_for_an_empty_name_and_enter_sends_it()
+    {
+        await using var rig = await InPrologue(2, r => r.Server.Player.User["player_name"] = "小鈴");
+        for (StoryStop stop; (stop = StoryDrive.WaitForPlayer(rig, () => InBattle)) != StoryStop.NameDialog;)
+        {
+            Assert.Equal(StoryStop.Prompt, stop);
+            StoryDrive.TapStory(rig, StoryDrive.Runner!);
+        }
+        var names = StoryDrive.Live<PlayerNameInputDialogBehaviour>()!;
+        var input = names.Owner.GetComponent<InputDialogBehaviour>()!;
+        var field = input.m_inputField!;
+        var decide = input.m_decideButton!;
+
+        // An empty name: one toast however often it is decided, and it leaves the decide button clear.
+        for (int i = 0; i < 3; i++)
+        {
+            rig.Host.Tap(decide.Owner);
+            rig.Host.RunFrames(5);
+        }
+        var toast = Assert.Single(PopupSystem.This().Messages);
+        Assert.Equal(CommonStrings.UI_HERO_NAME_BLANK_ERROR_MESSAGE, rig.Host.LabelText(toast.Owner.Find("Text")!));
+        rig.Host.RunFrames(30);
+        Assert.False(toast.Owner.RectTransform!.WorldRect.Overlaps(decide.Owner.RectTransform!.WorldRect), "the toast covers 確定");
+        Assert.DoesNotContain(rig.Server.Received, c => c.Api == "user_info_update");
+
+        // Typed past the limit, the rest is refused; the keys mend the name at the caret.
+        rig.Host.Tap(field.Owner);
+        rig.Host.Type("博麗靈夢博麗靈夢博麗靈夢");
+        Assert.Equal("博麗靈夢博麗靈夢博麗", field.Text);
+        rig.Host.PressKey(EditKey.Home);
+        rig.Host.PressKey(EditKey.Delete, 2);
+        rig.Host.PressKey(EditKey.End);
+        rig.Host.PressKey(EditKey.Backspace, 6);
+        Assert.Equal(("靈夢", 2), (field.Text, field.CaretPosition));
+        Assert.True(field.CaretVisible);
+
+        rig.Host.PressEnter();
+        Assert.True(rig.Host.RunUntilReal(() => rig.Server.Received.Any(c => c.Api == "user_info_update"), 10), LoginRig.RecentLog());
+        Assert.True(rig.Host.RunUntilReal(() => StoryDrive.Live<PlayerNameInputDialogBehaviour>() == null, 10), LoginRig.RecentLog());
+        Assert.Equal("靈夢", PlayerBook.Text(rig.Server.Player.User["hero_name"]));
+        Assert.Single(rig.Server.Received, c => c.Api == "user_info_update");
+    }
 }

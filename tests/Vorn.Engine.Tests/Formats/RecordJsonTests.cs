@@ -133,6 +133,9 @@ public class RecordJsonTests
     [InlineData("{\"children\":{}}", "Member \"children\"")]
     [InlineData("{\"name\":\"\\ud800\"}", "Malformed")]
     [InlineData("{\"\\udfff\":1}", "Malformed")]
+    [InlineData("{\"children\":[{\"level\":2},null]}", "Member \"children\": element 1 of the list is null")]
+    [InlineData("{\"tags\":[null]}", "Member \"tags\": element 0")]
+    [InlineData("{\"child\":{\"label\":\"x\"},\"children\":[null]}", "element 0")]
     public void Bad_input_is_refused_with_a_clear_message(string json, string expected)
     {
         var e = Assert.Throws<JsonFormatException>(() => RecordJson.FromJson<Sample>(json));
@@ -146,6 +149,14 @@ public class RecordJsonTests
     public void Whole_numbers_in_any_notation_and_null_for_numbers(string json, int expected)
     {
         Assert.Equal(expected, RecordJson.FromJson<Sample>(json).id);
+    }
+
+    [Fact]
+    public void A_null_number_in_a_list_reads_as_zero_and_a_null_list_as_none()
+    {
+        var sample = RecordJson.FromJson<Sample>("{\"ids\":[1,null,3],\"children\":null}");
+        Assert.Equal([1L, 0L, 3L], sample.ids);
+        Assert.Null(sample.children);
     }
 
     [Fact]

@@ -8,6 +8,18 @@ public sealed class LuaSandboxTests
         public static int Echo(int x) => x;
         public static void Fail() => throw new InvalidOperationException("broke");
         public static void CallBack(NLua.LuaFunction f) => f.Call();
+
+        // What game code keeps of the text scripts hand it, as a log or a settings store would.
+        public static readonly List<string> Kept = [];
+        public static void Keep(string text) => Kept.Add(text);
+    }
+
+    /// <summary>Runs a chunk that must be stopped; a runaway that is not fails the test after a minute rather than holding the run.</summary>
+    private static LuaError Stopped(LuaRuntime lua, string code)
+    {
+        var run = Task.Run(() => Record.Exception(() => lua.Run(code)));
+        Assert.True(run.Wait(TimeSpan.FromMinutes(1)), "the script was not stopped: " + code);
+        return Assert.IsType<LuaError>(run.Result);
     }
 
     private static LuaRuntime NewRuntime(LuaBudget? budget = null)
@@ -84,5 +96,52 @@ public sealed class LuaSandboxTests
         lua.SetGlobal("greeting", new string('h', 4096));
         Assert.Equal(4096L, lua.Run("collectgarbage() return #greeting")[0]);
         Assert.Equal("ok", lua.Run("return 'ok'")[0]);
+    }
+
+    [Theory]
+    [InlineData("setmetatable({}, { __gc = function() while true do end end }) collectgarbage()")]
+    [InlineData("for i = 1, 10 do pcall(setmetatable, {}, { __gc = function() while true do end end }) end collectgarbage() error('stop')")]
+    [InlineData("local mt = { __gc = true } setmetatable({}, mt) mt.__gc = function() while true do end end collectgarbage()")]
+    [InlineData("local co = coroutine.wrap(function() setmetatable({}, { __gc = function() while true do end end }) end) co() collectgarbage()")]
+    public void A_script_cannot_set_a_finalizer_that_would_run_outside_the_budget(string code)
+    {
+        using var lua = NewRuntime(new LuaBudget(64L << 20, 200_000));
+        var error = Stopped(lua, code);
+        Assert.Matches("finalizers|stop", error.Message);
+        // A metatable gaining __gc after it is set marks nothing: collecting runs no script code.
+        lua.Run("local mt = {} setmetatable({}, mt) mt.__gc = function() while true do end end");
+        lua.Run("collectgarbage() collectgarbage()");
+        Assert.Equal(new object?[] { 3L }, lua.Run("return 1 + 2"));
+    }
+
+    [Theory]
+    [InlineData("return string.find(string.rep('a', 40), string.rep('a*', 40) .. 'b')")]
+    [InlineData("return string.match(string.rep('a', 5000), '(.-)(.-)(.-)(.-)x')")]
+    [InlineData("return (string.rep('a', 5000)):match('^(.-)(.-)(.-)%d$')")]
+    [InlineData("for a in string.gmatch(string.rep('ab', 3000), '.-.-.-c') do end")]
+    [InlineData("return string.gsub(string.rep('a', 5000), '.-.-.-b', '')")]
+    [InlineData("while true do pcall(string.find, string.rep('a', 3000), '.-.-.-b') end")]
+    [InlineData("return string.find(string.rep('a', 1 << 20), string.rep('a', 1 << 19) .. 'b', 1, true)")]
+    public void A_backtracking_pattern_is_stopped_by_the_instruction_budget(string code)
+    {
+        using var lua = NewRuntime(new LuaBudget(64L << 20, 2_000_000));
+        Assert.Contains("instruction budget exceeded", Stopped(lua, code).Message);
+        Assert.Equal(new object?[] { "b" }, lua.Run("return ('abc'):match('%l', 2)"));
+    }
+
+    [Theory]
+    [InlineData("local big = string.rep('x', 8 << 20) for i = 1, 100 do Door.Keep(big) end")]
+    [InlineData("local big = string.rep('x', 8 << 20) for i = 1, 100 do pcall(Door.Keep, big) end")]
+    [InlineData("local big = string.rep('x', 8 << 20) for i = 1, 100 do pcall(function() return Door[big] end) end")]
+    [InlineData("local big = string.rep('x', 8 << 20) for i = 1, 100 do pcall(require, big) end")]
+    public void Text_handed_to_game_code_counts_against_the_memory_budget(string code)
+    {
+        Door.Kept.Clear();
+        using var lua = NewRuntime(new LuaBudget(64L << 20, 100_000_000));
+        Assert.Contains("memory budget", Stopped(lua, code).Message);
+        Assert.True(Door.Kept.Sum(t => (long)t.Length) < 64L << 20, $"{Door.Kept.Sum(t => (long)t.Length)} characters kept");
+        // The next call from the game has the whole budget again.
+        Assert.Equal(new object?[] { 7L }, lua.Run("Door.Keep(string.rep('y', 1 << 20)) return Door.Echo(7)"));
+        Door.Kept.Clear();
     }
 }

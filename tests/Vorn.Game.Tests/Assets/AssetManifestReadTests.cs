@@ -30,7 +30,8 @@ public sealed class AssetManifestReadTests : HostedTest
 
         Assert.False(manifest.AppendText(text));
 
-        Assert.True(Log.CapturedContains("the manifest is malformed", LogLevel.Error));
+        // Refused by the record reader (a null entry in a list) or by the manifest's own checks (a null list or name).
+        Assert.True(Log.CapturedContains("AssetLoaderManifest: the manifest", LogLevel.Error));
         Assert.Single(manifest.AssetInfos);
         Assert.Empty(manifest.ResourceInfos);
     }

@@ -161,6 +161,32 @@ public sealed class CombatTurnTests : BattleFixture
         Assert.Equal(enemyRecord.shot2_id, enemy.shotRecord?.id);
     }
 
+    // Damaged copies of an action's timeline: each would hold the turn for ever, or fail the load with the wrong error.
+    [Theory]
+    [InlineData("""{ "kind": "FadeOrder", "m_time": 1e30 }""")]
+    [InlineData("""{ "kind": "StartOrder", "m_time": 1e9 }""")]
+    [InlineData("""{ "kind": "HitCheckOrder", "m_mgznid": 0, "m_boot": 86400 }""")]
+    [InlineData("""{ "kind": "Start\udc00Order" }""")]
+    public void A_damaged_timeline_is_refused_at_load_and_the_action_still_ends(string order)
+    {
+        var builtIn = Path.Combine(DataFolder, "builtin");
+        var file = Path.Combine(builtIn, "Assets/Vorn/Units/0101/Timeline/Barrage10.asset");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, $$"""{ "m_ordrskip": 0, "m_ordrlist": [ {{order}}, { "kind": "EndOrder", "m_boot": 0.1 } ] }""");
+        AppPaths.BuiltInFolder = builtIn;
+        var battle = Started();
+        var unit = new PlayerUnit { unitID = 101, barrageID = EnumBarrage.Shot1 };
+        var phase = new CombatPhase();
+        Host.RunFrames(1);
+
+        var load = battle.StartRoutine(phase.LoadTimeline(battle.battleBank, unit));
+        Assert.True(Host.RunUntil(() => load.IsDone, 5));
+        Assert.IsType<EndOrder>(Assert.Single(phase.m_btlscr!.m_ordrlist));
+        Assert.Contains(Log.Captured, l => l.Level == LogLevel.Error && l.Message.Contains("Barrage10.asset refused", StringComparison.Ordinal));
+        var play = battle.StartRoutine(phase.PlayTimeline(battle, unit));
+        Assert.True(Host.RunUntil(() => play.IsDone, 10));
+    }
+
     [Fact]
     public void A_timeline_played_once_is_not_read_again_after_a_scene_change_lets_unused_assets_go()
     {

@@ -95,6 +95,15 @@ public sealed class TimelineFileTests : IDisposable
         { "misspelt field", Timeline(0, """{ "kind": "ZoomCameraOrder", "m_zom": 2 }"""), "unknown field \"m_zom\"" },
         { "wrong value type", Timeline(0, """{ "kind": "ZoomCameraOrder", "m_zoom": "big" }"""), "m_zoom" },
         { "vector too short", Timeline(0, """{ "kind": "ShowGameUnitOrder", "m_pos": [1, 2] }"""), "expected 3 numbers" },
+        { "a fade longer than an hour", Timeline(0, """{ "kind": "FadeOrder", "m_time": 1e30 }"""), "m_time: the time 1E+30 lies outside 3600" },
+        { "a start an hour and more away", Timeline(0, """{ "kind": "ZoomCameraOrder", "m_boot": 3600.5 }"""), "m_boot: the time 3600.5" },
+        { "a start an hour and more back", Timeline(0, """{ "kind": "ZoomCameraOrder", "m_boot": -4000 }"""), "m_boot: the time -4000" },
+        { "a hit stop past the bound", Timeline(0, """{ "kind": "HitCheckOrder", "m_mgznid": 0, "m_stop": 86400 }"""), "m_stop" },
+        { "a shake cool-down past the bound", Timeline(0, """{ "kind": "ShakeCameraOrder", "m_cooltime": 1e9 }"""), "m_cooltime" },
+        { "a time too large for a number", Timeline(0, """{ "kind": "FadeOrder", "m_time": 1e300 }"""), "m_time" },
+        { "a lone surrogate in a kind", Timeline(0, """{ "kind": "Fade\ud800Order" }"""), "unreadable text" },
+        { "a lone surrogate in a field name", Timeline(0, """{ "kind": "FadeOrder", "m_\udc00": 1 }"""), "unreadable text" },
+        { "a lone surrogate in a path", Timeline(0, """{ "kind": "PlaySEOrder", "m_path": "\ud800" }"""), "m_path" },
         { "not JSON", "{ m_ordrlist: ", "not JSON" },
         { "no order list", """{ "m_ordrskip": 0 }""", "no order list" },
     };
@@ -120,6 +129,9 @@ public sealed class TimelineFileTests : IDisposable
         var script = TimelineFile.Read(Timeline(1, """{ "kind": "SkipOrder" }""", Hit(0), Hit(5, "Assets/Vorn/Sounds/SE/Battle/1021.ogg"),
             """{ "kind": "PlaySEOrder", "m_path": "" }"""));
         Assert.Equal(5, script.m_ordrlist.Count);
+        // Times of exactly an hour either way.
+        Assert.Equal(3, TimelineFile.Read(Timeline(0, """{ "kind": "FadeOrder", "m_boot": -3600, "m_time": 3600 }""",
+            """{ "kind": "ShakeCameraOrder", "m_boot": 3600, "m_cooltime": 0 }""")).m_ordrlist.Count);
     }
 
     [Fact]

@@ -110,19 +110,47 @@ public sealed class ToastAndInputDialogTests : PopupTestBase
     }
 
     [Fact]
-    public void A_text_over_the_limit_is_cut_when_editing_ends_and_decided_once()
+    public void A_text_over_the_limit_is_refused_as_it_is_typed_and_enter_decides_it_once()
     {
         var dialog = OpenInput(out var answers, limit: 10);
         Host.Tap(dialog.m_inputField!.Owner);
         Host.Type("123456789012345");
-        Assert.Equal(15, dialog.Text.Length);
-        Host.PressEnter();
         Assert.Equal("1234567890", dialog.Text);
-        Host.Tap(dialog.m_decideButton!.Owner);
+        Host.PressEnter();
+        Assert.False(dialog.m_decideButton!.Interactable);
+        Host.Tap(dialog.m_decideButton.Owner);
         Assert.True(Host.RunUntil(() => answers.Count > 0, 2f));
         Host.RunSeconds(0.5f);
         Assert.Equal(["decide:1234567890"], answers);
         Assert.True(InputOn);
+    }
+
+    [Fact]
+    public void Deciding_an_empty_text_again_and_again_shows_one_toast_clear_of_the_buttons()
+    {
+        var dialog = OpenInput(out _);
+        for (int i = 0; i < 3; i++)
+        {
+            Host.Tap(dialog.m_decideButton!.Owner);
+            Host.RunFrames(3);
+        }
+        var toast = Assert.Single(Popups.Messages);
+        Assert.Equal(PopupSystem.c_dsptime, toast.time, 0.2f);
+        Host.RunFrames(20);
+        var shown = toast.Owner.RectTransform!.WorldRect;
+        foreach (var button in new[] { dialog.m_decideButton!, dialog.m_cancelButton! })
+            Assert.False(shown.Overlaps(button.Owner.RectTransform!.WorldRect), button.Owner.Name + " is under the toast");
+    }
+
+    [Fact]
+    public void Different_toasts_still_stack_and_a_repeat_comes_back_as_the_newest()
+    {
+        var first = Popups.CreateMessage("one", false)!;
+        Popups.CreateMessage("two", false);
+        Host.RunFrames(2);
+        var again = Popups.CreateMessage("one", false)!;
+        Assert.Same(first, again);
+        Assert.Equal(["two", "one"], Popups.Messages.Select(m => Host.LabelText(m.Owner.Find("Text")!)));
     }
 
     [Fact]

@@ -63,6 +63,12 @@ public sealed class ComicScriptFileTests : HostedTest
     [InlineData("""{"orders":[{"kind":"IfOrder","m_key":"one"}]}""", "m_key")]
     [InlineData("""{"orders":[{"kind":"EndOrder"}""", "Malformed")]
     [InlineData("""{"skip":[]}""", "no order list")]
+    [InlineData("""{"orders":[{"kind":"WaitOrder","m_time":1e30}]}""", "the time m_time 1E+30 lies outside 3600 seconds")]
+    [InlineData("""{"orders":[{"kind":"WaitOrder","m_time":1e300}]}""", "m_time is not a Single")]
+    [InlineData("""{"orders":[{"kind":"WaitOrder","m_time":-3601}]}""", "the time m_time -3601")]
+    [InlineData("""{"orders":[{"kind":"ShakeViewOrder","m_span":7200}]}""", "the time m_span 7200")]
+    [InlineData("""{"orders":[{"kind":"ShakeViewOrder","m_powx":1e39}]}""", "m_powx is not a Single")]
+    [InlineData("""{"orders":[{"kind":"LoadBGOrder","m_name":"\ud800"}]}""", "Malformed")]
     public void A_file_is_refused_whole_with_its_reason(string text, string reason)
     {
         Assert.Null(ComicScriptFile.Parse(text, out var error));
@@ -71,6 +77,7 @@ public sealed class ComicScriptFileTests : HostedTest
 
     [Theory]
     [InlineData("Assets/Vorn/Comics/uo/bad.json", """{"orders":[{"kind":"DanceOrder"}]}""")]
+    [InlineData("Assets/Vorn/Comics/uo/slow.json", """{"orders":[{"kind":"WaitOrder","m_time":1e30},{"kind":"EndOrder"}]}""")]
     [InlineData("Assets/Vorn/Comics/uo/../../Secret/x.json", null)]
     [InlineData("Assets/Vorn/Other/x.json", null)]
     [InlineData("Assets/Vorn/Comics/uo/missing.json", null)]

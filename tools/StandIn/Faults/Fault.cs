@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace StandIn.Faults;
 
 /// <summary>
@@ -39,6 +41,12 @@ public sealed record Fault
     /// </summary>
     public bool LoseReply { get; init; }
 
+    /// <summary>
+    /// Answer normally (the call is applied), but change the reply body with this edit before it is encrypted: a
+    /// reply damaged on the server's side, such as a null element in one of its lists.
+    /// </summary>
+    public Action<JsonObject>? EditReply { get; init; }
+
     /// <summary>How many matching requests the fault still hits; null for every one.</summary>
     public int? Times { get; init; }
 
@@ -56,6 +64,19 @@ public sealed record Fault
     public static Fault WithStrayKey(string key) => new() { StrayKey = key };
 
     public static Fault WithBody(byte[] body) => new() { Body = body };
+
+    public static Fault WithEditedReply(Action<JsonObject> edit) => new() { EditReply = edit };
+
+    /// <summary>A reply whose list at <paramref name="path"/> (member names from the body, "user.quest_playdata") gains a null element at its end.</summary>
+    public static Fault WithNullElement(string path) => WithEditedReply(body =>
+    {
+        JsonNode? node = body;
+        foreach (var name in path.Split('.'))
+            node = node?[name];
+        if (node is not JsonArray list)
+            throw new InvalidOperationException("the reply has no list at " + path);
+        list.Add(null);
+    });
 
     /// <summary>The same fault for the first <paramref name="count"/> matching requests only; later ones are answered normally.</summary>
     public Fault FirstOnly(int count)

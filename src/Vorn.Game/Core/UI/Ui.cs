@@ -185,6 +185,33 @@ public readonly struct UiNode
         return label;
     }
 
+    /// <summary>
+    /// A one-line text box over the whole box: its ground, and inside a margin the clipped area where the text
+    /// scrolls with its caret and the placeholder that shows while it is empty. Text, placeholder and caret take
+    /// the ink given (the placeholder paler).
+    /// </summary>
+    public InputField TextField(Color ground, Color ink, string placeholder, int size, float margin = 20)
+    {
+        var image = Image(ground);
+        var field = Object.AddComponent<InputField>();
+        field.TargetGraphic = image;
+        var area = Box("TextArea", Place.Center, Rect.SizeDelta - new Vector2(2 * margin, 2 * margin / 2));
+        area.Add<RectMask>();
+        field.TextViewport = area.Rect;
+        var text = area.Fill("Text").Label("", size, TextAlignment.MiddleLeft);
+        text.Color = ink;
+        var hint = area.Fill("Placeholder").Label(placeholder, size, TextAlignment.MiddleLeft);
+        hint.Color = ink with { A = 0.45f };
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        field.CaretColor = ink;
+        field.CaretWidth = CARET_WIDTH;
+        return field;
+    }
+
+    /// <summary>The caret's width in reference pixels: thick enough to find at a glance at 1280 x 720.</summary>
+    public const float CARET_WIDTH = 4;
+
     /// <summary>A button with a fixed caption, whose click calls a method of a component of the same template (kept by copies).</summary>
     public Vorn.Engine.Button Button(string caption, Component target, string method)
     {

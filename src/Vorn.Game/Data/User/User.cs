@@ -70,7 +70,7 @@ public partial class User : UserImpl
     public void SetUserID(string id)
     {
         user_id = id ?? "";
-        Log.Warning("储存UserID: " + user_id);
+        Log.Warning("储存UserID: " + Redact.Id(user_id));
     }
 
     public void SetDeviceID(string id) => device_id = id ?? "";
