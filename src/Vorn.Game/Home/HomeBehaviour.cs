@@ -556,8 +556,8 @@ public sealed class HomeBehaviour : ScreenBehaviour
         }
         if (next == null || next.exp <= current.exp)
             return 0;
-        // Experience outside the level's span (data out of step) shows an empty or a full bar, never a broken one.
-        return (float)Math.Clamp((double)(exp - current.exp) / (next.exp - current.exp) * EXP_BAR_WIDTH, 0, EXP_BAR_WIDTH);
+        long span = next.exp - current.exp;
+        return UserData.ExpSpan.Fill(UserData.ExpSpan.Within(exp, current.exp, span, "the player"), span) * EXP_BAR_WIDTH;
     }
 
     private void UpdatePlayerExpBar(User user)

@@ -492,7 +492,7 @@ public sealed class QuestSceneTests
         rig.WaitForInput(() => Dialog() != null);
         var dialog = Dialog()!;
         Assert.Equal([true, true, true], dialog.starIcons.Select(s => s!.ActiveSelf));
-        Assert.Equal(["在15回合內獲勝", "無人倒下並獲勝", ""], dialog.missionTexts.Select(t => t!.Text));
+        Assert.Equal(["戰鬥勝利", "倒下的夥伴在2名以內並獲勝", "無人倒下並獲勝"], dialog.missionTexts.Select(t => t!.Text));
         rig.Host.Tap(dialog.Owner.Find("Frame/CloseButton")!);
         rig.WaitForInput(() => Dialog() == null);
 
