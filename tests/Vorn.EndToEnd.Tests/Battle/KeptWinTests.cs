@@ -22,6 +22,10 @@ internal static class KeptWins
     public static T? Live<T>() where T : Component =>
         SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
+    /// <summary>Logs in to home on the test's data folder, with phantasm points enough for a battle after battle.</summary>
+    public static Task<BootRig> AtHomeAsync(string folder) =>
+        LoginRig.AtHomeAsync(dataFolder: folder, player: p => p.User["phantasm_point"]!["points"] = 99999);
+
     /// <summary>Starts the first episode's battle as formation leaves it, on full auto, with its story skipped.</summary>
     public static BattleBehaviour StartBattle(BootRig rig)
     {
@@ -122,7 +126,7 @@ public sealed class KeptWinTests : IDisposable
     [Fact]
     public async Task A_win_whose_reply_is_lost_is_sent_again_under_its_id_and_its_result_shows_once()
     {
-        await using var rig = await LoginRig.AtHomeAsync(dataFolder: m_folder);
+        await using var rig = await KeptWins.AtHomeAsync(m_folder);
         var gold = KeptWins.Gold(rig);
         var (battle, id) = WinToTheRetry(rig);
         rig.Host.Tap(KeptWins.RetryDialog!.yesButton!.Owner);
@@ -141,7 +145,7 @@ public sealed class KeptWinTests : IDisposable
     [Fact]
     public async Task A_win_whose_retry_is_declined_is_sent_at_the_next_login_and_its_drops_show_at_home()
     {
-        await using var rig = await LoginRig.AtHomeAsync(dataFolder: m_folder);
+        await using var rig = await KeptWins.AtHomeAsync(m_folder);
         var gold = KeptWins.Gold(rig);
         var (_, id) = WinToTheRetry(rig);
 
@@ -182,7 +186,7 @@ public abstract class KeptWinKillTests : IDisposable
     [Fact]
     public async Task Every_win_is_applied_once_and_shown_after_the_restart()
     {
-        await using var rig = await LoginRig.AtHomeAsync(dataFolder: m_folder);
+        await using var rig = await KeptWins.AtHomeAsync(m_folder);
         var gold = KeptWins.Gold(rig);
         for (var kill = 0; kill < KILLS; kill++)
         {
