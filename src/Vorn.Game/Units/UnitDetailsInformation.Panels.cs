@@ -370,6 +370,7 @@ public sealed class UnitDetailsInformationResist : UnitDetailsInformationTextPan
 
     public Label? m_nameText;
     public ResistElementInfo?[] m_element = new ResistElementInfo?[8];
+    [OptionalHandle("the page's panel shows the name only; its dialog shows the description")]
     public Label? m_descriptionText;
 
     public override void DisplayUpdate()
@@ -395,7 +396,9 @@ public sealed class UnitDetailsInformationResist : UnitDetailsInformationTextPan
 public sealed class UnitDetailsInformationAbility : UnitDetailsInformationTextPanel
 {
     public Label? m_nameText;
+    [OptionalHandle("the page's panel shows the name only; its dialog shows the description")]
     public Label? m_descriptionText;
+    [OptionalHandle("the page's panel shows the name only; its dialog shows the description")]
     public Label? m_abilityDescriptionText;
 
     public override void DisplayUpdate()

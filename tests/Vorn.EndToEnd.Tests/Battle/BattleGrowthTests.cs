@@ -64,7 +64,7 @@ public sealed class BattleGrowthTests
     {
         rig.Host.Tap(EpisodeCell().Owner);
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
-        rig.WaitForInput(() => FormationBehaviour.This is { IsStarted: true } f && !f.IsUnitAnimWait() && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => FormationBehaviour.This is { IsReady: true } f && !f.IsUnitAnimWait() && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(3);
         inFormation?.Invoke(FormationBehaviour.This!);
         RegistrySystem.This().SetValue(BattleBehaviour.KEY_FULL_AUTO + User.This()!.device_id, fullAuto);
@@ -122,7 +122,7 @@ public sealed class BattleGrowthTests
         // star dialog names each challenge.
         rig.Host.Tap(battle.resultPanel!.Owner.Find("ButtonPanel/ResultButton")!);
         Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
-        rig.WaitForInput(() => QuestBehavior.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => QuestBehavior.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         OpenEpisodeList(rig);
         var stars = EpisodeCell().questStarPanel!;
         Assert.Equal(Enumerable.Range(1, 3).Select(stored.Contains), stars.starIcons.Select(s => s!.ActiveSelf));
@@ -143,7 +143,7 @@ public sealed class BattleGrowthTests
 
         // Home shows the new level, its experience within it, and the points left under the new level's cap.
         rig.Host.Tap(ItemHeaderBehaviour.This()!.homeButton!);
-        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(5);
         var home = HomeBehaviour.This!;
         Assert.Equal("Lv.28", rig.Host.LabelText(home.m_playerLevel!.Owner));
@@ -153,7 +153,7 @@ public sealed class BattleGrowthTests
 
         // The member list and the unit's details show the unit's new level and its experience within it.
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/MemberButton"));
-        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
         rig.WaitForTouches();
         rig.Host.RunFrames(3);
         var cell = Units.MemberRig.CellOf(Grower);
@@ -178,7 +178,7 @@ public sealed class BattleGrowthTests
 
         rig.Host.Tap(Battle!.resultPanel!.Owner.Find("ButtonPanel/ResultButton")!);
         Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
-        rig.WaitForInput(() => QuestBehavior.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => QuestBehavior.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         OpenEpisodeList(rig);
         var battle = StartBattle(rig, fullAuto: false, inFormation: formation =>
         {

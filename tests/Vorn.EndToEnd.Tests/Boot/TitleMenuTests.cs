@@ -115,7 +115,7 @@ public sealed class TitleMenuTests
         string oldPublicId = rig.Server.Player.Text("public_id");
         Assert.Equal(oldPublicId, User.This()!.public_id);
         SceneSystem.This().LoadScene(BootScenes.TITLE, null);
-        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true }, 20), LoginRig.RecentLog());
+        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsReady: true }, 20), LoginRig.RecentLog());
         rig.WaitForTouches();
         var title = TitleBehaviour.This;
         string oldToken = AppLogin.DeviceToken;
@@ -128,7 +128,7 @@ public sealed class TitleMenuTests
         {
             if (tokens[^1] != AppLogin.DeviceToken)
                 tokens.Add(AppLogin.DeviceToken);
-            return TitleBehaviour.This is { IsStarted: true } t && !ReferenceEquals(t, title) && AppLogin.UserLoginFinish;
+            return TitleBehaviour.This is { IsReady: true } t && !ReferenceEquals(t, title) && AppLogin.UserLoginFinish;
         }, 20), LoginRig.RecentLog());
         // (A token is made afresh each time it is asked for: the account it names is what stays.)
         static string Account(string token) => System.Text.Json.JsonDocument.Parse(LocalPublisherSdk.PayloadJson(token)).RootElement.GetProperty("accountId").GetString()!;
@@ -159,7 +159,7 @@ public sealed class TitleMenuTests
         rig.Host.Tap(rig.Host.Get("LogoutButton"));
         Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length == 0 || !ReferenceEquals(TitleBehaviour.This, title), 10));
 
-        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } t && !ReferenceEquals(t, title), 20),
+        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsReady: true } t && !ReferenceEquals(t, title), 20),
             LoginRig.RecentLog());
         // The new title's guest login signs a new guest in and shows it.
         Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length > 0 && rig.Host.LabelText("UserInfo") == TitleBehaviour.GUEST_LOGIN_TEXT, 10),

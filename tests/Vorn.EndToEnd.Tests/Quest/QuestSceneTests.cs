@@ -119,7 +119,7 @@ public sealed class QuestSceneTests
         Assert.Equal(1102, QuestBehavior.episodeID);
         Assert.False(QuestBehavior.retryMode, "not cleared on Hard yet");
         // Formation opens on the hand-over: its quest panel shows the episode at its difficulty.
-        rig.WaitForInput(() => FormationBehaviour.This is { IsStarted: true });
+        rig.WaitForInput(() => FormationBehaviour.This is { IsReady: true });
         var panel = FormationBehaviour.This!.m_quest!;
         Assert.Equal(("第2話", "HARD"), (panel.m_titleText!.Text, panel.m_difficultyText!.Text));
 
