@@ -102,7 +102,7 @@ internal static class KeptWins
         Assert.Null(Kept);
         Assert.Equal(id, rig.Server.Received.Last(c => c.Api == "battle_end").RepeatId);
         rig.Host.Tap(Drops!.Owner.Find("TouchButton")!);
-        Assert.True(rig.Host.RunUntilReal(() => Live<RewardDialogBehaviour>() == null && HomeBehaviour.This is { IsStarted: true } && EventSystem.Enabled, 20),
+        Assert.True(rig.Host.RunUntilReal(() => Live<RewardDialogBehaviour>() == null && HomeBehaviour.This is { IsReady: true } && EventSystem.Enabled, 20),
             LoginRig.RecentLog());
     }
 }
