@@ -97,7 +97,7 @@ public static class BattleTurns
                 if (Play(host, small ? Small : Large, Steps[i / 2 % Steps.Length].Step) is not { } f)
                     return 1;
                 if (small && f.Turns != warm.Turns)
-                    tough.life_point = (int)Math.Clamp((long)tough.life_point * warm.Turns / Math.Max(f.Turns, 1), 1, int.MaxValue);
+                    tough.life_point = (int)Math.Clamp(tough.life_point * (warm.Turns + 0.5) / (f.Turns + 0.5), 1, int.MaxValue);
             }
             var runs = new Dictionary<(Size, float), List<Figures>>();
             for (int i = 0; i < RUNS; i++)
@@ -108,7 +108,7 @@ public static class BattleTurns
                             return 1;
                         (runs.TryGetValue((size, step), out var list) ? list : runs[(size, step)] = []).Add(f);
                     }
-            Report(warm, runs);
+            Report(runs);
             // The main thread's share of the save: the values made into the file's bytes; a worker writes them.
             var registry = RegistrySystem.This();
             var save = new Stopwatch();
@@ -130,7 +130,7 @@ public static class BattleTurns
         }
     }
 
-    private static void Report(Figures warm, Dictionary<(Size, float), List<Figures>> runs)
+    private static void Report(Dictionary<(Size, float), List<Figures>> runs)
     {
         Console.WriteLine();
         Console.WriteLine($"Each battle played {RUNS} times after {WARM_UPS} warm-up battles, with a renderer attached; the median battle is shown, with the range of all runs.");
@@ -146,17 +146,19 @@ public static class BattleTurns
                     $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
             }
         Console.WriteLine();
-        var large = runs.Where(r => r.Key.Item1 == Large).SelectMany(r => r.Value).ToList();
-        bool same = large.TrueForAll(r => warm.Actions.SequenceEqual(r.Actions));
-        Console.WriteLine($"The 3 x 3 battle plays the same {warm.Actions.Count} actions in every run, at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}.");
+        // The stand-in raises the team's levels with each win, so the warm-ups may play harder hits than the first
+        // battle did; the measured battles come after them and are compared with one another.
+        var first = runs[(Large, STEP)][0];
+        bool same = runs.Where(r => r.Key.Item1 == Large).SelectMany(r => r.Value).All(r => first.Actions.SequenceEqual(r.Actions));
+        Console.WriteLine($"The 3 x 3 battle plays the same {first.Actions.Count} actions in every measured run, at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}.");
         if (!same)
             foreach (var (step, stepName) in Steps)
-                foreach (var r in runs[(Large, step)].Where(r => !warm.Actions.SequenceEqual(r.Actions)).Take(1))
+                foreach (var r in runs[(Large, step)].Where(r => !first.Actions.SequenceEqual(r.Actions)).Take(1))
                 {
-                    int at = Enumerable.Range(0, Math.Min(r.Actions.Count, warm.Actions.Count)).FirstOrDefault(k => r.Actions[k] != warm.Actions[k], -1);
+                    int at = Enumerable.Range(0, Math.Min(r.Actions.Count, first.Actions.Count)).FirstOrDefault(k => r.Actions[k] != first.Actions[k], -1);
                     Console.WriteLine(at < 0
-                        ? $"  at {stepName}: {r.Actions.Count} actions against {warm.Actions.Count}"
-                        : $"  at {stepName}: action {at + 1} differs: {r.Actions[at]} against {warm.Actions[at]}");
+                        ? $"  at {stepName}: {r.Actions.Count} actions against {first.Actions.Count}"
+                        : $"  at {stepName}: action {at + 1} differs: {r.Actions[at]} against {first.Actions[at]}");
                 }
         foreach (var (step, stepName) in Steps)
         {
