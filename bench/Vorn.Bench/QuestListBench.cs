@@ -4,8 +4,7 @@ using Vorn.Engine;
 namespace Vorn.Bench;
 
 /// <summary>
-/// The quest scene's episode list of 1,000 entries scrolling, a cell's height and a half a frame down to its end and
-/// back, against the baseline of the title at rest, both on the headless host with the null backend at 1280 x 720.
+/// The quest scene's episode list of 1,000 entries scrolling down to its end and back, against the baseline of the title at rest, both on the headless host with the null backend at 1280 x 720.
 /// A list builds cells only for what shows plus a margin, so its frame should stay within a few times the title's.
 /// </summary>
 [MemoryDiagnoser]
@@ -15,6 +14,10 @@ public class QuestListScrollBench
     private HeadlessHost? _host;
     private ScrollRect? _view;
     private float _position = 1, _step;
+
+    /// <summary>A slow drag, that seldom brings a new cell in, and a fling, that brings one in every frame.</summary>
+    [Params(0.1f, 1.5f)]
+    public float CellsPerFrame;
 
     [GlobalSetup(Target = nameof(TitleFrame))]
     public void SetupTitle() => _host = Screens.Title();
@@ -27,7 +30,7 @@ public class QuestListScrollBench
         _host.RunFrames(3);
         _view = lists.episodeScrollRect!;
         var cell = lists.battleEpisodeCell!.Owner.RectTransform!.Rect.Height;
-        _step = -1.5f * cell / Math.Max(1, _view.Content!.Rect.Height);
+        _step = -CellsPerFrame * cell / Math.Max(1, _view.Content!.Rect.Height);
     }
 
     [GlobalCleanup]

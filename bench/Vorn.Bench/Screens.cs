@@ -73,11 +73,8 @@ public static class Screens
         return host;
     }
 
-    /// <summary>
-    /// The quest scene at rest, logged in against the stand-in and opened from the home screen, with its episode list
-    /// slid in (empty until a benchmark fills it). The stand-in is stopped once the scene stands, as for the title.
-    /// </summary>
-    public static (HeadlessHost Host, QuestScrollView Lists) Quest()
+    /// <summary>The home screen at rest, logged in against the stand-in, which is left running for the caller to stop.</summary>
+    public static (HeadlessHost Host, StandInServer Server) Home()
     {
         Log.Enabled = false;
         var server = StandInServer.StartAsync().GetAwaiter().GetResult();
@@ -87,6 +84,16 @@ public static class Screens
         driver.Boot(server.BaseUrl);
         if (driver.ToHome() is { } failure)
             throw new InvalidOperationException(failure);
+        return (host, server);
+    }
+
+    /// <summary>
+    /// The quest scene at rest, logged in against the stand-in and opened from the home screen, with its episode list
+    /// slid in (empty until a benchmark fills it). The stand-in is stopped once the scene stands, as for the title.
+    /// </summary>
+    public static (HeadlessHost Host, QuestScrollView Lists) Quest()
+    {
+        var (host, server) = Home();
         Applet.Screens.Open(QuestBehavior.SCENE_PATH);
         if (!host.RunUntilReal(() => QuestBehavior.This is { IsStarted: true, questScrollView: not null } && Probe.GameDriver.Settled()
                 && Probe.GameDriver.OnScene("QuestScene"), 60))

@@ -285,7 +285,7 @@ public sealed class QuestScrollView : Behaviour
     // ---- cells ----
 
     /// <summary>
-    /// The cells of one list view, built only for the entries in view plus a view's height above and below, in list
+    /// The cells of one list view, built only for the entries in view plus a quarter of a view above and below, in list
     /// order as the content's children. The layout's padding stands for the entries not built, so the content keeps
     /// the height of the whole list and scrolls as if every cell were there. A cell that leaves the band is destroyed
     /// and one that enters it is made afresh from its template, since a cell draws its entry only once.
@@ -299,6 +299,7 @@ public sealed class QuestScrollView : Behaviour
         private readonly List<SceneObject> m_live = new();
         private int m_first, m_padTop = -1, m_padBottom;
         private float m_shownAt = float.NaN;
+        private bool m_following;
 
         /// <summary>The entries of the list, built or not.</summary>
         public int Count => m_entries.Count;
@@ -340,6 +341,12 @@ public sealed class QuestScrollView : Behaviour
                 }
             }
             m_shownAt = float.NaN;
+            // The band follows each move of the view as it happens, and each frame for a position set directly.
+            if (!m_following && view != null)
+            {
+                view.OnValueChanged.AddListener(_ => Follow());
+                m_following = true;
+            }
             Follow();
         }
 
@@ -354,8 +361,8 @@ public sealed class QuestScrollView : Behaviour
                 return;
             m_shownAt = scrolled;
             var viewHeight = (view.Viewport ?? view.Owner.RectTransform)?.Rect.Height ?? 0;
-            var from = scrolled - viewHeight;
-            var to = scrolled + 2 * viewHeight;
+            var from = scrolled - viewHeight / 4;
+            var to = scrolled + viewHeight * 5 / 4;
             int first = 0, end = m_entries.Count;
             while (first < end && m_tops[first] + m_entries[first].Height < from)
                 first++;
