@@ -30,7 +30,7 @@ public static class Screens
         RenderPipeline.Attach(new NullRenderBackend(1280, 720));
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
-        if (!host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneManager.IsLoading, 60))
+        if (!host.RunUntilReal(() => TitleBehaviour.This is { IsReady: true } && EventSystem.Enabled && !SceneManager.IsLoading, 60))
             throw new InvalidOperationException("the title was not reached");
         // Past the title's fade-in.
         host.RunFrames(300);

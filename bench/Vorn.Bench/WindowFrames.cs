@@ -44,7 +44,7 @@ public static class WindowFrames
         try
         {
             return Measure("title at rest (baseline)", () => GameBoot.Prepare(server.BaseUrl), GameBoot.Start,
-                () => TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneManager.IsLoading, null);
+                () => TitleBehaviour.This is { IsReady: true } && EventSystem.Enabled && !SceneManager.IsLoading, null);
         }
         finally
         {

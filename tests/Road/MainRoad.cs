@@ -197,7 +197,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     public IEnumerator TitleToPrologue()
     {
         On("title");
-        yield return UntilReady("the title", () => TitleBehaviour.This is { IsStarted: true } && AppLogin.UserLoginFinish);
+        yield return UntilReady("the title", () => TitleBehaviour.This is { IsReady: true } && AppLogin.UserLoginFinish);
         yield return Look("title");
         yield return Tap("title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
 
@@ -426,13 +426,13 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     public IEnumerator LogInAgain()
     {
         On("again: title");
-        yield return UntilReady("the title", () => TitleBehaviour.This is { IsStarted: true } && AppLogin.UserLoginFinish);
+        yield return UntilReady("the title", () => TitleBehaviour.This is { IsReady: true } && AppLogin.UserLoginFinish);
         yield return Tap("again: title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
         On("again: to home");
         while (true)
         {
             yield return UntilReady("home, the terms or the download question", () =>
-                (OnScene("HomeScene") && HomeBehaviour.This is { IsStarted: true }) || Live<TermOfServiceDialogController>() != null ||
+                (OnScene("HomeScene") && HomeBehaviour.This is { IsReady: true }) || Live<TermOfServiceDialogController>() != null ||
                 Live<YesNoDialogBehaviour>() != null);
             if (Live<TermOfServiceDialogController>() is { } terms)
             {
@@ -474,7 +474,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
 
     private static QuestBehavior Quest => QuestBehavior.This!;
 
-    private static bool OnQuest() => QuestBehavior.This is { IsStarted: true } && OnScene("QuestScene");
+    private static bool OnQuest() => QuestBehavior.This is { IsReady: true } && OnScene("QuestScene");
 
     /// <summary>The live cells of a quest list, in list order.</summary>
     private static List<T> Cells<T>(bool chapters) where T : Component
@@ -529,7 +529,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     private IEnumerator Home(string step)
     {
         On(step);
-        yield return Until("home", () => HomeBehaviour.This is { IsStarted: true } && OnScene("HomeScene") && Ready(), 60, SceneState);
+        yield return Until("home", () => HomeBehaviour.This is { IsReady: true } && OnScene("HomeScene") && Ready(), 60, SceneState);
     }
 
     private IEnumerator HeaderBack(string step)
@@ -563,7 +563,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     private static FormationBehaviour Formation => FormationBehaviour.This!;
 
     private static bool FormationReady() =>
-        FormationBehaviour.This is { IsStarted: true } f && !f.IsUnitAnimWait() && OnScene("FormationScene");
+        FormationBehaviour.This is { IsReady: true } f && !f.IsUnitAnimWait() && OnScene("FormationScene");
 
     /// <summary>The team's user unit ids, slot by slot.</summary>
     public static long[] Slots() => Formation.Units.Select(u => u.user_unit_id).ToArray();

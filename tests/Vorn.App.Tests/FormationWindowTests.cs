@@ -62,11 +62,11 @@ public sealed class FormationWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready());
             yield return new WaitSecondsRealtime(0.5f);
 
             yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/FormationButton")!);
-            yield return drive.Until("the team", () => FormationBehaviour.This is { IsStarted: true } f && !f.IsUnitAnimWait() && Ready());
+            yield return drive.Until("the team", () => FormationBehaviour.This is { IsReady: true } f && !f.IsUnitAnimWait() && Ready());
             yield return Shoot(1.0f, Shot("team"));
 
             var slots = FormationBehaviour.This!.m_formations;
@@ -138,17 +138,17 @@ public sealed class FormationQuestWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && WindowDrive.Ready());
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && WindowDrive.Ready());
             yield return new WaitSecondsRealtime(0.5f);
 
             yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton")!);
-            yield return drive.Until("the chapter list", () => QuestBehavior.This is { IsStarted: true } && Cells<global::Quest.MainChapterCell>().Any() && WindowDrive.Ready());
+            yield return drive.Until("the chapter list", () => QuestBehavior.This is { IsReady: true } && Cells<global::Quest.MainChapterCell>().Any() && WindowDrive.Ready());
             yield return WindowPointer.Click(Cells<global::Quest.MainChapterCell>().First().Owner);
             yield return drive.Until("the section list", () => Cells<global::Quest.MainSectionCell>().Any() && WindowDrive.Ready());
             yield return WindowPointer.Click(Cells<global::Quest.MainSectionCell>().First(c => c.m_sectrec?.id == 11).Owner);
             yield return drive.Until("the episode list", () => Cells<global::Quest.BattleEpisodeCell>().Any() && WindowDrive.Ready());
             yield return WindowPointer.Click(Cells<global::Quest.BattleEpisodeCell>().Last().Owner);
-            yield return drive.Until("the quest panel", () => FormationBehaviour.This is { IsStarted: true, m_quest.IsShown: true } f && !f.IsUnitAnimWait() && WindowDrive.Ready());
+            yield return drive.Until("the quest panel", () => FormationBehaviour.This is { IsReady: true, m_quest.IsShown: true } f && !f.IsUnitAnimWait() && WindowDrive.Ready());
             drops = FormationBehaviour.This!.m_quest!.DropCells.Count;
             yield return WindowDrive.Shoot(1.0f, Shot("stage"));
 

@@ -53,11 +53,11 @@ public sealed class GachaWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && WindowDrive.Ready(), limitSeconds: 90);
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && WindowDrive.Ready(), limitSeconds: 90);
             yield return new WaitSecondsRealtime(1f);
 
             yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("GachaButton")!);
-            yield return drive.Until("the gacha list", () => GachaBehavior.This is { IsStarted: true } && WindowDrive.Ready(), limitSeconds: 90);
+            yield return drive.Until("the gacha list", () => GachaBehavior.This is { IsReady: true } && WindowDrive.Ready(), limitSeconds: 90);
             var gacha = GachaBehavior.This!;
             var money = gacha.moneyPanel!;
             yield return WindowPointer.Click(money.footerPanel!.footerToggles[0]!.Owner);

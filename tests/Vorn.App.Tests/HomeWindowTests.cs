@@ -44,7 +44,7 @@ public sealed class HomeWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return drive.ToHome();
-            yield return drive.Until("the home opened", () => HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return drive.Until("the home opened", () => HomeBehaviour.This is { IsReady: true } && Ready());
             yield return Shoot(1.5f, Shot("home"));
 
             yield return WindowPointer.Click(HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find("QuestButton")!);
@@ -52,7 +52,7 @@ public sealed class HomeWindowTests : IDisposable
             yield return new WaitSecondsRealtime(1f);
             yield return Shoot(0.5f, Shot("quest"));
             yield return WindowPointer.Key("Escape");
-            yield return drive.Until("home again", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsStarted: true } && Ready());
+            yield return drive.Until("home again", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsReady: true } && Ready());
             yield return Shoot(1.5f, Shot("home-again"));
             Application.Quit();
         }

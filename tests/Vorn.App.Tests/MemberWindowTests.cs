@@ -46,7 +46,7 @@ public sealed class MemberWindowTests : IDisposable
             yield return drive.ToHome();
 
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
+            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsReady: true } && UnitList.This is { IsActive: true } && Ready());
             yield return Shoot(1.5f, Shot("member-list"));
 
             var list = UnitList.This!;

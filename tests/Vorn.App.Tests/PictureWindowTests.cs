@@ -48,7 +48,7 @@ public sealed class PictureWindowTests : IDisposable
             // As a draw's box-full dialog does.
             PictureList.openRecycleMode = true;
             SceneSystem.This().LoadScene(PictureBehaviour.SCENE_PATH, null);
-            yield return drive.Until("the farewell list", () => PictureBehaviour.This is { IsStarted: true } && PictureList.This is { IsRecycleMode: true } && Ready());
+            yield return drive.Until("the farewell list", () => PictureBehaviour.This is { IsReady: true } && PictureList.This is { IsRecycleMode: true } && Ready());
             yield return Shoot(1.5f, Shot("picture-farewell"));
 
             var list = PictureList.This!;

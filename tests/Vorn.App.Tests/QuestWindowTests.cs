@@ -52,11 +52,11 @@ public sealed class QuestWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && WindowDrive.Ready());
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && WindowDrive.Ready());
             yield return new WaitSecondsRealtime(0.5f);
 
             yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton")!);
-            yield return drive.Until("the chapter list", () => QuestBehavior.This is { IsStarted: true } && Cells<global::Quest.MainChapterCell>().Any() && WindowDrive.Ready());
+            yield return drive.Until("the chapter list", () => QuestBehavior.This is { IsReady: true } && Cells<global::Quest.MainChapterCell>().Any() && WindowDrive.Ready());
             yield return WindowDrive.Shoot(1.0f, Shot("chapters"));
 
             yield return WindowPointer.Click(Cells<global::Quest.MainChapterCell>().First().Owner);

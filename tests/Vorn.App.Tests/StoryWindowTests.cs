@@ -56,7 +56,7 @@ public sealed class StoryWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsStarted: true } && WindowDrive.Ready());
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && WindowDrive.Ready());
             yield return new WaitSecondsRealtime(0.5f);
             // No screen of the client leads to the talks; home hands them over as it would.
             TalkBehavior.talkIDList = [3];

@@ -45,7 +45,7 @@ public sealed class TitleWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return Until("the title", () =>
-                TitleBehaviour.This is { IsStarted: true } && EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading);
+                TitleBehaviour.This is { IsReady: true } && EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading);
             // Let the fade-in finish before the picture is taken.
             yield return Shoot(1.5f, titleShot);
 

@@ -56,7 +56,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
             yield return drive.ToHome();
 
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && Ready());
+            yield return drive.Until("the member list", () => MemberBehaviour.This is { IsReady: true } && UnitList.This is { IsActive: true } && Ready());
             yield return new WaitSecondsRealtime(0.8f);
             var cell = SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == 1001);
             yield return WindowPointer.Click(cell.Owner);

@@ -42,7 +42,7 @@ internal sealed class WindowDrive
     /// <summary>Taps the title, accepts the terms and the download, and waits for home.</summary>
     public IEnumerator ToHome()
     {
-        yield return Until("the title", () => TitleBehaviour.This is { IsStarted: true } && Ready());
+        yield return Until("the title", () => TitleBehaviour.This is { IsReady: true } && Ready());
         yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
         yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
         var terms = Live<TermOfServiceDialogController>()!;

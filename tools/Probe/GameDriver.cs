@@ -35,7 +35,7 @@ public sealed class GameDriver(HeadlessHost host, double timeout)
     /// <summary>Runs from the logo until the home screen is at rest; null then, else what went wrong.</summary>
     public string? ToHome()
     {
-        if (!host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } && AppLogin.UserLoginFinish, timeout))
+        if (!host.RunUntilReal(() => TitleBehaviour.This is { IsReady: true } && AppLogin.UserLoginFinish, timeout))
             return Failed("the title did not open");
         if (WaitSettled(timeout) is { } title)
             return title;
@@ -83,11 +83,11 @@ public sealed class GameDriver(HeadlessHost host, double timeout)
 
     /// <summary>
     /// The screen takes touches and nothing is on its way: input on, no load or request pending, no fade, and every
-    /// screen of the scene open.
+    /// screen of the scene ready.
     /// </summary>
     public static bool Settled() =>
         EventSystem.Enabled && !SceneManager.IsLoading && SoftLockWatchdog.PendingWork() == null && !SceneSystem.This().IsScreenOut()
-        && SceneObject.FindAllOfType<ScreenBehaviour>().All(s => s.IsOpen);
+        && SceneObject.FindAllOfType<ScreenBehaviour>().All(s => s.IsReady);
 
     /// <summary>Runs until the screen has stayed settled for <see cref="REST_SECONDS"/>; null then, else what went wrong.</summary>
     public string? WaitSettled(double seconds)
@@ -107,8 +107,8 @@ public sealed class GameDriver(HeadlessHost host, double timeout)
             return "waiting on " + pending;
         if (SceneSystem.This().IsScreenOut())
             return "fading";
-        return SceneObject.FindAllOfType<ScreenBehaviour>().FirstOrDefault(s => !s.IsOpen) is { } screen
-            ? screen.GetType().Name + " not open" : "settled";
+        return SceneObject.FindAllOfType<ScreenBehaviour>().FirstOrDefault(s => !s.IsReady) is { } screen
+            ? screen.GetType().Name + " not ready" : "settled";
     }
 
     public static bool OnScene(string name) => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading;

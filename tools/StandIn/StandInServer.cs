@@ -72,8 +72,41 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>The data-log posts received so far.</summary>
     public Endpoints.DataLogRecords DataLog { get; }
 
-    /// <summary>The player's state. Change it only while no call is in flight.</summary>
-    public PlayerState Player { get; }
+    /// <summary>
+    /// The player's state: the account logged in last. Change it only while no call is in flight. A login under a
+    /// publisher account that the held player is not bound to switches to that account's player (<see cref="SwitchAccount"/>).
+    /// </summary>
+    public PlayerState Player { get; private set; }
+
+    /// <summary>The players set aside by a switch, by the publisher account they are bound to.</summary>
+    private readonly Dictionary<string, PlayerState> _parked = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Sets the held player aside and holds the player of another publisher account: the one set aside for it
+    /// earlier, else a new guest account made from the newcomer fixture with ids of its own.
+    /// </summary>
+    internal PlayerState SwitchAccount(string publisherAccount)
+    {
+        var bound = Player.Text(Api.StartUpApis.PublisherAccountField);
+        if (bound.Length > 0)
+        {
+            _parked[bound] = Player;
+        }
+        if (_parked.Remove(publisherAccount, out var known))
+        {
+            Log("login: another publisher account; its player is held again");
+            return Player = known;
+        }
+        var player = PlayerState.Load(StandInOptions.NewcomerFile);
+        var id = Guid.NewGuid().ToString("N");
+        player.DeviceId = "sd-" + id[..20];
+        player.Root["public_id"] = System.Security.Cryptography.RandomNumberGenerator.GetInt32(310_100_000, 399_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        player.Root["user_id"] = "standin-user-" + id[20..];
+        player.Root["openid"] = "standin-open-" + id[20..];
+        player.Root[Api.StartUpApis.PublisherAccountField] = publisherAccount;
+        Log("login: a publisher account the stand-in has not met; a new account starts");
+        return Player = player;
+    }
 
     public ContentFolder Content => _content ?? throw new InvalidOperationException("The server has not started.");
 
@@ -259,7 +292,7 @@ public sealed class StandInServer : IAsyncDisposable
         await _playerGate.WaitAsync(http.RequestAborted);
         try
         {
-            context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions, _master);
+            context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions, _master, SwitchAccount);
             try
             {
                 reply = entry.Handler(context);

@@ -51,7 +51,21 @@ public abstract class Component
     public override string ToString() => $"{GetType().Name}({Name})";
 }
 
-/// <summary>A component with an enable flag, per-frame steps and hosted routines.</summary>
+/// <summary>
+/// A component with an enable flag, per-frame steps and hosted routines. Its steps come in this order:
+/// <list type="number">
+/// <item><see cref="Component.Created"/>: once, when its object is first active in a live tree (a copy made inactive
+/// waits until it is switched on); the fields a builder or a copy set are there.</item>
+/// <item><see cref="OnEnable"/>: each time it becomes enabled and active, the first time right after creation.</item>
+/// <item><see cref="Start"/>: once, at the start of the next update pass (or fixed pass) after it was enabled.</item>
+/// <item>Every frame: the fixed steps due (<see cref="FixedUpdate"/>), then <see cref="Update"/>, then the hosted
+/// routines step, then <see cref="LateUpdate"/>; routines waiting for the end of the frame step after that.</item>
+/// <item><see cref="OnDisable"/>: each time it is switched off or its object goes inactive; its routines stop when
+/// its object goes inactive or is destroyed (switched off, it keeps them).</item>
+/// <item><see cref="Component.OnDestroyed"/>: once, when it or its object is destroyed, at the end of the frame.</item>
+/// </list>
+/// A screen's controller adds its own steps on top of these (see the game's screen kit).
+/// </summary>
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

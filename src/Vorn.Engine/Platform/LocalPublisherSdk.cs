@@ -118,12 +118,23 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         return account is { SignedIn: true } ? TokenOf(account) : "";
     }
 
+    /// <summary>
+    /// Signs the account out and forgets it: a guest has no credentials to sign in with again, so the next guest
+    /// login is a new guest (a game account it played stays reachable by its transfer code).
+    /// </summary>
     public void Logout(Action<int, string> done)
     {
-        if (Load() is { } account)
+        _account = null;
+        string path = PathOf();
+        try
         {
-            account.SignedIn = false;
-            Save(account);
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"publisher account file could not be removed: {e.Message}");
+            Post(() => done(SdkCode.LoginFailed, "the account could not be forgotten: " + e.Message));
+            return;
         }
         Post(() => done(SdkCode.Success, ""));
     }

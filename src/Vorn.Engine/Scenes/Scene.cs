@@ -22,9 +22,24 @@ public sealed class Scene
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<SceneObject> Roots => RootList;
 
-    /// <summary>Adds a dormant root object to this scene, which makes it live.</summary>
+    /// <summary>True for a scene that only collects what a builder makes (see <see cref="Detached"/>).</summary>
+    public bool IsDetached { get; private init; }
+
+    /// <summary>
+    /// A scene that only collects its roots: nothing added to it becomes live, so no component of it is created
+    /// or runs. It is for looking at what a scene builder makes without starting the screen.
+    /// </summary>
+    public static Scene Detached(string name) => new(name, -1, null) { IsDetached = true, IsLoaded = false };
+
+    /// <summary>Adds a dormant root object to this scene, which makes it live (a detached scene only keeps it).</summary>
     public void AddRoot(SceneObject obj)
     {
+        if (IsDetached)
+        {
+            if (!RootList.Contains(obj))
+                RootList.Add(obj);
+            return;
+        }
         if (obj.Parent != null) obj.SetParent(null);
         if (obj.RootScene == this) return;
         var wasLive = obj.IsLive;

@@ -135,7 +135,7 @@ public sealed class BattleBehaviour : ScreenBehaviour
     /// <summary>The queued phases; index 0 runs.</summary>
     public IReadOnlyList<Phase> phaseQueue => m_btlphslst;
 
-    protected override void Created()
+    protected override void Prepare()
     {
         GameSystem.This();
         m_btlphshsh = new Hash<Type, Phase>();
@@ -148,9 +148,12 @@ public sealed class BattleBehaviour : ScreenBehaviour
     }
 
     // The battle runs its own fades: the story and the wave cut-ins decide when the field shows.
-    protected override Color? FadeInColor => null;
+    protected override Color? FadeColor => null;
 
-    /// <summary>The start: the battle's download and the bank's preload, then the first phases and the stored options.</summary>
+    /// <summary>
+    /// The start: the battle's download and the bank's preload, then the first phases and the stored options. It is
+    /// no load of the kit's: the download's tips run on the real clock with input on, as the battle shows itself.
+    /// </summary>
     protected override IEnumerator Open()
     {
         Enabled = false;

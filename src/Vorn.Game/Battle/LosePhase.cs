@@ -12,6 +12,8 @@ public class LosePhase : Phase
 {
     public const string LOSE_CUT_IN = "Assets/Vorn/Graphics/Battle/CutIn/Lose/BattleCutInLose.prefab";
     public const string LOSE_OUT = "Battle_lose_Out";
+    /// <summary>The text master's key of the line that asks for the touch the defeat waits for.</summary>
+    public const string TOUCH_TEXT_KEY = "TOUCH_TO_CONTINUE_TEXT";
 
     public override IEnumerator OnUpdate(BattleBehaviour battle)
     {
@@ -39,6 +41,8 @@ public class LosePhase : Phase
             {
                 controller.OpeningTipsCount = 1;
                 controller.OpenUI(false);
+                // The overlay waits for a touch here, not for the network: it says so.
+                controller.ShowPrompt(CommonStrings.MasterText(TOUCH_TEXT_KEY, ""));
             }
             else
             {

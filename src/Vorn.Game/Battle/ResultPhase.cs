@@ -268,7 +268,7 @@ public class ResultPhase : Phase
         {
             long from = now?.exp ?? 0;
             m_expnew = next.exp - from;
-            m_expnow = data.exp - from;
+            m_expnow = UserData.ExpSpan.Within(data.exp, from, m_expnew, "the player");
             m_expadd = m_expnew / ResultUnit.FILL_FRAMES + 1;
         }
         else

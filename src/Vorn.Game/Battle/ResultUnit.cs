@@ -111,7 +111,7 @@ public sealed class ResultUnit : Behaviour
         {
             long from = now?.exp ?? 0;
             m_expnew = next.exp - from;
-            m_expnow = unit.unitData.exp - from;
+            m_expnow = UserData.ExpSpan.Within(unit.unitData.exp, from, m_expnew, "unit " + unit.uuid.ToString(CultureInfo.InvariantCulture));
             m_expadd = m_expnew / FILL_FRAMES + 1;
         }
         else

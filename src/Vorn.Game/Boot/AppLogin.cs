@@ -85,6 +85,25 @@ public static partial class AppLogin
         TitleBehaviour.This?.CheckUser(false);
     }
 
+    /// <summary>
+    /// The publisher account was signed out: its token, device id and stored public id are dropped, so that a login
+    /// started before the next guest login has answered waits for the new identity instead of logging the old
+    /// account in again, and the title shows no id of the account that left.
+    /// </summary>
+    public static void ForgetIdentity()
+    {
+        CustomDeviceId = "";
+        DeviceToken = "";
+        UserLoginFinish = false;
+        UserLoginFailed = false;
+        var registry = RegistrySystem.This();
+        if (registry.TryGetString(PUBLIC_ID, "").Length > 0)
+        {
+            registry.SetValue(PUBLIC_ID, "");
+            registry.Write();
+        }
+    }
+
     /// <summary>A guest login failed: a chain waiting for an identity ends, and the next one tries the guest login again.</summary>
     public static void ZqSDKLoginFailed()
     {

@@ -24,15 +24,13 @@ public sealed class LoadingBehaviour : ScreenBehaviour
         public Sprite? sprite;
     }
 
-    private static LoadingBehaviour? m_this;
-
     /// <summary>The continuation after the download; cleared when the scene goes.</summary>
     public static Action? callback;
 
-    public SceneObject? m_uiGO;
-    public Slider? m_progressSlider;
-    public Label? m_percentText;
-    public Label? m_sizeText;
+    public SceneObject m_uiGO = null!;
+    public Slider m_progressSlider = null!;
+    public Label m_percentText = null!;
+    public Label m_sizeText = null!;
     public LoadingBgBehaviour[] _loadingBgBehaviours = [];
     public int BgSortingOrder;
 
@@ -41,41 +39,41 @@ public sealed class LoadingBehaviour : ScreenBehaviour
     private int bgInfoIndex;
     private int swIndex;
 
-    static LoadingBehaviour() => EngineTestReset.Register(static () =>
-    {
-        m_this = null;
-        callback = null;
-    });
+    static LoadingBehaviour() => EngineTestReset.Register(static () => callback = null);
 
-    public static LoadingBehaviour? This() => m_this != null && !m_this.IsDestroyed ? m_this : null;
+    public static LoadingBehaviour? This() => Current<LoadingBehaviour>();
 
     public IReadOnlyList<LoadingBgInfo> LoadingBgInfos => _loadingBgInfoList;
 
     // The continuation this scene was opened for: a later pass may already have stored its own when this one goes.
     private Action? m_callback;
 
-    protected override void Created()
-    {
-        m_this = this;
-        m_callback = callback;
-    }
+    /// <summary>The hand-over: the continuation the catalogue left.</summary>
+    protected override void ReadArgs() => m_callback = callback;
 
     protected override void OnDestroyed()
     {
-        if (m_this == this)
-            m_this = null;
         if (callback == m_callback)
             callback = null;
     }
 
-    /// <summary>The screen shows itself once the player has agreed to the download.</summary>
-    protected override Color? FadeInColor => null;
+    /// <summary>The screen shows itself: it fades in only once the player has agreed to the download.</summary>
+    protected override Color? FadeColor => null;
 
-    protected override IEnumerator Open() => Run();
+    /// <summary>
+    /// The consent runs on its own: the screen is ready while it waits for the player's answer, and the download's
+    /// wait includes its fade in.
+    /// </summary>
+    protected override IEnumerator Open()
+    {
+        StartRoutine(Run());
+        yield break;
+    }
 
+    /// <summary>The consent, then the download with its progress and pictures; without a download, the continuation.</summary>
     private IEnumerator Run()
     {
-        m_uiGO?.SetActive(false);
+        m_uiGO.SetActive(false);
         if (!AssetLoader.This().IsDownloadRequired())
         {
             callback?.Invoke();
@@ -99,7 +97,7 @@ public sealed class LoadingBehaviour : ScreenBehaviour
         downloader.Download(OnDownloaded);
         StartRoutine(LoadPictures());
         ProgressUpdate(0f);
-        m_uiGO?.SetActive(true);
+        m_uiGO.SetActive(true);
         scenes.ScreenIn(() => m_screenWait = false);
     }
 

@@ -20,7 +20,7 @@ public sealed class LogoBehaviour : ScreenBehaviour
     public int m_splash_index;
     public float m_time;
 
-    protected override void Created()
+    protected override void Prepare()
     {
         Log.Enabled = false;
         VornMarketing.Start(MARKETING_APP_TOKEN);
@@ -29,10 +29,12 @@ public sealed class LogoBehaviour : ScreenBehaviour
         GameSystem.This();
     }
 
-    /// <summary>The splashes fade themselves in and out, in white.</summary>
-    protected override Color? FadeInColor => null;
+    /// <summary>The first splash fades in from white; the others fade out and in by themselves.</summary>
+    protected override Color? FadeColor => Color.White;
 
-    protected override IEnumerator Open() => StartUp();
+    protected override IEnumerator Load() => StartUp();
+
+    protected override IEnumerator Open() => Splashes();
 
     protected override void Update()
     {
@@ -54,7 +56,7 @@ public sealed class LogoBehaviour : ScreenBehaviour
         yield return ServerLoader.Load();
         yield return PlayConfigLoader.Load();
         yield return HotfixLoader.Load();
-        yield return Splashes();
+        ShowSplash();
     }
 
     private static IEnumerator WaitForAdvertisingId()
@@ -77,14 +79,20 @@ public sealed class LogoBehaviour : ScreenBehaviour
         }
     }
 
+    private void ShowSplash()
+    {
+        for (var i = 0; i < splashGOs.Length; i++)
+            splashGOs[i].SetActive(i == m_splash_index);
+    }
+
+    // The first splash is on show once the screen's fade in is over; each next one fades in by itself.
     private IEnumerator Splashes()
     {
         var scenes = SceneSystem.This();
+        while (scenes.IsScreenOut())
+            yield return null;
         while (true)
         {
-            for (var i = 0; i < splashGOs.Length; i++)
-                splashGOs[i].SetActive(i == m_splash_index);
-            yield return scenes.FadeIn(Color.White, null);
             m_time = 0f;
             while (m_time < LOGO_ACTIVE_TIME)
             {
@@ -95,6 +103,8 @@ public sealed class LogoBehaviour : ScreenBehaviour
             if (m_splash_index >= splashGOs.Length)
                 break;
             yield return scenes.FadeOut(Color.White, null);
+            ShowSplash();
+            yield return scenes.FadeIn(Color.White, null);
         }
         scenes.LoadScene(BootScenes.TITLE, null);
     }

@@ -17,60 +17,46 @@ public sealed class TitleBehaviour : ScreenBehaviour
     public const string GUEST_LOGIN_TEXT = "遊客登錄";
     public const string APPLE_LOGIN_TEXT = "Applei登錄";
 
-    private static TitleBehaviour? s_this;
-
-    public Label? m_userInfo;
-    public Label? m_version;
-    public Label? m_publicId;
-    public Label? m_buildNumber;
-    public Label? m_buildDate;
-    public SceneObject? m_touchGuardGO;
-    public SceneObject? m_debugButtonGO;
-    public TitleMenuPopup? MenuPopup;
-    public TitleCacheClearPopup? CacheClearPopup;
-    public TitleMigrationPopup? MigrationPopup;
-    public TitleMigrationConfirmPopup? MigrationConfirmPopup;
-
-    static TitleBehaviour() => EngineTestReset.Register(static () => s_this = null);
+    public Label m_userInfo = null!;
+    public Label m_version = null!;
+    public Label m_publicId = null!;
+    public Label m_buildNumber = null!;
+    public Label m_buildDate = null!;
+    public SceneObject m_touchGuardGO = null!;
+    public SceneObject m_debugButtonGO = null!;
+    public TitleMenuPopup MenuPopup = null!;
+    public TitleCacheClearPopup CacheClearPopup = null!;
+    public TitleMigrationPopup MigrationPopup = null!;
+    public TitleMigrationConfirmPopup MigrationConfirmPopup = null!;
 
     /// <summary>The live title controller, or none outside the title scene.</summary>
-    public static TitleBehaviour? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static TitleBehaviour? This => Current<TitleBehaviour>();
 
-    /// <summary>True once the start routine (fade, music, maintenance check, account check) has run.</summary>
-    public bool IsStarted { get; private set; }
+    protected override int Music => TITLE_MUSIC;
 
-    protected override void Created()
+    protected override void Prepare()
     {
-        s_this = this;
         if (m_version != null)
             m_version.Text = string.Format(VERSION_FORMAT, CMDVersionInfo.Load().bundleVersion);
         UpdatePublicId();
-        m_buildNumber?.Owner.SetActive(false);
-        m_buildDate?.Owner.SetActive(false);
-        m_debugButtonGO?.SetActive(false);
+        m_buildNumber.Owner.SetActive(false);
+        m_buildDate.Owner.SetActive(false);
+        m_debugButtonGO.SetActive(false);
         GameSystem.This();
         AppLogin.Reset();
         User.Delete();
         AssetLoader.This().Reset();
-        m_touchGuardGO?.SetActive(false);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
+        m_touchGuardGO.SetActive(false);
     }
 
     protected override IEnumerator Open()
     {
-        SoundSystem.This().PlayBGM(TITLE_MUSIC);
         yield return ServerLoader.This.CheckServerStatus(NetworkSystem.GetServerIP());
         if (!CheckUser(true))
             ZqSDKMgr.This().GuestLogin();
         VornMarketing.ShowInAppMessage();
         FileSystem.This().ReleaseAssets(true);
         yield return null;
-        IsStarted = true;
         Log.Info("title: ready");
     }
 
@@ -121,7 +107,7 @@ public sealed class TitleBehaviour : ScreenBehaviour
         });
     }
 
-    public void OnMenuButton() => MenuPopup?.Show(null);
+    public void OnMenuButton() => MenuPopup.Show(null);
 
     /// <summary>Logs out at the SDK; on success the title starts over and makes a new guest login.</summary>
     public void OnClickLogoutBtn() => ZqSDKMgr.This().Logout(ok =>

@@ -32,7 +32,7 @@ public sealed class TitleMenuPopup : SceneDialog
     public void OnCacheClearClick()
     {
         Remove();
-        TitleBehaviour.This?.CacheClearPopup?.Show();
+        TitleBehaviour.This?.CacheClearPopup.Show();
     }
 
     /// <summary>The operator's support page in the system browser; the menu stays. Without a page set, a toast says it is not open.</summary>
@@ -51,7 +51,7 @@ public sealed class TitleMenuPopup : SceneDialog
     public void OnMigrationClick()
     {
         Remove();
-        TitleBehaviour.This?.MigrationPopup?.Show();
+        TitleBehaviour.This?.MigrationPopup.Show();
     }
 }
 

@@ -53,7 +53,7 @@ public sealed class TitleMigrationPopup : SceneDialog
                 PopupSystem.This().CreateMessage(CommonStrings.TITLE_SWITCH_USER_INFO_GET_ERROR_MESSAGE, false);
                 return;
             }
-            TitleBehaviour.This?.MigrationConfirmPopup?.Show(switchId, password, response);
+            TitleBehaviour.This?.MigrationConfirmPopup.Show(switchId, password, response);
             Hide();
         });
     }

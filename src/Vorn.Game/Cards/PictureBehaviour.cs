@@ -12,30 +12,19 @@ public sealed class PictureBehaviour : ScreenBehaviour
     public const string SCENE_PATH = "Assets/Vorn/Scenes/PictureScene.halvex";
     public const string TITLE_KEY = "PICTURE_TITLE";
 
-    private static PictureBehaviour? s_this;
+    public static PictureBehaviour? This => Current<PictureBehaviour>();
 
-    static PictureBehaviour() => EngineTestReset.Register(static () => s_this = null);
-
-    public static PictureBehaviour? This => s_this is { IsDestroyed: false } ? s_this : null;
-
-    public Transform? m_bgTR;
-    public SceneObject? m_recycleBgGO;
-    public RectTransform? m_uiPanelRT;
-    [NotCopied] private RectTransform? m_titleHeaderRT;
-    [NotCopied] private RectTransform? m_itemHeaderRT;
+    public Transform m_bgTR = null!;
+    public SceneObject m_recycleBgGO = null!;
+    public RectTransform m_uiPanelRT = null!;
 
     public float m_contentPosition;
 
-    /// <summary>True once the start routine has shown the list.</summary>
-    public bool IsStarted { get; private set; }
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override void Created() => s_this = this;
+    protected override string TitleKey => TITLE_KEY;
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
-    }
+    protected override Action Back => OnBackClick;
 
     protected override IEnumerator Open()
     {
@@ -43,14 +32,9 @@ public sealed class PictureBehaviour : ScreenBehaviour
         if (m_bgTR != null)
             yield return GeneralPurposeBG.Load(m_bgTR, null);
         yield return PictureList.Load(panel, m_recycleBgGO);
-        yield return VornHeader.LoadTitleHeader(panel, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackClick, null);
-        yield return VornHeader.LoadItemHeader(panel, rt => m_itemHeaderRT = rt);
+        yield return LoadHeaders(panel);
         ShowList(true);
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderIn");
-        IsStarted = true;
+        HeadersIn();
     }
 
     public void ShowList(bool doAnimationReset)

@@ -287,6 +287,18 @@ public static class CommonStrings
     public static readonly string UI_HERO_NAME_BLANK_ERROR_MESSAGE = "請輸入主角稱呼";
 
     /// <summary>
+    /// The text master's text of a key; a key the master lacks gives the fallback (and a log line), never an error,
+    /// so a widget always shows something.
+    /// </summary>
+    public static string MasterText(string key, string fallback)
+    {
+        if (MasterDB.This().CommonString?.Find(key)?.value is { } text)
+            return text;
+        Log.Warning("no display text for " + key);
+        return fallback;
+    }
+
+    /// <summary>
     /// Composite formatting of a message with the current culture, as <see cref="string.Format(string, object[])"/>,
     /// except that it never throws: a placeholder with no matching argument (a named one such as "{error}",
     /// or an index past the arguments) is left out and logged, and a format that does not fit its argument

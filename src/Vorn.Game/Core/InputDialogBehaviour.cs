@@ -11,6 +11,7 @@ public sealed class InputDialogBehaviour : Behaviour
     public Label? m_text;
     public Label? m_placeholderText;
     public InputField? m_inputField;
+    [OptionalHandle("the naming dialogs have no cancel")]
     public Button? m_cancelButton;
     public Button? m_decideButton;
 

@@ -179,6 +179,7 @@ public sealed partial class PopupSystem
 /// <summary>One toast.</summary>
 public sealed class MessageBehaviour : Behaviour
 {
+    [OptionalHandle("the toast's own rectangle when the layout names none")]
     public RectTransform? node;
 
     /// <summary>Seconds left to show.</summary>

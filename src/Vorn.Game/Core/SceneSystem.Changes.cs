@@ -10,6 +10,12 @@ public sealed partial class SceneSystem
     private Routine? m_changeFade;
 
     /// <summary>
+    /// Counts the scene changes asked for, so that a screen can tell whether one was asked for after it came in
+    /// (it is being left, and must not fade itself in over the change).
+    /// </summary>
+    public int ChangeCount { get; private set; }
+
+    /// <summary>
     /// Changes to the scene at the asset path: fades to black with input off, loads the scene (which
     /// replaces the current one as soon as it is ready), stops voice, releases the bundles and assets no
     /// longer used and switches input on before the callback. The new scene fades itself in.
@@ -18,6 +24,7 @@ public sealed partial class SceneSystem
     /// </summary>
     public Routine LoadScene(string path, Action? callback)
     {
+        ChangeCount++;
         m_changeFade = ScreenOut(null);
         FileSystem.This().LoadStop();
         return StartRoutine(LoadByPath(path, callback));
@@ -30,6 +37,7 @@ public sealed partial class SceneSystem
     /// </summary>
     public Routine LoadScene(int buildIndex, Action? callback)
     {
+        ChangeCount++;
         var fade = ScreenOut(null);
         m_changeFade = fade;
         FileSystem.This().LoadStop();

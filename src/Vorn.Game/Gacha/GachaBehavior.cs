@@ -24,16 +24,13 @@ public sealed class GachaBehavior : ScreenBehaviour
     /// <summary>Icon loads in flight in the point exchange.</summary>
     public static int loadCount;
 
-    private static GachaBehavior? s_this;
-
     static GachaBehavior() => EngineTestReset.Register(static () =>
     {
         gachaID = 0;
         loadCount = 0;
-        s_this = null;
     });
 
-    public static GachaBehavior? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static GachaBehavior? This => Current<GachaBehavior>();
 
     [NotCopied] public List<GachaButton> gachaButtons = new(8);
     [NotCopied] public List<GachaPoint> gachaPoints = new(8);
@@ -44,41 +41,40 @@ public sealed class GachaBehavior : ScreenBehaviour
 
     public static readonly string[] SubTutorialPages = ["Gacha_1"];
 
-    public GachaMoneyPanel? moneyPanel;
-    public GachaTicketPanel? ticketPanel;
-    public Toggle? moneyToggle;
-    public SceneObject? ticketToggle;
-    public SceneObject? menuPanel;
+    public GachaMoneyPanel moneyPanel = null!;
+    public GachaTicketPanel ticketPanel = null!;
+    public Toggle moneyToggle = null!;
+    public SceneObject ticketToggle = null!;
+    public SceneObject menuPanel = null!;
     /// <summary>The list screen: hidden while a draw is revealed.</summary>
-    public SceneObject? gachaPanel;
-    public RectTransform? headerParent;
+    public SceneObject gachaPanel = null!;
+    public RectTransform headerParent = null!;
 
-    /// <summary>True once the start routine has faded the screen in.</summary>
-    public bool IsStarted { get; private set; }
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override Color? FadeInColor => null;
+    protected override string TitleKey => TITLE_KEY;
 
-    protected override void Created()
+    protected override Action Back => OnBackButton;
+
+    protected override void Prepare()
     {
-        s_this = this;
         GameSystem.This();
         PopupSystem.This();
     }
 
-    protected override void OnDestroyed()
-    {
-        gachaID = 0;
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
-    }
+    /// <summary>The gacha whose tab opens first, as handed over in <see cref="gachaID"/>; 0 for none.</summary>
+    public int FirstGachaID { get; private set; }
 
-    protected override IEnumerator Open()
+    /// <summary>The hand-over: <see cref="gachaID"/>, the gacha whose tab opens first.</summary>
+    protected override void ReadArgs() => FirstGachaID = gachaID;
+
+    protected override void OnDestroyed() => gachaID = 0;
+
+    /// <summary>The headers, the draw counts and points, the money list; the screen fades in once they are there.</summary>
+    protected override IEnumerator Load()
     {
         if (headerParent != null)
-        {
-            yield return VornHeader.LoadTitleHeader(headerParent, TITLE_KEY, null, OnBackButton, null);
-            yield return VornHeader.LoadItemHeader(headerParent, null);
-        }
+            yield return LoadHeaders(headerParent);
         TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);
 
         bool answered = false;
@@ -92,12 +88,12 @@ public sealed class GachaBehavior : ScreenBehaviour
             yield break;
 
         if (GetTicketCount() <= 0)
-            ticketToggle?.SetActive(false);
+            ticketToggle.SetActive(false);
         else
-            ticketPanel?.OnStart();
-        moneyPanel?.OnStart();
+            ticketPanel.OnStart();
+        moneyPanel.OnStart();
         // The money list comes on now that it has its gachas, whatever toggle the menu kept on meanwhile.
-        menuPanel?.GetComponent<ToggleGroup>()?.SetAllTogglesOff(false);
+        menuPanel.GetComponent<ToggleGroup>()?.SetAllTogglesOff(false);
         m_menu = 0;
         if (moneyToggle != null)
             moneyToggle.IsOn = true;
@@ -106,22 +102,15 @@ public sealed class GachaBehavior : ScreenBehaviour
 
         if (Progress < TutorialUpdate.SecondGacha)
         {
-            Applet.Toggle.Dyeing(menuPanel?.Find("TicketToggle")?.GetComponent<Toggle>(), false);
+            Applet.Toggle.Dyeing(menuPanel.Find("TicketToggle")?.GetComponent<Toggle>(), false);
             yield return TutorialGuide.GachaStart();
         }
 
         TitleHeaderBehaviour.This()?.SetSubTutorialPages(SubTutorialPages);
         VornMarketing.Track(VornMarketing.Event.GACHA_TOP);
-        bool faded = false;
-        SceneSystem.This().ScreenIn(() =>
-        {
-            faded = true;
-            TutorialGuide.ScreenIn();
-        });
-        while (!faded)
-            yield return null;
-        IsStarted = true;
     }
+
+    protected override void Shown() => TutorialGuide.ScreenIn();
 
     public static int Progress => User.This()?.progress_value ?? 0;
 
@@ -213,17 +202,17 @@ public sealed class GachaBehavior : ScreenBehaviour
     {
         if (menu == m_menu)
             return;
-        var toggle = menu == c_menu_money ? moneyToggle : ticketToggle?.GetComponent<Toggle>();
+        var toggle = menu == c_menu_money ? moneyToggle : ticketToggle.GetComponent<Toggle>();
         if (toggle != null && !toggle.IsOn)
             return;
         m_menu = menu;
         bool money = menu == c_menu_money;
-        moneyPanel?.Owner.SetActive(money);
-        ticketPanel?.Owner.SetActive(!money);
+        moneyPanel.Owner.SetActive(money);
+        ticketPanel.Owner.SetActive(!money);
         if (money)
-            moneyPanel?.UpdateBanner();
+            moneyPanel.UpdateBanner();
         else
-            ticketPanel?.UpdateBanner();
+            ticketPanel.UpdateBanner();
     }
 
     public void OnBackButton() => SceneSystem.This().LoadScene(AppLogin.HOME_SCENE, null);

@@ -25,6 +25,7 @@ public abstract class GachaListPanel : Behaviour
     public GachaBannerPanel? bannerPanel;
     public GachaFooterPanel? footerPanel;
     public GachaBehavior? gachaBehavior;
+    [OptionalHandle("the ticket list fills two of the three slots")]
     public SceneObject?[] gachaButtons = new SceneObject?[SLOTS];
 
     protected abstract List<GachaRecord> Records { get; }
@@ -359,7 +360,7 @@ public sealed class GachaFooterPanel : Behaviour
                 Applet.Toggle.Dyeing(footerToggles[i], false);
             chosen = 0;
         }
-        else if (GachaBehavior.gachaID != 0 && records.Take(n).ToList().FindIndex(g => g.id == GachaBehavior.gachaID) is >= 0 and var preset)
+        else if (GachaBehavior.This?.FirstGachaID is > 0 and var first && records.Take(n).ToList().FindIndex(g => g.id == first) is >= 0 and var preset)
         {
             chosen = preset;
         }

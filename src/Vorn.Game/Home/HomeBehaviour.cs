@@ -36,42 +36,36 @@ public sealed class HomeBehaviour : ScreenBehaviour
     /// <summary>The delivery days' colour once they run low.</summary>
     public static readonly Color DELIVERY_WARNING_COLOR = new(0.9137255f, 0.07058824f, 0.2901961f, 1f);
 
-    private static HomeBehaviour? m_this;
-
     /// <summary>The popup to reopen when the home opens (the lecture and training rooms set it on their way back).</summary>
     public static int withShowPopupType;
 
-    static HomeBehaviour() => EngineTestReset.Register(static () =>
-    {
-        m_this = null;
-        withShowPopupType = POPUP_TYPE_NONE;
-    });
+    static HomeBehaviour() => EngineTestReset.Register(static () => withShowPopupType = POPUP_TYPE_NONE);
 
-    public static HomeBehaviour? This => m_this is { IsDestroyed: false } ? m_this : null;
+    public static HomeBehaviour? This => Current<HomeBehaviour>();
 
     // Scene references, set by the layout.
-    public SceneObject? m_nameHeader, m_menuPanel, m_footerPanel, m_deliveryPanel;
-    public Label? m_playerName, m_playerLevel;
-    public UIImage? m_playerIcon;
-    public RectTransform? m_expBar;
-    public RectTransform? m_uiPanel;
-    public Button? m_newsButton;
-    public SceneObject? m_newsBadge, m_settingBadge;
-    public SceneObject? m_mailBadge;
-    public Label? m_mailCount;
-    public Transform? m_unitNode;
-    public UnitPositionBehaviour? m_unitPosition;
-    public UnitSpeechBehaviour? m_unitSpeech;
-    public SceneObject? m_viewPanel;
-    public SceneObject? m_facilityBadge;
-    public SceneObject? m_missionBadge, m_missionBalloon, m_missionClosePanel;
-    public Label? m_missionBalloonText;
-    public SceneObject? m_errandButton, m_errandExButton, m_errandBadge, m_errandClosePanel;
-    public SceneObject? m_errandCountdown;
-    public Label? m_errandCountdownText;
-    public UIImage? m_eventButton, m_exchangeButton;
-    public Label? m_deliveryDays;
-    public Transform? m_popupParent;
+    public SceneObject m_nameHeader = null!, m_menuPanel = null!, m_footerPanel = null!, m_deliveryPanel = null!;
+    public Label m_playerName = null!, m_playerLevel = null!;
+    public UIImage m_playerIcon = null!;
+    public RectTransform m_expBar = null!;
+    public RectTransform m_uiPanel = null!;
+    public Button m_newsButton = null!;
+    public SceneObject m_newsBadge = null!, m_settingBadge = null!;
+    public SceneObject m_mailBadge = null!;
+    public Label m_mailCount = null!;
+    public Transform m_unitNode = null!;
+    public UnitPositionBehaviour m_unitPosition = null!;
+    public UnitSpeechBehaviour m_unitSpeech = null!;
+    public SceneObject m_viewPanel = null!;
+    public SceneObject m_facilityBadge = null!;
+    public SceneObject m_missionBadge = null!, m_missionBalloon = null!, m_missionClosePanel = null!;
+    public Label m_missionBalloonText = null!;
+    public SceneObject m_errandButton = null!, m_errandExButton = null!, m_errandBadge = null!, m_errandClosePanel = null!;
+    public SceneObject m_errandCountdown = null!;
+    public Label m_errandCountdownText = null!;
+    public UIImage m_eventButton = null!, m_exchangeButton = null!;
+    public Label m_deliveryDays = null!;
+    public Transform m_popupParent = null!;
 
     [NotCopied] public FacilityBehaviour? m_facility;
     [NotCopied] public MailBoxBehaviour? m_mailbox;
@@ -79,45 +73,50 @@ public sealed class HomeBehaviour : ScreenBehaviour
     [NotCopied] private List<long>? m_dispatchTicks;
     [NotCopied] private Vector2 m_unitSpeechPos;
     [NotCopied] private bool m_isEventPlay;
-    [NotCopied] private RectTransform? m_itemHeader;
-
-    /// <summary>True once the opening has run to its end (the fade-in started and the news or popup were opened).</summary>
-    public bool IsStarted { get; private set; }
+    // What the load built for the fade in and after it: none when there was no user to show.
+    [NotCopied] private bool m_built;
+    [NotCopied] private bool m_doLogin;
+    [NotCopied] private UserData.UserUnit? m_favourite;
+    [NotCopied] private bool m_openNews;
 
     public bool IsViewMode => m_viewflg;
 
     public bool IsEventPlay => m_isEventPlay;
 
-    /// <summary>The home runs its own fade-in, once the screen is built.</summary>
-    protected override Color? FadeInColor => null;
+    protected override ScreenHeaders Headers => ScreenHeaders.Items;
+
+    protected override int Music => m_built ? HOME_BGM : KEEP_MUSIC;
+
+    protected override float FadeTime => m_built ? FADE_TIME : 0f;
 
     private static DateTime Now => GameSystem.This().Time.Now;
 
-    protected override void Created()
+    protected override void Prepare() => GameSystem.This();
+
+    /// <summary>
+    /// The hand-overs: <see cref="HomeArgs.DoLogin"/> (a login again is due), taken here; <see cref="withShowPopupType"/>
+    /// (the popup to reopen) stays where the rooms left it, and is read when the home opens or the news closes.
+    /// </summary>
+    protected override void ReadArgs()
     {
-        GameSystem.This();
-        m_this = this;
+        m_doLogin = HomeArgs.DoLogin;
+        HomeArgs.DoLogin = false;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(m_this, this))
-            m_this = null;
-        withShowPopupType = POPUP_TYPE_NONE;
-    }
+    protected override void OnDestroyed() => withShowPopupType = POPUP_TYPE_NONE;
 
     // ---- the opening ----
 
-    protected override IEnumerator Open()
+    /// <summary>
+    /// The login again when one is due, a diversion to a bonus screen, the home call and everything the screen shows;
+    /// the screen stays black and takes no touches until then.
+    /// </summary>
+    protected override IEnumerator Load()
     {
-        // The screen stays black and takes no touches until it has been built and starts to fade in.
-        using var hold = PentopSystem.This().Hold();
-        var scenes = SceneSystem.This();
         m_viewflg = false;
 
-        if (HomeArgs.DoLogin)
+        if (m_doLogin)
         {
-            HomeArgs.DoLogin = false;
             NetworkSystem.This().ReLogin();
             yield return AppLogin.LoginAPI(null);
             User.This()?.playdata.Initialize();
@@ -126,14 +125,12 @@ public sealed class HomeBehaviour : ScreenBehaviour
         if (User.This() is not { } user)
         {
             Log.Error("HomeBehaviour: no user to show");
-            scenes.ScreenIn(null);
-            IsStarted = true;
             yield break;
         }
 
         if (Diversion(user) is { } diversion)
         {
-            scenes.LoadScene(diversion, null);
+            SceneSystem.This().LoadScene(diversion, null);
             yield break;
         }
 
@@ -153,9 +150,9 @@ public sealed class HomeBehaviour : ScreenBehaviour
         var shown = reply ?? HomeArgs.LastReply ?? new HomeResponse();
 
         if (m_uiPanel != null)
-            yield return VornHeader.LoadItemHeader(m_uiPanel, rt => m_itemHeader = rt);
+            yield return LoadHeaders(m_uiPanel);
 
-        var favourite = FavouriteUnit(user);
+        var favourite = m_favourite = FavouriteUnit(user);
         if (favourite != null && m_unitPosition != null && m_unitNode != null)
             m_unitPosition.LoadStart(m_unitNode, favourite.equip_costume_id, UnitPositionMaster.PLACE_HOME, null);
 
@@ -165,14 +162,14 @@ public sealed class HomeBehaviour : ScreenBehaviour
         yield return LoadMailBox();
 
         MailUpdate(shown.unread_mail_num);
-        m_newsBadge?.SetActive(false);
-        m_settingBadge?.SetActive(false);
+        m_newsBadge.SetActive(false);
+        m_settingBadge.SetActive(false);
         FacilityUpdate();
-        m_missionBadge?.SetActive(shown.put_mission_badge > 0);
+        m_missionBadge.SetActive(shown.put_mission_badge > 0);
         MissionBalloonUpdate(shown);
-        m_errandBadge?.SetActive(IsErrandFinished());
-        m_errandButton?.SetActive(shown.put_dispatch_popup <= 0);
-        m_errandExButton?.SetActive(shown.put_dispatch_popup > 0);
+        m_errandBadge.SetActive(IsErrandFinished());
+        m_errandButton.SetActive(shown.put_dispatch_popup <= 0);
+        m_errandExButton.SetActive(shown.put_dispatch_popup > 0);
         m_dispatchTicks = null;
         ErrandUpdate();
         yield return LoadEventButton(user);
@@ -185,11 +182,11 @@ public sealed class HomeBehaviour : ScreenBehaviour
         HomeArgs.IsMailBoxNotReceived = m_mailBadge is { ActiveSelf: true };
         HomeArgs.IsDispatchComplete = m_errandBadge is { ActiveSelf: true };
 
-        bool openNews = false;
+        m_openNews = false;
         if (TutorialGuide.IsPlaying)
             withShowPopupType = POPUP_TYPE_NONE;
         else
-            openNews = IsNewsOpen(m_newsButton is { } news && news.IsInteractable(), RegistrySystem.This().TryGetString(NEWS_TIME_KEY, "00"),
+            m_openNews = IsNewsOpen(m_newsButton is { } news && news.IsInteractable(), RegistrySystem.This().TryGetString(NEWS_TIME_KEY, "00"),
                 Now, HomeArgs.NewsTime);
 
         UpdatePlayerExpBar(user);
@@ -197,27 +194,32 @@ public sealed class HomeBehaviour : ScreenBehaviour
         if (ItemHeaderBehaviour.This()?.homeButton is { } homeButton)
             homeButton.SetActive(false);
         DisplayPanels(true);
-        SoundSystem.This().PlayBGM(HOME_BGM, true);
-        scenes.SetChangeTime(FADE_TIME);
-        scenes.ScreenIn(() =>
-        {
-            VornHeader.SetChangeTime(HEADER_CHANGE_TIME);
-            if (favourite != null && m_unitSpeech != null)
-            {
-                m_unitSpeech.SetHome(favourite.user_unit_id);
-                m_unitSpeech.Show();
-            }
-        });
+        m_built = true;
+    }
 
-        if (openNews)
+    /// <summary>The news or the popup asked for, as the home fades in.</summary>
+    protected override IEnumerator Open()
+    {
+        if (!m_built)
+            yield break;
+        if (m_openNews)
             OnNewsClicked();
         else if (withShowPopupType != POPUP_TYPE_NONE)
             ShowWithPopupType();
         VornMarketing.Track(MARKETING_HOME);
         VornMarketing.ShowInAppMessage();
-        IsStarted = true;
-        while (scenes.IsScreenOut())
-            yield return null;
+    }
+
+    protected override void Shown()
+    {
+        if (!m_built)
+            return;
+        VornHeader.SetChangeTime(HEADER_CHANGE_TIME);
+        if (m_favourite != null && m_unitSpeech != null)
+        {
+            m_unitSpeech.SetHome(m_favourite.user_unit_id);
+            m_unitSpeech.Show();
+        }
     }
 
     /// <summary>The first of the login bonus, the event login bonuses and the figure campaign that is due; none otherwise.</summary>
@@ -316,7 +318,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
             m_playerName.Text = string.IsNullOrWhiteSpace(user.player_name) ? BuildSettings.Current.DefaultPlayerName : user.player_name;
         if (m_playerLevel != null)
             m_playerLevel.Text = string.Format(CultureInfo.InvariantCulture, LEVEL_FORMAT, user.level);
-        m_playerIcon?.Owner.SetActive(false);
+        m_playerIcon.Owner.SetActive(false);
         if (favourite == null)
             yield break;
         var path = string.Format(CultureInfo.InvariantCulture, UNIT_FACE_ICON_PATH_FORMAT, favourite.unit_id, favourite.costume_file_id);
@@ -365,7 +367,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
     public void MailUpdate(int unreadCount)
     {
         bool shown = unreadCount > 0;
-        m_mailBadge?.SetActive(shown);
+        m_mailBadge.SetActive(shown);
         if (m_mailCount != null)
             m_mailCount.Text = unreadCount.ToString(CultureInfo.InvariantCulture);
         HomeArgs.MailUpdate(unreadCount);
@@ -375,7 +377,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
     /// <summary><see cref="MailUpdate"/> on the live home; nothing when there is none.</summary>
     public static void MailUpdateStatic(int unreadCount) => This?.MailUpdate(unreadCount);
 
-    public void FacilityUpdate() => m_facilityBadge?.SetActive((FacilityBehaviour.FacilityBadge & FacilityBehaviour.FACILITY_BADGE_MASK) != 0);
+    public void FacilityUpdate() => m_facilityBadge.SetActive((FacilityBehaviour.FacilityBadge & FacilityBehaviour.FACILITY_BADGE_MASK) != 0);
 
     /// <summary>The daily missions still open, one balloon line each, without a separator.</summary>
     public void MissionBalloonUpdate(HomeResponse reply)
@@ -385,12 +387,12 @@ public sealed class HomeBehaviour : ScreenBehaviour
         {
             if (m_missionBalloonText != null)
                 m_missionBalloonText.Text = MissionBalloonText(ids);
-            m_missionBalloon?.SetActive(true);
+            m_missionBalloon.SetActive(true);
             HomeArgs.IsDailyMissionNotCleared = true;
         }
         else
         {
-            m_missionBalloon?.SetActive(false);
+            m_missionBalloon.SetActive(false);
         }
         VornMarketing.MissionUpdate(m_missionBadge is { ActiveSelf: true } ? 1 : 0);
     }
@@ -430,18 +432,17 @@ public sealed class HomeBehaviour : ScreenBehaviour
         m_isEventPlay = true;
         if (!ErrandReleased())
         {
-            if (m_errandButton != null)
-                VornUI.ButtonEnabled(m_errandButton, false, interactable: true);
-            m_errandBadge?.SetActive(false);
-            m_errandButton?.SetActive(true);
-            m_errandExButton?.SetActive(false);
-            m_errandClosePanel?.SetActive(true);
+            VornUI.ButtonEnabled(m_errandButton, false, interactable: true);
+            m_errandBadge.SetActive(false);
+            m_errandButton.SetActive(true);
+            m_errandExButton.SetActive(false);
+            m_errandClosePanel.SetActive(true);
         }
         else
         {
-            m_errandClosePanel?.SetActive(false);
+            m_errandClosePanel.SetActive(false);
         }
-        m_missionClosePanel?.SetActive(false);
+        m_missionClosePanel.SetActive(false);
     }
 
     private static bool ErrandReleased() =>
@@ -489,28 +490,28 @@ public sealed class HomeBehaviour : ScreenBehaviour
         {
             if (ticks > now.Ticks)
             {
-                m_errandCountdown?.SetActive(true);
+                m_errandCountdown.SetActive(true);
                 if (m_errandCountdownText != null)
                     m_errandCountdownText.Text = ErrandTimeText(TimeSpan.FromTicks(ticks - now.Ticks));
                 if (passed && ErrandReleased())
-                    m_errandBadge?.SetActive(IsErrandFinished());
+                    m_errandBadge.SetActive(IsErrandFinished());
                 return;
             }
             passed = true;
         }
         if (passed && ErrandReleased())
-            m_errandBadge?.SetActive(IsErrandFinished());
-        m_errandCountdown?.SetActive(false);
+            m_errandBadge.SetActive(IsErrandFinished());
+        m_errandCountdown.SetActive(false);
     }
 
     // ---- event buttons ----
 
     private IEnumerator LoadEventButton(User user)
     {
-        m_eventButton?.Owner.SetActive(false);
-        m_exchangeButton?.Owner.SetActive(false);
-        m_eventButton?.Owner.Find("Badge")?.SetActive(user.put_event_badge > 0);
-        m_exchangeButton?.Owner.Find("Badge")?.SetActive(user.put_exchange_badge > 0);
+        m_eventButton.Owner.SetActive(false);
+        m_exchangeButton.Owner.SetActive(false);
+        m_eventButton.Owner.Find("Badge")?.SetActive(user.put_event_badge > 0);
+        m_exchangeButton.Owner.Find("Badge")?.SetActive(user.put_exchange_badge > 0);
         var time = GameSystem.This().Time;
         var held = (MasterDB.This().Event?.ToList() ?? [])
             .Where(e => time.IsActiveDate(e.start_at, e.point_exchange_end_at))
@@ -553,8 +554,8 @@ public sealed class HomeBehaviour : ScreenBehaviour
         }
         if (next == null || next.exp <= current.exp)
             return 0;
-        // Experience outside the level's span (data out of step) shows an empty or a full bar, never a broken one.
-        return (float)Math.Clamp((double)(exp - current.exp) / (next.exp - current.exp) * EXP_BAR_WIDTH, 0, EXP_BAR_WIDTH);
+        long span = next.exp - current.exp;
+        return UserData.ExpSpan.Fill(UserData.ExpSpan.Within(exp, current.exp, span, "the player"), span) * EXP_BAR_WIDTH;
     }
 
     private void UpdatePlayerExpBar(User user)
@@ -613,13 +614,13 @@ public sealed class HomeBehaviour : ScreenBehaviour
         }
         string suffix = show ? "In" : "Out";
         Play(m_nameHeader, "NameHeader" + suffix);
-        Play(m_itemHeader?.Owner, "ItemHeader" + suffix);
+        Play(ItemHeaderRT?.Owner, "ItemHeader" + suffix);
         Play(m_menuPanel, "MenuPanel" + suffix, show ? TutorialGuide.HomeMenuPanelIn : null);
         Play(m_footerPanel, "FooterPanel" + suffix, show ? TutorialGuide.HomeFooterPanelIn : null);
         Play(m_deliveryPanel, "DeliveryPanel" + suffix);
     }
 
-    private RectTransform? BubbleRect => m_unitSpeech?.m_rootGO?.RectTransform;
+    private RectTransform? BubbleRect => m_unitSpeech.m_rootGO?.RectTransform;
 
     public void OnViewClicked()
     {
@@ -631,11 +632,11 @@ public sealed class HomeBehaviour : ScreenBehaviour
             m_unitSpeechPos = bubble.AnchoredPosition;
             StartRoutine(Applet.Tween.Move(bubble, new Vector2(0, m_unitSpeechPos.Y), VIEW_MOVE_TIME));
         }
-        if (m_unitPosition?.UnitGO is { IsAlive: true } model)
+        if (m_unitPosition.UnitGO is { IsAlive: true } model)
             StartRoutine(Applet.Tween.Move(model.Transform, m_unitPosition.UnitCenterPosition, VIEW_MOVE_TIME));
         DisplayPanels(false);
-        m_viewPanel?.SetActive(true);
-        m_unitSpeech?.Hide();
+        m_viewPanel.SetActive(true);
+        m_unitSpeech.Hide();
     }
 
     public void OnHomeClicked()
@@ -645,13 +646,13 @@ public sealed class HomeBehaviour : ScreenBehaviour
         m_viewflg = false;
         if (BubbleRect is { } bubble)
             StartRoutine(Applet.Tween.Move(bubble, m_unitSpeechPos, VIEW_MOVE_TIME));
-        if (m_unitPosition?.UnitGO is { IsAlive: true } model)
+        if (m_unitPosition.UnitGO is { IsAlive: true } model)
             StartRoutine(Applet.Tween.Move(model.Transform, m_unitPosition.UnitPosition, VIEW_MOVE_TIME));
         DisplayPanels(true);
         StartRoutine(Applet.Tween.Delay(VIEW_MOVE_TIME, () =>
         {
-            m_viewPanel?.SetActive(false);
-            m_unitSpeech?.Show();
+            m_viewPanel.SetActive(false);
+            m_unitSpeech.Show();
         }));
     }
 

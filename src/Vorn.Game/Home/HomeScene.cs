@@ -212,7 +212,7 @@ public static class HomeScene
         Slot(3, "ProfileButton", PROFILE_TEXT, nameof(HomeBehaviour.OnProfileClicked));
         var mail = Slot(4, "MessageButton", MAIL_TEXT, nameof(HomeBehaviour.OnMessageClicked));
         home.m_mailBadge = Badge(mail);
-        home.m_mailCount = home.m_mailBadge.Find("Count")!.GetComponent<Label>();
+        home.m_mailCount = home.m_mailBadge.Find("Count")!.GetComponent<Label>()!;
         var facility = Slot(5, "FacilityButton", FACILITY_TEXT, nameof(HomeBehaviour.OnFacilityClicked));
         home.m_facilityBadge = Badge(facility);
 

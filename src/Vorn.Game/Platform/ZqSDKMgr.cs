@@ -134,6 +134,8 @@ public sealed class ZqSDKMgr : Behaviour
     {
         if (code == SdkCode.Success)
         {
+            // The signed-out account's token must not log in again: the next login waits for the new guest's.
+            AppLogin.ForgetIdentity();
             PopupSystem.This().CreateMessage(ZqString.ACCOUNT_LOGOUT_SUCESS, false);
             callback?.Invoke(true);
             return;

@@ -63,36 +63,33 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         public SceneObject? gameObject;
     }
 
-    private static FormationBehaviour? s_this;
-
-    static FormationBehaviour() => EngineTestReset.Register(static () => s_this = null);
-
-    public static FormationBehaviour? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static FormationBehaviour? This => Current<FormationBehaviour>();
 
     // ---- set in the scene ----
 
-    public SceneObject? m_rootGO;
-    public Camera? m_camera;
-    public RectTransform? m_touchLayer2D;
-    public Transform? m_touchLayer3D;
-    public SceneObject? m_teamArrowsGO;
-    public RectTransform? m_paginationRT;
-    public SceneObject? m_teamNameGO;
-    public SceneObject? m_menuGO;
-    public Toggle? m_formationToggle;
-    public Toggle? m_detailsToggle;
-    public SceneObject? m_detailsGO;
-    public SceneObject? m_costGO;
-    public Transform? m_unitParentTR;
-    public Label? m_powerText;
-    public Label? m_costText;
-    public Label? m_teamNameText;
-    public SpriteRenderer? m_pedestalFull;
-    public SpriteRenderer? m_pedestalEmpty;
-    public RectTransform? m_headerPanel;
-    public RectTransform? m_uiPanel;
+    public SceneObject m_rootGO = null!;
+    public Camera m_camera = null!;
+    public RectTransform m_touchLayer2D = null!;
+    public Transform m_touchLayer3D = null!;
+    public SceneObject m_teamArrowsGO = null!;
+    public RectTransform m_paginationRT = null!;
+    public SceneObject m_teamNameGO = null!;
+    public SceneObject m_menuGO = null!;
+    public Toggle m_formationToggle = null!;
+    public Toggle m_detailsToggle = null!;
+    public SceneObject m_detailsGO = null!;
+    public SceneObject m_costGO = null!;
+    public Transform m_unitParentTR = null!;
+    public Label m_powerText = null!;
+    public Label m_costText = null!;
+    public Label m_teamNameText = null!;
+    public SpriteRenderer m_pedestalFull = null!;
+    public SpriteRenderer m_pedestalEmpty = null!;
+    public RectTransform m_headerPanel = null!;
+    public RectTransform m_uiPanel = null!;
+    [OptionalHandle("the formation scene has no general background; the unit details use the panel instead")]
     public Transform? m_bgTR;
-    public FormationQuest? m_quest;
+    public FormationQuest m_quest = null!;
     public FormationObj[] m_formations = NewSlots();
 
     // ---- state ----
@@ -105,8 +102,6 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     [NotCopied] private int m_activeTeamNumber;
     [NotCopied] private int m_dragUnitIndex = -1;
     [NotCopied] private float m_contentPosition;
-    [NotCopied] private RectTransform? m_titleHeaderRT;
-    [NotCopied] private RectTransform? m_itemHeaderRT;
     [NotCopied] private Vector2 m_placedScreen;
 
     public int TotalPower { get; private set; }
@@ -119,10 +114,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     public IReadOnlyList<UnitObj> Units => m_units;
 
     /// <summary>True while the details view (the six cards) is shown instead of the models.</summary>
-    public bool IsDetailsActive => m_detailsGO?.ActiveSelf == true;
-
-    /// <summary>True once the start routine has brought the screen up.</summary>
-    public bool IsStarted { get; private set; }
+    public bool IsDetailsActive => m_detailsGO.ActiveSelf == true;
 
     private static FormationObj[] NewSlots()
     {
@@ -140,13 +132,13 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         return units;
     }
 
-    protected override void Created() => s_this = this;
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
-    }
+    protected override string TitleKey => TITLE_KEY;
+
+    protected override Action Back => OnBackClick;
+
+    protected override bool BackKeyOnHeader => true;
 
     private static int TeamMax => MasterDB.This().Setting?.TEAM_MAX ?? 5;
 
@@ -168,12 +160,10 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         if (m_unitParentTR != null)
             yield return UnitDetails.Load(panel, m_unitParentTR, m_bgTR ?? panel);
         var header = m_headerPanel ?? panel;
-        yield return VornHeader.LoadTitleHeader(header, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackClick, null);
-        yield return VornHeader.LoadItemHeader(header, rt => m_itemHeaderRT = rt);
-        m_titleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
+        yield return LoadHeaders(header);
         ItemHeaderBehaviour.This()?.SetHomeHook(goHome => TeamUpdate(goHome));
-        m_touchLayer2D?.Owner.SetActive(true);
-        m_touchLayer3D?.Owner.SetActive(true);
+        m_touchLayer2D.Owner.SetActive(true);
+        m_touchLayer3D.Owner.SetActive(true);
         foreach (var slot in m_formations)
         {
             slot.isNPC = false;
@@ -190,17 +180,14 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         AdjustPedestalPosition();
         MenuFirstView();
         if (!IsQuestMode)
-            m_menuGO?.SetActive(true);
+            m_menuGO.SetActive(true);
         yield return TeamLoadAsync(m_activeTeamNumber);
 
         UnitDrugging(false);
         RootVisible(true);
         yield return TutorialGuide.FormationStart();
 
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderIn");
+        HeadersIn();
         if (m_rootGO != null)
             VornUI.Play(m_rootGO, "FormationIn");
         m_pedestalMoving = true;
@@ -210,7 +197,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             BringInWaitingUnits();
             TutorialGuide.FormationIn();
         });
-        m_quest?.Show();
+        m_quest.Show();
         if (TitleHeaderBehaviour.This() is { } title)
         {
             if (IsQuestMode)
@@ -224,7 +211,6 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             }
         }
         MarketingTrack();
-        IsStarted = true;
     }
 
     // ---- the support team ----
@@ -319,9 +305,9 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             }
         }
         bool shown = !m_useNPC;
-        m_teamArrowsGO?.SetActive(shown);
+        m_teamArrowsGO.SetActive(shown);
         m_paginationRT.Owner.SetActive(shown);
-        m_teamNameGO?.SetActive(shown);
+        m_teamNameGO.SetActive(shown);
     }
 
     private void ShowPage(int number)
@@ -792,7 +778,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
                 if (dialog != null)
                     PopupSystem.This().DestroyDialog(dialog);
             },
-            m_teamNameText?.Text ?? "", CommonStrings.FORMATION_TEAM_NAME_PLACEHOLDER, TEAM_NAME_CHARACTER_LIMIT, true, "");
+            m_teamNameText.Text ?? "", CommonStrings.FORMATION_TEAM_NAME_PLACEHOLDER, TEAM_NAME_CHARACTER_LIMIT, true, "");
     }
 
     private void OnTeamNameDecide(SceneObject dialog, string text)
@@ -817,8 +803,8 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     public void RootVisible(bool visible)
     {
-        m_rootGO?.SetActive(visible);
-        m_touchLayer3D?.Owner.SetActive(visible);
+        m_rootGO.SetActive(visible);
+        m_touchLayer3D.Owner.SetActive(visible);
         if (visible && IsDetailsActive)
             DetailsActive(true);
     }
@@ -826,11 +812,11 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     /// <summary>The details view's cards, or the models on their pedestals with the team's cost and the arrows.</summary>
     public void DetailsActive(bool active)
     {
-        m_touchLayer2D?.Owner.SetActive(!active);
-        m_touchLayer3D?.Owner.SetActive(!active && m_rootGO?.ActiveSelf != false);
-        m_costGO?.SetActive(!active);
-        m_teamArrowsGO?.SetActive(!active && !m_useNPC);
-        m_detailsGO?.SetActive(active);
+        m_touchLayer2D.Owner.SetActive(!active);
+        m_touchLayer3D.Owner.SetActive(!active && m_rootGO.ActiveSelf != false);
+        m_costGO.SetActive(!active);
+        m_teamArrowsGO.SetActive(!active && !m_useNPC);
+        m_detailsGO.SetActive(active);
     }
 
     public void OnDetails()
@@ -868,14 +854,14 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     /// <summary>The formation view is the one shown first.</summary>
     public void MenuFirstView()
     {
-        m_formationToggle?.SetIsOnWithoutNotify(true);
-        m_detailsToggle?.SetIsOnWithoutNotify(false);
+        m_formationToggle.SetIsOnWithoutNotify(true);
+        m_detailsToggle.SetIsOnWithoutNotify(false);
     }
 
     /// <summary>The details view starts hidden; every card knows its slot.</summary>
     private void CreateUnitDetails()
     {
-        m_detailsGO?.SetActive(false);
+        m_detailsGO.SetActive(false);
         for (int i = 0; i < UNIT_COUNT; i++)
             m_formations[i].details?.Initialize(i);
     }
@@ -974,7 +960,7 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
         {
             AdjustPedestalPosition();
             m_placedScreen = screen;
-            if (m_rootGO?.GetComponent<ClipPlayer>() is not { IsPlaying: true })
+            if (m_rootGO.GetComponent<ClipPlayer>() is not { IsPlaying: true })
                 m_pedestalMoving = false;
         }
     }
@@ -1043,13 +1029,10 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     public void SceneOutAnimationPlay()
     {
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderOut");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderOut");
+        HeadersOut();
         if (m_rootGO != null)
             VornUI.Play(m_rootGO, "FormationOut");
-        m_quest?.Hide(true);
+        m_quest.Hide(true);
     }
 
     /// <summary>The quest-start event: the chapter of a story episode, or the daily quest of a stage.</summary>

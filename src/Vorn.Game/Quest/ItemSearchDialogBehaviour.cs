@@ -337,11 +337,17 @@ public sealed class ItemSearchQuestCell : TableViewCell
     public UIImage?[] m_difficultyImage = new UIImage?[3];
     public SceneObject? m_lockGO;
     public Label? m_lockText;
+    [OptionalHandle("copied from the quest list's episode cell when it loads")]
     public SceneObject? m_cellGO;
+    [OptionalHandle("taken from the episode cell when it loads")]
     public Label? m_difficultyText;
+    [OptionalHandle("taken from the episode cell when it loads")]
     public Label? m_titleText;
+    [OptionalHandle("taken from the episode cell when it loads")]
     public Label? m_subTitleText;
+    [OptionalHandle("taken from the episode cell when it loads")]
     public QuestStarPanel? m_questStar;
+    [OptionalHandle("taken from the episode cell when it loads")]
     public QuestDropPanel? m_questDrop;
     public Color m_grayColor = GRAY_COLOR;
     public List<UIImage> m_images = new();

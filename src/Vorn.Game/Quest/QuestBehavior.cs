@@ -54,24 +54,21 @@ public sealed class QuestBehavior : ScreenBehaviour
         difficulty = PlayData.Difficulty.Normal;
         episodeID = chapterID = extraMode = 0;
         retryMode = false;
-        s_this = null;
     });
 
-    private static QuestBehavior? s_this;
-
     /// <summary>The quest scene's controller while the scene is up.</summary>
-    public static QuestBehavior? This => s_this is { IsDestroyed: false } ? s_this : null;
+    public static QuestBehavior? This => Current<QuestBehavior>();
 
     // ---- set in the scene ----
 
-    public Toggle? eventToggle, dailyToggle, mainToggle;
-    public QuestScrollView? questScrollView;
-    public QuestTabPanel? questTabPanel;
-    public QuestExtraPanel? questExtraPanel;
-    public Transform? unitNode;
-    public UnitPositionBehaviour? unitPosition;
-    public UnitSpeechBehaviour? unitSpeech;
-    public RectTransform? headerPanel;
+    public Toggle eventToggle = null!, dailyToggle = null!, mainToggle = null!;
+    public QuestScrollView questScrollView = null!;
+    public QuestTabPanel questTabPanel = null!;
+    public QuestExtraPanel questExtraPanel = null!;
+    public Transform unitNode = null!;
+    public UnitPositionBehaviour unitPosition = null!;
+    public UnitSpeechBehaviour unitSpeech = null!;
+    public RectTransform headerPanel = null!;
 
     // ---- instance state ----
 
@@ -79,8 +76,6 @@ public sealed class QuestBehavior : ScreenBehaviour
     [NotCopied] private List<ChapterRecord> m_mainchaprecs = new(16);
     [NotCopied] private List<ChapterRecord> m_evntchaprecs = new(8);
     [NotCopied] private List<DailyQuestRecord> m_dlyqstrecs = new();
-    [NotCopied] private RectTransform? m_titleHeaderRT;
-    [NotCopied] private RectTransform? m_itemHeaderRT;
 
     /// <summary>The main or event chapter whose contents are shown; null on a chapter list.</summary>
     [NotCopied] public ChapterRecord? chapterRecord;
@@ -92,22 +87,24 @@ public sealed class QuestBehavior : ScreenBehaviour
     public IReadOnlyList<ChapterRecord> EventChapters => m_evntchaprecs;
     public IReadOnlyList<DailyQuestRecord> DailyQuests => m_dlyqstrecs;
 
-    /// <summary>True once the entry sequence has shown its first list.</summary>
-    public bool IsStarted { get; private set; }
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override void Created()
+    protected override string TitleKey => TITLE_KEY;
+
+    protected override string[] HelpPages => SubTutorialPages;
+
+    protected override Action Back => OnBackButton;
+
+    protected override bool BackKeyOnHeader => true;
+
+    protected override int Music => EnumBGM.Home;
+
+    protected override void Prepare()
     {
         GameSystem.This();
-        s_this = this;
         m_mainchaprecs = new List<ChapterRecord>(16);
         m_evntchaprecs = new List<ChapterRecord>(8);
         m_dlyqstrecs = new List<DailyQuestRecord>();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
     }
 
     // ---- entry ----
@@ -115,18 +112,15 @@ public sealed class QuestBehavior : ScreenBehaviour
     protected override IEnumerator Open()
     {
         var panel = headerPanel ?? Owner.RectTransform!;
-        yield return VornHeader.LoadTitleHeader(panel, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackButton, SubTutorialPages);
-        yield return VornHeader.LoadItemHeader(panel, rt => m_itemHeaderRT = rt);
-        // The back key presses the header's back button, as a tap would.
-        m_titleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
+        yield return LoadHeaders(panel);
         TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);
         yield return TutorialGuide.QuestStart();
 
         BuildChapterLists();
 
-        questScrollView?.OnStart(this);
-        questExtraPanel?.OnStart(this);
-        questTabPanel?.OnStart(this, m_evntchaprecs.Count);
+        questScrollView.OnStart(this);
+        questExtraPanel.OnStart(this);
+        questTabPanel.OnStart(this, m_evntchaprecs.Count);
 
         yield return tabID switch
         {
@@ -135,14 +129,7 @@ public sealed class QuestBehavior : ScreenBehaviour
             _ => StartEventTab(),
         };
 
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderIn", TutorialGuide.ItemHeaderIn);
-        else
-            TutorialGuide.ItemHeaderIn();
-        SoundSystem.This().PlayBGM(EnumBGM.Home, true);
-        IsStarted = true;
+        HeadersIn(TutorialGuide.ItemHeaderIn);
     }
 
     /// <summary>
@@ -227,8 +214,8 @@ public sealed class QuestBehavior : ScreenBehaviour
             yield break;
         chapterRecord = chapter;
         m_svback++;
-        questExtraPanel?.OnUpdateChapter(true);
-        questTabPanel?.OnUpdateChapter();
+        questExtraPanel.OnUpdateChapter(true);
+        questTabPanel.OnUpdateChapter();
         RemoveSceneUnit();
         yield return MainSection(section);
     }
@@ -256,8 +243,8 @@ public sealed class QuestBehavior : ScreenBehaviour
             extraMode = IsExtraEpisode(episode) ? SectionMaster.MODE_EXTRA : SectionMaster.MODE_NORMAL;
         else if (IsChapterLastEpisode(episode))
             ShowUnlockToasts(episode);
-        questExtraPanel?.OnUpdateChapter(true);
-        questTabPanel?.OnUpdateTab();
+        questExtraPanel.OnUpdateChapter(true);
+        questTabPanel.OnUpdateTab();
         RemoveSceneUnit();
         yield return EventChapter(chapter);
     }
@@ -329,9 +316,9 @@ public sealed class QuestBehavior : ScreenBehaviour
     public IEnumerator OnMainToggle()
     {
         tabID = TabMain;
-        questTabPanel?.OnUpdateTab();
+        questTabPanel.OnUpdateTab();
         yield return LoadTabUnit();
-        questExtraPanel?.OnUpdateChapter(false);
+        questExtraPanel.OnUpdateChapter(false);
         yield return ShowChapterList(v => v.CreateMainChapterCells(m_mainchaprecs));
         SetSubTutorialPages(SubTutorialPages);
         TutorialGuide.QuestMain();
@@ -340,8 +327,8 @@ public sealed class QuestBehavior : ScreenBehaviour
     public IEnumerator OnEventToggle()
     {
         tabID = TabEvent;
-        questTabPanel?.OnUpdateTab();
-        questExtraPanel?.OnUpdateChapter(false);
+        questTabPanel.OnUpdateTab();
+        questExtraPanel.OnUpdateChapter(false);
         yield return LoadTabUnit();
         yield return ShowChapterList(v => v.CreateEventChapterCells(m_evntchaprecs));
         SetSubTutorialPages(SubTutorialPages);
@@ -351,8 +338,8 @@ public sealed class QuestBehavior : ScreenBehaviour
     {
         tabID = TabDaily;
         extraMode = SectionMaster.MODE_NORMAL;
-        questTabPanel?.OnUpdateTab();
-        questExtraPanel?.OnUpdateChapter(false);
+        questTabPanel.OnUpdateTab();
+        questExtraPanel.OnUpdateChapter(false);
         yield return LoadTabUnit();
         yield return ShowChapterList(v => v.CreateDailyChapterCells(m_dlyqstrecs));
         SetSubTutorialPages(DailySubTutorialPages);
@@ -395,8 +382,8 @@ public sealed class QuestBehavior : ScreenBehaviour
 
     private void RemoveSceneUnit()
     {
-        unitPosition?.RemoveUnit();
-        unitSpeech?.Hide();
+        unitPosition.RemoveUnit();
+        unitSpeech.Hide();
     }
 
     // ---- opening a level ----
@@ -442,9 +429,9 @@ public sealed class QuestBehavior : ScreenBehaviour
             ChangeUnitExtra();
             m_svback++;
             CheckDifficulty(chapter);
-            questExtraPanel?.OnUpdateChapter(true);
+            questExtraPanel.OnUpdateChapter(true);
             build(view, chapter);
-            questTabPanel?.OnUpdateChapter();
+            questTabPanel.OnUpdateChapter();
         }, view.episodeScrollView);
     }
 
@@ -471,7 +458,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         {
             m_svback++;
             view.CreateDailyEpisodeCells(quest);
-            questTabPanel?.OnUpdateChapter();
+            questTabPanel.OnUpdateChapter();
         }, view.episodeScrollView);
     }
 
@@ -516,8 +503,8 @@ public sealed class QuestBehavior : ScreenBehaviour
         yield return view.Change(() =>
         {
             chapterRecord = null;
-            questTabPanel?.OnUpdateTab();
-            questExtraPanel?.OnUpdateChapter(false);
+            questTabPanel.OnUpdateTab();
+            questExtraPanel.OnUpdateChapter(false);
         }, view.chapterScrollView);
         yield return LoadTabUnit();
     }
@@ -571,7 +558,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         {
             RebuildChapterContents(view);
             m_svback = 1;
-            questTabPanel?.OnUpdateChapter();
+            questTabPanel.OnUpdateChapter();
         }, view.episodeScrollView));
         ChangeUnitExtra();
     }
@@ -599,7 +586,7 @@ public sealed class QuestBehavior : ScreenBehaviour
         var position = costume is null ? null : db.UnitPosition?.Find(costumeId, UnitPositionMaster.PLACE_QUEST);
         if (costume is null || position is null)
         {
-            unitPosition?.RemoveUnit();
+            unitPosition.RemoveUnit();
             return;
         }
         if (unitPosition != null && unitNode != null)

@@ -14,36 +14,48 @@ public sealed class ComicBehaviour : Behaviour
     static ComicBehaviour() => EngineTestReset.Register(static () => episodeID = 0);
 
     /// <summary>The story background, cleared by the battle's background load.</summary>
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public SpriteRenderer? bgSprite;
 
     /// <summary>Root of the story UI, hidden when a battle takes over.</summary>
     public SceneObject? uiPanel;
 
     /// <summary>Parent of every actor model.</summary>
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public SceneObject? unitNode;
 
     /// <summary>The full-screen solid colour layer, hidden when not in use.</summary>
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public SpriteRenderer? solidSprite;
 
     /// <summary>Parent of the item pictures.</summary>
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public SceneObject? itemNode;
 
     /// <summary>Parents of the effects drawn in front of and behind the actors.</summary>
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public SceneObject? effectNode;
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public SceneObject? backEffectNode;
 
     /// <summary>The emotion icon copied onto every actor.</summary>
+    [OptionalHandle("no story layout has a unit icon yet: units show none")]
     public SceneObject? iconObject;
 
     /// <summary>The mask picture of a rule transition, and its material with the float "_Alpha".</summary>
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public UIImage? ruleImage;
     public Material ruleMaterial = new(RULE_SHADER);
 
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public ComicIntroPanel? introPanel;
     public ComicMessagePanel? messagePanel;
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public ComicLogPanel? logPanel;
     public ComicPromptPanel? promptPanel;
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public ComicSelectPanel? selectPanel;
+    [OptionalHandle("the battle's story panel has no stage of its own: the field is its background")]
     public ComicSkipButton? skipButton;
 
     public const string RULE_SHADER = "Vorn/Comic/Rule";

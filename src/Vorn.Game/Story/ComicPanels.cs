@@ -15,9 +15,13 @@ public sealed class ComicMessagePanel : Behaviour
     public Label? nameText;
     public Label? bodyText;
     public SceneObject? namePanel;
+    [OptionalHandle("the battle's story panel has no auto switch")]
     public Toggle? autoToggle;
+    [OptionalHandle("the battle's story panel keeps no log")]
     public ComicLogPanel? logPanel;
+    [OptionalHandle("the message box has no choice buttons of its own: the select panel shows the choices")]
     public SceneObject? select1st;
+    [OptionalHandle("the message box has no choice buttons of its own: the select panel shows the choices")]
     public SceneObject? select2nd;
 
     /// <summary>Auto-advance on.</summary>

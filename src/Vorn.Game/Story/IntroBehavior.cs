@@ -18,9 +18,9 @@ public sealed class IntroBehavior : ScreenBehaviour
         (1030, 100000006),
     ];
 
-    public ComicBehaviour? comicBehavior;
+    public ComicBehaviour comicBehavior = null!;
     public ComicScript? introComic;
-    public SceneObject? voiceDialog;
+    public SceneObject voiceDialog = null!;
 
     /// <summary>The prologue resumes at a skip point: the first draw, the player's name or the heroine's name is done.</summary>
     public static bool IsJumpIntro => User.This()?.progress_value is 1 or 2 or 3;
@@ -28,16 +28,19 @@ public sealed class IntroBehavior : ScreenBehaviour
     /// <summary>The prologue has not been played to its battle yet.</summary>
     public static bool IsPlayIntro => (User.This()?.progress_value ?? 0) < Vorn.TutorialUpdate.MockBattle;
 
-    // The prologue runs its own fades: the voice question fades in, the script fades itself in.
-    protected override Color? FadeInColor => null;
+    // A new player's voice question fades in; otherwise the script fades itself in.
+    [NotCopied] private bool m_askVoice;
 
-    protected override void Created()
+    protected override Color? FadeColor => m_askVoice ? Color.Black : null;
+
+    protected override void Prepare()
     {
         GameSystem.This();
         PopupSystem.This();
     }
 
-    protected override IEnumerator Open()
+    /// <summary>The opening script with the first draw's unit; whether the voice question comes first.</summary>
+    protected override IEnumerator Load()
     {
         yield return LoadIntroComic();
         if (comicBehavior != null)
@@ -51,15 +54,15 @@ public sealed class IntroBehavior : ScreenBehaviour
             comicBehavior.variableTable[ComicDefine.KeyHero] = 0;
             comicBehavior.Owner.SetActive(false);
         }
-        if ((User.This()?.progress_value ?? 0) <= 0 && voiceDialog != null)
-        {
+        m_askVoice = (User.This()?.progress_value ?? 0) <= 0 && voiceDialog != null;
+    }
+
+    protected override IEnumerator Open()
+    {
+        if (m_askVoice)
             PopupSystem.This().AddDialog(voiceDialog);
-            SceneSystem.This().ScreenIn(null);
-        }
         else
-        {
             StartRoutine(PlayRoutine());
-        }
         yield return null;
     }
 

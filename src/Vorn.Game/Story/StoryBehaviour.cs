@@ -33,7 +33,18 @@ public sealed class StoryBehaviour : ScreenBehaviour
     /// <summary>The runner of the episode on show.</summary>
     public ComicBehaviour? Comic { get; private set; }
 
-    protected override void Created() => GameSystem.This();
+    protected override void Prepare() => GameSystem.This();
+
+    // The episode handed over: its script and its id, read once as the scene starts.
+    private string m_comicPath = "";
+    private int m_episode;
+
+    /// <summary>The hand-overs: <see cref="comicPath"/> and <see cref="episodeID"/>.</summary>
+    protected override void ReadArgs()
+    {
+        m_comicPath = comicPath;
+        m_episode = episodeID;
+    }
 
     /// <summary>
     /// Copies the story object into the scene of <paramref name="host"/>, named "ComicObject" at the origin, and
@@ -57,17 +68,24 @@ public sealed class StoryBehaviour : ScreenBehaviour
         done(comicObject.GetComponent<ComicBehaviour>());
     }
 
+    /// <summary>The episode plays on its own: the screen is ready while the player reads it.</summary>
     protected override IEnumerator Open()
+    {
+        StartRoutine(Play());
+        yield break;
+    }
+
+    private IEnumerator Play()
     {
         yield return LoadComicObject(Owner, runner => Comic = runner);
         // Without the story object nothing can play: the episode counts as read, and the player goes on.
         if (Comic != null)
         {
             yield return TutorialGuide.StoryStart();
-            yield return Comic.Load(ComicScriptFile.ROOT + comicPath);
+            yield return Comic.Load(ComicScriptFile.ROOT + m_comicPath);
             yield return Comic.Play(false);
         }
-        int episode = episodeID;
+        int episode = m_episode;
         // A refusal leaves the progress where it was, and the player goes on by it as after a success.
         yield return NetworkSystem.This().CallQuietly(new EpisodeEndRequest(episode), _ =>
         {

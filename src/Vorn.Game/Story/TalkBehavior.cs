@@ -21,11 +21,22 @@ public sealed class TalkBehavior : ScreenBehaviour
     public static bool Exists => talkIDList is { Count: > 0 };
 
     /// <summary>The runner placed in the talk scene.</summary>
+    [OptionalHandle("the story object, copied in when the talks start")]
     public ComicBehaviour? comicBehavior;
 
-    protected override void Created() => GameSystem.This();
+    protected override void Prepare() => GameSystem.This();
 
+    // The hand-over, talkIDList, is no argument taken once: the home fills it, and the scene reads and empties it
+    // as the talks play.
+
+    /// <summary>The talks play on their own: the screen is ready while the player reads them.</summary>
     protected override IEnumerator Open()
+    {
+        StartRoutine(Play());
+        yield break;
+    }
+
+    private IEnumerator Play()
     {
         if (Exists)
         {

@@ -12,32 +12,21 @@ public sealed class MemberBehaviour : ScreenBehaviour
     public const string SCENE_PATH = "Assets/Vorn/Scenes/MemberScene.halvex";
     public const string TITLE_KEY = "MEMBER_TITLE";
 
-    private static MemberBehaviour? s_this;
+    public static MemberBehaviour? This => Current<MemberBehaviour>();
 
-    static MemberBehaviour() => EngineTestReset.Register(static () => s_this = null);
-
-    public static MemberBehaviour? This => s_this is { IsDestroyed: false } ? s_this : null;
-
-    public Transform? m_bgTR;
-    public SceneObject? m_recycleBgGO;
-    public RectTransform? m_uiPanelRT;
-    public Transform? m_unitParentTR;
-    [NotCopied] private RectTransform? m_titleHeaderRT;
-    [NotCopied] private RectTransform? m_itemHeaderRT;
+    public Transform m_bgTR = null!;
+    public SceneObject m_recycleBgGO = null!;
+    public RectTransform m_uiPanelRT = null!;
+    public Transform m_unitParentTR = null!;
 
     public float m_contentPosition;
     public bool m_doAnimationReset;
 
-    /// <summary>True once the start routine has shown the list.</summary>
-    public bool IsStarted { get; private set; }
+    protected override ScreenHeaders Headers => ScreenHeaders.Both;
 
-    protected override void Created() => s_this = this;
+    protected override string TitleKey => TITLE_KEY;
 
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(s_this, this))
-            s_this = null;
-    }
+    protected override Action Back => OnBackClick;
 
     protected override IEnumerator Open()
     {
@@ -47,15 +36,10 @@ public sealed class MemberBehaviour : ScreenBehaviour
         yield return UnitList.Load(panel, m_recycleBgGO);
         if (m_unitParentTR != null)
             yield return UnitDetails.Load(panel, m_unitParentTR, m_bgTR ?? panel);
-        yield return VornHeader.LoadTitleHeader(panel, TITLE_KEY, rt => m_titleHeaderRT = rt, OnBackClick, null);
-        yield return VornHeader.LoadItemHeader(panel, rt => m_itemHeaderRT = rt);
+        yield return LoadHeaders(panel);
         yield return TutorialGuide.MemberStart();
         ShowList(true);
-        if (m_titleHeaderRT != null)
-            VornUI.Play(m_titleHeaderRT.Owner, "TitleHeaderIn");
-        if (m_itemHeaderRT != null)
-            VornUI.Play(m_itemHeaderRT.Owner, "ItemHeaderIn");
-        IsStarted = true;
+        HeadersIn();
     }
 
     public void ShowList(bool doAnimationReset)

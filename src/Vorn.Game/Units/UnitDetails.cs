@@ -98,6 +98,7 @@ public sealed partial class UnitDetails : Behaviour
     public UnitDetailsPage? RankPromote;
     public UnitDetailsPage? LevelLimitbreak;
     public UnitDetailsPage? RareAwaken;
+    [OptionalHandle("the equipment page is not built yet")]
     public UnitDetailsPage? Equipment;
     public UnitDetailsViewer? Viewer;
     public UnitDetailsFooter? m_footer;

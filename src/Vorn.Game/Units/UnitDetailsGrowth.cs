@@ -79,6 +79,7 @@ public sealed class UnitDetailsBonusCell : Behaviour
     public Label? m_titleText;
     public Label? m_descriptionText;
     public Label? m_description2Text;
+    [OptionalHandle("only the rare-awakening bonus shows stars")]
     public UnitRare? m_rare;
     public SceneObject? m_lockedGO;
 
@@ -123,6 +124,7 @@ public sealed class UnitDetailsBonusCell : Behaviour
 /// </summary>
 public abstract class UnitDetailsGrowthConfirmPopup : Behaviour
 {
+    [OptionalHandle("the result popup, handed over when the confirmation opens")]
     public UnitStrengtheningResultPopup? m_popup;
     [NotCopied] public Action? m_callback;
 

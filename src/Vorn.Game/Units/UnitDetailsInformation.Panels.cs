@@ -98,14 +98,14 @@ public sealed class UnitDetailsInformationStatus : UnitDetailsInformationPanel
         var cur = db.UnitExp?.Find(record.exp_id, unit.level);
         var next = db.UnitExp?.Find(record.exp_id, unit.level + 1);
         long curExp = cur?.exp ?? 0;
-        long within = unit.exp - curExp;
+        long? span = next is null ? null : next.exp - curExp;
+        long within = UserData.ExpSpan.Within(unit.exp, curExp, span, "unit " + unit.user_unit_id.ToString(CultureInfo.InvariantCulture));
         Set(m_expText, Int(within));
         float gauge = 1f;
-        if (next is not null)
+        if (span is { } s)
         {
-            long span = next.exp - curExp;
-            Set(m_maxExpText, Max(unit.level == levelMax ? LEVEL_MAX : Int(span)));
-            gauge = span > 0 ? (float)within / span : 1f;
+            Set(m_maxExpText, Max(unit.level == levelMax ? LEVEL_MAX : Int(s)));
+            gauge = s > 0 ? UserData.ExpSpan.Fill(within, s) : 1f;
         }
         else
         {
@@ -370,6 +370,7 @@ public sealed class UnitDetailsInformationResist : UnitDetailsInformationTextPan
 
     public Label? m_nameText;
     public ResistElementInfo?[] m_element = new ResistElementInfo?[8];
+    [OptionalHandle("the page's panel shows the name only; its dialog shows the description")]
     public Label? m_descriptionText;
 
     public override void DisplayUpdate()
@@ -395,7 +396,9 @@ public sealed class UnitDetailsInformationResist : UnitDetailsInformationTextPan
 public sealed class UnitDetailsInformationAbility : UnitDetailsInformationTextPanel
 {
     public Label? m_nameText;
+    [OptionalHandle("the page's panel shows the name only; its dialog shows the description")]
     public Label? m_descriptionText;
+    [OptionalHandle("the page's panel shows the name only; its dialog shows the description")]
     public Label? m_abilityDescriptionText;
 
     public override void DisplayUpdate()

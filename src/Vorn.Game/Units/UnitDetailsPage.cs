@@ -143,6 +143,7 @@ public sealed class UnitDetailsFooterButton : Behaviour
     public UnitDetails.Page m_pageIndex;
     public SceneObject? m_offGO;
     public SceneObject? m_onGO;
+    [OptionalHandle("only a tab that a tutorial step locks has a lock panel")]
     public SceneObject? m_closePanelGO;
     [NotCopied] private bool m_available = true;
 

@@ -137,6 +137,43 @@ public class StandInApiTests
         WireClient.AssertNoLogin(server);
     }
 
+    /// <summary>A publisher id token as the SDK makes one: header, payload naming the account, signature.</summary>
+    private static string PublisherToken(string accountId)
+    {
+        static string Part(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        return Part("{\"alg\":\"none\"}") + "." + Part("{\"accountId\":\"" + accountId + "\",\"openid\":\"guest-x\"}") + ".c2ln";
+    }
+
+    [Fact]
+    public async Task A_new_install_logs_into_the_player_of_its_publisher_account_a_new_one_for_an_account_not_met()
+    {
+        await using var server = await StandInServer.StartAsync();
+        var fixture = server.Player;
+        async Task<JsonElement> Login(string token)
+        {
+            using var client = new WireClient(server.BaseUrl);
+            return (await client.LoginAsync(deviceToken: token)).Login.Json();
+        }
+
+        // The first publisher account met is bound to the held player; a token that does not read names none.
+        Assert.Equal(FixtureDeviceId, (await Login(PublisherToken("guest-a"))).GetProperty("device_id").GetString());
+        Assert.Equal(FixtureDeviceId, (await Login("not a token")).GetProperty("device_id").GetString());
+
+        // Another one (a new guest after a logout) gets a new player before the prologue.
+        var other = await Login(PublisherToken("guest-b"));
+        var newcomer = other.GetProperty("device_id").GetString();
+        Assert.NotEqual(FixtureDeviceId, newcomer);
+        Assert.NotEqual("310042718", other.GetProperty("public_id").GetString());
+        Assert.Equal(0, other.GetProperty("user").GetProperty("progress_value").GetInt32());
+        Assert.True(other.GetProperty("is_first_login").GetBoolean());
+        Assert.NotSame(fixture, server.Player);
+
+        // Each account comes back to its own player.
+        Assert.Equal(FixtureDeviceId, (await Login(PublisherToken("guest-a"))).GetProperty("device_id").GetString());
+        Assert.Same(fixture, server.Player);
+        Assert.Equal(newcomer, (await Login(PublisherToken("guest-b"))).GetProperty("device_id").GetString());
+    }
+
     [Fact]
     public async Task A_second_login_ends_the_first_session()
     {

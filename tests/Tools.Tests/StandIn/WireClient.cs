@@ -73,11 +73,11 @@ internal sealed class WireClient(string baseUrl) : IDisposable
     }
 
     /// <summary>game_init, version_get and login as the client's login sequence sends them; takes the session and key.</summary>
-    public async Task<(Reply Login, string Key)> LoginAsync(string deviceId = "")
+    public async Task<(Reply Login, string Key)> LoginAsync(string deviceId = "", string deviceToken = "token")
     {
         Assert.Equal(0, (await CallAsync("game_init", "{\"platform_type\":1}", InitialKey)).Status);
         Assert.Equal(0, (await CallAsync("version_get", "{\"platform_type\":1}", InitialKey)).Status);
-        var login = await CallAsync("login", LoginJson(deviceId), InitialKey);
+        var login = await CallAsync("login", LoginJson(deviceId, deviceToken), InitialKey);
         Assert.Equal(0, login.Status);
         var body = login.Json();
         SessionId = body.GetProperty("session_id").GetString()!;
@@ -85,8 +85,8 @@ internal sealed class WireClient(string baseUrl) : IDisposable
         return (login, body.GetProperty("encryption_key").GetString()!);
     }
 
-    public static string LoginJson(string deviceId) =>
-        $"{{\"user_uuid\":\"\",\"device_id\":{Quote(deviceId)},\"device_token\":\"token\",\"country_code\":\"\",\"is_agree\":1," +
+    public static string LoginJson(string deviceId, string deviceToken = "token") =>
+        $"{{\"user_uuid\":\"\",\"device_id\":{Quote(deviceId)},\"device_token\":{Quote(deviceToken)},\"country_code\":\"\",\"is_agree\":1," +
         "\"platform_type\":1,\"device_info\":\"desktop\",\"os_info\":\"linux\",\"user_unique_id\":\"\",\"zqsdk_login_info\":" + DeviceRecordJson + "}";
 
     /// <summary>The device and app record of a login, every text present.</summary>

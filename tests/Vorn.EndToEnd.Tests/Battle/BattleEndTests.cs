@@ -107,7 +107,11 @@ public sealed class BattleEndTests
         rig.Host.RunSeconds(HeadlessHost.DefaultSoftLockSeconds * 2);
         Assert.False(EventSystem.Enabled);
         Assert.IsType<LosePhase>(battle.GetPhase());
-        Assert.Contains(SceneObject.FindAllOfType<ShortLoading.ShortLoadingController>(), c => c.Owner.ActiveInHierarchy);
+        var overlay = Assert.Single(SceneObject.FindAllOfType<ShortLoading.ShortLoadingController>(), c => c.Owner.ActiveInHierarchy);
+        // It says that it waits for a touch, in the game's words; nothing on screen speaks of the network.
+        Assert.Equal("請點擊畫面繼續", rig.Host.LabelText(overlay.connectLabel!.Owner));
+        Assert.True(overlay.connectLabel.Owner.ActiveInHierarchy);
+        Assert.DoesNotContain(SceneObject.FindAllOfType<Label>(), l => l.Owner.ActiveInHierarchy && l.Text.Contains("Connect", StringComparison.Ordinal));
         rig.Host.TapAt(new System.Numerics.Vector2(640, 360));
         Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
         rig.WaitForTouches();

@@ -39,7 +39,7 @@ public sealed class BattleResultTests
         rig.TapAndSettle(Cells<global::Quest.MainSectionCell>()[1].Owner);
         rig.Host.Tap(Cells<global::Quest.BattleEpisodeCell>()[1].Owner);
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
-        rig.WaitForInput(() => FormationBehaviour.This is { IsStarted: true } f && !f.IsUnitAnimWait() && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => FormationBehaviour.This is { IsReady: true } f && !f.IsUnitAnimWait() && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(3);
         RegistrySystem.This().SetValue(BattleBehaviour.KEY_FULL_AUTO + User.This()!.device_id, true);
         UniformRandom.Seed(35);

@@ -132,7 +132,7 @@ public sealed class BootRig : IAsyncDisposable
     /// <summary>Runs until the title placeholder has passed its maintenance check.</summary>
     public void RunToTitle()
     {
-        Assert.True(Host.RunUntilReal(() => Title is { IsStarted: true }, 30),
+        Assert.True(Host.RunUntilReal(() => Title is { IsReady: true }, 30),
             "the title was not reached:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message)));
     }
 

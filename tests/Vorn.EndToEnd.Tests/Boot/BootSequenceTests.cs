@@ -130,12 +130,12 @@ public sealed class BootSequenceTests
             [BootRig.Entry("StandIn", "{self}", status: 0, title: "維護中", msg: "伺服器維護中"), BootRig.Entry("Other", B, status: 0)]);
         Assert.True(rig.Host.RunUntilReal(() => rig.Host.FindByText("伺服器維護中") != null, 30));
         rig.Host.RunSeconds(3f);
-        Assert.False(rig.Title!.IsStarted);
+        Assert.False(rig.Title!.IsReady);
         Assert.NotNull(rig.Host.FindByText("維護中"));
         var dialog = SceneObject.FindAllOfType<YesDialogBehaviour>().Single();
         Assert.True(dialog.Press(0));
         Assert.True(Application.QuitRequested);
-        Assert.False(rig.Title!.IsStarted);
+        Assert.False(rig.Title!.IsReady);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class DeclinedDownloadTests
         Assert.True(rig.Host.RunUntilReal(() => Question() != null && EventSystem.Enabled, 30), LoginRig.RecentLog());
         rig.Host.Tap(Question()!.noButton!.Owner);
 
-        Assert.True(rig.Host.RunUntilReal(() => SceneManager.ActiveScene.BuildIndex == SceneSystem.TITLE_SCENE && TitleBehaviour.This is { IsStarted: true }, 30), LoginRig.RecentLog());
+        Assert.True(rig.Host.RunUntilReal(() => SceneManager.ActiveScene.BuildIndex == SceneSystem.TITLE_SCENE && TitleBehaviour.This is { IsReady: true }, 30), LoginRig.RecentLog());
         rig.WaitForTouches();
         Assert.Equal(0, PentopSystem.This().HoldCount);
 

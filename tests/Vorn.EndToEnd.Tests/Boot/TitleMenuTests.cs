@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Applet;
 using Vorn.Engine;
 
@@ -107,6 +108,48 @@ public sealed class TitleMenuTests
     }
 
     [Fact]
+    public async Task After_a_logout_the_next_tap_logs_a_new_guest_into_a_new_account_never_the_one_that_left()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        var sdk = (LocalPublisherSdk)PlatformServices.PublisherSdk;
+        string oldPublicId = rig.Server.Player.Text("public_id");
+        Assert.Equal(oldPublicId, User.This()!.public_id);
+        SceneSystem.This().LoadScene(BootScenes.TITLE, null);
+        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsReady: true }, 20), LoginRig.RecentLog());
+        rig.WaitForTouches();
+        var title = TitleBehaviour.This;
+        string oldToken = AppLogin.DeviceToken;
+        Assert.True(rig.Host.IsActive("PublicId"));
+
+        // The identity goes with the logout: from the old token to none, then to the new guest's, never back.
+        var tokens = new List<string> { oldToken };
+        rig.Host.Tap(rig.Host.Get("LogoutButton"));
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            if (tokens[^1] != AppLogin.DeviceToken)
+                tokens.Add(AppLogin.DeviceToken);
+            return TitleBehaviour.This is { IsReady: true } t && !ReferenceEquals(t, title) && AppLogin.UserLoginFinish;
+        }, 20), LoginRig.RecentLog());
+        // (A token is made afresh each time it is asked for: the account it names is what stays.)
+        static string Account(string token) => System.Text.Json.JsonDocument.Parse(LocalPublisherSdk.PayloadJson(token)).RootElement.GetProperty("accountId").GetString()!;
+        Assert.Equal([oldToken, ""], tokens.Take(2));
+        var newToken = Assert.Single(tokens.Skip(2));
+        Assert.Equal(Account(sdk.CurrentUser()), Account(newToken));
+        Assert.NotEqual(Account(oldToken), Account(newToken));
+        Assert.False(rig.Host.IsActive("PublicId"));
+
+        // The tap logs in with the new guest's token, and the stand-in gives it an account of its own: a new player
+        // before the prologue.
+        rig.TapTitle();
+        Assert.True(rig.RunToScene(IntroScene.NAME, 30), LoginRig.RecentLog());
+        var login = JsonNode.Parse(rig.Server.Received.Last(c => c.Api == "login").BodyJson!)!;
+        Assert.Equal(newToken, (string)login["device_token"]!);
+        Assert.NotEqual(oldPublicId, rig.Server.Player.Text("public_id"));
+        Assert.Equal(rig.Server.Player.Text("public_id"), User.This()!.public_id);
+        Assert.Equal(0, (int)rig.Server.Player.User["progress_value"]!);
+    }
+
+    [Fact]
     public async Task Logout_starts_the_title_over_which_signs_the_guest_in_again()
     {
         await using var rig = await LoginRig.AtTitleAsync(progress: 3);
@@ -116,9 +159,9 @@ public sealed class TitleMenuTests
         rig.Host.Tap(rig.Host.Get("LogoutButton"));
         Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length == 0 || !ReferenceEquals(TitleBehaviour.This, title), 10));
 
-        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsStarted: true } t && !ReferenceEquals(t, title), 20),
+        Assert.True(rig.Host.RunUntilReal(() => TitleBehaviour.This is { IsReady: true } t && !ReferenceEquals(t, title), 20),
             LoginRig.RecentLog());
-        // The new title's guest login signs the device's guest back in and shows it.
+        // The new title's guest login signs a new guest in and shows it.
         Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length > 0 && rig.Host.LabelText("UserInfo") == TitleBehaviour.GUEST_LOGIN_TEXT, 10),
             LoginRig.RecentLog());
         Assert.Equal(sdk.CurrentUser(), AppLogin.DeviceToken);

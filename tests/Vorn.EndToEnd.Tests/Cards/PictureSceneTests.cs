@@ -24,7 +24,7 @@ public sealed class PictureSceneTests
         {
             rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/PictureButton"));
         }
-        rig.WaitForInput(() => PictureBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && PictureList.This is { IsActive: true });
+        rig.WaitForInput(() => PictureBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && PictureList.This is { IsActive: true });
         rig.WaitForTouches();
         rig.Host.RunFrames(3);
         return rig;

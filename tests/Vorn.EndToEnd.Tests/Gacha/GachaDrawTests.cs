@@ -246,7 +246,7 @@ public sealed class GachaDrawTests
         Assert.Null(Live<GachaOrbDialog>());
         rig.WaitForInput(() => !box.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
         rig.Host.Tap(box.Owner.Find("Frame/FarewellButton")!);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && UnitList.This is { IsActive: true } && !SceneManager.IsLoading);
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && UnitList.This is { IsActive: true } && !SceneManager.IsLoading);
         Assert.True(rig.Host.RunUntil(() => UnitList.This!.IsRecycleMode, 5));
         Assert.DoesNotContain(rig.Server.Received, c => c.Api == "gacha_do");
     }
@@ -274,7 +274,7 @@ public sealed class GachaDrawTests
         Assert.Null(Live<GachaOrbDialog>());
         rig.WaitForInput(() => !box.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
         rig.Host.Tap(box.Owner.Find("Frame/FarewellButton")!);
-        rig.WaitForInput(() => PictureBehaviour.This is { IsStarted: true } && PictureList.This is { IsActive: true } && !SceneManager.IsLoading);
+        rig.WaitForInput(() => PictureBehaviour.This is { IsReady: true } && PictureList.This is { IsActive: true } && !SceneManager.IsLoading);
         Assert.True(rig.Host.RunUntil(() => PictureList.This!.IsRecycleMode, 5));
         Assert.DoesNotContain(rig.Server.Received, c => c.Api == "gacha_do");
     }

@@ -24,7 +24,7 @@ public static class GachaRig
     public static async Task<BootRig> AtHomeAsync(int progress = 8, Action<JsonObject>? user = null)
     {
         var rig = await LoginRig.AtHomeAsync(progress, player: p => user?.Invoke(p.User));
-        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(20);
         return rig;
     }
@@ -33,7 +33,7 @@ public static class GachaRig
     public static void OpenFromHome(BootRig rig)
     {
         rig.Host.Tap(HomeBehaviour.This!.Owner.Find("GachaButton")!);
-        rig.WaitForInput(() => GachaBehavior.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => GachaBehavior.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(2);
     }
 

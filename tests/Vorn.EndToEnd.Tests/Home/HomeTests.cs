@@ -42,7 +42,7 @@ public sealed class HomeTests
 
     private static void WaitForHome(BootRig rig)
     {
-        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(20);
     }
 
@@ -245,6 +245,12 @@ public sealed class HomeTests
         Tap(rig, "NewsButton");
         Assert.NotNull(WaitFor<WebViewBehaviour>(rig));
         Assert.NotEqual("00", RegistrySystem.This().TryGetString(HomeBehaviour.NEWS_TIME_KEY, "00"));
+        // The stand-in serves the home's news page, and it is read and shown.
+        WebViewPanel? Panel() => SceneObject.FindAllOfType<WebViewPanel>().FirstOrDefault(p => p.Owner.IsAlive);
+        rig.WaitForInput(() => Panel() is { Controller.IsLoading: false });
+        Assert.Equal("最新公告", Panel()!.Controller.Page?.Title);
+        Assert.NotNull(rig.Host.FindByTextContaining("「星塵祭」活動舉辦中"));
+        Assert.Null(rig.Host.FindByTextContaining("404"));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class FormationTests
     private static void WaitForFormation(BootRig rig)
     {
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
-        rig.WaitForInput(() => FormationBehaviour.This is { IsStarted: true } && !Formation.IsUnitAnimWait() && !SceneManager.IsLoading &&
+        rig.WaitForInput(() => FormationBehaviour.This is { IsReady: true } && !Formation.IsUnitAnimWait() && !SceneManager.IsLoading &&
             !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(3);
     }

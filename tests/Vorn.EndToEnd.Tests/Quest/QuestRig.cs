@@ -24,7 +24,7 @@ public static class QuestRig
             SetProgress(user, 1203, normal: (3, [1, 2, 3]));
             player?.Invoke(user);
         });
-        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(20);
         return rig;
     }
@@ -47,7 +47,7 @@ public static class QuestRig
             rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton"));
         else
             SceneSystem.This().LoadScene(QuestBehavior.SCENE_PATH, null);
-        rig.WaitForInput(() => QuestBehavior.This is { IsStarted: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.WaitForInput(() => QuestBehavior.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(2);
     }
 

@@ -119,7 +119,7 @@ public sealed class QuestSceneTests
         Assert.Equal(1102, QuestBehavior.episodeID);
         Assert.False(QuestBehavior.retryMode, "not cleared on Hard yet");
         // Formation opens on the hand-over: its quest panel shows the episode at its difficulty.
-        rig.WaitForInput(() => FormationBehaviour.This is { IsStarted: true });
+        rig.WaitForInput(() => FormationBehaviour.This is { IsReady: true });
         var panel = FormationBehaviour.This!.m_quest!;
         Assert.Equal(("第2話", "HARD"), (panel.m_titleText!.Text, panel.m_difficultyText!.Text));
 
@@ -492,7 +492,7 @@ public sealed class QuestSceneTests
         rig.WaitForInput(() => Dialog() != null);
         var dialog = Dialog()!;
         Assert.Equal([true, true, true], dialog.starIcons.Select(s => s!.ActiveSelf));
-        Assert.Equal(["在15回合內獲勝", "無人倒下並獲勝", ""], dialog.missionTexts.Select(t => t!.Text));
+        Assert.Equal(["戰鬥勝利", "倒下的夥伴在2名以內並獲勝", "無人倒下並獲勝"], dialog.missionTexts.Select(t => t!.Text));
         rig.Host.Tap(dialog.Owner.Find("Frame/CloseButton")!);
         rig.WaitForInput(() => Dialog() == null);
 

@@ -35,7 +35,7 @@ public sealed class GuideSceneChangeTests
     /// <summary>Waits until the home has started (its guide hook has run), then lets the real hooks pick the guides.</summary>
     private static void RealGuidesFromNow(BootRig rig)
     {
-        rig.WaitForInput(() => HomeBehaviour.This is { IsStarted: true });
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true });
         TutorialGuide.Guide = new TutorialGuideHooks();
     }
 
@@ -47,7 +47,7 @@ public sealed class GuideSceneChangeTests
         RealGuidesFromNow(rig);
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton"));
 
-        rig.WaitForInput(() => TutorialGuideBehaviour.This is { GuideName: "05_quest", IsWaitingForPlayer: true } && QuestBehavior.This is { IsStarted: true });
+        rig.WaitForInput(() => TutorialGuideBehaviour.This is { GuideName: "05_quest", IsWaitingForPlayer: true } && QuestBehavior.This is { IsReady: true });
         Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
         Assert.True(TutorialGuideBehaviour.This!.Owner.ActiveInHierarchy);
         Assert.Contains("任務", TutorialGuideBehaviour.This.ActiveChara!.messageText.Text);

@@ -15,7 +15,7 @@ public sealed class StoryHostTests
     private static async Task<BootRig> AtHomeAsync()
     {
         var rig = await LoginRig.AtHomeAsync(progress: 8);
-        rig.WaitForInput(() => rig.Server.Received.Any(c => c.Api == "home") && StoryDrive.Live<HomeBehaviour>() is { IsOpen: true });
+        rig.WaitForInput(() => rig.Server.Received.Any(c => c.Api == "home") && StoryDrive.Live<HomeBehaviour>() is { IsReady: true });
         rig.Host.RunSeconds(0.5f);
         return rig;
     }

@@ -312,7 +312,7 @@ public sealed class GrowthTests
         Assert.Equal("80", lack.m_numText!.Text);
         Assert.DoesNotContain(CommonStrings.MEMBER_RARE_AWAKEN_ERROR_MESSAGE_RARE_AWAKEN_MAX, Toasts());
         rig.Host.Tap(lack.Owner.Find("Frame/MemberRecycleButton")!);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
         rig.Host.RunFrames(5);
         Assert.True(UnitList.This!.IsRecycleMode);
         Assert.Single(rig.Server.Received, c => c.Api == "unit_rare_awaken");

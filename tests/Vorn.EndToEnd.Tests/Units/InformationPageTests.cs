@@ -40,7 +40,7 @@ public sealed class InformationPageTests
         var rig = await LoginRig.AtHomeAsync();
         rig.WaitForTouches();
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/MemberButton"));
-        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
         rig.WaitForTouches();
         rig.Host.RunFrames(3);
         rig.Host.Tap(MemberRig.CellOf(UserUnitId).Owner);

@@ -12,7 +12,7 @@ internal static class MemberRig
         var rig = await LoginRig.AtHomeAsync();
         rig.WaitForTouches();
         SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsStarted: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
         rig.WaitForTouches();
         rig.Host.RunFrames(3);
         return rig;

@@ -58,7 +58,7 @@ public sealed class PublisherSdkTests : IDisposable
     }
 
     [Fact]
-    public void Logout_clears_the_current_user_but_keeps_the_guest_identity()
+    public void Logout_clears_the_current_user_and_forgets_the_guest_so_the_next_guest_login_is_a_new_guest()
     {
         string token = GuestLogin(_sdk);
         bool done = false;
@@ -66,7 +66,11 @@ public sealed class PublisherSdkTests : IDisposable
         _host.RunFrames(1);
         Assert.True(done);
         Assert.Equal("", _sdk.CurrentUser());
-        Assert.Equal(Payload(token).GetProperty("openid").GetString(), Payload(GuestLogin(_sdk)).GetProperty("openid").GetString());
+        // Nor does a new SDK over the same data folder find the guest that left.
+        Assert.Equal("", NewSdk().CurrentUser());
+        string next = GuestLogin(_sdk);
+        Assert.NotEqual(Payload(token).GetProperty("openid").GetString(), Payload(next).GetProperty("openid").GetString());
+        Assert.NotEqual(Payload(token).GetProperty("accountId").GetString(), Payload(next).GetProperty("accountId").GetString());
     }
 
     [Fact]

@@ -47,6 +47,8 @@ public sealed class ResultTests : BattleFixture
         { "one level", 5, 1200, 1980, ["Lv.5", "Lv.6"], 25f },
         { "two levels, the second exactly", 5, 1500, 2520, ["Lv.5", "Lv.6", "Lv.7"], 0f },
         { "the top of the curve", 50, 999999, 1999999, ["Lv.50"], 0f },
+        // A reply out of step with the curve: level 5 with the experience of level 1 shows an empty gauge, never a negative one.
+        { "experience behind its level", 5, 0, 0, ["Lv.5"], 0f },
     };
 
     [Theory]
@@ -81,6 +83,7 @@ public sealed class ResultTests : BattleFixture
         Assert.Equal(levels.Length - 1, levelUps);
         Assert.Equal(after == before || level == 50 ? before : after, panel.playerUnit!.unitData.exp);
         Assert.Equal(gauge, panel.m_expsldr!.Value, 3);
+        Assert.InRange(panel.GaugeValue, 0f, 100f);
         Assert.Equal("雪凜", panel.Owner.Find("ct/base_ct/name_Mask/Text_character_name")!.GetComponent<Label>()!.Text);
     }
 

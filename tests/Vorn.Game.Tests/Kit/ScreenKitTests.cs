@@ -26,6 +26,43 @@ public sealed class ArgsScreen : ScreenBehaviour<KitArgs>
 
 public sealed class PlainScreen : ScreenBehaviour;
 
+/// <summary>A screen with a load that takes frames; records its steps in order and what it saw as it loaded.</summary>
+public sealed class LoadScreen : ScreenBehaviour
+{
+    public static readonly List<string> Steps = [];
+    public static int LoadFrames = 3;
+    public static bool ShowsItself;
+    /// <summary>A scene the load goes on to instead of showing the screen; null to stay.</summary>
+    public static string? LeaveTo;
+    public static bool CoveredWhileLoading;
+    public static bool InputWhileLoading;
+
+    protected override Color? FadeColor => ShowsItself ? null : Color.Black;
+
+    protected override IEnumerator Load()
+    {
+        Steps.Add("load");
+        for (int i = 0; i < LoadFrames; i++)
+        {
+            yield return null;
+            CoveredWhileLoading = SceneSystem.This().FaderAlpha >= 1f;
+            InputWhileLoading = PentopSystem.This().IsEnabled();
+        }
+        if (LeaveTo != null)
+            SceneSystem.This().LoadScene(LeaveTo, null);
+        Steps.Add("loaded");
+    }
+
+    protected override IEnumerator Open()
+    {
+        Steps.Add(SceneSystem.This().IsScreenOut() ? "open while fading" : "open shown");
+        yield return null;
+        Steps.Add("opened");
+    }
+
+    protected override void Shown() => Steps.Add(PentopSystem.This().IsEnabled() ? "shown, input on" : "shown, input off");
+}
+
 /// <summary>A scene builder of the wrong shape: the registry must say so instead of skipping it.</summary>
 public static class MisshapenBuilder
 {
@@ -38,12 +75,18 @@ public sealed class ScreenKitTests : PopupTestBase
 {
     private const string ArgsPath = "Assets/Vorn/Scenes/KitArgs.unity";
     private const string PlainPath = "Assets/Vorn/Scenes/KitPlain.unity";
+    private const string LoadPath = "Assets/Vorn/Scenes/KitLoad.unity";
 
     public ScreenKitTests()
     {
         SceneManager.RegisterBundleScene(ArgsPath, scene => scene.AddRoot(Root<ArgsScreen>("ArgsScreen")));
         SceneManager.RegisterBundleScene(PlainPath, scene => scene.AddRoot(Root<PlainScreen>("PlainScreen")));
+        SceneManager.RegisterBundleScene(LoadPath, scene => scene.AddRoot(Root<LoadScreen>("LoadScreen")));
         ArgsScreen.SeenChapter = 0;
+        LoadScreen.Steps.Clear();
+        LoadScreen.LoadFrames = 3;
+        LoadScreen.ShowsItself = false;
+        LoadScreen.LeaveTo = null;
     }
 
     private static SceneObject Root<T>(string name) where T : ScreenBehaviour, new()
@@ -65,11 +108,65 @@ public sealed class ScreenKitTests : PopupTestBase
         Host.RunFrames(2);
         Assert.True(Scenes.IsScreenOut());
         Assert.False(InputOn);
-        Assert.False(screen.IsOpen);
+        Assert.False(screen.IsReady);
 
-        Assert.True(Host.RunUntil(() => screen.IsOpen, 2f), "the screen never opened");
+        Assert.True(Host.RunUntil(() => screen.IsReady, 2f), "the screen never opened");
         Assert.True(InputOn);
         Assert.False(Scenes.IsScreenOut());
+    }
+
+    [Fact]
+    public void The_screen_loads_covered_with_input_off_then_fades_in_and_is_ready_once_open_is_over()
+    {
+        LoadScreen.LoadFrames = 20;
+        Screens.Open(LoadPath);
+        Assert.True(Host.RunUntil(() => Live<LoadScreen>() is { IsReady: true }, 6f), "the screen never became ready");
+
+        Assert.True(LoadScreen.CoveredWhileLoading);
+        Assert.False(LoadScreen.InputWhileLoading);
+        Assert.Equal(["load", "loaded", "open while fading", "opened", "shown, input on"], LoadScreen.Steps);
+        Assert.True(InputOn);
+        Assert.False(Scenes.IsScreenOut());
+    }
+
+    [Fact]
+    public void A_screen_that_shows_itself_gets_input_back_right_after_its_load_and_no_fade()
+    {
+        LoadScreen.ShowsItself = true;
+        Screens.Open(LoadPath);
+        Assert.True(Host.RunUntil(() => Live<LoadScreen>() is { IsReady: true }, 6f), "the screen never became ready");
+
+        Assert.Equal(["load", "loaded", "open while fading", "opened"], LoadScreen.Steps);
+        Assert.True(InputOn);
+        Assert.True(Scenes.IsScreenOut(), "the kit faded in a screen that shows itself");
+    }
+
+    [Fact]
+    public void A_screen_whose_load_goes_elsewhere_neither_fades_in_nor_becomes_ready_and_the_next_screen_opens()
+    {
+        LoadScreen.LeaveTo = PlainPath;
+        Screens.Open(LoadPath);
+        Assert.True(Host.RunUntil(() => LoadScreen.Steps.Contains("loaded"), 4f));
+        var left = Live<LoadScreen>();
+
+        Assert.True(Host.RunUntil(() => Live<PlainScreen>() is { IsReady: true }, 6f), "the next screen never opened");
+        Assert.Equal(["load", "loaded"], LoadScreen.Steps);
+        Assert.False(left?.IsReady ?? false);
+        Assert.True(InputOn);
+    }
+
+    [Fact]
+    public void The_current_screen_of_a_class_is_the_live_one_and_none_once_its_scene_is_gone()
+    {
+        Screens.Open(PlainPath);
+        Assert.True(Host.RunUntil(() => Live<PlainScreen>() is { IsReady: true }, 4f));
+        Assert.Same(Live<PlainScreen>(), ScreenBehaviour.Current<PlainScreen>());
+        Assert.Null(ScreenBehaviour.Current<ArgsScreen>());
+
+        Screens.Open(ArgsPath);
+        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsReady: true }, 4f));
+        Assert.Null(ScreenBehaviour.Current<PlainScreen>());
+        Assert.Same(Live<ArgsScreen>(), ScreenBehaviour.Current<ArgsScreen>());
     }
 
     [Fact]
@@ -81,7 +178,7 @@ public sealed class ScreenKitTests : PopupTestBase
         Assert.False(InputOn);
 
         Screens.Open(ArgsPath);
-        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsOpen: true }, 4f), "the next screen never opened");
+        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsReady: true }, 4f), "the next screen never opened");
         Assert.True(InputOn);
     }
 
@@ -91,7 +188,7 @@ public sealed class ScreenKitTests : PopupTestBase
     public void A_screen_reads_the_arguments_it_was_opened_with_or_their_defaults(bool passed, int chapter)
     {
         Screens.Open(ArgsPath, passed ? new KitArgs { Chapter = 7 } : null);
-        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsOpen: true }, 4f));
+        Assert.True(Host.RunUntil(() => Live<ArgsScreen>() is { IsReady: true }, 4f));
         Assert.Equal(chapter, ArgsScreen.SeenChapter);
         Assert.Equal(chapter, Live<ArgsScreen>()!.Args.Chapter);
         Assert.False(ArgsScreen.InputWhenOpening);

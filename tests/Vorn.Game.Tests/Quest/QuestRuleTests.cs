@@ -31,6 +31,23 @@ public sealed class QuestRuleTests : HostedTest
 
     private static EpisodeRecord Episode(int id) => MasterDB.This().Episode!.Find(id)!;
 
+    [Fact]
+    public void Every_battle_of_a_quest_episode_has_three_challenges_with_texts()
+    {
+        var db = MasterDB.This();
+        // The prologue's battle stands outside every section and sends no battle end: it has no stars to earn.
+        var battles = db.Episode!.FindAll(e => e.section_id > 0 && e.type == EpisodeMaster.TYPE_BATTLE)
+            .SelectMany(e => new[] { e.normal_battle_id, e.hard_battle_id, e.lunatic_battle_id }).Where(id => id > 0).Distinct().ToList();
+        Assert.NotEmpty(battles);
+        foreach (var id in battles)
+        {
+            var challenge = db.BattleChallenge!.Find(db.Battle!.Find(id)!.challenge_id);
+            Assert.True(challenge != null, $"battle {id} has no challenge set");
+            Assert.All(new[] { challenge.challenge1_text, challenge.challenge2_text, challenge.challenge3_text },
+                text => Assert.False(string.IsNullOrEmpty(text), $"battle {id} has a challenge without a text"));
+        }
+    }
+
     // Chapter 1 fully cleared on Normal (Hard opens), the first Hard battle played but not cleared.
     private static readonly (int, int, int, int, int)[] NormalCleared =
         [(1101, -2, -2, -2, 1), (1102, 2, 1, -2, 0), (1103, 2, -2, -2, 0), (1201, -2, -2, -2, 1), (1202, 2, -2, -2, 0), (1203, 3, -2, -2, 0)];

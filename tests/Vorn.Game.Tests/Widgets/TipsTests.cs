@@ -122,6 +122,8 @@ public sealed class TipsTests : IDisposable
             if (texts.Count == 0 || texts[^1] != text)
                 texts.Add(text);
         }
-        Assert.Equal(["Connect", "Connect.", "Connect..", "Connect...", "Connect"], texts.Skip(texts.IndexOf("Connect")).Take(5));
+        var connect = MasterDB.This().CommonString!.Find(ShortLoading.ShortLoadingController.CONNECT_TEXT_KEY)!.value!;
+        Assert.Equal("連線中", connect);
+        Assert.Equal([connect, connect + ".", connect + "..", connect + "...", connect], texts.Skip(texts.IndexOf(connect)).Take(5));
     }
 }

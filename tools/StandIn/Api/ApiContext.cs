@@ -12,9 +12,12 @@ public sealed class ApiContext
 
     private PlayerBook? _book;
 
+    private readonly Func<string, PlayerState>? _switchAccount;
+
     internal ApiContext(string api, JsonObject request, SendEnvelope envelope, Session? session, PlayerState player,
-        ContentFolder content, string baseUrl, DateTime now, SessionTable sessions, MasterFixtures master)
+        ContentFolder content, string baseUrl, DateTime now, SessionTable sessions, MasterFixtures master, Func<string, PlayerState>? switchAccount = null)
     {
+        _switchAccount = switchAccount;
         Master = master;
         Api = api;
         Request = request;
@@ -37,7 +40,17 @@ public sealed class ApiContext
     /// <summary>The live session the request came under, or null before login.</summary>
     public Session? Session { get; private set; }
 
-    public PlayerState Player { get; }
+    public PlayerState Player { get; private set; }
+
+    /// <summary>Holds the player of another publisher account in place of this one (a login only); this call then works on it.</summary>
+    public PlayerState SwitchAccount(string publisherAccount)
+    {
+        if (_switchAccount is null || _book is not null)
+        {
+            throw new InvalidOperationException("An account is switched before the call reads the player.");
+        }
+        return Player = _switchAccount(publisherAccount);
+    }
 
     public ContentFolder Content { get; }
 

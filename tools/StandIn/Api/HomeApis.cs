@@ -178,8 +178,7 @@ public sealed class HomeApis : IApiModule
         {
             if (book.Unit(PlayerBook.Num(seat["user_unit_id"])) is { } unit)
             {
-                unit["exp"] = PlayerBook.Num(unit["exp"]) + exp;
-                book.TouchUnit(unit);
+                book.AddUnitExp(unit, exp);
             }
         }
         food["food_rest_value"] = PlayerBook.Num(food["food_rest_value"]) - eaten;
@@ -473,8 +472,7 @@ public sealed class HomeApis : IApiModule
                 {
                     if (book.Unit(id) is { } unit)
                     {
-                        unit["exp"] = PlayerBook.Num(unit["exp"]) + t.ObjectValue;
-                        book.TouchUnit(unit);
+                        book.AddUnitExp(unit, t.ObjectValue);
                     }
                 }
             }

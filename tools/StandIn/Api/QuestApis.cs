@@ -59,6 +59,11 @@ public sealed class QuestApis : IApiModule
         {
             return ApiContext.Refuse("the episode is not open yet");
         }
+        // Taking a team into battle costs the phantasm points of its units.
+        if (!book.TrySpend(PlayerBook.TypePhantasmPoint, 0, Growth.TeamCost(book, team)))
+        {
+            return ApiContext.Refuse("not enough phantasm points for this team");
+        }
         book.Server["battle"] = new JsonObject
         {
             ["battle_id"] = battleId, ["episode_id"] = r.EpisodeId, ["daily_quest_stage_id"] = r.DailyQuestStageId,
@@ -79,7 +84,7 @@ public sealed class QuestApis : IApiModule
 
     /// <summary>
     /// Ends the started battle. A win gives the battle's drops, gold within its range, player experience and unit
-    /// experience to the team, clears the quest and earns one challenge star per unit fewer than three that fell.
+    /// experience to the team's standing units, clears the quest and earns the stars of the challenges it met.
     /// </summary>
     private static ApiReply BattleEnd(ApiContext c)
     {
@@ -116,11 +121,11 @@ public sealed class QuestApis : IApiModule
             {
                 if (book.Unit(id) is { } unit && !r.BattleEnd.DefeatedUnitIdList.Contains(id))
                 {
-                    unit["exp"] = PlayerBook.Num(unit["exp"]) + MasterFixtures.Int(battle, "unit_exp");
-                    book.TouchUnit(unit);
+                    book.AddUnitExp(unit, MasterFixtures.Int(battle, "unit_exp"));
                 }
             }
-            stars = Math.Max(0, 3 - r.BattleEnd.DefeatedUnitIdList.Count);
+            var met = Challenges.Met(book.Master, battle, r.BattleEnd.DefeatedUnitIdList.Count);
+            stars = met.Count;
             if (PlayerBook.Int(started["daily_quest_stage_id"]) == 0)
             {
                 var play = QuestPlay(book, PlayerBook.Int(started["episode_id"]));
@@ -130,14 +135,11 @@ public sealed class QuestApis : IApiModule
                 {
                     history["quest_complete_count"] = PlayerBook.Num(history["quest_complete_count"]) + 1;
                 }
-                var best = PlayerBook.List(state, "battle_challenge").Select(PlayerBook.Int).ToList();
-                var challenge = new JsonArray();
-                for (var i = 0; i < 3; i++)
-                {
-                    challenge.Add(Math.Max(i < best.Count ? best[i] : 0, i < stars ? 1 : 0));
-                }
-                state["battle_challenge"] = challenge;
-                state["status"] = challenge.All(x => PlayerBook.Int(x) == 1) ? 3 : Math.Max(2, PlayerBook.Int(state["status"]));
+                // The numbers of the challenges met at this difficulty, in any battle so far.
+                var all = PlayerBook.List(state, "battle_challenge").Select(PlayerBook.Int).Concat(met).Distinct().Order().ToList();
+                state["battle_challenge"] = new JsonArray(all.Select(n => (JsonNode)n).ToArray());
+                var set = Challenges.Numbers(book.Master, battle);
+                state["status"] = set.Count > 0 && set.All(all.Contains) ? 3 : Math.Max(2, PlayerBook.Int(state["status"]));
                 book.TouchTopElement("quest_playdata", "episode_id", play);
                 TutorialSteps.BattleWon(book, PlayerBook.Int(started["episode_id"]));
             }

@@ -60,15 +60,32 @@ public sealed class StartUpApis : IApiModule
 
     /// <summary>
     /// Logs the player in. The device id is the account's credential: the player's own id logs in; an empty one
-    /// is a new install, which the stand-in hands its one account; any other id names no account here.
+    /// is a new install, which the stand-in hands the player of its publisher token (the held one, one set aside
+    /// for that account, or a new one); any other id names no account here.
     /// </summary>
     private static ApiReply Login(ApiContext context)
     {
         var player = context.Player;
-        var deviceId = context.Decode<LoginRequest>().DeviceId;
+        var request = context.Decode<LoginRequest>();
+        var deviceId = request.DeviceId;
         if (deviceId.Length > 0 && deviceId != player.DeviceId)
         {
             return ApiReply.Error(StatusNoAccount);
+        }
+        // A new install names its publisher account by the SDK's token: the held player is bound to the first one
+        // it meets; another one (a new guest after a logout) has a player of its own.
+        var publisher = deviceId.Length == 0 ? PublisherToken.AccountId(request.DeviceToken) : "";
+        if (publisher.Length > 0)
+        {
+            var bound = player.Text(PublisherAccountField);
+            if (bound.Length == 0)
+            {
+                player.Root[PublisherAccountField] = publisher;
+            }
+            else if (bound != publisher)
+            {
+                player = context.SwitchAccount(publisher);
+            }
         }
         var loginCount = player.Int("login_count");
         player.Root["login_count"] = loginCount + 1;
@@ -88,6 +105,9 @@ public sealed class StartUpApis : IApiModule
             ["information_update_time"] = player.Text("information_update_time"),
         });
     }
+
+    /// <summary>The member of the player's file that names the publisher account it is bound to.</summary>
+    public const string PublisherAccountField = "publisher_account_id";
 
     private sealed record PlatformRequest(int PlatformType);
 

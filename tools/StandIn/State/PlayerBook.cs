@@ -242,6 +242,15 @@ public sealed class PlayerBook
         return unique;
     }
 
+    /// <summary>Gives a unit experience: its level follows its curve up to the cap of its limit-break stage.</summary>
+    public void AddUnitExp(JsonObject unit, long value)
+    {
+        var (level, exp) = Growth.Unit(Master, unit, value);
+        unit["exp"] = exp;
+        unit["level"] = level;
+        TouchUnit(unit);
+    }
+
     public long Grant(ObjectTriple triple) => Grant(triple.ObjectType, triple.ObjectId, triple.ObjectValue);
 
     private void Add(int type, int id, long value)
@@ -249,7 +258,12 @@ public sealed class PlayerBook
         switch (type)
         {
             case TypeExp:
-                Set("exp", Num(User["exp"]) + value);
+                var (level, exp) = Growth.Player(Master, Int(User["level"]), Num(User["exp"]), value);
+                Set("exp", exp);
+                if (level != Int(User["level"]))
+                {
+                    Set("level", level);
+                }
                 break;
             case TypePhantasmPoint:
                 Container("phantasm_point")["points"] = Num(Container("phantasm_point")["points"]) + value;

@@ -3,55 +3,199 @@ using Vorn.Engine;
 
 namespace Applet;
 
+/// <summary>The screen headers a screen loads with <see cref="ScreenBehaviour.LoadHeaders"/>.</summary>
+[Flags]
+public enum ScreenHeaders
+{
+    None = 0,
+    /// <summary>The title header: the screen's title, its back button and its help pages.</summary>
+    Title = 1,
+    /// <summary>The item header: the player's balances and the home button.</summary>
+    Items = 2,
+    Both = Title | Items,
+}
+
 /// <summary>
-/// The base of a scene's controller. It owns the steps every screen shares: input stays off while the
-/// screen fades in and comes on again when the fade is over, and the screen's own start (<see cref="Open"/>)
-/// runs alongside the fade. A screen that runs its
-/// own fades (the logo's splashes, the loading screen) says so with a <see cref="FadeInColor"/> of null.
+/// The base of a scene's controller, one per screen. It runs the steps every screen shares, always in this order:
+/// <list type="number">
+/// <item><b>Created</b>: the screen becomes the current one of its class (<see cref="Current{T}"/>, which a screen's
+/// <c>This</c> returns), then <see cref="Prepare"/> runs. The layout has set the handles by then.</item>
+/// <item><b>Start</b>: <see cref="ReadArgs"/> reads what the screen was handed (its <c>Args</c>, or the static
+/// hand-overs it documents there); the one place a screen reads them.</item>
+/// <item><b>Load</b> (<see cref="Load"/>): with the screen still covered and input held, the screen builds what it
+/// first shows (requests, headers, lists, models). A scene change asked for meanwhile (a diversion, the title after a
+/// lost session) ends the steps here: the screen is being left, it neither fades in nor becomes ready.</item>
+/// <item><b>Fade in</b>: <see cref="Music"/> starts, the fader clears from <see cref="FadeColor"/> (over
+/// <see cref="FadeTime"/>), and <see cref="Open"/> starts alongside. Input comes back once the fade is over, then
+/// <see cref="Shown"/> runs. A screen with a <see cref="FadeColor"/> of null shows itself (its script or
+/// splashes decide when) and input comes back right after the load.</item>
+/// <item><b>Ready</b>: once the load, the fade and <see cref="Open"/> are over, <see cref="IsReady"/> is true;
+/// tests wait on it.</item>
+/// <item><b>Destroyed</b>: the scene goes; <see cref="Current{T}"/> no longer returns it.</item>
+/// </list>
+/// The screen's policy is a few properties: <see cref="Music"/>, <see cref="FadeColor"/>, <see cref="FadeTime"/>,
+/// <see cref="Headers"/> with <see cref="TitleKey"/> and <see cref="HelpPages"/>, and the back action
+/// <see cref="Back"/> with <see cref="BackKeyOnHeader"/>.
 /// </summary>
 public abstract class ScreenBehaviour : Behaviour
 {
-    /// <summary>The colour the screen fades in from; null for a screen that runs its own fades.</summary>
-    protected virtual Color? FadeInColor => Color.Black;
+    /// <summary>The <see cref="Music"/> of a screen that leaves the music as it is.</summary>
+    public const int KEEP_MUSIC = -1;
 
-    /// <summary>True once the fade in is over and input is back on.</summary>
-    public bool IsOpen { get; private set; }
+    private static readonly Dictionary<Type, ScreenBehaviour> s_current = [];
+
+    static ScreenBehaviour() => EngineTestReset.Register(static () => s_current.Clear());
+
+    /// <summary>The screen of the class that came in last, while its scene is up; none otherwise.</summary>
+    public static T? Current<T>() where T : ScreenBehaviour =>
+        s_current.TryGetValue(typeof(T), out var screen) && !screen.IsDestroyed ? (T)screen : null;
+
+    // ---- policy ----
+
+    /// <summary>The colour the screen fades in from; null for a screen that shows itself.</summary>
+    protected virtual Color? FadeColor => Color.Black;
+
+    /// <summary>How long the fade in takes, in seconds; 0 keeps the fader's speed as the last change set it.</summary>
+    protected virtual float FadeTime => 0f;
+
+    /// <summary>The music that starts with the fade in; <see cref="KEEP_MUSIC"/> leaves it as it is.</summary>
+    protected virtual int Music => KEEP_MUSIC;
+
+    /// <summary>The headers <see cref="LoadHeaders"/> puts on the screen.</summary>
+    protected virtual ScreenHeaders Headers => ScreenHeaders.None;
+
+    /// <summary>The message key of the title header's text.</summary>
+    protected virtual string TitleKey => "";
+
+    /// <summary>The help pages the title header's help button opens; none for no button.</summary>
+    protected virtual string[]? HelpPages => null;
+
+    /// <summary>What the title header's back button does; null for nothing.</summary>
+    protected virtual Action? Back => null;
+
+    /// <summary>True when the back key presses the title header's back button.</summary>
+    protected virtual bool BackKeyOnHeader => false;
+
+    // ---- state ----
+
+    /// <summary>True once the load, the fade in and <see cref="Open"/> are over; input is on by then.</summary>
+    public bool IsReady { get; private set; }
+
+    /// <summary>The title header <see cref="LoadHeaders"/> loaded; null before, or when its template is missing.</summary>
+    protected RectTransform? TitleHeaderRT { get; private set; }
+
+    /// <summary>The item header <see cref="LoadHeaders"/> loaded; null before, or when its template is missing.</summary>
+    protected RectTransform? ItemHeaderRT { get; private set; }
+
+    protected sealed override void Created()
+    {
+        s_current[GetType()] = this;
+        Prepare();
+    }
 
     protected sealed override void Start()
     {
-        TakeArgs();
-        StartRoutine(Opening());
-        StartRoutine(Open());
+        ReadArgs();
+        StartRoutine(Steps());
     }
 
-    /// <summary>The screen's own start: music, requests, what it shows first. Runs while the screen fades in.</summary>
+    /// <summary>The screen's own set-up when it is created; its handles are set, nothing has run yet.</summary>
+    protected virtual void Prepare()
+    {
+    }
+
+    /// <summary>Reads what the screen was handed; the one place it does (its <c>Args</c>, or the static hand-overs).</summary>
+    protected virtual void ReadArgs()
+    {
+    }
+
+    /// <summary>Builds what the screen first shows, while it is covered and input is held.</summary>
+    protected virtual IEnumerator Load()
+    {
+        yield break;
+    }
+
+    /// <summary>The screen's own start once it is built: runs alongside the fade in, and may go on after it.</summary>
     protected virtual IEnumerator Open()
     {
         yield break;
     }
 
-    private protected virtual void TakeArgs()
+    /// <summary>Runs once the fade in is over and input is back on.</summary>
+    protected virtual void Shown()
     {
     }
 
-    private IEnumerator Opening()
+    private IEnumerator Steps()
     {
-        if (FadeInColor is not { } colour)
-        {
-            IsOpen = true;
-            yield break;
-        }
         var scenes = SceneSystem.This();
+        int changes = scenes.ChangeCount;
+        Routine opening;
+        Color? colour;
         // Held, not switched: the scene change that brought the screen lets its own hold go when its load is
         // done, and input comes back only when this one goes too (also when the screen is left meanwhile).
         using (PentopSystem.This().Hold())
         {
-            scenes.FadeIn(colour, null);
-            // Another fade may take the fader over; the screen is open once it shows nothing.
-            while (scenes.IsScreenOut())
+            yield return Load();
+            if (scenes.ChangeCount != changes)
+                yield break;
+            if (Music != KEEP_MUSIC)
+                SoundSystem.This().PlayBGM(Music, true);
+            colour = FadeColor;
+            if (colour is { } fadeFrom)
+            {
+                if (FadeTime > 0f)
+                    scenes.SetChangeTime(FadeTime);
+                scenes.FadeIn(fadeFrom, null);
+            }
+            opening = StartRoutine(Open());
+            // Another fade may take the fader over; the screen is in once it shows nothing.
+            while (colour != null && scenes.IsScreenOut())
                 yield return null;
         }
-        IsOpen = true;
+        if (colour != null)
+            Shown();
+        while (!opening.IsDone)
+            yield return null;
+        IsReady = true;
+    }
+
+    /// <summary>
+    /// Loads the <see cref="Headers"/> under the parent (the screen's own rectangle when none): the title header with
+    /// <see cref="TitleKey"/>, <see cref="Back"/> and <see cref="HelpPages"/>, then the item header.
+    /// </summary>
+    protected IEnumerator LoadHeaders(Transform? parent = null)
+    {
+        parent ??= Owner.RectTransform!;
+        if (Headers.HasFlag(ScreenHeaders.Title))
+            yield return VornHeader.LoadTitleHeader(parent, TitleKey, rt => TitleHeaderRT = rt, Back, HelpPages);
+        if (Headers.HasFlag(ScreenHeaders.Items))
+            yield return VornHeader.LoadItemHeader(parent, rt => ItemHeaderRT = rt);
+        // The back key presses the header's back button, as a tap would; the newest back key wins, so it comes last.
+        if (BackKeyOnHeader)
+            TitleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
+    }
+
+    /// <summary>Plays the loaded headers' entrances; <paramref name="itemHeaderIn"/> runs when the item header's ends.</summary>
+    protected void HeadersIn(Action? itemHeaderIn = null)
+    {
+        if (TitleHeaderRT != null)
+            VornUI.Play(TitleHeaderRT.Owner, "TitleHeaderIn");
+        if (ItemHeaderRT == null)
+            itemHeaderIn?.Invoke();
+        else if (itemHeaderIn != null)
+            VornUI.Play(ItemHeaderRT.Owner, "ItemHeaderIn", itemHeaderIn);
+        else
+            VornUI.Play(ItemHeaderRT.Owner, "ItemHeaderIn");
+    }
+
+    /// <summary>Plays the loaded headers' exits.</summary>
+    protected void HeadersOut()
+    {
+        if (TitleHeaderRT != null)
+            VornUI.Play(TitleHeaderRT.Owner, "TitleHeaderOut");
+        if (ItemHeaderRT != null)
+            VornUI.Play(ItemHeaderRT.Owner, "ItemHeaderOut");
     }
 }
 
@@ -63,7 +207,8 @@ public abstract class ScreenBehaviour<TArgs> : ScreenBehaviour where TArgs : cla
     /// <summary>What the screen was opened with; the defaults of <typeparamref name="TArgs"/> when it was opened without.</summary>
     public TArgs Args => m_args ??= ScreenArgs.Take<TArgs>() ?? new TArgs();
 
-    private protected override void TakeArgs() => _ = Args;
+    /// <summary>Takes the arguments; a screen that reads hand-overs too calls this first.</summary>
+    protected override void ReadArgs() => _ = Args;
 }
 
 /// <summary>The arguments on their way to the next screen: passed when it is opened, taken when it starts.</summary>

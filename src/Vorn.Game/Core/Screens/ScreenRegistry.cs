@@ -60,7 +60,13 @@ public sealed class PlaceholderSceneAttribute : Attribute
 /// </summary>
 public static class ScreenRegistry
 {
-    private static readonly Dictionary<Assembly, Action[]> s_found = [];
+    /// <summary>A registered layout: the scene or template it builds, and a build of it that starts nothing.</summary>
+    public sealed record Layout(string Name, Func<IReadOnlyList<SceneObject>> Build)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly Dictionary<Assembly, (Action[] Registrations, Layout[] Layouts)> s_found = [];
 
 #pragma warning disable CA2255 // Every host of the game (the app, a rig, a tool) finds its scenes and templates without asking.
     [ModuleInitializer]
@@ -73,22 +79,43 @@ public static class ScreenRegistry
     /// <summary>Registers every marked builder of an assembly (the app's sample screens use it too).</summary>
     public static void Register(Assembly assembly)
     {
-        Action[] registrations;
-        lock (s_found)
-        {
-            if (!s_found.TryGetValue(assembly, out registrations!))
-                s_found[assembly] = registrations = Find(assembly);
-        }
-        foreach (var register in registrations)
+        foreach (var register in Found(assembly).Registrations)
             register();
     }
 
-    private static Action[] Find(Assembly assembly)
+    /// <summary>
+    /// Every scene and template layout of the assembly that <see cref="Register(Assembly)"/> registers, each with a
+    /// build into a detached scene (or a bare template tree), so that what a layout wires can be looked at.
+    /// </summary>
+    public static IReadOnlyList<Layout> Layouts(Assembly assembly) => Found(assembly).Layouts;
+
+    /// <summary>The game's own layouts.</summary>
+    public static IReadOnlyList<Layout> Layouts() => Layouts(typeof(ScreenRegistry).Assembly);
+
+    private static (Action[] Registrations, Layout[] Layouts) Found(Assembly assembly)
+    {
+        lock (s_found)
+        {
+            if (!s_found.TryGetValue(assembly, out var found))
+                s_found[assembly] = found = Find(assembly);
+            return found;
+        }
+    }
+
+    private static Layout SceneLayout(string name, Action<Scene> build) => new(name, () =>
+    {
+        var scene = Scene.Detached(name);
+        build(scene);
+        return scene.Roots;
+    });
+
+    private static (Action[] Registrations, Layout[] Layouts) Find(Assembly assembly)
     {
         const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var found = new List<Action>();
         var built = new HashSet<string>(StringComparer.Ordinal);
-        var placeholders = new List<(string Key, Action Register)>();
+        var placeholders = new List<(string Key, Action Register, Layout Layout)>();
+        var layouts = new List<Layout>();
         foreach (var type in assembly.GetTypes())
         {
             foreach (var method in type.GetMethods(Statics))
@@ -97,11 +124,13 @@ public static class ScreenRegistry
                 {
                     var build = Bind<Func<SceneObject>>(method, "SceneObject Build()");
                     found.Add(() => Templates.Register(template.Path, build));
+                    layouts.Add(new Layout(template.Path, () => [build()]));
                 }
                 foreach (var scene in method.GetCustomAttributes<SceneAttribute>())
                 {
                     var build = Bind<Action<Scene>>(method, "void Build(Scene)");
                     built.Add(SceneKey(scene.BundlePath, scene.BuildIndex));
+                    layouts.Add(SceneLayout(scene.BundlePath ?? scene.Name, build));
                     if (scene.BundlePath is { } path)
                         found.Add(() => SceneManager.RegisterBundleScene(path, build));
                     else
@@ -113,12 +142,14 @@ public static class ScreenRegistry
                     Action register = scene.BundlePath is { } path
                         ? () => SceneManager.RegisterBundleScene(path, build)
                         : () => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build);
-                    placeholders.Add((SceneKey(scene.BundlePath, scene.BuildIndex), register));
+                    placeholders.Add((SceneKey(scene.BundlePath, scene.BuildIndex), register, SceneLayout(scene.BundlePath ?? scene.Name, build)));
                 }
             }
         }
-        found.AddRange(placeholders.Where(p => !built.Contains(p.Key)).Select(p => p.Register));
-        return [.. found];
+        var standIns = placeholders.Where(p => !built.Contains(p.Key)).ToList();
+        found.AddRange(standIns.Select(p => p.Register));
+        layouts.AddRange(standIns.Select(p => p.Layout));
+        return ([.. found], [.. layouts]);
     }
 
     private static string SceneKey(string? bundlePath, int buildIndex) =>

@@ -112,6 +112,7 @@ public class VornButtonHold : VornButton
 /// <summary>A hold button inside a scrolling list: a drag that starts on it scrolls the list and neither clicks nor holds.</summary>
 public class ItemButton : VornButtonHold, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    [OptionalHandle("found in Created from the scroll view above it, or set by the list that places the copy")]
     public ScrollRect? m_scrollRect;
 
     protected override void Created()

@@ -1,3 +1,4 @@
+using Applet;
 using System.Collections;
 using Vorn.Engine;
 
@@ -12,9 +13,13 @@ public sealed class ScreenBoostScript : Behaviour
 
     private static readonly string[] s_clips = ["ScreenBoostY", "ScreenBoostO", "ScreenBoostR"];
 
+    [OptionalHandle("the battle has no boost overlay art yet: a boost shows none")]
     public Transform? bgNode;
+    [OptionalHandle("the battle has no boost overlay art yet: a boost shows none")]
     public Transform? cameraNode;
+    [OptionalHandle("the battle has no boost overlay art yet: a boost shows none")]
     public Transform? node;
+    [OptionalHandle("the battle has no boost overlay art yet: a boost shows none")]
     public ClipPlayer? spriteAnimation;
     public SpriteRenderer[] spriteRenderers = [];
 

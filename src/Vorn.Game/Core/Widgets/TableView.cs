@@ -427,6 +427,7 @@ public sealed class TableViewRow : ViewController
 {
     public const string TABLEVIEW_ROW_IN_ANIMATION = "TableViewRowIn";
 
+    [OptionalHandle("set when the table view places the row")]
     public TableViewController? m_tvc;
     public TableViewCell? m_cellBase;
     public int m_columnCount;
@@ -538,7 +539,9 @@ public class TableViewCell : ViewController
 {
     public const string TABLEVIEW_CELL_IN_ANIMATION = "TableViewCellIn";
 
+    [OptionalHandle("set by Init when the table view places the cell")]
     public TableViewController? m_tvc;
+    [OptionalHandle("found by Init: the child with the entrance clip, when the cell has one")]
     public ClipPlayer? m_ani;
 
     public int Index { get; set; }

@@ -173,6 +173,9 @@ namespace ShortLoading
             };
         }
 
+        /// <summary>The text master's key of the connection text.</summary>
+        public const string CONNECT_TEXT_KEY = "LOADING_CONNECT_TEXT";
+
         public bool autoRefreshUI;
         public TipsGroup[] tips = [];
         public SceneObject[] tipsGroup = [];
@@ -211,9 +214,21 @@ namespace ShortLoading
 
         public void OpenUI(bool avoidRepeats)
         {
+            // The connection text is the player's language, from the text master.
+            connectString = CommonStrings.MasterText(CONNECT_TEXT_KEY, "");
             Owner.SetActive(true);
             ShowLayout();
             RandomTips(avoidRepeats);
+        }
+
+        /// <summary>Shows a still line in place of the connection text, for an overlay that waits for the player.</summary>
+        public void ShowPrompt(string text)
+        {
+            connectString = text;
+            pointString = "";
+            pointCount = 0;
+            if (connectLabel != null)
+                connectLabel.Text = text;
         }
 
         public void CloseUI(bool destroy)
@@ -299,7 +314,7 @@ public static class ShortLoadingTemplate
         }
         slc.tips = slots.ToArray();
         slc.tipsGroup = layouts.ToArray();
-        slc.connectLabel = root.Box("Connect", Place.Center.By(700, -480), 400, 60).Label("Connect", 34, TextAlignment.MiddleLeft);
+        slc.connectLabel = root.Box("Connect", Place.Center.By(700, -480), 400, 60).Label("", 34, TextAlignment.MiddleLeft);
         return root.Hidden().Object;
     }
 }

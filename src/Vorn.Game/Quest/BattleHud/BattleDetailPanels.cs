@@ -14,9 +14,11 @@ public abstract class BattleBarrageDetailPanel : Behaviour
 {
     public int m_brgid;
     /// <summary>The command panel's combat point of the barrage shown; set only when opened from the command panel.</summary>
+    [OptionalHandle("the shot or spell card number shown, chosen when the panel shows")]
     public SpriteNumber? m_cp;
     public bool m_spawn;
     public SpriteNumber? combatPoint;
+    [OptionalHandle("set by the battle HUD that holds the panel")]
     public BattleCommandPanel? commandPanel;
     public BattleMagazinePanel? magazinePanel;
     public RectTransform? ngButton;

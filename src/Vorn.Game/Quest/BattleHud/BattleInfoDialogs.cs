@@ -33,13 +33,7 @@ public abstract class BattleInfoDialog : Behaviour
     /// The text master's text of a key; a key the master lacks gives the fallback (and a log line), never an error,
     /// so a row of a dialog always shows something.
     /// </summary>
-    public static string MasterText(string key, string fallback = "-")
-    {
-        if (MasterDB.This().CommonString?.Find(key)?.value is { } text)
-            return text;
-        Log.Warning("no display text for " + key);
-        return fallback;
-    }
+    public static string MasterText(string key, string fallback = "-") => CommonStrings.MasterText(key, fallback);
 
     internal static void Set(Label? label, string text)
     {

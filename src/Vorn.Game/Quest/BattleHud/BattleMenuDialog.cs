@@ -35,6 +35,7 @@ public sealed class BattleMenuDialog : Behaviour
     public BattleMenuEnemyInfo?[] enemyInfos = new BattleMenuEnemyInfo?[3];
 
     /// <summary>The battle root, given when the menu opens.</summary>
+    [OptionalHandle("set by the battle that opens the menu")]
     public BattleBehaviour? battleBehavior;
 
     private static string DeviceId => User.This()?.device_id ?? "";
@@ -182,6 +183,7 @@ public sealed class BattleMenuDialog : Behaviour
 /// <summary>A unit's row in the menu: face, name, level, life and buffs, and its barriers where the row has them.</summary>
 public class BattleMenuUnitInfo : Behaviour
 {
+    [OptionalHandle("only the battle menu's player rows show a barrier count")]
     public Label? barrierCount;
     public Label? levelCount;
     public RectTransform? lifeBar;
