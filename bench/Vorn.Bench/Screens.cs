@@ -95,7 +95,7 @@ public static class Screens
     {
         var (host, server) = Home();
         Applet.Screens.Open(QuestBehavior.SCENE_PATH);
-        if (!host.RunUntilReal(() => QuestBehavior.This is { IsStarted: true, questScrollView: not null } && Probe.GameDriver.Settled()
+        if (!host.RunUntilReal(() => QuestBehavior.This is { IsReady: true, questScrollView: not null } && Probe.GameDriver.Settled()
                 && Probe.GameDriver.OnScene("QuestScene"), 60))
             throw new InvalidOperationException("the quest scene did not open");
         var lists = QuestBehavior.This!.questScrollView!;
