@@ -735,18 +735,29 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         }
     }
 
-    /// <summary>The menu button or the system panel lying over a player's face while a command waits, or null.</summary>
+    /// <summary>
+    /// The menu button or the system panel lying over a player's face, or either or a face lying over a unit's figure
+    /// on the field, while a command waits; or null.
+    /// </summary>
     private static string? HudCover(BattleBehaviour battle)
     {
-        foreach (var control in new[] { battle.menuButton, battle.systemPanel })
+        var faces = (battle.playerPanel?.playerFaces ?? []).Where(f => f.Owner.ActiveInHierarchy).ToList();
+        var units = battle.battleBank.playerUnitList.Concat(battle.battleBank.enemyUnitList)
+            .Where(u => u.unitObject is { ActiveInHierarchy: true } && u.skeletalAnime != null).ToList();
+        foreach (var control in new[] { battle.menuButton, battle.systemPanel }.Concat(faces.Select(f => f.Owner)))
         {
             if (control is not { ActiveInHierarchy: true })
                 continue;
             var rect = control.RectTransform!.WorldRect;
-            foreach (var face in battle.playerPanel?.playerFaces ?? [])
+            foreach (var face in faces)
             {
-                if (face.Owner.ActiveInHierarchy && face.Owner.RectTransform!.WorldRect.Overlaps(rect))
+                if (face.Owner != control && !control.Name.StartsWith("PlayerFace", StringComparison.Ordinal) && face.Owner.RectTransform!.WorldRect.Overlaps(rect))
                     return $"{control.Name} covers {face.Owner.Name} ({face.nameText?.Text})";
+            }
+            foreach (var unit in units)
+            {
+                if (DrawnFigures.ScreenBounds(unit.skeletalAnime!) is { } figure && figure.Overlaps(rect))
+                    return $"{control.Name} covers the figure of {unit.name} at {figure}";
             }
         }
         return null;

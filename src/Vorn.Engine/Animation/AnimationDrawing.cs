@@ -45,8 +45,9 @@ public static class AnimationDrawing
             return;
         // Through a camera (a hundred pixels a world unit) the band is laid out in screen pixels, as the
         // placeholder's own name is, so its text keeps a readable size.
-        float scale = MathF.Sqrt(MathF.Abs(transform.M11 * transform.M22 - transform.M12 * transform.M21));
-        if (scale > 0 && MathF.Abs(scale - 1f) > 0.01f)
+        float det = transform.M11 * transform.M22 - transform.M12 * transform.M21;
+        float scale = MathF.Sqrt(MathF.Abs(det));
+        if (scale > 0 && (MathF.Abs(scale - 1f) > 0.01f || det < 0))
         {
             rect = DrawList.Bounds(rect, transform);
             transform = Matrix3x2.Identity;

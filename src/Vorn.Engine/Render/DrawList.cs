@@ -510,8 +510,10 @@ public sealed class DrawList
             return;
         // Under a strong scale (a world sprite through a camera: 100 pixels a unit) the text is laid out in screen
         // pixels, so it keeps a readable size instead of one measured in world units.
-        float scale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-        if (scale > 0 && MathF.Abs(scale - 1f) > 0.01f)
+        // A mirrored placeholder (a figure facing the other way) still writes its name the right way round.
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        float scale = MathF.Sqrt(MathF.Abs(det));
+        if (scale > 0 && (MathF.Abs(scale - 1f) > 0.01f || det < 0))
         {
             rect = Bounds(rect, m);
             m = Matrix3x2.Identity;

@@ -46,6 +46,9 @@ public class AnimeInfo : Info
         return false;
     }
 
+    /// <summary>From one stacked label to the next: a label's box is a little shorter, so none covers another.</summary>
+    public const float LABEL_STEP = 0.8f;
+
     /// <summary>Shows a cut-in label above a unit, in the next of six stacked places.</summary>
     public static void AddLabel(BattleBank bank, string path, Unit unit)
     {
@@ -55,7 +58,7 @@ public class AnimeInfo : Info
         if (info != null)
         {
             info.clipName = null;
-            info.Place(Raised(unit, unit.infoCount * 0.6f - 0.5f));
+            info.Place(Raised(unit, unit.infoCount * LABEL_STEP - 0.5f));
         }
         unit.infoCount++;
         if (unit.infoCount > 5)

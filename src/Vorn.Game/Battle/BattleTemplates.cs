@@ -172,10 +172,13 @@ public static partial class BattleTemplates
         return root;
     }
 
+    /// <summary>The height of a word's box in world units: tall enough that its word reads at 14 px on a 720-pixel screen.</summary>
+    public const float LABEL_HEIGHT = 0.75f;
+
     /// <summary>A word on a box of its own colour that fades out once shown.</summary>
     private static SceneObject Label(string name, string word)
     {
-        var root = Box(name, word, new Vector3(0.45f * Math.Max(4, word.Length) + 0.6f, 0.5f, 1));
+        var root = Box(name, word, new Vector3(0.45f * Math.Max(4, word.Length) + 0.6f, LABEL_HEIGHT, 1));
         var player = root.AddComponent<ClipPlayer>();
         player.PlayOnEnable = false;
         player.DefaultClip = Fade("Show", Color.White);

@@ -90,6 +90,29 @@ public class LoadEnemyUnit : LoadUnit
     }
 
     /// <summary>Loads an enemy's field model: mirrored, parked out of sight until its entry move places it.</summary>
-    public static IEnumerator LoadEnemyObject(BattleBank bank, Unit enemy) => LoadModel(bank, enemy,
-        Position.CommandEnemy[enemy.positionIndex], Position.CombatEnemy[enemy.positionIndex], BattleBank.PARKED, mirrored: true);
+    public static IEnumerator LoadEnemyObject(BattleBank bank, Unit enemy)
+    {
+        yield return LoadModel(bank, enemy,
+            Position.CommandEnemy[enemy.positionIndex], Position.CombatEnemy[enemy.positionIndex], BattleBank.PARKED, mirrored: true);
+        OwnLook(enemy);
+    }
+
+    /// <summary>The folder an enemy's stand-in figure is named under, apart from the units'.</summary>
+    public const string ENEMY_LOOK_FOLDER = "Enemies/";
+
+    /// <summary>
+    /// An enemy borrows its unit's model, but a stand-in figure (no art of its own) would carry that unit's name, so
+    /// that the enemy looked like one of the party: it is named, and so coloured, after the enemy instead.
+    /// </summary>
+    public static void OwnLook(Unit enemy)
+    {
+        if (enemy.skeletalAnime is not { Data: { Sprite: null } data } model || enemy.name.Length == 0)
+            return;
+        model.Data = new SkeletonData
+        {
+            Name = enemy.name,
+            SpritePath = ENEMY_LOOK_FOLDER + enemy.name,
+            Animations = data.Animations,
+        };
+    }
 }

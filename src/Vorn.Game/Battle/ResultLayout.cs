@@ -102,7 +102,8 @@ public static class ResultLayout
         gauge.Box("Caption", Place.Left, 110, 60).Label("EXP", TextSize.Strong).Color = Exp;
         var track = gauge.Box("ResultGauge", Place.Right, 690, 44);
         Gauge(track);
-        LevelUp(ct, Place.Center.By(0, 60), TextSize.Heading);
+        // Over the gauge's track, clear of the levels, and inside the plate even at the size its clip starts at.
+        LevelUp(ct, Place.Right.Inset(220, 0).By(0, 46), TextSize.Strong);
 
         var clips = block.Add<ClipPlayer>();
         clips.PlayOnEnable = false;

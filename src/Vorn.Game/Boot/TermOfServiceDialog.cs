@@ -29,7 +29,8 @@ public static class TermOfServiceDialog
         var box = check.Box("Box", Place.Center.By(-440, 0), 60, 60);
         var boxImage = box.Image(UIColor.Ink);
         var markImage = box.Box("Checkmark", Place.Center, 40, 40).Image(UIColor.Accent, raycast: false);
-        check.Box("Label", Place.Center.By(40, 0), 880, 70).Label(TermOfServiceDialogController.CHECK_TEXT, TextSize.Info, TextAlignment.MiddleLeft);
+        // The words stand a little apart from the box they tick.
+        check.Box("Label", Place.Center.By(60, 0), 880, 70).Label(TermOfServiceDialogController.CHECK_TEXT, TextSize.Info, TextAlignment.MiddleLeft);
         var toggle = check.Add<Toggle>();
         toggle.TargetGraphic = boxImage;
         toggle.Graphic = markImage;

@@ -249,8 +249,9 @@ public static class HomeScene
     /// <summary>The shade over a feature that is not open yet; taps go through to the button, which answers with a toast.</summary>
     private static SceneObject ClosePanel(UiNode button)
     {
+        // Dark enough to hide the button's own caption, which the shade's word would otherwise lie across.
         var shade = button.Fill("ClosePanel");
-        shade.Image(new Color(0, 0, 0, 0.6f), raycast: false);
+        shade.Image(new Color(0, 0, 0, 0.9f), raycast: false);
         shade.Box("Text", Place.Center, 170, 50).Label(CLOSED_TEXT, TextSize.Caption);
         return shade.Hidden().Object;
     }

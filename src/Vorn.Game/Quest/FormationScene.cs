@@ -123,21 +123,21 @@ public static class FormationScene
         join.Box("Text", Place.Center, 210, 80).Label(JOIN_TEXT, TextSize.Info);
         f.joinButtonGO = join.Object;
 
-        var offset = slot.Box("Offset", Place.Bottom.By(0, -40), SLOT_WIDTH, 70);
+        var offset = slot.Box("Offset", Place.Bottom.By(0, -48), SLOT_WIDTH, 86);
         f.offsetTR = offset.Rect;
         var plate = offset.Fill("Plate");
         // A light plate, so that the level's blue and orange read on it.
         plate.Image(Color.FromHex("#E8EEF3"), raycast: false);
         var status = offset.Add<FormationUnitStatus>();
         status.m_plateGO = plate.Object;
-        status.m_role = plate.Box("Role", Place.TopLeft.Inset(8, 4), 110, 30).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
-        status.m_rare = plate.Box("Rare", Place.TopRight.Inset(8, 4), 130, 30).Label("", TextSize.Caption, TextAlignment.MiddleRight);
-        status.m_level = plate.Box("Level", Place.BottomLeft.Inset(8, 4), 50, 32).Label(LEVEL_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
-        status.m_levelValue = plate.Box("LevelValue", Place.BottomLeft.Inset(58, 4), 70, 32).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
-        status.m_motivation = plate.Box("Motivation", Place.BottomRight.Inset(8, 4), 110, 32).Label("", TextSize.Caption, TextAlignment.MiddleRight);
-        var npc = plate.Box("Npc", Place.BottomRight.Inset(8, 4), 110, 32);
+        status.m_role = plate.Box("Role", Place.TopLeft.Inset(8, 4), 110, 38).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
+        status.m_rare = plate.Box("Rare", Place.TopRight.Inset(8, 4), 130, 38).Label("", TextSize.Caption, TextAlignment.MiddleRight);
+        status.m_level = plate.Box("Level", Place.BottomLeft.Inset(8, 4), 50, 38).Label(LEVEL_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        status.m_levelValue = plate.Box("LevelValue", Place.BottomLeft.Inset(58, 4), 70, 38).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
+        status.m_motivation = plate.Box("Motivation", Place.BottomRight.Inset(8, 4), 110, 38).Label("", TextSize.Caption, TextAlignment.MiddleRight);
+        var npc = plate.Box("Npc", Place.BottomRight.Inset(8, 4), 110, 38);
         npc.Image(Color.FromHex("#8C3A5E"), raycast: false);
-        npc.Box("Text", Place.Center, 100, 30).Label(NPC_TEXT, TextSize.Caption);
+        npc.Box("Text", Place.Center, 100, 36).Label(NPC_TEXT, TextSize.Caption);
         npc.Hidden();
         status.m_npcGO = npc.Object;
         foreach (var label in new[] { status.m_role, status.m_rare, status.m_motivation })

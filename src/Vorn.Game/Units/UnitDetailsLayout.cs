@@ -73,9 +73,10 @@ public static class UnitDetailsLayout
             button.m_onGO = on.Object;
             if (i == UnitDetailsFooter.LOCKED_BUTTON_INDEX)
             {
+                // The shade hides the tab's own word, and says the tab's name over "locked" in two lines of its own.
                 var locked = tab.Fill("Lock");
-                locked.Image(new Color(0, 0, 0, 0.7f), raycast: false);
-                locked.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i] + " " + LOCK_TEXT, TextSize.Small).Color = Color.FromHex("#9AA3B5");
+                locked.Image(new Color(0.08f, 0.09f, 0.12f, 0.96f), raycast: false);
+                locked.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i] + "\n" + LOCK_TEXT, TextSize.Small).Color = Color.FromHex("#9AA3B5");
                 button.m_closePanelGO = locked.Object;
                 locked.Hidden();
             }

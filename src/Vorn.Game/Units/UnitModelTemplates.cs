@@ -22,8 +22,8 @@ public static partial class UnitModelTemplates
         "damage1", "damage2", "damage3", "damage4", "win",
     ];
 
-    /// <summary>The field model's size in world units: about a third of the field's height.</summary>
-    public static readonly System.Numerics.Vector2 BATTLE_SIZE = new(2.4f, 3.4f);
+    /// <summary>The field model's size in world units: a quarter of the field's height, so that six fit the field the HUD leaves free.</summary>
+    public static readonly System.Numerics.Vector2 BATTLE_SIZE = new(1.8f, 2.7f);
 
     /// <summary>World units of one pixel of a field model's figure.</summary>
     public const float BATTLE_PIXEL = 0.01f;

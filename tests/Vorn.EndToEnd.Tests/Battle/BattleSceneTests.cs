@@ -180,6 +180,28 @@ public sealed class BattleSceneTests
         rig.WaitForTouches();
     }
 
+    [Fact]
+    public async Task Enemies_show_their_own_names_from_the_enemy_table_on_their_figures_and_in_the_enemy_panel_not_the_partys()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        var battle = OpenFirstEpisodesBattle(rig);
+        var bank = battle.battleBank;
+        static string Caption(global::Battle.Unit u) => Placeholder.LabelFor(u.skeletalAnime!.PlaceholderPath);
+        var party = bank.playerUnitList.Select(Caption).ToList();
+        Assert.NotEmpty(bank.enemyUnitList);
+        foreach (var enemy in bank.enemyUnitList.Cast<EnemyUnit>())
+        {
+            var name = MasterDB.This().Enemy!.Find(enemy.enemyRecord!.id)!.name;
+            Assert.Equal(name, Caption(enemy));
+            Assert.DoesNotContain(Caption(enemy), party);
+            // Their figures are coloured apart from the party's too.
+            Assert.DoesNotContain(Placeholder.ColorFor(enemy.skeletalAnime!.PlaceholderPath),
+                bank.playerUnitList.Select(u => Placeholder.ColorFor(u.skeletalAnime!.PlaceholderPath)));
+            battle.SwapEnemyUI(enemy);
+            Assert.Equal(name, battle.enemyPanel!.enemyFace!.nameText!.Text);
+        }
+    }
+
     /// <summary>
     /// Leaves for the battle what a quest cell and the formation screen leave (the first episode's battle, fought
     /// with team 0 and its story skipped, as for a cleared episode), opens it and waits until the first wave has

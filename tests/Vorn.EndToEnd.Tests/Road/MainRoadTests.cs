@@ -7,9 +7,15 @@ using Vorn.Road;
 
 namespace Vorn.EndToEnd.Tests.Road;
 
-/// <summary>The headless host's finger as the road's hand: each tap presses and lets go on the control's centre.</summary>
+/// <summary>
+/// The headless host's finger as the road's hand: each tap presses and lets go on the control's centre; each look
+/// reads the screen's texts with the layout check and keeps what it finds.
+/// </summary>
 internal sealed class HeadlessHand(HeadlessHost host) : IHand
 {
+    /// <summary>The texts too small or lying on one another, on the screens looked at.</summary>
+    public List<string> LayoutFaults { get; } = [];
+
     public IEnumerator Tap(SceneObject control)
     {
         host.Tap(control);
@@ -30,6 +36,7 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
 
     public IEnumerator Look(string screen)
     {
+        LayoutFaults.AddRange(LayoutCheck.Faults(screen));
         yield break;
     }
 }
@@ -71,7 +78,8 @@ public sealed class MainRoadTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
                 options: o => o.PlayerFile = StandIn.StandInOptions.NewcomerFile);
-            var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            var hand = new HeadlessHand(rig.Host);
+            var road = new MainRoad(hand, rig.Server);
 
             Walk(rig, road, road.Walk());
 
@@ -85,6 +93,8 @@ public sealed class MainRoadTests(Xunit.Abstractions.ITestOutputHelper output)
                 .Select(c => System.Text.Json.Nodes.JsonNode.Parse(c.BodyJson!)!["progress_value"]!.GetValue<int>());
             Assert.Equal([1, 4], steps);
             road.AssertAsTheServerHolds();
+            // Every screen looked at can be read at 1280 x 720: no text under 14 px, none over another.
+            Assert.True(hand.LayoutFaults.Count == 0, string.Join("\n", hand.LayoutFaults));
 
             // The same account, the game opened again.
             rig.Restart(tutorial: true);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine.Tests.Render;
 
 public sealed class PlaceholderTests
@@ -63,6 +65,20 @@ public sealed class PlaceholderTests
         list.AddPlaceholder("UI/a_very_long_sprite_name_for_a_small_box", new Rect(0, 0, 60, 60), Color.White);
         var text = list.Commands.Single(c => c.Kind == DrawCommandKind.Text).Text!;
         Assert.True(text.Width <= 60, $"width {text.Width}");
+    }
+
+    [Theory]
+    [InlineData(1f)] // a mirrored figure at its own size: the case a shrinking scale used to hide
+    [InlineData(0.6f)]
+    public void A_mirrored_placeholder_writes_its_name_the_right_way_round(float scale)
+    {
+        var list = new DrawList();
+        var mirrored = Matrix3x2.CreateScale(-scale, scale) * Matrix3x2.CreateTranslation(400, 300);
+        list.AddPlaceholder("Units/小妖精", new Rect(-60, 0, 120, 200), Color.White, mirrored);
+        var text = list.Commands.Single(c => c.Kind == DrawCommandKind.Text);
+        Assert.True(text.Transform.M11 > 0, $"the name is drawn with x scale {text.Transform.M11}");
+        // Still where the figure is.
+        Assert.InRange(text.Rect.Center.X, 400 - 60 * scale - 1, 400 + 60 * scale + 1);
     }
 
     [Fact]

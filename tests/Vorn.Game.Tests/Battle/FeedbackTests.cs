@@ -33,9 +33,49 @@ public sealed class FeedbackTests : BattleFixture
         Assert.Equal([0f, 0.1f, 0.2f, 0.3f], digits.Select(d => MathF.Round(d.m_time, 3)));
         Assert.Equal(1 + 0.382f, digits[0].node!.LocalPosition.X, 3);
         Assert.Equal(2 + 0.923f + 1.5f, digits[0].node!.LocalPosition.Y, 3);
-        Assert.Equal([0f, 0.5f, 1f, 1.5f], digits.Select(d => MathF.Round(d.node!.LocalPosition.X - digits[0].node!.LocalPosition.X, 3)));
+        Assert.Equal([0f, 0.65f, 1.3f, 1.95f], digits.Select(d => MathF.Round(d.node!.LocalPosition.X - digits[0].node!.LocalPosition.X, 3)));
         Assert.Equal(7, DamageInfo.nextOffsetIndex);
         Assert.All(digits, d => Assert.False(d.gameObject!.ActiveSelf));
+    }
+
+    /// <summary>Where a digit is drawn: its box, 0.6 wide and 0.8 tall around its place.</summary>
+    private static (float X0, float Y0, float X1, float Y1) Box(DamageInfo d) =>
+        (d.node!.LocalPosition.X - 0.3f, d.node.LocalPosition.Y - 0.4f, d.node.LocalPosition.X + 0.3f, d.node.LocalPosition.Y + 0.4f);
+
+    private static bool Overlap(DamageInfo a, DamageInfo b)
+    {
+        var (p, q) = (Box(a), Box(b));
+        return p.X0 < q.X1 - 1e-3f && q.X0 < p.X1 - 1e-3f && p.Y0 < q.Y1 - 1e-3f && q.Y0 < p.Y1 - 1e-3f;
+    }
+
+    [Fact]
+    public void Successive_hits_on_one_target_stack_their_numbers_in_rows_that_no_digit_shares_and_a_fifth_starts_at_the_bottom()
+    {
+        var bank = Started().battleBank;
+        var target = new Vector3(-3, 1, 0);
+        var numbers = new List<List<DamageInfo>>();
+        // Random offsets at their extremes: unstaggered, the numbers would fall on one another.
+        UniformRandom.Presentation.Use(new ScriptedRandomSource(Enumerable.Repeat(0.99, 40).Concat(Enumerable.Repeat(0.01, 40)).ToArray()));
+        foreach (var (damage, nudge) in new[] { (1234, 0f), (987, 0.2f), (56, -0.3f), (4321, 0.1f) })
+        {
+            var before = Digits(bank);
+            // The target is knocked back a little between hits: still the same target.
+            DamageInfo.Create(bank, target + new Vector3(nudge, 0, 0), damage, Color.White);
+            numbers.Add(Digits(bank).Except(before).ToList());
+        }
+        Assert.Equal([0, 1, 2, 3], numbers.Select(n => n.Select(d => d.m_row).Distinct().Single()));
+        var all = numbers.SelectMany(n => n).ToList();
+        foreach (var a in all)
+            Assert.DoesNotContain(all, b => b != a && Overlap(a, b));
+        // All rows taken: the next number goes back to the first row.
+        DamageInfo.Create(bank, target, 7, Color.White);
+        Assert.Equal(0, bank.infoList.OfType<DamageInfo>().Last().m_row);
+
+        // Another target's number starts a stack of its own, and a target whose numbers have gone starts again at row 0.
+        DamageInfo.Create(bank, new Vector3(3, 1, 0), 5, Color.White);
+        Assert.Equal(0, bank.infoList.OfType<DamageInfo>().Last().m_row);
+        Assert.Equal(((int, System.Numerics.Vector2?))(1, numbers[0][0].m_base), DamageInfo.NextRow(numbers[0].Cast<Info>(), target));
+        Assert.Equal(((int, System.Numerics.Vector2?))(0, null), DamageInfo.NextRow([], target));
     }
 
     [Fact]
@@ -85,7 +125,7 @@ public sealed class FeedbackTests : BattleFixture
             AnimeInfo.AddLabel(bank, EnumPath.GrazeLabel, unit);
             heights.Add(MathF.Round(bank.infoList[^1].node!.LocalPosition.Y, 3));
         }
-        Assert.Equal([0.5f, 1.1f, 1.7f, 2.3f, 2.9f, 3.5f, 0.5f], heights);
+        Assert.Equal([0.5f, 1.3f, 2.1f, 2.9f, 3.7f, 4.5f, 0.5f], heights);
     }
 
     [Fact]

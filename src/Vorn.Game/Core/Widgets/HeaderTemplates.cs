@@ -40,8 +40,9 @@ public static class HeaderTemplates
             var panel = root.Box(name, Place.Center.By(x, 0), 300, 100);
             panel.Image(new Color(0, 0, 0, 0.45f));
             panel.Box("Name", Place.Center.By(-105, 0), 80, 90).Label(caption, TextSize.Caption);
-            amount = panel.Box("Value", Place.Center.By(15, withMax ? 18 : 0), 150, 50).Label("", 34, TextAlignment.MiddleRight);
-            max = withMax ? panel.Box("Max", Place.Center.By(15, -26), 150, 36).Label("", 24, TextAlignment.MiddleRight) : null;
+            // The figures end a little short of the "+" beside them, so that the last digit does not touch it.
+            amount = panel.Box("Value", Place.Center.By(8, withMax ? 18 : 0), 140, 50).Label("", 34, TextAlignment.MiddleRight);
+            max = withMax ? panel.Box("Max", Place.Center.By(8, -26), 140, 36).Label("", 24, TextAlignment.MiddleRight) : null;
             Button(panel.Box("Button", Place.Center.By(118, 0), 56, 56), header, method, "+");
             return panel.Object;
         }

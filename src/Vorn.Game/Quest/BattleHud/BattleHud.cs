@@ -55,16 +55,16 @@ public static class BattleHud
         battle.effectPlatePanel = EffectPlates(ui);
 
         // The faces fill the top right while the units are commanded (the one in command at the top of the screen),
-        // so the menu button and the auto switches stand below them, right of the skill plates and above the skill
-        // button, where they hide no name or life bar.
+        // so the menu button and the auto switches stand below them in the right column, one above the other, above
+        // the skill button and right of the units on the field, where they hide no unit, name or life bar.
         var menu = canvas.Box("MenuButton", Place.TopRight.Inset(40, 440), UiSize.CornerButton);
         menu.Button(BattleScene.MENU_TEXT, battle, nameof(BattleBehaviour.OnMenuButton));
         battle.menuButton = menu.Object;
 
-        var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 550), 520, 90).Hidden();
+        var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 550), 250, 190).Hidden();
         battle.systemPanel = system.Object;
-        battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Left, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
-        battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Right, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
+        battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Top, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
+        battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Bottom, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
 
         var result = canvas.Fill("ResultPanel");
         ResultLayout.ButtonPanel(result);
@@ -98,12 +98,13 @@ public static class BattleHud
         var back = node.Fill("BackPanel");
         back.Image(new Color(0, 0, 0, 0.55f));
         panel.backPanel = back.Object;
-        var frame = back.Box("Frame", Place.Center, 1260, 900);
+        // Three rows of skills between the heading and the back button, none reaching the button.
+        var frame = back.Box("Frame", Place.Center, 1260, 980);
         frame.Image(UIColor.Panel);
-        frame.Box("HeadText", Place.Top.By(0, -20), 600, 80).Label(SKILL_TEXT, TextSize.DialogHead);
+        frame.Box("HeadText", Place.Top.By(0, -16), 600, 80).Label(SKILL_TEXT, TextSize.DialogHead);
         for (int li = 0; li < 3; li++)
         {
-            var row = frame.Box("SkillUnit" + li, Place.Top.By(0, -120 - li * 235), 1180, 220);
+            var row = frame.Box("SkillUnit" + li, Place.Top.By(0, -106 - li * 232), 1180, 220);
             row.Image(new Color(0, 0, 0, 0.3f), raycast: false);
             panel.skillUnitPanels[li] = row.Object;
             panel.skillUnitFaces[li] = row.Box("Face", Place.Left.By(20, 0), 180, 180).Image(UIColor.Disable, raycast: false);
@@ -125,7 +126,7 @@ public static class BattleHud
                 panel.skillCoolCounts[id] = count;
             }
         }
-        var close = frame.Box("CloseButton", Place.Bottom.By(0, 24), UiSize.Button);
+        var close = frame.Box("CloseButton", Place.Bottom.By(0, 20), UiSize.Button);
         close.LexisButton(Vorn.Lexis.UIBack, panel, nameof(BattleSkillPanel.OnSkillCloseButton)).Owner.AddComponent<BackKeyBehavior>();
 
         var detail = node.Box("SkillDetailPanel", Place.Center, 1320, 780).Hidden();
@@ -310,15 +311,18 @@ public static class BattleHud
         for (int slot = 0; slot < 3; slot++)
         {
             panel.playerEffectPlates[slot] = Plate(node, "PlayerPlate" + slot, Place.Right.By(-560, 300 - slot * 230), false);
-            panel.enemyEffectPlates[slot] = Plate(node, "EnemyPlate" + slot, Place.Left.By(40, 100 - slot * 200), true);
+            // Mirrored about its left edge, an enemy plate reaches leftward from its place: it stands a plate's width in.
+            panel.enemyEffectPlates[slot] = Plate(node, "EnemyPlate" + slot, Place.Left.By(40 + PLATE_WIDTH, 100 - slot * 200), true);
         }
         return panel;
     }
 
+    private const float PLATE_WIDTH = 520;
+
     // An enemy plate is drawn mirrored, as it faces the other way, and its name is mirrored back to read.
     private static BattleEffectPlate Plate(UiNode parent, string name, Place place, bool enemy)
     {
-        var box = parent.Box(name, place, 520, 110);
+        var box = parent.Box(name, place, PLATE_WIDTH, 110);
         var plate = box.Add<BattleEffectPlate>();
         var content = box.Fill("Content").Hidden();
         content.Image(Vorn.Engine.Color.FromHex(enemy ? "#7A2A3A" : "#2A4A7A") with { A = 0.9f }, raycast: false);

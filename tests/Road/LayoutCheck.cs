@@ -1,0 +1,120 @@
+using System.Numerics;
+using Vorn.Engine;
+
+namespace Vorn.Road;
+
+/// <summary>
+/// Reads the texts of a screen as a player sees them and names what cannot be read: a text drawn under
+/// <see cref="MIN_PIXELS"/> pixels on a 1280 x 720 screen, or two texts whose drawn rectangles overlap. Only texts
+/// actually seen count: on, opaque enough, inside their clip and the screen, and not under a graphic drawn over
+/// them (a dialog's shade, a panel laid on top).
+/// </summary>
+public static class LayoutCheck
+{
+    /// <summary>The smallest readable text, in pixels on a 1280 x 720 screen.</summary>
+    public const float MIN_PIXELS = 14f;
+
+    /// <summary>The screen height the sizes are judged at.</summary>
+    public const float JUDGED_HEIGHT = 720f;
+
+    /// <summary>Overlaps thinner than this (pixels at 1280 x 720) are the edges of glyph boxes, not texts on texts.</summary>
+    public const float OVERLAP_SLACK = 1f;
+
+    /// <summary>A graphic at least this opaque hides what it is drawn over.</summary>
+    public const float COVER_ALPHA = 0.3f;
+
+    /// <summary>A text seen on the screen: its label, where its glyphs lie on screen and its smallest drawn size at 1280 x 720.</summary>
+    public readonly record struct SeenText(Label Label, Rect Rect, float Pixels, int Order)
+    {
+        public string Path => Label.Owner.Path;
+        public string Text => Label.PlainText.Replace('\n', ' ');
+    }
+
+    /// <summary>The texts seen now, bottom first.</summary>
+    public static List<SeenText> Seen()
+    {
+        var drawn = DrawnGraphics.All();
+        var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
+        float toJudged = JUDGED_HEIGHT / Input.ScreenSize.Y;
+        var seen = new List<SeenText>();
+        foreach (var d in drawn)
+        {
+            if (d.Graphic is not Label label || string.IsNullOrWhiteSpace(label.PlainText) || Alpha(d) < 0.05f)
+                continue;
+            var layout = label.LayoutIn(d.LocalRect);
+            if (layout.Lines.Count == 0)
+                continue;
+            var rect = Clip(DrawList.Bounds(TextBox(layout, d.LocalRect, label.Alignment), d.Transform), d.Clip, screen);
+            if (rect is not { } r || r.Width < 0.5f || r.Height < 0.5f)
+                continue;
+            // The height a glyph takes on the screen: the size the text is laid out at, scaled as its object is.
+            float scale = new Vector2(d.Transform.M21, d.Transform.M22).Length();
+            float size = layout.Runs.Where(run => !string.IsNullOrWhiteSpace(run.Text)).Select(run => run.Size).DefaultIfEmpty(label.FontSize).Min();
+            seen.Add(new SeenText(label, r, size * scale * toJudged, d.Order));
+        }
+        // A text that something opaque enough is drawn over is not seen.
+        var covers = drawn.Where(d => d.Graphic is not Label && Alpha(d) >= COVER_ALPHA).ToList();
+        return seen.Where(t => !covers.Any(c => c.Order > t.Order && !t.Label.Owner.IsDescendantOf(c.Graphic.Owner)
+            && Clip(c.Bounds, c.Clip, screen) is { } over && Contains(over, t.Rect))).ToList();
+    }
+
+    /// <summary>What is wrong with the texts now, one line each, naming the screen and the labels' paths.</summary>
+    public static List<string> Faults(string screen)
+    {
+        var seen = Seen();
+        var faults = new List<string>();
+        float toScreen = Input.ScreenSize.Y / JUDGED_HEIGHT;
+        foreach (var t in seen)
+        {
+            if (t.Pixels < MIN_PIXELS - 0.01f)
+                faults.Add(FormattableString.Invariant($"{screen}: {t.Path} \"{t.Text}\" is {t.Pixels:0.#} px at 1280 x 720"));
+        }
+        for (int i = 0; i < seen.Count; i++)
+        {
+            for (int j = i + 1; j < seen.Count; j++)
+            {
+                var (a, b) = (seen[i], seen[j]);
+                if (SameChain(a.Label, b.Label) && a.Text == b.Text)
+                    continue; // a shadow or an outline drawn as a label of its own
+                var overlap = a.Rect.Intersect(b.Rect);
+                if (overlap.Width > OVERLAP_SLACK * toScreen && overlap.Height > OVERLAP_SLACK * toScreen)
+                    faults.Add($"{screen}: {a.Path} \"{a.Text}\" overlaps {b.Path} \"{b.Text}\"");
+            }
+        }
+        return faults;
+    }
+
+    private static float Alpha(DrawnGraphic d) => d.GroupAlpha * d.Graphic.Color.A * d.Graphic.StateTint.A;
+
+    private static bool SameChain(Label a, Label b) => a.Owner.IsDescendantOf(b.Owner) || b.Owner.IsDescendantOf(a.Owner);
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        outer.XMin <= inner.XMin + 0.5f && outer.XMax >= inner.XMax - 0.5f && outer.YMin <= inner.YMin + 0.5f && outer.YMax >= inner.YMax - 0.5f;
+
+    private static Rect? Clip(Rect rect, Rect? clip, Rect screen)
+    {
+        var r = rect.Intersect(screen);
+        if (clip is { } c)
+            r = r.Intersect(c);
+        return r.Width > 0 && r.Height > 0 ? r : null;
+    }
+
+    /// <summary>The box the laid-out lines take in the label's own rectangle, placed by its alignment as drawing places them.</summary>
+    private static Rect TextBox(TextLayout layout, Rect rect, TextAlignment alignment)
+    {
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            if (line.Width <= 0)
+                continue;
+            var origin = layout.LineOrigin(i, rect, alignment);
+            float top = origin.Y + line.Baseline - line.Top;
+            x0 = MathF.Min(x0, origin.X);
+            x1 = MathF.Max(x1, origin.X + line.Width);
+            y1 = MathF.Max(y1, top);
+            y0 = MathF.Min(y0, top - line.Height);
+        }
+        return x1 > x0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+}
