@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets|popups|list]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--time-scale X] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets|popups|list]";
 
     public static int Main(string[] args)
     {
@@ -47,7 +47,7 @@ public static class Program
         // with their confirmations on screen.
         PlatformServices.UseDesktop();
         Setup(options);
-        using var host = new WindowHost(new WindowHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot });
+        using var host = new WindowHost(new WindowHostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, TimeScale = options.TimeScale });
         return host.Run();
     }
 
@@ -73,6 +73,9 @@ public static class Program
 public sealed class AppOptions
 {
     public int? Frames { get; private set; }
+
+    /// <summary>Seconds of game clock per real second in the window, for tests (1: real time).</summary>
+    public float TimeScale { get; private set; } = 1f;
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
     public string? DataFolder { get; private set; }
@@ -83,6 +86,9 @@ public sealed class AppOptions
 
     /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change; "list": a long list under the screen headers).</summary>
     public string? Sample { get; private set; }
+
+    /// <summary>Beyond this a frame's step grows past what the game's animations and fixed steps are made for.</summary>
+    public const float MaxTimeScale = 16f;
 
     public static bool TryParse(string[] args, out AppOptions options, out string? error)
     {
@@ -106,6 +112,14 @@ public sealed class AppOptions
                         return false;
                     }
                     options.Frames = n;
+                    break;
+                case "--time-scale":
+                    if (!float.TryParse(Value(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var scale) || !(scale > 0) || scale > MaxTimeScale)
+                    {
+                        error = $"--time-scale needs a number above 0, at most {MaxTimeScale}";
+                        return false;
+                    }
+                    options.TimeScale = scale;
                     break;
                 case "--screenshot":
                     options.Screenshot = Value();
@@ -154,6 +168,12 @@ public sealed class AppOptions
         {
             // Without a window nothing is drawn, so there is no picture to save.
             error = "--screenshot needs the window; it cannot go with --headless";
+            return false;
+        }
+        if (options.Headless && options.TimeScale != 1f)
+        {
+            // The headless host steps its clock by frames, never by real time: it has no real time to scale.
+            error = "--time-scale needs the window; it cannot go with --headless";
             return false;
         }
         return true;

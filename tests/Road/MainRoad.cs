@@ -27,20 +27,80 @@ public sealed class MainRoad(IHand hand, StandInServer server)
 
     public StandInServer Server => server;
 
-    /// <summary>The whole road as far as the fixture world reaches.</summary>
-    public IEnumerator Walk()
+    /// <summary>
+    /// The road's parts in order. Each after the first starts from the account the part before it left, saved as
+    /// fixture data (<see cref="RoadStates"/>): the game opens on it, logs in, and plays on from home.
+    /// </summary>
+    public static readonly string[] PARTS =
+        ["prologue", "first-battle", "tutorial-battles-1", "tutorial-battles-2", "tutorial-battles-3", "tutorial-battles-4", "chapter-end", "retry"];
+
+    // The tutorial battles of each of the parts named after them.
+    private const int TUTORIAL_BATTLES_A_PART = 2;
+
+    /// <summary>A part's steps, as they follow the part before it on the road.</summary>
+    private IEnumerator Steps(string part)
     {
-        yield return TitleToPrologue();
-        yield return Prologue();
-        yield return PrologueBattleToHome();
-        yield return FirstDraw();
-        yield return StoryEpisode();
-        yield return FirstFormation();
-        yield return FirstBattle();
-        yield return TutorialBattles();
-        yield return ChapterEndStory();
-        yield return OrdinaryBattle();
-        yield return Retry();
+        switch (part)
+        {
+            case "prologue":
+                yield return TitleToPrologue();
+                yield return Prologue();
+                yield return PrologueBattleToHome();
+                break;
+            case "first-battle":
+                yield return FirstDraw();
+                yield return StoryEpisode();
+                yield return FirstFormation();
+                yield return FirstBattle();
+                break;
+            case "chapter-end":
+                yield return ChapterEndStory();
+                yield return OrdinaryBattle();
+                break;
+            case "retry":
+                yield return Retry();
+                break;
+            default:
+                if (!part.StartsWith("tutorial-battles-", StringComparison.Ordinal) || !int.TryParse(part["tutorial-battles-".Length..], out var n))
+                    throw new ArgumentException("no road part " + part, nameof(part));
+                yield return TutorialBattles((n - 1) * TUTORIAL_BATTLES_A_PART, Math.Min(n * TUTORIAL_BATTLES_A_PART, TUTORIAL_BATTLES.Length));
+                break;
+        }
+    }
+
+    /// <summary>The parts that go on from the quest scene, where the part before them left the player.</summary>
+    private static bool StartsOnQuests(string part) => part != PARTS[0] && part != "first-battle";
+
+    /// <summary>
+    /// Parts of the road that follow one another, in one run: the first as <see cref="Part"/> plays it, the others on
+    /// from where the one before left; before each of those, <paramref name="atPart"/> (when given) runs with the
+    /// part's name, as the account stands there. All the parts from the first is the whole road as far as the
+    /// fixture world reaches.
+    /// </summary>
+    public IEnumerator Walk(IReadOnlyList<string> parts, Func<string, IEnumerator>? atPart = null)
+    {
+        yield return Part(parts[0]);
+        foreach (var part in parts.Skip(1))
+        {
+            if (atPart != null)
+                yield return atPart(part);
+            yield return Steps(part);
+        }
+    }
+
+    /// <summary>
+    /// One part on its own, the game opened on the saved account the part starts from: after the first part, the
+    /// title and the login to home come first, then the quests for a part that goes on from there.
+    /// </summary>
+    public IEnumerator Part(string part)
+    {
+        if (part != PARTS[0])
+        {
+            yield return Reopen(part);
+            if (StartsOnQuests(part))
+                yield return ToQuests(part);
+        }
+        yield return Steps(part);
     }
 
     // ---- waiting ----
@@ -425,33 +485,59 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// </summary>
     public IEnumerator LogInAgain()
     {
-        On("again: title");
-        yield return UntilReady("the title", () => TitleBehaviour.This is { IsReady: true } && AppLogin.UserLoginFinish);
-        yield return Tap("again: title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-        On("again: to home");
-        while (true)
-        {
-            yield return UntilReady("home, the terms or the download question", () =>
-                (OnScene("HomeScene") && HomeBehaviour.This is { IsReady: true }) || Live<TermOfServiceDialogController>() != null ||
-                Live<YesNoDialogBehaviour>() != null);
-            if (Live<TermOfServiceDialogController>() is { } terms)
-            {
-                yield return Tap("again: terms: tick the box", terms.m_checkBox!.Owner);
-                yield return Tap("again: terms: OK", terms.m_okButton!.Owner);
-            }
-            else if (Live<YesNoDialogBehaviour>() is { } question)
-                yield return Tap("again: download: yes", question.yesButton!.Owner);
-            else
-                break;
-            yield return Frames(3);
-        }
+        yield return Reopen("again");
         yield return Frames(10);
         yield return Look("again-home");
         AssertAsTheServerHolds();
     }
 
+    /// <summary>From the title to home, answering the terms and the download should they be asked.</summary>
+    private IEnumerator Reopen(string step)
+    {
+        On(step + ": title");
+        yield return UntilReady("the title", () => TitleBehaviour.This is { IsReady: true } && AppLogin.UserLoginFinish);
+        yield return Tap(step + ": title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
+        On(step + ": to home");
+        while (true)
+        {
+            yield return UntilReady("home, the terms or the download question", () =>
+                (OnScene("HomeScene") && HomeBehaviour.This is { IsReady: true }) || Live<TermOfServiceDialogController>() != null ||
+                Live<YesNoDialogBehaviour>() != null, 90);
+            if (Live<TermOfServiceDialogController>() is { } terms)
+            {
+                yield return Tap(step + ": terms: tick the box", terms.m_checkBox!.Owner);
+                yield return Tap(step + ": terms: OK", terms.m_okButton!.Owner);
+            }
+            else if (Live<YesNoDialogBehaviour>() is { } question)
+                yield return Tap(step + ": download: yes", question.yesButton!.Owner);
+            else
+                break;
+            yield return Frames(3);
+        }
+    }
+
+    /// <summary>From home to the quest scene by its button, after the words of a guide that speaks at home.</summary>
+    private IEnumerator ToQuests(string part)
+    {
+        yield return Home(part + ": home");
+        // A guide may begin a few frames after home takes touches.
+        yield return Frames(30);
+        while (Guide is { IsWaitingForPlayer: true, Target: null } g && g.Owner.ActiveSelf)
+        {
+            yield return GuideWord(g.GuideName);
+            yield return Frames(30);
+        }
+        yield return Tap(part + ": home: the quests", HomeControl("QuestButton"));
+        yield return Until("the quest scene", OnQuest);
+    }
+
     private static long Num(System.Text.Json.Nodes.JsonNode? node) =>
         node is null ? 0 : (long)double.Parse(node.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The user unit ids of a team as the stand-in holds it, slot by slot.</summary>
+    private long[] HeldTeam(int number) =>
+        server.Player.User["team"]!["team_list"]!.AsArray().OfType<System.Text.Json.Nodes.JsonObject>().Single(t => Num(t["number"]) == number)
+            ["user_unit_id_list"]!.AsArray().Select(Num).ToArray();
 
     /// <summary>The account's tutorial progress, names, teams, units, pictures and items are those the stand-in holds.</summary>
     public void AssertAsTheServerHolds()
@@ -503,7 +589,15 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         bool sections() => Shows<global::Quest.MainSectionCell>(false, c => c.m_sectrec?.id == section);
         bool chapters() => Shows<global::Quest.MainChapterCell>(true, c => c.m_chaprec?.id == chapter);
         bool otherEpisodes() => Shows<global::Quest.BattleEpisodeCell>(false, _ => true) || Shows<global::Quest.ComicEpisodeCell>(false, _ => true);
-        yield return UntilReady("a quest list", () => episodes() || sections() || chapters() || otherEpisodes());
+        bool mainLists() => episodes() || sections() || chapters() || otherEpisodes();
+        // Once the tutorial chapter is cleared, the quest scene opened afresh begins on the event tab.
+        bool otherTab() => Quest.mainToggle is { IsOn: false } main && main.Owner.ActiveInHierarchy;
+        yield return Until("a quest list", () => (mainLists() || otherTab()) && Ready(), 60, SceneState);
+        if (!mainLists())
+        {
+            yield return Tap("quest: the main story's tab", Quest.mainToggle!.Owner);
+            yield return Until("the main story's list", () => mainLists() && Ready(), 20, SceneState);
+        }
         yield return Frames(3);
         // Another section's episodes: the header's back button climbs to the sections.
         if (!episodes() && !sections() && !chapters())
@@ -831,9 +925,9 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// The tutorial battles a new player fights one after another: each unit's first shot tapped every turn (the
     /// system panel with the auto switches is not offered there), the result, and back to the quests.
     /// </summary>
-    public IEnumerator TutorialBattles()
+    public IEnumerator TutorialBattles(int from, int to)
     {
-        foreach (var (section, episode) in TUTORIAL_BATTLES)
+        foreach (var (section, episode) in TUTORIAL_BATTLES[from..to])
         {
             yield return OpenEpisode(FIRST_CHAPTER, section, episode, battle: true);
             On($"formation {episode}");
@@ -885,7 +979,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         yield return OpenEpisode(FIRST_CHAPTER, LAST_SECTION, ORDINARY_EPISODE, battle: true);
         On("formation again");
         yield return UntilReady("the formation", () => FormationReady() && Formation.m_quest!.IsShown);
-        Assert.Equal(Changed.In, Slots().First(id => id == Changed.In));
+        // The formation keeps the team as the ordinary battle's change left it, as the stand-in holds it.
+        Assert.Equal(HeldTeam(Formation.ActiveTeamNumber), Slots());
+        if (Changed.In != 0)
+            Assert.Contains(Changed.In, Slots());
         yield return Start("formation again: start");
         yield return Fight("battle again");
         // Full auto is kept from the last battle: no turn waits for a tap.

@@ -5,9 +5,11 @@ public sealed class AppOptionsTests
     [Fact]
     public void EveryOptionIsRead()
     {
-        Assert.True(AppOptions.TryParse(["--frames", "30", "--screenshot", "s.png", "--data", "/tmp/d", "--log", "--server", "http://127.0.0.1:5080/"], out var o, out var error));
+        Assert.True(AppOptions.TryParse(["--frames", "30", "--screenshot", "s.png", "--data", "/tmp/d", "--log", "--server", "http://127.0.0.1:5080/",
+            "--time-scale", "2.5"], out var o, out var error));
         Assert.Null(error);
         Assert.Equal(30, o.Frames);
+        Assert.Equal(2.5f, o.TimeScale);
         Assert.Equal("s.png", o.Screenshot);
         Assert.False(o.Headless);
         Assert.Equal("/tmp/d", o.DataFolder);
@@ -24,6 +26,7 @@ public sealed class AppOptionsTests
         Assert.Null(o.Frames);
         Assert.False(o.Headless);
         Assert.Null(o.DataFolder);
+        Assert.Equal(1f, o.TimeScale);
     }
 
     [Theory]
@@ -38,6 +41,13 @@ public sealed class AppOptionsTests
     [InlineData("--server", "127.0.0.1:5080")]
     [InlineData("--server", "file:///etc/")]
     [InlineData("--headless", "--screenshot", "s.png")]
+    [InlineData("--time-scale")]
+    [InlineData("--time-scale", "0")]
+    [InlineData("--time-scale", "-2")]
+    [InlineData("--time-scale", "NaN")]
+    [InlineData("--time-scale", "fast")]
+    [InlineData("--time-scale", "17")]
+    [InlineData("--headless", "--time-scale", "4")]
     public void BadOptionsAreRefusedWithAMessage(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));

@@ -14,35 +14,19 @@ public sealed class BattleDialogsWindowTests : IDisposable
 {
     private readonly WindowTestSession _session = new("vorn-battle-dialogs");
 
-    public void Dispose()
-    {
-        MasterDB.Reset();
-        _session.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 
     [WindowFact]
     public void The_command_details_the_unit_state_dialog_and_the_menu_open_on_clicks_and_read_in_the_window()
     {
-        AppPaths.DataFolder = _session.Dir.FullName;
-        ScreenRegistry.RegisterAll();
-        GameSystem.This();
-        User.Create();
-        MasterDB.Reset();
-        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(BattleHudWindowTests.ResourcesFolder());
+        _session.BootOnMasterData();
         BattleBehaviour.battleRecord = new BattleRecord { id = 11021, wave_count = 3 };
         BattleBehaviour.episodeTitle = "神社後面的森林";
         string[] shots = ["details", "unitstate", "menu", "players"];
-        var paths = shots.Select(n => Path.Combine(_session.Dir.FullName, n + ".png")).ToArray();
-        var drive = new WindowDrive();
-        GameSystem.This().StartRoutine(Drive());
+        var paths = shots.Select(_session.Shot).ToArray();
+        var drive = _session.Drive;
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 4000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-            for (int i = 0; i < shots.Length; i++)
-                File.Copy(paths[i], Path.ChangeExtension(keep, "." + shots[i] + ".png"), overwrite: true);
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), frames: 4000);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
         // Each shows its frame in the middle of the window, over the dimmed field.
         foreach (var path in paths)
@@ -90,7 +74,6 @@ public sealed class BattleDialogsWindowTests : IDisposable
             yield return WindowDrive.Shoot(0.5f, paths[3]);
             yield return WindowPointer.Click(menu.Owner.Find("Frame/CloseButton")!);
             yield return drive.Until("the menu closed", () => !menu.Owner.IsAlive && EventSystem.Enabled);
-            Application.Quit();
         }
     }
 }

@@ -15,11 +15,7 @@ public sealed class BattleHudWindowTests : IDisposable
 {
     private readonly WindowTestSession _session = new("vorn-battle-hud");
 
-    public void Dispose()
-    {
-        MasterDB.Reset();
-        _session.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 
     /// <summary>
     /// A fixture unit (with a partner, a buff and a debuff) and a second one facing a fixture enemy, the command
@@ -103,32 +99,16 @@ public sealed class BattleHudWindowTests : IDisposable
     [WindowFact]
     public void The_command_panel_faces_enemy_panel_and_totals_show_and_take_clicks_while_a_battle_plays()
     {
-        AppPaths.DataFolder = _session.Dir.FullName;
-        ScreenRegistry.RegisterAll();
-        GameSystem.This();
-        User.Create();
-        MasterDB.Reset();
-        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(ResourcesFolder());
+        _session.BootOnMasterData();
         BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
-        var commandShot = Path.Combine(_session.Dir.FullName, "command.png");
-        var spellCardShot = Path.Combine(_session.Dir.FullName, "spellcard.png");
-        var failure = "";
+        var drive = _session.Drive;
         BattleBehaviour? battle = null;
         PlayerUnit? unit = null;
-        GameSystem.This().StartRoutine(Drive());
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            File.Copy(commandShot, keep, overwrite: true);
-            File.Copy(spellCardShot, Path.ChangeExtension(keep, ".spellcard.png"), overwrite: true);
-        }
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), frames: 3000);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
 
-        var (w, h, rows) = WindowSmokeTests.ReadRows(commandShot);
+        var (w, h, rows) = _session.Read("command");
         Assert.Equal((1280, 720), (w, h));
         // The shot buttons along the bottom middle, the enemy panel in the upper left, the faces down the right.
         var shot = Placeholder.ColorFor("BattleHud/Shot");
@@ -155,47 +135,23 @@ public sealed class BattleHudWindowTests : IDisposable
 
             // The boost, clicked as a user does, spends a spirit point on level 1.
             yield return WindowPointer.Click(SceneObject.FindAnywhere("BoostButton")!);
-            yield return Until("the boost", () => battle.boostLevel == 1);
+            yield return drive.Until("the boost", () => battle.boostLevel == 1);
             unit.boostLevel = 1;
             panel.UpdateBoost(unit, 1);
             yield return WindowPointer.Click(SceneObject.FindAnywhere("PurgeButton")!);
-            yield return Until("the purge", () => unit.purgeCount == 1);
-            yield return Shoot(0.5f, commandShot);
+            yield return drive.Until("the purge", () => unit.purgeCount == 1);
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("command"));
 
             yield return WindowPointer.Click(SceneObject.FindAnywhere("BarrageToggle")!);
-            yield return Until("the spell cards", () => EventSystem.Enabled && panel.barrageToggle!.IsOn);
-            yield return Shoot(0.5f, spellCardShot);
+            yield return drive.Until("the spell cards", () => EventSystem.Enabled && panel.barrageToggle!.IsOn);
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("spellcard"));
             yield return WindowPointer.Click(battle.commandPanel!.spellCardPanel!.spacaButtons[0]!.Owner);
             // The shot panel slides back in after the choice; a click aimed while it moves lands where it was.
-            yield return Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1
+            yield return drive.Until("the spell card", () => battle.barrageID == EnumBarrage.SpellCard1
                 && panel.shotPanel!.anchoredPosition == BattleCommandPanel.c_shotpnl_bis);
             PentopSystem.This().EnableEvent();
             yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
-            yield return Until("the shot", () => battle.barrageID == EnumBarrage.Shot1);
-            Application.Quit();
-        }
-
-        // The limit is in game time, so a loaded machine's slow frames do not run it out.
-        IEnumerator Until(string what, Func<bool> done)
-        {
-            for (var waited = 0f; !done(); waited += Time.DeltaTime)
-            {
-                if (waited > 10)
-                {
-                    failure = "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
+            yield return drive.Until("the shot", () => battle.barrageID == EnumBarrage.Shot1);
         }
     }
 }

@@ -17,42 +17,21 @@ public sealed class BattleLoadingWindowTests : IDisposable
 {
     private readonly WindowTestSession _session = new("vorn-battle-loading");
 
-    public void Dispose()
-    {
-        MasterDB.Reset();
-        _session.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 
     [WindowFact]
     public void The_battle_loads_its_background_the_team_and_the_first_wave_and_shows_them_on_the_field()
     {
-        AppPaths.DataFolder = _session.Dir.FullName;
-        ScreenRegistry.RegisterAll();
-        GameSystem.This();
-        var user = User.Create();
+        var user = _session.BootOnMasterData();
         user.unit = new UserData.Unit();
         user.team = new Team();
         for (int i = 1; i <= 4; i++)
             user.unit.unit_list.Add(new UserUnit { user_unit_id = i, unit_id = 100 + i, level = 20, rare = 2, equip_costume_id = (100 + i) * 10 + 1 });
         user.team.team_list.Add(new UserTeam { number = 1, user_unit_id_list = [1, 2, 3, 4, 0, 0] });
-        MasterDB.Reset();
-        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(BattleHudWindowTests.ResourcesFolder());
-        var shot = Path.Combine(_session.Dir.FullName, "battle-loaded.png");
-        var secondShot = Path.Combine(_session.Dir.FullName, "battle-second-command.png");
-        var failure = "";
+        var drive = _session.Drive;
         BattleBehaviour? battle = null;
-        GameSystem.This().StartRoutine(Drive());
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            File.Copy(shot, keep, overwrite: true);
-            if (File.Exists(secondShot))
-                File.Copy(secondShot, Path.ChangeExtension(keep, ".second.png"), overwrite: true);
-        }
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), frames: 3000);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
 
         var bank = battle!.battleBank;
@@ -60,7 +39,7 @@ public sealed class BattleLoadingWindowTests : IDisposable
         Assert.Equal(EnumBarrage.Shot1, bank.playerUnitList[0].barrageID);
         Assert.Same(bank.playerUnitList[0], battle.playerUnit);
         Assert.Equal(2, bank.enemyUnitList.Count);
-        var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
+        var (w, h, rows) = _session.Read("battle-loaded");
         // Each model draws as its unit's placeholder, in the colour of its name (dimmed but for the unit choosing its
         // command and its target): players on the right half, enemies on the left.
         var right = rows.Skip(h / 3).SelectMany(r => r.Skip(w / 2)).ToList();
@@ -84,47 +63,23 @@ public sealed class BattleLoadingWindowTests : IDisposable
             FormationArgs.ForEpisode(episode.id, 0, episode.normal_battle_id);
             FormationArgs.activeTeamNumber = 1;
             BattleScene.Build(SceneManager.ActiveScene);
-            var deadline = Time.RealtimeSinceStartup + 20;
-            while (battle is not { Enabled: true } || BattleBehaviour.waveCount == 0 || battle.GetPhase() is not CommandPhase || battle.playerUnit == null)
+            yield return drive.Until("the battle to wait for its first command", () =>
             {
                 battle = SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault();
-                if (Time.RealtimeSinceStartup > deadline)
-                {
-                    failure = "the battle did not wait for its first command; phase " + battle?.GetPhase()?.GetType().Name;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-            yield return new WaitSecondsRealtime(0.3f);
-            RenderPipeline.Backend!.SaveScreenshot(shot);
-            yield return null;
+                return battle is { Enabled: true } && BattleBehaviour.waveCount > 0 && battle.GetPhase() is CommandPhase && battle.playerUnit != null;
+            }, 20);
+            yield return WindowDrive.Shoot(0.3f, _session.Shot("battle-loaded"));
 
             // A click on the first shot commands the first unit and asks the second; Escape steps back to the first.
-            var players = battle.battleBank.playerUnitList;
+            var players = battle!.battleBank.playerUnitList;
             yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
             yield return CommandOf(players[1], "the second unit's command after a click on the first shot");
-            yield return new WaitSecondsRealtime(0.3f);
-            RenderPipeline.Backend!.SaveScreenshot(secondShot);
-            yield return null;
+            yield return WindowDrive.Shoot(0.3f, _session.Shot("battle-second-command"));
             yield return WindowPointer.Key("Escape");
             yield return CommandOf(players[0], "the first unit's command again after Escape");
-            Application.Quit();
         }
 
-        IEnumerator CommandOf(global::Battle.Unit unit, string what)
-        {
-            var until = Time.RealtimeSinceStartup + 10;
-            while (battle!.playerUnit != unit || !EventSystem.Enabled)
-            {
-                if (Time.RealtimeSinceStartup > until)
-                {
-                    failure = "no " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
+        IEnumerator CommandOf(global::Battle.Unit unit, string what) =>
+            drive.Until(what, () => battle!.playerUnit == unit && EventSystem.Enabled, 10);
     }
 }

@@ -16,36 +16,20 @@ public sealed class BattleResultWindowTests : IDisposable
 {
     private readonly WindowTestSession _session = new("vorn-battle-result");
 
-    public void Dispose()
-    {
-        MasterDB.Reset();
-        _session.Dispose();
-    }
+    public void Dispose() => _session.Dispose();
 
     private static readonly Color Gold = Color.FromHex("#FFD24D");
 
     [WindowFact]
     public void The_result_shows_legible_names_levels_stars_and_gauges_and_its_button_leaves()
     {
-        AppPaths.DataFolder = _session.Dir.FullName;
-        ScreenRegistry.RegisterAll();
-        GameSystem.This();
-        User.Create();
-        MasterDB.Reset();
-        MasterDB.This().BuiltInSource = new BuiltInMasterFileSource(BattleHudWindowTests.ResourcesFolder());
-        var shot = Path.Combine(_session.Dir.FullName, "result.png");
-        var drive = new WindowDrive();
+        _session.BootOnMasterData();
+        var drive = _session.Drive;
         BattleBehaviour? battle = null;
-        GameSystem.This().StartRoutine(Drive());
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(shot, keep, overwrite: true);
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), frames: 3000);
 
-        var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
+        var (w, h, rows) = _session.Read("result");
         Assert.Equal((1280, 720), (w, h));
         // Two gold challenge stars in the upper right, and lit rarity stars in the unit panels below.
         var upperRight = rows.Take(h / 5).SelectMany(r => r.Skip(w / 2)).ToList();
@@ -118,11 +102,10 @@ public sealed class BattleResultWindowTests : IDisposable
             var buttons = battle.resultPanel!.Owner.Find("ButtonPanel")!;
             yield return drive.Until("the result's buttons", () => buttons.ActiveSelf && WindowDrive.Ready());
             yield return drive.Until("the gauges", () => battle.userData.exp == user.exp, 20);
-            yield return WindowDrive.Shoot(1.2f, shot);
+            yield return WindowDrive.Shoot(1.2f, _session.Shot("result"));
             yield return WindowPointer.Click(buttons.Find("ResultButton")!);
             yield return drive.Until("the way out", () => !buttons.ActiveSelf && battle.GetPhase() is not ResultPhase, 20);
             battle.ClearBattlePhases();
-            Application.Quit();
         }
     }
 }

@@ -74,7 +74,6 @@ public sealed class BattleSceneWindowTests : IDisposable
         drop.playerUnit = player;
         RenderPipeline.Backend!.SaveScreenshot(shot);
         yield return null;
-        Application.Quit();
     }
 
     [WindowFact]
@@ -88,15 +87,9 @@ public sealed class BattleSceneWindowTests : IDisposable
         // Every roll (hit, spread, critical, particle angles) comes from the engine's source: seeded, the run repeats.
         UniformRandom.Seed(11021);
         BattleScene.Build(SceneManager.ActiveScene);
-        var shot = Path.Combine(_session.Dir.FullName, "battle.png");
-        GameSystem.This().StartRoutine(ShowFeedback(shot));
-
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
-            Assert.Equal(0, host.Run());
-        Assert.True(File.Exists(shot), "the feedback never showed:\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(shot, keep, overwrite: true);
+        var shot = _session.Shot("battle");
+        _session.Run(ShowFeedback(shot), frames: 3000);
+        Assert.True(File.Exists(shot), "the feedback never showed:\n" + WindowTestSession.RecentLog());
 
         var battle = SceneObject.FindAllOfType<BattleBehaviour>().Single();
         Assert.True(battle.battleBank.IsPreloaded);

@@ -16,35 +16,22 @@ namespace Vorn.App.Tests;
 /// </summary>
 internal static class BattleUnitDetailsWindow
 {
-    internal static readonly string[] Shots = ["details", "shot", "barriers", "menu"];
-
     public static async Task Run(WindowTestSession session, int width, int height)
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
-        AppPaths.DataFolder = session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(session.Dir.FullName, "battle-unit-" + name + "-" + width + ".png");
-        var drive = new WindowDrive();
+        await using var server = await session.BootAsync(new StandInOptions { TutorialProgress = 6 });
+        var drive = session.Drive;
         bool movedOn = false;
         int views = 0, panels = 0;
         bool viewAfterPanel = false;
         int battleFrame = int.MaxValue;
-        GameSystem.This().StartRoutine(Drive());
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 30000, Width = width, Height = height }))
-            Assert.Equal(0, host.Run());
-        if (Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT") is { Length: > 0 } keep)
-            foreach (var name in Shots.Where(n => File.Exists(Shot(n))))
-                File.Copy(Shot(name), Path.ChangeExtension(keep, "." + Path.GetFileName(Shot(name))), overwrite: true);
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        session.Run(Drive(), frames: 30000, width: width, height: height);
         Assert.True(movedOn, "the battle did not go on after the details");
         Assert.Equal((1, 1, true), (views, panels, viewAfterPanel));
         // From the battle on; the master table logs each challenge text key it lacks, which is not a fault of these screens.
         Assert.DoesNotContain(Log.Captured, e => e.Frame >= battleFrame && e.Level == LogLevel.Error && !e.Message.StartsWith("Find Masetr Error.", StringComparison.Ordinal));
 
-        var (w, h, details) = WindowSmokeTests.ReadRows(Shot("details"));
+        var (w, h, details) = session.Read("details");
         Assert.Equal((width, height), (w, h));
         // The page on the left, from its top: the unit's name, life and spirit points written over its panels.
         Assert.True(Enumerable.Range(h / 6, h / 3).Count(y => details[y][(w / 30)..(w * 9 / 32)].Distinct().Count() >= 6) >= h / 12,
@@ -52,7 +39,7 @@ internal static class BattleUnitDetailsWindow
         // Each dialog shows its frame in the middle of the window.
         foreach (var name in new[] { "shot", "barriers", "menu" })
         {
-            var (_, _, rows) = WindowSmokeTests.ReadRows(Shot(name));
+            var (_, _, rows) = session.Read(name);
             Assert.True(Enumerable.Range(h / 3, h / 3).Any(y => WindowSmokeTests.Near(rows[y][w / 2], UIColor.Panel)), "no frame in " + name);
         }
 
@@ -84,7 +71,7 @@ internal static class BattleUnitDetailsWindow
             views = SceneObject.FindAllOfType<BattleUnitDetails>().Count(v => v.Owner.IsAlive);
             var view = Live<BattleUnitDetails>()!;
             var page = view.Information!;
-            yield return Shoot(0.8f, Shot("details"));
+            yield return Shoot(0.8f, session.Shot("details"));
 
             // The wheel over the page brings the first shot into view.
             var shot = page.m_shot!.m_items[0].Owner.Find("ClickArea")!;
@@ -99,7 +86,7 @@ internal static class BattleUnitDetailsWindow
             yield return drive.Until("the shot's details", () => Live<BattleShotDetailPanel>() != null && Ready());
             yield return new WaitSecondsRealtime(0.5f);
             panels = SceneObject.FindAllOfType<BattleShotDetailPanel>().Count(p => p.Owner.IsAlive && p.m_spawn);
-            yield return Shoot(0.2f, Shot("shot"));
+            yield return Shoot(0.2f, session.Shot("shot"));
             // The back key closes the panel, and only the panel.
             yield return WindowPointer.Key("Escape");
             yield return drive.Until("the shot's details closed", () => Live<BattleShotDetailPanel>() == null && Ready());
@@ -115,21 +102,20 @@ internal static class BattleUnitDetailsWindow
             yield return WindowPointer.Click(page.m_battleStatus!.Owner.Find("Barriers/ClickArea")!);
             yield return drive.Until("the barriers", () => Live<BattleUnitStateDetailPanel>() != null && Ready());
             var barriers = Live<BattleUnitStateDetailPanel>()!;
-            yield return Shoot(0.5f, Shot("barriers"));
+            yield return Shoot(0.5f, session.Shot("barriers"));
             yield return WindowPointer.Click(barriers.Owner.Find("Frame/CloseButton")!);
             yield return drive.Until("the barriers closed", () => !barriers.Owner.IsAlive && Ready());
 
             // The back key closes the details and the menu comes back.
             yield return WindowPointer.Key("Escape");
             yield return drive.Until("the menu again", () => !view.Owner.IsAlive && menu.Owner.GetComponent<CanvasGroup>()!.Alpha == 1f && Ready());
-            yield return Shoot(0.3f, Shot("menu"));
+            yield return Shoot(0.3f, session.Shot("menu"));
             yield return WindowPointer.Click(menu.Owner.Find("Frame/CloseButton")!);
             yield return drive.Until("the menu closed", () => !menu.Owner.IsAlive && Ready());
 
             yield return WindowPointer.Click(SceneObject.FindAnywhere("ShotA")!);
             yield return drive.Until("the next command", () => battle.playerUnit != unit || battle.GetPhase() is not CommandPhase);
             movedOn = true;
-            Application.Quit();
         }
     }
 }

@@ -18,34 +18,17 @@ public sealed class FormationWindowTests : IDisposable
     [WindowFact]
     public async Task Six_units_stand_on_their_pedestals_legibly_and_a_mouse_drag_swaps_two_of_them()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
         var team = server.Player.User["team"]!["team_list"]!.AsArray().OfType<JsonObject>().Single(t => (int)t["number"]! == 1);
         team["user_unit_id_list"] = new JsonArray(1004, 1005, 1007, 1001, 1002, 1011);
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
+        var drive = _session.Drive;
         long[] after = [];
         (bool Shown, string Name, string Level)[] cards = [];
-        GameSystem.This().StartRoutine(Drive());
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            foreach (var name in new[] { "team", "details" })
-            {
-                if (File.Exists(Shot(name)))
-                    File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
-            }
-        }
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive());
         Assert.Equal([1005L, 1004, 1007, 1001, 1002, 1011], after);
 
-        var (w, h, rows) = WindowSmokeTests.ReadRows(Shot("team"));
+        var (w, h, rows) = _session.Read("team");
         Assert.Equal((1280, 720), (w, h));
         // The team name bar is written on, and the upper slot row shows more than the backdrop.
         Assert.True(Enumerable.Range(0, 140).Max(y => rows[y][300..700].Distinct().Count()) >= 8, "no team name");
@@ -56,7 +39,7 @@ public sealed class FormationWindowTests : IDisposable
         // The details view shows six cards; the first names its unit and level.
         Assert.Equal(6, cards.Count(c => c.Shown));
         Assert.Equal(("翠葉", "Lv.1"), (cards[1].Name, cards[1].Level));
-        var (_, _, detailRows) = WindowSmokeTests.ReadRows(Shot("details"));
+        var (_, _, detailRows) = _session.Read("details");
         Assert.True(Enumerable.Range(200, 300).Max(y => detailRows[y][100..1180].Distinct().Count()) >= 12, "no cards");
 
         IEnumerator Drive()
@@ -67,7 +50,7 @@ public sealed class FormationWindowTests : IDisposable
 
             yield return WindowPointer.Click(SceneObject.FindFromRoots("HomeCanvas/UIPanel/MenuPanel/Layout/FormationButton")!);
             yield return drive.Until("the team", () => FormationBehaviour.This is { IsReady: true } f && !f.IsUnitAnimWait() && Ready());
-            yield return Shoot(1.0f, Shot("team"));
+            yield return Shoot(1.0f, _session.Shot("team"));
 
             var slots = FormationBehaviour.This!.m_formations;
             var delta = ScreenPoints.CenterOf(slots[1].ddField!.Owner)!.Value - ScreenPoints.CenterOf(slots[0].ddField!.Owner)!.Value;
@@ -75,14 +58,13 @@ public sealed class FormationWindowTests : IDisposable
             yield return drive.Until("the drop", () => FormationBehaviour.This is { IsUnitDragging: false } && Ready());
             yield return new WaitSecondsRealtime(0.3f);
             after = FormationBehaviour.This!.Units.Select(u => u.user_unit_id).ToArray();
-            yield return Shoot(0.3f, Shot("dragged"));
+            yield return Shoot(0.3f, _session.Shot("dragged"));
 
             yield return WindowPointer.Click(FormationBehaviour.This!.m_detailsToggle!.Owner);
             yield return drive.Until("the details view", () => FormationBehaviour.This is { IsDetailsActive: true } && Ready());
             yield return new WaitSecondsRealtime(0.5f);
             cards = slots.Select(f => (f.details!.m_cardGO!.ActiveSelf, f.details.m_name!.Text, f.details.m_level!.Text)).ToArray();
-            yield return Shoot(0.3f, Shot("details"));
-            Application.Quit();
+            yield return Shoot(0.3f, _session.Shot("details"));
         }
     }
 }
@@ -101,38 +83,21 @@ public sealed class FormationQuestWindowTests : IDisposable
     [WindowFact]
     public async Task The_quest_panel_shows_its_title_stars_drops_and_hints_legibly()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
+        var drive = _session.Drive;
         int drops = 0;
         string[] hints = [];
-        GameSystem.This().StartRoutine(Drive());
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            foreach (var name in new[] { "stage", "strategy" })
-            {
-                if (File.Exists(Shot(name)))
-                    File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
-            }
-        }
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
         Assert.True(drops > 0, "no drops");
         Assert.Contains(hints, h => h.Length > 0);
 
-        var (w, h, stage) = WindowSmokeTests.ReadRows(Shot("stage"));
+        var (w, h, stage) = _session.Read("stage");
         Assert.Equal((1280, 720), (w, h));
         // The panel on the right: its title at the top and its drop cells in the middle are written on.
         Assert.True(Enumerable.Range(120, 60).Max(y => stage[y][900..1250].Distinct().Count()) >= 8, "no quest title");
         Assert.True(Enumerable.Range(320, 120).Max(y => stage[y][900..1250].Distinct().Count()) >= 8, "no drops");
-        var (_, _, strategy) = WindowSmokeTests.ReadRows(Shot("strategy"));
+        var (_, _, strategy) = _session.Read("strategy");
         Assert.True(Enumerable.Range(280, 180).Max(y => strategy[y][900..1250].Distinct().Count()) >= 8, "no hints");
 
         IEnumerator Drive()
@@ -150,14 +115,13 @@ public sealed class FormationQuestWindowTests : IDisposable
             yield return WindowPointer.Click(Cells<global::Quest.BattleEpisodeCell>().Last().Owner);
             yield return drive.Until("the quest panel", () => FormationBehaviour.This is { IsReady: true, m_quest.IsShown: true } f && !f.IsUnitAnimWait() && WindowDrive.Ready());
             drops = FormationBehaviour.This!.m_quest!.DropCells.Count;
-            yield return WindowDrive.Shoot(1.0f, Shot("stage"));
+            yield return WindowDrive.Shoot(1.0f, _session.Shot("stage"));
 
             var quest = FormationBehaviour.This!.m_quest!;
             yield return WindowPointer.Click(quest.m_panelGO!.Find("PageTabs/StrategyTab")!);
             yield return drive.Until("the strategy page", () => quest.m_strategyPageGO!.ActiveSelf && WindowDrive.Ready());
             hints = quest.m_roles.Concat(quest.m_elements).Concat(quest.m_skills).Select(i => i!.Owner.ActiveSelf ? i.m_nameText!.Text : "").ToArray();
-            yield return WindowDrive.Shoot(1.0f, Shot("strategy"));
-            Application.Quit();
+            yield return WindowDrive.Shoot(1.0f, _session.Shot("strategy"));
         }
     }
 }

@@ -16,34 +16,19 @@ public sealed class GachaWindowTests : IDisposable
     [WindowFact]
     public async Task The_gacha_list_a_confirmation_and_the_card_grid_of_ten_draws_are_drawn_legibly()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 8 });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
-        GameSystem.This().StartRoutine(Drive());
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 8 });
+        var drive = _session.Drive;
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 30000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            foreach (var name in new[] { "gacha-list", "gacha-confirmation", "gacha-opening", "gacha-reveal", "gacha-grid" })
-                if (File.Exists(Shot(name)))
-                    File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
-        }
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), frames: 30000, timeScale: WindowTestSession.QuickClock);
 
-        var (w, h, list) = WindowSmokeTests.ReadRows(Shot("gacha-list"));
+        var (w, h, list) = _session.Read("gacha-list");
         Assert.Equal((1280, 720), (w, h));
         // The banner's name and the draw buttons' captions and prices are written on them.
         Assert.True(Enumerable.Range(300, 80).Max(y => list[y][200..700].Distinct().Count()) >= 8, "no gacha name on the banner");
         Assert.True(Enumerable.Range(500, 80).Max(y => list[y][900..1240].Distinct().Count()) >= 8, "no draw button text");
-        var (_, _, confirm) = WindowSmokeTests.ReadRows(Shot("gacha-confirmation"));
+        var (_, _, confirm) = _session.Read("gacha-confirmation");
         Assert.True(Enumerable.Range(260, 200).Max(y => confirm[y][400..880].Distinct().Count()) >= 8, "no numbers in the confirmation");
-        var (_, _, grid) = WindowSmokeTests.ReadRows(Shot("gacha-grid"));
+        var (_, _, grid) = _session.Read("gacha-grid");
         // Ten faces, each in its own colour with its name, under the names of the cards.
         Assert.True(grid[240][60..1220].Distinct().Count() >= 6, "the card faces of the first row are not drawn");
         Assert.True(Enumerable.Range(295, 35).Max(y => grid[y][60..1220].Distinct().Count()) >= 8, "no card names in the grid");
@@ -61,18 +46,18 @@ public sealed class GachaWindowTests : IDisposable
             var gacha = GachaBehavior.This!;
             var money = gacha.moneyPanel!;
             yield return WindowPointer.Click(money.footerPanel!.footerToggles[0]!.Owner);
-            yield return WindowDrive.Shoot(1f, Shot("gacha-list"));
+            yield return WindowDrive.Shoot(1f, _session.Shot("gacha-list"));
 
             yield return WindowPointer.Click(money.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI]!.Find("GachaButton")!);
             yield return drive.Until("the confirmation", () => WindowDrive.Live<GachaGoldDialog>() != null && WindowDrive.Ready(), limitSeconds: 90);
             var dialog = WindowDrive.Live<GachaGoldDialog>()!;
-            yield return WindowDrive.Shoot(0.8f, Shot("gacha-confirmation"));
+            yield return WindowDrive.Shoot(0.8f, _session.Shot("gacha-confirmation"));
             yield return WindowPointer.Click(dialog.Owner.Find("Frame/YesButton")!);
 
             var result = gacha.Owner.Find("ResultPanel")!.GetComponent<GachaResultPanel>()!;
             var stage = gacha.Owner.Find("StageRoot")!.GetComponent<GachaAnimation>()!;
             yield return drive.Until("the opening", () => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"), limitSeconds: 90);
-            yield return WindowDrive.Shoot(0.5f, Shot("gacha-opening"));
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("gacha-opening"));
             var centre = Input.ScreenSize / 2;
             for (var waited = 0f; !result.IsShowing && waited < 30; waited += 0.5f)
             {
@@ -81,7 +66,7 @@ public sealed class GachaWindowTests : IDisposable
             }
             // The first card's reveal, then the skip: the cards already owned open at once, each new one with its reveal.
             yield return drive.Until("the first reveal", () => result.dropChara is { IsWaiting: true } && WindowDrive.Ready(), limitSeconds: 90);
-            yield return WindowDrive.Shoot(0.8f, Shot("gacha-reveal"));
+            yield return WindowDrive.Shoot(0.8f, _session.Shot("gacha-reveal"));
             yield return WindowPointer.Click(result.skipButton!);
             for (var waited = 0f; waited < 60 && !(result.IsWaitingForTouch && result.efudaPanels.Take(10).All(p => p!.IsOpen)); waited += 0.3f)
             {
@@ -90,10 +75,9 @@ public sealed class GachaWindowTests : IDisposable
                 yield return new WaitSecondsRealtime(0.3f);
             }
             yield return drive.Until("the grid", () => result.IsWaitingForTouch && result.efudaPanels.Take(10).All(p => p!.IsOpen) && WindowDrive.Ready(), limitSeconds: 90);
-            yield return WindowDrive.Shoot(0.8f, Shot("gacha-grid"));
+            yield return WindowDrive.Shoot(0.8f, _session.Shot("gacha-grid"));
             yield return WindowPointer.ClickAt(centre);
             yield return drive.Until("the list again", () => !result.IsShowing && WindowDrive.Ready(), limitSeconds: 90);
-            Application.Quit();
         }
     }
 }

@@ -57,9 +57,6 @@ public sealed class LoadingSceneWindowTests : IDisposable
         var shot = Path.Combine(_session.Dir.FullName, "loading.png");
         using (var host = new WindowHost(new WindowHostOptions { Frames = 420, ScreenshotPath = shot }))
             Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(shot, keep, overwrite: true);
 
         var loading = LoadingBehaviour.This();
         Assert.NotNull(loading);

@@ -8,7 +8,7 @@ using Vorn.Road;
 namespace Vorn.App.Tests;
 
 /// <summary>The window's pointer and keyboard as the road's hand, and a screenshot at each screen it looks at.</summary>
-internal sealed class WindowHand(string folder) : IHand
+internal sealed class WindowHand(string folder, string prefix) : IHand
 {
     /// <summary>The screenshots taken, by screen, in order.</summary>
     public List<(string Screen, string Path)> Shots { get; } = [];
@@ -21,7 +21,7 @@ internal sealed class WindowHand(string folder) : IHand
 
     public IEnumerator Look(string screen)
     {
-        var path = Path.Combine(folder, $"road-{Shots.Count:00}-{screen}.png");
+        var path = Path.Combine(folder, $"road-{prefix}-{Shots.Count:00}-{screen}.png");
         Shots.Add((screen, path));
         return WindowDrive.Shoot(0.5f, path);
     }
@@ -30,44 +30,15 @@ internal sealed class WindowHand(string folder) : IHand
 /// <summary>
 /// The main road of a new account in a real window, driven by the same steps as the headless road, each tap a
 /// click through the display's pointer and each name typed on its keyboard; every screen's shot shows text and art.
+/// The road is played in parts, each in a test process of its own, each opening the game on the account saved for
+/// its start (see <see cref="RoadStates"/>); together they walk the whole road once. The game's clock runs faster
+/// than real time: the road's clicks and typing wait on nothing timed in real time.
 /// </summary>
-[Collection("Window")]
-public sealed class MainRoadWindowTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
-    private readonly WindowTestSession _session = new("vorn-road", 1920, 1080);
+    private readonly WindowTestSession _session = new("vorn-road-" + part, 1920, 1080);
 
     public void Dispose() => _session.Dispose();
-
-    /// <summary>Plays the road's frames as one routine; the first failure is kept and quits the app.</summary>
-    private static IEnumerator Play(IEnumerator road, Action<string> failed)
-    {
-        using var frames = RoadSteps.Frames(road).GetEnumerator();
-        while (true)
-        {
-            try
-            {
-                if (!frames.MoveNext())
-                    break;
-            }
-            catch (Exception e)
-            {
-                failed(e.ToString());
-                break;
-            }
-            yield return null;
-        }
-        Application.Quit();
-    }
-
-    /// <summary>Runs the road in a window of the given size until it ends; returns its failure, or "".</summary>
-    private static string RunWindow(IEnumerator road, int width, int height)
-    {
-        string failure = "";
-        GameSystem.This().StartRoutine(Play(road, f => failure = f));
-        using (var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, Frames = 300000 }))
-            Assert.Equal(0, host.Run());
-        return failure;
-    }
 
     /// <summary>The colour check of a screen's shot: rows of text and art, not a blank or single-colour frame.</summary>
     private static void AssertShowsTextAndArt(string screen, string path, (int W, int H) size)
@@ -80,35 +51,100 @@ public sealed class MainRoadWindowTests(Xunit.Abstractions.ITestOutputHelper out
         Assert.True(best >= 12, $"{screen}: its best row has only {best} colours");
     }
 
-    [WindowFact]
-    public async Task A_new_account_walks_the_main_road_in_the_window_through_the_guides_holes()
+    /// <summary>Opens the game in the window on the part's saved start and plays the part to its end; then what else the part does.</summary>
+    private protected async Task WalkPart(Action<StandInServer, WindowHand>? then = null)
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { PlayerFile = StandInOptions.NewcomerFile });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        GameBoot.Start();
-        var hand = new WindowHand(_session.Dir.FullName);
+        RoadStates.SetUpDataFolder(part, _session.Dir.FullName);
+        await using var server = await _session.BootAsync(new StandInOptions { PlayerFile = RoadStates.PlayerFile(part) }, guides: true);
+        var hand = new WindowHand(_session.Dir.FullName, part);
         var road = new MainRoad(hand, server);
-
-        string failure = RunWindow(road.Walk(), 1280, 720);
-        foreach (var (step, at, game) in road.Timings)
-            output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
-
-        Assert.True(failure.Length == 0, failure + "\n" + MainRoad.RecentLog());
+        try
+        {
+            _session.Run(road.Part(part), frames: 300000, timeScale: WindowTestSession.QuickClock);
+        }
+        finally
+        {
+            foreach (var (step, at, game) in road.Timings)
+                output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
+        }
         Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));
         foreach (var (screen, path) in hand.Shots)
             AssertShowsTextAndArt(screen, path, (1280, 720));
+        then?.Invoke(server, hand);
+    }
 
-        // The game opened again, in a full-HD window, on the same data folder: the same account, as the stand-in holds it.
+    /// <summary>The game opened again, in a full-HD window, on the same data folder: the same account, as the stand-in holds it.</summary>
+    private protected void LogInAgain(StandInServer server, WindowHand hand)
+    {
         EngineTestReset.ResetAll();
         AppPaths.DataFolder = _session.Dir.FullName;
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         var again = new MainRoad(hand, server);
-        failure = RunWindow(again.LogInAgain(), 1920, 1080);
-        Assert.True(failure.Length == 0, failure + "\n" + MainRoad.RecentLog());
+        _session.Run(again.LogInAgain(), frames: 300000, width: 1920, height: 1080, timeScale: WindowTestSession.QuickClock);
         var (home, homeShot) = hand.Shots[^1];
         Assert.Equal("again-home", home);
         AssertShowsTextAndArt(home, homeShot, (1920, 1080));
     }
+}
+
+/// <summary>A new account from the title through the prologue, its battle and the download, to home.</summary>
+[Collection("Window")]
+public sealed class MainRoadPrologueWindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("prologue", output)
+{
+    [WindowFact]
+    public Task A_new_account_walks_the_prologue_in_the_window_to_home() => WalkPart();
+}
+
+/// <summary>From home through the guides' holes: the first draw, the third story episode, the first formation and its battle.</summary>
+[Collection("Window")]
+public sealed class MainRoadFirstBattleWindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("first-battle", output)
+{
+    [WindowFact]
+    public Task The_guides_lead_the_new_account_through_the_first_draw_and_story_to_its_first_battle_in_the_window() => WalkPart();
+}
+
+/// <summary>The tutorial chapter's battles, two a part, each unit's first shot clicked every turn.</summary>
+[Collection("Window")]
+public sealed class MainRoadTutorialBattles1WindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("tutorial-battles-1", output)
+{
+    [WindowFact]
+    public Task The_second_section_s_tutorial_battles_are_fought_by_clicks_in_the_window() => WalkPart();
+}
+
+[Collection("Window")]
+public sealed class MainRoadTutorialBattles2WindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("tutorial-battles-2", output)
+{
+    [WindowFact]
+    public Task The_third_section_s_first_tutorial_battles_are_fought_by_clicks_in_the_window() => WalkPart();
+}
+
+[Collection("Window")]
+public sealed class MainRoadTutorialBattles3WindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("tutorial-battles-3", output)
+{
+    [WindowFact]
+    public Task The_third_and_fourth_sections_tutorial_battles_are_fought_by_clicks_in_the_window() => WalkPart();
+}
+
+[Collection("Window")]
+public sealed class MainRoadTutorialBattles4WindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("tutorial-battles-4", output)
+{
+    [WindowFact]
+    public Task The_fourth_section_s_last_tutorial_battles_are_fought_by_clicks_in_the_window() => WalkPart();
+}
+
+/// <summary>The chapter's last story and the first ordinary battle, one unit changed, on full auto.</summary>
+[Collection("Window")]
+public sealed class MainRoadChapterEndWindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("chapter-end", output)
+{
+    [WindowFact]
+    public Task The_chapter_ends_with_its_story_and_an_ordinary_battle_on_full_auto_in_the_window() => WalkPart();
+}
+
+/// <summary>The ordinary battle again on the kept full auto, its retry from the result, and the game opened again in full HD.</summary>
+[Collection("Window")]
+public sealed class MainRoadRetryWindowTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadWindowPart("retry", output)
+{
+    [WindowFact]
+    public Task The_ordinary_battle_is_fought_again_and_retried_and_the_account_opens_again_in_full_HD() => WalkPart(LogInAgain);
 }

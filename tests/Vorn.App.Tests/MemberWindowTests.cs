@@ -17,27 +17,19 @@ public sealed class MemberWindowTests : IDisposable
     [WindowFact]
     public async Task The_member_list_the_farewell_preview_and_its_rewards_are_drawn_legibly()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
-        GameSystem.This().StartRoutine(Drive());
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
+        var drive = _session.Drive;
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
-            Assert.Equal(0, host.Run());
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
-        var (w, h, list) = WindowSmokeTests.ReadRows(Shot("member-list"));
+        var (w, h, list) = _session.Read("member-list");
         Assert.Equal((1280, 720), (w, h));
         // Cells in the panel colour across the grid, with their names and levels written on them.
         Assert.True(WindowSmokeTests.Near(list[255][250], Vorn.UIColor.Panel), "no unit cell in the list's first column");
         Assert.True(Enumerable.Range(180, 40).Max(y => list[y][120..360].Distinct().Count()) >= 8, "no text on the first cell");
-        var (_, _, preview) = WindowSmokeTests.ReadRows(Shot("farewell-preview"));
+        var (_, _, preview) = _session.Read("farewell-preview");
         Assert.True(Enumerable.Range(300, 120).Max(y => preview[y][400..880].Distinct().Count()) >= 8, "no reward cells in the preview");
-        var (_, _, rewards) = WindowSmokeTests.ReadRows(Shot("farewell-rewards"));
+        var (_, _, rewards) = _session.Read("farewell-rewards");
         Assert.True(Enumerable.Range(175, 60).Max(y => rewards[y][200..1080].Distinct().Count()) >= 8, "no reward rows in the dialog");
         Assert.DoesNotContain(server.Player.User["unit"]!["unit_list"]!.AsArray(), u => (long)u!["user_unit_id"]! is 1008 or 1012);
 
@@ -47,7 +39,7 @@ public sealed class MemberWindowTests : IDisposable
 
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
             yield return drive.Until("the member list", () => MemberBehaviour.This is { IsReady: true } && UnitList.This is { IsActive: true } && Ready());
-            yield return Shoot(1.5f, Shot("member-list"));
+            yield return Shoot(1.5f, _session.Shot("member-list"));
 
             var list = UnitList.This!;
             yield return WindowPointer.Click(list.m_memberSceneGO!.Find("RecycleButton")!);
@@ -59,20 +51,19 @@ public sealed class MemberWindowTests : IDisposable
                 yield return WindowPointer.Click(cell.Owner);
             }
             yield return drive.Until("two chosen", () => list.SelectCount == 2);
-            yield return Shoot(0.5f, Shot("farewell-choice"));
+            yield return Shoot(0.5f, _session.Shot("farewell-choice"));
             yield return WindowPointer.Click(list.m_decideButtonGO!);
             yield return drive.Until("the warning", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return Shoot(0.5f, Shot("farewell-warning"));
+            yield return Shoot(0.5f, _session.Shot("farewell-warning"));
             yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
             yield return drive.Until("the preview", () => Live<RecycleReward>() != null && Ready());
-            yield return Shoot(0.8f, Shot("farewell-preview"));
+            yield return Shoot(0.8f, _session.Shot("farewell-preview"));
             yield return WindowPointer.Click(Live<RecycleReward>()!.Owner.Find("Frame")!.Find("DecideButton")!);
             yield return drive.Until("the rewards", () => Live<RewardDialogBehaviour>() is { } d && d.Cells.Count() == 3 && d.Cells.All(c => c.IsShown) && Ready());
-            yield return Shoot(0.8f, Shot("farewell-rewards"));
+            yield return Shoot(0.8f, _session.Shot("farewell-rewards"));
             yield return WindowPointer.Click(Live<RewardDialogBehaviour>()!.Owner.Find("TouchButton")!);
             yield return drive.Until("the list again", () => Live<RewardDialogBehaviour>() == null && Ready());
-            yield return Shoot(0.8f, Shot("farewell-after"));
-            Application.Quit();
+            yield return Shoot(0.8f, _session.Shot("farewell-after"));
         }
     }
 }

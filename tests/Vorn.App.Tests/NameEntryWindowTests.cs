@@ -22,20 +22,12 @@ public sealed class NameEntryWindowTests : IDisposable
         ScreenRegistry.RegisterAll();
         GameSystem.This();
         string[] shots = ["typed", "home", "scrolled"];
-        var paths = shots.Select(n => Path.Combine(_session.Dir.FullName, n + ".png")).ToArray();
-        var drive = new WindowDrive();
+        var paths = shots.Select(_session.Shot).ToArray();
+        var drive = _session.Drive;
         var decided = new List<string>();
         var cut = new List<string>();
         var caretInView = new List<bool>();
-        GameSystem.This().StartRoutine(Drive());
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 6000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-            for (int i = 0; i < shots.Length; i++)
-                if (File.Exists(paths[i]))
-                    File.Copy(paths[i], Path.ChangeExtension(keep, "." + shots[i] + ".png"), overwrite: true);
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), frames: 6000);
         Assert.Equal(["Xabcdefghi", LONG], decided);
         Assert.Empty(cut);
         Assert.Equal([true], caretInView);
@@ -92,7 +84,6 @@ public sealed class NameEntryWindowTests : IDisposable
             yield return WindowDrive.Shoot(0.2f, paths[2]);
             yield return WindowPointer.Key("Return");
             yield return drive.Until("the long text decided", () => decided.Count == 2, 10);
-            Application.Quit();
         }
 
         InputDialogBehaviour? Dialog() => WindowDrive.Live<InputDialogBehaviour>();

@@ -17,27 +17,19 @@ public sealed class PictureWindowTests : IDisposable
     [WindowFact]
     public async Task The_farewell_list_its_preview_and_its_rewards_are_drawn_legibly()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
-        GameSystem.This().StartRoutine(Drive());
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
+        var drive = _session.Drive;
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
-            Assert.Equal(0, host.Run());
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
-        var (w, h, list) = WindowSmokeTests.ReadRows(Shot("picture-farewell"));
+        var (w, h, list) = _session.Read("picture-farewell");
         Assert.Equal((1280, 720), (w, h));
         // The first card's cell in the panel colour, with its placeholder art and name written on it.
         Assert.True(WindowSmokeTests.Near(list[340][90], Vorn.UIColor.Panel), "no card cell in the list's first column");
         Assert.True(Enumerable.Range(140, 200).Max(y => list[y][90..280].Distinct().Count()) >= 8, "nothing drawn on the first cell");
-        var (_, _, preview) = WindowSmokeTests.ReadRows(Shot("picture-preview"));
+        var (_, _, preview) = _session.Read("picture-preview");
         Assert.True(Enumerable.Range(300, 120).Max(y => preview[y][400..880].Distinct().Count()) >= 8, "no reward cells in the preview");
-        var (_, _, rewards) = WindowSmokeTests.ReadRows(Shot("picture-rewards"));
+        var (_, _, rewards) = _session.Read("picture-rewards");
         Assert.True(Enumerable.Range(175, 60).Max(y => rewards[y][200..1080].Distinct().Count()) >= 8, "no reward rows in the dialog");
         Assert.DoesNotContain(server.Player.User["picture"]!["picture_list"]!.AsArray(), p => (long)p!["user_picture_id"]! is 5005 or 5009 or 5011);
 
@@ -49,7 +41,7 @@ public sealed class PictureWindowTests : IDisposable
             PictureList.openRecycleMode = true;
             SceneSystem.This().LoadScene(PictureBehaviour.SCENE_PATH, null);
             yield return drive.Until("the farewell list", () => PictureBehaviour.This is { IsReady: true } && PictureList.This is { IsRecycleMode: true } && Ready());
-            yield return Shoot(1.5f, Shot("picture-farewell"));
+            yield return Shoot(1.5f, _session.Shot("picture-farewell"));
 
             var list = PictureList.This!;
             foreach (var id in new long[] { 5005, 5009, 5011 })
@@ -58,19 +50,18 @@ public sealed class PictureWindowTests : IDisposable
                 yield return WindowPointer.Click(cell.Owner);
             }
             yield return drive.Until("three chosen", () => list.SelectCount == 3);
-            yield return Shoot(0.5f, Shot("picture-choice"));
+            yield return Shoot(0.5f, _session.Shot("picture-choice"));
             yield return WindowPointer.Click(list.m_decideButtonGO!);
             yield return drive.Until("the warning", () => Live<YesNoDialogBehaviour>() != null && Ready());
-            yield return Shoot(0.5f, Shot("picture-warning"));
+            yield return Shoot(0.5f, _session.Shot("picture-warning"));
             yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
             yield return drive.Until("the preview", () => Live<RecycleReward>() != null && Ready());
-            yield return Shoot(0.8f, Shot("picture-preview"));
+            yield return Shoot(0.8f, _session.Shot("picture-preview"));
             yield return WindowPointer.Click(Live<RecycleReward>()!.Owner.Find("Frame")!.Find("DecideButton")!);
             yield return drive.Until("the rewards", () => Live<RewardDialogBehaviour>() is { } d && d.Cells.Count() == 3 && d.Cells.All(c => c.IsShown) && Ready());
-            yield return Shoot(0.8f, Shot("picture-rewards"));
+            yield return Shoot(0.8f, _session.Shot("picture-rewards"));
             yield return WindowPointer.Click(Live<RewardDialogBehaviour>()!.Owner.Find("TouchButton")!);
             yield return drive.Until("the list again", () => Live<RewardDialogBehaviour>() == null && Ready());
-            Application.Quit();
         }
     }
 }

@@ -20,26 +20,12 @@ public sealed class StoryWindowTests : IDisposable
     [WindowFact]
     public async Task A_talk_with_actors_its_log_and_its_choice_are_drawn_legibly()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 8 });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
-        GameSystem.This().StartRoutine(Drive());
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 8 }, guides: true);
+        var drive = _session.Drive;
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
-            Assert.Equal(0, host.Run());
-        var keep = Environment.GetEnvironmentVariable("VORN_KEEP_SCREENSHOT");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            foreach (var name in new[] { "talk", "choice", "log" })
-                if (File.Exists(Shot(name)))
-                    File.Copy(Shot(name), Path.ChangeExtension(keep, "." + name + ".png"), overwrite: true);
-        }
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
-        var (w, h, talk) = WindowSmokeTests.ReadRows(Shot("talk"));
+        var (w, h, talk) = _session.Read("talk");
         Assert.Equal((1280, 720), (w, h));
         // The message window along the bottom with the line written in it, and the speaker's plate above its left edge.
         Assert.True(Enumerable.Range(560, 120).Max(y => talk[y][100..1180].Distinct().Count()) >= 8, "no text in the message window");
@@ -48,9 +34,9 @@ public sealed class StoryWindowTests : IDisposable
         Assert.NotEqual(talk[400][640], talk[400][440]);
         Assert.NotEqual(talk[400][640], talk[400][840]);
         Assert.NotEqual(talk[400][440], talk[400][840]);
-        var (_, _, choice) = WindowSmokeTests.ReadRows(Shot("choice"));
+        var (_, _, choice) = _session.Read("choice");
         Assert.True(Enumerable.Range(150, 150).Max(y => choice[y][440..840].Distinct().Count()) >= 8, "no choice buttons with their texts");
-        var (_, _, log) = WindowSmokeTests.ReadRows(Shot("log"));
+        var (_, _, log) = _session.Read("log");
         Assert.True(Enumerable.Range(110, 300).Count(y => log[y][80..900].Distinct().Count() >= 4) >= 40, "no log entries");
 
         IEnumerator Drive()
@@ -63,16 +49,15 @@ public sealed class StoryWindowTests : IDisposable
             SceneSystem.This().LoadScene(TalkBehavior.SCENE_PATH, null);
 
             yield return drive.Until("the first line", () => Waiting(r => r.promptPanel!.IsShown && r.logPanel!.entries.Count == 0));
-            yield return WindowDrive.Shoot(0.5f, Shot("talk"));
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("talk"));
             yield return WindowPointer.Click(Runner!.Owner.Find("UICanvas/TapArea")!);
             yield return drive.Until("the second line", () => Waiting(r => r.promptPanel!.IsShown && r.logPanel!.entries.Count == 1));
             yield return WindowPointer.Click(Runner!.Owner.Find("UICanvas/TapArea")!);
             yield return drive.Until("the choice", () => Waiting(r => r.selectPanel!.select2nd!.ActiveInHierarchy));
-            yield return WindowDrive.Shoot(0.5f, Shot("choice"));
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("choice"));
             yield return WindowPointer.Click(Runner!.Owner.Find("UICanvas/UIPanel/LogButton")!);
             yield return drive.Until("the log", () => Waiting(r => r.logPanel!.IsLogging()));
-            yield return WindowDrive.Shoot(0.5f, Shot("log"));
-            Application.Quit();
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("log"));
         }
     }
 }

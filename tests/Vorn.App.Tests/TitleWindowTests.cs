@@ -16,27 +16,18 @@ public sealed class TitleWindowTests : IDisposable
     [WindowFact]
     public async Task The_title_and_the_terms_dialog_are_drawn_legibly()
     {
-        await using var server = await StandInServer.StartAsync();
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        var titleShot = Path.Combine(_session.Dir.FullName, "title.png");
-        var termsShot = Path.Combine(_session.Dir.FullName, "terms.png");
-        var failure = "";
-        GameSystem.This().StartRoutine(Drive());
+        await using var server = await _session.BootAsync();
+        var drive = _session.Drive;
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 3000 }))
-            Assert.Equal(0, host.Run());
-        Assert.True(failure.Length == 0, failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive(), frames: 3000, timeScale: WindowTestSession.QuickClock);
 
-        var (w, h, title) = WindowSmokeTests.ReadRows(titleShot);
+        var (w, h, title) = _session.Read("title");
         Assert.Equal((1280, 720), (w, h));
         // The logo's panel stands in the upper middle, and the line asking for a tap is drawn below it.
         Assert.True(WindowSmokeTests.Near(title[160][900], Vorn.UIColor.Panel), "no logo panel on the title");
         Assert.True(Enumerable.Range(485, 45).Max(y => title[y][480..800].Distinct().Count()) >= 8, "no text where the title asks for a tap");
 
-        var (_, _, terms) = WindowSmokeTests.ReadRows(termsShot);
+        var (_, _, terms) = _session.Read("terms");
         // The dialog's empty check box, and its heading and agreement line as text.
         Assert.True(WindowSmokeTests.Near(terms[412][346], Vorn.UIColor.Ink), "no check box on the terms dialog");
         Assert.True(Enumerable.Range(130, 45).Max(y => terms[y][500..780].Distinct().Count()) >= 8, "no heading on the terms dialog");
@@ -44,53 +35,28 @@ public sealed class TitleWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return Until("the title", () =>
-                TitleBehaviour.This is { IsReady: true } && EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading);
+            yield return drive.Until("the title", () => TitleBehaviour.This is { IsReady: true } && WindowDrive.Ready(), 30);
             // Let the fade-in finish before the picture is taken.
-            yield return Shoot(1.5f, titleShot);
+            yield return WindowDrive.Shoot(1.5f, _session.Shot("title"));
 
             // The menu opens on a click and closes with the Escape key, as the back key does.
             yield return WindowPointer.Click(SceneObject.FindAnywhere("MenuButton")!);
-            yield return Until("the menu", () => MenuShown() && EventSystem.Enabled);
+            yield return drive.Until("the menu", () => MenuShown() && EventSystem.Enabled);
             yield return new WaitSecondsRealtime(0.5f);
             yield return WindowPointer.Key("Escape");
-            yield return Until("the menu to close", () => !MenuShown() && EventSystem.Enabled);
+            yield return drive.Until("the menu to close", () => !MenuShown() && EventSystem.Enabled);
 
             // A user's click on the title, through the display's pointer.
             yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return Until("the terms dialog", () =>
+            yield return drive.Until("the terms dialog", () =>
                 SceneObject.FindAllOfType<TermOfServiceDialogController>().Any(d => d.Owner.IsAlive) && EventSystem.Enabled);
-            yield return Shoot(0.5f, termsShot);
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("terms"));
 
             var terms = SceneObject.FindAllOfType<TermOfServiceDialogController>().First(d => d.Owner.IsAlive);
             yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return Until("the check box to be ticked", () => terms.m_checkBox.IsOn);
-            Application.Quit();
+            yield return drive.Until("the check box to be ticked", () => terms.m_checkBox.IsOn);
         }
 
         static bool MenuShown() => SceneObject.FindFromRoots("/PopupObject/DialogCanvas/MenuPopup/Frame") is { ActiveInHierarchy: true };
-
-        // Waits for a condition; after 30 s it records the failure and ends the run.
-        IEnumerator Until(string what, Func<bool> ready)
-        {
-            for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
-            {
-                if (waited >= 30 || failure.Length > 0)
-                {
-                    failure = failure.Length > 0 ? failure : "timed out waiting for " + what;
-                    Application.Quit();
-                    yield break;
-                }
-                yield return null;
-            }
-        }
-
-        IEnumerator Shoot(float settle, string path)
-        {
-            yield return new WaitSecondsRealtime(settle);
-            RenderPipeline.Backend!.SaveScreenshot(path);
-            yield return null;
-            yield return null;
-        }
     }
 }

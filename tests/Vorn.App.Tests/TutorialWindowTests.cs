@@ -17,19 +17,12 @@ public sealed class TutorialWindowTests : IDisposable
     [WindowFact]
     public async Task The_home_guide_darkens_all_but_the_gacha_button_and_a_click_through_its_hole_opens_the_gacha()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
-        GameSystem.This().StartRoutine(Drive());
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 }, guides: true);
+        var drive = _session.Drive;
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
-            Assert.Equal(0, host.Run());
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive());
 
-        var (w, h, guide) = WindowSmokeTests.ReadRows(Shot("guide"));
+        var (w, h, guide) = _session.Read("guide");
         Assert.Equal((1280, 720), (w, h));
         // The guide's pane (bottom) carries writing; the mask darkens the home around the hole.
         Assert.True(Enumerable.Range(560, 140).Max(y => guide[y][300..1200].Distinct().Count()) >= 8, "no guide message");
@@ -43,13 +36,12 @@ public sealed class TutorialWindowTests : IDisposable
             yield return WindowPointer.Click(HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find("QuestButton")!);
             yield return drive.Until("the hole over the gacha button",
                 () => TutorialGuideBehaviour.This is { IsWaitingForPlayer: true, Target.Name: "GachaButton" } && Ready());
-            yield return Shoot(1f, Shot("guide"));
+            yield return Shoot(1f, _session.Shot("guide"));
             // A quick double click through the hole opens the gacha once.
             yield return WindowPointer.DoubleClick(TutorialGuideBehaviour.This!.Target!);
             yield return drive.Until("the gacha", () => SceneManager.ActiveScene.Name == "GachaScene" && Ready(), 90);
             yield return drive.Until("the gacha guide", () => TutorialGuideBehaviour.This is { IsWaitingForPlayer: true, GuideName: "03_gacha" } && Ready(), 90);
-            yield return Shoot(1f, Shot("gacha-guide"));
-            Application.Quit();
+            yield return Shoot(1f, _session.Shot("gacha-guide"));
         }
     }
 }

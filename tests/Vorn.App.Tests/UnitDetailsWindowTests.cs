@@ -18,28 +18,20 @@ public sealed class UnitDetailsWindowTests : IDisposable
     [WindowFact]
     public async Task The_details_of_a_unit_are_drawn_legibly_and_flick_view_and_close_under_the_pointer()
     {
-        await using var server = await StandInServer.StartAsync(new StandInOptions { TutorialProgress = 6 });
-        AppPaths.DataFolder = _session.Dir.FullName;
-        GameBoot.Prepare(server.BaseUrl);
-        WindowDrive.WithoutTutorial();
-        GameBoot.Start();
-        string Shot(string name) => Path.Combine(_session.Dir.FullName, name + ".png");
-        var drive = new WindowDrive();
+        await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
+        var drive = _session.Drive;
         long opened = 0, flicked = 0;
         float zoomed = 0, rested = 0;
         bool closed = false;
         bool toggled = false;
-        GameSystem.This().StartRoutine(Drive());
 
-        using (var host = new WindowHost(new WindowHostOptions { Frames = 20000 }))
-            Assert.Equal(0, host.Run());
-        Assert.True(drive.Failure.Length == 0, drive.Failure + "\n" + string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Message)));
+        _session.Run(Drive());
 
         Assert.Equal(1001, opened);
         Assert.NotEqual(opened, flicked);
         Assert.True(zoomed > rested, $"the wheel did not zoom the model ({rested} -> {zoomed})");
         Assert.True(closed);
-        var (w, h, details) = WindowSmokeTests.ReadRows(Shot("unit-details"));
+        var (w, h, details) = _session.Read("unit-details");
         Assert.Equal((1280, 720), (w, h));
         // The name plate in the top right: the unit's name written on the panel.
         Assert.True(Enumerable.Range(170, 40).Max(y => details[y][860..1100].Distinct().Count()) >= 8, "no text on the name plate");
@@ -63,7 +55,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
             yield return drive.Until("the details", () => UnitDetails.This is { IsShowing: false, IsActive: true } && Ready());
             var screen = UnitDetails.This!;
             opened = screen.UserUnit!.user_unit_id;
-            yield return Shoot(0.8f, Shot("unit-details"));
+            yield return Shoot(0.8f, _session.Shot("unit-details"));
 
             // The lock button under the pointer: the stand-in turns the lock and a toast names the unit.
             var page = screen.Information!;
@@ -71,7 +63,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
             yield return WindowPointer.Click(page.m_protectionButtonImage!.Owner);
             yield return drive.Until("the protection reply", () => page.UserUnit!.is_protection != was && Ready());
             toggled = page.UserUnit!.is_protection == 1 - was;
-            yield return Shoot(0.3f, Shot("unit-details-protected"));
+            yield return Shoot(0.3f, _session.Shot("unit-details-protected"));
 
             // A flick must end within a set real time; on a machine too busy for that, the player flicks again.
             for (int attempt = 0; attempt < 4 && screen.UserUnit!.user_unit_id == opened; attempt++)
@@ -82,7 +74,7 @@ public sealed class UnitDetailsWindowTests : IDisposable
             }
             yield return drive.Until("the next unit", () => screen.UserUnit!.user_unit_id != opened && !SceneSystem.This().IsIndicatorActive && Ready());
             flicked = screen.UserUnit!.user_unit_id;
-            yield return Shoot(0.5f, Shot("unit-details-flicked"));
+            yield return Shoot(0.5f, _session.Shot("unit-details-flicked"));
 
             var viewerButton = screen.Information!.Owner.Find("Root/Buttons/ViewerButton")!;
             yield return WindowPointer.Click(viewerButton);
@@ -92,15 +84,14 @@ public sealed class UnitDetailsWindowTests : IDisposable
             yield return WindowPointer.Wheel(screen.Viewer!.m_dragButton!.Owner, 3);
             yield return new WaitSecondsRealtime(0.3f);
             zoomed = model.LocalScale.X;
-            yield return Shoot(0.3f, Shot("unit-details-viewer"));
+            yield return Shoot(0.3f, _session.Shot("unit-details-viewer"));
             yield return WindowPointer.Click(screen.Viewer!.m_dragButton!.Owner);
             yield return drive.Until("the page again", () => !screen.Viewer!.IsOpen && screen.m_rootGO!.ActiveSelf && Ready());
 
             yield return WindowPointer.Click(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
             yield return drive.Until("the list again", () => UnitList.This is { IsActive: true } && !screen.IsActive && Ready());
             closed = true;
-            yield return Shoot(0.5f, Shot("unit-details-closed"));
-            Application.Quit();
+            yield return Shoot(0.5f, _session.Shot("unit-details-closed"));
         }
 
     }

@@ -12,6 +12,14 @@ internal sealed class WindowDrive
 {
     public string Failure { get; private set; } = "";
 
+    /// <summary>Keeps the first failure and quits the app.</summary>
+    public void Fail(string failure)
+    {
+        if (Failure.Length == 0)
+            Failure = failure;
+        Application.Quit();
+    }
+
     /// <summary>The guides and first-visit help pages only record their hooks, so the clicks reach the screen tested.</summary>
     public static void WithoutTutorial()
     {
@@ -25,14 +33,14 @@ internal sealed class WindowDrive
     /// <summary>Input on, no fade and no scene loading: a user could click now.</summary>
     public static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
 
+    /// <summary>Runs frames until the condition holds; the limit is in real seconds, whatever the game's clock runs at.</summary>
     public IEnumerator Until(string what, Func<bool> ready, float limitSeconds = 60)
     {
-        for (var waited = 0f; !ready(); waited += Time.UnscaledDeltaTime)
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); !ready();)
         {
-            if (waited >= limitSeconds || Failure.Length > 0)
+            if (clock.Elapsed.TotalSeconds >= limitSeconds || Failure.Length > 0)
             {
-                Failure = Failure.Length > 0 ? Failure : "timed out waiting for " + what;
-                Application.Quit();
+                Fail("timed out waiting for " + what);
                 yield break;
             }
             yield return null;
@@ -53,11 +61,12 @@ internal sealed class WindowDrive
         yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
     }
 
-    /// <summary>Saves a screenshot after a pause; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>
+    /// <summary>Saves a screenshot after a pause in game seconds; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>
     public static IEnumerator Shoot(float settle, string path)
     {
-        // Frames only, so the road's steps can run it too.
-        for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed.TotalSeconds < settle;)
+        // Frames only, so the road's steps can run it too. The pause is on the game's clock: on a quick clock the
+        // picture is the one a player sees as long after, not one that has played on further (into a fade).
+        for (float from = Time.UnscaledTime; Time.UnscaledTime - from < settle;)
             yield return null;
         RenderPipeline.Backend!.SaveScreenshot(path);
         yield return null;

@@ -103,14 +103,20 @@ internal static class WindowPointer
         return Run([.. MoveTo(x, y), "click", "--repeat", Math.Abs(notches).ToString(CultureInfo.InvariantCulture), "--delay", "20", notches > 0 ? "4" : "5"]);
     }
 
-    // Where the last move left the display's pointer.
+    // Where the last move left the display's pointer; null while unknown.
     private static (string X, string Y)? s_at;
 
+    /// <summary>
+    /// Forgets where the pointer is, for a new display: its pointer starts in the middle of the screen, which is
+    /// where the middle of a centred window lies, so the first move steps aside as for a pointer already there.
+    /// </summary>
+    public static void NewDisplay() => s_at = null;
+
     // A synced move to where the pointer already is waits for a motion that never comes (the display gives up
-    // after many seconds), so the pointer first steps one pixel aside.
+    // after many seconds), so the pointer first steps one pixel aside; so does the first move on a display.
     private static string[] MoveTo(string x, string y)
     {
-        bool there = s_at == (x, y);
+        bool there = s_at == null || s_at == (x, y);
         s_at = (x, y);
         if (!there)
             return ["mousemove", "--sync", x, y];

@@ -14,6 +14,12 @@ public sealed class WindowHostOptions
 
     /// <summary>Save the last frame here as a PNG before quitting.</summary>
     public string? ScreenshotPath { get; set; }
+
+    /// <summary>
+    /// How many seconds of game clock one real second runs (1 by default). Tests run the game faster where
+    /// nothing waits on real time; the real clock (server time, flick gestures) and the frame rate stay as they are.
+    /// </summary>
+    public float TimeScale { get; set; } = 1f;
 }
 
 /// <summary>
@@ -32,6 +38,8 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowHostOptions? options = null)
     {
         _options = options ?? new WindowHostOptions();
+        if (!(_options.TimeScale > 0) || float.IsInfinity(_options.TimeScale))
+            throw new ArgumentOutOfRangeException(nameof(options), _options.TimeScale, "the time scale must be a positive number");
     }
 
     public int FramesRun { get; private set; }
@@ -151,7 +159,7 @@ public sealed class WindowHost : IDisposable
             var frameStart = Raylib.GetTime();
             float dt = FramesRun == 0 ? 1f / fps : (float)(frameStart - lastFrameStart);
             lastFrameStart = frameStart;
-            GameLoop.Frame(dt);
+            GameLoop.Frame(dt * _options.TimeScale);
             FramesRun++;
             if (last)
                 break;

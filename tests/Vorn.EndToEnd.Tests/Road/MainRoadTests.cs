@@ -41,11 +41,10 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
     }
 }
 
-/// <summary>A new account walks the main road with its guides to its first ordinary battle, in the headless host against the stand-in.</summary>
-[Collection("Engine")]
-public sealed class MainRoadTests(Xunit.Abstractions.ITestOutputHelper output)
+/// <summary>Plays road steps frame by frame in the headless host, printing when each step began.</summary>
+internal static class HeadlessRoad
 {
-    private void Walk(BootRig rig, MainRoad road, IEnumerator steps)
+    public static void Walk(BootRig rig, MainRoad road, IEnumerator steps, Xunit.Abstractions.ITestOutputHelper output)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
@@ -69,39 +68,139 @@ public sealed class MainRoadTests(Xunit.Abstractions.ITestOutputHelper output)
                 output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
         }
     }
+}
 
-    [Fact]
-    public async Task A_new_account_walks_through_the_prologue_the_guides_and_the_tutorial_chapter_to_an_ordinary_battle_on_full_auto_retries_it_and_logs_in_again()
+/// <summary>
+/// Parts of the main road of a new account in the headless host against the stand-in, played one after another in
+/// one run, the game opened on the account saved for the first one's start (see <see cref="RoadStates"/>): the parts
+/// play with their guides, and at the start of each part after the first and at the end, the account is the one
+/// saved for that part and for the part after the last, as the stand-in and the game hold it.
+/// </summary>
+public abstract class MainRoadPartsTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    /// <summary>The guides each part plays, in order: each plays once a login, where the road reaches it.</summary>
+    private static readonly Dictionary<string, string[]> s_guides = new()
     {
+        ["prologue"] = ["01_demo_battle"],
+        ["first-battle"] = ["02_home_to_gacha", "03_gacha", "04_home_to_quest", "05_quest", "06_quest_from_episode", "07_home_to_quest", "08_formation", "09_battle_0_2_1"],
+        ["tutorial-battles-1"] = ["10_battle_0_2_2", "11_battle_0_2_3"],
+        ["tutorial-battles-2"] = ["12_battle_0_3_1", "13_battle_0_3_2"],
+        ["tutorial-battles-3"] = ["14_battle_0_3_3", "15_battle_0_4_1"],
+        ["tutorial-battles-4"] = ["16_battle_0_4_2", "17_battle_0_4_3"],
+        ["chapter-end"] = [],
+        ["retry"] = [],
+    };
+
+    private protected Xunit.Abstractions.ITestOutputHelper Output => output;
+
+    private protected async Task WalkParts(string[] parts, Action<BootRig>? then = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("vorn-road").FullName;
+        try
+        {
+            RoadStates.SetUpDataFolder(parts[0], folder);
+            await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
+                options: o => o.PlayerFile = RoadStates.PlayerFile(parts[0]));
+            var hand = new HeadlessHand(rig.Host);
+            var road = new MainRoad(hand, rig.Server);
+            IEnumerator AtPart(string part)
+            {
+                RoadStates.AssertAtStart(part, rig.Server);
+                yield break;
+            }
+
+            HeadlessRoad.Walk(rig, road, road.Walk(parts, AtPart), output);
+
+            Assert.Equal(parts[^1] == MainRoad.PARTS[0] ? "HomeScene" : "QuestScene", SceneManager.ActiveScene.Name);
+            Assert.Equal(parts.SelectMany(p => s_guides[p]), TutorialGuide.playedList ?? []);
+            road.AssertAsTheServerHolds();
+            // Every screen looked at can be read at 1280 x 720: no text under 14 px, none over another.
+            Assert.True(hand.LayoutFaults.Count == 0, string.Join("\n", hand.LayoutFaults));
+            int next = Array.IndexOf(MainRoad.PARTS, parts[^1]) + 1;
+            if (next < MainRoad.PARTS.Length)
+                RoadStates.AssertAtStart(MainRoad.PARTS[next], rig.Server);
+            then?.Invoke(rig);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
+
+[Collection("Engine")]
+public sealed class MainRoadFromTheStartTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadPartsTests(output)
+{
+    [Fact]
+    public Task A_new_account_walks_through_the_prologue_the_first_draw_and_story_and_the_first_tutorial_battles() =>
+        WalkParts(["prologue", "first-battle", "tutorial-battles-1"], rig =>
+        {
+            // The prologue's first draw and its names are the tutorial's steps the client sends; the rest the server counts.
+            var steps = rig.Server.Received.Where(c => c.Api == "tutorial_update")
+                .Select(c => System.Text.Json.Nodes.JsonNode.Parse(c.BodyJson!)!["progress_value"]!.GetValue<int>());
+            Assert.Equal([1, 4], steps);
+        });
+}
+
+[Collection("Engine")]
+public sealed class MainRoadTutorialBattlesTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadPartsTests(output)
+{
+    [Fact]
+    public Task The_tutorial_chapter_s_later_battles_are_fought_each_with_its_guide() =>
+        WalkParts(["tutorial-battles-2", "tutorial-battles-3", "tutorial-battles-4"]);
+}
+
+[Collection("Engine")]
+public sealed class MainRoadChapterEndTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadPartsTests(output)
+{
+    [Fact]
+    public Task The_chapter_ends_with_an_ordinary_battle_on_full_auto_its_retry_and_the_same_account_logging_in_again() =>
+        WalkParts(["chapter-end", "retry"], rig =>
+        {
+            // The tutorial chapter's last story episode read is the nineteenth step of the tutorial, as the stand-in holds it.
+            Assert.Equal(18, StandIn.State.PlayerBook.Int(rig.Server.Player.User["progress_value"]));
+            rig.Restart(tutorial: true);
+            var again = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            HeadlessRoad.Walk(rig, again, again.LogInAgain(), Output);
+            var received = rig.Server.Received.ToList();
+            Assert.DoesNotContain(received.Skip(received.FindLastIndex(c => c.Api == "game_init")), c => c.Api == "tutorial_update");
+        });
+}
+
+/// <summary>
+/// The whole road in one run from a new account, which writes the saved start of each part as the account stands
+/// there; it runs only when <see cref="RoadStates.WriteVariable"/> names the folder to write them to.
+/// </summary>
+[Collection("Engine")]
+public sealed class MainRoadStatesTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    public sealed class WritingFactAttribute : FactAttribute
+    {
+        public WritingFactAttribute()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(RoadStates.WriteVariable)))
+                Skip = $"writes the road's saved states only when {RoadStates.WriteVariable} names their folder";
+        }
+    }
+
+    [WritingFact]
+    public async Task The_whole_road_writes_the_account_each_part_starts_from()
+    {
+        var write = Environment.GetEnvironmentVariable(RoadStates.WriteVariable)!;
         var folder = Directory.CreateTempSubdirectory("vorn-road").FullName;
         try
         {
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
                 options: o => o.PlayerFile = StandIn.StandInOptions.NewcomerFile);
-            var hand = new HeadlessHand(rig.Host);
-            var road = new MainRoad(hand, rig.Server);
+            var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            IEnumerator AtPart(string part)
+            {
+                RoadStates.Write(write, part, rig.Server, folder);
+                yield break;
+            }
 
-            Walk(rig, road, road.Walk());
-
-            Assert.Equal("QuestScene", SceneManager.ActiveScene.Name);
-            Assert.Equal(["01_demo_battle", "02_home_to_gacha", "03_gacha", "04_home_to_quest", "05_quest", "06_quest_from_episode",
-                "07_home_to_quest", "08_formation", "09_battle_0_2_1", "10_battle_0_2_2", "11_battle_0_2_3", "12_battle_0_3_1",
-                "13_battle_0_3_2", "14_battle_0_3_3", "15_battle_0_4_1", "16_battle_0_4_2", "17_battle_0_4_3"], TutorialGuide.playedList);
-            // The tutorial chapter's last story episode read is the nineteenth step of the tutorial, as the stand-in holds it.
-            Assert.Equal(18, StandIn.State.PlayerBook.Int(rig.Server.Player.User["progress_value"]));
-            var steps = rig.Server.Received.Where(c => c.Api == "tutorial_update")
-                .Select(c => System.Text.Json.Nodes.JsonNode.Parse(c.BodyJson!)!["progress_value"]!.GetValue<int>());
-            Assert.Equal([1, 4], steps);
+            HeadlessRoad.Walk(rig, road, road.Walk(MainRoad.PARTS, AtPart), output);
             road.AssertAsTheServerHolds();
-            // Every screen looked at can be read at 1280 x 720: no text under 14 px, none over another.
-            Assert.True(hand.LayoutFaults.Count == 0, string.Join("\n", hand.LayoutFaults));
-
-            // The same account, the game opened again.
-            rig.Restart(tutorial: true);
-            var again = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
-            Walk(rig, again, again.LogInAgain());
-            var received = rig.Server.Received.ToList();
-            Assert.DoesNotContain(received.Skip(received.FindLastIndex(c => c.Api == "game_init")), c => c.Api == "tutorial_update");
         }
         finally
         {
