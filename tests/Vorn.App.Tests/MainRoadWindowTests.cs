@@ -36,7 +36,19 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
 /// </summary>
 public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
-    private readonly WindowTestSession _session = new("vorn-road-" + part, 1920, 1080);
+    /// <summary>
+    /// The window the road plays in: 1280 x 720, or the size VORN_ROAD_WINDOW gives ("720x1280"), to look at the road's
+    /// shots at another size (with VORN_KEEP_SHOTS).
+    /// </summary>
+    private static readonly (int W, int H) Window = RoadWindow(Environment.GetEnvironmentVariable("VORN_ROAD_WINDOW"));
+
+    private readonly WindowTestSession _session = new("vorn-road-" + part, Math.Max(1920, Window.W), Math.Max(1080, Window.H));
+
+    internal static (int W, int H) RoadWindow(string? setting)
+    {
+        var parts = (setting ?? "").Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w > 0 && h > 0 ? (w, h) : (1280, 720);
+    }
 
     public void Dispose() => _session.Dispose();
 
@@ -60,7 +72,7 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         var road = new MainRoad(hand, server);
         try
         {
-            _session.Run(road.Part(part), frames: 300000, timeScale: WindowTestSession.QuickClock);
+            _session.Run(road.Part(part), frames: 300000, width: Window.W, height: Window.H, timeScale: WindowTestSession.QuickClock);
         }
         finally
         {
@@ -69,7 +81,7 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         }
         Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));
         foreach (var (screen, path) in hand.Shots)
-            AssertShowsTextAndArt(screen, path, (1280, 720));
+            AssertShowsTextAndArt(screen, path, Window);
         then?.Invoke(server, hand);
     }
 
