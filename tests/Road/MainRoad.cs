@@ -288,6 +288,9 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         On("prologue: the tarot draw");
         yield return Until("the tarot cards", () => Holds(IntroGachaPanel.TAROT_IN) && EventSystem.Enabled);
         yield return Frames(2);
+        // Nothing of the story's own shows through the draw.
+        foreach (var text in new[] { StoryScene.LOG_TEXT, StoryScene.AUTO_TEXT, StoryScene.SKIP_TEXT })
+            Assert.DoesNotContain(SceneObject.FindAllOfType<Label>(), l => l.Text == text && l.Owner.ActiveInHierarchy);
         yield return Look("prologue-tarot");
         yield return hand.TapAt(Input.ScreenSize / 2);
         yield return Until("the first unit in the white", () => Holds(IntroGachaPanel.TAROT_WHITE_IN) && EventSystem.Enabled);

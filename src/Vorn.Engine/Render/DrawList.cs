@@ -453,9 +453,19 @@ public sealed class DrawList
     {
         if (layout.Glyphs.Count == 0)
             return;
+        var m = transform ?? Matrix3x2.Identity;
+        // Text is never drawn mirror-written: under a mirroring transform (a model turned to face the other way)
+        // it is first turned back about its box's centre line, so the box stays where it was and reads forwards;
+        // one flipped upside down is turned back about the middle line instead.
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            var flip = m.M11 < 0 ? new Vector2(-1, 1) : new Vector2(1, -1);
+            m = Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(flip) * Matrix3x2.CreateTranslation(centre) * m;
+        }
         ref var c = ref Append(DrawCommandKind.Text);
         c.Rect = rect;
-        c.Transform = transform ?? Matrix3x2.Identity;
+        c.Transform = m;
         c.Color = tint;
         c.Text = layout;
         c.Alignment = alignment;

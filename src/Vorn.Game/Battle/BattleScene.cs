@@ -109,8 +109,9 @@ public static class BattleScene
     private static void Backdrop(SceneObject bg)
     {
         var white = WhiteUnit();
-        Fill(bg, "Sky", new Vector3(0, 1.2f, 0), new Vector2(24f, 8.4f), Color.FromHex("#2B3A67"), 0, white);
-        Fill(bg, "Ground", new Vector3(0, -4.2f, 0), new Vector2(24f, 2.4f), Color.FromHex("#3E5C3A"), 1, white);
+        // Both reach far past the 16:9 view, for a tall window sees more above and below the field.
+        Fill(bg, "Sky", new Vector3(0, 9.5f, 0), new Vector2(24f, 25f), Color.FromHex("#2B3A67"), 0, white);
+        Fill(bg, "Ground", new Vector3(0, -15.5f, 0), new Vector2(24f, 25f), Color.FromHex("#3E5C3A"), 1, white);
         Fill(bg, "Horizon", new Vector3(0, -2.95f, 0), new Vector2(24f, 0.1f), Color.FromHex("#9FB8D8"), 2, white);
     }
 

@@ -12,6 +12,9 @@ public static class TitleScene
     public const string MENU_TEXT = "選單";
     public const string LOGOUT_TEXT = "登出";
 
+    /// <summary>From the right edge to the corner column: the busy mark reaches about 131 in from it.</summary>
+    private const float BUSY_MARK_CLEARANCE = 160;
+
     [Scene(BootScenes.TITLE, BootScenes.TITLE_NAME)]
     public static void Build(Scene scene)
     {
@@ -32,9 +35,10 @@ public static class TitleScene
 
         title.m_userInfo = Corner(root, "UserInfo", Place.TopLeft.Inset(40), TextSize.Strong);
         title.m_publicId = Corner(root, "PublicId", Place.BottomLeft.Inset(40), TextSize.Info);
-        title.m_version = Corner(root, "Version", Place.BottomRight.Inset(40), TextSize.Info);
-        title.m_buildNumber = Corner(root, "BuildNumber", Place.BottomRight.Inset(40, 90), TextSize.Caption);
-        title.m_buildDate = Corner(root, "BuildDate", Place.BottomRight.Inset(40, 130), TextSize.Caption);
+        // The right column keeps clear of the busy mark that turns in the corner while the title logs in.
+        title.m_version = Corner(root, "Version", Place.BottomRight.Inset(BUSY_MARK_CLEARANCE, 40), TextSize.Info);
+        title.m_buildNumber = Corner(root, "BuildNumber", Place.BottomRight.Inset(BUSY_MARK_CLEARANCE, 90), TextSize.Caption);
+        title.m_buildDate = Corner(root, "BuildDate", Place.BottomRight.Inset(BUSY_MARK_CLEARANCE, 130), TextSize.Caption);
 
         root.Box("MenuButton", Place.TopRight.Inset(40), UiSize.CornerButton).Button(MENU_TEXT, title, nameof(TitleBehaviour.OnMenuButton));
         root.Box("LogoutButton", Place.TopRight.Inset(300, 40), UiSize.CornerButton).Button(LOGOUT_TEXT, title, nameof(TitleBehaviour.OnClickLogoutBtn));

@@ -137,6 +137,14 @@ public sealed partial class SceneSystem
     public void ShowBGMPanel(string musicTitle, string artist)
     {
         StopBGMPanel();
+        // A music without a title shows no empty card.
+        if (string.IsNullOrWhiteSpace(musicTitle) && string.IsNullOrWhiteSpace(artist))
+        {
+            HiddenBGMPanel();
+            return;
+        }
+        if (bgmPanel?.Owner.Parent?.RectTransform is { } band)
+            band.AnchoredPosition = new System.Numerics.Vector2(0, -MusicBand.TopOnScreen());
         if (musicText != null)
             musicText.Text = musicTitle ?? "";
         if (artistText != null)
@@ -172,4 +180,19 @@ public sealed partial class SceneSystem
         yield return Tween.Move(panel, hidden, BGM_PANEL_MOVE_TIME);
         panel.Owner.SetActive(false);
     }
+}
+
+/// <summary>
+/// Where a screen wants the music title's band, when the usual place (315 below the top) would cover its
+/// controls: the distance from the screen's top to the band's top edge, in layout units.
+/// </summary>
+public sealed class MusicBand : Behaviour
+{
+    public const float DEFAULT_TOP = 315;
+
+    public float top = DEFAULT_TOP;
+
+    /// <summary>The top of the band on the screen now: the shown screen's wish, or the usual place.</summary>
+    public static float TopOnScreen() =>
+        SceneObject.FindAllOfType<MusicBand>().FirstOrDefault(m => m.Owner.IsAlive && m.Owner.ActiveInHierarchy && m.Enabled)?.top ?? DEFAULT_TOP;
 }

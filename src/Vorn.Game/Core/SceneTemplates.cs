@@ -22,7 +22,8 @@ public static class SceneTemplates
         // The music title slides in from the left edge into a band that is free on the screens whose music starts:
         // below the battle's enemy panel and above its command buttons, between the home's delivery panel and its
         // news button, and left of the title's logo, which the band's width leaves clear.
-        var band = root.Box("BGMBand", Place.TopLeft.By(0, -315), 310, 110);
+        // A screen whose controls lie there moves the band by a MusicBand of its own (the quests below their tabs).
+        var band = root.Box("BGMBand", Place.TopLeft.By(0, -MusicBand.DEFAULT_TOP), 310, 110);
         var panel = band.Box("BGMPanel", Place.Left, 310, 110);
         panel.Rect.AnchoredPosition = new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0);
         panel.Image(new Color(0.05f, 0.04f, 0.08f, 0.8f), raycast: false);

@@ -165,8 +165,6 @@ public sealed class GachaMoneyPanel : GachaListPanel
             if (row.drop_count < 10)
             {
                 slot = SLOT_GOLD_SINGLE;
-                SetCount(Slot(slot), "ItemPanel/GoldCount", VornUI.GoldClamp(gold));
-                SetCount(Slot(slot), "ItemPanel/CrystalCount", VornUI.CrystalClamp(crystal));
                 // The single gold draw opens only after the tutorial's second draw.
                 available = available && GachaBehavior.Progress > 6;
             }
@@ -174,6 +172,9 @@ public sealed class GachaMoneyPanel : GachaListPanel
             {
                 slot = SLOT_GOLD_MULTI;
             }
+            // Both gold slots show what the player owns under their price.
+            SetCount(Slot(slot), "ItemPanel/GoldCount", VornUI.GoldClamp(gold));
+            SetCount(Slot(slot), "ItemPanel/CrystalCount", VornUI.CrystalClamp(crystal));
             SetCount(Slot(slot), "GoldCount", row.consume_value1);
             SetCount(Slot(slot), "CrystalCount", row.consume_value2);
             enabled = available && gold >= row.consume_value1 && crystal >= row.consume_value2;

@@ -88,7 +88,7 @@ public static class GachaScene
         panel.footerPanel = Footer(node, panel);
         var buttons = node.Fill("Buttons");
         panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI] = Slot(buttons, "GoldMultiButton", "賽錢十連", "#B8862B", panel, 0,
-            [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)], []);
+            [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)], [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)]);
         panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_SINGLE] = Slot(buttons, "GoldSingleButton", "賽錢單抽", "#8E6A2A", panel, 1,
             [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)], [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)]);
         panel.gachaButtons[GachaMoneyPanel.SLOT_ORB] = Slot(buttons, "OrbButton", "靈珠召喚", "#6C4FC2", panel, 2,

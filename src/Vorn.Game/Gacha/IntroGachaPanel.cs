@@ -50,6 +50,10 @@ public sealed class IntroGachaPanel : Behaviour
     private IEnumerator Present()
     {
         comicBehavior?.skipButton?.Show(false);
+        // The story's own controls (log, auto) would show through the draw's dim: they wait until it ends.
+        var storyUi = comicBehavior?.uiPanel;
+        bool storyUiShown = storyUi?.ActiveSelf == true;
+        storyUi?.SetActive(false);
         var sound = SoundSystem.This();
         foreach (var se in SOUND_EFFECTS)
             sound.LoadTSE(string.Format(CultureInfo.InvariantCulture, SE_PATH, se), false);
@@ -94,6 +98,8 @@ public sealed class IntroGachaPanel : Behaviour
         while (!black)
             yield return null;
         comicBehavior?.skipButton?.Show(true);
+        if (storyUiShown)
+            storyUi!.SetActive(true);
         if (unitNode != null)
             Node.DeleteChildren(unitNode);
         sound.StopVoice(0);

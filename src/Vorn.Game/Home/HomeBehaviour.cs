@@ -85,6 +85,15 @@ public sealed class HomeBehaviour : ScreenBehaviour
 
     protected override ScreenHeaders Headers => ScreenHeaders.Items;
 
+    // In view mode back leaves it, as the view panel's button does; otherwise it asks whether to go to the title.
+    protected override Action Back => () =>
+    {
+        if (m_viewflg)
+            OnHomeClicked();
+        else
+            OnBackKeyButton();
+    };
+
     protected override int Music => m_built ? HOME_BGM : KEEP_MUSIC;
 
     protected override float FadeTime => m_built ? FADE_TIME : 0f;

@@ -89,10 +89,6 @@ public static class HomeScene
 
         home.m_popupParent = root.Fill("PopupParent").Object.Transform;
 
-        var backKey = root.Box("BackKeyButton", Place.BottomLeft, 1, 1);
-        backKey.Image(Color.Clear);
-        backKey.Add<Button>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnBackKeyButton)));
-        backKey.Add<BackKeyBehavior>();
         scene.AddRoot(root.Object);
     }
 

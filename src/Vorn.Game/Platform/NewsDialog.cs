@@ -10,7 +10,8 @@ public static class NewsDialog
         var (root, frame, head, _) = PopupTemplates.DialogFrame("NewsDialog", 1800, 1000);
         head.Text = "公告";
         var web = root.Add<WebViewBehaviour>();
-        frame.Box("CloseButton", Place.Center.By(0, -430), UiSize.Button).Button("關閉", web, nameof(WebViewBehaviour.OnCloseClick));
+        frame.Box("CloseButton", Place.Center.By(0, -430), UiSize.Button).Button("關閉", web, nameof(WebViewBehaviour.OnCloseClick))
+            .Owner.AddComponent<BackKeyBehavior>();
         return root.Object;
     }
 }

@@ -138,8 +138,6 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
 
     protected override Action Back => OnBackClick;
 
-    protected override bool BackKeyOnHeader => true;
-
     private static int TeamMax => MasterDB.This().Setting?.TEAM_MAX ?? 5;
 
     private static bool IsQuestMode => FormationArgs.mode == FormationArgs.Mode.Quest;
@@ -1001,14 +999,8 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             pictures.Hide();
             return;
         }
-        if (UnitDetails.This is { } details && (details.IsAlbumActive || details.IsActive))
-        {
-            if (details.IsAlbumActive)
-                details.AlbumHide();
-            else
-                details.Hide();
+        if (UnitDetails.This?.Back() == true)
             return;
-        }
         if (UnitList.This is { IsActive: true } list)
         {
             list.Hide();

@@ -95,8 +95,6 @@ public sealed class QuestBehavior : ScreenBehaviour
 
     protected override Action Back => OnBackButton;
 
-    protected override bool BackKeyOnHeader => true;
-
     protected override int Music => EnumBGM.Home;
 
     protected override void Prepare()

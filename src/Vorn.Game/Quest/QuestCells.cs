@@ -294,11 +294,19 @@ public sealed class DailyEpisodeCell : Behaviour
     [NotCopied] public DailyQuestRecord? m_dlyqstrec;
     [NotCopied] public DailyQuestStageRecord? m_dlyqststgrec;
     [NotCopied] public bool m_open;
+    /// <summary>The cell's own colours, kept on first use: a reused cell starts from them again.</summary>
+    [NotCopied] private List<(Graphic Graphic, Color Color)>? m_ownColors;
 
     public void UpdateRecord(DailyQuestRecord quest, DailyQuestStageRecord stage)
     {
         m_dlyqstrec = quest;
         m_dlyqststgrec = stage;
+        m_ownColors ??= cellButton == null ? [] : Node.Graphics(cellButton.Owner)
+            .Where(g => lockCover == null || !g.Owner.IsDescendantOf(lockCover) && g.Owner != lockCover).Select(g => (g, g.Color)).ToList();
+        foreach (var (graphic, color) in m_ownColors)
+            graphic.Color = color;
+        lockCover?.SetActive(false);
+        questDropPanel?.blockPanel?.SetActive(false);
         if (mainTitle != null)
             mainTitle.Text = stage.title ?? "";
         var user = User.This();
@@ -315,8 +323,18 @@ public sealed class DailyEpisodeCell : Behaviour
                 releaseText.Text = string.Format(CultureInfo.InvariantCulture, releaseText.Text, stage.open_level);
             questDropPanel?.blockPanel?.SetActive(true);
         }
+        // Locked or spent: the style's disabled look, the cell darkened as a whole; the lock's own words stay clear.
         if (!m_open)
-            Applet.Button.DyeingColor(cellButton, false);
+        {
+            foreach (var (graphic, color) in m_ownColors)
+                graphic.Color = Vorn.UIColor.Dimmed(color);
+        }
+        if (cellButton != null)
+        {
+            var colours = cellButton.Colors;
+            colours.Disabled = m_open ? Color.White : Vorn.UIColor.Disable;
+            cellButton.Colors = colours;
+        }
         questDropPanel?.UpdateID(stage.battle_id, m_open, 0);
     }
 

@@ -93,6 +93,8 @@ public static class QuestScene
     private static void BuildTabs(UiNode canvas, QuestBehavior quest)
     {
         var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 230), 240, 480);
+        // The music title slides in below the tabs, not over them.
+        canvas.Add<MusicBand>().top = 230 + 480 + 20;
         var layout = column.Add<VerticalLayoutGroup>();
         layout.Spacing = 20;
         layout.ChildAlignment = TextAlignment.UpperCenter;

@@ -83,7 +83,7 @@ public sealed class MemberBehaviour : ScreenBehaviour
         }
     }
 
-    /// <summary>Back: a card list closes, the farewell goes back to the member list, a choosing list or the details close, otherwise home.</summary>
+    /// <summary>Back: a card list closes, the farewell goes back to the member list, a choosing list closes, the viewer goes back to the details and the details to the list, otherwise home.</summary>
     public void OnBackClick()
     {
         var list = UnitList.This;
@@ -95,16 +95,8 @@ public sealed class MemberBehaviour : ScreenBehaviour
         }
         if (list?.Back() == true)
             return;
-        if (details is { IsAlbumActive: true })
-        {
-            details.AlbumHide();
+        if (details?.Back() == true)
             return;
-        }
-        if (details is { IsActive: true })
-        {
-            details.Hide();
-            return;
-        }
         list?.SceneClose();
         TitleHeaderBehaviour.MoveOut();
         ItemHeaderBehaviour.MoveOut();

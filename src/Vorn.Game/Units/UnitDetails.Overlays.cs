@@ -41,6 +41,23 @@ public sealed partial class UnitDetails
     /// <summary>Leaves the viewer: the model moves back to its place and the page comes back.</summary>
     public void ViewerHide() => ReturnFromViewer();
 
+    /// <summary>
+    /// One step back through what is open over the model, as the screen's back does: the viewer goes back to the
+    /// details (or the album's details), the album's details close, the details close. False when none is open.
+    /// </summary>
+    public bool Back()
+    {
+        if (Viewer is { IsOpen: true } viewer)
+            viewer.Hide();
+        else if (IsAlbumActive)
+            AlbumHide();
+        else if (IsActive)
+            Hide();
+        else
+            return false;
+        return true;
+    }
+
     private void ReturnFromViewer()
     {
         var gate = PentopSystem.This();

@@ -46,6 +46,23 @@ public sealed class WindowShapeTests
             Assert.False(Overlap(On(logo), On(corner)), $"the logo runs under {name}");
         }
 
+        // The busy mark, turning in the bottom right corner while the title logs in, stays off the corner lines.
+        var spinner = Applet.SceneSystem.This().Owner.Find("IndicatorPanel/Spinner")!.RectTransform!;
+        float reach = spinner.Rect.Width * MathF.Sqrt(2) / 2 * spinner.WorldRect.Width / MathF.Max(spinner.Rect.Width, 1);
+        var turning = new Rect(spinner.WorldRect.Center.X - reach, spinner.WorldRect.Center.Y - reach, 2 * reach, 2 * reach);
+        foreach (var name in new[] { "Version", "PublicId", "BuildNumber", "BuildDate" })
+        {
+            var label = rig.Host.Get(name).GetComponent<Label>()!;
+            if (!label.Owner.ActiveInHierarchy || string.IsNullOrEmpty(label.Text))
+                continue;
+            var box = label.Owner.RectTransform!.WorldRect;
+            float scale = box.Width / label.Owner.RectTransform.Rect.Width, textWidth = label.GetPreferredWidth() * scale;
+            // corner texts keep to their corner's side of the box
+            var text = label.Alignment is TextAlignment.LowerRight or TextAlignment.UpperRight
+                ? new Rect(box.XMax - textWidth, box.YMin, textWidth, box.Height) : new Rect(box.XMin, box.YMin, textWidth, box.Height);
+            Assert.False(Overlap(turning, text), $"the busy mark turns over \"{label.Text}\"");
+        }
+
         // The music title, slid in, covers neither the logo nor the corner lines.
         Applet.SceneSystem.This().ShowBGMPanel("星塵序曲", "Vorn Sound Team");
         rig.Host.RunSeconds(1);

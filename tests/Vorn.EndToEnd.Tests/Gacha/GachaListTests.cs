@@ -53,6 +53,8 @@ public sealed class GachaListTests
             (GachaMoneyPanel.SLOT_ORB, 1, new Vector2(664, 8), true)], Slots(Money));
         Assert.Equal(("30000", "10"), (Text(Money.gachaButtons[0], "GoldCount"), Text(Money.gachaButtons[0], "CrystalCount")));
         Assert.Equal(("48250", "25"), (Text(Money.gachaButtons[1], "ItemPanel/GoldCount"), Text(Money.gachaButtons[1], "ItemPanel/CrystalCount")));
+        // the ten draws' owned row is filled as the single draw's
+        Assert.Equal(("48250", "25"), (Text(Money.gachaButtons[0], "ItemPanel/GoldCount"), Text(Money.gachaButtons[0], "ItemPanel/CrystalCount")));
         Assert.Equal("150", Money.pointCount.Text);
 
         rig.TapTab(Money, 2);

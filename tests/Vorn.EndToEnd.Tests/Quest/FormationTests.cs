@@ -100,7 +100,7 @@ public sealed class FormationTests
     }
 
     /// <summary>From the quest scene: the second chapter's first section on Hard, its one battle episode.</summary>
-    private static async Task<BootRig> AtFormationForQuest(Action<JsonObject>? player = null)
+    internal static async Task<BootRig> AtFormationForQuest(Action<JsonObject>? player = null)
     {
         var rig = await AtQuestSceneAsync(progress: 6, player);
         rig.TapAndSettle(Cells<global::Quest.MainChapterCell>()[1].Owner);

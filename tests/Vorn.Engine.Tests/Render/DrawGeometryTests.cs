@@ -125,6 +125,36 @@ public sealed class DrawGeometryTests
         }
     }
 
+    public static TheoryData<string, Matrix3x2> Mirrors() => new()
+    {
+        { "turned to face left", Matrix3x2.CreateScale(-1, 1) * Matrix3x2.CreateTranslation(900, 0) },
+        { "turned and through a camera", Matrix3x2.CreateScale(-1.5f, 1.5f) * Matrix3x2.CreateTranslation(1200, 40) },
+        { "upside down", Matrix3x2.CreateScale(1, -1) * Matrix3x2.CreateTranslation(0, 600) },
+    };
+
+    /// <summary>A text under a mirroring transform reads forwards, inside the box the transform puts it in.</summary>
+    [Theory]
+    [MemberData(nameof(Mirrors))]
+    public void TextUnderAMirroringTransformIsNotMirrorWritten(string why, Matrix3x2 mirror)
+    {
+        var layout = TextLayout.Build("AB", 60, Color.White, fonts: TestFonts.Library);
+        var rect = new Rect(100, 100, layout.Width + 40, layout.Height);
+        var list = new DrawList();
+        list.AddText(layout, rect, TextAlignment.MiddleCenter, Color.White, mirror);
+        var quads = new List<GlyphQuad>();
+        DrawGeometry.BuildText(list.Commands.Single(), quads);
+        Assert.Equal(2, quads.Count);
+        foreach (var q in quads)
+            Assert.True(q.P1.X > q.P0.X, $"{why}: a glyph is drawn mirrored");
+        Assert.True(quads[0].P0.X < quads[1].P0.X, $"{why}: the letters run backwards");
+        var box = DrawList.Bounds(rect, mirror);
+        foreach (var p in quads.SelectMany(q => new[] { q.P0, q.P1, q.P2, q.P3 }))
+        {
+            Assert.InRange(p.X, box.XMin - 2, box.XMax + 2);
+            Assert.InRange(p.Y, box.YMin - 2, box.YMax + 2);
+        }
+    }
+
     [Fact]
     public void AWorldMatrixFlattensToTheSameTwoDimensionalMapping()
     {

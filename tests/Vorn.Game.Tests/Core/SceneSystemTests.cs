@@ -255,4 +255,25 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.False(panel.Owner.ActiveSelf);
         Assert.Equal(new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0), panel.AnchoredPosition);
     }
+
+    [Fact]
+    public void The_music_title_band_goes_where_the_screen_wants_it_and_a_music_without_a_title_shows_no_card()
+    {
+        var panel = Scenes.bgmPanel!;
+        var band = panel.Owner.Parent!.RectTransform!;
+        Scenes.ShowBGMPanel("Title", "Artist");
+        Assert.Equal(-MusicBand.DEFAULT_TOP, band.AnchoredPosition.Y);
+
+        var screen = SceneObject.Spawn("Screen", ui: true);
+        screen.AddComponent<MusicBand>().top = 730;
+        SceneManager.ActiveScene.AddRoot(screen);
+        Scenes.ShowBGMPanel("Title", "Artist");
+        Assert.Equal(-730f, band.AnchoredPosition.Y);
+        Assert.True(panel.Owner.ActiveSelf);
+
+        Scenes.ShowBGMPanel("", " ");
+        Host.RunSeconds(0.3f);
+        Assert.False(panel.Owner.ActiveSelf);
+        Assert.False(Scenes.IsBGMPanelShowing);
+    }
 }

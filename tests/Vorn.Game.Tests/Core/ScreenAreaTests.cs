@@ -10,7 +10,9 @@ public sealed class ScreenAreaTests : HostedTest
     [Theory]
     [InlineData(1920, 1080, 0f, 1f, 0f, 5.4f)]
     [InlineData(2400, 1080, 67.5f / 2400f, 2332.5f / 2400f, 0f, 4.32f)]
-    [InlineData(1440, 1080, 0f, 1f, 1f, 5.4f)]
+    [InlineData(1440, 1080, 0f, 1f, 1f, 7.2f)]
+    // a tall window sees the field's whole width, and more above and below it
+    [InlineData(720, 1280, 0f, 1f, 1f, 5.4f * 1280f / 720f * 16f / 9f)]
     public void The_areas_follow_the_screen(float width, float height, float anchorMinX, float anchorMaxX, float match, float cameraSize)
     {
         Host.ScreenSize = new Vector2(width, height);
@@ -39,6 +41,23 @@ public sealed class ScreenAreaTests : HostedTest
         camera.OrthographicSize = cameraSize / 2;
         Host.RunFrame();
         Assert.Equal(0.5f, child.Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void A_window_resized_tall_sees_the_same_width_and_a_zoom_keeps_its_ratio()
+    {
+        Host.ScreenSize = new Vector2(1280, 720);
+        var cameraObject = SceneObject.Spawn("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        var area = cameraObject.AddComponent<CameraArea>();
+        Host.RunFrames(2);
+        camera.OrthographicSize = CameraArea.BASE_SIZE / 2;
+        Host.ScreenSize = new Vector2(720, 1280);
+        Host.RunFrame();
+        Assert.Equal(CameraArea.SizeFor(new Vector2(720, 1280)), area.cameraSize, 4);
+        Assert.Equal(area.cameraSize / 2, camera.OrthographicSize, 4);
+        // the visible width is still the 16:9 field's
+        Assert.Equal(2 * CameraArea.BASE_SIZE * 16f / 9f, 2 * area.cameraSize * 720f / 1280f, 3);
     }
 
     [Fact]

@@ -118,6 +118,61 @@ public sealed class TutorialGuideTests : CanvasTest
         Assert.False(TutorialGuide.IsPlaying);
     }
 
+    /// <summary>
+    /// The script puts the pane over a dialog's middle; pointing into the dialog moves the pane clear of it, or,
+    /// when the dialog leaves no room, to the screen's edge away from the control.
+    /// </summary>
+    [Theory]
+    [InlineData(360)]
+    [InlineData(900)]
+    public void The_pane_moves_off_the_dialog_that_holds_the_control_it_points_at(float frameHeight)
+    {
+        var dialog = UiNode.Of(Canvas).Fill("Dialog");
+        dialog.Fill("BackPanel").Image(Color.Clear);
+        var frame = dialog.Box("Frame", Place.Center, 1000, frameHeight);
+        frame.Image(Color.White);
+        frame.Box("Head", Place.Top.By(0, -40), 900, 60).Label("Head", 40);
+        var yes = frame.Box("Yes", Place.Bottom.By(200, 40), 300, 100);
+        yes.Image(Color.White);
+        yes.Add<Button>();
+        Script("guide", """
+            @chara_anchor 0.5, 0.5
+            @chara_position 0, 0
+            @chara_direction 0
+            @chara_face 0
+            @chara_show
+            @message Tap yes
+            @target Yes
+            @target_show
+            @target_wait
+            """);
+        var guide = Start("guide");
+        Assert.True(guide.ActiveChara != null, string.Join("\n", Log.Captured.TakeLast(5).Select(l => l.Message)));
+        var pane = guide.ActiveChara!.gameObject.RectTransform!.WorldRect;
+        Assert.True(pane.Height > 0);
+        if (frameHeight < 500)
+            Assert.False(pane.Overlaps(frame.Rect.WorldRect), $"the pane {pane} covers the dialog {frame.Rect.WorldRect}");
+        else
+            Assert.Equal(Input.ScreenHeight, pane.YMax, 1);
+        Assert.False(pane.Overlaps(yes.Rect.WorldRect), "the pane covers the control");
+        Assert.True(pane.YMin >= -0.5f && pane.YMax <= Input.ScreenHeight + 0.5f, $"the pane {pane} left the screen");
+    }
+
+    public static TheoryData<string, Rect, Rect, float?> Shifts() => new()
+    {
+        // pane and avoided rectangle (y up) on a screen 1000 high
+        { "clear already", new Rect(0, 800, 100, 100), new Rect(0, 350, 300, 300), 0 },
+        { "nearer above", new Rect(0, 500, 100, 100), new Rect(0, 350, 300, 300), 150 },
+        { "nearer below", new Rect(0, 300, 100, 100), new Rect(0, 350, 300, 300), -50 },
+        { "no room above", new Rect(0, 500, 100, 100), new Rect(0, 250, 300, 700), -350 },
+        { "no room either side", new Rect(0, 400, 100, 100), new Rect(0, 50, 300, 900), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shifts))]
+    public void A_pane_moves_to_the_nearer_side_with_room(string why, Rect pane, Rect avoid, float? shift) =>
+        Assert.True(shift == TutorialGuideBehaviour.ShiftClear(pane, avoid, 1000), why);
+
     [Fact]
     public void A_checkpoint_reported_before_its_wait_counts_and_each_guide_plays_once_per_login()
     {

@@ -35,7 +35,7 @@ public enum ScreenHeaders
 /// </list>
 /// The screen's policy is a few properties: <see cref="Music"/>, <see cref="FadeColor"/>, <see cref="FadeTime"/>,
 /// <see cref="Headers"/> with <see cref="TitleKey"/> and <see cref="HelpPages"/>, and the back action
-/// <see cref="Back"/> with <see cref="BackKeyOnHeader"/>.
+/// <see cref="Back"/>, which the back key runs as the back button does.
 /// </summary>
 public abstract class ScreenBehaviour : Behaviour
 {
@@ -70,11 +70,16 @@ public abstract class ScreenBehaviour : Behaviour
     /// <summary>The help pages the title header's help button opens; none for no button.</summary>
     protected virtual string[]? HelpPages => null;
 
-    /// <summary>What the title header's back button does; null for nothing.</summary>
+    /// <summary>
+    /// What back does on this screen: one step back to where the player came from. The title header's back button
+    /// runs it, and the back key presses that button (on a screen without a title header, a button of the kit's
+    /// that runs it), so the key and the button never differ. Null for a screen whose back is a button of its own
+    /// layout, or that has none.
+    /// </summary>
     protected virtual Action? Back => null;
 
-    /// <summary>True when the back key presses the title header's back button.</summary>
-    protected virtual bool BackKeyOnHeader => false;
+    /// <summary>The name of the kit's back-key button on a screen that has a <see cref="Back"/> and no title header.</summary>
+    public const string BACK_KEY_BUTTON = "BackKeyButton";
 
     // ---- state ----
 
@@ -91,7 +96,22 @@ public abstract class ScreenBehaviour : Behaviour
     {
         s_current[GetType()] = this;
         Prepare();
+        // Before anything the screen opens, so that a dialog's own back button is newer and is pressed first.
+        if (Back != null && !Headers.HasFlag(ScreenHeaders.Title))
+        {
+            // A UI object of no size in a corner: nothing can tap it or is covered by it, only the key presses it.
+            var key = new SceneObject(BACK_KEY_BUTTON, ui: true);
+            key.SetParent(Owner);
+            var rect = key.RectTransform!;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = System.Numerics.Vector2.Zero;
+            rect.SizeDelta = System.Numerics.Vector2.Zero;
+            key.AddComponent<Vorn.Engine.Button>().OnClick.AddBinding(new Binding(this, nameof(OnBack)));
+            key.AddComponent<BackKeyBehavior>();
+        }
     }
+
+    /// <summary>Runs <see cref="Back"/>: what the kit's back-key button calls.</summary>
+    public void OnBack() => Back?.Invoke();
 
     protected sealed override void Start()
     {
@@ -172,7 +192,7 @@ public abstract class ScreenBehaviour : Behaviour
         if (Headers.HasFlag(ScreenHeaders.Items))
             yield return VornHeader.LoadItemHeader(parent, rt => ItemHeaderRT = rt);
         // The back key presses the header's back button, as a tap would; the newest back key wins, so it comes last.
-        if (BackKeyOnHeader)
+        if (Back != null)
             TitleHeaderRT?.Owner.Find("BackButton")?.AddComponent<BackKeyBehavior>();
     }
 

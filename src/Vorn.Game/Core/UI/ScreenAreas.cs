@@ -72,8 +72,8 @@ namespace Applet
 
 /// <summary>
 /// The orthographic camera of the battle and other 2D scenes: a 16:9 screen sees 5.4 units up from
-/// the centre; a wider one sees less height, so the visible width stays that of 16:9. Children of
-/// the camera follow its zoom.
+/// the centre; any other shape sees the same width, a wider one less height and a taller one more,
+/// so the field's whole width (every unit on it) stays on screen. Children of the camera follow its zoom.
 /// </summary>
 public sealed class CameraArea : Behaviour
 {
@@ -92,15 +92,29 @@ public sealed class CameraArea : Behaviour
     protected override void Start()
     {
         thisCamera = GetComponent<Camera>();
-        cameraSize = SizeFor(Input.ScreenSize);
+        m_fittedTo = Input.ScreenSize;
+        cameraSize = SizeFor(m_fittedTo);
         if (thisCamera != null)
             thisCamera.OrthographicSize = cameraSize;
         m_rate = 1f;
     }
 
+    [NotCopied] private Vector2 m_fittedTo;
+
     protected override void Update()
     {
-        if (thisCamera == null || Owner.ChildCount == 0 || cameraSize <= 0)
+        if (thisCamera == null)
+            return;
+        // A window resized to another shape is fitted again; a zoom under way keeps its ratio to the fitted size.
+        if (Input.ScreenSize != m_fittedTo && Input.ScreenSize.X > 0)
+        {
+            m_fittedTo = Input.ScreenSize;
+            var size = SizeFor(m_fittedTo);
+            if (cameraSize > 0)
+                thisCamera.OrthographicSize *= size / cameraSize;
+            cameraSize = size;
+        }
+        if (Owner.ChildCount == 0 || cameraSize <= 0)
             return;
         var zoom = thisCamera.OrthographicSize / cameraSize;
         foreach (var child in Owner.Children)
@@ -112,8 +126,7 @@ public sealed class CameraArea : Behaviour
     {
         if (screen.X <= 0)
             return BASE_SIZE;
-        var ratio = screen.Y / screen.X;
-        return ratio < WIDE_RATIO ? BASE_SIZE * ratio / WIDE_RATIO : BASE_SIZE;
+        return BASE_SIZE * (screen.Y / screen.X) / WIDE_RATIO;
     }
 
     /// <summary>Scales the node uniformly so that it covers its canvas; nothing without a canvas above it.</summary>

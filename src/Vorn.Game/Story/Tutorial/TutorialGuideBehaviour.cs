@@ -154,6 +154,7 @@ public sealed class TutorialGuideBehaviour : Behaviour
     {
         m_name = name;
         m_chara = m_charaGO.Select(MakeChara).ToArray();
+        m_charaPosition = m_charaRootRT.AnchoredPosition;
         foreach (var chara in m_chara)
             HideChara(chara);
         m_handRootGO.SetActive(false);
@@ -253,9 +254,11 @@ public sealed class TutorialGuideBehaviour : Behaviour
         {
             case "chara_anchor":
                 m_charaRootRT.AnchorMin = m_charaRootRT.AnchorMax = new Vector2(F(c.param[0]), F(c.param[1]));
+                KeepPaneClear();
                 return true;
             case "chara_position":
-                m_charaRootRT.AnchoredPosition = new Vector2(F(c.param[0]), F(c.param[1]));
+                m_charaPosition = new Vector2(F(c.param[0]), F(c.param[1]));
+                KeepPaneClear();
                 return true;
             case "chara_direction":
                 m_direction = I(c.param[0]);
@@ -302,6 +305,67 @@ public sealed class TutorialGuideBehaviour : Behaviour
             if (other != pane)
                 HideChara(other);
         m_activeChara = pane;
+        KeepPaneClear();
+    }
+
+    /// <summary>Where the guide's script puts the panes; <see cref="KeepPaneClear"/> moves them from there.</summary>
+    [NotCopied] private Vector2 m_charaPosition;
+
+    /// <summary>
+    /// Puts the panes where the script says, unless the shown pane would then cover the dialog that holds the
+    /// control the guide points at (or, with no dialog, the control): then it moves straight up or down just
+    /// clear of it, to the nearer side that has room on the screen; with no room beside a dialog it goes to the
+    /// screen's edge away from the control.
+    /// </summary>
+    private void KeepPaneClear()
+    {
+        m_charaRootRT.AnchoredPosition = m_charaPosition;
+        if (m_activeChara?.gameObject.RectTransform is not { } paneRT || !paneRT.Owner.ActiveInHierarchy
+            || m_target is not { IsAlive: true, ActiveInHierarchy: true } target || target.RectTransform is not { } targetRT)
+            return;
+        var pane = paneRT.WorldRect;
+        float scale = paneRT.Rect.Height > 0 ? pane.Height / paneRT.Rect.Height : 1f;
+        if (scale <= 0)
+            return;
+        var hole = targetRT.WorldRect;
+        float height = Input.ScreenHeight;
+        var shift = ShiftClear(pane, DialogAround(target) ?? hole, height);
+        // A dialog too tall to leave room: the pane goes to the screen's edge away from the control, covering as
+        // little of the dialog as it can and never the control.
+        if (shift == null)
+            shift = hole.Center.Y < height / 2 ? height - pane.YMax : -pane.YMin;
+        if (shift is { } dy)
+            m_charaRootRT.AnchoredPosition += new Vector2(0, dy / scale);
+    }
+
+    /// <summary>
+    /// How far (in screen pixels, y up) a pane moves to clear a rectangle while staying on a screen of that
+    /// height: 0 when it is clear already, null when neither side has room.
+    /// </summary>
+    public static float? ShiftClear(Rect pane, Rect avoid, float screenHeight)
+    {
+        if (!pane.Overlaps(avoid))
+            return 0;
+        float up = avoid.YMax - pane.YMin, down = avoid.YMin - pane.YMax;
+        bool upFits = pane.YMax + up <= screenHeight + 0.5f, downFits = pane.YMin + down >= -0.5f;
+        if (upFits && (!downFits || up <= -down))
+            return up;
+        return downFits ? down : null;
+    }
+
+    /// <summary>The frame of the dialog a control lies in, at its full size (it may still be popping in), or null.</summary>
+    private static Rect? DialogAround(SceneObject control)
+    {
+        for (var o = control.Parent; o != null; o = o.Parent)
+        {
+            if (o.Name != "Frame" || o.RectTransform is not { } frame || o.Parent?.Find("BackPanel") == null)
+                continue;
+            var r = frame.WorldRect;
+            var s = frame.LocalScale;
+            var size = new Vector2(r.Width / MathF.Max(s.X, 0.01f), r.Height / MathF.Max(s.Y, 0.01f));
+            return new Rect(r.Center.X - size.X / 2, r.Center.Y - size.Y / 2, size.X, size.Y);
+        }
+        return null;
     }
 
     private static void HideChara(Chara chara)
@@ -409,6 +473,7 @@ public sealed class TutorialGuideBehaviour : Behaviour
         m_mask.Transform.Position = m_targetRect.Position;
         m_mask.Transform.LocalRotation = rotation;
         m_mask.TargetActive = true;
+        KeepPaneClear();
     }
 
     private bool TouchGuardCommand(Command c)
