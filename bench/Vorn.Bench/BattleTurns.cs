@@ -9,25 +9,31 @@ namespace Vorn.Bench;
 
 /// <summary>
 /// Whole battles on full auto in the headless host, against the stand-in on loopback: the real battle scene, its
-/// phases, timelines and HUD, with the spell-card presentations skipped and the presentation off: the host's clock
-/// steps <see cref="STEP"/> a frame, so that no clip, tween or walk holds the battle for more than a frame and a turn
-/// takes only the frames its rules wait for. The battle plays the same actions at that step as at 1/60 s (the run
-/// checks it). What is timed is the battle's turns: the frames in which command input or a combat turn runs, less
+/// phases, timelines and HUD, with the spell-card presentations skipped, and a renderer attached (the null backend:
+/// every frame still builds its draw list). Each battle is played at two frame steps: <see cref="STEP"/>, the
+/// presentation off, so that no clip, tween or walk holds the battle for more than a frame and a turn takes only the
+/// frames its rules wait for; and 1/60 s, the frames of play. The battle plays the same actions at both steps (the
+/// run checks it). What is timed is the battle's turns: the frames in which command input or a combat turn runs, less
 /// those in which a routine waits on outside work (a request, a load); the quit-time save is stopped and priced apart
-/// (see <see cref="Run"/>). One host and one login play every battle, as
-/// one game session does: warm-up battles first, then each measured one, the two sizes taken in turns several times
-/// and their median reported. Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- battle</c>.
+/// (see <see cref="Run"/>). Two sizes of battle that last the same turns are compared, so that their growth shows what
+/// more enemies and waves cost a turn rather than the fixed costs of a battle. One host and one login play every
+/// battle, as one game session does: warm-up battles first, then each measured one, sizes and steps taken in turns
+/// several times and their median reported. Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- battle</c>.
 /// </summary>
 public static class BattleTurns
 {
     /// <summary>The fixture battle the two sizes are cut from; its episode is what battle_start names.</summary>
     public const int BATTLE = 11031;
-    /// <summary>The weakest fixture enemy, so that the team wins every wave and both battles play to their end.</summary>
+    /// <summary>The weakest fixture enemy, so that the team wins every wave of the large battle and it plays to its end.</summary>
     public const int ENEMY = 2001;
     /// <summary>The frame step with the presentation off: longer than any clip, tween or walk of a turn.</summary>
     public const float STEP = 1f;
-    /// <summary>The goal: a turn's simulation within this many milliseconds.</summary>
-    public const double GOAL_MS = 1.0;
+    /// <summary>The single enemy of the small battle, its life made to last as many turns as the large battle (see <see cref="Run"/>).</summary>
+    public const int TOUGH_ENEMY = 2006;
+    /// <summary>The goal at the 1 s step: a turn's simulation within this many milliseconds.</summary>
+    public const double GOAL_MS = 0.6;
+    /// <summary>The goal at 1/60 s a frame.</summary>
+    public const double GOAL_PACED_MS = 1.0;
     private const int SEED = 7;
     private const int TIMEOUT = 30;
     private const int SAVES = 20;
@@ -46,39 +52,63 @@ public static class BattleTurns
         public double MsPerTurn => Ms / Turns;
     }
 
+    /// <summary>One size of battle: its waves, the enemies of each wave, and which enemy.</summary>
+    public readonly record struct Size(string Name, int Units, int Waves, int Enemy);
+
+    /// <summary>
+    /// The small battle: one wave of one enemy tough enough to last as many turns as the large battle, so that the
+    /// two are compared at equal turns and the growth shows what more enemies and waves cost, not a battle's fixed costs.
+    /// </summary>
+    public static readonly Size Small = new("1 wave of 1 enemy", 1, 1, TOUGH_ENEMY);
+    /// <summary>The large battle: three waves of three of the weakest enemy.</summary>
+    public static readonly Size Large = new("3 waves of 3 enemies", 3, 3, ENEMY);
+
+    /// <summary>The frame steps each size is played at: the presentation off, and the paced frames of play.</summary>
+    private static readonly (float Step, string Name)[] Steps = [(STEP, "1 s"), (1f / 60f, "1/60 s")];
+
     public static int Run()
     {
         Log.Enabled = false;
         var server = StandInServer.StartAsync().GetAwaiter().GetResult();
         try
         {
+            // Each battle_start spends the team's phantasm points: enough for every battle the run plays.
+            ((System.Text.Json.Nodes.JsonObject)server.Player.User["phantasm_point"]!)["points"] = 1_000_000;
             using var host = new HeadlessHost();
             Log.Enabled = false;
             GameBoot.Prepare();
             host.SoftLockSeconds = 0;
+            // Every frame builds its draw list, as the window's frames do; the null backend only keeps it.
+            host.AttachRecordingRenderer();
             if (!Probe.BattleRunCommand.Start(host, server.BaseUrl, "", TIMEOUT, BATTLE, 0, Console.Out))
                 return 1;
             // The quit-time save writes the settings file every ten game seconds. With the presentation off a game
             // second passes in a frame, so it would write some thirty times as often in a turn as in play; it is no
             // part of a turn, so it stops here and its own cost is printed apart.
             GamePauseQuit.This().StopAllRoutines();
-            if (Play(host, "warm-up", 3, 3, STEP, begin: false) is not { } warm)
+            if (Play(host, Large, STEP, begin: false) is not { } warm)
                 return 1;
+            // The small battle's enemy is made to last the large battle's turns: its life is scaled by the turns it
+            // fell short of (or lasted past) them, played again at each warm-up until the turns agree.
+            var tough = MasterDB.This().Enemy!.Find(TOUGH_ENEMY)!;
             for (int i = 1; i < WARM_UPS; i++)
-                if (Play(host, "warm-up", 3, 3, STEP) is null)
-                    return 1;
-            if (Play(host, "3 x 3 at 1/60 s", 3, 3, 1f / 60f) is not { } p)
-                return 1;
-            var small = new List<Figures>(RUNS);
-            var large = new List<Figures>(RUNS);
-            for (int i = 0; i < RUNS; i++)
             {
-                if (Play(host, "1 wave of 1 enemy", 1, 1, STEP) is not { } s || Play(host, "3 waves of 3 enemies", 3, 3, STEP) is not { } l)
+                bool small = i % 2 == 1;
+                if (Play(host, small ? Small : Large, Steps[i / 2 % Steps.Length].Step) is not { } f)
                     return 1;
-                small.Add(s);
-                large.Add(l);
+                if (small && f.Turns != warm.Turns)
+                    tough.life_point = (int)Math.Clamp(tough.life_point * (warm.Turns + 0.5) / (f.Turns + 0.5), 1, int.MaxValue);
             }
-            Report(warm, p, small, large);
+            var runs = new Dictionary<(Size, float), List<Figures>>();
+            for (int i = 0; i < RUNS; i++)
+                foreach (var (step, _) in Steps)
+                    foreach (var size in new[] { Small, Large })
+                    {
+                        if (Play(host, size, step) is not { } f)
+                            return 1;
+                        (runs.TryGetValue((size, step), out var list) ? list : runs[(size, step)] = []).Add(f);
+                    }
+            Report(runs);
             // The main thread's share of the save: the values made into the file's bytes; a worker writes them.
             var registry = RegistrySystem.This();
             var save = new Stopwatch();
@@ -89,8 +119,9 @@ public static class BattleTurns
                 save.Stop();
                 registry.Flush();
             }
+            var paced = Median(runs[(Large, 1f / 60f)]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F3} ms on the main thread once every ten game seconds ({p.Turns * 600.0 / p.Frames:F1} turns at 1/60 s), the file written by a worker."));
+                $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F3} ms on the main thread once every ten game seconds ({paced.Turns * 600.0 / paced.Frames:F1} turns at 1/60 s), the file written by a worker."));
             return 0;
         }
         finally
@@ -99,26 +130,53 @@ public static class BattleTurns
         }
     }
 
-    private static void Report(Figures warm, Figures paced, List<Figures> small, List<Figures> large)
+    private static void Report(Dictionary<(Size, float), List<Figures>> runs)
     {
-        Figures s = Median(small), l = Median(large);
         Console.WriteLine();
-        Console.WriteLine($"Each size played {RUNS} times after {WARM_UPS} warm-up battles; the median battle is shown, with the range of all runs.");
-        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Frames",6} | {"Per turn",10} | {"Runs, per turn",17} | {"vs 1 ms",7} | {"Allocated/turn",14} |");
-        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 19)}|{new string('-', 9)}|{new string('-', 16)}|");
-        foreach (var (f, step, runs) in new[] { (paced, "1/60 s", new List<Figures> { paced }), (s, "1 s", small), (l, "1 s", large) })
+        Console.WriteLine($"Each battle played {RUNS} times after {WARM_UPS} warm-up battles, with a renderer attached; the median battle is shown, with the range of all runs.");
+        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Actions",7} | {"Frames",6} | {"Per turn",10} | {"Runs, per turn",17} | {"Goal",7} | {"vs goal",7} | {"Allocated/turn",14} |");
+        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 9)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 19)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 16)}|");
+        foreach (var (step, stepName) in Steps)
+            foreach (var size in new[] { Small, Large })
+            {
+                var all = runs[(size, step)];
+                var f = Median(all);
+                double goal = Goal(step);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
+            }
+        Console.WriteLine();
+        // The stand-in raises the team's levels with each win, so the warm-ups may play harder hits than the first
+        // battle did; the measured battles come after them and are compared with one another.
+        var first = runs[(Large, STEP)][0];
+        bool same = runs.Where(r => r.Key.Item1 == Large).SelectMany(r => r.Value).All(r => first.Actions.SequenceEqual(r.Actions));
+        Console.WriteLine($"The 3 x 3 battle plays the same {first.Actions.Count} actions in every measured run, at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}.");
+        if (!same)
+            foreach (var (step, stepName) in Steps)
+                foreach (var r in runs[(Large, step)].Where(r => !first.Actions.SequenceEqual(r.Actions)).Take(1))
+                {
+                    int at = Enumerable.Range(0, Math.Min(r.Actions.Count, first.Actions.Count)).FirstOrDefault(k => r.Actions[k] != first.Actions[k], -1);
+                    Console.WriteLine(at < 0
+                        ? $"  at {stepName}: {r.Actions.Count} actions against {first.Actions.Count}"
+                        : $"  at {stepName}: action {at + 1} differs: {r.Actions[at]} against {first.Actions[at]}");
+                }
+        foreach (var (step, stepName) in Steps)
+        {
+            Figures s = Median(runs[(Small, step)]), l = Median(runs[(Large, step)]);
+            double goal = Goal(step);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Name,-22} | {step,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(runs),17} | {f.MsPerTurn / GOAL_MS,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
-        Console.WriteLine();
-        bool same = large.TrueForAll(r => paced.Actions.SequenceEqual(r.Actions)) && warm.Actions.SequenceEqual(l.Actions);
-        Console.WriteLine($"The 3 x 3 battle plays the same {l.Actions.Count} actions at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}.");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Turn goal: {l.MsPerTurn:F3} ms a turn with the presentation off, {l.MsPerTurn / GOAL_MS:F2}x the goal of {GOAL_MS:F0} ms (at most 1 meets it)."));
-        double cost = l.Ms / s.Ms;
-        double size = (double)(l.Units * l.Waves) / (s.Units * s.Waves);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Growth: the battle of {l.Waves} waves of {l.Units} costs {cost:F2}x the battle of {s.Waves} wave of {s.Units}, against units x waves {size:F0}x: ratio {cost / size:F2} (at most 1 meets the goal)."));
+                $"Turn goal at {stepName}: {l.MsPerTurn:F3} ms a turn, {l.MsPerTurn / goal:F2}x the goal of {goal:F1} ms (at most 1 meets it)."));
+            // At equal turns the large battle does more actions (more enemies act, more targets fall) and changes
+            // waves; what it should cost more is what it does more.
+            double cost = l.Ms / s.Ms;
+            double work = (double)l.Actions.Count / s.Actions.Count;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Growth at {stepName}: {l.Waves} waves of {l.Units} against {s.Waves} wave of {s.Units}, {l.Turns} turns against {s.Turns}{(l.Turns == s.Turns ? "" : " (NOT equal)")}: costs {cost:F2}x for {work:F2}x the actions, ratio {cost / work:F2} (at most 1 meets the goal)."));
+        }
     }
+
+    /// <summary>The goal a turn's cost is held to at a frame step: paced frames also run every frame a turn waits through.</summary>
+    private static double Goal(float step) => step >= STEP ? GOAL_MS : GOAL_PACED_MS;
 
     /// <summary>The run whose time lies in the middle (of an even count, the slower of the two middle ones).</summary>
     private static Figures Median(List<Figures> runs) => runs.OrderBy(r => r.Ms).ElementAt(runs.Count / 2);
@@ -141,12 +199,12 @@ public static class BattleTurns
         private static int Who(Battle.Unit unit) => (unit.side * 10 + unit.positionIndex) * 100000 + unit.unitID;
     }
 
-    /// <summary>Plays the fixture battle cut to the given number of waves, each of that many of the weakest enemy.</summary>
-    private static Figures? Play(HeadlessHost host, string name, int units, int waves, float step, bool begin = true)
+    /// <summary>Plays the fixture battle cut to the size's waves, each of that many of its enemy.</summary>
+    private static Figures? Play(HeadlessHost host, Size size, float step, bool begin = true)
     {
         if (begin && !Probe.BattleRunCommand.Begin(host, TIMEOUT, BATTLE, 0, fullAuto: true, Console.Out))
             return null;
-        BattleBehaviour.battleRecord = Sized(BattleBehaviour.battleRecord!, units, waves);
+        BattleBehaviour.battleRecord = Sized(BattleBehaviour.battleRecord!, size);
         var actions = new List<Played>(64);
         CombatPhase.ActionPlayed = (battle, action) => actions.Add(Played.Of(battle, action));
         UniformRandom.Seed(SEED);
@@ -154,7 +212,7 @@ public static class BattleTurns
         try
         {
             Applet.Screens.Open(BattleScene.PATH);
-            return Measure(host, name, units, waves, actions);
+            return Measure(host, size.Name, size.Units, size.Waves, actions);
         }
         finally
         {
@@ -163,12 +221,13 @@ public static class BattleTurns
         }
     }
 
-    /// <summary>A copy of the battle with the given waves, each of the given number of the weakest enemy.</summary>
-    private static BattleRecord Sized(BattleRecord record, int units, int waves)
+    /// <summary>A copy of the battle with the size's waves, each of that many of its enemy.</summary>
+    private static BattleRecord Sized(BattleRecord record, Size size)
     {
+        var (units, waves) = (size.Units, size.Waves);
         var copy = RecordJson.FromJson<BattleRecord>(RecordJson.ToJson(record));
         copy.wave_count = waves;
-        int Enemy(int wave, int slot) => wave < waves && slot < units ? ENEMY : 0;
+        int Enemy(int wave, int slot) => wave < waves && slot < units ? size.Enemy : 0;
         (copy.wave1_enemy1_id, copy.wave1_enemy2_id, copy.wave1_enemy3_id) = (Enemy(0, 0), Enemy(0, 1), Enemy(0, 2));
         (copy.wave2_enemy1_id, copy.wave2_enemy2_id, copy.wave2_enemy3_id) = (Enemy(1, 0), Enemy(1, 1), Enemy(1, 2));
         (copy.wave3_enemy1_id, copy.wave3_enemy2_id, copy.wave3_enemy3_id) = (Enemy(2, 0), Enemy(2, 1), Enemy(2, 2));

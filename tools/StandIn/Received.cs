@@ -17,6 +17,9 @@ public sealed record ReceivedApiCall(
     public string DeviceId => Envelope?.DeviceId ?? "";
 
     public string SessionId => Envelope?.SessionId ?? "";
+
+    /// <summary>The call's repeat id header; empty when it carried none (or a malformed one).</summary>
+    public string RepeatId { get; init; } = "";
 }
 
 /// <summary>One request for a resource file, by its URL path (such as "resource/file/ServerConfig.json").</summary>

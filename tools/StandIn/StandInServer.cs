@@ -242,11 +242,13 @@ public sealed class StandInServer : IAsyncDisposable
         {
             bodyJson = plain;
         }
+        var repeatId = RepeatHeader.Read(http.Request, out var repeatIdValid);
         _received.Add(new ReceivedApiCall(api, http.Request.ContentType ?? "", Encoding.UTF8.GetString(raw),
-            envelope, bodyJson, Now));
+            envelope, bodyJson, Now) { RepeatId = repeatId ?? "" });
 
         var fault = Faults.TakeForApi(api);
-        if (fault is not null)
+        // A lost reply is lost after the call was applied; its delay holds the reply back before it is dropped.
+        if (fault is not null && !fault.LoseReply)
         {
             if (await ApplyFaultAsync(http, fault, $"app/{api}"))
             {
@@ -287,20 +289,42 @@ public sealed class StandInServer : IAsyncDisposable
             return;
         }
 
+        if (!repeatIdValid)
+        {
+            Log($"app/{api} {who}: a malformed {RepeatHeader.Name} header -> {StandInStatus.BadRequest}");
+            await WriteEnvelopeAsync(http, session, StandInStatus.BadRequest, "The repeat id is malformed.", "");
+            return;
+        }
+
         ApiReply reply;
         ApiContext context;
         await _playerGate.WaitAsync(http.RequestAborted);
         try
         {
             context = new ApiContext(api, request, envelope, session, Player, Content, BaseUrl, Now, _sessions, _master, SwitchAccount);
-            try
+            if (repeatId is not null && RepeatReplies.TryFind(Player, repeatId, out var firstApi, out var firstBody))
             {
-                reply = entry.Handler(context);
+                // Applied once already: the repeat gets the first reply and changes nothing.
+                Log($"app/{api} {who}: repeat of call {Redact.Id(repeatId)} -> its first reply");
+                reply = firstApi == api
+                    ? ApiReply.Ok(firstBody)
+                    : ApiReply.Error(StandInStatus.BadRequest, "The repeat id belongs to another call.");
             }
-            catch (RequestShapeException e)
+            else
             {
-                Log($"app/{api} {who}: the request does not match its record: {e.Message} -> {StandInStatus.BadRequest}");
-                reply = ApiReply.Error(StandInStatus.BadRequest, "The request does not match its record: " + e.Message);
+                try
+                {
+                    reply = entry.Handler(context);
+                }
+                catch (RequestShapeException e)
+                {
+                    Log($"app/{api} {who}: the request does not match its record: {e.Message} -> {StandInStatus.BadRequest}");
+                    reply = ApiReply.Error(StandInStatus.BadRequest, "The request does not match its record: " + e.Message);
+                }
+                if (reply.Status == 0 && repeatId is not null)
+                {
+                    RepeatReplies.Keep(Player, repeatId, api, reply.Body ?? new JsonObject());
+                }
             }
             if (reply.Status == 0 && _options.StateFile is { } stateFile)
             {
@@ -316,6 +340,14 @@ public sealed class StandInServer : IAsyncDisposable
         finally
         {
             _playerGate.Release();
+        }
+
+        if (fault is { LoseReply: true })
+        {
+            await DelayAsync(http, fault, $"app/{api}");
+            Log($"app/{api} {who}: fault: applied ({reply.Status}), then the reply was lost");
+            http.Abort();
+            return;
         }
 
         var body = "";
@@ -397,19 +429,10 @@ public sealed class StandInServer : IAsyncDisposable
     /// </summary>
     private async Task<bool> ApplyFaultAsync(HttpContext http, Fault fault, string what)
     {
-        if (fault.Delay > TimeSpan.Zero)
+        if (!await DelayAsync(http, fault, what))
         {
-            using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
-            try
-            {
-                await Task.Delay(fault.Delay, wait.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                Log($"{what}: the delay of {fault.Delay.TotalSeconds:0.###} s ended early (client gone or server stopping)");
-                http.Abort();
-                return true;
-            }
+            http.Abort();
+            return true;
         }
         if (fault.Drop)
         {
@@ -432,6 +455,26 @@ public sealed class StandInServer : IAsyncDisposable
             return true;
         }
         return false;
+    }
+
+    /// <summary>Waits the fault's delay; false when it ended early because the client left or the server is stopping.</summary>
+    private async Task<bool> DelayAsync(HttpContext http, Fault fault, string what)
+    {
+        if (fault.Delay <= TimeSpan.Zero)
+        {
+            return true;
+        }
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(http.RequestAborted, _stopping.Token);
+        try
+        {
+            await Task.Delay(fault.Delay, wait.Token);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            Log($"{what}: the delay of {fault.Delay.TotalSeconds:0.###} s ended early (client gone or server stopping)");
+            return false;
+        }
     }
 
     private static bool TryParseObject(string json, out JsonObject? value)

@@ -20,6 +20,7 @@ internal sealed class ApiExchange
     private readonly object m_gate = new();
     private bool m_aborted;
     private readonly SeamAnswer? m_answer;
+    private readonly string m_repeatId;
     private HttpRequest? m_http;
 
     /// <param name="url">The API's address.</param>
@@ -29,8 +30,10 @@ internal sealed class ApiExchange
     /// <param name="timeoutSeconds">The call's time-out.</param>
     /// <param name="reply">The record a 200 answer's body is read into; null when the reply is not read at all.</param>
     /// <param name="answer">An answer given in the process (<see cref="NetworkSystem.ReplySeam"/>): nothing goes out.</param>
-    public ApiExchange(string url, string requestJson, NetworkSystem.SendPacket envelope, string key, int timeoutSeconds, ResponsePacket? reply, SeamAnswer? answer = null)
+    /// <param name="repeatId">The call's repeat id, sent in its header; empty for none.</param>
+    public ApiExchange(string url, string requestJson, NetworkSystem.SendPacket envelope, string key, int timeoutSeconds, ResponsePacket? reply, string repeatId, SeamAnswer? answer = null)
     {
+        m_repeatId = repeatId;
         m_answer = answer;
         m_url = url;
         m_requestJson = requestJson;
@@ -111,6 +114,8 @@ internal sealed class ApiExchange
         }
         var http = HttpRequest.Post(m_url, Encoding.UTF8.GetBytes(RecordJson.ToJson(m_envelope)), "application/json");
         http.SetRequestHeader("Content-Type", "application/json");
+        if (m_repeatId.Length > 0)
+            http.SetRequestHeader(NetworkSystem.REPEAT_ID_HEADER, m_repeatId);
         http.TimeoutSeconds = m_timeoutSeconds;
         lock (m_gate)
         {

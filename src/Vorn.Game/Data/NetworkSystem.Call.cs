@@ -12,11 +12,13 @@ public sealed partial class NetworkSystem
     /// confirmation, say), then the dialog opens, and <paramref name="closed"/>
     /// once the player has closed the dialog. On the paths that end in the transport's own dialogs (no answer,
     /// an unreadable reply) neither runs, and input comes back when the call has ended.</para>
-    /// <para>Returns the call's routine, which a routine may <c>yield return</c> to wait for the handlers.</para>
+    /// <para>Returns the call's routine, which a routine may <c>yield return</c> to wait for the handlers.
+    /// <paramref name="repeatId"/> sends a kept request again under the id it first went out with.</para>
     /// </summary>
-    public Routine Call<TReply>(RequestPacket<TReply> request, Action<TReply>? done, Action<ApiResult<TReply>>? refused = null, Action? closed = null)
+    public Routine Call<TReply>(RequestPacket<TReply> request, Action<TReply>? done, Action<ApiResult<TReply>>? refused = null, Action? closed = null,
+        string? repeatId = null)
         where TReply : ResponsePacket, new() =>
-        Held(request, result =>
+        Held(request, repeatId, result =>
         {
             if (result.Reply is { } reply)
             {
@@ -33,9 +35,9 @@ public sealed partial class NetworkSystem
     /// </summary>
     public Routine CallQuietly<TReply>(RequestPacket<TReply> request, Action<ApiResult<TReply>> answered)
         where TReply : ResponsePacket, new() =>
-        Held(request, answered);
+        Held(request, null, answered);
 
-    private Routine Held<TReply>(RequestPacket<TReply> request, Action<ApiResult<TReply>> answered)
+    private Routine Held<TReply>(RequestPacket<TReply> request, string? repeatId, Action<ApiResult<TReply>> answered)
         where TReply : ResponsePacket, new()
     {
         var hold = PentopSystem.This().Hold();
@@ -44,6 +46,6 @@ public sealed partial class NetworkSystem
         {
             hold.Dispose();
             answered(new ApiResult<TReply>(status, reply, message, json));
-        }, hold));
+        }, hold, repeatId));
     }
 }

@@ -19,13 +19,14 @@ public sealed partial class NetworkSystem
     /// <para>Calls run one at a time, in the order they were made: every reply may replace the session id
     /// and the key, so a call waits until the one before it has ended. A retry runs inside the call it repeats.</para>
     /// </summary>
-    public Routine Transceive<TReply>(RequestPacket<TReply> request, Action<ApiResult<TReply>>? callback)
+    /// <param name="repeatId">The id of an earlier call this one repeats (a kept request sent again); null for a new call.</param>
+    public Routine Transceive<TReply>(RequestPacket<TReply> request, Action<ApiResult<TReply>>? callback, string? repeatId = null)
         where TReply : ResponsePacket, new()
     {
         if (callback == null)
-            return Enqueue(request, null, null);
+            return Enqueue(request, null, null, repeatId);
         var reply = new TReply();
-        return Enqueue(request, reply, (status, message, json) => callback(new ApiResult<TReply>(status, reply, message, json)));
+        return Enqueue(request, reply, (status, message, json) => callback(new ApiResult<TReply>(status, reply, message, json)), repeatId);
     }
 
     /// <summary>
@@ -43,22 +44,33 @@ public sealed partial class NetworkSystem
     /// <summary>API calls waiting for their turn or under way, oldest first.</summary>
     private readonly List<object> m_calls = new();
 
-    private Routine Enqueue(RequestPacket request, ResponsePacket? response, Completion? callback) =>
-        GameSystem.This().StartRoutine(InTurn(request, response, callback));
+    private Routine Enqueue(RequestPacket request, ResponsePacket? response, Completion? callback, string? repeatId = null) =>
+        GameSystem.This().StartRoutine(InTurn(request, response, callback, null, repeatId));
+
+    /// <summary>The header that carries a call's repeat id; a server that does not know it ignores it.</summary>
+    public const string REPEAT_ID_HEADER = "Idempotency-Key";
+
+    /// <summary>
+    /// A new call's repeat id: unique across installs and restarts, never from the seedable random source, whose
+    /// seeded runs would repeat ids.
+    /// </summary>
+    public static string NewRepeatId() => Guid.NewGuid().ToString("N");
 
     /// <summary>The caller's end of a call: the status, the refusal's message, and the reply JSON on success.</summary>
     private delegate void Completion(int status, string errorMessage, string json);
 
     /// <param name="hold">Let go once the call has ended, on every path (<see cref="Call{TReply}"/>).</param>
-    private IEnumerator InTurn(RequestPacket request, ResponsePacket? response, Completion? callback, IDisposable? hold = null)
+    /// <param name="repeatId">The id of the call this one repeats; a new one for a request applied once, else none.</param>
+    private IEnumerator InTurn(RequestPacket request, ResponsePacket? response, Completion? callback, IDisposable? hold = null, string? repeatId = null)
     {
+        var id = repeatId ?? (request is IAppliedOnce ? NewRepeatId() : "");
         var ticket = new object();
         m_calls.Add(ticket);
         try
         {
             while (m_calls[0] != ticket)
                 yield return null;
-            yield return Call(request, response, callback);
+            yield return Call(request, response, callback, id);
         }
         finally
         {
@@ -92,7 +104,7 @@ public sealed partial class NetworkSystem
         }
     }
 
-    private IEnumerator Call(RequestPacket request, ResponsePacket? response, Completion? callback)
+    private IEnumerator Call(RequestPacket request, ResponsePacket? response, Completion? callback, string id)
     {
         var api = request.GetAPIName();
         if (!request.IsSendable())
@@ -122,8 +134,8 @@ public sealed partial class NetworkSystem
         }
         var sent = m_send;
         var read = response != null || callback != null;
-        var answer = ReplySeam?.Invoke(new SeamCall(request.GetAPIName(), requestJson));
-        var exchange = new ApiExchange(url, requestJson, sent, m_enckey, ApiTimeoutSeconds, read ? response ?? new ResponsePacket() : null, answer);
+        var answer = ReplySeam?.Invoke(new SeamCall(request.GetAPIName(), requestJson, id));
+        var exchange = new ApiExchange(url, requestJson, sent, m_enckey, ApiTimeoutSeconds, read ? response ?? new ResponsePacket() : null, id, answer);
         var retry = false;
 
         // The device id is the account's credential; the session id and the keys never reach the log.
@@ -176,7 +188,8 @@ public sealed partial class NetworkSystem
             // second tap cannot start a second call while this one repeats.
             if (PentopSystem.This().HoldCount > 0)
                 PentopSystem.This().DisableEvent();
-            yield return Call(request, response, callback);
+            // The retry is the same call: it carries the same id, so a server that applied the first answers with its reply.
+            yield return Call(request, response, callback, id);
         }
     }
 

@@ -33,6 +33,17 @@ public abstract class RequestPacket<TReply> : RequestPacket where TReply : Respo
 }
 
 /// <summary>
+/// A request that changes what the player owns (a draw, a purchase, an exchange, growth, a claim, a battle's or an
+/// episode's end, a box or room action). The transport gives each call of it an id, sent as the
+/// <see cref="NetworkSystem.REPEAT_ID_HEADER"/> header, that the call's retries reuse and a new call does not: a
+/// server that knows the id applies the call once and answers a repeat with its first reply; one that does not
+/// ignores the header.
+/// </summary>
+public interface IAppliedOnce
+{
+}
+
+/// <summary>
 /// How an API call ended for its caller: status 0 with the reply, or a refusal (a status of 1000 or more)
 /// with the server's message and no reply. Calls that end in the transport's own dialogs do not call back.
 /// </summary>

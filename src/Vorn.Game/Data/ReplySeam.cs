@@ -14,8 +14,8 @@ public sealed partial class NetworkSystem
     public static Func<SeamCall, SeamAnswer?>? ReplySeam { get; set; }
 }
 
-/// <summary>A call as the reply seam sees it: the API name and the request JSON as it would go out.</summary>
-public sealed record SeamCall(string Api, string RequestJson);
+/// <summary>A call as the reply seam sees it: the API name, the request JSON as it would go out, and its repeat id (empty for none).</summary>
+public sealed record SeamCall(string Api, string RequestJson, string RepeatId);
 
 /// <summary>An answer the reply seam gives in place of the server.</summary>
 public sealed class SeamAnswer

@@ -143,6 +143,9 @@ public sealed class HomeBehaviour : ScreenBehaviour
             yield break;
         }
 
+        // A won battle whose report was never answered is sent again, and its drops are shown.
+        yield return Battle.KeptBattleEnd.SendAgain();
+
         var request = new HomeRequest { update_dispatch_cache = IsUpdateDispatchCache() ? 1 : 0 };
         HomeResponse? reply = null;
         // A refused home shows what it showed last; its dialog leaves the home usable.

@@ -56,10 +56,18 @@ internal sealed class WireClient(string baseUrl) : IDisposable
         return await PostRawAsync(api, envelope, key);
     }
 
+    /// <summary>The repeat id header of the calls that follow; null for none.</summary>
+    public string? RepeatId { get; set; }
+
     public async Task<Reply> PostRawAsync(string api, string envelopeText, string key)
     {
         using var content = new StringContent(envelopeText, Encoding.UTF8, "application/json");
-        using var response = await _http.PostAsync("app/" + api, content);
+        using var message = new HttpRequestMessage(HttpMethod.Post, "app/" + api) { Content = content };
+        if (RepeatId is { } id)
+        {
+            message.Headers.TryAddWithoutValidation("Idempotency-Key", id);
+        }
+        using var response = await _http.SendAsync(message);
         var text = await response.Content.ReadAsStringAsync();
         if (response.StatusCode != HttpStatusCode.OK)
         {

@@ -27,9 +27,9 @@ public static class LoginRig
     /// changes the stand-in's player before the login.
     /// </summary>
     public static async Task<BootRig> AtHomeAsync(int progress = 6, Action<StandInOptions>? options = null, Action<PlayerState>? player = null,
-        bool tutorial = false)
+        bool tutorial = false, string? dataFolder = null)
     {
-        var rig = await AtTitleAsync(progress: progress, downloads: true, options: options, tutorial: tutorial);
+        var rig = await AtTitleAsync(progress: progress, downloads: true, options: options, tutorial: tutorial, dataFolder: dataFolder);
         player?.Invoke(rig.Server.Player);
         rig.TapTitle();
         rig.AcceptTerms();

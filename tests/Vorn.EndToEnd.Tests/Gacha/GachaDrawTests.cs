@@ -123,6 +123,33 @@ public sealed class GachaDrawTests
     }
 
     [Fact]
+    public async Task A_draw_whose_reply_is_lost_is_sent_again_under_its_id_and_the_stand_in_spends_and_gives_once()
+    {
+        await using var rig = await AtGachaAsync();
+        rig.TapTab(Money, 0);
+        var units = rig.Server.Player.User["unit"]!["unit_list"]!.AsArray().Count;
+        rig.Server.Faults.ForApi("gacha_do", Fault.ApplyThenLoseReply().FirstOnly(1));
+        var orb = rig.OpenConfirmation<GachaOrbDialog>(Money, GachaMoneyPanel.SLOT_ORB);
+        rig.Host.Tap(orb.Owner.Find("Frame/YesButton")!);
+
+        // The stand-in drew and spent, but the reply never came: the player is offered the retry.
+        var retry = rig.WaitFor<YesNoDialogBehaviour>();
+        Assert.Equal("連線失敗。\n是否要再次嘗試？", retry.bodyText!.Text);
+        rig.Host.Tap(retry.yesButton!.Owner);
+        var stage = Screen.Owner.Find("StageRoot")!.GetComponent<GachaAnimation>()!;
+        Assert.True(rig.Host.RunUntilReal(() => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"), 20), LoginRig.RecentLog());
+
+        var draws = rig.Server.Received.Where(c => c.Api == "gacha_do").ToList();
+        Assert.Equal(2, draws.Count);
+        Assert.NotEqual("", draws[0].RepeatId);
+        Assert.Equal(draws[0].RepeatId, draws[1].RepeatId);
+        var server = rig.Server.Player.User;
+        Assert.Equal(270, Num(server["orb"]!["free"]) + Num(server["orb"]!["purchased"]));
+        Assert.Equal(units + 1, server["unit"]!["unit_list"]!.AsArray().Count);
+        AssertBalancesMatch(rig);
+    }
+
+    [Fact]
     public async Task A_refused_draw_shows_the_refusal_and_leaves_the_dialog_the_list_and_the_balances_as_they_were()
     {
         await using var rig = await AtGachaAsync();

@@ -36,6 +36,12 @@ public sealed record Fault
     public byte[]? Body { get; init; }
 
     /// <summary>
+    /// Apply the call as usual, then close the connection without the reply (after <see cref="Delay"/>, which here
+    /// holds the reply back rather than the call): a reply lost on its way back.
+    /// </summary>
+    public bool LoseReply { get; init; }
+
+    /// <summary>
     /// Answer normally (the call is applied), but change the reply body with this edit before it is encrypted: a
     /// reply damaged on the server's side, such as a null element in one of its lists.
     /// </summary>
@@ -51,6 +57,9 @@ public sealed record Fault
     public static Fault WithStatus(int status, string errorMessage = "") => new() { Status = status, ErrorMessage = errorMessage };
 
     public static Fault DropConnection() => new() { Drop = true };
+
+    /// <summary>Applies the call, then loses its reply; with a delay, the reply is held back that long first.</summary>
+    public static Fault ApplyThenLoseReply(TimeSpan? holdBack = null) => new() { LoseReply = true, Delay = holdBack ?? TimeSpan.Zero };
 
     public static Fault WithStrayKey(string key) => new() { StrayKey = key };
 
@@ -77,5 +86,5 @@ public sealed record Fault
     }
 
     /// <summary>Whether the fault changes the answer, rather than only delaying it.</summary>
-    internal bool Answers => Drop || HttpStatus is not null || Status is not null || Body is not null;
+    internal bool Answers => LoseReply || Drop || HttpStatus is not null || Status is not null || Body is not null;
 }

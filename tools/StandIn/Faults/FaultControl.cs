@@ -8,7 +8,7 @@ namespace StandIn.Faults;
 /// <summary>
 /// The fault switches over HTTP, for tools outside the test process: "/_standin/faults".
 /// GET lists the switches; POST sets one from a JSON object with "api" or "file" and any of "delay_ms",
-/// "http_status", "status", "error_message", "drop" and "times"; DELETE clears them all.
+/// "http_status", "status", "error_message", "drop", "lose_reply" and "times"; DELETE clears them all.
 /// </summary>
 internal static class FaultControl
 {
@@ -52,6 +52,7 @@ internal static class FaultControl
                 Status = body["status"]?.GetValue<int>(),
                 ErrorMessage = body["error_message"]?.GetValue<string>() ?? "",
                 Drop = body["drop"]?.GetValue<bool>() ?? false,
+                LoseReply = body["lose_reply"]?.GetValue<bool>() ?? false,
                 Times = body["times"]?.GetValue<int>(),
                 StrayKey = body["stray_key"]?.GetValue<string>(),
             };
@@ -95,6 +96,7 @@ internal static class FaultControl
                 ["status"] = fault.Status,
                 ["error_message"] = fault.ErrorMessage,
                 ["drop"] = fault.Drop,
+                ["lose_reply"] = fault.LoseReply,
                 ["times"] = fault.Times,
             });
         }

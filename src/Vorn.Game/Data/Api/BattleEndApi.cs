@@ -3,7 +3,7 @@ using Vorn;
 
 /// <summary>battle_end: the outcome of a battle the client simulated.</summary>
 [Serializable]
-public class BattleEndRequest : RequestPacket<BattleEndResponse>
+public class BattleEndRequest : RequestPacket<BattleEndResponse>, IAppliedOnce
 {
     public int battle_id;
     public BattleEnd battle_end;

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>dispatch_cancel: calls an errand off.</summary>
 [Serializable]
-public class DispatchCancelRequest : RequestPacket<DispatchCancelResponse>
+public class DispatchCancelRequest : RequestPacket<DispatchCancelResponse>, IAppliedOnce
 {
     public long user_dispatch_id;
 

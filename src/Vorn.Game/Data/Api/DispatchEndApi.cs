@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>dispatch_end: the finished errand leaves the user model through the removal key.</summary>
 [Serializable]
-public class DispatchEndRequest : RequestPacket<DispatchEndResponse>
+public class DispatchEndRequest : RequestPacket<DispatchEndResponse>, IAppliedOnce
 {
     public long user_dispatch_id;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>dispatch_start: sends units on an errand.</summary>
 [Serializable]
-public class DispatchStartRequest : RequestPacket<DispatchStartResponse>
+public class DispatchStartRequest : RequestPacket<DispatchStartResponse>, IAppliedOnce
 {
     public long user_dispatch_id;
     /// <summary>The units sent.</summary>

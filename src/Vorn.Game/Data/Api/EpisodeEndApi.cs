@@ -3,7 +3,7 @@ using Vorn;
 
 /// <summary>episode_end: a story episode has ended.</summary>
 [Serializable]
-public class EpisodeEndRequest : RequestPacket<EpisodeEndResponse>
+public class EpisodeEndRequest : RequestPacket<EpisodeEndResponse>, IAppliedOnce
 {
     public int episode_id;
 

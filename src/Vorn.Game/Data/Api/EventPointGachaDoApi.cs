@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>event_point_gacha_do: draws on an event point gacha.</summary>
 [Serializable]
-public class EventPointGachaDoAPIRequest : RequestPacket<EventPointGachaDoAPIResponse>
+public class EventPointGachaDoAPIRequest : RequestPacket<EventPointGachaDoAPIResponse>, IAppliedOnce
 {
     public int gacha_id;
     public int count;

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>exchange: buys goods of a shop for an in-game currency.</summary>
 [Serializable]
-public class ExchangeRequest : RequestPacket<ExchangeResponse>
+public class ExchangeRequest : RequestPacket<ExchangeResponse>, IAppliedOnce
 {
     /// <summary>The shop kind: 0 orbs, 1 value packs, 2 costumes, 3 gold, 4 pieces, 5 event exchange.</summary>
     public int type;

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_exchange_code_reward: redeems a gift code.</summary>
 [Serializable]
-public class ExchangeCodeRequest : RequestPacket<ExchangeCodeResponse>
+public class ExchangeCodeRequest : RequestPacket<ExchangeCodeResponse>, IAppliedOnce
 {
     public string user_id = "";
     public string device_id = "";

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>gacha_do: draws on one button of a gacha.</summary>
 [Serializable]
-public class GachaDoRequest : RequestPacket<GachaDoResponse>
+public class GachaDoRequest : RequestPacket<GachaDoResponse>, IAppliedOnce
 {
     public int gacha_id;
     public int gacha_button_id;

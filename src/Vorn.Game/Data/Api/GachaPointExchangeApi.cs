@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>gacha_point_exchange: trades gacha points for a reward.</summary>
 [Serializable]
-public class GachaPointExchangeRequest : RequestPacket<GachaPointExchangeResponse>
+public class GachaPointExchangeRequest : RequestPacket<GachaPointExchangeResponse>, IAppliedOnce
 {
     public int exchange_id;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>gather_gold: empties the gold box.</summary>
 [Serializable]
-public class GatherGoldRequest : RequestPacket<GatherGoldResponse>
+public class GatherGoldRequest : RequestPacket<GatherGoldResponse>, IAppliedOnce
 {
     public GatherGoldRequest() : base("gather_gold")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>gather_phantasm_point: empties the phantasm box.</summary>
 [Serializable]
-public class GatherPhantasmPointRequest : RequestPacket<GatherPhantasmPointResponse>
+public class GatherPhantasmPointRequest : RequestPacket<GatherPhantasmPointResponse>, IAppliedOnce
 {
     public GatherPhantasmPointRequest() : base("gather_phantasm_point")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_event_total_point_reward: takes the reward of the next total-point step.</summary>
 [Serializable]
-public class GetEventTotalPointRewardRequest : RequestPacket<GetEventTotalPointRewardResponse>
+public class GetEventTotalPointRewardRequest : RequestPacket<GetEventTotalPointRewardResponse>, IAppliedOnce
 {
     public int event_id;
 

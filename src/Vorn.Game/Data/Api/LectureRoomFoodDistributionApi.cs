@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>lecture_room_food_distribution: hands out food to the seated units.</summary>
 [Serializable]
-public class LectureRoomFoodDistributionRequest : RequestPacket<LectureRoomFoodDistributionResponse>
+public class LectureRoomFoodDistributionRequest : RequestPacket<LectureRoomFoodDistributionResponse>, IAppliedOnce
 {
     public int item_id;
     public int num;

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>lecture_room_food_expansion: more food storage in the lecture room.</summary>
 [Serializable]
-public class LectureRoomFoodExpansionRequest : RequestPacket<LectureRoomFoodExpansionResponse>
+public class LectureRoomFoodExpansionRequest : RequestPacket<LectureRoomFoodExpansionResponse>, IAppliedOnce
 {
     public LectureRoomFoodExpansionRequest() : base("lecture_room_food_expansion")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>lecture_room_unit_remove: takes a unit out of the lecture room.</summary>
 [Serializable]
-public class LectureRoomUnitRemoveRequest : RequestPacket<LectureRoomUnitRemoveResponse>
+public class LectureRoomUnitRemoveRequest : RequestPacket<LectureRoomUnitRemoveResponse>, IAppliedOnce
 {
     public long user_unit_id;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>lecture_room_unit_set: seats a unit in the lecture room.</summary>
 [Serializable]
-public class LectureRoomUnitSetRequest : RequestPacket<LectureRoomUnitSetResponse>
+public class LectureRoomUnitSetRequest : RequestPacket<LectureRoomUnitSetResponse>, IAppliedOnce
 {
     public long user_unit_id;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>mail_receive: receives the presents of mails.</summary>
 [Serializable]
-public class MailReceiveRequest : RequestPacket<MailReceiveResponse>
+public class MailReceiveRequest : RequestPacket<MailReceiveResponse>, IAppliedOnce
 {
     /// <summary>The <c>id</c> of each mail to receive.</summary>
     public long[] receive_id_list = [];

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>mission_end: receives the reward of one cleared mission, or of every cleared one (id 0).</summary>
 [Serializable]
-public class MissionEndRequest : RequestPacket<MissionEndResponse>
+public class MissionEndRequest : RequestPacket<MissionEndResponse>, IAppliedOnce
 {
     /// <summary>0: every cleared mission of the list.</summary>
     public int mission_id;

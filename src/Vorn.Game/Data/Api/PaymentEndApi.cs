@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>payment_end: finishes a store purchase with its receipt; statuses 1001 and 1002 mean it failed.</summary>
 [Serializable]
-public class PaymentEndRequest : RequestPacket<PaymentEndResponse>
+public class PaymentEndRequest : RequestPacket<PaymentEndResponse>, IAppliedOnce
 {
     public string receipt = "";
     public string data = "";

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>get_goods: finishes a purchase made through the publisher's payment, by its order number.</summary>
 [Serializable]
-public class PaymentEndNewRequest : RequestPacket<PaymentEndResponse>
+public class PaymentEndNewRequest : RequestPacket<PaymentEndResponse>, IAppliedOnce
 {
     public string order_id = "";
 

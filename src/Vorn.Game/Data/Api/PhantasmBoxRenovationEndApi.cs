@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>phantasm_box_renovation_end: finishes the phantasm box's renovation.</summary>
 [Serializable]
-public class PhantasmBoxRenovationEndRequest : RequestPacket<PhantasmBoxRenovationEndResponse>
+public class PhantasmBoxRenovationEndRequest : RequestPacket<PhantasmBoxRenovationEndResponse>, IAppliedOnce
 {
     public PhantasmBoxRenovationEndRequest() : base("phantasm_box_renovation_end")
     {

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>phantasm_point_buy: the phantasm point shop's purchase.</summary>
 [Serializable]
-public class PhantasmPointBuyRequest : RequestPacket<PhantasmPointBuyResponse>
+public class PhantasmPointBuyRequest : RequestPacket<PhantasmPointBuyResponse>, IAppliedOnce
 {
     public PhantasmPointBuyRequest() : base("phantasm_point_buy")
     {

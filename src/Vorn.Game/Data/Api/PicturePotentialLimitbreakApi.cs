@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>picture_potential_limitbreak: breaks a card's potential limit.</summary>
 [Serializable]
-public class PicturePotentialLimitbreakRequest : RequestPacket<PicturePotentialLimitbreakResponse>
+public class PicturePotentialLimitbreakRequest : RequestPacket<PicturePotentialLimitbreakResponse>, IAppliedOnce
 {
     public long user_picture_id;
     /// <summary>Cards consumed.</summary>

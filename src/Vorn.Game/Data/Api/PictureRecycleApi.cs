@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>picture_recycle: recycles picture cards.</summary>
 [Serializable]
-public class PictureRecycleRequest : RequestPacket<PictureRecycleResponse>
+public class PictureRecycleRequest : RequestPacket<PictureRecycleResponse>, IAppliedOnce
 {
     public long[] user_picture_id_list = [];
 

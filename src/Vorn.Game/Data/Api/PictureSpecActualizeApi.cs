@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>picture_spec_actualize: raises a card's stats.</summary>
 [Serializable]
-public class PictureSpecActualizeRequest : RequestPacket<PictureSpecActualizeResponse>
+public class PictureSpecActualizeRequest : RequestPacket<PictureSpecActualizeResponse>, IAppliedOnce
 {
     public long user_picture_id;
 

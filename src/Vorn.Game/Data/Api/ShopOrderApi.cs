@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>order_gene: a payment order of the publisher's payment, made before the SDK purchase.</summary>
 [Serializable]
-public class ShopOrderRequest : RequestPacket<ShopOrderResponse>
+public class ShopOrderRequest : RequestPacket<ShopOrderResponse>, IAppliedOnce
 {
     public string user_id = "";
     /// <summary>The advertising id the publisher SDK keeps.</summary>

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>training_room_cancel: stops the training in a slot.</summary>
 [Serializable]
-public class TrainingRoomCancelRequest : RequestPacket<TrainingRoomCancelResponse>
+public class TrainingRoomCancelRequest : RequestPacket<TrainingRoomCancelResponse>, IAppliedOnce
 {
     public int slot_number;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>training_room_start: trains one skill of a unit in a slot.</summary>
 [Serializable]
-public class TrainingRoomStartRequest : RequestPacket<TrainingRoomStartResponse>
+public class TrainingRoomStartRequest : RequestPacket<TrainingRoomStartResponse>, IAppliedOnce
 {
     public long user_unit_id;
     public int skill_number;

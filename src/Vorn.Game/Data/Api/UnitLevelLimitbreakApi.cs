@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_level_limitbreak: raises a unit's level cap.</summary>
 [Serializable]
-public class UnitLevelLimitbreakRequest : RequestPacket<UnitLevelLimitbreakResponse>
+public class UnitLevelLimitbreakRequest : RequestPacket<UnitLevelLimitbreakResponse>, IAppliedOnce
 {
     public long user_unit_id;
     /// <summary>Units consumed.</summary>

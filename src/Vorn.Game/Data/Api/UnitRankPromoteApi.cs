@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_rank_promote: promotes a unit whose slots are all set.</summary>
 [Serializable]
-public class UnitRankPromoteRequest : RequestPacket<UnitRankPromoteResponse>
+public class UnitRankPromoteRequest : RequestPacket<UnitRankPromoteResponse>, IAppliedOnce
 {
     public long user_unit_id;
 

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_rare_awaken: raises a unit's rarity.</summary>
 [Serializable]
-public class UnitRareAwakenRequest : RequestPacket<UnitRareAwakenResponse>
+public class UnitRareAwakenRequest : RequestPacket<UnitRareAwakenResponse>, IAppliedOnce
 {
     public long user_unit_id;
 

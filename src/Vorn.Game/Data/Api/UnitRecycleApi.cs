@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_recycle: releases units.</summary>
 [Serializable]
-public class UnitRecycleRequest : RequestPacket<UnitRecycleResponse>
+public class UnitRecycleRequest : RequestPacket<UnitRecycleResponse>, IAppliedOnce
 {
     /// <summary>Units released.</summary>
     public long[] user_unit_id_list = [];

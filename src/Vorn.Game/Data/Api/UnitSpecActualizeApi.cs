@@ -3,7 +3,7 @@ using UserData;
 
 /// <summary>unit_spec_actualize: raises a unit's stats with items.</summary>
 [Serializable]
-public class UnitSpecActualizeRequest : RequestPacket<UnitSpecActualizeResponse>
+public class UnitSpecActualizeRequest : RequestPacket<UnitSpecActualizeResponse>, IAppliedOnce
 {
     public long user_unit_id;
     /// <summary>The stat items and their counts.</summary>
