@@ -11,25 +11,44 @@ namespace Vorn.Bench;
 /// A frame at rest costs a few microseconds, and one process of either screen can run a steady third faster or
 /// slower than the next (where its code and data fall, the disk under the save), so each screen is measured in three
 /// processes and the ratio is taken over all of them.
+/// The pointer stands still over the command panel in the battle; a HUD whose hit rectangles stand still needs no ray
+/// cast for its hover, so the cleanup prints the ray casts a battle frame made, which should be 0.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 3, warmupCount: 10, iterationCount: 30)]
 public class BattleFrameBench
 {
     private HeadlessHost? _host;
+    private long _frames, _castsBefore;
 
     [GlobalSetup(Target = nameof(TitleFrame))]
     public void SetupTitle() => _host = Screens.Title();
 
     [GlobalSetup(Target = nameof(BattleFrame))]
-    public void SetupBattle() => _host = Screens.Battle();
+    public void SetupBattle()
+    {
+        _host = Screens.Battle();
+        var panel = SceneObject.FindAllOfType<BattleBehaviour>().First(b => b.Owner.IsAlive).commandPanel!.Owner;
+        _host.PointerMove(UISystem.ScreenCenterOf(panel) ?? throw new InvalidOperationException("the command panel is not on screen"));
+        _host.RunFrames(3);
+        _castsBefore = GraphicRaycaster.CastCount;
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => _host?.Dispose();
+    public void Cleanup()
+    {
+        if (_frames > 0)
+            Console.WriteLine($"// ray casts a battle frame, pointer still over the HUD: {(GraphicRaycaster.CastCount - _castsBefore) / (double)_frames:0.###}");
+        _host?.Dispose();
+    }
 
     [Benchmark(Baseline = true, Description = "title at rest")]
     public void TitleFrame() => _host!.RunFrame();
 
     [Benchmark(Description = "battle command input, every HUD panel shown")]
-    public void BattleFrame() => _host!.RunFrame();
+    public void BattleFrame()
+    {
+        _host!.RunFrame();
+        _frames++;
+    }
 }

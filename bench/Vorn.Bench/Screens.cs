@@ -73,6 +73,60 @@ public static class Screens
         return host;
     }
 
+    /// <summary>The home screen at rest, logged in against the stand-in, which is left running for the caller to stop.</summary>
+    public static (HeadlessHost Host, StandInServer Server) Home()
+    {
+        Log.Enabled = false;
+        var server = StandInServer.StartAsync().GetAwaiter().GetResult();
+        var host = new HeadlessHost(width: 1280, height: 720);
+        RenderPipeline.Attach(new NullRenderBackend(1280, 720));
+        var driver = new Probe.GameDriver(host, 60);
+        driver.Boot(server.BaseUrl);
+        if (driver.ToHome() is { } failure)
+            throw new InvalidOperationException(failure);
+        return (host, server);
+    }
+
+    /// <summary>
+    /// The quest scene at rest, logged in against the stand-in and opened from the home screen, with its episode list
+    /// slid in (empty until a benchmark fills it). The stand-in is stopped once the scene stands, as for the title.
+    /// </summary>
+    public static (HeadlessHost Host, QuestScrollView Lists) Quest()
+    {
+        var (host, server) = Home();
+        Applet.Screens.Open(QuestBehavior.SCENE_PATH);
+        if (!host.RunUntilReal(() => QuestBehavior.This is { IsReady: true, questScrollView: not null } && Probe.GameDriver.Settled()
+                && Probe.GameDriver.OnScene("QuestScene"), 60))
+            throw new InvalidOperationException("the quest scene did not open");
+        var lists = QuestBehavior.This!.questScrollView!;
+        if (lists.chapterScrollView?.Owner.RectTransform is { } chapters)
+            chapters.AnchoredPosition = QuestScrollView.c_scv_los;
+        lists.episodeScrollView!.Owner.RectTransform!.AnchoredPosition = QuestScrollView.c_scv_lis;
+        host.RunFrames(60);
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return (host, lists);
+    }
+
+    /// <summary>As many battle episodes as asked, each a copy of the first battle episode of the fixture world under a new id.</summary>
+    public static List<EpisodeRecord> Episodes(int count)
+    {
+        var model = MasterDB.This().Episode!.Find(e => e.type == EpisodeMaster.TYPE_BATTLE)
+            ?? throw new InvalidOperationException("the fixture world has no battle episode");
+        return Enumerable.Range(0, count).Select(i => new EpisodeRecord
+        {
+            id = 9_000_000 + i,
+            chapter_id = model.chapter_id,
+            section_id = model.section_id,
+            title = $"{model.title} {i}",
+            sub_title = model.sub_title,
+            number = count - i,
+            type = EpisodeMaster.TYPE_BATTLE,
+            normal_battle_id = model.normal_battle_id,
+            hard_battle_id = model.hard_battle_id,
+            lunatic_battle_id = model.lunatic_battle_id,
+        }).ToList();
+    }
+
     /// <summary>The list sample with its headers in, once its own opening drag has come to rest.</summary>
     public static (HeadlessHost Host, TableViewController View) ListSample()
     {

@@ -482,6 +482,9 @@ public static class UISystem
                 if (castPoint != null) o.CastBoundsKnown = false;
                 return;
             }
+            // A point outside the mask hits nothing inside it. The box this object kept stays as it was: anything that
+            // changes below it forgets it, so a kept box is still the right one.
+            if (castPoint is { } p && !clip.Contains(p)) return;
         }
 
         var children = o.ChildList;
@@ -593,9 +596,13 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     /// <summary>What the walk of this ray caster's layer starts from: the layer's parent, whose matrix it takes.</summary>
     internal SceneObject? LayerParent => GetComponent<Canvas>() is { } canvas ? UISystem.LayerOf(canvas).Owner.Parent : null;
 
+    /// <summary>How many casts the UI's ray casters have walked since the process started, for tests and benchmarks.</summary>
+    public static long CastCount { get; private set; }
+
     public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
     {
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
+        CastCount++;
         UISystem.EnsureLayout();
         var layer = UISystem.LayerOf(canvas);
         var first = hits.Count;

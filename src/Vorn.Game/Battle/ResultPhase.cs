@@ -130,7 +130,6 @@ public class ResultPhase : Phase
     private static void Restart(BattleBehaviour battle)
     {
         Assets.UnloadUnused();
-        GC.Collect();
         BattleBehaviour.waveCount = 0;
         battle.userData.OnStart();
         battle.turnCount = 0;

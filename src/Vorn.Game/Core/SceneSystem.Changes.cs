@@ -128,10 +128,8 @@ public sealed partial class SceneSystem
         if (!keepGuide)
             TutorialGuideBehaviour.ReleaseObject();
         FileSystem.This().ReleaseAssets(false);
+        // Its own pair of collections is the scene change's one: another pair after it finds nothing more.
         Assets.UnloadUnused();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
     }
 
     /// <summary>

@@ -49,6 +49,11 @@ public sealed class QuestScrollView : Behaviour
     [NotCopied] private QuestBehavior? m_qstbeh;
     [NotCopied] private ScrollRect? m_qstscrlview;
     [NotCopied] private Routine? m_restore;
+    [NotCopied] private CellWindow? m_chapterCells;
+    [NotCopied] private CellWindow? m_episodeCells;
+
+    private CellWindow ChapterCells => m_chapterCells ??= new CellWindow(chapterScrollView, chapterContent);
+    private CellWindow EpisodeCells => m_episodeCells ??= new CellWindow(episodeScrollRect, episodeContent);
 
     /// <summary>The list view on screen; none before the first slide-in.</summary>
     public ScrollRect? Current => m_qstscrlview;
@@ -70,7 +75,13 @@ public sealed class QuestScrollView : Behaviour
     {
         if (episodeScrollRect != null)
             episodeScrollPosition = episodeScrollRect.VerticalNormalizedPosition;
-        episodeCellCount = episodeContent?.Owner.Children.Count ?? 0;
+        episodeCellCount = m_episodeCells?.Count ?? 0;
+    }
+
+    protected override void LateUpdate()
+    {
+        m_chapterCells?.Follow();
+        m_episodeCells?.Follow();
     }
 
     // ---- slides ----
@@ -113,23 +124,26 @@ public sealed class QuestScrollView : Behaviour
 
     public void CreateMainChapterCells(IEnumerable<ChapterRecord> chapters)
     {
-        Clear(chapterContent);
+        var cells = ChapterCells.Begin();
         foreach (var chapter in chapters)
-            Create(mainChapterCell, chapterContent)?.UpdateRecord(m_qstbeh, chapter);
+            cells.Add(mainChapterCell, c => c.UpdateRecord(m_qstbeh, chapter));
+        cells.End();
     }
 
     public void CreateEventChapterCells(IEnumerable<ChapterRecord> chapters)
     {
-        Clear(chapterContent);
+        var cells = ChapterCells.Begin();
         foreach (var chapter in chapters)
-            Create(eventChapterCell, chapterContent)?.UpdateRecord(m_qstbeh, chapter);
+            cells.Add(eventChapterCell, c => c.UpdateRecord(m_qstbeh, chapter));
+        cells.End();
     }
 
     public void CreateDailyChapterCells(IEnumerable<DailyQuestRecord> quests)
     {
-        Clear(chapterContent);
+        var cells = ChapterCells.Begin();
         foreach (var quest in quests)
-            Create(dailyChapterCell, chapterContent)?.UpdateRecord(m_qstbeh, quest);
+            cells.Add(dailyChapterCell, c => c.UpdateRecord(m_qstbeh, quest));
+        cells.End();
     }
 
     // ---- episode lists ----
@@ -170,9 +184,10 @@ public sealed class QuestScrollView : Behaviour
 
     public void CreateMainSectionCells(ChapterRecord chapter)
     {
-        Clear(episodeContent);
+        var cells = EpisodeCells.Begin();
         foreach (var section in SectionsOf(chapter))
-            Create(mainSectionCell, episodeContent)?.UpdateRecord(m_qstbeh, section);
+            cells.Add(mainSectionCell, c => c.UpdateRecord(m_qstbeh, section));
+        cells.End();
         OnUpdateStoryCaption(false);
     }
 
@@ -190,23 +205,25 @@ public sealed class QuestScrollView : Behaviour
         RestoreScroll(true);
     }
 
-    private void CreateEpisodeCells(List<EpisodeRecord> episodes)
+    internal void CreateEpisodeCells(List<EpisodeRecord> episodes)
     {
-        Clear(episodeContent);
+        var cells = EpisodeCells.Begin();
         foreach (var episode in episodes)
         {
             if (episode.type == EpisodeMaster.TYPE_BATTLE)
-                Create(battleEpisodeCell, episodeContent)?.UpdateRecord(m_qstbeh, episode);
+                cells.Add(battleEpisodeCell, c => c.UpdateRecord(m_qstbeh, episode));
             else
-                Create(comicEpisodeCell, episodeContent)?.UpdateRecord(m_qstbeh, episode);
+                cells.Add(comicEpisodeCell, c => c.UpdateRecord(m_qstbeh, episode));
         }
+        cells.End();
     }
 
     public void CreateDailyEpisodeCells(DailyQuestRecord quest)
     {
-        Clear(episodeContent);
+        var cells = EpisodeCells.Begin();
         foreach (var stage in StagesOf(quest))
-            Create(dailyEpisodeCell, episodeContent)?.UpdateRecord(quest, stage);
+            cells.Add(dailyEpisodeCell, c => c.UpdateRecord(quest, stage));
+        cells.End();
         var (left, perDay) = GetDailyQuestCount(quest);
         if (dailyCount != null)
         {
@@ -226,7 +243,7 @@ public sealed class QuestScrollView : Behaviour
     /// </summary>
     private void RestoreScroll(bool compareCount)
     {
-        if (compareCount && (episodeContent?.Owner.Children.Count ?? 0) != episodeCellCount)
+        if (compareCount && EpisodeCells.Count != episodeCellCount)
             episodeScrollPosition = 1f;
         m_restore?.Stop();
         m_restore = StartRoutine(Applet.Tween.Delay(1, () =>
@@ -236,6 +253,7 @@ public sealed class QuestScrollView : Behaviour
                 if (episodeContent != null)
                     LayoutRebuilder.ForceRebuildLayoutImmediate(episodeContent);
                 episodeScrollRect.VerticalNormalizedPosition = episodeScrollPosition;
+                m_episodeCells?.Follow();
             }
         }));
     }
@@ -266,21 +284,143 @@ public sealed class QuestScrollView : Behaviour
 
     // ---- cells ----
 
-    private static void Clear(RectTransform? content)
+    /// <summary>
+    /// The cells of one list view, built only for the entries in view plus a quarter of a view above and below, in list
+    /// order as the content's children. The layout's padding stands for the entries not built, so the content keeps
+    /// the height of the whole list and scrolls as if every cell were there. A cell that leaves the band is destroyed
+    /// and one that enters it is made afresh from its template, since a cell draws its entry only once.
+    /// </summary>
+    private sealed class CellWindow(ScrollRect? view, RectTransform? content)
     {
-        if (content != null)
-            Applet.Node.DeleteChildren(content);
-    }
+        private readonly record struct Entry(Component Template, float Height, Action<SceneObject> Fill);
 
-    private static T? Create<T>(T? template, RectTransform? content) where T : Component
-    {
-        if (template == null || content == null)
-            return null;
-        var copy = SceneObject.Instantiate(template.Owner, content.Owner);
-        var scroll = content.Owner.GetComponentInParent<ScrollRect>();
-        foreach (var button in copy.GetComponentsInChildren<ItemButton>(includeInactive: true))
-            button.m_scrollRect = scroll;
-        copy.SetActive(true);
-        return copy.GetComponent<T>();
+        private readonly List<Entry> m_entries = new();
+        private readonly List<float> m_tops = new();
+        private readonly List<SceneObject> m_live = new();
+        private int m_first, m_padTop = -1, m_padBottom;
+        private float m_shownAt = float.NaN;
+        private bool m_following;
+
+        /// <summary>The entries of the list, built or not.</summary>
+        public int Count => m_entries.Count;
+
+        public CellWindow Begin()
+        {
+            if (content != null)
+                Applet.Node.DeleteChildren(content);
+            m_entries.Clear();
+            m_tops.Clear();
+            m_live.Clear();
+            m_first = 0;
+            return this;
+        }
+
+        public void Add<T>(T? template, Action<T> fill) where T : Component
+        {
+            if (template == null || content == null)
+                return;
+            var height = template.Owner.RectTransform?.Rect.Height ?? 0;
+            m_entries.Add(new Entry(template, height, o => { if (o.GetComponent<T>() is { } c) fill(c); }));
+        }
+
+        public void End()
+        {
+            if (content?.Owner.GetComponent<VerticalLayoutGroup>() is { } layout)
+            {
+                // The layout's own padding, before any entries stood in it.
+                if (m_padTop < 0)
+                {
+                    m_padTop = layout.Padding.Top;
+                    m_padBottom = layout.Padding.Bottom;
+                }
+                var top = (float)m_padTop;
+                foreach (var e in m_entries)
+                {
+                    m_tops.Add(top);
+                    top += e.Height + layout.Spacing;
+                }
+            }
+            m_shownAt = float.NaN;
+            // The band follows each move of the view as it happens, and each frame for a position set directly.
+            if (!m_following && view != null)
+            {
+                view.OnValueChanged.AddListener(_ => Follow());
+                m_following = true;
+            }
+            Follow();
+        }
+
+        /// <summary>Brings the built cells to the band around the view's present scroll position.</summary>
+        public void Follow()
+        {
+            if (content == null || view == null || m_tops.Count != m_entries.Count ||
+                content.Owner.GetComponent<VerticalLayoutGroup>() is not { } layout)
+                return;
+            var scrolled = content.AnchoredPosition.Y;
+            if (scrolled == m_shownAt)
+                return;
+            m_shownAt = scrolled;
+            var viewHeight = (view.Viewport ?? view.Owner.RectTransform)?.Rect.Height ?? 0;
+            var from = scrolled - viewHeight / 4;
+            var to = scrolled + viewHeight * 5 / 4;
+            int first = 0, end = m_entries.Count;
+            while (first < end && m_tops[first] + m_entries[first].Height < from)
+                first++;
+            while (end > first && m_tops[end - 1] > to)
+                end--;
+            Show(layout, first, end);
+        }
+
+        private void Show(VerticalLayoutGroup layout, int first, int end)
+        {
+            var oldEnd = m_first + m_live.Count;
+            // Cells that left the band go; those still in it stay as they are.
+            for (var i = m_live.Count - 1; i >= 0; i--)
+            {
+                var index = m_first + i;
+                if (index >= first && index < end)
+                    continue;
+                SceneObject.Destroy(m_live[i]);
+                m_live[i].SetParent(null);
+                m_live.RemoveAt(i);
+            }
+            var keptFirst = Math.Max(first, m_first);
+            var keptEnd = Math.Min(end, oldEnd);
+            if (keptFirst >= keptEnd)
+            {
+                keptFirst = first;
+                keptEnd = first;
+            }
+            for (var index = keptFirst - 1; index >= first; index--)
+                m_live.Insert(0, Make(index, 0));
+            for (var index = keptEnd; index < end; index++)
+                m_live.Add(Make(index, m_live.Count));
+            m_first = first;
+            var padding = layout.Padding;
+            var top = first < m_tops.Count ? m_tops[first]
+                : m_tops.Count > 0 ? m_tops[^1] + m_entries[^1].Height + layout.Spacing : m_padTop;
+            padding.Top = (int)MathF.Round(top);
+            var bottom = (float)m_padBottom;
+            for (var i = end; i < m_entries.Count; i++)
+                bottom += layout.Spacing + m_entries[i].Height;
+            padding.Bottom = (int)MathF.Round(bottom);
+            if (!padding.Equals(layout.Padding))
+            {
+                layout.Padding = padding;
+                layout.SetDirty();
+            }
+        }
+
+        private SceneObject Make(int index, int sibling)
+        {
+            var entry = m_entries[index];
+            var copy = SceneObject.Instantiate(entry.Template.Owner, content!.Owner);
+            copy.SetSiblingIndex(sibling);
+            foreach (var button in copy.GetComponentsInChildren<ItemButton>(includeInactive: true))
+                button.m_scrollRect = view;
+            copy.SetActive(true);
+            entry.Fill(copy);
+            return copy;
+        }
     }
 }

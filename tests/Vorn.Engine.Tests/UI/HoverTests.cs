@@ -487,4 +487,40 @@ public sealed class HoverTests : IDisposable
         Assert.Equal(["enter Below"], Seen);
         Assert.Equal("Below", EventSystem.HoverTarget?.Name);
     }
+
+    public static TheoryData<string, long> StillPointerChanges() => new()
+    {
+        // art and text that no pointer hits change on every frame of a busy screen
+        { "label text", 0 },
+        { "label moved", 0 },
+        // one change a cast can see, one cast for it, then none
+        { "button moved", 1 },
+        { "button switched off", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillPointerChanges))]
+    public void AStillPointerCastsOnlyForAChangeACastCanSee(string change, long casts)
+    {
+        var button = Ui.Button(_canvas, "Button", 200, 200);
+        var label = Ui.Label(_canvas, "Label", "0", 200, 60);
+        label.RaycastTarget = false;
+        label.RectTransform!.AnchoredPosition = new Vector2(40, 0);
+        _host.PointerMove(Pointer);
+        _host.RunFrames(3);
+        Assert.Same(button.Owner, EventSystem.HoverTarget);
+        var before = GraphicRaycaster.CastCount;
+        for (var i = 0; i < 5; i++)
+        {
+            switch (change)
+            {
+                case "label text": label.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture); break;
+                case "label moved": label.RectTransform.AnchoredPosition = new Vector2(40 + i, 0); break;
+                case "button moved" when i == 0: button.RectTransform!.AnchoredPosition = new Vector2(10, 0); break;
+                case "button switched off" when i == 0: button.Owner.SetActive(false); break;
+            }
+            _host.RunFrame();
+        }
+        Assert.Equal(casts, GraphicRaycaster.CastCount - before);
+    }
 }

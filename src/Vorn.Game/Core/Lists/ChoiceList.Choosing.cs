@@ -32,13 +32,27 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
         int sortType = Panel?.SortTypeIndex ?? 0;
         if (m_tableView != null)
         {
-            var keyed = ShownItems.Select(item => (Item: item, Value: SortValue(item, sortType))).ToList();
-            keyed.Sort((a, b) => Compare(a.Item, a.Value, b.Item, b.Value, sortType, ascending));
+            var sorted = SortByValue(ShownItems, item => SortValue(item, sortType),
+                (a, aValue, b, bValue) => Compare(a, aValue, b, bValue, sortType, ascending));
             m_tableView.Data.Clear();
-            foreach (var (item, _) in keyed)
+            foreach (var item in sorted)
                 m_tableView.Data.Add(item);
         }
         Applet.Toggle.IsOn(m_orderToggle, ascending);
+    }
+
+    /// <summary>
+    /// The entries in order, each entry's sort value worked out once before the sort (a value may be a stat worked
+    /// out from the entry's levels and master records), and the comparisons given the values.
+    /// </summary>
+    internal static List<TItem> SortByValue(IEnumerable<TItem> items, Func<TItem, int> value, Func<TItem, int, TItem, int, int> compare)
+    {
+        var keyed = items.Select(item => (Item: item, Value: value(item))).ToList();
+        keyed.Sort((a, b) => compare(a.Item, a.Value, b.Item, b.Value));
+        var sorted = new List<TItem>(keyed.Count);
+        foreach (var (item, _) in keyed)
+            sorted.Add(item);
+        return sorted;
     }
 
     // ---- choosing ----
