@@ -179,6 +179,22 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a turn", () => hud.Icon.RectTransform!.LocalRotation = 30),
             ("a scale", () => hud.Panel.RectTransform!.LocalScale = new Vector3(0.5f, 0.5f, 1)),
             ("the object above the canvas moved", () => hud.Holder.Transform.LocalPosition = new Vector3(100, 50, 0)),
+            ("a masked child moved out of its mask", () => hud.View.Owner.Find("Inside")!.RectTransform!.AnchoredPosition = new Vector2(0, 400)),
+            ("a masked child moved back in", () => hud.View.Owner.Find("Inside")!.RectTransform!.AnchoredPosition = new Vector2(0, 20)),
+            ("a panel moved off the screen", () => hud.Panel.RectTransform!.AnchoredPosition = new Vector2(3000, -40)),
+            ("a panel off the screen changed", () => hud.Bar.Color = Blue),
+            ("a panel moved back on the screen", () => hud.Panel.RectTransform!.AnchoredPosition = new Vector2(30, -40)),
+            ("a parent made wider, its child off the screen", () =>
+            {
+                // the child's box was worked out in the old rectangle: anchored to the right, it moves in
+                var side = hud.Side.RectTransform!;
+                var child = Ui.Image(hud.Side, "Anchored", 40, 40, 0, 0, Green).Owner.RectTransform!;
+                child.AnchorMin = child.AnchorMax = new Vector2(1, 0.5f);
+                child.AnchoredPosition = new Vector2(1000, 0);
+                Frame();
+                side.SizeDelta = new Vector2(1300, 300);
+            }),
+            ("a parent given a negative width", () => hud.Side.RectTransform!.SizeDelta = new Vector2(-500, 300)),
             ("a child switched off", () => hud.Icon.Owner.SetActive(false)),
             ("a child switched on again", () => hud.Icon.Owner.SetActive(true)),
             ("siblings reordered", () => hud.Bar.Owner.SetSiblingIndex(0)),
@@ -194,7 +210,21 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a nested layer drawn inline", () => hud.Popup.OverrideSorting = false),
             ("a nested layer of its own again", () => hud.Popup.OverrideSorting = true),
             ("a nested layer's graphic", () => hud.PopupBack.Color = Green),
+            ("a nested layer's child moved off the screen", () => hud.PopupBack.RectTransform!.AnchoredPosition = new Vector2(0, 3000)),
+            ("a nested layer's child moved back", () => hud.PopupBack.RectTransform!.AnchoredPosition = Vector2.Zero),
             ("a nested canvas switched off", () => hud.Popup.Enabled = false),
+            ("a nested canvas switched on again", () => hud.Popup.Enabled = true),
+            ("a nested layer's graphic and the layer drawn inline in one frame", () =>
+            {
+                hud.PopupBack.Color = Red;
+                hud.Popup.OverrideSorting = false;
+            }),
+            ("a nested layer's graphic and the layer its own again in one frame", () =>
+            {
+                hud.PopupBack.Color = Blue;
+                hud.Popup.OverrideSorting = true;
+            }),
+            ("a nested canvas destroyed", () => SceneObject.DestroyImmediate(hud.Popup)),
             ("the screen resized", () => _host.ScreenSize = new Vector2(1280, 1024)),
         };
         var before = Frame();
@@ -203,7 +233,8 @@ public sealed class CanvasAtRestTests : IDisposable
         {
             change();
             var drawn = Frame();
-            if (what == "the label measured at other widths")
+            // changes that show nowhere: the drawing stays as it was
+            if (what is "the label measured at other widths" or "a panel off the screen changed")
                 Assert.True(SameDrawing(before, drawn), $"{what} changed the drawing");
             else
                 Assert.False(SameDrawing(before, drawn), $"nothing changed after {what}");
