@@ -292,6 +292,61 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void ACanvasOfPanelsChangingOneAtATimeDrawsWhatAWalkAfreshDraws()
+    {
+        // One of two panels changes on a screen at rest, whose drawing is kept and whose panels' boxes are known (a
+        // panel off the screen is passed by); each frame must draw what a walk of the whole screen afresh draws.
+        var canvas = Ui.Canvas("Panels");
+        SceneObject Panel(string name, float x)
+        {
+            var panel = Ui.Image(canvas, name, 300, 400, x, 0, Blue).Owner;
+            Ui.Label(panel, "Title", name, 280, 60);
+            var row = Ui.Rect(panel, "Row", 280, 100, 0, -50);
+            Ui.Image(row, "Icon", 80, 80, -90, 0, Red);
+            Ui.Label(row, "Count", "12", 100, 60);
+            var view = Ui.Image(panel, "View", 280, 100, 0, -150, Green);
+            view.Owner.AddComponent<RectMask>();
+            Ui.Image(view.Owner, "Inside", 200, 60, 0, 0, Red);
+            return panel;
+        }
+        var left = Panel("Left", -400);
+        var right = Panel("Right", 400);
+        var group = right.AddComponent<CanvasGroup>();
+        Label Count(SceneObject panel) => panel.Find("Row/Count")!.GetComponent<Label>()!;
+        var steps = new (string What, Action Change)[]
+        {
+            ("a text deep in one panel", () => Count(left).Text = "13"),
+            ("a text deep in the other", () => Count(right).Text = "99"),
+            ("one panel moved", () => left.RectTransform!.AnchoredPosition = new Vector2(-420, 30)),
+            ("a row moved inside the other", () => right.Find("Row")!.RectTransform!.AnchoredPosition = new Vector2(10, -40)),
+            ("the other panel's group faded", () => group.Alpha = 0.5f),
+            ("an image switched off in one panel", () => left.Find("Row/Icon")!.SetActive(false)),
+            ("and on again", () => left.Find("Row/Icon")!.SetActive(true)),
+            ("a masked image moved half out of its mask", () => right.Find("View/Inside")!.RectTransform!.AnchoredPosition = new Vector2(0, 70)),
+            ("a mask's padding", () => right.Find("View")!.GetComponent<RectMask>()!.Padding = new Vector4(20, 0, 20, 0)),
+            ("a panel moved off the screen", () => left.RectTransform!.AnchoredPosition = new Vector2(-3000, 0)),
+            ("its text changed off the screen and the panel brought back", () =>
+            {
+                Count(left).Text = "7";
+                left.RectTransform!.AnchoredPosition = new Vector2(-400, 0);
+            }),
+            ("the canvas's screen resized", () => _host.ScreenSize = new Vector2(1280, 720)),
+            ("a panel's graphic recoloured", () => right.GetComponent<UIImage>()!.Color = Red),
+        };
+        foreach (var (what, change) in steps)
+        {
+            // at rest: the canvas's drawing is kept again
+            Frame();
+            Frame();
+            change();
+            var drawn = Frame();
+            Assert.True(SameDrawing(drawn, Frame()), $"the frame after {what} drew otherwise");
+            DrawChanges.All();
+            Assert.True(SameDrawing(drawn, Frame()), $"after {what} the kept drawing is not what a walk afresh draws");
+        }
+    }
+
+    [Fact]
     public void AGraphicDrawnSeveralTimesInAFrameKeepsEachDrawing()
     {
         // An outline at no distance draws the image four times alike in its colour, each added again from what the
