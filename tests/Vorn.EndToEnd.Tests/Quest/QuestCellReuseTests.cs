@@ -52,31 +52,25 @@ public sealed class QuestCellReuseTests
     private static string Differences(List<string> expected, List<string> actual) =>
         string.Join("\n", expected.Except(actual).Select(l => "- " + l).Concat(actual.Except(expected).Select(l => "+ " + l)));
 
-    /// <summary>A cell made afresh from a template beside the lists, filled, and the look it settles on.</summary>
-    private static List<string> FreshLook<T>(BootRig rig, T template, Action<T> fill) where T : Component
+    /// <summary>A cell made afresh from a template beside the lists, filled once for each fill in turn, and the look it settles on.</summary>
+    private static List<string> LookAfter<T>(BootRig rig, T template, params Action<T>[] fills) where T : Component
     {
         var copy = SceneObject.Instantiate(template.Owner, Screen.Owner);
         copy.SetActive(true);
-        fill(copy.GetComponent<T>()!);
-        rig.Host.RunFrames(3);
+        foreach (var fill in fills)
+        {
+            fill(copy.GetComponent<T>()!);
+            rig.Host.RunFrames(3);
+        }
         var look = Look(copy);
         SceneObject.DestroyImmediate(copy);
         return look;
     }
 
-    private static List<string> RefilledLook<T>(BootRig rig, T template, Action<T> first, Action<T> second) where T : Component
-    {
-        var copy = SceneObject.Instantiate(template.Owner, Screen.Owner);
-        copy.SetActive(true);
-        var cell = copy.GetComponent<T>()!;
-        first(cell);
-        rig.Host.RunFrames(3);
-        second(cell);
-        rig.Host.RunFrames(3);
-        var look = Look(copy);
-        SceneObject.DestroyImmediate(copy);
-        return look;
-    }
+    private static List<string> FreshLook<T>(BootRig rig, T template, Action<T> fill) where T : Component => LookAfter(rig, template, fill);
+
+    private static List<string> RefilledLook<T>(BootRig rig, T template, Action<T> first, Action<T> second) where T : Component =>
+        LookAfter(rig, template, first, second);
 
     [Fact]
     public async Task A_cell_filled_again_for_another_entry_shows_what_a_fresh_cell_of_it_shows()
