@@ -135,8 +135,9 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         {
             if (condition()) return true;
             RunFrame();
-            if (RoutineScheduler.WaitingOnOutsideWork() != null) IdleWhileWaiting();
-            else Thread.Sleep(1);
+            // Work posted for the next frame (an answer delivered frame by frame) still gets its frames, a
+            // millisecond apart as before.
+            if (!IdleWhileWaiting()) Thread.Sleep(1);
         }
         return condition();
     }
@@ -144,8 +145,9 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     /// <summary>
     /// While a routine waits on outside work (a request, a load, a worker task) and nothing is posted for the next
     /// frame, waits for the work to end, a frame's step at most: frames run then would change nothing but the clock.
+    /// True when it waited.
     /// </summary>
-    public void IdleWhileWaiting() => OutsideWork.WaitWhilePending(FrameStep);
+    public bool IdleWhileWaiting() => OutsideWork.WaitWhilePending(FrameStep);
 
     // ---- finding and reading ----
 

@@ -14,20 +14,24 @@ public static class OutsideWork
 
     /// <summary>
     /// Waits, at most <paramref name="maxSeconds"/>, while some running routine waits on outside work that has not
-    /// ended and nothing is posted for the main thread; returns at once when neither is so.
+    /// ended and nothing is posted for the main thread; returns at once when neither is so. True when it waited.
     /// </summary>
-    public static void WaitWhilePending(double maxSeconds)
+    public static bool WaitWhilePending(double maxSeconds)
     {
         var until = Environment.TickCount64 + (long)(maxSeconds * 1000);
+        var waited = false;
         while (true)
         {
             s_ended.Reset();
             // Read after the reset, so that an end between the two still wakes the wait below.
             if (GameLoop.HasPosted || RoutineScheduler.WaitingOnOutsideWork() == null)
-                return;
+                return waited;
             var left = until - Environment.TickCount64;
-            if (left <= 0 || !s_ended.Wait(TimeSpan.FromMilliseconds(left)))
-                return;
+            if (left <= 0)
+                return waited;
+            waited = true;
+            if (!s_ended.Wait(TimeSpan.FromMilliseconds(left)))
+                return true;
         }
     }
 }
