@@ -69,8 +69,7 @@ public sealed partial class WebViewController
         _request?.Abort();
         _request = null;
         Error = null;
-        bool file = Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile;
-        if (!file && !WebUrl.IsWeb(url))
+        if (!IsFileUrl(url) && !WebUrl.IsWeb(url))
         {
             Fail(0, $"refused address: {url}");
             return;
@@ -111,8 +110,16 @@ public sealed partial class WebViewController
     public void Activate(WebLink link)
     {
         if (link.IsMessage) ReceiveMessage(link.Href[MessageScheme.Length..]);
-        else Load(link.Href);
+        else if (MayLoadFrom(Page?.Url, link.Href)) Load(link.Href);
+        else Log.Warning($"web view: a page may not open {link.Href}");
     }
+
+    /// <summary>A file address written out as one ("file:..."); a bare path is none.</summary>
+    public static bool IsFileUrl(string? url) =>
+        url != null && url.StartsWith("file:", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile;
+
+    /// <summary>A page on the web may lead only to the web; the app's own file pages may also lead to files.</summary>
+    public static bool MayLoadFrom(string? pageUrl, string url) => WebUrl.IsWeb(url) || IsFileUrl(url) && IsFileUrl(pageUrl);
 
     /// <summary>A page posted a text to the game.</summary>
     public void ReceiveMessage(string text) => GameLoop.Post(() => OnMessage(text));

@@ -40,6 +40,9 @@ public sealed class WebViewPanel : Behaviour
     /// <summary>The scroll view that holds the page, which the wheel and a drag move.</summary>
     public ScrollRect Scroll => _scroll;
 
+    /// <summary>Whether pictures of the page are still on their way (the page moves down as each arrives).</summary>
+    public bool PicturesLoading => _pictures.Count > 0;
+
     /// <summary>The text the view shows in place of a page: loading, or the failure; empty while a page shows.</summary>
     public string Status { get; private set; } = "";
 
@@ -164,8 +167,7 @@ public sealed class WebViewPanel : Behaviour
             holder.RectTransform!.SizeDelta = new Vector2(w - width, 0);
             return texture.Width > 0 ? texture.Height * w / texture.Width : 0;
         }));
-        bool file = Uri.TryCreate(block.Href, UriKind.Absolute, out var uri) && uri.IsFile;
-        if (!file && !WebUrl.IsWeb(block.Href))
+        if (!WebViewController.MayLoadFrom(Controller.Page?.Url, block.Href))
         {
             Log.Warning($"web view: refused picture address: {block.Href}");
             return;
