@@ -170,7 +170,7 @@ public sealed class WebViewTests
         await using var rig = await AtHome();
         var home = HomeBehaviour.This!;
         var panel = OpenNews(rig);
-        rig.Server.Faults.ForApi("get_news_reward", new Fault { EditReply = reply => reply["unread_mail_num"] = 0 }.FirstOnly(1));
+        rig.Server.Faults.ForApi("get_news_reward", Fault.WithEditedReply(reply => reply["unread_mail_num"] = 0).FirstOnly(1));
 
         TapLink(rig, panel, "領取公告獎勵");
         rig.WaitForInput(() => rig.Server.Received.Any(r => r.Api == "get_news_reward") && NetworkSystem.webviewObject == null);
