@@ -87,8 +87,8 @@ public static partial class BattleTemplates
     {
         var root = Label("BattleStatusLetter", "STAT");
         var player = root.GetComponent<ClipPlayer>()!;
-        player.AddClip(Fade(AnimeInfo.STAT_ICON_UP, Color.FromHex("#7CFF8A")));
-        player.AddClip(Fade(AnimeInfo.STAT_ICON_DOWN, Color.FromHex("#FF6A6A")));
+        player.AddClip(Fade(AnimeInfo.STAT_ICON_UP, UIColor.Rise));
+        player.AddClip(Fade(AnimeInfo.STAT_ICON_DOWN, UIColor.Fall));
         var info = root.AddComponent<BattleBuffDeffInfo>();
         (info.word2Object, info.iconRenderer, info.statRenderer, info.addRenderer) = StatWords(root, "word2");
         (info.word5Object, info.icon5Renderer, info.stat5Renderer, info.add5Renderer) = StatWords(root, "word5");

@@ -22,8 +22,8 @@ public static class GachaScene
     public const string TICKET_UNIT = "張";
     public const string DRAW_UNIT = "回";
 
-    public static readonly Color Back = Color.FromHex("#181425");
-    public static readonly Color SlotBack = Color.FromHex("#211C30");
+    public static readonly Color Back = UIColor.Backdrop;
+    public static readonly Color SlotBack = UIColor.Panel;
 
     [Scene(GachaBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
@@ -95,7 +95,7 @@ public static class GachaScene
             [("OrbCount", ORB_UNIT)], [("OrbCount", ORB_UNIT)]);
 
         var point = node.Box("PointPanel", Place.Center.By(-430, -215), 560, 70);
-        point.Image(UIColor.Panel, raycast: false);
+        point.Panel(raycast: false);
         point.Box("Caption", Place.Left.By(20, 0), 260, 60).Label(POINT_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         panel.pointCount = point.Box("PointCount", Place.Right.By(-20, 0), 260, 60).Label("0", TextSize.Strong, TextAlignment.MiddleRight);
         panel.pointPanel = point.Object;
@@ -126,7 +126,7 @@ public static class GachaScene
     private static GachaBannerPanel Banner(UiNode list)
     {
         var node = list.Box("BannerPanel", Place.Center.By(-430, 60), 900, 440);
-        node.Image(Color.FromHex("#3A2F57"), raycast: false);
+        node.Image(UIColor.PanelRaised, raycast: false);
         var banner = node.Add<GachaBannerPanel>();
         banner.bannerName = node.Box("BannerName", Place.Center, 860, 200).Label("", TextSize.Large);
         var image = node.Fill("BannerImage").Add<RawImage>();
