@@ -303,9 +303,8 @@ public static class FormationScene
         var tabs = panel.Box("PageTabs", Place.Top.By(0, -170), 520, 64);
         var group = tabs.Add<ToggleGroup>();
         var size = new Vector2(254, 64);
-        var back = UIColor.Well;
-        var stageTab = Tab(tabs, "StageTab", Place.Left, size, STAGE_PAGE_TEXT, TextSize.Body, back, group, quest, nameof(FormationQuest.OnChangeStagePage));
-        Tab(tabs, "StrategyTab", Place.Right, size, STRATEGY_PAGE_TEXT, TextSize.Body, back, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
+        var stageTab = Tab(tabs, "StageTab", Place.Left, size, STAGE_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStagePage));
+        Tab(tabs, "StrategyTab", Place.Right, size, STRATEGY_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
         stageTab.SetIsOnWithoutNotify(true);
 
         var pages = panel.Box("Pages", Place.Top.By(0, -246), 520, 330);
