@@ -90,7 +90,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public Graphic? TargetGraphic;
     public ColorBlock Colors = ColorBlock.Default;
     public SelectableTransition Transition = SelectableTransition.ColorTint;
-    public SpriteState Sprites;
+    private SpriteState _sprites;
     private bool _selected;
     [NotCopied] private bool _pointerDown;
     [NotCopied] private bool _pointerInside;
@@ -115,6 +115,17 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>Interactable here and in every canvas group above.</summary>
     public bool IsInteractable() => _interactable && HasOwner && CanvasGroup.AllowsInteraction(Owner);
+
+    /// <summary>The pictures by state; the target image shows the one of the current state at once.</summary>
+    public SpriteState Sprites
+    {
+        get => _sprites;
+        set
+        {
+            _sprites = value;
+            ApplyState();
+        }
+    }
 
     /// <summary>Marks the control as the chosen one of its kind (the current tab): it shows its selected picture.</summary>
     public bool Selected
@@ -169,8 +180,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         var tint = Transition == SelectableTransition.ColorTint ? Colors.For(CurrentState) : Color.White;
         TargetGraphic.StateTint = tint;
         var selected = IsSelected;
-        if (!Sprites.IsEmpty && TargetGraphic is UIImage image)
-            image.Sprite = Sprites.For(CurrentState, selected);
+        if (!_sprites.IsEmpty && TargetGraphic is UIImage image)
+            image.Sprite = _sprites.For(CurrentState, selected);
         _appliedSelected = selected;
         _appliedVersion = SceneChanges.HierarchyVersion;
         _appliedGraphic = TargetGraphic;
