@@ -30,7 +30,7 @@ public static class ResultLayout
     public const float STAR_TIME = 0.3f;
     public const float LEVEL_UP_TIME = 0.6f;
 
-    private static readonly Color Gold = UIColor.Highlight;
+    private static readonly Color Gold = UIColor.Star;
     private static readonly Color Dim = UIColor.Off;
     private static readonly Color Ground = UIColor.Scrim;
     private static readonly Color Plate = UIColor.Panel;

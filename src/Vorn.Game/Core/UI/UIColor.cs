@@ -35,6 +35,9 @@ public static partial class UIColor
     /// <summary>A figure that has just grown, a title that shines: a light gold.</summary>
     public static readonly Color Highlight = P("highlight");
 
+    /// <summary>A star or a rarity earned.</summary>
+    public static readonly Color Star = P("star");
+
     /// <summary>What is off or not reached (a star not earned, a switch that is off).</summary>
     public static readonly Color Off = P("off");
 
