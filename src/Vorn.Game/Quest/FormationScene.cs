@@ -171,7 +171,8 @@ public static class FormationScene
         layout.ChildAlignment = TextAlignment.MiddleCenter;
         // A tap on a team's page shows that team (its copies call with their own number).
         var page = pages.Box("Page1", Place.Left, 56, 36);
-        page.Panel();
+        // A plain shape: the screen colours the current team's page.
+        page.Image(UIColor.Panel);
         page.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamPageClick), 1));
         page.Box("Text", Place.Center, 50, 34).Label("1", TextSize.Caption);
         screen.m_paginationRT = pages.Rect;

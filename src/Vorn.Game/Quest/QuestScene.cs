@@ -114,7 +114,8 @@ public static class QuestScene
         out UIImage back, out UIImage fore)
     {
         var box = column.Box(name, Place.Top, 220, 140);
-        back = box.Panel();
+        // Not a frame of the style: the daily tab takes its pictures from the quest's tab sprites.
+        back = box.Image(UIColor.Panel);
         var on = box.Fill("On");
         fore = on.Image(UIColor.Accent, raycast: false);
         box.Box("Text", Place.Center, 200, 120).Label(caption, TextSize.Heading).Color = UIColor.Ink;
