@@ -34,7 +34,6 @@ public static class ResultLayout
     private static readonly Color Dim = UIColor.Off;
     private static readonly Color Ground = UIColor.Scrim;
     private static readonly Color Plate = UIColor.Panel;
-    private static readonly Color Track = UIColor.Track;
     private static readonly Color Exp = UIColor.Gauge;
 
     [Template(ResultPhase.RESULT_MAIN_PATH)]
@@ -179,9 +178,7 @@ public static class ResultLayout
     private static void Gauge(UiNode box)
     {
         var node = box.Fill("Slider");
-        node.Image(Track, raycast: false);
-        var fill = node.Fill("Fill");
-        fill.Image(Exp, raycast: false);
+        var fill = node.Gauge();
         var slider = node.Add<Slider>();
         slider.FillRect = fill.Rect;
         slider.MinValue = 0;

@@ -26,9 +26,7 @@ public static class LoadingScene
         ui.Image(UIColor.Scrim, raycast: false);
 
         var track = ui.Box("ProgressSlider", Place.Center.By(0, 40), 1500, 36);
-        track.Frame("gaugeTrack", raycast: false);
-        var fill = track.Fill("Fill");
-        fill.Image(UIColor.Accent, raycast: false);
+        var fill = track.Gauge();
         var slider = track.Add<Slider>();
         slider.FillRect = fill.Rect;
         slider.Interactable = false;

@@ -68,9 +68,11 @@ public static class GachaScene
     {
         var node = menu.Box(name, place, 270, 80);
         var back = node.Image(Color.White);
-        back.Sprite = GachaArt.Solid("menu_off", "#3B3350");
+        back.Sprite = GachaArt.Styled("tab", "menu_off", "#3B3350");
+        back.Type = ImageType.Sliced;
         var mark = node.Fill("On").Image(Color.White, raycast: false);
-        mark.Sprite = GachaArt.Solid("menu_on", "#D9A441");
+        mark.Sprite = GachaArt.Styled("tab_selected", "menu_on", "#D9A441");
+        mark.Type = ImageType.Sliced;
         var toggle = node.Add<Toggle>();
         toggle.TargetGraphic = back;
         toggle.Graphic = mark;
@@ -146,15 +148,17 @@ public static class GachaScene
         var node = list.Box("FooterPanel", Place.Bottom.By(-430, 40), 1000, 110);
         var footer = node.Add<GachaFooterPanel>();
         var group = node.Add<ToggleGroup>();
-        footer.tabSprites = [GachaArt.Solid("tab_alone_back", "#4A3E6B"), GachaArt.Solid("tab_alone_fore", "#D9A441"),
-            GachaArt.Solid("tab_end_back", "#4A3E6B"), GachaArt.Solid("tab_end_fore", "#C9943A")];
+        footer.tabSprites = [GachaArt.Styled("tab", "tab_alone_back", "#4A3E6B"), GachaArt.Styled("tab_selected", "tab_alone_fore", "#D9A441"),
+            GachaArt.Styled("tab", "tab_end_back", "#4A3E6B"), GachaArt.Styled("tab_selected", "tab_end_fore", "#C9943A")];
         for (var i = 0; i < GachaListPanel.c_tab_max; i++)
         {
             var tab = node.Box("Tab" + i, Place.Left.By(i * 250, 0), 240, 100);
             var back = tab.Fill("Background").Image(Color.White);
-            back.Sprite = GachaArt.Solid("tab_back", "#3B3350");
+            back.Sprite = GachaArt.Styled("tab", "tab_back", "#3B3350");
+            back.Type = ImageType.Sliced;
             var fore = UiNode.Of(back.Owner).Fill("Foreground").Image(Color.White, raycast: false);
-            fore.Sprite = GachaArt.Solid("tab_fore", "#D9A441");
+            fore.Sprite = GachaArt.Styled("tab_selected", "tab_fore", "#D9A441");
+            fore.Type = ImageType.Sliced;
             var toggle = tab.Add<Toggle>();
             toggle.TargetGraphic = back;
             toggle.Graphic = fore;
@@ -208,6 +212,9 @@ public static class GachaScene
 public static class GachaArt
 {
     private static readonly Dictionary<string, Sprite> s_solid = new(StringComparer.Ordinal);
+
+    /// <summary>The style's picture of that name (its tabs), or until it is drawn a sprite of one colour.</summary>
+    public static Sprite Styled(string picture, string name, string hex) => UiStyle.Current.Picture(picture, default) ?? Solid(name, hex);
 
     /// <summary>A sprite of one colour, named; its colour stays under the white and grey tints of greyed buttons.</summary>
     public static Sprite Solid(string name, string hex)

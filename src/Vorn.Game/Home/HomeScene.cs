@@ -130,7 +130,7 @@ public static class HomeScene
         var exp = header.Box("ExpGauge", Place.BottomLeft.By(175, 18), HomeBehaviour.EXP_BAR_WIDTH, 22);
         exp.Frame("gaugeTrack", raycast: false);
         var bar = exp.Box("ExpBar", Place.Left, 0, 22);
-        bar.Image(UIColor.Accent, raycast: false);
+        bar.Frame("gaugeFill", raycast: false);
         home.m_expBar = bar.Rect;
         home.m_nameHeader = header.Object;
         SlideClips(header, "NameHeader", new Vector2(0, 300));

@@ -150,13 +150,15 @@ public static class FormationScene
     {
         var arrows = root.Box("TeamArrows", Place.Center.By(0, 0), 1220, 120);
         var left = arrows.Box("LeftArrow", Place.Left, 110, 110);
-        left.Image(UIColor.Accent);
-        left.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), -1));
-        left.Box("Text", Place.Center, 100, 100).Label("◀", TextSize.Heading).Color = UIColor.ButtonText;
+        var leftButton = left.Add<VornButton>();
+        var ink = left.Face(leftButton);
+        leftButton.OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), -1));
+        left.Box("Text", Place.Center, 100, 100).Label("◀", TextSize.Heading).Color = ink;
         var right = arrows.Box("RightArrow", Place.Right, 110, 110);
-        right.Image(UIColor.Accent);
-        right.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), 1));
-        right.Box("Text", Place.Center, 100, 100).Label("▶", TextSize.Heading).Color = UIColor.ButtonText;
+        var rightButton = right.Add<VornButton>();
+        right.Face(rightButton);
+        rightButton.OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), 1));
+        right.Box("Text", Place.Center, 100, 100).Label("▶", TextSize.Heading).Color = ink;
         screen.m_teamArrowsGO = arrows.Object;
 
         var name = root.Box("TeamName", Place.Top.By(-200, -150), 620, 70);

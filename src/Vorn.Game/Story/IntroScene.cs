@@ -104,8 +104,9 @@ public static class IntroScene
     private static void VoiceButton(UiNode frame, string name, Place place, string caption, IntroBehavior intro, int flag)
     {
         var box = frame.Box(name, place, UiSize.Button);
-        box.Image(UIColor.Accent);
-        box.Add<Button>().OnClick.AddBinding(new Binding(intro, nameof(IntroBehavior.OnVoiceDialogButton), flag));
-        box.Box("Text", Place.Center, UiSize.Button - new Vector2(20, 10)).Label(caption, TextSize.Button).Color = UIColor.ButtonText;
+        var button = box.Add<Button>();
+        var ink = box.Face(button);
+        button.OnClick.AddBinding(new Binding(intro, nameof(IntroBehavior.OnVoiceDialogButton), flag));
+        box.Box("Text", Place.Center, UiSize.Button - new Vector2(20, 10)).Label(caption, TextSize.Button).Color = ink;
     }
 }

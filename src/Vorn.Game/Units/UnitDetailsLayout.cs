@@ -17,7 +17,6 @@ public static class UnitDetailsLayout
     public static readonly string[] ROLE_CAPTIONS = ["攻擊", "防禦", "支援", "回復", "妨礙", "速攻", "萬能", "特殊"];
     public static readonly string[] TRUST_CAPTIONS = ["信賴1", "信賴2", "信賴3", "信賴4", "信賴5"];
     public static readonly Color InformationColor = UiStyle.Current.Color("pageInformation");
-    private static readonly Color TabColor = UIColor.Tab;
 
     [Template(UnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
@@ -59,16 +58,17 @@ public static class UnitDetailsLayout
         for (int i = 0; i < TAB_NAMES.Length; i++)
         {
             var tab = root.Box("Tab" + i, Place.Center.By(-800 + i * 320, 0), 300, 116);
-            tab.Image(TabColor);
             var button = tab.Add<UnitDetailsFooterButton>();
             button.m_pageIndex = (UnitDetails.Page)i;
-            tab.Add<VornButton>().OnClick.AddBinding(new Binding(button, nameof(UnitDetailsFooterButton.OnClick)));
+            var press = tab.Add<VornButton>();
+            tab.Face(press, "tab");
+            press.OnClick.AddBinding(new Binding(button, nameof(UnitDetailsFooterButton.OnClick)));
 
             var off = tab.Fill("Off");
             off.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i], TextSize.Strong);
             button.m_offGO = off.Object;
             var on = tab.Fill("On");
-            on.Image(UIColor.Accent, raycast: false);
+            on.Frame("tabSelected", raycast: false);
             on.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i], TextSize.Strong).Color = UIColor.ButtonText;
             button.m_onGO = on.Object;
             if (i == UnitDetailsFooter.LOCKED_BUTTON_INDEX)

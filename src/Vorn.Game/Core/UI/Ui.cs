@@ -300,17 +300,14 @@ public readonly struct UiNode
     }
 
     /// <summary>
-    /// A gauge over the box: the track's frame and, filling it from the left, the fill's frame, whose image the
-    /// caller drives by its fill amount.
+    /// A gauge over the box: the track's frame, and over it the fill's frame, whose rectangle a slider (or the
+    /// screen) sizes.
     /// </summary>
-    public UIImage Gauge(string name = "Fill", float amount = 0)
+    public UiNode Gauge(string fillName = "Fill")
     {
         Frame("gaugeTrack", raycast: false);
-        var fill = Fill(name).Frame("gaugeFill", raycast: false);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = 0;
-        fill.FillAmount = amount;
+        var fill = Fill(fillName);
+        fill.Frame("gaugeFill", raycast: false);
         return fill;
     }
 
