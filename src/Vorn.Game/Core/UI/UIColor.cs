@@ -110,11 +110,6 @@ public static partial class UIColor
     /// <summary>The boss wave's mark.</summary>
     public static readonly Color Boss = P("boss");
 
-    /// <summary>A stat that rose or fell in battle.</summary>
-    public static readonly Color Rise = P("rise");
-
-    public static readonly Color Fall = P("fall");
-
     /// <summary>Fully transparent: an area that takes touches and shows nothing.</summary>
     public static readonly Color Clear = P("clear");
 }
