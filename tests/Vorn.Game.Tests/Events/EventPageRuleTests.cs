@@ -107,7 +107,7 @@ public sealed class EventPageRuleTests : HostedTest
         drop_count_list = counts.Select(c => new EventPointGacha.DropCount { drop_master_id = (uint)c.Drop, drop_count = (uint)c.Count }).ToArray(),
     };
 
-    // Event 5: step 1 holds 10 prizes, step 2 40 and step 3 60, ten points a draw each.
+    // Event 5: step 1 holds 10 prizes, step 2 40 and step 3 300, ten points a draw each.
     public static TheoryData<string, int, bool> GachaBadges => new()
     {
         { "no history", 100, false },
@@ -172,7 +172,7 @@ public sealed class EventPageRuleTests : HostedTest
             "step 1 drawn out" => [History(1, (51, 1), (52, 9))],
             "step 2 one jackpot" => [History(1, (51, 1)), History(2, (53, 1), (55, 20))],
             "step 2 both jackpots" => [History(1, (51, 1)), History(2, (53, 1), (54, 1))],
-            "every step cleared" => [History(1, (51, 1)), History(2, (53, 1), (54, 1)), History(3, (57, 1), (58, 29))],
+            "every step cleared" => [History(1, (51, 1)), History(2, (53, 1), (54, 1)), History(3, (57, 1), (58, 149))],
             _ => [],
         };
         var page = SceneObject.CreateUI("Page").AddComponent<EventGachaPageController>();

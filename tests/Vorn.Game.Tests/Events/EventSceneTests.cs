@@ -183,7 +183,7 @@ public sealed class EventSceneTests : PopupTestBase
             case "an empty box":
                 // Every step cleared: step 3, the last, stays open with its box empty.
                 m_history[2] = new() { [53] = 1, [54] = 1, [55] = 20, [56] = 18 };
-                m_history[3] = new() { [57] = 1, [58] = 29 };
+                m_history[3] = new() { [57] = 1, [58] = 149 };
                 break;
         }
         if (name == "no event record")
@@ -218,7 +218,7 @@ public sealed class EventSceneTests : PopupTestBase
         Show("星祭轉蛋");
         Host.Tap(Gacha.moveNextStepButton!.Owner);
         Assert.True(Host.RunUntil(() => InputOn && !Gacha.jackpotItemIconScroll.IsScolling && Gacha.currentSelectStep == 3, 3f));
-        Assert.Equal(("未解放", "<size=40>60</size>/60"), (Gacha.stepText.Text, Gacha.gachaStockLabel.Text));
+        Assert.Equal(("未解放", "<size=40>300</size>/300"), (Gacha.stepText.Text, Gacha.gachaStockLabel.Text));
         Assert.False(Gacha.moveNextStepButton.Owner.ActiveSelf);
         Assert.False(Usable(Gacha.onceGachaButton));
         Assert.Equal(CommonStrings.EVENT_GACHA_PAGE_UNRELEASED_STEPS, ToastAfterTap(Gacha.onceGachaButton));
@@ -268,7 +268,7 @@ public sealed class EventSceneTests : PopupTestBase
         // Step 2 with no history: every prize at its full box count.
         { "step 2", ["JackpotRow 1/1", "JackpotRow 1/1", "NormalRow 20/20", "NormalRow 18/18"] },
         // Step 3 has one group for both: each prize twice.
-        { "step 3", ["JackpotRow 1/1", "JackpotRow 29/29", "NormalRow 1/1", "NormalRow 29/29"] },
+        { "step 3", ["JackpotRow 1/1", "JackpotRow 149/149", "NormalRow 1/1", "NormalRow 149/149"] },
     };
 
     [Theory]
