@@ -134,12 +134,13 @@ public sealed class EventGachaPageController : Behaviour, IEventPage
         }
         eventID = data.eventId;
         var groups = DrawGroups.Append(titleGroup).ToList();
-        FileSystem.This().LoadStart<Texture>(string.Format(CultureInfo.InvariantCulture, POINT_PATH_FORMAT, data.pointImageId), texture =>
+        var pointPath = string.Format(CultureInfo.InvariantCulture, POINT_PATH_FORMAT, data.pointImageId);
+        FileSystem.This().LoadStart<Texture>(pointPath, texture =>
         {
             foreach (var group in groups)
             {
                 if (group.icon != null)
-                    group.icon.Texture = texture;
+                    group.icon.Texture = texture ?? Texture.Placeholder(pointPath);
             }
         });
         currentSelectStep = 1;
@@ -326,7 +327,7 @@ public sealed class EventGachaPageController : Behaviour, IEventPage
             }
             list.Add(new JackpotIconData
             {
-                dropId = drop.id, iconSprite = sprite, totalDropCount = drop.drop_value, itemValue = drop.object_value,
+                dropId = drop.id, iconSprite = sprite ?? Sprite.Placeholder(Vorn.Item.GetName(drop.object_type, drop.object_id)), totalDropCount = drop.drop_value, itemValue = drop.object_value,
                 gotDropCount = GetGottenDropNum(history, drop.id),
             });
         }

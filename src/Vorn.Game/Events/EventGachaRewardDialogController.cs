@@ -67,7 +67,7 @@ public sealed class EventGachaRewardDialogItemIconController : Behaviour
             FileSystem.This().LoadStart<Sprite>(path, sprite =>
             {
                 if (icon != null && !icon.IsDestroyed)
-                    icon.Sprite = sprite;
+                    icon.Sprite = sprite ?? Sprite.Placeholder(Vorn.Item.GetName(objectType, objectId));
             });
         }
         if (itemNameLabel != null)

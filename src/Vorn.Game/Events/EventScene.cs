@@ -51,22 +51,30 @@ public static class EventScene
     private static void BuildMenu(UiNode root, EventBehaviour screen)
     {
         var menu = root.Box("Menu", Place.BottomLeft.By(30, 30), MENU_WIDTH, 880);
-        menu.Image(UIColor.Panel, raycast: false);
-        var group = menu.Add<ToggleGroup>();
-        var layout = menu.Add<VerticalLayoutGroup>();
+        menu.Image(UIColor.Panel);
+        menu.Add<RectMask>();
+        var scroll = menu.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        var list = menu.Strip("Content", 0);
+        var group = list.Add<ToggleGroup>();
+        var layout = list.Add<VerticalLayoutGroup>();
         layout.Spacing = 16;
         layout.Padding = new RectOffset(20, 20, 20, 20);
         layout.ChildAlignment = TextAlignment.UpperCenter;
-        screen.menuBtnContent = menu.Rect;
+        list.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = list.Rect;
+        screen.menuBtnContent = list.Rect;
 
-        var button = menu.Box("MenuButton", Place.Top, MENU_WIDTH - 40, 110);
+        var button = list.Box("MenuButton", Place.Top, MENU_WIDTH - 40, 96);
+        button.Add<LayoutElement>().PreferredHeightValue = 96;
         var back = button.Image(UIColor.Dimmed(UIColor.Accent));
         var on = button.Fill("On").Image(UIColor.Accent, raycast: false);
         var toggle = button.Add<VornToggle>();
         toggle.TargetGraphic = back;
         toggle.Graphic = on;
         toggle.Group = group;
-        button.Box("Text", Place.Center, MENU_WIDTH - 60, 100).Label("", TextSize.Strong).Color = UIColor.ButtonText;
+        button.Box("Text", Place.Center, MENU_WIDTH - 60, 90).Label("", TextSize.Strong).Color = UIColor.ButtonText;
         var badge = button.Box("Badge", Place.TopRight.By(10, 10), 44, 44);
         badge.Image(HomeScene.BADGE_COLOR, raycast: false);
         badge.Hidden();
@@ -181,9 +189,9 @@ public static class EventScene
     private static EventGachaPageController.GachaButtonGroup DrawButton(UiNode parent, string name, string caption, int count, float x)
     {
         var node = parent.Box(name, Place.Center.By(x, 0), 320, 190);
-        var face = node.Box("Button", Place.Top, 320, 110);
-        face.Image(UIColor.Accent);
-        var button = face.Add<VornButton>();
+        var face = node.Box("Face", Place.Top, 320, 110);
+        var button = node.Add<VornButton>();
+        button.TargetGraphic = face.Image(UIColor.Accent);
         face.Box("Text", Place.Center, 300, 100).Label(caption, TextSize.Button).Color = UIColor.ButtonText;
         var price = node.Box("Price", Place.Bottom, 320, 70);
         price.Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
