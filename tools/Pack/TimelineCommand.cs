@@ -9,7 +9,8 @@ namespace Pack;
 /// A unit gets one per barrage it has (shots 1 and 2, spell cards 1, 2 and the last word; spell cards 3 and 4
 /// share the timelines of 1 and 2) at every boost level 0 to 3; an enemy plays the timelines of its unit.
 /// Each timeline fires the magazines its boost allows (magazine 0 always, magazine N once the boost reaches that
-/// magazine's boost count) and closes with EndOrder.
+/// magazine's boost count), each with the check its range asks for (one target, or every opponent), and closes with
+/// EndOrder; the bullets of a magazine are counted by its check from the master data.
 /// Input: a shapes folder (Shot.json, Spread.json, SpellCard.json, EnemyAttack.json) and the master fixtures
 /// (Unit.json, Enemy.json, Shot.json, Spellcard.json). Output: Assets/Vorn/Units/NNNN/Timeline/BarrageRB.asset below
 /// each output folder.
@@ -21,6 +22,8 @@ public static class TimelineCommand
     public const int BOOST_MAX = 3;
     private const int MAGAZINES = 6;
     private const double HIT_STEP = 0.2;
+    /// <summary>A magazine's range that hits every opponent; any other hits the one target.</summary>
+    private const int ALL = 2;
 
     // Timeline resource, the unit's column naming its barrage, whether it is a shot, and the shape a unit plays.
     private static readonly (int Resource, string Column, bool Shot, string Shape)[] s_barrages =
@@ -97,7 +100,7 @@ public static class TimelineCommand
                 for (int boost = 0; boost <= BOOST_MAX; boost++)
                 {
                     var path = string.Format(CultureInfo.InvariantCulture, PathFormat, unitId, resource, boost);
-                    files.TryAdd(path, Generate(shapes[enemyShape ?? shape], Magazines(barrage, boost)));
+                    files.TryAdd(path, Generate(shapes[enemyShape ?? shape], Magazines(barrage, boost), m => Int(barrage, $"magazine{m}_bullet_range") == ALL));
                 }
             }
         }
@@ -125,9 +128,10 @@ public static class TimelineCommand
 
     /// <summary>
     /// The shape with its hit checks replaced by one per fired magazine, placed where the shape's first hit
-    /// check stood and spaced evenly; later orders move back by the time added, and EndOrder closes the list.
+    /// check stood and spaced evenly, each at every opponent when <paramref name="atAll"/> says so of its magazine
+    /// and at the one target otherwise; later orders move back by the time added, and EndOrder closes the list.
     /// </summary>
-    public static string Generate(JsonObject shape, IReadOnlyList<int> magazines)
+    public static string Generate(JsonObject shape, IReadOnlyList<int> magazines, Func<int, bool> atAll)
     {
         var orders = shape["m_ordrlist"] as JsonArray ?? throw new InvalidDataException("a shape has no m_ordrlist");
         var list = orders.Select(o => o as JsonObject ?? throw new InvalidDataException("an order is not an object")).ToList();
@@ -151,6 +155,7 @@ public static class TimelineCommand
                     var hit = (JsonObject)template.DeepClone();
                     hit["m_boot"] = Round(firstBoot + k * HIT_STEP);
                     hit["m_mgznid"] = magazines[k];
+                    hit["kind"] = atAll(magazines[k]) ? "HitCheckAllOrder" : "HitCheckOrder";
                     result.Add(hit);
                 }
             }

@@ -29,6 +29,61 @@ public sealed class TimelineCommandTests
         }
     }
 
+    /// <summary>
+    /// What a built timeline does disagreeing with the barrage it plays, read from the master data: for each unit's
+    /// timeline, the barrage its column names, the magazines the boost level fires (magazine 0 always, magazine k
+    /// from its boost count on) each resolved by one hit check, at every opponent where the magazine's range is 2
+    /// and at the one target otherwise. The bullets of a magazine are its check's to count, from the same record.
+    /// </summary>
+    private static List<string> Disagreements(IReadOnlyDictionary<string, string> files)
+    {
+        JsonArray Table(string name) => JsonNode.Parse(File.ReadAllText(Path.Combine(Root, "fixtures", "master", name + ".json")))!["records"]!.AsArray();
+        var shots = Table("Shot").ToDictionary(r => (int)r!["id"]!);
+        var cards = Table("Spellcard").ToDictionary(r => (int)r!["id"]!);
+        var owners = Table("Unit").Select(u => ((int)u!["id"]!, u)).Concat(Table("Enemy").Select(e => ((int)e!["unit_id"]!, e))).ToList();
+        var columns = new Dictionary<int, string> { [1] = "shot1_id", [2] = "shot2_id", [3] = "spellcard1_id", [4] = "spellcard2_id", [7] = "spellcard5_id" };
+        int Field(JsonNode record, string name) => record[name] is JsonValue v ? (int)v : 0;
+        var wrong = new List<string>();
+        foreach (var (path, text) in files)
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(path, @"Units/(\d{4})/Timeline/Barrage(\d)(\d)\.asset$");
+            Assert.True(match.Success, path);
+            int unit = int.Parse(match.Groups[1].Value), resource = int.Parse(match.Groups[2].Value), boost = int.Parse(match.Groups[3].Value);
+            // A unit's timelines serve the enemies that act as it: the first record naming a barrage decides it.
+            var barrageId = owners.Where(o => o.Item1 == unit).Select(o => Field(o.Item2!, columns[resource])).First(id => id != 0);
+            var barrage = resource <= 2 ? shots[barrageId]! : cards[barrageId]!;
+            var expected = Enumerable.Range(0, 6)
+                .Where(m => m == 0 || Field(barrage, $"magazine{m}_bullet_id") != 0 && Field(barrage, $"magazine{m}_boost_count") <= boost)
+                .Select(m => $"magazine {m} at {(Field(barrage, $"magazine{m}_bullet_range") == 2 ? "all" : "one")}");
+            var played = TimelineFile.Read(text).m_ordrlist.OfType<HitCheckOrder>()
+                .Select(h => $"magazine {h.m_mgznid} at {(h is HitCheckAllOrder ? "all" : "one")}");
+            if (!played.SequenceEqual(expected))
+                wrong.Add($"{path}: plays {string.Join(", ", played)}; its barrage {barrageId} fires {string.Join(", ", expected)}");
+        }
+        return wrong;
+    }
+
+    [Fact]
+    public void Every_built_timeline_fires_its_barrages_magazines_at_the_targets_their_ranges_name()
+    {
+        var files = BuildFixtures();
+        Assert.Empty(Disagreements(files));
+        // A spell card at every opponent and a shot at one are both among them.
+        Assert.Contains(files.Values, t => t.Contains("HitCheckAllOrder"));
+        Assert.Contains(files, f => f.Key.EndsWith("Barrage20.asset") && !f.Value.Contains("HitCheckAllOrder"));
+    }
+
+    [Fact]
+    public void A_timeline_hitting_every_opponent_with_a_single_target_magazine_is_caught()
+    {
+        var files = new SortedDictionary<string, string>(BuildFixtures());
+        var path = BattleScript.GetPath(101, 2, 0);
+        Assert.DoesNotContain("HitCheckAllOrder", files[path]);
+        files[path] = files[path].Replace("\"HitCheckOrder\"", "\"HitCheckAllOrder\"");
+        var wrong = Assert.Single(Disagreements(files));
+        Assert.StartsWith(path + ": plays magazine 0 at all", wrong);
+    }
+
     [Fact]
     public void Each_unit_has_a_timeline_at_the_path_the_battle_loads()
     {
