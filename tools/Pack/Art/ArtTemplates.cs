@@ -66,6 +66,14 @@ public static partial class ArtTemplates
             var origin = $"{ParametersFile} unit {unit} costume {costume}";
             Add(folder + "Figure.spriteatlas", true, _ => Poses.Select(p => templates.Picture(p.Name, "figure", With(values, p.Values), origin)).ToList());
             var idle = With(values, Poses[0].Values);
+            // The battle HUD's pictures of the unit: its face, and its shot and spell-card buttons by kind.
+            Add(folder + "UI/Sprite.spriteatlas", true, _ =>
+            [
+                templates.Picture("command_face", "command-face", idle, origin),
+                .. new[] { ("shot_btn_a", "a", "accent"), ("shot_btn_b", "b", "accent"), ("spell_btn_a", "a", "element_color"),
+                        ("spell_btn_b", "b", "element_color"), ("spell_btn_c", "c", "element_color") }
+                    .Select(k => templates.Picture(k.Item1, "command-button", With(idle, P(("mark", k.Item2), ("band", idle[k.Item3]))), origin)),
+            ]);
             foreach (var (name, template) in new[]
             {
                 ("Portrait.png", "portrait"), ("Thumbnail/Square.png", "square"), ("Thumbnail/Large.png", "large"),
@@ -87,7 +95,8 @@ public static partial class ArtTemplates
             var values = Figure(entry, elements, master.EnemyElement(enemy), $"enemy {enemy}");
             var origin = $"{ParametersFile} enemy {enemy}";
             Add(string.Format(CultureInfo.InvariantCulture, "Enemies/{0}/Figure.spriteatlas", enemy), true,
-                _ => Poses.Select(p => templates.Picture(p.Name, "figure", With(values, p.Values), origin)).ToList());
+                _ => [.. Poses.Select(p => templates.Picture(p.Name, "figure", With(values, p.Values), origin)),
+                    templates.Picture("face", "command-face", With(values, Poses[0].Values), origin)]);
         }
         foreach (var enemy in master.Ids("Enemy").Where(id => !enemies.Contains(id)))
             throw new InvalidDataException($"{ParametersFile}: enemy {enemy} of the master tables has no figure");
