@@ -95,3 +95,21 @@ public sealed partial class ProbeVisitTests
         Assert.Contains("visit list", ex.Message);
     }
 }
+
+public sealed class ProbeVisitMissingArtTests
+{
+    [Fact]
+    public void Missing_art_is_each_picture_the_log_reports_missing_once_and_no_sound_or_timeline()
+    {
+        string[] log =
+        [
+            "Sprite not found: Battle/Icon/skill_101",
+            "ResNull!!!  path:Assets/Vorn/Graphics/Icon/Role",
+            "Sprite not found: Battle/Icon/skill_101",
+            "ResNull!!!  path:Assets/Vorn/Sounds/Voice/0101/1/2.ogg",
+            "ResNull!!!  path:Assets/Vorn/Units/0101/Timeline/Attack.asset",
+            "the home screen opened",
+        ];
+        Assert.Equal(["Battle/Icon/skill_101", "Assets/Vorn/Graphics/Icon/Role"], VisitCommand.MissingArt(log));
+    }
+}
