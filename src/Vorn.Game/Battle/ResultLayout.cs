@@ -207,7 +207,7 @@ public static class ResultLayout
     /// (the icon numbers count down from 4 for rank 0).
     /// </summary>
     private static SpriteAtlas MotivationIcons =>
-        (BuiltInResources.Exists(MOTIVATION_ATLAS) ? BuiltInResources.Load<SpriteAtlas>(MOTIVATION_ATLAS) : null) ?? MotivationStandIns;
+        BuiltInResources.LoadIfPresent<SpriteAtlas>(MOTIVATION_ATLAS) ?? MotivationStandIns;
 
     private static SpriteAtlas MotivationStandIns => new("Motivation", Enumerable.Range(1, 4).Select(n =>
         new Sprite(Texture.Placeholder("Motivation/" + (4 - n).ToString(CultureInfo.InvariantCulture)),

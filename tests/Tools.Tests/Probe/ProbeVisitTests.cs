@@ -58,8 +58,9 @@ public sealed partial class ProbeVisitTests
         Assert.Equal(int.Parse(summary.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), buttons.Count);
         Assert.Contains(texts, l => l.EndsWith(": " + text, StringComparison.Ordinal));
         Assert.Contains(buttons, l => l.EndsWith(": " + button, StringComparison.Ordinal));
-        // Only the lines of the screen and, when it stopped short, why: nothing of the game's own log.
-        var others = lines[..^1].Except(texts).Except(buttons).ToList();
+        // Only the lines of the screen, the art it found missing and, when it stopped short, why: nothing else of the
+        // game's own log.
+        var others = lines[..^1].Except(texts).Except(buttons).Where(l => !l.StartsWith("missing art ", StringComparison.Ordinal)).ToList();
         if (stop == null)
             Assert.Empty(others);
         else

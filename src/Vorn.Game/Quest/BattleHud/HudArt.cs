@@ -122,7 +122,7 @@ public static class HudArt
 
     private static Sprite? Drawn(string name)
     {
-        s_drawn ??= DRAWN_ATLASES.Select(path => BuiltInResources.Exists(path) ? BuiltInResources.Load<SpriteAtlas>(path) : null).ToArray();
+        s_drawn ??= DRAWN_ATLASES.Select(BuiltInResources.LoadIfPresent<SpriteAtlas>).ToArray();
         foreach (var atlas in s_drawn)
             if (atlas?.Find(name) is { } sprite)
                 return sprite;
