@@ -95,8 +95,8 @@ public static class HudArt
             atlas.Add(Icon(BattleUnitBarrierDetailCell.ANOMALY_ICON + s.ToString(CultureInfo.InvariantCulture), anomalies[s - 1]));
         for (int level = 1; level <= 3; level++)
         {
-            atlas.Add(Named(BoostName(level, true), "Boost/B" + level.ToString(CultureInfo.InvariantCulture)));
-            atlas.Add(Named(BoostName(level, false), "Boost/b" + level.ToString(CultureInfo.InvariantCulture)));
+            atlas.Add(Drawn(BoostName(level, true)) ?? Named(BoostName(level, true), "Boost/B" + level.ToString(CultureInfo.InvariantCulture)));
+            atlas.Add(Drawn(BoostName(level, false)) ?? Named(BoostName(level, false), "Boost/b" + level.ToString(CultureInfo.InvariantCulture)));
         }
         return atlas;
     }
