@@ -5,6 +5,9 @@ using Vorn.Engine;
 /// <summary>The title header, currency header, item details and shared background templates, built in code under their asset paths.</summary>
 public static class HeaderTemplates
 {
+    /// <summary>The headers' slides in and out.</summary>
+    private const string HEADER_CLIPS = "Headers";
+
     /// <summary>A coloured button with a caption in the dark ink; without a method, the screen adds its action.</summary>
     private static VornButton Button(UiNode box, Component target, string? method, string caption)
     {
@@ -26,6 +29,7 @@ public static class HeaderTemplates
         Button(root.Box("BackButton", Place.Center.By(-300, 0), 120, 100), header, null, "◀");
         header.m_titleText = root.Box("Text", Place.Center.By(10, 0), 460, 100).Label("", TextSize.DialogHead, TextAlignment.MiddleLeft);
         header.m_helpButtonGO = Button(root.Box("HelpButton", Place.Center.By(310, 0), 100, 100), header, nameof(TitleHeaderBehaviour.OnHelp), "?").Owner;
+        MotionClips.Attach(root, HEADER_CLIPS, "TitleHeaderIn", "TitleHeaderOut");
         return root.Hidden().Object;
     }
 
@@ -55,6 +59,7 @@ public static class HeaderTemplates
         header.spiritText = spirit;
         header.spiritMaxText = spiritMax;
         header.homeButton = Button(root.Box("HomeButton", Place.Center.By(490, 0), 110, 100), header, nameof(ItemHeaderBehaviour.OnHomeButton), "⌂").Owner;
+        MotionClips.Attach(root, HEADER_CLIPS, "ItemHeaderIn", "ItemHeaderOut");
         return root.Hidden().Object;
     }
 
