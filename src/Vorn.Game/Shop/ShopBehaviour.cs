@@ -40,7 +40,7 @@ public sealed class ShopBehaviour : ScreenBehaviour
     public Toggle costumeToggle = null!;
     public ShopOrbPanel orbPanel = null!;
     public ShopLeastPanel valuePackPanel = null!;
-    public ShopLeastPanel payPanel = null!;
+    public ShopPayPanel payPanel = null!;
     public ShopLeastPanel costumePanel = null!;
     public ShopScrollHeader scrollHeader = null!;
     public ShopOrbLackDialog orbLackDialog = null!;

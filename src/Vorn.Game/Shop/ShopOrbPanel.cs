@@ -70,6 +70,7 @@ public sealed class ShopOrbPanel : Behaviour
 public sealed class ShopOrbCell : Behaviour
 {
     public const int c_exchange_id = 0;
+    public const int STATUS_OUT_OF_PERIOD = 1005;
     public const string TAP_SE = "Sounds/SE/System/1";
 
     public Button cellButton = null!;
@@ -221,11 +222,16 @@ public sealed class ShopOrbCell : Behaviour
         var shop = m_shporbpnl!.shopBehavior;
         NetworkSystem.This().CallQuietly(new ExchangeRequest(c_exchange_id, record.id, 1), result =>
         {
-            if (result.Reply is not { } reply)
+            if (result.Status == STATUS_OUT_OF_PERIOD)
             {
-                // 1005 is outside the shop's period; any other refusal carries no shop either: nothing changes.
                 PopupSystem.This().CreateMessage(CommonStrings.SHOP_FAILED_BUY_MESSAGE, true);
                 ZvEvent.app_error(CommonStrings.SHOP_FAILED_BUY_MESSAGE, ZvEvent.errorCode.Pay);
+                return;
+            }
+            if (result.Reply is not { } reply)
+            {
+                // Any other refusal carries no shop either: it is told, and nothing changes.
+                RefusalDisplay.Show(result);
                 return;
             }
             if (expandMessage == null)

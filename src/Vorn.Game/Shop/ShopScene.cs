@@ -27,6 +27,12 @@ public static class ShopScene
     public const string REMAIN_CAPTION = "購買後";
     public const string FREE_CAPTION = "免費神結晶";
     public const string PAID_CAPTION = "付費神結晶";
+    public const string AGE_TEXT = "年齡設定";
+    public const string LAW_TEXT = "特定商取引法";
+    public const string AGE_HEAD = "請選擇您的年齡";
+    public const string LAW_HEAD = "法律聲明";
+    public const string BUY_TEXT = "購買";
+    public static readonly string[] AGE_BAND_TEXTS = ["未滿16歲", "16~19歲", "20歲以上"];
     public const float LIST_WIDTH = 1240;
     public const float LIST_HEIGHT = 620;
     public const float CELL_HEIGHT = 150;
@@ -63,7 +69,7 @@ public static class ShopScene
         var dialogs = canvas.Fill("Dialogs");
         shop.orbPanel = BuildOrbPanel(main, shop, header, dialogs);
         shop.valuePackPanel = LeastPanel(main, "ValuePackPanel", VALUE_PACK_TAB_TEXT, header);
-        shop.payPanel = LeastPanel(main, "PayPanel", PAY_TAB_TEXT, header);
+        shop.payPanel = BuildPayPanel(main, header, dialogs);
         shop.costumePanel = LeastPanel(main, "CostumePanel", COSTUME_TAB_TEXT, header);
         BuildTabs(main, shop);
 
@@ -74,6 +80,8 @@ public static class ShopScene
 
         shop.orbLackDialog = LackDialog(dialogs);
         header.orbInfoDialog = InfoDialog(dialogs);
+        header.ageDialog = AgeDialog(dialogs, header);
+        header.shopBehavior = shop;
         dialogs.Hidden();
         shop.headerParent = canvas.Fill("HeaderParent").Rect;
     }
@@ -118,6 +126,8 @@ public static class ShopScene
         header.orbHeader = orb.Object;
         var pay = node.Fill("PayHeader");
         pay.Image(UIColor.Panel, raycast: false);
+        pay.Box("AgeButton", Place.Right.By(-60 - UiSize.SmallButton.X, 0), UiSize.SmallButton).Button(AGE_TEXT, header, nameof(ShopScrollHeader.OnAgeButton));
+        pay.Box("LawButton", Place.Right.By(-20, 0), UiSize.SmallButton).Button(LAW_TEXT, header, nameof(ShopScrollHeader.OnLawButton));
         header.payHeader = pay.Hidden().Object;
         return header;
     }
@@ -284,5 +294,86 @@ public static class ShopScene
         panel.caption = node.Box("Caption", Place.Center, 1000, 200).Label("", TextSize.Heading);
         node.Hidden();
         return panel;
+    }
+
+    private static ShopPayPanel BuildPayPanel(UiNode main, ShopScrollHeader header, UiNode dialogs)
+    {
+        var node = main.Box("PayPanel", Place.Bottom, LIST_WIDTH, LIST_HEIGHT);
+        var panel = node.Add<ShopPayPanel>();
+        panel.scrollHeader = header;
+        node.Image(UIColor.Dimmed(UIColor.Panel));
+        node.Add<RectMask>();
+        var scroll = node.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        var content = node.Strip("Content", 0);
+        var layout = content.Add<VerticalLayoutGroup>();
+        layout.Spacing = 12;
+        layout.Padding = new RectOffset(20, 20, 20, 20);
+        layout.ChildAlignment = TextAlignment.UpperCenter;
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+        panel.contentNode = content.Rect;
+
+        var cellNode = content.Box("PayCell", Place.Top, LIST_WIDTH - 40, CELL_HEIGHT);
+        cellNode.Add<LayoutElement>().PreferredHeightValue = CELL_HEIGHT;
+        var cell = cellNode.Add<ShopPayCell>();
+        var face = cellNode.Image(UIColor.Panel);
+        var button = cellNode.Add<VornButton>();
+        button.TargetGraphic = face;
+        button.ClickBindings.Add(new Binding(cell, nameof(ShopPayCell.OnCellButton)));
+        cell.cellButton = button;
+        cell.nameText = cellNode.Box("NameText", Place.Left.By(40, 0), 700, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        var price = cellNode.Box("Price", Place.Right.By(-30, 0), 300, 90);
+        price.Image(UIColor.Accent, raycast: false);
+        cell.priceText = price.Box("PriceText", Place.Center, 280, 80).Label("", TextSize.Strong);
+        cell.priceText.Color = UIColor.ButtonText;
+        cellNode.Hidden();
+        panel.cellObject = cell;
+
+        var (frame, body) = Frame(dialogs, "PayDialog", 700);
+        var dialog = frame.Object.Parent!.AddComponent<ShopPayDialog>();
+        dialog.bodyText = body;
+        dialog.priceText = frame.Box("PriceText", Place.Center.By(0, -90), 600, 70).Label("", TextSize.Heading);
+        DialogButton(frame, "NoButton", NO_TEXT, Place.Bottom.By(-220, 40), dialog, 0).Owner.AddComponent<BackKeyBehavior>();
+        var buy = DialogButton(frame, "YesButton", BUY_TEXT, Place.Bottom.By(220, 40), dialog, 1);
+        dialog.buyImage = (UIImage)buy.TargetGraphic!;
+        panel.payDialog = dialog;
+        node.Hidden();
+        return panel;
+    }
+
+    /// <summary>The three age bands and a close button; the buttons pass 1 to 3, close 0.</summary>
+    private static SceneObject AgeDialog(UiNode dialogs, ShopScrollHeader header)
+    {
+        var (root, frame, head, body) = PopupTemplates.DialogFrame("AgeDialog", UiSize.Dialog.X, 760);
+        head.Text = AGE_HEAD;
+        body.Owner.SetActive(false);
+        for (int band = 1; band <= 3; band++)
+            AgeButton(frame, "AgeButton" + band, AGE_BAND_TEXTS[band - 1], Place.Center.By(0, 200 - band * 120), header, band);
+        AgeButton(frame, "CloseButton", CLOSE_TEXT, Place.Bottom.By(0, 40), header, 0).Owner.AddComponent<BackKeyBehavior>();
+        root.Object.SetParent(dialogs.Object);
+        return root.Hidden().Object;
+    }
+
+    private static VornButton AgeButton(UiNode frame, string name, string caption, Place place, ShopScrollHeader header, int value)
+    {
+        var node = frame.Box(name, place, UiSize.MenuButton);
+        var face = node.Image(UIColor.Accent);
+        var button = node.Add<VornButton>();
+        button.TargetGraphic = face;
+        button.ClickBindings.Add(new Binding(header, nameof(ShopScrollHeader.OnAgeDialogButton), value));
+        node.Box("Text", Place.Center, UiSize.MenuButton - new Vector2(20, 10)).Label(caption, TextSize.Button).Color = UIColor.ButtonText;
+        return button;
+    }
+
+    /// <summary>The legal terms: a web view of the terms page.</summary>
+    [Template(ShopScrollHeader.LAW_DIALOG_PATH)]
+    private static SceneObject BuildLawDialog()
+    {
+        var (root, frame, head, web) = WebViewDialogLayout.Frame("LawDialog", 1800, 1000);
+        head.Text = LAW_HEAD;
+        WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(0, -430));
+        return root.Object;
     }
 }
