@@ -138,18 +138,7 @@ public static class ShopScene
         var panel = node.Add<ShopOrbPanel>();
         panel.shopBehavior = shop;
         panel.scrollHeader = header;
-        node.Image(UIColor.Dimmed(UIColor.Panel));
-        node.Add<RectMask>();
-        var scroll = node.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = node.Strip("Content", 0);
-        var layout = content.Add<VerticalLayoutGroup>();
-        layout.Spacing = 12;
-        layout.Padding = new RectOffset(20, 20, 20, 20);
-        layout.ChildAlignment = TextAlignment.UpperCenter;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
+        var content = GoodsList(node);
         panel.contentNode = content.Rect;
         panel.cellObject = Cell(content);
         panel.orbItemDialog = ItemDialog(dialogs);
@@ -301,18 +290,7 @@ public static class ShopScene
         var node = main.Box("PayPanel", Place.Bottom, LIST_WIDTH, LIST_HEIGHT);
         var panel = node.Add<ShopPayPanel>();
         panel.scrollHeader = header;
-        node.Image(UIColor.Dimmed(UIColor.Panel));
-        node.Add<RectMask>();
-        var scroll = node.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = node.Strip("Content", 0);
-        var layout = content.Add<VerticalLayoutGroup>();
-        layout.Spacing = 12;
-        layout.Padding = new RectOffset(20, 20, 20, 20);
-        layout.ChildAlignment = TextAlignment.UpperCenter;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
+        var content = GoodsList(node);
         panel.contentNode = content.Rect;
 
         var cellNode = content.Box("PayCell", Place.Top, LIST_WIDTH - 40, CELL_HEIGHT);
@@ -375,5 +353,23 @@ public static class ShopScene
         head.Text = LAW_HEAD;
         WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(0, -430));
         return root.Object;
+    }
+
+    /// <summary>A tab's goods list: a clipped vertical scroll view whose content grows with its cells.</summary>
+    private static UiNode GoodsList(UiNode node)
+    {
+        node.Image(UIColor.Dimmed(UIColor.Panel));
+        node.Add<RectMask>();
+        var scroll = node.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        var content = node.Strip("Content", 0);
+        var layout = content.Add<VerticalLayoutGroup>();
+        layout.Spacing = 12;
+        layout.Padding = new RectOffset(20, 20, 20, 20);
+        layout.ChildAlignment = TextAlignment.UpperCenter;
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+        return content;
     }
 }

@@ -12,7 +12,7 @@ namespace Vorn.EndToEnd.Tests.Shopping;
 [Collection("Engine")]
 public sealed class ShopOrbTabTests
 {
-    private static async Task<BootRig> AtShopAsync(int preset = 0, Action<PlayerState>? player = null, Action<BootRig>? before = null)
+    internal static async Task<BootRig> AtShopAsync(int preset = 0, Action<PlayerState>? player = null, Action<BootRig>? before = null)
     {
         var rig = await LoginRig.AtHomeAsync(8, player: player);
         rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());

@@ -17,17 +17,7 @@ public sealed class ShopPurchaseTests
 
     private static LocalPublisherSdk Sdk => (LocalPublisherSdk)PlatformServices.PublisherSdk;
 
-    private static async Task<BootRig> AtPayTabAsync(Action<PlayerState>? player = null)
-    {
-        var rig = await LoginRig.AtHomeAsync(8, player: player);
-        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
-        rig.Host.RunFrames(20);
-        ShopBehaviour.tabID = 2;
-        rig.Host.Tap(HomeBehaviour.This!.Owner.Find("ShopButton")!);
-        rig.WaitForInput(() => ShopBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
-        rig.Host.RunFrames(3);
-        return rig;
-    }
+    private static Task<BootRig> AtPayTabAsync(Action<PlayerState>? player = null) => ShopOrbTabTests.AtShopAsync(2, player);
 
     private static ShopBehaviour Screen => ShopBehaviour.This!;
 
