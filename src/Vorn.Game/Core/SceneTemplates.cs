@@ -16,7 +16,8 @@ public static class SceneTemplates
     [Template(SceneSystem.TEMPLATE_PATH)]
     private static SceneObject Build()
     {
-        var root = UiNode.Canvas("SceneObject", SORTING_ORDER);
+        // Narrow, like the screens that have a narrow form, so the music title reads as their texts do.
+        var root = UiNode.Canvas("SceneObject", SORTING_ORDER).NarrowForm();
         var system = root.Add<SceneSystem>();
 
         // The music title slides in from the left edge into a band that is free on the screens whose music starts:
