@@ -781,8 +781,20 @@ public sealed class MainRoad(IHand hand, StandInServer server)
 
     private IEnumerator Start(string step)
     {
+        // A battle's rolls come from the engine's random source, unseeded in play: seeded here from the step, each
+        // battle of the road is the same fight in every run, so the account a part leaves matches the one saved.
+        UniformRandom.Seed(SeedOf(step));
         yield return Tap(step, Formation.m_quest!.m_panelGO!.Find("StartButton")!);
         yield return Until("the battle", () => OnScene("BattleScene"));
+    }
+
+    // A stable number from the step's name (string.GetHashCode differs between processes).
+    private static int SeedOf(string step)
+    {
+        uint h = 2166136261;
+        foreach (var c in step)
+            h = (h ^ c) * 16777619;
+        return unchecked((int)h);
     }
 
     // ---- the battle ----
