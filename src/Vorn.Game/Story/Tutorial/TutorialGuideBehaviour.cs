@@ -426,16 +426,17 @@ public sealed class TutorialGuideBehaviour : Behaviour
         if (m_target?.Transform is RectTransform rt)
         {
             m_target_size = rt.Size;
-            var canvas = m_target.Parent?.GetComponentInParent<Canvas>();
+            // The overlay's canvas, which need not be scaled as the target's is (a screen in its narrow form).
+            var canvas = m_targetRect.Owner.GetComponentInParent<Canvas>();
             // Screen canvases lay out in pixels: the target's world position is where the highlight goes, and its
-            // size in the overlay's units is its own size times its world scale over the canvas's own scale.
+            // size in the overlay's units is its own size times its world scale over the overlay canvas's scale.
             m_targetRect.Transform.Position = rt.Position;
             var world = rt.LossyScale;
             m_target_scale = new Vector2(world.X, world.Y);
             float canvasScale = canvas?.RootCanvas.Owner.Transform.LossyScale.X ?? 1f;
             m_target_canvas_scale = canvasScale == 0 ? Vector2.One : new Vector2(1f / canvasScale, 1f / canvasScale);
             var centre = new Vector2(m_target_size.X * (0.5f - rt.Pivot.X), m_target_size.Y * (0.5f - rt.Pivot.Y));
-            // The pivot-to-centre step is in the target's own units; the overlay has the same canvas scale.
+            // The pivot-to-centre step is in the target's own units, made pixels by its world scale.
             m_targetRect.AnchoredPosition += centre * m_target_scale * m_target_canvas_scale;
         }
         else if (m_target != null)
