@@ -281,10 +281,12 @@ public sealed class CanvasScaler : Behaviour
         }
     }
 
-    public float ComputeScaleFactor(Vector2 screen)
+    public float ComputeScaleFactor(Vector2 screen) => ScaleFor(screen, ReferenceFor(screen));
+
+    /// <summary>The scale this scaler gives a screen fitted to a reference.</summary>
+    public float ScaleFor(Vector2 screen, Vector2 reference)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
-        var reference = ReferenceFor(screen);
         if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
         if (KeepWhole) return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
         var logW = MathF.Log2(screen.X / reference.X);

@@ -64,8 +64,14 @@ namespace Applet
         /// <summary>Whether both forms are recorded: a place added to a live object is enabled before it is set.</summary>
         public bool m_recorded;
 
-        /// <summary>Which form is on: null until the first fit.</summary>
-        [NotCopied] private bool? m_narrow;
+        /// <summary>
+        /// Narrow, the box fills its parent as it would on the wide canvas and draws at the wide canvas's scale: what
+        /// it holds (a corner mark, a picture fitted to the screen) looks as it does without the narrow form.
+        /// </summary>
+        public bool m_keepWide;
+
+        /// <summary>Which form is on, and for which screen: null until the first fit.</summary>
+        [NotCopied] private (bool Narrow, Vector2 Screen)? m_fitted;
 
         /// <summary>
         /// Records the box's wide form as it is, and its narrow one: the box's own point of <paramref name="place"/>
@@ -82,7 +88,7 @@ namespace Applet
             var rest = place.Offset - rt.AnchoredPosition;
             m_narrowPivot = place.Point - new Vector2(size.X > 0 ? rest.X / (size.X * scale) : 0, size.Y > 0 ? rest.Y / (size.Y * scale) : 0);
             m_recorded = true;
-            m_narrow = null;
+            m_fitted = null;
             if (Enabled && Owner.ActiveInHierarchy)
                 Fit();
         }
@@ -96,15 +102,27 @@ namespace Applet
 
         protected override void Update() => Fit();
 
-        private void Fit()
+        /// <summary>Takes the form the screen asks for now; an owner calls it for a box that stays hidden for long.</summary>
+        public void Fit()
         {
             if (!m_recorded || RectTransform is not { } rt)
                 return;
             bool narrow = IsNarrow(Owner);
-            if (m_narrow == narrow)
+            // A box that keeps its wide look follows the canvas's size; the others only the screen's shape.
+            var fitted = (narrow, m_keepWide ? Owner.GetComponentInParent<Canvas>()?.Size ?? Vector2.Zero : Vector2.Zero);
+            if (m_fitted == fitted)
                 return;
-            m_narrow = narrow;
-            if (narrow)
+            m_fitted = fitted;
+            if (narrow && m_keepWide && Owner.GetComponentInParent<Canvas>()?.RootCanvas is { } canvas
+                && canvas.Owner.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                var screen = Input.ScreenSize;
+                float ratio = scaler.ScaleFor(screen, scaler.ReferenceResolution) / MathF.Max(scaler.ComputeScaleFactor(screen), 1e-6f);
+                rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+                rt.SizeDelta = canvas.Size / MathF.Max(ratio, 1e-6f);
+                rt.LocalScale = new Vector3(ratio, ratio, 1);
+            }
+            else if (narrow)
             {
                 rt.AnchorMin = rt.AnchorMax = m_narrowAnchor;
                 rt.Pivot = m_narrowPivot;

@@ -171,6 +171,15 @@ public readonly struct UiNode
         return this;
     }
 
+    /// <summary>A box that fills its parent and, under a canvas in its narrow form, looks as it does on the wide one (see <see cref="NarrowPlace.m_keepWide"/>).</summary>
+    public UiNode KeepWide()
+    {
+        var place = Object.GetComponent<NarrowPlace>() ?? Add<NarrowPlace>();
+        place.m_keepWide = true;
+        place.Set(Place.Center, Rect.SizeDelta, 1);
+        return this;
+    }
+
     /// <summary>The same at the box's own size.</summary>
     public UiNode Narrow(Place place, float scale = 1) => Narrow(place, Rect.SizeDelta, scale);
 

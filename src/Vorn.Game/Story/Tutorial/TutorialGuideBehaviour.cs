@@ -320,6 +320,7 @@ public sealed class TutorialGuideBehaviour : Behaviour
     private void KeepPaneClear()
     {
         m_charaRootRT.AnchoredPosition = m_charaPosition;
+        m_charaRootRT.LocalScale = Vector3.One;
         if (m_activeChara?.gameObject.RectTransform is not { } paneRT || !paneRT.Owner.ActiveInHierarchy
             || m_target is not { IsAlive: true, ActiveInHierarchy: true } target || target.RectTransform is not { } targetRT)
             return;
@@ -329,7 +330,15 @@ public sealed class TutorialGuideBehaviour : Behaviour
             return;
         var hole = targetRT.WorldRect;
         float height = Input.ScreenHeight;
-        var shift = ShiftClear(pane, DialogAround(target) ?? hole, height);
+        var dialog = DialogAround(target);
+        var shift = ShiftClear(pane, dialog ?? hole, height);
+        // A dialog that leaves room for a smaller pane beside it: the pane shrinks into the wider room, so that the
+        // dialog's heading stays in sight as well as the control.
+        if (shift == null && dialog is { } d && ShrinkInto(pane, d, height, m_charaRootRT.Pivot.Y) is { } fit)
+        {
+            m_charaRootRT.LocalScale = new Vector3(fit.Scale, fit.Scale, 1);
+            shift = fit.Shift;
+        }
         // A dialog too tall to leave room: the pane goes to the screen's edge away from the control, covering as
         // little of the dialog as it can and never the control.
         if (shift == null)
@@ -351,6 +360,26 @@ public sealed class TutorialGuideBehaviour : Behaviour
         if (upFits && (!downFits || up <= -down))
             return up;
         return downFits ? down : null;
+    }
+
+    /// <summary>The least a pane shrinks to: its message (at the body size) stays above 14 px on a 1280 x 720 screen.</summary>
+    public const float MIN_PANE_SCALE = 0.6f;
+
+    /// <summary>
+    /// The scale and the move (in screen pixels, y up) that fit a pane, scaled about the point <paramref name="pivotY"/>
+    /// of its height, into the wider room above or below a rectangle on a screen of that height; null when the pane
+    /// would shrink below <see cref="MIN_PANE_SCALE"/>.
+    /// </summary>
+    public static (float Scale, float Shift)? ShrinkInto(Rect pane, Rect avoid, float screenHeight, float pivotY)
+    {
+        float above = screenHeight - avoid.YMax, below = avoid.YMin;
+        float room = MathF.Max(above, below);
+        if (pane.Height <= 0 || room < pane.Height * MIN_PANE_SCALE)
+            return null;
+        float scale = MathF.Min(1, room / pane.Height);
+        float bottom = above >= below ? avoid.YMax : avoid.YMin - pane.Height * scale;
+        float scaledBottom = pane.YMin + pivotY * pane.Height * (1 - scale);
+        return (scale, bottom - scaledBottom);
     }
 
     /// <summary>The frame of the dialog a control lies in, at its full size (it may still be popping in), or null.</summary>
