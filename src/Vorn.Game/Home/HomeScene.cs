@@ -97,7 +97,8 @@ public static class HomeScene
         view.Box("HomeButton", Place.BottomRight.Inset(40), UiSize.CornerButton).Button(BACK_TEXT, home, nameof(HomeBehaviour.OnHomeClicked));
         home.m_viewPanel = view.Hidden().Object;
 
-        home.m_popupParent = root.Fill("PopupParent").Object.Transform;
+        // The facility and mail popups have no narrow form: over a narrow screen they keep their wide look.
+        home.m_popupParent = root.Fill("PopupParent").KeepWide().Object.Transform;
 
         scene.AddRoot(root.Object);
     }

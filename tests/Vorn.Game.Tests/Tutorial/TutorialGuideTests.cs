@@ -125,6 +125,7 @@ public sealed class TutorialGuideTests : CanvasTest
     [Theory]
     [InlineData(360)]
     [InlineData(620)]
+    [InlineData(760)]
     [InlineData(900)]
     public void The_pane_moves_off_the_dialog_that_holds_the_control_it_points_at(float frameHeight)
     {
@@ -157,9 +158,11 @@ public sealed class TutorialGuideTests : CanvasTest
             Assert.Equal(Input.ScreenHeight, pane.YMax, 1);
         Assert.False(pane.Overlaps(yes.Rect.WorldRect), "the pane covers the control");
         Assert.True(pane.YMin >= -0.5f && pane.YMax <= Input.ScreenHeight + 0.5f, $"the pane {pane} left the screen");
-        var message = guide.ActiveChara.messageText;
-        float pixels = message.FontSize * message.Owner.Transform.LossyScale.Y * 720f / Input.ScreenHeight;
-        Assert.True(pixels >= 14, $"the pane's message is {pixels} px at 1280 x 720");
+        foreach (var label in guide.ActiveChara.gameObject.GetComponentsInChildren<Label>().Where(l => l.Owner.ActiveInHierarchy))
+        {
+            float pixels = label.FontSize * label.Owner.Transform.LossyScale.Y * 720f / Input.ScreenHeight;
+            Assert.True(pixels >= 14 - 0.01f, $"the pane's {label.Owner.Name} is {pixels} px at 1280 x 720");
+        }
     }
 
     public static TheoryData<string, Rect, Rect, float?> Shifts() => new()

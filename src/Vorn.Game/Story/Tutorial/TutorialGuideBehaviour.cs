@@ -321,6 +321,8 @@ public sealed class TutorialGuideBehaviour : Behaviour
     {
         m_charaRootRT.AnchoredPosition = m_charaPosition;
         m_charaRootRT.LocalScale = Vector3.One;
+        if (m_activeChara?.messageText is { } message)
+            message.FontSize = TutorialGuideLayout.MESSAGE_SIZE;
         if (m_activeChara?.gameObject.RectTransform is not { } paneRT || !paneRT.Owner.ActiveInHierarchy
             || m_target is not { IsAlive: true, ActiveInHierarchy: true } target || target.RectTransform is not { } targetRT)
             return;
@@ -337,6 +339,9 @@ public sealed class TutorialGuideBehaviour : Behaviour
         if (shift == null && dialog is { } d && ShrinkInto(pane, d, height, m_charaRootRT.Pivot.Y) is { } fit)
         {
             m_charaRootRT.LocalScale = new Vector3(fit.Scale, fit.Scale, 1);
+            // The message grows back as the pane shrinks, so that it reads at the smallest size a text takes.
+            if (m_activeChara?.messageText is { } shrunk)
+                shrunk.FontSize = Math.Max(TutorialGuideLayout.MESSAGE_SIZE, (int)MathF.Ceiling(MIN_TEXT_SIZE / fit.Scale));
             shift = fit.Shift;
         }
         // A dialog too tall to leave room: the pane goes to the screen's edge away from the control, covering as
@@ -362,8 +367,11 @@ public sealed class TutorialGuideBehaviour : Behaviour
         return downFits ? down : null;
     }
 
-    /// <summary>The least a pane shrinks to: its message (at the body size) stays above 14 px on a 1280 x 720 screen.</summary>
-    public const float MIN_PANE_SCALE = 0.6f;
+    /// <summary>The smallest text in layout units: 14 px on a 1280 x 720 screen.</summary>
+    public const float MIN_TEXT_SIZE = 21;
+
+    /// <summary>The least a pane shrinks to: the guide's name under its face stays at <see cref="MIN_TEXT_SIZE"/>.</summary>
+    public const float MIN_PANE_SCALE = MIN_TEXT_SIZE / TutorialGuideLayout.NAME_SIZE;
 
     /// <summary>
     /// The scale and the move (in screen pixels, y up) that fit a pane, scaled about the point <paramref name="pivotY"/>
