@@ -49,6 +49,11 @@ public static class HomeScene
     public const int BACKDROP_ORDER = -100;
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-350, 0, 0);
+
+    /// <summary>On a narrow screen the camera sees a narrower world: the unit stands nearer the middle, left of the menu.</summary>
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(-100, 0, 0);
+
+    public static Vector3 UnitNodePosition(bool narrow) => narrow ? NARROW_UNIT_NODE_POSITION : UNIT_NODE_POSITION;
     /// <summary>The footer's scale in a narrow canvas: its width, with a margin, in the canvas's.</summary>
     public const float NARROW_FOOTER_SCALE = 0.75f;
 
