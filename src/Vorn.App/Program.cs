@@ -25,6 +25,7 @@ public static class Program
         if (options.Log)
             Log.DeveloperOverride = true;
         GameBoot.Prepare(options.Server);
+        Vorn.MarketingConfig.RecordFile = options.MarketingLog;
         // The sample screens are the app's own scenes, found as the game's are.
         Applet.ScreenRegistry.Register(typeof(Program).Assembly);
         string? sample = options.Sample switch
@@ -84,6 +85,9 @@ public sealed class AppOptions
     /// <summary>The resource file server, the host in front of "resource/file/".</summary>
     public string? Server { get; private set; }
 
+    /// <summary>The file the desktop's marketing recorder writes what it would send to (with a marketing token set).</summary>
+    public string? MarketingLog { get; private set; }
+
     /// <summary>A sample screen to open instead of the game ("ui": every UI control; "widgets": the game's text and image widgets; "popups": dialogs, toasts and a scene change; "list": a long list under the screen headers).</summary>
     public string? Sample { get; private set; }
 
@@ -134,6 +138,14 @@ public sealed class AppOptions
                     if (string.IsNullOrEmpty(options.DataFolder))
                     {
                         error = "--data needs a folder";
+                        return false;
+                    }
+                    break;
+                case "--marketing-log":
+                    options.MarketingLog = Value();
+                    if (string.IsNullOrEmpty(options.MarketingLog))
+                    {
+                        error = "--marketing-log needs a file name";
                         return false;
                     }
                     break;

@@ -511,7 +511,7 @@ public sealed partial class AssetDownloader : Behaviour
         }
         if (products.Count > 0)
             StoreSystem.This().CreateProducts(products);
-        VornMarketing.Track(VornMarketing.Event.DownloadComplete);
+        VornMarketing.Track(VornMarketing.Event.DOWNLOAD_COMPLETE);
         IsCompleted = true;
         callback?.Invoke();
     }

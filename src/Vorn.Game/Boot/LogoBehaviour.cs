@@ -12,9 +12,6 @@ public sealed class LogoBehaviour : ScreenBehaviour
     public const float LOGO_ACTIVE_TIME = 2.0f;
     public const float ADVERTISING_ID_WAIT = 3.0f;
 
-    /// <summary>The app token of the marketing-analytics package; empty leaves it inert.</summary>
-    public const string MARKETING_APP_TOKEN = "";
-
     public SceneObject[] splashGOs = [];
 
     public int m_splash_index;
@@ -23,7 +20,7 @@ public sealed class LogoBehaviour : ScreenBehaviour
     protected override void Prepare()
     {
         Log.Enabled = false;
-        VornMarketing.Start(MARKETING_APP_TOKEN);
+        VornMarketing.Initialize();
         m_splash_index = 0;
         m_time = 0f;
         GameSystem.This();

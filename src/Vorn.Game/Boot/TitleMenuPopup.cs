@@ -5,7 +5,6 @@ using Vorn.Engine;
 public sealed class TitleMenuPopup : SceneDialog
 {
     public const string NEWS_DIALOG_PATH = "Graphics/UI/Prefab/NewsDialog";
-    public const string NEWS_PAGE = "/Title";
 
     private Action? m_callback;
 
@@ -25,7 +24,7 @@ public sealed class TitleMenuPopup : SceneDialog
     {
         SceneSystem.This().HiddenBGMPanel();
         Remove();
-        var url = NetworkSystem.This().GetInformationURL() + NEWS_PAGE;
+        var url = WebPages.TitleInformation();
         PopupSystem.This().CreateDialog(NEWS_DIALOG_PATH, dialog => dialog?.GetComponent<WebViewBehaviour>()?.Request(url), delay: true);
     }
 

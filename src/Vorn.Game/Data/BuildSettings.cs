@@ -24,6 +24,14 @@ public sealed class BuildSettings
     /// <summary>The operator's customer-support page (an http or https address), or empty for none.</summary>
     public string SupportUrl { get; private init; } = "";
 
+    /// <summary>The app token of the marketing-analytics package; empty (as shipped) leaves it inert. A key: never logged.</summary>
+    public string MarketingToken { get; private init; } = "";
+
+    /// <summary>The game's web site, the address a link share from a web page names (an http or https address).</summary>
+    public string WebSiteUrl { get; private init; } = DEFAULT_WEB_SITE_URL;
+
+    public const string DEFAULT_WEB_SITE_URL = "https://www.vorn.example/";
+
     /// <summary>The API names a news page may have the game send (each a plain API name).</summary>
     public IReadOnlyList<string> NewsEndpoints { get; private init; } = DEFAULT_NEWS_ENDPOINTS;
 
@@ -88,6 +96,23 @@ public sealed class BuildSettings
             var newsEndpoints = settings.NewsEndpoints;
             var versionCheckHost = settings.VersionCheckHost;
             var defaultPlayerName = settings.DefaultPlayerName;
+            var marketingToken = settings.MarketingToken;
+            var webSiteUrl = settings.WebSiteUrl;
+            if (doc.RootElement.TryGetProperty(nameof(MarketingToken), out var token))
+            {
+                if (token.ValueKind == JsonValueKind.String)
+                    marketingToken = token.GetString()!;
+                else
+                    problems.Add("BuildSettings." + nameof(MarketingToken) + " is not a text; none is used");
+            }
+            if (doc.RootElement.TryGetProperty(nameof(WebSiteUrl), out var site))
+            {
+                var text = site.ValueKind == JsonValueKind.String ? site.GetString() : null;
+                if (Vorn.Engine.WebUrl.IsWeb(text))
+                    webSiteUrl = text!;
+                else
+                    problems.Add("BuildSettings." + nameof(WebSiteUrl) + " is not an http or https address; the built-in one is used");
+            }
             if (doc.RootElement.TryGetProperty(nameof(DefaultPlayerName), out var playerName))
             {
                 var text = playerName.ValueKind == JsonValueKind.String ? playerName.GetString() : null;
@@ -156,7 +181,8 @@ public sealed class BuildSettings
                     problems.Add("BuildSettings." + nameof(MasterKeyMask) + " is not a number 0-255; the built-in default is used");
             }
             settings = new BuildSettings { InitialEncryptionKey = initialKey, MasterSecretKey = masterKey, MasterKeyMask = masterMask, StoreUrl = storeUrl, SupportUrl = supportUrl,
-                NewsEndpoints = newsEndpoints, VersionCheckHost = versionCheckHost, DefaultPlayerName = defaultPlayerName };
+                NewsEndpoints = newsEndpoints, VersionCheckHost = versionCheckHost, DefaultPlayerName = defaultPlayerName,
+                MarketingToken = marketingToken, WebSiteUrl = webSiteUrl };
         }
         return settings;
     }

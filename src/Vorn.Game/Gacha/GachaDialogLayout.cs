@@ -108,11 +108,10 @@ public static class GachaDialogLayout
     /// <summary>The detail pages' dialog, shared by both lists' banners.</summary>
     public static GachaBannerPanel Detail(UiNode dialogs, GachaBannerPanel banner)
     {
-        var (root, frame, head, body) = PopupTemplates.DialogFrame("GachaDetailDialog", 1800, 1000);
+        var (root, frame, head, web) = WebViewDialogLayout.Frame("GachaDetailDialog", 1800, 1000);
         root.Object.SetParent(dialogs.Object);
         head.Text = DETAIL_TABS[0];
-        body.Owner.SetActive(false);
-        banner.gachaDetailWebview = root.Add<WebViewBehaviour>();
+        banner.gachaDetailWebview = web;
         SceneObject?[] markers = new SceneObject?[3];
         for (var i = 0; i < 3; i++)
         {
@@ -159,12 +158,9 @@ public static class GachaDialogLayout
     [Template(GachaBannerPanel.MEMBER_DETAIL_DIALOG_PATH)]
     private static SceneObject BuildMemberDetail()
     {
-        var (root, frame, head, body) = PopupTemplates.DialogFrame("MemberDetailDialog", 1800, 1000);
+        var (root, frame, head, web) = WebViewDialogLayout.Frame("MemberDetailDialog", 1800, 1000);
         head.Text = GachaScene.MEMBER_DETAIL_TEXT;
-        body.Owner.SetActive(false);
-        var web = root.Add<WebViewBehaviour>();
-        frame.Box("CloseButton", Place.Center.By(0, -430), UiSize.Button).Button(CLOSE_TEXT, web, nameof(WebViewBehaviour.OnCloseClick))
-            .Owner.AddComponent<BackKeyBehavior>();
+        WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(0, -430));
         root.Hidden();
         return root.Object;
     }

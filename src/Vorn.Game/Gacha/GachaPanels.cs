@@ -461,15 +461,15 @@ public sealed class GachaBannerPanel : Behaviour
                 break;
             case c_tab_description:
                 gachaDetailLeftTab?.SetActive(true);
-                Request("description");
+                Request(WebPages.GACHA_DESCRIPTION);
                 break;
             case c_tab_caution:
                 gachaDetailCenterTab?.SetActive(true);
-                Request("caution");
+                Request(WebPages.GACHA_CAUTION);
                 break;
             case c_tab_rate_info:
                 gachaDetailRightTab?.SetActive(true);
-                Request("rate_info");
+                Request(WebPages.GACHA_RATE_INFO);
                 break;
         }
     }
@@ -480,13 +480,12 @@ public sealed class GachaBannerPanel : Behaviour
         gachaDetailWebview?.Request(LastPage);
     }
 
-    public static string PageUrl(string page, int gachaId) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}webview/gacha_info/{1}/{2}", NetworkSystem.GetServerIP(), page, gachaId);
+    public static string PageUrl(string page, int gachaId) => WebPages.GachaInfo(page, gachaId);
 
     public void OnMemberDetailButton() => CreateMemberDetailWebview(m_gchid);
 
     /// <summary>The page of the units a gacha's points can be exchanged for, in a dialog of its own.</summary>
     public static void CreateMemberDetailWebview(int gachaId) =>
         PopupSystem.This().CreateDialog(MEMBER_DETAIL_DIALOG_PATH,
-            dialog => dialog?.GetComponent<WebViewBehaviour>()?.Request(PageUrl("unit_detail", gachaId)), true);
+            dialog => dialog?.GetComponent<WebViewBehaviour>()?.Request(PageUrl(WebPages.GACHA_UNIT_DETAIL, gachaId)), true);
 }

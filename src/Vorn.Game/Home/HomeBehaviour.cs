@@ -596,7 +596,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
         SceneSystem.This().HiddenBGMPanel();
         PopupSystem.This().CreateDialog(TitleMenuPopup.NEWS_DIALOG_PATH, dialog =>
         {
-            dialog?.GetComponent<WebViewBehaviour>()?.Request(NetworkSystem.This().GetInformationURL());
+            dialog?.GetComponent<WebViewBehaviour>()?.Request(WebPages.Information());
             var registry = RegistrySystem.This();
             registry.SetValue(NEWS_TIME_KEY, Now.ToString(NEWS_TIME_FORMAT, CultureInfo.InvariantCulture));
             registry.Write();

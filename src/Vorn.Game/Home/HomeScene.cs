@@ -10,7 +10,6 @@ using Vorn.Engine;
 /// </summary>
 public static class HomeScene
 {
-    public const float PANEL_MOVE_TIME = 0.3f;
     public const string QUEST_TEXT = "出擊";
     public const string FORMATION_TEXT = "編成";
     public const string MEMBER_TEXT = "角色";
@@ -151,7 +150,7 @@ public static class HomeScene
         bar.Image(UIColor.Accent, raycast: false);
         home.m_expBar = bar.Rect;
         home.m_nameHeader = header.Object;
-        SlideClips(header, "NameHeader", new Vector2(0, 300));
+        SlideClips(header, "NameHeader");
     }
 
     private static void DeliveryPanel(UiNode panel, HomeBehaviour home)
@@ -164,7 +163,7 @@ public static class HomeScene
         home.m_deliveryDays = days.Box("DeliveryDays", Place.Center.By(-20, 0), 100, 90).Label("", TextSize.Heading, TextAlignment.MiddleRight);
         days.Box("Unit", Place.Center.By(55, -10), 50, 60).Label(DAYS_TEXT, TextSize.Small);
         home.m_deliveryPanel = delivery.Object;
-        SlideClips(delivery, "DeliveryPanel", new Vector2(-500, 0));
+        SlideClips(delivery, "DeliveryPanel");
     }
 
     private static void MenuPanel(UiNode panel, HomeBehaviour home)
@@ -195,7 +194,7 @@ public static class HomeScene
         home.m_eventButton = EventButton(events, "EventButton", Place.Top, EVENT_TEXT, home, nameof(HomeBehaviour.OnEventClicked));
         home.m_exchangeButton = EventButton(events, "ExchangeButton", Place.Bottom, EXCHANGE_TEXT, home, nameof(HomeBehaviour.OnTradeClick));
         home.m_menuPanel = menu.Object;
-        SlideClips(menu, "MenuPanel", new Vector2(700, 0));
+        SlideClips(menu, "MenuPanel");
     }
 
     private static UIImage EventButton(UiNode parent, string name, Place place, string text, HomeBehaviour home, string method)
@@ -250,7 +249,7 @@ public static class HomeScene
         home.m_missionBalloon = balloon.Hidden().Object;
 
         home.m_footerPanel = footer.Object;
-        SlideClips(footer, "FooterPanel", new Vector2(0, -400));
+        SlideClips(footer, "FooterPanel");
     }
 
     /// <summary>A red dot at the top-right corner of a button, with a count label for badges that count.</summary>
@@ -272,17 +271,11 @@ public static class HomeScene
         return shade.Hidden().Object;
     }
 
-    /// <summary>The in and out clips of a panel: it slides in from the offset and back out to it.</summary>
-    private static void SlideClips(UiNode panel, string name, Vector2 offset)
-    {
-        var at = panel.Rect.AnchoredPosition;
-        var player = panel.Add<ClipPlayer>();
-        player.PlayOnEnable = false;
-        player.AddClip(new AnimationClip(name + "In")
-            .Add("", ClipProperty.AnchoredPosition, ClipKey.Vector(0, at + offset, ease: Ease.OutQuad), ClipKey.Vector(PANEL_MOVE_TIME, at)));
-        player.AddClip(new AnimationClip(name + "Out")
-            .Add("", ClipProperty.AnchoredPosition, ClipKey.Vector(0, at, ease: Ease.InQuad), ClipKey.Vector(PANEL_MOVE_TIME, at + offset)));
-    }
+    /// <summary>The in and out clips of a panel: it slides in from off the screen to where the layout put it, and back out.</summary>
+    private static void SlideClips(UiNode panel, string name) => MotionClips.Attach(panel, CLIPS, name + "In", name + "Out");
+
+    /// <summary>The file of the home's clips: its panels' slides.</summary>
+    private const string CLIPS = "Home";
 }
 
 /// <summary>The facility popup's template; the popup has no contents yet.</summary>

@@ -76,6 +76,9 @@ public static class FormationScene
         screen.m_rootGO = formationRoot.Object;
         var touch = formationRoot.Fill("TouchLayer2D").Narrow(Place.Center.By(0, NARROW_TEAM_RISE), NarrowFill(NARROW_TEAM_SCALE), NARROW_TEAM_SCALE);
         screen.m_touchLayer2D = touch.Rect;
+        // The screen and its team fade in and out as wholes.
+        formationRoot.Add<CanvasGroup>();
+        touch.Add<CanvasGroup>();
 
         screen.m_pedestalFull = Pedestal(world, "PedestalFull", Color.FromHex("#D9A441"));
         screen.m_pedestalEmpty = Pedestal(world, "PedestalEmpty", Color.FromHex("#3C4A5C"));
@@ -89,7 +92,12 @@ public static class FormationScene
         BuildMenu(formationRoot, screen);
         BuildQuestPanel(canvas, screen);
         screen.m_headerPanel = canvas.Fill("HeaderPanel").Rect;
+        MotionClips.Attach(formationRoot, CLIPS, "FormationIn", "FormationOut", "FormationQuestToEdit", "FormationQuestFromEdit");
+        MotionClips.Attach(canvas, CLIPS, "FormationTeamIn", "FormationTeamOut");
     }
+
+    /// <summary>The file of the screen's clips: its entrances, the team's, the slots', the quest panel's and the details view's.</summary>
+    private const string CLIPS = "Formation";
 
     private static SpriteRenderer Pedestal(SceneObject world, string name, Color colour)
     {
@@ -112,7 +120,7 @@ public static class FormationScene
         var unitTR = new SceneObject("Unit" + n);
         unitTR.SetParent(world);
         unitTR.Transform.LocalScale = new Vector3(FormationScene.UNIT_NODE_SCALE, FormationScene.UNIT_NODE_SCALE, 1);
-        unitTR.AddComponent<ClipPlayer>();
+        MotionClips.Attach(unitTR, CLIPS, "FormationUnitIn", "FormationUnitOut");
         f.unitTR = unitTR.Transform;
 
         var place = SlotPlace(index);
@@ -232,9 +240,10 @@ public static class FormationScene
     private static void BuildDetailsView(UiNode root, FormationBehaviour screen)
     {
         var view = root.Fill("DetailsView").Narrow(Place.Center.By(0, NARROW_TEAM_RISE), NarrowFill(NARROW_CARDS_SCALE), NARROW_CARDS_SCALE);
-        view.Add<ClipPlayer>();
+        view.Add<CanvasGroup>();
         for (int i = 0; i < FormationBehaviour.UNIT_COUNT; i++)
             BuildCard(view, screen, i);
+        MotionClips.Attach(view, CLIPS, "FormationDetailsIn", "FormationDetailsOut");
         view.Hidden();
         screen.m_detailsGO = view.Object;
     }
@@ -326,6 +335,7 @@ public static class FormationScene
 
         panel.Box("EditButton", Place.Bottom.By(0, 170), UiSize.Button).Button(EDIT_TEXT, quest, nameof(FormationQuest.OnEditMode));
         panel.Box("StartButton", Place.Bottom.By(0, 40), 420, 110).Button(START_TEXT, quest, nameof(FormationQuest.OnStartClick));
+        MotionClips.Attach(panel, CLIPS, "FormationQuestFirstIn", "FormationQuestIn", "FormationQuestOut");
         panel.Hidden();
     }
 

@@ -28,6 +28,28 @@ public class StandInResourceTests
         Assert.Equal("resource/file/" + name, Assert.Single(server.ReceivedFiles).Path);
     }
 
+    [Theory]
+    [InlineData("webview/information", "text/html")]
+    [InlineData("webview/information/Title", "text/html")]
+    [InlineData("webview/gacha_info/rate_info/1", "text/html")]
+    [InlineData("webview/img/festival.png", "image/png")]
+    [InlineData("web/pages/terms.html", "text/html")]
+    [InlineData("web/caution.html", "text/html")]
+    [InlineData("webview/../player", null)]
+    [InlineData("webview/%2E%2E/player", null)]
+    [InlineData("web/pages/terms.txt", null)]
+    public async Task Serves_the_web_pages_by_plain_names_and_nothing_outside_their_folders(string path, string? type)
+    {
+        await using var server = await StandInServer.StartAsync();
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+
+        using var response = await http.GetAsync(path);
+
+        Assert.Equal(type == null ? HttpStatusCode.NotFound : HttpStatusCode.OK, response.StatusCode);
+        if (type != null)
+            Assert.StartsWith(type, response.Content.Headers.ContentType!.ToString());
+    }
+
     [Fact]
     public async Task The_server_list_names_the_stand_in_itself()
     {

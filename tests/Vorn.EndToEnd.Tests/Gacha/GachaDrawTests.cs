@@ -335,22 +335,18 @@ public sealed class GachaDrawTests
 }
 
 /// <summary>Records the marketing events sent (the wrapper started with a token).</summary>
-public sealed class RecordingMarketing : IMarketingAdapter
+public sealed class RecordingMarketing
 {
+    private readonly MarketingRecorder m_recorder = new();
+
     public RecordingMarketing()
     {
-        VornMarketing.Adapter = this;
-        VornMarketing.Start("test-token");
+        VornMarketing.Adapter = m_recorder;
+        Vorn.MarketingConfig.SDK_TOKEN = "test-token";
+        VornMarketing.Initialize();
     }
 
-    public List<string> Events { get; } = [];
-
-    public void SetUserId(string userId) { }
-    public void UserUpdate() { }
-    public void SetUserProfile(string key, object? value) { }
-    public void Track(string eventName, object?[] keyValues) => Events.Add(eventName);
-    public void FavoriteUpdate() { }
-    public void PlayDataUpdate() { }
-    public void BattleEnd(bool won) { }
-    public void ShowInAppMessage() { }
+    /// <summary>The names of the events tracked, oldest first.</summary>
+    public List<string> Events => m_recorder.Calls.Where(c => c.StartsWith("Track(", StringComparison.Ordinal))
+        .Select(c => c["Track(".Length..].Split(',', ')')[0]).ToList();
 }

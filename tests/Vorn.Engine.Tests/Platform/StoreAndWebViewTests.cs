@@ -55,6 +55,31 @@ public sealed class StoreAndWebViewTests : IDisposable
     }
 
     [Fact]
+    public void A_page_s_pieces_keep_their_reading_order_with_pictures_and_links_in_place()
+    {
+        var page = WebViewController.Reduce("https://news.test/top/index.html", """
+            <html><head><title>T</title></head><body><h2>Head &amp; more</h2><p>Before <a href="a.html">the link</a> after</p>
+            <img alt="Banner" src="../img/b.png"><img src=''><p>End</p></body></html>
+            """);
+        Assert.Equal(
+        [
+            new WebBlock(WebBlockKind.Heading, "Head & more"), new WebBlock(WebBlockKind.Text, "Before"),
+            new WebBlock(WebBlockKind.Link, "the link", "https://news.test/top/a.html"), new WebBlock(WebBlockKind.Text, "after"),
+            new WebBlock(WebBlockKind.Image, "Banner", "https://news.test/img/b.png"), new WebBlock(WebBlockKind.Text, "End"),
+        ], page.Blocks);
+    }
+
+    [Theory]
+    [InlineData("https://news.test/a.html", "https://other.test/b.html", true)]
+    [InlineData("https://news.test/a.html", "file:///etc/passwd", false)]
+    [InlineData("https://news.test/a.html", "/etc/passwd", false)]
+    [InlineData(null, "/etc/passwd", false)]
+    [InlineData("file:///app/help/a.html", "file:///app/help/b.html", true)]
+    [InlineData("file:///app/help/a.html", "javascript:alert(1)", false)]
+    public void A_page_on_the_web_leads_only_to_the_web(string? page, string target, bool allowed) =>
+        Assert.Equal(allowed, WebViewController.MayLoadFrom(page, target));
+
+    [Fact]
     public void The_view_loads_a_page_and_passes_its_messages_on_a_later_frame()
     {
         string file = Path.Combine(_host.DataFolder, "news.html");

@@ -19,7 +19,9 @@ public sealed class WaveFlowTests : BattleFixture
 {
     private const string SCRIPT = "flow/two.asset";
     private readonly FlowCatalogue m_catalogue = new();
-    private readonly RecordingMarketingAdapter m_marketing = new();
+    private readonly MarketingRecorder m_marketing;
+    private const string BattleEvent = "Track([Display]quest_form_battle, {\"title\":\"\"})";
+    private const string LostEvent = "Track([Display]quest_from_lose_battle, {\"title\":\"\"})";
     private readonly List<string> m_phases = [];
     private readonly List<string> m_clips = [];
 
@@ -27,8 +29,7 @@ public sealed class WaveFlowTests : BattleFixture
         : base(held: false, master: true)
     {
         AssetLoader.Catalogue = m_catalogue;
-        VornMarketing.Adapter = m_marketing;
-        VornMarketing.Start("token");
+        m_marketing = Platform.MarketingRecording.Start();
         var user = User.This()!;
         user.unit = new UserData.Unit();
         user.team = new Team();
@@ -163,7 +164,8 @@ public sealed class WaveFlowTests : BattleFixture
         // The result screen's closing story runs past the script's end: the battle is over.
         battle.AddBattlePhaseList<PlayComicPhase>();
         Assert.True(Host.RunUntil(() => m_catalogue.Scenes.Contains(BattleBehaviour.QUEST_SCENE), 10));
-        Assert.Contains("BattleEnd(true)", m_marketing.Calls);
+        Assert.Contains(BattleEvent, m_marketing.Calls);
+        Assert.DoesNotContain(LostEvent, m_marketing.Calls);
         Assert.True(EventSystem.Enabled);
     }
 
@@ -192,8 +194,7 @@ public sealed class WaveFlowTests : BattleFixture
         RunToIdle(battle);
 
         Assert.Contains(BattleBehaviour.QUEST_SCENE, m_catalogue.Scenes);
-        Assert.Contains("BattleEnd(false)", m_marketing.Calls);
-        Assert.DoesNotContain("BattleEnd(true)", m_marketing.Calls);
+        Assert.Contains(LostEvent, m_marketing.Calls);
         Assert.True(EventSystem.Enabled);
     }
 

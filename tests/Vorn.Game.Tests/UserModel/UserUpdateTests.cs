@@ -20,13 +20,12 @@ public sealed class UserUpdateTests : HostedTest
          "team":{"team_list":[{"number":1,"name":"A","user_unit_id_list":[7,8,9,0,0,0]}]}}
         """;
 
-    private readonly RecordingMarketingAdapter m_marketing = new();
+    private readonly MarketingRecorder m_marketing;
 
     public UserUpdateTests()
     {
         MasterDB.Reset();
-        VornMarketing.Adapter = m_marketing;
-        VornMarketing.Start("token");
+        m_marketing = Platform.MarketingRecording.Start();
     }
 
     /// <summary>A user as the login reply leaves it: filled whole by the record utility.</summary>
@@ -173,7 +172,7 @@ public sealed class UserUpdateTests : HostedTest
         IEnumerable<string> Sent() => PlatformServices.PublisherSdk.Events.Where(e => e.Kind == AnalyticsKind.AppAnalytics).Select(e => e.Name);
         Reply(user, """{"user_update":{"progress_value":8}}""");
         Assert.Equal(8, user.progress_value);
-        Assert.Contains("Track(BEGINNER_MISSION, progress, 7)", m_marketing.Calls);
+        Assert.Contains("Track([Display]beginner_mission, {\"progress\":7})", m_marketing.Calls);
         Assert.Equal("8", RegistrySystem.This().TryGetString("Tutorial_completedev-1", ""));
         Assert.Equal(["tutorial_complete", "chapter_0_0"], Sent());
 
@@ -184,8 +183,8 @@ public sealed class UserUpdateTests : HostedTest
     }
 
     [Theory]
-    [InlineData(1, "Track(TUTORIAL_GACHA_RESULT)")]
-    [InlineData(7, "Track(FIRST_GACHA_RESULT)")]
+    [InlineData(1, "Track([Display]tutorial_gacha_result)")]
+    [InlineData(7, "Track([Display]first_gacha_result)")]
     public void The_gacha_steps_of_the_tutorial_are_tracked(int step, string expected)
     {
         var user = Login();

@@ -14,6 +14,9 @@ public static class HeaderTemplates
     /// <summary>The height of the two header rows of a narrow canvas.</summary>
     public const float NARROW_HEADERS_HEIGHT = 130 * NARROW_ITEM_HEADER_SCALE + 130;
 
+    /// <summary>The headers' slides in and out.</summary>
+    private const string HEADER_CLIPS = "Headers";
+
     /// <summary>A coloured button with a caption in the dark ink; without a method, the screen adds its action.</summary>
     private static VornButton Button(UiNode box, Component target, string? method, string caption)
     {
@@ -36,6 +39,7 @@ public static class HeaderTemplates
         Button(root.Box("BackButton", Place.Center.By(-300, 0), 120, 100), header, null, "◀");
         header.m_titleText = root.Box("Text", Place.Center.By(10, 0), 460, 100).Label("", TextSize.DialogHead, TextAlignment.MiddleLeft);
         header.m_helpButtonGO = Button(root.Box("HelpButton", Place.Center.By(310, 0), 100, 100), header, nameof(TitleHeaderBehaviour.OnHelp), "?").Owner;
+        MotionClips.Attach(root, HEADER_CLIPS, "TitleHeaderIn", "TitleHeaderOut");
         return root.Hidden().Object;
     }
 
@@ -66,6 +70,7 @@ public static class HeaderTemplates
         header.spiritText = spirit;
         header.spiritMaxText = spiritMax;
         header.homeButton = Button(root.Box("HomeButton", Place.Center.By(490, 0), 110, 100), header, nameof(ItemHeaderBehaviour.OnHomeButton), "⌂").Owner;
+        MotionClips.Attach(root, HEADER_CLIPS, "ItemHeaderIn", "ItemHeaderOut");
         return root.Hidden().Object;
     }
 

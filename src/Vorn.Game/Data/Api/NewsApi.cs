@@ -5,7 +5,7 @@ using Applet;
 /// one of the news endpoints this build allows (<see cref="BuildSettings.NewsEndpoints"/>).
 /// </summary>
 [Serializable]
-public class NewsRequest : RequestPacket<NewsResponse>
+public class NewsRequest : RequestPacket<NewsResponse>, IAppliedOnce
 {
     public int master_id;
 

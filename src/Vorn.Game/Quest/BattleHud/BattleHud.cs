@@ -11,6 +11,12 @@ using Vorn.Engine;
 /// </summary>
 public static class BattleHud
 {
+    /// <summary>The file of the HUD's clips: the spell-card panels' slides, the selection cut-in and the element marks.</summary>
+    private const string CLIPS = "BattleHud";
+
+    /// <summary>The default clip of a spell card's slot, played when the card is chosen.</summary>
+    public const string SPELL_CARD_CUT_IN = "SpellCardCutIn";
+
     public const string COMMAND_TEXT = "指令";
     public const string ENEMY_TEXT = "敵方";
     public const string SHOTS_TEXT = "射擊";
@@ -363,8 +369,7 @@ public static class BattleHud
             panel.spellCardMiniPanel.spellCardImages[i] = image;
             slot.Box("Text", Place.Center, 96, 60).Label("SC" + (i + 1), TextSize.Small).Color = Vorn.Engine.Color.White;
         }
-        panel.spellCardMinimation = mini.Add<ClipPlayer>();
-        panel.spellCardMinimation.PlayOnEnable = false;
+        panel.spellCardMinimation = MotionClips.Attach(mini, CLIPS, BattleCommandPanel.SPELL_CARD_MINI_IN, BattleCommandPanel.SPELL_CARD_MINI_OUT);
 
         // The left column: barrage toggle, boost, purge, skill and back.
         var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 455);
@@ -443,8 +448,7 @@ public static class BattleHud
         var box = node.Box("SpellCardPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
         var spellCards = box.Add<BattleSpellCardPanel>();
         spellCards.iconAtlas = HudArt.Icons;
-        player = box.Add<ClipPlayer>();
-        player.PlayOnEnable = false;
+        player = MotionClips.Attach(box, CLIPS, BattleCommandPanel.SPELL_CARD_IN, BattleCommandPanel.SPELL_CARD_OUT);
         for (int i = 0; i < BattleSpellCardPanel.SLOTS; i++)
         {
             int barrage = EnumBarrage.SpellCard1 + i;
@@ -459,8 +463,9 @@ public static class BattleHud
             spellCards.spellCardCPs[i] = Digits(b, "CP", Place.Center.By(0, -10), 5, 46, 66);
             spellCards.spellCardIcons[i] = ElementRow(b, Place.Bottom.By(0, 16), 38);
             spellCards.spellCardEffects[i] = Glows(b, "BoostEffect", HudArt.Color("Boost"));
-            var cutIn = slot.Add<ClipPlayer>();
-            cutIn.PlayOnEnable = false;
+            // The selection cut-in: the chosen card swells and flashes before the panel goes.
+            var cutIn = MotionClips.Attach(slot, CLIPS, SPELL_CARD_CUT_IN);
+            cutIn.DefaultClip = cutIn.GetClip(SPELL_CARD_CUT_IN);
             panel.spellCardAnimations[i] = cutIn;
         }
         return spellCards;
@@ -519,7 +524,7 @@ public static class BattleHud
             images[k] = icon.Image(Vorn.Engine.Color.White, raycast: false);
             var mark = icon.Box("Mark", Place.TopRight, size * 0.4f, size * 0.4f).Hidden();
             mark.Image(UIColor.Accent, raycast: false);
-            mark.Add<ClipPlayer>().PlayOnEnable = false;
+            MotionClips.Attach(mark, CLIPS, BattleBulletElement.STRONG_MARK_CLIP, BattleBulletElement.WEAK_MARK_CLIP);
         }
         return images;
     }
