@@ -93,7 +93,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
-    [PlaceholderScene(HomeRoutes.EVENT)]
     [PlaceholderScene(HomeRoutes.LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
