@@ -43,7 +43,7 @@ public static class PopupTemplates
         }
         popups.groundBackCanvas = Layer("GroundBackCanvas", true).Transform;
         var ground = Layer("GroundCanvas", false);
-        UiNode.Of(ground).Fill("Ground").Image(new Color(0, 0, 0, 0.6f));
+        UiNode.Of(ground).Fill("Ground").Image(UIColor.Scrim);
         popups.groundCanvas = ground.Transform;
         popups.dialogCanvas = Layer("DialogCanvas", false).Transform;
         popups.tutorialCanvas = Layer("TutorialCanvas", true).Transform;
@@ -73,7 +73,7 @@ public static class PopupTemplates
         root.Add<CanvasGroup>();
         root.Fill("BackPanel").Image(Color.Clear);
         var frame = root.Box("Frame", Place.Center, width, height);
-        frame.Image(UIColor.Panel);
+        frame.Panel();
         frame.Box("Rule", Place.Center.By(0, height / 2 - 120), width - 80, 4).Image(UIColor.Accent, raycast: false);
         var head = frame.Box("HeadText", Place.Center.By(0, height / 2 - 66), width - 80, 80).Label("", TextSize.DialogHead);
         var body = frame.Box("BodyText", Place.Center.By(0, 10), width - 120, height - 300).Label("", TextSize.Body);
@@ -141,7 +141,7 @@ public static class PopupTemplates
         body.Owner.SetActive(false);
         var dialog = root.Add<InputDialogBehaviour>();
         dialog.m_title = head;
-        var field = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100).TextField(Color.FromHex("#15121C"), UIColor.Ink, "", TextSize.Strong);
+        var field = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100).TextField(UIColor.Field, UIColor.Ink, "", TextSize.Strong);
         // Enter decides, as the decide button does.
         field.OnSubmit.AddBinding(new Binding(dialog, nameof(InputDialogBehaviour.OnDecideButton)));
         dialog.m_text = field.TextComponent;
@@ -169,7 +169,7 @@ public static class PopupTemplates
         var node = UiNode.Root("MessageObject", 1000, 90);
         node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, TOAST_HEIGHT_SHARE);
         node.Add<CanvasGroup>().BlocksRaycasts = false;
-        node.Image(new Color(0.08f, 0.07f, 0.1f, 0.96f), raycast: false);
+        node.Frame("dialog", raycast: false);
         node.Box("Text", Place.Center, 960, 80).Label("", TextSize.Info);
         node.Add<MessageBehaviour>();
         var root = node.Object;

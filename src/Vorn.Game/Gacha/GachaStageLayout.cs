@@ -17,7 +17,7 @@ public static class GachaStageLayout
     public const string LOUPE_TEXT = "放大";
     public const int RESULT_SLOTS = 11;
 
-    public static readonly Color StageBack = Color.FromHex("#0B0914");
+    public static readonly Color StageBack = UIColor.Backdrop;
 
     /// <summary>
     /// The files of the opening's clips: the stage's portal, the touch prompt, the flash, the reveals and their stars
@@ -54,7 +54,7 @@ public static class GachaStageLayout
         for (var i = 0; i < 4; i++)
             effects.Box("Spark" + i, Place.Center.By(-450 + i * 300, 330), 60, 60).Image(UIColor.Accent, raycast: false);
         var portal = ct.Box("Portal", Place.Center, 560, 560);
-        portal.Image(Color.FromHex("#4A3E6B"), raycast: false);
+        portal.Image(UIColor.PanelRaised, raycast: false);
         ct.Box("StageText", Place.Center, 600, 120).Label(STAGE_TEXT, TextSize.Large);
         var player = MotionClips.Attach(stage, CLIPS, ["Gacha01_in", "Gacha01_loop", "Gacha01_act1", .. SecondActs, GachaAnimation.CHANGE_CHARACTER]);
 
@@ -111,7 +111,7 @@ public static class GachaStageLayout
     private static (GachaEfudaPanel, ClipPlayer) Card(UiNode view, int index, Place place)
     {
         var node = view.Box("Card" + index, place, 260, 370);
-        node.Image(Color.FromHex("#2A2438"), raycast: false);
+        node.Panel(raycast: false);
         var card = node.Add<GachaEfudaPanel>();
         card.cardAnimation = MotionClips.Attach(node, CARD_CLIPS, "ResultCharaOpen2", "ResultFudaOpen2");
         card.fudaSprites = [GachaArt.Solid("fuda_1", "#8A3B3B"), GachaArt.Solid("fuda_2", "#3B5E8A"),
@@ -128,7 +128,7 @@ public static class GachaStageLayout
         card.unitName = Name(node, "UnitName");
         card.pictName = Name(node, "PictName");
         var isNew = node.Box("New", Place.Top.By(0, -12), 140, 50);
-        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Frame("badge", raycast: false);
         isNew.Box("Text", Place.Center, 130, 46).Label(NEW_TEXT, TextSize.Small);
         card.newIcon = isNew.Object;
         isNew.Hidden();
@@ -158,7 +158,7 @@ public static class GachaStageLayout
         chara.resultPanel = panel;
         chara.spriteAtlas = GachaArt.ResultAtlas();
         var back = node.Box("BackNode", Place.Center, 1920, 1080);
-        back.Image(Color.FromHex("#1F1A30"), raycast: false);
+        back.Panel(raycast: false);
         chara.backNode = back.Rect;
         var touch = node.Fill("TouchArea");
         touch.Image(Color.Clear);
@@ -171,7 +171,7 @@ public static class GachaStageLayout
 
         var info = node.Box("Info", Place.Right.By(-80, 0), 860, 760);
         info.Add<CanvasGroup>();
-        info.Image(new Color(0.05f, 0.04f, 0.1f, 0.75f), raycast: false);
+        info.Frame("plate", raycast: false);
         chara.nickImage = info.Box("NickImage", Place.Top.By(0, -40), 760, 80).Image(Color.White, raycast: false);
         chara.nickName = info.Box("NickName", Place.Top.By(0, -40), 740, 70).Label("", TextSize.Strong);
         chara.emblemImage = info.Box("EmblemImage", Place.Top.By(-330, -170), 110, 110).Image(Color.White, raycast: false);
@@ -180,14 +180,14 @@ public static class GachaStageLayout
         body.HorizontalOverflow = HorizontalOverflow.Wrap;
         chara.bodyText = body;
         var isNew = info.Box("UnitNew", Place.TopRight.By(20, 30), 160, 60);
-        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Frame("badge", raycast: false);
         isNew.Box("Text", Place.Center, 150, 56).Label(NEW_TEXT, TextSize.Strong);
         chara.unitNew = isNew.Object;
 
         var menu = info.Box("MenuPanel", Place.Bottom.By(0, 40), 780, 110);
         chara.menuPanel = menu.Object;
         var lockNode = menu.Box("LockToggle", Place.Left, 300, 100);
-        var lockBack = lockNode.Image(UIColor.Panel);
+        var lockBack = lockNode.Panel();
         var lockMark = lockNode.Fill("On").Image(UIColor.Accent, raycast: false);
         var lockToggle = lockNode.Add<Toggle>();
         lockToggle.TargetGraphic = lockBack;
@@ -218,10 +218,10 @@ public static class GachaStageLayout
         art.RaycastTarget = false;
         fuda.pictImage = art;
         var plate = node.Box("NamePlate", Place.Bottom.By(0, 80), 1100, 130);
-        plate.Image(new Color(0.05f, 0.04f, 0.1f, 0.8f), raycast: false);
+        plate.Frame("plate", raycast: false);
         fuda.pictName = plate.Box("PictName", Place.Center, 1060, 110).Label("", TextSize.Large);
         var isNew = plate.Box("PictNew", Place.TopLeft.By(-20, 30), 160, 60);
-        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Frame("badge", raycast: false);
         isNew.Box("Text", Place.Center, 150, 56).Label(NEW_TEXT, TextSize.Strong);
         fuda.pictNew = isNew.Object;
         var rares = node.Box("Rares", Place.Bottom.By(0, 230), 560, 100);

@@ -53,10 +53,11 @@ public static class HomeScene
     public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(-100, 0, 0);
 
     public static Vector3 UnitNodePosition(bool narrow) => narrow ? NARROW_UNIT_NODE_POSITION : UNIT_NODE_POSITION;
+
     /// <summary>The footer's scale in a narrow canvas: its width, with a margin, in the canvas's.</summary>
     public const float NARROW_FOOTER_SCALE = 0.75f;
 
-    public static readonly Color BADGE_COLOR = Color.FromHex("#E0243F");
+    public static readonly Color BADGE_COLOR = UIColor.Alert;
 
     [Scene(HomeRoutes.HOME)]
     private static void Build(Scene scene)
@@ -137,7 +138,7 @@ public static class HomeScene
         // Narrow, the currency header has the top row to itself.
         var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170)
             .Narrow(Place.TopLeft.By(20, -130 * HeaderTemplates.NARROW_ITEM_HEADER_SCALE - 20));
-        header.Image(UIColor.Panel);
+        header.Panel();
         header.Add<VornButton>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnProfileClicked)));
         var icon = header.Box("PlayerIcon", Place.Left.By(15, 0), 140, 140);
         home.m_playerIcon = icon.Image(Color.White, raycast: false);
@@ -145,9 +146,9 @@ public static class HomeScene
         home.m_playerName = header.Box("PlayerName", Place.TopLeft.By(175, -12), 560, 64).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         home.m_playerLevel = header.Box("PlayerLV", Place.TopLeft.By(175, -76), 300, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
         var exp = header.Box("ExpGauge", Place.BottomLeft.By(175, 18), HomeBehaviour.EXP_BAR_WIDTH, 22);
-        exp.Image(Color.FromHex("#120F18"), raycast: false);
+        exp.Frame("gaugeTrack", raycast: false);
         var bar = exp.Box("ExpBar", Place.Left, 0, 22);
-        bar.Image(UIColor.Accent, raycast: false);
+        bar.Frame("gaugeFill", raycast: false);
         home.m_expBar = bar.Rect;
         home.m_nameHeader = header.Object;
         SlideClips(header, "NameHeader");
@@ -159,7 +160,7 @@ public static class HomeScene
             .Narrow(Place.TopLeft.By(20, -130 * HeaderTemplates.NARROW_ITEM_HEADER_SCALE - 210));
         delivery.Box("DeliveryButton", Place.Left, 200, 100).Button(DELIVERY_TEXT, home, nameof(HomeBehaviour.OnDeliveryClicked));
         var days = delivery.Box("Days", Place.Right, 170, 100);
-        days.Image(UIColor.Panel, raycast: false);
+        days.Panel(raycast: false);
         home.m_deliveryDays = days.Box("DeliveryDays", Place.Center.By(-20, 0), 100, 90).Label("", TextSize.Heading, TextAlignment.MiddleRight);
         days.Box("Unit", Place.Center.By(55, -10), 50, 60).Label(DAYS_TEXT, TextSize.Small);
         home.m_deliveryPanel = delivery.Object;
@@ -210,7 +211,7 @@ public static class HomeScene
     {
         // Narrow, the footer's seven buttons keep one row, shrunk to the width.
         var footer = panel.Box("FooterPanel", Place.Bottom.By(-110, 20), 1400, 130).Narrow(Place.Bottom.By(0, 20), NARROW_FOOTER_SCALE);
-        footer.Image(UIColor.Panel, raycast: false);
+        footer.Panel(raycast: false);
         var layout = footer.Fill("Layout");
         UiNode Slot(int index, string name, string text, string method)
         {
@@ -238,7 +239,7 @@ public static class HomeScene
         home.m_errandBadge = Badge(layout.Box("ErrandBadgeAnchor", Place.Left.By(10 + 198 * 6, 0), 180, 110), "ErrandBadge");
         home.m_errandClosePanel = ClosePanel(layout.Box("ErrandClose", Place.Left.By(10 + 198 * 6, 0), 180, 110));
         var countdown = layout.Box("ErrandCountdown", Place.TopLeft.By(10 + 198 * 6, 52), 180, 50);
-        countdown.Image(Color.FromHex("#120F18"), raycast: false);
+        countdown.Frame("plate", raycast: false);
         home.m_errandCountdownText = countdown.Box("Time", Place.Center, 170, 46).Label("", TextSize.Small);
         home.m_errandCountdown = countdown.Hidden().Object;
 
@@ -266,7 +267,7 @@ public static class HomeScene
     {
         // Dark enough to hide the button's own caption, which the shade's word would otherwise lie across.
         var shade = button.Fill("ClosePanel");
-        shade.Image(new Color(0, 0, 0, 0.9f), raycast: false);
+        shade.Image(UIColor.Veil, raycast: false);
         shade.Box("Text", Place.Center, 170, 50).Label(CLOSED_TEXT, TextSize.Caption);
         return shade.Hidden().Object;
     }

@@ -20,11 +20,11 @@ public static class HeaderTemplates
     /// <summary>A coloured button with a caption in the dark ink; without a method, the screen adds its action.</summary>
     private static VornButton Button(UiNode box, Component target, string? method, string caption)
     {
-        box.Image(UIColor.Accent);
         var button = box.Add<VornButton>();
+        var ink = box.Face(button);
         if (method != null)
             button.OnClick.AddBinding(new Binding(target, method));
-        box.Box("Caption", Place.Center, box.Rect.SizeDelta).Label(caption, TextSize.Small).Color = UIColor.ButtonText;
+        box.Box("Caption", Place.Center, box.Rect.SizeDelta).Label(caption, TextSize.Small).Color = ink;
         return button;
     }
 
@@ -33,7 +33,7 @@ public static class HeaderTemplates
     {
         var root = UiNode.Root("TitleHeader", Place.TopLeft, 760, 130);
         root.Narrow(Place.TopLeft.By(0, -130 * NARROW_ITEM_HEADER_SCALE));
-        root.Image(UIColor.Panel);
+        root.Frame("header");
         var header = root.Add<TitleHeaderBehaviour>();
         // The screen adds its back action when it loads the header.
         Button(root.Box("BackButton", Place.Center.By(-300, 0), 120, 100), header, null, "◀");
@@ -48,12 +48,12 @@ public static class HeaderTemplates
     {
         var root = UiNode.Root("ItemHeader", Place.TopRight, 1120, 130);
         root.Narrow(Place.TopRight, NARROW_ITEM_HEADER_SCALE);
-        root.Image(UIColor.Panel);
+        root.Frame("header");
         var header = root.Add<ItemHeaderBehaviour>();
         SceneObject Panel(string name, string caption, float x, string method, out Label amount, out Label? max, bool withMax)
         {
             var panel = root.Box(name, Place.Center.By(x, 0), 300, 100);
-            panel.Image(new Color(0, 0, 0, 0.45f));
+            panel.Frame("well");
             panel.Box("Name", Place.Center.By(-105, 0), 80, 90).Label(caption, TextSize.Caption);
             // The figures end a little short of the "+" beside them, so that the last digit does not touch it.
             amount = panel.Box("Value", Place.Center.By(8, withMax ? 18 : 0), 140, 50).Label("", 34, TextAlignment.MiddleRight);
@@ -80,7 +80,7 @@ public static class HeaderTemplates
         var root = UiNode.Root("ItemDetails");
         root.Add<CanvasGroup>();
         var frame = root.Box("Frame", Place.Center, 900, 560);
-        frame.Image(UIColor.Panel);
+        frame.Panel();
         var details = root.Add<ItemDetails>();
         details.m_image = frame.Box("Image", Place.Center.By(-300, 100), 200, 200).Image(Color.White, raycast: false);
         details.m_name = frame.Box("Name", Place.Center.By(110, 180), 520, 70).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
@@ -96,7 +96,7 @@ public static class HeaderTemplates
     private static SceneObject BuildBackground()
     {
         var root = UiNode.Root("GeneralPurposeBG");
-        root.Image(Color.FromHex("#3B3350"), raycast: false);
+        root.Image(UIColor.Backdrop, raycast: false);
         return root.Hidden().Object;
     }
 }
