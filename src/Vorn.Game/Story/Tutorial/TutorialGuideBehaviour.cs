@@ -371,7 +371,7 @@ public sealed class TutorialGuideBehaviour : Behaviour
     public const float MIN_TEXT_SIZE = 21;
 
     /// <summary>The least a pane shrinks to: the guide's name under its face stays at <see cref="MIN_TEXT_SIZE"/>.</summary>
-    public const float MIN_PANE_SCALE = MIN_TEXT_SIZE / TutorialGuideLayout.NAME_SIZE;
+    public static float MIN_PANE_SCALE => MIN_TEXT_SIZE / TutorialGuideLayout.NAME_SIZE;
 
     /// <summary>
     /// The scale and the move (in screen pixels, y up) that fit a pane, scaled about the point <paramref name="pivotY"/>

@@ -18,8 +18,8 @@ public static class TutorialGuideLayout
     public const string GUIDE_NAME = "嚮導";
 
     /// <summary>The sizes of the pane's message and of the guide's name under the face.</summary>
-    public const int MESSAGE_SIZE = TextSize.Body;
-    public const int NAME_SIZE = TextSize.Strong;
+    public static int MESSAGE_SIZE => TextSize.Body;
+    public static int NAME_SIZE => TextSize.Strong;
 
     [Template(TutorialGuideBehaviour.TEMPLATE_PATH)]
     private static SceneObject Build()
