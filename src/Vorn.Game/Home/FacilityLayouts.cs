@@ -25,21 +25,21 @@ public static class FacilityPopup
         head.Text = HEAD_TEXT;
         var popup = root.Add<FacilityBehaviour>();
         float column = size.X / 4;
-        var button = UiSize.MenuButton;
+        var button = UiSize.Button;
 
-        var phantasm = frame.Box("PhantasmBoxButton", Place.Center.By(-column, 120), button);
+        var phantasm = frame.Box("PhantasmBoxButton", Place.Center.By(-column, 150), button);
         phantasm.Button(PHANTASM_BOX_TEXT, popup, nameof(FacilityBehaviour.OnPhantasmBoxClick));
         popup.m_phantasmBoxBadge = HomeScene.Badge(phantasm);
-        popup.m_phantasmGather = Gather<PhantasmBoxGatherBehaviour>(frame, "PhantasmGatherButton", Place.Center.By(-column, 120 - button.Y - 20),
+        popup.m_phantasmGather = Gather<PhantasmBoxGatherBehaviour>(frame, "PhantasmGatherButton", Place.Center.By(-column, 150 - button.Y - 30),
             nameof(PhantasmBoxGatherBehaviour.OnGatherPhantasmPointClick));
 
-        var gold = frame.Box("GoldBoxButton", Place.Center.By(column, 120), button);
+        var gold = frame.Box("GoldBoxButton", Place.Center.By(column, 150), button);
         gold.Button(GOLD_BOX_TEXT, popup, nameof(FacilityBehaviour.OnGoldBoxClick));
         popup.m_goldBoxBadge = HomeScene.Badge(gold);
-        popup.m_goldGather = Gather<GoldBoxGatherBehaviour>(frame, "GoldGatherButton", Place.Center.By(column, 120 - button.Y - 20),
+        popup.m_goldGather = Gather<GoldBoxGatherBehaviour>(frame, "GoldGatherButton", Place.Center.By(column, 150 - button.Y - 30),
             nameof(GoldBoxGatherBehaviour.OnGatherGoldClick));
 
-        var lecture = frame.Box("LectureRoomButton", Place.Center.By(-column, -180), button);
+        var lecture = frame.Box("LectureRoomButton", Place.Center.By(-column, -110), button);
         lecture.Button(LECTURE_ROOM_TEXT, popup, nameof(FacilityBehaviour.OnLectureRoomClick));
         popup.m_lectureRoomButton = lecture.Object;
         popup.m_lectureRoomBadge = HomeScene.Badge(lecture);
@@ -48,7 +48,7 @@ public static class FacilityPopup
         popup.m_lectureRoomExpUp = expUp.Hidden().Object;
         popup.m_lectureRoomClosePanel = HomeScene.ClosePanel(lecture);
 
-        var training = frame.Box("TrainingRoomButton", Place.Center.By(column, -180), button);
+        var training = frame.Box("TrainingRoomButton", Place.Center.By(column, -110), button);
         training.Button(TRAINING_ROOM_TEXT, popup, nameof(FacilityBehaviour.OnTrainingRoomClick));
         popup.m_trainingRoomButton = training.Object;
         popup.m_trainingRoomBadge = HomeScene.Badge(training);
@@ -102,7 +102,7 @@ public static class ResourceBoxPanels
         var (root, frame, head, _) = PopupTemplates.DialogFrame(name, size.X, size.Y);
         var panel = root.Add<TPanel>();
         panel.m_caption = head;
-        float row = 70, top = size.Y / 2 - 190, labelX = -size.X / 2 + 60, w = size.X - 120;
+        float row = 56, top = size.Y / 2 - 160, w = size.X - 120;
 
         UiNode Row(int i, string text)
         {
@@ -121,13 +121,13 @@ public static class ResourceBoxPanels
         (Label Inc, Label Now, Label Top, RectTransform IncBar, RectTransform Bar) Meter(int i, string text)
         {
             var r = Row(i, text);
-            var gauge = r.Box("Gauge", Place.Left.By(260, 0), 360, 24);
+            var gauge = r.Box("Gauge", Place.Left.By(260, 0), 300, 24);
             var incBar = gauge.Gauge("IncreaseFill");
             incBar.Image(UIColor.Highlight, raycast: false);
             var bar = gauge.Box("Fill", Place.Left, 0, 24);
             bar.Frame("gaugeFill", raycast: false);
-            var now = r.Box("Now", Place.Left.By(640, 0), 140, row - 10).Label("", TextSize.Body, TextAlignment.MiddleRight);
-            var topLabel = r.Box("Top", Place.Left.By(780, 0), 160, row - 10).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+            var now = r.Box("Now", Place.Left.By(570, 0), 140, row - 10).Label("", TextSize.Body, TextAlignment.MiddleRight);
+            var topLabel = r.Box("Top", Place.Left.By(710, 0), 150, row - 10).Label("", TextSize.Body, TextAlignment.MiddleLeft);
             var inc = r.Box("Increase", Place.Right, 140, row - 10).Label("", TextSize.Body, TextAlignment.MiddleRight);
             incBar.Rect.AnchorMin = incBar.Rect.AnchorMax = new System.Numerics.Vector2(0, 0.5f);
             incBar.Rect.Pivot = new System.Numerics.Vector2(0, 0.5f);
@@ -141,22 +141,21 @@ public static class ResourceBoxPanels
         panel.m_cost = Row(4, COST_TEXT).Box("Value", Place.Left.By(260, 0), 400, row - 10).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         panel.m_needLevel = Row(5, NEED_LEVEL_TEXT).Box("Value", Place.Left.By(260, 0), 400, row - 10).Label("", TextSize.Body, TextAlignment.MiddleLeft);
 
-        var renovation = frame.Box("RenovationButton", Place.Bottom.By(-size.X / 4, 140), UiSize.Button);
+        var renovation = frame.Box("RenovationButton", Place.Bottom.By(-size.X / 3, 40), UiSize.SmallButton);
         renovation.Button(RENOVATION_TEXT, panel, nameof(ResourceBoxBehaviour.OnRenovationClick));
         panel.m_renovationButton = renovation.Object;
         panel.m_renovationBadge = HomeScene.Badge(renovation);
-        var under = frame.Box("UnderRenovation", Place.Bottom.By(-size.X / 4, 140), UiSize.Button);
+        var under = frame.Box("UnderRenovation", Place.Bottom.By(-size.X / 3, 40), UiSize.SmallButton);
         under.Label(UNDER_RENOVATION_TEXT, TextSize.Button);
         panel.m_underRenovation = under.Hidden().Object;
 
-        var gather = FacilityPopup.Gather<TGather>(frame, "GatherButton", Place.Bottom.By(size.X / 4, 150), gatherMethod);
+        var gather = FacilityPopup.Gather<TGather>(frame, "GatherButton", Place.Bottom.By(size.X / 3, 40), gatherMethod);
         panel.m_gather = gather;
         panel.m_gatherButton = gather.Owner;
 
         var back = frame.Box("BackButton", Place.Bottom.By(0, 40), UiSize.Button);
         back.Button(BACK_TEXT, panel, nameof(ResourceBoxBehaviour.OnBackClick), "secondary");
         back.Add<BackKeyBehavior>();
-        _ = labelX;
         return root.Hidden().Object;
     }
 }

@@ -57,7 +57,6 @@ public abstract class ResourceBoxBehaviour : Behaviour
     protected abstract string StartMessage { get; }
     protected abstract string EndMessage { get; }
     protected abstract string EndMarketingEvent { get; }
-    protected abstract int RenovationBit { get; }
     protected abstract void SendStart(Action done);
     protected abstract void SendEnd(Action done, Action refused);
     protected abstract void Register();
@@ -253,7 +252,6 @@ public sealed class GoldBoxBehaviour : ResourceBoxBehaviour
     protected override string StartMessage => CommonStrings.GOLD_BOX_MESSAGE_RENOVATION_START;
     protected override string EndMessage => CommonStrings.GOLD_BOX_MESSAGE_RENOVATION_END;
     protected override string EndMarketingEvent => VornMarketing.Event.GOLDBOX_RENOVATION_END;
-    protected override int RenovationBit => FacilityBehaviour.FACILITY_GOLD_BOX_RENOVATION;
     protected override void SendStart(Action done) => NetworkSystem.This().Call(new GoldBoxRenovationStartRequest(), _ => done());
     protected override void SendEnd(Action done, Action refused) =>
         NetworkSystem.This().Call(new GoldBoxRenovationEndRequest(), _ => done(), _ => refused(), refused);
@@ -290,7 +288,6 @@ public sealed class PhantasmBoxBehaviour : ResourceBoxBehaviour
     protected override string StartMessage => CommonStrings.PHANTASM_BOX_MESSAGE_RENOVATION_START;
     protected override string EndMessage => CommonStrings.PHANTASM_BOX_MESSAGE_RENOVATION_END;
     protected override string EndMarketingEvent => VornMarketing.Event.PHANTASMBOX_RENOVATION_END;
-    protected override int RenovationBit => FacilityBehaviour.FACILITY_PHANTASM_BOX_RENOVATION;
     protected override void SendStart(Action done) => NetworkSystem.This().Call(new PhantasmBoxRenovationStartRequest(), _ => done());
     protected override void SendEnd(Action done, Action refused) =>
         NetworkSystem.This().Call(new PhantasmBoxRenovationEndRequest(), _ => done(), _ => refused(), refused);
