@@ -227,17 +227,27 @@ public abstract class ResourceBoxBehaviour : Behaviour
     }
 }
 
-public sealed class GoldBoxBehaviour : ResourceBoxBehaviour
+/// <summary>The live panel of one kind: the latest that registered, or none once it is gone.</summary>
+public abstract class ResourceBoxBehaviour<TSelf> : ResourceBoxBehaviour where TSelf : ResourceBoxBehaviour<TSelf>
+{
+    private static TSelf? m_this;
+
+    static ResourceBoxBehaviour() => EngineTestReset.Register(static () => m_this = null);
+
+    public static TSelf? This => m_this is { IsDestroyed: false } ? m_this : null;
+
+    protected override void Register() => m_this = (TSelf)this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(m_this, this))
+            m_this = null;
+    }
+}
+
+public sealed class GoldBoxBehaviour : ResourceBoxBehaviour<GoldBoxBehaviour>
 {
     public const string TEMPLATE_PATH = "Assets/Vorn/Graphics/UI/Prefab/GoldBox.prefab";
-
-    private static GoldBoxBehaviour? m_this;
-
-    static GoldBoxBehaviour() => EngineTestReset.Register(static () => m_this = null);
-
-    public static GoldBoxBehaviour? This => m_this is { IsDestroyed: false } ? m_this : null;
-
-    protected override void Register() => m_this = this;
 
     protected override UserObjectBox? UserBox(User user) =>
         user.gold_box is { } b ? new UserObjectBox(b.level, b.renovation_finish_time ?? "") : null;
@@ -255,25 +265,11 @@ public sealed class GoldBoxBehaviour : ResourceBoxBehaviour
     protected override void SendStart(Action done) => NetworkSystem.This().Call(new GoldBoxRenovationStartRequest(), _ => done());
     protected override void SendEnd(Action done, Action refused) =>
         NetworkSystem.This().Call(new GoldBoxRenovationEndRequest(), _ => done(), _ => refused(), refused);
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(m_this, this))
-            m_this = null;
-    }
 }
 
-public sealed class PhantasmBoxBehaviour : ResourceBoxBehaviour
+public sealed class PhantasmBoxBehaviour : ResourceBoxBehaviour<PhantasmBoxBehaviour>
 {
     public const string TEMPLATE_PATH = "Assets/Vorn/Graphics/UI/Prefab/PhantasmBox.prefab";
-
-    private static PhantasmBoxBehaviour? m_this;
-
-    static PhantasmBoxBehaviour() => EngineTestReset.Register(static () => m_this = null);
-
-    public static PhantasmBoxBehaviour? This => m_this is { IsDestroyed: false } ? m_this : null;
-
-    protected override void Register() => m_this = this;
 
     protected override UserObjectBox? UserBox(User user) =>
         user.phantasm_box is { } b ? new UserObjectBox(b.level, b.renovation_finish_time ?? "") : null;
@@ -291,10 +287,4 @@ public sealed class PhantasmBoxBehaviour : ResourceBoxBehaviour
     protected override void SendStart(Action done) => NetworkSystem.This().Call(new PhantasmBoxRenovationStartRequest(), _ => done());
     protected override void SendEnd(Action done, Action refused) =>
         NetworkSystem.This().Call(new PhantasmBoxRenovationEndRequest(), _ => done(), _ => refused(), refused);
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(m_this, this))
-            m_this = null;
-    }
 }
