@@ -81,7 +81,7 @@ public partial class PhantasmPointShopDialogBehaviour : Behaviour
             });
             return;
         }
-        ShopOrbLackDialog.Open(m_lack_orb);
+        OrbLackDialogTemplate.Open(m_lack_orb);
     }
 
     public void OnBackClick() => Close();

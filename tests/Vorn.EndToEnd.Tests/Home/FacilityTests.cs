@@ -203,8 +203,7 @@ public sealed class FacilityTests
         rig.Host.Tap(shop.m_buyButton);
         rig.WaitForInput(() => SceneObject.FindAllOfType<ShopOrbLackDialog>().Any(d => d.Owner.ActiveInHierarchy));
         var lack = SceneObject.FindAllOfType<ShopOrbLackDialog>().First(d => d.Owner.ActiveInHierarchy);
-        Assert.Equal(30, lack.m_lack);
-        Assert.StartsWith("30個", lack.m_message.Text);
+        Assert.StartsWith("30個", lack.bodyText.Text);
         Assert.Equal(0, Calls(rig, "phantasm_point_buy"));
 
         ShopBehaviour.tabID = 0;
