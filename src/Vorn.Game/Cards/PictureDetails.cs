@@ -167,6 +167,8 @@ public sealed class PictureDetails : Behaviour
     public void Show(long user_picture_id, Action? callback)
     {
         m_callback = callback;
+        // Tabs are ignored from the tap on, not only once the routine has taken its first step.
+        m_isLoading = true;
         StartRoutine(ShowRoutine(user_picture_id));
     }
 
