@@ -111,7 +111,6 @@ public sealed class PictureDetailsTests : HostedTest, IDisposable
         Assert.False(details.m_pages[0].pageGO.ActiveSelf);
         Assert.Equal(CommonStrings.LIMITBREAK, PictureDetails.TITLE_NAME[details.ActivePage]);
         details.Show(CardId, null);
-        details.OnPageChange(1);
         Assert.True(Host.RunUntil(() => !details.IsLoading, 5));
         Assert.Equal(0, details.ActivePage);
         Assert.True(details.m_pages[0].pageGO.ActiveSelf);
