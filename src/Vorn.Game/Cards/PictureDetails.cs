@@ -96,7 +96,6 @@ public sealed class PictureDetails : Behaviour
     public UnitRare m_rare = null!;
     public UnitRare m_limitbreakRare = null!;
     public UIImage m_protectionButtonImage = null!;
-    public Label m_protectionButtonText = null!;
     public CorrectionInfo[] m_corrections = [];
     public PageInfo[] m_pages = [];
     public PictureDetailsInformation Information = null!;
@@ -199,16 +198,17 @@ public sealed class PictureDetails : Behaviour
 
             RemovePicture();
             pending = 2;
+            var name = Picture.name ?? "";
             FileSystem.This().LoadStart<Sprite>(Format(PICTURE_PATH_FORMAT, Picture.id), sprite =>
             {
-                PictureSprite = sprite;
-                m_pictureImage.Sprite = sprite;
+                PictureSprite = sprite ?? Sprite.Placeholder(name);
+                m_pictureImage.Sprite = PictureSprite;
                 m_pictureImage.Owner.SetActive(true);
                 pending--;
             });
             FileSystem.This().LoadStart<Sprite>(Format(PICTURE_SMALL_PATH_FORMAT, Picture.id), sprite =>
             {
-                PotentialLimitbreak.SetPicture(sprite);
+                PotentialLimitbreak.SetPicture(sprite ?? Sprite.Placeholder(name));
                 pending--;
             });
             while (pending > 0)
@@ -339,7 +339,6 @@ public sealed class PictureDetails : Behaviour
     {
         int state = UserPicture?.is_protection > 0 ? 1 : 0;
         m_protectionButtonImage.Sprite = ProtectionButtonSprites[state];
-        m_protectionButtonText.Text = state < m_protectionCaptions.Length ? m_protectionCaptions[state] : "";
     }
 
     /// <summary>Asks for the other lock state; the lock is redrawn from the model, which a refusal leaves as it was.</summary>

@@ -58,8 +58,6 @@ public static class PictureDetailsLayout
         var protection = root.Box("ProtectionButton", Place.BottomLeft.Inset(80, 40), 200, 80);
         details.m_protectionButtonImage = protection.Image(Color.White);
         protection.Add<Button>().OnClick.AddBinding(new Binding(details, nameof(PictureDetails.OnProtectionClick)));
-        details.m_protectionButtonText = protection.Box("Text", Place.Center, 200, 80).Label("", TextSize.Small);
-        details.m_protectionButtonText.Color = UIColor.ButtonText;
 
         // The pages on the right, their tabs in the footer.
         var pages = root.Box("Pages", Place.Right.Inset(80, 0).By(0, 10), 1080, 780);
@@ -131,7 +129,9 @@ public static class PictureDetailsLayout
         column.ChildForceExpandWidth = true;
         column.Padding = new RectOffset(16, 16, 8, 12);
         column.Spacing = 6;
-        cell.m_tagText = node.Strip("Tag", 48).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        var tag = node.Strip("Tag", 48);
+        tag.Add<LayoutElement>().PreferredHeightValue = 48;
+        cell.m_tagText = tag.Label("", TextSize.Info, TextAlignment.MiddleLeft);
         cell.m_tagText.Color = UIColor.Accent;
         var active = node.Strip("Active", 0);
         cell.m_activeGO = active.Object;
@@ -140,9 +140,10 @@ public static class PictureDetailsLayout
         cell.m_descriptionText = active.Strip("Description", 0).Label("", TextSize.Body, TextAlignment.UpperLeft);
         cell.m_descriptionText.HorizontalOverflow = HorizontalOverflow.Wrap;
         var locked = node.Strip("Lock", 56);
+        locked.Add<LayoutElement>().PreferredHeightValue = 56;
         cell.m_lockGO = locked.Object;
-        cell.m_rare = ListLayout.Stars(locked.Box("Stars", Place.Left.By(90, 0), 180, 44), PictureDetails.POTENTIAL_LIMTBREAK_MAX, 44, 44);
-        cell.m_unlockText = locked.Box("Unlock", Place.Left.Inset(200, 0), 760, 52).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        cell.m_rare = ListLayout.Stars(locked.Box("Stars", Place.Left, 190, 44), PictureDetails.POTENTIAL_LIMTBREAK_MAX, 44, 44);
+        cell.m_unlockText = locked.Box("Unlock", Place.Left.Inset(220, 0), 760, 52).Label("", TextSize.Info, TextAlignment.MiddleLeft);
         return cell;
     }
 
@@ -200,13 +201,15 @@ public static class PictureDetailsLayout
         column.Spacing = 8;
         lb.m_contents = contents.Rect;
         var flavor = contents.Strip("Flavor", 110);
+        flavor.Add<LayoutElement>().PreferredHeightValue = 110;
         flavor.Image(Shade, raycast: false);
         lb.m_flavorGO = flavor.Object;
         lb.m_flavorTagText = flavor.Box("Tag", Place.TopLeft.Inset(16, 6), 300, 48).Label("", TextSize.Info, TextAlignment.MiddleLeft);
         lb.m_flavorTagText.Color = UIColor.Accent;
-        lb.m_lockRare = ListLayout.Stars(flavor.Box("Stars", Place.BottomLeft.Inset(16, 6), 180, 44), PictureDetails.POTENTIAL_LIMTBREAK_MAX, 44, 44);
-        lb.m_lockText = flavor.Box("Lock", Place.BottomLeft.Inset(210, 4), 760, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        lb.m_lockRare = ListLayout.Stars(flavor.Box("Stars", Place.BottomLeft.Inset(16, 6), 190, 44), PictureDetails.POTENTIAL_LIMTBREAK_MAX, 44, 44);
+        lb.m_lockText = flavor.Box("Lock", Place.BottomLeft.Inset(230, 4), 740, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
         var characteristic = contents.Strip("Characteristic", 110);
+        characteristic.Add<LayoutElement>().PreferredHeightValue = 110;
         characteristic.Image(Shade, raycast: false);
         lb.m_characteristicGO = characteristic.Object;
         lb.m_characteristicText = characteristic.Box("Text", Place.Center, 960, 100).Label("", TextSize.Info, TextAlignment.MiddleLeft);

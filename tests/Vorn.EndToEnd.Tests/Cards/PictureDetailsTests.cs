@@ -106,17 +106,17 @@ public sealed class PictureDetailsTests
         Assert.Equal("雪見酒", Details.m_nameText.Text);
         Assert.Equal(CommonStrings.DESCRIPTION, TitleHeaderBehaviour.This()!.m_titleText!.Text);
 
-        Assert.Equal("未保護", Details.m_protectionButtonText.Text);
+        Assert.Same(Details.ProtectionButtonSprites[0], Details.m_protectionButtonImage.Sprite);
         rig.Host.Tap(Details.m_protectionButtonImage.Owner);
         rig.WaitForInput(() => N(ServerCard(rig, 5004)["is_protection"]!) == 1);
         rig.Host.RunFrames(2);
-        Assert.Equal("保護中", Details.m_protectionButtonText.Text);
+        Assert.Same(Details.ProtectionButtonSprites[1], Details.m_protectionButtonImage.Sprite);
 
         // A refused lock shows the refusal; the lock goes on showing the card's state.
         rig.Server.Faults.ForApi("picture_protection", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
         rig.Host.Tap(Details.m_protectionButtonImage.Owner);
         CloseRefusal(rig);
-        Assert.Equal("保護中", Details.m_protectionButtonText.Text);
+        Assert.Same(Details.ProtectionButtonSprites[1], Details.m_protectionButtonImage.Sprite);
         Assert.Equal(1, N(ServerCard(rig, 5004)["is_protection"]!));
     }
 
