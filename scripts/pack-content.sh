@@ -22,6 +22,8 @@ mkdir -p src/Vorn.Game/Resources/Comics
 cp -r fixtures/comics/uo src/Vorn.Game/Resources/Comics/uo
 # The tutorial guide scripts, checked and built in.
 dotnet run --project tools/Pack -v q -- guides --in fixtures/guides --out src/Vorn.Game/Resources
+# The layouts' clips, checked and built in.
+dotnet run --project tools/Pack -v q -- clips --in fixtures/clips --out src/Vorn.Game/Resources
 dotnet run --project tools/Pack -v q -- content --in fixtures/content \
   --master src/Vorn.Game/Resources \
   --out fixtures/standin/content/resource/content

@@ -2,6 +2,7 @@ using System.Collections;
 using Applet;
 using Battle;
 using UserData;
+using Vorn;
 using Vorn.Engine;
 
 namespace Vorn.App.Tests;
@@ -18,7 +19,7 @@ public sealed class BattleResultWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static readonly Color Gold = Color.FromHex("#FFD24D");
+    private static readonly Color Gold = UIColor.Star;
 
     [WindowFact]
     public void The_result_shows_legible_names_levels_stars_and_gauges_and_its_button_leaves()

@@ -64,13 +64,13 @@ public sealed class LoadingSceneWindowTests : IDisposable
         Assert.InRange(progress, 0.05f, 0.95f);
         Assert.Equal(LoadingBehaviour.PercentText(progress), loading.m_percentText!.Text);
 
-        // The bar: along its row, the filled part (accent) gives way to the track at the progress.
+        // The bar: along its row, the filled part (the style's gauge colour) gives way to the track at the progress.
         var (w, h, rows) = WindowSmokeTests.ReadRows(shot);
         Assert.Equal((1280, 720), (w, h));
         var barRow = rows[h - 1 - (int)(h * (150f / 1080f))];
-        var accent = barRow.Count(px => WindowSmokeTests.Near(px, Vorn.UIColor.Accent));
+        var filled = barRow.Count(px => WindowSmokeTests.Near(px, Vorn.UIColor.Gauge));
         var expected = 1500f * (w / 1920f) * progress;
-        Assert.InRange(accent, expected * 0.8f, expected * 1.2f + 4);
+        Assert.InRange(filled, expected * 0.8f, expected * 1.2f + 4);
         // The percentage: many antialiased shades where its text stands.
         var textRows = Enumerable.Range(h - 1 - (int)(h * 105f / 1080f), (int)(h * 70f / 1080f));
         Assert.True(textRows.Max(y => rows[y].Skip(w / 2).Distinct().Count()) >= 8, "no text where the percentage stands");

@@ -13,6 +13,9 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
     /// <summary>The screenshots taken, by screen, in order.</summary>
     public List<(string Screen, string Path)> Shots { get; } = [];
 
+    /// <summary>The placeholder boxes each screen drew when its shot was taken, by screen, in order.</summary>
+    public List<(string Screen, List<string> Paths)> Placeholders { get; } = [];
+
     public IEnumerator Tap(SceneObject control) => WindowPointer.Click(control);
 
     public IEnumerator TapAt(Vector2 point) => WindowPointer.ClickAt(point);
@@ -23,7 +26,8 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
     {
         var path = Path.Combine(folder, $"road-{prefix}-{Shots.Count:00}-{screen}.png");
         Shots.Add((screen, path));
-        return WindowDrive.Shoot(0.5f, path);
+        yield return WindowDrive.Shoot(0.5f, path);
+        Placeholders.Add((screen, RoadPlaceholders.OnScreen()));
     }
 }
 
@@ -82,7 +86,17 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));
         foreach (var (screen, path) in hand.Shots)
             AssertShowsTextAndArt(screen, path, Window);
+        AssertOnlyListedPlaceholders(hand);
         then?.Invoke(server, hand);
+    }
+
+    /// <summary>Every screen's placeholder boxes are of pictures the list says are not drawn yet; the counts go to the output.</summary>
+    private void AssertOnlyListedPlaceholders(WindowHand hand)
+    {
+        foreach (var (screen, paths) in hand.Placeholders)
+            output.WriteLine($"{screen}: {paths.Count} placeholder draws of {paths.Distinct().Count()} pictures");
+        var unlisted = RoadPlaceholders.Unlisted(hand.Placeholders, RoadPlaceholders.Listed());
+        Assert.True(unlisted.Length == 0, unlisted);
     }
 
     /// <summary>The game opened again, in a full-HD window, on the same data folder: the same account, as the stand-in holds it.</summary>
@@ -97,6 +111,7 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         var (home, homeShot) = hand.Shots[^1];
         Assert.Equal("again-home", home);
         AssertShowsTextAndArt(home, homeShot, (1920, 1080));
+        AssertOnlyListedPlaceholders(hand);
     }
 }
 

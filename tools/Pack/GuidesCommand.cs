@@ -27,53 +27,10 @@ public static class GuidesCommand
         ["wait"] = [P.Float], ["touch_wait"] = [], ["target_wait"] = [], ["animation_wait"] = [P.Text],
     };
 
-    public static int Run(string[] args)
-    {
-        string? input = null, output = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (args[i])
-            {
-                case "--in": input = Next(); break;
-                case "--out": output = Next(); break;
-                default:
-                    Console.Error.WriteLine($"guides: unexpected argument {args[i]}\nusage: Pack {Usage}");
-                    return 2;
-            }
-        }
-        if (input == null || output == null)
-        {
-            Console.Error.WriteLine("usage: Pack " + Usage);
-            return 2;
-        }
-        try
-        {
-            int count = Build(input, output);
-            Console.WriteLine($"checked and laid out {count} guide scripts into {output}");
-            return 0;
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            Console.Error.WriteLine("guides: " + e.Message);
-            return 1;
-        }
-    }
+    public static int Run(string[] args) => CheckedFolder.Run("guides", Usage, args, "guide scripts", Build);
 
     /// <summary>Checks every script and writes it below <paramref name="output"/>, replacing the folder there; the count written.</summary>
-    public static int Build(string input, string output)
-    {
-        if (!Directory.Exists(input)) throw new IOException($"no guides folder {input}");
-        var scripts = Directory.EnumerateFiles(input, "*.txt").Order(StringComparer.Ordinal).ToList();
-        foreach (var file in scripts)
-            Check(Path.GetFileName(file), File.ReadAllText(file));
-        var target = Path.Combine(output, Folder);
-        if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
-        Directory.CreateDirectory(target);
-        foreach (var file in scripts)
-            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
-        return scripts.Count;
-    }
+    public static int Build(string input, string output) => CheckedFolder.LayOut(input, output, Folder, "*.txt", Check);
 
     /// <summary>Throws at the first line the guide could not follow.</summary>
     public static void Check(string name, string text)

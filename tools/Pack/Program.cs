@@ -10,6 +10,7 @@ var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(S
     ["timelines"] = (TimelineCommand.Usage, TimelineCommand.Run),
     ["comics"] = (ComicsCommand.Usage, ComicsCommand.Run),
     ["guides"] = (GuidesCommand.Usage, GuidesCommand.Run),
+    ["clips"] = (ClipsCommand.Usage, ClipsCommand.Run),
     ["art"] = (Pack.Art.ArtCommand.Usage, Pack.Art.ArtCommand.Run),
 };
 

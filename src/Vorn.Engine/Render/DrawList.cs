@@ -515,7 +515,10 @@ public sealed class DrawList
     internal void AddPlaceholder(Texture placeholder, Rect rect, Color tint, Matrix3x2 m)
     {
         var look = placeholder.PlaceholderLook!;
+        int before = _ownCount;
         AddRect(rect, look.Color * tint, m);
+        // The box keeps the texture it stands for, so a reader of the list can tell what art is missing from it.
+        if (_ownCount > before) _own[_ownCount - 1].Texture = placeholder;
         if (rect.Width <= 0 || rect.Height <= 0)
             return;
         // Under a strong scale (a world sprite through a camera: 100 pixels a unit) the text is laid out in screen
@@ -530,6 +533,16 @@ public sealed class DrawList
         }
         float size = Math.Clamp(rect.Height * 0.3f, 6f, 28f);
         AddText(look.LabelAt(size, rect.Width), rect, TextAlignment.MiddleCenter, new Color(1, 1, 1, tint.A), m);
+    }
+
+    /// <summary>The path of every placeholder box the list draws, in drawing order, once per box.</summary>
+    public List<string> PlaceholderPaths()
+    {
+        var paths = new List<string>();
+        foreach (ref readonly var c in this)
+            if (c.Kind == DrawCommandKind.Rect && c.Texture is { MissingPath: { } path })
+                paths.Add(path);
+        return paths;
     }
 
     /// <summary>The x-y part of a 3-D transform (a scene object's world matrix), as a draw command's transform.</summary>

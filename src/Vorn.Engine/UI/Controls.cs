@@ -54,8 +54,35 @@ public struct ColorBlock
 }
 
 /// <summary>
+/// The pictures a control's target image shows by state. A state without a picture of its own shows
+/// <see cref="Normal"/>; a control whose pictures are all unset leaves its image's sprite alone.
+/// </summary>
+public struct SpriteState
+{
+    public Sprite? Normal;
+    public Sprite? Highlighted;
+    public Sprite? Pressed;
+    public Sprite? Disabled;
+
+    /// <summary>Shown while the control is selected (a toggle that is on, the current tab), unless pressed or disabled.</summary>
+    public Sprite? Selected;
+
+    public readonly bool IsEmpty => Normal == null && Highlighted == null && Pressed == null && Disabled == null && Selected == null;
+
+    /// <summary>The picture of a state: disabled and pressed come before selected, selected before highlighted.</summary>
+    public readonly Sprite? For(SelectionState s, bool selected) => s switch
+    {
+        SelectionState.Disabled => Disabled ?? Normal,
+        SelectionState.Pressed => Pressed ?? Normal,
+        _ when selected => Selected ?? Normal,
+        SelectionState.Highlighted => Highlighted ?? Normal,
+        _ => Normal,
+    };
+}
+
+/// <summary>
 /// Base of the controls: interactable (also switched off by canvas groups above), a target graphic tinted by state,
-/// and pointer handlers a subclass may replace.
+/// its picture swapped by state when <see cref="Sprites"/> names any, and pointer handlers a subclass may replace.
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -63,6 +90,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public Graphic? TargetGraphic;
     public ColorBlock Colors = ColorBlock.Default;
     public SelectableTransition Transition = SelectableTransition.ColorTint;
+    private SpriteState _sprites;
+    private bool _selected;
     [NotCopied] private bool _pointerDown;
     [NotCopied] private bool _pointerInside;
     // What the tint was last put on from. The state also reads the canvas groups above, which move the hierarchy's
@@ -72,6 +101,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     [NotCopied] private Color _appliedTint;
     [NotCopied] private ColorBlock _appliedColors;
     [NotCopied] private SelectableTransition _appliedTransition;
+    [NotCopied] private bool _appliedSelected;
 
     public bool Interactable
     {
@@ -85,6 +115,31 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     /// <summary>Interactable here and in every canvas group above.</summary>
     public bool IsInteractable() => _interactable && HasOwner && CanvasGroup.AllowsInteraction(Owner);
+
+    /// <summary>The pictures by state; the target image shows the one of the current state at once.</summary>
+    public SpriteState Sprites
+    {
+        get => _sprites;
+        set
+        {
+            _sprites = value;
+            ApplyState();
+        }
+    }
+
+    /// <summary>Marks the control as the chosen one of its kind (the current tab): it shows its selected picture.</summary>
+    public bool Selected
+    {
+        get => _selected;
+        set
+        {
+            _selected = value;
+            ApplyState();
+        }
+    }
+
+    /// <summary>Whether the selected picture applies: <see cref="Selected"/>, and for a toggle also while it is on.</summary>
+    public virtual bool IsSelected => _selected;
 
     public bool IsPointerDown => _pointerDown;
     public bool IsPointerInside => _pointerInside;
@@ -112,7 +167,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     protected internal override void Update()
     {
         if (_appliedVersion == SceneChanges.HierarchyVersion && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
-            && TargetGraphic.StateTint == _appliedTint && Transition == _appliedTransition && Colors.SameAs(_appliedColors))
+            && TargetGraphic.StateTint == _appliedTint && Transition == _appliedTransition && Colors.SameAs(_appliedColors)
+            && IsSelected == _appliedSelected)
             return;
         ApplyState();
     }
@@ -123,6 +179,10 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (TargetGraphic == null || TargetGraphic.IsDestroyed) return;
         var tint = Transition == SelectableTransition.ColorTint ? Colors.For(CurrentState) : Color.White;
         TargetGraphic.StateTint = tint;
+        var selected = IsSelected;
+        if (!_sprites.IsEmpty && TargetGraphic is UIImage image)
+            image.Sprite = _sprites.For(CurrentState, selected);
+        _appliedSelected = selected;
         _appliedVersion = SceneChanges.HierarchyVersion;
         _appliedGraphic = TargetGraphic;
         _appliedTint = tint;
@@ -186,6 +246,8 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public UIEvent<bool> OnValueChanged => _onValueChanged ??= new UIEvent<bool>(ValueChangedBindings);
 
+    public override bool IsSelected => base.IsSelected || _isOn;
+
     public bool IsOn
     {
         get => _isOn;
@@ -230,6 +292,7 @@ public class Toggle : Selectable, IPointerClickHandler
     private void UpdateGraphic()
     {
         if (Graphic != null && !Graphic.IsDestroyed) Graphic.Enabled = _isOn;
+        ApplyState();
     }
 
     protected internal override void OnEnable()

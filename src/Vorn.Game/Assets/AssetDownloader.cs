@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>
@@ -600,7 +601,7 @@ public sealed partial class AssetDownloader : Behaviour
             obj => popups.DestroyDialog(obj));
         ZvEvent.app_error(NETWORK_ERROR_WITH_RETRY_MESSAGE, ZvEvent.errorCode.Network);
         if (SceneSystem.This().TipsShowing && dialog.Owner.Find("BackPanel")?.GetComponent<Graphic>() is { } back)
-            back.Color = new Color(0, 0, 0, 0.5f);
+            back.Color = UIColor.Shade;
         while (dialog.Owner.IsAlive)
             yield return null;
         callback(retry);

@@ -32,13 +32,13 @@ public static partial class BattleTemplates
     {
         var root = UiNode.Root("BattleCutInWave");
         var band = root.Box("Band", Place.Center.By(0, -140), 1920, 200);
-        band.Image(Color.FromHex("#101828") with { A = 0.8f }, raycast: false);
+        band.Image(UIColor.Plate, raycast: false);
         var player = root.Add<ClipPlayer>();
         player.PlayOnEnable = false;
         foreach (var (clip, text) in WAVE_BANNERS)
         {
             var label = band.Box(clip, Place.Center, 1800, 180).Label(text, TextSize.Title);
-            label.Color = Color.FromHex("#FFE08A");
+            label.Color = UIColor.Highlight;
             label.Owner.SetActive(false);
             var banner = Banner(clip, "Band", "Band/" + clip);
             if (clip == "Wave")
@@ -54,8 +54,8 @@ public static partial class BattleTemplates
     {
         var root = UiNode.Root("BattleCutInStart");
         var ct = root.Box("ct", Place.Center.By(0, 160), 1920, 260);
-        ct.Image(Color.FromHex("#3A1420") with { A = 0.8f }, raycast: false);
-        ct.Box("Caption", Place.Top.Inset(0, 10), 1800, 70).Label("STAGE START", TextSize.Heading).Color = Color.FromHex("#FFB0B0");
+        ct.Image(UIColor.Enemy with { A = 0.8f }, raycast: false);
+        ct.Box("Caption", Place.Top.Inset(0, 10), 1800, 70).Label("STAGE START", TextSize.Heading).Color = UIColor.Ink;
         var str = ct.Box("str", Place.Bottom.Inset(0, 20), 1800, 150);
         str.Box(WaveStartPhase.STAGE_NAME, Place.Center, 1800, 150).Label("", TextSize.Title).Color = Color.White;
         var player = root.Add<ClipPlayer>();

@@ -42,7 +42,7 @@ public static class BattleScene
         var camera = Spawn("BattleCamera", root, new Vector3(0, 0, -10));
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = Color.FromHex("#10131F");
+        cam.BackgroundColor = UIColor.Backdrop;
         camera.AddComponent<CameraArea>();
         camera.AddComponent<BattlePostEffect>();
 
@@ -60,7 +60,7 @@ public static class BattleScene
 
         var battleCanvas = UiNode.Canvas("BattleCanvas", 10, root);
         var spell = battleCanvas.Box("SpellPanel", Place.Bottom.By(0, 260), 1200, 120).Hidden();
-        spell.Image(UIColor.Panel, raycast: false);
+        spell.Panel(raycast: false);
         spell.Box("SpellText", Place.Center, 1160, 100).Label("", TextSize.Strong);
 
         BattleHud.Build(UiNode.Canvas("HudCanvas", 20, root), battle);
@@ -74,10 +74,10 @@ public static class BattleScene
     {
         var canvas = UiNode.Canvas("ComicCanvas", 30, comic);
         var touch = canvas.Fill("TouchPanel");
-        touch.Image(Color.FromHex("#000000") with { A = 0f });
+        touch.Image(UIColor.Clear);
         touch.Add<Vorn.Engine.Button>().OnClick.AddBinding(new Binding(runner, nameof(ComicBehaviour.OnClickButton)));
         var box = canvas.Box("MessagePanel", Place.Bottom.Inset(0, 30), 1700, 280);
-        box.Image(Color.FromHex("#101828") with { A = 0.85f }, raycast: false);
+        box.Frame("plate", raycast: false);
         var message = box.Add<ComicMessagePanel>();
         var name = box.Box("NamePanel", Place.TopLeft.Inset(30, -50), 420, 80);
         name.Image(UIColor.Accent, raycast: false);

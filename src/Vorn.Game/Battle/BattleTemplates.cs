@@ -11,8 +11,12 @@ using Vorn.Engine;
 /// </summary>
 public static partial class BattleTemplates
 {
-    /// <summary>How long a label stays before it has faded out.</summary>
+    /// <summary>How long a label stays before it has faded out: the length of its clips.</summary>
     public const float LABEL_TIME = 0.9f;
+
+    /// <summary>The file of the labels' clips: each pops up, holds and fades out.</summary>
+    private const string INFO_CLIPS = "BattleInfo";
+    private const string SHOW_CLIP = "Show";
 
     [Template(EnumPath.BoostEffect1)] private static SceneObject Boost1() => Aura("EF_001", "#7FD6FF");
     [Template(EnumPath.BoostEffect2)] private static SceneObject Boost2() => Aura("EF_002", "#FFD24D");
@@ -77,7 +81,7 @@ public static partial class BattleTemplates
         count.Color = UIColor.ButtonText;
         var player = root.Add<ClipPlayer>();
         player.PlayOnEnable = false;
-        player.DefaultClip = Fade("Show", Color.White);
+        player.DefaultClip = Fade(SHOW_CLIP, Color.White);
         return root.Object;
     }
 
@@ -86,9 +90,7 @@ public static partial class BattleTemplates
     private static SceneObject StatusLetter()
     {
         var root = Label("BattleStatusLetter", "STAT");
-        var player = root.GetComponent<ClipPlayer>()!;
-        player.AddClip(Fade(AnimeInfo.STAT_ICON_UP, Color.FromHex("#7CFF8A")));
-        player.AddClip(Fade(AnimeInfo.STAT_ICON_DOWN, Color.FromHex("#FF6A6A")));
+        MotionClips.Attach(root, INFO_CLIPS, AnimeInfo.STAT_ICON_UP, AnimeInfo.STAT_ICON_DOWN);
         var info = root.AddComponent<BattleBuffDeffInfo>();
         (info.word2Object, info.iconRenderer, info.statRenderer, info.addRenderer) = StatWords(root, "word2");
         (info.word5Object, info.icon5Renderer, info.stat5Renderer, info.add5Renderer) = StatWords(root, "word5");
@@ -179,9 +181,8 @@ public static partial class BattleTemplates
     private static SceneObject Label(string name, string word)
     {
         var root = Box(name, word, new Vector3(0.45f * Math.Max(4, word.Length) + 0.6f, LABEL_HEIGHT, 1));
-        var player = root.AddComponent<ClipPlayer>();
-        player.PlayOnEnable = false;
-        player.DefaultClip = Fade("Show", Color.White);
+        var player = MotionClips.Attach(root, INFO_CLIPS, SHOW_CLIP);
+        player.DefaultClip = player.GetClip(SHOW_CLIP);
         return root;
     }
 

@@ -30,12 +30,11 @@ public static class ResultLayout
     public const float STAR_TIME = 0.3f;
     public const float LEVEL_UP_TIME = 0.6f;
 
-    private static readonly Color Gold = Color.FromHex("#FFD24D");
-    private static readonly Color Dim = Color.FromHex("#4A4A5E");
-    private static readonly Color Ground = Color.FromHex("#0B0E1A") with { A = 0.82f };
-    private static readonly Color Plate = Color.FromHex("#1E2238") with { A = 0.95f };
-    private static readonly Color Track = Color.FromHex("#3B3450");
-    private static readonly Color Exp = Color.FromHex("#5AD16B");
+    private static readonly Color Gold = UIColor.Star;
+    private static readonly Color Dim = UIColor.Off;
+    private static readonly Color Ground = UIColor.Scrim;
+    private static readonly Color Plate = UIColor.Panel;
+    private static readonly Color Exp = UIColor.Gauge;
 
     [Template(ResultPhase.RESULT_MAIN_PATH)]
     private static SceneObject BuildMain()
@@ -141,7 +140,7 @@ public static class ResultLayout
         var mark = trust.Fill("ResultTrust");
         mark.Add<CanvasGroup>().Alpha = 0;
         var markBack = mark.Fill("Back");
-        markBack.Image(Color.FromHex("#E9124A"), raycast: false);
+        markBack.Frame("badge", raycast: false);
         markBack.Box("Text", Place.Center, 140, 44).Label(TRUST_UP_TEXT, TextSize.Caption).Color = Color.White;
         var trustClips = mark.Add<ClipPlayer>();
         trustClips.PlayOnEnable = false;
@@ -179,9 +178,7 @@ public static class ResultLayout
     private static void Gauge(UiNode box)
     {
         var node = box.Fill("Slider");
-        node.Image(Track, raycast: false);
-        var fill = node.Fill("Fill");
-        fill.Image(Exp, raycast: false);
+        var fill = node.Gauge();
         var slider = node.Add<Slider>();
         slider.FillRect = fill.Rect;
         slider.MinValue = 0;

@@ -30,7 +30,7 @@ public static class BootScenes
     {
         var splash = root.Fill(name);
         splash.Object.SetActive(false);
-        splash.Box("Panel", Place.Center.By(0, -22), 840, 389).Image(UIColor.Panel, raycast: false);
+        splash.Box("Panel", Place.Center.By(0, -22), 840, 389).Panel(raycast: false);
         splash.Box("Title", Place.Center.By(0, 65), 1800, 144).Label(title, TextSize.Large);
         splash.Box("Line", Place.Center.By(0, -108), 1800, 96).Label(line, 48);
         return splash.Object;

@@ -12,7 +12,7 @@ public static class LoadingScene
     {
         var root = UiNode.Canvas("LoadingCanvas");
         var controller = root.Add<LoadingBehaviour>();
-        root.Fill("Back").Image(Color.FromHex("#120F18"), raycast: false);
+        root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
 
         var pictures = root.Fill("Pictures");
         var layers = new LoadingBgBehaviour[2];
@@ -23,12 +23,10 @@ public static class LoadingScene
 
         // The progress panel runs along the bottom edge.
         var ui = root.Box("UI", Place.Bottom, 1920, 220);
-        ui.Image(new Color(0, 0, 0, 0.6f), raycast: false);
+        ui.Image(UIColor.Scrim, raycast: false);
 
         var track = ui.Box("ProgressSlider", Place.Center.By(0, 40), 1500, 36);
-        track.Image(Color.FromHex("#3B3450"), raycast: false);
-        var fill = track.Fill("Fill");
-        fill.Image(UIColor.Accent, raycast: false);
+        var fill = track.Gauge();
         var slider = track.Add<Slider>();
         slider.FillRect = fill.Rect;
         slider.Interactable = false;

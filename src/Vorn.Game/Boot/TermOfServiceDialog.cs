@@ -44,7 +44,7 @@ public static class TermOfServiceDialog
 
         // The information panel covers the dialog with a scrolling text block.
         var info = frame.Box("InfoPanel", Place.Center, 1300, 760);
-        info.Image(UIColor.Panel);
+        info.Panel();
         var view = info.Box("ScrollView", Place.Center.By(0, 40), 1200, 520);
         view.Image(UIColor.ButtonText);
         view.Add<RectMask>();

@@ -19,7 +19,7 @@ public static class TitleScene
     public static void Build(Scene scene)
     {
         var root = UiNode.Canvas("TitleCanvas");
-        root.Fill("Back").Image(Color.FromHex("#17121F"), raycast: false);
+        root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
 
         // The tap area lies under every other control, so buttons take their own taps.
         var tap = root.Fill("TapArea");
@@ -28,7 +28,7 @@ public static class TitleScene
         tap.Add<Button>().OnClick.AddBinding(new Binding(title, nameof(TitleBehaviour.OnLoginButton)));
 
         var logo = root.Box("Logo", Place.Center.By(0, 180), 1300, 300);
-        logo.Image(UIColor.Panel, raycast: false);
+        logo.Panel(raycast: false);
         logo.Box("Rule", Place.Center.By(0, -90), 1100, 6).Image(UIColor.Accent, raycast: false);
         logo.Box("TitleText", Place.Center.By(0, 30), 1200, 160).Label(Application.ProductName, TextSize.Title);
         root.Box("TapText", Place.Center.By(0, -220), 1200, 90).Label(TAP_TEXT, TextSize.Heading);
@@ -93,7 +93,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
-    [PlaceholderScene(HomeRoutes.EVENT)]
     [PlaceholderScene(HomeRoutes.LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
@@ -103,7 +102,7 @@ public static class PlaceholderScenes
     {
         var name = scene.Name;
         var root = UiNode.Canvas(name + "Canvas");
-        root.Fill("Back").Image(Color.FromHex("#120F18"), raycast: false);
+        root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         root.Box("SceneName", Place.Center.By(0, 80), 1600, 200).Label(name, 96);
         var screen = root.Add<PlaceholderScreen>();
         var back = root.Box("BackHomeButton", Place.Center.By(0, -320), UiSize.MenuButton);

@@ -48,7 +48,7 @@ public static class PictureListLayout
         cell.m_typeImage = info.Box("Type", Place.Bottom.By(-118, 38), 56, 56).Image(Color.White, raycast: false);
 
         var spec = info.Box("SpecActualize", Place.TopRight.Inset(8), 90, 48);
-        spec.Image(new Color(0, 0, 0, 0.7f), raycast: false);
+        spec.Frame("plate", raycast: false);
         cell.m_specActualizeText = spec.Box("Text", Place.Center, 90, 46).Label("", TextSize.Info);
         cell.m_specActualizeText.Color = UIColor.Accent;
         cell.m_specActualizeGO = spec.Object;
@@ -56,7 +56,7 @@ public static class PictureListLayout
         cell.m_limitbreakRare = ListLayout.Stars(info.Box("Limitbreak", Place.Bottom.By(0, 82), 200, 36), 4, 36, 36);
 
         var equip = info.Box("EquipUnit", Place.TopLeft.Inset(8), 84, 84);
-        equip.Image(new Color(0, 0, 0, 0.7f), raycast: false);
+        equip.Frame("plate", raycast: false);
         cell.m_equipUnitIcon = equip.Box("Icon", Place.Center, 76, 76).Image(Color.White, raycast: false);
         cell.m_equipUnitGO = equip.Object;
 

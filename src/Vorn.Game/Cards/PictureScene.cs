@@ -1,4 +1,5 @@
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>The picture scene: background, the panel that holds the list and headers, and the farewell background.</summary>
@@ -8,10 +9,10 @@ public static class PictureScene
     private static void Build(Scene scene)
     {
         var root = UiNode.Canvas("PictureCanvas");
-        root.Fill("Back").Image(Color.FromHex("#1B1A2B"), raycast: false);
+        root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var bg = root.Fill("BG");
         var recycleBg = root.Fill("RecycleBG");
-        recycleBg.Image(Color.FromHex("#3A1C2A"), raycast: false);
+        recycleBg.Image(UIColor.Enemy, raycast: false);
         recycleBg.Hidden();
         var panel = root.Fill("UIPanel");
         var picture = root.Add<PictureBehaviour>();

@@ -19,17 +19,11 @@ public static class PopupTemplates
     /// <summary>Sorting order of the lowest popup layer; screens stay below it.</summary>
     public const int LAYER_BASE = 1000;
 
-    /// <summary>Seconds of the pop-in and pop-out clips.</summary>
-    public const float POP_TIME = 0.2f;
+    /// <summary>The file of the popups' clips: a dialog's pop in and out, a toast's fades, a touch's ripple.</summary>
+    private const string CLIPS = "Popups";
 
     /// <summary>Where the newest toast stands when nothing is in its way, as a share of the screen's height from its foot.</summary>
     public const float TOAST_HEIGHT_SHARE = 0.06f;
-
-    /// <summary>Seconds of the toast's in and out clips.</summary>
-    public const float MESSAGE_FADE_TIME = 0.25f;
-
-    /// <summary>Seconds of a touch ripple.</summary>
-    public const float TOUCH_TIME = 0.4f;
 
     /// <summary>A plain dialog of the named kind for when its template is missing.</summary>
     public static SceneObject Fallback(string name) =>
@@ -49,7 +43,7 @@ public static class PopupTemplates
         }
         popups.groundBackCanvas = Layer("GroundBackCanvas", true).Transform;
         var ground = Layer("GroundCanvas", false);
-        UiNode.Of(ground).Fill("Ground").Image(new Color(0, 0, 0, 0.6f));
+        UiNode.Of(ground).Fill("Ground").Image(UIColor.Scrim);
         popups.groundCanvas = ground.Transform;
         popups.dialogCanvas = Layer("DialogCanvas", false).Transform;
         popups.tutorialCanvas = Layer("TutorialCanvas", true).Transform;
@@ -79,7 +73,7 @@ public static class PopupTemplates
         root.Add<CanvasGroup>();
         root.Fill("BackPanel").Image(Color.Clear);
         var frame = root.Box("Frame", Place.Center, width, height);
-        frame.Image(UIColor.Panel);
+        frame.Panel();
         frame.Box("Rule", Place.Center.By(0, height / 2 - 120), width - 80, 4).Image(UIColor.Accent, raycast: false);
         var head = frame.Box("HeadText", Place.Center.By(0, height / 2 - 66), width - 80, 80).Label("", TextSize.DialogHead);
         var body = frame.Box("BodyText", Place.Center.By(0, 10), width - 120, height - 300).Label("", TextSize.Body);
@@ -90,17 +84,8 @@ public static class PopupTemplates
 
     internal static void AddPopClips(SceneObject dialog)
     {
-        var player = dialog.AddComponent<ClipPlayer>();
-        player.PlayOnEnable = false;
-        player.Clock = AnimationClock.Unscaled;
-        player.AddClip(new AnimationClip(VornUI.POPUP_IN)
-            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(POP_TIME, 1))
-            .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.85f, 0.85f, 1), ease: Ease.OutQuad),
-                ClipKey.Vector(POP_TIME, Vector3.One)));
-        player.AddClip(new AnimationClip(VornUI.POPUP_OUT)
-            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(POP_TIME, 0))
-            .Add("Frame", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One, ease: Ease.InQuad),
-                ClipKey.Vector(POP_TIME, new Vector3(0.85f, 0.85f, 1))));
+        // Popups open and close on the unscaled clock, also while the game's clock is slowed or sped up.
+        MotionClips.Attach(dialog, CLIPS, VornUI.POPUP_IN, VornUI.POPUP_OUT).Clock = AnimationClock.Unscaled;
     }
 
     [Template(YES_DIALOG_PATH)]
@@ -156,7 +141,7 @@ public static class PopupTemplates
         body.Owner.SetActive(false);
         var dialog = root.Add<InputDialogBehaviour>();
         dialog.m_title = head;
-        var field = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100).TextField(Color.FromHex("#15121C"), UIColor.Ink, "", TextSize.Strong);
+        var field = frame.Box("InputField", Place.Center.By(0, fieldY), 860, 100).TextField(UIColor.Field, UIColor.Ink, "", TextSize.Strong);
         // Enter decides, as the decide button does.
         field.OnSubmit.AddBinding(new Binding(dialog, nameof(InputDialogBehaviour.OnDecideButton)));
         dialog.m_text = field.TextComponent;
@@ -184,17 +169,15 @@ public static class PopupTemplates
         var node = UiNode.Root("MessageObject", 1000, 90);
         node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, TOAST_HEIGHT_SHARE);
         node.Add<CanvasGroup>().BlocksRaycasts = false;
-        node.Image(new Color(0.08f, 0.07f, 0.1f, 0.96f), raycast: false);
+        node.Frame("dialog", raycast: false);
         node.Box("Text", Place.Center, 960, 80).Label("", TextSize.Info);
         node.Add<MessageBehaviour>();
         var root = node.Object;
-        var player = root.AddComponent<ClipPlayer>();
-        player.PlayOnEnable = false;
-        player.Clock = AnimationClock.Unscaled;
-        player.AddClip(new AnimationClip(VornUI.MESSAGE_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(MESSAGE_FADE_TIME, 1)));
-        player.AddClip(new AnimationClip(VornUI.MESSAGE_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(MESSAGE_FADE_TIME, 0)));
+        MotionClips.Attach(root, CLIPS, VornUI.MESSAGE_IN, VornUI.MESSAGE_OUT).Clock = AnimationClock.Unscaled;
         return root;
     }
+
+    private const string TOUCH_CLIP = "Touch";
 
     [Template(TOUCH_EFFECT_PATH)]
     private static SceneObject BuildTouchEffect()
@@ -202,14 +185,9 @@ public static class PopupTemplates
         var node = UiNode.Root("TouchEffect", 60, 60);
         node.Image(new Color(1, 1, 1, 0.5f), raycast: false);
         var root = node.Object;
-        var player = root.AddComponent<ClipPlayer>();
-        player.PlayOnEnable = false;
+        var player = MotionClips.Attach(root, CLIPS, TOUCH_CLIP);
         player.Clock = AnimationClock.Unscaled;
-        var clip = new AnimationClip("Touch")
-            .Add("", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(1, 1, 1)), ClipKey.Vector(TOUCH_TIME, new Vector3(2.5f, 2.5f, 1)))
-            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 0.6f), ClipKey.Number(TOUCH_TIME, 0));
-        player.AddClip(clip);
-        player.DefaultClip = clip;
+        player.DefaultClip = player.GetClip(TOUCH_CLIP);
         return root;
     }
 }

@@ -32,7 +32,7 @@ public static class RewardDialogLayout
         cell.itemCount = cellNode.Box("Count", Place.Center.By(160, 0), 110, 80).Label("", TextSize.Info, TextAlignment.MiddleRight);
         cell.itemCount.Color = UIColor.ButtonText;
         var eff = cellNode.Fill("Eff");
-        eff.Image(new Color(1, 0.85f, 0.3f, 0.35f), raycast: false);
+        eff.Image(UIColor.Highlight with { A = 0.35f }, raycast: false);
         cell.eff = eff.Object;
         cellNode.Hidden();
         dialog.cellObject = cell;

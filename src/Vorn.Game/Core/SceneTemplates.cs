@@ -26,10 +26,10 @@ public static class SceneTemplates
         var band = root.Box("BGMBand", Place.TopLeft.By(0, -MusicBand.DEFAULT_TOP), 310, 110);
         var panel = band.Box("BGMPanel", Place.Left, 310, 110);
         panel.Rect.AnchoredPosition = new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0);
-        panel.Image(new Color(0.05f, 0.04f, 0.08f, 0.8f), raycast: false);
+        panel.Frame("plate", raycast: false);
         system.musicText = panel.Box("MusicText", Place.Center.By(0, 22), 280, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         system.artistText = panel.Box("ArtistText", Place.Center.By(0, -28), 280, 44).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
-        system.artistText.Color = Color.FromHex("#BDB6C8");
+        system.artistText.Color = UIColor.InkMuted;
         system.bgmPanel = panel.Rect;
         panel.Hidden();
 

@@ -22,8 +22,8 @@ public static class GachaScene
     public const string TICKET_UNIT = "張";
     public const string DRAW_UNIT = "回";
 
-    public static readonly Color Back = Color.FromHex("#181425");
-    public static readonly Color SlotBack = Color.FromHex("#211C30");
+    public static readonly Color Back = UIColor.Backdrop;
+    public static readonly Color SlotBack = UIColor.Panel;
 
     [Scene(GachaBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
@@ -68,9 +68,11 @@ public static class GachaScene
     {
         var node = menu.Box(name, place, 270, 80);
         var back = node.Image(Color.White);
-        back.Sprite = GachaArt.Solid("menu_off", "#3B3350");
+        back.Sprite = GachaArt.Styled("tab", "menu_off", "#3B3350");
+        back.Type = ImageType.Sliced;
         var mark = node.Fill("On").Image(Color.White, raycast: false);
-        mark.Sprite = GachaArt.Solid("menu_on", "#D9A441");
+        mark.Sprite = GachaArt.Styled("tab_selected", "menu_on", "#D9A441");
+        mark.Type = ImageType.Sliced;
         var toggle = node.Add<Toggle>();
         toggle.TargetGraphic = back;
         toggle.Graphic = mark;
@@ -95,7 +97,7 @@ public static class GachaScene
             [("OrbCount", ORB_UNIT)], [("OrbCount", ORB_UNIT)]);
 
         var point = node.Box("PointPanel", Place.Center.By(-430, -215), 560, 70);
-        point.Image(UIColor.Panel, raycast: false);
+        point.Panel(raycast: false);
         point.Box("Caption", Place.Left.By(20, 0), 260, 60).Label(POINT_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         panel.pointCount = point.Box("PointCount", Place.Right.By(-20, 0), 260, 60).Label("0", TextSize.Strong, TextAlignment.MiddleRight);
         panel.pointPanel = point.Object;
@@ -126,7 +128,7 @@ public static class GachaScene
     private static GachaBannerPanel Banner(UiNode list)
     {
         var node = list.Box("BannerPanel", Place.Center.By(-430, 60), 900, 440);
-        node.Image(Color.FromHex("#3A2F57"), raycast: false);
+        node.Image(UIColor.PanelRaised, raycast: false);
         var banner = node.Add<GachaBannerPanel>();
         banner.bannerName = node.Box("BannerName", Place.Center, 860, 200).Label("", TextSize.Large);
         var image = node.Fill("BannerImage").Add<RawImage>();
@@ -146,15 +148,17 @@ public static class GachaScene
         var node = list.Box("FooterPanel", Place.Bottom.By(-430, 40), 1000, 110);
         var footer = node.Add<GachaFooterPanel>();
         var group = node.Add<ToggleGroup>();
-        footer.tabSprites = [GachaArt.Solid("tab_alone_back", "#4A3E6B"), GachaArt.Solid("tab_alone_fore", "#D9A441"),
-            GachaArt.Solid("tab_end_back", "#4A3E6B"), GachaArt.Solid("tab_end_fore", "#C9943A")];
+        footer.tabSprites = [GachaArt.Styled("tab", "tab_alone_back", "#4A3E6B"), GachaArt.Styled("tab_selected", "tab_alone_fore", "#D9A441"),
+            GachaArt.Styled("tab", "tab_end_back", "#4A3E6B"), GachaArt.Styled("tab_selected", "tab_end_fore", "#C9943A")];
         for (var i = 0; i < GachaListPanel.c_tab_max; i++)
         {
             var tab = node.Box("Tab" + i, Place.Left.By(i * 250, 0), 240, 100);
             var back = tab.Fill("Background").Image(Color.White);
-            back.Sprite = GachaArt.Solid("tab_back", "#3B3350");
+            back.Sprite = GachaArt.Styled("tab", "tab_back", "#3B3350");
+            back.Type = ImageType.Sliced;
             var fore = UiNode.Of(back.Owner).Fill("Foreground").Image(Color.White, raycast: false);
-            fore.Sprite = GachaArt.Solid("tab_fore", "#D9A441");
+            fore.Sprite = GachaArt.Styled("tab_selected", "tab_fore", "#D9A441");
+            fore.Type = ImageType.Sliced;
             var toggle = tab.Add<Toggle>();
             toggle.TargetGraphic = back;
             toggle.Graphic = fore;
@@ -208,6 +212,9 @@ public static class GachaScene
 public static class GachaArt
 {
     private static readonly Dictionary<string, Sprite> s_solid = new(StringComparer.Ordinal);
+
+    /// <summary>The style's picture of that name (its tabs), or until it is drawn a sprite of one colour.</summary>
+    public static Sprite Styled(string picture, string name, string hex) => UiStyle.Current.Picture(picture, default) ?? Solid(name, hex);
 
     /// <summary>A sprite of one colour, named; its colour stays under the white and grey tints of greyed buttons.</summary>
     public static Sprite Solid(string name, string hex)

@@ -17,18 +17,19 @@ public static class GachaStageLayout
     public const string LOUPE_TEXT = "放大";
     public const int RESULT_SLOTS = 11;
 
-    public static readonly Color StageBack = Color.FromHex("#0B0914");
+    public static readonly Color StageBack = UIColor.Backdrop;
 
-    /// <summary>The second acts' colours, one per act, in the order the opening names them.</summary>
-    private static readonly (string Clip, string[] Colours)[] SecondActs =
+    /// <summary>
+    /// The files of the opening's clips: the stage's portal, the touch prompt, the flash, the reveals and their stars
+    /// in one; a card's turn and its flash, which share a clip name, in files of their own.
+    /// </summary>
+    private const string CLIPS = "Gacha", CARD_CLIPS = "GachaCard", CARD_FLASH_CLIPS = "GachaCardFlash";
+
+    /// <summary>The second acts, one per draw's colours, in the order the opening names them.</summary>
+    private static readonly string[] SecondActs =
     [
-        ("Gacha01_act2_character", ["#7FD6FF"]),
-        ("Gacha01_act2_silver", ["#C9D1E0"]),
-        ("Gacha01_act2_gold", ["#F2C14E"]),
-        ("Gacha01_act2_silver_gold", ["#C9D1E0", "#F2C14E"]),
-        ("Gacha01_act2_rainbow", ["#FF6B6B", "#FFD93D", "#6BCB77", "#4D96FF", "#B05CFF"]),
-        ("Gacha01_act2_gold_rainbow", ["#F2C14E", "#FF6B6B", "#6BCB77", "#4D96FF"]),
-        ("Gacha01_act2_silver_gold_rainbow", ["#C9D1E0", "#F2C14E", "#FF6B6B", "#4D96FF"]),
+        "Gacha01_act2_character", "Gacha01_act2_silver", "Gacha01_act2_gold", "Gacha01_act2_silver_gold",
+        "Gacha01_act2_rainbow", "Gacha01_act2_gold_rainbow", "Gacha01_act2_silver_gold_rainbow",
     ];
 
     public static GachaAnimation Build(UiNode root, GachaBehavior gacha, SceneObject gachaPanel)
@@ -53,27 +54,13 @@ public static class GachaStageLayout
         for (var i = 0; i < 4; i++)
             effects.Box("Spark" + i, Place.Center.By(-450 + i * 300, 330), 60, 60).Image(UIColor.Accent, raycast: false);
         var portal = ct.Box("Portal", Place.Center, 560, 560);
-        portal.Image(Color.FromHex("#4A3E6B"), raycast: false);
+        portal.Image(UIColor.PanelRaised, raycast: false);
         ct.Box("StageText", Place.Center, 600, 120).Label(STAGE_TEXT, TextSize.Large);
-        var player = Player(stage);
-        const string P = "Gacha/ct/Portal";
-        player.AddClip(new AnimationClip("Gacha01_in")
-            .Add(P, ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.2f, 0.2f, 1)), ClipKey.Vector(0.8f, Vector3.One, ease: Ease.OutQuad)));
-        player.AddClip(new AnimationClip("Gacha01_loop", loop: true)
-            .Add(P, ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(0.6f, new Vector3(1.08f, 1.08f, 1)), ClipKey.Vector(1.2f, Vector3.One)));
-        player.AddClip(new AnimationClip("Gacha01_act1")
-            .Add(P, ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(1f, new Vector3(1.4f, 1.4f, 1))));
-        foreach (var (clip, colours) in SecondActs)
-            player.AddClip(ColourClip(clip, P, colours, 1.5f));
-        player.AddClip(ColourClip(GachaAnimation.CHANGE_CHARACTER, P, ["#FFFFFF", "#7FD6FF"], 1f));
+        var player = MotionClips.Attach(stage, CLIPS, ["Gacha01_in", "Gacha01_loop", "Gacha01_act1", .. SecondActs, GachaAnimation.CHANGE_CHARACTER]);
 
         var touch = objectNode.Box("TouchPrompt", Place.Bottom.By(0, 120), 800, 100);
         touch.Label(TOUCH_TEXT, TextSize.Heading);
-        var touchPlayer = Player(touch);
-        touchPlayer.AddClip(Alpha("ButtonTouch_in", "", 0, 1, 0.3f));
-        touchPlayer.AddClip(new AnimationClip("ButtonTouch_loop", loop: true)
-            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(0.6f, 0.3f), ClipKey.Number(1.2f, 1)));
-        touchPlayer.AddClip(Alpha("ButtonTouch_press", "", 1, 0, 0.3f));
+        var touchPlayer = MotionClips.Attach(touch, CLIPS, "ButtonTouch_in", "ButtonTouch_loop", "ButtonTouch_press");
         animation.stageAnimation = player;
         animation.touchAnimation = touchPlayer;
         touch.Hidden();
@@ -108,10 +95,7 @@ public static class GachaStageLayout
         // The flash covers the grid while a card opens; the reveals come above it.
         var white = node.Fill("WhiteFader");
         white.Image(Color.White with { A = 0 }, raycast: false);
-        var whitePlayer = Player(white);
-        whitePlayer.AddClip(Alpha("whiteOut", "", 0, 1, 0.2f));
-        whitePlayer.AddClip(Alpha("whiteOFF", "", 1, 0, 0.2f));
-        result.whiteFader = whitePlayer;
+        result.whiteFader = MotionClips.Attach(white, CLIPS, "whiteOut", "whiteOFF");
 
         result.dropChara = BuildDropChara(node, result);
         result.dropFuda = BuildDropFuda(node, result);
@@ -127,12 +111,9 @@ public static class GachaStageLayout
     private static (GachaEfudaPanel, ClipPlayer) Card(UiNode view, int index, Place place)
     {
         var node = view.Box("Card" + index, place, 260, 370);
-        node.Image(Color.FromHex("#2A2438"), raycast: false);
+        node.Panel(raycast: false);
         var card = node.Add<GachaEfudaPanel>();
-        var player = Player(node);
-        player.AddClip(FlipClip("ResultCharaOpen2"));
-        player.AddClip(FlipClip("ResultFudaOpen2"));
-        card.cardAnimation = player;
+        card.cardAnimation = MotionClips.Attach(node, CARD_CLIPS, "ResultCharaOpen2", "ResultFudaOpen2");
         card.fudaSprites = [GachaArt.Solid("fuda_1", "#8A3B3B"), GachaArt.Solid("fuda_2", "#3B5E8A"),
             GachaArt.Solid("fuda_3", "#3B8A55"), GachaArt.Solid("fuda_4", "#7A3B8A")];
         card.hitoSprite = GachaArt.Solid("hito", "#141021");
@@ -147,16 +128,13 @@ public static class GachaStageLayout
         card.unitName = Name(node, "UnitName");
         card.pictName = Name(node, "PictName");
         var isNew = node.Box("New", Place.Top.By(0, -12), 140, 50);
-        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Frame("badge", raycast: false);
         isNew.Box("Text", Place.Center, 130, 46).Label(NEW_TEXT, TextSize.Small);
         card.newIcon = isNew.Object;
         isNew.Hidden();
         var flash = node.Fill("Flash");
         flash.Image(Color.White with { A = 0 }, raycast: false);
-        var flashPlayer = Player(flash);
-        flashPlayer.AddClip(Alpha("ResultFudaOpen2", "", 0, 1, 0.3f));
-        flashPlayer.AddClip(Alpha("ResultWhiteOFF", "", 1, 0, 0.2f));
-        return (card, flashPlayer);
+        return (card, MotionClips.Attach(flash, CARD_FLASH_CLIPS, "ResultFudaOpen2", "ResultWhiteOFF"));
     }
 
     private static UIImage Inner(UiNode card, string name)
@@ -180,7 +158,7 @@ public static class GachaStageLayout
         chara.resultPanel = panel;
         chara.spriteAtlas = GachaArt.ResultAtlas();
         var back = node.Box("BackNode", Place.Center, 1920, 1080);
-        back.Image(Color.FromHex("#1F1A30"), raycast: false);
+        back.Panel(raycast: false);
         chara.backNode = back.Rect;
         var touch = node.Fill("TouchArea");
         touch.Image(Color.Clear);
@@ -193,7 +171,7 @@ public static class GachaStageLayout
 
         var info = node.Box("Info", Place.Right.By(-80, 0), 860, 760);
         info.Add<CanvasGroup>();
-        info.Image(new Color(0.05f, 0.04f, 0.1f, 0.75f), raycast: false);
+        info.Frame("plate", raycast: false);
         chara.nickImage = info.Box("NickImage", Place.Top.By(0, -40), 760, 80).Image(Color.White, raycast: false);
         chara.nickName = info.Box("NickName", Place.Top.By(0, -40), 740, 70).Label("", TextSize.Strong);
         chara.emblemImage = info.Box("EmblemImage", Place.Top.By(-330, -170), 110, 110).Image(Color.White, raycast: false);
@@ -202,14 +180,14 @@ public static class GachaStageLayout
         body.HorizontalOverflow = HorizontalOverflow.Wrap;
         chara.bodyText = body;
         var isNew = info.Box("UnitNew", Place.TopRight.By(20, 30), 160, 60);
-        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Frame("badge", raycast: false);
         isNew.Box("Text", Place.Center, 150, 56).Label(NEW_TEXT, TextSize.Strong);
         chara.unitNew = isNew.Object;
 
         var menu = info.Box("MenuPanel", Place.Bottom.By(0, 40), 780, 110);
         chara.menuPanel = menu.Object;
         var lockNode = menu.Box("LockToggle", Place.Left, 300, 100);
-        var lockBack = lockNode.Image(UIColor.Panel);
+        var lockBack = lockNode.Panel();
         var lockMark = lockNode.Fill("On").Image(UIColor.Accent, raycast: false);
         var lockToggle = lockNode.Add<Toggle>();
         lockToggle.TargetGraphic = lockBack;
@@ -222,10 +200,7 @@ public static class GachaStageLayout
         chara.starAnimation = Stars(node, "DoropCharaStarStop", "DoropCharaStarLoop");
         var white = node.Fill("WhiteOut");
         chara.whiteOut = white.Image(Color.White, raycast: false);
-        var player = Player(node);
-        player.AddClip(Alpha("DropChara", "WhiteOut", 1, 0, 0.6f));
-        player.AddClip(Alpha("DropCharaLoupeOut", "Info", 1, 0, 0.5f));
-        player.AddClip(Alpha("DropCharaLoupeIn", "Info", 0, 1, 0.5f));
+        MotionClips.Attach(node, CLIPS, "DropChara", "DropCharaLoupeOut", "DropCharaLoupeIn");
         node.Hidden();
         return chara;
     }
@@ -243,10 +218,10 @@ public static class GachaStageLayout
         art.RaycastTarget = false;
         fuda.pictImage = art;
         var plate = node.Box("NamePlate", Place.Bottom.By(0, 80), 1100, 130);
-        plate.Image(new Color(0.05f, 0.04f, 0.1f, 0.8f), raycast: false);
+        plate.Frame("plate", raycast: false);
         fuda.pictName = plate.Box("PictName", Place.Center, 1060, 110).Label("", TextSize.Large);
         var isNew = plate.Box("PictNew", Place.TopLeft.By(-20, 30), 160, 60);
-        isNew.Image(Color.FromHex("#E04848"), raycast: false);
+        isNew.Frame("badge", raycast: false);
         isNew.Box("Text", Place.Center, 150, 56).Label(NEW_TEXT, TextSize.Strong);
         fuda.pictNew = isNew.Object;
         var rares = node.Box("Rares", Place.Bottom.By(0, 230), 560, 100);
@@ -256,16 +231,13 @@ public static class GachaStageLayout
             var star = rares.Box("Rare" + i, Place.Left.By(10 + i * 110, 0), 96, 96);
             var mark = star.Fill("Star");
             mark.Image(Color.White, raycast: false);
-            var player = Player(mark);
-            player.AddClip(ColourClip("EfudaStarY", "", ["#F2D14E"], 0.4f));
-            player.AddClip(ColourClip("EfudaStarR", "", ["#F25E5E"], 0.4f));
-            player.AddClip(ColourClip("EfudaStarG", "", ["#5EE08A"], 0.4f));
+            MotionClips.Attach(mark, CLIPS, "EfudaStarY", "EfudaStarR", "EfudaStarG");
             fuda.pictRares[i] = star.Object;
         }
         fuda.starAnimation = Stars(node, "DoropFudaStarStop", "DoropFudaStarLoop");
         var white = node.Fill("WhiteOut");
         fuda.whiteOut = white.Image(Color.White, raycast: false);
-        Player(node).AddClip(Alpha("DropFuda", "WhiteOut", 1, 0, 0.6f));
+        MotionClips.Attach(node, CLIPS, "DropFuda");
         node.Hidden();
         return fuda;
     }
@@ -275,32 +247,6 @@ public static class GachaStageLayout
     {
         var stars = reveal.Box("Stars", Place.TopLeft.By(140, -140), 160, 160);
         stars.Image(UIColor.Accent with { A = 0.8f }, raycast: false);
-        var player = Player(stars);
-        player.AddClip(new AnimationClip(stop).Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(0.1f, 0)));
-        player.AddClip(new AnimationClip(loop, loop: true).Add("", ClipProperty.Rotation, ClipKey.Number(0, 0), ClipKey.Number(4f, 360)));
-        return player;
-    }
-
-    private static ClipPlayer Player(UiNode node)
-    {
-        var player = node.Add<ClipPlayer>();
-        player.PlayOnEnable = false;
-        return player;
-    }
-
-    private static AnimationClip Alpha(string name, string path, float from, float to, float time) =>
-        new AnimationClip(name).Add(path, ClipProperty.Alpha, ClipKey.Number(0, from), ClipKey.Number(time, to));
-
-    private static AnimationClip FlipClip(string name) => new AnimationClip(name)
-        .Add("", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(0.2f, new Vector3(0.05f, 1, 1)), ClipKey.Vector(0.4f, Vector3.One));
-
-    /// <summary>The node passes through the colours in turn over the time.</summary>
-    private static AnimationClip ColourClip(string name, string path, string[] colours, float time)
-    {
-        var keys = new List<ClipKey>();
-        for (var i = 0; i < colours.Length; i++)
-            keys.Add(ClipKey.Colour(time * i / colours.Length, Color.FromHex(colours[i])));
-        keys.Add(ClipKey.Colour(time, Color.FromHex(colours[^1])));
-        return new AnimationClip(name).Add(path, ClipProperty.Color, keys.ToArray());
+        return MotionClips.Attach(stars, CLIPS, stop, loop);
     }
 }

@@ -10,7 +10,6 @@ using Vorn.Engine;
 /// </summary>
 public static class HomeScene
 {
-    public const float PANEL_MOVE_TIME = 0.3f;
     public const string QUEST_TEXT = "出擊";
     public const string FORMATION_TEXT = "編成";
     public const string MEMBER_TEXT = "角色";
@@ -43,7 +42,7 @@ public static class HomeScene
     public const int BACKDROP_ORDER = -100;
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-350, -470, 0);
-    public static readonly Color BADGE_COLOR = Color.FromHex("#E0243F");
+    public static readonly Color BADGE_COLOR = UIColor.Alert;
 
     [Scene(HomeRoutes.HOME)]
     private static void Build(Scene scene)
@@ -120,7 +119,7 @@ public static class HomeScene
     {
         // The player panel opens the profile, as its footer button does.
         var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170);
-        header.Image(UIColor.Panel);
+        header.Panel();
         header.Add<VornButton>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnProfileClicked)));
         var icon = header.Box("PlayerIcon", Place.Left.By(15, 0), 140, 140);
         home.m_playerIcon = icon.Image(Color.White, raycast: false);
@@ -128,12 +127,12 @@ public static class HomeScene
         home.m_playerName = header.Box("PlayerName", Place.TopLeft.By(175, -12), 560, 64).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         home.m_playerLevel = header.Box("PlayerLV", Place.TopLeft.By(175, -76), 300, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
         var exp = header.Box("ExpGauge", Place.BottomLeft.By(175, 18), HomeBehaviour.EXP_BAR_WIDTH, 22);
-        exp.Image(Color.FromHex("#120F18"), raycast: false);
+        exp.Frame("gaugeTrack", raycast: false);
         var bar = exp.Box("ExpBar", Place.Left, 0, 22);
-        bar.Image(UIColor.Accent, raycast: false);
+        bar.Frame("gaugeFill", raycast: false);
         home.m_expBar = bar.Rect;
         home.m_nameHeader = header.Object;
-        SlideClips(header, "NameHeader", new Vector2(0, 300));
+        SlideClips(header, "NameHeader");
     }
 
     private static void DeliveryPanel(UiNode panel, HomeBehaviour home)
@@ -141,11 +140,11 @@ public static class HomeScene
         var delivery = panel.Box("DeliveryPanel", Place.TopLeft.Inset(20, 210), 380, 100);
         delivery.Box("DeliveryButton", Place.Left, 200, 100).Button(DELIVERY_TEXT, home, nameof(HomeBehaviour.OnDeliveryClicked));
         var days = delivery.Box("Days", Place.Right, 170, 100);
-        days.Image(UIColor.Panel, raycast: false);
+        days.Panel(raycast: false);
         home.m_deliveryDays = days.Box("DeliveryDays", Place.Center.By(-20, 0), 100, 90).Label("", TextSize.Heading, TextAlignment.MiddleRight);
         days.Box("Unit", Place.Center.By(55, -10), 50, 60).Label(DAYS_TEXT, TextSize.Small);
         home.m_deliveryPanel = delivery.Object;
-        SlideClips(delivery, "DeliveryPanel", new Vector2(-500, 0));
+        SlideClips(delivery, "DeliveryPanel");
     }
 
     private static void MenuPanel(UiNode panel, HomeBehaviour home)
@@ -176,7 +175,7 @@ public static class HomeScene
         home.m_eventButton = EventButton(events, "EventButton", Place.Top, EVENT_TEXT, home, nameof(HomeBehaviour.OnEventClicked));
         home.m_exchangeButton = EventButton(events, "ExchangeButton", Place.Bottom, EXCHANGE_TEXT, home, nameof(HomeBehaviour.OnTradeClick));
         home.m_menuPanel = menu.Object;
-        SlideClips(menu, "MenuPanel", new Vector2(700, 0));
+        SlideClips(menu, "MenuPanel");
     }
 
     private static UIImage EventButton(UiNode parent, string name, Place place, string text, HomeBehaviour home, string method)
@@ -191,7 +190,7 @@ public static class HomeScene
     private static void FooterPanel(UiNode panel, HomeBehaviour home)
     {
         var footer = panel.Box("FooterPanel", Place.Bottom.By(-110, 20), 1400, 130);
-        footer.Image(UIColor.Panel, raycast: false);
+        footer.Panel(raycast: false);
         var layout = footer.Fill("Layout");
         UiNode Slot(int index, string name, string text, string method)
         {
@@ -219,7 +218,7 @@ public static class HomeScene
         home.m_errandBadge = Badge(layout.Box("ErrandBadgeAnchor", Place.Left.By(10 + 198 * 6, 0), 180, 110), "ErrandBadge");
         home.m_errandClosePanel = ClosePanel(layout.Box("ErrandClose", Place.Left.By(10 + 198 * 6, 0), 180, 110));
         var countdown = layout.Box("ErrandCountdown", Place.TopLeft.By(10 + 198 * 6, 52), 180, 50);
-        countdown.Image(Color.FromHex("#120F18"), raycast: false);
+        countdown.Frame("plate", raycast: false);
         home.m_errandCountdownText = countdown.Box("Time", Place.Center, 170, 46).Label("", TextSize.Small);
         home.m_errandCountdown = countdown.Hidden().Object;
 
@@ -230,7 +229,7 @@ public static class HomeScene
         home.m_missionBalloon = balloon.Hidden().Object;
 
         home.m_footerPanel = footer.Object;
-        SlideClips(footer, "FooterPanel", new Vector2(0, -400));
+        SlideClips(footer, "FooterPanel");
     }
 
     /// <summary>A red dot at the top-right corner of a button, with a count label for badges that count.</summary>
@@ -247,22 +246,16 @@ public static class HomeScene
     {
         // Dark enough to hide the button's own caption, which the shade's word would otherwise lie across.
         var shade = button.Fill("ClosePanel");
-        shade.Image(new Color(0, 0, 0, 0.9f), raycast: false);
+        shade.Image(UIColor.Veil, raycast: false);
         shade.Box("Text", Place.Center, 170, 50).Label(CLOSED_TEXT, TextSize.Caption);
         return shade.Hidden().Object;
     }
 
-    /// <summary>The in and out clips of a panel: it slides in from the offset and back out to it.</summary>
-    private static void SlideClips(UiNode panel, string name, Vector2 offset)
-    {
-        var at = panel.Rect.AnchoredPosition;
-        var player = panel.Add<ClipPlayer>();
-        player.PlayOnEnable = false;
-        player.AddClip(new AnimationClip(name + "In")
-            .Add("", ClipProperty.AnchoredPosition, ClipKey.Vector(0, at + offset, ease: Ease.OutQuad), ClipKey.Vector(PANEL_MOVE_TIME, at)));
-        player.AddClip(new AnimationClip(name + "Out")
-            .Add("", ClipProperty.AnchoredPosition, ClipKey.Vector(0, at, ease: Ease.InQuad), ClipKey.Vector(PANEL_MOVE_TIME, at + offset)));
-    }
+    /// <summary>The in and out clips of a panel: it slides in from off the screen to where the layout put it, and back out.</summary>
+    private static void SlideClips(UiNode panel, string name) => MotionClips.Attach(panel, CLIPS, name + "In", name + "Out");
+
+    /// <summary>The file of the home's clips: its panels' slides.</summary>
+    private const string CLIPS = "Home";
 }
 
 /// <summary>The facility popup's template; the popup has no contents yet.</summary>

@@ -46,7 +46,7 @@ public static class FormationScene
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = Color.FromHex("#16202B");
+        cam.BackgroundColor = UIColor.BackdropCool;
         camera.AddComponent<CameraArea>();
         var world = new SceneObject("TouchLayer3D");
         world.SetParent(root);
@@ -67,9 +67,12 @@ public static class FormationScene
         screen.m_rootGO = formationRoot.Object;
         var touch = formationRoot.Fill("TouchLayer2D");
         screen.m_touchLayer2D = touch.Rect;
+        // The screen and its team fade in and out as wholes.
+        formationRoot.Add<CanvasGroup>();
+        touch.Add<CanvasGroup>();
 
-        screen.m_pedestalFull = Pedestal(world, "PedestalFull", Color.FromHex("#D9A441"));
-        screen.m_pedestalEmpty = Pedestal(world, "PedestalEmpty", Color.FromHex("#3C4A5C"));
+        screen.m_pedestalFull = Pedestal(world, "PedestalFull", UIColor.Accent);
+        screen.m_pedestalEmpty = Pedestal(world, "PedestalEmpty", UIColor.SlotEmpty);
         screen.m_pedestalFull.Enabled = false;
         screen.m_pedestalEmpty.Enabled = false;
         for (int i = 0; i < FormationBehaviour.UNIT_COUNT; i++)
@@ -80,7 +83,12 @@ public static class FormationScene
         BuildMenu(formationRoot, screen);
         BuildQuestPanel(canvas, screen);
         screen.m_headerPanel = canvas.Fill("HeaderPanel").Rect;
+        MotionClips.Attach(formationRoot, CLIPS, "FormationIn", "FormationOut", "FormationQuestToEdit", "FormationQuestFromEdit");
+        MotionClips.Attach(canvas, CLIPS, "FormationTeamIn", "FormationTeamOut");
     }
+
+    /// <summary>The file of the screen's clips: its entrances, the team's, the slots', the quest panel's and the details view's.</summary>
+    private const string CLIPS = "Formation";
 
     private static SpriteRenderer Pedestal(SceneObject world, string name, Color colour)
     {
@@ -98,18 +106,18 @@ public static class FormationScene
     {
         var f = screen.m_formations[index];
         var n = index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        f.pedestalTR = Pedestal(world, "Pedestal" + n, Color.FromHex("#3C4A5C"));
+        f.pedestalTR = Pedestal(world, "Pedestal" + n, UIColor.SlotEmpty);
         f.pedestalTR.SortingOrder = 10 + index * 2;
         var unitTR = new SceneObject("Unit" + n);
         unitTR.SetParent(world);
         unitTR.Transform.LocalScale = new Vector3(FormationScene.UNIT_NODE_SCALE, FormationScene.UNIT_NODE_SCALE, 1);
-        unitTR.AddComponent<ClipPlayer>();
+        MotionClips.Attach(unitTR, CLIPS, "FormationUnitIn", "FormationUnitOut");
         f.unitTR = unitTR.Transform;
 
         var place = SlotPlace(index);
         var slot = touch.Box("Slot" + n, Place.Center.By(place.X, place.Y), SLOT_WIDTH, SLOT_HEIGHT);
         var field = slot.Fill("DragField");
-        var cast = field.Image(new Color(0, 0, 0, 0));
+        var cast = field.Image(UIColor.Clear);
         var dd = field.Add<FormationUnitDragAndDrop>();
         dd.m_index = index;
         dd.m_cast = cast;
@@ -118,7 +126,7 @@ public static class FormationScene
         f.ddField = dd;
 
         var join = slot.Box("JoinButton", Place.Center, 220, 90);
-        join.Image(Color.FromHex("#2E5E8C"));
+        join.Image(UIColor.Join);
         join.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnJoinClick), index));
         join.Box("Text", Place.Center, 210, 80).Label(JOIN_TEXT, TextSize.Info);
         f.joinButtonGO = join.Object;
@@ -127,7 +135,7 @@ public static class FormationScene
         f.offsetTR = offset.Rect;
         var plate = offset.Fill("Plate");
         // A light plate, so that the level's blue and orange read on it.
-        plate.Image(Color.FromHex("#E8EEF3"), raycast: false);
+        plate.Image(UIColor.Paper, raycast: false);
         var status = offset.Add<FormationUnitStatus>();
         status.m_plateGO = plate.Object;
         status.m_role = plate.Box("Role", Place.TopLeft.Inset(8, 4), 110, 38).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
@@ -136,7 +144,7 @@ public static class FormationScene
         status.m_levelValue = plate.Box("LevelValue", Place.BottomLeft.Inset(58, 4), 70, 38).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
         status.m_motivation = plate.Box("Motivation", Place.BottomRight.Inset(8, 4), 110, 38).Label("", TextSize.Caption, TextAlignment.MiddleRight);
         var npc = plate.Box("Npc", Place.BottomRight.Inset(8, 4), 110, 38);
-        npc.Image(Color.FromHex("#8C3A5E"), raycast: false);
+        npc.Image(UIColor.Guest, raycast: false);
         npc.Box("Text", Place.Center, 100, 36).Label(NPC_TEXT, TextSize.Caption);
         npc.Hidden();
         status.m_npcGO = npc.Object;
@@ -150,17 +158,19 @@ public static class FormationScene
     {
         var arrows = root.Box("TeamArrows", Place.Center.By(0, 0), 1220, 120);
         var left = arrows.Box("LeftArrow", Place.Left, 110, 110);
-        left.Image(UIColor.Accent);
-        left.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), -1));
-        left.Box("Text", Place.Center, 100, 100).Label("◀", TextSize.Heading).Color = UIColor.ButtonText;
+        var leftButton = left.Add<VornButton>();
+        var ink = left.Face(leftButton);
+        leftButton.OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), -1));
+        left.Box("Text", Place.Center, 100, 100).Label("◀", TextSize.Heading).Color = ink;
         var right = arrows.Box("RightArrow", Place.Right, 110, 110);
-        right.Image(UIColor.Accent);
-        right.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), 1));
-        right.Box("Text", Place.Center, 100, 100).Label("▶", TextSize.Heading).Color = UIColor.ButtonText;
+        var rightButton = right.Add<VornButton>();
+        right.Face(rightButton);
+        rightButton.OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamArrowClick), 1));
+        right.Box("Text", Place.Center, 100, 100).Label("▶", TextSize.Heading).Color = ink;
         screen.m_teamArrowsGO = arrows.Object;
 
         var name = root.Box("TeamName", Place.Top.By(-200, -150), 620, 70);
-        name.Image(UIColor.Panel);
+        name.Panel();
         name.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamNameEditClick)));
         screen.m_teamNameText = name.Box("Text", Place.Center, 600, 70).Label("", TextSize.Strong);
         screen.m_teamNameGO = name.Object;
@@ -171,13 +181,14 @@ public static class FormationScene
         layout.ChildAlignment = TextAlignment.MiddleCenter;
         // A tap on a team's page shows that team (its copies call with their own number).
         var page = pages.Box("Page1", Place.Left, 56, 36);
+        // A plain shape: the screen colours the current team's page.
         page.Image(UIColor.Panel);
         page.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamPageClick), 1));
         page.Box("Text", Place.Center, 50, 34).Label("1", TextSize.Caption);
         screen.m_paginationRT = pages.Rect;
 
         var info = root.Box("TeamInfo", Place.Bottom.By(-200, 10), 900, 66);
-        info.Image(UIColor.Panel, raycast: false);
+        info.Panel(raycast: false);
         info.Box("PowerCaption", Place.Left.Inset(20, 0), 120, 60).Label(POWER_CAPTION, TextSize.Body, TextAlignment.MiddleLeft);
         screen.m_powerText = info.Box("Power", Place.Left.Inset(150, 0), 250, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         info.Box("CostCaption", Place.Right.Inset(220, 0), 220, 60).Label(COST_CAPTION, TextSize.Body, TextAlignment.MiddleRight);
@@ -191,26 +202,25 @@ public static class FormationScene
         var menu = root.Box("Menu", Place.BottomRight.Inset(40, 20), 420, 90);
         var group = menu.Add<ToggleGroup>();
         var size = new Vector2(200, 90);
-        screen.m_formationToggle = Tab(menu, "FormationToggle", Place.Left, size, FORMATION_VIEW_TEXT, TextSize.Strong, UIColor.Panel, group, screen,
+        screen.m_formationToggle = Tab(menu, "FormationToggle", Place.Left, size, FORMATION_VIEW_TEXT, TextSize.Strong, group, screen,
             nameof(FormationBehaviour.OnFormation));
-        screen.m_detailsToggle = Tab(menu, "DetailsToggle", Place.Right, size, DETAILS_VIEW_TEXT, TextSize.Strong, UIColor.Panel, group, screen,
+        screen.m_detailsToggle = Tab(menu, "DetailsToggle", Place.Right, size, DETAILS_VIEW_TEXT, TextSize.Strong, group, screen,
             nameof(FormationBehaviour.OnDetails));
         screen.m_formationToggle.SetIsOnWithoutNotify(true);
         menu.Hidden();
         screen.m_menuGO = menu.Object;
     }
 
-    /// <summary>A tab of a toggle group: its caption on the back colour, the accent while it is on.</summary>
-    private static Toggle Tab(UiNode parent, string name, Place place, Vector2 size, string caption, int textSize, Color back,
+    /// <summary>A tab of a toggle group in the style's tab skin: its selected picture (or the accent) while it is on.</summary>
+    private static Toggle Tab(UiNode parent, string name, Place place, Vector2 size, string caption, int textSize,
         ToggleGroup group, Component target, string method)
     {
         var box = parent.Box(name, place, size.X, size.Y);
-        var backImage = box.Image(back);
-        var on = box.Fill("On");
-        var fore = on.Image(UIColor.Accent, raycast: false);
-        box.Box("Text", Place.Center, size.X - 10, size.Y - 8).Label(caption, textSize).Color = UIColor.Ink;
         var toggle = box.Add<VornToggle>();
-        toggle.TargetGraphic = backImage;
+        var ink = box.Face(toggle, "tab");
+        // Without the tab's pictures the accent over it shows which tab is on.
+        var fore = box.Fill("On").Image(toggle.Sprites.IsEmpty ? UIColor.Accent : UIColor.Clear, raycast: false);
+        box.Box("Text", Place.Center, size.X - 10, size.Y - 8).Label(caption, textSize).Color = ink;
         toggle.Graphic = fore;
         toggle.Group = group;
         toggle.OnValueChanged.AddBinding(new Binding(target, method));
@@ -222,9 +232,10 @@ public static class FormationScene
     private static void BuildDetailsView(UiNode root, FormationBehaviour screen)
     {
         var view = root.Fill("DetailsView");
-        view.Add<ClipPlayer>();
+        view.Add<CanvasGroup>();
         for (int i = 0; i < FormationBehaviour.UNIT_COUNT; i++)
             BuildCard(view, screen, i);
+        MotionClips.Attach(view, CLIPS, "FormationDetailsIn", "FormationDetailsOut");
         view.Hidden();
         screen.m_detailsGO = view.Object;
     }
@@ -238,13 +249,13 @@ public static class FormationScene
         f.detailsFrameTR = frame.Rect;
 
         var join = frame.Box("JoinButton", Place.Center, 260, 100);
-        join.Image(Color.FromHex("#2E5E8C"));
+        join.Image(UIColor.Join);
         join.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnJoinClick), index));
         join.Box("Text", Place.Center, 250, 90).Label(JOIN_TEXT, TextSize.Body);
         f.detailsJoinButtonGO = join.Object;
 
         var card = frame.Fill("Card");
-        card.Image(Color.FromHex("#E8EEF3"));
+        card.Image(UIColor.Paper);
         var details = frame.Add<FormationUnitDetails>();
         details.m_index = index;
         details.m_cardGO = card.Object;
@@ -265,7 +276,7 @@ public static class FormationScene
             label.Color = UIColor.ButtonText;
 
         var picture = card.Box("Picture", Place.BottomRight.Inset(16, 16), 124, 160);
-        picture.Image(new Color(0, 0, 0, 0.12f));
+        picture.Image(UIColor.Well with { A = 0.12f });
         picture.Add<VornButton>().OnClick.AddBinding(new Binding(details, nameof(FormationUnitDetails.OnPictureClick)));
         var shown = picture.Fill("Shown");
         details.m_pictureCG = shown.Add<CanvasGroup>();
@@ -289,24 +300,23 @@ public static class FormationScene
         var quest = holder.Add<FormationQuest>();
         screen.m_quest = quest;
         var panel = holder.Fill("QuestPanel");
-        panel.Image(UIColor.Panel, raycast: false);
+        panel.Panel(raycast: false);
         quest.m_panelGO = panel.Object;
         quest.m_titleText = panel.Box("Title", Place.Top.Inset(20, 20), 520, 70).Label("", TextSize.Heading);
         var difficulty = panel.Box("Difficulty", Place.Top.By(-110, -100), 260, 56);
-        difficulty.Image(Color.FromHex("#6B2E3E"), raycast: false);
+        difficulty.Image(UIColor.Danger, raycast: false);
         quest.m_difficultyText = difficulty.Box("Text", Place.Center, 250, 52).Label("", TextSize.Body);
         quest.m_difficultyGO = difficulty.Object;
         var extra = panel.Box("Extra", Place.Top.By(140, -100), 200, 56);
-        extra.Image(Color.FromHex("#5E3A8C"), raycast: false);
+        extra.Image(UIColor.Special, raycast: false);
         extra.Box("Text", Place.Center, 190, 52).Label(EXTRA_TEXT, TextSize.Body);
         quest.m_extraGO = extra.Object;
 
         var tabs = panel.Box("PageTabs", Place.Top.By(0, -170), 520, 64);
         var group = tabs.Add<ToggleGroup>();
         var size = new Vector2(254, 64);
-        var back = new Color(0, 0, 0, 0.35f);
-        var stageTab = Tab(tabs, "StageTab", Place.Left, size, STAGE_PAGE_TEXT, TextSize.Body, back, group, quest, nameof(FormationQuest.OnChangeStagePage));
-        Tab(tabs, "StrategyTab", Place.Right, size, STRATEGY_PAGE_TEXT, TextSize.Body, back, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
+        var stageTab = Tab(tabs, "StageTab", Place.Left, size, STAGE_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStagePage));
+        Tab(tabs, "StrategyTab", Place.Right, size, STRATEGY_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
         stageTab.SetIsOnWithoutNotify(true);
 
         var pages = panel.Box("Pages", Place.Top.By(0, -246), 520, 330);
@@ -315,6 +325,7 @@ public static class FormationScene
 
         panel.Box("EditButton", Place.Bottom.By(0, 170), UiSize.Button).Button(EDIT_TEXT, quest, nameof(FormationQuest.OnEditMode));
         panel.Box("StartButton", Place.Bottom.By(0, 40), 420, 110).Button(START_TEXT, quest, nameof(FormationQuest.OnStartClick));
+        MotionClips.Attach(panel, CLIPS, "FormationQuestFirstIn", "FormationQuestIn", "FormationQuestOut");
         panel.Hidden();
     }
 
@@ -325,7 +336,7 @@ public static class FormationScene
         quest.m_stagePageGO = page.Object;
         quest.m_stageContentsRT = page.Rect;
         var challenge = page.Box("Challenge", Place.Top, 520, 70);
-        challenge.Image(new Color(0, 0, 0, 0.3f));
+        challenge.Frame("well");
         challenge.Add<VornButton>().OnClick.AddBinding(new Binding(quest, nameof(FormationQuest.OnQuestChallengeDialogOpen)));
         challenge.Box("Caption", Place.Left.Inset(16, 0), 220, 60).Label(CHALLENGE_CAPTION, TextSize.Body, TextAlignment.MiddleLeft);
         for (int i = 0; i < 3; i++)
@@ -344,7 +355,7 @@ public static class FormationScene
         grid.CellSize = new Vector2(96, 96);
         grid.Spacing = new Vector2(10, 10);
         var cell = drops.Box("DropCell", Place.TopLeft, 96, 96);
-        cell.Image(new Color(0, 0, 0, 0.3f));
+        cell.Frame("well");
         var drop = cell.Add<FormationQuestDropCell>();
         cell.Add<VornButton>().OnClick.AddBinding(new Binding(drop, nameof(FormationQuestDropCell.OnClick)));
         drop.m_image = cell.Box("Icon", Place.Center, 88, 88).Image(Color.White, raycast: false);
@@ -365,7 +376,7 @@ public static class FormationScene
             for (int i = 0; i < 3; i++)
             {
                 var box = row.Box("Item" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.BottomLeft.By(i * 174, 0), 168, 58);
-                box.Image(new Color(0, 0, 0, 0.3f), raycast: false);
+                box.Frame("well", raycast: false);
                 var item = box.Add<FormationQuestStrategyItem>();
                 item.m_iconImage = box.Box("Icon", Place.Left.Inset(4, 0), 50, 50).Image(Color.White, raycast: false);
                 item.m_nameText = box.Box("Name", Place.Left.Inset(58, 0), 106, 54).Label("", TextSize.Caption, TextAlignment.MiddleLeft);

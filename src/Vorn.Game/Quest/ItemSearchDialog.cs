@@ -11,7 +11,7 @@ public static class ItemSearchDialog
 {
     public const string HEAD_TEXT = "入手地點";
     public static readonly string[] DIFFICULTY_NAMES = ["NORMAL", "HARD", "LUNATIC"];
-    private static readonly Color[] DifficultyColours = [Color.FromHex("#3D7BC4"), Color.FromHex("#D9A441"), Color.FromHex("#B0365A")];
+    private static readonly Color[] DifficultyColours = [UIColor.Info, UIColor.Accent, UIColor.Danger];
     public const float WIDTH = 1760;
     public const float HEIGHT = 960;
     public static readonly Vector2 CellSize = new(1110, 250);
@@ -28,7 +28,7 @@ public static class ItemSearchDialog
         var dialog = root.Add<T>();
 
         var side = frame.Box("ItemPanel", Place.Left.By(40, 10), 520, 640);
-        side.Image(new Color(0, 0, 0, 0.25f), raycast: false);
+        side.Frame("well", raycast: false);
         dialog.m_itemImage = side.Box("ItemImage", Place.Top.By(0, -30), 180, 180).Image(Color.White, raycast: false);
         dialog.m_nameText = side.Box("NameText", Place.Top.By(0, -230), 480, 70).Label("", TextSize.Heading);
         var description = side.Box("DescriptionText", Place.Top.By(0, -310), 480, 200).Label("", TextSize.Body, TextAlignment.UpperLeft);
@@ -63,7 +63,7 @@ public static class ItemSearchDialog
         var parent = cell.Box("Content", Place.Right, QuestScene.CELL_WIDTH, QuestScene.BATTLE_EPISODE_CELL_HEIGHT);
         c.m_parentTR = parent.Rect;
         var cover = cell.Box("Lock", Place.Right, QuestScene.CELL_WIDTH, QuestScene.BATTLE_EPISODE_CELL_HEIGHT);
-        cover.Image(new Color(0, 0, 0, 0.55f), raycast: false);
+        cover.Image(UIColor.Shade, raycast: false);
         c.m_lockText = cover.Box("LockText", Place.Center, 700, 90).Label(CommonStrings.ITEM_ERROR_NOT_OPENED_MESSAGE, TextSize.Heading);
         c.m_lockGO = cover.Hidden().Object;
     }

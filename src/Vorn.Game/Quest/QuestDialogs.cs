@@ -17,7 +17,7 @@ public static class QuestDialogs
         body.Owner.SetActive(false);
         var dialog = root.Add<DropInfoDialog>();
         var view = frame.Box("ScrollView", Place.Center.By(0, -10), 1120, 460);
-        view.Image(new Color(0, 0, 0, 0.3f), raycast: false);
+        view.Frame("well", raycast: false);
         view.Add<RectMask>();
         var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;
@@ -32,7 +32,7 @@ public static class QuestDialogs
         dialog.content = content.Rect;
 
         var cell = frame.Box("DropCell", Place.Center, 200, 220);
-        cell.Image(UIColor.Panel);
+        cell.Panel();
         var drop = cell.Add<QuestDropCell>();
         cell.Add<VornButton>().OnClick.AddBinding(new Binding(drop, nameof(QuestDropCell.OnButton)));
         drop.dropImage = cell.Box("DropImage", Place.Top.By(0, -10), 150, 150).Image(Color.White, raycast: false);
@@ -56,7 +56,7 @@ public static class QuestDialogs
         for (int i = 0; i < 3; i++)
         {
             var row = frame.Box("Mission" + (i + 1), Place.Center.By(0, 110 - i * 100), 980, 90);
-            row.Image(new Color(0, 0, 0, 0.3f), raycast: false);
+            row.Frame("well", raycast: false);
             var slot = row.Box("Star", Place.Left.By(20, 0), 70, 70);
             slot.Label("☆", TextSize.Heading).Color = UIColor.Disable;
             var on = slot.Fill("On");

@@ -26,7 +26,7 @@ public static class QuestScene
     public static readonly string[] DIFFICULTY_NAMES = ["NORMAL", "HARD", "LUNATIC"];
     public static readonly string[] WEEKDAY_NAMES = ["日", "一", "二", "三", "四", "五", "六"];
     public static readonly string[] LABEL_NAMES = ["NEW", "CLEAR", "COMPLETE"];
-    private static readonly Color[] LabelColours = [Color.FromHex("#3FA35B"), Color.FromHex("#3D7BC4"), Color.FromHex("#D9A441")];
+    private static readonly Color[] LabelColours = [UIColor.Good, UIColor.Info, UIColor.Accent];
 
     public const float LIST_WIDTH = 1000;
     public const float LIST_HEIGHT = 740;
@@ -51,7 +51,7 @@ public static class QuestScene
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = Color.FromHex("#18202E");
+        cam.BackgroundColor = UIColor.BackdropCool;
         camera.AddComponent<CameraArea>();
         // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
         var backdrop = new SceneObject("Backdrop");
@@ -59,7 +59,7 @@ public static class QuestScene
         backdrop.Transform.LocalScale = new Vector3(24f, 12f, 1);
         var ground = backdrop.AddComponent<SpriteRenderer>();
         ground.Sprite = new Sprite(Texture.White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "white", 1);
-        ground.Color = Color.FromHex("#18202E");
+        ground.Color = UIColor.BackdropCool;
         ground.SortingOrder = -1000;
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
@@ -114,6 +114,7 @@ public static class QuestScene
         out UIImage back, out UIImage fore)
     {
         var box = column.Box(name, Place.Top, 220, 140);
+        // Not a frame of the style: the daily tab takes its pictures from the quest's tab sprites.
         back = box.Image(UIColor.Panel);
         var on = box.Fill("On");
         fore = on.Image(UIColor.Accent, raycast: false);
@@ -132,9 +133,9 @@ public static class QuestScene
     private static UiNode ListView(UiNode canvas, string name, float height, out ScrollRect scroll, out RectTransform content, bool withCaption)
     {
         var view = canvas.Box(name, Place.Bottom.By(QuestScrollView.c_scv_lis.X, QuestScrollView.c_scv_lis.Y), LIST_WIDTH, height);
-        view.Image(new Color(0, 0, 0, 0.35f), raycast: false);
+        view.Frame("well", raycast: false);
         var viewport = withCaption ? view.Box("Viewport", Place.Bottom, LIST_WIDTH, height - 100) : view.Fill("Viewport");
-        viewport.Image(new Color(0, 0, 0, 0.01f));
+        viewport.Image(UIColor.Clear with { A = 0.01f });
         viewport.Add<RectMask>();
         scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;
@@ -166,14 +167,14 @@ public static class QuestScene
         scroll.episodeScrollRect = view;
         scroll.episodeContent = content;
         var caption = node.Box("Caption", Place.Top, LIST_WIDTH, 100);
-        caption.Image(UIColor.Panel, raycast: false);
+        caption.Panel(raycast: false);
         scroll.captionTitle = caption.Box("CaptionTitle", Place.Left.By(30, 0), 560, 90).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         scroll.dailyCount = caption.Box("DailyCount", Place.Right.By(-30, 0), 420, 90).Label("", TextSize.Body, TextAlignment.MiddleRight);
         var difficulty = caption.Box("DifficultyIcon", Place.Right.By(-30, 0), 220, 70);
         scroll.difficultyIcon = difficulty.Image(Color.White, raycast: false);
         scroll.difficultySprites = DifficultySprites();
         var extra = caption.Box("ExtraIcon", Place.Right.By(-270, 0), 160, 60);
-        extra.Image(Color.FromHex("#8E3FB0"), raycast: false);
+        extra.Image(UIColor.Special, raycast: false);
         extra.Box("Text", Place.Center, 150, 56).Label(EXTRA_TEXT, TextSize.Small);
         scroll.extraIcon = extra.Hidden().Object;
     }
@@ -196,7 +197,7 @@ public static class QuestScene
         difficulty.Hidden();
 
         var ev = canvas.Box("EventPanel", Place.Bottom.By(QuestScrollView.c_scv_lis.X + 160, 20), 680, 120);
-        ev.Image(UIColor.Panel, raycast: false);
+        ev.Panel(raycast: false);
         panel.eventIcon = PointIcon(ev, "EventIcon", -300);
         ev.Box("EventPointName", Place.Center.By(-190, 30), 160, 40).Label(EVENT_POINT_TEXT, TextSize.Caption);
         panel.eventPoint = ev.Box("EventPoint", Place.Center.By(-190, -20), 160, 50).Label("0", TextSize.Strong);
@@ -231,7 +232,7 @@ public static class QuestScene
         image.RaycastTarget = false;
         picture.Hidden();
         var b = box.Box("Badge", Place.TopRight.By(10, 10), 30, 30);
-        b.Image(Color.FromHex("#E9124A"), raycast: false);
+        b.Frame("badge", raycast: false);
         badge = b.Hidden().Object;
         return image;
     }
@@ -239,7 +240,7 @@ public static class QuestScene
     private static void BuildExtraPanel(UiNode canvas, QuestBehavior quest)
     {
         var box = canvas.Box("ExtraPanel", Place.BottomRight.By(-60, 30), 400, 120);
-        box.Image(UIColor.Panel, raycast: false);
+        box.Panel(raycast: false);
         var panel = box.Add<QuestExtraPanel>();
         panel.questBehavior = quest;
         box.Box("CountName", Place.Left.By(20, 25), 160, 40).Label("今日次數", TextSize.Caption);
@@ -271,7 +272,7 @@ public static class QuestScene
     private static MainChapterCell MainChapter(UiNode templates)
     {
         var cell = templates.Box("MainChapterCell", Place.Top, CELL_WIDTH, 150);
-        cell.Image(UIColor.Panel);
+        cell.Panel();
         var c = cell.Add<MainChapterCell>();
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(MainChapterCell.OnCellButton)));
         c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 120).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
@@ -281,7 +282,7 @@ public static class QuestScene
     private static EventChapterCell EventChapter(UiNode templates)
     {
         var cell = templates.Box("EventChapterCell", Place.Top, CELL_WIDTH, 200);
-        cell.Image(Color.FromHex("#4A2F55"));
+        cell.Frame("panel");
         var c = cell.Add<EventChapterCell>();
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(EventChapterCell.OnCellButton)));
         c.titleText = cell.Box("TitleText", Place.Left.By(40, 0), 880, 160).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
@@ -295,7 +296,7 @@ public static class QuestScene
     private static DailyChapterCell DailyChapter(UiNode templates)
     {
         var cell = templates.Box("DailyChapterCell", Place.Top, CELL_WIDTH, 170);
-        cell.Image(UIColor.Panel);
+        cell.Panel();
         var c = cell.Add<DailyChapterCell>();
         c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyChapterCell.OnCellButton)));
@@ -333,7 +334,7 @@ public static class QuestScene
     private static MainSectionCell MainSection(UiNode templates)
     {
         var cell = templates.Box("MainSectionCell", Place.Top, CELL_WIDTH, 170);
-        cell.Image(UIColor.Panel);
+        cell.Panel();
         var c = cell.Add<MainSectionCell>();
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(MainSectionCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 80).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
@@ -344,7 +345,7 @@ public static class QuestScene
         c.starPanel = stars.Hidden().Object;
         c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -20));
         var extra = cell.Box("ExtraIcon", Place.TopRight.By(-260, -20), 150, 56);
-        extra.Image(Color.FromHex("#8E3FB0"), raycast: false);
+        extra.Image(UIColor.Special, raycast: false);
         extra.Box("Text", Place.Center, 146, 52).Label(EXTRA_TEXT, TextSize.Caption);
         c.extraIcon = extra.Hidden().Object;
         return c;
@@ -353,7 +354,7 @@ public static class QuestScene
     private static QuestStarPanel StarPanel(UiNode cell, Place place)
     {
         var box = cell.Box("QuestStarPanel", place, 206, 70);
-        box.Image(new Color(0, 0, 0, 0.3f));
+        box.Frame("well");
         var panel = box.Add<QuestStarPanel>();
         box.Add<ItemButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestStarPanel.OnButton)));
         for (int i = 0; i < 3; i++)
@@ -370,7 +371,7 @@ public static class QuestScene
     private static QuestDropPanel DropPanel(UiNode cell, Place place, SpriteAtlas atlas)
     {
         var box = cell.Box("QuestDropPanel", place, 440, 110);
-        box.Image(new Color(0, 0, 0, 0.3f));
+        box.Frame("well");
         var panel = box.Add<QuestDropPanel>();
         box.Add<ItemButton>().OnClick.AddBinding(new Binding(panel, nameof(QuestDropPanel.OnDropButton)));
         var icons = new UIImage[4];
@@ -382,11 +383,11 @@ public static class QuestScene
         }
         (panel.iconImage1, panel.iconImage2, panel.iconImage3, panel.iconImage4) = (icons[0], icons[1], icons[2], icons[3]);
         var bonus = box.Box("EventBonusIcon", Place.Left.By(10, 58), 96, 40);
-        bonus.Image(Color.FromHex("#E9124A"), raycast: false);
+        bonus.Frame("badge", raycast: false);
         panel.eventBonusCount = bonus.Box("EventBonusCount", Place.Center, 92, 36).Image(Color.White, raycast: false);
         panel.eventBonusIcon = bonus.Hidden().Object;
         var block = box.Fill("BlockPanel");
-        block.Image(new Color(0, 0, 0, 0.55f), raycast: false);
+        block.Image(UIColor.Shade, raycast: false);
         panel.blockPanel = block.Hidden().Object;
         panel.questAtlas = atlas;
         return panel;
@@ -413,7 +414,7 @@ public static class QuestScene
 
     private static BattleEpisodeCell BattleEpisodeContent(UiNode cell, SpriteAtlas atlas)
     {
-        cell.Image(UIColor.Panel);
+        cell.Panel();
         var c = cell.Add<BattleEpisodeCell>();
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(BattleEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 460, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
@@ -423,15 +424,15 @@ public static class QuestScene
         c.questLabelPanel = LabelPanel(cell, Place.TopRight.By(-40, -15));
         c.questDropPanel = DropPanel(cell, Place.BottomRight.By(-30, 15), atlas);
         var bonus = cell.Box("EventBonusPanel", Place.TopRight.By(-260, -15), 180, 56);
-        bonus.Image(Color.FromHex("#E9124A"), raycast: false);
+        bonus.Frame("badge", raycast: false);
         c.eventBonusCount = bonus.Box("EventBonusCount", Place.Center, 176, 52).Image(Color.White, raycast: false);
         c.eventBonusPanel = bonus.Hidden().Object;
         var extra = cell.Box("EventExtraIcon", Place.TopRight.By(-460, -15), 150, 56);
-        extra.Image(Color.FromHex("#8E3FB0"), raycast: false);
+        extra.Image(UIColor.Special, raycast: false);
         extra.Box("Text", Place.Center, 146, 52).Label(EXTRA_TEXT, TextSize.Caption);
         c.eventExtraIcon = extra.Hidden().Object;
         var drop = cell.Box("DropBonusIcon", Place.BottomRight.By(-480, 40), 150, 56);
-        drop.Image(Color.FromHex("#3FA35B"), raycast: false);
+        drop.Image(UIColor.Good, raycast: false);
         drop.Box("Text", Place.Center, 146, 52).Label(DROP_BONUS_TEXT, TextSize.Caption);
         c.dropBonusIcon = drop.Hidden().Object;
         c.questAtlas = atlas;
@@ -441,7 +442,7 @@ public static class QuestScene
     private static ComicEpisodeCell ComicEpisode(UiNode templates)
     {
         var cell = templates.Box("ComicEpisodeCell", Place.Top, CELL_WIDTH, 160);
-        cell.Image(Color.FromHex("#33304A"));
+        cell.Frame("panel");
         var c = cell.Add<ComicEpisodeCell>();
         cell.Add<ItemButton>().OnClick.AddBinding(new Binding(c, nameof(ComicEpisodeCell.OnCellButton)));
         c.mainTitle = cell.Box("MainTitle", Place.TopLeft.By(40, -15), 600, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
@@ -453,7 +454,7 @@ public static class QuestScene
     private static DailyEpisodeCell DailyEpisode(UiNode templates, SpriteAtlas atlas)
     {
         var cell = templates.Box("DailyEpisodeCell", Place.Top, CELL_WIDTH, 200);
-        cell.Image(UIColor.Panel);
+        cell.Panel();
         var c = cell.Add<DailyEpisodeCell>();
         c.cellButton = cell.Add<ItemButton>();
         c.cellButton.OnClick.AddBinding(new Binding(c, nameof(DailyEpisodeCell.OnCellButton)));
@@ -461,7 +462,7 @@ public static class QuestScene
         c.levelText = LevelLine(cell);
         c.questDropPanel = DropPanel(cell, Place.Right.By(-30, 0), atlas);
         var cover = cell.Box("LockCover", Place.Left, 500, 200);
-        cover.Image(new Color(0, 0, 0, 0.6f), raycast: false);
+        cover.Image(UIColor.Scrim, raycast: false);
         c.releaseText = cover.Box("ReleaseText", Place.Center, 480, 80).Label(RELEASE_FORMAT, TextSize.Strong);
         c.lockCover = cover.Hidden().Object;
         return c;

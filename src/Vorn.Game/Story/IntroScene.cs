@@ -54,7 +54,7 @@ public static class IntroScene
         var draw = panel.Add<IntroGachaPanel>();
         draw.comicBehavior = runner;
         var tarot = panel.Fill("Tarot");
-        tarot.Image(new Color(0.06f, 0.04f, 0.12f, 0.96f), raycast: false);
+        tarot.Image(UIColor.Veil, raycast: false);
         tarot.Box("Title", Place.Top.By(0, -90), 1200, 110).Label(DRAW_TEXT, TextSize.Title).Color = UIColor.Accent;
         draw.pictureImages = new UIImage?[CARD_COUNT];
         for (int i = 0; i < CARD_COUNT; i++)
@@ -62,8 +62,8 @@ public static class IntroScene
             int column = i % 5, row = i / 5;
             float x = (column - 2) * 300 + (row == 1 ? 150 : 0);
             var card = tarot.Box("Card" + (i + 1), Place.Center.By(x, row == 0 ? 150 : -250), 240, 360);
-            card.Image(UIColor.Panel, raycast: false);
-            draw.pictureImages[i] = card.Box("Picture", Place.Center, 220, 340).Image(new Color(0.35f, 0.3f, 0.5f), raycast: false);
+            card.Panel(raycast: false);
+            draw.pictureImages[i] = card.Box("Picture", Place.Center, 220, 340).Image(UIColor.PanelRaised, raycast: false);
         }
         var white = panel.Fill("White");
         white.Image(Color.White, raycast: false);
@@ -104,8 +104,9 @@ public static class IntroScene
     private static void VoiceButton(UiNode frame, string name, Place place, string caption, IntroBehavior intro, int flag)
     {
         var box = frame.Box(name, place, UiSize.Button);
-        box.Image(UIColor.Accent);
-        box.Add<Button>().OnClick.AddBinding(new Binding(intro, nameof(IntroBehavior.OnVoiceDialogButton), flag));
-        box.Box("Text", Place.Center, UiSize.Button - new Vector2(20, 10)).Label(caption, TextSize.Button).Color = UIColor.ButtonText;
+        var button = box.Add<Button>();
+        var ink = box.Face(button);
+        button.OnClick.AddBinding(new Binding(intro, nameof(IntroBehavior.OnVoiceDialogButton), flag));
+        box.Box("Text", Place.Center, UiSize.Button - new Vector2(20, 10)).Label(caption, TextSize.Button).Color = ink;
     }
 }

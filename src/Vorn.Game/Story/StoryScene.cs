@@ -37,7 +37,7 @@ public static class StoryScene
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = Color.FromHex("#120F18");
+        cam.BackgroundColor = UIColor.Backdrop;
         camera.AddComponent<CameraArea>();
         camera.AddComponent<ComicPostEffect>();
         scene.AddRoot(camera);
@@ -138,7 +138,7 @@ public static class StoryScene
     private static (SceneObject, Label) Choice(UiNode node, ComicSelectPanel panel, string name, string label, int number)
     {
         var box = node.Box(name, Place.Center.By(0, number == 1 ? 300 : 120), 1000, 120);
-        box.Image(UIColor.Panel);
+        box.Panel();
         box.Add<Button>().OnClick.AddBinding(new Binding(panel, nameof(ComicSelectPanel.OnSelectButton), number));
         var text = box.Box(label, Place.Center, 960, 100).Label("", TextSize.Heading);
         box.Object.SetActive(false);
@@ -148,7 +148,7 @@ public static class StoryScene
     private static Toggle AutoToggle(UiNode ui, ComicMessagePanel panel)
     {
         var box = ui.Box("AutoToggle", Place.TopRight.Inset(40).By(-560, 0), UiSize.CornerButton);
-        box.Image(UIColor.Panel);
+        box.Panel();
         var toggle = box.Add<Toggle>();
         toggle.Graphic = box.Fill("On").Image(UIColor.Accent, raycast: false);
         toggle.Graphic.Enabled = false;
@@ -160,12 +160,12 @@ public static class StoryScene
     private static ComicLogPanel LogPanel(UiNode canvas)
     {
         var window = canvas.Fill("LogPanel");
-        window.Image(new Color(0.05f, 0.04f, 0.07f, 0.95f));
+        window.Frame("plate");
         var panel = window.Add<ComicLogPanel>();
         panel.logPanel = window.Object;
         var view = window.Box("LogScrollView", Place.Top.By(0, -160), 1640, 880);
         var viewport = view.Fill("Viewport");
-        viewport.Image(new Color(0, 0, 0, 0.01f));
+        viewport.Image(UIColor.Clear with { A = 0.01f });
         viewport.Add<RectMask>();
         var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;

@@ -122,15 +122,15 @@ public static class MemberScene
         camera.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = CAMERA_SIZE;
-        cam.BackgroundColor = Color.FromHex("#141B2B");
+        cam.BackgroundColor = UIColor.BackdropCool;
         scene.AddRoot(camera);
 
         var back = UiNode.Canvas("MemberBGCanvas", -100);
         back.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
-        back.Fill("Back").Image(Color.FromHex("#141B2B"), raycast: false);
+        back.Fill("Back").Image(UIColor.BackdropCool, raycast: false);
         var bg = back.Fill("BG");
         var recycleBg = back.Fill("RecycleBG");
-        recycleBg.Image(Color.FromHex("#3A1C2A"), raycast: false);
+        recycleBg.Image(UIColor.Enemy, raycast: false);
         recycleBg.Hidden();
         scene.AddRoot(back.Object);
 

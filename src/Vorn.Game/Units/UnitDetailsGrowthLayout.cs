@@ -23,14 +23,14 @@ public static class UnitDetailsGrowthLayout
     public const string CAUTION_TEXT = "※被選為素材的夥伴將會消失";
     public const string ARROW = "→";
     public static readonly string[] STAT_CAPTIONS = ["體力", "陽攻", "陽防", "陰攻", "陰防", "速力", "Cost", "等級上限"];
-    public static readonly Color LimitbreakColor = Color.FromHex("#5B3A6B");
-    public static readonly Color RankPromoteColor = Color.FromHex("#2F5A4A");
+    public static readonly Color LimitbreakColor = UiStyle.Current.Color("pageLimitbreak");
+    public static readonly Color RankPromoteColor = UiStyle.Current.Color("pageRankPromote");
     public const string SET_TEXT = "設置";
     public const string SET_MARK_TEXT = "已設置";
     public const string USE_TEXT = "使用";
     public const string BONUS_CAPTION = "加成";
-    public static readonly Color RareAwakenColor = Color.FromHex("#6B5A2A");
-    public static readonly Color SpecActualizeColor = Color.FromHex("#2A4F6B");
+    public static readonly Color RareAwakenColor = UiStyle.Current.Color("pageRareAwaken");
+    public static readonly Color SpecActualizeColor = UiStyle.Current.Color("pageSpecActualize");
     public const string RESET_TEXT = "重置";
     public const string MAX_TEXT = "MAX";
     public const string PIECE_CAPTION = "割符";
@@ -77,7 +77,7 @@ public static class UnitDetailsGrowthLayout
         return (page, node, root, Panel(root, "Panel"));
     }
 
-    public static readonly Color PanelColor = Color.FromHex("#E8EEF2");
+    public static readonly Color PanelColor = UIColor.Paper;
 
     /// <summary>A page's light panel: the requirement and bonus colours are chosen to read on it.</summary>
     private static UiNode Panel(UiNode root, string name)
@@ -115,7 +115,7 @@ public static class UnitDetailsGrowthLayout
     internal static (SceneObject Area, SceneObject FirstCell) BonusArea(UiNode root)
     {
         var area = root.Box("BonusArea", Place.TopRight.Inset(60, 400), 720, 480);
-        area.Image(new Color(0, 0, 0, 0.35f), raycast: false);
+        area.Frame("well", raycast: false);
         var layout = area.Add<VerticalLayoutGroup>();
         layout.Spacing = 8;
         layout.Padding = new RectOffset(10, 10, 10, 10);
@@ -205,7 +205,7 @@ public static class UnitDetailsGrowthLayout
         for (int i = 0; i < MATERIAL_SLOTS; i++)
         {
             var frame = materials.Box("Slot" + i, Place.Left.By(100 + i * 96, 0), 88, 88);
-            frame.Image(new Color(0, 0, 0, 0.35f), raycast: false);
+            frame.Frame("well", raycast: false);
             page.MaterialImage[i] = frame.Box("Image", Place.Center, 80, 80).Image(Color.White, raycast: false);
         }
         page.m_materialButton = materials.Box("MaterialButton", Place.Right, 130, 80)
@@ -296,7 +296,7 @@ public static class UnitDetailsGrowthLayout
     private static UnitDetailsRankPromoteSlot PromoteSlot(UiNode panel, int index, Place place)
     {
         var node = panel.Box("Slot" + (index + 1), place, 230, 250);
-        node.Image(Color.FromHex("#D3DCE3"));
+        node.Image(UIColor.PaperDim);
         var slot = node.Add<UnitDetailsRankPromoteSlot>();
         node.Add<VornButton>().OnClick.AddBinding(new Binding(slot, nameof(UnitDetailsRankPromoteSlot.OnItemSetClick)));
         node.Box("Status", Place.Top.By(0, -6), 220, 44).Label(STAT_CAPTIONS[index], TextSize.Small);
@@ -403,11 +403,11 @@ public static class UnitDetailsGrowthLayout
         Ink(panel);
 
         var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240);
-        items.Image(new Color(0, 0, 0, 0.35f), raycast: false);
+        items.Frame("well", raycast: false);
         for (int i = 0; i < page.m_item.Length; i++)
         {
             var icon = items.Box("Item" + (i + 1), Place.Left.By(12 + i * 118, 0), 110, 200);
-            icon.Image(UIColor.Panel);
+            icon.Panel();
             var item = icon.Add<UnitDetailsActualizeItem>();
             icon.Add<VornButtonHold>();
             icon.Box("Name", Place.Top.By(0, -30), 108, 80).Label(STAT_CAPTIONS[i], TextSize.Strong);
@@ -422,9 +422,9 @@ public static class UnitDetailsGrowthLayout
     {
         var node = panel.Box("Status" + index, place, 720, 88);
         var row = node.Add<UnitDetailsActualizeStatus>();
-        row.m_bgGO = node.Fill("Bg").Image(Color.FromHex("#D3DCE3"), raycast: false).Owner;
-        row.m_bgLimitGO = node.Fill("BgLimit").Image(Color.FromHex("#B8C2CC"), raycast: false).Owner;
-        row.m_bgMaxLimitGO = node.Fill("BgMaxLimit").Image(Color.FromHex("#F2D6B3"), raycast: false).Owner;
+        row.m_bgGO = node.Fill("Bg").Image(UIColor.PaperDim, raycast: false).Owner;
+        row.m_bgLimitGO = node.Fill("BgLimit").Image(UiStyle.Current.Color("rowLimit"), raycast: false).Owner;
+        row.m_bgMaxLimitGO = node.Fill("BgMaxLimit").Image(UiStyle.Current.Color("rowMaxLimit"), raycast: false).Owner;
         node.Box("Caption", Place.Left.By(16, 0), 110, 60).Label(STAT_CAPTIONS[index], TextSize.Body, TextAlignment.MiddleLeft);
         row.m_valueText = node.Box("Value", Place.Left.By(120, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
         row.m_addValueText = node.Box("AddValue", Place.Left.By(240, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);

@@ -40,8 +40,8 @@ public static class UnitDetailsInformationLayout
     public static readonly Color BonusColor = Color.FromHex("#06B26B");
     private static readonly Color PanelColor = new(0.08f, 0.07f, 0.12f, 0.55f);
     private static readonly Color LockColor = new(0, 0, 0, 0.72f);
-    private static readonly Color WeakColor = Color.FromHex("#E8712A");
-    private static readonly Color ResistedColor = Color.FromHex("#2A6FE8");
+    private static readonly Color WeakColor = UiStyle.Current.Color("weak");
+    private static readonly Color ResistedColor = UiStyle.Current.Color("resisted");
 
     [Template(UnitDetails.INFORMATION_PREFAB_PATH)]
     private static SceneObject Build()
@@ -51,7 +51,7 @@ public static class UnitDetailsInformationLayout
         page.m_bgColor = UnitDetailsLayout.InformationColor;
         var root = owner.Fill("Root");
         root.Add<CanvasGroup>();
-        root.Image(UIColor.Panel);
+        root.Panel();
         page.m_rootGO = root.Object;
 
         var buttons = root.Strip("Buttons", BUTTON_ROW_HEIGHT);
@@ -199,7 +199,7 @@ public static class UnitDetailsInformationLayout
         status.m_expText = Text(panel, "Exp", Place.TopLeft.Inset(100, 130), 220, 44, TextSize.Info, TextAlignment.MiddleRight);
         status.m_maxExpText = Text(panel, "MaxExp", Place.TopLeft.Inset(324, 130), 220, 44, TextSize.Info);
         var gauge = panel.Box("ExpGauge", Place.TopLeft.Inset(20, 180), INNER - 80, 16);
-        gauge.Image(new Color(0, 0, 0, 0.6f), raycast: false);
+        gauge.Frame("gaugeTrack", raycast: false);
         var fill = gauge.Fill("Fill").Image(Color.White, raycast: false);
         fill.Sprite = HudArt.Solid("Exp");
         fill.Type = ImageType.Filled;

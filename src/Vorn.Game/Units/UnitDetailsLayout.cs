@@ -16,8 +16,7 @@ public static class UnitDetailsLayout
     public const string VIEWER_TEXT = "觀賞";
     public static readonly string[] ROLE_CAPTIONS = ["攻擊", "防禦", "支援", "回復", "妨礙", "速攻", "萬能", "特殊"];
     public static readonly string[] TRUST_CAPTIONS = ["信賴1", "信賴2", "信賴3", "信賴4", "信賴5"];
-    public static readonly Color InformationColor = Color.FromHex("#2E4A6B");
-    private static readonly Color TabColor = Color.FromHex("#3B4A66");
+    public static readonly Color InformationColor = UiStyle.Current.Color("pageInformation");
 
     [Template(UnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
@@ -53,30 +52,31 @@ public static class UnitDetailsLayout
         var node = parent.Box("Footer", Place.Bottom, 1920, 150);
         var footer = node.Add<UnitDetailsFooter>();
         var root = node.Fill("Root");
-        root.Image(UIColor.Panel, raycast: false);
+        root.Panel(raycast: false);
         footer.m_rootGO = root.Object;
         var buttons = new UnitDetailsFooterButton?[TAB_NAMES.Length];
         for (int i = 0; i < TAB_NAMES.Length; i++)
         {
             var tab = root.Box("Tab" + i, Place.Center.By(-800 + i * 320, 0), 300, 116);
-            tab.Image(TabColor);
             var button = tab.Add<UnitDetailsFooterButton>();
             button.m_pageIndex = (UnitDetails.Page)i;
-            tab.Add<VornButton>().OnClick.AddBinding(new Binding(button, nameof(UnitDetailsFooterButton.OnClick)));
+            var press = tab.Add<VornButton>();
+            tab.Face(press, "tab");
+            press.OnClick.AddBinding(new Binding(button, nameof(UnitDetailsFooterButton.OnClick)));
 
             var off = tab.Fill("Off");
             off.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i], TextSize.Strong);
             button.m_offGO = off.Object;
             var on = tab.Fill("On");
-            on.Image(UIColor.Accent, raycast: false);
+            on.Frame("tabSelected", raycast: false);
             on.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i], TextSize.Strong).Color = UIColor.ButtonText;
             button.m_onGO = on.Object;
             if (i == UnitDetailsFooter.LOCKED_BUTTON_INDEX)
             {
                 // The shade hides the tab's own word, and says the tab's name over "locked" in two lines of its own.
                 var locked = tab.Fill("Lock");
-                locked.Image(new Color(0.08f, 0.09f, 0.12f, 0.96f), raycast: false);
-                locked.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i] + "\n" + LOCK_TEXT, TextSize.Small).Color = Color.FromHex("#9AA3B5");
+                locked.Image(UIColor.Veil, raycast: false);
+                locked.Box("Text", Place.Center, 290, 100).Label(TAB_NAMES[i] + "\n" + LOCK_TEXT, TextSize.Small).Color = UIColor.InkMuted;
                 button.m_closePanelGO = locked.Object;
                 locked.Hidden();
             }
@@ -130,7 +130,7 @@ public static class UnitDetailsLayout
         plate.m_trustCaptions = TRUST_CAPTIONS;
         var root = owner.Fill("Root");
         root.Add<CanvasGroup>();
-        root.Image(UIColor.Panel, raycast: false);
+        root.Panel(raycast: false);
         plate.m_rootGO = root.Object;
 
         plate.m_role = root.Box("Role", Place.Left.Inset(20, 0).By(0, 20), 110, 110).Image(Color.White, raycast: false);

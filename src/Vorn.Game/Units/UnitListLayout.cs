@@ -59,7 +59,7 @@ public static class UnitListLayout
             60, 40, (-40, 36), 20);
 
         var skills = unitOnly.Box("Skill", Place.Center.By(70, -45), 240, 120);
-        skills.Image(new Color(1, 1, 1, 0.9f), raycast: false);
+        skills.Image(UIColor.Paper with { A = 0.9f }, raycast: false);
         for (int k = 0; k < cell.m_skillTexts.Length; k++)
             cell.m_skillTexts[k] = skills.Box("Skill" + (k + 1), Place.Center.By(0, 38 - k * 38), 240, 38).Box("Text", Place.Center, 230, 36)
                 .Label("", TextSize.Caption - 2);

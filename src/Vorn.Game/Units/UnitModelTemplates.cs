@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>
@@ -13,13 +15,17 @@ public static partial class UnitModelTemplates
     public static readonly string[] COMIC_ANIMATIONS = ["emo_11", "emo_12", "emo_13", "emo_14", "emo_15", "emo_16"];
 
     /// <summary>The motions of a full-body model.</summary>
-    public static readonly string[] GAME_ANIMATIONS = ["idle", "attack", "damage", "boost", "win", "emo_11"];
+    public static readonly string[] GAME_ANIMATIONS = ["idle", "attack", "damage", "boost", "win", "full", "emo_11"];
 
-    /// <summary>The motions of a unit on the battle field: standing, walking, the states of its barriers and life, its actions.</summary>
+    /// <summary>
+    /// The motions of a unit on the battle field: standing, walking, the states of its barriers and life, its actions,
+    /// and the stances and strikes its action timelines play.
+    /// </summary>
     public static readonly string[] BATTLE_ANIMATIONS =
     [
         "idle", "move", "dying", "stun", "attack", "skill", "purge", "guard", "full",
-        "damage1", "damage2", "damage3", "damage4", "win",
+        "damage", "damage1", "damage2", "damage3", "damage4", "win", "boost", "idle2",
+        "attack1", "attack2", "attack3", "attack1_out", "attack2_out", "attack3_out",
     ];
 
     /// <summary>The field model's size in world units: a quarter of the field's height, so that six fit the field the HUD leaves free.</summary>
@@ -96,6 +102,8 @@ public static partial class UnitModelTemplates
         model.StartingAnimation = "idle";
         model.Size = BATTLE_SIZE / BATTLE_PIXEL;
         model.SortingLayer = BattleScene.LAYER_UNIT;
+        MotionClips.Attach(figure, FigureMotion.CLIPS);
+        figure.AddComponent<FigureMotion>();
         root.SetActive(false);
         return root;
     }

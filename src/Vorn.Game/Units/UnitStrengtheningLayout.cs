@@ -28,9 +28,9 @@ public static class UnitStrengtheningLayout
     public const float ROW_HEIGHT = 104f;
     public const float PANEL_HEIGHT = 820f;
 
-    private static readonly Color BackColor = Color.FromHex("#0E1220");
-    private static readonly Color StarOffColor = Color.FromHex("#4A4658");
-    private static readonly Color NewValueColor = Color.FromHex("#FFD36B");
+    private static readonly Color BackColor = UIColor.BackdropCool;
+    private static readonly Color StarOffColor = UIColor.Off;
+    private static readonly Color NewValueColor = UIColor.Highlight;
     private static readonly Color[] ModeColors =
     [
         Color.FromHex("#3A2A5C"), Color.FromHex("#1F4A5C"), Color.FromHex("#5C3A1F"), Color.FromHex("#5C1F3A"),
@@ -118,7 +118,7 @@ public static class UnitStrengtheningLayout
         var portrait = character.Box("Character", Place.Center, 0, 0);
         portrait.Add<CanvasGroup>();
         var message = character.Box("message_base", Place.Bottom.Inset(0, 20), 760, 190);
-        message.Image(new Color(0.08f, 0.07f, 0.12f, 0.85f), raycast: false);
+        message.Frame("plate", raycast: false);
         var speech = message.Box("Message_str", Place.Center, 700, 160).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         speech.HorizontalOverflow = HorizontalOverflow.Wrap;
         ct.Box("Detail_ct", Place.Right.Inset(80, 0).By(0, -20), 960, 820);
@@ -181,7 +181,7 @@ public static class UnitStrengtheningLayout
         root.Add<StrengtheningDetail>();
         var ct = root.Box("ct", Place.Top, 960, height);
         ct.Add<CanvasGroup>();
-        ct.Fill("Frame").Image(new Color(0.1f, 0.09f, 0.16f, 0.9f), raycast: false);
+        ct.Fill("Frame").Frame("plate", raycast: false);
         var rows = ct.Fill("detail_ct");
         var @in = new AnimationClip(name + UnitStrengtheningResult.AnimationInfo.IN_SUFFIX)
             .Add("ct", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(MAIN_IN_TIME, 1))

@@ -3,6 +3,7 @@ using Applet;
 using Battle;
 using Quest;
 using StandIn.State;
+using Vorn;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
 using static Vorn.EndToEnd.Tests.Quest.QuestRig;
@@ -21,7 +22,7 @@ public sealed class BattleGrowthTests
     private const int Episode = 1102;
     private const long Grower = 1003;
 
-    private static readonly Color Gold = Color.FromHex("#FFD24D");
+    private static readonly Color Gold = UIColor.Star;
 
     private static BattleBehaviour? Battle => SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive);
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Applet;
 using Battle;
 using StandIn.Faults;
+using Vorn;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
 using static Vorn.EndToEnd.Tests.Quest.QuestRig;
@@ -18,7 +19,7 @@ namespace Vorn.EndToEnd.Tests.Battle;
 [Collection("Engine")]
 public sealed class BattleResultTests
 {
-    private static readonly Color Gold = Color.FromHex("#FFD24D");
+    private static readonly Color Gold = UIColor.Star;
 
     private static BattleBehaviour? Battle => SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive);
 

@@ -27,9 +27,13 @@ public sealed class FormationTests
     private static void Settle(BootRig rig)
     {
         rig.Host.RunFrames(2);
-        rig.WaitForInput(() => FormationBehaviour.This is { } f && !f.IsUnitAnimWait());
+        rig.WaitForInput(() => FormationBehaviour.This is { } f && !f.IsUnitAnimWait() && !Moving(f));
         rig.Host.RunFrames(2);
     }
+
+    /// <summary>A panel of the screen still slides or fades: a tap now may find it on its way or the input held.</summary>
+    private static bool Moving(FormationBehaviour f) =>
+        (f.Owner.Parent ?? f.Owner).GetComponentsInChildren<ClipPlayer>(includeInactive: false).Any(p => p.IsPlaying && p.CurrentClip is { Loop: false });
 
     private static SceneObject Slot(int i) => Formation.m_formations[i].ddField!.Owner;
 
@@ -181,8 +185,9 @@ public sealed class FormationTests
         var rename = Assert.Single(Sent(rig, "team_name_update"));
         Assert.Equal((1, "遠征隊"), ((int)rename["number"]!, (string)rename["name"]!));
 
-        // Back from the edit state saves the team and returns to the panel.
+        // Back from the edit state saves the team (input stays on meanwhile) and then returns to the panel.
         rig.Host.PressBack();
+        rig.WaitForInput(() => quest.IsShown && !Moving(Formation));
         Settle(rig);
         Assert.True(quest.IsShown);
         var update = Sent(rig, "team_update")[^1];

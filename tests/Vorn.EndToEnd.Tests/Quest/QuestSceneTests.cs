@@ -289,8 +289,10 @@ public sealed class QuestSceneTests
         Assert.Equal([false, true], stages.Select(s => s.lockCover!.ActiveSelf));
         Assert.Equal("等級15開放", stages[1].releaseText!.Text);
         Assert.Equal([false, true], stages.Select(s => s.questDropPanel!.blockPanel!.ActiveSelf));
-        // Both closed stages take the disabled look: the dark panel darker still under dimmed text, the lock's words clear.
-        Assert.All(stages, s => Assert.Equal(Vorn.UIColor.Dimmed(Vorn.UIColor.Panel), s.Owner.GetComponent<UIImage>()!.Color));
+        // Both closed stages take the disabled look: the panel (its white-tinted picture, or its colour without one)
+        // darker still under dimmed text, the lock's words clear.
+        Assert.All(stages, s => Assert.Equal(Vorn.UIColor.Dimmed(s.Owner.GetComponent<UIImage>()!.Sprite != null ? Color.White : Vorn.UIColor.Panel),
+            s.Owner.GetComponent<UIImage>()!.Color));
         Assert.All(stages, s => Assert.Equal(Vorn.UIColor.Dimmed(Vorn.UIColor.Ink), s.mainTitle!.Color));
         Assert.Equal(Vorn.UIColor.Ink, stages[1].releaseText!.Color);
         Assert.True(rig.Host.RunUntil(() => stages.All(s => s.questDropPanel!.iconImage1!.Owner.ActiveSelf), 5));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Engine.Tests.UI;
 
 namespace Vorn.Engine.Tests.Render;
 
@@ -150,5 +151,32 @@ public sealed class PlaceholderReuseTests
         Assert.Same(Texture.Placeholder("Digits/" + name), after.Texture);
         Assert.True(new SpriteAtlas("Digits").FindOrPlaceholder(name).IsPlaceholder);
         Assert.Single(Log.Captured, e => e.Message.Contains(name, StringComparison.Ordinal));
+    }
+}
+
+/// <summary>What a reader of the frame learns of the missing art it draws; in the engine's collection, as it builds a screen.</summary>
+[Collection("Engine")]
+public sealed class PlaceholderPathsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_frame_names_each_placeholder_box_it_draws_also_from_a_canvas_at_rest()
+    {
+        var canvas = Ui.Canvas("Hud");
+        Ui.Image(canvas, "Coin", 100, 100, -300).Sprite = Sprite.Placeholder("Icons/coin");
+        Ui.Image(canvas, "Found", 100, 100, -100).Sprite = Sprite.Create(Texture.FromPixels(2, 2, new byte[16], "found"));
+        Ui.Image(canvas, "Plain", 100, 100, 100);
+        // Drawn fully transparent: nothing shows, so nothing is missing from the picture.
+        Ui.Image(canvas, "Unseen", 100, 100, 300, color: Color.White with { A = 0 }).Sprite = Sprite.Placeholder("Icons/unseen");
+        var raw = Ui.Rect(canvas, "Raw", 100, 100, 0, 200).AddComponent<RawImage>();
+        raw.Texture = Texture.FromPng([1, 2, 3], "Cards/broken.png");
+        _host.RunFrame();
+
+        // The second frame adds again what the canvas kept from the first.
+        for (int frame = 0; frame < 2; frame++)
+            Assert.Equal(["Icons/coin", "Cards/broken.png"], RenderPipeline.Collect().PlaceholderPaths());
     }
 }

@@ -13,19 +13,21 @@ public sealed class CanvasAtRestTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>A drawn command with its text as it was laid out then (a label may lay a layout out again later).</summary>
-    private sealed record Drawn(DrawCommand Command, LaidGlyph[] Glyphs, TextLine[] Lines, TextRun[] Runs, Vector2 TextSize)
+    private sealed record Drawn(DrawCommand Command, LaidGlyph[] Glyphs, TextLine[] Lines, TextRun[] Runs, Vector2 TextSize, string? Missing)
     {
         public bool SameAs(Drawn o) =>
             Command.Equals(o.Command) && Glyphs.SequenceEqual(o.Glyphs) && Lines.SequenceEqual(o.Lines) && Runs.SequenceEqual(o.Runs)
-            && TextSize == o.TextSize;
+            && TextSize == o.TextSize && Missing == o.Missing;
     }
 
-    // Texts are compared by what they lay out, since a copy of a label lays its text out anew.
+    // Texts are compared by what they lay out, since a copy of a label lays its text out anew; placeholder boxes by
+    // the path they stand for, since an engine reset makes the placeholder pictures anew.
     private List<Drawn> Frame()
     {
         _host.RunFrame();
-        return _backend.LastCommands.Select(c => new Drawn(c with { Text = null }, c.Text?.Glyphs.ToArray() ?? [],
-            c.Text?.Lines.ToArray() ?? [], c.Text?.Runs.ToArray() ?? [], c.Text?.Size ?? default)).ToList();
+        return _backend.LastCommands.Select(c => new Drawn(c with { Text = null, Texture = c.Texture is { IsPlaceholder: true } ? null : c.Texture },
+            c.Text?.Glyphs.ToArray() ?? [], c.Text?.Lines.ToArray() ?? [], c.Text?.Runs.ToArray() ?? [], c.Text?.Size ?? default,
+            c.Texture?.MissingPath)).ToList();
     }
 
     private static bool SameDrawing(IReadOnlyList<Drawn> a, IReadOnlyList<Drawn> b) =>

@@ -230,9 +230,11 @@ public sealed class DrawOrderTests : IDisposable
             model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" };
             model.Size = new Vector2(1.6f, 2.4f);
         }
-        // Texts by what they show: the placeholders lay theirs out anew after a reset.
+        // Texts by what they show: the placeholders lay theirs out anew after a reset; and their boxes by the path
+        // they stand for, as a reset makes the placeholder pictures anew.
         List<(DrawCommand, string?, Vector2?)> Drawn() =>
-            Frame().Select(c => (c with { Text = null }, c.Text?.Text, c.Text?.Size)).ToList();
+            Frame().Select(c => (c with { Text = null, Texture = c.Texture is { IsPlaceholder: true } ? null : c.Texture },
+                c.Text?.Text ?? c.Texture?.MissingPath, c.Text?.Size)).ToList();
         Build();
         var first = Drawn();
         Assert.Equal(first, Drawn());

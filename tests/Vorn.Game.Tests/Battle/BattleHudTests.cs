@@ -467,7 +467,8 @@ public sealed class BattleHudTests : BattleHudFixture
                 lines.Add(path + ": off");
                 return;
             }
-            var line = $"{path}: {node.Transform.LocalScale}";
+            // A mark pulses by its looping clip, at the phase of the command that showed it: its clip tells what it shows.
+            var line = node.Name is "Mark" ? path + ":" : $"{path}: {node.Transform.LocalScale}";
             foreach (var c in node.Components)
                 line += c switch
                 {
@@ -479,7 +480,8 @@ public sealed class BattleHudTests : BattleHudFixture
                     Label l => $" label \"{l.Text}\" {l.Color}",
                     Button b => $" button {b.Interactable}",
                     Toggle t => $" toggle {t.IsOn} {t.Interactable}",
-                    ClipPlayer p => $" clip {p.CurrentClip?.Name} {p.IsPlaying}",
+                    // A clip that has ended shows only in the pose it left; one that plays shows by its name.
+                    ClipPlayer p => p.IsPlaying ? $" clip {p.CurrentClip?.Name}" : "",
                     SpriteNumber n => $" number {n.Number}",
                     _ => "",
                 };

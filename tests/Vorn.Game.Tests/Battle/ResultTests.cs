@@ -1,6 +1,7 @@
 using Applet;
 using Battle;
 using UserData;
+using Vorn;
 using Vorn.Engine;
 
 namespace Vorn.Game.Tests.Battle;
@@ -119,7 +120,7 @@ public sealed class ResultTests : BattleFixture
         panel.Setup();
         Host.RunFrames(30);
         var stars = Enumerable.Range(1, ResultLayout.RARITY_MAX)
-            .Select(i => panel.Owner.Find($"ct/rarity_ct/rarity{i}/ResultRarity0{i}")!.GetComponent<Label>()!.Color == Color.FromHex("#FFD24D"))
+            .Select(i => panel.Owner.Find($"ct/rarity_ct/rarity{i}/ResultRarity0{i}")!.GetComponent<Label>()!.Color == UIColor.Star)
             .ToArray();
         Assert.Equal(Enumerable.Range(1, ResultLayout.RARITY_MAX).Select(i => i <= rare), stars);
         Assert.Equal(trustUp ? 1f : 0f, panel.Owner.Find("ct/trust/ResultTrust")!.GetComponent<CanvasGroup>()!.Alpha);
@@ -246,7 +247,7 @@ public sealed class ResultTests : BattleFixture
         Host.RunFrames(30);
 
         Color StarColour(int i) => result.Find($"result/result_mission/ResultMissionStar{i}")!.GetComponent<Label>()!.Color;
-        Assert.Equal([true, true, false], Enumerable.Range(1, 3).Select(i => StarColour(i) == Color.FromHex("#FFD24D")));
+        Assert.Equal([true, true, false], Enumerable.Range(1, 3).Select(i => StarColour(i) == UIColor.Star));
         var player = result.Find("player/ResultPlayer/ct/base_ct")!;
         Assert.Equal(("靈夢", "Lv.6", "Lv.7"), (Host.LabelText(player.Find("Text_player_name")!), Host.LabelText(player.Find("Text_player_level")!), Host.LabelText(player.Find("Text_player_level_new")!)));
         var places = result.Find("character")!.Children;
@@ -277,7 +278,7 @@ public sealed class ResultTests : BattleFixture
         Assert.All(result.Find("character")!.Children, p => Assert.True(p.Find("ct")!.ActiveSelf));
         Assert.Equal(0f, result.Find("player/ResultPlayer/ct/gauge_ct/ResultGauge/Slider")!.GetComponent<Slider>()!.Value);
         Assert.Equal(1000, battle.userData.exp);
-        Assert.All(Enumerable.Range(1, 3), i => Assert.Equal(Color.FromHex("#FFD24D"), result.Find($"result/result_mission/ResultMissionStar{i}")!.GetComponent<Label>()!.Color));
+        Assert.All(Enumerable.Range(1, 3), i => Assert.Equal(UIColor.Star, result.Find($"result/result_mission/ResultMissionStar{i}")!.GetComponent<Label>()!.Color));
         Host.Tap(Buttons(battle));
         Assert.True(Host.RunUntil(() => battle.GetPhase() is PlayComicPhase, 10));
         battle.ClearBattlePhases();

@@ -20,7 +20,7 @@ public sealed class EventApis : IApiModule
         apis.Register("personal_info_update", PersonalInfoUpdate);
     }
 
-    private static IEnumerable<JsonObject> RunningEvents(PlayerBook book) => book.Master.Records("Event").Where(e => HomeApis.Running(book, e));
+    private static IEnumerable<JsonObject> RunningEvents(PlayerBook book) => book.Master.Records("Event").Where(e => ExchangeOpen(book, e));
 
     private static JsonObject GachaState(PlayerBook book, long eventId)
     {
@@ -32,18 +32,42 @@ public sealed class EventApis : IApiModule
         return state;
     }
 
-    private static EventPointGacha? PointGacha(PlayerBook book, long eventId)
+    /// <summary>The event's steps in order, step 1 first.</summary>
+    private static List<JsonObject> Steps(PlayerBook book, long eventId) => book.Master.Records("EventPointGacha")
+        .Where(g => MasterFixtures.Num(g, "event_id") == eventId).OrderBy(g => MasterFixtures.Int(g, "step_number")).ToList();
+
+    /// <summary>The prize rows of a step's box: its jackpots and its other prizes, each row once.</summary>
+    private static List<JsonObject> BoxRows(PlayerBook book, JsonObject step, out List<JsonObject> jackpots)
+    {
+        jackpots = book.Master.FindAll("EventPointGachaDrop", "drop_group", MasterFixtures.Num(step, "target_reward_drop_group")).ToList();
+        var ids = jackpots.Select(j => MasterFixtures.Num(j, "id")).ToHashSet();
+        return jackpots.Concat(book.Master.FindAll("EventPointGachaDrop", "drop_group", MasterFixtures.Num(step, "drop_group"))
+            .Where(d => !ids.Contains(MasterFixtures.Num(d, "id")))).ToList();
+    }
+
+    private static int Drawn(JsonObject counts, JsonObject drop) => PlayerBook.Int(counts[Key(MasterFixtures.Num(drop, "id"))]);
+
+    /// <summary>
+    /// The draw histories of the steps opened so far, step 1 first; each lists what has been drawn of its own prizes.
+    /// (Drop ids are distinct across the steps' groups, so one count per drop id serves every step.)
+    /// </summary>
+    private static EventPointGacha[] PointGachas(PlayerBook book, long eventId)
     {
         var state = GachaState(book, eventId);
-        var step = PlayerBook.Int(state["step_number"]);
-        var record = book.Master.Records("EventPointGacha").FirstOrDefault(g => MasterFixtures.Num(g, "event_id") == eventId && MasterFixtures.Int(g, "step_number") == step);
-        if (record is null)
-        {
-            return null;
-        }
+        var opened = PlayerBook.Int(state["step_number"]);
         var counts = PlayerBook.Child(state, "drop_counts");
-        return new EventPointGacha((uint)eventId, (uint)MasterFixtures.Int(record, "id"), (uint)step,
-            counts.Select(p => new DropCountEntry(uint.Parse(p.Key, CultureInfo.InvariantCulture), (uint)PlayerBook.Int(p.Value))).ToArray());
+        return Steps(book, eventId).Where(g => MasterFixtures.Int(g, "step_number") <= opened).Select(g =>
+            new EventPointGacha((uint)eventId, (uint)MasterFixtures.Int(g, "id"), (uint)MasterFixtures.Int(g, "step_number"),
+                BoxRows(book, g, out _).Where(d => Drawn(counts, d) > 0)
+                    .Select(d => new DropCountEntry((uint)MasterFixtures.Num(d, "id"), (uint)Drawn(counts, d))).ToArray())).ToArray();
+    }
+
+    /// <summary>An event's gacha and exchanges stay open until its exchange end (its end when it names none).</summary>
+    private static bool ExchangeOpen(PlayerBook book, JsonObject ev)
+    {
+        var start = PlayerBook.Parse(MasterFixtures.Text(ev, "start_at"));
+        var end = PlayerBook.Parse(MasterFixtures.Text(ev, "point_exchange_end_at")) ?? PlayerBook.Parse(MasterFixtures.Text(ev, "end_at"));
+        return (start is null || start <= book.Now) && (end is null || book.Now <= end);
     }
 
     private static EventTotalpointReward? TotalPointReward(PlayerBook book, long eventId)
@@ -73,69 +97,73 @@ public sealed class EventApis : IApiModule
             }
         }
         var missions = (JsonArray?)(book.Server["event_special_mission"] as JsonArray)?.DeepClone() ?? new JsonArray();
-        return c.Reply(new EventTopResponse(book.Delta.DeepClone(), events.Select(e => PointGacha(book, e)).OfType<EventPointGacha>().ToArray(),
+        return c.Reply(new EventTopResponse(book.Delta.DeepClone(), events.SelectMany(e => PointGachas(book, e)).ToArray(),
             missions, events.Select(e => TotalPointReward(book, e)).OfType<EventTotalpointReward>().ToArray()));
     }
 
     /// <summary>
-    /// Draws <c>count</c> times on the step's point gacha: the first draw of a step takes a jackpot (target) drop
-    /// while any is left, the others come from the step's drop group in turn. Drawing every jackpot opens the next step.
+    /// Draws <c>count</c> prizes out of an opened step's box while the event's exchanges are open: each draw takes one
+    /// of the prizes still in the box, at random (the same player state draws the same prizes). A step is cleared once
+    /// its jackpots are all drawn, and the next one opens. A draw beyond the box's stock or the player's points is refused.
     /// </summary>
     private static ApiReply EventPointGachaDo(ApiContext c)
     {
         var r = c.Decode<EventPointGachaDoRequest>();
         var book = c.Book;
         var record = book.Master.Find("EventPointGacha", "id", r.GachaId);
-        if (record is null || r.Count < 1 || book.Master.Find("Event", "id", MasterFixtures.Num(record, "event_id")) is not { } ev || !HomeApis.Running(book, ev))
+        if (record is null || r.Count < 1 || book.Master.Find("Event", "id", MasterFixtures.Num(record, "event_id")) is not { } ev || !ExchangeOpen(book, ev))
         {
             return ApiReply.Error(ShopApis.StatusOutOfShopDate);
         }
         var eventId = MasterFixtures.Int(record, "event_id");
+        var stepNumber = MasterFixtures.Int(record, "step_number");
         var state = GachaState(book, eventId);
-        if (PlayerBook.Int(state["step_number"]) != MasterFixtures.Int(record, "step_number"))
+        if (stepNumber > PlayerBook.Int(state["step_number"]))
         {
-            return ApiContext.Refuse("that step is not the current one");
+            return ApiContext.Refuse("that step is not open yet");
+        }
+        var counts = PlayerBook.Child(state, "drop_counts");
+        var rows = BoxRows(book, record, out var targets);
+        var stock = MasterFixtures.Int(record, "total_drop_value") - rows.Sum(d => Drawn(counts, d));
+        var left = rows.Sum(d => Math.Max(0, MasterFixtures.Int(d, "drop_value") - Drawn(counts, d)));
+        if (r.Count > Math.Min(stock, left))
+        {
+            return ApiContext.Refuse("the box holds fewer prizes");
         }
         if (!book.TrySpend(PlayerBook.TypeEventPoint, eventId, MasterFixtures.Num(record, "consume_point") * r.Count))
         {
             return ApiContext.Refuse("not enough event points");
         }
-        var counts = PlayerBook.Child(state, "drop_counts");
-        var targets = book.Master.FindAll("EventPointGachaDrop", "drop_group", MasterFixtures.Num(record, "target_reward_drop_group")).ToList();
-        var normal = book.Master.FindAll("EventPointGachaDrop", "drop_group", MasterFixtures.Num(record, "drop_group")).ToList();
+        var targetIds = targets.Select(t => MasterFixtures.Num(t, "id")).ToHashSet();
         var drops = new List<EventDropItem>();
         var targetDrops = new List<EventDropItem>();
         var turn = PlayerBook.Int(state["turn"]);
+        var random = new Random(HashCode.Combine(eventId, stepNumber, turn));
         for (var i = 0; i < r.Count; i++)
         {
-            var left = targets.Where(t => PlayerBook.Int(counts[Key(MasterFixtures.Num(t, "id"))]) < MasterFixtures.Int(t, "drop_value")).ToList();
-            var isTarget = i == 0 && left.Count > 0;
-            var pool = isTarget ? left : normal;
-            if (pool.Count == 0)
+            var pick = random.Next(rows.Sum(d => Math.Max(0, MasterFixtures.Int(d, "drop_value") - Drawn(counts, d))));
+            var drop = rows.First(d =>
             {
-                continue;
-            }
-            var drop = pool[turn++ % pool.Count];
-            var key = Key(MasterFixtures.Num(drop, "id"));
-            counts[key] = PlayerBook.Int(counts[key]) + 1;
+                pick -= Math.Max(0, MasterFixtures.Int(d, "drop_value") - Drawn(counts, d));
+                return pick < 0;
+            });
+            counts[Key(MasterFixtures.Num(drop, "id"))] = Drawn(counts, drop) + 1;
             var t = Triple(drop);
             var isNew = HomeApis.IsNew(book, t);
             var item = new EventDropItem((uint)t.ObjectType, (uint)t.ObjectId, (uint)t.ObjectValue, (uint)book.Grant(t), isNew ? 1 : 0);
-            drops.Add(item);
-            if (isTarget)
-            {
-                targetDrops.Add(item);
-            }
+            (targetIds.Contains(MasterFixtures.Num(drop, "id")) ? targetDrops : drops).Add(item);
         }
-        state["turn"] = turn;
-        if (targets.Count > 0 && targets.All(t => PlayerBook.Int(counts[Key(MasterFixtures.Num(t, "id"))]) >= MasterFixtures.Int(t, "drop_value")) &&
-            book.Master.Records("EventPointGacha").Any(g => MasterFixtures.Int(g, "event_id") == eventId && MasterFixtures.Int(g, "step_number") == MasterFixtures.Int(record, "step_number") + 1))
+        state["turn"] = turn + 1;
+        // The opened step moves on past every cleared step that has a next one.
+        var steps = Steps(book, eventId);
+        var opened = PlayerBook.Int(state["step_number"]);
+        while (steps.FirstOrDefault(g => MasterFixtures.Int(g, "step_number") == opened) is { } current && opened < steps.Count &&
+               BoxRows(book, current, out var jackpots) is not null && jackpots.All(j => Drawn(counts, j) >= MasterFixtures.Int(j, "drop_value")))
         {
-            // The counts run on: drop ids are distinct across the steps' groups.
-            state["step_number"] = MasterFixtures.Int(record, "step_number") + 1;
+            opened++;
         }
-        var gachas = PointGacha(book, eventId) is { } g ? new[] { g } : [];
-        return c.Reply(new EventPointGachaDoResponse(gachas, book.Delta.DeepClone(), drops.ToArray(), targetDrops.ToArray()));
+        state["step_number"] = opened;
+        return c.Reply(new EventPointGachaDoResponse(PointGachas(book, eventId), book.Delta.DeepClone(), drops.ToArray(), targetDrops.ToArray()));
     }
 
     /// <summary>Takes the rewards of the current total-point step once the player's total reaches it; the next step follows.</summary>

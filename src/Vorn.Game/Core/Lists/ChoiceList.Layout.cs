@@ -17,7 +17,7 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
         list.m_rootGO = root.Object;
 
         var guard = root.Fill("TouchGuard");
-        guard.Image(new Color(0, 0, 0, 0.35f));
+        guard.Image(UIColor.Well);
         list.m_touchGuardGO = guard.Object;
 
         var view = TableViewLayout.Build<TCell>(root, "TableView", new Vector2(1680, 740), look.CellSize, look.RowSpacing, look.CellSpacing);
@@ -32,7 +32,7 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
         list.m_sortTypeText = sort.Owner.Find("Text")!.GetComponent<Label>();
 
         var footer = root.Box("Footer", Place.Bottom, 1920, 130);
-        footer.Image(UIColor.Panel);
+        footer.Panel();
         list.m_footerGO = footer.Object;
 
         var browse = footer.Fill(look.BrowsePart);

@@ -26,13 +26,13 @@ public readonly record struct ListFrame(UiNode CellNode, SceneObject BrowsePart,
 public static class ListLayout
 {
     public static readonly string[] STAT_NAMES = ["體", "陽攻", "陽防", "陰攻", "陰防", "速"];
-    private static readonly Color Marker = Color.FromHex("#3FC1A5");
+    private static readonly Color Marker = UIColor.Marker;
 
     /// <summary>A captioned toggle whose change calls the method.</summary>
     public static Toggle Toggle(UiNode parent, string name, string caption, Place place, float width, Component target, string method)
     {
         var node = parent.Box(name, place, width, 56);
-        var back = node.Image(UIColor.Panel);
+        var back = node.Panel();
         var mark = node.Fill("On").Image(UIColor.Accent, raycast: false);
         var toggle = node.Add<Toggle>();
         toggle.TargetGraphic = back;
@@ -53,19 +53,18 @@ public static class ListLayout
     /// <summary>The cell's background and its tap, bound to the cell's <c>OnClick</c>.</summary>
     public static void CellButton(UiNode node, Component cell)
     {
-        node.Image(UIColor.Panel);
+        node.Panel();
         node.Add<ItemButton>().OnClick.AddBinding(new Binding(cell, "OnClick"));
     }
 
     /// <summary>The new and the protected markers of a cell.</summary>
     public static (SceneObject New, SceneObject Locked) Markers(UiNode parent, Place newPlace, Place lockPlace) =>
-        (Badge(parent, "New", "NEW", newPlace, Color.FromHex("#E9124A")), Badge(parent, "Lock", "保護", lockPlace, Color.FromHex("#426579")));
+        (Badge(parent, "New", "NEW", newPlace, "badge"), Badge(parent, "Lock", "保護", lockPlace, "badgeCalm"));
 
-    private static SceneObject Badge(UiNode parent, string name, string text, Place place, Color color)
+    private static SceneObject Badge(UiNode parent, string name, string text, Place place, string frame)
     {
-        var badge = parent.Box(name, place, 90, 40);
-        badge.Image(color, raycast: false);
-        badge.Box("Text", Place.Center, 90, 40).Label(text, TextSize.Caption);
+        var badge = parent.Box(name, place, UiSize.Badge);
+        badge.Badge(text, frame);
         return badge.Object;
     }
 
@@ -90,7 +89,7 @@ public static class ListLayout
     /// </summary>
     public static SceneObject StatGrid(UiNode status, float shade, Label?[] texts, float dx, float dy, (float Dx, float Height) caption, float valueDx)
     {
-        status.Image(new Color(0, 0, 0, shade), raycast: false);
+        status.Image(UIColor.Clear with { A = shade }, raycast: false);
         for (int i = 0; i < STAT_NAMES.Length; i++)
         {
             float x = i % 2 == 0 ? -dx : dx;
@@ -121,9 +120,9 @@ public static class ListLayout
         canvas.OverrideSorting = true;
         canvas.SortingOrder = 50;
         panel.Add<GraphicRaycaster>();
-        panel.Image(new Color(0, 0, 0, 0.6f));
+        panel.Image(UIColor.Scrim);
         frame = panel.Box("Frame", Place.Center, 1500, 860);
-        frame.Image(UIColor.Panel);
+        frame.Panel();
         var filter = panel.Add<T>();
         frame.Box("SortCaption", Place.Center.By(-560, 370), 300, 60).Label("排序", TextSize.Strong);
         var group = frame.Add<ToggleGroup>();

@@ -29,41 +29,51 @@ public readonly record struct Place(Vector2 Point, Vector2 Offset)
     public Place Inset(float margin) => Inset(margin, margin);
 }
 
-/// <summary>The sizes the screens share, in reference pixels.</summary>
+/// <summary>The sizes the screens share, in reference pixels: the style file's sizes.</summary>
 public static class UiSize
 {
+    private static Vector2 S(string name) => UiStyle.Current.Size(name);
+
     /// <summary>A dialog's or a screen's ordinary button.</summary>
-    public static readonly Vector2 Button = new(360, 100);
+    public static readonly Vector2 Button = S("button");
 
     /// <summary>A button of a vertical menu.</summary>
-    public static readonly Vector2 MenuButton = new(600, 100);
+    public static readonly Vector2 MenuButton = S("menuButton");
 
     /// <summary>A button in a screen's corner.</summary>
-    public static readonly Vector2 CornerButton = new(240, 90);
+    public static readonly Vector2 CornerButton = S("cornerButton");
 
     /// <summary>A developer's button.</summary>
-    public static readonly Vector2 SmallButton = new(200, 80);
+    public static readonly Vector2 SmallButton = S("smallButton");
 
     /// <summary>A one-button or two-button dialog's frame.</summary>
-    public static readonly Vector2 Dialog = new(1100, 620);
+    public static readonly Vector2 Dialog = S("dialog");
 
     /// <summary>A one-line text box.</summary>
-    public static readonly Vector2 Field = new(640, 90);
+    public static readonly Vector2 Field = S("field");
+
+    /// <summary>A small badge on a cell or a button ("NEW", a count).</summary>
+    public static readonly Vector2 Badge = S("badge");
+
+    /// <summary>A tab of a row of tabs.</summary>
+    public static readonly Vector2 Tab = S("tab");
 }
 
-/// <summary>The font sizes the screens share.</summary>
+/// <summary>The font sizes the screens share: the style file's type scale.</summary>
 public static class TextSize
 {
-    public const int Title = 110;
-    public const int Large = 72;
-    public const int Heading = 56;
-    public const int DialogHead = 48;
-    public const int Strong = 40;
-    public const int Button = 40;
-    public const int Body = 38;
-    public const int Info = 36;
-    public const int Small = 30;
-    public const int Caption = 28;
+    private static int T(string name) => UiStyle.Current.TextSize(name);
+
+    public static readonly int Title = T("title");
+    public static readonly int Large = T("large");
+    public static readonly int Heading = T("heading");
+    public static readonly int DialogHead = T("dialogHead");
+    public static readonly int Strong = T("strong");
+    public static readonly int Button = T("button");
+    public static readonly int Body = T("body");
+    public static readonly int Info = T("info");
+    public static readonly int Small = T("small");
+    public static readonly int Caption = T("caption");
 }
 
 /// <summary>
@@ -212,15 +222,100 @@ public readonly struct UiNode
     /// <summary>The caret's width in reference pixels: thick enough to find at a glance at 1280 x 720.</summary>
     public const float CARET_WIDTH = 4;
 
-    /// <summary>A button with a fixed caption, whose click calls a method of a component of the same template (kept by copies).</summary>
-    public Vorn.Engine.Button Button(string caption, Component target, string method)
+    /// <summary>
+    /// A frame of the style over the box: its sliced picture (white, so the picture keeps its colours), or without
+    /// one a plain shape of the frame's colour.
+    /// </summary>
+    public UIImage Frame(string frame, bool raycast = true)
     {
-        Image(UIColor.Accent);
+        var style = UiStyle.Current.Frame(frame);
+        var picture = UiStyle.Current.Picture(style.Sprite, style.Border);
+        var image = Image(picture != null ? Color.White : style.Color, raycast);
+        if (picture != null)
+        {
+            image.Sprite = picture;
+            image.Type = ImageType.Sliced;
+        }
+        return image;
+    }
+
+    /// <summary>The style's panel frame: the ground of panels, rows and cells.</summary>
+    public UIImage Panel(bool raycast = true) => Frame("panel", raycast);
+
+    /// <summary>
+    /// The face of a button of the style over the box: the picture of each state (normal, pressed, disabled,
+    /// selected) swapped by the control, or without pictures the button's colour, tinted by state. Returns the ink
+    /// its caption takes.
+    /// </summary>
+    public Color Face(Selectable control, string skin = "primary")
+    {
+        var style = UiStyle.Current.Button(skin);
+        var look = UiStyle.Current;
+        var normal = look.Picture(style.Normal, style.Border);
+        var image = Object.GetComponent<UIImage>() ?? Image(style.Color);
+        control.TargetGraphic = image;
+        if (normal == null)
+        {
+            image.Color = style.Color;
+            return style.Text;
+        }
+        image.Color = Color.White;
+        image.Sprite = normal;
+        image.Type = ImageType.Sliced;
+        control.Sprites = new SpriteState
+        {
+            Normal = normal,
+            Pressed = look.Picture(style.Pressed, style.Border),
+            Disabled = look.Picture(style.Disabled, style.Border),
+            Selected = look.Picture(style.Selected, style.Border),
+        };
+        // The pictures show the press; the tint only dims what is disabled and has no picture of its own.
+        var block = control.Colors;
+        block.Pressed = block.Highlighted = Color.White;
+        if (control.Sprites.Disabled != null)
+            block.Disabled = Color.White;
+        control.Colors = block;
+        return style.Text;
+    }
+
+    /// <summary>A caption over a button's face, in the ink of its skin.</summary>
+    public Label Caption(string caption, Color ink, int size)
+    {
+        var label = Box("Text", Place.Center, Rect.SizeDelta - new Vector2(20, 10)).Label(caption, size);
+        label.Color = ink;
+        return label;
+    }
+
+    /// <summary>A button with a fixed caption, whose click calls a method of a component of the same template (kept by copies).</summary>
+    public Vorn.Engine.Button Button(string caption, Component target, string method) => Button(caption, target, method, "primary");
+
+    /// <summary>The same in another skin of the style ("secondary", "tab").</summary>
+    public Vorn.Engine.Button Button(string caption, Component target, string method, string skin)
+    {
         var button = Object.AddComponent<Vorn.Engine.Button>();
+        var ink = Face(button, skin);
         button.OnClick.AddBinding(new Binding(target, method));
-        var size = Rect.SizeDelta;
-        Box("Text", Place.Center, size - new Vector2(20, 10)).Label(caption, TextSize.Button).Color = UIColor.ButtonText;
+        Caption(caption, ink, TextSize.Button);
         return button;
+    }
+
+    /// <summary>
+    /// A gauge over the box: the track's frame, and over it the fill's frame, whose rectangle a slider (or the
+    /// screen) sizes.
+    /// </summary>
+    public UiNode Gauge(string fillName = "Fill")
+    {
+        Frame("gaugeTrack", raycast: false);
+        var fill = Fill(fillName);
+        fill.Frame("gaugeFill", raycast: false);
+        return fill;
+    }
+
+    /// <summary>A badge over the box: the frame ("badge", or "badgeCalm") with its text in the ink colour.</summary>
+    public Label Badge(string text, string frame = "badge")
+    {
+        Frame(frame, raycast: false);
+        return Box("Text", Place.Center, Rect.SizeDelta).Label(text, TextSize.Caption);
     }
 
     /// <summary>The same with the caption of a message key, which follows the language.</summary>

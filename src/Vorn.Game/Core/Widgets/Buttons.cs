@@ -13,11 +13,19 @@ public class VornButton : Vorn.Engine.Button
 
     public override void OnPointerClick(PointerEventData e) => Click();
 
+    /// <summary>Runs, without the click sound, when the button is tapped while it is not interactable (to say why).</summary>
+    [NotCopied] public Action? clickActionInSDisable;
+
     /// <summary>The sound, then the click event; only while the button is active, enabled and interactable.</summary>
     public void Click()
     {
-        if (!IsActiveAndEnabled || !IsInteractable())
+        if (!IsActiveAndEnabled)
             return;
+        if (!IsInteractable())
+        {
+            clickActionInSDisable?.Invoke();
+            return;
+        }
         PlayClickSound(seid);
         Press();
     }

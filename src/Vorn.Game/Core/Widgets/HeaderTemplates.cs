@@ -5,14 +5,17 @@ using Vorn.Engine;
 /// <summary>The title header, currency header, item details and shared background templates, built in code under their asset paths.</summary>
 public static class HeaderTemplates
 {
+    /// <summary>The headers' slides in and out.</summary>
+    private const string HEADER_CLIPS = "Headers";
+
     /// <summary>A coloured button with a caption in the dark ink; without a method, the screen adds its action.</summary>
     private static VornButton Button(UiNode box, Component target, string? method, string caption)
     {
-        box.Image(UIColor.Accent);
         var button = box.Add<VornButton>();
+        var ink = box.Face(button);
         if (method != null)
             button.OnClick.AddBinding(new Binding(target, method));
-        box.Box("Caption", Place.Center, box.Rect.SizeDelta).Label(caption, TextSize.Small).Color = UIColor.ButtonText;
+        box.Box("Caption", Place.Center, box.Rect.SizeDelta).Label(caption, TextSize.Small).Color = ink;
         return button;
     }
 
@@ -20,12 +23,13 @@ public static class HeaderTemplates
     private static SceneObject BuildTitleHeader()
     {
         var root = UiNode.Root("TitleHeader", Place.TopLeft, 760, 130);
-        root.Image(UIColor.Panel);
+        root.Frame("header");
         var header = root.Add<TitleHeaderBehaviour>();
         // The screen adds its back action when it loads the header.
         Button(root.Box("BackButton", Place.Center.By(-300, 0), 120, 100), header, null, "◀");
         header.m_titleText = root.Box("Text", Place.Center.By(10, 0), 460, 100).Label("", TextSize.DialogHead, TextAlignment.MiddleLeft);
         header.m_helpButtonGO = Button(root.Box("HelpButton", Place.Center.By(310, 0), 100, 100), header, nameof(TitleHeaderBehaviour.OnHelp), "?").Owner;
+        MotionClips.Attach(root, HEADER_CLIPS, "TitleHeaderIn", "TitleHeaderOut");
         return root.Hidden().Object;
     }
 
@@ -33,12 +37,12 @@ public static class HeaderTemplates
     private static SceneObject BuildItemHeader()
     {
         var root = UiNode.Root("ItemHeader", Place.TopRight, 1120, 130);
-        root.Image(UIColor.Panel);
+        root.Frame("header");
         var header = root.Add<ItemHeaderBehaviour>();
         SceneObject Panel(string name, string caption, float x, string method, out Label amount, out Label? max, bool withMax)
         {
             var panel = root.Box(name, Place.Center.By(x, 0), 300, 100);
-            panel.Image(new Color(0, 0, 0, 0.45f));
+            panel.Frame("well");
             panel.Box("Name", Place.Center.By(-105, 0), 80, 90).Label(caption, TextSize.Caption);
             // The figures end a little short of the "+" beside them, so that the last digit does not touch it.
             amount = panel.Box("Value", Place.Center.By(8, withMax ? 18 : 0), 140, 50).Label("", 34, TextAlignment.MiddleRight);
@@ -55,6 +59,7 @@ public static class HeaderTemplates
         header.spiritText = spirit;
         header.spiritMaxText = spiritMax;
         header.homeButton = Button(root.Box("HomeButton", Place.Center.By(490, 0), 110, 100), header, nameof(ItemHeaderBehaviour.OnHomeButton), "⌂").Owner;
+        MotionClips.Attach(root, HEADER_CLIPS, "ItemHeaderIn", "ItemHeaderOut");
         return root.Hidden().Object;
     }
 
@@ -64,7 +69,7 @@ public static class HeaderTemplates
         var root = UiNode.Root("ItemDetails");
         root.Add<CanvasGroup>();
         var frame = root.Box("Frame", Place.Center, 900, 560);
-        frame.Image(UIColor.Panel);
+        frame.Panel();
         var details = root.Add<ItemDetails>();
         details.m_image = frame.Box("Image", Place.Center.By(-300, 100), 200, 200).Image(Color.White, raycast: false);
         details.m_name = frame.Box("Name", Place.Center.By(110, 180), 520, 70).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
@@ -80,7 +85,7 @@ public static class HeaderTemplates
     private static SceneObject BuildBackground()
     {
         var root = UiNode.Root("GeneralPurposeBG");
-        root.Image(Color.FromHex("#3B3350"), raycast: false);
+        root.Image(UIColor.Backdrop, raycast: false);
         return root.Hidden().Object;
     }
 }

@@ -13,7 +13,7 @@ public static class TableViewLayout
         float spacingHeight = 0, float cellSpacing = 0) where TCell : TableViewCell, new()
     {
         var view = parent.Box(name, Place.Center, viewSize);
-        view.Image(new Color(0, 0, 0, 0.25f));
+        view.Frame("well");
         view.Add<RectMask>();
         var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>
@@ -299,7 +300,7 @@ public static class ShortLoadingTemplate
             {
                 var y = count == 1 ? -300 : -220 - i * 170;
                 var panel = layout.Box($"Tip{i}", Place.Center.By(0, y), 1500, 150);
-                panel.Image(new Color(0, 0, 0, 0.6f), raycast: false);
+                panel.Image(UIColor.Scrim, raycast: false);
                 slots.Add(new ShortLoading.ShortLoadingController.TipsGroup
                 {
                     // Slot categories: the first slot of each layout shows general tips, the second battle tips.

@@ -109,7 +109,7 @@ public static class BattleDetailLayouts
     private static (Button, UIImage?[]) EffectRow(UiNode parent, string name, float y, string caption, BattleSpellCardDetailPanel panel, int id)
     {
         var row = parent.Box(name, Place.TopLeft.By(0, y), 880, 100);
-        row.Image(UIColor.Panel);
+        row.Panel();
         var button = row.Add<VornButton>();
         button.OnClick.AddBinding(new Binding(panel, nameof(BattleSpellCardDetailPanel.OnSkillButton), id));
         row.Box("Caption", Place.Left.By(16, 0), 300, 90).Label(caption, TextSize.Small, TextAlignment.MiddleLeft);
@@ -186,9 +186,8 @@ public static class BattleDetailLayouts
         mark.Image(Color.White, raycast: false);
         var player = mark.Add<ClipPlayer>();
         player.PlayOnEnable = false;
-        foreach (var (clip, hex) in new[] { (BattleBulletPanel.WEAK_CLIP, "#FF8C1A"), (BattleBulletPanel.RESISTED_CLIP, "#2A7BFF") })
+        foreach (var (clip, c) in new[] { (BattleBulletPanel.WEAK_CLIP, UiStyle.Current.Color("weak")), (BattleBulletPanel.RESISTED_CLIP, UiStyle.Current.Color("resisted")) })
         {
-            var c = Color.FromHex(hex);
             player.AddClip(new AnimationClip(clip)
                 .Add("", ClipProperty.Color, ClipKey.Colour(0, c), ClipKey.Colour(0.5f, c with { A = 0.6f }), ClipKey.Colour(1f, c)));
         }

@@ -11,6 +11,12 @@ using Vorn.Engine;
 /// </summary>
 public static class BattleHud
 {
+    /// <summary>The file of the HUD's clips: the spell-card panels' slides, the selection cut-in and the element marks.</summary>
+    private const string CLIPS = "BattleHud";
+
+    /// <summary>The default clip of a spell card's slot, played when the card is chosen.</summary>
+    public const string SPELL_CARD_CUT_IN = "SpellCardCutIn";
+
     public const string COMMAND_TEXT = "指令";
     public const string ENEMY_TEXT = "敵方";
     public const string SHOTS_TEXT = "射擊";
@@ -96,16 +102,16 @@ public static class BattleHud
         clips.AddClip(new AnimationClip(BattleSkillPanel.PANEL_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(0.2f, 1)));
         clips.AddClip(new AnimationClip(BattleSkillPanel.PANEL_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(0.2f, 0)));
         var back = node.Fill("BackPanel");
-        back.Image(new Color(0, 0, 0, 0.55f));
+        back.Image(UIColor.Shade);
         panel.backPanel = back.Object;
         // Three rows of skills between the heading and the back button, none reaching the button.
         var frame = back.Box("Frame", Place.Center, 1260, 980);
-        frame.Image(UIColor.Panel);
+        frame.Panel();
         frame.Box("HeadText", Place.Top.By(0, -16), 600, 80).Label(SKILL_TEXT, TextSize.DialogHead);
         for (int li = 0; li < 3; li++)
         {
             var row = frame.Box("SkillUnit" + li, Place.Top.By(0, -106 - li * 232), 1180, 220);
-            row.Image(new Color(0, 0, 0, 0.3f), raycast: false);
+            row.Frame("well", raycast: false);
             panel.skillUnitPanels[li] = row.Object;
             panel.skillUnitFaces[li] = row.Box("Face", Place.Left.By(20, 0), 180, 180).Image(UIColor.Disable, raycast: false);
             for (int i = 0; i < EnumMax.CommandSkill; i++)
@@ -130,7 +136,7 @@ public static class BattleHud
         close.LexisButton(Vorn.Lexis.UIBack, panel, nameof(BattleSkillPanel.OnSkillCloseButton)).Owner.AddComponent<BackKeyBehavior>();
 
         var detail = node.Box("SkillDetailPanel", Place.Center, 1320, 780).Hidden();
-        detail.Image(UIColor.Panel);
+        detail.Panel();
         panel.skillDetailPanel = detail.Object;
         var labels = BattleDetailLayouts.SkillLabels(detail.Box("Content", Place.TopLeft.Inset(50, 50), 1220, 520));
         (panel.skillIcon, panel.skillNameText, panel.skillTypeText, panel.skillLevelCount, panel.skillCoolPast, panel.skillCoolTime,
@@ -154,7 +160,7 @@ public static class BattleHud
         var node = ui.Fill("EnemyPanel");
         var panel = node.Add<BattleEnemyPanel>();
         var frame = node.Box("Frame", Place.TopLeft.Inset(40), 760, 250);
-        frame.Image(UIColor.Panel, raycast: false);
+        frame.Panel(raycast: false);
         var face = frame.Box("EnemyFace", Place.TopLeft.Inset(16), 728, 150);
         panel.enemyFace = face.Add<BattleEnemyFace>();
         panel.enemyFace.faceImage = face.Box("Face", Place.Left, 150, 150).Image(UIColor.Disable, raycast: false);
@@ -166,8 +172,8 @@ public static class BattleHud
         {
             var resist = frame.Box("Resist" + e, Place.BottomLeft.Inset(16 + (e - 1) * 58, 14), 52, 52).Hidden();
             resist.Image(Vorn.Engine.Color.White, raycast: false).Sprite = HudArt.Icons.Find(BattleBulletElement.IconName(e, EnumBulletType.Yang)!);
-            Mark(resist, "UpImage", WEAK_TEXT, "#E8712A");
-            Mark(resist, "DownImage", RESISTED_TEXT, "#2A6FE8");
+            Mark(resist, "UpImage", WEAK_TEXT, UiStyle.Current.Color("weak"));
+            Mark(resist, "DownImage", RESISTED_TEXT, UiStyle.Current.Color("resisted"));
             panel.resistPanels[e - 1] = resist.Object;
         }
         panel.barrierPanel = EnemyBarriers(frame);
@@ -186,10 +192,10 @@ public static class BattleHud
     }
 
     /// <summary>A resistance mark in the corner of an element icon: a word on a box of its colour.</summary>
-    private static void Mark(UiNode icon, string name, string word, string hex)
+    private static void Mark(UiNode icon, string name, string word, Vorn.Engine.Color colour)
     {
         var mark = icon.Box(name, Place.TopRight.By(8, 8), 30, 30);
-        mark.Image(Vorn.Engine.Color.FromHex(hex), raycast: false);
+        mark.Image(colour, raycast: false);
         mark.Box("Text", Place.Center, 30, 30).Label(word, TextSize.Caption - 6).Color = UIColor.Ink;
     }
 
@@ -218,7 +224,7 @@ public static class BattleHud
         var back = parent.Box("Life", place, width, 40);
         back.Image(new Vorn.Engine.Color(0, 0, 0, 0.6f), raycast: false);
         var bar = back.Box("LifeBar", Place.Left, width, 40);
-        bar.Image(Vorn.Engine.Color.FromHex("#4CC26A"), raycast: false);
+        bar.Image(UIColor.Gauge, raycast: false);
         var text = back.Box("LifeText", Place.Center, width, 40).Label("0", TextSize.Small);
         return (bar.Rect, text);
     }
@@ -247,7 +253,7 @@ public static class BattleHud
             // size it still ends inside the screen's right edge, and it is low enough to fit under the top on the top row.
             var box = node.Box("PlayerFace" + slot, Place.Center.By(BattlePlayerFace.SHOWN_X, 290 - slot * 230), FACE_SIZE);
             box.Rect.Pivot = new Vector2(1 - (CanvasScaler.DefaultReference.X / 2 - BattlePlayerFace.SHOWN_X - FACE_RIGHT_MARGIN) / FACE_SIZE.X, 0.5f);
-            box.Image(UIColor.Panel, raycast: false);
+            box.Panel(raycast: false);
             var face = box.Add<BattlePlayerFace>();
             face.rectNode = box.Rect;
             panel.playerFaceNodes[slot] = box.Rect;
@@ -284,8 +290,8 @@ public static class BattleHud
         var box = holder.Fill("TotalPanel");
         var total = box.Add<BattleTotalPanel>();
         total.spriteAtlas = HudArt.DigitAtlas;
-        total.playerSide = box.Box("PlayerSide", Place.Center, 520, 150).Image(Vorn.Engine.Color.FromHex("#203A66") with { A = 0.85f }, raycast: false).Owner;
-        total.enemySide = box.Box("EnemySide", Place.Center, 520, 150).Image(Vorn.Engine.Color.FromHex("#66202A") with { A = 0.85f }, raycast: false).Owner;
+        total.playerSide = box.Box("PlayerSide", Place.Center, 520, 150).Image(UIColor.Ally with { A = 0.85f }, raycast: false).Owner;
+        total.enemySide = box.Box("EnemySide", Place.Center, 520, 150).Image(UIColor.Enemy with { A = 0.85f }, raycast: false).Owner;
         total.enemySide.SetActive(false);
         box.Box("HitText", Place.Left.Inset(20, 0).By(0, 30), 120, 50).Label(HITS_TEXT, TextSize.Body).Color = UIColor.Ink;
         box.Box("DamageText", Place.Left.Inset(20, 0).By(0, -35), 120, 50).Label(DAMAGE_TEXT, TextSize.Body).Color = UIColor.Ink;
@@ -325,7 +331,7 @@ public static class BattleHud
         var box = parent.Box(name, place, PLATE_WIDTH, 110);
         var plate = box.Add<BattleEffectPlate>();
         var content = box.Fill("Content").Hidden();
-        content.Image(Vorn.Engine.Color.FromHex(enemy ? "#7A2A3A" : "#2A4A7A") with { A = 0.9f }, raycast: false);
+        content.Image((enemy ? UIColor.Enemy : UIColor.Ally) with { A = 0.9f }, raycast: false);
         plate.unitFace = content.Box("Face", Place.Left.Inset(10, 0), 90, 90).Image(UIColor.Disable, raycast: false);
         plate.effectName = content.Box("Name", Place.Left.Inset(110, 0), 400, 90).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         plate.effectName.Color = UIColor.Ink;
@@ -356,12 +362,11 @@ public static class BattleHud
             panel.spellCardMiniPanel.spellCardImages[i] = image;
             slot.Box("Text", Place.Center, 96, 60).Label("SC" + (i + 1), TextSize.Small).Color = Vorn.Engine.Color.White;
         }
-        panel.spellCardMinimation = mini.Add<ClipPlayer>();
-        panel.spellCardMinimation.PlayOnEnable = false;
+        panel.spellCardMinimation = MotionClips.Attach(mini, CLIPS, BattleCommandPanel.SPELL_CARD_MINI_IN, BattleCommandPanel.SPELL_CARD_MINI_OUT);
 
         // The left column: barrage toggle, boost, purge, skill and back.
         var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 455);
-        side.Image(UIColor.Panel, raycast: false);
+        side.Panel(raycast: false);
         var toggle = side.Box("BarrageToggle", Place.Bottom.By(0, 20), 320, 90);
         toggle.Image(UIColor.Accent);
         panel.barrageToggle = toggle.Add<Toggle>();
@@ -436,8 +441,7 @@ public static class BattleHud
         var box = node.Box("SpellCardPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
         var spellCards = box.Add<BattleSpellCardPanel>();
         spellCards.iconAtlas = HudArt.Icons;
-        player = box.Add<ClipPlayer>();
-        player.PlayOnEnable = false;
+        player = MotionClips.Attach(box, CLIPS, BattleCommandPanel.SPELL_CARD_IN, BattleCommandPanel.SPELL_CARD_OUT);
         for (int i = 0; i < BattleSpellCardPanel.SLOTS; i++)
         {
             int barrage = EnumBarrage.SpellCard1 + i;
@@ -452,8 +456,9 @@ public static class BattleHud
             spellCards.spellCardCPs[i] = Digits(b, "CP", Place.Center.By(0, -10), 5, 46, 66);
             spellCards.spellCardIcons[i] = ElementRow(b, Place.Bottom.By(0, 16), 38);
             spellCards.spellCardEffects[i] = Glows(b, "BoostEffect", HudArt.Color("Boost"));
-            var cutIn = slot.Add<ClipPlayer>();
-            cutIn.PlayOnEnable = false;
+            // The selection cut-in: the chosen card swells and flashes before the panel goes.
+            var cutIn = MotionClips.Attach(slot, CLIPS, SPELL_CARD_CUT_IN);
+            cutIn.DefaultClip = cutIn.GetClip(SPELL_CARD_CUT_IN);
             panel.spellCardAnimations[i] = cutIn;
         }
         return spellCards;
@@ -512,7 +517,7 @@ public static class BattleHud
             images[k] = icon.Image(Vorn.Engine.Color.White, raycast: false);
             var mark = icon.Box("Mark", Place.TopRight, size * 0.4f, size * 0.4f).Hidden();
             mark.Image(UIColor.Accent, raycast: false);
-            mark.Add<ClipPlayer>().PlayOnEnable = false;
+            MotionClips.Attach(mark, CLIPS, BattleBulletElement.STRONG_MARK_CLIP, BattleBulletElement.WEAK_MARK_CLIP);
         }
         return images;
     }
@@ -548,7 +553,7 @@ public static class BattleHud
     private static SceneObject Cover(UiNode frame, string name, Place place, float width, float height)
     {
         var cover = frame.Box(name, place, width, height).Hidden();
-        cover.Image(new Color(0, 0, 0, 0.6f));
+        cover.Image(UIColor.Scrim);
         return cover.Object;
     }
 
@@ -556,7 +561,7 @@ public static class BattleHud
     internal static Toggle CaptionToggle(UiNode system, string name, Place place, string caption, Component battle, string method)
     {
         var box = system.Box(name, place, 250, 90);
-        box.Image(UIColor.Panel);
+        box.Panel();
         var toggle = box.Add<Toggle>();
         var check = box.Box("On", Place.Center, 250, 90).Image(UIColor.Accent, raycast: false);
         toggle.Graphic = check;

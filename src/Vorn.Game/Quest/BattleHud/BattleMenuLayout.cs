@@ -74,7 +74,7 @@ public static class BattleMenuLayout
             menu, nameof(BattleMenuDialog.OnSpellCardSkipToggle));
         // The toggles stand on the frame's own colour: a darker ground shows them while off.
         foreach (var toggle in new[] { menu.CommandDetailToggle, menu.spellCardSkipToggle })
-            toggle.Owner.GetComponent<UIImage>()!.Color = Color.FromHex("#4A4658");
+            toggle.Owner.GetComponent<UIImage>()!.Color = UIColor.Off;
         tab.Box("ConfigButton", Place.BottomRight.Inset(440, 140), UiSize.SmallButton.X + 60, 90)
             .Button(CONFIG_TEXT, menu, nameof(BattleMenuDialog.OnConfigButton));
         tab.Box("RetireButton", Place.BottomRight.Inset(140, 140), UiSize.SmallButton.X + 60, 90)
@@ -153,7 +153,7 @@ public static class BattleMenuLayout
             info.enemyFrame = HudArt.Solid("EnemyFrame");
             info.levelPanel = box.Object.Find("LevelPanel");
             var boss = box.Box("BossIcon", Place.TopLeft.Inset(140, 72), 140, 50).Hidden();
-            boss.Image(Color.FromHex("#C0303A"), raycast: false);
+            boss.Image(UIColor.Boss, raycast: false);
             boss.Box("Text", Place.Center, 140, 50).Label(BOSS_TEXT, TextSize.Small).Color = UIColor.ButtonText;
             info.bossIcon = boss.Object;
             info.specaOffGauges = new SceneObject?[6];
@@ -197,7 +197,7 @@ public static class BattleMenuLayout
         var line = page.Box(name + "Volume", Place.Top.By(0, -row * 120), 1100, 100);
         line.Box("Caption", Place.Left, 200, 100).Label(caption, TextSize.Strong, TextAlignment.MiddleLeft);
         var track = line.Box(name + "Slider", Place.Right.By(-40, 0), 820, 40);
-        track.Image(Color.FromHex("#3B3450"));
+        track.Frame("gaugeTrack");
         var fill = track.Fill("Fill");
         fill.Image(UIColor.Accent, raycast: false);
         var handle = track.Box("Handle", Place.Left, 56, 80);

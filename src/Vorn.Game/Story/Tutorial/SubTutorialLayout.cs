@@ -16,7 +16,7 @@ public static class SubTutorialLayout
     {
         var root = UiNode.Root("SubTutorial", Place.Center, 1760, 960);
         var pages = root.Add<SubTutorialBehaviour>();
-        root.Image(UIColor.Panel);
+        root.Panel();
 
         var viewNode = root.Box("PageView", Place.Center, PAGE);
         viewNode.Image(Color.Black, raycast: true);

@@ -10,7 +10,7 @@ using Vorn.Engine;
 public static class TutorialGuideLayout
 {
     public static readonly Color MASK = new(0, 0, 0, 0.55f);
-    public static readonly Color FRAME = Color.FromHex("#FFD84A");
+    public static readonly Color FRAME = UIColor.Highlight;
     public const float MASK_SIZE = 12000;
     public const float HAND_SIZE = 130;
     public static readonly string[] FACES = ["^_^", "o_o", ">_<", "-_-"];
@@ -59,13 +59,13 @@ public static class TutorialGuideLayout
 
         // Clear, but it takes the touch when a script waits for a tap anywhere.
         var touch = screen.Fill("TouchButton");
-        touch.Image(new Color(0, 0, 0, 0));
+        touch.Image(UIColor.Clear);
         var button = touch.Add<Button>();
         button.OnClick.AddBinding(new Binding(guide, nameof(TutorialGuideBehaviour.OnNext)));
         guide.m_touchButton = button;
 
         var touchGuard = screen.Fill("TouchGuard");
-        touchGuard.Image(new Color(0, 0, 0, 0));
+        touchGuard.Image(UIColor.Clear);
         guide.m_touchGuardGO = touchGuard.Object;
         return root.Object;
     }
@@ -80,7 +80,7 @@ public static class TutorialGuideLayout
             portrait.Box("Face" + i, Place.Center.By(0, 30), 280, 180).Label(FACES[i], TextSize.Large).Color = UIColor.ButtonText;
         portrait.Box("Name", Place.Bottom.By(0, 10), 280, 60).Label(GUIDE_NAME, TextSize.Strong).Color = UIColor.ButtonText;
         var balloon = pane.Box("Balloon", (left ? Place.Right : Place.Left), 1360, 300);
-        balloon.Image(UIColor.Panel, raycast: false);
+        balloon.Panel(raycast: false);
         balloon.Box("Message", Place.Center, 1280, 260).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         return pane.Object;
     }
