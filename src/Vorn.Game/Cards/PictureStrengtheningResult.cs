@@ -204,15 +204,7 @@ public sealed class PictureStrengtheningResult : Behaviour
     {
         if (m_animations is null || m_ended || !Owner.ActiveSelf)
             return;
-        bool touchWait = true;
-        bool playing = false;
-        foreach (var part in m_animations)
-        {
-            part.Update();
-            touchWait &= part.IsTouchWait;
-            playing |= part.IsPlaying;
-        }
-        m_isTouchWait = touchWait;
+        bool playing = UnitStrengtheningResult.AnimationInfo.UpdateAll(m_animations, out m_isTouchWait);
         if (playing)
             return;
         m_ended = true;
