@@ -2,6 +2,10 @@ using BenchmarkDotNet.Running;
 
 if (args is ["window"])
     return Vorn.Bench.WindowFrames.Run();
+if (args is ["coldstart"])
+    return Vorn.Bench.ColdStart.Run();
+if (args is ["coldstart-child", var server, var folder])
+    return Vorn.Bench.ColdStart.Child(server, folder);
 if (args is ["battle"])
     return Vorn.Bench.BattleTurns.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Vorn.Bench.Screens).Assembly).Run(args);

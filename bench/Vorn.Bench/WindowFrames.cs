@@ -12,15 +12,19 @@ namespace Vorn.Bench;
 /// The window's own cost on the main thread: the title at rest (the baseline) and the list sample scrolling two
 /// rows a frame, each in a real window at 1280 x 720 and 60 frames a second, as CPU time of the main thread per frame
 /// (drawing submission, the frame limiter, the game), with the wall time and the bytes allocated per frame, and each
-/// screen's CPU as a ratio of the title's. Run it on a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run
-/// -c Release --project bench/Vorn.Bench -- window</c>.
+/// screen's CPU as a ratio of the title's. Each screen is then set against a bare Raylib-cs loop in a window of the
+/// same size and rate that draws the quads and text of the screen's last measured frame (see <see cref="BareFrame"/>),
+/// and the ratio of the two is the engine's overhead, against the goal of <see cref="GOAL_RATIO"/>. Run it on a
+/// display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Vorn.Bench -- window</c>.
 /// </summary>
 public static class WindowFrames
 {
     private const int WARMUP = 120;
     private const int FRAMES = 600;
+    /// <summary>The goal: the game's main-thread time a frame within this many times the bare loop's.</summary>
+    public const double GOAL_RATIO = 1.3;
 
-    private readonly record struct Figures(string Name, double CpuMs, double WallMs, double Bytes);
+    private readonly record struct Figures(string Name, double CpuMs, double WallMs, double Bytes, double BareCpuMs, int Quads);
 
     public static int Run()
     {
@@ -30,11 +34,12 @@ public static class WindowFrames
         if (title is null || list is null)
             return 1;
         Console.WriteLine();
-        Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} |");
-        Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|");
+        Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} | {"Bare loop CPU",14} | {"Quads",6} | {"Against bare",12} |");
+        Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|{new string('-', 16)}|{new string('-', 8)}|{new string('-', 14)}|");
         foreach (var f in new[] { title.Value, list.Value })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Name,-24} | {f.CpuMs,13:F3} ms | {f.WallMs,7:F2} ms | {f.Bytes,10:F0} B | {f.CpuMs / title.Value.CpuMs,9:F2} |"));
+                $"| {f.Name,-24} | {f.CpuMs,13:F3} ms | {f.WallMs,7:F2} ms | {f.Bytes,10:F0} B | {f.CpuMs / title.Value.CpuMs,9:F2} | {f.BareCpuMs,11:F3} ms | {f.Quads,6} | {f.CpuMs / f.BareCpuMs,12:F2} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal against the bare loop: {GOAL_RATIO:F1}x"));
         return 0;
     }
 
@@ -74,6 +79,7 @@ public static class WindowFrames
         double cpu0 = 0, wall0 = 0;
         long bytes0 = 0;
         Figures? result = null;
+        BareFrame? bare = null;
         void Hook()
         {
             if (counted < 0)
@@ -98,7 +104,8 @@ public static class WindowFrames
             else if (counted == WARMUP + FRAMES)
             {
                 result = new Figures(name, (ThreadCpuMs() - cpu0) / FRAMES, (wall.Elapsed.TotalMilliseconds - wall0) / FRAMES,
-                    (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)FRAMES);
+                    (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)FRAMES, 0, 0);
+                bare = BareFrame.Capture();
                 Application.Quit();
             }
         }
@@ -114,7 +121,35 @@ public static class WindowFrames
             GameLoop.RemoveHook(Hook);
             folder.Delete(recursive: true);
         }
-        return result;
+        if (result is not { } figures || bare is null)
+            return result;
+        return figures with { BareCpuMs = MeasureBare(bare), Quads = bare.QuadCount };
+    }
+
+    /// <summary>The bare loop: the captured quads drawn every frame in a window of the same size, paced to 60 a second by sleeping.</summary>
+    private static double MeasureBare(BareFrame frame)
+    {
+        var clear = RenderPipeline.ClearColor;
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "bare");
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        frame.Upload();
+        var clock = Stopwatch.StartNew();
+        double next = 0, cpu0 = 0;
+        for (var i = 0; i < WARMUP + FRAMES; i++)
+        {
+            if (i == WARMUP)
+                cpu0 = ThreadCpuMs();
+            frame.Draw(clear);
+            next += 1000.0 / 60;
+            var sleep = (int)Math.Round(next - clock.Elapsed.TotalMilliseconds);
+            if (sleep > 0)
+                Thread.Sleep(sleep);
+        }
+        var cpu = (ThreadCpuMs() - cpu0) / FRAMES;
+        frame.Unload();
+        Raylib_cs.Raylib.CloseWindow();
+        return cpu;
     }
 
     [StructLayout(LayoutKind.Sequential)]

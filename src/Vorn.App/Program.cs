@@ -64,7 +64,11 @@ public static class Program
             host.RunFrames(n);
         else
             while (!Application.QuitRequested)
+            {
                 host.RunFrame();
+                // a start-up request, say: wait for its answer instead of running frames that change nothing
+                host.IdleWhileWaiting();
+            }
         GameLoop.NotifyQuit();
         return 0;
     }

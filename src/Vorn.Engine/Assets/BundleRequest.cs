@@ -207,5 +207,6 @@ public sealed class BundleRequest : IAsyncOperation
         Bytes = bytes;
         if (kind == HttpErrorKind.DataProcessing && !logged) Log.Error(error ?? "bundle request failed");
         _done = true;
+        OutsideWork.Ended();
     }
 }

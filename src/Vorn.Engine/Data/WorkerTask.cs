@@ -7,7 +7,11 @@ public sealed class WorkerTask<T> : IAsyncOperation
 {
     private readonly Task<T> _task;
 
-    internal WorkerTask(Task<T> task) => _task = task;
+    internal WorkerTask(Task<T> task)
+    {
+        _task = task;
+        task.ContinueWith(static _ => OutsideWork.Ended(), TaskContinuationOptions.ExecuteSynchronously);
+    }
 
     public bool IsDone => _task.IsCompleted;
 

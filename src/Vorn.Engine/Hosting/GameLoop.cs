@@ -61,6 +61,16 @@ public static class GameLoop
     public static void Post(Action action)
     {
         lock (MainThreadQueue) MainThreadQueue.Add(action);
+        OutsideWork.Ended();
+    }
+
+    /// <summary>Whether work is posted for the start of the next frame.</summary>
+    internal static bool HasPosted
+    {
+        get
+        {
+            lock (MainThreadQueue) return MainThreadQueue.Count > 0;
+        }
     }
 
     private static void RunHooks(FramePhase phase)

@@ -124,7 +124,10 @@ public sealed class HeadlessHost : IInputSource, IDisposable
 
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameStep));
 
-    /// <summary>Runs until real wall-clock work (HTTP, worker tasks) finishes, stepping frames meanwhile.</summary>
+    /// <summary>
+    /// Runs until real wall-clock work (HTTP, worker tasks) finishes, stepping frames meanwhile; while a routine
+    /// waits on such work, it waits for the work (a frame's time at most) rather than running frames.
+    /// </summary>
     public bool RunUntilReal(Func<bool> condition, double maxRealSeconds = 20)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
@@ -132,10 +135,19 @@ public sealed class HeadlessHost : IInputSource, IDisposable
         {
             if (condition()) return true;
             RunFrame();
-            Thread.Sleep(1);
+            // Work posted for the next frame (an answer delivered frame by frame) still gets its frames, a
+            // millisecond apart as before.
+            if (!IdleWhileWaiting()) Thread.Sleep(1);
         }
         return condition();
     }
+
+    /// <summary>
+    /// While a routine waits on outside work (a request, a load, a worker task) and nothing is posted for the next
+    /// frame, waits for the work to end, a frame's step at most: frames run then would change nothing but the clock.
+    /// True when it waited.
+    /// </summary>
+    public bool IdleWhileWaiting() => OutsideWork.WaitWhilePending(FrameStep);
 
     // ---- finding and reading ----
 

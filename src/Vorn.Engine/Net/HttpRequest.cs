@@ -327,6 +327,7 @@ public sealed class HttpRequest : IAsyncOperation
         Error = error;
         _done = true;
         _finished.TrySetResult();
+        OutsideWork.Ended();
     }
 
     /// <summary>Completes when the request has finished, for worker tasks that follow a request off the main thread.</summary>

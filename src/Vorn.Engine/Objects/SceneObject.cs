@@ -193,6 +193,40 @@ public sealed class SceneObject
         for (var o = this; o != null; o = o.Parent) o.CastBoundsKnown = false;
     }
 
+    // Where drawing could put anything of this subtree: a box in the parent's space around the rectangles of the
+    // graphics a draw walk met in it (a mask's own rectangle for a masked subtree, since it clips all below). A draw
+    // walk passes by a subtree whose box lies wholly outside the screen and the masks above it, so a long list or a
+    // panel parked off screen costs nothing to draw. It holds while nothing in the subtree was marked for drawing since
+    // it was worked out (every such mark reaches this object, see DrawChanges), while the parent's rectangle is the
+    // one it was worked out in, and while every canvas is not told to draw afresh.
+    private Rect _drawBounds;
+    private Rect _drawBoundsParentRect;
+    private long _drawBoundsAt;
+    private long _drawBoundsEpoch;
+    private bool _drawBoundsEmpty;
+
+    /// <summary>The kept box of what this subtree draws, when it holds for a parent rectangle; empty when it draws nothing.</summary>
+    internal bool KeepsDrawBounds(in Rect parentRect, out Rect bounds, out bool empty)
+    {
+        bounds = _drawBounds;
+        empty = _drawBoundsEmpty;
+        return _drawBoundsAt != 0 && DrawMark < _drawBoundsAt && _drawBoundsEpoch == DrawChanges.Epoch
+            && DrawList.SameBits(_drawBoundsParentRect, parentRect);
+    }
+
+    /// <summary>Keeps a box worked out in a parent rectangle by a walk of this frame; null for a subtree that draws nothing.</summary>
+    internal void KeepDrawBounds(in Rect parentRect, Rect? bounds)
+    {
+        _drawBoundsAt = DrawChanges.Frame;
+        _drawBoundsEpoch = DrawChanges.Epoch;
+        _drawBoundsParentRect = parentRect;
+        _drawBoundsEmpty = bounds == null;
+        _drawBounds = bounds ?? default;
+    }
+
+    /// <summary>No box is known: the next draw walk goes through this subtree.</summary>
+    internal void ForgetDrawBounds() => _drawBoundsAt = 0;
+
     /// <summary>Counts a tree built outside the usual calls (a copy, whose fields were set by reflection).</summary>
     internal void RecountTree()
     {

@@ -80,7 +80,7 @@ public sealed class Canvas : Behaviour, ILayerItem
             _overrideSorting = value;
             SceneChanges.Bump();
             // the canvas around it draws it inline, or leaves it out
-            DrawChanges.Touched(this);
+            TouchedAsLayer();
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class Canvas : Behaviour, ILayerItem
         UISystem.Canvases.Add(this);
         SceneChanges.Bump();
         DrawChanged = true;
-        DrawChanges.Touched(this);
+        TouchedAsLayer();
         FitToScreen();
     }
 
@@ -144,7 +144,17 @@ public sealed class Canvas : Behaviour, ILayerItem
         UISystem.Canvases.Remove(this);
         SceneChanges.Bump();
         DrawChanged = true;
+        TouchedAsLayer();
+    }
+
+    /// <summary>
+    /// Marks this canvas and what it sits in: switched on or off, or made a layer or no longer one, it changes what the
+    /// canvas above draws, which a mark from below a layer of its own does not reach (see <see cref="DrawChanges"/>).
+    /// </summary>
+    private void TouchedAsLayer()
+    {
         DrawChanges.Touched(this);
+        if (HasOwner) DrawChanges.Touched(Owner.Parent);
     }
 
     /// <summary>How often its rectangle had been stored to right after the last fit of all root canvases.</summary>

@@ -19,7 +19,12 @@ internal static class DrawChanges
     /// <summary>Moves on whenever every canvas must draw afresh (fonts replaced, engine reset).</summary>
     internal static long Epoch { get; private set; }
 
-    /// <summary>Something of an object that drawing reads changed.</summary>
+    /// <summary>
+    /// Something of an object that drawing reads changed. The mark stops at a nested canvas drawn as a layer of its
+    /// own: the canvases above do not draw what lies in it, so a list scrolling in its own canvas leaves the screen
+    /// around it as it was drawn. Such a canvas switched on or off, or made a layer or no longer one, marks the
+    /// object it sits in itself (see <see cref="Canvas"/>), since the canvas above then draws its subtree or stops.
+    /// </summary>
     internal static void Touched(SceneObject? o)
     {
         for (var p = o; p != null; p = p.Parent)
@@ -27,8 +32,14 @@ internal static class DrawChanges
             if (p.DrawMark == s_frame) return;
             p.DrawMark = s_frame;
             var components = p.ComponentList;
+            var layer = false;
             for (var i = 0; i < components.Count; i++)
-                if (components[i] is Canvas c) c.DrawChanged = true;
+                if (components[i] is Canvas c)
+                {
+                    c.DrawChanged = true;
+                    layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
+                }
+            if (layer) return;
         }
     }
 

@@ -100,7 +100,7 @@ public sealed class UIDrawSource : IDrawSource
         var start = list.Count;
         var v = new DrawVisitor { List = list, Screen = screen };
         // drawing reads no ray cast settings
-        UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, ref v);
+        UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, ref v, screen);
         v.Finish();
         // A layer that changes frame after frame (a panel being filled, a fade) would copy what it drew each time only
         // to draw anew the next: it keeps its drawing again once a frame has passed without a change.

@@ -371,12 +371,16 @@ public static class UISystem
         alpha = CanvasGroup.EffectiveAlpha(parent);
     }
 
-    /// <summary>Walks a layer from a start worked out by <see cref="LayerAbove"/>.</summary>
+    /// <summary>
+    /// Walks a layer from a start worked out by <see cref="LayerAbove"/>. Given a screen, the walk is a draw's: it
+    /// passes by every subtree whose kept box (see <see cref="SceneObject.KeepsDrawBounds"/>) lies wholly outside the
+    /// screen and the masks above it, where nothing of it would show.
+    /// </summary>
     internal static void Walk<TV>(Canvas layer, in Matrix4x4 parentWorld, in Rect parentRect, float alpha, bool blocks,
-        ref TV visitor) where TV : IUIVisitor
+        ref TV visitor, Rect? screen = null) where TV : IUIVisitor
     {
         var index = 0;
-        VisitNode(layer.Owner, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, ref index, ref visitor);
+        VisitNode(layer.Owner, layer, layer, in parentWorld, in parentRect, default, false, alpha, blocks, ref index, ref visitor, screen: screen);
     }
 
     private static bool GroupsBlock(SceneObject obj)
@@ -392,7 +396,7 @@ public static class UISystem
     }
 
     private static void VisitNode<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 parentWorld, in Rect parentRect, Rect clip, bool hasClip,
-        float alpha, bool blocks, ref int index, ref TV visitor, Vector2? castPoint = null) where TV : IUIVisitor
+        float alpha, bool blocks, ref int index, ref TV visitor, Vector2? castPoint = null, Rect? screen = null) where TV : IUIVisitor
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         Matrix4x4 local;
@@ -433,6 +437,7 @@ public static class UISystem
                     {
                         // drawn and hit as its own layer: nothing in it counts here
                         if (castPoint != null) o.KeepCastBounds(in parentRect, null);
+                        if (screen != null) o.KeepDrawBounds(in parentRect, null);
                         return;
                     }
                     canvas = nested;
@@ -469,10 +474,13 @@ public static class UISystem
             visitor.Visit(ref v);
         }
 
+        // What this object draws itself, and for a mask all that its subtree can draw: whatever lies below is clipped to it.
+        Rect? drawn = graphic != null ? rect : null;
         if (masked)
         {
             var r = new Rect(rect.X + maskPadding.X, rect.Y + maskPadding.Y,
                 MathF.Max(0, rect.Width - maskPadding.X - maskPadding.Z), MathF.Max(0, rect.Height - maskPadding.Y - maskPadding.W));
+            drawn = drawn is { } own ? Union(own, r) : r;
             var bounds = DrawList.Bounds(r, DrawList.To2D(world));
             clip = hasClip ? clip.Intersect(bounds) : bounds;
             hasClip = true;
@@ -480,6 +488,7 @@ public static class UISystem
             {
                 // nothing inside can show or be hit, and a cast looked at nothing inside
                 if (castPoint != null) o.CastBoundsKnown = false;
+                if (screen != null) KeepDrawBox(o, layer, in local, in parentRect, drawn, known: true);
                 return;
             }
             // A point outside the mask hits nothing inside it. The box this object kept stays as it was: anything that
@@ -491,6 +500,14 @@ public static class UISystem
         if (castPoint is { } point)
         {
             CastChildren(o, layer, canvas, in local, in world, in parentRect, in rect, clip, hasClip, alpha, blocks, point, ref index, ref visitor);
+            return;
+        }
+        if (screen is { } s)
+        {
+            // a label let run over its rectangle may draw anywhere: no box holds it
+            var unbounded = graphic is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
+            DrawChildren(o, layer, canvas, in local, in world, in parentRect, in rect, clip, hasClip, alpha, blocks, s, drawn, masked, unbounded,
+                ref index, ref visitor);
             return;
         }
         for (var i = 0; i < children.Count; i++)
@@ -530,11 +547,55 @@ public static class UISystem
         else o.CastBoundsKnown = false;
     }
 
+    /// <summary>
+    /// The children of an object in a draw's walk. A child whose kept box lies wholly outside the screen and the masks
+    /// above is passed by: nothing of it would show. The others are walked, which works their boxes out again, and
+    /// this object's box is made from what it draws itself and theirs (a mask's from its own rectangle alone).
+    /// </summary>
+    private static void DrawChildren<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 local, in Matrix4x4 world, in Rect parentRect,
+        in Rect rect, Rect clip, bool hasClip, float alpha, bool blocks, Rect screen, Rect? drawn, bool masked, bool unbounded,
+        ref int index, ref TV visitor) where TV : IUIVisitor
+    {
+        var shows = hasClip ? clip.Intersect(screen) : screen;
+        // Boxes are taken to the screen through this object's matrix; out of the plane, every child is walked.
+        var passBy = InPlane(world);
+        var toScreen = DrawList.To2D(world);
+        var known = !unbounded;
+        var box = drawn;
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (c.KeepsDrawBounds(in rect, out var kept, out var empty) && (empty || passBy && !shows.Overlaps(DrawList.Bounds(kept, toScreen))))
+            {
+                if (!masked && !empty) box = box is { } b ? Union(b, kept) : kept;
+                continue;
+            }
+            VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
+            if (masked) continue;
+            if (!c.KeepsDrawBounds(in rect, out kept, out empty)) known = false;
+            else if (!empty) box = box is { } b ? Union(b, kept) : kept;
+        }
+        KeepDrawBox(o, layer, in local, in parentRect, box, known);
+    }
+
+    private static void KeepDrawBox(SceneObject o, Canvas layer, in Matrix4x4 local, in Rect parentRect, Rect? box, bool known)
+    {
+        // the walk's layer keeps none: it is no child in its own walk
+        if (o == layer.Owner) return;
+        Rect? kept = box is { } own ? DrawList.Bounds(own, DrawList.To2D(local)) : null;
+        if (known && InPlane(local) && (kept is not { } k || Finite(k))) o.KeepDrawBounds(in parentRect, kept);
+        else o.ForgetDrawBounds();
+    }
+
     private static bool Finite(Rect r) => float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.XMax) && float.IsFinite(r.YMax);
 
     private static bool InPlane(in Matrix4x4 m) => m.M13 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0;
 
-    private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+    // A rectangle of negative size (a child made narrower than its anchors allow) counts by its corners.
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.FromMinMax(Vector2.Min(Vector2.Min(a.Min, a.Max), Vector2.Min(b.Min, b.Max)), Vector2.Max(Vector2.Max(a.Min, a.Max), Vector2.Max(b.Min, b.Max)));
 
     // A margin far above the rounding of the inverse and of the boxes' corners, so no point on an edge is passed by.
     private static bool Near(Rect box, Vector2 p)

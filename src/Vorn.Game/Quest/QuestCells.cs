@@ -42,7 +42,9 @@ public sealed class EventChapterCell : Behaviour
         m_chaprec = chapter;
         if (titleText != null)
             titleText.Text = chapter.title ?? "";
-        QuestImages.LoadTexture(string.Format(CultureInfo.InvariantCulture, BANNER_PATH_FORMAT, chapter.id), bannerImage);
+        // A reused cell must not show the banner of the chapter it showed before.
+        QuestImages.LoadTexture(string.Format(CultureInfo.InvariantCulture, BANNER_PATH_FORMAT, chapter.id),
+            () => ReferenceEquals(m_chaprec, chapter), bannerImage);
     }
 
     public void OnCellButton()
@@ -65,6 +67,9 @@ public sealed class DailyChapterCell : Behaviour
     [NotCopied] public DailyQuestRecord? m_dlyqstrec;
     [NotCopied] public QuestBehavior? m_qstbeh;
     [NotCopied] public bool m_closed;
+    /// <summary>The cell's own colours and the button's, kept on first use: a reused cell starts from them again.</summary>
+    [NotCopied] private List<(Graphic Graphic, Color Color)>? m_ownColors;
+    [NotCopied] private ColorBlock? m_ownButtonColors;
 
     public static bool IsOpenOn(DailyQuestRecord quest, int weekday) => weekday switch
     {
@@ -82,6 +87,14 @@ public sealed class DailyChapterCell : Behaviour
     {
         m_qstbeh = controller;
         m_dlyqstrec = quest;
+        if (cellButton != null)
+        {
+            m_ownColors ??= cellButton.Owner.GetComponentsInChildren<Graphic>(includeInactive: true).Select(g => (g, g.Color)).ToList();
+            m_ownButtonColors ??= cellButton.Colors;
+            foreach (var (graphic, color) in m_ownColors)
+                graphic.Color = color;
+            cellButton.Colors = m_ownButtonColors.Value;
+        }
         if (mainTitle != null)
             mainTitle.Text = quest.name ?? "";
         int next = 0;
@@ -95,6 +108,8 @@ public sealed class DailyChapterCell : Behaviour
                 image.Owner.SetActive(true);
             }
         }
+        for (; next < dowImages.Length; next++)
+            dowImages[next]?.Owner.SetActive(false);
         var (left, perDay) = QuestScrollView.GetDailyQuestCount(quest);
         if (countText != null)
             countText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", left, perDay);
@@ -204,6 +219,7 @@ public sealed class BattleEpisodeCell : Behaviour
         var user = User.This();
         int rate = 0;
         eventBonusPanel?.SetActive(false);
+        eventExtraIcon?.SetActive(false);
         if (controller?.chapterRecord is { event_id: > 0 } chapter)
         {
             var bonus = db.EventPointBonus?.Find(chapter.event_id, m_btlid);
@@ -296,6 +312,8 @@ public sealed class DailyEpisodeCell : Behaviour
     [NotCopied] public bool m_open;
     /// <summary>The cell's own colours, kept on first use: a reused cell starts from them again.</summary>
     [NotCopied] private List<(Graphic Graphic, Color Color)>? m_ownColors;
+    /// <summary>The lock's words as the template has them, with the place of the level.</summary>
+    [NotCopied] private string? m_releaseFormat;
 
     public void UpdateRecord(DailyQuestRecord quest, DailyQuestStageRecord stage)
     {
@@ -320,7 +338,10 @@ public sealed class DailyEpisodeCell : Behaviour
             m_open = false;
             lockCover?.SetActive(true);
             if (releaseText != null)
-                releaseText.Text = string.Format(CultureInfo.InvariantCulture, releaseText.Text, stage.open_level);
+            {
+                m_releaseFormat ??= releaseText.Text;
+                releaseText.Text = string.Format(CultureInfo.InvariantCulture, m_releaseFormat, stage.open_level);
+            }
             questDropPanel?.blockPanel?.SetActive(true);
         }
         // Locked or spent: the style's disabled look, the cell darkened as a whole; the lock's own words stay clear.

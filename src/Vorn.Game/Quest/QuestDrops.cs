@@ -19,6 +19,8 @@ public sealed class QuestDropPanel : Behaviour
     public SpriteAtlas? questAtlas;
     [NotCopied] public int m_btlid;
     [NotCopied] public bool m_open;
+    /// <summary>Counts the fills, so that an icon's load answering after the panel was filled again shows nothing.</summary>
+    [NotCopied] private int m_fill;
 
     private UIImage?[] Icons => [iconImage1, iconImage2, iconImage3, iconImage4];
 
@@ -30,6 +32,11 @@ public sealed class QuestDropPanel : Behaviour
     {
         m_btlid = battleId;
         m_open = open;
+        m_fill++;
+        // A reused cell's panel may show another battle's drops.
+        foreach (var icon in Icons)
+            icon?.Owner.SetActive(false);
+        eventBonusIcon?.SetActive(false);
         if (battleId == 0)
             return;
         var db = MasterDB.This();
@@ -94,14 +101,14 @@ public sealed class QuestDropPanel : Behaviour
     /// <summary>An icon is shown when its load answers; one whose art is missing shows a placeholder that names the drop.</summary>
     private void LoadIcon(UIImage image, string? path, string caption)
     {
+        int fill = m_fill;
         void Show(Sprite? sprite)
         {
-            if (image.IsDestroyed)
+            if (image.IsDestroyed || fill != m_fill)
                 return;
             image.Sprite = sprite ?? Sprite.Placeholder(caption);
             image.Owner.SetActive(true);
-            if (!m_open)
-                image.Color = CLOSED_COLOR;
+            image.Color = m_open ? Color.White : CLOSED_COLOR;
         }
         if (string.IsNullOrEmpty(path))
         {
@@ -228,6 +235,8 @@ public sealed class QuestStarPanel : Behaviour
     public void UpdateRecord(QuestBehavior? controller, EpisodeRecord episode)
     {
         m_epsdrec = episode;
+        foreach (var star in starIcons)
+            star?.SetActive(false);
         if (User.This()?.FindQuestPlayData(episode.id) is not { } play)
             return;
         foreach (int n in QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty))

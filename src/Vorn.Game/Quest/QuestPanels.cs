@@ -192,7 +192,7 @@ public sealed class QuestLabelPanel : Behaviour
     public void UpdateRecord(QuestBehavior? controller, EpisodeRecord episode) =>
         UpdateQuestInfo(User.This()?.playdata?.GetEpisodeInfo(episode, QuestBehavior.difficulty) ?? new PlayData.QuestInfo());
 
-    /// <summary>Only switches a mark on: cells are always made afresh.</summary>
+    /// <summary>Shows the state's mark alone (none for a state without one): a reused cell may show another's.</summary>
     public void UpdateQuestInfo(PlayData.QuestInfo info)
     {
         int label = info.state switch
@@ -202,8 +202,8 @@ public sealed class QuestLabelPanel : Behaviour
             PlayData.State.Complete => c_label_complete,
             _ => -1,
         };
-        if (label >= 0)
-            labelObjects.ElementAtOrDefault(label)?.SetActive(true);
+        for (int i = 0; i < labelObjects.Length; i++)
+            labelObjects[i]?.SetActive(i == label);
     }
 }
 
@@ -214,7 +214,10 @@ public static class QuestImages
     /// Loads a texture onto images, each shown when it arrives. Paths partly made of master text are asked of
     /// the catalogue only: a path it does not know, or a texture that does not load, leaves the images hidden.
     /// </summary>
-    public static void LoadTexture(string path, params RawImage?[] images)
+    public static void LoadTexture(string path, params RawImage?[] images) => LoadTexture(path, null, images);
+
+    /// <summary>As above; a load that answers once <paramref name="wanted"/> says no (the images were given another picture since) shows nothing.</summary>
+    public static void LoadTexture(string path, Func<bool>? wanted, params RawImage?[] images)
     {
         foreach (var image in images)
             image?.Owner.SetActive(false);
@@ -222,7 +225,7 @@ public static class QuestImages
             return;
         FileSystem.This().LoadStart<Texture>(path, texture =>
         {
-            if (texture is null)
+            if (texture is null || wanted?.Invoke() == false)
                 return;
             foreach (var image in images)
             {

@@ -31,6 +31,8 @@ public static class QuestScene
     public const float LIST_WIDTH = 1000;
     public const float LIST_HEIGHT = 740;
     public const float CELL_WIDTH = 960;
+    /// <summary>The lists' own canvases, over the screen's (at 0) and under every popup layer.</summary>
+    public const int LIST_SORTING_ORDER = 1;
     public const float BATTLE_EPISODE_CELL_HEIGHT = 240;
 
     /// <summary>
@@ -137,6 +139,11 @@ public static class QuestScene
         var viewport = withCaption ? view.Box("Viewport", Place.Bottom, LIST_WIDTH, height - 100) : view.Fill("Viewport");
         viewport.Image(UIColor.Clear with { A = 0.01f });
         viewport.Add<RectMask>();
+        // The list is a layer of its own, just over the screen's: as it scrolls, the screen around it stays as drawn.
+        var layer = viewport.Add<Vorn.Engine.Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = LIST_SORTING_ORDER;
+        viewport.Add<GraphicRaycaster>();
         scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;

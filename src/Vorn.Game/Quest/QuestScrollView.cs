@@ -286,9 +286,10 @@ public sealed class QuestScrollView : Behaviour
 
     /// <summary>
     /// The cells of one list view, built only for the entries in view plus a quarter of a view above and below, in list
-    /// order as the content's children. The layout's padding stands for the entries not built, so the content keeps
-    /// the height of the whole list and scrolls as if every cell were there. A cell that leaves the band is destroyed
-    /// and one that enters it is made afresh from its template, since a cell draws its entry only once.
+    /// order as the first children of the content. The layout's padding stands for the entries not built, so the
+    /// content keeps the height of the whole list and scrolls as if every cell were there. A cell that leaves the band
+    /// is switched off and kept, after the live ones, for the next entry of its template that enters the band: a
+    /// cell's fill sets everything it shows, so a reused cell shows its new entry alone.
     /// </summary>
     private sealed class CellWindow(ScrollRect? view, RectTransform? content)
     {
@@ -297,6 +298,7 @@ public sealed class QuestScrollView : Behaviour
         private readonly List<Entry> m_entries = new();
         private readonly List<float> m_tops = new();
         private readonly List<SceneObject> m_live = new();
+        private readonly Dictionary<Component, Stack<SceneObject>> m_spare = new();
         private int m_first, m_padTop = -1, m_padBottom;
         private float m_shownAt = float.NaN;
         private bool m_following;
@@ -311,6 +313,7 @@ public sealed class QuestScrollView : Behaviour
             m_entries.Clear();
             m_tops.Clear();
             m_live.Clear();
+            m_spare.Clear();
             m_first = 0;
             return this;
         }
@@ -374,14 +377,16 @@ public sealed class QuestScrollView : Behaviour
         private void Show(VerticalLayoutGroup layout, int first, int end)
         {
             var oldEnd = m_first + m_live.Count;
-            // Cells that left the band go; those still in it stay as they are.
+            // Cells that left the band are put by; those still in it stay as they are.
             for (var i = m_live.Count - 1; i >= 0; i--)
             {
                 var index = m_first + i;
                 if (index >= first && index < end)
                     continue;
-                SceneObject.Destroy(m_live[i]);
-                m_live[i].SetParent(null);
+                var cell = m_live[i];
+                cell.SetActive(false);
+                cell.SetAsLastSibling();
+                Spare(m_entries[index].Template).Push(cell);
                 m_live.RemoveAt(i);
             }
             var keptFirst = Math.Max(first, m_first);
@@ -411,16 +416,26 @@ public sealed class QuestScrollView : Behaviour
             }
         }
 
+        private Stack<SceneObject> Spare(Component template)
+        {
+            if (!m_spare.TryGetValue(template, out var spare))
+                m_spare[template] = spare = new Stack<SceneObject>();
+            return spare;
+        }
+
         private SceneObject Make(int index, int sibling)
         {
             var entry = m_entries[index];
-            var copy = SceneObject.Instantiate(entry.Template.Owner, content!.Owner);
-            copy.SetSiblingIndex(sibling);
-            foreach (var button in copy.GetComponentsInChildren<ItemButton>(includeInactive: true))
-                button.m_scrollRect = view;
-            copy.SetActive(true);
-            entry.Fill(copy);
-            return copy;
+            if (!Spare(entry.Template).TryPop(out var cell))
+            {
+                cell = SceneObject.Instantiate(entry.Template.Owner, content!.Owner);
+                foreach (var button in cell.GetComponentsInChildren<ItemButton>(includeInactive: true))
+                    button.m_scrollRect = view;
+            }
+            cell.SetSiblingIndex(sibling);
+            cell.SetActive(true);
+            entry.Fill(cell);
+            return cell;
         }
     }
 }

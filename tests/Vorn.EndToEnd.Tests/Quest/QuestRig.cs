@@ -87,7 +87,8 @@ public static class QuestRig
         var content = typeof(T) == typeof(global::Quest.MainChapterCell) || typeof(T) == typeof(global::Quest.EventChapterCell) ||
             typeof(T) == typeof(global::Quest.DailyChapterCell)
             ? Lists.chapterContent! : Lists.episodeContent!;
-        return content.Owner.Children.Select(c => c.GetComponent<T>()).OfType<T>().ToList();
+        // cells put by for reuse are switched off after the live ones
+        return content.Owner.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<T>()).OfType<T>().ToList();
     }
 
     /// <summary>Taps an object and runs until the list change it starts is over and input is back.</summary>

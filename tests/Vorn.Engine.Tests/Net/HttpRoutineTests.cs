@@ -38,4 +38,20 @@ public sealed class HttpRoutineTests : IClassFixture<TestServer>, IDisposable
         Assert.Equal("hello", fetcher.Text);
         Assert.Equal(Environment.CurrentManagedThreadId, fetcher.ReadOn);
     }
+
+    [Fact]
+    public void A_host_waits_on_a_pending_request_instead_of_running_frames()
+    {
+        // While the routine waits on the answer nothing else needs a frame: the host waits on the request, a frame's
+        // step at most each time, so it runs no more frames than the real time spent allows, not one per millisecond.
+        var fetcher = SceneObject.Spawn("Fetcher").AddComponent<Fetcher>();
+        fetcher.Url = _server.Url("/late");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = Time.FrameCount;
+        fetcher.StartRoutine(fetcher.Fetch());
+        Assert.True(_host.RunUntilReal(() => fetcher.Text != null, 10));
+        Assert.Equal("late", fetcher.Text);
+        var allowed = clock.Elapsed.TotalSeconds / _host.FrameStep + 5;
+        Assert.True(Time.FrameCount - frames <= allowed, $"{Time.FrameCount - frames} frames ran in {clock.Elapsed.TotalSeconds:F2} s");
+    }
 }

@@ -42,6 +42,11 @@ public sealed class TestServer : IDisposable
             return Results.Bytes(AssetBundleTests.UiBundle());
         });
         _app.MapGet("/status/{code:int}", (int code) => Results.Text("status body " + code, statusCode: code));
+        _app.MapGet("/late", async () =>
+        {
+            await Task.Delay(300);
+            return Results.Text("late");
+        });
         _app.MapGet("/slow", async (HttpContext c) =>
         {
             try { await Task.Delay(10_000, c.RequestAborted); } catch (OperationCanceledException) { }

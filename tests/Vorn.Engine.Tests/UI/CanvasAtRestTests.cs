@@ -181,6 +181,22 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a turn", () => hud.Icon.RectTransform!.LocalRotation = 30),
             ("a scale", () => hud.Panel.RectTransform!.LocalScale = new Vector3(0.5f, 0.5f, 1)),
             ("the object above the canvas moved", () => hud.Holder.Transform.LocalPosition = new Vector3(100, 50, 0)),
+            ("a masked child moved out of its mask", () => hud.View.Owner.Find("Inside")!.RectTransform!.AnchoredPosition = new Vector2(0, 400)),
+            ("a masked child moved back in", () => hud.View.Owner.Find("Inside")!.RectTransform!.AnchoredPosition = new Vector2(0, 20)),
+            ("a panel moved off the screen", () => hud.Panel.RectTransform!.AnchoredPosition = new Vector2(3000, -40)),
+            ("a panel off the screen changed", () => hud.Bar.Color = Blue),
+            ("a panel moved back on the screen", () => hud.Panel.RectTransform!.AnchoredPosition = new Vector2(30, -40)),
+            ("a parent made wider, its child off the screen", () =>
+            {
+                // the child's box was worked out in the old rectangle: anchored to the right, it moves in
+                var side = hud.Side.RectTransform!;
+                var child = Ui.Image(hud.Side, "Anchored", 40, 40, 0, 0, Green).Owner.RectTransform!;
+                child.AnchorMin = child.AnchorMax = new Vector2(1, 0.5f);
+                child.AnchoredPosition = new Vector2(1000, 0);
+                Frame();
+                side.SizeDelta = new Vector2(1300, 300);
+            }),
+            ("a parent given a negative width", () => hud.Side.RectTransform!.SizeDelta = new Vector2(-500, 300)),
             ("a child switched off", () => hud.Icon.Owner.SetActive(false)),
             ("a child switched on again", () => hud.Icon.Owner.SetActive(true)),
             ("siblings reordered", () => hud.Bar.Owner.SetSiblingIndex(0)),
@@ -196,7 +212,21 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a nested layer drawn inline", () => hud.Popup.OverrideSorting = false),
             ("a nested layer of its own again", () => hud.Popup.OverrideSorting = true),
             ("a nested layer's graphic", () => hud.PopupBack.Color = Green),
+            ("a nested layer's child moved off the screen", () => hud.PopupBack.RectTransform!.AnchoredPosition = new Vector2(0, 3000)),
+            ("a nested layer's child moved back", () => hud.PopupBack.RectTransform!.AnchoredPosition = Vector2.Zero),
             ("a nested canvas switched off", () => hud.Popup.Enabled = false),
+            ("a nested canvas switched on again", () => hud.Popup.Enabled = true),
+            ("a nested layer's graphic and the layer drawn inline in one frame", () =>
+            {
+                hud.PopupBack.Color = Red;
+                hud.Popup.OverrideSorting = false;
+            }),
+            ("a nested layer's graphic and the layer its own again in one frame", () =>
+            {
+                hud.PopupBack.Color = Blue;
+                hud.Popup.OverrideSorting = true;
+            }),
+            ("a nested canvas destroyed", () => SceneObject.DestroyImmediate(hud.Popup)),
             ("the screen resized", () => _host.ScreenSize = new Vector2(1280, 1024)),
         };
         var before = Frame();
@@ -205,7 +235,8 @@ public sealed class CanvasAtRestTests : IDisposable
         {
             change();
             var drawn = Frame();
-            if (what == "the label measured at other widths")
+            // changes that show nowhere: the drawing stays as it was
+            if (what is "the label measured at other widths" or "a panel off the screen changed")
                 Assert.True(SameDrawing(before, drawn), $"{what} changed the drawing");
             else
                 Assert.False(SameDrawing(before, drawn), $"nothing changed after {what}");
@@ -260,6 +291,61 @@ public sealed class CanvasAtRestTests : IDisposable
         var copy = SceneObject.Instantiate(canvas);
         SceneManager.ActiveScene.AddRoot(copy);
         Assert.True(SameDrawing(last, Frame()[last.Count..]), "at rest the drawing is not what a copy draws");
+    }
+
+    [Fact]
+    public void ACanvasOfPanelsChangingOneAtATimeDrawsWhatAWalkAfreshDraws()
+    {
+        // One of two panels changes on a screen at rest, whose drawing is kept and whose panels' boxes are known (a
+        // panel off the screen is passed by); each frame must draw what a walk of the whole screen afresh draws.
+        var canvas = Ui.Canvas("Panels");
+        SceneObject Panel(string name, float x)
+        {
+            var panel = Ui.Image(canvas, name, 300, 400, x, 0, Blue).Owner;
+            Ui.Label(panel, "Title", name, 280, 60);
+            var row = Ui.Rect(panel, "Row", 280, 100, 0, -50);
+            Ui.Image(row, "Icon", 80, 80, -90, 0, Red);
+            Ui.Label(row, "Count", "12", 100, 60);
+            var view = Ui.Image(panel, "View", 280, 100, 0, -150, Green);
+            view.Owner.AddComponent<RectMask>();
+            Ui.Image(view.Owner, "Inside", 200, 60, 0, 0, Red);
+            return panel;
+        }
+        var left = Panel("Left", -400);
+        var right = Panel("Right", 400);
+        var group = right.AddComponent<CanvasGroup>();
+        Label Count(SceneObject panel) => panel.Find("Row/Count")!.GetComponent<Label>()!;
+        var steps = new (string What, Action Change)[]
+        {
+            ("a text deep in one panel", () => Count(left).Text = "13"),
+            ("a text deep in the other", () => Count(right).Text = "99"),
+            ("one panel moved", () => left.RectTransform!.AnchoredPosition = new Vector2(-420, 30)),
+            ("a row moved inside the other", () => right.Find("Row")!.RectTransform!.AnchoredPosition = new Vector2(10, -40)),
+            ("the other panel's group faded", () => group.Alpha = 0.5f),
+            ("an image switched off in one panel", () => left.Find("Row/Icon")!.SetActive(false)),
+            ("and on again", () => left.Find("Row/Icon")!.SetActive(true)),
+            ("a masked image moved half out of its mask", () => right.Find("View/Inside")!.RectTransform!.AnchoredPosition = new Vector2(0, 70)),
+            ("a mask's padding", () => right.Find("View")!.GetComponent<RectMask>()!.Padding = new Vector4(20, 0, 20, 0)),
+            ("a panel moved off the screen", () => left.RectTransform!.AnchoredPosition = new Vector2(-3000, 0)),
+            ("its text changed off the screen and the panel brought back", () =>
+            {
+                Count(left).Text = "7";
+                left.RectTransform!.AnchoredPosition = new Vector2(-400, 0);
+            }),
+            ("the canvas's screen resized", () => _host.ScreenSize = new Vector2(1280, 720)),
+            ("a panel's graphic recoloured", () => right.GetComponent<UIImage>()!.Color = Red),
+        };
+        foreach (var (what, change) in steps)
+        {
+            // at rest: the canvas's drawing is kept again
+            Frame();
+            Frame();
+            change();
+            var drawn = Frame();
+            Assert.True(SameDrawing(drawn, Frame()), $"the frame after {what} drew otherwise");
+            DrawChanges.All();
+            Assert.True(SameDrawing(drawn, Frame()), $"after {what} the kept drawing is not what a walk afresh draws");
+        }
     }
 
     [Fact]

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using Applet;
+using StandIn;
+using Vorn.Engine;
+
+namespace Vorn.Bench;
+
+/// <summary>
+/// Cold start, headless: a new process of the game's own headless start (its command line, the headless host, the null
+/// backend) against the stand-in on loopback, timed from the process's start to the first frame that draws the title,
+/// and to the frame the title takes touches. The first start makes the player's account and is not counted; each
+/// measured start is a returning player's, in the same data folder, every one a process of its own (the runtime's
+/// start, the loading and first compilation of the code, the boot requests), and the median is compared with the
+/// goal of <see cref="GOAL_SECONDS"/>. Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- coldstart</c>.
+/// </summary>
+public static class ColdStart
+{
+    public const double GOAL_SECONDS = 0.4;
+    private const int RUNS = 7;
+    private const string CHILD = "coldstart-child";
+
+    public static int Run()
+    {
+        Log.Enabled = false;
+        var server = StandInServer.StartAsync().GetAwaiter().GetResult();
+        var folder = Directory.CreateTempSubdirectory("vorn-coldstart");
+        try
+        {
+            if (Start(server.BaseUrl, folder.FullName) is null)
+                return 1;
+            var runs = new List<(double Title, double Ready, double Cpu)>();
+            for (var i = 0; i < RUNS; i++)
+            {
+                if (Start(server.BaseUrl, folder.FullName) is not { } run)
+                    return 1;
+                runs.Add(run);
+            }
+            double Median(Func<(double Title, double Ready, double Cpu), double> of) => runs.Select(of).Order().ElementAt(runs.Count / 2);
+            var title = Median(r => r.Title);
+            Console.WriteLine();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cold start, headless, median of {RUNS}: first title frame {title:F3} s, title ready {Median(r => r.Ready):F3} s, CPU {Median(r => r.Cpu):F3} s"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"first title frame against the goal of {GOAL_SECONDS:F1} s: ratio {title / GOAL_SECONDS:F2}"));
+            return 0;
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>One start in a process of its own: the seconds to the first title frame and to the ready title, and the CPU seconds it used by then.</summary>
+    private static (double Title, double Ready, double Cpu)? Start(string server, string folder)
+    {
+        var self = typeof(ColdStart).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { self, CHILD, server, folder })
+            start.ArgumentList.Add(arg);
+        using var child = Process.Start(start)!;
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(60_000))
+        {
+            child.Kill(entireProcessTree: true);
+            Console.Error.WriteLine("cold start: the title did not come up within a minute");
+            return null;
+        }
+        var line = output.Result.Split('\n').FirstOrDefault(l => l.StartsWith("title ", StringComparison.Ordinal));
+        if (child.ExitCode != 0 || line is null)
+        {
+            Console.Error.WriteLine($"cold start: the start failed ({child.ExitCode}): {errors.Result}");
+            return null;
+        }
+        var parts = line.Split(' ');
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture),
+            double.Parse(parts[3], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The child: the game's headless start, watched from a frame hook that quits once the title takes touches.</summary>
+    public static int Child(string server, string folder)
+    {
+        var process = Process.GetCurrentProcess();
+        var started = process.StartTime.ToUniversalTime();
+        double Since() => (DateTime.UtcNow - started).TotalSeconds;
+        double? title = null;
+        void Watch()
+        {
+            if (SceneManager.IsLoading || TitleBehaviour.This is not { } screen || !screen.Owner.ActiveInHierarchy)
+                return;
+            title ??= Since();
+            if (!screen.IsReady || !EventSystem.Enabled)
+                return;
+            process.Refresh();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"title {title.Value:F4} {Since():F4} {process.TotalProcessorTime.TotalSeconds:F4}"));
+            Application.Quit();
+        }
+        GameLoop.AddHook(FramePhase.PreRender, int.MaxValue, Watch);
+        return Vorn.App.Program.Main(["--headless", "--server", server, "--data", folder]);
+    }
+}
