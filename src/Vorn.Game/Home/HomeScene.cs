@@ -91,9 +91,26 @@ public static class HomeScene
         scene.AddRoot(root.Object);
     }
 
-    /// <summary>A wall and a floor behind the unit, drawn in the world so that the model stands in front of them.</summary>
+    /// <summary>The drawn room behind the unit, in the built-in folder.</summary>
+    public const string ROOM_PICTURE = "Graphics/Home/BG/Room";
+
+    /// <summary>
+    /// The room behind the unit, drawn in the world so that the model stands in front of it and stretched over the
+    /// 1920 x 1080 reference; without its picture, a plain wall and floor.
+    /// </summary>
     private static void Backdrop(SceneObject world)
     {
+        if (BuiltInResources.LoadIfPresent<Sprite>(ROOM_PICTURE) is { } room)
+        {
+            var obj = new SceneObject("Room");
+            obj.SetParent(world);
+            obj.Transform.LocalPosition = new Vector3(0, 0, 1);
+            obj.Transform.LocalScale = new Vector3(1920f * room.PixelsPerUnit / room.Rect.Width, 1080f * room.PixelsPerUnit / room.Rect.Height, 1);
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = room;
+            renderer.SortingOrder = BACKDROP_ORDER;
+            return;
+        }
         var pixels = new byte[4 * 4 * 4];
         Array.Fill(pixels, (byte)255);
         var white = new Sprite(Texture.FromPixels(4, 4, pixels, "white"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), default, "white", 4);

@@ -43,6 +43,29 @@ public static class QuestScene
     public static readonly Vector3 UNIT_NODE_POSITION = new(6.5f, -5.0f, 0);
     public const float UNIT_NODE_SCALE = 0.01f;
 
+    /// <summary>The world area the backdrop covers, in units.</summary>
+    public static readonly Vector2 BACKDROP_SIZE = new(24f, 12f);
+
+    /// <summary>The backdrop's drawn depth layers in the built-in folder, back to front, each stretched over it.</summary>
+    public static readonly string[] BACKDROP_LAYERS = ["Graphics/Quest/BG/Sky", "Graphics/Quest/BG/Far", "Graphics/Quest/BG/Near"];
+
+    // A missing layer leaves the plain backdrop showing through.
+    private static void BackdropLayers(SceneObject backdrop)
+    {
+        for (int i = 0; i < BACKDROP_LAYERS.Length; i++)
+        {
+            if (BuiltInResources.LoadIfPresent<Sprite>(BACKDROP_LAYERS[i]) is not { } sprite)
+                continue;
+            var layer = new SceneObject(BACKDROP_LAYERS[i][(BACKDROP_LAYERS[i].LastIndexOf('/') + 1)..]);
+            layer.SetParent(backdrop);
+            // The parent is scaled to the area; a layer's picture fills one unit of it.
+            layer.Transform.LocalScale = new Vector3(sprite.PixelsPerUnit / sprite.Rect.Width, sprite.PixelsPerUnit / sprite.Rect.Height, 1);
+            var renderer = layer.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.SortingOrder = -999 + i;
+        }
+    }
+
     [Scene(QuestBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
     {
@@ -58,11 +81,12 @@ public static class QuestScene
         // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
         var backdrop = new SceneObject("Backdrop");
         backdrop.SetParent(root);
-        backdrop.Transform.LocalScale = new Vector3(24f, 12f, 1);
+        backdrop.Transform.LocalScale = new Vector3(BACKDROP_SIZE, 1);
         var ground = backdrop.AddComponent<SpriteRenderer>();
         ground.Sprite = new Sprite(Texture.White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "white", 1);
         ground.Color = UIColor.BackdropCool;
         ground.SortingOrder = -1000;
+        BackdropLayers(backdrop);
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;

@@ -58,8 +58,9 @@ public sealed partial class ProbeVisitTests
         Assert.Equal(int.Parse(summary.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), buttons.Count);
         Assert.Contains(texts, l => l.EndsWith(": " + text, StringComparison.Ordinal));
         Assert.Contains(buttons, l => l.EndsWith(": " + button, StringComparison.Ordinal));
-        // Only the lines of the screen and, when it stopped short, why: nothing of the game's own log.
-        var others = lines[..^1].Except(texts).Except(buttons).ToList();
+        // Only the lines of the screen, the art it found missing and, when it stopped short, why: nothing else of the
+        // game's own log.
+        var others = lines[..^1].Except(texts).Except(buttons).Where(l => !l.StartsWith("missing art ", StringComparison.Ordinal)).ToList();
         if (stop == null)
             Assert.Empty(others);
         else
@@ -93,5 +94,23 @@ public sealed partial class ProbeVisitTests
 
         var ex = Assert.Throws<ProbeUsageException>(() => VisitCommand.Run(ProbeArgs.Parse(["NoSuchScene", "--server", "http://127.0.0.1:1/"]), new StringWriter()));
         Assert.Contains("visit list", ex.Message);
+    }
+}
+
+public sealed class ProbeVisitMissingArtTests
+{
+    [Fact]
+    public void Missing_art_is_each_picture_the_log_reports_missing_once_and_no_sound_or_timeline()
+    {
+        string[] log =
+        [
+            "Sprite not found: Battle/Icon/skill_101",
+            "ResNull!!!  path:Assets/Vorn/Graphics/Icon/Role",
+            "Sprite not found: Battle/Icon/skill_101",
+            "ResNull!!!  path:Assets/Vorn/Sounds/Voice/0101/1/2.ogg",
+            "ResNull!!!  path:Assets/Vorn/Units/0101/Timeline/Attack.asset",
+            "the home screen opened",
+        ];
+        Assert.Equal(["Battle/Icon/skill_101", "Assets/Vorn/Graphics/Icon/Role"], VisitCommand.MissingArt(log));
     }
 }

@@ -203,13 +203,7 @@ public static class BattleDetailLayouts
         head.Text = SKILL_HEAD_TEXT;
         body.Owner.SetActive(false);
         var panel = root.Add<BattleSkillDetailPanel>();
-        var anime = frame.Add<ClipPlayer>();
-        anime.PlayOnEnable = false;
-        anime.AddClip(new AnimationClip(BattleSkillDetailPanel.PANEL_IN)
-            .Add("", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.9f, 0.9f, 1)), ClipKey.Vector(0.15f, Vector3.One)));
-        anime.AddClip(new AnimationClip(BattleSkillDetailPanel.PANEL_OUT)
-            .Add("", ClipProperty.Scale, ClipKey.Vector(0, Vector3.One), ClipKey.Vector(0.15f, new Vector3(0.9f, 0.9f, 1))));
-        panel.animePanel = anime;
+        panel.animePanel = MotionClips.Attach(frame, BattleHud.CLIPS, BattleSkillDetailPanel.PANEL_IN, BattleSkillDetailPanel.PANEL_OUT);
         var content = frame.Box("Content", Place.TopLeft.Inset(40, 150), 1220, 500);
         var labels = SkillLabels(content);
         (panel.skillIcon, panel.skillNameText, panel.skillTypeText, panel.skillLevelCount, panel.skillCoolPast, panel.skillCoolTime,

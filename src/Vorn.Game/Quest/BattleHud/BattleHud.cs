@@ -11,8 +11,8 @@ using Vorn.Engine;
 /// </summary>
 public static class BattleHud
 {
-    /// <summary>The file of the HUD's clips: the spell-card panels' slides, the selection cut-in and the element marks.</summary>
-    private const string CLIPS = "BattleHud";
+    /// <summary>The file of the HUD's clips: the panels' slides and fades, the selection cut-in and the element marks.</summary>
+    internal const string CLIPS = "BattleHud";
 
     /// <summary>The default clip of a spell card's slot, played when the card is chosen.</summary>
     public const string SPELL_CARD_CUT_IN = "SpellCardCutIn";
@@ -97,10 +97,7 @@ public static class BattleHud
         var panel = node.Add<BattleSkillPanel>();
         panel.battleBehavior = battle;
         panel.skillIconAtlas = HudArt.Details;
-        var clips = node.Add<ClipPlayer>();
-        clips.PlayOnEnable = false;
-        clips.AddClip(new AnimationClip(BattleSkillPanel.PANEL_IN).Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(0.2f, 1)));
-        clips.AddClip(new AnimationClip(BattleSkillPanel.PANEL_OUT).Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(0.2f, 0)));
+        MotionClips.Attach(node, CLIPS, BattleSkillPanel.PANEL_IN, BattleSkillPanel.PANEL_OUT);
         var back = node.Fill("BackPanel");
         back.Image(UIColor.Shade);
         panel.backPanel = back.Object;
