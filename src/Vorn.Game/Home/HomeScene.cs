@@ -35,13 +35,28 @@ public static class HomeScene
     public const string BACK_TEXT = "返回";
     public const string CLOSED_TEXT = "未開放";
 
-    /// <summary>The world's scale: one world unit is one reference pixel, so models keep their drawn size.</summary>
+    /// <summary>The world's scale: one world unit is one reference pixel, as the backdrop is drawn.</summary>
     public const float CAMERA_SIZE = 540;
+
+    /// <summary>
+    /// The unit node's scale: a model is sized in the world units of the other screens' cameras (5.4 up from the
+    /// centre), so under this pixel camera the node makes one of them a hundred reference pixels.
+    /// </summary>
+    public const float UNIT_NODE_SCALE = CAMERA_SIZE / CameraArea.BASE_SIZE;
 
     /// <summary>The backdrop sorts behind the unit model.</summary>
     public const int BACKDROP_ORDER = -100;
 
-    public static readonly Vector3 UNIT_NODE_POSITION = new(-350, -470, 0);
+    public static readonly Vector3 UNIT_NODE_POSITION = new(-350, 0, 0);
+
+    /// <summary>On a narrow screen the camera sees a narrower world: the unit stands nearer the middle, left of the menu.</summary>
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(-100, 0, 0);
+
+    public static Vector3 UnitNodePosition(bool narrow) => narrow ? NARROW_UNIT_NODE_POSITION : UNIT_NODE_POSITION;
+
+    /// <summary>The footer's scale in a narrow canvas: its width, with a margin, in the canvas's.</summary>
+    public const float NARROW_FOOTER_SCALE = 0.75f;
+
     public static readonly Color BADGE_COLOR = UIColor.Alert;
 
     [Scene(HomeRoutes.HOME)]
@@ -57,11 +72,12 @@ public static class HomeScene
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(world);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
+        unitNode.Transform.LocalScale = new Vector3(UNIT_NODE_SCALE, UNIT_NODE_SCALE, 1);
         var position = unitNode.AddComponent<UnitPositionBehaviour>();
         scene.AddRoot(world);
 
         // The world shows through: the canvas has no ground of its own.
-        var root = UiNode.Canvas("HomeCanvas");
+        var root = UiNode.Canvas("HomeCanvas").NarrowForm();
         var home = root.Add<HomeBehaviour>();
         home.m_unitNode = unitNode.Transform;
         home.m_unitPosition = position;
@@ -86,7 +102,8 @@ public static class HomeScene
         view.Box("HomeButton", Place.BottomRight.Inset(40), UiSize.CornerButton).Button(BACK_TEXT, home, nameof(HomeBehaviour.OnHomeClicked));
         home.m_viewPanel = view.Hidden().Object;
 
-        home.m_popupParent = root.Fill("PopupParent").Object.Transform;
+        // The facility and mail popups have no narrow form: over a narrow screen they keep their wide look.
+        home.m_popupParent = root.Fill("PopupParent").KeepWide().Object.Transform;
 
         scene.AddRoot(root.Object);
     }
@@ -135,7 +152,9 @@ public static class HomeScene
     private static void NameHeader(UiNode panel, HomeBehaviour home)
     {
         // The player panel opens the profile, as its footer button does.
-        var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170);
+        // Narrow, the currency header has the top row to itself.
+        var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170)
+            .Narrow(Place.TopLeft.By(20, -130 * HeaderTemplates.NARROW_ITEM_HEADER_SCALE - 20));
         header.Panel();
         header.Add<VornButton>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnProfileClicked)));
         var icon = header.Box("PlayerIcon", Place.Left.By(15, 0), 140, 140);
@@ -154,7 +173,8 @@ public static class HomeScene
 
     private static void DeliveryPanel(UiNode panel, HomeBehaviour home)
     {
-        var delivery = panel.Box("DeliveryPanel", Place.TopLeft.Inset(20, 210), 380, 100);
+        var delivery = panel.Box("DeliveryPanel", Place.TopLeft.Inset(20, 210), 380, 100)
+            .Narrow(Place.TopLeft.By(20, -130 * HeaderTemplates.NARROW_ITEM_HEADER_SCALE - 210));
         delivery.Box("DeliveryButton", Place.Left, 200, 100).Button(DELIVERY_TEXT, home, nameof(HomeBehaviour.OnDeliveryClicked));
         var days = delivery.Box("Days", Place.Right, 170, 100);
         days.Panel(raycast: false);
@@ -206,7 +226,8 @@ public static class HomeScene
 
     private static void FooterPanel(UiNode panel, HomeBehaviour home)
     {
-        var footer = panel.Box("FooterPanel", Place.Bottom.By(-110, 20), 1400, 130);
+        // Narrow, the footer's seven buttons keep one row, shrunk to the width.
+        var footer = panel.Box("FooterPanel", Place.Bottom.By(-110, 20), 1400, 130).Narrow(Place.Bottom.By(0, 20), NARROW_FOOTER_SCALE);
         footer.Panel(raycast: false);
         var layout = footer.Fill("Layout");
         UiNode Slot(int index, string name, string text, string method)

@@ -273,7 +273,7 @@ public sealed class UnitStrengtheningResult : Behaviour
         if (row is null)
             Log.Warning("UnitStrengtheningResult: costume " + unit.equip_costume_id.ToString(CultureInfo.InvariantCulture) +
                 " has no place on the details screen; the portrait stands in the middle");
-        var reference = m_unitParentTR.Owner.GetComponentInParent<CanvasScaler>()?.ReferenceResolution ?? CanvasScaler.DefaultReference;
+        var reference = m_unitParentTR.Owner.GetComponentInParent<CanvasScaler>()?.ReferenceFor(Input.ScreenSize) ?? CanvasScaler.DefaultReference;
         var position = row is null ? Vector3.Zero : new Vector3(reference.X * 0.5f * row.x / 10f, reference.Y * 0.5f * row.y / 10f, 0);
         float scale = row?.scale ?? 1f;
         var path = string.Format(CultureInfo.InvariantCulture, CANVAS_UNIT_PATH_FORMAT, unit.unit_id, unit.costume_file_id);

@@ -32,7 +32,7 @@ public sealed partial class ProbeVisitTests
         // Two steps: a unit of the member list, then the details' equipment tab, which has no page yet.
         { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
         // A scene that is not built shows its name and the way home.
-        { "ShopScene", 1, "yes", "ShopScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        { "ItemScene", 1, "yes", "ItemScene", PlaceholderScenes.BACK_HOME_TEXT, null },
         // The room lies behind the facility popup, whose stand-in opens nothing: the visit prints the home it stayed on.
         { "LectureRoomScene", 1, "yes", HomeScene.FACILITY_TEXT, HomeScene.QUEST_TEXT, "the route stops at Facility, which is not built yet" },
         // The stand-in's player has not cleared the episode that opens errands: the button only answers with a toast.
