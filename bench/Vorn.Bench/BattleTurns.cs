@@ -47,7 +47,7 @@ public static class BattleTurns
     /// <summary>How often each size is measured; the median is reported, so that one disturbed battle does not decide it.</summary>
     private const int RUNS = 5;
 
-    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions)
+    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions, int Team)
     {
         public double MsPerTurn => Ms / Turns;
     }
@@ -146,15 +146,20 @@ public static class BattleTurns
                     $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
             }
         Console.WriteLine();
-        // The stand-in raises the team's levels with each win, so the warm-ups may play harder hits than the first
-        // battle did; the measured battles come after them and are compared with one another.
-        var first = runs[(Large, STEP)][0];
-        bool same = runs.Where(r => r.Key.Item1 == Large).SelectMany(r => r.Value).All(r => first.Actions.SequenceEqual(r.Actions));
-        Console.WriteLine($"The 3 x 3 battle plays the same {first.Actions.Count} actions in every measured run, at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}.");
+        // The stand-in raises the team's levels with each win, and a level more is a hit point and a few points of
+        // damage more: a run is compared with the first measured run its team played, at either step, since only
+        // a team's rules and the seed may decide what it does.
+        var large = runs.Where(r => r.Key.Item1 == Large).SelectMany(r => r.Value).ToList();
+        var firsts = large.GroupBy(r => r.Team).ToDictionary(g => g.Key, g => g.First());
+        bool same = large.All(r => firsts[r.Team].Actions.SequenceEqual(r.Actions));
+        var coarse = runs[(Large, STEP)];
+        bool bothSteps = large.GroupBy(r => r.Team).Any(g => g.Any(coarse.Contains) && !g.All(coarse.Contains));
+        Console.WriteLine($"The 3 x 3 battle plays the same actions in every measured run of the same team ({firsts.Count} teams, as the wins raised its levels), at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}{(bothSteps ? "" : " (no team played at both steps)")}.");
         if (!same)
             foreach (var (step, stepName) in Steps)
-                foreach (var r in runs[(Large, step)].Where(r => !first.Actions.SequenceEqual(r.Actions)).Take(1))
+                foreach (var r in runs[(Large, step)].Where(r => !firsts[r.Team].Actions.SequenceEqual(r.Actions)).Take(1))
                 {
+                    var first = firsts[r.Team];
                     int at = Enumerable.Range(0, Math.Min(r.Actions.Count, first.Actions.Count)).FirstOrDefault(k => r.Actions[k] != first.Actions[k], -1);
                     Console.WriteLine(at < 0
                         ? $"  at {stepName}: {r.Actions.Count} actions against {first.Actions.Count}"
@@ -206,19 +211,41 @@ public static class BattleTurns
             return null;
         BattleBehaviour.battleRecord = Sized(BattleBehaviour.battleRecord!, size);
         var actions = new List<Played>(64);
-        CombatPhase.ActionPlayed = (battle, action) => actions.Add(Played.Of(battle, action));
+        int team = 0;
+        CombatPhase.ActionPlayed = (battle, action) =>
+        {
+            if (actions.Count == 0)
+                team = Team(battle);
+            actions.Add(Played.Of(battle, action));
+        };
         UniformRandom.Seed(SEED);
         host.FrameStep = step;
         try
         {
             Applet.Screens.Open(BattleScene.PATH);
-            return Measure(host, size.Name, size.Units, size.Waves, actions);
+            return Measure(host, size.Name, size.Units, size.Waves, actions) is { } f ? f with { Team = team } : null;
         }
         finally
         {
             CombatPhase.ActionPlayed = null;
             host.FrameStep = 1f / 60f;
         }
+    }
+
+    /// <summary>The team's figures that its damage follows, as one number: taken once a battle, in a timed frame.</summary>
+    private static int Team(BattleBehaviour battle)
+    {
+        var hash = new HashCode();
+        foreach (var u in battle.battleBank.playerUnitList)
+        {
+            hash.Add(u.unitID);
+            hash.Add(u.maxHP);
+            hash.Add(u.yinAttack);
+            hash.Add(u.yangAttack);
+            hash.Add(u.yinDefense);
+            hash.Add(u.yangDefense);
+        }
+        return hash.ToHashCode();
     }
 
     /// <summary>A copy of the battle with the size's waves, each of that many of its enemy.</summary>
@@ -270,6 +297,6 @@ public static class BattleTurns
             Console.Error.WriteLine($"{name}: the battle did not play a turn");
             return null;
         }
-        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions);
+        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions, 0);
     }
 }

@@ -118,6 +118,40 @@ public sealed class BattleEndTests
         Assert.Single(rig.Server.Received, c => c.Api == "battle_end");
     }
 
+    /// <summary>
+    /// What a seeded battle does depends on its rules alone: played at the frames of play and at a frame step
+    /// longer than any clip, tween or walk of a turn (so that every presentation ends within a frame), each on a new
+    /// account with the same team, it plays the same actions with the same figures.
+    /// </summary>
+    [Fact]
+    public async Task A_seeded_battle_plays_the_same_actions_at_the_frames_of_play_and_at_a_one_second_frame_step()
+    {
+        var played = new List<List<string>>();
+        foreach (float step in new[] { 1f / 60f, 1f })
+        {
+            await using var rig = await LoginRig.AtHomeAsync();
+            var actions = new List<string>();
+            CombatPhase.ActionPlayed = (b, a) => actions.Add(
+                $"turn {b.turnCount} wave {BattleBehaviour.waveCount}: {a.Unit.side}/{a.Unit.positionIndex} barrage {a.Barrage} boost {a.Boost}"
+                + $" at {a.Target?.side}/{a.Target?.positionIndex} hits {a.Hits} damage {a.Damage} hp {a.Target?.nowHP}");
+            try
+            {
+                var battle = Open(rig, 1103, seed: 6);
+                FullAuto(rig, battle);
+                rig.Host.FrameStep = step;
+                PlayToTheEnd(rig, battle);
+            }
+            finally
+            {
+                CombatPhase.ActionPlayed = null;
+                rig.Host.FrameStep = 1f / 60f;
+            }
+            Assert.NotEmpty(actions);
+            played.Add(actions);
+        }
+        Assert.Equal(played[0], played[1]);
+    }
+
     [Fact]
     public async Task A_win_the_server_refuses_is_shown_and_the_player_goes_back_to_the_quest_scene()
     {
