@@ -271,7 +271,7 @@ public static class HomeScene
     }
 
     /// <summary>A red dot at the top-right corner of a button, with a count label for badges that count.</summary>
-    private static SceneObject Badge(UiNode button, string name = "Badge")
+    internal static SceneObject Badge(UiNode button, string name = "Badge")
     {
         var badge = button.Box(name, Place.TopRight.By(12, 12), 44, 44);
         badge.Image(BADGE_COLOR, raycast: false);
@@ -280,7 +280,7 @@ public static class HomeScene
     }
 
     /// <summary>The shade over a feature that is not open yet; taps go through to the button, which answers with a toast.</summary>
-    private static SceneObject ClosePanel(UiNode button)
+    internal static SceneObject ClosePanel(UiNode button)
     {
         // Dark enough to hide the button's own caption, which the shade's word would otherwise lie across.
         var shade = button.Fill("ClosePanel");
@@ -294,19 +294,6 @@ public static class HomeScene
 
     /// <summary>The file of the home's clips: its panels' slides.</summary>
     private const string CLIPS = "Home";
-}
-
-/// <summary>The facility popup's template; the popup has no contents yet.</summary>
-public static class FacilityPopup
-{
-    [Template(HomeBehaviour.FACILITY_POPUP_PATH)]
-    private static SceneObject Build()
-    {
-        var root = UiNode.Root("FacilityPopup");
-        root.Add<FacilityBehaviour>();
-        root.Add<PlaceholderPopup>();
-        return root.Hidden().Object;
-    }
 }
 
 /// <summary>The mail box popup's template; the mail box has no contents yet.</summary>

@@ -33,8 +33,9 @@ public sealed partial class ProbeVisitTests
         { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
         // A scene that is not built shows its name and the way home.
         { "ItemScene", 1, "yes", "ItemScene", PlaceholderScenes.BACK_HOME_TEXT, null },
-        // The room lies behind the facility popup, whose stand-in opens nothing: the visit prints the home it stayed on.
-        { "LectureRoomScene", 1, "yes", HomeScene.FACILITY_TEXT, HomeScene.QUEST_TEXT, "the route stops at Facility, which is not built yet" },
+        // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the
+        // room's button only answers with a toast and the visit prints the popup it stayed on.
+        { "LectureRoomScene", 1, "no", FacilityPopup.LECTURE_ROOM_TEXT, FacilityPopup.GOLD_BOX_TEXT, "LectureRoomScene: the tap on" },
         // The stand-in's player has not cleared the episode that opens errands: the button only answers with a toast.
         { "ErrandScene", 1, "no", HomeScene.ERRAND_TEXT, HomeScene.QUEST_TEXT, "ErrandScene: the tap on HomeCanvas/UIPanel/FooterPanel/Layout/ErrandButton led nowhere" },
     };
