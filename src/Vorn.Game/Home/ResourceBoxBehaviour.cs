@@ -177,7 +177,12 @@ public abstract class ResourceBoxBehaviour : Behaviour
             DisplayUpdate();
             PopupSystem.This().CreateMessage(EndMessage, true);
             m_isWorking = false;
-        }, () => m_isWorking = false);
+        }, () =>
+        {
+            // A refused end is not sent again every frame: the check waits for the next opening of the panel.
+            m_renovationFinishTicks = 0;
+            m_isWorking = false;
+        });
     }
 
     public void OnRenovationClick()
