@@ -43,6 +43,18 @@ public static partial class UnitModelTemplates
     };
 
     /// <summary>
+    /// The pose of a motion: by its name, else by its family (the name without its digits), as the figure's motion
+    /// clips are found, so that the numbered strikes the action timelines play ("attack2") show the attack pose.
+    /// </summary>
+    public static string? PoseOf(string animation)
+    {
+        if (POSE_OF.TryGetValue(animation, out var pose))
+            return pose;
+        var family = string.Concat(animation.Where(c => !char.IsAsciiDigit(c)));
+        return POSE_OF.GetValueOrDefault(family);
+    }
+
+    /// <summary>
     /// Gives a model's data the drawn figure of an atlas: the idle sprite at rest and the attack and hurt poses for
     /// the motions that show them. Without the atlas (or its idle sprite) the data keeps its placeholder.
     /// </summary>
@@ -54,7 +66,7 @@ public static partial class UnitModelTemplates
         data.Poses.Clear();
         foreach (var animation in data.Animations)
         {
-            if (POSE_OF.TryGetValue(animation.Name, out var pose) && figure.Find(pose) is { } sprite)
+            if (PoseOf(animation.Name) is { } pose && figure.Find(pose) is { } sprite)
                 data.Poses[animation.Name] = sprite;
         }
     }
