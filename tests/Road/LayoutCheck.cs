@@ -5,7 +5,7 @@ namespace Vorn.Road;
 
 /// <summary>
 /// Reads the texts of a screen as a player sees them and names what cannot be read: a text drawn under
-/// <see cref="MIN_PIXELS"/> pixels on a 1280 x 720 screen, or two texts whose drawn rectangles overlap. Only texts
+/// <see cref="MIN_PIXELS"/> pixels on a 1280 x 720 screen (or a 720 x 1280 one: sizes are judged by the shorter side), or two texts whose drawn rectangles overlap. Only texts
 /// actually seen count: on, opaque enough, inside their clip and the screen, and not under a graphic drawn over
 /// them (a dialog's shade, a panel laid on top).
 /// </summary>
@@ -14,8 +14,11 @@ public static class LayoutCheck
     /// <summary>The smallest readable text, in pixels on a 1280 x 720 screen.</summary>
     public const float MIN_PIXELS = 14f;
 
-    /// <summary>The screen height the sizes are judged at.</summary>
+    /// <summary>The screen's shorter side the sizes are judged at.</summary>
     public const float JUDGED_HEIGHT = 720f;
+
+    /// <summary>Judged pixels per screen pixel: a screen's shorter side is judged as 720 pixels.</summary>
+    private static float ToJudged => JUDGED_HEIGHT / MathF.Min(Input.ScreenSize.X, Input.ScreenSize.Y);
 
     /// <summary>Overlaps thinner than this (pixels at 1280 x 720) are the edges of glyph boxes, not texts on texts.</summary>
     public const float OVERLAP_SLACK = 1f;
@@ -35,7 +38,7 @@ public static class LayoutCheck
     {
         var drawn = DrawnGraphics.All();
         var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
-        float toJudged = JUDGED_HEIGHT / Input.ScreenSize.Y;
+        float toJudged = ToJudged;
         var seen = new List<SeenText>();
         foreach (var d in drawn)
         {
@@ -63,7 +66,7 @@ public static class LayoutCheck
     {
         var seen = Seen();
         var faults = new List<string>();
-        float toScreen = Input.ScreenSize.Y / JUDGED_HEIGHT;
+        float toScreen = 1 / ToJudged;
         foreach (var t in seen)
         {
             if (t.Pixels < MIN_PIXELS - 0.01f)

@@ -915,15 +915,16 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     };
 
     /// <summary>
-    /// The menu button or the system panel lying over a player's face, or either or a face lying over a unit's figure
-    /// on the field, while a command waits; or null.
+    /// The menu button or the system panel lying over a player's face, or either, a face or a shown name plate lying
+    /// over a unit's figure on the field, while a command waits; or null.
     /// </summary>
     private static string? HudCover(BattleBehaviour battle)
     {
         var faces = (battle.playerPanel?.playerFaces ?? []).Where(f => f.Owner.ActiveInHierarchy).ToList();
+        var plates = (battle.effectPlatePanel?.playerEffectPlates ?? []).Where(p => p != null && p.Owner.ChildCount > 0).Select(p => p!.Owner.GetChild(0));
         var units = battle.battleBank.playerUnitList.Concat(battle.battleBank.enemyUnitList)
             .Where(u => u.unitObject is { ActiveInHierarchy: true } && u.skeletalAnime != null).ToList();
-        foreach (var control in new[] { battle.menuButton, battle.systemPanel }.Concat(faces.Select(f => f.Owner)))
+        foreach (var control in new[] { battle.menuButton, battle.systemPanel }.Concat(faces.Select(f => f.Owner)).Concat(plates))
         {
             if (control is not { ActiveInHierarchy: true })
                 continue;

@@ -94,7 +94,8 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
     private void AssertOnlyListedPlaceholders(WindowHand hand)
     {
         foreach (var (screen, paths) in hand.Placeholders)
-            output.WriteLine($"{screen}: {paths.Count} placeholder draws of {paths.Distinct().Count()} pictures");
+            output.WriteLine($"{screen}: {paths.Count} placeholder draws of {paths.Distinct().Count()} pictures: " +
+                string.Join(", ", paths.Distinct().Order(StringComparer.Ordinal)));
         var unlisted = RoadPlaceholders.Unlisted(hand.Placeholders, RoadPlaceholders.Listed());
         Assert.True(unlisted.Length == 0, unlisted);
     }

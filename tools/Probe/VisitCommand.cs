@@ -9,7 +9,8 @@ namespace Probe;
 /// visit NAME --server URL [--timeout SECONDS]: logs in the stand-in's player through the title in a headless host,
 /// goes from the home screen to the place NAME by its route (taps on the buttons a player taps), waits until it
 /// settles, and prints one line per text shown and one per button a tap would press, then
-/// "screen NAME: T texts, B buttons, placeholder yes|no". A route that reaches a stand-in of something not built
+/// "screen NAME: T texts, B buttons, placeholder yes|no". Before that line, "missing art PATH" names each picture
+/// the game asked for on the way and did not find (a sprite drawn as a placeholder, or an asset not found). A route that reaches a stand-in of something not built
 /// stops there and prints what it reached. Exits 1 on a soft lock, an error or a placeholder.
 /// visit list: the names, one a line.
 /// </summary>
@@ -133,6 +134,8 @@ public static class VisitCommand
                 output.WriteLine($"text {Where(owner)}: {OneLine(text)}");
             foreach (var button in buttons)
                 output.WriteLine($"button {Where(button.Owner)}: {OneLine(host.LabelText(button.Owner) ?? "")}");
+            foreach (var path in MissingArt(Log.Captured.Select(e => e.Message)))
+                output.WriteLine("missing art " + path);
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "screen {0}: {1} texts, {2} buttons, placeholder {3}",
                 name, texts.Count, buttons.Count, placeholder ? "yes" : "no"));
             return placeholder;
@@ -142,4 +145,16 @@ public static class VisitCommand
 
         private static string OneLine(string text) => text.ReplaceLineEndings("\\n");
     }
+
+    private static readonly string[] MissingMarks = ["Sprite not found: ", "ResNull!!!  path:"];
+
+    /// <summary>The picture paths the log reports missing, each once, in the order first reported.</summary>
+    public static IEnumerable<string> MissingArt(IEnumerable<string> logLines) =>
+        logLines.SelectMany(line => MissingMarks.Where(line.StartsWith).Select(mark => line[mark.Length..].Trim()))
+            .Where(IsPicture).Distinct(StringComparer.Ordinal);
+
+    // The asset loader reports every kind of missing file; sounds, clips and timelines are not art.
+    private static bool IsPicture(string path) =>
+        !path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) && !path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) &&
+        !path.Contains("/Sounds/", StringComparison.Ordinal) && !path.Contains("Timeline", StringComparison.Ordinal);
 }

@@ -53,9 +53,9 @@ public static class VisitRoutes
                 () => SceneObject.FindAllOfType<MailBoxBehaviour>(includeInactive: true).Any(m => m.GetComponent<PlaceholderPopup>() != null))),
             Route(new VisitStep("NewsDialog", nameof(HomeBehaviour.OnNewsClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnNewsClicked)),
                 () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
-            // The picture scene has no card details yet: a tapped card only brings the list back.
+            // The card details' own sprite atlas is not drawn yet: its icons and lock show placeholders.
             Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
-                () => false, () => true)),
+                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => true)),
             Route(member,
                 new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
                     () => UnitDetails.This is { IsShowing: true }, () => false),

@@ -108,6 +108,25 @@ public sealed class StandInServer : IAsyncDisposable
         return Player = player;
     }
 
+    /// <summary>Runs an action on the held player and the master fixtures, one at a time with the API calls.</summary>
+    internal async Task<T> WithPlayerAsync<T>(Func<PlayerState, MasterFixtures, T> action, CancellationToken cancel)
+    {
+        await _playerGate.WaitAsync(cancel);
+        try
+        {
+            var result = action(Player, _master);
+            if (_options.StateFile is { } stateFile)
+            {
+                Player.Save(stateFile);
+            }
+            return result;
+        }
+        finally
+        {
+            _playerGate.Release();
+        }
+    }
+
     public ContentFolder Content => _content ?? throw new InvalidOperationException("The server has not started.");
 
     /// <summary>The most recent API calls received (at most <see cref="StandInOptions.RecentWindow"/>), in arrival order.</summary>

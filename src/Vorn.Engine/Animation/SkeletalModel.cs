@@ -28,6 +28,8 @@ public sealed class SkeletonData
     /// <summary>The unit's sprite; when none is loaded the model draws a placeholder named by the path.</summary>
     public Sprite? Sprite;
     public string SpritePath = "";
+    /// <summary>Sprites drawn in place of <see cref="Sprite"/> while the animation of that name plays on track 0 (a pose).</summary>
+    public Dictionary<string, Sprite> Poses = new(StringComparer.Ordinal);
     public List<SkeletalAnimationData> Animations = new();
 
     // Asked on every animation a model plays: a plain walk, with no closure made for each question.
@@ -188,8 +190,18 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
         set => Tint = value;
     }
 
-    /// <summary>What to draw: the unit's sprite, or null for a placeholder.</summary>
-    public Sprite? Sprite => Data?.Sprite;
+    /// <summary>What to draw: the pose of the animation track 0 plays, else the unit's sprite, or null for a placeholder.</summary>
+    public Sprite? Sprite
+    {
+        get
+        {
+            var data = Data;
+            if (data == null) return null;
+            if (data.Poses.Count > 0 && GetCurrent(0) is { TrackTime: >= 0 } entry && data.Poses.TryGetValue(entry.AnimationName, out var pose))
+                return pose;
+            return data.Sprite;
+        }
+    }
 
     /// <summary>The name the placeholder shows when there is no sprite.</summary>
     public string PlaceholderPath => Data is { SpritePath.Length: > 0 } d ? d.SpritePath : Data?.Name is { Length: > 0 } n ? n : Name;

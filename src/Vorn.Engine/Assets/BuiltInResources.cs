@@ -30,6 +30,12 @@ public static class BuiltInResources
         return asset;
     }
 
+    /// <summary>
+    /// The resource, or null without a warning when the built-in folder holds none: for optional art that a
+    /// stand-in replaces where it is missing.
+    /// </summary>
+    public static T? LoadIfPresent<T>(string path) where T : class => Exists(path) ? Load<T>(path) : null;
+
     public static AssetLoadOperation<T> LoadAsync<T>(string path) where T : class =>
         AssetLoadOperation.Deferred(new AssetLoadOperation<T>(path), () => Load(path, typeof(T)));
 

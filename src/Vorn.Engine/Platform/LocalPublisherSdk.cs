@@ -68,6 +68,15 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     /// <summary>Products the store offers: id to (title, description, price text, currency code).</summary>
     public Dictionary<string, (string Title, string Description, string Price, string Currency)> Catalogue { get; } = new();
 
+    /// <summary>
+    /// The payment provider behind the local SDK (ending with a slash): its product catalogue, and where each paid
+    /// order is reported for the game server. Empty: the catalogue given here, and nothing reported.
+    /// </summary>
+    public string ProviderUrl { get; set; } = "";
+
+    /// <summary>What went wrong when the provider last failed to answer; empty when it never did.</summary>
+    public string LastProviderError { get; private set; } = "";
+
     /// <summary>When set, the next purchase fails with this code and message after the confirmation.</summary>
     public (int Code, string Message)? FailNextPurchase { get; set; }
 
@@ -211,12 +220,37 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             Post(() => failed(SdkCode.RepeatPay, "a purchase is already in progress"));
             return;
         }
+        _purchasePending = true;
+        if (ProviderUrl.Length > 0 && Catalogue.Count == 0)
+        {
+            // The provider's products are fetched once, before the first purchase needs them.
+            Task.Run(FetchCatalogueAsync).ContinueWith(t => Post(() =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    foreach (var (id, product) in t.Result)
+                        Catalogue.TryAdd(id, product);
+                }
+                else
+                {
+                    LastProviderError = t.Exception?.GetBaseException().Message ?? "";
+                    Log.Warning("publisher sdk: the provider's catalogue did not arrive: " + LastProviderError);
+                }
+                StartPurchase(order, created, paid, failed, cancelled);
+            }));
+            return;
+        }
+        StartPurchase(order, created, paid, failed, cancelled);
+    }
+
+    private void StartPurchase(SdkOrder order, Action<string> created, Action<string> paid, Action<int, string> failed, Action cancelled)
+    {
         if (!Catalogue.TryGetValue(order.ProductId, out var product))
         {
+            _purchasePending = false;
             Post(() => failed(SdkCode.PayFailed, "unknown product " + order.ProductId));
             return;
         }
-        _purchasePending = true;
         string orderId = $"LOCAL{UtcNow():yyyyMMddHHmmss}{++_orders:D4}";
         Post(() => created(orderId));
         string price = string.IsNullOrEmpty(order.Price) ? $"{product.Price} {product.Currency}" : order.Price;
@@ -224,14 +258,15 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             $"{(string.IsNullOrEmpty(order.ProductName) ? product.Title : order.ProductName)}\n{price}",
             new[] { "購買", "取消" }), choice =>
         {
-            _purchasePending = false;
             if (choice != 0)
             {
+                _purchasePending = false;
                 Post(cancelled);
                 return;
             }
             if (FailNextPurchase is { } failure)
             {
+                _purchasePending = false;
                 FailNextPurchase = null;
                 Post(() => failed(failure.Code, failure.Message));
                 return;
@@ -241,8 +276,53 @@ public sealed class LocalPublisherSdk : IPublisherSdk
                 account.Owned.Add(new SdkOwnedPurchase(orderId, order.ProductId, order.Uid));
                 Save(account);
             }
-            Post(() => paid(orderId));
+            if (ProviderUrl.Length == 0)
+            {
+                _purchasePending = false;
+                Post(() => paid(orderId));
+                return;
+            }
+            // The provider tells the game server of the payment before the game hears of it, as a real one does.
+            Task.Run(() => NotifyPaidAsync(orderId, order)).ContinueWith(t => Post(() =>
+            {
+                _purchasePending = false;
+                if (t.IsCompletedSuccessfully && t.Result)
+                    paid(orderId);
+                else
+                    failed(SdkCode.PayFailed, "the payment could not be confirmed");
+            }));
         });
+    }
+
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    private sealed record CatalogueEntry(
+        [property: JsonPropertyName("product_id")] string ProductId,
+        [property: JsonPropertyName("title")] string Title,
+        [property: JsonPropertyName("description")] string Description,
+        [property: JsonPropertyName("price")] string Price,
+        [property: JsonPropertyName("currency")] string Currency);
+
+    private async Task<List<(string, (string, string, string, string))>> FetchCatalogueAsync()
+    {
+        var text = await Http.GetStringAsync(ProviderUrl + "catalogue").ConfigureAwait(false);
+        var entries = JsonSerializer.Deserialize<List<CatalogueEntry>>(text) ?? new();
+        return entries.Where(e => !string.IsNullOrEmpty(e.ProductId))
+            .Select(e => (e.ProductId, (e.Title ?? "", e.Description ?? "", e.Price ?? "", e.Currency ?? ""))).ToList();
+    }
+
+    private async Task<bool> NotifyPaidAsync(string orderId, SdkOrder order)
+    {
+        var body = JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["order_id"] = orderId,
+            ["product_id"] = order.ProductId,
+            ["uid"] = order.Uid,
+            ["client_bind_msg"] = order.ClientBindMsg,
+        });
+        using var content = new StringContent(body, Encoding.UTF8, "application/json");
+        using var reply = await Http.PostAsync(ProviderUrl + "paid", content).ConfigureAwait(false);
+        return reply.IsSuccessStatusCode;
     }
 
     public void Share(SdkShare share, Action<string> success, Action cancel, Action<string> failure)

@@ -234,6 +234,30 @@ public sealed class CanvasScaler : Behaviour
         }
     }
 
+    /// <summary>
+    /// The reference a screen taller than wide is fitted to, for a canvas whose layouts have a narrow form (a
+    /// 1080 x 1920 reference keeps texts as large on a 720 x 1280 screen as on a 1280 x 720 one); zero, the default,
+    /// fits every screen to <see cref="ReferenceResolution"/>.
+    /// </summary>
+    public Vector2 PortraitReference
+    {
+        get => _portraitReference;
+        set
+        {
+            _portraitReference = value;
+            SceneChanges.Bump();
+        }
+    }
+
+    private Vector2 _portraitReference;
+
+    /// <summary>The reference the screen is fitted to: the portrait one on a screen taller than wide, when there is one.</summary>
+    public Vector2 ReferenceFor(Vector2 screen) =>
+        IsPortrait(screen) && PortraitReference.X > 0 && PortraitReference.Y > 0 ? PortraitReference : ReferenceResolution;
+
+    /// <summary>Whether a screen is taller than wide.</summary>
+    public static bool IsPortrait(Vector2 screen) => screen.Y > screen.X;
+
     /// <summary>0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight
     {
@@ -267,13 +291,16 @@ public sealed class CanvasScaler : Behaviour
         }
     }
 
-    public float ComputeScaleFactor(Vector2 screen)
+    public float ComputeScaleFactor(Vector2 screen) => ScaleFor(screen, ReferenceFor(screen));
+
+    /// <summary>The scale this scaler gives a screen fitted to a reference.</summary>
+    public float ScaleFor(Vector2 screen, Vector2 reference)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor;
-        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
-        if (KeepWhole) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
-        var logW = MathF.Log2(screen.X / ReferenceResolution.X);
-        var logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        if (KeepWhole) return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        var logW = MathF.Log2(screen.X / reference.X);
+        var logH = MathF.Log2(screen.Y / reference.Y);
         var m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2, logW + (logH - logW) * m);
     }

@@ -130,9 +130,10 @@ public static partial class BattleTemplates
 }
 
 /// <summary>
-/// Until stage art exists, a stage background is a stand-in made from its name: a sky and a ground in colours of
-/// its own, with the name on a plate. The stand-in of "BG03" scrolls (its material is of the scrolling family).
-/// A background that art provides is never replaced.
+/// A stage background is drawn from its three depth layers, "Sky", "Far" and "Near" in the built-in folder
+/// "Graphics/Battle/BG/NAME/", each stretched over the field, the sky behind. A stage without a sky picture gets a
+/// stand-in made from its name: a sky and a ground in colours of its own, with the name on a plate. The sky of
+/// "BG03" scrolls (its material is of the scrolling family). A background that a bundle provides is never replaced.
 /// </summary>
 public static partial class BattleBGTemplates
 {
@@ -152,8 +153,15 @@ public static partial class BattleBGTemplates
         Templates.Register(path, () => Build(name));
     }
 
+    /// <summary>The depth layers, back to front.</summary>
+    public static readonly string[] LAYERS = ["Sky", "Far", "Near"];
+
+    private const string LAYER_FOLDER = "Graphics/Battle/BG/";
+
     private static SceneObject Build(string name)
     {
+        if (BuiltInResources.Exists(LAYER_FOLDER + name + "/" + LAYERS[0]))
+            return BuildLayers(name);
         var sky = Placeholder.ColorFor(name);
         var white = BattleScene.WhiteUnit();
         var root = new SceneObject(WavePhase.BG_NAME);
@@ -172,6 +180,43 @@ public static partial class BattleBGTemplates
         Part(root, "Ground", new Vector3(0, -1.49f, 0), new Vector3(FIELD.X, 4.02f, 1), Dim(sky, 0.3f), 11, white);
         Part(root, "Horizon", new Vector3(0, 0.52f, 0), new Vector3(FIELD.X, 0.04f, 1), Dim(sky, 0.8f), 12, white);
         Part(root, "Name", new Vector3(4.6f, 3.0f, 0), new Vector3(2.5f, 0.9f, 1), Color.White, 13, Sprite.Placeholder(name));
+        root.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject BuildLayers(string name)
+    {
+        var root = new SceneObject(WavePhase.BG_NAME);
+        for (int i = 0; i < LAYERS.Length; i++)
+        {
+            var path = LAYER_FOLDER + name + "/" + LAYERS[i];
+            var sprite = BuiltInResources.Load<Sprite>(path);
+            if (sprite == null)
+            {
+                Log.Warning("BattleBGTemplates: no layer " + path);
+                continue;
+            }
+            // The sky is the root's own picture, as the scrolling material works on the root's renderer.
+            var obj = i == 0 ? root : new SceneObject(LAYERS[i]);
+            if (i > 0)
+                obj.SetParent(root);
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayer = BattleScene.LAYER_BG;
+            r.SortingOrder = 10 + i;
+            if (i == 0)
+            {
+                // The phase sets the root's scale, so the sky fills the field through its picture's pixels per unit
+                // (the layers are drawn in the field's proportions).
+                r.Sprite = new Sprite(sprite.Texture, sprite.Rect, new Vector2(0.5f, 0.5f), default, sprite.Name, sprite.Rect.Width / FIELD.X);
+                r.Material = new Material(name == SCROLLING ? WavePhase.SCROLL_MATERIAL : "BattleBG");
+            }
+            else
+            {
+                obj.Transform.LocalScale = new Vector3(FIELD.X * sprite.PixelsPerUnit / sprite.Rect.Width,
+                    FIELD.Y * sprite.PixelsPerUnit / sprite.Rect.Height, 1);
+            }
+        }
         root.SetActive(false);
         return root;
     }

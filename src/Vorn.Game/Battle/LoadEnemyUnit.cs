@@ -39,6 +39,12 @@ public class LoadEnemyUnit : LoadUnit
         foreach (var enemy in bank.enemyUnitList)
         {
             SpriteAtlas? atlas = null;
+            // An enemy's own face first: the borrowed unit's would show one of the party.
+            if (EnemyFigure(enemy)?.Find("face") is { } face)
+            {
+                enemy.faceSprite = face;
+                continue;
+            }
             yield return FileSystem.Load<SpriteAtlas>(LoadPlayerUnit.AtlasPath(enemy), a => atlas = a);
             enemy.faceSprite = LoadPlayerUnit.FaceOf(atlas, enemy);
         }
@@ -100,19 +106,31 @@ public class LoadEnemyUnit : LoadUnit
     /// <summary>The folder an enemy's stand-in figure is named under, apart from the units'.</summary>
     public const string ENEMY_LOOK_FOLDER = "Enemies/";
 
+    /// <summary>An enemy's drawn figure, built in, by enemy id: the sprites "idle", "attack", "hurt" and "face".</summary>
+    public const string ENEMY_FIGURE_PATH = "Enemies/{0}/Figure";
+
+    private static SpriteAtlas? EnemyFigure(Unit enemy) => (enemy as EnemyUnit)?.enemyRecord is { } record
+        ? BuiltInResources.Load<SpriteAtlas>(string.Format(CultureInfo.InvariantCulture, ENEMY_FIGURE_PATH, record.id))
+        : null;
+
     /// <summary>
     /// An enemy borrows its unit's model, but a stand-in figure (no art of its own) would carry that unit's name, so
     /// that the enemy looked like one of the party: it is named, and so coloured, after the enemy instead.
     /// </summary>
     public static void OwnLook(Unit enemy)
     {
-        if (enemy.skeletalAnime is not { Data: { Sprite: null } data } model || enemy.name.Length == 0)
+        if (enemy.skeletalAnime is not { Data: { } data } model || enemy.name.Length == 0)
             return;
-        model.Data = new SkeletonData
+        var look = new SkeletonData
         {
             Name = enemy.name,
             SpritePath = ENEMY_LOOK_FOLDER + enemy.name,
             Animations = data.Animations,
         };
+        // The enemy's own drawn figure when it has one; a model whose art is its own (not the unit's figure) stays.
+        UnitModelTemplates.DressFigure(look, EnemyFigure(enemy));
+        if (look.Sprite == null && data.Sprite != null)
+            return;
+        model.Data = look;
     }
 }

@@ -196,8 +196,17 @@ public static class ResultLayout
         .Add(path, ClipProperty.Active, ClipKey.Flag(0, true))
         .Add(path, ClipProperty.Scale, ClipKey.Vector(0, new Vector3(1.5f, 1.5f, 1), ease: Ease.OutQuad), ClipKey.Vector(LEVEL_UP_TIME, Vector3.One));
 
-    /// <summary>Stand-ins for the four motivation icons: each shows its rank's digit (the icon numbers count down from 4 for rank 0).</summary>
-    private static SpriteAtlas MotivationIcons => new("Motivation", Enumerable.Range(1, 4).Select(n =>
+    /// <summary>The drawn motivation icons, built in beside the other unit icons.</summary>
+    public const string MOTIVATION_ATLAS = "Graphics/Icon/Motivation";
+
+    /// <summary>
+    /// The four motivation icons: the drawn atlas, or stand-ins where it is missing, each showing its rank's digit
+    /// (the icon numbers count down from 4 for rank 0).
+    /// </summary>
+    private static SpriteAtlas MotivationIcons =>
+        BuiltInResources.LoadIfPresent<SpriteAtlas>(MOTIVATION_ATLAS) ?? MotivationStandIns;
+
+    private static SpriteAtlas MotivationStandIns => new("Motivation", Enumerable.Range(1, 4).Select(n =>
         new Sprite(Texture.Placeholder("Motivation/" + (4 - n).ToString(CultureInfo.InvariantCulture)),
             new Rect(0, 0, Placeholder.DefaultSize, Placeholder.DefaultSize), new Vector2(0.5f, 0.5f), default,
             string.Format(CultureInfo.InvariantCulture, VornImageAtlas.MOTIVATION_SPRITE, n))));

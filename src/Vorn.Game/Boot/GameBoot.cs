@@ -14,7 +14,12 @@ public static class GameBoot
     public static void Prepare(string? resourceFileServer = null)
     {
         if (resourceFileServer != null)
+        {
             BootFiles.ResourceFileServer = resourceFileServer;
+            // The local publisher SDK's payment provider sits beside the stand-in's files.
+            if (PlatformServices.PublisherSdk is LocalPublisherSdk sdk)
+                sdk.ProviderUrl = resourceFileServer.TrimEnd('/') + "/sdk/";
+        }
         ZvEvent.Sender = new DataLogPoster();
         ScreenRegistry.RegisterAll();
     }

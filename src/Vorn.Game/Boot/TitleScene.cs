@@ -86,7 +86,6 @@ public static class PlaceholderScenes
 
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ALBUM)]
-    [PlaceholderScene(HomeRoutes.SHOP)]
     [PlaceholderScene(HomeRoutes.TRADE)]
     [PlaceholderScene(HomeRoutes.ITEM)]
     [PlaceholderScene(HomeRoutes.MENU)]
@@ -96,6 +95,8 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
+    [PlaceholderScene(HomeRoutes.LECTURE_ROOM)]
+    [PlaceholderScene(HomeRoutes.TRAINING_ROOM)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)

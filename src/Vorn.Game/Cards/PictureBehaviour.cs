@@ -3,9 +3,9 @@ using Applet;
 using Vorn.Engine;
 
 /// <summary>
-/// The picture scene's controller: the player's cards in the shared picture list, its farewell, and the back
-/// action routed through whatever is open. The card details are not part of this screen yet: choosing a card
-/// is logged and the list comes back where it was.
+/// The picture scene's controller: the player's cards in the shared picture list, its farewell, a card's
+/// details opened from the list (which comes back where it was when they close), and the back action routed
+/// through whatever is open.
 /// </summary>
 public sealed class PictureBehaviour : ScreenBehaviour
 {
@@ -32,6 +32,7 @@ public sealed class PictureBehaviour : ScreenBehaviour
         if (m_bgTR != null)
             yield return GeneralPurposeBG.Load(m_bgTR, null);
         yield return PictureList.Load(panel, m_recycleBgGO);
+        yield return PictureDetails.Load(panel);
         yield return LoadHeaders(panel);
         ShowList(true);
         HeadersIn();
@@ -44,12 +45,21 @@ public sealed class PictureBehaviour : ScreenBehaviour
         PictureList.This?.Show(PictureList.ShowMode.PictureScene, null, ShowListCallback, doAnimationReset);
     }
 
-    /// <summary>A card chosen in the plain list; its details screen is not built yet, so the list comes back where it was.</summary>
+    /// <summary>A card chosen in the plain list: its details open, and closing them brings the list back where it was.</summary>
     public void ShowListCallback(PictureListItem? item)
     {
         m_contentPosition = PictureList.This?.GetContentPosition() ?? 0;
-        Log.Info("picture: card " + (item?.user_picture_id ?? 0) + " chosen; no details screen to open");
-        StartRoutine(ShowListAgain());
+        if (item is null || PictureDetails.This is not { } details)
+        {
+            StartRoutine(ShowListAgain());
+            return;
+        }
+        details.Show(item.user_picture_id, () =>
+        {
+            ShowList(false);
+            PictureList.This?.SetContentPosition(m_contentPosition);
+        });
+        ItemHeaderBehaviour.PanelVisible(true);
     }
 
     // The list hides itself once the choice has been passed on, so it can only be shown again after that.
@@ -60,12 +70,22 @@ public sealed class PictureBehaviour : ScreenBehaviour
         PictureList.This?.SetContentPosition(m_contentPosition);
     }
 
-    /// <summary>Back: the farewell goes back to the plain list, a choosing list closes, otherwise home.</summary>
+    /// <summary>Back: the farewell goes back to the plain list, a choosing list closes, open details close, otherwise home.</summary>
     public void OnBackClick()
     {
         var list = PictureList.This;
         if (list?.Back() == true)
             return;
+        if (PictureDetails.This is { } details && details.Viewer.IsOpen)
+        {
+            details.Viewer.OnClick();
+            return;
+        }
+        if (PictureDetails.This is { } shown && shown.IsActive())
+        {
+            shown.Hide();
+            return;
+        }
         list?.SceneClose();
         TitleHeaderBehaviour.MoveOut();
         ItemHeaderBehaviour.MoveOut();

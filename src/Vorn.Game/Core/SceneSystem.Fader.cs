@@ -144,7 +144,7 @@ public sealed partial class SceneSystem
             return;
         }
         if (bgmPanel?.Owner.Parent?.RectTransform is { } band)
-            band.AnchoredPosition = new System.Numerics.Vector2(0, -MusicBand.TopOnScreen());
+            band.AnchoredPosition = new System.Numerics.Vector2(0, -MusicBand.TopOnScreen(NarrowPlace.IsNarrow(band.Owner)));
         if (musicText != null)
             musicText.Text = musicTitle ?? "";
         if (artistText != null)
@@ -190,9 +190,18 @@ public sealed class MusicBand : Behaviour
 {
     public const float DEFAULT_TOP = 315;
 
+    /// <summary>The usual place on a narrow screen: below the home's delivery panel, under the two header rows.</summary>
+    public const float DEFAULT_NARROW_TOP = 460;
+
     public float top = DEFAULT_TOP;
 
-    /// <summary>The top of the band on the screen now: the shown screen's wish, or the usual place.</summary>
-    public static float TopOnScreen() =>
-        SceneObject.FindAllOfType<MusicBand>().FirstOrDefault(m => m.Owner.IsAlive && m.Owner.ActiveInHierarchy && m.Enabled)?.top ?? DEFAULT_TOP;
+    /// <summary>The same on a narrow screen (a canvas in its narrow form).</summary>
+    public float narrowTop = DEFAULT_NARROW_TOP;
+
+    /// <summary>The top of the band on the screen now: the shown screen's wish, or the usual place, in the band's form.</summary>
+    public static float TopOnScreen(bool narrow = false)
+    {
+        var band = SceneObject.FindAllOfType<MusicBand>().FirstOrDefault(m => m.Owner.IsAlive && m.Owner.ActiveInHierarchy && m.Enabled);
+        return narrow ? band?.narrowTop ?? DEFAULT_NARROW_TOP : band?.top ?? DEFAULT_TOP;
+    }
 }

@@ -28,6 +28,9 @@ public sealed partial class SceneSystem : Behaviour
     private UIImage? m_fdrimg;
     private Routine? m_coro;
     private SceneObject? m_indGO;
+
+    /// <summary>The indicator's wide look on a narrow screen, kept fitted while it is hidden too.</summary>
+    [NotCopied] private NarrowPlace? m_indicatorPlace;
     private SceneObject? m_tipsGO;
 
     public RectTransform? bgmPanel;
@@ -48,6 +51,7 @@ public sealed partial class SceneSystem : Behaviour
         system.m_fdrimg = system.Owner.Find("FaderPanel")?.GetComponent<UIImage>();
         system.m_indGO = system.Owner.Find("IndicatorPanel");
         system.m_tipsGO = system.m_indGO?.Find("Tips");
+        system.m_indicatorPlace = system.m_indGO?.GetComponent<NarrowPlace>();
         system.Initialize();
         system.m_chgtime = DEFAULT_CHANGE_SPEED;
         return system;
@@ -64,6 +68,8 @@ public sealed partial class SceneSystem : Behaviour
 
     /// <summary>Whether the busy indicator is shown.</summary>
     public bool IsIndicatorActive => m_indGO is { IsAlive: true, ActiveSelf: true };
+
+    protected override void LateUpdate() => m_indicatorPlace?.Fit();
 
     private void Initialize()
     {

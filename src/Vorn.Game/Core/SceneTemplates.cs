@@ -16,7 +16,8 @@ public static class SceneTemplates
     [Template(SceneSystem.TEMPLATE_PATH)]
     private static SceneObject Build()
     {
-        var root = UiNode.Canvas("SceneObject", SORTING_ORDER);
+        // Narrow, like the screens that have a narrow form, so the music title reads as their texts do.
+        var root = UiNode.Canvas("SceneObject", SORTING_ORDER).NarrowForm();
         var system = root.Add<SceneSystem>();
 
         // The music title slides in from the left edge into a band that is free on the screens whose music starts:
@@ -36,7 +37,8 @@ public static class SceneTemplates
         // The fader catches every touch while it shows.
         root.Fill("FaderPanel").Hidden().Image(Color.Black with { A = 0 });
 
-        var indicator = root.Fill("IndicatorPanel");
+        // The busy mark and the loading tips keep the look they have on the wide canvas.
+        var indicator = root.Fill("IndicatorPanel").KeepWide();
         indicator.Image(Color.Clear);
         var spinner = indicator.Box("Spinner", Place.BottomRight, 72, 72);
         spinner.Rect.Pivot = new Vector2(0.5f, 0.5f);

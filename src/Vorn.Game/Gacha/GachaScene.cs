@@ -235,8 +235,14 @@ public static class GachaArt
     [
         Solid("gacha_btn_rare4ticket", "#7D2F6B"), Solid("gacha_btn_rare4ticket_pressed", "#5A2250"),
         Solid("gacha_btn_chara_ticket_1", "#2F7D6B"), Solid("gacha_btn_chara_ticket_1_pressed", "#225A4E"),
-        Solid("ticket_picture_icon", "#E07BC8"), Solid("ticket_unit_icon", "#6BE0C0"),
+        Drawn(TICKET_ICONS, "ticket_picture_icon", "#E07BC8"), Drawn(TICKET_ICONS, "ticket_unit_icon", "#6BE0C0"),
     ]);
+
+    /// <summary>The drawn ticket icons and role emblems, built in; a name they lack gets a plain sprite of its colour.</summary>
+    public const string TICKET_ICONS = "Graphics/Gacha/UI/Ticket", ROLE_ICONS = "Graphics/Icon/Role";
+
+    private static Sprite Drawn(string atlas, string name, string hex) =>
+        BuiltInResources.LoadIfPresent<SpriteAtlas>(atlas)?.Find(name) ?? Solid(name, hex);
 
     /// <summary>The role emblems and name plates of the unit reveal.</summary>
     public static SpriteAtlas ResultAtlas()
@@ -246,7 +252,7 @@ public static class GachaArt
         {
             var c = GachaDropChara.RoleColor(role);
             var hex = $"#{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}";
-            atlas.Add(Solid("icon_chara_type_" + role, hex));
+            atlas.Add(Drawn(ROLE_ICONS, "icon_chara_type_" + role, hex));
             atlas.Add(Solid("Gacha_Result_NickName_bg_" + role, hex));
         }
         return atlas;

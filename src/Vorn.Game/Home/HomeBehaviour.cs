@@ -165,6 +165,8 @@ public sealed class HomeBehaviour : ScreenBehaviour
             yield return LoadHeaders(m_uiPanel);
 
         var favourite = m_favourite = FavouriteUnit(user);
+        if (m_unitNode != null)
+            m_unitNode.LocalPosition = HomeScene.UnitNodePosition(NarrowPlace.IsNarrow(Owner));
         if (favourite != null && m_unitPosition != null && m_unitNode != null)
             m_unitPosition.LoadStart(m_unitNode, favourite.equip_costume_id, UnitPositionMaster.PLACE_HOME, null);
 

@@ -22,4 +22,6 @@ public static class HomeRoutes
     public const string LOGIN_BONUS = PREFIX + "LoginBonusScene" + SUFFIX;
     public const string EVENT_LOGIN_BONUS = PREFIX + "EventLoginBonusScene" + SUFFIX;
     public const string FIGURE_CAMPAIGN = PREFIX + "FigureCampaignScene" + SUFFIX;
+    public const string LECTURE_ROOM = PREFIX + "LectureRoomScene" + SUFFIX;
+    public const string TRAINING_ROOM = PREFIX + "TrainingRoomScene" + SUFFIX;
 }

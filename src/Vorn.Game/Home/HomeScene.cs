@@ -35,13 +35,28 @@ public static class HomeScene
     public const string BACK_TEXT = "返回";
     public const string CLOSED_TEXT = "未開放";
 
-    /// <summary>The world's scale: one world unit is one reference pixel, so models keep their drawn size.</summary>
+    /// <summary>The world's scale: one world unit is one reference pixel, as the backdrop is drawn.</summary>
     public const float CAMERA_SIZE = 540;
+
+    /// <summary>
+    /// The unit node's scale: a model is sized in the world units of the other screens' cameras (5.4 up from the
+    /// centre), so under this pixel camera the node makes one of them a hundred reference pixels.
+    /// </summary>
+    public const float UNIT_NODE_SCALE = CAMERA_SIZE / CameraArea.BASE_SIZE;
 
     /// <summary>The backdrop sorts behind the unit model.</summary>
     public const int BACKDROP_ORDER = -100;
 
-    public static readonly Vector3 UNIT_NODE_POSITION = new(-350, -470, 0);
+    public static readonly Vector3 UNIT_NODE_POSITION = new(-350, 0, 0);
+
+    /// <summary>On a narrow screen the camera sees a narrower world: the unit stands nearer the middle, left of the menu.</summary>
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(-100, 0, 0);
+
+    public static Vector3 UnitNodePosition(bool narrow) => narrow ? NARROW_UNIT_NODE_POSITION : UNIT_NODE_POSITION;
+
+    /// <summary>The footer's scale in a narrow canvas: its width, with a margin, in the canvas's.</summary>
+    public const float NARROW_FOOTER_SCALE = 0.75f;
+
     public static readonly Color BADGE_COLOR = UIColor.Alert;
 
     [Scene(HomeRoutes.HOME)]
@@ -57,11 +72,12 @@ public static class HomeScene
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(world);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
+        unitNode.Transform.LocalScale = new Vector3(UNIT_NODE_SCALE, UNIT_NODE_SCALE, 1);
         var position = unitNode.AddComponent<UnitPositionBehaviour>();
         scene.AddRoot(world);
 
         // The world shows through: the canvas has no ground of its own.
-        var root = UiNode.Canvas("HomeCanvas");
+        var root = UiNode.Canvas("HomeCanvas").NarrowForm();
         var home = root.Add<HomeBehaviour>();
         home.m_unitNode = unitNode.Transform;
         home.m_unitPosition = position;
@@ -86,14 +102,32 @@ public static class HomeScene
         view.Box("HomeButton", Place.BottomRight.Inset(40), UiSize.CornerButton).Button(BACK_TEXT, home, nameof(HomeBehaviour.OnHomeClicked));
         home.m_viewPanel = view.Hidden().Object;
 
-        home.m_popupParent = root.Fill("PopupParent").Object.Transform;
+        // The facility and mail popups have no narrow form: over a narrow screen they keep their wide look.
+        home.m_popupParent = root.Fill("PopupParent").KeepWide().Object.Transform;
 
         scene.AddRoot(root.Object);
     }
 
-    /// <summary>A wall and a floor behind the unit, drawn in the world so that the model stands in front of them.</summary>
+    /// <summary>The drawn room behind the unit, in the built-in folder.</summary>
+    public const string ROOM_PICTURE = "Graphics/Home/BG/Room";
+
+    /// <summary>
+    /// The room behind the unit, drawn in the world so that the model stands in front of it and stretched over the
+    /// 1920 x 1080 reference; without its picture, a plain wall and floor.
+    /// </summary>
     private static void Backdrop(SceneObject world)
     {
+        if (BuiltInResources.LoadIfPresent<Sprite>(ROOM_PICTURE) is { } room)
+        {
+            var obj = new SceneObject("Room");
+            obj.SetParent(world);
+            obj.Transform.LocalPosition = new Vector3(0, 0, 1);
+            obj.Transform.LocalScale = new Vector3(1920f * room.PixelsPerUnit / room.Rect.Width, 1080f * room.PixelsPerUnit / room.Rect.Height, 1);
+            var renderer = obj.AddComponent<SpriteRenderer>();
+            renderer.Sprite = room;
+            renderer.SortingOrder = BACKDROP_ORDER;
+            return;
+        }
         var pixels = new byte[4 * 4 * 4];
         Array.Fill(pixels, (byte)255);
         var white = new Sprite(Texture.FromPixels(4, 4, pixels, "white"), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), default, "white", 4);
@@ -118,7 +152,9 @@ public static class HomeScene
     private static void NameHeader(UiNode panel, HomeBehaviour home)
     {
         // The player panel opens the profile, as its footer button does.
-        var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170);
+        // Narrow, the currency header has the top row to itself.
+        var header = panel.Box("NameHeader", Place.TopLeft.Inset(20), 760, 170)
+            .Narrow(Place.TopLeft.By(20, -130 * HeaderTemplates.NARROW_ITEM_HEADER_SCALE - 20));
         header.Panel();
         header.Add<VornButton>().OnClick.AddBinding(new Binding(home, nameof(HomeBehaviour.OnProfileClicked)));
         var icon = header.Box("PlayerIcon", Place.Left.By(15, 0), 140, 140);
@@ -137,7 +173,8 @@ public static class HomeScene
 
     private static void DeliveryPanel(UiNode panel, HomeBehaviour home)
     {
-        var delivery = panel.Box("DeliveryPanel", Place.TopLeft.Inset(20, 210), 380, 100);
+        var delivery = panel.Box("DeliveryPanel", Place.TopLeft.Inset(20, 210), 380, 100)
+            .Narrow(Place.TopLeft.By(20, -130 * HeaderTemplates.NARROW_ITEM_HEADER_SCALE - 210));
         delivery.Box("DeliveryButton", Place.Left, 200, 100).Button(DELIVERY_TEXT, home, nameof(HomeBehaviour.OnDeliveryClicked));
         var days = delivery.Box("Days", Place.Right, 170, 100);
         days.Panel(raycast: false);
@@ -189,7 +226,8 @@ public static class HomeScene
 
     private static void FooterPanel(UiNode panel, HomeBehaviour home)
     {
-        var footer = panel.Box("FooterPanel", Place.Bottom.By(-110, 20), 1400, 130);
+        // Narrow, the footer's seven buttons keep one row, shrunk to the width.
+        var footer = panel.Box("FooterPanel", Place.Bottom.By(-110, 20), 1400, 130).Narrow(Place.Bottom.By(0, 20), NARROW_FOOTER_SCALE);
         footer.Panel(raycast: false);
         var layout = footer.Fill("Layout");
         UiNode Slot(int index, string name, string text, string method)
@@ -233,7 +271,7 @@ public static class HomeScene
     }
 
     /// <summary>A red dot at the top-right corner of a button, with a count label for badges that count.</summary>
-    private static SceneObject Badge(UiNode button, string name = "Badge")
+    internal static SceneObject Badge(UiNode button, string name = "Badge")
     {
         var badge = button.Box(name, Place.TopRight.By(12, 12), 44, 44);
         badge.Image(BADGE_COLOR, raycast: false);
@@ -242,7 +280,7 @@ public static class HomeScene
     }
 
     /// <summary>The shade over a feature that is not open yet; taps go through to the button, which answers with a toast.</summary>
-    private static SceneObject ClosePanel(UiNode button)
+    internal static SceneObject ClosePanel(UiNode button)
     {
         // Dark enough to hide the button's own caption, which the shade's word would otherwise lie across.
         var shade = button.Fill("ClosePanel");
@@ -256,19 +294,6 @@ public static class HomeScene
 
     /// <summary>The file of the home's clips: its panels' slides.</summary>
     private const string CLIPS = "Home";
-}
-
-/// <summary>The facility popup's template; the popup has no contents yet.</summary>
-public static class FacilityPopup
-{
-    [Template(HomeBehaviour.FACILITY_POPUP_PATH)]
-    private static SceneObject Build()
-    {
-        var root = UiNode.Root("FacilityPopup");
-        root.Add<FacilityBehaviour>();
-        root.Add<PlaceholderPopup>();
-        return root.Hidden().Object;
-    }
 }
 
 /// <summary>The mail box popup's template; the mail box has no contents yet.</summary>

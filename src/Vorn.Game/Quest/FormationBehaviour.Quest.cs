@@ -19,10 +19,12 @@ public sealed partial class FormationBehaviour
         TitleHeaderBehaviour.SetTitle(CommonStrings.FORMATION_QUEST_TITLE_NAME);
         if (m_quest != null)
             yield return m_quest.LoadBattle();
+        // Beside the panel the team moves aside; a narrow screen has the panel below the team instead.
+        var aside = new System.Numerics.Vector2(NarrowPlace.IsNarrow(Owner) ? 0 : QUEST_MODE_OFFSET_X, 0);
         if (m_touchLayer2D != null)
-            m_touchLayer2D.AnchoredPosition += new System.Numerics.Vector2(QUEST_MODE_OFFSET_X, 0);
+            m_touchLayer2D.AnchoredPosition += aside;
         if (m_teamArrowsGO?.Transform is RectTransform arrows)
-            arrows.AnchoredPosition += new System.Numerics.Vector2(QUEST_MODE_OFFSET_X, 0);
+            arrows.AnchoredPosition += aside;
         foreach (var f in m_formations)
         {
             f.ddField?.SetEnable(false);

@@ -29,6 +29,15 @@ public static class FormationScene
     public const float CARD_WIDTH = 440;
     public const float CARD_HEIGHT = 330;
 
+    // In a narrow canvas the quest panel stands below the team, so the team's rows (slots or cards, and the arrows
+    // between them) move up by this and shrink to the width.
+    public const float NARROW_TEAM_RISE = 300;
+    public const float NARROW_TEAM_SCALE = 0.9f;
+    public const float NARROW_CARDS_SCALE = 0.75f;
+    public const float NARROW_QUEST_PANEL_SCALE = 0.8f;
+
+    private static Vector2 NarrowFill(float scale) => UiNode.NarrowReference / scale;
+
     // Front slots 0 to 2 stand in the upper row, their partners 3 to 5 below them; the rows leave the team's
     // name and pages room above them.
     private static Vector2 SlotPlace(int index) => new((index % 3 - 1) * 330, index < 3 ? 95 : -245);
@@ -54,7 +63,7 @@ public static class FormationScene
         var detailsUnits = new SceneObject("UnitObject");
         detailsUnits.SetParent(root);
 
-        var canvas = UiNode.Canvas("FormationCanvas", 0, root);
+        var canvas = UiNode.Canvas("FormationCanvas", 0, root).NarrowForm();
         var screen = canvas.Add<FormationBehaviour>();
         screen.m_camera = cam;
         screen.m_touchLayer3D = world.Transform;
@@ -65,7 +74,7 @@ public static class FormationScene
 
         var formationRoot = canvas.Fill("Root");
         screen.m_rootGO = formationRoot.Object;
-        var touch = formationRoot.Fill("TouchLayer2D");
+        var touch = formationRoot.Fill("TouchLayer2D").Narrow(Place.Center.By(0, NARROW_TEAM_RISE), NarrowFill(NARROW_TEAM_SCALE), NARROW_TEAM_SCALE);
         screen.m_touchLayer2D = touch.Rect;
         // The screen and its team fade in and out as wholes.
         formationRoot.Add<CanvasGroup>();
@@ -156,7 +165,8 @@ public static class FormationScene
 
     private static void BuildTeamBar(UiNode root, FormationBehaviour screen)
     {
-        var arrows = root.Box("TeamArrows", Place.Center.By(0, 0), 1220, 120);
+        var arrows = root.Box("TeamArrows", Place.Center.By(0, 0), 1220, 120)
+            .Narrow(Place.Center.By(0, NARROW_TEAM_RISE), new Vector2(UiNode.NarrowReference.X, 120));
         var left = arrows.Box("LeftArrow", Place.Left, 110, 110);
         var leftButton = left.Add<VornButton>();
         var ink = left.Face(leftButton);
@@ -169,13 +179,13 @@ public static class FormationScene
         right.Box("Text", Place.Center, 100, 100).Label("▶", TextSize.Heading).Color = ink;
         screen.m_teamArrowsGO = arrows.Object;
 
-        var name = root.Box("TeamName", Place.Top.By(-200, -150), 620, 70);
+        var name = root.Box("TeamName", Place.Top.By(-200, -150), 620, 70).Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20));
         name.Panel();
         name.Add<VornButton>().OnClick.AddBinding(new Binding(screen, nameof(FormationBehaviour.OnTeamNameEditClick)));
         screen.m_teamNameText = name.Box("Text", Place.Center, 600, 70).Label("", TextSize.Strong);
         screen.m_teamNameGO = name.Object;
 
-        var pages = root.Box("Pagination", Place.Top.By(-200, -230), 400, 40);
+        var pages = root.Box("Pagination", Place.Top.By(-200, -230), 400, 40).Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 100));
         var layout = pages.Add<HorizontalLayoutGroup>();
         layout.Spacing = 12;
         layout.ChildAlignment = TextAlignment.MiddleCenter;
@@ -187,7 +197,7 @@ public static class FormationScene
         page.Box("Text", Place.Center, 50, 34).Label("1", TextSize.Caption);
         screen.m_paginationRT = pages.Rect;
 
-        var info = root.Box("TeamInfo", Place.Bottom.By(-200, 10), 900, 66);
+        var info = root.Box("TeamInfo", Place.Bottom.By(-200, 10), 900, 66).Narrow(Place.Bottom.By(0, 10));
         info.Panel(raycast: false);
         info.Box("PowerCaption", Place.Left.Inset(20, 0), 120, 60).Label(POWER_CAPTION, TextSize.Body, TextAlignment.MiddleLeft);
         screen.m_powerText = info.Box("Power", Place.Left.Inset(150, 0), 250, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
@@ -199,7 +209,7 @@ public static class FormationScene
     /// <summary>The two view toggles: the models on their pedestals, or the six cards.</summary>
     private static void BuildMenu(UiNode root, FormationBehaviour screen)
     {
-        var menu = root.Box("Menu", Place.BottomRight.Inset(40, 20), 420, 90);
+        var menu = root.Box("Menu", Place.BottomRight.Inset(40, 20), 420, 90).Narrow(Place.BottomRight.By(-40, 100));
         var group = menu.Add<ToggleGroup>();
         var size = new Vector2(200, 90);
         screen.m_formationToggle = Tab(menu, "FormationToggle", Place.Left, size, FORMATION_VIEW_TEXT, TextSize.Strong, group, screen,
@@ -231,7 +241,7 @@ public static class FormationScene
     /// <summary>The details view: one card per slot with its join button for an empty slot.</summary>
     private static void BuildDetailsView(UiNode root, FormationBehaviour screen)
     {
-        var view = root.Fill("DetailsView");
+        var view = root.Fill("DetailsView").Narrow(Place.Center.By(0, NARROW_TEAM_RISE), NarrowFill(NARROW_CARDS_SCALE), NARROW_CARDS_SCALE);
         view.Add<CanvasGroup>();
         for (int i = 0; i < FormationBehaviour.UNIT_COUNT; i++)
             BuildCard(view, screen, i);
@@ -296,7 +306,8 @@ public static class FormationScene
 
     private static void BuildQuestPanel(UiNode canvas, FormationBehaviour screen)
     {
-        var holder = canvas.Box("QuestPanelHolder", Place.Right.Inset(40, 0).By(0, -40), 560, 840);
+        var holder = canvas.Box("QuestPanelHolder", Place.Right.Inset(40, 0).By(0, -40), 560, 840)
+            .Narrow(Place.Bottom.By(0, 90), NARROW_QUEST_PANEL_SCALE);
         var quest = holder.Add<FormationQuest>();
         screen.m_quest = quest;
         var panel = holder.Fill("QuestPanel");

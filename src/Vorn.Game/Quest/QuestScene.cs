@@ -35,13 +35,39 @@ public static class QuestScene
     public const int LIST_SORTING_ORDER = 1;
     public const float BATTLE_EPISODE_CELL_HEIGHT = 240;
 
+    /// <summary>In a narrow canvas the lists stand centred, this far above the foot, with the buttons below them.</summary>
+    public const float NARROW_LIST_BOTTOM = 190;
+
     /// <summary>
-    /// Where the scene unit stands in the world, right of the lists, its feet near the bottom. Models are drawn
-    /// a hundred units to the world unit, so the node scales them down; their placement moves them a little
-    /// around this point.
+    /// Where the scene unit stands in the world, right of the lists, its feet near the bottom. A model is sized in
+    /// world units, as on every screen whose camera sees 5.4 units up from the centre, so the node keeps it at its
+    /// size; its placement moves it around this point.
     /// </summary>
-    public static readonly Vector3 UNIT_NODE_POSITION = new(6.5f, -5.0f, 0);
-    public const float UNIT_NODE_SCALE = 0.01f;
+    public static readonly Vector3 UNIT_NODE_POSITION = new(4.5f, -0.5f, 0);
+    public const float UNIT_NODE_SCALE = 1f;
+
+    /// <summary>The world area the backdrop covers, in units.</summary>
+    public static readonly Vector2 BACKDROP_SIZE = new(24f, 12f);
+
+    /// <summary>The backdrop's drawn depth layers in the built-in folder, back to front, each stretched over it.</summary>
+    public static readonly string[] BACKDROP_LAYERS = ["Graphics/Quest/BG/Sky", "Graphics/Quest/BG/Far", "Graphics/Quest/BG/Near"];
+
+    // A missing layer leaves the plain backdrop showing through.
+    private static void BackdropLayers(SceneObject backdrop)
+    {
+        for (int i = 0; i < BACKDROP_LAYERS.Length; i++)
+        {
+            if (BuiltInResources.LoadIfPresent<Sprite>(BACKDROP_LAYERS[i]) is not { } sprite)
+                continue;
+            var layer = new SceneObject(BACKDROP_LAYERS[i][(BACKDROP_LAYERS[i].LastIndexOf('/') + 1)..]);
+            layer.SetParent(backdrop);
+            // The parent is scaled to the area; a layer's picture fills one unit of it.
+            layer.Transform.LocalScale = new Vector3(sprite.PixelsPerUnit / sprite.Rect.Width, sprite.PixelsPerUnit / sprite.Rect.Height, 1);
+            var renderer = layer.AddComponent<SpriteRenderer>();
+            renderer.Sprite = sprite;
+            renderer.SortingOrder = -999 + i;
+        }
+    }
 
     [Scene(QuestBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
@@ -58,17 +84,18 @@ public static class QuestScene
         // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
         var backdrop = new SceneObject("Backdrop");
         backdrop.SetParent(root);
-        backdrop.Transform.LocalScale = new Vector3(24f, 12f, 1);
+        backdrop.Transform.LocalScale = new Vector3(BACKDROP_SIZE, 1);
         var ground = backdrop.AddComponent<SpriteRenderer>();
         ground.Sprite = new Sprite(Texture.White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "white", 1);
         ground.Color = UIColor.BackdropCool;
         ground.SortingOrder = -1000;
+        BackdropLayers(backdrop);
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
         unitNode.Transform.LocalScale = new Vector3(UNIT_NODE_SCALE, UNIT_NODE_SCALE, 1);
 
-        var canvas = UiNode.Canvas("QuestCanvas", 0, root);
+        var canvas = UiNode.Canvas("QuestCanvas", 0, root).NarrowForm();
         var quest = canvas.Add<QuestBehavior>();
         quest.unitNode = unitNode.Transform;
         quest.unitPosition = canvas.Add<UnitPositionBehaviour>();
@@ -94,9 +121,12 @@ public static class QuestScene
 
     private static void BuildTabs(UiNode canvas, QuestBehavior quest)
     {
-        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 230), 240, 480);
+        var column = canvas.Box("Tabs", Place.TopLeft.Inset(30, 230), 240, 480)
+            .Narrow(Place.TopLeft.By(30, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 30));
         // The music title slides in below the tabs, not over them.
-        canvas.Add<MusicBand>().top = 230 + 480 + 20;
+        var band = canvas.Add<MusicBand>();
+        band.top = 230 + 480 + 20;
+        band.narrowTop = HeaderTemplates.NARROW_HEADERS_HEIGHT + 30 + 480 + 20;
         var layout = column.Add<VerticalLayoutGroup>();
         layout.Spacing = 20;
         layout.ChildAlignment = TextAlignment.UpperCenter;
@@ -134,7 +164,8 @@ public static class QuestScene
 
     private static UiNode ListView(UiNode canvas, string name, float height, out ScrollRect scroll, out RectTransform content, bool withCaption)
     {
-        var view = canvas.Box(name, Place.Bottom.By(QuestScrollView.c_scv_lis.X, QuestScrollView.c_scv_lis.Y), LIST_WIDTH, height);
+        var view = canvas.Box(name, Place.Bottom.By(QuestScrollView.c_scv_lis.X, QuestScrollView.c_scv_lis.Y), LIST_WIDTH, height)
+            .Narrow(Place.Bottom.By(0, NARROW_LIST_BOTTOM));
         view.Frame("well", raycast: false);
         var viewport = withCaption ? view.Box("Viewport", Place.Bottom, LIST_WIDTH, height - 100) : view.Fill("Viewport");
         viewport.Image(UIColor.Clear with { A = 0.01f });
@@ -194,7 +225,8 @@ public static class QuestScene
     private static void BuildTabPanel(UiNode canvas, QuestBehavior quest)
     {
         var panel = quest.questTabPanel!;
-        var difficulty = canvas.Box("DifficultyButton", Place.Bottom.By(QuestScrollView.c_scv_lis.X - 360, 30), 260, 100);
+        var difficulty = canvas.Box("DifficultyButton", Place.Bottom.By(QuestScrollView.c_scv_lis.X - 360, 30), 260, 100)
+            .Narrow(Place.BottomLeft.By(40, 50));
         var icon = difficulty.Image(Color.White);
         panel.difficultyIcon = icon;
         panel.difficultySprites = DifficultySprites();
@@ -203,7 +235,9 @@ public static class QuestScene
         panel.difficultyButton = button;
         difficulty.Hidden();
 
-        var ev = canvas.Box("EventPanel", Place.Bottom.By(QuestScrollView.c_scv_lis.X + 160, 20), 680, 120);
+        // Narrow, the event's points go above the list, whose foot the difficulty and extra buttons share.
+        var ev = canvas.Box("EventPanel", Place.Bottom.By(QuestScrollView.c_scv_lis.X + 160, 20), 680, 120)
+            .Narrow(Place.Bottom.By(0, NARROW_LIST_BOTTOM + LIST_HEIGHT + 20));
         ev.Panel(raycast: false);
         panel.eventIcon = PointIcon(ev, "EventIcon", -300);
         ev.Box("EventPointName", Place.Center.By(-190, 30), 160, 40).Label(EVENT_POINT_TEXT, TextSize.Caption);
@@ -246,7 +280,7 @@ public static class QuestScene
 
     private static void BuildExtraPanel(UiNode canvas, QuestBehavior quest)
     {
-        var box = canvas.Box("ExtraPanel", Place.BottomRight.By(-60, 30), 400, 120);
+        var box = canvas.Box("ExtraPanel", Place.BottomRight.By(-60, 30), 400, 120).Narrow(Place.BottomRight.By(-40, 40));
         box.Panel(raycast: false);
         var panel = box.Add<QuestExtraPanel>();
         panel.questBehavior = quest;

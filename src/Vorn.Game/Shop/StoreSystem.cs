@@ -20,4 +20,7 @@ public sealed class StoreSystem
         ProductIds = productIds.ToArray();
         PlatformServices.Store?.DefineProducts(ProductIds);
     }
+
+    /// <summary>Whether the platform store holds a purchase with a receipt: it is never started, so it never does.</summary>
+    public bool ExistRestoreProducts() => false;
 }

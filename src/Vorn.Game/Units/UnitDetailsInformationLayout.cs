@@ -387,7 +387,7 @@ public static class UnitDetailsInformationLayout
     }
 
     /// <summary>A vertical scroll view whose content is a column of full-width children, as tall as they are.</summary>
-    private static (ScrollRect Scroll, UiNode Content) ScrollColumn(UiNode view, float spacing, RectOffset padding)
+    internal static (ScrollRect Scroll, UiNode Content) ScrollColumn(UiNode view, float spacing, RectOffset padding)
     {
         // The view itself takes the finger, so the list scrolls from anywhere on it, not only from its buttons.
         view.Image(Color.Clear);

@@ -28,6 +28,52 @@ public static partial class UnitModelTemplates
         "attack1", "attack2", "attack3", "attack1_out", "attack2_out", "attack3_out",
     ];
 
+    /// <summary>A unit's drawn figure, built in: the sprites "idle", "attack" and "hurt".</summary>
+    public const string FIGURE_PATH = "Units/{0:0000}/{1:00}/Figure";
+
+    /// <summary>A unit's drawn portrait, built in, for its full-size UI picture.</summary>
+    public const string PORTRAIT_PATH = "Units/{0:0000}/{1:00}/Portrait";
+
+    /// <summary>The pose each motion shows; motions not named here show the figure at rest.</summary>
+    private static readonly Dictionary<string, string> POSE_OF = new(StringComparer.Ordinal)
+    {
+        ["attack"] = "attack", ["skill"] = "attack", ["purge"] = "attack", ["boost"] = "attack", ["full"] = "attack",
+        ["damage"] = "hurt", ["damage1"] = "hurt", ["damage2"] = "hurt", ["damage3"] = "hurt", ["damage4"] = "hurt",
+        ["dying"] = "hurt", ["stun"] = "hurt", ["guard"] = "hurt",
+    };
+
+    /// <summary>
+    /// The pose of a motion: by its name, else by its family (the name without its digits), as the figure's motion
+    /// clips are found, so that the numbered strikes the action timelines play ("attack2") show the attack pose.
+    /// </summary>
+    public static string? PoseOf(string animation)
+    {
+        if (POSE_OF.TryGetValue(animation, out var pose))
+            return pose;
+        var family = string.Concat(animation.Where(c => !char.IsAsciiDigit(c)));
+        return POSE_OF.GetValueOrDefault(family);
+    }
+
+    /// <summary>
+    /// Gives a model's data the drawn figure of an atlas: the idle sprite at rest and the attack and hurt poses for
+    /// the motions that show them. Without the atlas (or its idle sprite) the data keeps its placeholder.
+    /// </summary>
+    public static void DressFigure(SkeletonData data, SpriteAtlas? figure)
+    {
+        if (figure?.Find("idle") is not { } idle)
+            return;
+        data.Sprite = idle;
+        data.Poses.Clear();
+        foreach (var animation in data.Animations)
+        {
+            if (PoseOf(animation.Name) is { } pose && figure.Find(pose) is { } sprite)
+                data.Poses[animation.Name] = sprite;
+        }
+    }
+
+    private static SpriteAtlas? Figure(int unitId, int fileId) =>
+        BuiltInResources.Load<SpriteAtlas>(string.Format(CultureInfo.InvariantCulture, FIGURE_PATH, unitId, fileId));
+
     /// <summary>The field model's size in world units: a quarter of the field's height, so that six fit the field the HUD leaves free.</summary>
     public static readonly System.Numerics.Vector2 BATTLE_SIZE = new(1.8f, 2.7f);
 
@@ -52,13 +98,15 @@ public static partial class UnitModelTemplates
         if (!match.Success)
             return;
         int unitId = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        int fileId = int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
         Templates.Register(path, () =>
         {
             var root = SceneObject.CreateUI("CanvasUnit");
             root.RectTransform!.SizeDelta = new System.Numerics.Vector2(600, 900);
             var name = MasterDB.This().Unit?.Find(unitId)?.name ?? unitId.ToString(CultureInfo.InvariantCulture);
             var image = root.AddComponent<UIImage>();
-            image.Sprite = Sprite.Placeholder("Units/" + name);
+            image.Sprite = BuiltInResources.Load<Sprite>(string.Format(CultureInfo.InvariantCulture, PORTRAIT_PATH, unitId, fileId))
+                           ?? Sprite.Placeholder("Units/" + name);
             image.RaycastTarget = false;
             root.SetActive(false);
             return root;
@@ -98,6 +146,7 @@ public static partial class UnitModelTemplates
         };
         foreach (var animation in BATTLE_ANIMATIONS)
             data.Add(animation, 1f);
+        DressFigure(data, Figure(unitId, fileId));
         model.Data = data;
         model.StartingAnimation = "idle";
         model.Size = BATTLE_SIZE / BATTLE_PIXEL;
@@ -121,6 +170,7 @@ public static partial class UnitModelTemplates
         };
         foreach (var animation in game ? GAME_ANIMATIONS : COMIC_ANIMATIONS)
             data.Add(animation, animation.StartsWith("emo_", StringComparison.Ordinal) ? 2f : 1f);
+        DressFigure(data, Figure(unitId, fileId));
         model.Data = data;
         model.StartingAnimation = game ? "idle" : "";
         // World units: under the screens' cameras a unit is a hundred reference pixels.

@@ -212,7 +212,7 @@ public sealed class UnitScaler : Behaviour
         var canvas = m_canvas ?? FindCanvasAbove();
         if (canvas == null)
             return;
-        var reference = canvas.RootCanvas.Owner.GetComponent<CanvasScaler>()?.ReferenceResolution ?? CanvasScaler.DefaultReference;
+        var reference = canvas.RootCanvas.Owner.GetComponent<CanvasScaler>()?.ReferenceFor(Input.ScreenSize) ?? CanvasScaler.DefaultReference;
         Transform.LocalScale = new Vector3(Factor(reference, canvas.Size), Factor(reference, canvas.Size), 1);
     }
 

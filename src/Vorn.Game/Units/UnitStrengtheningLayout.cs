@@ -93,7 +93,7 @@ public static class UnitStrengtheningLayout
     }
 
     /// <summary>A part's clips; the in clip is the default, which the part plays by itself when it shows.</summary>
-    private static void PartClips(UiNode node, AnimationClip @in, AnimationClip loop, AnimationClip @out)
+    internal static void PartClips(UiNode node, AnimationClip @in, AnimationClip loop, AnimationClip @out)
     {
         var player = node.Add<ClipPlayer>();
         player.DefaultClip = @in;

@@ -80,6 +80,20 @@ public sealed class UnitStrengtheningResult : Behaviour
 
         public bool IsTouchWait => m_state is State.InWait or State.Loop;
 
+        /// <summary>Moves every part on a frame; true while any still plays, with whether all of them wait for the tap.</summary>
+        public static bool UpdateAll(IEnumerable<AnimationInfo> parts, out bool touchWait)
+        {
+            touchWait = true;
+            bool playing = false;
+            foreach (var part in parts)
+            {
+                part.Update();
+                touchWait &= part.IsTouchWait;
+                playing |= part.IsPlaying;
+            }
+            return playing;
+        }
+
         public bool IsPlaying => m_state != State.End;
 
         private bool IsAnimating => m_animation is { IsDestroyed: false, IsPlaying: true };
@@ -259,7 +273,7 @@ public sealed class UnitStrengtheningResult : Behaviour
         if (row is null)
             Log.Warning("UnitStrengtheningResult: costume " + unit.equip_costume_id.ToString(CultureInfo.InvariantCulture) +
                 " has no place on the details screen; the portrait stands in the middle");
-        var reference = m_unitParentTR.Owner.GetComponentInParent<CanvasScaler>()?.ReferenceResolution ?? CanvasScaler.DefaultReference;
+        var reference = m_unitParentTR.Owner.GetComponentInParent<CanvasScaler>()?.ReferenceFor(Input.ScreenSize) ?? CanvasScaler.DefaultReference;
         var position = row is null ? Vector3.Zero : new Vector3(reference.X * 0.5f * row.x / 10f, reference.Y * 0.5f * row.y / 10f, 0);
         float scale = row?.scale ?? 1f;
         var path = string.Format(CultureInfo.InvariantCulture, CANVAS_UNIT_PATH_FORMAT, unit.unit_id, unit.costume_file_id);
@@ -388,15 +402,7 @@ public sealed class UnitStrengtheningResult : Behaviour
     {
         if (!m_loaded || m_ended)
             return;
-        bool touchWait = true;
-        bool playing = false;
-        foreach (var part in m_animations)
-        {
-            part.Update();
-            touchWait &= part.IsTouchWait;
-            playing |= part.IsPlaying;
-        }
-        m_isTouchWait = touchWait;
+        bool playing = AnimationInfo.UpdateAll(m_animations, out m_isTouchWait);
         if (playing)
             return;
         m_ended = true;

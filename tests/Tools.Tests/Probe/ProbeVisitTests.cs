@@ -32,9 +32,10 @@ public sealed partial class ProbeVisitTests
         // Two steps: a unit of the member list, then the details' equipment tab, which has no page yet.
         { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
         // A scene that is not built shows its name and the way home.
-        { "ShopScene", 1, "yes", "ShopScene", PlaceholderScenes.BACK_HOME_TEXT, null },
-        // The room lies behind the facility popup, whose stand-in opens nothing: the visit prints the home it stayed on.
-        { "LectureRoomScene", 1, "yes", HomeScene.FACILITY_TEXT, HomeScene.QUEST_TEXT, "the route stops at Facility, which is not built yet" },
+        { "ItemScene", 1, "yes", "ItemScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the
+        // room's button only answers with a toast and the visit prints the popup it stayed on.
+        { "LectureRoomScene", 1, "no", FacilityPopup.LECTURE_ROOM_TEXT, FacilityPopup.GOLD_BOX_TEXT, "LectureRoomScene: the tap on" },
         // The stand-in's player has not cleared the episode that opens errands: the button only answers with a toast.
         { "ErrandScene", 1, "no", HomeScene.ERRAND_TEXT, HomeScene.QUEST_TEXT, "ErrandScene: the tap on HomeCanvas/UIPanel/FooterPanel/Layout/ErrandButton led nowhere" },
     };
@@ -58,8 +59,9 @@ public sealed partial class ProbeVisitTests
         Assert.Equal(int.Parse(summary.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), buttons.Count);
         Assert.Contains(texts, l => l.EndsWith(": " + text, StringComparison.Ordinal));
         Assert.Contains(buttons, l => l.EndsWith(": " + button, StringComparison.Ordinal));
-        // Only the lines of the screen and, when it stopped short, why: nothing of the game's own log.
-        var others = lines[..^1].Except(texts).Except(buttons).ToList();
+        // Only the lines of the screen, the art it found missing and, when it stopped short, why: nothing else of the
+        // game's own log.
+        var others = lines[..^1].Except(texts).Except(buttons).Where(l => !l.StartsWith("missing art ", StringComparison.Ordinal)).ToList();
         if (stop == null)
             Assert.Empty(others);
         else
@@ -93,5 +95,23 @@ public sealed partial class ProbeVisitTests
 
         var ex = Assert.Throws<ProbeUsageException>(() => VisitCommand.Run(ProbeArgs.Parse(["NoSuchScene", "--server", "http://127.0.0.1:1/"]), new StringWriter()));
         Assert.Contains("visit list", ex.Message);
+    }
+}
+
+public sealed class ProbeVisitMissingArtTests
+{
+    [Fact]
+    public void Missing_art_is_each_picture_the_log_reports_missing_once_and_no_sound_or_timeline()
+    {
+        string[] log =
+        [
+            "Sprite not found: Battle/Icon/skill_101",
+            "ResNull!!!  path:Assets/Vorn/Graphics/Icon/Role",
+            "Sprite not found: Battle/Icon/skill_101",
+            "ResNull!!!  path:Assets/Vorn/Sounds/Voice/0101/1/2.ogg",
+            "ResNull!!!  path:Assets/Vorn/Units/0101/Timeline/Attack.asset",
+            "the home screen opened",
+        ];
+        Assert.Equal(["Battle/Icon/skill_101", "Assets/Vorn/Graphics/Icon/Role"], VisitCommand.MissingArt(log));
     }
 }

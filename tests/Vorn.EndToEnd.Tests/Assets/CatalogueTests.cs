@@ -23,7 +23,7 @@ public sealed class CatalogueTests
         Assert.True(rig.Loader.IsAssetExists(AssetRig.Picture));
         Assert.Equal("BuiltInThing", rig.Load<SceneObject>("Graphics/UI/Prefab/BuiltInThing")?.Name);
         var picture = rig.Load<Texture>(AssetRig.Picture);
-        Assert.Equal((640, 360), (picture!.Width, picture.Height));
+        Assert.Equal((300, 420), (picture!.Width, picture.Height));
         Assert.True(rig.Load<Sprite>(AssetRig.Picture) != null, "a bundle's picture also loads as a sprite:\n" + rig.RecentLog());
 
         // The banner is served scrambled; it decodes as the picture it was.

@@ -121,21 +121,24 @@ public sealed class TitleMenuTests
         string oldToken = AppLogin.DeviceToken;
         Assert.True(rig.Host.IsActive("PublicId"));
 
-        // The identity goes with the logout: from the old token to none, then to the new guest's, never back.
-        var tokens = new List<string> { oldToken };
+        // The identity goes with the logout: from the old guest's account to none, then to the new guest's, never
+        // back. A token is made afresh, with the time in it, each time it is asked for, so two tokens of one account
+        // made a second apart differ: what is followed is the account each names.
+        static string Account(string token) => token.Length == 0 ? "" :
+            System.Text.Json.JsonDocument.Parse(LocalPublisherSdk.PayloadJson(token)).RootElement.GetProperty("accountId").GetString()!;
+        var accounts = new List<string> { Account(oldToken) };
         rig.Host.Tap(rig.Host.Get("LogoutButton"));
         Assert.True(rig.Host.RunUntilReal(() =>
         {
-            if (tokens[^1] != AppLogin.DeviceToken)
-                tokens.Add(AppLogin.DeviceToken);
+            var now = Account(AppLogin.DeviceToken);
+            if (accounts[^1] != now)
+                accounts.Add(now);
             return TitleBehaviour.This is { IsReady: true } t && !ReferenceEquals(t, title) && AppLogin.UserLoginFinish;
         }, 20), LoginRig.RecentLog());
-        // (A token is made afresh each time it is asked for: the account it names is what stays.)
-        static string Account(string token) => System.Text.Json.JsonDocument.Parse(LocalPublisherSdk.PayloadJson(token)).RootElement.GetProperty("accountId").GetString()!;
-        Assert.Equal([oldToken, ""], tokens.Take(2));
-        var newToken = Assert.Single(tokens.Skip(2));
-        Assert.Equal(Account(sdk.CurrentUser()), Account(newToken));
-        Assert.NotEqual(Account(oldToken), Account(newToken));
+        Assert.Equal([Account(oldToken), ""], accounts.Take(2));
+        var newAccount = Assert.Single(accounts.Skip(2));
+        Assert.Equal(Account(sdk.CurrentUser()), newAccount);
+        Assert.NotEqual(Account(oldToken), newAccount);
         Assert.False(rig.Host.IsActive("PublicId"));
 
         // The tap logs in with the new guest's token, and the stand-in gives it an account of its own: a new player
@@ -143,7 +146,7 @@ public sealed class TitleMenuTests
         rig.TapTitle();
         Assert.True(rig.RunToScene(IntroScene.NAME, 30), LoginRig.RecentLog());
         var login = JsonNode.Parse(rig.Server.Received.Last(c => c.Api == "login").BodyJson!)!;
-        Assert.Equal(newToken, (string)login["device_token"]!);
+        Assert.Equal(newAccount, Account((string)login["device_token"]!));
         Assert.NotEqual(oldPublicId, rig.Server.Player.Text("public_id"));
         Assert.Equal(rig.Server.Player.Text("public_id"), User.This()!.public_id);
         Assert.Equal(0, (int)rig.Server.Player.User["progress_value"]!);

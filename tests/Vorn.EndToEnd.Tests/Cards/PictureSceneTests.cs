@@ -170,7 +170,7 @@ public sealed class PictureSceneTests
     }
 
     [Fact]
-    public async Task The_sort_panel_filters_the_plain_list_by_taps_and_a_tapped_card_brings_the_list_back()
+    public async Task The_sort_panel_filters_the_plain_list_by_taps_and_a_card_closed_with_back_brings_the_list_back()
     {
         await using var rig = await AtPictureScene(farewell: false);
         var filter = List.m_sortFilter!;
@@ -188,6 +188,9 @@ public sealed class PictureSceneTests
         Assert.Equal("""{"orderBy":0,"sortType":3,"typeFilter":12,"rareFilter":0}""", RegistrySystem.This().TryGetString("PictureList_PictureScene", ""));
 
         rig.Host.Tap(CellOf(5007).Owner);
+        rig.WaitForInput(() => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading);
+        Assert.False(List.IsActive);
+        rig.Host.PressBack();
         rig.WaitForInput(() => List.IsActive);
         rig.Host.RunFrames(2);
         Assert.Equal(PictureList.ShowMode.PictureScene, List.Mode);

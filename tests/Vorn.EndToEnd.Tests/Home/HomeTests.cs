@@ -264,7 +264,6 @@ public sealed class HomeTests
         Assert.Contains(PopupSystem.This().Messages, m => m.Owner.IsAlive && m.Owner.Find("Text")?.GetComponent<Label>()?.Text == CommonStrings.HOME_ERRAND_CLOSE_MESSAGE);
         Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
 
-        Tap(rig, "FooterPanel/Layout/FacilityButton");
         Tap(rig, "FooterPanel/Layout/MessageButton");
         rig.Host.RunFrames(5);
         Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
@@ -273,16 +272,17 @@ public sealed class HomeTests
 
     /// <summary>
     /// Controls that lead nowhere built yet or are closed, and what each answers: a question, a toast that says
-    /// why, or the scene it opens. The answer is "dialog:" or "toast:" with its text, or "scene:" with its name.
+    /// why, a popup, or the scene it opens. The answer is "dialog:" or "toast:" with its text, "popup:" or
+    /// "scene:" with its name.
     /// </summary>
     public static TheoryData<string, string> Answers => new()
     {
         { "ItemHeader/CrystalPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_ORB_MESSAGE },
         { "ItemHeader/GoldPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_GOLD_MESSAGE },
-        { "ItemHeader/SpiritPanel/Button", "toast:" + CommonStrings.UNRELEASED },
+        { "ItemHeader/SpiritPanel/Button", "popup:PhantasmPointShopDialog" },
         { "NameHeader", "scene:ProfileScene" },
         { "FooterPanel/Layout/MessageButton", "toast:" + CommonStrings.UNRELEASED },
-        { "FooterPanel/Layout/FacilityButton", "toast:" + CommonStrings.UNRELEASED },
+        { "FooterPanel/Layout/FacilityButton", "popup:FacilityPopup" },
         { "FooterPanel/Layout/ErrandClose/ClosePanel/Text", "toast:" + CommonStrings.HOME_ERRAND_CLOSE_MESSAGE },
     };
 
@@ -297,6 +297,10 @@ public sealed class HomeTests
         {
             case "dialog":
                 Assert.Equal(text, WaitFor<YesNoDialogBehaviour>(rig).bodyText!.Text);
+                break;
+            case "popup":
+                rig.WaitForInput(() => PopupSystem.This().dialogCanvas.Owner.Children.Any(d => d.Name.StartsWith(text, StringComparison.Ordinal) && d.ActiveInHierarchy));
+                Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
                 break;
             case "toast":
                 rig.Host.RunFrames(20);
@@ -402,6 +406,6 @@ public sealed class HomeTests
         WaitForHome(rig);
 
         Assert.Equal(HomeBehaviour.POPUP_TYPE_NONE, HomeBehaviour.withShowPopupType);
-        Assert.True(Log.CapturedContains("FacilityBehaviour.Show"));
+        rig.WaitForInput(() => FacilityBehaviour.This is { Owner.ActiveInHierarchy: true });
     }
 }

@@ -34,6 +34,22 @@ public sealed class SkeletalModelTests : IDisposable
     }
 
     [Fact]
+    public void A_pose_is_drawn_while_its_animation_plays_on_track_0_and_the_rest_sprite_otherwise()
+    {
+        var m = Model();
+        var rest = Sprite.Create(Texture.FromPixels(1, 1, [255, 255, 255, 255]), "idle");
+        var strike = Sprite.Create(Texture.FromPixels(1, 1, [255, 0, 0, 255]), "attack");
+        m.Data!.Sprite = rest;
+        m.Data.Poses["attack"] = strike;
+        m.SetAnimation(0, "attack", false);
+        Assert.Same(strike, m.Sprite);
+        m.SetAnimation(1, "idle", true);
+        Assert.Same(strike, m.Sprite);
+        m.SetAnimation(0, "win", false);
+        Assert.Same(rest, m.Sprite);
+    }
+
+    [Fact]
     public void A_single_animation_starts_fires_its_last_event_once_completes_once_and_ends_when_replaced()
     {
         var m = Model();

@@ -119,11 +119,13 @@ public sealed class TutorialGuideTests : CanvasTest
     }
 
     /// <summary>
-    /// The script puts the pane over a dialog's middle; pointing into the dialog moves the pane clear of it, or,
-    /// when the dialog leaves no room, to the screen's edge away from the control.
+    /// The script puts the pane over a dialog's middle; pointing into the dialog moves the pane clear of it, shrunk
+    /// when only a smaller pane fits beside it, or, when the dialog leaves no room, to the screen's edge away from the control.
     /// </summary>
     [Theory]
     [InlineData(360)]
+    [InlineData(620)]
+    [InlineData(760)]
     [InlineData(900)]
     public void The_pane_moves_off_the_dialog_that_holds_the_control_it_points_at(float frameHeight)
     {
@@ -150,12 +152,17 @@ public sealed class TutorialGuideTests : CanvasTest
         Assert.True(guide.ActiveChara != null, string.Join("\n", Log.Captured.TakeLast(5).Select(l => l.Message)));
         var pane = guide.ActiveChara!.gameObject.RectTransform!.WorldRect;
         Assert.True(pane.Height > 0);
-        if (frameHeight < 500)
+        if (frameHeight < 800)
             Assert.False(pane.Overlaps(frame.Rect.WorldRect), $"the pane {pane} covers the dialog {frame.Rect.WorldRect}");
         else
             Assert.Equal(Input.ScreenHeight, pane.YMax, 1);
         Assert.False(pane.Overlaps(yes.Rect.WorldRect), "the pane covers the control");
         Assert.True(pane.YMin >= -0.5f && pane.YMax <= Input.ScreenHeight + 0.5f, $"the pane {pane} left the screen");
+        foreach (var label in guide.ActiveChara.gameObject.GetComponentsInChildren<Label>().Where(l => l.Owner.ActiveInHierarchy))
+        {
+            float pixels = label.FontSize * label.Owner.Transform.LossyScale.Y * 720f / Input.ScreenHeight;
+            Assert.True(pixels >= 14 - 0.01f, $"the pane's {label.Owner.Name} is {pixels} px at 1280 x 720");
+        }
     }
 
     public static TheoryData<string, Rect, Rect, float?> Shifts() => new()

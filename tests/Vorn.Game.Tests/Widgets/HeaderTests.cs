@@ -70,7 +70,8 @@ public sealed class HeaderTests : CanvasTest
     public void The_point_button_opens_the_purchase_dialog_until_the_purchases_run_out()
     {
         var header = LoadItemHeader();
-        var dialog = (RecordingPhantasmPointShopDialog)PhantasmPointShopDialogBehaviour.Backend;
+        var dialog = new RecordingPhantasmPointShopDialog();
+        PhantasmPointShopDialogBehaviour.Backend = dialog;
         Host.Tap(header.spiritPanel!.Find("Button")!);
         Assert.Single(dialog.Calls);
 

@@ -94,6 +94,7 @@ public static class ArtPlan
                 Walk(artFolder, dir, outputs);
         }
         outputs.AddRange(ArtTemplates.Expand(artFolder));
+        outputs.AddRange(IconTable.Expand(artFolder));
         var twice = outputs.GroupBy(o => o.Key, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (twice != null)
             throw new InvalidDataException($"{twice.Key} is drawn by more than one source");

@@ -42,10 +42,10 @@ public sealed class HomeApis : IApiModule
     }
 
     /// <summary>What tells the two boxes apart: their container, master table, columns and what they fill with.</summary>
-    private sealed record Box(string Container, string Table, string Rate, string Limit, string GatheredAt, int ObjectType);
+    private sealed record Box(string Container, string Table, string Rate, string Limit, string GatheredAt, string LeftOver, int ObjectType);
 
-    private static readonly Box Gold = new("gold_box", "GoldBox", "gathering_gold", "gold_limit_stock", "gold_box_gathered_at", PlayerBook.TypeGold);
-    private static readonly Box Phantasm = new("phantasm_box", "PhantasmBox", "gathering_phantasm_point", "phantasm_point_limit_stock", "phantasm_box_gathered_at", PlayerBook.TypePhantasmPoint);
+    private static readonly Box Gold = new("gold_box", "GoldBox", "gathering_gold", "gold_limit_stock", "gold_box_gathered_at", "gold_box_left_over", PlayerBook.TypeGold);
+    private static readonly Box Phantasm = new("phantasm_box", "PhantasmBox", "gathering_phantasm_point", "phantasm_point_limit_stock", "phantasm_box_gathered_at", "phantasm_box_left_over", PlayerBook.TypePhantasmPoint);
 
     /// <summary>What a box holds now: its level's rate per gathering period since the last gathering, up to its limit.</summary>
     private static int Stock(PlayerBook book, Box box)
@@ -58,7 +58,29 @@ public sealed class HomeApis : IApiModule
         var since = PlayerBook.Parse(PlayerBook.Text(book.Server[box.GatheredAt])) ?? book.Now;
         var period = Math.Max(1, MasterFixtures.Num(record, "gathering_time"));
         var periods = Math.Max(0, (long)(book.Now - since).TotalSeconds / period);
-        return (int)Math.Min(MasterFixtures.Num(record, box.Limit), periods * MasterFixtures.Num(record, box.Rate));
+        var left = book.Server[box.LeftOver] is { } l ? PlayerBook.Num(l) : 0;
+        return (int)Math.Min(MasterFixtures.Num(record, box.Limit), left + periods * MasterFixtures.Num(record, box.Rate));
+    }
+
+    /// <summary>What the wallet of the box's currency holds, and its cap at the player's level.</summary>
+    private static (long Held, long Cap) Wallet(PlayerBook book, Box box)
+    {
+        var held = box == Gold ? PlayerBook.Num(book.User["gold"]) : PlayerBook.Num(book.Container("phantasm_point")["points"]);
+        var exp = book.Master.Find("PlayerExp", "level", PlayerBook.Int(book.User["level"]));
+        var cap = exp is null ? long.MaxValue : MasterFixtures.Num(exp, box == Gold ? "gold_max" : "phantasm_point_max");
+        return (held, cap);
+    }
+
+    /// <summary>Moves the box's stock into the wallet up to the wallet's cap; what does not fit stays in the box.</summary>
+    private static long Collect(PlayerBook book, Box box)
+    {
+        var stock = Stock(book, box);
+        var (held, cap) = Wallet(book, box);
+        var taken = Math.Clamp(cap - held, 0, stock);
+        book.Grant(box.ObjectType, 0, taken);
+        book.Server[box.GatheredAt] = book.NowText;
+        book.Server[box.LeftOver] = stock - taken;
+        return stock - taken;
     }
 
     private static ApiReply Home(ApiContext c)
@@ -82,9 +104,7 @@ public sealed class HomeApis : IApiModule
     {
         c.Decode<NoFields>();
         var book = c.Book;
-        var stock = Stock(book, box);
-        book.Grant(box.ObjectType, 0, stock);
-        book.Server[box.GatheredAt] = book.NowText;
+        var left = Collect(book, box);
         var level = PlayerBook.Int(book.Container(box.Container)["level"]);
         if (book.Master.Find(box.Table, "level", level) is { } record)
         {
@@ -92,7 +112,8 @@ public sealed class HomeApis : IApiModule
             book.Container(box.Container)["full_stock_time"] = PlayerBook.Format(book.Now.AddSeconds(full));
             book.TouchWhole(box.Container);
         }
-        return box == Gold ? c.Reply(new GatherGoldResponse(stock)) : c.Reply(new GatherPhantasmPointResponse(stock));
+        // The reply names what is still waiting in the box: nothing, unless the wallet's cap stopped the gathering.
+        return box == Gold ? c.Reply(new GatherGoldResponse((int)left)) : c.Reply(new GatherPhantasmPointResponse((int)left));
     }
 
     private static ApiReply RenovationStart(ApiContext c, Box box)
@@ -130,28 +151,36 @@ public sealed class HomeApis : IApiModule
             return ApiContext.Refuse("no renovation has finished");
         }
         // The stock of the old level is gathered first, so the new rate counts from now.
-        book.Grant(box.ObjectType, 0, Stock(book, box));
-        book.Server[box.GatheredAt] = book.NowText;
+        Collect(book, box);
         container["level"] = PlayerBook.Int(container["level"]) + 1;
         container["renovation_finish_time"] = "";
         book.TouchWhole(box.Container);
         return c.Reply();
     }
 
-    /// <summary>The n-th purchase costs the orbs of the n-th master record and gives the setting's base amount.</summary>
+    private static long Setting(PlayerBook book, string key, long fallback) =>
+        book.Master.Records("Setting").FirstOrDefault(s => MasterFixtures.Text(s, "key") == key) is { } setting &&
+        long.TryParse(MasterFixtures.Text(setting, "value"), out var v) ? v : fallback;
+
+    /// <summary>
+    /// The n-th purchase of the day costs the orbs of the n-th master record and gives the base amount plus the
+    /// player's level times the step; with no record for it the day's purchases are used up.
+    /// </summary>
     private static ApiReply PhantasmPointBuy(ApiContext c)
     {
         c.Decode<NoFields>();
         var book = c.Book;
         var points = book.Container("phantasm_point");
         var count = PlayerBook.Int(points["purchase_count"]) + 1;
-        var price = book.Master.Find("PhantasmPointShop", "buy_count", count) ?? book.Master.Records("PhantasmPointShop").LastOrDefault();
-        if (price is null || !book.TrySpend(PlayerBook.TypeOrb, 0, MasterFixtures.Num(price, "consume_orb")))
+        if (book.Master.Find("PhantasmPointShop", "buy_count", count) is not { } price)
+        {
+            return ApiContext.Refuse("no purchase is left today");
+        }
+        if (!book.TrySpend(PlayerBook.TypeOrb, 0, MasterFixtures.Num(price, "consume_orb")))
         {
             return ApiContext.Refuse("not enough orbs");
         }
-        var amount = book.Master.Records("Setting").FirstOrDefault(s => MasterFixtures.Text(s, "key") == "PHANTASM_POINT_BUY_BASE") is { } setting &&
-            int.TryParse(MasterFixtures.Text(setting, "value"), out var v) ? v : 500;
+        var amount = Setting(book, "PHANTASM_POINT_BUY_BASE", 500) + PlayerBook.Int(book.User["level"]) * Setting(book, "PHANTASM_POINT_BUY_CALC_VALUE", 0);
         points["points"] = PlayerBook.Num(points["points"]) + amount;
         points["purchase_count"] = count;
         book.TouchWhole("phantasm_point");

@@ -234,15 +234,21 @@ public sealed class ShopApis : IApiModule
         return reply;
     }
 
+    /// <summary>
+    /// Grants an order the provider reported paid, once: its goods are the orb pack of the paid product. An order
+    /// never made, never reported paid or already granted gets 1002 and nothing.
+    /// </summary>
     private static ApiReply GetGoods(ApiContext c)
     {
         var r = c.Decode<PaymentEndNewRequest>();
         var book = c.Book;
         if (PlayerBook.Child(book.Server, "orders")[r.OrderId] is not JsonObject order || order["used"]?.GetValue<bool>() == true ||
-            PlayerBook.Text(book.Server["pending_product"]) is not { Length: > 0 } product)
+            PlayerBook.Text(order["paid_product"]) is not { Length: > 0 } paid)
         {
             return ApiReply.Error(StatusPaymentUnknown);
         }
+        var price = book.Master.Records("Price").FirstOrDefault(p => MasterFixtures.Text(p, "product_id_usd") == paid);
+        var product = price is null ? "" : MasterFixtures.Text(price, "android_product_id");
         var reply = Deliver(c, product);
         if (reply.Status == 0)
         {

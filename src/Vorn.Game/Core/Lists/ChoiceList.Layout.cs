@@ -13,7 +13,8 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
     /// </summary>
     public static ListFrame BuildFrame<TCell>(UiNode owner, TSelf list, ListFrameLook look) where TCell : ChoiceListCell<TItem>, new()
     {
-        var root = owner.Fill("Root");
+        // The list has no narrow form: over a narrow screen it keeps its wide look, whole.
+        var root = owner.Fill("Root").KeepWide();
         list.m_rootGO = root.Object;
 
         var guard = root.Fill("TouchGuard");

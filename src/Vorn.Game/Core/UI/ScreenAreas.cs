@@ -49,6 +49,94 @@ namespace Applet
     }
 
     /// <summary>
+    /// The narrow form of a box: on a screen taller than wide, under a canvas fitted to a portrait reference, the box
+    /// takes another place, size and scale; on any other screen its own. Its anchored position is never written, so
+    /// the clips and slides that move it from there keep working in both forms: the narrow place is reached by the
+    /// anchor and the pivot.
+    /// </summary>
+    public sealed class NarrowPlace : Behaviour
+    {
+        public Vector2 m_wideAnchorMin, m_wideAnchorMax, m_widePivot, m_wideSize;
+        public Vector3 m_wideScale = Vector3.One;
+        public Vector2 m_narrowAnchor, m_narrowPivot, m_narrowSize;
+        public float m_narrowScale = 1;
+
+        /// <summary>Whether both forms are recorded: a place added to a live object is enabled before it is set.</summary>
+        public bool m_recorded;
+
+        /// <summary>
+        /// Narrow, the box fills its parent as it would on the wide canvas and draws at the wide canvas's scale: what
+        /// it holds (a corner mark, a picture fitted to the screen) looks as it does without the narrow form.
+        /// </summary>
+        public bool m_keepWide;
+
+        /// <summary>Which form is on, and for which screen: null until the first fit.</summary>
+        [NotCopied] private (bool Narrow, Vector2 Screen)? m_fitted;
+
+        /// <summary>
+        /// Records the box's wide form as it is, and its narrow one: the box's own point of <paramref name="place"/>
+        /// at that point of its parent, moved by the place's offset, at <paramref name="size"/> and <paramref name="scale"/>.
+        /// </summary>
+        public void Set(Place place, Vector2 size, float scale)
+        {
+            var rt = RectTransform!;
+            (m_wideAnchorMin, m_wideAnchorMax, m_widePivot, m_wideSize, m_wideScale) = (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta, rt.LocalScale);
+            m_narrowAnchor = place.Point;
+            m_narrowSize = size;
+            m_narrowScale = scale;
+            // The anchored position stays the wide one; the pivot moves by what is left of the offset.
+            var rest = place.Offset - rt.AnchoredPosition;
+            m_narrowPivot = place.Point - new Vector2(size.X > 0 ? rest.X / (size.X * scale) : 0, size.Y > 0 ? rest.Y / (size.Y * scale) : 0);
+            m_recorded = true;
+            m_fitted = null;
+            if (Enabled && Owner.ActiveInHierarchy)
+                Fit();
+        }
+
+        /// <summary>Whether the canvas above the object is laid out in its narrow form now.</summary>
+        public static bool IsNarrow(SceneObject obj) =>
+            CanvasScaler.IsPortrait(Input.ScreenSize) && obj.GetComponentInParent<Canvas>()?.RootCanvas.Owner.GetComponent<CanvasScaler>() is { } scaler
+            && scaler.ReferenceFor(Input.ScreenSize) != scaler.ReferenceResolution;
+
+        protected override void OnEnable() => Fit();
+
+        protected override void Update() => Fit();
+
+        /// <summary>Takes the form the screen asks for now; an owner calls it for a box that stays hidden for long.</summary>
+        public void Fit()
+        {
+            if (!m_recorded || RectTransform is not { } rt)
+                return;
+            bool narrow = IsNarrow(Owner);
+            // A box that keeps its wide look follows the canvas's size; the others only the screen's shape.
+            var fitted = (narrow, m_keepWide ? Owner.GetComponentInParent<Canvas>()?.Size ?? Vector2.Zero : Vector2.Zero);
+            if (m_fitted == fitted)
+                return;
+            m_fitted = fitted;
+            if (narrow && m_keepWide && Owner.GetComponentInParent<Canvas>()?.RootCanvas is { } canvas
+                && canvas.Owner.GetComponent<CanvasScaler>() is { } scaler)
+            {
+                var screen = Input.ScreenSize;
+                float ratio = scaler.ScaleFor(screen, scaler.ReferenceResolution) / MathF.Max(scaler.ComputeScaleFactor(screen), 1e-6f);
+                rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+                rt.SizeDelta = canvas.Size / MathF.Max(ratio, 1e-6f);
+                rt.LocalScale = new Vector3(ratio, ratio, 1);
+            }
+            else if (narrow)
+            {
+                rt.AnchorMin = rt.AnchorMax = m_narrowAnchor;
+                rt.Pivot = m_narrowPivot;
+                rt.SizeDelta = m_narrowSize;
+                rt.LocalScale = new Vector3(m_narrowScale, m_narrowScale, 1);
+            }
+            else
+            {
+                (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta, rt.LocalScale) = (m_wideAnchorMin, m_wideAnchorMax, m_widePivot, m_wideSize, m_wideScale);
+            }
+        }
+    }
+
+    /// <summary>
     /// Lets the canvas scaler match the side that makes the 1920 x 1080 reference cover the screen,
     /// so the longer side overflows.
     /// </summary>

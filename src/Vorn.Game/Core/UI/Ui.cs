@@ -161,6 +161,38 @@ public readonly struct UiNode
         return new UiNode(obj);
     }
 
+    /// <summary>The width and height of a screen canvas's narrow form, on a screen taller than wide.</summary>
+    public static readonly Vector2 NarrowReference = new(1080, 1920);
+
+    /// <summary>
+    /// Lets this root canvas take its narrow form on a screen taller than wide: fitted to <see cref="NarrowReference"/>,
+    /// its texts as large as on a wide screen of the same height, and its boxes in the places <see cref="Narrow"/> gives.
+    /// </summary>
+    public UiNode NarrowForm()
+    {
+        (Object.GetComponent<CanvasScaler>() ?? throw new InvalidOperationException(Object.Name + " is not a root canvas")).PortraitReference = NarrowReference;
+        return this;
+    }
+
+    /// <summary>Where the box goes, at what size and scale, under a canvas in its narrow form (see <see cref="NarrowPlace"/>).</summary>
+    public UiNode Narrow(Place place, Vector2 size, float scale = 1)
+    {
+        (Object.GetComponent<NarrowPlace>() ?? Add<NarrowPlace>()).Set(place, size, scale);
+        return this;
+    }
+
+    /// <summary>A box that fills its parent and, under a canvas in its narrow form, looks as it does on the wide one (see <see cref="NarrowPlace.m_keepWide"/>).</summary>
+    public UiNode KeepWide()
+    {
+        var place = Object.GetComponent<NarrowPlace>() ?? Add<NarrowPlace>();
+        place.m_keepWide = true;
+        place.Set(Place.Center, Rect.SizeDelta, 1);
+        return this;
+    }
+
+    /// <summary>The same at the box's own size.</summary>
+    public UiNode Narrow(Place place, float scale = 1) => Narrow(place, Rect.SizeDelta, scale);
+
     /// <summary>Hides the object until it is switched on.</summary>
     public UiNode Hidden()
     {

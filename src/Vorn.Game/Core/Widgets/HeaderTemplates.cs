@@ -5,6 +5,15 @@ using Vorn.Engine;
 /// <summary>The title header, currency header, item details and shared background templates, built in code under their asset paths.</summary>
 public static class HeaderTemplates
 {
+    /// <summary>
+    /// In a narrow canvas the two headers do not fit side by side: the currency header takes the top row, shrunk to
+    /// the width, and the title header the row below it. A screen's own boxes start below <see cref="NARROW_HEADERS_HEIGHT"/>.
+    /// </summary>
+    public const float NARROW_ITEM_HEADER_SCALE = 1080f / 1120f;
+
+    /// <summary>The height of the two header rows of a narrow canvas.</summary>
+    public const float NARROW_HEADERS_HEIGHT = 130 * NARROW_ITEM_HEADER_SCALE + 130;
+
     /// <summary>The headers' slides in and out.</summary>
     private const string HEADER_CLIPS = "Headers";
 
@@ -23,6 +32,7 @@ public static class HeaderTemplates
     private static SceneObject BuildTitleHeader()
     {
         var root = UiNode.Root("TitleHeader", Place.TopLeft, 760, 130);
+        root.Narrow(Place.TopLeft.By(0, -130 * NARROW_ITEM_HEADER_SCALE));
         root.Frame("header");
         var header = root.Add<TitleHeaderBehaviour>();
         // The screen adds its back action when it loads the header.
@@ -37,6 +47,7 @@ public static class HeaderTemplates
     private static SceneObject BuildItemHeader()
     {
         var root = UiNode.Root("ItemHeader", Place.TopRight, 1120, 130);
+        root.Narrow(Place.TopRight, NARROW_ITEM_HEADER_SCALE);
         root.Frame("header");
         var header = root.Add<ItemHeaderBehaviour>();
         SceneObject Panel(string name, string caption, float x, string method, out Label amount, out Label? max, bool withMax)

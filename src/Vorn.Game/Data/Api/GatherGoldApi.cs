@@ -12,6 +12,6 @@ public class GatherGoldRequest : RequestPacket<GatherGoldResponse>, IAppliedOnce
 [Serializable]
 public class GatherGoldResponse : ResponsePacket
 {
-    /// <summary>The gold taken.</summary>
+    /// <summary>The gold still waiting in the box after the gathering.</summary>
     public int gathering_gold;
 }

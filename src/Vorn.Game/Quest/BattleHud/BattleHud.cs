@@ -313,7 +313,9 @@ public static class BattleHud
         var panel = node.Add<BattleEffectPlatePanel>();
         for (int slot = 0; slot < 3; slot++)
         {
-            panel.playerEffectPlates[slot] = Plate(node, "PlayerPlate" + slot, Place.Right.By(-560, 300 - slot * 230), false);
+            // A player plate stands in the band above the field between the enemy's panel and the party's, stacked by
+            // slot, so that a characteristic's or a skill's name never covers the units while it shows.
+            panel.playerEffectPlates[slot] = Plate(node, "PlayerPlate" + slot, Place.Center.By(PLAYER_PLATE_X, PLAYER_PLATE_TOP - slot * PLATE_STEP), false);
             // Mirrored about its left edge, an enemy plate reaches leftward from its place: it stands a plate's width in.
             panel.enemyEffectPlates[slot] = Plate(node, "EnemyPlate" + slot, Place.Left.By(40 + PLATE_WIDTH, 100 - slot * 200), true);
         }
@@ -321,16 +323,21 @@ public static class BattleHud
     }
 
     private const float PLATE_WIDTH = 520;
+    private const float PLATE_HEIGHT = 90;
+    private const float PLATE_STEP = 95;
+    private const float PLAYER_PLATE_X = 150;
+    // Three plates fill the band down to a little under 300 from the top, where the tallest figures' heads reach.
+    private const float PLAYER_PLATE_TOP = 540 - 8 - PLATE_HEIGHT / 2;
 
     // An enemy plate is drawn mirrored, as it faces the other way, and its name is mirrored back to read.
     private static BattleEffectPlate Plate(UiNode parent, string name, Place place, bool enemy)
     {
-        var box = parent.Box(name, place, PLATE_WIDTH, 110);
+        var box = parent.Box(name, place, PLATE_WIDTH, PLATE_HEIGHT);
         var plate = box.Add<BattleEffectPlate>();
         var content = box.Fill("Content").Hidden();
         content.Image((enemy ? UIColor.Enemy : UIColor.Ally) with { A = 0.9f }, raycast: false);
-        plate.unitFace = content.Box("Face", Place.Left.Inset(10, 0), 90, 90).Image(UIColor.Disable, raycast: false);
-        plate.effectName = content.Box("Name", Place.Left.Inset(110, 0), 400, 90).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        plate.unitFace = content.Box("Face", Place.Left.Inset(10, 0), PLATE_HEIGHT - 14, PLATE_HEIGHT - 14).Image(UIColor.Disable, raycast: false);
+        plate.effectName = content.Box("Name", Place.Left.Inset(110, 0), 400, PLATE_HEIGHT - 10).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         plate.effectName.Color = UIColor.Ink;
         plate.anime = box.Add<ClipPlayer>();
         plate.anime.PlayOnEnable = false;

@@ -3,9 +3,9 @@ using System.Numerics;
 using Vorn.Engine;
 
 /// <summary>
-/// The battle HUD's stand-in art, made in code until the real atlases arrive: digit sprites named "0" to "9",
-/// the bullet and buff icons under their own names, and a colour per kind of control. Each stand-in writes its
-/// label on itself, so a digit or an icon reads as what it is.
+/// The battle HUD's art: the bullet, buff, anomaly, skill and effect icons come from the drawn icon atlases when
+/// they hold the name; any other name (and the digits) gets a stand-in made in code that writes its label on
+/// itself, so a digit or an icon reads as what it is. Each control kind has a colour of its own.
 /// </summary>
 public static class HudArt
 {
@@ -39,7 +39,7 @@ public static class HudArt
         if (atlas?.Find(name) is { } sprite)
             return sprite;
         if (!s_named.TryGetValue(name, out var stand))
-            s_named[name] = stand = Named(name, "Icon/" + name);
+            s_named[name] = stand = Icon(name, name);
         return stand;
     }
 
@@ -95,8 +95,8 @@ public static class HudArt
             atlas.Add(Icon(BattleUnitBarrierDetailCell.ANOMALY_ICON + s.ToString(CultureInfo.InvariantCulture), anomalies[s - 1]));
         for (int level = 1; level <= 3; level++)
         {
-            atlas.Add(Named(BoostName(level, true), "Boost/B" + level.ToString(CultureInfo.InvariantCulture)));
-            atlas.Add(Named(BoostName(level, false), "Boost/b" + level.ToString(CultureInfo.InvariantCulture)));
+            atlas.Add(Drawn(BoostName(level, true)) ?? Named(BoostName(level, true), "Boost/B" + level.ToString(CultureInfo.InvariantCulture)));
+            atlas.Add(Drawn(BoostName(level, false)) ?? Named(BoostName(level, false), "Boost/b" + level.ToString(CultureInfo.InvariantCulture)));
         }
         return atlas;
     }
@@ -112,7 +112,22 @@ public static class HudArt
         1 => "Su", 2 => "Mo", 3 => "Tu", 4 => "We", 5 => "Th", 6 => "Fr", 7 => "Sa", 8 => "St", _ => "0",
     };
 
-    private static Sprite Icon(string name, string label) => Named(name, "Icon/" + label);
+    private static Sprite Icon(string name, string label) => Drawn(name) ?? Named(name, "Icon/" + label);
+
+    /// <summary>The drawn icon atlases the HUD looks in, in order: the battle's own, then the skills' and their effects'.</summary>
+    public static readonly string[] DRAWN_ATLASES =
+        ["Graphics/Battle/UI/Icon", "Graphics/Icon/Skill", "Graphics/Icon/SkillEffect", "Graphics/Icon/SkillInfo"];
+
+    private static SpriteAtlas?[]? s_drawn;
+
+    private static Sprite? Drawn(string name)
+    {
+        s_drawn ??= DRAWN_ATLASES.Select(BuiltInResources.LoadIfPresent<SpriteAtlas>).ToArray();
+        foreach (var atlas in s_drawn)
+            if (atlas?.Find(name) is { } sprite)
+                return sprite;
+        return null;
+    }
 
     private static Sprite Named(string name, string path)
     {

@@ -320,6 +320,9 @@ public sealed class TutorialGuideBehaviour : Behaviour
     private void KeepPaneClear()
     {
         m_charaRootRT.AnchoredPosition = m_charaPosition;
+        m_charaRootRT.LocalScale = Vector3.One;
+        if (m_activeChara?.messageText is { } message)
+            message.FontSize = TutorialGuideLayout.MESSAGE_SIZE;
         if (m_activeChara?.gameObject.RectTransform is not { } paneRT || !paneRT.Owner.ActiveInHierarchy
             || m_target is not { IsAlive: true, ActiveInHierarchy: true } target || target.RectTransform is not { } targetRT)
             return;
@@ -329,7 +332,18 @@ public sealed class TutorialGuideBehaviour : Behaviour
             return;
         var hole = targetRT.WorldRect;
         float height = Input.ScreenHeight;
-        var shift = ShiftClear(pane, DialogAround(target) ?? hole, height);
+        var dialog = DialogAround(target);
+        var shift = ShiftClear(pane, dialog ?? hole, height);
+        // A dialog that leaves room for a smaller pane beside it: the pane shrinks into the wider room, so that the
+        // dialog's heading stays in sight as well as the control.
+        if (shift == null && dialog is { } d && ShrinkInto(pane, d, height, m_charaRootRT.Pivot.Y) is { } fit)
+        {
+            m_charaRootRT.LocalScale = new Vector3(fit.Scale, fit.Scale, 1);
+            // The message grows back as the pane shrinks, so that it reads at the smallest size a text takes.
+            if (m_activeChara?.messageText is { } shrunk)
+                shrunk.FontSize = Math.Max(TutorialGuideLayout.MESSAGE_SIZE, (int)MathF.Ceiling(MIN_TEXT_SIZE / fit.Scale));
+            shift = fit.Shift;
+        }
         // A dialog too tall to leave room: the pane goes to the screen's edge away from the control, covering as
         // little of the dialog as it can and never the control.
         if (shift == null)
@@ -351,6 +365,29 @@ public sealed class TutorialGuideBehaviour : Behaviour
         if (upFits && (!downFits || up <= -down))
             return up;
         return downFits ? down : null;
+    }
+
+    /// <summary>The smallest text in layout units: 14 px on a 1280 x 720 screen.</summary>
+    public const float MIN_TEXT_SIZE = 21;
+
+    /// <summary>The least a pane shrinks to: the guide's name under its face stays at <see cref="MIN_TEXT_SIZE"/>.</summary>
+    public static float MIN_PANE_SCALE => MIN_TEXT_SIZE / TutorialGuideLayout.NAME_SIZE;
+
+    /// <summary>
+    /// The scale and the move (in screen pixels, y up) that fit a pane, scaled about the point <paramref name="pivotY"/>
+    /// of its height, into the wider room above or below a rectangle on a screen of that height; null when the pane
+    /// would shrink below <see cref="MIN_PANE_SCALE"/>.
+    /// </summary>
+    public static (float Scale, float Shift)? ShrinkInto(Rect pane, Rect avoid, float screenHeight, float pivotY)
+    {
+        float above = screenHeight - avoid.YMax, below = avoid.YMin;
+        float room = MathF.Max(above, below);
+        if (pane.Height <= 0 || room < pane.Height * MIN_PANE_SCALE)
+            return null;
+        float scale = MathF.Min(1, room / pane.Height);
+        float bottom = above >= below ? avoid.YMax : avoid.YMin - pane.Height * scale;
+        float scaledBottom = pane.YMin + pivotY * pane.Height * (1 - scale);
+        return (scale, bottom - scaledBottom);
     }
 
     /// <summary>The frame of the dialog a control lies in, at its full size (it may still be popping in), or null.</summary>
@@ -426,16 +463,17 @@ public sealed class TutorialGuideBehaviour : Behaviour
         if (m_target?.Transform is RectTransform rt)
         {
             m_target_size = rt.Size;
-            var canvas = m_target.Parent?.GetComponentInParent<Canvas>();
+            // The overlay's canvas, which need not be scaled as the target's is (a screen in its narrow form).
+            var canvas = m_targetRect.Owner.GetComponentInParent<Canvas>();
             // Screen canvases lay out in pixels: the target's world position is where the highlight goes, and its
-            // size in the overlay's units is its own size times its world scale over the canvas's own scale.
+            // size in the overlay's units is its own size times its world scale over the overlay canvas's scale.
             m_targetRect.Transform.Position = rt.Position;
             var world = rt.LossyScale;
             m_target_scale = new Vector2(world.X, world.Y);
             float canvasScale = canvas?.RootCanvas.Owner.Transform.LossyScale.X ?? 1f;
             m_target_canvas_scale = canvasScale == 0 ? Vector2.One : new Vector2(1f / canvasScale, 1f / canvasScale);
             var centre = new Vector2(m_target_size.X * (0.5f - rt.Pivot.X), m_target_size.Y * (0.5f - rt.Pivot.Y));
-            // The pivot-to-centre step is in the target's own units; the overlay has the same canvas scale.
+            // The pivot-to-centre step is in the target's own units, made pixels by its world scale.
             m_targetRect.AnchoredPosition += centre * m_target_scale * m_target_canvas_scale;
         }
         else if (m_target != null)

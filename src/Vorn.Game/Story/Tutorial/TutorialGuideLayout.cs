@@ -17,6 +17,10 @@ public static class TutorialGuideLayout
     public static readonly string[] HANDS = ["▲", "▼", "▶", "◀"];
     public const string GUIDE_NAME = "嚮導";
 
+    /// <summary>The sizes of the pane's message and of the guide's name under the face.</summary>
+    public static int MESSAGE_SIZE => TextSize.Body;
+    public static int NAME_SIZE => TextSize.Strong;
+
     [Template(TutorialGuideBehaviour.TEMPLATE_PATH)]
     private static SceneObject Build()
     {
@@ -78,10 +82,10 @@ public static class TutorialGuideLayout
         portrait.Image(UIColor.Accent, raycast: false);
         for (int i = 0; i < FACES.Length; i++)
             portrait.Box("Face" + i, Place.Center.By(0, 30), 280, 180).Label(FACES[i], TextSize.Large).Color = UIColor.ButtonText;
-        portrait.Box("Name", Place.Bottom.By(0, 10), 280, 60).Label(GUIDE_NAME, TextSize.Strong).Color = UIColor.ButtonText;
+        portrait.Box("Name", Place.Bottom.By(0, 10), 280, 60).Label(GUIDE_NAME, NAME_SIZE).Color = UIColor.ButtonText;
         var balloon = pane.Box("Balloon", (left ? Place.Right : Place.Left), 1360, 300);
         balloon.Panel(raycast: false);
-        balloon.Box("Message", Place.Center, 1280, 260).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        balloon.Box("Message", Place.Center, 1280, 260).Label("", MESSAGE_SIZE, TextAlignment.MiddleLeft);
         return pane.Object;
     }
 }

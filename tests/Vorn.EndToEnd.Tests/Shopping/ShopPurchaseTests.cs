@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Applet;
+using StandIn.Faults;
+using StandIn.State;
+using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Quest;
+using Vorn.Engine;
+
+namespace Vorn.EndToEnd.Tests.Shopping;
+
+/// <summary>Orb packs bought for real money from the shop's real-money tab, through the local SDK and its payment provider on the stand-in.</summary>
+[Collection("Engine")]
+public sealed class ShopPurchaseTests
+{
+    private static ScriptedPrompt Prompt => (ScriptedPrompt)PlatformServices.Prompt;
+
+    private static LocalPublisherSdk Sdk => (LocalPublisherSdk)PlatformServices.PublisherSdk;
+
+    private static Task<BootRig> AtPayTabAsync(Action<PlayerState>? player = null) => ShopOrbTabTests.AtShopAsync(2, player);
+
+    private static ShopBehaviour Screen => ShopBehaviour.This!;
+
+    private static int Num(JsonNode? node) => Vorn.EndToEnd.Tests.Gacha.GachaRig.Num(node);
+
+    private static int ServerOrbs(BootRig rig) => Num(rig.Server.Player.User["orb"]!["free"]) + Num(rig.Server.Player.User["orb"]!["purchased"]);
+
+    private static double ServerSpent(BootRig rig) => rig.Server.Player.User["purchased_price"]!.GetValue<double>();
+
+    private static int Calls(BootRig rig, string api) => rig.Server.Received.Count(c => c.Api == api);
+
+    /// <summary>Taps the pack's cell and, when its confirmation opens, its buy button; then waits until input is back.</summary>
+    private static void Buy(BootRig rig, int payShopId, bool twice = false)
+    {
+        var cell = Screen.payPanel.Cells.Single(c => c.m_record!.id == payShopId);
+        rig.Host.Tap(cell.Owner);
+        rig.Host.RunFrames(30);
+        var dialog = Screen.payPanel.payDialog;
+        if (!dialog.Owner.ActiveInHierarchy)
+            return;
+        var yes = dialog.Owner.Find("Frame/YesButton")!;
+        rig.Host.QuickTap(yes);
+        if (twice)
+            rig.Host.QuickTap(yes);
+        Settle(rig);
+    }
+
+    private static void Settle(BootRig rig)
+    {
+        Assert.True(rig.Host.RunUntilReal(() => PentopSystem.This().IsEnabled() && !SceneManager.IsLoading, 20), LoginRig.RecentLog());
+        rig.Host.RunFrames(10);
+    }
+
+    [Fact]
+    public async Task An_orb_pack_is_paid_through_the_sdk_and_granted_once_for_its_order()
+    {
+        await using var rig = await AtPayTabAsync();
+        Assert.Equal(["靈玉 60個", "靈玉 300個", "靈玉 980個", "靈玉 3280個"], Screen.payPanel.Cells.Select(c => c.nameText.Text));
+        int orbs = ServerOrbs(rig);
+        Buy(rig, 2, twice: true);
+
+        Assert.True(QuestRig.Toasts().Contains(ShopScrollHeader.PURCHASE_SUCCEEDED_MESSAGE), string.Join("|", QuestRig.Toasts()) + " " + Sdk.LastProviderError);
+        Assert.Equal((orbs + 320, 4.99), (ServerOrbs(rig), Math.Round(ServerSpent(rig), 2)));
+        Assert.Equal(VornUI.OrbClamp(orbs + 320).ToString(CultureInfo.InvariantCulture), Screen.scrollHeader.orbCount.Text);
+        Assert.Equal((1, 1), (Calls(rig, "order_gene"), Calls(rig, "get_goods")));
+        var purchase = Prompt.Asked.Single(a => a.Kind == "purchase");
+        Assert.Contains("4.99", purchase.Message);
+        // The goods are asked for by the server's order number, which the SDK carried in the bind message.
+        var orderNo = JsonNode.Parse(rig.Server.Received.Last(c => c.Api == "get_goods").BodyJson!)!["order_id"]!.GetValue<string>();
+        Assert.StartsWith("SO", orderNo);
+        Assert.False(Screen.resumeButton.Interactable);
+
+        // The same order again, or one never paid: 1002 and nothing granted.
+        var statuses = new List<int>();
+        foreach (var order in new[] { orderNo, "SO-never-paid" })
+            NetworkSystem.This().CallQuietly(new PaymentEndNewRequest(order), r => statuses.Add(r.Status));
+        Assert.True(rig.Host.RunUntilReal(() => statuses.Count == 2, 20));
+        Assert.Equal([1002, 1002], statuses);
+        Assert.Equal(orbs + 320, ServerOrbs(rig));
+    }
+
+    public static TheoryData<string, string> Failures() => new()
+    {
+        { "cancel", string.Format(CultureInfo.InvariantCulture, ShopScrollHeader.PAY_FAILED_CODE_FORMAT, SdkCode.Cancel, SdkCode.Cancel) },
+        { "fail 42", "購買失敗：E100342E100342" },
+        { "order refused", CommonStrings.SHOP_FAILED_BUY_MESSAGE },
+        { "get_goods 1001", ShopScrollHeader.GET_GOODS_1001_MESSAGE },
+        { "get_goods 1002", ShopScrollHeader.GET_GOODS_1002_MESSAGE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task A_failed_purchase_tells_why_grants_nothing_and_gives_input_back(string failure, string toast)
+    {
+        await using var rig = await AtPayTabAsync();
+        int orbs = ServerOrbs(rig);
+        switch (failure)
+        {
+            case "cancel":
+                Prompt.Enqueue(1);
+                break;
+            case "fail 42":
+                Sdk.FailNextPurchase = (42, "declined");
+                break;
+            case "order refused":
+                rig.Server.Faults.ForApi("order_gene", Fault.WithEditedReply(body => body["status"] = 7).FirstOnly(1));
+                break;
+            case "get_goods 1001":
+                rig.Server.Faults.ForApi("get_goods", Fault.WithStatus(1001).FirstOnly(1));
+                break;
+            case "get_goods 1002":
+                rig.Server.Faults.ForApi("get_goods", Fault.WithStatus(1002).FirstOnly(1));
+                break;
+        }
+        Buy(rig, 1);
+        Assert.Contains(toast, QuestRig.Toasts());
+        Assert.DoesNotContain(ShopScrollHeader.PURCHASE_SUCCEEDED_MESSAGE, QuestRig.Toasts());
+        Assert.Equal(orbs, ServerOrbs(rig));
+        Assert.True(PentopSystem.This().IsEnabled());
+    }
+
+    [Fact]
+    public async Task A_guest_account_is_offered_the_binding_of_the_menu()
+    {
+        await using var rig = await AtPayTabAsync();
+        Sdk.FailNextPurchase = (ShopScrollHeader.GUEST_ERROR, "guest");
+        Buy(rig, 1);
+        var dialog = SceneObject.FindAllOfType<YesNoDialogBehaviour>().Single(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy);
+        Assert.Contains(ShopScrollHeader.GUEST_PAY_BODY, dialog.Owner.GetComponentsInChildren<Label>().Select(l => l.Text));
+        dialog.OnYesButton();
+        Assert.True(rig.RunToScene("MenuScene", 30));
+    }
+
+    [Fact]
+    public async Task Under_16_a_pack_past_5000_this_month_is_refused_and_the_age_dialog_sets_the_band()
+    {
+        await using var rig = await AtPayTabAsync(p => p.User["purchased_price"] = 4990.0);
+        rig.Host.Tap(Screen.Owner.Find("MainPanel/ScrollHeader/PayHeader/AgeButton")!);
+        rig.Host.RunFrames(30);
+        rig.Host.Tap(Screen.scrollHeader.ageDialog.Find("Frame/AgeButton1")!);
+        Settle(rig);
+        Assert.Contains(CommonStrings.SHOP_UNDER_AGE_16_MESSAGE, QuestRig.Toasts());
+        Assert.Equal(1, User.This()!.age_limit_type);
+
+        Buy(rig, 3);
+        Assert.True(Screen.payPanel.payDialog.Owner.ActiveInHierarchy);
+        Assert.Contains(CommonStrings.SHOP_PURCHASES_LIMIT_OVER_MESSAGE, QuestRig.Toasts());
+        Assert.Equal(0, Calls(rig, "order_gene"));
+        rig.Host.Tap(Screen.payPanel.payDialog.Owner.Find("Frame/NoButton")!);
+        rig.Host.RunFrames(30);
+        Buy(rig, 1);
+        Assert.Contains(ShopScrollHeader.PURCHASE_SUCCEEDED_MESSAGE, QuestRig.Toasts());
+    }
+}
