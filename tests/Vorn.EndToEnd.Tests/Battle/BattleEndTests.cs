@@ -88,7 +88,7 @@ public sealed class BattleEndTests
     public async Task On_full_auto_the_team_falls_in_the_second_of_three_waves_and_the_defeat_is_reported_with_every_fallen_unit()
     {
         await using var rig = await LoginRig.AtHomeAsync();
-        var battle = Open(rig, 1103, seed: 6);
+        var battle = Open(rig, 1103, seed: 7);
         FullAuto(rig, battle);
 
         var report = PlayToTheEnd(rig, battle);
