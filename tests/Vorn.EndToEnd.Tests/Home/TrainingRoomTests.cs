@@ -163,4 +163,189 @@ public sealed class TrainingRoomTests
         AssertSkillsAgree(rig, 1002);
         AssertSlotsAgree(rig);
     }
+
+    private static UnitListCell CellOf(long userUnitId) =>
+        SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == userUnitId);
+
+    private static void WaitForToast(BootRig rig, string text) =>
+        Assert.True(rig.Host.RunUntilReal(() => QuestRig.Toasts().Contains(text), 20), string.Join("|", QuestRig.Toasts()));
+
+    [Fact]
+    public async Task Joining_picks_a_unit_its_skill_and_a_textbook_and_a_cancel_gives_the_textbook_back_once()
+    {
+        var (rig, _) = await InRoom(2, p => Training(p, 2, 1002, 1, 101, TimeSpan.FromHours(30)));
+        await using var _rig = rig;
+        rig.WaitForInput(() => !Board.IsWorking);
+        rig.Host.RunFrames(5);
+        Assert.StartsWith("29:59:", Slot(2).m_lateTime.Text);
+        Assert.Equal(TrainingRoomSlot.ActiveMode.Active, Slot(2).Mode);
+
+        // The empty slot's join opens the list without the unit already training.
+        rig.Host.Tap(Slot(1).m_emptyGO.Find("JoinButton")!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        rig.Host.RunFrames(5);
+        Assert.DoesNotContain(UnitList.This!.ShownItems, i => i.user_unit_id == 1002);
+        Assert.False(Board.Owner.ActiveSelf);
+
+        // 朱雀 at rank 2 opens two skills: the third cell is hidden.
+        rig.Host.Tap(CellOf(1010).Owner);
+        rig.Host.Tap(UnitList.This.m_decideButtonGO!);
+        var skills = Room.m_skillPopup;
+        rig.WaitForInput(() => skills.Owner.ActiveInHierarchy);
+        Assert.Equal([true, true, false], skills.Cells.Select(c => c.Owner.ActiveSelf));
+        Assert.Equal(1, skills.SkillNumber);
+        rig.Host.Tap(skills.Cells[1].Owner);
+        Assert.Equal(2, skills.SkillNumber);
+        rig.Host.Tap(skills.Owner.Find("Frame/DecideButton")!);
+
+        // Skill 2 is of type 2: the second textbook gives its bonus; the third is not owned.
+        var books = Room.m_textbookPopup;
+        rig.WaitForInput(() => books.Owner.ActiveInHierarchy && !skills.Owner.ActiveInHierarchy);
+        Assert.Equal(["", "150%Exp", ""], books.Entries.Select(e => e.m_bonus.Text));
+        rig.Host.Tap(books.Entries[2].Owner);
+        rig.Host.Tap(books.Owner.Find("Frame/DecideButton")!);
+        WaitForToast(rig, "指南書不足");
+        Assert.Null(Live<YesNoDialogBehaviour>());
+        rig.Host.Tap(books.Entries[1].Owner);
+        Assert.Equal(("300", "01:00:00"), (books.m_details.m_exp.Text, books.m_details.m_time.Text));
+        rig.Host.Tap(books.Owner.Find("Frame/DecideButton")!);
+        var confirm = rig.WaitFor<YesNoDialogBehaviour>();
+        Assert.Equal("是否要使用1本「教本・貳」，來強化「朱雀」的朱雀的技能2？", confirm.bodyText!.Text);
+        rig.Host.Tap(confirm.yesButton!.Owner);
+        rig.WaitForInput(() => !books.Owner.ActiveInHierarchy && !Room.IsPause);
+        rig.Host.RunFrames(5);
+        Assert.Equal(TrainingRoomSlot.ActiveMode.Active, Slot(1).Mode);
+        Assert.Equal(("朱雀", "Lv.25"), (Slot(1).m_name.Text, Slot(1).m_level.Text));
+        Assert.Equal(3, ServerItems(rig, 102));
+        AssertSlotsAgree(rig);
+
+        // Cancel slot 1, a double click on yes: one request, and the textbook is back.
+        rig.Host.Tap(Slot(1).m_activeGO.Find("CancelButton")!);
+        var cancel = rig.WaitFor<YesNoDialogBehaviour>();
+        Assert.Equal("中斷特訓雖無法取得經驗值，\n但可拿回道具。是否要中斷？", cancel.bodyText!.Text);
+        rig.Host.QuickTap(cancel.yesButton!.Owner);
+        rig.Host.QuickTap(cancel.yesButton!.Owner);
+        rig.WaitForInput(() => !cancel.Owner.IsAlive && !Room.IsPause);
+        rig.Host.RunFrames(5);
+        Assert.Equal(1, Calls(rig, "training_room_cancel"));
+        Assert.Equal(4, ServerItems(rig, 102));
+        Assert.Equal(4, User.This()!.item!.Num(102));
+        Assert.Equal(TrainingRoomSlot.ActiveMode.Empty, Slot(1).Mode);
+        Assert.Equal(1, Calls(rig, "training_room_update"));
+        AssertSlotsAgree(rig);
+        AssertSkillsAgree(rig, 1010);
+    }
+
+    [Fact]
+    public async Task Expanding_with_exactly_enough_orbs_opens_a_slot_once_and_one_orb_short_asks_for_the_shop()
+    {
+        var (rig, _) = await InRoom(1, p => p.User["orb"] = new JsonObject { ["free"] = 300, ["purchased"] = 0 });
+        await using var _rig = rig;
+        rig.WaitForInput(() => !Board.IsWorking);
+        rig.Host.RunFrames(5);
+        Assert.Equal([TrainingRoomSlot.ActiveMode.Empty, TrainingRoomSlot.ActiveMode.Locked, TrainingRoomSlot.ActiveMode.Locked, TrainingRoomSlot.ActiveMode.Locked],
+            Board.Slots.Values.Select(s => s.Mode));
+
+        var popup = Room.m_expansionPopup;
+        rig.Host.Tap(Slot(2).m_lockedGO.Find("ExpansionButton")!);
+        rig.WaitForInput(() => popup.Owner.ActiveInHierarchy);
+        Assert.Equal(("1", "2", "300", "300", "0"), (popup.m_slotNow.Text, popup.m_slotNext.Text, popup.m_price.Text, popup.m_orbOwned.Text, popup.m_orbAfter.Text));
+        var expand = popup.m_contents.Find("ExpansionButton")!;
+        rig.Host.QuickTap(expand);
+        rig.Host.QuickTap(expand);
+        rig.WaitForInput(() => !popup.Owner.ActiveInHierarchy);
+        rig.Host.RunFrames(5);
+        Assert.Equal(1, Calls(rig, "training_room_expansion"));
+        Assert.Equal(2, PlayerBook.Int(rig.Server.Player.User["training_room"]!["expansion_rank"]));
+        Assert.Equal((2, 0), (User.This()!.training_room!.expansion_rank, User.This()!.orb!.Total));
+        Assert.Equal(TrainingRoomSlot.ActiveMode.Empty, Slot(2).Mode);
+
+        // The next rank costs 450: with 449 the shortage dialog names the one missing orb and nothing is sent.
+        rig.Server.Player.User["orb"] = new JsonObject { ["free"] = 449, ["purchased"] = 0 };
+        User.This()!.orb!.free = 449;
+        rig.Host.Tap(Slot(3).m_lockedGO.Find("ExpansionButton")!);
+        rig.WaitForInput(() => popup.Owner.ActiveInHierarchy);
+        Assert.Equal(1, popup.LackOrb);
+        rig.Host.Tap(popup.m_contents.Find("ExpansionButton")!);
+        rig.WaitForInput(() => Room.m_orbLackDialog is { } d && d.Owner.ActiveInHierarchy);
+        Assert.StartsWith("1個", Room.m_orbLackDialog!.bodyText.Text);
+        Assert.Equal(1, Calls(rig, "training_room_expansion"));
+        rig.Host.Tap(Room.m_orbLackDialog.Owner.Find("Frame/CloseButton")!);
+        rig.WaitForInput(() => !Room.m_orbLackDialog.Owner.ActiveInHierarchy);
+        Assert.True(popup.Owner.ActiveInHierarchy, "closing the shortage leaves the popup open");
+    }
+
+    [Fact]
+    public async Task At_the_top_rank_the_popup_hides_its_contents_and_expand_button()
+    {
+        var (rig, _) = await InRoom(4);
+        await using var _rig = rig;
+        rig.WaitForInput(() => !Board.IsWorking);
+        Assert.All(Board.Slots.Values, s => Assert.Equal(TrainingRoomSlot.ActiveMode.Empty, s.Mode));
+        var popup = Room.m_expansionPopup;
+        popup.Show(null);
+        rig.WaitForInput(() => popup.Owner.ActiveInHierarchy);
+        Assert.Equal((0, false, "4"), (popup.LackOrb, popup.m_contents.ActiveSelf, popup.m_slotNow.Text));
+    }
+
+    [Fact]
+    public async Task Two_countdowns_ending_in_one_frame_are_presented_in_slot_order_and_continuing_defers_the_second_to_a_new_update()
+    {
+        var (rig, clock) = await InRoom(2, p =>
+        {
+            Training(p, 2, 1013, 2, 102, TimeSpan.FromSeconds(20));
+            Training(p, 1, 1006, 1, 101, TimeSpan.FromSeconds(20));
+        });
+        await using var _rig = rig;
+        rig.WaitForInput(() => !Board.IsWorking);
+        Assert.Equal(1, Calls(rig, "training_room_update"));
+
+        clock.Advance(TimeSpan.FromSeconds(30));
+        rig.Host.RunSeconds(25);
+        // 玄夜's skill 1 (type 1) from level 6 at 1500: +150. Then 青羽's skill 2 (type 2) from level 4 at 700: +300, to level 5.
+        Assert.Equal("『玄夜』的特訓已結束。『玄夜的技能1』已取得150的經驗值。是否要繼續強化？", Settlement(rig));
+        Assert.Equal(2, Calls(rig, "training_room_update"));
+        Answer(rig, yes: true);
+        var books = Room.m_textbookPopup;
+        rig.WaitForInput(() => books.Owner.ActiveInHierarchy);
+        rig.Host.RunSeconds(2);
+        Assert.Null(Live<YesNoDialogBehaviour>());
+        Assert.Equal(2, Calls(rig, "training_room_update"));
+
+        rig.Host.Tap(books.Owner.Find("Frame/BackButton")!);
+        Assert.Equal("『青羽』的特訓已結束。『青羽的技能2』已取得300的經驗值，且Lv已上升至5。是否要繼續強化？", Settlement(rig));
+        Assert.Equal(3, Calls(rig, "training_room_update"));
+        Answer(rig, yes: false);
+        rig.WaitForInput(() => !Board.IsWorking);
+        rig.Host.RunFrames(10);
+        Assert.Equal(3, Calls(rig, "training_room_update"));
+        Assert.Equal([TrainingRoomSlot.ActiveMode.Empty, TrainingRoomSlot.ActiveMode.Empty], Board.Slots.Values.Take(2).Select(s => s.Mode));
+        AssertSkillsAgree(rig, 1006);
+        AssertSkillsAgree(rig, 1013);
+        AssertSlotsAgree(rig);
+    }
+
+    [Fact]
+    public async Task A_training_gone_without_its_skill_rising_is_no_settlement_and_the_back_button_closes_the_list_first()
+    {
+        var (rig, _) = await InRoom(2, p => Training(p, 1, 1002, 1, 101, TimeSpan.FromHours(1)));
+        await using var _rig = rig;
+        rig.WaitForInput(() => !Board.IsWorking);
+        Assert.Equal(TrainingRoomSlot.ActiveMode.Active, Slot(1).Mode);
+        // Cancelled on another device: the next update finds the slot gone and the skill as it was.
+        rig.Server.Player.User["training_room"]!["unit_list"] = new JsonArray();
+        Room.UpdateEnqueue();
+        rig.WaitForInput(() => Calls(rig, "training_room_update") == 2 && !Board.IsWorking);
+        rig.Host.RunFrames(5);
+        Assert.Null(Live<YesNoDialogBehaviour>());
+        Assert.Null(Live<YesDialogBehaviour>());
+        Assert.Equal(TrainingRoomSlot.ActiveMode.Empty, Slot(1).Mode);
+
+        rig.Host.Tap(Slot(1).m_emptyGO.Find("JoinButton")!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: false } && !Room.IsPause);
+        Assert.Equal("TrainingRoomScene", SceneManager.ActiveScene.Name);
+        Assert.True(Board.Owner.ActiveSelf);
+    }
 }
