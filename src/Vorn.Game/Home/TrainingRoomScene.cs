@@ -41,7 +41,7 @@ public static class TrainingRoomScene
     /// <summary>Where the host unit stands: the left third of the world.</summary>
     public static readonly Vector3 UNIT_PARENT_POSITION = new(-6.4f, 0, 0);
 
-    public static readonly Vector2 SLOT_SIZE = new(600, 380);
+    public static readonly Vector2 SLOT_SIZE = new(540, 380);
 
     [Scene(TrainingRoomBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
@@ -71,7 +71,7 @@ public static class TrainingRoomScene
         var room = root.Add<TrainingRoomBehaviour>();
         room.m_unitParent = unitParent.Transform;
         room.m_unitPosition = position;
-        room.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Left.By(420, 260), Place.Left.By(330, -120));
+        room.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Left.By(10, 300), Place.Left.By(330, -120));
 
         var panel = root.Fill("UIPanel");
         room.m_uiPanel = panel.Rect;
@@ -108,16 +108,16 @@ public static class TrainingRoomScene
         var active = node.Fill("Active");
         active.Panel();
         slot.m_activeGO = active.Object;
-        var thumb = active.Box("Thumbnail", Place.TopLeft.Inset(20, 20), 150, 150);
+        var thumb = active.Box("Thumbnail", Place.TopLeft.Inset(16, 20), 130, 130);
         thumb.Frame("well", raycast: false);
         slot.m_thumbnail = thumb.Fill("Face").Image(Color.White, raycast: false);
         slot.m_roleIcon = thumb.Box("Role", Place.TopLeft.By(-6, 6), 52, 52).Image(Color.White, raycast: false);
-        slot.m_level = active.Box("Level", Place.TopLeft.Inset(20, 176), 150, 44).Label("", TextSize.Body);
-        slot.m_name = active.Box("Name", Place.TopLeft.Inset(190, 16), 390, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        slot.m_skill = SkillPanel(active, "Skill", Place.TopLeft.Inset(190, 70), 390, 210);
-        active.Box("TimeCaption", Place.BottomLeft.Inset(20, 22), 160, 44).Label(TIME_CAPTION, TextSize.Small, TextAlignment.MiddleLeft);
-        slot.m_lateTime = active.Box("LateTime", Place.BottomLeft.Inset(180, 18), 220, 52).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        active.Box("CancelButton", Place.BottomRight.Inset(20, 16), UiSize.SmallButton)
+        slot.m_level = active.Box("Level", Place.TopLeft.Inset(16, 156), 130, 44).Label("", TextSize.Body);
+        slot.m_name = active.Box("Name", Place.TopLeft.Inset(162, 16), 360, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        slot.m_skill = SkillPanel(active, "Skill", Place.TopLeft.Inset(162, 70), 362, 210);
+        active.Box("TimeCaption", Place.BottomLeft.Inset(16, 62), 200, 34).Label(TIME_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        slot.m_lateTime = active.Box("LateTime", Place.BottomLeft.Inset(16, 12), 280, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        active.Box("CancelButton", Place.BottomRight.Inset(16, 16), UiSize.SmallButton)
             .Button(CANCEL_TEXT, slot, nameof(TrainingRoomSlot.OnCancelClick), "secondary");
 
         var empty = node.Fill("Empty");
