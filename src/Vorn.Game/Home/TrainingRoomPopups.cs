@@ -124,6 +124,9 @@ public sealed class TrainingRoomTextbook : Behaviour
 
     [NotCopied] public TextbookRecord? m_record;
 
+    // The hold event is not copied with the entry: each copy listens on its own.
+    protected override void Created() => GetComponent<ItemButton>()?.onHold.AddListener(OnHold);
+
     public void SetTextbook(int textbook_id)
     {
         var info = TrainingRoomBehaviour.This?.TextbooksDic.GetValueOrDefault(textbook_id);

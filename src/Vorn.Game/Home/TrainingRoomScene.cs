@@ -241,9 +241,8 @@ public static class TrainingRoomScene
         var entry = entryNode.Add<TrainingRoomTextbook>();
         entry.m_popup = popup;
         entry.m_toggle = Mark(entryNode);
-        var press = entryNode.Add<VornButtonHold>();
+        var press = entryNode.Add<ItemButton>();
         press.OnClick.AddBinding(new Binding(entry, nameof(TrainingRoomTextbook.OnSelectClick)));
-        press.onHold.AddBinding(new Binding(entry, nameof(TrainingRoomTextbook.OnHold)));
         entry.m_thumbnail = entryNode.Box("Thumbnail", Place.Top.By(0, -14), 150, 150).Image(Color.White, raycast: false);
         entry.m_count = entryNode.Box("Count", Place.Bottom.By(0, 44), 190, 40).Label("", TextSize.Body);
         entry.m_bonus = entryNode.Box("Bonus", Place.Bottom.By(0, 8), 190, 34).Label("", TextSize.Caption);

@@ -202,7 +202,18 @@ public sealed class TrainingRoomTests
         var books = Room.m_textbookPopup;
         rig.WaitForInput(() => books.Owner.ActiveInHierarchy && !skills.Owner.ActiveInHierarchy);
         Assert.Equal(["", "150%Exp", ""], books.Entries.Select(e => e.m_bonus.Text));
+        // A long press shows where the textbook drops; closing it leaves the popup as it was.
+        rig.Host.Hold(books.Entries[1].Owner, 1.3f);
+        var search = rig.WaitFor<ItemSearchDialogBehaviour>();
+        Assert.Equal((12, 102), (search.m_object_type, search.m_object_id));
+        rig.Host.Tap(search.Owner.Find("Frame/CloseButton")!);
+        rig.WaitForInput(() => !search.Owner.ActiveInHierarchy);
+        Assert.True(books.Owner.ActiveInHierarchy);
+        Assert.Equal(101, books.ItemId);
+        // The closed dialog is destroyed at the end of its frame.
+        rig.Host.RunFrames(3);
         rig.Host.Tap(books.Entries[2].Owner);
+        Assert.Equal(103, books.ItemId);
         rig.Host.Tap(books.Owner.Find("Frame/DecideButton")!);
         WaitForToast(rig, "指南書不足");
         Assert.Null(Live<YesNoDialogBehaviour>());
