@@ -337,7 +337,7 @@ public sealed class TrainingRoomTests
     }
 
     [Fact]
-    public async Task A_training_gone_without_its_skill_rising_is_no_settlement_and_the_back_button_closes_the_list_first()
+    public async Task A_training_gone_without_its_skill_rising_is_no_settlement_back_closes_the_list_first_and_a_last_level_skill_cannot_be_chosen()
     {
         var (rig, _) = await InRoom(2, p => Training(p, 1, 1002, 1, 101, TimeSpan.FromHours(1)));
         await using var _rig = rig;
@@ -358,5 +358,26 @@ public sealed class TrainingRoomTests
         rig.WaitForInput(() => UnitList.This is { IsActive: false } && !Room.IsPause);
         Assert.Equal("TrainingRoomScene", SceneManager.ActiveScene.Name);
         Assert.True(Board.Owner.ActiveSelf);
+
+        // 青羽's first skill is at its last level: it starts chosen, with decide off until another is chosen.
+        rig.Host.Tap(Slot(1).m_emptyGO.Find("JoinButton")!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        rig.Host.RunFrames(5);
+        rig.Host.Tap(CellOf(1013).Owner);
+        rig.Host.Tap(UnitList.This!.m_decideButtonGO!);
+        var skills = Room.m_skillPopup;
+        rig.WaitForInput(() => skills.Owner.ActiveInHierarchy);
+        var decide = skills.Owner.Find("Frame/DecideButton")!.GetComponent<Vorn.Engine.Button>()!;
+        Assert.Equal((1, true, false), (skills.SkillNumber, skills.Cells[0].m_levelMaxPanel.ActiveSelf, decide.Interactable));
+        Assert.Equal(("MAX", ""), (skills.Cells[0].m_skill.m_expSpan.Text, skills.Cells[0].m_skill.m_exp.Text));
+        rig.Host.Tap(skills.Cells[0].Owner);
+        rig.Host.Tap(decide.Owner);
+        Assert.False(Room.m_textbookPopup.Owner.ActiveInHierarchy);
+        rig.Host.Tap(skills.Cells[2].Owner);
+        Assert.Equal((3, true), (skills.SkillNumber, decide.Interactable));
+        rig.Host.Tap(skills.Owner.Find("Frame/BackButton")!);
+        rig.WaitForInput(() => !skills.Owner.ActiveInHierarchy && !Room.IsPause);
+        Assert.Equal(TrainingRoomSlot.ActiveMode.Empty, Slot(1).Mode);
+        Assert.Equal(0, Calls(rig, "training_room_start"));
     }
 }
