@@ -185,13 +185,19 @@ public static class TrainingRoomScene
             .Owner.AddComponent<BackKeyBehavior>();
     }
 
+    /// <summary>A popup parked under the popup parent: the dialog frame with its head, no body text, and its controller.</summary>
+    private static (UiNode Root, UiNode Frame, T Popup) Popup<T>(UiNode parent, string name, float w, float h, string headText) where T : Component, new()
+    {
+        var (root, frame, head, body) = PopupTemplates.DialogFrame(name, w, h);
+        root.Object.SetParent(parent.Object);
+        head.Text = headText;
+        body.Owner.SetActive(false);
+        return (root, frame, root.Add<T>());
+    }
+
     private static TrainingRoomSkillSelectPopup SkillPopup(UiNode parent)
     {
-        var (root, frame, head, body) = PopupTemplates.DialogFrame("SkillSelectPopup", 1300, 960);
-        root.Object.SetParent(parent.Object);
-        head.Text = SKILL_HEAD_TEXT;
-        body.Owner.SetActive(false);
-        var popup = root.Add<TrainingRoomSkillSelectPopup>();
+        var (root, frame, popup) = Popup<TrainingRoomSkillSelectPopup>(parent, "SkillSelectPopup", 1300, 960, SKILL_HEAD_TEXT);
         var content = frame.Box("Content", Place.Top.By(0, -140), 1200, 630);
         var list = content.Add<VerticalLayoutGroup>();
         list.Spacing = 16;
@@ -214,11 +220,7 @@ public static class TrainingRoomScene
 
     private static TrainingRoomTextbookSelectPopup TextbookPopup(UiNode parent)
     {
-        var (root, frame, head, body) = PopupTemplates.DialogFrame("TextbookSelectPopup", 1600, 980);
-        root.Object.SetParent(parent.Object);
-        head.Text = TEXTBOOK_HEAD_TEXT;
-        body.Owner.SetActive(false);
-        var popup = root.Add<TrainingRoomTextbookSelectPopup>();
+        var (root, frame, popup) = Popup<TrainingRoomTextbookSelectPopup>(parent, "TextbookSelectPopup", 1600, 980, TEXTBOOK_HEAD_TEXT);
         popup.m_skill = SkillPanel(frame, "Skill", Place.TopLeft.Inset(50, 140), 700, 200);
 
         var view = frame.Box("ScrollView", Place.TopLeft.Inset(50, 360), 700, 440);
@@ -269,11 +271,7 @@ public static class TrainingRoomScene
 
     private static TrainingRoomExpansionPopup ExpansionPopup(UiNode parent)
     {
-        var (root, frame, head, body) = PopupTemplates.DialogFrame("ExpansionPopup", 1100, 780);
-        root.Object.SetParent(parent.Object);
-        head.Text = EXPANSION_HEAD_TEXT;
-        body.Owner.SetActive(false);
-        var popup = root.Add<TrainingRoomExpansionPopup>();
+        var (root, frame, popup) = Popup<TrainingRoomExpansionPopup>(parent, "ExpansionPopup", 1100, 780, EXPANSION_HEAD_TEXT);
         const float row = 70, w = 900;
         Label Row(UiNode under, int i, string caption)
         {
