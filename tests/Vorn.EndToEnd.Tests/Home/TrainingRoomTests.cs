@@ -380,4 +380,34 @@ public sealed class TrainingRoomTests
         Assert.Equal(TrainingRoomSlot.ActiveMode.Empty, Slot(1).Mode);
         Assert.Equal(0, Calls(rig, "training_room_start"));
     }
+
+    [Fact]
+    public async Task A_settlement_over_several_levels_steps_the_level_label_through_each_during_the_gauge()
+    {
+        var clock = new SteppedClock(Start);
+        // 緋月's third skill (type 3) at level 1 with 0; textbook 3 (type 3) gives 300 at 150 %: 450, past levels 2 and 3.
+        var rig = await LoginRig.AtHomeAsync(options: o => o.Time = clock, player: p =>
+        {
+            World(p, 2);
+            Training(p, 1, 1002, 3, 103, TimeSpan.FromMinutes(-1));
+        });
+        await using var _rig = rig;
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        rig.Host.RunFrames(20);
+        rig.Host.Tap(HomeBehaviour.This!.m_facilityBadge.Parent!);
+        rig.WaitForInput(() => FacilityBehaviour.This is { } f && f.Owner.ActiveInHierarchy && !f.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
+        rig.Host.Tap(FacilityBehaviour.This!.Owner.Find("Frame/TrainingRoomButton")!);
+
+        var shown = new List<string>();
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            if (TrainingRoomBehaviour.This is { } room && room.m_root.IsWorking && room.m_root.Slots.TryGetValue(1, out var slot) &&
+                (shown.Count == 0 || shown[^1] != slot.m_skill.m_level.Text))
+                shown.Add(slot.m_skill.m_level.Text);
+            return Live<YesNoDialogBehaviour>() != null;
+        }, 30), LoginRig.RecentLog());
+        Assert.Equal(["1", "2", "3"], shown);
+        Assert.Equal("『緋月』的特訓已結束。『緋月的技能3』已取得450的經驗值，且Lv已上升至3。是否要繼續強化？", Settlement(rig));
+        Assert.Equal(("150", "/300"), (Slot(1).m_skill.m_exp.Text, Slot(1).m_skill.m_expSpan.Text));
+    }
 }
