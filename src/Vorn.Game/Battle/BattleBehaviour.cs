@@ -359,9 +359,11 @@ public sealed class BattleBehaviour : ScreenBehaviour
     /// </summary>
     public Unit? SetupEnemyUI()
     {
-        var size = uiPanel?.Owner.Parent?.RectTransform?.Size ?? new Vector2(1920, 1080);
-        float scale = MathF.Max(size.X / 1920f, size.Y / 1080f);
         var buttons = uiPanel != null ? Node.Find(uiPanel, "EnemyUnits") : null;
+        // The camera always shows the field's whole width, so a world unit is a 1/19.2 of the buttons' box's width
+        // along both axes, on a screen of any shape.
+        var size = (buttons?.RectTransform ?? uiPanel?.Owner.Parent?.RectTransform)?.Size ?? CanvasScaler.DefaultReference;
+        float perUnit = (size.X > 0 ? size.X : CanvasScaler.DefaultReference.X) / (2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO);
         var enemies = battleBank.enemyUnitList;
         int index = 0;
         for (int slot = 0; slot < 3; slot++)
@@ -371,7 +373,7 @@ public sealed class BattleBehaviour : ScreenBehaviour
             if (index < enemies.Count && enemies[index].positionIndex == slot)
             {
                 var at = enemies[index].commandPosition;
-                place = new Vector2(at.X * 100f * scale, at.Y * 100f);
+                place = new Vector2(at.X * perUnit, at.Y * perUnit);
                 index++;
             }
             else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Applet;
+using Vorn.EndToEnd.Tests.Battle;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
 using Vorn.Road;
@@ -74,5 +75,55 @@ public sealed class NarrowScreenTests
         rig.Host.ScreenSize = new Vector2(1280, 720);
         rig.Host.RunFrames(3);
         AssertReadable("formation, wide again");
+    }
+
+    [Fact]
+    public async Task The_battle_s_command_input_reads_as_well_on_a_tall_screen_and_keeps_the_field_clear()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.Host.ScreenSize = new Vector2(W, H);
+        var battle = BattleSceneTests.OpenBattle(rig, skip: true);
+        Assert.True(rig.Host.RunUntilReal(() => BattleSceneTests.WaitsForCommand(battle) && BattleBehaviour.waveCount == 1, 30), LoginRig.RecentLog());
+        Settle(rig);
+        AssertReadable("battle, shots");
+        const string hud = "BattleObject/HudCanvas/UIPanel/";
+        string[] panels = [hud + "EnemyPanel/Frame", hud + "PlayerPanel/PlayerFace0", hud + "CommandPanel/ShotPanel", hud + "CommandPanel/SidePanel",
+            hud + "CommandPanel/SpellCardMiniPanel", hud + "CommandPanel/SkillButton", hud + "CommandPanel/BackButton", "BattleObject/HudCanvas/MenuButton"];
+        AssertOnScreen(rig, panels);
+        AssertFieldClear(rig, battle, panels);
+
+        // The spell cards take the shots' place at the foot.
+        rig.Host.Tap(rig.Host.Get("BarrageToggle"));
+        rig.WaitForInput(() => battle.commandPanel!.spellCardPanel!.Owner.ActiveInHierarchy);
+        Settle(rig);
+        AssertReadable("battle, spell cards");
+        AssertOnScreen(rig, hud + "CommandPanel/SpellCardPanel");
+        AssertFieldClear(rig, battle, hud + "CommandPanel/SpellCardPanel");
+    }
+
+    /// <summary>
+    /// Every unit on the field stands whole on the screen, and none of the panels is over it: a figure reaches about a
+    /// world unit either side of where it stands and two above.
+    /// </summary>
+    private static void AssertFieldClear(BootRig rig, BattleBehaviour battle, params string[] panels)
+    {
+        var camera = Camera.Main!;
+        var screen = new Rect(-0.5f, -0.5f, W + 1, H + 1);
+        var units = battle.battleBank.playerUnitList.Concat(battle.battleBank.enemyUnitList).Where(u => u.unitNode != null).ToList();
+        Assert.NotEmpty(units);
+        foreach (var unit in units)
+        {
+            // Screen points and UI rectangles are both y-up.
+            var low = camera.WorldToScreenPoint(unit.unitNode!.Owner.Transform.TransformPoint(new Vector3(-1, 0, 0)));
+            var high = camera.WorldToScreenPoint(unit.unitNode.Owner.Transform.TransformPoint(new Vector3(1, 2, 0)));
+            var figure = Rect.FromMinMax(new Vector2(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y)), new Vector2(MathF.Max(low.X, high.X), MathF.Max(low.Y, high.Y)));
+            Assert.True(figure.XMin >= screen.XMin && figure.YMin >= screen.YMin && figure.XMax <= screen.XMax && figure.YMax <= screen.YMax,
+                $"{unit.name} at {figure} leaves the screen");
+            foreach (var path in panels)
+            {
+                var over = rig.Host.Get(path).RectTransform!.WorldRect.Intersect(figure);
+                Assert.False(over.Width > 1 && over.Height > 1, $"{path} covers {unit.name} at {figure}");
+            }
+        }
     }
 }

@@ -38,13 +38,33 @@ public static class BattleHud
     /// <summary>Between a full-size face brought back in and the screen's right edge.</summary>
     public const float FACE_RIGHT_MARGIN = 13;
 
+    // On a screen taller than wide the field keeps the screen's width and the band's middle, so the panels move to
+    // the bands above and below it: the enemy's panel, the system buttons and the faces above, the commands below.
+
+    /// <summary>Narrow, the faces' scale, and how far above the canvas's middle their panel's middle stands.</summary>
+    public const float NARROW_FACES_SCALE = 0.75f;
+    public const float NARROW_FACES_RISE = 200;
+
+    /// <summary>Narrow, the shots' and the spell cards' scales: each row fills the width at the foot.</summary>
+    public const float NARROW_SHOTS_SCALE = 0.95f;
+    public const float NARROW_SPELL_CARDS_SCALE = 0.72f;
+
+    /// <summary>Narrow, the side column's scale, and the height of the row it, the small spell cards and the skill and back buttons share.</summary>
+    public const float NARROW_SIDE_SCALE = 0.68f;
+    public const float NARROW_ROW_BOTTOM = 345;
+
+    /// <summary>A box that fills its parent, laid out in the wide canvas's units.</summary>
+    private static Vector2 WideSize => CanvasScaler.DefaultReference;
+
     public static void Build(UiNode canvas, BattleBehaviour battle)
     {
+        canvas.NarrowForm();
         var ui = canvas.Fill("UIPanel");
         battle.uiPanel = ui.Rect;
         var locks = ui.Add<BattleLockPanel>();
 
-        var enemies = ui.Fill("EnemyUnits");
+        // The enemy buttons stand over the units, which keep the wide canvas's look on the field.
+        var enemies = ui.Fill("EnemyUnits").KeepWide();
         for (int slot = 0; slot < 3; slot++)
         {
             var button = enemies.Box(BattleBehaviour.ENEMY_BUTTONS[slot], Place.Center, 260, 320);
@@ -63,19 +83,19 @@ public static class BattleHud
         // The faces fill the top right while the units are commanded (the one in command at the top of the screen),
         // so the menu button and the auto switches stand below them in the right column, one above the other, above
         // the skill button and right of the units on the field, where they hide no unit, name or life bar.
-        var menu = canvas.Box("MenuButton", Place.TopRight.Inset(40, 440), UiSize.CornerButton);
+        var menu = canvas.Box("MenuButton", Place.TopRight.Inset(40, 440), UiSize.CornerButton).Narrow(Place.TopRight.By(-20, -20));
         menu.Button(BattleScene.MENU_TEXT, battle, nameof(BattleBehaviour.OnMenuButton));
         battle.menuButton = menu.Object;
 
-        var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 550), 250, 190).Hidden();
+        var system = canvas.Box("SystemPanel", Place.TopRight.Inset(40, 550), 250, 190).Narrow(Place.TopRight.By(-20, -120)).Hidden();
         battle.systemPanel = system.Object;
         battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Top, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
         battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Bottom, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
 
-        var result = canvas.Fill("ResultPanel");
+        var result = canvas.Fill("ResultPanel").KeepWide();
         ResultLayout.ButtonPanel(result);
         battle.resultPanel = result.Rect;
-        battle.menuPanel = canvas.Fill("MenuPanel").Rect;
+        battle.menuPanel = canvas.Fill("MenuPanel").KeepWide().Rect;
 
         // The barrage detail panels open over the whole HUD; their OK chooses the barrage through the command panel.
         var commandPanel = battle.commandPanel;
@@ -92,7 +112,7 @@ public static class BattleHud
     /// </summary>
     private static BattleSkillPanel SkillPanel(UiNode canvas, BattleBehaviour battle)
     {
-        var node = canvas.Fill("SkillPanel");
+        var node = canvas.Fill("SkillPanel").KeepWide();
         node.Add<CanvasGroup>();
         var panel = node.Add<BattleSkillPanel>();
         panel.battleBehavior = battle;
@@ -148,13 +168,14 @@ public static class BattleHud
     private static SceneObject Over(UiNode canvas, UiNode panel)
     {
         panel.Object.SetParent(canvas.Object);
+        panel.KeepWide();
         panel.Object.SetActive(false);
         return panel.Object;
     }
 
     private static BattleEnemyPanel EnemyPanel(UiNode ui)
     {
-        var node = ui.Fill("EnemyPanel");
+        var node = ui.Fill("EnemyPanel").Narrow(Place.TopLeft.By(-20, 20), WideSize);
         var panel = node.Add<BattleEnemyPanel>();
         var frame = node.Box("Frame", Place.TopLeft.Inset(40), 760, 250);
         frame.Panel(raycast: false);
@@ -240,7 +261,7 @@ public static class BattleHud
 
     private static BattlePlayerPanel PlayerPanel(UiNode ui, BattleBehaviour battle, BattleLockPanel locks)
     {
-        var node = ui.Fill("PlayerPanel");
+        var node = ui.Fill("PlayerPanel").Narrow(Place.Right.By(0, NARROW_FACES_RISE), WideSize, NARROW_FACES_SCALE);
         var panel = node.Add<BattlePlayerPanel>();
         panel.playerFaces = new BattlePlayerFace[3];
         panel.playerFaceNodes = new RectTransform?[3];
@@ -283,7 +304,7 @@ public static class BattleHud
     private static BattleTotalPanel TotalPanel(UiNode ui)
     {
         // The panel fills a holder right of the enemy panel; it slides up out of the holder to hide.
-        var holder = ui.Box("TotalHolder", Place.Top.By(150, -10), 520, 150);
+        var holder = ui.Box("TotalHolder", Place.Top.By(150, -10), 520, 150).Narrow(Place.Top.By(-150, -270));
         var box = holder.Fill("TotalPanel");
         var total = box.Add<BattleTotalPanel>();
         total.spriteAtlas = HudArt.DigitAtlas;
@@ -309,7 +330,7 @@ public static class BattleHud
 
     private static BattleEffectPlatePanel EffectPlates(UiNode ui)
     {
-        var node = ui.Fill("EffectPlatePanel");
+        var node = ui.Fill("EffectPlatePanel").KeepWide();
         var panel = node.Add<BattleEffectPlatePanel>();
         for (int slot = 0; slot < 3; slot++)
         {
@@ -355,7 +376,7 @@ public static class BattleHud
         panel.shotPanel = ShotPanel(node, panel);
         panel.spellCardPanel = SpellCardPanel(node, panel, out var spellCardPlayer);
         panel.spellCardAnimation = spellCardPlayer;
-        var mini = node.Box("SpellCardMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100);
+        var mini = node.Box("SpellCardMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100).Narrow(Place.Bottom.By(0, NARROW_ROW_BOTTOM));
         panel.spellCardMiniPanel = mini.Add<BattleSpellCardMiniPanel>();
         for (int i = 0; i < BattleSpellCardPanel.SLOTS; i++)
         {
@@ -369,7 +390,7 @@ public static class BattleHud
         panel.spellCardMinimation = MotionClips.Attach(mini, CLIPS, BattleCommandPanel.SPELL_CARD_MINI_IN, BattleCommandPanel.SPELL_CARD_MINI_OUT);
 
         // The left column: barrage toggle, boost, purge, skill and back.
-        var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 455);
+        var side = node.Box("SidePanel", Place.BottomLeft.Inset(40, 40), 360, 455).Narrow(Place.BottomLeft.By(20, NARROW_ROW_BOTTOM), NARROW_SIDE_SCALE);
         side.Panel(raycast: false);
         var toggle = side.Box("BarrageToggle", Place.Bottom.By(0, 20), 320, 90);
         toggle.Image(UIColor.Accent);
@@ -396,11 +417,11 @@ public static class BattleHud
         panel.purgeEffects = Glows(purge, "PurgeEffect", HudArt.Color("Purge"));
 
         // Skill and back sit in the free corner under the faces, off the field.
-        var skill = node.Box("SkillButton", Place.BottomRight.Inset(40, 140), 220, 80);
+        var skill = node.Box("SkillButton", Place.BottomRight.Inset(40, 140), 220, 80).Narrow(Place.BottomRight.By(-20, NARROW_ROW_BOTTOM + 100));
         skill.Button(SKILL_TEXT, panel, nameof(BattleCommandPanel.OnSkillOpenButton));
         panel.skillButtonEffect = skill.Box("Glow", Place.Center, 220, 80).Hidden().Object;
         panel.skillButtonEffect.AddComponent<UIImage>().Color = HudArt.Color("Skill") with { A = 0.5f };
-        var back = node.Box("BackButton", Place.BottomRight.Inset(40, 40), 220, 80);
+        var back = node.Box("BackButton", Place.BottomRight.Inset(40, 40), 220, 80).Narrow(Place.BottomRight.By(-20, NARROW_ROW_BOTTOM));
         panel.backButton = back.Button(BACK_TEXT, battle, nameof(BattleBehaviour.OnBackClicked));
         back.Add<BackKeyBehavior>();
 
@@ -410,13 +431,14 @@ public static class BattleHud
         locks.barrierLock = Cover(side, "BarrierLock", Place.Bottom.By(0, 250), 350, 200);
         locks.boostLock = Cover(side, "BoostLock", Place.Bottom.By(0, 118), 350, 130);
         locks.skillLock = Cover(node, "SkillLock", Place.BottomRight.Inset(35, 135), 230, 90);
+        UiNode.Of(locks.skillLock).Narrow(Place.BottomRight.By(-15, NARROW_ROW_BOTTOM + 95));
         node.Rect.AnchoredPosition = BattleBehaviour.COMMAND_PANEL_OUT;
         return panel;
     }
 
     private static BattleShotPanel ShotPanel(UiNode node, BattleCommandPanel panel)
     {
-        var box = node.Box("ShotPanel", Place.Bottom, 1080, 300);
+        var box = node.Box("ShotPanel", Place.Bottom, 1080, 300).Narrow(Place.Bottom.By(0, BattleCommandPanel.c_shotpnl_bis.Y), NARROW_SHOTS_SCALE);
         var shots = box.Add<BattleShotPanel>();
         shots.iconAtlas = HudArt.Icons;
         box.Rect.AnchoredPosition = BattleCommandPanel.c_shotpnl_bis;
@@ -442,7 +464,8 @@ public static class BattleHud
 
     private static BattleSpellCardPanel SpellCardPanel(UiNode node, BattleCommandPanel panel, out ClipPlayer player)
     {
-        var box = node.Box("SpellCardPanel", Place.BottomLeft.Inset(430, 42), 1450, 340).Hidden();
+        var box = node.Box("SpellCardPanel", Place.BottomLeft.Inset(430, 42), 1450, 340)
+            .Narrow(Place.Bottom.By(0, BattleCommandPanel.c_shotpnl_bis.Y), NARROW_SPELL_CARDS_SCALE).Hidden();
         var spellCards = box.Add<BattleSpellCardPanel>();
         spellCards.iconAtlas = HudArt.Icons;
         player = MotionClips.Attach(box, CLIPS, BattleCommandPanel.SPELL_CARD_IN, BattleCommandPanel.SPELL_CARD_OUT);
