@@ -83,6 +83,12 @@ public sealed class ClipCurve
     public string FieldName = "";
     public readonly List<ClipKey> Keys = new();
 
+    /// <summary>
+    /// For a curve bound relative to where its object rests, its keys as offsets from that rest, so that the rest can
+    /// be taken again when the layout moves or rescales the object (see <see cref="RestOn"/>); null for other curves.
+    /// </summary>
+    public ClipKey[]? Offsets;
+
     public ClipCurve(string path, ClipProperty property, params ClipKey[] keys)
     {
         Path = path;
@@ -92,6 +98,36 @@ public sealed class ClipCurve
     }
 
     public float EndTime => Keys.Count == 0 ? 0 : Keys[^1].Time;
+
+    /// <summary>A relative curve's keys for an object resting at this transform: positions and rotation add, scale multiplies.</summary>
+    public static ClipCurve Relative(string path, ClipProperty property, ClipKey[] offsets, Transform? rest)
+    {
+        var curve = new ClipCurve(path, property) { Offsets = offsets };
+        curve.RestOn(rest);
+        return curve;
+    }
+
+    /// <summary>Takes a relative curve's rest again from the transform (nothing for a curve that is not relative).</summary>
+    public void RestOn(Transform? t)
+    {
+        if (Offsets == null)
+            return;
+        Vector4 rest = Property switch
+        {
+            ClipProperty.Position => new Vector4(t?.LocalPosition ?? Vector3.Zero, 0),
+            ClipProperty.AnchoredPosition => new Vector4(t is RectTransform rt ? rt.AnchoredPosition : Vector2.Zero, 0, 0),
+            ClipProperty.Scale => new Vector4(t?.LocalScale ?? Vector3.One, 1),
+            _ => new Vector4(t?.LocalRotation ?? 0, 0, 0, 0),
+        };
+        Keys.Clear();
+        foreach (var offset in Offsets)
+        {
+            var k = offset;
+            k.Value = Property == ClipProperty.Scale ? k.Value * rest : k.Value + rest;
+            Keys.Add(k);
+        }
+        Keys.Sort((a, b) => a.Time.CompareTo(b.Time));
+    }
 
     /// <summary>The value at a time: the first key's before it, the last key's after it.</summary>
     public ClipKey Sample(float time)

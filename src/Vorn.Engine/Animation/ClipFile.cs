@@ -85,20 +85,7 @@ public sealed class ClipFile
     private static ClipCurve Resolve(ClipCurve curve, SceneObject target)
     {
         var at = curve.Path.Length == 0 ? target : target.Find(curve.Path);
-        var t = at?.Transform;
-        Vector4 rest = curve.Property switch
-        {
-            ClipProperty.Position => new Vector4(t?.LocalPosition ?? Vector3.Zero, 0),
-            ClipProperty.AnchoredPosition => new Vector4(t is RectTransform rt ? rt.AnchoredPosition : Vector2.Zero, 0, 0),
-            ClipProperty.Scale => new Vector4(t?.LocalScale ?? Vector3.One, 1),
-            _ => new Vector4(t?.LocalRotation ?? 0, 0, 0, 0),
-        };
-        var keys = curve.Keys.Select(k =>
-        {
-            k.Value = curve.Property == ClipProperty.Scale ? k.Value * rest : k.Value + rest;
-            return k;
-        }).ToArray();
-        return new ClipCurve(curve.Path, curve.Property, keys);
+        return ClipCurve.Relative(curve.Path, curve.Property, curve.Keys.ToArray(), at?.Transform);
     }
 
     private AnimationClip ReadClip(Reader reader, object? item)

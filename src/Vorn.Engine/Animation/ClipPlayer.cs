@@ -56,6 +56,18 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     public bool IsPlayingClip(string name) => _playing && _clip?.Name == name;
 
+    /// <summary>
+    /// Takes the rest of this player's relative scale curves on the object again from its scale now, after a layout
+    /// rescaled it: a clip that pops the object then pops it from its new size, not back to the old one.
+    /// </summary>
+    public void RestScaleOn(SceneObject moved)
+    {
+        foreach (var clip in Clips)
+            foreach (var curve in clip.Curves)
+                if (curve.Offsets != null && curve.Property == ClipProperty.Scale && (curve.Path.Length == 0 ? Owner : Owner.Find(curve.Path)) == moved)
+                    curve.RestOn(moved.Transform);
+    }
+
     public void AddClip(AnimationClip clip)
     {
         Clips.RemoveAll(c => c.Name == clip.Name);

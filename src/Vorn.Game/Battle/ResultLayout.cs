@@ -24,6 +24,15 @@ public static class ResultLayout
     public const string MOTIVATION_TEXT = "幹勁";
     public const int RARITY_MAX = 5;
     public const float PLACE_HEIGHT = 480;
+    public const float PLACE_WIDTH = 300;
+
+    // On a screen taller than wide the result stacks: the title and the stars under the menu button, the player's
+    // block in two rows under them, the six units in two rows of three, and the leave button above the retry.
+    private const float NARROW_TITLE_TOP = 120;
+    private const float NARROW_PLAYER_TOP = 340;
+    private const float NARROW_PLAYER_HEIGHT = 300;
+    private const float NARROW_UNITS_BOTTOM = 300;
+    private const float NARROW_UNITS_GAP = 18;
 
     public const float IN_TIME = 0.4f;
     public const float ACT_TIME = 0.4f;
@@ -43,19 +52,22 @@ public static class ResultLayout
         root.Add<CanvasGroup>();
         root.Fill("Back").Image(Ground, raycast: false);
 
-        var result = root.Box("result", Place.Top.By(0, -30), 1800, 200);
+        var result = root.Box("result", Place.Top.By(0, -30), 1800, 200)
+            .Narrow(Place.Top.By(0, -NARROW_TITLE_TOP), new Vector2(UiNode.NarrowReference.X, 200));
         var title = result.Box("Title", Place.Left.Inset(40, 0), 700, 180).Label(TITLE_TEXT, TextSize.Title, TextAlignment.MiddleLeft);
         title.Color = Gold;
-        var mission = result.Box("result_mission", Place.Right.Inset(300, 0), 620, 180);
+        var mission = result.Box("result_mission", Place.Right.Inset(300, 0), 620, 180).Narrow(Place.Right.By(-20, 0));
         mission.Box("Caption", Place.Left, 160, 80).Label(CHALLENGE_TEXT, TextSize.Heading).Color = Color.White;
         for (int i = 1; i <= ResultPhase.c_result_star_max; i++)
             MissionStar(mission, i);
 
-        var player = root.Box("player", Place.Top.By(0, -236), 1800, 180);
+        var player = root.Box("player", Place.Top.By(0, -236), 1800, 180)
+            .Narrow(Place.Top.By(0, -NARROW_PLAYER_TOP), new Vector2(UiNode.NarrowReference.X - 40, NARROW_PLAYER_HEIGHT));
         player.Add<CanvasGroup>().Alpha = 0;
         PlayerBlock(player.Fill("ResultPlayer"));
 
-        var places = root.Box("character", Place.Bottom.By(0, 164), 1860, PLACE_HEIGHT);
+        var places = root.Box("character", Place.Bottom.By(0, 164), 1860, PLACE_HEIGHT)
+            .Narrow(Place.Bottom.By(0, NARROW_UNITS_BOTTOM), new Vector2(3 * PLACE_WIDTH + 2 * NARROW_UNITS_GAP, 2 * PLACE_HEIGHT + NARROW_UNITS_GAP));
         places.Add<CanvasGroup>().Alpha = 0;
         for (int i = 0; i < ResultPhase.c_result_unit_max; i++)
             UnitPlace(places, i);
@@ -94,15 +106,16 @@ public static class ResultLayout
     {
         var ct = block.Fill("ct");
         ct.Image(Plate, raycast: false);
-        var baseCt = ct.Box("base_ct", Place.Left, 900, 180);
+        // Narrow, the name and the levels take the upper row, the gauge the lower.
+        var baseCt = ct.Box("base_ct", Place.Left, 900, 180).Narrow(Place.TopLeft, new Vector2(900, NARROW_PLAYER_HEIGHT / 2));
         baseCt.Box("Text_player_name", Place.Left.Inset(40, 0), 440, 90).Label("", TextSize.Heading, TextAlignment.MiddleLeft).Color = Color.White;
         LevelTexts(baseCt, "Text_player_level", "Text_player_level_new", Place.Center.By(230, 0), TextSize.Heading, 170);
-        var gauge = ct.Box("gauge_ct", Place.Right.Inset(40, 0), 820, 180);
+        var gauge = ct.Box("gauge_ct", Place.Right.Inset(40, 0), 820, 180).Narrow(Place.BottomRight.By(-40, 0), new Vector2(820, NARROW_PLAYER_HEIGHT / 2));
         gauge.Box("Caption", Place.Left, 110, 60).Label("EXP", TextSize.Strong).Color = Exp;
         var track = gauge.Box("ResultGauge", Place.Right, 690, 44);
         Gauge(track);
         // Over the gauge's track, clear of the levels, and inside the plate even at the size its clip starts at.
-        LevelUp(ct, Place.Right.Inset(220, 0).By(0, 46), TextSize.Strong);
+        LevelUp(ct, Place.Right.Inset(220, 0).By(0, 46), TextSize.Strong).Narrow(Place.Right.By(-40, 0));
 
         var clips = block.Add<ClipPlayer>();
         clips.PlayOnEnable = false;
@@ -113,8 +126,9 @@ public static class ResultLayout
     /// <summary>A unit's place: thumbnail, short name, level now and next, rarity, trust mark, motivation and gauge.</summary>
     private static void UnitPlace(UiNode places, int i)
     {
-        const float width = 300;
-        var place = places.Box("Character" + i.ToString(CultureInfo.InvariantCulture), Place.Left.By(i * (width + 12), 0), width, PLACE_HEIGHT);
+        const float width = PLACE_WIDTH;
+        var place = places.Box("Character" + i.ToString(CultureInfo.InvariantCulture), Place.Left.By(i * (width + 12), 0), width, PLACE_HEIGHT)
+            .Narrow(Place.TopLeft.By(i % 3 * (width + NARROW_UNITS_GAP), -(i / 3) * (PLACE_HEIGHT + NARROW_UNITS_GAP)));
         var ct = place.Fill("ct");
         ct.Image(Plate, raycast: false);
 
@@ -186,10 +200,11 @@ public static class ResultLayout
         slider.Interactable = false;
     }
 
-    private static void LevelUp(UiNode parent, Place place, int size)
+    private static UiNode LevelUp(UiNode parent, Place place, int size)
     {
-        var label = parent.Box("LevelUp", place, 400, 80).Hidden().Label(LEVEL_UP_TEXT, size);
-        label.Color = Gold;
+        var box = parent.Box("LevelUp", place, 400, 80).Hidden();
+        box.Label(LEVEL_UP_TEXT, size).Color = Gold;
+        return box;
     }
 
     private static AnimationClip LevelUpClip(string name, string path) => new AnimationClip(name)
@@ -221,12 +236,12 @@ public static class ResultLayout
         var panel = resultPanel.Fill("ButtonPanel").Hidden();
         panel.Image(Color.Clear);
         panel.Add<Vorn.Engine.Button>();
-        var leave = panel.Box("ResultButton", Place.BottomRight.Inset(60, 40), UiSize.Button);
+        var leave = panel.Box("ResultButton", Place.BottomRight.Inset(60, 40), UiSize.Button).Narrow(Place.BottomRight.By(-40, 160));
         leave.Image(Color.White).Sprite = HudArt.Solid("ResultLeave");
         leave.Add<Vorn.Engine.Button>();
         leave.Box("Text", Place.Center, UiSize.Button - new Vector2(20, 10)).Label(RESULT_BUTTON_TEXT, TextSize.Button).Color = Color.White;
 
-        var retry = panel.Box("RetryPanel", Place.BottomLeft.Inset(60, 40), 900, 100);
+        var retry = panel.Box("RetryPanel", Place.BottomLeft.Inset(60, 40), 900, 100).Narrow(Place.BottomLeft.By(40, 40));
         var button = retry.Box("RetryButton", Place.Left, UiSize.Button);
         button.Image(Color.White).Sprite = HudArt.Solid("ResultRetry");
         button.Add<Vorn.Engine.Button>();

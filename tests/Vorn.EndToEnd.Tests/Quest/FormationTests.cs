@@ -16,7 +16,7 @@ public sealed class FormationTests
 
     private static long[] Slots() => Formation.Units.Select(u => u.user_unit_id).ToArray();
 
-    private static void WaitForFormation(BootRig rig)
+    internal static void WaitForFormation(BootRig rig)
     {
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
         rig.WaitForInput(() => FormationBehaviour.This is { IsReady: true } && !Formation.IsUnitAnimWait() && !SceneManager.IsLoading &&
@@ -104,9 +104,11 @@ public sealed class FormationTests
     }
 
     /// <summary>From the quest scene: the second chapter's first section on Hard, its one battle episode.</summary>
-    internal static async Task<BootRig> AtFormationForQuest(Action<JsonObject>? player = null)
+    internal static async Task<BootRig> AtFormationForQuest(Action<JsonObject>? player = null, Vector2? screen = null)
     {
         var rig = await AtQuestSceneAsync(progress: 6, player);
+        if (screen is { } size)
+            rig.Host.ScreenSize = size;
         rig.TapAndSettle(Cells<global::Quest.MainChapterCell>()[1].Owner);
         rig.TapAndSettle(Cells<global::Quest.MainSectionCell>()[1].Owner);
         rig.TapAndSettle(Screen.questTabPanel!.difficultyButton!.Owner);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Applet;
+using Battle;
 using Vorn.EndToEnd.Tests.Battle;
 using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
 using Vorn.Road;
 
@@ -78,6 +80,38 @@ public sealed class NarrowScreenTests
     }
 
     [Fact]
+    public async Task The_formation_s_edit_mode_and_its_unit_list_keep_their_narrow_form()
+    {
+        await using var rig = await FormationTests.AtFormationForQuest(screen: new Vector2(W, H));
+        var formation = FormationBehaviour.This!;
+        var team = formation.m_touchLayer2D!;
+        Assert.Equal(FormationScene.NARROW_TEAM_SCALE, team.LocalScale.X, 3);
+        AssertReadable("formation for a quest");
+
+        // The clip that takes the team into edit mode pops it from its narrow size, and leaves it there.
+        rig.Host.Tap(formation.m_quest!.m_panelGO!.Find("EditButton")!);
+        Settle(rig);
+        Assert.False(formation.m_quest.IsShown);
+        Assert.Equal(FormationScene.NARROW_TEAM_SCALE, team.LocalScale.X, 3);
+        AssertReadable("formation, edit mode");
+
+        // The details view fades in at its own narrow size too.
+        rig.Host.Tap(formation.m_detailsToggle!.Owner);
+        Settle(rig);
+        Assert.Equal(FormationScene.NARROW_CARDS_SCALE, formation.m_detailsGO!.Transform.LocalScale.X, 3);
+        AssertReadable("formation, details");
+        rig.Host.Tap(formation.m_formationToggle!.Owner);
+        Settle(rig);
+
+        // An empty slot's join button opens the shared unit list.
+        rig.Host.Tap(formation.m_formations[3].joinButtonGO!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        Settle(rig);
+        AssertReadable("unit list");
+        AssertOnScreen(rig, UnitList.This!.m_decideButtonGO!.Path.TrimStart('/'));
+    }
+
+    [Fact]
     public async Task The_battle_s_command_input_reads_as_well_on_a_tall_screen_and_keeps_the_field_clear()
     {
         await using var rig = await LoginRig.AtHomeAsync();
@@ -99,6 +133,26 @@ public sealed class NarrowScreenTests
         AssertReadable("battle, spell cards");
         AssertOnScreen(rig, hud + "CommandPanel/SpellCardPanel");
         AssertFieldClear(rig, battle, hud + "CommandPanel/SpellCardPanel");
+
+        // What the last wave's win leaves, with a retry offered: the result, its drops, then its buttons.
+        battle.ClearBattlePhases();
+        BattleBehaviour.waveCount = BattleBehaviour.battleRecord!.wave_count;
+        battle.userData.OnStart();
+        battle.endResponse = new BattleEndResponse
+        {
+            drop_list = [new BattleDrop { object_type = ObjectMaster.TYPE_GOLD, object_id = 0, object_value = 1500 }],
+            battle_challenge_result = 2,
+        };
+        battle.retryMode = true;
+        battle.AddBattlePhaseList<ResultPhase>();
+        RewardDialogBehaviour? Drops() => SceneObject.FindAllOfType<RewardDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy);
+        Assert.True(rig.Host.RunUntilReal(() => Drops() is { } d && d.Cells.Any() && d.Cells.All(c => c.IsShown) && EventSystem.Enabled, 30), LoginRig.RecentLog());
+        rig.Host.Tap(Drops()!.Owner.Find("TouchButton")!);
+        var buttons = battle.resultPanel!.Owner.Find("ButtonPanel")!;
+        rig.WaitForInput(() => buttons.ActiveSelf);
+        Settle(rig);
+        AssertReadable("result");
+        AssertOnScreen(rig, buttons.Find("ResultButton")!.Path.TrimStart('/'), buttons.Find("RetryPanel")!.Path.TrimStart('/'));
     }
 
     /// <summary>

@@ -133,6 +133,10 @@ namespace Applet
             {
                 (rt.AnchorMin, rt.AnchorMax, rt.Pivot, rt.SizeDelta, rt.LocalScale) = (m_wideAnchorMin, m_wideAnchorMax, m_widePivot, m_wideSize, m_wideScale);
             }
+            // The clips that pop or shrink the box do so from the scale of the form it has now.
+            for (var at = Owner; at != null; at = at.Parent)
+                foreach (var player in at.GetComponents<ClipPlayer>())
+                    player.RestScaleOn(Owner);
         }
     }
 

@@ -92,7 +92,7 @@ public static class BattleHud
         battle.autoToggle = CaptionToggle(system, "AutoToggle", Place.Top, BattleScene.AUTO_TEXT, battle, nameof(BattleBehaviour.OnAutoClicked));
         battle.fullAutoToggle = CaptionToggle(system, "FullAutoToggle", Place.Bottom, BattleScene.FULL_AUTO_TEXT, battle, nameof(BattleBehaviour.OnFullAutoToggle));
 
-        var result = canvas.Fill("ResultPanel").KeepWide();
+        var result = canvas.Fill("ResultPanel");
         ResultLayout.ButtonPanel(result);
         battle.resultPanel = result.Rect;
         battle.menuPanel = canvas.Fill("MenuPanel").KeepWide().Rect;
@@ -304,7 +304,7 @@ public static class BattleHud
     private static BattleTotalPanel TotalPanel(UiNode ui)
     {
         // The panel fills a holder right of the enemy panel; it slides up out of the holder to hide.
-        var holder = ui.Box("TotalHolder", Place.Top.By(150, -10), 520, 150).Narrow(Place.Top.By(-150, -270));
+        var holder = ui.Box("TotalHolder", Place.Top.By(150, -10), 520, 150).Narrow(Place.Top.By(0, -10));
         var box = holder.Fill("TotalPanel");
         var total = box.Add<BattleTotalPanel>();
         total.spriteAtlas = HudArt.DigitAtlas;
@@ -438,7 +438,8 @@ public static class BattleHud
 
     private static BattleShotPanel ShotPanel(UiNode node, BattleCommandPanel panel)
     {
-        var box = node.Box("ShotPanel", Place.Bottom, 1080, 300).Narrow(Place.Bottom.By(0, BattleCommandPanel.c_shotpnl_bis.Y), NARROW_SHOTS_SCALE);
+        // Narrow too, the panel rests at its anchored position above the foot and slides from there.
+        var box = node.Box("ShotPanel", Place.Bottom, 1080, 300).Narrow(Place.Bottom, NARROW_SHOTS_SCALE);
         var shots = box.Add<BattleShotPanel>();
         shots.iconAtlas = HudArt.Icons;
         box.Rect.AnchoredPosition = BattleCommandPanel.c_shotpnl_bis;
