@@ -46,7 +46,10 @@ public static class PopupTemplates
         UiNode.Of(ground).Fill("Ground").Image(UIColor.Scrim);
         popups.groundCanvas = ground.Transform;
         popups.dialogCanvas = Layer("DialogCanvas", false).Transform;
-        popups.tutorialCanvas = Layer("TutorialCanvas", true).Transform;
+        // The guide's panes have a narrow form, so its texts read as the screens' do on a screen taller than wide.
+        var tutorial = Layer("TutorialCanvas", true);
+        UiNode.Of(tutorial).NarrowForm();
+        popups.tutorialCanvas = tutorial.Transform;
         var messages = Layer("MessageCanvas", false);
         messages.RemoveComponent(messages.GetComponent<GraphicRaycaster>()!);
         popups.messageCanvas = messages.Transform;

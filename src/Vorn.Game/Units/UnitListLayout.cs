@@ -53,7 +53,8 @@ public static class UnitListLayout
         cell.m_sortStatusText = unitOnly.Box("SortStatus", Place.Center.By(60, -30), 200, 40).Label("", TextSize.Small);
         cell.m_sortStatusText.Color = UIColor.Accent;
 
-        (cell.m_newGO, cell.m_locakedGO) = ListLayout.Markers(unitOnly, Place.Center.By(-150, -40), Place.Center.By(-60, -40));
+        // The new and protected markers stand on the thumbnail's foot, one above the other, clear of the stars.
+        (cell.m_newGO, cell.m_locakedGO) = ListLayout.Markers(unitOnly, Place.Center.By(-115, -20), Place.Center.By(-115, -62));
 
         cell.m_statusGO = ListLayout.StatGrid(unitOnly.Box("Status", Place.Center.By(70, -45), 240, 120), 0.75f, cell.m_statusTexts,
             60, 40, (-40, 36), 20);

@@ -80,6 +80,28 @@ public sealed class NarrowScreenTests
     }
 
     [Fact]
+    public async Task The_guide_s_pane_reads_as_well_on_a_tall_screen_and_leaves_what_it_points_at_in_sight()
+    {
+        await using var rig = await LoginRig.AtHomeAsync(progress: 6, tutorial: true);
+        rig.Host.ScreenSize = new Vector2(W, H);
+        static bool Waiting(string guide) => TutorialGuideBehaviour.This is { } g && g.GuideName == guide && g.IsWaitingForPlayer;
+        rig.WaitForInput(() => Waiting("02_home_to_gacha"));
+        Settle(rig);
+        AssertReadable("home guide, its word");
+        rig.Host.Tap(TutorialGuideBehaviour.FindControl("QuestButton")!);
+        rig.WaitForInput(() => Waiting("02_home_to_gacha") && TutorialGuideBehaviour.This!.Target?.Name == "GachaButton");
+        Settle(rig);
+        AssertReadable("home guide, pointing");
+        // The message reads at the size it has on a 1280 x 720 screen, not merely at the smallest readable one.
+        var message = LayoutCheck.Seen().Single(t => t.Label == TutorialGuideBehaviour.This!.ActiveChara!.messageText);
+        Assert.Equal(TutorialGuideLayout.MESSAGE_SIZE * 720f / 1080f, message.Pixels, 1);
+        var guide = TutorialGuideBehaviour.This!;
+        var pane = guide.ActiveChara!.gameObject.RectTransform!;
+        AssertOnScreen(rig, pane.Owner.Path.TrimStart('/'));
+        Assert.False(pane.WorldRect.Overlaps(guide.Target!.RectTransform!.WorldRect), $"the pane {pane.WorldRect} covers {guide.Target.Name}");
+    }
+
+    [Fact]
     public async Task The_formation_s_edit_mode_and_its_unit_list_keep_their_narrow_form()
     {
         await using var rig = await FormationTests.AtFormationForQuest(screen: new Vector2(W, H));

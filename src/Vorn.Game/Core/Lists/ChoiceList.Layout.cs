@@ -13,8 +13,10 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
     /// </summary>
     public static ListFrame BuildFrame<TCell>(UiNode owner, TSelf list, ListFrameLook look) where TCell : ChoiceListCell<TItem>, new()
     {
-        // The list has no narrow form: over a narrow screen it keeps its wide look, whole.
-        var root = owner.Fill("Root").KeepWide();
+        // Narrow, the frame draws a little smaller than on the wide canvas, in a space this much taller than wide: the
+        // grid takes fewer columns and more rows, the bars above and below it keep their width.
+        var narrowSpace = UiNode.NarrowReference / NARROW_SCALE;
+        var root = owner.Fill("Root").Narrow(Place.Center, narrowSpace, NARROW_SCALE);
         list.m_rootGO = root.Object;
 
         var guard = root.Fill("TouchGuard");
@@ -23,16 +25,20 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
 
         var view = TableViewLayout.Build<TCell>(root, "TableView", new Vector2(1680, 740), look.CellSize, look.RowSpacing, look.CellSpacing);
         view.RectTransform.AnchoredPosition = new Vector2(0, -20);
+        float headers = HeaderTemplates.NARROW_HEADERS_HEIGHT / NARROW_SCALE;
+        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, NARROW_FOOTER_HEIGHT + 20),
+            new Vector2(narrowSpace.X - 40, narrowSpace.Y - headers - NARROW_FOOTER_HEIGHT - 120));
         list.m_tableView = view;
         var cell = UiNode.Of(view.m_rowBase!.m_cellBase!.Owner);
 
-        var bar = root.Box("TopBar", Place.Center.By(0, 380), 1680, 60);
+        var bar = root.Box("TopBar", Place.Center.By(0, 380), 1680, 60).Narrow(Place.Top.By(-150, -headers - 20));
         list.m_statusToggle = ListLayout.Toggle(bar, "StatusToggle", "能力表示", Place.Center.By(300, 0), 240, list, "OnStatusClick");
         list.m_orderToggle = ListLayout.Toggle(bar, "OrderToggle", "昇順", Place.Center.By(520, 0), 160, list, nameof(OnSortOrderClick));
         var sort = bar.Box("SortButton", Place.Center.By(720, 0), 220, 56).Button("", list, nameof(OnSortFilterClick));
         list.m_sortTypeText = sort.Owner.Find("Text")!.GetComponent<Label>();
 
-        var footer = root.Box("Footer", Place.Bottom, 1920, 130);
+        // Narrow, the footer's controls keep their row, shrunk to the width; its ground runs past the screen's edges.
+        var footer = root.Box("Footer", Place.Bottom, 1920, NARROW_FOOTER_HEIGHT).Narrow(Place.Bottom, NARROW_FOOTER_SCALE);
         footer.Panel();
         list.m_footerGO = footer.Object;
 
@@ -56,6 +62,11 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
         list.m_pieceText = Yield(farewell, "Piece", "碎片", look.Yields[2], look);
         return new ListFrame(cell, browse.Object, count, farewell);
     }
+
+    /// <summary>Narrow, the frame's scale against the canvas, and the footer's against the frame.</summary>
+    public const float NARROW_SCALE = 0.75f;
+    public const float NARROW_FOOTER_SCALE = 0.8f;
+    private const float NARROW_FOOTER_HEIGHT = 130;
 
     private static Label Yield(UiNode parent, string name, string caption, float x, ListFrameLook look)
     {

@@ -21,6 +21,11 @@ public static class TutorialGuideLayout
     public static int MESSAGE_SIZE => TextSize.Body;
     public static int NAME_SIZE => TextSize.Strong;
 
+    // Narrow, a pane stands its portrait above its balloon, and the balloon takes the screen's width.
+    private const float NARROW_BALLOON_HEIGHT = 360;
+    private const float NARROW_PANES_WIDTH = 1040;
+    private const float NARROW_PANES_HEIGHT = 300 + 20 + NARROW_BALLOON_HEIGHT;
+
     [Template(TutorialGuideBehaviour.TEMPLATE_PATH)]
     private static SceneObject Build()
     {
@@ -57,7 +62,9 @@ public static class TutorialGuideLayout
             guide.m_handsGO[i] = hand.Object;
         }
 
-        var charaRoot = screen.Box("CharaRoot", Place.Bottom.By(0, 40), 1700, 300);
+        // The guide scales and moves the panes' root to keep them clear of what it points at: the narrow form sizes it only.
+        var charaRoot = screen.Box("CharaRoot", Place.Bottom.By(0, 40), 1700, 300)
+            .Narrow(Place.Bottom.By(0, 40), new Vector2(NARROW_PANES_WIDTH, NARROW_PANES_HEIGHT));
         guide.m_charaRootRT = charaRoot.Rect;
         guide.m_charaGO = [Pane(charaRoot, "CharaLeft", left: true), Pane(charaRoot, "CharaRight", left: false)];
 
@@ -78,14 +85,16 @@ public static class TutorialGuideLayout
     {
         var pane = root.Fill(name);
         var side = left ? Place.Left : Place.Right;
-        var portrait = pane.Box("Portrait", side, 300, 300);
+        var portrait = pane.Box("Portrait", side, 300, 300).Narrow(left ? Place.TopLeft : Place.TopRight);
         portrait.Image(UIColor.Accent, raycast: false);
         for (int i = 0; i < FACES.Length; i++)
             portrait.Box("Face" + i, Place.Center.By(0, 30), 280, 180).Label(FACES[i], TextSize.Large).Color = UIColor.ButtonText;
         portrait.Box("Name", Place.Bottom.By(0, 10), 280, 60).Label(GUIDE_NAME, NAME_SIZE).Color = UIColor.ButtonText;
-        var balloon = pane.Box("Balloon", (left ? Place.Right : Place.Left), 1360, 300);
+        var balloon = pane.Box("Balloon", (left ? Place.Right : Place.Left), 1360, 300)
+            .Narrow(Place.Bottom, new Vector2(NARROW_PANES_WIDTH, NARROW_BALLOON_HEIGHT));
         balloon.Panel(raycast: false);
-        balloon.Box("Message", Place.Center, 1280, 260).Label("", MESSAGE_SIZE, TextAlignment.MiddleLeft);
+        balloon.Box("Message", Place.Center, 1280, 260).Narrow(Place.Center, new Vector2(NARROW_PANES_WIDTH - 80, NARROW_BALLOON_HEIGHT - 40))
+            .Label("", MESSAGE_SIZE, TextAlignment.MiddleLeft);
         return pane.Object;
     }
 }
