@@ -158,7 +158,8 @@ public sealed class MenuAudioData : Behaviour
 
     public void Initialize()
     {
-        m_downloadSize = AssetDownloader.This().GetDownloadSize();
+        // What is still to fetch, not the last plan's total, which stays after its download has finished.
+        m_downloadSize = AssetDownloader.This().GetPendingSize();
         var size = AssetDownloader.DataSizeToString(m_downloadSize);
         m_downloadConfirmSizeText.Text = size;
         m_downloadingSizeText.Text = size;

@@ -50,7 +50,7 @@ public static class MenuScene
     public const string MIRRATIV_URL = "https://live.vorn.example/vorn";
 
     private const string CLIPS = "Menu";
-    private static readonly Vector2 PageSize = new(1760, 780);
+    private static readonly Vector2 PageSize = new(1760, 680);
 
     [Scene(MenuBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
@@ -74,7 +74,7 @@ public static class MenuScene
 
         var tabs = pageRoot.Box("Tabs", Place.Top.By(0, -150), 4 * (UiSize.Tab.X + 20), UiSize.Tab.Y);
         var group = tabs.Add<ToggleGroup>();
-        var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 130), PageSize.X, PageSize.Y);
+        var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 140), PageSize.X, PageSize.Y);
         (string Caption, MenuBehaviour.MenuType Type, Func<UiNode, MenuBehaviour.MenuPageBase> Page)[] entries =
         [
             (CONFIG_TAB_TEXT, MenuBehaviour.MenuType.Config, ConfigPage),
