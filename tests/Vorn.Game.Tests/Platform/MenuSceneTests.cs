@@ -264,4 +264,56 @@ public sealed class MenuSceneTests : PopupTestBase
         Host.Tap(Host.Get("MenuCanvas/Root/Pages/ConfigPage/ConfigTabs/ConfigTab0"));
         Host.RunFrames(2);
     }
+
+    // ---- the notification switches and the gift code ----
+
+    [Fact]
+    public void Switches_are_stored_as_1_or_0_when_the_page_goes_and_the_marketing_profile_hears_of_them()
+    {
+        var recorder = new MarketingRecorder();
+        VornMarketing.Adapter = recorder;
+        Vorn.MarketingConfig.SDK_TOKEN = "token";
+        VornMarketing.Initialize();
+        const string page = "MenuCanvas/Root/Pages/ConfigPage/ConfigBody/Notification/";
+        var switches = Menu.GetComponentsInChildren<MenuNotification>(true).Single();
+        var registry = RegistrySystem.This();
+        Assert.All(Toggles(switches), t => Assert.True(t.IsOn));
+        (string[] Taps, int[] Stored, string Profile)[] steps =
+        [
+            (["Switch2"], [1, 1, 0, 1, 1], "SetProfile(is_notification_goldbox, \"FALSE\")"),
+            (["Switch2", "Switch4"], [1, 1, 1, 1, 0], "SetProfile(is_notification_trainingroom, \"FALSE\")"),
+        ];
+        foreach (var (taps, stored, profile) in steps)
+        {
+            Host.Tap(Host.Get("MenuCanvas/Root/Pages/ConfigPage/ConfigTabs/ConfigTab2"));
+            Host.RunFrames(2);
+            foreach (var tap in taps)
+                Host.Tap(Host.Get(page + tap + "/Toggle"));
+            Assert.DoesNotContain(profile, recorder.Calls);
+            ShowVolumePage();
+            Assert.Equal(stored, Keys.Select(k => registry.TryGetInt(k, -1)));
+            Assert.Contains(profile, recorder.Calls);
+        }
+    }
+
+    private static readonly string[] Keys =
+    [
+        NotificationSystem.DISPATCH_END_KEY, NotificationSystem.PHANTASM_BOX_FULL_KEY, NotificationSystem.GOLD_BOX_FULL_KEY,
+        NotificationSystem.FOOD_EMPTY_KEY, NotificationSystem.TRAINING_ROOM_END_KEY,
+    ];
+
+    private static Toggle[] Toggles(MenuNotification page) =>
+        [page.m_dispatchEndToggle, page.m_phantasmBoxFullToggle, page.m_goldBoxFullToggle, page.m_foodEmptyToggle, page.m_trainingRoomEndToggle];
+
+    [Fact]
+    public void An_empty_gift_code_is_refused_with_a_toast_and_goes_nowhere()
+    {
+        Host.Tap(Host.Get("MenuCanvas/Root/Tabs/Tab2"));
+        Assert.True(Host.RunUntil(() => Menu.lerpTime >= 1, 2f));
+        Host.Tap(Host.Get("MenuCanvas/Root/Pages/ExchangePage/" + MenuExchange.EXCHANGE_BUTTON));
+        Host.RunFrames(2);
+        Assert.Contains(SceneObject.FindAllOfType<MessageBehaviour>(), m => m.Owner.IsAlive
+            && m.Owner.GetComponentsInChildren<Label>(true).Any(l => l.Text == MenuExchange.EMPTY_CODE_MESSAGE));
+        Assert.DoesNotContain(Log.Captured, l => l.Message.StartsWith("ExchangeCode", StringComparison.Ordinal));
+    }
 }
