@@ -54,19 +54,12 @@ public abstract class MenuWebPage : MenuBehaviour.MenuPageBase
 
     public void OnPageMessage(string text)
     {
-        var decoded = WebMessageReceiver.Decode(text);
-        Log.Info("HTML からメッセージを取得しました: " + decoded);
-        var message = WebMessageReceiver.ConvertWebMessageFromNewsClass(decoded);
-        if (message == null)
+        if (WebMessageReceiver.Accept(text, GetType().Name) is not { } message)
             return;
-        if (message.api.Length == 0 && message.browser.Length > 0)
-        {
+        if (message.api.Length == 0)
             brouserURL = message.browser;
-            return;
-        }
-        if (!message.isVaild || !NewsRequest.IsAllowed(message.api))
-            return;
-        StartRoutine(WebMessageReceiver.WebNewsAPI(message.api, message.mid, () => brouserURL = message.browser));
+        else
+            StartRoutine(WebMessageReceiver.WebNewsAPI(message.api, message.mid, () => brouserURL = message.browser));
     }
 
     protected override void Update()
