@@ -119,6 +119,21 @@ public sealed class MenuTests
         Tap(rig, ROOT + "Tabs/Tab1");
         Assert.False(volume.Owner.ActiveInHierarchy);
         Assert.True(rig.Host.RunUntilReal(() => HelpView() is { Controller.Page.Title: "遊戲說明" }, 20), LoginRig.RecentLog());
+        // A dialog over the page hides the view, and an address a page asks for waits until no dialog is open.
+        var help = Menu.GetComponentsInChildren<MenuHelp>(true).Single();
+        var browser = (FakeUrlOpener)PlatformServices.Browser;
+        var dialog = PopupSystem.This().CreateYesNoDialog("?", "?", null, null);
+        help.OnPageMessage(Uri.EscapeDataString("{\"browser\":\"https://www.vorn.example/news\"}"));
+        rig.Host.RunFrames(3);
+        Assert.False(HelpView()!.Controller.Visible);
+        Assert.Empty(browser.Opened);
+        PopupSystem.This().DestroyDialog(dialog.Owner);
+        rig.Host.RunFrames(3);
+        Assert.True(HelpView()!.Controller.Visible);
+        Assert.Equal(["https://www.vorn.example/news"], browser.Opened);
+        help.OnPageMessage(Uri.EscapeDataString("{\"browser\":\"file:///etc/passwd\"}"));
+        rig.Host.RunFrames(3);
+        Assert.Single(browser.Opened);
         Tap(rig, ROOT + "Tabs/Tab2");
         Assert.Same(Menu.pagePairs[2], Menu.nowPage);
         Assert.Null(HelpView());
