@@ -13,6 +13,9 @@ public static class TutorialGuideLayout
     public static readonly Color FRAME = UIColor.Highlight;
     public const float MASK_SIZE = 12000;
     public const float HAND_SIZE = 130;
+
+    /// <summary>Narrow, the hands keep the size they have on the wide canvas, so they stay off the words around what they point at.</summary>
+    public const float NARROW_HAND_SCALE = 1080f / 1920f;
     public static readonly string[] FACES = ["^_^", "o_o", ">_<", "-_-"];
     public static readonly string[] HANDS = ["▲", "▼", "▶", "◀"];
     public const string GUIDE_NAME = "嚮導";
@@ -56,7 +59,8 @@ public static class TutorialGuideLayout
         guide.m_handsGO = new SceneObject[HANDS.Length];
         for (int i = 0; i < HANDS.Length; i++)
         {
-            var hand = hands.Box("Hand" + i, handPlaces[i], HAND_SIZE, HAND_SIZE);
+            var near = handPlaces[i].Offset * NARROW_HAND_SCALE;
+            var hand = hands.Box("Hand" + i, handPlaces[i], HAND_SIZE, HAND_SIZE).Narrow(handPlaces[i] with { Offset = near }, NARROW_HAND_SCALE);
             var label = hand.Label(HANDS[i], TextSize.Large);
             label.Color = FRAME;
             guide.m_handsGO[i] = hand.Object;
