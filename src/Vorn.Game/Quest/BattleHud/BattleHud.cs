@@ -175,9 +175,9 @@ public static class BattleHud
 
     private static BattleEnemyPanel EnemyPanel(UiNode ui)
     {
-        var node = ui.Fill("EnemyPanel").Narrow(Place.TopLeft.By(-20, 20), WideSize);
+        var node = ui.Fill("EnemyPanel");
         var panel = node.Add<BattleEnemyPanel>();
-        var frame = node.Box("Frame", Place.TopLeft.Inset(40), 760, 250);
+        var frame = node.Box("Frame", Place.TopLeft.Inset(40), 760, 250).Narrow(Place.TopLeft.By(20, -20));
         frame.Panel(raycast: false);
         var face = frame.Box("EnemyFace", Place.TopLeft.Inset(16), 728, 150);
         panel.enemyFace = face.Add<BattleEnemyFace>();
