@@ -23,6 +23,7 @@ public sealed class ProbeBattleRunTests
     [InlineData(211031)] // three waves with a boss
     [InlineData(200901)] // a daily stage
     [InlineData(1011022)] // an event episode without a story script
+    [InlineData(100005)] // a tutorial battle, whose auto toggles are locked: the first shots are tapped
     public async Task A_battle_plays_to_a_result_line_that_agrees_with_the_battle_end_the_stand_in_received(int battle)
     {
         var (code, lines, report) = await Run(battle, seed: 3);
