@@ -56,7 +56,8 @@ public sealed class LectureRoomFoodGauge : Behaviour
     /// </summary>
     public static View Settled(int rest, string? lastFoodAt, DateTime now, LectureRoomRecord? row, int unitCount, int limit)
     {
-        int value = SettledValue(rest, lastFoodAt, now, row);
+        // An empty room eats nothing, whatever row the caller still holds.
+        int value = SettledValue(rest, lastFoodAt, now, unitCount > 0 ? row : null);
         string? countdown = null;
         if (value > 0 && unitCount > 0 && row is { consume_time: > 0, consume_food: > 0 } && GameTime.TryParseDate(lastFoodAt, out var last))
         {

@@ -522,7 +522,11 @@ public sealed class LectureRoomFoodDistributionLimitOverPopup : LectureRoomFinge
     [NotCopied] public int m_foodNum;
 
     /// <summary>True when the stored day is the server clock's calendar day.</summary>
-    public static bool IsSuppressed(string stored) => !string.IsNullOrEmpty(stored) && GameSystem.This().Time.IsSameDay(stored);
+    public static bool IsSuppressed(string stored, DateTime now) =>
+        GameTime.TryParseDate(stored, out var day) && day.Date == now.Date;
+
+    /// <summary>The day stored when the box is ticked: the server clock's date in its short form.</summary>
+    public static string DayText(DateTime now) => now.ToString("d", CultureInfo.InvariantCulture);
 
     public void Show(int index, int num, Action? callback, int releaseCnt)
     {
@@ -534,7 +538,7 @@ public sealed class LectureRoomFoodDistributionLimitOverPopup : LectureRoomFinge
             return;
         }
         m_foodInfo = foods[index];
-        if (IsSuppressed(RegistrySystem.This().TryGetString(DONT_DISPLAY_TODAY_KEY, "")))
+        if (IsSuppressed(RegistrySystem.This().TryGetString(DONT_DISPLAY_TODAY_KEY, ""), GameSystem.This().Time.Now))
         {
             LectureRoomFoodDistributionPopup.LectureRoomFoodDistributionAPI(m_foodInfo.rec.item_id, num, Done);
             return;
@@ -569,7 +573,7 @@ public sealed class LectureRoomFoodDistributionLimitOverPopup : LectureRoomFinge
         if (m_dontDisplayToday.IsOn)
         {
             var registry = RegistrySystem.This();
-            registry.SetValue(DONT_DISPLAY_TODAY_KEY, GameSystem.This().Time.Now.ToString("d", CultureInfo.InvariantCulture));
+            registry.SetValue(DONT_DISPLAY_TODAY_KEY, DayText(GameSystem.This().Time.Now));
             registry.Write();
         }
         LectureRoomFoodDistributionPopup.LectureRoomFoodDistributionAPI(m_foodInfo.rec.item_id, m_foodNum, OnBackClick);

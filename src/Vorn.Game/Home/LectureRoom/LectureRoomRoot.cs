@@ -103,9 +103,8 @@ public sealed class LectureRoomRoot : Behaviour
     }
 
     /// <summary>The bonus percentages of the foods whose bonus has not yet ended.</summary>
-    public static IEnumerable<int> RunningBonusRates(IEnumerable<UserData.UserLectureRoomFood> foods, DateTime now, FoodTable? table) =>
-        foods.Where(f => GameTime.TryParseDate(f.add_effect_finish_time, out var finish) && finish > now)
-            .Select(f => table?.Find(f.food_id)?.add_effect_up_rate ?? 0);
+    public static IEnumerable<int> RunningBonusRates(IEnumerable<UserData.UserLectureRoomFood> foods, DateTime now, Func<int, int> rateOf) =>
+        foods.Where(f => GameTime.TryParseDate(f.add_effect_finish_time, out var finish) && finish > now).Select(f => rateOf(f.food_id));
 
     /// <summary>Loads the room's host unit and draws the board, hidden, before the screen shows.</summary>
     public IEnumerator Prepare()
@@ -163,19 +162,15 @@ public sealed class LectureRoomRoot : Behaviour
         var seats = user?.lecture_room?.unit?.unit_list ?? [];
         var expansion = db.LectureRoomUnitExpansion?.Find(user?.lecture_room?.unit?.expansion_rank ?? 0);
         int figure = CurrentExpFigure();
+        var states = SlotStates(seats.Count, expansion?.slot_count ?? 0, m_obj.Length);
         for (int i = 0; i < m_obj.Length; i++)
         {
             var slot = m_obj[i];
-            if (i < seats.Count)
-            {
+            if (states[i] == UnitSetObj.State.Details)
                 slot.details.SetUnit(seats[i].user_unit_id, seats[i].put_trust_up_icon, figure);
-                SetState(slot, UnitSetObj.State.Details);
-            }
             else
-            {
                 slot.details.RemoveUnit();
-                SetState(slot, i < (expansion?.slot_count ?? 0) ? UnitSetObj.State.Join : UnitSetObj.State.Locked);
-            }
+            SetState(slot, states[i]);
         }
         int k = 0;
         foreach (var food in user?.lecture_room?.food?.food_list ?? [])
@@ -190,6 +185,11 @@ public sealed class LectureRoomRoot : Behaviour
         SetVisible(true);
     }
 
+    /// <summary>Each slot's face: the seated units first, then the open slots of the rank, the rest locked.</summary>
+    public static UnitSetObj.State[] SlotStates(int seated, int slotCount, int slots) =>
+        Enumerable.Range(0, slots).Select(i => i < seated ? UnitSetObj.State.Details
+            : i < slotCount ? UnitSetObj.State.Join : UnitSetObj.State.Locked).ToArray();
+
     public int CurrentExpFigure()
     {
         var user = User.This();
@@ -198,7 +198,7 @@ public sealed class LectureRoomRoot : Behaviour
         int count = room?.unit?.unit_list?.Count ?? 0;
         var now = GameSystem.This().Time.Now;
         return ExpFigure(LECTURE_EXP_PARAM, m_getExpRate, count, room?.GetFoodValue(now.Ticks) ?? 0, user?.level ?? 0,
-            db.LectureRoom?.Find(count), RunningBonusRates(room?.food?.food_list ?? [], now, db.Food));
+            db.LectureRoom?.Find(count), RunningBonusRates(room?.food?.food_list ?? [], now, id => db.Food?.Find(id)?.add_effect_up_rate ?? 0));
     }
 
     public static void SetState(UnitSetObj slot, UnitSetObj.State state)
@@ -307,13 +307,13 @@ public sealed class LectureRoomUnitDetails : Behaviour
     public long GetUserUnitId() => m_user_unit_id;
 
     /// <summary>The next-level text and its colour: the experience still to earn, or "MAX" at a cap or at the curve's end.</summary>
-    public static (string Text, Color Color) NextLevel(UserData.UserUnit unit, int expId, UnitExpTable? curve, UnitLevelLimitbreakGrowthTable? caps)
+    public static (string Text, Color Color) NextLevel(UserData.UserUnit unit, long? nextLevelExp, int? levelCap)
     {
-        if (curve?.Find(expId, unit.level + 1) is not { } next)
+        if (nextLevelExp is not { } next)
             return (MAX_TEXT, UIColor.Reached);
-        if (caps?.Find(unit.level_limitbreak) is { } cap && unit.level == cap.level_max)
+        if (unit.level == levelCap)
             return (MAX_TEXT, UIColor.Calm);
-        return ((next.exp - unit.exp).ToString(CultureInfo.InvariantCulture), UIColor.Calm);
+        return ((next - unit.exp).ToString(CultureInfo.InvariantCulture), UIColor.Calm);
     }
 
     public void SetUnit(long user_unit_id, int put_trust_up_icon, int figure)
@@ -335,7 +335,7 @@ public sealed class LectureRoomUnitDetails : Behaviour
         m_name.Text = record.name ?? "";
         m_rare.SetRare(unit.rare);
         m_getExp.Text = figure.ToString(CultureInfo.InvariantCulture);
-        var (text, colour) = NextLevel(unit, record.exp_id, db.UnitExp, db.UnitLevelLimitbreakGrowth);
+        var (text, colour) = NextLevel(unit, db.UnitExp?.Find(record.exp_id, unit.level + 1)?.exp, db.UnitLevelLimitbreakGrowth?.Find(unit.level_limitbreak)?.level_max);
         m_nextExp.Text = text;
         m_nextExp.Color = colour;
         var path = string.Format(CultureInfo.InvariantCulture, THUMBNAIL_PATH_FORMAT, unit.unit_id, unit.costume_file_id);
