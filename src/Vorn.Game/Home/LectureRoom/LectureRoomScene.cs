@@ -99,7 +99,7 @@ public static class LectureRoomScene
             var slot = board.Box("Slot" + (i + 1), Place.TopLeft.By(i * (SLOT_WIDTH + 20), -20), SLOT_WIDTH, SLOT_HEIGHT);
             root.m_slotTR[i] = slot.Rect;
             var join = slot.Fill("Join");
-            join.Frame("well");
+            join.Image(UIColor.Join);
             join.Add<Button>().OnClick.AddBinding(new Binding(root, nameof(LectureRoomRoot.OnJoinClick)));
             join.Box("Mark", Place.Center, SLOT_WIDTH, 120).Label(JOIN_TEXT, TextSize.Large);
             root.m_joinGO[i] = join.Hidden().Object;
@@ -123,7 +123,7 @@ public static class LectureRoomScene
             effect.Frame("well");
             effect.Add<Button>().OnClick.AddBinding(new Binding(fx, nameof(LectureRoomFoodEffect.OnClick)));
             fx.m_icon = effect.Box("Icon", Place.Top.By(0, -10), 90, 90).Image(Color.White, raycast: false);
-            fx.m_countdownText = effect.Box("Countdown", Place.Bottom.By(0, 8), 220, 44).Label("", TextSize.Info);
+            fx.m_countdownText = effect.Box("Countdown", Place.Bottom.By(0, 8), 226, 44).Label("", TextSize.Small);
             effect.Hidden();
             root.m_foodEffect[i] = fx;
         }
@@ -142,18 +142,18 @@ public static class LectureRoomScene
         var details = panel.Add<LectureRoomUnitDetails>();
         panel.Panel();
         panel.Add<Button>().OnClick.AddBinding(new Binding(details, nameof(LectureRoomUnitDetails.OnUnitChange)));
-        details.m_thumbnail = panel.Box("Thumbnail", Place.Top.By(0, -20), 200, 200).Image(Color.White, raycast: false);
-        details.m_level = panel.Box("Level", Place.Top.By(-50, -190), 140, 44).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        details.m_thumbnail = panel.Box("Thumbnail", Place.Top.By(0, -16), 180, 180).Image(Color.White, raycast: false);
+        details.m_level = panel.Box("Level", Place.Top.By(0, -200), SLOT_WIDTH - 20, 40).Label("", TextSize.Strong);
         details.m_motivation = panel.Box("Motivation", Place.TopRight.By(-10, -10), 64, 64).Image(Color.White, raycast: false);
         var trust = panel.Box("TrustUp", Place.TopLeft.By(10, -10), 90, 64);
         trust.Button(TRUST_TEXT, details, nameof(LectureRoomUnitDetails.OnTrustUp));
         details.m_trust = trust.Hidden().Object;
-        details.m_name = panel.Box("Name", Place.Top.By(0, -240), SLOT_WIDTH - 20, 44).Label("", TextSize.Info);
-        details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -284), 200, 36), 5, 36, 36);
-        panel.Box("NextCaption", Place.Top.By(0, -326), SLOT_WIDTH - 20, 36).Label(NEXT_CAPTION, TextSize.Caption);
-        details.m_nextExp = panel.Box("NextExp", Place.Top.By(0, -362), SLOT_WIDTH - 20, 40).Label("", TextSize.Strong);
-        panel.Box("FigureCaption", Place.Top.By(0, -400), SLOT_WIDTH - 20, 36).Label(FIGURE_CAPTION, TextSize.Caption);
-        details.m_getExp = panel.Box("GetExp", Place.Top.By(0, -432), SLOT_WIDTH - 20, 40).Label("", TextSize.Strong);
+        details.m_name = panel.Box("Name", Place.Top.By(0, -240), SLOT_WIDTH - 20, 40).Label("", TextSize.Info);
+        details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -280), 200, 32), 5, 36, 32);
+        panel.Box("NextCaption", Place.Top.By(0, -314), SLOT_WIDTH - 20, 32).Label(NEXT_CAPTION, TextSize.Caption);
+        details.m_nextExp = panel.Box("NextExp", Place.Top.By(0, -346), SLOT_WIDTH - 20, 38).Label("", TextSize.Strong);
+        panel.Box("FigureCaption", Place.Top.By(0, -386), SLOT_WIDTH - 20, 32).Label(FIGURE_CAPTION, TextSize.Caption);
+        details.m_getExp = panel.Box("GetExp", Place.Top.By(0, -418), SLOT_WIDTH - 20, 38).Label("", TextSize.Strong);
         details.m_getExp.Color = UIColor.Reached;
         panel.Hidden();
         return details;
@@ -283,10 +283,10 @@ public static class LectureRoomScene
             var click = node.Add<Button>();
             click.OnClick.AddBinding(new Binding(button, nameof(LectureRoomFoodDistributionButton.OnDistributionClick)));
             node.Add<CounterButtonIntervalBehaviour>();
-            button.m_image = node.Box("Image", Place.Top.By(0, -10), 110, 110).Image(Color.White, raycast: false);
-            button.m_name = node.Box("Name", Place.Top.By(0, -126), pitch - 20, 40).Label("", TextSize.Info);
-            button.m_valueText = node.Box("Value", Place.Bottom.By(0, 50), pitch - 20, 36).Label("", TextSize.Caption);
-            button.m_count = node.Box("Count", Place.Bottom.By(0, 10), pitch - 20, 40).Label("", TextSize.Strong);
+            button.m_image = node.Box("Image", Place.Top.By(0, -10), 100, 100).Image(Color.White, raycast: false);
+            button.m_name = node.Box("Name", Place.Top.By(0, -114), pitch - 20, 40).Label("", TextSize.Info);
+            button.m_valueText = node.Box("Value", Place.Top.By(0, -156), pitch - 20, 34).Label("", TextSize.Caption);
+            button.m_count = node.Box("Count", Place.Top.By(0, -192), pitch - 20, 40).Label("", TextSize.Strong);
             popup.m_foodButton[i] = button;
         }
         var shot = frame.Box("AddValue", Place.Top.By(0, -230), 200, 60);
