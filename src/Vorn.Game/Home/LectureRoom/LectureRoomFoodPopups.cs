@@ -3,12 +3,29 @@ using Applet;
 using Vorn;
 using Vorn.Engine;
 
+/// <summary>Base of the lecture room's popups: each closes with the pop-out clip, leaves the dialog stack and runs its close callback once.</summary>
+public abstract class LectureRoomPopup : Behaviour
+{
+    [NotCopied] protected Action? m_callback;
+
+    public void OnBackClick()
+    {
+        VornUI.PopupOut(Owner, () =>
+        {
+            PopupSystem.This().RemoveDialog(Owner);
+            var callback = m_callback;
+            m_callback = null;
+            callback?.Invoke();
+        });
+    }
+}
+
 /// <summary>
 /// The food distribution popup: one button per food, each adding items by tap or hold to a prediction on the
 /// popup's gauge and sending them in one request when the finger lifts; a hold that runs out of a food or reaches the
 /// gauge's limit sends what it picked and opens the purchase or the limit-over popup instead.
 /// </summary>
-public sealed class LectureRoomFoodDistributionPopup : Behaviour
+public sealed class LectureRoomFoodDistributionPopup : LectureRoomPopup
 {
     // Set by the layout.
     public LectureRoomFoodDistributionButton[] m_foodButton = [];
@@ -17,7 +34,6 @@ public sealed class LectureRoomFoodDistributionPopup : Behaviour
     public LectureRoomFoodAddValueOneShot m_addFoodValOneShot = null!;
 
     [NotCopied] public bool m_doExpansion;
-    [NotCopied] private Action? m_callback;
 
     private static LectureRoomBehaviour? Room => LectureRoomBehaviour.This;
 
@@ -52,17 +68,6 @@ public sealed class LectureRoomFoodDistributionPopup : Behaviour
             Room?.FoodExpansionPopup.Show(DisplayUpdate);
         else
             PopupSystem.This().CreateMessage(CommonStrings.LECTURE_ROOM_EXPANSION_LIMIT_MESSAGE, true);
-    }
-
-    public void OnBackClick()
-    {
-        VornUI.PopupOut(Owner, () =>
-        {
-            PopupSystem.This().RemoveDialog(Owner);
-            var callback = m_callback;
-            m_callback = null;
-            callback?.Invoke();
-        });
     }
 
     /// <summary>
@@ -321,12 +326,11 @@ public sealed class LectureRoomFoodAddValueOneShot : Behaviour
 /// Base of the popups that a held food button opens over the finger: a tap on the background closes them only
 /// after the finger that opened them has lifted.
 /// </summary>
-public abstract class LectureRoomFingerPopup : Behaviour
+public abstract class LectureRoomFingerPopup : LectureRoomPopup
 {
     public SceneObject m_backPanel = null!;
 
     [NotCopied] public int m_touchReleaseCnt;
-    [NotCopied] protected Action? m_callback;
 
     protected void Push(int releaseCnt)
     {
@@ -354,17 +358,6 @@ public abstract class LectureRoomFingerPopup : Behaviour
                 break;
             }
         }
-    }
-
-    public void OnBackClick()
-    {
-        VornUI.PopupOut(Owner, () =>
-        {
-            PopupSystem.This().RemoveDialog(Owner);
-            var callback = m_callback;
-            m_callback = null;
-            callback?.Invoke();
-        });
     }
 }
 
@@ -585,7 +578,7 @@ public sealed class LectureRoomFoodDistributionLimitOverPopup : LectureRoomFinge
 }
 
 /// <summary>A food's name, description and bonus, opened from its bonus icon on the board.</summary>
-public sealed class LectureRoomFoodDetailsPopup : Behaviour
+public sealed class LectureRoomFoodDetailsPopup : LectureRoomPopup
 {
     public const string ITEM_THUMBNAIL_PATH_FORMAT = "Assets/Vorn/Graphics/Thumbnail/Items/{0}.png";
 
@@ -594,7 +587,6 @@ public sealed class LectureRoomFoodDetailsPopup : Behaviour
     public Label m_name = null!, m_description = null!, m_bonus = null!;
 
     [NotCopied] public int m_food_id;
-    [NotCopied] private Action? m_callback;
 
     public void Show(int food_id, Action? callback)
     {
@@ -623,16 +615,5 @@ public sealed class LectureRoomFoodDetailsPopup : Behaviour
         m_name.Text = item?.name ?? "";
         m_description.Text = item?.description ?? "";
         m_bonus.Text = rec == null ? "" : string.Format(CultureInfo.InvariantCulture, CommonStrings.LECTURE_ROOM_EFFECT_DESCRIPTION, rec.add_effect_time, rec.add_effect_up_rate);
-    }
-
-    public void OnBackClick()
-    {
-        VornUI.PopupOut(Owner, () =>
-        {
-            PopupSystem.This().RemoveDialog(Owner);
-            var callback = m_callback;
-            m_callback = null;
-            callback?.Invoke();
-        });
     }
 }

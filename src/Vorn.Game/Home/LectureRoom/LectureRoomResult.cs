@@ -164,7 +164,7 @@ public sealed class LectureRoomUnitResult : Behaviour
 /// A popup that buys the room's next rank for orbs: the slot expansion and the food expansion differ only in
 /// their master rows, the figure they show and their request.
 /// </summary>
-public abstract class LectureRoomExpansionPopupBase : Behaviour
+public abstract class LectureRoomExpansionPopupBase : LectureRoomPopup
 {
     // Set by the layout.
     public SceneObject m_contents = null!;
@@ -172,7 +172,6 @@ public abstract class LectureRoomExpansionPopupBase : Behaviour
     public SceneObject m_expansionButton = null!;
 
     [NotCopied] public int m_lack_orb;
-    [NotCopied] private Action? m_callback;
 
     /// <summary>The current rank's figure, and the next rank's figure and price when there is a next rank.</summary>
     protected abstract (int Current, (int Figure, int Price)? Next) Ranks();
@@ -225,16 +224,6 @@ public abstract class LectureRoomExpansionPopupBase : Behaviour
         Send(OnBackClick, DisplayUpdate);
     }
 
-    public void OnBackClick()
-    {
-        VornUI.PopupOut(Owner, () =>
-        {
-            PopupSystem.This().RemoveDialog(Owner);
-            var callback = m_callback;
-            m_callback = null;
-            callback?.Invoke();
-        });
-    }
 }
 
 /// <summary>Opens one more unit slot.</summary>

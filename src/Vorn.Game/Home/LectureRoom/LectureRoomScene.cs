@@ -48,15 +48,7 @@ public static class LectureRoomScene
     [Scene(LectureRoomBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("LectureRoomObject");
-        scene.AddRoot(root);
-        var camera = new SceneObject("LectureRoomCamera");
-        camera.SetParent(root);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = UIColor.BackdropCool;
-        camera.AddComponent<CameraArea>();
+        var root = WorldStage.Root(scene, "LectureRoom", UIColor.BackdropCool);
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
