@@ -4,6 +4,8 @@ using UserData;
 namespace Vorn.Game.Tests.Home;
 
 /// <summary>The lecture room's arithmetic: the shared experience figure, the slots, the result, the gauge, holds and purchases.</summary>
+/// <remarks>In the engine's collection: the gain case makes the process-wide user model.</remarks>
+[Collection("Engine")]
 public sealed class LectureRoomRuleTests
 {
     private static readonly DateTime Now = new(2026, 6, 15, 10, 0, 0);
