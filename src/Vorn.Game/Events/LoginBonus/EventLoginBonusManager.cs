@@ -209,6 +209,8 @@ public sealed class EventLoginBonusDirectingController : Behaviour
         forwardNextAnimation.SetActive(false);
         m_onClickScreen = finish;
         bgImage.Texture = background;
+        // Without its picture the backdrop shows through.
+        bgImage.Owner.SetActive(background != null);
         frontImage.Texture = front;
         frontImage.Owner.SetActive(front != null);
         m_loginbonusData = MasterDB.This().EventLoginbonus?.Find(r => r.event_id == entry.event_id);

@@ -21,7 +21,7 @@ public static class LoginBonusScene
     public const float CAMERA_SIZE = 5.4f;
     public const int BACK_ORDER = -100;
     public static readonly Vector3 UNIT_STAGE_POSITION = new(5.2f, -0.4f, 0);
-    public static readonly Vector2 DayCellSize = new(160, 190);
+    public static readonly Vector2 DayCellSize = new(160, 210);
     public static readonly Vector2 CalendarCellSize = new(164, 138);
     public const int EVENT_CELLS = 16;
     public const int EVENT_ROWS = 3;
@@ -50,7 +50,7 @@ public static class LoginBonusScene
 
     private static UIImage Stamp(UiNode node)
     {
-        var image = node.Image(UIColor.Alert with { A = 0.85f }, raycast: false);
+        var image = node.Image(UIColor.Alert with { A = 0.7f }, raycast: false);
         node.Fill("Text").Label(STAMP_TEXT, TextSize.Strong);
         return image;
     }
@@ -121,7 +121,7 @@ public static class LoginBonusScene
         Stamp(stamp);
         cell.m_stampGO = stamp.Hidden().Object;
 
-        var speech = root.Box("Speech", Place.Right.By(-560, 300), 760, 230);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230);
         speech.Add<CanvasGroup>();
         screen.m_speechGO = speech.Object;
         var white = root.Fill("White");
@@ -157,17 +157,17 @@ public static class LoginBonusScene
         var badge = node.Box("DayBadge", Place.Top.By(0, 14), 120, 40);
         badge.Frame("badge", raycast: false);
         cell.dailyLabel = badge.Fill("Text").Label("", TextSize.Caption);
-        cell.itemIcon = node.Box("Icon", Place.Top.By(0, -34), 96, 96).Image(Color.White, raycast: false);
-        cell.itemNumLabel = node.Box("Num", Place.Top.By(40, -104), 70, 34).Label("", TextSize.Small, TextAlignment.MiddleRight);
-        cell.itemNameLabel = node.Box("Name", Place.Bottom.By(0, 8), 150, 40).Label<VornNameText>("", TextSize.Caption);
-        var stamp = node.Box("Stamp", Place.Top.By(0, -30), 104, 104);
+        cell.itemIcon = node.Box("Icon", Place.Top.By(0, -30), 96, 96).Image(Color.White, raycast: false);
+        cell.itemNumLabel = node.Box("Num", Place.Top.By(0, -128), 150, 36).Label("", TextSize.Small, TextAlignment.MiddleRight);
+        cell.itemNameLabel = node.Box("Name", Place.Bottom.By(0, 6), 150, 38).Label<VornNameText>("", TextSize.Caption);
+        var stamp = node.Box("Stamp", Place.Top.By(0, -34), 88, 88);
         cell.stampIcon = Stamp(stamp);
         stamp.Hidden();
-        var next = node.Box("Next", Place.Top.By(0, -70), 130, 44);
+        var next = node.Box("Next", Place.Top.By(0, -100), 130, 40);
         cell.nextIcon = next.Image(UIColor.Highlight, raycast: false);
         next.Fill("Text").Label(NEXT_MARK_TEXT, TextSize.Small).Color = UIColor.ButtonText;
         next.Hidden();
-        var effect = node.Box("StampEffect", Place.Top.By(0, -30), 104, 104);
+        var effect = node.Box("StampEffect", Place.Top.By(0, -34), 88, 88);
         Stamp(effect);
         effect.Add<EventLoginItemGet>();
         MotionClips.Attach(effect, CLIPS, EventLoginbonusCell.STAMP_CLIP);
@@ -195,7 +195,7 @@ public static class LoginBonusScene
         tap.Image(Color.Clear);
         page.bgButton = tap.Add<Button>();
 
-        var board = root.Box("Board", Place.Left.By(50, 60), 1000, 700);
+        var board = root.Box("Board", Place.Left.By(50, 40), 1040, 700);
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = 16;
         rows.ChildAlignment = TextAlignment.UpperLeft;
@@ -222,7 +222,7 @@ public static class LoginBonusScene
         page.unitAnimation = stage;
         page.m_unitParentTR = unitParent;
         page.m_unitPosition = position;
-        var speech = root.Box("Speech", Place.Right.By(-560, 320), 760, 230);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230);
         page.speechRoot = speech.Rect;
         var bubble = speech.Fill("BubbleTemplate");
         UnitSpeechLayout.Add(bubble, Place.Center, Place.Center.By(0, -300));

@@ -326,9 +326,8 @@ public sealed class MailBoxDetails : Behaviour
     public const string OPEN_CLIP = "MailBoxDetailsOpen";
     public const string CLOSE_CLIP = "MailBoxDetailsClose";
 
-    /// <summary>One present slot: its thumbnail and its value.</summary>
-    [Serializable]
-    public sealed class PresentInfo
+    /// <summary>One present slot: its thumbnail and its value (a component, so that each copy of the pane has its own).</summary>
+    public sealed class PresentInfo : Behaviour
     {
         public UIImage image = null!;
         public Label value = null!;

@@ -88,9 +88,9 @@ public static class MailBoxLayout
         pane.Frame("well");
         pane.Add<CanvasGroup>();
         var details = pane.Add<MailBoxDetails>();
-        details.m_subject = pane.Box("Subject", Place.Top.By(0, -24), 660, 60).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+        details.m_subject = pane.Box("Subject", Place.TopLeft.By(30, -24), 420, 60).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         pane.Box("SenderCaption", Place.TopLeft.By(30, -92), 140, 44).Label(SENDER_TEXT, TextSize.Small, TextAlignment.MiddleLeft).Color = UIColor.InkMuted;
-        details.m_sender = pane.Box("Sender", Place.TopLeft.By(170, -92), 500, 44).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        details.m_sender = pane.Box("Sender", Place.TopLeft.By(170, -92), 300, 44).Label("", TextSize.Info, TextAlignment.MiddleLeft);
 
         var scroll = pane.Box("Message", Place.Top.By(0, -150), 660, 250);
         scroll.Add<RectMask>();
@@ -108,7 +108,7 @@ public static class MailBoxLayout
         details.m_message = message;
         details.m_messageLayout = layout;
 
-        var deadline = pane.Box("Deadline", Place.TopRight.By(-30, -410), 300, 80);
+        var deadline = pane.Box("Deadline", Place.TopRight.By(-30, -24), 220, 100);
         details.m_deadline = deadline.Fill("Text").Label("", TextSize.Small, TextAlignment.MiddleRight);
         details.m_deadline.Color = UIColor.Alert;
         details.m_deadlineParent = deadline.Object;
@@ -116,13 +116,12 @@ public static class MailBoxLayout
         var slots = new MailBoxDetails.PresentInfo[PRESENT_SLOTS];
         for (int i = 0; i < PRESENT_SLOTS; i++)
         {
-            var slot = pane.Box("Present" + i, Place.TopLeft.By(40 + i * 165, -500), 140, 150);
+            var slot = pane.Box("Present" + i, Place.TopLeft.By(40 + i * 165, -420), 140, 150);
             slot.Frame("plate", raycast: false);
-            slots[i] = new MailBoxDetails.PresentInfo
-            {
-                image = slot.Box("Image", Place.Top.By(0, -8), ThumbSize).Image(Color.White, raycast: false),
-                value = slot.Box("Value", Place.Bottom.By(0, 2), 140, 34).Label("", TextSize.Caption),
-            };
+            slots[i] = slot.Add<MailBoxDetails.PresentInfo>();
+            slots[i].image = slot.Box("Image", Place.Top.By(0, -8), ThumbSize).Image(Color.White, raycast: false);
+            slots[i].value = slot.Box("Value", Place.Bottom.By(0, 2), 140, 34).Label("", TextSize.Caption);
+            slots[i].image.Owner.SetActive(false);
         }
         details.m_presents = slots;
 
