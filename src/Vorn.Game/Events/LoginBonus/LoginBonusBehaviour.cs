@@ -191,16 +191,7 @@ public sealed class LoginBonusBehaviour : ScreenBehaviour
         return db.LoginbonusReward?.Find(nextRow.reward_group_id, 1);
     }
 
-    private void LoadIcon(int type, int id, Action<Sprite?> arrived)
-    {
-        var path = Vorn.Item.GetIconPath(type, id);
-        if (string.IsNullOrEmpty(path))
-        {
-            arrived(null);
-            return;
-        }
-        StartRoutine(m_tvc.LoadSprite(path, arrived));
-    }
+    private void LoadIcon(int type, int id, Action<Sprite?> arrived) => StartRoutine(m_tvc.LoadObjectIcon(type, id, arrived));
 
     private static void FillPanel(UIImage image, Label name, Label num, Sprite? sprite, string text, int value)
     {

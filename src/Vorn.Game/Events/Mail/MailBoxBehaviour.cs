@@ -145,16 +145,7 @@ public sealed class MailBoxBehaviour : Behaviour
     // ---- thumbnails and dates ----
 
     /// <summary>The thumbnail of an object, loaded once for the list; null when the type has none or it failed.</summary>
-    public void LoadSprite(int objectType, int objectId, Action<Sprite?> callback)
-    {
-        var path = Vorn.Item.GetIconPath(objectType, objectId);
-        if (string.IsNullOrEmpty(path))
-        {
-            callback(null);
-            return;
-        }
-        StartRoutine(m_tvc.LoadSprite(path, callback));
-    }
+    public void LoadSprite(int objectType, int objectId, Action<Sprite?> callback) => StartRoutine(m_tvc.LoadObjectIcon(objectType, objectId, callback));
 
     public static DateTime? ParseDate(string? text) =>
         DateTime.TryParseExact(text?.Trim(), SendDateFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : null;

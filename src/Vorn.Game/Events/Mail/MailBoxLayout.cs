@@ -92,16 +92,9 @@ public static class MailBoxLayout
         pane.Box("SenderCaption", Place.TopLeft.By(30, -92), 140, 44).Label(SENDER_TEXT, TextSize.Small, TextAlignment.MiddleLeft).Color = UIColor.InkMuted;
         details.m_sender = pane.Box("Sender", Place.TopLeft.By(170, -92), 300, 44).Label("", TextSize.Info, TextAlignment.MiddleLeft);
 
-        var scroll = pane.Box("Message", Place.Top.By(0, -150), 660, 250);
-        scroll.Add<RectMask>();
-        var sr = scroll.Add<ScrollRect>();
-        sr.Horizontal = false;
-        sr.MovementType = MovementType.Clamped;
-        var content = scroll.Strip("Content", 0);
+        var content = VerticalScroll(pane.Box("Message", Place.Top.By(0, -150), 660, 250));
         var layout = content.Add<VerticalLayoutGroup>();
         layout.ChildAlignment = TextAlignment.UpperLeft;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        sr.Content = content.Rect;
         var message = content.Strip("Text", 250).Label("", TextSize.Body, TextAlignment.UpperLeft);
         message.HorizontalOverflow = HorizontalOverflow.Wrap;
         message.Owner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -132,6 +125,19 @@ public static class MailBoxLayout
         return details;
     }
 
+    /// <summary>A clipped view that scrolls up and down; its content, returned, grows with what it holds.</summary>
+    private static UiNode VerticalScroll(UiNode view)
+    {
+        view.Add<RectMask>();
+        var scroll = view.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        var content = view.Strip("Content", 0);
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+        return content;
+    }
+
     [Template(MailBoxAllReceivePopup.PREFAB_PATH)]
     private static SceneObject BuildAllReceive()
     {
@@ -141,19 +147,13 @@ public static class MailBoxLayout
         var popup = root.Add<MailBoxAllReceivePopup>();
         var view = frame.Box("ScrollView", Place.Center.By(0, 10), 1300, 520);
         view.Frame("well");
-        view.Add<RectMask>();
-        var sr = view.Add<ScrollRect>();
-        sr.Horizontal = false;
-        sr.MovementType = MovementType.Clamped;
-        var content = view.Strip("Content", 0);
+        var content = VerticalScroll(view);
         var grid = content.Add<GridLayoutGroup>();
         grid.CellSize = new Vector2(170, 190);
         grid.Spacing = new Vector2(16, 16);
         grid.Padding = new RectOffset(20, 20, 20, 20);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 7;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        sr.Content = content.Rect;
         var cell = content.Box("PresentCell", Place.TopLeft, 170, 190);
         cell.Frame("plate", raycast: false);
         var view2 = cell.Add<MailBoxAllReceivePresentCell>();
