@@ -71,6 +71,8 @@ public sealed class MailBoxRuleTests : HostedTest
 
     private void Own(int units, int pictures)
     {
+        m_user.unit!.expansion_rank = 1;
+        m_user.picture!.expansion_rank = 0;
         var first = m_user.unit!.unit_list[0];
         for (long id = 90000; m_user.unit.unit_list.Count < units; id++)
             m_user.unit.unit_list.Add(new UserData.UserUnit { user_unit_id = id, unit_id = first.unit_id });
@@ -79,7 +81,7 @@ public sealed class MailBoxRuleTests : HostedTest
             m_user.picture.picture_list.Add(new UserData.UserPicture { user_picture_id = id, picture_id = card.picture_id });
     }
 
-    // The player's unit box takes 120 (rank 1) and the picture box 100 (rank 0).
+    // At these ranks the unit box takes 120 (rank 1) and the picture box 100 (rank 0).
     public static TheoryData<int, int, int, int, bool> StorageCases => new()
     {
         { 120, 12, ObjectMaster.TYPE_UNIT, 0, true },

@@ -102,12 +102,14 @@ public sealed class LoginBonusBehaviour : ScreenBehaviour
         }
     }
 
-    /// <summary>The entrance clip starts as the screen fades in; should it never bring the get panel, its end does.</summary>
+    /// <summary>The entrance clip starts as the screen fades in; should it never bring the calendar or the get panel, its end does.</summary>
     protected override IEnumerator Open()
     {
         VornMarketing.Track(MARKETING_LOGIN_BONUS);
         VornUI.Play(Owner, OPEN_CLIP, () =>
         {
+            if (!m_tvc.Owner.ActiveSelf)
+                OnShowRewardTable();
             if (!m_getShown)
                 OnShowGet();
         });
