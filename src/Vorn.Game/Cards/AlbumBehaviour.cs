@@ -245,8 +245,10 @@ public sealed class AlbumBehaviour : ScreenBehaviour
             {
                 ComicBehaviour.episodeID = isUnitTalk ? 0 : episode_id;
                 yield return replay.Load(string.Format(CultureInfo.InvariantCulture, COMIC_FILEPATH_FORMAT, comic_filepath));
-                // The reader taps through the story.
+                // The reader taps through the story. The fader takes every tap while it shows, so it clears as the
+                // story starts: a script that does not fade itself in (a battle episode's) would wait behind it for ever.
                 hold.Dispose();
+                SceneSystem.This().ScreenIn(null);
                 yield return replay.Play();
             }
         }

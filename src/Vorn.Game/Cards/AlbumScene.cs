@@ -18,8 +18,8 @@ public static class AlbumScene
     public const string INFORMATION_HIDE_TEXT = "收起";
 
     private static readonly Vector2 ListSize = new(1680, 760);
-    private static readonly Vector2 UnitCellSize = new(260, 300);
-    private static readonly Vector2 PictureCellSize = new(260, 340);
+    private static readonly Vector2 UnitCellSize = new(300, 330);
+    private static readonly Vector2 PictureCellSize = new(300, 380);
     private static readonly Vector2 GroupCellSize = new(1600, 150);
     private static readonly Vector2 ComicCellSize = new(1600, 110);
 
@@ -78,8 +78,8 @@ public static class AlbumScene
         var node = UiNode.Of(cell.Owner);
         cell.m_unit = unit;
         cell.m_button = CellButton(node, cell);
-        cell.m_thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 10), 240, 220).Image(Color.White, raycast: false);
-        cell.m_name = node.Box("Name", Place.Bottom.Inset(0, 8), 250, 56).Label("", TextSize.Info);
+        cell.m_thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 14), 240, 240).Image(Color.White, raycast: false);
+        cell.m_name = node.Box("Name", Place.Bottom.Inset(0, 8), 280, 56).Label("", TextSize.Info);
         return unit;
     }
 
@@ -92,9 +92,9 @@ public static class AlbumScene
         var node = UiNode.Of(cell.Owner);
         cell.m_picture = picture;
         cell.m_button = CellButton(node, cell);
-        cell.m_thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 10), 220, 260).Image(Color.White, raycast: false);
+        cell.m_thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 12), 210, 294).Image(Color.White, raycast: false);
         cell.m_type = node.Box("Type", Place.TopLeft.Inset(12, 12), 60, 60).Image(Color.White, raycast: false);
-        cell.m_name = node.Box("Name", Place.Bottom.Inset(0, 8), 250, 56).Label("", TextSize.Info);
+        cell.m_name = node.Box("Name", Place.Bottom.Inset(0, 8), 280, 56).Label("", TextSize.Info);
         return picture;
     }
 
@@ -148,6 +148,8 @@ public static class AlbumScene
         // The closed look lies over the cell and takes its taps: a story not yet read does not replay.
         var close = c.Fill("Close");
         close.Image(UIColor.Scrim);
+        // A control of its own, bound to nothing, so the tap ends here and does not reach the cell's button.
+        close.Add<Button>();
         close.Box("Text", Place.Right.Inset(40, 0), 300, 80).Label(CLOSED_TEXT, TextSize.Strong, TextAlignment.MiddleRight).Color = UIColor.InkMuted;
         comicCell.m_closeGO = close.Object;
         return stories;
