@@ -185,13 +185,15 @@ public sealed class AlbumBehaviour : ScreenBehaviour
             m_unit.HideDetails();
             return;
         }
+        // The viewer hides the details' root while it is up, so it is asked for first: back closes it, as its own tap does.
+        if (m_picture.IsActive && AlbumPictureDetails.This is { } details && details.m_viewer.IsOpen)
+        {
+            details.m_viewer.OnClick();
+            return;
+        }
         if (m_picture.IsActive && m_picture.IsDetailsActive)
         {
-            // The viewer covers the details: back closes it first, as its own tap does.
-            if (AlbumPictureDetails.This is { } details && details.m_viewer.IsOpen)
-                details.m_viewer.OnClick();
-            else
-                m_picture.HideDetails();
+            m_picture.HideDetails();
             return;
         }
         if (m_grandStories.IsComicsActive)
