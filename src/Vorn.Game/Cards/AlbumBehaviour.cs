@@ -85,6 +85,8 @@ public sealed class AlbumBehaviour : ScreenBehaviour
     public static AlbumBehaviour? This => Current<AlbumBehaviour>();
 
     public Transform m_bgTR = null!;
+    /// <summary>Parent of a replayed story's battle background: a world node, where the general-purpose background is a UI one.</summary>
+    public Transform m_battleBgTR = null!;
     public SceneObject m_uiGO = null!;
     public SceneObject m_rootGO = null!;
     public Transform m_unitParentTR = null!;
@@ -285,7 +287,7 @@ public sealed class AlbumBehaviour : ScreenBehaviour
             Log.Warning("AlbumBehaviour: no battle background at " + path + "; the story plays without it");
             yield break;
         }
-        var bg = SceneObject.Instantiate(template, m_bgTR.Owner);
+        var bg = SceneObject.Instantiate(template, m_battleBgTR.Owner);
         bg.SetActive(true);
         bg.Transform.LocalScale = new Vector3(BATTLE_BG_SCALE_X, BATTLE_BG_SCALE_Y, 1);
         made(bg);

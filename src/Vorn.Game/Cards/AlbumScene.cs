@@ -27,13 +27,18 @@ public static class AlbumScene
     private static void Build(Scene scene)
     {
         StoryScene.AddCamera(scene);
+        // The battle background of a replayed story is a world object, drawn under the camera like a battle's own.
+        var battleBG = new SceneObject("BattleBG");
+        scene.AddRoot(battleBG);
+        // No backdrop of its own: the general-purpose background is the ground, and while a story is replayed it
+        // hides, so that the story's own background and the battle's show through the canvas.
         var canvas = UiNode.Canvas("AlbumCanvas");
-        canvas.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var bg = canvas.Fill("BG");
         var unitParent = canvas.Fill("UnitParent");
         var ui = canvas.Fill("UI");
         var album = canvas.Add<AlbumBehaviour>();
         album.m_bgTR = bg.Object.Transform;
+        album.m_battleBgTR = battleBG.Transform;
         album.m_unitParentTR = unitParent.Object.Transform;
         album.m_uiGO = ui.Object;
 

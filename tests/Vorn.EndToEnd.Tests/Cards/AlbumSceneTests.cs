@@ -218,7 +218,7 @@ public sealed class AlbumSceneTests
         Assert.True(rig.Host.RunUntilReal(() => StoryDrive.Runner != null, 20), LoginRig.RecentLog());
         Assert.False(Album.m_uiGO.ActiveSelf);
         Assert.Equal(episode, ComicBehaviour.episodeID);
-        var battleBG = Album.m_bgTR.Owner.Children.Single(c => c != Album.m_bgGO);
+        var battleBG = Album.m_battleBgTR.Owner.Children.Single();
         Assert.Equal(new System.Numerics.Vector3(1.589f, 1.542f, 1), battleBG.Transform.LocalScale);
         StoryDrive.PlayThrough(rig, ReplayOver);
         rig.Host.RunFrames(10);
@@ -226,7 +226,7 @@ public sealed class AlbumSceneTests
         Assert.Equal(place, comics.GetContentPosition(), 3);
         Assert.Equal(1002, SoundSystem.This().m_bgmno);
         Assert.True(Album.m_bgGO!.ActiveSelf);
-        Assert.DoesNotContain(battleBG, Album.m_bgTR.Owner.Children.Where(c => c.IsAlive));
+        Assert.DoesNotContain(Album.m_battleBgTR.Owner.Children, c => c.IsAlive);
 
         // The first chapter: a story not yet cleared is closed, and its closed look takes the tap, so nothing plays.
         Back(rig);
@@ -256,7 +256,7 @@ public sealed class AlbumSceneTests
         rig.Host.Tap(talk.Owner);
         Assert.True(rig.Host.RunUntilReal(() => StoryDrive.Runner != null, 20), LoginRig.RecentLog());
         Assert.Equal(0, ComicBehaviour.episodeID);
-        Assert.Single(Album.m_bgTR.Owner.Children, c => c.IsAlive);
+        Assert.DoesNotContain(Album.m_battleBgTR.Owner.Children, c => c.IsAlive);
         var log = StoryDrive.PlayThrough(rig, ReplayOver);
         Assert.Contains(log, l => l.Contains("雪凜的故事1", StringComparison.Ordinal));
         rig.Host.RunFrames(10);

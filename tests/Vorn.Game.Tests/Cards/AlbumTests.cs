@@ -373,7 +373,7 @@ public sealed class AlbumTests : HostedTest, IDisposable
 
         private string State() =>
             $"ui {(album.m_uiGO.ActiveSelf ? "on" : "off")}, bg {(album.m_bgGO!.ActiveSelf ? "on" : "off")}, " +
-            $"battle bg {album.m_bgTR.Owner.Children.Count(c => c != album.m_bgGO && c.IsAlive)}, input {(PentopSystem.This().IsEnabled() ? "on" : "off")}, " +
+            $"battle bg {album.m_battleBgTR.Owner.Children.Count(c => c.IsAlive)}, input {(PentopSystem.This().IsEnabled() ? "on" : "off")}, " +
             $"screen {(SceneSystem.This().IsScreenOut() ? "out" : "in")}";
 
         public IEnumerator Make(SceneObject host, Action<bool> made)
@@ -463,7 +463,7 @@ public sealed class AlbumTests : HostedTest, IDisposable
         Assert.Equal(1002, SoundSystem.This().m_bgmno);
         Assert.True(scene.m_uiGO.ActiveSelf);
         Assert.True(scene.m_bgGO!.ActiveSelf);
-        Assert.Single(scene.m_bgTR.Owner.Children, c => c.IsAlive);
+        Assert.DoesNotContain(scene.m_battleBgTR.Owner.Children, c => c.IsAlive);
         Assert.True(scene.m_grandStories.IsComicsActive);
         Assert.Contains(marketing.Calls, c => c.Contains("[Display]play_story", StringComparison.Ordinal) && c.Contains(title, StringComparison.Ordinal));
     }
