@@ -241,7 +241,7 @@ public sealed class AlbumBehaviour : ScreenBehaviour
             var episode = isUnitTalk ? null : db.Episode?.Find(episode_id);
             title = isUnitTalk ? db.UnitTalk?.Find(episode_id)?.title ?? "" : episode?.title ?? "";
             if (episode is { normal_battle_id: > 0 } && db.Battle?.Find(episode.normal_battle_id) is { } battle)
-                yield return LoadBattleBG(battle.background ?? "", bg => battleBG = bg);
+                yield return Battle.LoadBGPhase.LoadBackground(battle.background ?? "", m_battleBgTR.Owner, bg => battleBG = bg);
 
             bool made = false;
             yield return replay.Make(Owner, ok => made = ok);
@@ -271,25 +271,5 @@ public sealed class AlbumBehaviour : ScreenBehaviour
         m_uiGO.SetActive(true);
         ItemHeaderBehaviour.MoveIn();
         yield return SceneSystem.This().ScreenIn(null);
-    }
-
-    private IEnumerator LoadBattleBG(string background, Action<SceneObject?> made)
-    {
-        // The name comes from master data: it may only name a folder of the background root.
-        if (!SafeName.Check(background, "battle background"))
-            yield break;
-        var path = string.Format(CultureInfo.InvariantCulture, BATTLE_BG_PATH_FORMAT, background);
-        BattleBGTemplates.Ensure(path);
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(path, t => template = t);
-        if (template == null)
-        {
-            Log.Warning("AlbumBehaviour: no battle background at " + path + "; the story plays without it");
-            yield break;
-        }
-        var bg = SceneObject.Instantiate(template, m_battleBgTR.Owner);
-        bg.SetActive(true);
-        bg.Transform.LocalScale = new Vector3(BATTLE_BG_SCALE_X, BATTLE_BG_SCALE_Y, 1);
-        made(bg);
     }
 }

@@ -63,20 +63,44 @@ public abstract class AlbumListPage<TItem> : Behaviour where TItem : class
         data.AddRange(m_datas);
     }
 
-    /// <summary>The page's list scroll position is kept, and the album root gives way to the panel.</summary>
-    protected void KeepPosition()
+    /// <summary>The page's panel of one entry; none when it could not be made.</summary>
+    protected abstract IAlbumDetails? Details { get; }
+
+    /// <summary>The list's scroll position is kept, and the album root gives way to the entry's panel.</summary>
+    public void ShowDetails(int id)
     {
         m_contentPosition = m_tvc.GetContentPosition();
         AlbumBehaviour.This?.RootVisible(false);
+        Details?.Show(id);
     }
 
-    /// <summary>The panel has closed: the album root and the list come back where they were.</summary>
-    protected void RestorePosition()
+    /// <summary>The panel closes; then the album root and the list come back where they were.</summary>
+    public void HideDetails()
+    {
+        if (Details is { } details)
+            details.Hide(RestorePosition);
+        else
+            RestorePosition();
+    }
+
+    public bool IsDetailsActive => IsActive && Details?.IsActive == true;
+
+    private void RestorePosition()
     {
         AlbumBehaviour.This?.RootVisible(true);
         m_tvc.Show(null);
         m_tvc.SetContentPosition(m_contentPosition);
     }
+}
+
+/// <summary>What an album page asks of its panel of one entry.</summary>
+public interface IAlbumDetails
+{
+    bool IsActive { get; }
+
+    void Show(int id);
+
+    void Hide(Action? callback);
 }
 
 /// <summary>The album's unit page: every unit in the player's album, opening the unit's panel.</summary>
@@ -106,21 +130,7 @@ public sealed class AlbumUnit : AlbumListPage<AlbumUnitItem>
         UpdateSortFilter();
     }
 
-    public void ShowDetails(int unit_id)
-    {
-        KeepPosition();
-        AlbumUnitDetails.This?.Show(unit_id);
-    }
-
-    public void HideDetails()
-    {
-        if (AlbumUnitDetails.This is { } details)
-            details.Hide(RestorePosition);
-        else
-            RestorePosition();
-    }
-
-    public bool IsDetailsActive => IsActive && AlbumUnitDetails.This?.IsActive == true;
+    protected override IAlbumDetails? Details => AlbumUnitDetails.This;
 }
 
 /// <summary>The album's picture page: every card in the player's album, opening the card's details.</summary>
@@ -151,21 +161,7 @@ public sealed class AlbumPicture : AlbumListPage<AlbumPictureItem>
         UpdateSortFilter();
     }
 
-    public void ShowDetails(int picture_id)
-    {
-        KeepPosition();
-        AlbumPictureDetails.This?.Show(picture_id);
-    }
-
-    public void HideDetails()
-    {
-        if (AlbumPictureDetails.This is { } details)
-            details.Hide(RestorePosition);
-        else
-            RestorePosition();
-    }
-
-    public bool IsDetailsActive => IsActive && AlbumPictureDetails.This?.IsActive == true;
+    protected override IAlbumDetails? Details => AlbumPictureDetails.This;
 }
 
 /// <summary>A unit's cell: its thumbnail and name.</summary>

@@ -8,7 +8,7 @@ using Vorn.Engine;
 /// page of its five flavour texts opened by the limit break its album entry records, and the full-screen
 /// viewer. It shows master data and the album entry only, and changes nothing.
 /// </summary>
-public sealed class AlbumPictureDetails : Behaviour
+public sealed class AlbumPictureDetails : Behaviour, IAlbumDetails
 {
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Album/UI/Prefab/AlbumPictureDetails.prefab";
     public const string PICTURE_PATH_FORMAT = PictureDetails.PICTURE_PATH_FORMAT;

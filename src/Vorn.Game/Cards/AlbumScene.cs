@@ -78,13 +78,10 @@ public static class AlbumScene
     {
         var page = Page(root, "UnitPage");
         var unit = page.Add<AlbumUnit>();
-        unit.m_tvc = List<AlbumUnitCell>(page, "TableView", UnitCellSize);
-        var cell = (AlbumUnitCell)unit.m_tvc.m_rowBase!.m_cellBase!;
-        var node = UiNode.Of(cell.Owner);
-        cell.m_unit = unit;
-        cell.m_button = CellButton(node, cell);
-        cell.m_thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 14), 240, 240).Image(Color.White, raycast: false);
-        cell.m_name = node.Box("Name", Place.Bottom.Inset(0, 8), 280, 56).Label("", TextSize.Info);
+        var entry = EntryList<AlbumUnitCell>(page, UnitCellSize, new Vector2(240, 240));
+        unit.m_tvc = entry.View;
+        entry.Cell.m_unit = unit;
+        (entry.Cell.m_button, entry.Cell.m_thumbnail, entry.Cell.m_name) = (entry.Button, entry.Thumbnail, entry.Name);
         return unit;
     }
 
@@ -92,15 +89,25 @@ public static class AlbumScene
     {
         var page = Page(root, "PicturePage");
         var picture = page.Add<AlbumPicture>();
-        picture.m_tvc = List<AlbumPictureCell>(page, "TableView", PictureCellSize);
-        var cell = (AlbumPictureCell)picture.m_tvc.m_rowBase!.m_cellBase!;
-        var node = UiNode.Of(cell.Owner);
-        cell.m_picture = picture;
-        cell.m_button = CellButton(node, cell);
-        cell.m_thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 12), 210, 294).Image(Color.White, raycast: false);
-        cell.m_type = node.Box("Type", Place.TopLeft.Inset(12, 12), 60, 60).Image(Color.White, raycast: false);
-        cell.m_name = node.Box("Name", Place.Bottom.Inset(0, 8), 280, 56).Label("", TextSize.Info);
+        var entry = EntryList<AlbumPictureCell>(page, PictureCellSize, new Vector2(210, 294));
+        picture.m_tvc = entry.View;
+        entry.Cell.m_picture = picture;
+        (entry.Cell.m_button, entry.Cell.m_thumbnail, entry.Cell.m_name) = (entry.Button, entry.Thumbnail, entry.Name);
+        entry.Cell.m_type = entry.Node.Box("Type", Place.TopLeft.Inset(12, 12), 60, 60).Image(Color.White, raycast: false);
         return picture;
+    }
+
+    /// <summary>A grid of entries, each cell a button with its thumbnail over its name.</summary>
+    private static (TableViewController View, TCell Cell, UiNode Node, Button Button, UIImage Thumbnail, Label Name) EntryList<TCell>(
+        UiNode page, Vector2 cellSize, Vector2 thumbnailSize) where TCell : TableViewCell, new()
+    {
+        var view = List<TCell>(page, "TableView", cellSize);
+        var cell = (TCell)view.m_rowBase!.m_cellBase!;
+        var node = UiNode.Of(cell.Owner);
+        var button = CellButton(node, cell);
+        var thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 12), thumbnailSize).Image(Color.White, raycast: false);
+        var name = node.Box("Name", Place.Bottom.Inset(0, 8), cellSize.X - 20, 56).Label("", TextSize.Info);
+        return (view, cell, node, button, thumbnail, name);
     }
 
     private static Button CellButton(UiNode node, Component cell)

@@ -8,7 +8,7 @@ using Vorn.Engine;
 /// panel with the unit's name that opens and closes at once (so the album's levels and its back action work);
 /// beside the unit details nothing is made, and loading only says so and lets its host go on.
 /// </summary>
-public sealed class AlbumUnitDetails : Behaviour
+public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
 {
     public enum ShowMode
     {
