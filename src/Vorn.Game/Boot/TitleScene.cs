@@ -87,7 +87,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.TRADE)]
     [PlaceholderScene(HomeRoutes.ITEM)]
-    [PlaceholderScene(HomeRoutes.MENU)]
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
@@ -95,7 +94,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
     [PlaceholderScene(HomeRoutes.LECTURE_ROOM)]
-    [PlaceholderScene(HomeRoutes.TRAINING_ROOM)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)
