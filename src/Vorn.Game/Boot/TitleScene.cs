@@ -91,7 +91,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
-    [PlaceholderScene(HomeRoutes.LECTURE_ROOM)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)
