@@ -68,7 +68,6 @@ public static class ErrandScene
         var root = canvas.Fill("ListRoot");
         root.Add<CanvasGroup>();
         errand.m_rootGO = root.Object;
-        errand.m_rootAnimation = MotionClips.Attach(root, "Errand", ErrandBehaviour.ROOT_IN, ErrandBehaviour.ROOT_OUT);
 
         var tabs = root.Box("Tabs", Place.TopLeft.Inset(60, 220), 520, 80);
         var group = tabs.Add<ToggleGroup>();
@@ -84,6 +83,8 @@ public static class ErrandScene
 
         var pages = root.Box("Pages", Place.Top.By(0, -LIST_TOP - 10), LIST_WIDTH, 1080 - LIST_TOP - 40);
         errand.m_pageTemplate = BuildPage(pages);
+        // Bound once the list is built: the slides move its parts from where they rest.
+        errand.m_rootAnimation = MotionClips.Attach(root, "Errand", ErrandBehaviour.ROOT_IN, ErrandBehaviour.ROOT_OUT);
     }
 
     private static Vorn.Engine.Toggle Tab(UiNode tabs, string name, string caption, int index, ToggleGroup group, ErrandBehaviour errand, string method)
@@ -251,8 +252,8 @@ public static class ErrandScene
         root.Rect.SizeDelta = Vector2.Zero;
         frame.Object.Find("BodyText")?.SetActive(false);
         var popup = root.Add<ErrandResultPopup>();
+        errand.m_resultPopup = popup;
         popup.m_dispatch_name = head;
-        MotionClips.Attach(root, "Errand", ErrandResultPopup.RESULT_ANIMATION);
 
         var cards = frame.Box("Cards", Place.Center.By(0, -20), 3 * CARD_WIDTH + 60, 2 * CARD_HEIGHT + 30);
         popup.m_cells = new SceneObject[ErrandCell.UNIT_COUNT];
@@ -269,6 +270,7 @@ public static class ErrandScene
         var close = frame.Box("CloseButton", Place.Bottom.By(0, 40), UiSize.Button);
         close.Button(CLOSE_TEXT, popup, nameof(ErrandResultPopup.OnCloseClick));
         close.Add<BackKeyBehavior>();
+        MotionClips.Attach(root, "Errand", ErrandResultPopup.RESULT_ANIMATION);
         root.Hidden();
     }
 
