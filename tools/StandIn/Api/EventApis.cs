@@ -138,7 +138,8 @@ public sealed class EventApis : IApiModule
         var drops = new List<EventDropItem>();
         var targetDrops = new List<EventDropItem>();
         var turn = PlayerBook.Int(state["turn"]);
-        var random = new Random(HashCode.Combine(eventId, stepNumber, turn));
+        // The same player's draws come out the same in every run: HashCode is salted per process, so the seed is mixed by hand.
+        var random = new Random(unchecked((eventId * 1_000_003 + stepNumber) * 1_000_033 + turn));
         for (var i = 0; i < r.Count; i++)
         {
             var pick = random.Next(rows.Sum(d => Math.Max(0, MasterFixtures.Int(d, "drop_value") - Drawn(counts, d))));
