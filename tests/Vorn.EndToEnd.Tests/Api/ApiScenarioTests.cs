@@ -6,12 +6,13 @@ namespace Vorn.EndToEnd.Tests.Api;
 public sealed class ApiScenarioTests
 {
     /// <summary>
-    /// A field the fixture data cannot fill: the fixture event's last total-point step (the one whose reward is a
-    /// unit) has no step after it.
+    /// Fields the fixture data cannot fill: the fixture event's last total-point step (the one whose reward is a
+    /// unit) has no step after it; and no errand experience event is held in the fixture world, so a claim names none.
     /// </summary>
     private static readonly HashSet<string> Unfillable =
     [
         "GetEventTotalPointRewardResponse.next_reward_group_id",
+        "DispatchEndResponse.exp_event_id",
     ];
 
     [Fact]

@@ -5,7 +5,6 @@ using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
-using static Vorn.EndToEnd.Tests.Units.MemberRig;
 
 namespace Vorn.EndToEnd.Tests.Home;
 
@@ -60,7 +59,8 @@ public sealed class ErrandTests
 
     private static void EnterFromHome(BootRig rig)
     {
-        rig.Host.Tap(HomeBehaviour.This!.m_errandButton);
+        var home = HomeBehaviour.This!;
+        rig.Host.Tap(home.m_errandButton.ActiveInHierarchy ? home.m_errandButton : home.m_errandExButton);
         rig.WaitForInput(() => Errands is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(10);
     }
@@ -169,5 +169,126 @@ public sealed class ErrandTests
         Assert.Equal(["dispatch_end", "get_dispatch_list"], order);
         Assert.Equal("0/2", Errands.m_countText.Text);
         Assert.DoesNotContain(Errands.m_page[0].m_cellList, c => c.m_state != ErrandCell.DispatchState.Idle);
+    }
+
+    [Fact]
+    public async Task A_hand_picked_party_clears_the_other_parties_starts_and_its_cancel_confirms_once()
+    {
+        var (rig, _) = await AtErrands();
+        await using var _rig = rig;
+        var first = CellOf(0, 3001);
+        OpenCell(rig, first);
+        rig.Host.Tap(first.m_recommendedButton.Owner);
+        rig.Host.RunFrames(3);
+        Assert.NotEmpty(first.m_user_unit_id_list);
+
+        // Opening the unit list for another errand empties the first one's unsent party.
+        var second = CellOf(0, 3002);
+        OpenCell(rig, second);
+        Assert.False(first.m_isOpen);
+        rig.Host.Tap(second.m_units[0].m_emptyGO);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        rig.Host.RunFrames(5);
+        Assert.Empty(first.m_user_unit_id_list);
+        Assert.False(Errands.m_rootGO.ActiveSelf);
+        foreach (var id in new long[] { 1003, 1010, 1011 })
+            rig.Host.Tap(Units.MemberRig.CellOf(id).Owner);
+        rig.Host.Tap(UnitList.This!.m_decideButtonGO!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: false } && Errands.m_rootGO.ActiveSelf);
+        Assert.Equal([1003L, 1010, 1011], second.m_user_unit_id_list.Order());
+        Assert.True(second.m_isConditionOK);
+        Assert.All(second.m_units.Take(3), u => Assert.True(u.m_filledGO.ActiveSelf));
+        Assert.All(second.m_units.Skip(3), u => Assert.True(u.m_emptyGO.ActiveSelf));
+        // A tap on a filled slot takes the unit out, and the count condition turns unmet.
+        rig.Host.Tap(second.m_units[2].m_filledGO);
+        rig.Host.RunFrames(2);
+        Assert.Equal(2, second.m_user_unit_id_list.Count);
+        Assert.False(second.m_isConditionOK);
+        rig.Host.Tap(second.m_startButton);
+        WaitForToast(rig, CommonStrings.ERRAND_ERROR_MESSAGE_DEPERTURE_CONDITION);
+        Assert.Equal(0, Calls(rig, "dispatch_start"));
+
+        rig.Host.Tap(second.m_recommendedButton.Owner);
+        rig.Host.RunFrames(2);
+        rig.Host.Tap(second.m_startButton);
+        WaitForToast(rig, CommonStrings.ERRAND_MESSAGE_DEPERTURE);
+        rig.WaitForInput(() => second.m_state == ErrandCell.DispatchState.Doing);
+        int points = User.This()!.phantasm_point!.points;
+
+        rig.Host.QuickTap(second.m_cancelButton);
+        rig.Host.QuickTap(second.m_cancelButton);
+        rig.WaitForInput(() => SceneObject.FindAllOfType<YesNoDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy));
+        var dialog = Assert.Single(SceneObject.FindAllOfType<YesNoDialogBehaviour>(), d => d.Owner.ActiveInHierarchy);
+        Assert.NotNull(rig.Host.FindByText(CommonStrings.ERRAND_CANCEL_CONFIRM_CONSUME_PHANTASM_POINT_MESSAGE));
+        var yes = dialog.Owner.Find("Frame/YesButton")!;
+        rig.Host.QuickTap(yes);
+        rig.Host.QuickTap(yes);
+        rig.WaitForInput(() => second.m_state == ErrandCell.DispatchState.Idle);
+        Assert.Equal(1, Calls(rig, "dispatch_cancel"));
+        Assert.Equal(points, User.This()!.phantasm_point!.points);
+        Assert.Null(User.This()!.dispatch!.Find(3002));
+    }
+
+    [Fact]
+    public async Task The_emergency_page_reloads_once_at_its_deadline_and_refusals_leave_no_departure_and_no_result()
+    {
+        var (rig, clock) = await AtErrands(p =>
+        {
+            // An errand of three units already ended, to be claimed under a refusal.
+            p.User["dispatch"]!["dispatch_list"]!.AsArray().Add(new JsonObject
+            {
+                ["user_dispatch_id"] = 4001, ["dispatch_id"] = 1, ["end_time"] = At(TimeSpan.FromMinutes(-1)),
+                ["user_unit_id_list"] = new JsonArray(1003, 1010, 1011),
+            });
+            p.Root["server"]!["dispatch_offers"]!.AsArray().Add(Offer(3006, 5, At(TimeSpan.FromSeconds(20))));
+        });
+        await using var _rig = rig;
+        WaitForToast(rig, CommonStrings.ERRAND_FINISHED_MESSAGE);
+        Assert.Equal(4001L, Errands.m_page[0].m_cellList[0].m_info!.user_dispatch_id);
+
+        // A refused claim toasts and reloads: no popup.
+        rig.Server.Faults.ForApi("dispatch_end", StandIn.Faults.Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
+        int lists = Calls(rig, "get_dispatch_list");
+        rig.Host.Tap(Errands.m_page[0].m_cellList[0].m_frame.Owner);
+        WaitForToast(rig, "refused by the test");
+        rig.WaitForInput(() => Calls(rig, "get_dispatch_list") == lists + 1 && Errands.m_doUpdate);
+        Assert.False(Errands.m_resultPopup.Owner.ActiveSelf);
+        Assert.NotNull(User.This()!.dispatch!.Find(4001));
+
+        // The emergency page: its offers count down; the one that runs out reloads the list once and is gone.
+        rig.Host.Tap(Errands.m_pageToggle[1].Owner);
+        rig.Host.RunFrames(3);
+        Assert.Same(Errands.m_page[1], Errands.m_activePage);
+        var soon = CellOf(1, 3006);
+        Assert.True(soon.m_appearTimeGO.ActiveSelf);
+        lists = Calls(rig, "get_dispatch_list");
+        clock.Advance(TimeSpan.FromSeconds(30));
+        rig.Host.RunSeconds(22);
+        rig.WaitForInput(() => Errands.m_doUpdate);
+        rig.Host.RunSeconds(2);
+        Assert.Equal(lists + 1, Calls(rig, "get_dispatch_list"));
+        Assert.DoesNotContain(Errands.m_page[1].m_cellList, c => c.m_info!.user_dispatch_id == 3006);
+
+        // A start the server refuses with another status shows the refusal, not the departure.
+        var cell = CellOf(1, 3005);
+        OpenCell(rig, cell);
+        rig.Host.Tap(cell.m_recommendedButton.Owner);
+        rig.Host.RunFrames(2);
+        rig.Server.Faults.ForApi("dispatch_start", StandIn.Faults.Fault.WithStatus(1099, "start refused by the test").FirstOnly(1));
+        rig.Host.Tap(cell.m_startButton);
+        rig.WaitForInput(() => rig.Host.FindByText("start refused by the test") != null);
+        Assert.DoesNotContain(CommonStrings.ERRAND_MESSAGE_DEPERTURE, QuestRig.Toasts());
+        Assert.Equal(ErrandCell.DispatchState.Idle, cell.m_state);
+
+        // Past its deadline on the server the start is refused with 1003: a toast and a fresh list without it.
+        var yes = SceneObject.FindAllOfType<YesDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
+        rig.Host.Tap(yes.Owner.Find("Frame/YesButton")!);
+        rig.WaitForInput(() => !SceneObject.FindAllOfType<YesDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy));
+        clock.Advance(TimeSpan.FromMinutes(10));
+        lists = Calls(rig, "get_dispatch_list");
+        rig.Host.Tap(cell.m_startButton);
+        WaitForToast(rig, CommonStrings.ERRAND_ERROR_MESSAGE_OUT_OF_TERM);
+        rig.WaitForInput(() => Calls(rig, "get_dispatch_list") == lists + 1 && Errands.m_doUpdate);
+        Assert.Empty(Errands.m_page[1].m_cellList);
     }
 }
