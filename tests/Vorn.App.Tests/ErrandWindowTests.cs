@@ -60,7 +60,8 @@ public sealed class ErrandWindowTests : IDisposable
         {
             yield return drive.ToHome();
             yield return drive.Until("the home opened", () => HomeBehaviour.This is { IsReady: true } && Ready());
-            yield return WindowPointer.Click(HomeBehaviour.This!.m_errandButton);
+            var home = HomeBehaviour.This!;
+            yield return WindowPointer.Click(home.m_errandButton.ActiveInHierarchy ? home.m_errandButton : home.m_errandExButton);
             yield return drive.Until("the errands", () => ErrandBehaviour.This is { IsReady: true } && Ready());
             var errands = ErrandBehaviour.This!;
             var cell = errands.m_page[0].m_cellList.First(c => c.m_info!.user_dispatch_id == 3001);

@@ -150,6 +150,7 @@ public sealed class ErrandTests
         // The level-50 units did best (five or six slots), and gold fills slots of every card.
         Assert.InRange(popup.m_memoList[0].RewardCount, 5, 6);
         Assert.Equal(0, popup.m_memoList[0].Performance);
+        Assert.True(popup.m_memoList[0].m_stamp.Owner.ActiveSelf);
         Assert.Contains(popup.m_memoList[0].m_rewardIcons, i => i.Owner.ActiveSelf);
 
         rig.Host.Tap(popup.Owner.Find("Frame/CloseButton")!);
@@ -169,6 +170,33 @@ public sealed class ErrandTests
         Assert.Equal(["dispatch_end", "get_dispatch_list"], order);
         Assert.Equal("0/2", Errands.m_countText.Text);
         Assert.DoesNotContain(Errands.m_page[0].m_cellList, c => c.m_state != ErrandCell.DispatchState.Idle);
+    }
+
+    /// <summary>The start's checks in their order, each with its toast and no request: points, then the started count.</summary>
+    [Theory]
+    [InlineData(49, 0, "霊P不足，無法派遣了")]
+    [InlineData(50, 2, "無法再進行派遣了")]
+    public async Task The_start_refuses_too_few_points_and_a_full_set_of_errands_with_their_toasts(int points, int running, string toast)
+    {
+        var (rig, _) = await AtErrands(p =>
+        {
+            p.User["phantasm_point"]!["points"] = points;
+            for (int i = 0; i < running; i++)
+                p.User["dispatch"]!["dispatch_list"]!.AsArray().Add(new JsonObject
+                {
+                    ["user_dispatch_id"] = 4001 + i, ["dispatch_id"] = 4, ["end_time"] = At(TimeSpan.FromHours(3)),
+                    ["user_unit_id_list"] = new JsonArray(1009 - i),
+                });
+        });
+        await using var _rig = rig;
+        var cell = CellOf(0, 3001);
+        OpenCell(rig, cell);
+        rig.Host.Tap(cell.m_recommendedButton.Owner);
+        rig.Host.RunFrames(2);
+        Assert.True(cell.m_isConditionOK);
+        rig.Host.Tap(cell.m_startButton);
+        WaitForToast(rig, toast);
+        Assert.Equal(0, Calls(rig, "dispatch_start"));
     }
 
     [Fact]

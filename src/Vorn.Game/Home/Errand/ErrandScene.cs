@@ -32,7 +32,7 @@ public static class ErrandScene
     public const float CELL_WIDTH = 1560;
     public const float HEADER_HEIGHT = 190;
     public const float DETAILS_HEIGHT = 400;
-    public const float SLOT_SIZE = 150;
+    public const float SLOT_SIZE = 140;
     public const float CARD_WIDTH = 560;
     public const float CARD_HEIGHT = 300;
 
@@ -194,7 +194,7 @@ public static class ErrandScene
         cell.m_slotParents = new Transform[ErrandCell.UNIT_COUNT];
         for (int i = 0; i < ErrandCell.UNIT_COUNT; i++)
         {
-            var parent = details.Box("Slot" + i.ToString(CultureInfo.InvariantCulture), Place.TopLeft.By(30 + i * (SLOT_SIZE + 14), -30), SLOT_SIZE, SLOT_SIZE);
+            var parent = details.Box("Slot" + i.ToString(CultureInfo.InvariantCulture), Place.TopLeft.By(30 + i * (SLOT_SIZE + 10), -30), SLOT_SIZE, SLOT_SIZE);
             cell.m_slotParents[i] = parent.Object.Transform;
             if (i == 0)
                 cell.m_slotTemplate = BuildSlot(parent);
@@ -207,7 +207,7 @@ public static class ErrandScene
         float y = -10;
         for (int i = 0; i < 3; i++)
         {
-            var line = conditions.Box("Condition" + i.ToString(CultureInfo.InvariantCulture), Place.Top.By(0, y), 490, heights[i]);
+            var line = conditions.Box("Condition" + i.ToString(CultureInfo.InvariantCulture), Place.Top.By(0, y), 480, heights[i]);
             cell.m_conditionTexts[i] = line.Label("", TextSize.Info, TextAlignment.MiddleLeft);
             y -= heights[i] + 6;
         }
