@@ -116,10 +116,12 @@ public sealed class BattleHudWindowTests : IDisposable
         Assert.True(Enumerable.Range(h - 120, 100).Any(y => WindowSmokeTests.Near(rows[y][w / 2 - 150], shotFill)), "no shot button");
         Assert.True(Enumerable.Range(30, 130).Any(y => WindowSmokeTests.Near(rows[y][470], Vorn.UIColor.Panel)), "no enemy panel");
         Assert.True(Enumerable.Range(100, 130).Any(y => WindowSmokeTests.Near(rows[y][w - 15], Vorn.UIColor.Panel)), "no player face");
-        // The totals' digits, drawn right of the enemy panel: twelve hits.
-        var topRight = rows.Take(60).SelectMany(r => r.Skip(w / 2).Take(w / 4)).ToList();
-        Assert.Contains(topRight, px => WindowSmokeTests.Near(px, Placeholder.ColorFor("Digit/1")));
-        Assert.Contains(topRight, px => WindowSmokeTests.Near(px, Placeholder.ColorFor("Digit/2")));
+        // The totals' digits, drawn right of the enemy panel and right of their captions: the drawn glyphs' light fill
+        // and dark outline, not the coded stand-ins.
+        Assert.DoesNotContain(HudArt.DigitSprites, d => d == null || d.IsPlaceholder);
+        var topRight = rows.Take(60).SelectMany(r => r.Skip(w / 2 + 40).Take(w / 4)).ToList();
+        Assert.Contains(topRight, px => WindowSmokeTests.Near(px, new Color(0xF4 / 255f, 0xF1 / 255f, 0xEA / 255f)));
+        Assert.Contains(topRight, px => WindowSmokeTests.Near(px, new Color(0x1E / 255f, 0x1A / 255f, 0x26 / 255f)));
 
         IEnumerator Drive()
         {

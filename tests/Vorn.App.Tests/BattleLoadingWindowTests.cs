@@ -40,18 +40,25 @@ public sealed class BattleLoadingWindowTests : IDisposable
         Assert.Same(bank.playerUnitList[0], battle.playerUnit);
         Assert.Equal(2, bank.enemyUnitList.Count);
         var (w, h, rows) = _session.Read("battle-loaded");
-        // Each model draws as its unit's placeholder, in the colour of its name (dimmed but for the unit choosing its
-        // command and its target): players on the right half, enemies on the left.
+        // Each model draws as its unit's drawn figure (dimmed but for the unit choosing its command and its target), its
+        // hair in the colour the fixture world's figures give it: players on the right half, enemies on the left.
         var right = rows.Skip(h / 3).SelectMany(r => r.Skip(w / 2)).ToList();
         var left = rows.Skip(h / 3).SelectMany(r => r.Take(w / 2)).ToList();
         foreach (var unit in bank.playerUnitList)
-            Assert.True(right.Any(px => Shows(px, Placeholder.ColorFor($"Units/{unit.name} #{unit.costumeID}"))), "no model of " + unit.name);
+        {
+            var hair = FigureHair(f => Num(f["unit"]) == unit.unitID && Num(f["costume"]) == unit.costumeID);
+            Assert.True(right.Any(px => Shows(px, hair)), "no model of " + unit.name);
+        }
         foreach (var enemy in bank.enemyUnitList)
-            Assert.True(left.Any(px => Shows(px, Placeholder.ColorFor($"Units/{MasterDB.This().Unit!.Find(enemy.unitID)!.name} #{enemy.costumeID}"))),
-                "no model of " + enemy.name);
+        {
+            var hair = FigureHair(f => Num(f["enemy"]) == ((EnemyUnit)enemy).enemyRecord!.id);
+            Assert.True(left.Any(px => Shows(px, hair)), "no model of " + enemy.name);
+        }
 
         static bool Shows(uint px, Color model) =>
             WindowSmokeTests.Near(px, model) || WindowSmokeTests.Near(px, model * global::Battle.CommandPhase.UNIT_GRAY);
+
+        static int Num(System.Text.Json.Nodes.JsonNode? node) => node?.GetValue<int>() ?? 0;
 
         IEnumerator Drive()
         {
@@ -81,5 +88,15 @@ public sealed class BattleLoadingWindowTests : IDisposable
 
         IEnumerator CommandOf(global::Battle.Unit unit, string what) =>
             drive.Until(what, () => battle!.playerUnit == unit && EventSystem.Enabled, 10);
+    }
+
+    /// <summary>The hair colour of the one drawn figure of the fixture world that the filter picks.</summary>
+    private static Color FigureHair(Func<System.Text.Json.Nodes.JsonObject, bool> pick)
+    {
+        var folder = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(BattleHudWindowTests.ResourcesFolder())))!;
+        var figures = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "fixtures", "art", "figures.json")))!;
+        var units = figures["units"]!.AsArray().Concat(figures["enemies"]!.AsArray()).Select(f => f!.AsObject());
+        var hex = (string)units.Single(pick)["hair"]!;
+        return new Color(Convert.ToInt32(hex[1..3], 16) / 255f, Convert.ToInt32(hex[3..5], 16) / 255f, Convert.ToInt32(hex[5..7], 16) / 255f);
     }
 }

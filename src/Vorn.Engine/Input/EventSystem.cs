@@ -63,6 +63,8 @@ public static class EventSystem
     private static SceneObject? _hoverCastHit;
     // The matrices above the layers it walked: objects outside the UI trees do not move the change count.
     private static readonly List<(SceneObject Parent, Matrix4x4 World)> HoverCastAbove = new();
+    // The roots of the platform's own prompts on screen.
+    private static readonly List<SceneObject> PlatformOverlays = new();
 
     /// <summary>Pixels the pointer must move from the press before a drag starts.</summary>
     public static float DragThreshold { get; set; } = 10f;
@@ -85,6 +87,37 @@ public static class EventSystem
             _moduleEnabled = value;
             if (!value) DropPress();
         }
+    }
+
+    /// <summary>
+    /// A prompt of the platform itself (a payment's confirmation, say) takes the pointer while the game's gate is
+    /// off, as a phone's own sheets do over a game that waits on them; nothing of the game's own is reached then.
+    /// </summary>
+    public static void AddPlatformOverlay(SceneObject root)
+    {
+        if (!PlatformOverlays.Contains(root)) PlatformOverlays.Add(root);
+    }
+
+    public static void RemovePlatformOverlay(SceneObject root) => PlatformOverlays.Remove(root);
+
+    private static bool PlatformOverlayOpen()
+    {
+        PlatformOverlays.RemoveAll(o => o.IsDestroyed);
+        return PlatformOverlays.Count > 0;
+    }
+
+    private static bool InPlatformOverlay(SceneObject? hit)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+            if (PlatformOverlays.Contains(o)) return true;
+        return false;
+    }
+
+    /// <summary>What the pointer reaches: the top hit, which while the gate is off must be a platform prompt's.</summary>
+    private static SceneObject? CastTop(Vector2 screenPoint)
+    {
+        var hit = RaycastTop(screenPoint);
+        return _enabled || InPlatformOverlay(hit) ? hit : null;
     }
 
     public static bool IsPointerPressed => _press != null;
@@ -150,9 +183,10 @@ public static class EventSystem
     /// <summary>Processes this frame's pointer; called by the game loop after input is polled.</summary>
     internal static void Process()
     {
-        if (!_enabled || !_moduleEnabled || Input.TouchCount == 0 && _press == null)
+        bool open = _enabled || PlatformOverlayOpen();
+        if (!open || !_moduleEnabled || Input.TouchCount == 0 && _press == null)
         {
-            if (!_enabled || !_moduleEnabled) return;
+            if (!open || !_moduleEnabled) return;
             UpdateHover(Input.MousePosition);
             ProcessScroll();
             return;
@@ -184,7 +218,7 @@ public static class EventSystem
 
     private static void Press(Touch t)
     {
-        var hit = RaycastTop(t.Position);
+        var hit = CastTop(t.Position);
         var e = new PointerEventData
         {
             Position = t.Position,
@@ -230,7 +264,7 @@ public static class EventSystem
         if (e == null) return;
         e.Position = t.Position;
         if (e.PointerPress != null) Execute<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
-        var hit = RaycastTop(t.Position);
+        var hit = CastTop(t.Position);
         var clickHandler = FindHandler<IPointerClickHandler>(hit);
         if (e.EligibleForClick && !e.Dragging && clickHandler != null && clickHandler == FindHandler<IPointerClickHandler>(e.RawPressTarget))
             Execute<IPointerClickHandler>(clickHandler, h => h.OnPointerClick(e));
@@ -257,7 +291,7 @@ public static class EventSystem
             if (casting) UISystem.EnsureLayout();
             if (SceneChanges.CastVersion == _hoverCastVersion && StillAbove()) return _hoverCastHit;
         }
-        var hit = RaycastTop(pos);
+        var hit = CastTop(pos);
         _hoverCastKept = followed;
         _hoverCastPoint = pos;
         _hoverCastVersion = SceneChanges.CastVersion;
@@ -319,6 +353,7 @@ public static class EventSystem
         _hoverCastKept = false;
         _hoverCastHit = null;
         HoverCastAbove.Clear();
+        PlatformOverlays.Clear();
         _enabled = true;
         _moduleEnabled = true;
         DragThreshold = 10f;

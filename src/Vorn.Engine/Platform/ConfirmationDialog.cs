@@ -19,6 +19,8 @@ public sealed class ConfirmationDialog : Behaviour
         dialog._answer = answer;
 
         PlatformUi.Blocker(root);
+        // It is the platform's, not the game's: it answers while the game waits with its own input off.
+        EventSystem.AddPlatformOverlay(root);
         var panel = PlatformUi.Image(root, "Panel", 1100, 600, PlatformUi.Panel).Owner;
         PlatformUi.Label(panel, "Title", request.Title, 1000, 80, 44, 0, 220);
         PlatformUi.Label(panel, "Message", request.Message, 1000, 300, 34, 0, 30);
@@ -49,6 +51,7 @@ public sealed class ConfirmationDialog : Behaviour
 
     protected internal override void OnDestroyed()
     {
+        EventSystem.RemovePlatformOverlay(Owner);
         var answer = _answer;
         _answer = null;
         answer?.Invoke(-1);

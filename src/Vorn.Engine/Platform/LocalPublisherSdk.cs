@@ -213,8 +213,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         Post(() => done(owned));
     }
 
+    /// <summary>The order of the last purchase asked for, as the game filled it in.</summary>
+    public SdkOrder? LastOrder { get; private set; }
+
     public void Purchase(SdkOrder order, Action<string> created, Action<string> paid, Action<int, string> failed, Action cancelled)
     {
+        LastOrder = order;
         if (_purchasePending)
         {
             Post(() => failed(SdkCode.RepeatPay, "a purchase is already in progress"));

@@ -85,13 +85,17 @@ public static partial class BattleTemplates
         return root.Object;
     }
 
-    /// <summary>The stat icon: green while it shows a rise, red for a fall.</summary>
+    /// <summary>
+    /// The stat icon: the stat's drawn icon and its rise or fall mark side by side, from the battle's icon atlas, with a
+    /// green glow while it shows a rise and a red one for a fall.
+    /// </summary>
     [Template(EnumPath.StatusLetter)]
     private static SceneObject StatusLetter()
     {
-        var root = Label("BattleStatusLetter", "STAT");
+        var root = new SceneObject("BattleStatusLetter");
         MotionClips.Attach(root, INFO_CLIPS, AnimeInfo.STAT_ICON_UP, AnimeInfo.STAT_ICON_DOWN);
         var info = root.AddComponent<BattleBuffDeffInfo>();
+        info.spriteAtlas = BuiltInResources.LoadIfPresent<SpriteAtlas>(HudArt.DRAWN_ATLASES[0]);
         (info.word2Object, info.iconRenderer, info.statRenderer, info.addRenderer) = StatWords(root, "word2");
         (info.word5Object, info.icon5Renderer, info.stat5Renderer, info.add5Renderer) = StatWords(root, "word5");
         return root;
@@ -103,18 +107,19 @@ public static partial class BattleTemplates
         var group = new SceneObject(name);
         group.SetParent(root);
         group.SetActive(false);
-        SpriteRenderer Part(string part, float x, float width)
+        SpriteRenderer Part(string part, float x, float width, int order = 1)
         {
             var obj = new SceneObject(part);
             obj.SetParent(group);
             obj.Transform.LocalPosition = new Vector3(x, 0, 0);
-            obj.Transform.LocalScale = new Vector3(width, 1, 1);
+            obj.Transform.LocalScale = new Vector3(width, width, 1);
             var sprite = obj.AddComponent<SpriteRenderer>();
             sprite.SortingLayer = BattleScene.LAYER_INFO;
-            sprite.SortingOrder = 1;
+            sprite.SortingOrder = order;
             return sprite;
         }
-        return (group, Part("icon", -0.3f, 0.3f), Part("stat", 0.2f, 0.6f), Part("add", 0.2f, 0.6f));
+        // Two squares side by side, each a little less tall than the stacked icons lie apart; the glow is the mark again, larger, behind it.
+        return (group, Part("icon", -0.36f, 0.7f), Part("stat", 0.36f, 0.7f), Part("add", 0.36f, 0.85f, 0));
     }
 
     /// <summary>A damage digit: a box with its number written on it, set by its digit component.</summary>

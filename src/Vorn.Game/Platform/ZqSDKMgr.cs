@@ -208,12 +208,22 @@ public sealed class ZqSDKMgr : Behaviour
         device_id = DeviceId(),
     });
 
-    public static string GetRegionKey() => NetworkSystem.GetServerID() switch
+    public const string DEFAULT_REGION_KEY = "zr000";
+
+    /// <summary>The store region of the game server; a server outside the known regions gets the default one, with a warning.</summary>
+    public static string GetRegionKey()
     {
-        "227" => "zr001",
-        "66" => "zr002",
-        _ => "zr000",
-    };
+        switch (NetworkSystem.GetServerID())
+        {
+            case "227":
+                return "zr001";
+            case "66":
+                return "zr002";
+            default:
+                Log.Warning("ZqSDKMgr.GetRegionKey: " + DEFAULT_REGION_KEY);
+                return DEFAULT_REGION_KEY;
+        }
+    }
 
     /// <summary>A link share; the first success also asks for the share reward, cancel and failure are data-logged.</summary>
     public void ZqShare(ZqShareInfo info) => PlatformServices.PublisherSdk.Share(

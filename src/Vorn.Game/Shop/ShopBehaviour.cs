@@ -17,6 +17,8 @@ public sealed class ShopBehaviour : ScreenBehaviour
     public const int c_tab_payshop = 2;
     public const int c_tab_costume = 3;
     public const float RESUME_BLOCK_TIME = 5f;
+    public const float HEADER_IN_TIME = 0.5f;
+    public const float HEADER_CHANGE_TIME = 0.2f;
     public const float SPENDING_LIMIT_UNDER_16 = 5000f;
     public const float SPENDING_LIMIT_UNDER_20 = 20000f;
 
@@ -106,9 +108,13 @@ public sealed class ShopBehaviour : ScreenBehaviour
 
     protected override IEnumerator Open()
     {
+        VornHeader.SetChangeTime(HEADER_IN_TIME);
         HeadersIn();
         yield break;
     }
+
+    /// <summary>Once the screen is in, the headers slide quicker, as they do between the other screens.</summary>
+    protected override void Shown() => VornHeader.SetChangeTime(HEADER_CHANGE_TIME);
 
     private void OpenPresetTab(int preset)
     {

@@ -175,10 +175,12 @@ public sealed class PublisherSdkBridgeTests : IDisposable
     [InlineData("http://10.0.0.227/", "zr001")]
     [InlineData("http://10.0.0.66/", "zr002")]
     [InlineData("http://10.0.0.2270/", "zr000")]
-    public void Region_key_follows_the_server_id(string server, string key)
+    public void Region_key_follows_the_server_id_and_the_default_is_warned_of(string server, string key)
     {
         NetworkSystem.SetServerIP(server);
+        Log.ClearCapture();
         Assert.Equal(key, ZqSDKMgr.GetRegionKey());
+        Assert.Equal(key == ZqSDKMgr.DEFAULT_REGION_KEY, Log.CapturedContains("GetRegionKey: " + key, LogLevel.Warning));
     }
 
     private static string Describe(object payload) => payload switch

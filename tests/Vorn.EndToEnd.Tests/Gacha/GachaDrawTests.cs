@@ -283,7 +283,8 @@ public sealed class GachaDrawTests
     {
         await using var rig = await AtGachaAsync(user: u =>
         {
-            // 101 cards at a capacity of 100.
+            // 101 cards at a capacity of 100 (the box at its first rank).
+            u["picture"]!["expansion_rank"] = 0;
             var pictures = u["picture"]!["picture_list"]!.AsArray();
             var first = pictures[^1]!;
             for (var id = 9000; pictures.Count < 101; id++)

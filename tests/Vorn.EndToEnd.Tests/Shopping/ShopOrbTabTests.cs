@@ -1,7 +1,10 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Applet;
+using StandIn;
 using StandIn.Faults;
 using StandIn.State;
+using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
@@ -12,9 +15,10 @@ namespace Vorn.EndToEnd.Tests.Shopping;
 [Collection("Engine")]
 public sealed class ShopOrbTabTests
 {
-    internal static async Task<BootRig> AtShopAsync(int preset = 0, Action<PlayerState>? player = null, Action<BootRig>? before = null)
+    internal static async Task<BootRig> AtShopAsync(int preset = 0, Action<PlayerState>? player = null, Action<BootRig>? before = null,
+        Action<StandInOptions>? options = null)
     {
-        var rig = await LoginRig.AtHomeAsync(8, player: player);
+        var rig = await LoginRig.AtHomeAsync(8, options, player: player);
         rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(20);
         before?.Invoke(rig);
@@ -30,6 +34,8 @@ public sealed class ShopOrbTabTests
     private static List<ShopOrbCell> Cells => Screen.orbPanel.Cells.Where(c => c.Owner.IsAlive && c.Owner.ActiveSelf).ToList();
 
     private static int Num(JsonNode? node) => Vorn.EndToEnd.Tests.Gacha.GachaRig.Num(node);
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static int ServerOrbs(BootRig rig) => Num(rig.Server.Player.User["orb"]!["free"]) + Num(rig.Server.Player.User["orb"]!["purchased"]);
 
@@ -47,9 +53,18 @@ public sealed class ShopOrbTabTests
         rig.WaitForInput(() => true);
     }
 
+    /// <summary>Scrolls the list as a finger does: to its top for the first four cells, to its end for the rest.</summary>
+    private static void ScrollTo(BootRig rig, ShopOrbCell cell)
+    {
+        bool end = Cells.IndexOf(cell) >= 4;
+        rig.Host.Drag(Screen.orbPanel.Owner, new System.Numerics.Vector2(0, end ? 700 : -700), 10);
+        rig.Host.RunFrames(40);
+    }
+
     private static ShopOrbCell Cell(BootRig rig, int id)
     {
         var cell = Cells.Single(c => c.m_orbexcrec!.id == id);
+        ScrollTo(rig, cell);
         rig.Host.Tap(cell.Owner);
         rig.WaitForInput(() => Shown(Screen.orbPanel.orbItemDialog));
         rig.Host.RunFrames(20);
@@ -78,6 +93,8 @@ public sealed class ShopOrbTabTests
         var panels = new SceneObject[] { Screen.orbPanel.Owner, Screen.valuePackPanel.Owner, Screen.payPanel.Owner, Screen.costumePanel.Owner };
         Assert.Equal(Enumerable.Range(0, 4).Select(i => i == tab), panels.Select(p => p.ActiveSelf));
         Assert.Equal(tab == 0, Screen.scrollHeader.orbHeader.ActiveSelf);
+        // The headers came in at the opening's pace; from then on they slide at the quicker one.
+        Assert.Equal(ShopBehaviour.HEADER_CHANGE_TIME, VornHeader.m_chgtime);
         rig.Host.Tap(Screen.Owner.Find("MainPanel/Tabs/OrbToggle")!);
         rig.Host.RunFrames(5);
         Assert.True(Screen.orbPanel.Owner.ActiveSelf);
@@ -91,11 +108,12 @@ public sealed class ShopOrbTabTests
     {
         await using var rig = await AtShopAsync();
         Assert.Equal("300", Screen.scrollHeader.orbCount.Text);
-        Assert.Equal([1, 2, 3, 4], Cells.Select(c => c.m_orbexcrec!.id));
+        // The good out of its period is not on sale.
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], Cells.Select(c => c.m_orbexcrec!.id));
         var box = Cells.Single(c => c.m_orbexcrec!.id == 4);
         int rank = Num(rig.Server.Player.User["unit"]!["expansion_rank"]);
         int last = MasterDB.This().UnitExpansion!.Last()!.expansion_rank;
-        Assert.Equal(((last - rank).ToString(System.Globalization.CultureInfo.InvariantCulture), true, false),
+        Assert.Equal((Text(last - rank), true, false),
             (box.stockCount.Text, box.stockPanel.ActiveSelf, box.itemCount.Owner.ActiveSelf));
 
         // Goods: item dialog, confirmation (a double click confirms once), reward.
@@ -113,31 +131,73 @@ public sealed class ShopOrbTabTests
         Cell(rig, 4);
         Press(rig, Screen.orbPanel.orbItemDialog, "YesButton");
         Assert.True(confirm.expandPanel.ActiveSelf);
-        Assert.Equal((ShopOrbCell.Capacity(13, rank).ToString(System.Globalization.CultureInfo.InvariantCulture), ShopOrbCell.Capacity(13, rank + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            (confirm.nowExpand.Text, confirm.newExpand.Text));
+        Assert.Equal((Text(ShopOrbCell.Capacity(13, rank)), Text(ShopOrbCell.Capacity(13, rank + 1))), (confirm.nowExpand.Text, confirm.newExpand.Text));
         Press(rig, confirm, "NoButton");
         Assert.True(Shown(Screen.orbPanel.orbItemDialog));
         Press(rig, Screen.orbPanel.orbItemDialog, "YesButton");
         Press(rig, confirm, "YesButton");
-        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, CommonStrings.SHOP_EXPANDED_UNIT_FORMAT, ShopOrbCell.Capacity(13, rank + 1)), QuestRig.Toasts());
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, CommonStrings.SHOP_EXPANDED_UNIT_FORMAT, ShopOrbCell.Capacity(13, rank + 1)), QuestRig.Toasts());
         Assert.Equal((rank + 1, 150), (Num(rig.Server.Player.User["unit"]!["expansion_rank"]), ServerOrbs(rig)));
-        Assert.Equal((last - rank - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Cells.Single(c => c.m_orbexcrec!.id == 4).stockCount.Text);
+        Assert.Equal(Text(last - rank - 1), Cells.Single(c => c.m_orbexcrec!.id == 4).stockCount.Text);
+
+        // The picture box is one rank below its last: its last expansion leaves it sold out.
+        var pictures = Cells.Single(c => c.m_orbexcrec!.id == 3);
+        Assert.Equal(("1", false), (pictures.stockCount.Text, pictures.soldoutObject.ActiveSelf));
+        Cell(rig, 3);
+        Press(rig, Screen.orbPanel.orbItemDialog, "YesButton");
+        Press(rig, confirm, "YesButton");
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, CommonStrings.SHOP_EXPANDED_PICTURE_FORMAT, ShopOrbCell.Capacity(14, 5)), QuestRig.Toasts());
+        pictures = Cells.Single(c => c.m_orbexcrec!.id == 3);
+        Assert.Equal(("0", true), (pictures.stockCount.Text, pictures.soldoutObject.ActiveSelf));
+        Assert.Equal((5, 120, "120"), (Num(rig.Server.Player.User["picture"]!["expansion_rank"]), ServerOrbs(rig), Screen.scrollHeader.orbCount.Text));
         var exchanges = rig.Server.Received.Where(c => c.Api == "exchange").Select(c => JsonNode.Parse(c.BodyJson!)!).ToList();
-        Assert.Equal([(0, 1, 1), (0, 4, 1)], exchanges.Select(b => (Num(b["type"]), Num(b["shop_item_id"]), Num(b["count"]))));
+        Assert.Equal([(0, 1, 1), (0, 4, 1), (0, 3, 1)], exchanges.Select(b => (Num(b["type"]), Num(b["shop_item_id"]), Num(b["count"]))));
         Assert.True(PentopSystem.This().IsEnabled());
     }
 
-    [Fact]
-    public async Task Too_few_orbs_show_a_negative_remainder_and_the_shortage_leads_to_the_real_money_tab()
+    // Goods 1 has no limit, goods 7 is bought out; goods 4 is the unit box, whose last rank is 5.
+    [Theory]
+    [InlineData(1, 0, false, true, null)]
+    [InlineData(7, 0, true, false, null)]
+    [InlineData(4, 3, false, true, "2")]
+    [InlineData(4, 5, true, true, "0")]
+    public async Task A_cell_shows_its_stock_and_a_sold_out_cover_tells_why_it_cannot_be_bought(int goods, int unitRank, bool cover, bool tappable, string? left)
     {
-        await using var rig = await AtShopAsync(player: p => Orbs(p, 30));
-        Cell(rig, 1);
+        await using var rig = await AtShopAsync(player: p =>
+        {
+            if (unitRank > 0)
+                p.User["unit"]!["expansion_rank"] = unitRank;
+        });
+        var cell = Cells.Single(c => c.m_orbexcrec!.id == goods);
+        Assert.Equal((cover, tappable), (cell.soldoutObject.ActiveSelf, cell.cellButton.Interactable));
+        Assert.Equal(left != null, cell.stockPanel.ActiveSelf);
+        if (left != null)
+            Assert.Equal(left, cell.stockCount.Text);
+        ScrollTo(rig, cell);
+        rig.Host.Tap(cell.Owner);
+        rig.Host.RunFrames(30);
+        Assert.Equal(!cover, Shown(Screen.orbPanel.orbItemDialog));
+        Assert.Equal(cover, QuestRig.Toasts().Contains(CommonStrings.SHOP_CAN_NOT_BUY_ANY_MORE_MESSAGE));
+    }
+
+    // Goods 5 costs 150 orbs, goods 6 costs 500: more than the 300 the player holds.
+    [Theory]
+    [InlineData(100, 5, "-50", 50)]
+    [InlineData(null, 6, "-200", 200)]
+    public async Task Too_few_orbs_show_a_negative_remainder_and_the_shortage_leads_to_the_real_money_tab(int? wallet, int goods, string remainder, int missing)
+    {
+        await using var rig = await AtShopAsync(player: p =>
+        {
+            if (wallet is { } orbs)
+                Orbs(p, orbs);
+        });
+        Cell(rig, goods);
         Press(rig, Screen.orbPanel.orbItemDialog, "YesButton");
-        Assert.Equal("-70", Screen.orbPanel.orbExchangeDialog.walletOrbRemain.Text);
+        Assert.Equal(remainder, Screen.orbPanel.orbExchangeDialog.walletOrbRemain.Text);
         Press(rig, Screen.orbPanel.orbExchangeDialog, "YesButton");
         var lack = Screen.orbLackDialog;
         Assert.True(Shown(lack));
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, CommonStrings.SHOP_ORB_SHORTAGE_FORMAT, 70), lack.bodyText.Text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, CommonStrings.SHOP_ORB_SHORTAGE_FORMAT, missing), lack.bodyText.Text);
         Press(rig, lack, "YesButton");
         Assert.Equal((2, true, false), (Screen.m_tabid, Screen.payPanel.Owner.ActiveSelf, Screen.orbPanel.Owner.ActiveSelf));
         Assert.Equal("ShopScene", SceneManager.ActiveScene.Name);
@@ -145,12 +205,14 @@ public sealed class ShopOrbTabTests
     }
 
     [Fact]
-    public async Task A_refused_exchange_changes_nothing_and_a_slow_one_spends_once()
+    public async Task A_good_whose_period_ended_meanwhile_is_refused_and_a_slow_exchange_spends_once()
     {
-        await using var rig = await AtShopAsync();
-        rig.Server.Faults.ForApi("exchange", Fault.WithStatus(1005).FirstOnly(1));
-        Cell(rig, 2);
+        // Goods 8 is on sale until the end of this day only.
+        var clock = new SteppedClock(new DateTime(2020, 1, 31, 23, 0, 0));
+        await using var rig = await AtShopAsync(options: o => o.Time = clock);
+        Cell(rig, 8);
         Press(rig, Screen.orbPanel.orbItemDialog, "YesButton");
+        clock.Advance(TimeSpan.FromHours(2));
         Press(rig, Screen.orbPanel.orbExchangeDialog, "YesButton");
         Assert.True(rig.Host.RunUntilReal(() => QuestRig.Toasts().Contains(CommonStrings.SHOP_FAILED_BUY_MESSAGE), 10));
         Assert.DoesNotContain(SceneObject.FindAllOfType<RewardDialogBehaviour>(), d => d.Owner.IsAlive);

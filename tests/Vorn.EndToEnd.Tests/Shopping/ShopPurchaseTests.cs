@@ -68,6 +68,13 @@ public sealed class ShopPurchaseTests
         // The goods are asked for by the server's order number, which the SDK carried in the bind message.
         var orderNo = JsonNode.Parse(rig.Server.Received.Last(c => c.Api == "get_goods").BodyJson!)!["order_id"]!.GetValue<string>();
         Assert.StartsWith("SO", orderNo);
+        // The order the SDK got: the store product of the first Price row of the pack's product id (a later row
+        // shares it), the paid and free orbs in the description, the price as shown.
+        var sent = Sdk.LastOrder!;
+        Assert.Equal(("usd.orb.2", "靈玉 300個", "您總共可以獲得320個神結晶", "4.99", ZqSDKMgr.DEFAULT_REGION_KEY, 1),
+            (sent.ProductId, sent.ProductName, sent.ProductDesc, sent.Price, sent.RegionKey, sent.Count));
+        Assert.Equal(orderNo, JsonNode.Parse(sent.ClientBindMsg)!["order_no"]!.GetValue<string>());
+        Assert.True(Sdk.Catalogue.ContainsKey("usd.orb.2.b"));
         Assert.False(Screen.resumeButton.Interactable);
 
         // The same order again, or one never paid: 1002 and nothing granted.
@@ -131,16 +138,68 @@ public sealed class ShopPurchaseTests
         Assert.True(rig.RunToScene("MenuScene", 30));
     }
 
-    [Fact]
-    public async Task Under_16_a_pack_past_5000_this_month_is_refused_and_the_age_dialog_sets_the_band()
+    private static void ChooseAge(BootRig rig, int band)
     {
-        await using var rig = await AtPayTabAsync(p => p.User["purchased_price"] = 4990.0);
         rig.Host.Tap(Screen.Owner.Find("MainPanel/ScrollHeader/PayHeader/AgeButton")!);
         rig.Host.RunFrames(30);
-        rig.Host.Tap(Screen.scrollHeader.ageDialog.Find("Frame/AgeButton1")!);
+        rig.Host.Tap(Screen.scrollHeader.ageDialog.Find("Frame/AgeButton" + band.ToString(CultureInfo.InvariantCulture))!);
         Settle(rig);
-        Assert.Contains(CommonStrings.SHOP_UNDER_AGE_16_MESSAGE, QuestRig.Toasts());
-        Assert.Equal(1, User.This()!.age_limit_type);
+    }
+
+    public static TheoryData<int, string> AgeBands() => new()
+    {
+        { 1, CommonStrings.SHOP_UNDER_AGE_16_MESSAGE },
+        { 2, CommonStrings.SHOP_UNDER_AGE_20_MESSAGE },
+        { 3, CommonStrings.SHOP_OVER_AGE_20_MESSAGE },
+    };
+
+    [Theory]
+    [MemberData(nameof(AgeBands))]
+    public async Task The_age_dialog_sets_the_band_and_names_it_and_a_refusal_names_none(int band, string toast)
+    {
+        await using var rig = await AtPayTabAsync();
+        rig.Server.Faults.ForApi("set_age", Fault.WithStatus(1099).FirstOnly(1));
+        ChooseAge(rig, band);
+        var refusal = SceneObject.FindAllOfType<YesDialogBehaviour>().Single(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy);
+        rig.Host.Tap(refusal.yesButton!.Owner);
+        Settle(rig);
+        Assert.DoesNotContain(toast, QuestRig.Toasts());
+        Assert.False(Screen.scrollHeader.ageDialog.ActiveInHierarchy);
+
+        ChooseAge(rig, band);
+        Assert.Contains(toast, QuestRig.Toasts());
+        Assert.Equal((band, band), (User.This()!.age_limit_type, Num(rig.Server.Player.User["age_limit_type"])));
+        Assert.False(Screen.scrollHeader.ageDialog.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public async Task The_restore_button_is_blocked_five_seconds_and_a_second_block_starts_them_again()
+    {
+        await using var rig = await AtPayTabAsync();
+        var restore = Screen.resumeButton;
+        rig.Host.Tap(restore.Owner);
+        Settle(rig);
+        Assert.Contains(CommonStrings.SHOP_NO_OUTSTANDING_PURCHASES_MESSAGE, QuestRig.Toasts());
+        Assert.Equal(1, Calls(rig, "payment_resume"));
+        Assert.False(restore.Interactable);
+        rig.Host.Tap(restore.Owner);
+        rig.Host.RunFrames(10);
+        Assert.Equal(1, Calls(rig, "payment_resume"));
+
+        // A purchase that ends blocks it again: the five seconds start from then.
+        rig.Host.RunSeconds(3f);
+        Screen.BlockResumeButton();
+        rig.Host.RunSeconds(3f);
+        Assert.False(restore.Interactable);
+        rig.Host.RunSeconds(2.5f);
+        Assert.True(restore.Interactable);
+    }
+
+    [Fact]
+    public async Task Under_16_a_pack_past_5000_this_month_is_refused()
+    {
+        await using var rig = await AtPayTabAsync(p => p.User["purchased_price"] = 4990.0);
+        ChooseAge(rig, 1);
 
         Buy(rig, 3);
         Assert.True(Screen.payPanel.payDialog.Owner.ActiveInHierarchy);

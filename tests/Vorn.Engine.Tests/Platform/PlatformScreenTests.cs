@@ -23,6 +23,30 @@ public sealed class PlatformScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_prompt_answers_while_the_games_input_is_off_and_the_game_stays_unreached_once_it_is_gone()
+    {
+        var clicks = 0;
+        var root = Canvas.CreateRoot("Game", 0);
+        SceneManager.ActiveScene.AddRoot(root);
+        var game = PlatformUi.Button(root, "GameButton", "遊戲", 300, 90, 700, 400, () => clicks++).Owner;
+        var answers = new List<int>();
+        ConfirmationDialog.Show(Request, answers.Add);
+        EventSystem.Enabled = false;
+        _host.RunFrames(1);
+        _host.Tap(_host.FindByText("購買")!);
+        _host.RunFrames(1);
+        Assert.Equal(new[] { 0 }, answers);
+
+        _host.Tap(game);
+        _host.RunFrames(1);
+        Assert.Equal(0, clicks);
+        EventSystem.Enabled = true;
+        _host.Tap(game);
+        _host.RunFrames(1);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Back_or_destruction_answers_minus_one_and_the_dialog_survives_scene_loads()
     {
         var answers = new List<int>();

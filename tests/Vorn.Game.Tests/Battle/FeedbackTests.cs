@@ -161,6 +161,8 @@ public sealed class FeedbackTests : BattleFixture
         if (words != null)
         {
             Assert.Equal((icon, words, words), (sprites.iconRenderer!.Sprite!.Name, sprites.statRenderer!.Sprite!.Name, sprites.addRenderer!.Sprite!.Name));
+            // the icon and its mark are drawn art, not stand-ins
+            Assert.False(sprites.iconRenderer.Sprite.IsPlaceholder || sprites.statRenderer.Sprite.IsPlaceholder, "a stand-in for " + words);
         }
         if (wideWords != null)
             Assert.Equal(wideWords, sprites.stat5Renderer!.Sprite!.Name);

@@ -77,4 +77,25 @@ public sealed class StageArtTests
         Assert.Equal(name, sprite.Name);
         Assert.Equal(standIn, sprite.Texture.IsPlaceholder);
     }
+
+    [Fact]
+    public void The_damage_digits_come_from_their_drawn_atlas_each_named_by_its_digit()
+    {
+        var digits = HudArt.DigitSprites;
+        Assert.Equal(Enumerable.Range(0, 10).Select(d => d.ToString(CultureInfo.InvariantCulture)), digits.Select(s => s!.Name));
+        Assert.All(digits, s => Assert.False(s!.Texture.IsPlaceholder));
+        // One sheet, ten different cells: a digit never shows another's picture.
+        Assert.Equal(10, digits.Select(s => s!.Rect).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_digit_the_atlas_lacks_or_a_missing_atlas_gets_the_stand_in_that_writes_the_digit()
+    {
+        Assert.All(HudArt.BuildDigits(null), s => Assert.True(s!.Texture.IsPlaceholder));
+        var seven = new Sprite(Texture.FromPixels(1, 1, [255, 255, 255, 255], "seven"), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "7");
+        var partial = HudArt.BuildDigits(new SpriteAtlas("Partial", [seven]));
+        Assert.Same(seven, partial[7]);
+        Assert.All(partial.Where((_, d) => d != 7), s => Assert.True(s!.Texture.IsPlaceholder));
+        Assert.Equal("3", partial[3]!.Name);
+    }
 }

@@ -33,11 +33,13 @@ public sealed class GachaDialogTests : HostedTest
     {
         var unit = _user.unit!.unit_list[0];
         _user.unit.unit_list = Enumerable.Range(0, units).Select(i => new UserData.UserUnit { user_unit_id = 1 + i, unit_id = unit.unit_id }).ToList();
-        var picture = _user.picture!.picture_list[0];
+        // The picture box at its first rank.
+        _user.picture!.expansion_rank = 0;
+        var picture = _user.picture.picture_list[0];
         _user.picture.picture_list = Enumerable.Range(0, pictures).Select(i => new UserData.UserPicture { user_picture_id = 1 + i, picture_id = picture.picture_id }).ToList();
     }
 
-    // The fixture boxes: units at rank 1 hold 120, pictures at rank 0 hold 100.
+    // The boxes: units at the fixture's rank 1 hold 120, pictures at rank 0 hold 100.
     [Theory]
     [InlineData(120, 100, true, -1)]
     [InlineData(121, 100, false, GachaExpansionDialog.c_mode_unit)]

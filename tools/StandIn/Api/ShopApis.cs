@@ -58,6 +58,11 @@ public sealed class ShopApis : IApiModule
         MasterFixtures.Int(pack, "available_count") is > 0 and var total ? total
         : MasterFixtures.Int(pack, "daily_available_count") is > 0 and var daily ? daily : -1;
 
+    /// <summary>How many of an orb good a player may buy in all: the server's own limit of the good, else none (-1).</summary>
+    private static int OrbGoodsLimit(PlayerBook book, JsonObject record) =>
+        PlayerBook.Child(book.Server, "orb_exchange_limits")[MasterFixtures.Int(record, "id").ToString(System.Globalization.CultureInfo.InvariantCulture)] is { } limit
+            ? PlayerBook.Int(limit) : -1;
+
     private static int GoldGroup(PlayerBook book)
     {
         var groups = book.Master.Records("GoldExchange").Select(g => MasterFixtures.Int(g, "gold_exchange_group_id")).Distinct().OrderBy(g => g).ToList();
@@ -72,7 +77,7 @@ public sealed class ShopApis : IApiModule
         switch (type)
         {
             case ShopOrb:
-                return new Shop(type, 0, m.Records("OrbExchange").Where(x => HomeApis.Running(book, x)).Select(x => Goods(book, type, x, -1)).ToList(), NextDailyUpdate(book), 0);
+                return new Shop(type, 0, m.Records("OrbExchange").Where(x => HomeApis.Running(book, x)).Select(x => Goods(book, type, x, OrbGoodsLimit(book, x))).ToList(), NextDailyUpdate(book), 0);
             case ShopValuePack:
                 return new Shop(type, 0, m.Records("ValuePackShop").Where(x => HomeApis.Running(book, x))
                     .Select(x => Goods(book, type, x, ValuePackLimit(x))).ToList(), NextDailyUpdate(book), 0);

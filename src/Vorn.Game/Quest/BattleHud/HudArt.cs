@@ -4,8 +4,8 @@ using Vorn.Engine;
 
 /// <summary>
 /// The battle HUD's art: the bullet, buff, anomaly, skill and effect icons come from the drawn icon atlases when
-/// they hold the name; any other name (and the digits) gets a stand-in made in code that writes its label on
-/// itself, so a digit or an icon reads as what it is. Each control kind has a colour of its own.
+/// they hold the name, and the damage digits from their drawn atlas; any other name (or a digit not drawn) gets a
+/// stand-in made in code that writes its label on itself, so a digit or an icon reads as what it is. Each control kind has a colour of its own.
 /// </summary>
 public static class HudArt
 {
@@ -15,8 +15,18 @@ public static class HudArt
     private static SpriteAtlas? s_details;
     private static readonly Dictionary<string, Sprite> s_named = new();
 
-    /// <summary>The sprites of the digits 0 to 9, each named by its digit.</summary>
-    public static Sprite?[] DigitSprites => s_digits ??= Enumerable.Range(0, 10).Select(d => Named(d.ToString(CultureInfo.InvariantCulture), "Digit/" + d)).ToArray<Sprite?>();
+    /// <summary>The built-in atlas of the drawn damage digits, one sprite per digit named by it.</summary>
+    public const string DIGIT_ATLAS = "Graphics/Battle/Digits";
+
+    /// <summary>
+    /// The sprites of the digits 0 to 9, each named by its digit: the drawn ones, or for a digit the atlas lacks
+    /// (or the whole atlas when it is missing) a coded stand-in that writes the digit on itself.
+    /// </summary>
+    public static Sprite?[] DigitSprites => s_digits ??= BuildDigits(BuiltInResources.LoadIfPresent<SpriteAtlas>(DIGIT_ATLAS));
+
+    internal static Sprite?[] BuildDigits(SpriteAtlas? drawn) =>
+        Enumerable.Range(0, 10).Select(d => d.ToString(CultureInfo.InvariantCulture))
+            .Select(d => drawn?.Find(d) ?? Named(d, "Digit/" + d)).ToArray<Sprite?>();
 
     /// <summary>The digits as an atlas, looked up by the digit's text.</summary>
     public static SpriteAtlas DigitAtlas => new("BattleDigits", DigitSprites.OfType<Sprite>());

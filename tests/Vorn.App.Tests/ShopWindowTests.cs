@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Applet;
+using Vorn.Engine;
+using static Vorn.App.Tests.WindowDrive;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// The shop in a real window with the desktop's own platform services, as the app starts them, clicked as a user
+/// does: the orb goods, a confirmation, the age dialog and the publisher's payment prompt of an orb pack.
+/// </summary>
+[Collection("Window")]
+public sealed class ShopWindowTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-shop");
+
+    public void Dispose() => _session.Dispose();
+
+    private static bool Settled(SceneObject dialog) =>
+        dialog.ActiveInHierarchy && dialog.GetComponent<ClipPlayer>() is not { IsPlaying: true };
+
+    private static int Orbs(JsonNode user) => Num(user["orb"]!["free"]) + Num(user["orb"]!["purchased"]);
+
+    private static int Num(JsonNode? node) => (int)double.Parse(node!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+
+    [WindowFact]
+    public async Task The_orb_goods_a_confirmation_the_age_dialog_and_the_payment_prompt_are_drawn_legibly()
+    {
+        // The app installs the desktop's services before the game is prepared; the payment provider is set on them.
+        PlatformServices.UseDesktop();
+        await using var server = await _session.BootAsync(new StandIn.StandInOptions { TutorialProgress = 8 });
+        var drive = _session.Drive;
+        int orbs = Orbs(server.Player.User);
+
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
+
+        static int Busy(uint[][] shot, int top, int rows, int left, int right) =>
+            Enumerable.Range(top, rows).Max(y => shot[y][left..right].Distinct().Count());
+        var (_, _, list) = _session.Read("orb-tab");
+        Assert.True(Busy(list, 250, 400, 400, 1200) >= 8, "the orb goods show no names or prices");
+        var (_, _, confirm) = _session.Read("confirmation");
+        Assert.True(Busy(confirm, 200, 320, 350, 930) >= 8, "the confirmation shows no numbers");
+        var (_, _, age) = _session.Read("age");
+        Assert.True(Busy(age, 200, 320, 350, 930) >= 8, "the age dialog shows no bands");
+        var (_, _, prompt) = _session.Read("payment-prompt");
+        Assert.True(Busy(prompt, 200, 320, 350, 930) >= 8, "the payment prompt shows no pack or price");
+        // Paid through the provider on the stand-in, granted once: the pack's 300 paid and 20 free orbs.
+        Assert.Equal(orbs + 320, Orbs(server.Player.User));
+        Assert.Equal(1, server.Received.Count(c => c.Api == "get_goods"));
+
+        IEnumerator Drive()
+        {
+            yield return drive.ToHome();
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
+            yield return drive.Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            var shop = ShopBehaviour.This!;
+            yield return Shoot(1f, _session.Shot("orb-tab"));
+
+            var cell = shop.orbPanel.Cells.First();
+            yield return WindowPointer.Click(cell.Owner);
+            yield return drive.Until("the item dialog", () => Settled(shop.orbPanel.orbItemDialog.Owner) && Ready());
+            yield return WindowPointer.Click(shop.orbPanel.orbItemDialog.Owner.Find("Frame/YesButton")!);
+            yield return drive.Until("the confirmation", () => Settled(shop.orbPanel.orbExchangeDialog.Owner) && Ready());
+            yield return Shoot(0.5f, _session.Shot("confirmation"));
+            yield return WindowPointer.Click(shop.orbPanel.orbExchangeDialog.Owner.Find("Frame/NoButton")!);
+            yield return drive.Until("the item dialog again", () => Settled(shop.orbPanel.orbItemDialog.Owner) && Ready());
+            yield return WindowPointer.Click(shop.orbPanel.orbItemDialog.Owner.Find("Frame/NoButton")!);
+            yield return drive.Until("the list", () => !shop.orbPanel.orbItemDialog.Owner.ActiveInHierarchy && Ready());
+
+            yield return WindowPointer.Click(shop.payShopToggle.Owner);
+            yield return drive.Until("the real-money tab", () => shop.payPanel.Cells.Any() && Ready());
+            yield return WindowPointer.Click(shop.Owner.Find("MainPanel/ScrollHeader/PayHeader/AgeButton")!);
+            var ageDialog = shop.scrollHeader.ageDialog;
+            yield return drive.Until("the age dialog", () => Settled(ageDialog) && Ready());
+            yield return Shoot(0.5f, _session.Shot("age"));
+            yield return WindowPointer.Click(ageDialog.Find("Frame/AgeButton3")!);
+            yield return drive.Until("the band set", () => !ageDialog.ActiveInHierarchy && User.This()!.age_limit_type == 3 && Ready());
+
+            yield return WindowPointer.Click(shop.payPanel.Cells.Single(c => c.m_record!.id == 2).Owner);
+            var payDialog = shop.payPanel.payDialog;
+            yield return drive.Until("the pack's confirmation", () => Settled(payDialog.Owner) && Ready());
+            yield return WindowPointer.Click(payDialog.Owner.Find("Frame/YesButton")!);
+            yield return drive.Until("the payment prompt", () => Live<ConfirmationDialog>() is { Owner.ActiveInHierarchy: true }, limitSeconds: 30);
+            yield return Shoot(0.5f, _session.Shot("payment-prompt"));
+            yield return WindowPointer.Click(Live<ConfirmationDialog>()!.Owner.Find("Panel/Choice0")!);
+            yield return drive.Until("the purchase ended", () => server.Received.Any(c => c.Api == "get_goods") && Ready(), limitSeconds: 30);
+            yield return Shoot(0.5f, _session.Shot("bought"));
+        }
+    }
+}
