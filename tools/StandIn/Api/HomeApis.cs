@@ -332,8 +332,6 @@ public sealed class HomeApis : IApiModule
         return c.Reply();
     }
 
-    }
-
     /// <summary>A unit, card or item the player has never had is new.</summary>
     public static bool IsNew(PlayerBook book, ObjectTriple t) => t.ObjectType switch
     {
