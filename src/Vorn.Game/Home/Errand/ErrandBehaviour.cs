@@ -71,8 +71,7 @@ public sealed class ErrandBehaviour : ScreenBehaviour
     [NotCopied] public Sprite?[] DispatchStampSprites = new Sprite?[3];
     [NotCopied] public bool m_doUpdate;
 
-    private readonly Dictionary<string, Sprite?> m_spriteCache = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Action<Sprite?>>> m_spriteWaiting = new(StringComparer.Ordinal);
+    [NotCopied] private readonly SpriteCache m_sprites = new();
 
     protected override ScreenHeaders Headers => ScreenHeaders.Both;
     protected override string TitleKey => TITLE_KEY;
@@ -299,32 +298,9 @@ public sealed class ErrandBehaviour : ScreenBehaviour
     // ---- the sprite cache ----
 
     /// <summary>One load per path: a second request for a path that is loading waits for the first.</summary>
-    public void LoadSprite(string path, Action<Sprite?> callback)
-    {
-        if (m_spriteCache.TryGetValue(path, out var known))
-        {
-            callback(known);
-            return;
-        }
-        if (m_spriteWaiting.TryGetValue(path, out var waiting))
-        {
-            waiting.Add(callback);
-            return;
-        }
-        m_spriteWaiting[path] = [callback];
-        LoadSpriteImpl(path);
-    }
+    public void LoadSprite(string path, Action<Sprite?> callback) => StartRoutine(LoadSpriteImpl(path, callback));
 
-    private void LoadSpriteImpl(string path) => FileSystem.This().LoadStart<Sprite>(path, sprite =>
-    {
-        if (sprite == null)
-            Log.Warning("errand: no picture at " + path);
-        m_spriteCache[path] = sprite;
-        if (!m_spriteWaiting.Remove(path, out var callbacks))
-            return;
-        foreach (var callback in callbacks)
-            callback(sprite);
-    });
+    public IEnumerator LoadSpriteImpl(string path, Action<Sprite?> callback) => m_sprites.Load(path, callback);
 
     // ---- the party ----
 
