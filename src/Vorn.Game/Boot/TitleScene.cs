@@ -88,7 +88,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.ALBUM)]
     [PlaceholderScene(HomeRoutes.TRADE)]
     [PlaceholderScene(HomeRoutes.ITEM)]
-    [PlaceholderScene(HomeRoutes.MENU)]
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
