@@ -137,6 +137,18 @@ public class TableViewController : ViewController
         callback?.Invoke(cached);
     }
 
+    /// <summary>The thumbnail of an object triple's type and id through <see cref="LoadSprite"/>; null at once for a type without one.</summary>
+    public IEnumerator LoadObjectIcon(int objectType, int objectId, Action<Sprite?> callback)
+    {
+        var path = Vorn.Item.GetIconPath(objectType, objectId);
+        if (string.IsNullOrEmpty(path))
+        {
+            callback(null);
+            return Enumerable.Empty<object>().GetEnumerator();
+        }
+        return LoadSprite(path, callback);
+    }
+
     private bool HasInAnimation => Owner.GetComponent<ClipPlayer>()?.HasClip(TABLEVIEW_IN_ANIMATION) == true;
 
     /// <summary>The first call measures the row template; later calls destroy every row and scroll to the top.</summary>
