@@ -85,14 +85,12 @@ public static class PlaceholderScenes
     public const string BACK_HOME_TEXT = "返回主畫面";
 
     [PlaceholderScene(HomeRoutes.PICTURE)]
-    [PlaceholderScene(HomeRoutes.ALBUM)]
     [PlaceholderScene(HomeRoutes.TRADE)]
     [PlaceholderScene(HomeRoutes.ITEM)]
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
-    [PlaceholderScene(HomeRoutes.LECTURE_ROOM)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)
