@@ -86,7 +86,6 @@ public static class PlaceholderScenes
 
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ALBUM)]
-    [PlaceholderScene(HomeRoutes.TRADE)]
     [PlaceholderScene(HomeRoutes.ITEM)]
     [PlaceholderScene(HomeRoutes.MENU)]
     [PlaceholderScene(HomeRoutes.PROFILE)]

@@ -177,7 +177,7 @@ public static class ShopScene
         return cell;
     }
 
-    private static void Buttons(UiNode frame, ShopDialog dialog, bool withCancel)
+    internal static void Buttons(UiNode frame, ShopDialog dialog, bool withCancel)
     {
         if (withCancel)
         {
@@ -190,7 +190,7 @@ public static class ShopScene
         }
     }
 
-    private static VornButton DialogButton(UiNode frame, string name, string caption, Place place, ShopDialog dialog, int id)
+    internal static VornButton DialogButton(UiNode frame, string name, string caption, Place place, ShopDialog dialog, int id)
     {
         var node = frame.Box(name, place, UiSize.Button);
         var face = node.Image(UIColor.Accent);
@@ -203,7 +203,7 @@ public static class ShopScene
         return button;
     }
 
-    private static (UiNode Frame, Label Body) Frame(UiNode dialogs, string name, float height)
+    internal static (UiNode Frame, Label Body) Frame(UiNode dialogs, string name, float height)
     {
         var (root, frame, head, body) = PopupTemplates.DialogFrame(name, UiSize.Dialog.X, height);
         head.Text = CommonStrings.CONFIRM;
@@ -212,7 +212,7 @@ public static class ShopScene
         return (frame, body);
     }
 
-    private static UiNode Row(UiNode frame, string name, string caption, float y, out Label value)
+    internal static UiNode Row(UiNode frame, string name, string caption, float y, out Label value)
     {
         var row = frame.Box(name, Place.Center.By(0, y), 700, 56);
         row.Box("Caption", Place.Left, 300, 56).Label(caption, TextSize.Info, TextAlignment.MiddleLeft);
@@ -254,7 +254,7 @@ public static class ShopScene
         return dialog;
     }
 
-    private static ShopOrbLackDialog LackDialog(UiNode dialogs)
+    internal static ShopOrbLackDialog LackDialog(UiNode dialogs)
     {
         var (frame, body) = Frame(dialogs, "OrbLackDialog", UiSize.Dialog.Y);
         var dialog = frame.Object.Parent!.AddComponent<ShopOrbLackDialog>();
@@ -356,7 +356,7 @@ public static class ShopScene
     }
 
     /// <summary>A tab's goods list: a clipped vertical scroll view whose content grows with its cells.</summary>
-    private static UiNode GoodsList(UiNode node)
+    internal static UiNode GoodsList(UiNode node)
     {
         node.Image(UIColor.Dimmed(UIColor.Panel));
         node.Add<RectMask>();
