@@ -36,18 +36,7 @@ public static class GachaExchangeLayout
         Tab(tabs, "CautionToggle", CAUTION_TAB_TEXT, Place.Right, group, dialog, GachaExchangeDialog.c_tab_right);
 
         var left = frame.Box("LeftPanel", Place.Center.By(0, -120), 1300, 440);
-        left.Image(UIColor.Dimmed(UIColor.Panel));
-        left.Add<RectMask>();
-        var scroll = left.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = left.Strip("Content", 0);
-        var layout = content.Add<VerticalLayoutGroup>();
-        layout.Spacing = 10;
-        layout.Padding = new RectOffset(20, 20, 20, 20);
-        layout.ChildAlignment = TextAlignment.UpperCenter;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
+        var content = ShopScene.GoodsList(left);
         dialog.contentNode = content.Rect;
         dialog.exchangeCell = Cell(content);
         dialog.leftPanel = left.Object;

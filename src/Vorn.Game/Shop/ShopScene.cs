@@ -39,12 +39,15 @@ public static class ShopScene
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
 
-    [Scene(ShopBehaviour.SCENE_PATH)]
-    private static void Build(Scene scene)
+    /// <summary>
+    /// What the shop and the trade screen share: the world with its camera and the host unit's node on the left,
+    /// the canvas, and the host's model placement and speech bubble on it.
+    /// </summary>
+    internal static (UiNode Canvas, Transform UnitNode, UnitPositionBehaviour Position, UnitSpeechBehaviour Speech) HostStage(Scene scene, string name)
     {
-        var root = new SceneObject("ShopObject");
+        var root = new SceneObject(name + "Object");
         scene.AddRoot(root);
-        var camera = new SceneObject("ShopCamera");
+        var camera = new SceneObject(name + "Camera");
         camera.SetParent(root);
         camera.Transform.LocalPosition = new Vector3(0, 0, -10);
         var cam = camera.AddComponent<Camera>();
@@ -56,12 +59,20 @@ public static class ShopScene
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
         unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
 
-        var canvas = UiNode.Canvas("ShopCanvas", 0, root);
-        var shop = canvas.Add<ShopBehaviour>();
-        shop.unitNode = unitNode.Transform;
-        shop.unitPosition = canvas.Add<UnitPositionBehaviour>();
+        var canvas = UiNode.Canvas(name + "Canvas", 0, root);
+        var position = canvas.Add<UnitPositionBehaviour>();
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        return (canvas, unitNode.Transform, position, speech);
+    }
+
+    [Scene(ShopBehaviour.SCENE_PATH)]
+    private static void Build(Scene scene)
+    {
+        var (canvas, unitNode, position, speech) = HostStage(scene, "Shop");
+        var shop = canvas.Add<ShopBehaviour>();
+        shop.unitNode = unitNode;
+        shop.unitPosition = position;
         shop.unitSpeech = speech;
 
         var main = canvas.Box("MainPanel", Place.BottomRight.By(-40, 40), LIST_WIDTH, 840);

@@ -37,26 +37,10 @@ public static class TradeScene
     {
         var atlas = BuiltInResources.LoadIfPresent<SpriteAtlas>(ATLAS_PATH);
         var icons = BuiltInResources.LoadIfPresent<SpriteAtlas>(ICON_ATLAS_PATH);
-        var root = new SceneObject("TradeObject");
-        scene.AddRoot(root);
-        var camera = new SceneObject("TradeCamera");
-        camera.SetParent(root);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = UIColor.Dimmed(UIColor.Panel);
-        camera.AddComponent<CameraArea>();
-        var unitNode = new SceneObject("UnitNode");
-        unitNode.SetParent(root);
-        unitNode.Transform.LocalPosition = ShopScene.UNIT_NODE_POSITION;
-        unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
-
-        var canvas = UiNode.Canvas("TradeCanvas", 0, root);
+        var (canvas, unitNode, position, speech) = ShopScene.HostStage(scene, "Trade");
         var trade = canvas.Add<TradeBehavior>();
-        trade.unitNode = unitNode.Transform;
-        trade.unitPosition = canvas.Add<UnitPositionBehaviour>();
-        var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
-        speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        trade.unitNode = unitNode;
+        trade.unitPosition = position;
         trade.unitSpeech = speech;
 
         var main = canvas.Box("MainPanel", Place.BottomRight.By(-40, 40), LIST_WIDTH, 880);
@@ -182,7 +166,7 @@ public static class TradeScene
         stock.Box("Caption", Place.Left, 120, 50).Label(ShopScene.LEFT_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         cell.stockCount = stock.Box("StockCount", Place.Left.By(130, 0), 160, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
         cell.stockPanel = stock.Hidden().Object;
-        (cell.discountIcon, cell.discountText) = Discount(node, Place.Right.By(-360, 30));
+        (cell.discountIcon, cell.discountText) = Discount(node, Place.Right.By(-360, 0));
         var price = node.Box("Price", Place.Right.By(-30, 0), 320, 90);
         price.Image(UIColor.Accent, raycast: false);
         cell.consumeIcon = price.Box("ConsumeIcon", Place.Left.By(10, 0), 70, 70).Image(Color.White, raycast: false);
@@ -197,13 +181,13 @@ public static class TradeScene
         return cell;
     }
 
-    /// <summary>The discount mark: its badge, the rate written on it.</summary>
+    /// <summary>The discount mark: its badge, the rate written beside it.</summary>
     private static (UIImage Icon, Label Text) Discount(UiNode parent, Place place)
     {
-        var node = parent.Box("DiscountIcon", place, 110, 110);
+        var node = parent.Box("DiscountIcon", place, 80, 80);
         var icon = node.Image(Color.White, raycast: false);
-        var text = node.Box("Rate", Place.Center, 100, 50).Label("", TextSize.Info);
-        text.Color = UIColor.ButtonText;
+        var text = node.Box("Rate", Place.Left.By(-110, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        text.Color = UIColor.Accent;
         node.Hidden();
         return (icon, text);
     }
@@ -220,7 +204,7 @@ public static class TradeScene
         dialog.bodyText = body;
         float top = counted ? 120 : 90;
         dialog.itemIcon = frame.Box("ItemIcon", Place.Center.By(-420, top - 50), 110, 110).Image(Color.White, raycast: false);
-        (dialog.discountIcon, dialog.discountText) = Discount(frame, Place.Center.By(-470, top));
+        (dialog.discountIcon, dialog.discountText) = Discount(frame, Place.Center.By(370, top));
         dialog.itemName = frame.Box("ItemName", Place.Center.By(60, top), 700, 56).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         dialog.itemCount = frame.Box("ItemCount", Place.Center.By(-420, top - 130), 160, 50).Label("", TextSize.Info);
         var have = ShopScene.Row(frame, "Have", TradeExchangeDialogHave, top - 60, out dialog.haveCount);
