@@ -95,7 +95,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
     [PlaceholderScene(HomeRoutes.LECTURE_ROOM)]
-    [PlaceholderScene(HomeRoutes.TRAINING_ROOM)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)

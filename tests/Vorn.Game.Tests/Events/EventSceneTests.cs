@@ -54,7 +54,8 @@ public sealed class EventSceneTests : PopupTestBase
     {
         EventBehaviour.StartEventID = startEventId;
         Scenes.LoadScene(EventBehaviour.SCENE_PATH, null);
-        Assert.True(Host.RunUntil(() => EventBehaviour.This is { IsReady: true }, 10f), "the event scene never opened");
+        // The scene's pictures load off the main thread: wait for them in real time, not for a count of frames.
+        Assert.True(Host.RunUntilReal(() => EventBehaviour.This is { IsReady: true }, 20), "the event scene never opened");
         Host.RunFrames(2);
         return EventBehaviour.This!;
     }
@@ -67,7 +68,7 @@ public sealed class EventSceneTests : PopupTestBase
     private void Show(string caption)
     {
         Host.Tap(Toggle(caption).Owner);
-        Assert.True(Host.RunUntil(() => InputOn && !Gacha.jackpotItemIconScroll.IsScolling, 3f));
+        Assert.True(Host.RunUntilReal(() => InputOn && !Gacha.jackpotItemIconScroll.IsScolling, 20));
         Host.RunFrames(2);
     }
 
@@ -152,7 +153,7 @@ public sealed class EventSceneTests : PopupTestBase
         Assert.Equal([true, true, false, true], new[] { page.onceGachaButton, page.tenGachaButton, page.hundredGachaButton, page.allGachaButton }.Select(Usable));
         Assert.Equal(["10", "100", "400"], new[] { page.onceGachaButton, page.tenGachaButton, page.allGachaButton }.Select(g => g.label!.Text));
         // The step's two jackpots show on the page the carousel shows.
-        Assert.True(Host.RunUntil(() => page.jackpotItemIconScroll.GetScrollContentItemByIndex(1)!.iconDataList.Count == 2, 2f));
+        Assert.True(Host.RunUntilReal(() => page.jackpotItemIconScroll.GetScrollContentItemByIndex(1)!.iconDataList.Count == 2, 20));
         Assert.Equal([53, 54], page.jackpotItemIconScroll.GetScrollContentItemByIndex(1)!.iconDataList.Select(i => i.dropId));
     }
 

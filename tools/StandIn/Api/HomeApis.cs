@@ -5,8 +5,8 @@ namespace StandIn.Api;
 
 /// <summary>
 /// The home screen and its facilities: the home refresh, the gold and phantasm boxes (which fill with time
-/// at the rate of their level's master record), renovations, the phantasm point shop, the lecture room,
-/// the training room and errands. Times are the stand-in's clock.
+/// at the rate of their level's master record), renovations, the phantasm point shop, the lecture room
+/// and errands (the training room has a module of its own). Times are the stand-in's clock.
 /// </summary>
 public sealed class HomeApis : IApiModule
 {
@@ -31,10 +31,6 @@ public sealed class HomeApis : IApiModule
         apis.Register("lecture_room_food_addition", LectureRoomFoodAddition);
         apis.Register("lecture_room_food_distribution", LectureRoomFoodDistribution);
         apis.Register("lecture_room_food_expansion", LectureRoomFoodExpansion);
-        apis.Register("training_room_update", TrainingRoomUpdate);
-        apis.Register("training_room_start", TrainingRoomStart);
-        apis.Register("training_room_cancel", TrainingRoomCancel);
-        apis.Register("training_room_expansion", TrainingRoomExpansion);
         apis.Register("get_dispatch_list", GetDispatchList);
         apis.Register("dispatch_start", DispatchStart);
         apis.Register("dispatch_end", DispatchEnd);
@@ -274,7 +270,7 @@ public sealed class HomeApis : IApiModule
     }
 
     /// <summary>Raises an expansion rank for the orbs of the next rank's master record.</summary>
-    private static ApiReply Expand(ApiContext c, JsonObject container, string table, Action touch)
+    internal static ApiReply Expand(ApiContext c, JsonObject container, string table, Action touch)
     {
         c.Decode<NoFields>();
         var book = c.Book;
@@ -293,9 +289,6 @@ public sealed class HomeApis : IApiModule
 
     private static ApiReply LectureRoomFoodExpansion(ApiContext c) =>
         Expand(c, LectureFood(c.Book), "LectureRoomFoodExpansion", () => c.Book.TouchWhole("lecture_room", "food"));
-
-    private static ApiReply TrainingRoomExpansion(ApiContext c) =>
-        Expand(c, c.Book.Container("training_room"), "TrainingRoomExpansion", () => c.Book.TouchWhole("training_room"));
 
     /// <summary>Puts food items into the lecture room: their food value up to the storage limit, and their timed effect.</summary>
     private static ApiReply LectureRoomFoodAddition(ApiContext c)
@@ -343,70 +336,6 @@ public sealed class HomeApis : IApiModule
         book.TrySpend(PlayerBook.TypePhantasmPoint, 0, points);
         book.TrySpend(PlayerBook.TypeOrb, 0, orbs);
         book.Grant(PlayerBook.TypeItem, r.ItemId, r.Num);
-        return c.Reply();
-    }
-
-    // ---- training room ----
-
-    /// <summary>Every finished training raises its skill by one level and frees its slot.</summary>
-    private static ApiReply TrainingRoomUpdate(ApiContext c)
-    {
-        c.Decode<NoFields>();
-        var book = c.Book;
-        var slots = PlayerBook.List(book.Container("training_room"), "unit_list");
-        foreach (var slot in slots.OfType<JsonObject>().Where(s => PlayerBook.Parse(PlayerBook.Text(s["training_finish_time"])) <= book.Now).ToList())
-        {
-            if (book.Unit(PlayerBook.Num(slot["user_unit_id"])) is { } unit)
-            {
-                var skill = $"skill{PlayerBook.Int(slot["skill_number"])}_level";
-                unit[skill] = PlayerBook.Int(unit[skill]) + 1;
-                book.TouchUnit(unit);
-            }
-            slots.Remove(slot);
-        }
-        book.TouchWhole("training_room");
-        return c.Reply();
-    }
-
-    private static ApiReply TrainingRoomStart(ApiContext c)
-    {
-        var r = c.Decode<TrainingRoomStartRequest>();
-        var book = c.Book;
-        var room = book.Container("training_room");
-        var slots = PlayerBook.List(room, "unit_list");
-        var count = book.Master.Find("TrainingRoomExpansion", "expansion_rank", PlayerBook.Int(room["expansion_rank"])) is { } rank
-            ? MasterFixtures.Int(rank, "slot_count") : 1;
-        var textbook = book.Master.Find("Textbook", "item_id", r.MaterialItemId);
-        if (book.Unit(r.UserUnitId) is null || r.SkillNumber is < 1 or > 3 || r.SlotNumber < 1 || r.SlotNumber > count ||
-            PlayerBook.FindIn(slots, "slot_number", r.SlotNumber) is not null ||
-            slots.OfType<JsonObject>().Any(s => PlayerBook.Num(s["user_unit_id"]) == r.UserUnitId) || textbook is null)
-        {
-            return ApiContext.Refuse("the unit, skill, slot or textbook does not allow this training");
-        }
-        if (!book.TrySpend(PlayerBook.TypeItem, r.MaterialItemId, 1))
-        {
-            return ApiContext.Refuse("no such textbook held");
-        }
-        slots.Add(new JsonObject
-        {
-            ["slot_number"] = r.SlotNumber, ["user_unit_id"] = r.UserUnitId, ["skill_number"] = r.SkillNumber,
-            ["training_finish_time"] = PlayerBook.Format(book.Now.AddSeconds(MasterFixtures.Num(textbook, "need_time"))),
-        });
-        book.TouchWhole("training_room");
-        return c.Reply();
-    }
-
-    private static ApiReply TrainingRoomCancel(ApiContext c)
-    {
-        var r = c.Decode<TrainingRoomCancelRequest>();
-        var book = c.Book;
-        var slots = PlayerBook.List(book.Container("training_room"), "unit_list");
-        if (PlayerBook.FindIn(slots, "slot_number", r.SlotNumber) is not { } slot)
-        {
-            return ApiContext.Refuse("the slot is empty");
-        }
-        slots.Remove(slot);
-        book.TouchWhole("training_room");
         return c.Reply();
     }
 
@@ -573,8 +502,6 @@ public sealed class HomeApis : IApiModule
     private sealed record LectureRoomUpdateResponse(SpendInfo SpendInfo);
     private sealed record UserUnitRequest(long UserUnitId);
     private sealed record FoodRequest(int ItemId, int Num);
-    private sealed record TrainingRoomStartRequest(long UserUnitId, int SkillNumber, int MaterialItemId, int SlotNumber);
-    private sealed record TrainingRoomCancelRequest(int SlotNumber);
     private sealed record DispatchInfo(long UserDispatchId, int DispatchId, string EndTime, string AppearanceFinishTime, long[] UserUnitIdList);
     private sealed record GetDispatchListResponse(DispatchInfo[] DispatchList);
     private sealed record DispatchStartRequest(long UserDispatchId, long[] UserUnitIdList);

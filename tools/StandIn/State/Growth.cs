@@ -47,6 +47,17 @@ public static class Growth
         return Settle(curve, cap, ceiling, level, exp, gain);
     }
 
+    /// <summary>A skill's level and experience after a gain along its curve; at the last level the experience stays at its threshold.</summary>
+    public static (int Level, long Exp) Skill(MasterFixtures master, int expId, int level, long exp, long gain)
+    {
+        var curve = master.FindAll("SkillExp", "exp_id", expId).OrderBy(r => MasterFixtures.Int(r, "level")).ToList();
+        if (curve.Count == 0)
+        {
+            return (level, Math.Max(0, exp + gain));
+        }
+        return Settle(curve, MasterFixtures.Int(curve[^1], "level"), MasterFixtures.Num(curve[^1], "exp"), level, exp, gain);
+    }
+
     /// <summary>
     /// The level that the experience reaches along the rows (sorted by level) after the gain, at most the cap, and the
     /// experience kept, at most the ceiling. A level held already stands: experience behind its threshold is raised to
