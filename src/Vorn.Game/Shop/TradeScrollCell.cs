@@ -178,6 +178,7 @@ public sealed class TradeExchangeDialog : ShopDialog
     public UIImage walletIcon = null!;
     public Label walletCount = null!;
     public Label walletRemain = null!;
+    [OptionalHandle("only the event goods' dialog chooses a count")]
     public Label? exchangeCount;
     public UIImage discountIcon = null!;
     public Label discountText = null!;
