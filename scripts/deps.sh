@@ -7,7 +7,7 @@ set -euo pipefail
 
 need=()
 have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
-for p in fonts-droid-fallback fonts-dejavu-core xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri xdotool openssl; do
+for p in fonts-droid-fallback fonts-dejavu-core xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri xdotool openssl dbus-daemon; do
   have_pkg "$p" || need+=("$p")
 done
 

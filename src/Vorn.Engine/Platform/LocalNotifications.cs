@@ -17,17 +17,30 @@ public interface ILocalNotifications
 }
 
 /// <summary>
-/// Desktop notifications: each scheduled one waits on a timer and is then shown through the desktop's
-/// notifier (notify-send) where there is one, else written to the log.
+/// Desktop notifications: each scheduled one waits on a timer and is then shown through the desktop's notification
+/// service on the session bus when one runs there, else written to the log.
 /// </summary>
 public sealed class DesktopNotifications : ILocalNotifications, IDisposable
 {
     private readonly Dictionary<string, NotificationChannel> _channels = new();
-    private readonly List<Timer> _timers = new();
+    private readonly List<ITimer> _timers = new();
     private readonly object _lock = new();
+    private readonly TimeProvider _time;
+    private readonly Func<FreedesktopNotifier?> _connect;
+    private FreedesktopNotifier? _notifier;
 
     // The longest a timer can wait.
     private static readonly TimeSpan MaxDelay = TimeSpan.FromMilliseconds(uint.MaxValue - 1);
+
+    /// <summary>
+    /// Notifications on the session bus of <paramref name="busAddress"/> (the session's own when none is given),
+    /// timed by <paramref name="time"/> (the system's clock when none is given).
+    /// </summary>
+    public DesktopNotifications(string? busAddress = null, TimeProvider? time = null)
+    {
+        _time = time ?? TimeProvider.System;
+        _connect = () => FreedesktopNotifier.Connect(busAddress ?? Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
+    }
 
     public void RegisterChannel(NotificationChannel channel)
     {
@@ -47,13 +60,17 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
                 Log.Warning($"notification {notification.Number} is due too far ahead to wait for; not scheduled");
                 return;
             }
-            Timer? timer = null;
-            timer = new Timer(_ =>
+            ITimer? timer = null;
+            timer = _time.CreateTimer(_ =>
             {
-                lock (_lock) _timers.Remove(timer!);
+                lock (_lock)
+                {
+                    // A timer cancelled while its callback was on its way shows nothing.
+                    if (!_timers.Remove(timer!)) return;
+                }
                 timer!.Dispose();
                 Show(notification);
-            });
+            }, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
             _timers.Add(timer);
             timer.Change(due, Timeout.InfiniteTimeSpan);
         }
@@ -68,11 +85,30 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
         }
     }
 
-    public void Dispose() => CancelAll();
-
-    internal static void Show(LocalNotification n)
+    public void Dispose()
     {
-        if (!ExternalProgram.Start("notify-send", "--app-name=" + Application.ProductName, n.Title, n.Text))
+        CancelAll();
+        lock (_lock)
+        {
+            _notifier?.Dispose();
+            _notifier = null;
+        }
+    }
+
+    /// <summary>Shows a notification now: on the desktop when its notification service answers, else in the log.</summary>
+    public void Show(LocalNotification n)
+    {
+        FreedesktopNotifier? notifier;
+        lock (_lock)
+        {
+            if (_notifier is { IsConnected: false })
+            {
+                _notifier.Dispose();
+                _notifier = null;
+            }
+            notifier = _notifier ??= _connect();
+        }
+        if (notifier == null || !notifier.Notify(Application.ProductName, n.Title, n.Text, n.LargeIcon))
             Log.Info($"notification {n.Number}: {n.Title} - {n.Text}");
     }
 }

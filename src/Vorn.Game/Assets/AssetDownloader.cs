@@ -115,6 +115,13 @@ public sealed partial class AssetDownloader : Behaviour
 
     public long GetDownloadSize() => m_downloadSize;
 
+    /// <summary>
+    /// The bytes of the current plan not fetched yet: what a download started now would fetch. Unlike the plan's total
+    /// it falls to 0 once the plan's download has finished.
+    /// </summary>
+    public long GetPendingSize() =>
+        m_reqQueue.Sum(i => (long)i.AssetInfo.Size) + m_reqList.Where(i => i.State != RequestState.Complete).Sum(i => (long)i.AssetInfo.Size);
+
     public long CompleteSize => m_completeSize;
 
     // ---- planning ----

@@ -34,18 +34,8 @@ public sealed class TitleMenuPopup : SceneDialog
         TitleBehaviour.This?.CacheClearPopup.Show();
     }
 
-    /// <summary>The operator's support page in the system browser; the menu stays. Without a page set, a toast says it is not open.</summary>
-    public void OnContactClick()
-    {
-        var url = BuildSettings.Current.SupportUrl;
-        if (url.Length == 0)
-        {
-            Log.Warning("TitleMenuPopup: no customer-support page is set");
-            PopupSystem.This().CreateMessage(CommonStrings.UNRELEASED, true);
-            return;
-        }
-        PlatformServices.Browser.OpenUrl(url);
-    }
+    /// <summary>The operator's support page in the system browser; the menu stays.</summary>
+    public void OnContactClick() => WebPages.OpenSupport();
 
     public void OnMigrationClick()
     {

@@ -87,7 +87,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ALBUM)]
     [PlaceholderScene(HomeRoutes.ITEM)]
-    [PlaceholderScene(HomeRoutes.MENU)]
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]

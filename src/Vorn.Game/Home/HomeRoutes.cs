@@ -14,7 +14,7 @@ public static class HomeRoutes
     public const string SHOP = PREFIX + "ShopScene" + SUFFIX;
     public const string TRADE = PREFIX + "TradeScene" + SUFFIX;
     public const string ITEM = PREFIX + "ItemScene" + SUFFIX;
-    public const string MENU = PREFIX + "MenuScene" + SUFFIX;
+    public const string MENU = MenuBehaviour.SCENE_PATH;
     public const string PROFILE = PREFIX + "ProfileScene" + SUFFIX;
     public const string MISSION = PREFIX + "MissionScene" + SUFFIX;
     public const string ERRAND = PREFIX + "ErrandScene" + SUFFIX;

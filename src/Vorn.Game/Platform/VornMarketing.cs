@@ -306,17 +306,16 @@ public sealed class VornMarketing : Behaviour
     {
         if (!IsStarted)
             return;
-        var registry = RegistrySystem.This();
         (string Profile, string Key)[] switches =
         [
-            ("is_notification_dispatch", "NotificationDispathEnd"),
-            ("is_notification_phantasmbox", "NotificationPhantasmBoxFull"),
-            ("is_notification_goldbox", "NotificationGoldBoxFull"),
-            ("is_notification_lectureroom", "NotificationFoodEmpty"),
-            ("is_notification_trainingroom", "NotificationTrainingRoomEnd"),
+            ("is_notification_dispatch", NotificationSystem.DISPATCH_END_KEY),
+            ("is_notification_phantasmbox", NotificationSystem.PHANTASM_BOX_FULL_KEY),
+            ("is_notification_goldbox", NotificationSystem.GOLD_BOX_FULL_KEY),
+            ("is_notification_lectureroom", NotificationSystem.FOOD_EMPTY_KEY),
+            ("is_notification_trainingroom", NotificationSystem.TRAINING_ROOM_END_KEY),
         ];
         foreach (var (profile, key) in switches)
-            SetUserProfile(profile, registry.TryGetInt(key, 1) > 0);
+            SetUserProfile(profile, NotificationSystem.IsOn(key));
     }
 
     private static void PushUser()

@@ -43,4 +43,17 @@ public static class WebPages
         BANNER_OWN_PAGE => url ?? "",
         _ => null,
     };
+
+    /// <summary>The operator's customer-support page in the system browser; without a page set, a toast says it is not open.</summary>
+    public static void OpenSupport()
+    {
+        var url = BuildSettings.Current.SupportUrl;
+        if (url.Length == 0)
+        {
+            Vorn.Engine.Log.Warning("WebPages: no customer-support page is set");
+            PopupSystem.This().CreateMessage(CommonStrings.UNRELEASED, true);
+            return;
+        }
+        Vorn.Engine.PlatformServices.Browser.OpenUrl(url);
+    }
 }

@@ -91,17 +91,11 @@ public class WebViewBehaviour : Behaviour
     /// </summary>
     public void OnPageMessage(string text)
     {
-        var message = WebMessageReceiver.ConvertWebMessageFromNewsClass(WebMessageReceiver.Decode(text));
-        if (message == null)
+        if (WebMessageReceiver.Accept(text, nameof(WebViewBehaviour)) is not { } message)
             return;
-        if (message.api.Length == 0 && message.browser.Length > 0)
+        if (message.api.Length == 0)
         {
             brouserURL = message.browser;
-            return;
-        }
-        if (!message.isVaild || !NewsRequest.IsAllowed(message.api))
-        {
-            Log.Warning("WebViewBehaviour: a page asked for " + (message.api.Length == 0 ? "nothing" : "the request " + message.api) + "; ignored");
             return;
         }
         var view = webviewObject;
@@ -182,6 +176,25 @@ public static class WebMessageReceiver
         {
             return text ?? "";
         }
+    }
+
+    /// <summary>
+    /// The message a page sent when it asks for what a page may: an address alone (its <c>api</c> empty), or an allowed
+    /// request with a master id above 0; anything else is logged for <paramref name="who"/> and gives null.
+    /// </summary>
+    public static WebMessageFromNews? Accept(string text, string who)
+    {
+        var message = ConvertWebMessageFromNewsClass(Decode(text));
+        if (message == null)
+            return null;
+        if (message.api.Length == 0 && message.browser.Length > 0)
+            return message;
+        if (!message.isVaild || !NewsRequest.IsAllowed(message.api))
+        {
+            Log.Warning(who + ": a page asked for " + (message.api.Length == 0 ? "nothing" : "the request " + message.api) + "; ignored");
+            return null;
+        }
+        return message;
     }
 
     /// <summary>The message of a JSON text, or null (logged) when it is not a JSON object of that shape.</summary>

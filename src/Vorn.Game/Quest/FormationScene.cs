@@ -212,30 +212,13 @@ public static class FormationScene
         var menu = root.Box("Menu", Place.BottomRight.Inset(40, 20), 420, 90).Narrow(Place.BottomRight.By(-40, 100));
         var group = menu.Add<ToggleGroup>();
         var size = new Vector2(200, 90);
-        screen.m_formationToggle = Tab(menu, "FormationToggle", Place.Left, size, FORMATION_VIEW_TEXT, TextSize.Strong, group, screen,
+        screen.m_formationToggle = VornToggle.Tab(menu, "FormationToggle", Place.Left, size, FORMATION_VIEW_TEXT, TextSize.Strong, group, screen,
             nameof(FormationBehaviour.OnFormation));
-        screen.m_detailsToggle = Tab(menu, "DetailsToggle", Place.Right, size, DETAILS_VIEW_TEXT, TextSize.Strong, group, screen,
+        screen.m_detailsToggle = VornToggle.Tab(menu, "DetailsToggle", Place.Right, size, DETAILS_VIEW_TEXT, TextSize.Strong, group, screen,
             nameof(FormationBehaviour.OnDetails));
         screen.m_formationToggle.SetIsOnWithoutNotify(true);
         menu.Hidden();
         screen.m_menuGO = menu.Object;
-    }
-
-    /// <summary>A tab of a toggle group in the style's tab skin: its selected picture (or the accent) while it is on.</summary>
-    private static Toggle Tab(UiNode parent, string name, Place place, Vector2 size, string caption, int textSize,
-        ToggleGroup group, Component target, string method)
-    {
-        var box = parent.Box(name, place, size.X, size.Y);
-        var toggle = box.Add<VornToggle>();
-        var ink = box.Face(toggle, "tab");
-        // Without the tab's pictures the accent over it shows which tab is on.
-        var fore = box.Fill("On").Image(toggle.Sprites.IsEmpty ? UIColor.Accent : UIColor.Clear, raycast: false);
-        box.Box("Text", Place.Center, size.X - 10, size.Y - 8).Label(caption, textSize).Color = ink;
-        toggle.Graphic = fore;
-        toggle.Group = group;
-        toggle.OnValueChanged.AddBinding(new Binding(target, method));
-        fore.Enabled = false;
-        return toggle;
     }
 
     /// <summary>The details view: one card per slot with its join button for an empty slot.</summary>
@@ -326,8 +309,8 @@ public static class FormationScene
         var tabs = panel.Box("PageTabs", Place.Top.By(0, -170), 520, 64);
         var group = tabs.Add<ToggleGroup>();
         var size = new Vector2(254, 64);
-        var stageTab = Tab(tabs, "StageTab", Place.Left, size, STAGE_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStagePage));
-        Tab(tabs, "StrategyTab", Place.Right, size, STRATEGY_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
+        var stageTab = VornToggle.Tab(tabs, "StageTab", Place.Left, size, STAGE_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStagePage));
+        VornToggle.Tab(tabs, "StrategyTab", Place.Right, size, STRATEGY_PAGE_TEXT, TextSize.Body, group, quest, nameof(FormationQuest.OnChangeStrategyPage));
         stageTab.SetIsOnWithoutNotify(true);
 
         var pages = panel.Box("Pages", Place.Top.By(0, -246), 520, 330);

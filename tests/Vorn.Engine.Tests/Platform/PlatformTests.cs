@@ -1,3 +1,5 @@
+using Vorn.Engine.Tests.Support;
+
 namespace Vorn.Engine.Tests;
 
 [Collection("Engine")]
@@ -92,31 +94,38 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void Desktop_notifications_use_the_notifier_or_the_log()
+    public void Desktop_notifications_reach_the_bus_s_notification_service_when_they_fall_due()
     {
-        using (var bin = new FakeProgram("notify-send"))
-        {
-            using var notes = new DesktopNotifications();
-            notes.RegisterChannel(new NotificationChannel("vorn_channel", "name", "description", NotificationImportance.High));
-            notes.Schedule(new LocalNotification("vorn_channel", 1000, "Title", "Body; $(x)", DateTime.Now));
-            Assert.Equal(new[] { "--app-name=Vorn", "Title", "Body; $(x)" }, bin.Arguments("notify-send"));
-        }
-        using (FakeProgram.None())
-        {
-            DesktopNotifications.Show(new LocalNotification("vorn_channel", 2000, "Box", "Full", DateTime.Now));
-            Assert.True(Log.CapturedContains("notification 2000: Box - Full"));
-        }
+        using var daemon = TestNotificationDaemon.Start();
+        var time = new ManualTime();
+        using var notes = new DesktopNotifications(daemon.Address, time);
+        notes.RegisterChannel(new NotificationChannel("vorn_channel", "name", "description", NotificationImportance.High));
+        notes.Schedule(new LocalNotification("vorn_channel", 1000, "Title", "Body; $(x)", DateTime.Now.AddSeconds(300), "small", "large"));
+        notes.Schedule(new LocalNotification("vorn_channel", 2000, "Box", "Full", DateTime.Now.AddSeconds(600), "small", "large"));
+        time.Advance(TimeSpan.FromSeconds(298));
+        Assert.Empty(daemon.Received);
+        time.Advance(TimeSpan.FromSeconds(4));
+        Assert.True(daemon.WaitFor(1));
+        Assert.Equal(new TestNotificationDaemon.Sent("Vorn", "large", "Title", "Body; $(x)", -1), daemon.Received.Single());
+
+        notes.CancelAll();
+        time.Advance(TimeSpan.FromSeconds(600));
+        Thread.Sleep(100);
+        Assert.Single(daemon.Received);
     }
 
-    [Fact]
-    public void Cancelled_desktop_notifications_never_show()
+    [Theory]
+    [InlineData(true, "no notification service on the session bus")]
+    [InlineData(false, "no session bus")]
+    public void Without_a_notification_service_a_due_notification_goes_to_the_log(bool bus, string said)
     {
-        using var bin = new FakeProgram("notify-send");
-        using var notes = new DesktopNotifications();
-        notes.Schedule(new LocalNotification("c", 1, "Later", "x", DateTime.Now.AddMilliseconds(300)));
-        notes.CancelAll();
-        Thread.Sleep(600);
-        Assert.False(bin.Ran("notify-send"));
+        using var daemon = TestNotificationDaemon.Start(withService: false);
+        var time = new ManualTime();
+        using var notes = new DesktopNotifications(bus ? daemon.Address : "", time);
+        notes.Schedule(new LocalNotification("vorn_channel", 2000, "Box", "Full", DateTime.Now));
+        time.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(Log.CapturedContains(said));
+        Assert.True(Log.CapturedContains("notification 2000: Box - Full"));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Vorn.Game.Tests.Core;
 public sealed class GameSystemTests : HostedTest
 {
     private static readonly string[] SystemObjects =
-        ["GameSystem", "GamePauseQuit", "FileSystem", "SceneObject", "SoundObject", "PentopObject", "PopupObject", "NotificationSystem"];
+        ["GameSystem", "GamePauseQuit", "FileSystem", "SceneObject", "SoundObject", "PentopObject", "PopupObject", "Notification"];
 
     private static List<string> PersistentRoots() =>
         SceneManager.PersistentScene.Roots.Where(r => r.IsAlive).Select(r => r.Name).ToList();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Applet;
+using Vorn;
 using Vorn.Engine;
 
 /// <summary>A button that plays its click sound before its click event runs.</summary>
@@ -155,6 +156,24 @@ public class VornToggle : Vorn.Engine.Toggle
             return;
         VornButton.PlayClickSound(seid);
         Press();
+    }
+
+    /// <summary>A tab of a toggle group in the style's tab skin: its selected picture (or the accent) while it is on.</summary>
+    public static Toggle Tab(UiNode parent, string name, Place place, Vector2 size, string caption, int textSize,
+        ToggleGroup? group, Component? target = null, string method = "")
+    {
+        var box = parent.Box(name, place, size.X, size.Y);
+        var toggle = box.Add<VornToggle>();
+        var ink = box.Face(toggle, "tab");
+        // Without the tab's pictures the accent over it shows which tab is on.
+        var fore = box.Fill("On").Image(toggle.Sprites.IsEmpty ? UIColor.Accent : UIColor.Clear, raycast: false);
+        box.Box("Text", Place.Center, size.X - 10, size.Y - 8).Label(caption, textSize).Color = ink;
+        toggle.Graphic = fore;
+        toggle.Group = group;
+        if (target != null)
+            toggle.OnValueChanged.AddBinding(new Binding(target, method));
+        fore.Enabled = false;
+        return toggle;
     }
 }
 

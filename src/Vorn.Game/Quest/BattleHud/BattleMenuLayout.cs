@@ -184,27 +184,12 @@ public static class BattleMenuLayout
         var dialog = root.Add<BattleConfigDialog>();
         var page = frame.Fill("CanvasGroup").Fill("BodyPanel").Box("AudioVolume", Place.Center.By(0, 20), 1100, 360);
         var volume = page.Add<MenuAudioVolume>();
-        volume.m_bgmSlider = VolumeRow(page, "BGM", MUSIC_TEXT, 0);
-        volume.m_seSlider = VolumeRow(page, "SE", SE_TEXT, 1);
-        volume.m_voiceSlider = VolumeRow(page, "Voice", VOICE_TEXT, 2);
+        volume.m_bgmSlider = MenuSlider.Row(page, "BGM", MUSIC_TEXT, 0);
+        volume.m_seSlider = MenuSlider.Row(page, "SE", SE_TEXT, 1);
+        volume.m_voiceSlider = MenuSlider.Row(page, "Voice", VOICE_TEXT, 2);
         var close = frame.Box("CloseButton", Place.Bottom.By(0, 40), UiSize.Button).LexisButton(Vorn.Lexis.UIFix, dialog, nameof(BattleConfigDialog.OnCloseButton));
         close.Owner.AddComponent<BackKeyBehavior>();
         return root.Hidden().Object;
     }
 
-    private static Slider VolumeRow(UiNode page, string name, string caption, int row)
-    {
-        var line = page.Box(name + "Volume", Place.Top.By(0, -row * 120), 1100, 100);
-        line.Box("Caption", Place.Left, 200, 100).Label(caption, TextSize.Strong, TextAlignment.MiddleLeft);
-        var track = line.Box(name + "Slider", Place.Right.By(-40, 0), 820, 40);
-        track.Frame("gaugeTrack");
-        var fill = track.Fill("Fill");
-        fill.Image(UIColor.Accent, raycast: false);
-        var handle = track.Box("Handle", Place.Left, 56, 80);
-        handle.Image(Color.White, raycast: false);
-        var slider = track.Add<Slider>();
-        slider.FillRect = fill.Rect;
-        slider.HandleRect = handle.Rect;
-        return slider;
-    }
 }

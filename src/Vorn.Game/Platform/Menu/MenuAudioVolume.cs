@@ -7,19 +7,19 @@ using Vorn.Engine;
 /// finger is lifted (the effect slider plays a sample sound, the voice slider the favourite unit's sample voice);
 /// the values are stored and the settings file written when the page goes away after a change.
 /// </summary>
-public sealed class MenuAudioVolume : Behaviour
+public sealed class MenuAudioVolume : MenuBehaviour.MenuPageBase
 {
     public const string VOICE_FILE_PATH_FORMAT = "Assets/Vorn/Sounds/Voice/{0}/{1}/60.ogg";
     public const string SAMPLE_SE = "Sounds/SE/System/1";
 
-    public Slider? m_bgmSlider;
-    public Slider? m_seSlider;
-    public Slider? m_voiceSlider;
+    public MenuSlider? m_bgmSlider;
+    public MenuSlider? m_seSlider;
+    public MenuSlider? m_voiceSlider;
     public bool m_isInitialized;
     public bool m_isChanged;
     public string m_voicePath = "";
 
-    public void Initialize()
+    public override void Initialize()
     {
         var registry = RegistrySystem.This();
         Bind(m_bgmSlider, registry.TryGetFloat(SoundSystem.BGM_VOLUME, SoundSystem.DEFAULT_VOLUME), OnBgm);
@@ -30,13 +30,12 @@ public sealed class MenuAudioVolume : Behaviour
         m_isChanged = false;
     }
 
-    private static void Bind(Slider? slider, float value, Action lifted)
+    private static void Bind(MenuSlider? slider, float value, Action lifted)
     {
         if (slider == null)
             return;
-        slider.SetValueWithoutNotify(value);
-        var trigger = slider.Owner.GetComponent<EventTrigger>() ?? slider.Owner.AddComponent<EventTrigger>();
-        trigger.Add(EventTriggerType.PointerUp, _ => lifted());
+        slider.SetCallback(lifted);
+        slider.Value = value;
     }
 
     /// <summary>The favourite unit's sample voice, or "" when its voice set has no file.</summary>
