@@ -45,15 +45,7 @@ public static class ShopScene
     /// </summary>
     internal static (UiNode Canvas, Transform UnitNode, UnitPositionBehaviour Position, UnitSpeechBehaviour Speech) HostStage(Scene scene, string name)
     {
-        var root = new SceneObject(name + "Object");
-        scene.AddRoot(root);
-        var camera = new SceneObject(name + "Camera");
-        camera.SetParent(root);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = UIColor.Dimmed(UIColor.Panel);
-        camera.AddComponent<CameraArea>();
+        var root = WorldStage.Root(scene, name, UIColor.Dimmed(UIColor.Panel));
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
