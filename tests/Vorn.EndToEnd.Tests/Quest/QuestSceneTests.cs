@@ -362,7 +362,7 @@ public sealed class QuestSceneTests
         Assert.False(panel.tradeButton!.Owner.ActiveSelf);
         rig.Host.Tap(panel.tradeButton.Owner.Parent!);
         Assert.True(rig.RunToScene("TradeScene"), LoginRig.RecentLog());
-        Assert.Equal(TradeScrollPanel.TAB_EVENT_EXCHANGE, TradeScrollPanel.tabID);
+        Assert.Equal(TradeScrollPanel.c_tab_event, TradeScrollPanel.tabID);
 
         rig.OpenQuestScene();
         rig.TapAndSettle(Cells<EventChapterCell>().Single().Owner);
