@@ -59,6 +59,16 @@ internal static class WindowPointer
     /// </summary>
     public static IEnumerator Key(params string[] names) => Run(["key", .. names]);
 
+    /// <summary>Presses on an object's centre and keeps the button down, as a finger held on a control.</summary>
+    public static IEnumerator Press(SceneObject obj)
+    {
+        var (x, y) = OnDisplay(ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen"));
+        return Run([.. MoveTo(x, y), "mousedown", "1"]);
+    }
+
+    /// <summary>Lets go of a button that <see cref="Press"/> held down.</summary>
+    public static IEnumerator Release() => Run("mouseup", "1");
+
     /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
     public static IEnumerator ClickAt(System.Numerics.Vector2 p)
     {

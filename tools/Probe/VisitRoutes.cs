@@ -49,8 +49,7 @@ public static class VisitRoutes
             Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick")),
             Route(facility),
             Route(new VisitStep("MailBox", nameof(HomeBehaviour.OnMessageClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnMessageClicked)),
-                () => GameDriver.Live<MailBoxBehaviour>() != null,
-                () => SceneObject.FindAllOfType<MailBoxBehaviour>(includeInactive: true).Any(m => m.GetComponent<PlaceholderPopup>() != null))),
+                () => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: true } && EventSystem.Enabled, () => false)),
             Route(new VisitStep("NewsDialog", nameof(HomeBehaviour.OnNewsClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnNewsClicked)),
                 () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
             // The card details' own sprite atlas is not drawn yet: its icons and lock show placeholders.

@@ -91,10 +91,7 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
-    [PlaceholderScene(HomeRoutes.LOGIN_BONUS)]
-    [PlaceholderScene(HomeRoutes.EVENT_LOGIN_BONUS)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
-    [PlaceholderScene(HomeRoutes.LECTURE_ROOM)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)

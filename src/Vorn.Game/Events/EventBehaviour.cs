@@ -29,7 +29,7 @@ public sealed class EventBehaviour : ScreenBehaviour
     public RawImage eventBackgroundImage = null!;
     public VornToggle eventTopBtnBase = null!;
     public RectTransform menuBtnContent = null!;
-    public EventLeastPage loginbonusPage = null!;
+    public EventLoginbonus loginbonusPage = null!;
     public EventLeastPage eventTopPage = null!;
     public EventGachaPageController eventGachaPage = null!;
     public EventLeastPage eventPointChangePage = null!;
@@ -181,8 +181,8 @@ public sealed class EventBehaviour : ScreenBehaviour
 }
 
 /// <summary>
-/// The least form of the pages built later (the event top and pre-top, the total points, the prize application and
-/// the login bonus): it names its page and its event, so that the menu leads somewhere.
+/// The least form of the pages built later (the event top and pre-top, the total points and the prize application):
+/// it names its page and its event, so that the menu leads somewhere.
 /// </summary>
 public sealed class EventLeastPage : Behaviour, IEventPage
 {

@@ -40,7 +40,7 @@ public static class EventScene
         screen.eventPreTopPage = LeastPage(pages, "EventPreTopPage");
         screen.eventPointChangePage = LeastPage(pages, "EventPointChangePage");
         screen.eventCountdownApplicationPage = LeastPage(pages, "EventCountdownApplicationPage");
-        screen.loginbonusPage = LeastPage(pages, "LoginbonusPage");
+        screen.loginbonusPage = LoginbonusPage(pages.Fill("LoginbonusPage"));
         screen.eventGachaPage = GachaPage(pages.Fill("EventGachaPage"));
 
         BuildMenu(root, screen);
@@ -90,6 +90,54 @@ public static class EventScene
         var caption = node.Box("Caption", Place.Center, 1300, 400).Label("", TextSize.Heading);
         caption.HorizontalOverflow = HorizontalOverflow.Wrap;
         page.caption = caption;
+        node.Hidden();
+        return page;
+    }
+
+    /// <summary>The login bonus page: the monthly board, the event board's rows, the front picture and the unit.</summary>
+    private static EventLoginbonus LoginbonusPage(UiNode node)
+    {
+        node.Image(UIColor.Panel, raycast: false);
+        var page = node.Add<EventLoginbonus>();
+        var front = node.Box("FrontImage", Place.Right, 440, 880).Add<RawImage>();
+        front.RaycastTarget = false;
+        page.backgroundImage = front;
+        front.Owner.SetActive(false);
+
+        var stage = node.Box("UnitStage", Place.BottomRight.By(-220, 40), 10, 10);
+        page.m_unitGO = stage.Object;
+        var parent = new SceneObject("UnitParent");
+        parent.SetParent(stage.Object);
+        parent.Transform.LocalScale = new Vector3(HomeScene.UNIT_NODE_SCALE, HomeScene.UNIT_NODE_SCALE, 1);
+        parent.SetActive(false);
+        page.m_unitParentTR = parent.Transform;
+
+        var monthly = node.Box("MonthlyBoard", Place.TopLeft.By(30, -30), 1180, 820);
+        var grid = monthly.Add<GridLayoutGroup>();
+        grid.CellSize = LoginBonusScene.DayCellSize with { Y = 150 };
+        grid.Spacing = new Vector2(10, 10);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 7;
+        page.bonusItemsContent = monthly.Rect;
+
+        var board = node.Box("EventBoard", Place.TopLeft.By(30, -40), 1000, 800);
+        var rows = board.Add<VerticalLayoutGroup>();
+        rows.Spacing = 16;
+        rows.ChildAlignment = TextAlignment.UpperLeft;
+        var parents = new Transform[LoginBonusScene.EVENT_ROWS];
+        for (int r = 0; r < parents.Length; r++)
+        {
+            var row = board.Strip("Row" + r, LoginBonusScene.DayCellSize.Y);
+            row.Add<LayoutElement>().PreferredHeightValue = LoginBonusScene.DayCellSize.Y;
+            var cells = row.Add<HorizontalLayoutGroup>();
+            cells.Spacing = 10;
+            cells.ChildAlignment = TextAlignment.MiddleLeft;
+            parents[r] = row.Rect;
+            row.Hidden();
+        }
+        page.eventBonusItemsContent = parents;
+        page.bonusItemBaseObject = LoginBonusScene.DayCell(node, "DayCell", hold: true).Owner;
+        page.bonusItemBaseObject.SetActive(false);
         node.Hidden();
         return page;
     }

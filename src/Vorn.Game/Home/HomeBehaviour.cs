@@ -18,7 +18,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
     public const string UNIT_FACE_ICON_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/IconFace.png";
     public const string EVENT_BUTTON_PATH_FORMAT = "Assets/Vorn/Graphics/Event/Button/{0}";
     public const string FACILITY_POPUP_PATH = "Assets/Vorn/Graphics/UI/Prefab/FacilityPopup.prefab";
-    public const string MAIL_BOX_PATH = "Assets/Vorn/Graphics/UI/Prefab/MailBox.prefab";
+    public const string MAIL_BOX_PATH = MailBoxBehaviour.PREFAB_PATH;
     public const string ERRAND_TIME_FORMAT = "{0:00}:{1:00}";
     public const string LEVEL_FORMAT = "Lv.{0}";
     public const int SECONDS_PER_MINUTE = 60;

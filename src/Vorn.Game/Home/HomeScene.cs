@@ -295,16 +295,3 @@ public static class HomeScene
     /// <summary>The file of the home's clips: its panels' slides.</summary>
     private const string CLIPS = "Home";
 }
-
-/// <summary>The mail box popup's template; the mail box has no contents yet.</summary>
-public static class MailBoxPopup
-{
-    [Template(HomeBehaviour.MAIL_BOX_PATH)]
-    private static SceneObject Build()
-    {
-        var root = UiNode.Root("MailBox");
-        root.Add<MailBoxBehaviour>();
-        root.Add<PlaceholderPopup>();
-        return root.Hidden().Object;
-    }
-}

@@ -48,15 +48,7 @@ public static class FormationScene
     [Scene(FormationBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("FormationObject");
-        scene.AddRoot(root);
-        var camera = new SceneObject("FormationCamera");
-        camera.SetParent(root);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = UIColor.BackdropCool;
-        camera.AddComponent<CameraArea>();
+        var root = WorldStage.Root(scene, "Formation", UIColor.BackdropCool);
         var world = new SceneObject("TouchLayer3D");
         world.SetParent(root);
         // A unit's details show its model here, in front of the world the formation view uses.
@@ -65,7 +57,7 @@ public static class FormationScene
 
         var canvas = UiNode.Canvas("FormationCanvas", 0, root).NarrowForm();
         var screen = canvas.Add<FormationBehaviour>();
-        screen.m_camera = cam;
+        screen.m_camera = root.Find("FormationCamera")!.GetComponent<Camera>()!;
         screen.m_touchLayer3D = world.Transform;
         detailsUnits.AddComponent<UnitScaler>().m_canvas = canvas.Object.GetComponent<Canvas>();
         screen.m_unitParentTR = detailsUnits.Transform;

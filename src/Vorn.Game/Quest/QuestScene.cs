@@ -72,15 +72,7 @@ public static class QuestScene
     [Scene(QuestBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("QuestObject");
-        scene.AddRoot(root);
-        var camera = new SceneObject("QuestCamera");
-        camera.SetParent(root);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = UIColor.BackdropCool;
-        camera.AddComponent<CameraArea>();
+        var root = WorldStage.Root(scene, "Quest", UIColor.BackdropCool);
         // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
         var backdrop = new SceneObject("Backdrop");
         backdrop.SetParent(root);

@@ -42,15 +42,7 @@ public static class ShopScene
     [Scene(ShopBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = new SceneObject("ShopObject");
-        scene.AddRoot(root);
-        var camera = new SceneObject("ShopCamera");
-        camera.SetParent(root);
-        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = CameraArea.BASE_SIZE;
-        cam.BackgroundColor = UIColor.Dimmed(UIColor.Panel);
-        camera.AddComponent<CameraArea>();
+        var root = WorldStage.Root(scene, "Shop", UIColor.Dimmed(UIColor.Panel));
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;

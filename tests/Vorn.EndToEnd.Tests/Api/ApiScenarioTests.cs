@@ -6,12 +6,14 @@ namespace Vorn.EndToEnd.Tests.Api;
 public sealed class ApiScenarioTests
 {
     /// <summary>
-    /// A field the fixture data cannot fill: the fixture event's last total-point step (the one whose reward is a
-    /// unit) has no step after it.
+    /// Fields the fixture data cannot fill: the fixture event's last total-point step (the one whose reward is a
+    /// unit) has no step after it; and the server keeps a mail's presents back only from a unit or picture box that
+    /// already holds more than it may, which the scenario's player, with room in both, never has.
     /// </summary>
     private static readonly HashSet<string> Unfillable =
     [
         "GetEventTotalPointRewardResponse.next_reward_group_id",
+        "MailReceiveResponse.not_receive_message",
     ];
 
     [Fact]

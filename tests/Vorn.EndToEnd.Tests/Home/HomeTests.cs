@@ -160,9 +160,12 @@ public sealed class HomeTests
         rig.AgreeToDownload();
         Assert.True(rig.RunToScene("LoginBonusScene", 60), LoginRig.RecentLog());
         Assert.DoesNotContain(rig.Server.Received, c => c.Api == "home");
-        rig.WaitForTouches();
-
-        rig.Host.PressBack();
+        // Two taps lead through today's reward and the next one, and home.
+        foreach (var wait in new[] { LoginBonusBehaviour.TouchWait.Get, LoginBonusBehaviour.TouchWait.Next })
+        {
+            Assert.True(rig.Host.RunUntilReal(() => LoginBonusBehaviour.This is { } s && s.Waiting == wait && EventSystem.Enabled, 20), LoginRig.RecentLog());
+            rig.Host.Tap(LoginBonusBehaviour.This!.m_touchFieldGO);
+        }
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
         WaitForHome(rig);
         Assert.True(User.This()!.isGotLoginBouns);
@@ -254,7 +257,7 @@ public sealed class HomeTests
     }
 
     [Fact]
-    public async Task Closed_errands_answer_with_a_toast_and_the_popups_that_are_not_built_keep_the_home_usable()
+    public async Task Closed_errands_answer_with_a_toast_and_the_mail_box_closes_back_to_a_usable_home()
     {
         await using var rig = await AtHome();
         Assert.True(Home.m_errandClosePanel!.ActiveInHierarchy);
@@ -265,7 +268,9 @@ public sealed class HomeTests
         Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
 
         Tap(rig, "FooterPanel/Layout/MessageButton");
-        rig.Host.RunFrames(5);
+        rig.WaitForInput(() => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: true });
+        rig.Host.PressBack();
+        rig.WaitForInput(() => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: false });
         Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
         Assert.True(EventSystem.Enabled);
     }
@@ -281,7 +286,7 @@ public sealed class HomeTests
         { "ItemHeader/GoldPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_GOLD_MESSAGE },
         { "ItemHeader/SpiritPanel/Button", "popup:PhantasmPointShopDialog" },
         { "NameHeader", "scene:ProfileScene" },
-        { "FooterPanel/Layout/MessageButton", "toast:" + CommonStrings.UNRELEASED },
+        { "FooterPanel/Layout/MessageButton", "popup:MailBox" },
         { "FooterPanel/Layout/FacilityButton", "popup:FacilityPopup" },
         { "FooterPanel/Layout/ErrandClose/ClosePanel/Text", "toast:" + CommonStrings.HOME_ERRAND_CLOSE_MESSAGE },
     };

@@ -119,7 +119,10 @@ public sealed class EventSceneTests : PopupTestBase
         Assert.Equal("Gacha:5", Current);
         Show("星祭登入獎勵");
         Assert.False(Gacha.Owner.ActiveSelf);
-        Assert.Equal("星祭登入獎勵\nEventLoginBonus · 星祭 #5", screen.loginbonusPage.caption.Text);
+        // Event 5's five days, all taken: every cell stamped, in rows of three.
+        Assert.True(screen.loginbonusPage.Owner.ActiveSelf);
+        Assert.Equal(["Day1", "Day2", "Day3", "Day4", "Day5"], screen.loginbonusPage.Board.Select(c => c.dailyLabel.Text));
+        Assert.All(screen.loginbonusPage.Board, c => Assert.True(c.stampIcon.Owner.ActiveSelf));
         Assert.Single(m_calls, c => c.Api == "event_top");
     }
 

@@ -5,8 +5,8 @@ namespace StandIn.Api;
 
 /// <summary>
 /// The home screen and its facilities: the home refresh, the gold and phantasm boxes (which fill with time
-/// at the rate of their level's master record), renovations, the phantasm point shop, the lecture room
-/// and errands (the training room has a module of its own). Times are the stand-in's clock.
+/// at the rate of their level's master record), renovations, the phantasm point shop and errands (the lecture
+/// room and the training room have modules of their own). Times are the stand-in's clock.
 /// </summary>
 public sealed class HomeApis : IApiModule
 {
@@ -23,14 +23,6 @@ public sealed class HomeApis : IApiModule
         apis.Register("phantasm_box_renovation_start", c => RenovationStart(c, Phantasm));
         apis.Register("phantasm_box_renovation_end", c => RenovationEnd(c, Phantasm));
         apis.Register("phantasm_point_buy", PhantasmPointBuy);
-        apis.Register("lecture_room_update", LectureRoomUpdate);
-        apis.Register("lecture_room_unit_set", LectureRoomUnitSet);
-        apis.Register("lecture_room_unit_remove", LectureRoomUnitRemove);
-        apis.Register("lecture_room_unit_trust_up", LectureRoomUnitTrustUp);
-        apis.Register("lecture_room_unit_expansion", LectureRoomUnitExpansion);
-        apis.Register("lecture_room_food_addition", LectureRoomFoodAddition);
-        apis.Register("lecture_room_food_distribution", LectureRoomFoodDistribution);
-        apis.Register("lecture_room_food_expansion", LectureRoomFoodExpansion);
         apis.Register("get_dispatch_list", GetDispatchList);
         apis.Register("dispatch_start", DispatchStart);
         apis.Register("dispatch_end", DispatchEnd);
@@ -183,92 +175,6 @@ public sealed class HomeApis : IApiModule
         return c.Reply();
     }
 
-    // ---- lecture room ----
-
-    private static JsonObject LectureUnits(PlayerBook book) => PlayerBook.Child(book.Container("lecture_room"), "unit");
-    private static JsonObject LectureFood(PlayerBook book) => PlayerBook.Child(book.Container("lecture_room"), "food");
-
-    /// <summary>Each minute since the last update eats one food; each food eaten gives every seated unit 10 experience.</summary>
-    private static ApiReply LectureRoomUpdate(ApiContext c)
-    {
-        c.Decode<NoFields>();
-        var book = c.Book;
-        var food = LectureFood(book);
-        var since = PlayerBook.Parse(PlayerBook.Text(food["last_food_at"])) ?? book.Now;
-        var passage = (int)Math.Max(0, (book.Now - since).TotalSeconds);
-        var seated = PlayerBook.List(LectureUnits(book), "unit_list").OfType<JsonObject>().ToList();
-        var eaten = seated.Count == 0 ? 0 : (int)Math.Min(PlayerBook.Num(food["food_rest_value"]), passage / 60);
-        var exp = eaten * 10;
-        foreach (var seat in seated)
-        {
-            if (book.Unit(PlayerBook.Num(seat["user_unit_id"])) is { } unit)
-            {
-                book.AddUnitExp(unit, exp);
-            }
-        }
-        food["food_rest_value"] = PlayerBook.Num(food["food_rest_value"]) - eaten;
-        food["last_food_at"] = book.NowText;
-        book.TouchWhole("lecture_room", "food");
-        return c.Reply(new LectureRoomUpdateResponse(new SpendInfo(passage, eaten, exp)));
-    }
-
-    private static ApiReply LectureRoomUnitSet(ApiContext c)
-    {
-        var r = c.Decode<UserUnitRequest>();
-        var book = c.Book;
-        var room = LectureUnits(book);
-        var seats = PlayerBook.List(room, "unit_list");
-        var slots = book.Master.Find("LectureRoomUnitExpansion", "expansion_rank", PlayerBook.Int(room["expansion_rank"])) is { } rank
-            ? MasterFixtures.Int(rank, "slot_count") : 1;
-        if (book.Unit(r.UserUnitId) is not { } unit || PlayerBook.FindIn(seats, "user_unit_id", r.UserUnitId) is not null || seats.Count >= slots)
-        {
-            return ApiContext.Refuse("the unit is not held, already seated, or every seat is taken");
-        }
-        seats.Add(new JsonObject { ["user_unit_id"] = r.UserUnitId, ["put_trust_up_icon"] = 0 });
-        unit["is_lecture"] = 1;
-        book.TouchUnit(unit);
-        book.TouchWhole("lecture_room", "unit");
-        return c.Reply();
-    }
-
-    private static ApiReply LectureRoomUnitRemove(ApiContext c)
-    {
-        var r = c.Decode<UserUnitRequest>();
-        var book = c.Book;
-        var seats = PlayerBook.List(LectureUnits(book), "unit_list");
-        if (PlayerBook.FindIn(seats, "user_unit_id", r.UserUnitId) is not { } seat)
-        {
-            return ApiContext.Refuse("the unit is not seated");
-        }
-        seats.Remove(seat);
-        if (book.Unit(r.UserUnitId) is { } unit)
-        {
-            unit["is_lecture"] = 0;
-            book.TouchUnit(unit);
-        }
-        book.TouchWhole("lecture_room", "unit");
-        return c.Reply();
-    }
-
-    /// <summary>A seated unit showing the trust icon gains 100 trust.</summary>
-    private static ApiReply LectureRoomUnitTrustUp(ApiContext c)
-    {
-        var r = c.Decode<UserUnitRequest>();
-        var book = c.Book;
-        var seats = PlayerBook.List(LectureUnits(book), "unit_list");
-        if (PlayerBook.FindIn(seats, "user_unit_id", r.UserUnitId) is not { } seat || PlayerBook.Int(seat["put_trust_up_icon"]) <= 0 ||
-            book.Unit(r.UserUnitId) is not { } unit)
-        {
-            return ApiContext.Refuse("the unit has no trust to collect");
-        }
-        seat["put_trust_up_icon"] = 0;
-        unit["trust"] = PlayerBook.Num(unit["trust"]) + 100;
-        unit["last_trust_at"] = book.NowText;
-        book.TouchUnit(unit);
-        book.TouchWhole("lecture_room", "unit");
-        return c.Reply();
-    }
-
     /// <summary>Raises an expansion rank for the orbs of the next rank's master record.</summary>
     internal static ApiReply Expand(ApiContext c, JsonObject container, string table, Action touch)
     {
@@ -281,61 +187,6 @@ public sealed class HomeApis : IApiModule
         }
         container["expansion_rank"] = PlayerBook.Int(container["expansion_rank"]) + 1;
         touch();
-        return c.Reply();
-    }
-
-    private static ApiReply LectureRoomUnitExpansion(ApiContext c) =>
-        Expand(c, LectureUnits(c.Book), "LectureRoomUnitExpansion", () => c.Book.TouchWhole("lecture_room", "unit"));
-
-    private static ApiReply LectureRoomFoodExpansion(ApiContext c) =>
-        Expand(c, LectureFood(c.Book), "LectureRoomFoodExpansion", () => c.Book.TouchWhole("lecture_room", "food"));
-
-    /// <summary>Puts food items into the lecture room: their food value up to the storage limit, and their timed effect.</summary>
-    private static ApiReply LectureRoomFoodAddition(ApiContext c)
-    {
-        var r = c.Decode<FoodRequest>();
-        var book = c.Book;
-        var food = LectureFood(book);
-        if (r.Num <= 0 || book.Master.Find("Food", "item_id", r.ItemId) is not { } master || !book.TrySpend(PlayerBook.TypeItem, r.ItemId, r.Num))
-        {
-            return ApiContext.Refuse("not a food item, or not enough of it");
-        }
-        var limit = book.Master.Find("LectureRoomFoodExpansion", "expansion_rank", PlayerBook.Int(food["expansion_rank"])) is { } rank
-            ? MasterFixtures.Num(rank, "food_limit") : long.MaxValue;
-        food["food_rest_value"] = Math.Min(limit, PlayerBook.Num(food["food_rest_value"]) + MasterFixtures.Num(master, "value") * r.Num);
-        if (MasterFixtures.Num(master, "add_effect_time") > 0)
-        {
-            var effects = PlayerBook.List(food, "food_list");
-            var foodId = MasterFixtures.Int(master, "id");
-            var effect = PlayerBook.FindIn(effects, "food_id", foodId) ?? new JsonObject { ["food_id"] = foodId };
-            if (effect.Parent is null)
-            {
-                effects.Add(effect);
-            }
-            effect["add_effect_finish_time"] = PlayerBook.Format(book.Now.AddSeconds(MasterFixtures.Num(master, "add_effect_time") * r.Num));
-        }
-        book.TouchWhole("lecture_room", "food");
-        return c.Reply();
-    }
-
-    /// <summary>Hands out food items for their price in phantasm points or orbs.</summary>
-    private static ApiReply LectureRoomFoodDistribution(ApiContext c)
-    {
-        var r = c.Decode<FoodRequest>();
-        var book = c.Book;
-        if (r.Num <= 0 || book.Master.Find("Food", "item_id", r.ItemId) is not { } master)
-        {
-            return ApiContext.Refuse("not a food item");
-        }
-        var points = MasterFixtures.Num(master, "consume_phantasm_point") * r.Num;
-        var orbs = MasterFixtures.Num(master, "consume_orb") * r.Num;
-        if (book.Held(PlayerBook.TypePhantasmPoint, 0) < points || book.Held(PlayerBook.TypeOrb, 0) < orbs)
-        {
-            return ApiContext.Refuse("not enough phantasm points or orbs");
-        }
-        book.TrySpend(PlayerBook.TypePhantasmPoint, 0, points);
-        book.TrySpend(PlayerBook.TypeOrb, 0, orbs);
-        book.Grant(PlayerBook.TypeItem, r.ItemId, r.Num);
         return c.Reply();
     }
 
@@ -498,10 +349,6 @@ public sealed class HomeApis : IApiModule
         int PutMissionBadge, int[] PutMissionIdList, int PutDispatchPopup, int[] UnreadTalkIdList);
     private sealed record GatherGoldResponse(int GatheringGold);
     private sealed record GatherPhantasmPointResponse(int GatheringPhantasmPoint);
-    private sealed record SpendInfo(int PassageTime, int Food, int Exp);
-    private sealed record LectureRoomUpdateResponse(SpendInfo SpendInfo);
-    private sealed record UserUnitRequest(long UserUnitId);
-    private sealed record FoodRequest(int ItemId, int Num);
     private sealed record DispatchInfo(long UserDispatchId, int DispatchId, string EndTime, string AppearanceFinishTime, long[] UserUnitIdList);
     private sealed record GetDispatchListResponse(DispatchInfo[] DispatchList);
     private sealed record DispatchStartRequest(long UserDispatchId, long[] UserUnitIdList);

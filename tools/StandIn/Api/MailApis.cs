@@ -33,16 +33,32 @@ public sealed class MailApis : IApiModule
         {
             return ApiContext.Refuse("the mails are not in the box, or already received");
         }
+        // A box that already holds more than it may takes no more: a mail with a unit or a card for it stays
+        // unreceived, and the reply says so.
+        var kept = false;
         foreach (var mail in mails)
         {
-            foreach (var present in PlayerBook.Triples(mail!["present_list"]))
+            var presents = PlayerBook.Triples(mail!["present_list"]);
+            if (presents.Any(p => (p.ObjectType == PlayerBook.TypeUnit && BoxOver(book, "unit")) || (p.ObjectType == PlayerBook.TypePicture && BoxOver(book, "picture"))))
+            {
+                kept = true;
+                continue;
+            }
+            foreach (var present in presents)
             {
                 book.Grant(present);
             }
             mail["open_type"] = 1;
         }
-        var unread = book.UnreadMailCount;
-        return c.Reply(new MailReceiveResponse(MailList(book), unread, unread > 0 ? PlayerBook.Text(book.Server["mail_not_receive_message"]) : ""));
+        return c.Reply(new MailReceiveResponse(MailList(book), book.UnreadMailCount, kept ? PlayerBook.Text(book.Server["mail_not_receive_message"]) : ""));
+    }
+
+    /// <summary>Whether the unit or picture box holds more than its expansion rank allows.</summary>
+    private static bool BoxOver(PlayerBook book, string box)
+    {
+        var (table, count, list) = box == "unit" ? ("UnitExpansion", "unit_count", book.Units) : ("PictureExpansion", "picture_count", book.Pictures);
+        var rank = PlayerBook.Int(book.Container(box)["expansion_rank"]);
+        return book.Master.Find(table, "expansion_rank", rank) is { } row && list.Count > MasterFixtures.Int(row, count);
     }
 
     private static ApiReply MailDelete(ApiContext c)

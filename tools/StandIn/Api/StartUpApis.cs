@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using StandIn.Content;
+using StandIn.State;
 
 namespace StandIn.Api;
 
@@ -89,6 +90,7 @@ public sealed class StartUpApis : IApiModule
         }
         var loginCount = player.Int("login_count");
         player.Root["login_count"] = loginCount + 1;
+        LoginBonuses.Grant(context.Book);
         context.OpenSession(player.DeviceId);
         return ApiReply.Ok(new JsonObject
         {

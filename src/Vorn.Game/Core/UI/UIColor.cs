@@ -107,6 +107,9 @@ public static partial class UIColor
 
     public static readonly Color SlotEmpty = P("slotEmpty");
 
+    /// <summary>A figure at its end: a unit at the top of its experience curve.</summary>
+    public static readonly Color Reached = P("reached");
+
     /// <summary>The boss wave's mark.</summary>
     public static readonly Color Boss = P("boss");
 

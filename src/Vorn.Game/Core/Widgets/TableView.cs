@@ -37,8 +37,7 @@ public class TableViewController : ViewController
     [NotCopied] private Rect m_visibleRect;
     [NotCopied] private ScrollRect? m_sr;
     [NotCopied] private List<object?> m_datas = new();
-    [NotCopied] private readonly List<string> m_loading_sprites = new();
-    [NotCopied] private readonly Dictionary<string, Sprite?> m_sprites = new();
+    [NotCopied] private readonly SpriteCache m_sprites = new();
     [NotCopied] private Action<object?>? m_callback;
     [NotCopied] private bool m_doUpdate, m_doTopFocus, m_doInAnimation, m_doSetPosition;
     [NotCopied] private float m_contentPosition;
@@ -120,21 +119,18 @@ public class TableViewController : ViewController
     /// Loads a sprite once per path for the whole view and hands the cached sprite (null when it failed)
     /// to the callback; several cells asking for one path share one load.
     /// </summary>
-    public IEnumerator LoadSprite(string path, Action<Sprite?>? callback)
+    public IEnumerator LoadSprite(string path, Action<Sprite?>? callback) => m_sprites.Load(path, callback);
+
+    /// <summary>The thumbnail of an object triple's type and id through <see cref="LoadSprite"/>; null at once for a type without one.</summary>
+    public IEnumerator LoadObjectIcon(int objectType, int objectId, Action<Sprite?> callback)
     {
-        if (!m_sprites.ContainsKey(path) && !m_loading_sprites.Contains(path))
+        var path = Vorn.Item.GetIconPath(objectType, objectId);
+        if (string.IsNullOrEmpty(path))
         {
-            m_loading_sprites.Add(path);
-            FileSystem.This().LoadStart<Sprite>(path, sprite =>
-            {
-                m_loading_sprites.Remove(path);
-                m_sprites[path] = sprite;
-            });
+            callback(null);
+            return Enumerable.Empty<object>().GetEnumerator();
         }
-        while (m_loading_sprites.Contains(path))
-            yield return null;
-        m_sprites.TryGetValue(path, out var cached);
-        callback?.Invoke(cached);
+        return LoadSprite(path, callback);
     }
 
     private bool HasInAnimation => Owner.GetComponent<ClipPlayer>()?.HasClip(TABLEVIEW_IN_ANIMATION) == true;

@@ -14,6 +14,10 @@ public class LoginbonusRewardRecord : MasterRecord<long>
 public class LoginbonusRewardTable : MasterTable<long, LoginbonusRewardRecord>
 {
     public LoginbonusRewardRecord? Find(int reward_group_id, int login_day_count) => Find(MasterTupleKey.Two(reward_group_id, login_day_count));
+
+    /// <summary>The same lookup for a caller that expects misses (a board probing past its last day): a miss is not reported.</summary>
+    public LoginbonusRewardRecord? FindQuiet(int reward_group_id, int login_day_count) =>
+        Has(MasterTupleKey.Two(reward_group_id, login_day_count)) ? Find(MasterTupleKey.Two(reward_group_id, login_day_count)) : null;
 }
 
 public partial class MasterDB

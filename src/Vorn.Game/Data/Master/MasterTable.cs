@@ -94,6 +94,9 @@ public abstract class MasterTable<K, R> : MasterTable
         return null;
     }
 
+    /// <summary>Whether a record is stored under the key; nothing is reported either way.</summary>
+    public bool Has(K key) => key is not null && m_table.ContainsKey(key);
+
     /// <summary>The first record in file order that matches, or null; a miss is silent.</summary>
     public R? Find(Predicate<R> match)
     {
