@@ -18,28 +18,44 @@ public class LoadBGPhase : Phase
         var background = record?.background ?? "";
         if (record is { bgm: not 0 })
             SoundSystem.This().PlayBGM(record.bgm, true);
-        // The name comes from master data: it may only name a folder of the background root.
-        if (SafeName.Check(background, "battle background"))
+        var bgNode = battle.battleBank.bgNode;
+        if (bgNode != null && !bgNode.Owner.IsDestroyed)
         {
-            var path = string.Format(CultureInfo.InvariantCulture, BG_PATH, background);
-            BattleBGTemplates.Ensure(path);
-            SceneObject? template = null;
-            yield return FileSystem.Load<SceneObject>(path, t => template = t);
-            var bgNode = battle.battleBank.bgNode;
-            if (template != null && bgNode != null && !bgNode.Owner.IsDestroyed)
+            yield return LoadBackground(background, bgNode.Owner, _ =>
             {
-                var bg = SceneObject.Instantiate(template, bgNode.Owner);
-                bg.Name = WavePhase.BG_NAME;
-                bg.SetActive(true);
-                bg.Transform.LocalScale = BG_SCALE;
                 if (battle.comicBehaviour?.bgSprite is { } story)
                     story.Sprite = null;
-            }
-            else
-            {
-                Log.Warning("LoadBGPhase: no background at " + path + "; the field's backdrop shows");
-            }
+            });
+        }
+        else if (SafeName.Check(background, "battle background"))
+        {
+            Log.Warning("LoadBGPhase: no background node for " + background + "; the field's backdrop shows");
         }
         yield return null;
+    }
+
+    /// <summary>
+    /// Makes the named battle background under the parent at the battle's scale and hands it on; nothing (after a
+    /// log line) when the name is not a plain folder name or its template cannot be had.
+    /// </summary>
+    public static IEnumerator LoadBackground(string background, SceneObject parent, Action<SceneObject> made)
+    {
+        // The name comes from master data: it may only name a folder of the background root.
+        if (!SafeName.Check(background, "battle background"))
+            yield break;
+        var path = string.Format(CultureInfo.InvariantCulture, BG_PATH, background);
+        BattleBGTemplates.Ensure(path);
+        SceneObject? template = null;
+        yield return FileSystem.Load<SceneObject>(path, t => template = t);
+        if (template == null || parent.IsDestroyed)
+        {
+            Log.Warning("LoadBGPhase: no background at " + path + "; the field's backdrop shows");
+            yield break;
+        }
+        var bg = SceneObject.Instantiate(template, parent);
+        bg.Name = WavePhase.BG_NAME;
+        bg.SetActive(true);
+        bg.Transform.LocalScale = BG_SCALE;
+        made(bg);
     }
 }

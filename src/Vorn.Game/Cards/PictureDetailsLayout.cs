@@ -108,7 +108,7 @@ public static class PictureDetailsLayout
         return info;
     }
 
-    private static PictureDetailsInformationPage BuildInformationPage(UiNode page, string name)
+    internal static PictureDetailsInformationPage BuildInformationPage(UiNode page, string name)
     {
         var view = page.Fill(name);
         view.Rect.OffsetMax = new Vector2(0, -90);
@@ -237,7 +237,7 @@ public static class PictureDetailsLayout
 
     // ---- viewer and popup ----
 
-    private static PictureDetailsViewer BuildViewer(UiNode owner)
+    internal static PictureDetailsViewer BuildViewer(UiNode owner)
     {
         var node = owner.Fill("Viewer");
         var viewer = node.Add<PictureDetailsViewer>();

@@ -45,16 +45,10 @@ public sealed class TrainingRoomBehaviour : ScreenBehaviour
     [NotCopied] public readonly List<TextbookInfo> Textbooks = [];
     [NotCopied] public readonly Dictionary<int, TextbookInfo> TextbooksDic = [];
     [NotCopied] public ShopOrbLackDialog? m_orbLackDialog;
-    [NotCopied] private readonly Dictionary<string, SpriteEntry> m_sprites = new(StringComparer.Ordinal);
+    [NotCopied] private readonly SpriteCache m_sprites = new();
 
     /// <summary>True until the room has opened, and while a unit choice, a cancel question or a popup after a settlement is open: no update pass runs.</summary>
     [NotCopied] public bool IsPause = true;
-
-    private sealed class SpriteEntry
-    {
-        public bool Done;
-        public Sprite? Sprite;
-    }
 
     public SceneObject? UnitGO => m_unitPosition.UnitGO;
 
@@ -118,25 +112,7 @@ public sealed class TrainingRoomBehaviour : ScreenBehaviour
     /// <summary>Gives the sprite of a path to the callback, loading it once for the scene; a path that cannot be loaded gives none.</summary>
     public void LoadSprite(string path, Action<Sprite?> callback) => StartRoutine(LoadSpriteImpl(path, callback));
 
-    public IEnumerator LoadSpriteImpl(string path, Action<Sprite?> callback)
-    {
-        if (!m_sprites.TryGetValue(path, out var entry))
-        {
-            entry = new SpriteEntry();
-            m_sprites[path] = entry;
-            yield return FileSystem.Load<Sprite>(path, s =>
-            {
-                if (s == null)
-                    Log.Warning("training room: no sprite " + path);
-                entry.Sprite = s;
-                entry.Done = true;
-            });
-            entry.Done = true;
-        }
-        while (!entry.Done)
-            yield return null;
-        callback(entry.Sprite);
-    }
+    public IEnumerator LoadSpriteImpl(string path, Action<Sprite?> callback) => m_sprites.Load(path, callback);
 
     public void UpdateEnqueue() => m_root.UpdateEnqueue();
 
