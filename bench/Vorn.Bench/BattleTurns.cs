@@ -23,7 +23,7 @@ namespace Vorn.Bench;
 public static class BattleTurns
 {
     /// <summary>The fixture battle the two sizes are cut from; its episode is what battle_start names.</summary>
-    public const int BATTLE = 11031;
+    public const int BATTLE = 211031;
     /// <summary>The weakest fixture enemy, so that the team wins every wave of the large battle and it plays to its end.</summary>
     public const int ENEMY = 2001;
     /// <summary>The frame step with the presentation off: longer than any clip, tween or walk of a turn.</summary>

@@ -9,7 +9,8 @@ namespace Probe;
 /// battle run --battle ID --server URL [--team N] [--seed S] [--device ID] [--timeout SECONDS]: logs in, sends
 /// battle_start for the episode or daily stage that fights the battle, and plays the whole battle in the headless
 /// host on full auto with the presentations skipped: the real scene, its phases and timelines, the HUD's toggles
-/// switched on through the stored settings the battle reads. Prints one line per action and a last line
+/// switched on through the stored settings the battle reads. Where the battle locks full auto (the tutorial
+/// battles), each unit's first shot is tapped instead. Prints one line per action and a last line
 /// "result won|lost waves W turns T" once the battle's battle_end has been answered. The same seed plays the same
 /// battle.
 /// </summary>
@@ -113,6 +114,7 @@ public static class BattleRunCommand
         HomeArgs.IsQuestClear = false;
         BattleBehaviour? battle = null;
         bool? won = null;
+        (int Turn, PlayerUnit? Unit) tapped = default;
         host.RunUntilReal(() =>
         {
             battle ??= SceneObject.FindAllOfType<BattleBehaviour>().FirstOrDefault(b => b.Owner.IsAlive);
@@ -126,6 +128,7 @@ public static class BattleRunCommand
             if (won != null || battle.Owner.IsDestroyed || RefusalShown())
                 return true;
             TapStory(host, battle);
+            TapFirstShot(host, battle, ref tapped);
             return false;
         }, timeout);
         if (won is not { } result || battle == null)
@@ -151,6 +154,22 @@ public static class BattleRunCommand
         if (battle.comicBehaviour is { uiPanel: { } story, promptPanel.IsShown: true } && EventSystem.Enabled
             && story.Find("TouchPanel") is { ActiveInHierarchy: true } touch)
             host.Tap(touch);
+    }
+
+    /// <summary>
+    /// Where the battle keeps full auto off (the tutorial battles lock the auto toggles), taps the commanded unit's
+    /// first shot, once for each unit and turn, as a player does.
+    /// </summary>
+    public static void TapFirstShot(HeadlessHost host, BattleBehaviour battle, ref (int Turn, PlayerUnit? Unit) tapped)
+    {
+        if (battle.GetPhase() is not CommandPhase || battle.playerUnit is not { } unit || !EventSystem.Enabled
+            || battle.fullAutoToggle is { IsOn: true, Owner.ActiveInHierarchy: true } || tapped == (battle.turnCount, unit))
+            return;
+        if (battle.Owner.Find("ShotA") is { ActiveInHierarchy: true } shot)
+        {
+            tapped = (battle.turnCount, unit);
+            host.Tap(shot);
+        }
     }
 
     private static bool RefusalShown() => SceneObject.FindAllOfType<YesDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy);

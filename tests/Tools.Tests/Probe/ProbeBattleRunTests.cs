@@ -19,9 +19,11 @@ public sealed class ProbeBattleRunTests
     }
 
     [Theory]
-    [InlineData(11021)] // an episode's battle of two waves
-    [InlineData(11031)] // three waves with a boss
-    [InlineData(901)] // a daily stage
+    [InlineData(211021)] // an episode's battle of two waves
+    [InlineData(211031)] // three waves with a boss
+    [InlineData(200901)] // a daily stage
+    [InlineData(1011022)] // an event episode without a story script
+    [InlineData(100005)] // a tutorial battle, whose auto toggles are locked: the first shots are tapped
     public async Task A_battle_plays_to_a_result_line_that_agrees_with_the_battle_end_the_stand_in_received(int battle)
     {
         var (code, lines, report) = await Run(battle, seed: 3);
@@ -42,9 +44,9 @@ public sealed class ProbeBattleRunTests
     [Fact]
     public async Task The_same_seed_plays_the_same_battle_and_another_seed_another()
     {
-        var first = await Run(11021, seed: 5);
-        var again = await Run(11021, seed: 5);
-        var other = await Run(11021, seed: 6);
+        var first = await Run(211021, seed: 5);
+        var again = await Run(211021, seed: 5);
+        var other = await Run(211021, seed: 6);
 
         Assert.Equal(first.Lines, again.Lines);
         Assert.NotEqual(first.Lines, other.Lines);

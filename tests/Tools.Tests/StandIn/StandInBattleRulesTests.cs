@@ -12,9 +12,9 @@ namespace Tools.Tests.StandIn;
 /// </summary>
 public class StandInBattleRulesTests
 {
-    // The shrine's second episode (battle 11021: 150 player experience, 300 unit experience, challenge set 2: win,
+    // The shrine's second episode (battle 211021: 150 player experience, 300 unit experience, challenge set 2: win,
     // at most two fall, nobody falls). Team 1 holds units 1004 (curve 2), 1005 and 1007.
-    private const int Episode = 1102, BattleId = 11021, PlayerExpGain = 150, UnitExpGain = 300;
+    private const int Episode = 1102, BattleId = 211021, PlayerExpGain = 150, UnitExpGain = 300;
 
     private static async Task<(StandInServer Server, WireClient Client, string Key)> Open(Action<JsonObject>? player = null)
     {

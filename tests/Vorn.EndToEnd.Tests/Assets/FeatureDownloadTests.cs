@@ -128,9 +128,9 @@ public sealed class FeatureDownloadTests
     public async Task A_battle_fetches_its_background_music_enemies_and_the_active_teams_units(int team, string[] bundles)
     {
         await using var rig = await Ready();
-        // Battle 1: background BG02, music 2001, enemies of units 102 and 104, both in file 1.
+        // Battle 200001: background BG02, music 2001, enemies of units 102 and 104, both in file 1.
         FormationArgs.activeTeamNumber = team;
-        Assert.Equal(bundles, Run(rig, done => AssetDownloader.DownloadBattle(1, done)));
+        Assert.Equal(bundles, Run(rig, done => AssetDownloader.DownloadBattle(200001, done)));
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class FeatureDownloadTests
         TipsBehaviour.Clock = () => now;
 
         // Before the first download the battle loads what is built in: nothing is fetched.
-        var early = HostInScene().StartRoutine(AssetDownloader.DownloadBattle(1));
+        var early = HostInScene().StartRoutine(AssetDownloader.DownloadBattle(200001));
         PassTips(rig, () => now += TimeSpan.FromSeconds(3));
         Assert.True(rig.Host.RunUntilReal(() => early.IsDone, 5), rig.RecentLog());
         Assert.Empty(rig.ContentRequests());
@@ -151,9 +151,9 @@ public sealed class FeatureDownloadTests
         BundleCache.Clear();
         rig.Server.ClearReceived();
         var tips = SceneSystem.This().tips!;
-        var routine = HostInScene().StartRoutine(AssetDownloader.DownloadBattle(1));
+        var routine = HostInScene().StartRoutine(AssetDownloader.DownloadBattle(200001));
         Assert.True(tips.IsShowing);
-        // Battle 1 with team 1 fetches six bundles (as in the plan above); the wait is for all of them, not for a
+        // Battle 200001 with team 1 fetches six bundles (as in the plan above); the wait is for all of them, not for a
         // count that the download can pass between two frames.
         Assert.True(rig.Host.RunUntilReal(() => Fetched(rig).Count == 6 && SceneSystem.This().IsIndicatorActive && tips.Step == TipsBehaviour.TipsStep.Wait, 30),
             rig.RecentLog());
@@ -183,7 +183,7 @@ public sealed class FeatureDownloadTests
         rig.Server.Faults.ForFile("resource/content/" + Bundles + "bgm-2001", Fault.Http(503));
         bool wentOn = false;
 
-        var routine = HostInScene().StartRoutine(Then(AssetDownloader.DownloadBattle(1), () => wentOn = true));
+        var routine = HostInScene().StartRoutine(Then(AssetDownloader.DownloadBattle(200001), () => wentOn = true));
         Assert.True(rig.Host.RunUntilReal(() => rig.DialogReady, 30), rig.RecentLog());
         Assert.Equal(AssetDownloader.NETWORK_ERROR_WITH_RETRY_MESSAGE, rig.Dialog!.bodyText!.Text);
         rig.Answer(1);

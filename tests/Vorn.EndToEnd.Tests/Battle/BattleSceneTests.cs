@@ -202,6 +202,22 @@ public sealed class BattleSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(1102, true)] // an ordinary episode with its story
+    [InlineData(2102, true)] // an ordinary episode without a story script: its waves play all the same
+    [InlineData(100100201, false)] // the first tutorial battle
+    public async Task Command_input_offers_the_auto_switches_in_ordinary_battles_and_hides_them_in_tutorial_ones(int episodeId, bool shown)
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        var battle = OpenBattle(rig, skip: false, MasterDB.This().Episode!.Find(episodeId));
+        PlayStory(rig, battle, () => WaitsForCommand(battle));
+
+        Assert.Equal(1, BattleBehaviour.waveCount);
+        Assert.Equal(shown, battle.autoToggle!.Owner.ActiveInHierarchy);
+        Assert.Equal(shown, battle.fullAutoToggle!.Owner.ActiveInHierarchy);
+        Assert.Equal(episodeId == 2102 ? 1 : 0, Log.Captured.Count(e => e.Message.StartsWith("LoadComicPhase: no story script", StringComparison.Ordinal)));
+    }
+
     /// <summary>
     /// Leaves for the battle what a quest cell and the formation screen leave (the first episode's battle, fought
     /// with team 0 and its story skipped, as for a cleared episode), opens it and waits until the first wave has

@@ -131,7 +131,7 @@ public sealed class ItemSearchTests
         rig.Host.Tap(ShownCells()[1].m_cellGO!);
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
 
-        Assert.Equal((FormationArgs.Mode.Quest, 0, 0, 4, 904),
+        Assert.Equal((FormationArgs.Mode.Quest, 0, 0, 4, 200904),
             (FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.Equal((PlayData.Difficulty.Normal, false, QuestBehavior.TabDaily, 2),
             (QuestBehavior.difficulty, QuestBehavior.retryMode, QuestBehavior.tabID, QuestBehavior.episodeID));

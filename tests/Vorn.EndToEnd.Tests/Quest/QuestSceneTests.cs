@@ -110,10 +110,10 @@ public sealed class QuestSceneTests
 
         rig.Host.Tap(Cells<BattleEpisodeCell>().Single().Owner);
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
-        Assert.Equal((FormationArgs.Mode.Quest, 1102, 1, 0, 11022),
+        Assert.Equal((FormationArgs.Mode.Quest, 1102, 1, 0, 211022),
             (FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.Equal("第2話", BattleBehaviour.episodeTitle);
-        Assert.Equal(11022, BattleBehaviour.battleRecord!.id);
+        Assert.Equal(211022, BattleBehaviour.battleRecord!.id);
         Assert.Equal("01/01/02.asset", BattleBehaviour.comicFilePath);
         Assert.True(BattleBehaviour.comicSkip, "the episode is cleared on Normal, so its story may be skipped");
         Assert.Equal(1102, QuestBehavior.episodeID);
@@ -136,7 +136,7 @@ public sealed class QuestSceneTests
         rig.TapAndSettle(Cells<MainSectionCell>()[1].Owner);
         rig.Host.Tap(Cells<BattleEpisodeCell>()[0].Owner);
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
-        Assert.Equal((1103, 0, 0, 11031), (FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
+        Assert.Equal((1103, 0, 0, 211031), (FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
         Assert.True(QuestBehavior.retryMode);
 
         rig.OpenQuestScene();
@@ -234,8 +234,8 @@ public sealed class QuestSceneTests
         Assert.Equal(["金幣試煉", "素材試煉", "繪卷試煉"], daily.Select(c => c.mainTitle!.Text));
         Assert.Equal(["1/3", "3/3", "3/3"], daily.Select(c => c.countText!.Text));
         Assert.Equal([4, 4, 7], daily.Select(c => c.dowImages.Count(i => i!.Owner.ActiveSelf)));
-        Assert.Equal(["Quest/Week/日", "Quest/Week/二", "Quest/Week/四", "Quest/Week/六"],
-            daily[0].dowImages.Take(4).Select(i => i!.Sprite!.MissingPath));
+        Assert.Equal(["Week_Sun", "Week_Tue", "Week_Thu", "Week_Sat"], daily[0].dowImages.Take(4).Select(i => i!.Sprite!.Name));
+        Assert.All(daily[0].dowImages.Take(4), i => Assert.False(i!.Sprite!.IsPlaceholder));
         // Monday: the gold trial is closed and greyed, still tappable; it answers with a toast.
         Assert.Equal([true, false, false], daily.Select(c => c.m_closed));
         Assert.Equal(DailyChapterCell.CLOSED_COLOR, daily[0].cellButton!.Colors.Disabled);
@@ -259,9 +259,9 @@ public sealed class QuestSceneTests
 
         rig.Host.Tap(stages[0].Owner);
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());
-        Assert.Equal((FormationArgs.Mode.Quest, 0, 0, 3, 903),
+        Assert.Equal((FormationArgs.Mode.Quest, 0, 0, 3, 200903),
             (FormationArgs.mode, FormationArgs.episodeID, FormationArgs.difficulty, FormationArgs.dailyQuestStageID, FormationArgs.battleID));
-        Assert.Equal(("素材試煉・初級", 903, "Daily/Wave1.asset", false),
+        Assert.Equal(("素材試煉・初級", 200903, "Daily/Wave1.asset", false),
             (BattleBehaviour.episodeTitle, BattleBehaviour.battleRecord!.id, BattleBehaviour.comicFilePath, BattleBehaviour.comicSkip));
         Assert.Equal((2, false), (QuestBehavior.episodeID, QuestBehavior.retryMode));
 
@@ -362,7 +362,7 @@ public sealed class QuestSceneTests
         Assert.False(panel.tradeButton!.Owner.ActiveSelf);
         rig.Host.Tap(panel.tradeButton.Owner.Parent!);
         Assert.True(rig.RunToScene("TradeScene"), LoginRig.RecentLog());
-        Assert.Equal(TradeScrollPanel.TAB_EVENT_EXCHANGE, TradeScrollPanel.tabID);
+        Assert.Equal(TradeScrollPanel.c_tab_event, TradeScrollPanel.tabID);
 
         rig.OpenQuestScene();
         rig.TapAndSettle(Cells<EventChapterCell>().Single().Owner);
@@ -460,7 +460,7 @@ public sealed class QuestSceneTests
         await using var rig = await AtQuestSceneAsync(progress: 6);
         rig.TapAndSettle(Cells<MainChapterCell>()[1].Owner);
         rig.TapAndSettle(Cells<MainSectionCell>()[0].Owner);
-        var cell = Cells<BattleEpisodeCell>().Single(c => c.m_btlid == 12021);
+        var cell = Cells<BattleEpisodeCell>().Single(c => c.m_btlid == 212021);
         var panel = cell.questDropPanel!;
         Assert.True(rig.Host.RunUntil(() => panel.iconImage3!.Owner.ActiveSelf, 5));
         Assert.False(panel.iconImage4!.Owner.ActiveSelf);

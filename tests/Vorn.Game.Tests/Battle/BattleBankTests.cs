@@ -22,6 +22,9 @@ public sealed class BattleBankTests : BattleFixture
     private BattleBehaviour OpenBattle()
     {
         var battle = Build();
+        // The opening's own phases would go on into a wave of the bare record; the preload is what is looked at.
+        Assert.True(Host.RunUntil(() => battle.phaseQueue.Count > 0, 10), "the opening phases were not queued");
+        battle.ClearBattlePhases();
         Assert.True(Host.RunUntil(() => m_catalogue.TemplateLoads.Count > 0, 30), "the bank never started loading");
         return battle;
     }

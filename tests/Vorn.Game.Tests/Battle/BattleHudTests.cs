@@ -774,6 +774,35 @@ public sealed class BattleHudTests : BattleHudFixture
         Assert.False(content.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)] // fired while the HUD is hidden, as a characteristic at a wave's start
+    [InlineData(true)] // fired while the HUD shows, and the HUD hidden before the plate's end
+    public void A_plate_whose_HUD_was_hidden_is_off_once_the_command_input_shows_and_the_next_plays_again(bool firedWhileShown)
+    {
+        var (battle, unit, _) = InCommand();
+        var hud = battle.uiPanel!.Owner;
+        var plates = battle.effectPlatePanel!;
+        var content = plates.playerEffectPlates[0]!.Owner.GetChild(0);
+        if (firedWhileShown)
+        {
+            plates.PlayPlayer(unit, "快速");
+            Host.RunSeconds(0.5f);
+        }
+        hud.SetActive(false);
+        if (!firedWhileShown)
+            plates.PlayPlayer(unit, "快速");
+        Host.RunSeconds(0.5f);
+        hud.SetActive(true);
+        Host.RunFrames(2);
+        Assert.False(content.ActiveSelf);
+
+        plates.PlayPlayer(unit, "補給");
+        Host.RunFrames(2);
+        Assert.True(content.ActiveSelf);
+        Host.RunSeconds(2f);
+        Assert.False(content.ActiveSelf);
+    }
+
     [Fact]
     public void The_skill_button_glows_only_after_the_tutorial_battles_for_a_ready_skill()
     {

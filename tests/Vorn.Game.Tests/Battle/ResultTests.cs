@@ -150,7 +150,7 @@ public sealed class ResultTests : BattleFixture
             slots[i < front ? i : 3 + (i - front)] = id;
         }
         user.team.team_list.Add(new UserTeam { number = 1, user_unit_id_list = slots.ToList() });
-        FormationArgs.ForEpisode(1102, 0, 11021);
+        FormationArgs.ForEpisode(1102, 0, 211021);
         FormationArgs.activeTeamNumber = 1;
         return user;
     }
@@ -160,16 +160,16 @@ public sealed class ResultTests : BattleFixture
     public static TheoryData<string, Action<User, int>, string?> RetryCases => new()
     {
         { "a cleared episode with everything to spare", (_, _) => { }, null },
-        { "a daily stage with a run left", (u, _) => { FormationArgs.ForDailyStage(1, 901); u.daily_quest_count_list.Add(new DailyQuest { daily_quest_id = 1, count = 2 }); }, null },
-        { "a daily stage played its three times", (u, _) => { FormationArgs.ForDailyStage(1, 901); u.daily_quest_count_list.Add(new DailyQuest { daily_quest_id = 1, count = 3 }); }, ResultPhase.DAILY_SPENT },
+        { "a daily stage with a run left", (u, _) => { FormationArgs.ForDailyStage(1, 200901); u.daily_quest_count_list.Add(new DailyQuest { daily_quest_id = 1, count = 2 }); }, null },
+        { "a daily stage played its three times", (u, _) => { FormationArgs.ForDailyStage(1, 200901); u.daily_quest_count_list.Add(new DailyQuest { daily_quest_id = 1, count = 3 }); }, ResultPhase.DAILY_SPENT },
         { "points exactly the team's cost", (u, cost) => u.phantasm_point!.points = cost, null },
         { "one point short", (u, cost) => u.phantasm_point!.points = cost - 1, ResultPhase.STAMINA_SHORT },
         { "the unit box exactly full", (u, _) => Fill(u, 120, 0), null },
         { "one unit over the box", (u, _) => Fill(u, 121, 0), ResultPhase.UNIT_BOX_FULL },
         { "one picture over the box", (u, _) => Fill(u, 3, 101), ResultPhase.PICTURE_BOX_FULL },
-        { "an extra episode with no runs left", (u, _) => { FormationArgs.ForEpisode(1302, 0, 13021); u.extra_quest_count = 5; }, ResultPhase.EXTRA_SPENT },
+        { "an extra episode with no runs left", (u, _) => { FormationArgs.ForEpisode(1302, 0, 213021); u.extra_quest_count = 5; }, ResultPhase.EXTRA_SPENT },
         { "an event episode after its event", (_, _) => { FormationArgs.ForEpisode(101102, 0, 1011021); LaterThanEvents(); }, ResultPhase.EVENT_OVER },
-        { "a daily stage after the quest screen showed an event episode", (_, _) => { QuestBehavior.episodeID = 101102; FormationArgs.ForDailyStage(1, 901); LaterThanEvents(); }, null },
+        { "a daily stage after the quest screen showed an event episode", (_, _) => { QuestBehavior.episodeID = 101102; FormationArgs.ForDailyStage(1, 200901); LaterThanEvents(); }, null },
         { "the first failing test names itself", (u, _) => { u.phantasm_point!.points = 0; Fill(u, 121, 101); }, ResultPhase.STAMINA_SHORT },
     };
 
@@ -207,7 +207,7 @@ public sealed class ResultTests : BattleFixture
     private BattleBehaviour Won(int stars, bool retryMode, long playerExpNow)
     {
         var battle = Started();
-        var record = MasterDB.This().Battle!.Find(11021)!;
+        var record = MasterDB.This().Battle!.Find(211021)!;
         BattleBehaviour.battleRecord = record;
         BattleBehaviour.waveCount = record.wave_count;
         Assert.True(LoadPlayerUnit.TryBuildUnits(battle.battleBank, out var missing), missing);

@@ -207,8 +207,8 @@ public sealed class QuestRuleTests : HostedTest
     [Fact]
     public void The_drop_list_keeps_the_first_drop_of_each_object_and_orders_by_kind_then_album_or_item_order()
     {
-        // Battle 12021: gold, petals (201, 202), and a group holding a card, petals again, a unit and another card.
-        var drops = global::Quest.DropInfoDialog.DropsOf(12021);
+        // Battle 212021: gold, petals (201, 202), and a group holding a card, petals again, a unit and another card.
+        var drops = global::Quest.DropInfoDialog.DropsOf(212021);
         Assert.Equal([(3, 0), (9, 101), (10, 1), (10, 3), (12, 201), (12, 202)], drops.Select(d => (d.object_type, d.object_id)));
         Assert.Equal(1, drops.Single(d => d.object_id == 202).object_value);
         Assert.Empty(global::Quest.DropInfoDialog.DropsOf(0));

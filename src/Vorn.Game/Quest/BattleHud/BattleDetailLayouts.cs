@@ -42,7 +42,7 @@ public static class BattleDetailLayouts
         panel.shotName = left.Box("ShotName", Place.TopLeft.By(250, 0), 620, 70).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
         panel.shotLevelCount = Level(left, Place.TopLeft.By(250, -80));
         panel.combatPoint = BattleHud.Digits(left, "CombatPoint", Place.TopLeft.By(250, -150), 5, 56, 80);
-        panel.shotParticulars = Particulars(left, Place.TopLeft.By(0, -250), 880, 380);
+        panel.shotSpec = SpecText(left, Place.TopLeft.By(0, -250), 880, 380);
         Finish(frame, panel);
         panel.magazinePanel = Magazines(frame);
         return root;
@@ -59,7 +59,7 @@ public static class BattleDetailLayouts
         picture.Add<VornButton>().OnClick.AddBinding(new Binding(panel, nameof(BattleSpellCardDetailPanel.OnPictureButton)));
         panel.specaLevelCount = Level(left, Place.TopLeft.By(430, 0));
         panel.combatPoint = BattleHud.Digits(left, "CombatPoint", Place.TopLeft.By(430, -80), 5, 56, 80);
-        panel.spellCardParticulars = Particulars(left, Place.TopLeft.By(0, -240), 880, 200);
+        panel.specaSpec = SpecText(left, Place.TopLeft.By(0, -240), 880, 200);
         panel.effectIconAtlas = HudArt.Details;
         (panel.foreEffectButton, panel.foreEffectIcons) = EffectRow(left, "ForeEffectButton", -460, CommonStrings.BATTLE_SPELL_CARD_BEFORE_ATTACK, panel, 0);
         (panel.backEffectButton, panel.backEffectIcons) = EffectRow(left, "BackEffectButton", -570, CommonStrings.BATTLE_SPELL_CARD_AFTER_ATTACK, panel, 1);
@@ -96,7 +96,7 @@ public static class BattleDetailLayouts
         return count;
     }
 
-    private static Label Particulars(UiNode parent, Place place, float width, float height)
+    private static Label SpecText(UiNode parent, Place place, float width, float height)
     {
         var box = parent.Box("Spec", place, width, height);
         box.Image(RowColor, raycast: false);

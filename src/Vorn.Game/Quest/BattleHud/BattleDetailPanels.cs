@@ -88,7 +88,7 @@ public sealed class BattleShotDetailPanel : BattleBarrageDetailPanel
     public PlayerUnit? m_plyrunit;
     public Label? shotLevelCount;
     public Label? shotName;
-    public Label? shotParticulars;
+    public Label? shotSpec;
     public UIImage? unitFace;
 
     protected override bool IsLoaded => m_shotrec != null;
@@ -123,7 +123,7 @@ public sealed class BattleShotDetailPanel : BattleBarrageDetailPanel
         ShowNumber(combatPoint, first ? acp : bcp);
         BattleInfoDialog.Set(shotName, m_shotrec?.name ?? "");
         BattleInfoDialog.Set(shotLevelCount, (bstlv + (int)MathF.Floor(plyrunit.nowSP)).ToString(CultureInfo.InvariantCulture));
-        BattleInfoDialog.Set(shotParticulars, m_shotrec?.particulars ?? "");
+        BattleInfoDialog.Set(shotSpec, m_shotrec?.specification ?? "");
         UpdateMagazines(plyrunit.boostLevel, plyrunit.targetUnit);
     }
 
@@ -161,7 +161,7 @@ public sealed class BattleSpellCardDetailPanel : BattleBarrageDetailPanel
     public UIImage? pictureImage;
     public UIImage? specaImage;
     public Label? specaLevelCount;
-    public Label? spellCardParticulars;
+    public Label? specaSpec;
 
     protected override bool IsLoaded => m_spcrec != null;
 
@@ -209,7 +209,7 @@ public sealed class BattleSpellCardDetailPanel : BattleBarrageDetailPanel
         ShowNumber(combatPoint, slot switch { 0 => cp0, 1 => cp1, 2 => cp2, 3 => cp3, _ => cp4 });
         m_pictid = slot < plyrunit.pictureIDs.Length ? plyrunit.pictureIDs[slot] : 0;
         m_spcrec = MasterDB.This().Spellcard?.Find(ids[slot]);
-        BattleInfoDialog.Set(spellCardParticulars, m_spcrec?.particulars ?? "");
+        BattleInfoDialog.Set(specaSpec, m_spcrec?.specification ?? "");
         BattleInfoDialog.Set(specaLevelCount, (plyrunit.unitRAGRecord?.spellcard_level ?? 0).ToString(CultureInfo.InvariantCulture));
         var picture = slot < plyrunit.pictureSprites.Length ? plyrunit.pictureSprites[slot] : null;
         if (pictureImage != null)

@@ -46,17 +46,48 @@ public sealed class BattleEffectPlate : Behaviour
     public UIImage? unitFace;
 
     private Routine? m_still;
+    private int m_play;
 
-    /// <summary>Restarts the plate's clip; without the clip the plate shows for a moment and hides, so nothing waits on it.</summary>
+    /// <summary>
+    /// Restarts the plate's clip; without the clip the plate shows for a moment and hides, so nothing waits on it.
+    /// A plate fired while the HUD is hidden has had its moment by the time the HUD shows: it stays hidden.
+    /// </summary>
     public void Replay()
     {
-        var content = Owner.ChildCount > 0 ? Owner.GetChild(0) : Owner;
-        content.SetActive(true);
+        var content = Content;
         m_still?.Stop();
         m_still = null;
         anime?.Stop();
-        if (anime != null && anime.HasClip(CLIP) && anime.Play(CLIP, () => content.SetActive(false)))
+        if (!Owner.ActiveInHierarchy)
+        {
+            m_play++;
+            if (content != Owner)
+                content.SetActive(false);
             return;
-        m_still = StartRoutine(Applet.Tween.Delay(STILL_TIME, () => content.SetActive(false)));
+        }
+        content.SetActive(true);
+        // A completion of an earlier play that comes late (a clip stopped by a hidden HUD ends on the next frame)
+        // must not hide this one.
+        int play = ++m_play;
+        void Hide()
+        {
+            if (play == m_play)
+                content.SetActive(false);
+        }
+        if (anime != null && anime.HasClip(CLIP) && anime.Play(CLIP, Hide))
+            return;
+        m_still = StartRoutine(Applet.Tween.Delay(STILL_TIME, Hide));
     }
+
+    // Hiding the HUD stops the clip and the routine that would hide the plate: it hides with the HUD instead.
+    protected override void OnDisable()
+    {
+        m_still?.Stop();
+        m_still = null;
+        anime?.Stop();
+        if (Owner.ChildCount > 0)
+            Content.SetActive(false);
+    }
+
+    private SceneObject Content => Owner.ChildCount > 0 ? Owner.GetChild(0) : Owner;
 }

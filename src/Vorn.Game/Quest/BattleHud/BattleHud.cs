@@ -339,8 +339,7 @@ public static class BattleHud
         plate.unitFace = content.Box("Face", Place.Left.Inset(10, 0), PLATE_HEIGHT - 14, PLATE_HEIGHT - 14).Image(UIColor.Disable, raycast: false);
         plate.effectName = content.Box("Name", Place.Left.Inset(110, 0), 400, PLATE_HEIGHT - 10).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         plate.effectName.Color = UIColor.Ink;
-        plate.anime = box.Add<ClipPlayer>();
-        plate.anime.PlayOnEnable = false;
+        plate.anime = MotionClips.Attach(box, CLIPS, BattleEffectPlate.CLIP);
         if (enemy)
             box.Rect.LocalScale = BattleEffectPlatePanel.c_enemy_scale;
         return plate;
