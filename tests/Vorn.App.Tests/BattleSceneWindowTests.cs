@@ -101,9 +101,9 @@ public sealed class BattleSceneWindowTests : IDisposable
         // The backdrop under the camera: sky above the horizon, ground below it, across the whole width.
         Assert.True(WindowSmokeTests.Near(rows[h / 6][w / 2], Color.FromHex("#2B3A67")), "no sky");
         Assert.True(WindowSmokeTests.Near(rows[h - 1 - h / 20][w / 2], Color.FromHex("#3E5C3A")), "no ground");
-        // The stand-ins over the enemy (left half): the label is a box of its own colour, the burst of its own.
+        // Over the enemy (left half): the drawn word in its own colour, and the burst in its own.
         var leftHalf = rows.SelectMany(r => r.Take(w / 2)).ToList();
-        Assert.Contains(leftHalf, px => WindowSmokeTests.Near(px, Placeholder.ColorFor("MISS")));
+        Assert.Contains(leftHalf, px => WindowSmokeTests.Near(px, Color.FromHex("#B9C3D6")));
         Assert.Contains(leftHalf, px => WindowSmokeTests.Near(px, Color.FromHex("#BFE8FF")));
     }
 }

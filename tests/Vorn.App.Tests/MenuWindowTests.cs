@@ -6,7 +6,10 @@ using static Vorn.App.Tests.WindowDrive;
 
 namespace Vorn.App.Tests;
 
-/// <summary>The menu in a real window, clicked as a user does: every tab and sub-page, a slide half-way, and the music slider dragged.</summary>
+/// <summary>
+/// The menu in a real window, clicked as a user does: every tab and sub-page, a slide half-way, the music slider
+/// dragged, and a transfer code fetched on the data-migration page.
+/// </summary>
 [Collection("Window")]
 public sealed class MenuWindowTests : IDisposable
 {
@@ -14,7 +17,7 @@ public sealed class MenuWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static readonly string[] Tabs = ["volume", "system", "notification", "help", "exchange", "link"];
+    private static readonly string[] Tabs = ["volume", "system", "notification", "help", "exchange", "link", "account", "transfer"];
 
     private static bool Still() => MenuBehaviour.This() is { IsReady: true, lerpTime: >= 1 } && Ready();
 
@@ -72,6 +75,18 @@ public sealed class MenuWindowTests : IDisposable
             yield return WindowPointer.Click(Find("MenuCanvas/Root/Tabs/Tab3"));
             yield return drive.Until("the links", Still);
             yield return Shoot(0.2f, _session.Shot("link"));
+            yield return WindowPointer.Click(Find("MenuCanvas/Root/Tabs/Tab4"));
+            yield return drive.Until("the account", Still);
+            yield return Shoot(0.2f, _session.Shot("account"));
+
+            yield return WindowPointer.Click(Find("MenuCanvas/Root/Tabs/Tab5"));
+            yield return drive.Until("the data migration", Still);
+            yield return WindowPointer.Click(Find("MenuCanvas/Root/Pages/MigrationPage/Root/SwitchCodeButton"));
+            yield return drive.Until("the transfer-code panel", Still);
+            var panel = MenuBehaviour.This()!.GetComponentsInChildren<MenuGetSwitchCode>(true).Single();
+            yield return WindowPointer.Click(Find("MenuCanvas/Root/Pages/MigrationPage/SwitchCode/GetButton"));
+            yield return drive.Until("the transfer code", () => Still() && panel.m_passwordText.Text is { Length: > 0 } text && text != CommonStrings.MENU_SWITCH_CODE_EMPTY);
+            yield return Shoot(0.2f, _session.Shot("transfer"));
         }
     }
 

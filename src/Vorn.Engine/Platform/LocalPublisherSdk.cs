@@ -86,6 +86,9 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     /// <summary>When set, the next guest login fails with this message.</summary>
     public string? FailNextLogin { get; set; }
 
+    /// <summary>When set, the next logout fails with this message and the account stays signed in.</summary>
+    public string? FailNextLogout { get; set; }
+
     public bool Debug { get; private set; }
     public bool Initialized { get; private set; }
     public string Language { get; private set; } = "zh_TW";
@@ -133,6 +136,12 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     /// </summary>
     public void Logout(Action<int, string> done)
     {
+        if (FailNextLogout is { } message)
+        {
+            FailNextLogout = null;
+            Post(() => done(SdkCode.LoginFailed, message));
+            return;
+        }
         _account = null;
         string path = PathOf();
         try

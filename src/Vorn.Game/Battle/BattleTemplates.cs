@@ -182,10 +182,27 @@ public static partial class BattleTemplates
     /// <summary>The height of a word's box in world units: tall enough that its word reads at 14 px on a 720-pixel screen.</summary>
     public const float LABEL_HEIGHT = 0.75f;
 
-    /// <summary>A word on a box of its own colour that fades out once shown.</summary>
+    /// <summary>The built-in atlas of the drawn battle words, one sprite per word (a space written as "_").</summary>
+    public const string WORD_ATLAS = "Graphics/Battle/Words";
+
+    /// <summary>
+    /// A word that fades out once shown: its drawn picture, as tall as <see cref="LABEL_HEIGHT"/>, or without one a
+    /// box of its own colour with the word written on it.
+    /// </summary>
     private static SceneObject Label(string name, string word)
     {
-        var root = Box(name, word, new Vector3(0.45f * Math.Max(4, word.Length) + 0.6f, LABEL_HEIGHT, 1));
+        SceneObject root;
+        if (BuiltInResources.LoadIfPresent<SpriteAtlas>(WORD_ATLAS)?.Find(word.Replace(' ', '_')) is { } drawn)
+        {
+            root = new SceneObject(name);
+            // A 64-pixel-high word is 0.64 units at 100 pixels a unit.
+            root.Transform.LocalScale = Vector3.One * (LABEL_HEIGHT / 0.64f);
+            var sprite = root.AddComponent<SpriteRenderer>();
+            sprite.Sprite = drawn;
+            sprite.SortingLayer = BattleScene.LAYER_INFO;
+        }
+        else
+            root = Box(name, word, new Vector3(0.45f * Math.Max(4, word.Length) + 0.6f, LABEL_HEIGHT, 1));
         var player = MotionClips.Attach(root, INFO_CLIPS, SHOW_CLIP);
         player.DefaultClip = player.GetClip(SHOW_CLIP);
         return root;

@@ -237,15 +237,11 @@ public static class ResultLayout
         panel.Image(Color.Clear);
         panel.Add<Vorn.Engine.Button>();
         var leave = panel.Box("ResultButton", Place.BottomRight.Inset(60, 40), UiSize.Button).Narrow(Place.BottomRight.By(-40, 160));
-        leave.Image(Color.White).Sprite = HudArt.Solid("ResultLeave");
-        leave.Add<Vorn.Engine.Button>();
-        leave.Box("Text", Place.Center, UiSize.Button - new Vector2(20, 10)).Label(RESULT_BUTTON_TEXT, TextSize.Button).Color = Color.White;
+        leave.Caption(RESULT_BUTTON_TEXT, leave.Face(leave.Add<Vorn.Engine.Button>()), TextSize.Button);
 
         var retry = panel.Box("RetryPanel", Place.BottomLeft.Inset(60, 40), 900, 100).Narrow(Place.BottomLeft.By(40, 40));
         var button = retry.Box("RetryButton", Place.Left, UiSize.Button);
-        button.Image(Color.White).Sprite = HudArt.Solid("ResultRetry");
-        button.Add<Vorn.Engine.Button>();
-        button.Box("Text", Place.Center, UiSize.Button - new Vector2(20, 10)).Label(RETRY_BUTTON_TEXT, TextSize.Button).Color = Color.White;
+        button.Caption(RETRY_BUTTON_TEXT, button.Face(button.Add<Vorn.Engine.Button>(), "secondary"), TextSize.Button);
         var cost = retry.Box("Cost", Place.Left.By(380, 0), 260, 100);
         cost.Image(Plate, raycast: false);
         cost.Box("Caption", Place.Top.Inset(0, 4), 240, 44).Label(RETRY_COST_TEXT, TextSize.Caption).Color = Color.White;

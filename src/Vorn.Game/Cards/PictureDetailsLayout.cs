@@ -57,6 +57,8 @@ public static class PictureDetailsLayout
             details.m_corrections[i] = CorrectionRow<PictureDetails.CorrectionInfo>(card.Box("Correction" + (i + 1), Place.BottomLeft.Inset(30, 20).By(i * 290, 0), 270, 60));
         var protection = root.Box("ProtectionButton", Place.BottomLeft.Inset(80, 40), 200, 80);
         details.m_protectionButtonImage = protection.Image(Color.White);
+        // The lock picture is round: shown whole in the wide button, not stretched across it.
+        details.m_protectionButtonImage.PreserveAspect = true;
         protection.Add<Button>().OnClick.AddBinding(new Binding(details, nameof(PictureDetails.OnProtectionClick)));
 
         // The pages on the right, their tabs in the footer.

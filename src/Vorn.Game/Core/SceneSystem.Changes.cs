@@ -78,8 +78,8 @@ public sealed partial class SceneSystem
 
     /// <summary>
     /// A scene loaded before the fade to black has finished is covered at once; the rest of that fade is moot.
-    /// The old screen's tutorial guide goes now, before the new scene's first frame, so that a guide the new
-    /// screen starts as it opens is not taken for the old one's.
+    /// The old screen's tutorial guide and music title go now, before the new scene's first frame, so that a guide
+    /// or a title the new screen starts as it opens is not taken for the old one's.
     /// </summary>
     private void CoverNewScene(Scene scene)
     {
@@ -89,6 +89,8 @@ public sealed partial class SceneSystem
         m_changeFade = null;
         if (FaderAlpha < 1f)
             ScreenColor(Color.Black);
+        // The old screen's music title goes with it, as at the end of a fade to black.
+        HiddenBGMPanel();
     }
 
     private IEnumerator LoadByIndex(int buildIndex, Routine fade, Action? callback)
@@ -107,6 +109,7 @@ public sealed partial class SceneSystem
             yield return null;
         if (FaderAlpha != 1f)
             ScreenColor(Color.Black);
+        HiddenBGMPanel();
         ReleaseAfterChange(keepGuide: false);
         op.AllowActivation = true;
         m_currentScene = "";

@@ -90,6 +90,9 @@ public sealed partial class SceneSystem
             if (alpha >= 1f)
             {
                 SetAlpha(1f);
+                // The music title belongs to the screen that has just gone under the fader: it does not come out
+                // over the next one, which shows its own when its music starts.
+                HiddenBGMPanel();
                 callback?.Invoke();
                 yield return null;
                 yield break;

@@ -73,6 +73,8 @@ public sealed class GachaBehavior : ScreenBehaviour
     /// <summary>The headers, the draw counts and points, the money list; the screen fades in once they are there.</summary>
     protected override IEnumerator Load()
     {
+        // A load stopped by an earlier scene change never counted down: this scene starts from none.
+        loadCount = 0;
         if (headerParent != null)
             yield return LoadHeaders(headerParent);
         TitleHeaderBehaviour.SetTitleWithKey(TITLE_KEY);

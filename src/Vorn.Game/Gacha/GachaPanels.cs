@@ -198,6 +198,13 @@ public sealed class GachaMoneyPanel : GachaListPanel
             pointCount.Text = VornUI.GachaPointClamp(gachaBehavior?.GetGachaPoint(m_gchrec.gacha_point_id) ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>What the chosen gacha's points can be exchanged for.</summary>
+    public void OnExchangeButton()
+    {
+        if (m_gchrec is { gacha_point_id: not 0 } gacha)
+            GachaExchangeDialog.Create(gacha);
+    }
+
     /// <summary>One balance after an exchange, shown as it is.</summary>
     public void UpdateGachaPoint(int pointId, int value)
     {

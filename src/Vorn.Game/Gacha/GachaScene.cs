@@ -13,6 +13,7 @@ public static class GachaScene
     public const string TICKET_MENU_TEXT = "召喚券";
     public const string POINT_CAPTION = "召喚點數";
     public const string DETAIL_TEXT = "詳細";
+    public const string EXCHANGE_TEXT = "交換";
     public const string MEMBER_DETAIL_TEXT = "兌換夥伴";
     public const string OWNED_TEXT = "持有";
     public const string COST_TEXT = "消費";
@@ -100,6 +101,7 @@ public static class GachaScene
         point.Panel(raycast: false);
         point.Box("Caption", Place.Left.By(20, 0), 260, 60).Label(POINT_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         panel.pointCount = point.Box("PointCount", Place.Right.By(-20, 0), 260, 60).Label("0", TextSize.Strong, TextAlignment.MiddleRight);
+        point.Box("ExchangeButton", Place.Right.By(UiSize.SmallButton.X + 20, 0), UiSize.SmallButton).Button(EXCHANGE_TEXT, panel, nameof(GachaMoneyPanel.OnExchangeButton));
         panel.pointPanel = point.Object;
         point.Hidden();
         return panel;

@@ -163,6 +163,7 @@ public static class GachaStageLayout
         var touch = node.Fill("TouchArea");
         touch.Image(Color.Clear);
         touch.Add<Button>().OnClick.AddBinding(new Binding(chara, nameof(GachaDropChara.OnTouch)));
+        chara.starAnimation = Stars(node, new Vector2(-378, -100), 820, "DoropCharaStarStop", "DoropCharaStarLoop");
         var unit = node.Box("UnitNode", Place.Center, 600, 900);
         chara.unitNode = unit.Rect;
         var drag = node.Box("DragArea", Place.Center.By(-378, 0), 640, 960);
@@ -197,7 +198,6 @@ public static class GachaStageLayout
         chara.lockToggle = lockToggle;
         menu.Box("LoupeButton", Place.Right, 300, 100).Button(LOUPE_TEXT, chara, nameof(GachaDropChara.OnLoupeButton));
 
-        chara.starAnimation = Stars(node, "DoropCharaStarStop", "DoropCharaStarLoop");
         var white = node.Fill("WhiteOut");
         chara.whiteOut = white.Image(Color.White, raycast: false);
         MotionClips.Attach(node, CLIPS, "DropChara", "DropCharaLoupeOut", "DropCharaLoupeIn");
@@ -214,6 +214,7 @@ public static class GachaStageLayout
         var touch = node.Fill("TouchArea");
         touch.Image(Color.Clear);
         touch.Add<Button>().OnClick.AddBinding(new Binding(fuda, nameof(GachaDropFuda.OnTouch)));
+        fuda.starAnimation = Stars(node, Vector2.Zero, 1100, "DoropFudaStarStop", "DoropFudaStarLoop");
         var art = node.Box("PictImage", Place.Center, 1280, 720).Add<RawImage>();
         art.RaycastTarget = false;
         fuda.pictImage = art;
@@ -234,7 +235,6 @@ public static class GachaStageLayout
             MotionClips.Attach(mark, CLIPS, "EfudaStarY", "EfudaStarR", "EfudaStarG");
             fuda.pictRares[i] = star.Object;
         }
-        fuda.starAnimation = Stars(node, "DoropFudaStarStop", "DoropFudaStarLoop");
         var white = node.Fill("WhiteOut");
         fuda.whiteOut = white.Image(Color.White, raycast: false);
         MotionClips.Attach(node, CLIPS, "DropFuda");
@@ -242,11 +242,22 @@ public static class GachaStageLayout
         return fuda;
     }
 
-    /// <summary>The sparkles around a reveal: still, then turning.</summary>
-    private static ClipPlayer Stars(UiNode reveal, string stop, string loop)
+    /// <summary>The drawn ring of sparkles that turns around a reveal, built in.</summary>
+    public const string SPARKLE_PICTURE = "Graphics/Gacha/UI/Sparkle";
+
+    /// <summary>
+    /// The sparkles around a reveal, centred on what they ring (a figure or a card) and behind it: still, then
+    /// turning about their middle. Without their picture the reveal goes on without them.
+    /// </summary>
+    private static ClipPlayer Stars(UiNode reveal, Vector2 centre, float size, string stop, string loop)
     {
-        var stars = reveal.Box("Stars", Place.TopLeft.By(140, -140), 160, 160);
-        stars.Image(UIColor.Accent with { A = 0.8f }, raycast: false);
+        var stars = reveal.Box("Stars", Place.Center.By(centre.X, centre.Y), size, size);
+        stars.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        var image = stars.Image(Color.White, raycast: false);
+        if (BuiltInResources.LoadIfPresent<Sprite>(SPARKLE_PICTURE) is { } sprite)
+            image.Sprite = sprite;
+        else
+            image.Color = Color.Clear;
         return MotionClips.Attach(stars, CLIPS, stop, loop);
     }
 }

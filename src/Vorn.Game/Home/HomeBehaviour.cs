@@ -702,7 +702,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
 
     public void OnTradeClick()
     {
-        TradeScrollPanel.tabID = TradeScrollPanel.TAB_EVENT_EXCHANGE;
+        TradeScrollPanel.tabID = TradeScrollPanel.c_tab_event;
         Leave(HomeRoutes.TRADE);
     }
 

@@ -112,7 +112,7 @@ public sealed class QuestTabPanel : Behaviour
 
     public void OnTradeButton()
     {
-        TradeScrollPanel.tabID = TradeScrollPanel.TAB_EVENT_EXCHANGE;
+        TradeScrollPanel.tabID = TradeScrollPanel.c_tab_event;
         SceneSystem.This().LoadScene(HomeRoutes.TRADE, null);
     }
 }

@@ -209,8 +209,17 @@ public static class QuestScene
         scroll.extraIcon = extra.Hidden().Object;
     }
 
+    /// <summary>The built-in atlas of the drawn difficulty and weekday marks ("Difficulty_NORMAL", "Week_Sun"...).</summary>
+    public const string MARK_ATLAS = "Graphics/Quest/Marks";
+
+    private static readonly string[] WEEKDAY_MARKS = ["Sun", "Mon", "Tue", "Wed", "Thu", "Fri", "Sat"];
+
+    /// <summary>A drawn mark, or until it is drawn a placeholder that names it.</summary>
+    private static Sprite Mark(string name, string placeholder) =>
+        BuiltInResources.LoadIfPresent<SpriteAtlas>(MARK_ATLAS)?.Find(name) ?? Sprite.Placeholder(placeholder);
+
     public static Sprite?[] DifficultySprites() =>
-        DIFFICULTY_NAMES.Select(n => (Sprite?)Sprite.Placeholder("Quest/Difficulty/" + n)).ToArray();
+        DIFFICULTY_NAMES.Select(n => (Sprite?)Mark("Difficulty_" + n, "Quest/Difficulty/" + n)).ToArray();
 
     // ---- the panels under the lists ----
 
@@ -346,7 +355,7 @@ public static class QuestScene
             day.Hidden();
             return (UIImage?)image;
         }).ToArray();
-        c.dowSprites = WEEKDAY_NAMES.Select(n => (Sprite?)Sprite.Placeholder("Quest/Week/" + n)).ToArray();
+        c.dowSprites = WEEKDAY_NAMES.Select((n, i) => (Sprite?)Mark("Week_" + WEEKDAY_MARKS[i], "Quest/Week/" + n)).ToArray();
         return c;
     }
 

@@ -39,21 +39,32 @@ public static class ShopScene
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
 
-    [Scene(ShopBehaviour.SCENE_PATH)]
-    private static void Build(Scene scene)
+    /// <summary>
+    /// What the shop and the trade screen share: the world with its camera and the host unit's node on the left,
+    /// the canvas, and the host's model placement and speech bubble on it.
+    /// </summary>
+    internal static (UiNode Canvas, Transform UnitNode, UnitPositionBehaviour Position, UnitSpeechBehaviour Speech) HostStage(Scene scene, string name)
     {
-        var root = WorldStage.Root(scene, "Shop", UIColor.Dimmed(UIColor.Panel));
+        var root = WorldStage.Root(scene, name, UIColor.Dimmed(UIColor.Panel));
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
         unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
 
-        var canvas = UiNode.Canvas("ShopCanvas", 0, root);
-        var shop = canvas.Add<ShopBehaviour>();
-        shop.unitNode = unitNode.Transform;
-        shop.unitPosition = canvas.Add<UnitPositionBehaviour>();
+        var canvas = UiNode.Canvas(name + "Canvas", 0, root);
+        var position = canvas.Add<UnitPositionBehaviour>();
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        return (canvas, unitNode.Transform, position, speech);
+    }
+
+    [Scene(ShopBehaviour.SCENE_PATH)]
+    private static void Build(Scene scene)
+    {
+        var (canvas, unitNode, position, speech) = HostStage(scene, "Shop");
+        var shop = canvas.Add<ShopBehaviour>();
+        shop.unitNode = unitNode;
+        shop.unitPosition = position;
         shop.unitSpeech = speech;
 
         var main = canvas.Box("MainPanel", Place.BottomRight.By(-40, 40), LIST_WIDTH, 840);
@@ -169,7 +180,7 @@ public static class ShopScene
         return cell;
     }
 
-    private static void Buttons(UiNode frame, ShopDialog dialog, bool withCancel)
+    internal static void Buttons(UiNode frame, ShopDialog dialog, bool withCancel)
     {
         if (withCancel)
         {
@@ -182,7 +193,7 @@ public static class ShopScene
         }
     }
 
-    private static VornButton DialogButton(UiNode frame, string name, string caption, Place place, ShopDialog dialog, int id)
+    internal static VornButton DialogButton(UiNode frame, string name, string caption, Place place, ShopDialog dialog, int id)
     {
         var node = frame.Box(name, place, UiSize.Button);
         var face = node.Image(UIColor.Accent);
@@ -195,7 +206,7 @@ public static class ShopScene
         return button;
     }
 
-    private static (UiNode Frame, Label Body) Frame(UiNode dialogs, string name, float height)
+    internal static (UiNode Frame, Label Body) Frame(UiNode dialogs, string name, float height)
     {
         var (root, frame, head, body) = PopupTemplates.DialogFrame(name, UiSize.Dialog.X, height);
         head.Text = CommonStrings.CONFIRM;
@@ -204,7 +215,7 @@ public static class ShopScene
         return (frame, body);
     }
 
-    private static UiNode Row(UiNode frame, string name, string caption, float y, out Label value)
+    internal static UiNode Row(UiNode frame, string name, string caption, float y, out Label value)
     {
         var row = frame.Box(name, Place.Center.By(0, y), 700, 56);
         row.Box("Caption", Place.Left, 300, 56).Label(caption, TextSize.Info, TextAlignment.MiddleLeft);
@@ -246,7 +257,7 @@ public static class ShopScene
         return dialog;
     }
 
-    private static ShopOrbLackDialog LackDialog(UiNode dialogs)
+    internal static ShopOrbLackDialog LackDialog(UiNode dialogs)
     {
         var (frame, body) = Frame(dialogs, "OrbLackDialog", UiSize.Dialog.Y);
         var dialog = frame.Object.Parent!.AddComponent<ShopOrbLackDialog>();
@@ -348,7 +359,7 @@ public static class ShopScene
     }
 
     /// <summary>A tab's goods list: a clipped vertical scroll view whose content grows with its cells.</summary>
-    private static UiNode GoodsList(UiNode node)
+    internal static UiNode GoodsList(UiNode node)
     {
         node.Image(UIColor.Dimmed(UIColor.Panel));
         node.Add<RectMask>();

@@ -183,11 +183,18 @@ public sealed class UnitDetailsInformationShotItem : Behaviour
         m_index = index;
     }
 
+    /// <summary>A button face in its own colours; without one, a plate of the kind's colour in its place.</summary>
+    internal static void Show(UIImage image, Sprite? face, string kind)
+    {
+        image.Sprite = face;
+        image.Color = face != null ? Color.White : HudArt.Color(kind);
+    }
+
     public void ShotUpdate(int shot_id)
     {
         m_record = MasterDB.This().Shot?.Find(shot_id);
         if (m_shotImage != null)
-            m_shotImage.Sprite = m_info?.ShotSprites.ElementAtOrDefault(m_index);
+            Show(m_shotImage, m_info?.ShotSprites.ElementAtOrDefault(m_index), "Shot");
         if (m_nameText != null)
             m_nameText.Text = m_record?.name ?? "";
         if (m_cp != null)
@@ -268,7 +275,7 @@ public sealed class UnitDetailsInformationSpellCardItem : Behaviour
         m_record = db.Spellcard?.Find(spellcard_id);
         m_userPictureId = user_picture_id;
         if (m_spellCardImage != null)
-            m_spellCardImage.Sprite = m_info?.SpellCardSprites.ElementAtOrDefault(m_index);
+            UnitDetailsInformationShotItem.Show(m_spellCardImage, m_info?.SpellCardSprites.ElementAtOrDefault(m_index), "SpellCard");
         if (m_nameText != null)
             m_nameText.Text = m_record?.name ?? "";
         PictureUpdate(user_picture_id);

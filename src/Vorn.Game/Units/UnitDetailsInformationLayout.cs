@@ -227,8 +227,10 @@ public static class UnitDetailsInformationLayout
         var shot = panel.Add<UnitDetailsInformationShot>();
         var (item, parents) = Slots(panel, UnitDetailsInformation.SHOT_COUNT, 60, height);
         var entry = item.Add<UnitDetailsInformationShotItem>();
-        entry.m_shotImage = item.Box("Image", Place.Left.Inset(10, 0), 84, 84).Image(HudArt.Color("Shot"), raycast: false);
-        entry.m_nameText = Text(item, "Name", Place.Left.Inset(110, 0), 340, 60, TextSize.Info);
+        // The shot's picture is its wide command-button face: shown whole, not squeezed into a square.
+        entry.m_shotImage = item.Box("Image", Place.Left.Inset(10, 0), 150, 84).Image(HudArt.Color("Shot"), raycast: false);
+        entry.m_shotImage.PreserveAspect = true;
+        entry.m_nameText = Text(item, "Name", Place.Left.Inset(172, 0), 290, 60, TextSize.Info);
         entry.m_cp = CP(item);
         ClickArea(item, entry, nameof(UnitDetailsInformationShotItem.OnClick));
         shot.m_itemGO = entry;
@@ -245,11 +247,12 @@ public static class UnitDetailsInformationLayout
         var entry = item.Add<UnitDetailsInformationSpellCardItem>();
         var active = item.Fill("Active");
         entry.m_activeGO = active.Object;
-        entry.m_spellCardImage = active.Box("Image", Place.Left.Inset(10, 0), 84, 84).Image(HudArt.Color("SpellCard"), raycast: false);
-        var picture = active.Box("Picture", Place.Left.Inset(100, 0), 64, 84).Image(Color.White, raycast: false);
+        entry.m_spellCardImage = active.Box("Image", Place.Left.Inset(10, 0), 120, 84).Image(HudArt.Color("SpellCard"), raycast: false);
+        entry.m_spellCardImage.PreserveAspect = true;
+        var picture = active.Box("Picture", Place.Left.Inset(140, 0), 64, 84).Image(Color.White, raycast: false);
         picture.Enabled = false;
         entry.m_pictureImage = picture;
-        entry.m_nameText = Text(active, "Name", Place.Left.Inset(178, 0), 300, 60, TextSize.Info);
+        entry.m_nameText = Text(active, "Name", Place.Left.Inset(214, 0), 266, 60, TextSize.Info);
         entry.m_cp = CP(active);
         var locked = item.Fill("Lock");
         locked.Image(LockColor, raycast: false);

@@ -5,9 +5,10 @@ namespace Tools.Tests.StandIn;
 /// <summary>The repeat id header: a call applied once, its repeat answered with the first reply.</summary>
 public class StandInRepeatTests
 {
-    private const string Exchange = "{\"exchange_id\":4}";
+    // A card for 50 of the 150 points of kind 1.
+    private const string Exchange = "{\"exchange_id\":2}";
 
-    private static long Points(StandInServer server) => server.Player.Root["server"]!["gacha_points"]!["2"]!.GetValue<long>();
+    private static long Points(StandInServer server) => server.Player.Root["server"]!["gacha_points"]!["1"]!.GetValue<long>();
 
     [Fact]
     public async Task A_repeated_id_gets_the_first_reply_and_changes_nothing_and_a_new_id_applies_again()
@@ -22,11 +23,11 @@ public class StandInRepeatTests
         var repeat = await client.CallAsync("gacha_point_exchange", Exchange, key);
         Assert.Equal((0, 0), (first.Status, repeat.Status));
         Assert.Equal(first.BodyJson, repeat.BodyJson);
-        Assert.Equal(before - 20, Points(server));
+        Assert.Equal(before - 50, Points(server));
 
         client.RepeatId = "call-2";
         Assert.Equal(0, (await client.CallAsync("gacha_point_exchange", Exchange, key)).Status);
-        Assert.Equal(before - 40, Points(server));
+        Assert.Equal(before - 100, Points(server));
     }
 
     [Theory]

@@ -7,13 +7,15 @@ public sealed class ApiScenarioTests
 {
     /// <summary>
     /// Fields the fixture data cannot fill: the fixture event's last total-point step (the one whose reward is a
-    /// unit) has no step after it; and the server keeps a mail's presents back only from a unit or picture box that
-    /// already holds more than it may, which the scenario's player, with room in both, never has.
+    /// unit) has no step after it; the server keeps a mail's presents back only from a unit or picture box that
+    /// already holds more than it may, which the scenario's player, with room in both, never has; and no errand
+    /// experience event is held in the fixture world, so a claim names none.
     /// </summary>
     private static readonly HashSet<string> Unfillable =
     [
         "GetEventTotalPointRewardResponse.next_reward_group_id",
         "MailReceiveResponse.not_receive_message",
+        "DispatchEndResponse.exp_event_id",
     ];
 
     [Fact]

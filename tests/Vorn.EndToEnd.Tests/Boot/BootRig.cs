@@ -94,10 +94,11 @@ public sealed class BootRig : IAsyncDisposable
     /// <summary>
     /// Quits the game and starts it again from the logo on the same data folder against the same stand-in, as a
     /// player reopens it. The data folder must be the test's own (<c>dataFolder</c> given at the start), so it outlives the first run.
+    /// With <paramref name="dataFolder"/> the game starts on that folder instead, as on another device.
     /// </summary>
-    public void Restart(bool tutorial = false)
+    public void Restart(bool tutorial = false, string? dataFolder = null)
     {
-        var folder = Host.DataFolder;
+        var folder = dataFolder ?? Host.DataFolder;
         Host.Dispose();
         Host = new HeadlessHost(folder);
         Boot(Server, tutorial, null);

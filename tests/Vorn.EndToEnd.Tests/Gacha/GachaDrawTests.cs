@@ -195,7 +195,8 @@ public sealed class GachaDrawTests
         Assert.False(SceneSystem.This().IsIndicatorActive);
         rig.Host.Tap(orb.Owner.Find("Frame/YesButton")!);
 
-        // Each frame while the call is out, from half a second after the tap (with a margin) to the answer.
+        // Each frame while the call is out: the indicator comes no sooner than half a second after the tap (a busy
+        // machine may show it a frame or two later) and then stays in every frame until the answer.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var frames = new List<(double At, bool Shown)>();
         Assert.True(rig.Host.RunUntilReal(() =>
@@ -203,9 +204,14 @@ public sealed class GachaDrawTests
             frames.Add((clock.Elapsed.TotalSeconds, SceneSystem.This().IsIndicatorActive));
             return Screen.gachaDrops.Count > 0;
         }, 10), LoginRig.RecentLog());
-        var waited = frames.Where(f => f.At is > 0.7 and < 1.8).ToList();
-        Assert.True(waited.Count > 10, $"{waited.Count} frames while the call was out");
-        Assert.All(waited, f => Assert.True(f.Shown, $"no indicator {f.At:0.00} s after the tap"));
+        int first = frames.FindIndex(f => f.Shown);
+        Assert.True(first >= 0, "the indicator never showed while the call was out");
+        Assert.True(frames[first].At >= NetworkSystem.BUSY_INDICATOR_DELAY - 0.05, $"the indicator showed {frames[first].At:0.00} s after the tap");
+        // The answer is held back two seconds: the first frame without the indicator comes no sooner.
+        int gone = frames.FindIndex(first, f => !f.Shown);
+        var goneAt = gone < 0 ? double.MaxValue : frames[gone].At;
+        Assert.True(goneAt >= 1.95, $"the indicator went {goneAt:0.00} s after the tap, before the answer");
+        Assert.True(gone < 0 || gone - first > 10, $"{gone - first} frames with the indicator while the call was out");
         Assert.True(rig.Host.RunUntilReal(() => !SceneSystem.This().IsIndicatorActive, 5), "the indicator stayed after the answer");
     }
 

@@ -234,8 +234,8 @@ public sealed class QuestSceneTests
         Assert.Equal(["金幣試煉", "素材試煉", "繪卷試煉"], daily.Select(c => c.mainTitle!.Text));
         Assert.Equal(["1/3", "3/3", "3/3"], daily.Select(c => c.countText!.Text));
         Assert.Equal([4, 4, 7], daily.Select(c => c.dowImages.Count(i => i!.Owner.ActiveSelf)));
-        Assert.Equal(["Quest/Week/日", "Quest/Week/二", "Quest/Week/四", "Quest/Week/六"],
-            daily[0].dowImages.Take(4).Select(i => i!.Sprite!.MissingPath));
+        Assert.Equal(["Week_Sun", "Week_Tue", "Week_Thu", "Week_Sat"], daily[0].dowImages.Take(4).Select(i => i!.Sprite!.Name));
+        Assert.All(daily[0].dowImages.Take(4), i => Assert.False(i!.Sprite!.IsPlaceholder));
         // Monday: the gold trial is closed and greyed, still tappable; it answers with a toast.
         Assert.Equal([true, false, false], daily.Select(c => c.m_closed));
         Assert.Equal(DailyChapterCell.CLOSED_COLOR, daily[0].cellButton!.Colors.Disabled);
@@ -362,7 +362,7 @@ public sealed class QuestSceneTests
         Assert.False(panel.tradeButton!.Owner.ActiveSelf);
         rig.Host.Tap(panel.tradeButton.Owner.Parent!);
         Assert.True(rig.RunToScene("TradeScene"), LoginRig.RecentLog());
-        Assert.Equal(TradeScrollPanel.TAB_EVENT_EXCHANGE, TradeScrollPanel.tabID);
+        Assert.Equal(TradeScrollPanel.c_tab_event, TradeScrollPanel.tabID);
 
         rig.OpenQuestScene();
         rig.TapAndSettle(Cells<EventChapterCell>().Single().Owner);

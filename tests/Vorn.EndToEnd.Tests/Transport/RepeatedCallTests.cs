@@ -27,8 +27,8 @@ public sealed class RepeatedCallTests
     {
         // One of item 410 for 50 orbs in the orb shop.
         "purchase" => (new ExchangeRequest(0, 2, 1), 50, 1, p => (Num(p.User["orb"]!["free"]) + Num(p.User["orb"]!["purchased"]), Item(p, 410))),
-        // Two of item 202 for 20 points of gacha point 2.
-        _ => (new GachaPointExchangeRequest(4), 20, 2, p => (GachaPoints(p, 2), Item(p, 202))),
+        // Two of item 202 for 200 points of gacha point 2.
+        _ => (new GachaPointExchangeRequest(4), 200, 2, p => (GachaPoints(p, 2), Item(p, 202))),
     };
 
     [Theory]
@@ -39,6 +39,8 @@ public sealed class RepeatedCallTests
         rig.Login();
         var (request, price, goods, held) = Case(name);
         var api = request.GetAPIName();
+        // Points for two exchanges.
+        rig.Server.Player.Root["server"]!["gacha_points"]!["2"] = 1000;
         var before = held(rig.Server.Player);
         var answered = rig.Callbacks.Count;
         rig.Server.Faults.ForApi(api, Fault.ApplyThenLoseReply().FirstOnly(1));

@@ -254,6 +254,24 @@ public sealed class SceneSystemTests : PopupTestBase
         Scenes.HiddenBGMPanel();
         Assert.False(panel.Owner.ActiveSelf);
         Assert.Equal(new Vector2(SceneSystem.BGM_PANEL_HIDDEN_X, 0), panel.AnchoredPosition);
+        // A screen going out under the fader takes its title with it, so it does not come out over the next screen.
+        Scenes.ShowBGMPanel("Fourth", "D");
+        Host.RunSeconds(1f);
+        bool faded = false;
+        Scenes.ScreenOut(() => faded = Scenes.IsBGMPanelShowing);
+        Assert.True(Host.RunUntil(() => Scenes.FaderAlpha >= 1f, 3f));
+        Host.RunFrames(2);
+        Assert.False(faded || Scenes.IsBGMPanelShowing || panel.Owner.ActiveSelf);
+        Scenes.FadeIn(Color.Black, null);
+        Host.RunSeconds(1f);
+
+        // The same when the next screen is in place before the fade to black has ended.
+        Scenes.ShowBGMPanel("Fifth", "E");
+        Host.RunSeconds(1f);
+        bool loaded = false;
+        Scenes.LoadScene(ScreenB, () => loaded = true);
+        Assert.True(Host.RunUntil(() => loaded, 3f));
+        Assert.False(Scenes.IsBGMPanelShowing || panel.Owner.ActiveSelf);
     }
 
     [Fact]

@@ -14,10 +14,14 @@ public sealed class ScreenCallTests : PopupTestBase
     private readonly List<SeamCall> m_seen = [];
     private readonly Queue<SeamAnswer> m_answers = new();
 
+    // Whether input was on when each request reached the seam: the reply may come back within the call itself.
+    private readonly List<bool> m_inputAtSeam = [];
+
     public ScreenCallTests() =>
         NetworkSystem.ReplySeam = call =>
         {
             m_seen.Add(call);
+            m_inputAtSeam.Add(InputOn);
             return m_answers.Dequeue();
         };
 
@@ -28,8 +32,8 @@ public sealed class ScreenCallTests : PopupTestBase
         var seen = new List<(string Title, bool Input)>();
 
         var call = NetworkSystem.This().Call(new TitleRequest { title = "asked" }, reply => seen.Add((reply.title, InputOn)));
-        Assert.False(InputOn);
         Assert.True(Host.RunUntilReal(() => call.IsDone, 10));
+        Assert.Equal([false], m_inputAtSeam);
 
         Assert.Equal([("ok", true)], seen);
         Assert.Equal("""{"title":"asked"}""", Assert.Single(m_seen).RequestJson);

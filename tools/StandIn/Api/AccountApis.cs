@@ -102,7 +102,10 @@ public sealed class AccountApis : IApiModule
         return c.Reply(new SwitchUserInfoGetResponse(PlayerBook.Text(c.Book.User["player_name"]), PlayerBook.Int(c.Book.User["level"])));
     }
 
-    /// <summary>Hands the account over; the password is used up.</summary>
+    /// <summary>
+    /// Hands the account over; the password is used up. The account leaves the publisher account it was bound to:
+    /// the next new install to log in (the device that took it over, with its own publisher identity) claims it.
+    /// </summary>
     private static ApiReply SwitchDo(ApiContext c)
     {
         var r = c.Decode<SwitchDoRequest>();
@@ -111,6 +114,7 @@ public sealed class AccountApis : IApiModule
             return ApiReply.Error(StatusSwitchFailed);
         }
         c.Book.Server.Remove("switch_code");
+        c.Player.Root.Remove(StartUpApis.PublisherAccountField);
         return c.Reply(SwitchedTo(c));
     }
 

@@ -5,14 +5,11 @@ namespace StandIn.Api;
 
 /// <summary>
 /// The home screen and its facilities: the home refresh, the gold and phantasm boxes (which fill with time
-/// at the rate of their level's master record), renovations, the phantasm point shop and errands (the lecture
-/// room and the training room have modules of their own). Times are the stand-in's clock.
+/// at the rate of their level's master record), renovations and the phantasm point shop (the lecture room,
+/// the training room and errands have modules of their own). Times are the stand-in's clock.
 /// </summary>
 public sealed class HomeApis : IApiModule
 {
-    /// <summary>The errand's offer has run out.</summary>
-    public const int StatusOutOfTerm = 1003;
-
     public void Register(ApiRegistry apis)
     {
         apis.Register("home", Home);
@@ -23,10 +20,6 @@ public sealed class HomeApis : IApiModule
         apis.Register("phantasm_box_renovation_start", c => RenovationStart(c, Phantasm));
         apis.Register("phantasm_box_renovation_end", c => RenovationEnd(c, Phantasm));
         apis.Register("phantasm_point_buy", PhantasmPointBuy);
-        apis.Register("get_dispatch_list", GetDispatchList);
-        apis.Register("dispatch_start", DispatchStart);
-        apis.Register("dispatch_end", DispatchEnd);
-        apis.Register("dispatch_cancel", DispatchCancel);
     }
 
     /// <summary>What tells the two boxes apart: their container, master table, columns and what they fill with.</summary>
@@ -190,118 +183,6 @@ public sealed class HomeApis : IApiModule
         return c.Reply();
     }
 
-    // ---- errands ----
-
-    private static JsonArray Offers(PlayerBook book) => PlayerBook.List(book.Server, "dispatch_offers");
-
-    private static ApiReply GetDispatchList(ApiContext c)
-    {
-        c.Decode<NoFields>();
-        var book = c.Book;
-        var list = new List<DispatchInfo>();
-        foreach (var offer in Offers(book).OfType<JsonObject>())
-        {
-            list.Add(new DispatchInfo(PlayerBook.Num(offer["user_dispatch_id"]), PlayerBook.Int(offer["dispatch_id"]), "",
-                PlayerBook.Text(offer["appearance_finish_time"]), []));
-        }
-        foreach (var running in PlayerBook.List(book.Container("dispatch"), "dispatch_list").OfType<JsonObject>())
-        {
-            list.Add(new DispatchInfo(PlayerBook.Num(running["user_dispatch_id"]), PlayerBook.Int(running["dispatch_id"]),
-                PlayerBook.Text(running["end_time"]), PlayerBook.Text(running["appearance_finish_time"]),
-                PlayerBook.List(running, "user_unit_id_list").Select(PlayerBook.Num).ToArray()));
-        }
-        return c.Reply(new GetDispatchListResponse(list.ToArray()));
-    }
-
-    private static ApiReply DispatchStart(ApiContext c)
-    {
-        var r = c.Decode<DispatchStartRequest>();
-        var book = c.Book;
-        if (PlayerBook.FindIn(Offers(book), "user_dispatch_id", r.UserDispatchId) is not { } offer)
-        {
-            return ApiContext.Refuse("no such errand on offer");
-        }
-        if (PlayerBook.Parse(PlayerBook.Text(offer["appearance_finish_time"])) is { } until && until < book.Now)
-        {
-            return ApiReply.Error(StatusOutOfTerm);
-        }
-        var master = book.Master.Find("Dispatch", "id", PlayerBook.Int(offer["dispatch_id"]));
-        var busy = PlayerBook.List(book.Container("dispatch"), "dispatch_list").OfType<JsonObject>()
-            .SelectMany(d => PlayerBook.List(d, "user_unit_id_list").Select(PlayerBook.Num)).ToHashSet();
-        if (master is null || r.UserUnitIdList.Length == 0 || r.UserUnitIdList.Any(id => book.Unit(id) is null || busy.Contains(id)) ||
-            !book.TrySpend(PlayerBook.TypePhantasmPoint, 0, MasterFixtures.Num(master, "consume_phantasm_point")))
-        {
-            return ApiContext.Refuse("the units are not free, or not enough phantasm points");
-        }
-        Offers(book).Remove(offer);
-        var dispatch = new JsonObject
-        {
-            ["user_dispatch_id"] = r.UserDispatchId, ["dispatch_id"] = MasterFixtures.Int(master, "id"),
-            ["end_time"] = PlayerBook.Format(book.Now.AddSeconds(MasterFixtures.Num(master, "need_time"))),
-            ["user_unit_id_list"] = new JsonArray(r.UserUnitIdList.Select(id => (JsonNode)id).ToArray()),
-            ["appearance_finish_time"] = offer["appearance_finish_time"]?.DeepClone(),
-        };
-        PlayerBook.List(book.Container("dispatch"), "dispatch_list").Add(dispatch);
-        book.TouchElement("dispatch", "dispatch_list", "user_dispatch_id", dispatch);
-        return c.Reply();
-    }
-
-    /// <summary>The amount an errand reward of a kind gives (errand rewards name only the object).</summary>
-    private static int RewardAmount(int objectType) => objectType switch
-    {
-        PlayerBook.TypeGold => 1000,
-        PlayerBook.TypePhantasmPoint => 100,
-        PlayerBook.TypeUnitExp => 500,
-        _ => 2,
-    };
-
-    private static ApiReply DispatchEnd(ApiContext c)
-    {
-        var r = c.Decode<UserDispatchRequest>();
-        var book = c.Book;
-        if (book.Dispatch(r.UserDispatchId) is not { } dispatch || PlayerBook.Parse(PlayerBook.Text(dispatch["end_time"])) > book.Now)
-        {
-            return ApiContext.Refuse("no such errand has finished");
-        }
-        var dispatchId = PlayerBook.Int(dispatch["dispatch_id"]);
-        var master = book.Master.Find("Dispatch", "id", dispatchId);
-        var unitIds = PlayerBook.List(dispatch, "user_unit_id_list").Select(PlayerBook.Num).ToList();
-        var rewards = new List<Reward>();
-        var groups = Enumerable.Range(1, 3).Select(i => master is null ? 0 : MasterFixtures.Int(master, $"reward_group{i}_id")).Where(g => g > 0);
-        var triples = groups.SelectMany(g => book.Master.FindAll("DispatchReward", "dispatch_reward_group_id", g))
-            .Select(x => new ObjectTriple(MasterFixtures.Int(x, "object_type"), MasterFixtures.Int(x, "object_id"), RewardAmount(MasterFixtures.Int(x, "object_type"))))
-            .Concat(PlayerBook.Triples(book.Server["dispatch_bonus"]));
-        foreach (var t in triples)
-        {
-            var isNew = IsNew(book, t);
-            long unique = 0;
-            if (t.ObjectType == PlayerBook.TypeUnitExp)
-            {
-                foreach (var id in unitIds)
-                {
-                    if (book.Unit(id) is { } unit)
-                    {
-                        book.AddUnitExp(unit, t.ObjectValue);
-                    }
-                }
-            }
-            else
-            {
-                unique = book.Grant(t);
-            }
-            rewards.Add(new Reward(t.ObjectType, t.ObjectId, t.ObjectValue, isNew ? 1 : 0, (int)unique));
-        }
-        var memo = book.Master.Find("DispatchMemo", "dispatch_id", dispatchId);
-        var results = unitIds.Select(id => new Result(id, memo is null ? 0 : MasterFixtures.Int(memo, "id"),
-            100 + 2 * PlayerBook.Int(book.Unit(id)?["level"]))).ToArray();
-        var expEvent = book.Master.Records("Event").FirstOrDefault(e => MasterFixtures.Int(e, "event_type") == 4 && Running(book, e));
-        book.RemoveDispatch(r.UserDispatchId);
-        var history = PlayerBook.Child(book.Server, "history");
-        history["dispatch_complete_count"] = PlayerBook.Num(history["dispatch_complete_count"]) + 1;
-        return c.Reply(new DispatchEndResponse(rewards.ToArray(), results, results.Sum(x => x.Performance),
-            expEvent is null ? 0 : MasterFixtures.Int(expEvent, "id")));
-    }
-
     /// <summary>A unit, card or item the player has never had is new.</summary>
     public static bool IsNew(PlayerBook book, ObjectTriple t) => t.ObjectType switch
     {
@@ -318,24 +199,6 @@ public sealed class HomeApis : IApiModule
         return (start is null || start <= book.Now) && (end is null || book.Now <= end);
     }
 
-    /// <summary>Calls a running errand off: its units come back and the errand is on offer again.</summary>
-    private static ApiReply DispatchCancel(ApiContext c)
-    {
-        var r = c.Decode<UserDispatchRequest>();
-        var book = c.Book;
-        if (book.Dispatch(r.UserDispatchId) is not { } dispatch)
-        {
-            return ApiContext.Refuse("no such errand under way");
-        }
-        Offers(book).Add(new JsonObject
-        {
-            ["user_dispatch_id"] = r.UserDispatchId, ["dispatch_id"] = dispatch["dispatch_id"]?.DeepClone(),
-            ["appearance_finish_time"] = dispatch["appearance_finish_time"]?.DeepClone() ?? "",
-        });
-        book.RemoveDispatch(r.UserDispatchId);
-        return c.Reply();
-    }
-
     internal static (List<int> Cleared, List<int> Received) MissionState(PlayerBook book)
     {
         var missions = PlayerBook.Child(book.Server, "missions");
@@ -349,11 +212,4 @@ public sealed class HomeApis : IApiModule
         int PutMissionBadge, int[] PutMissionIdList, int PutDispatchPopup, int[] UnreadTalkIdList);
     private sealed record GatherGoldResponse(int GatheringGold);
     private sealed record GatherPhantasmPointResponse(int GatheringPhantasmPoint);
-    private sealed record DispatchInfo(long UserDispatchId, int DispatchId, string EndTime, string AppearanceFinishTime, long[] UserUnitIdList);
-    private sealed record GetDispatchListResponse(DispatchInfo[] DispatchList);
-    private sealed record DispatchStartRequest(long UserDispatchId, long[] UserUnitIdList);
-    private sealed record UserDispatchRequest(long UserDispatchId);
-    private sealed record Reward(int ObjectType, int ObjectId, int Amount, int IsNew, int UniqueId);
-    private sealed record Result(long UserUnitId, int DispatchMemoId, int Performance);
-    private sealed record DispatchEndResponse(Reward[] Reward, Result[] Result, int TotalPoint, int ExpEventId);
 }

@@ -63,6 +63,29 @@ public sealed class ShopApis : IApiModule
         PlayerBook.Child(book.Server, "orb_exchange_limits")[MasterFixtures.Int(record, "id").ToString(System.Globalization.CultureInfo.InvariantCulture)] is { } limit
             ? PlayerBook.Int(limit) : -1;
 
+    /// <summary>
+    /// The gold shop's timed refresh: once its time has come, its goods are on sale afresh, the day's early
+    /// refreshes start again from none, and the next refresh is a day later.
+    /// </summary>
+    private static void RollGoldShop(PlayerBook book)
+    {
+        var gold = PlayerBook.Child(book.Server, "gold_exchange");
+        if (PlayerBook.Parse(PlayerBook.Text(gold["next_update_time"])) is not { } next || next > book.Now)
+        {
+            return;
+        }
+        while (next <= book.Now)
+        {
+            next = next.AddDays(1);
+        }
+        gold["next_update_time"] = PlayerBook.Format(next);
+        gold["manual_update_count"] = 0;
+        foreach (var key in Bought(book).Select(p => p.Key).Where(k => k.StartsWith($"{ShopGold}:", StringComparison.Ordinal)).ToList())
+        {
+            Bought(book).Remove(key);
+        }
+    }
+
     private static int GoldGroup(PlayerBook book)
     {
         var groups = book.Master.Records("GoldExchange").Select(g => MasterFixtures.Int(g, "gold_exchange_group_id")).Distinct().OrderBy(g => g).ToList();
@@ -86,19 +109,23 @@ public sealed class ShopApis : IApiModule
                     .Select(x => new ShopGoods(MasterFixtures.Int(x, "id"), MasterFixtures.Int(x, "id"), owned.Contains(MasterFixtures.Int(x, "costume_id")) ? 0 : 1)).ToList(),
                     NextDailyUpdate(book), 0);
             case ShopGold:
+                RollGoldShop(book);
                 var gold = PlayerBook.Child(book.Server, "gold_exchange");
                 var group = GoldGroup(book);
                 return new Shop(type, 0, m.FindAll("GoldExchange", "gold_exchange_group_id", group).Where(x => HomeApis.Running(book, x))
                     .Select(x => Goods(book, type, x, 1)).ToList(), PlayerBook.Text(gold["next_update_time"]), PlayerBook.Int(gold["manual_update_count"]));
             case ShopPiece:
                 var groups = m.Records("PieceExchange").Where(x => HomeApis.Running(book, x)).Select(x => MasterFixtures.Int(x, "piece_exchange_group_id")).ToHashSet();
+                var pieceNext = PlayerBook.Text(PlayerBook.Child(book.Server, "piece_exchange")["next_update_time"]);
                 return new Shop(type, 0, m.Records("PieceExchangeGoods").Where(x => groups.Contains(MasterFixtures.Int(x, "piece_exchange_group_id")))
-                    .Select(x => Goods(book, type, x, -1)).ToList(), NextDailyUpdate(book), 0);
+                    .Select(x => Goods(book, type, x, -1)).ToList(), pieceNext.Length > 0 ? pieceNext : NextDailyUpdate(book), 0);
             case ShopEvent:
                 var ev = m.Records("Event").FirstOrDefault(e => HomeApis.Running(book, e) && m.FindAll("EventPointExchange", "event_id", MasterFixtures.Num(e, "id")).Any());
                 var eventId = ev is null ? 0 : MasterFixtures.Int(ev, "id");
+                // The event shop's time is the end of its exchange.
+                var end = ev is null ? "" : MasterFixtures.Text(ev, "point_exchange_end_at") is { Length: > 0 } exchangeEnd ? exchangeEnd : MasterFixtures.Text(ev, "end_at");
                 return new Shop(type, eventId, m.FindAll("EventPointExchange", "event_id", eventId)
-                    .Select(x => Goods(book, type, x, MasterFixtures.Int(x, "exchangeable_count"))).ToList(), NextDailyUpdate(book), 0);
+                    .Select(x => Goods(book, type, x, MasterFixtures.Int(x, "exchangeable_count") is > 0 and var n ? n : -1)).ToList(), end, 0);
             default:
                 return new Shop(ShopPay, 0, m.Records("PayShop").Where(x => HomeApis.Running(book, x))
                     .Select(x => Goods(book, ShopPay, x, MasterFixtures.Int(x, "available_count") is var n && n > 0 ? n : -1)).ToList(), NextDailyUpdate(book), 0);
@@ -124,7 +151,8 @@ public sealed class ShopApis : IApiModule
                 x => m.FindAll("ValuePackShopGoods", "value_pack_shop_id", MasterFixtures.Num(x, "id")).Select(g => Triple(g)).ToList()),
             ShopCostume => ("CostumeShop", x => [new(PlayerBook.TypeOrb, 0, MasterFixtures.Int(x, "consume_orb"))],
                 x => [new(PlayerBook.TypeCostume, MasterFixtures.Int(x, "costume_id"), 1)]),
-            ShopGold => ("GoldExchange", x => [new(PlayerBook.TypeGold, 0, MasterFixtures.Int(x, "consume_gold") * (100 - MasterFixtures.Int(x, "discount_rate")) / 100)], x => [Triple(x)]),
+            // The price is the row's own, its discount already in it: the rate is only the mark the goods carry.
+            ShopGold => ("GoldExchange", x => [new(PlayerBook.TypeGold, 0, MasterFixtures.Int(x, "consume_gold"))], x => [Triple(x)]),
             ShopPiece => ("PieceExchangeGoods", x => [new(PlayerBook.TypePiece, 0, MasterFixtures.Int(x, "consume_piece"))], x => [Triple(x)]),
             ShopEvent => ("EventPointExchange", x => [new(PlayerBook.TypeEventPoint, MasterFixtures.Int(x, "event_id"), MasterFixtures.Int(x, "consume_point"))], x => [Triple(x)]),
             _ => null,
@@ -271,7 +299,9 @@ public sealed class ShopApis : IApiModule
     private static ApiReply GetShrineOfficeShopList(ApiContext c)
     {
         c.Decode<NoFields>();
-        return c.Reply(new ShopListResponse([BuildShop(c.Book, ShopGold), BuildShop(c.Book, ShopPiece), BuildShop(c.Book, ShopEvent)]));
+        // The event shop is listed only while an event exchanges its points.
+        var shops = new List<Shop> { BuildShop(c.Book, ShopGold), BuildShop(c.Book, ShopPiece), BuildShop(c.Book, ShopEvent) };
+        return c.Reply(new ShopListResponse(shops.Where(s => s.Type != ShopEvent || s.EventId > 0).ToList()));
     }
 
     /// <summary>A manual refresh: the next group of gold goods, for the orbs of the refresh's master record.</summary>
@@ -281,8 +311,12 @@ public sealed class ShopApis : IApiModule
         var book = c.Book;
         var gold = PlayerBook.Child(book.Server, "gold_exchange");
         var count = PlayerBook.Int(gold["manual_update_count"]) + 1;
-        var price = book.Master.Find("GoldExchangeUpdate", "update_count", count) ?? book.Master.Records("GoldExchangeUpdate").LastOrDefault();
-        if (price is null || !book.TrySpend(PlayerBook.TypeOrb, 0, MasterFixtures.Num(price, "consume_orb")))
+        // The rows are the day's refreshes: none is sold past the last.
+        if (book.Master.Find("GoldExchangeUpdate", "update_count", count) is not { } price)
+        {
+            return ApiContext.Refuse("no more refreshes today");
+        }
+        if (!book.TrySpend(PlayerBook.TypeOrb, 0, MasterFixtures.Num(price, "consume_orb")))
         {
             return ApiContext.Refuse("not enough orbs");
         }

@@ -18,7 +18,7 @@ public class DispatchEndResponse : ResponsePacket
     public Result[] result = [];
     /// <summary>Carried, not read.</summary>
     public int total_point;
-    /// <summary>Carried, not read.</summary>
+    /// <summary>Above 0 when an errand experience event applied: the cards show its experience-up icon.</summary>
     public int exp_event_id;
 
     /// <summary>One reward as an object triple, with its new flag and unique id.</summary>

@@ -91,6 +91,9 @@ public sealed class MenuBehaviour : ScreenBehaviour
     public SceneObject m_rootGO = null!;
     public SceneObject m_popupGO = null!;
 
+    /// <summary>The social-link popup that the data-migration page opens.</summary>
+    public MenuTwitterCooperationPopup TwitterCooperationPopup = null!;
+
     [OptionalHandle("an input-blocking plane, where the layout has one")]
     public SceneObject? breakPlane;
 

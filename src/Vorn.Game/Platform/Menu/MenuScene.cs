@@ -4,7 +4,8 @@ using Vorn;
 using Vorn.Engine;
 
 /// <summary>
-/// The menu scene: the tabs of the settings, the help, the gift code and the links, each page sliding in below them;
+/// The menu scene: the tabs of the settings, the help, the gift code, the links, the account and the data migration,
+/// each page sliding in below them;
 /// the settings hold their own row of sub-pages (volumes, the automatic voice with the audio data, notifications).
 /// </summary>
 public static class MenuScene
@@ -72,21 +73,23 @@ public static class MenuScene
         menu.m_popupGO = popup.Object;
         menu.breakPlane = breakPlane.Object;
 
-        var tabs = pageRoot.Box("Tabs", Place.Top.By(0, -150), 4 * (UiSize.Tab.X + 20), UiSize.Tab.Y);
-        var group = tabs.Add<ToggleGroup>();
-        var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 140), PageSize.X, PageSize.Y);
         (string Caption, MenuBehaviour.MenuType Type, Func<UiNode, MenuBehaviour.MenuPageBase> Page)[] entries =
         [
             (CONFIG_TAB_TEXT, MenuBehaviour.MenuType.Config, ConfigPage),
             (HELP_TAB_TEXT, MenuBehaviour.MenuType.None, HelpPage),
             (EXCHANGE_TAB_TEXT, MenuBehaviour.MenuType.Expend, ExchangePage),
             (LINK_TAB_TEXT, MenuBehaviour.MenuType.Link, LinkPage),
+            (MenuAccountLayout.ACCOUNT_TAB_TEXT, MenuBehaviour.MenuType.None, MenuAccountLayout.AccountPage),
+            (MenuAccountLayout.MIGRATION_TAB_TEXT, MenuBehaviour.MenuType.None, MenuAccountLayout.MigrationPage),
         ];
+        var tabs = pageRoot.Box("Tabs", Place.Top.By(0, -150), entries.Length * (UiSize.Tab.X + 10), UiSize.Tab.Y);
+        var group = tabs.Add<ToggleGroup>();
+        var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 140), PageSize.X, PageSize.Y);
         menu.pagePairs = new MenuBehaviour.MenuPageTooglePair[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
             var (caption, type, build) = entries[i];
-            var toggle = VornToggle.Tab(tabs, "Tab" + i, Place.Left.By(10 + i * (UiSize.Tab.X + 20), 0), UiSize.Tab, caption, TextSize.Strong, group);
+            var toggle = VornToggle.Tab(tabs, "Tab" + i, Place.Left.By(5 + i * (UiSize.Tab.X + 10), 0), UiSize.Tab, caption, TextSize.Strong, group);
             var page = build(pages);
             page.Owner.SetActive(false);
             menu.pagePairs[i] = new MenuBehaviour.MenuPageTooglePair { menuType = (int)type, toggle = toggle, page = page };
@@ -96,10 +99,11 @@ public static class MenuScene
             .Button(BACK_TO_TITLE_TEXT, menu, nameof(MenuBehaviour.OnBackToTitleClick), "secondary");
         root.Box("ContactButton", Place.BottomRight.Inset(40, 30), UiSize.Button)
             .Button(CONTACT_TEXT, menu, nameof(MenuBehaviour.OnClickContackButton), "secondary");
+        menu.TwitterCooperationPopup = MenuAccountLayout.TwitterPopup(root.Fill("Dialogs"));
         scene.AddRoot(root.Object);
     }
 
-    private static UiNode Page(UiNode pages, string name)
+    internal static UiNode Page(UiNode pages, string name)
     {
         var page = pages.Box(name, Place.Center, PageSize.X, PageSize.Y);
         page.Panel(raycast: false);

@@ -1,0 +1,308 @@
+using System.Globalization;
+using System.Numerics;
+using Applet;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The errand scene's layout: the background, the list UI (page tabs, the started count, the page with its cell
+/// template), the panel for the headers and the unit list, the result popup with its memo cards, and the parent of
+/// the result screen with the tap that plays it out.
+/// </summary>
+public static class ErrandScene
+{
+    public const string DAILY_TAB_TEXT = "每日";
+    public const string EMERGENCY_TAB_TEXT = "緊急";
+    public const string COUNT_CAPTION_TEXT = "派遣中";
+    public const string EMPTY_TEXT = "目前沒有可派遣的任務";
+    public const string NEED_TIME_TEXT = "時間";
+    public const string PHANTASM_TEXT = "靈P";
+    public const string APPEAR_TIME_TEXT = "剩餘";
+    public const string DOING_TEXT = "派遣中";
+    public const string END_TEXT = "派遣完成";
+    public const string START_TEXT = "出發";
+    public const string CANCEL_TEXT = "中斷";
+    public const string RECOMMENDED_TEXT = "推薦";
+    public const string ADD_TEXT = "＋";
+    public const string CLOSE_TEXT = "關閉";
+    public const string RESULT_TAP_TEXT = "點擊畫面繼續";
+
+    public const float LIST_WIDTH = 1640;
+    public const float LIST_TOP = 300;
+    public const float CELL_WIDTH = 1560;
+    public const float HEADER_HEIGHT = 190;
+    public const float DETAILS_HEIGHT = 400;
+    public const float SLOT_SIZE = 140;
+    public const float CARD_WIDTH = 560;
+    public const float CARD_HEIGHT = 300;
+
+    [Scene(ErrandBehaviour.SCENE_PATH)]
+    private static void Build(Scene scene)
+    {
+        var camera = new SceneObject("ErrandCamera");
+        camera.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var cam = camera.AddComponent<Camera>();
+        cam.OrthographicSize = CameraArea.BASE_SIZE;
+        cam.BackgroundColor = UIColor.BackdropCool;
+        scene.AddRoot(camera);
+
+        var back = UiNode.Canvas("ErrandBGCanvas", -100);
+        back.Fill("Back").Image(UIColor.BackdropCool, raycast: false);
+        var bg = back.Fill("BG");
+        scene.AddRoot(back.Object);
+
+        var canvas = UiNode.Canvas("ErrandCanvas");
+        var errand = canvas.Add<ErrandBehaviour>();
+        errand.m_bgTR = bg.Object.Transform;
+        BuildList(canvas, errand);
+        errand.m_uiPanelRT = canvas.Fill("UIPanel").Rect;
+        BuildPopup(canvas, errand);
+        BuildResultParent(canvas, errand);
+        scene.AddRoot(canvas.Object);
+    }
+
+    // ---- the list ----
+
+    private static void BuildList(UiNode canvas, ErrandBehaviour errand)
+    {
+        var root = canvas.Fill("ListRoot");
+        root.Add<CanvasGroup>();
+        errand.m_rootGO = root.Object;
+
+        var tabs = root.Box("Tabs", Place.TopLeft.Inset(60, 220), 520, 80);
+        var group = tabs.Add<ToggleGroup>();
+        errand.m_pageToggle =
+        [
+            Tab(tabs, "DailyToggle", DAILY_TAB_TEXT, 0, group, errand, nameof(ErrandBehaviour.OnDailyToggle)),
+            Tab(tabs, "EmergencyToggle", EMERGENCY_TAB_TEXT, 1, group, errand, nameof(ErrandBehaviour.OnEmergencyToggle)),
+        ];
+        var count = root.Box("Count", Place.TopRight.Inset(60, 220), 420, 80);
+        count.Frame("plate", raycast: false);
+        count.Box("Caption", Place.Left.By(20, 0), 180, 70).Label(COUNT_CAPTION_TEXT, TextSize.Body, TextAlignment.MiddleLeft);
+        errand.m_countText = count.Box("Text", Place.Right.By(-20, 0), 200, 70).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+
+        var pages = root.Box("Pages", Place.Top.By(0, -LIST_TOP - 10), LIST_WIDTH, 1080 - LIST_TOP - 40);
+        errand.m_pageTemplate = BuildPage(pages);
+        // Bound once the list is built: the slides move its parts from where they rest.
+        errand.m_rootAnimation = MotionClips.Attach(root, "Errand", ErrandBehaviour.ROOT_IN, ErrandBehaviour.ROOT_OUT);
+    }
+
+    private static Vorn.Engine.Toggle Tab(UiNode tabs, string name, string caption, int index, ToggleGroup group, ErrandBehaviour errand, string method)
+    {
+        var box = tabs.Box(name, Place.Left.By(index * 260, 0), UiSize.Tab);
+        var toggle = box.Add<VornToggle>();
+        var ink = box.Face(toggle, "tab");
+        box.Caption(caption, ink, TextSize.Button);
+        toggle.Group = group;
+        toggle.OnValueChanged.AddBinding(new Binding(errand, method));
+        return toggle;
+    }
+
+    private static ErrandPage BuildPage(UiNode pages)
+    {
+        var view = pages.Fill("Daily");
+        view.Frame("well", raycast: false);
+        var page = view.Add<ErrandPage>();
+        var viewport = view.Fill("Viewport");
+        viewport.Image(UIColor.Clear with { A = 0.01f });
+        viewport.Add<RectMask>();
+        viewport.Add<GraphicRaycaster>();
+        var scroll = view.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.Viewport = viewport.Rect;
+        var content = viewport.Strip("Content", 0);
+        var layout = content.Add<VerticalLayoutGroup>();
+        layout.Spacing = 16;
+        layout.Padding = new RectOffset(20, 20, 20, 20);
+        layout.ChildAlignment = TextAlignment.UpperCenter;
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+        page.m_scroll = scroll;
+        page.m_layout = layout;
+        page.m_cellTemplate = BuildCell(content);
+        var empty = view.Box("Empty", Place.Center, 1000, 100);
+        empty.Label(EMPTY_TEXT, TextSize.Body).Color = UIColor.InkMuted;
+        page.m_emptyGO = empty.Object;
+        return page;
+    }
+
+    // ---- a cell ----
+
+    private static ErrandCell BuildCell(UiNode content)
+    {
+        var node = content.Box("CellTemplate", Place.Top, CELL_WIDTH, HEADER_HEIGHT);
+        var cell = node.Add<ErrandCell>();
+
+        var header = node.Box("Frame", Place.Top, CELL_WIDTH, HEADER_HEIGHT);
+        header.Panel();
+        header.Add<VornButton>().OnClick.AddBinding(new Binding(cell, nameof(ErrandCell.OnOpenClick)));
+        cell.m_frame = header.Rect;
+        var icon = header.Box("Icon", Place.Left.By(30, 0), 140, 140);
+        cell.m_icon = icon.Image(Color.White, raycast: false);
+        cell.m_levelText = header.Box("Level", Place.TopLeft.By(200, -24), 160, 56).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        cell.m_levelText.Color = UIColor.Accent;
+        cell.m_nameText = header.Box("Name", Place.TopLeft.By(360, -24), 560, 56).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
+
+        var needTime = header.Box("NeedTime", Place.BottomLeft.By(200, 24), 380, 60);
+        needTime.Frame("field", raycast: false);
+        needTime.Box("Caption", Place.Left.By(16, 0), 100, 56).Label(NEED_TIME_TEXT, TextSize.Info, TextAlignment.MiddleLeft).Color = UIColor.InkMuted;
+        cell.m_needTimeText = needTime.Box("Text", Place.Right.By(-16, 0), 250, 56).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        cell.m_needTimeGO = needTime.Object;
+
+        var cost = header.Box("Phantasm", Place.BottomLeft.By(600, 24), 300, 60);
+        cost.Box("Caption", Place.Left.By(16, 0), 100, 56).Label(PHANTASM_TEXT, TextSize.Info, TextAlignment.MiddleLeft).Color = UIColor.InkMuted;
+        cell.m_phantasmText = cost.Box("Text", Place.Right.By(-16, 0), 180, 56).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+
+        cell.m_rewardIcons = new UIImage[ErrandCell.REWARD_ICON_COUNT];
+        cell.m_rewardRates = new Label[ErrandCell.REWARD_ICON_COUNT];
+        for (int i = 0; i < ErrandCell.REWARD_ICON_COUNT; i++)
+        {
+            var at = header.Box("Reward" + i.ToString(CultureInfo.InvariantCulture), Place.Right.By(-60 - (4 - i) * 108, -10), 96, 96);
+            cell.m_rewardIcons[i] = at.Box("Icon", Place.Center, 96, 96).Image(Color.White, raycast: false);
+            var rate = at.Box("Rate", Place.BottomRight.By(6, -6), 80, 40);
+            cell.m_rewardRates[i] = rate.Label("", TextSize.Caption, TextAlignment.LowerRight);
+            cell.m_rewardRates[i].Color = UIColor.Highlight;
+        }
+
+        var appear = header.Box("AppearTime", Place.TopRight.By(-40, -20), 300, 50);
+        appear.Frame("badge", raycast: false);
+        appear.Box("Caption", Place.Left.By(14, 0), 80, 46).Label(APPEAR_TIME_TEXT, TextSize.Caption, TextAlignment.MiddleLeft);
+        cell.m_appearTimeText = appear.Box("Text", Place.Right.By(-14, 0), 200, 46).Label("", TextSize.Info, TextAlignment.MiddleRight);
+        cell.m_appearTimeGO = appear.Object;
+
+        var doing = header.Box("Doing", Place.TopRight.By(-40, -20), 220, 50);
+        doing.Frame("badge", raycast: false);
+        doing.Box("Text", Place.Center, 210, 46).Label(DOING_TEXT, TextSize.Info);
+        cell.m_doingGO = doing.Object;
+        var end = header.Box("End", Place.Center.By(160, 0), 520, 120);
+        end.Image(UIColor.Good with { A = 0.85f }, raycast: false);
+        end.Box("Text", Place.Center, 500, 110).Label(END_TEXT, TextSize.Heading);
+        cell.m_endGO = end.Object;
+
+        var mask = node.Box("Mask", Place.Top.By(0, -HEADER_HEIGHT), CELL_WIDTH - 40, DETAILS_HEIGHT);
+        mask.Add<RectMask>();
+        cell.m_mask = mask.Rect;
+        var details = mask.Box("Details", Place.Top, CELL_WIDTH - 40, DETAILS_HEIGHT);
+        details.Frame("well", raycast: false);
+        cell.m_details = details.Rect;
+        BuildParty(details, cell);
+        return cell;
+    }
+
+    private static void BuildParty(UiNode details, ErrandCell cell)
+    {
+        cell.m_slotParents = new Transform[ErrandCell.UNIT_COUNT];
+        for (int i = 0; i < ErrandCell.UNIT_COUNT; i++)
+        {
+            var parent = details.Box("Slot" + i.ToString(CultureInfo.InvariantCulture), Place.TopLeft.By(30 + i * (SLOT_SIZE + 10), -30), SLOT_SIZE, SLOT_SIZE);
+            cell.m_slotParents[i] = parent.Object.Transform;
+            if (i == 0)
+                cell.m_slotTemplate = BuildSlot(parent);
+        }
+
+        cell.m_conditionTexts = new Label[3];
+        var conditions = details.Box("Conditions", Place.TopRight.By(-30, -24), 520, 230);
+        conditions.Frame("plate", raycast: false);
+        float[] heights = [60, 60, 100];
+        float y = -10;
+        for (int i = 0; i < 3; i++)
+        {
+            var line = conditions.Box("Condition" + i.ToString(CultureInfo.InvariantCulture), Place.Top.By(0, y), 480, heights[i]);
+            cell.m_conditionTexts[i] = line.Label("", TextSize.Info, TextAlignment.MiddleLeft);
+            y -= heights[i] + 6;
+        }
+
+        var buttons = details.Box("Buttons", Place.Bottom.By(0, 24), CELL_WIDTH - 100, UiSize.Button.Y);
+        var recommended = buttons.Box("RecommendedButton", Place.Left.By(20, 0), UiSize.Button);
+        cell.m_recommendedButton = recommended.Button(RECOMMENDED_TEXT, cell, nameof(ErrandCell.OnRecommendedClick), "secondary");
+        var start = buttons.Box("StartButton", Place.Right.By(-20, 0), UiSize.Button);
+        start.Button(START_TEXT, cell, nameof(ErrandCell.OnStartClick));
+        cell.m_startButton = start.Object;
+        var cancel = buttons.Box("CancelButton", Place.Right.By(-20, 0), UiSize.Button);
+        cancel.Button(CANCEL_TEXT, cell, nameof(ErrandCell.OnCancelClick), "secondary");
+        cell.m_cancelButton = cancel.Object;
+    }
+
+    private static ErrandUnitDetails BuildSlot(UiNode parent)
+    {
+        var node = parent.Fill("UnitDetails");
+        var slot = node.Add<ErrandUnitDetails>();
+        var filled = node.Fill("Filled");
+        slot.m_thumbnail = filled.Image(Color.White);
+        filled.Add<VornButton>().OnClick.AddBinding(new Binding(slot, nameof(ErrandUnitDetails.OnRemoveUnitClick)));
+        slot.m_filledGO = filled.Hidden().Object;
+        var empty = node.Fill("Empty");
+        empty.Frame("field");
+        empty.Add<VornButton>().OnClick.AddBinding(new Binding(slot, nameof(ErrandUnitDetails.OnAddUnitClick)));
+        empty.Box("Text", Place.Center, SLOT_SIZE, SLOT_SIZE).Label(ADD_TEXT, TextSize.Title).Color = UIColor.InkMuted;
+        slot.m_emptyGO = empty.Object;
+        return slot;
+    }
+
+    // ---- the result popup ----
+
+    private static void BuildPopup(UiNode canvas, ErrandBehaviour errand)
+    {
+        var parent = canvas.Fill("PopupParent");
+        errand.m_popupParent = parent.Object;
+        var (root, frame, head, _) = PopupTemplates.DialogFrame("ErrandResultPopup", 1800, 1000);
+        root.Object.SetParent(parent.Object);
+        root.Rect.AnchorMin = Vector2.Zero;
+        root.Rect.AnchorMax = Vector2.One;
+        root.Rect.SizeDelta = Vector2.Zero;
+        frame.Object.Find("BodyText")?.SetActive(false);
+        var popup = root.Add<ErrandResultPopup>();
+        errand.m_resultPopup = popup;
+        popup.m_dispatch_name = head;
+
+        var cards = frame.Box("Cards", Place.Center.By(0, -20), 3 * CARD_WIDTH + 60, 2 * CARD_HEIGHT + 30);
+        popup.m_cells = new SceneObject[ErrandCell.UNIT_COUNT];
+        for (int i = 0; i < ErrandCell.UNIT_COUNT; i++)
+        {
+            var cell = cards.Box("Cell" + i.ToString(CultureInfo.InvariantCulture),
+                Place.TopLeft.By(i % 3 * (CARD_WIDTH + 30), -(i / 3) * (CARD_HEIGHT + 30)), CARD_WIDTH, CARD_HEIGHT);
+            var anim = cell.Fill("Anim");
+            anim.Hidden();
+            popup.m_cells[i] = cell.Object;
+            if (i == 0)
+                popup.m_memoGO = BuildMemo(anim);
+        }
+        var close = frame.Box("CloseButton", Place.Bottom.By(0, 40), UiSize.Button);
+        close.Button(CLOSE_TEXT, popup, nameof(ErrandResultPopup.OnCloseClick));
+        close.Add<BackKeyBehavior>();
+        MotionClips.Attach(root, "Errand", ErrandResultPopup.RESULT_ANIMATION);
+        root.Hidden();
+    }
+
+    private static ErrandResultMemo BuildMemo(UiNode anim)
+    {
+        var node = anim.Fill("Memo");
+        node.Image(UIColor.Paper, raycast: false);
+        var memo = node.Add<ErrandResultMemo>();
+        memo.m_thumbnail = node.Box("Thumbnail", Place.TopLeft.By(20, -20), 150, 150).Image(Color.White, raycast: false);
+        var text = node.Box("Memo", Place.TopLeft.By(190, -20), CARD_WIDTH - 330, 150).Label("", TextSize.Info, TextAlignment.UpperLeft);
+        text.HorizontalOverflow = HorizontalOverflow.Wrap;
+        text.Color = UIColor.ButtonText;
+        memo.m_memoText = text;
+        memo.m_stamp = node.Box("Stamp", Place.TopRight.By(-14, -14), 130, 130).Image(Color.White, raycast: false);
+        memo.m_rewardIcons = new UIImage[ErrandResultMemo.REWARD_COUNT_MAX];
+        for (int i = 0; i < ErrandResultMemo.REWARD_COUNT_MAX; i++)
+            memo.m_rewardIcons[i] = node.Box("Reward" + i.ToString(CultureInfo.InvariantCulture), Place.BottomLeft.By(20 + i * 88, 20), 80, 80)
+                .Image(Color.White, raycast: false);
+        node.Hidden();
+        return memo;
+    }
+
+    // ---- the result screen ----
+
+    private static void BuildResultParent(UiNode canvas, ErrandBehaviour errand)
+    {
+        var parent = canvas.Fill("ResultParent");
+        errand.m_resultParent = parent.Object;
+        parent.Fill("Screen");
+        var tap = parent.Fill("TapArea");
+        tap.Image(Color.Clear);
+        tap.Add<VornButton>().OnClick.AddBinding(new Binding(errand, nameof(ErrandBehaviour.OnResultClick)));
+        tap.Box("Text", Place.Bottom.By(0, 30), 800, 60).Label(RESULT_TAP_TEXT, TextSize.Body).Color = UIColor.InkMuted;
+    }
+}
