@@ -124,8 +124,6 @@ public sealed class TitleMenuTests
         // The identity goes with the logout: from the old guest's account to none, then to the new guest's, never
         // back. A token is made afresh, with the time in it, each time it is asked for, so two tokens of one account
         // made a second apart differ: what is followed is the account each names.
-        static string Account(string token) => token.Length == 0 ? "" :
-            System.Text.Json.JsonDocument.Parse(LocalPublisherSdk.PayloadJson(token)).RootElement.GetProperty("accountId").GetString()!;
         var accounts = new List<string> { Account(oldToken) };
         rig.Host.Tap(rig.Host.Get("LogoutButton"));
         Assert.True(rig.Host.RunUntilReal(() =>
@@ -167,8 +165,12 @@ public sealed class TitleMenuTests
         // The new title's guest login signs a new guest in and shows it.
         Assert.True(rig.Host.RunUntilReal(() => sdk.CurrentUser().Length > 0 && rig.Host.LabelText("UserInfo") == TitleBehaviour.GUEST_LOGIN_TEXT, 10),
             LoginRig.RecentLog());
-        Assert.Equal(sdk.CurrentUser(), AppLogin.DeviceToken);
+        Assert.Equal(Account(sdk.CurrentUser()), Account(AppLogin.DeviceToken));
         rig.TapTitle();
         rig.WaitForTerms();
     }
+
+    /// <summary>The account a publisher token names ("" for none): a token made a second later differs in its time.</summary>
+    private static string Account(string token) => token.Length == 0 ? "" :
+        System.Text.Json.JsonDocument.Parse(LocalPublisherSdk.PayloadJson(token)).RootElement.GetProperty("accountId").GetString()!;
 }
