@@ -52,18 +52,12 @@ public static class EventScene
     {
         var menu = root.Box("Menu", Place.BottomLeft.By(30, 30), MENU_WIDTH, 880);
         menu.Image(UIColor.Panel);
-        menu.Add<RectMask>();
-        var scroll = menu.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var list = menu.Strip("Content", 0);
+        var list = menu.VerticalScroll();
         var group = list.Add<ToggleGroup>();
         var layout = list.Add<VerticalLayoutGroup>();
         layout.Spacing = 16;
         layout.Padding = new RectOffset(20, 20, 20, 20);
         layout.ChildAlignment = TextAlignment.UpperCenter;
-        list.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = list.Rect;
         screen.menuBtnContent = list.Rect;
 
         var button = list.Box("MenuButton", Place.Top, MENU_WIDTH - 40, 96);

@@ -225,17 +225,11 @@ public static class TrainingRoomScene
 
         var view = frame.Box("ScrollView", Place.TopLeft.Inset(50, 360), 700, 440);
         view.Frame("well", raycast: false);
-        view.Add<RectMask>();
-        var scroll = view.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = view.Strip("Content", 0);
+        var content = view.VerticalScroll();
         var grid = content.Add<GridLayoutGroup>();
         grid.CellSize = new Vector2(200, 250);
         grid.Spacing = new Vector2(16, 16);
         grid.Padding = new RectOffset(20, 20, 20, 20);
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         popup.m_content = content.Rect;
 
         var entryNode = content.Box("Textbook1", Place.TopLeft, 200, 250);

@@ -18,17 +18,11 @@ public static class QuestDialogs
         var dialog = root.Add<DropInfoDialog>();
         var view = frame.Box("ScrollView", Place.Center.By(0, -10), 1120, 460);
         view.Frame("well", raycast: false);
-        view.Add<RectMask>();
-        var scroll = view.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = view.Strip("Content", 0);
+        var content = view.VerticalScroll();
         var grid = content.Add<GridLayoutGroup>();
         grid.CellSize = new System.Numerics.Vector2(200, 220);
         grid.Spacing = new System.Numerics.Vector2(16, 16);
         grid.Padding = new RectOffset(24, 24, 20, 20);
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         dialog.content = content.Rect;
 
         var cell = frame.Box("DropCell", Place.Center, 200, 220);

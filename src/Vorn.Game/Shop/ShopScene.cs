@@ -362,17 +362,11 @@ public static class ShopScene
     internal static UiNode GoodsList(UiNode node)
     {
         node.Image(UIColor.Dimmed(UIColor.Panel));
-        node.Add<RectMask>();
-        var scroll = node.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = node.Strip("Content", 0);
+        var content = node.VerticalScroll();
         var layout = content.Add<VerticalLayoutGroup>();
         layout.Spacing = 12;
         layout.Padding = new RectOffset(20, 20, 20, 20);
         layout.ChildAlignment = TextAlignment.UpperCenter;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         return content;
     }
 }

@@ -332,6 +332,22 @@ public readonly struct UiNode
     }
 
     /// <summary>
+    /// The box as a clipped vertical scroll view that stops at its ends; returns its content, which grows with what
+    /// is laid out in it (the caller adds the layout group).
+    /// </summary>
+    public UiNode VerticalScroll()
+    {
+        Add<RectMask>();
+        var scroll = Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        var content = Strip("Content", 0);
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content.Rect;
+        return content;
+    }
+
+    /// <summary>
     /// A gauge over the box: the track's frame, and over it the fill's frame, whose rectangle a slider (or the
     /// screen) sizes.
     /// </summary>

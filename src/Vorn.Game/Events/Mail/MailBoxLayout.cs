@@ -92,7 +92,7 @@ public static class MailBoxLayout
         pane.Box("SenderCaption", Place.TopLeft.By(30, -92), 140, 44).Label(SENDER_TEXT, TextSize.Small, TextAlignment.MiddleLeft).Color = UIColor.InkMuted;
         details.m_sender = pane.Box("Sender", Place.TopLeft.By(170, -92), 300, 44).Label("", TextSize.Info, TextAlignment.MiddleLeft);
 
-        var content = VerticalScroll(pane.Box("Message", Place.Top.By(0, -150), 660, 250));
+        var content = pane.Box("Message", Place.Top.By(0, -150), 660, 250).VerticalScroll();
         var layout = content.Add<VerticalLayoutGroup>();
         layout.ChildAlignment = TextAlignment.UpperLeft;
         var message = content.Strip("Text", 250).Label("", TextSize.Body, TextAlignment.UpperLeft);
@@ -126,18 +126,6 @@ public static class MailBoxLayout
     }
 
     /// <summary>A clipped view that scrolls up and down; its content, returned, grows with what it holds.</summary>
-    private static UiNode VerticalScroll(UiNode view)
-    {
-        view.Add<RectMask>();
-        var scroll = view.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = view.Strip("Content", 0);
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
-        return content;
-    }
-
     [Template(MailBoxAllReceivePopup.PREFAB_PATH)]
     private static SceneObject BuildAllReceive()
     {
@@ -147,7 +135,7 @@ public static class MailBoxLayout
         var popup = root.Add<MailBoxAllReceivePopup>();
         var view = frame.Box("ScrollView", Place.Center.By(0, 10), 1300, 520);
         view.Frame("well");
-        var content = VerticalScroll(view);
+        var content = view.VerticalScroll();
         var grid = content.Add<GridLayoutGroup>();
         grid.CellSize = new Vector2(170, 190);
         grid.Spacing = new Vector2(16, 16);

@@ -340,18 +340,11 @@ public static class BattleDetailLayouts
     /// <summary>A scrolled column of rows under the dialog's heading; the rows are added to the returned content.</summary>
     private static UiNode List(UiNode frame, float width, float height)
     {
-        var view = frame.Box("ScrollView", Place.Center.By(0, 0), width, height);
-        view.Add<RectMask>();
-        var scroll = view.Add<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        var content = view.Strip("Content", 0);
+        var content = frame.Box("ScrollView", Place.Center.By(0, 0), width, height).VerticalScroll();
         var layout = content.Add<VerticalLayoutGroup>();
         layout.Spacing = 10;
         layout.Padding = new RectOffset(10, 10, 10, 10);
         layout.ChildAlignment = TextAlignment.UpperCenter;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content.Rect;
         return content;
     }
 
