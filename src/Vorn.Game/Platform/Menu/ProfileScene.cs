@@ -4,7 +4,7 @@ using Vorn;
 using Vorn.Engine;
 
 /// <summary>
-/// The profile scene: the favourite unit's model on the left of the world with its plate below it, the card on the
+/// The profile scene: the favourite unit's model on the left of the world with its plate above it, the card on the
 /// right (names, public id, level and experience, comment, counters), and above both the panel that holds the
 /// headers and the shared unit list.
 /// </summary>
@@ -26,7 +26,7 @@ public static class ProfileScene
 
     private const string CLIPS = "Profile";
 
-    /// <summary>Where the favourite unit stands: the left of the world, its feet above the plate.</summary>
+    /// <summary>Where the favourite unit stands: the left of the world, below its plate.</summary>
     public static readonly Vector3 UNIT_NODE_POSITION = new(-7.4f, -0.6f, 0);
 
     public const float RIGHT_WIDTH = 1060;
@@ -38,6 +38,9 @@ public static class ProfileScene
     private static void Build(Scene scene)
     {
         var world = WorldStage.Root(scene, "Profile", UIColor.BackdropCool);
+        var back = UiNode.Canvas("ProfileBGCanvas", -100, world);
+        back.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
+        back.Fill("Back").Image(UIColor.BackdropCool, raycast: false);
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(world);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
@@ -136,7 +139,7 @@ public static class ProfileScene
 
     private static void Favorite(UiNode card, ProfileBehaviour profile)
     {
-        var plate = card.Box("Favorite", Place.BottomLeft.Inset(60, 50), 700, 230);
+        var plate = card.Box("Favorite", Place.TopLeft.Inset(60, 160), 700, 230);
         plate.Panel(raycast: false);
         Caption(plate, "Caption", Place.TopLeft.Inset(30, 16), 300, 50, FAVORITE_CAPTION);
         profile.m_unitRoleImage = plate.Box("Role", Place.TopLeft.Inset(30, 76), 96, 96).Image(Color.White, raycast: false);
