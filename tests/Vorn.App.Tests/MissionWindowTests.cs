@@ -13,13 +13,6 @@ public sealed class MissionWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private sealed class FixedClock(DateTime at) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(at, TimeSpan.Zero);
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-    }
-
     [WindowFact]
     public async Task The_mission_list_with_its_badges_and_a_received_reward_are_drawn_legibly()
     {

@@ -58,11 +58,9 @@ public sealed class MissionTests
         Settle(rig);
     }
 
-    private static string? Toast() => SceneObject.FindAllOfType<MessageBehaviour>()
-        .Where(m => m.Owner.ActiveInHierarchy).Select(m => m.Owner.GetComponentInChildren<Label>()?.Text).LastOrDefault();
+    private static string? Toast() => LoginRig.LastToast();
 
-    private static RewardDialogBehaviour? RewardDialog() =>
-        SceneObject.FindAllOfType<RewardDialogBehaviour>().FirstOrDefault(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy);
+    private static RewardDialogBehaviour? RewardDialog() => GachaRig.Live<RewardDialogBehaviour>();
 
     private static void CloseRewards(BootRig rig)
     {
