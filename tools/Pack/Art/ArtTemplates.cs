@@ -101,7 +101,7 @@ public static partial class ArtTemplates
                     .Select(k => templates.Picture(k.Item1, "command-button", With(idle, P(("mark", k.Item2), ("band", idle[k.Item3]))), origin)),
             ]);
             if (spellCardArt.Add(unit))
-                AddSpellCards(unit, values, origin);
+                AddSpellCards(unit, idle, origin);
             foreach (var (name, template) in new[]
             {
                 ("Portrait.png", "portrait"), ("Thumbnail/Square.png", "square"), ("Thumbnail/Large.png", "large"),
