@@ -116,7 +116,8 @@ internal struct KeptCommands
         }
         if (_commands == null || _commands.Length < n)
         {
-            _commands = new DrawCommand[Math.Max(2, n)];
+            // room to grow into, so that a drawing that gains a command or two is not given new room each time
+            _commands = new DrawCommand[Math.Max(n, Math.Max(2, (_commands?.Length ?? 0) * 2))];
             _addedIn = 0;
         }
         else

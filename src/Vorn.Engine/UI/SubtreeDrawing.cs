@@ -18,8 +18,6 @@ internal sealed class SubtreeDrawing
     public int ClipDepthChange;
     /// <summary>The frame the commands were kept in, and the epoch then.</summary>
     public long At, Epoch;
-    /// <summary>The frame a walk last went through the subtree.</summary>
-    public long WalkedAt;
     public Matrix3x2 Placement;
     public Rect ParentRect, Screen, Clip;
     public bool HasClip;

@@ -271,12 +271,13 @@ public sealed class UIDrawSource : IDrawSource
 
         public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
         {
-            var d = o.Drawing ??= new SubtreeDrawing();
-            // A subtree that changed since the walk before is likely to change again: it keeps nothing until it stands still.
-            var still = d.WalkedAt == 0 || o.DrawMark < d.WalkedAt;
-            d.WalkedAt = DrawChanges.Frame;
+            // A subtree new or changed since the walk before is likely to change again (a panel being filled, a
+            // number counting up, a pooled effect): it keeps nothing until it stood still from one walk to the next.
+            var still = o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
+            o.DrawWalkedAt = DrawChanges.Frame;
             if (still)
             {
+                var d = o.Drawing ??= new SubtreeDrawing();
                 // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
                 var entries = _entries.AsSpan(start.Entries, _entryCount - start.Entries);
                 var from = entries.Length > 0 ? entries[0].At : List.Count;
@@ -290,7 +291,7 @@ public sealed class UIDrawSource : IDrawSource
                 (d.ExitClipOn, d.ExitClip) = (_clipOn, _clip);
                 (d.Movable, d.AnyLeftOut, d.LeftOut) = (!_masked, _anyLeftOut, _leftOut);
             }
-            else
+            else if (o.Drawing is { } d)
             {
                 d.Any = false;
                 d.Commands.Drop();

@@ -398,6 +398,8 @@ public sealed class CanvasAtRestTests : IDisposable
         }
         var steps = new (string What, Action Change)[]
         {
+            // the first move walks the cells, which stood still since they were first drawn, and they keep their drawing
+            ("a first step", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 1.5f)),
             ("a small step", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 3.25f)),
             ("another", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 7.5f)),
             ("a cell halfway in", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 290.75f)),
