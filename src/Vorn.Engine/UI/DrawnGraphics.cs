@@ -31,13 +31,6 @@ public static class DrawnGraphics
     {
         public List<DrawnGraphic> Into;
 
-        public readonly bool KeepsSubtrees => false;
-        public readonly bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
-        public readonly SubtreeStart BeginSubtree() => default;
-        public readonly void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha) { }
-        public readonly void LeftOut(in Rect onScreen) { }
-        public readonly void Masked() { }
-
         public void Visit(ref UIVisit v)
         {
             if (v.Hidden || v.GroupAlpha <= 0)

@@ -26,23 +26,32 @@ internal interface IUIVisitor
 {
     void Visit(ref UIVisit v);
 
+    // What a draw's walk (one given a screen) asks of its visitor besides; the walks of ray casts and of the drawn
+    // graphics' list never come to these.
+
     /// <summary>Whether the walk is a draw's that keeps what subtrees drew and adds it again (see <see cref="SubtreeDrawing"/>).</summary>
-    bool KeepsSubtrees { get; }
+    bool KeepsSubtrees => false;
 
     /// <summary>Adds what a still subtree drew before, when it fits where it stands now.</summary>
-    bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows);
+    bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
 
     /// <summary>A walk goes into a subtree: what it adds from here on is the subtree's.</summary>
-    SubtreeStart BeginSubtree();
+    SubtreeStart BeginSubtree() => default;
 
     /// <summary>The walk of a subtree ended: the subtree keeps what it added, when it stood still since the walk before.</summary>
-    void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha);
+    void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
+    {
+    }
 
     /// <summary>The walk left out something on the screen as unseen (a subtree wholly outside the screen and clip).</summary>
-    void LeftOut(in Rect onScreen);
+    void LeftOut(in Rect onScreen)
+    {
+    }
 
     /// <summary>The walk met a mask: what lies below it is clipped where the mask stands.</summary>
-    void Masked();
+    void Masked()
+    {
+    }
 }
 
 /// <summary>Where a draw walk stood when it went into a subtree.</summary>
@@ -742,13 +751,6 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         public Canvas Canvas;
         public Vector2 Point;
         public List<RaycastHit> Hits;
-
-        public readonly bool KeepsSubtrees => false;
-        public readonly bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
-        public readonly SubtreeStart BeginSubtree() => default;
-        public readonly void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha) { }
-        public readonly void LeftOut(in Rect onScreen) { }
-        public readonly void Masked() { }
 
         public void Visit(ref UIVisit v)
         {
