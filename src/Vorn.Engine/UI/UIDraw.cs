@@ -143,6 +143,9 @@ public sealed class UIDrawSource : IDrawSource
             _entries = s_entries;
         }
 
+        /// <summary>The most commands a subtree keeps.</summary>
+        private const int MOST_KEPT = 64;
+
         // One log for every walk: walks come one after another on the game's thread.
         private static DrawnEntry[] s_entries = new DrawnEntry[256];
 
@@ -275,13 +278,15 @@ public sealed class UIDrawSource : IDrawSource
             // number counting up, a pooled effect): it keeps nothing until it stood still from one walk to the next.
             var still = o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
             o.DrawWalkedAt = DrawChanges.Frame;
-            if (still)
+            // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
+            var entries = _entries.AsSpan(start.Entries, _entryCount - start.Entries);
+            var from = entries.Length > 0 ? entries[0].At : List.Count;
+            // A large subtree (a whole screen's panel) is seldom still as a whole, while the smaller ones in it that
+            // are keep their own drawings: keeping its copy too would only hold the same commands once more.
+            if (still && List.Count - from <= MOST_KEPT)
             {
                 var d = o.Drawing ??= new SubtreeDrawing();
-                // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
-                var entries = _entries.AsSpan(start.Entries, _entryCount - start.Entries);
-                var from = entries.Length > 0 ? entries[0].At : List.Count;
-                d.Commands.Keep(List, from);
+                if (entries.Length > 0) d.Commands.Keep(List, from);
                 d.KeepEntries(entries, from, entries.Length > 0 ? entries[0].ClipDepth : _clipDepth);
                 d.Any = true;
                 d.At = DrawChanges.Frame;
