@@ -210,14 +210,23 @@ public sealed class ItemList : Behaviour
 /// <summary>One row's cell: its icon, count and name; a tap and a hold go to the list.</summary>
 public sealed class ItemListCell : TableViewCell
 {
+    public ItemButton m_button = null!;
     public UIImage m_thumbnail = null!;
     public Label m_num = null!;
     public Label m_name = null!;
+
+    // A button's hold listeners are not copied with it, so each cell binds its own once.
+    [NotCopied] private bool m_holdBound;
 
     public ItemListItem? Item => m_tvc?.GetData<ItemListItem>(Index);
 
     public override void UpdateContents()
     {
+        if (!m_holdBound)
+        {
+            m_button.onHold.AddBinding(new Binding(this, nameof(OnHold)));
+            m_holdBound = true;
+        }
         if (Item is not { } item || m_tvc is not { } tvc)
             return;
         m_num.Text = item.num.ToString(CultureInfo.InvariantCulture);

@@ -37,7 +37,7 @@ public static class ItemScene
         var cell = (ItemListCell)view.m_rowBase!.m_cellBase!;
         var node = UiNode.Of(cell.Owner);
         ListLayout.CellButton(node, cell);
-        node.Object.GetComponent<ItemButton>()!.onHold.AddBinding(new Binding(cell, nameof(ItemListCell.OnHold)));
+        cell.m_button = node.Object.GetComponent<ItemButton>()!;
         cell.m_thumbnail = node.Box("Thumbnail", Place.Top.Inset(0, 16), IconSize).Image(Color.White, raycast: false);
         var count = node.Box("Num", Place.Top.Inset(0, 16).By(60, -130), 180, 50);
         count.Frame("badge");
