@@ -399,6 +399,12 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     /// <summary>The standing model alone in the centre, to drag and pinch; a tap brings the panel back.</summary>
     public void OnViewerClick()
     {
+        if (m_unitGO is not { IsAlive: true })
+        {
+            // Nothing to view: the panel stays as it is.
+            Log.Info("AlbumUnitDetails: no model to view");
+            return;
+        }
         var hold = PentopSystem.This().Hold();
         TitleHeaderBehaviour.MoveOut();
         m_battleUnitGO?.SetActive(false);
@@ -409,7 +415,6 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
             if (m_unitGO is { IsAlive: true } model)
                 m_viewer.Show(model.Transform, OnViewerClose);
             else
-                // Nothing to view: the panel comes back at once rather than waiting on a model.
                 OnViewerClose();
         });
     }
