@@ -82,13 +82,14 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     {
         if (This != null)
             yield break;
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(PREFAB_PATH, t => template = t);
-        if (This != null)
+        AlbumUnitDetails? details = null;
+        yield return FileSystem.LoadCopy<AlbumUnitDetails>(PREFAB_PATH, parent, d => details = d);
+        if (details == null)
             yield break;
-        if (template == null || SceneObject.Instantiate(template, parent.Owner).GetComponent<AlbumUnitDetails>() is not { } details)
+        if (This != null)
         {
-            Log.Error("AlbumUnitDetails.Load: cannot make " + PREFAB_PATH + "; " + showMode + " goes on without the unit viewer");
+            // Another load made the panel meanwhile: the first one stays.
+            SceneObject.Destroy(details.Owner);
             yield break;
         }
         m_this = details;

@@ -62,13 +62,10 @@ public sealed class ItemList : Behaviour
     {
         if (This != null)
             yield break;
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(PREFAB_PATH, t => template = t);
-        if (template == null || SceneObject.Instantiate(template, parent.Owner).GetComponent<ItemList>() is not { } list)
-        {
-            Log.Error("ItemList.Load: cannot make " + PREFAB_PATH + "; the scene goes on without the list");
+        ItemList? list = null;
+        yield return FileSystem.LoadCopy<ItemList>(PREFAB_PATH, parent, l => list = l);
+        if (list == null)
             yield break;
-        }
         m_this = list;
         list.Owner.SetActive(true);
         list.m_tvc.Hide();
