@@ -32,7 +32,7 @@ public sealed partial class ProbeVisitTests
         // Two steps: a unit of the member list, then the details' equipment tab, which has no page yet.
         { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
         // A scene that is not built shows its name and the way home.
-        { "MissionScene", 1, "yes", "MissionScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        { "ProfileScene", 1, "yes", "ProfileScene", PlaceholderScenes.BACK_HOME_TEXT, null },
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
         // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the

@@ -83,10 +83,6 @@ public sealed class AlbumUnitViewerTests
         rig.Host.RunFrames(5);
     }
 
-    private static List<string> Toasts() =>
-        PopupSystem.This().Messages.Where(m => m.Owner.IsAlive && m.Owner.ActiveInHierarchy)
-            .Select(m => m.Owner.GetComponentInChildren<Label>()?.Text ?? "").ToList();
-
     private static List<JsonObject> Sent(BootRig rig, string api) =>
         rig.Server.Received.Where(r => r.Api == api).Select(r => JsonNode.Parse(r.BodyJson!)!.AsObject()).ToList();
 
@@ -173,7 +169,7 @@ public sealed class AlbumUnitViewerTests
         Assert.Equal([false, true], Viewer.m_costumePage.m_costumes.Select(c => c.m_lockedGO.ActiveSelf));
         Assert.True(CostumeCell(1011).m_selectedGO.ActiveSelf);
         Tap(rig, CostumeCell(1012).Owner);
-        Assert.Contains(CommonStrings.ALBUM_ERROR_DONT_HAVE_COSTUME_MESSAGE, Toasts());
+        Assert.Equal(CommonStrings.ALBUM_ERROR_DONT_HAVE_COSTUME_MESSAGE, LoginRig.LastToast());
         Tap(rig, CostumeCell(1011).Owner);
         Assert.Same(model, Viewer.m_unitGO);
         Assert.Equal(1011, Viewer.Costume.id);

@@ -36,10 +36,6 @@ public sealed class ItemSceneTests
     private static T? Live<T>() where T : Component =>
         SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
-    private static List<string> Toasts() =>
-        PopupSystem.This().Messages.Where(m => m.Owner.IsAlive && m.Owner.ActiveInHierarchy)
-            .Select(m => m.Owner.GetComponentInChildren<Label>()?.Text ?? "").ToList();
-
     [Fact]
     public async Task The_item_list_shows_the_wallet_and_items_by_rarity_opens_details_on_a_tap_and_the_drop_search_on_a_hold()
     {
@@ -138,7 +134,7 @@ public sealed class ItemSceneTests
         rig.Host.Tap(button);
         rig.WaitForInput(() => !button.ActiveSelf);
         Assert.Equal([" GIFT 2026 "], Codes(rig));
-        Assert.Contains(ExchangeCode.SUCCESS_MESSAGE, Toasts());
+        Assert.Equal(ExchangeCode.SUCCESS_MESSAGE, LoginRig.LastToast());
         Assert.True(locked.ActiveSelf);
         Assert.True((rig.Server.Player.Root["server"]!["mails"]?.AsArray().Count ?? 0) > mails);
         // Back two seconds after the answer, not after the tap.
@@ -152,7 +148,7 @@ public sealed class ItemSceneTests
         Enter(rig, "USED2025");
         rig.Host.Tap(button);
         rig.WaitForInput(() => !button.ActiveSelf);
-        Assert.Contains(ExchangeCode.FAILURE_MESSAGE, Toasts());
+        Assert.Equal(ExchangeCode.FAILURE_MESSAGE, LoginRig.LastToast());
         rig.Host.RunSeconds(2.1f);
         rig.Server.Faults.ForApi("get_exchange_code_reward", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
         Enter(rig, "VORN2026");
