@@ -31,8 +31,10 @@ public sealed partial class ProbeVisitTests
         { "QuestScene", 0, "no", "任務", "◀", null },
         // Two steps: a unit of the member list, then the details' equipment tab, which has no page yet.
         { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
-        // A scene that is not built shows its name and the way home.
-        { "ItemScene", 1, "yes", "ItemScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        // The profile: the card with its rename buttons under the headers.
+        { "ProfileScene", 0, "no", "個人資料", ProfileScene.EDIT_TEXT, null },
+        // The items: the list of the wallet and items under the headers.
+        { "ItemScene", 0, "no", "道具", "◀", null },
         // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the
         // room's button only answers with a toast and the visit prints the popup it stayed on.
         { "LectureRoomScene", 1, "no", FacilityPopup.LECTURE_ROOM_TEXT, FacilityPopup.GOLD_BOX_TEXT, "LectureRoomScene: the tap on" },
