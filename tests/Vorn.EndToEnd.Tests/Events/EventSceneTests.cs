@@ -76,7 +76,7 @@ public sealed class EventSceneTests
     {
         await using var rig = await AtEventsAsync();
         Assert.Equal("LoginBonus:-1", Current);
-        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "冬之祭典轉蛋"],
+        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "活動預告", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "星祭累積點數", "星祭抽獎活動", "冬之祭典轉蛋", "冬之祭典抽獎"],
             Screen.menuBtnList.Select(t => rig.Host.LabelText(t.Owner.Find("Text")!)));
         ShowPage(rig, "冬之祭典轉蛋");
         Assert.Equal("Gacha:7", Current);
@@ -87,7 +87,7 @@ public sealed class EventSceneTests
 
         ShowPage(rig, "星祭轉蛋");
         Assert.Equal(("第2段階", "<size=40>40</size>/40", "2500"), (Gacha.stepText.Text, Gacha.gachaStockLabel.Text, Gacha.titleGroup.label!.Text));
-        Assert.True(Screen.menuBtnList[5].Owner.Find("Badge")!.ActiveSelf);
+        Assert.True(Screen.menuBtnList[6].Owner.Find("Badge")!.ActiveSelf);
 
         Draw(rig, Gacha.onceGachaButton);
         Assert.Equal(("<size=40>39</size>/40", "2490", 2490), (Gacha.gachaStockLabel.Text, Gacha.titleGroup.label!.Text, ServerPoints(rig)));

@@ -103,9 +103,9 @@ public sealed class EventSceneTests : PopupTestBase
     {
         // Event 1's points (350) pay a draw of its step 1; event 7 lists no history; the point reward of step 1 is reached.
         var screen = Open();
-        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "冬之祭典轉蛋"],
+        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "活動預告", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "星祭累積點數", "星祭抽獎活動", "冬之祭典轉蛋", "冬之祭典抽獎"],
             screen.menuBtnList.Select(t => t.Owner.Find("Text")!.GetComponent<Label>()!.Text));
-        Assert.Equal([false, false, true, true, false, true, false, false], screen.menuBtnList.Select(t => t.Owner.Find("Badge")!.ActiveSelf));
+        Assert.Equal([false, false, true, true, false, false, true, false, false, false, false, false], screen.menuBtnList.Select(t => t.Owner.Find("Badge")!.ActiveSelf));
         Assert.Single(m_calls, c => c.Api == "event_top");
 
         Assert.True(screen.loginbonusPage.Owner.ActiveSelf);
@@ -113,7 +113,7 @@ public sealed class EventSceneTests : PopupTestBase
         Assert.Equal("Gacha:5", Current);
         Assert.False(screen.loginbonusPage.Owner.ActiveSelf);
         Assert.True(Gacha.Owner.ActiveSelf);
-        Assert.Same(screen.menuBtnList[5].Owner.Find("Badge"), Gacha.menuBadge);
+        Assert.Same(screen.menuBtnList[6].Owner.Find("Badge"), Gacha.menuBadge);
         // The open page's toggle changes nothing.
         Show("星祭轉蛋");
         Assert.Equal("Gacha:5", Current);
@@ -135,11 +135,11 @@ public sealed class EventSceneTests : PopupTestBase
             return SeamAnswer.Status(1099, "refused");
         };
         var screen = Open(5);
-        Assert.Equal(8, screen.menuBtnList.Count);
+        Assert.Equal(12, screen.menuBtnList.Count);
         Show("星祭轉蛋");
         // Without a history every step counts as undrawn: step 1 is the opened one.
         Assert.Equal(("第1段階", "<size=40>10</size>/10"), (Gacha.stepText.Text, Gacha.gachaStockLabel.Text));
-        Assert.False(screen.menuBtnList[5].Owner.Find("Badge")!.ActiveSelf);
+        Assert.False(screen.menuBtnList[6].Owner.Find("Badge")!.ActiveSelf);
     }
 
     [Fact]
