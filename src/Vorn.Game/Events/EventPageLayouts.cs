@@ -64,10 +64,10 @@ public static class EventPageLayouts
         page.pointImage.RaycastTarget = false;
         page.pointCountLabel = point.Box("PointCount", Place.Right.By(-40, 0), 360, 110).Label("", TextSize.Large, TextAlignment.MiddleRight);
         var buttons = node.Box("Buttons", Place.Bottom.By(0, 80), 1300, 200);
-        page.questButton = Button(buttons, "QuestButton", Place.Left, UiSize.MenuButton, QUEST_TEXT);
-        page.pointChangeButton = Button(buttons, "PointChangeButton", Place.Center, UiSize.MenuButton, EXCHANGE_TEXT);
+        page.questButton = Button(buttons, "QuestButton", Place.Left, UiSize.Button, QUEST_TEXT);
+        page.pointChangeButton = Button(buttons, "PointChangeButton", Place.Center, UiSize.Button, EXCHANGE_TEXT);
         HomeScene.Badge(UiNode.Of(page.pointChangeButton.Owner));
-        page.gachaButton = Button(buttons, "GachaButton", Place.Right, UiSize.MenuButton, GACHA_TEXT);
+        page.gachaButton = Button(buttons, "GachaButton", Place.Right, UiSize.Button, GACHA_TEXT);
         node.Hidden();
         return page;
     }
@@ -79,8 +79,8 @@ public static class EventPageLayouts
         var page = node.Add<EventPreTopPageController>();
         node.Box("Caption", Place.Top.By(0, -120), 1200, 120).Label(PRE_TOP_TEXT, TextSize.Title);
         var buttons = node.Box("Buttons", Place.Bottom.By(0, 80), 900, 200);
-        page.missionButton = Button(buttons, "MissionButton", Place.Left, UiSize.MenuButton, MISSION_TEXT);
-        page.questButton = Button(buttons, "QuestButton", Place.Right, UiSize.MenuButton, MAIN_STORY_TEXT);
+        page.missionButton = Button(buttons, "MissionButton", Place.Left, UiSize.Button, MISSION_TEXT);
+        page.questButton = Button(buttons, "QuestButton", Place.Right, UiSize.Button, MAIN_STORY_TEXT);
         node.Hidden();
         return page;
     }

@@ -48,7 +48,7 @@ public sealed class EventPageTests
 
     private static void ShowPage(BootRig rig, string caption)
     {
-        rig.Host.Tap(Screen.menuBtnList.Single(t => rig.Host.LabelText(t.Owner.Find("Text")!) == caption).Owner);
+        EventSceneTests.TapMenu(rig, caption);
         Settle(rig);
     }
 
@@ -114,10 +114,11 @@ public sealed class EventPageTests
             QuestBehavior.tabID = QuestBehavior.TabDaily;
             QuestBehavior.episodeID = 77;
             TradeScrollPanel.tabID = 0;
+            Assert.Contains(button(), rig.Host.TappableButtons());
             rig.Host.Tap(button().Owner);
+            // Read as the scene change starts: the next screen takes its preset when it opens.
+            Assert.Equal(expected, expected == "" ? "" : preset());
             Assert.True(rig.RunToScene(scene), page + " → " + scene + "\n" + LoginRig.RecentLog());
-            if (expected != "")
-                Assert.Equal(expected, preset());
             rig.WaitForInput(() => !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
             rig.Host.RunFrames(30);
             Back(rig);
@@ -150,12 +151,13 @@ public sealed class EventPageTests
         Assert.Null(GachaRig.Live<RewardDialogBehaviour>());
 
         // A double click claims step 1 once: its orbs reach the wallet.
-        int orb = GachaRig.Num(rig.Server.Player.User["orb"]);
+        int Orbs() => GachaRig.Num(rig.Server.Player.User["orb"]!["free"]) + GachaRig.Num(rig.Server.Player.User["orb"]!["purchased"]);
+        int orb = Orbs();
         rig.Host.QuickTap(Ladder.rewardItemButton.Owner);
         rig.Host.QuickTap(Ladder.rewardItemButton.Owner);
         CloseRewards(rig);
         Assert.Equal((2, 2), (Claims(rig), ServerStep(rig)));
-        Assert.Equal(orb + 30, GachaRig.Num(rig.Server.Player.User["orb"]));
+        Assert.Equal(orb + 30, Orbs());
         Assert.Equal(("<size=36>2</size>/5", "<size=55>2500</size>/250"), (Ladder.stepTotalLabel.Text, Ladder.nowStepPointLabel.Text));
 
         // Taps during a slow claim send nothing more; step 2's gold arrives.
@@ -202,6 +204,7 @@ public sealed class EventPageTests
         foreach (var (field, text) in new[] { (form.userName, name), (form.adressNumber, zip), (form.adress, address), (form.cellphoneNumber, phone) })
         {
             rig.Host.Tap(field.Owner);
+            rig.Host.PressKey(EditKey.End);
             rig.Host.PressBackspace(field.Text.Length);
             if (text.Length > 0)
                 rig.Host.Type(text);
