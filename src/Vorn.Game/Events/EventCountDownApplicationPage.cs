@@ -10,7 +10,7 @@ namespace VornEvent;
 /// out, and the address already registered. The address goes to the game server only, through
 /// <c>personal_info_update</c> and <c>personal_info_get</c>: nothing of it is logged or stored here.
 /// </summary>
-public sealed class EventCountDownApplicationPage : Behaviour, IEventPage
+public sealed class EventCountDownApplicationPage : WiredPage, IEventPage
 {
     public SceneObject setAdressDialogBase = null!;
     public SceneObject checkAdressDialogBase = null!;
@@ -33,7 +33,6 @@ public sealed class EventCountDownApplicationPage : Behaviour, IEventPage
     [NotCopied] public float lerp;
     [NotCopied] public float nowRot;
     [NotCopied] public EventDataClassBase? eventData;
-    [NotCopied] private bool m_wired;
 
     /// <summary>The days still needed before applying; 0 or below once the countdown is over.</summary>
     public int countdownDay { get; private set; }
@@ -43,14 +42,11 @@ public sealed class EventCountDownApplicationPage : Behaviour, IEventPage
     protected override void Start()
     {
         targetRot = rotRange;
-        Wire();
+        base.Start();
     }
 
-    private void Wire()
+    protected override void WireButtons()
     {
-        if (m_wired)
-            return;
-        m_wired = true;
         applicationButton.OnClick.AddListener(() => OpenAdressDialog("", "", "", ""));
         checkAddressButton.OnClick.AddListener(() => StartRoutine(OnOpenCheckAddressUI()));
     }
@@ -146,7 +142,7 @@ public sealed class EventCountDownApplicationPage : Behaviour, IEventPage
 }
 
 /// <summary>The address form: four fields, checked before the confirmation; the rules of the campaign on the web.</summary>
-public sealed class EventSetAdressDialogController : Behaviour
+public sealed class EventSetAdressDialogController : WiredPage
 {
     public const int ZIP_CODE_MIN_LENGTH = 7;
 
@@ -162,15 +158,9 @@ public sealed class EventSetAdressDialogController : Behaviour
     public SceneObject lawDialog = null!;
 
     [NotCopied] public Action<string, string, string, string>? sentServerAction;
-    [NotCopied] private bool m_wired;
 
-    protected override void Start() => Wire();
-
-    private void Wire()
+    protected override void WireButtons()
     {
-        if (m_wired)
-            return;
-        m_wired = true;
         OkButton.OnClick.AddListener(OnOk);
         noButton.OnClick.AddListener(Close);
         lawButton?.OnClick.AddListener(() => EventSetAdressConfirmDialogController.OpenLaw(lawDialog, Owner));
@@ -233,7 +223,7 @@ public sealed class EventSetAdressDialogController : Behaviour
 /// The address shown again: for confirmation before it is sent (yes, no), or as the registered address with a fix
 /// button that opens the form.
 /// </summary>
-public sealed class EventSetAdressConfirmDialogController : Behaviour
+public sealed class EventSetAdressConfirmDialogController : WiredPage
 {
     public const float FIX_WINDOW_HEIGHT = 424f;
 
@@ -252,16 +242,10 @@ public sealed class EventSetAdressConfirmDialogController : Behaviour
 
     [NotCopied] public Action? onOkAction;
     [NotCopied] public Action? onFixAction;
-    [NotCopied] private bool m_wired;
     [NotCopied] private bool m_closing;
 
-    protected override void Start() => Wire();
-
-    private void Wire()
+    protected override void WireButtons()
     {
-        if (m_wired)
-            return;
-        m_wired = true;
         yesButton.OnClick.AddListener(() => Out(onOkAction));
         noButton.OnClick.AddListener(() => Out(null));
         fixButton.OnClick.AddListener(() => Out(onFixAction));

@@ -11,7 +11,7 @@ namespace VornEvent;
 /// its progress and reward, the claim of a reached step, and the whole ladder in a dialog. The server state it shows
 /// is the event scene's own record of the event, which a claim updates in place.
 /// </summary>
-public sealed class EventPointChangePageController : Behaviour, IEventPage
+public sealed class EventPointChangePageController : WiredPage, IEventPage
 {
     public const int RandomBoxCount = 1;
     public const string STEP_FORMAT = "<size=36>{0}</size>/{1}";
@@ -38,16 +38,10 @@ public sealed class EventPointChangePageController : Behaviour, IEventPage
     [NotCopied] public int currentItemNum;
     [NotCopied] public uint stepNum;
     [NotCopied] public SceneObject? menuBadge;
-    [NotCopied] private bool m_wired;
     [NotCopied] private bool m_claiming;
 
-    protected override void Start() => Wire();
-
-    private void Wire()
+    protected override void WireButtons()
     {
-        if (m_wired)
-            return;
-        m_wired = true;
         rewardItemButton.OnClick.AddListener(OnRewardButton);
         rewardListButton.OnClick.AddListener(OnRewardList);
     }

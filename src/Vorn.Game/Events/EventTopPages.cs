@@ -8,7 +8,7 @@ namespace VornEvent;
 /// The front page of a running event: the player's points of the event with its point picture, and the ways to
 /// its quests, its exchange shop and the gacha.
 /// </summary>
-public sealed class EventTopPageController : Behaviour, IEventPage
+public sealed class EventTopPageController : WiredPage, IEventPage
 {
     public const string POINT_PATH_FORMAT = "Assets/Vorn/Graphics/Event/Point/{0}.png";
 
@@ -20,15 +20,9 @@ public sealed class EventTopPageController : Behaviour, IEventPage
     public RawImage pointImage = null!;
 
     [NotCopied] public EventDataClassBase? data;
-    [NotCopied] private bool m_wired;
 
-    protected override void Start() => Wire();
-
-    private void Wire()
+    protected override void WireButtons()
     {
-        if (m_wired)
-            return;
-        m_wired = true;
         questButton.OnClick.AddListener(OnQuestButton);
         pointChangeButton.OnClick.AddListener(OnPointChangeButton);
         gachaButton.OnClick.AddListener(OnGachaButton);
@@ -77,20 +71,14 @@ public sealed class EventTopPageController : Behaviour, IEventPage
 }
 
 /// <summary>The page before an event's data is there: the ways to the missions and to the main story.</summary>
-public sealed class EventPreTopPageController : Behaviour, IEventPage
+public sealed class EventPreTopPageController : WiredPage, IEventPage
 {
     public VornButton missionButton = null!;
     public VornButton questButton = null!;
 
-    [NotCopied] private bool m_wired;
 
-    protected override void Start() => Wire();
-
-    private void Wire()
+    protected override void WireButtons()
     {
-        if (m_wired)
-            return;
-        m_wired = true;
         missionButton.OnClick.AddListener(OnMissionButton);
         questButton.OnClick.AddListener(OnQuestButton);
     }
