@@ -110,7 +110,12 @@ public sealed class EventPointChangePageController : WiredPage, IEventPage
         var now = masterData.FirstOrDefault(r => r.step_number == stepNum);
         nowStepMasterData = now;
         if (now == null)
+        {
+            // Past the last step (the server may count on after the last claim): the rest keeps its look, but the
+            // final reward shows once all is claimed and nothing is claimable.
+            ShowClaimable(false);
             return;
+        }
         nowStepPointLabel.Text = string.Format(CultureInfo.InvariantCulture, POINT_FORMAT,
             VornUI.EventPointClamp((int)Math.Min(serverData.total_point, int.MaxValue)), now.total_point);
         progressBar.FillAmount = Math.Clamp(Progress(masterData, stepNum, serverData.total_point), 0f, 1f);
@@ -126,8 +131,12 @@ public sealed class EventPointChangePageController : WiredPage, IEventPage
                     rewardItemIcon.Sprite = sprite ?? Sprite.Placeholder(icon);
             });
         }
-        bool claimable = serverData.next_reward_group_id != 0 && serverData.total_point >= now.total_point;
-        finalRewardIcon.SetActive(serverData.next_reward_group_id == 0);
+        ShowClaimable(serverData.next_reward_group_id != 0 && serverData.total_point >= now.total_point);
+    }
+
+    private void ShowClaimable(bool claimable)
+    {
+        finalRewardIcon.SetActive(serverData!.next_reward_group_id == 0);
         rewardItemButton.Interactable = claimable;
         rewardItemIconEffect.SetActive(claimable);
         if (claimable)

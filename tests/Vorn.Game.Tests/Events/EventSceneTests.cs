@@ -24,6 +24,9 @@ public sealed class EventSceneTests : PopupTestBase
         [2] = new(),
     };
 
+    // Event 1's total-point state that event_top answers with.
+    private JsonObject m_pointReward = new() { ["event_id"] = 1, ["next_reward_group_id"] = 11, ["total_point"] = 1200, ["step_number"] = 1 };
+
     public EventSceneTests()
     {
         FixtureMaster.Load();
@@ -47,7 +50,7 @@ public sealed class EventSceneTests : PopupTestBase
     {
         ["session_id"] = "s",
         ["event_point_gacha_list"] = new JsonArray([.. Histories(5, m_history).Select(n => n!.DeepClone()), .. Histories(1, new() { [1] = new() }).Select(n => n!.DeepClone())]),
-        ["event_total_point_reward"] = new JsonArray(new JsonObject { ["event_id"] = 1, ["next_reward_group_id"] = 11, ["total_point"] = 1200, ["step_number"] = 1 }),
+        ["event_total_point_reward"] = new JsonArray(m_pointReward.DeepClone()),
     }.ToJsonString();
 
     private EventBehaviour Open(int startEventId = 0)
@@ -309,4 +312,33 @@ public sealed class EventSceneTests : PopupTestBase
 
     private static EventGachaRewardDialogController? Live() =>
         SceneObject.FindAllOfType<EventGachaRewardDialogController>().FirstOrDefault(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy && d.objsList.Count > 0);
+    [Fact]
+    public void The_last_ladder_claim_shows_the_final_reward_stops_claiming_and_hides_the_menu_badge()
+    {
+        // Event 1 at its last step (5000, a group picture), every step reached.
+        m_user.FindEventInfo(1)!.event_total_point = 5000;
+        m_pointReward = new JsonObject { ["event_id"] = 1, ["next_reward_group_id"] = 15, ["total_point"] = 5000, ["step_number"] = 5 };
+        var screen = Open();
+        Host.Tap(Toggle("累積點數").Owner);
+        Host.RunFrames(5);
+        var page = screen.eventPointChangePage;
+        Assert.Equal(("<size=36>5</size>/5", "<size=55>5000</size>/5000", "1"), (page.stepTotalLabel.Text, page.nowStepPointLabel.Text, page.rewardItemNum.Text));
+        Assert.True(page.rewardItemButton.Interactable && !page.finalRewardIcon.ActiveSelf);
+        var badge = Toggle("累積點數").Owner.Find("Badge")!;
+        Assert.True(badge.ActiveSelf);
+
+        m_draws.Enqueue(SeamAnswer.Reply(new JsonObject
+        {
+            ["session_id"] = "s", ["event_id"] = 1, ["total_point"] = 5000, ["step_number"] = 6, ["next_reward_group_id"] = 0,
+            ["reward"] = new JsonObject { ["object_type"] = 9, ["object_id"] = 102, ["object_value"] = 1 },
+        }.ToJsonString()));
+        Host.Tap(page.rewardItemButton.Owner);
+        Assert.True(Host.RunUntilReal(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().Any(d => d.Owner.IsAlive), 20));
+        Assert.Equal(("<size=36>6</size>/5", 0u), (page.stepTotalLabel.Text, page.serverData!.next_reward_group_id));
+        // Without a row for step 6 the rest of the page keeps its look, but nothing is claimable any more.
+        Assert.True(page.finalRewardIcon.ActiveSelf);
+        Assert.False(page.rewardItemButton.Interactable || page.rewardItemIconEffect.ActiveSelf);
+        Assert.False(badge.ActiveSelf);
+        Assert.Single(m_calls, c => c.Api == "get_event_total_point_reward");
+    }
 }
