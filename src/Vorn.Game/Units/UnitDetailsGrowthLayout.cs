@@ -49,7 +49,7 @@ public static class UnitDetailsGrowthLayout
         details.RareAwaken = RareAwaken(root);
     }
 
-    private static ClipPlayer Clips(UiNode node, string prefix)
+    internal static ClipPlayer Clips(UiNode node, string prefix)
     {
         var player = node.Add<ClipPlayer>();
         player.PlayOnEnable = false;
