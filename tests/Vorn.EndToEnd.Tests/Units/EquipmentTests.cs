@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Applet;
 using StandIn.Faults;
 using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
 
 namespace Vorn.EndToEnd.Tests.Units;
@@ -291,5 +292,58 @@ public sealed class EquipmentTests
         Assert.Equal(1011, Details.DisplayCostumeId);
         Assert.Null(Costume.m_battleUnitGO);
         Assert.True(Details.m_footer!.m_rootGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task From_the_formations_card_the_pictures_and_costume_changed_show_on_its_slot_as_the_stand_in_holds_them()
+    {
+        await using var rig = await QuestRig.AtHomeAsync(player: user =>
+        {
+            var team = user["team"]!["team_list"]!.AsArray().OfType<JsonObject>().Single(t => (int)t["number"]! == 1);
+            team["user_unit_id_list"] = new JsonArray(1001, 1004, 0, 0, 0, 0);
+        });
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/FormationButton"));
+        FormationTests.WaitForFormation(rig);
+        var formation = FormationBehaviour.This!;
+        rig.TapAndSettle(formation.m_detailsToggle!.Owner);
+        var card = formation.m_formations[0].details!;
+        Assert.Equal(1f, card.m_pictureCG!.Alpha);
+
+        // The card's picture area opens the unit's equipment page.
+        rig.Host.Tap(card.m_cardGO!.Find("Picture")!);
+        rig.WaitForInput(() => UnitDetails.This is { IsActive: true, IsShowing: false });
+        Settle(rig);
+        Assert.Same(Details.Pages[UnitDetails.Page.Equipment], Details.ActivePage);
+        rig.Host.Tap(Page.m_switchButtonGO.Parent!.Find("AllRemoveButton")!);
+        Settle(rig);
+
+        rig.Host.Tap(Details.m_footer!.m_footerButtons[(int)UnitDetails.Page.Information]!.Owner);
+        rig.WaitForInput(() => Details.ActivePage == Details.Pages[UnitDetails.Page.Information]);
+        Settle(rig);
+        rig.Host.Tap(Details.Information!.m_costumeButtonGO!);
+        rig.WaitForInput(() => Costume.IsActive);
+        Settle(rig);
+        rig.Host.Tap(Costume.m_cells.Single(c => c.costume_id == 1014).Owner);
+        rig.WaitForInput(() => Details.DisplayCostumeId == 1014);
+        Settle(rig);
+        rig.Host.Tap(Costume.m_changeButtonGO);
+        Settle(rig);
+
+        // Back through the costume change and the details to the team.
+        rig.Host.PressBack();
+        rig.WaitForInput(() => !Costume.IsActive);
+        Settle(rig);
+        rig.Host.PressBack();
+        rig.WaitForInput(() => !UnitDetails.This!.IsActive);
+        rig.Host.RunSeconds(FormationUnitDetails.EQUIP_PICTURE_ACTIVE_TIME + FormationUnitDetails.EQUIP_PICTURE_FADEOUT_TIME + 0.5f);
+
+        Assert.Equal(new long[5], ServerSlots(rig, 1001));
+        Assert.Equal(0f, card.m_pictureCG.Alpha);
+        Assert.Equal(1014, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
+        Assert.Equal(1014, formation.Units[0].equip_costume_id);
+        // Back on the pedestals the unit comes in wearing it.
+        rig.TapAndSettle(formation.m_detailsToggle!.Owner);
+        rig.WaitForInput(() => !formation.IsUnitAnimWait());
+        Assert.Equal("Units/雪凜 #3", formation.Units[0].gameObject!.GetComponentInChildren<SkeletalModel>(includeInactive: true)!.Data!.SpritePath);
     }
 }
