@@ -75,26 +75,24 @@ public static class UnitDetailsCostumeChangeLayout
         cell.m_thumbnail.PreserveAspect = true;
         cell.m_nameText = node.Box("Name", Place.Left.By(140, 0), 420, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
 
-        var equiped = node.Box("Equiped", Place.TopRight.By(-10, -8), 150, 40);
+        var equiped = node.Box("Equiped", Place.BottomLeft.By(140, 8), 150, 40);
         equiped.Badge(EQUIPED_TEXT);
         cell.m_equipedGO = equiped.Object;
         equiped.Hidden();
 
         var locked = node.Fill("Lock");
-        locked.Image(UIColor.Veil, raycast: false);
-        var dontHave = locked.Box("DontHave", Place.Right.By(-20, 0), 180, 60);
+        locked.Image(UIColor.Shade, raycast: false);
+        var dontHave = locked.Box("DontHave", Place.TopRight.By(-20, -8), 180, 56);
         dontHave.Label(DONT_HAVE_TEXT, TextSize.Small).Color = UIColor.InkMuted;
         cell.m_dontHaveGO = dontHave.Object;
-        var shop = locked.Box("Shop", Place.Right.By(-20, 0), 180, 60);
+        var shop = locked.Box("Shop", Place.TopRight.By(-20, -8), 180, 56);
         shop.Label(SHOP_TEXT, TextSize.Small).Color = UIColor.Accent;
         cell.m_shopGO = shop.Object;
         cell.m_lockGO = locked.Object;
         locked.Hidden();
 
-        var selected = node.Fill("Selected");
-        selected.Frame("tabSelected", raycast: false);
-        cell.m_selectedGO = selected.Object;
-        selected.Hidden();
+        cell.m_selectedGO = ListLayout.Selected(node, Place.BottomRight.By(-20, 8), 170, 52);
+        cell.m_selectedGO.SetActive(false);
         return cell;
     }
 }

@@ -104,7 +104,7 @@ public static class UnitDetailsEquipmentLayout
                 .Label("", TextSize.Caption, TextAlignment.MiddleLeft);
 
         var locked = node.Fill("Lock");
-        locked.Image(UIColor.Veil);
+        locked.Image(UIColor.Scrim);
         card.m_lockText = locked.Box("Text", Place.Center, 300, 120).Label("", TextSize.Small);
         card.m_lockText.HorizontalOverflow = HorizontalOverflow.Wrap;
         card.m_lockGO = locked.Object;
@@ -119,10 +119,10 @@ public static class UnitDetailsEquipmentLayout
         head.Text = CommonStrings.CONFIRM;
         body.Owner.SetActive(false);
         var popup = root.Add<UnitDetailsEquipmentConfirmPopup>();
-        var before = frame.Box("Before", Place.Center.By(-370, 30), 640, 620);
+        var before = frame.Box("Before", Place.Center.By(-370, 10), 640, 600);
         popup.m_pictureGO = PicturePanel(before).Owner;
-        frame.Box("Arrow", Place.Center.By(0, 30), 90, 90).Label(ARROW, TextSize.Large);
-        popup.m_afterTR = frame.Box("After", Place.Center.By(370, 30), 640, 620).Rect;
+        frame.Box("Arrow", Place.Center.By(0, 10), 90, 90).Label(ARROW, TextSize.Large);
+        popup.m_afterTR = frame.Box("After", Place.Center.By(370, 10), 640, 600).Rect;
         frame.Box("CancelButton", Place.Bottom.By(-230, 40), UiSize.Button)
             .Button(UnitDetailsGrowthLayout.CANCEL_TEXT, popup, nameof(UnitDetailsEquipmentConfirmPopup.OnCancelClick), "secondary")
             .Owner.AddComponent<BackKeyBehavior>();
@@ -147,7 +147,7 @@ public static class UnitDetailsEquipmentLayout
         var label = equip.Box("Label", Place.TopLeft.Inset(20, 12), 300, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         label.Color = UIColor.Accent;
         panel.m_labelText = label;
-        panel.m_pictureImage = equip.Box("Image", Place.TopLeft.Inset(20, 72), 250, 350).Image(Color.White, raycast: false);
+        panel.m_pictureImage = equip.Box("Image", Place.TopLeft.Inset(20, 72), 250, 330).Image(Color.White, raycast: false);
         panel.m_pictureImage.PreserveAspect = true;
         panel.m_typeImage = equip.Box("Type", Place.TopLeft.Inset(290, 72), 56, 56).Image(Color.White, raycast: false);
         panel.m_nameText = equip.Box("Name", Place.TopLeft.Inset(356, 72), 270, 56).Label("", TextSize.Small, TextAlignment.MiddleLeft);
@@ -161,7 +161,7 @@ public static class UnitDetailsEquipmentLayout
             panel.m_correction[i] = PictureDetailsLayout.CorrectionRow<PictureDetails.CorrectionInfo>(
                 equip.Box("Correction" + (i + 1), Place.TopLeft.Inset(290, 250 + i * 68), 330, 60));
 
-        var view = equip.Box("Characteristic", Place.Bottom.By(0, 16), 600, 170);
+        var view = equip.Box("Characteristic", Place.Bottom.By(0, 16), 600, 160);
         view.Image(UIColor.Shade, raycast: false);
         var content = view.VerticalScroll();
         var layout = content.Add<VerticalLayoutGroup>();
