@@ -658,7 +658,8 @@ public sealed partial class UnitDetails : Behaviour
     /// <summary>A flick over the model: to the right shows the previous unit of the list, to the left the next.</summary>
     public void OnFlick(int direction)
     {
-        if (m_isShowing || m_activePage == null || m_activePage != Information || UnitList.This is not { } list || UserUnit is null)
+        if (m_isShowing || m_activePage == null || m_activePage != Information || IsCostumeChangeActive || UnitList.This is not { } list ||
+            UserUnit is null)
             return;
         var next = list.GetNextUserUnitId(UserUnit.user_unit_id, direction);
         if (next == UserUnit.user_unit_id)

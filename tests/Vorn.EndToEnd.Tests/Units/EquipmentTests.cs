@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Applet;
 using StandIn.Faults;
+using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
@@ -265,14 +266,18 @@ public sealed class EquipmentTests
     }
 
     [Fact]
-    public async Task A_refused_costume_change_shows_its_refusal_without_the_success_toast_and_the_unit_keeps_its_costume()
+    public async Task A_refused_costume_change_has_no_success_toast_and_a_sale_that_ended_since_the_list_was_drawn_sends_no_one_to_the_shop()
     {
-        await using var rig = await MemberRig.AtMemberScene();
+        // The last hour of costume 1012's sale window.
+        var clock = new SteppedClock(new DateTime(2030, 12, 31, 23, 0, 0));
+        await using var rig = await MemberRig.AtMemberScene(o => o.Time = clock);
         rig.Server.Faults.ForApi("unit_equip_costume", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
         Open(rig, 1001, UnitDetails.Page.Information);
         rig.Host.Tap(Details.Information!.m_costumeButtonGO!);
         rig.WaitForInput(() => Costume.IsActive);
         Settle(rig);
+        Assert.Equal(UnitDetailsCostumeCell.CostumeLockType.Shop, Costume.m_cells[1].lockType);
+
         rig.Host.Tap(Costume.m_cells[2].Owner);
         rig.WaitForInput(() => Details.DisplayCostumeId == 1014);
         Settle(rig);
@@ -285,11 +290,29 @@ public sealed class EquipmentTests
         Assert.Equal(1011, User.This()!.unit!.Find(1001)!.equip_costume_id);
         Assert.Equal(1011, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
 
+        // The sale ends while the list is open; the next reply brings the server's time.
+        clock.Advance(TimeSpan.FromHours(2));
+        rig.Host.Tap(Costume.m_changeButtonGO);
+        Settle(rig);
+        Assert.Contains("已更換服裝", Toasts());
+        Assert.Equal(1014, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
+
+        // The cell still says it is on sale, but the buy button asks the time again.
+        rig.Host.Tap(Costume.m_cells[1].Owner);
+        rig.WaitForInput(() => Details.DisplayCostumeId == 1012);
+        Settle(rig);
+        Assert.True(Costume.m_buyButtonGO.ActiveInHierarchy);
+        rig.Host.Tap(Costume.m_buyButtonGO);
+        Settle(rig);
+        Assert.Contains("目前非販售期間", Toasts());
+        Assert.Null(ShopBehaviour.This);
+        Assert.True(Costume.IsActive);
+
         // Leaving puts the worn costume back on the model and the battle figure goes.
         rig.Host.PressBack();
         rig.WaitForInput(() => !Costume.IsActive);
         Settle(rig);
-        Assert.Equal(1011, Details.DisplayCostumeId);
+        Assert.Equal(1014, Details.DisplayCostumeId);
         Assert.Null(Costume.m_battleUnitGO);
         Assert.True(Details.m_footer!.m_rootGO!.ActiveSelf);
     }
