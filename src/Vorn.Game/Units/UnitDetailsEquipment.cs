@@ -338,7 +338,7 @@ public sealed class UnitDetailsEquipmentSpellCard : Behaviour
             return;
         }
         var path = string.Format(CultureInfo.InvariantCulture, PICTURE_PATH_FORMAT, record.id);
-        UnitDetails.This?.StartRoutine(LoadPicture(path, user_picture_id));
+        UnitDetails.This?.StartRoutine(LoadPicture(this, m_pictureImage, path, () => m_userPictureId == user_picture_id, () => m_pictureGO.SetActive(true)));
 
         m_pictureNameText.Text = record.name ?? "";
         m_pictureRare.SetRare(record.rare);
@@ -364,16 +364,19 @@ public sealed class UnitDetailsEquipmentSpellCard : Behaviour
     internal static string CharacteristicText(PictureRecord record, UserData.UserPicture card) =>
         (card.is_potential_limitbreak_limit ? record.picture_characteristic_text_max : record.picture_characteristic_text) ?? "";
 
-    // The picture arrives later; a slot that has changed meanwhile leaves it.
-    private IEnumerator LoadPicture(string path, long user_picture_id)
+    /// <summary>
+    /// Loads a card's picture into an image; one that has been given another card meanwhile leaves it. A missing
+    /// picture shows as a placeholder.
+    /// </summary>
+    internal static IEnumerator LoadPicture(Behaviour owner, UIImage image, string path, Func<bool> stillShown, Action? shown)
     {
         Sprite? sprite = null;
         yield return FileSystem.Load<Sprite>(path, s => sprite = s);
-        if (IsDestroyed || m_userPictureId != user_picture_id)
+        if (owner.IsDestroyed || !stillShown())
             yield break;
-        m_pictureImage.Sprite = sprite ?? Sprite.Placeholder(path);
-        m_pictureImage.Enabled = true;
-        m_pictureGO.SetActive(true);
+        image.Sprite = sprite ?? Sprite.Placeholder(path);
+        image.Enabled = true;
+        shown?.Invoke();
     }
 
     /// <summary>Shows exactly one of the three views, on every slot, locked or empty too.</summary>
@@ -513,18 +516,9 @@ public sealed class UnitDetailsEquipmentPicture : Behaviour
         }
         m_characteristicText.Text = UnitDetailsEquipmentSpellCard.CharacteristicText(record, card);
         m_pictureImage.Enabled = false;
-        UnitDetails.This?.StartRoutine(LoadPicture(string.Format(CultureInfo.InvariantCulture, PICTURE_PATH_FORMAT, record.id), user_picture_id));
+        var path = string.Format(CultureInfo.InvariantCulture, PICTURE_PATH_FORMAT, record.id);
+        UnitDetails.This?.StartRoutine(UnitDetailsEquipmentSpellCard.LoadPicture(this, m_pictureImage, path, () => m_shownId == user_picture_id, null));
         m_doUpdate = true;
-    }
-
-    private IEnumerator LoadPicture(string path, long user_picture_id)
-    {
-        Sprite? sprite = null;
-        yield return FileSystem.Load<Sprite>(path, s => sprite = s);
-        if (IsDestroyed || m_shownId != user_picture_id)
-            yield break;
-        m_pictureImage.Sprite = sprite ?? Sprite.Placeholder(path);
-        m_pictureImage.Enabled = true;
     }
 
     // The characteristic text settles its height first; its scroll view is laid out on the next frame.

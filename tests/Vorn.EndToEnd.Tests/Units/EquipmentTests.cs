@@ -34,10 +34,6 @@ public sealed class EquipmentTests
     private static List<JsonObject> Sent(BootRig rig, string api) =>
         rig.Server.Received.Where(c => c.Api == api).Select(c => JsonNode.Parse(c.BodyJson!)!.AsObject()).ToList();
 
-    private static List<string> Toasts() =>
-        PopupSystem.This().Messages.Where(m => m.Owner.IsAlive && m.Owner.ActiveInHierarchy)
-            .Select(m => m.Owner.GetComponentInChildren<Label>()?.Text ?? "").ToList();
-
     private static void Settle(BootRig rig)
     {
         rig.Host.RunFrames(2);
@@ -225,7 +221,7 @@ public sealed class EquipmentTests
         var change = Costume.m_changeButtonGO;
         rig.Host.Tap(change);
         Settle(rig);
-        Assert.Contains("此為目前穿著的服裝", Toasts());
+        Assert.Contains("此為目前穿著的服裝", QuestRig.Toasts());
 
         // Not owned and not on sale: the wear button looks disabled and says why.
         rig.Host.Tap(Costume.m_cells[3].Owner);
@@ -236,7 +232,7 @@ public sealed class EquipmentTests
         Assert.True((change.ActiveSelf, Costume.m_buyButtonGO.ActiveSelf) == (true, false));
         rig.Host.Tap(change);
         Settle(rig);
-        Assert.Contains("尚未持有這個服裝", Toasts());
+        Assert.Contains("尚未持有這個服裝", QuestRig.Toasts());
         Assert.Empty(Sent(rig, "unit_equip_costume"));
 
         // Owned: previewed on the model and the battle figure, then worn with one request for two taps.
@@ -249,7 +245,7 @@ public sealed class EquipmentTests
         Settle(rig);
         var sent = Assert.Single(Sent(rig, "unit_equip_costume"));
         Assert.Equal("[{\"user_unit_id\":1001,\"costume_id\":1014}]", sent["costume_list"]!.ToJsonString());
-        Assert.Contains("已更換服裝", Toasts());
+        Assert.Contains("已更換服裝", QuestRig.Toasts());
         Assert.Equal(1014, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
         Assert.Equal(1014, User.This()!.unit!.Find(1001)!.equip_costume_id);
         rig.Host.Tap(change);
@@ -283,7 +279,7 @@ public sealed class EquipmentTests
         Settle(rig);
         rig.Host.Tap(Costume.m_changeButtonGO);
         rig.WaitForInput(() => SceneObject.FindAllOfType<YesDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy));
-        Assert.DoesNotContain("已更換服裝", Toasts());
+        Assert.DoesNotContain("已更換服裝", QuestRig.Toasts());
         var refusal = SceneObject.FindAllOfType<YesDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
         rig.Host.Tap(refusal.yesButton!.Owner);
         Settle(rig);
@@ -294,7 +290,7 @@ public sealed class EquipmentTests
         clock.Advance(TimeSpan.FromHours(2));
         rig.Host.Tap(Costume.m_changeButtonGO);
         Settle(rig);
-        Assert.Contains("已更換服裝", Toasts());
+        Assert.Contains("已更換服裝", QuestRig.Toasts());
         Assert.Equal(1014, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
 
         // The cell still says it is on sale, but the buy button asks the time again.
@@ -304,7 +300,7 @@ public sealed class EquipmentTests
         Assert.True(Costume.m_buyButtonGO.ActiveInHierarchy);
         rig.Host.Tap(Costume.m_buyButtonGO);
         Settle(rig);
-        Assert.Contains("目前非販售期間", Toasts());
+        Assert.Contains("目前非販售期間", QuestRig.Toasts());
         Assert.Null(ShopBehaviour.This);
         Assert.True(Costume.IsActive);
 
