@@ -24,13 +24,7 @@ public static class UnitDetailsEquipmentLayout
     /// <summary>Adds the page to the details screen's template.</summary>
     public static UnitDetailsEquipment AddPage(UiNode parent)
     {
-        var node = parent.Fill(PAGE_NAME);
-        var root = node.Fill("Root");
-        root.Add<CanvasGroup>();
-        var page = node.Add<UnitDetailsEquipment>();
-        page.m_bgColor = PageColor;
-        page.m_rootGO = root.Object;
-        UnitDetailsGrowthLayout.Clips(node, PAGE_NAME);
+        var (page, node, root) = UnitDetailsGrowthLayout.BarePage<UnitDetailsEquipment>(parent, PAGE_NAME, PageColor);
 
         var slots = new SceneObject[UnitDetailsEquipment.SPELLCARD_COUNT];
         for (int i = 0; i < slots.Length; i++)
