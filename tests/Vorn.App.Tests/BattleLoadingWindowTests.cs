@@ -26,7 +26,7 @@ public sealed class BattleLoadingWindowTests : IDisposable
         user.unit = new UserData.Unit();
         user.team = new Team();
         for (int i = 1; i <= 4; i++)
-            user.unit.unit_list.Add(new UserUnit { user_unit_id = i, unit_id = 100 + i, level = 20, rare = 2, equip_costume_id = (100 + i) * 10 + 1 });
+            user.unit.unit_list.Add(new UserUnit { user_unit_id = i, unit_id = 100 + i, level = 20, rare = 2, equip_costume_id = (100 + i) * 100 + 1 });
         user.team.team_list.Add(new UserTeam { number = 1, user_unit_id_list = [1, 2, 3, 4, 0, 0] });
         var drive = _session.Drive;
         BattleBehaviour? battle = null;

@@ -56,7 +56,7 @@ public sealed class BattleResultWindowTests : IDisposable
             for (int i = 0; i < team.Length; i++)
             {
                 var (unitId, level, exp, rare, trust) = team[i];
-                user.unit.unit_list.Add(new UserUnit { user_unit_id = 1001 + i, unit_id = unitId, level = level, exp = exp, rare = rare, trust = trust, motivation = 100, equip_costume_id = unitId * 10 + 1 });
+                user.unit.unit_list.Add(new UserUnit { user_unit_id = 1001 + i, unit_id = unitId, level = level, exp = exp, rare = rare, trust = trust, motivation = 100, equip_costume_id = unitId * 100 + 1 });
             }
             user.team.team_list.Add(new UserTeam { number = 1, user_unit_id_list = [1001, 1002, 1003, 1004, 0, 0] });
             FormationArgs.ForEpisode(1102, 0, 211021);

@@ -30,7 +30,7 @@ public sealed class EquipmentWindowTests : IDisposable
 
         Assert.Equal([UnitDetailsEquipment.StatusView.Off, UnitDetailsEquipment.StatusView.Status, UnitDetailsEquipment.StatusView.Characteristic], views);
         Assert.Equal(5004, equipped);
-        Assert.Equal(1014, previewed);
+        Assert.Equal(10103, previewed);
         foreach (var name in new[] { "equipment-picture", "equipment-status", "equipment-characteristic" })
         {
             var (w, h, shot) = _session.Read(name);
@@ -95,8 +95,8 @@ public sealed class EquipmentWindowTests : IDisposable
             yield return WindowPointer.Click(details.Information!.m_costumeButtonGO!);
             var overlay = details.CostumeChange!;
             yield return drive.Until("the costume change", () => overlay.IsActive && Ready());
-            yield return WindowPointer.Click(overlay.m_cells.Single(c => c.costume_id == 1014).Owner);
-            yield return drive.Until("the preview", () => details.DisplayCostumeId == 1014 && overlay.m_battleUnitGO != null && Ready());
+            yield return WindowPointer.Click(overlay.m_cells.Single(c => c.costume_id == 10103).Owner);
+            yield return drive.Until("the preview", () => details.DisplayCostumeId == 10103 && overlay.m_battleUnitGO != null && Ready());
             previewed = details.DisplayCostumeId;
             yield return Shoot(0.8f, _session.Shot("costume-preview"));
         }

@@ -28,7 +28,7 @@ public sealed class ApiStatusTests
         { "UnitEquipPictureRequest", """{"user_unit_id":1002,"picture_list":[{"spellcard_number":2,"user_picture_id":5004}]}""", 1099 },
         { "UnitEquipPictureRequest", """{"user_unit_id":1002,"picture_list":[{"spellcard_number":1,"user_picture_id":5001}]}""", 1099 },
         { "UnitEquipPictureRequest", """{"user_unit_id":1003,"picture_list":[{"spellcard_number":1,"user_picture_id":5004},{"spellcard_number":2,"user_picture_id":5004}]}""", 1099 },
-        { "UnitEquipCostumeRequest", """{"costume_list":[{"user_unit_id":1001,"costume_id":1012}]}""", 1099 },
+        { "UnitEquipCostumeRequest", """{"costume_list":[{"user_unit_id":1001,"costume_id":10102}]}""", 1099 },
     };
 
     [Theory]

@@ -100,7 +100,7 @@ public sealed class FeatureDownloadTests
     public async Task Shops_fetch_only_the_costume_thumbnails_of_the_costume_shops_goods()
     {
         await using var rig = await Ready();
-        // Costume shop good 1 is costume 1012 (unit 101, file 2), good 2 costume 1022 (unit 102, file 2); 99 has no record.
+        // Costume shop good 1 is costume 10102 (unit 101, file 2), good 2 costume 10202 (unit 102, file 2); 99 has no record.
         // The same ids in a shop of another kind mean other goods.
         var shops = new List<Shop>
         {
@@ -123,7 +123,7 @@ public sealed class FeatureDownloadTests
     // The units' action timelines are all in one bundle, fetched once.
     // Team 1: units 104, 105 and 101, all in file 1 (unit 101's set holds a thumbnail only, which a battle does not need).
     [InlineData(1, new[] { "battle-bg02", "bgm-2001", "timelines", "unit-0102-01-battle", "unit-0104-01-battle", "unit-0105-01-battle" })]
-    // Team 0: unit 103 wears costume 1032 (file 2), not its default one.
+    // Team 0: unit 103 wears costume 10302 (file 2), not its default one.
     [InlineData(0, new[] { "battle-bg02", "bgm-2001", "timelines", "unit-0102-01-battle", "unit-0103-02-battle", "unit-0104-01-battle" })]
     public async Task A_battle_fetches_its_background_music_enemies_and_the_active_teams_units(int team, string[] bundles)
     {

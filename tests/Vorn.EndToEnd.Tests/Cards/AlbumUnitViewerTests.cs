@@ -21,7 +21,7 @@ public sealed class AlbumUnitViewerTests
     /// <summary>The fixture player, owning the second costume of unit 102 too, with unit 101's first voice set chosen.</summary>
     private static void World(PlayerState player)
     {
-        player.User["costume"]!["costume_id_list"]!.AsArray().Add(1022);
+        player.User["costume"]!["costume_id_list"]!.AsArray().Add(10202);
         player.User["album"]!["unit_list"]!.AsArray().OfType<JsonObject>().Single(e => (int)e["unit_id"]! == 101)["voice_set_id"] = 101001;
     }
 
@@ -129,7 +129,7 @@ public sealed class AlbumUnitViewerTests
         // The default costume, whatever the unit wears; the album entry's voice set.
         Assert.Equal("雪凜", Viewer.m_nameText.Text);
         Assert.NotNull(Viewer.m_roleImage.Sprite);
-        Assert.Equal(1011, Viewer.Costume!.id);
+        Assert.Equal(10101, Viewer.Costume!.id);
         Assert.Equal("標準", Viewer.m_voicePage.m_voiseSetText.Text);
         var model = Viewer.m_unitGO!;
         Assert.True(model.ActiveSelf);
@@ -165,14 +165,14 @@ public sealed class AlbumUnitViewerTests
 
         // The costume page: the one not owned only says so; the one on show changes nothing.
         Tap(rig, Viewer.m_rootGO.Find("Panel/CostumeTab")!);
-        Assert.Equal([1011, 1012, 1014, 1013], Viewer.m_costumePage.m_costumes.Select(c => c.m_costume_id));
+        Assert.Equal([10101, 10102, 10103, 10104], Viewer.m_costumePage.m_costumes.Select(c => c.m_costume_id));
         Assert.Equal([false, true, false, true], Viewer.m_costumePage.m_costumes.Select(c => c.m_lockedGO.ActiveSelf));
-        Assert.True(CostumeCell(1011).m_selectedGO.ActiveSelf);
-        Tap(rig, CostumeCell(1012).Owner);
+        Assert.True(CostumeCell(10101).m_selectedGO.ActiveSelf);
+        Tap(rig, CostumeCell(10102).Owner);
         Assert.Equal(CommonStrings.ALBUM_ERROR_DONT_HAVE_COSTUME_MESSAGE, LoginRig.LastToast());
-        Tap(rig, CostumeCell(1011).Owner);
+        Tap(rig, CostumeCell(10101).Owner);
         Assert.Same(model, Viewer.m_unitGO);
-        Assert.Equal(1011, Viewer.Costume.id);
+        Assert.Equal(10101, Viewer.Costume.id);
 
         // Each choice in the pull-down is previewed with its introduction; no voice stops it.
         Tap(rig, Viewer.m_rootGO.Find("Panel/VoiceTab")!);
@@ -236,14 +236,14 @@ public sealed class AlbumUnitViewerTests
         Assert.Equal("標準", Viewer.m_voicePage.m_voiseSetText.Text);
         Tap(rig, Viewer.m_rootGO.Find("Panel/CostumeTab")!);
         // The default costume has no thumbnail in the catalogue: its cell shows none.
-        Assert.False(CostumeCell(1021).m_thumbnail.Enabled);
-        Assert.NotNull(CostumeCell(1022).m_thumbnail.Sprite);
+        Assert.False(CostumeCell(10201).m_thumbnail.Enabled);
+        Assert.NotNull(CostumeCell(10202).m_thumbnail.Sprite);
         var before = Viewer.m_unitGO;
-        Tap(rig, CostumeCell(1022).Owner);
-        rig.WaitForInput(() => Viewer.Costume!.id == 1022 && Viewer.m_unitGO != null);
+        Tap(rig, CostumeCell(10202).Owner);
+        rig.WaitForInput(() => Viewer.Costume!.id == 10202 && Viewer.m_unitGO != null);
         Assert.NotSame(before, Viewer.m_unitGO);
-        Assert.True(CostumeCell(1022).m_selectedGO.ActiveSelf);
-        Assert.False(CostumeCell(1021).m_selectedGO.ActiveSelf);
+        Assert.True(CostumeCell(10202).m_selectedGO.ActiveSelf);
+        Assert.False(CostumeCell(10201).m_selectedGO.ActiveSelf);
         Assert.Equal("新年的盛裝。", Viewer.m_costumePage.m_descriptionText.Text);
         // Only previewed: the unit still wears what it wore.
         Assert.Empty(Sent(rig, "unit_equip_costume"));

@@ -161,7 +161,7 @@ public sealed class MailBoxTests
         var popup = rig.WaitFor<MailBoxAllReceivePopup>();
         Settle(rig);
         Assert.Equal(
-            [(1, 0, 500), (2, 0, 200), (3, 0, 200), (4, 0, 50), (5, 0, 20), (6, 0, 10), (8, 5, 300), (9, 103, 1), (10, 2, 1), (11, 1012, 1), (12, 201, 3), (12, 302, 1), (12, 601, 2)],
+            [(1, 0, 500), (2, 0, 200), (3, 0, 200), (4, 0, 50), (5, 0, 20), (6, 0, 10), (8, 5, 300), (9, 103, 1), (10, 2, 1), (11, 10102, 1), (12, 201, 3), (12, 302, 1), (12, 601, 2)],
             popup.Presents.Select(p => (p.object_type, p.object_id, p.object_value)));
         var numbers = popup.m_presentCellGO.Parent!.GetComponentsInChildren<MailBoxAllReceivePresentCell>().Select(c => c.m_num.Text);
         Assert.Equal(["500", "200", "200", "50", "20", "10", "300", "1", "1", "1", "3", "1", "2"], numbers);

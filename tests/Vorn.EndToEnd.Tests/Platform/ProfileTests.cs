@@ -216,14 +216,14 @@ public sealed class ProfileTests
             // The top level, and a favourite whose costume has no place on the profile.
             p.User["level"] = 30;
             p.User["exp"] = 44000;
-            p.User["unit"]!["unit_list"]!.AsArray().OfType<JsonObject>().First(u => PlayerBook.Num(u["user_unit_id"]) == 1001)["equip_costume_id"] = 1019;
+            p.User["unit"]!["unit_list"]!.AsArray().OfType<JsonObject>().First(u => PlayerBook.Num(u["user_unit_id"]) == 1001)["equip_costume_id"] = 10119;
         });
 
         Assert.Equal(("30", "500", "/0"), (Profile.m_levelText.Text, Profile.m_expText.Text, Profile.m_expMaxText.Text));
         Assert.Equal(1f, Profile.m_expGaugeImage.FillAmount);
         Assert.Equal("雪凜", Profile.m_unitNameText.Text);
         Assert.Null(Profile.UnitGO);
-        Assert.Contains(Log.Captured, l => l.Message.Contains("no unit position for costume 1019", StringComparison.Ordinal));
+        Assert.Contains(Log.Captured, l => l.Message.Contains("no unit position for costume 10119", StringComparison.Ordinal));
 
         var labels = new Dictionary<string, Label>
         {

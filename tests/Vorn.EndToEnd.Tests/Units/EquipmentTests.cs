@@ -201,7 +201,7 @@ public sealed class EquipmentTests
         Assert.NotNull(Costume.m_battleUnitGO);
         Assert.Same(Details.UnitParent!.Owner, Costume.m_battleUnitGO!.Parent);
         // By file number; owned, on sale now, owned (without a thumbnail), and a sale that has ended.
-        Assert.Equal([1011, 1012, 1014, 1013], Costume.m_cells.Select(c => c.costume_id));
+        Assert.Equal([10101, 10102, 10103, 10104], Costume.m_cells.Select(c => c.costume_id));
         Assert.Equal([UnitDetailsCostumeCell.CostumeLockType.None, UnitDetailsCostumeCell.CostumeLockType.Shop,
             UnitDetailsCostumeCell.CostumeLockType.None, UnitDetailsCostumeCell.CostumeLockType.DontHave], Costume.m_cells.Select(c => c.lockType));
         Assert.Equal([true, true, false, false], Costume.m_cells.Select(c => c.m_thumbnail.Enabled));
@@ -225,10 +225,10 @@ public sealed class EquipmentTests
 
         // Not owned and not on sale: the wear button looks disabled and says why.
         rig.Host.Tap(Costume.m_cells[3].Owner);
-        rig.WaitForInput(() => Details.DisplayCostumeId == 1013);
+        rig.WaitForInput(() => Details.DisplayCostumeId == 10104);
         Settle(rig);
         Assert.Equal("學園時代的制服。已不再販售。", Costume.m_descriptionText.Text);
-        Assert.Equal(1013, Details.DisplayCostumeId);
+        Assert.Equal(10104, Details.DisplayCostumeId);
         Assert.True((change.ActiveSelf, Costume.m_buyButtonGO.ActiveSelf) == (true, false));
         rig.Host.Tap(change);
         Settle(rig);
@@ -237,17 +237,17 @@ public sealed class EquipmentTests
 
         // Owned: previewed on the model and the battle figure, then worn with one request for two taps.
         rig.Host.Tap(Costume.m_cells[2].Owner);
-        rig.WaitForInput(() => Details.DisplayCostumeId == 1014);
+        rig.WaitForInput(() => Details.DisplayCostumeId == 10103);
         Settle(rig);
         Assert.Equal("Units/雪凜 #3", Costume.m_battleUnitGO!.GetComponentInChildren<SkeletalModel>()!.Data!.SpritePath);
         rig.Host.QuickTap(change);
         rig.Host.QuickTap(change);
         Settle(rig);
         var sent = Assert.Single(Sent(rig, "unit_equip_costume"));
-        Assert.Equal("[{\"user_unit_id\":1001,\"costume_id\":1014}]", sent["costume_list"]!.ToJsonString());
+        Assert.Equal("[{\"user_unit_id\":1001,\"costume_id\":10103}]", sent["costume_list"]!.ToJsonString());
         Assert.Contains("已更換服裝", QuestRig.Toasts());
-        Assert.Equal(1014, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
-        Assert.Equal(1014, User.This()!.unit!.Find(1001)!.equip_costume_id);
+        Assert.Equal(10103, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
+        Assert.Equal(10103, User.This()!.unit!.Find(1001)!.equip_costume_id);
         rig.Host.Tap(change);
         Settle(rig);
         Assert.Single(Sent(rig, "unit_equip_costume"));
@@ -264,7 +264,7 @@ public sealed class EquipmentTests
     [Fact]
     public async Task A_refused_costume_change_has_no_success_toast_and_a_sale_that_ended_since_the_list_was_drawn_sends_no_one_to_the_shop()
     {
-        // The last hour of costume 1012's sale window.
+        // The last hour of costume 10102's sale window.
         var clock = new SteppedClock(new DateTime(2030, 12, 31, 23, 0, 0));
         await using var rig = await MemberRig.AtMemberScene(o => o.Time = clock);
         rig.Server.Faults.ForApi("unit_equip_costume", Fault.WithStatus(1099, "refused by the test").FirstOnly(1));
@@ -275,7 +275,7 @@ public sealed class EquipmentTests
         Assert.Equal(UnitDetailsCostumeCell.CostumeLockType.Shop, Costume.m_cells[1].lockType);
 
         rig.Host.Tap(Costume.m_cells[2].Owner);
-        rig.WaitForInput(() => Details.DisplayCostumeId == 1014);
+        rig.WaitForInput(() => Details.DisplayCostumeId == 10103);
         Settle(rig);
         rig.Host.Tap(Costume.m_changeButtonGO);
         rig.WaitForInput(() => SceneObject.FindAllOfType<YesDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy));
@@ -283,19 +283,19 @@ public sealed class EquipmentTests
         var refusal = SceneObject.FindAllOfType<YesDialogBehaviour>().First(d => d.Owner.ActiveInHierarchy);
         rig.Host.Tap(refusal.yesButton!.Owner);
         Settle(rig);
-        Assert.Equal(1011, User.This()!.unit!.Find(1001)!.equip_costume_id);
-        Assert.Equal(1011, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
+        Assert.Equal(10101, User.This()!.unit!.Find(1001)!.equip_costume_id);
+        Assert.Equal(10101, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
 
         // The sale ends while the list is open; the next reply brings the server's time.
         clock.Advance(TimeSpan.FromHours(2));
         rig.Host.Tap(Costume.m_changeButtonGO);
         Settle(rig);
         Assert.Contains("已更換服裝", QuestRig.Toasts());
-        Assert.Equal(1014, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
+        Assert.Equal(10103, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
 
         // The cell still says it is on sale, but the buy button asks the time again.
         rig.Host.Tap(Costume.m_cells[1].Owner);
-        rig.WaitForInput(() => Details.DisplayCostumeId == 1012);
+        rig.WaitForInput(() => Details.DisplayCostumeId == 10102);
         Settle(rig);
         Assert.True(Costume.m_buyButtonGO.ActiveInHierarchy);
         rig.Host.Tap(Costume.m_buyButtonGO);
@@ -308,7 +308,7 @@ public sealed class EquipmentTests
         rig.Host.PressBack();
         rig.WaitForInput(() => !Costume.IsActive);
         Settle(rig);
-        Assert.Equal(1014, Details.DisplayCostumeId);
+        Assert.Equal(10103, Details.DisplayCostumeId);
         Assert.Null(Costume.m_battleUnitGO);
         Assert.True(Details.m_footer!.m_rootGO!.ActiveSelf);
     }
@@ -342,8 +342,8 @@ public sealed class EquipmentTests
         rig.Host.Tap(Details.Information!.m_costumeButtonGO!);
         rig.WaitForInput(() => Costume.IsActive);
         Settle(rig);
-        rig.Host.Tap(Costume.m_cells.Single(c => c.costume_id == 1014).Owner);
-        rig.WaitForInput(() => Details.DisplayCostumeId == 1014);
+        rig.Host.Tap(Costume.m_cells.Single(c => c.costume_id == 10103).Owner);
+        rig.WaitForInput(() => Details.DisplayCostumeId == 10103);
         Settle(rig);
         rig.Host.Tap(Costume.m_changeButtonGO);
         Settle(rig);
@@ -358,8 +358,8 @@ public sealed class EquipmentTests
 
         Assert.Equal(new long[5], ServerSlots(rig, 1001));
         Assert.Equal(0f, card.m_pictureCG.Alpha);
-        Assert.Equal(1014, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
-        Assert.Equal(1014, formation.Units[0].equip_costume_id);
+        Assert.Equal(10103, (int)ServerUnit(rig, 1001)["equip_costume_id"]!);
+        Assert.Equal(10103, formation.Units[0].equip_costume_id);
         // Back on the pedestals the unit comes in wearing it.
         rig.TapAndSettle(formation.m_detailsToggle!.Owner);
         rig.WaitForInput(() => !formation.IsUnitAnimWait());

@@ -25,7 +25,7 @@ public sealed class StartingTeamDamageTests : BattleFixture
         foreach (var (id, unit) in new[] { (1001L, 101), (1002L, 102), (1003L, 104) })
             user.unit.unit_list.Add(new UserUnit
             {
-                user_unit_id = id, unit_id = unit, level = 5, rank = 1, rare = 2, equip_costume_id = unit * 10 + 1,
+                user_unit_id = id, unit_id = unit, level = 5, rank = 1, rare = 2, equip_costume_id = unit * 100 + 1,
                 skill1_level = 1, skill2_level = 1, skill3_level = 1,
             });
     }

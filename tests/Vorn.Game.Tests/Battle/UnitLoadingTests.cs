@@ -21,7 +21,7 @@ public sealed class UnitLoadingTests : BattleFixture
         for (int i = 1; i <= 6; i++)
             user.unit.unit_list.Add(new UserUnit
             {
-                user_unit_id = i, unit_id = 100 + i, level = 10, rare = 3, rank = 1, equip_costume_id = (100 + i) * 10 + 1,
+                user_unit_id = i, unit_id = 100 + i, level = 10, rare = 3, rank = 1, equip_costume_id = (100 + i) * 100 + 1,
                 skill1_level = 3, skill2_level = 1, skill3_level = 10,
             });
     }
@@ -96,7 +96,7 @@ public sealed class UnitLoadingTests : BattleFixture
         LoadPlayerUnit.SetPlayerData(unit, userUnit, MasterDB.This().Costume, 1);
 
         var db = MasterDB.This();
-        Assert.Equal((1L, 101, db.Costume!.Find(1011)!.file_id, 1, 10, 1), (unit.uuid, unit.unitID, unit.costumeID, unit.positionIndex, unit.level, unit.unitRank));
+        Assert.Equal((1L, 101, db.Costume!.Find(10101)!.file_id, 1, 10, 1), (unit.uuid, unit.unitID, unit.costumeID, unit.positionIndex, unit.level, unit.unitRank));
         Assert.Equal(db.Unit!.Find(101)!.name, unit.name);
         Assert.Equal(userUnit.life_point + picture.life_point, unit.maxHP);
         Assert.Equal(unit.maxHP, unit.nowHP);

@@ -36,7 +36,7 @@ public sealed class WaveFlowTests : BattleFixture
         user.album = new Album();
         for (int i = 1; i <= 4; i++)
         {
-            user.unit.unit_list.Add(new UserUnit { user_unit_id = i, unit_id = 100 + i, level = 5, rare = 1, equip_costume_id = (100 + i) * 10 + 1 });
+            user.unit.unit_list.Add(new UserUnit { user_unit_id = i, unit_id = 100 + i, level = 5, rare = 1, equip_costume_id = (100 + i) * 100 + 1 });
             user.album.unit_list.Add(new UserData.AlbumUnit { unit_id = 100 + i, voice_set_id = (100 + i) * 1000 + 1 });
         }
         user.team.team_list.Add(new UserTeam { number = 1, user_unit_id_list = [1, 2, 3, 4, 0, 0] });

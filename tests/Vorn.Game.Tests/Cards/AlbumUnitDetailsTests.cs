@@ -163,17 +163,17 @@ public sealed class AlbumUnitDetailsTests : HostedTest
         // In table order: file 3, file 1, file 2 hidden from the album, file 1 again (owned), file 0 hidden.
         QuestTables.Publish<CostumeTable>(["id"],
         [
-            new { id = 1013, unit_id = 101, file_id = 3, name = "c", description = "", album_visible = 1 },
-            new { id = 1011, unit_id = 101, file_id = 1, name = "a", description = "", album_visible = 1 },
-            new { id = 1012, unit_id = 101, file_id = 2, name = "b", description = "", album_visible = 0 },
-            new { id = 1014, unit_id = 101, file_id = 1, name = "d", description = "", album_visible = 1 },
-            new { id = 1015, unit_id = 101, file_id = 0, name = "e", description = "", album_visible = 2 },
-            new { id = 1021, unit_id = 102, file_id = 1, name = "other", description = "", album_visible = 1 },
+            new { id = 10104, unit_id = 101, file_id = 3, name = "c", description = "", album_visible = 1 },
+            new { id = 10101, unit_id = 101, file_id = 1, name = "a", description = "", album_visible = 1 },
+            new { id = 10102, unit_id = 101, file_id = 2, name = "b", description = "", album_visible = 0 },
+            new { id = 10103, unit_id = 101, file_id = 1, name = "d", description = "", album_visible = 1 },
+            new { id = 10105, unit_id = 101, file_id = 0, name = "e", description = "", album_visible = 2 },
+            new { id = 10201, unit_id = 102, file_id = 1, name = "other", description = "", album_visible = 1 },
         ]);
-        User.This()!.costume!.costume_id_list = [1011, 1012, 1014];
+        User.This()!.costume!.costume_id_list = [10101, 10102, 10103];
         var viewer = Open(101);
         var cells = viewer.m_costumePage.m_costumes;
-        Assert.Equal([1011, 1014, 1013], cells.Select(c => c.m_costume_id));
+        Assert.Equal([10101, 10103, 10104], cells.Select(c => c.m_costume_id));
         Assert.Equal([false, false, true], cells.Select(c => c.m_lockedGO.ActiveSelf));
         Assert.Equal([true, false, false], cells.Select(c => c.m_selectedGO.ActiveSelf));
         Assert.Equal(["a", "d", "c"], cells.Select(c => c.m_nameText.Text));
@@ -210,16 +210,16 @@ public sealed class AlbumUnitDetailsTests : HostedTest
     [Fact]
     public void Choosing_the_costume_on_show_reloads_nothing_and_another_owned_one_dresses_both_models_in_it()
     {
-        User.This()!.costume!.costume_id_list.Add(1012);
+        User.This()!.costume!.costume_id_list.Add(10102);
         var viewer = Open(101);
         var (model, battle) = (viewer.m_unitGO, viewer.m_battleUnitGO);
         int loads = _catalogue.Loads.Count;
-        viewer.ChangeCostume(1011);
+        viewer.ChangeCostume(10101);
         Host.RunFrames(5);
         Assert.Same(model, viewer.m_unitGO);
         Assert.Equal(loads, _catalogue.Loads.Count);
 
-        viewer.ChangeCostume(1012);
+        viewer.ChangeCostume(10102);
         Assert.True(Host.RunUntil(() => viewer.m_unitGO != model && viewer.m_unitGO != null && EventSystem.Enabled, 5));
         Assert.Contains("Assets/Vorn/Units/0101/02/GameUnit.prefab", _catalogue.Loads);
         Assert.Contains("Assets/Vorn/Units/0101/02/BattleUnit.prefab", _catalogue.Loads);
@@ -258,12 +258,12 @@ public sealed class AlbumUnitDetailsTests : HostedTest
     public void A_costume_without_its_album_place_opens_the_panel_without_models_and_says_so()
     {
         QuestTables.Publish<UnitPositionTable>(["id"],
-            [new { id = 1, costume_id = 1011, place = UnitPositionMaster.PLACE_UNIT_DETAILS, x = 0f, y = 0f, center_x = 0f, center_y = 0f, scale = 1f }]);
+            [new { id = 1, costume_id = 10101, place = UnitPositionMaster.PLACE_UNIT_DETAILS, x = 0f, y = 0f, center_x = 0f, center_y = 0f, scale = 1f }]);
         var viewer = Open(101);
         Assert.True(viewer.m_rootGO.ActiveSelf);
         Assert.Null(viewer.m_unitGO);
         Assert.Null(viewer.m_battleUnitGO);
-        Assert.Contains(Log.Captured, l => l.Message.Contains("costume 1011 has no place in the album", StringComparison.Ordinal));
+        Assert.Contains(Log.Captured, l => l.Message.Contains("costume 10101 has no place in the album", StringComparison.Ordinal));
         // The viewer has nothing to show: the panel stays.
         viewer.OnViewerClick();
         Host.RunFrames(30);

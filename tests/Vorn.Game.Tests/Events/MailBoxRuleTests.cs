@@ -32,7 +32,7 @@ public sealed class MailBoxRuleTests : HostedTest
         // Rarity decides first: the ticket (4) before the picture (2) and the gold (1).
         { [(3, 0, 100), (10, 2, 1), (12, 302, 1)], [(12, 302), (10, 2), (3, 0)] },
         // A unit and a costume share rarity 5: the unit's type comes first; two units by their album places.
-        { [(11, 1012, 1), (9, 103, 1), (9, 101, 1)], [(9, 101), (9, 103), (11, 1012)] },
+        { [(11, 10102, 1), (9, 103, 1), (9, 101, 1)], [(9, 101), (9, 103), (11, 10102)] },
         // Presents that tie keep the server's order; a type the master lacks sorts as the least.
         { [(99, 2, 1), (3, 0, 5), (3, 0, 7)], [(3, 0), (3, 0), (99, 2)] },
     };
@@ -107,16 +107,16 @@ public sealed class MailBoxRuleTests : HostedTest
     {
         var sums = MailBoxAllReceivePopup.Sum(
         [
-            Mail(1, "", 0, (3, 0, 100), (11, 1012, 1)),
+            Mail(1, "", 0, (3, 0, 100), (11, 10102, 1)),
             Mail(2, "", 0, (3, 0, 100), (0, 0, 0)),
             Mail(3, "", 0, (3, 0, 100), (9, 103, 1)),
             Mail(4, "", 1, (3, 0, 100), (12, 201, 9)),
             Mail(5, "", 0, (0, 0, 0)),
-            Mail(6, "", 0, (11, 1021, 1), (12, 601, 2), (12, 201, 1)),
+            Mail(6, "", 0, (11, 10201, 1), (12, 601, 2), (12, 201, 1)),
         ]);
         // Gold 3 × 100; the received mail counts nothing; type 0 is no present. Costumes sort by their unit's album
         // place (101 before 102), items by their order; rarity plays no part.
-        Assert.Equal([(3, 0, 300), (9, 103, 1), (11, 1012, 1), (11, 1021, 1), (12, 201, 1), (12, 601, 2)],
+        Assert.Equal([(3, 0, 300), (9, 103, 1), (11, 10102, 1), (11, 10201, 1), (12, 201, 1), (12, 601, 2)],
             sums.Select(p => (p.object_type, p.object_id, p.object_value)));
     }
 }

@@ -61,19 +61,19 @@ public class PictureAndPresentationTableTests
     {
         using var scope = new MasterTestScope();
         var costumes = MasterTestFiles.Table<CostumeTable>(["id"],
-            new { id = 1012, unit_id = 101, file_id = 2, name = "first" },
-            new { id = 1011, unit_id = 101, file_id = 1, name = "default" },
-            new { id = 1013, unit_id = 101, file_id = 2, name = "second" });
+            new { id = 10102, unit_id = 101, file_id = 2, name = "first" },
+            new { id = 10101, unit_id = 101, file_id = 1, name = "default" },
+            new { id = 10103, unit_id = 101, file_id = 2, name = "second" });
         var positions = MasterTestFiles.Table<UnitPositionTable>(["id"],
-            new { id = 7, costume_id = 1011, place = UnitPositionMaster.PLACE_GACHA, x = 1.5f, scale = 1.25f },
-            new { id = 3, costume_id = 1011, place = UnitPositionMaster.PLACE_HOME, x = -2.5f, scale = 0.5f },
-            new { id = 4, costume_id = 1011, place = UnitPositionMaster.PLACE_HOME, x = 9f, scale = 9f });
+            new { id = 7, costume_id = 10101, place = UnitPositionMaster.PLACE_GACHA, x = 1.5f, scale = 1.25f },
+            new { id = 3, costume_id = 10101, place = UnitPositionMaster.PLACE_HOME, x = -2.5f, scale = 0.5f },
+            new { id = 4, costume_id = 10101, place = UnitPositionMaster.PLACE_HOME, x = 9f, scale = 9f });
 
         Assert.Equal("first", costumes.Find(101, 2)!.name);
         Assert.Null(costumes.Find(102, 1));
-        UnitPositionRecord home = positions.Find(1011, UnitPositionMaster.PLACE_HOME)!;
+        UnitPositionRecord home = positions.Find(10101, UnitPositionMaster.PLACE_HOME)!;
         Assert.Equal((3, -2.5f, 0.5f), (home.id, home.x, home.scale));
-        Assert.Null(positions.Find(1011, UnitPositionMaster.PLACE_PROFILE));
+        Assert.Null(positions.Find(10101, UnitPositionMaster.PLACE_PROFILE));
         Assert.Null(positions.Find(2000, UnitPositionMaster.PLACE_HOME));
         Assert.Empty(scope.ErrorLines);
         Assert.Empty(scope.DataLogCalls);

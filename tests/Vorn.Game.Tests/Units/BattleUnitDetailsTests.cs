@@ -62,7 +62,7 @@ public sealed class BattleUnitDetailsTests : HostedTest
     [Fact]
     public void The_view_places_the_model_by_the_costume_s_row_and_shows_the_page_in_battle_mode()
     {
-        var row = MasterDB.This().UnitPosition!.Find(1011, UnitPositionMaster.PLACE_UNIT_DETAILS)!;
+        var row = MasterDB.This().UnitPosition!.Find(10101, UnitPositionMaster.PLACE_UNIT_DETAILS)!;
         (row.x, row.y, row.scale) = (1.5f, -2f, 0.8f);
         var view = Show(Unit());
 

@@ -99,20 +99,20 @@ public sealed class EquipmentRulesTests : HostedTest
     }
 
     [Theory]
-    [InlineData(101, new[] { 1011, 1012, 1014, 1013 })] // by file number, whatever the ids
-    [InlineData(103, new[] { 1031 })] // a costume the album hides is not listed
+    [InlineData(101, new[] { 10101, 10102, 10103, 10104 })] // by file number, whatever the ids
+    [InlineData(103, new[] { 10301 })] // a costume the album hides is not listed
     [InlineData(199, new int[0])]
     public void A_units_costumes_are_the_album_visible_ones_by_file_number(int unitId, int[] expected) =>
         Assert.Equal(expected, UnitDetailsCostumeChange.CostumeList(unitId).Select(c => c.id));
 
-    // Costume 1012 is on sale from 2026 to 2030, 1013 through 2025; 1011 and 1014 are owned.
+    // Costume 10102 is on sale from 2026 to 2030, 10104 through 2025; 10101 and 10103 are owned.
     [Theory]
-    [InlineData(1011, "2026-12-29 10:00:00", UnitDetailsCostumeCell.CostumeLockType.None)]
-    [InlineData(1014, "2024-01-01 00:00:00", UnitDetailsCostumeCell.CostumeLockType.None)]
-    [InlineData(1012, "2026-12-29 10:00:00", UnitDetailsCostumeCell.CostumeLockType.Shop)]
-    [InlineData(1012, "2025-12-31 23:59:59", UnitDetailsCostumeCell.CostumeLockType.DontHave)] // before its window
-    [InlineData(1013, "2025-12-31 23:59:59", UnitDetailsCostumeCell.CostumeLockType.Shop)] // the last second of its window
-    [InlineData(1013, "2026-01-01 00:00:00", UnitDetailsCostumeCell.CostumeLockType.DontHave)] // after it
+    [InlineData(10101, "2026-12-29 10:00:00", UnitDetailsCostumeCell.CostumeLockType.None)]
+    [InlineData(10103, "2024-01-01 00:00:00", UnitDetailsCostumeCell.CostumeLockType.None)]
+    [InlineData(10102, "2026-12-29 10:00:00", UnitDetailsCostumeCell.CostumeLockType.Shop)]
+    [InlineData(10102, "2025-12-31 23:59:59", UnitDetailsCostumeCell.CostumeLockType.DontHave)] // before its window
+    [InlineData(10104, "2025-12-31 23:59:59", UnitDetailsCostumeCell.CostumeLockType.Shop)] // the last second of its window
+    [InlineData(10104, "2026-01-01 00:00:00", UnitDetailsCostumeCell.CostumeLockType.DontHave)] // after it
     public void A_costume_not_owned_is_in_the_shop_only_inside_a_sale_window(int costumeId, string now, UnitDetailsCostumeCell.CostumeLockType expected)
     {
         GameSystem.This().Time.Reset(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));

@@ -44,16 +44,16 @@ public sealed class RecycleRewardTests : HostedTest
         var preview = Preview();
         preview.AddObj(ObjectMaster.TYPE_ITEM, 501, 1);
         preview.AddObj(ObjectMaster.TYPE_ITEM, 7, 1);
-        preview.AddObj(ObjectMaster.TYPE_COSTUME, 1021, 1);
-        preview.AddObj(ObjectMaster.TYPE_COSTUME, 1012, 1);
-        preview.AddObj(ObjectMaster.TYPE_COSTUME, 1011, 1);
+        preview.AddObj(ObjectMaster.TYPE_COSTUME, 10201, 1);
+        preview.AddObj(ObjectMaster.TYPE_COSTUME, 10102, 1);
+        preview.AddObj(ObjectMaster.TYPE_COSTUME, 10101, 1);
         preview.AddObj(ObjectMaster.TYPE_UNIT, 105, 1);
         preview.AddObj(ObjectMaster.TYPE_UNIT, 102, 2);
         preview.AddObj(ObjectMaster.TYPE_UNIT, 102, 3);
         preview.AddObj(ObjectMaster.TYPE_PIECE, 0, 0);
         preview.AddObj(0, 0, 5);
 
-        Assert.Equal([(9, 102, 5), (9, 105, 1), (11, 1011, 1), (11, 1012, 1), (11, 1021, 1), (12, 7, 1), (12, 501, 1)], Triples(preview));
+        Assert.Equal([(9, 102, 5), (9, 105, 1), (11, 10101, 1), (11, 10102, 1), (11, 10201, 1), (12, 7, 1), (12, 501, 1)], Triples(preview));
         Assert.Equal([2, 5, 101, 102, 201, 7, 501], preview.Records.Select(r => r.display_order));
     }
 

@@ -42,7 +42,7 @@ public sealed class RewardDialogTests : HostedTest
         { "one object", ["0:3/0 金幣 1500"] },
         { "reward items", ["0:12/7 靈魂碎晶 2", "1:9/103 蒼嵐 1"] },
         { "value pack goods", ["0:4/0 靈玉 300", "1:6/0 結晶 12000"] },
-        { "battle drops", ["0:10/2 夏之夜 1", "1:11/1012 雪凜・晴れ着 1"] },
+        { "battle drops", ["0:10/2 夏之夜 1", "1:11/10102 雪凜・晴れ着 1"] },
         { "errand rewards", ["0:5/0 碎片 3", "1:12/601 糰子 4"] },
         { "gained objects", ["0:3/0 金幣 2000", "1:2/0 幻力 100", "2:5/0 碎片 10"] },
     };
@@ -64,7 +64,7 @@ public sealed class RewardDialogTests : HostedTest
                 break;
             case "battle drops":
                 RewardDialogBehaviour.Create([new BattleDrop { object_type = 10, object_id = 2, object_value = 1 },
-                    new BattleDrop { object_type = 11, object_id = 1012, object_value = 1 }], closed);
+                    new BattleDrop { object_type = 11, object_id = 10102, object_value = 1 }], closed);
                 break;
             case "errand rewards":
                 RewardDialogBehaviour.Create([new DispatchEndResponse.Reward { object_type = 5, amount = 3 },

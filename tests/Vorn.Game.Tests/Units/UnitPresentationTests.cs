@@ -55,17 +55,17 @@ public sealed class UnitPresentationTests : HostedTest
     [Fact]
     public void A_model_is_placed_flat_in_depth_and_loading_the_same_costume_again_only_moves_it()
     {
-        Load(_placer.Load(_screen.Transform, 1011, UnitPositionMaster.PLACE_HOME));
+        Load(_placer.Load(_screen.Transform, 10101, UnitPositionMaster.PLACE_HOME));
         var model = _placer.UnitGO!;
-        var home = MasterDB.This().UnitPosition!.Find(1011, UnitPositionMaster.PLACE_HOME)!;
+        var home = MasterDB.This().UnitPosition!.Find(10101, UnitPositionMaster.PLACE_HOME)!;
         Assert.Equal(new Vector3(home.x, home.y, 0), model.Transform.LocalPosition);
         Assert.Equal(new Vector3(home.scale, home.scale, 0), model.Transform.LocalScale);
         Assert.Equal(new Vector3(home.center_x, home.center_y, 0), _placer.UnitCenterPosition);
         Assert.Equal("emo_11", Face());
 
-        Load(_placer.Load(_screen.Transform, 1011, UnitPositionMaster.PLACE_QUEST));
+        Load(_placer.Load(_screen.Transform, 10101, UnitPositionMaster.PLACE_QUEST));
         Assert.Same(model, _placer.UnitGO);
-        Assert.Equal(MasterDB.This().UnitPosition!.Find(1011, UnitPositionMaster.PLACE_QUEST)!.scale, model.Transform.LocalScale.X);
+        Assert.Equal(MasterDB.This().UnitPosition!.Find(10101, UnitPositionMaster.PLACE_QUEST)!.scale, model.Transform.LocalScale.X);
         Assert.Single(_catalogue.Loads, p => p.EndsWith("ComicUnit", StringComparison.Ordinal));
         Assert.Equal("雪凜", model.GetComponent<SkeletalModel>()!.Data!.Name);
     }
@@ -77,7 +77,7 @@ public sealed class UnitPresentationTests : HostedTest
     [InlineData("x", "emo_11")]
     public void An_emotion_plays_its_face_or_the_normal_one(string emotion, string face)
     {
-        Load(_placer.Load(_screen.Transform, 1021, UnitPositionMaster.PLACE_QUEST));
+        Load(_placer.Load(_screen.Transform, 10201, UnitPositionMaster.PLACE_QUEST));
         _placer.SetEmotion("12");
         _placer.SetEmotion(emotion);
         Assert.Equal(face, Face());
@@ -89,7 +89,7 @@ public sealed class UnitPresentationTests : HostedTest
     {
         _catalogue.TemplateFrames = 5;
         bool done = false;
-        FileSystem.This().StartRoutine(Then(_placer.Load(_screen.Transform, 1031, UnitPositionMaster.PLACE_QUEST), () => done = true));
+        FileSystem.This().StartRoutine(Then(_placer.Load(_screen.Transform, 10301, UnitPositionMaster.PLACE_QUEST), () => done = true));
         Host.RunFrames(2);
         _placer.SetEmotion("14");
         Assert.Null(_placer.UnitGO);

@@ -199,7 +199,7 @@ public sealed class UnitStrengtheningResultTests : HostedTest
     {
         MasterDB.This().Voice!.Initialize(MasterTestFiles.File("Voice", ["unit_id", "voice_type_id"],
             new { id = 1, unit_id = 102, voice_type_id = 8, voice_text = "別人的台詞", emotion = "11" }));
-        MasterDB.This().UnitPosition!.Find(1011, UnitPositionMaster.PLACE_UNIT_DETAILS)!.place = 9;
+        MasterDB.This().UnitPosition!.Find(10101, UnitPositionMaster.PLACE_UNIT_DETAILS)!.place = 9;
 
         var result = Create(Mode.SpecActualize);
         Assert.Equal("", result.m_speechText!.Text);

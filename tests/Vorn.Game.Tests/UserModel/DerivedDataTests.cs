@@ -33,7 +33,7 @@ public sealed class DerivedDataTests : HostedTest
         Assert.Equal(UserData.Unit.NPC_UNIT_ID_START + 1, second.user_unit_id);
         Assert.Same(second, user.unit!.Find(second.user_unit_id));
         Assert.True(first.is_npc && second.is_npc);
-        Assert.Equal((103, 20, 1, 2, 3, 1031), (first.unit_id, first.level, first.level_limitbreak, first.rank, first.rare, first.equip_costume_id));
+        Assert.Equal((103, 20, 1, 2, 3, 10301), (first.unit_id, first.level, first.level_limitbreak, first.rank, first.rare, first.equip_costume_id));
         Assert.Equal(MasterDB.This().UnitExp!.Find(1, 20)!.exp, first.exp);
         Assert.Null(team.AddNPC(2, 0));
         Assert.Null(team.AddNPC(2, 99));
@@ -148,7 +148,7 @@ public sealed class DerivedDataTests : HostedTest
         FixtureMaster.Load();
         var user = User.Create();
         user.FromJsonOverwrite("""{"user_update":{"album":{"unit_list":[{"unit_id":101,"voice_set_id":101002}]}}}""");
-        var unit = new UserData.UserUnit { unit_id = 101, equip_costume_id = 1012 };
+        var unit = new UserData.UserUnit { unit_id = 101, equip_costume_id = 10102 };
         Assert.Equal(2, unit.voice_set_file_id);
         Assert.Equal(2, unit.costume_file_id);
         unit.equip_costume_id = 4242;

@@ -16,7 +16,7 @@ public sealed class ItemValueTests : IDisposable
     public static TheoryData<int, int, string?> IconCases => new()
     {
         { ObjectMaster.TYPE_UNIT, 112, "Assets/Vorn/Units/0112/01/Thumbnail/Square.png" },
-        { ObjectMaster.TYPE_COSTUME, 1032, "Assets/Vorn/Units/0103/02/Thumbnail/CostumeSquare.png" },
+        { ObjectMaster.TYPE_COSTUME, 10302, "Assets/Vorn/Units/0103/02/Thumbnail/CostumeSquare.png" },
         { ObjectMaster.TYPE_PICTURE, 5, "Assets/Vorn/Pictures/5/ThumbSquare.png" },
         { ObjectMaster.TYPE_ITEM, 101, "Assets/Vorn/Graphics/Thumbnail/Items/101.png" },
         { ObjectMaster.TYPE_GOLD, 0, "Assets/Vorn/Graphics/Thumbnail/Objects/3.png" },

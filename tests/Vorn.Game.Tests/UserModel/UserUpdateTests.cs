@@ -14,7 +14,7 @@ public sealed class UserUpdateTests : HostedTest
             {"user_unit_id":9,"unit_id":103,"level":14,"rare":3}]},
          "picture":{"expansion_rank":0,"picture_list":[{"user_picture_id":31,"picture_id":1},{"user_picture_id":32,"picture_id":2}]},
          "item":{"item_list":[{"item_id":1,"num":3}]},
-         "costume":{"costume_id_list":[1011,1021]},
+         "costume":{"costume_id_list":[10101,10201]},
          "dispatch":{"deperture_rank":1,"dispatch_list":[{"user_dispatch_id":5,"dispatch_id":1,"user_unit_id_list":[7]},{"user_dispatch_id":6,"dispatch_id":2}]},
          "lecture_room":{"unit":{"expansion_rank":1,"unit_list":[{"user_unit_id":7},{"user_unit_id":8}]},"food":{"food_rest_value":10}},
          "team":{"team_list":[{"number":1,"name":"A","user_unit_id_list":[7,8,9,0,0,0]}]}}
@@ -147,8 +147,8 @@ public sealed class UserUpdateTests : HostedTest
     public void Plain_lists_are_replaced_whole_and_a_new_container_is_created_by_the_delta_that_reaches_it()
     {
         var user = Login();
-        Reply(user, """{"user_update":{"costume":{"costume_id_list":["1031"]},"album":{"unit_list":[{"unit_id":101,"voice_set_id":101002}]},"team":{"team_list":[{"number":1,"user_unit_id_list":[9,0,0,0,0,0]}]}}}""");
-        Assert.Equal([1031], user.costume!.costume_id_list);
+        Reply(user, """{"user_update":{"costume":{"costume_id_list":["10301"]},"album":{"unit_list":[{"unit_id":101,"voice_set_id":101002}]},"team":{"team_list":[{"number":1,"user_unit_id_list":[9,0,0,0,0,0]}]}}}""");
+        Assert.Equal([10301], user.costume!.costume_id_list);
         Assert.Equal(101002, user.album!.FindUnit(101)!.voice_set_id);
         Assert.Equal([9L, 0, 0, 0, 0, 0], user.team!.Find(1)!.user_unit_id_list);
         Assert.Equal("A", user.team.Find(1)!.name);
