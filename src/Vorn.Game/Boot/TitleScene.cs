@@ -89,7 +89,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
-    [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)
