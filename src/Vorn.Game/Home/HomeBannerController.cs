@@ -100,7 +100,12 @@ public sealed class HomeBannerController : Behaviour
     public void Init()
     {
         var db = MasterDB.This();
-        var selected = Select(db.HomeBanner?.ToList() ?? [], db, User.This(), GameSystem.This().Time);
+        Build(Select(db.HomeBanner?.ToList() ?? [], db, User.This(), GameSystem.This().Time));
+    }
+
+    /// <summary>Builds the strip from the banners selected to show.</summary>
+    public void Build(IReadOnlyList<HomeBannerRecord> selected)
+    {
         bannerToggleBase.Owner.SetActive(false);
         if (selected.Count == 0)
         {
