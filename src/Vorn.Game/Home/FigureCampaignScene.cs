@@ -60,7 +60,7 @@ public static class FigureCampaignScene
 
         var tap = main.Box("TouchText", Place.Bottom.By(0, 60), 900, 70);
         tap.Add<CanvasGroup>();
-        tap.Label(TAP_TEXT, TextSize.Heading).Color = UIColor.ButtonText;
+        tap.Label(TAP_TEXT, TextSize.Heading);
 
         screen.m_mainAnimation = MotionClips.Attach(main, CLIPS, FigureCampaignBehaviour.INIT_ANIMATION_NAME, FigureCampaignBehaviour.START_ANIMATION_NAME,
             FigureCampaignBehaviour.COMPLATE_ANIMATION_NAME, FigureCampaignBehaviour.TOUCH_ANIMATION_NAME, FigureCampaignBehaviour.END_ANIMATION_NAME);

@@ -18,6 +18,8 @@ public static class HomeBannerLayout
     public static HomeBannerController Build(UiNode panel)
     {
         var strip = panel.Box("BannerPanel", Place.BottomLeft.By(20, 236), PAGE_WIDTH, PAGE_HEIGHT + DEADLINE_HEIGHT + TOGGLE_ROW_HEIGHT);
+        // The strip sits on a well of its own, so the deadline and the toggles read over any room.
+        strip.Frame("well", raycast: false);
         var banners = strip.Add<HomeBannerController>();
 
         // The strip's scroll view: the pages are clipped to the viewport, the deadline line sits under it.
@@ -26,7 +28,6 @@ public static class HomeBannerLayout
         scroll.Vertical = false;
         scroll.Inertia = false;
         var port = view.Box("Viewport", Place.Top, PAGE_WIDTH, PAGE_HEIGHT);
-        port.Frame("well", raycast: false);
         port.Add<RectMask>();
         scroll.Viewport = port.Rect;
         var content = port.Box("Content", Place.Left, PAGE_WIDTH, PAGE_HEIGHT);
@@ -45,8 +46,7 @@ public static class HomeBannerLayout
         carousel.isLoop = true;
         banners.bannerScroll = carousel;
 
-        var deadline = view.Box("deadlineTime", Place.Bottom, PAGE_WIDTH, DEADLINE_HEIGHT).Label("", TextSize.Caption, TextAlignment.MiddleRight);
-        deadline.Color = UIColor.ButtonText;
+        view.Box("deadlineTime", Place.Bottom, PAGE_WIDTH - 20, DEADLINE_HEIGHT).Label("", TextSize.Caption, TextAlignment.MiddleRight);
 
         var toggles = strip.Box("ToggleRoot", Place.Bottom, PAGE_WIDTH, TOGGLE_ROW_HEIGHT);
         var row = toggles.Add<HorizontalLayoutGroup>();
@@ -55,7 +55,7 @@ public static class HomeBannerLayout
         banners.toggleRoot = toggles.Object.Transform;
 
         var dot = toggles.Box("BannerToggle", Place.Center, TOGGLE_SIZE, TOGGLE_SIZE);
-        dot.Image(UIColor.Track);
+        dot.Image(UIColor.InkMuted);
         var toggle = dot.Add<VornToggle>();
         var on = dot.Box("On", Place.Center, TOGGLE_SIZE - 6, TOGGLE_SIZE - 6).Image(UIColor.Accent, raycast: false);
         toggle.Graphic = on;
