@@ -17,13 +17,6 @@ public sealed class HomeBannerWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private sealed class FixedClock(DateTime at) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(at, TimeSpan.Zero);
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-    }
-
     [WindowFact]
     public async Task The_campaign_count_and_the_home_s_banner_strip_mid_slide_with_its_deadline_are_drawn_legibly()
     {
@@ -47,14 +40,7 @@ public sealed class HomeBannerWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.Until("the title", () => TitleBehaviour.This is { IsReady: true } && WindowDrive.Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return drive.Until("the terms dialog", () => WindowDrive.Live<TermOfServiceDialogController>() != null && WindowDrive.Ready());
-            var terms = WindowDrive.Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return drive.Until("the download question", () => WindowDrive.Live<YesNoDialogBehaviour>() != null && WindowDrive.Ready());
-            yield return WindowPointer.Click(WindowDrive.Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
+            yield return drive.ThroughTitle();
 
             yield return drive.Until("today's reward", () => LoginBonusBehaviour.This is { Waiting: LoginBonusBehaviour.TouchWait.Get } && WindowDrive.Ready(), limitSeconds: 90);
             yield return WindowPointer.Click(LoginBonusBehaviour.This!.m_touchFieldGO);

@@ -1,8 +1,7 @@
 using System.Text;
-using System.Text.Json;
 using Applet;
 using Vorn.Engine;
-using Vorn.Game.Tests.Master;
+using Vorn.Game.Tests.Units;
 using Vorn.Game.Tests.UserModel;
 using Vorn.Game.Tests.Widgets;
 
@@ -24,8 +23,7 @@ public sealed class HomeBannerRulesTests : CanvasTest
     {
         FixtureMaster.Load();
         m_user = User.Create();
-        var player = File.ReadAllText(Path.Combine(MasterTestFiles.FixtureFolder, "..", "standin", "player.json"));
-        RecordJson.FromJsonOverwrite(JsonDocument.Parse(player).RootElement.GetProperty("user").GetRawText(), m_user);
+        FixturePlayer.Into(m_user);
         m_user.progress_value = 8;
         m_user.playdata.Initialize();
         AppLogin.MarkLoggedIn();
