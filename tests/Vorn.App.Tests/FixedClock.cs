@@ -1,7 +1,7 @@
 namespace Vorn.App.Tests;
 
-/// <summary>A stand-in clock that stays at one moment, so a window test plays on a known day.</summary>
-public sealed class FixedClock(DateTime at) : TimeProvider
+/// <summary>A clock that stands still, for a stand-in whose fixture world holds at one time (fixtures/EVENTS.md).</summary>
+internal sealed class FixedClock(DateTime at) : TimeProvider
 {
     public override DateTimeOffset GetUtcNow() => new(at, TimeSpan.Zero);
 

@@ -87,7 +87,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ITEM)]
     [PlaceholderScene(HomeRoutes.PROFILE)]
-    [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
     private static void Build(Scene scene) => Screen(scene);
 
