@@ -211,7 +211,7 @@ public sealed class HomeBannerTests
             {
                 case "toast":
                     rig.Host.RunFrames(5);
-                    Assert.NotNull(rig.Host.FindByText(what));
+                    Assert.Equal(what, LoginRig.LastToast());
                     Assert.Equal("HomeScene", SceneManager.ActiveScene?.Name);
                     break;
                 case "browser":
