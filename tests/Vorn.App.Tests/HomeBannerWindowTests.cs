@@ -22,6 +22,7 @@ public sealed class HomeBannerWindowTests : IDisposable
     {
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 8, Time = new FixedClock(new DateTime(2027, 2, 10, 12, 0, 0)) });
         server.Player.Root["server"]!["loginbonus_calendar"] = JsonNode.Parse("""{"last_date": "2027-02-09", "day_count": 9}""");
+        server.Player.User["figure_present"]!["rest_days"] = 3;
         var drive = _session.Drive;
         HomeBannerController? banners = null;
 

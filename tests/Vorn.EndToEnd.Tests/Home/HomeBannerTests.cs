@@ -28,11 +28,12 @@ public sealed class HomeBannerTests
 
     private static List<string> Opened => ((FakeUrlOpener)PlatformServices.Browser).Opened;
 
-    /// <summary>The login of a campaign day: the daily bonus is granted, so the campaign counts it.</summary>
+    /// <summary>The login of a campaign day with 3 logins left: the daily bonus is granted, so the campaign counts it.</summary>
     private static async Task<BootRig> LogInAsync(Action<PlayerState>? player = null)
     {
         var rig = await LoginRig.AtTitleAsync(progress: 8, downloads: true, options: o => o.Time = new SteppedClock(CampaignDay));
         rig.Server.Player.Root["loginbonus"] = JsonNode.Parse("""{"day_count": 10, "reward_list": [{"object_type": 3, "object_id": 0, "object_value": 100}]}""");
+        rig.Server.Player.User["figure_present"]!["rest_days"] = 3;
         player?.Invoke(rig.Server.Player);
         rig.TapTitle();
         rig.AcceptTerms();
