@@ -13,14 +13,6 @@ public sealed class EventWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>The fixture world's events all hold at this time (fixtures/EVENTS.md).</summary>
-    private sealed class FixedClock(DateTime at) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(at, TimeSpan.Zero);
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-    }
-
     [WindowFact]
     public async Task The_menu_with_its_badges_the_point_gacha_mid_step_and_the_prize_list_are_drawn_legibly()
     {

@@ -17,13 +17,6 @@ public sealed class LoginBonusMailWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private sealed class FixedClock(DateTime at) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => new(at, TimeSpan.Zero);
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-    }
-
     [WindowFact]
     public async Task The_calendar_an_event_board_and_the_mail_box_with_its_pane_are_drawn_legibly()
     {

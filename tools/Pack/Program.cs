@@ -11,6 +11,7 @@ var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(S
     ["comics"] = (ComicsCommand.Usage, ComicsCommand.Run),
     ["guides"] = (GuidesCommand.Usage, GuidesCommand.Run),
     ["clips"] = (ClipsCommand.Usage, ClipsCommand.Run),
+    ["materials"] = (MaterialsCommand.Usage, MaterialsCommand.Run),
     ["art"] = (Pack.Art.ArtCommand.Usage, Pack.Art.ArtCommand.Run),
 };
 

@@ -117,6 +117,7 @@ public static class AssetDecoders
         Register(d => DecodeTexture(d) is { } t ? Sprite.Create(t, System.IO.Path.GetFileNameWithoutExtension(d.Path)) : null,
             ".png", ".jpg", ".jpeg");
         Register(DecodeAtlas, ".spriteatlas");
+        Register(d => MaterialFile.Parse(System.IO.Path.GetFileNameWithoutExtension(d.Path), d.Text), MaterialFile.Extension);
     }
 
     /// <summary>

@@ -9,20 +9,28 @@ public sealed class Material
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
-    public Material(string shaderName)
+    public Material(string shaderName, string name = "")
     {
         ShaderName = shaderName;
+        Name = name;
     }
 
-    /// <summary>Copies the shader and every parameter.</summary>
+    /// <summary>Copies the name, the shader and every parameter.</summary>
     public Material(Material source)
     {
         ShaderName = source.ShaderName;
+        Name = source.Name;
         foreach (var kv in source._floats)
             _floats[kv.Key] = kv.Value;
         foreach (var kv in source._colors)
             _colors[kv.Key] = kv.Value;
     }
+
+    /// <summary>
+    /// The material's own name (a material file's name, or the name the file gives), which content may key on;
+    /// "" for a material made in code.
+    /// </summary>
+    public string Name { get; set; }
 
     /// <summary>The shader; changing it keeps the parameters (a shader reads those it knows).</summary>
     public string ShaderName
@@ -75,7 +83,15 @@ public static class ShaderNames
     /// <summary>Full-screen negative.</summary>
     public const string NegaPosi = "Vorn/PostEffect/NegaPosi";
 
+    /// <summary>
+    /// Scrolls its picture sideways, wrapping around: "_Offset" in turns of the picture's width. A
+    /// <see cref="MaterialScroll"/> advances the offset by the material's "_Speed".
+    /// </summary>
+    public const string Scroll = "Vorn/World/Scroll";
+
     public const string ThresholdParam = "_Threshold";
     public const string HueParam = "_Hue";
     public const string ColorParam = "_Color";
+    public const string OffsetParam = "_Offset";
+    public const string SpeedParam = "_Speed";
 }

@@ -431,7 +431,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib.EndShaderMode();
             _activeMaterial = null;
         }
-        if (material == null)
+        // A material without a shader (one that only carries colours) draws plainly.
+        if (material == null || material.ShaderName.Length == 0)
             return;
         var shader = GetShader(material.ShaderName);
         if (shader is not { } s)

@@ -60,6 +60,14 @@ public static class ShaderLibrary
                 finalColor = vec4(g * tint.rgb, c.a);
             }
             """,
+        [ShaderNames.Scroll] = Header + """
+            uniform float _Offset;
+            void main()
+            {
+                vec2 uv = vec2(fract(fragTexCoord.x + _Offset), fragTexCoord.y);
+                finalColor = texture(texture0, uv) * fragColor * colDiffuse;
+            }
+            """,
         [ShaderNames.NegaPosi] = Header + """
             void main()
             {

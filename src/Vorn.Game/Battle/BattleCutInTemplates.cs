@@ -132,12 +132,15 @@ public static partial class BattleTemplates
 /// <summary>
 /// A stage background is drawn from its three depth layers, "Sky", "Far" and "Near" in the built-in folder
 /// "Graphics/Battle/BG/NAME/", each stretched over the field, the sky behind. A stage without a sky picture gets a
-/// stand-in made from its name: a sky and a ground in colours of its own, with the name on a plate. The sky of
-/// "BG03" scrolls (its material is of the scrolling family). A background that a bundle provides is never replaced.
+/// stand-in made from its name: a sky and a ground in colours of its own, with the name on a plate. The sky is
+/// drawn with the stage's material "BattleBG.mat" in the same folder, when there is one, and scrolls by that
+/// material's speed (whether the phases change the speed is the material's name's say). A background that a bundle
+/// provides is never replaced.
 /// </summary>
 public static partial class BattleBGTemplates
 {
-    public const string SCROLLING = "BG03";
+    /// <summary>The stage's material, beside its layers.</summary>
+    public const string MATERIAL = "BattleBG";
     /// <summary>The field the background covers, in its own units (the phase scales it to the camera's view).</summary>
     public static readonly Vector2 FIELD = new(16f, 7f);
 
@@ -174,7 +177,7 @@ public static partial class BattleBGTemplates
         renderer.Color = Dim(sky, 0.45f);
         renderer.SortingLayer = BattleScene.LAYER_BG;
         renderer.SortingOrder = 10;
-        renderer.Material = new Material(name == SCROLLING ? WavePhase.SCROLL_MATERIAL : "BattleBG");
+        Dress(renderer, name);
 
         // The ground reaches up behind the front row, so that every unit of both sides stands on it.
         Part(root, "Ground", new Vector3(0, -1.49f, 0), new Vector3(FIELD.X, 4.02f, 1), Dim(sky, 0.3f), 11, white);
@@ -209,7 +212,7 @@ public static partial class BattleBGTemplates
                 // The phase sets the root's scale, so the sky fills the field through its picture's pixels per unit
                 // (the layers are drawn in the field's proportions).
                 r.Sprite = new Sprite(sprite.Texture, sprite.Rect, new Vector2(0.5f, 0.5f), default, sprite.Name, sprite.Rect.Width / FIELD.X);
-                r.Material = new Material(name == SCROLLING ? WavePhase.SCROLL_MATERIAL : "BattleBG");
+                Dress(r, name);
             }
             else
             {
@@ -219,6 +222,15 @@ public static partial class BattleBGTemplates
         }
         root.SetActive(false);
         return root;
+    }
+
+    // The sky takes the stage's material and the component that moves its picture by the material's speed.
+    private static void Dress(SpriteRenderer renderer, string name)
+    {
+        if (BuiltInResources.LoadIfPresent<Material>(LAYER_FOLDER + name + "/" + MATERIAL) is not { } material)
+            return;
+        renderer.Material = material;
+        renderer.Owner.AddComponent<MaterialScroll>();
     }
 
     private static Color Dim(Color c, float f) => new(c.R * f, c.G * f, c.B * f, 1f);

@@ -62,8 +62,43 @@ public static class BattleScene
         var spell = battleCanvas.Box("SpellPanel", Place.Bottom.By(0, 260), 1200, 120).Hidden();
         spell.Panel(raycast: false);
         spell.Box("SpellText", Place.Center, 1160, 100).Label("", TextSize.Strong);
+        SpellNameCutIn(battleCanvas);
 
         BattleHud.Build(UiNode.Canvas("HudCanvas", 20, root), battle);
+    }
+
+    /// <summary>The cut-in's clip file and its one clip, the node's default.</summary>
+    public const string SPELL_NAME_CLIPS = "SpellName";
+
+    /// <summary>The cracks behind a spell card's name, white, coloured by the card's materials.</summary>
+    public const string CRACK_SPRITE = "Graphics/Battle/SpellName/Crack";
+    public const string CRACK_BLUR_SPRITE = "Graphics/Battle/SpellName/CrackBlur";
+
+    /// <summary>
+    /// The spell-card name cut-in across the field's middle, hidden until a spell card plays it: glows and plates in
+    /// the card's colours (the unit's card atlas fills them), the cracks (the card's materials colour them) and the
+    /// card's name between the plates.
+    /// </summary>
+    private static void SpellNameCutIn(UiNode canvas)
+    {
+        var info = canvas.Fill(Battle.LoadSpellNameOrder.NODE);
+        var ct = info.Box("ct", Place.Center, 1920, 420);
+        ct.Add<CanvasGroup>().BlocksRaycasts = false;
+        // The glows first, the plates over them; the atlas's sprites replace the white.
+        foreach (var (node, y, height) in new[] { ("T_1003_SCB1", 86f, 190f), ("T_1003_SCB2", -86f, 190f), ("T_1003_SCB1 (1)", 92f, 92f), ("T_1003_SCB2 (1)", -92f, 92f) })
+            ct.Box(node, Place.Center.By(0, y), 1920, height).Image(Color.White, raycast: false);
+        var crack = ct.Box(Battle.LoadSpellNameOrder.CRACK_NODE, Place.Center, 1500, 375);
+        var colors = crack.Add<UIColorControl>();
+        var blur = crack.Box("crackBlur", Place.Center, 1500, 375).Image(Color.White, raycast: false);
+        blur.Sprite = BuiltInResources.LoadIfPresent<Sprite>(CRACK_BLUR_SPRITE);
+        var main = crack.Box("crackMain", Place.Center, 1500, 375).Image(Color.White, raycast: false);
+        main.Sprite = BuiltInResources.LoadIfPresent<Sprite>(CRACK_SPRITE);
+        colors.crackMain = [main];
+        colors.crackBlur = [blur];
+        ct.Box(Battle.LoadSpellNameOrder.NAME_NODE, Place.Center, 1700, 130).Label("", TextSize.Title).Color = Color.White;
+        var player = MotionClips.Attach(info, SPELL_NAME_CLIPS, SPELL_NAME_CLIPS);
+        player.DefaultClip = player.GetClip(SPELL_NAME_CLIPS);
+        info.Hidden();
     }
 
     /// <summary>

@@ -54,6 +54,9 @@ public class LoadBGPhase : Phase
         }
         var bg = SceneObject.Instantiate(template, parent);
         bg.Name = WavePhase.BG_NAME;
+        // Each battle scrolls its own copy of the material, so the template keeps the authored speed.
+        if (bg.GetComponent<SpriteRenderer>() is { Material: { } material } sky)
+            sky.Material = new Material(material);
         bg.SetActive(true);
         bg.Transform.LocalScale = BG_SCALE;
         made(bg);

@@ -317,7 +317,10 @@ public class StopCastOrder : Order
 public class LoadSpellNameOrder : Order
 {
     public const string NODE = "SMInfo";
-    public const string FOLDER = "Assets/Vorn/Units/{0}/Spellcard/";
+    public const string FOLDER = "Assets/Vorn/Units/{0:0000}/Spellcard/";
+    public const string CRACK_NODE = "crack_colorControl";
+    /// <summary>The label below the cut-in's "ct" that shows the card's name (the plates carry no writing).</summary>
+    public const string NAME_NODE = "Name";
     /// <summary>The colour a crack material carries.</summary>
     public const string MATERIAL_COLOR = "color";
 
@@ -356,6 +359,8 @@ public class LoadSpellNameOrder : Order
         cutIn.SetActive(false);
         m_sminfo = Node.Find(cutIn.Transform, "ct");
         m_loadcnt = 0;
+        if (m_sminfo != null && Node.Find(m_sminfo, NAME_NODE)?.Owner.GetComponent<Label>() is { } name)
+            name.Text = unit.spellcardRecord?.name ?? "";
         // A material that does not arrive leaves its colour white, whatever an earlier play of the order found.
         m_clrmain = m_clrblur = Color.White;
         var folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unit.unitID);
@@ -391,7 +396,7 @@ public class LoadSpellNameOrder : Order
     {
         if (m_loadcnt < 3)
             return true;
-        if (m_sminfo != null && Node.Find(m_sminfo, "crack_colorControl")?.Owner.GetComponent<UIColorControl>() is { } colors)
+        if (m_sminfo != null && Node.Find(m_sminfo, CRACK_NODE)?.Owner.GetComponent<UIColorControl>() is { } colors)
             colors.Apply(m_clrmain, m_clrblur);
         return false;
     }

@@ -10,9 +10,9 @@ public class WavePhase : Phase
     public const float c_high_speed = 5.0f;
     public const float c_normal_speed = 1.0f;
     public const string BG_NAME = "BattleBG";
-    /// <summary>Only backgrounds drawn with this material family scroll.</summary>
+    /// <summary>Only backgrounds whose material's name starts so change their scroll speed.</summary>
     public const string SCROLL_MATERIAL = "BattleBG3";
-    public const string SCROLL_SPEED = "_Speed";
+    public const string SCROLL_SPEED = ShaderNames.SpeedParam;
 
     /// <summary>Every living unit of the list back to its idle motion.</summary>
     public static void SetIdleMotion(IEnumerable<Unit> units)
@@ -38,7 +38,7 @@ public class WavePhase : Phase
     {
         if (bank.bgNode == null || Node.Find(bank.bgNode, BG_NAME)?.Owner.GetComponent<SpriteRenderer>() is not { } renderer)
             return;
-        if (renderer.Material is { } material && material.ShaderName.StartsWith(SCROLL_MATERIAL, StringComparison.Ordinal))
+        if (renderer.Material is { } material && material.Name.StartsWith(SCROLL_MATERIAL, StringComparison.Ordinal))
             material.SetFloat(SCROLL_SPEED, speed);
     }
 }

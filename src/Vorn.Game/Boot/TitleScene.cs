@@ -91,7 +91,6 @@ public static class PlaceholderScenes
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ITEM)]
     [PlaceholderScene(HomeRoutes.PROFILE)]
-    [PlaceholderScene(HomeRoutes.MISSION)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
     private static void Build(Scene scene) => Screen(scene);

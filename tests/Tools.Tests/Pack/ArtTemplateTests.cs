@@ -13,7 +13,7 @@ public sealed class ArtTemplateTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static readonly string[] Templates =
-        ["figure", "portrait", "square", "large", "iconface", "costume", "costume-square", "command-face", "command-button", "card", "card-small", "card-square", "card-large"];
+        ["figure", "portrait", "square", "large", "iconface", "costume", "costume-square", "command-face", "command-button", "card", "card-small", "card-square", "card-large", "spell-band"];
 
     private void Write(string relative, string text)
     {
@@ -66,7 +66,9 @@ public sealed class ArtTemplateTests : IDisposable
             "resources/Units/0007/01/Thumbnail/Costume.png", "resources/Units/0007/01/Thumbnail/CostumeSquare.png",
             "resources/Units/0007/01/Thumbnail/IconFace.png", "resources/Units/0007/01/Thumbnail/Large.png",
             "resources/Units/0007/01/Thumbnail/Square.png", "resources/Units/0007/01/UI/Sprite.spriteatlas",
+            "resources/Units/0007/Spellcard/3.spriteatlas", "resources/Units/0007/Spellcard/4.spriteatlas", "resources/Units/0007/Spellcard/7.spriteatlas",
         }, outputs.Select(o => o.Key));
+        Assert.Equal(["at1", "at2", "bt1", "bt2"], outputs.Single(o => o.Key.EndsWith("Spellcard/7.spriteatlas", StringComparison.Ordinal)).Pictures.Select(p => p.Name));
         Assert.Equal(["idle", "attack", "hurt"], outputs.Single(o => o.Key.EndsWith("0007/01/Figure.spriteatlas", StringComparison.Ordinal)).Pictures.Select(p => p.Name));
         Assert.Equal(["idle", "attack", "hurt", "face"], outputs.Single(o => o.Key.StartsWith("resources/Enemies", StringComparison.Ordinal)).Pictures.Select(p => p.Name));
         var editions = outputs.Where(o => o.Key.EndsWith("Efuda.png", StringComparison.Ordinal)).Select(o => o.Stamp("")).ToList();

@@ -38,6 +38,10 @@ public static class LoginRig
         return rig;
     }
 
+    /// <summary>The text of the newest toast on screen; none when no toast shows.</summary>
+    public static string? LastToast() => SceneObject.FindAllOfType<MessageBehaviour>()
+        .Where(m => m.Owner.ActiveInHierarchy).Select(m => m.Owner.GetComponentInChildren<Label>()?.Text).LastOrDefault();
+
     public static string RecentLog() =>
         string.Join("\n", Log.Captured.TakeLast(20).Select(l => l.Level + " " + l.Message));
 

@@ -64,8 +64,7 @@ public sealed class MailBoxTests
 
     private static long[] Listed => [.. Box.Rows.Select(r => r.mail.id)];
 
-    private static string? Toast() => SceneObject.FindAllOfType<MessageBehaviour>()
-        .Where(m => m.Owner.ActiveInHierarchy).Select(m => m.Owner.GetComponentInChildren<Label>()?.Text).LastOrDefault();
+    private static string? Toast() => LoginRig.LastToast();
 
     private static void Settle(BootRig rig)
     {

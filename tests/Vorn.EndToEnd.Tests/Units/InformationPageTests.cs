@@ -22,8 +22,7 @@ public sealed class InformationPageTests
     private static JsonNode[] ProtectionCalls(BootRig rig) =>
         rig.Server.Received.Where(c => c.Api == "unit_protection").Select(c => JsonNode.Parse(c.BodyJson!)!).ToArray();
 
-    private static string? Toast() => SceneObject.FindAllOfType<MessageBehaviour>()
-        .Where(m => m.Owner.ActiveInHierarchy).Select(m => m.Owner.GetComponentInChildren<Label>()?.Text).LastOrDefault();
+    private static string? Toast() => LoginRig.LastToast();
 
     private static void TapProtection(BootRig rig)
     {

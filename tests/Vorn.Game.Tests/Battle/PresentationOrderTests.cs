@@ -233,8 +233,51 @@ public sealed class PresentationOrderTests : BattleFixture
     {
         var battle = Started();
         var unit = On(battle.battleBank, 0, Vector3.Zero);
+        LoadSpellNameOrder.FindCutIn(battle.battleBank)!.Name = "Elsewhere";
         Assert.Null(LoadSpellNameOrder.FindCutIn(battle.battleBank));
         Assert.False(new LoadSpellNameOrder().OnStart(battle, unit));
         Assert.False(new ShowSpellNameOrder().OnStart(battle, unit));
+    }
+
+    [Theory]
+    [InlineData(104, 6, "4")]
+    [InlineData(101, 3, "3")]
+    public void The_spell_name_cut_in_shows_the_units_card_atlas_name_and_crack_colours_then_hides_when_its_clip_ends(int unitId, int barrage, string atlas)
+    {
+        var battle = Started();
+        var unit = On(battle.battleBank, 0, Vector3.Zero);
+        unit.unitID = unitId;
+        unit.barrageID = barrage;
+        unit.spellcardRecord = new SpellcardRecord { name = "星符「流星群」" };
+        var cutIn = LoadSpellNameOrder.FindCutIn(battle.battleBank)!;
+        var ct = cutIn.Find("ct")!;
+        var load = new LoadSpellNameOrder();
+        Assert.True(load.OnStart(battle, unit));
+        Assert.True(Host.RunUntil(() => !load.OnUpdate(battle, unit), 5), "the cut-in's art did not arrive");
+        Assert.False(cutIn.ActiveSelf);
+
+        var folder = $"Units/{unitId:0000}/Spellcard/";
+        foreach (var (node, sprite) in new[] { ("T_1003_SCB1 (1)", "at1"), ("T_1003_SCB2 (1)", "at2"), ("T_1003_SCB1", "bt1"), ("T_1003_SCB2", "bt2") })
+        {
+            var shown = ct.Find(node)!.GetComponent<UIImage>()!.Sprite!;
+            Assert.Equal((atlas, sprite), (shown.Texture.Name, shown.Name));
+            Assert.False(shown.Texture.IsPlaceholder);
+        }
+        // The cracks take the colours of the unit's two materials, whatever the white they were drawn in.
+        var colors = ct.Find(LoadSpellNameOrder.CRACK_NODE)!.GetComponent<UIColorControl>()!;
+        var main = BuiltInResources.Load<Material>(folder + "crackMain")!.GetColor(LoadSpellNameOrder.MATERIAL_COLOR);
+        var blur = BuiltInResources.Load<Material>(folder + "crackBlur")!.GetColor(LoadSpellNameOrder.MATERIAL_COLOR);
+        Assert.NotEqual(Color.White, main);
+        Assert.NotEqual(main, blur);
+        Assert.Equal((main, blur), (colors.crackMain[0].Color, colors.crackBlur[0].Color));
+        Assert.Equal("星符「流星群」", ct.Find(LoadSpellNameOrder.NAME_NODE)!.GetComponent<Label>()!.Text);
+
+        var show = new ShowSpellNameOrder();
+        Assert.True(show.OnStart(battle, unit));
+        Assert.True(cutIn.ActiveSelf);
+        Host.RunFrames(5);
+        Assert.True(show.OnUpdate(battle, unit));
+        Assert.True(Host.RunUntil(() => !show.OnUpdate(battle, unit), 3), "the cut-in's clip did not end");
+        Assert.False(cutIn.ActiveSelf);
     }
 }

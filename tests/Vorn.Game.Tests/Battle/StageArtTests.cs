@@ -49,10 +49,11 @@ public sealed class StageArtTests
         Assert.All(layers, Assert.NotNull);
         Assert.All(layers, r => Assert.False(r.Sprite!.Texture.IsPlaceholder));
         Assert.All(layers, r => Assert.Equal(BattleBGTemplates.FIELD, Covered(r)));
-        // Back to front, all on the background layer, and the sky keeps the stage's material.
+        // Back to front, all on the background layer, and the sky drawn with the stage's material, which moves it.
         Assert.Equal(layers.Select(r => r.SortingOrder).Order(), layers.Select(r => r.SortingOrder));
         Assert.All(layers, r => Assert.Equal(BattleScene.LAYER_BG, r.SortingLayer));
-        Assert.Equal(stage == BattleBGTemplates.SCROLLING ? WavePhase.SCROLL_MATERIAL : "BattleBG", layers[0].Material?.ShaderName);
+        Assert.Equal(ShaderNames.Scroll, layers[0].Material?.ShaderName);
+        Assert.NotNull(root.GetComponent<MaterialScroll>());
         Assert.Null(root.Find("Name"));
     }
 

@@ -237,10 +237,11 @@ public sealed class WaveFlowTests : BattleFixture
         Assert.Equal(1, BattleBehaviour.waveCount); // the battle goes on over the field's own backdrop
     }
 
+    // Both stages draw their sky with the scrolling shader: the material's name alone says whether it scrolls.
     [Theory]
-    [InlineData("BG03", 5f)]
-    [InlineData("BG02", 0f)]
-    public void Only_a_scrolling_background_takes_the_scroll_speed(string name, float whileTravelling)
+    [InlineData("BG03", 5f, true)]
+    [InlineData("BG02", 0f, false)]
+    public void Only_a_scrolling_background_takes_the_scroll_speed_and_moves(string name, float whileTravelling, bool moves)
     {
         var record = Record(1);
         record.background = name;
@@ -248,13 +249,21 @@ public sealed class WaveFlowTests : BattleFixture
         m_catalogue.Texts[ComicScriptFile.ROOT + SCRIPT] = Script(1);
         var battle = Build();
         float seen = 0;
+        var offsets = new HashSet<float>();
         Assert.True(Host.RunUntil(() =>
         {
             if (battle.GetPhase() is WaveStartPhase && battle.battleBank.bgNode!.Owner.Find(WavePhase.BG_NAME) != null)
+            {
                 seen = MathF.Max(seen, Background(battle).GetFloat(WavePhase.SCROLL_SPEED));
+                offsets.Add(Background(battle).GetFloat(ShaderNames.OffsetParam));
+            }
             return BattleBehaviour.waveCount == 1;
         }, 30));
         Assert.Equal(whileTravelling, seen);
+        Assert.Equal(moves, offsets.Count > 1);
+        // The template keeps its authored speed: each battle scrolls a copy.
+        Assert.True(Templates.TryGet(string.Format(System.Globalization.CultureInfo.InvariantCulture, LoadBGPhase.BG_PATH, name), out var template));
+        Assert.NotSame(template.GetComponent<SpriteRenderer>()!.Material, Background(battle));
     }
 
     private static Material Background(BattleBehaviour battle) =>

@@ -26,6 +26,18 @@ public static partial class ArtTemplates
         ("hurt", P(("pose", "hurt"), ("lean", "-9"), ("elbow_x", "140"), ("elbow_y", "152"), ("hand_x", "150"), ("hand_y", "178"), ("weapon_angle", "200"), ("eyes_state", "shut"))),
     ];
 
+    /// <summary>The spell-card atlases of a unit (the first card's, the second's and the last word's) and the figure colour of each.</summary>
+    private static readonly (int Atlas, string Colour)[] SpellCardAtlases = [(3, "element_color"), (4, "accent"), (7, "hair")];
+
+    /// <summary>The four bands of a spell-card atlas: the two front plates above and below the name, and the glows behind them.</summary>
+    private static readonly (string Name, Dictionary<string, string> Values)[] SpellBands =
+    [
+        ("at1", P(("layer", "front"), ("shape", "24,8 512,8 488,56 0,56"), ("opacity", "0.95"), ("edge", "0.9"), ("edge_y", "6"))),
+        ("at2", P(("layer", "front"), ("shape", "0,8 488,8 512,56 24,56"), ("opacity", "0.95"), ("edge", "0.9"), ("edge_y", "53"))),
+        ("bt1", P(("layer", "back"), ("shape", "0,0 512,0 512,64 0,64"), ("opacity", "0.45"), ("edge", "0"), ("edge_y", "0"))),
+        ("bt2", P(("layer", "back"), ("shape", "40,0 512,16 472,64 0,48"), ("opacity", "0.3"), ("edge", "0"), ("edge_y", "61"))),
+    ];
+
     private static Dictionary<string, string> P(params (string, string)[] pairs) => pairs.ToDictionary(p => p.Item1, p => p.Item2, StringComparer.Ordinal);
 
     public static IEnumerable<ArtOutput> Expand(string artFolder)
@@ -57,6 +69,20 @@ public static partial class ArtTemplates
         }
 
         var units = new Dictionary<(int, int), Dictionary<string, string>>();
+        var spellCardArt = new HashSet<int>();
+
+        // The spell-card name cut-in's bands of a unit, one atlas for each card atlas the cut-in asks for, in the
+        // colour that atlas names; drawn once a unit, from its first costume.
+        void AddSpellCards(int unit, Dictionary<string, string> values, string origin)
+        {
+            foreach (var (atlas, colour) in SpellCardAtlases)
+            {
+                var band = values[colour];
+                var look = With(values, P(("band", band), ("band_dark", Mix(band, "#000000", 0.45)), ("band_light", Mix(band, "#ffffff", 0.6))));
+                Add(string.Format(CultureInfo.InvariantCulture, "Units/{0:0000}/Spellcard/{1}.spriteatlas", unit, atlas), true,
+                    _ => SpellBands.Select(b => templates.Picture(b.Name, "spell-band", With(look, b.Values), origin)).ToList());
+            }
+        }
         foreach (var entry in root.GetProperty("units").EnumerateArray())
         {
             int unit = entry.GetProperty("unit").GetInt32(), costume = entry.GetProperty("costume").GetInt32();
@@ -74,6 +100,8 @@ public static partial class ArtTemplates
                         ("spell_btn_b", "b", "element_color"), ("spell_btn_c", "c", "element_color") }
                     .Select(k => templates.Picture(k.Item1, "command-button", With(idle, P(("mark", k.Item2), ("band", idle[k.Item3]))), origin)),
             ]);
+            if (spellCardArt.Add(unit))
+                AddSpellCards(unit, idle, origin);
             foreach (var (name, template) in new[]
             {
                 ("Portrait.png", "portrait"), ("Thumbnail/Square.png", "square"), ("Thumbnail/Large.png", "large"),

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Applet;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The mission screen: the six menus on the left with their badges, the missions of the chosen menu on the right
+/// with the receive-all button under them, and the headers above.
+/// </summary>
+public static class MissionScene
+{
+    public const string RECEIVE_TEXT = "領取";
+    public const string GO_TEXT = "前往";
+    public const string RECEIVE_ALL_TEXT = "全部領取";
+    public const string EMPTY_TEXT = "目前沒有課題";
+    public const string CATEGORY_ATLAS_PATH = "Graphics/Mission/UI/Category.spriteatlas";
+    public const string CLIPS = "Mission";
+    public const float LIST_WIDTH = 1400;
+    public const float LIST_HEIGHT = 720;
+    public const float CELL_HEIGHT = 190;
+
+    public static readonly string[] MenuTexts = ["全部", "主線", "支線", "每日", "每週", "活動"];
+
+    [Scene(MissionBehavior.SCENE_PATH)]
+    private static void Build(Scene scene)
+    {
+        var root = UiNode.Canvas("MissionCanvas");
+        root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
+        var screen = root.Add<MissionBehavior>();
+
+        var menu = root.Box("MenuPanel", Place.BottomLeft.By(30, 40), 380, 880);
+        menu.Panel(raycast: false);
+        var group = menu.Add<ToggleGroup>();
+        screen.menuToggles = new Vorn.Engine.Toggle[MissionBehavior.MENU_COUNT];
+        screen.badgeIcons = new SceneObject[MissionBehavior.MENU_COUNT];
+        for (int i = 0; i < MissionBehavior.MENU_COUNT; i++)
+        {
+            var toggle = VornToggle.Tab(menu, "MenuToggle" + i.ToString(CultureInfo.InvariantCulture), Place.Top.By(0, -30 - 130 * i),
+                UiSize.Tab with { X = 320 }, MenuTexts[i], TextSize.Strong, group);
+            toggle.ValueChangedBindings.Add(new Binding(screen, nameof(MissionBehavior.OnMenuToggle), i));
+            screen.menuToggles[i] = toggle;
+            screen.badgeIcons[i] = HomeScene.Badge(UiNode.Of(toggle.Owner));
+        }
+        screen.menuPanel = MotionClips.Attach(menu, CLIPS, MissionBehavior.MENU_PANEL_CLIP + "In", MissionBehavior.MENU_PANEL_CLIP + "Out").Owner;
+
+        var view = root.Box("MissionScrollView", Place.BottomRight.By(-30, 40), LIST_WIDTH, 880);
+        view.Panel(raycast: false);
+        var list = view.Box("List", Place.Top.By(0, -20), LIST_WIDTH - 40, LIST_HEIGHT);
+        var content = list.VerticalScroll();
+        var rows = content.Add<VerticalLayoutGroup>();
+        rows.Spacing = 12;
+        rows.Padding = new RectOffset(0, 0, 0, 0);
+        rows.ChildAlignment = TextAlignment.UpperCenter;
+        screen.missionContent = content.Rect;
+        screen.emptyLabel = view.Box("EmptyLabel", Place.Center.By(0, 60), 900, 100).Label(EMPTY_TEXT, TextSize.Heading).Owner;
+        screen.emptyLabel.SetActive(false);
+        screen.receiveAllButton = FaceButton(view.Box("ReceiveAllButton", Place.Bottom.By(0, 20), UiSize.Button), "primary", RECEIVE_ALL_TEXT,
+            new Binding(screen, nameof(MissionBehavior.OnReceiveButton), 0), out _);
+        screen.missionScrollView = MotionClips.Attach(view, CLIPS, MissionBehavior.SCROLL_VIEW_CLIP + "In", MissionBehavior.SCROLL_VIEW_CLIP + "Out").Owner;
+
+        // The template lives beside the list: emptying the list leaves it.
+        var templates = root.Box("Templates", Place.Center, LIST_WIDTH - 40, CELL_HEIGHT);
+        screen.missionCell = Cell(templates);
+        templates.Hidden();
+
+        screen.headerParent = root.Fill("HeaderParent").Rect;
+        scene.AddRoot(root.Object);
+    }
+
+    private static MissionCellBehavior Cell(UiNode parent)
+    {
+        var node = parent.Box("MissionCell", Place.Top, LIST_WIDTH - 40, CELL_HEIGHT);
+        node.Add<LayoutElement>().PreferredHeightValue = CELL_HEIGHT;
+        node.Frame("plate", raycast: false);
+        var cell = node.Add<MissionCellBehavior>();
+        var atlas = BuiltInResources.LoadIfPresent<SpriteAtlas>(CATEGORY_ATLAS_PATH);
+        cell.categorySprites = Enumerable.Range(1, 5).Select(t => atlas?.FindOrPlaceholder(t.ToString(CultureInfo.InvariantCulture))).ToArray();
+        cell.categoryImage = node.Box("Category", Place.Left.By(20, 0), 130, 130).Image(Color.White, raycast: false);
+        if (cell.categorySprites[0] is { } main)
+            cell.categoryImage.Sprite = main;
+        cell.titleLabel = node.Box("Title", Place.TopLeft.By(170, -20), 640, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+
+        var track = node.Box("Progress", Place.BottomLeft.By(170, 30), 440, 32);
+        var fill = track.Gauge();
+        var slider = track.Add<Slider>();
+        slider.FillRect = fill.Rect;
+        slider.Interactable = false;
+        cell.progressSlider = slider;
+        cell.progressLabel = node.Box("ProgressText", Place.BottomLeft.By(630, 22), 180, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+
+        cell.rewardImages = new UIImage[MissionCellBehavior.REWARD_SLOTS];
+        cell.rewardLabels = new Label[MissionCellBehavior.REWARD_SLOTS];
+        for (int i = 0; i < MissionCellBehavior.REWARD_SLOTS; i++)
+        {
+            var slot = node.Box("Reward" + (i + 1).ToString(CultureInfo.InvariantCulture), Place.Left.By(830 + 120 * i, 10), 110, 110);
+            cell.rewardImages[i] = slot.Box("Icon", Place.Center, 100, 100).Image(Color.White, raycast: false);
+            cell.rewardLabels[i] = slot.Box("Count", Place.Bottom.By(0, -50), 120, 44).Label("", TextSize.Small);
+        }
+
+        cell.cellButton = FaceButton(node.Box("CellButton", Place.Right.By(-20, 0), UiSize.SmallButton), "secondary", GO_TEXT,
+            new Binding(cell, nameof(MissionCellBehavior.OnCellButton)), out cell.buttonLabel);
+        var primary = UiStyle.Current.Button("primary");
+        cell.receiveSprite = UiStyle.Current.Picture(primary.Normal, primary.Border);
+        cell.receivePressed = UiStyle.Current.Picture(primary.Pressed, primary.Border);
+        return cell;
+    }
+
+    /// <summary>A button of the style's skin whose click is the binding (a constant argument kept by copies).</summary>
+    private static VornButton FaceButton(UiNode node, string skin, string caption, Binding click, out Label label)
+    {
+        var button = node.Add<VornButton>();
+        var ink = node.Face(button, skin);
+        button.ClickBindings.Add(click);
+        label = node.Box("Text", Place.Center, node.Rect.SizeDelta.X - 10, node.Rect.SizeDelta.Y - 8).Label(caption, TextSize.Button);
+        label.Color = ink;
+        return button;
+    }
+}
