@@ -12,7 +12,10 @@ namespace Vorn.Bench;
 /// and to the frame the title takes touches. The first start makes the player's account and is not counted; each
 /// measured start is a returning player's, in the same data folder, every one a process of its own (the runtime's
 /// start, the loading and first compilation of the code, the boot requests), and the median is compared with the
-/// goal of <see cref="GOAL_SECONDS"/>. Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- coldstart</c>.
+/// goal of <see cref="GOAL_SECONDS"/>, with what holds it: the runtime's own start, and the methods compiled on first
+/// use and the time that took. Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- coldstart</c> for the
+/// built game (compiled as it runs), and for the published one (compiled ahead, as the game's project publishes it):
+/// <c>dotnet publish bench/Vorn.Bench -c Release -r linux-x64 -o DIR</c>, then <c>dotnet DIR/Vorn.Bench.dll coldstart</c>.
 /// </summary>
 public static class ColdStart
 {
@@ -29,18 +32,20 @@ public static class ColdStart
         {
             if (Start(server.BaseUrl, folder.FullName) is null)
                 return 1;
-            var runs = new List<(double Title, double Ready, double Cpu)>();
+            var runs = new List<Figures>();
             for (var i = 0; i < RUNS; i++)
             {
                 if (Start(server.BaseUrl, folder.FullName) is not { } run)
                     return 1;
                 runs.Add(run);
             }
-            double Median(Func<(double Title, double Ready, double Cpu), double> of) => runs.Select(of).Order().ElementAt(runs.Count / 2);
+            double Median(Func<Figures, double> of) => runs.Select(of).Order().ElementAt(runs.Count / 2);
             var title = Median(r => r.Title);
             Console.WriteLine();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"cold start, headless, median of {RUNS}: first title frame {title:F3} s, title ready {Median(r => r.Ready):F3} s, CPU {Median(r => r.Cpu):F3} s"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"what holds it: the runtime's start to the first line of the program {Median(r => r.Main):F3} s; compiling {Median(r => r.Methods):F0} methods {Median(r => r.Jit):F3} s (on the threads that ran them)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first title frame against the goal of {GOAL_SECONDS:F1} s: ratio {title / GOAL_SECONDS:F2}"));
             return 0;
@@ -52,8 +57,15 @@ public static class ColdStart
         }
     }
 
-    /// <summary>One start in a process of its own: the seconds to the first title frame and to the ready title, and the CPU seconds it used by then.</summary>
-    private static (double Title, double Ready, double Cpu)? Start(string server, string folder)
+    /// <summary>
+    /// One start: the seconds to the first title frame and to the ready title, the CPU seconds used by then, the
+    /// seconds from the process's start to the program's first line, and the methods compiled by then and the seconds
+    /// that took.
+    /// </summary>
+    private readonly record struct Figures(double Title, double Ready, double Cpu, double Main, double Methods, double Jit);
+
+    /// <summary>One start in a process of its own.</summary>
+    private static Figures? Start(string server, string folder)
     {
         var self = typeof(ColdStart).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -74,9 +86,8 @@ public static class ColdStart
             Console.Error.WriteLine($"cold start: the start failed ({child.ExitCode}): {errors.Result}");
             return null;
         }
-        var parts = line.Split(' ');
-        return (double.Parse(parts[1], CultureInfo.InvariantCulture), double.Parse(parts[2], CultureInfo.InvariantCulture),
-            double.Parse(parts[3], CultureInfo.InvariantCulture));
+        var parts = line.Split(' ').Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
+        return new Figures(parts[0], parts[1], parts[2], parts[3], parts[4], parts[5]);
     }
 
     /// <summary>The child: the game's headless start, watched from a frame hook that quits once the title takes touches.</summary>
@@ -85,6 +96,7 @@ public static class ColdStart
         var process = Process.GetCurrentProcess();
         var started = process.StartTime.ToUniversalTime();
         double Since() => (DateTime.UtcNow - started).TotalSeconds;
+        var main = Since();
         double? title = null;
         void Watch()
         {
@@ -95,7 +107,7 @@ public static class ColdStart
                 return;
             process.Refresh();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"title {title.Value:F4} {Since():F4} {process.TotalProcessorTime.TotalSeconds:F4}"));
+                $"title {title.Value:F4} {Since():F4} {process.TotalProcessorTime.TotalSeconds:F4} {main:F4} {System.Runtime.JitInfo.GetCompiledMethodCount()} {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F4}"));
             Application.Quit();
         }
         GameLoop.AddHook(FramePhase.PreRender, int.MaxValue, Watch);

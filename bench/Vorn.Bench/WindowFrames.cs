@@ -9,8 +9,9 @@ using Vorn.Engine;
 namespace Vorn.Bench;
 
 /// <summary>
-/// The window's own cost on the main thread: the title at rest (the baseline) and the list sample scrolling two
-/// rows a frame, each in a real window at 1280 x 720 and 60 frames a second, as CPU time of the main thread per frame
+/// The window's own cost on the main thread: the title at rest (the baseline), the list sample scrolling two rows a
+/// frame, the quest scene's episode list of 1,000 entries scrolling a cell every ten frames, and a battle's HUD waiting
+/// for the player's command, each in a real window at 1280 x 720 and 60 frames a second, as CPU time of the main thread per frame
 /// (drawing submission, the frame limiter, the game), with the wall time and the bytes allocated per frame, and each
 /// screen's CPU as a ratio of the title's. Each screen is then set against a bare Raylib-cs loop in a window of the
 /// same size and rate that draws the quads and text of the screen's last measured frame (see <see cref="BareFrame"/>),
@@ -31,12 +32,14 @@ public static class WindowFrames
         Log.Enabled = false;
         var title = MeasureTitle();
         var list = MeasureList();
-        if (title is null || list is null)
+        var quest = MeasureQuest();
+        var battle = MeasureBattle();
+        if (title is null || list is null || quest is null || battle is null)
             return 1;
         Console.WriteLine();
         Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} | {"Bare loop CPU",14} | {"Quads",6} | {"Against bare",12} |");
         Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|{new string('-', 16)}|{new string('-', 8)}|{new string('-', 14)}|");
-        foreach (var f in new[] { title.Value, list.Value })
+        foreach (var f in new[] { title.Value, list.Value, quest.Value, battle.Value })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {f.Name,-24} | {f.CpuMs,13:F3} ms | {f.WallMs,7:F2} ms | {f.Bytes,10:F0} B | {f.CpuMs / title.Value.CpuMs,9:F2} | {f.BareCpuMs,11:F3} ms | {f.Quads,6} | {f.CpuMs / f.BareCpuMs,12:F2} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal against the bare loop: {GOAL_RATIO:F1}x"));
@@ -66,12 +69,68 @@ public static class WindowFrames
             () => (scroller ??= new Screens.Scroller(view!, 2)).Step());
     }
 
-    private static Figures? Measure(string name, Action prepare, Action start, Func<bool> ready, Action? everyFrame)
+    /// <summary>
+    /// The quest list as its frame bench scrolls it (see <see cref="QuestListScrollBench"/>): the scene is reached on the
+    /// headless host, whose state the window then goes on drawing.
+    /// </summary>
+    private static Figures? MeasureQuest()
     {
-        EngineTestReset.ResetAll();
+        HeadlessHost? headless = null;
+        ScrollRect? view = null;
+        float position = 1, step = 0;
+        try
+        {
+            return Measure("quest list scrolling", () =>
+            {
+                (headless, var lists) = Screens.Quest();
+                lists.CreateEpisodeCells(Screens.Episodes(1000));
+                headless.RunFrames(3);
+                view = lists.episodeScrollRect!;
+                var cell = lists.battleEpisodeCell!.Owner.RectTransform!.Rect.Height;
+                step = -0.1f * cell / Math.Max(1, view.Content!.Rect.Height);
+            }, () => { }, () => true, () =>
+            {
+                position += step;
+                if (position <= 0 || position >= 1)
+                {
+                    step = -step;
+                    position = Math.Clamp(position, 0, 1);
+                }
+                view!.VerticalNormalizedPosition = position;
+            }, reset: false);
+        }
+        finally
+        {
+            headless?.Dispose();
+        }
+    }
+
+    /// <summary>A battle at its command input with the whole HUD shown and the pointer still (see <see cref="Screens.Battle"/>).</summary>
+    private static Figures? MeasureBattle()
+    {
+        HeadlessHost? headless = null;
+        try
+        {
+            return Measure("battle HUD at rest", () => headless = Screens.Battle(), () => { }, () => true, null, reset: false);
+        }
+        finally
+        {
+            headless?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// One screen in the window. A screen reached on the headless host (<paramref name="reset"/> false) keeps the
+    /// engine's state and the host's data folder, and the window takes over its drawing, input and clock.
+    /// </summary>
+    private static Figures? Measure(string name, Action prepare, Action start, Func<bool> ready, Action? everyFrame, bool reset = true)
+    {
+        if (reset)
+            EngineTestReset.ResetAll();
         Log.Enabled = false;
         var folder = Directory.CreateTempSubdirectory("vorn-window-bench");
-        AppPaths.DataFolder = folder.FullName;
+        if (reset)
+            AppPaths.DataFolder = folder.FullName;
         prepare();
         start();
         var wall = Stopwatch.StartNew();

@@ -227,6 +227,12 @@ public sealed class SceneObject
     /// <summary>No box is known: the next draw walk goes through this subtree.</summary>
     internal void ForgetDrawBounds() => _drawBoundsAt = 0;
 
+    /// <summary>What this subtree drew the last time a draw walk went through it, once it has children (see <see cref="SubtreeDrawing"/>).</summary>
+    internal SubtreeDrawing? Drawing;
+
+    /// <summary>The frame in which a draw walk last went through this subtree.</summary>
+    internal long DrawWalkedAt;
+
     /// <summary>Counts a tree built outside the usual calls (a copy, whose fields were set by reflection).</summary>
     internal void RecountTree()
     {

@@ -96,11 +96,14 @@ internal struct KeptCommands
     /// <summary>Forgets the kept commands (their room stays for the next <see cref="Keep"/>).</summary>
     public void Drop() => _dropped = true;
 
-    public void AddTo(DrawList list)
+    public void AddTo(DrawList list, int clipDepthChange = 0)
     {
-        list.AddKept(_commands!, _count);
+        list.AddKept(_commands!, _count, clipDepthChange);
         _addedIn = list.Filling;
     }
+
+    /// <summary>The kept commands, for a drawer that adds them moved rather than as they were.</summary>
+    public readonly ReadOnlySpan<DrawCommand> Span => new(_commands, 0, _count);
 
     /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
     public void Keep(DrawList list, int start)
@@ -113,7 +116,8 @@ internal struct KeptCommands
         }
         if (_commands == null || _commands.Length < n)
         {
-            _commands = new DrawCommand[Math.Max(2, n)];
+            // room to grow into, so that a drawing that gains a command or two is not given new room each time
+            _commands = new DrawCommand[Math.Max(n, Math.Max(2, (_commands?.Length ?? 0) * 2))];
             _addedIn = 0;
         }
         else
@@ -276,11 +280,29 @@ public sealed class DrawList
     }
 
     /// <summary>Adds the first commands of a drawer's kept array, by reference: the drawer must not write over them while this filling lasts.</summary>
-    internal void AddKept(DrawCommand[] commands, int count)
+    internal void AddKept(DrawCommand[] commands, int count, int clipDepthChange = 0)
     {
         if (count == 0) return;
         AddRun(commands, 0, count);
         _count += count;
+        _clipDepth += clipDepthChange;
+    }
+
+    /// <summary>
+    /// Adds copies of kept commands moved by an offset on the screen: a drawing whose place alone changed (a list's
+    /// cells as it scrolls). Clips stay where they were: they are the clips around the drawer, which did not move.
+    /// </summary>
+    internal void AddMoved(ReadOnlySpan<DrawCommand> commands, Vector2 by, int clipDepthChange)
+    {
+        foreach (ref readonly var kept in commands)
+        {
+            ref var c = ref Append();
+            c = kept;
+            if (c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect) continue;
+            c.Transform.M31 += by.X;
+            c.Transform.M32 += by.Y;
+        }
+        _clipDepth += clipDepthChange;
     }
 
     /// <summary>Copies the commands added since a count was read.</summary>

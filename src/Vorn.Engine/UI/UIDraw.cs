@@ -98,7 +98,7 @@ public sealed class UIDrawSource : IDrawSource
         }
         c.DrawChanged = false;
         var start = list.Count;
-        var v = new DrawVisitor { List = list, Screen = screen };
+        var v = new DrawVisitor(list, screen);
         // drawing reads no ray cast settings
         UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, ref v, screen);
         v.Finish();
@@ -126,6 +126,28 @@ public sealed class UIDrawSource : IDrawSource
         public Rect Screen;
         private bool _clipOn;
         private Rect _clip;
+        // The clips pushed and not yet popped by this walk, and, for the subtree being walked, what it left out as
+        // unseen and whether a mask lies in it.
+        private int _clipDepth;
+        private bool _anyLeftOut;
+        private Rect _leftOut;
+        private bool _masked;
+        // The graphics drawn in this walk so far, which a subtree keeps the part of that is its own.
+        private DrawnEntry[] _entries;
+        private int _entryCount;
+
+        public DrawVisitor(DrawList list, Rect screen)
+        {
+            List = list;
+            Screen = screen;
+            _entries = s_entries;
+        }
+
+        /// <summary>The most commands a subtree keeps.</summary>
+        private const int MOST_KEPT = 64;
+
+        // One log for every walk: walks come one after another on the game's thread.
+        private static DrawnEntry[] s_entries = new DrawnEntry[256];
 
         public void Visit(ref UIVisit v)
         {
@@ -134,18 +156,13 @@ public sealed class UIDrawSource : IDrawSource
             var m = DrawList.To2D(v.World);
             var bounds = DrawList.Bounds(v.LocalRect, m);
             var overflows = g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
-            if (!overflows)
+            if (!overflows && (v.HasClip && !v.Clip.Overlaps(bounds) || !Screen.Overlaps(bounds)))
             {
-                if (v.HasClip && !v.Clip.Overlaps(bounds)) return;
-                if (!Screen.Overlaps(bounds)) return;
+                LeftOut(in bounds);
+                return;
             }
-            if (v.HasClip != _clipOn || (v.HasClip && v.Clip != _clip))
-            {
-                if (_clipOn) List.PopClip();
-                if (v.HasClip) List.PushClip(v.Clip);
-                _clipOn = v.HasClip;
-                _clip = v.Clip;
-            }
+            ClipTo(v.HasClip, v.Clip);
+            var before = List.Count;
             var tint = g.TintFor(v.GroupAlpha);
             var components = g.Owner.ComponentList;
             for (var ci = 0; ci < components.Count; ci++)
@@ -157,12 +174,144 @@ public sealed class UIDrawSource : IDrawSource
                     g.Draw(List, Matrix3x2.CreateTranslation(off) * m, v.LocalRect, ec);
             }
             g.Draw(List, m, v.LocalRect, tint);
+            Log(in bounds, !overflows, before, List.Count - before);
         }
+
+        private void Log(in Rect bounds, bool culls, int at, int commands) => Log(in bounds, culls, at, commands, _clipOn, _clip, _clipDepth);
+
+        private void Log(in Rect bounds, bool culls, int at, int commands, bool clipOn, Rect clip, int clipDepth)
+        {
+            if (_entryCount == _entries.Length)
+            {
+                Array.Resize(ref _entries, _entries.Length * 2);
+                s_entries = _entries;
+            }
+            _entries[_entryCount++] = new DrawnEntry
+            {
+                Bounds = bounds, Culls = culls, At = at, Commands = commands, ClipOn = clipOn, Clip = clip, ClipDepth = clipDepth,
+            };
+        }
+
+        private void ClipTo(bool on, Rect clip)
+        {
+            if (on == _clipOn && (!on || clip == _clip)) return;
+            if (_clipOn)
+            {
+                List.PopClip();
+                _clipDepth--;
+            }
+            if (on)
+            {
+                List.PushClip(clip);
+                _clipDepth++;
+            }
+            _clipOn = on;
+            _clip = clip;
+        }
+
+        public readonly bool KeepsSubtrees => true;
+
+        public void LeftOut(in Rect onScreen)
+        {
+            _leftOut = _anyLeftOut ? Union(_leftOut, onScreen) : onScreen;
+            _anyLeftOut = true;
+        }
+
+        public void Masked() => _masked = true;
+
+        public bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows)
+        {
+            if (o.Drawing is not { } d || !d.Fits(o, in placement, in parentRect, in clip, hasClip, alpha, in Screen, in shows, out var by))
+                return false;
+            if (d.EntryCount > 0 && by == default)
+            {
+                // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk would.
+                ref readonly var first = ref d.Entries[0];
+                ClipTo(first.ClipOn, first.Clip);
+                var at = List.Count;
+                var depth = _clipDepth - first.ClipDepth;
+                d.Commands.AddTo(List, d.ClipDepthChange);
+                for (var i = 0; i < d.EntryCount; i++)
+                {
+                    ref readonly var e = ref d.Entries[i];
+                    Log(in e.Bounds, e.Culls, at + e.At, e.Commands, e.ClipOn, e.Clip, depth + e.ClipDepth);
+                }
+                _clipDepth += d.ClipDepthChange;
+                (_clipOn, _clip) = (d.ExitClipOn, d.ExitClip);
+            }
+            else if (d.EntryCount > 0)
+            {
+                // Moved: with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
+                // is drawn or culled by its moved box as a walk would, under that clip.
+                var kept = d.Commands.Span;
+                for (var i = 0; i < d.EntryCount; i++)
+                {
+                    ref readonly var e = ref d.Entries[i];
+                    var bounds = SubtreeDrawing.Moved(e.Bounds, by);
+                    if (e.Culls && (hasClip && !clip.Overlaps(bounds) || !Screen.Overlaps(bounds)))
+                    {
+                        LeftOut(in bounds);
+                        continue;
+                    }
+                    ClipTo(hasClip, clip);
+                    var at = List.Count;
+                    List.AddMoved(kept.Slice(e.At, e.Commands), by, 0);
+                    Log(in bounds, e.Culls, at, e.Commands);
+                }
+            }
+            if (d.AnyLeftOut) LeftOut(SubtreeDrawing.Moved(d.LeftOut, by));
+            _masked |= !d.Movable;
+            return true;
+        }
+
+        public SubtreeStart BeginSubtree()
+        {
+            var start = new SubtreeStart { AnyLeftOut = _anyLeftOut, LeftOut = _leftOut, Movable = !_masked, Entries = _entryCount };
+            _anyLeftOut = false;
+            _masked = false;
+            return start;
+        }
+
+        public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
+        {
+            // A subtree new or changed since the walk before is likely to change again (a panel being filled, a
+            // number counting up, a pooled effect): it keeps nothing until it stood still from one walk to the next.
+            var still = o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
+            o.DrawWalkedAt = DrawChanges.Frame;
+            // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
+            var entries = _entries.AsSpan(start.Entries, _entryCount - start.Entries);
+            var from = entries.Length > 0 ? entries[0].At : List.Count;
+            // A large subtree (a whole screen's panel) is seldom still as a whole, while the smaller ones in it that
+            // are keep their own drawings: keeping its copy too would only hold the same commands once more.
+            if (still && List.Count - from <= MOST_KEPT)
+            {
+                var d = o.Drawing ??= new SubtreeDrawing();
+                if (entries.Length > 0) d.Commands.Keep(List, from);
+                d.KeepEntries(entries, from, entries.Length > 0 ? entries[0].ClipDepth : _clipDepth);
+                d.Any = true;
+                d.At = DrawChanges.Frame;
+                d.Epoch = DrawChanges.Epoch;
+                d.ClipDepthChange = entries.Length > 0 ? _clipDepth - entries[0].ClipDepth : 0;
+                (d.Placement, d.ParentRect, d.Screen, d.Clip, d.HasClip, d.Alpha) = (placement, parentRect, Screen, clip, hasClip, alpha);
+                (d.ExitClipOn, d.ExitClip) = (_clipOn, _clip);
+                (d.Movable, d.AnyLeftOut, d.LeftOut) = (!_masked, _anyLeftOut, _leftOut);
+            }
+            else if (o.Drawing is { } d)
+            {
+                d.Any = false;
+                d.Commands.Drop();
+            }
+            // What the subtree left out, and a mask in it, count for the subtrees around it too.
+            if (start.AnyLeftOut) LeftOut(in start.LeftOut);
+            _masked |= !start.Movable;
+        }
+
+        private static Rect Union(Rect a, Rect b) =>
+            Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
         public void Finish()
         {
-            if (_clipOn) List.PopClip();
-            _clipOn = false;
+            ClipTo(false, default);
         }
     }
 }

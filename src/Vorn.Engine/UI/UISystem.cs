@@ -25,6 +25,46 @@ internal struct UIVisit
 internal interface IUIVisitor
 {
     void Visit(ref UIVisit v);
+
+    // What a draw's walk (one given a screen) asks of its visitor besides; the walks of ray casts and of the drawn
+    // graphics' list never come to these.
+
+    /// <summary>Whether the walk is a draw's that keeps what subtrees drew and adds it again (see <see cref="SubtreeDrawing"/>).</summary>
+    bool KeepsSubtrees => false;
+
+    /// <summary>Adds what a still subtree drew before, when it fits where it stands now.</summary>
+    bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
+
+    /// <summary>A walk goes into a subtree: what it adds from here on is the subtree's.</summary>
+    SubtreeStart BeginSubtree() => default;
+
+    /// <summary>The walk of a subtree ended: the subtree keeps what it added, when it stood still since the walk before.</summary>
+    void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
+    {
+    }
+
+    /// <summary>The walk left out something on the screen as unseen (a subtree wholly outside the screen and clip).</summary>
+    void LeftOut(in Rect onScreen)
+    {
+    }
+
+    /// <summary>The walk met a mask: what lies below it is clipped where the mask stands.</summary>
+    void Masked()
+    {
+    }
+}
+
+/// <summary>Where a draw walk stood when it went into a subtree.</summary>
+internal struct SubtreeStart
+{
+    public int Count;
+    public int ClipDepth;
+    public bool ClipOn;
+    public Rect Clip;
+    public bool AnyLeftOut;
+    public Rect LeftOut;
+    public bool Movable;
+    public int Entries;
 }
 
 /// <summary>A thing drawn in the layer order: a canvas layer or a world item (sprite renderer).</summary>
@@ -478,6 +518,7 @@ public static class UISystem
         Rect? drawn = graphic != null ? rect : null;
         if (masked)
         {
+            if (screen != null) visitor.Masked();
             var r = new Rect(rect.X + maskPadding.X, rect.Y + maskPadding.Y,
                 MathF.Max(0, rect.Width - maskPadding.X - maskPadding.Z), MathF.Max(0, rect.Height - maskPadding.Y - maskPadding.W));
             drawn = drawn is { } own ? Union(own, r) : r;
@@ -567,12 +608,31 @@ public static class UISystem
         {
             var c = children[i];
             if (!c.ActiveSelf || c.IsDestroyed) continue;
-            if (c.KeepsDrawBounds(in rect, out var kept, out var empty) && (empty || passBy && !shows.Overlaps(DrawList.Bounds(kept, toScreen))))
+            if (c.KeepsDrawBounds(in rect, out var kept, out var empty))
             {
-                if (!masked && !empty) box = box is { } b ? Union(b, kept) : kept;
-                continue;
+                var onScreen = passBy && !empty ? DrawList.Bounds(kept, toScreen) : default;
+                if (empty || passBy && !shows.Overlaps(onScreen))
+                {
+                    if (!empty) visitor.LeftOut(in onScreen);
+                    if (!masked && !empty) box = box is { } b ? Union(b, kept) : kept;
+                    continue;
+                }
             }
-            VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
+            // A subtree with children keeps what it drew, so that a walk that finds it still adds it again (moved
+            // with its parent, if that is all that changed) instead of going through it.
+            if (visitor.KeepsSubtrees && passBy && c.ChildList.Count > 0)
+            {
+                if (!visitor.TryReuse(c, in toScreen, in rect, in clip, hasClip, alpha, in shows))
+                {
+                    var start = visitor.BeginSubtree();
+                    VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
+                    visitor.EndSubtree(c, in start, in toScreen, in rect, in clip, hasClip, alpha);
+                }
+            }
+            else
+            {
+                VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
+            }
             if (masked) continue;
             if (!c.KeepsDrawBounds(in rect, out kept, out empty)) known = false;
             else if (!empty) box = box is { } b ? Union(b, kept) : kept;

@@ -179,12 +179,14 @@ public sealed class AlbumBehaviour : ScreenBehaviour
 
     public void RootVisible(bool isVisible) => m_rootGO.SetActive(isVisible);
 
-    /// <summary>Back closes the innermost open level: the unit panel, the card viewer or details, a story list; then home.</summary>
+    /// <summary>Back closes the innermost open level: the unit viewer or pull-down, the unit panel, the card viewer or details, a story list; then home.</summary>
     public void OnBackClick()
     {
         if (m_unit.IsActive && m_unit.IsDetailsActive)
         {
-            m_unit.HideDetails();
+            // The unit's viewer or its voice-set pull-down closes first, as their own taps do.
+            if (AlbumUnitDetails.This?.Back() != true)
+                m_unit.HideDetails();
             return;
         }
         // The viewer hides the details' root while it is up, so it is asked for first: back closes it, as its own tap does.

@@ -49,13 +49,10 @@ public sealed class AlbumPictureDetails : Behaviour, IAlbumDetails
     {
         if (This != null)
             yield break;
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(PREFAB_PATH, t => template = t);
-        if (template == null || SceneObject.Instantiate(template, parent.Owner).GetComponent<AlbumPictureDetails>() is not { } details)
-        {
-            Log.Error("AlbumPictureDetails.Load: cannot make " + PREFAB_PATH + "; the album goes on without card details");
+        AlbumPictureDetails? details = null;
+        yield return FileSystem.LoadCopy<AlbumPictureDetails>(PREFAB_PATH, parent, d => details = d);
+        if (details == null)
             yield break;
-        }
         m_this = details;
         details.Initialize();
     }

@@ -30,16 +30,22 @@ public static class AlbumScene
         // The battle background of a replayed story is a world object, drawn under the camera like a battle's own.
         var battleBG = new SceneObject("BattleBG");
         scene.AddRoot(battleBG);
-        // No backdrop of its own: the general-purpose background is the ground, and while a story is replayed it
-        // hides, so that the story's own background and the battle's show through the canvas.
+        // No backdrop of its own: the general-purpose background is the ground, behind the world, and while a story
+        // is replayed it hides, so that the story's own background and the battle's show through the canvas.
+        var back = UiNode.Canvas("AlbumBGCanvas", -100);
+        back.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
+        var bg = back.Fill("BG");
+        scene.AddRoot(back.Object);
         var canvas = UiNode.Canvas("AlbumCanvas");
-        var bg = canvas.Fill("BG");
-        var unitParent = canvas.Fill("UnitParent");
+        // The unit viewer's models stand in the world, between the background and the panels.
+        var unitParent = new SceneObject("UnitObject");
+        unitParent.AddComponent<UnitScaler>().m_canvas = canvas.Object.GetComponent<Canvas>();
+        scene.AddRoot(unitParent);
         var ui = canvas.Fill("UI");
         var album = canvas.Add<AlbumBehaviour>();
         album.m_bgTR = bg.Object.Transform;
         album.m_battleBgTR = battleBG.Transform;
-        album.m_unitParentTR = unitParent.Object.Transform;
+        album.m_unitParentTR = unitParent.Transform;
         album.m_uiGO = ui.Object;
 
         var root = ui.Fill("Root");

@@ -88,6 +88,31 @@ public sealed partial class FileSystem : Behaviour
         callback?.Invoke(asset);
     }
 
+    /// <summary>
+    /// Loads an object template and makes a copy of it under the parent, handing the copy's component of the type to
+    /// the callback; without the template or the component it logs, destroys what it made and hands none.
+    /// </summary>
+    public static IEnumerator LoadCopy<T>(string path, Transform parent, Action<T?> made) where T : Component
+    {
+        SceneObject? template = null;
+        yield return Load<SceneObject>(path, t => template = t);
+        if (template == null || parent.Owner.IsDestroyed)
+        {
+            Log.Error("FileSystem.LoadCopy: cannot load " + path);
+            made(null);
+            yield break;
+        }
+        var copy = SceneObject.Instantiate(template, parent.Owner);
+        if (copy.GetComponent<T>() is not { } component)
+        {
+            Log.Error("FileSystem.LoadCopy: " + path + " has no " + typeof(T).Name);
+            SceneObject.Destroy(copy);
+            made(null);
+            yield break;
+        }
+        made(component);
+    }
+
     /// <summary>The same, handing back the caller's index so that one callback can serve many slots.</summary>
     public static IEnumerator Load<T>(string path, int index, Action<int, T?>? callback) where T : class
     {

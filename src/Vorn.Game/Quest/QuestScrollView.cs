@@ -49,11 +49,11 @@ public sealed class QuestScrollView : Behaviour
     [NotCopied] private QuestBehavior? m_qstbeh;
     [NotCopied] private ScrollRect? m_qstscrlview;
     [NotCopied] private Routine? m_restore;
-    [NotCopied] private CellWindow? m_chapterCells;
-    [NotCopied] private CellWindow? m_episodeCells;
+    [NotCopied] private CellColumn? m_chapterCells;
+    [NotCopied] private CellColumn? m_episodeCells;
 
-    private CellWindow ChapterCells => m_chapterCells ??= new CellWindow(chapterScrollView, chapterContent);
-    private CellWindow EpisodeCells => m_episodeCells ??= new CellWindow(episodeScrollRect, episodeContent);
+    private CellColumn ChapterCells => m_chapterCells ??= new CellColumn(chapterScrollView, chapterContent);
+    private CellColumn EpisodeCells => m_episodeCells ??= new CellColumn(episodeScrollRect, episodeContent);
 
     /// <summary>The list view on screen; none before the first slide-in.</summary>
     public ScrollRect? Current => m_qstscrlview;
@@ -280,162 +280,5 @@ public sealed class QuestScrollView : Behaviour
     {
         int used = User.This()?.FindDailyQuest(quest.id)?.count ?? 0;
         return (quest.count - used, quest.count);
-    }
-
-    // ---- cells ----
-
-    /// <summary>
-    /// The cells of one list view, built only for the entries in view plus a quarter of a view above and below, in list
-    /// order as the first children of the content. The layout's padding stands for the entries not built, so the
-    /// content keeps the height of the whole list and scrolls as if every cell were there. A cell that leaves the band
-    /// is switched off and kept, after the live ones, for the next entry of its template that enters the band: a
-    /// cell's fill sets everything it shows, so a reused cell shows its new entry alone.
-    /// </summary>
-    private sealed class CellWindow(ScrollRect? view, RectTransform? content)
-    {
-        private readonly record struct Entry(Component Template, float Height, Action<SceneObject> Fill);
-
-        private readonly List<Entry> m_entries = new();
-        private readonly List<float> m_tops = new();
-        private readonly List<SceneObject> m_live = new();
-        private readonly Dictionary<Component, Stack<SceneObject>> m_spare = new();
-        private int m_first, m_padTop = -1, m_padBottom;
-        private float m_shownAt = float.NaN;
-        private bool m_following;
-
-        /// <summary>The entries of the list, built or not.</summary>
-        public int Count => m_entries.Count;
-
-        public CellWindow Begin()
-        {
-            if (content != null)
-                Applet.Node.DeleteChildren(content);
-            m_entries.Clear();
-            m_tops.Clear();
-            m_live.Clear();
-            m_spare.Clear();
-            m_first = 0;
-            return this;
-        }
-
-        public void Add<T>(T? template, Action<T> fill) where T : Component
-        {
-            if (template == null || content == null)
-                return;
-            var height = template.Owner.RectTransform?.Rect.Height ?? 0;
-            m_entries.Add(new Entry(template, height, o => { if (o.GetComponent<T>() is { } c) fill(c); }));
-        }
-
-        public void End()
-        {
-            if (content?.Owner.GetComponent<VerticalLayoutGroup>() is { } layout)
-            {
-                // The layout's own padding, before any entries stood in it.
-                if (m_padTop < 0)
-                {
-                    m_padTop = layout.Padding.Top;
-                    m_padBottom = layout.Padding.Bottom;
-                }
-                var top = (float)m_padTop;
-                foreach (var e in m_entries)
-                {
-                    m_tops.Add(top);
-                    top += e.Height + layout.Spacing;
-                }
-            }
-            m_shownAt = float.NaN;
-            // The band follows each move of the view as it happens, and each frame for a position set directly.
-            if (!m_following && view != null)
-            {
-                view.OnValueChanged.AddListener(_ => Follow());
-                m_following = true;
-            }
-            Follow();
-        }
-
-        /// <summary>Brings the built cells to the band around the view's present scroll position.</summary>
-        public void Follow()
-        {
-            if (content == null || view == null || m_tops.Count != m_entries.Count ||
-                content.Owner.GetComponent<VerticalLayoutGroup>() is not { } layout)
-                return;
-            var scrolled = content.AnchoredPosition.Y;
-            if (scrolled == m_shownAt)
-                return;
-            m_shownAt = scrolled;
-            var viewHeight = (view.Viewport ?? view.Owner.RectTransform)?.Rect.Height ?? 0;
-            var from = scrolled - viewHeight / 4;
-            var to = scrolled + viewHeight * 5 / 4;
-            int first = 0, end = m_entries.Count;
-            while (first < end && m_tops[first] + m_entries[first].Height < from)
-                first++;
-            while (end > first && m_tops[end - 1] > to)
-                end--;
-            Show(layout, first, end);
-        }
-
-        private void Show(VerticalLayoutGroup layout, int first, int end)
-        {
-            var oldEnd = m_first + m_live.Count;
-            // Cells that left the band are put by; those still in it stay as they are.
-            for (var i = m_live.Count - 1; i >= 0; i--)
-            {
-                var index = m_first + i;
-                if (index >= first && index < end)
-                    continue;
-                var cell = m_live[i];
-                cell.SetActive(false);
-                cell.SetAsLastSibling();
-                Spare(m_entries[index].Template).Push(cell);
-                m_live.RemoveAt(i);
-            }
-            var keptFirst = Math.Max(first, m_first);
-            var keptEnd = Math.Min(end, oldEnd);
-            if (keptFirst >= keptEnd)
-            {
-                keptFirst = first;
-                keptEnd = first;
-            }
-            for (var index = keptFirst - 1; index >= first; index--)
-                m_live.Insert(0, Make(index, 0));
-            for (var index = keptEnd; index < end; index++)
-                m_live.Add(Make(index, m_live.Count));
-            m_first = first;
-            var padding = layout.Padding;
-            var top = first < m_tops.Count ? m_tops[first]
-                : m_tops.Count > 0 ? m_tops[^1] + m_entries[^1].Height + layout.Spacing : m_padTop;
-            padding.Top = (int)MathF.Round(top);
-            var bottom = (float)m_padBottom;
-            for (var i = end; i < m_entries.Count; i++)
-                bottom += layout.Spacing + m_entries[i].Height;
-            padding.Bottom = (int)MathF.Round(bottom);
-            if (!padding.Equals(layout.Padding))
-            {
-                layout.Padding = padding;
-                layout.SetDirty();
-            }
-        }
-
-        private Stack<SceneObject> Spare(Component template)
-        {
-            if (!m_spare.TryGetValue(template, out var spare))
-                m_spare[template] = spare = new Stack<SceneObject>();
-            return spare;
-        }
-
-        private SceneObject Make(int index, int sibling)
-        {
-            var entry = m_entries[index];
-            if (!Spare(entry.Template).TryPop(out var cell))
-            {
-                cell = SceneObject.Instantiate(entry.Template.Owner, content!.Owner);
-                foreach (var button in cell.GetComponentsInChildren<ItemButton>(includeInactive: true))
-                    button.m_scrollRect = view;
-            }
-            cell.SetSiblingIndex(sibling);
-            cell.SetActive(true);
-            entry.Fill(cell);
-            return cell;
-        }
     }
 }

@@ -49,6 +49,8 @@ public sealed partial class UnitDetails
     {
         if (Viewer is { IsOpen: true } viewer)
             viewer.Hide();
+        else if (IsAlbumActive && AlbumUnitDetails.This?.Back() == true)
+            return true;
         else if (IsAlbumActive)
             AlbumHide();
         else if (IsActive)
@@ -79,40 +81,11 @@ public sealed partial class UnitDetails
     public void MoveUnitPosition(Vector3 target_pos, Vector3 target_scale, float time, Action? callback)
     {
         m_moveRoutine?.Stop();
-        m_moveRoutine = null;
-        if (UnitGO is not { IsAlive: true } model)
+        m_moveRoutine = UnitModelMove.Start(this, UnitGO, UnitParent, target_pos, target_scale, time, () =>
         {
+            m_moveRoutine = null;
             callback?.Invoke();
-            return;
-        }
-        var scaler = model.GetComponentInParent<UnitScaler>();
-        var target = target_pos * (scaler?.Transform.LocalScale.X ?? 1f);
-        if (UnitParent != null)
-            target += UnitParent.Position;
-        m_moveRoutine = StartRoutine(Move(model.Transform, target, target_scale, time, callback));
-    }
-
-    private IEnumerator Move(Transform model, Vector3 target, Vector3 targetScale, float time, Action? callback)
-    {
-        var startPos = model.Position;
-        var startScale = model.LocalScale;
-        for (float elapsed = Time.DeltaTime; elapsed < time; elapsed += Time.DeltaTime)
-        {
-            float t = elapsed / time;
-            model.Position = Vector3.Lerp(startPos, target, t);
-            model.LocalScale = Vector3.Lerp(startScale, targetScale, t);
-            yield return null;
-            if (!model.Owner.IsAlive)
-            {
-                m_moveRoutine = null;
-                callback?.Invoke();
-                yield break;
-            }
-        }
-        model.Position = target;
-        model.LocalScale = targetScale;
-        m_moveRoutine = null;
-        callback?.Invoke();
+        });
     }
 
     /// <summary>Opens the album's details of the shown unit over the screen.</summary>

@@ -32,7 +32,9 @@ public sealed partial class ProbeVisitTests
         // Two steps: a unit of the member list, then the details' equipment tab, which has no page yet.
         { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
         // A scene that is not built shows its name and the way home.
-        { "ItemScene", 1, "yes", "ItemScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        { "ProfileScene", 1, "yes", "ProfileScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        // The items: the list of the wallet and items under the headers.
+        { "ItemScene", 0, "no", "道具", "◀", null },
         // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the
         // room's button only answers with a toast and the visit prints the popup it stayed on.
         { "LectureRoomScene", 1, "no", FacilityPopup.LECTURE_ROOM_TEXT, FacilityPopup.GOLD_BOX_TEXT, "LectureRoomScene: the tap on" },

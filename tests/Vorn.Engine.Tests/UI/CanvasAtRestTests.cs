@@ -348,6 +348,95 @@ public sealed class CanvasAtRestTests : IDisposable
         }
     }
 
+    /// <summary>A graphic that counts how often a walk drew it.</summary>
+    private sealed class Counted : Graphic
+    {
+        public int Draws;
+
+        protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
+        {
+            Draws++;
+            list.AddRect(rect, tint, transform);
+        }
+    }
+
+    // A moved drawing is placed by adding the offset to what it drew, a walk afresh by multiplying the matrices again:
+    // the two may part in the last bits of a place.
+    private static bool SamePlaces(IReadOnlyList<Drawn> a, IReadOnlyList<Drawn> b) =>
+        a.Count == b.Count && a.Zip(b).All(p =>
+        {
+            var (x, y) = (p.First.Command, p.Second.Command);
+            return MathF.Abs(x.Transform.M31 - y.Transform.M31) < 1e-3f && MathF.Abs(x.Transform.M32 - y.Transform.M32) < 1e-3f
+                && p.First.SameAs(p.Second with { Command = y with { Transform = x.Transform } });
+        });
+
+    [Fact]
+    public void AListScrollingDrawsWhatAWalkAfreshDrawsWithoutWalkingItsStillCells()
+    {
+        // A masked list of cells, each with a counted badge, one cell with a mask of its own and one with a label,
+        // scrolled by uneven steps so that cells come into the view and leave it, some halfway: each frame must draw
+        // what a walk afresh draws, and a cell that only moved with the list is not walked again.
+        var canvas = Ui.Canvas("List");
+        var scroll = Ui.VerticalScroll(canvas, 600, 400, 2000, MovementType.Unrestricted);
+        var content = scroll.Content!.Owner;
+        var badges = new List<Counted>();
+        SceneObject? masked = null;
+        Label? label = null;
+        for (var i = 0; i < 10; i++)
+        {
+            var cell = Ui.Image(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i, i % 2 == 0 ? Blue : Green).Owner;
+            var row = Ui.Rect(cell, "Row", 500, 100);
+            badges.Add(Ui.Rect(row, "Badge", 80, 80, -200, 0).AddComponent<Counted>());
+            Ui.Image(row, "Icon", 80, 80, 100, 40, Red);
+            if (i == 2)
+            {
+                masked = Ui.Image(cell, "Window", 200, 60, 150, -50, Red).Owner;
+                masked.AddComponent<RectMask>();
+                Ui.Image(masked, "Inside", 300, 40, 0, 0, Blue);
+            }
+            if (i == 3) label = Ui.Label(row, "Name", "cell three", 300, 60);
+        }
+        var steps = new (string What, Action Change)[]
+        {
+            // the first move walks the cells, which stood still since they were first drawn, and they keep their drawing
+            ("a first step", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 1.5f)),
+            ("a small step", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 3.25f)),
+            ("another", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 7.5f)),
+            ("a cell halfway in", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 290.75f)),
+            ("the cell further in", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 330.125f)),
+            ("a label changed as the list moved", () =>
+            {
+                label!.Text = "three again";
+                content.RectTransform!.AnchoredPosition = new Vector2(0, 351.5f);
+            }),
+            ("the next step", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 372.5f)),
+            ("a cell leaving at the top", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 505.5f)),
+            ("a cell's own mask moving with it", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 530f)),
+            ("a row near the top", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 740f)),
+            ("the row out at the top while its cell shows", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 770.25f)),
+            ("a far jump", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 1400.5f)),
+            ("back to the top", () => content.RectTransform!.AnchoredPosition = Vector2.Zero),
+            ("the list sideways", () => content.RectTransform!.AnchoredPosition = new Vector2(40.5f, 0)),
+        };
+        Frame();
+        Frame();
+        var walked = false;
+        foreach (var (what, change) in steps)
+        {
+            var before = badges.Select(b => b.Draws).ToList();
+            change();
+            var drawn = Frame();
+            // the cells on screen before and after that only moved were not walked
+            var redrawn = badges.Where((b, i) => b.Draws != before[i] && i != 3).Select(b => b.Owner.Parent!.Parent!.Name).ToList();
+            if (what is "a small step" or "another" or "the next step")
+                Assert.True(redrawn.Count == 0, $"{what}: walked {string.Join(", ", redrawn)} again");
+            walked |= redrawn.Count > 0;
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the moved drawing is not what a walk afresh draws");
+        }
+        Assert.True(walked, "no cell coming into view was walked");
+    }
+
     [Fact]
     public void AGraphicDrawnSeveralTimesInAFrameKeepsEachDrawing()
     {

@@ -149,6 +149,8 @@ public sealed class AlbumTests : HostedTest, IDisposable
     public static TheoryData<string, string> BackCases => new()
     {
         { "unit panel", "the unit list" },
+        { "unit viewer", "the unit panel" },
+        { "voice-set pull-down", "the unit panel" },
         { "card viewer", "the card details" },
         { "card details", "the card list" },
         { "story list", "the group list" },
@@ -163,7 +165,15 @@ public sealed class AlbumTests : HostedTest, IDisposable
         switch (open)
         {
             case "unit panel":
+            case "unit viewer":
+            case "voice-set pull-down":
                 scene.m_unit.ShowDetails(101);
+                Assert.True(Host.RunUntil(() => scene.m_unit.IsDetailsActive && PentopSystem.This().IsEnabled(), 5));
+                if (open == "unit viewer")
+                    AlbumUnitDetails.This!.OnViewerClick();
+                if (open == "voice-set pull-down")
+                    AlbumUnitDetails.This!.m_voicePage.OnVoiceSetChange();
+                Assert.True(Host.RunUntil(() => PentopSystem.This().IsEnabled(), 5));
                 break;
             case "card viewer":
             case "card details":
@@ -186,7 +196,9 @@ public sealed class AlbumTests : HostedTest, IDisposable
         string shown = after switch
         {
             "home" => SceneManager.IsLoading || SceneManager.ActiveScene.Name == "HomeScene" ? "home" : "album",
-            _ => scene.m_unit.IsDetailsActive ? "the unit panel"
+            _ => AlbumUnitDetails.This!.m_viewer.IsOpen ? "the unit viewer"
+                : AlbumUnitDetails.This.m_voicePage.m_voiceSetView.IsOpen ? "the voice-set pull-down"
+                : scene.m_unit.IsDetailsActive ? "the unit panel"
                 : AlbumPictureDetails.This!.m_viewer.IsOpen ? "the card viewer"
                 : scene.m_picture.IsDetailsActive ? "the card details"
                 : scene.m_grandStories.IsComicsActive ? "the story list"

@@ -349,8 +349,9 @@ public sealed class UnitApis : IApiModule
         var r = c.Decode<UnitVoiceUpdateRequest>();
         var book = c.Book;
         var album = PlayerBook.FindIn(PlayerBook.List(book.Container("album"), "unit_list"), "unit_id", r.UnitId);
-        var voice = book.Master.Find("VoiceSet", "id", r.VoiceSetId);
-        if (album is null || voice is null || MasterFixtures.Int(voice, "unit_id") != r.UnitId)
+        // A voice set id of 0 is the choice of no voice at all.
+        var voice = r.VoiceSetId == 0 ? null : book.Master.Find("VoiceSet", "id", r.VoiceSetId);
+        if (album is null || (r.VoiceSetId != 0 && (voice is null || MasterFixtures.Int(voice, "unit_id") != r.UnitId)))
         {
             return ApiContext.Refuse("the unit is not in the album, or the voice set is not its own");
         }

@@ -141,7 +141,7 @@ public sealed class MenuExchange : MenuBehaviour.MenuPageBase
             return;
         }
         var button = Owner.FindSceneObjectInChildrenByName(EXCHANGE_BUTTON)?.GetComponent<Button>();
-        ExchangeCode.Exchange(exchangeInputField, button, Owner.Find(EXCHANGE_DEFAULT));
+        ExchangeCode.This.Exchange(exchangeInputField, button, Owner.Find(EXCHANGE_DEFAULT));
     }
 }
 

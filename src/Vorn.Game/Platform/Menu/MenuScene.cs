@@ -232,10 +232,14 @@ public static class MenuScene
         var page = Page(pages, "ExchangePage");
         var exchange = page.Add<MenuExchange>();
         var groupBox = page.Box("Group", Place.Center.By(0, 80), 1200, 300);
-        groupBox.Box("ExchangeDefault", Place.Top, 1200, 100).Label(EXCHANGE_DEFAULT_TEXT, TextSize.Body);
+        groupBox.Box("Description", Place.Top, 1200, 100).Label(EXCHANGE_DEFAULT_TEXT, TextSize.Body);
         exchange.exchangeInputField = groupBox.Box("InputField", Place.Bottom, UiSize.Field)
             .TextField(UIColor.Field, UIColor.Ink, EXCHANGE_HINT_TEXT, TextSize.Strong);
         page.Box(MenuExchange.EXCHANGE_BUTTON, Place.Center.By(0, -160), UiSize.Button).Button(EXCHANGE_TEXT, exchange, nameof(MenuExchange.OnClickExchangeBtn));
+        // The dimmed button that stands in the button's place while a redemption's answer locks it.
+        var locked = groupBox.Box("ExchangeDefault", Place.Center.By(0, -240), UiSize.Button);
+        locked.Button(EXCHANGE_TEXT, exchange, nameof(MenuExchange.OnClickExchangeBtn)).Interactable = false;
+        locked.Hidden();
         return exchange;
     }
 

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// What one subtree of a canvas added to the draw list the last time a draw walk went through it, and what it was drawn
+/// from: the matrix and rectangle of its parent, the clip, screen and group opacity around it, and the clip the draw
+/// list stood at before and after it. A walk that comes to the subtree again while nothing in it was marked (see
+/// <see cref="DrawChanges"/>) adds these commands instead of walking it: as they were when it stands where it stood,
+/// moved with it when its parent only moved in the plane (the cells of a scrolling list, a panel sliding in), so that
+/// a canvas in which one thing changes draws that thing afresh and adds the rest. A subtree with a mask inside is not
+/// moved (its clip would cut elsewhere), and neither is one that left out something a move would bring into view.
+/// </summary>
+internal sealed class SubtreeDrawing
+{
+    public KeptCommands Commands;
+    public bool Any;
+    public int ClipDepthChange;
+    /// <summary>The frame the commands were kept in, and the epoch then.</summary>
+    public long At, Epoch;
+    public Matrix3x2 Placement;
+    public Rect ParentRect, Screen, Clip;
+    public bool HasClip;
+    public float Alpha;
+    /// <summary>The clip the list stood at after the last graphic.</summary>
+    public bool ExitClipOn;
+    public Rect ExitClip;
+    /// <summary>Whether its commands may be moved: no mask inside.</summary>
+    public bool Movable;
+    /// <summary>A box on the screen around what the walk left out as unseen, if it left anything out.</summary>
+    public bool AnyLeftOut;
+    public Rect LeftOut;
+    /// <summary>The graphics drawn, in order (their commands and clip depths counted from the first's).</summary>
+    public DrawnEntry[] Entries = [];
+    public int EntryCount;
+
+    /// <summary>
+    /// Whether the kept commands draw the subtree under this placement, and by how much they must move: a subtree with
+    /// nothing marked in it, under the same rectangle, clip, screen and opacity, whose parent's matrix is the kept one
+    /// or the kept one moved, with nothing left out that the move brings into <paramref name="shows"/>.
+    /// </summary>
+    public bool Fits(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect screen,
+        in Rect shows, out Vector2 by)
+    {
+        by = default;
+        if (!Any || Epoch != DrawChanges.Epoch || o.DrawMark >= At || HasClip != hasClip) return false;
+        if (!DrawList.SameBits(ParentRect, parentRect) || !DrawList.SameBits(Screen, screen) || !DrawList.SameBits(Alpha, alpha)
+            || hasClip && !DrawList.SameBits(Clip, clip))
+            return false;
+        if (!DrawList.SameBits(placement.M11, Placement.M11) || !DrawList.SameBits(placement.M12, Placement.M12)
+            || !DrawList.SameBits(placement.M21, Placement.M21) || !DrawList.SameBits(placement.M22, Placement.M22))
+            return false;
+        if (DrawList.SameBits(placement.M31, Placement.M31) && DrawList.SameBits(placement.M32, Placement.M32)) return true;
+        if (!Movable) return false;
+        by = new Vector2(placement.M31 - Placement.M31, placement.M32 - Placement.M32);
+        if (!float.IsFinite(by.X) || !float.IsFinite(by.Y)) return false;
+        // a margin over the rounding of a matrix worked out afresh against one moved by the offset
+        return !AnyLeftOut || !Grown(Moved(LeftOut, by), 0.5f).Overlaps(shows);
+    }
+
+    /// <summary>Keeps the graphics a walk drew in the subtree.</summary>
+    public void KeepEntries(ReadOnlySpan<DrawnEntry> entries, int from, int clipDepth)
+    {
+        if (Entries.Length < entries.Length) Entries = new DrawnEntry[Math.Max(entries.Length, Entries.Length * 2)];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            Entries[i] = entries[i];
+            Entries[i].At -= from;
+            Entries[i].ClipDepth -= clipDepth;
+        }
+        EntryCount = entries.Length;
+    }
+
+    public static Rect Moved(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+
+    private static Rect Grown(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+}
+
+/// <summary>
+/// One graphic a draw walk drew: its box on the screen, whether a walk culls it by that box, where its commands start
+/// in the list and how many there are, and the clip the list stood at for them.
+/// </summary>
+internal struct DrawnEntry
+{
+    public Rect Bounds;
+    public bool Culls;
+    public int At;
+    public int Commands;
+    public bool ClipOn;
+    public Rect Clip;
+    public int ClipDepth;
+}
