@@ -26,6 +26,8 @@ dotnet run --project tools/Pack -v q -- guides --in fixtures/guides --out src/Vo
 dotnet run --project tools/Pack -v q -- clips --in fixtures/clips --out src/Vorn.Game/Resources
 # The materials (backgrounds' scrolling, the spell-card cut-in's crack colours), checked and built in.
 dotnet run --project tools/Pack -v q -- materials --in fixtures/materials.json --out src/Vorn.Game/Resources
+# The battle's particle effects, checked and built in.
+dotnet run --project tools/Pack -v q -- effects --in fixtures/effects.json --out src/Vorn.Game/Resources
 dotnet run --project tools/Pack -v q -- content --in fixtures/content \
   --master src/Vorn.Game/Resources \
   --out fixtures/standin/content/resource/content

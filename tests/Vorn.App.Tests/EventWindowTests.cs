@@ -45,7 +45,7 @@ public sealed class EventWindowTests : IDisposable
             Assert.Contains(screen.menuBtnList, t => t.Owner.Find("Badge")!.ActiveSelf);
             yield return WindowDrive.Shoot(1f, _session.Shot("event-menu"));
 
-            yield return WindowPointer.Click(screen.menuBtnList[5].Owner);
+            yield return WindowPointer.Click(screen.menuBtnList[6].Owner);
             var page = screen.eventGachaPage;
             yield return drive.Until("the point gacha", () => page.Owner.ActiveInHierarchy && !page.jackpotItemIconScroll.IsScolling && WindowDrive.Ready(), limitSeconds: 30);
             yield return WindowPointer.Click(page.onceGachaButton.button!.Owner);

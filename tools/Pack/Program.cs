@@ -12,6 +12,7 @@ var commands = new Dictionary<string, (string Usage, Func<string[], int> Run)>(S
     ["guides"] = (GuidesCommand.Usage, GuidesCommand.Run),
     ["clips"] = (ClipsCommand.Usage, ClipsCommand.Run),
     ["materials"] = (MaterialsCommand.Usage, MaterialsCommand.Run),
+    ["effects"] = (EffectsCommand.Usage, EffectsCommand.Run),
     ["art"] = (Pack.Art.ArtCommand.Usage, Pack.Art.ArtCommand.Run),
 };
 

@@ -10,7 +10,7 @@ namespace Probe;
 /// battle_start for the episode or daily stage that fights the battle, and plays the whole battle in the headless
 /// host on full auto with the presentations skipped: the real scene, its phases and timelines, the HUD's toggles
 /// switched on through the stored settings the battle reads. Where the battle locks full auto (the tutorial
-/// battles), each unit's first shot is tapped instead. Prints one line per action and a last line
+/// battles), each unit's first shot is tapped instead; a guide's lines are tapped away. Prints one line per action and a last line
 /// "result won|lost waves W turns T" once the battle's battle_end has been answered. The same seed plays the same
 /// battle.
 /// </summary>
@@ -128,6 +128,7 @@ public static class BattleRunCommand
             if (won != null || battle.Owner.IsDestroyed || RefusalShown())
                 return true;
             TapStory(host, battle);
+            TapGuide(host);
             TapFirstShot(host, battle, ref tapped);
             return false;
         }, timeout);
@@ -138,6 +139,9 @@ public static class BattleRunCommand
                 : battle.Owner.IsDestroyed ? "the battle left before its end"
                 : string.Format(CultureInfo.InvariantCulture, "the battle did not end within {0} s (phase {1}, wave {2}, turn {3})",
                     timeout, battle.GetPhase()?.GetType().Name ?? "none", BattleBehaviour.waveCount, battle.turnCount + 1));
+            if (TutorialGuideBehaviour.This is { Owner.ActiveSelf: true } guide)
+                output.WriteLine(string.Format(CultureInfo.InvariantCulture, "  guide {0} {1}", guide.GuideName,
+                    guide.IsWaitingForPlayer ? "waits for a tap" + (guide.Target != null ? " on " + guide.Target.Name : "") : "is playing"));
             // What the game last complained of usually says why.
             foreach (var entry in Log.Captured.Where(e => e.Level >= LogLevel.Warning).TakeLast(3))
                 output.WriteLine("  " + entry.Level + " " + entry.Message);
@@ -154,6 +158,14 @@ public static class BattleRunCommand
         if (battle.comicBehaviour is { uiPanel: { } story, promptPanel.IsShown: true } && EventSystem.Enabled
             && story.Find("TouchPanel") is { ActiveInHierarchy: true } touch)
             host.Tap(touch);
+    }
+
+    /// <summary>Taps a guide's line away, as a reader does, when it waits for a tap anywhere (not on a control it points at).</summary>
+    public static void TapGuide(HeadlessHost host)
+    {
+        if (TutorialGuideBehaviour.This is { IsWaitingForPlayer: true, Owner.ActiveInHierarchy: true } guide && EventSystem.Enabled
+            && guide.m_touchButton.IsInteractable())
+            host.Tap(guide.m_touchButton.Owner);
     }
 
     /// <summary>

@@ -314,6 +314,7 @@ public class BattleBank
     {
         m_objdict[path] = null;
         m_waiters[path] = new List<Action>();
+        BattleEffectTemplates.Ensure(path);
         FileSystem.This().LoadStart<SceneObject>(path, template =>
         {
             // A failed load stays an empty entry: the catalogue has already logged and reported the missing file.

@@ -5,9 +5,9 @@ using Vorn;
 using Vorn.Engine;
 
 /// <summary>
-/// Stand-ins for the battle's preloaded templates until their art exists, so a battle can be watched: effects are
-/// coloured bursts (auras and shields keep glowing until their owner returns them), labels and icons are boxes with
-/// their word written on them that fade out, digits and drops are small boxes with their text.
+/// Stand-ins for the battle's preloaded templates until their art exists, so a battle can be watched: labels and
+/// icons are boxes with their word written on them that fade out, digits and drops are small boxes with their text.
+/// The particle effects are content (see <see cref="BattleEffectTemplates"/>).
 /// </summary>
 public static partial class BattleTemplates
 {
@@ -17,32 +17,6 @@ public static partial class BattleTemplates
     /// <summary>The file of the labels' clips: each pops up, holds and fades out.</summary>
     private const string INFO_CLIPS = "BattleInfo";
     private const string SHOW_CLIP = "Show";
-
-    [Template(EnumPath.BoostEffect1)] private static SceneObject Boost1() => Aura("EF_001", "#7FD6FF");
-    [Template(EnumPath.BoostEffect2)] private static SceneObject Boost2() => Aura("EF_002", "#FFD24D");
-    [Template(EnumPath.BoostEffect3)] private static SceneObject Boost3() => Aura("EF_003", "#FF5A4D");
-    [Template(EnumPath.ShieldGreen)] private static SceneObject ShieldGreen() => Aura("P_shield_green", "#5AD16B");
-    [Template(EnumPath.ShieldBlue)] private static SceneObject ShieldBlue() => Aura("P_shield_blue", "#4D8BFF");
-    [Template(EnumPath.ShieldPurple)] private static SceneObject ShieldPurple() => Aura("P_shield_purple", "#B45AFF");
-    [Template(EnumPath.MahoujinEffect)] private static SceneObject Mahoujin() => Aura("EF_mahoujin", "#E6C2FF");
-
-    [Template(EnumPath.Effect004)] private static SceneObject Effect004() => Burst("EF_004", "#BFE8FF");
-    [Template(EnumPath.Effect005)] private static SceneObject Effect005() => Burst("EF_005", "#FFFFFF");
-    [Template(EnumPath.Effect006)] private static SceneObject Effect006() => Burst("EF_006", "#FFE9A8");
-    [Template(EnumPath.Effect008)] private static SceneObject Effect008() => Burst("EF_008", "#A8FFE0");
-    [Template(EnumPath.Effect009)] private static SceneObject Effect009() => Burst("EF_009", "#FF8FD8");
-    [Template(EnumPath.Effect010)] private static SceneObject Effect010() => Burst("EF_010", "#FFC07A");
-    [Template(EnumPath.Effect105)] private static SceneObject Effect105() => Burst("EF_105", "#FFFFFF");
-    [Template(EnumPath.Effect106)] private static SceneObject Effect106() => Burst("EF_106", "#FFE9A8");
-    [Template(EnumPath.DeadEffect)] private static SceneObject Dead() => Burst("EF_Dead", "#9A9A9A");
-    [Template(EnumPath.MahoujinOutEffect)] private static SceneObject MahoujinOut() => Burst("EF_mahoujin_out", "#E6C2FF");
-    [Template(EnumPath.RecoveryEffect)] private static SceneObject Recovery() => Burst("recovery", "#7CFF8A");
-    [Template(EnumPath.IgnitionEffect)] private static SceneObject Ignition() => Burst("Ignition", "#FF6A2A");
-    [Template(EnumPath.FreezeEffect)] private static SceneObject Freeze() => Burst("Freeze", "#9BE7FF");
-    [Template(EnumPath.ChargeEffect)] private static SceneObject Charge() => Burst("Charge", "#FFF35A");
-    [Template(EnumPath.BelchEffect)] private static SceneObject Belch() => Burst("Belch", "#A35AFF");
-    [Template(EnumPath.SmokeEffect)] private static SceneObject Smoke() => Burst("Smoke", "#6E6E6E");
-    [Template(EnumPath.CriticalEffect)] private static SceneObject CriticalBurst() => Burst("Critical", "#FF3030");
 
     [Template(EnumPath.BoostLabel)] private static SceneObject BoostLabel() => Label("BattleCutInBoost", "BOOST");
     [Template(EnumPath.GrazeLabel)] private static SceneObject GrazeLabel() => Label("BattleCutInGraze", "GRAZE");
@@ -133,51 +107,6 @@ public static partial class BattleTemplates
     [Template(EnumPath.SpiritDrop)] private static SceneObject SpiritDrop() => Box("SpiritDrop", "SP", new Vector3(0.6f, 0.6f, 1));
     [Template(EnumPath.BarrierDrop)] private static SceneObject BarrierDrop() => Box("BarrierDrop", "BARRIER", new Vector3(1.4f, 0.6f, 1));
     [Template(EnumPath.SpellCardDrop)] private static SceneObject SpellCardDrop() => Box("SpellCardDrop", "CARD", new Vector3(1.0f, 0.6f, 1));
-
-    /// <summary>A glow that keeps emitting until it is stopped.</summary>
-    private static SceneObject Aura(string name, string hex)
-    {
-        var root = Emitter(name, hex);
-        var fx = root.GetComponent<ParticleEmitter>()!;
-        fx.Looping = true;
-        fx.Rate = 30;
-        fx.Burst = 6;
-        fx.Lifetime = 0.8f;
-        fx.Speed = 0.8f;
-        fx.Spread = 360;
-        return root;
-    }
-
-    /// <summary>One burst of particles that dies out by itself.</summary>
-    private static SceneObject Burst(string name, string hex)
-    {
-        var root = Emitter(name, hex);
-        var fx = root.GetComponent<ParticleEmitter>()!;
-        fx.Burst = 28;
-        fx.Rate = 0;
-        fx.Duration = 0.1f;
-        fx.Lifetime = 0.6f;
-        fx.Speed = 3f;
-        fx.Spread = 360;
-        return root;
-    }
-
-    private static SceneObject Emitter(string name, string hex)
-    {
-        var root = new SceneObject(name);
-        var fx = root.AddComponent<ParticleEmitter>();
-        var color = Color.FromHex(hex);
-        fx.StartColor = color;
-        fx.EndColor = color with { A = 0 };
-        fx.StartSize = 0.35f;
-        fx.EndSize = 0.1f;
-        fx.MaxParticles = 96;
-        fx.PlayOnEnable = false;
-        // Effects are placed after they start and follow the unit they are put on.
-        fx.LocalSpace = true;
-        fx.SortingLayer = BattleScene.LAYER_EFFECT;
-        return root;
-    }
 
     /// <summary>The height of a word's box in world units: tall enough that its word reads at 14 px on a 720-pixel screen.</summary>
     public const float LABEL_HEIGHT = 0.75f;

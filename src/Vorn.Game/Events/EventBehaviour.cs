@@ -30,11 +30,11 @@ public sealed class EventBehaviour : ScreenBehaviour
     public VornToggle eventTopBtnBase = null!;
     public RectTransform menuBtnContent = null!;
     public EventLoginbonus loginbonusPage = null!;
-    public EventLeastPage eventTopPage = null!;
+    public EventTopPageController eventTopPage = null!;
     public EventGachaPageController eventGachaPage = null!;
-    public EventLeastPage eventPointChangePage = null!;
-    public EventLeastPage eventPreTopPage = null!;
-    public EventLeastPage eventCountdownApplicationPage = null!;
+    public EventPointChangePageController eventPointChangePage = null!;
+    public EventPreTopPageController eventPreTopPage = null!;
+    public EventCountDownApplicationPage eventCountdownApplicationPage = null!;
 
     [NotCopied] public EventDataPresent? dataPresent;
     [NotCopied] public EventDataClassBase? currentEventData;
@@ -177,35 +177,5 @@ public sealed class EventBehaviour : ScreenBehaviour
     {
         HeadersOut();
         SceneSystem.This().LoadScene(HomeRoutes.HOME, null);
-    }
-}
-
-/// <summary>
-/// The least form of the pages built later (the event top and pre-top, the total points and the prize application):
-/// it names its page and its event, so that the menu leads somewhere.
-/// </summary>
-public sealed class EventLeastPage : Behaviour, IEventPage
-{
-    public Label caption = null!;
-    [NotCopied] public EventDataClassBase? data;
-
-    /// <summary>The menu toggle's badge, for the page that shows or hides it itself.</summary>
-    public SceneObject? menuBadge { get => m_menuBadge; set => m_menuBadge = value; }
-
-    [NotCopied] private SceneObject? m_menuBadge;
-
-    public void OpenUI(EventDataClassBase record)
-    {
-        data = record;
-        Owner.SetActive(true);
-        caption.Text = Caption(record);
-    }
-
-    public void CloseUI() => Owner.SetActive(false);
-
-    public static string Caption(EventDataClassBase record)
-    {
-        var summary = record.eventId < 0 ? "" : MasterDB.This().Event?.Find(e => e.id == record.eventId)?.summary ?? "";
-        return $"{record.name}\n{record.eventType} · {(record.eventId < 0 ? "" : summary + " ")}#{record.eventId}";
     }
 }

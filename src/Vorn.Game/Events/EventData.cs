@@ -13,6 +13,24 @@ public interface IEventPage
     void CloseUI();
 }
 
+/// <summary>A page or dialog whose buttons are wired once: when it starts, or when it is first opened, if that comes sooner.</summary>
+public abstract class WiredPage : Behaviour
+{
+    [NotCopied] private bool m_wired;
+
+    protected override void Start() => Wire();
+
+    protected void Wire()
+    {
+        if (m_wired)
+            return;
+        m_wired = true;
+        WireButtons();
+    }
+
+    protected abstract void WireButtons();
+}
+
 /// <summary>One page of the event scene: its kind, its event, its menu label and picture, and its share of <c>event_top</c>.</summary>
 public sealed class EventDataClassBase
 {

@@ -36,10 +36,10 @@ public static class EventScene
         screen.eventBackgroundImage = background;
 
         var pages = root.Box("Pages", Place.BottomRight.By(-30, 30), 1460, 880);
-        screen.eventTopPage = LeastPage(pages, "EventTopPage");
-        screen.eventPreTopPage = LeastPage(pages, "EventPreTopPage");
-        screen.eventPointChangePage = LeastPage(pages, "EventPointChangePage");
-        screen.eventCountdownApplicationPage = LeastPage(pages, "EventCountdownApplicationPage");
+        screen.eventTopPage = EventPageLayouts.TopPage(pages);
+        screen.eventPreTopPage = EventPageLayouts.PreTopPage(pages);
+        screen.eventPointChangePage = EventPageLayouts.PointChangePage(pages);
+        screen.eventCountdownApplicationPage = EventPageLayouts.CountdownPage(pages);
         screen.loginbonusPage = LoginbonusPage(pages.Fill("LoginbonusPage"));
         screen.eventGachaPage = GachaPage(pages.Fill("EventGachaPage"));
 
@@ -74,18 +74,6 @@ public static class EventScene
         badge.Hidden();
         screen.eventTopBtnBase = toggle;
         button.Hidden();
-    }
-
-    private static EventLeastPage LeastPage(UiNode pages, string name)
-    {
-        var node = pages.Fill(name);
-        node.Image(UIColor.Panel, raycast: false);
-        var page = node.Add<EventLeastPage>();
-        var caption = node.Box("Caption", Place.Center, 1300, 400).Label("", TextSize.Heading);
-        caption.HorizontalOverflow = HorizontalOverflow.Wrap;
-        page.caption = caption;
-        node.Hidden();
-        return page;
     }
 
     /// <summary>The login bonus page: the monthly board, the event board's rows, the front picture and the unit.</summary>

@@ -42,3 +42,31 @@ public sealed class MaterialsCommandTests
         }
     }
 }
+
+public sealed class EffectsCommandTests
+{
+    [Fact]
+    public void The_built_in_effect_table_is_the_checked_fixture_and_a_refused_one_leaves_it_as_it_was()
+    {
+        var root = MasterCheckTests.RepoRoot();
+        Assert.True(EffectsCommand.Check(Path.Combine(root, "fixtures", "effects.json"), out var text) > 0);
+        Assert.True(text == File.ReadAllText(Path.Combine(root, "src", "Vorn.Game", "Resources", EffectsCommand.Target)),
+            "the effect table is stale: run scripts/pack-content.sh");
+
+        var dir = Directory.CreateTempSubdirectory("vorn-effects");
+        try
+        {
+            var input = Path.Combine(dir.FullName, "effects.json");
+            var output = Path.Combine(dir.FullName, "out");
+            File.WriteAllText(input, """{ "effects": { "Assets/A/x.prefab": { "kind": "burst", "color": "#ffffff" } } }""");
+            Assert.Equal(0, EffectsCommand.Run(["--in", input, "--out", output]));
+            File.WriteAllText(input, """{ "effects": { "Assets/A/x.prefab": { "kind": "flash", "color": "#ffffff" } } }""");
+            Assert.Equal(1, EffectsCommand.Run(["--in", input, "--out", output]));
+            Assert.Contains("burst", File.ReadAllText(Path.Combine(output, EffectsCommand.Target)), StringComparison.Ordinal);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+}

@@ -24,6 +24,7 @@ public sealed class ProbeBattleRunTests
     [InlineData(200901)] // a daily stage
     [InlineData(1011022)] // an event episode without a story script
     [InlineData(100005)] // a tutorial battle, whose auto toggles are locked: the first shots are tapped
+    [InlineData(100000000)] // the prologue's battle, whose guide's lines wait for a tap while the battle plays itself
     public async Task A_battle_plays_to_a_result_line_that_agrees_with_the_battle_end_the_stand_in_received(int battle)
     {
         var (code, lines, report) = await Run(battle, seed: 3);

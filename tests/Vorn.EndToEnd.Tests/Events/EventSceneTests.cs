@@ -41,8 +41,36 @@ public sealed class EventSceneTests
 
     private static void ShowPage(BootRig rig, string caption)
     {
-        rig.Host.Tap(Screen.menuBtnList.Single(t => rig.Host.LabelText(t.Owner.Find("Text")!) == caption).Owner);
+        TapMenu(rig, caption);
         Settle(rig);
+    }
+
+    /// <summary>Drags the page menu until the page's toggle shows whole, and taps it.</summary>
+    internal static void TapMenu(BootRig rig, string caption)
+    {
+        var toggle = Screen.menuBtnList.Single(t => rig.Host.LabelText(t.Owner.Find("Text")!) == caption).Owner;
+        var view = Screen.menuBtnContent.Owner.Parent!;
+        float step = 150;
+        for (int i = 0; i < 20 && !Inside(toggle, view); i++)
+        {
+            float before = Distance(toggle, view);
+            rig.Host.DragFrom(ScreenPoints.CenterOf(view)!.Value, new System.Numerics.Vector2(0, step), 12);
+            rig.Host.RunFrames(40);
+            // A drag that took the toggle further away was the wrong way.
+            if (Distance(toggle, view) > before)
+                step = -step;
+        }
+        rig.Host.Tap(toggle);
+    }
+
+    private static float Distance(SceneObject item, SceneObject view) =>
+        MathF.Abs(item.RectTransform!.WorldRect.Center.Y - view.RectTransform!.WorldRect.Center.Y);
+
+    private static bool Inside(SceneObject item, SceneObject view)
+    {
+        var outer = view.RectTransform!.WorldRect;
+        var rect = item.RectTransform!.WorldRect;
+        return rect.Y >= outer.Y - 1 && rect.Y + rect.Height <= outer.Y + outer.Height + 1;
     }
 
     private static string Current => $"{Screen.currentEventData!.eventType}:{Screen.currentEventData.eventId}";
@@ -76,7 +104,7 @@ public sealed class EventSceneTests
     {
         await using var rig = await AtEventsAsync();
         Assert.Equal("LoginBonus:-1", Current);
-        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "冬之祭典轉蛋"],
+        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "活動預告", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "星祭累積點數", "星祭抽獎活動", "冬之祭典轉蛋", "冬之祭典抽獎"],
             Screen.menuBtnList.Select(t => rig.Host.LabelText(t.Owner.Find("Text")!)));
         ShowPage(rig, "冬之祭典轉蛋");
         Assert.Equal("Gacha:7", Current);
@@ -87,7 +115,7 @@ public sealed class EventSceneTests
 
         ShowPage(rig, "星祭轉蛋");
         Assert.Equal(("第2段階", "<size=40>40</size>/40", "2500"), (Gacha.stepText.Text, Gacha.gachaStockLabel.Text, Gacha.titleGroup.label!.Text));
-        Assert.True(Screen.menuBtnList[5].Owner.Find("Badge")!.ActiveSelf);
+        Assert.True(Screen.menuBtnList[6].Owner.Find("Badge")!.ActiveSelf);
 
         Draw(rig, Gacha.onceGachaButton);
         Assert.Equal(("<size=40>39</size>/40", "2490", 2490), (Gacha.gachaStockLabel.Text, Gacha.titleGroup.label!.Text, ServerPoints(rig)));

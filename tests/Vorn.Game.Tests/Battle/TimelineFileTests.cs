@@ -204,3 +204,33 @@ public sealed class FixtureTimelineTests : IDisposable
         }
     }
 }
+
+/// <summary>The particle effects a battle asks for, against the effect content.</summary>
+[Collection("Engine")]
+public sealed class BattleEffectContentTests : IDisposable
+{
+    public void Dispose() => EngineTestReset.ResetAll();
+
+    private static string BuiltTimelines => Path.Combine(AppPaths.BuiltInFolder, "Assets", "Vorn", "Units");
+
+    // Any unit's timelines may be played by an enemy of that unit, whose effects are the ones numbered from 100.
+    [Fact]
+    public void Every_effect_a_battle_preloads_or_a_built_timeline_loads_has_its_template_on_both_sides()
+    {
+        var files = Directory.GetFiles(BuiltTimelines, "*.asset", SearchOption.AllDirectories);
+        Assert.NotEmpty(files);
+        var asked = new SortedSet<string>(BattleBank.PreloadedObjects, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            foreach (var load in TimelineFile.Read(File.ReadAllText(file)).m_ordrlist.OfType<LoadParticleOrder>())
+            {
+                foreach (var side in new[] { 0, 1 })
+                    asked.Add(LoadParticleOrder.ParticlePath(load.m_uid, load.m_pid, new global::Battle.Unit { side = side }));
+            }
+        }
+        Assert.Contains("Assets/Vorn/Units/9001/Particle/EF_104.prefab", asked);
+        foreach (var path in asked)
+            BattleEffectTemplates.Ensure(path);
+        Assert.DoesNotContain(asked, p => !Templates.Has(p));
+    }
+}

@@ -37,13 +37,15 @@ public sealed class EventPageRuleTests : HostedTest
 
     public static TheoryData<string, string[]> PagesByClock => new()
     {
-        // Both events running: two kinds of event 5, its finished login bonus kept (a short event), event 1's hidden
-        // (a long one), the month's login bonus, and event 7's gacha past its end.
-        { "2027-01-10 12:00:00", ["LoginBonus:-1", "Top:1", "Gacha:1", "Point:1", "Top:5", "Gacha:5", "EventLoginBonus:5", "Gacha:7"] },
-        // Event 5 has ended: its gacha lasts to its exchange end, its top and login bonus are gone.
-        { "2027-01-17 00:00:00", ["LoginBonus:-1", "Top:1", "Gacha:1", "Point:1", "Gacha:5", "Gacha:7"] },
+        // Both events running: event 5's kinds, its finished login bonus kept (a short event), event 1's hidden
+        // (a long one), the month's login bonus, and event 7's gacha and prize campaign past its end.
+        { "2027-01-10 12:00:00", ["LoginBonus:-1", "Top:1", "Gacha:1", "Point:1", "PreTop:1", "Top:5", "Gacha:5", "EventLoginBonus:5", "Point:5",
+            "CountdownApplication:5", "Gacha:7", "CountdownApplication:7"] },
+        // Event 5 has ended: its gacha, total points and campaign last to its exchange end, its top and login bonus are gone.
+        { "2027-01-17 00:00:00", ["LoginBonus:-1", "Top:1", "Gacha:1", "Point:1", "PreTop:1", "Gacha:5", "Point:5", "CountdownApplication:5", "Gacha:7",
+            "CountdownApplication:7"] },
         // A month without a login bonus row, and every short event past its exchange end.
-        { "2028-03-01 00:00:00", ["Top:1", "Gacha:1", "Point:1"] },
+        { "2028-03-01 00:00:00", ["Top:1", "Gacha:1", "Point:1", "PreTop:1"] },
     };
 
     [Theory]

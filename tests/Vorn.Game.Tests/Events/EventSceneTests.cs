@@ -24,6 +24,9 @@ public sealed class EventSceneTests : PopupTestBase
         [2] = new(),
     };
 
+    // Event 1's total-point state that event_top answers with.
+    private JsonObject m_pointReward = new() { ["event_id"] = 1, ["next_reward_group_id"] = 11, ["total_point"] = 1200, ["step_number"] = 1 };
+
     public EventSceneTests()
     {
         FixtureMaster.Load();
@@ -47,7 +50,7 @@ public sealed class EventSceneTests : PopupTestBase
     {
         ["session_id"] = "s",
         ["event_point_gacha_list"] = new JsonArray([.. Histories(5, m_history).Select(n => n!.DeepClone()), .. Histories(1, new() { [1] = new() }).Select(n => n!.DeepClone())]),
-        ["event_total_point_reward"] = new JsonArray(new JsonObject { ["event_id"] = 1, ["next_reward_group_id"] = 11, ["total_point"] = 1200, ["step_number"] = 1 }),
+        ["event_total_point_reward"] = new JsonArray(m_pointReward.DeepClone()),
     }.ToJsonString();
 
     private EventBehaviour Open(int startEventId = 0)
@@ -103,9 +106,9 @@ public sealed class EventSceneTests : PopupTestBase
     {
         // Event 1's points (350) pay a draw of its step 1; event 7 lists no history; the point reward of step 1 is reached.
         var screen = Open();
-        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "冬之祭典轉蛋"],
+        Assert.Equal(["登入獎勵", "活動首頁", "點數轉蛋", "累積點數", "活動預告", "星祭首頁", "星祭轉蛋", "星祭登入獎勵", "星祭累積點數", "星祭抽獎活動", "冬之祭典轉蛋", "冬之祭典抽獎"],
             screen.menuBtnList.Select(t => t.Owner.Find("Text")!.GetComponent<Label>()!.Text));
-        Assert.Equal([false, false, true, true, false, true, false, false], screen.menuBtnList.Select(t => t.Owner.Find("Badge")!.ActiveSelf));
+        Assert.Equal([false, false, true, true, false, false, true, false, false, false, false, false], screen.menuBtnList.Select(t => t.Owner.Find("Badge")!.ActiveSelf));
         Assert.Single(m_calls, c => c.Api == "event_top");
 
         Assert.True(screen.loginbonusPage.Owner.ActiveSelf);
@@ -113,7 +116,7 @@ public sealed class EventSceneTests : PopupTestBase
         Assert.Equal("Gacha:5", Current);
         Assert.False(screen.loginbonusPage.Owner.ActiveSelf);
         Assert.True(Gacha.Owner.ActiveSelf);
-        Assert.Same(screen.menuBtnList[5].Owner.Find("Badge"), Gacha.menuBadge);
+        Assert.Same(screen.menuBtnList[6].Owner.Find("Badge"), Gacha.menuBadge);
         // The open page's toggle changes nothing.
         Show("星祭轉蛋");
         Assert.Equal("Gacha:5", Current);
@@ -135,11 +138,11 @@ public sealed class EventSceneTests : PopupTestBase
             return SeamAnswer.Status(1099, "refused");
         };
         var screen = Open(5);
-        Assert.Equal(8, screen.menuBtnList.Count);
+        Assert.Equal(12, screen.menuBtnList.Count);
         Show("星祭轉蛋");
         // Without a history every step counts as undrawn: step 1 is the opened one.
         Assert.Equal(("第1段階", "<size=40>10</size>/10"), (Gacha.stepText.Text, Gacha.gachaStockLabel.Text));
-        Assert.False(screen.menuBtnList[5].Owner.Find("Badge")!.ActiveSelf);
+        Assert.False(screen.menuBtnList[6].Owner.Find("Badge")!.ActiveSelf);
     }
 
     [Fact]
@@ -309,4 +312,33 @@ public sealed class EventSceneTests : PopupTestBase
 
     private static EventGachaRewardDialogController? Live() =>
         SceneObject.FindAllOfType<EventGachaRewardDialogController>().FirstOrDefault(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy && d.objsList.Count > 0);
+    [Fact]
+    public void The_last_ladder_claim_shows_the_final_reward_stops_claiming_and_hides_the_menu_badge()
+    {
+        // Event 1 at its last step (5000, a group picture), every step reached.
+        m_user.FindEventInfo(1)!.event_total_point = 5000;
+        m_pointReward = new JsonObject { ["event_id"] = 1, ["next_reward_group_id"] = 15, ["total_point"] = 5000, ["step_number"] = 5 };
+        var screen = Open();
+        Host.Tap(Toggle("累積點數").Owner);
+        Host.RunFrames(5);
+        var page = screen.eventPointChangePage;
+        Assert.Equal(("<size=36>5</size>/5", "<size=55>5000</size>/5000", "1"), (page.stepTotalLabel.Text, page.nowStepPointLabel.Text, page.rewardItemNum.Text));
+        Assert.True(page.rewardItemButton.Interactable && !page.finalRewardIcon.ActiveSelf);
+        var badge = Toggle("累積點數").Owner.Find("Badge")!;
+        Assert.True(badge.ActiveSelf);
+
+        m_draws.Enqueue(SeamAnswer.Reply(new JsonObject
+        {
+            ["session_id"] = "s", ["event_id"] = 1, ["total_point"] = 5000, ["step_number"] = 6, ["next_reward_group_id"] = 0,
+            ["reward"] = new JsonObject { ["object_type"] = 9, ["object_id"] = 102, ["object_value"] = 1 },
+        }.ToJsonString()));
+        Host.Tap(page.rewardItemButton.Owner);
+        Assert.True(Host.RunUntilReal(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().Any(d => d.Owner.IsAlive), 20));
+        Assert.Equal(("<size=36>6</size>/5", 0u), (page.stepTotalLabel.Text, page.serverData!.next_reward_group_id));
+        // Without a row for step 6 the rest of the page keeps its look, but nothing is claimable any more.
+        Assert.True(page.finalRewardIcon.ActiveSelf);
+        Assert.False(page.rewardItemButton.Interactable || page.rewardItemIconEffect.ActiveSelf);
+        Assert.False(badge.ActiveSelf);
+        Assert.Single(m_calls, c => c.Api == "get_event_total_point_reward");
+    }
 }

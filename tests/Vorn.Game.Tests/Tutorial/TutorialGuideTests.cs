@@ -199,6 +199,27 @@ public sealed class TutorialGuideTests : CanvasTest
         Assert.NotNull(Start("early"));
     }
 
+    // A battle on auto plays its turn while the guide's lines wait; the wave's end must still let them be tapped away.
+    [Fact]
+    public void At_the_battles_end_a_guide_waiting_for_a_tap_gets_input_only_for_that_wait()
+    {
+        Script("demo", "@chara_direction 0\n@chara_face 0\n@chara_show\n@message Battle, on\n@touch_wait\n@chara_hide");
+        var guide = Start("demo");
+        Assert.True(Host.RunUntil(() => guide.IsWaitingForPlayer, 2));
+        var gate = PentopSystem.This();
+        gate.DisableEvent();
+        var end = Canvas.AddComponent<Starter>().StartRoutine(TutorialGuide.BattleEnd());
+        Host.RunFrames(3);
+        Assert.False(end.IsDone);
+        Assert.True(gate.IsEnabled());
+        // Only the guide takes the tap: the control under it hears nothing.
+        Host.Tap(m_other);
+        Assert.True(Host.RunUntil(() => end.IsDone, 2), "the battle still waits for the guide");
+        Assert.Equal(0, m_otherClicks);
+        Assert.False(guide.Owner.ActiveSelf);
+        Assert.False(gate.IsEnabled());
+    }
+
     [Fact]
     public void A_new_guide_takes_the_place_of_the_one_before_so_its_guard_never_blocks()
     {

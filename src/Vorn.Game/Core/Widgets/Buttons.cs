@@ -14,6 +14,18 @@ public class VornButton : Vorn.Engine.Button
 
     public override void OnPointerClick(PointerEventData e) => Click();
 
+    /// <summary>The box as a button of the style's skin ("primary", "secondary") with its caption, whose label is given back.</summary>
+    public static VornButton Build(UiNode node, string caption, string skin, out Label label)
+    {
+        var button = node.Add<VornButton>();
+        var ink = node.Face(button, skin);
+        label = node.Box("Text", Place.Center, node.Rect.SizeDelta.X - 10, node.Rect.SizeDelta.Y - 8).Label(caption, TextSize.Button);
+        label.Color = ink;
+        return button;
+    }
+
+    public static VornButton Build(UiNode node, string caption, string skin = "primary") => Build(node, caption, skin, out _);
+
     /// <summary>Runs, without the click sound, when the button is tapped while it is not interactable (to say why).</summary>
     [NotCopied] public Action? clickActionInSDisable;
 

@@ -54,8 +54,8 @@ public static class MissionScene
         screen.missionContent = content.Rect;
         screen.emptyLabel = view.Box("EmptyLabel", Place.Center.By(0, 60), 900, 100).Label(EMPTY_TEXT, TextSize.Heading).Owner;
         screen.emptyLabel.SetActive(false);
-        screen.receiveAllButton = FaceButton(view.Box("ReceiveAllButton", Place.Bottom.By(0, 20), UiSize.Button), "primary", RECEIVE_ALL_TEXT,
-            new Binding(screen, nameof(MissionBehavior.OnReceiveButton), 0), out _);
+        screen.receiveAllButton = VornButton.Build(view.Box("ReceiveAllButton", Place.Bottom.By(0, 20), UiSize.Button), RECEIVE_ALL_TEXT);
+        screen.receiveAllButton.ClickBindings.Add(new Binding(screen, nameof(MissionBehavior.OnReceiveButton), 0));
         screen.missionScrollView = MotionClips.Attach(view, CLIPS, MissionBehavior.SCROLL_VIEW_CLIP + "In", MissionBehavior.SCROLL_VIEW_CLIP + "Out").Owner;
 
         // The template lives beside the list: emptying the list leaves it.
@@ -97,22 +97,11 @@ public static class MissionScene
             cell.rewardLabels[i] = slot.Box("Count", Place.Bottom.By(0, -50), 120, 44).Label("", TextSize.Small);
         }
 
-        cell.cellButton = FaceButton(node.Box("CellButton", Place.Right.By(-20, 0), UiSize.SmallButton), "secondary", GO_TEXT,
-            new Binding(cell, nameof(MissionCellBehavior.OnCellButton)), out cell.buttonLabel);
+        cell.cellButton = VornButton.Build(node.Box("CellButton", Place.Right.By(-20, 0), UiSize.SmallButton), GO_TEXT, "secondary", out cell.buttonLabel);
+        cell.cellButton.ClickBindings.Add(new Binding(cell, nameof(MissionCellBehavior.OnCellButton)));
         var primary = UiStyle.Current.Button("primary");
         cell.receiveSprite = UiStyle.Current.Picture(primary.Normal, primary.Border);
         cell.receivePressed = UiStyle.Current.Picture(primary.Pressed, primary.Border);
         return cell;
-    }
-
-    /// <summary>A button of the style's skin whose click is the binding (a constant argument kept by copies).</summary>
-    private static VornButton FaceButton(UiNode node, string skin, string caption, Binding click, out Label label)
-    {
-        var button = node.Add<VornButton>();
-        var ink = node.Face(button, skin);
-        button.ClickBindings.Add(click);
-        label = node.Box("Text", Place.Center, node.Rect.SizeDelta.X - 10, node.Rect.SizeDelta.Y - 8).Label(caption, TextSize.Button);
-        label.Color = ink;
-        return button;
     }
 }

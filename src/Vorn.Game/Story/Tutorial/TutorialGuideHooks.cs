@@ -71,8 +71,22 @@ public sealed class TutorialGuideHooks : ITutorialGuide
         if (TutorialGuideBehaviour.This is not { } guide)
             yield break;
         guide.AnimationCheckPoint("battle_end");
+        // The battle holds input off while its units act. A guide still waiting for a tap (its lines came up while
+        // the battle played itself) could never be tapped away, and the battle would wait for ever: input is on for
+        // that wait, the guide's guard letting only its own button be touched, and off again once the guide ends.
+        var gate = PentopSystem.This();
+        bool opened = false;
         while (TutorialGuideBehaviour.This == guide && !guide.IsDestroyed && guide.Owner.ActiveSelf)
+        {
+            if (guide.IsWaitingForPlayer && !gate.IsEnabled())
+            {
+                gate.EnableEvent();
+                opened = true;
+            }
             yield return null;
+        }
+        if (opened)
+            gate.DisableEvent();
     }
 
     /// <summary>The home screen's guide: the first rule that holds picks it.</summary>
