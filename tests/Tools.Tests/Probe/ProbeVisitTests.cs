@@ -31,8 +31,8 @@ public sealed partial class ProbeVisitTests
         { "QuestScene", 0, "no", "任務", "◀", null },
         // Two steps: a unit of the member list, then the details' equipment tab with its slots.
         { "UnitEquipment", 0, "no", "裝備", "推薦裝備", null },
-        // A scene that is not built shows its name and the way home.
-        { "ProfileScene", 1, "yes", "ProfileScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        // The profile: the card with its rename buttons under the headers.
+        { "ProfileScene", 0, "no", "個人資料", ProfileScene.EDIT_TEXT, null },
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
         // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the
