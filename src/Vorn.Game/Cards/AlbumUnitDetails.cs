@@ -53,6 +53,8 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     public AlbumUnitDetailsCostume m_costumePage = null!;
     public SceneObject m_touchGuardGO = null!;
     public AlbumUnitDetailsViewer m_viewer = null!;
+    public Button m_voiceTab = null!;
+    public Button m_costumeTab = null!;
 
     [NotCopied] public Sprite? RoleIconSprite;
     [NotCopied] public Dictionary<int, Sprite?> CostumeThumbnailSprites = new();
@@ -381,16 +383,16 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
         sound.Ducking();
     }
 
-    public void OnChangeVoicePage()
-    {
-        m_voicePage.Owner.SetActive(true);
-        m_costumePage.Owner.SetActive(false);
-    }
+    public void OnChangeVoicePage() => ShowPage(voice: true);
 
-    public void OnChangeCostumePage()
+    public void OnChangeCostumePage() => ShowPage(voice: false);
+
+    private void ShowPage(bool voice)
     {
-        m_voicePage.Owner.SetActive(false);
-        m_costumePage.Owner.SetActive(true);
+        m_voicePage.Owner.SetActive(voice);
+        m_costumePage.Owner.SetActive(!voice);
+        m_voiceTab.Selected = voice;
+        m_costumeTab.Selected = !voice;
     }
 
     public void TouchGuardVisible(bool visible) => m_touchGuardGO.SetActive(visible);

@@ -44,8 +44,10 @@ public static class AlbumUnitDetailsLayout
         details.m_nameText = panel.Box("Name", Place.TopLeft.Inset(146, 30), 500, 84).Label("", TextSize.Large, TextAlignment.MiddleLeft);
         panel.Box("ViewerButton", Place.TopRight.Inset(30, 32), UiSize.SmallButton)
             .Button(UnitDetailsLayout.VIEWER_TEXT, details, nameof(AlbumUnitDetails.OnViewerClick));
-        panel.Box("VoiceTab", Place.TopLeft.Inset(30, 136), 260, 76).Button(VOICE_TAB_TEXT, details, nameof(AlbumUnitDetails.OnChangeVoicePage), "tab");
-        panel.Box("CostumeTab", Place.TopLeft.Inset(306, 136), 260, 76).Button(COSTUME_TAB_TEXT, details, nameof(AlbumUnitDetails.OnChangeCostumePage), "tab");
+        details.m_voiceTab = panel.Box("VoiceTab", Place.TopLeft.Inset(30, 136), 260, 76)
+            .Button(VOICE_TAB_TEXT, details, nameof(AlbumUnitDetails.OnChangeVoicePage), "tab");
+        details.m_costumeTab = panel.Box("CostumeTab", Place.TopLeft.Inset(306, 136), 260, 76)
+            .Button(COSTUME_TAB_TEXT, details, nameof(AlbumUnitDetails.OnChangeCostumePage), "tab");
 
         var pages = panel.Box("Pages", Place.Top.Inset(0, 230), PageWidth, 600);
         details.m_voicePage = BuildVoicePage(pages);

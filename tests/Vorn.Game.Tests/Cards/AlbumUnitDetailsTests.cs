@@ -248,7 +248,8 @@ public sealed class AlbumUnitDetailsTests : HostedTest
         pullDown.SelectVoiceSet(chosen);
         pullDown.OnVoiceSetDecide();
         pullDown.OnVoiceSetDecide();
-        Assert.True(Host.RunUntil(() => !pullDown.IsOpen && EventSystem.Enabled, 5), name);
+        // The call is answered on a worker: wait in real time.
+        Assert.True(Host.RunUntilReal(() => !pullDown.IsOpen && EventSystem.Enabled, 10), name);
         Assert.Equal(sends ? ["unit_voice_update {\"unit_id\":101,\"voice_set_id\":" + chosen + "}"] : [], _sent);
         Assert.Equal(after, viewer.VoiceSet?.id ?? 0);
     }
