@@ -79,7 +79,7 @@ public sealed class ShopWindowTests : IDisposable
             yield return drive.Until("the band set", () => !ageDialog.ActiveInHierarchy && User.This()!.age_limit_type == 3 && Ready());
 
             yield return WindowPointer.Click(shop.payPanel.Cells.Single(c => c.m_record!.id == 2).Owner);
-            var payDialog = shop.payPanel.payDialog;
+            var payDialog = shop.payPanel.payOrbDialog;
             yield return drive.Until("the pack's confirmation", () => Settled(payDialog.Owner) && Ready());
             yield return WindowPointer.Click(payDialog.Owner.Find("Frame/YesButton")!);
             yield return drive.Until("the payment prompt", () => Live<ConfirmationDialog>() is { Owner.ActiveInHierarchy: true }, limitSeconds: 30);
