@@ -68,9 +68,10 @@ public sealed class ShopPayPanel : Behaviour
                 SceneObject.Destroy(child);
         }
         m_goodsList.AddRange(Collect(shops));
+        // On show first: a grey tint reaches only the graphics that are active.
+        Owner.SetActive(true);
         foreach (var goods in m_goodsList)
             CreateCell(goods);
-        Owner.SetActive(true);
         scrollHeader.ShowPayHeader();
     }
 

@@ -38,6 +38,7 @@ public static class ShopScene
     public const float LIST_WIDTH = 1240;
     public const float LIST_HEIGHT = 620;
     public const float CELL_HEIGHT = 150;
+    public const float REWARD_COLUMN_WIDTH = 500;
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
 
@@ -353,14 +354,14 @@ public static class ShopScene
         var (frame, body) = Frame(dialogs, "DeliveryDialog", 960);
         var dialog = frame.Object.Parent!.AddComponent<ShopDeliveryDialog>();
         body.Owner.SetActive(false);
-        dialog.itemIcon = frame.Box("ItemIcon", Place.Top.By(-300, -140), 120, 120).Image(Color.White, raycast: false);
-        dialog.itemName = frame.Box("ItemName", Place.Top.By(60, -140), 560, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        dialog.todayNode = RewardColumn(frame, "TodayNode", DELIVERY_TODAY_CAPTION, -330);
-        dialog.dailyNode = RewardColumn(frame, "DailyNode", DELIVERY_DAILY_CAPTION, 330);
-        dialog.attentionText = frame.Box("AttentionText", Place.Center.By(0, -170), 1000, 60).Label("", TextSize.Info);
-        PriceButtons(frame, dialog, -240);
+        dialog.itemIcon = frame.Box("ItemIcon", Place.Top.By(-300, -130), 110, 110).Image(Color.White, raycast: false);
+        dialog.itemName = frame.Box("ItemName", Place.Top.By(60, -130), 560, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        dialog.todayNode = RewardColumn(frame, "TodayNode", DELIVERY_TODAY_CAPTION, -REWARD_COLUMN_WIDTH / 2 - 10);
+        dialog.dailyNode = RewardColumn(frame, "DailyNode", DELIVERY_DAILY_CAPTION, REWARD_COLUMN_WIDTH / 2 + 10);
+        dialog.attentionText = frame.Box("AttentionText", Place.Center.By(0, -200), 1000, 60).Label("", TextSize.Info);
+        PriceButtons(frame, dialog, -270);
 
-        var row = frame.Box("ItemCell", Place.Top, 600, 70);
+        var row = frame.Box("ItemCell", Place.Top, REWARD_COLUMN_WIDTH - 20, 70);
         row.Add<LayoutElement>().PreferredHeightValue = 70;
         var cell = row.Add<ShopValueItemCell>();
         var face = row.Image(UIColor.Panel);
@@ -368,11 +369,11 @@ public static class ShopScene
         button.TargetGraphic = face;
         button.ClickBindings.Add(new Binding(cell, nameof(ShopValueItemCell.OnCellButton)));
         cell.itemIcon = row.Box("ItemIcon", Place.Left.By(10, 0), 60, 60).Image(Color.White, raycast: false);
-        cell.nameText = row.Box("NameText", Place.Left.By(80, 0), 260, 60).Label("", TextSize.Info, TextAlignment.MiddleLeft);
-        var orb = row.Box("OrbPanel", Place.Left.By(340, 0), 110, 60);
+        cell.nameText = row.Box("NameText", Place.Left.By(80, 0), 190, 60).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        var orb = row.Box("OrbPanel", Place.Left.By(270, 0), 90, 60);
         cell.orbType = orb.Label("", TextSize.Info);
         cell.orbPanel = orb.Hidden().Object;
-        cell.itemCount = row.Box("ItemCount", Place.Right.By(-10, 0), 140, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        cell.itemCount = row.Box("ItemCount", Place.Right.By(-10, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
         dialog.itemCell = cell;
         row.Hidden();
         return dialog;
@@ -381,9 +382,9 @@ public static class ShopScene
     /// <summary>A captioned column of reward rows.</summary>
     private static Transform RewardColumn(UiNode frame, string name, string caption, float x)
     {
-        var column = frame.Box(name + "Column", Place.Center.By(x, 80), 620, 380);
-        column.Box("Caption", Place.Top, 600, 60).Label(caption, TextSize.Strong);
-        var rows = column.Box(name, Place.Top.By(0, -70), 620, 310);
+        var column = frame.Box(name + "Column", Place.Center.By(x, 20), REWARD_COLUMN_WIDTH, 380);
+        column.Box("Caption", Place.Top, REWARD_COLUMN_WIDTH, 60).Label(caption, TextSize.Strong);
+        var rows = column.Box(name, Place.Top.By(0, -70), REWARD_COLUMN_WIDTH, 310);
         var layout = rows.Add<VerticalLayoutGroup>();
         layout.Spacing = 8;
         layout.ChildAlignment = TextAlignment.UpperCenter;

@@ -250,9 +250,15 @@ public sealed class ShopPurchaseTests
         rig.Host.Tap(details.Owner.GetComponentsInChildren<VornButton>().Single(b => b.Owner.Name == "CloseButton").Owner);
         rig.Host.RunFrames(30);
 
+        // A double click, and taps while the server takes 2 s over the goods: one order, one delivery.
+        rig.Server.Faults.ForApi("get_goods", Fault.Delayed(TimeSpan.FromSeconds(2)).FirstOnly(1));
         var yes = dialog.Owner.Find("Frame/YesButton")!;
         rig.Host.QuickTap(yes);
         rig.Host.QuickTap(yes);
+        Assert.True(rig.Host.RunUntilReal(() => Calls(rig, "get_goods") == 1, 20));
+        rig.Host.Tap(PassCell.Owner);
+        rig.Host.RunFrames(10);
+        Assert.False(dialog.Owner.ActiveInHierarchy);
         Settle(rig);
         Assert.Contains(ShopScrollHeader.PURCHASE_SUCCEEDED_MESSAGE, QuestRig.Toasts());
         Assert.Equal((1, 1), (Calls(rig, "order_gene"), Calls(rig, "get_goods")));
@@ -274,6 +280,9 @@ public sealed class ShopPurchaseTests
     public async Task A_held_pass_sells_again_only_at_the_warning_days(int days, bool opens)
     {
         await using var rig = await AtPayTabAsync(p => PassDays(p, days));
+        // Held, so grey either way; the packs beside it are not.
+        Assert.NotEqual(Color.White, PassCell.bannerImage.Color);
+        Assert.Equal(Color.White, Screen.payPanel.Cells.First(c => c.m_record != null).bannerImage.Color);
         Assert.Equal(!opens, PassCell.soldoutText.Owner.ActiveSelf);
         if (!opens)
             Assert.Equal($"已購買\n有效期{days}天", PassCell.soldoutText.Text);
@@ -283,7 +292,8 @@ public sealed class ShopPurchaseTests
         Assert.Equal(!opens, QuestRig.Toasts().Contains(CommonStrings.SHOP_CAN_NOT_BUY_ANY_MORE_MESSAGE));
         if (!opens)
             return;
-        Buy(rig, PassCell);
+        rig.Host.QuickTap(Screen.payPanel.deliveryDialog.Owner.Find("Frame/YesButton")!);
+        Settle(rig);
         Assert.Equal(days + 30, Num(ServerPasses(rig).Single()!["rest_days"]));
     }
 
