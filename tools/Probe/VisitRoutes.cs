@@ -61,8 +61,7 @@ public static class VisitRoutes
                 new VisitStep("UnitEquipment", "the equipment tab",
                     Calls<UnitDetailsFooterButton>(nameof(UnitDetailsFooterButton.OnClick), tab => tab.m_pageIndex == UnitDetails.Page.Equipment),
                     () => UnitDetails.This is { } details && details.Pages.TryGetValue(UnitDetails.Page.Equipment, out var page) && details.ActivePage == page,
-                    // The details have no equipment page yet; its tab is there, dimmed.
-                    () => UnitDetails.This is { } details && !details.Pages.ContainsKey(UnitDetails.Page.Equipment))),
+                    () => false)),
         ];
     }
 

@@ -85,7 +85,6 @@ public static class PlaceholderScenes
     public const string BACK_HOME_TEXT = "返回主畫面";
 
     [PlaceholderScene(HomeRoutes.PICTURE)]
-    [PlaceholderScene(HomeRoutes.PROFILE)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
     [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
     private static void Build(Scene scene) => Screen(scene);

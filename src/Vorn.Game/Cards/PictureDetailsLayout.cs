@@ -86,7 +86,7 @@ public static class PictureDetailsLayout
         return owner.Object;
     }
 
-    private static T CorrectionRow<T>(UiNode row) where T : PictureDetails.CorrectionInfo, new()
+    internal static T CorrectionRow<T>(UiNode row) where T : PictureDetails.CorrectionInfo, new()
     {
         var info = row.Add<T>();
         row.Image(Shade, raycast: false);

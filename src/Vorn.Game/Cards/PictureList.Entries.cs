@@ -104,10 +104,15 @@ public sealed partial class PictureList
             base.SelectDecide(chosen);
     }
 
-    // The slot's confirmation belongs to the unit details screen; where no such screen is open the choice goes
-    // through at once, so the list never waits for a dialog that is not there.
+    // The slot's confirmation belongs to the unit details screen's equipment page; where there is none the
+    // choice goes through at once, so the list never waits for a dialog that is not there.
     private static void ConfirmEquipment(long user_picture_id, Action confirm)
     {
+        if ((UnitDetails.This?.Equipment as UnitDetailsEquipment)?.ConfirmPopup is { } popup)
+        {
+            popup.Show(user_picture_id, confirm);
+            return;
+        }
         Log.Info("picture list: no equipment confirmation here; card " + user_picture_id + " goes through");
         confirm();
     }

@@ -15,7 +15,7 @@ public static class HomeRoutes
     public const string TRADE = PREFIX + "TradeScene" + SUFFIX;
     public const string ITEM = PREFIX + "ItemScene" + SUFFIX;
     public const string MENU = MenuBehaviour.SCENE_PATH;
-    public const string PROFILE = PREFIX + "ProfileScene" + SUFFIX;
+    public const string PROFILE = ProfileBehaviour.SCENE_PATH;
     public const string MISSION = PREFIX + "MissionScene" + SUFFIX;
     public const string ERRAND = PREFIX + "ErrandScene" + SUFFIX;
     public const string EVENT = PREFIX + "EventScene" + SUFFIX;

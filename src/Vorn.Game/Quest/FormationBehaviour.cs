@@ -938,8 +938,9 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             if (f.unitAnim == UnitAnim.UnitIn)
                 model.SetActive(true);
             float t;
+            // A clip on a hidden slot (the details view is up) does not run: the unit is simply there or gone.
             var player = f.unitTR?.Owner.GetComponent<ClipPlayer>();
-            if (player is { IsPlaying: true } && player.CurrentClip is { Length: > 0 } clip)
+            if (player is { IsPlaying: true } && player.Owner.ActiveInHierarchy && player.CurrentClip is { Length: > 0 } clip)
             {
                 t = Math.Clamp(player.Time / clip.Length, 0, 1);
             }

@@ -43,7 +43,8 @@ public sealed partial class UnitDetails
 
     /// <summary>
     /// One step back through what is open over the model, as the screen's back does: the viewer goes back to the
-    /// details (or the album's details), the album's details close, the details close. False when none is open.
+    /// details (or the album's details), the album's details close, the costume change closes, the details close.
+    /// False when none is open.
     /// </summary>
     public bool Back()
     {
@@ -53,6 +54,8 @@ public sealed partial class UnitDetails
             return true;
         else if (IsAlbumActive)
             AlbumHide();
+        else if (IsCostumeChangeActive)
+            CostumeChangeHide();
         else if (IsActive)
             Hide();
         else

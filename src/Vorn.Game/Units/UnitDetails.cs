@@ -98,8 +98,8 @@ public sealed partial class UnitDetails : Behaviour
     public UnitDetailsPage? RankPromote;
     public UnitDetailsPage? LevelLimitbreak;
     public UnitDetailsPage? RareAwaken;
-    [OptionalHandle("the equipment page is not built yet")]
     public UnitDetailsPage? Equipment;
+    public UnitDetailsCostumeChange? CostumeChange;
     public UnitDetailsViewer? Viewer;
     public UnitDetailsFooter? m_footer;
     public Transform? m_unitSpeechParent;
@@ -274,6 +274,7 @@ public sealed partial class UnitDetails : Behaviour
 
         foreach (var page in new[] { SpecActualize, RankPromote, LevelLimitbreak, RareAwaken, Equipment })
             page?.Initialize();
+        CostumeChange?.Initialize();
         Viewer?.Initialize();
 
         m_page = new Dictionary<Page, UnitDetailsPage>();
@@ -399,10 +400,14 @@ public sealed partial class UnitDetails : Behaviour
         Unit = unit;
         NamePlate?.SetUnit(user_unit_id);
 
-        int pending = 2;
+        int pending = 3;
         LoadUnitAssetsStart(userUnit.equip_costume_id, () => pending--);
         if (Information != null)
             Information.LoadStart(user_unit_id, () => pending--);
+        else
+            pending--;
+        if (CostumeChange != null)
+            CostumeChange.LoadStart(() => pending--);
         else
             pending--;
         while (pending > 0)
@@ -438,6 +443,27 @@ public sealed partial class UnitDetails : Behaviour
     public IEnumerator LoadUnitAssets(int costume_id)
     {
         m_displayCostumeId = costume_id;
+        // The battle figure follows the model while the costume change is open.
+        bool figurePending = false;
+        if (CostumeChange is { } overlay)
+        {
+            if (overlay.IsActive)
+            {
+                figurePending = true;
+                overlay.LoadBattleUnit(costume_id, () => figurePending = false);
+            }
+            else
+            {
+                overlay.RemoveBattleUnit();
+            }
+        }
+        yield return LoadModel(costume_id);
+        while (figurePending)
+            yield return null;
+    }
+
+    private IEnumerator LoadModel(int costume_id)
+    {
         var db = MasterDB.This();
         var upos = db.UnitPosition?.Find(costume_id, UnitPositionMaster.PLACE_UNIT_DETAILS);
         var costume = upos is null ? null : db.Costume?.Find(upos.costume_id);
@@ -498,6 +524,11 @@ public sealed partial class UnitDetails : Behaviour
     {
         if (m_isShowing)
             return;
+        if (CostumeChange is { IsActive: true } overlay)
+        {
+            overlay.RemoveBattleUnit();
+            overlay.m_rootGO.SetActive(false);
+        }
         RemoveUnit();
         RootVisible(false);
         HideLists();
@@ -537,6 +568,11 @@ public sealed partial class UnitDetails : Behaviour
         if (!m_page.TryGetValue(pageIndex, out var next))
         {
             Log.Warning("UnitDetails: no page " + pageIndex);
+            return;
+        }
+        if (IsCostumeChangeActive)
+        {
+            CostumeChangeHide(() => PageChange(pageIndex));
             return;
         }
         var gate = PentopSystem.This();
@@ -584,6 +620,8 @@ public sealed partial class UnitDetails : Behaviour
         (RankPromote as UnitDetailsRankPromote)?.DisplayUpdate();
         (LevelLimitbreak as UnitDetailsLevelLimitbreak)?.DisplayUpdate();
         (RareAwaken as UnitDetailsRareAwaken)?.DisplayUpdate();
+        (Equipment as UnitDetailsEquipment)?.DisplayUpdate();
+        CostumeChange?.DisplayUpdate();
     }
 
     // ---- visibility ----
@@ -620,7 +658,8 @@ public sealed partial class UnitDetails : Behaviour
     /// <summary>A flick over the model: to the right shows the previous unit of the list, to the left the next.</summary>
     public void OnFlick(int direction)
     {
-        if (m_isShowing || m_activePage == null || m_activePage != Information || UnitList.This is not { } list || UserUnit is null)
+        if (m_isShowing || m_activePage == null || m_activePage != Information || IsCostumeChangeActive || UnitList.This is not { } list ||
+            UserUnit is null)
             return;
         var next = list.GetNextUserUnitId(UserUnit.user_unit_id, direction);
         if (next == UserUnit.user_unit_id)

@@ -67,6 +67,13 @@ public static class UnitDetailsGrowthLayout
     /// </summary>
     private static (T Page, UiNode Node, UiNode Root, UiNode Panel) Page<T>(UiNode parent, string name, Color color) where T : UnitDetailsPage, new()
     {
+        var (page, node, root) = BarePage<T>(parent, name, color);
+        return (page, node, root, Panel(root, "Panel"));
+    }
+
+    /// <summary>A page without the light panel: its object with its clips and background colour, and its root.</summary>
+    internal static (T Page, UiNode Node, UiNode Root) BarePage<T>(UiNode parent, string name, Color color) where T : UnitDetailsPage, new()
+    {
         var node = parent.Fill(name);
         var root = node.Fill("Root");
         root.Add<CanvasGroup>();
@@ -74,7 +81,7 @@ public static class UnitDetailsGrowthLayout
         page.m_bgColor = color;
         page.m_rootGO = root.Object;
         Clips(node, name);
-        return (page, node, root, Panel(root, "Panel"));
+        return (page, node, root);
     }
 
     public static readonly Color PanelColor = UIColor.Paper;

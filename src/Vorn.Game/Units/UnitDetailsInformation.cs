@@ -39,6 +39,8 @@ public sealed class UnitDetailsInformation : UnitDetailsPage
     public SceneObject?[] m_battleHideGOs = [];
     /// <summary>The album button: it shows only in a scene that has the album's details of a unit.</summary>
     public SceneObject? m_albumButtonGO;
+    /// <summary>The costume change: it shows only in a details screen that has one, out of battle and outside a read-only opening.</summary>
+    public SceneObject? m_costumeButtonGO;
     public UIImage? m_motivationImage;
     [NotCopied] public string m_motivationDescription = "";
     public UIImage? m_protectionButtonImage;
@@ -226,8 +228,12 @@ public sealed class UnitDetailsInformation : UnitDetailsPage
         AlbumButtonUpdate();
     }
 
-    private void AlbumButtonUpdate() =>
-        m_albumButtonGO?.SetActive(!IsBattle && AlbumUnitDetails.This != null && UnitDetails.This is not { IsInformationOnly: true });
+    private void AlbumButtonUpdate()
+    {
+        bool outOfBattle = !IsBattle && UnitDetails.This is not { IsInformationOnly: true };
+        m_albumButtonGO?.SetActive(outOfBattle && AlbumUnitDetails.This != null);
+        m_costumeButtonGO?.SetActive(outOfBattle && UnitDetails.This?.CostumeChange != null);
+    }
 
     // ---- motivation ----
 
@@ -280,6 +286,8 @@ public sealed class UnitDetailsInformation : UnitDetailsPage
     public void OnViewerClick() => UnitDetails.This?.ViewerShow();
 
     public void OnAlbumClick() => UnitDetails.This?.AlbumShow();
+
+    public void OnCostumeClick() => UnitDetails.This?.CostumeChangeShow();
 
     public void OnResistClick() => OpenDialog<UnitDetailsInformationResist>(RESIST_DIALOG_PATH, d => d.Initialize(this));
 

@@ -59,12 +59,16 @@ public static class UnitDetailsInformationLayout
         page.m_motivationImage = motivation.Image;
         var protection = IconButton(buttons, "ProtectionButton", 1, PROTECTION_TEXT, page, nameof(UnitDetailsInformation.OnProtectionClick));
         page.m_protectionButtonImage = protection.Image;
-        var viewer = buttons.Box("ViewerButton", Place.Left.Inset(300, 0), 220, 96)
+        var viewer = buttons.Box("ViewerButton", Place.Left.Inset(290, 0), 150, 96)
             .Button(UnitDetailsLayout.VIEWER_TEXT, page, nameof(UnitDetailsInformation.OnViewerClick));
-        var album = buttons.Box("AlbumButton", Place.Left.Inset(540, 0), 220, 96)
+        var album = buttons.Box("AlbumButton", Place.Left.Inset(450, 0), 150, 96)
             .Button(ALBUM_TEXT, page, nameof(UnitDetailsInformation.OnAlbumClick));
         album.Owner.SetActive(false);
         page.m_albumButtonGO = album.Owner;
+        var costume = buttons.Box("CostumeButton", Place.Left.Inset(610, 0), 150, 96)
+            .Button(UnitDetailsCostumeChangeLayout.COSTUME_BUTTON_TEXT, page, nameof(UnitDetailsInformation.OnCostumeClick));
+        costume.Owner.SetActive(false);
+        page.m_costumeButtonGO = costume.Owner;
         page.m_battleHideGOs = [motivation.Node.Object, protection.Node.Object, viewer.Owner];
 
         var view = root.Fill("ScrollView");

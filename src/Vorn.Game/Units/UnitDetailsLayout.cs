@@ -34,6 +34,8 @@ public static class UnitDetailsLayout
         details.m_flickFieldGO = flick.Object;
 
         UnitDetailsGrowthLayout.AddPages(root, details);
+        details.Equipment = UnitDetailsEquipmentLayout.AddPage(root);
+        details.CostumeChange = UnitDetailsCostumeChangeLayout.Add(root);
         details.m_footer = BuildFooter(root);
         details.m_unitSpeechParent = root.Fill("SpeechParent").Rect;
 

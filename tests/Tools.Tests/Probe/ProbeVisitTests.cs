@@ -29,10 +29,10 @@ public sealed partial class ProbeVisitTests
     {
         // A built screen: the quest list with its header.
         { "QuestScene", 0, "no", "任務", "◀", null },
-        // Two steps: a unit of the member list, then the details' equipment tab, which has no page yet.
-        { "UnitEquipment", 1, "yes", "裝備", "觀賞", null },
-        // A scene that is not built shows its name and the way home.
-        { "ProfileScene", 1, "yes", "ProfileScene", PlaceholderScenes.BACK_HOME_TEXT, null },
+        // Two steps: a unit of the member list, then the details' equipment tab with its slots.
+        { "UnitEquipment", 0, "no", "裝備", "推薦裝備", null },
+        // The profile: the card with its rename buttons under the headers.
+        { "ProfileScene", 0, "no", "個人資料", ProfileScene.EDIT_TEXT, null },
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
         // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the

@@ -24,6 +24,11 @@ public sealed class ApiStatusTests
         { "PaymentEndRequest", """{"receipt":"","data":"","signature":"","product_id":"android.orb.1","is_resume":0}""", 1001 },
         { "PaymentEndNewRequest", """{"order_id":"no-such-order"}""", 1002 },
         { "UnitRecycleRequest", """{"user_unit_id_list":[1001]}""", 1099 },
+        // Unit 1002 is at limit break 0: one slot open. Card 5001 is worn by unit 1001.
+        { "UnitEquipPictureRequest", """{"user_unit_id":1002,"picture_list":[{"spellcard_number":2,"user_picture_id":5004}]}""", 1099 },
+        { "UnitEquipPictureRequest", """{"user_unit_id":1002,"picture_list":[{"spellcard_number":1,"user_picture_id":5001}]}""", 1099 },
+        { "UnitEquipPictureRequest", """{"user_unit_id":1003,"picture_list":[{"spellcard_number":1,"user_picture_id":5004},{"spellcard_number":2,"user_picture_id":5004}]}""", 1099 },
+        { "UnitEquipCostumeRequest", """{"costume_list":[{"user_unit_id":1001,"costume_id":1012}]}""", 1099 },
     };
 
     [Theory]

@@ -165,8 +165,8 @@ public sealed class AlbumUnitViewerTests
 
         // The costume page: the one not owned only says so; the one on show changes nothing.
         Tap(rig, Viewer.m_rootGO.Find("Panel/CostumeTab")!);
-        Assert.Equal([1011, 1012], Viewer.m_costumePage.m_costumes.Select(c => c.m_costume_id));
-        Assert.Equal([false, true], Viewer.m_costumePage.m_costumes.Select(c => c.m_lockedGO.ActiveSelf));
+        Assert.Equal([1011, 1012, 1014, 1013], Viewer.m_costumePage.m_costumes.Select(c => c.m_costume_id));
+        Assert.Equal([false, true, false, true], Viewer.m_costumePage.m_costumes.Select(c => c.m_lockedGO.ActiveSelf));
         Assert.True(CostumeCell(1011).m_selectedGO.ActiveSelf);
         Tap(rig, CostumeCell(1012).Owner);
         Assert.Equal(CommonStrings.ALBUM_ERROR_DONT_HAVE_COSTUME_MESSAGE, LoginRig.LastToast());

@@ -160,6 +160,10 @@ public sealed class UnitDetailsScreenTests : HostedTest
     [Fact]
     public void Tabs_of_pages_the_screen_lacks_are_greyed_and_a_tap_leaves_the_page_as_it_is()
     {
+        // A template without its equipment page (the next test builds the template anew): the screen goes on with
+        // the pages it has.
+        Assert.True(Templates.TryGet(UnitDetails.PREFAB_PATH, out var template));
+        template.GetComponent<UnitDetails>()!.Equipment = null;
         var details = Open(1001);
         var equipment = Tab(details, UnitDetails.Page.Equipment);
         Assert.False(equipment.IsAvailable);

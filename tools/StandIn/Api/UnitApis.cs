@@ -56,23 +56,41 @@ public sealed class UnitApis : IApiModule
         return c.Reply();
     }
 
+    /// <summary>
+    /// Sets cards into a unit's slots: each slot open at the unit's limit-break stage, each card held and worn
+    /// by no unit (or already on this very slot), no slot or card twice. Card 0 empties its slot.
+    /// </summary>
     private static ApiReply UnitEquipPicture(ApiContext c)
     {
         var r = c.Decode<UnitEquipPictureRequest>();
         var book = c.Book;
-        if (book.Unit(r.UserUnitId) is not { } unit ||
-            r.PictureList.Any(p => p.SpellcardNumber is < 1 or > 5 || book.Picture(p.UserPictureId) is null))
+        if (book.Unit(r.UserUnitId) is not { } unit)
         {
-            return ApiContext.Refuse("no such unit, slot or card");
+            return ApiContext.Refuse("no such unit");
+        }
+        var stage = book.Master.Find("UnitLevelLimitbreakGrowth", "level_limitbreak", PlayerBook.Int(unit["level_limitbreak"]));
+        var open = stage is null ? 0 : MasterFixtures.Int(stage, "use_spellcard_count_max");
+        var cards = r.PictureList.Where(p => p.UserPictureId != 0).Select(p => p.UserPictureId).ToList();
+        if (r.PictureList.Length == 0 || r.PictureList.Any(p => p.SpellcardNumber < 1 || p.SpellcardNumber > open) ||
+            r.PictureList.Select(p => p.SpellcardNumber).Distinct().Count() != r.PictureList.Length || cards.Distinct().Count() != cards.Count)
+        {
+            return ApiContext.Refuse("a slot that is not open, or a slot or card named twice");
+        }
+        foreach (var entry in r.PictureList.Where(p => p.UserPictureId != 0))
+        {
+            if (book.Picture(entry.UserPictureId) is not { } card)
+            {
+                return ApiContext.Refuse("no such card");
+            }
+            var holder = PlayerBook.Num(card["equip_user_unit_id"]);
+            var slot = $"equip_spellcard{entry.SpellcardNumber}_user_picture_id";
+            if (holder != 0 && !(holder == r.UserUnitId && PlayerBook.Num(unit[slot]) == entry.UserPictureId))
+            {
+                return ApiContext.Refuse("the card is worn by a unit");
+            }
         }
         foreach (var entry in r.PictureList)
         {
-            var card = book.Picture(entry.UserPictureId)!;
-            // A card sits on one unit only: it leaves the one it was on.
-            if (book.Unit(PlayerBook.Num(card["equip_user_unit_id"])) is { } holder)
-            {
-                Unequip(book, holder, entry.UserPictureId);
-            }
             var slot = $"equip_spellcard{entry.SpellcardNumber}_user_picture_id";
             if (book.Picture(PlayerBook.Num(unit[slot])) is { } previous)
             {
@@ -80,8 +98,11 @@ public sealed class UnitApis : IApiModule
                 book.TouchPicture(previous);
             }
             unit[slot] = entry.UserPictureId;
-            card["equip_user_unit_id"] = r.UserUnitId;
-            book.TouchPicture(card);
+            if (book.Picture(entry.UserPictureId) is { } card)
+            {
+                card["equip_user_unit_id"] = r.UserUnitId;
+                book.TouchPicture(card);
+            }
         }
         book.TouchUnit(unit);
         return c.Reply();

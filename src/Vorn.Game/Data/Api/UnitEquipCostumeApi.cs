@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_equip_costume: dresses units in costumes.</summary>
 [Serializable]
-public class UnitEquipCostumeRequest : RequestPacket<UnitEquipCostumeResponse>
+public class UnitEquipCostumeRequest : RequestPacket<UnitEquipCostumeResponse>, IAppliedOnce
 {
     public Costume[] costume_list = [];
 

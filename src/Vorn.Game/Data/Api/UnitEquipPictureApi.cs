@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_equip_picture: sets picture cards into a unit's spell-card slots.</summary>
 [Serializable]
-public class UnitEquipPictureRequest : RequestPacket<UnitEquipPictureResponse>
+public class UnitEquipPictureRequest : RequestPacket<UnitEquipPictureResponse>, IAppliedOnce
 {
     public long user_unit_id;
     /// <summary>One entry per slot being set.</summary>

@@ -2,7 +2,7 @@ using Applet;
 
 /// <summary>unit_equip_picture_reset: removes every card of a unit.</summary>
 [Serializable]
-public class UnitEquipPictureResetRequest : RequestPacket<UnitEquipPictureResetResponse>
+public class UnitEquipPictureResetRequest : RequestPacket<UnitEquipPictureResetResponse>, IAppliedOnce
 {
     public long user_unit_id;
 
