@@ -43,14 +43,7 @@ public sealed class LoginBonusMailWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.Until("the title", () => TitleBehaviour.This is { IsReady: true } && WindowDrive.Ready());
-            yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-            yield return drive.Until("the terms dialog", () => WindowDrive.Live<TermOfServiceDialogController>() != null && WindowDrive.Ready());
-            var terms = WindowDrive.Live<TermOfServiceDialogController>()!;
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return WindowPointer.Click(terms.m_okButton!.Owner);
-            yield return drive.Until("the download question", () => WindowDrive.Live<YesNoDialogBehaviour>() != null && WindowDrive.Ready());
-            yield return WindowPointer.Click(WindowDrive.Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
+            yield return drive.ThroughTitle();
 
             yield return drive.Until("today's reward", () => LoginBonusBehaviour.This is { Waiting: LoginBonusBehaviour.TouchWait.Get } && WindowDrive.Ready(), limitSeconds: 90);
             yield return WindowDrive.Shoot(0.5f, _session.Shot("calendar"));

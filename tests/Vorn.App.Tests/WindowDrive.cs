@@ -50,6 +50,13 @@ internal sealed class WindowDrive
     /// <summary>Taps the title, accepts the terms and the download, and waits for home.</summary>
     public IEnumerator ToHome()
     {
+        yield return ThroughTitle();
+        yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
+    }
+
+    /// <summary>Taps the title and accepts the terms and the download: the login goes on from there.</summary>
+    public IEnumerator ThroughTitle()
+    {
         yield return Until("the title", () => TitleBehaviour.This is { IsReady: true } && Ready());
         yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
         yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
@@ -58,7 +65,6 @@ internal sealed class WindowDrive
         yield return WindowPointer.Click(terms.m_okButton!.Owner);
         yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
         yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
-        yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
     }
 
     /// <summary>Saves a screenshot after a pause in game seconds; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>

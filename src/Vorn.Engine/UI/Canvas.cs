@@ -71,6 +71,25 @@ public sealed class Canvas : Behaviour, ILayerItem
 
     bool ILayerItem.InWorld => RenderMode == CanvasRenderMode.Camera;
 
+    private bool _keepsStillSubtrees;
+
+    /// <summary>
+    /// Drawn as a layer, this canvas keeps what each of its subtrees drew and adds it again while the subtree stands
+    /// still, moved with it when only its parent moved (see <see cref="SubtreeDrawing"/>): for a layer whose parts mostly
+    /// stand still while it changes around them, above all a scrolling list. A layer that changes all over, or stands
+    /// still as a whole (then it adds its own kept drawing), would only copy its commands once more for nothing.
+    /// </summary>
+    public bool KeepsStillSubtrees
+    {
+        get => _keepsStillSubtrees;
+        set
+        {
+            if (_keepsStillSubtrees == value) return;
+            _keepsStillSubtrees = value;
+            DrawChanged = true;
+        }
+    }
+
     /// <summary>A nested canvas with this set is drawn as its own layer at its own sorting order.</summary>
     public bool OverrideSorting
     {

@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Vorn.Engine;
 
 /// <summary>
-/// What one subtree of a canvas added to the draw list the last time a draw walk went through it, and what it was drawn
-/// from: the matrix and rectangle of its parent, the clip, screen and group opacity around it, and the clip the draw
-/// list stood at before and after it. A walk that comes to the subtree again while nothing in it was marked (see
-/// <see cref="DrawChanges"/>) adds these commands instead of walking it: as they were when it stands where it stood,
-/// moved with it when its parent only moved in the plane (the cells of a scrolling list, a panel sliding in), so that
-/// a canvas in which one thing changes draws that thing afresh and adds the rest. A subtree with a mask inside is not
-/// moved (its clip would cut elsewhere), and neither is one that left out something a move would bring into view.
+/// What one subtree of a canvas that keeps them (see <see cref="Canvas.KeepsStillSubtrees"/>) added to the draw list
+/// the last time a draw walk went through it, and what it was drawn from: the matrix and rectangle of its parent, the
+/// clip, screen and group opacity around it, and the clip the list stood at after it. A walk that comes to the subtree
+/// again while nothing in it was marked (see <see cref="DrawChanges"/>) adds these commands instead of walking it: as
+/// they were when it stands where it stood, moved with it when its parent only moved in the plane (the cells of a
+/// scrolling list), so that a canvas in which one thing changes draws that thing afresh and adds the rest. A subtree
+/// with a mask inside is not moved (its clip would cut elsewhere), and neither is one that left out something a move
+/// would bring into view.
 /// </summary>
 internal sealed class SubtreeDrawing
 {

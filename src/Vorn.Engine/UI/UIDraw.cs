@@ -98,7 +98,7 @@ public sealed class UIDrawSource : IDrawSource
         }
         c.DrawChanged = false;
         var start = list.Count;
-        var v = new DrawVisitor(list, screen);
+        var v = new DrawVisitor(list, screen, c.KeepsStillSubtrees);
         // drawing reads no ray cast settings
         UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, ref v, screen);
         v.Finish();
@@ -136,10 +136,13 @@ public sealed class UIDrawSource : IDrawSource
         private DrawnEntry[] _entries;
         private int _entryCount;
 
-        public DrawVisitor(DrawList list, Rect screen)
+        private readonly bool _keeps;
+
+        public DrawVisitor(DrawList list, Rect screen, bool keeps)
         {
             List = list;
             Screen = screen;
+            _keeps = keeps;
             _entries = s_entries;
         }
 
@@ -209,7 +212,7 @@ public sealed class UIDrawSource : IDrawSource
             _clip = clip;
         }
 
-        public readonly bool KeepsSubtrees => true;
+        public readonly bool KeepsSubtrees => _keeps;
 
         public void LeftOut(in Rect onScreen)
         {

@@ -15,10 +15,14 @@ public static class TitleScene
     /// <summary>From the right edge to the corner column: the busy mark reaches about 131 in from it.</summary>
     private const float BUSY_MARK_CLEARANCE = 160;
 
+    /// <summary>The logo's scale on a screen taller than wide: as wide as the screen but for a margin.</summary>
+    private const float NARROW_LOGO_SCALE = 0.8f;
+
     [Scene(BootScenes.TITLE, BootScenes.TITLE_NAME)]
     public static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("TitleCanvas");
+        // Narrow, the logo is drawn smaller to fit the width; the corner texts keep their corners.
+        var root = UiNode.Canvas("TitleCanvas").NarrowForm();
         root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
 
         // The tap area lies under every other control, so buttons take their own taps.
@@ -27,11 +31,11 @@ public static class TitleScene
         var title = root.Add<TitleBehaviour>();
         tap.Add<Button>().OnClick.AddBinding(new Binding(title, nameof(TitleBehaviour.OnLoginButton)));
 
-        var logo = root.Box("Logo", Place.Center.By(0, 180), 1300, 300);
+        var logo = root.Box("Logo", Place.Center.By(0, 180), 1300, 300).Narrow(Place.Center.By(0, 180), NARROW_LOGO_SCALE);
         logo.Panel(raycast: false);
         logo.Box("Rule", Place.Center.By(0, -90), 1100, 6).Image(UIColor.Accent, raycast: false);
         logo.Box("TitleText", Place.Center.By(0, 30), 1200, 160).Label(Application.ProductName, TextSize.Title);
-        root.Box("TapText", Place.Center.By(0, -220), 1200, 90).Label(TAP_TEXT, TextSize.Heading);
+        root.Box("TapText", Place.Center.By(0, -220), 1200, 90).Narrow(Place.Center.By(0, -220), new System.Numerics.Vector2(1000, 90)).Label(TAP_TEXT, TextSize.Heading);
 
         title.m_userInfo = Corner(root, "UserInfo", Place.TopLeft.Inset(40), TextSize.Strong);
         title.m_publicId = Corner(root, "PublicId", Place.BottomLeft.Inset(40), TextSize.Info);
@@ -86,7 +90,6 @@ public static class PlaceholderScenes
 
     [PlaceholderScene(HomeRoutes.PICTURE)]
     [PlaceholderScene(HomeRoutes.ERRAND)]
-    [PlaceholderScene(HomeRoutes.FIGURE_CAMPAIGN)]
     private static void Build(Scene scene) => Screen(scene);
 
     private static UiNode Screen(Scene scene)

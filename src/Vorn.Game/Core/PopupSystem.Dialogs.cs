@@ -1,3 +1,4 @@
+using System.Numerics;
 using Applet;
 using Vorn.Engine;
 
@@ -79,6 +80,7 @@ public sealed partial class PopupSystem
                 return;
             }
             var dialog = SceneObject.Instantiate(template, dialogCanvas.Owner);
+            KeepWideWithoutNarrowForm(dialog);
             dialog.SetActive(true);
             m_dialogs[dialog] = null;
             SetupBackPanelEvent(dialog);
@@ -107,6 +109,7 @@ public sealed partial class PopupSystem
         ShowDialogLayers();
         m_dialogs[dialog] = dialog.Parent?.Transform;
         dialog.SetParent(dialogCanvas.Owner);
+        KeepWideWithoutNarrowForm(dialog);
         dialog.SetActive(true);
         SetupBackPanelEvent(dialog);
         if (action != null)
@@ -244,8 +247,21 @@ public sealed partial class PopupSystem
             template = PopupTemplates.Fallback(name);
         }
         var dialog = SceneObject.Instantiate(template, layer);
+        KeepWideWithoutNarrowForm(dialog);
         dialog.SetActive(true);
         return dialog;
+    }
+
+    /// <summary>
+    /// The dialog layers have a narrow form; a panel filling the layer that has none of its own (no box of it says
+    /// where it goes on a screen taller than wide) keeps the look it has on a wide screen there.
+    /// </summary>
+    private static void KeepWideWithoutNarrowForm(SceneObject dialog)
+    {
+        if (dialog.RectTransform is not { } rt || rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.One
+            || dialog.GetComponentInChildren<NarrowPlace>(includeInactive: true) != null)
+            return;
+        UiNode.Of(dialog).KeepWide();
     }
 
     private static T DialogComponent<T>(SceneObject dialog) where T : Component =>

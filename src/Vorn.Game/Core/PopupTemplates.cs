@@ -35,28 +35,28 @@ public static class PopupTemplates
         var root = UiNode.Root("PopupObject");
         var popups = root.Add<PopupSystem>();
         int order = LAYER_BASE;
-        SceneObject Layer(string name, bool active)
+        UiNode Layer(string name, bool active)
         {
             var layer = UiNode.Canvas(name, order++, root.Object);
             layer.Object.SetActive(active);
-            return layer.Object;
+            return layer;
         }
-        popups.groundBackCanvas = Layer("GroundBackCanvas", true).Transform;
+        // The layers dialogs stand on have a narrow form (a dialog's frame fits a screen taller than wide, see
+        // DialogFrame), the same on each, so that a dialog keeps its look as it is parked and brought back.
+        popups.groundBackCanvas = Layer("GroundBackCanvas", true).NarrowForm().Object.Transform;
         var ground = Layer("GroundCanvas", false);
-        UiNode.Of(ground).Fill("Ground").Image(UIColor.Scrim);
-        popups.groundCanvas = ground.Transform;
-        popups.dialogCanvas = Layer("DialogCanvas", false).Transform;
+        ground.Fill("Ground").Image(UIColor.Scrim);
+        popups.groundCanvas = ground.Object.Transform;
+        popups.dialogCanvas = Layer("DialogCanvas", false).NarrowForm().Object.Transform;
         // The guide's panes have a narrow form, so its texts read as the screens' do on a screen taller than wide.
-        var tutorial = Layer("TutorialCanvas", true);
-        UiNode.Of(tutorial).NarrowForm();
-        popups.tutorialCanvas = tutorial.Transform;
-        var messages = Layer("MessageCanvas", false);
+        popups.tutorialCanvas = Layer("TutorialCanvas", true).NarrowForm().Object.Transform;
+        var messages = Layer("MessageCanvas", false).Object;
         messages.RemoveComponent(messages.GetComponent<GraphicRaycaster>()!);
         popups.messageCanvas = messages.Transform;
-        popups.errorCanvas = Layer("ErrorCanvas", false).Transform;
+        popups.errorCanvas = Layer("ErrorCanvas", false).NarrowForm().Object.Transform;
         var touch = Layer("TouchCanvas", true);
-        touch.RemoveComponent(touch.GetComponent<GraphicRaycaster>()!);
-        popups.rectTransform = UiNode.Of(touch).Fill("TouchPanel").Rect;
+        touch.Object.RemoveComponent(touch.Object.GetComponent<GraphicRaycaster>()!);
+        popups.rectTransform = touch.Fill("TouchPanel").Rect;
 
         popups.yesDialog = Get(YES_DIALOG_PATH);
         popups.yesnoDialog = Get(YESNO_DIALOG_PATH);
@@ -69,13 +69,27 @@ public static class PopupTemplates
     private static SceneObject Get(string path) =>
         Templates.TryGet(path, out var template) ? template : throw new InvalidOperationException("no template " + path);
 
-    /// <summary>The common parts: a full-screen back panel that catches taps outside, and the frame with head and body.</summary>
+    /// <summary>The width and height a dialog's frame fits into on a screen taller than wide, in the narrow form's units.</summary>
+    public static readonly Vector2 NarrowDialogRoom = UiNode.NarrowReference - new Vector2(40, 60);
+
+    /// <summary>
+    /// The scale of a frame of this size on a screen taller than wide: as on a wide screen when it fits the narrow
+    /// form's width, else as much smaller as it needs to fit.
+    /// </summary>
+    public static float NarrowDialogScale(Vector2 size) =>
+        MathF.Min(1, MathF.Min(NarrowDialogRoom.X / size.X, NarrowDialogRoom.Y / size.Y));
+
+    /// <summary>
+    /// The common parts: a full-screen back panel that catches taps outside, and the frame with head and body. On a
+    /// screen taller than wide the frame keeps its layout and is fitted to the screen's width (see <see cref="NarrowDialogScale"/>).
+    /// </summary>
     public static (UiNode Root, UiNode Frame, Label Head, Label Body) DialogFrame(string name, float width, float height)
     {
         var root = UiNode.Root(name);
         root.Add<CanvasGroup>();
         root.Fill("BackPanel").Image(Color.Clear);
         var frame = root.Box("Frame", Place.Center, width, height);
+        frame.Narrow(Place.Center, NarrowDialogScale(new Vector2(width, height)));
         frame.Panel();
         frame.Box("Rule", Place.Center.By(0, height / 2 - 120), width - 80, 4).Image(UIColor.Accent, raycast: false);
         var head = frame.Box("HeadText", Place.Center.By(0, height / 2 - 66), width - 80, 80).Label("", TextSize.DialogHead);

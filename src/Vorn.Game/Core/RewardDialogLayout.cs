@@ -9,15 +9,26 @@ public static class RewardDialogLayout
     public const string TITLE_TEXT = "獲得物品";
     public const string TAP_TEXT = "點擊畫面關閉";
 
+    private const float WIDTH = 1500, HEIGHT = 860;
+
+    /// <summary>The frame's size on a screen taller than wide: seven rows of two cells.</summary>
+    private static readonly Vector2 NarrowSize = new(1020, 1140);
+
     [Template(RewardDialogBehaviour.c_dialog_path)]
     private static SceneObject Build()
     {
-        var (root, frame, head, body) = PopupTemplates.DialogFrame("RewardDialog", 1500, 860);
+        var (root, frame, head, body) = PopupTemplates.DialogFrame("RewardDialog", WIDTH, HEIGHT);
         head.Text = TITLE_TEXT;
         body.Owner.SetActive(false);
         var dialog = root.Add<RewardDialogBehaviour>();
+        // Narrow, the frame is as wide as the screen and taller, its rows two cells wide, at the size they have on a
+        // wide screen: fitted whole, three cells a row would read too small.
+        frame.Narrow(Place.Center, NarrowSize);
+        UiNode.Of(head.Owner).Narrow(Place.Center.By(0, NarrowSize.Y / 2 - 66));
+        UiNode.Of(frame.Object.Find("Rule")!).Narrow(Place.Center.By(0, NarrowSize.Y / 2 - 120), new Vector2(NarrowSize.X - 80, 4));
 
         var node = frame.Box("CellNode", Place.Center, 1400, 560);
+        node.Narrow(Place.Center.By(0, 10), new Vector2(2 * 440 + 20, 7 * 112));
         var grid = node.Add<GridLayoutGroup>();
         grid.CellSize = new Vector2(440, 100);
         grid.Spacing = new Vector2(20, 12);
@@ -37,7 +48,7 @@ public static class RewardDialogLayout
         cellNode.Hidden();
         dialog.cellObject = cell;
 
-        frame.Box("TapText", Place.Center.By(0, -370), 800, 60).Label(TAP_TEXT, TextSize.Small);
+        frame.Box("TapText", Place.Center.By(0, -370), 800, 60).Narrow(Place.Center.By(0, -NarrowSize.Y / 2 + 60)).Label(TAP_TEXT, TextSize.Small);
         var touch = root.Fill("TouchButton");
         touch.Image(Color.Clear);
         touch.Add<Button>().OnClick.AddBinding(new Binding(dialog, nameof(RewardDialogBehaviour.OnTouchButton)));

@@ -17,6 +17,15 @@ public sealed class GachaDropChara : Behaviour
     public const float c_move_time = 0.5f;
     public static readonly Vector2 c_unit_left_pos = new(-378, 0);
 
+    /// <summary>Where the unit rests on a screen taller than wide: in the middle, above its info.</summary>
+    public static readonly Vector2 c_unit_narrow_pos = new(0, 440);
+
+    /// <summary>The middle of the sparkles' ring from where the unit rests.</summary>
+    public static readonly Vector2 c_stars_below_unit = new(0, -100);
+
+    /// <summary>Where the unit rests beside its info, on the screen's shape now.</summary>
+    public Vector2 UnitRest => NarrowPlace.IsNarrow(Owner) ? c_unit_narrow_pos : c_unit_left_pos;
+
     [NotCopied] public bool m_wait;
     [NotCopied] public UserData.UserUnit? m_userunit;
 
@@ -60,7 +69,7 @@ public sealed class GachaDropChara : Behaviour
         if (unitNode != null)
         {
             Node.DeleteChildren(unitNode);
-            unitNode.AnchoredPosition = c_unit_left_pos;
+            unitNode.AnchoredPosition = UnitRest;
             unitNode.LocalScale = Vector3.One;
             var path = string.Format(CultureInfo.InvariantCulture, CANVAS_UNIT_FORMAT, drop.object_id);
             UnitModelTemplates.EnsureCanvasUnit(path);
@@ -88,6 +97,9 @@ public sealed class GachaDropChara : Behaviour
             dragButton.dragAction = OnDragAction;
             dragButton.pinchAction = OnPinchAction;
         }
+        // The sparkles ring the unit where it rests; they turn about their middle, so they are moved, not re-pivoted.
+        if (starAnimation?.Owner.RectTransform is { } stars)
+            stars.AnchoredPosition = UnitRest + c_stars_below_unit;
         starAnimation?.Play("DoropCharaStarStop");
         yield return GachaAnimation.PlayAndWait(Owner.GetComponent<ClipPlayer>(), "DropChara");
 
@@ -194,7 +206,7 @@ public sealed class GachaDropChara : Behaviour
         using var hold = PentopSystem.This().Hold();
         Input.MultiTouchEnabled = false;
         int done = 0;
-        StartRoutine(Applet.Tween.Move(node, c_unit_left_pos, c_move_time, () => done++));
+        StartRoutine(Applet.Tween.Move(node, UnitRest, c_move_time, () => done++));
         StartRoutine(Applet.Tween.Scale(node, Vector3.One, c_move_time, () => done++));
         yield return GachaAnimation.PlayAndWait(Owner.GetComponent<ClipPlayer>(), "DropCharaLoupeIn");
         while (done < 2)

@@ -29,14 +29,16 @@ public static class GachaScene
     [Scene(GachaBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("GachaObject");
+        // Narrow, the lists keep their wide look under the headers' narrow form, the menu stands below the headers,
+        // and the draw's reveal lays its cards and its unit out for the tall screen (see GachaStageLayout).
+        var root = UiNode.Canvas("GachaObject").NarrowForm();
         root.Fill("Back").Image(Back, raycast: false);
         var gacha = root.Add<GachaBehavior>();
         var panel = root.Fill("GachaPanel");
         gacha.gachaPanel = panel.Object;
 
-        var money = BuildMoneyPanel(panel.Fill("MoneyPanel"), gacha);
-        var ticket = BuildTicketPanel(panel.Fill("TicketPanel"), gacha);
+        var money = BuildMoneyPanel(panel.Fill("MoneyPanel").KeepWide(), gacha);
+        var ticket = BuildTicketPanel(panel.Fill("TicketPanel").KeepWide(), gacha);
         gacha.moneyPanel = money;
         gacha.ticketPanel = ticket;
         BuildMenu(panel, gacha);
@@ -58,7 +60,8 @@ public static class GachaScene
 
     private static void BuildMenu(UiNode panel, GachaBehavior gacha)
     {
-        var menu = panel.Box("MenuPanel", Place.TopLeft.By(60, -145), 560, 80);
+        var menu = panel.Box("MenuPanel", Place.TopLeft.By(60, -145), 560, 80)
+            .Narrow(Place.TopLeft.By(20, -130 * HeaderTemplates.NARROW_ITEM_HEADER_SCALE - 150));
         gacha.menuPanel = menu.Object;
         var group = menu.Add<ToggleGroup>();
         gacha.moneyToggle = MenuToggle(menu, "MoneyToggle", MONEY_MENU_TEXT, Place.Left, gacha, GachaBehavior.c_menu_money, group);

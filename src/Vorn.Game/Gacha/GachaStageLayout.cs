@@ -17,6 +17,17 @@ public static class GachaStageLayout
     public const string LOUPE_TEXT = "放大";
     public const int RESULT_SLOTS = 11;
 
+    /// <summary>The result's cards on a screen taller than wide: so many a row, so far apart.</summary>
+    private const int NARROW_CARD_COLUMNS = 3;
+    private static readonly Vector2 NARROW_CARD_STEP = new(300, 420);
+
+    /// <summary>
+    /// A unit's reveal on a screen taller than wide: the unit in the upper half (see <see cref="GachaDropChara.UnitRest"/>),
+    /// its info below it, as wide as the screen.
+    /// </summary>
+    private const float NARROW_INFO_SCALE = 1.1f;
+    private static readonly Place NarrowInfoPlace = Place.Bottom.By(0, 60);
+
     public static readonly Color StageBack = UIColor.Backdrop;
 
     /// <summary>
@@ -88,6 +99,12 @@ public static class GachaStageLayout
             int column = row == 0 ? i : i - 6;
             float x = row == 0 ? -725 + column * 290 : -580 + column * 290;
             (result.efudaPanels[i], result.whiteFaders[i]) = Card(view, i, Place.Center.By(x, row == 0 ? 210 : -210));
+            // Narrow, three cards a row, four rows.
+            var (narrowRow, narrowColumn) = Math.DivRem(i, NARROW_CARD_COLUMNS);
+            float rows = (RESULT_SLOTS + NARROW_CARD_COLUMNS - 1) / NARROW_CARD_COLUMNS;
+            int inRow = Math.Min(NARROW_CARD_COLUMNS, RESULT_SLOTS - narrowRow * NARROW_CARD_COLUMNS);
+            UiNode.Of(result.efudaPanels[i]!.Owner).Narrow(Place.Center.By((narrowColumn - (inRow - 1) / 2f) * NARROW_CARD_STEP.X,
+                ((rows - 1) / 2f - narrowRow) * NARROW_CARD_STEP.Y));
         }
         result.resultView = view.Object;
         view.Hidden();
@@ -163,14 +180,14 @@ public static class GachaStageLayout
         var touch = node.Fill("TouchArea");
         touch.Image(Color.Clear);
         touch.Add<Button>().OnClick.AddBinding(new Binding(chara, nameof(GachaDropChara.OnTouch)));
-        chara.starAnimation = Stars(node, new Vector2(-378, -100), 820, "DoropCharaStarStop", "DoropCharaStarLoop");
+        chara.starAnimation = Stars(node, GachaDropChara.c_unit_left_pos + GachaDropChara.c_stars_below_unit, 820, "DoropCharaStarStop", "DoropCharaStarLoop");
         var unit = node.Box("UnitNode", Place.Center, 600, 900);
         chara.unitNode = unit.Rect;
-        var drag = node.Box("DragArea", Place.Center.By(-378, 0), 640, 960);
+        var drag = node.Box("DragArea", Place.Center.By(-378, 0), 640, 960).Narrow(Place.Center.By(GachaDropChara.c_unit_narrow_pos.X, GachaDropChara.c_unit_narrow_pos.Y));
         drag.Image(Color.Clear, raycast: false);
         chara.dragButton = drag.Add<VornDragButton>();
 
-        var info = node.Box("Info", Place.Right.By(-80, 0), 860, 760);
+        var info = node.Box("Info", Place.Right.By(-80, 0), 860, 760).Narrow(NarrowInfoPlace, NARROW_INFO_SCALE);
         info.Add<CanvasGroup>();
         info.Frame("plate", raycast: false);
         chara.nickImage = info.Box("NickImage", Place.Top.By(0, -40), 760, 80).Image(Color.White, raycast: false);
@@ -205,6 +222,9 @@ public static class GachaStageLayout
         return chara;
     }
 
+    /// <summary>A picture's reveal on a screen taller than wide: the picture and its name plate as wide as the screen.</summary>
+    private const float NARROW_PICTURE_SCALE = 0.8f;
+
     private static GachaDropFuda BuildDropFuda(UiNode result, GachaResultPanel panel)
     {
         var node = result.Fill("DropFuda");
@@ -215,10 +235,10 @@ public static class GachaStageLayout
         touch.Image(Color.Clear);
         touch.Add<Button>().OnClick.AddBinding(new Binding(fuda, nameof(GachaDropFuda.OnTouch)));
         fuda.starAnimation = Stars(node, Vector2.Zero, 1100, "DoropFudaStarStop", "DoropFudaStarLoop");
-        var art = node.Box("PictImage", Place.Center, 1280, 720).Add<RawImage>();
+        var art = node.Box("PictImage", Place.Center, 1280, 720).Narrow(Place.Center, NARROW_PICTURE_SCALE).Add<RawImage>();
         art.RaycastTarget = false;
         fuda.pictImage = art;
-        var plate = node.Box("NamePlate", Place.Bottom.By(0, 80), 1100, 130);
+        var plate = node.Box("NamePlate", Place.Bottom.By(0, 80), 1100, 130).Narrow(Place.Bottom.By(0, 80), NARROW_PICTURE_SCALE);
         plate.Frame("plate", raycast: false);
         fuda.pictName = plate.Box("PictName", Place.Center, 1060, 110).Label("", TextSize.Large);
         var isNew = plate.Box("PictNew", Place.TopLeft.By(-20, 30), 160, 60);

@@ -66,6 +66,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
     public UIImage m_eventButton = null!, m_exchangeButton = null!;
     public Label m_deliveryDays = null!;
     public Transform m_popupParent = null!;
+    public HomeBannerController m_bannerController = null!;
 
     [NotCopied] public FacilityBehaviour? m_facility;
     [NotCopied] public MailBoxBehaviour? m_mailbox;
@@ -160,6 +161,7 @@ public sealed class HomeBehaviour : ScreenBehaviour
             HomeArgs.LastTransitionTime = Now;
         }
         var shown = reply ?? HomeArgs.LastReply ?? new HomeResponse();
+        m_bannerController.Init();
 
         if (m_uiPanel != null)
             yield return LoadHeaders(m_uiPanel);

@@ -5,8 +5,8 @@ using Vorn.Engine;
 
 /// <summary>
 /// The home scene's layout: the favourite unit in the world behind the canvas, the name header, the menu panel
-/// on the right, the footer along the bottom, the delivery panel, the news and view buttons, the speech bubble,
-/// the view panel and the place where the facility popup and mail box go.
+/// on the right, the footer along the bottom, the delivery panel, the news and view buttons, the banner strip,
+/// the speech bubble, the view panel and the place where the facility popup and mail box go.
 /// </summary>
 public static class HomeScene
 {
@@ -94,6 +94,7 @@ public static class HomeScene
         home.m_newsButton = news.Button(NEWS_TEXT, home, nameof(HomeBehaviour.OnNewsClicked));
         home.m_newsBadge = Badge(news);
         panel.Box("ViewButton", Place.Left.By(20, -50), 220, 90).Button(VIEW_TEXT, home, nameof(HomeBehaviour.OnViewClicked));
+        home.m_bannerController = HomeBannerLayout.Build(panel);
 
         // In view mode a tap anywhere brings the home back, as its button does.
         var view = root.Fill("ViewPanel");

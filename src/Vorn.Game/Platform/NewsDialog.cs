@@ -16,6 +16,16 @@ public static class WebViewDialogLayout
         return (root, frame, head, web);
     }
 
+    /// <summary>A page dialog with its heading, the close button and the link share.</summary>
+    public static SceneObject PageWithShare(string name, string heading)
+    {
+        var (root, frame, head, web) = Frame(name, 1800, 1000);
+        head.Text = heading;
+        CloseButton(frame, web, Place.Center.By(-300, -430));
+        frame.Box("ShareButton", Place.Center.By(300, -430), UiSize.Button).Button(SHARE_TEXT, web, nameof(WebViewBehaviour.OnDecideShare));
+        return root.Object;
+    }
+
     /// <summary>The close button, which the back key also presses.</summary>
     public static void CloseButton(UiNode frame, WebViewBehaviour web, Place place) =>
         frame.Box("CloseButton", place, UiSize.Button).Button(CLOSE_TEXT, web, nameof(WebViewBehaviour.OnCloseButton))
@@ -26,12 +36,14 @@ public static class WebViewDialogLayout
 public static class NewsDialog
 {
     [Template(TitleMenuPopup.NEWS_DIALOG_PATH)]
-    private static SceneObject Build()
-    {
-        var (root, frame, head, web) = WebViewDialogLayout.Frame("NewsDialog", 1800, 1000);
-        head.Text = "公告";
-        WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(-300, -430));
-        frame.Box("ShareButton", Place.Center.By(300, -430), UiSize.Button).Button(WebViewDialogLayout.SHARE_TEXT, web, nameof(WebViewBehaviour.OnDecideShare));
-        return root.Object;
-    }
+    private static SceneObject Build() => WebViewDialogLayout.PageWithShare("NewsDialog", "公告");
+}
+
+/// <summary>The share dialog template the home's web banners open: their page, a close button and the link share.</summary>
+public static class ShareDialog
+{
+    public const string HEAD_TEXT = "活動資訊";
+
+    [Template(HomeBannerController.SHARE_DIALOG_PATH)]
+    private static SceneObject Build() => WebViewDialogLayout.PageWithShare("ShareDialog", HEAD_TEXT);
 }

@@ -36,13 +36,31 @@ public static class WebPages
     public static string GachaInfo(string page, int gachaId) =>
         string.Format(CultureInfo.InvariantCulture, "{0}webview/gacha_info/{1}/{2}", NetworkSystem.GetServerIP(), page, gachaId);
 
-    /// <summary>The page of a web banner, or null for a banner that opens no page in the web view.</summary>
-    public static string? Banner(int jumpType, string? url) => jumpType switch
+    /// <summary>
+    /// The page of a web banner, or null for a banner that opens no page in the web view. Banner addresses come
+    /// from master data: only an http or https page of one of the game's own hosts is shown inside the game.
+    /// </summary>
+    public static string? Banner(int jumpType, string? url)
     {
-        BANNER_RESOURCE_PAGE => NetworkSystem.This().GetResourceURL() + (url ?? ""),
-        BANNER_OWN_PAGE => url ?? "",
-        _ => null,
-    };
+        var page = jumpType switch
+        {
+            BANNER_RESOURCE_PAGE => NetworkSystem.This().GetResourceURL() + (url ?? ""),
+            BANNER_OWN_PAGE => url ?? "",
+            _ => null,
+        };
+        return page != null && IsOwnPage(page) ? page : null;
+    }
+
+    /// <summary>An http or https address on the host of the game server, its API, its resources or the game's web site.</summary>
+    public static bool IsOwnPage(string url)
+    {
+        if (!Vorn.Engine.WebUrl.IsWeb(url))
+            return false;
+        var host = new Uri(url).Host;
+        var network = NetworkSystem.This();
+        string[] own = [NetworkSystem.GetServerIP(), network.GetWebViewURL(), network.GetResourceURL(), BuildSettings.Current.WebSiteUrl];
+        return own.Any(o => Uri.TryCreate(o, UriKind.Absolute, out var known) && string.Equals(known.Host, host, StringComparison.OrdinalIgnoreCase));
+    }
 
     /// <summary>The operator's customer-support page in the system browser; without a page set, a toast says it is not open.</summary>
     public static void OpenSupport()

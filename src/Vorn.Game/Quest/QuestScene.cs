@@ -166,6 +166,8 @@ public static class QuestScene
         var layer = viewport.Add<Vorn.Engine.Canvas>();
         layer.OverrideSorting = true;
         layer.SortingOrder = LIST_SORTING_ORDER;
+        // and its cells, standing still as it scrolls, are drawn again where they moved to rather than walked
+        layer.KeepsStillSubtrees = true;
         viewport.Add<GraphicRaycaster>();
         scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;

@@ -30,8 +30,8 @@ public class MasterCheckTests
             Table("Section", "\"id\"", """{"id": 11, "chapter_id": 1}, {"id": 12, "chapter_id": 2}"""),
             // An object triple: type 12 names an item.
             Table("BattleDrop", "\"id\"", """{"id": 1, "object_type": 12, "object_id": 5}, {"id": 2, "object_type": 12, "object_id": 6}, {"id": 3, "object_type": 40, "object_id": 1}"""),
-            // A kind field that picks the table: jump type 3 names a section.
-            Table("HomeBanner", "\"id\"", """{"id": 1, "jump_type": 3, "jump_id": 11}, {"id": 2, "jump_type": 3, "jump_id": 13}, {"id": 3, "jump_type": 2, "jump_id": 99}"""),
+            // A kind field that picks the table: jump type 4 names a section.
+            Table("HomeBanner", "\"id\"", """{"id": 1, "jump_type": 4, "jump_id": 11}, {"id": 2, "jump_type": 4, "jump_id": 13}, {"id": 3, "jump_type": 2, "jump_id": 99}"""),
             // A parameter text whose member names name sections.
             Table("Event", "\"id\"", """{"id": 1, "param": "{\"section_list\": {\"11\": 2, \"14\": 3}}"}, {"id": 2, "param": "[1]"}"""));
 
@@ -40,7 +40,7 @@ public class MasterCheckTests
                 "BattleDrop[2].object_id = 6 (object_type 12): no Item with id 6",
                 "BattleDrop[3].object_type = 40: no Object with id 40",
                 "Event[1].param section_list 14: no Section with id 14",
-                "HomeBanner[2].jump_id = 13 (jump_type 3): no Section with id 13",
+                "HomeBanner[2].jump_id = 13 (jump_type 4): no Section with id 13",
                 "Section[12].chapter_id = 2: no Chapter with id 2",
             ],
             missing);

@@ -111,7 +111,7 @@ public sealed class LoginBonusTests
         Assert.True(User.This()!.isGotLoginBouns && User.This()!.isGotEventLoginBouns);
         // What the scenes showed is what the stand-in granted.
         Assert.Equal(10, Num(rig.Server.Player.Root["loginbonus"]!["day_count"]));
-        Assert.Equal([(1, 7), (5, 5), (8, 4), (9, 1)],
+        Assert.Equal([(1, 7), (5, 5), (8, 4), (9, 1), (11, 5)],
             rig.Server.Player.Root["event_loginbonus"]!.AsArray().Select(e => (Num(e!["event_id"]), Num(e["day_count"]))).OrderBy(x => x.Item1));
         Assert.Equal(User.This()!.item!.Num(601), ItemCount(rig, 601));
         Assert.DoesNotContain(rig.Server.Received, c => c.Api is "mail_receive");

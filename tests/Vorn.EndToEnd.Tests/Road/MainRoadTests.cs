@@ -93,7 +93,8 @@ public abstract class MainRoadPartsTests(Xunit.Abstractions.ITestOutputHelper ou
 
     private protected Xunit.Abstractions.ITestOutputHelper Output => output;
 
-    private protected async Task WalkParts(string[] parts, Action<BootRig>? then = null)
+    /// <summary>Walks the parts one after another; <paramref name="screen"/>, when given, is the screen's size all along.</summary>
+    private protected async Task WalkParts(string[] parts, Action<BootRig>? then = null, Vector2? screen = null)
     {
         var folder = Directory.CreateTempSubdirectory("vorn-road").FullName;
         try
@@ -101,6 +102,8 @@ public abstract class MainRoadPartsTests(Xunit.Abstractions.ITestOutputHelper ou
             RoadStates.SetUpDataFolder(parts[0], folder);
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
                 options: o => o.PlayerFile = RoadStates.PlayerFile(parts[0]));
+            if (screen is { } size)
+                rig.Host.ScreenSize = size;
             var hand = new HeadlessHand(rig.Host);
             var road = new MainRoad(hand, rig.Server);
             IEnumerator AtPart(string part)
@@ -114,7 +117,7 @@ public abstract class MainRoadPartsTests(Xunit.Abstractions.ITestOutputHelper ou
             Assert.Equal(parts[^1] == MainRoad.PARTS[0] ? "HomeScene" : "QuestScene", SceneManager.ActiveScene.Name);
             Assert.Equal(parts.SelectMany(p => s_guides[p]), TutorialGuide.playedList ?? []);
             road.AssertAsTheServerHolds();
-            // Every screen looked at can be read at 1280 x 720: no text under 14 px, none over another.
+            // Every screen looked at can be read as at 1280 x 720: no text under 14 px, none over another.
             Assert.True(hand.LayoutFaults.Count == 0, string.Join("\n", hand.LayoutFaults));
             int next = Array.IndexOf(MainRoad.PARTS, parts[^1]) + 1;
             if (next < MainRoad.PARTS.Length)
@@ -165,6 +168,22 @@ public sealed class MainRoadChapterEndTests(Xunit.Abstractions.ITestOutputHelper
             var received = rig.Server.Received.ToList();
             Assert.DoesNotContain(received.Skip(received.FindLastIndex(c => c.Api == "game_init")), c => c.Api == "tutorial_update");
         });
+}
+
+/// <summary>
+/// The road's parts with the popups, the draw's reveal and the result on a screen taller than wide: every screen looked
+/// at reads as it does at 1280 x 720.
+/// </summary>
+[Collection("Engine")]
+public sealed class MainRoadOnATallScreenTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadPartsTests(output)
+{
+    [Fact]
+    public Task The_prologue_and_the_first_draw_and_battle_read_as_well_on_a_tall_screen() =>
+        WalkParts(["prologue", "first-battle"], screen: new Vector2(720, 1280));
+
+    [Fact]
+    public Task The_chapter_s_end_and_the_retry_read_as_well_on_a_tall_screen() =>
+        WalkParts(["chapter-end", "retry"], screen: new Vector2(720, 1280));
 }
 
 /// <summary>

@@ -134,6 +134,37 @@ public sealed class NarrowScreenTests
     }
 
     [Fact]
+    public async Task The_unit_list_takes_the_columns_that_fit_as_the_window_changes_shape()
+    {
+        await using var rig = await FormationTests.AtFormationForQuest();
+        var formation = FormationBehaviour.This!;
+        rig.Host.Tap(formation.m_quest!.m_panelGO!.Find("EditButton")!);
+        Settle(rig);
+        rig.Host.Tap(formation.m_formations[3].joinButtonGO!);
+        rig.WaitForInput(() => UnitList.This is { IsActive: true });
+        Settle(rig);
+        var view = UnitList.This!.m_tableView!;
+        int wide = view.ColumnCount;
+
+        // Made tall, the grid lays its rows out again with fewer cells a row, each whole on the screen and each
+        // showing a unit of its own.
+        rig.Host.ScreenSize = new Vector2(W, H);
+        Settle(rig);
+        Assert.InRange(view.ColumnCount, 1, wide - 1);
+        var cells = view.Rows.Where(r => r.Owner.ActiveInHierarchy).SelectMany(r => r.Cells).Where(c => c.Owner.ActiveInHierarchy).ToList();
+        Assert.True(cells.Count > view.ColumnCount, "no second row");
+        Assert.Equal(cells.Count, cells.Select(c => c.Index).Distinct().Count());
+        AssertOnScreen(rig, cells.Take(view.ColumnCount * 2).Select(c => c.Owner.Path.TrimStart('/')).ToArray());
+        AssertReadable("unit list, made tall");
+
+        // Wide again, the grid has its columns back.
+        rig.Host.ScreenSize = new Vector2(1280, 720);
+        Settle(rig);
+        Assert.Equal(wide, view.ColumnCount);
+        AssertReadable("unit list, wide again");
+    }
+
+    [Fact]
     public async Task The_battle_s_command_input_reads_as_well_on_a_tall_screen_and_keeps_the_field_clear()
     {
         await using var rig = await LoginRig.AtHomeAsync();

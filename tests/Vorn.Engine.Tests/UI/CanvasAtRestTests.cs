@@ -299,6 +299,7 @@ public sealed class CanvasAtRestTests : IDisposable
         // One of two panels changes on a screen at rest, whose drawing is kept and whose panels' boxes are known (a
         // panel off the screen is passed by); each frame must draw what a walk of the whole screen afresh draws.
         var canvas = Ui.Canvas("Panels");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         SceneObject Panel(string name, float x)
         {
             var panel = Ui.Image(canvas, name, 300, 400, x, 0, Blue).Owner;
@@ -377,6 +378,7 @@ public sealed class CanvasAtRestTests : IDisposable
         // scrolled by uneven steps so that cells come into the view and leave it, some halfway: each frame must draw
         // what a walk afresh draws, and a cell that only moved with the list is not walked again.
         var canvas = Ui.Canvas("List");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var scroll = Ui.VerticalScroll(canvas, 600, 400, 2000, MovementType.Unrestricted);
         var content = scroll.Content!.Owner;
         var badges = new List<Counted>();

@@ -32,12 +32,12 @@ public static class MasterCheck
         [12] = ("Item", "id"),
     };
 
-    // Home banner jumps: 1 event, 3 quest section, 4 quest episode, 9 gacha.
+    // Home banner jumps: 1 event, 3 quest chapter, 4 quest section, 9 gacha.
     private static readonly Dictionary<long, (string, string)> BannerJumps = new()
     {
         [1] = ("Event", "id"),
-        [3] = ("Section", "id"),
-        [4] = ("Episode", "id"),
+        [3] = ("Chapter", "id"),
+        [4] = ("Section", "id"),
         [9] = ("Gacha", "id"),
     };
 

@@ -139,9 +139,7 @@ public sealed class HomeApis : IApiModule
         return c.Reply();
     }
 
-    private static long Setting(PlayerBook book, string key, long fallback) =>
-        book.Master.Records("Setting").FirstOrDefault(s => MasterFixtures.Text(s, "key") == key) is { } setting &&
-        long.TryParse(MasterFixtures.Text(setting, "value"), out var v) ? v : fallback;
+    private static long Setting(PlayerBook book, string key, long fallback) => book.Master.SettingLong(key) ?? fallback;
 
     /// <summary>
     /// The n-th purchase of the day costs the orbs of the n-th master record and gives the base amount plus the

@@ -91,6 +91,7 @@ public sealed class StartUpApis : IApiModule
         var loginCount = player.Int("login_count");
         player.Root["login_count"] = loginCount + 1;
         LoginBonuses.Grant(context.Book);
+        FigureCampaign.CountLogin(context.Book);
         context.OpenSession(player.DeviceId);
         return ApiReply.Ok(new JsonObject
         {

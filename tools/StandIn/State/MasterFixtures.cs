@@ -25,6 +25,11 @@ public sealed class MasterFixtures
     public IEnumerable<JsonObject> FindAll(string table, string field, long value) =>
         Records(table).Where(r => Num(r, field) == value);
 
+    /// <summary>A named value of the Setting table read as a whole number; null when it is missing or not a number.</summary>
+    public long? SettingLong(string key) =>
+        Records("Setting").FirstOrDefault(s => Text(s, "key") == key) is { } setting &&
+        long.TryParse(Text(setting, "value"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : null;
+
     public static long Num(JsonObject record, string field) => PlayerBook.Num(record[field]);
 
     public static int Int(JsonObject record, string field) => (int)Num(record, field);

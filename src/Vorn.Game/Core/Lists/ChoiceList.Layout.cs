@@ -68,9 +68,18 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
     public const float NARROW_FOOTER_SCALE = 0.8f;
     private const float NARROW_FOOTER_HEIGHT = 130;
 
+    /// <summary>
+    /// Narrow, a farewell's yield stands in a column, its caption drawn larger above its value (the footer's scale
+    /// would draw it too small to read), the value from near the column's left.
+    /// </summary>
+    private const float NARROW_YIELD_RISE = 30, NARROW_YIELD_CAPTION_SCALE = 1.2f, NARROW_YIELD_VALUE_LEFT = 70;
+
     private static Label Yield(UiNode parent, string name, string caption, float x, ListFrameLook look)
     {
-        parent.Box(name + "Caption", Place.Center.By(x + look.YieldCaption.Dx, 0), look.YieldCaption.Width, 70).Label(caption, TextSize.Small);
-        return parent.Box(name, Place.Center.By(x + look.YieldValue.Dx, 0), look.YieldValue.Width, 70).Label("0", TextSize.Body, TextAlignment.MiddleLeft);
+        parent.Box(name + "Caption", Place.Center.By(x + look.YieldCaption.Dx, 0), look.YieldCaption.Width, 70)
+            .Narrow(Place.Center.By(x, NARROW_YIELD_RISE), NARROW_YIELD_CAPTION_SCALE).Label(caption, TextSize.Small);
+        return parent.Box(name, Place.Center.By(x + look.YieldValue.Dx, 0), look.YieldValue.Width, 70)
+            .Narrow(Place.Center.By(x - NARROW_YIELD_VALUE_LEFT + look.YieldValue.Width / 2, -NARROW_YIELD_RISE))
+            .Label("0", TextSize.Body, TextAlignment.MiddleLeft);
     }
 }

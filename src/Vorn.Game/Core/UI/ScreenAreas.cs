@@ -93,10 +93,21 @@ namespace Applet
                 Fit();
         }
 
-        /// <summary>Whether the canvas above the object is laid out in its narrow form now.</summary>
+        /// <summary>
+        /// Whether the canvas above the object is laid out in its narrow form now, and the object is not inside a box
+        /// that keeps its wide look (what such a box holds takes its wide form with it).
+        /// </summary>
         public static bool IsNarrow(SceneObject obj) =>
             CanvasScaler.IsPortrait(Input.ScreenSize) && obj.GetComponentInParent<Canvas>()?.RootCanvas.Owner.GetComponent<CanvasScaler>() is { } scaler
-            && scaler.ReferenceFor(Input.ScreenSize) != scaler.ReferenceResolution;
+            && scaler.ReferenceFor(Input.ScreenSize) != scaler.ReferenceResolution && !InsideKeptWide(obj);
+
+        private static bool InsideKeptWide(SceneObject obj)
+        {
+            for (var at = obj.Parent; at != null; at = at.Parent)
+                if (at.GetComponent<NarrowPlace>() is { m_keepWide: true })
+                    return true;
+            return false;
+        }
 
         protected override void OnEnable() => Fit();
 

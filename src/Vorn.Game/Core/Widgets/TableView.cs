@@ -166,6 +166,15 @@ public class TableViewController : ViewController
     {
         if (!m_isInitialized)
             return;
+        // A view that another shape of the window made wider or narrower lays its rows out again, as many cells a
+        // row as fit now, from the top.
+        if (m_rowBase != null && m_rowBase.ColumnsFitting() is var fitting and > 0 && fitting != m_columnCount)
+        {
+            m_rowBase.SetColumns(fitting);
+            m_columnCount = fitting;
+            ClearRow();
+            m_doUpdate = true;
+        }
         if (m_doSetPosition)
         {
             m_doSetPosition = false;
@@ -472,18 +481,39 @@ public sealed class TableViewRow : ViewController
     {
         if (m_cellBase == null)
             throw new InvalidOperationException($"{Name} has no cell template");
+        var columns = ColumnsFitting();
+        if (columns < 1)
+            throw new InvalidOperationException($"{Name} is too narrow for one cell");
+        m_cells.Clear();
+        m_cells.Add(m_cellBase);
+        SetColumns(columns);
+        Owner.SetActive(false);
+    }
+
+    /// <summary>How many cells fit across the row at its width now.</summary>
+    public int ColumnsFitting()
+    {
+        if (m_cellBase == null)
+            return 0;
         var layout = Owner.GetComponent<HorizontalLayoutGroup>();
         float left = layout?.Padding.Left ?? 0, right = layout?.Padding.Right ?? 0, spacing = layout?.Spacing ?? 0;
         var cellWidth = m_cellBase.RectTransform.Rect.Width;
-        var columns = (int)MathF.Floor((RectTransform.Rect.Width - left - right + spacing) / (cellWidth + spacing));
-        if (columns < 1)
-            throw new InvalidOperationException($"{Name} is too narrow for one cell");
-        m_columnCount = columns;
-        m_cells.Clear();
-        m_cells.Add(m_cellBase);
-        for (var i = 1; i < columns; i++)
+        return cellWidth <= 0 ? 0 : (int)MathF.Floor((RectTransform.Rect.Width - left - right + spacing) / (cellWidth + spacing));
+    }
+
+    /// <summary>On the template: copies of the cell template added or taken away until the row holds so many cells.</summary>
+    public void SetColumns(int columns)
+    {
+        if (m_cellBase == null || columns < 1)
+            return;
+        while (m_cells.Count > columns)
+        {
+            SceneObject.DestroyImmediate(m_cells[^1].Owner);
+            m_cells.RemoveAt(m_cells.Count - 1);
+        }
+        while (m_cells.Count < columns)
             m_cells.Add(SceneObject.Instantiate(m_cellBase.Owner, m_cellBase.Owner.Parent).GetComponent<TableViewCell>()!);
-        Owner.SetActive(false);
+        m_columnCount = columns;
     }
 
     public void Init(TableViewController tvc, int rowId)

@@ -1,0 +1,76 @@
+using Applet;
+using Vorn;
+using Vorn.Engine;
+
+/// <summary>
+/// The figure campaign's layout: the background at its own size, the board with the logins left (the count before
+/// this login and, revealed by the intro clip, the count after it), the completion shown when none is left, the
+/// prompt that the waiting clip pulses, and a touch area over the whole screen.
+/// </summary>
+public static class FigureCampaignScene
+{
+    public const string TITLE_TEXT = "人偶贈禮活動";
+    public const string LEFT_TEXT = "距離領取人偶還需登入";
+    public const string DAYS_TEXT = "天";
+    public const string COMPLETE_TEXT = "登入天數已達成！可以申請人偶了";
+    public const string TAP_TEXT = "點擊畫面繼續";
+
+    /// <summary>The file of the campaign's clips.</summary>
+    public const string CLIPS = "FigureCampaign";
+    public const string COMPLETE_SHINE_CLIP = "FigureCampaignCompleteShine";
+    public const string SHINE_CLIP = "FigureCampaignShine";
+
+    [Scene(FigureCampaignBehaviour.SCENE_PATH)]
+    private static void Build(Scene scene)
+    {
+        var root = UiNode.Canvas("FigureCampaignCanvas");
+        root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
+        var screen = root.Add<FigureCampaignBehaviour>();
+        var background = root.Box("Background", Place.Center, 1920, 1080).Add<RawImage>();
+        background.RaycastTarget = false;
+        screen.m_background = background;
+
+        var main = root.Fill("Main");
+        main.Add<CanvasGroup>();
+        var board = main.Box("Board", Place.Center.By(0, 40), 1100, 560);
+        board.Add<CanvasGroup>();
+        board.Panel(raycast: false);
+        board.Box("Title", Place.Top.By(0, -40), 1000, 90).Label(TITLE_TEXT, TextSize.Title).Color = UIColor.Highlight;
+        board.Box("Left", Place.Center.By(0, 90), 1000, 70).Label(LEFT_TEXT, TextSize.Heading);
+        screen.m_daysBefore = board.Box("DaysBefore", Place.Center.By(-40, -60), 300, 200).Label("", TextSize.Title * 2, TextAlignment.MiddleRight);
+        screen.m_daysAfter = board.Box("DaysAfter", Place.Center.By(-40, -60), 300, 200).Label("", TextSize.Title * 2, TextAlignment.MiddleRight);
+        screen.m_daysAfter.Color = UIColor.Accent;
+        board.Box("Days", Place.Center.By(170, -90), 120, 90).Label(DAYS_TEXT, TextSize.Heading, TextAlignment.MiddleLeft);
+
+        // The completion: its own clip sounds the fanfare when the completion clip shows it; its shine pulses on.
+        var complete = main.Box("Complete", Place.Center.By(0, -300), 1300, 130);
+        complete.Add<CanvasGroup>();
+        complete.Frame("plate", raycast: false);
+        var shine = complete.Box("Shine", Place.Center, 1340, 150);
+        shine.Add<CanvasGroup>();
+        shine.Image(UIColor.Highlight with { A = 0.25f }, raycast: false);
+        var shinePlayer = MotionClips.Attach(shine, CLIPS, SHINE_CLIP);
+        shinePlayer.DefaultClip = shinePlayer.GetClip(SHINE_CLIP);
+        shinePlayer.PlayOnEnable = true;
+        complete.Box("Text", Place.Center, 1260, 110).Label(COMPLETE_TEXT, TextSize.Large).Color = UIColor.Highlight;
+        var completePlayer = MotionClips.Attach(complete, CLIPS, COMPLETE_SHINE_CLIP);
+        completePlayer.DefaultClip = completePlayer.GetClip(COMPLETE_SHINE_CLIP);
+        completePlayer.PlayOnEnable = true;
+        screen.m_completeObject = complete.Object;
+
+        var tap = main.Box("TouchText", Place.Bottom.By(0, 60), 900, 70);
+        tap.Add<CanvasGroup>();
+        tap.Label(TAP_TEXT, TextSize.Heading);
+
+        screen.m_mainAnimation = MotionClips.Attach(main, CLIPS, FigureCampaignBehaviour.INIT_ANIMATION_NAME, FigureCampaignBehaviour.START_ANIMATION_NAME,
+            FigureCampaignBehaviour.COMPLATE_ANIMATION_NAME, FigureCampaignBehaviour.TOUCH_ANIMATION_NAME, FigureCampaignBehaviour.END_ANIMATION_NAME);
+
+        // The whole screen takes the touch that leaves.
+        var touch = root.Fill("TouchButton");
+        touch.Image(Color.Clear);
+        var button = touch.Add<Button>();
+        button.OnClick.AddBinding(new Binding(screen, nameof(FigureCampaignBehaviour.OnTouchScreen)));
+        screen.m_touchButton = button;
+        scene.AddRoot(root.Object);
+    }
+}
