@@ -65,11 +65,16 @@ public sealed class MenuWindowTests : IDisposable
             yield return drive.Until("the help", () => Still()
                 && MenuBehaviour.This()!.GetComponentsInChildren<MenuHelp>(true).Single().m_webView is { Controller.Page: not null });
             yield return Shoot(0.5f, _session.Shot("help"));
-            // Part-way through the slide both pages show.
+            // Part-way through the slide both pages show. The slide lasts a third of a second, and on a loaded
+            // machine one slow frame (a step of up to the longest allowed) could carry it from start to end unseen,
+            // so while it is sampled a frame steps a sixtieth of a second at most.
+            var longestStep = Time.MaximumDeltaTime;
+            Time.MaximumDeltaTime = 1f / 60;
             yield return WindowPointer.Click(Find("MenuCanvas/Root/Tabs/Tab2"));
             yield return drive.Until("the slide", () => MenuBehaviour.This()!.lerpTime >= 0.2f);
             slidAt = MenuBehaviour.This()!.lerpTime;
             yield return Shoot(0, _session.Shot("slide"));
+            Time.MaximumDeltaTime = longestStep;
             yield return drive.Until("the gift code", Still);
             yield return Shoot(0.2f, _session.Shot("exchange"));
             yield return WindowPointer.Click(Find("MenuCanvas/Root/Tabs/Tab3"));

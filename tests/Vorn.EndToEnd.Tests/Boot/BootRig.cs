@@ -130,6 +130,18 @@ public sealed class BootRig : IAsyncDisposable
 
     public TitleBehaviour? Title => TitleBehaviour.This;
 
+    /// <summary>
+    /// Taps the target twice in quick succession while the call the first tap sends is still on its way: the
+    /// stand-in holds that one reply back a second, so the second tap surely lands before it, however loaded the
+    /// machine is (an answer that came between the taps could hide the target, or let the second tap through).
+    /// </summary>
+    public void DoubleTapDuringCall(SceneObject target, string api)
+    {
+        Server.Faults.ForApi(api, StandIn.Faults.Fault.Delayed(TimeSpan.FromSeconds(1)).FirstOnly(1));
+        Host.QuickTap(target);
+        Host.QuickTap(target);
+    }
+
     /// <summary>Runs until the title placeholder has passed its maintenance check.</summary>
     public void RunToTitle()
     {

@@ -113,8 +113,7 @@ public sealed class ErrandTests
         var party = cell.m_user_unit_id_list.ToArray();
         int points = User.This()!.phantasm_point!.points;
 
-        rig.Host.QuickTap(cell.m_startButton);
-        rig.Host.QuickTap(cell.m_startButton);
+        rig.DoubleTapDuringCall(cell.m_startButton, "dispatch_start");
         WaitForToast(rig, CommonStrings.ERRAND_MESSAGE_DEPERTURE);
         rig.WaitForInput(() => true);
         Assert.Equal(1, Calls(rig, "dispatch_start"));
@@ -139,8 +138,7 @@ public sealed class ErrandTests
         int gold = User.This()!.gold;
         int sent = rig.Server.Received.Count;
 
-        rig.Host.QuickTap(ended.m_frame.Owner);
-        rig.Host.QuickTap(ended.m_frame.Owner);
+        rig.DoubleTapDuringCall(ended.m_frame.Owner, "dispatch_end");
         var popup = Errands.m_resultPopup;
         rig.WaitForInput(() => popup.Owner.ActiveInHierarchy && !popup.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
         Assert.Equal(1, Calls(rig, "dispatch_end"));
@@ -249,8 +247,7 @@ public sealed class ErrandTests
         var dialog = Assert.Single(SceneObject.FindAllOfType<YesNoDialogBehaviour>(), d => d.Owner.ActiveInHierarchy);
         Assert.NotNull(rig.Host.FindByText(CommonStrings.ERRAND_CANCEL_CONFIRM_CONSUME_PHANTASM_POINT_MESSAGE));
         var yes = dialog.Owner.Find("Frame/YesButton")!;
-        rig.Host.QuickTap(yes);
-        rig.Host.QuickTap(yes);
+        rig.DoubleTapDuringCall(yes, "dispatch_cancel");
         rig.WaitForInput(() => second.m_state == ErrandCell.DispatchState.Idle);
         Assert.Equal(1, Calls(rig, "dispatch_cancel"));
         Assert.Equal(points, User.This()!.phantasm_point!.points);

@@ -79,11 +79,9 @@ public sealed class FacilityTests
         Assert.False(Popup.m_goldGather.m_badge.ActiveInHierarchy);
         int gold = User.This()!.gold;
 
-        rig.Host.QuickTap(InPopup("GoldGatherButton"));
-        rig.Host.QuickTap(InPopup("GoldGatherButton"));
+        rig.DoubleTapDuringCall(InPopup("GoldGatherButton"), "gather_gold");
         WaitForToast(rig, "取得：賽錢 × 1800");
-        rig.Host.QuickTap(InPopup("PhantasmGatherButton"));
-        rig.Host.QuickTap(InPopup("PhantasmGatherButton"));
+        rig.DoubleTapDuringCall(InPopup("PhantasmGatherButton"), "gather_phantasm_point");
         WaitForToast(rig, "取得：靈P × 2000");
         rig.WaitForInput(() => true);
 
@@ -126,8 +124,7 @@ public sealed class FacilityTests
         int gold = User.This()!.gold;
 
         var button = panel.m_renovationButton;
-        rig.Host.QuickTap(button);
-        rig.Host.QuickTap(button);
+        rig.DoubleTapDuringCall(button, "gold_box_renovation_start");
         WaitForToast(rig, "裝修已開始");
         rig.WaitForInput(() => true);
 
@@ -178,8 +175,7 @@ public sealed class FacilityTests
         Assert.Equal(("40", "300", "260", "120", "701", "※本日已購買次數3次"),
             (shop.m_price.Text, shop.m_orbsNow.Text, shop.m_orbsAfter.Text, shop.m_pointsNow.Text, shop.m_pointsAfter.Text, shop.m_purchaseCount.Text));
 
-        rig.Host.QuickTap(shop.m_buyButton);
-        rig.Host.QuickTap(shop.m_buyButton);
+        rig.DoubleTapDuringCall(shop.m_buyButton, "phantasm_point_buy");
         WaitForToast(rig, "購買成功");
         rig.WaitForInput(() => !shop.Owner.IsAlive || !shop.Owner.ActiveInHierarchy);
 
