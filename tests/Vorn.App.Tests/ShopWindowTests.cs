@@ -32,6 +32,8 @@ public sealed class ShopWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandIn.StandInOptions { TutorialProgress = 8 });
         var drive = _session.Drive;
         int orbs = Orbs(server.Player.User);
+        // A pass down to its warning days: grey, yet on sale again.
+        server.Player.User["delivery_list"] = new JsonArray(new JsonObject { ["delivery_id"] = 1, ["rest_days"] = 3 });
 
         _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
@@ -43,6 +45,10 @@ public sealed class ShopWindowTests : IDisposable
         Assert.True(Busy(confirm, 200, 320, 350, 930) >= 8, "the confirmation shows no numbers");
         var (_, _, age) = _session.Read("age");
         Assert.True(Busy(age, 200, 320, 350, 930) >= 8, "the age dialog shows no bands");
+        var (_, _, pay) = _session.Read("pay-tab");
+        Assert.True(Busy(pay, 250, 400, 400, 1200) >= 8, "the real-money tab shows no banners or prices");
+        var (_, _, delivery) = _session.Read("delivery");
+        Assert.True(Busy(delivery, 200, 320, 350, 930) >= 8, "the pass's confirmation shows no rewards");
         var (_, _, prompt) = _session.Read("payment-prompt");
         Assert.True(Busy(prompt, 200, 320, 350, 930) >= 8, "the payment prompt shows no pack or price");
         // Paid through the provider on the stand-in, granted once: the pack's 300 paid and 20 free orbs.
@@ -78,8 +84,17 @@ public sealed class ShopWindowTests : IDisposable
             yield return WindowPointer.Click(ageDialog.Find("Frame/AgeButton3")!);
             yield return drive.Until("the band set", () => !ageDialog.ActiveInHierarchy && User.This()!.age_limit_type == 3 && Ready());
 
-            yield return WindowPointer.Click(shop.payPanel.Cells.Single(c => c.m_record!.id == 2).Owner);
-            var payDialog = shop.payPanel.payDialog;
+            yield return drive.Until("the banners", () => ShopBehaviour.loadCount == 0 && Ready());
+            yield return Shoot(0.5f, _session.Shot("pay-tab"));
+            yield return WindowPointer.Click(shop.payPanel.Cells.Single(c => c.m_delivery != null).Owner);
+            var deliveryDialog = shop.payPanel.deliveryDialog;
+            yield return drive.Until("the pass's confirmation", () => Settled(deliveryDialog.Owner) && Ready());
+            yield return Shoot(0.5f, _session.Shot("delivery"));
+            yield return WindowPointer.Click(deliveryDialog.Owner.Find("Frame/NoButton")!);
+            yield return drive.Until("the list again", () => !deliveryDialog.Owner.ActiveInHierarchy && Ready());
+
+            yield return WindowPointer.Click(shop.payPanel.Cells.Single(c => c.m_record?.id == 2).Owner);
+            var payDialog = shop.payPanel.payOrbDialog;
             yield return drive.Until("the pack's confirmation", () => Settled(payDialog.Owner) && Ready());
             yield return WindowPointer.Click(payDialog.Owner.Find("Frame/YesButton")!);
             yield return drive.Until("the payment prompt", () => Live<ConfirmationDialog>() is { Owner.ActiveInHierarchy: true }, limitSeconds: 30);

@@ -32,10 +32,13 @@ public static class ShopScene
     public const string AGE_HEAD = "請選擇您的年齡";
     public const string LAW_HEAD = "法律聲明";
     public const string BUY_TEXT = "購買";
+    public const string DELIVERY_TODAY_CAPTION = "購買時獲得";
+    public const string DELIVERY_DAILY_CAPTION = "每日獲得";
     public static readonly string[] AGE_BAND_TEXTS = ["未滿16歲", "16~19歲", "20歲以上"];
     public const float LIST_WIDTH = 1240;
     public const float LIST_HEIGHT = 620;
     public const float CELL_HEIGHT = 150;
+    public const float REWARD_COLUMN_WIDTH = 500;
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
 
@@ -72,7 +75,7 @@ public static class ShopScene
         var dialogs = canvas.Fill("Dialogs");
         shop.orbPanel = BuildOrbPanel(main, shop, header, dialogs);
         shop.valuePackPanel = LeastPanel(main, "ValuePackPanel", VALUE_PACK_TAB_TEXT, header);
-        shop.payPanel = BuildPayPanel(main, header, dialogs);
+        shop.payPanel = BuildPayPanel(main, shop, header, dialogs);
         shop.costumePanel = LeastPanel(main, "CostumePanel", COSTUME_TAB_TEXT, header);
         BuildTabs(main, shop);
 
@@ -288,11 +291,12 @@ public static class ShopScene
         return panel;
     }
 
-    private static ShopPayPanel BuildPayPanel(UiNode main, ShopScrollHeader header, UiNode dialogs)
+    private static ShopPayPanel BuildPayPanel(UiNode main, ShopBehaviour shop, ShopScrollHeader header, UiNode dialogs)
     {
         var node = main.Box("PayPanel", Place.Bottom, LIST_WIDTH, LIST_HEIGHT);
         var panel = node.Add<ShopPayPanel>();
         panel.scrollHeader = header;
+        panel.shopBehavior = shop;
         var content = GoodsList(node);
         panel.contentNode = content.Rect;
 
@@ -304,24 +308,87 @@ public static class ShopScene
         button.TargetGraphic = face;
         button.ClickBindings.Add(new Binding(cell, nameof(ShopPayCell.OnCellButton)));
         cell.cellButton = button;
-        cell.nameText = cellNode.Box("NameText", Place.Left.By(40, 0), 700, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        var price = cellNode.Box("Price", Place.Right.By(-30, 0), 300, 90);
+        var banner = cellNode.Box("BannerImage", Place.Left.By(10, 0), 820, CELL_HEIGHT - 20);
+        cell.bannerImage = banner.Image(Color.White, raycast: false);
+        cell.nameText = banner.Box("NameText", Place.Left.By(30, 0), 700, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        var price = banner.Box("Price", Place.Right.By(340, 0), 300, 90);
         price.Image(UIColor.Accent, raycast: false);
-        cell.priceText = price.Box("PriceText", Place.Center, 280, 80).Label("", TextSize.Strong);
-        cell.priceText.Color = UIColor.ButtonText;
+        cell.priceCount = price.Box("PriceCount", Place.Center, 280, 80).Label("", TextSize.Strong);
+        cell.priceCount.Color = UIColor.ButtonText;
+        var soldout = cellNode.Box("SoldoutText", Place.Center, LIST_WIDTH - 40, CELL_HEIGHT);
+        soldout.Image(UIColor.Dimmed(UIColor.Panel) with { A = 0.7f }, raycast: false);
+        cell.soldoutText = soldout.Box("Text", Place.Center, 800, CELL_HEIGHT).Label(SOLD_OUT_TEXT, TextSize.Large);
+        soldout.Hidden();
         cellNode.Hidden();
         panel.cellObject = cell;
-
-        var (frame, body) = Frame(dialogs, "PayDialog", 700);
-        var dialog = frame.Object.Parent!.AddComponent<ShopPayDialog>();
-        dialog.bodyText = body;
-        dialog.priceText = frame.Box("PriceText", Place.Center.By(0, -90), 600, 70).Label("", TextSize.Heading);
-        DialogButton(frame, "NoButton", NO_TEXT, Place.Bottom.By(-220, 40), dialog, 0).Owner.AddComponent<BackKeyBehavior>();
-        var buy = DialogButton(frame, "YesButton", BUY_TEXT, Place.Bottom.By(220, 40), dialog, 1);
-        dialog.buyImage = (UIImage)buy.TargetGraphic!;
-        panel.payDialog = dialog;
+        panel.payOrbDialog = PayOrbDialog(dialogs);
+        panel.deliveryDialog = DeliveryDialog(dialogs);
         node.Hidden();
         return panel;
+    }
+
+    /// <summary>The cancel (0) and buy (1) buttons of a real-money confirmation.</summary>
+    private static void PriceButtons(UiNode frame, ShopPriceDialog dialog, float priceY)
+    {
+        dialog.priceCount = frame.Box("PriceCount", Place.Center.By(0, priceY), 600, 70).Label("", TextSize.Heading);
+        DialogButton(frame, "NoButton", NO_TEXT, Place.Bottom.By(-220, 40), dialog, 0).Owner.AddComponent<BackKeyBehavior>();
+        dialog.buyButton = DialogButton(frame, "YesButton", BUY_TEXT, Place.Bottom.By(220, 40), dialog, 1);
+    }
+
+    private static ShopPayOrbDialog PayOrbDialog(UiNode dialogs)
+    {
+        var (frame, body) = Frame(dialogs, "PayOrbDialog", 800);
+        var dialog = frame.Object.Parent!.AddComponent<ShopPayOrbDialog>();
+        body.Owner.RectTransform!.AnchoredPosition = new Vector2(0, 170);
+        dialog.bodyText = body;
+        dialog.itemIcon = frame.Box("ItemIcon", Place.Top.By(-300, -150), 120, 120).Image(Color.White, raycast: false);
+        dialog.itemText = frame.Box("ItemText", Place.Top.By(60, -150), 560, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        Row(frame, "Paid", PAID_CAPTION, 0, out dialog.payOrbCount);
+        Row(frame, "Free", FREE_CAPTION, -60, out dialog.freeOrbCount);
+        PriceButtons(frame, dialog, -140);
+        return dialog;
+    }
+
+    private static ShopDeliveryDialog DeliveryDialog(UiNode dialogs)
+    {
+        var (frame, body) = Frame(dialogs, "DeliveryDialog", 960);
+        var dialog = frame.Object.Parent!.AddComponent<ShopDeliveryDialog>();
+        body.Owner.SetActive(false);
+        dialog.itemIcon = frame.Box("ItemIcon", Place.Top.By(-300, -130), 110, 110).Image(Color.White, raycast: false);
+        dialog.itemName = frame.Box("ItemName", Place.Top.By(60, -130), 560, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        dialog.todayNode = RewardColumn(frame, "TodayNode", DELIVERY_TODAY_CAPTION, -REWARD_COLUMN_WIDTH / 2 - 10);
+        dialog.dailyNode = RewardColumn(frame, "DailyNode", DELIVERY_DAILY_CAPTION, REWARD_COLUMN_WIDTH / 2 + 10);
+        dialog.attentionText = frame.Box("AttentionText", Place.Center.By(0, -200), 1000, 60).Label("", TextSize.Info);
+        PriceButtons(frame, dialog, -270);
+
+        var row = frame.Box("ItemCell", Place.Top, REWARD_COLUMN_WIDTH - 20, 70);
+        row.Add<LayoutElement>().PreferredHeightValue = 70;
+        var cell = row.Add<ShopValueItemCell>();
+        var face = row.Image(UIColor.Panel);
+        var button = row.Add<VornButton>();
+        button.TargetGraphic = face;
+        button.ClickBindings.Add(new Binding(cell, nameof(ShopValueItemCell.OnCellButton)));
+        cell.itemIcon = row.Box("ItemIcon", Place.Left.By(10, 0), 60, 60).Image(Color.White, raycast: false);
+        cell.nameText = row.Box("NameText", Place.Left.By(80, 0), 190, 60).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        var orb = row.Box("OrbPanel", Place.Left.By(270, 0), 90, 60);
+        cell.orbType = orb.Label("", TextSize.Info);
+        cell.orbPanel = orb.Hidden().Object;
+        cell.itemCount = row.Box("ItemCount", Place.Right.By(-10, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        dialog.itemCell = cell;
+        row.Hidden();
+        return dialog;
+    }
+
+    /// <summary>A captioned column of reward rows.</summary>
+    private static Transform RewardColumn(UiNode frame, string name, string caption, float x)
+    {
+        var column = frame.Box(name + "Column", Place.Center.By(x, 20), REWARD_COLUMN_WIDTH, 380);
+        column.Box("Caption", Place.Top, REWARD_COLUMN_WIDTH, 60).Label(caption, TextSize.Strong);
+        var rows = column.Box(name, Place.Top.By(0, -70), REWARD_COLUMN_WIDTH, 310);
+        var layout = rows.Add<VerticalLayoutGroup>();
+        layout.Spacing = 8;
+        layout.ChildAlignment = TextAlignment.UpperCenter;
+        return rows.Rect;
     }
 
     /// <summary>The three age bands and a close button; the buttons pass 1 to 3, close 0.</summary>

@@ -30,12 +30,14 @@ public sealed class ShopPurchaseTests
     private static int Calls(BootRig rig, string api) => rig.Server.Received.Count(c => c.Api == api);
 
     /// <summary>Taps the pack's cell and, when its confirmation opens, its buy button; then waits until input is back.</summary>
-    private static void Buy(BootRig rig, int payShopId, bool twice = false)
+    private static void Buy(BootRig rig, int payShopId, bool twice = false) =>
+        Buy(rig, Screen.payPanel.Cells.Single(c => c.m_record?.id == payShopId), twice);
+
+    private static void Buy(BootRig rig, ShopPayCell cell, bool twice = false)
     {
-        var cell = Screen.payPanel.Cells.Single(c => c.m_record!.id == payShopId);
         rig.Host.Tap(cell.Owner);
         rig.Host.RunFrames(30);
-        var dialog = Screen.payPanel.payDialog;
+        ShopPriceDialog dialog = cell.m_delivery != null ? Screen.payPanel.deliveryDialog : Screen.payPanel.payOrbDialog;
         if (!dialog.Owner.ActiveInHierarchy)
             return;
         var yes = dialog.Owner.Find("Frame/YesButton")!;
@@ -44,6 +46,16 @@ public sealed class ShopPurchaseTests
             rig.Host.QuickTap(yes);
         Settle(rig);
     }
+
+    private static ShopPayCell PassCell => Screen.payPanel.Cells.Single(c => c.m_delivery != null);
+
+    private static JsonArray ServerPasses(BootRig rig) => rig.Server.Player.User["delivery_list"]!.AsArray();
+
+    private static void PassDays(PlayerState p, int? days) =>
+        p.User["delivery_list"] = days is { } d ? new JsonArray(new JsonObject { ["delivery_id"] = 1, ["rest_days"] = d }) : new JsonArray();
+
+    private static IEnumerable<string> Intentions() =>
+        PlatformServices.PublisherSdk.Events.Where(e => e.Kind == AnalyticsKind.AppAnalytics && e.Name == "purchase_intention").Select(e => e.Parameters["product_id"]);
 
     private static void Settle(BootRig rig)
     {
@@ -55,7 +67,9 @@ public sealed class ShopPurchaseTests
     public async Task An_orb_pack_is_paid_through_the_sdk_and_granted_once_for_its_order()
     {
         await using var rig = await AtPayTabAsync();
-        Assert.Equal(["靈玉 60個", "靈玉 300個", "靈玉 980個", "靈玉 3280個"], Screen.payPanel.Cells.Select(c => c.nameText.Text));
+        // The pass comes first whatever its order; the packs follow by theirs.
+        Assert.Equal(["月卡", "靈玉 60個", "靈玉 300個", "靈玉 980個", "靈玉 3280個"], Screen.payPanel.Cells.Select(c => c.nameText.Text));
+        Assert.Equal("$4.99", Screen.payPanel.Cells.Single(c => c.m_record?.id == 2).priceCount.Text);
         int orbs = ServerOrbs(rig);
         Buy(rig, 2, twice: true);
 
@@ -202,12 +216,99 @@ public sealed class ShopPurchaseTests
         ChooseAge(rig, 1);
 
         Buy(rig, 3);
-        Assert.True(Screen.payPanel.payDialog.Owner.ActiveInHierarchy);
+        Assert.True(Screen.payPanel.payOrbDialog.Owner.ActiveInHierarchy);
         Assert.Contains(CommonStrings.SHOP_PURCHASES_LIMIT_OVER_MESSAGE, QuestRig.Toasts());
         Assert.Equal(0, Calls(rig, "order_gene"));
-        rig.Host.Tap(Screen.payPanel.payDialog.Owner.Find("Frame/NoButton")!);
+        rig.Host.Tap(Screen.payPanel.payOrbDialog.Owner.Find("Frame/NoButton")!);
         rig.Host.RunFrames(30);
         Buy(rig, 1);
         Assert.Contains(ShopScrollHeader.PURCHASE_SUCCEEDED_MESSAGE, QuestRig.Toasts());
+    }
+
+    [Fact]
+    public async Task A_delivery_pass_shows_what_it_gives_and_is_paid_once_for_its_days()
+    {
+        await using var rig = await AtPayTabAsync(p => PassDays(p, null));
+        int orbs = ServerOrbs(rig);
+        var dataLog = new RecordingDataLog();
+        ZvEvent.Sender = dataLog;
+        Assert.False(PassCell.soldoutText.Owner.ActiveSelf);
+        rig.Host.Tap(PassCell.Owner);
+        rig.Host.RunFrames(30);
+        var dialog = Screen.payPanel.deliveryDialog;
+        Assert.True(dialog.Owner.ActiveInHierarchy);
+        Assert.Equal(("月卡", "購買後每天可領取獎勵。", "$4.99"), (dialog.itemName.Text, dialog.attentionText.Text, dialog.priceCount.Text));
+        // The rewards of the day of purchase apart from the daily ones, each with its amount, orbs with their kind.
+        Assert.Equal([("300", true, "免費")], dialog.Rows(dialog.todayNode).Select(r => (r.itemCount.Text, r.orbPanel.ActiveSelf, r.orbType.Text)));
+        Assert.Equal([("100", true), ("500", false)], dialog.Rows(dialog.dailyNode).Select(r => (r.itemCount.Text, r.orbPanel.ActiveSelf)));
+        Assert.Equal("android.orb.5", Intentions().Last());
+        Assert.Equal(["TradeIntention(usd.orb.5, 4.99)"], dataLog.Calls.Where(c => c.StartsWith("TradeIntention", StringComparison.Ordinal)));
+
+        rig.Host.Tap(dialog.Rows(dialog.todayNode).Single().Owner);
+        rig.Host.RunFrames(30);
+        var details = SceneObject.FindAllOfType<ItemDetails>().Single(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy);
+        rig.Host.Tap(details.Owner.GetComponentsInChildren<VornButton>().Single(b => b.Owner.Name == "CloseButton").Owner);
+        rig.Host.RunFrames(30);
+
+        // A double click, and taps while the server takes 2 s over the goods: one order, one delivery.
+        rig.Server.Faults.ForApi("get_goods", Fault.Delayed(TimeSpan.FromSeconds(2)).FirstOnly(1));
+        var yes = dialog.Owner.Find("Frame/YesButton")!;
+        rig.Host.QuickTap(yes);
+        rig.Host.QuickTap(yes);
+        Assert.True(rig.Host.RunUntilReal(() => Calls(rig, "get_goods") == 1, 20));
+        rig.Host.Tap(PassCell.Owner);
+        rig.Host.RunFrames(10);
+        Assert.False(dialog.Owner.ActiveInHierarchy);
+        Settle(rig);
+        Assert.Contains(ShopScrollHeader.PURCHASE_SUCCEEDED_MESSAGE, QuestRig.Toasts());
+        Assert.Equal((1, 1), (Calls(rig, "order_gene"), Calls(rig, "get_goods")));
+        Assert.Equal(30, Num(ServerPasses(rig).Single()!["rest_days"]));
+        Assert.Equal(orbs + 300, ServerOrbs(rig));
+        Assert.Equal(30, User.This()!.delivery_list.Single().rest_days);
+
+        // The rebuilt tab shows the pass bought, and refuses it.
+        Assert.Equal(("已購買\n有效期30天", true), (PassCell.soldoutText.Text, PassCell.soldoutText.Owner.ActiveSelf));
+        rig.Host.Tap(PassCell.Owner);
+        rig.Host.RunFrames(30);
+        Assert.False(dialog.Owner.ActiveInHierarchy);
+        Assert.Contains(CommonStrings.SHOP_CAN_NOT_BUY_ANY_MORE_MESSAGE, QuestRig.Toasts());
+    }
+
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(3, true)]
+    public async Task A_held_pass_sells_again_only_at_the_warning_days(int days, bool opens)
+    {
+        await using var rig = await AtPayTabAsync(p => PassDays(p, days));
+        // Held, so grey either way; the packs beside it are not.
+        Assert.NotEqual(Color.White, PassCell.bannerImage.Color);
+        Assert.Equal(Color.White, Screen.payPanel.Cells.First(c => c.m_record != null).bannerImage.Color);
+        Assert.Equal(!opens, PassCell.soldoutText.Owner.ActiveSelf);
+        if (!opens)
+            Assert.Equal($"已購買\n有效期{days}天", PassCell.soldoutText.Text);
+        rig.Host.Tap(PassCell.Owner);
+        rig.Host.RunFrames(30);
+        Assert.Equal(opens, Screen.payPanel.deliveryDialog.Owner.ActiveInHierarchy);
+        Assert.Equal(!opens, QuestRig.Toasts().Contains(CommonStrings.SHOP_CAN_NOT_BUY_ANY_MORE_MESSAGE));
+        if (!opens)
+            return;
+        rig.Host.QuickTap(Screen.payPanel.deliveryDialog.Owner.Find("Frame/YesButton")!);
+        Settle(rig);
+        Assert.Equal(days + 30, Num(ServerPasses(rig).Single()!["rest_days"]));
+    }
+
+    [Theory]
+    [InlineData(4985.01, true)]
+    [InlineData(4990.0, false)]
+    public async Task The_buy_button_is_grey_only_past_the_allowance_and_the_intention_is_told_either_way(double spent, bool buyable)
+    {
+        await using var rig = await AtPayTabAsync(p => p.User["purchased_price"] = spent);
+        ChooseAge(rig, 1);
+        rig.Host.Tap(Screen.payPanel.Cells.Single(c => c.m_record?.id == 3).Owner);
+        rig.Host.RunFrames(30);
+        var dialog = Screen.payPanel.payOrbDialog;
+        Assert.Equal(("您總共可以獲得1080神水晶", "100", "980"), (dialog.bodyText.Text, dialog.freeOrbCount.Text, dialog.payOrbCount.Text));
+        Assert.Equal(buyable ? UIColor.Accent : UIColor.Disable, dialog.buyButton.TargetGraphic!.Color);
+        Assert.Equal("android.orb.3", Intentions().Last());
     }
 }

@@ -20,7 +20,7 @@ public sealed class ShopApis : IApiModule
     public const int StatusPaymentUnknown = 1002;
 
     // The shop kinds of "exchange"; the real-money orb packs are listed as one more kind.
-    private const int ShopOrb = 0, ShopValuePack = 1, ShopCostume = 2, ShopGold = 3, ShopPiece = 4, ShopEvent = 5, ShopPay = 6;
+    private const int ShopOrb = 0, ShopValuePack = 1, ShopCostume = 2, ShopGold = 3, ShopPiece = 4, ShopEvent = 5, ShopPay = 6, ShopDelivery = 7;
 
     public void Register(ApiRegistry apis)
     {
@@ -126,6 +126,11 @@ public sealed class ShopApis : IApiModule
                 var end = ev is null ? "" : MasterFixtures.Text(ev, "point_exchange_end_at") is { Length: > 0 } exchangeEnd ? exchangeEnd : MasterFixtures.Text(ev, "end_at");
                 return new Shop(type, eventId, m.FindAll("EventPointExchange", "event_id", eventId)
                     .Select(x => Goods(book, type, x, MasterFixtures.Int(x, "exchangeable_count") is > 0 and var n ? n : -1)).ToList(), end, 0);
+            case ShopDelivery:
+                // A pass is on sale until bought; a held pass is on sale again once its days are down to the warning days.
+                return new Shop(type, 0, m.Records("Delivery").Where(x => HomeApis.Running(book, x))
+                    .Select(x => new ShopGoods(MasterFixtures.Int(x, "id"), MasterFixtures.Int(x, "id"), PassDays(book, MasterFixtures.Int(x, "id")) > 0 ? 0 : -1)).ToList(),
+                    NextDailyUpdate(book), 0);
             default:
                 return new Shop(ShopPay, 0, m.Records("PayShop").Where(x => HomeApis.Running(book, x))
                     .Select(x => Goods(book, ShopPay, x, MasterFixtures.Int(x, "available_count") is var n && n > 0 ? n : -1)).ToList(), NextDailyUpdate(book), 0);
@@ -135,7 +140,7 @@ public sealed class ShopApis : IApiModule
     private static ApiReply GetShopList(ApiContext c)
     {
         c.Decode<NoFields>();
-        return c.Reply(new ShopListResponse([BuildShop(c.Book, ShopOrb), BuildShop(c.Book, ShopValuePack), BuildShop(c.Book, ShopCostume), BuildShop(c.Book, ShopPay)]));
+        return c.Reply(new ShopListResponse([BuildShop(c.Book, ShopOrb), BuildShop(c.Book, ShopValuePack), BuildShop(c.Book, ShopCostume), BuildShop(c.Book, ShopPay), BuildShop(c.Book, ShopDelivery)]));
     }
 
     /// <summary>Buys <c>count</c> of a good: the price of its record, the limit of its shop, and its period (1005 outside).</summary>
@@ -202,11 +207,46 @@ public sealed class ShopApis : IApiModule
         return c.Reply(new ShopOrderResponse(1, "standin order " + orderNo, orderNo));
     }
 
-    private static JsonObject? PayGood(PlayerBook book, string productId)
+    /// <summary>The pass's entry of the player's delivery list, if any.</summary>
+    private static JsonObject? PassEntry(PlayerBook book, int deliveryId) =>
+        PlayerBook.List(book.User, "delivery_list").OfType<JsonObject>().FirstOrDefault(d => PlayerBook.Int(d["delivery_id"]) == deliveryId);
+
+    private static int PassDays(PlayerBook book, int deliveryId) => PassEntry(book, deliveryId) is { } e ? PlayerBook.Int(e["rest_days"]) : 0;
+
+    /// <summary>The goods a store product pays for: an orb pack, else a delivery pass (table and record).</summary>
+    private static (string Table, JsonObject Record)? PayGood(PlayerBook book, string productId)
     {
         var price = book.Master.Records("Price").FirstOrDefault(p => MasterFixtures.Text(p, "android_product_id") == productId);
-        return price is null ? null : book.Master.Records("PayShop").FirstOrDefault(p =>
-            MasterFixtures.Num(p, "price_id") == MasterFixtures.Num(price, "id") && HomeApis.Running(book, p));
+        if (price is null)
+        {
+            return null;
+        }
+        foreach (var table in new[] { "PayShop", "Delivery" })
+        {
+            if (book.Master.Records(table).FirstOrDefault(p => MasterFixtures.Num(p, "price_id") == MasterFixtures.Num(price, "id") && HomeApis.Running(book, p)) is { } good)
+            {
+                return (table, good);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A paid pass: its days added to what is left, and the rewards of its day of purchase.</summary>
+    private static void DeliverPass(PlayerBook book, JsonObject pass)
+    {
+        var id = MasterFixtures.Int(pass, "id");
+        var list = PlayerBook.List(book.User, "delivery_list");
+        if (PassEntry(book, id) is not { } entry)
+        {
+            entry = new JsonObject { ["delivery_id"] = id, ["rest_days"] = 0 };
+            list.Add(entry);
+        }
+        entry["rest_days"] = PlayerBook.Int(entry["rest_days"]) + MasterFixtures.Int(pass, "valid_days");
+        book.Set("delivery_list", list);
+        foreach (var reward in book.Master.FindAll("DeliveryReward", "delivery_id", id).Where(r => MasterFixtures.Int(r, "add_type") == 0))
+        {
+            book.Grant(Triple(reward));
+        }
     }
 
     private static ApiReply PaymentStart(ApiContext c)
@@ -224,14 +264,22 @@ public sealed class ShopApis : IApiModule
     private static ApiReply Deliver(ApiContext c, string productId)
     {
         var book = c.Book;
-        if (PayGood(book, productId) is not { } good)
+        if (PayGood(book, productId) is not var (table, good))
         {
             return ApiReply.Error(StatusPaymentUnknown);
         }
-        var orb = book.Container("orb");
-        orb["purchased"] = PlayerBook.Num(orb["purchased"]) + MasterFixtures.Num(good, "purchase_orb_value");
-        orb["free"] = PlayerBook.Num(orb["free"]) + MasterFixtures.Num(good, "free_orb_value");
-        book.TouchWhole("orb");
+        var shopType = table == "Delivery" ? ShopDelivery : ShopPay;
+        if (shopType == ShopDelivery)
+        {
+            DeliverPass(book, good);
+        }
+        else
+        {
+            var orb = book.Container("orb");
+            orb["purchased"] = PlayerBook.Num(orb["purchased"]) + MasterFixtures.Num(good, "purchase_orb_value");
+            orb["free"] = PlayerBook.Num(orb["free"]) + MasterFixtures.Num(good, "free_orb_value");
+            book.TouchWhole("orb");
+        }
         var price = book.Master.Find("Price", "id", MasterFixtures.Num(good, "price_id"));
         var paid = price?["price"] is JsonValue v && v.TryGetValue<double>(out var amount) ? amount : 0;
         book.Set("purchased_price", (book.User["purchased_price"] is JsonValue p && p.TryGetValue<double>(out var before) ? before : 0) + paid);
@@ -242,9 +290,9 @@ public sealed class ShopApis : IApiModule
             first.Add(productId);
         }
         var id = MasterFixtures.Int(good, "id");
-        Bought(book)[$"{ShopPay}:{id}"] = BoughtCount(book, ShopPay, id) + 1;
+        Bought(book)[$"{shopType}:{id}"] = BoughtCount(book, shopType, id) + 1;
         book.Server.Remove("pending_product");
-        return c.Reply(new PaymentEndResponse(BuildShop(book, ShopPay), isFirst));
+        return c.Reply(new PaymentEndResponse(BuildShop(book, shopType), isFirst));
     }
 
     private static ApiReply PaymentEnd(ApiContext c)
