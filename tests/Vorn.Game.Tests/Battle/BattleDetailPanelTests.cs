@@ -41,7 +41,7 @@ public sealed class BattleDetailPanelTests : BattleHudFixture
         Assert.True(detail.Owner.ActiveSelf, "the shot details did not open");
         Ready();
         Assert.Equal("雪凜之一式", detail.shotName!.Text);
-        Assert.Equal("對單體造成傷害。", detail.shotSpec!.Text); // the master's specification column
+        Assert.Equal("對單體造成傷害。", detail.shotSpec!.Text); // the master's rule-text column
         // The boost level plus the whole spirit points.
         Assert.Equal("4", detail.shotLevelCount!.Text);
         Assert.Equal(battle.shotPanel!.shotACP!.Number, detail.combatPoint!.Number);
@@ -87,7 +87,7 @@ public sealed class BattleDetailPanelTests : BattleHudFixture
         Assert.True(detail.Owner.ActiveSelf);
         Ready();
         Assert.Equal(EnumBarrage.None, battle.barrageID);
-        Assert.Equal("對單體造成傷害。", detail.specaSpec!.Text); // the master's specification column
+        Assert.Equal("對單體造成傷害。", detail.specaSpec!.Text); // the master's rule-text column
         // Card 2's only effect fires before the attack.
         Assert.Equal((1, 0), (detail.m_foresklfxs.Count, detail.m_backsklfxs.Count));
         Assert.True(detail.foreEffectButton!.Interactable);

@@ -6,7 +6,7 @@ public class ShotRecord : MasterRecord<int>
     public int id;
     public string? name;
     public string? description;
-    public string? specification;
+    public string? rule_text;
     public int magazine0_bullet_id;
     public int magazine0_bullet_range;
     public int magazine0_bullet_value;
@@ -75,7 +75,7 @@ public class SpellcardRecord : MasterRecord<int>
     public int id;
     public string? name;
     public string? description;
-    public string? specification;
+    public string? rule_text;
     public int type;
     public int magazine0_bullet_id;
     public int magazine0_bullet_range;

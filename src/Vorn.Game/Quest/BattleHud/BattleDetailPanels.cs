@@ -123,7 +123,7 @@ public sealed class BattleShotDetailPanel : BattleBarrageDetailPanel
         ShowNumber(combatPoint, first ? acp : bcp);
         BattleInfoDialog.Set(shotName, m_shotrec?.name ?? "");
         BattleInfoDialog.Set(shotLevelCount, (bstlv + (int)MathF.Floor(plyrunit.nowSP)).ToString(CultureInfo.InvariantCulture));
-        BattleInfoDialog.Set(shotSpec, m_shotrec?.specification ?? "");
+        BattleInfoDialog.Set(shotSpec, m_shotrec?.rule_text ?? "");
         UpdateMagazines(plyrunit.boostLevel, plyrunit.targetUnit);
     }
 
@@ -209,7 +209,7 @@ public sealed class BattleSpellCardDetailPanel : BattleBarrageDetailPanel
         ShowNumber(combatPoint, slot switch { 0 => cp0, 1 => cp1, 2 => cp2, 3 => cp3, _ => cp4 });
         m_pictid = slot < plyrunit.pictureIDs.Length ? plyrunit.pictureIDs[slot] : 0;
         m_spcrec = MasterDB.This().Spellcard?.Find(ids[slot]);
-        BattleInfoDialog.Set(specaSpec, m_spcrec?.specification ?? "");
+        BattleInfoDialog.Set(specaSpec, m_spcrec?.rule_text ?? "");
         BattleInfoDialog.Set(specaLevelCount, (plyrunit.unitRAGRecord?.spellcard_level ?? 0).ToString(CultureInfo.InvariantCulture));
         var picture = slot < plyrunit.pictureSprites.Length ? plyrunit.pictureSprites[slot] : null;
         if (pictureImage != null)
