@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using StandIn;
+using StandIn.State;
 using Vorn.Engine;
 
 namespace Vorn.Road;
@@ -22,6 +23,7 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     public static readonly string[] PARTS =
     [
         "facility",
+        "rooms",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
@@ -30,7 +32,31 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     private IEnumerator Steps(string segment) => segment switch
     {
         "facility" => Facility(),
+        "rooms" => Rooms(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
+    };
+
+    /// <summary>
+    /// What a segment's screens need that the seasoned player's fixture lacks, laid into the stand-in's player before
+    /// the login; nothing for most segments.
+    /// </summary>
+    public static void Prepare(string segment, PlayerState player)
+    {
+        switch (segment)
+        {
+            case "rooms":
+                RoomsWorld(player);
+                break;
+        }
+    }
+
+    /// <summary>An episode read and cleared on normal, as the stand-in's play data keeps it.</summary>
+    private static JsonObject Cleared(int episode) => new()
+    {
+        ["episode_id"] = episode, ["scenario_status"] = 1,
+        ["normal"] = new JsonObject { ["status"] = 2, ["battle_challenge"] = new JsonArray() },
+        ["hard"] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() },
+        ["lunatic"] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() },
     };
 
     /// <summary>One segment: the login to home, its steps, and home again.</summary>
@@ -45,11 +71,59 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         yield return AtHome(segment + ": home at the end");
     }
 
-    /// <summary>Home, ready, with no guide waiting and no dialog over it.</summary>
+    /// <summary>Home, ready, with no dialog over it; the words of a guide that speaks there touched through, as a player reads them.</summary>
     private IEnumerator AtHome(string step)
     {
         yield return Home(step);
         yield return Until("home with no dialog over it", () => PopupSystem.This().PopUpDialogCount == 0 && Ready(), 20, SceneState);
+        // A guide begins a few frames after home takes touches.
+        yield return Frames(30);
+        while (Guide is { IsWaitingForPlayer: true, Target: null } g && g.Owner.ActiveSelf)
+        {
+            yield return Look("guide-" + g.GuideName);
+            yield return Tap($"{step}: the guide {g.GuideName}'s word", g.m_touchButton.Owner);
+            yield return Frames(30);
+        }
+    }
+
+    private static TutorialGuideBehaviour? Guide => TutorialGuideBehaviour.This;
+
+    /// <summary>While a guide waits for the player, the road answers it before it taps anything else.</summary>
+    protected override void CheckTap(string step, SceneObject control)
+    {
+        if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf && control != g.m_touchButton.Owner && control != g.Target)
+            throw new InvalidOperationException($"{step}: the guide {g.GuideName} waits for {g.Target?.Path ?? "a touch"}, not {control.Path}");
+    }
+
+    // ---- screens ----
+
+    /// <summary>The first-visit help pages on show, or null.</summary>
+    private static SubTutorialBehaviour? HelpPages() => Live<SubTutorialBehaviour>();
+
+    /// <summary>
+    /// Waits for a screen to be up and taking touches; first-visit help pages that open over it on the way are read
+    /// page by page with the right arrow, looked at once, and closed, as a player does.
+    /// </summary>
+    private IEnumerator Arrive(string screen, Func<bool> up, double seconds = 60)
+    {
+        On(screen);
+        while (true)
+        {
+            yield return Until($"{screen} or its help pages", () => Ready() && (up() || HelpPages() != null), seconds, SceneState);
+            if (HelpPages() is not { } help)
+                break;
+            yield return Frames(10);
+            yield return Look(screen + "-help");
+            while (help.m_rightArrowGO.ActiveInHierarchy)
+            {
+                int page = help.CurrentPage;
+                yield return Tap($"{screen}: the help's next page", help.m_rightArrowGO);
+                yield return Until($"{screen}: the help's page {page + 2}", () => help.CurrentPage == page + 1 && !help.m_pageView.IsAnimating && Ready(), 10);
+            }
+            yield return Tap($"{screen}: close the help", Find("CloseButton", help.Owner));
+            yield return Until($"{screen}: the help to close", () => !help.Owner.IsAlive || !help.Owner.ActiveInHierarchy, 10);
+        }
+        yield return Look(screen);
     }
 
     // ---- what the stand-in holds ----

@@ -20,6 +20,7 @@ public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions
         var window = MainRoadWindowPart.Window;
         var clock = new RoadClock(SecondRoad.START);
         await using var server = await _session.BootAsync(new StandInOptions { Time = clock }, guides: true);
+        SecondRoad.Prepare(segment, server.Player);
         var hand = new WindowHand(_session.Dir.FullName, "second-" + segment);
         var road = new SecondRoad(hand, server, clock) { SoftLockSeconds = Vorn.Engine.HeadlessHost.DefaultSoftLockSeconds };
         try

@@ -146,12 +146,13 @@ public static class TrainingRoomScene
         node.Frame("plate", raycast: false);
         var skill = node.Add<TrainingRoomSkill>();
         skill.m_icon = node.Box("Icon", Place.TopLeft.Inset(10, 10), 64, 64).Image(Color.White, raycast: false);
-        skill.m_name = node.Box("Name", Place.TopLeft.Inset(84, 8), w - 94, 40).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        node.Box("LevelCaption", Place.TopLeft.Inset(84, 48), 44, 32).Label(LEVEL_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
-        skill.m_level = node.Box("Level", Place.TopLeft.Inset(128, 46), 60, 36).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        node.Box("TurnCaption", Place.TopLeft.Inset(196, 48), 80, 32).Label(TURN_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
-        skill.m_turn = node.Box("Turn", Place.TopLeft.Inset(270, 46), 60, 36).Label("", TextSize.Body, TextAlignment.MiddleLeft);
-        skill.m_description = node.Box("Description", Place.TopLeft.Inset(10, 86), w - 20, h - 140).Label("", TextSize.Caption, TextAlignment.UpperLeft);
+        // The name's line is taller than its box: the row below keeps clear of it.
+        skill.m_name = node.Box("Name", Place.TopLeft.Inset(84, 4), w - 94, 40).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        node.Box("LevelCaption", Place.TopLeft.Inset(84, 54), 44, 32).Label(LEVEL_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        skill.m_level = node.Box("Level", Place.TopLeft.Inset(128, 52), 60, 36).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        node.Box("TurnCaption", Place.TopLeft.Inset(196, 54), 80, 32).Label(TURN_CAPTION, TextSize.Caption, TextAlignment.MiddleLeft);
+        skill.m_turn = node.Box("Turn", Place.TopLeft.Inset(270, 52), 60, 36).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        skill.m_description = node.Box("Description", Place.TopLeft.Inset(10, 94), w - 20, h - 148).Label("", TextSize.Caption, TextAlignment.UpperLeft);
         skill.m_description.HorizontalOverflow = HorizontalOverflow.Wrap;
         skill.m_exp = node.Box("Exp", Place.BottomRight.Inset(110, 30), 120, 32).Label("", TextSize.Caption, TextAlignment.MiddleRight);
         skill.m_expSpan = node.Box("ExpSpan", Place.BottomRight.Inset(10, 30), 100, 32).Label("", TextSize.Caption, TextAlignment.MiddleLeft);

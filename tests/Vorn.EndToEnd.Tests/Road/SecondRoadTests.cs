@@ -20,6 +20,7 @@ public abstract class SecondRoadSegmentTests(Xunit.Abstractions.ITestOutputHelpe
         {
             var clock = new RoadClock(SecondRoad.START);
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder, options: o => o.Time = clock);
+            SecondRoad.Prepare(segment, rig.Server.Player);
             var hand = new HeadlessHand(rig.Host);
             var road = new SecondRoad(hand, rig.Server, clock);
             HeadlessRoad.Walk(rig, road, road.Segment(segment), output);
