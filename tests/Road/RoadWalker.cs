@@ -59,6 +59,7 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
     /// <summary>One frame, watched for a soft lock when <see cref="SoftLockSeconds"/> is set.</summary>
     private object? Frame()
     {
+        Watch();
         if (SoftLockSeconds > 0)
         {
             if (EventSystem.Enabled || SoftLockWatchdog.PendingWork() != null)
@@ -67,6 +68,11 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
                 throw new SoftLockException(SceneManager.ActiveScene.ToString(), m_inputOff);
         }
         return null;
+    }
+
+    /// <summary>What a road notes on every frame it waits (toasts that pass, say); nothing here.</summary>
+    protected virtual void Watch()
+    {
     }
 
     /// <summary>Runs frames until the condition holds; a real-time limit ends the road with what it waited for.</summary>
@@ -120,7 +126,7 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
     }
 
     /// <summary>Looks at a screen the first time the road comes to it.</summary>
-    protected IEnumerator Look(string screen)
+    protected virtual IEnumerator Look(string screen)
     {
         if (Screens.Contains(screen))
             yield break;

@@ -35,12 +35,6 @@ public sealed partial class SecondRoad
         yield return Errands();
     }
 
-    private IEnumerator OpenFacility()
-    {
-        yield return Tap("home: the facility", Find("FacilityButton", HomeBehaviour.This!.Owner));
-        yield return Until("the facility popup", PopupShown, 20, SceneState);
-    }
-
     // ---- the lecture room ----
 
     private static LectureRoomBehaviour Lecture => LectureRoomBehaviour.This!;
@@ -75,8 +69,7 @@ public sealed partial class SecondRoad
         Assert.Equal(HeldSeats().Order(), User.This()!.lecture_room!.unit!.unit_list.Select(u => u.user_unit_id).Order());
         yield return HeaderBack("lecture room: back");
         yield return Until("home with the facility popup again", () => OnScene("HomeScene") && PopupShown(), 60, SceneState);
-        yield return Tap("facility: close", Find("Frame/BackButton", Popup.Owner));
-        yield return Until("the facility popup to close", () => FacilityBehaviour.This is not { Owner.ActiveInHierarchy: true }, 20, SceneState);
+        yield return CloseFacility();
     }
 
     private long[] HeldSeats() => Server.Player.User["lecture_room"]!["unit"]!["unit_list"]!.AsArray().OfType<JsonObject>().Select(u => PlayerBook.Num(u["user_unit_id"])).ToArray();
@@ -143,8 +136,7 @@ public sealed partial class SecondRoad
         Assert.Matches("^[0-9]{2}:[0-9]{2}:[0-9]{2}$", Training.m_root.Slots[slot].m_lateTime.Text);
         yield return HeaderBack("training room: back");
         yield return Until("home with the facility popup again", () => OnScene("HomeScene") && PopupShown(), 60, SceneState);
-        yield return Tap("facility: close", Find("Frame/BackButton", Popup.Owner));
-        yield return Until("the facility popup to close", () => FacilityBehaviour.This is not { Owner.ActiveInHierarchy: true }, 20, SceneState);
+        yield return CloseFacility();
     }
 
     // ---- the errands ----
@@ -162,9 +154,10 @@ public sealed partial class SecondRoad
     private IEnumerator Errands()
     {
         var home = HomeBehaviour.This!;
+        int toasts = ToastLog.Count;
         yield return Tap("home: the errands", home.m_errandButton.ActiveInHierarchy ? home.m_errandButton : home.m_errandExButton);
         yield return Arrive("errands", () => ErrandBehaviour.This is { IsReady: true } e && e.m_rootGO.ActiveInHierarchy);
-        yield return UntilToast(CommonStrings.ERRAND_FINISHED_MESSAGE);
+        yield return UntilToast(CommonStrings.ERRAND_FINISHED_MESSAGE, since: toasts);
         var ended = Errand.m_page[0].m_cellList.First(c => c.m_state == ErrandCell.DispatchState.End);
         long id = ended.m_info!.user_dispatch_id;
         Assert.Contains(id, HeldDispatches());

@@ -91,6 +91,8 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     /// <summary>While a guide waits for the player, the road answers it before it taps anything else.</summary>
     protected override void CheckTap(string step, SceneObject control)
     {
+        Watch();
+        m_toastsAtTap = ToastLog.Count;
         if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf && control != g.m_touchButton.Owner && control != g.Target)
             throw new InvalidOperationException($"{step}: the guide {g.GuideName} waits for {g.Target?.Path ?? "a touch"}, not {control.Path}");
     }
@@ -144,9 +146,41 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     public static List<string> Toasts() => SceneObject.FindAllOfType<MessageBehaviour>()
         .Where(m => m.Owner.ActiveInHierarchy).Select(m => m.Owner.GetComponentInChildren<Label>()?.Text ?? "").ToList();
 
-    /// <summary>Waits for a toast with that text.</summary>
-    private IEnumerator UntilToast(string text, double seconds = 20) =>
-        Until($"the toast \"{text}\"", () => Toasts().Contains(text), seconds, () => $"toasts [{string.Join(" | ", Toasts())}]; " + SceneState());
+    /// <summary>Looks at a screen once its toasts have gone, as the player sees it when nothing passing lies over it.</summary>
+    protected override IEnumerator Look(string screen)
+    {
+        if (Screens.Contains(screen))
+            yield break;
+        yield return Until($"the toasts over {screen} to go", () => Toasts().Count == 0, 20, () => $"toasts [{string.Join(" | ", Toasts())}]");
+        yield return base.Look(screen);
+    }
+
+    private readonly HashSet<MessageBehaviour> m_toastsSeen = [];
+
+    /// <summary>The texts of the toasts that have shown while the road waited, in order.</summary>
+    public List<string> ToastLog { get; } = [];
+
+    private int m_toastsAtTap;
+
+    protected override void Watch()
+    {
+        foreach (var toast in SceneObject.FindAllOfType<MessageBehaviour>())
+        {
+            if (toast.Owner.ActiveInHierarchy && m_toastsSeen.Add(toast))
+                ToastLog.Add(toast.Owner.GetComponentInChildren<Label>()?.Text ?? "");
+        }
+    }
+
+    /// <summary>
+    /// Waits for a toast with that text to have shown since the toast log held <paramref name="since"/> texts (by
+    /// default, since the road's last tap), though it may have gone already.
+    /// </summary>
+    private IEnumerator UntilToast(string text, int? since = null, double seconds = 20)
+    {
+        int from = since ?? m_toastsAtTap;
+        yield return Until($"the toast \"{text}\"", () => ToastLog.Skip(from).Contains(text), seconds,
+            () => $"toasts since [{string.Join(" | ", ToastLog.Skip(from))}]; " + SceneState());
+    }
 
     /// <summary>The text a label shows.</summary>
     private static string Text(SceneObject? label) => label?.GetComponent<Label>()?.Text ?? "";

@@ -4,5 +4,5 @@ namespace Vorn.App.Tests;
 public sealed class SecondRoadFacilityWindowTests(Xunit.Abstractions.ITestOutputHelper output) : SecondRoadWindowSegment("facility", output)
 {
     [WindowFact]
-    public Task The_seasoned_player_gathers_both_boxes_from_the_facility_popup_in_the_window() => WalkSegment();
+    public Task The_seasoned_player_gathers_both_boxes_renovates_each_and_buys_phantasm_points_in_the_window() => WalkSegment();
 }

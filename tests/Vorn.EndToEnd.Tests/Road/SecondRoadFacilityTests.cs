@@ -4,5 +4,5 @@ namespace Vorn.EndToEnd.Tests.Road;
 public sealed class SecondRoadFacilityTests(Xunit.Abstractions.ITestOutputHelper output) : SecondRoadSegmentTests(output)
 {
     [Fact]
-    public Task The_seasoned_player_gathers_both_boxes_from_the_facility_popup() => Walk("facility");
+    public Task The_seasoned_player_gathers_both_boxes_renovates_each_and_buys_phantasm_points_while_the_renovations_run() => Walk("facility");
 }
