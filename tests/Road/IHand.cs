@@ -17,6 +17,9 @@ public interface IHand
     /// <summary>Taps a point of the screen (render pixels, y up from the bottom-left).</summary>
     IEnumerator TapAt(Vector2 point);
 
+    /// <summary>Turns the wheel over a control: positive notches away from the player (up), negative towards.</summary>
+    IEnumerator Wheel(SceneObject control, int notches);
+
     /// <summary>Types text into the focused field.</summary>
     IEnumerator Type(string text);
 

@@ -177,25 +177,36 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
 
     // ---- title and home ----
 
-    /// <summary>From the title to home, answering the terms and the download should they be asked.</summary>
-    protected IEnumerator LogIn(string step)
+    /// <summary>What the last login asked on its way ("terms", "download"), in order.</summary>
+    public List<string> LoginAsked { get; } = [];
+
+    /// <summary>
+    /// From the title to home, answering the terms and the download should they be asked; with <paramref name="short"/>,
+    /// the login ends where that holds instead (a login bonus scene, say).
+    /// </summary>
+    protected IEnumerator LogIn(string step, Func<bool>? @short = null)
     {
+        LoginAsked.Clear();
         On(step + ": title");
         yield return UntilReady("the title", () => TitleBehaviour.This is { IsReady: true } && AppLogin.UserLoginFinish);
         yield return Tap(step + ": title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
         On(step + ": to home");
         while (true)
         {
-            yield return UntilReady("home, the terms or the download question", () =>
+            yield return UntilReady(@short == null ? "home, the terms or the download question" : "home, the terms, the download question or where the login goes", () =>
                 (OnScene("HomeScene") && HomeBehaviour.This is { IsReady: true }) || Live<TermOfServiceDialogController>() != null ||
-                Live<YesNoDialogBehaviour>() != null, 90);
+                Live<YesNoDialogBehaviour>() != null || @short?.Invoke() == true, 90);
             if (Live<TermOfServiceDialogController>() is { } terms)
             {
+                LoginAsked.Add("terms");
                 yield return Tap(step + ": terms: tick the box", terms.m_checkBox!.Owner);
                 yield return Tap(step + ": terms: OK", terms.m_okButton!.Owner);
             }
             else if (Live<YesNoDialogBehaviour>() is { } question)
+            {
+                LoginAsked.Add("download");
                 yield return Tap(step + ": download: yes", question.yesButton!.Owner);
+            }
             else
                 break;
             yield return Frames(3);

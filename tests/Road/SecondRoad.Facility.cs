@@ -33,6 +33,29 @@ public sealed partial class SecondRoad
         ("PhantasmBoxButton", () => PhantasmBoxBehaviour.This, "phantasm_box", "神社建築", CommonStrings.PHANTASM_BOX_MESSAGE_RENOVATION_END),
     ];
 
+    /// <summary>The popup's two gathers: their buttons, their amounts, their calls, the wallets they fill and the names their toasts give.</summary>
+    private static readonly (string Button, Func<BoxGatherBehaviour> Gather, string Api, string Wallet, string Name)[] GATHERS =
+    [
+        ("GoldGatherButton", () => Popup.m_goldGather, "gather_gold", "gold", "賽錢"),
+        ("PhantasmGatherButton", () => Popup.m_phantasmGather, "gather_phantasm_point", "phantasm_point/points", "靈P"),
+    ];
+
+    /// <summary>A gather from the open popup: its button once, the amount it showed added to the wallet the stand-in holds.</summary>
+    private IEnumerator Gather((string Button, Func<BoxGatherBehaviour> Gather, string Api, string Wallet, string Name) box)
+    {
+        var gather = box.Gather();
+        Assert.True(gather.m_amountObject.ActiveInHierarchy, $"the facility shows nothing to gather at {box.Button}");
+        string shown = gather.m_amountText.Text;
+        long before = Held(box.Wallet);
+        int calls = Calls(box.Api);
+        yield return Tap("facility: " + box.Button, Find(box.Button, Popup.Owner));
+        yield return UntilToast($"取得：{box.Name} × {shown}");
+        yield return UntilReady("the facility to take touches again", PopupShown);
+        Assert.Equal(calls + 1, Calls(box.Api));
+        Assert.Equal(before + long.Parse(shown, CultureInfo.InvariantCulture), Held(box.Wallet));
+        Assert.False(gather.m_amountObject.ActiveSelf, $"{box.Button}: the gathered box still shows an amount");
+    }
+
     private static DateTime ParseTime(string text) => DateTime.ParseExact(text, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     private static TimeSpan ParseSpan(string text) => TimeSpan.ParseExact(text, @"hh\:mm\:ss", CultureInfo.InvariantCulture);
@@ -60,23 +83,8 @@ public sealed partial class SecondRoad
     {
         yield return OpenFacility();
         yield return Look("facility");
-        foreach (var (button, gather, api, wallet, name) in new[]
-        {
-            ("GoldGatherButton", (BoxGatherBehaviour)Popup.m_goldGather, "gather_gold", "gold", "賽錢"),
-            ("PhantasmGatherButton", Popup.m_phantasmGather, "gather_phantasm_point", "phantasm_point/points", "靈P"),
-        })
-        {
-            Assert.True(gather.m_amountObject.ActiveInHierarchy, $"the facility shows nothing to gather at {button}");
-            string shown = gather.m_amountText.Text;
-            long before = Held(wallet);
-            int calls = Calls(api);
-            yield return Tap("facility: " + button, Find(button, Popup.Owner));
-            yield return UntilToast($"取得：{name} × {shown}");
-            yield return UntilReady("the facility to take touches again", PopupShown);
-            Assert.Equal(calls + 1, Calls(api));
-            Assert.Equal(before + long.Parse(shown, CultureInfo.InvariantCulture), Held(wallet));
-            Assert.False(gather.m_amountObject.ActiveSelf, $"{button}: the gathered box still shows an amount");
-        }
+        foreach (var box in GATHERS)
+            yield return Gather(box);
         yield return UntilHeaderAsHeld();
 
         var levels = new Dictionary<string, long>();

@@ -45,6 +45,14 @@ public sealed partial class SecondRoad
     /// </summary>
     private IEnumerator LectureRoom()
     {
+        yield return EnterLectureRoom();
+        yield return SeatAUnit(_ => { });
+        yield return LeaveLectureRoom();
+    }
+
+    /// <summary>From home through the facility popup into the lecture room, its report of what the units learned read and closed.</summary>
+    private IEnumerator EnterLectureRoom()
+    {
         yield return OpenFacility();
         var before = HeldExp();
         yield return Tap("facility: the lecture room", Find("LectureRoomButton", Popup.Owner));
@@ -57,6 +65,11 @@ public sealed partial class SecondRoad
             yield return Tap("lecture room: close the result", Find("CloseButton", Lecture.m_result.Owner));
             yield return UntilReady("the lecture room's board", () => Lecture.m_root.m_board.ActiveSelf && !Lecture.m_result.Owner.ActiveSelf);
         }
+    }
+
+    /// <summary>A unit from the list into the first free seat, as the stand-in then holds it and the seat shows it.</summary>
+    private IEnumerator SeatAUnit(Action<long> seated)
+    {
         var held = HeldSeats();
         var slot = Array.FindIndex(Lecture.m_root.m_obj, o => o.joinGO.ActiveSelf);
         Assert.True(slot >= 0, "the lecture room has no free seat: " + string.Join(",", held));
@@ -65,8 +78,21 @@ public sealed partial class SecondRoad
         yield return PickUnit("lecture-room", item => !held.Contains(item.user_unit_id), id => chosen = id,
             () => Lecture.m_root.m_board.ActiveSelf);
         yield return Until("the seat to be taken", () => HeldSeats().Contains(chosen) && Lecture.m_root.m_obj[slot].details.Owner.ActiveSelf, 10);
-        Assert.Equal(MasterDB.This().Unit!.Find(User.This()!.unit!.Find(chosen)!.unit_id)!.name, Lecture.m_root.m_obj[slot].details.m_name.Text);
+        AssertSeatsAsHeld();
+        seated(chosen);
+    }
+
+    /// <summary>The lecture room's seats show the units the stand-in holds there, by name, and the game's model holds them too.</summary>
+    private void AssertSeatsAsHeld()
+    {
+        string Name(long id) => MasterDB.This().Unit!.Find(User.This()!.unit!.Find(id)!.unit_id)!.name!;
+        Assert.Equal(HeldSeats().Select(Name).Order(),
+            Lecture.m_root.m_obj.Where(o => o.details.Owner.ActiveSelf).Select(o => o.details.m_name.Text).Order());
         Assert.Equal(HeldSeats().Order(), User.This()!.lecture_room!.unit!.unit_list.Select(u => u.user_unit_id).Order());
+    }
+
+    private IEnumerator LeaveLectureRoom()
+    {
         yield return HeaderBack("lecture room: back");
         yield return Until("home with the facility popup again", () => OnScene("HomeScene") && PopupShown(), 60, SceneState);
         yield return CloseFacility();

@@ -24,16 +24,32 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     [
         "facility",
         "rooms",
+        "restart",
+        "day",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
     public RoadClock Clock => clock;
 
+    /// <summary>A segment's steps from home, after its first login.</summary>
     private IEnumerator Steps(string segment) => segment switch
     {
         "facility" => Facility(),
         "rooms" => Rooms(),
+        "restart" => BeforeTheClose(),
+        "day" => News(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
+    };
+
+    /// <summary>
+    /// The steps of a segment after each time the game is closed and opened again on the same data folder, and where
+    /// each of those logins may stop short of home (null: it goes home); none for most segments.
+    /// </summary>
+    private (IEnumerator Steps, Func<bool>? Short)[] Reopened(string segment) => segment switch
+    {
+        "restart" => [(AfterTheReopen(), null)],
+        "day" => [(NewDay(), OnLoginBonus)],
+        _ => [],
     };
 
     /// <summary>
@@ -45,7 +61,11 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         switch (segment)
         {
             case "rooms":
+            case "restart":
                 RoomsWorld(player);
+                break;
+            case "day":
+                DayWorld(player);
                 break;
         }
     }
@@ -59,16 +79,33 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         ["lunatic"] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() },
     };
 
-    /// <summary>One segment: the login to home, its steps, and home again.</summary>
-    public IEnumerator Segment(string segment)
+    /// <summary>
+    /// A segment as the stages its host plays one after another: the first logs in to home and walks the segment's
+    /// steps; before each later one the host closes the game and opens it again on the same data folder, and it logs
+    /// in again; the last ends at home.
+    /// </summary>
+    public IReadOnlyList<IEnumerator> Stages(string segment)
     {
         if (!PARTS.Contains(segment))
             throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment));
-        yield return LogIn(segment);
-        yield return AtHome(segment + ": home");
-        yield return Look("home");
-        yield return Steps(segment);
-        yield return AtHome(segment + ": home at the end");
+        var later = Reopened(segment);
+        var stages = new List<IEnumerator> { Stage(segment, "home", Steps(segment), null, later.Length == 0) };
+        for (int i = 0; i < later.Length; i++)
+            stages.Add(Stage($"{segment} (opened again)", $"home-again-{i + 1}", later[i].Steps, later[i].Short, i == later.Length - 1));
+        return stages;
+    }
+
+    private IEnumerator Stage(string name, string home, IEnumerator steps, Func<bool>? @short, bool last)
+    {
+        yield return LogIn(name, @short);
+        if (@short?.Invoke() != true)
+        {
+            yield return AtHome(name + ": home");
+            yield return Look(home);
+        }
+        yield return steps;
+        if (last)
+            yield return AtHome(name + ": home at the end");
     }
 
     /// <summary>Home, ready, with no dialog over it; the words of a guide that speaks there touched through, as a player reads them.</summary>

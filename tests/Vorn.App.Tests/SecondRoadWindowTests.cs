@@ -1,4 +1,6 @@
+using Applet;
 using StandIn;
+using Vorn.Engine;
 using Vorn.Road;
 
 namespace Vorn.App.Tests;
@@ -25,7 +27,18 @@ public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions
         var road = new SecondRoad(hand, server, clock) { SoftLockSeconds = Vorn.Engine.HeadlessHost.DefaultSoftLockSeconds };
         try
         {
-            _session.Run(road.Segment(segment), frames: 300000, width: window.W, height: window.H, timeScale: WindowTestSession.QuickClock);
+            foreach (var (stage, i) in road.Stages(segment).Select((s, i) => (s, i)))
+            {
+                // The window closed when the stage before ended: the game opens again on the same data folder.
+                if (i > 0)
+                {
+                    EngineTestReset.ResetAll();
+                    AppPaths.DataFolder = _session.Dir.FullName;
+                    GameBoot.Prepare(server.BaseUrl);
+                    GameBoot.Start();
+                }
+                _session.Run(stage, frames: 300000, width: window.W, height: window.H, timeScale: WindowTestSession.QuickClock);
+            }
         }
         finally
         {

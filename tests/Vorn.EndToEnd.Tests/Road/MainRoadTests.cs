@@ -9,10 +9,18 @@ namespace Vorn.EndToEnd.Tests.Road;
 
 /// <summary>
 /// The headless host's finger as the road's hand: each tap presses and lets go on the control's centre; each look
-/// reads the screen's texts with the layout check and keeps what it finds.
+/// reads the screen's texts with the layout check and keeps what it finds. It is the hand of whichever host the rig
+/// runs, so it goes on after the game is closed and opened again.
 /// </summary>
-internal sealed class HeadlessHand(HeadlessHost host) : IHand
+internal sealed class HeadlessHand(Func<HeadlessHost> current) : IHand
 {
+    public HeadlessHand(BootRig rig)
+        : this(() => rig.Host)
+    {
+    }
+
+    private HeadlessHost host => current();
+
     /// <summary>The texts too small or lying on one another, on the screens looked at.</summary>
     public List<string> LayoutFaults { get; } = [];
 
@@ -25,6 +33,14 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
     public IEnumerator TapAt(Vector2 point)
     {
         host.TapAt(point);
+        yield break;
+    }
+
+    public IEnumerator Wheel(SceneObject control, int notches)
+    {
+        var at = ScreenPoints.CenterOf(control) ?? throw new InvalidOperationException($"{control.Path} has no place on screen");
+        for (int i = 0; i < Math.Abs(notches); i++)
+            host.Scroll(at, new Vector2(0, Math.Sign(notches)));
         yield break;
     }
 
@@ -47,6 +63,7 @@ internal static class HeadlessRoad
     public static void Walk(BootRig rig, RoadWalker road, IEnumerator steps, Xunit.Abstractions.ITestOutputHelper output)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        int printed = road.Timings.Count;
         try
         {
             foreach (var _ in RoadSteps.Frames(steps))
@@ -64,7 +81,7 @@ internal static class HeadlessRoad
         }
         finally
         {
-            foreach (var (step, at, game) in road.Timings)
+            foreach (var (step, at, game) in road.Timings.Skip(printed))
                 output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
         }
     }
@@ -104,7 +121,7 @@ public abstract class MainRoadPartsTests(Xunit.Abstractions.ITestOutputHelper ou
                 options: o => o.PlayerFile = RoadStates.PlayerFile(parts[0]));
             if (screen is { } size)
                 rig.Host.ScreenSize = size;
-            var hand = new HeadlessHand(rig.Host);
+            var hand = new HeadlessHand(rig);
             var road = new MainRoad(hand, rig.Server);
             IEnumerator AtPart(string part)
             {
@@ -163,7 +180,7 @@ public sealed class MainRoadChapterEndTests(Xunit.Abstractions.ITestOutputHelper
             // The tutorial chapter's last story episode read is the nineteenth step of the tutorial, as the stand-in holds it.
             Assert.Equal(18, StandIn.State.PlayerBook.Int(rig.Server.Player.User["progress_value"]));
             rig.Restart(tutorial: true);
-            var again = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            var again = new MainRoad(new HeadlessHand(rig), rig.Server);
             HeadlessRoad.Walk(rig, again, again.LogInAgain(), Output);
             var received = rig.Server.Received.ToList();
             Assert.DoesNotContain(received.Skip(received.FindLastIndex(c => c.Api == "game_init")), c => c.Api == "tutorial_update");
@@ -211,7 +228,7 @@ public sealed class MainRoadStatesTests(Xunit.Abstractions.ITestOutputHelper out
         {
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder,
                 options: o => o.PlayerFile = StandIn.StandInOptions.NewcomerFile);
-            var road = new MainRoad(new HeadlessHand(rig.Host), rig.Server);
+            var road = new MainRoad(new HeadlessHand(rig), rig.Server);
             IEnumerator AtPart(string part)
             {
                 RoadStates.Write(write, part, rig.Server, folder);

@@ -7,7 +7,8 @@ namespace Vorn.EndToEnd.Tests.Road;
 /// <summary>
 /// A segment of the second road in the headless host against the stand-in: the game opened on a fresh data
 /// folder, the seasoned player logged in with the guides and help pages as a player meets them, the segment
-/// walked with the soft-lock watchdog on, and home again at the end; every screen looked at reads as at 1280 x 720.
+/// walked with the soft-lock watchdog on, stage by stage (the game closed and opened again between two), and home
+/// again at the end; every screen looked at reads as at 1280 x 720.
 /// </summary>
 public abstract class SecondRoadSegmentTests(Xunit.Abstractions.ITestOutputHelper output)
 {
@@ -21,9 +22,15 @@ public abstract class SecondRoadSegmentTests(Xunit.Abstractions.ITestOutputHelpe
             var clock = new RoadClock(SecondRoad.START);
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder, options: o => o.Time = clock);
             SecondRoad.Prepare(segment, rig.Server.Player);
-            var hand = new HeadlessHand(rig.Host);
+            var hand = new HeadlessHand(rig);
             var road = new SecondRoad(hand, rig.Server, clock);
-            HeadlessRoad.Walk(rig, road, road.Segment(segment), output);
+            foreach (var (stage, i) in road.Stages(segment).Select((s, i) => (s, i)))
+            {
+                // The game closed and opened again on the same data folder, as a player does.
+                if (i > 0)
+                    rig.Restart(tutorial: true);
+                HeadlessRoad.Walk(rig, road, stage, output);
+            }
             Assert.Equal("HomeScene", SceneManager.ActiveScene.Name);
             Assert.True(hand.LayoutFaults.Count == 0, string.Join("\n", hand.LayoutFaults));
             then?.Invoke(rig, road);

@@ -114,10 +114,12 @@ public static class LoginBonusScene
         var cell = (LoginBonusCell)tvc.m_rowBase!.m_cellBase!;
         var c = UiNode.Of(cell.Owner);
         c.Frame("plate", raycast: false);
-        cell.m_thumbnail = c.Box("Thumbnail", Place.Top.By(0, -10), 86, 86).Image(Color.White, raycast: false);
-        cell.m_num = c.Box("Num", Place.BottomRight.By(-8, 4), 100, 36).Label("", TextSize.Small, TextAlignment.MiddleRight);
-        cell.m_name = c.Box("Name", Place.BottomLeft.By(8, 4), 110, 36).Label("", TextSize.Caption, TextAlignment.MiddleLeft);
-        var stamp = c.Box("Stamp", Place.Top.By(0, -8), 100, 100);
+        // The reward's name and its count each take a line of their own under the picture: side by side, a long
+        // name ran into a five-figure count.
+        cell.m_thumbnail = c.Box("Thumbnail", Place.Top.By(0, -6), 58, 58).Image(Color.White, raycast: false);
+        cell.m_name = c.Box("Name", Place.Top.By(0, -66), 150, 34).Label("", TextSize.Caption, TextAlignment.MiddleCenter);
+        cell.m_num = c.Box("Num", Place.Top.By(0, -100), 150, 34).Label("", TextSize.Caption, TextAlignment.MiddleCenter);
+        var stamp = c.Box("Stamp", Place.Top.By(0, -2), 110, 62);
         Stamp(stamp);
         cell.m_stampGO = stamp.Hidden().Object;
 
@@ -163,7 +165,8 @@ public static class LoginBonusScene
         var stamp = node.Box("Stamp", Place.Top.By(0, -34), 88, 88);
         cell.stampIcon = Stamp(stamp);
         stamp.Hidden();
-        var next = node.Box("Next", Place.Top.By(0, -100), 130, 40);
+        // The next day's band lies across the picture, clear of the count under it.
+        var next = node.Box("Next", Place.Top.By(0, -58), 130, 40);
         cell.nextIcon = next.Image(UIColor.Highlight, raycast: false);
         next.Fill("Text").Label(NEXT_MARK_TEXT, TextSize.Small).Color = UIColor.ButtonText;
         next.Hidden();
