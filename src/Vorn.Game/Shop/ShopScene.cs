@@ -318,7 +318,7 @@ public static class ShopScene
         var soldout = cellNode.Box("SoldoutText", Place.Center, LIST_WIDTH - 40, CELL_HEIGHT);
         soldout.Image(UIColor.Dimmed(UIColor.Panel) with { A = 0.7f }, raycast: false);
         cell.soldoutText = soldout.Box("Text", Place.Center, 800, CELL_HEIGHT).Label(SOLD_OUT_TEXT, TextSize.Large);
-        soldout.Hidden();
+        cell.soldoutObject = soldout.Hidden().Object;
         cellNode.Hidden();
         panel.cellObject = cell;
         panel.payOrbDialog = PayOrbDialog(dialogs);
