@@ -52,30 +52,20 @@ public sealed partial class SecondRoad
         var view = EventScreen.menuBtnContent.Owner.Parent!;
         On($"events: the menu's {kind} page");
         float step = 150;
-        for (int i = 0; i < 20 && !Inside(entry, view); i++)
+        for (int i = 0; i < 20 && !InView(entry, view); i++)
         {
-            float before = Distance(entry, view);
+            float before = FromView(entry, view);
             yield return Hand.Drag(view, new Vector2(0, step));
             yield return Frames(40);
             // A drag that took the entry further away was the wrong way.
-            if (Distance(entry, view) > before)
+            if (FromView(entry, view) > before)
                 step = -step;
         }
-        Assert.True(Inside(entry, view), $"the menu's entry of the {kind} page does not come into view");
+        Assert.True(InView(entry, view), $"the menu's entry of the {kind} page does not come into view");
         yield return Tap($"events: the {kind} page", entry);
         yield return UntilReady($"the {kind} page", () => EventScreen.currentEventData == EventScreen.dataPresent!.eventList[index] &&
             !EventScreen.eventGachaPage.jackpotItemIconScroll.IsScolling);
         yield return Frames(20);
-    }
-
-    private static float Distance(SceneObject item, SceneObject view) =>
-        MathF.Abs(item.RectTransform!.WorldRect.Center.Y - view.RectTransform!.WorldRect.Center.Y);
-
-    private static bool Inside(SceneObject item, SceneObject view)
-    {
-        var outer = view.RectTransform!.WorldRect;
-        var rect = item.RectTransform!.WorldRect;
-        return rect.Y >= outer.Y - 1 && rect.Y + rect.Height <= outer.Y + outer.Height + 1;
     }
 
     /// <summary>The monthly board and an event's board: as many days stamped as the stand-in counts.</summary>
