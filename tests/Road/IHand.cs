@@ -20,6 +20,9 @@ public interface IHand
     /// <summary>Turns the wheel over a control: positive notches away from the player (up), negative towards.</summary>
     IEnumerator Wheel(SceneObject control, int notches);
 
+    /// <summary>Presses on the centre of a control, moves by a screen delta (render pixels, y up) and lets go, as a finger swipes.</summary>
+    IEnumerator Drag(SceneObject control, Vector2 delta);
+
     /// <summary>Types text into the focused field.</summary>
     IEnumerator Type(string text);
 

@@ -26,6 +26,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "rooms",
         "restart",
         "day",
+        "shop",
+        "trade",
+        "gacha",
+        "events",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
@@ -38,6 +42,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "rooms" => Rooms(),
         "restart" => BeforeTheClose(),
         "day" => News(),
+        "shop" => Shop(),
+        "trade" => Trade(),
+        "gacha" => Gacha(),
+        "events" => Events(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
     };
 

@@ -22,6 +22,8 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
 
     public IEnumerator Wheel(SceneObject control, int notches) => WindowPointer.Wheel(control, notches);
 
+    public IEnumerator Drag(SceneObject control, Vector2 delta) => WindowPointer.Drag(control, delta, 12);
+
     public IEnumerator Type(string text) => WindowPointer.Type(text);
 
     public IEnumerator Look(string screen)

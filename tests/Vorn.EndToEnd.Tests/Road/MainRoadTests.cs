@@ -44,6 +44,12 @@ internal sealed class HeadlessHand(Func<HeadlessHost> current) : IHand
         yield break;
     }
 
+    public IEnumerator Drag(SceneObject control, Vector2 delta)
+    {
+        host.Drag(control, delta, 12);
+        yield break;
+    }
+
     public IEnumerator Type(string text)
     {
         host.Type(text);
