@@ -150,13 +150,13 @@ public sealed partial class SecondRoad
         yield return UntilReady("the phantasm point shop", () => Live<PhantasmPointShopDialogBehaviour>() is { } d && !d.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
         var shop = Live<PhantasmPointShopDialogBehaviour>()!;
         Assert.Equal(Digits(Held("phantasm_point/points")), shop.m_pointsNow.Text);
-        Assert.Equal(Digits(Held("orb/free") + Held("orb/purchased")), shop.m_orbsNow.Text);
+        Assert.Equal(Digits(HeldOrbs()), shop.m_orbsNow.Text);
         string after = shop.m_pointsAfter.Text, orbsAfter = shop.m_orbsAfter.Text;
         yield return Look("phantasm-point-shop");
         yield return Tap("phantasm point shop: buy", shop.m_buyButton);
         yield return UntilToast("購買成功");
         yield return UntilReady("the shop to close", () => Live<PhantasmPointShopDialogBehaviour>() == null);
-        Assert.Equal((after, orbsAfter), (Digits(Held("phantasm_point/points")), Digits(Held("orb/free") + Held("orb/purchased"))));
+        Assert.Equal((after, orbsAfter), (Digits(Held("phantasm_point/points")), Digits(HeldOrbs())));
         yield return UntilHeaderAsHeld();
     }
 }

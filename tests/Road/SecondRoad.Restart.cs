@@ -10,8 +10,6 @@ public sealed partial class SecondRoad
     /// <summary>What the stand-in confirmed before the game was closed: the wallets, the day's point purchases, the seats.</summary>
     private (long Gold, long Points, long Orbs, long Purchases, long[] Seats, long Seated) m_beforeTheClose;
 
-    private long HeldOrbs() => Held("orb/free") + Held("orb/purchased");
-
     /// <summary>
     /// Before the close: the gold box gathered (a claim), phantasm points bought for orbs (a purchase) and a unit
     /// seated in the lecture room (a change), each as the stand-in confirms it; the game is closed in the middle,

@@ -126,9 +126,6 @@ public sealed partial class SecondRoad
     private static IEnumerable<(int, long, int, string)> ClientTrainings() =>
         User.This()!.training_room!.unit_list.Select(t => (t.slot_number, t.user_unit_id, t.skill_number, t.training_finish_time)).Order();
 
-    private int HeldItems(int item) => PlayerBook.Int(Server.Player.User["item"]!["item_list"]!.AsArray().OfType<JsonObject>()
-        .FirstOrDefault(i => PlayerBook.Num(i["item_id"]) == item)?["num"]);
-
     /// <summary>
     /// The training room from the facility popup: the training that ended while the player was away settles on entry
     /// with the level the stand-in gave the skill; asked to go on, the player picks the textbook offered and confirms;
@@ -148,14 +145,14 @@ public sealed partial class SecondRoad
         yield return Tap("training room: train again", Question()!.yesButton!.Owner);
         var popup = Training.m_textbookPopup;
         yield return UntilReady("the textbooks", () => popup.Owner.ActiveInHierarchy && Question() == null);
-        int textbook = popup.ItemId, books = HeldItems(textbook);
+        int textbook = popup.ItemId, books = HeldItem(textbook);
         yield return Look("training-room-textbooks");
         yield return Tap("training room: decide the textbook", Find("Frame/DecideButton", popup.Owner));
         yield return UntilReady("the confirmation", () => Question() != null);
         yield return Tap("training room: yes", Question()!.yesButton!.Owner);
         yield return UntilReady("the training to start", () => !popup.Owner.ActiveInHierarchy && !Training.IsPause && Training.m_root.Slots[slot].Mode == TrainingRoomSlot.ActiveMode.Active);
-        Assert.Equal(books - 1, HeldItems(textbook));
-        Assert.Equal(HeldItems(textbook), User.This()!.item!.Num(textbook));
+        Assert.Equal(books - 1, HeldItem(textbook));
+        Assert.Equal(HeldItem(textbook), User.This()!.item!.Num(textbook));
         Assert.Equal(HeldTrainings(), ClientTrainings());
         Assert.True(DateTime.ParseExact(HeldTrainings().First(t => t.Item1 == slot).Item4, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) > clock.Now,
             "the new training has not begun on the stand-in");
