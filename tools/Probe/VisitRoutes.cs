@@ -52,9 +52,8 @@ public static class VisitRoutes
                 () => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: true } && EventSystem.Enabled, () => false)),
             Route(new VisitStep("NewsDialog", nameof(HomeBehaviour.OnNewsClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnNewsClicked)),
                 () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
-            // The card details' own sprite atlas is not drawn yet: its icons and lock show placeholders.
             Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
-                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => true)),
+                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => false)),
             Route(member,
                 new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
                     () => UnitDetails.This is { IsShowing: true }, () => false),
