@@ -7,8 +7,11 @@ namespace Probe;
 /// <summary>
 /// One place on a visit's way: the button tapped to go there (found by the handler its click calls, as the layout
 /// binds it), how the visit knows it has arrived, and whether what it reached stands in for something not built.
+/// A place that opens with dialogs of its own (a room settling what ended while the player was away) names them:
+/// the visit closes those as a player reads them, where any other dialog fails it.
 /// </summary>
-public sealed record VisitStep(string Name, string Control, Func<Button, bool> Taps, Func<bool> Reached, Func<bool> Placeholder);
+public sealed record VisitStep(string Name, string Control, Func<Button, bool> Taps, Func<bool> Reached, Func<bool> Placeholder,
+    Func<bool>? OwnDialog = null);
 
 /// <summary>
 /// The ways from the home screen: each home button's scene, the popups and dialogs it opens, the rooms behind
@@ -46,7 +49,8 @@ public static class VisitRoutes
             Route(HomeScene("ErrandScene", nameof(HomeBehaviour.OnErrandClicked))),
             // The rooms lie behind the facility popup's buttons.
             Route(facility, Scene<FacilityBehaviour>("LectureRoomScene", "OnLectureRoomClick")),
-            Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick")),
+            // The training room settles each training that ended, one dialog a slot.
+            Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick") with { OwnDialog = () => TrainingRoomBehaviour.This != null }),
             Route(facility),
             Route(new VisitStep("MailBox", nameof(HomeBehaviour.OnMessageClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnMessageClicked)),
                 () => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: true } && EventSystem.Enabled, () => false)),
