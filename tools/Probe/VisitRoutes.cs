@@ -15,7 +15,7 @@ public sealed record VisitStep(string Name, string Control, Func<Button, bool> T
 
 /// <summary>
 /// The ways from the home screen: each home button's scene, the popups and dialogs it opens, the rooms behind
-/// the facility popup, and the pages that open over the picture and member scenes.
+/// the facility popup, and the pages and dialogs that open over the picture, member, album and gacha scenes.
 /// </summary>
 public static class VisitRoutes
 {
@@ -31,18 +31,22 @@ public static class VisitRoutes
             () => FacilityBehaviour.This?.GetComponent<PlaceholderPopup>() != null);
         var picture = HomeScene("PictureScene", nameof(HomeBehaviour.OnPictureClicked));
         var member = HomeScene("MemberScene", nameof(HomeBehaviour.OnMemberClicked));
+        var gacha = HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked));
+        var album = HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked));
+        var unit = new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
+            () => UnitDetails.This is { IsShowing: true }, () => false);
         return
         [
             Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
             Route(HomeScene("FormationScene", nameof(HomeBehaviour.OnFormationClicked))),
             Route(member),
             Route(picture),
-            Route(HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked))),
+            Route(gacha),
             Route(HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked))),
             Route(HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked))),
             Route(HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked))),
             Route(HomeScene("EventScene", nameof(HomeBehaviour.OnEventClicked))),
-            Route(HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked))),
+            Route(album),
             Route(HomeScene("TradeScene", nameof(HomeBehaviour.OnTradeClick))),
             Route(HomeScene("ProfileScene", nameof(HomeBehaviour.OnProfileClicked))),
             Route(HomeScene("MissionScene", nameof(HomeBehaviour.OnMissionClicked))),
@@ -58,13 +62,21 @@ public static class VisitRoutes
                 () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
             Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
                 () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => false)),
-            Route(member,
-                new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
-                    () => UnitDetails.This is { IsShowing: true }, () => false),
+            Route(member, unit,
                 new VisitStep("UnitEquipment", "the equipment tab",
                     Calls<UnitDetailsFooterButton>(nameof(UnitDetailsFooterButton.OnClick), tab => tab.m_pageIndex == UnitDetails.Page.Equipment),
                     () => UnitDetails.This is { } details && details.Pages.TryGetValue(UnitDetails.Page.Equipment, out var page) && details.ActivePage == page,
                     () => false)),
+            // The costume change opens from the details' information page.
+            Route(member, unit, new VisitStep("UnitCostume", "the costume button", Calls<UnitDetailsInformation>(nameof(UnitDetailsInformation.OnCostumeClick)),
+                () => UnitDetails.This?.CostumeChange is { IsActive: true }, () => false)),
+            Route(album, new VisitStep("AlbumUnitViewer", "the first unit", Calls<AlbumUnitCell>(nameof(AlbumUnitCell.OnClick)),
+                () => AlbumUnitDetails.This is { IsActive: true }, () => false)),
+            Route(gacha, new VisitStep("GachaPointExchange", "the exchange button", Calls<GachaMoneyPanel>(nameof(GachaMoneyPanel.OnExchangeButton)),
+                () => GameDriver.Live<GachaExchangeDialog>() != null, () => false)),
+            // The header's phantasm button over the home.
+            Route(new VisitStep("PhantasmPointShop", "the header's phantasm button", Calls<ItemHeaderBehaviour>(nameof(ItemHeaderBehaviour.OnSpiritButton)),
+                () => GameDriver.Live<PhantasmPointShopDialogBehaviour>() != null, () => false)),
         ];
     }
 
