@@ -57,8 +57,9 @@ public sealed partial class SecondRoad
             float before = FromView(entry, view);
             yield return Hand.Drag(view, new Vector2(0, step));
             yield return Frames(40);
-            // A drag that took the entry further away was the wrong way.
-            if (FromView(entry, view) > before)
+            // A drag that brought the entry no nearer was the wrong way: it took it further, or the list was already
+            // at its end that way (where an elastic pull springs back to where it was).
+            if (FromView(entry, view) >= before)
                 step = -step;
         }
         Assert.True(InView(entry, view), $"the menu's entry of the {kind} page does not come into view");
