@@ -36,12 +36,29 @@ public sealed class ShopBehaviour : ScreenBehaviour
 
     public static ShopBehaviour? This => Current<ShopBehaviour>();
 
+    /// <summary>
+    /// A goods cell's picture, counted in <see cref="loadCount"/>: input stays off until the last picture of the tab
+    /// is in (a hold per load, so a request in flight keeps it off too). A picture that is missing shows its placeholder.
+    /// </summary>
+    public static void LoadGoodsImage(Component cell, UIImage image, string path)
+    {
+        loadCount++;
+        var hold = PentopSystem.This().Hold();
+        FileSystem.This().LoadStart<Sprite>(path, sprite =>
+        {
+            if (!cell.IsDestroyed)
+                image.Sprite = sprite ?? Sprite.Placeholder(path);
+            loadCount--;
+            hold.Dispose();
+        });
+    }
+
     public Toggle orbToggle = null!;
     public Toggle valuePackToggle = null!;
     public Toggle payShopToggle = null!;
     public Toggle costumeToggle = null!;
     public ShopOrbPanel orbPanel = null!;
-    public ShopLeastPanel valuePackPanel = null!;
+    public ShopValuePackPanel valuePackPanel = null!;
     public ShopPayPanel payPanel = null!;
     public ShopLeastPanel costumePanel = null!;
     public ShopScrollHeader scrollHeader = null!;
