@@ -23,8 +23,7 @@ public sealed class ShopPayPanel : Behaviour
 
     [NotCopied] public List<ShopGoods> m_goodsList = new();
 
-    public IEnumerable<ShopPayCell> Cells =>
-        contentNode.Owner.Children.Where(c => c.IsAlive && c != cellObject.Owner).Select(c => c.GetComponent<ShopPayCell>()).OfType<ShopPayCell>();
+    public IEnumerable<ShopPayCell> Cells => ShopBehaviour.CellsOf(contentNode, cellObject);
 
     public static string BannerPath(string? banner) => BANNER_DIR + banner;
 
@@ -62,11 +61,7 @@ public sealed class ShopPayPanel : Behaviour
     public void CreateContent(List<Shop> shops)
     {
         m_goodsList.Clear();
-        foreach (var child in contentNode.Owner.Children.ToList())
-        {
-            if (child != cellObject.Owner)
-                SceneObject.Destroy(child);
-        }
+        ShopBehaviour.ClearCells(contentNode, cellObject);
         m_goodsList.AddRange(Collect(shops));
         // On show first: a grey tint reaches only the graphics that are active.
         Owner.SetActive(true);
@@ -75,12 +70,7 @@ public sealed class ShopPayPanel : Behaviour
         scrollHeader.ShowPayHeader();
     }
 
-    public void CreateCell(ShopGoods goods)
-    {
-        var copy = SceneObject.Instantiate(cellObject.Owner, contentNode.Owner);
-        copy.SetActive(true);
-        copy.GetComponent<ShopPayCell>()!.UpdateCell(this, goods);
-    }
+    public void CreateCell(ShopGoods goods) => ShopBehaviour.NewCell(contentNode, cellObject).UpdateCell(this, goods);
 
     public void Hide() => Owner.SetActive(false);
 }

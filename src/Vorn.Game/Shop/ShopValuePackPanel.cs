@@ -22,8 +22,7 @@ public sealed class ShopValuePackPanel : Behaviour
 
     [NotCopied] public List<ShopGoods> m_goodsList = new();
 
-    public IEnumerable<ShopValuePackCell> Cells =>
-        contentNode.Owner.Children.Where(c => c.IsAlive && c != cellObject.Owner).Select(c => c.GetComponent<ShopValuePackCell>()).OfType<ShopValuePackCell>();
+    public IEnumerable<ShopValuePackCell> Cells => ShopBehaviour.CellsOf(contentNode, cellObject);
 
     public static string BannerPath(string? banner) => BANNER_DIR + banner;
 
@@ -64,24 +63,16 @@ public sealed class ShopValuePackPanel : Behaviour
     public void CreateContent(List<Shop> shops)
     {
         m_goodsList.Clear();
-        foreach (var child in contentNode.Owner.Children.ToList())
-        {
-            if (child != cellObject.Owner)
-                SceneObject.Destroy(child);
-        }
+        ShopBehaviour.ClearCells(contentNode, cellObject);
         m_goodsList.AddRange(Collect(shops));
+        // On show first: a grey tint reaches only the graphics that are active.
         Owner.SetActive(true);
         foreach (var goods in m_goodsList)
             CreateCell(goods);
         scrollHeader.ShowPayHeader();
     }
 
-    public void CreateCell(ShopGoods goods)
-    {
-        var copy = SceneObject.Instantiate(cellObject.Owner, contentNode.Owner);
-        copy.SetActive(true);
-        copy.GetComponent<ShopValuePackCell>()!.UpdateCell(this, goods);
-    }
+    public void CreateCell(ShopGoods goods) => ShopBehaviour.NewCell(contentNode, cellObject).UpdateCell(this, goods);
 
     public void Hide() => Owner.SetActive(false);
 }

@@ -23,6 +23,14 @@ public class StandInValuePackTests
     {
         private int _calls;
 
+        /// <summary>Logs the fixture player in with orbs enough for every pack.</summary>
+        public static async Task<Shopper> LogInAsync(StandInServer server, WireClient client)
+        {
+            var (_, key) = await client.LoginAsync();
+            server.Player.User["orb"] = new System.Text.Json.Nodes.JsonObject { ["free"] = 1000, ["purchased"] = 0 };
+            return new Shopper(server, client, key);
+        }
+
         public async Task<Reply> CallAsync(string api, string json)
         {
             client.RepeatId = "call-" + ++_calls;
@@ -68,9 +76,7 @@ public class StandInValuePackTests
         var clock = new Clock(Start);
         await using var server = await StandInServer.StartAsync(new StandInOptions { Time = clock });
         using var client = new WireClient(server.BaseUrl);
-        var (_, key) = await client.LoginAsync();
-        server.Player.User["orb"] = new System.Text.Json.Nodes.JsonObject { ["free"] = 1000, ["purchased"] = 0 };
-        var shopper = new Shopper(server, client, key);
+        var shopper = await Shopper.LogInAsync(server, client);
         int items = shopper.Item(item);
 
         Assert.Equal(limit, await shopper.StockAsync(pack));
@@ -95,9 +101,7 @@ public class StandInValuePackTests
         var clock = new Clock(Start);
         await using var server = await StandInServer.StartAsync(new StandInOptions { Time = clock });
         using var client = new WireClient(server.BaseUrl);
-        var (_, key) = await client.LoginAsync();
-        server.Player.User["orb"] = new System.Text.Json.Nodes.JsonObject { ["free"] = 1000, ["purchased"] = 0 };
-        var shopper = new Shopper(server, client, key);
+        var shopper = await Shopper.LogInAsync(server, client);
 
         // The fixture player has bought its one beginner pack already.
         Assert.Equal((1, 0, -1), (await shopper.StockAsync(1), await shopper.StockAsync(5), await shopper.StockAsync(4)));

@@ -7,6 +7,7 @@ using Vorn.EndToEnd.Tests.Boot;
 using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
 using static Vorn.EndToEnd.Tests.Shopping.ShopOrbTabTests;
+using static Vorn.EndToEnd.Tests.Shopping.ShopPurchaseTests;
 
 namespace Vorn.EndToEnd.Tests.Shopping;
 
@@ -49,21 +50,6 @@ public sealed class ShopValuePackTests
         rig.Host.Tap(CellOf(pack).Owner);
         rig.Host.RunFrames(40);
         rig.WaitForInput(() => true);
-    }
-
-    /// <summary>Picks an age band in the header's dialog.</summary>
-    private static void ChooseAge(BootRig rig, int band)
-    {
-        rig.Host.Tap(Screen.Owner.Find("MainPanel/ScrollHeader/PayHeader/AgeButton")!);
-        rig.Host.RunFrames(30);
-        rig.Host.Tap(Screen.scrollHeader.ageDialog.Find("Frame/AgeButton" + band.ToString(CultureInfo.InvariantCulture))!);
-        Settle(rig);
-    }
-
-    private static void Settle(BootRig rig)
-    {
-        Assert.True(rig.Host.RunUntilReal(() => PentopSystem.This().IsEnabled() && !SceneManager.IsLoading, 20), LoginRig.RecentLog());
-        rig.Host.RunFrames(10);
     }
 
     /// <summary>What a cell shows: its price or its orbs, its purchase count, and whether it is sold out.</summary>
