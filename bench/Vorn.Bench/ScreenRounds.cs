@@ -22,9 +22,9 @@ public static class ScreenRounds
     public const double GOAL_PERCENT = 5;
     private const double TIMEOUT = 60;
     /// <summary>
-    /// Game seconds the home stands at rest before the first place: its banners turn every few seconds and each
-    /// loads its picture the first time it shows, so that by then every banner has come round once and the rounds
-    /// of the popups over the home do not count their loading.
+    /// Game seconds the home stands at rest before each reading: its banners turn every few seconds and each keeps
+    /// its picture once shown until the next change of scene, so that by then every banner has come round once and
+    /// both readings hold them all, whether the rounds left the home (and dropped them) or opened popups over it.
     /// </summary>
     private const float HOME_REST_SECONDS = 120;
 
@@ -80,7 +80,6 @@ public static class ScreenRounds
                 Console.Error.WriteLine("home: " + failure);
                 return 1;
             }
-            host.RunSeconds(HOME_REST_SECONDS);
             // One round of every place first, so that what the process makes once for the whole session (code
             // compiled on first use, master tables read, fonts' glyphs) is in before any place is read; a place
             // whose route does not arrive (a feature still locked for the player) is said and left out.
@@ -101,13 +100,13 @@ public static class ScreenRounds
                     Console.Error.WriteLine($"{name}: {warm}");
                     return 1;
                 }
-                var before = Read();
+                var before = Read(host);
                 if (Rounds(driver, steps, ROUNDS) is { } round)
                 {
                     Console.Error.WriteLine($"{name}: {round}");
                     return 1;
                 }
-                var figures = new Figures(name, before, Read(), clock.Elapsed.TotalSeconds);
+                var figures = new Figures(name, before, Read(host), clock.Elapsed.TotalSeconds);
                 results.Add(figures);
                 Console.WriteLine(Line(figures));
             }
@@ -128,16 +127,20 @@ public static class ScreenRounds
         for (var i = 0; i < rounds; i++)
         {
             if (VisitCommand.Go(driver, steps) is { } there)
-                return $"round {i + 1}: {there}";
+            {
+                // What the route opened on its way (the facility popup before a room still locked) is closed again.
+                return VisitCommand.BackHome(driver, steps) is { } stuck ? $"round {i + 1}: {there}; back: {stuck}" : $"round {i + 1}: {there}";
+            }
             if (VisitCommand.BackHome(driver, steps) is { } back)
                 return $"round {i + 1}, back: {back}";
         }
         return null;
     }
 
-    /// <summary>The process's memory at rest, after a full, compacting collection.</summary>
-    public static Reading Read()
+    /// <summary>The process's memory with the home at rest, after a full, compacting collection.</summary>
+    public static Reading Read(HeadlessHost host)
     {
+        host.RunSeconds(HOME_REST_SECONDS);
         for (var i = 0; i < 3; i++)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -150,7 +153,7 @@ public static class ScreenRounds
     }
 
     private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
-        $"{f.Name}: managed {Mib(f.Before.Managed)} -> {Mib(f.After.Managed)} ({f.ManagedGrowth:+0.0;-0.0} %), working set {Mib(f.Before.WorkingSet)} -> {Mib(f.After.WorkingSet)} ({f.WorkingSetGrowth:+0.0;-0.0} %), components {f.Before.Components} -> {f.After.Components}, {f.Seconds:F0} s");
+        $"{f.Name}: managed {Mib(f.Before.Managed)} -> {Mib(f.After.Managed)} ({f.ManagedGrowth:+0.0;-0.0;0.0} %), working set {Mib(f.Before.WorkingSet)} -> {Mib(f.After.WorkingSet)} ({f.WorkingSetGrowth:+0.0;-0.0;0.0} %), components {f.Before.Components} -> {f.After.Components}, {f.Seconds:F0} s");
 
     private static string Mib(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1048576.0:F1} MiB");
 }
