@@ -1,7 +1,7 @@
-using System.Collections;
 using Applet;
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Game.Tests.Battle;
 using Vorn.Game.Tests.Core;
 
 namespace Vorn.Game.Tests.Widgets;
@@ -38,43 +38,6 @@ public sealed class PictureCell : TableViewCell
     {
         shown = sprite;
         pictures++;
-    }
-}
-
-/// <summary>Sprite loads that end only when the test lets them: each a placeholder of its path.</summary>
-internal sealed class HeldSpriteCatalogue : IAssetCatalogue
-{
-    public bool Held = true;
-    /// <summary>Paths let through while the rest are held.</summary>
-    public readonly HashSet<string> Released = [];
-    public readonly List<string> Loads = [];
-
-    public AssetLoaderManifest? Manifest => null;
-
-    public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
-    {
-        Loads.Add(path);
-        while (Held && !Released.Contains(path))
-            yield return null;
-        callback?.Invoke(typeof(T) == typeof(Sprite) ? (T)(object)Sprite.Placeholder(path) : null);
-    }
-
-    public IEnumerator LoadSceneAsync(string path, Action? callback)
-    {
-        callback?.Invoke();
-        yield break;
-    }
-
-    public bool IsAssetExists(string path) => true;
-
-    public void ReleaseTexture2D()
-    {
-    }
-
-    public IEnumerator Initialize(Action? callback)
-    {
-        callback?.Invoke();
-        yield break;
     }
 }
 
@@ -330,7 +293,7 @@ public sealed class TableViewTests : HostedTest
     [Fact]
     public void A_cell_shows_its_own_picture_as_it_scrolls_in_and_never_one_that_came_late_for_its_last_entry()
     {
-        var catalogue = new HeldSpriteCatalogue();
+        var catalogue = new HeldCatalogue { GivesSprites = true };
         AssetLoader.Catalogue = catalogue;
         var canvas = Canvas.CreateRoot("Canvas");
         SceneManager.ActiveScene.AddRoot(canvas);
@@ -358,10 +321,10 @@ public sealed class TableViewTests : HostedTest
         }
         // The end's pictures come first, then the top's, late: each cell keeps its own.
         foreach (var cell in Live())
-            catalogue.Released.Add(PictureCell.PathOf("item " + cell.Index));
+            catalogue.Release(PictureCell.PathOf("item " + cell.Index));
         Host.RunFrames(3);
         ShowOwn();
-        catalogue.Held = false;
+        catalogue.ReleaseAll();
         Host.RunFrames(3);
         ShowOwn();
 
