@@ -28,7 +28,8 @@ public static class ScreenRounds
     /// </summary>
     private const float HOME_REST_SECONDS = 120;
 
-    public readonly record struct Reading(long Managed, long WorkingSet, int Components);
+    /// <summary>A reading: the managed heap's live bytes, the working set, the bytes the collector holds committed, and the components alive.</summary>
+    public readonly record struct Reading(long Managed, long WorkingSet, long Committed, int Components);
 
     public readonly record struct Figures(string Name, Reading Before, Reading After, double Seconds)
     {
@@ -148,12 +149,12 @@ public static class ScreenRounds
         }
         using var process = Process.GetCurrentProcess();
         process.Refresh();
-        return new Reading(GC.GetTotalMemory(forceFullCollection: true), process.WorkingSet64,
+        return new Reading(GC.GetTotalMemory(forceFullCollection: true), process.WorkingSet64, GC.GetGCMemoryInfo().TotalCommittedBytes,
             SceneObject.FindAllOfType<Component>(includeInactive: true).Count);
     }
 
     private static string Line(Figures f) => string.Create(CultureInfo.InvariantCulture,
-        $"{f.Name}: managed {Mib(f.Before.Managed)} -> {Mib(f.After.Managed)} ({f.ManagedGrowth:+0.0;-0.0;0.0} %), working set {Mib(f.Before.WorkingSet)} -> {Mib(f.After.WorkingSet)} ({f.WorkingSetGrowth:+0.0;-0.0;0.0} %), components {f.Before.Components} -> {f.After.Components}, {f.Seconds:F0} s");
+        $"{f.Name}: managed {Mib(f.Before.Managed)} -> {Mib(f.After.Managed)} ({f.ManagedGrowth:+0.0;-0.0;0.0} %), working set {Mib(f.Before.WorkingSet)} -> {Mib(f.After.WorkingSet)} ({f.WorkingSetGrowth:+0.0;-0.0;0.0} %), of which the collector's {Mib(f.Before.Committed)} -> {Mib(f.After.Committed)}, components {f.Before.Components} -> {f.After.Components}, {f.Seconds:F0} s");
 
     private static string Mib(long bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1048576.0:F1} MiB");
 }
