@@ -1,16 +1,17 @@
 using Applet;
 using Vorn.Engine;
 using Button = Vorn.Engine.Button;
+using Toggle = Vorn.Engine.Toggle;
 
 namespace Probe;
 
 /// <summary>
-/// One place on a visit's way: the button tapped to go there (found by the handler its click calls, as the layout
-/// binds it), how the visit knows it has arrived, and whether what it reached stands in for something not built.
-/// A place that opens with dialogs of its own (a room settling what ended while the player was away) names them:
+/// One place on a visit's way: the button or toggle tapped to go there (found by the handler its click or switch
+/// calls, as the layout binds it), how the visit knows it has arrived, and whether what it reached stands in for
+/// something not built. A place that opens with dialogs of its own (a room settling what ended while the player was away) names them:
 /// the visit closes those as a player reads them, where any other dialog fails it.
 /// </summary>
-public sealed record VisitStep(string Name, string Control, Func<Button, bool> Taps, Func<bool> Reached, Func<bool> Placeholder,
+public sealed record VisitStep(string Name, string Control, Func<Selectable, bool> Taps, Func<bool> Reached, Func<bool> Placeholder,
     Func<bool>? OwnDialog = null);
 
 /// <summary>
@@ -32,6 +33,7 @@ public static class VisitRoutes
         var picture = HomeScene("PictureScene", nameof(HomeBehaviour.OnPictureClicked));
         var member = HomeScene("MemberScene", nameof(HomeBehaviour.OnMemberClicked));
         var gacha = HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked));
+        var shop = HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked));
         var album = HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked));
         var unit = new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
             () => UnitDetails.This is { IsShowing: true }, () => false);
@@ -42,7 +44,10 @@ public static class VisitRoutes
             Route(member),
             Route(picture),
             Route(gacha),
-            Route(HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked))),
+            Route(shop),
+            // The shop's tabs are toggles of the shop's own footer.
+            Route(shop, ShopTab("ShopValuePackTab", ShopBehaviour.c_tab_valuepack, () => ShopBehaviour.This!.valuePackPanel.Owner)),
+            Route(shop, ShopTab("ShopPayTab", ShopBehaviour.c_tab_payshop, () => ShopBehaviour.This!.payPanel.Owner)),
             Route(HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked))),
             Route(HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked))),
             Route(HomeScene("EventScene", nameof(HomeBehaviour.OnEventClicked))),
@@ -90,7 +95,15 @@ public static class VisitRoutes
         new(scene, handler, Calls<T>(handler), () => GameDriver.OnScene(scene),
             () => GameDriver.OnScene(scene) && GameDriver.Live<PlaceholderScreen>() != null);
 
+    /// <summary>A shop tab, opened by its toggle; it has arrived once its panel is on show and its pictures are in.</summary>
+    private static VisitStep ShopTab(string name, int tab, Func<SceneObject> panel) =>
+        new(name, "the tab toggle " + tab, control => control is Toggle toggle && toggle.ValueChangedBindings.Any(b =>
+                b.Target is ShopBehaviour && b.Method == nameof(ShopBehaviour.OnFooterToggle) && Equals(b.Argument, tab)),
+            () => ShopBehaviour.This is { } shop && shop.m_tabid == tab && panel().ActiveInHierarchy && ShopBehaviour.loadCount == 0,
+            () => false);
+
     /// <summary>A button whose click calls the handler on a T (that the condition accepts).</summary>
-    private static Func<Button, bool> Calls<T>(string handler, Func<T, bool>? which = null) where T : Component =>
-        button => button.ClickBindings.Any(b => b.Target is T target && b.Method == handler && (which == null || which(target)));
+    private static Func<Selectable, bool> Calls<T>(string handler, Func<T, bool>? which = null) where T : Component =>
+        control => control is Button button &&
+            button.ClickBindings.Any(b => b.Target is T target && b.Method == handler && (which == null || which(target)));
 }

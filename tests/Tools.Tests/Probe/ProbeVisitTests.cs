@@ -35,6 +35,9 @@ public sealed partial class ProbeVisitTests
         { "UnitEquipment", 0, "no", "裝備", "推薦裝備", null },
         // The profile: the card with its rename buttons under the headers.
         { "ProfileScene", 0, "no", "個人資料", ProfileScene.EDIT_TEXT, null },
+        // The shop's tabs, each opened by its toggle: the value packs with their purchase counts, the real-money goods.
+        { "ShopValuePackTab", 0, "no", "購買次數3/3", "每日禮包", null },
+        { "ShopPayTab", 0, "no", "$4.99", "月卡", null },
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
         // The rooms lie behind the facility popup.
@@ -135,5 +138,28 @@ public sealed class ProbeVisitMissingArtTests
             "the home screen opened",
         ];
         Assert.Equal(["Battle/Icon/skill_101", "Assets/Vorn/Graphics/Icon/Role"], VisitCommand.MissingArt(log));
+    }
+
+    [Fact]
+    public async Task A_place_reached_by_its_route_is_left_by_the_back_key_for_the_home_again_and_again()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions());
+        using var host = new Vorn.Engine.HeadlessHost();
+        var driver = new GameDriver(host, 30);
+        driver.Boot(server.BaseUrl);
+        Assert.Null(driver.ToHome());
+        // A scene of the home's buttons, a popup over the home, and a page two steps away that the back key closes first.
+        foreach (var name in new[] { "ItemScene", "MailBox", "PictureDetails" })
+        {
+            var steps = VisitRoutes.Find(name)!;
+            for (var round = 0; round < 2; round++)
+            {
+                Assert.Null(VisitCommand.Go(driver, steps));
+                Assert.True(steps[^1].Reached(), $"{name} was not reached");
+                Assert.Null(VisitCommand.BackHome(driver, steps));
+                Assert.True(GameDriver.OnScene("HomeScene"), $"{name}: back on {Vorn.Engine.SceneManager.ActiveScene.Name}");
+                Assert.All(steps, s => Assert.False(s.Reached(), $"{name}: {s.Name} is still open"));
+            }
+        }
     }
 }
