@@ -64,7 +64,7 @@ public static class VisitCommand
     public static string? Go(GameDriver driver, VisitStep[] steps)
     {
         foreach (var step in steps)
-            if (Walk(driver, step) is { } outcome && outcome != Outcome.Placeholder)
+            if (Walk(driver, step, TextWriter.Null) is { } outcome && outcome != Outcome.Placeholder)
                 return outcome.Message;
         return null;
     }
