@@ -22,6 +22,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     public static readonly string[] PARTS =
     [
         "facility",
+        "menu",
+        "mail-missions",
+        "album",
+        "cards",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
@@ -30,6 +34,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     private IEnumerator Steps(string segment) => segment switch
     {
         "facility" => Facility(),
+        "menu" => MenuSegment(),
+        "mail-missions" => MailAndMissions(),
+        "album" => AlbumSegment(),
+        "cards" => CardsSegment(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
     };
 
