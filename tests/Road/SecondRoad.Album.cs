@@ -184,6 +184,8 @@ public sealed partial class SecondRoad
         yield return Look("item-details");
         var details = Live<ItemDetails>()!;
         Assert.Equal((row.name, HeldItem(row.item_id).ToString(System.Globalization.CultureInfo.InvariantCulture)), (details.m_name!.Text, details.m_num!.Text));
+        Assert.False(details.m_description!.Owner.RectTransform!.WorldRect.Overlaps(details.m_image!.Owner.RectTransform!.WorldRect),
+            "the item's description lies under its picture");
         yield return TapFound("items: close the details", "Frame/CloseButton", details.Owner);
         yield return Settled("the details to close", () => Live<ItemDetails>() == null);
         long orbs = Held("orb/free") + Held("orb/purchased");

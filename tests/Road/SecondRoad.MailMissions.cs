@@ -86,6 +86,12 @@ public sealed partial class SecondRoad
         yield return Settled("the missions", () => MissionBehavior.This is { IsReady: true } && MissionBehavior.loadCount == 0 && OnScene("MissionScene"));
         yield return Look("missions");
 
+        // Every reward a cell shows lies clear of its button, where a player can see it.
+        foreach (var listed in Missions.missionContent.Owner.Children.Where(c => c.ActiveSelf && c.IsAlive).Select(c => c.GetComponent<MissionCellBehavior>()!))
+            foreach (var icon in listed.rewardImages.Where(i => i.Owner.ActiveInHierarchy))
+                Assert.False(icon.Owner.RectTransform!.WorldRect.Overlaps(listed.cellButton.Owner.RectTransform!.WorldRect),
+                    $"mission {listed.m_tag?.id}: the reward {icon.Owner.Path} lies under the button");
+
         // The first cleared mission of the list: its reward goes to the account, and the dialog shows what came.
         var cleared = Server.Player.Root["server"]!["missions"]!["cleared"]!.AsArray().Select(n => PlayerBook.Int(n)).Except(HeldReceivedMissions()).ToHashSet();
         var cell = Missions.missionContent.Owner.Children.Where(c => c.ActiveSelf && c.IsAlive).Select(c => c.GetComponent<MissionCellBehavior>()!)
