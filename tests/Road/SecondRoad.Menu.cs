@@ -9,8 +9,7 @@ namespace Vorn.Road;
 
 /// <summary>
 /// The menu and each of its pages (a volume, the automatic voice and a notice switch changed, and seen kept when the
-/// menu opens again), the profile (its comment written), the mail box (a mail's presents received) and the missions
-/// (a cleared mission's reward taken).
+/// menu opens again; a transfer code issued; the logout asked and declined), then the profile (its comment written).
 /// </summary>
 public sealed partial class SecondRoad
 {
