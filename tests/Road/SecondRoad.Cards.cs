@@ -156,5 +156,12 @@ public sealed partial class SecondRoad
         yield return Settled("the members' list again", () => UnitList.This is { IsActive: true } && UnitDetails.This is not { IsActive: true });
         yield return HeaderBack("unit: back");
         yield return Home("unit: home again");
+
+        // The unit is the favourite: home stands it in the costume it wears now.
+        Assert.Equal(EQUIPPED_UNIT, PlayerBook.Num(Server.Player.User["favorite"]!["user_unit_id"]));
+        var costume = MasterDB.This().Costume!.Find(WORN_COSTUME)!;
+        string model = UnitPositionBehaviour.TemplatePath(costume.unit_id, costume.file_id, UnitPositionMaster.PLACE_HOME);
+        yield return Until("home's favourite in the new costume", () => UnitPositionBehaviour.This is { UnitGO: not null } home && home.ModelPath == model, 20,
+            () => "home stands " + UnitPositionBehaviour.This?.ModelPath);
     }
 }
