@@ -33,41 +33,6 @@ public sealed partial class SecondRoad
     private int HeldVoiceSet(int unitId) =>
         PlayerBook.Int(PlayerBook.FindIn(Server.Player.User["album"]!["unit_list"]!.AsArray(), "unit_id", unitId)!["voice_set_id"]);
 
-    /// <summary>
-    /// Waits for what a tap brings on screen, taking touches; the help pages that a screen's first visit opens over it
-    /// are read and closed on the way, as a player does.
-    /// </summary>
-    private IEnumerator Settled(string what, Func<bool> ready, double seconds = 20)
-    {
-        while (true)
-        {
-            yield return Until(what, () => (ready() && Ready()) || HelpOnShow(), seconds, SceneState);
-            yield return Frames(5);
-            yield return Until(what, () => (ready() && Ready()) || HelpOnShow(), seconds, SceneState);
-            if (!HelpOnShow())
-                break;
-            yield return CloseHelp(what);
-        }
-    }
-
-    private int m_helps;
-
-    private static bool HelpOnShow() => Live<SubTutorialBehaviour>() != null && Ready();
-
-    /// <summary>The help pages on show, paged through to their last and closed.</summary>
-    private IEnumerator CloseHelp(string what)
-    {
-        var help = Live<SubTutorialBehaviour>()!;
-        yield return Look("help-" + (++m_helps).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        for (int page = 1; page < help.Cells.Count; page++)
-        {
-            yield return Tap($"{what}: help: the next page", help.m_rightArrowGO);
-            yield return Until($"the help's page {page}", () => help.CurrentPage == page && !help.m_pageView.IsAnimating && Ready(), 10, SceneState);
-        }
-        yield return TapFound($"{what}: help: close", "CloseButton", help.Owner);
-        yield return Until("the help pages to close", () => !help.Owner.IsAlive && Ready(), 10, SceneState);
-    }
-
     /// <summary>The segment "album": the album and a unit's viewer, then the items and a gift code.</summary>
     private IEnumerator AlbumSegment()
     {
@@ -79,15 +44,13 @@ public sealed partial class SecondRoad
     {
         yield return Home("album: home");
         yield return TapFound("album: home: the album", "PictureBookButton");
-        yield return Settled("the album's units", () => AlbumBehaviour.This is { IsReady: true } && OnScene("AlbumScene") && Album.m_unit.IsActive);
-        yield return Look("album-units");
+        yield return Arrive("album-units", () => AlbumBehaviour.This is { IsReady: true } && OnScene("AlbumScene") && Album.m_unit.IsActive, 20);
         Assert.Equal(HeldAlbum("unit_list", "unit_id"), Album.m_unit.m_datas.Select(u => u.unit_id));
 
         // The viewer of a unit: its default costume, its album entry's voice set.
         yield return UntilReady($"unit {ALBUM_UNIT}'s cell", () => ShownCell<AlbumUnitCell>(c => c.Item?.unit_id == ALBUM_UNIT) != null);
         yield return Tap($"album: unit {ALBUM_UNIT}", ShownCell<AlbumUnitCell>(c => c.Item?.unit_id == ALBUM_UNIT)!.Owner);
-        yield return Settled("the unit's viewer", () => Album.m_unit.IsDetailsActive && AlbumUnitDetails.This is { m_unitGO: not null, m_rootGO.ActiveSelf: true });
-        yield return Look("album-viewer");
+        yield return Arrive("album-viewer", () => Album.m_unit.IsDetailsActive && AlbumUnitDetails.This is { m_unitGO: not null, m_rootGO.ActiveSelf: true }, 20);
         var unit = MasterDB.This().Unit!.Find(ALBUM_UNIT)!;
         Assert.Equal(unit.name, Viewer.m_nameText.Text);
         int set = HeldVoiceSet(ALBUM_UNIT);
@@ -116,8 +79,7 @@ public sealed partial class SecondRoad
         int calls = Server.Received.Count;
         var model = Viewer.m_unitGO;
         yield return Tap($"album: viewer: costume {ALBUM_COSTUME}", Viewer.m_costumePage.m_costumes.Single(c => c.m_costume_id == ALBUM_COSTUME).Owner);
-        yield return Settled("the costume on the model", () => Viewer.Costume?.id == ALBUM_COSTUME && Viewer.m_unitGO != null && Viewer.m_unitGO != model);
-        yield return Look("album-costume");
+        yield return Arrive("album-costume", () => Viewer.Costume?.id == ALBUM_COSTUME && Viewer.m_unitGO != null && Viewer.m_unitGO != model, 20);
         Assert.True(Viewer.m_costumePage.m_costumes.Single(c => c.m_costume_id == ALBUM_COSTUME).m_selectedGO.ActiveSelf);
         Assert.Equal(calls, Server.Received.Count);
 
@@ -125,8 +87,7 @@ public sealed partial class SecondRoad
         yield return HeaderBack("album: viewer: back");
         yield return Settled("the album's units again", () => !Album.m_unit.IsDetailsActive && Album.m_rootGO.ActiveSelf);
         yield return Tap("album: the cards' page", Album.m_pageToggle[1].Owner);
-        yield return Settled("the album's cards", () => Album.m_picture.IsActive);
-        yield return Look("album-cards");
+        yield return Arrive("album-cards", () => Album.m_picture.IsActive, 20);
         Assert.Equal(HeldAlbum("picture_list", "picture_id"), Album.m_picture.m_datas.Select(p => p.picture_id));
         var card = ShownCell<AlbumPictureCell>(c => c.Item != null)!;
         int pictureId = card.Item!.picture_id;
@@ -137,8 +98,7 @@ public sealed partial class SecondRoad
         yield return HeaderBack("album: card: back");
         yield return Settled("the album's cards again", () => Album.m_rootGO.ActiveSelf && Album.m_picture.IsActive);
         yield return Tap("album: the stories' page", Album.m_pageToggle[2].Owner);
-        yield return Settled("the album's stories", () => Album.m_grandStories.Owner.ActiveSelf && Album.m_grandStories.m_rootTvc.Data.Count > 0);
-        yield return Look("album-stories");
+        yield return Arrive("album-stories", () => Album.m_grandStories.Owner.ActiveSelf && Album.m_grandStories.m_rootTvc.Data.Count > 0, 20);
         yield return HeaderBack("album: back");
         yield return Home("album: home again");
     }
@@ -180,8 +140,7 @@ public sealed partial class SecondRoad
         var cell = ShownCell<ItemListCell>(c => c.Item == row)!;
         Assert.Equal(row.num.ToString(System.Globalization.CultureInfo.InvariantCulture), cell.m_num.Text);
         yield return Tap($"items: item {row.item_id}", cell.Owner);
-        yield return Settled("the item's details", () => Live<ItemDetails>() != null);
-        yield return Look("item-details");
+        yield return Arrive("item-details", () => Live<ItemDetails>() != null, 20);
         var details = Live<ItemDetails>()!;
         Assert.Equal((row.name, HeldItem(row.item_id).ToString(System.Globalization.CultureInfo.InvariantCulture)), (details.m_name!.Text, details.m_num!.Text));
         Assert.False(details.m_description!.Owner.RectTransform!.WorldRect.Overlaps(details.m_image!.Owner.RectTransform!.WorldRect),

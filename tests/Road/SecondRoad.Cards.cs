@@ -54,15 +54,13 @@ public sealed partial class SecondRoad
     {
         yield return Home("cards: home");
         yield return Tap("cards: home: the cards", HomeControl("PictureButton"));
-        yield return Settled("the cards' list", () => PictureBehaviour.This is { IsReady: true } && OnScene("PictureScene") && PictureList.This is { IsActive: true });
-        yield return Look("cards");
+        yield return Arrive("cards", () => PictureBehaviour.This is { IsReady: true } && OnScene("PictureScene") && PictureList.This is { IsActive: true }, 20);
         Assert.Equal(Server.Player.User["picture"]!["picture_list"]!.AsArray().Select(p => PlayerBook.Num(p!["user_picture_id"])).Order(),
             PictureList.This!.AllItems.Select(i => i.user_picture_id).Order());
 
         // The details of a card: its name and reinforcement, as held.
         yield return TapCard($"cards: card {GROWN_CARD}", GROWN_CARD);
-        yield return Settled("the card's details", () => CardDetails.IsActive() && !CardDetails.IsLoading);
-        yield return Look("card-details");
+        yield return Arrive("card-details", () => CardDetails.IsActive() && !CardDetails.IsLoading, 20);
         var card = HeldCard(GROWN_CARD);
         int level = PlayerBook.Int(card["spec_actualize"]);
         Assert.Equal(MasterDB.This().Picture!.Find(PlayerBook.Int(card["picture_id"]))!.name, CardDetails.m_nameText.Text);
@@ -70,15 +68,13 @@ public sealed partial class SecondRoad
 
         // The growth: reinforced once for the gold and the item its page asks.
         yield return Tap("cards: details: reinforce", CardDetails.m_pages[(int)PictureDetailsArgs.Page.SpecActualize].toggle.Owner);
-        yield return Settled("the reinforcement page", () => CardDetails.ActivePage == (int)PictureDetailsArgs.Page.SpecActualize);
-        yield return Look("card-growth");
+        yield return Arrive("card-growth", () => CardDetails.ActivePage == (int)PictureDetailsArgs.Page.SpecActualize, 20);
         var spec = CardDetails.SpecActualize;
         long gold = Held("gold"), cost = long.Parse(spec.m_goldText.Text, CultureInfo.InvariantCulture);
         int item = spec.m_material_item_id;
         long items = HeldItem(item), need = long.Parse(spec.m_itemNeedText.Text.TrimStart('/'), CultureInfo.InvariantCulture);
         yield return Tap("cards: details: reinforce it", spec.m_executeButtonGO);
-        yield return Settled("the reinforcement's result", () => Live<PictureStrengtheningResult>() is { m_isTouchWait: true });
-        yield return Look("card-growth-result");
+        yield return Arrive("card-growth-result", () => Live<PictureStrengtheningResult>() is { m_isTouchWait: true }, 20);
         var result = Live<PictureStrengtheningResult>()!;
         yield return TapFound("cards: the result: touch", "TouchArea", result.Owner);
         var popup = CardDetails.StrengtheningResultPopup;
@@ -110,8 +106,7 @@ public sealed partial class SecondRoad
     {
         yield return Home("unit: home");
         yield return Tap("unit: home: the members", HomeControl("MemberButton"));
-        yield return Settled("the members' list", () => MemberBehaviour.This is { IsReady: true } && OnScene("MemberScene") && UnitList.This is { IsActive: true });
-        yield return Look("members");
+        yield return Arrive("members", () => MemberBehaviour.This is { IsReady: true } && OnScene("MemberScene") && UnitList.This is { IsActive: true }, 20);
         yield return UntilReady($"unit {EQUIPPED_UNIT}'s cell", () => ShownCell<UnitListCell>(c => c.Item?.user_unit_id == EQUIPPED_UNIT) != null);
         yield return Tap($"unit: unit {EQUIPPED_UNIT}", ShownCell<UnitListCell>(c => c.Item?.user_unit_id == EQUIPPED_UNIT)!.Owner);
         yield return Settled("the unit's details", () => UnitDetails.This is { IsShowing: false, IsActive: true });
@@ -126,8 +121,7 @@ public sealed partial class SecondRoad
         yield return Settled("the cards to choose from", () => PictureList.This is { IsActive: true });
         yield return TapCard($"unit: equipment: card {EQUIPPED_CARD}", EQUIPPED_CARD);
         yield return Tap("unit: equipment: decide", PictureList.This!.m_decideButtonGO!);
-        yield return Settled("the equipment's confirmation", () => equipment.ConfirmPopup.IsOpen);
-        yield return Look("unit-equipment-confirm");
+        yield return Arrive("unit-equipment-confirm", () => equipment.ConfirmPopup.IsOpen, 20);
         yield return TapFound("unit: equipment: confirm", "Frame/DecideButton", equipment.ConfirmPopup.Owner);
         yield return Settled("the card in its slot", () => PictureList.This is not { IsActive: true } && UnitPanel.m_rootGO!.ActiveSelf
             && HeldSlots(EQUIPPED_UNIT)[EQUIPPED_SLOT - 1] == EQUIPPED_CARD);
@@ -138,8 +132,7 @@ public sealed partial class SecondRoad
         yield return FooterPage("unit: the information", UnitDetails.Page.Information);
         yield return Tap("unit: the costume change", UnitPanel.Information!.m_costumeButtonGO!);
         var costumes = UnitPanel.CostumeChange!;
-        yield return Settled("the costumes", () => costumes.IsActive && costumes.m_cells.Count > 0);
-        yield return Look("unit-costumes");
+        yield return Arrive("unit-costumes", () => costumes.IsActive && costumes.m_cells.Count > 0, 20);
         int worn = PlayerBook.Int(HeldUnit(EQUIPPED_UNIT)["equip_costume_id"]);
         Assert.True(costumes.m_cells.Single(c => c.costume_id == worn).m_selectedGO.ActiveSelf);
         yield return Tap($"unit: costume {WORN_COSTUME}", costumes.m_cells.Single(c => c.costume_id == WORN_COSTUME).Owner);

@@ -83,8 +83,7 @@ public sealed partial class SecondRoad
     {
         yield return Home("missions: home");
         yield return Tap("missions: home: the missions", HomeBehaviour.This!.Owner.Find("MissionButton")!);
-        yield return Settled("the missions", () => MissionBehavior.This is { IsReady: true } && MissionBehavior.loadCount == 0 && OnScene("MissionScene"));
-        yield return Look("missions");
+        yield return Arrive("missions", () => MissionBehavior.This is { IsReady: true } && MissionBehavior.loadCount == 0 && OnScene("MissionScene"), 20);
 
         // Every reward a cell shows lies clear of its button, where a player can see it.
         foreach (var listed in Missions.missionContent.Owner.Children.Where(c => c.ActiveSelf && c.IsAlive).Select(c => c.GetComponent<MissionCellBehavior>()!))

@@ -24,10 +24,6 @@ public sealed partial class SecondRoad
 
     private static T MenuPage<T>() where T : Component => Menu.GetComponentsInChildren<T>(true).Single();
 
-    /// <summary>How many of an item the stand-in holds (0 for one it has no row of).</summary>
-    private long HeldItem(int itemId) =>
-        PlayerBook.FindIn(Server.Player.User["item"]!["item_list"]!.AsArray(), "item_id", itemId) is { } row ? PlayerBook.Num(row["num"]) : 0;
-
     /// <summary>The segment "menu": the menu's pages, then the profile.</summary>
     private IEnumerator MenuSegment()
     {
@@ -171,8 +167,7 @@ public sealed partial class SecondRoad
     {
         yield return Home("profile: home");
         yield return TapFound("profile: home: the profile", "ProfileButton");
-        yield return Settled("the profile", () => ProfileBehaviour.This is { IsReady: true, IsCardShown: true } && OnScene("ProfileScene"));
-        yield return Look("profile");
+        yield return Arrive("profile", () => ProfileBehaviour.This is { IsReady: true, IsCardShown: true } && OnScene("ProfileScene"), 20);
         var held = Server.Player.User;
         Assert.Equal((PlayerBook.Text(held["player_name"]), PlayerBook.Text(held["hero_name"]), PlayerBook.Text(held["comment"])),
             (Profile.m_playerNameText.Text, Profile.m_heroNameText.Text, Profile.m_commentText.Text));
