@@ -28,6 +28,8 @@ public static class VisitRoutes
             () => FacilityBehaviour.This?.GetComponent<PlaceholderPopup>() != null);
         var picture = HomeScene("PictureScene", nameof(HomeBehaviour.OnPictureClicked));
         var member = HomeScene("MemberScene", nameof(HomeBehaviour.OnMemberClicked));
+        var unitDetails = new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
+            () => UnitDetails.This is { IsShowing: true }, () => false);
         return
         [
             Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
@@ -55,9 +57,17 @@ public static class VisitRoutes
             // The card details' own sprite atlas is not drawn yet: its icons and lock show placeholders.
             Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
                 () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => true)),
-            Route(member,
-                new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
-                    () => UnitDetails.This is { IsShowing: true }, () => false),
+            // The costume shop's tab is where a unit's costume overlay sends the player for a costume on sale.
+            Route(member, unitDetails,
+                new VisitStep("UnitCostumeChange", "the costume button", Calls<UnitDetailsInformation>(nameof(UnitDetailsInformation.OnCostumeClick)),
+                    () => UnitDetails.This?.CostumeChange is { IsActive: true }, () => false),
+                new VisitStep("UnitCostumeOnSale", "a costume on sale",
+                    Calls<UnitDetailsCostumeCell>(nameof(UnitDetailsCostumeCell.OnClick), cell => cell.lockType == UnitDetailsCostumeCell.CostumeLockType.Shop),
+                    () => UnitDetails.This?.CostumeChange is { m_buyButtonGO.ActiveInHierarchy: true }, () => false),
+                new VisitStep("ShopCostume", "the buy button", Calls<UnitDetailsCostumeChange>(nameof(UnitDetailsCostumeChange.OnBuyClick)),
+                    () => ShopBehaviour.This is { IsReady: true, m_tabid: ShopBehaviour.c_tab_costume } shop && shop.costumePanel.Owner.ActiveSelf,
+                    () => false)),
+            Route(member, unitDetails,
                 new VisitStep("UnitEquipment", "the equipment tab",
                     Calls<UnitDetailsFooterButton>(nameof(UnitDetailsFooterButton.OnClick), tab => tab.m_pageIndex == UnitDetails.Page.Equipment),
                     () => UnitDetails.This is { } details && details.Pages.TryGetValue(UnitDetails.Page.Equipment, out var page) && details.ActivePage == page,

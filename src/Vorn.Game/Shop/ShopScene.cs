@@ -76,13 +76,13 @@ public static class ShopScene
         shop.orbPanel = BuildOrbPanel(main, shop, header, dialogs);
         shop.valuePackPanel = LeastPanel(main, "ValuePackPanel", VALUE_PACK_TAB_TEXT, header);
         shop.payPanel = BuildPayPanel(main, shop, header, dialogs);
-        shop.costumePanel = LeastPanel(main, "CostumePanel", COSTUME_TAB_TEXT, header);
+        shop.costumePanel = ShopCostumeLayout.Panel(main, shop, header, dialogs);
         BuildTabs(main, shop);
 
         var restore = canvas.Box("RestoreButton", Place.BottomLeft.By(40, 40), UiSize.SmallButton);
         shop.resumeButton = restore.Button(RESTORE_TEXT, shop, nameof(ShopBehaviour.OnRestoreButton));
-        canvas.Box("TradeButton", Place.BottomLeft.By(60 + UiSize.SmallButton.X, 40), UiSize.SmallButton)
-            .Button(TRADE_TEXT, shop, nameof(ShopBehaviour.OnTradeButton));
+        var trade = canvas.Box("TradeButton", Place.BottomLeft.By(60 + UiSize.SmallButton.X, 40), UiSize.SmallButton);
+        trade.Button(TRADE_TEXT, shop, nameof(ShopBehaviour.OnTradeButton));
 
         shop.orbLackDialog = LackDialog(dialogs);
         header.orbInfoDialog = InfoDialog(dialogs);
@@ -90,6 +90,7 @@ public static class ShopScene
         header.shopBehavior = shop;
         dialogs.Hidden();
         shop.headerParent = canvas.Fill("HeaderParent").Rect;
+        ShopCostumeLayout.Presentation(canvas, shop, dialogs, unitNode, main.Object, restore.Object, trade.Object, shop.headerParent.Owner, speech.m_rootGO!);
     }
 
     private static void BuildTabs(UiNode main, ShopBehaviour shop)
