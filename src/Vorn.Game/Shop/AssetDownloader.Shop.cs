@@ -4,7 +4,10 @@ using Applet;
 /// <summary>The download plan of the goods a shop shows.</summary>
 public sealed partial class AssetDownloader
 {
-    /// <summary>The thumbnails of the costumes that the costume shops sell; the other shops need nothing.</summary>
+    /// <summary>
+    /// The costumes that the costume shops sell: their thumbnails, and the models the preview and the presentation of
+    /// a purchase show; the other shops need nothing.
+    /// </summary>
     public static void DownloadShop(List<Shop> shops, Action? callback) => RunFeature(d =>
     {
         var db = MasterDB.This();
@@ -15,7 +18,7 @@ public sealed partial class AssetDownloader
             foreach (var goods in shop.goods_list ?? [])
             {
                 if (db.CostumeShop?.Find(goods.master_id) is { } item && db.Costume?.Find(item.costume_id) is { } costume)
-                    d.AddAssetNameFromPath(Format(UNIT_COSTUME_THUMBNAIL_PATH, costume.unit_id, costume.file_id));
+                    d.AddAssetNameFromUnit(costume.unit_id, costume.file_id);
             }
         }
     }, callback);

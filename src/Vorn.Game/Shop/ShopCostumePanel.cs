@@ -202,12 +202,12 @@ public sealed class ShopCostumeDialog : ShopDialog
         m_cstmrec = costume;
         Node.DeleteChildren(unitPanel);
         battleFigure.Owner.SetActive(false);
-        var hold = PentopSystem.This().Hold();
-        StartRoutine(LoadFigures(costume, ++m_loadToken, hold));
         costumeName.Text = costume.name ?? "";
         reportText.Text = costume.description ?? "";
         orbCount.Text = Number(cstmshprec.consume_orb);
+        // On the dialog layer first: the loads run on the dialog, which must be active to host them.
         Open();
+        StartRoutine(LoadFigures(costume, ++m_loadToken, PentopSystem.This().Hold()));
     }
 
     /// <summary>Both figures, input held until the second is in; a missing one is logged and left out.</summary>
