@@ -20,6 +20,8 @@ internal static class ShopCostumeLayout
     public const float PREVIEW_WIDTH = 1700;
     public const float PREVIEW_HEIGHT = 920;
     public const float THUMBNAIL_SIZE = 130;
+    public const float FIGURE_PANEL_WIDTH = 1200;
+    public const float INFO_WIDTH = 400;
 
     /// <summary>World units of one reference pixel, so that the stage's children are placed in pixels.</summary>
     public const float STAGE_PIXEL = 0.01f;
@@ -78,21 +80,24 @@ internal static class ShopCostumeLayout
         dialog.shopBehavior = shop;
 
         // The two figures share one middle: the picture in its holder, the battle figure beside it.
-        var figures = frame.Box("FigurePanel", Place.Left.By(60, -50), 1000, PREVIEW_HEIGHT - 240);
+        var figures = frame.Box("FigurePanel", Place.Left.By(40, 20), FIGURE_PANEL_WIDTH, PREVIEW_HEIGHT - 280);
         figures.Add<RectMask>();
         dialog.unitPanel = figures.Box("UnitPanel", Place.Center, 0, 0).Rect;
         dialog.battleFigure = figures.Box("BattleFigure", Place.Center, 100, 100).Image(Color.White, raycast: false);
         dialog.battleFigure.Owner.SetActive(false);
 
-        float x = PREVIEW_WIDTH / 2 - 330;
-        dialog.costumeName = frame.Box("CostumeName", Place.Center.By(x, 240), 560, 70).Label("", TextSize.Heading);
-        dialog.reportText = frame.Box("ReportText", Place.Center.By(x, 60), 560, 240).Label("", TextSize.Body, TextAlignment.UpperLeft);
+        // The texts in the column right of the figures; the buttons below them and the battle figure.
+        float x = PREVIEW_WIDTH / 2 - 40 - INFO_WIDTH / 2;
+        dialog.costumeName = frame.Box("CostumeName", Place.Center.By(x, 240), INFO_WIDTH, 70).Label("", TextSize.Heading);
+        dialog.reportText = frame.Box("ReportText", Place.Center.By(x, 60), INFO_WIDTH, 240).Label("", TextSize.Body, TextAlignment.UpperLeft);
         dialog.reportText.HorizontalOverflow = HorizontalOverflow.Wrap;
-        var price = frame.Box("Price", Place.Center.By(x, -120), 560, 70);
-        price.Box("Caption", Place.Left, 200, 70).Label(PRICE_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
-        dialog.orbCount = price.Box("OrbCount", Place.Right, 340, 70).Label("", TextSize.Heading, TextAlignment.MiddleRight);
-        ShopScene.DialogButton(frame, "NoButton", ShopScene.CLOSE_TEXT, Place.Bottom.By(x - 150, 40), dialog, 0).Owner.AddComponent<BackKeyBehavior>();
-        ShopScene.DialogButton(frame, "YesButton", ShopScene.BUY_TEXT, Place.Bottom.By(x + 150, 40), dialog, 1);
+        var price = frame.Box("Price", Place.Center.By(x, -200), INFO_WIDTH, 70);
+        price.Box("Caption", Place.Left, 160, 70).Label(PRICE_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
+        dialog.orbCount = price.Box("OrbCount", Place.Right, INFO_WIDTH - 160, 70).Label("", TextSize.Heading, TextAlignment.MiddleRight);
+        float right = PREVIEW_WIDTH / 2 - 40 - UiSize.Button.X / 2;
+        ShopScene.DialogButton(frame, "NoButton", ShopScene.CLOSE_TEXT, Place.Bottom.By(right - UiSize.Button.X - 40, 40), dialog, 0)
+            .Owner.AddComponent<BackKeyBehavior>();
+        ShopScene.DialogButton(frame, "YesButton", ShopScene.BUY_TEXT, Place.Bottom.By(right, 40), dialog, 1);
 
         dialog.costumeAlertDialog = Alert(dialogs);
         dialog.costumeExchangeDialog = shop.orbPanel.orbExchangeDialog;
