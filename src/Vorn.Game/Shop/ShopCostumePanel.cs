@@ -21,7 +21,7 @@ public sealed class ShopCostumePanel : Behaviour
     [NotCopied] public List<ShopGoods> m_shpgdslist = new();
 
     public IEnumerable<ShopCostumeCell> Cells =>
-        contentNode.Owner.Children.Where(c => c.IsAlive && c != cellObject.Owner).Select(c => c.GetComponent<ShopCostumeCell>()).OfType<ShopCostumeCell>();
+        ShopCells.Of(contentNode, cellObject);
 
     /// <summary>
     /// The goods of the costume shops whose sale, costume and unit the master knows: those with stock left first,
@@ -53,11 +53,7 @@ public sealed class ShopCostumePanel : Behaviour
     public void CreateContent(List<Shop> shops)
     {
         m_shpgdslist.Clear();
-        foreach (var child in contentNode.Owner.Children.ToList())
-        {
-            if (child != cellObject.Owner)
-                SceneObject.Destroy(child);
-        }
+        ShopCells.Clear(contentNode, cellObject);
         m_shpgdslist.AddRange(Collect(shops));
         foreach (var goods in m_shpgdslist)
             CreateCell(goods);
@@ -67,9 +63,7 @@ public sealed class ShopCostumePanel : Behaviour
 
     public void CreateCell(ShopGoods goods)
     {
-        var copy = SceneObject.Instantiate(cellObject.Owner, contentNode.Owner);
-        copy.SetActive(true);
-        copy.GetComponent<ShopCostumeCell>()!.UpdateCell(this, goods);
+        ShopCells.Copy(contentNode, cellObject).UpdateCell(this, goods);
     }
 
     public void Hide() => Owner.SetActive(false);

@@ -33,6 +33,8 @@ public sealed partial class ProbeVisitTests
         { "UnitEquipment", 0, "no", "裝備", "推薦裝備", null },
         // The profile: the card with its rename buttons under the headers.
         { "ProfileScene", 0, "no", "個人資料", ProfileScene.EDIT_TEXT, null },
+        // The shop's costume tab, reached from the first unit's costume overlay by the buy button of a costume on sale.
+        { "ShopCostume", 0, "no", "翠葉・晴れ着", "雪凜・晴れ着", null },
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
         // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the
