@@ -199,16 +199,18 @@ public sealed class ShopCostumeDialog : ShopDialog
         costumeName.Text = costume.name ?? "";
         reportText.Text = costume.description ?? "";
         orbCount.Text = Number(cstmshprec.consume_orb);
-        // On the dialog layer first: the loads run on the dialog, which must be active to host them.
-        Open();
-        StartRoutine(LoadFigures(costume, ++m_loadToken, PentopSystem.This().Hold()));
+        // The shop hosts the loads (the dialog is not on show yet); the dialog pops in once both figures are in, so
+        // that its own pop-in does not switch input on while they load.
+        shopBehavior.StartRoutine(LoadFigures(costume, ++m_loadToken, PentopSystem.This().Hold()));
     }
 
-    /// <summary>Both figures, input held until the second is in; a missing one is logged and left out.</summary>
+    /// <summary>Both figures, input held until the second is in, then the dialog; a missing figure is logged and left out.</summary>
     private IEnumerator LoadFigures(CostumeRecord costume, int token, IDisposable hold)
     {
+        bool ready = false;
         try
         {
+            yield return AssetDownloader.DownloadCostume(costume);
             var canvasPath = string.Format(CultureInfo.InvariantCulture, CANVAS_UNIT_PATH_FORMAT, costume.unit_id, costume.file_id);
             UnitModelTemplates.EnsureCanvasUnit(canvasPath);
             SceneObject? canvasUnit = null;
@@ -221,11 +223,14 @@ public sealed class ShopCostumeDialog : ShopDialog
                 yield break;
             PlaceCanvasUnit(costume, canvasUnit, canvasPath);
             ShowBattleFigure(battleUnit, battlePath);
+            ready = true;
         }
         finally
         {
             hold.Dispose();
         }
+        if (ready)
+            Open();
     }
 
     private void PlaceCanvasUnit(CostumeRecord costume, SceneObject? template, string path)

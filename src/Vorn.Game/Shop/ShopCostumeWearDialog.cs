@@ -35,6 +35,7 @@ public sealed class ShopCostumeWearDialog : Behaviour
     [NotCopied] public bool m_viewing;
     [NotCopied] private int m_loadToken;
     [NotCopied] private bool[]? m_uiShown;
+    [NotCopied] private bool m_multiTouch;
 
     public bool IsShowing => Owner.ActiveSelf;
 
@@ -110,6 +111,7 @@ public sealed class ShopCostumeWearDialog : Behaviour
     public void OnViewButton()
     {
         m_viewing = true;
+        m_multiTouch = Input.MultiTouchEnabled;
         Input.MultiTouchEnabled = true;
         forePanel.SetActive(false);
     }
@@ -145,7 +147,8 @@ public sealed class ShopCostumeWearDialog : Behaviour
     private void LeaveView()
     {
         m_viewing = false;
-        Input.MultiTouchEnabled = false;
+        // Back to what it was before: the screens after this one keep their own setting.
+        Input.MultiTouchEnabled = m_multiTouch;
         forePanel.SetActive(true);
         unitPanel.LocalPosition = Vector3.Zero;
         unitPanel.LocalScale = REST_SCALE;
