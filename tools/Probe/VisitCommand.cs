@@ -99,7 +99,7 @@ public static class VisitCommand
         var host = driver.Host;
         if (driver.WaitSettled(driver.Timeout) is { } unsettled)
             return new Outcome(step.Name + ": " + unsettled);
-        if (host.TappableButtons().FirstOrDefault(step.Taps) is not { } button)
+        if (host.Tappable<Selectable>().FirstOrDefault(step.Taps) is not { } button)
             return new Outcome(GameDriver.Failed($"{step.Name}: no button to tap for {step.Control} on {SceneManager.ActiveScene.Name}"));
         host.Tap(button.Owner);
 

@@ -1,14 +1,16 @@
 using Applet;
 using Vorn.Engine;
 using Button = Vorn.Engine.Button;
+using Toggle = Vorn.Engine.Toggle;
 
 namespace Probe;
 
 /// <summary>
-/// One place on a visit's way: the button tapped to go there (found by the handler its click calls, as the layout
-/// binds it), how the visit knows it has arrived, and whether what it reached stands in for something not built.
+/// One place on a visit's way: the button or toggle tapped to go there (found by the handler its click or switch
+/// calls, as the layout binds it), how the visit knows it has arrived, and whether what it reached stands in for
+/// something not built.
 /// </summary>
-public sealed record VisitStep(string Name, string Control, Func<Button, bool> Taps, Func<bool> Reached, Func<bool> Placeholder);
+public sealed record VisitStep(string Name, string Control, Func<Selectable, bool> Taps, Func<bool> Reached, Func<bool> Placeholder);
 
 /// <summary>
 /// The ways from the home screen: each home button's scene, the popups and dialogs it opens, the rooms behind
@@ -30,6 +32,7 @@ public static class VisitRoutes
         var member = HomeScene("MemberScene", nameof(HomeBehaviour.OnMemberClicked));
         var unitDetails = new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
             () => UnitDetails.This is { IsShowing: true }, () => false);
+        var shop = HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked));
         return
         [
             Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
@@ -37,7 +40,10 @@ public static class VisitRoutes
             Route(member),
             Route(picture),
             Route(HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked))),
-            Route(HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked))),
+            Route(shop),
+            // The shop's tabs are toggles of the shop's own footer.
+            Route(shop, ShopTab("ShopValuePackTab", ShopBehaviour.c_tab_valuepack, () => ShopBehaviour.This!.valuePackPanel.Owner)),
+            Route(shop, ShopTab("ShopPayTab", ShopBehaviour.c_tab_payshop, () => ShopBehaviour.This!.payPanel.Owner)),
             Route(HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked))),
             Route(HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked))),
             Route(HomeScene("EventScene", nameof(HomeBehaviour.OnEventClicked))),
@@ -65,7 +71,7 @@ public static class VisitRoutes
                     Calls<UnitDetailsCostumeCell>(nameof(UnitDetailsCostumeCell.OnClick), cell => cell.lockType == UnitDetailsCostumeCell.CostumeLockType.Shop),
                     () => UnitDetails.This?.CostumeChange is { m_buyButtonGO.ActiveInHierarchy: true }, () => false),
                 new VisitStep("ShopCostume", "the buy button", Calls<UnitDetailsCostumeChange>(nameof(UnitDetailsCostumeChange.OnBuyClick)),
-                    () => ShopBehaviour.This is { IsReady: true, m_tabid: ShopBehaviour.c_tab_costume } shop && shop.costumePanel.Owner.ActiveSelf,
+                    () => ShopBehaviour.This is { IsReady: true, m_tabid: ShopBehaviour.c_tab_costume } open && open.costumePanel.Owner.ActiveSelf,
                     () => false)),
             Route(member, unitDetails,
                 new VisitStep("UnitEquipment", "the equipment tab",
@@ -85,7 +91,15 @@ public static class VisitRoutes
         new(scene, handler, Calls<T>(handler), () => GameDriver.OnScene(scene),
             () => GameDriver.OnScene(scene) && GameDriver.Live<PlaceholderScreen>() != null);
 
+    /// <summary>A shop tab, opened by its toggle; it has arrived once its panel is on show and its pictures are in.</summary>
+    private static VisitStep ShopTab(string name, int tab, Func<SceneObject> panel) =>
+        new(name, "the tab toggle " + tab, control => control is Toggle toggle && toggle.ValueChangedBindings.Any(b =>
+                b.Target is ShopBehaviour && b.Method == nameof(ShopBehaviour.OnFooterToggle) && Equals(b.Argument, tab)),
+            () => ShopBehaviour.This is { } shop && shop.m_tabid == tab && panel().ActiveInHierarchy && ShopBehaviour.loadCount == 0,
+            () => false);
+
     /// <summary>A button whose click calls the handler on a T (that the condition accepts).</summary>
-    private static Func<Button, bool> Calls<T>(string handler, Func<T, bool>? which = null) where T : Component =>
-        button => button.ClickBindings.Any(b => b.Target is T target && b.Method == handler && (which == null || which(target)));
+    private static Func<Selectable, bool> Calls<T>(string handler, Func<T, bool>? which = null) where T : Component =>
+        control => control is Button button &&
+            button.ClickBindings.Any(b => b.Target is T target && b.Method == handler && (which == null || which(target)));
 }

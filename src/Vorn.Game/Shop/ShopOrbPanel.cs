@@ -243,20 +243,3 @@ public sealed class ShopOrbCell : Behaviour
         });
     }
 }
-
-/// <summary>The tabs not built yet: each names its tab and the number of goods the list holds for it.</summary>
-public sealed class ShopLeastPanel : Behaviour
-{
-    public Label caption = null!;
-    public ShopScrollHeader scrollHeader = null!;
-    public string tabName = "";
-
-    public void CreateContent(List<Shop> shops)
-    {
-        caption.Text = tabName;
-        Owner.SetActive(true);
-        scrollHeader.ShowPayHeader();
-    }
-
-    public void Hide() => Owner.SetActive(false);
-}

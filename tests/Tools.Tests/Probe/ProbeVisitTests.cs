@@ -35,6 +35,9 @@ public sealed partial class ProbeVisitTests
         { "ProfileScene", 0, "no", "個人資料", ProfileScene.EDIT_TEXT, null },
         // The shop's costume tab, reached from the first unit's costume overlay by the buy button of a costume on sale.
         { "ShopCostume", 0, "no", "翠葉・晴れ着", "雪凜・晴れ着", null },
+        // The shop's tabs, each opened by its toggle: the value packs with their purchase counts, the real-money goods.
+        { "ShopValuePackTab", 0, "no", "購買次數3/3", "每日禮包", null },
+        { "ShopPayTab", 0, "no", "$4.99", "月卡", null },
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
         // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the

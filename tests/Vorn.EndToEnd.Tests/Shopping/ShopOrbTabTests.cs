@@ -41,9 +41,9 @@ public sealed class ShopOrbTabTests
 
     private static void Orbs(PlayerState p, int free) => p.User["orb"] = new JsonObject { ["free"] = free, ["purchased"] = 0 };
 
-    private static bool Shown(SceneDialog dialog) => dialog.Owner.ActiveInHierarchy && PopupSystem.This().IsDialog(dialog.Owner);
+    internal static bool Shown(SceneDialog dialog) => dialog.Owner.ActiveInHierarchy && PopupSystem.This().IsDialog(dialog.Owner);
 
-    private static void Press(BootRig rig, SceneDialog dialog, string button, bool twice = false)
+    internal static void Press(BootRig rig, SceneDialog dialog, string button, bool twice = false)
     {
         var target = dialog.Owner.Find("Frame/" + button)!;
         rig.Host.QuickTap(target);
@@ -71,7 +71,7 @@ public sealed class ShopOrbTabTests
         return cell;
     }
 
-    private static void CloseReward(BootRig rig)
+    internal static void CloseReward(BootRig rig)
     {
         rig.WaitForInput(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().Any(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy));
         rig.Host.RunFrames(30);
