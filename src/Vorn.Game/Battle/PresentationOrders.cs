@@ -343,6 +343,23 @@ public class LoadSpellNameOrder : Order
         _ => 3,
     };
 
+    /// <summary>The unit's spell-card atlas for a barrage.</summary>
+    public static string AtlasPath(int unitId, int barrage) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unitId) +
+        AtlasNumber(barrage).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas";
+
+    /// <summary>
+    /// Starts decoding, on a worker, the atlases of the spell cards the unit may fire this battle: an atlas is a
+    /// large picture, and decoding it when the card is played would stall that turn.
+    /// </summary>
+    public static void Prefetch(PlayerUnit unit)
+    {
+        var loader = AssetLoader.This();
+        for (int barrage = EnumBarrage.SpellCard1; barrage <= EnumBarrage.Duskrune; barrage++)
+            if (unit.CheckSpellCard(barrage))
+                loader.Prefetch<SpriteAtlas>(AtlasPath(unit.unitID, barrage));
+    }
+
     /// <summary>The cut-in node below the battle canvas, or null.</summary>
     public static SceneObject? FindCutIn(BattleBank bank) =>
         bank.battleCanvas != null ? Node.Find(bank.battleCanvas, NODE)?.Owner : null;
@@ -365,7 +382,7 @@ public class LoadSpellNameOrder : Order
         m_clrmain = m_clrblur = Color.White;
         var folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unit.unitID);
         var files = Applet.FileSystem.This();
-        files.LoadStart<SpriteAtlas>(folder + AtlasNumber(unit.barrageID).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas", atlas =>
+        files.LoadStart<SpriteAtlas>(AtlasPath(unit.unitID, unit.barrageID), atlas =>
         {
             if (atlas != null && m_sminfo != null)
             {
