@@ -354,10 +354,20 @@ public class LoadSpellNameOrder : Order
     /// </summary>
     public static void Prefetch(PlayerUnit unit)
     {
-        var loader = AssetLoader.This();
         for (int barrage = EnumBarrage.SpellCard1; barrage <= EnumBarrage.Duskrune; barrage++)
             if (unit.CheckSpellCard(barrage))
-                loader.Prefetch<SpriteAtlas>(AtlasPath(unit.unitID, barrage));
+                AssetLoader.This().Prefetch<SpriteAtlas>(AtlasPath(unit.unitID, barrage));
+    }
+
+    /// <summary>The same for an enemy: the spell cards its record gives it, each in the slot it fires from.</summary>
+    public static void Prefetch(EnemyUnit enemy)
+    {
+        if (enemy.enemyRecord is not { } r)
+            return;
+        int[] cards = [r.spellcard1_id, r.spellcard2_id, r.spellcard3_id, r.spellcard4_id, r.spellcard5_id];
+        for (int slot = 0; slot < cards.Length; slot++)
+            if (cards[slot] != 0)
+                AssetLoader.This().Prefetch<SpriteAtlas>(AtlasPath(enemy.unitID, EnumBarrage.SpellCard1 + slot));
     }
 
     /// <summary>The cut-in node below the battle canvas, or null.</summary>
