@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Applet;
 using StandIn;
 using Vorn.Engine;
@@ -12,20 +11,10 @@ namespace Vorn.Road;
 /// the quests. Each step names the screen it is on and the control it taps; while a guide waits for the player,
 /// a tap must go through the guide's hole (or, when the guide asks only for a touch, on its message).
 /// </summary>
-public sealed class MainRoad(IHand hand, StandInServer server)
+public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand, server)
 {
     public const string PLAYER_NAME = "小鈴";
     public const string HERO_NAME = "靈夢";
-
-    private readonly Stopwatch m_clock = new();
-
-    /// <summary>The step the road is on, for the failure message.</summary>
-    public string Step { get; private set; } = "";
-
-    /// <summary>The screens the road looked at, in order.</summary>
-    public List<string> Screens { get; } = [];
-
-    public StandInServer Server => server;
 
     /// <summary>
     /// The road's parts in order. Each after the first starts from the account the part before it left, saved as
@@ -96,56 +85,11 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     {
         if (part != PARTS[0])
         {
-            yield return Reopen(part);
+            yield return LogIn(part);
             if (StartsOnQuests(part))
                 yield return ToQuests(part);
         }
         yield return Steps(part);
-    }
-
-    // ---- waiting ----
-
-    /// <summary>Input on, no fade and no scene loading: a player could tap now.</summary>
-    public static bool Ready() => EventSystem.Enabled && !SceneSystem.This().IsScreenOut() && !SceneManager.IsLoading;
-
-    public static bool OnScene(string name) => SceneManager.ActiveScene.Name == name && !SceneManager.IsLoading;
-
-    public static T? Live<T>() where T : Component =>
-        SceneObject.FindAllOfType<T>().FirstOrDefault(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
-
-    public static string RecentLog() => string.Join("\n", Log.Captured.TakeLast(20).Select(l => l.Level + " " + l.Message));
-
-    /// <summary>Runs frames until the condition holds; a real-time limit ends the road with what it waited for.</summary>
-    public IEnumerator Until(string what, Func<bool> ready, double seconds = 60, Func<string>? state = null)
-    {
-        m_clock.Restart();
-        while (!ready())
-        {
-            if (m_clock.Elapsed.TotalSeconds > seconds)
-                throw new TimeoutException($"{Step}: timed out waiting for {what}{(state == null ? "" : "; " + state())}\n{RecentLog()}");
-            yield return null;
-        }
-    }
-
-    public IEnumerator Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            yield return null;
-    }
-
-    /// <summary>Waits until the screen takes touches and the condition holds.</summary>
-    private IEnumerator UntilReady(string what, Func<bool> ready, double seconds = 60) => Until(what, () => ready() && Ready(), seconds);
-
-    private readonly Stopwatch m_walked = Stopwatch.StartNew();
-
-    /// <summary>When each step began: real seconds since the road began, and the game's unscaled time.</summary>
-    public List<(string Step, double At, float GameTime)> Timings { get; } = [];
-
-    private void On(string step)
-    {
-        if (Step != step)
-            Timings.Add((step, m_walked.Elapsed.TotalSeconds, Time.UnscaledTime));
-        Step = step;
     }
 
     // ---- the hand ----
@@ -188,14 +132,11 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     }
 
     /// <summary>
-    /// Taps a control of the screen. While a guide waits for the player, only its target may be tapped, or its
-    /// message when it waits for a touch anywhere; any other tap is a wrong road.
+    /// While a guide waits for the player, only its target may be tapped, or its message when it waits for a touch
+    /// anywhere; any other tap is a wrong road.
     /// </summary>
-    private IEnumerator Tap(string step, SceneObject? control)
+    protected override void CheckTap(string step, SceneObject control)
     {
-        On(step);
-        if (control is not { IsAlive: true, ActiveInHierarchy: true })
-            throw new InvalidOperationException($"{step}: the control is {(control == null ? "not there" : control.Path + ", not on show")}");
         if (Guide is { IsWaitingForPlayer: true } g && g.Owner.ActiveSelf)
         {
             bool through = WaitsForTouch(g) ? control == g.m_touchButton.Owner : control == g.Target;
@@ -209,7 +150,6 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             if (CoveredText(g) is { } covered)
                 throw new InvalidOperationException($"{step}: the guide {g.GuideName}'s hand covers \"{covered.Text}\" ({covered.Owner.Path})");
         }
-        yield return hand.Tap(control);
     }
 
     /// <summary>A text of the screen (not the guide's own) that the guide's shown hand lies over, or null.</summary>
@@ -246,15 +186,6 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         // UI space is y-up: the upper row lies at the top of the box.
         float y = box.YMin + (box.Height - h) * (2 - row) / 2f;
         return new Rect(x, y, w, h);
-    }
-
-    /// <summary>Looks at a screen the first time the road comes to it.</summary>
-    private IEnumerator Look(string screen)
-    {
-        if (Screens.Contains(screen))
-            yield break;
-        Screens.Add(screen);
-        yield return hand.Look(screen);
     }
 
     /// <summary>The guide's word: waits for its message to hold for a touch, and touches it.</summary>
@@ -333,10 +264,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         foreach (var text in new[] { StoryScene.LOG_TEXT, StoryScene.AUTO_TEXT, StoryScene.SKIP_TEXT })
             Assert.DoesNotContain(SceneObject.FindAllOfType<Label>(), l => l.Text == text && l.Owner.ActiveInHierarchy);
         yield return Look("prologue-tarot");
-        yield return hand.TapAt(Input.ScreenSize / 2);
+        yield return Hand.TapAt(Input.ScreenSize / 2);
         yield return Until("the first unit in the white", () => Holds(IntroGachaPanel.TAROT_WHITE_IN) && EventSystem.Enabled);
         yield return Frames(2);
-        yield return hand.TapAt(Input.ScreenSize / 2);
+        yield return Hand.TapAt(Input.ScreenSize / 2);
         yield return Until("the draw to end", () => !draw.Owner.ActiveSelf);
         Assert.Equal(1, User.This()!.progress_value);
 
@@ -400,7 +331,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
                     string name = queue.Dequeue();
                     yield return Tap(story + ": the name field", input.m_inputField!.Owner);
                     // Typed once: a character the field does not get is a fault, however slow the frames.
-                    yield return hand.Type(name);
+                    yield return Hand.Type(name);
                     yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name, 10,
                         () => $"the field holds \"{input.m_inputField.Text}\"");
                     yield return Tap(story + ": decide the name", input.m_decideButton!.Owner);
@@ -443,8 +374,6 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         Assert.Equal(6, User.This()!.progress_value);
     }
 
-    private static SceneObject HomeControl(string name) => HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find(name)!;
-
     // ---- the first draw ----
 
     private static GachaBehavior Gacha => GachaBehavior.This!;
@@ -484,7 +413,7 @@ public sealed class MainRoad(IHand hand, StandInServer server)
         for (int i = 0; i < 3 && !result.IsShowing; i++)
         {
             yield return Frames(5);
-            yield return hand.TapAt(Input.ScreenSize / 2);
+            yield return Hand.TapAt(Input.ScreenSize / 2);
         }
         yield return Until("the reveal", () => result.IsShowing, 20);
         On("gacha: the reveal");
@@ -529,35 +458,10 @@ public sealed class MainRoad(IHand hand, StandInServer server)
     /// </summary>
     public IEnumerator LogInAgain()
     {
-        yield return Reopen("again");
+        yield return LogIn("again");
         yield return Frames(10);
         yield return Look("again-home");
         AssertAsTheServerHolds();
-    }
-
-    /// <summary>From the title to home, answering the terms and the download should they be asked.</summary>
-    private IEnumerator Reopen(string step)
-    {
-        On(step + ": title");
-        yield return UntilReady("the title", () => TitleBehaviour.This is { IsReady: true } && AppLogin.UserLoginFinish);
-        yield return Tap(step + ": title: tap to start", SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
-        On(step + ": to home");
-        while (true)
-        {
-            yield return UntilReady("home, the terms or the download question", () =>
-                (OnScene("HomeScene") && HomeBehaviour.This is { IsReady: true }) || Live<TermOfServiceDialogController>() != null ||
-                Live<YesNoDialogBehaviour>() != null, 90);
-            if (Live<TermOfServiceDialogController>() is { } terms)
-            {
-                yield return Tap(step + ": terms: tick the box", terms.m_checkBox!.Owner);
-                yield return Tap(step + ": terms: OK", terms.m_okButton!.Owner);
-            }
-            else if (Live<YesNoDialogBehaviour>() is { } question)
-                yield return Tap(step + ": download: yes", question.yesButton!.Owner);
-            else
-                break;
-            yield return Frames(3);
-        }
     }
 
     /// <summary>From home to the quest scene by its button, after the words of a guide that speaks at home.</summary>
@@ -580,13 +484,13 @@ public sealed class MainRoad(IHand hand, StandInServer server)
 
     /// <summary>The user unit ids of a team as the stand-in holds it, slot by slot.</summary>
     private long[] HeldTeam(int number) =>
-        server.Player.User["team"]!["team_list"]!.AsArray().OfType<System.Text.Json.Nodes.JsonObject>().Single(t => Num(t["number"]) == number)
+        Server.Player.User["team"]!["team_list"]!.AsArray().OfType<System.Text.Json.Nodes.JsonObject>().Single(t => Num(t["number"]) == number)
             ["user_unit_id_list"]!.AsArray().Select(Num).ToArray();
 
     /// <summary>The account's tutorial progress, names, teams, units, pictures and items are those the stand-in holds.</summary>
     public void AssertAsTheServerHolds()
     {
-        var held = server.Player.User;
+        var held = Server.Player.User;
         var user = User.This()!;
         Assert.Equal(Num(held["progress_value"]), user.progress_value);
         Assert.Equal((held["player_name"]!.GetValue<string>(), held["hero_name"]!.GetValue<string>()), (user.player_name, user.hero_name));
@@ -658,22 +562,6 @@ public sealed class MainRoad(IHand hand, StandInServer server)
             yield return TapCell<global::Quest.BattleEpisodeCell>($"quest: battle episode {episode}", false, c => c.m_epsdrec?.id == episode);
         else
             yield return TapCell<global::Quest.ComicEpisodeCell>($"quest: story episode {episode}", false, c => c.m_epsdrec?.id == episode);
-    }
-
-    private static string SceneState() =>
-        $"on {SceneManager.ActiveScene.Name} (loading {SceneManager.IsLoading}), input {EventSystem.Enabled}, guide {Guide?.GuideName} {Guide?.Owner.ActiveSelf} waiting {Guide?.IsWaitingForPlayer}, " +
-        $"showing [{string.Join(" | ", SceneObject.FindAllOfType<Label>().Where(l => l.Owner.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text).Take(14))}]";
-
-    private IEnumerator Home(string step)
-    {
-        On(step);
-        yield return Until("home", () => HomeBehaviour.This is { IsReady: true } && OnScene("HomeScene") && Ready(), 60, SceneState);
-    }
-
-    private IEnumerator HeaderBack(string step)
-    {
-        yield return UntilReady("the header's back button", () => TitleHeaderBehaviour.This()?.Owner.Find("BackButton") is { ActiveInHierarchy: true });
-        yield return Tap(step, TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
     }
 
     /// <summary>After the draw, the guides lead to the quests and the third story episode, and back to the quests.</summary>

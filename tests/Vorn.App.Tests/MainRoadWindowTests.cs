@@ -44,7 +44,7 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
     /// The window the road plays in: 1280 x 720, or the size VORN_ROAD_WINDOW gives ("720x1280"), to look at the road's
     /// shots at another size (with VORN_KEEP_SHOTS).
     /// </summary>
-    private static readonly (int W, int H) Window = RoadWindow(Environment.GetEnvironmentVariable("VORN_ROAD_WINDOW"));
+    internal static readonly (int W, int H) Window = RoadWindow(Environment.GetEnvironmentVariable("VORN_ROAD_WINDOW"));
 
     private readonly WindowTestSession _session = new("vorn-road-" + part, Math.Max(1920, Window.W), Math.Max(1080, Window.H));
 
@@ -57,7 +57,7 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
     public void Dispose() => _session.Dispose();
 
     /// <summary>The colour check of a screen's shot: rows of text and art, not a blank or single-colour frame.</summary>
-    private static void AssertShowsTextAndArt(string screen, string path, (int W, int H) size)
+    internal static void AssertShowsTextAndArt(string screen, string path, (int W, int H) size)
     {
         Assert.True(File.Exists(path), "no shot of " + screen);
         var (w, h, rows) = WindowSmokeTests.ReadRows(path);
@@ -91,7 +91,9 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
     }
 
     /// <summary>Every screen's placeholder boxes are of pictures the list says are not drawn yet; the counts go to the output.</summary>
-    private void AssertOnlyListedPlaceholders(WindowHand hand)
+    private void AssertOnlyListedPlaceholders(WindowHand hand) => AssertOnlyListedPlaceholders(hand, output);
+
+    internal static void AssertOnlyListedPlaceholders(WindowHand hand, Xunit.Abstractions.ITestOutputHelper output)
     {
         foreach (var (screen, paths) in hand.Placeholders)
             output.WriteLine($"{screen}: {paths.Count} placeholder draws of {paths.Distinct().Count()} pictures: " +

@@ -44,7 +44,7 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
 /// <summary>Plays road steps frame by frame in the headless host, printing when each step began.</summary>
 internal static class HeadlessRoad
 {
-    public static void Walk(BootRig rig, MainRoad road, IEnumerator steps, Xunit.Abstractions.ITestOutputHelper output)
+    public static void Walk(BootRig rig, RoadWalker road, IEnumerator steps, Xunit.Abstractions.ITestOutputHelper output)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         try
@@ -60,7 +60,7 @@ internal static class HeadlessRoad
         }
         catch (SoftLockException e)
         {
-            throw new InvalidOperationException($"{road.Step}: {e.Message}\n{MainRoad.RecentLog()}", e);
+            throw new InvalidOperationException($"{road.Step}: {e.Message}\n{RoadWalker.RecentLog()}", e);
         }
         finally
         {

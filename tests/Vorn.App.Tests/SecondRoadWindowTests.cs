@@ -1,0 +1,42 @@
+using StandIn;
+using Vorn.Road;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// A segment of the second road in a real window, driven by the same steps as in the headless host: each tap a click
+/// through the display's pointer, a screenshot at each screen it looks at, the soft-lock watchdog on throughout. The
+/// game opens on a fresh data folder with the seasoned player, guides and help pages as a player meets them; each
+/// segment runs in a test process of its own.
+/// </summary>
+public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions.ITestOutputHelper output) : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-road2-" + segment, 1920, 1080);
+
+    public void Dispose() => _session.Dispose();
+
+    private protected async Task WalkSegment(Action<StandInServer, SecondRoad, WindowHand>? then = null)
+    {
+        var window = MainRoadWindowPart.Window;
+        var clock = new RoadClock(SecondRoad.START);
+        await using var server = await _session.BootAsync(new StandInOptions { Time = clock }, guides: true);
+        var hand = new WindowHand(_session.Dir.FullName, "second-" + segment);
+        var road = new SecondRoad(hand, server, clock) { SoftLockSeconds = Vorn.Engine.HeadlessHost.DefaultSoftLockSeconds };
+        try
+        {
+            _session.Run(road.Segment(segment), frames: 300000, width: window.W, height: window.H, timeScale: WindowTestSession.QuickClock);
+        }
+        finally
+        {
+            foreach (var (step, at, game) in road.Timings)
+                output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
+            foreach (var (screen, path) in hand.Shots)
+                output.WriteLine($"shot {screen}: {path}");
+        }
+        Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));
+        foreach (var (screen, path) in hand.Shots)
+            MainRoadWindowPart.AssertShowsTextAndArt(screen, path, window);
+        MainRoadWindowPart.AssertOnlyListedPlaceholders(hand, output);
+        then?.Invoke(server, road, hand);
+    }
+}
