@@ -8,6 +8,10 @@ if (args is ["coldstart-child", var server, var folder])
     return Vorn.Bench.ColdStart.Child(server, folder);
 if (args is ["battle", "allocs"])
     return Vorn.Bench.BattleTurns.RunAllocations();
+if (args is ["screens", .. var places])
+    return Vorn.Bench.ScreenRounds.Run(places);
+if (args is [Vorn.Bench.ScreenRounds.CHILD, var roundsServer, .. var roundsPlaces])
+    return Vorn.Bench.ScreenRounds.Child(roundsServer, roundsPlaces);
 if (args is ["battle"])
     return Vorn.Bench.BattleTurns.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Vorn.Bench.Screens).Assembly).Run(args);

@@ -107,6 +107,57 @@ public static class Screens
         return (host, lists);
     }
 
+    /// <summary>
+    /// The item scene at rest with its list of as many held items as asked: after the login the user model is given
+    /// that many rows of the master items, taken in turn and repeated as needed, each with a count of 1 to 99. The
+    /// stand-in is stopped once the scene stands, as for the title.
+    /// </summary>
+    public static (HeadlessHost Host, TableViewController View) ItemList(int count)
+    {
+        var (host, server) = Home();
+        var items = MasterDB.This().Item?.ToList() is { Count: > 0 } rows ? rows : throw new InvalidOperationException("the fixture world has no items");
+        var held = User.This()?.item ?? throw new InvalidOperationException("no user model");
+        held.item_list = Enumerable.Range(0, count).Select(i => new UserData.UserItem { item_id = items[i % items.Count].id, num = 1 + i % 99 }).ToList();
+        Applet.Screens.Open(ItemBehaviour.SCENE_PATH);
+        if (!host.RunUntilReal(() => ItemBehaviour.This is { IsReady: true } && global::ItemList.This is { IsActive: true } && Probe.GameDriver.Settled()
+                && Probe.GameDriver.OnScene("ItemScene"), 60))
+            throw new InvalidOperationException("the item scene did not open");
+        var view = global::ItemList.This!.m_tvc;
+        host.RunFrames(120);
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return (host, view);
+    }
+
+    /// <summary>
+    /// The album's picture page at rest with as many cards as asked: the user's album is given every master card that
+    /// has an album number, and the page's rows, made by the page from them, are repeated in turn up to the count. The
+    /// stand-in is stopped once the page stands, as for the title.
+    /// </summary>
+    public static (HeadlessHost Host, TableViewController View) AlbumPictures(int count)
+    {
+        var (host, server) = Home();
+        var album = User.This()?.album ?? throw new InvalidOperationException("no user model");
+        album.picture_list = (MasterDB.This().Picture?.ToList() ?? []).Where(p => p.album_id > 0)
+            .Select(p => new UserData.AlbumPicture { picture_id = p.id }).ToList();
+        Applet.Screens.Open(AlbumBehaviour.SCENE_PATH);
+        if (!host.RunUntilReal(() => AlbumBehaviour.This is { IsReady: true } && Probe.GameDriver.Settled() && Probe.GameDriver.OnScene("AlbumScene"), 60))
+            throw new InvalidOperationException("the album did not open");
+        var behaviour = AlbumBehaviour.This!;
+        behaviour.OnPageChange((int)AlbumBehaviour.AlbumPage.Picture);
+        var page = behaviour.m_picture;
+        if (page.m_datas.Count == 0)
+            throw new InvalidOperationException("the album's picture page lists nothing");
+        var made = page.m_datas;
+        page.m_datas = Enumerable.Range(0, count).Select(i => made[i % made.Count]).ToList();
+        page.UpdateSortFilter();
+        page.Show();
+        if (!host.RunUntilReal(() => page.m_tvc.Rows.Count > 0 && Probe.GameDriver.Settled(), 60))
+            throw new InvalidOperationException("the album's picture page did not fill");
+        host.RunFrames(120);
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return (host, page.m_tvc);
+    }
+
     /// <summary>As many battle episodes as asked, each a copy of the first battle episode of the fixture world under a new id.</summary>
     public static List<EpisodeRecord> Episodes(int count)
     {

@@ -17,6 +17,9 @@ public interface IHand
     /// <summary>Taps a point of the screen (render pixels, y up from the bottom-left).</summary>
     IEnumerator TapAt(Vector2 point);
 
+    /// <summary>Presses on the centre of a control, moves by a screen delta (render pixels, y up) and lets go, as a finger swipes.</summary>
+    IEnumerator Drag(SceneObject control, Vector2 delta);
+
     /// <summary>Types text into the focused field.</summary>
     IEnumerator Type(string text);
 

@@ -401,55 +401,6 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
         yield return Until("home", () => OnScene("HomeScene"));
     }
 
-    /// <summary>The draw's opening and its reveals, played through with taps, back to the gacha's list.</summary>
-    private IEnumerator Reveal()
-    {
-        On("gacha: the opening");
-        var result = Gacha.Owner.Find("ResultPanel")!.GetComponent<GachaResultPanel>()!;
-        var stage = Gacha.Owner.Find("StageRoot")!.GetComponent<GachaAnimation>()!;
-        yield return Until("the opening", () => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"));
-        yield return Look("gacha-opening");
-        // A tap moves on from the opening's loop, its first act and its second.
-        for (int i = 0; i < 3 && !result.IsShowing; i++)
-        {
-            yield return Frames(5);
-            yield return Hand.TapAt(Input.ScreenSize / 2);
-        }
-        yield return Until("the reveal", () => result.IsShowing, 20);
-        On("gacha: the reveal");
-        bool looked = false;
-        while (result.IsShowing)
-        {
-            SceneObject? next = null;
-            yield return Until("the reveal to wait for a touch", () =>
-            {
-                if (!result.IsShowing)
-                    return true;
-                if (!EventSystem.Enabled || SceneSystem.This().IsScreenOut())
-                    return false;
-                next = result.dropChara is { IsWaiting: true } chara ? chara.Owner.Find("TouchArea")
-                    : result.dropFuda is { IsWaiting: true } fuda ? fuda.Owner.Find("TouchArea")
-                    : result.IsWaitingForTouch ? result.Owner.Find("TouchArea") : null;
-                return next != null;
-            });
-            if (next == null)
-                break;
-            if (!looked && result.dropChara is { IsWaiting: true })
-            {
-                looked = true;
-                yield return Look("gacha-unit");
-            }
-            if (result.IsWaitingForTouch)
-                yield return Look("gacha-grid");
-            // Once the first unit has shown, the rest of the reveal is skipped to the grid of cards.
-            if (looked && !result.IsWaitingForTouch && result.skipButton is { ActiveInHierarchy: true } skip)
-                next = skip;
-            yield return Tap("gacha: " + next.Name, next);
-            yield return Frames(3);
-        }
-        yield return UntilReady("the gacha's list", () => Gacha.gachaPanel!.ActiveSelf);
-    }
-
     // ---- the same account again ----
 
     /// <summary>

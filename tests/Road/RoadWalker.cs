@@ -149,6 +149,18 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
         Shown<Selectable>(within).Select(s => s.Owner)
             .FirstOrDefault(o => o.GetComponentsInChildren<Label>().Any(l => l.Enabled && l.Owner.ActiveInHierarchy && l.Text == label));
 
+    /// <summary>Whether an item of a scrolled list lies whole within the list's view, up and down.</summary>
+    public static bool InView(SceneObject item, SceneObject view)
+    {
+        var outer = view.RectTransform!.WorldRect;
+        var rect = item.RectTransform!.WorldRect;
+        return rect.Y >= outer.Y - 1 && rect.Y + rect.Height <= outer.Y + outer.Height + 1;
+    }
+
+    /// <summary>How far up or down an item of a scrolled list lies from the middle of the list's view.</summary>
+    public static float FromView(SceneObject item, SceneObject view) =>
+        MathF.Abs(item.RectTransform!.WorldRect.Center.Y - view.RectTransform!.WorldRect.Center.Y);
+
     private static IEnumerable<T> Shown<T>(SceneObject? within) where T : Component =>
         (within == null ? SceneObject.FindAllOfType<T>() : within.GetComponentsInChildren<T>())
             .Where(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
@@ -167,6 +179,58 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
         On(step);
         yield return UntilReady($"a control labelled \"{label}\"", () => Labelled(label, within) != null, seconds);
         yield return Tap(step, Labelled(label, within));
+    }
+
+    // ---- the gacha ----
+
+    /// <summary>The draw's opening and its reveals, played through with taps, back to the gacha's list.</summary>
+    protected IEnumerator Reveal()
+    {
+        var gacha = GachaBehavior.This!;
+        On("gacha: the opening");
+        var result = gacha.Owner.Find("ResultPanel")!.GetComponent<GachaResultPanel>()!;
+        var stage = gacha.Owner.Find("StageRoot")!.GetComponent<GachaAnimation>()!;
+        yield return Until("the opening", () => stage.stageAnimation!.IsPlayingClip("Gacha01_loop"));
+        yield return Look("gacha-opening");
+        // A tap moves on from the opening's loop, its first act and its second.
+        for (int i = 0; i < 3 && !result.IsShowing; i++)
+        {
+            yield return Frames(5);
+            yield return Hand.TapAt(Input.ScreenSize / 2);
+        }
+        yield return Until("the reveal", () => result.IsShowing, 20);
+        On("gacha: the reveal");
+        bool looked = false;
+        while (result.IsShowing)
+        {
+            SceneObject? next = null;
+            yield return Until("the reveal to wait for a touch", () =>
+            {
+                if (!result.IsShowing)
+                    return true;
+                if (!EventSystem.Enabled || SceneSystem.This().IsScreenOut())
+                    return false;
+                next = result.dropChara is { IsWaiting: true } chara ? chara.Owner.Find("TouchArea")
+                    : result.dropFuda is { IsWaiting: true } fuda ? fuda.Owner.Find("TouchArea")
+                    : result.IsWaitingForTouch ? result.Owner.Find("TouchArea") : null;
+                return next != null;
+            });
+            if (next == null)
+                break;
+            if (!looked && result.dropChara is { IsWaiting: true })
+            {
+                looked = true;
+                yield return Look("gacha-unit");
+            }
+            if (result.IsWaitingForTouch)
+                yield return Look("gacha-grid");
+            // Once the first unit has shown, the rest of the reveal is skipped to the grid of cards.
+            if (looked && !result.IsWaitingForTouch && result.skipButton is { ActiveInHierarchy: true } skip)
+                next = skip;
+            yield return Tap("gacha: " + next.Name, next);
+            yield return Frames(3);
+        }
+        yield return UntilReady("the gacha's list", () => gacha.gachaPanel!.ActiveSelf);
     }
 
     // ---- title and home ----

@@ -22,6 +22,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     public static readonly string[] PARTS =
     [
         "facility",
+        "shop",
+        "trade",
+        "gacha",
+        "events",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
@@ -30,6 +34,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     private IEnumerator Steps(string segment) => segment switch
     {
         "facility" => Facility(),
+        "shop" => Shop(),
+        "trade" => Trade(),
+        "gacha" => Gacha(),
+        "events" => Events(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
     };
 
@@ -50,6 +58,37 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     {
         yield return Home(step);
         yield return Until("home with no dialog over it", () => PopupSystem.This().PopUpDialogCount == 0 && Ready(), 20, SceneState);
+    }
+
+    // ---- screens ----
+
+    /// <summary>The first-visit help pages on show, or null.</summary>
+    private static SubTutorialBehaviour? HelpPages() => Live<SubTutorialBehaviour>();
+
+    /// <summary>
+    /// Waits for a screen to be up and taking touches; first-visit help pages that open over it on the way are read
+    /// page by page with the right arrow, looked at once, and closed, as a player does.
+    /// </summary>
+    private IEnumerator Arrive(string screen, Func<bool> up, double seconds = 60)
+    {
+        On(screen);
+        while (true)
+        {
+            yield return Until($"{screen} or its help pages", () => Ready() && (up() || HelpPages() != null), seconds, SceneState);
+            if (HelpPages() is not { } help)
+                break;
+            yield return Frames(10);
+            yield return Look(screen + "-help");
+            while (help.m_rightArrowGO.ActiveInHierarchy)
+            {
+                int page = help.CurrentPage;
+                yield return Tap($"{screen}: the help's next page", help.m_rightArrowGO);
+                yield return Until($"{screen}: the help's page {page + 2}", () => help.CurrentPage == page + 1 && Ready(), 10);
+            }
+            yield return Tap($"{screen}: close the help", Find("CloseButton", help.Owner));
+            yield return Until($"{screen}: the help to close", () => !help.Owner.IsAlive || !help.Owner.ActiveInHierarchy, 10);
+        }
+        yield return Look(screen);
     }
 
     // ---- what the stand-in holds ----

@@ -1,6 +1,7 @@
 using System.Collections;
 using StandIn;
 using Vorn.Engine;
+using Vorn.Road;
 using VornEvent;
 
 namespace Vorn.App.Tests;
@@ -14,16 +15,6 @@ public sealed class EventPagesWindowTests : IDisposable
     public void Dispose() => _session.Dispose();
 
     private static SceneObject CampaignToggle(EventBehaviour screen) => screen.menuBtnList[9].Owner;
-
-    private static float Distance(SceneObject item, SceneObject view) =>
-        MathF.Abs(item.RectTransform!.WorldRect.Center.Y - view.RectTransform!.WorldRect.Center.Y);
-
-    private static bool Inside(SceneObject item, SceneObject view)
-    {
-        var outer = view.RectTransform!.WorldRect;
-        var rect = item.RectTransform!.WorldRect;
-        return rect.Y >= outer.Y - 1 && rect.Y + rect.Height <= outer.Y + outer.Height + 1;
-    }
 
     [WindowFact]
     public async Task The_front_page_the_ladder_with_its_dialog_and_the_address_form_with_its_errors_are_drawn_legibly()
@@ -63,12 +54,12 @@ public sealed class EventPagesWindowTests : IDisposable
             var ladderToggle = screen.menuBtnList[8].Owner;
             var list = screen.menuBtnContent.Owner.Parent!;
             int notches = -3;
-            for (int i = 0; i < 8 && !Inside(CampaignToggle(screen), list); i++)
+            for (int i = 0; i < 8 && !RoadWalker.InView(CampaignToggle(screen), list); i++)
             {
-                float before = Distance(ladderToggle, list);
+                float before = RoadWalker.FromView(ladderToggle, list);
                 yield return WindowPointer.Wheel(list, notches);
                 yield return new WaitSecondsRealtime(0.5f);
-                if (Distance(ladderToggle, list) > before)
+                if (RoadWalker.FromView(ladderToggle, list) > before)
                     notches = -notches;
             }
             yield return WindowPointer.Click(ladderToggle);

@@ -20,6 +20,8 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
 
     public IEnumerator TapAt(Vector2 point) => WindowPointer.ClickAt(point);
 
+    public IEnumerator Drag(SceneObject control, Vector2 delta) => WindowPointer.Drag(control, delta, 12);
+
     public IEnumerator Type(string text) => WindowPointer.Type(text);
 
     public IEnumerator Look(string screen)

@@ -57,6 +57,36 @@ public static class VisitCommand
         }
     }
 
+    /// <summary>
+    /// Walks a place's route from the home screen at rest, as <c>visit</c> does; null once arrived, also where the route
+    /// reaches a stand-in of something not built, else why not.
+    /// </summary>
+    public static string? Go(GameDriver driver, VisitStep[] steps)
+    {
+        foreach (var step in steps)
+            if (Walk(driver, step) is { } outcome && outcome != Outcome.Placeholder)
+                return outcome.Message;
+        return null;
+    }
+
+    /// <summary>
+    /// Goes back from a place to the home screen by the back key, one press at a time as a player presses it, each
+    /// waited on until the screen settles; null once the home is at rest with none of the route's places open.
+    /// </summary>
+    public static string? BackHome(GameDriver driver, VisitStep[] steps)
+    {
+        for (int presses = 0; ; presses++)
+        {
+            if (driver.WaitSettled(driver.Timeout) is { } unsettled)
+                return unsettled;
+            if (GameDriver.OnScene("HomeScene") && !steps.Any(s => s.Reached()))
+                return null;
+            if (presses == steps.Length + 2)
+                return GameDriver.Failed($"still on {SceneManager.ActiveScene.Name} after {presses} presses of the back key");
+            driver.Host.PressBack();
+        }
+    }
+
     /// <summary>Why a step did not arrive; a stand-in is not a fault of the route.</summary>
     private sealed record Outcome(string Message)
     {

@@ -161,7 +161,14 @@ public static class EventSystem
         return null;
     }
 
-    public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class, IEventHandler
+    public static bool Execute<T>(SceneObject? target, Action<T> call) where T : class, IEventHandler =>
+        Execute<T, Action<T>>(target, call, static (h, call) => call(h));
+
+    /// <summary>
+    /// Calls each live, enabled handler of type T on the target with a state, so that a static call allocates
+    /// nothing (the hover, which changes as a list scrolls under a still pointer); a handler that throws is logged.
+    /// </summary>
+    public static bool Execute<T, TState>(SceneObject? target, TState state, Action<T, TState> call) where T : class, IEventHandler
     {
         if (target == null || target.IsDestroyed) return false;
         var any = false;
@@ -170,7 +177,14 @@ public static class EventSystem
         {
             if (c is not T h || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
             any = true;
-            World.SafeCall(c, typeof(T).Name, () => call(h));
+            try
+            {
+                call(h, state);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.{typeof(T).Name} on {c.Name}: {e}");
+            }
         }
         return any;
     }
@@ -323,13 +337,20 @@ public static class EventSystem
         return true;
     }
 
-    // Apart from the check above, so that the handlers' closure is only made when the hover changes.
+    // One event for every hover change, filled anew each time: the enter and exit handlers read it while they run,
+    // and a list scrolling under a still pointer changes the hover frame after frame without allocating.
+    private static readonly PointerEventData HoverEvent = new();
+
     private static void HoverChanged(Vector2 pos, SceneObject? hit)
     {
-        var e = new PointerEventData { Position = pos, PointerEnter = hit };
-        if (_hover != null && !_hover.IsDestroyed) Execute<IPointerExitHandler>(FindHandler<IPointerExitHandler>(_hover), h => h.OnPointerExit(e));
+        var e = HoverEvent;
+        e.Position = pos;
+        e.PointerEnter = hit;
+        e.Used = false;
+        if (_hover != null && !_hover.IsDestroyed)
+            Execute<IPointerExitHandler, PointerEventData>(FindHandler<IPointerExitHandler>(_hover), e, static (h, e) => h.OnPointerExit(e));
         _hover = hit;
-        if (hit != null) Execute<IPointerEnterHandler>(FindHandler<IPointerEnterHandler>(hit), h => h.OnPointerEnter(e));
+        if (hit != null) Execute<IPointerEnterHandler, PointerEventData>(FindHandler<IPointerEnterHandler>(hit), e, static (h, e) => h.OnPointerEnter(e));
     }
 
     private static void ProcessScroll()

@@ -176,18 +176,15 @@ public sealed class AlbumUnitCell : TableViewCell
 
     public override void UpdateContents()
     {
-        if (Item is not { } item || m_tvc is not { } tvc)
+        if (Item is not { } item)
             return;
         m_name.Text = item.name;
         m_button.Interactable = item.active;
         m_thumbnail.Sprite = null;
-        int index = Index;
-        AlbumBehaviour.This?.StartRoutine(tvc.LoadSprite(item.path, sprite =>
-        {
-            if (!IsDestroyed && Index == index)
-                m_thumbnail.Sprite = sprite;
-        }));
+        ShowSprite(item.path);
     }
+
+    protected override void SpriteShown(Sprite? sprite) => m_thumbnail.Sprite = sprite;
 
     public void OnClick()
     {
@@ -209,7 +206,7 @@ public sealed class AlbumPictureCell : TableViewCell
 
     public override void UpdateContents()
     {
-        if (Item is not { } item || m_tvc is not { } tvc)
+        if (Item is not { } item)
             return;
         m_name.Text = item.name;
         m_button.Interactable = item.active;
@@ -220,14 +217,13 @@ public sealed class AlbumPictureCell : TableViewCell
         m_type.Owner.SetActive(icon != null);
         m_thumbnail.Sprite = null;
         m_thumbnail.Enabled = false;
-        int index = Index;
-        AlbumBehaviour.This?.StartRoutine(tvc.LoadSprite(item.path, sprite =>
-        {
-            if (IsDestroyed || Index != index)
-                return;
-            m_thumbnail.Sprite = sprite;
-            m_thumbnail.Enabled = true;
-        }));
+        ShowSprite(item.path);
+    }
+
+    protected override void SpriteShown(Sprite? sprite)
+    {
+        m_thumbnail.Sprite = sprite;
+        m_thumbnail.Enabled = true;
     }
 
     public void OnClick()

@@ -75,7 +75,7 @@ public static class AlbumScene
 
     private static TableViewController List<TCell>(UiNode page, string name, Vector2 cellSize, float y = -50) where TCell : TableViewCell, new()
     {
-        var view = TableViewLayout.Build<TCell>(page, name, ListSize, cellSize, 16, 16);
+        var view = TableViewLayout.Build<TCell>(page, name, ListSize, cellSize, 16, 16, screenList: true);
         view.RectTransform.AnchoredPosition = new Vector2(0, y);
         return view;
     }

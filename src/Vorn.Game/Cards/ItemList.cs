@@ -13,6 +13,8 @@ public sealed class ItemListItem
     public string description = "";
     public string path = "";
     public int num;
+    /// <summary>The count as the cell shows it, written once with the row.</summary>
+    public string count = "";
     public int rare;
     public int display_order;
 }
@@ -173,6 +175,7 @@ public sealed class ItemList : Behaviour
                 description = record?.description ?? "",
                 path = string.Format(CultureInfo.InvariantCulture, OBJECT_ICON_PATH_FORMAT, objectType),
                 num = amount,
+                count = amount.ToString(CultureInfo.InvariantCulture),
                 rare = record?.rare ?? 0,
                 display_order = record?.display_order ?? 0,
             });
@@ -195,6 +198,7 @@ public sealed class ItemList : Behaviour
                 description = record.description ?? "",
                 path = string.Format(CultureInfo.InvariantCulture, ITEM_ICON_PATH_FORMAT, held.item_id),
                 num = VornUI.ItemClamp(held.num),
+                count = VornUI.ItemClamp(held.num).ToString(CultureInfo.InvariantCulture),
                 rare = record.rare,
                 display_order = record.display_order,
             });
@@ -224,19 +228,18 @@ public sealed class ItemListCell : TableViewCell
             m_button.onHold.AddBinding(new Binding(this, nameof(OnHold)));
             m_holdBound = true;
         }
-        if (Item is not { } item || m_tvc is not { } tvc)
+        if (Item is not { } item)
             return;
-        m_num.Text = item.num.ToString(CultureInfo.InvariantCulture);
+        m_num.Text = item.count;
         m_name.Text = item.name;
         m_thumbnail.Owner.SetActive(false);
-        int index = Index;
-        ItemList.This?.StartRoutine(tvc.LoadSprite(item.path, sprite =>
-        {
-            if (IsDestroyed || Index != index)
-                return;
-            m_thumbnail.Sprite = sprite;
-            m_thumbnail.Owner.SetActive(true);
-        }));
+        ShowSprite(item.path);
+    }
+
+    protected override void SpriteShown(Sprite? sprite)
+    {
+        m_thumbnail.Sprite = sprite;
+        m_thumbnail.Owner.SetActive(true);
     }
 
     public void OnClick()

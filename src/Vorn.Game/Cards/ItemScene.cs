@@ -30,7 +30,7 @@ public static class ItemScene
         var list = owner.Add<ItemList>();
         var root = owner.Fill("Root");
         list.m_root = root.Object;
-        var view = TableViewLayout.Build<ItemListCell>(root, "TableView", ListSize, CellSize, 16, 16);
+        var view = TableViewLayout.Build<ItemListCell>(root, "TableView", ListSize, CellSize, 16, 16, screenList: true);
         view.RectTransform.AnchoredPosition = new Vector2(0, -60);
         list.m_tvc = view;
 

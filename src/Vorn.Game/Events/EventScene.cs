@@ -76,6 +76,12 @@ public static class EventScene
         button.Hidden();
     }
 
+    public const int MONTHLY_COLUMNS = 8;
+    public const int MONTHLY_ROWS = 4;
+    public const float MONTHLY_SPACING = 8;
+    // Room above the first row for its day badges, which stand out of the cells' tops.
+    public const float MONTHLY_TOP = 16;
+
     /// <summary>The login bonus page: the monthly board, the event board's rows, the front picture and the unit.</summary>
     private static EventLoginbonus LoginbonusPage(UiNode node)
     {
@@ -94,12 +100,17 @@ public static class EventScene
         parent.SetActive(false);
         page.m_unitParentTR = parent.Transform;
 
-        var monthly = node.Box("MonthlyBoard", Place.TopLeft.By(30, -30), 1180, 820);
+        // A month of up to 31 days in four rows of eight whole day cells: a cell squeezed any shorter lays its
+        // count, its name and its next mark over one another. The board shows without the front picture and the
+        // unit, so it may take the page's width.
+        var monthly = node.Box("MonthlyBoard", Place.TopLeft.By(30, -MONTHLY_TOP),
+            MONTHLY_COLUMNS * LoginBonusScene.DayCellSize.X + (MONTHLY_COLUMNS - 1) * MONTHLY_SPACING,
+            MONTHLY_ROWS * LoginBonusScene.DayCellSize.Y + (MONTHLY_ROWS - 1) * MONTHLY_SPACING);
         var grid = monthly.Add<GridLayoutGroup>();
-        grid.CellSize = LoginBonusScene.DayCellSize with { Y = 150 };
-        grid.Spacing = new Vector2(10, 10);
+        grid.CellSize = LoginBonusScene.DayCellSize;
+        grid.Spacing = new Vector2(MONTHLY_SPACING, MONTHLY_SPACING);
         grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 7;
+        grid.ConstraintCount = MONTHLY_COLUMNS;
         page.bonusItemsContent = monthly.Rect;
 
         var board = node.Box("EventBoard", Place.TopLeft.By(30, -40), 1000, 800);

@@ -92,6 +92,8 @@ public sealed class ShopPayCell : Behaviour
     public UIImage bannerImage = null!;
     public Label nameText = null!;
     public Label priceCount = null!;
+    /// <summary>The cover laid over a row that cannot be bought; it carries <see cref="soldoutText"/>.</summary>
+    public SceneObject soldoutObject = null!;
     public Label soldoutText = null!;
 
     [NotCopied] public ShopPayPanel? m_panel;
@@ -131,7 +133,7 @@ public sealed class ShopPayCell : Behaviour
         int? restDays = User.This()?.delivery_list is { Count: > 0 } list ? list[0].rest_days : null;
         var (buyable, text) = Judge(goods.stock, m_delivery != null, restDays, MasterDB.This().Setting?.DELIVERY_WARNING_REST_DAYS ?? 0);
         m_buyable = buyable;
-        soldoutText.Owner.SetActive(goods.stock == 0 && !buyable);
+        soldoutObject.SetActive(goods.stock == 0 && !buyable);
         if (text != null)
             soldoutText.Text = text;
         Applet.Node.Dyeing(bannerImage.Owner.Transform, goods.stock != 0);

@@ -311,14 +311,16 @@ public static class ShopScene
         var banner = cellNode.Box("BannerImage", Place.Left.By(10, 0), 820, CELL_HEIGHT - 20);
         cell.bannerImage = banner.Image(Color.White, raycast: false);
         cell.nameText = banner.Box("NameText", Place.Left.By(30, 0), 700, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        var price = banner.Box("Price", Place.Right.By(340, 0), 300, 90);
+        // Beside the banner, not on it: a row that cannot be bought greys its banner, and the price must stay legible.
+        var price = cellNode.Box("Price", Place.Right.By(-30, 0), 300, 90);
         price.Image(UIColor.Accent, raycast: false);
         cell.priceCount = price.Box("PriceCount", Place.Center, 280, 80).Label("", TextSize.Strong);
         cell.priceCount.Color = UIColor.ButtonText;
         var soldout = cellNode.Box("SoldoutText", Place.Center, LIST_WIDTH - 40, CELL_HEIGHT);
         soldout.Image(UIColor.Dimmed(UIColor.Panel) with { A = 0.7f }, raycast: false);
-        cell.soldoutText = soldout.Box("Text", Place.Center, 800, CELL_HEIGHT).Label(SOLD_OUT_TEXT, TextSize.Large);
-        soldout.Hidden();
+        // Two lines for a held pass: what it is and the days it still runs.
+        cell.soldoutText = soldout.Box("Text", Place.Center, 800, CELL_HEIGHT).Label(SOLD_OUT_TEXT, TextSize.Strong);
+        cell.soldoutObject = soldout.Hidden().Object;
         cellNode.Hidden();
         panel.cellObject = cell;
         panel.payOrbDialog = PayOrbDialog(dialogs);

@@ -148,6 +148,7 @@ public sealed class TradeFooterPanel : Behaviour
             TradeScrollPanel.c_tab_event when events => eventToggle,
             _ => goldToggle,
         };
+        scrollPanel.m_listed = true;
         // A toggle already on (its group keeps one on from the start) tells nothing when switched on again: its tab
         // is built afresh from the list that has come.
         if (toggle.IsOn)
@@ -194,13 +195,20 @@ public sealed class TradeScrollPanel : Behaviour
     [NotCopied] public float[] m_scrnmls = [1f, 1f, 1f, 1f];
     [NotCopied] public List<ShopGoods> m_goods = new();
     [NotCopied] public Sprite? eventIcon;
+    // Set once the shop list has come and the tab to open is chosen.
+    [NotCopied] public bool m_listed;
 
     public IEnumerable<TradeScrollCell> Cells =>
         contentNode.Owner.Children.Where(c => c.IsAlive && c != cellObject.Owner).Select(c => c.GetComponent<TradeScrollCell>()).OfType<TradeScrollCell>();
 
     protected override void OnDestroyed() => tabID = 0;
 
-    /// <summary>A footer toggle changed: the shown tab's own call keeps its scroll position, another tab is built.</summary>
+    /// <summary>
+    /// A footer toggle changed: the shown tab's own call keeps its scroll position, another tab coming on is built.
+    /// Nothing is built before the shop list has come (the group switches its first toggle on as the screen starts),
+    /// nor for a tab going off (the group turns one off as the next comes on): either would build a tab the player
+    /// did not ask for, its help pages under those of the tab asked for.
+    /// </summary>
     public void OnTabToggle(int tabid)
     {
         if (tabid == m_tabid)
@@ -208,7 +216,7 @@ public sealed class TradeScrollPanel : Behaviour
             UpdateNormalizedPosition();
             return;
         }
-        if (tabid is <= c_tab_none or >= c_tab_max)
+        if (!m_listed || tabid is <= c_tab_none or >= c_tab_max || !TabIsOn(tabid))
             return;
         m_tabid = tabid;
         m_goods.Clear();
@@ -230,6 +238,13 @@ public sealed class TradeScrollPanel : Behaviour
                 break;
         }
         StartRoutine(RestorePosition(tabid));
+    }
+
+    private bool TabIsOn(int tabid)
+    {
+        var footer = tradeBehavior.footerPanel;
+        var toggle = tabid switch { c_tab_piece => footer.pieceToggle, c_tab_event => footer.eventToggle, _ => footer.goldToggle };
+        return toggle.IsOn;
     }
 
     /// <summary>Keeps the list's scroll position for the shown tab.</summary>

@@ -116,4 +116,27 @@ public sealed class ProbeVisitMissingArtTests
         ];
         Assert.Equal(["Battle/Icon/skill_101", "Assets/Vorn/Graphics/Icon/Role"], VisitCommand.MissingArt(log));
     }
+
+    [Fact]
+    public async Task A_place_reached_by_its_route_is_left_by_the_back_key_for_the_home_again_and_again()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions());
+        using var host = new Vorn.Engine.HeadlessHost();
+        var driver = new GameDriver(host, 30);
+        driver.Boot(server.BaseUrl);
+        Assert.Null(driver.ToHome());
+        // A scene of the home's buttons, a popup over the home, and a page two steps away that the back key closes first.
+        foreach (var name in new[] { "ItemScene", "MailBox", "PictureDetails" })
+        {
+            var steps = VisitRoutes.Find(name)!;
+            for (var round = 0; round < 2; round++)
+            {
+                Assert.Null(VisitCommand.Go(driver, steps));
+                Assert.True(steps[^1].Reached(), $"{name} was not reached");
+                Assert.Null(VisitCommand.BackHome(driver, steps));
+                Assert.True(GameDriver.OnScene("HomeScene"), $"{name}: back on {Vorn.Engine.SceneManager.ActiveScene.Name}");
+                Assert.All(steps, s => Assert.False(s.Reached(), $"{name}: {s.Name} is still open"));
+            }
+        }
+    }
 }

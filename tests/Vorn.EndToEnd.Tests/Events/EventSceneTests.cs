@@ -4,6 +4,7 @@ using StandIn.Faults;
 using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
+using Vorn.Road;
 using VornEvent;
 
 namespace Vorn.EndToEnd.Tests.Events;
@@ -51,26 +52,16 @@ public sealed class EventSceneTests
         var toggle = Screen.menuBtnList.Single(t => rig.Host.LabelText(t.Owner.Find("Text")!) == caption).Owner;
         var view = Screen.menuBtnContent.Owner.Parent!;
         float step = 150;
-        for (int i = 0; i < 20 && !Inside(toggle, view); i++)
+        for (int i = 0; i < 20 && !RoadWalker.InView(toggle, view); i++)
         {
-            float before = Distance(toggle, view);
+            float before = RoadWalker.FromView(toggle, view);
             rig.Host.DragFrom(ScreenPoints.CenterOf(view)!.Value, new System.Numerics.Vector2(0, step), 12);
             rig.Host.RunFrames(40);
             // A drag that took the toggle further away was the wrong way.
-            if (Distance(toggle, view) > before)
+            if (RoadWalker.FromView(toggle, view) > before)
                 step = -step;
         }
         rig.Host.Tap(toggle);
-    }
-
-    private static float Distance(SceneObject item, SceneObject view) =>
-        MathF.Abs(item.RectTransform!.WorldRect.Center.Y - view.RectTransform!.WorldRect.Center.Y);
-
-    private static bool Inside(SceneObject item, SceneObject view)
-    {
-        var outer = view.RectTransform!.WorldRect;
-        var rect = item.RectTransform!.WorldRect;
-        return rect.Y >= outer.Y - 1 && rect.Y + rect.Height <= outer.Y + outer.Height + 1;
     }
 
     private static string Current => $"{Screen.currentEventData!.eventType}:{Screen.currentEventData.eventId}";

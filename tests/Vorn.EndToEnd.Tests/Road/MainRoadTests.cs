@@ -28,6 +28,12 @@ internal sealed class HeadlessHand(HeadlessHost host) : IHand
         yield break;
     }
 
+    public IEnumerator Drag(SceneObject control, Vector2 delta)
+    {
+        host.Drag(control, delta, 12);
+        yield break;
+    }
+
     public IEnumerator Type(string text)
     {
         host.Type(text);

@@ -232,7 +232,7 @@ public sealed class ShopPurchaseTests
         int orbs = ServerOrbs(rig);
         var dataLog = new RecordingDataLog();
         ZvEvent.Sender = dataLog;
-        Assert.False(PassCell.soldoutText.Owner.ActiveSelf);
+        Assert.False(PassCell.soldoutText.Owner.ActiveInHierarchy);
         rig.Host.Tap(PassCell.Owner);
         rig.Host.RunFrames(30);
         var dialog = Screen.payPanel.deliveryDialog;
@@ -267,7 +267,7 @@ public sealed class ShopPurchaseTests
         Assert.Equal(30, User.This()!.delivery_list.Single().rest_days);
 
         // The rebuilt tab shows the pass bought, and refuses it.
-        Assert.Equal(("已購買\n有效期30天", true), (PassCell.soldoutText.Text, PassCell.soldoutText.Owner.ActiveSelf));
+        Assert.Equal(("已購買\n有效期30天", true), (PassCell.soldoutText.Text, PassCell.soldoutText.Owner.ActiveInHierarchy));
         rig.Host.Tap(PassCell.Owner);
         rig.Host.RunFrames(30);
         Assert.False(dialog.Owner.ActiveInHierarchy);
@@ -283,7 +283,7 @@ public sealed class ShopPurchaseTests
         // Held, so grey either way; the packs beside it are not.
         Assert.NotEqual(Color.White, PassCell.bannerImage.Color);
         Assert.Equal(Color.White, Screen.payPanel.Cells.First(c => c.m_record != null).bannerImage.Color);
-        Assert.Equal(!opens, PassCell.soldoutText.Owner.ActiveSelf);
+        Assert.Equal(!opens, PassCell.soldoutText.Owner.ActiveInHierarchy);
         if (!opens)
             Assert.Equal($"已購買\n有效期{days}天", PassCell.soldoutText.Text);
         rig.Host.Tap(PassCell.Owner);

@@ -357,6 +357,22 @@ public sealed class TradeTests
         Assert.Equal(TradeScrollHeader.NO_TIME, Screen.scrollHeader.goldTime.Text);
     }
 
+    private static IReadOnlyList<string> HelpShown() => ((RecordingSubTutorial)SubTutorialBehaviour.Pages).Calls;
+
+    // The help of a tab shows the first time the tab opens, and only then: not for a tab the screen passes over.
+    [Theory]
+    [InlineData(false, "Show(Trade_EventExchange_1)", TradeScrollPanel.c_tab_gold, "Show(Trade_GoldExchange_1)")]
+    [InlineData(true, "Show(Trade_GoldExchange_1)", TradeScrollPanel.c_tab_event, "Show(Trade_EventExchange_1)")]
+    public async Task Only_the_tab_opened_is_built_and_shows_its_help_the_first_time(bool fromShop, string first, int next, string then)
+    {
+        await using var rig = await AtTradeAsync(fromShop);
+        Assert.Equal([first], HelpShown());
+        TapTab(rig, TradeScrollPanel.c_tab_piece);
+        TapTab(rig, next);
+        TapTab(rig, fromShop ? TradeScrollPanel.c_tab_gold : TradeScrollPanel.c_tab_event);
+        Assert.Equal([first, then], HelpShown());
+    }
+
     [Fact]
     public async Task Without_an_event_shop_the_event_tab_is_hidden_and_its_preset_opens_the_gold_tab()
     {

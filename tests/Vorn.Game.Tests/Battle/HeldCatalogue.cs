@@ -6,8 +6,9 @@ namespace Vorn.Game.Tests.Battle;
 
 /// <summary>
 /// A catalogue whose loads finish on command: each load waits until its path is released, then hands out the
-/// registered template of the path (null when it has none or was released as missing) or a silent clip. Every
-/// load is recorded with its type and the frame it was asked in.
+/// registered template of the path (null when it has none or was released as missing), a silent clip, or with
+/// <see cref="GivesSprites"/> a placeholder sprite of the path. Every load is recorded with its type and the frame it
+/// was asked in.
 /// </summary>
 internal sealed class HeldCatalogue : IAssetCatalogue
 {
@@ -17,6 +18,9 @@ internal sealed class HeldCatalogue : IAssetCatalogue
 
     /// <summary>Sound loads finish at once unless this is off.</summary>
     public bool HoldSounds;
+
+    /// <summary>A sprite load hands out the placeholder of its path rather than null.</summary>
+    public bool GivesSprites;
 
     public List<string> TemplateLoads => Loads.Where(l => l.Type == typeof(SceneObject)).Select(l => l.Path).ToList();
 
@@ -47,6 +51,8 @@ internal sealed class HeldCatalogue : IAssetCatalogue
             asset = (T)(object)AudioClip.Silent(Path.GetFileNameWithoutExtension(path), 0.5f);
         else if (typeof(T) == typeof(SceneObject) && !m_missing.Contains(path) && Templates.TryGet(path, out var template))
             asset = (T)(object)template;
+        else if (GivesSprites && typeof(T) == typeof(Sprite) && !m_missing.Contains(path))
+            asset = (T)(object)Sprite.Placeholder(path);
         callback?.Invoke(asset);
     }
 

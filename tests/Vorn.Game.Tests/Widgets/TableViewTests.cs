@@ -1,6 +1,7 @@
 using Applet;
 using System.Numerics;
 using Vorn.Engine;
+using Vorn.Game.Tests.Battle;
 using Vorn.Game.Tests.Core;
 
 namespace Vorn.Game.Tests.Widgets;
@@ -16,6 +17,27 @@ public sealed class TextCell : TableViewCell
         updates++;
         label ??= Owner.GetComponentInChildren<Label>(includeInactive: true);
         label!.Text = m_tvc!.GetData<string>(Index) ?? "";
+    }
+}
+
+/// <summary>A cell that shows its item's picture through the view's cache, and counts what it was shown.</summary>
+public sealed class PictureCell : TableViewCell
+{
+    public Sprite? shown;
+    public int pictures;
+
+    public static string PathOf(string item) => "Icon/" + item;
+
+    public override void UpdateContents()
+    {
+        shown = null;
+        ShowSprite(PathOf(m_tvc!.GetData<string>(Index)!));
+    }
+
+    protected override void SpriteShown(Sprite? sprite)
+    {
+        shown = sprite;
+        pictures++;
     }
 }
 
@@ -266,5 +288,54 @@ public sealed class TableViewTests : HostedTest
         view.Hide("item 4");
         Assert.Equal(["item 3"], picked);
         Assert.False(view.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cell_shows_its_own_picture_as_it_scrolls_in_and_never_one_that_came_late_for_its_last_entry()
+    {
+        var catalogue = new HeldCatalogue { GivesSprites = true };
+        AssetLoader.Catalogue = catalogue;
+        var canvas = Canvas.CreateRoot("Canvas");
+        SceneManager.ActiveScene.AddRoot(canvas);
+        var view = TableViewLayout.Build<PictureCell>(UiNode.Of(canvas), "List", new Vector2(800, 600), new Vector2(400, RowHeight));
+        for (var i = 0; i < 60; i++)
+            view.Data.Add("item " + i);
+        view.Show(null);
+        Host.RunFrames(2);
+        List<PictureCell> Live() => view.Rows.Where(r => r.Owner.ActiveSelf).SelectMany(r => r.Cells).Cast<PictureCell>().Where(c => c.Owner.ActiveSelf).ToList();
+        var top = Live().ToDictionary(c => c, c => c.Index);
+        Assert.All(top.Keys, c => Assert.Null(c.shown));
+
+        // While the top's pictures are on their way, the cells are taken to the end of the list and ask for its own.
+        view.ScrollRect.VerticalNormalizedPosition = 0;
+        Host.RunFrames(2);
+        Assert.All(Live(), c => Assert.True(c.Index >= 40, $"cell at {c.Index}"));
+        void ShowOwn()
+        {
+            foreach (var cell in Live())
+            {
+                Assert.True(view.TryGetSprite(PictureCell.PathOf("item " + cell.Index), out var own));
+                Assert.NotNull(own);
+                Assert.Same(own, cell.shown);
+            }
+        }
+        // The end's pictures come first, then the top's, late: each cell keeps its own.
+        foreach (var cell in Live())
+            catalogue.Release(PictureCell.PathOf("item " + cell.Index));
+        Host.RunFrames(3);
+        ShowOwn();
+        catalogue.ReleaseAll();
+        Host.RunFrames(3);
+        ShowOwn();
+
+        // Back at the top, whose pictures the view now holds, each cell shows its own as it comes in.
+        view.ScrollRect.VerticalNormalizedPosition = 1;
+        Assert.All(Live(), c =>
+        {
+            Assert.True(c.Index < 20, $"cell at {c.Index}");
+            view.TryGetSprite(PictureCell.PathOf("item " + c.Index), out var own);
+            Assert.NotNull(own);
+            Assert.Same(own, c.shown);
+        });
     }
 }

@@ -30,6 +30,9 @@ public sealed class SpriteCache
         callback?.Invoke(cached);
     }
 
+    /// <summary>The cached sprite (null when its load failed), true once the path's load has ended.</summary>
+    public bool TryGet(string path, out Sprite? sprite) => m_sprites.TryGetValue(path, out sprite);
+
     /// <summary>True once the path's load has ended, with or without a sprite.</summary>
     public bool IsSettled(string path) => m_sprites.ContainsKey(path);
 }

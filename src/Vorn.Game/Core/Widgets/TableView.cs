@@ -121,6 +121,9 @@ public class TableViewController : ViewController
     /// </summary>
     public IEnumerator LoadSprite(string path, Action<Sprite?>? callback) => m_sprites.Load(path, callback);
 
+    /// <summary>The sprite of a path the view has loaded (null when its load failed); false while it is not loaded yet.</summary>
+    public bool TryGetSprite(string path, out Sprite? sprite) => m_sprites.TryGet(path, out sprite);
+
     /// <summary>The thumbnail of an object triple's type and id through <see cref="LoadSprite"/>; null at once for a type without one.</summary>
     public IEnumerator LoadObjectIcon(int objectType, int objectId, Action<Sprite?> callback)
     {
@@ -596,6 +599,36 @@ public class TableViewCell : ViewController
 
     /// <summary>Draws the item of <see cref="Index"/>; runs whenever the cell is made, refreshed or recycled.</summary>
     public virtual void UpdateContents()
+    {
+    }
+
+    /// <summary>
+    /// The cell's picture through the view's cache: <see cref="SpriteShown"/> gets it at once when the view holds it,
+    /// so that a cell scrolled in shows a picture seen before without a frame's wait or a routine; otherwise once it
+    /// has loaded, unless the cell shows another entry by then.
+    /// </summary>
+    protected void ShowSprite(string path)
+    {
+        if (m_tvc is not { } tvc)
+            return;
+        if (tvc.TryGetSprite(path, out var cached))
+        {
+            SpriteShown(cached);
+            return;
+        }
+        LoadSprite(tvc, path, Index);
+    }
+
+    // Apart, so that the closure is made only for a load and not on every call.
+    private void LoadSprite(TableViewController tvc, string path, int index) =>
+        tvc.StartRoutine(tvc.LoadSprite(path, sprite =>
+        {
+            if (!IsDestroyed && Index == index)
+                SpriteShown(sprite);
+        }));
+
+    /// <summary>The picture <see cref="ShowSprite"/> asked for, null when it could not be loaded.</summary>
+    protected virtual void SpriteShown(Sprite? sprite)
     {
     }
 

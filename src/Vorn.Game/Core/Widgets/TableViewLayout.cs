@@ -9,12 +9,22 @@ using Vorn.Engine;
 /// </summary>
 public static class TableViewLayout
 {
+    /// <summary>The sorting order of a screen's list drawn as a layer of its own: just over the screen's canvas, under the popups.</summary>
+    public const int SCREEN_LIST_ORDER = 1;
+
+    /// <summary>
+    /// With <paramref name="screenList"/>, the view is a layer of its own at <see cref="SCREEN_LIST_ORDER"/> (see
+    /// <see cref="OwnLayer"/>): for a list that lies on a screen's canvas, never for one inside a popup, which the
+    /// popups over it would then be drawn under.
+    /// </summary>
     public static TableViewController Build<TCell>(UiNode parent, string name, Vector2 viewSize, Vector2 cellSize,
-        float spacingHeight = 0, float cellSpacing = 0) where TCell : TableViewCell, new()
+        float spacingHeight = 0, float cellSpacing = 0, bool screenList = false) where TCell : TableViewCell, new()
     {
         var view = parent.Box(name, Place.Center, viewSize);
         view.Frame("well");
         view.Add<RectMask>();
+        if (screenList)
+            OwnLayer(view, SCREEN_LIST_ORDER);
         var scroll = view.Add<ScrollRect>();
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;
@@ -34,5 +44,19 @@ public static class TableViewLayout
         controller.m_rowBase = rowView;
         controller.m_spacingHeight = spacingHeight;
         return controller;
+    }
+
+    /// <summary>
+    /// Makes a list's masked view a layer of its own at the sorting order, with its own ray casts: as the list
+    /// scrolls, the screen around it stays as drawn, and its cells, which only move, are drawn again where they moved
+    /// to rather than walked. What the screen draws over the view's rectangle on its own canvas is drawn under the list.
+    /// </summary>
+    public static void OwnLayer(UiNode view, int sortingOrder)
+    {
+        var layer = view.Add<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = sortingOrder;
+        layer.KeepsStillSubtrees = true;
+        view.Add<GraphicRaycaster>();
     }
 }

@@ -163,7 +163,8 @@ public static class LoginBonusScene
         var stamp = node.Box("Stamp", Place.Top.By(0, -34), 88, 88);
         cell.stampIcon = Stamp(stamp);
         stamp.Hidden();
-        var next = node.Box("Next", Place.Top.By(0, -100), 130, 40);
+        // Over the icon's lower half, clear of the count under it.
+        var next = node.Box("Next", Place.Top.By(0, -70), 130, 40);
         cell.nextIcon = next.Image(UIColor.Highlight, raycast: false);
         next.Fill("Text").Label(NEXT_MARK_TEXT, TextSize.Small).Color = UIColor.ButtonText;
         next.Hidden();
