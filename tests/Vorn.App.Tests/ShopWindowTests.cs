@@ -104,4 +104,57 @@ public sealed class ShopWindowTests : IDisposable
             yield return Shoot(0.5f, _session.Shot("bought"));
         }
     }
+
+    [WindowFact]
+    public async Task The_value_packs_a_step_pack_an_orb_confirmation_and_its_rewards_are_drawn_legibly()
+    {
+        PlatformServices.UseDesktop();
+        await using var server = await _session.BootAsync(new StandIn.StandInOptions { TutorialProgress = 8 });
+        var drive = _session.Drive;
+        int orbs = Orbs(server.Player.User);
+
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
+
+        static int Busy(uint[][] shot, int top, int rows, int left, int right) =>
+            Enumerable.Range(top, rows).Max(y => shot[y][left..right].Distinct().Count());
+        var (_, _, list) = _session.Read("value-packs");
+        Assert.True(Busy(list, 250, 400, 400, 1200) >= 8, "the value packs show no banners, prices or counts");
+        var (_, _, step) = _session.Read("step-pack");
+        Assert.True(Busy(step, 150, 420, 350, 930) >= 8, "the step pack's dialog shows no contents or price");
+        var (_, _, confirm) = _session.Read("pack-confirmation");
+        Assert.True(Busy(confirm, 200, 320, 350, 930) >= 8, "the orb confirmation shows no numbers");
+        // The daily pack's 50 orbs, spent once.
+        Assert.Equal(orbs - 50, Orbs(server.Player.User));
+        Assert.Equal(1, server.Received.Count(c => c.Api == "exchange"));
+
+        IEnumerator Drive()
+        {
+            yield return drive.ToHome();
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
+            yield return drive.Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            var shop = ShopBehaviour.This!;
+            var panel = shop.valuePackPanel;
+            yield return WindowPointer.Click(shop.valuePackToggle.Owner);
+            yield return drive.Until("the value packs", () => panel.Cells.Any() && ShopBehaviour.loadCount == 0 && Ready());
+            yield return Shoot(0.5f, _session.Shot("value-packs"));
+
+            yield return WindowPointer.Click(panel.Cells.Single(c => c.m_record!.id == 1).Owner);
+            var dialog = panel.valuePackDialog;
+            yield return drive.Until("the step pack", () => Settled(dialog.Owner) && dialog.stepBanner.Enabled && Ready());
+            yield return Shoot(0.5f, _session.Shot("step-pack"));
+            yield return WindowPointer.Click(dialog.Owner.Find("Frame/NoButton")!);
+            yield return drive.Until("the list again", () => !dialog.Owner.ActiveInHierarchy && Ready());
+
+            yield return WindowPointer.Click(panel.Cells.Single(c => c.m_record!.id == 2).Owner);
+            yield return drive.Until("the daily pack", () => Settled(dialog.Owner) && Ready());
+            yield return WindowPointer.Click(dialog.Owner.Find("Frame/YesButton")!);
+            var exchange = panel.exchangeDialog;
+            yield return drive.Until("the confirmation", () => Settled(exchange.Owner) && Ready());
+            yield return Shoot(0.5f, _session.Shot("pack-confirmation"));
+            yield return WindowPointer.Click(exchange.Owner.Find("Frame/YesButton")!);
+            yield return drive.Until("the rewards", () => Live<RewardDialogBehaviour>() is { Owner.ActiveInHierarchy: true } && Ready(), limitSeconds: 30);
+            yield return Shoot(1f, _session.Shot("pack-rewards"));
+        }
+    }
 }

@@ -1,18 +1,22 @@
 using Applet;
 using Vorn.Engine;
 using Button = Vorn.Engine.Button;
+using Toggle = Vorn.Engine.Toggle;
 
 namespace Probe;
 
 /// <summary>
-/// One place on a visit's way: the button tapped to go there (found by the handler its click calls, as the layout
-/// binds it), how the visit knows it has arrived, and whether what it reached stands in for something not built.
+/// One place on a visit's way: the button or toggle tapped to go there (found by the handler its click or switch
+/// calls, as the layout binds it), how the visit knows it has arrived, and whether what it reached stands in for
+/// something not built. A place that opens with dialogs of its own (a room settling what ended while the player was away) names them:
+/// the visit closes those as a player reads them, where any other dialog fails it.
 /// </summary>
-public sealed record VisitStep(string Name, string Control, Func<Button, bool> Taps, Func<bool> Reached, Func<bool> Placeholder);
+public sealed record VisitStep(string Name, string Control, Func<Selectable, bool> Taps, Func<bool> Reached, Func<bool> Placeholder,
+    Func<bool>? OwnDialog = null);
 
 /// <summary>
 /// The ways from the home screen: each home button's scene, the popups and dialogs it opens, the rooms behind
-/// the facility popup, and the pages that open over the picture and member scenes.
+/// the facility popup, and the pages and dialogs that open over the picture, member, album and gacha scenes.
 /// </summary>
 public static class VisitRoutes
 {
@@ -28,40 +32,66 @@ public static class VisitRoutes
             () => FacilityBehaviour.This?.GetComponent<PlaceholderPopup>() != null);
         var picture = HomeScene("PictureScene", nameof(HomeBehaviour.OnPictureClicked));
         var member = HomeScene("MemberScene", nameof(HomeBehaviour.OnMemberClicked));
+        var gacha = HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked));
+        var shop = HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked));
+        var album = HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked));
+        var unit = new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
+            () => UnitDetails.This is { IsShowing: true }, () => false);
+        var costume = new VisitStep("UnitCostume", "the costume button", Calls<UnitDetailsInformation>(nameof(UnitDetailsInformation.OnCostumeClick)),
+            () => UnitDetails.This?.CostumeChange is { IsActive: true }, () => false);
         return
         [
             Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
             Route(HomeScene("FormationScene", nameof(HomeBehaviour.OnFormationClicked))),
             Route(member),
             Route(picture),
-            Route(HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked))),
-            Route(HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked))),
+            Route(gacha),
+            Route(shop),
+            // The shop's tabs are toggles of the shop's own footer.
+            Route(shop, ShopTab("ShopValuePackTab", ShopBehaviour.c_tab_valuepack, () => ShopBehaviour.This!.valuePackPanel.Owner)),
+            Route(shop, ShopTab("ShopPayTab", ShopBehaviour.c_tab_payshop, () => ShopBehaviour.This!.payPanel.Owner)),
             Route(HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked))),
             Route(HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked))),
             Route(HomeScene("EventScene", nameof(HomeBehaviour.OnEventClicked))),
-            Route(HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked))),
+            Route(album),
             Route(HomeScene("TradeScene", nameof(HomeBehaviour.OnTradeClick))),
             Route(HomeScene("ProfileScene", nameof(HomeBehaviour.OnProfileClicked))),
             Route(HomeScene("MissionScene", nameof(HomeBehaviour.OnMissionClicked))),
             Route(HomeScene("ErrandScene", nameof(HomeBehaviour.OnErrandClicked))),
             // The rooms lie behind the facility popup's buttons.
             Route(facility, Scene<FacilityBehaviour>("LectureRoomScene", "OnLectureRoomClick")),
-            Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick")),
+            // The training room settles each training that ended, one dialog a slot.
+            Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick") with { OwnDialog = () => TrainingRoomBehaviour.This != null }),
             Route(facility),
             Route(new VisitStep("MailBox", nameof(HomeBehaviour.OnMessageClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnMessageClicked)),
                 () => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: true } && EventSystem.Enabled, () => false)),
             Route(new VisitStep("NewsDialog", nameof(HomeBehaviour.OnNewsClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnNewsClicked)),
                 () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
-            // The card details' own sprite atlas is not drawn yet: its icons and lock show placeholders.
             Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
-                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => true)),
-            Route(member,
-                new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
-                    () => UnitDetails.This is { IsShowing: true }, () => false),
+                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => false)),
+            Route(member, unit,
                 new VisitStep("UnitEquipment", "the equipment tab",
                     Calls<UnitDetailsFooterButton>(nameof(UnitDetailsFooterButton.OnClick), tab => tab.m_pageIndex == UnitDetails.Page.Equipment),
                     () => UnitDetails.This is { } details && details.Pages.TryGetValue(UnitDetails.Page.Equipment, out var page) && details.ActivePage == page,
                     () => false)),
+            // The costume change opens from the details' information page.
+            Route(member, unit, costume),
+            // The costume shop's tab is where the costume change sends the player for a costume on sale.
+            Route(member, unit, costume,
+                new VisitStep("UnitCostumeOnSale", "a costume on sale",
+                    Calls<UnitDetailsCostumeCell>(nameof(UnitDetailsCostumeCell.OnClick), cell => cell.lockType == UnitDetailsCostumeCell.CostumeLockType.Shop),
+                    () => UnitDetails.This?.CostumeChange is { m_buyButtonGO.ActiveInHierarchy: true }, () => false),
+                new VisitStep("ShopCostume", "the buy button", Calls<UnitDetailsCostumeChange>(nameof(UnitDetailsCostumeChange.OnBuyClick)),
+                    () => ShopBehaviour.This is { IsReady: true, m_tabid: ShopBehaviour.c_tab_costume } open && open.costumePanel.Owner.ActiveSelf
+                        && ShopBehaviour.loadCount == 0,
+                    () => false)),
+            Route(album, new VisitStep("AlbumUnitViewer", "the first unit", Calls<AlbumUnitCell>(nameof(AlbumUnitCell.OnClick)),
+                () => AlbumUnitDetails.This is { IsActive: true }, () => false)),
+            Route(gacha, new VisitStep("GachaPointExchange", "the exchange button", Calls<GachaMoneyPanel>(nameof(GachaMoneyPanel.OnExchangeButton)),
+                () => GameDriver.Live<GachaExchangeDialog>() != null, () => false)),
+            // The header's phantasm button over the home.
+            Route(new VisitStep("PhantasmPointShop", "the header's phantasm button", Calls<ItemHeaderBehaviour>(nameof(ItemHeaderBehaviour.OnSpiritButton)),
+                () => GameDriver.Live<PhantasmPointShopDialogBehaviour>() != null, () => false)),
         ];
     }
 
@@ -75,7 +105,15 @@ public static class VisitRoutes
         new(scene, handler, Calls<T>(handler), () => GameDriver.OnScene(scene),
             () => GameDriver.OnScene(scene) && GameDriver.Live<PlaceholderScreen>() != null);
 
+    /// <summary>A shop tab, opened by its toggle; it has arrived once its panel is on show and its pictures are in.</summary>
+    private static VisitStep ShopTab(string name, int tab, Func<SceneObject> panel) =>
+        new(name, "the tab toggle " + tab, control => control is Toggle toggle && toggle.ValueChangedBindings.Any(b =>
+                b.Target is ShopBehaviour && b.Method == nameof(ShopBehaviour.OnFooterToggle) && Equals(b.Argument, tab)),
+            () => ShopBehaviour.This is { } shop && shop.m_tabid == tab && panel().ActiveInHierarchy && ShopBehaviour.loadCount == 0,
+            () => false);
+
     /// <summary>A button whose click calls the handler on a T (that the condition accepts).</summary>
-    private static Func<Button, bool> Calls<T>(string handler, Func<T, bool>? which = null) where T : Component =>
-        button => button.ClickBindings.Any(b => b.Target is T target && b.Method == handler && (which == null || which(target)));
+    private static Func<Selectable, bool> Calls<T>(string handler, Func<T, bool>? which = null) where T : Component =>
+        control => control is Button button &&
+            button.ClickBindings.Any(b => b.Target is T target && b.Method == handler && (which == null || which(target)));
 }

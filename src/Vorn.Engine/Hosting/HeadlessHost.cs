@@ -195,14 +195,17 @@ public sealed class HeadlessHost : IInputSource, IDisposable
     /// The buttons a tap would press now, in tree order: interactable, with their centre on the screen and nothing
     /// above them there that takes the tap (a dialog's shade covers the buttons behind it).
     /// </summary>
-    public IEnumerable<Button> TappableButtons()
+    public IEnumerable<Button> TappableButtons() => Tappable<Button>();
+
+    /// <summary>The controls of a kind (buttons, toggles) a tap would press now, by the same rule as <see cref="TappableButtons"/>.</summary>
+    public IEnumerable<T> Tappable<T>() where T : Selectable
     {
-        foreach (var button in SceneObject.FindAllOfType<Button>())
+        foreach (var control in SceneObject.FindAllOfType<T>())
         {
-            if (!button.IsActiveAndEnabled || !button.IsInteractable() || !OnScreen(button.Owner)) continue;
-            var top = EventSystem.RaycastTop(ScreenPoints.CenterOf(button.Owner)!.Value);
-            if (EventSystem.FindHandler<IPointerClickHandler>(top) == button.Owner)
-                yield return button;
+            if (!control.IsActiveAndEnabled || !control.IsInteractable() || !OnScreen(control.Owner)) continue;
+            var top = EventSystem.RaycastTop(ScreenPoints.CenterOf(control.Owner)!.Value);
+            if (EventSystem.FindHandler<IPointerClickHandler>(top) == control.Owner)
+                yield return control;
         }
     }
 

@@ -36,14 +36,53 @@ public sealed class ShopBehaviour : ScreenBehaviour
 
     public static ShopBehaviour? This => Current<ShopBehaviour>();
 
+    /// <summary>A tab's old cells go, the hidden template stays.</summary>
+    public static void ClearCells(Transform content, Component template)
+    {
+        foreach (var child in content.Owner.Children.ToList())
+        {
+            if (child != template.Owner)
+                SceneObject.Destroy(child);
+        }
+    }
+
+    /// <summary>A new cell of a tab: a shown copy of its template under its list.</summary>
+    public static TCell NewCell<TCell>(Transform content, TCell template) where TCell : Component
+    {
+        var copy = SceneObject.Instantiate(template.Owner, content.Owner);
+        copy.SetActive(true);
+        return copy.GetComponent<TCell>()!;
+    }
+
+    /// <summary>The cells a tab built last, in order.</summary>
+    public static IEnumerable<TCell> CellsOf<TCell>(Transform content, TCell template) where TCell : Component =>
+        content.Owner.Children.Where(c => c.IsAlive && c != template.Owner).Select(c => c.GetComponent<TCell>()).OfType<TCell>();
+
+    /// <summary>
+    /// A goods cell's picture, counted in <see cref="loadCount"/>: input stays off until the last picture of the tab
+    /// is in (a hold per load, so a request in flight keeps it off too). A picture that is missing shows its placeholder.
+    /// </summary>
+    public static void LoadGoodsImage(Component cell, UIImage image, string path)
+    {
+        loadCount++;
+        var hold = PentopSystem.This().Hold();
+        FileSystem.This().LoadStart<Sprite>(path, sprite =>
+        {
+            if (!cell.IsDestroyed)
+                image.Sprite = sprite ?? Sprite.Placeholder(path);
+            loadCount--;
+            hold.Dispose();
+        });
+    }
+
     public Toggle orbToggle = null!;
     public Toggle valuePackToggle = null!;
     public Toggle payShopToggle = null!;
     public Toggle costumeToggle = null!;
     public ShopOrbPanel orbPanel = null!;
-    public ShopLeastPanel valuePackPanel = null!;
+    public ShopValuePackPanel valuePackPanel = null!;
     public ShopPayPanel payPanel = null!;
-    public ShopLeastPanel costumePanel = null!;
+    public ShopCostumePanel costumePanel = null!;
     public ShopScrollHeader scrollHeader = null!;
     public ShopOrbLackDialog orbLackDialog = null!;
     public Selectable resumeButton = null!;
@@ -61,7 +100,7 @@ public sealed class ShopBehaviour : ScreenBehaviour
 
     protected override string TitleKey => TITLE_KEY;
 
-    protected override Action Back => OnBackButton;
+    protected override Action Back => StepBack;
 
     protected override float FadeTime => 0.5f;
 
@@ -195,6 +234,15 @@ public sealed class ShopBehaviour : ScreenBehaviour
         }
         if (reset)
             UpdateScrollViewPanel(m_tabid);
+    }
+
+    /// <summary>Back steps out of a costume's presentation (and its unit picker) before it leaves the shop.</summary>
+    private void StepBack()
+    {
+        if (costumePanel.costumeDialog.wearDialog.IsShowing)
+            costumePanel.costumeDialog.wearDialog.OnEndDialog();
+        else
+            OnBackButton();
     }
 
     public void OnBackButton()

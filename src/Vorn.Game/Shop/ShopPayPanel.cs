@@ -23,8 +23,7 @@ public sealed class ShopPayPanel : Behaviour
 
     [NotCopied] public List<ShopGoods> m_goodsList = new();
 
-    public IEnumerable<ShopPayCell> Cells =>
-        contentNode.Owner.Children.Where(c => c.IsAlive && c != cellObject.Owner).Select(c => c.GetComponent<ShopPayCell>()).OfType<ShopPayCell>();
+    public IEnumerable<ShopPayCell> Cells => ShopBehaviour.CellsOf(contentNode, cellObject);
 
     public static string BannerPath(string? banner) => BANNER_DIR + banner;
 
@@ -62,11 +61,7 @@ public sealed class ShopPayPanel : Behaviour
     public void CreateContent(List<Shop> shops)
     {
         m_goodsList.Clear();
-        foreach (var child in contentNode.Owner.Children.ToList())
-        {
-            if (child != cellObject.Owner)
-                SceneObject.Destroy(child);
-        }
+        ShopBehaviour.ClearCells(contentNode, cellObject);
         m_goodsList.AddRange(Collect(shops));
         // On show first: a grey tint reaches only the graphics that are active.
         Owner.SetActive(true);
@@ -75,12 +70,7 @@ public sealed class ShopPayPanel : Behaviour
         scrollHeader.ShowPayHeader();
     }
 
-    public void CreateCell(ShopGoods goods)
-    {
-        var copy = SceneObject.Instantiate(cellObject.Owner, contentNode.Owner);
-        copy.SetActive(true);
-        copy.GetComponent<ShopPayCell>()!.UpdateCell(this, goods);
-    }
+    public void CreateCell(ShopGoods goods) => ShopBehaviour.NewCell(contentNode, cellObject).UpdateCell(this, goods);
 
     public void Hide() => Owner.SetActive(false);
 }
@@ -124,7 +114,7 @@ public sealed class ShopPayCell : Behaviour
         m_delivery = goods.deliveryRecord;
         m_buyable = false;
         nameText.Text = m_record?.name ?? m_delivery?.name ?? "";
-        LoadBanner(ShopPayPanel.BannerPath(m_record?.banner_image ?? m_delivery?.banner_image));
+        ShopBehaviour.LoadGoodsImage(this, bannerImage, ShopPayPanel.BannerPath(m_record?.banner_image ?? m_delivery?.banner_image));
 
         int priceId = m_record?.price_id ?? m_delivery?.price_id ?? 0;
         priceCount.Text = ShopPriceDialog.PriceLabel(priceId);
@@ -139,36 +129,32 @@ public sealed class ShopPayCell : Behaviour
         Applet.Node.Dyeing(bannerImage.Owner.Transform, goods.stock != 0);
     }
 
-    /// <summary>The shop's shared count of goods loads; input stays off until the last is in.</summary>
-    private void LoadBanner(string path)
+    /// <summary>
+    /// The guards of every real-money goods: with no age band set the age dialog opens, with a purchase left to
+    /// restore the restore notice; either ends the tap.
+    /// </summary>
+    public static bool StopsAtGuards(ShopScrollHeader header)
     {
-        ShopBehaviour.loadCount++;
-        var hold = PentopSystem.This().Hold();
-        FileSystem.This().LoadStart<Sprite>(path, sprite =>
+        if ((User.This()?.age_limit_type ?? 0) == 0)
         {
-            if (!IsDestroyed)
-                bannerImage.Sprite = sprite ?? Sprite.Placeholder(path);
-            ShopBehaviour.loadCount--;
-            hold.Dispose();
-        });
+            header.OnAgeButton();
+            return true;
+        }
+        if (StoreSystem.This().ExistRestoreProducts())
+        {
+            ShopBehaviour.CreateResumeDialog();
+            return true;
+        }
+        return false;
     }
 
-    /// <summary>The guards of every real-money goods: an age band first, then no purchase left to restore.</summary>
     public void OnCellButton()
     {
         if (m_panel == null || m_record == null && m_delivery == null)
             return;
         SoundSystem.This().PlaySE(ShopOrbCell.TAP_SE);
-        if ((User.This()?.age_limit_type ?? 0) == 0)
-        {
-            m_panel.scrollHeader.OnAgeButton();
+        if (StopsAtGuards(m_panel.scrollHeader))
             return;
-        }
-        if (StoreSystem.This().ExistRestoreProducts())
-        {
-            ShopBehaviour.CreateResumeDialog();
-            return;
-        }
         if (!m_buyable)
         {
             PopupSystem.This().CreateMessage(CommonStrings.SHOP_CAN_NOT_BUY_ANY_MORE_MESSAGE, true);
@@ -226,21 +212,34 @@ public abstract class ShopPriceDialog : ShopDialog
         m_buyable = ShopBehaviour.IsSpendingLimits(MasterDB.This().Price?.Find(priceId)?.GetPrice() ?? 0f);
     }
 
-    /// <summary>Fills the price, tints the buy button, shows the dialog and tells the analytics of the intention.</summary>
-    protected void Present(string? banner, int priceId)
+    /// <summary>
+    /// Fills the price, tints the buy button, shows the dialog and tells the analytics of the intention. A good paid
+    /// in orbs (no price id) has no money limit: it is always buyable and tells of no intention.
+    /// </summary>
+    protected void Present(string iconPath, int? priceId)
     {
         m_closing = false;
-        LoadIcon(itemIcon, ShopPayPanel.IconPath(banner));
-        CheckPayment(priceId);
+        LoadIcon(itemIcon, iconPath);
+        if (priceId is { } id)
+            CheckPayment(id);
+        else
+            m_buyable = true;
         // The face takes the style's accent when buyable and its disabled grey when not; the button stays pressable.
         if (buyButton.TargetGraphic is { } face)
             face.Color = m_buyable ? UIColor.Accent : UIColor.Disable;
         Open();
-        if (priceId != 0 && MasterDB.This().Price?.Find(priceId) is { } row)
+        if (priceId is { } paid && paid != 0 && MasterDB.This().Price?.Find(paid) is { } row)
         {
             ZqEvent.Purchase_intention(row.android_product_id);
             ZvEvent.trade_intention(row.product_id_usd ?? "", row.price);
         }
+    }
+
+    /// <summary>Back on the dialog layer as it was filled last.</summary>
+    protected void Reshow()
+    {
+        m_closing = false;
+        Open();
     }
 
     public override void OnButton(int id)
@@ -273,7 +272,7 @@ public sealed class ShopPayOrbDialog : ShopPriceDialog
         itemText.Text = record.name ?? "";
         freeOrbCount.Text = Number(record.free_orb_value);
         payOrbCount.Text = Number(record.purchase_orb_value);
-        Present(record.banner_image, record.price_id);
+        Present(ShopPayPanel.IconPath(record.banner_image), record.price_id);
     }
 }
 
@@ -303,7 +302,7 @@ public sealed class ShopDeliveryDialog : ShopPriceDialog
         }
         attentionText.Text = MasterDB.This().CommonString?.Find(ATTENTION_KEY)?.value ?? "";
         itemName.Text = record.name ?? "";
-        Present(record.banner_image, record.price_id);
+        Present(ShopPayPanel.IconPath(record.banner_image), record.price_id);
     }
 }
 

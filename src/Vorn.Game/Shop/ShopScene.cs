@@ -74,15 +74,15 @@ public static class ShopScene
         var header = BuildScrollHeader(main, shop);
         var dialogs = canvas.Fill("Dialogs");
         shop.orbPanel = BuildOrbPanel(main, shop, header, dialogs);
-        shop.valuePackPanel = LeastPanel(main, "ValuePackPanel", VALUE_PACK_TAB_TEXT, header);
+        shop.valuePackPanel = ShopValuePackLayout.Panel(main, shop, header, dialogs);
         shop.payPanel = BuildPayPanel(main, shop, header, dialogs);
-        shop.costumePanel = LeastPanel(main, "CostumePanel", COSTUME_TAB_TEXT, header);
+        shop.costumePanel = ShopCostumeLayout.Panel(main, shop, header, dialogs);
         BuildTabs(main, shop);
 
         var restore = canvas.Box("RestoreButton", Place.BottomLeft.By(40, 40), UiSize.SmallButton);
         shop.resumeButton = restore.Button(RESTORE_TEXT, shop, nameof(ShopBehaviour.OnRestoreButton));
-        canvas.Box("TradeButton", Place.BottomLeft.By(60 + UiSize.SmallButton.X, 40), UiSize.SmallButton)
-            .Button(TRADE_TEXT, shop, nameof(ShopBehaviour.OnTradeButton));
+        var trade = canvas.Box("TradeButton", Place.BottomLeft.By(60 + UiSize.SmallButton.X, 40), UiSize.SmallButton);
+        trade.Button(TRADE_TEXT, shop, nameof(ShopBehaviour.OnTradeButton));
 
         shop.orbLackDialog = LackDialog(dialogs);
         header.orbInfoDialog = InfoDialog(dialogs);
@@ -90,6 +90,7 @@ public static class ShopScene
         header.shopBehavior = shop;
         dialogs.Hidden();
         shop.headerParent = canvas.Fill("HeaderParent").Rect;
+        ShopCostumeLayout.Presentation(canvas, shop, dialogs, unitNode, main.Object, restore.Object, trade.Object, shop.headerParent.Owner, speech.m_rootGO!);
     }
 
     private static void BuildTabs(UiNode main, ShopBehaviour shop)
@@ -279,18 +280,6 @@ public static class ShopScene
         return dialog;
     }
 
-    private static ShopLeastPanel LeastPanel(UiNode main, string name, string caption, ShopScrollHeader header)
-    {
-        var node = main.Box(name, Place.Bottom, LIST_WIDTH, LIST_HEIGHT);
-        node.Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
-        var panel = node.Add<ShopLeastPanel>();
-        panel.tabName = caption;
-        panel.scrollHeader = header;
-        panel.caption = node.Box("Caption", Place.Center, 1000, 200).Label("", TextSize.Heading);
-        node.Hidden();
-        return panel;
-    }
-
     private static ShopPayPanel BuildPayPanel(UiNode main, ShopBehaviour shop, ShopScrollHeader header, UiNode dialogs)
     {
         var node = main.Box("PayPanel", Place.Bottom, LIST_WIDTH, LIST_HEIGHT);
@@ -363,7 +352,15 @@ public static class ShopScene
         dialog.attentionText = frame.Box("AttentionText", Place.Center.By(0, -200), 1000, 60).Label("", TextSize.Info);
         PriceButtons(frame, dialog, -270);
 
-        var row = frame.Box("ItemCell", Place.Top, REWARD_COLUMN_WIDTH - 20, 70);
+        var cell = ValueItemRow(frame, REWARD_COLUMN_WIDTH - 20);
+        dialog.itemCell = cell;
+        return dialog;
+    }
+
+    /// <summary>The hidden template of a reward row: icon, name, for orbs their kind, and the amount; a tap shows its details.</summary>
+    internal static ShopValueItemCell ValueItemRow(UiNode parent, float width)
+    {
+        var row = parent.Box("ItemCell", Place.Top, width, 70);
         row.Add<LayoutElement>().PreferredHeightValue = 70;
         var cell = row.Add<ShopValueItemCell>();
         var face = row.Image(UIColor.Panel);
@@ -371,14 +368,13 @@ public static class ShopScene
         button.TargetGraphic = face;
         button.ClickBindings.Add(new Binding(cell, nameof(ShopValueItemCell.OnCellButton)));
         cell.itemIcon = row.Box("ItemIcon", Place.Left.By(10, 0), 60, 60).Image(Color.White, raycast: false);
-        cell.nameText = row.Box("NameText", Place.Left.By(80, 0), 190, 60).Label("", TextSize.Info, TextAlignment.MiddleLeft);
-        var orb = row.Box("OrbPanel", Place.Left.By(270, 0), 90, 60);
+        cell.nameText = row.Box("NameText", Place.Left.By(80, 0), width - 290, 60).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        var orb = row.Box("OrbPanel", Place.Left.By(width - 210, 0), 90, 60);
         cell.orbType = orb.Label("", TextSize.Info);
         cell.orbPanel = orb.Hidden().Object;
         cell.itemCount = row.Box("ItemCount", Place.Right.By(-10, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
-        dialog.itemCell = cell;
         row.Hidden();
-        return dialog;
+        return cell;
     }
 
     /// <summary>A captioned column of reward rows.</summary>

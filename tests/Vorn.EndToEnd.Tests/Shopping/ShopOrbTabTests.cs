@@ -41,9 +41,9 @@ public sealed class ShopOrbTabTests
 
     private static void Orbs(PlayerState p, int free) => p.User["orb"] = new JsonObject { ["free"] = free, ["purchased"] = 0 };
 
-    private static bool Shown(SceneDialog dialog) => dialog.Owner.ActiveInHierarchy && PopupSystem.This().IsDialog(dialog.Owner);
+    internal static bool Shown(SceneDialog dialog) => dialog.Owner.ActiveInHierarchy && PopupSystem.This().IsDialog(dialog.Owner);
 
-    private static void Press(BootRig rig, SceneDialog dialog, string button, bool twice = false)
+    internal static void Press(BootRig rig, SceneDialog dialog, string button, bool twice = false)
     {
         var target = dialog.Owner.Find("Frame/" + button)!;
         rig.Host.QuickTap(target);
@@ -71,7 +71,7 @@ public sealed class ShopOrbTabTests
         return cell;
     }
 
-    private static void CloseReward(BootRig rig)
+    internal static void CloseReward(BootRig rig)
     {
         rig.WaitForInput(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().Any(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy));
         rig.Host.RunFrames(30);
@@ -92,7 +92,8 @@ public sealed class ShopOrbTabTests
         Assert.Equal(tab, Screen.m_tabid);
         var panels = new SceneObject[] { Screen.orbPanel.Owner, Screen.valuePackPanel.Owner, Screen.payPanel.Owner, Screen.costumePanel.Owner };
         Assert.Equal(Enumerable.Range(0, 4).Select(i => i == tab), panels.Select(p => p.ActiveSelf));
-        Assert.Equal(tab == 0, Screen.scrollHeader.orbHeader.ActiveSelf);
+        // The orb goods and the costumes are sold for orbs: their tabs show the orbs held.
+        Assert.Equal(tab is 0 or 3, Screen.scrollHeader.orbHeader.ActiveSelf);
         // The headers came in at the opening's pace; from then on they slide at the quicker one.
         Assert.Equal(ShopBehaviour.HEADER_CHANGE_TIME, VornHeader.m_chgtime);
         rig.Host.Tap(Screen.Owner.Find("MainPanel/Tabs/OrbToggle")!);

@@ -57,7 +57,7 @@ public sealed class ShopPurchaseTests
     private static IEnumerable<string> Intentions() =>
         PlatformServices.PublisherSdk.Events.Where(e => e.Kind == AnalyticsKind.AppAnalytics && e.Name == "purchase_intention").Select(e => e.Parameters["product_id"]);
 
-    private static void Settle(BootRig rig)
+    internal static void Settle(BootRig rig)
     {
         Assert.True(rig.Host.RunUntilReal(() => PentopSystem.This().IsEnabled() && !SceneManager.IsLoading, 20), LoginRig.RecentLog());
         rig.Host.RunFrames(10);
@@ -152,7 +152,7 @@ public sealed class ShopPurchaseTests
         Assert.True(rig.RunToScene("MenuScene", 30));
     }
 
-    private static void ChooseAge(BootRig rig, int band)
+    internal static void ChooseAge(BootRig rig, int band)
     {
         rig.Host.Tap(Screen.Owner.Find("MainPanel/ScrollHeader/PayHeader/AgeButton")!);
         rig.Host.RunFrames(30);

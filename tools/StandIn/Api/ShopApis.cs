@@ -53,10 +53,54 @@ public sealed class ShopApis : IApiModule
         return new ShopGoods(id, id, limit < 0 ? -1 : Math.Max(0, limit - BoughtCount(book, type, id)));
     }
 
-    /// <summary>A value pack's limit: its total count, else its daily count (the stand-in does not reset days), else none.</summary>
-    private static int ValuePackLimit(JsonObject pack) =>
-        MasterFixtures.Int(pack, "available_count") is > 0 and var total ? total
-        : MasterFixtures.Int(pack, "daily_available_count") is > 0 and var daily ? daily : -1;
+    /// <summary>When the game day starts (the Setting's switching hour, 4 without it): the day and the month of a limit.</summary>
+    private static (DateTime Day, DateTime Month) GameDayStarts(PlayerBook book)
+    {
+        var hour = (int)(book.Master.SettingLong("GAME_DATE_SWITCHING_HOUR") ?? 4);
+        var day = book.Now.AddHours(-hour).Date;
+        return (day.AddHours(hour), new DateTime(day.Year, day.Month, 1).AddHours(hour));
+    }
+
+    /// <summary>When the player bought each of a value pack, oldest first.</summary>
+    private static JsonArray PackTimes(PlayerBook book, int id) =>
+        PlayerBook.List(PlayerBook.Child(book.Server, "value_pack_bought_at"), id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// How many of a value pack may still be bought: its total count less all bought; else its monthly count less
+    /// those bought this month; else its daily count less those bought today (months and days switch with the game
+    /// day); -1 when it has no limit.
+    /// </summary>
+    private static int ValuePackStock(PlayerBook book, JsonObject pack)
+    {
+        var id = MasterFixtures.Int(pack, "id");
+        if (MasterFixtures.Int(pack, "available_count") is > 0 and var total)
+        {
+            return Math.Max(0, total - BoughtCount(book, ShopValuePack, id));
+        }
+        var (day, month) = GameDayStarts(book);
+        var (limit, since) = MasterFixtures.Int(pack, "monthly_available_count") is > 0 and var monthly ? (monthly, month)
+            : MasterFixtures.Int(pack, "daily_available_count") is > 0 and var daily ? (daily, day) : (-1, day);
+        if (limit < 0)
+        {
+            return -1;
+        }
+        var bought = PackTimes(book, id).Count(t => PlayerBook.Parse(PlayerBook.Text(t)) is { } at && at >= since);
+        return Math.Max(0, limit - bought);
+    }
+
+    /// <summary>One more of a good bought; a value pack also keeps when, for its monthly and daily limits.</summary>
+    private static void CountPurchase(PlayerBook book, int type, int id, int count)
+    {
+        Bought(book)[$"{type}:{id}"] = BoughtCount(book, type, id) + count;
+        if (type == ShopValuePack)
+        {
+            var times = PackTimes(book, id);
+            for (var i = 0; i < count; i++)
+            {
+                times.Add(book.NowText);
+            }
+        }
+    }
 
     /// <summary>How many of an orb good a player may buy in all: the server's own limit of the good, else none (-1).</summary>
     private static int OrbGoodsLimit(PlayerBook book, JsonObject record) =>
@@ -103,7 +147,7 @@ public sealed class ShopApis : IApiModule
                 return new Shop(type, 0, m.Records("OrbExchange").Where(x => HomeApis.Running(book, x)).Select(x => Goods(book, type, x, OrbGoodsLimit(book, x))).ToList(), NextDailyUpdate(book), 0);
             case ShopValuePack:
                 return new Shop(type, 0, m.Records("ValuePackShop").Where(x => HomeApis.Running(book, x))
-                    .Select(x => Goods(book, type, x, ValuePackLimit(x))).ToList(), NextDailyUpdate(book), 0);
+                    .Select(x => new ShopGoods(MasterFixtures.Int(x, "id"), MasterFixtures.Int(x, "id"), ValuePackStock(book, x))).ToList(), NextDailyUpdate(book), 0);
             case ShopCostume:
                 return new Shop(type, 0, m.Records("CostumeShop").Where(x => HomeApis.Running(book, x))
                     .Select(x => new ShopGoods(MasterFixtures.Int(x, "id"), MasterFixtures.Int(x, "id"), owned.Contains(MasterFixtures.Int(x, "costume_id")) ? 0 : 1)).ToList(),
@@ -194,7 +238,7 @@ public sealed class ShopApis : IApiModule
         {
             book.Grant(g with { ObjectValue = g.ObjectValue * r.Count });
         }
-        Bought(book)[$"{r.Type}:{r.ShopItemId}"] = BoughtCount(book, r.Type, r.ShopItemId) + r.Count;
+        CountPurchase(book, r.Type, r.ShopItemId, r.Count);
         return c.Reply(new ExchangeResponse(BuildShop(book, r.Type)));
     }
 
@@ -213,7 +257,7 @@ public sealed class ShopApis : IApiModule
 
     private static int PassDays(PlayerBook book, int deliveryId) => PassEntry(book, deliveryId) is { } e ? PlayerBook.Int(e["rest_days"]) : 0;
 
-    /// <summary>The goods a store product pays for: an orb pack, else a delivery pass (table and record).</summary>
+    /// <summary>The goods a store product pays for: an orb pack, else a delivery pass, else a value pack with a price (table and record).</summary>
     private static (string Table, JsonObject Record)? PayGood(PlayerBook book, string productId)
     {
         var price = book.Master.Records("Price").FirstOrDefault(p => MasterFixtures.Text(p, "android_product_id") == productId);
@@ -221,7 +265,7 @@ public sealed class ShopApis : IApiModule
         {
             return null;
         }
-        foreach (var table in new[] { "PayShop", "Delivery" })
+        foreach (var table in new[] { "PayShop", "Delivery", "ValuePackShop" })
         {
             if (book.Master.Records(table).FirstOrDefault(p => MasterFixtures.Num(p, "price_id") == MasterFixtures.Num(price, "id") && HomeApis.Running(book, p)) is { } good)
             {
@@ -260,7 +304,10 @@ public sealed class ShopApis : IApiModule
         return c.Reply();
     }
 
-    /// <summary>Gives a paid orb pack: its purchased and free orbs, the price counted against the age limit.</summary>
+    /// <summary>
+    /// Gives what a payment bought: an orb pack's purchased and free orbs, a pass's days, or a value pack's contents
+    /// while any is left to buy; the price is counted against the age limit.
+    /// </summary>
     private static ApiReply Deliver(ApiContext c, string productId)
     {
         var book = c.Book;
@@ -268,10 +315,22 @@ public sealed class ShopApis : IApiModule
         {
             return ApiReply.Error(StatusPaymentUnknown);
         }
-        var shopType = table == "Delivery" ? ShopDelivery : ShopPay;
+        var shopType = table switch { "Delivery" => ShopDelivery, "ValuePackShop" => ShopValuePack, _ => ShopPay };
         if (shopType == ShopDelivery)
         {
             DeliverPass(book, good);
+        }
+        else if (shopType == ShopValuePack)
+        {
+            // A pack past its limit is not sold: the purchase fails and nothing is given.
+            if (ValuePackStock(book, good) == 0)
+            {
+                return ApiReply.Error(StatusPaymentFailed);
+            }
+            foreach (var content in book.Master.FindAll("ValuePackShopGoods", "value_pack_shop_id", MasterFixtures.Num(good, "id")))
+            {
+                book.Grant(Triple(content));
+            }
         }
         else
         {
@@ -289,8 +348,7 @@ public sealed class ShopApis : IApiModule
         {
             first.Add(productId);
         }
-        var id = MasterFixtures.Int(good, "id");
-        Bought(book)[$"{shopType}:{id}"] = BoughtCount(book, shopType, id) + 1;
+        CountPurchase(book, shopType, MasterFixtures.Int(good, "id"), 1);
         book.Server.Remove("pending_product");
         return c.Reply(new PaymentEndResponse(BuildShop(book, shopType), isFirst));
     }
