@@ -201,7 +201,9 @@ public sealed partial class SecondRoad
         Assert.True(gold + goldShown == Held("gold"), $"the rewards show [{string.Join(", ", rewards.Cells.Select(c => c.itemName!.Text + " " + c.itemCount!.Text))}]; the stand-in's gold went from {gold} to {Held("gold")}");
         yield return Look("errand-rewards");
         yield return Tap("errands: close the rewards", Find("TouchButton", rewards.Owner));
+        // The units' return lies over the whole screen until it has gone; the list reloads after the claim.
         yield return UntilReady("the errands again", () => Live<RewardDialogBehaviour>() == null && Errand.m_rootGO.ActiveInHierarchy
+            && Errand.m_resultAnimation is not { IsShowing: true } && !Errand.m_resultParent.ActiveInHierarchy && Errand.m_doUpdate
             && Errand.m_page[0].m_cellList.All(c => c.m_info!.user_dispatch_id != id));
         yield return UntilHeaderAsHeld();
         yield return HeaderBack("errands: back");
