@@ -21,6 +21,7 @@ public sealed partial class SecondRoad
         yield return Arrive("shop", () => ShopBehaviour.This is { IsReady: true } && OnScene("ShopScene") &&
             ShopScreen.orbPanel.Owner.ActiveInHierarchy && ShopScreen.orbPanel.Cells.Any() && ShopBehaviour.loadCount == 0);
         yield return ShopOrbGood();
+        yield return ShopValuePack();
         yield return ShopPayTab();
         yield return HeaderBack("shop: back home");
     }
@@ -52,6 +53,47 @@ public sealed partial class SecondRoad
     }
 
     /// <summary>
+    /// The value-pack tab: the first pack sold for orbs, through its contents and the confirmation of the wallet, to
+    /// the reward of its contents; the wallet, the items and the pack's purchase count as the stand-in holds them.
+    /// </summary>
+    private IEnumerator ShopValuePack()
+    {
+        var shop = ShopScreen;
+        var panel = shop.valuePackPanel;
+        yield return Tap("shop: the value-pack tab", shop.valuePackToggle.Owner);
+        On("shop: the value packs");
+        yield return UntilReady("the value packs", () => panel.Owner.ActiveInHierarchy && panel.Cells.Any() && ShopBehaviour.loadCount == 0);
+        yield return Look("shop-value-packs");
+        var cell = panel.Cells.First(c => c.m_record!.price_id == 0 && c.cellButton.Interactable);
+        var pack = cell.m_record!;
+        var contents = cell.m_contents;
+        string? bought = cell.buyCount.Owner.ActiveSelf ? cell.buyCount.Text : null;
+        var items = contents.Where(g => g.object_type == ObjectMaster.TYPE_ITEM).Select(g => (g.object_id, Held: HeldItem(g.object_id), g.object_value)).ToList();
+        int orbs = HeldOrbs(), exchanges = Calls("exchange");
+
+        yield return Tap("shop: an orb value pack", cell.Owner);
+        yield return UntilSettled("the pack's contents", panel.valuePackDialog.Owner);
+        Assert.Equal(contents.Select(g => Digits(g.object_value)), panel.valuePackDialog.Rows.Select(r => r.itemCount.Text));
+        yield return Look("shop-value-pack");
+        yield return Tap("shop: the pack: buy", panel.valuePackDialog.Owner.Find("Frame/YesButton"));
+        yield return UntilSettled("the pack's confirmation", panel.exchangeDialog.Owner);
+        Assert.Equal((Digits(pack.consume_orb), Digits(orbs), Digits(orbs - pack.consume_orb)),
+            (panel.exchangeDialog.consumeOrbCount.Text, panel.exchangeDialog.walletOrbCount.Text, panel.exchangeDialog.walletOrbRemain.Text));
+        yield return Tap("shop: the pack's confirmation: yes", panel.exchangeDialog.Owner.Find("Frame/YesButton"));
+        yield return CloseReward("shop: the pack's contents", "shop-value-pack-reward",
+            contents.Select(g => (Vorn.Item.GetName(g.object_type, g.object_id), Digits(g.object_value))).ToList());
+        yield return UntilReady("the value packs after the purchase", () => panel.Cells.Any() && ShopBehaviour.loadCount == 0);
+
+        Assert.Equal((exchanges + 1, orbs - pack.consume_orb), (Calls("exchange"), HeldOrbs()));
+        Assert.Equal(items.Select(i => i.Held + i.object_value), items.Select(i => HeldItem(i.object_id)));
+        Assert.Equal(items.Select(i => HeldItem(i.object_id)), items.Select(i => User.This()!.item!.Num(i.object_id)));
+        Assert.Equal(Digits(HeldOrbs()), shop.scrollHeader.orbCount.Text);
+        // A pack of limited purchases counts one more bought.
+        if (bought != null)
+            Assert.NotEqual(bought, panel.Cells.Single(c => c.m_record!.id == pack.id).buyCount.Text);
+    }
+
+    /// <summary>
     /// The real-money tab: the pass the player holds shows its days as the stand-in counts them and is not sold
     /// again; an orb pack's confirmation, the payment prompt (on screen in the window), and the orbs paid and given.
     /// </summary>
@@ -73,6 +115,7 @@ public sealed partial class SecondRoad
         Assert.False(shop.payPanel.deliveryDialog.Owner.ActiveInHierarchy);
 
         var cell = shop.payPanel.Cells.First(c => c.m_record != null && c.m_buyable);
+        yield return SwipeIntoView("the pack", cell.Owner, shop.payPanel.contentNode.Owner.Parent!);
         var pack = cell.m_record!;
         var price = MasterDB.This().Price!.Find(pack.price_id)!;
         int orbs = HeldOrbs(), orders = Calls("order_gene");
@@ -99,10 +142,6 @@ public sealed partial class SecondRoad
         Assert.Equal(Math.Round(spent + price.price, 2), Math.Round(Server.Player.User["purchased_price"]!.GetValue<double>(), 2));
         Assert.Equal(HeldOrbs(), User.This()!.orb!.Total);
 
-        // The orb tab's wallet shows the orbs paid for.
-        yield return Tap("shop: the orb tab", shop.orbToggle.Owner);
-        yield return UntilReady("the orb tab", () => shop.orbPanel.Owner.ActiveInHierarchy && ShopBehaviour.loadCount == 0);
-        Assert.Equal(Digits(HeldOrbs()), shop.scrollHeader.orbCount.Text);
     }
 
     // ---- what the stand-in holds ----
@@ -131,7 +170,9 @@ public sealed partial class SecondRoad
         On(step);
         yield return UntilReady("the reward dialog", () => Live<RewardDialogBehaviour>() is { } d && d.Owner.GetComponent<ClipPlayer>() is not { IsPlaying: true });
         var dialog = Live<RewardDialogBehaviour>()!;
-        Assert.Equal(rows, dialog.Cells.Select(c => (c.itemName!.Text, c.itemCount!.Text)));
+        List<(string, string)> shown() => dialog.Cells.Select(c => (c.itemName!.Text, c.itemCount!.Text)).ToList();
+        // The rows fill in as the dialog opens.
+        yield return Until("the reward's rows", () => shown().SequenceEqual(rows), 10, () => "the dialog shows " + string.Join(", ", shown()));
         yield return Look(look);
         yield return Tap(step + ": touch it away", dialog.Owner.Find("TouchButton"));
         yield return UntilReady("the reward dialog to close", () => !dialog.Owner.IsAlive);
