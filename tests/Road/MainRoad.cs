@@ -554,6 +554,13 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
     private static bool FormationReady() =>
         FormationBehaviour.This is { IsReady: true } f && !f.IsUnitAnimWait() && OnScene("FormationScene");
 
+    /// <summary>
+    /// The quest panel on show and at rest: it slides in with its clip, and a click while it moves lands where the
+    /// start button was a moment before (on a loaded machine the click comes late and misses).
+    /// </summary>
+    private static bool QuestPanelIn() =>
+        Formation.m_quest is { IsShown: true } quest && quest.m_panelGO!.GetComponent<ClipPlayer>() is not { IsPlaying: true };
+
     /// <summary>The team's user unit ids, slot by slot.</summary>
     public static long[] Slots() => Formation.Units.Select(u => u.user_unit_id).ToArray();
 
@@ -569,7 +576,7 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
         On("formation");
         yield return Until("the formation", FormationReady);
         yield return GuideWord("08_formation");
-        yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
+        yield return UntilReady("the quest panel", () => FormationReady() && QuestPanelIn());
         yield return GuideWord("08_formation", "編成", () => Formation.m_quest!.m_panelGO!.Find("EditButton")!);
         yield return Look("formation");
         yield return GuideTap("08_formation", "the start button", () => Formation.m_quest!.m_panelGO!.Find("StartButton")!);
@@ -600,7 +607,7 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
         Changed = (before[slot], chosen);
         Assert.Equal(Changed.In, Slots()[slot]);
         yield return HeaderBack("formation: back to the quest panel");
-        yield return UntilReady("the quest panel", () => FormationReady() && quest.IsShown);
+        yield return UntilReady("the quest panel", () => FormationReady() && QuestPanelIn());
     }
 
     /// <summary>In the open unit list, taps the first unit shown that may be chosen, then the decide button.</summary>
@@ -880,7 +887,7 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
         {
             yield return OpenEpisode(FIRST_CHAPTER, section, episode, battle: true);
             On($"formation {episode}");
-            yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
+            yield return UntilReady("the quest panel", () => FormationReady() && QuestPanelIn());
             yield return Start($"formation {episode}: start");
             int heard = GuideSaid.Count;
             yield return Fight($"battle {episode}");
@@ -913,7 +920,7 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
     {
         yield return OpenEpisode(FIRST_CHAPTER, LAST_SECTION, ORDINARY_EPISODE, battle: true);
         On("ordinary formation");
-        yield return UntilReady("the quest panel", () => FormationReady() && Formation.m_quest!.IsShown);
+        yield return UntilReady("the quest panel", () => FormationReady() && QuestPanelIn());
         yield return ChangeOneUnit();
         yield return Start("ordinary formation: start");
         yield return Fight("ordinary battle", look: "ordinary-battle");
@@ -929,7 +936,7 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
     {
         yield return OpenEpisode(FIRST_CHAPTER, LAST_SECTION, ORDINARY_EPISODE, battle: true);
         On("formation again");
-        yield return UntilReady("the formation", () => FormationReady() && Formation.m_quest!.IsShown);
+        yield return UntilReady("the formation", () => FormationReady() && QuestPanelIn());
         // The formation keeps the team as the ordinary battle's change left it, as the stand-in holds it.
         Assert.Equal(HeldTeam(Formation.ActiveTeamNumber), Slots());
         if (Changed.In != 0)

@@ -167,7 +167,8 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
 
     /// <summary>
     /// Swipes a scrolled list up or down, as a finger does, until the item lies whole within the list's view: a swipe
-    /// that takes it further away was the wrong way, and the next goes the other.
+    /// that brings it no nearer was the wrong way (it took it further, or the list was already at its end that way,
+    /// where an elastic pull springs back to where it was), and the next goes the other.
     /// </summary>
     protected IEnumerator SwipeIntoView(string what, SceneObject item, SceneObject view, float swipe = 150)
     {
@@ -176,7 +177,7 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
             float before = FromView(item, view);
             yield return hand.Drag(view, new System.Numerics.Vector2(0, swipe));
             yield return Frames(40);
-            if (FromView(item, view) > before)
+            if (FromView(item, view) >= before)
                 swipe = -swipe;
         }
         Assert.True(InView(item, view), $"{Step}: {what} does not come into view");

@@ -15,16 +15,9 @@ public sealed class ErrandWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>Errands open, one errand of three units ended a minute ago, the daily errands on offer.</summary>
+    /// <summary>Errands open (the seasoned player has cleared their episode), one errand of three units ended a minute ago, the daily errands on offer.</summary>
     private static void World(StandIn.State.PlayerState p)
     {
-        ((JsonArray)p.User["quest_playdata"]!).Add(new JsonObject
-        {
-            ["episode_id"] = HomeBehaviour.ERRAND_RELEASE_EPISODE, ["scenario_status"] = 1,
-            ["normal"] = new JsonObject { ["status"] = 2, ["battle_challenge"] = new JsonArray() },
-            ["hard"] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() },
-            ["lunatic"] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() },
-        });
         var ended = DateTime.Now.AddMinutes(-1).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
         p.User["dispatch"] = new JsonObject
         {

@@ -47,7 +47,10 @@ public sealed class EventWindowTests : IDisposable
 
             yield return WindowPointer.Click(screen.menuBtnList[6].Owner);
             var page = screen.eventGachaPage;
-            yield return drive.Until("the point gacha", () => page.Owner.ActiveInHierarchy && !page.jackpotItemIconScroll.IsScolling && WindowDrive.Ready(), limitSeconds: 30);
+            // The draw buttons are set up from the page's step once its carousel has settled: a click before the
+            // once button takes it draws nothing.
+            yield return drive.Until("the point gacha", () => page.Owner.ActiveInHierarchy && !page.jackpotItemIconScroll.IsScolling
+                && page.onceGachaButton.button is { Interactable: true } once && once.Owner.ActiveInHierarchy && WindowDrive.Ready(), limitSeconds: 30);
             yield return WindowPointer.Click(page.onceGachaButton.button!.Owner);
             yield return drive.Until("the prizes drawn", () => WindowDrive.Live<RewardDialogBehaviour>() != null && WindowDrive.Ready(), limitSeconds: 30);
             yield return new WaitSecondsRealtime(1f);

@@ -23,10 +23,6 @@ public sealed class LectureRoomWindowTests : IDisposable
     {
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
         var player = server.Player;
-        player.User["quest_playdata"]!.AsArray().Add(JsonNode.Parse("""
-            {"episode_id":100200401,"scenario_status":1,"normal":{"status":2,"battle_challenge":[]},
-             "hard":{"status":-2,"battle_challenge":[]},"lunatic":{"status":-2,"battle_challenge":[]}}
-            """));
         var twoHoursAgo = TimeProvider.System.GetLocalNow().DateTime.AddHours(-2).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         player.User["lecture_room"]!["food"]!["last_food_at"] = twoHoursAgo;
         player.User["lecture_room"]!["food"]!["food_rest_value"] = 600;

@@ -30,12 +30,8 @@ public sealed class TrainingRoomWindowTests : IDisposable
     public async Task A_settlement_the_textbook_popup_and_the_board_are_drawn_legibly()
     {
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 20 });
-        // The room is open (episode 1-3-3 cleared) at rank 3: one training has ended, two run on.
+        // The room is open (the seasoned player has cleared episode 1-3-3) at rank 3: one training has ended, two run on.
         var user = server.Player.User;
-        user["quest_playdata"]!.AsArray().Add(JsonNode.Parse("""
-            {"episode_id":100200307,"scenario_status":1,"normal":{"status":2,"battle_challenge":[]},
-             "hard":{"status":-2,"battle_challenge":[]},"lunatic":{"status":-2,"battle_challenge":[]}}
-            """));
         user["training_room"] = new JsonObject
         {
             ["expansion_rank"] = 3,

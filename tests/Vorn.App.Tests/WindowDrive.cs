@@ -51,7 +51,9 @@ internal sealed class WindowDrive
     public IEnumerator ToHome()
     {
         yield return ThroughTitle();
-        yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && Ready());
+        // The home takes a click once its start is over (its reply read, its panels in), not as soon as input is
+        // on: a click between two steps of its start was lost on a loaded machine.
+        yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
     }
 
     /// <summary>Taps the title and accepts the terms and the download: the login goes on from there.</summary>

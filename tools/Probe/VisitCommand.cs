@@ -41,7 +41,7 @@ public static class VisitCommand
             int logged = Log.Captured.Count;
             foreach (var step in steps)
             {
-                if (Walk(driver, step) is not { } outcome)
+                if (Walk(driver, step, output) is not { } outcome)
                     continue;
                 if (outcome == Outcome.Placeholder)
                     return visit.StandIn(step.Name);
@@ -64,7 +64,7 @@ public static class VisitCommand
     public static string? Go(GameDriver driver, VisitStep[] steps)
     {
         foreach (var step in steps)
-            if (Walk(driver, step) is { } outcome && outcome != Outcome.Placeholder)
+            if (Walk(driver, step, TextWriter.Null) is { } outcome && outcome != Outcome.Placeholder)
                 return outcome.Message;
         return null;
     }
@@ -94,7 +94,7 @@ public static class VisitCommand
     }
 
     /// <summary>Taps the step's button and waits for what it opens; null once arrived and settled.</summary>
-    private static Outcome? Walk(GameDriver driver, VisitStep step)
+    private static Outcome? Walk(GameDriver driver, VisitStep step, TextWriter output)
     {
         var host = driver.Host;
         if (driver.WaitSettled(driver.Timeout) is { } unsettled)
@@ -117,6 +117,8 @@ public static class VisitCommand
         {
             if (driver.WaitSettled(driver.Timeout) is { } failure)
                 return new Outcome(step.Name + ": " + failure);
+            if (CloseOwnDialogs(driver, step, output) is { } unclosed)
+                return new Outcome(step.Name + ": " + unclosed);
             return GameDriver.Dialog() is { } said ? new Outcome(GameDriver.Failed($"{step.Name}: the screen opened with a dialog: {said}")) : null;
         }
         if (step.Placeholder())
@@ -128,6 +130,35 @@ public static class VisitCommand
         // A toast says why; without one, the log may.
         return new Outcome(toasts.Count > 0 ? nowhere + Said(toasts) : GameDriver.Failed(nowhere));
     }
+
+    // More than this many in a row is a place that keeps asking, not one settling what it holds.
+    private const int MAX_OWN_DIALOGS = 10;
+
+    /// <summary>
+    /// Closes the dialogs a place opens with by design (declining what a question offers, so nothing is spent),
+    /// printing "closed dialog: TEXT" for each; null once none is left, else why not. A dialog on the error layer
+    /// is never the place's own.
+    /// </summary>
+    private static string? CloseOwnDialogs(GameDriver driver, VisitStep step, TextWriter output)
+    {
+        for (int closed = 0; step.OwnDialog?.Invoke() == true && GameDriver.Dialog() is { } said; closed++)
+        {
+            if (closed == MAX_OWN_DIALOGS)
+                return GameDriver.Failed($"more than {MAX_OWN_DIALOGS} dialogs in a row; the last: {said}");
+            var button = GameDriver.Live<YesNoDialogBehaviour>() is { noButton: { } no } question && !OnErrorLayer(question.Owner) ? no
+                : GameDriver.Live<YesDialogBehaviour>() is { yesButton: { } ok } notice && !OnErrorLayer(notice.Owner) ? ok : null;
+            if (button == null)
+                return null;
+            output.WriteLine("closed dialog: " + said);
+            driver.Host.Tap(button.Owner);
+            if (driver.WaitSettled(driver.Timeout) is { } failure)
+                return failure;
+        }
+        return null;
+    }
+
+    private static bool OnErrorLayer(SceneObject dialog) =>
+        PopupSystem.This().errorCanvas?.Owner is { } layer && dialog.IsDescendantOf(layer);
 
     /// <summary>What the toasts said, which is how a closed feature answers a tap.</summary>
     private static string Said(List<string> toasts) =>

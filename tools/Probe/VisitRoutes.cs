@@ -8,13 +8,15 @@ namespace Probe;
 /// <summary>
 /// One place on a visit's way: the button or toggle tapped to go there (found by the handler its click or switch
 /// calls, as the layout binds it), how the visit knows it has arrived, and whether what it reached stands in for
-/// something not built.
+/// something not built. A place that opens with dialogs of its own (a room settling what ended while the player was away) names them:
+/// the visit closes those as a player reads them, where any other dialog fails it.
 /// </summary>
-public sealed record VisitStep(string Name, string Control, Func<Selectable, bool> Taps, Func<bool> Reached, Func<bool> Placeholder);
+public sealed record VisitStep(string Name, string Control, Func<Selectable, bool> Taps, Func<bool> Reached, Func<bool> Placeholder,
+    Func<bool>? OwnDialog = null);
 
 /// <summary>
 /// The ways from the home screen: each home button's scene, the popups and dialogs it opens, the rooms behind
-/// the facility popup, and the pages that open over the picture and member scenes.
+/// the facility popup, and the pages and dialogs that open over the picture, member, album and gacha scenes.
 /// </summary>
 public static class VisitRoutes
 {
@@ -30,14 +32,18 @@ public static class VisitRoutes
             () => FacilityBehaviour.This?.GetComponent<PlaceholderPopup>() != null);
         var picture = HomeScene("PictureScene", nameof(HomeBehaviour.OnPictureClicked));
         var member = HomeScene("MemberScene", nameof(HomeBehaviour.OnMemberClicked));
+        var gacha = HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked));
         var shop = HomeScene("ShopScene", nameof(HomeBehaviour.OnShopClicked));
+        var album = HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked));
+        var unit = new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
+            () => UnitDetails.This is { IsShowing: true }, () => false);
         return
         [
             Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
             Route(HomeScene("FormationScene", nameof(HomeBehaviour.OnFormationClicked))),
             Route(member),
             Route(picture),
-            Route(HomeScene("GachaScene", nameof(HomeBehaviour.OnGachaClicked))),
+            Route(gacha),
             Route(shop),
             // The shop's tabs are toggles of the shop's own footer.
             Route(shop, ShopTab("ShopValuePackTab", ShopBehaviour.c_tab_valuepack, () => ShopBehaviour.This!.valuePackPanel.Owner)),
@@ -45,29 +51,37 @@ public static class VisitRoutes
             Route(HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked))),
             Route(HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked))),
             Route(HomeScene("EventScene", nameof(HomeBehaviour.OnEventClicked))),
-            Route(HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked))),
+            Route(album),
             Route(HomeScene("TradeScene", nameof(HomeBehaviour.OnTradeClick))),
             Route(HomeScene("ProfileScene", nameof(HomeBehaviour.OnProfileClicked))),
             Route(HomeScene("MissionScene", nameof(HomeBehaviour.OnMissionClicked))),
             Route(HomeScene("ErrandScene", nameof(HomeBehaviour.OnErrandClicked))),
             // The rooms lie behind the facility popup's buttons.
             Route(facility, Scene<FacilityBehaviour>("LectureRoomScene", "OnLectureRoomClick")),
-            Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick")),
+            // The training room settles each training that ended, one dialog a slot.
+            Route(facility, Scene<FacilityBehaviour>("TrainingRoomScene", "OnTrainingRoomClick") with { OwnDialog = () => TrainingRoomBehaviour.This != null }),
             Route(facility),
             Route(new VisitStep("MailBox", nameof(HomeBehaviour.OnMessageClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnMessageClicked)),
                 () => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: true } && EventSystem.Enabled, () => false)),
             Route(new VisitStep("NewsDialog", nameof(HomeBehaviour.OnNewsClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnNewsClicked)),
                 () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
-            // The card details' own sprite atlas is not drawn yet: its icons and lock show placeholders.
             Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
-                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => true)),
-            Route(member,
-                new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
-                    () => UnitDetails.This is { IsShowing: true }, () => false),
+                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => false)),
+            Route(member, unit,
                 new VisitStep("UnitEquipment", "the equipment tab",
                     Calls<UnitDetailsFooterButton>(nameof(UnitDetailsFooterButton.OnClick), tab => tab.m_pageIndex == UnitDetails.Page.Equipment),
                     () => UnitDetails.This is { } details && details.Pages.TryGetValue(UnitDetails.Page.Equipment, out var page) && details.ActivePage == page,
                     () => false)),
+            // The costume change opens from the details' information page.
+            Route(member, unit, new VisitStep("UnitCostume", "the costume button", Calls<UnitDetailsInformation>(nameof(UnitDetailsInformation.OnCostumeClick)),
+                () => UnitDetails.This?.CostumeChange is { IsActive: true }, () => false)),
+            Route(album, new VisitStep("AlbumUnitViewer", "the first unit", Calls<AlbumUnitCell>(nameof(AlbumUnitCell.OnClick)),
+                () => AlbumUnitDetails.This is { IsActive: true }, () => false)),
+            Route(gacha, new VisitStep("GachaPointExchange", "the exchange button", Calls<GachaMoneyPanel>(nameof(GachaMoneyPanel.OnExchangeButton)),
+                () => GameDriver.Live<GachaExchangeDialog>() != null, () => false)),
+            // The header's phantasm button over the home.
+            Route(new VisitStep("PhantasmPointShop", "the header's phantasm button", Calls<ItemHeaderBehaviour>(nameof(ItemHeaderBehaviour.OnSpiritButton)),
+                () => GameDriver.Live<PhantasmPointShopDialogBehaviour>() != null, () => false)),
         ];
     }
 

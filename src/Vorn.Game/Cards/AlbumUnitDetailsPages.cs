@@ -210,6 +210,9 @@ public sealed class AlbumUnitDetailsVoiceSet : Behaviour
     [NotCopied] public int m_open_voice_set_id;
     [NotCopied] public int m_select_voice_set_id;
     [NotCopied] private bool m_sending;
+    // From a decide until the pull-down has closed: a second tap, or one after a reply that came back within the
+    // same frame, must not send the change again.
+    [NotCopied] private bool m_deciding;
 
     public bool IsOpen => m_canvasGO.ActiveSelf;
 
@@ -251,6 +254,7 @@ public sealed class AlbumUnitDetailsVoiceSet : Behaviour
 
     public void Open()
     {
+        m_deciding = false;
         SelectVoiceSet(AlbumUnitDetails.This?.VoiceSet?.id ?? 0);
         m_open_voice_set_id = m_select_voice_set_id;
         AlbumUnitDetails.This?.StartRoutine(Slide(true));
@@ -273,6 +277,7 @@ public sealed class AlbumUnitDetailsVoiceSet : Behaviour
             yield return Applet.Tween.Move(m_voiseSetListTR, hidden, PULLDOWN_TIME);
             m_canvasGO.SetActive(false);
             AlbumUnitDetails.This?.TouchGuardVisible(false);
+            m_deciding = false;
         }
     }
 
@@ -287,6 +292,9 @@ public sealed class AlbumUnitDetailsVoiceSet : Behaviour
 
     public void OnVoiceSetDecide()
     {
+        if (m_deciding)
+            return;
+        m_deciding = true;
         if (m_select_voice_set_id == m_open_voice_set_id)
         {
             Close();
@@ -296,12 +304,16 @@ public sealed class AlbumUnitDetailsVoiceSet : Behaviour
         UnitVoiceUpdateAPI(() => AssetDownloader.DownloadVoiceSet(chosen, () =>
         {
             AlbumUnitDetails.This?.ChangeVoiceSet(chosen);
+            m_open_voice_set_id = chosen;
             Close();
-        }));
+        }), () => m_deciding = false);
     }
 
-    /// <summary>Stores the chosen set; the callback runs on the server's acceptance. One request at a time.</summary>
-    public void UnitVoiceUpdateAPI(Action callback)
+    /// <summary>
+    /// Stores the chosen set; the callback runs on the server's acceptance, <paramref name="refused"/> on a refusal
+    /// (the pull-down stays open to choose again). One request at a time.
+    /// </summary>
+    public void UnitVoiceUpdateAPI(Action callback, Action? refused = null)
     {
         if (m_sending || AlbumUnitDetails.This?.Unit is not { } unit)
             return;
@@ -311,7 +323,11 @@ public sealed class AlbumUnitDetailsVoiceSet : Behaviour
         {
             m_sending = false;
             callback();
-        }, _ => m_sending = false);
+        }, _ =>
+        {
+            m_sending = false;
+            refused?.Invoke();
+        });
     }
 
     public void OnVoiceSetCancel() => Close();

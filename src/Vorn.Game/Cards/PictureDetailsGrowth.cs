@@ -47,7 +47,7 @@ public sealed class PictureDetailsSpecActualize : Behaviour
         m_is_spec_actualize_material_item = m_is_gold = false;
         m_nowLevelText.Text = Format(PictureDetails.SPEC_ACTUALIZE_FORMAT, card.spec_actualize);
 
-        var next = MasterDB.This().PictureActualize?.Find(record.type, record.rare, card.spec_actualize + 1);
+        var next = MasterDB.This().PictureActualize?.Next(record.type, record.rare, card.spec_actualize);
         if (next is null)
         {
             m_is_limit = true;
@@ -173,7 +173,7 @@ public sealed class PictureDetailsPotentialLimitbreak : Behaviour
         m_nowRare.SetRare(card.potential_limitbreak);
         m_characteristicText.Text = record.picture_characteristic_text_max ?? "";
 
-        var next = MasterDB.This().PicturePotentialLimitbreak?.Find(record.rare, card.potential_limitbreak + 1);
+        var next = MasterDB.This().PicturePotentialLimitbreak?.Next(record.rare, card.potential_limitbreak);
         if (next is not null)
         {
             m_goldText.Text = next.consume_gold.ToString(CultureInfo.InvariantCulture);

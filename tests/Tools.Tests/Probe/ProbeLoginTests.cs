@@ -29,7 +29,7 @@ public sealed class ProbeLoginTests
         Assert.Contains("gold        48250", output);
         Assert.Contains("units       15 (strongest ", output);
         Assert.Contains("team 0      4 units, ", output);
-        Assert.Contains("quests      21 played, 20 cleared at Normal", output);
+        Assert.Contains("quests      29 played, 28 cleared at Normal", output);
         Assert.Contains("facilities  lecture room 2 units, training room 1, errands 1", output);
         Assert.Equal(["game_init", "version_get", "login"], server.Received.Select(c => c.Api));
     }

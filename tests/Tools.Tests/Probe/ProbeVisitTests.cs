@@ -9,9 +9,11 @@ namespace Tools.Tests.Probe;
 [Collection("Engine")]
 public sealed partial class ProbeVisitTests
 {
-    private static async Task<(int Code, string[] Lines)> Visit(string name, Action<StandInServer>? faults = null)
+    private static async Task<(int Code, string[] Lines)> Visit(string name, Action<StandInServer>? faults = null,
+        Action<global::StandIn.State.PlayerState>? player = null)
     {
         await using var server = await StandInServer.StartAsync(new StandInOptions());
+        player?.Invoke(server.Player);
         faults?.Invoke(server);
         var output = new StringWriter();
         int code = VisitCommand.Run(ProbeArgs.Parse([name, "--server", server.BaseUrl]), output);
@@ -38,11 +40,14 @@ public sealed partial class ProbeVisitTests
         { "ShopPayTab", 0, "no", "$4.99", "月卡", null },
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
-        // The room lies behind the facility popup; the stand-in's player has not cleared the episode that opens it, so the
-        // room's button only answers with a toast and the visit prints the popup it stayed on.
-        { "LectureRoomScene", 1, "no", FacilityPopup.LECTURE_ROOM_TEXT, FacilityPopup.GOLD_BOX_TEXT, "LectureRoomScene: the tap on" },
-        // The stand-in's player has not cleared the episode that opens errands: the button only answers with a toast.
-        { "ErrandScene", 1, "no", HomeScene.ERRAND_TEXT, HomeScene.QUEST_TEXT, "ErrandScene: the tap on HomeCanvas/UIPanel/FooterPanel/Layout/ErrandButton led nowhere" },
+        // The rooms lie behind the facility popup.
+        { "LectureRoomScene", 0, "no", "講堂", "關閉", null },
+        // The room settles the training that ended while the player was away; the visit closes that dialog first.
+        { "TrainingRoomScene", 0, "no", TrainingRoomScene.JOIN_TEXT, TrainingRoomScene.JOIN_TEXT, "closed dialog: 『緋月』的特訓已結束。" },
+        { "ErrandScene", 0, "no", "差遣", "Lv.1", null },
+        // Over a screen: the costume change from a unit's details, and the header's phantasm shop over the home.
+        { "UnitCostume", 0, "no", "平常的衣服。", "更換", null },
+        { "PhantasmPointShop", 0, "no", "靈P購買", "購買", null },
     };
 
     [Theory]
@@ -71,6 +76,21 @@ public sealed partial class ProbeVisitTests
             Assert.Empty(others);
         else
             Assert.StartsWith(stop, others.First());
+    }
+
+    [Fact]
+    public async Task A_place_the_player_has_not_opened_stops_the_visit_where_its_button_said_why()
+    {
+        // A player who has not cleared the episode that opens errands: the button only answers with a toast.
+        var (exit, lines) = await Visit("ErrandScene", player: p =>
+        {
+            var quests = p.User["quest_playdata"]!.AsArray();
+            quests.Remove(quests.Single(q => (int)q!["episode_id"]! == HomeBehaviour.ERRAND_RELEASE_EPISODE));
+        });
+
+        Assert.Equal(1, exit);
+        Assert.Equal($"ErrandScene: the tap on HomeCanvas/UIPanel/FooterPanel/Layout/ErrandButton led nowhere; the screen stayed on HomeScene and said \"{Applet.CommonStrings.HOME_ERRAND_CLOSE_MESSAGE}\"", lines[0]);
+        Assert.StartsWith("screen ErrandScene: ", lines[^1]);
     }
 
     [Fact]

@@ -197,6 +197,22 @@ public sealed class PictureDetailsTests
     }
 
     [Fact]
+    public async Task A_card_at_the_top_of_both_ladders_offers_no_step_and_reports_no_missing_record()
+    {
+        await using var rig = await AtPictureScene();
+        int logged = Log.Captured.Count;
+        // Card 5003 stands at reinforcement 5 and limit break 4, the last steps of its type and rarity.
+        Open(rig, 5003);
+        Page(rig, 1);
+        Assert.True(Details.SpecActualize.m_is_limit);
+        Assert.Equal("", Details.SpecActualize.m_nextLevelText.Text);
+        Page(rig, 2);
+        Assert.True(Details.PotentialLimitbreak.m_is_limit);
+        Assert.False(Details.PotentialLimitbreak.m_costGO.ActiveSelf);
+        Assert.DoesNotContain(Log.Captured.Skip(logged), l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public async Task A_refused_or_slow_reinforcement_spends_once_and_a_refusal_shows_no_result()
     {
         await using var rig = await AtPictureScene();

@@ -21,19 +21,11 @@ public sealed class ErrandTests
     private static string At(TimeSpan after) => (Start + after).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The errand world: errands are open (their episode cleared), nothing is under way, 500 phantasm points; on offer
+    /// The errand world: errands are open (the seasoned player has cleared their episode), nothing is under way, 500 phantasm points; on offer
     /// the four daily errands and an emergency one withdrawn in ten minutes.
     /// </summary>
     private static void World(PlayerState p)
     {
-        var quests = (JsonArray)p.User["quest_playdata"]!;
-        quests.Add(new JsonObject
-        {
-            ["episode_id"] = HomeBehaviour.ERRAND_RELEASE_EPISODE, ["scenario_status"] = 1,
-            ["normal"] = new JsonObject { ["status"] = 2, ["battle_challenge"] = new JsonArray() },
-            ["hard"] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() },
-            ["lunatic"] = new JsonObject { ["status"] = -2, ["battle_challenge"] = new JsonArray() },
-        });
         p.User["dispatch"] = new JsonObject { ["deperture_rank"] = 1, ["dispatch_list"] = new JsonArray() };
         p.User["phantasm_point"] = new JsonObject { ["points"] = 500, ["purchase_count"] = 0 };
         p.Root["server"]!["dispatch_offers"] = new JsonArray(

@@ -211,7 +211,8 @@ public sealed class FacilityTests
     [Fact]
     public async Task A_closed_room_toasts_its_text_and_an_open_one_loads_its_scene()
     {
-        var (rig, _) = await AtHome(p => p.User["quest_playdata"]!.AsArray().Add(GuideSceneChangeTests.Read(FacilityBehaviour.LECTURE_RELEASE_EPISODE)));
+        // The seasoned player has opened both rooms; this one has not cleared the training room's episode yet.
+        var (rig, _) = await AtHome(p => GuideSceneChangeTests.Unplayed(p, FacilityBehaviour.TRAINING_RELEASE_EPISODE));
         await using var _rig = rig;
         OpenPopup(rig);
         Assert.True(Popup.m_trainingRoomClosePanel.ActiveSelf);
@@ -229,12 +230,7 @@ public sealed class FacilityTests
     [Fact]
     public async Task Showing_the_popup_at_progress_19_sends_the_training_step_and_the_next_showing_the_lecture_step()
     {
-        var (rig, _) = await AtHome(p =>
-        {
-            p.User["progress_value"] = 19;
-            p.User["quest_playdata"]!.AsArray().Add(GuideSceneChangeTests.Read(FacilityBehaviour.TRAINING_RELEASE_EPISODE));
-            p.User["quest_playdata"]!.AsArray().Add(GuideSceneChangeTests.Read(FacilityBehaviour.LECTURE_RELEASE_EPISODE));
-        });
+        var (rig, _) = await AtHome(p => p.User["progress_value"] = 19);
         await using var _rig = rig;
         TutorialGuide.Guide = new TutorialGuideHooks();
         int Progress() => PlayerBook.Int(rig.Server.Player.User["progress_value"]);

@@ -5,6 +5,7 @@ using Applet;
 using StandIn.State;
 using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Story;
 using Vorn.Engine;
 using VornEvent;
 
@@ -156,15 +157,7 @@ public sealed class HomeBannerTests
     public async Task A_banner_of_each_kind_leads_to_its_scene_with_its_preset_and_the_way_back_leads_home_again()
     {
         // Errands and the lecture room are open, the training room is not.
-        await using var rig = await LogInAsync(p =>
-        {
-            var quests = p.User["quest_playdata"]!.AsArray();
-            foreach (var episode in new[] { 100200207, 100200401 })
-                quests.Add(JsonNode.Parse($$$"""
-                    {"episode_id":{{{episode}}},"scenario_status":1,"normal":{"status":2,"battle_challenge":[]},
-                     "hard":{"status":-2,"battle_challenge":[]},"lunatic":{"status":-2,"battle_challenge":[]}}
-                    """));
-        });
+        await using var rig = await LogInAsync(p => GuideSceneChangeTests.Unplayed(p, HomeBannerController.TRAINING_RELEASE_EPISODE));
         PassCampaign(rig);
 
         var failures = new List<string>();

@@ -4,6 +4,7 @@ using StandIn.Faults;
 using StandIn.State;
 using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Story;
 using Vorn.Engine;
 
 namespace Vorn.EndToEnd.Tests.Home;
@@ -259,7 +260,8 @@ public sealed class HomeTests
     [Fact]
     public async Task Closed_errands_answer_with_a_toast_and_the_mail_box_closes_back_to_a_usable_home()
     {
-        await using var rig = await AtHome();
+        // The seasoned player has opened errands; this one has not cleared their episode yet.
+        await using var rig = await AtHome(p => GuideSceneChangeTests.Unplayed(p, HomeBehaviour.ERRAND_RELEASE_EPISODE));
         Assert.True(Home.m_errandClosePanel!.ActiveInHierarchy);
 
         Tap(rig, "FooterPanel/Layout/ErrandButton");
@@ -278,24 +280,26 @@ public sealed class HomeTests
     /// <summary>
     /// Controls that lead nowhere built yet or are closed, and what each answers: a question, a toast that says
     /// why, a popup, or the scene it opens. The answer is "dialog:" or "toast:" with its text, "popup:" or
-    /// "scene:" with its name.
+    /// "scene:" with its name; the episode, when not 0, is one the player has not played.
     /// </summary>
-    public static TheoryData<string, string> Answers => new()
+    public static TheoryData<string, string, int> Answers => new()
     {
-        { "ItemHeader/CrystalPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_ORB_MESSAGE },
-        { "ItemHeader/GoldPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_GOLD_MESSAGE },
-        { "ItemHeader/SpiritPanel/Button", "popup:PhantasmPointShopDialog" },
-        { "NameHeader", "scene:ProfileScene" },
-        { "FooterPanel/Layout/MessageButton", "popup:MailBox" },
-        { "FooterPanel/Layout/FacilityButton", "popup:FacilityPopup" },
-        { "FooterPanel/Layout/ErrandClose/ClosePanel/Text", "toast:" + CommonStrings.HOME_ERRAND_CLOSE_MESSAGE },
+        { "ItemHeader/CrystalPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_ORB_MESSAGE, 0 },
+        { "ItemHeader/GoldPanel/Button", "dialog:" + CommonStrings.UI_MOVE_SHOP_FOR_GOLD_MESSAGE, 0 },
+        { "ItemHeader/SpiritPanel/Button", "popup:PhantasmPointShopDialog", 0 },
+        { "NameHeader", "scene:ProfileScene", 0 },
+        { "FooterPanel/Layout/MessageButton", "popup:MailBox", 0 },
+        { "FooterPanel/Layout/FacilityButton", "popup:FacilityPopup", 0 },
+        { "FooterPanel/Layout/ErrandButton", "scene:ErrandScene", 0 },
+        // A player who has not cleared the episode that opens errands.
+        { "FooterPanel/Layout/ErrandClose/ClosePanel/Text", "toast:" + CommonStrings.HOME_ERRAND_CLOSE_MESSAGE, HomeBehaviour.ERRAND_RELEASE_EPISODE },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public async Task A_control_of_the_home_answers_a_tap(string control, string answer)
+    public async Task A_control_of_the_home_answers_a_tap(string control, string answer, int unplayed)
     {
-        await using var rig = await AtHome();
+        await using var rig = await AtHome(p => GuideSceneChangeTests.Unplayed(p, unplayed));
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/" + control));
         var (kind, text) = (answer[..answer.IndexOf(':')], answer[(answer.IndexOf(':') + 1)..]);
         switch (kind)

@@ -5,7 +5,6 @@ using StandIn.State;
 using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.EndToEnd.Tests.Quest;
-using Vorn.EndToEnd.Tests.Story;
 using Vorn.Engine;
 
 namespace Vorn.EndToEnd.Tests.Home;
@@ -22,12 +21,11 @@ public sealed class LectureRoomTests
     private static string At(TimeSpan after) => (Start + after).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The room open (its episode cleared), three seats at rank 3, 900 of 1000 food settled now, the bonus of food 3
+    /// The room open (the seasoned player has cleared its episode), three seats at rank 3, 900 of 1000 food settled now, the bonus of food 3
     /// running and that of food 2 over; 8 dango (worth 50 each), 1000 orbs.
     /// </summary>
     private static void World(PlayerState p, params long[] seated)
     {
-        p.User["quest_playdata"]!.AsArray().Add(GuideSceneChangeTests.Read(FacilityBehaviour.LECTURE_RELEASE_EPISODE));
         p.User["orb"] = new JsonObject { ["free"] = 1000, ["purchased"] = 0 };
         var units = new JsonArray(seated.Select(id => (JsonNode)new JsonObject { ["user_unit_id"] = id, ["put_trust_up_icon"] = id == 1005 ? 1 : 0 }).ToArray());
         p.User["lecture_room"] = new JsonObject

@@ -5,7 +5,6 @@ using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.EndToEnd.Tests.Gacha;
 using Vorn.EndToEnd.Tests.Quest;
-using Vorn.EndToEnd.Tests.Story;
 using Vorn.Engine;
 
 namespace Vorn.EndToEnd.Tests.Home;
@@ -32,10 +31,9 @@ public sealed class TrainingRoomTests
         p.Root["server"]!["training_room_materials"]!.AsArray().Add(new JsonObject { ["slot_number"] = slot, ["item_id"] = item });
     }
 
-    /// <summary>The room opened (episode 1-3-3 cleared) at an expansion rank, its slots emptied for the case to fill.</summary>
+    /// <summary>The room (opened: the seasoned player has cleared episode 1-3-3) at an expansion rank, its slots emptied for the case to fill.</summary>
     private static void World(PlayerState p, int rank)
     {
-        p.User["quest_playdata"]!.AsArray().Add(GuideSceneChangeTests.Read(FacilityBehaviour.TRAINING_RELEASE_EPISODE));
         p.User["training_room"] = new JsonObject { ["expansion_rank"] = rank, ["unit_list"] = new JsonArray() };
         p.Root["server"]!["training_room_materials"] = new JsonArray();
     }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Applet;
 using Battle;
 using StandIn;
+using StandIn.State;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
 
@@ -23,6 +24,14 @@ public sealed class GuideSceneChangeTests
             """)!.AsObject();
         read["episode_id"] = episode;
         return read;
+    }
+
+    /// <summary>Takes an episode out of a player's quest progress, as if it had never been played.</summary>
+    internal static void Unplayed(PlayerState player, params int[] episodes)
+    {
+        var list = player.User["quest_playdata"]!.AsArray();
+        foreach (var entry in list.Where(q => episodes.Contains(PlayerBook.Int(q!["episode_id"]))).ToList())
+            list.Remove(entry);
     }
 
     private static Task<BootRig> NewPlayerAtHome(int progress, params int[] read) =>

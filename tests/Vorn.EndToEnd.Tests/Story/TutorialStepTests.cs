@@ -14,8 +14,6 @@ namespace Vorn.EndToEnd.Tests.Story;
 [Collection("Engine")]
 public sealed class TutorialStepTests
 {
-    private const int RankPromoteEpisode = 100200313;
-
     private static List<int> StepsSent(BootRig rig) =>
         rig.Server.Received.Where(c => c.Api == "tutorial_update")
             .Select(c => (int)JsonNode.Parse(c.BodyJson!)!["progress_value"]!).ToList();
@@ -39,9 +37,9 @@ public sealed class TutorialStepTests
     [Fact]
     public async Task The_member_scene_marks_its_step_once_and_sends_a_refused_one_again_at_its_next_start()
     {
-        // The player has just cleared the episode that opens rank promotion.
+        // The player has just cleared the episode that opens rank promotion, and not yet the lecture room's.
         await using var rig = await LoginRig.AtHomeAsync(progress: 20, tutorial: true,
-            player: p => p.User["quest_playdata"]!.AsArray().Add(GuideSceneChangeTests.Read(RankPromoteEpisode)));
+            player: p => GuideSceneChangeTests.Unplayed(p, FacilityBehaviour.LECTURE_RELEASE_EPISODE));
         // The home's guide points the way; a touch lets it go.
         rig.WaitForInput(() => TutorialGuideBehaviour.This is { GuideName: "23_home_to_member", IsWaitingForPlayer: true });
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/MemberButton"));

@@ -248,7 +248,10 @@ public sealed class AlbumUnitDetailsTests : HostedTest
         pullDown.SelectVoiceSet(chosen);
         pullDown.OnVoiceSetDecide();
         pullDown.OnVoiceSetDecide();
-        // The call is answered on a worker: wait in real time.
+        // The call is answered on a worker: wait in real time. A late tap, once the change has come back and the
+        // pull-down is on its way out, decides nothing either.
+        Assert.True(Host.RunUntilReal(() => (viewer.VoiceSet?.id ?? 0) == after, 10), name);
+        pullDown.OnVoiceSetDecide();
         Assert.True(Host.RunUntilReal(() => !pullDown.IsOpen && EventSystem.Enabled, 10), name);
         Assert.Equal(sends ? ["unit_voice_update {\"unit_id\":101,\"voice_set_id\":" + chosen + "}"] : [], _sent);
         Assert.Equal(after, viewer.VoiceSet?.id ?? 0);

@@ -131,7 +131,7 @@ public sealed class PictureDetailsTests : HostedTest, IDisposable
     {
         var details = Open();
         details.OnProtectionClick();
-        Assert.True(Host.RunUntil(() => _calls.Count == 1 && EventSystem.Enabled, 5));
+        Assert.True(Host.RunUntilReal(() => _calls.Count == 1 && EventSystem.Enabled, 5));
         Assert.Equal("""{"user_picture_id":11,"is_protection":1}""", _calls[0].RequestJson);
         Assert.Equal(0, details.UserPicture!.is_protection);
         Assert.Same(details.ProtectionButtonSprites[0], details.m_protectionButtonImage.Sprite);
@@ -259,7 +259,7 @@ public sealed class PictureDetailsTests : HostedTest, IDisposable
     {
         var details = Open();
         details.SpecActualize.OnSpecActualizeClick();
-        Assert.True(Host.RunUntil(() => _calls.Count == 1 && EventSystem.Enabled, 5));
+        Assert.True(Host.RunUntilReal(() => _calls.Count == 1 && EventSystem.Enabled, 5));
         Host.RunFrames(3);
         Assert.Equal("picture_spec_actualize", _calls[0].Api);
         Assert.Equal("""{"user_picture_id":11}""", _calls[0].RequestJson);
@@ -297,7 +297,7 @@ public sealed class PictureDetailsTests : HostedTest, IDisposable
         }
         else
         {
-            Assert.True(Host.RunUntil(() => _calls.Count == 1 && EventSystem.Enabled, 5));
+            Assert.True(Host.RunUntilReal(() => _calls.Count == 1 && EventSystem.Enabled, 5));
             Assert.Equal("""{"user_picture_id":11,"material_user_picture_id_list":[12]}""", _calls[0].RequestJson);
         }
     }

@@ -123,11 +123,28 @@ public sealed class VornUITests : SoundFixture
     }
 
     [Fact]
-    public void Amounts_are_clamped_to_the_master_maxima()
+    public void Amounts_are_clamped_to_the_master_maxima_or_before_the_master_loads_to_the_built_in_ones()
     {
+        // The master data is one per process: whatever an earlier test loaded must not decide these maxima.
+        MasterDB.Reset();
         Assert.Equal(999999, VornUI.GoldClamp(5_000_000));
         Assert.Equal(9999, VornUI.ItemClamp(12345));
         Assert.Equal(9999, VornUI.PieceClamp(12345));
         Assert.Equal(42, VornUI.CrystalClamp(42));
+
+        Vorn.Game.Tests.UserModel.QuestTables.Publish<SettingTable>(["key"],
+            [new { key = "GOLD_MAX", value = "5000", description = "" }, new { key = "ITEM_MAX", value = "300", description = "" },
+             new { key = "CRYSTAL_MAX", value = "40", description = "" }]);
+        try
+        {
+            Assert.Equal(5000, VornUI.GoldClamp(5_000_000));
+            Assert.Equal(300, VornUI.ItemClamp(12345));
+            Assert.Equal(300, VornUI.PieceClamp(12345));
+            Assert.Equal(40, VornUI.CrystalClamp(42));
+        }
+        finally
+        {
+            MasterDB.Reset();
+        }
     }
 }

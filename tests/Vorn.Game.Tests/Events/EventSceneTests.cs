@@ -241,7 +241,8 @@ public sealed class EventSceneTests : PopupTestBase
 
         m_draws.Enqueue(SeamAnswer.Status(1099, "refused by the test"));
         Host.Tap(page.onceGachaButton.button!.Owner);
-        Assert.True(Host.RunUntil(() => Host.FindByText("refused by the test") != null, 5f), "no refusal shown");
+        // The answer is read on a worker: wait for it in real time, not for a count of frames.
+        Assert.True(Host.RunUntilReal(() => Host.FindByText("refused by the test") != null, 5), "no refusal shown");
         Assert.Equal(("<size=40>40</size>/40", "2500"), (page.gachaStockLabel.Text, page.titleGroup.label!.Text));
         Assert.Equal("{\"gacha_id\":52,\"count\":1}", m_calls.Last().RequestJson);
         SettleInput();
@@ -259,7 +260,7 @@ public sealed class EventSceneTests : PopupTestBase
         };
         m_draws.Enqueue(SeamAnswer.Reply(reply.ToJsonString()));
         Host.Tap(page.onceGachaButton.button!.Owner);
-        Assert.True(Host.RunUntil(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy), 5f), "no reward dialog");
+        Assert.True(Host.RunUntilReal(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().Any(d => d.Owner.ActiveInHierarchy), 5), "no reward dialog");
         Host.RunFrames(10);
         Assert.Equal(("<size=40>39</size>/40", "0"), (page.gachaStockLabel.Text, page.titleGroup.label!.Text));
         Assert.False(page.menuBadge!.ActiveSelf);

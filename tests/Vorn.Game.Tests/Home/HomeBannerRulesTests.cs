@@ -142,17 +142,21 @@ public sealed class HomeBannerRulesTests : CanvasTest
         SceneObject.FindAllOfType<MessageBehaviour>().Where(m => m.Owner.ActiveInHierarchy)
             .SelectMany(m => m.Owner.GetComponentsInChildren<Label>()).Select(l => l.Text).ToArray();
 
-    public static TheoryData<int, string> ClosedFacilityCases => new()
+    /// <summary>A jump type, the episode that opens its place, and the toast while that episode is not cleared.</summary>
+    public static TheoryData<int, int, string> ClosedFacilityCases => new()
     {
-        { 8, CommonStrings.FACILITY_TRAINING_ROOM_CLOSE_MESSAGE },
-        { 12, CommonStrings.FACILITY_LECTURE_ROOM_CLOSE_MESSAGE },
-        { 7, CommonStrings.HOME_ERRAND_CLOSE_MESSAGE },
+        { 8, HomeBannerController.TRAINING_RELEASE_EPISODE, CommonStrings.FACILITY_TRAINING_ROOM_CLOSE_MESSAGE },
+        { 12, HomeBannerController.LECTURE_RELEASE_EPISODE, CommonStrings.FACILITY_LECTURE_ROOM_CLOSE_MESSAGE },
+        { 7, HomeBehaviour.ERRAND_RELEASE_EPISODE, CommonStrings.HOME_ERRAND_CLOSE_MESSAGE },
     };
 
     [Theory]
     [MemberData(nameof(ClosedFacilityCases))]
-    public void A_banner_to_a_room_not_open_yet_toasts_when_it_opens_and_stays(int jumpType, string toast)
+    public void A_banner_to_a_room_not_open_yet_toasts_when_it_opens_and_stays(int jumpType, int releaseEpisode, string toast)
     {
+        // The fixture's seasoned player has cleared it: this player has not.
+        m_user.quest_playdata.RemoveAll(q => q.episode_id == releaseEpisode);
+        m_user.playdata.Initialize();
         var scene = SceneManager.ActiveScene;
         HomeBannerController.Jump(Banner(1, jumpType: jumpType, jumpId: 0));
         Host.RunFrames(5);

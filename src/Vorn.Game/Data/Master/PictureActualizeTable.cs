@@ -16,6 +16,10 @@ public class PictureActualizeTable : MasterTable<long, PictureActualizeRecord>
 {
     public PictureActualizeRecord? Find(int picture_type, int rare, int spec_actualize) => Find(MasterTupleKey.Three(picture_type, rare, spec_actualize));
 
+    /// <summary>The step after a level, or null at the top of the ladder, which is no missing record and so not reported.</summary>
+    public PictureActualizeRecord? Next(int picture_type, int rare, int spec_actualize) =>
+        Has(MasterTupleKey.Three(picture_type, rare, spec_actualize + 1)) ? Find(picture_type, rare, spec_actualize + 1) : null;
+
     /// <summary>
     /// The highest level of the ladder of a card type and rarity; 0 when the ladder has no steps,
     /// so such a card stays at its starting level with its full corrections.

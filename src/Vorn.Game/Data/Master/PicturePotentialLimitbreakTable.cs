@@ -15,6 +15,10 @@ public class PicturePotentialLimitbreakTable : MasterTable<long, PicturePotentia
 {
     public PicturePotentialLimitbreakRecord? Find(int rare, int potential_limitbreak) => Find(MasterTupleKey.Two(rare, potential_limitbreak));
 
+    /// <summary>The step after a count, or null past the rarity's last step, which is no missing record and so not reported.</summary>
+    public PicturePotentialLimitbreakRecord? Next(int rare, int potential_limitbreak) =>
+        Has(MasterTupleKey.Two(rare, potential_limitbreak + 1)) ? Find(rare, potential_limitbreak + 1) : null;
+
     /// <summary>The step of the rarity with the highest count (the later in file order among equals): the cap; null when none.</summary>
     public PicturePotentialLimitbreakRecord? Last(int rare)
         => LastBy(FindAll(r => r.rare == rare), r => r.potential_limitbreak);
