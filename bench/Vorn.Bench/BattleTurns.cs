@@ -66,7 +66,28 @@ public static class BattleTurns
     /// <summary>The frame steps each size is played at: the presentation off, and the paced frames of play.</summary>
     private static readonly (float Step, string Name)[] Steps = [(STEP, "1 s"), (1f / 60f, "1/60 s")];
 
-    public static int Run()
+    /// <summary>Set by <see cref="RunAllocations"/>: the allocation samples of the timed frames.</summary>
+    private static AllocationTicks? _ticks;
+
+    /// <summary>
+    /// A short run (a few battles) that names the types a turn's allocation is made of, from the runtime's samples
+    /// taken in the timed frames: <c>-- battle allocs</c>.
+    /// </summary>
+    public static int RunAllocations()
+    {
+        using var ticks = _ticks = new AllocationTicks();
+        int status = Run(warmUps: 2, runs: 1);
+        Console.WriteLine();
+        Console.WriteLine("Sampled allocation in the timed frames, by type (about one sample per 100 KB):");
+        foreach (var (type, bytes, count) in ticks.Report().Take(30))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0,10:F0} KB {count,6} samples  {type}"));
+        _ticks = null;
+        return status;
+    }
+
+    public static int Run() => Run(WARM_UPS, RUNS);
+
+    private static int Run(int warmUps, int runs)
     {
         Log.Enabled = false;
         var server = StandInServer.StartAsync().GetAwaiter().GetResult();
@@ -91,7 +112,7 @@ public static class BattleTurns
             // The small battle's enemy is made to last the large battle's turns: its life is scaled by the turns it
             // fell short of (or lasted past) them, played again at each warm-up until the turns agree.
             var tough = MasterDB.This().Enemy!.Find(TOUGH_ENEMY)!;
-            for (int i = 1; i < WARM_UPS; i++)
+            for (int i = 1; i < warmUps; i++)
             {
                 bool small = i % 2 == 1;
                 if (Play(host, small ? Small : Large, Steps[i / 2 % Steps.Length].Step) is not { } f)
@@ -99,16 +120,16 @@ public static class BattleTurns
                 if (small && f.Turns != warm.Turns)
                     tough.life_point = (int)Math.Clamp(tough.life_point * (warm.Turns + 0.5) / (f.Turns + 0.5), 1, int.MaxValue);
             }
-            var runs = new Dictionary<(Size, float), List<Figures>>();
-            for (int i = 0; i < RUNS; i++)
+            var played = new Dictionary<(Size, float), List<Figures>>();
+            for (int i = 0; i < runs; i++)
                 foreach (var (step, _) in Steps)
                     foreach (var size in new[] { Small, Large })
                     {
                         if (Play(host, size, step) is not { } f)
                             return 1;
-                        (runs.TryGetValue((size, step), out var list) ? list : runs[(size, step)] = []).Add(f);
+                        (played.TryGetValue((size, step), out var list) ? list : played[(size, step)] = []).Add(f);
                     }
-            Report(runs);
+            Report(played, warmUps, runs);
             // The main thread's share of the save: the values made into the file's bytes; a worker writes them.
             var registry = RegistrySystem.This();
             var save = new Stopwatch();
@@ -119,7 +140,7 @@ public static class BattleTurns
                 save.Stop();
                 registry.Flush();
             }
-            var paced = Median(runs[(Large, 1f / 60f)]);
+            var paced = Median(played[(Large, 1f / 60f)]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F3} ms on the main thread once every ten game seconds ({paced.Turns * 600.0 / paced.Frames:F1} turns at 1/60 s), the file written by a worker."));
             return 0;
@@ -130,10 +151,10 @@ public static class BattleTurns
         }
     }
 
-    private static void Report(Dictionary<(Size, float), List<Figures>> runs)
+    private static void Report(Dictionary<(Size, float), List<Figures>> runs, int warmUps, int times)
     {
         Console.WriteLine();
-        Console.WriteLine($"Each battle played {RUNS} times after {WARM_UPS} warm-up battles, with a renderer attached; the median battle is shown, with the range of all runs.");
+        Console.WriteLine($"Each battle played {times} times after {warmUps} warm-up battles, with a renderer attached; the median battle is shown, with the range of all runs.");
         Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Actions",7} | {"Frames",6} | {"Per turn",10} | {"Runs, per turn",17} | {"Goal",7} | {"vs goal",7} | {"Allocated/turn",14} |");
         Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 9)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 19)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 16)}|");
         foreach (var (step, stepName) in Steps)
@@ -274,12 +295,14 @@ public static class BattleTurns
             if (battle != null && (battle.Owner.IsDestroyed || battle.endResponse != null && battle.GetPhase() is not (CommandPhase or CombatPhase)))
                 break;
             bool timed = battle?.GetPhase() is CommandPhase or CombatPhase && SoftLockWatchdog.PendingWork() == null;
+            var from = _ticks != null && timed ? DateTime.UtcNow : default;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             if (timed)
             {
+                _ticks?.Window(from, DateTime.UtcNow);
                 ticks += t1 - t0;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 frames++;

@@ -6,6 +6,8 @@ if (args is ["coldstart"])
     return Vorn.Bench.ColdStart.Run();
 if (args is ["coldstart-child", var server, var folder])
     return Vorn.Bench.ColdStart.Child(server, folder);
+if (args is ["battle", "allocs"])
+    return Vorn.Bench.BattleTurns.RunAllocations();
 if (args is ["screens", .. var places])
     return Vorn.Bench.ScreenRounds.Run(places);
 if (args is [Vorn.Bench.ScreenRounds.CHILD, var roundsServer, .. var roundsPlaces])

@@ -37,6 +37,8 @@ public static class VisitRoutes
         var album = HomeScene("AlbumScene", nameof(HomeBehaviour.OnPictureBookClicked));
         var unit = new VisitStep("UnitDetails", "the first unit", Calls<UnitListCell>(nameof(UnitListCell.OnClick)),
             () => UnitDetails.This is { IsShowing: true }, () => false);
+        var costume = new VisitStep("UnitCostume", "the costume button", Calls<UnitDetailsInformation>(nameof(UnitDetailsInformation.OnCostumeClick)),
+            () => UnitDetails.This?.CostumeChange is { IsActive: true }, () => false);
         return
         [
             Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
@@ -73,8 +75,16 @@ public static class VisitRoutes
                     () => UnitDetails.This is { } details && details.Pages.TryGetValue(UnitDetails.Page.Equipment, out var page) && details.ActivePage == page,
                     () => false)),
             // The costume change opens from the details' information page.
-            Route(member, unit, new VisitStep("UnitCostume", "the costume button", Calls<UnitDetailsInformation>(nameof(UnitDetailsInformation.OnCostumeClick)),
-                () => UnitDetails.This?.CostumeChange is { IsActive: true }, () => false)),
+            Route(member, unit, costume),
+            // The costume shop's tab is where the costume change sends the player for a costume on sale.
+            Route(member, unit, costume,
+                new VisitStep("UnitCostumeOnSale", "a costume on sale",
+                    Calls<UnitDetailsCostumeCell>(nameof(UnitDetailsCostumeCell.OnClick), cell => cell.lockType == UnitDetailsCostumeCell.CostumeLockType.Shop),
+                    () => UnitDetails.This?.CostumeChange is { m_buyButtonGO.ActiveInHierarchy: true }, () => false),
+                new VisitStep("ShopCostume", "the buy button", Calls<UnitDetailsCostumeChange>(nameof(UnitDetailsCostumeChange.OnBuyClick)),
+                    () => ShopBehaviour.This is { IsReady: true, m_tabid: ShopBehaviour.c_tab_costume } open && open.costumePanel.Owner.ActiveSelf
+                        && ShopBehaviour.loadCount == 0,
+                    () => false)),
             Route(album, new VisitStep("AlbumUnitViewer", "the first unit", Calls<AlbumUnitCell>(nameof(AlbumUnitCell.OnClick)),
                 () => AlbumUnitDetails.This is { IsActive: true }, () => false)),
             Route(gacha, new VisitStep("GachaPointExchange", "the exchange button", Calls<GachaMoneyPanel>(nameof(GachaMoneyPanel.OnExchangeButton)),

@@ -11,16 +11,34 @@ public static class BuiltInResources
 {
     private static readonly AssetCache Cache = new();
 
-    static BuiltInResources() => EngineTestReset.Register(Cache.Clear);
+    // Decodes that a worker runs ahead of the load that will want them, by path and type; each leaves this table
+    // when its asset is in the cache. A reset of the engine forgets them, and those still running keep their result.
+    private static readonly Dictionary<(string, Type), Task<object?>> Pending = new();
+    private static int s_generation;
+
+    static BuiltInResources() => EngineTestReset.Register(static () =>
+    {
+        lock (Pending)
+        {
+            Pending.Clear();
+            s_generation++;
+        }
+        Cache.Clear();
+    });
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     public static object? Load(string path, Type type)
     {
         path = Normalize(path);
-        bool kept = type != typeof(SceneObject) && type != typeof(string) && type != typeof(byte[]);
+        bool kept = Keeps(type);
         if (kept && Cache.TryGet(path, type, out var cached)) return cached;
-        object? asset = type == typeof(SceneObject) ? LoadTemplate(path) : LoadFile(path, type);
+        Task<object?>? ahead = null;
+        if (kept)
+            lock (Pending)
+                Pending.TryGetValue((path, type), out ahead);
+        object? asset = ahead != null ? ahead.GetAwaiter().GetResult()
+            : type == typeof(SceneObject) ? LoadTemplate(path) : LoadFile(path, type);
         if (asset == null)
         {
             Log.Warning($"built-in resource not found: {path} ({type.Name})");
@@ -29,6 +47,42 @@ public static class BuiltInResources
         if (kept) Cache.Add(path, type, asset);
         return asset;
     }
+
+    /// <summary>
+    /// Starts decoding a kept resource (a picture, an atlas) on a worker, so that the load that wants it later
+    /// finds it decoded instead of decoding it on the game's thread; that load waits for a decode still running.
+    /// Nothing happens for a resource already loaded or on its way, nor for texts, bytes and templates. A resource
+    /// that is not there is found missing by the load, as without this. The task ends when the decode has.
+    /// </summary>
+    public static Task Prefetch<T>(string path) where T : class
+    {
+        var type = typeof(T);
+        path = Normalize(path);
+        if (!Keeps(type) || Cache.TryGet(path, type, out _))
+            return Task.CompletedTask;
+        lock (Pending)
+        {
+            if (Pending.TryGetValue((path, type), out var running))
+                return running;
+            int generation = s_generation;
+            return Pending[(path, type)] = Task.Run(() =>
+            {
+                var asset = LoadFile(path, type);
+                lock (Pending)
+                {
+                    if (generation != s_generation)
+                        return asset;
+                    if (asset != null)
+                        Cache.Add(path, type, asset);
+                    Pending.Remove((path, type));
+                }
+                return asset;
+            });
+        }
+    }
+
+    // Decoded assets are kept; texts, bytes and templates are read anew.
+    private static bool Keeps(Type type) => type != typeof(SceneObject) && type != typeof(string) && type != typeof(byte[]);
 
     /// <summary>
     /// The resource, or null without a warning when the built-in folder holds none: for optional art that a

@@ -87,6 +87,13 @@ internal static class DrawChanges
         return true;
     }
 
+    /// <summary>
+    /// While the canvases are drawn: a graphic that works out its look anew in the walk that draws it (a label laying
+    /// out its text) draws it now, and every drawing kept of it lies in the subtrees and layer being walked, which the
+    /// walk keeps again or drops. A mark then would only have the next frame walk them once more.
+    /// </summary>
+    internal static bool Drawing { get; set; }
+
     /// <summary>The canvases are about to be looked at: marks made from now on are for the next frame.</summary>
     internal static void NextFrame() => s_frame++;
 

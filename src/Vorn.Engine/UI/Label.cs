@@ -173,8 +173,9 @@ public class Label : Graphic, ITextSource, ILayoutElement
         }
         // The layout that falls out of the cache is laid out again in place: a label whose text changes every frame
         // (a recycled list row) then allocates nothing. A canvas may still hold it from an earlier frame, so the
-        // canvas is told.
-        SetDrawDirty();
+        // canvas is told, unless the canvas is drawing the label now and so holds none of its drawings after.
+        if (!DrawChanges.Drawing)
+            SetDrawDirty();
         var spare = _cachedB;
         (_cachedB, _keyB) = (_cachedA, _keyA);
         if (spare != null)

@@ -34,6 +34,20 @@ public sealed class UIDrawSource : IDrawSource
         var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
         UISystem.FillLayers(_layers);
         DrawChanges.NextFrame();
+        DrawChanges.Drawing = true;
+        try
+        {
+            DrawLayers(list, camera, view, screen);
+        }
+        finally
+        {
+            DrawChanges.Drawing = false;
+            _layers.Clear();
+        }
+    }
+
+    private void DrawLayers(DrawList list, Camera? camera, Matrix3x2? view, Rect screen)
+    {
         bool worldDone = false;
         foreach (var layer in _layers)
         {
@@ -60,7 +74,6 @@ public sealed class UIDrawSource : IDrawSource
         }
         if (!worldDone)
             AddPostEffects(list, camera);
-        _layers.Clear();
     }
 
     /// <summary>Where a canvas layer was drawn from: what it sits in, the opacity above it and the screen it was culled to.</summary>

@@ -347,6 +347,16 @@ public sealed partial class AssetLoader : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Has a built-in asset decoded on a worker ahead of the load that will want it (see
+    /// <see cref="BuiltInResources.Prefetch{T}"/>); assets of bundles and downloaded files are left to their load.
+    /// </summary>
+    public void Prefetch<T>(string path) where T : class
+    {
+        if (Catalogue == null && m_manifest?.GetAssetInfoFromPath(path) == null)
+            BuiltInResources.Prefetch<T>(ResourcesPath(path));
+    }
+
     // The built-in folder does not change while the game runs, so a name that holds no file is not looked for
     // again (timelines, for one, always miss under their short name first). Templates are always looked up, as
     // their builders may be registered later.

@@ -31,6 +31,7 @@ public class LoadEnemyUnit : LoadUnit
             }
             var enemy = bank.DequeEnemyUnit();
             SetEnemyData(enemy, record, unitRecord, slot);
+            LoadSpellNameOrder.Prefetch(enemy);
         }
 
         foreach (var enemy in bank.enemyUnitList)

@@ -29,6 +29,12 @@ public class LoadPlayerUnit : LoadUnit
             battle.QuitBattle(missing);
             yield break;
         }
+        foreach (var unit in bank.playerUnitList)
+        {
+            LoadSpellNameOrder.Prefetch((PlayerUnit)unit);
+            if (((PlayerUnit)unit).buddyUnit is { } buddy)
+                LoadSpellNameOrder.Prefetch(buddy);
+        }
         foreach (var unit in bank.playerUnitList.ToArray())
         {
             var front = (PlayerUnit)unit;

@@ -343,6 +343,33 @@ public class LoadSpellNameOrder : Order
         _ => 3,
     };
 
+    /// <summary>The unit's spell-card atlas for a barrage.</summary>
+    public static string AtlasPath(int unitId, int barrage) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unitId) +
+        AtlasNumber(barrage).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas";
+
+    /// <summary>
+    /// Starts decoding, on a worker, the atlases of the spell cards the unit may fire this battle: an atlas is a
+    /// large picture, and decoding it when the card is played would stall that turn.
+    /// </summary>
+    public static void Prefetch(PlayerUnit unit)
+    {
+        for (int barrage = EnumBarrage.SpellCard1; barrage <= EnumBarrage.Duskrune; barrage++)
+            if (unit.CheckSpellCard(barrage))
+                AssetLoader.This().Prefetch<SpriteAtlas>(AtlasPath(unit.unitID, barrage));
+    }
+
+    /// <summary>The same for an enemy: the spell cards its record gives it, each in the slot it fires from.</summary>
+    public static void Prefetch(EnemyUnit enemy)
+    {
+        if (enemy.enemyRecord is not { } r)
+            return;
+        int[] cards = [r.spellcard1_id, r.spellcard2_id, r.spellcard3_id, r.spellcard4_id, r.spellcard5_id];
+        for (int slot = 0; slot < cards.Length; slot++)
+            if (cards[slot] != 0)
+                AssetLoader.This().Prefetch<SpriteAtlas>(AtlasPath(enemy.unitID, EnumBarrage.SpellCard1 + slot));
+    }
+
     /// <summary>The cut-in node below the battle canvas, or null.</summary>
     public static SceneObject? FindCutIn(BattleBank bank) =>
         bank.battleCanvas != null ? Node.Find(bank.battleCanvas, NODE)?.Owner : null;
@@ -365,7 +392,7 @@ public class LoadSpellNameOrder : Order
         m_clrmain = m_clrblur = Color.White;
         var folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unit.unitID);
         var files = Applet.FileSystem.This();
-        files.LoadStart<SpriteAtlas>(folder + AtlasNumber(unit.barrageID).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas", atlas =>
+        files.LoadStart<SpriteAtlas>(AtlasPath(unit.unitID, unit.barrageID), atlas =>
         {
             if (atlas != null && m_sminfo != null)
             {

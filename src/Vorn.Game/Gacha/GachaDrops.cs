@@ -218,9 +218,15 @@ public sealed class GachaDropChara : Behaviour
     {
         if (unitNode == null)
             return;
+        unitNode.AnchoredPosition = DragPosition(unitNode.AnchoredPosition, delta);
+    }
+
+    /// <summary>Where a close view's model goes for a drag: half the finger's way, kept within a screen of where it rests.</summary>
+    public static Vector2 DragPosition(Vector2 at, Vector2 delta)
+    {
         var screen = Input.ScreenSize;
-        var p = unitNode.AnchoredPosition + delta / 2;
-        unitNode.AnchoredPosition = new Vector2(Math.Clamp(p.X, -screen.X, screen.X), Math.Clamp(p.Y, -screen.Y, screen.Y));
+        var p = at + delta / 2;
+        return new Vector2(Math.Clamp(p.X, -screen.X, screen.X), Math.Clamp(p.Y, -screen.Y, screen.Y));
     }
 
     public void OnPinchAction(float delta)
@@ -230,14 +236,14 @@ public sealed class GachaDropChara : Behaviour
         unitNode.LocalScale = PinchScale(unitNode.LocalScale, delta);
     }
 
-    /// <summary>The scale after a pinch: x and y grow together, held between 0.5 and 2.</summary>
-    public static Vector3 PinchScale(Vector3 scale, float delta)
+    /// <summary>The scale after a pinch: x and y grow together, held between 0.5 and 2 (or the bounds given).</summary>
+    public static Vector3 PinchScale(Vector3 scale, float delta, float min = 0.5f, float max = 2f)
     {
         var x = scale.X + delta;
-        if (x < 0.5f)
-            return new Vector3(0.5f, 0.5f, 0);
-        if (x > 2f)
-            return new Vector3(2f, 2f, 0);
+        if (x < min)
+            return new Vector3(min, min, 0);
+        if (x > max)
+            return new Vector3(max, max, 0);
         return new Vector3(x, scale.Y + delta, 0);
     }
 

@@ -21,4 +21,11 @@ public sealed partial class AssetDownloader
     }, callback);
 
     public static IEnumerator DownloadShop(List<Shop> shops) => Wait(done => DownloadShop(shops, done));
+
+    /// <summary>The models of a costume on sale, fetched when its preview opens: the preview's figures and the presentation's model.</summary>
+    public static IEnumerator DownloadCostume(CostumeRecord costume) => Wait(done => RunFeature(d =>
+    {
+        foreach (var format in new[] { UNIT_GAME_UNIT_PATH, UNIT_BATTLE_UNIT_PATH, ShopCostumeDialog.CANVAS_UNIT_PATH_FORMAT })
+            d.AddAssetNameFromPath(Format(format, costume.unit_id, costume.file_id));
+    }, done));
 }

@@ -82,7 +82,7 @@ public sealed class ShopBehaviour : ScreenBehaviour
     public ShopOrbPanel orbPanel = null!;
     public ShopValuePackPanel valuePackPanel = null!;
     public ShopPayPanel payPanel = null!;
-    public ShopLeastPanel costumePanel = null!;
+    public ShopCostumePanel costumePanel = null!;
     public ShopScrollHeader scrollHeader = null!;
     public ShopOrbLackDialog orbLackDialog = null!;
     public Selectable resumeButton = null!;
@@ -100,7 +100,7 @@ public sealed class ShopBehaviour : ScreenBehaviour
 
     protected override string TitleKey => TITLE_KEY;
 
-    protected override Action Back => OnBackButton;
+    protected override Action Back => StepBack;
 
     protected override float FadeTime => 0.5f;
 
@@ -234,6 +234,15 @@ public sealed class ShopBehaviour : ScreenBehaviour
         }
         if (reset)
             UpdateScrollViewPanel(m_tabid);
+    }
+
+    /// <summary>Back steps out of a costume's presentation (and its unit picker) before it leaves the shop.</summary>
+    private void StepBack()
+    {
+        if (costumePanel.costumeDialog.wearDialog.IsShowing)
+            costumePanel.costumeDialog.wearDialog.OnEndDialog();
+        else
+            OnBackButton();
     }
 
     public void OnBackButton()

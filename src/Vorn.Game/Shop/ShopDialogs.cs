@@ -67,12 +67,7 @@ public sealed class ShopOrbExchangeDialog : ShopDialog
 
     public void OnStart(OrbExchangeRecord orbexcrec)
     {
-        int total = User.This()?.orb?.Total ?? 0;
-        bodyText.Text = string.Format(CultureInfo.InvariantCulture, CommonStrings.SHOP_EXCHANGE_CONFIRM_FORMAT, orbexcrec.consume_orb, ShopOrbCell.TypeName(orbexcrec.object_type));
-        consumeOrbCount.Text = Number(VornUI.OrbClamp(orbexcrec.consume_orb));
-        walletOrbCount.Text = Number(VornUI.OrbClamp(total));
-        // Capped above only: a shortage shows as a negative remainder.
-        walletOrbRemain.Text = Number(VornUI.OrbClamp(total - orbexcrec.consume_orb));
+        SetPrice(orbexcrec.consume_orb, ShopOrbCell.TypeName(orbexcrec.object_type));
         itemCount.Text = Number(orbexcrec.object_value);
         bool expansion = ShopOrbCell.IsExpansion(orbexcrec.object_type);
         if (expansion)
@@ -85,6 +80,26 @@ public sealed class ShopOrbExchangeDialog : ShopDialog
         itemCount.Owner.SetActive(!expansion);
         LoadIcon(itemIcon, ShopOrbPanel.IconPath(orbexcrec.object_type));
         Open();
+    }
+
+    /// <summary>The same confirmation for goods that are named but not counted (a costume): the price and the wallet only.</summary>
+    public void OnStart(int orbcnt, string objname)
+    {
+        SetPrice(orbcnt, objname);
+        expandPanel.SetActive(false);
+        itemCount.Owner.SetActive(false);
+        itemIcon.Owner.SetActive(false);
+        Open();
+    }
+
+    private void SetPrice(int price, string name)
+    {
+        int total = User.This()?.orb?.Total ?? 0;
+        bodyText.Text = string.Format(CultureInfo.InvariantCulture, CommonStrings.SHOP_EXCHANGE_CONFIRM_FORMAT, price, name);
+        consumeOrbCount.Text = Number(VornUI.OrbClamp(price));
+        walletOrbCount.Text = Number(VornUI.OrbClamp(total));
+        // Capped above only: a shortage shows as a negative remainder.
+        walletOrbRemain.Text = Number(VornUI.OrbClamp(total - price));
     }
 }
 

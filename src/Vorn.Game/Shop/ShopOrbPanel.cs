@@ -22,18 +22,14 @@ public sealed class ShopOrbPanel : Behaviour
 
     /// <summary>The cells built last, in order.</summary>
     public IEnumerable<ShopOrbCell> Cells =>
-        contentNode.Owner.Children.Where(c => c.IsAlive && c != cellObject.Owner).Select(c => c.GetComponent<ShopOrbCell>()).OfType<ShopOrbCell>();
+        ShopCells.Of(contentNode, cellObject);
 
     public static string IconPath(int objectType) => string.Format(CultureInfo.InvariantCulture, ICON_PATH_FORMAT, objectType);
 
     public void CreateContent(List<Shop> shops)
     {
         m_shpgdslist.Clear();
-        foreach (var child in contentNode.Owner.Children.ToList())
-        {
-            if (child != cellObject.Owner)
-                SceneObject.Destroy(child);
-        }
+        ShopCells.Clear(contentNode, cellObject);
         var table = MasterDB.This().OrbExchange;
         foreach (var shop in shops.Where(s => s.type == c_shop_type))
         {
@@ -58,9 +54,7 @@ public sealed class ShopOrbPanel : Behaviour
 
     public void CreateCell(ShopGoods goods)
     {
-        var copy = SceneObject.Instantiate(cellObject.Owner, contentNode.Owner);
-        copy.SetActive(true);
-        copy.GetComponent<ShopOrbCell>()!.UpdateCell(this, goods);
+        ShopCells.Copy(contentNode, cellObject).UpdateCell(this, goods);
     }
 
     public void Hide() => Owner.SetActive(false);
@@ -248,21 +242,4 @@ public sealed class ShopOrbCell : Behaviour
             shop.UpdateShopList(reply.update_shop, true);
         });
     }
-}
-
-/// <summary>The tabs not built yet: each names its tab and the number of goods the list holds for it.</summary>
-public sealed class ShopLeastPanel : Behaviour
-{
-    public Label caption = null!;
-    public ShopScrollHeader scrollHeader = null!;
-    public string tabName = "";
-
-    public void CreateContent(List<Shop> shops)
-    {
-        caption.Text = tabName;
-        Owner.SetActive(true);
-        scrollHeader.ShowPayHeader();
-    }
-
-    public void Hide() => Owner.SetActive(false);
 }

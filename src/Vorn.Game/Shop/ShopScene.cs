@@ -76,13 +76,13 @@ public static class ShopScene
         shop.orbPanel = BuildOrbPanel(main, shop, header, dialogs);
         shop.valuePackPanel = ShopValuePackLayout.Panel(main, shop, header, dialogs);
         shop.payPanel = BuildPayPanel(main, shop, header, dialogs);
-        shop.costumePanel = LeastPanel(main, "CostumePanel", COSTUME_TAB_TEXT, header);
+        shop.costumePanel = ShopCostumeLayout.Panel(main, shop, header, dialogs);
         BuildTabs(main, shop);
 
         var restore = canvas.Box("RestoreButton", Place.BottomLeft.By(40, 40), UiSize.SmallButton);
         shop.resumeButton = restore.Button(RESTORE_TEXT, shop, nameof(ShopBehaviour.OnRestoreButton));
-        canvas.Box("TradeButton", Place.BottomLeft.By(60 + UiSize.SmallButton.X, 40), UiSize.SmallButton)
-            .Button(TRADE_TEXT, shop, nameof(ShopBehaviour.OnTradeButton));
+        var trade = canvas.Box("TradeButton", Place.BottomLeft.By(60 + UiSize.SmallButton.X, 40), UiSize.SmallButton);
+        trade.Button(TRADE_TEXT, shop, nameof(ShopBehaviour.OnTradeButton));
 
         shop.orbLackDialog = LackDialog(dialogs);
         header.orbInfoDialog = InfoDialog(dialogs);
@@ -90,6 +90,7 @@ public static class ShopScene
         header.shopBehavior = shop;
         dialogs.Hidden();
         shop.headerParent = canvas.Fill("HeaderParent").Rect;
+        ShopCostumeLayout.Presentation(canvas, shop, dialogs, unitNode, main.Object, restore.Object, trade.Object, shop.headerParent.Owner, speech.m_rootGO!);
     }
 
     private static void BuildTabs(UiNode main, ShopBehaviour shop)
@@ -277,18 +278,6 @@ public static class ShopScene
         Row(frame, "Paid", PAID_CAPTION, -20, out dialog.payOrbCount);
         Buttons(frame, dialog, false);
         return dialog;
-    }
-
-    private static ShopLeastPanel LeastPanel(UiNode main, string name, string caption, ShopScrollHeader header)
-    {
-        var node = main.Box(name, Place.Bottom, LIST_WIDTH, LIST_HEIGHT);
-        node.Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
-        var panel = node.Add<ShopLeastPanel>();
-        panel.tabName = caption;
-        panel.scrollHeader = header;
-        panel.caption = node.Box("Caption", Place.Center, 1000, 200).Label("", TextSize.Heading);
-        node.Hidden();
-        return panel;
     }
 
     private static ShopPayPanel BuildPayPanel(UiNode main, ShopBehaviour shop, ShopScrollHeader header, UiNode dialogs)

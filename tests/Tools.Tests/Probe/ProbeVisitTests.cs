@@ -35,6 +35,8 @@ public sealed partial class ProbeVisitTests
         { "UnitEquipment", 0, "no", "裝備", "推薦裝備", null },
         // The profile: the card with its rename buttons under the headers.
         { "ProfileScene", 0, "no", "個人資料", ProfileScene.EDIT_TEXT, null },
+        // The shop's costume tab, reached from the first unit's costume overlay by the buy button of a costume on sale.
+        { "ShopCostume", 0, "no", "翠葉・晴れ着", "雪凜・晴れ着", null },
         // The shop's tabs, each opened by its toggle: the value packs with their purchase counts, the real-money goods.
         { "ShopValuePackTab", 0, "no", "購買次數3/3", "每日禮包", null },
         { "ShopPayTab", 0, "no", "$4.99", "月卡", null },

@@ -92,7 +92,8 @@ public sealed class ShopOrbTabTests
         Assert.Equal(tab, Screen.m_tabid);
         var panels = new SceneObject[] { Screen.orbPanel.Owner, Screen.valuePackPanel.Owner, Screen.payPanel.Owner, Screen.costumePanel.Owner };
         Assert.Equal(Enumerable.Range(0, 4).Select(i => i == tab), panels.Select(p => p.ActiveSelf));
-        Assert.Equal(tab == 0, Screen.scrollHeader.orbHeader.ActiveSelf);
+        // The orb goods and the costumes are sold for orbs: their tabs show the orbs held.
+        Assert.Equal(tab is 0 or 3, Screen.scrollHeader.orbHeader.ActiveSelf);
         // The headers came in at the opening's pace; from then on they slide at the quicker one.
         Assert.Equal(ShopBehaviour.HEADER_CHANGE_TIME, VornHeader.m_chgtime);
         rig.Host.Tap(Screen.Owner.Find("MainPanel/Tabs/OrbToggle")!);

@@ -7,9 +7,9 @@ namespace Vorn.EndToEnd.Tests.Units;
 /// <summary>The way into the member scene for its tests: logged in at home, then the scene with its list shown.</summary>
 internal static class MemberRig
 {
-    public static async Task<BootRig> AtMemberScene(Action<StandIn.StandInOptions>? options = null)
+    public static async Task<BootRig> AtMemberScene(Action<StandIn.StandInOptions>? options = null, Action<StandIn.State.PlayerState>? player = null)
     {
-        var rig = await LoginRig.AtHomeAsync(options: options);
+        var rig = await LoginRig.AtHomeAsync(options: options, player: player);
         rig.WaitForTouches();
         SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
         rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });

@@ -84,6 +84,40 @@ public sealed class BuiltInResourcesTests : IDisposable
     }
 
     [Fact]
+    public async Task A_prefetched_picture_is_decoded_once_by_a_worker_and_a_missing_one_is_still_reported()
+    {
+        string root = AppPaths.BuiltInFolder;
+        var sheet = Convert.ToBase64String(Render.TestImages.Png(16, 16, (_, _) => ((byte)0, (byte)255, (byte)0, (byte)255)));
+        string file = Path.Combine(root, "Text", "early.spriteatlas");
+        string text = "{\"texture\":\"" + sheet + "\",\"sprites\":[{\"name\":\"green\",\"x\":0,\"y\":0,\"width\":16,\"height\":16}]}";
+        File.WriteAllText(file, text);
+
+        // A prefetch decodes on a worker; once it has, the load takes that atlas without reading the file.
+        await BuiltInResources.Prefetch<SpriteAtlas>("Text/early").WaitAsync(TimeSpan.FromSeconds(10));
+        File.Delete(file);
+        var early = BuiltInResources.Load<SpriteAtlas>("Text/early")!;
+        Assert.Equal(["green"], early.Names);
+        Assert.True(BuiltInResources.Prefetch<SpriteAtlas>("Text/early").IsCompleted);
+        Assert.Same(early, BuiltInResources.Load<SpriteAtlas>("Text/early"));
+
+        // A load that comes while the decode runs waits for it, and both give the one atlas.
+        File.WriteAllText(Path.Combine(root, "Text", "soon.spriteatlas"), text);
+        var running = BuiltInResources.Prefetch<SpriteAtlas>("Text/soon");
+        var soon = BuiltInResources.Load<SpriteAtlas>("Text/soon")!;
+        await running.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Same(soon, BuiltInResources.Load<SpriteAtlas>("Text/soon"));
+
+        // Texts are not kept, so a prefetch leaves them to be read anew.
+        _ = BuiltInResources.Prefetch<string>("Text/hello");
+        File.WriteAllText(BuiltInResources.FindFile("Text/hello")!, "later");
+        Assert.Equal("later", BuiltInResources.Load<string>("Text/hello"));
+
+        _ = BuiltInResources.Prefetch<SpriteAtlas>("Text/none");
+        Assert.Null(BuiltInResources.Load<SpriteAtlas>("Text/none"));
+        Assert.True(Log.CapturedContains("built-in resource not found: Text/none"));
+    }
+
+    [Fact]
     public void Templates_load_by_their_registered_path()
     {
         Templates.Register("Graphics/UI/Prefab/PopupObject", () => new SceneObject("PopupObject"));

@@ -439,6 +439,30 @@ public sealed class CanvasAtRestTests : IDisposable
         Assert.True(walked, "no cell coming into view was walked");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALabelGivenNewTextIsWalkedOnceAndThenKept(bool keepsSubtrees)
+    {
+        // A label whose text changed lays it out while the walk draws it. That walk draws it as it is now, so it is no
+        // change for the next frame to walk again: from then on the layer adds what it kept.
+        var canvas = Ui.Canvas("Cells");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = keepsSubtrees;
+        var cell = Ui.Rect(canvas, "Cell", 600, 200);
+        var badge = Ui.Rect(cell, "Badge", 80, 80, -200, 0).AddComponent<Counted>();
+        var label = Ui.Label(cell, "Name", "第1章", 300, 60);
+        Ui.Rect(canvas, "Other", 100, 100, 0, 300).AddComponent<Counted>();
+        for (var i = 0; i < 3; i++)
+            Frame();
+        label.Text = "第2章";
+        var before = badge.Draws;
+        var drawn = Enumerable.Range(0, 4).Select(_ => Frame()).ToList();
+        Assert.Equal(1, badge.Draws - before);
+        DrawChanges.All();
+        var afresh = Frame();
+        Assert.True(drawn.All(d => SameDrawing(d, afresh)), "a frame after the change does not draw what a walk afresh draws");
+    }
+
     [Fact]
     public void AGraphicDrawnSeveralTimesInAFrameKeepsEachDrawing()
     {

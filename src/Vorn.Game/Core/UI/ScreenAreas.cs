@@ -74,6 +74,12 @@ namespace Applet
         [NotCopied] private (bool Narrow, Vector2 Screen)? m_fitted;
 
         /// <summary>
+        /// The screen's size at the last fit: a box's form follows the screen's shape, so a frame on the same screen has
+        /// nothing to fit. A box that keeps its wide look follows its canvas's size too, which a scaler sets later.
+        /// </summary>
+        [NotCopied] private Vector2 m_fittedScreen;
+
+        /// <summary>
         /// Records the box's wide form as it is, and its narrow one: the box's own point of <paramref name="place"/>
         /// at that point of its parent, moved by the place's offset, at <paramref name="size"/> and <paramref name="scale"/>.
         /// </summary>
@@ -111,13 +117,18 @@ namespace Applet
 
         protected override void OnEnable() => Fit();
 
-        protected override void Update() => Fit();
+        protected override void Update()
+        {
+            if (m_keepWide || m_fitted == null || Input.ScreenSize != m_fittedScreen)
+                Fit();
+        }
 
         /// <summary>Takes the form the screen asks for now; an owner calls it for a box that stays hidden for long.</summary>
         public void Fit()
         {
             if (!m_recorded || RectTransform is not { } rt)
                 return;
+            m_fittedScreen = Input.ScreenSize;
             bool narrow = IsNarrow(Owner);
             // A box that keeps its wide look follows the canvas's size; the others only the screen's shape.
             var fitted = (narrow, m_keepWide ? Owner.GetComponentInParent<Canvas>()?.Size ?? Vector2.Zero : Vector2.Zero);
