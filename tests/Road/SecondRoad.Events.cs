@@ -137,11 +137,12 @@ public sealed partial class SecondRoad
     }
 
     /// <summary>
-    /// The prize campaign's application: a player whose tutorial is not over is told so, and no form opens; the
-    /// stand-in holds no address for them.
+    /// The prize campaign's application: the seasoned player's tutorial is over, so the address form opens; the road
+    /// closes it unsent, and the address the stand-in holds stays as it was.
     /// </summary>
     private IEnumerator EventCampaign()
     {
+        var address = Server.Player.Root["server"]!["personal_info"]?.ToJsonString();
         yield return ShowEventPage(EventType.CountdownApplication);
         var campaign = EventScreen.eventCountdownApplicationPage;
         var figure = Server.Player.User["figure_present"]!;
@@ -149,9 +150,12 @@ public sealed partial class SecondRoad
         yield return Look("events-campaign");
         Assert.True(campaign.applicationButton.Owner.ActiveInHierarchy, "the campaign offers no application");
         yield return Tap("events: apply for the prize", campaign.applicationButton.Owner);
-        yield return UntilToast(CommonStrings.EVENT_COUNTDOWN_UNACHIEVED_MESSAGE);
-        Assert.Null(Live<EventSetAdressDialogController>());
+        yield return UntilReady("the address form", () => Live<EventSetAdressDialogController>() != null);
+        yield return Look("events-campaign-form");
+        yield return Tap("events: close the address form unsent", Live<EventSetAdressDialogController>()!.noButton.Owner);
+        yield return UntilReady("the address form to close", () => Live<EventSetAdressDialogController>() == null);
         Assert.Equal(0, Calls("personal_info_update"));
+        Assert.Equal(address, Server.Player.Root["server"]!["personal_info"]?.ToJsonString());
     }
 
     /// <summary>A page's way to another screen: its button, the screen, and the screen's back, which goes home; the events open again.</summary>

@@ -23,6 +23,7 @@ public sealed partial class SecondRoad
         yield return ShopOrbGood();
         yield return ShopValuePack();
         yield return ShopPayTab();
+        yield return ShopCostume();
         yield return HeaderBack("shop: back home");
     }
 
@@ -114,7 +115,8 @@ public sealed partial class SecondRoad
         yield return UntilToast(CommonStrings.SHOP_CAN_NOT_BUY_ANY_MORE_MESSAGE);
         Assert.False(shop.payPanel.deliveryDialog.Owner.ActiveInHierarchy);
 
-        var cell = shop.payPanel.Cells.First(c => c.m_record != null && c.m_buyable);
+        // Orbs enough for a costume after.
+        var cell = shop.payPanel.Cells.First(c => c.m_record is { } r && r.purchase_orb_value + r.free_orb_value >= COSTUME_ORBS && c.m_buyable);
         yield return SwipeIntoView("the pack", cell.Owner, shop.payPanel.contentNode.Owner.Parent!);
         var pack = cell.m_record!;
         var price = MasterDB.This().Price!.Find(pack.price_id)!;
@@ -142,6 +144,61 @@ public sealed partial class SecondRoad
         Assert.Equal(Math.Round(spent + price.price, 2), Math.Round(Server.Player.User["purchased_price"]!.GetValue<double>(), 2));
         Assert.Equal(HeldOrbs(), User.This()!.orb!.Total);
 
+    }
+
+    // The dearest costume on sale is dearer than the orbs the road's player holds when it comes to the shop.
+    private const int COSTUME_ORBS = 1000;
+
+    /// <summary>
+    /// The costume tab: the first costume on sale that the player can pay for and has a unit to wear, through its
+    /// preview and the confirmation of the wallet, into its presentation, which the player leaves without putting it
+    /// on; the costume and the wallet as the stand-in holds them.
+    /// </summary>
+    private IEnumerator ShopCostume()
+    {
+        var shop = ShopScreen;
+        var panel = shop.costumePanel;
+        yield return Tap("shop: the costume tab", shop.costumeToggle.Owner);
+        On("shop: the costumes");
+        yield return UntilReady("the costumes", () => panel.Owner.ActiveInHierarchy && panel.Cells.Any() && ShopBehaviour.loadCount == 0);
+        Assert.Equal(Digits(HeldOrbs()), shop.scrollHeader.orbCount.Text);
+        yield return Look("shop-costumes");
+        int orbs = HeldOrbs(), exchanges = Calls("exchange");
+        var cell = panel.Cells.First(c => !c.cellCover.ActiveSelf && c.m_cstmshprec!.consume_orb <= orbs &&
+            ShopCostumeDialog.ExistUnit(MasterDB.This().Costume!.Find(c.m_cstmshprec.costume_id)!.unit_id));
+        var sale = cell.m_cstmshprec!;
+        yield return SwipeIntoView("the costume", cell.Owner, panel.contentNode.Owner.Parent!);
+
+        yield return Tap("shop: a costume", cell.Owner);
+        var preview = panel.costumeDialog;
+        yield return UntilSettled("the costume's preview", preview.Owner);
+        Assert.Equal((cell.costumeName.Text, Digits(sale.consume_orb)), (preview.costumeName.Text, preview.orbCount.Text));
+        yield return Look("shop-costume-preview");
+        yield return Tap("shop: the preview: buy", preview.Owner.Find("Frame/YesButton"));
+        var confirm = preview.costumeExchangeDialog;
+        yield return UntilSettled("the costume's confirmation", confirm.Owner);
+        Assert.Equal((Digits(sale.consume_orb), Digits(orbs), Digits(orbs - sale.consume_orb)),
+            (confirm.consumeOrbCount.Text, confirm.walletOrbCount.Text, confirm.walletOrbRemain.Text));
+        yield return Tap("shop: the confirmation: yes", confirm.Owner.Find("Frame/YesButton"));
+        var wear = preview.wearDialog;
+        On("shop: the costume's presentation");
+        yield return UntilReady("the presentation", () => wear.IsShowing && !SceneSystem.This().IsScreenOut());
+        yield return Frames(20);
+        Assert.Equal(preview.costumeName.Text, wear.costumeName.Text);
+        yield return Look("shop-costume-presentation");
+
+        Assert.Equal((exchanges + 1, orbs - sale.consume_orb), (Calls("exchange"), HeldOrbs()));
+        bool held = Server.Player.User["costume"]!["costume_id_list"]!.AsArray().Any(n => Number(n) == sale.costume_id);
+        Assert.True(held, $"the stand-in holds no costume {sale.costume_id}");
+        Assert.Contains(sale.costume_id, User.This()!.costume!.costume_id_list);
+
+        // A tap on the presentation offers to put it on; the player declines, and the tab is back, the costume covered.
+        yield return Tap("shop: the presentation", wear.dragButton.Owner);
+        yield return UntilSettled("the offer to put it on", wear.equipDialog.Owner);
+        yield return Tap("shop: not now", wear.equipDialog.Owner.Find("Frame/NgButton"));
+        yield return UntilReady("the costume tab again", () => !wear.IsShowing && panel.Owner.ActiveInHierarchy);
+        Assert.True(panel.Cells.Single(c => c.m_cstmshprec!.id == sale.id).cellCover.ActiveSelf, "the costume bought is not covered");
+        Assert.Equal(Digits(HeldOrbs()), shop.scrollHeader.orbCount.Text);
     }
 
     // ---- what the stand-in holds ----
