@@ -26,6 +26,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "trade",
         "gacha",
         "events",
+        "menu",
+        "mail-missions",
+        "album",
+        "cards",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
@@ -38,6 +42,10 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "trade" => Trade(),
         "gacha" => Gacha(),
         "events" => Events(),
+        "menu" => MenuSegment(),
+        "mail-missions" => MailAndMissions(),
+        "album" => AlbumSegment(),
+        "cards" => CardsSegment(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
     };
 
@@ -67,28 +75,43 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
 
     /// <summary>
     /// Waits for a screen to be up and taking touches; first-visit help pages that open over it on the way are read
-    /// page by page with the right arrow, looked at once, and closed, as a player does.
+    /// page by page with the right arrow, looked at once, and closed, as a player does; then the screen is looked at.
     /// </summary>
     private IEnumerator Arrive(string screen, Func<bool> up, double seconds = 60)
     {
         On(screen);
+        yield return Settled(screen, up, seconds, screen + "-help");
+        yield return Look(screen);
+    }
+
+    private int m_helps;
+
+    /// <summary>
+    /// Waits for what a tap brings on screen, taking touches. Help pages that open over it on the way (a screen's
+    /// first visit opens them a few frames after the screen is up) are read and closed, and looked at once under
+    /// <paramref name="helpLook"/> (or a name of their own).
+    /// </summary>
+    private IEnumerator Settled(string what, Func<bool> up, double seconds = 20, string? helpLook = null)
+    {
+        bool settled() => Ready() && (up() || HelpPages() != null);
         while (true)
         {
-            yield return Until($"{screen} or its help pages", () => Ready() && (up() || HelpPages() != null), seconds, SceneState);
+            yield return Until($"{what} or its help pages", settled, seconds, SceneState);
+            yield return Frames(5);
+            yield return Until($"{what} or its help pages", settled, seconds, SceneState);
             if (HelpPages() is not { } help)
                 break;
-            yield return Frames(10);
-            yield return Look(screen + "-help");
+            yield return Frames(5);
+            yield return Look(helpLook ?? "help-" + (++m_helps).ToString(CultureInfo.InvariantCulture));
             while (help.m_rightArrowGO.ActiveInHierarchy)
             {
                 int page = help.CurrentPage;
-                yield return Tap($"{screen}: the help's next page", help.m_rightArrowGO);
-                yield return Until($"{screen}: the help's page {page + 2}", () => help.CurrentPage == page + 1 && Ready(), 10);
+                yield return Tap($"{what}: the help's next page", help.m_rightArrowGO);
+                yield return Until($"{what}: the help's page {page + 2}", () => help.CurrentPage == page + 1 && !help.m_pageView.IsAnimating && Ready(), 10);
             }
-            yield return Tap($"{screen}: close the help", Find("CloseButton", help.Owner));
-            yield return Until($"{screen}: the help to close", () => !help.Owner.IsAlive || !help.Owner.ActiveInHierarchy, 10);
+            yield return Tap($"{what}: close the help", Find("CloseButton", help.Owner));
+            yield return Until($"{what}: the help to close", () => (!help.Owner.IsAlive || !help.Owner.ActiveInHierarchy) && Ready(), 10, SceneState);
         }
-        yield return Look(screen);
     }
 
     // ---- what the stand-in holds ----

@@ -123,6 +123,10 @@ public static class UnitDetailsLayout
         return owner.Object;
     }
 
+    // The costume change lists the unit's costumes by name, so the plate moves up off the screen while it is open:
+    // from its place below the header, its whole height and more. Anything less leaves it under the header's wallet.
+    private const float NAME_PLATE_ASIDE = 400;
+
     [Template(UnitDetails.NAME_PLATE_PREFAB_PATH)]
     private static SceneObject BuildNamePlate()
     {
@@ -162,9 +166,9 @@ public static class UnitDetailsLayout
         player.AddClip(Fade(UnitDetailsNamePlate.ANIMATION_BATTLE_IN, 0, 1));
         player.AddClip(Fade(UnitDetailsNamePlate.ANIMATION_OUT, 1, 0));
         player.AddClip(new AnimationClip(UnitDetailsNamePlate.ANIMATION_TO_COSTUME_CHANGE)
-            .Add("Root", ClipProperty.AnchoredPosition, ClipKey.Vector(0, Vector2.Zero), ClipKey.Vector(FADE_TIME, new Vector2(0, 220))));
+            .Add("Root", ClipProperty.AnchoredPosition, ClipKey.Vector(0, Vector2.Zero), ClipKey.Vector(FADE_TIME, new Vector2(0, NAME_PLATE_ASIDE))));
         player.AddClip(new AnimationClip(UnitDetailsNamePlate.ANIMATION_FROM_COSTUME_CHANGE)
-            .Add("Root", ClipProperty.AnchoredPosition, ClipKey.Vector(0, new Vector2(0, 220)), ClipKey.Vector(FADE_TIME, Vector2.Zero)));
+            .Add("Root", ClipProperty.AnchoredPosition, ClipKey.Vector(0, new Vector2(0, NAME_PLATE_ASIDE)), ClipKey.Vector(FADE_TIME, Vector2.Zero)));
         return owner.Object;
     }
 

@@ -29,6 +29,9 @@ public sealed class PublisherSdkBridgeTests : IDisposable
     [Fact]
     public void Start_login_token_logout_and_device_data_answer_on_the_main_thread()
     {
+        // A token carries its expiry in whole seconds: the two compared below are made at one moment.
+        var now = Sdk.UtcNow();
+        Sdk.UtcNow = () => now;
         var mgr = ZqSDKMgr.This();
         var start = mgr.StartRoutine(mgr.InitZqSDK());
         Assert.True(m_host.RunUntil(() => start.IsDone && Sdk.Initialized, 1));

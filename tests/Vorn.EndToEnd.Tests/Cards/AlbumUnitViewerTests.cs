@@ -149,6 +149,8 @@ public sealed class AlbumUnitViewerTests
         // Decided twice, the choice goes out once; the stand-in keeps it and the set's voices are fetched.
         Tap(rig, SetRow(101002).Owner);
         Decide(rig, taps: 2);
+        // The pull-down closes once the set's voices are fetched, which a loaded machine may take a while to do.
+        rig.WaitForInput(() => !PullDown.IsOpen);
         Assert.Equal([101002], Sent(rig, "unit_voice_update").Select(r => (int)r["voice_set_id"]!));
         Assert.Equal(101002, StandInVoiceSet(rig, 101));
         Assert.Equal(101002, User.This()!.album!.FindUnit(101)!.voice_set_id);

@@ -84,9 +84,10 @@ public static class HeaderTemplates
         var details = root.Add<ItemDetails>();
         details.m_image = frame.Box("Image", Place.Center.By(-300, 100), 200, 200).Image(Color.White, raycast: false);
         details.m_name = frame.Box("Name", Place.Center.By(110, 180), 520, 70).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        details.m_num = frame.Box("Num", Place.Center.By(110, 100), 520, 60).Label("", 34, TextAlignment.MiddleLeft);
+        details.m_num = frame.Box("Num", Place.Center.By(110, 100), 520, 60).Label("", TextSize.Info, TextAlignment.MiddleLeft);
         details.m_num.RichText = true;
-        details.m_description = frame.Box("Description", Place.Center.By(0, -80), 820, 200).Label("", TextSize.Small, TextAlignment.UpperLeft);
+        // The description lies between the picture's lower edge (y 0) and the close button's upper edge (y -175).
+        details.m_description = frame.Box("Description", Place.Center.By(0, -95), 820, 150).Label("", TextSize.Small, TextAlignment.UpperLeft);
         Button(frame.Box("CloseButton", Place.Center.By(0, -220), 300, 90), details, nameof(ItemDetails.OnCloseClick), LanguageSystem.Localize(Vorn.Lexis.UIFix));
         PopupTemplates.AddPopClips(root.Object);
         return root.Hidden().Object;

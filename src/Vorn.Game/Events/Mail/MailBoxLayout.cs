@@ -22,7 +22,7 @@ public static class MailBoxLayout
     public const int PRESENT_SLOTS = 4;
     public const float WIDTH = 1800;
     public const float HEIGHT = 1000;
-    public static readonly Vector2 CellSize = new(960, 150);
+    public static readonly Vector2 CellSize = new(960, 170);
     public static readonly Vector2 ThumbSize = new(110, 110);
 
     /// <summary>The file of the mail box's clips: the details pane's opening and closing.</summary>
@@ -64,9 +64,9 @@ public static class MailBoxLayout
         var thumb = frame.Box("Thumbnail", Place.Left.By(20, 10), ThumbSize);
         c.m_thumbnail = thumb.Image(Color.White, raycast: false);
         c.m_value = frame.Box("Value", Place.BottomLeft.By(10, 4), 130, 36).Label("", TextSize.Caption);
-        c.m_subject = frame.Box("Subject", Place.TopLeft.By(160, -14), 560, 56).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        c.m_presentName = frame.Box("PresentName", Place.Left.By(160, -10), 360, 44).Label("", TextSize.Info, TextAlignment.MiddleLeft);
-        c.m_itemCount = frame.Box("ItemCount", Place.BottomLeft.By(160, 10), 420, 44).Label("", TextSize.Small, TextAlignment.MiddleLeft);
+        c.m_subject = frame.Box("Subject", Place.TopLeft.By(160, -10), 560, 50).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        c.m_presentName = frame.Box("PresentName", Place.Left.By(160, -2), 360, 40).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        c.m_itemCount = frame.Box("ItemCount", Place.BottomLeft.By(160, 8), 420, 40).Label("", TextSize.Small, TextAlignment.MiddleLeft);
         c.m_date = frame.Box("Date", Place.TopRight.By(-24, -14), 220, 44).Label("", TextSize.Small, TextAlignment.MiddleRight);
         var deadline = frame.Box("Deadline", Place.BottomRight.By(-24, 10), 220, 76);
         c.m_deadline = deadline.Fill("Text").Label("", TextSize.Caption, TextAlignment.LowerRight);

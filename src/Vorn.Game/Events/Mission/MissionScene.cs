@@ -19,6 +19,14 @@ public static class MissionScene
     public const float LIST_HEIGHT = 720;
     public const float CELL_HEIGHT = 190;
 
+    // A cell's row, left to right: the category, the title over the progress (bar and count), the four reward slots,
+    // and the button; each keeps clear of the next, so that the fourth reward never lies under the button.
+    private const float TEXT_WIDTH = 530;
+    private const float PROGRESS_TEXT_WIDTH = 160;
+    private const float REWARDS_LEFT = 170 + TEXT_WIDTH + 15;
+    private const float REWARD_SIZE = 100;
+    private const float REWARD_STEP = 105;
+
     public static readonly string[] MenuTexts = ["全部", "主線", "支線", "每日", "每週", "活動"];
 
     [Scene(MissionBehavior.SCENE_PATH)]
@@ -78,23 +86,23 @@ public static class MissionScene
         cell.categoryImage = node.Box("Category", Place.Left.By(20, 0), 130, 130).Image(Color.White, raycast: false);
         if (cell.categorySprites[0] is { } main)
             cell.categoryImage.Sprite = main;
-        cell.titleLabel = node.Box("Title", Place.TopLeft.By(170, -20), 640, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        cell.titleLabel = node.Box("Title", Place.TopLeft.By(170, -20), TEXT_WIDTH, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
 
-        var track = node.Box("Progress", Place.BottomLeft.By(170, 30), 440, 32);
+        var track = node.Box("Progress", Place.BottomLeft.By(170, 30), TEXT_WIDTH - PROGRESS_TEXT_WIDTH - 15, 32);
         var fill = track.Gauge();
         var slider = track.Add<Slider>();
         slider.FillRect = fill.Rect;
         slider.Interactable = false;
         cell.progressSlider = slider;
-        cell.progressLabel = node.Box("ProgressText", Place.BottomLeft.By(630, 22), 180, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
+        cell.progressLabel = node.Box("ProgressText", Place.BottomLeft.By(170 + TEXT_WIDTH - PROGRESS_TEXT_WIDTH, 22), PROGRESS_TEXT_WIDTH, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
 
         cell.rewardImages = new UIImage[MissionCellBehavior.REWARD_SLOTS];
         cell.rewardLabels = new Label[MissionCellBehavior.REWARD_SLOTS];
         for (int i = 0; i < MissionCellBehavior.REWARD_SLOTS; i++)
         {
-            var slot = node.Box("Reward" + (i + 1).ToString(CultureInfo.InvariantCulture), Place.Left.By(830 + 120 * i, 10), 110, 110);
-            cell.rewardImages[i] = slot.Box("Icon", Place.Center, 100, 100).Image(Color.White, raycast: false);
-            cell.rewardLabels[i] = slot.Box("Count", Place.Bottom.By(0, -50), 120, 44).Label("", TextSize.Small);
+            var slot = node.Box("Reward" + (i + 1).ToString(CultureInfo.InvariantCulture), Place.Left.By(REWARDS_LEFT + REWARD_STEP * i, 10), REWARD_SIZE, REWARD_SIZE);
+            cell.rewardImages[i] = slot.Box("Icon", Place.Center, REWARD_SIZE - 10, REWARD_SIZE - 10).Image(Color.White, raycast: false);
+            cell.rewardLabels[i] = slot.Box("Count", Place.Bottom.By(0, -50), REWARD_STEP, 44).Label("", TextSize.Small);
         }
 
         cell.cellButton = VornButton.Build(node.Box("CellButton", Place.Right.By(-20, 0), UiSize.SmallButton), GO_TEXT, "secondary", out cell.buttonLabel);
