@@ -620,6 +620,8 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
         picked?.Invoke(id);
         yield return Look("formation-list");
         yield return Tap($"unit list: {id} for {slot}", cell.Owner);
+        // A player presses decide once the list has taken the choice and lit the button.
+        yield return UntilReady("the decide button to light", () => UnitList.This!.m_decideButtonGO!.GetComponent<Vorn.Engine.Button>() is { } decide && decide.IsInteractable());
         yield return Tap("unit list: decide", UnitList.This!.m_decideButtonGO!);
         yield return UntilReady("the list to close", () => UnitList.This is { IsActive: false } && FormationReady());
         yield return Frames(3);
