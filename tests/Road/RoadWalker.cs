@@ -171,6 +171,24 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
         (within == null ? SceneObject.FindAllOfType<T>() : within.GetComponentsInChildren<T>())
             .Where(c => c.Owner.IsAlive && c.Owner.ActiveInHierarchy);
 
+    /// <summary>
+    /// Swipes a scrolled list up or down, as a finger does, until the item lies whole within the list's view: a swipe
+    /// that brings it no nearer was the wrong way (it took it further, or the list was already at its end that way,
+    /// where an elastic pull springs back to where it was), and the next goes the other.
+    /// </summary>
+    protected IEnumerator SwipeIntoView(string what, SceneObject item, SceneObject view, float swipe = 150)
+    {
+        for (int i = 0; i < 20 && !InView(item, view); i++)
+        {
+            float before = FromView(item, view);
+            yield return hand.Drag(view, new System.Numerics.Vector2(0, swipe));
+            yield return Frames(40);
+            if (FromView(item, view) >= before)
+                swipe = -swipe;
+        }
+        Assert.True(InView(item, view), $"{Step}: {what} does not come into view");
+    }
+
     /// <summary>Waits for a control to be on show (see <see cref="Find"/>) and taps it.</summary>
     protected IEnumerator TapFound(string step, string path, SceneObject? within = null, double seconds = 20)
     {

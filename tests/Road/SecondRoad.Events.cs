@@ -51,18 +51,7 @@ public sealed partial class SecondRoad
         var entry = EventScreen.menuBtnList[index].Owner;
         var view = EventScreen.menuBtnContent.Owner.Parent!;
         On($"events: the menu's {kind} page");
-        float step = 150;
-        for (int i = 0; i < 20 && !InView(entry, view); i++)
-        {
-            float before = FromView(entry, view);
-            yield return Hand.Drag(view, new Vector2(0, step));
-            yield return Frames(40);
-            // A drag that brought the entry no nearer was the wrong way: it took it further, or the list was already
-            // at its end that way (where an elastic pull springs back to where it was).
-            if (FromView(entry, view) >= before)
-                step = -step;
-        }
-        Assert.True(InView(entry, view), $"the menu's entry of the {kind} page does not come into view");
+        yield return SwipeIntoView($"the menu's entry of the {kind} page", entry, view);
         yield return Tap($"events: the {kind} page", entry);
         yield return UntilReady($"the {kind} page", () => EventScreen.currentEventData == EventScreen.dataPresent!.eventList[index] &&
             !EventScreen.eventGachaPage.jackpotItemIconScroll.IsScolling);
