@@ -34,6 +34,7 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "mail-missions",
         "album",
         "cards",
+        "banners",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
@@ -54,6 +55,7 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "mail-missions" => MailAndMissions(),
         "album" => AlbumSegment(),
         "cards" => CardsSegment(),
+        "banners" => Banners(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
     };
 
@@ -83,6 +85,9 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
             case "day":
                 DayWorld(player);
                 break;
+            case "banners":
+                BannersWorld(player);
+                break;
         }
     }
 
@@ -105,7 +110,9 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         if (!PARTS.Contains(segment))
             throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment));
         var later = Reopened(segment);
-        var stages = new List<IEnumerator> { Stage(segment, "home", Steps(segment), null, later.Length == 0) };
+        // The campaign's day begins on its login bonus.
+        Func<bool>? first = segment == "banners" ? OnLoginBonus : null;
+        var stages = new List<IEnumerator> { Stage(segment, "home", Steps(segment), first, later.Length == 0) };
         for (int i = 0; i < later.Length; i++)
             stages.Add(Stage($"{segment} (opened again)", $"home-again-{i + 1}", later[i].Steps, later[i].Short, i == later.Length - 1));
         return stages;

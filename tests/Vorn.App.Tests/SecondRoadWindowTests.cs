@@ -20,7 +20,7 @@ public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions
     private protected async Task WalkSegment(Action<StandInServer, SecondRoad, WindowHand>? then = null)
     {
         var window = MainRoadWindowPart.Window;
-        var clock = new RoadClock(SecondRoad.START);
+        var clock = new RoadClock(SecondRoad.StartOf(segment));
         await using var server = await _session.BootAsync(new StandInOptions { Time = clock }, guides: true);
         SecondRoad.Prepare(segment, server.Player);
         var hand = new WindowHand(_session.Dir.FullName, "second-" + segment);

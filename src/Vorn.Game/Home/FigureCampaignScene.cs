@@ -37,10 +37,10 @@ public static class FigureCampaignScene
         board.Panel(raycast: false);
         board.Box("Title", Place.Top.By(0, -40), 1000, 90).Label(TITLE_TEXT, TextSize.Title).Color = UIColor.Highlight;
         board.Box("Left", Place.Center.By(0, 90), 1000, 70).Label(LEFT_TEXT, TextSize.Heading);
-        screen.m_daysBefore = board.Box("DaysBefore", Place.Center.By(-40, -60), 300, 200).Label("", TextSize.Title * 2, TextAlignment.MiddleRight);
-        screen.m_daysAfter = board.Box("DaysAfter", Place.Center.By(-40, -60), 300, 200).Label("", TextSize.Title * 2, TextAlignment.MiddleRight);
+        screen.m_daysBefore = board.Box("DaysBefore", Place.Center.By(-40, -100), 300, 200).Label("", TextSize.Title * 2, TextAlignment.MiddleRight);
+        screen.m_daysAfter = board.Box("DaysAfter", Place.Center.By(-40, -100), 300, 200).Label("", TextSize.Title * 2, TextAlignment.MiddleRight);
         screen.m_daysAfter.Color = UIColor.Accent;
-        board.Box("Days", Place.Center.By(170, -90), 120, 90).Label(DAYS_TEXT, TextSize.Heading, TextAlignment.MiddleLeft);
+        board.Box("Days", Place.Center.By(170, -130), 120, 90).Label(DAYS_TEXT, TextSize.Heading, TextAlignment.MiddleLeft);
 
         // The completion: its own clip sounds the fanfare when the completion clip shows it; its shine pulses on.
         var complete = main.Box("Complete", Place.Center.By(0, -300), 1300, 130);

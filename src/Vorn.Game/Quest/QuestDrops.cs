@@ -230,17 +230,19 @@ public sealed class QuestDropCell : Behaviour
 public sealed class QuestStarPanel : Behaviour
 {
     public SceneObject?[] starIcons = new SceneObject?[3];
+    /// <summary>The empty stars, each hidden while its earned star shows.</summary>
+    public SceneObject?[] emptyIcons = new SceneObject?[3];
     [NotCopied] public EpisodeRecord? m_epsdrec;
 
     public void UpdateRecord(QuestBehavior? controller, EpisodeRecord episode)
     {
         m_epsdrec = episode;
-        foreach (var star in starIcons)
-            star?.SetActive(false);
-        if (User.This()?.FindQuestPlayData(episode.id) is not { } play)
-            return;
-        foreach (int n in QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty))
-            starIcons.ElementAtOrDefault(n - 1)?.SetActive(true);
+        var met = User.This()?.FindQuestPlayData(episode.id) is { } play ? QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty).ToList() : [];
+        for (int i = 0; i < starIcons.Length; i++)
+        {
+            starIcons[i]?.SetActive(met.Contains(i + 1));
+            emptyIcons.ElementAtOrDefault(i)?.SetActive(!met.Contains(i + 1));
+        }
     }
 
     public void OnButton()

@@ -404,7 +404,10 @@ public static class QuestScene
         for (int i = 0; i < 3; i++)
         {
             var slot = box.Box("Star" + (i + 1), Place.Left.By(10 + i * 66, 0), 60, 60);
-            slot.Label("☆", TextSize.Strong).Color = UIColor.Disable;
+            // The empty star gives way to the earned one rather than lying under it.
+            var off = slot.Fill("Off");
+            off.Label("☆", TextSize.Strong).Color = UIColor.Disable;
+            panel.emptyIcons[i] = off.Object;
             var on = slot.Fill("On");
             on.Label("★", TextSize.Strong).Color = UIColor.Accent;
             panel.starIcons[i] = on.Hidden().Object;
@@ -475,9 +478,10 @@ public static class QuestScene
         extra.Image(UIColor.Special, raycast: false);
         extra.Box("Text", Place.Center, 146, 52).Label(EXTRA_TEXT, TextSize.Caption);
         c.eventExtraIcon = extra.Hidden().Object;
-        var drop = cell.Box("DropBonusIcon", Place.BottomRight.By(-480, 40), 150, 56);
+        // Over the drop panel, clear of the stars and of the badges along the top.
+        var drop = cell.Box("DropBonusIcon", Place.BottomRight.By(-300, 127), 150, 40);
         drop.Image(UIColor.Good, raycast: false);
-        drop.Box("Text", Place.Center, 146, 52).Label(DROP_BONUS_TEXT, TextSize.Caption);
+        drop.Box("Text", Place.Center, 146, 38).Label(DROP_BONUS_TEXT, TextSize.Caption);
         c.dropBonusIcon = drop.Hidden().Object;
         c.questAtlas = atlas;
         return c;

@@ -19,7 +19,7 @@ public abstract class SecondRoadSegmentTests(Xunit.Abstractions.ITestOutputHelpe
         var folder = Directory.CreateTempSubdirectory("vorn-road2").FullName;
         try
         {
-            var clock = new RoadClock(SecondRoad.START);
+            var clock = new RoadClock(SecondRoad.StartOf(segment));
             await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder, options: o => o.Time = clock);
             SecondRoad.Prepare(segment, rig.Server.Player);
             var hand = new HeadlessHand(rig);
