@@ -69,11 +69,11 @@ public sealed partial class SecondRoad
         // The growth: reinforced once for the gold and the item its page asks.
         yield return Tap("cards: details: reinforce", CardDetails.m_pages[(int)PictureDetailsArgs.Page.SpecActualize].toggle.Owner);
         yield return Arrive("card-growth", () => CardDetails.ActivePage == (int)PictureDetailsArgs.Page.SpecActualize, 20);
-        var spec = CardDetails.SpecActualize;
-        long gold = Held("gold"), cost = long.Parse(spec.m_goldText.Text, CultureInfo.InvariantCulture);
-        int item = spec.m_material_item_id;
-        long items = HeldItem(item), need = long.Parse(spec.m_itemNeedText.Text.TrimStart('/'), CultureInfo.InvariantCulture);
-        yield return Tap("cards: details: reinforce it", spec.m_executeButtonGO);
+        var growth = CardDetails.SpecActualize;
+        long gold = Held("gold"), cost = long.Parse(growth.m_goldText.Text, CultureInfo.InvariantCulture);
+        int item = growth.m_material_item_id;
+        long items = HeldItem(item), need = long.Parse(growth.m_itemNeedText.Text.TrimStart('/'), CultureInfo.InvariantCulture);
+        yield return Tap("cards: details: reinforce it", growth.m_executeButtonGO);
         yield return Arrive("card-growth-result", () => Live<PictureStrengtheningResult>() is { m_isTouchWait: true }, 20);
         var result = Live<PictureStrengtheningResult>()!;
         yield return TapFound("cards: the result: touch", "TouchArea", result.Owner);

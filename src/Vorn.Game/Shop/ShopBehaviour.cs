@@ -36,28 +36,6 @@ public sealed class ShopBehaviour : ScreenBehaviour
 
     public static ShopBehaviour? This => Current<ShopBehaviour>();
 
-    /// <summary>A tab's old cells go, the hidden template stays.</summary>
-    public static void ClearCells(Transform content, Component template)
-    {
-        foreach (var child in content.Owner.Children.ToList())
-        {
-            if (child != template.Owner)
-                SceneObject.Destroy(child);
-        }
-    }
-
-    /// <summary>A new cell of a tab: a shown copy of its template under its list.</summary>
-    public static TCell NewCell<TCell>(Transform content, TCell template) where TCell : Component
-    {
-        var copy = SceneObject.Instantiate(template.Owner, content.Owner);
-        copy.SetActive(true);
-        return copy.GetComponent<TCell>()!;
-    }
-
-    /// <summary>The cells a tab built last, in order.</summary>
-    public static IEnumerable<TCell> CellsOf<TCell>(Transform content, TCell template) where TCell : Component =>
-        content.Owner.Children.Where(c => c.IsAlive && c != template.Owner).Select(c => c.GetComponent<TCell>()).OfType<TCell>();
-
     /// <summary>
     /// A goods cell's picture, counted in <see cref="loadCount"/>: input stays off until the last picture of the tab
     /// is in (a hold per load, so a request in flight keeps it off too). A picture that is missing shows its placeholder.

@@ -23,7 +23,7 @@ public sealed class ShopPayPanel : Behaviour
 
     [NotCopied] public List<ShopGoods> m_goodsList = new();
 
-    public IEnumerable<ShopPayCell> Cells => ShopBehaviour.CellsOf(contentNode, cellObject);
+    public IEnumerable<ShopPayCell> Cells => ShopCells.Of(contentNode, cellObject);
 
     public static string BannerPath(string? banner) => BANNER_DIR + banner;
 
@@ -61,7 +61,7 @@ public sealed class ShopPayPanel : Behaviour
     public void CreateContent(List<Shop> shops)
     {
         m_goodsList.Clear();
-        ShopBehaviour.ClearCells(contentNode, cellObject);
+        ShopCells.Clear(contentNode, cellObject);
         m_goodsList.AddRange(Collect(shops));
         // On show first: a grey tint reaches only the graphics that are active.
         Owner.SetActive(true);
@@ -70,7 +70,7 @@ public sealed class ShopPayPanel : Behaviour
         scrollHeader.ShowPayHeader();
     }
 
-    public void CreateCell(ShopGoods goods) => ShopBehaviour.NewCell(contentNode, cellObject).UpdateCell(this, goods);
+    public void CreateCell(ShopGoods goods) => ShopCells.Copy(contentNode, cellObject).UpdateCell(this, goods);
 
     public void Hide() => Owner.SetActive(false);
 }

@@ -22,7 +22,7 @@ public sealed class ShopValuePackPanel : Behaviour
 
     [NotCopied] public List<ShopGoods> m_goodsList = new();
 
-    public IEnumerable<ShopValuePackCell> Cells => ShopBehaviour.CellsOf(contentNode, cellObject);
+    public IEnumerable<ShopValuePackCell> Cells => ShopCells.Of(contentNode, cellObject);
 
     public static string BannerPath(string? banner) => BANNER_DIR + banner;
 
@@ -63,7 +63,7 @@ public sealed class ShopValuePackPanel : Behaviour
     public void CreateContent(List<Shop> shops)
     {
         m_goodsList.Clear();
-        ShopBehaviour.ClearCells(contentNode, cellObject);
+        ShopCells.Clear(contentNode, cellObject);
         m_goodsList.AddRange(Collect(shops));
         // On show first: a grey tint reaches only the graphics that are active.
         Owner.SetActive(true);
@@ -72,7 +72,7 @@ public sealed class ShopValuePackPanel : Behaviour
         scrollHeader.ShowPayHeader();
     }
 
-    public void CreateCell(ShopGoods goods) => ShopBehaviour.NewCell(contentNode, cellObject).UpdateCell(this, goods);
+    public void CreateCell(ShopGoods goods) => ShopCells.Copy(contentNode, cellObject).UpdateCell(this, goods);
 
     public void Hide() => Owner.SetActive(false);
 }
