@@ -335,7 +335,8 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
                     yield return Until($"the name {name} in the field", () => input.m_inputField.Text == name, 10,
                         () => $"the field holds \"{input.m_inputField.Text}\"");
                     yield return Tap(story + ": decide the name", input.m_decideButton!.Owner);
-                    yield return Until("the name dialog to close", () => Live<PlayerNameInputDialogBehaviour>() == null);
+                    // This dialog, not any: on a slow frame the story can open the next name's dialog in the frame this one closes.
+                    yield return Until("the name dialog to close", () => !dialog.Owner.IsAlive || !dialog.Owner.ActiveInHierarchy);
                     break;
                 case "choice":
                     yield return Tap(story + ": the first choice", runner.selectPanel!.select1st!);
