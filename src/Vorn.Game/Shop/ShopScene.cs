@@ -156,14 +156,7 @@ public static class ShopScene
 
     private static ShopOrbCell Cell(UiNode content)
     {
-        var node = content.Box("OrbCell", Place.Top, LIST_WIDTH - 40, CELL_HEIGHT);
-        node.Add<LayoutElement>().PreferredHeightValue = CELL_HEIGHT;
-        var cell = node.Add<ShopOrbCell>();
-        var face = node.Image(UIColor.Panel);
-        var button = node.Add<VornButton>();
-        button.TargetGraphic = face;
-        button.ClickBindings.Add(new Binding(cell, nameof(ShopOrbCell.OnCellButton)));
-        cell.cellButton = button;
+        var (node, cell) = GoodsCell<ShopOrbCell>(content, "OrbCell", nameof(ShopOrbCell.OnCellButton), static (c, b) => c.cellButton = b);
         cell.itemIcon = node.Box("ItemIcon", Place.Left.By(20, 0), 120, 120).Image(Color.White, raycast: false);
         cell.nameText = node.Box("NameText", Place.Left.By(170, 20), 600, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         cell.itemCount = node.Box("ItemCount", Place.Left.By(170, -35), 300, 50).Label("", TextSize.Info, TextAlignment.MiddleLeft);
@@ -289,14 +282,7 @@ public static class ShopScene
         var content = GoodsList(node);
         panel.contentNode = content.Rect;
 
-        var cellNode = content.Box("PayCell", Place.Top, LIST_WIDTH - 40, CELL_HEIGHT);
-        cellNode.Add<LayoutElement>().PreferredHeightValue = CELL_HEIGHT;
-        var cell = cellNode.Add<ShopPayCell>();
-        var face = cellNode.Image(UIColor.Panel);
-        var button = cellNode.Add<VornButton>();
-        button.TargetGraphic = face;
-        button.ClickBindings.Add(new Binding(cell, nameof(ShopPayCell.OnCellButton)));
-        cell.cellButton = button;
+        var (cellNode, cell) = GoodsCell<ShopPayCell>(content, "PayCell", nameof(ShopPayCell.OnCellButton), static (c, b) => c.cellButton = b);
         var banner = cellNode.Box("BannerImage", Place.Left.By(10, 0), 820, CELL_HEIGHT - 20);
         cell.bannerImage = banner.Image(Color.White, raycast: false);
         cell.nameText = banner.Box("NameText", Place.Left.By(30, 0), 700, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
@@ -433,5 +419,23 @@ public static class ShopScene
         layout.Padding = new RectOffset(20, 20, 20, 20);
         layout.ChildAlignment = TextAlignment.UpperCenter;
         return content;
+    }
+
+    /// <summary>
+    /// A goods list's cell of one row: a panel-faced button whose taps go to the cell's handler. Returns the cell's node
+    /// and the cell, its button set.
+    /// </summary>
+    internal static (UiNode Node, TCell Cell) GoodsCell<TCell>(UiNode content, string name, string onClick, Action<TCell, Button> setButton)
+        where TCell : Behaviour, new()
+    {
+        var node = content.Box(name, Place.Top, LIST_WIDTH - 40, CELL_HEIGHT);
+        node.Add<LayoutElement>().PreferredHeightValue = CELL_HEIGHT;
+        var cell = node.Add<TCell>();
+        var face = node.Image(UIColor.Panel);
+        var button = node.Add<VornButton>();
+        button.TargetGraphic = face;
+        button.ClickBindings.Add(new Binding(cell, onClick));
+        setButton(cell, button);
+        return (node, cell);
     }
 }

@@ -30,14 +30,7 @@ public static class ShopValuePackLayout
 
     private static ShopValuePackCell Cell(UiNode content)
     {
-        var node = content.Box("ValuePackCell", Place.Top, LIST_WIDTH - 40, CELL_HEIGHT);
-        node.Add<LayoutElement>().PreferredHeightValue = CELL_HEIGHT;
-        var cell = node.Add<ShopValuePackCell>();
-        var face = node.Image(UIColor.Panel);
-        var button = node.Add<VornButton>();
-        button.TargetGraphic = face;
-        button.ClickBindings.Add(new Binding(cell, nameof(ShopValuePackCell.OnCellButton)));
-        cell.cellButton = button;
+        var (node, cell) = GoodsCell<ShopValuePackCell>(content, "ValuePackCell", nameof(ShopValuePackCell.OnCellButton), static (c, b) => c.cellButton = b);
         var banner = node.Box("BannerImage", Place.Left.By(10, 0), 820, CELL_HEIGHT - 20);
         cell.bannerImage = banner.Image(Color.White, raycast: false);
         cell.nameText = banner.Box("NameText", Place.Left.By(30, 0), 700, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
