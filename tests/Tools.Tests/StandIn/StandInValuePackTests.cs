@@ -95,6 +95,20 @@ public class StandInValuePackTests
         Assert.Equal(limit - 1, await shopper.StockAsync(pack));
     }
 
+    /// <summary>A pack's orbs land in the wallet its goods name: object id 0 free, any other id paid.</summary>
+    [Theory]
+    [InlineData(1, "usd.orb.6", 500, 0)]
+    [InlineData(3, "usd.orb.8", 0, 200)]
+    public async Task A_packs_orbs_land_as_free_or_paid_as_its_goods_say(int pack, string product, int free, int paid)
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions { Time = new Clock(Start) });
+        using var client = new WireClient(server.BaseUrl);
+        var shopper = await Shopper.LogInAsync(server, client);
+        Assert.Equal(0, await shopper.BuyAsync(pack, product));
+        var orb = server.Player.User["orb"]!;
+        Assert.Equal((1000 + free, paid), (global::StandIn.State.PlayerBook.Num(orb["free"]), global::StandIn.State.PlayerBook.Num(orb["purchased"])));
+    }
+
     [Fact]
     public async Task A_pack_limited_in_all_never_sells_again_and_an_unlimited_one_always_sells()
     {
