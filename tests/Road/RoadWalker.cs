@@ -115,12 +115,14 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
     {
     }
 
-    /// <summary>Taps a control of the screen, which must be alive and on show.</summary>
+    /// <summary>Taps a control of the screen, which must be alive, on show and on the screen.</summary>
     protected IEnumerator Tap(string step, SceneObject? control)
     {
         On(step);
         if (control is not { IsAlive: true, ActiveInHierarchy: true })
             throw new InvalidOperationException($"{step}: the control is {(control == null ? "not there" : control.Path + ", not on show")}");
+        if (ScreenPoints.CenterOf(control) is { } at && !(at.X >= 0 && at.Y >= 0 && at.X <= Input.ScreenSize.X && at.Y <= Input.ScreenSize.Y))
+            throw new InvalidOperationException(FormattableString.Invariant($"{step}: {control.Path} lies off the {Input.ScreenSize.X} x {Input.ScreenSize.Y} screen, at ({at.X:0}, {at.Y:0})"));
         CheckTap(step, control);
         yield return hand.Tap(control);
     }
