@@ -21,9 +21,7 @@ public static class UnitDetailsLayout
     [Template(UnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
     {
-        // The details have no narrow form of their own: under a canvas in its narrow form they keep their wide look,
-        // in a box of the wide screen's shape fitted to the width, clear of the headers above it.
-        var owner = UiNode.Root("UnitDetails").Narrow(Place.Center, CanvasScaler.DefaultReference, UiNode.NarrowReference.X / CanvasScaler.DefaultReference.X);
+        var owner = UiNode.Root("UnitDetails").NarrowWideBox();
         var details = owner.Add<UnitDetails>();
         var root = owner.Fill("Root");
         details.m_rootGO = root.Object;

@@ -10,6 +10,7 @@ namespace Vorn.EndToEnd.Tests.Road;
 public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper output) : SecondRoadSegmentTests(output)
 {
     [Theory]
+    [InlineData("facility")]
     [InlineData("shop")]
     [InlineData("trade")]
     [InlineData("gacha")]
