@@ -500,7 +500,7 @@ public sealed class ItemSearchQuestCell : TableViewCell
         // stars, its retry and the way back to the quest list agree with the hand-over.
         QuestBehavior.difficulty = item.difficulty;
         QuestBehavior.OnRetryMode();
-        SceneSystem.This().LoadScene(QuestBehavior.FORMATION_SCENE, () => PopupSystem.This().DestroyDialogs());
+        SceneSystem.This().LoadScene(QuestBehavior.FORMATION_SCENE, PopupSystem.This().DestroyDialogsOpenNow());
     }
 
     /// <summary>The mode of the episode's section: 1 for an extra section, else 0 (also when it has none).</summary>
