@@ -403,8 +403,8 @@ public sealed class ItemSearchQuestCell : TableViewCell
             return;
         var cache = m_itemSearch.ItemSprites;
         Sprite?[] sprites = [Cached(cache, item.drop1), Cached(cache, item.drop2), Cached(cache, item.drop3), Cached(cache, item.drop4)];
-        foreach (var star in m_questStar?.starIcons ?? [])
-            star?.SetActive(false);
+        if (m_questStar != null)
+            ChallengeStars.Show(m_questStar.starIcons, m_questStar.emptyIcons, []);
         var saved = QuestBehavior.difficulty;
         QuestBehavior.difficulty = item.difficulty;
         if (m_difficultyText != null)
