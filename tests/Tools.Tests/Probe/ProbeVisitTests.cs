@@ -59,10 +59,10 @@ public sealed partial class ProbeVisitTests
         // The items: the list of the wallet and items under the headers.
         { "ItemScene", 0, "no", "道具", "◀", null },
         // The rooms lie behind the facility popup.
-        { "LectureRoomScene", 0, "no", "講堂", "關閉", null },
+        { "LectureRoomScene", 0, "no", "寺子屋", "關閉", null },
         // The room settles the training that ended while the player was away; the visit closes that dialog first.
         { "TrainingRoomScene", 0, "no", TrainingRoomScene.JOIN_TEXT, TrainingRoomScene.JOIN_TEXT, "closed dialog: 『緋月』的特訓已結束。" },
-        { "ErrandScene", 0, "no", "差遣", "Lv.1", null },
+        { "ErrandScene", 0, "no", "派遣", "Lv.1", null },
         // Over a screen: the costume change from a unit's details, and the header's phantasm shop over the home.
         { "UnitCostume", 0, "no", "平常的衣服。", "更換", null },
         { "PhantasmPointShop", 0, "no", "靈P購買", "購買", null },

@@ -69,10 +69,10 @@ public sealed class NotificationScheduleTests : HostedTest
 
         Assert.Equal(
         [
-            (1000, "差遣完成", "差遣的成員回來了。"),
+            (1000, "派遣完成", "派遣的成員回來了。"),
             (2000, "神社建築已滿", "神社建築的靈P已經存滿了。"),
-            (4000, "食物用完了", "講堂的食物已經用完了。"),
-            (5000, "訓練完成", "訓練室的訓練結束了。"),
+            (4000, "食物用完了", "寺子屋的食物已經用完了。"),
+            (5000, "訓練完成", "道場的訓練結束了。"),
         ], Scheduled());
         // Fire times in local time: the delays 300, 3600, 2000 (from the feeding 1000 s ago) and 120 s from now.
         long[] delays = [300, 3600, 2000, 120];

@@ -17,7 +17,7 @@ public static class ProfileScene
     public const string COMMENT_CAPTION = "留言";
     public const string UNIT_GET_CAPTION = "獲得角色數";
     public const string QUEST_COMPLETE_CAPTION = "通關關卡數";
-    public const string DISPATCH_COMPLETE_CAPTION = "完成差遣數";
+    public const string DISPATCH_COMPLETE_CAPTION = "完成派遣數";
     public const string FAVORITE_CAPTION = "最愛角色";
     public const string RANK_CAPTION = "Rank";
     public const string UNIT_LEVEL_CAPTION = "Lv";
