@@ -126,6 +126,13 @@ public static class ArtPlan
         }
     }
 
+    /// <summary>The outputs of a parameter table below the art folder, read by its reader; none when it is absent.</summary>
+    public static IEnumerable<ArtOutput> Table(string artFolder, string tablePath, Func<string, string, List<ArtOutput>> read)
+    {
+        var file = Path.Combine(artFolder, tablePath);
+        return File.Exists(file) ? read(File.ReadAllText(file), tablePath) : [];
+    }
+
     private static ArtPicture Read(string artFolder, string file) =>
         new(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file), Key(artFolder, file));
 

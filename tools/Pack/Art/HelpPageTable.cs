@@ -32,11 +32,7 @@ public static class HelpPageTable
         ["header", "panel", "raised", "button", "accent", "tab", "list", "grid", "figure", "icon", "gauge", "card", "text"];
 
     /// <summary>The outputs the table asks for; none when the art folder has no table.</summary>
-    public static IEnumerable<ArtOutput> Expand(string artFolder)
-    {
-        var file = Path.Combine(artFolder, TablePath);
-        return File.Exists(file) ? Read(File.ReadAllText(file), TablePath) : [];
-    }
+    public static IEnumerable<ArtOutput> Expand(string artFolder) => ArtPlan.Table(artFolder, TablePath, Read);
 
     /// <summary>The pages of a table's text; a page that does not fit or names an unknown kind is an error naming it.</summary>
     public static List<ArtOutput> Read(string json, string origin)
