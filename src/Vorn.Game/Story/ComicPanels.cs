@@ -745,8 +745,12 @@ public sealed class ComicIntroImage : Behaviour
 /// <summary>A chapter or episode splash: its titles from the episode master, played once.</summary>
 public sealed class ComicSplash : Behaviour
 {
+    // A chapter's splash shows its number and title, an episode's splash (no chapter title) the episode's title.
+    [OptionalHandle("an episode's splash has none")]
     public Label? chapterTitle;
+    [OptionalHandle("an episode's splash has none")]
     public Label? chapterNumber;
+    [OptionalHandle("a chapter's splash has none")]
     public Label? episodeTitle;
     public ClipPlayer? splashAnimation;
     public bool m_skip;
