@@ -9,7 +9,7 @@ public sealed class HelpPageTableTests
         "{\"lands\": \"resources/Graphics/SubTutorial/Pages\", \"pages\": {\"Room_1\": {" + page + "}}}";
 
     private const string Good = """
-        "title": "講堂：學習", "screen": "講堂",
+        "title": "寺子屋：學習", "screen": "寺子屋",
         "parts": [[530, 140, 1340, 820, "panel"], [1060, 840, 360, 90, "button", "開始"]],
         "notes": [[1240, 885, "按下開始，成員便開始學習"], [600, 300, "Lv 10 的成員"]]
         """;
