@@ -125,6 +125,7 @@ internal struct KeptCommands
             _commands.AsSpan(n).Clear();
         }
         list.CopySince(start, _commands);
+        DrawCounts.CommandsKept += n;
         _count = n;
         _dropped = false;
     }

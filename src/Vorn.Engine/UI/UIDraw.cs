@@ -110,6 +110,7 @@ public sealed class UIDrawSource : IDrawSource
             return;
         }
         c.DrawChanged = false;
+        DrawCounts.LayerWalks++;
         var start = list.Count;
         var v = new DrawVisitor(list, screen, c.KeepsStillSubtrees);
         // drawing reads no ray cast settings
@@ -239,6 +240,7 @@ public sealed class UIDrawSource : IDrawSource
         {
             if (o.Drawing is not { } d || !d.Fits(o, in placement, in parentRect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
+            DrawCounts.SubtreesReused++;
             if (d.EntryCount > 0 && by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk would.
@@ -292,6 +294,7 @@ public sealed class UIDrawSource : IDrawSource
         {
             // A subtree new or changed since the walk before is likely to change again (a panel being filled, a
             // number counting up, a pooled effect): it keeps nothing until it stood still from one walk to the next.
+            DrawCounts.SubtreeWalks++;
             var still = o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
             o.DrawWalkedAt = DrawChanges.Frame;
             // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
