@@ -294,8 +294,11 @@ public sealed class UIDrawSource : IDrawSource
         {
             // A subtree new or changed since the walk before is likely to change again (a panel being filled, a
             // number counting up, a pooled effect): it keeps nothing until it stood still from one walk to the next.
+            // One that kept a drawing before has its room already (a list's cell refilled for its next entry, a cell
+            // fading its hover): it keeps what this walk drew, which holds until it is marked again, so a refilled
+            // cell is walked once rather than again the frame after.
             DrawCounts.SubtreeWalks++;
-            var still = o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
+            var still = o.Drawing != null || o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
             o.DrawWalkedAt = DrawChanges.Frame;
             // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
             var entries = _entries.AsSpan(start.Entries, _entryCount - start.Entries);

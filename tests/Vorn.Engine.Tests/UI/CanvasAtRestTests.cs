@@ -439,6 +439,55 @@ public sealed class CanvasAtRestTests : IDisposable
         Assert.True(walked, "no cell coming into view was walked");
     }
 
+    [Fact]
+    public void ACellRefilledAsItsListMovesIsWalkedOnceAndThenMovedWithTheList()
+    {
+        // A recycling list refills a cell that kept its drawing for its next entry (new text and colour) in a frame
+        // the list moves. The walk that draws it afresh keeps that drawing, so the steps after move it with the list
+        // instead of walking it again, and each frame draws what a walk afresh draws.
+        var canvas = Ui.Canvas("List");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var scroll = Ui.VerticalScroll(canvas, 600, 800, 2000, MovementType.Unrestricted);
+        var content = scroll.Content!.Owner;
+        var cells = new List<(Counted Badge, UIImage Face, Label Name)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var face = Ui.Image(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i, Blue);
+            var badge = Ui.Rect(face.Owner, "Badge", 80, 80, -200, 0).AddComponent<Counted>();
+            cells.Add((badge, face, Ui.Label(face.Owner, "Name", $"entry {i}", 300, 60)));
+        }
+        // the first move walks the cells, which stood still since they were first drawn, and they keep their drawing
+        Frame();
+        content.RectTransform!.AnchoredPosition = new Vector2(0, 2.5f);
+        Frame();
+        var steps = new (string What, Action? Refill)[]
+        {
+            ("the cell refilled as the list moves", () =>
+            {
+                cells[1].Name.Text = "entry 9";
+                cells[1].Face.Color = Red;
+            }),
+            ("the next step", null),
+            ("another", null),
+            ("the cell refilled once more", () => cells[1].Name.Text = "entry 10"),
+            ("a step after that", null),
+        };
+        var y = 2.5f;
+        List<Drawn> last = [];
+        foreach (var (what, refill) in steps)
+        {
+            var before = cells.Select(c => c.Badge.Draws).ToList();
+            refill?.Invoke();
+            content.RectTransform!.AnchoredPosition = new Vector2(0, y += 7.5f);
+            var drawn = Frame();
+            var walked = cells.Where((c, i) => c.Badge.Draws != before[i]).Select(c => c.Face.Owner.Name).ToList();
+            Assert.True(walked.SequenceEqual(refill != null ? ["Cell1"] : []), $"{what}: walked {string.Join(", ", walked)}");
+            last = drawn;
+        }
+        DrawChanges.All();
+        Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
