@@ -260,8 +260,9 @@ public sealed class UIDrawSource : IDrawSource
             else if (d.EntryCount > 0)
             {
                 // Moved: with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
-                // is drawn or culled by its moved box as a walk would, under that clip.
-                var kept = d.Commands.Span;
+                // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
+                // by reference, moved as the list is read, in runs of those that follow each other.
+                int runStart = 0, runCount = 0;
                 for (var i = 0; i < d.EntryCount; i++)
                 {
                     ref readonly var e = ref d.Entries[i];
@@ -272,10 +273,16 @@ public sealed class UIDrawSource : IDrawSource
                         continue;
                     }
                     ClipTo(hasClip, clip);
-                    var at = List.Count;
-                    List.AddMoved(kept.Slice(e.At, e.Commands), by, 0);
-                    Log(in bounds, e.Culls, at, e.Commands);
+                    if (runCount > 0 && runStart + runCount != e.At)
+                    {
+                        d.Commands.AddMovedTo(List, runStart, runCount, by);
+                        runCount = 0;
+                    }
+                    if (runCount == 0) runStart = e.At;
+                    Log(in bounds, e.Culls, List.Count + runCount, e.Commands);
+                    runCount += e.Commands;
                 }
+                if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
             }
             if (d.AnyLeftOut) LeftOut(SubtreeDrawing.Moved(d.LeftOut, by));
             _masked |= !d.Movable;

@@ -477,11 +477,18 @@ public sealed class CanvasAtRestTests : IDisposable
         foreach (var (what, refill) in steps)
         {
             var before = cells.Select(c => c.Badge.Draws).ToList();
+            var (written, kept) = (DrawCounts.CommandsWritten, DrawCounts.CommandsKept);
             refill?.Invoke();
             content.RectTransform!.AnchoredPosition = new Vector2(0, y += 7.5f);
             var drawn = Frame();
             var walked = cells.Where((c, i) => c.Badge.Draws != before[i]).Select(c => c.Face.Owner.Name).ToList();
             Assert.True(walked.SequenceEqual(refill != null ? ["Cell1"] : []), $"{what}: walked {string.Join(", ", walked)}");
+            // the cells that only moved are added where they are kept, moved as the list is read: a step writes the
+            // view's clip alone and copies nothing to keep
+            var clips = drawn.Count(d => d.Command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip);
+            if (refill == null)
+                Assert.True(DrawCounts.CommandsWritten - written == clips && DrawCounts.CommandsKept == kept,
+                    $"{what}: wrote {DrawCounts.CommandsWritten - written} commands and kept {DrawCounts.CommandsKept - kept}");
             last = drawn;
         }
         DrawChanges.All();
