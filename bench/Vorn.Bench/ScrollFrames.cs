@@ -8,7 +8,9 @@ namespace Vorn.Bench;
 /// A quick side-by-side reading of the list benches (<see cref="ListScreenScrollBench"/>, <see cref="QuestListScrollBench"/>)
 /// for a loaded machine: each screen runs in a process of its own, and the processes take turns in rounds (title,
 /// then each list at each speed, then the title again), so that a wave of load meets every side. A process warms its
-/// screen up and then times repeats of a few hundred frames; the median repeat is its figure, and each list's ratio
+/// screen up and then times repeats of a few hundred frames by the CPU time of the game's thread (a loaded machine
+/// takes the core away now and then, which the wall clock would count); the fastest repeat, the one the other
+/// engineers' load slowed least, is its figure, and each list's ratio
 /// is taken against the median of the title's processes. Beside the time, what a scrolled frame does is counted:
 /// the ray casts the still pointer makes, the bytes allocated, and what the draw collection walked afresh, added again
 /// and copied to keep (see <see cref="DrawCounts"/>).
@@ -18,8 +20,8 @@ public static class ScrollFrames
 {
     public const string CHILD = "scroll-child";
     private const int WARMUP = 1500;
-    private const int FRAMES = 300;
-    private static readonly int REPEATS = int.TryParse(Environment.GetEnvironmentVariable("SCROLL_REPEATS"), out var n) ? n : 15;
+    private const int FRAMES = 200;
+    private static readonly int REPEATS = int.TryParse(Environment.GetEnvironmentVariable("SCROLL_REPEATS"), out var n) ? n : 30;
 
     private static readonly (string Screen, float Speed)[] Sides =
     [
@@ -41,7 +43,7 @@ public static class ScrollFrames
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{side.Screen} {side.Speed}: {f.Us:F2} us"));
             }
         var title = Median(figures[("title", 0)].Select(f => f.Us));
-        Console.WriteLine("A frame's median time, its ratio to the title's, and per frame: ray casts, bytes allocated, layers and subtrees walked, subtrees added again, commands kept.");
+        Console.WriteLine("A frame's CPU time (the fastest repeat's, the median of the processes'), its ratio to the title's, and per frame: ray casts, bytes allocated, layers and subtrees walked, subtrees added again, commands kept.");
         Console.WriteLine($"| {"Screen",-8} | {"Rows a frame",12} | {"Frame",10} | {"Ratio",6} | {"Casts",5} | {"Allocated",9} | {"Layers",6} | {"Subtrees",8} | {"Reused",6} | {"Kept",6} |");
         Console.WriteLine("|----------|--------------|------------|--------|-------|-----------|--------|----------|--------|--------|");
         foreach (var side in Sides)
@@ -121,24 +123,28 @@ public static class ScrollFrames
             step();
             host.RunFrame();
         }
+        var (cv, dv) = (UISystem.CastVisits, UISystem.DrawVisits);
+        Array.Clear(UIDrawSource.T);
         var times = new double[REPEATS];
         var casts = GraphicRaycaster.CastCount;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var (layers, walks, reused, kept) = (DrawCounts.LayerWalks, DrawCounts.SubtreeWalks, DrawCounts.SubtreesReused, DrawCounts.CommandsKept);
         for (var r = 0; r < REPEATS; r++)
         {
-            var watch = Stopwatch.StartNew();
+            var cpu = WindowFrames.ThreadCpuMs();
             for (var i = 0; i < FRAMES; i++)
             {
                 step();
                 host.RunFrame();
             }
-            times[r] = watch.Elapsed.TotalMicroseconds / FRAMES;
+            times[r] = (WindowFrames.ThreadCpuMs() - cpu) * 1000 / FRAMES;
         }
         var frames = (double)REPEATS * FRAMES;
+        Console.Error.WriteLine(string.Join(" ", UIDrawSource.T.Select(t => (t * 1e6 / Stopwatch.Frequency / frames).ToString("F2"))));
+        Console.Error.WriteLine($"castvisits {(UISystem.CastVisits - cv) / frames} drawvisits {(UISystem.DrawVisits - dv) / frames}");
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"figures {times[REPEATS / 2]:F3} {(GraphicRaycaster.CastCount - casts) / frames:F3} {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames:F1} {(DrawCounts.LayerWalks - layers) / frames:F3} {(DrawCounts.SubtreeWalks - walks) / frames:F3} {(DrawCounts.SubtreesReused - reused) / frames:F3} {(DrawCounts.CommandsKept - kept) / frames:F3}"));
+            $"figures {times[0]:F3} {(GraphicRaycaster.CastCount - casts) / frames:F3} {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames:F1} {(DrawCounts.LayerWalks - layers) / frames:F3} {(DrawCounts.SubtreeWalks - walks) / frames:F3} {(DrawCounts.SubtreesReused - reused) / frames:F3} {(DrawCounts.CommandsKept - kept) / frames:F3}"));
         host.Dispose();
         return 0;
     }
