@@ -123,8 +123,6 @@ public static class ScrollFrames
             step();
             host.RunFrame();
         }
-        var (cv, dv) = (UISystem.CastVisits, UISystem.DrawVisits);
-        Array.Clear(UIDrawSource.T);
         var times = new double[REPEATS];
         var casts = GraphicRaycaster.CastCount;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -140,8 +138,6 @@ public static class ScrollFrames
             times[r] = (WindowFrames.ThreadCpuMs() - cpu) * 1000 / FRAMES;
         }
         var frames = (double)REPEATS * FRAMES;
-        Console.Error.WriteLine(string.Join(" ", UIDrawSource.T.Select(t => (t * 1e6 / Stopwatch.Frequency / frames).ToString("F2"))));
-        Console.Error.WriteLine($"castvisits {(UISystem.CastVisits - cv) / frames} drawvisits {(UISystem.DrawVisits - dv) / frames}");
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"figures {times[0]:F3} {(GraphicRaycaster.CastCount - casts) / frames:F3} {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames:F1} {(DrawCounts.LayerWalks - layers) / frames:F3} {(DrawCounts.SubtreeWalks - walks) / frames:F3} {(DrawCounts.SubtreesReused - reused) / frames:F3} {(DrawCounts.CommandsKept - kept) / frames:F3}"));
