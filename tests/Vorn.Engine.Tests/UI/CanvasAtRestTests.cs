@@ -371,16 +371,21 @@ public sealed class CanvasAtRestTests : IDisposable
                 && p.First.SameAs(p.Second with { Command = y with { Transform = x.Transform } });
         });
 
+    /// <summary>The content, 2000 high, of a masked list view 600 wide on a canvas that keeps its still subtrees.</summary>
+    private static SceneObject ListContent(float viewHeight)
+    {
+        var canvas = Ui.Canvas("List");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        return Ui.VerticalScroll(canvas, 600, viewHeight, 2000, MovementType.Unrestricted).Content!.Owner;
+    }
+
     [Fact]
     public void AListScrollingDrawsWhatAWalkAfreshDrawsWithoutWalkingItsStillCells()
     {
         // A masked list of cells, each with a counted badge, one cell with a mask of its own and one with a label,
         // scrolled by uneven steps so that cells come into the view and leave it, some halfway: each frame must draw
         // what a walk afresh draws, and a cell that only moved with the list is not walked again.
-        var canvas = Ui.Canvas("List");
-        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
-        var scroll = Ui.VerticalScroll(canvas, 600, 400, 2000, MovementType.Unrestricted);
-        var content = scroll.Content!.Owner;
+        var content = ListContent(400);
         var badges = new List<Counted>();
         SceneObject? masked = null;
         Label? label = null;
@@ -445,10 +450,7 @@ public sealed class CanvasAtRestTests : IDisposable
         // A recycling list refills a cell that kept its drawing for its next entry (new text and colour) in a frame
         // the list moves. The walk that draws it afresh keeps that drawing, so the steps after move it with the list
         // instead of walking it again, and each frame draws what a walk afresh draws.
-        var canvas = Ui.Canvas("List");
-        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
-        var scroll = Ui.VerticalScroll(canvas, 600, 800, 2000, MovementType.Unrestricted);
-        var content = scroll.Content!.Owner;
+        var content = ListContent(800);
         var cells = new List<(Counted Badge, UIImage Face, Label Name)>();
         for (var i = 0; i < 4; i++)
         {
