@@ -33,6 +33,10 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
         yield return WindowDrive.Shoot(0.5f, path);
         Placeholders.Add((screen, RoadPlaceholders.OnScreen()));
     }
+
+    public IEnumerator Minimise() => WindowMinimise.Minimise();
+
+    public IEnumerator Restore() => WindowMinimise.Restore();
 }
 
 /// <summary>
