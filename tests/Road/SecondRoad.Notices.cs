@@ -106,6 +106,7 @@ public sealed partial class SecondRoad
         yield return OpenFacility();
         foreach (var box in GATHERS)
             yield return Gather(box);
+        yield return UntilHeaderAsHeld();
         yield return CloseFacility();
         yield return TrainingRoom();
         long errand = 0;
@@ -154,6 +155,7 @@ public sealed partial class SecondRoad
         // The gold box gathered again fills anew; the phantasm points' wallet is near its cap by now.
         yield return OpenFacility();
         yield return Gather(GATHERS[0]);
+        yield return UntilHeaderAsHeld();
         yield return CloseFacility();
         dues = HeldDues();
         Assert.Contains(dues, d => d.Kind == "GOLD_BOX_FULL");

@@ -21,10 +21,16 @@ internal static class WindowMinimise
 
     private static Waker? s_waker;
 
+    // How long the game may take to read its window as minimised or restored.
+    private const double LIMIT = 10;
+
+    private static volatile bool s_seenMinimised;
+
     /// <summary>Marks the game's window iconic, then waits until the game has seen it and gone to the background.</summary>
     public static IEnumerator Minimise()
     {
         var window = Write(IconicState);
+        s_seenMinimised = false;
         s_waker ??= new Waker(window);
         return Until(minimised: true);
     }
@@ -49,10 +55,12 @@ internal static class WindowMinimise
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (Raylib.IsWindowMinimized() != minimised)
         {
-            if (clock.Elapsed.TotalSeconds > 10)
-                throw new TimeoutException($"the window did not read as {(minimised ? "minimised" : "restored")} within 10 s");
+            if (clock.Elapsed.TotalSeconds > LIMIT)
+                throw new TimeoutException($"the window did not read as {(minimised ? "minimised" : "restored")} within {LIMIT} s");
             yield return null;
         }
+        if (minimised)
+            s_seenMinimised = true;
         // The window host tells the game at the start of the frame after it sees the change.
         for (int i = 0; i < 3; i++)
             yield return null;
@@ -85,7 +93,11 @@ internal static class WindowMinimise
         return display != IntPtr.Zero ? display : throw new InvalidOperationException("the test's display cannot be opened");
     }
 
-    /// <summary>Sends the window an empty message every few milliseconds from a thread of its own, on a connection of its own, until disposed.</summary>
+    /// <summary>
+    /// Sends the window an empty message every few milliseconds from a thread of its own, on a connection of its own,
+    /// until disposed. A game that stops in a wait of its own as soon as it is minimised takes no frames to read it
+    /// so: the waker then restores the window after the limit, and the road's wait for the minimise fails.
+    /// </summary>
     private sealed class Waker : IDisposable
     {
         private const int ClientMessage = 33;
@@ -107,8 +119,15 @@ internal static class WindowMinimise
                 var type = XInternAtom(display, "_ROAD_WAKE", false);
                 // An XEvent is 24 longs; a client message has its type, window, message type and format at these offsets.
                 var e = stackalloc long[24];
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                bool released = false;
                 while (!_stop && !Application.QuitRequested)
                 {
+                    if (!released && !s_seenMinimised && clock.Elapsed.TotalSeconds > LIMIT)
+                    {
+                        released = true;
+                        Write(NormalState);
+                    }
                     new Span<long>(e, 24).Clear();
                     *(int*)e = ClientMessage;
                     e[4] = (long)window;
