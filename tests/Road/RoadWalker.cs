@@ -115,12 +115,17 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
     {
     }
 
-    /// <summary>Taps a control of the screen, which must be alive and on show.</summary>
+    /// <summary>Taps a control of the screen, which must be alive, on show and on the screen.</summary>
     protected IEnumerator Tap(string step, SceneObject? control)
     {
         On(step);
         if (control is not { IsAlive: true, ActiveInHierarchy: true })
             throw new InvalidOperationException($"{step}: the control is {(control == null ? "not there" : control.Path + ", not on show")}");
+        // A control that slides in (a header coming back) is tapped once it is on the screen, as a player waits for it.
+        yield return Until($"{control.Path} on the screen", () => OnScreen(control), 5, () => FormattableString.Invariant(
+            $"it lies off the {Input.ScreenSize.X} x {Input.ScreenSize.Y} screen, at {ScreenPoints.CenterOf(control)}"));
+        if (!control.IsAlive || !control.ActiveInHierarchy)
+            throw new InvalidOperationException($"{step}: {control.Path} went while it came on the screen");
         CheckTap(step, control);
         yield return hand.Tap(control);
     }
@@ -133,6 +138,10 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
         Screens.Add(screen);
         yield return hand.Look(screen);
     }
+
+    /// <summary>Whether a control's centre, where a tap goes, lies on the screen.</summary>
+    public static bool OnScreen(SceneObject control) =>
+        ScreenPoints.CenterOf(control) is not { } at || (at.X >= 0 && at.Y >= 0 && at.X <= Input.ScreenSize.X && at.Y <= Input.ScreenSize.Y);
 
     // ---- finding controls ----
 

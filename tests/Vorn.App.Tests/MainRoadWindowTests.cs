@@ -7,7 +7,7 @@ using Vorn.Road;
 
 namespace Vorn.App.Tests;
 
-/// <summary>The window's pointer and keyboard as the road's hand, and a screenshot at each screen it looks at.</summary>
+/// <summary>The window's pointer and keyboard as the road's hand; at each screen it looks at, a screenshot and the layout check.</summary>
 internal sealed class WindowHand(string folder, string prefix) : IHand
 {
     /// <summary>The screenshots taken, by screen, in order.</summary>
@@ -15,6 +15,9 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
 
     /// <summary>The placeholder boxes each screen drew when its shot was taken, by screen, in order.</summary>
     public List<(string Screen, List<string> Paths)> Placeholders { get; } = [];
+
+    /// <summary>The texts too small or lying on one another, on the screens looked at.</summary>
+    public List<string> LayoutFaults { get; } = [];
 
     public IEnumerator Tap(SceneObject control) => WindowPointer.Click(control);
 
@@ -32,6 +35,7 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
         Shots.Add((screen, path));
         yield return WindowDrive.Shoot(0.5f, path);
         Placeholders.Add((screen, RoadPlaceholders.OnScreen()));
+        LayoutFaults.AddRange(LayoutCheck.Faults(screen));
     }
 }
 
@@ -44,32 +48,9 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
 /// </summary>
 public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
-    /// <summary>
-    /// The window the road plays in: 1280 x 720, or the size VORN_ROAD_WINDOW gives ("720x1280"), to look at the road's
-    /// shots at another size (with VORN_KEEP_SHOTS).
-    /// </summary>
-    internal static readonly (int W, int H) Window = RoadWindow(Environment.GetEnvironmentVariable("VORN_ROAD_WINDOW"));
-
-    private readonly WindowTestSession _session = new("vorn-road-" + part, Math.Max(1920, Window.W), Math.Max(1080, Window.H));
-
-    internal static (int W, int H) RoadWindow(string? setting)
-    {
-        var parts = (setting ?? "").Split('x');
-        return parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w > 0 && h > 0 ? (w, h) : (1280, 720);
-    }
+    private readonly WindowTestSession _session = RoadWindow.Session("vorn-road-" + part);
 
     public void Dispose() => _session.Dispose();
-
-    /// <summary>The colour check of a screen's shot: rows of text and art, not a blank or single-colour frame.</summary>
-    internal static void AssertShowsTextAndArt(string screen, string path, (int W, int H) size)
-    {
-        Assert.True(File.Exists(path), "no shot of " + screen);
-        var (w, h, rows) = WindowSmokeTests.ReadRows(path);
-        Assert.Equal(size, (w, h));
-        // Antialiased writing gives a row many shades.
-        int best = rows.Max(r => r.Distinct().Count());
-        Assert.True(best >= 12, $"{screen}: its best row has only {best} colours");
-    }
 
     /// <summary>Opens the game in the window on the part's saved start and plays the part to its end; then what else the part does.</summary>
     private protected async Task WalkPart(Action<StandInServer, WindowHand>? then = null)
@@ -80,30 +61,15 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         var road = new MainRoad(hand, server);
         try
         {
-            _session.Run(road.Part(part), frames: 300000, width: Window.W, height: Window.H, timeScale: WindowTestSession.QuickClock);
+            _session.Run(road.Part(part), frames: 300000, width: RoadWindow.Size.W, height: RoadWindow.Size.H, timeScale: WindowTestSession.QuickClock);
         }
         finally
         {
             foreach (var (step, at, game) in road.Timings)
                 output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
         }
-        Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));
-        foreach (var (screen, path) in hand.Shots)
-            AssertShowsTextAndArt(screen, path, Window);
-        AssertOnlyListedPlaceholders(hand);
+        RoadWindow.AssertLooked(road, hand, output);
         then?.Invoke(server, hand);
-    }
-
-    /// <summary>Every screen's placeholder boxes are of pictures the list says are not drawn yet; the counts go to the output.</summary>
-    private void AssertOnlyListedPlaceholders(WindowHand hand) => AssertOnlyListedPlaceholders(hand, output);
-
-    internal static void AssertOnlyListedPlaceholders(WindowHand hand, Xunit.Abstractions.ITestOutputHelper output)
-    {
-        foreach (var (screen, paths) in hand.Placeholders)
-            output.WriteLine($"{screen}: {paths.Count} placeholder draws of {paths.Distinct().Count()} pictures: " +
-                string.Join(", ", paths.Distinct().Order(StringComparer.Ordinal)));
-        var unlisted = RoadPlaceholders.Unlisted(hand.Placeholders, RoadPlaceholders.Listed());
-        Assert.True(unlisted.Length == 0, unlisted);
     }
 
     /// <summary>The game opened again, in a full-HD window, on the same data folder: the same account, as the stand-in holds it.</summary>
@@ -117,8 +83,9 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         _session.Run(again.LogInAgain(), frames: 300000, width: 1920, height: 1080, timeScale: WindowTestSession.QuickClock);
         var (home, homeShot) = hand.Shots[^1];
         Assert.Equal("again-home", home);
-        AssertShowsTextAndArt(home, homeShot, (1920, 1080));
-        AssertOnlyListedPlaceholders(hand);
+        RoadWindow.AssertShowsTextAndArt(home, homeShot, (1920, 1080));
+        RoadWindow.AssertOnlyListedPlaceholders(hand, output);
+        RoadWindow.AssertReadable(hand);
     }
 }
 

@@ -13,13 +13,13 @@ namespace Vorn.App.Tests;
 /// </summary>
 public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
-    private readonly WindowTestSession _session = new("vorn-road2-" + segment, 1920, 1080);
+    private readonly WindowTestSession _session = RoadWindow.Session("vorn-road2-" + segment);
 
     public void Dispose() => _session.Dispose();
 
     private protected async Task WalkSegment(Action<StandInServer, SecondRoad, WindowHand>? then = null)
     {
-        var window = MainRoadWindowPart.Window;
+        var window = RoadWindow.Size;
         var clock = new RoadClock(SecondRoad.StartOf(segment));
         await using var server = await _session.BootAsync(new StandInOptions { Time = clock }, guides: true);
         SecondRoad.Prepare(segment, server.Player);
@@ -47,10 +47,7 @@ public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions
             foreach (var (screen, path) in hand.Shots)
                 output.WriteLine($"shot {screen}: {path}");
         }
-        Assert.Equal(road.Screens, hand.Shots.Select(s => s.Screen));
-        foreach (var (screen, path) in hand.Shots)
-            MainRoadWindowPart.AssertShowsTextAndArt(screen, path, window);
-        MainRoadWindowPart.AssertOnlyListedPlaceholders(hand, output);
+        RoadWindow.AssertLooked(road, hand, output);
         then?.Invoke(server, road, hand);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -14,6 +16,9 @@ public sealed class ConfirmationDialog : Behaviour
     public static ConfirmationDialog Show(ConfirmationRequest request, Action<int> answer, int sortingOrder = 30000)
     {
         var root = PlatformUi.Overlay("ConfirmationDialog", sortingOrder);
+        // On a screen taller than wide it is laid out on a tall canvas of the same height in its units, so that it
+        // reads as on a wide screen; its panel fits that canvas's width.
+        root.GetComponent<CanvasScaler>()!.PortraitReference = new Vector2(1080, 1920);
         var dialog = root.AddComponent<ConfirmationDialog>();
         dialog.Request = request;
         dialog._answer = answer;
@@ -21,11 +26,11 @@ public sealed class ConfirmationDialog : Behaviour
         PlatformUi.Blocker(root);
         // It is the platform's, not the game's: it answers while the game waits with its own input off.
         EventSystem.AddPlatformOverlay(root);
-        var panel = PlatformUi.Image(root, "Panel", 1100, 600, PlatformUi.Panel).Owner;
-        PlatformUi.Label(panel, "Title", request.Title, 1000, 80, 44, 0, 220);
-        PlatformUi.Label(panel, "Message", request.Message, 1000, 300, 34, 0, 30);
+        var panel = PlatformUi.Image(root, "Panel", 1040, 600, PlatformUi.Panel).Owner;
+        PlatformUi.Label(panel, "Title", request.Title, 960, 80, 44, 0, 220);
+        PlatformUi.Label(panel, "Message", request.Message, 960, 300, 34, 0, 30);
         int n = request.Choices.Count;
-        float width = Math.Min(320f, 1000f / Math.Max(1, n) - 20f);
+        float width = Math.Min(320f, 960f / Math.Max(1, n) - 20f);
         for (int i = 0; i < n; i++)
         {
             int choice = i;

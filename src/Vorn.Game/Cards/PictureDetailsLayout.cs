@@ -31,7 +31,7 @@ public static class PictureDetailsLayout
     [Template(PictureDetails.PREFAB_PATH)]
     private static SceneObject BuildDetails()
     {
-        var owner = UiNode.Root("PictureDetails");
+        var owner = UiNode.Root("PictureDetails").NarrowWideBox();
         var details = owner.Add<PictureDetails>();
         details.m_protectionCaptions = PROTECTION_CAPTIONS;
 

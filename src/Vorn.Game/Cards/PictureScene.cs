@@ -8,7 +8,8 @@ public static class PictureScene
     [Scene(PictureBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("PictureCanvas");
+        // Narrow, the card list takes its narrow form (its columns fit the width); the details keep their wide look.
+        var root = UiNode.Canvas("PictureCanvas").NarrowForm();
         root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var bg = root.Fill("BG");
         var recycleBg = root.Fill("RecycleBG");

@@ -26,19 +26,28 @@ public static class GachaScene
     public static readonly Color Back = UIColor.Backdrop;
     public static readonly Color SlotBack = UIColor.Panel;
 
+    // A list's column on a screen taller than wide, from the middle of the screen: the banner below the menu, the
+    // gacha's points (or its ticket) below the banner, beside their exchange button, the draw buttons below them, the
+    // tabs at the foot.
+    public const float NARROW_BANNER_Y = 360;
+    public static readonly Place NARROW_POINTS = Place.Center.By(-(UiSize.SmallButton.X + 20) / 2, 85);
+    public const float NARROW_BUTTONS_TOP = 20;
+    public const float NARROW_FOOTER_Y = -700;
+
     [Scene(GachaBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        // Narrow, the lists keep their wide look under the headers' narrow form, the menu stands below the headers,
-        // and the draw's reveal lays its cards and its unit out for the tall screen (see GachaStageLayout).
+        // Narrow, the menu stands below the headers, each list stands in a column below it (the banner, the points, the
+        // draw buttons, the tabs; see the NARROW_ places), and the draw's reveal lays its cards and its unit out for
+        // the tall screen (see GachaStageLayout).
         var root = UiNode.Canvas("GachaObject").NarrowForm();
         root.Fill("Back").Image(Back, raycast: false);
         var gacha = root.Add<GachaBehavior>();
         var panel = root.Fill("GachaPanel");
         gacha.gachaPanel = panel.Object;
 
-        var money = BuildMoneyPanel(panel.Fill("MoneyPanel").KeepWide(), gacha);
-        var ticket = BuildTicketPanel(panel.Fill("TicketPanel").KeepWide(), gacha);
+        var money = BuildMoneyPanel(panel.Fill("MoneyPanel"), gacha);
+        var ticket = BuildTicketPanel(panel.Fill("TicketPanel"), gacha);
         gacha.moneyPanel = money;
         gacha.ticketPanel = ticket;
         BuildMenu(panel, gacha);
@@ -92,7 +101,7 @@ public static class GachaScene
         panel.gachaBehavior = gacha;
         panel.bannerPanel = Banner(node);
         panel.footerPanel = Footer(node, panel);
-        var buttons = node.Fill("Buttons");
+        var buttons = Buttons(node);
         panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_MULTI] = Slot(buttons, "GoldMultiButton", "賽錢十連", "#B8862B", panel, 0,
             [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)], [("GoldCount", GOLD_UNIT), ("CrystalCount", CRYSTAL_UNIT)]);
         panel.gachaButtons[GachaMoneyPanel.SLOT_GOLD_SINGLE] = Slot(buttons, "GoldSingleButton", "賽錢單抽", "#8E6A2A", panel, 1,
@@ -100,7 +109,7 @@ public static class GachaScene
         panel.gachaButtons[GachaMoneyPanel.SLOT_ORB] = Slot(buttons, "OrbButton", "靈珠召喚", "#6C4FC2", panel, 2,
             [("OrbCount", ORB_UNIT)], [("OrbCount", ORB_UNIT)]);
 
-        var point = node.Box("PointPanel", Place.Center.By(-430, -215), 560, 70);
+        var point = node.Box("PointPanel", Place.Center.By(-430, -215), 560, 70).Narrow(NARROW_POINTS);
         point.Panel(raycast: false);
         point.Box("Caption", Place.Left.By(20, 0), 260, 60).Label(POINT_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         panel.pointCount = point.Box("PointCount", Place.Right.By(-20, 0), 260, 60).Label("0", TextSize.Strong, TextAlignment.MiddleRight);
@@ -117,22 +126,36 @@ public static class GachaScene
         panel.spriteAtlas = GachaArt.TicketAtlas();
         panel.bannerPanel = Banner(node);
         panel.footerPanel = Footer(node, panel);
-        var buttons = node.Fill("Buttons");
+        var buttons = Buttons(node);
         panel.gachaButtons[GachaTicketPanel.SLOT_ALL] = Slot(buttons, "TicketAllButton", "召喚券召喚", "#2F7D6B", panel, 0,
             [("TicketCount", TICKET_UNIT), ("GachaCount", DRAW_UNIT)], [("TicketCount", TICKET_UNIT)]);
         panel.gachaButtons[GachaTicketPanel.SLOT_FIXED] = Slot(buttons, "TicketFixedButton", "召喚券十連", "#2F5F7D", panel, 1,
             [("TicketCount", TICKET_UNIT)], []);
-        var icon = node.Box("TicketIcon", Place.Center.By(-430, -215), 90, 90).Image(Color.White, raycast: false);
+        var icon = node.Box("TicketIcon", Place.Center.By(-430, -215), 90, 90).Narrow(NARROW_POINTS).Image(Color.White, raycast: false);
         icon.Sprite = panel.spriteAtlas.Find("ticket_unit_icon");
         panel.ticketIcon = icon;
         node.Hidden();
         return panel;
     }
 
+    /// <summary>
+    /// The field the draw-button slots stand in, at the places the list gives them (<see cref="GachaListPanel.c_btn_pos_ary"/>
+    /// from its middle). Narrow, it moves so that the slots' block stands centred below the points.
+    /// </summary>
+    private static UiNode Buttons(UiNode list)
+    {
+        var positions = GachaListPanel.c_btn_pos_ary;
+        float left = positions.Min(p => p.X) - SLOT_SIZE.X / 2, right = positions.Max(p => p.X) + SLOT_SIZE.X / 2;
+        float top = positions.Max(p => p.Y) + SLOT_SIZE.Y / 2;
+        return list.Fill("Buttons").Narrow(Place.Center.By(-(left + right) / 2, NARROW_BUTTONS_TOP - top), CanvasScaler.DefaultReference);
+    }
+
+    private static readonly Vector2 SLOT_SIZE = new(400, 200);
+
     /// <summary>The banner with its gacha's name beneath the picture, the detail button and the exchange list button.</summary>
     private static GachaBannerPanel Banner(UiNode list)
     {
-        var node = list.Box("BannerPanel", Place.Center.By(-430, 60), 900, 440);
+        var node = list.Box("BannerPanel", Place.Center.By(-430, 60), 900, 440).Narrow(Place.Center.By(0, NARROW_BANNER_Y));
         node.Image(UIColor.PanelRaised, raycast: false);
         var banner = node.Add<GachaBannerPanel>();
         banner.bannerName = node.Box("BannerName", Place.Center, 860, 200).Label("", TextSize.Large);
@@ -150,7 +173,7 @@ public static class GachaScene
 
     private static GachaFooterPanel Footer(UiNode list, GachaListPanel panel)
     {
-        var node = list.Box("FooterPanel", Place.Bottom.By(-430, 40), 1000, 110);
+        var node = list.Box("FooterPanel", Place.Bottom.By(-430, 40), 1000, 110).Narrow(Place.Center.By(0, NARROW_FOOTER_Y));
         var footer = node.Add<GachaFooterPanel>();
         var group = node.Add<ToggleGroup>();
         footer.tabSprites = [GachaArt.Styled("tab", "tab_alone_back", "#4A3E6B"), GachaArt.Styled("tab_selected", "tab_alone_fore", "#D9A441"),
@@ -183,7 +206,7 @@ public static class GachaScene
     private static SceneObject Slot(UiNode buttons, string name, string caption, string colour, GachaListPanel panel, int slot,
         (string Label, string Unit)[] costs, (string Label, string Unit)[] owned)
     {
-        var node = buttons.Box(name, Place.Center, 400, 200);
+        var node = buttons.Box(name, Place.Center, SLOT_SIZE);
         node.Image(SlotBack, raycast: false);
         var button = node.Box("GachaButton", Place.Top, 400, 96);
         var image = button.Image(Color.White);

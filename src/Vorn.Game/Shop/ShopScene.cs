@@ -42,6 +42,15 @@ public static class ShopScene
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
 
+    public const float SPEECH_SCALE = 0.7f;
+
+    /// <summary>
+    /// Where the shop's and the trade's list stands on a screen taller than wide: below the speech bubble, across the
+    /// width, the host standing below it beside the buttons at the foot.
+    /// </summary>
+    internal static UiNode NarrowList(UiNode main) =>
+        main.Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 40 - 230 * SPEECH_SCALE), (UiNode.NarrowReference.X - 40) / LIST_WIDTH);
+
     /// <summary>
     /// What the shop and the trade screen share: the world with its camera and the host unit's node on the left,
     /// the canvas, and the host's model placement and speech bubble on it.
@@ -54,10 +63,12 @@ public static class ShopScene
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
         unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
 
-        var canvas = UiNode.Canvas(name + "Canvas", 0, root);
+        // Narrow, the speech bubble stands below the headers, and the screen's list below it (see NarrowList).
+        var canvas = UiNode.Canvas(name + "Canvas", 0, root).NarrowForm();
         var position = canvas.Add<UnitPositionBehaviour>();
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
-        speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        speech.m_rootGO!.Transform.LocalScale = new Vector3(SPEECH_SCALE, SPEECH_SCALE, 1);
+        UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(40, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20), SPEECH_SCALE);
         return (canvas, unitNode.Transform, position, speech);
     }
 
@@ -70,7 +81,7 @@ public static class ShopScene
         shop.unitPosition = position;
         shop.unitSpeech = speech;
 
-        var main = canvas.Box("MainPanel", Place.BottomRight.By(-40, 40), LIST_WIDTH, 840);
+        var main = NarrowList(canvas.Box("MainPanel", Place.BottomRight.By(-40, 40), LIST_WIDTH, 840));
         var header = BuildScrollHeader(main, shop);
         var dialogs = canvas.Fill("Dialogs");
         shop.orbPanel = BuildOrbPanel(main, shop, header, dialogs);

@@ -43,7 +43,7 @@ public static class TradeScene
         trade.unitPosition = position;
         trade.unitSpeech = speech;
 
-        var main = canvas.Box("MainPanel", Place.BottomRight.By(-40, 40), LIST_WIDTH, 880);
+        var main = ShopScene.NarrowList(canvas.Box("MainPanel", Place.BottomRight.By(-40, 40), LIST_WIDTH, 880));
         var dialogs = canvas.Fill("Dialogs");
         var header = BuildHeader(main, trade, dialogs);
         trade.scrollHeader = header;

@@ -134,7 +134,8 @@ public static class MemberScene
         recycleBg.Hidden();
         scene.AddRoot(back.Object);
 
-        var root = UiNode.Canvas("MemberCanvas");
+        // Narrow, the unit list takes its narrow form (its columns fit the width); the details keep their wide look.
+        var root = UiNode.Canvas("MemberCanvas").NarrowForm();
         var units = new SceneObject("UnitObject");
         units.AddComponent<UnitScaler>().m_canvas = root.Object.GetComponent<Canvas>();
         scene.AddRoot(units);

@@ -21,7 +21,7 @@ public static class UnitDetailsLayout
     [Template(UnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
     {
-        var owner = UiNode.Root("UnitDetails");
+        var owner = UiNode.Root("UnitDetails").NarrowWideBox();
         var details = owner.Add<UnitDetails>();
         var root = owner.Fill("Root");
         details.m_rootGO = root.Object;

@@ -80,6 +80,32 @@ public sealed class NarrowScreenTests
     }
 
     [Fact]
+    public async Task The_help_pages_fit_a_tall_screen_and_are_paged_and_closed_by_taps()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.Host.ScreenSize = new Vector2(W, H);
+        Settle(rig);
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/QuestButton"));
+        Assert.True(rig.RunToScene("QuestScene"), LoginRig.RecentLog());
+        Settle(rig);
+        SubTutorialBehaviour.Pages = new SubTutorialBehaviour.Opener();
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("HelpButton")!);
+        static SubTutorialBehaviour? Help() => SceneObject.FindAllOfType<SubTutorialBehaviour>().FirstOrDefault(h => h.Owner.IsAlive && h.Owner.ActiveInHierarchy);
+        rig.WaitForInput(() => Help() != null);
+        Settle(rig);
+        var help = Help()!;
+        AssertReadable("help, its first page");
+        AssertOnScreen(rig, help.Owner.Path.TrimStart('/'), help.m_rightArrowGO.Path.TrimStart('/'));
+
+        rig.Host.Tap(help.m_rightArrowGO);
+        rig.WaitForInput(() => help.CurrentPage == 1 && !help.m_pageView.IsAnimating);
+        Settle(rig);
+        AssertOnScreen(rig, help.m_leftArrowGO.Path.TrimStart('/'), help.Owner.Find("CloseButton")!.Path.TrimStart('/'));
+        rig.Host.Tap(help.Owner.Find("CloseButton")!);
+        rig.WaitForInput(() => Help() == null);
+    }
+
+    [Fact]
     public async Task The_guide_s_pane_reads_as_well_on_a_tall_screen_and_leaves_what_it_points_at_in_sight()
     {
         await using var rig = await LoginRig.AtHomeAsync(progress: 6, tutorial: true);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Applet;
 using Vorn;
 using Vorn.Engine;
@@ -19,6 +20,11 @@ public static class MissionScene
     public const float LIST_HEIGHT = 720;
     public const float CELL_HEIGHT = 190;
 
+    // The menu's tabs on a screen taller than wide: three a row.
+    private const int NARROW_MENU_COLUMNS = 3;
+    private const float NARROW_TAB_WIDTH = 320;
+    private static readonly float NARROW_MENU_HEIGHT = 20 + (MissionBehavior.MENU_COUNT + NARROW_MENU_COLUMNS - 1) / NARROW_MENU_COLUMNS * (UiSize.Tab.Y + 20);
+
     // A cell's row, left to right: the category, the title over the progress (bar and count), the four reward slots,
     // and the button; each keeps clear of the next, so that the fourth reward never lies under the button.
     private const float TEXT_WIDTH = 530;
@@ -32,11 +38,13 @@ public static class MissionScene
     [Scene(MissionBehavior.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("MissionCanvas");
+        // Narrow, the menu's tabs stand in two rows below the headers and the list across the width below them.
+        var root = UiNode.Canvas("MissionCanvas").NarrowForm();
         root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var screen = root.Add<MissionBehavior>();
 
-        var menu = root.Box("MenuPanel", Place.BottomLeft.By(30, 40), 380, 880);
+        var menu = root.Box("MenuPanel", Place.BottomLeft.By(30, 40), 380, 880)
+            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20), new Vector2(UiNode.NarrowReference.X - 40, NARROW_MENU_HEIGHT));
         menu.Panel(raycast: false);
         var group = menu.Add<ToggleGroup>();
         screen.menuToggles = new Vorn.Engine.Toggle[MissionBehavior.MENU_COUNT];
@@ -45,13 +53,16 @@ public static class MissionScene
         {
             var toggle = VornToggle.Tab(menu, "MenuToggle" + i.ToString(CultureInfo.InvariantCulture), Place.Top.By(0, -30 - 130 * i),
                 UiSize.Tab with { X = 320 }, MenuTexts[i], TextSize.Strong, group);
+            UiNode.Of(toggle.Owner).Narrow(Place.TopLeft.By(20 + i % NARROW_MENU_COLUMNS * (NARROW_TAB_WIDTH + 20), -20 - i / NARROW_MENU_COLUMNS * (UiSize.Tab.Y + 20)),
+                UiSize.Tab with { X = NARROW_TAB_WIDTH });
             toggle.ValueChangedBindings.Add(new Binding(screen, nameof(MissionBehavior.OnMenuToggle), i));
             screen.menuToggles[i] = toggle;
             screen.badgeIcons[i] = HomeScene.Badge(UiNode.Of(toggle.Owner));
         }
         screen.menuPanel = MotionClips.Attach(menu, CLIPS, MissionBehavior.MENU_PANEL_CLIP + "In", MissionBehavior.MENU_PANEL_CLIP + "Out").Owner;
 
-        var view = root.Box("MissionScrollView", Place.BottomRight.By(-30, 40), LIST_WIDTH, 880);
+        var view = root.Box("MissionScrollView", Place.BottomRight.By(-30, 40), LIST_WIDTH, 880)
+            .Narrow(Place.Bottom.By(0, 40), (UiNode.NarrowReference.X - 40) / LIST_WIDTH);
         view.Panel(raycast: false);
         var list = view.Box("List", Place.Top.By(0, -20), LIST_WIDTH - 40, LIST_HEIGHT);
         var content = list.VerticalScroll();

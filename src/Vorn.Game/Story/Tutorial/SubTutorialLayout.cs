@@ -7,6 +7,7 @@ using Vorn.Engine;
 public static class SubTutorialLayout
 {
     public static readonly Vector2 PAGE = new(1400, 788);
+    public static readonly Vector2 SIZE = new(1760, 960);
     public const string LEFT_ARROW = "◀";
     public const string RIGHT_ARROW = "▶";
     public const string CLOSE = "✕";
@@ -14,7 +15,8 @@ public static class SubTutorialLayout
     [Template(SubTutorialBehaviour.TEMPLATE_PATH)]
     private static SceneObject Build()
     {
-        var root = UiNode.Root("SubTutorial", Place.Center, 1760, 960);
+        // On a screen taller than wide the popup is fitted to its width, its arrows and close button on the screen.
+        var root = UiNode.Root("SubTutorial", Place.Center, SIZE.X, SIZE.Y).Narrow(Place.Center, PopupTemplates.NarrowDialogScale(SIZE));
         var pages = root.Add<SubTutorialBehaviour>();
         root.Panel();
 
