@@ -304,6 +304,8 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
                     return false;
                 else if (Live<PlayerNameInputDialogBehaviour>() != null && PopupSystem.This().PopUpDialogCount > 0)
                     stop = "name";
+                else if (r.introPanel is { isPlaying: false } intro && intro.Owner.ActiveInHierarchy && intro.Owner.GetComponentInChildren<ComicIntroImage>() != null)
+                    stop = "introduction";
                 else if (r.selectPanel!.select1st!.ActiveInHierarchy)
                     stop = "choice";
                 else if (r.promptPanel!.IsShown)
@@ -340,6 +342,11 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
                     break;
                 case "choice":
                     yield return Tap(story + ": the first choice", runner.selectPanel!.select1st!);
+                    break;
+                case "introduction":
+                    var panel = runner.introPanel!.Owner;
+                    yield return Tap(story + ": the unit's introduction", panel.GetComponentInChildren<ComicIntroImage>()!.Owner);
+                    yield return Until(story + ": the introduction to go", () => !panel.IsAlive || !panel.ActiveInHierarchy, 10);
                     break;
                 default:
                     int logged = runner.logPanel!.entries.Count;

@@ -210,7 +210,7 @@ public static class GachaScene
         node.Image(SlotBack, raycast: false);
         var button = node.Box("GachaButton", Place.Top, 400, 96);
         var image = button.Image(Color.White);
-        image.Sprite = GachaArt.Solid(name, colour);
+        image.Sprite = GachaArt.Button(name, colour);
         var vb = button.Add<VornButton>();
         vb.OnClick.AddBinding(new Binding(panel, nameof(GachaListPanel.OnGachaButton), slot));
         button.Box("Caption", Place.Center, 360, 86).Label(caption, TextSize.Strong).Color = Color.White;
@@ -261,13 +261,17 @@ public static class GachaArt
     /// <summary>The ticket list's button faces and ticket icons.</summary>
     public static SpriteAtlas TicketAtlas() => new("GachaTicket",
     [
-        Solid("gacha_btn_rare4ticket", "#7D2F6B"), Solid("gacha_btn_rare4ticket_pressed", "#5A2250"),
-        Solid("gacha_btn_chara_ticket_1", "#2F7D6B"), Solid("gacha_btn_chara_ticket_1_pressed", "#225A4E"),
+        Button("gacha_btn_rare4ticket", "#7D2F6B"), Button("gacha_btn_rare4ticket_pressed", "#5A2250"),
+        Button("gacha_btn_chara_ticket_1", "#2F7D6B"), Button("gacha_btn_chara_ticket_1_pressed", "#225A4E"),
         Drawn(TICKET_ICONS, "ticket_picture_icon", "#E07BC8"), Drawn(TICKET_ICONS, "ticket_unit_icon", "#6BE0C0"),
     ]);
 
-    /// <summary>The drawn ticket icons and role emblems, built in; a name they lack gets a plain sprite of its colour.</summary>
-    public const string TICKET_ICONS = "Graphics/Gacha/UI/Ticket", ROLE_ICONS = "Graphics/Icon/Role";
+    /// <summary>The drawn ticket icons, role emblems and draw-button faces, built in; a name they lack gets a plain
+    /// sprite of its colour.</summary>
+    public const string TICKET_ICONS = "Graphics/Gacha/UI/Ticket", ROLE_ICONS = "Graphics/Icon/Role", BUTTONS = "Graphics/Gacha/UI/Button";
+
+    /// <summary>A draw button's drawn face by its name.</summary>
+    public static Sprite Button(string name, string hex) => Drawn(BUTTONS, name, hex);
 
     private static Sprite Drawn(string atlas, string name, string hex) =>
         BuiltInResources.LoadIfPresent<SpriteAtlas>(atlas)?.Find(name) ?? Solid(name, hex);

@@ -580,8 +580,9 @@ public sealed class ComicIntroPanel : Behaviour
     public const string INTRO_IMAGE_PATH = "Assets/Vorn/Graphics/Comic/IntroUnit/IntroImage.prefab";
     public const string INTRO_IN = "IntroIn";
     public const string INTRO_OUT = "IntroOut";
-    public const string UNIT_IMAGE_PATH = "Assets/Vorn/Units/{0}/{1:00}/Thumbnail/Change.png";
-    public const string NAME_ATLAS_PATH = "Assets/Vorn/Units/{0}/{1:00}/IntroName/Sprite.spriteatlas";
+    // Unit folders carry four digits, as every other unit path does.
+    public const string UNIT_IMAGE_PATH = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Change.png";
+    public const string NAME_ATLAS_PATH = "Assets/Vorn/Units/{0:0000}/{1:00}/IntroName/Sprite.spriteatlas";
 
     public bool isPlaying;
     private SceneObject? m_intrimg;
@@ -622,17 +623,17 @@ public sealed class ComicIntroPanel : Behaviour
             {
                 arrived++;
                 if (Owner.ActiveSelf && image?.unitImage != null)
+                {
                     image.unitImage.Sprite = sprite;
+                    image.unitImage.Enabled = sprite != null;
+                }
             });
             FileSystem.This().LoadStart<SpriteAtlas>(string.Format(inv, NAME_ATLAS_PATH, order.m_unitid, order.m_cstmid), atlas =>
             {
                 arrived++;
-                if (!Owner.ActiveSelf || image == null)
-                    return;
-                if (image.nameImage != null)
-                    image.nameImage.Sprite = atlas?.Find(string.Format(inv, "name_{0}{1:00}", order.m_unitid, order.m_cstmid));
-                if (image.nickImage != null)
-                    image.nickImage.Sprite = atlas?.Find(string.Format(inv, "nickname_{0}{1:00}", order.m_unitid, order.m_cstmid));
+                if (Owner.ActiveSelf && image != null)
+                    image.ShowNamePictures(atlas?.Find(string.Format(inv, "name_{0:0000}{1:00}", order.m_unitid, order.m_cstmid)),
+                        atlas?.Find(string.Format(inv, "nickname_{0:0000}{1:00}", order.m_unitid, order.m_cstmid)));
             });
             while (arrived < 2)
                 yield return null;
@@ -696,8 +697,9 @@ public sealed class ComicIntroImage : Behaviour
     public UIImage? nameImage;
     public UIImage? nickImage;
 
-    /// <summary>The unit's name in text, for introductions whose name pictures are not drawn.</summary>
+    /// <summary>The unit's name and title in text, for units whose name pictures are not drawn.</summary>
     public Label? nameText;
+    public Label? nickText;
 
     public void Fill(Comic.IntroUnitInOrder order)
     {
@@ -711,8 +713,30 @@ public sealed class ComicIntroImage : Behaviour
             blockUp.Color = order.m_3rdcol;
         if (blockDown != null)
             blockDown.Color = order.m_3rdcol;
+        var unit = MasterDB.This().Unit?.Find(order.m_unitid);
         if (nameText != null)
-            nameText.Text = MasterDB.This().Unit?.Find(order.m_unitid)?.name ?? "";
+            nameText.Text = unit?.name ?? "";
+        if (nickText != null)
+            nickText.Text = unit?.alias_name ?? "";
+    }
+
+    /// <summary>The name and title pictures, each in place of its text when it is there.</summary>
+    public void ShowNamePictures(Sprite? name, Sprite? nick)
+    {
+        Show(nameImage, nameText, name);
+        Show(nickImage, nickText, nick);
+    }
+
+    private static void Show(UIImage? image, Label? text, Sprite? sprite)
+    {
+        bool drawn = sprite is { IsPlaceholder: false };
+        if (image != null)
+        {
+            image.Sprite = sprite;
+            image.Enabled = drawn;
+        }
+        if (text != null)
+            text.Enabled = !drawn;
     }
 
     public void PlaySE(string fname) => SoundSystem.This().PlayTSE("Sounds/SE/" + fname + ".ogg");
@@ -721,8 +745,12 @@ public sealed class ComicIntroImage : Behaviour
 /// <summary>A chapter or episode splash: its titles from the episode master, played once.</summary>
 public sealed class ComicSplash : Behaviour
 {
+    // A chapter's splash shows its number and title, an episode's splash (no chapter title) the episode's title.
+    [OptionalHandle("an episode's splash has none")]
     public Label? chapterTitle;
+    [OptionalHandle("an episode's splash has none")]
     public Label? chapterNumber;
+    [OptionalHandle("a chapter's splash has none")]
     public Label? episodeTitle;
     public ClipPlayer? splashAnimation;
     public bool m_skip;

@@ -16,8 +16,7 @@ public static class IntroScene
     public const string VOICE_OFF_TEXT = "不設定";
     public const string DRAW_TEXT = "命運的牌";
     public const int CARD_COUNT = IntroGachaPanel.PICTURE_MAX;
-    public const float TAROT_TIME = 0.8f;
-    public const float WHITE_TIME = 0.5f;
+    public const string CLIPS = "Tarot";
 
     [Scene(SceneSystem.PROLOGUE_SCENE, NAME)]
     private static void Build(Scene scene)
@@ -74,19 +73,8 @@ public static class IntroScene
         unit.Transform.LocalPosition = new Vector3(0, IntroGachaPanel.UNIT_DROP - 0.5f, 0);
         draw.unitNode = unit.Transform;
 
-        var clips = panel.Add<ClipPlayer>();
-        clips.PlayOnEnable = false;
-        clips.AddClip(new AnimationClip(IntroGachaPanel.TAROT_IN)
-            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(TAROT_TIME, 1))
-            .Add("Tarot", ClipProperty.Scale, ClipKey.Vector(0, new Vector3(0.9f, 0.9f, 1), ease: Ease.OutQuad), ClipKey.Vector(TAROT_TIME, Vector3.One)));
-        clips.AddClip(new AnimationClip(IntroGachaPanel.TAROT_WHITEOUT)
-            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(WHITE_TIME, 1))
-            .Add("White", ClipProperty.Alpha, ClipKey.Number(0, 0), ClipKey.Number(WHITE_TIME, 1)));
-        // The white clears to show the unit in front of the stage; the cards stay hidden behind it.
-        clips.AddClip(new AnimationClip(IntroGachaPanel.TAROT_WHITE_IN)
-            .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(WHITE_TIME, 1))
-            .Add("Tarot", ClipProperty.Active, ClipKey.Flag(0, false))
-            .Add("White", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(WHITE_TIME, 0)));
+        // The reveal's clips play the preloaded effects through the panel's PlaySE.
+        MotionClips.Attach(panel.Object, CLIPS, IntroGachaPanel.TAROT_IN, IntroGachaPanel.TAROT_WHITEOUT, IntroGachaPanel.TAROT_WHITE_IN);
     }
 
     private static SceneObject VoiceDialog(UiNode canvas, IntroBehavior intro)

@@ -75,6 +75,14 @@ public sealed class ArtPathTests
                         (v.EndsWith(".png", StringComparison.Ordinal) || v.EndsWith(".spriteatlas", StringComparison.Ordinal)))
             .Distinct();
 
+    /// <summary>The help pages the screens name in their page lists.</summary>
+    private static IEnumerable<string> FromHelpPages() =>
+        typeof(UnitModelTemplates).Assembly.GetTypes()
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            .Where(f => f.FieldType == typeof(string[]) && f.Name.EndsWith("SubTutorialPages", StringComparison.Ordinal))
+            .SelectMany(f => (string[])f.GetValue(null)!)
+            .Select(page => F(SubTutorialBehaviour.SUB_TUTORIAL_IMAGE_PATH_FORMAT, page));
+
     private static Dictionary<string, string> NotDrawn() =>
         File.ReadAllLines(Path.Combine(Root, "fixtures", "art", "not-drawn.txt"))
             .Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#'))
@@ -86,7 +94,7 @@ public sealed class ArtPathTests
     {
         var allowed = NotDrawn();
         Assert.All(allowed, a => Assert.False(a.Value.Length == 0, $"{a.Key} is listed as not drawn without a reason"));
-        var named = FromMaster().Concat(FromLayouts()).Distinct().ToList();
+        var named = FromMaster().Concat(FromLayouts()).Concat(FromHelpPages()).Distinct().ToList();
         var missing = named.Where(p => !Exists(p) && !allowed.ContainsKey(p)).ToList();
         Assert.True(missing.Count == 0, "no art at:\n" + string.Join("\n", missing));
         var drawnNow = allowed.Keys.Where(Exists).ToList();

@@ -13,7 +13,7 @@ public sealed class ArtTemplateTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static readonly string[] Templates =
-        ["figure", "portrait", "square", "large", "iconface", "costume", "costume-square", "command-face", "command-button", "card", "card-small", "card-square", "card-large", "spell-band"];
+        ["figure", "portrait", "square", "large", "iconface", "costume", "costume-square", "change", "command-face", "command-button", "card", "card-small", "card-square", "card-large", "spell-band"];
 
     private void Write(string relative, string text)
     {
@@ -63,7 +63,7 @@ public sealed class ArtTemplateTests : IDisposable
             "resources/Enemies/9/Figure.spriteatlas",
             "resources/Pictures/5/EfudaSmall.png", "resources/Pictures/5/ThumbLarge.png", "resources/Pictures/5/ThumbSquare.png",
             "resources/Units/0007/01/Figure.spriteatlas", "resources/Units/0007/01/Portrait.png",
-            "resources/Units/0007/01/Thumbnail/Costume.png", "resources/Units/0007/01/Thumbnail/CostumeSquare.png",
+            "resources/Units/0007/01/Thumbnail/Change.png", "resources/Units/0007/01/Thumbnail/Costume.png", "resources/Units/0007/01/Thumbnail/CostumeSquare.png",
             "resources/Units/0007/01/Thumbnail/IconFace.png", "resources/Units/0007/01/Thumbnail/Large.png",
             "resources/Units/0007/01/Thumbnail/Square.png", "resources/Units/0007/01/UI/Sprite.spriteatlas",
             "resources/Units/0007/Spellcard/3.spriteatlas", "resources/Units/0007/Spellcard/4.spriteatlas", "resources/Units/0007/Spellcard/7.spriteatlas",

@@ -74,6 +74,10 @@ public sealed class PrologueTests
         Assert.True(rig.Host.RunUntilReal(() => !draw.Owner.ActiveSelf, 10), LoginRig.RecentLog());
         Assert.Empty(unitNode.Owner.Children);
         Assert.True(runner.skipButton.Owner.ActiveSelf);
+        // The reveal's four effects are there to preload and play; none is missing.
+        var effects = SoundSystem.This().SEBanks[1];
+        Assert.All(new[] { 501, 502, 503, 504 }, se => Assert.NotNull(effects.GetValueOrDefault(string.Format(IntroGachaPanel.SE_PATH, se))));
+        Assert.DoesNotContain(Log.Captured, l => l.Message.Contains("Sounds/SE/Gacha", StringComparison.Ordinal));
 
         var log = StoryDrive.PlayThrough(rig, () => InBattle, "小鈴", "靈夢");
 

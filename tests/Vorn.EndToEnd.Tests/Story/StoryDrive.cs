@@ -5,7 +5,7 @@ using Vorn.Engine;
 namespace Vorn.EndToEnd.Tests.Story;
 
 /// <summary>What a story waits for from the player.</summary>
-public enum StoryStop { Prompt, Choice, NameDialog, Ended }
+public enum StoryStop { Prompt, Choice, NameDialog, Introduction, Ended }
 
 /// <summary>Plays a story on screen as a player does: waits for what it asks and taps, types or chooses.</summary>
 public static class StoryDrive
@@ -36,6 +36,8 @@ public static class StoryDrive
                 return false;
             else if (Live<PlayerNameInputDialogBehaviour>() != null && PopupSystem.This().PopUpDialogCount > 0)
                 stop = StoryStop.NameDialog;
+            else if (IntroductionWaits(runner))
+                stop = StoryStop.Introduction;
             else if (runner.selectPanel!.select1st!.ActiveInHierarchy)
                 stop = StoryStop.Choice;
             else if (runner.promptPanel!.IsShown)
@@ -44,6 +46,18 @@ public static class StoryDrive
         }, seconds), LoginRig.RecentLog());
         rig.Host.RunFrames(2);
         return stop!.Value;
+    }
+
+    /// <summary>A unit's introduction has come in and waits for a tap to go out (a splash shares its node).</summary>
+    public static bool IntroductionWaits(ComicBehaviour runner) =>
+        runner.introPanel is { isPlaying: false } intro && intro.Owner.ActiveInHierarchy && intro.Owner.GetComponentInChildren<ComicIntroImage>() != null;
+
+    /// <summary>Taps the introduction out and waits until it has gone.</summary>
+    public static void TapIntroduction(BootRig rig, ComicBehaviour runner)
+    {
+        var intro = runner.introPanel!;
+        rig.Host.TapAt(rig.Host.ScreenSize / 2);
+        Assert.True(rig.Host.RunUntilReal(() => !intro.Owner.IsAlive || !intro.Owner.ActiveInHierarchy, 5), LoginRig.RecentLog());
     }
 
     /// <summary>A tap on the story where no button is.</summary>
@@ -80,6 +94,9 @@ public static class StoryDrive
                     break;
                 case StoryStop.Choice:
                     rig.Host.Tap(runner.selectPanel!.select1st!);
+                    break;
+                case StoryStop.Introduction:
+                    TapIntroduction(rig, runner);
                     break;
             }
         }

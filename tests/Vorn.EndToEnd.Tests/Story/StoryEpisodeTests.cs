@@ -33,7 +33,20 @@ public sealed class StoryEpisodeTests
     private static T? Live<T>() where T : Component => StoryDrive.Live<T>();
 
     /// <summary>Runs until the story waits for the player: a finished page, the choice, the name dialog, or the scene is left.</summary>
-    private static StoryStop WaitForPlayer(BootRig rig) => StoryDrive.WaitForPlayer(rig, () => Comic == null, r => s_log = StoryDrive.LogTexts(r));
+    private static StoryStop WaitForPlayer(BootRig rig) => StoryDrive.WaitForPlayer(rig, () => Comic == null, r =>
+    {
+        s_log = StoryDrive.LogTexts(r);
+        // Each splash once, by what it shows.
+        foreach (var splash in r.introPanel!.Owner.GetComponentsInChildren<ComicSplash>())
+        {
+            var shown = string.Join("|", new[] { splash.chapterNumber, splash.chapterTitle, splash.episodeTitle }.Select(l => l?.Text ?? "-"));
+            if (s_splashes.LastOrDefault() != shown)
+                s_splashes.Add(shown);
+        }
+    });
+
+    /// <summary>What the splashes showed: the chapter's number, its title and the episode's title.</summary>
+    private static List<string> s_splashes = [];
 
     private static void TapStory(BootRig rig) => StoryDrive.TapStory(rig, Runner);
 
@@ -52,11 +65,12 @@ public sealed class StoryEpisodeTests
     public async Task The_episode_plays_with_one_tap_a_line_asks_the_missing_name_and_takes_the_chosen_branch(bool hero, int choice)
     {
         s_log = [];
+        s_splashes = [];
         var field = hero ? "hero_name" : "player_name";
         await using var rig = await InStoryScene(user => user[field] = "");
         var names = new Queue<string>(["禁止之名", "小鈴"]);
         var createdAfterEach = new List<int>();
-        int taps = 0;
+        int taps = 0, introductions = 0;
         for (StoryStop stop; (stop = WaitForPlayer(rig)) != StoryStop.Ended;)
         {
             switch (stop)
@@ -83,9 +97,21 @@ public sealed class StoryEpisodeTests
                 case StoryStop.Choice:
                     rig.Host.Tap(choice == 1 ? Runner.selectPanel!.select1st! : Runner.selectPanel!.select2nd!);
                     break;
+                case StoryStop.Introduction:
+                    // The speaker is introduced by her picture, name and title, on stripes in the script's colours.
+                    var image = Runner.introPanel!.Owner.GetComponentInChildren<ComicIntroImage>()!;
+                    Assert.Equal(("雪凜", "白雪的劍士"), (image.nameText!.Text, image.nickText!.Text));
+                    Assert.True(image.unitImage is { Enabled: true, Sprite.IsPlaceholder: false }, LoginRig.RecentLog());
+                    Assert.Equal(new Color(0.62f, 0.85f, 1f, 1f), image.block1Image!.Color);
+                    introductions++;
+                    StoryDrive.TapIntroduction(rig, Runner);
+                    break;
             }
         }
 
+        Assert.Equal(1, introductions);
+        // The chapter's splash splits its title at the ideographic space; the episode's shows the episode's title.
+        Assert.Equal(["第一章|幻想的入口|-", "-|-|第1話"], s_splashes);
         Assert.Empty(names);
         Assert.Equal(2, rig.Server.Received.Count(c => c.Api == "user_info_update"));
         // The refused name left the user unnamed; the second one took, and only that one.

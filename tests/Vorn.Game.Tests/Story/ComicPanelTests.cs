@@ -261,4 +261,40 @@ public sealed class ComicPanelTests : PopupTestBase
         Assert.Equal((title, number, episode), (splash.chapterTitle?.Text ?? "", splash.chapterNumber.Text, splash.episodeTitle.Text));
         Assert.True(splash.m_skip);
     }
+
+    [Theory]
+    [InlineData(Comic.SplashOrder.c_type_start, "第一章", "幻想的入口", "")]
+    [InlineData(Comic.SplashOrder.c_type_clear, "第一章", "幻想的入口", "")]
+    [InlineData(Comic.SplashOrder.c_type_episode, "", "", "第1話")]
+    public void Each_splash_shows_its_titles_plays_its_clip_through_and_only_the_episode_splash_ends_on_a_tap(int type, string number, string title, string episode)
+    {
+        FixtureMaster.Load();
+        var order = new Comic.SplashOrder { m_type = type, m_epsdid = 1101 };
+        order.OnStart();
+        // The order steps once a frame, as the runner steps it.
+        bool ended = false;
+        System.Collections.IEnumerator Step()
+        {
+            while (order.OnUpdate(m_runner))
+                yield return null;
+            ended = true;
+        }
+        m_runner.StartRoutine(Step());
+        Assert.True(Host.RunUntil(() => ended || m_runner.introPanel!.Owner.GetComponentInChildren<ComicSplash>() != null, 2));
+        var splash = m_runner.introPanel!.Owner.GetComponentInChildren<ComicSplash>()!;
+        Assert.Equal((number, title, episode), (splash.chapterNumber?.Text ?? "", splash.chapterTitle?.Text ?? "", splash.episodeTitle?.Text ?? ""));
+        Assert.True(splash.splashAnimation!.IsPlaying);
+
+        // Half a second in, a tap ends only the episode's splash; the chapter's play to their clip's end.
+        Host.RunSeconds(0.5f);
+        Assert.False(ended);
+        float length = splash.splashAnimation.Length;
+        Host.TapAt(Host.ScreenSize / 2);
+        Assert.Equal(type == Comic.SplashOrder.c_type_episode, ended);
+        Assert.True(Host.RunUntil(() => ended, length));
+        Host.RunFrames(2);
+        Assert.Null(m_runner.introPanel.Owner.GetComponentInChildren<ComicSplash>());
+        Assert.False(m_runner.introPanel.Owner.ActiveSelf);
+        Assert.True(InputOn);
+    }
 }

@@ -35,8 +35,11 @@ public sealed class SubTutorialTests : CanvasTest
     {
         var popup = Open("Quest_1", "Quest_2", "Quest_3");
         Assert.Equal(3, popup.Cells.Count);
-        // A page without its picture names itself and keeps its place.
-        Assert.Equal(["Quest_1", "Quest_2", "Quest_3"], popup.Cells.Select(c => c.m_missingText.Text));
+        // The drawn pages show their pictures at the page's size; one without a picture names itself and keeps its place.
+        Assert.Equal([true, true, false], popup.Cells.Select(c => c.m_image.Enabled));
+        Assert.All(popup.Cells.Take(2), c => Assert.Equal(SubTutorialLayout.PAGE, c.m_image.NativeSize));
+        Assert.Equal([false, false, true], popup.Cells.Select(c => c.m_missingText.Owner.ActiveSelf));
+        Assert.Equal("Quest_3", popup.Cells[2].m_missingText.Text);
         Assert.Equal((false, true), Arrows(popup));
 
         Host.Tap(popup.m_rightArrowGO);

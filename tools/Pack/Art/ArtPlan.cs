@@ -62,12 +62,18 @@ public sealed record ArtPicture(string Name, string Svg, string Origin)
 /// </summary>
 public sealed record ArtOutput(string Key, bool IsAtlas, IReadOnlyList<ArtPicture> Pictures)
 {
-    /// <summary>What the file is drawn from: the renderer's versions and every picture's name and text.</summary>
+    /// <summary>What the file is drawn from: the renderer's versions, every picture's name and text, and the fonts of
+    /// pictures with text.</summary>
     public string Stamp(string renderer)
     {
         var text = new StringBuilder(renderer).Append('\n');
         foreach (var p in Pictures)
+        {
             text.Append(p.Name).Append('\n').Append(p.Svg).Append('\n');
+            // Text is drawn with the game's font files: other fonts draw it otherwise.
+            if (ArtText.HasText(p.Svg))
+                text.Append(ArtText.FontStamp).Append('\n');
+        }
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
     }
 }
@@ -95,6 +101,7 @@ public static class ArtPlan
         }
         outputs.AddRange(ArtTemplates.Expand(artFolder));
         outputs.AddRange(IconTable.Expand(artFolder));
+        outputs.AddRange(HelpPageTable.Expand(artFolder));
         var twice = outputs.GroupBy(o => o.Key, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (twice != null)
             throw new InvalidDataException($"{twice.Key} is drawn by more than one source");
@@ -117,6 +124,13 @@ public static class ArtPlan
                 throw new InvalidDataException($"{Key(artFolder, sub)} holds no SVG file");
             outputs.Add(new ArtOutput(Key(artFolder, sub), true, pictures));
         }
+    }
+
+    /// <summary>The outputs of a parameter table below the art folder, read by its reader; none when it is absent.</summary>
+    public static IEnumerable<ArtOutput> Table(string artFolder, string tablePath, Func<string, string, List<ArtOutput>> read)
+    {
+        var file = Path.Combine(artFolder, tablePath);
+        return File.Exists(file) ? read(File.ReadAllText(file), tablePath) : [];
     }
 
     private static ArtPicture Read(string artFolder, string file) =>

@@ -81,9 +81,10 @@ public static class ArtRenderer
         border = b;
         using var svg = new SKSvg();
         SKPicture? drawing;
+        var (shapes, runs) = ArtText.HasText(picture.Svg) ? ArtText.Split(picture.Svg, picture.Origin) : (picture.Svg, []);
         try
         {
-            drawing = svg.FromSvg(picture.Svg);
+            drawing = svg.FromSvg(shapes);
         }
         catch (Exception e)
         {
@@ -98,6 +99,8 @@ public static class ArtRenderer
         if (cull.Width > 0 && cull.Height > 0)
             canvas.Scale(width / cull.Width, height / cull.Height);
         canvas.DrawPicture(drawing);
+        if (runs.Count > 0)
+            ArtText.Draw(canvas, runs, picture.Origin);
         canvas.Flush();
         return bitmap;
     }

@@ -106,6 +106,7 @@ public static partial class ArtTemplates
             {
                 ("Portrait.png", "portrait"), ("Thumbnail/Square.png", "square"), ("Thumbnail/Large.png", "large"),
                 ("Thumbnail/IconFace.png", "iconface"), ("Thumbnail/Costume.png", "costume"), ("Thumbnail/CostumeSquare.png", "costume-square"),
+                ("Thumbnail/Change.png", "change"),
             })
                 Add(folder + name, false, _ => [templates.Picture(Path.GetFileNameWithoutExtension(name), template, idle, origin)]);
         }

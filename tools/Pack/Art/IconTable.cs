@@ -27,11 +27,7 @@ public static class IconTable
     private static readonly string[] Badges = ["up", "down", "plus", "yin", "resist"];
 
     /// <summary>The outputs the table asks for; none when the art folder has no table.</summary>
-    public static IEnumerable<ArtOutput> Expand(string artFolder)
-    {
-        var file = Path.Combine(artFolder, TablePath);
-        return File.Exists(file) ? Read(File.ReadAllText(file), TablePath) : [];
-    }
+    public static IEnumerable<ArtOutput> Expand(string artFolder) => ArtPlan.Table(artFolder, TablePath, Read);
 
     /// <summary>The outputs of a table's text; a name, colour or glyph the table does not define is an error that names it.</summary>
     public static List<ArtOutput> Read(string json, string origin)
