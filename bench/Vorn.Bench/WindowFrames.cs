@@ -224,7 +224,7 @@ public static class WindowFrames
     private const int CLOCK_THREAD_CPUTIME_ID = 3;
 
     /// <summary>The CPU time this thread has used, in milliseconds.</summary>
-    private static double ThreadCpuMs()
+    internal static double ThreadCpuMs()
     {
         ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t);
         return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;

@@ -28,4 +28,10 @@ public interface IHand
 
     /// <summary>Looks at the screen as it is now (a screenshot in the window); the name says which screen.</summary>
     IEnumerator Look(string screen);
+
+    /// <summary>Sends the game to the background, as a player minimises its window; done once the game has paused.</summary>
+    IEnumerator Minimise();
+
+    /// <summary>Brings the minimised game back; done once the game has resumed.</summary>
+    IEnumerator Restore();
 }

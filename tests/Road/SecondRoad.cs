@@ -35,6 +35,7 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "album",
         "cards",
         "banners",
+        "notices",
     ];
 
     /// <summary>The stand-in's clock, to move on where time must pass.</summary>
@@ -56,6 +57,7 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         "album" => AlbumSegment(),
         "cards" => CardsSegment(),
         "banners" => Banners(),
+        "notices" => NoticesSegment(),
         _ => throw new ArgumentException("no segment " + segment + " of the second road", nameof(segment)),
     };
 
@@ -81,6 +83,9 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
             case "rooms":
             case "restart":
                 RoomsWorld(player);
+                break;
+            case "notices":
+                NoticesWorld(player);
                 break;
             case "day":
                 DayWorld(player);

@@ -37,6 +37,10 @@ internal sealed class WindowHand(string folder, string prefix) : IHand
         Placeholders.Add((screen, RoadPlaceholders.OnScreen()));
         LayoutFaults.AddRange(LayoutCheck.Faults(screen));
     }
+
+    public IEnumerator Minimise() => WindowMinimise.Minimise();
+
+    public IEnumerator Restore() => WindowMinimise.Restore();
 }
 
 /// <summary>

@@ -21,10 +21,12 @@ public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions
     {
         var window = RoadWindow.Size;
         var clock = new RoadClock(SecondRoad.StartOf(segment));
+        using var notices = RoadNotices.For(segment, clock);
+        notices?.Install();
         await using var server = await _session.BootAsync(new StandInOptions { Time = clock }, guides: true);
         SecondRoad.Prepare(segment, server.Player);
         var hand = new WindowHand(_session.Dir.FullName, "second-" + segment);
-        var road = new SecondRoad(hand, server, clock) { SoftLockSeconds = Vorn.Engine.HeadlessHost.DefaultSoftLockSeconds };
+        var road = new SecondRoad(hand, server, clock) { SoftLockSeconds = Vorn.Engine.HeadlessHost.DefaultSoftLockSeconds, Notices = notices };
         try
         {
             foreach (var (stage, i) in road.Stages(segment).Select((s, i) => (s, i)))
@@ -42,6 +44,7 @@ public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions
         }
         finally
         {
+            WindowMinimise.Stop();
             foreach (var (step, at, game) in road.Timings)
                 output.WriteLine(FormattableString.Invariant($"{at,7:0.0} s {game,7:0.0} s  {step}"));
             foreach (var (screen, path) in hand.Shots)

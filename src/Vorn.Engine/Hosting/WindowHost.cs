@@ -56,7 +56,9 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Left to itself the window library stops in its own wait for events as soon as the window is minimised,
+        // before the loop below can tell the game that it went to the background; the loop does the waiting itself.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -147,6 +149,12 @@ public sealed class WindowHost : IDisposable
             {
                 paused = minimized;
                 GameLoop.NotifyPause(paused);
+                // Minimised, the game sleeps: each frame ends by waiting for the window's next event (its restore,
+                // say) instead of polling for events.
+                if (paused)
+                    Raylib.EnableEventWaiting();
+                else
+                    Raylib.DisableEventWaiting();
             }
             bool last = _options.Frames is { } n && FramesRun >= n - 1;
             if (last && _options.ScreenshotPath != null)

@@ -190,8 +190,19 @@ public sealed class SceneObject
     /// <summary>A change in this subtree: this box and every box above it no longer hold.</summary>
     internal void ForgetCastBounds()
     {
-        for (var o = this; o != null; o = o.Parent) o.CastBoundsKnown = false;
+        for (var o = this; o != null; o = o.Parent)
+        {
+            o.CastBoundsKnown = false;
+            o.CastChanges++;
+        }
     }
+
+    /// <summary>
+    /// How many changes a ray cast could see were made in this subtree (each forgets the boxes up to the root): while
+    /// it stands on a layer's object, and nothing scene-wide moved the boxes' epoch, a cast of that layer at the same
+    /// point hits what it hit before.
+    /// </summary>
+    internal long CastChanges;
 
     // Where drawing could put anything of this subtree: a box in the parent's space around the rectangles of the
     // graphics a draw walk met in it (a mask's own rectangle for a masked subtree, since it clips all below). A draw

@@ -42,6 +42,7 @@ public class Transform : Component
         var changed = !value.Equals(field);
         field = value;
         Stores++;
+        Placements++;
         _localKnown = false;
         if (changed && HasOwner) SceneChanges.Touched(Owner);
     }
@@ -52,11 +53,25 @@ public class Transform : Component
     [NotCopied] private Matrix4x4 _local;
     [NotCopied] private bool _localKnown;
 
+    /// <summary>
+    /// Moves with every placement value stored anywhere and every change of parent: while it stands, every rectangle
+    /// and matrix worked out from placements is the one last worked out. A rectangle follows its parents' rectangles
+    /// and a world matrix every matrix above it, so each read would otherwise walk up to the root (and a rectangle's
+    /// world matrix work every rectangle above out again at each step): the draw collection, the hover's cast and a
+    /// scroll view read them many times between two changes.
+    /// </summary>
+    internal static long Placements { get; private set; } = 1;
+
+    // The matrices as they were at a reading of Placements (0: never worked out).
+    [NotCopied] private Matrix4x4 _placedLocal, _world;
+    [NotCopied] private long _placedLocalAt, _worldAt;
+
     public Matrix4x4 LocalMatrix
     {
         get
         {
             if (_localKnown) return _local;
+            if (_placedLocalAt == Placements) return _placedLocal;
             var m = Matrix4x4.CreateScale(LocalScale) *
                 Matrix4x4.CreateRotationZ(LocalRotation * MathF.PI / 180f) *
                 Matrix4x4.CreateTranslation(LocalPositionForMatrix());
@@ -65,6 +80,7 @@ public class Transform : Component
                 _local = m;
                 _localKnown = true;
             }
+            else (_placedLocal, _placedLocalAt) = (m, Placements);
             return m;
         }
     }
@@ -79,8 +95,10 @@ public class Transform : Component
     {
         get
         {
+            if (_worldAt == Placements) return _world;
             var m = LocalMatrix;
             for (var p = Owner.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
+            (_world, _worldAt) = (m, Placements);
             return m;
         }
     }
@@ -131,6 +149,7 @@ public class Transform : Component
     /// <summary>Called after the owner's parent changed.</summary>
     protected internal virtual void OnParentChanged()
     {
+        Placements++;
     }
 }
 

@@ -105,6 +105,13 @@ internal struct KeptCommands
     /// <summary>The kept commands, for a drawer that adds them moved rather than as they were.</summary>
     public readonly ReadOnlySpan<DrawCommand> Span => new(_commands, 0, _count);
 
+    /// <summary>Adds a part of the kept commands moved on the screen, by reference as <see cref="AddTo"/> does.</summary>
+    public void AddMovedTo(DrawList list, int start, int count, Vector2 by)
+    {
+        list.AddKeptMoved(_commands!, start, count, by);
+        _addedIn = list.Filling;
+    }
+
     /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
     public void Keep(DrawList list, int start)
     {
@@ -125,6 +132,7 @@ internal struct KeptCommands
             _commands.AsSpan(n).Clear();
         }
         list.CopySince(start, _commands);
+        DrawCounts.CommandsKept += n;
         _count = n;
         _dropped = false;
     }
@@ -195,6 +203,8 @@ public sealed class DrawList
         public DrawCommand[] Commands;
         public int Start;
         public int Count;
+        /// <summary>How far the run's commands are moved on the screen from where they were kept.</summary>
+        public Vector2 By;
 
         public readonly ReadOnlySpan<DrawCommand> Span => new(Commands, Start, Count);
     }
@@ -228,6 +238,7 @@ public sealed class DrawList
     {
         _own.AsSpan(0, _ownCount).Clear();
         _ownCount = 0;
+        _moved = default;
         _runs.AsSpan(0, _runCount).Clear();
         _runCount = 0;
         _count = 0;
@@ -264,8 +275,10 @@ public sealed class DrawList
 
     private ref DrawCommand Append()
     {
+        DrawCounts.CommandsWritten++;
         if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
-        if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount)
+        if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount
+            && last.By == default)
             _runs[_runCount - 1].Count++;
         else
             AddRun(_own, _ownCount, 1);
@@ -273,10 +286,10 @@ public sealed class DrawList
         return ref _own[_ownCount++];
     }
 
-    private void AddRun(DrawCommand[] commands, int start, int count)
+    private void AddRun(DrawCommand[] commands, int start, int count, Vector2 by = default)
     {
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-        _runs[_runCount++] = new Run { Commands = commands, Start = start, Count = count };
+        _runs[_runCount++] = new Run { Commands = commands, Start = start, Count = count, By = by };
     }
 
     /// <summary>Adds the first commands of a drawer's kept array, by reference: the drawer must not write over them while this filling lasts.</summary>
@@ -289,21 +302,35 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// Adds copies of kept commands moved by an offset on the screen: a drawing whose place alone changed (a list's
-    /// cells as it scrolls). Clips stay where they were: they are the clips around the drawer, which did not move.
+    /// Adds kept commands moved by an offset on the screen, by reference, as <see cref="AddKept"/> does: a drawing
+    /// whose place alone changed (a list's cells as it scrolls). The offset is applied as the list is read, so a
+    /// scrolled list copies none of its cells' commands. The commands are graphics' alone, no clips: the clips
+    /// around the drawer did not move.
     /// </summary>
-    internal void AddMoved(ReadOnlySpan<DrawCommand> commands, Vector2 by, int clipDepthChange)
+    internal void AddKeptMoved(DrawCommand[] commands, int start, int count, Vector2 by)
     {
-        foreach (ref readonly var kept in commands)
-        {
-            ref var c = ref Append();
-            c = kept;
-            if (c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect) continue;
-            c.Transform.M31 += by.X;
-            c.Transform.M32 += by.Y;
-        }
-        _clipDepth += clipDepthChange;
+        if (count == 0) return;
+        if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, commands) && last.Start + last.Count == start
+            && last.By == by)
+            _runs[_runCount - 1].Count += count;
+        else
+            AddRun(commands, start, count, by);
+        _count += count;
     }
+
+    /// <summary>A command as a run moved by an offset holds it.</summary>
+    private static DrawCommand Moved(in DrawCommand kept, Vector2 by)
+    {
+        if (by == default) return kept;
+        var c = kept;
+        if (c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect) return c;
+        c.Transform.M31 += by.X;
+        c.Transform.M32 += by.Y;
+        return c;
+    }
+
+    // The command a reader of a moved run was last given.
+    private DrawCommand _moved;
 
     /// <summary>Copies the commands added since a count was read.</summary>
     internal void CopySince(int start, Span<DrawCommand> to)
@@ -319,6 +346,9 @@ public sealed class DrawList
             var span = _runs[r].Span[skip..];
             skip = 0;
             span.CopyTo(to[written..]);
+            if (_runs[r].By is var by && by != default)
+                foreach (ref var c in to.Slice(written, span.Length))
+                    c = Moved(c, by);
             written += span.Length;
         }
     }
@@ -326,12 +356,14 @@ public sealed class DrawList
     public Enumerator GetEnumerator() => new(this);
 
     /// <summary>Walks the commands in order, by reference.</summary>
+    /// <summary>Walks the commands in order, by reference (a command of a moved run is given moved, until the next step).</summary>
     public ref struct Enumerator
     {
         private readonly DrawList _list;
         private int _run;
         private ReadOnlySpan<DrawCommand> _span;
         private int _index;
+        private Vector2 _by;
 
         internal Enumerator(DrawList list)
         {
@@ -341,18 +373,25 @@ public sealed class DrawList
             _index = -1;
         }
 
-        public readonly ref readonly DrawCommand Current => ref _span[_index];
+        public readonly ref readonly DrawCommand Current => ref _by == default ? ref _span[_index] : ref _list._moved;
 
         public bool MoveNext()
         {
-            if (++_index < _span.Length) return true;
+            if (++_index < _span.Length) return Place();
             while (++_run < _list._runCount)
             {
                 _span = _list._runs[_run].Span;
+                _by = _list._runs[_run].By;
                 _index = 0;
-                if (_span.Length > 0) return true;
+                if (_span.Length > 0) return Place();
             }
             return false;
+        }
+
+        private readonly bool Place()
+        {
+            if (_by != default) _list._moved = Moved(_span[_index], _by);
+            return true;
         }
     }
 
@@ -368,7 +407,7 @@ public sealed class DrawList
                 for (var r = 0; ; r++)
                 {
                     var run = list._runs[r];
-                    if (index < run.Count) return run.Commands[run.Start + index];
+                    if (index < run.Count) return Moved(run.Commands[run.Start + index], run.By);
                     index -= run.Count;
                 }
             }
@@ -380,7 +419,7 @@ public sealed class DrawList
             {
                 var run = list._runs[r];
                 for (var i = 0; i < run.Count; i++)
-                    yield return run.Commands[run.Start + i];
+                    yield return Moved(run.Commands[run.Start + i], run.By);
             }
         }
 

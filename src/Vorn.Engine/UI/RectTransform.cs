@@ -30,13 +30,19 @@ public partial class RectTransform
     {
         get
         {
-            var s = Size;
-            return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
+            if (_rectAt == Placements) return _rect;
+            var s = ParentRect.Size * (AnchorMax - AnchorMin) + SizeDelta;
+            (_rect, _rectAt) = (new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y), Placements);
+            return _rect;
         }
     }
 
+    // The rectangle as it was at a reading of the placements' count (0: never worked out).
+    [NotCopied] private Rect _rect;
+    [NotCopied] private long _rectAt;
+
     /// <summary>Width and height of the rectangle.</summary>
-    public Vector2 Size => ParentRect.Size * (AnchorMax - AnchorMin) + SizeDelta;
+    public Vector2 Size => Rect.Size;
 
     public float Width
     {

@@ -110,6 +110,7 @@ public sealed class UIDrawSource : IDrawSource
             return;
         }
         c.DrawChanged = false;
+        DrawCounts.LayerWalks++;
         var start = list.Count;
         var v = new DrawVisitor(list, screen, c.KeepsStillSubtrees);
         // drawing reads no ray cast settings
@@ -239,6 +240,7 @@ public sealed class UIDrawSource : IDrawSource
         {
             if (o.Drawing is not { } d || !d.Fits(o, in placement, in parentRect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
+            DrawCounts.SubtreesReused++;
             if (d.EntryCount > 0 && by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk would.
@@ -258,8 +260,9 @@ public sealed class UIDrawSource : IDrawSource
             else if (d.EntryCount > 0)
             {
                 // Moved: with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
-                // is drawn or culled by its moved box as a walk would, under that clip.
-                var kept = d.Commands.Span;
+                // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
+                // by reference, moved as the list is read, in runs of those that follow each other.
+                int runStart = 0, runCount = 0;
                 for (var i = 0; i < d.EntryCount; i++)
                 {
                     ref readonly var e = ref d.Entries[i];
@@ -270,10 +273,16 @@ public sealed class UIDrawSource : IDrawSource
                         continue;
                     }
                     ClipTo(hasClip, clip);
-                    var at = List.Count;
-                    List.AddMoved(kept.Slice(e.At, e.Commands), by, 0);
-                    Log(in bounds, e.Culls, at, e.Commands);
+                    if (runCount > 0 && runStart + runCount != e.At)
+                    {
+                        d.Commands.AddMovedTo(List, runStart, runCount, by);
+                        runCount = 0;
+                    }
+                    if (runCount == 0) runStart = e.At;
+                    Log(in bounds, e.Culls, List.Count + runCount, e.Commands);
+                    runCount += e.Commands;
                 }
+                if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
             }
             if (d.AnyLeftOut) LeftOut(SubtreeDrawing.Moved(d.LeftOut, by));
             _masked |= !d.Movable;
@@ -292,7 +301,11 @@ public sealed class UIDrawSource : IDrawSource
         {
             // A subtree new or changed since the walk before is likely to change again (a panel being filled, a
             // number counting up, a pooled effect): it keeps nothing until it stood still from one walk to the next.
-            var still = o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
+            // One that kept a drawing before has its room already (a list's cell refilled for its next entry, a cell
+            // fading its hover): it keeps what this walk drew, which holds until it is marked again, so a refilled
+            // cell is walked once rather than again the frame after.
+            DrawCounts.SubtreeWalks++;
+            var still = o.Drawing != null || o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
             o.DrawWalkedAt = DrawChanges.Frame;
             // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
             var entries = _entries.AsSpan(start.Entries, _entryCount - start.Entries);

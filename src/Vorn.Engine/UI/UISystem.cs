@@ -389,6 +389,14 @@ public static class UISystem
     {
         if (layer.RectTransform == null || layer.Owner.HitTargets == 0) return;
         LayerAbove(layer, out var parentWorld, out var parentRect, out var alpha);
+        CastWalk(layer, point, in parentWorld, in parentRect, alpha, ref visitor);
+    }
+
+    /// <summary>A cast's walk from a start worked out by <see cref="LayerAbove"/>.</summary>
+    internal static void CastWalk<TV>(Canvas layer, Vector2 point, in Matrix4x4 parentWorld, in Rect parentRect, float alpha, ref TV visitor)
+        where TV : IUIVisitor
+    {
+        if (layer.RectTransform == null || layer.Owner.HitTargets == 0) return;
         var o = layer.Owner;
         var blocks = o.Parent == null || GroupsBlock(o.Parent);
         var index = 0;
@@ -709,7 +717,6 @@ internal interface IWorldSortable : ILayerItem
 public sealed class GraphicRaycaster : Behaviour, IRaycaster
 {
     protected internal override void OnEnable() => EventSystem.AddRaycaster(this);
-    protected internal override void OnDisable() => EventSystem.RemoveRaycaster(this);
 
     /// <summary>Whether a cast would walk this ray caster's canvas now (it is on, and so is its canvas).</summary>
     internal bool Casts => IsActiveAndEnabled && GetComponent<Canvas>() is { IsActiveAndEnabled: true };
@@ -723,25 +730,54 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
     {
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
-        CastCount++;
         UISystem.EnsureLayout();
         var layer = UISystem.LayerOf(canvas);
+        UISystem.LayerAbove(layer, out var world, out var rect, out var alpha);
+        // A layer in which nothing a cast sees changed, under the same start and at the same point, hits what it hit
+        // last time: a list scrolling in a layer of its own leaves the casts of the screen's other layers as they were.
         var first = hits.Count;
-        var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits };
-        UISystem.CastWalk(layer, screenPoint, ref v);
-        if (hits.Count == first) return;
-        // The layer's rank among the canvases orders these hits against other layers' ones; most casts hit nothing,
-        // so the layers are only sorted when something was hit.
-        UISystem.FillCanvasLayers(s_layers);
-        var rank = s_layers.IndexOf(layer);
-        s_layers.Clear();
-        if (rank < 0)
+        if (_kept.Canvas == canvas && _kept.Layer == layer && _kept.Point == screenPoint && _kept.Epoch == SceneChanges.BoundsEpoch
+            && _kept.Changes == layer.Owner.CastChanges && DrawList.SameBits(_kept.World, world) && DrawList.SameBits(_kept.Rect, rect)
+            && DrawList.SameBits(_kept.Alpha, alpha))
         {
-            hits.RemoveRange(first, hits.Count - first);
+            hits.AddRange(_keptHits);
             return;
         }
-        for (var i = first; i < hits.Count; i++)
-            hits[i] = hits[i] with { SortKey = ((long)rank << 32) | hits[i].SortKey };
+        CastCount++;
+        _kept = default;
+        _keptHits.Clear();
+        var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits };
+        UISystem.CastWalk(layer, screenPoint, in world, in rect, alpha, ref v);
+        if (hits.Count > first)
+        {
+            // The layer's rank among the canvases orders these hits against other layers' ones; most casts hit
+            // nothing, so the layers are only sorted when something was hit.
+            UISystem.FillCanvasLayers(s_layers);
+            var rank = s_layers.IndexOf(layer);
+            s_layers.Clear();
+            if (rank < 0)
+            {
+                hits.RemoveRange(first, hits.Count - first);
+                return;
+            }
+            for (var i = first; i < hits.Count; i++)
+                hits[i] = hits[i] with { SortKey = ((long)rank << 32) | hits[i].SortKey };
+        }
+        for (var i = first; i < hits.Count; i++) _keptHits.Add(hits[i]);
+        _kept = new KeptCast(canvas, layer, screenPoint, SceneChanges.BoundsEpoch, layer.Owner.CastChanges, world, rect, alpha);
+    }
+
+    /// <summary>What the last cast walked from and where: its hits hold while all of it stands.</summary>
+    private readonly record struct KeptCast(Canvas? Canvas, Canvas? Layer, Vector2 Point, long Epoch, long Changes, Matrix4x4 World, Rect Rect, float Alpha);
+
+    [NotCopied] private KeptCast _kept;
+    [NotCopied] private readonly List<RaycastHit> _keptHits = new();
+
+    protected internal override void OnDisable()
+    {
+        EventSystem.RemoveRaycaster(this);
+        _kept = default;
+        _keptHits.Clear();
     }
 
     private static readonly List<ILayerItem> s_layers = new();

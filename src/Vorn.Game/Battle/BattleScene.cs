@@ -64,7 +64,11 @@ public static class BattleScene
         spell.Box("SpellText", Place.Center, 1160, 100).Label("", TextSize.Strong);
         SpellNameCutIn(battleCanvas);
 
-        BattleHud.Build(UiNode.Canvas("HudCanvas", 20, root), battle);
+        // A turn changes the HUD a piece at a time (a counter, a life bar, a panel sliding in) while the rest of it
+        // stands: the canvas draws the piece that changed afresh and adds what the others drew before.
+        var hud = UiNode.Canvas("HudCanvas", 20, root);
+        hud.Object.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        BattleHud.Build(hud, battle);
     }
 
     /// <summary>The cut-in's clip file and its one clip, the node's default.</summary>

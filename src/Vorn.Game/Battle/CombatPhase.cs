@@ -401,11 +401,12 @@ public class CombatPhase : Phase
         request.battle_end.defeated_unit_id_list = new List<long>(battle.deadUnitList);
         // The win is kept until its reply is read: without one (the player declined the retry, the game was closed)
         // the home screen sends it again after the next login, under the same id.
-        var repeatId = KeptBattleEnd.Keep(request);
+        string repeatId = "";
+        yield return KeptBattleEnd.KeepInBackground(request, id => repeatId = id);
         ApiResult<BattleEndResponse>? answer = null;
         yield return NetworkSystem.This().Transceive(request, result => answer = result, repeatId);
         if (answer != null)
-            KeptBattleEnd.Forget(repeatId);
+            yield return KeptBattleEnd.ForgetInBackground(repeatId);
         if (answer?.Reply is { } reply)
         {
             battle.endResponse = reply;

@@ -26,37 +26,72 @@ public static class KeptBattleEnd
         public BattleEndRequest request = new();
     }
 
-    /// <summary>Keeps the report before it is sent and returns its repeat id. A report that cannot be written is still sent.</summary>
-    public static string Keep(BattleEndRequest request)
+    /// <summary>
+    /// Keeps the report before it is sent and hands over its repeat id; a report that cannot be written is still
+    /// sent. The file is written and flushed to the disk on a worker, since the flush can hold the game's thread for
+    /// longer than a frame: the routine ends once the file is there (or could not be written).
+    /// </summary>
+    public static IEnumerator KeepInBackground(BattleEndRequest request, Action<string> kept)
+    {
+        var (report, path, text) = Prepared(request);
+        yield return WorkerTask.Run(() =>
+        {
+            Write(path, text);
+            return true;
+        });
+        kept(report.repeat_id);
+    }
+
+    // What the game's thread reads (the account, the data folder) is read there; the worker only writes.
+    private static (Kept Kept, string Path, string Text) Prepared(BattleEndRequest request)
     {
         var kept = new Kept { user_id = User.This()?.user_id ?? "", repeat_id = NetworkSystem.NewRepeatId(), request = request };
+        return (kept, FilePath, RecordJson.ToJson(kept));
+    }
+
+    private static void Write(string path, string text)
+    {
         try
         {
-            AtomicFile.WriteAllText(FilePath, RecordJson.ToJson(kept));
+            AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("battle: the win could not be kept before its report (" + e.GetType().Name + "); it is sent all the same");
         }
-        return kept.repeat_id;
     }
 
     /// <summary>The report's reply was read (a result or a refusal): nothing is left to send again.</summary>
-    public static void Forget(string repeatId)
+    public static void Forget(string repeatId) => Forget(FilePath, repeatId);
+
+    /// <summary><see cref="Forget(string)"/> on a worker: the routine ends once the file is gone.</summary>
+    public static IEnumerator ForgetInBackground(string repeatId)
     {
-        if (Read() is { } kept && kept.repeat_id == repeatId)
-            Delete();
+        var path = FilePath;
+        yield return WorkerTask.Run(() =>
+        {
+            Forget(path, repeatId);
+            return true;
+        });
+    }
+
+    private static void Forget(string path, string repeatId)
+    {
+        if (Read(path) is { } kept && kept.repeat_id == repeatId)
+            Delete(path);
     }
 
     /// <summary>The kept report, if one is there and reads.</summary>
-    public static Kept? Read()
+    public static Kept? Read() => Read(FilePath);
+
+    private static Kept? Read(string path)
     {
         string text;
         try
         {
-            if (!File.Exists(FilePath))
+            if (!File.Exists(path))
                 return null;
-            text = File.ReadAllText(FilePath);
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,7 +110,7 @@ public static class KeptBattleEnd
         }
         // A file that does not read is not a report: it would stand in the way of every later win.
         Log.Error("battle: the kept win is damaged and is removed");
-        Delete();
+        Delete(path);
         return null;
     }
 
@@ -96,11 +131,11 @@ public static class KeptBattleEnd
         }, _ => Forget(kept.repeat_id), repeatId: kept.repeat_id);
     }
 
-    private static void Delete()
+    private static void Delete(string path)
     {
         try
         {
-            File.Delete(FilePath);
+            File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -333,6 +333,12 @@ public class LoadSpellNameOrder : Order
     private int m_loadcnt;
     private Transform? m_sminfo;
 
+    // The crack materials found this session. Nothing else holds one once its colour is read, so the asset cache
+    // would let it go and every spell card would read and parse its two files again; they are a few bytes each.
+    private static readonly HashSet<Material> s_materials = new();
+
+    static LoadSpellNameOrder() => EngineTestReset.Register(static () => s_materials.Clear());
+
     /// <summary>The spell-card atlas of a barrage: its own for the second to the fifth card, the first card's otherwise.</summary>
     public static int AtlasNumber(int barrage) => barrage switch
     {
@@ -407,13 +413,19 @@ public class LoadSpellNameOrder : Order
         files.LoadStart<Material>(folder + "crackMain.mat", m =>
         {
             if (m != null)
+            {
+                s_materials.Add(m);
                 m_clrmain = m.GetColor(MATERIAL_COLOR);
+            }
             m_loadcnt++;
         });
         files.LoadStart<Material>(folder + "crackBlur.mat", m =>
         {
             if (m != null)
+            {
+                s_materials.Add(m);
                 m_clrblur = m.GetColor(MATERIAL_COLOR);
+            }
             m_loadcnt++;
         });
         return true;

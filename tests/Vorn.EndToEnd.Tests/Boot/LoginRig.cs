@@ -8,11 +8,14 @@ namespace Vorn.EndToEnd.Tests.Boot;
 /// <summary>The boot rig driven as a player would past the title: taps on the title and on the terms dialog.</summary>
 public static class LoginRig
 {
-    /// <summary>Boots to the title against a stand-in whose player has the given tutorial progress.</summary>
+    /// <summary>
+    /// Boots to the title against a stand-in whose player has the given tutorial progress; <paramref name="before"/>
+    /// runs on the fresh engine, before the game starts.
+    /// </summary>
     public static async Task<BootRig> AtTitleAsync(int? progress = null, Action<string>? files = null, string? dataFolder = null,
-        bool downloads = false, Action<StandInOptions>? options = null, bool tutorial = false)
+        bool downloads = false, Action<StandInOptions>? options = null, bool tutorial = false, Action? before = null)
     {
-        var rig = await BootRig.StartAsync(files: files, options: o =>
+        var rig = await BootRig.StartAsync(files: files, before: before, options: o =>
         {
             o.TutorialProgress = progress;
             options?.Invoke(o);

@@ -61,6 +61,20 @@ internal sealed class HeadlessHand(Func<HeadlessHost> current) : IHand
         LayoutFaults.AddRange(LayoutCheck.Faults(screen));
         yield break;
     }
+
+    // The headless host has no window to minimise: the game loop tells the game it went to the background, as the
+    // window host does when its window is minimised.
+    public IEnumerator Minimise()
+    {
+        GameLoop.NotifyPause(true);
+        yield break;
+    }
+
+    public IEnumerator Restore()
+    {
+        GameLoop.NotifyPause(false);
+        yield break;
+    }
 }
 
 /// <summary>Plays road steps frame by frame in the headless host, printing when each step began.</summary>

@@ -21,12 +21,14 @@ public abstract class SecondRoadSegmentTests(Xunit.Abstractions.ITestOutputHelpe
         try
         {
             var clock = new RoadClock(SecondRoad.StartOf(segment));
-            await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder, options: o => o.Time = clock);
+            using var notices = RoadNotices.For(segment, clock);
+            await using var rig = await LoginRig.AtTitleAsync(downloads: true, tutorial: true, dataFolder: folder, options: o => o.Time = clock,
+                before: () => notices?.Install());
             if (screen is { } size)
                 rig.Host.ScreenSize = size;
             SecondRoad.Prepare(segment, rig.Server.Player);
             var hand = new HeadlessHand(rig);
-            var road = new SecondRoad(hand, rig.Server, clock);
+            var road = new SecondRoad(hand, rig.Server, clock) { Notices = notices };
             foreach (var (stage, i) in road.Stages(segment).Select((s, i) => (s, i)))
             {
                 // The game closed and opened again on the same data folder, as a player does.

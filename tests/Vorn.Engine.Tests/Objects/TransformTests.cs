@@ -51,4 +51,69 @@ public sealed class TransformTests : IDisposable
             SceneObject.DestroyImmediate(copy);
         }
     }
+
+    /// <summary>A rectangle laid out afresh from its own values and every rectangle above it.</summary>
+    private static Rect Laid(RectTransform t)
+    {
+        var parent = t.Owner.Parent?.Transform is RectTransform p ? Laid(p) : default;
+        var size = parent.Size * (t.AnchorMax - t.AnchorMin) + t.SizeDelta;
+        return new Rect(-t.Pivot.X * size.X, -t.Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>A rectangle's world matrix made afresh: each local matrix from its values and its parent's rectangle laid afresh.</summary>
+    private static Matrix4x4 LaidWorld(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        for (var o = t.Owner; o != null; o = o.Parent)
+        {
+            var x = o.Transform;
+            var at = x.LocalPosition;
+            if (x is RectTransform r)
+            {
+                var parent = o.Parent?.Transform is RectTransform p ? Laid(p) : default;
+                var reference = parent.Min + parent.Size * (r.AnchorMin + (r.AnchorMax - r.AnchorMin) * r.Pivot) + r.AnchoredPosition;
+                at = new Vector3(reference.X + at.X, reference.Y + at.Y, at.Z);
+            }
+            m *= Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateRotationZ(x.LocalRotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(at);
+        }
+        return m;
+    }
+
+    [Fact]
+    public void ARectangleAndItsWorldMatrixFollowEachChangeOfItsOwnValuesAndThoseAbove()
+    {
+        // Rectangles and matrices are kept between changes anywhere: after each change, a rectangle three levels down
+        // (and its parent, read first or not at all) must be what the values make now.
+        var root = SceneObject.Spawn("Root", ui: true);
+        var middle = SceneObject.Spawn("Middle", root, ui: true);
+        var leaf = SceneObject.Spawn("Leaf", middle, ui: true);
+        var other = SceneObject.Spawn("Other", ui: true);
+        var (r, m, l) = (root.RectTransform!, middle.RectTransform!, leaf.RectTransform!);
+        var steps = new (string What, Action Change)[]
+        {
+            ("the leaf stretched over its parent", () => (l.AnchorMin, l.AnchorMax, l.SizeDelta) = (Vector2.Zero, Vector2.One, new Vector2(-10, -20))),
+            ("the root resized", () => r.SizeDelta = new Vector2(1920, 1080)),
+            ("the middle anchored to the root's top half", () => (m.AnchorMin, m.AnchorMax) = (new Vector2(0, 0.5f), Vector2.One)),
+            ("the middle's pivot", () => m.Pivot = new Vector2(0, 1)),
+            ("the middle moved", () => m.AnchoredPosition = new Vector2(30, -40)),
+            ("the root scaled and turned", () => (r.LocalScale, r.LocalRotation) = (new Vector3(0.5f, 0.5f, 1), 90)),
+            ("the leaf moved in depth", () => l.LocalPosition = new Vector3(0, 0, 5)),
+            ("the leaf under another parent", () => leaf.SetParent(other)),
+            ("the new parent resized", () => other.RectTransform!.SizeDelta = new Vector2(300, 200)),
+            ("back under the middle", () => leaf.SetParent(middle)),
+            ("the root resized again", () => r.SizeDelta = new Vector2(1280, 720)),
+        };
+        _ = l.Rect;
+        _ = l.WorldMatrix;
+        foreach (var (what, change) in steps)
+        {
+            change();
+            Assert.True(Laid(l) == l.Rect, $"after {what} the leaf is {l.Rect}, not {Laid(l)}");
+            Assert.True(LaidWorld(l) == l.WorldMatrix, $"after {what} the leaf's world matrix is otherwise");
+            Assert.True(Laid(m) == m.Rect && LaidWorld(m) == m.WorldMatrix, $"after {what} the middle is otherwise");
+            var copy = SceneObject.Instantiate(leaf, leaf.Parent);
+            Assert.True(l.Rect == copy.RectTransform!.Rect && l.WorldMatrix == copy.Transform.WorldMatrix, $"a copy after {what}");
+            SceneObject.DestroyImmediate(copy);
+        }
+    }
 }

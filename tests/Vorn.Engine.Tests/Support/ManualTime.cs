@@ -13,6 +13,15 @@ public sealed class ManualTime : TimeProvider
         return timer;
     }
 
+    /// <summary>The timers still to fall due.</summary>
+    public int Waiting
+    {
+        get
+        {
+            lock (_timers) return _timers.Count;
+        }
+    }
+
     /// <summary>Moves the clock on, firing every timer due by then in the order they fall due.</summary>
     public void Advance(TimeSpan by)
     {

@@ -371,16 +371,21 @@ public sealed class CanvasAtRestTests : IDisposable
                 && p.First.SameAs(p.Second with { Command = y with { Transform = x.Transform } });
         });
 
+    /// <summary>The content, 2000 high, of a masked list view 600 wide on a canvas that keeps its still subtrees.</summary>
+    private static SceneObject ListContent(float viewHeight)
+    {
+        var canvas = Ui.Canvas("List");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        return Ui.VerticalScroll(canvas, 600, viewHeight, 2000, MovementType.Unrestricted).Content!.Owner;
+    }
+
     [Fact]
     public void AListScrollingDrawsWhatAWalkAfreshDrawsWithoutWalkingItsStillCells()
     {
         // A masked list of cells, each with a counted badge, one cell with a mask of its own and one with a label,
         // scrolled by uneven steps so that cells come into the view and leave it, some halfway: each frame must draw
         // what a walk afresh draws, and a cell that only moved with the list is not walked again.
-        var canvas = Ui.Canvas("List");
-        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
-        var scroll = Ui.VerticalScroll(canvas, 600, 400, 2000, MovementType.Unrestricted);
-        var content = scroll.Content!.Owner;
+        var content = ListContent(400);
         var badges = new List<Counted>();
         SceneObject? masked = null;
         Label? label = null;
@@ -437,6 +442,59 @@ public sealed class CanvasAtRestTests : IDisposable
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the moved drawing is not what a walk afresh draws");
         }
         Assert.True(walked, "no cell coming into view was walked");
+    }
+
+    [Fact]
+    public void ACellRefilledAsItsListMovesIsWalkedOnceAndThenMovedWithTheList()
+    {
+        // A recycling list refills a cell that kept its drawing for its next entry (new text and colour) in a frame
+        // the list moves. The walk that draws it afresh keeps that drawing, so the steps after move it with the list
+        // instead of walking it again, and each frame draws what a walk afresh draws.
+        var content = ListContent(800);
+        var cells = new List<(Counted Badge, UIImage Face, Label Name)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var face = Ui.Image(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i, Blue);
+            var badge = Ui.Rect(face.Owner, "Badge", 80, 80, -200, 0).AddComponent<Counted>();
+            cells.Add((badge, face, Ui.Label(face.Owner, "Name", $"entry {i}", 300, 60)));
+        }
+        // the first move walks the cells, which stood still since they were first drawn, and they keep their drawing
+        Frame();
+        content.RectTransform!.AnchoredPosition = new Vector2(0, 2.5f);
+        Frame();
+        var steps = new (string What, Action? Refill)[]
+        {
+            ("the cell refilled as the list moves", () =>
+            {
+                cells[1].Name.Text = "entry 9";
+                cells[1].Face.Color = Red;
+            }),
+            ("the next step", null),
+            ("another", null),
+            ("the cell refilled once more", () => cells[1].Name.Text = "entry 10"),
+            ("a step after that", null),
+        };
+        var y = 2.5f;
+        List<Drawn> last = [];
+        foreach (var (what, refill) in steps)
+        {
+            var before = cells.Select(c => c.Badge.Draws).ToList();
+            var (written, kept) = (DrawCounts.CommandsWritten, DrawCounts.CommandsKept);
+            refill?.Invoke();
+            content.RectTransform!.AnchoredPosition = new Vector2(0, y += 7.5f);
+            var drawn = Frame();
+            var walked = cells.Where((c, i) => c.Badge.Draws != before[i]).Select(c => c.Face.Owner.Name).ToList();
+            Assert.True(walked.SequenceEqual(refill != null ? ["Cell1"] : []), $"{what}: walked {string.Join(", ", walked)}");
+            // the cells that only moved are added where they are kept, moved as the list is read: a step writes the
+            // view's clip alone and copies nothing to keep
+            var clips = drawn.Count(d => d.Command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip);
+            if (refill == null)
+                Assert.True(DrawCounts.CommandsWritten - written == clips && DrawCounts.CommandsKept == kept,
+                    $"{what}: wrote {DrawCounts.CommandsWritten - written} commands and kept {DrawCounts.CommandsKept - kept}");
+            last = drawn;
+        }
+        DrawChanges.All();
+        Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
     }
 
     [Theory]

@@ -523,4 +523,42 @@ public sealed class HoverTests : IDisposable
         }
         Assert.Equal(casts, GraphicRaycaster.CastCount - before);
     }
+
+    [Fact]
+    public void AListScrollingInALayerOfItsOwnCastsThatLayerAndTheOneItSitsInWhileTheHoverFollowsItsCells()
+    {
+        // A list drawn and hit as a layer of its own scrolls under a still pointer, beside a header on a canvas of its
+        // own: each step casts the list's layer and the screen's canvas it sits in, never the header's, and the hover
+        // goes from cell to cell as they pass under the pointer; a change in the header is still seen at once.
+        var view = Ui.VerticalScroll(_canvas, 600, 800, 4000, MovementType.Unrestricted);
+        var layer = view.Owner.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = 1;
+        view.Owner.AddComponent<GraphicRaycaster>();
+        var cells = Enumerable.Range(0, 20).Select(i => Plate(view.Content!.Owner, $"Cell{i}", 560, 200, 0, 1950 - 200 * i)).ToList();
+        var header = Ui.Canvas("Header", order: 2);
+        var banner = Plate(header, "Banner", 200, 200, -700, 300);
+        _host.PointerMove(Pointer);
+        _host.RunFrames(3);
+        Seen.Clear();
+        string? Under() => cells.FirstOrDefault(c => c.RectTransform!.ContainsScreenPoint(Pointer))?.Owner.Name;
+        var entered = new List<string?> { EventSystem.HoverTarget?.Name };
+        for (var i = 1; i <= 12; i++)
+        {
+            view.Content!.AnchoredPosition = new Vector2(0, 60 * i);
+            var before = GraphicRaycaster.CastCount;
+            _host.RunFrame();
+            Assert.True(GraphicRaycaster.CastCount - before == 2, $"step {i} cast {GraphicRaycaster.CastCount - before} layers");
+            Assert.Equal(Under(), EventSystem.HoverTarget?.Name);
+            if (EventSystem.HoverTarget?.Name != entered[^1]) entered.Add(EventSystem.HoverTarget?.Name);
+        }
+        Assert.True(entered.Count >= 4, $"the hover went only over {string.Join(", ", entered)}");
+        Assert.Equal(entered.Skip(1).SelectMany(c => new[] { "exit " + entered[entered.IndexOf(c) - 1], "enter " + c }), Seen);
+        Seen.Clear();
+        banner.RectTransform!.AnchoredPosition = new Vector2(60, 0);
+        view.Content!.AnchoredPosition = new Vector2(0, 780);
+        _host.RunFrame();
+        Assert.Equal("Banner", EventSystem.HoverTarget?.Name);
+        Assert.Equal(["exit " + entered[^1], "enter Banner"], Seen);
+    }
 }

@@ -38,6 +38,27 @@ public sealed class FeedbackTests : BattleFixture
         Assert.All(digits, d => Assert.False(d.gameObject!.ActiveSelf));
     }
 
+    [Fact]
+    public void A_pooled_digit_shows_each_digit_it_is_given_and_the_atlas_it_is_given_later()
+    {
+        var digit = new SceneObject("Digit").AddComponent<BattleDigitInfo>();
+        digit.spriteRenderer = digit.Owner.AddComponent<SpriteRenderer>();
+        string Showing() => digit.spriteRenderer.Sprite!.Name;
+
+        foreach (var d in new[] { 3, 8, 3, 0 })
+        {
+            digit.UpdateDigit(d, Color.White);
+            Assert.Equal(d.ToString(System.Globalization.CultureInfo.InvariantCulture), Showing());
+        }
+        var seven = Sprite.Placeholder("drawn seven");
+        digit.spriteAtlas = new SpriteAtlas("Digits", [new Sprite(seven.Texture, seven.Rect, seven.Pivot, default, "7")]);
+        digit.UpdateDigit(7, Color.Red);
+        Assert.Same(digit.spriteAtlas.Find("7"), digit.spriteRenderer.Sprite);
+        Assert.Equal(Color.Red, digit.spriteRenderer.Color);
+        digit.UpdateDigit(12, Color.White);
+        Assert.Equal("Digits/12", digit.spriteRenderer.Sprite!.Texture.MissingPath);
+    }
+
     /// <summary>Where a digit is drawn: its box, 0.6 wide and 0.8 tall around its place.</summary>
     private static (float X0, float Y0, float X1, float Y1) Box(DamageInfo d) =>
         (d.node!.LocalPosition.X - 0.3f, d.node.LocalPosition.Y - 0.4f, d.node.LocalPosition.X + 0.3f, d.node.LocalPosition.Y + 0.4f);

@@ -117,10 +117,27 @@ namespace Applet
 
         protected override void OnEnable() => Fit();
 
+        /// <summary>
+        /// The root canvas whose size a box that keeps its wide look followed at the last fit. While it is still above
+        /// the box at that size, a fit would find what it found then: a frame need not look for it again, which for
+        /// the dozen such boxes of a HUD was most of what the HUD's updates cost.
+        /// </summary>
+        [NotCopied] private Canvas? m_fittedRoot;
+
         protected override void Update()
         {
-            if (m_keepWide || m_fitted == null || Input.ScreenSize != m_fittedScreen)
+            if (m_fitted == null || Input.ScreenSize != m_fittedScreen || m_keepWide && !FittedRootStands())
                 Fit();
+        }
+
+        private bool FittedRootStands()
+        {
+            if (m_fittedRoot is not { Enabled: true, IsDestroyed: false } root || m_fitted is not { } fitted || root.Size != fitted.Screen)
+                return false;
+            for (var at = Owner.Parent; at != null; at = at.Parent)
+                if (ReferenceEquals(at, root.Owner))
+                    return true;
+            return false;
         }
 
         /// <summary>Takes the form the screen asks for now; an owner calls it for a box that stays hidden for long.</summary>
@@ -131,7 +148,9 @@ namespace Applet
             m_fittedScreen = Input.ScreenSize;
             bool narrow = IsNarrow(Owner);
             // A box that keeps its wide look follows the canvas's size; the others only the screen's shape.
-            var fitted = (narrow, m_keepWide ? Owner.GetComponentInParent<Canvas>()?.Size ?? Vector2.Zero : Vector2.Zero);
+            var around = m_keepWide ? Owner.GetComponentInParent<Canvas>() : null;
+            m_fittedRoot = around?.RootCanvas;
+            var fitted = (narrow, around?.Size ?? Vector2.Zero);
             if (m_fitted == fitted)
                 return;
             m_fitted = fitted;

@@ -1,0 +1,24 @@
+namespace Vorn.Engine;
+
+/// <summary>
+/// How much work the draw collection did since the process started, for tests and benchmarks that check what a frame
+/// costs by what it does rather than by time: canvas layers and subtrees walked afresh, subtrees whose kept drawing was
+/// added again, draw commands written afresh into a frame's list, and commands copied to keep them.
+/// </summary>
+public static class DrawCounts
+{
+    /// <summary>Canvas layers walked afresh (a layer at rest adds its kept drawing and is not counted).</summary>
+    public static long LayerWalks { get; internal set; }
+
+    /// <summary>Subtrees of a layer that keeps them walked afresh.</summary>
+    public static long SubtreeWalks { get; internal set; }
+
+    /// <summary>Subtrees whose kept drawing was added again, as it was or moved.</summary>
+    public static long SubtreesReused { get; internal set; }
+
+    /// <summary>Draw commands written into a frame's list (kept ones added again, as they were or moved, are not).</summary>
+    public static long CommandsWritten { get; internal set; }
+
+    /// <summary>Draw commands copied into a drawer's keeping.</summary>
+    public static long CommandsKept { get; internal set; }
+}
