@@ -36,7 +36,9 @@ public static class AlbumScene
         back.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
         var bg = back.Fill("BG");
         scene.AddRoot(back.Object);
-        var canvas = UiNode.Canvas("AlbumCanvas");
+        // Narrow, the page toggles stand below the headers and the unit and card lists below them with the columns
+        // that fit; the stories and a unit's viewer keep their wide look.
+        var canvas = UiNode.Canvas("AlbumCanvas").NarrowForm();
         // The unit viewer's models stand in the world, between the background and the panels.
         var unitParent = new SceneObject("UnitObject");
         unitParent.AddComponent<UnitScaler>().m_canvas = canvas.Object.GetComponent<Canvas>();
@@ -52,7 +54,7 @@ public static class AlbumScene
         root.Add<CanvasGroup>();
         MotionClips.Attach(root, CLIPS, AlbumBehaviour.ROOT_IN_ANIMATION);
         album.m_rootGO = root.Object;
-        var bar = root.Box("PageToggles", Place.Center.By(-300, 390), 1080, 60);
+        var bar = root.Box("PageToggles", Place.Center.By(-300, 390), 1080, 60).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20));
         album.m_pageToggle = new Toggle[PAGE_CAPTIONS.Length];
         for (int i = 0; i < PAGE_CAPTIONS.Length; i++)
             album.m_pageToggle[i] = ListLayout.Choice(bar, "PageToggle" + i, PAGE_CAPTIONS[i], Place.Left.By(i * 260, 0), 240,
@@ -108,6 +110,7 @@ public static class AlbumScene
         UiNode page, Vector2 cellSize, Vector2 thumbnailSize) where TCell : TableViewCell, new()
     {
         var view = List<TCell>(page, "TableView", cellSize);
+        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40), UiNode.NarrowReference - new Vector2(40, HeaderTemplates.NARROW_HEADERS_HEIGHT + 160));
         var cell = (TCell)view.m_rowBase!.m_cellBase!;
         var node = UiNode.Of(cell.Owner);
         var button = CellButton(node, cell);
@@ -124,7 +127,7 @@ public static class AlbumScene
 
     private static AlbumGrandStories BuildStoriesPage(UiNode root)
     {
-        var page = Page(root, "GrandStoriesPage");
+        var page = Page(root, "GrandStoriesPage").NarrowWideBox();
         page.Add<CanvasGroup>();
         MotionClips.Attach(page, CLIPS, AlbumGrandStories.GRANDSTORIES_IN_ANIMATION, AlbumGrandStories.GRANDSTORIES_OUT_ANIMATION);
         var stories = page.Add<AlbumGrandStories>();
