@@ -14,12 +14,15 @@ internal static class Copier
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
     private static readonly Dictionary<Type, CopyPlan> Plans = new();
     // Compiling a type's copy costs about as much as a few hundred reflected copies, so only a type copied this
-    // often (pooled feedback, list rows) is compiled; the rest keep the reflected copy.
+    // often (pooled feedback, list rows) is compiled; the rest keep the reflected copy. The compiling runs on a
+    // worker (the first one in a process also compiles the expression compiler itself, tens of milliseconds), and
+    // the type keeps the reflected copy, which does the same, until it is done.
     private const int COMPILE_AFTER = 16;
 
     private sealed class CopyPlan
     {
         public int Copies;
+        public Task? Compiling;
         public Action<Component, Component, Dictionary<object, object>>? Compiled;
     }
     private static readonly MethodInfo RemapMethod = typeof(Copier).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
@@ -102,8 +105,8 @@ internal static class Copier
         {
             if (!Plans.TryGetValue(type, out var plan))
                 Plans[type] = plan = new CopyPlan();
-            if (plan.Compiled == null && ++plan.Copies >= COMPILE_AFTER)
-                plan.Compiled = FieldCopier(type);
+            if (plan.Compiled == null && plan.Compiling == null && ++plan.Copies >= COMPILE_AFTER)
+                plan.Compiling = Task.Run(() => Compile(type, plan));
             compiled = plan.Compiled;
         }
         if (compiled != null)
@@ -113,6 +116,32 @@ internal static class Copier
         }
         foreach (var f in FieldsOf(type))
             f.SetValue(to, Remap(f.GetValue(from), map));
+    }
+
+    private static void Compile(Type type, CopyPlan plan)
+    {
+        try
+        {
+            var copier = FieldCopier(type);
+            lock (Plans)
+                plan.Compiled = copier;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            // The reflected copy does the same; it stays.
+            Log.Warning($"copies of {type.Name} are not compiled: {e.Message}");
+        }
+    }
+
+    /// <summary>Whether copies of the type are compiled, once a compiling under way (if any) has ended.</summary>
+    internal static bool IsCompiled(Type type)
+    {
+        Task? compiling;
+        lock (Plans)
+            compiling = Plans.TryGetValue(type, out var plan) ? plan.Compiling : null;
+        compiling?.Wait();
+        lock (Plans)
+            return Plans.TryGetValue(type, out var plan) && plan.Compiled != null;
     }
 
     /// <summary>

@@ -24,6 +24,13 @@ public static class GameBoot
         ScreenRegistry.RegisterAll();
     }
 
-    /// <summary>Opens the logo, the first scene of the game.</summary>
-    public static void Start() => SceneManager.LoadScene(BootScenes.LOGO);
+    /// <summary>
+    /// Opens the logo, the first scene of the game. The start-up files the logo reads are asked for first: their
+    /// answers come in while the logo brings up the persistent systems, instead of after.
+    /// </summary>
+    public static void Start()
+    {
+        LogoBehaviour.SendStartUpFilesAhead();
+        SceneManager.LoadScene(BootScenes.LOGO);
+    }
 }

@@ -21,13 +21,19 @@ public sealed class HotfixLoader : SingletonBase<HotfixLoader>
 
     public static Routine Load() => This.StartRoutine(This.LoadHotfix());
 
+    /// <summary>Sends the GETs of the text and its signature ahead; <see cref="Load"/> always asks for both.</summary>
+    public static void SendAhead()
+    {
+        BootFiles.SendAhead(FILE_NAME);
+        BootFiles.SendAhead(FILE_NAME + SIGNATURE_SUFFIX);
+    }
+
     private IEnumerator LoadHotfix()
     {
         string? text = null;
         string? signature = null;
-        var net = NetworkSystem.This();
-        var textCall = net.Transceive(BootFiles.Url(FILE_NAME), t => text = t);
-        var signatureCall = net.Transceive(BootFiles.Url(FILE_NAME + SIGNATURE_SUFFIX), s => signature = s);
+        var textCall = BootFiles.Fetch(FILE_NAME, t => text = t);
+        var signatureCall = BootFiles.Fetch(FILE_NAME + SIGNATURE_SUFFIX, s => signature = s);
         yield return textCall;
         yield return signatureCall;
         if (text == null)

@@ -42,6 +42,14 @@ public sealed class LogoBehaviour : ScreenBehaviour
     /// <summary>A tap ends the current splash at the next frame.</summary>
     public void OnClickLogo() => m_time = LOGO_ACTIVE_TIME;
 
+    /// <summary>Sends the GETs of the start-up files that <see cref="StartUp"/> reads, each loader's as its load would.</summary>
+    public static void SendStartUpFilesAhead()
+    {
+        ServerLoader.SendAhead();
+        PlayConfigLoader.SendAhead();
+        HotfixLoader.SendAhead();
+    }
+
     private IEnumerator StartUp()
     {
         yield return WaitForAdvertisingId();

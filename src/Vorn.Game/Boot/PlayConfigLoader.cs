@@ -26,11 +26,18 @@ public sealed class PlayConfigLoader : SingletonBase<PlayConfigLoader>
 
     public static Routine Load() => This.StartRoutine(This.LoadConfig());
 
+    /// <summary>Sends the list's GET ahead when <see cref="Load"/> will ask for it: none read yet.</summary>
+    public static void SendAhead()
+    {
+        if (Existing is not { PlayConfigListDic.Count: > 0 })
+            BootFiles.SendAhead(FILE_NAME);
+    }
+
     private IEnumerator LoadConfig()
     {
         if (PlayConfigListDic.Count > 0)
             yield break;
-        yield return NetworkSystem.This().Transceive(BootFiles.Url(FILE_NAME), OnConfig);
+        yield return BootFiles.Fetch(FILE_NAME, OnConfig);
     }
 
     private void OnConfig(string text)

@@ -46,6 +46,16 @@ public sealed class ServerLoader : SingletonBase<ServerLoader>
 
     public static Routine Load() => This.StartRoutine(This.LoadServerList());
 
+    /// <summary>Sends the list's GET ahead when <see cref="Load"/> will ask for it: no build-time override, no list read yet.</summary>
+    public static void SendAhead()
+    {
+        if (CMDServerInfo.Load() is { } cmd && cmd.val != "NULL")
+            return;
+        if (Existing is { } loader && loader.ServerListDic.Count > 0)
+            return;
+        BootFiles.SendAhead(FILE_NAME);
+    }
+
     private IEnumerator LoadServerList()
     {
         var cmd = CMDServerInfo.Load();
@@ -68,7 +78,7 @@ public sealed class ServerLoader : SingletonBase<ServerLoader>
     {
         if (ServerListDic.Count > 0)
             yield break;
-        yield return NetworkSystem.This().Transceive(BootFiles.Url(FILE_NAME), OnServerList);
+        yield return BootFiles.Fetch(FILE_NAME, OnServerList);
     }
 
     private void OnServerList(string text)

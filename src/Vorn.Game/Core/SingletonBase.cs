@@ -26,6 +26,16 @@ public abstract class SingletonBase<T> : Behaviour where T : SingletonBase<T>, n
         }
     }
 
+    /// <summary>The live one, or none: unlike <see cref="This"/>, asking makes none.</summary>
+    public static T? Existing
+    {
+        get
+        {
+            lock (_lock)
+                return _instance is { IsDestroyed: false } ? _instance : null;
+        }
+    }
+
     protected override void Created()
     {
         lock (_lock)

@@ -81,16 +81,32 @@ public sealed partial class NetworkSystem
 
     /// <summary>Plain GET of a URL; the callback gets the response text, only when the response code is 200.</summary>
     public Routine Transceive(string url, Action<string>? callback) =>
-        GameSystem.This().StartRoutine(Plain(HttpRequest.Get(url), callback));
+        GameSystem.This().StartRoutine(Plain(PlainRequest(HttpRequest.Get(url)), callback));
 
     /// <summary>Plain POST of a JSON text (UTF-8) to a URL; the callback gets the response text, only on response code 200.</summary>
     public Routine Transceive(string url, string json, Action<string>? callback) =>
-        GameSystem.This().StartRoutine(Plain(HttpRequest.Post(url, Encoding.UTF8.GetBytes(json ?? ""), "application/json"), callback));
+        GameSystem.This().StartRoutine(Plain(PlainRequest(HttpRequest.Post(url, Encoding.UTF8.GetBytes(json ?? ""), "application/json")), callback));
 
-    private static IEnumerator Plain(HttpRequest http, Action<string>? callback)
+    /// <summary>
+    /// The plain GET of a URL, sent at once, to be read later by <see cref="Transceive(HttpRequest, Action{string}?)"/>
+    /// exactly as <see cref="Transceive(string, Action{string}?)"/> reads its own: a start-up file asked for before the
+    /// screen that reads it is up.
+    /// </summary>
+    public static HttpRequest SendPlainGet(string url) => PlainRequest(HttpRequest.Get(url)).Send();
+
+    /// <summary>Reads the answer of a plain GET sent by <see cref="SendPlainGet"/>, waiting for it when it is not in yet.</summary>
+    public Routine Transceive(HttpRequest sent, Action<string>? callback) =>
+        GameSystem.This().StartRoutine(Plain(sent, callback));
+
+    private static HttpRequest PlainRequest(HttpRequest http)
     {
         http.SetRequestHeader("Content-Type", "application/json");
         http.TimeoutSeconds = PlainTimeoutSeconds;
+        return http;
+    }
+
+    private static IEnumerator Plain(HttpRequest http, Action<string>? callback)
+    {
         try
         {
             yield return http.Send();

@@ -28,6 +28,9 @@ public sealed class BootRig : IAsyncDisposable
     public StandInServer Server { get; }
     public HeadlessHost Host { get; private set; }
 
+    /// <summary>The stand-in's content folder; its start-up files lie in "resource/file".</summary>
+    public string ContentFolder => m_content;
+
     public static string RepoFile(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

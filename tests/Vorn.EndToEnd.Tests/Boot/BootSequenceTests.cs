@@ -63,6 +63,32 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
+    public async Task The_start_up_files_are_asked_for_before_the_first_frame_and_their_answers_are_read_once_each_start()
+    {
+        string[] names = [ServerLoader.FILE_NAME, PlayConfigLoader.FILE_NAME, HotfixLoader.FILE_NAME, HotfixLoader.FILE_NAME + ".sig"];
+        await using var rig = await BootRig.StartAsync(dataFolder: Directory.CreateTempSubdirectory("vorn-boot-data").FullName);
+        int Count(string name) => rig.Server.ReceivedFiles.Count(f => f.Path == "resource/file/" + name);
+        bool AllAskedFor() => names.All(n => Count(n) == 1);
+        // No frame has run: the logo has not come up, yet its files are on their way.
+        var clock = Stopwatch.StartNew();
+        while (!AllAskedFor() && clock.Elapsed < TimeSpan.FromSeconds(20))
+            Thread.Sleep(5);
+        Assert.True(AllAskedFor(), string.Join(", ", names.Select(n => n + " " + Count(n))));
+        rig.RunToTitle();
+        Assert.True(rig.HotfixRan);
+        Assert.Equal("1", PlayConfigLoader.This.PlayConfigListDic["gift_code_page"]);
+        Assert.All(names, n => Assert.Equal(1, Count(n)));
+
+        // A new start asks again, and reads the new answers, not the first start's.
+        File.WriteAllText(Path.Combine(rig.ContentFolder, "resource", "file", ServerLoader.FILE_NAME),
+            "{\"datas\":[" + BootRig.Entry("StandIn", "{self}") + "," + BootRig.Entry("Other", B) + "]}");
+        rig.Restart();
+        rig.RunToTitle();
+        Assert.All(names, n => Assert.Equal(2, Count(n)));
+        Assert.Equal(2, ServerLoader.This.ServerLists!.Count);
+    }
+
+    [Fact]
     public async Task A_late_advertising_id_does_not_hold_the_boot_and_is_still_stored()
     {
         var ads = (FakeAdvertisingId)PlatformServices.AdvertisingId;

@@ -67,12 +67,15 @@ public sealed class TreeTests : IDisposable
         var outside = SceneObject.Spawn("Outside").AddComponent<Marker>();
         var template = BuildTemplate(outside);
         // The first copies of a type are reflected and a type copied often is compiled: both copy the same.
-        for (int n = 1; n <= 40; n++)
+        for (int n = 1; n <= 20; n++)
         {
             var copy = SceneObject.Instantiate(template);
-            if (n is 1 or 40)
+            if (n == 1)
                 AssertCopied(template, outside, copy);
         }
+        // The compiling runs on a worker; once it is done, copies take the compiled path.
+        Assert.True(Copier.IsCompiled(typeof(Wiring)));
+        AssertCopied(template, outside, SceneObject.Instantiate(template));
     }
 
     private static void AssertCopied(SceneObject template, Marker outside, SceneObject copy)

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
 using Vorn.Engine;
 
@@ -111,45 +113,93 @@ public static class ScreenRegistry
 
     private static (Action[] Registrations, Layout[] Layouts) Find(Assembly assembly)
     {
-        const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         var found = new List<Action>();
         var built = new HashSet<string>(StringComparer.Ordinal);
         var placeholders = new List<(string Key, Action Register, Layout Layout)>();
         var layouts = new List<Layout>();
-        foreach (var type in assembly.GetTypes())
+        foreach (var method in MarkedMethods(assembly))
         {
-            foreach (var method in type.GetMethods(Statics))
+            foreach (var template in method.GetCustomAttributes<TemplateAttribute>())
             {
-                foreach (var template in method.GetCustomAttributes<TemplateAttribute>())
-                {
-                    var build = Bind<Func<SceneObject>>(method, "SceneObject Build()");
-                    found.Add(() => Templates.Register(template.Path, build));
-                    layouts.Add(new Layout(template.Path, () => [build()]));
-                }
-                foreach (var scene in method.GetCustomAttributes<SceneAttribute>())
-                {
-                    var build = Bind<Action<Scene>>(method, "void Build(Scene)");
-                    built.Add(SceneKey(scene.BundlePath, scene.BuildIndex));
-                    layouts.Add(SceneLayout(scene.BundlePath ?? scene.Name, build));
-                    if (scene.BundlePath is { } path)
-                        found.Add(() => SceneManager.RegisterBundleScene(path, build));
-                    else
-                        found.Add(() => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build));
-                }
-                foreach (var scene in method.GetCustomAttributes<PlaceholderSceneAttribute>())
-                {
-                    var build = Bind<Action<Scene>>(method, "void Build(Scene)");
-                    Action register = scene.BundlePath is { } path
-                        ? () => SceneManager.RegisterBundleScene(path, build)
-                        : () => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build);
-                    placeholders.Add((SceneKey(scene.BundlePath, scene.BuildIndex), register, SceneLayout(scene.BundlePath ?? scene.Name, build)));
-                }
+                var build = Bind<Func<SceneObject>>(method, "SceneObject Build()");
+                found.Add(() => Templates.Register(template.Path, build));
+                layouts.Add(new Layout(template.Path, () => [build()]));
+            }
+            foreach (var scene in method.GetCustomAttributes<SceneAttribute>())
+            {
+                var build = Bind<Action<Scene>>(method, "void Build(Scene)");
+                built.Add(SceneKey(scene.BundlePath, scene.BuildIndex));
+                layouts.Add(SceneLayout(scene.BundlePath ?? scene.Name, build));
+                if (scene.BundlePath is { } path)
+                    found.Add(() => SceneManager.RegisterBundleScene(path, build));
+                else
+                    found.Add(() => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build));
+            }
+            foreach (var scene in method.GetCustomAttributes<PlaceholderSceneAttribute>())
+            {
+                var build = Bind<Action<Scene>>(method, "void Build(Scene)");
+                Action register = scene.BundlePath is { } path
+                    ? () => SceneManager.RegisterBundleScene(path, build)
+                    : () => SceneManager.RegisterBuiltIn(scene.BuildIndex, scene.Name, build);
+                placeholders.Add((SceneKey(scene.BundlePath, scene.BuildIndex), register, SceneLayout(scene.BundlePath ?? scene.Name, build)));
             }
         }
         var standIns = placeholders.Where(p => !built.Contains(p.Key)).ToList();
         found.AddRange(standIns.Select(p => p.Register));
         layouts.AddRange(standIns.Select(p => p.Layout));
         return ([.. found], [.. layouts]);
+    }
+
+    /// <summary>
+    /// The static methods of the assembly that carry a builder's mark, in the order they are declared. They are found
+    /// in the assembly's attribute table rather than by walking its types: asking for every type loads all of them,
+    /// most of a cold start's registering.
+    /// </summary>
+    private static unsafe List<MethodInfo> MarkedMethods(Assembly assembly)
+    {
+        if (!assembly.TryGetRawMetadata(out var blob, out var length))
+            throw new InvalidOperationException(assembly.GetName().Name + " has no metadata to find its builders in");
+        var reader = new MetadataReader(blob, length);
+        var methods = new List<MethodInfo>();
+        var last = default(EntityHandle);
+        // The table is sorted by what carries each attribute, so a method's marks lie side by side.
+        foreach (var handle in reader.CustomAttributes)
+        {
+            var attribute = reader.GetCustomAttribute(handle);
+            if (attribute.Parent.Kind != HandleKind.MethodDefinition || attribute.Parent == last || !IsMark(reader, attribute.Constructor))
+                continue;
+            last = attribute.Parent;
+            if (assembly.ManifestModule.ResolveMethod(MetadataTokens.GetToken(attribute.Parent)) is MethodInfo { IsStatic: true } method)
+                methods.Add(method);
+        }
+        return methods;
+    }
+
+    private static readonly string[] MarkNames = [nameof(TemplateAttribute), nameof(SceneAttribute), nameof(PlaceholderSceneAttribute)];
+
+    /// <summary>Whether an attribute's constructor is one of a builder's marks (declared here or referred to from another assembly).</summary>
+    private static bool IsMark(MetadataReader reader, EntityHandle constructor)
+    {
+        StringHandle name, space;
+        switch (constructor.Kind)
+        {
+            case HandleKind.MethodDefinition:
+                var declared = reader.GetTypeDefinition(reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType());
+                (name, space) = (declared.Name, declared.Namespace);
+                break;
+            case HandleKind.MemberReference when reader.GetMemberReference((MemberReferenceHandle)constructor).Parent is { Kind: HandleKind.TypeReference } parent:
+                var referred = reader.GetTypeReference((TypeReferenceHandle)parent);
+                (name, space) = (referred.Name, referred.Namespace);
+                break;
+            default:
+                return false;
+        }
+        if (!reader.StringComparer.Equals(space, typeof(TemplateAttribute).Namespace!))
+            return false;
+        foreach (var mark in MarkNames)
+            if (reader.StringComparer.Equals(name, mark))
+                return true;
+        return false;
     }
 
     private static string SceneKey(string? bundlePath, int buildIndex) =>
