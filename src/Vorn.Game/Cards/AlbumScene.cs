@@ -37,7 +37,8 @@ public static class AlbumScene
         var bg = back.Fill("BG");
         scene.AddRoot(back.Object);
         // Narrow, the page toggles stand below the headers and the unit and card lists below them with the columns
-        // that fit; the stories and a unit's viewer keep their wide look.
+        // that fit; the stories' filters below the toggles and their lists, of one wide column, fitted to the width;
+        // a unit's viewer keeps its wide look.
         var canvas = UiNode.Canvas("AlbumCanvas").NarrowForm();
         // The unit viewer's models stand in the world, between the background and the panels.
         var unitParent = new SceneObject("UnitObject");
@@ -75,6 +76,16 @@ public static class AlbumScene
         return page;
     }
 
+    /// <summary>Narrow, where the lists begin below the headers, the page toggles and the stories' filters.</summary>
+    private const float NARROW_LISTS_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 180;
+
+    /// <summary>Narrow, a list of one wide column keeps its width, fitted to the screen's, and is as tall as the screen leaves it.</summary>
+    private static void NarrowFitted(TableViewController view)
+    {
+        float scale = (UiNode.NarrowReference.X - 40) / ListSize.X;
+        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40), new Vector2(ListSize.X, (UiNode.NarrowReference.Y - NARROW_LISTS_TOP - 120) / scale), scale);
+    }
+
     private static TableViewController List<TCell>(UiNode page, string name, Vector2 cellSize, float y = -50) where TCell : TableViewCell, new()
     {
         var view = TableViewLayout.Build<TCell>(page, name, ListSize, cellSize, 16, 16, screenList: true);
@@ -110,7 +121,7 @@ public static class AlbumScene
         UiNode page, Vector2 cellSize, Vector2 thumbnailSize) where TCell : TableViewCell, new()
     {
         var view = List<TCell>(page, "TableView", cellSize);
-        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40), UiNode.NarrowReference - new Vector2(40, HeaderTemplates.NARROW_HEADERS_HEIGHT + 160));
+        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40), UiNode.NarrowReference - new Vector2(40, NARROW_LISTS_TOP + 40));
         var cell = (TCell)view.m_rowBase!.m_cellBase!;
         var node = UiNode.Of(cell.Owner);
         var button = CellButton(node, cell);
@@ -127,12 +138,12 @@ public static class AlbumScene
 
     private static AlbumGrandStories BuildStoriesPage(UiNode root)
     {
-        var page = Page(root, "GrandStoriesPage").NarrowWideBox();
+        var page = Page(root, "GrandStoriesPage");
         page.Add<CanvasGroup>();
         MotionClips.Attach(page, CLIPS, AlbumGrandStories.GRANDSTORIES_IN_ANIMATION, AlbumGrandStories.GRANDSTORIES_OUT_ANIMATION);
         var stories = page.Add<AlbumGrandStories>();
 
-        var header = page.Box("Header", Place.Center.By(520, 390), 1000, 60);
+        var header = page.Box("Header", Place.Center.By(520, 390), 1000, 60).Narrow(Place.TopRight.By(-20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 100));
         stories.m_headerGO = header.Object;
         stories.m_filterToggles = new Toggle[FILTER_CAPTIONS.Length];
         stories.m_filterValues = FILTER_VALUES;
@@ -144,6 +155,7 @@ public static class AlbumScene
         var groups = page.Fill("Root");
         stories.m_rootGO = groups.Object;
         stories.m_rootTvc = List<AlbumGrandStoriesCell>(groups, "TableView", GroupCellSize);
+        NarrowFitted(stories.m_rootTvc);
         var groupCell = (AlbumGrandStoriesCell)stories.m_rootTvc.m_rowBase!.m_cellBase!;
         var g = UiNode.Of(groupCell.Owner);
         groupCell.m_grandStories = stories;
@@ -158,6 +170,7 @@ public static class AlbumScene
         comics.Hidden();
         stories.m_comicGO = comics.Object;
         stories.m_comicTvc = List<AlbumGrandStoriesComicCell>(comics, "TableView", ComicCellSize, 0);
+        NarrowFitted(stories.m_comicTvc);
         var comicCell = (AlbumGrandStoriesComicCell)stories.m_comicTvc.m_rowBase!.m_cellBase!;
         var c = UiNode.Of(comicCell.Owner);
         comicCell.m_grandStories = stories;
