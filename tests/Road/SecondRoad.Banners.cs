@@ -86,6 +86,7 @@ public sealed partial class SecondRoad
         (6, "scene:TradeScene"),
         (7, "scene:ShopScene"),
         (8, "scene:ErrandScene"),
+        (9, "scene:TrainingRoomScene"),
         (10, "scene:GachaScene"),
         (11, "scene:MissionScene"),
         (12, "browser:https://www.vorn.example/festival"),
@@ -127,6 +128,8 @@ public sealed partial class SecondRoad
                 });
                 if (what == "TrainingRoomScene")
                 {
+                    // The first visit's help was read before the question came over the room.
+                    Assert.Contains($"banner-{id}-{what}-help", Screens);
                     yield return Tap(step + ": train no more", Question()!.noButton!.Owner);
                     yield return UntilReady(step + ": the question to close", () => Question() == null);
                 }

@@ -138,6 +138,8 @@ public sealed partial class SecondRoad
         var (slot, unit, skill, _) = HeldTrainings().First();
         yield return Tap("facility: the training room", Find("TrainingRoomButton", Popup.Owner));
         yield return Arrive("training-room", () => TrainingRoomBehaviour.This is { IsReady: true } && Question() != null);
+        // The first visit's help was read (not lost with the facility popup), and the question waited for it.
+        Assert.Contains("training-room-help", Screens);
         var held = Server.Player.User["unit"]!["unit_list"]!.AsArray().OfType<JsonObject>().First(u => PlayerBook.Num(u["user_unit_id"]) == unit);
         var level = PlayerBook.Int(held[$"skill{skill}_level"]);
         Assert.Contains($"Lv已上升至{level}", Question()!.bodyText!.Text);

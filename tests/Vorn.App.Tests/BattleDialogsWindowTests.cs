@@ -19,7 +19,12 @@ public sealed class BattleDialogsWindowTests : IDisposable
     [WindowFact]
     public void The_command_details_the_unit_state_dialog_and_the_menu_open_on_clicks_and_read_in_the_window()
     {
-        _session.BootOnMasterData();
+        var user = _session.BootOnMasterData();
+        // The first and third challenges of the episode were met before: the menu stars those two.
+        var played = new UserData.QuestPlayData { episode_id = 1102 };
+        played.normal.battle_challenge.AddRange([1, 3]);
+        user.quest_playdata.Add(played);
+        (QuestBehavior.episodeID, QuestBehavior.difficulty) = (played.episode_id, PlayData.Difficulty.Normal);
         BattleBehaviour.battleRecord = new BattleRecord { id = 11021, wave_count = 3 };
         BattleBehaviour.episodeTitle = "神社後面的森林";
         string[] shots = ["details", "unitstate", "menu", "players"];

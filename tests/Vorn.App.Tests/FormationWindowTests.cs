@@ -84,6 +84,10 @@ public sealed class FormationQuestWindowTests : IDisposable
     public async Task The_quest_panel_shows_its_title_stars_drops_and_hints_legibly()
     {
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 6 });
+        // The first section's battles have had their first and third challenges met: the panel and its dialog star those.
+        foreach (var played in server.Player.User["quest_playdata"]!.AsArray().OfType<JsonObject>()
+            .Where(q => (int)q["episode_id"]! / 100 == 11))
+            played["normal"]!["battle_challenge"] = new JsonArray(1, 3);
         var drive = _session.Drive;
         int drops = 0;
         string[] hints = [];
@@ -116,6 +120,11 @@ public sealed class FormationQuestWindowTests : IDisposable
             yield return drive.Until("the quest panel", () => FormationBehaviour.This is { IsReady: true, m_quest.IsShown: true } f && !f.IsUnitAnimWait() && WindowDrive.Ready());
             drops = FormationBehaviour.This!.m_quest!.DropCells.Count;
             yield return WindowDrive.Shoot(1.0f, _session.Shot("stage"));
+            yield return WindowPointer.Click(FormationBehaviour.This!.m_quest!.m_challengeGO!);
+            yield return drive.Until("the challenges", () => WindowDrive.Live<QuestChallengeDialog>() != null && WindowDrive.Ready());
+            yield return WindowDrive.Shoot(0.5f, _session.Shot("challenges"));
+            yield return WindowPointer.Click(WindowDrive.Live<QuestChallengeDialog>()!.Owner.Find("Frame/CloseButton")!);
+            yield return drive.Until("the challenges closed", () => WindowDrive.Live<QuestChallengeDialog>() == null && WindowDrive.Ready());
 
             var quest = FormationBehaviour.This!.m_quest!;
             yield return WindowPointer.Click(quest.m_panelGO!.Find("PageTabs/StrategyTab")!);

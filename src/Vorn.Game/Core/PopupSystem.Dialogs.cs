@@ -164,6 +164,29 @@ public sealed partial class PopupSystem
         Show(errorCanvas, false);
     }
 
+    /// <summary>
+    /// For a screen that leaves to another scene with its dialogs still open: the returned action, called once the
+    /// new scene is in, destroys what the dialog, parking and error layers hold now, as <see cref="DestroyDialogs"/>
+    /// does, but spares what the new scene opened on its way in (its first-visit help pages, a question).
+    /// </summary>
+    public Action DestroyDialogsOpenNow()
+    {
+        var open = m_dialogs.Keys.Concat(new[] { dialogCanvas, groundBackCanvas, errorCanvas }
+            .Where(l => l != null && l.Owner.IsAlive).SelectMany(l => l.Owner.Children)).Distinct().ToList();
+        return () =>
+        {
+            foreach (var dialog in open)
+            {
+                m_dialogs.Remove(dialog);
+                if (!dialog.IsAlive)
+                    continue;
+                dialog.SetActive(false);
+                SceneObject.Destroy(dialog);
+            }
+            HideLayersWhenEmpty();
+        };
+    }
+
     /// <summary>Hides the dim layer when no dialog is open.</summary>
     public void HideGround()
     {

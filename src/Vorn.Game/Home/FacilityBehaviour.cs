@@ -194,7 +194,7 @@ public sealed class FacilityBehaviour : Behaviour
             PopupSystem.This().CreateMessage(closeMessage, true);
             return;
         }
-        SceneSystem.This().LoadScene(scene, () => PopupSystem.This().DestroyDialogs());
+        SceneSystem.This().LoadScene(scene, PopupSystem.This().DestroyDialogsOpenNow());
     }
 
     public void OnBackClick()

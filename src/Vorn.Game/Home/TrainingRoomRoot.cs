@@ -5,8 +5,8 @@ using Vorn.Engine;
 
 /// <summary>
 /// The training room's board: a slot for every slot of the highest expansion rank, and the update passes that
-/// ask the server to settle finished trainings. Passes queue while the room is paused, a pass runs or the board
-/// animates, and any number of queued ones collapse into one. A pass compares the room before and after the
+/// ask the server to settle finished trainings. Passes queue while the room is paused, a pass runs, the board
+/// animates or help pages lie over the room, and any number of queued ones collapse into one. A pass compares the room before and after the
 /// server's answer and presents each settled training in slot order.
 /// </summary>
 public sealed class TrainingRoomRoot : Behaviour
@@ -113,7 +113,8 @@ public sealed class TrainingRoomRoot : Behaviour
     private void UpdateCheck()
     {
         var room = TrainingRoomBehaviour.This;
-        if (m_animation == null || m_animation.IsPlaying || m_isWorking || room == null || room.IsPause)
+        // The first visit's help pages are read before a settled training asks whether to go on.
+        if (m_animation == null || m_animation.IsPlaying || m_isWorking || room == null || room.IsPause || SubTutorialBehaviour.IsOpen)
             return;
         if (m_updateQueueCount > 0)
         {

@@ -328,10 +328,7 @@ public static class FormationScene
         for (int i = 0; i < 3; i++)
         {
             var slot = challenge.Box("Star" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Place.Right.Inset(20 + (2 - i) * 76, 0), 66, 66);
-            slot.Label("☆", TextSize.Heading).Color = UIColor.Disable;
-            var on = slot.Fill("On");
-            on.Label("★", TextSize.Heading).Color = UIColor.Accent;
-            quest.m_starGOs[i] = on.Hidden().Object;
+            (quest.m_starGOs[i], quest.m_emptyStarGOs[i]) = ChallengeStars.Build(slot, TextSize.Heading);
         }
         quest.m_challengeGO = challenge.Object;
 

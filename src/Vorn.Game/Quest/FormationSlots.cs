@@ -221,6 +221,8 @@ public sealed class FormationQuest : Behaviour
     public RectTransform? m_stageContentsRT;
     public SceneObject? m_challengeGO;
     public SceneObject?[] m_starGOs = new SceneObject?[3];
+    /// <summary>The empty stars, each hidden while its earned star shows.</summary>
+    public SceneObject?[] m_emptyStarGOs = new SceneObject?[3];
     public SceneObject? m_dropCellGO;
     public SceneObject? m_strategyPageGO;
     public RectTransform? m_strategyContentsRT;
@@ -283,8 +285,7 @@ public sealed class FormationQuest : Behaviour
             if (User.This()?.FindQuestPlayData(FormationArgs.episodeID) is { } play)
                 m_challengeList.AddRange(QuestChallengeDialog.Met(play, FormationArgs.difficulty));
             m_challengeGO?.SetActive(true);
-            for (int n = 1; n <= m_starGOs.Length; n++)
-                m_starGOs[n - 1]?.SetActive(m_challengeList.Contains(n));
+            ChallengeStars.Show(m_starGOs, m_emptyStarGOs, m_challengeList);
         }
 
         if (m_dropCellGO != null)
@@ -398,11 +399,11 @@ public sealed class FormationQuest : Behaviour
     /// <summary>The earned stars shown again at rest, their highlight put back for the next entrance.</summary>
     public void ResetStageStars()
     {
-        for (int n = 1; n <= m_starGOs.Length; n++)
+        ChallengeStars.Show(m_starGOs, m_emptyStarGOs, m_challengeList);
+        foreach (var star in m_starGOs)
         {
-            if (m_starGOs[n - 1] is not { } star)
+            if (star is null)
                 continue;
-            star.SetActive(m_challengeList.Contains(n));
             star.Transform.LocalScale = Vector3.One;
             if (star.GetComponent<UIImage>() is { } image)
                 image.Color = Color.White;

@@ -403,8 +403,8 @@ public sealed class ItemSearchQuestCell : TableViewCell
             return;
         var cache = m_itemSearch.ItemSprites;
         Sprite?[] sprites = [Cached(cache, item.drop1), Cached(cache, item.drop2), Cached(cache, item.drop3), Cached(cache, item.drop4)];
-        foreach (var star in m_questStar?.starIcons ?? [])
-            star?.SetActive(false);
+        if (m_questStar != null)
+            ChallengeStars.Show(m_questStar.starIcons, m_questStar.emptyIcons, []);
         var saved = QuestBehavior.difficulty;
         QuestBehavior.difficulty = item.difficulty;
         if (m_difficultyText != null)
@@ -500,7 +500,7 @@ public sealed class ItemSearchQuestCell : TableViewCell
         // stars, its retry and the way back to the quest list agree with the hand-over.
         QuestBehavior.difficulty = item.difficulty;
         QuestBehavior.OnRetryMode();
-        SceneSystem.This().LoadScene(QuestBehavior.FORMATION_SCENE, () => PopupSystem.This().DestroyDialogs());
+        SceneSystem.This().LoadScene(QuestBehavior.FORMATION_SCENE, PopupSystem.This().DestroyDialogsOpenNow());
     }
 
     /// <summary>The mode of the episode's section: 1 for an extra section, else 0 (also when it has none).</summary>

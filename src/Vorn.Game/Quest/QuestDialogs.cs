@@ -51,11 +51,7 @@ public static class QuestDialogs
         {
             var row = frame.Box("Mission" + (i + 1), Place.Center.By(0, 110 - i * 100), 980, 90);
             row.Frame("well", raycast: false);
-            var slot = row.Box("Star", Place.Left.By(20, 0), 70, 70);
-            slot.Label("☆", TextSize.Heading).Color = UIColor.Disable;
-            var on = slot.Fill("On");
-            on.Label("★", TextSize.Heading).Color = UIColor.Accent;
-            dialog.starIcons[i] = on.Hidden().Object;
+            (dialog.starIcons[i], dialog.emptyIcons[i]) = ChallengeStars.Build(row.Box("Star", Place.Left.By(20, 0), 70, 70), TextSize.Heading);
             dialog.missionTexts[i] = row.Box("MissionText", Place.Left.By(110, 0), 850, 80).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         }
         var close = frame.Box("CloseButton", Place.Bottom.By(0, 40), UiSize.Button)

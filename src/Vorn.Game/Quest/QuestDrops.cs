@@ -237,12 +237,8 @@ public sealed class QuestStarPanel : Behaviour
     public void UpdateRecord(QuestBehavior? controller, EpisodeRecord episode)
     {
         m_epsdrec = episode;
-        var met = User.This()?.FindQuestPlayData(episode.id) is { } play ? QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty).ToList() : [];
-        for (int i = 0; i < starIcons.Length; i++)
-        {
-            starIcons[i]?.SetActive(met.Contains(i + 1));
-            emptyIcons.ElementAtOrDefault(i)?.SetActive(!met.Contains(i + 1));
-        }
+        var met = User.This()?.FindQuestPlayData(episode.id) is { } play ? QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty) : [];
+        ChallengeStars.Show(starIcons, emptyIcons, met);
     }
 
     public void OnButton()
@@ -261,6 +257,8 @@ public sealed class QuestChallengeDialog : Behaviour
     public const string TEMPLATE_PATH = "Assets/Vorn/Graphics/Quest/UI/Prefab/QuestChallengeDialog.prefab";
 
     public SceneObject?[] starIcons = new SceneObject?[3];
+    /// <summary>The empty stars, each hidden while its earned star shows.</summary>
+    public SceneObject?[] emptyIcons = new SceneObject?[3];
     public Label?[] missionTexts = new Label?[3];
     [NotCopied] public Action? buttonAction;
 
@@ -289,13 +287,7 @@ public sealed class QuestChallengeDialog : Behaviour
             2 => episode.lunatic_battle_id,
             _ => episode.normal_battle_id,
         };
-        foreach (var star in starIcons)
-            star?.SetActive(false);
-        if (User.This()?.FindQuestPlayData(episode.id) is { } play)
-        {
-            foreach (int n in Met(play, difficulty))
-                starIcons.ElementAtOrDefault(n - 1)?.SetActive(true);
-        }
+        ChallengeStars.Show(starIcons, emptyIcons, User.This()?.FindQuestPlayData(episode.id) is { } play ? Met(play, difficulty) : []);
         var db = MasterDB.This();
         if (db.Battle?.Find(battleId) is not { } battle || db.BattleChallenge?.Find(battle.challenge_id) is not { } challenge)
             return;

@@ -211,8 +211,14 @@ public static class QuestScene
         scroll.extraIcon = extra.Hidden().Object;
     }
 
-    /// <summary>The built-in atlas of the drawn difficulty and weekday marks ("Difficulty_NORMAL", "Week_Sun"...).</summary>
+    /// <summary>
+    /// The built-in atlas of the drawn difficulty and weekday marks ("Difficulty_NORMAL", "Week_Sun"...) and of the
+    /// event point bonus badges, one a rate ("Search_Label_Bonus_150").
+    /// </summary>
     public const string MARK_ATLAS = "Graphics/Quest/Marks";
+
+    /// <summary>The atlas the quest cells take their bonus badges from: the drawn marks, or an empty one that names what is missing.</summary>
+    private static SpriteAtlas CellAtlas() => BuiltInResources.LoadIfPresent<SpriteAtlas>(MARK_ATLAS) ?? new SpriteAtlas("Quest");
 
     private static readonly string[] WEEKDAY_MARKS = ["Sun", "Mon", "Tue", "Wed", "Thu", "Fri", "Sat"];
 
@@ -303,7 +309,7 @@ public static class QuestScene
 
     private static void BuildCells(UiNode templates, QuestScrollView scroll)
     {
-        var atlas = new SpriteAtlas("Quest");
+        var atlas = CellAtlas();
         scroll.mainChapterCell = MainChapter(templates);
         scroll.eventChapterCell = EventChapter(templates);
         scroll.dailyChapterCell = DailyChapter(templates);
@@ -404,13 +410,7 @@ public static class QuestScene
         for (int i = 0; i < 3; i++)
         {
             var slot = box.Box("Star" + (i + 1), Place.Left.By(10 + i * 66, 0), 60, 60);
-            // The empty star gives way to the earned one rather than lying under it.
-            var off = slot.Fill("Off");
-            off.Label("☆", TextSize.Strong).Color = UIColor.Disable;
-            panel.emptyIcons[i] = off.Object;
-            var on = slot.Fill("On");
-            on.Label("★", TextSize.Strong).Color = UIColor.Accent;
-            panel.starIcons[i] = on.Hidden().Object;
+            (panel.starIcons[i], panel.emptyIcons[i]) = ChallengeStars.Build(slot, TextSize.Strong);
         }
         return panel;
     }
@@ -431,7 +431,9 @@ public static class QuestScene
         (panel.iconImage1, panel.iconImage2, panel.iconImage3, panel.iconImage4) = (icons[0], icons[1], icons[2], icons[3]);
         var bonus = box.Box("EventBonusIcon", Place.Left.By(10, 58), 96, 40);
         bonus.Frame("badge", raycast: false);
+        // The badge is drawn for the cell's wider frame; here it keeps its shape.
         panel.eventBonusCount = bonus.Box("EventBonusCount", Place.Center, 92, 36).Image(Color.White, raycast: false);
+        panel.eventBonusCount.PreserveAspect = true;
         panel.eventBonusIcon = bonus.Hidden().Object;
         var block = box.Fill("BlockPanel");
         block.Image(UIColor.Shade, raycast: false);
@@ -455,7 +457,7 @@ public static class QuestScene
     private static SceneObject BuildBattleEpisodeCell()
     {
         var cell = UiNode.Root("BattleEpisodeCell", CELL_WIDTH, BATTLE_EPISODE_CELL_HEIGHT);
-        BattleEpisodeContent(cell, new SpriteAtlas("Quest"));
+        BattleEpisodeContent(cell, CellAtlas());
         return cell.Hidden().Object;
     }
 

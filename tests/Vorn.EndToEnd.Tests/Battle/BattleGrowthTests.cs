@@ -127,10 +127,12 @@ public sealed class BattleGrowthTests
         OpenEpisodeList(rig);
         var stars = EpisodeCell().questStarPanel!;
         Assert.Equal(Enumerable.Range(1, 3).Select(stored.Contains), stars.starIcons.Select(s => s!.ActiveSelf));
+        Assert.Equal(StarsOf(stored), ShownStars(stars.starIcons));
         rig.Host.Tap(stars.Owner);
         rig.WaitForInput(() => Live<QuestChallengeDialog>() != null);
         var dialog = Live<QuestChallengeDialog>()!;
         Assert.Equal(Enumerable.Range(1, 3).Select(stored.Contains), dialog.starIcons.Select(s => s!.ActiveSelf));
+        Assert.Equal(StarsOf(stored), ShownStars(dialog.starIcons));
         Assert.Equal(["戰鬥勝利", "倒下的夥伴在2名以內並獲勝", "無人倒下並獲勝"], dialog.missionTexts.Select(t => t!.Text));
         rig.Host.Tap(dialog.Owner.Find("Frame/CloseButton")!);
         rig.WaitForInput(() => Live<QuestChallengeDialog>() == null);
@@ -199,6 +201,7 @@ public sealed class BattleGrowthTests
         var menu = Live<BattleMenuDialog>()!;
         Assert.Equal(["戰鬥勝利", "倒下的夥伴在2名以內並獲勝", "無人倒下並獲勝"], menu.missionTexts.Select(t => t!.Text));
         Assert.Equal(Enumerable.Range(1, 3).Select(stored.Contains), menu.starIcons.Select(s => s!.ActiveSelf));
+        Assert.Equal(StarsOf(stored), ShownStars(menu.starIcons));
         rig.Host.Tap(rig.Host.Get(Hud + "MenuPanel/MenuDialog/Frame/CloseButton"));
         rig.WaitForInput(() => !menu.Owner.IsAlive);
     }

@@ -281,6 +281,7 @@ public sealed class FormationTests
         var quest = Formation.m_quest!;
         Assert.True(quest.m_challengeGO!.ActiveSelf);
         Assert.Equal([true, false, true], quest.m_starGOs.Select(s => s!.ActiveSelf).ToArray());
+        Assert.Equal("★☆★", ShownStars(quest.m_starGOs));
         // Gold of the first group, then the second group's items by their display order.
         Assert.Equal([(3, 0), (12, 401), (12, 402), (12, 403)], quest.DropCells.Select(c => (c.m_object_type, c.m_object_id)).ToArray());
         Assert.All(quest.DropCells, c => Assert.True(c.m_image!.Enabled));
@@ -299,6 +300,7 @@ public sealed class FormationTests
         rig.Host.Tap(quest.m_challengeGO);
         var challenges = WaitFor<QuestChallengeDialog>(rig);
         Assert.Equal([true, false, true], challenges.starIcons.Select(s => s!.ActiveSelf).ToArray());
+        Assert.Equal("★☆★", ShownStars(challenges.starIcons));
         Assert.All(challenges.missionTexts.Take(2), t => Assert.NotEqual("", t!.Text));
         rig.Host.Tap(challenges.Owner.Find("Frame/CloseButton") ?? challenges.Owner.GetComponentsInChildren<BackKeyBehavior>().First().Owner);
         rig.WaitForInput(() => !challenges.Owner.IsAlive);

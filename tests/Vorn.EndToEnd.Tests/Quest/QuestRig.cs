@@ -15,6 +15,16 @@ public static class QuestRig
 {
     public static readonly DateTime Monday = new(2026, 12, 28, 12, 0, 0);
 
+    /// <summary>
+    /// The challenge stars a player sees, slot by slot, as the glyphs on show in the slots of these earned stars
+    /// ("★☆★": the first and third met). A slot that shows both glyphs, one under the other, shows as both.
+    /// </summary>
+    public static string ShownStars(SceneObject?[] earned) => string.Concat(earned.SelectMany(star =>
+        star!.Parent!.GetComponentsInChildren<Label>().Where(l => l.Owner.ActiveInHierarchy && l.Text is ChallengeStars.EARNED or ChallengeStars.EMPTY).Select(l => l.Text)));
+
+    /// <summary>The stars a player should see for the challenge numbers met.</summary>
+    public static string StarsOf(IEnumerable<int> met) => string.Concat(Enumerable.Range(1, 3).Select(n => met.Contains(n) ? ChallengeStars.EARNED : ChallengeStars.EMPTY));
+
     public static async Task<BootRig> AtHomeAsync(int progress = 18, Action<JsonObject>? player = null)
     {
         var rig = await LoginRig.AtHomeAsync(progress, o => o.Time = new SteppedClock(Monday), state =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Applet;
 using Vorn.EndToEnd.Tests.Boot;
 using Vorn.Engine;
@@ -330,6 +331,11 @@ public sealed class QuestSceneTests
         var drops = battles[1].questDropPanel!;
         Assert.True(drops.eventBonusIcon!.ActiveSelf);
         Assert.Equal(drops.iconImage3!.Owner.RectTransform!.AnchoredPosition.X, drops.eventBonusIcon.RectTransform!.AnchoredPosition.X);
+        // The badges are drawn, for every rate the master data gives a bonus.
+        Assert.All(battles.Select(c => c.eventBonusCount!.Sprite!).Append(drops.eventBonusCount!.Sprite!), s => Assert.False(s.IsPlaceholder, s.Name));
+        var atlas = battles[0].questAtlas!;
+        Assert.All(MasterDB.This().EventPointBonus!.ToList().Select(b => b.bonus_rate).Distinct(),
+            rate => Assert.True(atlas.Has(string.Format(CultureInfo.InvariantCulture, BattleEpisodeCell.BONUS_SPRITE_FORMAT, rate)), $"no badge for the rate {rate}"));
 
         rig.Host.Tap(battles[0].Owner);
         Assert.True(rig.RunToScene("FormationScene"), LoginRig.RecentLog());

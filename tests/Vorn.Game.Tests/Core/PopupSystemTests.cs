@@ -248,6 +248,27 @@ public sealed class PopupSystemTests : PopupTestBase
     }
 
     [Fact]
+    public void Destroying_the_dialogs_open_before_a_scene_change_spares_one_the_new_scene_opened()
+    {
+        Popups.CreateYesDialog("A", "a", null);
+        Popups.ErrorYesDialog("E", "e", null);
+        Host.RunFrames(1);
+        var leave = Popups.DestroyDialogsOpenNow();
+        // The new screen's question comes in over them (and parks what lay on the dialog layer).
+        var question = Popups.CreateYesNoDialog("Q", "q", null, null).Owner;
+        Host.RunFrames(1);
+        leave();
+        Host.RunFrames(1);
+        Assert.Equal(1, Popups.PopUpDialogCount);
+        Assert.Equal([question], DialogLayer.Owner.Children);
+        Assert.Empty(Parking.Owner.Children);
+        Assert.Empty(Popups.errorCanvas.Owner.Children);
+        Assert.True(Popups.groundCanvas.Owner.ActiveSelf);
+        Assert.True(question.ActiveInHierarchy);
+        SettleInput();
+    }
+
+    [Fact]
     public void A_dialog_destroyed_during_its_pop_in_gives_input_back()
     {
         var dialog = Popups.CreateYesDialog("A", "a", null);

@@ -24,6 +24,8 @@ public sealed class BattleMenuDialog : Behaviour
     public Label?[] missionTexts = new Label?[3];
     public Toggle? spellCardSkipToggle;
     public SceneObject?[] starIcons = new SceneObject?[3];
+    /// <summary>The empty stars, each hidden while its earned star shows.</summary>
+    public SceneObject?[] emptyIcons = new SceneObject?[3];
     public Label? waveCount;
     public SceneObject?[] backBlankTexts = new SceneObject?[3];
     public Button?[] backPlayerButtons = new Button?[3];
@@ -50,9 +52,7 @@ public sealed class BattleMenuDialog : Behaviour
             episodeTitle.Text = BattleBehaviour.episodeTitle;
         if (waveCount != null)
             waveCount.Text = string.Format(CultureInfo.InvariantCulture, WAVE_FORMAT, BattleBehaviour.waveCount, record?.wave_count ?? 0);
-        foreach (int n in QuestChallengeDialog.GetStarIconList())
-            if (n >= 1 && n <= starIcons.Length)
-                starIcons[n - 1]?.SetActive(true);
+        ChallengeStars.Show(starIcons, emptyIcons, QuestChallengeDialog.GetStarIconList());
         if (record != null && MasterDB.This().BattleChallenge?.Find(record.challenge_id) is { } challenge)
         {
             string[] texts = [challenge.challenge1_text, challenge.challenge2_text, challenge.challenge3_text];

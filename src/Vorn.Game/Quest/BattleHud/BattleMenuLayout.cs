@@ -61,11 +61,7 @@ public static class BattleMenuLayout
         {
             var row = tab.Box("Mission" + (i + 1), Place.Top.By(0, -110 - i * 100), 1640, 90);
             row.Image(RowColor, raycast: false);
-            var star = row.Box("Star", Place.Left.By(20, 0), 70, 70);
-            star.Label("☆", TextSize.Heading).Color = UIColor.Disable;
-            var on = star.Fill("On");
-            on.Label("★", TextSize.Heading).Color = UIColor.Accent;
-            menu.starIcons[i] = on.Hidden().Object;
+            (menu.starIcons[i], menu.emptyIcons[i]) = ChallengeStars.Build(row.Box("Star", Place.Left.By(20, 0), 70, 70), TextSize.Heading);
             menu.missionTexts[i] = row.Box("MissionText", Place.Left.By(110, 0), 1500, 80).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         }
         menu.CommandDetailToggle = BattleHud.CaptionToggle(tab, "CommandDetailToggle", Place.BottomLeft.Inset(40, 140), COMMAND_DETAIL_TEXT,

@@ -30,7 +30,22 @@ public sealed class SubTutorialBehaviour : Behaviour
     /// <summary>What opens the pages: the popup itself, or a recorder in tests of other screens.</summary>
     public static ISubTutorial Pages { get; set; } = new Opener();
 
-    static SubTutorialBehaviour() => EngineTestReset.Register(static () => Pages = new Opener());
+    // Help pages on their way in (their template and pictures loading) and those on show.
+    private static int s_opening;
+    private static readonly List<SubTutorialBehaviour> s_shown = [];
+
+    static SubTutorialBehaviour() => EngineTestReset.Register(static () =>
+    {
+        Pages = new Opener();
+        s_opening = 0;
+        s_shown.Clear();
+    });
+
+    /// <summary>
+    /// True while help pages are opening or on show. A screen holds back what would pop up over them (a question
+    /// that wants an answer) until the player has closed them, so that a tap meant for the help cannot answer it.
+    /// </summary>
+    public static bool IsOpen => s_opening > 0 || s_shown.Exists(h => !h.IsDestroyed && h.Owner.ActiveInHierarchy);
 
     /// <summary>The pages built for the current list.</summary>
     public IReadOnlyList<SubTutorialCell> Cells => m_cells;
@@ -46,20 +61,31 @@ public sealed class SubTutorialBehaviour : Behaviour
     private static IEnumerator Open(string[] pageNames)
     {
         using var hold = PentopSystem.This().Hold();
-        SceneObject? template = null;
-        yield return FileSystem.Load<SceneObject>(TEMPLATE_PATH, t => template = t);
-        if (template == null)
+        s_opening++;
+        try
         {
-            Log.Error("SubTutorialBehaviour: cannot load " + TEMPLATE_PATH + "; the help pages are not shown");
-            yield break;
+            SceneObject? template = null;
+            yield return FileSystem.Load<SceneObject>(TEMPLATE_PATH, t => template = t);
+            if (template == null)
+            {
+                Log.Error("SubTutorialBehaviour: cannot load " + TEMPLATE_PATH + "; the help pages are not shown");
+                yield break;
+            }
+            var popups = PopupSystem.This();
+            var popup = SceneObject.Instantiate(template, popups.dialogCanvas.Owner);
+            var pages = popup.GetComponent<SubTutorialBehaviour>()!;
+            yield return pages.Build(pageNames);
+            hold.Dispose();
+            s_shown.Add(pages);
+            popups.AddDialog(popup);
         }
-        var popups = PopupSystem.This();
-        var popup = SceneObject.Instantiate(template, popups.dialogCanvas.Owner);
-        var pages = popup.GetComponent<SubTutorialBehaviour>()!;
-        yield return pages.Build(pageNames);
-        hold.Dispose();
-        popups.AddDialog(popup);
+        finally
+        {
+            s_opening--;
+        }
     }
+
+    protected override void OnDestroyed() => s_shown.Remove(this);
 
     private IEnumerator Build(string[] pageNames)
     {
