@@ -13,8 +13,11 @@ namespace Vorn.Bench;
 /// measured start is a returning player's, in the same data folder, every one a process of its own (the runtime's
 /// start, the loading and first compilation of the code, the boot requests), and the median is compared with the
 /// goal of <see cref="GOAL_SECONDS"/>, with what holds it: the runtime's own start, and the methods compiled on first
-/// use and the time that took. Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- coldstart</c> for the
-/// built game (compiled as it runs), and for the published one (compiled ahead, as the game's project publishes it):
+/// use and the time that took, and the frames run while a start-up request (or other outside work) was pending, which
+/// should be none: the host waits for the answer instead. Run it with
+/// <c>dotnet run -c Release --project bench/Vorn.Bench -- coldstart</c> for the built game (the game's own assemblies
+/// compiled ahead by the build, the framework's generic code made for the game's types compiled as it runs), and for
+/// the published one (compiled ahead with its runtime in one image, as the game's project publishes it):
 /// <c>dotnet publish bench/Vorn.Bench -c Release -r linux-x64 -o DIR</c>, then <c>dotnet DIR/Vorn.Bench.dll coldstart</c>.
 /// </summary>
 public static class ColdStart
@@ -47,6 +50,8 @@ public static class ColdStart
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"what holds it: the runtime's start to the first line of the program {Median(r => r.Main):F3} s; compiling {Median(r => r.Methods):F0} methods {Median(r => r.Jit):F3} s (on the threads that ran them)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames run while outside work was pending, before the first title frame: {Median(r => r.WaitingFrames):F0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first title frame against the goal of {GOAL_SECONDS:F1} s: ratio {title / GOAL_SECONDS:F2}"));
             return 0;
         }
@@ -60,9 +65,9 @@ public static class ColdStart
     /// <summary>
     /// One start: the seconds to the first title frame and to the ready title, the CPU seconds used by then, the
     /// seconds from the process's start to the program's first line, and the methods compiled by then and the seconds
-    /// that took.
+    /// that took, and the frames run while outside work was pending before the first title frame.
     /// </summary>
-    private readonly record struct Figures(double Title, double Ready, double Cpu, double Main, double Methods, double Jit);
+    private readonly record struct Figures(double Title, double Ready, double Cpu, double Main, double Methods, double Jit, double WaitingFrames);
 
     /// <summary>One start in a process of its own.</summary>
     private static Figures? Start(string server, string folder)
@@ -87,7 +92,7 @@ public static class ColdStart
             return null;
         }
         var parts = line.Split(' ').Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
-        return new Figures(parts[0], parts[1], parts[2], parts[3], parts[4], parts[5]);
+        return new Figures(parts[0], parts[1], parts[2], parts[3], parts[4], parts[5], parts[6]);
     }
 
     /// <summary>The child: the game's headless start, watched from a frame hook that quits once the title takes touches.</summary>
@@ -98,8 +103,12 @@ public static class ColdStart
         double Since() => (DateTime.UtcNow - started).TotalSeconds;
         var main = Since();
         double? title = null;
+        var waitingFrames = 0;
         void Watch()
         {
+            // A scene load is the game's own work, not waiting.
+            if (title == null && !SceneManager.IsLoading && SoftLockWatchdog.PendingWork() != null)
+                waitingFrames++;
             if (SceneManager.IsLoading || TitleBehaviour.This is not { } screen || !screen.Owner.ActiveInHierarchy)
                 return;
             title ??= Since();
@@ -107,7 +116,7 @@ public static class ColdStart
                 return;
             process.Refresh();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"title {title.Value:F4} {Since():F4} {process.TotalProcessorTime.TotalSeconds:F4} {main:F4} {System.Runtime.JitInfo.GetCompiledMethodCount()} {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F4}"));
+                $"title {title.Value:F4} {Since():F4} {process.TotalProcessorTime.TotalSeconds:F4} {main:F4} {System.Runtime.JitInfo.GetCompiledMethodCount()} {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F4} {waitingFrames}"));
             Application.Quit();
         }
         GameLoop.AddHook(FramePhase.PreRender, int.MaxValue, Watch);

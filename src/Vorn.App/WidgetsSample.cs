@@ -119,7 +119,7 @@ public static class WidgetsSample
         back.Image(Color.FromHex("#2E3D63"));
         back.Add<Outline>().EffectColor = Accent;
         UiSample.Text(node.Box("Title", Place.Center.By(0, 250), 500, 80), "獲得獎勵", 44).Alignment = TextAlignment.MiddleCenter;
-        UiSample.Text<LineHeadWrapText>(node.Box("Body", Place.Center.By(0, 40), 480, 300), "恭喜！你獲得了「雪凜」的專屬卡片與金幣。請到卡片一覽確認。", 34);
+        UiSample.Text<LineHeadWrapText>(node.Box("Body", Place.Center.By(0, 40), 480, 300), "恭喜！你獲得了「雪凜」的專屬卡片與賽錢。請到卡片一覽確認。", 34);
         var ok = node.Box("OkButton", Place.Center.By(0, -230), 300, 90);
         ok.Image(Accent);
         ok.Add<Button>();

@@ -143,7 +143,7 @@ public sealed partial class SecondRoad
         Assert.Equal((orders + 1, orbs + pack.purchase_orb_value + pack.free_orb_value), (Calls("order_gene"), HeldOrbs()));
         Assert.Equal(Math.Round(spent + price.price, 2), Math.Round(Server.Player.User["purchased_price"]!.GetValue<double>(), 2));
         Assert.Equal(HeldOrbs(), User.This()!.orb!.Total);
-        // The payment's two toasts are drawn at one place; the road moves on once they have gone.
+        // The payment's two toasts stand one above the other; the road moves on once they have gone.
         yield return Until("the payment's toasts to go", () => Toasts().Count == 0, 20, () => "toasts: " + string.Join(" | ", Toasts()));
     }
 

@@ -15,10 +15,14 @@ public sealed class ErrandWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    /// <summary>Errands open (the seasoned player has cleared their episode), one errand of three units ended a minute ago, the daily errands on offer.</summary>
+    /// <summary>
+    /// Errands open (the seasoned player has cleared their episode), one errand of three units ended a minute ago, the
+    /// daily errands on offer, one of them withdrawn years ahead.
+    /// </summary>
     private static void World(StandIn.State.PlayerState p)
     {
-        var ended = DateTime.Now.AddMinutes(-1).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        static string At(DateTime t) => t.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        var ended = At(DateTime.Now.AddMinutes(-1));
         p.User["dispatch"] = new JsonObject
         {
             ["deperture_rank"] = 2,
@@ -29,7 +33,7 @@ public sealed class ErrandWindowTests : IDisposable
         };
         p.User["phantasm_point"] = new JsonObject { ["points"] = 500, ["purchase_count"] = 0 };
         p.Root["server"]!["dispatch_offers"] = new JsonArray(
-            new JsonObject { ["user_dispatch_id"] = 3001, ["dispatch_id"] = 1, ["appearance_finish_time"] = "" },
+            new JsonObject { ["user_dispatch_id"] = 3001, ["dispatch_id"] = 1, ["appearance_finish_time"] = At(DateTime.Now.AddDays(1451)) },
             new JsonObject { ["user_dispatch_id"] = 3004, ["dispatch_id"] = 4, ["appearance_finish_time"] = "" });
     }
 

@@ -23,9 +23,16 @@ public sealed class GameDriver(HeadlessHost host, double timeout)
     /// <summary>Real seconds that one wait may take.</summary>
     public double Timeout => timeout;
 
-    /// <summary>Starts the game from the logo against the stand-in at the URL (its resource file server).</summary>
+    /// <summary>
+    /// Starts the game from the logo against the stand-in at the URL (its resource file server). Each run is a new
+    /// install, but every run against one server signs in as one publisher guest: the stand-in hands a new guest a
+    /// player of its own, so a second run would otherwise meet a newcomer in place of the server's player.
+    /// </summary>
     public void Boot(string server)
     {
+        _server = server;
+        if (File.Exists(KeptGuestFile(server)))
+            File.Copy(KeptGuestFile(server), GuestFile, overwrite: true);
         GameBoot.Prepare(server);
         TutorialGuide.Guide = new RecordingTutorialGuide();
         SubTutorialBehaviour.Pages = new RecordingSubTutorial();
@@ -74,7 +81,29 @@ public sealed class GameDriver(HeadlessHost host, double timeout)
                 host.RunFrame();
             }
         }
+        KeepGuest();
         return WaitSettled(timeout) ?? (Dialog() is { } told ? Failed("the home opened with a dialog: " + told) : null);
+    }
+
+    private string? _server;
+
+    /// <summary>The publisher guest of this install, in the game's data folder.</summary>
+    private static string GuestFile => Path.Combine(AppPaths.DataFolder, LocalPublisherSdk.AccountFile);
+
+    /// <summary>Where the runs against a server keep their publisher guest: a folder of the temporary files per server address.</summary>
+    public static string KeptGuestFile(string server)
+    {
+        var uri = new Uri(server);
+        var name = uri.Host + "_" + uri.Port.ToString(CultureInfo.InvariantCulture);
+        return Path.Combine(Path.GetTempPath(), "vorn-probe", name, LocalPublisherSdk.AccountFile);
+    }
+
+    /// <summary>Keeps the guest the login signed in as for the next run against the same server.</summary>
+    private void KeepGuest()
+    {
+        if (_server == null || !File.Exists(GuestFile))
+            return;
+        AtomicFile.WriteAllText(KeptGuestFile(_server), File.ReadAllText(GuestFile));
     }
 
     /// <summary>What the one- or two-button dialog on show says (a refusal, a lost connection), or null when none is.</summary>

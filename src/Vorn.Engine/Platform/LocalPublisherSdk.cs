@@ -13,7 +13,7 @@ namespace Vorn.Engine;
 /// product catalogue with prices, owned purchases kept with the identity, and an analytics sink that
 /// tests read. Every answer is delivered on the main thread at a later frame.
 /// </summary>
-public sealed class LocalPublisherSdk : IPublisherSdk
+public sealed partial class LocalPublisherSdk : IPublisherSdk
 {
     public const string AccountFile = "publisher_account.json";
     public const string PackName = "com.vorn.desktop";
@@ -47,7 +47,16 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         [JsonPropertyName("iat")] public long Iat { get; set; }
     }
 
-    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
+    /// <summary>The account file's form. Written ahead by the compiler: reading it by reflection was most of a start's title set-up.</summary>
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+    [JsonSerializable(typeof(Account))]
+    private sealed partial class AccountJson : JsonSerializerContext;
+
+    /// <summary>What goes over the wire and into tokens, in the serializer's default form.</summary>
+    [JsonSerializable(typeof(Payload))]
+    [JsonSerializable(typeof(List<CatalogueEntry>))]
+    [JsonSerializable(typeof(Dictionary<string, string>))]
+    private sealed partial class WireJson : JsonSerializerContext;
 
     private readonly IConfirmationPrompt _prompt;
     private readonly IDeviceIdentity _device;
@@ -319,7 +328,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
     private async Task<List<(string, (string, string, string, string))>> FetchCatalogueAsync()
     {
         var text = await Http.GetStringAsync(ProviderUrl + "catalogue").ConfigureAwait(false);
-        var entries = JsonSerializer.Deserialize<List<CatalogueEntry>>(text) ?? new();
+        var entries = JsonSerializer.Deserialize(text, WireJson.Default.ListCatalogueEntry) ?? new();
         return entries.Where(e => !string.IsNullOrEmpty(e.ProductId))
             .Select(e => (e.ProductId, (e.Title ?? "", e.Description ?? "", e.Price ?? "", e.Currency ?? ""))).ToList();
     }
@@ -332,7 +341,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             ["product_id"] = order.ProductId,
             ["uid"] = order.Uid,
             ["client_bind_msg"] = order.ClientBindMsg,
-        });
+        }, WireJson.Default.DictionaryStringString);
         using var content = new StringContent(body, Encoding.UTF8, "application/json");
         using var reply = await Http.PostAsync(ProviderUrl + "paid", content).ConfigureAwait(false);
         return reply.IsSuccessStatusCode;
@@ -432,7 +441,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
             Exp = now + 30L * 24 * 3600,
         };
         string header = Base64Url(Encoding.UTF8.GetBytes("{\"alg\":\"none\",\"typ\":\"JWT\"}"));
-        string body = Base64Url(JsonSerializer.SerializeToUtf8Bytes(payload));
+        string body = Base64Url(JsonSerializer.SerializeToUtf8Bytes(payload, WireJson.Default.Payload));
         return header + "." + body + "." + Base64Url(SHA256.HashData(Encoding.UTF8.GetBytes(header + "." + body))[..16]);
     }
 
@@ -457,7 +466,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         if (!File.Exists(path)) return null;
         try
         {
-            _account = JsonSerializer.Deserialize<Account>(File.ReadAllText(path), Json);
+            _account = JsonSerializer.Deserialize(File.ReadAllText(path), AccountJson.Default.Account);
         }
         catch (Exception e) when (e is JsonException or IOException)
         {
@@ -472,7 +481,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         _account = account;
         try
         {
-            AtomicFile.WriteAllText(PathOf(), JsonSerializer.Serialize(account, Json));
+            AtomicFile.WriteAllText(PathOf(), JsonSerializer.Serialize(account, AccountJson.Default.Account));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Vorn.Engine;
 
@@ -30,7 +31,7 @@ public static class Preferences
         if (!File.Exists(path)) return new Dictionary<string, string>();
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string?>>(File.ReadAllText(path));
+            var read = JsonSerializer.Deserialize(File.ReadAllText(path), PreferencesJson.Default.DictionaryStringString);
             var values = new Dictionary<string, string>();
             foreach (var (key, value) in read ?? [])
                 if (value != null) values[key] = value;
@@ -82,7 +83,7 @@ public static class Preferences
 
     public static void Save()
     {
-        var json = JsonSerializer.Serialize(new SortedDictionary<string, string>(Values, StringComparer.Ordinal));
+        var json = JsonSerializer.Serialize(new SortedDictionary<string, string>(Values, StringComparer.Ordinal), PreferencesJson.Default.SortedDictionaryStringString);
         AtomicFile.WriteAllText(FilePath, json);
     }
 
@@ -92,3 +93,8 @@ public static class Preferences
         _loadedFrom = null;
     }
 }
+
+/// <summary>The settings file's form, written ahead by the compiler: the game reads it before its first frame.</summary>
+[JsonSerializable(typeof(Dictionary<string, string?>))]
+[JsonSerializable(typeof(SortedDictionary<string, string>))]
+internal sealed partial class PreferencesJson : JsonSerializerContext;

@@ -25,12 +25,14 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Opens the logo, the first scene of the game. The start-up files the logo reads are asked for first: their
-    /// answers come in while the logo brings up the persistent systems, instead of after.
+    /// Opens the logo, the first scene of the game. The start-up files the logo reads are asked for first and the Lua
+    /// environment the title's hot-fix runs in is made on a worker: both are ready while the logo brings up the
+    /// persistent systems, instead of after.
     /// </summary>
     public static void Start()
     {
         LogoBehaviour.SendStartUpFilesAhead();
+        LuaManager.MakeAhead();
         SceneManager.LoadScene(BootScenes.LOGO);
     }
 }

@@ -19,6 +19,9 @@ public sealed partial class LuaManager : Behaviour
     private static LuaManager? m_this;
     private static LuaRuntime? s_luaEnv;
 
+    /// <summary>The environment being made on a worker by <see cref="MakeAhead"/>, until it is first used.</summary>
+    private static Task<LuaRuntime>? s_making;
+
     /// <summary>Whether the hot-fix text has been run.</summary>
     public bool m_initialized;
 
@@ -27,12 +30,39 @@ public sealed partial class LuaManager : Behaviour
         m_this = null;
         s_luaEnv?.Dispose();
         s_luaEnv = null;
+        if (s_making is { } making)
+        {
+            s_making = null;
+            // A making that failed left nothing to dispose; its first use would have reported it.
+            ((IAsyncResult)making).AsyncWaitHandle.WaitOne();
+            if (making.IsCompletedSuccessfully)
+                making.Result.Dispose();
+        }
     });
 
     public static LuaManager This() => PersistentObjects.Get(ref m_this, null, "LuaManager");
 
-    /// <summary>The environment, made on first use with the game services exposed.</summary>
-    public static LuaRuntime luaEnv => s_luaEnv ??= CreateEnvironment();
+    /// <summary>The environment, made on first use with the game services exposed (or taken from <see cref="MakeAhead"/>).</summary>
+    public static LuaRuntime luaEnv => s_luaEnv ??= TakeMadeOrCreate();
+
+    /// <summary>
+    /// Starts making the environment on a worker, so that the first use (the hot-fix run as the title comes up) finds
+    /// it made instead of making it then: a new Lua state with its bridges takes some tens of milliseconds.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        if (s_luaEnv == null && s_making == null)
+            s_making = Task.Run(CreateEnvironment);
+    }
+
+    private static LuaRuntime TakeMadeOrCreate()
+    {
+        if (s_making is not { } making)
+            return CreateEnvironment();
+        s_making = null;
+        // A making that failed fails here, where making it on the spot would have.
+        return making.GetAwaiter().GetResult();
+    }
 
     private static LuaRuntime CreateEnvironment()
     {

@@ -40,13 +40,13 @@ public sealed partial class PopupSystem
             var obj = SceneObject.Instantiate(messageObject, messageCanvas.Owner);
             obj.SetActive(true);
             message = obj.GetOrAddComponent<MessageBehaviour>();
-            PlaceClearOfButtons(message);
             Owner.SetActive(true);
             VornUI.MessageIn(obj, playSound);
         }
         message.time = c_dsptime;
         if (message.node != null)
             message.node.AnchoredPosition = Vector2.Zero;
+        PlaceClearOfButtons(message);
         if (message.Owner.Find("Text")?.GetComponent<Label>() is { } label)
             label.Text = text;
         m_msglist.Add(message);
@@ -60,7 +60,8 @@ public sealed partial class PopupSystem
     /// <summary>
     /// Stands a new toast at the lowest height, from the foot of the screen up, where it covers none of the buttons,
     /// toggles and fields on screen; at the foot when there is no such height. Whatever fills most of the screen (a
-    /// tap area) does not count as a button.
+    /// tap area) does not count as a button. The toasts still shown stand on the new one from there, wherever they
+    /// stood, so that one never lands on another.
     /// </summary>
     private void PlaceClearOfButtons(MessageBehaviour message)
     {
@@ -86,11 +87,35 @@ public sealed partial class PopupSystem
             var at = new Rect(area.Center.X - size.X / 2, area.YMin + share * area.Height - size.Y / 2, size.X, size.Y);
             if (!controls.Exists(c => c.Overlaps(at)))
             {
-                SetHeight(node, share);
+                StackAt(node, share, screen.Y / scale);
                 return;
             }
         }
-        SetHeight(node, PopupTemplates.TOAST_HEIGHT_SHARE);
+        StackAt(node, PopupTemplates.TOAST_HEIGHT_SHARE, screen.Y / scale);
+    }
+
+    /// <summary>
+    /// Stands the new toast at a height and moves the foot of the live toasts there: each keeps the place it is
+    /// drawn at and moves on from it to its step above the new one; one that would be below its step (the new toast
+    /// stands higher than the old ones did) starts at its step, so that it never passes through the new one. Toasts
+    /// at the new one's height already glide up to their steps as ever.
+    /// </summary>
+    private void StackAt(RectTransform newest, float share, float layerHeight)
+    {
+        int n = m_msglist.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var live = m_msglist[i];
+            if (!live.Owner.IsAlive || (live.node ?? live.Owner.RectTransform) is not { } node || node == newest)
+                continue;
+            if (node.AnchorMin.Y == share)
+                continue;
+            var pos = node.AnchoredPosition;
+            float y = pos.Y + (node.AnchorMin.Y - share) * layerHeight;
+            node.AnchoredPosition = new Vector2(pos.X, Math.Max(y, (n - i) * MESSAGE_SPACING));
+            SetHeight(node, share);
+        }
+        SetHeight(newest, share);
     }
 
     private static void SetHeight(RectTransform node, float share) => node.AnchorMin = node.AnchorMax = new Vector2(0.5f, share);

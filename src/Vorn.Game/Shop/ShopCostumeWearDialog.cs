@@ -50,6 +50,9 @@ public sealed class ShopCostumeWearDialog : Behaviour
         dragButton.clickAction = OnClickAction;
         dragButton.dragAction = OnDragAction;
         dragButton.pinchAction = OnPinchAction;
+        // The host's bubble comes back by itself every few seconds: it is silenced for the presentation, not
+        // only hidden with the rest of the shop.
+        shopBehavior.unitSpeech.SetActive(false);
         if (m_uiShown == null)
             m_uiShown = uiPanel.Select(p => p.ActiveSelf).ToArray();
         foreach (var panel in uiPanel)
@@ -225,10 +228,12 @@ public sealed class ShopCostumeWearDialog : Behaviour
         if (m_viewing)
             LeaveView();
         m_loadToken++;
-        // The shop's UI comes back as it was (a speech bubble that had closed stays closed).
+        // The shop's UI comes back as it was, and the host speaks again.
         for (int i = 0; i < uiPanel.Length; i++)
             uiPanel[i].SetActive(m_uiShown?[i] ?? true);
         m_uiShown = null;
+        shopBehavior.unitSpeech.SetActive(true);
+        shopBehavior.unitSpeech.Show();
         unitNode.Owner.SetActive(true);
         forePanel.SetActive(true);
         unitPanel.Owner.SetActive(true);

@@ -20,6 +20,22 @@ public sealed partial class ProbeVisitTests
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 
+    /// <summary>Visits one after another against one running stand-in each meet its player, not a newcomer.</summary>
+    [Fact]
+    public async Task A_second_visit_against_the_same_stand_in_arrives_as_the_first_did()
+    {
+        await using var server = await StandInServer.StartAsync(new StandInOptions());
+        // A guest kept by an earlier stand-in on this port would do as well; the first visit starts without one.
+        if (File.Exists(GameDriver.KeptGuestFile(server.BaseUrl)))
+            File.Delete(GameDriver.KeptGuestFile(server.BaseUrl));
+        foreach (var visit in new[] { "first", "second" })
+        {
+            var output = new StringWriter();
+            Assert.True(VisitCommand.Run(ProbeArgs.Parse(["QuestScene", "--server", server.BaseUrl]), output) == 0, $"the {visit} visit:\n{output}");
+            Assert.Contains("text QuestObject/", output.ToString());
+        }
+    }
+
     [GeneratedRegex(@"^screen (\w+): (\d+) texts, (\d+) buttons, placeholder (yes|no)$")]
     private static partial Regex Summary();
 

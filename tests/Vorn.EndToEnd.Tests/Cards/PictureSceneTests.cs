@@ -132,7 +132,7 @@ public sealed class PictureSceneTests
 
         var rewards = WaitFor<RewardDialogBehaviour>(rig);
         Assert.True(rig.Host.RunUntil(() => rewards.Cells.Count() == 3 && rewards.Cells.All(c => c.IsShown), 5));
-        Assert.Equal(["金幣 250", "幻力 15", "碎片 5"], rewards.Cells.Select(c => c.itemName!.Text + " " + c.itemCount!.Text));
+        Assert.Equal(["賽錢 250", "靈P 15", "碎片 5"], rewards.Cells.Select(c => c.itemName!.Text + " " + c.itemCount!.Text));
         rig.Host.Tap(rewards.Owner.Find("TouchButton")!);
         rig.WaitForInput(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().All(d => !d.Owner.IsAlive || !d.Owner.ActiveInHierarchy));
         rig.Host.RunFrames(3);

@@ -62,7 +62,7 @@ public sealed class LoginBonusTests
         Assert.Equal([10], days.Select((d, i) => (d, i + 1)).Where(x => x.d.isStampAnimation).Select(x => x.Item2));
         Assert.Equal([11], days.Select((d, i) => (d, i + 1)).Where(x => x.d.isNextBonusAnimation).Select(x => x.Item2));
         Assert.Equal(("糰子", "3"), (Daily.m_getName.Text, Daily.m_getNum.Text));
-        Assert.Equal(("幻力", "200"), (Daily.m_nextName.Text, Daily.m_nextNum.Text));
+        Assert.Equal(("靈P", "200"), (Daily.m_nextName.Text, Daily.m_nextNum.Text));
         Assert.True(Daily.m_animationCell!.m_stampGO.ActiveSelf);
         Assert.True(Daily.m_unitSpeech!.IsShown || Daily.m_speechGO.ActiveSelf);
         Assert.Contains(rig.Server.Received, c => c.Api == "login");
@@ -82,7 +82,7 @@ public sealed class LoginBonusTests
         // Ten days: rows of five; today is day 4, its reward in the get panel, day 5's in the next one.
         Assert.Equal([5, 5, 0], RowCounts());
         Assert.Equal(("糰子", "1"), (Page.getName.Text, Page.getNum.Text));
-        Assert.Equal(("幻力", "100"), (Page.nextName.Text, Page.nextNum.Text));
+        Assert.Equal(("靈P", "100"), (Page.nextName.Text, Page.nextNum.Text));
         Assert.True(Page.iconItems[3].stampIcon.Owner.ActiveSelf);
         Assert.Equal(1, Page.forwardAnimStep);
 
@@ -101,7 +101,7 @@ public sealed class LoginBonusTests
         Assert.Equal([5, 5, 6], RowCounts());
         Assert.False(Manager.coverImage.Owner.ActiveSelf);
         Assert.False(Page.frontImage.Owner.ActiveSelf);
-        Assert.Equal(("金幣", "3000"), (Page.getName.Text, Page.getNum.Text));
+        Assert.Equal(("賽錢", "3000"), (Page.getName.Text, Page.getNum.Text));
         rig.Host.Tap(Page.bgButton.Owner);
         WaitForEventTap(rig);
         rig.Host.Tap(Page.bgButton.Owner);

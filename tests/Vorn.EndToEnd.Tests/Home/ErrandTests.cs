@@ -189,6 +189,36 @@ public sealed class ErrandTests
         Assert.Equal(0, Calls(rig, "dispatch_start"));
     }
 
+    /// <summary>
+    /// The time left on offers withdrawn hours, months and years ahead: hours counted in full, minutes and seconds,
+    /// every digit on one line inside its badge.
+    /// </summary>
+    [Fact]
+    public async Task An_offer_far_off_shows_its_time_left_whole_on_one_line()
+    {
+        (long Id, int Hours)[] offers = [(3101, 5), (3102, 120 * 24), (3103, 1451 * 24), (3104, 99999)];
+        var (rig, _) = await AtErrands(p =>
+        {
+            foreach (var (id, hours) in offers)
+                p.Root["server"]!["dispatch_offers"]!.AsArray().Add(Offer(id, 5, At(TimeSpan.FromHours(hours) + TimeSpan.FromSeconds(40))));
+        });
+        await using var _rig = rig;
+        rig.Host.Tap(Errands.m_pageToggle[1].Owner);
+        rig.Host.RunFrames(3);
+        foreach (var (id, hours) in offers)
+        {
+            var cell = CellOf(1, id);
+            Assert.True(cell.m_appearTimeGO.ActiveInHierarchy, $"offer {id}: no time left shown");
+            var label = cell.m_appearTimeText;
+            Assert.Matches($"^{hours:00}:00:[0-5][0-9]$", label.Text);
+            var box = label.RectTransform!.Rect;
+            var layout = label.LayoutIn(box);
+            Assert.False(layout.Truncated, $"offer {id}: \"{label.Text}\" cut short");
+            Assert.Equal([label.Text], layout.LineTexts());
+            Assert.True(layout.Width <= box.Width + 0.01f, $"offer {id}: \"{label.Text}\" is {layout.Width} wide in {box.Width}");
+        }
+    }
+
     [Fact]
     public async Task A_hand_picked_party_clears_the_other_parties_starts_and_its_cancel_confirms_once()
     {

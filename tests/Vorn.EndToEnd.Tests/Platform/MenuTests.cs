@@ -163,8 +163,8 @@ public sealed class MenuTests
             Assert.True(daemon.WaitFor(1));
             time.Advance(TimeSpan.FromSeconds(1800));
             Assert.True(daemon.WaitFor(2));
-            Assert.Equal(["差遣完成", "金幣箱已滿"], daemon.Received.Select(n => n.Title));
-            Assert.Equal(["差遣的成員回來了。", "金幣箱已經裝滿了。"], daemon.Received.Select(n => n.Text));
+            Assert.Equal(["差遣完成", "賽錢箱已滿"], daemon.Received.Select(n => n.Title));
+            Assert.Equal(["差遣的成員回來了。", "賽錢箱已經裝滿了。"], daemon.Received.Select(n => n.Text));
 
             // Restoring cancels what another pause scheduled.
             GameLoop.NotifyPause(false);

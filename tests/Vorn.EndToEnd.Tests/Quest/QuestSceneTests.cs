@@ -232,7 +232,7 @@ public sealed class QuestSceneTests
         Assert.Equal(ModelOfSceneUnit(SceneUnitMaster.DAILY_QUEST_WEEK_1), Screen.unitPosition!.ModelPath);
         Assert.Equal(QuestBehavior.DailySubTutorialPages, TitleHeaderBehaviour.This()!.SubTutorialPages);
         var daily = Cells<DailyChapterCell>();
-        Assert.Equal(["金幣試煉", "素材試煉", "繪卷試煉"], daily.Select(c => c.mainTitle!.Text));
+        Assert.Equal(["賽錢試煉", "素材試煉", "繪卷試煉"], daily.Select(c => c.mainTitle!.Text));
         Assert.Equal(["1/3", "3/3", "3/3"], daily.Select(c => c.countText!.Text));
         Assert.Equal([4, 4, 7], daily.Select(c => c.dowImages.Count(i => i!.Owner.ActiveSelf)));
         Assert.Equal(["Week_Sun", "Week_Tue", "Week_Thu", "Week_Sat"], daily[0].dowImages.Take(4).Select(i => i!.Sprite!.Name));
@@ -476,7 +476,7 @@ public sealed class QuestSceneTests
             SceneObject.FindAllOfType<global::Quest.DropInfoDialog>().FirstOrDefault(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy);
         rig.WaitForInput(() => Dialog() != null);
         var dialog = Dialog()!;
-        Assert.Equal(["金幣", "雪凜", "春之庭", "秋之月", "櫻花瓣", "金色花瓣"], dialog.Cells.Select(c => c.nameText!.Text));
+        Assert.Equal(["賽錢", "雪凜", "春之庭", "秋之月", "櫻花瓣", "金色花瓣"], dialog.Cells.Select(c => c.nameText!.Text));
 
         rig.Host.Tap(dialog.Cells[4].Owner);
         ItemDetails? Details() => SceneObject.FindAllOfType<ItemDetails>().FirstOrDefault(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy);

@@ -252,6 +252,7 @@ public sealed class ShopCostumeTests
         Assert.Contains(CommonStrings.SHOP_COSTUME_CHANGED_GOT_MESSAGE, QuestRig.Toasts());
         Assert.Equal((10102, 10102), (ServerWorn(rig, 1001), ServerWorn(rig, 1007)));
         Assert.True(Screen.Owner.Find("MainPanel")!.ActiveSelf && Screen.unitNode.Owner.ActiveSelf && Screen.headerParent.Owner.ActiveSelf);
+        Assert.True(Screen.unitSpeech.IsShown, "the host does not speak again after the presentation");
         Assert.False(picker.IsActive);
 
         // The unit's overlay now shows the costume owned and worn.
@@ -303,8 +304,13 @@ public sealed class ShopCostumeTests
         Assert.True(Shown(Preview));
         Press(rig, Preview, "YesButton");
         Press(rig, alert, "YesButton");
+        // Bought while the host is between two lines: its bubble stays away however long the presentation is
+        // watched, and speaks again once the shop is back.
+        Assert.True(rig.Host.RunUntil(() => !Screen.unitSpeech.IsShown && Screen.unitSpeech.m_hide_time > 0, 20), "the host's bubble never closed");
         Press(rig, Preview.costumeExchangeDialog, "YesButton");
         WaitForPresentation(rig);
+        Assert.False(rig.Host.RunUntil(() => Screen.unitSpeech.IsShown, UnitSpeechBehaviour.WAIT_SECONDS + UnitSpeechBehaviour.AUTO_PLAY_INTERVAL + 2),
+            "the host's bubble came back over the presentation");
         rig.Host.Tap(Wear.dragButton.Owner);
         Settle(rig);
         var equip = Wear.equipDialog;
@@ -312,6 +318,7 @@ public sealed class ShopCostumeTests
         Assert.Equal((false, false, true), (equip.okButton.ActiveSelf, equip.ngButton.ActiveSelf, equip.closeButton.ActiveSelf));
         Press(rig, equip, "CloseButton");
         Assert.False(Wear.IsShowing);
+        Assert.True(Screen.unitSpeech.IsShown, "the host does not speak again after the presentation");
         Assert.Equal(1100, ServerOrbs(rig));
         Assert.Empty(Sent(rig, "unit_equip_costume"));
 

@@ -77,7 +77,7 @@ public sealed class ShopValuePackTests
         // The pack's contents and its orbs; the buy button is white whatever the money limit.
         TapCell(rig, DailyPack);
         Assert.True(Shown(PackDialog));
-        Assert.Equal([("糰子", "10", false), ("金幣", "50000", false)], PackDialog.Rows.Select(r => (r.nameText.Text, r.itemCount.Text, r.orbPanel.ActiveSelf)));
+        Assert.Equal([("糰子", "10", false), ("賽錢", "50000", false)], PackDialog.Rows.Select(r => (r.nameText.Text, r.itemCount.Text, r.orbPanel.ActiveSelf)));
         Assert.Equal(("每日禮包", true, false, "50", false), (PackDialog.itemName.Text, PackDialog.orbPanel.ActiveSelf, PackDialog.pricePanel.ActiveSelf,
             PackDialog.orbCount.Text, PackDialog.stepBanner.Owner.ActiveSelf));
         Assert.Equal(UIColor.Accent, PackDialog.buyButton.TargetGraphic!.Color);

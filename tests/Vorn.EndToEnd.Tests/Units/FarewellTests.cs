@@ -64,7 +64,7 @@ public sealed class FarewellTests
 
         var rewards = WaitFor<RewardDialogBehaviour>(rig);
         Assert.True(rig.Host.RunUntil(() => rewards.Cells.Count() == 3 && rewards.Cells.All(c => c.IsShown), 5));
-        Assert.Equal(["金幣 2000", "幻力 100", "碎片 10"], rewards.Cells.Select(c => c.itemName!.Text + " " + c.itemCount!.Text));
+        Assert.Equal(["賽錢 2000", "靈P 100", "碎片 10"], rewards.Cells.Select(c => c.itemName!.Text + " " + c.itemCount!.Text));
         rig.Host.Tap(rewards.Owner.Find("TouchButton")!);
         rig.WaitForInput(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().All(d => !d.Owner.IsAlive || !d.Owner.ActiveInHierarchy));
         rig.Host.RunFrames(3);

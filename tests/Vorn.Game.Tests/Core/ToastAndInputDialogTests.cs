@@ -142,6 +142,38 @@ public sealed class ToastAndInputDialogTests : PopupTestBase
             Assert.False(shown.Overlaps(button.Owner.RectTransform!.WorldRect), button.Owner.Name + " is under the toast");
     }
 
+    /// <summary>
+    /// A button comes or goes at the foot of the screen between two toasts (a payment prompt opening or closing):
+    /// the newer toast stands clear of what is there now, and the older one stands on it, never on top of it.
+    /// </summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Toasts_placed_at_different_heights_still_stack_one_above_the_other(bool buttonBefore, bool buttonAfter)
+    {
+        var foot = UiNode.Of(Host.Find("ScreenA")!).Box("FootButton", Place.Bottom.By(0, 60), 1400, 200);
+        foot.Image(Color.White);
+        foot.Add<Button>();
+        foot.Object.SetActive(buttonBefore);
+        Host.RunFrame();
+        var older = Popups.CreateMessage("checking", false)!;
+        Host.RunFrames(5);
+        foot.Object.SetActive(buttonAfter);
+        Host.RunFrame();
+        var newer = Popups.CreateMessage("bought", false)!;
+        Rect below = default;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Host.RunFrame();
+            var above = older.Owner.RectTransform!.WorldRect;
+            below = newer.Owner.RectTransform!.WorldRect;
+            Assert.False(below.Overlaps(above), $"frame {frame}: the toasts lie on one another: {below} and {above}");
+            Assert.True(above.YMin >= below.YMax, $"frame {frame}: the older toast {above} is not above the newer {below}");
+        }
+        if (buttonAfter)
+            Assert.False(below.Overlaps(foot.Rect.WorldRect), "the newer toast covers the button");
+    }
+
     [Fact]
     public void Different_toasts_still_stack_and_a_repeat_comes_back_as_the_newest()
     {

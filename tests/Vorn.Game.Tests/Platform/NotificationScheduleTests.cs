@@ -70,7 +70,7 @@ public sealed class NotificationScheduleTests : HostedTest
         Assert.Equal(
         [
             (1000, "差遣完成", "差遣的成員回來了。"),
-            (2000, "靈力箱已滿", "靈力箱已經裝滿了。"),
+            (2000, "神社建築已滿", "神社建築的靈P已經存滿了。"),
             (4000, "食物用完了", "講堂的食物已經用完了。"),
             (5000, "訓練完成", "訓練室的訓練結束了。"),
         ], Scheduled());

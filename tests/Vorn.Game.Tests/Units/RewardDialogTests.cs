@@ -39,12 +39,12 @@ public sealed class RewardDialogTests : HostedTest
 
     public static TheoryData<string, string[]> Kinds => new()
     {
-        { "one object", ["0:3/0 金幣 1500"] },
+        { "one object", ["0:3/0 賽錢 1500"] },
         { "reward items", ["0:12/7 靈魂碎晶 2", "1:9/103 蒼嵐 1"] },
         { "value pack goods", ["0:4/0 靈玉 300", "1:6/0 結晶 12000"] },
         { "battle drops", ["0:10/2 夏之夜 1", "1:11/10102 雪凜・晴れ着 1"] },
         { "errand rewards", ["0:5/0 碎片 3", "1:12/601 糰子 4"] },
-        { "gained objects", ["0:3/0 金幣 2000", "1:2/0 幻力 100", "2:5/0 碎片 10"] },
+        { "gained objects", ["0:3/0 賽錢 2000", "1:2/0 靈P 100", "2:5/0 碎片 10"] },
     };
 
     private void Create(string kind)

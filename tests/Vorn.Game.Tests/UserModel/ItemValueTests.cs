@@ -40,7 +40,7 @@ public sealed class ItemValueTests : IDisposable
     {
         Assert.Equal("金盞", Vorn.Item.GetName(ObjectMaster.TYPE_UNIT, 112));
         Assert.Equal("教本・壹", Vorn.Item.GetName(ObjectMaster.TYPE_ITEM, 101));
-        Assert.Equal("金幣", Vorn.Item.GetName(ObjectMaster.TYPE_GOLD, 0));
+        Assert.Equal("賽錢", Vorn.Item.GetName(ObjectMaster.TYPE_GOLD, 0));
         Assert.Equal(" ", Vorn.Item.GetName(ObjectMaster.TYPE_GACHA_POINT, 1));
         Assert.Equal(" ", Vorn.Item.GetDesc(ObjectMaster.TYPE_EXP, 1));
         Assert.Equal(MasterDB.This().Object!.Find(9)!.description, Vorn.Item.GetDesc(ObjectMaster.TYPE_UNIT, 112));

@@ -66,6 +66,16 @@ public sealed class HeaderTests : CanvasTest
         ItemHeaderBehaviour.PanelVisible(true);
     }
 
+    /// <summary>Gold and phantasm points go by one name each: the header's captions are the names rewards and notices give them.</summary>
+    [Theory]
+    [InlineData("GoldPanel", ObjectMaster.TYPE_GOLD, "賽錢")]
+    [InlineData("SpiritPanel", ObjectMaster.TYPE_PHANTASM_POINT, "靈P")]
+    public void The_header_names_its_wallets_as_the_master_data_does(string panel, int type, string name)
+    {
+        var header = LoadItemHeader();
+        Assert.Equal((name, name), (header.Owner.Find(panel + "/Name")!.GetComponent<Label>()!.Text, Vorn.Item.GetName(type, 0)));
+    }
+
     [Fact]
     public void The_point_button_opens_the_purchase_dialog_until_the_purchases_run_out()
     {

@@ -184,6 +184,7 @@ public sealed class ShopApis : IApiModule
     private static ApiReply GetShopList(ApiContext c)
     {
         c.Decode<NoFields>();
+        CountPassDays(c.Book);
         return c.Reply(new ShopListResponse([BuildShop(c.Book, ShopOrb), BuildShop(c.Book, ShopValuePack), BuildShop(c.Book, ShopCostume), BuildShop(c.Book, ShopPay), BuildShop(c.Book, ShopDelivery)]));
     }
 
@@ -275,9 +276,54 @@ public sealed class ShopApis : IApiModule
         return null;
     }
 
+    /// <summary>
+    /// The held passes' days, counted on the game day: each game day begun since the last count takes one day off
+    /// every pass with days left and gives that pass's daily rewards; a pass whose days are gone leaves the list. The
+    /// first count only notes the day.
+    /// </summary>
+    internal static void CountPassDays(PlayerBook book)
+    {
+        var list = PlayerBook.List(book.User, "delivery_list");
+        if (list.Count == 0)
+        {
+            return;
+        }
+        var today = GameDayStarts(book).Day;
+        var counted = PlayerBook.Parse(PlayerBook.Text(book.Server["delivery_counted_day"]));
+        book.Server["delivery_counted_day"] = PlayerBook.Format(today);
+        if (counted is not { } last || last >= today)
+        {
+            return;
+        }
+        var days = (int)Math.Round((today - last).TotalDays);
+        foreach (var entry in list.OfType<JsonObject>().ToList())
+        {
+            var id = PlayerBook.Int(entry["delivery_id"]);
+            var left = PlayerBook.Int(entry["rest_days"]);
+            var delivered = Math.Min(days, left);
+            var daily = book.Master.FindAll("DeliveryReward", "delivery_id", id).Where(r => MasterFixtures.Int(r, "add_type") != 0).ToList();
+            for (var day = 0; day < delivered; day++)
+            {
+                foreach (var reward in daily)
+                {
+                    book.Grant(Triple(reward));
+                }
+            }
+            entry["rest_days"] = left - delivered;
+            if (left - delivered <= 0)
+            {
+                list.Remove(entry);
+            }
+        }
+        book.Set("delivery_list", list);
+    }
+
     /// <summary>A paid pass: its days added to what is left, and the rewards of its day of purchase.</summary>
     private static void DeliverPass(PlayerBook book, JsonObject pass)
     {
+        // The days of a pass already held are settled first; the new days count from today.
+        CountPassDays(book);
+        book.Server["delivery_counted_day"] = PlayerBook.Format(GameDayStarts(book).Day);
         var id = MasterFixtures.Int(pass, "id");
         var list = PlayerBook.List(book.User, "delivery_list");
         if (PassEntry(book, id) is not { } entry)

@@ -92,6 +92,7 @@ public sealed class StartUpApis : IApiModule
         player.Root["login_count"] = loginCount + 1;
         LoginBonuses.Grant(context.Book);
         FigureCampaign.CountLogin(context.Book);
+        ShopApis.CountPassDays(context.Book);
         context.OpenSession(player.DeviceId);
         return ApiReply.Ok(new JsonObject
         {

@@ -276,7 +276,9 @@ public sealed class PlayerBook
                 var orb = Container("orb");
                 if (value >= 0)
                 {
-                    orb["free"] = Num(orb["free"]) + value;
+                    // Orbs of object id 0 are given free; any other id names orbs paid for (a paid pack's).
+                    var wallet = id == 0 ? "free" : "purchased";
+                    orb[wallet] = Num(orb[wallet]) + value;
                 }
                 else
                 {

@@ -57,8 +57,8 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
 
         var farewell = footer.Box("Recycle", Place.Center.By(look.Farewell.X, 0), look.Farewell.Width, 110);
         list.m_recycleGO = farewell.Object;
-        list.m_goldText = Yield(farewell, "Gold", "金幣", look.Yields[0], look);
-        list.m_phantasmPointText = Yield(farewell, "PhantasmPoint", "幻力", look.Yields[1], look);
+        list.m_goldText = Yield(farewell, "Gold", CommonStrings.GOLD, look.Yields[0], look);
+        list.m_phantasmPointText = Yield(farewell, "PhantasmPoint", "靈P", look.Yields[1], look);
         list.m_pieceText = Yield(farewell, "Piece", "碎片", look.Yields[2], look);
         return new ListFrame(cell, browse.Object, count, farewell);
     }

@@ -62,8 +62,8 @@ public static class HeaderTemplates
             return panel.Object;
         }
         header.crystalPanel = Panel("CrystalPanel", "結晶", -390, nameof(ItemHeaderBehaviour.OnCrystalButton), out var crystal, out _, false);
-        header.goldPanel = Panel("GoldPanel", "賽銭", -80, nameof(ItemHeaderBehaviour.OnGoldButton), out var gold, out var goldMax, true);
-        header.spiritPanel = Panel("SpiritPanel", "幻想", 230, nameof(ItemHeaderBehaviour.OnSpiritButton), out var spirit, out var spiritMax, true);
+        header.goldPanel = Panel("GoldPanel", CommonStrings.GOLD, -80, nameof(ItemHeaderBehaviour.OnGoldButton), out var gold, out var goldMax, true);
+        header.spiritPanel = Panel("SpiritPanel", "靈P", 230, nameof(ItemHeaderBehaviour.OnSpiritButton), out var spirit, out var spiritMax, true);
         header.crystalText = crystal;
         header.goldText = gold;
         header.goldMaxText = goldMax;

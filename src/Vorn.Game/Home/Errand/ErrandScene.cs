@@ -164,10 +164,17 @@ public static class ErrandScene
             cell.m_rewardRates[i].Color = UIColor.Highlight;
         }
 
-        var appear = header.Box("AppearTime", Place.TopRight.By(-40, -20), 300, 50);
+        // An offer may stay for years: its hours are counted in full, so the time left keeps to one line and
+        // gives up type size rather than digits.
+        var appear = header.Box("AppearTime", Place.TopRight.By(-40, -20), 420, 50);
         appear.Frame("badge", raycast: false);
         appear.Box("Caption", Place.Left.By(14, 0), 80, 46).Label(APPEAR_TIME_TEXT, TextSize.Caption, TextAlignment.MiddleLeft);
-        cell.m_appearTimeText = appear.Box("Text", Place.Right.By(-14, 0), 200, 46).Label("", TextSize.Info, TextAlignment.MiddleRight);
+        var appearTime = appear.Box("Text", Place.Right.By(-14, 0), 310, 46).Label("", TextSize.Info, TextAlignment.MiddleRight);
+        appearTime.HorizontalOverflow = HorizontalOverflow.Overflow;
+        appearTime.BestFit = true;
+        appearTime.MinSize = TextSize.Caption;
+        appearTime.MaxSize = TextSize.Info;
+        cell.m_appearTimeText = appearTime;
         cell.m_appearTimeGO = appear.Object;
 
         var doing = header.Box("Doing", Place.TopRight.By(-40, -20), 220, 50);

@@ -40,7 +40,7 @@ public static class MenuScene
     public const string MIRRATIV_TEXT = "直播";
 
     /// <summary>The notification switches: caption and the page's field each sets.</summary>
-    public static readonly string[] NOTIFICATION_TEXTS = ["差遣完成", "靈力箱已滿", "金幣箱已滿", "講堂食物用完", "訓練完成"];
+    public static readonly string[] NOTIFICATION_TEXTS = ["差遣完成", "神社建築已滿", "賽錢箱已滿", "講堂食物用完", "訓練完成"];
 
     /// <summary>The help pages below the web address.</summary>
     public static readonly string[] HELP_PAGES = ["help/basic.html", "help/faq.html"];
