@@ -36,7 +36,10 @@ public static class AlbumScene
         back.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
         var bg = back.Fill("BG");
         scene.AddRoot(back.Object);
-        var canvas = UiNode.Canvas("AlbumCanvas");
+        // Narrow, the page toggles stand below the headers and the unit and card lists below them with the columns
+        // that fit; the stories' filters below the toggles and their lists, of one wide column, fitted to the width;
+        // a unit's viewer keeps its wide look.
+        var canvas = UiNode.Canvas("AlbumCanvas").NarrowForm();
         // The unit viewer's models stand in the world, between the background and the panels.
         var unitParent = new SceneObject("UnitObject");
         unitParent.AddComponent<UnitScaler>().m_canvas = canvas.Object.GetComponent<Canvas>();
@@ -52,7 +55,7 @@ public static class AlbumScene
         root.Add<CanvasGroup>();
         MotionClips.Attach(root, CLIPS, AlbumBehaviour.ROOT_IN_ANIMATION);
         album.m_rootGO = root.Object;
-        var bar = root.Box("PageToggles", Place.Center.By(-300, 390), 1080, 60);
+        var bar = root.Box("PageToggles", Place.Center.By(-300, 390), 1080, 60).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20));
         album.m_pageToggle = new Toggle[PAGE_CAPTIONS.Length];
         for (int i = 0; i < PAGE_CAPTIONS.Length; i++)
             album.m_pageToggle[i] = ListLayout.Choice(bar, "PageToggle" + i, PAGE_CAPTIONS[i], Place.Left.By(i * 260, 0), 240,
@@ -71,6 +74,16 @@ public static class AlbumScene
         var page = root.Fill(name);
         page.Hidden();
         return page;
+    }
+
+    /// <summary>Narrow, where the lists begin below the headers, the page toggles and the stories' filters.</summary>
+    private const float NARROW_LISTS_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 180;
+
+    /// <summary>Narrow, a list of one wide column keeps its width, fitted to the screen's, and is as tall as the screen leaves it.</summary>
+    private static void NarrowFitted(TableViewController view)
+    {
+        float scale = (UiNode.NarrowReference.X - 40) / ListSize.X;
+        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40), new Vector2(ListSize.X, (UiNode.NarrowReference.Y - NARROW_LISTS_TOP - 120) / scale), scale);
     }
 
     private static TableViewController List<TCell>(UiNode page, string name, Vector2 cellSize, float y = -50) where TCell : TableViewCell, new()
@@ -108,6 +121,7 @@ public static class AlbumScene
         UiNode page, Vector2 cellSize, Vector2 thumbnailSize) where TCell : TableViewCell, new()
     {
         var view = List<TCell>(page, "TableView", cellSize);
+        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40), UiNode.NarrowReference - new Vector2(40, NARROW_LISTS_TOP + 40));
         var cell = (TCell)view.m_rowBase!.m_cellBase!;
         var node = UiNode.Of(cell.Owner);
         var button = CellButton(node, cell);
@@ -129,7 +143,7 @@ public static class AlbumScene
         MotionClips.Attach(page, CLIPS, AlbumGrandStories.GRANDSTORIES_IN_ANIMATION, AlbumGrandStories.GRANDSTORIES_OUT_ANIMATION);
         var stories = page.Add<AlbumGrandStories>();
 
-        var header = page.Box("Header", Place.Center.By(520, 390), 1000, 60);
+        var header = page.Box("Header", Place.Center.By(520, 390), 1000, 60).Narrow(Place.TopRight.By(-20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 100));
         stories.m_headerGO = header.Object;
         stories.m_filterToggles = new Toggle[FILTER_CAPTIONS.Length];
         stories.m_filterValues = FILTER_VALUES;
@@ -141,6 +155,7 @@ public static class AlbumScene
         var groups = page.Fill("Root");
         stories.m_rootGO = groups.Object;
         stories.m_rootTvc = List<AlbumGrandStoriesCell>(groups, "TableView", GroupCellSize);
+        NarrowFitted(stories.m_rootTvc);
         var groupCell = (AlbumGrandStoriesCell)stories.m_rootTvc.m_rowBase!.m_cellBase!;
         var g = UiNode.Of(groupCell.Owner);
         groupCell.m_grandStories = stories;
@@ -155,6 +170,7 @@ public static class AlbumScene
         comics.Hidden();
         stories.m_comicGO = comics.Object;
         stories.m_comicTvc = List<AlbumGrandStoriesComicCell>(comics, "TableView", ComicCellSize, 0);
+        NarrowFitted(stories.m_comicTvc);
         var comicCell = (AlbumGrandStoriesComicCell)stories.m_comicTvc.m_rowBase!.m_cellBase!;
         var c = UiNode.Of(comicCell.Owner);
         comicCell.m_grandStories = stories;

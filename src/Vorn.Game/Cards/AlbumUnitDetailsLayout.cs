@@ -31,7 +31,7 @@ public static class AlbumUnitDetailsLayout
     [Template(AlbumUnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
     {
-        var owner = UiNode.Root("AlbumUnitDetails");
+        var owner = UiNode.Root("AlbumUnitDetails").NarrowWideBox();
         owner.Add<CanvasGroup>();
         MotionClips.Attach(owner, AlbumScene.CLIPS, AlbumUnitDetails.SHOW_ANIMATION, AlbumUnitDetails.HIDE_ANIMATION);
         var details = owner.Add<AlbumUnitDetails>();

@@ -13,7 +13,8 @@ public static class ItemScene
     [Scene(ItemBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("ItemCanvas");
+        // Narrow, the list stands below the headers, as tall as the screen leaves it, with the columns that fit.
+        var root = UiNode.Canvas("ItemCanvas").NarrowForm();
         root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var bg = root.Fill("BG");
         var panel = root.Fill("UIPanel");
@@ -32,6 +33,8 @@ public static class ItemScene
         list.m_root = root.Object;
         var view = TableViewLayout.Build<ItemListCell>(root, "TableView", ListSize, CellSize, 16, 16, screenList: true);
         view.RectTransform.AnchoredPosition = new Vector2(0, -60);
+        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40),
+            UiNode.NarrowReference - new Vector2(40, HeaderTemplates.NARROW_HEADERS_HEIGHT + 80));
         list.m_tvc = view;
 
         var cell = (ItemListCell)view.m_rowBase!.m_cellBase!;

@@ -80,6 +80,17 @@ public static class PopupTemplates
         MathF.Min(1, MathF.Min(NarrowDialogRoom.X / size.X, NarrowDialogRoom.Y / size.Y));
 
     /// <summary>
+    /// Gives a frame of <see cref="DialogFrame"/> a size of its own on a screen taller than wide, in place of being fitted
+    /// to the width: its head and rule stand at its top; the dialog places what else it holds there.
+    /// </summary>
+    public static void NarrowFrame(UiNode frame, Label head, Vector2 size)
+    {
+        frame.Narrow(Place.Center, size);
+        UiNode.Of(head.Owner).Narrow(Place.Center.By(0, size.Y / 2 - 66));
+        UiNode.Of(frame.Object.Find("Rule")!).Narrow(Place.Center.By(0, size.Y / 2 - 120), new Vector2(size.X - 80, 4));
+    }
+
+    /// <summary>
     /// The common parts: a full-screen back panel that catches taps outside, and the frame with head and body. On a
     /// screen taller than wide the frame keeps its layout and is fitted to the screen's width (see <see cref="NarrowDialogScale"/>).
     /// </summary>

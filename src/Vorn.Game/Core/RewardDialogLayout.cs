@@ -23,9 +23,7 @@ public static class RewardDialogLayout
         var dialog = root.Add<RewardDialogBehaviour>();
         // Narrow, the frame is as wide as the screen and taller, its rows two cells wide, at the size they have on a
         // wide screen: fitted whole, three cells a row would read too small.
-        frame.Narrow(Place.Center, NarrowSize);
-        UiNode.Of(head.Owner).Narrow(Place.Center.By(0, NarrowSize.Y / 2 - 66));
-        UiNode.Of(frame.Object.Find("Rule")!).Narrow(Place.Center.By(0, NarrowSize.Y / 2 - 120), new Vector2(NarrowSize.X - 80, 4));
+        PopupTemplates.NarrowFrame(frame, head, NarrowSize);
 
         var node = frame.Box("CellNode", Place.Center, 1400, 560);
         node.Narrow(Place.Center.By(0, 10), new Vector2(2 * 440 + 20, 7 * 112));

@@ -9,6 +9,9 @@ using Vorn.Engine;
 /// </summary>
 public static class TrainingRoomScene
 {
+    /// <summary>The textbook popup's frame on a screen taller than wide.</summary>
+    private static readonly Vector2 TEXTBOOK_NARROW_SIZE = new(1040, 1680);
+
     public const string JOIN_TEXT = "特訓";
     public const string EMPTY_TEXT = "空位";
     public const string LOCKED_TEXT = "未開放";
@@ -181,15 +184,23 @@ public static class TrainingRoomScene
     private static void Buttons(UiNode frame, Component target, string decideText, string decide, string back)
     {
         var size = frame.Rect.SizeDelta;
-        frame.Box("DecideButton", Place.Bottom.By(size.X / 4, 40), UiSize.Button).Button(decideText, target, decide);
-        frame.Box("BackButton", Place.Bottom.By(-size.X / 4, 40), UiSize.Button).Button(BACK_TEXT, target, back, "secondary")
-            .Owner.AddComponent<BackKeyBehavior>();
+        // Narrow, the two stand side by side in the middle, within a frame as wide as the screen.
+        float narrow = UiSize.Button.X / 2 + 20;
+        frame.Box("DecideButton", Place.Bottom.By(size.X / 4, 40), UiSize.Button).Narrow(Place.Bottom.By(narrow, 40)).Button(decideText, target, decide);
+        frame.Box("BackButton", Place.Bottom.By(-size.X / 4, 40), UiSize.Button).Narrow(Place.Bottom.By(-narrow, 40))
+            .Button(BACK_TEXT, target, back, "secondary").Owner.AddComponent<BackKeyBehavior>();
     }
 
-    /// <summary>A popup parked under the popup parent: the dialog frame with its head, no body text, and its controller.</summary>
-    private static (UiNode Root, UiNode Frame, T Popup) Popup<T>(UiNode parent, string name, float w, float h, string headText) where T : Component, new()
+    /// <summary>
+    /// A popup parked under the popup parent: the dialog frame with its head, no body text, and its controller; with
+    /// <paramref name="narrow"/>, the frame's size on a screen taller than wide (see <see cref="PopupTemplates.NarrowFrame"/>).
+    /// </summary>
+    private static (UiNode Root, UiNode Frame, T Popup) Popup<T>(UiNode parent, string name, float w, float h, string headText, Vector2? narrow = null)
+        where T : Component, new()
     {
         var (root, frame, head, body) = PopupTemplates.DialogFrame(name, w, h);
+        if (narrow is { } size)
+            PopupTemplates.NarrowFrame(frame, head, size);
         root.Object.SetParent(parent.Object);
         head.Text = headText;
         body.Owner.SetActive(false);
@@ -221,10 +232,13 @@ public static class TrainingRoomScene
 
     private static TrainingRoomTextbookSelectPopup TextbookPopup(UiNode parent)
     {
-        var (root, frame, popup) = Popup<TrainingRoomTextbookSelectPopup>(parent, "TextbookSelectPopup", 1600, 980, TEXTBOOK_HEAD_TEXT);
+        // Narrow, the frame stands as wide as the screen and taller: the skill, the textbooks and their details one
+        // below another.
+        var (root, frame, popup) = Popup<TrainingRoomTextbookSelectPopup>(parent, "TextbookSelectPopup", 1600, 980, TEXTBOOK_HEAD_TEXT, TEXTBOOK_NARROW_SIZE);
         popup.m_skill = SkillPanel(frame, "Skill", Place.TopLeft.Inset(50, 140), 700, 200);
+        UiNode.Of(popup.m_skill.Owner).Narrow(Place.Top.By(0, -140));
 
-        var view = frame.Box("ScrollView", Place.TopLeft.Inset(50, 360), 700, 440);
+        var view = frame.Box("ScrollView", Place.TopLeft.Inset(50, 360), 700, 440).Narrow(Place.Top.By(0, -360));
         view.Frame("well", raycast: false);
         var content = view.VerticalScroll();
         var grid = content.Add<GridLayoutGroup>();
@@ -245,7 +259,7 @@ public static class TrainingRoomScene
         entry.m_bonus = entryNode.Box("Bonus", Place.Bottom.By(0, 8), 190, 34).Label("", TextSize.Caption);
         popup.m_entryTemplate = entry;
 
-        var detailsNode = frame.Box("Details", Place.TopRight.Inset(50, 140), 740, 660);
+        var detailsNode = frame.Box("Details", Place.TopRight.Inset(50, 140), 740, 660).Narrow(Place.Top.By(0, -820));
         detailsNode.Frame("plate", raycast: false);
         var details = detailsNode.Add<TrainingRoomTextbookDetails>();
         details.m_thumbnail = detailsNode.Box("Thumbnail", Place.TopLeft.Inset(24, 24), 180, 180).Image(Color.White, raycast: false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Applet;
 using Vorn;
 using Vorn.Engine;
@@ -109,14 +110,16 @@ public static class UnitDetailsEquipmentLayout
     private static UnitDetailsEquipmentConfirmPopup ConfirmPopup(UiNode holder)
     {
         var (root, frame, head, body) = PopupTemplates.DialogFrame("EquipmentConfirmPopup", 1500, 900);
+        // Narrow, the frame stands as wide as the screen and taller, the card worn now above the one to be worn.
+        PopupTemplates.NarrowFrame(frame, head, new Vector2(1040, 140 + 2 * 600 + 90 + 180));
         root.Object.SetParent(holder.Object);
         head.Text = CommonStrings.CONFIRM;
         body.Owner.SetActive(false);
         var popup = root.Add<UnitDetailsEquipmentConfirmPopup>();
-        var before = frame.Box("Before", Place.Center.By(-370, 10), 640, 600);
+        var before = frame.Box("Before", Place.Center.By(-370, 10), 640, 600).Narrow(Place.Top.By(0, -140));
         popup.m_pictureGO = PicturePanel(before).Owner;
-        frame.Box("Arrow", Place.Center.By(0, 10), 90, 90).Label(ARROW, TextSize.Large);
-        popup.m_afterTR = frame.Box("After", Place.Center.By(370, 10), 640, 600).Rect;
+        frame.Box("Arrow", Place.Center.By(0, 10), 90, 90).Narrow(Place.Top.By(0, -140 - 600)).Label(ARROW, TextSize.Large);
+        popup.m_afterTR = frame.Box("After", Place.Center.By(370, 10), 640, 600).Narrow(Place.Top.By(0, -140 - 600 - 90)).Rect;
         frame.Box("CancelButton", Place.Bottom.By(-230, 40), UiSize.Button)
             .Button(UnitDetailsGrowthLayout.CANCEL_TEXT, popup, nameof(UnitDetailsEquipmentConfirmPopup.OnCancelClick), "secondary")
             .Owner.AddComponent<BackKeyBehavior>();

@@ -14,5 +14,8 @@ public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper out
     [InlineData("shop")]
     [InlineData("trade")]
     [InlineData("gacha")]
+    [InlineData("day")]
+    [InlineData("menu")]
+    [InlineData("mail-missions")]
     public Task A_segment_reads_as_well_on_a_tall_screen(string segment) => Walk(segment, screen: new Vector2(720, 1280));
 }

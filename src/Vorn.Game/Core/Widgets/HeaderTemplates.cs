@@ -79,7 +79,8 @@ public static class HeaderTemplates
     {
         var root = UiNode.Root("ItemDetails");
         root.Add<CanvasGroup>();
-        var frame = root.Box("Frame", Place.Center, 900, 560);
+        // It fits a screen taller than wide as it is: narrow, it stands at its own size.
+        var frame = root.Box("Frame", Place.Center, 900, 560).Narrow(Place.Center);
         frame.Panel();
         var details = root.Add<ItemDetails>();
         details.m_image = frame.Box("Image", Place.Center.By(-300, 100), 200, 200).Image(Color.White, raycast: false);

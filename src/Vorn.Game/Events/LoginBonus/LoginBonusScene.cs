@@ -79,10 +79,15 @@ public static class LoginBonusScene
         return (stage, parent.Transform, position, back);
     }
 
+    // On a screen taller than wide: the calendar or board below the title, the speech below it, the reward panels
+    // above the foot.
+    private const float NARROW_BOARD_TOP = 140;
+    private static readonly Place NARROW_SPEECH = Place.Top.By(0, -960);
+
     /// <summary>A reward panel: the title, the icon, the name and the count, fading in and out by its clips.</summary>
     private static (SceneObject Panel, UIImage Image, Label Name, Label Num) RewardPanel(UiNode parent, string name, string title, Place place, string inClip, string outClip)
     {
-        var panel = parent.Box(name, place, 620, 220);
+        var panel = parent.Box(name, place, 620, 220).Narrow(Place.Bottom.By(0, 100));
         panel.Add<CanvasGroup>();
         panel.Panel(raycast: false);
         panel.Box("Title", Place.TopLeft.By(30, -16), 400, 56).Label(title, TextSize.Strong, TextAlignment.MiddleLeft).Color = UIColor.Highlight;
@@ -98,15 +103,18 @@ public static class LoginBonusScene
     private static void BuildDaily(Scene scene)
     {
         var (stage, unitParent, position, _) = World(scene, "LoginBonus");
-        var root = UiNode.Canvas("LoginBonusCanvas");
+        // Narrow, the title, the calendar, the speech and the reward panels stand one below another.
+        var root = UiNode.Canvas("LoginBonusCanvas").NarrowForm();
         var screen = root.Add<LoginBonusBehaviour>();
         MotionClips.Attach(root, CLIPS, LoginBonusBehaviour.OPEN_CLIP);
         screen.m_unitGO = stage;
         screen.m_unitParentTR = unitParent;
         screen.m_unitPosition = position;
 
-        root.Box("Title", Place.TopLeft.By(60, -30), 800, 80).Label(CALENDAR_TEXT, TextSize.Title, TextAlignment.MiddleLeft);
-        var calendar = root.Box("Calendar", Place.Left.By(50, -30), 1240, 880);
+        root.Box("Title", Place.TopLeft.By(60, -30), 800, 80).Narrow(Place.TopLeft.By(40, -30))
+            .Label(CALENDAR_TEXT, TextSize.Title, TextAlignment.MiddleLeft);
+        var calendar = root.Box("Calendar", Place.Left.By(50, -30), 1240, 880)
+            .Narrow(Place.Top.By(0, -NARROW_BOARD_TOP), (UiNode.NarrowReference.X - 40) / 1240);
         calendar.Panel(raycast: false);
         var tvc = TableViewLayout.Build<LoginBonusCell>(calendar, "TableView", new Vector2(1200, 840), CalendarCellSize, 6, 6);
         tvc.m_padding = new RectOffset(6, 6, 6, 6);
@@ -123,7 +131,7 @@ public static class LoginBonusScene
         Stamp(stamp);
         cell.m_stampGO = stamp.Hidden().Object;
 
-        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_SPEECH);
         speech.Add<CanvasGroup>();
         screen.m_speechGO = speech.Object;
         var white = root.Fill("White");
@@ -182,7 +190,8 @@ public static class LoginBonusScene
     private static void BuildEvent(Scene scene)
     {
         var (stage, unitParent, position, back) = World(scene, "EventLoginBonus");
-        var root = UiNode.Canvas("EventLoginBonusCanvas");
+        // Narrow, as the daily one's: the board, the speech and the reward panels one below another.
+        var root = UiNode.Canvas("EventLoginBonusCanvas").NarrowForm();
         var manager = root.Add<EventLoginBonusManager>();
         var page = root.Add<EventLoginBonusDirectingController>();
         manager.frontPage = page;
@@ -198,7 +207,7 @@ public static class LoginBonusScene
         tap.Image(Color.Clear);
         page.bgButton = tap.Add<Button>();
 
-        var board = root.Box("Board", Place.Left.By(50, 40), 1040, 700);
+        var board = root.Box("Board", Place.Left.By(50, 40), 1040, 700).Narrow(Place.Top.By(0, -NARROW_BOARD_TOP));
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = 16;
         rows.ChildAlignment = TextAlignment.UpperLeft;
@@ -225,7 +234,7 @@ public static class LoginBonusScene
         page.unitAnimation = stage;
         page.m_unitParentTR = unitParent;
         page.m_unitPosition = position;
-        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_SPEECH);
         page.speechRoot = speech.Rect;
         var bubble = speech.Fill("BubbleTemplate");
         UnitSpeechLayout.Add(bubble, Place.Center, Place.Center.By(0, -300));

@@ -23,7 +23,14 @@ public static class MailBoxLayout
     public const float WIDTH = 1800;
     public const float HEIGHT = 1000;
     public static readonly Vector2 CellSize = new(960, 170);
+    public const float LIST_HEIGHT = 700;
     public static readonly Vector2 ThumbSize = new(110, 110);
+
+    // On a screen taller than wide the frame stands as wide as the screen and taller: the list at its top, the details
+    // pane below it, the count and the buttons at its foot, each at the size it has on a wide screen.
+    private static readonly Vector2 NarrowSize = new(1040, 1840);
+    private const float NARROW_LIST_TOP = 150;
+    private const float NARROW_BUTTON_SCALE = 0.85f;
 
     /// <summary>The file of the mail box's clips: the details pane's opening and closing.</summary>
     private const string CLIPS = "MailBox";
@@ -36,20 +43,25 @@ public static class MailBoxLayout
         body.Owner.SetActive(false);
         var box = root.Add<MailBoxBehaviour>();
 
-        var view = TableViewLayout.Build<MailBoxCell>(frame, "TableView", new Vector2(CellSize.X + 20, 700), CellSize, 8);
+        PopupTemplates.NarrowFrame(frame, head, NarrowSize);
+        var view = TableViewLayout.Build<MailBoxCell>(frame, "TableView", new Vector2(CellSize.X + 20, LIST_HEIGHT), CellSize, 8);
         view.RectTransform.AnchoredPosition = new Vector2(-WIDTH / 2 + 40 + (CellSize.X + 20) / 2, 0);
+        UiNode.Of(view.Owner).Narrow(Place.Top.By(0, -NARROW_LIST_TOP));
         view.m_padding = new RectOffset(10, 10, 10, 10);
         box.m_tvc = view;
         BuildCell(UiNode.Of(view.m_rowBase!.m_cellBase!.Owner), (MailBoxCell)view.m_rowBase.m_cellBase);
 
         box.m_details = BuildDetails(frame);
 
-        box.m_countLabel = frame.Box("Count", Place.BottomLeft.By(60, 50), 300, 80).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        frame.Box("DeleteReadButton", Place.Bottom.By(-460, 40), UiSize.Button)
+        box.m_countLabel = frame.Box("Count", Place.BottomLeft.By(60, 50), 300, 80).Narrow(Place.BottomLeft.By(40, 60 + UiSize.Button.Y))
+            .Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        // Narrow, the three buttons share the foot's row, a little smaller.
+        float step = UiSize.Button.X * NARROW_BUTTON_SCALE + 20;
+        frame.Box("DeleteReadButton", Place.Bottom.By(-460, 40), UiSize.Button).Narrow(Place.Bottom.By(-step, 40), NARROW_BUTTON_SCALE)
             .Button(DELETE_TEXT, box, nameof(MailBoxBehaviour.OnDeleteReadClick), "secondary");
-        frame.Box("CollectiveReceiptButton", Place.Bottom.By(-60, 40), UiSize.Button)
+        frame.Box("CollectiveReceiptButton", Place.Bottom.By(-60, 40), UiSize.Button).Narrow(Place.Bottom.By(0, 40), NARROW_BUTTON_SCALE)
             .Button(RECEIVE_ALL_TEXT, box, nameof(MailBoxBehaviour.OnCollectiveReceiptClick));
-        var close = frame.Box("BackButton", Place.BottomRight.By(-60, 40), UiSize.Button);
+        var close = frame.Box("BackButton", Place.BottomRight.By(-60, 40), UiSize.Button).Narrow(Place.Bottom.By(step, 40), NARROW_BUTTON_SCALE);
         close.Button(CLOSE_TEXT, box, nameof(MailBoxBehaviour.OnBackClick), "secondary");
         close.Add<BackKeyBehavior>();
         return root.Hidden().Object;
@@ -84,7 +96,7 @@ public static class MailBoxLayout
 
     private static MailBoxDetails BuildDetails(UiNode frame)
     {
-        var pane = frame.Box("Details", Place.Right.By(-40, 20), 720, 720);
+        var pane = frame.Box("Details", Place.Right.By(-40, 20), 720, 720).Narrow(Place.Top.By(0, -NARROW_LIST_TOP - LIST_HEIGHT - 20));
         pane.Frame("well");
         pane.Add<CanvasGroup>();
         var details = pane.Add<MailBoxDetails>();

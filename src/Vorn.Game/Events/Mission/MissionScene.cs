@@ -20,10 +20,16 @@ public static class MissionScene
     public const float LIST_HEIGHT = 720;
     public const float CELL_HEIGHT = 190;
 
-    // The menu's tabs on a screen taller than wide: three a row.
+    private const float VIEW_HEIGHT = 880;
+
+    // On a screen taller than wide: the menu's tabs three a row, and the list across the width below them, as tall as
+    // the screen leaves it.
     private const int NARROW_MENU_COLUMNS = 3;
     private const float NARROW_TAB_WIDTH = 320;
     private static readonly float NARROW_MENU_HEIGHT = 20 + (MissionBehavior.MENU_COUNT + NARROW_MENU_COLUMNS - 1) / NARROW_MENU_COLUMNS * (UiSize.Tab.Y + 20);
+    private static readonly float NARROW_LIST_SCALE = (UiNode.NarrowReference.X - 40) / LIST_WIDTH;
+    private static readonly float NARROW_VIEW_HEIGHT =
+        (UiNode.NarrowReference.Y - HeaderTemplates.NARROW_HEADERS_HEIGHT - 20 - NARROW_MENU_HEIGHT - 20 - 40) / NARROW_LIST_SCALE;
 
     // A cell's row, left to right: the category, the title over the progress (bar and count), the four reward slots,
     // and the button; each keeps clear of the next, so that the fourth reward never lies under the button.
@@ -61,10 +67,11 @@ public static class MissionScene
         }
         screen.menuPanel = MotionClips.Attach(menu, CLIPS, MissionBehavior.MENU_PANEL_CLIP + "In", MissionBehavior.MENU_PANEL_CLIP + "Out").Owner;
 
-        var view = root.Box("MissionScrollView", Place.BottomRight.By(-30, 40), LIST_WIDTH, 880)
-            .Narrow(Place.Bottom.By(0, 40), (UiNode.NarrowReference.X - 40) / LIST_WIDTH);
+        var view = root.Box("MissionScrollView", Place.BottomRight.By(-30, 40), LIST_WIDTH, VIEW_HEIGHT)
+            .Narrow(Place.Bottom.By(0, 40), new Vector2(LIST_WIDTH, NARROW_VIEW_HEIGHT), NARROW_LIST_SCALE);
         view.Panel(raycast: false);
-        var list = view.Box("List", Place.Top.By(0, -20), LIST_WIDTH - 40, LIST_HEIGHT);
+        var list = view.Box("List", Place.Top.By(0, -20), LIST_WIDTH - 40, LIST_HEIGHT)
+            .Narrow(Place.Top.By(0, -20), new Vector2(LIST_WIDTH - 40, LIST_HEIGHT + NARROW_VIEW_HEIGHT - VIEW_HEIGHT));
         var content = list.VerticalScroll();
         var rows = content.Add<VerticalLayoutGroup>();
         rows.Spacing = 12;

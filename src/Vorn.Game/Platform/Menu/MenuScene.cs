@@ -56,7 +56,8 @@ public static class MenuScene
     [Scene(MenuBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("MenuCanvas");
+        // Narrow, the tabs keep their row below the headers and the pages stand below them, both fitted to the width.
+        var root = UiNode.Canvas("MenuCanvas").NarrowForm();
         root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var bg = root.Fill("BG");
         var pageRoot = root.Fill("Root");
@@ -82,9 +83,12 @@ public static class MenuScene
             (MenuAccountLayout.ACCOUNT_TAB_TEXT, MenuBehaviour.MenuType.None, MenuAccountLayout.AccountPage),
             (MenuAccountLayout.MIGRATION_TAB_TEXT, MenuBehaviour.MenuType.None, MenuAccountLayout.MigrationPage),
         ];
-        var tabs = pageRoot.Box("Tabs", Place.Top.By(0, -150), entries.Length * (UiSize.Tab.X + 10), UiSize.Tab.Y);
+        float tabsWidth = entries.Length * (UiSize.Tab.X + 10);
+        var tabs = pageRoot.Box("Tabs", Place.Top.By(0, -150), tabsWidth, UiSize.Tab.Y)
+            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20), NarrowFit(tabsWidth));
         var group = tabs.Add<ToggleGroup>();
-        var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 140), PageSize.X, PageSize.Y);
+        var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 140), PageSize.X, PageSize.Y)
+            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 40 - UiSize.Tab.Y * NarrowFit(tabsWidth)), NarrowFit(PageSize.X));
         menu.pagePairs = new MenuBehaviour.MenuPageTooglePair[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
@@ -99,9 +103,12 @@ public static class MenuScene
             .Button(BACK_TO_TITLE_TEXT, menu, nameof(MenuBehaviour.OnBackToTitleClick), "secondary");
         root.Box("ContactButton", Place.BottomRight.Inset(40, 30), UiSize.Button)
             .Button(CONTACT_TEXT, menu, nameof(MenuBehaviour.OnClickContackButton), "secondary");
-        menu.TwitterCooperationPopup = MenuAccountLayout.TwitterPopup(root.Fill("Dialogs"));
+        menu.TwitterCooperationPopup = MenuAccountLayout.TwitterPopup(root.Fill("Dialogs").KeepWide());
         scene.AddRoot(root.Object);
     }
+
+    /// <summary>The scale that fits a box of this width across a screen taller than wide.</summary>
+    private static float NarrowFit(float width) => MathF.Min(1, (UiNode.NarrowReference.X - 40) / width);
 
     internal static UiNode Page(UiNode pages, string name)
     {

@@ -45,7 +45,8 @@ public static class ProfileScene
         unitNode.SetParent(world);
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
 
-        var canvas = UiNode.Canvas("ProfileCanvas", 0, world);
+        // Narrow, the favourite unit's plate stands below the headers and the player's card across the foot.
+        var canvas = UiNode.Canvas("ProfileCanvas", 0, world).NarrowForm();
         var profile = canvas.Add<ProfileBehaviour>();
         profile.m_unitParentTR = unitNode.Transform;
         profile.m_unitPosition = canvas.Add<UnitPositionBehaviour>();
@@ -72,7 +73,8 @@ public static class ProfileScene
 
     private static void Right(UiNode card, ProfileBehaviour profile)
     {
-        var right = card.Box("Right", Place.Right.By(-60, -50), RIGHT_WIDTH, RIGHT_HEIGHT);
+        var right = card.Box("Right", Place.Right.By(-60, -50), RIGHT_WIDTH, RIGHT_HEIGHT)
+            .Narrow(Place.Bottom.By(0, 40), MathF.Min(1, (UiNode.NarrowReference.X - 40) / RIGHT_WIDTH));
         right.Add<CanvasGroup>();
         right.Panel(raycast: false);
         profile.m_uiRightRT = right.Rect;
@@ -139,7 +141,7 @@ public static class ProfileScene
 
     private static void Favorite(UiNode card, ProfileBehaviour profile)
     {
-        var plate = card.Box("Favorite", Place.TopLeft.Inset(60, 160), 700, 230);
+        var plate = card.Box("Favorite", Place.TopLeft.Inset(60, 160), 700, 230).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20));
         plate.Panel(raycast: false);
         Caption(plate, "Caption", Place.TopLeft.Inset(30, 16), 300, 50, FAVORITE_CAPTION);
         profile.m_unitRoleImage = plate.Box("Role", Place.TopLeft.Inset(30, 76), 96, 96).Image(Color.White, raycast: false);
