@@ -144,7 +144,7 @@ public sealed partial class UnitDetails : Behaviour
         SubTutorialPages = new Dictionary<Page, string[]>
         {
             [Page.Information] = ["Unit_Details_Information_1", "Unit_Details_Information_2", "Unit_Details_Information_3"],
-            [Page.SpecActualize] = ["Unit_Details_SpecActualize_1"],
+            [Page.SpecActualize] = ["Unit_Details_Enhance_1"],
             [Page.RankPromote] = ["Unit_Details_RankPromote_1"],
             [Page.LevelLimitbreak] = ["Unit_Details_LevelLimitbreak_1"],
             [Page.RareAwaken] = ["Unit_Details_RareAwaken_1"],
