@@ -63,7 +63,15 @@ internal sealed class WindowDrive
         yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
         yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
         var terms = Live<TermOfServiceDialogController>()!;
-        yield return WindowPointer.Click(terms.m_checkBox!.Owner);
+        // As a player does: tick the box, look that it shows ticked (ticking again if it does not), and only then
+        // press the button it switches on; pressed earlier the button is still off and the press does nothing.
+        for (int tries = 0; tries < 3 && !terms.m_checkBox!.IsOn; tries++)
+        {
+            yield return WindowPointer.Click(terms.m_checkBox.Owner);
+            for (var clock = System.Diagnostics.Stopwatch.StartNew(); !terms.m_checkBox.IsOn && clock.Elapsed.TotalSeconds < 5;)
+                yield return null;
+        }
+        yield return Until("the terms' agree button to switch on", () => terms.m_okButton!.IsInteractable() && Ready());
         yield return WindowPointer.Click(terms.m_okButton!.Owner);
         yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
         yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
