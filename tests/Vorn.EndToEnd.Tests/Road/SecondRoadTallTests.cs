@@ -17,5 +17,9 @@ public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper out
     [InlineData("day")]
     [InlineData("menu")]
     [InlineData("mail-missions")]
+    [InlineData("events")]
+    [InlineData("rooms")]
+    [InlineData("restart")]
+    [InlineData("banners")]
     public Task A_segment_reads_as_well_on_a_tall_screen(string segment) => Walk(segment, screen: new Vector2(720, 1280));
 }
