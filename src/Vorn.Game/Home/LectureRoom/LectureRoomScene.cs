@@ -159,18 +159,19 @@ public static class LectureRoomScene
         var details = panel.Add<LectureRoomUnitDetails>();
         panel.Panel();
         panel.Add<Button>().OnClick.AddBinding(new Binding(details, nameof(LectureRoomUnitDetails.OnUnitChange)));
-        details.m_thumbnail = panel.Box("Thumbnail", Place.Top.By(0, -16), 180, 180).Image(Color.White, raycast: false);
-        details.m_level = panel.Box("Level", Place.Top.By(0, -200), SLOT_WIDTH - 20, 40).Label("", TextSize.Strong);
+        // Each row is as tall as its line, so that no text stands on the next.
+        details.m_thumbnail = panel.Box("Thumbnail", Place.Top.By(0, -12), 150, 150).Image(Color.White, raycast: false);
+        details.m_level = panel.Box("Level", Place.Top.By(0, -164), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
         details.m_motivation = panel.Box("Motivation", Place.TopRight.By(-10, -10), 64, 64).Image(Color.White, raycast: false);
         var trust = panel.Box("TrustUp", Place.TopLeft.By(10, -10), 90, 64);
         trust.Button(TRUST_TEXT, details, nameof(LectureRoomUnitDetails.OnTrustUp));
         details.m_trust = trust.Hidden().Object;
-        details.m_name = panel.Box("Name", Place.Top.By(0, -240), SLOT_WIDTH - 20, 40).Label("", TextSize.Info);
-        details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -280), 200, 32), 5, 36, 32);
-        panel.Box("NextCaption", Place.Top.By(0, -314), SLOT_WIDTH - 20, 32).Label(NEXT_CAPTION, TextSize.Caption);
-        details.m_nextExp = panel.Box("NextExp", Place.Top.By(0, -346), SLOT_WIDTH - 20, 38).Label("", TextSize.Strong);
-        panel.Box("FigureCaption", Place.Top.By(0, -386), SLOT_WIDTH - 20, 32).Label(FIGURE_CAPTION, TextSize.Caption);
-        details.m_getExp = panel.Box("GetExp", Place.Top.By(0, -418), SLOT_WIDTH - 20, 38).Label("", TextSize.Strong);
+        details.m_name = panel.Box("Name", Place.Top.By(0, -213), SLOT_WIDTH - 20, 44).Label("", TextSize.Info);
+        details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -257), 200, 36), 5, 36, 36);
+        panel.Box("NextCaption", Place.Top.By(0, -294), SLOT_WIDTH - 20, 34).Label(NEXT_CAPTION, TextSize.Caption);
+        details.m_nextExp = panel.Box("NextExp", Place.Top.By(0, -329), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
+        panel.Box("FigureCaption", Place.Top.By(0, -378), SLOT_WIDTH - 20, 34).Label(FIGURE_CAPTION, TextSize.Caption);
+        details.m_getExp = panel.Box("GetExp", Place.Top.By(0, -412), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
         details.m_getExp.Color = UIColor.Reached;
         panel.Hidden();
         return details;
