@@ -196,10 +196,23 @@ public sealed class ClipPlayerTests : IDisposable
         players["C"].Play("steps");
         Assert.Equal(["A", "C", "D", "B"], Frame());
 
-        // a player at rest started by an earlier one's event steps in the same frame
+        // a player at rest is not ticked; started by an earlier one's event, it steps in the same frame, in its place
         players["D"].Stop();
+        foreach (var name in new[] { "A", "B", "C" }) players[name].Play("steps");
+        Assert.Equal(["A", "C", "B"], Frame());
+        Assert.Equal(3, AnimationSystem.TickerCount);
         players["A"].GetComponent<TickLog>()!.Starts = players["D"];
         Assert.Equal(["A", "C", "D", "B"], Frame());
+        Assert.Equal(4, AnimationSystem.TickerCount);
+
+        // all at rest, none is ticked until it plays again
+        players["A"].GetComponent<TickLog>()!.Starts = null;
+        foreach (var p in players.Values) p.Stop();
+        Frame();
+        Assert.Equal(0, AnimationSystem.TickerCount);
+        players["B"].Play("steps");
+        players["A"].Play("steps");
+        Assert.Equal(["A", "B"], Frame());
     }
 
     [Fact]
