@@ -119,13 +119,14 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     void IAnimationTicker.EngineTick()
     {
-        // A player at rest has nothing to step until it plays again, which puts it back in its place.
-        if (!_playing)
+        // A player at rest has nothing to step until it plays again, and one that plays on a hidden object (played
+        // before it was ever shown) until it is switched on: each puts it back in its place.
+        if (!_playing || !IsActiveAndEnabled)
         {
             AnimationSystem.Idle(this);
             return;
         }
-        if (Clock != AnimationClock.Manual && IsActiveAndEnabled) Advance(AnimationSystem.Delta(Clock));
+        if (Clock != AnimationClock.Manual) Advance(AnimationSystem.Delta(Clock));
     }
 
     protected internal override void OnEnable()

@@ -216,6 +216,38 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_player_playing_on_a_hidden_object_is_not_ticked_until_shown_and_then_keeps_its_place()
+    {
+        var steps = new AnimationClip("steps");
+        for (var i = 1; i <= 4; i++) steps.AddEvent(i * 0.125f, "Tick");
+        var log = new List<string>();
+        ClipPlayer Player(string name, SceneObject? parent)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(parent);
+            if (parent == null) SceneManager.ActiveScene.AddRoot(o);
+            o.AddComponent<TickLog>().Log = log;
+            var p = o.AddComponent<ClipPlayer>();
+            p.PlayOnEnable = false;
+            p.AddClip(steps);
+            return p;
+        }
+        var panel = SceneObject.Spawn("Panel");
+        panel.SetActive(false);
+        // Played while its panel has never been shown, as a HUD's icons are set before it slides in.
+        Player("Hidden", panel).Play("steps");
+        Player("Shown", null).Play("steps");
+        _host.RunFrame();
+        Assert.Equal(["Shown"], log);
+        Assert.Equal(1, AnimationSystem.TickerCount);
+
+        log.Clear();
+        panel.SetActive(true);
+        _host.RunFrame();
+        Assert.Equal(["Hidden", "Shown"], log);
+    }
+
+    [Fact]
     public void A_looping_clip_fires_its_events_every_lap()
     {
         var clip = new AnimationClip("loop", loop: true).AddEvent(0, "Hit", 0).AddEvent(0.25f, "Hit", 1);
