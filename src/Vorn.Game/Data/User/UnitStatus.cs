@@ -50,6 +50,15 @@ public class UnitStatus : StatValues
     private readonly int[] m_spec_actualize_limit = new int[StatCount];
     private readonly float m_level_max_spec_actualize_limit_rate;
     private readonly int[] m_level_max_spec_actualize_limit = new int[StatCount];
+    private bool m_updated;
+    private Inputs m_inputs;
+
+    /// <summary>The last update's inputs, kept in the object itself.</summary>
+    [System.Runtime.CompilerServices.InlineArray(17)]
+    private struct Inputs
+    {
+        private int m_first;
+    }
 
     public UnitStatus(int unit_id)
     {
@@ -93,6 +102,17 @@ public class UnitStatus : StatValues
         int add_life_point, int add_yang_attack, int add_yang_defense, int add_yin_attack, int add_yin_defense, int add_speed,
         int slot1, int slot2, int slot3, int slot4, int slot5, int slot6)
     {
+        // Every read of a unit's stats updates them first (a list sorted by a stat reads each unit once a sort): the
+        // same inputs as last time change nothing, so they are compared at once, in one place, before any table or
+        // stat is looked at.
+        ReadOnlySpan<int> inputs = [level, level_limitbreak, rank, rare, trust,
+            add_life_point, add_yang_attack, add_yang_defense, add_yin_attack, add_yin_defense, add_speed,
+            slot1, slot2, slot3, slot4, slot5, slot6];
+        if (m_updated && inputs.SequenceEqual(m_inputs))
+            return;
+        inputs.CopyTo(m_inputs);
+        m_updated = true;
+
         var db = MasterDB.This();
         bool growthChanged = false;
 
