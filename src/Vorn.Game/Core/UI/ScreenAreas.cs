@@ -216,6 +216,7 @@ namespace Applet
             stand.m_narrowPosition = position;
             stand.m_narrowScale = scale;
             stand.m_fitted = null;
+            stand.Wake();
             return stand;
         }
 
@@ -228,6 +229,9 @@ namespace Applet
         {
             if (m_fitted is not { } fitted || fitted.Screen != Input.ScreenSize)
                 Fit();
+            // A fit follows only the screen's size, which changes only with the scene's shape.
+            if (m_canvas != null)
+                RestUntilSceneChanges();
         }
 
         /// <summary>Takes the form the screen asks for now.</summary>
