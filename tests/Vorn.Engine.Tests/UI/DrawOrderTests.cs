@@ -404,6 +404,8 @@ public sealed class DrawOrderTests : IDisposable
             ("its canvas alone switched off", () => high.GetComponent<Canvas>()!.Enabled = false, [Red], "Red"),
             ("switched on again", () => high.GetComponent<Canvas>()!.Enabled = true, [Red, Blue], "Blue"),
             ("sorted below", () => high.GetComponent<Canvas>()!.SortingOrder = 0, [Blue, Red], "Red"),
+            ("moved into the other, drawn there after what it holds", () => high.SetParent(low), [Red, Blue], "Blue"),
+            ("moved out again", () => high.SetParent(null), [Blue, Red], "Red"),
         };
         foreach (var (what, change, drawn, hovered) in steps)
         {
