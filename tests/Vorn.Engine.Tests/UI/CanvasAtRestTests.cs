@@ -497,6 +497,38 @@ public sealed class CanvasAtRestTests : IDisposable
         Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
     }
 
+    [Fact]
+    public void ASubtreeKeepsItsFirstWalkButNothingWhileItChangesFromWalkToWalk()
+    {
+        // Two panels drawn for the first time; then one counts up frame after frame and stops. The other is not walked
+        // again after its first walk; the counting one copies nothing to keep while it changes from walk to walk, keeps
+        // its drawing once it stood still, and at rest the frame draws what a walk afresh draws.
+        var canvas = Ui.Canvas("Panels");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var still = Ui.Image(canvas, "Still", 300, 300, -300, 0, Blue).Owner;
+        var stillBadge = Ui.Rect(still, "Badge", 80, 80).AddComponent<Counted>();
+        var ticking = Ui.Image(canvas, "Ticking", 300, 300, 300, 0, Green).Owner;
+        var tickingBadge = Ui.Rect(ticking, "Badge", 80, 80, 0, 100).AddComponent<Counted>();
+        var count = Ui.Label(ticking, "Count", "0", 200, 60);
+        Frame();
+        for (var i = 1; i <= 5; i++)
+        {
+            var (stillDraws, kept) = (stillBadge.Draws, DrawCounts.CommandsKept);
+            count.Text = i.ToString();
+            Frame();
+            Assert.True(stillBadge.Draws == stillDraws, $"count {i}: the still panel was walked again");
+            // the first change keeps the layer's drawing once; from the second on nothing is copied
+            Assert.True(i == 1 || DrawCounts.CommandsKept == kept, $"count {i}: {DrawCounts.CommandsKept - kept} commands kept");
+        }
+        var (tickingDraws, stillAt) = (tickingBadge.Draws, stillBadge.Draws);
+        var rest = Enumerable.Range(0, 3).Select(_ => Frame()).ToList();
+        // the counting panel, which kept nothing, is walked in the first frame at rest alone
+        Assert.Equal((tickingDraws + 1, stillAt), (tickingBadge.Draws, stillBadge.Draws));
+        DrawChanges.All();
+        var afresh = Frame();
+        Assert.True(rest.All(d => SameDrawing(d, afresh)), "at rest the frame does not draw what a walk afresh draws");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
