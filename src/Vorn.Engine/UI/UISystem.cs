@@ -200,7 +200,9 @@ public static class UISystem
     {
         list.Clear();
         // Which canvases are live, on and layers of their own changes only with what moves the change count (active
-        // flags, parents, canvases switched, sorting overridden, scene roots), so they are looked for only then.
+        // flags, parents, canvases switched, sorting overridden, canvases' sorting set, scene roots), so they are
+        // looked for only then. That count moves with any object switched on or off, which a battle does every frame
+        // (its pooled digits and effects) while its layers stay the same.
         if (s_canvasLayersVersion != SceneChanges.Version)
         {
             s_canvasLayers.Clear();
@@ -208,10 +210,11 @@ public static class UISystem
                 if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
             s_canvasLayersVersion = SceneChanges.Version;
         }
-        else if (s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
+        if (s_drawOrder.SameCanvases(s_canvasLayers) && s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
         {
-            // Nothing that orders the items moved: no canvas changed, no item was switched on (each takes a new
-            // sequence), none went, and no world item's sorting was set.
+            // Nothing that orders the items moved: the same canvases with the same sorting, no sorting layer defined
+            // or moved, no item was switched on
+            // (each takes a new sequence), none went, and no world item's sorting was set.
             s_drawOrder.CopyOrderTo(list);
             return;
         }
@@ -220,6 +223,7 @@ public static class UISystem
             if (w != null) list.Add((ILayerItem)w);
         SortLayers(list, s_drawOrder);
         s_drawOrder.KeepItems(_seq, s_worldOrderVersion, WorldItems);
+        s_drawOrder.KeepCanvases(s_canvasLayers);
     }
 
     private static long s_worldOrderVersion;
@@ -246,13 +250,42 @@ public static class UISystem
         private readonly List<ILayerItem> _world = new();
         private long _seq = -1, _worldVersion = -1;
 
+        /// <summary>What orders a canvas layer, as it was when the order was kept.</summary>
+        private readonly record struct CanvasKey(Canvas Canvas, bool InWorld, string Layer, int Order, long Seq)
+        {
+            public static CanvasKey Of(Canvas c) => new(c, ((ILayerItem)c).InWorld, c.SortingLayer, c.SortingOrder, c.EnableSeq);
+
+            public bool Same(Canvas c) =>
+                ReferenceEquals(Canvas, c) && InWorld == ((ILayerItem)c).InWorld && ReferenceEquals(Layer, c.SortingLayer) && Order == c.SortingOrder
+                && Seq == c.EnableSeq;
+        }
+
+        private readonly List<CanvasKey> _canvases = new();
+        private long _layersVersion = -1;
+
         public void Clear()
         {
             Array.Clear(Keys);
             Array.Clear(Order);
             Count = -1;
             _world.Clear();
+            _canvases.Clear();
             _seq = _worldVersion = -1;
+        }
+
+        public bool SameCanvases(List<Canvas> canvases)
+        {
+            if (Count < 0 || canvases.Count != _canvases.Count || _layersVersion != SortingLayers.Version) return false;
+            for (var i = 0; i < canvases.Count; i++)
+                if (!_canvases[i].Same(canvases[i])) return false;
+            return true;
+        }
+
+        public void KeepCanvases(List<Canvas> canvases)
+        {
+            _canvases.Clear();
+            foreach (var c in canvases) _canvases.Add(CanvasKey.Of(c));
+            _layersVersion = SortingLayers.Version;
         }
 
         public bool SameItems(long seq, long worldVersion, BehaviourList world)
