@@ -507,21 +507,31 @@ public sealed class CanvasAtRestTests : IDisposable
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var still = Ui.Image(canvas, "Still", 300, 300, -300, 0, Blue).Owner;
         var stillBadge = Ui.Rect(still, "Badge", 80, 80).AddComponent<Counted>();
+        for (var i = 0; i < 4; i++)
+            Ui.Image(still, $"Icon{i}", 40, 40, -100 + 60 * i, -100, Red);
         var ticking = Ui.Image(canvas, "Ticking", 300, 300, 300, 0, Green).Owner;
         var tickingBadge = Ui.Rect(ticking, "Badge", 80, 80, 0, 100).AddComponent<Counted>();
         var count = Ui.Label(ticking, "Count", "0", 200, 60);
         Frame();
         for (var i = 1; i <= 5; i++)
         {
-            var (stillDraws, kept) = (stillBadge.Draws, DrawCounts.CommandsKept);
+            var (stillDraws, kept, written) = (stillBadge.Draws, DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
             count.Text = i.ToString();
             Frame();
             Assert.True(stillBadge.Draws == stillDraws, $"count {i}: the still panel was walked again");
-            // the first change keeps the layer's drawing once; from the second on nothing is copied
+            // from the second change on nothing is copied to keep
             Assert.True(i == 1 || DrawCounts.CommandsKept == kept, $"count {i}: {DrawCounts.CommandsKept - kept} commands kept");
         }
         var (tickingDraws, stillAt) = (tickingBadge.Draws, stillBadge.Draws);
-        var rest = Enumerable.Range(0, 3).Select(_ => Frame()).ToList();
+        var (keptBefore, writtenBefore) = (DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
+        var rest = new List<List<Drawn>> { Frame() };
+        // The first frame at rest keeps the counting panel's drawing and the layer's: the layer copies what it wrote
+        // afresh and refers to the still panel's kept drawing where it is kept, so less is copied than the frame holds.
+        var keptAtRest = DrawCounts.CommandsKept - keptBefore;
+        Assert.True(DrawCounts.CommandsWritten > writtenBefore && keptAtRest <= rest[0].Count,
+            $"at rest {keptAtRest} commands kept for a frame of {rest[0].Count}");
+        rest.Add(Frame());
+        rest.Add(Frame());
         // the counting panel, which kept nothing, is walked in the first frame at rest alone
         Assert.Equal((tickingDraws + 1, stillAt), (tickingBadge.Draws, stillBadge.Draws));
         DrawChanges.All();
