@@ -21,12 +21,8 @@ public static class SortingLayers
         ArgumentException.ThrowIfNullOrEmpty(name);
         Orders[name] = order;
         Warned.Remove(name);
-        Version++;
         SceneChanges.Bump();
     }
-
-    /// <summary>Moves on whenever a layer is defined or moved, so that an order kept from the layers' orders is sorted again.</summary>
-    internal static long Version { get; private set; }
 
     public static bool IsDefined(string name) => Orders.ContainsKey(name);
 
@@ -47,6 +43,5 @@ public static class SortingLayers
         Orders.Clear();
         Orders[Default] = 0;
         Warned.Clear();
-        Version++;
     }
 }

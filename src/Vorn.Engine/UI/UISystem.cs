@@ -105,8 +105,10 @@ public static class UISystem
     internal static void Reset()
     {
         s_drawOrder.Clear();
+        s_castOrder.Clear();
         s_canvasLayers.Clear();
         s_canvasLayersVersion = -1;
+        s_drawOrderLayers = s_castOrderLayers = -2;
         DrawChanges.All();
         Canvases.Clear();
         WorldItems.Clear();
@@ -202,22 +204,11 @@ public static class UISystem
     internal static void FillLayers(List<ILayerItem> list)
     {
         list.Clear();
-        // Which canvases are live, on and layers of their own changes only with what moves the change count (active
-        // flags, parents, canvases switched, sorting overridden, canvases' sorting set, scene roots), so they are
-        // looked for only then. That count moves with any object switched on or off, which a battle does every frame
-        // (its pooled digits and effects) while its layers stay the same.
-        if (s_canvasLayersVersion != SceneChanges.Version)
+        FindCanvasLayers();
+        if (s_drawOrderLayers == s_canvasLayersVersion && s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
         {
-            s_canvasLayers.Clear();
-            foreach (var c in Canvases)
-                if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
-            s_canvasLayersVersion = SceneChanges.Version;
-        }
-        if (s_drawOrder.SameCanvases(s_canvasLayers) && s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
-        {
-            // Nothing that orders the items moved: the same canvases with the same sorting, no sorting layer defined
-            // or moved, no item was switched on
-            // (each takes a new sequence), none went, and no world item's sorting was set.
+            // Nothing that orders the items moved: no canvas changed, no item was switched on (each takes a new
+            // sequence), none went, and no world item's sorting was set.
             s_drawOrder.CopyOrderTo(list);
             return;
         }
@@ -226,8 +217,12 @@ public static class UISystem
             if (w != null) list.Add((ILayerItem)w);
         SortLayers(list, s_drawOrder);
         s_drawOrder.KeepItems(_seq, s_worldOrderVersion, WorldItems);
-        s_drawOrder.KeepCanvases(s_canvasLayers);
+        s_drawOrderLayers = s_canvasLayersVersion;
     }
+
+    // The canvas layers the kept draw order was sorted from (their finding's change count): a cast may find them
+    // again between two draws.
+    private static long s_drawOrderLayers = -2;
 
     private static long s_worldOrderVersion;
 
@@ -242,6 +237,21 @@ public static class UISystem
     private static readonly List<Canvas> s_canvasLayers = new();
     private static long s_canvasLayersVersion = -1;
 
+    /// <summary>
+    /// Brings the live canvases that are layers up to date. Which canvases are live, on and layers of their own, and
+    /// how they sort, changes only with what moves the hierarchy's change count: a canvas switched on or off (also by
+    /// an active flag above it), sorted, made a layer, or moved to another parent, and sorting layers defined. A list
+    /// scrolling moves the scene's count every frame, but not this one, so the canvases are not looked for again.
+    /// </summary>
+    private static void FindCanvasLayers()
+    {
+        if (s_canvasLayersVersion == SceneChanges.HierarchyVersion) return;
+        s_canvasLayers.Clear();
+        foreach (var c in Canvases)
+            if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
+        s_canvasLayersVersion = SceneChanges.HierarchyVersion;
+    }
+
     /// <summary>The keys of the last draw-order sort and the order they gave.</summary>
     private sealed class SortedLayers
     {
@@ -253,42 +263,13 @@ public static class UISystem
         private readonly List<ILayerItem> _world = new();
         private long _seq = -1, _worldVersion = -1;
 
-        /// <summary>What orders a canvas layer, as it was when the order was kept.</summary>
-        private readonly record struct CanvasKey(Canvas Canvas, bool InWorld, string Layer, int Order, long Seq)
-        {
-            public static CanvasKey Of(Canvas c) => new(c, ((ILayerItem)c).InWorld, c.SortingLayer, c.SortingOrder, c.EnableSeq);
-
-            public bool Same(Canvas c) =>
-                ReferenceEquals(Canvas, c) && InWorld == ((ILayerItem)c).InWorld && ReferenceEquals(Layer, c.SortingLayer) && Order == c.SortingOrder
-                && Seq == c.EnableSeq;
-        }
-
-        private readonly List<CanvasKey> _canvases = new();
-        private long _layersVersion = -1;
-
         public void Clear()
         {
             Array.Clear(Keys);
             Array.Clear(Order);
             Count = -1;
             _world.Clear();
-            _canvases.Clear();
             _seq = _worldVersion = -1;
-        }
-
-        public bool SameCanvases(List<Canvas> canvases)
-        {
-            if (Count < 0 || canvases.Count != _canvases.Count || _layersVersion != SortingLayers.Version) return false;
-            for (var i = 0; i < canvases.Count; i++)
-                if (!_canvases[i].Same(canvases[i])) return false;
-            return true;
-        }
-
-        public void KeepCanvases(List<Canvas> canvases)
-        {
-            _canvases.Clear();
-            foreach (var c in canvases) _canvases.Add(CanvasKey.Of(c));
-            _layersVersion = SortingLayers.Version;
         }
 
         public bool SameItems(long seq, long worldVersion, BehaviourList world)
@@ -325,10 +306,21 @@ public static class UISystem
     internal static void FillCanvasLayers(List<ILayerItem> list)
     {
         list.Clear();
-        foreach (var c in Canvases)
-            if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
-        SortLayers(list);
+        FindCanvasLayers();
+        if (s_castOrderLayers == s_canvasLayersVersion)
+        {
+            s_castOrder.CopyOrderTo(list);
+            return;
+        }
+        foreach (var c in s_canvasLayers) list.Add(c);
+        SortLayers(list, s_castOrder);
+        s_castOrderLayers = s_canvasLayersVersion;
     }
+
+    // A pointer over a list hits something in every cast, and each such cast ranks the layers: their order is kept
+    // until the canvas layers are looked for again, since everything that sorts them moves the same count.
+    private static readonly SortedLayers s_castOrder = new();
+    private static long s_castOrderLayers = -2;
 
     /// <summary>What orders one layer item, read once per sort rather than at every comparison.</summary>
     private readonly record struct LayerKey(ILayerItem Item, bool InWorld, int Layer, int Order, long Seq);
