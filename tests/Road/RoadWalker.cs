@@ -183,10 +183,12 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
     /// <summary>
     /// Swipes a scrolled list up or down, as a finger does, until the item lies whole within the list's view: a swipe
     /// that brings it no nearer was the wrong way (it took it further, or the list was already at its end that way,
-    /// where an elastic pull springs back to where it was), and the next goes the other.
+    /// where an elastic pull springs back to where it was), and the next goes the other. A short list (a page menu
+    /// across a tall screen) is swiped by a third of its height, so that a swipe cannot carry the item past it.
     /// </summary>
     protected IEnumerator SwipeIntoView(string what, SceneObject item, SceneObject view, float swipe = 150)
     {
+        swipe = MathF.Min(swipe, view.RectTransform!.WorldRect.Height / 3);
         for (int i = 0; i < 20 && !InView(item, view); i++)
         {
             float before = FromView(item, view);

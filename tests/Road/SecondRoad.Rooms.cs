@@ -79,6 +79,7 @@ public sealed partial class SecondRoad
             () => Lecture.m_root.m_board.ActiveSelf);
         yield return Until("the seat to be taken", () => HeldSeats().Contains(chosen) && Lecture.m_root.m_obj[slot].details.Owner.ActiveSelf, 10);
         AssertSeatsAsHeld();
+        yield return Look("lecture-room-board");
         seated(chosen);
     }
 
@@ -159,6 +160,7 @@ public sealed partial class SecondRoad
         Assert.True(DateTime.ParseExact(HeldTrainings().First(t => t.Item1 == slot).Item4, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) > clock.Now,
             "the new training has not begun on the stand-in");
         Assert.Matches("^[0-9]{2}:[0-9]{2}:[0-9]{2}$", Training.m_root.Slots[slot].m_lateTime.Text);
+        yield return Look("training-room-board");
         yield return HeaderBack("training room: back");
         yield return Until("home with the facility popup again", () => OnScene("HomeScene") && PopupShown(), 60, SceneState);
         yield return CloseFacility();

@@ -49,6 +49,10 @@ public static class EventPageLayouts
     public const float BANNER_HEIGHT = 203f;
     public const float CONFIRM_HEIGHT = 640f;
 
+    // Narrow, what stands side by side on the wide pages stands one below another across the width.
+    private static float NarrowWidth => EventScene.NarrowPagesSize.X - 40;
+    private const float NARROW_BUTTON_GAP = 30;
+
     private static VornButton Button(UiNode parent, string name, Place place, Vector2 size, string caption, string skin = "primary") =>
         VornButton.Build(parent.Box(name, place, size), caption, skin);
 
@@ -63,11 +67,15 @@ public static class EventPageLayouts
         page.pointImage = point.Box("PointImage", Place.Center.By(-40, 0), 120, 120).Add<RawImage>();
         page.pointImage.RaycastTarget = false;
         page.pointCountLabel = point.Box("PointCount", Place.Right.By(-40, 0), 360, 110).Label("", TextSize.Large, TextAlignment.MiddleRight);
-        var buttons = node.Box("Buttons", Place.Bottom.By(0, 80), 1300, 200);
+        // Narrow, the three buttons stand in a column.
+        var buttons = node.Box("Buttons", Place.Bottom.By(0, 80), 1300, 200)
+            .Narrow(Place.Bottom.By(0, 80), new Vector2(UiSize.Button.X, 3 * UiSize.Button.Y + 2 * NARROW_BUTTON_GAP));
         page.questButton = Button(buttons, "QuestButton", Place.Left, UiSize.Button, QUEST_TEXT);
+        UiNode.Of(page.questButton.Owner).Narrow(Place.Top);
         page.pointChangeButton = Button(buttons, "PointChangeButton", Place.Center, UiSize.Button, EXCHANGE_TEXT);
         HomeScene.Badge(UiNode.Of(page.pointChangeButton.Owner));
         page.gachaButton = Button(buttons, "GachaButton", Place.Right, UiSize.Button, GACHA_TEXT);
+        UiNode.Of(page.gachaButton.Owner).Narrow(Place.Bottom);
         node.Hidden();
         return page;
     }
@@ -77,7 +85,7 @@ public static class EventPageLayouts
         var node = pages.Fill("EventPreTopPage");
         node.Panel(raycast: false);
         var page = node.Add<EventPreTopPageController>();
-        node.Box("Caption", Place.Top.By(0, -120), 1200, 120).Label(PRE_TOP_TEXT, TextSize.Title);
+        node.Box("Caption", Place.Top.By(0, -120), 1200, 120).Narrow(Place.Top.By(0, -120), new Vector2(NarrowWidth, 120)).Label(PRE_TOP_TEXT, TextSize.Title);
         var buttons = node.Box("Buttons", Place.Bottom.By(0, 80), 900, 200);
         page.missionButton = Button(buttons, "MissionButton", Place.Left, UiSize.Button, MISSION_TEXT);
         page.questButton = Button(buttons, "QuestButton", Place.Right, UiSize.Button, MAIN_STORY_TEXT);
@@ -90,23 +98,28 @@ public static class EventPageLayouts
         var node = pages.Fill("EventPointChangePage");
         node.Panel(raycast: false);
         var page = node.Add<EventPointChangePageController>();
-        var head = node.Box("Head", Place.Top.By(0, -40), 1300, 130);
+        // Narrow, the head takes two rows: the step, then the total points.
+        var head = node.Box("Head", Place.Top.By(0, -40), 1300, 130).Narrow(Place.Top.By(0, -40), new Vector2(NarrowWidth, 250));
         head.Frame("well", raycast: false);
-        head.Box("StepCaption", Place.Left.By(40, 0), 160, 90).Label(STEP_CAPTION, TextSize.Strong, TextAlignment.MiddleLeft);
-        page.stepTotalLabel = head.Box("StepTotal", Place.Left.By(200, 0), 240, 110).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        head.Box("TotalCaption", Place.Center.By(40, 0), 220, 90).Label(TOTAL_TEXT, TextSize.Strong, TextAlignment.MiddleRight);
-        page.pointIconImage = head.Box("PointIcon", Place.Center.By(200, 0), 90, 90).Add<RawImage>();
+        head.Box("StepCaption", Place.Left.By(40, 0), 160, 90).Narrow(Place.TopLeft.By(40, -20))
+            .Label(STEP_CAPTION, TextSize.Strong, TextAlignment.MiddleLeft);
+        page.stepTotalLabel = head.Box("StepTotal", Place.Left.By(200, 0), 240, 110).Narrow(Place.TopLeft.By(200, -10))
+            .Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        head.Box("TotalCaption", Place.Center.By(40, 0), 220, 90).Narrow(Place.BottomLeft.By(40, 20))
+            .Label(TOTAL_TEXT, TextSize.Strong, TextAlignment.MiddleLeft);
+        page.pointIconImage = head.Box("PointIcon", Place.Center.By(200, 0), 90, 90).Narrow(Place.BottomLeft.By(300, 20)).Add<RawImage>();
         page.pointIconImage.RaycastTarget = false;
-        page.nowStepPointLabel = head.Box("NowStepPoint", Place.Right.By(-40, 0), 400, 120).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        page.nowStepPointLabel = head.Box("NowStepPoint", Place.Right.By(-40, 0), 400, 120).Narrow(Place.BottomRight.By(-40, 5))
+            .Label("", TextSize.Strong, TextAlignment.MiddleRight);
 
-        var bar = node.Box("ProgressBar", Place.Top.By(0, -220), 1200, 44);
+        var bar = node.Box("ProgressBar", Place.Top.By(0, -220), 1200, 44).Narrow(Place.Top.By(0, -330), new Vector2(NarrowWidth - 40, 44));
         bar.Frame("gaugeTrack", raycast: false);
         var fill = bar.Fill("Fill").Image(UIColor.Gauge, raycast: false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         page.progressBar = fill;
 
-        var reward = node.Box("Reward", Place.Center.By(0, -60), 420, 420);
+        var reward = node.Box("Reward", Place.Center.By(0, -60), 420, 420).Narrow(Place.Top.By(0, -420));
         reward.Frame("plate", raycast: false);
         var glow = reward.Box("Glow", Place.Center.By(0, 40), 300, 300);
         glow.Image(UIColor.Accent with { A = 0.35f }, raycast: false);
@@ -183,8 +196,10 @@ public static class EventPageLayouts
         page.recruitmentPeriodGroup = Banner(node, "RecruitmentPeriodGroup", RECRUITING_TEXT, "badge");
         page.recruitmentEndGroup = Banner(node, "RecruitmentEndGroup", RECRUITMENT_END_TEXT, "badgeCalm");
         page.appliedGroup = Banner(node, "AppliedGroup", APPLIED_TEXT, "badge");
-        page.countdownDayLabel = node.Box("CountdownDay", Place.Center.By(0, 60), 1000, 140).Label("", TextSize.Heading);
-        var tip = node.Box("ClearTip", Place.Center.By(420, 220), 440, 90);
+        page.countdownDayLabel = node.Box("CountdownDay", Place.Center.By(0, 60), 1000, 140).Narrow(Place.Center.By(0, 60), new Vector2(NarrowWidth, 140))
+            .Label("", TextSize.Heading);
+        // Narrow, the tip stands in the middle, below the banner.
+        var tip = node.Box("ClearTip", Place.Center.By(420, 220), 440, 90).Narrow(Place.Center.By(0, 220));
         tip.Badge(CLEAR_TIP_TEXT, "badgeCalm");
         page.clearTip = tip.Rect;
         var bottom = node.Box("ButtomGroup", Place.Bottom.By(0, 60), 1000, 130);

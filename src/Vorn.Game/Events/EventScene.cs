@@ -24,10 +24,20 @@ public static class EventScene
     public const float PAGE_VIEW_WIDTH = 1000;
     public const float PAGE_VIEW_HEIGHT = 260;
 
+    // Narrow, the page menu stands across the width below the headers and the pages below it; each page's parts
+    // stand one below another (see EventPageLayouts).
+    private const float NARROW_MENU_HEIGHT = 360;
+    private const float NARROW_MENU_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 20;
+    private const float NARROW_MARGIN = 20;
+    public static readonly Vector2 NarrowPagesSize = new(UiNode.NarrowReference.X - 2 * NARROW_MARGIN,
+        UiNode.NarrowReference.Y - NARROW_MENU_TOP - NARROW_MENU_HEIGHT - 3 * NARROW_MARGIN);
+    private const float NARROW_BOARD_WIDTH = 1020;
+    private const float NARROW_PANEL_WIDTH = 500;
+
     [Scene(EventBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("EventObject");
+        var root = UiNode.Canvas("EventObject").NarrowForm();
         root.Fill("Back").Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
         var screen = root.Add<EventBehaviour>();
         var background = root.Box("EventBackground", Place.Center, EventBehaviour.BACKGROUND_WIDTH, EventBehaviour.BACKGROUND_HEIGHT).Add<RawImage>();
@@ -35,7 +45,7 @@ public static class EventScene
         background.Owner.SetActive(false);
         screen.eventBackgroundImage = background;
 
-        var pages = root.Box("Pages", Place.BottomRight.By(-30, 30), 1460, 880);
+        var pages = root.Box("Pages", Place.BottomRight.By(-30, 30), 1460, 880).Narrow(Place.Bottom.By(0, NARROW_MARGIN), NarrowPagesSize);
         screen.eventTopPage = EventPageLayouts.TopPage(pages);
         screen.eventPreTopPage = EventPageLayouts.PreTopPage(pages);
         screen.eventPointChangePage = EventPageLayouts.PointChangePage(pages);
@@ -50,7 +60,8 @@ public static class EventScene
 
     private static void BuildMenu(UiNode root, EventBehaviour screen)
     {
-        var menu = root.Box("Menu", Place.BottomLeft.By(30, 30), MENU_WIDTH, 880);
+        var menu = root.Box("Menu", Place.BottomLeft.By(30, 30), MENU_WIDTH, 880)
+            .Narrow(Place.Top.By(0, -NARROW_MENU_TOP), new Vector2(NarrowPagesSize.X, NARROW_MENU_HEIGHT));
         menu.Image(UIColor.Panel);
         var list = menu.VerticalScroll();
         var group = list.Add<ToggleGroup>();
@@ -87,7 +98,8 @@ public static class EventScene
     {
         node.Image(UIColor.Panel, raycast: false);
         var page = node.Add<EventLoginbonus>();
-        var front = node.Box("FrontImage", Place.Right, 440, 880).Add<RawImage>();
+        // Narrow, the front picture stands small in the corner below the event's board.
+        var front = node.Box("FrontImage", Place.Right, 440, 880).Narrow(Place.BottomRight.By(-NARROW_MARGIN, NARROW_MARGIN), 0.4f).Add<RawImage>();
         front.RaycastTarget = false;
         page.backgroundImage = front;
         front.Owner.SetActive(false);
@@ -103,9 +115,11 @@ public static class EventScene
         // A month of up to 31 days in four rows of eight whole day cells: a cell squeezed any shorter lays its
         // count, its name and its next mark over one another. The board shows without the front picture and the
         // unit, so it may take the page's width.
-        var monthly = node.Box("MonthlyBoard", Place.TopLeft.By(30, -MONTHLY_TOP),
-            MONTHLY_COLUMNS * LoginBonusScene.DayCellSize.X + (MONTHLY_COLUMNS - 1) * MONTHLY_SPACING,
+        var monthlySize = new Vector2(MONTHLY_COLUMNS * LoginBonusScene.DayCellSize.X + (MONTHLY_COLUMNS - 1) * MONTHLY_SPACING,
             MONTHLY_ROWS * LoginBonusScene.DayCellSize.Y + (MONTHLY_ROWS - 1) * MONTHLY_SPACING);
+        // Narrow, the board is shrunk to the page's width, no further than its smallest names still read.
+        var monthly = node.Box("MonthlyBoard", Place.TopLeft.By(30, -MONTHLY_TOP), monthlySize)
+            .Narrow(Place.Top.By(0, -MONTHLY_TOP - 40), NARROW_BOARD_WIDTH / monthlySize.X);
         var grid = monthly.Add<GridLayoutGroup>();
         grid.CellSize = LoginBonusScene.DayCellSize;
         grid.Spacing = new Vector2(MONTHLY_SPACING, MONTHLY_SPACING);
@@ -113,7 +127,7 @@ public static class EventScene
         grid.ConstraintCount = MONTHLY_COLUMNS;
         page.bonusItemsContent = monthly.Rect;
 
-        var board = node.Box("EventBoard", Place.TopLeft.By(30, -40), 1000, 800);
+        var board = node.Box("EventBoard", Place.TopLeft.By(30, -40), 1000, 800).Narrow(Place.Top.By(0, -40), new Vector2(NARROW_BOARD_WIDTH, 800));
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = 16;
         rows.ChildAlignment = TextAlignment.UpperLeft;
@@ -139,18 +153,24 @@ public static class EventScene
     {
         node.Image(UIColor.Panel, raycast: false);
         var page = node.Add<EventGachaPageController>();
-        page.stepText = node.Box("StepText", Place.Top.By(0, -20), 800, 80).Label("", TextSize.Heading);
+        // Narrow: the step beside the prize list's button, the jackpots, the arrows either side of the tip, the stock
+        // and the points side by side, and the draw buttons two a row.
+        page.stepText = node.Box("StepText", Place.Top.By(0, -20), 800, 80).Narrow(Place.TopLeft.By(30, -20), new Vector2(700, 80))
+            .Label("", TextSize.Heading);
         page.jackpotItemIconScroll = Carousel(node);
-        page.moveBackStepButton = Arrow(node, "MoveBackStepButton", "<", -620);
-        page.moveNextStepButton = Arrow(node, "MoveNextStepButton", ">", 620);
-        page.gachaTip = node.Box("GachaTip", Place.Top.By(0, -400), 1200, 50).Label(TIP_TEXT, TextSize.Small).Owner;
+        page.moveBackStepButton = Arrow(node, "MoveBackStepButton", "<", -620, Place.TopLeft.By(NARROW_MARGIN, -400));
+        page.moveNextStepButton = Arrow(node, "MoveNextStepButton", ">", 620, Place.TopRight.By(-NARROW_MARGIN, -400));
+        var tip = node.Box("GachaTip", Place.Top.By(0, -400), 1200, 50).Narrow(Place.Top.By(0, -455), new Vector2(760, 50)).Label(TIP_TEXT, TextSize.Small);
+        tip.HorizontalOverflow = HorizontalOverflow.Wrap;
+        page.gachaTip = tip.Owner;
 
-        var stock = node.Box("StockPanel", Place.Center.By(-330, -60), 560, 110);
+        var panel = new Vector2(NARROW_PANEL_WIDTH, 110);
+        var stock = node.Box("StockPanel", Place.Center.By(-330, -60), 560, 110).Narrow(Place.Top.By(-NARROW_PANEL_WIDTH / 2 - 10, -590), panel);
         stock.Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
         stock.Box("Caption", Place.Left.By(20, 0), 220, 80).Label(STOCK_TEXT, TextSize.Info, TextAlignment.MiddleLeft);
         page.gachaStockLabel = stock.Box("GachaStock", Place.Right.By(-20, 0), 300, 100).Label("", TextSize.Info, TextAlignment.MiddleRight);
 
-        var point = node.Box("PointPanel", Place.Center.By(330, -60), 560, 110);
+        var point = node.Box("PointPanel", Place.Center.By(330, -60), 560, 110).Narrow(Place.Top.By(NARROW_PANEL_WIDTH / 2 + 10, -590), panel);
         point.Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
         point.Box("Caption", Place.Left.By(20, 0), 220, 80).Label(POINT_TEXT, TextSize.Info, TextAlignment.MiddleLeft);
         page.titleGroup = new EventGachaPageController.GachaButtonGroup
@@ -165,11 +185,11 @@ public static class EventScene
         page.rewardListButton = list.Add<VornButton>();
         list.Box("Text", Place.Center, UiSize.CornerButton - new Vector2(20, 10)).Label(PRIZE_LIST_TEXT, TextSize.Button).Color = UIColor.ButtonText;
 
-        var buttons = node.Box("DrawButtons", Place.Bottom.By(0, 40), 1400, 200);
-        page.onceGachaButton = DrawButton(buttons, "OnceGachaButton", ONCE_TEXT, 1, -525);
-        page.tenGachaButton = DrawButton(buttons, "TenGachaButton", TEN_TEXT, 10, -175);
-        page.hundredGachaButton = DrawButton(buttons, "HundredGachaButton", HUNDRED_TEXT, 100, 175);
-        page.allGachaButton = DrawButton(buttons, "AllGachaButton", ALL_TEXT, 0, 525);
+        var buttons = node.Box("DrawButtons", Place.Bottom.By(0, 40), 1400, 200).Narrow(Place.Bottom.By(0, 40), new Vector2(2 * DRAW_BUTTON_WIDTH + 40, 420));
+        page.onceGachaButton = DrawButton(buttons, "OnceGachaButton", ONCE_TEXT, 1, -525, 0);
+        page.tenGachaButton = DrawButton(buttons, "TenGachaButton", TEN_TEXT, 10, -175, 1);
+        page.hundredGachaButton = DrawButton(buttons, "HundredGachaButton", HUNDRED_TEXT, 100, 175, 2);
+        page.allGachaButton = DrawButton(buttons, "AllGachaButton", ALL_TEXT, 0, 525, 3);
         page.dropDetailDialogBase = PrizeDialog(node);
         node.Hidden();
         return page;
@@ -182,9 +202,9 @@ public static class EventScene
         return icon;
     }
 
-    private static VornButton Arrow(UiNode page, string name, string caption, float x)
+    private static VornButton Arrow(UiNode page, string name, string caption, float x, Place narrow)
     {
-        var node = page.Box(name, Place.Top.By(x, -250), 100, 160);
+        var node = page.Box(name, Place.Top.By(x, -250), 100, 160).Narrow(narrow);
         node.Image(UIColor.Accent);
         node.Box("Text", Place.Center, 90, 150).Label(caption, TextSize.Large).Color = UIColor.ButtonText;
         return node.Add<VornButton>();
@@ -227,9 +247,13 @@ public static class EventScene
         return carousel;
     }
 
-    private static EventGachaPageController.GachaButtonGroup DrawButton(UiNode parent, string name, string caption, int count, float x)
+    private const float DRAW_BUTTON_WIDTH = 320;
+
+    /// <summary>A draw button with its price under it; narrow, the <paramref name="index"/>th of two a row.</summary>
+    private static EventGachaPageController.GachaButtonGroup DrawButton(UiNode parent, string name, string caption, int count, float x, int index)
     {
-        var node = parent.Box(name, Place.Center.By(x, 0), 320, 190);
+        var node = parent.Box(name, Place.Center.By(x, 0), DRAW_BUTTON_WIDTH, 190)
+            .Narrow(Place.Center.By((index % 2 - 0.5f) * (DRAW_BUTTON_WIDTH + 40), (0.5f - index / 2) * 220));
         var face = node.Box("Face", Place.Top, 320, 110);
         var button = node.Add<VornButton>();
         button.TargetGraphic = face.Image(UIColor.Accent);

@@ -61,7 +61,7 @@ public static class TrainingRoomScene
         back.Fill("Back").Image(UIColor.BackdropCool, raycast: false);
         scene.AddRoot(back.Object);
 
-        var root = UiNode.Canvas("TrainingRoomCanvas");
+        var root = UiNode.Canvas("TrainingRoomCanvas").NarrowForm();
         var units = new SceneObject("UnitObject");
         units.AddComponent<UnitScaler>().m_canvas = root.Object.GetComponent<Canvas>();
         var unitParent = new SceneObject("UnitParent");
@@ -90,7 +90,9 @@ public static class TrainingRoomScene
 
     private static TrainingRoomRoot Board(UiNode panel)
     {
-        var node = panel.Box("Board", Place.Right.By(-40, -50), SLOT_SIZE.X * 2 + 30, SLOT_SIZE.Y * 2 + 30);
+        // Narrow, the four slots stand at the foot, fitted to the width, and the unit and its speech above them.
+        var size = new Vector2(SLOT_SIZE.X * 2 + 30, SLOT_SIZE.Y * 2 + 30);
+        var node = panel.Box("Board", Place.Right.By(-40, -50), size).Narrow(Place.Bottom.By(0, 40), (UiNode.NarrowReference.X - 40) / size.X);
         var board = node.Add<TrainingRoomRoot>();
         board.m_animation = MotionClips.Attach(node, CLIPS, TrainingRoomRoot.BOARD_IN, TrainingRoomRoot.BOARD_OUT);
         var grid = node.Add<GridLayoutGroup>();

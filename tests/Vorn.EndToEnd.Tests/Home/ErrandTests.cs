@@ -35,7 +35,7 @@ public sealed class ErrandTests
     private static JsonObject Offer(long id, int dispatch, string until) =>
         new() { ["user_dispatch_id"] = id, ["dispatch_id"] = dispatch, ["appearance_finish_time"] = until };
 
-    private static async Task<(BootRig Rig, SteppedClock Clock)> AtErrands(Action<PlayerState>? player = null)
+    private static async Task<(BootRig Rig, SteppedClock Clock)> AtErrands(Action<PlayerState>? player = null, System.Numerics.Vector2? screen = null)
     {
         var clock = new SteppedClock(Start);
         var rig = await LoginRig.AtHomeAsync(progress: 25, options: o => o.Time = clock, player: p =>
@@ -45,6 +45,8 @@ public sealed class ErrandTests
         });
         rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
         rig.Host.RunFrames(10);
+        if (screen is { } size)
+            rig.Host.ScreenSize = size;
         EnterFromHome(rig);
         return (rig, clock);
     }
@@ -73,6 +75,40 @@ public sealed class ErrandTests
         rig.Host.Tap(cell.m_frame.Owner);
         Assert.True(rig.Host.RunUntilReal(() => cell.m_isOpen && !cell.m_isMoving && EventSystem.Enabled, 5),
             $"open {cell.m_isOpen} moving {cell.m_isMoving} state {cell.m_state} input {EventSystem.Enabled} hit {EventSystem.RaycastTop(ScreenPoints.CenterOf(cell.m_frame.Owner)!.Value)?.Path} at {ScreenPoints.CenterOf(cell.m_frame.Owner)} cell {ScreenPoints.CenterOf(cell.Owner)} page {ScreenPoints.CenterOf(Errands.m_page[0].Owner)} content {Errands.m_page[0].m_scroll.Content!.AnchoredPosition} {Errands.m_page[0].m_scroll.Content!.SizeDelta} cellpos {cell.Owner.RectTransform!.AnchoredPosition} {cell.Owner.RectTransform!.SizeDelta}\n" + LoginRig.RecentLog());
+    }
+
+    /// <summary>
+    /// On a screen taller than wide a cell's header takes a third row and its panel stands taller: opened, the cell
+    /// reaches as far as its panel, so the next cell starts below the panel's buttons, which start the errand;
+    /// closed, it is its header again.
+    /// </summary>
+    [Fact]
+    public async Task On_a_tall_screen_an_opened_cell_holds_its_whole_panel_and_its_buttons_start_the_errand()
+    {
+        var (rig, _) = await AtErrands(screen: new System.Numerics.Vector2(720, 1280));
+        await using var _rig = rig;
+        var (cell, next) = (CellOf(0, 3001), CellOf(0, 3002));
+        float closed = cell.Owner.RectTransform!.WorldRect.Height;
+        Assert.Equal(cell.m_frame.WorldRect.Height, closed, 0.5f);
+
+        OpenCell(rig, cell);
+        rig.Host.RunFrames(5);
+        var panel = cell.m_details.WorldRect;
+        Assert.Equal(cell.m_frame.WorldRect.Height + panel.Height, cell.Owner.RectTransform!.WorldRect.Height, 0.5f);
+        Assert.False(next.m_frame.WorldRect.Overlaps(panel), $"the next cell {next.m_frame.WorldRect} lies over the open panel {panel}");
+        Assert.True(new Rect(0, 0, 720, 1280).Contains(ScreenPoints.CenterOf(cell.m_startButton)!.Value), "the start button is off the screen");
+
+        rig.Host.Tap(cell.m_recommendedButton.Owner);
+        rig.Host.RunFrames(3);
+        rig.Host.Tap(cell.m_startButton);
+        WaitForToast(rig, CommonStrings.ERRAND_MESSAGE_DEPERTURE);
+        Assert.Equal(1, Calls(rig, "dispatch_start"));
+
+        rig.WaitForInput(() => true);
+        rig.Host.Tap(cell.m_frame.Owner);
+        Assert.True(rig.Host.RunUntilReal(() => !cell.m_isOpen && !cell.m_isMoving, 5), "the cell did not close");
+        rig.Host.RunFrames(5);
+        Assert.Equal(closed, cell.Owner.RectTransform!.WorldRect.Height, 0.5f);
     }
 
     [Fact]

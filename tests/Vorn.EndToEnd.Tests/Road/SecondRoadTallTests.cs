@@ -4,18 +4,24 @@ namespace Vorn.EndToEnd.Tests.Road;
 
 /// <summary>
 /// Segments of the second road on a screen taller than wide, whose screens take their narrow forms: each screen
-/// looked at reads as on a wide one, and every control the road taps lies on the screen.
+/// looked at reads as on a wide one, and every control the road taps lies on the screen. (The album's and the cards'
+/// segments reach a unit's and a card's details, which keep their wide look there.)
 /// </summary>
 [Collection("Engine")]
 public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper output) : SecondRoadSegmentTests(output)
 {
     [Theory]
     [InlineData("facility")]
+    [InlineData("rooms")]
+    [InlineData("restart")]
+    [InlineData("day")]
     [InlineData("shop")]
     [InlineData("trade")]
     [InlineData("gacha")]
-    [InlineData("day")]
+    [InlineData("events")]
     [InlineData("menu")]
     [InlineData("mail-missions")]
+    [InlineData("banners")]
+    [InlineData("notices")]
     public Task A_segment_reads_as_well_on_a_tall_screen(string segment) => Walk(segment, screen: new Vector2(720, 1280));
 }

@@ -47,7 +47,8 @@ public sealed partial class ErrandCell : Behaviour
     [NotCopied] public long m_end_time_ticks;
     [NotCopied] public DispatchState m_state;
 
-    private Vector2 ClosedPosition => new(0, m_details.SizeDelta.Y);
+    /// <summary>The panel slid up out of its mask, which is as tall as it in either form of the cell.</summary>
+    private Vector2 ClosedPosition => new(0, m_mask.SizeDelta.Y);
 
     private static ErrandBehaviour? Screen => ErrandBehaviour.This;
 
@@ -286,7 +287,8 @@ public sealed partial class ErrandCell : Behaviour
     /// <summary>The cell is as tall as its header, or as far down as the sliding panel reaches.</summary>
     public void HeightUpdate()
     {
-        float reach = m_details.Owner.ActiveSelf ? m_mask.SizeDelta.Y - m_mask.AnchoredPosition.Y - m_details.AnchoredPosition.Y : 0;
+        // The mask hangs from the header's foot, however tall the header is in the cell's form now.
+        float reach = m_details.Owner.ActiveSelf ? m_frame.SizeDelta.Y + m_mask.SizeDelta.Y - m_details.AnchoredPosition.Y : 0;
         float height = MathF.Max(m_frame.SizeDelta.Y, reach);
         var rect = Owner.RectTransform!;
         rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);

@@ -36,6 +36,21 @@ public static class ErrandScene
     public const float CARD_WIDTH = 560;
     public const float CARD_HEIGHT = 300;
 
+    // Narrow, the tabs and the count stand below the headers and the page across the width below them; a cell's
+    // header takes a third row for its rewards and time left, its panel puts the conditions below the party, and
+    // the result's memo cards stand two a row.
+    private const float NARROW_TABS_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 20;
+    private const float NARROW_LIST_TOP = NARROW_TABS_TOP + 100;
+    private static readonly float NarrowListWidth = UiNode.NarrowReference.X - 40;
+    private static readonly float NarrowCellWidth = NarrowListWidth - 40;
+    private const float NARROW_HEADER_HEIGHT = 310;
+    private static readonly float NarrowDetailsWidth = NarrowCellWidth - 40;
+    private const float NARROW_DETAILS_HEIGHT = 600;
+    private const float NARROW_REWARD_PITCH = 104;
+    private const int NARROW_CARD_COLUMNS = 2;
+    private const float NARROW_CARDS_SCALE = 0.86f;
+    private static readonly Vector2 NarrowResultSize = new(UiNode.NarrowReference.X - 40, 1250);
+
     [Scene(ErrandBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
@@ -51,7 +66,7 @@ public static class ErrandScene
         var bg = back.Fill("BG");
         scene.AddRoot(back.Object);
 
-        var canvas = UiNode.Canvas("ErrandCanvas");
+        var canvas = UiNode.Canvas("ErrandCanvas").NarrowForm();
         var errand = canvas.Add<ErrandBehaviour>();
         errand.m_bgTR = bg.Object.Transform;
         BuildList(canvas, errand);
@@ -69,19 +84,20 @@ public static class ErrandScene
         root.Add<CanvasGroup>();
         errand.m_rootGO = root.Object;
 
-        var tabs = root.Box("Tabs", Place.TopLeft.Inset(60, 220), 520, 80);
+        var tabs = root.Box("Tabs", Place.TopLeft.Inset(60, 220), 520, 80).Narrow(Place.TopLeft.Inset(20, NARROW_TABS_TOP));
         var group = tabs.Add<ToggleGroup>();
         errand.m_pageToggle =
         [
             Tab(tabs, "DailyToggle", DAILY_TAB_TEXT, 0, group, errand, nameof(ErrandBehaviour.OnDailyToggle)),
             Tab(tabs, "EmergencyToggle", EMERGENCY_TAB_TEXT, 1, group, errand, nameof(ErrandBehaviour.OnEmergencyToggle)),
         ];
-        var count = root.Box("Count", Place.TopRight.Inset(60, 220), 420, 80);
+        var count = root.Box("Count", Place.TopRight.Inset(60, 220), 420, 80).Narrow(Place.TopRight.Inset(20, NARROW_TABS_TOP));
         count.Frame("plate", raycast: false);
         count.Box("Caption", Place.Left.By(20, 0), 180, 70).Label(COUNT_CAPTION_TEXT, TextSize.Body, TextAlignment.MiddleLeft);
         errand.m_countText = count.Box("Text", Place.Right.By(-20, 0), 200, 70).Label("", TextSize.Strong, TextAlignment.MiddleRight);
 
-        var pages = root.Box("Pages", Place.Top.By(0, -LIST_TOP - 10), LIST_WIDTH, 1080 - LIST_TOP - 40);
+        var pages = root.Box("Pages", Place.Top.By(0, -LIST_TOP - 10), LIST_WIDTH, 1080 - LIST_TOP - 40)
+            .Narrow(Place.Top.By(0, -NARROW_LIST_TOP), new Vector2(NarrowListWidth, UiNode.NarrowReference.Y - NARROW_LIST_TOP - 40));
         errand.m_pageTemplate = BuildPage(pages);
         // Bound once the list is built: the slides move its parts from where they rest.
         errand.m_rootAnimation = MotionClips.Attach(root, "Errand", ErrandBehaviour.ROOT_IN, ErrandBehaviour.ROOT_OUT);
@@ -120,7 +136,7 @@ public static class ErrandScene
         page.m_scroll = scroll;
         page.m_layout = layout;
         page.m_cellTemplate = BuildCell(content);
-        var empty = view.Box("Empty", Place.Center, 1000, 100);
+        var empty = view.Box("Empty", Place.Center, 1000, 100).Narrow(Place.Center, new Vector2(NarrowCellWidth, 100));
         empty.Label(EMPTY_TEXT, TextSize.Body).Color = UIColor.InkMuted;
         page.m_emptyGO = empty.Object;
         return page;
@@ -130,26 +146,29 @@ public static class ErrandScene
 
     private static ErrandCell BuildCell(UiNode content)
     {
-        var node = content.Box("CellTemplate", Place.Top, CELL_WIDTH, HEADER_HEIGHT);
+        var narrowHeader = new Vector2(NarrowCellWidth, NARROW_HEADER_HEIGHT);
+        var node = content.Box("CellTemplate", Place.Top, CELL_WIDTH, HEADER_HEIGHT).Narrow(Place.Top, narrowHeader);
         var cell = node.Add<ErrandCell>();
 
-        var header = node.Box("Frame", Place.Top, CELL_WIDTH, HEADER_HEIGHT);
+        var header = node.Box("Frame", Place.Top, CELL_WIDTH, HEADER_HEIGHT).Narrow(Place.Top, narrowHeader);
         header.Panel();
         header.Add<VornButton>().OnClick.AddBinding(new Binding(cell, nameof(ErrandCell.OnOpenClick)));
         cell.m_frame = header.Rect;
-        var icon = header.Box("Icon", Place.Left.By(30, 0), 140, 140);
+        var icon = header.Box("Icon", Place.Left.By(30, 0), 140, 140).Narrow(Place.TopLeft.By(30, -(HEADER_HEIGHT - 140) / 2));
         cell.m_icon = icon.Image(Color.White, raycast: false);
         cell.m_levelText = header.Box("Level", Place.TopLeft.By(200, -24), 160, 56).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         cell.m_levelText.Color = UIColor.Accent;
         cell.m_nameText = header.Box("Name", Place.TopLeft.By(360, -24), 560, 56).Label("", TextSize.Heading, TextAlignment.MiddleLeft);
 
-        var needTime = header.Box("NeedTime", Place.BottomLeft.By(200, 24), 380, 60);
+        // Narrow, the figures keep their height from the top; the third row is the rewards and the time left.
+        var figuresTop = -(HEADER_HEIGHT - 24 - 60);
+        var needTime = header.Box("NeedTime", Place.BottomLeft.By(200, 24), 380, 60).Narrow(Place.TopLeft.By(200, figuresTop));
         needTime.Frame("field", raycast: false);
         needTime.Box("Caption", Place.Left.By(16, 0), 100, 56).Label(NEED_TIME_TEXT, TextSize.Info, TextAlignment.MiddleLeft).Color = UIColor.InkMuted;
         cell.m_needTimeText = needTime.Box("Text", Place.Right.By(-16, 0), 250, 56).Label("", TextSize.Strong, TextAlignment.MiddleRight);
         cell.m_needTimeGO = needTime.Object;
 
-        var cost = header.Box("Phantasm", Place.BottomLeft.By(600, 24), 300, 60);
+        var cost = header.Box("Phantasm", Place.BottomLeft.By(600, 24), 300, 60).Narrow(Place.TopLeft.By(600, figuresTop));
         cost.Box("Caption", Place.Left.By(16, 0), 100, 56).Label(PHANTASM_TEXT, TextSize.Info, TextAlignment.MiddleLeft).Color = UIColor.InkMuted;
         cell.m_phantasmText = cost.Box("Text", Place.Right.By(-16, 0), 180, 56).Label("", TextSize.Strong, TextAlignment.MiddleRight);
 
@@ -157,7 +176,8 @@ public static class ErrandScene
         cell.m_rewardRates = new Label[ErrandCell.REWARD_ICON_COUNT];
         for (int i = 0; i < ErrandCell.REWARD_ICON_COUNT; i++)
         {
-            var at = header.Box("Reward" + i.ToString(CultureInfo.InvariantCulture), Place.Right.By(-60 - (4 - i) * 108, -10), 96, 96);
+            var at = header.Box("Reward" + i.ToString(CultureInfo.InvariantCulture), Place.Right.By(-60 - (4 - i) * 108, -10), 96, 96)
+                .Narrow(Place.BottomLeft.By(30 + i * NARROW_REWARD_PITCH, 24));
             cell.m_rewardIcons[i] = at.Box("Icon", Place.Center, 96, 96).Image(Color.White, raycast: false);
             var rate = at.Box("Rate", Place.BottomRight.By(6, -6), 80, 40);
             cell.m_rewardRates[i] = rate.Label("", TextSize.Caption, TextAlignment.LowerRight);
@@ -166,7 +186,7 @@ public static class ErrandScene
 
         // An offer may stay for years: its hours are counted in full, so the time left keeps to one line and
         // gives up type size rather than digits.
-        var appear = header.Box("AppearTime", Place.TopRight.By(-40, -20), 420, 50);
+        var appear = header.Box("AppearTime", Place.TopRight.By(-40, -20), 420, 50).Narrow(Place.BottomRight.By(-30, 46));
         appear.Frame("badge", raycast: false);
         appear.Box("Caption", Place.Left.By(14, 0), 80, 46).Label(APPEAR_TIME_TEXT, TextSize.Caption, TextAlignment.MiddleLeft);
         var appearTime = appear.Box("Text", Place.Right.By(-14, 0), 310, 46).Label("", TextSize.Info, TextAlignment.MiddleRight);
@@ -177,19 +197,20 @@ public static class ErrandScene
         cell.m_appearTimeText = appearTime;
         cell.m_appearTimeGO = appear.Object;
 
-        var doing = header.Box("Doing", Place.TopRight.By(-40, -20), 220, 50);
+        var doing = header.Box("Doing", Place.TopRight.By(-40, -20), 220, 50).Narrow(Place.BottomRight.By(-30, 46));
         doing.Frame("badge", raycast: false);
         doing.Box("Text", Place.Center, 210, 46).Label(DOING_TEXT, TextSize.Info);
         cell.m_doingGO = doing.Object;
-        var end = header.Box("End", Place.Center.By(160, 0), 520, 120);
+        var end = header.Box("End", Place.Center.By(160, 0), 520, 120).Narrow(Place.Center);
         end.Image(UIColor.Good with { A = 0.85f }, raycast: false);
         end.Box("Text", Place.Center, 500, 110).Label(END_TEXT, TextSize.Heading);
         cell.m_endGO = end.Object;
 
-        var mask = node.Box("Mask", Place.Top.By(0, -HEADER_HEIGHT), CELL_WIDTH - 40, DETAILS_HEIGHT);
+        var narrowDetails = new Vector2(NarrowDetailsWidth, NARROW_DETAILS_HEIGHT);
+        var mask = node.Box("Mask", Place.Top.By(0, -HEADER_HEIGHT), CELL_WIDTH - 40, DETAILS_HEIGHT).Narrow(Place.Top.By(0, -NARROW_HEADER_HEIGHT), narrowDetails);
         mask.Add<RectMask>();
         cell.m_mask = mask.Rect;
-        var details = mask.Box("Details", Place.Top, CELL_WIDTH - 40, DETAILS_HEIGHT);
+        var details = mask.Box("Details", Place.Top, CELL_WIDTH - 40, DETAILS_HEIGHT).Narrow(Place.Top, narrowDetails);
         details.Frame("well", raycast: false);
         cell.m_details = details.Rect;
         BuildParty(details, cell);
@@ -208,18 +229,23 @@ public static class ErrandScene
         }
 
         cell.m_conditionTexts = new Label[3];
-        var conditions = details.Box("Conditions", Place.TopRight.By(-30, -24), 520, 230);
+        // Narrow, the conditions stand below the party, as wide as it.
+        float narrowLine = NarrowDetailsWidth - 100;
+        var conditions = details.Box("Conditions", Place.TopRight.By(-30, -24), 520, 230)
+            .Narrow(Place.Top.By(0, -50 - SLOT_SIZE), new Vector2(narrowLine + 40, 230));
         conditions.Frame("plate", raycast: false);
         float[] heights = [60, 60, 100];
         float y = -10;
         for (int i = 0; i < 3; i++)
         {
-            var line = conditions.Box("Condition" + i.ToString(CultureInfo.InvariantCulture), Place.Top.By(0, y), 480, heights[i]);
+            var line = conditions.Box("Condition" + i.ToString(CultureInfo.InvariantCulture), Place.Top.By(0, y), 480, heights[i])
+                .Narrow(Place.Top.By(0, y), new Vector2(narrowLine, heights[i]));
             cell.m_conditionTexts[i] = line.Label("", TextSize.Info, TextAlignment.MiddleLeft);
             y -= heights[i] + 6;
         }
 
-        var buttons = details.Box("Buttons", Place.Bottom.By(0, 24), CELL_WIDTH - 100, UiSize.Button.Y);
+        var buttons = details.Box("Buttons", Place.Bottom.By(0, 24), CELL_WIDTH - 100, UiSize.Button.Y)
+            .Narrow(Place.Bottom.By(0, 24), new Vector2(narrowLine, UiSize.Button.Y));
         var recommended = buttons.Box("RecommendedButton", Place.Left.By(20, 0), UiSize.Button);
         cell.m_recommendedButton = recommended.Button(RECOMMENDED_TEXT, cell, nameof(ErrandCell.OnRecommendedClick), "secondary");
         var start = buttons.Box("StartButton", Place.Right.By(-20, 0), UiSize.Button);
@@ -253,6 +279,7 @@ public static class ErrandScene
         var parent = canvas.Fill("PopupParent");
         errand.m_popupParent = parent.Object;
         var (root, frame, head, _) = PopupTemplates.DialogFrame("ErrandResultPopup", 1800, 1000);
+        PopupTemplates.NarrowFrame(frame, head, NarrowResultSize);
         root.Object.SetParent(parent.Object);
         root.Rect.AnchorMin = Vector2.Zero;
         root.Rect.AnchorMax = Vector2.One;
@@ -262,12 +289,15 @@ public static class ErrandScene
         errand.m_resultPopup = popup;
         popup.m_dispatch_name = head;
 
-        var cards = frame.Box("Cards", Place.Center.By(0, -20), 3 * CARD_WIDTH + 60, 2 * CARD_HEIGHT + 30);
+        int narrowRows = (ErrandCell.UNIT_COUNT + NARROW_CARD_COLUMNS - 1) / NARROW_CARD_COLUMNS;
+        var cards = frame.Box("Cards", Place.Center.By(0, -20), 3 * CARD_WIDTH + 60, 2 * CARD_HEIGHT + 30)
+            .Narrow(Place.Center.By(0, -10), new Vector2(NARROW_CARD_COLUMNS * (CARD_WIDTH + 30) - 30, narrowRows * (CARD_HEIGHT + 30) - 30), NARROW_CARDS_SCALE);
         popup.m_cells = new SceneObject[ErrandCell.UNIT_COUNT];
         for (int i = 0; i < ErrandCell.UNIT_COUNT; i++)
         {
             var cell = cards.Box("Cell" + i.ToString(CultureInfo.InvariantCulture),
-                Place.TopLeft.By(i % 3 * (CARD_WIDTH + 30), -(i / 3) * (CARD_HEIGHT + 30)), CARD_WIDTH, CARD_HEIGHT);
+                Place.TopLeft.By(i % 3 * (CARD_WIDTH + 30), -(i / 3) * (CARD_HEIGHT + 30)), CARD_WIDTH, CARD_HEIGHT)
+                .Narrow(Place.TopLeft.By(i % NARROW_CARD_COLUMNS * (CARD_WIDTH + 30), -(i / NARROW_CARD_COLUMNS) * (CARD_HEIGHT + 30)));
             var anim = cell.Fill("Anim");
             anim.Hidden();
             popup.m_cells[i] = cell.Object;

@@ -45,6 +45,25 @@ public static class LectureRoomScene
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
 
+    // Narrow, the board and the result stand across the width below the speech, their slots three above two and the
+    // food row's parts one below another; a little shrunk, so that the speech keeps its place under the headers.
+    private const float NARROW_SCALE = 0.9f;
+    private static readonly float NarrowWidth = (UiNode.NarrowReference.X - 40) / NARROW_SCALE;
+    private const float NARROW_FOOD_HEIGHT = 500;
+    private const float RESULT_SLOT_HEIGHT = 380;
+    private const float NARROW_MESSAGE_HEIGHT = 300;
+    private const float NARROW_CLOSE_HEIGHT = 150;
+
+    /// <summary>The slot's place on the narrow board: three in the first row, two centred in the second.</summary>
+    private static Place NarrowSlot(int index, float height)
+    {
+        const int perRow = 3;
+        float pitch = SLOT_WIDTH + 20;
+        float left = (NarrowWidth - perRow * pitch + 20) / 2;
+        int row = index / perRow, column = index % perRow;
+        return Place.TopLeft.By(left + column * pitch + (row == 0 ? 0 : pitch / 2), -20 - row * (height + 20));
+    }
+
     [Scene(LectureRoomBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
@@ -54,12 +73,13 @@ public static class LectureRoomScene
         unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
         unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
 
-        var canvas = UiNode.Canvas("LectureRoomCanvas", 0, root);
+        var canvas = UiNode.Canvas("LectureRoomCanvas", 0, root).NarrowForm();
         var room = canvas.Add<LectureRoomBehaviour>();
         room.m_unitParent = unitNode.Transform;
         room.m_unitPosition = canvas.Add<UnitPositionBehaviour>();
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10), 0.7f);
         room.UnitSpeech = speech;
 
         room.m_root = Board(canvas, room);
@@ -80,7 +100,8 @@ public static class LectureRoomScene
 
     private static LectureRoomRoot Board(UiNode canvas, LectureRoomBehaviour room)
     {
-        var board = canvas.Box("Board", Place.Right.By(-40, -40), 5 * (SLOT_WIDTH + 20), 900);
+        var board = canvas.Box("Board", Place.Right.By(-40, -40), 5 * (SLOT_WIDTH + 20), 900)
+            .Narrow(Place.Bottom.By(0, 30), new Vector2(NarrowWidth, 20 + 2 * (SLOT_HEIGHT + 20) + NARROW_FOOD_HEIGHT), NARROW_SCALE);
         var root = board.Add<LectureRoomRoot>();
         root.m_board = board.Object;
         root.m_slotTR = new Transform[LectureRoomRoot.UNIT_COUNT];
@@ -88,7 +109,8 @@ public static class LectureRoomScene
         root.m_lockedGO = new SceneObject[LectureRoomRoot.UNIT_COUNT];
         for (int i = 0; i < LectureRoomRoot.UNIT_COUNT; i++)
         {
-            var slot = board.Box("Slot" + (i + 1), Place.TopLeft.By(i * (SLOT_WIDTH + 20), -20), SLOT_WIDTH, SLOT_HEIGHT);
+            var slot = board.Box("Slot" + (i + 1), Place.TopLeft.By(i * (SLOT_WIDTH + 20), -20), SLOT_WIDTH, SLOT_HEIGHT)
+                .Narrow(NarrowSlot(i, SLOT_HEIGHT));
             root.m_slotTR[i] = slot.Rect;
             var join = slot.Fill("Join");
             join.Image(UIColor.Join);
@@ -104,8 +126,10 @@ public static class LectureRoomScene
                 root.m_unitDetailsGO = UnitPanel(slot);
         }
 
-        var foodRow = board.Box("FoodRow", Place.BottomLeft.By(0, 20), 5 * (SLOT_WIDTH + 20) - 20, 360);
+        var foodRow = board.Box("FoodRow", Place.BottomLeft.By(0, 20), 5 * (SLOT_WIDTH + 20) - 20, 360)
+            .Narrow(Place.Bottom, new Vector2(NarrowWidth, NARROW_FOOD_HEIGHT));
         foodRow.Panel(raycast: false);
+        // Narrow, the gauge, the two buttons side by side and the running bonuses stand one below another.
         root.m_foodGauge = GaugeBox(foodRow, "FoodGauge", Place.TopLeft.By(30, -30), 760);
         root.m_foodEffect = new LectureRoomFoodEffect[FOOD_EFFECT_COUNT];
         for (int i = 0; i < FOOD_EFFECT_COUNT; i++)
@@ -119,8 +143,9 @@ public static class LectureRoomScene
             effect.Hidden();
             root.m_foodEffect[i] = fx;
         }
-        foodRow.Box("FoodButton", Place.Right.By(-30, 60), UiSize.Button).Button(FOOD_TEXT, root, nameof(LectureRoomRoot.OnFoodDistributionClick));
-        foodRow.Box("UnitExpansionButton", Place.Right.By(-30, -80), UiSize.Button)
+        foodRow.Box("FoodButton", Place.Right.By(-30, 60), UiSize.Button).Narrow(Place.TopLeft.By(30, -190))
+            .Button(FOOD_TEXT, root, nameof(LectureRoomRoot.OnFoodDistributionClick));
+        foodRow.Box("UnitExpansionButton", Place.Right.By(-30, -80), UiSize.Button).Narrow(Place.TopLeft.By(60 + UiSize.Button.X, -190))
             .Button(EXPANSION_TEXT, root, nameof(LectureRoomRoot.OnUnitExpansionClick), "secondary");
         MotionClips.Attach(board, CLIPS, "LectureRoomIn", "LectureRoomOut");
         board.Hidden();
@@ -134,18 +159,19 @@ public static class LectureRoomScene
         var details = panel.Add<LectureRoomUnitDetails>();
         panel.Panel();
         panel.Add<Button>().OnClick.AddBinding(new Binding(details, nameof(LectureRoomUnitDetails.OnUnitChange)));
-        details.m_thumbnail = panel.Box("Thumbnail", Place.Top.By(0, -16), 180, 180).Image(Color.White, raycast: false);
-        details.m_level = panel.Box("Level", Place.Top.By(0, -200), SLOT_WIDTH - 20, 40).Label("", TextSize.Strong);
+        // Each row is as tall as its line, so that no text stands on the next.
+        details.m_thumbnail = panel.Box("Thumbnail", Place.Top.By(0, -12), 150, 150).Image(Color.White, raycast: false);
+        details.m_level = panel.Box("Level", Place.Top.By(0, -164), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
         details.m_motivation = panel.Box("Motivation", Place.TopRight.By(-10, -10), 64, 64).Image(Color.White, raycast: false);
         var trust = panel.Box("TrustUp", Place.TopLeft.By(10, -10), 90, 64);
         trust.Button(TRUST_TEXT, details, nameof(LectureRoomUnitDetails.OnTrustUp));
         details.m_trust = trust.Hidden().Object;
-        details.m_name = panel.Box("Name", Place.Top.By(0, -240), SLOT_WIDTH - 20, 40).Label("", TextSize.Info);
-        details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -280), 200, 32), 5, 36, 32);
-        panel.Box("NextCaption", Place.Top.By(0, -314), SLOT_WIDTH - 20, 32).Label(NEXT_CAPTION, TextSize.Caption);
-        details.m_nextExp = panel.Box("NextExp", Place.Top.By(0, -346), SLOT_WIDTH - 20, 38).Label("", TextSize.Strong);
-        panel.Box("FigureCaption", Place.Top.By(0, -386), SLOT_WIDTH - 20, 32).Label(FIGURE_CAPTION, TextSize.Caption);
-        details.m_getExp = panel.Box("GetExp", Place.Top.By(0, -418), SLOT_WIDTH - 20, 38).Label("", TextSize.Strong);
+        details.m_name = panel.Box("Name", Place.Top.By(0, -213), SLOT_WIDTH - 20, 44).Label("", TextSize.Info);
+        details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -257), 200, 36), 5, 36, 36);
+        panel.Box("NextCaption", Place.Top.By(0, -294), SLOT_WIDTH - 20, 34).Label(NEXT_CAPTION, TextSize.Caption);
+        details.m_nextExp = panel.Box("NextExp", Place.Top.By(0, -329), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
+        panel.Box("FigureCaption", Place.Top.By(0, -378), SLOT_WIDTH - 20, 34).Label(FIGURE_CAPTION, TextSize.Caption);
+        details.m_getExp = panel.Box("GetExp", Place.Top.By(0, -412), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
         details.m_getExp.Color = UIColor.Reached;
         panel.Hidden();
         return details;
@@ -174,18 +200,22 @@ public static class LectureRoomScene
 
     private static LectureRoomResult Result(UiNode canvas)
     {
-        var node = canvas.Box("Result", Place.Right.By(-40, -40), 5 * (SLOT_WIDTH + 20), 900);
+        var node = canvas.Box("Result", Place.Right.By(-40, -40), 5 * (SLOT_WIDTH + 20), 900)
+            .Narrow(Place.Bottom.By(0, 30), new Vector2(NarrowWidth,
+                20 + 2 * (RESULT_SLOT_HEIGHT + 20) + NARROW_MESSAGE_HEIGHT + NARROW_CLOSE_HEIGHT), NARROW_SCALE);
         var result = node.Add<LectureRoomResult>();
         node.Panel();
         result.m_slotTR = new Transform[LectureRoomRoot.UNIT_COUNT];
         for (int i = 0; i < LectureRoomRoot.UNIT_COUNT; i++)
         {
-            var slot = node.Box("ResultSlot" + (i + 1), Place.TopLeft.By(10 + i * (SLOT_WIDTH + 20), -20), SLOT_WIDTH, 380);
+            var slot = node.Box("ResultSlot" + (i + 1), Place.TopLeft.By(10 + i * (SLOT_WIDTH + 20), -20), SLOT_WIDTH, RESULT_SLOT_HEIGHT)
+                .Narrow(NarrowSlot(i, RESULT_SLOT_HEIGHT));
             result.m_slotTR[i] = slot.Rect;
             if (i == 0)
                 result.m_unitResultGO = ResultPanel(slot);
         }
-        var message = node.Box("Message", Place.Bottom.By(0, 150), 5 * (SLOT_WIDTH + 20) - 80, 300);
+        var message = node.Box("Message", Place.Bottom.By(0, 150), 5 * (SLOT_WIDTH + 20) - 80, NARROW_MESSAGE_HEIGHT)
+            .Narrow(Place.Bottom.By(0, NARROW_CLOSE_HEIGHT), new Vector2(NarrowWidth - 80, NARROW_MESSAGE_HEIGHT));
         result.m_messageText = message.Label("", TextSize.Body);
         result.m_messageText.HorizontalOverflow = HorizontalOverflow.Wrap;
         node.Box("CloseButton", Place.Bottom.By(0, 30), UiSize.Button).Button(CLOSE_TEXT, result, nameof(LectureRoomResult.OnClose));

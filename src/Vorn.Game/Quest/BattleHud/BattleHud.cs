@@ -52,6 +52,7 @@ public static class BattleHud
     /// <summary>Narrow, the side column's scale, and the height of the row it, the small spell cards and the skill and back buttons share.</summary>
     public const float NARROW_SIDE_SCALE = 0.68f;
     public const float NARROW_ROW_BOTTOM = 345;
+    public const float NARROW_MINI_RISE = 130;
 
     /// <summary>A box that fills its parent, laid out in the wide canvas's units.</summary>
     private static Vector2 WideSize => CanvasScaler.DefaultReference;
@@ -375,7 +376,8 @@ public static class BattleHud
         panel.shotPanel = ShotPanel(node, panel);
         panel.spellCardPanel = SpellCardPanel(node, panel, out var spellCardPlayer);
         panel.spellCardAnimation = spellCardPlayer;
-        var mini = node.Box("SpellCardMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100).Narrow(Place.Bottom.By(0, NARROW_ROW_BOTTOM));
+        // Narrow, the small spell cards stand above the row's foot, clear of the side of the barrage toggle a guide points from.
+        var mini = node.Box("SpellCardMiniPanel", Place.Bottom.By(0, 360), 5 * 110, 100).Narrow(Place.Bottom.By(0, NARROW_ROW_BOTTOM + NARROW_MINI_RISE));
         panel.spellCardMiniPanel = mini.Add<BattleSpellCardMiniPanel>();
         for (int i = 0; i < BattleSpellCardPanel.SLOTS; i++)
         {
