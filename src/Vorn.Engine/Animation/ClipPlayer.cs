@@ -57,14 +57,15 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
     public bool IsPlayingClip(string name) => _playing && _clip?.Name == name;
 
     /// <summary>
-    /// Takes the rest of this player's relative scale curves on the object again from its scale now, after a layout
-    /// rescaled it: a clip that pops the object then pops it from its new size, not back to the old one.
+    /// Takes the rest of this player's relative curves on the object again from its transform now, after a layout
+    /// rescaled or moved it: a clip that pops the object then pops it from its new size, and one that slides it in
+    /// slides it to its new place, not back to the old one. With a property given, only that property's curves.
     /// </summary>
-    public void RestScaleOn(SceneObject moved)
+    public void RestOn(SceneObject moved, ClipProperty? property = null)
     {
         foreach (var clip in Clips)
             foreach (var curve in clip.Curves)
-                if (curve.Offsets != null && curve.Property == ClipProperty.Scale && (curve.Path.Length == 0 ? Owner : Owner.Find(curve.Path)) == moved)
+                if (curve.Offsets != null && (property == null || curve.Property == property) && (curve.Path.Length == 0 ? Owner : Owner.Find(curve.Path)) == moved)
                     curve.RestOn(moved.Transform);
     }
 
@@ -119,8 +120,14 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     void IAnimationTicker.EngineTick()
     {
-        // a player at rest has nothing to step, and asking whether it is live walks up its parents
-        if (_playing && Clock != AnimationClock.Manual && IsActiveAndEnabled) Advance(AnimationSystem.Delta(Clock));
+        // A player at rest has nothing to step until it plays again, and one that plays on a hidden object (played
+        // before it was ever shown) until it is switched on: each puts it back in its place.
+        if (!_playing || !IsActiveAndEnabled)
+        {
+            AnimationSystem.Idle(this);
+            return;
+        }
+        if (Clock != AnimationClock.Manual) Advance(AnimationSystem.Delta(Clock));
     }
 
     protected internal override void OnEnable()

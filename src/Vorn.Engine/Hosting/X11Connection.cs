@@ -88,22 +88,18 @@ internal sealed unsafe class X11Connection : IDisposable
         wheel = Vector2.Zero;
         if (_display == IntPtr.Zero)
             return false;
+        // The buttons first, then the pointer: every press read now was made before the pointer is read, so it is
+        // taken where the pointer went to make it. The other way round, a press that came in between the two reads
+        // (a click right after a move, or a touch screen's tap, while a loaded machine held the game's thread up
+        // there) was taken where the pointer had been before the move, on another control or none.
+        ReadButtons();
+        EventsRead?.Invoke();
         if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
             pointer = new Vector2(rootX, rootY) - windowTopLeft;
         bool inside = pointer is { } at && at.X >= 0 && at.Y >= 0 && at.X < windowSize.X && at.Y < windowSize.Y;
         bool pressedNow = false;
-        var ev = stackalloc byte[XEventSize];
-        while (XPending(_display) > 0)
+        foreach (var (type, button) in _read)
         {
-            XNextEvent(_display, (IntPtr)ev);
-            if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode)
-                continue;
-            if (XGetEventData(_display, (IntPtr)ev) == 0)
-                continue;
-            int type = *(int*)(ev + 36);
-            var data = *(byte**)(ev + 48);
-            int button = *(int*)(data + 56);
-            XFreeEventData(_display, (IntPtr)ev);
             if (type == XiRawButtonPress && inside && WheelNotch(button) is { } notch)
                 wheel += notch;
             if (button != LeftButton)
@@ -126,6 +122,30 @@ internal sealed unsafe class X11Connection : IDisposable
         if (_down)
             tapped = false;
         return _down;
+    }
+
+    // The button events read by the last poll, in order; kept from poll to poll so that reading them allocates nothing.
+    private readonly List<(int Type, int Button)> _read = [];
+
+    /// <summary>Runs between a poll's two reads, the buttons and the pointer: a test's stand-in for a thread held up there.</summary>
+    internal Action? EventsRead { get; set; }
+
+    private void ReadButtons()
+    {
+        _read.Clear();
+        var ev = stackalloc byte[XEventSize];
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, (IntPtr)ev);
+            if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode)
+                continue;
+            if (XGetEventData(_display, (IntPtr)ev) == 0)
+                continue;
+            int type = *(int*)(ev + 36);
+            var data = *(byte**)(ev + 48);
+            _read.Add((type, *(int*)(data + 56)));
+            XFreeEventData(_display, (IntPtr)ev);
+        }
     }
 
     // The wheel's buttons, as the window library reads them: 4 and 5 turn it away and towards, 6 and 7 tilt it.

@@ -71,6 +71,7 @@ public static class Input
     private static Touch _touch;
     private static bool _hasTouch;
     private static bool _releaseDue;
+    private static bool _pressDue;
 
     public static IInputSource? Source { get; set; }
 
@@ -109,14 +110,20 @@ public static class Input
         if (_releaseDue)
         {
             // The second half of a click that was shorter than a frame: the finger lifts now, whatever the
-            // device says, so the press and its release reach every control in their own frames.
+            // device says, so the press and its release reach every control in their own frames. A tap or a press
+            // that came with this frame (a player tapping again while frames are slow) goes down in the next.
             _releaseDue = false;
+            _pressDue = Frame.PointerTapped || down;
             down = false;
         }
-        else if (!down && !_wasDown && Frame.PointerTapped)
+        else
         {
-            down = true;
-            _releaseDue = true;
+            if (!down && !_wasDown && (Frame.PointerTapped || _pressDue))
+            {
+                down = true;
+                _releaseDue = true;
+            }
+            _pressDue = false;
         }
         if (down && !_wasDown) { _touch = new Touch(0, pos, Vector2.Zero, TouchPhase.Began); _hasTouch = true; }
         else if (down) { _touch = new Touch(0, pos, pos - _lastPos, pos == _lastPos ? TouchPhase.Stationary : TouchPhase.Moved); _hasTouch = true; }
@@ -138,6 +145,7 @@ public static class Input
         _wasDown = false;
         _hasTouch = false;
         _releaseDue = false;
+        _pressDue = false;
         Source = null;
         MultiTouchEnabled = true;
         ClipboardReader = null;

@@ -187,14 +187,28 @@ public sealed class SceneObject
         CastBounds = bounds ?? default;
     }
 
-    /// <summary>A change in this subtree: this box and every box above it no longer hold.</summary>
+    /// <summary>
+    /// A change in this subtree: this box and every box above it no longer hold, up to a nested canvas cast as a layer
+    /// of its own. The casts of the layers above pass such a canvas by without looking into it (its own ray caster
+    /// hits it), so a list scrolling in its own layer leaves the casts of the screen around it as they were. A canvas
+    /// switched on or off, or made a layer or no longer one, moves every box's epoch instead.
+    /// </summary>
     internal void ForgetCastBounds()
     {
         for (var o = this; o != null; o = o.Parent)
         {
             o.CastBoundsKnown = false;
             o.CastChanges++;
+            if (o.Parent != null && o.IsNestedLayer()) return;
         }
+    }
+
+    private bool IsNestedLayer()
+    {
+        var components = ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas { Enabled: true, OverrideSorting: true }) return true;
+        return false;
     }
 
     /// <summary>

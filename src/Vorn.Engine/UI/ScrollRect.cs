@@ -62,10 +62,18 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     // ---- bounds ----
 
+    // The bounds follow from the placements of the view, the content and what lies above them alone, and a scroll
+    // step reads them several times (its move, its event, the normalised position the event carries, the late pass):
+    // they are worked out again only after a placement anywhere changed.
+    [NotCopied] private long _boundsAt;
+    [NotCopied] private RectTransform? _boundsView, _boundsContent;
+
     protected void UpdateBounds()
     {
         var view = ViewRect;
         if (view == null || Content == null) return;
+        if (_boundsAt == Transform.Placements && _boundsView == view && _boundsContent == Content) return;
+        _boundsAt = 0;
         _viewBounds = view.Rect;
         if (!PlanarMatrix.TryInvert(view.WorldMatrix, out var inv)) return;
         var toView = Content.WorldMatrix * inv;
@@ -85,6 +93,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             max.Y += excess.Y * (1 - Content.Pivot.Y);
         }
         _contentBounds = Rect.FromMinMax(min, max);
+        (_boundsAt, _boundsView, _boundsContent) = (Transform.Placements, view, Content);
     }
 
     /// <summary>How far the content (moved by <paramref name="delta"/>) must move back to sit inside its limits.</summary>

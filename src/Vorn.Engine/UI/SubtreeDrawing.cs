@@ -63,14 +63,22 @@ internal sealed class SubtreeDrawing
     public void KeepEntries(ReadOnlySpan<DrawnEntry> entries, int from, int clipDepth)
     {
         if (Entries.Length < entries.Length) Entries = new DrawnEntry[Math.Max(entries.Length, Entries.Length * 2)];
+        FirstDrawn = -1;
         for (var i = 0; i < entries.Length; i++)
         {
             Entries[i] = entries[i];
+            if (entries[i].Waiting) continue;
+            if (FirstDrawn < 0) FirstDrawn = i;
             Entries[i].At -= from;
             Entries[i].ClipDepth -= clipDepth;
         }
+        // what lies past the entries kept now holds nothing
+        Entries.AsSpan(entries.Length, EntryCount > entries.Length ? EntryCount - entries.Length : 0).Clear();
         EntryCount = entries.Length;
     }
+
+    /// <summary>The first entry that drew (not waiting out of view), or -1.</summary>
+    public int FirstDrawn = -1;
 
     public static Rect Moved(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 
@@ -78,16 +86,23 @@ internal sealed class SubtreeDrawing
 }
 
 /// <summary>
-/// One graphic a draw walk drew: its box on the screen, whether a walk culls it by that box, where its commands start
-/// in the list and how many there are, and the clip the list stood at for them.
+/// One graphic a draw walk met: its box on the screen, whether a walk culls it by that box, where its commands start
+/// in the list and how many there are, and the clip the list stood at for them; and what draws it again (the graphic,
+/// its matrix on the screen, its rectangle and the group opacity over it). A graphic left out as unseen is waiting:
+/// it has no commands, and a subtree that only moves draws it once it comes into view.
 /// </summary>
 internal struct DrawnEntry
 {
     public Rect Bounds;
     public bool Culls;
+    public bool Waiting;
     public int At;
     public int Commands;
     public bool ClipOn;
     public Rect Clip;
     public int ClipDepth;
+    public Graphic? Graphic;
+    public Matrix3x2 Matrix;
+    public Rect LocalRect;
+    public float Alpha;
 }

@@ -175,12 +175,25 @@ public sealed class UIDrawSource : IDrawSource
             var overflows = g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
             if (!overflows && (v.HasClip && !v.Clip.Overlaps(bounds) || !Screen.Overlaps(bounds)))
             {
-                LeftOut(in bounds);
+                // A subtree that keeps its drawing keeps this graphic too, as waiting, so that when the subtree only
+                // moves it is drawn as it comes into view rather than the subtree walked again.
+                if (_keeps) LogWaiting(new DrawnEntry { Bounds = bounds, Graphic = g, Matrix = m, LocalRect = v.LocalRect, Alpha = v.GroupAlpha });
+                else LeftOut(in bounds);
                 return;
             }
             ClipTo(v.HasClip, v.Clip);
             var before = List.Count;
-            var tint = g.TintFor(v.GroupAlpha);
+            Draw(g, in m, in v.LocalRect, v.GroupAlpha);
+            Log(new DrawnEntry
+            {
+                Bounds = bounds, Culls = !overflows, At = before, Commands = List.Count - before, ClipOn = _clipOn, Clip = _clip,
+                ClipDepth = _clipDepth, Graphic = g, Matrix = m, LocalRect = v.LocalRect, Alpha = v.GroupAlpha,
+            });
+        }
+
+        private void Draw(Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
+        {
+            var tint = g.TintFor(groupAlpha);
             var components = g.Owner.ComponentList;
             for (var ci = 0; ci < components.Count; ci++)
             {
@@ -188,25 +201,51 @@ public sealed class UIDrawSource : IDrawSource
                 var ec = s.EffectColor;
                 if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
                 foreach (var off in s.Offsets())
-                    g.Draw(List, Matrix3x2.CreateTranslation(off) * m, v.LocalRect, ec);
+                    g.Draw(List, Matrix3x2.CreateTranslation(off) * m, localRect, ec);
             }
-            g.Draw(List, m, v.LocalRect, tint);
-            Log(in bounds, !overflows, before, List.Count - before);
+            g.Draw(List, m, localRect, tint);
         }
 
-        private void Log(in Rect bounds, bool culls, int at, int commands) => Log(in bounds, culls, at, commands, _clipOn, _clip, _clipDepth);
-
-        private void Log(in Rect bounds, bool culls, int at, int commands, bool clipOn, Rect clip, int clipDepth)
+        private void Log(in DrawnEntry entry)
         {
             if (_entryCount == _entries.Length)
             {
                 Array.Resize(ref _entries, _entries.Length * 2);
                 s_entries = _entries;
             }
-            _entries[_entryCount++] = new DrawnEntry
+            _entries[_entryCount++] = entry;
+        }
+
+        /// <summary>Logs a graphic left out as unseen.</summary>
+        private void LogWaiting(DrawnEntry entry)
+        {
+            Waits(ref entry);
+            Log(in entry);
+        }
+
+        /// <summary>Makes an entry one of a graphic left out as unseen: it has no commands and no clip of its own in the list.</summary>
+        private static void Waits(ref DrawnEntry entry)
+        {
+            entry.Waiting = true;
+            entry.Culls = true;
+            entry.At = entry.Commands = entry.ClipDepth = 0;
+            entry.ClipOn = false;
+            entry.Clip = default;
+        }
+
+        /// <summary>Logs a kept drawing's entries as they were kept, for the caller to bring to where they stand now.</summary>
+        private Span<DrawnEntry> LogCopy(SubtreeDrawing d)
+        {
+            var n = d.EntryCount;
+            if (_entryCount + n > _entries.Length)
             {
-                Bounds = bounds, Culls = culls, At = at, Commands = commands, ClipOn = clipOn, Clip = clip, ClipDepth = clipDepth,
-            };
+                Array.Resize(ref _entries, Math.Max(_entries.Length * 2, _entryCount + n));
+                s_entries = _entries;
+            }
+            var logged = _entries.AsSpan(_entryCount, n);
+            d.Entries.AsSpan(0, n).CopyTo(logged);
+            _entryCount += n;
+            return logged;
         }
 
         private void ClipTo(bool on, Rect clip)
@@ -241,50 +280,82 @@ public sealed class UIDrawSource : IDrawSource
             if (o.Drawing is not { } d || !d.Fits(o, in placement, in parentRect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
             DrawCounts.SubtreesReused++;
-            if (d.EntryCount > 0 && by == default)
+            if (by == default)
             {
-                // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk would.
-                ref readonly var first = ref d.Entries[0];
-                ClipTo(first.ClipOn, first.Clip);
+                // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
+                // would; the graphics waiting out of view stay so.
                 var at = List.Count;
-                var depth = _clipDepth - first.ClipDepth;
-                d.Commands.AddTo(List, d.ClipDepthChange);
-                for (var i = 0; i < d.EntryCount; i++)
+                var depth = 0;
+                if (d.FirstDrawn >= 0)
                 {
-                    ref readonly var e = ref d.Entries[i];
-                    Log(in e.Bounds, e.Culls, at + e.At, e.Commands, e.ClipOn, e.Clip, depth + e.ClipDepth);
+                    ref readonly var first = ref d.Entries[d.FirstDrawn];
+                    ClipTo(first.ClipOn, first.Clip);
+                    at = List.Count;
+                    depth = _clipDepth - first.ClipDepth;
+                    d.Commands.AddTo(List, d.ClipDepthChange);
                 }
-                _clipDepth += d.ClipDepthChange;
-                (_clipOn, _clip) = (d.ExitClipOn, d.ExitClip);
+                foreach (ref var e in LogCopy(d))
+                {
+                    if (e.Waiting) continue;
+                    e.At += at;
+                    e.ClipDepth += depth;
+                }
+                if (d.FirstDrawn >= 0)
+                {
+                    _clipDepth += d.ClipDepthChange;
+                    (_clipOn, _clip) = (d.ExitClipOn, d.ExitClip);
+                }
+                if (d.AnyLeftOut) LeftOut(in d.LeftOut);
             }
-            else if (d.EntryCount > 0)
+            else
             {
                 // Moved: with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
                 // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
-                // by reference, moved as the list is read, in runs of those that follow each other.
+                // by reference, moved as the list is read, in runs of those that follow each other; one that was
+                // waiting out of view and comes into it is drawn now, and the subtree keeps its drawing as it stands.
+                var logged = _entryCount;
+                var drawnAnew = false;
                 int runStart = 0, runCount = 0;
-                for (var i = 0; i < d.EntryCount; i++)
+                foreach (ref var e in LogCopy(d))
                 {
-                    ref readonly var e = ref d.Entries[i];
-                    var bounds = SubtreeDrawing.Moved(e.Bounds, by);
-                    if (e.Culls && (hasClip && !clip.Overlaps(bounds) || !Screen.Overlaps(bounds)))
+                    e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
+                    e.Matrix.M31 += by.X;
+                    e.Matrix.M32 += by.Y;
+                    if (e.Culls && (hasClip && !clip.Overlaps(e.Bounds) || !Screen.Overlaps(e.Bounds)))
                     {
-                        LeftOut(in bounds);
+                        Waits(ref e);
                         continue;
                     }
                     ClipTo(hasClip, clip);
-                    if (runCount > 0 && runStart + runCount != e.At)
+                    if (runCount > 0 && (e.Waiting || runStart + runCount != e.At))
                     {
                         d.Commands.AddMovedTo(List, runStart, runCount, by);
                         runCount = 0;
                     }
-                    if (runCount == 0) runStart = e.At;
-                    Log(in bounds, e.Culls, List.Count + runCount, e.Commands);
-                    runCount += e.Commands;
+                    if (e.Waiting)
+                    {
+                        var before = List.Count;
+                        Draw(e.Graphic!, in e.Matrix, in e.LocalRect, e.Alpha);
+                        (e.Waiting, e.At, e.Commands) = (false, before, List.Count - before);
+                        drawnAnew = true;
+                    }
+                    else
+                    {
+                        if (runCount == 0) runStart = e.At;
+                        e.At = List.Count + runCount;
+                        runCount += e.Commands;
+                    }
+                    (e.ClipOn, e.Clip, e.ClipDepth) = (_clipOn, _clip, _clipDepth);
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
+                var leftOut = SubtreeDrawing.Moved(d.LeftOut, by);
+                if (drawnAnew)
+                {
+                    d.LeftOut = leftOut;
+                    Keep(d, logged, in placement, in parentRect, in clip, hasClip, alpha);
+                }
+                if (d.AnyLeftOut) LeftOut(in leftOut);
             }
-            if (d.AnyLeftOut) LeftOut(SubtreeDrawing.Moved(d.LeftOut, by));
             _masked |= !d.Movable;
             return true;
         }
@@ -308,22 +379,15 @@ public sealed class UIDrawSource : IDrawSource
             var still = o.Drawing != null || o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
             o.DrawWalkedAt = DrawChanges.Frame;
             // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
-            var entries = _entries.AsSpan(start.Entries, _entryCount - start.Entries);
-            var from = entries.Length > 0 ? entries[0].At : List.Count;
+            var first = FirstDrawn(start.Entries);
+            var from = first >= 0 ? _entries[first].At : List.Count;
             // A large subtree (a whole screen's panel) is seldom still as a whole, while the smaller ones in it that
             // are keep their own drawings: keeping its copy too would only hold the same commands once more.
             if (still && List.Count - from <= MOST_KEPT)
             {
                 var d = o.Drawing ??= new SubtreeDrawing();
-                if (entries.Length > 0) d.Commands.Keep(List, from);
-                d.KeepEntries(entries, from, entries.Length > 0 ? entries[0].ClipDepth : _clipDepth);
-                d.Any = true;
-                d.At = DrawChanges.Frame;
-                d.Epoch = DrawChanges.Epoch;
-                d.ClipDepthChange = entries.Length > 0 ? _clipDepth - entries[0].ClipDepth : 0;
-                (d.Placement, d.ParentRect, d.Screen, d.Clip, d.HasClip, d.Alpha) = (placement, parentRect, Screen, clip, hasClip, alpha);
-                (d.ExitClipOn, d.ExitClip) = (_clipOn, _clip);
                 (d.Movable, d.AnyLeftOut, d.LeftOut) = (!_masked, _anyLeftOut, _leftOut);
+                Keep(d, start.Entries, in placement, in parentRect, in clip, hasClip, alpha);
             }
             else if (o.Drawing is { } d)
             {
@@ -333,6 +397,29 @@ public sealed class UIDrawSource : IDrawSource
             // What the subtree left out, and a mask in it, count for the subtrees around it too.
             if (start.AnyLeftOut) LeftOut(in start.LeftOut);
             _masked |= !start.Movable;
+        }
+
+        /// <summary>The first entry from <paramref name="start"/> on that drew, or -1.</summary>
+        private readonly int FirstDrawn(int start)
+        {
+            for (var i = start; i < _entryCount; i++)
+                if (!_entries[i].Waiting) return i;
+            return -1;
+        }
+
+        /// <summary>Keeps in a subtree's drawing what the list holds of it now: the entries logged from <paramref name="start"/> on and their commands.</summary>
+        private void Keep(SubtreeDrawing d, int start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
+        {
+            var first = FirstDrawn(start);
+            var from = first >= 0 ? _entries[first].At : List.Count;
+            if (first >= 0) d.Commands.Keep(List, from);
+            d.KeepEntries(_entries.AsSpan(start, _entryCount - start), from, first >= 0 ? _entries[first].ClipDepth : _clipDepth);
+            d.Any = true;
+            d.At = DrawChanges.Frame;
+            d.Epoch = DrawChanges.Epoch;
+            d.ClipDepthChange = first >= 0 ? _clipDepth - _entries[first].ClipDepth : 0;
+            (d.Placement, d.ParentRect, d.Screen, d.Clip, d.HasClip, d.Alpha) = (placement, parentRect, Screen, clip, hasClip, alpha);
+            (d.ExitClipOn, d.ExitClip) = (_clipOn, _clip);
         }
 
         private static Rect Union(Rect a, Rect b) =>

@@ -105,8 +105,10 @@ public static class UISystem
     internal static void Reset()
     {
         s_drawOrder.Clear();
+        s_castOrder.Clear();
         s_canvasLayers.Clear();
         s_canvasLayersVersion = -1;
+        s_drawOrderLayers = s_castOrderLayers = -2;
         DrawChanges.All();
         Canvases.Clear();
         WorldItems.Clear();
@@ -154,8 +156,11 @@ public static class UISystem
         }
         // A fit makes no canvas come or go and changes no canvas's place under another (it only sets rectangles).
         var roots = RootCanvases();
-        foreach (var c in roots) c.FitToScreen();
+        var resized = false;
+        foreach (var c in roots) resized |= c.FitToScreen();
         foreach (var c in roots) c.FittedStores = c.RectTransform?.Stores ?? 0;
+        // What follows a root canvas's size rests until it changes.
+        if (resized) World.SceneChanged();
         _fittedVersion = SceneChanges.Version;
         _fittedHierarchy = SceneChanges.HierarchyVersion;
         _fittedScreen = Input.ScreenSize;
@@ -199,16 +204,8 @@ public static class UISystem
     internal static void FillLayers(List<ILayerItem> list)
     {
         list.Clear();
-        // Which canvases are live, on and layers of their own changes only with what moves the change count (active
-        // flags, parents, canvases switched, sorting overridden, scene roots), so they are looked for only then.
-        if (s_canvasLayersVersion != SceneChanges.Version)
-        {
-            s_canvasLayers.Clear();
-            foreach (var c in Canvases)
-                if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
-            s_canvasLayersVersion = SceneChanges.Version;
-        }
-        else if (s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
+        FindCanvasLayers();
+        if (s_drawOrderLayers == s_canvasLayersVersion && s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
         {
             // Nothing that orders the items moved: no canvas changed, no item was switched on (each takes a new
             // sequence), none went, and no world item's sorting was set.
@@ -220,7 +217,12 @@ public static class UISystem
             if (w != null) list.Add((ILayerItem)w);
         SortLayers(list, s_drawOrder);
         s_drawOrder.KeepItems(_seq, s_worldOrderVersion, WorldItems);
+        s_drawOrderLayers = s_canvasLayersVersion;
     }
+
+    // The canvas layers the kept draw order was sorted from (their finding's change count): a cast may find them
+    // again between two draws.
+    private static long s_drawOrderLayers = -2;
 
     private static long s_worldOrderVersion;
 
@@ -234,6 +236,21 @@ public static class UISystem
 
     private static readonly List<Canvas> s_canvasLayers = new();
     private static long s_canvasLayersVersion = -1;
+
+    /// <summary>
+    /// Brings the live canvases that are layers up to date. Which canvases are live, on and layers of their own, and
+    /// how they sort, changes only with what moves the hierarchy's change count: a canvas switched on or off (also by
+    /// an active flag above it), sorted, made a layer, or moved to another parent, and sorting layers defined. A list
+    /// scrolling moves the scene's count every frame, but not this one, so the canvases are not looked for again.
+    /// </summary>
+    private static void FindCanvasLayers()
+    {
+        if (s_canvasLayersVersion == SceneChanges.HierarchyVersion) return;
+        s_canvasLayers.Clear();
+        foreach (var c in Canvases)
+            if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
+        s_canvasLayersVersion = SceneChanges.HierarchyVersion;
+    }
 
     /// <summary>The keys of the last draw-order sort and the order they gave.</summary>
     private sealed class SortedLayers
@@ -289,10 +306,21 @@ public static class UISystem
     internal static void FillCanvasLayers(List<ILayerItem> list)
     {
         list.Clear();
-        foreach (var c in Canvases)
-            if (c.IsActiveAndEnabled && c.IsLayer) list.Add(c);
-        SortLayers(list);
+        FindCanvasLayers();
+        if (s_castOrderLayers == s_canvasLayersVersion)
+        {
+            s_castOrder.CopyOrderTo(list);
+            return;
+        }
+        foreach (var c in s_canvasLayers) list.Add(c);
+        SortLayers(list, s_castOrder);
+        s_castOrderLayers = s_canvasLayersVersion;
     }
+
+    // A pointer over a list hits something in every cast, and each such cast ranks the layers: their order is kept
+    // until the canvas layers are looked for again, since everything that sorts them moves the same count.
+    private static readonly SortedLayers s_castOrder = new();
+    private static long s_castOrderLayers = -2;
 
     /// <summary>What orders one layer item, read once per sort rather than at every comparison.</summary>
     private readonly record struct LayerKey(ILayerItem Item, bool InWorld, int Layer, int Order, long Seq);

@@ -42,6 +42,10 @@ public static class ShopScene
 
     public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
 
+    /// <summary>Where the host stands on a screen taller than wide: at the foot, right of the buttons, below the list.</summary>
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(-0.9f, -10.1f, 0);
+    public const float NARROW_UNIT_NODE_SCALE = 1.3f;
+
     public const float SPEECH_SCALE = 0.7f;
 
     /// <summary>
@@ -65,6 +69,7 @@ public static class ShopScene
 
         // Narrow, the speech bubble stands below the headers, and the screen's list below it (see NarrowList).
         var canvas = UiNode.Canvas(name + "Canvas", 0, root).NarrowForm();
+        NarrowStand.Set(unitNode, canvas.Object, NARROW_UNIT_NODE_POSITION, NARROW_UNIT_NODE_SCALE);
         var position = canvas.Add<UnitPositionBehaviour>();
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(SPEECH_SCALE, SPEECH_SCALE, 1);

@@ -2,10 +2,13 @@ using System.Numerics;
 using Applet;
 using Battle;
 using Vorn.EndToEnd.Tests.Battle;
+using Vorn.EndToEnd.Tests.Api;
 using Vorn.EndToEnd.Tests.Boot;
+using Vorn.EndToEnd.Tests.Events;
 using Vorn.EndToEnd.Tests.Quest;
 using Vorn.Engine;
 using Vorn.Road;
+using VornEvent;
 
 namespace Vorn.EndToEnd.Tests.Road;
 
@@ -258,5 +261,78 @@ public sealed class NarrowScreenTests
                 Assert.False(over.Width > 1 && over.Height > 1, $"{path} covers {unit.name} at {figure}");
             }
         }
+    }
+
+    /// <summary>
+    /// The upper half of the figure that a placement shows, its face and body, lies whole on the screen and no panel
+    /// lies over it (a reward panel over its feet, as on the wide screen, is fine).
+    /// </summary>
+    private static void AssertFigureClear(BootRig rig, string screen, UnitPositionBehaviour position, params SceneObject[] panels)
+    {
+        Assert.True(rig.Host.RunUntilReal(() => position.UnitGO?.GetComponentInChildren<SkeletalModel>() is { IsReady: true }, 20), $"{screen}: no figure");
+        rig.Host.RunFrames(30);
+        var model = position.UnitGO!.GetComponentInChildren<SkeletalModel>()!;
+        var whole = DrawnFigures.ScreenBounds(model) ?? throw new InvalidOperationException(screen + ": the figure is not filmed");
+        var upper = new Rect(whole.X, whole.Y + whole.Height / 2, whole.Width, whole.Height / 2);
+        Assert.True(upper.XMin >= -0.5f && upper.YMin >= -0.5f && upper.XMax <= W + 0.5f && upper.YMax <= H + 0.5f, $"{screen}: the figure at {whole} leaves the screen");
+        foreach (var panel in panels.Where(p => p.ActiveInHierarchy))
+        {
+            var over = panel.RectTransform!.WorldRect.Intersect(upper);
+            Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: {panel.Path} at {panel.RectTransform.WorldRect} covers the figure at {whole}");
+        }
+    }
+
+    [Fact]
+    public async Task The_login_bonus_host_the_shop_host_and_the_favourite_unit_stand_clear_of_their_panels()
+    {
+        await using var rig = await LoginRig.AtTitleAsync(progress: 8, downloads: true, options: o => o.Time = new SteppedClock(EventSceneTests.Now));
+        var server = rig.Server.Player.Root["server"]!.AsObject();
+        server["loginbonus_calendar"] = System.Text.Json.Nodes.JsonNode.Parse("""{"last_date": "2027-01-09", "day_count": 9}""");
+        server["event_loginbonus_calendar"] = System.Text.Json.Nodes.JsonNode.Parse("""[{"event_id": 8, "day_count": 3, "last_date": "2027-01-09"}]""");
+        rig.Host.ScreenSize = new Vector2(W, H);
+        rig.TapTitle();
+        rig.AcceptTerms();
+        rig.AgreeToDownload();
+
+        Assert.True(rig.RunToScene("LoginBonusScene", 60), LoginRig.RecentLog());
+        Assert.True(rig.Host.RunUntilReal(() => LoginBonusBehaviour.This is { Waiting: LoginBonusBehaviour.TouchWait.Get } && EventSystem.Enabled, 20), LoginRig.RecentLog());
+        var daily = LoginBonusBehaviour.This!;
+        AssertFigureClear(rig, "login bonus", daily.m_unitPosition, daily.Owner.Find("Calendar")!, daily.m_speechGO, daily.m_getGO);
+        rig.Host.Tap(daily.m_touchFieldGO);
+        Assert.True(rig.Host.RunUntilReal(() => LoginBonusBehaviour.This is { Waiting: LoginBonusBehaviour.TouchWait.Next } && EventSystem.Enabled, 20), LoginRig.RecentLog());
+        rig.Host.Tap(daily.m_touchFieldGO);
+
+        Assert.True(rig.RunToScene("EventLoginBonusScene", 30), LoginRig.RecentLog());
+        static EventLoginBonusDirectingController Page() => EventLoginBonusManager.This!.frontPage;
+        Assert.True(rig.Host.RunUntilReal(() => EventLoginBonusManager.This is { frontPage.touchOK: true } && EventSystem.Enabled && !SceneSystem.This().IsScreenOut(), 20), LoginRig.RecentLog());
+        AssertFigureClear(rig, "event login bonus", Page().m_unitPosition, Page().iconParents[0].Owner.Parent!, Page().speechRoot.Owner);
+        while (SceneManager.ActiveScene.Name == "EventLoginBonusScene")
+        {
+            rig.Host.Tap(Page().bgButton.Owner);
+            rig.Host.RunFrames(60);
+        }
+        Assert.True(rig.RunToScene("HomeScene", 30), LoginRig.RecentLog());
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true });
+
+        rig.Host.Tap(HomeBehaviour.This!.Owner.Find("ShopButton")!);
+        Assert.True(rig.RunToScene("ShopScene"), LoginRig.RecentLog());
+        Settle(rig);
+        var shop = SceneObject.FindAllOfType<ShopBehaviour>().Single(s => s.Owner.IsAlive);
+        AssertFigureClear(rig, "shop", shop.unitPosition, shop.Owner.Find("MainPanel")!, shop.unitSpeech.m_rootGO!, shop.resumeButton.Owner,
+            shop.Owner.Find("TradeButton")!, rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader"));
+
+        rig.Host.PressBack();
+        Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true });
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/FooterPanel/Layout/ProfileButton"));
+        rig.WaitForInput(() => ProfileBehaviour.This is { IsReady: true } && !SceneManager.IsLoading);
+        var profile = ProfileBehaviour.This!;
+        AssertFigureClear(rig, "profile", profile.m_unitPosition, profile.Owner.Find("Root/Favorite")!, profile.m_uiRightRT.Owner,
+            rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader"));
+
+        // On a wide screen again the unit stands where the wide screen has it.
+        rig.Host.ScreenSize = new Vector2(1280, 720);
+        rig.Host.RunFrames(3);
+        Assert.Equal((ProfileScene.UNIT_NODE_POSITION, Vector3.One), (profile.m_unitParentTR.LocalPosition, profile.m_unitParentTR.LocalScale));
     }
 }

@@ -110,6 +110,42 @@ public sealed class InputTests : IDisposable
         Assert.Equal(new[] { "down", "up" }, clicker.Seen);
     }
 
+    /// <summary>A device read frame by frame: each frame's button as given, the pointer on one point.</summary>
+    private sealed class FrameByFrame(Vector2 at, params (bool Down, bool Tapped)[] frames) : IInputSource
+    {
+        private int _frame;
+
+        public void Poll(InputFrame frame)
+        {
+            var (down, tapped) = _frame < frames.Length ? frames[_frame] : (false, false);
+            _frame++;
+            frame.PointerPosition = at;
+            frame.PointerDown = down;
+            frame.PointerTapped = tapped;
+        }
+    }
+
+    public static TheoryData<string, (bool, bool)[]> TapsAtSlowFrames => new()
+    {
+        // A click shorter than a frame, then another in the frame that lifts the first one's finger.
+        { "two quick taps", [(false, true), (false, true)] },
+        // A quick tap, then a press that is still down in that frame and lifts in the next.
+        { "a quick tap, then a press", [(false, true), (true, false), (false, false)] },
+        { "a quick tap, then a press held", [(false, true), (true, false), (true, false), (false, false)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TapsAtSlowFrames))]
+    public void A_tap_in_the_frame_that_ends_a_quick_tap_clicks_too(string what, (bool, bool)[] frames)
+    {
+        var button = SceneObject.Spawn("Button");
+        var clicker = button.AddComponent<Clicker>();
+        _boxes.Add(button, new Rect(100, 100, 50, 50));
+        Input.Source = new FrameByFrame(new Vector2(120, 120), frames);
+        _host.RunFrames(frames.Length + 3);
+        Assert.True(clicker.Seen.SequenceEqual(["down", "up", "click", "down", "up", "click"]), what + ": " + string.Join(" ", clicker.Seen));
+    }
+
     [Fact]
     public void ReleasingOffTheButtonDoesNotClick()
     {

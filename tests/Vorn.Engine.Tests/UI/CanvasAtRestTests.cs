@@ -445,6 +445,50 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void AGraphicComingIntoViewInACellThatOnlyMovedIsDrawnAloneAndTheCellIsNotWalkedAgain()
+    {
+        // A masked list of cells, each a stack of four counted bars, scrolled a little at a time both ways, so that
+        // the bars of a cell come into the view one after another and leave it: each frame draws what a walk afresh
+        // draws, and a bar is drawn anew only in the step it comes into view, never one that showed already.
+        var content = ListContent(400);
+        var view = content.Parent!.RectTransform!;
+        var bars = new List<Counted>();
+        for (var i = 0; i < 10; i++)
+        {
+            var cell = Ui.Rect(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i);
+            for (var k = 0; k < 4; k++) bars.Add(Ui.Rect(cell, $"Bar{k}", 520, 30, 0, 60 - 40 * k).AddComponent<Counted>());
+        }
+        bool Shows(Counted bar) => bar.RectTransform!.WorldRect.Overlaps(view.WorldRect);
+        void ScrollTo(float y) => content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+        // every cell has been drawn and kept its drawing once
+        Frame();
+        for (var y = 0f; y <= 1700; y += 170)
+        {
+            ScrollTo(y);
+            Frame();
+            Frame();
+        }
+        ScrollTo(0);
+        Frame();
+        var comeIn = 0;
+        foreach (var step in Enumerable.Repeat(13.25f, 40).Concat(Enumerable.Repeat(-11.5f, 30)))
+        {
+            var shown = bars.Where(Shows).ToHashSet();
+            var draws = bars.Select(b => b.Draws).ToList();
+            ScrollTo(content.RectTransform!.AnchoredPosition.Y + step);
+            var drawn = Frame();
+            var redrawn = bars.Where((b, i) => b.Draws != draws[i]).ToList();
+            var entered = bars.Where(b => Shows(b) && !shown.Contains(b)).ToHashSet();
+            Assert.True(redrawn.All(entered.Contains),
+                $"at {content.RectTransform.AnchoredPosition.Y}: drawn anew {string.Join(", ", redrawn.Where(b => !entered.Contains(b)).Select(b => b.Owner.Parent!.Name + "/" + b.Name))}, which showed already");
+            comeIn += redrawn.Count;
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"at {content.RectTransform.AnchoredPosition.Y} the moved drawing is not what a walk afresh draws");
+        }
+        Assert.True(comeIn > 10, $"only {comeIn} bars came into view");
+    }
+
+    [Fact]
     public void ACellRefilledAsItsListMovesIsWalkedOnceAndThenMovedWithTheList()
     {
         // A recycling list refills a cell that kept its drawing for its next entry (new text and colour) in a frame

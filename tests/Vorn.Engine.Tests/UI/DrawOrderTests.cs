@@ -385,6 +385,37 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void ACanvasSwitchedUnderAPointerThatHitsItIsDrawnAndHitAsItIsNow()
+    {
+        // The pointer's cast ranks the canvases it hits before the frame is drawn: the draw must still sort the
+        // canvases as they are in that frame, not as they were at the last draw.
+        var low = Ui.Canvas("Low", order: 1);
+        Ui.Image(low, "Red", 400, 400, color: Red);
+        var high = Ui.Canvas("High", order: 2);
+        Ui.Image(high, "Blue", 400, 400, color: Blue);
+        _host.PointerMove(new Vector2(960, 540));
+        Assert.Equal([Red, Blue], RectColors(Frame()));
+        Assert.Equal("Blue", EventSystem.HoverTarget?.Name);
+
+        var steps = new (string What, Action Change, Color[] Drawn, string Hovered)[]
+        {
+            ("the top canvas switched off", () => high.SetActive(false), [Red], "Red"),
+            ("switched on again", () => high.SetActive(true), [Red, Blue], "Blue"),
+            ("its canvas alone switched off", () => high.GetComponent<Canvas>()!.Enabled = false, [Red], "Red"),
+            ("switched on again", () => high.GetComponent<Canvas>()!.Enabled = true, [Red, Blue], "Blue"),
+            ("sorted below", () => high.GetComponent<Canvas>()!.SortingOrder = 0, [Blue, Red], "Red"),
+            ("moved into the other, drawn there after what it holds", () => high.SetParent(low), [Red, Blue], "Blue"),
+            ("moved out again", () => high.SetParent(null), [Blue, Red], "Red"),
+        };
+        foreach (var (what, change, drawn, hovered) in steps)
+        {
+            change();
+            Assert.True(drawn.SequenceEqual(RectColors(Frame())), $"drawn after {what}");
+            Assert.True(hovered == EventSystem.HoverTarget?.Name, $"hovered after {what}: {EventSystem.HoverTarget?.Name}");
+        }
+    }
+
+    [Fact]
     public void NamedSortingLayersOrderWorldObjectsBeforeTheirSortingOrders()
     {
         SortingLayers.Define("BG", -10);

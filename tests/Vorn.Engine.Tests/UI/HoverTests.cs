@@ -525,11 +525,13 @@ public sealed class HoverTests : IDisposable
     }
 
     [Fact]
-    public void AListScrollingInALayerOfItsOwnCastsThatLayerAndTheOneItSitsInWhileTheHoverFollowsItsCells()
+    public void AListScrollingInALayerOfItsOwnCastsThatLayerAloneWhileTheHoverFollowsItsCells()
     {
         // A list drawn and hit as a layer of its own scrolls under a still pointer, beside a header on a canvas of its
-        // own: each step casts the list's layer and the screen's canvas it sits in, never the header's, and the hover
-        // goes from cell to cell as they pass under the pointer; a change in the header is still seen at once.
+        // own and over a plate of the screen's canvas it sits in: each step casts the list's layer alone, never the
+        // screen's canvas or the header's, and the hover goes from cell to cell as they pass under the pointer. A
+        // change in the header is still seen at once, and so is the list's layer moved off the plate below it.
+        var below = Plate(_canvas, "Below", 200, 200);
         var view = Ui.VerticalScroll(_canvas, 600, 800, 4000, MovementType.Unrestricted);
         var layer = view.Owner.AddComponent<Canvas>();
         layer.OverrideSorting = true;
@@ -548,7 +550,7 @@ public sealed class HoverTests : IDisposable
             view.Content!.AnchoredPosition = new Vector2(0, 60 * i);
             var before = GraphicRaycaster.CastCount;
             _host.RunFrame();
-            Assert.True(GraphicRaycaster.CastCount - before == 2, $"step {i} cast {GraphicRaycaster.CastCount - before} layers");
+            Assert.True(GraphicRaycaster.CastCount - before == 1, $"step {i} cast {GraphicRaycaster.CastCount - before} layers");
             Assert.Equal(Under(), EventSystem.HoverTarget?.Name);
             if (EventSystem.HoverTarget?.Name != entered[^1]) entered.Add(EventSystem.HoverTarget?.Name);
         }
@@ -560,5 +562,11 @@ public sealed class HoverTests : IDisposable
         _host.RunFrame();
         Assert.Equal("Banner", EventSystem.HoverTarget?.Name);
         Assert.Equal(["exit " + entered[^1], "enter Banner"], Seen);
+        Seen.Clear();
+        banner.RectTransform!.AnchoredPosition = new Vector2(-700, 300);
+        view.RectTransform!.AnchoredPosition = new Vector2(1500, 0);
+        _host.RunFrame();
+        Assert.Same(below.Owner, EventSystem.HoverTarget);
+        Assert.Equal(["exit Banner", "enter Below"], Seen);
     }
 }

@@ -36,6 +36,38 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(0f, sr.VerticalNormalizedPosition, 3);
     }
 
+    public static TheoryData<string> PlacementChanges() =>
+        ["content grew", "content moved", "viewport shrank", "content pivot moved", "content anchored lower", "content scaled"];
+
+    /// <summary>The normalised position read at once after a change of the content or the viewport is the one worked out afresh.</summary>
+    [Theory]
+    [MemberData(nameof(PlacementChanges))]
+    public void TheNormalisedPositionFollowsEachChangeOfTheContentAndTheViewportAtOnce(string change)
+    {
+        var sr = Scroll(1000, MovementType.Unrestricted);
+        _host.RunFrame();
+        sr.VerticalNormalizedPosition = 0.5f;
+        Assert.Equal(0.5f, sr.VerticalNormalizedPosition, 3);
+        var content = sr.Content!;
+        var view = sr.RectTransform!;
+        switch (change)
+        {
+            case "content grew": content.SizeDelta = new Vector2(0, 1700); break;
+            case "content moved": content.AnchoredPosition = new Vector2(0, 600); break;
+            case "viewport shrank": view.SizeDelta = new Vector2(400, 100); break;
+            case "content pivot moved": content.Pivot = new Vector2(0.5f, 0.8f); break;
+            case "content anchored lower": content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.9f); break;
+            case "content scaled": content.Transform.LocalScale = new Vector3(1, 2, 1); break;
+        }
+        // a scroll view made now has never worked its bounds out
+        var fresh = SceneObject.CreateUI("Fresh").AddComponent<ScrollRect>();
+        fresh.Content = content;
+        fresh.Viewport = view;
+        var expected = fresh.VerticalNormalizedPosition;
+        Assert.NotEqual(0.5f, expected, 3);
+        Assert.Equal(expected, sr.VerticalNormalizedPosition, 5);
+    }
+
     [Fact]
     public void ElasticContentStretchesLessThanTheFingerAndSpringsBack()
     {

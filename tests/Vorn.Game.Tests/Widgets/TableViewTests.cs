@@ -166,6 +166,43 @@ public sealed class TableViewTests : HostedTest
         }
     }
 
+    /// <summary>
+    /// A scroll of a fraction of a row a step, down and back up, shows each row once as it comes into the band: the rows
+    /// cover the band and a row more, and a row outside it at one end stays there rather than going to the other end
+    /// and back on every step.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0.13f)]
+    [InlineData(12f, 0.13f)]
+    [InlineData(0f, 0.45f)]
+    [InlineData(30f, 0.05f)]
+    public void A_slow_scroll_shows_each_row_once_as_it_comes_in(float spacing, float rowsAStep)
+    {
+        const int columns = 2, passed = 30;
+        var view = BuildView(1_000, columns, spacing);
+        view.Show(null);
+        Host.RunFrames(2);
+        var cells = Host.Get("Canvas/List").GetComponentsInChildren<TextCell>(includeInactive: true);
+        var content = view.ScrollRect.Content!;
+        var pitch = RowHeight + spacing;
+        var hidden = content.Rect.Height - view.RectTransform.Rect.Height;
+        var start = 1 - 200 * pitch / hidden;
+        view.ScrollRect.VerticalNormalizedPosition = start;
+        Host.RunFrame();
+        var before = cells.Sum(c => c.updates);
+        var steps = (int)MathF.Ceiling(passed / rowsAStep);
+        foreach (var direction in new[] { 1, -1 })
+            for (var i = 0; i < steps; i++)
+            {
+                var position = view.ScrollRect.VerticalNormalizedPosition - direction * rowsAStep * pitch / hidden;
+                view.ScrollRect.VerticalNormalizedPosition = direction == 1 ? position : MathF.Min(position, start);
+                Host.RunFrame();
+                AssertConsistent(view);
+            }
+        // Each way passes about so many rows; a turn may show the rows just left once more.
+        Assert.InRange(cells.Sum(c => c.updates) - before, 2 * (passed - view.Rows.Count) * columns, (2 * passed + 2 * view.Rows.Count) * columns);
+    }
+
     [Theory]
     [InlineData(0, 2, 0)]
     [InlineData(7, 3, 3)]

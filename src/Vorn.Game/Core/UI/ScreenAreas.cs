@@ -95,6 +95,7 @@ namespace Applet
             m_narrowPivot = place.Point - new Vector2(size.X > 0 ? rest.X / (size.X * scale) : 0, size.Y > 0 ? rest.Y / (size.Y * scale) : 0);
             m_recorded = true;
             m_fitted = null;
+            Wake();
             if (Enabled && Owner.ActiveInHierarchy)
                 Fit();
         }
@@ -128,6 +129,10 @@ namespace Applet
         {
             if (m_fitted == null || Input.ScreenSize != m_fittedScreen || m_keepWide && !FittedRootStands())
                 Fit();
+            // What a fit follows (the screen's size; the root canvas's size, whether it is on and that it is still
+            // above) changes only with the scene's shape. A box not yet set fits as soon as it is.
+            if (m_recorded)
+                RestUntilSceneChanges();
         }
 
         private bool FittedRootStands()
@@ -177,7 +182,73 @@ namespace Applet
             // The clips that pop or shrink the box do so from the scale of the form it has now.
             for (var at = Owner; at != null; at = at.Parent)
                 foreach (var player in at.GetComponents<ClipPlayer>())
-                    player.RestScaleOn(Owner);
+                    player.RestOn(Owner, ClipProperty.Scale);
+        }
+    }
+
+    /// <summary>
+    /// The narrow form of a figure's place in the world: while the screen's canvas takes its narrow form (see
+    /// <see cref="NarrowPlace.IsNarrow"/>), the object stands at another position and scale; on any other screen where
+    /// it was built. Like a box's narrow form it follows the screen's shape, and the clips that move the object from its
+    /// rest move it from the place it has now.
+    /// </summary>
+    public sealed class NarrowStand : Behaviour
+    {
+        /// <summary>The canvas whose form the figure follows.</summary>
+        public SceneObject? m_canvas;
+        public Vector3 m_widePosition, m_narrowPosition;
+        public Vector3 m_wideScale = Vector3.One;
+        public float m_narrowScale = 1;
+
+        /// <summary>The screen's size at the last fit, and the form taken then: null until the first fit.</summary>
+        [NotCopied] private (bool Narrow, Vector2 Screen)? m_fitted;
+
+        /// <summary>
+        /// Records the object's place as it is as the wide one, and the narrow one: at <paramref name="position"/>,
+        /// its scale times <paramref name="scale"/>, while <paramref name="canvas"/> is in its narrow form.
+        /// </summary>
+        public static NarrowStand Set(SceneObject obj, SceneObject canvas, Vector3 position, float scale = 1)
+        {
+            var stand = obj.GetComponent<NarrowStand>() ?? obj.AddComponent<NarrowStand>();
+            stand.m_canvas = canvas;
+            stand.m_widePosition = obj.Transform.LocalPosition;
+            stand.m_wideScale = obj.Transform.LocalScale;
+            stand.m_narrowPosition = position;
+            stand.m_narrowScale = scale;
+            stand.m_fitted = null;
+            stand.Wake();
+            return stand;
+        }
+
+        /// <summary>Whether the figure stands in its narrow form now.</summary>
+        public bool IsNarrow => m_fitted is { Narrow: true };
+
+        protected override void OnEnable() => Fit();
+
+        protected override void Update()
+        {
+            if (m_fitted is not { } fitted || fitted.Screen != Input.ScreenSize)
+                Fit();
+            // A fit follows only the screen's size, which changes only with the scene's shape.
+            if (m_canvas != null)
+                RestUntilSceneChanges();
+        }
+
+        /// <summary>Takes the form the screen asks for now.</summary>
+        public void Fit()
+        {
+            if (m_canvas == null)
+                return;
+            bool narrow = NarrowPlace.IsNarrow(m_canvas);
+            var before = m_fitted;
+            m_fitted = (narrow, Input.ScreenSize);
+            if (before?.Narrow == narrow)
+                return;
+            var t = Owner.Transform;
+            t.LocalPosition = narrow ? m_narrowPosition : m_widePosition;
+            t.LocalScale = narrow ? m_wideScale * new Vector3(m_narrowScale, m_narrowScale, 1) : m_wideScale;
+            foreach (var player in Owner.GetComponents<ClipPlayer>())
+                player.RestOn(Owner);
         }
     }
 

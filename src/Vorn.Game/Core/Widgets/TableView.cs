@@ -342,12 +342,18 @@ public class TableViewController : ViewController
     {
         UpdateVisibleRect();
         var direction = scrollPosition.Y < m_prevScrollPosition.Y ? 1 : -1;
-        // The first move after a show has no earlier position to compare with; the rows' place decides then.
+        // The first move after a show has no earlier position to compare with, and a set position jumps: the rows'
+        // place decides then. Rows go the other way only when the row they would bring to that end reaches into the
+        // band: the rows cover the band and a row more, so a row often lies outside the band at both ends at once,
+        // and taking the other way then would move it from one end to the other and back on every step, showing it
+        // afresh each time.
         if (m_rows.Count > 0)
         {
-            if (direction == -1 && !(m_rows.Last!.Value.Top < BandBottom) && m_rows.First!.Value.Bottom > BandTop)
+            var first = m_rows.First!.Value;
+            var last = m_rows.Last!.Value;
+            if (direction == -1 && !(last.Top < BandBottom) && first.Bottom > BandTop && !(last.Bottom - m_spacingHeight < BandBottom))
                 direction = 1;
-            else if (direction == 1 && !(m_rows.First!.Value.Bottom > BandTop) && m_rows.Last!.Value.Top < BandBottom)
+            else if (direction == 1 && !(first.Bottom > BandTop) && last.Top < BandBottom && !(first.Top + m_spacingHeight > BandTop))
                 direction = -1;
         }
         ReuseRows(direction);

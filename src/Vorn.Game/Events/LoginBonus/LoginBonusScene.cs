@@ -21,6 +21,13 @@ public static class LoginBonusScene
     public const float CAMERA_SIZE = 5.4f;
     public const int BACK_ORDER = -100;
     public static readonly Vector3 UNIT_STAGE_POSITION = new(5.2f, -0.4f, 0);
+
+    /// <summary>
+    /// Where the unit stands on a screen taller than wide, whose camera sees the same height and a narrower world: in
+    /// the middle, smaller, below the speech with the reward panels over its feet, as the wide screen has them.
+    /// </summary>
+    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -2.31f, 0);
+    public const float NARROW_UNIT_STAGE_SCALE = 0.6f;
     public static readonly Vector2 DayCellSize = new(160, 210);
     public static readonly Vector2 CalendarCellSize = new(164, 138);
     public const int EVENT_CELLS = 16;
@@ -105,6 +112,7 @@ public static class LoginBonusScene
         var (stage, unitParent, position, _) = World(scene, "LoginBonus");
         // Narrow, the title, the calendar, the speech and the reward panels stand one below another.
         var root = UiNode.Canvas("LoginBonusCanvas").NarrowForm();
+        NarrowStand.Set(stage, root.Object, NARROW_UNIT_STAGE_POSITION, NARROW_UNIT_STAGE_SCALE);
         var screen = root.Add<LoginBonusBehaviour>();
         MotionClips.Attach(root, CLIPS, LoginBonusBehaviour.OPEN_CLIP);
         screen.m_unitGO = stage;
@@ -192,6 +200,7 @@ public static class LoginBonusScene
         var (stage, unitParent, position, back) = World(scene, "EventLoginBonus");
         // Narrow, as the daily one's: the board, the speech and the reward panels one below another.
         var root = UiNode.Canvas("EventLoginBonusCanvas").NarrowForm();
+        NarrowStand.Set(stage, root.Object, NARROW_UNIT_STAGE_POSITION, NARROW_UNIT_STAGE_SCALE);
         var manager = root.Add<EventLoginBonusManager>();
         var page = root.Add<EventLoginBonusDirectingController>();
         manager.frontPage = page;

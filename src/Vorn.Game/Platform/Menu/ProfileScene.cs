@@ -29,6 +29,10 @@ public static class ProfileScene
     /// <summary>Where the favourite unit stands: the left of the world, below its plate.</summary>
     public static readonly Vector3 UNIT_NODE_POSITION = new(-7.4f, -0.6f, 0);
 
+    /// <summary>Where the unit stands on a screen taller than wide: in the middle, between its plate and the card, larger.</summary>
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(-3.0f, 5.1f, 0);
+    public const float NARROW_UNIT_NODE_SCALE = 1.5f;
+
     public const float RIGHT_WIDTH = 1060;
     public const float RIGHT_HEIGHT = 840;
     private const float ROW = 96;
@@ -47,6 +51,7 @@ public static class ProfileScene
 
         // Narrow, the favourite unit's plate stands below the headers and the player's card across the foot.
         var canvas = UiNode.Canvas("ProfileCanvas", 0, world).NarrowForm();
+        NarrowStand.Set(unitNode, canvas.Object, NARROW_UNIT_NODE_POSITION, NARROW_UNIT_NODE_SCALE);
         var profile = canvas.Add<ProfileBehaviour>();
         profile.m_unitParentTR = unitNode.Transform;
         profile.m_unitPosition = canvas.Add<UnitPositionBehaviour>();

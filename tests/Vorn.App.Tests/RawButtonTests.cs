@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Vorn.Engine;
+
+namespace Vorn.App.Tests;
+
+/// <summary>
+/// The display's own record of the left button, as the window host reads it each frame: a click is taken where the
+/// pointer was when it was made, also when it comes in while the game's thread is held up in the middle of a read.
+/// </summary>
+[Collection("Window")]
+public sealed class RawButtonTests : IDisposable
+{
+    private readonly WindowTestSession _session = new("vorn-raw-buttons");
+
+    public void Dispose() => _session.Dispose();
+
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    [WindowFact]
+    public void A_click_right_after_a_move_is_taken_where_the_pointer_went_when_it_comes_in_during_a_read()
+    {
+        using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
+        using var hand = new FakePointer();
+        hand.MoveTo(100, 100);
+        buttons.Poll(Vector2.Zero, Screen, out _, out var start, out _);
+        Assert.Equal(new Vector2(100, 100), start);
+
+        // The move to the control and its click come in while the game's thread is held up in its poll.
+        buttons.EventsRead = () =>
+        {
+            buttons.EventsRead = null;
+            hand.MoveTo(700, 400);
+            hand.Click();
+        };
+        var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
+        for (int i = 0; i < 3; i++)
+        {
+            bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+            polls.Add((down, tapped, pointer));
+        }
+        var taps = polls.Where(p => p.Tapped).ToList();
+        Assert.True(taps.Count == 1, "one tap, read as " + string.Join(", ", polls));
+        Assert.Equal(new Vector2(700, 400), taps[0].Pointer);
+        Assert.DoesNotContain(polls, p => p.Down);
+    }
+
+    /// <summary>The display's pointer moved and clicked through the test extension, each step done by the server on return.</summary>
+    private sealed class FakePointer : IDisposable
+    {
+        private IntPtr _display = XOpenDisplay(IntPtr.Zero);
+
+        public FakePointer()
+        {
+            if (_display == IntPtr.Zero)
+                throw new InvalidOperationException("the display cannot be opened");
+        }
+
+        public void MoveTo(int x, int y)
+        {
+            XTestFakeMotionEvent(_display, -1, x, y, 0);
+            XSync(_display, false);
+        }
+
+        public void Click()
+        {
+            XTestFakeButtonEvent(_display, 1, true, 0);
+            XTestFakeButtonEvent(_display, 1, false, 0);
+            XSync(_display, false);
+        }
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero)
+                return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+
+        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+        [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
+    }
+}
