@@ -2,12 +2,13 @@
 # Installs what the project needs from Debian's packages, only when something is missing:
 # fonts for CJK and Latin text, Xvfb and Mesa GL for the window and its smoke test, xdotool for the window
 # tests' clicks through the display's own pointer, openssl for the
-# hot-fix test that checks a signature made outside the project.
+# hot-fix test that checks a signature made outside the project, python3 for the test that runs the placeholder
+# sound script.
 set -euo pipefail
 
 need=()
 have_pkg() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
-for p in fonts-droid-fallback fonts-dejavu-core xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri xdotool openssl dbus-daemon; do
+for p in fonts-droid-fallback fonts-dejavu-core xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri xdotool openssl dbus-daemon python3; do
   have_pkg "$p" || need+=("$p")
 done
 

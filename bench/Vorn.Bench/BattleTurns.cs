@@ -47,9 +47,22 @@ public static class BattleTurns
     /// <summary>How often each size is measured; the median is reported, so that one disturbed battle does not decide it.</summary>
     private const int RUNS = 5;
 
-    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions, int Team)
+    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions, int Team,
+        Drawn Drawn)
     {
         public double MsPerTurn => Ms / Turns;
+    }
+
+    /// <summary>What the draw collection did in the timed frames (see <see cref="DrawCounts"/>): it does not depend on the machine's load.</summary>
+    public readonly record struct Drawn(long Layers, long Subtrees, long Graphics, long Written, long Kept)
+    {
+        public static Drawn Now => new(DrawCounts.LayerWalks, DrawCounts.SubtreeWalks, DrawCounts.GraphicsDrawn, DrawCounts.CommandsWritten, DrawCounts.CommandsKept);
+
+        public static Drawn operator -(Drawn a, Drawn b) =>
+            new(a.Layers - b.Layers, a.Subtrees - b.Subtrees, a.Graphics - b.Graphics, a.Written - b.Written, a.Kept - b.Kept);
+
+        public static Drawn operator +(Drawn a, Drawn b) =>
+            new(a.Layers + b.Layers, a.Subtrees + b.Subtrees, a.Graphics + b.Graphics, a.Written + b.Written, a.Kept + b.Kept);
     }
 
     /// <summary>One size of battle: its waves, the enemies of each wave, and which enemy.</summary>
@@ -165,6 +178,19 @@ public static class BattleTurns
                 double goal = Goal(step);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
+            }
+        Console.WriteLine();
+        Console.WriteLine("The draw collection of the median battles, a frame: canvas layers, subtrees and graphics walked afresh, commands written afresh and copied to keep.");
+        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Layers",6} | {"Subtrees",8} | {"Graphics",8} | {"Written",8} | {"Kept",8} |");
+        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 10)}|");
+        foreach (var (step, stepName) in Steps)
+            foreach (var size in new[] { Small, Large })
+            {
+                var f = Median(runs[(size, step)]);
+                var d = f.Drawn;
+                double n = f.Frames;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"| {f.Name,-22} | {stepName,6} | {d.Layers / n,6:F2} | {d.Subtrees / n,8:F2} | {d.Graphics / n,8:F2} | {d.Written / n,8:F1} | {d.Kept / n,8:F1} |"));
             }
         Console.WriteLine();
         // The stand-in raises the team's levels with each win, and a level more is a hit point and a few points of
@@ -288,6 +314,7 @@ public static class BattleTurns
         BattleBehaviour? battle = null;
         int frames = 0;
         long ticks = 0, bytes = 0;
+        Drawn drawn = default;
         while (wall.Elapsed.TotalSeconds < 300)
         {
             // The battle this scene opened, not the one of the previous battle while it leaves.
@@ -296,12 +323,14 @@ public static class BattleTurns
                 break;
             bool timed = battle?.GetPhase() is CommandPhase or CombatPhase && SoftLockWatchdog.PendingWork() == null;
             var from = _ticks != null && timed ? DateTime.UtcNow : default;
+            var d0 = Drawn.Now;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             if (timed)
             {
+                drawn += Drawn.Now - d0;
                 _ticks?.Window(from, DateTime.UtcNow);
                 ticks += t1 - t0;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -320,6 +349,6 @@ public static class BattleTurns
             Console.Error.WriteLine($"{name}: the battle did not play a turn");
             return null;
         }
-        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions, 0);
+        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions, 0, drawn);
     }
 }

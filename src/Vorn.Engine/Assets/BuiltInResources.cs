@@ -5,7 +5,9 @@ namespace Vorn.Engine;
 /// extension ("Sounds/BGM/1001" is the file Sounds/BGM/1001.ogg). Templates are not files: a template path
 /// resolves to the builder registered with <see cref="Templates"/> under the same path. Decoded assets
 /// (pictures, sounds, atlases) are kept once loaded; texts, bytes and templates are read anew on every
-/// call, so they are never older than their file or their builder.
+/// call, so they are never older than their file or their builder. A path that names no file is remembered as
+/// missing until the engine is reset or the built-in folder is set again: the folder does not change while the game
+/// runs, and screens and battles ask for the same missing voice or picture again and again.
 /// </summary>
 public static class BuiltInResources
 {
@@ -16,6 +18,10 @@ public static class BuiltInResources
     private static readonly Dictionary<(string, Type), Task<object?>> Pending = new();
     private static int s_generation;
 
+    // The full file paths that hold no file of any extension, since the built-in folder was last set.
+    private static readonly HashSet<string> Misses = new(StringComparer.Ordinal);
+    private static int s_missesSince = -1;
+
     static BuiltInResources() => EngineTestReset.Register(static () =>
     {
         lock (Pending)
@@ -23,6 +29,8 @@ public static class BuiltInResources
             Pending.Clear();
             s_generation++;
         }
+        lock (Misses)
+            Misses.Clear();
         Cache.Clear();
     });
 
@@ -37,11 +45,14 @@ public static class BuiltInResources
         if (kept)
             lock (Pending)
                 Pending.TryGetValue((path, type), out ahead);
+        bool knownMissing = type != typeof(SceneObject) && IsMissing(path);
         object? asset = ahead != null ? ahead.GetAwaiter().GetResult()
-            : type == typeof(SceneObject) ? LoadTemplate(path) : LoadFile(path, type);
+            : type == typeof(SceneObject) ? LoadTemplate(path) : knownMissing ? null : LoadFile(path, type);
         if (asset == null)
         {
-            Log.Warning($"built-in resource not found: {path} ({type.Name})");
+            // A file already found missing was reported then.
+            if (!knownMissing)
+                Log.Warning($"built-in resource not found: {path} ({type.Name})");
             return null;
         }
         if (kept) Cache.Add(path, type, asset);
@@ -94,13 +105,13 @@ public static class BuiltInResources
         AssetLoadOperation.Deferred(new AssetLoadOperation<T>(path), () => Load(path, typeof(T)));
 
     /// <summary>The file of a resource path, or null: the first of <see cref="Candidates"/>.</summary>
-    public static string? FindFile(string path) => Candidates(Normalize(path)).FirstOrDefault();
+    public static string? FindFile(string path) => Files(Normalize(path)).FirstOrDefault();
 
     /// <summary>True when a file (of any type) or a template exists at the path.</summary>
     public static bool Exists(string path)
     {
         path = Normalize(path);
-        return Templates.Has(path) || Candidates(path).Any();
+        return Templates.Has(path) || Files(path).Any();
     }
 
     internal static AssetCache LoadedAssets => Cache;
@@ -109,7 +120,7 @@ public static class BuiltInResources
 
     private static object? LoadFile(string path, Type type)
     {
-        foreach (var file in Candidates(path))
+        foreach (var file in Files(path))
         {
             string ext = Path.GetExtension(file).ToLowerInvariant();
             if (!AssetDecoders.Accepts(type, ext)) continue;
@@ -129,6 +140,50 @@ public static class BuiltInResources
         return null;
     }
 
+    // The candidates of a path, or none without looking when the path is known to hold no file; a path found to hold
+    // none is remembered.
+    private static IEnumerable<string> Files(string path)
+    {
+        if (IsMissing(path))
+            yield break;
+        bool any = false;
+        foreach (var file in Candidates(path))
+        {
+            any = true;
+            yield return file;
+        }
+        if (!any && Resolve(path) is { } full)
+            lock (Misses)
+                CurrentMisses().Add(full);
+    }
+
+    private static bool IsMissing(string path)
+    {
+        if (Resolve(path) is not { } full)
+            return false;
+        lock (Misses)
+            return CurrentMisses().Contains(full);
+    }
+
+    // The misses, forgotten once the built-in folder has been set again (a caller holds the lock).
+    private static HashSet<string> CurrentMisses()
+    {
+        if (s_missesSince != AppPaths.BuiltInFolderSets)
+        {
+            Misses.Clear();
+            s_missesSince = AppPaths.BuiltInFolderSets;
+        }
+        return Misses;
+    }
+
+    // The full path a resource path names inside the built-in folder, or null outside it.
+    private static string? Resolve(string path)
+    {
+        string root = Path.GetFullPath(AppPaths.BuiltInFolder);
+        string full = Path.GetFullPath(Path.Combine(root, path));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
     /// <summary>
     /// The files a resource path may name, inside the built-in folder only: the exact file first, then the
     /// files of that name with any extension, and for a path with an extension ("12.ogg") the files of its
@@ -136,9 +191,7 @@ public static class BuiltInResources
     /// </summary>
     private static IEnumerable<string> Candidates(string path)
     {
-        string root = Path.GetFullPath(AppPaths.BuiltInFolder);
-        string full = Path.GetFullPath(Path.Combine(root, path));
-        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) yield break;
+        if (Resolve(path) is not { } full) yield break;
         string? dir = Path.GetDirectoryName(full);
         if (dir == null || !Directory.Exists(dir)) yield break;
         if (File.Exists(full)) yield return full;

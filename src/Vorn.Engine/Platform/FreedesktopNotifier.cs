@@ -4,12 +4,15 @@ namespace Vorn.Engine;
 
 /// <summary>
 /// The desktop's notification service, reached over a session bus through its standard interface: a notification is
-/// one call with the app's name, a title, a text and an icon name, which the service shows at once.
+/// one call with the app's name, a title, a text, an icon name and the notification's number, which the service shows
+/// at once. The standard has no field for a number, so it travels as a hint of the app's own (<see cref="NumberHint"/>),
+/// which services that do not know it leave aside.
 /// </summary>
 public sealed class FreedesktopNotifier : IDisposable
 {
     public const string ServiceName = "org.freedesktop.Notifications";
     public const string ObjectPath = "/org/freedesktop/Notifications";
+    public const string NumberHint = "x-vorn-number";
 
     // A bus that does not answer in this time is taken for none.
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
@@ -57,7 +60,7 @@ public sealed class FreedesktopNotifier : IDisposable
     }
 
     /// <summary>Asks the service to show a notification; false when it did not take it.</summary>
-    public bool Notify(string appName, string title, string text, string icon)
+    public bool Notify(string appName, string title, string text, string icon, int number)
     {
         try
         {
@@ -71,7 +74,7 @@ public sealed class FreedesktopNotifier : IDisposable
                 writer.WriteString(title);
                 writer.WriteString(text);
                 writer.WriteArray(Array.Empty<string>());
-                writer.WriteDictionary(new Dictionary<string, VariantValue>());
+                writer.WriteDictionary(new Dictionary<string, VariantValue> { [NumberHint] = VariantValue.Int32(number) });
                 writer.WriteInt32(-1);
                 message = writer.CreateMessage();
             }

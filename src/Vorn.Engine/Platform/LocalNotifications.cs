@@ -108,7 +108,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
             }
             notifier = _notifier ??= _connect();
         }
-        if (notifier == null || !notifier.Notify(Application.ProductName, n.Title, n.Text, n.LargeIcon))
+        if (notifier == null || !notifier.Notify(Application.ProductName, n.Title, n.Text, n.LargeIcon, n.Number))
             Log.Info($"notification {n.Number}: {n.Title} - {n.Text}");
     }
 }

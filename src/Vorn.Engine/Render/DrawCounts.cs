@@ -2,7 +2,7 @@ namespace Vorn.Engine;
 
 /// <summary>
 /// How much work the draw collection did since the process started, for tests and benchmarks that check what a frame
-/// costs by what it does rather than by time: canvas layers and subtrees walked afresh, subtrees whose kept drawing was
+/// costs by what it does rather than by time: canvas layers, subtrees and graphics walked afresh, subtrees whose kept drawing was
 /// added again, draw commands written afresh into a frame's list, and commands copied to keep them.
 /// </summary>
 public static class DrawCounts
@@ -15,6 +15,9 @@ public static class DrawCounts
 
     /// <summary>Subtrees whose kept drawing was added again, as it was or moved.</summary>
     public static long SubtreesReused { get; internal set; }
+
+    /// <summary>Graphics of a canvas drawn afresh (those in a kept drawing added again are not).</summary>
+    public static long GraphicsDrawn { get; internal set; }
 
     /// <summary>Draw commands written into a frame's list (kept ones added again, as they were or moved, are not).</summary>
     public static long CommandsWritten { get; internal set; }

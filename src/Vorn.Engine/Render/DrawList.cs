@@ -332,6 +332,76 @@ public sealed class DrawList
     // The command a reader of a moved run was last given.
     private DrawCommand _moved;
 
+    /// <summary>
+    /// A drawer's kept drawing made of this list's runs (a canvas layer's): the commands the list wrote itself are
+    /// copied, since the list's own room is cleared for the next frame, and those it holds by reference from the
+    /// drawings kept inside (a layer's still subtrees and images) are referred to where they are kept, moved or not.
+    /// Those drawings stay as they are while the drawer's does: each is kept again only in a walk that goes through
+    /// it, which walks the drawer too and keeps its drawing again after.
+    /// </summary>
+    internal struct KeptRuns
+    {
+        private Run[]? _runs;
+        private int _runCount;
+        private DrawCommand[]? _own;
+        private int _ownCount;
+        private int _count;
+        private bool _dropped;
+
+        public readonly bool Any => _runs != null && !_dropped;
+
+        /// <summary>Forgets the kept drawing (its room stays for the next <see cref="Keep"/>).</summary>
+        public void Drop() => _dropped = true;
+
+        /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
+        public void Keep(DrawList list, int start)
+        {
+            // Walks back to the run holding the start: a drawer keeps what it has just added, at the end.
+            int r = list._runCount, at = list._count;
+            while (r > 0 && at > start)
+                at -= list._runs[--r].Count;
+            var skip = start - at;
+            int runs = 0, own = 0;
+            for (var i = r; i < list._runCount; i++)
+                if (ReferenceEquals(list._runs[i].Commands, list._own)) own += list._runs[i].Count;
+            if (_runs == null || _runs.Length < list._runCount - r) _runs = new Run[Math.Max(list._runCount - r, Math.Max(4, (_runs?.Length ?? 0) * 2))];
+            if (_own == null || _own.Length < own) _own = new DrawCommand[Math.Max(own, Math.Max(4, (_own?.Length ?? 0) * 2))];
+            var (oldRuns, oldOwn) = (_runCount, _ownCount);
+            own = 0;
+            for (; r < list._runCount; r++)
+            {
+                var run = list._runs[r];
+                run.Start += skip;
+                run.Count -= skip;
+                skip = 0;
+                if (run.Count == 0) continue;
+                if (ReferenceEquals(run.Commands, list._own))
+                {
+                    run.Span.CopyTo(_own.AsSpan(own));
+                    run = new Run { Commands = _own, Start = own, Count = run.Count };
+                    own += run.Count;
+                }
+                _runs[runs++] = run;
+            }
+            // what the last drawing held beyond this one is let go
+            if (oldRuns > runs) _runs.AsSpan(runs, oldRuns - runs).Clear();
+            if (oldOwn > own) _own.AsSpan(own, Math.Min(oldOwn, _own.Length) - own).Clear();
+            DrawCounts.CommandsKept += own;
+            (_runCount, _ownCount, _count) = (runs, own, list._count - start);
+            _dropped = false;
+        }
+
+        public readonly void AddTo(DrawList list)
+        {
+            for (var i = 0; i < _runCount; i++)
+            {
+                ref readonly var run = ref _runs![i];
+                list.AddRun(run.Commands, run.Start, run.Count, run.By);
+            }
+            list._count += _count;
+        }
+    }
+
     /// <summary>Copies the commands added since a count was read.</summary>
     internal void CopySince(int start, Span<DrawCommand> to)
     {

@@ -22,8 +22,15 @@ public static class AppPaths
     public static string BuiltInFolder
     {
         get => _builtIn ??= Path.Combine(AppContext.BaseDirectory, "Resources");
-        set => _builtIn = Path.GetFullPath(value);
+        set
+        {
+            _builtIn = Path.GetFullPath(value);
+            BuiltInFolderSets++;
+        }
     }
+
+    /// <summary>How often the built-in folder was set: a setting, even to the same folder, says its content may have changed.</summary>
+    internal static int BuiltInFolderSets { get; private set; }
 
     public static string DefaultDataFolder()
     {

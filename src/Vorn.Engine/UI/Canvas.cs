@@ -27,7 +27,7 @@ public sealed class Canvas : Behaviour, ILayerItem
     [NotCopied] internal bool DrawChanged;
 
     /// <summary>What this canvas drew as a layer the last time, and what it drew it in.</summary>
-    [NotCopied] internal KeptCommands Drawn;
+    [NotCopied] internal DrawList.KeptRuns Drawn;
     [NotCopied] internal UIDrawSource.LayerStart DrawnFrom;
     [NotCopied] internal long DrawnEpoch;
     /// <summary>The <see cref="DrawChanges.Frame"/> when <see cref="DrawnFrom"/> was last worked out.</summary>

@@ -16,6 +16,8 @@ internal sealed class SubtreeDrawing
 {
     public KeptCommands Commands;
     public bool Any;
+    /// <summary>Whether a walk added the commands again since they were kept.</summary>
+    public bool Reused;
     public int ClipDepthChange;
     /// <summary>The frame the commands were kept in, and the epoch then.</summary>
     public long At, Epoch;

@@ -182,6 +182,7 @@ public sealed class UIDrawSource : IDrawSource
                 return;
             }
             ClipTo(v.HasClip, v.Clip);
+            DrawCounts.GraphicsDrawn++;
             var before = List.Count;
             Draw(g, in m, in v.LocalRect, v.GroupAlpha);
             Log(new DrawnEntry
@@ -280,6 +281,7 @@ public sealed class UIDrawSource : IDrawSource
             if (o.Drawing is not { } d || !d.Fits(o, in placement, in parentRect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
             DrawCounts.SubtreesReused++;
+            d.Reused = true;
             if (by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
@@ -335,6 +337,7 @@ public sealed class UIDrawSource : IDrawSource
                     if (e.Waiting)
                     {
                         var before = List.Count;
+                        DrawCounts.GraphicsDrawn++;
                         Draw(e.Graphic!, in e.Matrix, in e.LocalRect, e.Alpha);
                         (e.Waiting, e.At, e.Commands) = (false, before, List.Count - before);
                         drawnAnew = true;
@@ -353,6 +356,7 @@ public sealed class UIDrawSource : IDrawSource
                 {
                     d.LeftOut = leftOut;
                     Keep(d, logged, in placement, in parentRect, in clip, hasClip, alpha);
+                    d.Reused = true;
                 }
                 if (d.AnyLeftOut) LeftOut(in leftOut);
             }
@@ -370,13 +374,14 @@ public sealed class UIDrawSource : IDrawSource
 
         public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
         {
-            // A subtree new or changed since the walk before is likely to change again (a panel being filled, a
-            // number counting up, a pooled effect): it keeps nothing until it stood still from one walk to the next.
-            // One that kept a drawing before has its room already (a list's cell refilled for its next entry, a cell
-            // fading its hover): it keeps what this walk drew, which holds until it is marked again, so a refilled
-            // cell is walked once rather than again the frame after.
+            // Most of a screen is drawn once and then stands, so a subtree walked for the first time keeps what it
+            // drew. So does one that stood still from the walk before to this one, and one whose last drawing was
+            // added again since it was kept (a list's cell refilled for its next entry, a panel changed now and
+            // then): what this walk drew holds until it is marked again. One marked from walk to walk while its
+            // drawing was never added again (a number counting up, a panel being filled, a fade) is likely to
+            // change again: it keeps nothing until it stood still from one walk to the next.
             DrawCounts.SubtreeWalks++;
-            var still = o.Drawing != null || o.DrawWalkedAt != 0 && o.DrawMark < o.DrawWalkedAt;
+            var still = o.DrawWalkedAt == 0 || o.DrawMark < o.DrawWalkedAt || o.Drawing is { Any: true, Reused: true };
             o.DrawWalkedAt = DrawChanges.Frame;
             // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
             var first = FirstDrawn(start.Entries);
@@ -415,6 +420,7 @@ public sealed class UIDrawSource : IDrawSource
             if (first >= 0) d.Commands.Keep(List, from);
             d.KeepEntries(_entries.AsSpan(start, _entryCount - start), from, first >= 0 ? _entries[first].ClipDepth : _clipDepth);
             d.Any = true;
+            d.Reused = false;
             d.At = DrawChanges.Frame;
             d.Epoch = DrawChanges.Epoch;
             d.ClipDepthChange = first >= 0 ? _clipDepth - _entries[first].ClipDepth : 0;

@@ -49,7 +49,6 @@ public sealed partial class AssetLoader : Behaviour
     private string m_manifestPath = "";
     private List<UpdateManifestInfo> m_updateManifestInfoList = [];
     private readonly Dictionary<string, Texture> m_texture2dRef = new(StringComparer.Ordinal);
-    private readonly HashSet<(string, Type)> m_builtInMisses = new();
 
     static AssetLoader() => EngineTestReset.Register(static () =>
     {
@@ -329,8 +328,9 @@ public sealed partial class AssetLoader : Behaviour
         if (info == null)
         {
             // Built-in resources are at hand: the asset is there in the same step, as callers of built-in templates
-            // expect. Some built-in files and templates keep their full catalogue path; that is tried second.
-            asset = LoadBuiltIn<T>(ResourcesPath(path)) ?? LoadBuiltIn<T>(path);
+            // expect. Some built-in files and templates keep their full catalogue path; that is tried second (timelines,
+            // for one, always miss under their short name first: the built-in resources remember a name without a file).
+            asset = BuiltInResources.Load<T>(ResourcesPath(path)) ?? BuiltInResources.Load<T>(path);
         }
         else if (info.IsAssetBundle)
         {
@@ -355,20 +355,6 @@ public sealed partial class AssetLoader : Behaviour
     {
         if (Catalogue == null && m_manifest?.GetAssetInfoFromPath(path) == null)
             BuiltInResources.Prefetch<T>(ResourcesPath(path));
-    }
-
-    // The built-in folder does not change while the game runs, so a name that holds no file is not looked for
-    // again (timelines, for one, always miss under their short name first). Templates are always looked up, as
-    // their builders may be registered later.
-    private T? LoadBuiltIn<T>(string builtInPath) where T : class
-    {
-        var key = (builtInPath, typeof(T));
-        if (m_builtInMisses.Contains(key))
-            return null;
-        var asset = BuiltInResources.Load<T>(builtInPath);
-        if (asset == null && typeof(T) != typeof(SceneObject))
-            m_builtInMisses.Add(key);
-        return asset;
     }
 
     // Each missing path is reported once a session: the same voice or effect asked for on every action would

@@ -67,6 +67,15 @@ public sealed partial class GameSystem : Behaviour
         }
     }
 
+    // The server clock learns of the time spent in the background.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            Time.Pause();
+        else
+            Time.Resume();
+    }
+
     public void SetFPS(int fps)
     {
         m_fps = fps;

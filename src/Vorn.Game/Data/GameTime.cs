@@ -4,7 +4,9 @@ namespace Applet;
 
 /// <summary>
 /// The server clock: the server time of the last successful reply plus the real time elapsed
-/// since. Dates are the server's wall-clock values, never converted between time zones.
+/// since. Dates are the server's wall-clock values, never converted between time zones. While the app is in the
+/// background the real-time counter may stand still (a machine asleep), so coming back adds what the device's
+/// wall clock counted beyond it.
 /// </summary>
 public sealed class GameTime
 {
@@ -20,18 +22,26 @@ public sealed class GameTime
     public static Func<int> GameDateSwitchingHour { get; set; } = static () => MasterDB.This().Setting?.GAME_DATE_SWITCHING_HOUR ?? 0;
 
     private readonly Func<float> m_realtime;
+    private readonly Func<DateTimeOffset> m_wallClock;
     private DateTime m_nowTime = DateTime.MinValue;
     private float m_appBootTime;
+
+    // When the app went to the background (or a reply came in there): the wall clock and the real-time counter.
+    private (DateTimeOffset Wall, float Real)? m_away;
 
     /// <summary>A clock on the engine's real time since start-up.</summary>
     public GameTime() : this(static () => (float)Vorn.Engine.Time.RealtimeSinceStartup)
     {
     }
 
-    /// <summary>A clock on the given real-time counter (seconds since start-up).</summary>
-    public GameTime(Func<float> realtimeSinceStartup)
+    /// <summary>
+    /// A clock on the given real-time counter (seconds since start-up) and the device's wall clock (the game's own,
+    /// <see cref="ZqSDKMgr.UtcNow"/>, when none is given).
+    /// </summary>
+    public GameTime(Func<float> realtimeSinceStartup, Func<DateTimeOffset>? wallClock = null)
     {
         m_realtime = realtimeSinceStartup;
+        m_wallClock = wallClock ?? (static () => ZqSDKMgr.UtcNow());
         m_appBootTime = m_realtime();
     }
 
@@ -40,6 +50,26 @@ public sealed class GameTime
     {
         m_nowTime = now;
         m_appBootTime = m_realtime();
+        if (m_away != null)
+            m_away = (m_wallClock(), m_appBootTime);
+    }
+
+    /// <summary>The app goes to the background.</summary>
+    public void Pause() => m_away = (m_wallClock(), m_realtime());
+
+    /// <summary>
+    /// The app is back: the time the wall clock counted while away beyond what the real-time counter did is added,
+    /// so that countdowns read right before the next reply. A wall clock set back adds nothing.
+    /// </summary>
+    public void Resume()
+    {
+        if (m_away is not { } away)
+            return;
+        m_away = null;
+        var missed = m_wallClock() - away.Wall - TimeSpan.FromSeconds(m_realtime() - away.Real);
+        // Under a second is the two clocks' grain, not time away.
+        if (missed >= TimeSpan.FromSeconds(1) && m_nowTime != DateTime.MinValue)
+            m_nowTime = AddClamped(m_nowTime, missed);
     }
 
     public DateTime Now => GetNow();

@@ -70,6 +70,32 @@ public sealed class HomeTests
         Assert.True(Home.m_unitSpeech!.IsShown || Home.m_unitSpeech.Owner.ActiveSelf);
     }
 
+    [Fact]
+    public async Task Back_from_the_background_the_errand_countdown_counts_the_time_away()
+    {
+        await using var rig = await AtHome();
+        var wall = new DateTimeOffset(Start, TimeSpan.Zero);
+        ZqSDKMgr.UtcNow = () => wall;
+        Assert.Equal("01:30", Home.m_errandCountdownText!.Text);
+
+        // Away for an hour in which the game's frames and real-time counter stood still, as on a machine asleep.
+        GameLoop.NotifyPause(true);
+        wall = wall.AddHours(1);
+        GameLoop.NotifyPause(false);
+        rig.Host.RunFrames(1);
+
+        Assert.Equal("00:30", Home.m_errandCountdownText.Text);
+        Assert.False(Home.m_errandBadge!.ActiveSelf);
+
+        GameLoop.NotifyPause(true);
+        wall = wall.AddMinutes(31);
+        GameLoop.NotifyPause(false);
+        rig.Host.RunFrames(1);
+
+        Assert.False(Home.m_errandCountdown!.ActiveSelf);
+        Assert.True(Home.m_errandBadge.ActiveSelf);
+    }
+
     /// <summary>Every button that leaves the home: the scene it opens and the preset it leaves for that scene.</summary>
     public static TheoryData<string, string, string> Routes => new()
     {

@@ -165,6 +165,7 @@ public sealed class MenuTests
             Assert.True(daemon.WaitFor(2));
             Assert.Equal(["派遣完成", "賽錢箱已滿"], daemon.Received.Select(n => n.Title));
             Assert.Equal(["派遣的成員回來了。", "賽錢箱已經裝滿了。"], daemon.Received.Select(n => n.Text));
+            Assert.Equal([NotificationSystem.DISPATCH_END, NotificationSystem.GOLD_BOX_FULL], daemon.Received.Select(n => n.Number));
 
             // Restoring cancels what another pause scheduled.
             GameLoop.NotifyPause(false);

@@ -61,6 +61,27 @@ public sealed class BuiltInResourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_path_found_missing_is_not_looked_for_again_until_the_built_in_folder_is_set()
+    {
+        string root = AppPaths.BuiltInFolder;
+        Assert.Null(BuiltInResources.Load<TextAsset>("Text/later"));
+
+        // The file arriving after the miss shows that no way in lists the folder for that name again.
+        File.WriteAllText(Path.Combine(root, "Text", "later.txt"), "later");
+        Assert.Null(BuiltInResources.Load<TextAsset>("Text/later"));
+        Assert.Null(BuiltInResources.Load<string>("Text/later"));
+        Assert.Null(BuiltInResources.LoadIfPresent<TextAsset>("Text/later"));
+        Assert.False(BuiltInResources.Exists("Text/later"));
+        Assert.Null(BuiltInResources.FindFile("Text/later"));
+        Assert.Single(Log.Captured, e => e.Message.StartsWith("built-in resource not found: Text/later", StringComparison.Ordinal));
+        Assert.Equal("hello", BuiltInResources.Load<string>("Text/hello"));
+
+        // Setting the built-in folder, even to the same one, says its content may have changed: it is looked in again.
+        AppPaths.BuiltInFolder = root;
+        Assert.Equal("later", BuiltInResources.Load<string>("Text/later"));
+    }
+
+    [Fact]
     public void A_sprite_atlas_file_gives_its_sprites_by_name_and_a_broken_one_is_missing()
     {
         string root = AppPaths.BuiltInFolder;

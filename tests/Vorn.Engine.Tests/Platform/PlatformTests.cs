@@ -106,7 +106,7 @@ public sealed class PlatformTests : IDisposable
         Assert.Empty(daemon.Received);
         time.Advance(TimeSpan.FromSeconds(4));
         Assert.True(daemon.WaitFor(1));
-        Assert.Equal(new TestNotificationDaemon.Sent("Vorn", "large", "Title", "Body; $(x)", -1), daemon.Received.Single());
+        Assert.Equal(new TestNotificationDaemon.Sent("Vorn", "large", "Title", "Body; $(x)", -1, 1000), daemon.Received.Single());
 
         notes.CancelAll();
         time.Advance(TimeSpan.FromSeconds(600));

@@ -9,7 +9,8 @@ namespace Vorn.Engine.Tests.Support;
 /// </summary>
 public sealed class TestNotificationDaemon : IDisposable
 {
-    public sealed record Sent(string AppName, string Icon, string Title, string Text, int Timeout);
+    /// <summary>A notification as the service took it; its number is the app's number hint, when one came.</summary>
+    public sealed record Sent(string AppName, string Icon, string Title, string Text, int Timeout, int? Number);
 
     private readonly Process _bus;
     private readonly DBusConnection _service;
@@ -107,9 +108,10 @@ public sealed class TestNotificationDaemon : IDisposable
             var title = reader.ReadString();
             var text = reader.ReadString();
             reader.ReadArrayOfString();
-            reader.ReadDictionaryOfStringToVariantValue();
+            var hints = reader.ReadDictionaryOfStringToVariantValue();
             var timeout = reader.ReadInt32();
-            lock (daemon._sent) daemon._sent.Add(new Sent(app, icon, title, text, timeout));
+            int? number = hints.TryGetValue(FreedesktopNotifier.NumberHint, out var hint) ? hint.GetInt32() : null;
+            lock (daemon._sent) daemon._sent.Add(new Sent(app, icon, title, text, timeout, number));
             using var writer = context.CreateReplyWriter("u");
             writer.WriteUInt32(++_next);
             context.Reply(writer.CreateMessage());

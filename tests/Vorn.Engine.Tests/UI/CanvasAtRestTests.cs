@@ -541,6 +541,48 @@ public sealed class CanvasAtRestTests : IDisposable
         Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
     }
 
+    [Fact]
+    public void ASubtreeKeepsItsFirstWalkButNothingWhileItChangesFromWalkToWalk()
+    {
+        // Two panels drawn for the first time; then one counts up frame after frame and stops. The other is not walked
+        // again after its first walk; the counting one copies nothing to keep while it changes from walk to walk, keeps
+        // its drawing once it stood still, and at rest the frame draws what a walk afresh draws.
+        var canvas = Ui.Canvas("Panels");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var still = Ui.Image(canvas, "Still", 300, 300, -300, 0, Blue).Owner;
+        var stillBadge = Ui.Rect(still, "Badge", 80, 80).AddComponent<Counted>();
+        for (var i = 0; i < 4; i++)
+            Ui.Image(still, $"Icon{i}", 40, 40, -100 + 60 * i, -100, Red);
+        var ticking = Ui.Image(canvas, "Ticking", 300, 300, 300, 0, Green).Owner;
+        var tickingBadge = Ui.Rect(ticking, "Badge", 80, 80, 0, 100).AddComponent<Counted>();
+        var count = Ui.Label(ticking, "Count", "0", 200, 60);
+        Frame();
+        for (var i = 1; i <= 5; i++)
+        {
+            var (stillDraws, kept, written) = (stillBadge.Draws, DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
+            count.Text = i.ToString();
+            Frame();
+            Assert.True(stillBadge.Draws == stillDraws, $"count {i}: the still panel was walked again");
+            // from the second change on nothing is copied to keep
+            Assert.True(i == 1 || DrawCounts.CommandsKept == kept, $"count {i}: {DrawCounts.CommandsKept - kept} commands kept");
+        }
+        var (tickingDraws, stillAt) = (tickingBadge.Draws, stillBadge.Draws);
+        var (keptBefore, writtenBefore) = (DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
+        var rest = new List<List<Drawn>> { Frame() };
+        // The first frame at rest keeps the counting panel's drawing and the layer's: the layer copies what it wrote
+        // afresh and refers to the still panel's kept drawing where it is kept, so less is copied than the frame holds.
+        var keptAtRest = DrawCounts.CommandsKept - keptBefore;
+        Assert.True(DrawCounts.CommandsWritten > writtenBefore && keptAtRest <= rest[0].Count,
+            $"at rest {keptAtRest} commands kept for a frame of {rest[0].Count}");
+        rest.Add(Frame());
+        rest.Add(Frame());
+        // the counting panel, which kept nothing, is walked in the first frame at rest alone
+        Assert.Equal((tickingDraws + 1, stillAt), (tickingBadge.Draws, stillBadge.Draws));
+        DrawChanges.All();
+        var afresh = Frame();
+        Assert.True(rest.All(d => SameDrawing(d, afresh)), "at rest the frame does not draw what a walk afresh draws");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -365,6 +365,8 @@ public sealed class DrawOrderTests : IDisposable
                 blue.SortingOrder = 5;
                 blue.Owner.SetActive(true);
             }, [Red, Green, Blue]),
+            ("a canvas's sorting order", () => board.GetComponent<Canvas>()!.SortingOrder = 6, [Green, Blue, Red]),
+            ("and back", () => board.GetComponent<Canvas>()!.SortingOrder = 3, [Red, Green, Blue]),
             ("a canvas taken out of the world", () => board.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Overlay, [Green, Blue, Red]),
             ("a sorting layer", () =>
             {

@@ -684,6 +684,39 @@ public sealed class BattleHudTests : BattleHudFixture
     }
 
     [Fact]
+    public void A_change_of_the_totals_draws_only_the_totals_afresh_and_the_hud_looks_as_a_walk_afresh_draws_it()
+    {
+        var (battle, _, _) = InCommand();
+        var total = battle.totalPanel!;
+        var hud = Host.Get("BattleObject/HudCanvas").GetComponent<Canvas>()!;
+        // Drawn from the first frame on: the HUD's first walk is the one the change comes after.
+        var backend = Host.AttachRecordingRenderer();
+        total.ShowPanel(0);
+        Host.RunFrame();
+        var shown = Graphics(hud.Owner);
+        var inTotals = Graphics(total.Owner);
+        Assert.True(shown > 2 * inTotals, $"{shown} graphics shown, {inTotals} in the totals");
+        for (var change = 0; change < 3; change++)
+        {
+            var before = DrawCounts.GraphicsDrawn;
+            total.UpdatePanel(12);
+            Host.RunFrame();
+            var drawn = DrawCounts.GraphicsDrawn - before;
+            inTotals = Graphics(total.Owner);
+            Assert.True(drawn > 0 && drawn <= inTotals, $"change {change}: {drawn} graphics drawn afresh, {inTotals} in the totals");
+        }
+        var kept = backend.LastCommands.ToList();
+        hud.KeepsStillSubtrees = false;
+        Host.RunFrame();
+        Assert.Equal(backend.LastCommands.ToList(), kept);
+        hud.KeepsStillSubtrees = true;
+    }
+
+    /// <summary>The graphics shown in a subtree: enabled, on active objects.</summary>
+    private static int Graphics(SceneObject root) =>
+        (root.GetComponent<Graphic>() is { Enabled: true } ? 1 : 0) + root.Children.Where(c => c.ActiveSelf).Sum(Graphics);
+
+    [Fact]
     public void The_totals_slide_out_frame_by_frame_as_a_move_of_the_panel_does_each_time_they_are_hidden()
     {
         var (battle, _, _) = InCommand();

@@ -50,6 +50,48 @@ public class GameTimeTests
     }
 
     [Theory]
+    [InlineData(3600, 0, 3600)]   // the counter stood still: a machine asleep, a stand-in's clock moved on
+    [InlineData(60, 10, 50)]
+    [InlineData(60, 60, 0)]       // the counter ran all the while
+    [InlineData(-600, 5, 0)]      // the wall clock set back adds nothing and takes nothing
+    public void Coming_back_from_the_background_adds_what_the_wall_clock_counted_beyond_the_real_time(
+        int wallSeconds, float realSeconds, int addedSeconds)
+    {
+        var wall = new DateTimeOffset(2026, 3, 10, 3, 0, 0, TimeSpan.Zero);
+        var clock = new FakeClock { Seconds = 12.5f };
+        var time = new GameTime(clock.Read, () => wall);
+        time.Reset(new DateTime(2026, 3, 10, 12, 0, 0));
+
+        time.Pause();
+        wall = wall.AddSeconds(wallSeconds);
+        clock.Seconds += realSeconds;
+        time.Resume();
+
+        Assert.Equal(new DateTime(2026, 3, 10, 12, 0, 0).AddSeconds(realSeconds + addedSeconds), time.Now);
+        time.Resume();
+        Assert.Equal(new DateTime(2026, 3, 10, 12, 0, 0).AddSeconds(realSeconds + addedSeconds), time.Now);
+    }
+
+    [Fact]
+    public void A_reply_while_in_the_background_counts_the_time_away_from_the_reply_and_no_reply_keeps_the_minimum_date()
+    {
+        var wall = new DateTimeOffset(2026, 3, 10, 3, 0, 0, TimeSpan.Zero);
+        var clock = new FakeClock();
+        var time = new GameTime(clock.Read, () => wall);
+        time.Pause();
+        wall = wall.AddHours(1);
+        time.Resume();
+        Assert.Equal(DateTime.MinValue, time.Now);
+
+        time.Pause();
+        wall = wall.AddHours(1);
+        time.Reset(new DateTime(2026, 3, 10, 12, 0, 0));
+        wall = wall.AddMinutes(30);
+        time.Resume();
+        Assert.Equal(new DateTime(2026, 3, 10, 12, 30, 0), time.Now);
+    }
+
+    [Theory]
     [InlineData("", "", true)]
     [InlineData(null, null, true)]
     [InlineData("2026-03-10 11:00:00", "garbage", true)]
