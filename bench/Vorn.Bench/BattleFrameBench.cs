@@ -12,7 +12,8 @@ namespace Vorn.Bench;
 /// slower than the next (where its code and data fall, the disk under the save), so each screen is measured in three
 /// processes and the ratio is taken over all of them.
 /// The pointer stands still over the command panel in the battle; a HUD whose hit rectangles stand still needs no ray
-/// cast for its hover, so the cleanup prints the ray casts a battle frame made, which should be 0.
+/// cast for its hover, so the cleanup prints the ray casts a battle frame made against the goal of none, and the set-up
+/// the same for a pointer left off every panel, at the screen's corner.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 3, warmupCount: 10, iterationCount: 30)]
@@ -28,17 +29,27 @@ public class BattleFrameBench
     public void SetupBattle()
     {
         _host = Screens.Battle();
+        _host.PointerMove(System.Numerics.Vector2.Zero);
+        _host.RunFrames(3);
+        var before = GraphicRaycaster.CastCount;
+        _host.RunFrames(CORNER_FRAMES);
+        PrintCasts("at the screen's corner", (GraphicRaycaster.CastCount - before) / (double)CORNER_FRAMES);
         var panel = SceneObject.FindAllOfType<BattleBehaviour>().First(b => b.Owner.IsAlive).commandPanel!.Owner;
         _host.PointerMove(UISystem.ScreenCenterOf(panel) ?? throw new InvalidOperationException("the command panel is not on screen"));
         _host.RunFrames(3);
         _castsBefore = GraphicRaycaster.CastCount;
     }
 
+    private const int CORNER_FRAMES = 600;
+
+    private static void PrintCasts(string where, double casts) =>
+        Console.WriteLine($"// ray casts a battle frame, pointer still {where}: {casts:0.###} (goal 0): {(casts == 0 ? "meets" : "does not meet")}");
+
     [GlobalCleanup]
     public void Cleanup()
     {
         if (_frames > 0)
-            Console.WriteLine($"// ray casts a battle frame, pointer still over the HUD: {(GraphicRaycaster.CastCount - _castsBefore) / (double)_frames:0.###}");
+            PrintCasts("over the command panel", (GraphicRaycaster.CastCount - _castsBefore) / (double)_frames);
         _host?.Dispose();
     }
 

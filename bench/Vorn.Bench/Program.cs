@@ -16,6 +16,8 @@ if (args is ["scroll", .. var scrollArgs])
     return Vorn.Bench.ScrollFrames.Run(scrollArgs);
 if (args is [Vorn.Bench.ScrollFrames.CHILD, var scrollScreen, var scrollSpeed])
     return Vorn.Bench.ScrollFrames.ChildRun(scrollScreen, float.Parse(scrollSpeed, System.Globalization.CultureInfo.InvariantCulture));
+if (args is ["sort"])
+    return Vorn.Bench.UnitSortBench.RunByTurns();
 if (args is ["battle"])
     return Vorn.Bench.BattleTurns.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Vorn.Bench.Screens).Assembly).Run(args);

@@ -59,6 +59,7 @@ public class QuestListScrollBench
 /// than 20 ms or 2 MiB.
 /// </summary>
 [MemoryDiagnoser]
+[GoalColumn]
 public class QuestListBuildBench
 {
     private HeadlessHost? _host;
@@ -86,5 +87,6 @@ public class QuestListBuildBench
     public void BuildFew() => Build(_few);
 
     [Benchmark(Description = "quest list of 1,000 episodes, built")]
+    [Goal(Milliseconds = 20, Mebibytes = 2)]
     public void BuildMany() => Build(_many);
 }

@@ -39,6 +39,14 @@ public static class VisitRoutes
             () => UnitDetails.This is { IsShowing: true }, () => false);
         var costume = new VisitStep("UnitCostume", "the costume button", Calls<UnitDetailsInformation>(nameof(UnitDetailsInformation.OnCostumeClick)),
             () => UnitDetails.This?.CostumeChange is { IsActive: true }, () => false);
+        var pictureDetails = new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
+            () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => false);
+        var menu = HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked));
+        var menuSettings = MenuTab("MenuSettings", menu => menu.pagePairs.ElementAtOrDefault(0));
+        MenuBehaviour.MenuPageTooglePair? Setting(MenuBehaviour menu, int tab) =>
+            menu.GetComponentsInChildren<MenuConfig>(true).FirstOrDefault()?.configPairs.ElementAtOrDefault(tab);
+        var profile = HomeScene("ProfileScene", nameof(HomeBehaviour.OnProfileClicked));
+        var items = HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked));
         return
         [
             Route(HomeScene("QuestScene", nameof(HomeBehaviour.OnQuestClicked))),
@@ -50,12 +58,12 @@ public static class VisitRoutes
             // The shop's tabs are toggles of the shop's own footer.
             Route(shop, ShopTab("ShopValuePackTab", ShopBehaviour.c_tab_valuepack, () => ShopBehaviour.This!.valuePackPanel.Owner)),
             Route(shop, ShopTab("ShopPayTab", ShopBehaviour.c_tab_payshop, () => ShopBehaviour.This!.payPanel.Owner)),
-            Route(HomeScene("ItemScene", nameof(HomeBehaviour.OnItemClicked))),
-            Route(HomeScene("MenuScene", nameof(HomeBehaviour.OnMenuClicked))),
+            Route(items),
+            Route(menu),
             Route(HomeScene("EventScene", nameof(HomeBehaviour.OnEventClicked))),
             Route(album),
             Route(HomeScene("TradeScene", nameof(HomeBehaviour.OnTradeClick))),
-            Route(HomeScene("ProfileScene", nameof(HomeBehaviour.OnProfileClicked))),
+            Route(profile),
             Route(HomeScene("MissionScene", nameof(HomeBehaviour.OnMissionClicked))),
             Route(HomeScene("ErrandScene", nameof(HomeBehaviour.OnErrandClicked))),
             // The rooms lie behind the facility popup's buttons.
@@ -67,8 +75,12 @@ public static class VisitRoutes
                 () => MailBoxBehaviour.This is { Owner.ActiveInHierarchy: true } && EventSystem.Enabled, () => false)),
             Route(new VisitStep("NewsDialog", nameof(HomeBehaviour.OnNewsClicked), Calls<HomeBehaviour>(nameof(HomeBehaviour.OnNewsClicked)),
                 () => GameDriver.Live<WebViewBehaviour>() != null, () => false)),
-            Route(picture, new VisitStep("PictureDetails", "the first card", Calls<PictureListCell>(nameof(PictureListCell.OnClick)),
-                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading, () => false)),
+            Route(picture, pictureDetails),
+            // A card's growth is a page of its details, behind the page's tab.
+            Route(picture, pictureDetails, new VisitStep("PictureGrowth", "the growth tab",
+                control => PictureDetails.This is { } details && details.m_pages.ElementAtOrDefault((int)PictureDetailsArgs.Page.SpecActualize)?.toggle == control,
+                () => PictureDetails.This is { } details && details.IsActive() && !details.IsLoading && details.ActivePage == (int)PictureDetailsArgs.Page.SpecActualize,
+                () => false)),
             Route(member, unit,
                 new VisitStep("UnitEquipment", "the equipment tab",
                     Calls<UnitDetailsFooterButton>(nameof(UnitDetailsFooterButton.OnClick), tab => tab.m_pageIndex == UnitDetails.Page.Equipment),
@@ -89,6 +101,23 @@ public static class VisitRoutes
                 () => AlbumUnitDetails.This is { IsActive: true }, () => false)),
             Route(gacha, new VisitStep("GachaPointExchange", "the exchange button", Calls<GachaMoneyPanel>(nameof(GachaMoneyPanel.OnExchangeButton)),
                 () => GameDriver.Live<GachaExchangeDialog>() != null, () => false)),
+            // The menu's pages, each behind its tab, and the settings' own pages behind theirs.
+            Route(menu, MenuTab("MenuHelp", menu => menu.pagePairs.ElementAtOrDefault(1))),
+            Route(menu, MenuTab("MenuCodes", menu => menu.pagePairs.ElementAtOrDefault(2))),
+            Route(menu, MenuTab("MenuLinks", menu => menu.pagePairs.ElementAtOrDefault(3))),
+            Route(menu, MenuTab("MenuAccount", menu => menu.pagePairs.ElementAtOrDefault(4))),
+            Route(menu, MenuTab("MenuTransfer", menu => menu.pagePairs.ElementAtOrDefault(5))),
+            Route(menu, menuSettings, MenuTab("MenuSystem", menu => Setting(menu, 1))),
+            Route(menu, menuSettings, MenuTab("MenuNotices", menu => Setting(menu, 2))),
+            // The profile's comment, edited in a dialog of its own.
+            Route(profile, new VisitStep("ProfileComment", "the comment's edit button", Calls<ProfileBehaviour>(nameof(ProfileBehaviour.OnCommentEditClick)),
+                () => GameDriver.Live<CommentInputDialogBehaviour>() != null, () => false)),
+            // The album's other pages, behind its page toggles.
+            Route(album, AlbumPage("AlbumPictures", 1, album => album.m_picture.IsActive)),
+            Route(album, AlbumPage("AlbumStories", 2, album => album.m_grandStories.Owner.ActiveSelf && album.m_grandStories.m_rootTvc.Data.Count > 0)),
+            // An item's details, over the item list.
+            Route(items, new VisitStep("ItemDetails", "the first item", Calls<ItemListCell>(nameof(ItemListCell.OnClick)),
+                () => GameDriver.Live<ItemDetails>() != null, () => false)),
             // The header's phantasm button over the home.
             Route(new VisitStep("PhantasmPointShop", "the header's phantasm button", Calls<ItemHeaderBehaviour>(nameof(ItemHeaderBehaviour.OnSpiritButton)),
                 () => GameDriver.Live<PhantasmPointShopDialogBehaviour>() != null, () => false)),
@@ -104,6 +133,19 @@ public static class VisitRoutes
     private static VisitStep Scene<T>(string scene, string handler) where T : Component =>
         new(scene, handler, Calls<T>(handler), () => GameDriver.OnScene(scene),
             () => GameDriver.OnScene(scene) && GameDriver.Live<PlaceholderScreen>() != null);
+
+    /// <summary>A page of the menu behind its tab toggle; it has arrived once it is on show and the menu has stopped sliding.</summary>
+    private static VisitStep MenuTab(string name, Func<MenuBehaviour, MenuBehaviour.MenuPageTooglePair?> pair) =>
+        new(name, "the menu's tab for " + name, control => MenuBehaviour.This() is { } menu && pair(menu)?.toggle == control,
+            () => GameDriver.OnScene("MenuScene") && MenuBehaviour.This() is { IsReady: true, lerpTime: >= 1 } menu
+                && pair(menu)?.page is { } page && page.Owner.ActiveInHierarchy,
+            () => false);
+
+    /// <summary>A page of the album behind its page toggle; it has arrived once the condition holds of the album.</summary>
+    private static VisitStep AlbumPage(string name, int page, Func<AlbumBehaviour, bool> shown) =>
+        new(name, "the album's page toggle " + page, control => AlbumBehaviour.This is { } album && album.m_pageToggle.ElementAtOrDefault(page) == control,
+            () => GameDriver.OnScene("AlbumScene") && AlbumBehaviour.This is { IsReady: true } album && shown(album),
+            () => false);
 
     /// <summary>A shop tab, opened by its toggle; it has arrived once its panel is on show and its pictures are in.</summary>
     private static VisitStep ShopTab(string name, int tab, Func<SceneObject> panel) =>

@@ -66,6 +66,11 @@ public sealed partial class ProbeVisitTests
         // Over a screen: the costume change from a unit's details, and the header's phantasm shop over the home.
         { "UnitCostume", 0, "no", "平常的衣服。", "更換", null },
         { "PhantasmPointShop", 0, "no", "靈P購買", "購買", null },
+        // Pages behind tabs: a card's growth behind its details' tab, the menu's voice and data behind the settings' tab.
+        { "PictureGrowth", 0, "no", "強化", "執行", null },
+        { "MenuSystem", 0, "no", "語音資料已是最新", "返回標題", null },
+        // An item's details over the item list: the popup's close button is all that takes a tap.
+        { "ItemDetails", 0, "no", "可以召喚夥伴的券。", "確定", null },
     };
 
     [Theory]

@@ -84,4 +84,37 @@ public sealed class BattleCommandTests
         Assert.Null(battle.playerUnit);
         Assert.Equal(errorsBefore, Log.Captured.Count(e => e.Level == LogLevel.Error));
     }
+
+    [Fact]
+    public async Task A_still_pointer_over_the_waiting_HUD_casts_nothing_wherever_it_lies()
+    {
+        // The HUD at its command input redraws digits, gauges and faces while nothing a pointer can hit moves: a
+        // pointer left anywhere (off every panel, over a panel, a button or a unit) is cast for once when it comes to
+        // rest there and never again while it stays.
+        await using var rig = await LoginRig.AtHomeAsync();
+        var battle = BattleSceneTests.OpenBattle(rig, skip: true);
+        Assert.True(rig.Host.RunUntilReal(() => BattleSceneTests.WaitsForCommand(battle) && BattleBehaviour.waveCount == 1
+            && battle.commandPanel?.Owner.RectTransform?.AnchoredPosition == System.Numerics.Vector2.Zero, 30), LoginRig.RecentLog());
+        // Past the panels' slide and the first unit stepping forward.
+        rig.Host.RunFrames(300);
+        var places = new (string Name, SceneObject? Over)[]
+        {
+            ("the screen's corner", null),
+            ("the command panel", battle.commandPanel!.Owner),
+            ("a shot button", rig.Host.Get("ShotA")),
+            ("the player panel", battle.playerPanel!.Owner),
+            ("an enemy", rig.Host.Get("EnemyUnit0")),
+        };
+        foreach (var (name, over) in places)
+        {
+            var point = over == null ? System.Numerics.Vector2.Zero
+                : UISystem.ScreenCenterOf(over) ?? throw new InvalidOperationException(name + " is not on screen");
+            rig.Host.PointerMove(point);
+            rig.Host.RunFrames(3);
+            Assert.True(BattleSceneTests.WaitsForCommand(battle), name);
+            var before = GraphicRaycaster.CastCount;
+            rig.Host.RunFrames(120);
+            Assert.True(GraphicRaycaster.CastCount == before, $"over {name}: {GraphicRaycaster.CastCount - before} casts in 120 frames");
+        }
+    }
 }

@@ -181,6 +181,27 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.Equal(0, ScreenBackPresses);
     }
 
+    [Theory]
+    [InlineData(ScreenB)]
+    [InlineData(null)]
+    public void A_scene_change_by_path_or_by_index_forces_one_pair_of_full_collections(string? path)
+    {
+        // What the old scene used goes with one collection, the finalisers, and one more for what they let go; every
+        // further forced collection only stalls the change.
+        Host.RunFrames(3);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var before = GC.CollectionCount(GC.MaxGeneration);
+        bool done = false;
+        if (path == null)
+            Scenes.LoadScene(SceneSystem.TITLE_SCENE, () => done = true);
+        else
+            Scenes.LoadScene(path, () => done = true);
+        Assert.True(Host.RunUntil(() => done, 3f));
+        Host.RunFrames(3);
+        Assert.Equal(2, GC.CollectionCount(GC.MaxGeneration) - before);
+    }
+
     [Fact]
     public void A_scene_change_releases_the_tutorial_guide()
     {

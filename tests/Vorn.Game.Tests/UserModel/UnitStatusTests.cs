@@ -164,7 +164,9 @@ public class UnitStatusRuleTests : IDisposable
         Tables(9000, 30f, 20f, 5f, 10f);
         var plain = new UnitStatus(1);
         plain.Update(2, 0, 1, 1, 0);
+        // Set on a status already worked out without it, as a unit's slot is set after its stats were read.
         var slotted = new UnitStatus(1);
+        slotted.Update(2, 0, 1, 1, 0);
         slotted.Update(2, 0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0);
         var a = Stats(plain);
         var b = Stats(slotted);

@@ -167,4 +167,21 @@ public sealed class HeaderTests : CanvasTest
         Host.Tap(details.Owner.Find("CloseButton")!);
         Assert.True(Host.RunUntil(() => closed == 1, 2));
     }
+
+    [Fact]
+    public void The_back_key_closes_item_details_before_the_screen_under_them()
+    {
+        var screenBack = 0;
+        var screen = UiNode.Of(Canvas).Box("Back", Place.BottomLeft.Inset(20), 300, 120);
+        screen.Image(Color.White);
+        screen.Add<Button>().OnClick.AddListener(() => screenBack++);
+        screen.Add<BackKeyBehavior>();
+        var closed = 0;
+        ItemDetails.Show(null, "名前", "説明", 1, () => closed++);
+        Assert.True(Host.RunUntil(() => EventSystem.Enabled, 2));
+        Host.PressBack();
+        Assert.True(Host.RunUntil(() => closed == 1, 2));
+        Assert.Null(PopupSystem.This().dialogCanvas.Owner.GetComponentInChildren<ItemDetails>());
+        Assert.Equal(0, screenBack);
+    }
 }

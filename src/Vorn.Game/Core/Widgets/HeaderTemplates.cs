@@ -89,7 +89,9 @@ public static class HeaderTemplates
         details.m_num.RichText = true;
         // The description lies between the picture's lower edge (y 0) and the close button's upper edge (y -175).
         details.m_description = frame.Box("Description", Place.Center.By(0, -95), 820, 150).Label("", TextSize.Small, TextAlignment.UpperLeft);
-        Button(frame.Box("CloseButton", Place.Center.By(0, -220), 300, 90), details, nameof(ItemDetails.OnCloseClick), LanguageSystem.Localize(Vorn.Lexis.UIFix));
+        // The back key closes the popup, not the screen under it.
+        Button(frame.Box("CloseButton", Place.Center.By(0, -220), 300, 90), details, nameof(ItemDetails.OnCloseClick), LanguageSystem.Localize(Vorn.Lexis.UIFix))
+            .Owner.AddComponent<BackKeyBehavior>();
         PopupTemplates.AddPopClips(root.Object);
         return root.Hidden().Object;
     }

@@ -50,6 +50,15 @@ public class UnitStatus : StatValues
     private readonly int[] m_spec_actualize_limit = new int[StatCount];
     private readonly float m_level_max_spec_actualize_limit_rate;
     private readonly int[] m_level_max_spec_actualize_limit = new int[StatCount];
+    private bool m_updated;
+    private Inputs m_inputs;
+
+    /// <summary>The last update's inputs, kept in the object itself.</summary>
+    [System.Runtime.CompilerServices.InlineArray(17)]
+    private struct Inputs
+    {
+        private int m_first;
+    }
 
     public UnitStatus(int unit_id)
     {
@@ -83,16 +92,31 @@ public class UnitStatus : StatValues
     public void Update(int level, int level_limitbreak, int rank, int rare, int trust) =>
         Update(level, level_limitbreak, rank, rare, trust, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
 
+    // Every read of a unit's stats updates them first (a list sorted by a stat reads each unit once a sort): the same
+    // inputs as last time change nothing, so they are laid side by side and compared at once, before any table or stat
+    // is looked at.
     public void Update(UserData.UserUnit unit) =>
-        Update(unit.level, unit.level_limitbreak, unit.rank, unit.rare, SpontaneousRecovery.GetTrust(unit),
+        Update([unit.level, unit.level_limitbreak, unit.rank, unit.rare, SpontaneousRecovery.GetTrust(unit),
             unit.add_life_point, unit.add_yang_attack, unit.add_yang_defense, unit.add_yin_attack, unit.add_yin_defense, unit.add_speed,
             unit.is_set_rank_promote_slot1, unit.is_set_rank_promote_slot2, unit.is_set_rank_promote_slot3,
-            unit.is_set_rank_promote_slot4, unit.is_set_rank_promote_slot5, unit.is_set_rank_promote_slot6);
+            unit.is_set_rank_promote_slot4, unit.is_set_rank_promote_slot5, unit.is_set_rank_promote_slot6]);
 
     public void Update(int level, int level_limitbreak, int rank, int rare, int trust,
         int add_life_point, int add_yang_attack, int add_yang_defense, int add_yin_attack, int add_yin_defense, int add_speed,
-        int slot1, int slot2, int slot3, int slot4, int slot5, int slot6)
+        int slot1, int slot2, int slot3, int slot4, int slot5, int slot6) =>
+        Update([level, level_limitbreak, rank, rare, trust,
+            add_life_point, add_yang_attack, add_yang_defense, add_yin_attack, add_yin_defense, add_speed,
+            slot1, slot2, slot3, slot4, slot5, slot6]);
+
+    /// <summary>The inputs in the order of the long form: levels, trust, the six bonuses, the six slots.</summary>
+    private void Update(ReadOnlySpan<int> inputs)
     {
+        if (m_updated && inputs.SequenceEqual(m_inputs))
+            return;
+        inputs.CopyTo(m_inputs);
+        m_updated = true;
+        int level = inputs[0], level_limitbreak = inputs[1], rank = inputs[2], rare = inputs[3], trust = inputs[4];
+
         var db = MasterDB.This();
         bool growthChanged = false;
 
@@ -150,8 +174,8 @@ public class UnitStatus : StatValues
                 + m_level_max_spec_actualize_limit_rate;
         }
 
-        int[] adds = [add_life_point, add_yang_attack, add_yang_defense, add_yin_attack, add_yin_defense, add_speed];
-        int[] slots = [slot1, slot2, slot3, slot4, slot5, slot6];
+        var adds = inputs.Slice(5, StatCount);
+        var slots = inputs.Slice(5 + StatCount, StatCount);
         bool anyStat = false;
         for (int i = 0; i < StatCount; i++)
         {
