@@ -56,6 +56,8 @@ public static class HomeScene
 
     /// <summary>The footer's scale in a narrow canvas: its width, with a margin, in the canvas's.</summary>
     public const float NARROW_FOOTER_SCALE = 0.75f;
+    private const float NARROW_SPEECH_TOP = 1335;
+    private const float NARROW_SPEECH_SCALE = 0.72f;
 
     public static readonly Color BADGE_COLOR = UIColor.Alert;
 
@@ -82,6 +84,9 @@ public static class HomeScene
         home.m_unitNode = unitNode.Transform;
         home.m_unitPosition = position;
         home.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Center.By(160, 200), Place.Center.By(-350, -180));
+        // Narrow, the bubble speaks from the free corner below the menu's column, which would otherwise stand over its
+        // words, and beside the banners.
+        UiNode.Of(home.m_unitSpeech.m_rootGO!).Narrow(Place.TopRight.By(-20, -NARROW_SPEECH_TOP), NARROW_SPEECH_SCALE);
 
         var panel = root.Fill("UIPanel");
         home.m_uiPanel = panel.Rect;

@@ -208,8 +208,8 @@ public sealed class MainRoadChapterEndTests(Xunit.Abstractions.ITestOutputHelper
 }
 
 /// <summary>
-/// The road's parts with the popups, the draw's reveal and the result on a screen taller than wide: every screen looked
-/// at reads as it does at 1280 x 720.
+/// The road's parts with the popups, the draw's reveal, the guided battles and the result on a screen taller than wide:
+/// every screen looked at reads as it does at 1280 x 720.
 /// </summary>
 [Collection("Engine")]
 public sealed class MainRoadOnATallScreenTests(Xunit.Abstractions.ITestOutputHelper output) : MainRoadPartsTests(output)
@@ -217,6 +217,11 @@ public sealed class MainRoadOnATallScreenTests(Xunit.Abstractions.ITestOutputHel
     [Fact]
     public Task The_prologue_and_the_first_draw_and_battle_read_as_well_on_a_tall_screen() =>
         WalkParts(["prologue", "first-battle"], screen: new Vector2(720, 1280));
+
+    /// <summary>The guides' hands, placed beside what they point at, hide no word of the narrow battle screen.</summary>
+    [Fact]
+    public Task The_tutorial_chapter_s_later_battles_and_their_guides_read_as_well_on_a_tall_screen() =>
+        WalkParts(["tutorial-battles-2", "tutorial-battles-3", "tutorial-battles-4"], screen: new Vector2(720, 1280));
 
     [Fact]
     public Task The_chapter_s_end_and_the_retry_read_as_well_on_a_tall_screen() =>
