@@ -35,12 +35,22 @@ internal static class AnimationSystem
     private static readonly BehaviourList Tickers = new(BehaviourSlot.AnimationTickers);
     private static bool _hooked;
 
-    /// <summary>Each frame the engine-clocked tweens step first, then the players in the order they were enabled.</summary>
+    /// <summary>
+    /// Each frame the engine-clocked tweens step first, then the players in the order they were registered. A player
+    /// with nothing to play stands aside (<see cref="Idle"/>) and keeps its place in that order until it registers again.
+    /// </summary>
     internal static void Register<T>(T ticker) where T : Behaviour, IAnimationTicker
     {
         EnsureHooked();
-        Tickers.AddOnce(ticker);
+        if (ticker.Keys[(int)BehaviourSlot.AnimationTickers] != 0) Tickers.Rejoin(ticker);
+        else Tickers.Add(ticker);
     }
+
+    /// <summary>Leaves the frame's ticks, keeping the player's place for its next <see cref="Register"/>.</summary>
+    internal static void Idle<T>(T ticker) where T : Behaviour, IAnimationTicker => Tickers.StandAside(ticker);
+
+    /// <summary>How many players the next frame ticks.</summary>
+    internal static int TickerCount => Tickers.Count;
 
     internal static void EnsureHooked()
     {
@@ -50,7 +60,7 @@ internal static class AnimationSystem
         EngineTestReset.Register(Reset);
     }
 
-    internal static void Unregister<T>(T ticker) where T : Behaviour, IAnimationTicker => Tickers.Remove(ticker);
+    internal static void Unregister<T>(T ticker) where T : Behaviour, IAnimationTicker => Tickers.Forget(ticker);
 
     internal static float Delta(AnimationClock clock) => clock switch
     {
@@ -63,8 +73,21 @@ internal static class AnimationSystem
     {
         TweenRunner.Scaled.Step(Time.DeltaTime);
         TweenRunner.Unscaled.Step(Time.UnscaledDeltaTime);
-        using var tickers = Snapshot<Behaviour?>.Of(Tickers.Items);
-        foreach (var b in tickers)
+        // Not a using: the walk is a struct that moves on as it is asked.
+        var walk = Tickers.BeginWalk();
+        try
+        {
+            TickAll(ref walk);
+        }
+        finally
+        {
+            walk.Dispose();
+        }
+    }
+
+    private static void TickAll(ref BehaviourList.Walk walk)
+    {
+        while (walk.Next(out var b))
         {
             if (b is not IAnimationTicker t) continue;
             try

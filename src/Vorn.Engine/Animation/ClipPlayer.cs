@@ -119,8 +119,14 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     void IAnimationTicker.EngineTick()
     {
-        // a player at rest has nothing to step, and asking whether it is live walks up its parents
-        if (_playing && Clock != AnimationClock.Manual && IsActiveAndEnabled) Advance(AnimationSystem.Delta(Clock));
+        // A player at rest has nothing to step until it plays again, and one that plays on a hidden object (played
+        // before it was ever shown) until it is switched on: each puts it back in its place.
+        if (!_playing || !IsActiveAndEnabled)
+        {
+            AnimationSystem.Idle(this);
+            return;
+        }
+        if (Clock != AnimationClock.Manual) Advance(AnimationSystem.Delta(Clock));
     }
 
     protected internal override void OnEnable()

@@ -6,13 +6,27 @@ namespace Vorn.Engine;
 /// frame (pools, list rows, panels, damage digits), and a search through some thousand live behaviours, or a hundred
 /// sprites, for each one adds up. The world's step lists, the drawn world items and the animation tickers are such
 /// lists, each keeping its own place in every behaviour (<see cref="BehaviourSlot"/>).
+/// <para>
+/// Each behaviour added gets a key that grows with every addition, and keeps it while it stands aside
+/// (<see cref="StandAside"/>): one that has no work leaves the list and comes back (<see cref="Rejoin"/>) to the place its
+/// key gives it, so a pass walks only those with work and still in the order they were added. A walk that a behaviour
+/// rejoins while it runs (<see cref="BeginWalk"/>) reaches it in that place, as it would have had it never left.
+/// </para>
 /// </summary>
 internal sealed class BehaviourList
 {
     private readonly int _slot;
     private Behaviour?[] _items = new Behaviour?[64];
+    // The key of each place; a hole keeps the key of what left it, so the keys stay in order and can be searched.
+    private long[] _keys = new long[64];
     private int _end;
     private int _holes;
+    private long _lastKey;
+    // While a walk runs: the last key it began with, the key it is at, and who rejoined ahead of it, by key.
+    private bool _walking;
+    private long _walkUpTo;
+    private long _walkAt;
+    private readonly List<(long Key, Behaviour B)> _rejoinedInWalk = new();
 
     /// <param name="slot">Which of a behaviour's places (<see cref="Behaviour.Slots"/>) this list keeps.</param>
     public BehaviourList(BehaviourSlot slot) => _slot = (int)slot;
@@ -36,10 +50,14 @@ internal sealed class BehaviourList
         if (!Contains(b)) Add(b);
     }
 
+    /// <summary>Adds a behaviour at the end, with a new key.</summary>
     public void Add(Behaviour b)
     {
-        if (_end == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_end == _items.Length) Grow();
+        var key = ++_lastKey;
+        b.Keys[_slot] = key;
         b.Slots[_slot] = _end;
+        _keys[_end] = key;
         _items[_end++] = b;
     }
 
@@ -52,11 +70,72 @@ internal sealed class BehaviourList
         if (_holes >= 16 && _holes * 2 >= _end) Compact();
     }
 
+    /// <summary>Takes a behaviour out, keeping its key for <see cref="Rejoin"/>.</summary>
+    public void StandAside(Behaviour b) => Remove(b);
+
+    /// <summary>
+    /// Puts back a behaviour that stood aside, at the place of the key it had (nothing when it is in, or was never
+    /// added). A walk under way reaches it if that place lies ahead of it.
+    /// </summary>
+    public void Rejoin(Behaviour b)
+    {
+        var key = b.Keys[_slot];
+        if (key == 0 || Contains(b)) return;
+        // The first place whose key is above this one; the place before it, when a hole, takes it back.
+        int lo = 0, hi = _end;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_keys[mid] <= key) lo = mid + 1;
+            else hi = mid;
+        }
+        if (lo > 0 && _items[lo - 1] == null)
+        {
+            _keys[lo - 1] = key;
+            _items[lo - 1] = b;
+            b.Slots[_slot] = lo - 1;
+            _holes--;
+        }
+        else
+        {
+            if (_end == _items.Length) Grow();
+            Array.Copy(_items, lo, _items, lo + 1, _end - lo);
+            Array.Copy(_keys, lo, _keys, lo + 1, _end - lo);
+            _end++;
+            for (var i = lo + 1; i < _end; i++)
+                if (_items[i] is { } moved) moved.Slots[_slot] = i;
+            _keys[lo] = key;
+            _items[lo] = b;
+            b.Slots[_slot] = lo;
+        }
+        if (_walking && key > _walkAt && key <= _walkUpTo)
+        {
+            var at = _rejoinedInWalk.Count;
+            while (at > 0 && _rejoinedInWalk[at - 1].Key > key) at--;
+            _rejoinedInWalk.Insert(at, (key, b));
+        }
+    }
+
+    /// <summary>Forgets a behaviour's key: what it is added as next goes at the end.</summary>
+    public void Forget(Behaviour b)
+    {
+        Remove(b);
+        b.Keys[_slot] = 0;
+    }
+
     public void Clear()
     {
         Array.Clear(_items, 0, _end);
         _end = 0;
         _holes = 0;
+        _rejoinedInWalk.Clear();
+        _walking = false;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref _items, _items.Length * 2);
+        Array.Resize(ref _keys, _keys.Length * 2);
     }
 
     private void Compact()
@@ -66,11 +145,77 @@ internal sealed class BehaviourList
         {
             if (_items[i] is not { } b) continue;
             b.Slots[_slot] = n;
+            _keys[n] = _keys[i];
             _items[n++] = b;
         }
         Array.Clear(_items, n, _end - n);
         _end = n;
         _holes = 0;
+    }
+
+    /// <summary>
+    /// Begins a walk over the behaviours in the list now, in order, on a copy (a step may add, remove, switch and
+    /// destroy others): what is added while it runs waits for the next walk, and what rejoins ahead of it is reached
+    /// in its place. One walk at a time.
+    /// </summary>
+    public Walk BeginWalk() => new(this);
+
+    /// <summary>A walk begun by <see cref="BeginWalk"/>; disposing it ends it.</summary>
+    public struct Walk : IDisposable
+    {
+        private readonly BehaviourList _list;
+        private readonly Snapshot<Behaviour?> _items;
+        private readonly Snapshot<long> _keys;
+        private int _at;
+
+        internal Walk(BehaviourList list)
+        {
+            _list = list;
+            _items = Snapshot<Behaviour?>.Of(list.Items);
+            _keys = Snapshot<long>.Of(new ReadOnlySpan<long>(list._keys, 0, list._end));
+            _at = 0;
+            list._walking = true;
+            list._walkUpTo = list._lastKey;
+            list._walkAt = 0;
+            list._rejoinedInWalk.Clear();
+        }
+
+        /// <summary>The next behaviour of the walk (a hole is passed by), or false at its end.</summary>
+        public bool Next(out Behaviour b)
+        {
+            var items = _items.Items;
+            var keys = _keys.Items;
+            var rejoined = _list._rejoinedInWalk;
+            while (true)
+            {
+                while (_at < items.Length && items[_at] == null) _at++;
+                var nextKey = _at < items.Length ? keys[_at] : long.MaxValue;
+                if (rejoined.Count > 0 && rejoined[0].Key < nextKey)
+                {
+                    (_list._walkAt, b) = rejoined[0];
+                    rejoined.RemoveAt(0);
+                    // Gone aside again, or out, before the walk reached it.
+                    if (!_list.Contains(b)) continue;
+                    return true;
+                }
+                if (_at >= items.Length)
+                {
+                    b = null!;
+                    return false;
+                }
+                b = items[_at++]!;
+                _list._walkAt = nextKey;
+                return true;
+            }
+        }
+
+        public void Dispose()
+        {
+            _items.Dispose();
+            _keys.Dispose();
+            _list._walking = false;
+            _list._rejoinedInWalk.Clear();
+        }
     }
 }
 

@@ -75,6 +75,12 @@ public abstract class Behaviour : Component
     [NotCopied] internal List<Routine>? RoutineList;
     /// <summary>Its places in the engine's lists while it is in them (see <see cref="BehaviourList"/>).</summary>
     [NotCopied] internal StepSlots Slots;
+    /// <summary>Its keys in those lists, kept while it stands aside from one (see <see cref="BehaviourList.Rejoin"/>).</summary>
+    [NotCopied] internal StepKeys Keys;
+    /// <summary>Out of the update pass until woken (see <see cref="Rest"/>).</summary>
+    [NotCopied] internal bool Resting;
+    /// <summary>Resting until the scene's shape changes (see <see cref="RestUntilSceneChanges"/>).</summary>
+    [NotCopied] internal bool RestsUntilSceneChanges;
     /// <summary>Which per-frame steps its class has, once the world has looked (see <see cref="World"/>).</summary>
     [NotCopied] internal byte StepBits;
 
@@ -108,6 +114,23 @@ public abstract class Behaviour : Component
     protected internal virtual void Update()
     {
     }
+
+    /// <summary>
+    /// Leaves the update pass until <see cref="Wake"/>: for a behaviour whose <see cref="Update"/> has nothing to do
+    /// until something it is told of happens. It comes back in the place it had among the others, so the order in
+    /// which updates run stays as if it had never left; switched off and on again, it updates from then on.
+    /// </summary>
+    protected void Rest() => World.Rest(this, untilSceneChanges: false);
+
+    /// <summary>
+    /// Like <see cref="Rest"/>, and also woken when the hierarchy's count moves (canvas groups, parents of controls
+    /// and canvases, canvases and scalers switched), when the screen's size changes, or when the root canvases are
+    /// fitted again: for a behaviour whose update only follows those.
+    /// </summary>
+    protected void RestUntilSceneChanges() => World.Rest(this, untilSceneChanges: true);
+
+    /// <summary>Brings a resting behaviour back to the update pass (nothing when it is not resting).</summary>
+    protected void Wake() => World.Wake(this);
 
     protected internal virtual void LateUpdate()
     {
@@ -158,4 +181,11 @@ public abstract class Behaviour : Component
 internal struct StepSlots
 {
     private int _first;
+}
+
+/// <summary>A behaviour's key in each of the engine's lists of behaviours (<see cref="BehaviourSlot"/>).</summary>
+[System.Runtime.CompilerServices.InlineArray(6)]
+internal struct StepKeys
+{
+    private long _first;
 }

@@ -37,6 +37,7 @@ internal static class SceneChanges
         Version++;
         CastVersion++;
         HierarchyVersion++;
+        World.SceneChanged();
     }
 
     /// <summary>
@@ -81,7 +82,11 @@ internal static class SceneChanges
     internal static void Moved(SceneObject o)
     {
         Version++;
-        if (o.ChainReaders != 0) HierarchyVersion++;
+        if (o.ChainReaders != 0)
+        {
+            HierarchyVersion++;
+            World.SceneChanged();
+        }
         if (o.HitTargets != 0) CastVersion++;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>The per-frame and application steps that every live behaviour receives.</summary>
@@ -55,8 +57,15 @@ internal static class World
         _ => ActiveBehaviours,
     };
 
+    // Resting behaviours that the next change of the scene's shape wakes (see Behaviour.RestUntilSceneChanges), and the
+    // screen size the update pass saw last.
+    private static readonly List<Behaviour> SceneResters = new();
+    private static Vector2 s_passScreen;
+
     internal static void Reset()
     {
+        SceneResters.Clear();
+        s_passScreen = default;
         PendingObjectDestroys.Clear();
         PendingComponentDestroys.Clear();
         PendingStarts.Clear();
@@ -150,6 +159,7 @@ internal static class World
         ActiveBehaviours.Add(b);
         var steps = StepsOf(b);
         if ((steps & StepSet.Fixed) != 0) FixedUpdating.Add(b);
+        b.Resting = false;
         if ((steps & StepSet.Update) != 0) Updating.Add(b);
         if ((steps & StepSet.Late) != 0) LateUpdating.Add(b);
         Call(b, LifeStep.OnEnable);
@@ -169,9 +179,58 @@ internal static class World
         var steps = StepsOf(b);
         if ((steps & StepSet.Fixed) != 0) FixedUpdating.Remove(b);
         if ((steps & StepSet.Update) != 0) Updating.Remove(b);
+        b.Resting = false;
         if ((steps & StepSet.Late) != 0) LateUpdating.Remove(b);
         Call(b, LifeStep.OnDisable);
     }
+
+    // ---- resting out of the update pass ----
+
+    /// <summary>Takes an enabled behaviour with an update out of the pass until it is woken.</summary>
+    internal static void Rest(Behaviour b, bool untilSceneChanges)
+    {
+        if (!b.EnabledNotified || (StepsOf(b) & StepSet.Update) == 0) return;
+        if (!b.Resting)
+        {
+            b.Resting = true;
+            b.RestsUntilSceneChanges = false;
+            Updating.StandAside(b);
+        }
+        if (untilSceneChanges && !b.RestsUntilSceneChanges)
+        {
+            b.RestsUntilSceneChanges = true;
+            SceneResters.Add(b);
+        }
+    }
+
+    /// <summary>Puts a resting behaviour back in its place in the update pass.</summary>
+    internal static void Wake(Behaviour b)
+    {
+        if (!b.Resting) return;
+        b.Resting = false;
+        b.RestsUntilSceneChanges = false;
+        if (b.EnabledNotified) Updating.Rejoin(b);
+    }
+
+    /// <summary>The scene's shape changed: those resting until it does update again, from the pass under way on.</summary>
+    internal static void SceneChanged()
+    {
+        if (SceneResters.Count == 0) return;
+        var resters = RentBehaviours();
+        resters.AddRange(SceneResters);
+        SceneResters.Clear();
+        foreach (var b in resters)
+            if (b.RestsUntilSceneChanges) Wake(b);
+        resters.Clear();
+        SpareBehaviours.Push(resters);
+    }
+
+    private static readonly Stack<List<Behaviour>> SpareBehaviours = new();
+
+    private static List<Behaviour> RentBehaviours() => SpareBehaviours.Count > 0 ? SpareBehaviours.Pop() : new List<Behaviour>();
+
+    /// <summary>How many behaviours the next update pass visits (those enabled with an update, less those resting).</summary>
+    internal static int UpdatingCount => Updating.Count;
 
     // The collections run no component code, so nothing can change the tree while they walk it. An object's first
     // component is its transform, created with it and no behaviour, so the switching walks leave it out: most objects
@@ -234,11 +293,29 @@ internal static class World
     /// </summary>
     internal static void ForEachActive(BehaviourStep step, bool paused = false)
     {
-        using var snapshot = Snapshot<Behaviour?>.Of(Walked(step).Items);
-        foreach (var b in snapshot)
+        if (step == BehaviourStep.Update && Input.ScreenSize != s_passScreen)
+        {
+            s_passScreen = Input.ScreenSize;
+            SceneChanged();
+        }
+        // Not a using: the walk is a struct that moves on as it is asked.
+        var walk = Walked(step).BeginWalk();
+        try
+        {
+            WalkPass(ref walk, step, paused);
+        }
+        finally
+        {
+            walk.Dispose();
+        }
+    }
+
+    private static void WalkPass(ref BehaviourList.Walk walk, BehaviourStep step, bool paused)
+    {
+        while (walk.Next(out var b))
         {
             // An enabled behaviour's object is never destroyed (a destroy disables first), so only its own flag is read.
-            if (b == null || !b.Started || !b.EnabledNotified || b.DestroyedFlag) continue;
+            if (!b.Started || !b.EnabledNotified || b.DestroyedFlag) continue;
             try
             {
                 switch (step)

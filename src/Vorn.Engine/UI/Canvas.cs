@@ -179,10 +179,13 @@ public sealed class Canvas : Behaviour, ILayerItem
     /// <summary>How often its rectangle had been stored to right after the last fit of all root canvases.</summary>
     [NotCopied] internal int FittedStores = -1;
 
-    /// <summary>Sizes a root canvas to the screen in canvas units; nested canvases are left to their own layout.</summary>
-    internal void FitToScreen()
+    /// <summary>
+    /// Sizes a root canvas to the screen in canvas units; nested canvases are left to their own layout. True when its
+    /// size changed.
+    /// </summary>
+    internal bool FitToScreen()
     {
-        if (RectTransform is not { } rt || !IsRootCanvas) return;
+        if (RectTransform is not { } rt || !IsRootCanvas) return false;
         var scale = ScaleFactor;
         if (scale <= 0 || float.IsNaN(scale)) scale = 1;
         var size = Input.ScreenSize / scale;
@@ -192,8 +195,10 @@ public sealed class Canvas : Behaviour, ILayerItem
         rt.AnchoredPosition = Vector2.Zero;
         rt.LocalPosition = Vector3.Zero;
         rt.LocalRotation = 0;
-        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        var resized = rt.SizeDelta != size;
+        if (resized) rt.SizeDelta = size;
         rt.LocalScale = new Vector3(scale, scale, 1);
+        return resized;
     }
 
     /// <summary>Convenience: a root canvas object with a scaler on the 1920 x 1080 reference and a ray caster.</summary>

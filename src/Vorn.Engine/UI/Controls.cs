@@ -87,9 +87,9 @@ public struct SpriteState
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool _interactable = true;
-    public Graphic? TargetGraphic;
-    public ColorBlock Colors = ColorBlock.Default;
-    public SelectableTransition Transition = SelectableTransition.ColorTint;
+    private Graphic? _targetGraphic;
+    private ColorBlock _colors = ColorBlock.Default;
+    private SelectableTransition _transition = SelectableTransition.ColorTint;
     private SpriteState _sprites;
     private bool _selected;
     [NotCopied] private bool _pointerDown;
@@ -102,6 +102,39 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     [NotCopied] private ColorBlock _appliedColors;
     [NotCopied] private SelectableTransition _appliedTransition;
     [NotCopied] private bool _appliedSelected;
+
+    /// <summary>The graphic tinted by state; a new one takes its tint in the next update.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            _targetGraphic = value;
+            Wake();
+        }
+    }
+
+    /// <summary>The tints by state; new ones show from the next update.</summary>
+    public ColorBlock Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            Wake();
+        }
+    }
+
+    /// <summary>Whether the state tints the graphic; a change shows from the next update.</summary>
+    public SelectableTransition Transition
+    {
+        get => _transition;
+        set
+        {
+            _transition = value;
+            Wake();
+        }
+    }
 
     public bool Interactable
     {
@@ -164,13 +197,22 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (TargetGraphic != null && !TargetGraphic.IsDestroyed) TargetGraphic.StateTint = Color.White;
     }
 
+    // Only this control puts on the tint, and what else the tint follows wakes it: its own settings, the pointer and
+    // selection (which put the tint on at once), and the canvas groups above, which move the hierarchy's count. A
+    // second control on the same graphic wakes when its own do; the one updated last has the last word, as ever.
     protected internal override void Update()
     {
-        if (_appliedVersion == SceneChanges.HierarchyVersion && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
+        KeepTint();
+        RestUntilSceneChanges();
+    }
+
+    /// <summary>Puts the tint on again when what it follows changed since it was last put on; for a control with updates of its own.</summary>
+    protected void KeepTint()
+    {
+        if (!(_appliedVersion == SceneChanges.HierarchyVersion && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
             && TargetGraphic.StateTint == _appliedTint && Transition == _appliedTransition && Colors.SameAs(_appliedColors)
-            && IsSelected == _appliedSelected)
-            return;
-        ApplyState();
+            && IsSelected == _appliedSelected))
+            ApplyState();
     }
 
     /// <summary>Puts the state tint on the target graphic now.</summary>

@@ -267,7 +267,7 @@ public class InputField : Selectable, IPointerClickHandler
 
     protected internal override void Update()
     {
-        base.Update();
+        KeepTint();
         if (!_focused)
         {
             ShowCaret(false);

@@ -154,8 +154,11 @@ public static class UISystem
         }
         // A fit makes no canvas come or go and changes no canvas's place under another (it only sets rectangles).
         var roots = RootCanvases();
-        foreach (var c in roots) c.FitToScreen();
+        var resized = false;
+        foreach (var c in roots) resized |= c.FitToScreen();
         foreach (var c in roots) c.FittedStores = c.RectTransform?.Stores ?? 0;
+        // What follows a root canvas's size rests until it changes.
+        if (resized) World.SceneChanged();
         _fittedVersion = SceneChanges.Version;
         _fittedHierarchy = SceneChanges.HierarchyVersion;
         _fittedScreen = Input.ScreenSize;

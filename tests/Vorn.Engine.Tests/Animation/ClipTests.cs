@@ -196,10 +196,55 @@ public sealed class ClipPlayerTests : IDisposable
         players["C"].Play("steps");
         Assert.Equal(["A", "C", "D", "B"], Frame());
 
-        // a player at rest started by an earlier one's event steps in the same frame
+        // a player at rest is not ticked; started by an earlier one's event, it steps in the same frame, in its place
         players["D"].Stop();
+        foreach (var name in new[] { "A", "B", "C" }) players[name].Play("steps");
+        Assert.Equal(["A", "C", "B"], Frame());
+        Assert.Equal(3, AnimationSystem.TickerCount);
         players["A"].GetComponent<TickLog>()!.Starts = players["D"];
         Assert.Equal(["A", "C", "D", "B"], Frame());
+        Assert.Equal(4, AnimationSystem.TickerCount);
+
+        // all at rest, none is ticked until it plays again
+        players["A"].GetComponent<TickLog>()!.Starts = null;
+        foreach (var p in players.Values) p.Stop();
+        Frame();
+        Assert.Equal(0, AnimationSystem.TickerCount);
+        players["B"].Play("steps");
+        players["A"].Play("steps");
+        Assert.Equal(["A", "B"], Frame());
+    }
+
+    [Fact]
+    public void A_player_playing_on_a_hidden_object_is_not_ticked_until_shown_and_then_keeps_its_place()
+    {
+        var steps = new AnimationClip("steps");
+        for (var i = 1; i <= 4; i++) steps.AddEvent(i * 0.125f, "Tick");
+        var log = new List<string>();
+        ClipPlayer Player(string name, SceneObject? parent)
+        {
+            var o = new SceneObject(name);
+            o.SetParent(parent);
+            if (parent == null) SceneManager.ActiveScene.AddRoot(o);
+            o.AddComponent<TickLog>().Log = log;
+            var p = o.AddComponent<ClipPlayer>();
+            p.PlayOnEnable = false;
+            p.AddClip(steps);
+            return p;
+        }
+        var panel = SceneObject.Spawn("Panel");
+        panel.SetActive(false);
+        // Played while its panel has never been shown, as a HUD's icons are set before it slides in.
+        Player("Hidden", panel).Play("steps");
+        Player("Shown", null).Play("steps");
+        _host.RunFrame();
+        Assert.Equal(["Shown"], log);
+        Assert.Equal(1, AnimationSystem.TickerCount);
+
+        log.Clear();
+        panel.SetActive(true);
+        _host.RunFrame();
+        Assert.Equal(["Hidden", "Shown"], log);
     }
 
     [Fact]

@@ -277,6 +277,85 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["Switcher update", "S5 update", "S22 update"], Stepper.Calls);
     }
 
+    /// <summary>Logs its update, wakes those it is given, then rests (until woken, or until the scene changes) unless it stays.</summary>
+    private sealed class Sleeper : Behaviour
+    {
+        public bool UntilSceneChanges;
+        public bool Stays;
+        public readonly List<Sleeper> ToWake = new();
+
+        protected internal override void Update()
+        {
+            Stepper.Calls.Add(Name + " update");
+            foreach (var s in ToWake) s.WakeUp();
+            ToWake.Clear();
+            if (Stays) return;
+            if (UntilSceneChanges) RestUntilSceneChanges();
+            else Rest();
+        }
+
+        public void WakeUp() => Wake();
+    }
+
+    private List<string> Frame()
+    {
+        Stepper.Calls.Clear();
+        _host.RunFrame();
+        return [.. Stepper.Calls];
+    }
+
+    [Fact]
+    public void RestingBehavioursAreNotUpdatedAndWokenTheyUpdateInTheirOwnPlace()
+    {
+        // Enough of them that their leaving closes the list's holes up.
+        var all = Enumerable.Range(0, 40).Select(i => SceneObject.Spawn($"S{i}").AddComponent<Sleeper>()).ToList();
+        all[20].Stays = true;
+        Assert.Equal(40, Frame().Count);
+        Assert.Equal(["S20 update"], Frame());
+        Assert.Equal(1, World.UpdatingCount);
+
+        all[30].WakeUp();
+        all[10].WakeUp();
+        Assert.Equal(["S10 update", "S20 update", "S30 update"], Frame());
+
+        // Woken during the pass: one whose place lies ahead updates in it, one behind waits for the next frame.
+        all[20].ToWake.AddRange([all[35], all[5], all[25]]);
+        Assert.Equal(["S20 update", "S25 update", "S35 update"], Frame());
+        Assert.Equal(["S5 update", "S20 update"], Frame());
+
+        // Switched off while resting and on again, it updates from then on, after the others.
+        all[3].Enabled = false;
+        all[3].Enabled = true;
+        all[3].Stays = true;
+        all[12].WakeUp();
+        Assert.Equal(["S12 update", "S20 update", "S3 update"], Frame());
+    }
+
+    public static TheoryData<string> SceneChangesThatWake() => ["hierarchy", "screen size"];
+
+    [Theory]
+    [MemberData(nameof(SceneChangesThatWake))]
+    public void BehavioursRestingUntilTheSceneChangesWakeAtAChangeAndOnlyThen(string change)
+    {
+        var plain = SceneObject.Spawn("Plain").AddComponent<Sleeper>();
+        var watcher = SceneObject.Spawn("Watcher").AddComponent<Sleeper>();
+        watcher.UntilSceneChanges = true;
+        Frame();
+        Assert.Empty(Frame());
+        switch (change)
+        {
+            case "hierarchy": SceneChanges.Bump(); break;
+            case "screen size": _host.ScreenSize = new System.Numerics.Vector2(1280, 720); break;
+        }
+        Assert.Equal(["Watcher update"], Frame());
+        Assert.Empty(Frame());
+        // Woken by hand, it rests until woken again.
+        plain.WakeUp();
+        Assert.Equal(["Plain update"], Frame());
+        SceneChanges.Bump();
+        Assert.Equal(["Watcher update"], Frame());
+    }
+
     /// <summary>Throws in one named step of its lifecycle.</summary>
     private sealed class StepThrower : Behaviour
     {

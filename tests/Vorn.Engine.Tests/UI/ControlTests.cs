@@ -156,6 +156,8 @@ public sealed class ControlTests : IDisposable
         var button = Ui.Button(panel, "B", 100, 50);
         _host.RunFrames(3);
         Assert.Equal(button.Colors.Normal, button.TargetGraphic!.StateTint);
+        // At rest, the controls are out of the update pass.
+        Assert.Equal(0, World.UpdatingCount);
         var expected = button.Colors.Disabled;
         switch (change)
         {

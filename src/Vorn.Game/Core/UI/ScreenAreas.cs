@@ -95,6 +95,7 @@ namespace Applet
             m_narrowPivot = place.Point - new Vector2(size.X > 0 ? rest.X / (size.X * scale) : 0, size.Y > 0 ? rest.Y / (size.Y * scale) : 0);
             m_recorded = true;
             m_fitted = null;
+            Wake();
             if (Enabled && Owner.ActiveInHierarchy)
                 Fit();
         }
@@ -128,6 +129,10 @@ namespace Applet
         {
             if (m_fitted == null || Input.ScreenSize != m_fittedScreen || m_keepWide && !FittedRootStands())
                 Fit();
+            // What a fit follows (the screen's size; the root canvas's size, whether it is on and that it is still
+            // above) changes only with the scene's shape. A box not yet set fits as soon as it is.
+            if (m_recorded)
+                RestUntilSceneChanges();
         }
 
         private bool FittedRootStands()

@@ -34,11 +34,15 @@ public sealed class BattleTotalPanel : Behaviour
 
     protected override void Update()
     {
+        if (m_node == null)
+        {
+            m_node = Owner.RectTransform;
+            if (m_node != null && !m_disp)
+                m_node.AnchoredPosition = c_out_pos;
+        }
+        // Once it has its rectangle, the panel has no work a frame.
         if (m_node != null)
-            return;
-        m_node = Owner.RectTransform;
-        if (m_node != null && !m_disp)
-            m_node.AnchoredPosition = c_out_pos;
+            Rest();
     }
 
     /// <summary>Shows the panel for a side (0 player, 1 enemy) with both counters at 0; nothing while it is shown.</summary>

@@ -25,9 +25,12 @@ public abstract class HudSlidePanel : Behaviour
 
     protected override void Update()
     {
-        if (m_placed)
-            return;
-        m_placed = true;
-        anchoredPosition = outPosition;
+        // Placed once; then the panel has no work a frame.
+        if (!m_placed)
+        {
+            m_placed = true;
+            anchoredPosition = outPosition;
+        }
+        Rest();
     }
 }
