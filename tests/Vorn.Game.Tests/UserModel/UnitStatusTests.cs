@@ -85,14 +85,8 @@ public class UnitStatusRuleTests : IDisposable
     private static void Tables(int lifePoint, float levelRate, float levelMaxRate, float rankRate, float slotRate,
         (string Key, string Value)[]? settings = null, int speed = 300)
     {
-        Publish<UnitTable>(["id"], new
-        {
-            id = 1, name = "u", alias_name = "", short_name = "", person_id = 0, album_id = 0, role = 0, exp_id = 1,
-            life_point = lifePoint, yang_attack = 2000, yang_defense = 1800, yin_attack = 1600, yin_defense = 1400, speed,
-            shot1_id = 0, shot2_id = 0, spellcard1_id = 0, spellcard2_id = 0, spellcard3_id = 0, spellcard4_id = 0, spellcard5_id = 0,
-            skill1_id = 0, skill2_id = 0, skill3_id = 0, resist_id = 0, characteristic_id = 0, ability_id = 0, recycle_id = 0,
-            default_costume_id = 0, drop_text = "",
-        });
+        // Unit 2 grows on the same tables from other bases.
+        Publish<UnitTable>(["id"], UnitRow(1, lifePoint, 2000, speed), UnitRow(2, 12000, 2500, speed));
         Publish<UnitExpTable>(["exp_id", "level"],
             new { id = 1, exp_id = 1, level = 1, exp = 0, growth_rate = levelRate, spec_actualize_limit_rate = 5f },
             new { id = 2, exp_id = 1, level = 2, exp = 10, growth_rate = levelRate, spec_actualize_limit_rate = levelMaxRate });
@@ -108,6 +102,15 @@ public class UnitStatusRuleTests : IDisposable
         var rows = (settings ?? []).Select(s => (object)new { key = s.Key, value = s.Value, description = "" }).ToArray();
         Publish<SettingTable>(["key"], rows);
     }
+
+    private static object UnitRow(int id, int lifePoint, int yangAttack, int speed) => new
+    {
+        id, name = "u", alias_name = "", short_name = "", person_id = 0, album_id = 0, role = 0, exp_id = 1,
+        life_point = lifePoint, yang_attack = yangAttack, yang_defense = 1800, yin_attack = 1600, yin_defense = 1400, speed,
+        shot1_id = 0, shot2_id = 0, spellcard1_id = 0, spellcard2_id = 0, spellcard3_id = 0, spellcard4_id = 0, spellcard5_id = 0,
+        skill1_id = 0, skill2_id = 0, skill3_id = 0, resist_id = 0, characteristic_id = 0, ability_id = 0, recycle_id = 0,
+        default_costume_id = 0, drop_text = "",
+    };
 
     private static int[] Stats(UnitStatus s) =>
         [s.GetLifePoint(), s.GetYangAttack(), s.GetYangDefense(), s.GetYinAttack(), s.GetYinDefense(), s.GetSpeed()];
@@ -185,5 +188,52 @@ public class UnitStatusRuleTests : IDisposable
         Assert.Equal(rank2, Stats(status));
         status.Update(2, 0, 1, 1, 50);
         Assert.True(Stats(status)[0] < rank2[0]);
+    }
+
+    private static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0);
+
+    private static readonly (string Key, string Value)[] TrustRecovery =
+        [("TRUST_RECOVERY_TIME", "60"), ("TRUST_RECOVERY_VALUE", "2"), ("TRUST_RECOVERY_LIMIT", "1000")];
+
+    /// <summary>Everything a unit's stats give, to compare a unit's read with a calculator made fresh for it.</summary>
+    private static int[] All(UnitStatus s) =>
+        [.. Stats(s), s.GetPower(), s.GetCost(), s.GetLevelMax(), s.GetSpecActualizeLimitLifePoint(), s.GetSpecActualizeLimitSpeed()];
+
+    public static TheoryData<string> Changes() =>
+        ["level", "rank promote slot set", "stat bonus", "reply rewrites the unit", "reply gives another unit id",
+            "master reloaded", "favourite's trust recovers with time"];
+
+    // A unit's stats are read again on every read, and the read answers from what it kept when the inputs look the
+    // same: after each kind of change the read must give what a calculator made fresh for the changed unit gives.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_units_stats_read_after_a_change_are_those_of_the_changed_unit(string change)
+    {
+        Applet.GameSystem.This().Time.Reset(Now);
+        Tables(9000, 30f, 20f, 5f, 10f, TrustRecovery);
+        var unit = new UserData.UserUnit
+        {
+            user_unit_id = 5, unit_id = 1, level = 2, rank = 1, rare = 1, trust = 95,
+            is_favorite = change.StartsWith("favourite", StringComparison.Ordinal) ? 1 : 0,
+            last_trust_at = Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+        };
+        var before = All(unit.Status);
+
+        switch (change)
+        {
+            case "level": unit.level = 1; break;
+            case "rank promote slot set": unit.is_set_rank_promote_slot4 = 1; break;
+            case "stat bonus": unit.add_speed = 40; break;
+            case "reply rewrites the unit": unit.Update(Vorn.Engine.Json.Parse("{\"level\":1,\"add_life_point\":30}")); break;
+            case "reply gives another unit id": unit.Update(Vorn.Engine.Json.Parse("{\"unit_id\":2}")); break;
+            case "master reloaded": Tables(12000, 30f, 20f, 5f, 10f, TrustRecovery); break;
+            // 95 + 2 a minute passes 100, the end of the first trust rank, after three minutes.
+            case "favourite's trust recovers with time": Applet.GameSystem.This().Time.Reset(Now.AddMinutes(3)); break;
+        }
+
+        var fresh = new UnitStatus(unit.unit_id);
+        fresh.Update(unit);
+        Assert.NotEqual(before, All(fresh));
+        Assert.Equal(All(fresh), All(unit.Status));
     }
 }

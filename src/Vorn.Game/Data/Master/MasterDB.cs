@@ -53,8 +53,24 @@ public sealed partial class MasterDB
     private T? Get<T>([CallerMemberName] string name = "") where T : MasterTable
         => m_tables.TryGetValue(name, out MasterTable? table) ? (T)table : null;
 
-    internal void Publish(string name, MasterTable table) => m_tables[name] = table;
+    internal void Publish(string name, MasterTable table)
+    {
+        m_tables[name] = table;
+        s_version++;
+    }
+
+    private static int s_version;
+
+    /// <summary>
+    /// Moves whenever a table is published or the store is forgotten, so that what was worked out from the tables
+    /// (a unit's stats) can tell with one compare whether it still holds.
+    /// </summary>
+    public static int Version => s_version;
 
     /// <summary>Forgets the store (tests).</summary>
-    internal static void Reset() => m_this = null;
+    internal static void Reset()
+    {
+        m_this = null;
+        s_version++;
+    }
 }

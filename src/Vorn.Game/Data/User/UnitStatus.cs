@@ -35,6 +35,7 @@ public class UnitStatus : StatValues
     private int m_trust = -1;
     private int m_trust_rank = -1;
     private int m_power;
+    private int m_updates;
     private int m_cost;
     private int m_level_max;
     private readonly int[] m_add = new int[StatCount];
@@ -53,9 +54,9 @@ public class UnitStatus : StatValues
     private bool m_updated;
     private Inputs m_inputs;
 
-    /// <summary>The last update's inputs, kept in the object itself.</summary>
+    /// <summary>An update's inputs side by side: levels, trust, the six bonuses, the six slots.</summary>
     [System.Runtime.CompilerServices.InlineArray(17)]
-    private struct Inputs
+    internal struct Inputs
     {
         private int m_first;
     }
@@ -92,14 +93,28 @@ public class UnitStatus : StatValues
     public void Update(int level, int level_limitbreak, int rank, int rare, int trust) =>
         Update(level, level_limitbreak, rank, rare, trust, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
 
-    // Every read of a unit's stats updates them first (a list sorted by a stat reads each unit once a sort): the same
-    // inputs as last time change nothing, so they are laid side by side and compared at once, before any table or stat
-    // is looked at.
-    public void Update(UserData.UserUnit unit) =>
-        Update([unit.level, unit.level_limitbreak, unit.rank, unit.rare, SpontaneousRecovery.GetTrust(unit),
+    // Every read of a unit's stats goes through its owner, which keeps its own copy of the last inputs and compares
+    // them before it comes here (see UserUnit.Status); here the inputs are gathered and compared once more.
+    public void Update(UserData.UserUnit unit)
+    {
+        var inputs = Gather(unit);
+        Update(inputs);
+    }
+
+    /// <summary>The unit's inputs in the order of the long form.</summary>
+    internal static Inputs Gather(UserData.UserUnit unit)
+    {
+        Inputs inputs = default;
+        ReadOnlySpan<int> values = [unit.level, unit.level_limitbreak, unit.rank, unit.rare, SpontaneousRecovery.GetTrust(unit),
             unit.add_life_point, unit.add_yang_attack, unit.add_yang_defense, unit.add_yin_attack, unit.add_yin_defense, unit.add_speed,
             unit.is_set_rank_promote_slot1, unit.is_set_rank_promote_slot2, unit.is_set_rank_promote_slot3,
-            unit.is_set_rank_promote_slot4, unit.is_set_rank_promote_slot5, unit.is_set_rank_promote_slot6]);
+            unit.is_set_rank_promote_slot4, unit.is_set_rank_promote_slot5, unit.is_set_rank_promote_slot6];
+        values.CopyTo(inputs);
+        return inputs;
+    }
+
+    /// <summary>Moves each time the inputs change, so an owner's copy of them can tell it still holds.</summary>
+    public int Updates => m_updates;
 
     public void Update(int level, int level_limitbreak, int rank, int rare, int trust,
         int add_life_point, int add_yang_attack, int add_yang_defense, int add_yin_attack, int add_yin_defense, int add_speed,
@@ -109,12 +124,13 @@ public class UnitStatus : StatValues
             slot1, slot2, slot3, slot4, slot5, slot6]);
 
     /// <summary>The inputs in the order of the long form: levels, trust, the six bonuses, the six slots.</summary>
-    private void Update(ReadOnlySpan<int> inputs)
+    internal void Update(ReadOnlySpan<int> inputs)
     {
         if (m_updated && inputs.SequenceEqual(m_inputs))
             return;
         inputs.CopyTo(m_inputs);
         m_updated = true;
+        m_updates++;
         int level = inputs[0], level_limitbreak = inputs[1], rank = inputs[2], rare = inputs[3], trust = inputs[4];
 
         var db = MasterDB.This();

@@ -122,15 +122,51 @@ namespace UserData
         private VoiceSetRecord? m_voice_set;
         private AlbumUnit? m_album_unit;
 
-        /// <summary>The unit's stats, fed its current levels on every read.</summary>
+        // The inputs the status last saw, kept here beside the fields they come from: a list sorted by a stat reads
+        // every unit's stats once a sort, and when nothing changed that read is these compares and nothing more.
+        private UnitStatus.Inputs m_status_inputs;
+        private int m_status_updates;
+        private int m_status_unit_id;
+        private int m_status_master;
+
+        /// <summary>
+        /// The unit's stats, fed its current levels on every read; worked out afresh for another unit id (a reply
+        /// that rewrote the unit) or after the master tables changed. Trust recovers with time for favourites, so
+        /// theirs are always gathered again.
+        /// </summary>
         public UnitStatus Status
         {
             get
             {
-                m_status ??= new UnitStatus(unit_id);
-                m_status.Update(this);
-                return m_status;
+                var status = m_status;
+                if (status is not null && status.Updates == m_status_updates && m_status_unit_id == unit_id
+                    && m_status_master == MasterDB.Version && is_favorite == 0 && trust == m_status_inputs[4]
+                    && level == m_status_inputs[0] && level_limitbreak == m_status_inputs[1] && rank == m_status_inputs[2]
+                    && rare == m_status_inputs[3]
+                    && add_life_point == m_status_inputs[5] && add_yang_attack == m_status_inputs[6]
+                    && add_yang_defense == m_status_inputs[7] && add_yin_attack == m_status_inputs[8]
+                    && add_yin_defense == m_status_inputs[9] && add_speed == m_status_inputs[10]
+                    && is_set_rank_promote_slot1 == m_status_inputs[11] && is_set_rank_promote_slot2 == m_status_inputs[12]
+                    && is_set_rank_promote_slot3 == m_status_inputs[13] && is_set_rank_promote_slot4 == m_status_inputs[14]
+                    && is_set_rank_promote_slot5 == m_status_inputs[15] && is_set_rank_promote_slot6 == m_status_inputs[16])
+                    return status;
+                return RefreshStatus();
             }
+        }
+
+        private UnitStatus RefreshStatus()
+        {
+            var status = m_status;
+            if (status is null || m_status_unit_id != unit_id || m_status_master != MasterDB.Version)
+            {
+                m_status_unit_id = unit_id;
+                m_status_master = MasterDB.Version;
+                m_status = status = new UnitStatus(unit_id);
+            }
+            m_status_inputs = UnitStatus.Gather(this);
+            status.Update(m_status_inputs);
+            m_status_updates = status.Updates;
+            return status;
         }
 
         public int life_point => Status.GetLifePoint();
