@@ -113,6 +113,21 @@ public class UnitStatus : StatValues
         return inputs;
     }
 
+    /// <summary>
+    /// Whether <paramref name="inputs"/> are still what <see cref="Gather"/> would give for the unit, read field by
+    /// field in the same order. A favourite's trust recovers with the clock, which no field shows: never for those.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool StillGathers(in Inputs inputs, UserData.UserUnit unit) =>
+        unit.is_favorite == 0
+        && unit.level == inputs[0] && unit.level_limitbreak == inputs[1] && unit.rank == inputs[2] && unit.rare == inputs[3]
+        && unit.trust == inputs[4]
+        && unit.add_life_point == inputs[5] && unit.add_yang_attack == inputs[6] && unit.add_yang_defense == inputs[7]
+        && unit.add_yin_attack == inputs[8] && unit.add_yin_defense == inputs[9] && unit.add_speed == inputs[10]
+        && unit.is_set_rank_promote_slot1 == inputs[11] && unit.is_set_rank_promote_slot2 == inputs[12]
+        && unit.is_set_rank_promote_slot3 == inputs[13] && unit.is_set_rank_promote_slot4 == inputs[14]
+        && unit.is_set_rank_promote_slot5 == inputs[15] && unit.is_set_rank_promote_slot6 == inputs[16];
+
     /// <summary>Moves each time the inputs change, so an owner's copy of them can tell it still holds.</summary>
     public int Updates => m_updates;
 

@@ -140,15 +140,7 @@ namespace UserData
             {
                 var status = m_status;
                 if (status is not null && status.Updates == m_status_updates && m_status_unit_id == unit_id
-                    && m_status_master == MasterDB.Version && is_favorite == 0 && trust == m_status_inputs[4]
-                    && level == m_status_inputs[0] && level_limitbreak == m_status_inputs[1] && rank == m_status_inputs[2]
-                    && rare == m_status_inputs[3]
-                    && add_life_point == m_status_inputs[5] && add_yang_attack == m_status_inputs[6]
-                    && add_yang_defense == m_status_inputs[7] && add_yin_attack == m_status_inputs[8]
-                    && add_yin_defense == m_status_inputs[9] && add_speed == m_status_inputs[10]
-                    && is_set_rank_promote_slot1 == m_status_inputs[11] && is_set_rank_promote_slot2 == m_status_inputs[12]
-                    && is_set_rank_promote_slot3 == m_status_inputs[13] && is_set_rank_promote_slot4 == m_status_inputs[14]
-                    && is_set_rank_promote_slot5 == m_status_inputs[15] && is_set_rank_promote_slot6 == m_status_inputs[16])
+                    && m_status_master == MasterDB.Version && UnitStatus.StillGathers(m_status_inputs, this))
                     return status;
                 return RefreshStatus();
             }
