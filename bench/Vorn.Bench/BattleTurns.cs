@@ -54,15 +54,15 @@ public static class BattleTurns
     }
 
     /// <summary>What the draw collection did in the timed frames (see <see cref="DrawCounts"/>): it does not depend on the machine's load.</summary>
-    public readonly record struct Drawn(long Layers, long Subtrees, long Graphics, long Written, long Kept)
+    public readonly record struct Drawn(long Layers, long Subtrees, long Graphics, long World, long Written, long Kept)
     {
-        public static Drawn Now => new(DrawCounts.LayerWalks, DrawCounts.SubtreeWalks, DrawCounts.GraphicsDrawn, DrawCounts.CommandsWritten, DrawCounts.CommandsKept);
+        public static Drawn Now => new(DrawCounts.LayerWalks, DrawCounts.SubtreeWalks, DrawCounts.GraphicsDrawn, DrawCounts.WorldItemsDrawn, DrawCounts.CommandsWritten, DrawCounts.CommandsKept);
 
         public static Drawn operator -(Drawn a, Drawn b) =>
-            new(a.Layers - b.Layers, a.Subtrees - b.Subtrees, a.Graphics - b.Graphics, a.Written - b.Written, a.Kept - b.Kept);
+            new(a.Layers - b.Layers, a.Subtrees - b.Subtrees, a.Graphics - b.Graphics, a.World - b.World, a.Written - b.Written, a.Kept - b.Kept);
 
         public static Drawn operator +(Drawn a, Drawn b) =>
-            new(a.Layers + b.Layers, a.Subtrees + b.Subtrees, a.Graphics + b.Graphics, a.Written + b.Written, a.Kept + b.Kept);
+            new(a.Layers + b.Layers, a.Subtrees + b.Subtrees, a.Graphics + b.Graphics, a.World + b.World, a.Written + b.Written, a.Kept + b.Kept);
     }
 
     /// <summary>One size of battle: its waves, the enemies of each wave, and which enemy.</summary>
@@ -180,9 +180,9 @@ public static class BattleTurns
                     $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
             }
         Console.WriteLine();
-        Console.WriteLine("The draw collection of the median battles, a frame: canvas layers, subtrees and graphics walked afresh, commands written afresh and copied to keep.");
-        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Layers",6} | {"Subtrees",8} | {"Graphics",8} | {"Written",8} | {"Kept",8} |");
-        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 10)}|");
+        Console.WriteLine("The draw collection of the median battles, a frame: canvas layers, subtrees and graphics walked afresh, world sprites and models drawn afresh, commands written afresh and copied to keep.");
+        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Layers",6} | {"Subtrees",8} | {"Graphics",8} | {"World",6} | {"Written",8} | {"Kept",8} |");
+        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|");
         foreach (var (step, stepName) in Steps)
             foreach (var size in new[] { Small, Large })
             {
@@ -190,7 +190,7 @@ public static class BattleTurns
                 var d = f.Drawn;
                 double n = f.Frames;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {f.Name,-22} | {stepName,6} | {d.Layers / n,6:F2} | {d.Subtrees / n,8:F2} | {d.Graphics / n,8:F2} | {d.Written / n,8:F1} | {d.Kept / n,8:F1} |"));
+                    $"| {f.Name,-22} | {stepName,6} | {d.Layers / n,6:F2} | {d.Subtrees / n,8:F2} | {d.Graphics / n,8:F2} | {d.World / n,6:F2} | {d.Written / n,8:F1} | {d.Kept / n,8:F1} |"));
             }
         Console.WriteLine();
         // The stand-in raises the team's levels with each win, and a level more is a hit point and a few points of

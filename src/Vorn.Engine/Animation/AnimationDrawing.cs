@@ -21,11 +21,21 @@ public static class AnimationDrawing
         var placeholder = model.Sprite == null ? model.PlaceholderTexture() : null;
         var playing = placeholder != null ? model.PlayingNames() : "";
         var drawn = new SkeletalModel.Drawn(transform, rect, model.Tint, model.Sprite, placeholder, playing);
-        if (model.KeptDrawing.Any && model.LastDrawn.SameAs(drawn))
+        if (model.KeptDrawing.Any && model.LastDrawn.SameButPlace(drawn))
         {
-            model.KeptDrawing.AddTo(list);
-            return;
+            var kept = model.LastDrawn.Transform;
+            if (DrawList.SameBits(kept, transform))
+            {
+                model.KeptDrawing.AddTo(list);
+                return;
+            }
+            if (KeptCommands.OnlyMoved(kept, transform))
+            {
+                model.KeptDrawing.AddMovedTo(list, kept, transform);
+                return;
+            }
         }
+        DrawCounts.WorldItemsDrawn++;
         var start = list.Count;
         Draw(list, model, rect, transform, placeholder, playing);
         model.KeptDrawing.Keep(list, start);

@@ -231,12 +231,16 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
         private readonly Texture? _placeholder = placeholder;
         private readonly string _playing = playing;
 
-        public bool SameAs(in Drawn o) =>
+        public Matrix3x2 Transform => _transform;
+
+        /// <summary>Whether the same commands draw both, wherever they are placed.</summary>
+        public bool SameButPlace(in Drawn o) =>
             ReferenceEquals(_sprite, o._sprite) && ReferenceEquals(_placeholder, o._placeholder) && ReferenceEquals(_playing, o._playing)
-            && DrawList.SameBits(_transform, o._transform) && DrawList.SameBits(_rect, o._rect) && DrawList.SameBits(_tint, o._tint);
+            && DrawList.SameBits(_rect, o._rect) && DrawList.SameBits(_tint, o._tint);
     }
 
-    // The model's last drawing, added again while it stands still with the same animations playing.
+    // The model's last drawing, added again while it stands still with the same animations playing, and added moved
+    // while only its place on the screen changes (it or the camera moved).
     [NotCopied] internal KeptCommands KeptDrawing;
     [NotCopied] internal Drawn LastDrawn;
     [NotCopied] internal KeptPlacement Placement;

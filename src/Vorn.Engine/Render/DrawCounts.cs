@@ -2,7 +2,7 @@ namespace Vorn.Engine;
 
 /// <summary>
 /// How much work the draw collection did since the process started, for tests and benchmarks that check what a frame
-/// costs by what it does rather than by time: canvas layers, subtrees and graphics walked afresh, subtrees whose kept drawing was
+/// costs by what it does rather than by time: canvas layers, subtrees and graphics walked afresh, world items drawn afresh, subtrees whose kept drawing was
 /// added again, draw commands written afresh into a frame's list, and commands copied to keep them.
 /// </summary>
 public static class DrawCounts
@@ -18,6 +18,9 @@ public static class DrawCounts
 
     /// <summary>Graphics of a canvas drawn afresh (those in a kept drawing added again are not).</summary>
     public static long GraphicsDrawn { get; internal set; }
+
+    /// <summary>World sprites and models drawn afresh (those adding their kept drawing, as it was or moved, are not).</summary>
+    public static long WorldItemsDrawn { get; internal set; }
 
     /// <summary>Draw commands written into a frame's list (kept ones added again, as they were or moved, are not).</summary>
     public static long CommandsWritten { get; internal set; }

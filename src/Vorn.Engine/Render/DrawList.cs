@@ -112,6 +112,19 @@ internal struct KeptCommands
         _addedIn = list.Filling;
     }
 
+    /// <summary>
+    /// Adds the whole kept drawing of a world item that only moved on the screen (it or the camera moved), by
+    /// reference and moved by how far its transform's translation moved from the one it was drawn with: what the
+    /// backend draws is the same, up to float rounding, as the drawing made afresh, and making it afresh (a
+    /// placeholder laying out its name) is the dearer part of a moving world.
+    /// </summary>
+    public void AddMovedTo(DrawList list, in Matrix3x2 keptWith, in Matrix3x2 now) =>
+        AddMovedTo(list, 0, _count, new Vector2(now.M31 - keptWith.M31, now.M32 - keptWith.M32));
+
+    /// <summary>Whether two transforms differ in their translation alone (their other parts hold the same bits).</summary>
+    public static bool OnlyMoved(in Matrix3x2 a, in Matrix3x2 b) =>
+        DrawList.SameBits(new Vector4(a.M11, a.M12, a.M21, a.M22), new Vector4(b.M11, b.M12, b.M21, b.M22));
+
     /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
     public void Keep(DrawList list, int start)
     {
@@ -172,21 +185,33 @@ internal struct KeptImage
     private Color _tint;
     private ImageStyle _style;
 
-    /// <summary>Adds a sprite (or, without one, a rectangle of the tint) as <see cref="DrawList.AddImage"/> does.</summary>
-    public void Add(DrawList list, Sprite? sprite, Rect rect, Color tint, in ImageStyle style, Matrix3x2 transform, Material? material)
+    /// <summary>
+    /// Adds a sprite (or, without one, a rectangle of the tint) as <see cref="DrawList.AddImage"/> does. A
+    /// <paramref name="movable"/> drawing (a world sprite's) that only moved adds its kept commands moved. True when drawn afresh.
+    /// </summary>
+    public bool Add(DrawList list, Sprite? sprite, Rect rect, Color tint, in ImageStyle style, Matrix3x2 transform, Material? material,
+        bool movable = false)
     {
         if (_commands.Any && ReferenceEquals(_sprite, sprite) && ReferenceEquals(_material, material)
-            && DrawList.SameBits(_transform, transform) && DrawList.SameBits(_rect, rect)
-            && DrawList.SameBits(_tint, tint) && DrawList.SameBits(_style, style))
+            && DrawList.SameBits(_rect, rect) && DrawList.SameBits(_tint, tint) && DrawList.SameBits(_style, style))
         {
-            _commands.AddTo(list);
-            return;
+            if (DrawList.SameBits(_transform, transform))
+            {
+                _commands.AddTo(list);
+                return false;
+            }
+            if (movable && KeptCommands.OnlyMoved(_transform, transform))
+            {
+                _commands.AddMovedTo(list, _transform, transform);
+                return false;
+            }
         }
         var start = list.Count;
         if (sprite == null) list.AddRect(rect, tint, transform, material);
         else list.AddImage(sprite, rect, tint, style, transform, material);
         _commands.Keep(list, start);
         (_sprite, _material, _transform, _rect, _tint, _style) = (sprite, material, transform, rect, tint, style);
+        return true;
     }
 }
 

@@ -151,7 +151,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
         }
     }
 
-    // A sprite standing still adds what it drew before.
+    // A sprite standing still adds what it drew before, and one that only moved (or whose camera moved) adds it moved.
     [NotCopied] private KeptImage _kept;
     [NotCopied] private KeptPlacement _placement;
     private static readonly ImageStyle Simple = ImageStyle.Simple;
@@ -162,7 +162,8 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
         if (Sprite == null || Color.A <= 0) return;
         var world = _placement.Of(Transform);
         var flip = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1);
-        _kept.Add(list, Sprite, LocalBounds, Color, in Simple, flip * world * view, Material);
+        if (_kept.Add(list, Sprite, LocalBounds, Color, in Simple, flip * world * view, Material, movable: true))
+            DrawCounts.WorldItemsDrawn++;
     }
 
     /// <summary>The screen point of the sprite's centre through the main camera.</summary>

@@ -111,6 +111,49 @@ public sealed class AnimationDrawingTests : IDisposable
     }
 
     [Fact]
+    public void World_items_that_only_move_add_their_kept_drawing_moved_and_draw_where_a_copy_draws()
+    {
+        // A sprite and a model without art (their names laid out in screen pixels) walking, and the camera panning:
+        // neither is drawn afresh while only their place changes, and each frame places what copies made then place.
+        var cameraObject = SceneObject.Spawn("Camera");
+        cameraObject.AddComponent<Camera>().OrthographicSize = 5.4f;
+        var group = SceneObject.Spawn("Group");
+        var sprite = SceneObject.Spawn("Sprite", group).AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Placeholder("Units/fairy.png");
+        var model = SceneObject.Spawn("Unit", group).AddComponent<SkeletalModel>();
+        model.Data = new SkeletonData { Name = "u", SpritePath = "Units/1001/01/GameUnit" }.Add("idle", 1);
+        model.Size = new Vector2(1.6f, 2.4f);
+        model.SetAnimation(0, "idle", true);
+        var steps = new (string What, Action Change, long Drawn)[]
+        {
+            ("the sprite walked", () => sprite.Transform.LocalPosition = new Vector3(0.37f, 0.11f, 0), 0),
+            ("the model walked", () => model.Transform.LocalPosition = new Vector3(-1.3f, 0.2f, 0), 0),
+            ("both walked on", () => group.Transform.LocalPosition = new Vector3(2.05f, -0.4f, 0), 0),
+            ("the camera panned", () => cameraObject.Transform.LocalPosition = new Vector3(-0.9f, 0.3f, 0), 0),
+            ("both walked back", () => group.Transform.LocalPosition = Vector3.Zero, 0),
+            ("the model turned", () => model.Transform.LocalRotation = 15, 1),
+            ("the group flipped", () => group.Transform.LocalScale = new Vector3(-1, 1, 1), 2),
+            ("the flipped group walked", () => group.Transform.LocalPosition = new Vector3(1.5f, 0, 0), 0),
+        };
+        _host.RunFrames(2);
+        foreach (var (what, change, drawnAfresh) in steps)
+        {
+            change();
+            var before = DrawCounts.WorldItemsDrawn;
+            _host.RunFrame();
+            Assert.True(DrawCounts.WorldItemsDrawn - before == drawnAfresh, $"{DrawCounts.WorldItemsDrawn - before} drawn afresh after {what}");
+            var drawn = _backend.LastCommands.ToList();
+            var copy = SceneObject.Instantiate(group);
+            SceneManager.ActiveScene.AddRoot(copy);
+            copy.GetComponentInChildren<SkeletalModel>()!.SetAnimation(0, "idle", true);
+            _host.RunFrame();
+            var withCopy = _backend.LastCommands.ToList();
+            SceneObject.DestroyImmediate(copy);
+            Assert.True(PlacedGeometry.Same(drawn, withCopy.Skip(drawn.Count), out var why), $"after {what}: {why}");
+        }
+    }
+
+    [Fact]
     public void A_model_at_rest_draws_after_each_change_what_a_copy_of_it_draws()
     {
         // A model whose placement, tint and animations stay the same adds again what it drew, and works its placement
@@ -151,23 +194,23 @@ public sealed class AnimationDrawingTests : IDisposable
             ("hidden", () => model.Owner.SetActive(false)),
             ("shown again", () => model.Owner.SetActive(true)),
         };
-        // Texts by what they show: a copy lays its band out anew.
-        List<(DrawCommand, string?, Vector2?)> Frame()
+        // By the geometry placed: a model that only moved adds its kept drawing moved, and a copy lays its band out anew.
+        List<PlacedGeometry.Item> Frame()
         {
             _host.RunFrame();
-            return _backend.LastCommands.Select(c => (c with { Text = null }, c.Text?.Text, c.Text?.Size)).ToList();
+            return PlacedGeometry.Of(_backend.LastCommands);
         }
         var before = Frame();
-        Assert.Equal(before, Frame());
+        Assert.True(PlacedGeometry.Same(before, Frame(), out var why), why);
         foreach (var (what, change) in steps)
         {
             change();
             var drawn = Frame();
             if (what.Contains("no longer carries"))
-                Assert.True(before.SequenceEqual(drawn), $"{what} changed the drawing");
+                Assert.True(PlacedGeometry.Same(before, drawn, out why), $"{what} changed the drawing: {why}");
             else
-                Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
-            Assert.True(drawn.SequenceEqual(Frame()), $"the frame after {what} drew otherwise");
+                Assert.False(PlacedGeometry.Same(before, drawn, out _), $"nothing changed after {what}");
+            Assert.True(PlacedGeometry.Same(drawn, Frame(), out why), $"the frame after {what} drew otherwise: {why}");
             var root = model.Owner;
             while (root.Parent != null) root = root.Parent;
             var copy = SceneObject.Instantiate(root);
@@ -176,8 +219,8 @@ public sealed class AnimationDrawingTests : IDisposable
             if (model.GetCurrent(0) is { } playing) copied.SetAnimation(0, playing.AnimationName, playing.Loop);
             var withCopy = Frame();
             SceneObject.DestroyImmediate(copy);
-            Assert.True(drawn.SequenceEqual(withCopy.Take(drawn.Count)) && drawn.SequenceEqual(withCopy.Skip(drawn.Count)),
-                $"after {what} the kept drawing is not what a copy draws");
+            Assert.True(PlacedGeometry.Same(drawn, withCopy.Take(drawn.Count).ToList(), out why)
+                && PlacedGeometry.Same(drawn, withCopy.Skip(drawn.Count).ToList(), out why), $"after {what} the kept drawing is not what a copy draws: {why}");
             before = drawn;
         }
         SceneObject.DestroyImmediate(model.Owner);

@@ -207,12 +207,13 @@ public sealed class DrawOrderTests : IDisposable
             ("the camera moved", () => camObj.Transform.LocalPosition = new Vector3(-1, 0, 0)),
             ("the camera zoomed", () => cam.OrthographicSize = 3),
         };
+        // A sprite that only moved adds its kept drawing moved: the frames compare by what they place on the screen.
         EachChangeDrawsAsACopy(steps, () =>
         {
             var copy = SceneObject.Instantiate(top);
             SceneManager.ActiveScene.AddRoot(copy);
             return copy;
-        });
+        }, placed: true);
     }
 
     [Fact]
@@ -249,21 +250,27 @@ public sealed class DrawOrderTests : IDisposable
 
     /// <summary>
     /// After each change the next frame must differ from the one before and end as a copy made then (which keeps
-    /// nothing from earlier frames and draws last) draws.
+    /// nothing from earlier frames and draws last) draws: command for command, or, <paramref name="placed"/>, by the
+    /// geometry the commands place.
     /// </summary>
-    private void EachChangeDrawsAsACopy((string What, Action Change)[] steps, Func<SceneObject> makeCopy)
+    private void EachChangeDrawsAsACopy((string What, Action Change)[] steps, Func<SceneObject> makeCopy, bool placed = false)
     {
+        bool Same(List<DrawCommand> a, IEnumerable<DrawCommand> b, out string why)
+        {
+            why = "";
+            return placed ? PlacedGeometry.Same(a, b, out why) : a.SequenceEqual(b);
+        }
         var before = Frame().ToList();
         Assert.Equal(before, Frame());
         foreach (var (what, change) in steps)
         {
             change();
             var drawn = Frame().ToList();
-            Assert.False(before.SequenceEqual(drawn), $"nothing changed after {what}");
+            Assert.False(Same(before, drawn, out _), $"nothing changed after {what}");
             var copy = makeCopy();
             var withCopy = Frame().ToList();
             SceneObject.DestroyImmediate(copy);
-            Assert.True(drawn.SequenceEqual(withCopy.Skip(drawn.Count)), $"after {what} the kept drawing is not what a copy draws");
+            Assert.True(Same(drawn, withCopy.Skip(drawn.Count), out var why), $"after {what} the kept drawing is not what a copy draws: {why}");
             before = drawn;
         }
     }
