@@ -44,6 +44,9 @@ internal sealed class BehaviourList
         return (uint)i < (uint)_end && _items[i] == b;
     }
 
+    /// <summary>The key of a behaviour's place: the keys of the behaviours in the list rise in their order.</summary>
+    public long KeyOf(Behaviour b) => b.Keys[_slot];
+
     /// <summary>Adds a behaviour at the end, unless it is in already.</summary>
     public void AddOnce(Behaviour b)
     {

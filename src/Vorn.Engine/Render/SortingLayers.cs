@@ -21,8 +21,12 @@ public static class SortingLayers
         ArgumentException.ThrowIfNullOrEmpty(name);
         Orders[name] = order;
         Warned.Remove(name);
+        Version++;
         SceneChanges.Bump();
     }
+
+    /// <summary>Moves on at each definition: what was sorted by the layers' orders before is sorted otherwise.</summary>
+    internal static long Version { get; private set; }
 
     public static bool IsDefined(string name) => Orders.ContainsKey(name);
 
@@ -43,5 +47,6 @@ public static class SortingLayers
         Orders.Clear();
         Orders[Default] = 0;
         Warned.Clear();
+        Version++;
     }
 }

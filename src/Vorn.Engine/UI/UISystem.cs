@@ -107,7 +107,9 @@ public static class UISystem
         s_drawOrder.Clear();
         s_castOrder.Clear();
         s_canvasLayers.Clear();
-        s_canvasLayersVersion = -1;
+        s_canvasLayersVersion = s_canvasLayersDefined = -1;
+        s_canvasKeys.Clear();
+        s_canvasLayersChanges++;
         s_drawOrderLayers = s_castOrderLayers = -2;
         DrawChanges.All();
         Canvases.Clear();
@@ -205,10 +207,15 @@ public static class UISystem
     {
         list.Clear();
         FindCanvasLayers();
-        if (s_drawOrderLayers == s_canvasLayersVersion && s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
+        if (s_drawOrderLayers == s_canvasLayersChanges && s_drawOrder.SameItems(_seq, s_worldOrderVersion, WorldItems))
         {
             // Nothing that orders the items moved: no canvas changed, no item was switched on (each takes a new
             // sequence), none went, and no world item's sorting was set.
+            s_drawOrder.CopyOrderTo(list);
+            return;
+        }
+        if (s_drawOrderLayers == s_canvasLayersChanges && s_drawOrder.Mend(_seq, s_worldOrderVersion, WorldItems))
+        {
             s_drawOrder.CopyOrderTo(list);
             return;
         }
@@ -217,11 +224,11 @@ public static class UISystem
             if (w != null) list.Add((ILayerItem)w);
         SortLayers(list, s_drawOrder);
         s_drawOrder.KeepItems(_seq, s_worldOrderVersion, WorldItems);
-        s_drawOrderLayers = s_canvasLayersVersion;
+        s_drawOrderLayers = s_canvasLayersChanges;
     }
 
-    // The canvas layers the kept draw order was sorted from (their finding's change count): a cast may find them
-    // again between two draws.
+    // The canvas layers the kept draw order was sorted from (their change count): a cast may find them again between
+    // two draws.
     private static long s_drawOrderLayers = -2;
 
     private static long s_worldOrderVersion;
@@ -236,6 +243,13 @@ public static class UISystem
 
     private static readonly List<Canvas> s_canvasLayers = new();
     private static long s_canvasLayersVersion = -1;
+    // How the canvas layers found last sort, and the sorting layers' definitions then. The count of changes moves only
+    // when they sort otherwise: switching any object on or off moves the hierarchy's count (a battle does it most
+    // frames) and finds the canvases again, but the orders kept from them stay good while the same canvases sort the
+    // same way.
+    private static readonly List<LayerKey> s_canvasKeys = new();
+    private static long s_canvasLayersDefined = -1;
+    private static long s_canvasLayersChanges;
 
     /// <summary>
     /// Brings the live canvases that are layers up to date. Which canvases are live, on and layers of their own, and
@@ -250,24 +264,41 @@ public static class UISystem
         foreach (var c in Canvases)
             if (c.IsActiveAndEnabled && c.IsLayer) s_canvasLayers.Add(c);
         s_canvasLayersVersion = SceneChanges.HierarchyVersion;
+        var same = s_canvasLayersDefined == SortingLayers.Version && s_canvasKeys.Count == s_canvasLayers.Count;
+        for (var i = 0; same && i < s_canvasLayers.Count; i++)
+            same = SameKey(s_canvasKeys[i], KeyFor(s_canvasLayers[i], SortingLayers.OrderOf(s_canvasLayers[i].SortingLayer)));
+        if (same) return;
+        s_canvasKeys.Clear();
+        foreach (var c in s_canvasLayers) s_canvasKeys.Add(KeyFor(c, SortingLayers.OrderOf(c.SortingLayer)));
+        s_canvasLayersDefined = SortingLayers.Version;
+        s_canvasLayersChanges++;
     }
 
     /// <summary>The keys of the last draw-order sort and the order they gave.</summary>
     private sealed class SortedLayers
     {
+        /// <summary>The keys as they were listed for the last sort, while <see cref="KeysAsListed"/>.</summary>
         public LayerKey[] Keys = new LayerKey[64];
         public ILayerItem[] Order = new ILayerItem[64];
+        /// <summary>The keys of <see cref="Order"/>, in its order.</summary>
+        public LayerKey[] Sorted = new LayerKey[64];
         public int Count = -1;
+        // False once the order was mended in place: the keys as listed then no longer give it.
+        public bool KeysAsListed;
 
-        // The world items in the order they were listed, the last sequence given and the world sorting count then.
-        private readonly List<ILayerItem> _world = new();
+        // The world items in the order they were listed, with their places' keys in the list and the sequences they
+        // were sorted by, the last sequence given and the world sorting count then.
+        private readonly List<(ILayerItem Item, long Key, long Seq)> _world = new();
+        private readonly List<ILayerItem> _left = new(), _joined = new();
         private long _seq = -1, _worldVersion = -1;
 
         public void Clear()
         {
             Array.Clear(Keys);
             Array.Clear(Order);
+            Array.Clear(Sorted);
             Count = -1;
+            KeysAsListed = false;
             _world.Clear();
             _seq = _worldVersion = -1;
         }
@@ -277,7 +308,7 @@ public static class UISystem
             if (Count < 0 || seq != _seq || worldVersion != _worldVersion || world.Count != _world.Count) return false;
             var n = 0;
             foreach (var w in world.Items)
-                if (w != null && !ReferenceEquals(w, _world[n++])) return false;
+                if (w != null && !ReferenceEquals(w, _world[n++].Item)) return false;
             return true;
         }
 
@@ -285,8 +316,83 @@ public static class UISystem
         {
             _world.Clear();
             foreach (var w in world.Items)
-                if (w != null) _world.Add((ILayerItem)w);
+                if (w != null) _world.Add(((ILayerItem)w, world.KeyOf(w), SeqOf((ILayerItem)w)));
             (_seq, _worldVersion) = (seq, worldVersion);
+        }
+
+        /// <summary>
+        /// Brings the kept order up to date when the only change since is world items that joined or left (a battle's
+        /// units, effects and digits come and go): each one that left is taken out and each one that joined is put in
+        /// its place, rather than every item's keys worked out and sorted again. False when more than that changed,
+        /// or so much that a sort is cheaper.
+        /// </summary>
+        public bool Mend(long seq, long worldVersion, BehaviourList world)
+        {
+            if (Count < 0 || worldVersion != _worldVersion) return false;
+            _left.Clear();
+            _joined.Clear();
+            // Both the kept items and the list's rise by their places' keys: a walk of the two side by side tells what
+            // left (a kept key passed by) from what joined (a key not kept). One switched off and on again in between
+            // has a new sequence, so it left and joined.
+            var i = 0;
+            var limit = Math.Max(8, Count / 4);
+            foreach (var b in world.Items)
+            {
+                if (b == null) continue;
+                var key = world.KeyOf(b);
+                while (i < _world.Count && _world[i].Key < key) _left.Add(_world[i++].Item);
+                var item = (ILayerItem)b;
+                if (i < _world.Count && _world[i].Key == key && ReferenceEquals(_world[i].Item, item) && _world[i].Seq == SeqOf(item))
+                {
+                    i++;
+                    continue;
+                }
+                if (i < _world.Count && _world[i].Key == key) _left.Add(_world[i++].Item);
+                _joined.Add(item);
+                if (_left.Count + _joined.Count > limit) return false;
+            }
+            while (i < _world.Count) _left.Add(_world[i++].Item);
+            if (_left.Count + _joined.Count > limit) return false;
+            foreach (var item in _left) TakeOut(item);
+            foreach (var item in _joined) PutIn(KeyFor(item, SortingLayers.OrderOf(item.SortingLayer)));
+            _left.Clear();
+            _joined.Clear();
+            KeysAsListed = false;
+            KeepItems(seq, worldVersion, world);
+            return true;
+        }
+
+        private void TakeOut(ILayerItem item)
+        {
+            var at = Array.IndexOf(Order, item, 0, Count);
+            if (at < 0) return;
+            Array.Copy(Order, at + 1, Order, at, Count - at - 1);
+            Array.Copy(Sorted, at + 1, Sorted, at, Count - at - 1);
+            Count--;
+            Order[Count] = null!;
+            Sorted[Count] = default;
+        }
+
+        private void PutIn(LayerKey key)
+        {
+            if (Count == Order.Length)
+            {
+                Array.Resize(ref Order, Count * 2);
+                Array.Resize(ref Sorted, Count * 2);
+            }
+            // After every key that sorts before it or equal to it.
+            int lo = 0, hi = Count;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (CompareLayers(Sorted[mid], key) <= 0) lo = mid + 1;
+                else hi = mid;
+            }
+            Array.Copy(Order, lo, Order, lo + 1, Count - lo);
+            Array.Copy(Sorted, lo, Sorted, lo + 1, Count - lo);
+            Order[lo] = key.Item;
+            Sorted[lo] = key;
+            Count++;
         }
 
         public void CopyOrderTo(List<ILayerItem> list)
@@ -307,14 +413,14 @@ public static class UISystem
     {
         list.Clear();
         FindCanvasLayers();
-        if (s_castOrderLayers == s_canvasLayersVersion)
+        if (s_castOrderLayers == s_canvasLayersChanges)
         {
             s_castOrder.CopyOrderTo(list);
             return;
         }
         foreach (var c in s_canvasLayers) list.Add(c);
         SortLayers(list, s_castOrder);
-        s_castOrderLayers = s_canvasLayersVersion;
+        s_castOrderLayers = s_canvasLayersChanges;
     }
 
     // A pointer over a list hits something in every cast, and each such cast ranks the layers: their order is kept
@@ -353,12 +459,12 @@ public static class UISystem
             var item = list[i];
             var name = item.SortingLayer;
             if (i == 0 || !ReferenceEquals(name, lastName)) (lastName, lastOrder) = (name, SortingLayers.OrderOf(name));
-            s_keys[i] = new LayerKey(item, item.InWorld, lastOrder, item.SortingOrder, SeqOf(item));
+            s_keys[i] = KeyFor(item, lastOrder);
         }
         var keys = s_keys.AsSpan(0, n);
         // The sort is a function of the keys alone (each item's enabling sequence tells equal orders apart), so the
         // same keys in the same places give the same order as last time.
-        if (kept != null && kept.Count == n && SameKeys(keys, kept.Keys.AsSpan(0, n)))
+        if (kept != null && kept.KeysAsListed && kept.Count == n && SameKeys(keys, kept.Keys.AsSpan(0, n)))
         {
             for (int i = 0; i < n; i++) list[i] = kept.Order[i];
             keys.Clear();
@@ -375,6 +481,12 @@ public static class UISystem
             keys.CopyTo(kept.Keys);
         }
         keys.Sort(LayerOrder);
+        if (kept != null)
+        {
+            if (kept.Sorted.Length < n) kept.Sorted = new LayerKey[kept.Keys.Length];
+            kept.Sorted.AsSpan().Clear();
+            keys.CopyTo(kept.Sorted);
+        }
         for (int i = 0; i < n; i++)
         {
             list[i] = s_keys[i].Item;
@@ -382,23 +494,26 @@ public static class UISystem
         }
         if (kept != null)
         {
+            if (kept.Order.Length < n) kept.Order = new ILayerItem[kept.Keys.Length];
             kept.Order.AsSpan().Clear();
             list.CopyTo(kept.Order);
             kept.Count = n;
+            kept.KeysAsListed = true;
         }
     }
+
+    private static LayerKey KeyFor(ILayerItem item, int layerOrder) => new(item, item.InWorld, layerOrder, item.SortingOrder, SeqOf(item));
 
     private static bool SameKeys(ReadOnlySpan<LayerKey> a, ReadOnlySpan<LayerKey> b)
     {
         for (int i = 0; i < a.Length; i++)
-        {
-            ref readonly var x = ref a[i];
-            ref readonly var y = ref b[i];
-            if (!ReferenceEquals(x.Item, y.Item) || x.InWorld != y.InWorld || x.Layer != y.Layer || x.Order != y.Order || x.Seq != y.Seq)
+            if (!SameKey(a[i], b[i]))
                 return false;
-        }
         return true;
     }
+
+    private static bool SameKey(in LayerKey x, in LayerKey y) =>
+        ReferenceEquals(x.Item, y.Item) && x.InWorld == y.InWorld && x.Layer == y.Layer && x.Order == y.Order && x.Seq == y.Seq;
 
     private static long SeqOf(ILayerItem i) => i switch
     {

@@ -357,6 +357,8 @@ public sealed class DrawOrderTests : IDisposable
         }
         var green = Sprite(Green, 1);
         var blue = Sprite(Blue, 2);
+        SpriteRenderer? grey = null, yellow = null;
+        var (Yellow, Cyan, Magenta) = (Color.FromHex("#FFFF00"), Color.FromHex("#00FFFF"), Color.FromHex("#FF00FF"));
         var board = Ui.Canvas("Board", order: 3);
         board.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
         Ui.Image(board, "Plate", 10, 10, color: Red);
@@ -383,8 +385,30 @@ public sealed class DrawOrderTests : IDisposable
             ("a layer moved", () => SortingLayers.Define("Back", 1), [Green, Blue, Red]),
             ("a layer defined", () => SortingLayers.Define("Under", -2), [Green, Blue, Red]),
             ("a sorting layer set alone", () => blue.SortingLayer = "Under", [Blue, Green, Red]),
-            ("a new item", () => Sprite(Grey, 0), [Blue, Grey, Green, Red]),
+            ("a new item", () => grey = Sprite(Grey, 0), [Blue, Grey, Green, Red]),
             ("an item destroyed", () => SceneObject.DestroyImmediate(green.Owner), [Blue, Grey, Red]),
+            // Items joining and leaving are put in their places in the kept order, or taken out of it.
+            ("two items joining, one among equals and one under them", () =>
+            {
+                yellow = Sprite(Yellow, 0);
+                Sprite(Cyan, -3);
+            }, [Blue, Cyan, Grey, Yellow, Red]),
+            ("one leaving as another joins", () =>
+            {
+                grey!.Owner.SetActive(false);
+                Sprite(Magenta, 0);
+            }, [Blue, Cyan, Yellow, Magenta, Red]),
+            ("the one that left back, last among its equals", () => grey!.Owner.SetActive(true), [Blue, Cyan, Yellow, Magenta, Grey, Red]),
+            ("an item joining a sorting layer", () => Sprite(Green, 9).SortingLayer = "Under", [Blue, Green, Cyan, Yellow, Magenta, Grey, Red]),
+            ("a sorting order set as an item joins", () =>
+            {
+                yellow!.SortingOrder = -5;
+                Sprite(Grey, -4);
+            }, [Blue, Green, Yellow, Grey, Cyan, Magenta, Grey, Red]),
+            ("a crowd joining at once", () =>
+            {
+                for (var i = 0; i < 12; i++) Sprite(Green, 1);
+            }, [Blue, Green, Yellow, Grey, Cyan, Magenta, Grey, .. Enumerable.Repeat(Green, 12), Red]),
         };
         foreach (var (what, change, drawn) in steps)
         {
