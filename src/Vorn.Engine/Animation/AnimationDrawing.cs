@@ -16,8 +16,7 @@ public static class AnimationDrawing
     internal static void DrawModel(DrawList list, SkeletalModel model, Matrix3x2? view)
     {
         var rect = new Rect(-model.Size.X * model.Pivot.X, -model.Size.Y * model.Pivot.Y, model.Size.X, model.Size.Y);
-        var transform = model.Placement.Of(model.Transform);
-        if (view is { } v) transform *= v;
+        var transform = view is { } v ? model.Placement.OnScreen(model.Transform, v) : model.Placement.Of(model.Transform);
         var placeholder = model.Sprite == null ? model.PlaceholderTexture() : null;
         var playing = placeholder != null ? model.PlayingNames() : "";
         var drawn = new SkeletalModel.Drawn(transform, rect, model.Tint, model.Sprite, placeholder, playing);

@@ -31,6 +31,9 @@ internal sealed class BehaviourList
     /// <param name="slot">Which of a behaviour's places (<see cref="Behaviour.Slots"/>) this list keeps.</param>
     public BehaviourList(BehaviourSlot slot) => _slot = (int)slot;
 
+    /// <summary>Moves on whenever a behaviour is added, removed or put back: the same count, the same behaviours in the same order.</summary>
+    public long Changes { get; private set; }
+
     /// <summary>How many behaviours it holds.</summary>
     public int Count => _end - _holes;
 
@@ -62,6 +65,7 @@ internal sealed class BehaviourList
         b.Slots[_slot] = _end;
         _keys[_end] = key;
         _items[_end++] = b;
+        Changes++;
     }
 
     public void Remove(Behaviour b)
@@ -70,6 +74,7 @@ internal sealed class BehaviourList
         if ((uint)i >= (uint)_end || _items[i] != b) return;
         _items[i] = null;
         _holes++;
+        Changes++;
         if (_holes >= 16 && _holes * 2 >= _end) Compact();
     }
 
@@ -84,6 +89,7 @@ internal sealed class BehaviourList
     {
         var key = b.Keys[_slot];
         if (key == 0 || Contains(b)) return;
+        Changes++;
         // The first place whose key is above this one; the place before it, when a hole, takes it back.
         int lo = 0, hi = _end;
         while (lo < hi)
@@ -130,6 +136,7 @@ internal sealed class BehaviourList
     {
         Array.Clear(_items, 0, _end);
         _end = 0;
+        Changes++;
         _holes = 0;
         _rejoinedInWalk.Clear();
         _walking = false;

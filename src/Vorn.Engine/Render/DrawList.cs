@@ -160,13 +160,30 @@ internal struct KeptPlacement
 {
     private Matrix3x2 _world;
     private long _at, _epoch;
+    // The placement through the view it was last drawn through, mirrored first as it was then.
+    private Matrix3x2 _view, _onScreen;
+    private bool _flipX, _flipY, _hasOnScreen;
 
     public Matrix3x2 Of(Transform transform)
     {
         if (_epoch == DrawChanges.Epoch && DrawChanges.StillSince(transform.Owner, _at)) return _world;
         _world = DrawList.To2D(transform.WorldMatrix);
         (_at, _epoch) = (DrawChanges.Frame, DrawChanges.Epoch);
+        _hasOnScreen = false;
         return _world;
+    }
+
+    /// <summary>
+    /// The placement mirrored and then seen through a camera's view, multiplied again only when the placement, the
+    /// view or the mirroring changed: most of a battle's items stand still under a still camera.
+    /// </summary>
+    public Matrix3x2 OnScreen(Transform transform, in Matrix3x2 view, bool flipX = false, bool flipY = false)
+    {
+        var world = Of(transform);
+        if (_hasOnScreen && flipX == _flipX && flipY == _flipY && DrawList.SameBits(view, _view)) return _onScreen;
+        _onScreen = flipX || flipY ? Matrix3x2.CreateScale(flipX ? -1 : 1, flipY ? -1 : 1) * world * view : world * view;
+        (_view, _flipX, _flipY, _hasOnScreen) = (view, flipX, flipY, true);
+        return _onScreen;
     }
 }
 

@@ -290,7 +290,7 @@ public static class UISystem
         // were sorted by, the last sequence given and the world sorting count then.
         private readonly List<(ILayerItem Item, long Key, long Seq)> _world = new();
         private readonly List<ILayerItem> _left = new(), _joined = new();
-        private long _seq = -1, _worldVersion = -1;
+        private long _seq = -1, _worldVersion = -1, _worldChanges = -1;
 
         public void Clear()
         {
@@ -300,12 +300,13 @@ public static class UISystem
             Count = -1;
             KeysAsListed = false;
             _world.Clear();
-            _seq = _worldVersion = -1;
+            _seq = _worldVersion = _worldChanges = -1;
         }
 
         public bool SameItems(long seq, long worldVersion, BehaviourList world)
         {
             if (Count < 0 || seq != _seq || worldVersion != _worldVersion || world.Count != _world.Count) return false;
+            if (world.Changes == _worldChanges) return true;
             var n = 0;
             foreach (var w in world.Items)
                 if (w != null && !ReferenceEquals(w, _world[n++].Item)) return false;
@@ -317,7 +318,7 @@ public static class UISystem
             _world.Clear();
             foreach (var w in world.Items)
                 if (w != null) _world.Add(((ILayerItem)w, world.KeyOf(w), SeqOf((ILayerItem)w)));
-            (_seq, _worldVersion) = (seq, worldVersion);
+            (_seq, _worldVersion, _worldChanges) = (seq, worldVersion, world.Changes);
         }
 
         /// <summary>

@@ -160,9 +160,7 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
     internal void Draw(DrawList list, Matrix3x2 view)
     {
         if (Sprite == null || Color.A <= 0) return;
-        var world = _placement.Of(Transform);
-        var flip = Matrix3x2.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1);
-        if (_kept.Add(list, Sprite, LocalBounds, Color, in Simple, flip * world * view, Material, movable: true))
+        if (_kept.Add(list, Sprite, LocalBounds, Color, in Simple, _placement.OnScreen(Transform, view, FlipX, FlipY), Material, movable: true))
             DrawCounts.WorldItemsDrawn++;
     }
 
