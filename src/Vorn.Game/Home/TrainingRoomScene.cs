@@ -47,6 +47,14 @@ public static class TrainingRoomScene
     /// <summary>Where the host unit stands: the left third of the world.</summary>
     public static readonly Vector3 UNIT_PARENT_POSITION = new(-6.4f, 0, 0);
 
+    /// <summary>
+    /// Where the host stands on a screen taller than wide, whose world is as high but far narrower: between the speech
+    /// bubble below the headers and the board at the foot, right of the bubble.
+    /// </summary>
+    public static readonly Vector3 NARROW_UNIT_PARENT_POSITION = new(1.19f, 2.19f, 0);
+    public const float NARROW_UNIT_PARENT_SCALE = 0.8f;
+    private const float NARROW_SPEECH_SCALE = 0.7f;
+
     public static readonly Vector2 SLOT_SIZE = new(540, 380);
 
     [Scene(TrainingRoomBehaviour.SCENE_PATH)]
@@ -72,12 +80,15 @@ public static class TrainingRoomScene
         unitParent.Transform.LocalPosition = UNIT_PARENT_POSITION;
         var position = unitParent.AddComponent<UnitPositionBehaviour>();
         MotionClips.Attach(unitParent, CLIPS, TrainingRoomBehaviour.UNIT_IN, TrainingRoomBehaviour.UNIT_OUT);
+        NarrowStand.Set(unitParent, root.Object, NARROW_UNIT_PARENT_POSITION, NARROW_UNIT_PARENT_SCALE);
         scene.AddRoot(units);
 
         var room = root.Add<TrainingRoomBehaviour>();
         room.m_unitParent = unitParent.Transform;
         room.m_unitPosition = position;
         room.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Left.By(10, 300), Place.Left.By(330, -120));
+        UiNode.Of(room.m_unitSpeech.m_touchAreaGO!).Narrow(Place.TopLeft.By(580, -370), new Vector2(480, 760));
+        UiNode.Of(room.m_unitSpeech.m_rootGO!).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10), NARROW_SPEECH_SCALE);
 
         var panel = root.Fill("UIPanel");
         room.m_uiPanel = panel.Rect;
