@@ -289,7 +289,7 @@ public sealed class NarrowScreenTests
     private static void AssertSpeaksWhereItStands(string screen, Rect upper, UnitSpeechBehaviour speech)
     {
         var touch = speech.m_touchAreaGO!.RectTransform!.WorldRect;
-        Assert.True(touch.Contains(upper.Center), $"{screen}: the figure's middle {upper.Center} lies outside its speech's touch area {touch}");
+        Assert.True(touch.Contains(upper.Center), $"{screen}: the middle {upper.Center} of the figure's upper half {upper} lies outside its speech's touch area {touch}");
     }
 
     [Fact]
@@ -328,8 +328,9 @@ public sealed class NarrowScreenTests
         Assert.True(rig.RunToScene("ShopScene"), LoginRig.RecentLog());
         Settle(rig);
         var shop = SceneObject.FindAllOfType<ShopBehaviour>().Single(s => s.Owner.IsAlive);
-        AssertFigureClear(rig, "shop", shop.unitPosition, shop.Owner.Find("MainPanel")!, shop.unitSpeech.m_rootGO!, shop.resumeButton.Owner,
+        var upper = AssertFigureClear(rig, "shop", shop.unitPosition, shop.Owner.Find("MainPanel")!, shop.unitSpeech.m_rootGO!, shop.resumeButton.Owner,
             shop.Owner.Find("TradeButton")!, rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader"));
+        AssertSpeaksWhereItStands("shop", upper, shop.unitSpeech);
 
         rig.Host.PressBack();
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
