@@ -6,7 +6,8 @@ namespace Vorn.App.Tests;
 
 /// <summary>
 /// The display's own record of the left button, as the window host reads it each frame: a click is taken where the
-/// pointer was when it was made, also when it comes in while the game's thread is held up in the middle of a read.
+/// pointer was when it was made, also when it comes in while the game's thread is held up in the middle of a read;
+/// a frame takes one tap, and the next waits for the frame after.
 /// </summary>
 [Collection("Window")]
 public sealed class RawButtonTests : IDisposable
@@ -43,6 +44,27 @@ public sealed class RawButtonTests : IDisposable
         Assert.True(taps.Count == 1, "one tap, read as " + string.Join(", ", polls));
         Assert.Equal(new Vector2(700, 400), taps[0].Pointer);
         Assert.DoesNotContain(polls, p => p.Down);
+    }
+
+    [WindowFact]
+    public void Two_clicks_made_while_one_frame_was_slow_are_taken_as_two_taps_in_the_frames_after()
+    {
+        using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
+        using var hand = new FakePointer();
+        hand.MoveTo(700, 400);
+        buttons.Poll(Vector2.Zero, Screen, out _, out _, out _);
+
+        // A double tap while the game's thread is held up: both clicks wait for the next poll.
+        hand.Click();
+        hand.Click();
+        var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
+        for (int i = 0; i < 3; i++)
+        {
+            bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+            polls.Add((down, tapped, pointer));
+        }
+        var at = new Vector2(700, 400);
+        Assert.Equal([(false, true, at), (false, true, at), (false, false, at)], polls);
     }
 
     /// <summary>The display's pointer moved and clicked through the test extension, each step done by the server on return.</summary>
