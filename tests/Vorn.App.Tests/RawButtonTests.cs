@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Vorn.Engine;
 
 namespace Vorn.App.Tests;
@@ -22,7 +21,7 @@ public sealed class RawButtonTests : IDisposable
     public void A_click_right_after_a_move_is_taken_where_the_pointer_went_when_it_comes_in_during_a_read()
     {
         using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
-        using var hand = new FakePointer();
+        using var hand = new DisplayPointer();
         hand.MoveTo(100, 100);
         buttons.Poll(Vector2.Zero, Screen, out _, out var start, out _);
         Assert.Equal(new Vector2(100, 100), start);
@@ -50,7 +49,7 @@ public sealed class RawButtonTests : IDisposable
     public void Two_clicks_made_while_one_frame_was_slow_are_taken_as_two_taps_in_the_frames_after()
     {
         using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
-        using var hand = new FakePointer();
+        using var hand = new DisplayPointer();
         hand.MoveTo(700, 400);
         buttons.Poll(Vector2.Zero, Screen, out _, out _, out _);
 
@@ -65,44 +64,5 @@ public sealed class RawButtonTests : IDisposable
         }
         var at = new Vector2(700, 400);
         Assert.Equal([(false, true, at), (false, true, at), (false, false, at)], polls);
-    }
-
-    /// <summary>The display's pointer moved and clicked through the test extension, each step done by the server on return.</summary>
-    private sealed class FakePointer : IDisposable
-    {
-        private IntPtr _display = XOpenDisplay(IntPtr.Zero);
-
-        public FakePointer()
-        {
-            if (_display == IntPtr.Zero)
-                throw new InvalidOperationException("the display cannot be opened");
-        }
-
-        public void MoveTo(int x, int y)
-        {
-            XTestFakeMotionEvent(_display, -1, x, y, 0);
-            XSync(_display, false);
-        }
-
-        public void Click()
-        {
-            XTestFakeButtonEvent(_display, 1, true, 0);
-            XTestFakeButtonEvent(_display, 1, false, 0);
-            XSync(_display, false);
-        }
-
-        public void Dispose()
-        {
-            if (_display == IntPtr.Zero)
-                return;
-            XCloseDisplay(_display);
-            _display = IntPtr.Zero;
-        }
-
-        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
     }
 }
