@@ -92,6 +92,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _toTarget = true;
         }
         Rlgl.DisableBackfaceCulling();
+        // The last frame's batch ended with its drawing, even one that failed half-way.
+        _batchOpen = false;
+        _colorSet = false;
         _clips.Clear();
         foreach (ref readonly var cmd in list)
         {
