@@ -66,6 +66,9 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     [NotCopied] public Vector3 UnitScale = Vector3.One;
     [NotCopied] public ShowMode m_showMode;
     [NotCopied] public Transform? m_unitParentTR;
+
+    /// <summary>Where the models stand, under the unit parent: moved and scaled while the screen is narrow.</summary>
+    [NotCopied] public Transform? m_unitStageTR;
     [NotCopied] public SceneObject? m_unitGO;
     [NotCopied] public SceneObject? m_battleUnitGO;
     [NotCopied] private bool m_hasPlace;
@@ -118,6 +121,9 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     {
         m_showMode = showMode;
         m_unitParentTR = unitParent;
+        m_unitStageTR = Owner.GetComponentInParent<Canvas>()?.RootCanvas.Owner is { } canvas
+            ? NarrowStand.Stage(unitParent, canvas, AlbumUnitDetailsLayout.NARROW_STAGE_POSITION, AlbumUnitDetailsLayout.NARROW_STAGE_SCALE)
+            : unitParent;
         Owner.SetActive(true);
         m_touchGuardGO.SetActive(false);
         m_rootGO.SetActive(false);
@@ -248,7 +254,7 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     public IEnumerator LoadUnitModel()
     {
         RemoveUnit();
-        if (Unit is null || Costume is null || !m_hasPlace || m_unitParentTR is not { } parent)
+        if (Unit is null || Costume is null || !m_hasPlace || m_unitStageTR is not { } parent)
             yield break;
         SceneObject? model = null;
         yield return LoadModel(string.Format(CultureInfo.InvariantCulture, UNIT_PATH_FORMAT, Unit.id, Costume.file_id), UnitPosition, UnitScale, m => model = m);
@@ -433,7 +439,7 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
 
     // Input is held through every move, so no two overlap.
     private void MoveUnit(Vector3 position, Vector3 scale, float time, Action callback) =>
-        UnitModelMove.Start(this, m_unitGO, m_unitParentTR, position, scale, time, callback);
+        UnitModelMove.Start(this, m_unitGO, m_unitStageTR, position, scale, time, callback);
 }
 
 /// <summary>The album's model viewer: the unit details' viewer as it is.</summary>

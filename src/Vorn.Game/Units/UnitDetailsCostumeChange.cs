@@ -275,7 +275,7 @@ public sealed class UnitDetailsCostumeChange : Behaviour
     {
         var costume = MasterDB.This().Costume?.Find(costume_id);
         var unit = ShownUnit();
-        var parent = UnitDetails.This?.UnitParent;
+        var parent = UnitDetails.This?.UnitStage;
         if (costume is null || unit is null || parent is null)
         {
             Log.Warning("UnitDetailsCostumeChange: no battle figure for costume " + costume_id.ToString(CultureInfo.InvariantCulture));

@@ -86,10 +86,13 @@ public static class UnitDetailsGrowthLayout
 
     public static readonly Color PanelColor = UIColor.Paper;
 
+    /// <summary>Narrow, what a page shows beside its panel stands on the right of the model, below the name plate.</summary>
+    private static readonly Place NarrowSide = Place.TopRight.Inset(20, UnitDetailsLayout.NARROW_TOP + 200 * UnitDetailsLayout.NARROW_SIDE_SCALE + 20);
+
     /// <summary>A page's light panel: the requirement and bonus colours are chosen to read on it.</summary>
     private static UiNode Panel(UiNode root, string name)
     {
-        var panel = root.Box(name, Place.Left.Inset(60, 0), 760, 760);
+        var panel = root.Box(name, Place.Left.Inset(60, 0), 760, 760).Narrow(Place.Bottom.Inset(0, UnitDetailsLayout.NARROW_PANEL_BOTTOM));
         panel.Image(PanelColor);
         return panel;
     }
@@ -121,7 +124,7 @@ public static class UnitDetailsGrowthLayout
     /// <summary>The stage rewards: a column of cells under the name plate, the first being the template of the others.</summary>
     internal static (SceneObject Area, SceneObject FirstCell) BonusArea(UiNode root)
     {
-        var area = root.Box("BonusArea", Place.TopRight.Inset(60, 400), 720, 480);
+        var area = root.Box("BonusArea", Place.TopRight.Inset(60, 400), 720, 480).Narrow(NarrowSide, UnitDetailsLayout.NARROW_SIDE_SCALE);
         area.Frame("well", raycast: false);
         var layout = area.Add<VerticalLayoutGroup>();
         layout.Spacing = 8;
@@ -409,7 +412,7 @@ public static class UnitDetailsGrowthLayout
             .Button(EXECUTE_TEXT, page, nameof(UnitDetailsActualize.OnExecuteClick)).Owner;
         Ink(panel);
 
-        var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240);
+        var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240).Narrow(NarrowSide, UnitDetailsLayout.NARROW_SIDE_SCALE);
         items.Frame("well", raycast: false);
         for (int i = 0; i < page.m_item.Length; i++)
         {

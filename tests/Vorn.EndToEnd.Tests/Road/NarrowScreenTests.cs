@@ -267,11 +267,14 @@ public sealed class NarrowScreenTests
     /// The upper half of the figure that a placement shows, its face and body, lies whole on the screen and no panel
     /// lies over it (a reward panel over its feet, as on the wide screen, is fine).
     /// </summary>
-    private static void AssertFigureClear(BootRig rig, string screen, UnitPositionBehaviour position, params SceneObject[] panels)
+    private static void AssertFigureClear(BootRig rig, string screen, UnitPositionBehaviour position, params SceneObject[] panels) =>
+        AssertFigureClear(rig, screen, () => position.UnitGO, panels);
+
+    private static void AssertFigureClear(BootRig rig, string screen, Func<SceneObject?> figure, params SceneObject[] panels)
     {
-        Assert.True(rig.Host.RunUntilReal(() => position.UnitGO?.GetComponentInChildren<SkeletalModel>() is { IsReady: true }, 20), $"{screen}: no figure");
+        Assert.True(rig.Host.RunUntilReal(() => figure()?.GetComponentInChildren<SkeletalModel>() is { IsReady: true }, 20), $"{screen}: no figure");
         rig.Host.RunFrames(30);
-        var model = position.UnitGO!.GetComponentInChildren<SkeletalModel>()!;
+        var model = figure()!.GetComponentInChildren<SkeletalModel>()!;
         var whole = DrawnFigures.ScreenBounds(model) ?? throw new InvalidOperationException(screen + ": the figure is not filmed");
         var upper = new Rect(whole.X, whole.Y + whole.Height / 2, whole.Width, whole.Height / 2);
         Assert.True(upper.XMin >= -0.5f && upper.YMin >= -0.5f && upper.XMax <= W + 0.5f && upper.YMax <= H + 0.5f, $"{screen}: the figure at {whole} leaves the screen");
@@ -334,5 +337,44 @@ public sealed class NarrowScreenTests
         rig.Host.ScreenSize = new Vector2(1280, 720);
         rig.Host.RunFrames(3);
         Assert.Equal((ProfileScene.UNIT_NODE_POSITION, Vector3.One), (profile.m_unitParentTR.LocalPosition, profile.m_unitParentTR.LocalScale));
+    }
+
+    [Fact]
+    public async Task A_unit_s_details_its_costumes_and_the_album_viewer_keep_the_model_on_the_screen_and_clear_of_their_panels()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.WaitForTouches();
+        rig.Host.ScreenSize = new Vector2(W, H);
+        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        Settle(rig);
+        rig.Host.Tap(Units.MemberRig.CellOf(1002).Owner);
+        rig.WaitForInput(() => UnitDetails.This is { IsShowing: false, IsActive: true });
+        Settle(rig);
+        var details = UnitDetails.This!;
+        var headers = new[] { rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader") };
+        AssertFigureClear(rig, "unit details", () => details.UnitGO, [details.Information!.m_rootGO!, details.NamePlate!.m_rootGO!, details.m_footer!.m_rootGO!, .. headers]);
+        AssertReadable("unit details");
+
+        rig.Host.Tap(details.Information!.m_costumeButtonGO!);
+        rig.WaitForInput(() => details.CostumeChange!.IsActive);
+        Settle(rig);
+        AssertFigureClear(rig, "costumes", () => details.UnitGO, [details.CostumeChange!.m_rootGO!, .. headers]);
+
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        rig.WaitForInput(() => !details.CostumeChange!.IsActive);
+        Settle(rig);
+        rig.Host.Tap(details.Information!.m_albumButtonGO!);
+        rig.WaitForInput(() => AlbumUnitDetails.This is { m_rootGO.ActiveSelf: true });
+        Settle(rig);
+        var album = AlbumUnitDetails.This!;
+        AssertFigureClear(rig, "album viewer", () => album.m_unitGO, [album.Owner.Find("Root/Panel")!, .. headers]);
+        AssertReadable("album viewer");
+
+        // On a wide screen again the models stand where the wide screen has them.
+        rig.Host.ScreenSize = new Vector2(1280, 720);
+        rig.Host.RunFrames(3);
+        foreach (var stage in new[] { details.UnitStage!, album.m_unitStageTR! })
+            Assert.Equal((Vector3.Zero, Vector3.One), (stage.LocalPosition, stage.LocalScale));
     }
 }

@@ -23,5 +23,7 @@ public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper out
     [InlineData("mail-missions")]
     [InlineData("banners")]
     [InlineData("notices")]
+    [InlineData("album")]
+    [InlineData("cards")]
     public Task A_segment_reads_as_well_on_a_tall_screen(string segment) => Walk(segment, screen: new Vector2(720, 1280));
 }

@@ -220,6 +220,21 @@ namespace Applet
             return stand;
         }
 
+        /// <summary>
+        /// A stage under <paramref name="parent"/> for figures made later, standing where the parent has them on a wide
+        /// screen and at <paramref name="position"/> and <paramref name="scale"/> while <paramref name="canvas"/> is narrow.
+        /// </summary>
+        public static Transform Stage(Transform parent, SceneObject canvas, Vector3 position, float scale)
+        {
+            var stage = new SceneObject("NarrowStage");
+            stage.SetParent(parent.Owner);
+            stage.Layer = parent.Owner.Layer;
+            stage.Transform.LocalPosition = Vector3.Zero;
+            stage.Transform.LocalScale = Vector3.One;
+            Set(stage, canvas, position, scale).Fit();
+            return stage.Transform;
+        }
+
         /// <summary>Whether the figure stands in its narrow form now.</summary>
         public bool IsNarrow => m_fitted is { Narrow: true };
 
