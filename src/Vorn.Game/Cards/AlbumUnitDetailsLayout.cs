@@ -36,8 +36,8 @@ public static class AlbumUnitDetailsLayout
         UiNode.NarrowReference.Y - NarrowPanelBottom - PanelHeight - (1080 / 2f + 40 - PanelHeight / 2));
 
     /// <summary>The models' stage while the screen is narrow: smaller, in the middle, above the panel.</summary>
-    public static readonly Vector3 NARROW_STAGE_POSITION = new(-2.2f, 0.9f, 0);
-    public const float NARROW_STAGE_SCALE = 0.6f;
+    public static readonly Vector3 NARROW_STAGE_POSITION = new(-1.925f, 2.45f, 0);
+    public const float NARROW_STAGE_SCALE = 0.55f;
 
     [Template(AlbumUnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
@@ -166,7 +166,8 @@ public static class AlbumUnitDetailsLayout
     /// </summary>
     private static AlbumUnitDetailsVoiceSet BuildPullDown(UiNode root)
     {
-        var view = root.Fill("VoiceSetView");
+        // Narrow, the pull-down moves with the panel. Its frame's height is set as it opens, so the box around it moves.
+        var view = root.Fill("VoiceSetView").Narrow(Place.Center.By(NarrowPanelShift.X, -NarrowPanelShift.Y), UiNode.NarrowReference);
         var set = view.Add<AlbumUnitDetailsVoiceSet>();
         var canvas = view.Fill("Canvas");
         set.m_canvasGO = canvas.Object;
@@ -174,7 +175,6 @@ public static class AlbumUnitDetailsLayout
         var pullDown = new Vector2(PanelInset + 30 + 210, 540 - 40 - PanelHeight / 2 + 230 + 80 + 10);
         var frame = canvas.Box("PullDown", Place.TopLeft.Inset(pullDown.X, pullDown.Y),
             PullDownWidth, AlbumUnitDetailsVoiceSet.VOICE_SET_CELL_HEIGHT + AlbumUnitDetailsVoiceSet.VOICE_SET_PULLDOWN_HEIGHT);
-        frame.Narrow(Place.TopLeft.Inset(pullDown.X + NarrowPanelShift.X, pullDown.Y + NarrowPanelShift.Y));
         frame.Panel();
         set.m_voiseSetPullDownRT = frame.Rect;
         var mask = frame.Box("Mask", Place.Top, PullDownWidth - 20,

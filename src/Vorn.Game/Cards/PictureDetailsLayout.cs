@@ -30,7 +30,7 @@ public static class PictureDetailsLayout
 
     // Narrow, the details stand in one column: the card below the headers, smaller, with its lock button beside it,
     // then the pages across the width and their tabs at the foot.
-    private const float NARROW_TOP = 270;
+    private const float NARROW_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 20;
     public const float NARROW_CARD_SCALE = 0.8f;
     public const float NARROW_PAGES_SCALE = 0.96f;
 

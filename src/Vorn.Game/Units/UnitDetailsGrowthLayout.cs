@@ -358,7 +358,8 @@ public static class UnitDetailsGrowthLayout
 
         var (area, cell) = BonusArea(root);
         var firstCell = cell.GetComponent<UnitDetailsBonusCell>()!;
-        firstCell.m_rare = Stars(UiNode.Of(firstCell.m_frameGO!), "Rare", Place.TopLeft.By(110, -6));
+        // The stars stand in the title's place; their row is taller than the title, so it starts higher to stay off the description.
+        firstCell.m_rare = Stars(UiNode.Of(firstCell.m_frameGO!), "Rare", Place.TopLeft.By(110, -2));
         firstCell.m_image!.Owner.SetActive(false);
         (page.m_bonusGO, page.m_bonusCellGO) = (area, cell);
 
@@ -373,7 +374,7 @@ public static class UnitDetailsGrowthLayout
         frame.Box("Arrow", Place.Top.By(0, -280), 80, 60).Label(ARROW, TextSize.Heading);
         confirm.m_nextRare = Stars(frame, "NextRare", Place.Top.By(200, -280));
         confirm.Bonus = BonusCell(frame, "Bonus", Place.Top.By(0, -360), 720);
-        confirm.Bonus.m_rare = Stars(UiNode.Of(confirm.Bonus.m_frameGO!), "Rare", Place.TopLeft.By(110, -6));
+        confirm.Bonus.m_rare = Stars(UiNode.Of(confirm.Bonus.m_frameGO!), "Rare", Place.TopLeft.By(110, -2));
         confirm.Bonus.m_image!.Owner.SetActive(false);
         (confirm.m_consumePieceText, confirm.m_havePieceText, confirm.m_afterPieceText) = CostLines(frame, -120);
         page.m_confirmPopup = confirm;

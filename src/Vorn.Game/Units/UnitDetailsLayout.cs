@@ -21,7 +21,7 @@ public static class UnitDetailsLayout
     // Narrow, the screen stands in one column: the headers, the name plate on the right with the model on the left
     // beside it, the page's panel, and the tabs three to a row at the foot.
     /// <summary>Where the narrow column's parts start from the top: below the headers.</summary>
-    public const float NARROW_TOP = 270;
+    public const float NARROW_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 20;
 
     /// <summary>The height the tabs take at the foot of the narrow column, and the top of the page's panel above them.</summary>
     public const float NARROW_FOOTER_HEIGHT = 270;

@@ -4,8 +4,7 @@ namespace Vorn.EndToEnd.Tests.Road;
 
 /// <summary>
 /// Segments of the second road on a screen taller than wide, whose screens take their narrow forms: each screen
-/// looked at reads as on a wide one, and every control the road taps lies on the screen. (The album's and the cards'
-/// segments reach a unit's and a card's details, which keep their wide look there.)
+/// looked at reads as on a wide one, and every control the road taps lies on the screen.
 /// </summary>
 [Collection("Engine")]
 public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper output) : SecondRoadSegmentTests(output)
