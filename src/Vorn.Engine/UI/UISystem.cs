@@ -52,6 +52,14 @@ internal interface IUIVisitor
     void Masked()
     {
     }
+
+    // What a ray cast's walk asks of its visitor besides, to keep what it met below an object (see CastRecall).
+
+    /// <summary>The hits a cast's visitor adds to, or null for a walk that keeps nothing.</summary>
+    List<RaycastHit>? CastHits => null;
+
+    /// <summary>The canvas whose ray caster casts: the hits it keeps are its own.</summary>
+    Canvas? Caster => null;
 }
 
 /// <summary>Where a draw walk stood when it went into a subtree.</summary>
@@ -437,14 +445,19 @@ public static class UISystem
     /// </summary>
     internal static void LayerAbove(Canvas layer, out Matrix4x4 parentWorld, out Rect parentRect, out float alpha)
     {
+        LayerStart(layer, out parentWorld, out parentRect);
+        alpha = layer.Owner.Parent is { } parent ? CanvasGroup.EffectiveAlpha(parent) : 1f;
+    }
+
+    /// <summary>The world matrix and rectangle of the object a layer sits in (those of no parent above a root).</summary>
+    internal static void LayerStart(Canvas layer, out Matrix4x4 parentWorld, out Rect parentRect)
+    {
         var parent = layer.Owner.Parent;
         parentWorld = Matrix4x4.Identity;
         parentRect = default;
-        alpha = 1f;
         if (parent == null) return;
         parentWorld = parent.Transform.WorldMatrix;
         if (parent.Transform is RectTransform prt) parentRect = prt.Rect;
-        alpha = CanvasGroup.EffectiveAlpha(parent);
     }
 
     /// <summary>
@@ -552,6 +565,7 @@ public static class UISystem
 
         // What this object draws itself, and for a mask all that its subtree can draw: whatever lies below is clipped to it.
         Rect? drawn = graphic != null ? rect : null;
+        Rect? maskRect = null;
         if (masked)
         {
             if (screen != null) visitor.Masked();
@@ -564,19 +578,28 @@ public static class UISystem
             if (clip.Width <= 0 || clip.Height <= 0)
             {
                 // nothing inside can show or be hit, and a cast looked at nothing inside
-                if (castPoint != null) o.CastBoundsKnown = false;
+                if (castPoint != null)
+                {
+                    o.CastBoundsKnown = false;
+                    s_castRegion = CastRegion.Nowhere;
+                }
                 if (screen != null) KeepDrawBox(o, layer, in local, in parentRect, drawn, known: true);
                 return;
             }
             // A point outside the mask hits nothing inside it. The box this object kept stays as it was: anything that
             // changes below it forgets it, so a kept box is still the right one.
-            if (castPoint is { } p && !clip.Contains(p)) return;
+            if (castPoint is { } p && !clip.Contains(p))
+            {
+                s_castRegion = CastRegion.Nowhere;
+                return;
+            }
+            maskRect = r;
         }
 
         var children = o.ChildList;
         if (castPoint is { } point)
         {
-            CastChildren(o, layer, canvas, in local, in world, in parentRect, in rect, clip, hasClip, alpha, blocks, point, ref index, ref visitor);
+            CastChildren(o, layer, canvas, in local, in world, in parentRect, in rect, clip, hasClip, alpha, blocks, point, graphic, maskRect, ref index, ref visitor);
             return;
         }
         if (screen is { } s)
@@ -596,32 +619,99 @@ public static class UISystem
     /// can be hit there, since a box holds the rectangles of all its hit targets (masks and groups only take hits
     /// away). The others are walked, which works their boxes out again, and this object's box is made from its own
     /// hit rectangle and theirs (the walk's layer keeps none: it is no child in its own walk).
+    /// Beside the box, the walk works out where around the point, in this object's space, what lies below would hit
+    /// the same, and keeps that with the hits (see <see cref="CastRecall"/>): the next cast at a point that, taken into
+    /// this object's space, stays there, while nothing below changed, adds those hits without walking the children.
+    /// The region this object and its subtree leave the point is handed to the walk above in <see cref="s_castRegion"/>.
     /// </summary>
     private static void CastChildren<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 local, in Matrix4x4 world, in Rect parentRect,
-        in Rect rect, Rect clip, bool hasClip, float alpha, bool blocks, Vector2 point, ref int index, ref TV visitor) where TV : IUIVisitor
+        in Rect rect, Rect clip, bool hasClip, float alpha, bool blocks, Vector2 point, Graphic? graphic, Rect? maskRect, ref int index,
+        ref TV visitor) where TV : IUIVisitor
     {
         // Boxes are compared with the point in this object's space; without a plane to invert, every child is walked.
         var inverse = Matrix4x4.Identity;
         var passBy = InPlane(world) && PlanarMatrix.TryInvert(world, out inverse);
         var at = passBy ? Vector2.Transform(point, DrawList.To2D(inverse)) : default;
         passBy &= float.IsFinite(at.X) && float.IsFinite(at.Y);
-        var known = true;
-        Rect? box = o.OwnHitTargets > 0 ? rect : null;
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        var hits = visitor.CastHits;
+        var caster = visitor.Caster;
+        bool known;
+        Rect? box;
+        CastRegion region;
+        if (passBy && hits != null && caster != null && o.CastKept is { } recall
+            && recall.Holds(o, layer, canvas, caster, in rect, in clip, hasClip, alpha, blocks, at))
         {
-            var c = children[i];
-            if (c.HitTargets == 0 || !c.ActiveSelf || c.IsDestroyed) continue;
-            if (!passBy || !c.KeepsCastBounds(in rect) || !c.CastBoundsEmpty && Near(c.CastBounds, at))
-                VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
-            if (!c.KeepsCastBounds(in rect)) known = false;
-            else if (!c.CastBoundsEmpty) box = box is { } b ? Union(b, c.CastBounds) : c.CastBounds;
+            foreach (var h in recall.Hits) hits.Add(h with { SortKey = index + h.SortKey });
+            index += recall.Met;
+            (known, box, region) = (recall.Known, recall.Box, recall.Region);
+            GraphicRaycaster.Recalled++;
         }
+        else
+        {
+            var first = hits?.Count ?? 0;
+            var start = index;
+            known = true;
+            box = o.OwnHitTargets > 0 ? rect : null;
+            region = passBy ? CastRegion.Everywhere : CastRegion.Nowhere;
+            var walked = false;
+            var children = o.ChildList;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (c.HitTargets == 0 || !c.ActiveSelf || c.IsDestroyed) continue;
+                if (!passBy || !c.KeepsCastBounds(in rect) || !c.CastBoundsEmpty && Near(c.CastBounds, at))
+                {
+                    walked = true;
+                    s_castRegion = CastRegion.Everywhere;
+                    VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
+                    region = region.Meet(in s_castRegion);
+                }
+                else if (!c.CastBoundsEmpty) region = region.Without(c.CastBounds, at);
+                if (!c.KeepsCastBounds(in rect)) known = false;
+                else if (!c.CastBoundsEmpty) box = box is { } b ? Union(b, c.CastBounds) : c.CastBounds;
+            }
+            // Kept only where the walk went into a child: passing the children by costs no more than a recall.
+            if (walked && region.Any && hits != null && caster != null)
+            {
+                var keep = o.CastKept ??= new CastRecall();
+                (keep.Below, keep.Epoch, keep.Layer, keep.Canvas, keep.Caster) = (o.CastChangesBelow, SceneChanges.BoundsEpoch, layer, canvas, caster);
+                (keep.Rect, keep.Clip, keep.HasClip, keep.Alpha, keep.Blocks) = (rect, clip, hasClip, alpha, blocks);
+                (keep.Region, keep.Met, keep.Known, keep.Box) = (region, index - start, known, box);
+                keep.Hits.Clear();
+                for (var i = first; i < hits.Count; i++) keep.Hits.Add(hits[i] with { SortKey = hits[i].SortKey - start });
+            }
+            else if (o.CastKept is { } stale) stale.Region = CastRegion.Nowhere;
+        }
+        // This object's own graphic, met before its children: a plain one is hit inside its rectangle alone, one that
+        // refines its hit area is told apart only outside it.
+        if (graphic is { RaycastTarget: true } && region.Any)
+            region = !rect.Contains(at) ? region.Without(rect, at) : RefinesHits(graphic) ? CastRegion.Nowhere : region.Within(rect, at);
+        // A mask clips its subtree where it stands on the screen, which the point was found inside of (the clip above
+        // the walk's start does not move with what lies below it).
+        if (maskRect is { } mask) region = region.Within(mask, at);
+        s_castRegion = region.Through(in local);
         if (o == layer.Owner) return;
         Rect? kept = box is { } own ? DrawList.Bounds(own, DrawList.To2D(local)) : null;
         // a box that is not a plain number (a rectangle of infinite or undefined size) keeps nothing
         if (known && InPlane(local) && (kept is not { } k || Finite(k))) o.KeepCastBounds(in parentRect, kept);
         else o.CastBoundsKnown = false;
+    }
+
+    /// <summary>Where the subtree a cast's walk just came out of leaves the point, in its parent's space (casts walk on the game's thread alone).</summary>
+    private static CastRegion s_castRegion;
+
+    private static readonly Dictionary<Type, bool> s_refines = new();
+
+    /// <summary>Whether a graphic answers hits otherwise than by its whole rectangle.</summary>
+    private static bool RefinesHits(Graphic g)
+    {
+        var type = g.GetType();
+        lock (s_refines)
+        {
+            if (!s_refines.TryGetValue(type, out var refines))
+                s_refines[type] = refines = type.GetMethod(nameof(Graphic.HitsLocalPoint), [typeof(Vector2), typeof(Rect)])!.DeclaringType != typeof(Graphic);
+            return refines;
+        }
     }
 
     /// <summary>
@@ -747,26 +837,52 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     protected internal override void OnEnable() => EventSystem.AddRaycaster(this);
 
     /// <summary>Whether a cast would walk this ray caster's canvas now (it is on, and so is its canvas).</summary>
-    internal bool Casts => IsActiveAndEnabled && GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+    internal bool Casts => IsActiveAndEnabled && Found().Canvas is { IsActiveAndEnabled: true };
 
     /// <summary>What the walk of this ray caster's layer starts from: the layer's parent, whose matrix it takes.</summary>
-    internal SceneObject? LayerParent => GetComponent<Canvas>() is { } canvas ? UISystem.LayerOf(canvas).Owner.Parent : null;
+    internal SceneObject? LayerParent => Found().Layer?.Owner.Parent;
+
+    // The canvas on this object and the layer it is drawn and hit in, as found while the hierarchy's count stood where
+    // it stands: a canvas added, destroyed, switched, sorted apart or moved under another moves it, and nothing else
+    // changes either. The hover asks each ray caster for them every frame anything moved, and finding them walks up
+    // to the root.
+    [NotCopied] private bool _found;
+    [NotCopied] private long _foundAt;
+    [NotCopied] private Canvas? _canvas;
+    [NotCopied] private Canvas? _layer;
+
+    private (Canvas? Canvas, Canvas? Layer) Found()
+    {
+        if (!_found || _foundAt != SceneChanges.HierarchyVersion)
+        {
+            _canvas = GetComponent<Canvas>();
+            _layer = _canvas != null ? UISystem.LayerOf(_canvas) : null;
+            (_found, _foundAt) = (true, SceneChanges.HierarchyVersion);
+        }
+        return (_canvas, _layer);
+    }
 
     /// <summary>How many casts the UI's ray casters have walked since the process started, for tests and benchmarks.</summary>
     public static long CastCount { get; private set; }
 
+    /// <summary>How many graphics the casts' walks have met since the process started, for tests and benchmarks.</summary>
+    public static long GraphicsMet { get; private set; }
+
+    /// <summary>How many times a cast's walk has added what it met below an object before, without walking there again.</summary>
+    public static long Recalled { get; internal set; }
+
     public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
     {
-        if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || Found() is not ({ IsActiveAndEnabled: true } canvas, { } layer)) return;
         UISystem.EnsureLayout();
-        var layer = UISystem.LayerOf(canvas);
-        UISystem.LayerAbove(layer, out var world, out var rect, out var alpha);
+        // A cast reads no opacity (a faded graphic is hit as a clear one), so the groups above are not asked for it.
+        UISystem.LayerStart(layer, out var world, out var rect);
+        const float alpha = 1f;
         // A layer in which nothing a cast sees changed, under the same start and at the same point, hits what it hit
         // last time: a list scrolling in a layer of its own leaves the casts of the screen's other layers as they were.
         var first = hits.Count;
         if (_kept.Canvas == canvas && _kept.Layer == layer && _kept.Point == screenPoint && _kept.Epoch == SceneChanges.BoundsEpoch
-            && _kept.Changes == layer.Owner.CastChanges && DrawList.SameBits(_kept.World, world) && DrawList.SameBits(_kept.Rect, rect)
-            && DrawList.SameBits(_kept.Alpha, alpha))
+            && _kept.Changes == layer.Owner.CastChanges && DrawList.SameBits(_kept.World, world) && DrawList.SameBits(_kept.Rect, rect))
         {
             hits.AddRange(_keptHits);
             return;
@@ -792,11 +908,11 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
                 hits[i] = hits[i] with { SortKey = ((long)rank << 32) | hits[i].SortKey };
         }
         for (var i = first; i < hits.Count; i++) _keptHits.Add(hits[i]);
-        _kept = new KeptCast(canvas, layer, screenPoint, SceneChanges.BoundsEpoch, layer.Owner.CastChanges, world, rect, alpha);
+        _kept = new KeptCast(canvas, layer, screenPoint, SceneChanges.BoundsEpoch, layer.Owner.CastChanges, world, rect);
     }
 
     /// <summary>What the last cast walked from and where: its hits hold while all of it stands.</summary>
-    private readonly record struct KeptCast(Canvas? Canvas, Canvas? Layer, Vector2 Point, long Epoch, long Changes, Matrix4x4 World, Rect Rect, float Alpha);
+    private readonly record struct KeptCast(Canvas? Canvas, Canvas? Layer, Vector2 Point, long Epoch, long Changes, Matrix4x4 World, Rect Rect);
 
     [NotCopied] private KeptCast _kept;
     [NotCopied] private readonly List<RaycastHit> _keptHits = new();
@@ -816,8 +932,12 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         public Vector2 Point;
         public List<RaycastHit> Hits;
 
+        public readonly List<RaycastHit>? CastHits => Hits;
+        public readonly Canvas? Caster => Canvas;
+
         public void Visit(ref UIVisit v)
         {
+            GraphicsMet++;
             if (v.Canvas != Canvas || !v.BlocksRaycasts || !v.Graphic.RaycastTarget) return;
             if (v.HasClip && !v.Clip.Contains(Point)) return;
             if (OutsideInPlane(v.World, v.LocalRect, Point)) return;
