@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Vorn.Engine.Tests.Render;
 
+// In the engine's collection: the placing counter is process-wide, and the draw lists written here move the counts
+// the drawing tests read.
+[Collection("Engine")]
 public sealed class DrawGeometryTests
 {
     private static readonly Texture Tex = Texture.FromPixels(64, 32, new byte[64 * 32 * 4], "tex");
