@@ -132,13 +132,28 @@ public sealed class ClipCurve
     /// <summary>The value at a time: the first key's before it, the last key's after it.</summary>
     public ClipKey Sample(float time)
     {
-        if (Keys.Count == 0) return default;
-        if (time <= Keys[0].Time) return Keys[0];
-        if (time >= Keys[^1].Time) return Keys[^1];
-        int i = 0;
-        while (i + 1 < Keys.Count && Keys[i + 1].Time <= time) i++;
-        var a = Keys[i];
-        var b = Keys[i + 1];
+        int from = 0;
+        return Sample(time, ref from);
+    }
+
+    /// <summary>
+    /// The same, looking for the time's keys from <paramref name="from"/> on, and leaving there the key it found: a
+    /// player samples each frame a little after the last, so the search starts where the last one ended instead of
+    /// at the first key. A start past the time (the clip played again from its start) searches from the first key.
+    /// </summary>
+    internal ClipKey Sample(float time, ref int from)
+    {
+        var keys = Keys;
+        int n = keys.Count;
+        if (n == 0) return default;
+        if (time <= keys[0].Time) return keys[0];
+        if (time >= keys[n - 1].Time) return keys[n - 1];
+        // Keys are sorted by time, so a key at or before the time is never past the one the time falls after.
+        int i = (uint)from < (uint)(n - 1) && keys[from].Time <= time ? from : 0;
+        while (keys[i + 1].Time <= time) i++;
+        from = i;
+        var a = keys[i];
+        var b = keys[i + 1];
         bool stepped = a.Interpolation == KeyInterpolation.Constant || Property is ClipProperty.Active or ClipProperty.Sprite;
         if (stepped) return a;
         float u = (time - a.Time) / (b.Time - a.Time);
@@ -147,9 +162,10 @@ public sealed class ClipCurve
         return a;
     }
 
-    internal void Apply(SceneObject target, float time)
+    /// <summary>Applies the value at the time to the target, the keys searched from <paramref name="from"/> (see <see cref="Sample(float, ref int)"/>).</summary>
+    internal void Apply(SceneObject target, float time, ref int from)
     {
-        var key = Sample(time);
+        var key = Sample(time, ref from);
         var v = key.Value;
         var t = target.Transform;
         switch (Property)

@@ -25,6 +25,9 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
     [NotCopied] private int _playId;
     [NotCopied] private Action? _completion;
     [NotCopied] private Dictionary<string, SceneObject?>? _targets;
+    // Where each curve of the clip last sampled found its keys, by the curve's place in the clip: the next sample,
+    // a little later, searches on from there. Any start is sound (a wrong one only searches from the first key).
+    [NotCopied] private int[] _keyAt = [];
 
     public bool IsPlaying => _playing;
     public AnimationClip? CurrentClip => _clip;
@@ -227,10 +230,16 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     private void Sample(AnimationClip clip, float time)
     {
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves;
+        if (_keyAt.Length < curves.Count)
+            _keyAt = new int[curves.Count];
+        // Held here: a curve that switches an object on may start another clip on this player, which sizes anew.
+        var keyAt = _keyAt;
+        for (int i = 0; i < curves.Count && i < keyAt.Length; i++)
         {
+            var curve = curves[i];
             var target = Resolve(curve.Path);
-            if (target != null) curve.Apply(target, time);
+            if (target != null) curve.Apply(target, time, ref keyAt[i]);
         }
     }
 

@@ -43,6 +43,23 @@ public class ClipCurveTests
     }
 
     [Fact]
+    public void A_search_that_starts_at_the_last_key_found_samples_as_one_from_the_first_key()
+    {
+        // Two keys at 1 s (a jump), a held key and an eased one: the start kept from one sample to the next must
+        // never land past the time, whether the clock goes on, goes back, jumps or begins somewhere wrong.
+        var curve = new ClipCurve("", ClipProperty.Rotation,
+            ClipKey.Number(0, 0), ClipKey.Number(0.5f, 4, KeyInterpolation.Constant), ClipKey.Number(1, 6), ClipKey.Number(1, 20),
+            ClipKey.Number(1.5f, 30, KeyInterpolation.Eased, Ease.InQuad), ClipKey.Number(2, 40));
+        float[] times = [0, 0.1f, 0.49f, 0.5f, 0.75f, 0.99f, 1, 1.2f, 1.5f, 1.7f, 2, 2.5f, 1.7f, 0.2f, 1, 0.6f, 1.9f, -1, 1.3f];
+        foreach (int start in new[] { 0, 3, 5, -2, 99 })
+        {
+            int from = start;
+            foreach (var t in times)
+                Assert.Equal(curve.Sample(t).Value.X, curve.Sample(t, ref from).Value.X);
+        }
+    }
+
+    [Fact]
     public void Active_flags_and_sprites_never_blend()
     {
         var curve = new ClipCurve("", ClipProperty.Active, ClipKey.Number(0, 0), ClipKey.Number(1, 1));
