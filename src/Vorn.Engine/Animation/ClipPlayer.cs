@@ -239,7 +239,9 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
         {
             var curve = curves[i];
             var target = Resolve(curve.Path);
-            if (target != null) curve.Apply(target, time, ref keyAt[i]);
+            if (target == null) continue;
+            UpdateCounts.CurveSamples++;
+            curve.Apply(target, time, ref keyAt[i]);
         }
     }
 

@@ -84,6 +84,7 @@ public sealed class Routine : IAsyncOperation
     {
         if (IsDone) return;
         LastStepFrame = Time.FrameCount;
+        UpdateCounts.RoutineSteps++;
         if (Host != null && (Host.IsDestroyed || !Host.HasOwner || !Host.Owner.IsLive || !Host.Owner.ActiveInHierarchy))
         {
             Finish();
