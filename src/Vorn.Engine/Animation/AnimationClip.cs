@@ -162,8 +162,12 @@ public sealed class ClipCurve
         return a;
     }
 
-    /// <summary>Applies the value at the time to the target, the keys searched from <paramref name="from"/> (see <see cref="Sample(float, ref int)"/>).</summary>
-    internal void Apply(SceneObject target, float time, ref int from)
+    /// <summary>
+    /// Applies the value at the time to the target, the keys searched from <paramref name="from"/> (see
+    /// <see cref="Sample(float, ref int)"/>); <paramref name="part"/> keeps the component the value went to, taken
+    /// again while it stays on the target and is not destroyed.
+    /// </summary>
+    internal void Apply(SceneObject target, float time, ref int from, ref Component? part)
     {
         var key = Sample(time, ref from);
         var v = key.Value;
@@ -177,22 +181,39 @@ public sealed class ClipCurve
             case ClipProperty.Scale: t.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
             case ClipProperty.Rotation: t.LocalRotation = v.X; break;
             case ClipProperty.Alpha:
-                if (target.GetComponent<IAlphaTarget>() is { } alpha) alpha.Alpha = v.X;
+                if (Part<IAlphaTarget>(target, ref part) is { } alpha) alpha.Alpha = v.X;
                 break;
             case ClipProperty.Color:
-                if (target.GetComponent<IColorTarget>() is { } colour) colour.Color = new Color(v.X, v.Y, v.Z, v.W);
+                if (Part<IColorTarget>(target, ref part) is { } colour) colour.Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case ClipProperty.Active:
                 if (target.ActiveSelf != v.X > 0.5f) target.SetActive(v.X > 0.5f);
                 break;
             case ClipProperty.Sprite:
-                if (target.GetComponent<ISpriteTarget>() is { } sprite && sprite.Sprite != key.Reference as Sprite) sprite.Sprite = key.Reference as Sprite;
+                if (Part<ISpriteTarget>(target, ref part) is { } sprite && sprite.Sprite != key.Reference as Sprite) sprite.Sprite = key.Reference as Sprite;
                 break;
             case ClipProperty.Field:
-                if (ComponentType != null && target.GetComponent(ComponentType) is { } c) NumberMember.Set(c, FieldName, v.X);
+                if (ComponentType == null)
+                    break;
+                if (part == null || !Kept(part, target) || !ComponentType.IsInstanceOfType(part))
+                    part = target.GetComponent(ComponentType);
+                if (part != null) NumberMember.Set(part, FieldName, v.X);
                 break;
         }
     }
+
+    // The target's first component of the kind, as GetComponent finds it: components join an object at its end, so
+    // the one found stays the first while it is there.
+    private static T? Part<T>(SceneObject target, ref Component? part) where T : class
+    {
+        if (part is T kept && Kept(part, target))
+            return kept;
+        var found = target.GetComponent<T>();
+        part = found as Component;
+        return found;
+    }
+
+    private static bool Kept(Component part, SceneObject target) => !part.IsDestroyed && part.HasOwner && ReferenceEquals(part.Owner, target);
 }
 
 /// <summary>An event at a set time of a clip: a method called by name on the components of the animated object.</summary>

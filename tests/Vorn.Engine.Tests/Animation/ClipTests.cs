@@ -133,6 +133,39 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(1f, player.Length);
     }
 
+    /// <summary>Takes a clip's opacity and nothing else.</summary>
+    public sealed class Fader : Behaviour, IAlphaTarget
+    {
+        public float Alpha { get; set; } = 1;
+    }
+
+    [Fact]
+    public void A_curve_drives_the_first_component_of_its_kind_as_components_go_and_clips_change()
+    {
+        var colour = new AnimationClip("colour").Add("Child", ClipProperty.Color, ClipKey.Colour(0, Color.Black), ClipKey.Colour(1, Color.Black));
+        var fade = new AnimationClip("fade").Add("Child", ClipProperty.Alpha, ClipKey.Number(0, 0.25f), ClipKey.Number(1, 0.25f));
+        var (root, player, _, probe) = Build(colour, fade);
+        // The child's first opacity target is a fader, its first colour target the probe after it.
+        var fader = probe.Owner.AddComponent<Fader>();
+        var second = probe.Owner.AddComponent<Fader>();
+        SceneObject.DestroyImmediate(probe);
+        var colourProbe = probe.Owner.AddComponent<Probe>();
+        var first = fader;
+
+        player.Play("colour");
+        _host.RunFrame();
+        Assert.Equal(Color.Black, colourProbe.Color);
+        // Same place in another clip, another kind: the colour's component is not taken for the opacity.
+        player.Play("fade");
+        _host.RunFrame();
+        Assert.Equal((0.25f, 1f, 1f), (first.Alpha, second.Alpha, colourProbe.Alpha));
+        // The component driven goes: the next of its kind takes the value.
+        SceneObject.Destroy(first);
+        _host.RunFrames(2);
+        Assert.Equal(0.25f, second.Alpha);
+        Assert.Equal(1f, colourProbe.Alpha);
+    }
+
     [Fact]
     public void A_key_can_switch_a_child_off_and_on()
     {
