@@ -12,7 +12,7 @@ namespace Vorn.Bench;
 /// takes the core away now and then, which the wall clock would count); the fastest repeat, the one the other
 /// engineers' load slowed least, is its figure, and each list's ratio
 /// is taken against the median of the title's processes. Beside the time, what a scrolled frame does is counted:
-/// the ray casts the still pointer makes, the bytes allocated, and what the draw collection walked afresh, added again
+/// the ray casts the still pointer makes and the graphics they meet, the bytes allocated, and what the draw collection walked afresh, added again
 /// and copied to keep (see <see cref="DrawCounts"/>).
 /// <c>dotnet run -c Release --project bench/Vorn.Bench -- scroll [ROUNDS]</c>.
 /// </summary>
@@ -28,8 +28,8 @@ public static class ScrollFrames
         ("title", 0), ("items", 0.1f), ("items", 1.5f), ("album", 0.1f), ("album", 1.5f), ("quest", 0.1f), ("quest", 1.5f),
     ];
 
-    /// <summary>One process's reading: its median frame, and per frame the casts, bytes, layer and subtree walks, subtrees added again and commands kept.</summary>
-    private sealed record Figures(double Us, double Casts, double Bytes, double Layers, double Walks, double Reused, double Kept);
+    /// <summary>One process's reading: its median frame, and per frame the casts, the graphics they met, bytes, layer and subtree walks, subtrees added again and commands kept.</summary>
+    private sealed record Figures(double Us, double Casts, double Met, double Bytes, double Layers, double Walks, double Reused, double Kept);
 
     public static int Run(string[] args)
     {
@@ -43,15 +43,15 @@ public static class ScrollFrames
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{side.Screen} {side.Speed}: {f.Us:F2} us"));
             }
         var title = Median(figures[("title", 0)].Select(f => f.Us));
-        Console.WriteLine("A frame's CPU time (the fastest repeat's, the median of the processes'), its ratio to the title's, and per frame: ray casts, bytes allocated, layers and subtrees walked, subtrees added again, commands kept.");
-        Console.WriteLine($"| {"Screen",-8} | {"Rows a frame",12} | {"Frame",10} | {"Ratio",6} | {"Casts",5} | {"Allocated",9} | {"Layers",6} | {"Subtrees",8} | {"Reused",6} | {"Kept",6} |");
-        Console.WriteLine("|----------|--------------|------------|--------|-------|-----------|--------|----------|--------|--------|");
+        Console.WriteLine("A frame's CPU time (the fastest repeat's, the median of the processes'), its ratio to the title's, and per frame: ray casts, the graphics they met, bytes allocated, layers and subtrees walked, subtrees added again, commands kept.");
+        Console.WriteLine($"| {"Screen",-8} | {"Rows a frame",12} | {"Frame",10} | {"Ratio",6} | {"Casts",5} | {"Met",5} | {"Allocated",9} | {"Layers",6} | {"Subtrees",8} | {"Reused",6} | {"Kept",6} |");
+        Console.WriteLine("|----------|--------------|------------|--------|-------|-------|-----------|--------|----------|--------|--------|");
         foreach (var side in Sides)
         {
             double M(Func<Figures, double> of) => Median(figures[side].Select(of));
             var us = M(f => f.Us);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {side.Screen,-8} | {side.Speed,12:F1} | {us,7:F2} us | {us / title,6:F1} | {M(f => f.Casts),5:F2} | {M(f => f.Bytes),7:F0} B | {M(f => f.Layers),6:F2} | {M(f => f.Walks),8:F2} | {M(f => f.Reused),6:F2} | {M(f => f.Kept),6:F1} |"));
+                $"| {side.Screen,-8} | {side.Speed,12:F1} | {us,7:F2} us | {us / title,6:F1} | {M(f => f.Casts),5:F2} | {M(f => f.Met),5:F2} | {M(f => f.Bytes),7:F0} B | {M(f => f.Layers),6:F2} | {M(f => f.Walks),8:F2} | {M(f => f.Reused),6:F2} | {M(f => f.Kept),6:F1} |"));
         }
         return 0;
     }
@@ -77,7 +77,7 @@ public static class ScrollFrames
             return null;
         }
         var n = line.Split(' ').Skip(1).Select(p => double.Parse(p, CultureInfo.InvariantCulture)).ToArray();
-        return new Figures(n[0], n[1], n[2], n[3], n[4], n[5], n[6]);
+        return new Figures(n[0], n[1], n[2], n[3], n[4], n[5], n[6], n[7]);
     }
 
     /// <summary>One side: the screen brought up, warmed, then timed.</summary>
@@ -125,6 +125,7 @@ public static class ScrollFrames
         }
         var times = new double[REPEATS];
         var casts = GraphicRaycaster.CastCount;
+        var met = GraphicRaycaster.GraphicsMet;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var (layers, walks, reused, kept) = (DrawCounts.LayerWalks, DrawCounts.SubtreeWalks, DrawCounts.SubtreesReused, DrawCounts.CommandsKept);
         for (var r = 0; r < REPEATS; r++)
@@ -140,7 +141,7 @@ public static class ScrollFrames
         var frames = (double)REPEATS * FRAMES;
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"figures {times[0]:F3} {(GraphicRaycaster.CastCount - casts) / frames:F3} {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames:F1} {(DrawCounts.LayerWalks - layers) / frames:F3} {(DrawCounts.SubtreeWalks - walks) / frames:F3} {(DrawCounts.SubtreesReused - reused) / frames:F3} {(DrawCounts.CommandsKept - kept) / frames:F3}"));
+            $"figures {times[0]:F3} {(GraphicRaycaster.CastCount - casts) / frames:F3} {(GraphicRaycaster.GraphicsMet - met) / frames:F3} {(GC.GetAllocatedBytesForCurrentThread() - bytes) / frames:F1} {(DrawCounts.LayerWalks - layers) / frames:F3} {(DrawCounts.SubtreeWalks - walks) / frames:F3} {(DrawCounts.SubtreesReused - reused) / frames:F3} {(DrawCounts.CommandsKept - kept) / frames:F3}"));
         host.Dispose();
         return 0;
     }

@@ -393,6 +393,8 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
 
     protected internal override void OnDestroyed() => OnDisable();
 
+    internal override void GiveBackDrawing() => KeptDrawing.GiveBack();
+
     internal static void ResetLive() => LiveList.Clear();
 
     private TrackEntry NewEntry(int track, string name, bool loop)

@@ -43,6 +43,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>A drawer gives the room its kept drawing holds back for others to use: it is destroyed.</summary>
+    internal virtual void GiveBackDrawing()
+    {
+    }
+
     /// <summary>Runs on the copy after <see cref="SceneObject.Instantiate"/> copied and remapped its fields.</summary>
     protected internal virtual void OnCopied(Component original)
     {

@@ -193,12 +193,15 @@ public sealed class SceneObject
     /// hits it), so a list scrolling in its own layer leaves the casts of the screen around it as they were. A canvas
     /// switched on or off, or made a layer or no longer one, moves every box's epoch instead.
     /// </summary>
-    internal void ForgetCastBounds()
+    /// <param name="below">Whether the change is in the children rather than this object itself (one joined, left or was reordered).</param>
+    internal void ForgetCastBounds(bool below = false)
     {
+        if (below) CastChangesBelow++;
         for (var o = this; o != null; o = o.Parent)
         {
             o.CastBoundsKnown = false;
             o.CastChanges++;
+            if (o != this) o.CastChangesBelow++;
             if (o.Parent != null && o.IsNestedLayer()) return;
         }
     }
@@ -217,6 +220,12 @@ public sealed class SceneObject
     /// point hits what it hit before.
     /// </summary>
     internal long CastChanges;
+
+    /// <summary>The part of <see cref="CastChanges"/> made below this object, not to itself: its own move leaves what a cast met below it as it was.</summary>
+    internal long CastChangesBelow;
+
+    /// <summary>What the last cast met below this object, for the next one nearby (see <see cref="CastRecall"/>).</summary>
+    internal CastRecall? CastKept;
 
     // Where drawing could put anything of this subtree: a box in the parent's space around the rectangles of the
     // graphics a draw walk met in it (a mask's own rectangle for a masked subtree, since it clips all below). A draw
@@ -334,7 +343,7 @@ public sealed class SceneObject
         var wasActive = wasLive && ActiveInHierarchy;
         // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
         if (wasLive) SceneChanges.Moved(this);
-        if (HitTargets != 0) Parent?.ForgetCastBounds();
+        if (HitTargets != 0) Parent?.ForgetCastBounds(below: true);
         Parent?.AddCounts(-HitTargets, -ChainReaders);
         DrawChanges.Touched(Parent);
         if (Parent != null) Parent._children.Remove(this);
@@ -347,7 +356,7 @@ public sealed class SceneObject
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
             parent.AddCounts(HitTargets, ChainReaders);
-            if (HitTargets != 0) parent.ForgetCastBounds();
+            if (HitTargets != 0) parent.ForgetCastBounds(below: true);
         }
         else if (wasLive)
         {
@@ -576,7 +585,7 @@ public sealed class SceneObject
 
     internal void DetachForDestroy()
     {
-        if (HitTargets != 0) Parent?.ForgetCastBounds();
+        if (HitTargets != 0) Parent?.ForgetCastBounds(below: true);
         Parent?.AddCounts(-HitTargets, -ChainReaders);
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);

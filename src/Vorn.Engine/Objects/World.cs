@@ -425,6 +425,7 @@ internal static class World
         SceneChanges.Touched(c);
         c.DestroyedFlag = true;
         if (c.CreatedDone) Call(c, LifeStep.OnDestroyed);
+        c.GiveBackDrawing();
         if (c.HasOwner && c.Owner.ComponentList.Remove(c) && SceneObject.IsCounted(c)) c.Owner.Recount();
     }
 
@@ -440,6 +441,7 @@ internal static class World
         {
             c.DestroyedFlag = true;
             if (c.CreatedDone) Call(c, LifeStep.OnDestroyed);
+            c.GiveBackDrawing();
         }
         o.DetachForDestroy();
     }
@@ -447,6 +449,11 @@ internal static class World
     private static void MarkDestroyed(SceneObject o)
     {
         o.IsDestroyed = true;
+        if (o.Drawing is { } drawing)
+        {
+            SubtreeDrawing.GiveBack(drawing);
+            o.Drawing = null;
+        }
         foreach (var ch in o.ChildList) MarkDestroyed(ch);
     }
 }

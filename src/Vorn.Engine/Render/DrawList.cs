@@ -119,12 +119,18 @@ internal struct KeptCommands
         if (_commands != null && _addedIn == list.Filling)
         {
             (_commands, _spare, _addedIn, _spareAddedIn) = (_spare, _commands, _spareAddedIn, _addedIn);
-            if (_addedIn == list.Filling) _commands = null;
+            if (_addedIn == list.Filling)
+            {
+                // the list holds it till this drawing ends; the room is handed on from the next
+                KeptRoom<DrawCommand>.GiveBack(_commands);
+                _commands = null;
+            }
         }
         if (_commands == null || _commands.Length < n)
         {
             // room to grow into, so that a drawing that gains a command or two is not given new room each time
-            _commands = new DrawCommand[Math.Max(n, Math.Max(2, (_commands?.Length ?? 0) * 2))];
+            KeptRoom<DrawCommand>.GiveBack(_commands);
+            _commands = KeptRoom<DrawCommand>.Take(Math.Max(n, (_commands?.Length ?? 0) * 2));
             _addedIn = 0;
         }
         else
@@ -135,6 +141,14 @@ internal struct KeptCommands
         DrawCounts.CommandsKept += n;
         _count = n;
         _dropped = false;
+    }
+
+    /// <summary>Gives the room back for other drawers (see <see cref="KeptRoom{T}"/>): the drawer is destroyed.</summary>
+    public void GiveBack()
+    {
+        KeptRoom<DrawCommand>.GiveBack(_commands);
+        KeptRoom<DrawCommand>.GiveBack(_spare);
+        this = default;
     }
 }
 
@@ -188,6 +202,13 @@ internal struct KeptImage
         _commands.Keep(list, start);
         (_sprite, _material, _transform, _rect, _tint, _style) = (sprite, material, transform, rect, tint, style);
     }
+
+    /// <summary>Gives the room back for other drawers: the image is destroyed.</summary>
+    public void GiveBack()
+    {
+        _commands.GiveBack();
+        this = default;
+    }
 }
 
 /// <summary>
@@ -198,7 +219,7 @@ internal struct KeptImage
 /// </summary>
 public sealed class DrawList
 {
-    private struct Run
+    internal struct Run
     {
         public DrawCommand[] Commands;
         public int Start;
@@ -364,8 +385,16 @@ public sealed class DrawList
             int runs = 0, own = 0;
             for (var i = r; i < list._runCount; i++)
                 if (ReferenceEquals(list._runs[i].Commands, list._own)) own += list._runs[i].Count;
-            if (_runs == null || _runs.Length < list._runCount - r) _runs = new Run[Math.Max(list._runCount - r, Math.Max(4, (_runs?.Length ?? 0) * 2))];
-            if (_own == null || _own.Length < own) _own = new DrawCommand[Math.Max(own, Math.Max(4, (_own?.Length ?? 0) * 2))];
+            if (_runs == null || _runs.Length < list._runCount - r)
+            {
+                KeptRoom<Run>.GiveBack(_runs);
+                _runs = KeptRoom<Run>.Take(Math.Max(list._runCount - r, Math.Max(4, (_runs?.Length ?? 0) * 2)));
+            }
+            if (_own == null || _own.Length < own)
+            {
+                KeptRoom<DrawCommand>.GiveBack(_own);
+                _own = KeptRoom<DrawCommand>.Take(Math.Max(own, Math.Max(4, (_own?.Length ?? 0) * 2)));
+            }
             var (oldRuns, oldOwn) = (_runCount, _ownCount);
             own = 0;
             for (; r < list._runCount; r++)
@@ -389,6 +418,14 @@ public sealed class DrawList
             DrawCounts.CommandsKept += own;
             (_runCount, _ownCount, _count) = (runs, own, list._count - start);
             _dropped = false;
+        }
+
+        /// <summary>Gives the room back for other drawers: the layer is destroyed.</summary>
+        public void GiveBack()
+        {
+            KeptRoom<Run>.GiveBack(_runs);
+            KeptRoom<DrawCommand>.GiveBack(_own);
+            this = default;
         }
 
         public readonly void AddTo(DrawList list)

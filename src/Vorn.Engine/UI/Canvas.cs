@@ -28,6 +28,8 @@ public sealed class Canvas : Behaviour, ILayerItem
 
     /// <summary>What this canvas drew as a layer the last time, and what it drew it in.</summary>
     [NotCopied] internal DrawList.KeptRuns Drawn;
+
+    internal override void GiveBackDrawing() => Drawn.GiveBack();
     [NotCopied] internal UIDrawSource.LayerStart DrawnFrom;
     [NotCopied] internal long DrawnEpoch;
     /// <summary>The <see cref="DrawChanges.Frame"/> when <see cref="DrawnFrom"/> was last worked out.</summary>

@@ -64,7 +64,11 @@ internal sealed class SubtreeDrawing
     /// <summary>Keeps the graphics a walk drew in the subtree.</summary>
     public void KeepEntries(ReadOnlySpan<DrawnEntry> entries, int from, int clipDepth)
     {
-        if (Entries.Length < entries.Length) Entries = new DrawnEntry[Math.Max(entries.Length, Entries.Length * 2)];
+        if (Entries.Length < entries.Length)
+        {
+            KeptRoom<DrawnEntry>.GiveBack(Entries);
+            Entries = KeptRoom<DrawnEntry>.Take(Math.Max(entries.Length, Entries.Length * 2));
+        }
         FirstDrawn = -1;
         for (var i = 0; i < entries.Length; i++)
         {
@@ -81,6 +85,38 @@ internal sealed class SubtreeDrawing
 
     /// <summary>The first entry that drew (not waiting out of view), or -1.</summary>
     public int FirstDrawn = -1;
+
+    /// <summary>The most drawings held for subtrees to come.</summary>
+    private const int MOST_FREE = 1024;
+
+    private static readonly Stack<SubtreeDrawing> s_free = new();
+
+    /// <summary>
+    /// A drawing for a subtree that keeps for the first time: one a destroyed subtree gave back, with its room, when
+    /// there is one (a battle's panels and effects are made anew at each battle).
+    /// </summary>
+    public static SubtreeDrawing Take()
+    {
+        lock (s_free)
+            if (s_free.TryPop(out var d)) return d;
+        return new SubtreeDrawing();
+    }
+
+    /// <summary>
+    /// Takes back the drawing of a destroyed subtree, keeping nothing. Its commands' room stays with it: the list
+    /// may still hold them, and the room itself tells when it may be written over (see <see cref="KeptCommands"/>).
+    /// </summary>
+    public static void GiveBack(SubtreeDrawing d)
+    {
+        d.Any = false;
+        d.Reused = false;
+        d.Commands.Drop();
+        d.Entries.AsSpan(0, d.EntryCount).Clear();
+        d.EntryCount = 0;
+        d.FirstDrawn = -1;
+        lock (s_free)
+            if (s_free.Count < MOST_FREE) s_free.Push(d);
+    }
 
     public static Rect Moved(Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 

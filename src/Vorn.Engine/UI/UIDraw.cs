@@ -28,6 +28,10 @@ public sealed class UIDrawSource : IDrawSource
     public void Collect(DrawList list)
     {
         UISystem.EnsureLayout();
+        // room drawers gave back since the last frame may be handed on now (no list drawn before refers to it any more)
+        KeptRoom<DrawCommand>.Settle();
+        KeptRoom<DrawList.Run>.Settle();
+        KeptRoom<DrawnEntry>.Settle();
         var camera = Camera.Main;
         // One view for every world item: the camera does not move while a frame is drawn.
         var view = AnimationDrawing.WorldToScreen(camera);
@@ -390,7 +394,7 @@ public sealed class UIDrawSource : IDrawSource
             // are keep their own drawings: keeping its copy too would only hold the same commands once more.
             if (still && List.Count - from <= MOST_KEPT)
             {
-                var d = o.Drawing ??= new SubtreeDrawing();
+                var d = o.Drawing ??= SubtreeDrawing.Take();
                 (d.Movable, d.AnyLeftOut, d.LeftOut) = (!_masked, _anyLeftOut, _leftOut);
                 Keep(d, start.Entries, in placement, in parentRect, in clip, hasClip, alpha);
             }

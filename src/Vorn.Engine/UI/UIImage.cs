@@ -97,6 +97,8 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
     protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint) =>
         _kept.Add(list, _sprite, rect, tint, in _style, transform, _material);
 
+    internal override void GiveBackDrawing() => _kept.GiveBack();
+
     public void CalculateLayoutInputHorizontal()
     {
     }

@@ -52,6 +52,14 @@ internal interface IUIVisitor
     void Masked()
     {
     }
+
+    // What a ray cast's walk asks of its visitor besides, to keep what it met below an object (see CastRecall).
+
+    /// <summary>The hits a cast's visitor adds to, or null for a walk that keeps nothing.</summary>
+    List<RaycastHit>? CastHits => null;
+
+    /// <summary>The canvas whose ray caster casts: the hits it keeps are its own.</summary>
+    Canvas? Caster => null;
 }
 
 /// <summary>Where a draw walk stood when it went into a subtree.</summary>
@@ -552,6 +560,7 @@ public static class UISystem
 
         // What this object draws itself, and for a mask all that its subtree can draw: whatever lies below is clipped to it.
         Rect? drawn = graphic != null ? rect : null;
+        Rect? maskRect = null;
         if (masked)
         {
             if (screen != null) visitor.Masked();
@@ -564,19 +573,28 @@ public static class UISystem
             if (clip.Width <= 0 || clip.Height <= 0)
             {
                 // nothing inside can show or be hit, and a cast looked at nothing inside
-                if (castPoint != null) o.CastBoundsKnown = false;
+                if (castPoint != null)
+                {
+                    o.CastBoundsKnown = false;
+                    s_castRegion = CastRegion.Nowhere;
+                }
                 if (screen != null) KeepDrawBox(o, layer, in local, in parentRect, drawn, known: true);
                 return;
             }
             // A point outside the mask hits nothing inside it. The box this object kept stays as it was: anything that
             // changes below it forgets it, so a kept box is still the right one.
-            if (castPoint is { } p && !clip.Contains(p)) return;
+            if (castPoint is { } p && !clip.Contains(p))
+            {
+                s_castRegion = CastRegion.Nowhere;
+                return;
+            }
+            maskRect = r;
         }
 
         var children = o.ChildList;
         if (castPoint is { } point)
         {
-            CastChildren(o, layer, canvas, in local, in world, in parentRect, in rect, clip, hasClip, alpha, blocks, point, ref index, ref visitor);
+            CastChildren(o, layer, canvas, in local, in world, in parentRect, in rect, clip, hasClip, alpha, blocks, point, graphic, maskRect, ref index, ref visitor);
             return;
         }
         if (screen is { } s)
@@ -596,32 +614,99 @@ public static class UISystem
     /// can be hit there, since a box holds the rectangles of all its hit targets (masks and groups only take hits
     /// away). The others are walked, which works their boxes out again, and this object's box is made from its own
     /// hit rectangle and theirs (the walk's layer keeps none: it is no child in its own walk).
+    /// Beside the box, the walk works out where around the point, in this object's space, what lies below would hit
+    /// the same, and keeps that with the hits (see <see cref="CastRecall"/>): the next cast at a point that, taken into
+    /// this object's space, stays there, while nothing below changed, adds those hits without walking the children.
+    /// The region this object and its subtree leave the point is handed to the walk above in <see cref="s_castRegion"/>.
     /// </summary>
     private static void CastChildren<TV>(SceneObject o, Canvas layer, Canvas canvas, in Matrix4x4 local, in Matrix4x4 world, in Rect parentRect,
-        in Rect rect, Rect clip, bool hasClip, float alpha, bool blocks, Vector2 point, ref int index, ref TV visitor) where TV : IUIVisitor
+        in Rect rect, Rect clip, bool hasClip, float alpha, bool blocks, Vector2 point, Graphic? graphic, Rect? maskRect, ref int index,
+        ref TV visitor) where TV : IUIVisitor
     {
         // Boxes are compared with the point in this object's space; without a plane to invert, every child is walked.
         var inverse = Matrix4x4.Identity;
         var passBy = InPlane(world) && PlanarMatrix.TryInvert(world, out inverse);
         var at = passBy ? Vector2.Transform(point, DrawList.To2D(inverse)) : default;
         passBy &= float.IsFinite(at.X) && float.IsFinite(at.Y);
-        var known = true;
-        Rect? box = o.OwnHitTargets > 0 ? rect : null;
-        var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        var hits = visitor.CastHits;
+        var caster = visitor.Caster;
+        bool known;
+        Rect? box;
+        CastRegion region;
+        if (passBy && hits != null && caster != null && o.CastKept is { } recall
+            && recall.Holds(o, layer, canvas, caster, in rect, in clip, hasClip, alpha, blocks, at))
         {
-            var c = children[i];
-            if (c.HitTargets == 0 || !c.ActiveSelf || c.IsDestroyed) continue;
-            if (!passBy || !c.KeepsCastBounds(in rect) || !c.CastBoundsEmpty && Near(c.CastBounds, at))
-                VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
-            if (!c.KeepsCastBounds(in rect)) known = false;
-            else if (!c.CastBoundsEmpty) box = box is { } b ? Union(b, c.CastBounds) : c.CastBounds;
+            foreach (var h in recall.Hits) hits.Add(h with { SortKey = index + h.SortKey });
+            index += recall.Met;
+            (known, box, region) = (recall.Known, recall.Box, recall.Region);
+            GraphicRaycaster.Recalled++;
         }
+        else
+        {
+            var first = hits?.Count ?? 0;
+            var start = index;
+            known = true;
+            box = o.OwnHitTargets > 0 ? rect : null;
+            region = passBy ? CastRegion.Everywhere : CastRegion.Nowhere;
+            var walked = false;
+            var children = o.ChildList;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (c.HitTargets == 0 || !c.ActiveSelf || c.IsDestroyed) continue;
+                if (!passBy || !c.KeepsCastBounds(in rect) || !c.CastBoundsEmpty && Near(c.CastBounds, at))
+                {
+                    walked = true;
+                    s_castRegion = CastRegion.Everywhere;
+                    VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
+                    region = region.Meet(in s_castRegion);
+                }
+                else if (!c.CastBoundsEmpty) region = region.Without(c.CastBounds, at);
+                if (!c.KeepsCastBounds(in rect)) known = false;
+                else if (!c.CastBoundsEmpty) box = box is { } b ? Union(b, c.CastBounds) : c.CastBounds;
+            }
+            // Kept only where the walk went into a child: passing the children by costs no more than a recall.
+            if (walked && region.Any && hits != null && caster != null)
+            {
+                var keep = o.CastKept ??= new CastRecall();
+                (keep.Below, keep.Epoch, keep.Layer, keep.Canvas, keep.Caster) = (o.CastChangesBelow, SceneChanges.BoundsEpoch, layer, canvas, caster);
+                (keep.Rect, keep.Clip, keep.HasClip, keep.Alpha, keep.Blocks) = (rect, clip, hasClip, alpha, blocks);
+                (keep.Region, keep.Met, keep.Known, keep.Box) = (region, index - start, known, box);
+                keep.Hits.Clear();
+                for (var i = first; i < hits.Count; i++) keep.Hits.Add(hits[i] with { SortKey = hits[i].SortKey - start });
+            }
+            else if (o.CastKept is { } stale) stale.Region = CastRegion.Nowhere;
+        }
+        // This object's own graphic, met before its children: a plain one is hit inside its rectangle alone, one that
+        // refines its hit area is told apart only outside it.
+        if (graphic is { RaycastTarget: true } && region.Any)
+            region = !rect.Contains(at) ? region.Without(rect, at) : RefinesHits(graphic) ? CastRegion.Nowhere : region.Within(rect, at);
+        // A mask clips its subtree where it stands on the screen, which the point was found inside of (the clip above
+        // the walk's start does not move with what lies below it).
+        if (maskRect is { } mask) region = region.Within(mask, at);
+        s_castRegion = region.Through(in local);
         if (o == layer.Owner) return;
         Rect? kept = box is { } own ? DrawList.Bounds(own, DrawList.To2D(local)) : null;
         // a box that is not a plain number (a rectangle of infinite or undefined size) keeps nothing
         if (known && InPlane(local) && (kept is not { } k || Finite(k))) o.KeepCastBounds(in parentRect, kept);
         else o.CastBoundsKnown = false;
+    }
+
+    /// <summary>Where the subtree a cast's walk just came out of leaves the point, in its parent's space.</summary>
+    [ThreadStatic] private static CastRegion s_castRegion;
+
+    private static readonly Dictionary<Type, bool> s_refines = new();
+
+    /// <summary>Whether a graphic answers hits otherwise than by its whole rectangle.</summary>
+    private static bool RefinesHits(Graphic g)
+    {
+        var type = g.GetType();
+        lock (s_refines)
+        {
+            if (!s_refines.TryGetValue(type, out var refines))
+                s_refines[type] = refines = type.GetMethod(nameof(Graphic.HitsLocalPoint), [typeof(Vector2), typeof(Rect)])!.DeclaringType != typeof(Graphic);
+            return refines;
+        }
     }
 
     /// <summary>
@@ -755,6 +840,12 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     /// <summary>How many casts the UI's ray casters have walked since the process started, for tests and benchmarks.</summary>
     public static long CastCount { get; private set; }
 
+    /// <summary>How many graphics the casts' walks have met since the process started, for tests and benchmarks.</summary>
+    public static long GraphicsMet { get; private set; }
+
+    /// <summary>How many times a cast's walk has added what it met below an object before, without walking there again.</summary>
+    public static long Recalled { get; internal set; }
+
     public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
     {
         if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
@@ -816,8 +907,12 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         public Vector2 Point;
         public List<RaycastHit> Hits;
 
+        public readonly List<RaycastHit>? CastHits => Hits;
+        public readonly Canvas? Caster => Canvas;
+
         public void Visit(ref UIVisit v)
         {
+            GraphicsMet++;
             if (v.Canvas != Canvas || !v.BlocksRaycasts || !v.Graphic.RaycastTarget) return;
             if (v.HasClip && !v.Clip.Contains(Point)) return;
             if (OutsideInPlane(v.World, v.LocalRect, Point)) return;

@@ -154,6 +154,8 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
     // A sprite standing still adds what it drew before.
     [NotCopied] private KeptImage _kept;
     [NotCopied] private KeptPlacement _placement;
+
+    internal override void GiveBackDrawing() => _kept.GiveBack();
     private static readonly ImageStyle Simple = ImageStyle.Simple;
 
     /// <summary>Draws the sprite through the camera's world-to-screen view.</summary>

@@ -650,4 +650,81 @@ public sealed class CanvasAtRestTests : IDisposable
             Assert.True(SameDrawing(first, Frame()));
         }
     }
+
+    /// <summary>Counts what the draw collection allocates: from a frame's start to its list being handed over.</summary>
+    private sealed class CollectionAllocations : IRenderBackend
+    {
+        private readonly NullRenderBackend _inner = new(1920, 1080);
+        private long _begun;
+        public long Bytes;
+
+        public Vector2 ScreenSize => _inner.ScreenSize;
+        public IReadOnlyList<DrawCommand> LastCommands => _inner.LastCommands;
+        public void BeginFrame() => _begun = GC.GetAllocatedBytesForCurrentThread();
+
+        public void Execute(DrawList list)
+        {
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - _begun;
+            _inner.Execute(list);
+        }
+
+        public void EndFrame() => _inner.EndFrame();
+        public void SaveScreenshot(string path) => _inner.SaveScreenshot(path);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PopUpsMadeAndDestroyedFrameAfterFrameDrawWithoutAllocatingOnceWarm(bool keepsSubtrees)
+    {
+        // A battle HUD pops digits up and throws them away while its bars change: each new drawer keeps its first
+        // drawing in room a destroyed one gave back, so a steady frame allocates nothing in the draw collection; and
+        // each frame draws every image where and as it is now (no two drawers share a room, none draws from one it
+        // gave back).
+        var meter = new CollectionAllocations();
+        RenderPipeline.Attach(meter);
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = keepsSubtrees;
+        var panel = Ui.Rect(canvas, "Panel", 900, 300, 0, 300);
+        for (var i = 0; i < 4; i++)
+            Ui.Image(panel, $"Still{i}", 100, 40, -300 + i * 150, 0, Green);
+        var bar = Ui.Image(panel, "Bar", 400, 20, 0, -100, Red).RectTransform!;
+        // a pop-up: a back, and its digits in a subtree of their own
+        var template = Ui.Rect(canvas, "Pop", 200, 80);
+        Ui.Image(template, "Back", 200, 80, color: Blue);
+        var digits = Ui.Rect(template, "Digits", 120, 60);
+        Ui.Image(digits, "Tens", 40, 60, -30, 0, Red);
+        Ui.Image(digits, "Units", 40, 60, 30, 0, Green);
+        template.SetActive(false);
+        SceneObject Pop(float x, float y, Color back)
+        {
+            var pop = SceneObject.Instantiate(template, canvas);
+            pop.SetActive(true);
+            pop.RectTransform!.AnchoredPosition = new Vector2(x, y);
+            pop.Find("Back")!.GetComponent<UIImage>()!.Color = back;
+            return pop;
+        }
+        // one pop-up lives a frame, another three
+        SceneObject? brief = null, longer = null;
+        for (var step = 1; step <= 90; step++)
+        {
+            SceneObject.DestroyImmediate(brief);
+            brief = Pop(-400 + step % 8 * 100, -100, Red);
+            if (step % 3 == 0)
+            {
+                SceneObject.DestroyImmediate(longer);
+                longer = Pop(-400 + step % 5 * 150, -300, Blue with { A = 0.5f });
+            }
+            bar.SizeDelta = new Vector2(20 + step % 20 * 20, 20);
+            if (step == 31) meter.Bytes = 0;
+            _host.RunFrame();
+            var drawn = meter.LastCommands.Select(c => (c.Color, Centre: Vector2.Transform(c.Rect.Center, c.Transform))).ToList();
+            var shown = canvas.GetComponentsInChildren<UIImage>()
+                .Select(img => (img.Color, Centre: Vector2.Transform(img.RectTransform!.Rect.Center, DrawList.To2D(img.Transform.WorldMatrix)))).ToList();
+            Assert.True(drawn.Count == shown.Count && drawn.Zip(shown).All(p => p.First.Color == p.Second.Color
+                    && Vector2.Distance(p.First.Centre, p.Second.Centre) < 0.01f),
+                $"step {step} drew {string.Join(", ", drawn)} for {string.Join(", ", shown)}");
+        }
+        Assert.Equal(0, meter.Bytes);
+    }
 }

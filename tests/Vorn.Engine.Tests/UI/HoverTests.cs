@@ -89,7 +89,7 @@ public sealed class HoverTests : IDisposable
         return new Scene { Panel = panel, Below = below, Off = off, Hidden = hidden, Ghost = ghost, Caption = caption, Half = half };
     }
 
-    public static TheoryData<string> Changes() =>
+    private static readonly string[] ChangeNames =
     [
         "pointer moved", "parent moved", "parent scaled", "node moved under the pointer", "node reparented under the pointer",
         "node reparented away", "node switched on", "graphic switched on", "node made", "graphic added", "node destroyed",
@@ -101,15 +101,49 @@ public sealed class HoverTests : IDisposable
         "mask grew from nothing", "parent turned, swinging its child under the pointer",
     ];
 
+    /// <summary>Each change with the panel at rest, and with the panel drifting a unit up and down every frame.</summary>
+    public static TheoryData<string, bool> Changes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var drifting in new[] { false, true })
+            foreach (var change in ChangeNames)
+                data.Add(change, drifting);
+        return data;
+    }
+
+    /// <summary>Moves its object a unit up, then down again, frame after frame.</summary>
+    private sealed class Drift : Behaviour
+    {
+        private float _by = 1;
+
+        protected internal override void Update()
+        {
+            RectTransform!.AnchoredPosition += new Vector2(0, _by);
+            _by = -_by;
+        }
+    }
+
+    /// <remarks>
+    /// A drifting panel under the still pointer is cast every frame, and what lies below it is only moved with it: the
+    /// cast adds the hits it met there before without walking it again, until a change below the panel.
+    /// </remarks>
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AChangeUnderAStillPointerMovesTheHoverInThatFrame(string change)
+    public void AChangeUnderAStillPointerMovesTheHoverInThatFrame(string change, bool drifting)
     {
         var s = Build();
+        if (drifting) s.Panel.AddComponent<Drift>();
         _host.PointerMove(Pointer);
         _host.RunFrames(3);
         Assert.Equal(["enter Below"], Seen);
         Seen.Clear();
+        if (drifting)
+        {
+            var recalled = GraphicRaycaster.Recalled;
+            _host.RunFrame();
+            Assert.True(GraphicRaycaster.Recalled > recalled, "the drifting panel was walked again");
+            Assert.Empty(Seen);
+        }
 
         string?[] expected;
         switch (change)
@@ -363,6 +397,29 @@ public sealed class HoverTests : IDisposable
         if (change == "node destroyed") Assert.Null(EventSystem.HoverTarget);
     }
 
+    [Fact]
+    public void APlateSeenThroughAMovingWindowIsLeftWhenTheWindowsEdgePassesThePointer()
+    {
+        // The plate behind the window's mask covers the pointer throughout; the window slides left under it, and once
+        // its right edge passes the pointer nothing of the plate is hit there, though nothing below the slide changed.
+        var slide = Ui.Rect(_canvas, "Slide", 10, 10, 40, 0);
+        var window = Ui.Rect(slide, "Window", 100, 100);
+        window.AddComponent<RectMask>();
+        Plate(window, "Plate", 600, 600);
+        _host.PointerMove(Pointer);
+        _host.RunFrames(3);
+        Assert.Equal(["enter Plate"], Seen);
+        var recalled = GraphicRaycaster.Recalled;
+        for (var x = 33; x >= -2; x -= 7)
+        {
+            slide.RectTransform!.AnchoredPosition = new Vector2(x, 0);
+            _host.RunFrame();
+            Assert.Equal(window.RectTransform!.ContainsScreenPoint(Pointer) ? "Plate" : null, EventSystem.HoverTarget?.Name);
+        }
+        Assert.Equal(["enter Plate", "exit Plate"], Seen);
+        Assert.True(GraphicRaycaster.Recalled > recalled, "the slide was walked at every step");
+    }
+
     public static TheoryData<string> TreeChanges() =>
     [
         "graphic added", "graphic destroyed", "ray cast target off and on", "reparented", "reparented out and back",
@@ -529,8 +586,9 @@ public sealed class HoverTests : IDisposable
     {
         // A list drawn and hit as a layer of its own scrolls under a still pointer, beside a header on a canvas of its
         // own and over a plate of the screen's canvas it sits in: each step casts the list's layer alone, never the
-        // screen's canvas or the header's, and the hover goes from cell to cell as they pass under the pointer. A
-        // change in the header is still seen at once, and so is the list's layer moved off the plate below it.
+        // screen's canvas or the header's, and the hover goes from cell to cell as they pass under the pointer, the
+        // cells walked only when the pointer leaves one. A change in the header is still seen at once, and so is the
+        // list's layer moved off the plate below it.
         var below = Plate(_canvas, "Below", 200, 200);
         var view = Ui.VerticalScroll(_canvas, 600, 800, 4000, MovementType.Unrestricted);
         var layer = view.Owner.AddComponent<Canvas>();
@@ -549,9 +607,14 @@ public sealed class HoverTests : IDisposable
         {
             view.Content!.AnchoredPosition = new Vector2(0, 60 * i);
             var before = GraphicRaycaster.CastCount;
+            var met = GraphicRaycaster.GraphicsMet;
             _host.RunFrame();
             Assert.True(GraphicRaycaster.CastCount - before == 1, $"step {i} cast {GraphicRaycaster.CastCount - before} layers");
             Assert.Equal(Under(), EventSystem.HoverTarget?.Name);
+            // The content only moved: while the pointer stays inside one cell, the cast meets the list's own frame
+            // alone and adds the cell it met before.
+            if (EventSystem.HoverTarget?.Name == entered[^1])
+                Assert.True(GraphicRaycaster.GraphicsMet - met == 1, $"step {i} met {GraphicRaycaster.GraphicsMet - met} graphics in the same cell");
             if (EventSystem.HoverTarget?.Name != entered[^1]) entered.Add(EventSystem.HoverTarget?.Name);
         }
         Assert.True(entered.Count >= 4, $"the hover went only over {string.Join(", ", entered)}");
