@@ -12,6 +12,9 @@ public static class TrainingRoomScene
     /// <summary>The textbook popup's frame on a screen taller than wide.</summary>
     private static readonly Vector2 TEXTBOOK_NARROW_SIZE = new(1040, 1680);
 
+    /// <summary>A textbook's cell in the textbook popup.</summary>
+    public static readonly Vector2 TEXTBOOK_CELL = new(200, 270);
+
     public const string JOIN_TEXT = "特訓";
     public const string EMPTY_TEXT = "空位";
     public const string LOCKED_TEXT = "未開放";
@@ -44,6 +47,14 @@ public static class TrainingRoomScene
     /// <summary>Where the host unit stands: the left third of the world.</summary>
     public static readonly Vector3 UNIT_PARENT_POSITION = new(-6.4f, 0, 0);
 
+    /// <summary>
+    /// Where the host stands on a screen taller than wide, whose world is as high but far narrower: between the speech
+    /// bubble below the headers and the board at the foot, right of the bubble.
+    /// </summary>
+    public static readonly Vector3 NARROW_UNIT_PARENT_POSITION = new(1.19f, 2.19f, 0);
+    public const float NARROW_UNIT_PARENT_SCALE = 0.8f;
+    private const float NARROW_SPEECH_SCALE = 0.7f;
+
     public static readonly Vector2 SLOT_SIZE = new(540, 380);
 
     [Scene(TrainingRoomBehaviour.SCENE_PATH)]
@@ -69,12 +80,15 @@ public static class TrainingRoomScene
         unitParent.Transform.LocalPosition = UNIT_PARENT_POSITION;
         var position = unitParent.AddComponent<UnitPositionBehaviour>();
         MotionClips.Attach(unitParent, CLIPS, TrainingRoomBehaviour.UNIT_IN, TrainingRoomBehaviour.UNIT_OUT);
+        NarrowStand.Set(unitParent, root.Object, NARROW_UNIT_PARENT_POSITION, NARROW_UNIT_PARENT_SCALE);
         scene.AddRoot(units);
 
         var room = root.Add<TrainingRoomBehaviour>();
         room.m_unitParent = unitParent.Transform;
         room.m_unitPosition = position;
         room.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Left.By(10, 300), Place.Left.By(330, -120));
+        UiNode.Of(room.m_unitSpeech.m_touchAreaGO!).Narrow(Place.TopLeft.By(580, -370), new Vector2(480, 760));
+        UiNode.Of(room.m_unitSpeech.m_rootGO!).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10), NARROW_SPEECH_SCALE);
 
         var panel = root.Fill("UIPanel");
         room.m_uiPanel = panel.Rect;
@@ -244,21 +258,22 @@ public static class TrainingRoomScene
         view.Frame("well", raycast: false);
         var content = view.VerticalScroll();
         var grid = content.Add<GridLayoutGroup>();
-        grid.CellSize = new Vector2(200, 250);
+        grid.CellSize = new Vector2(TEXTBOOK_CELL.X, TEXTBOOK_CELL.Y);
         grid.Spacing = new Vector2(16, 16);
         grid.Padding = new RectOffset(20, 20, 20, 20);
         popup.m_content = content.Rect;
 
-        var entryNode = content.Box("Textbook1", Place.TopLeft, 200, 250);
+        var entryNode = content.Box("Textbook1", Place.TopLeft, TEXTBOOK_CELL);
         entryNode.Panel();
         var entry = entryNode.Add<TrainingRoomTextbook>();
         entry.m_popup = popup;
         entry.m_toggle = Mark(entryNode);
         var press = entryNode.Add<ItemButton>();
         press.OnClick.AddBinding(new Binding(entry, nameof(TrainingRoomTextbook.OnSelectClick)));
+        // The count and the bonus stand above the selection mark's lower edge, which would cross their feet.
         entry.m_thumbnail = entryNode.Box("Thumbnail", Place.Top.By(0, -14), 150, 150).Image(Color.White, raycast: false);
-        entry.m_count = entryNode.Box("Count", Place.Bottom.By(0, 44), 190, 40).Label("", TextSize.Body);
-        entry.m_bonus = entryNode.Box("Bonus", Place.Bottom.By(0, 8), 190, 34).Label("", TextSize.Caption);
+        entry.m_count = entryNode.Box("Count", Place.Bottom.By(0, 64), 190, 40).Label("", TextSize.Body);
+        entry.m_bonus = entryNode.Box("Bonus", Place.Bottom.By(0, 30), 190, 34).Label("", TextSize.Caption);
         popup.m_entryTemplate = entry;
 
         var detailsNode = frame.Box("Details", Place.TopRight.Inset(50, 140), 740, 660).Narrow(Place.Top.By(0, -820));

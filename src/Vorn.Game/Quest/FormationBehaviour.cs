@@ -104,6 +104,12 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
     [NotCopied] private float m_contentPosition;
     [NotCopied] private Vector2 m_placedScreen;
 
+    /// <summary>
+    /// Where the first slot's drag field lay on screen when the pedestals were placed: a new screen's shape reaches the
+    /// slots' layout a frame after the screen, so the pedestals follow the field, not only the screen.
+    /// </summary>
+    [NotCopied] private Rect m_placedField;
+
     public int TotalPower { get; private set; }
     public int TotalCost { get; private set; }
     public int ActiveTeamNumber => m_activeTeamNumber;
@@ -955,10 +961,12 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             SetAlpha(model, f.unitAnim == UnitAnim.UnitOut ? 1 - t : t);
         }
         var screen = Input.ScreenSize;
-        if (m_pedestalMoving || screen != m_placedScreen)
+        var field = m_formations[0].ddField?.Owner.RectTransform?.WorldRect ?? default;
+        if (m_pedestalMoving || screen != m_placedScreen || field != m_placedField)
         {
             AdjustPedestalPosition();
             m_placedScreen = screen;
+            m_placedField = field;
             if (m_rootGO.GetComponent<ClipPlayer>() is not { IsPlaying: true })
                 m_pedestalMoving = false;
         }
@@ -970,23 +978,42 @@ public sealed partial class FormationBehaviour : ScreenBehaviour
             skeleton.Alpha = alpha;
     }
 
-    /// <summary>Pedestals and models stand under their drag fields, wherever the layout put those on screen.</summary>
+    /// <summary>
+    /// Pedestals and models stand under their drag fields, wherever the layout put those on screen. On a narrow canvas
+    /// the world, as wide as ever, is filmed smaller than the slots are drawn: there the figures and their pedestals grow
+    /// to the width their slots have.
+    /// </summary>
     public void AdjustPedestalPosition()
     {
         if (m_camera == null)
             return;
+        float scale = FigureScale();
+        m_touchLayer3D.LocalScale = new Vector3(scale, scale, 1);
         foreach (var f in m_formations)
         {
             if (f.ddField?.Owner.Transform is not RectTransform field)
                 continue;
             var centre = field.WorldRect.Center;
             var world = m_camera.ScreenToWorldPoint(new Vector3(centre.X, centre.Y, 0));
-            var place = new Vector3(world.X, world.Y + PEDESTAL_OFFSET_Y, 0);
+            var place = new Vector3(world.X, world.Y + PEDESTAL_OFFSET_Y * scale, 0);
             if (f.pedestalTR != null)
                 f.pedestalTR.Transform.Position = place;
             if (f.unitTR != null)
                 f.unitTR.Position = place;
         }
+    }
+
+    /// <summary>
+    /// How much larger than on the wide screen the figures stand: 1 there; on a narrow canvas the slots' width on screen
+    /// in world units over their width on the wide one, where a world unit is a hundred reference pixels.
+    /// </summary>
+    private float FigureScale()
+    {
+        if (!NarrowPlace.IsNarrow(m_touchLayer2D.Owner) || m_formations[0].ddField?.Owner.Transform is not RectTransform field || Input.ScreenWidth <= 0)
+            return 1;
+        float pixelsPerUnit = Input.ScreenWidth / (2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO);
+        float wide = FormationScene.SLOT_WIDTH * 2 * CameraArea.BASE_SIZE / CanvasScaler.DefaultReference.Y;
+        return field.WorldRect.Width / pixelsPerUnit / wide;
     }
 
     // ---- leaving ----

@@ -74,6 +74,8 @@ public static class ShopScene
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(SPEECH_SCALE, SPEECH_SCALE, 1);
         UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(40, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20), SPEECH_SCALE);
+        // The area a tap on the host speaks from lies over the host at the foot, as on the wide screen over it on the left.
+        UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.BottomLeft.By(610, 40), new Vector2(340, 520));
         return (canvas, unitNode.Transform, position, speech);
     }
 

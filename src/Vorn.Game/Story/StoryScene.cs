@@ -51,7 +51,10 @@ public static class StoryScene
         SortingLayers.Define(LAYER_INFO, 150);
         var root = new SceneObject("ComicObject");
         var comic = root.AddComponent<ComicBehaviour>();
-        comic.bgSprite = Node("BG", root).AddComponent<SpriteRenderer>();
+        // On a screen taller than wide the background covers it, cropped at the sides; the orders move and scale it within.
+        var cover = Node("BGCover", root);
+        comic.bgSprite = Node("BG", cover).AddComponent<SpriteRenderer>();
+        cover.AddComponent<CoverScreen>().m_picture = comic.bgSprite;
         comic.bgSprite.SortingLayer = LAYER_BG;
         comic.backEffectNode = Node("BackEffect", root);
         comic.unitNode = Node("Units", root);

@@ -229,6 +229,31 @@ public sealed class ErrandTests
     /// The time left on offers withdrawn hours, months and years ahead: hours counted in full, minutes and seconds,
     /// every digit on one line inside its badge.
     /// </summary>
+    /// <summary>
+    /// A finished errand's stamp lies over its cost: it hides what it covers rather than letting it show through its
+    /// words, on a wide screen and on a tall one.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public async Task A_finished_errand_s_stamp_hides_the_cost_it_lies_over(int width, int height)
+    {
+        var (rig, _) = await AtErrands(p => p.User["dispatch"]!["dispatch_list"]!.AsArray().Add(new JsonObject
+        {
+            ["user_dispatch_id"] = 4001, ["dispatch_id"] = 2, ["end_time"] = At(TimeSpan.FromMinutes(-1)), ["user_unit_id_list"] = new JsonArray(1003, 1010, 1011),
+        }), new System.Numerics.Vector2(width, height));
+        await using var _rig = rig;
+        var cell = CellOf(0, 4001);
+        Assert.True(cell.m_endGO.ActiveInHierarchy, "the errand is not shown finished");
+
+        var drawn = DrawnGraphics.All();
+        var stamp = drawn.Single(d => d.Graphic.Owner == cell.m_endGO);
+        var under = drawn.Where(d => d.Order < stamp.Order && d.Graphic is Label { PlainText: var text } && !string.IsNullOrWhiteSpace(text)
+            && d.Graphic.Owner.IsDescendantOf(cell.m_frame.Owner) && d.Bounds.Overlaps(stamp.Bounds)).ToList();
+        Assert.NotEmpty(under);
+        Assert.Equal(1f, stamp.GroupAlpha * stamp.Graphic.Color.A * stamp.Graphic.StateTint.A, 3);
+    }
+
     [Fact]
     public async Task An_offer_far_off_shows_its_time_left_whole_on_one_line()
     {

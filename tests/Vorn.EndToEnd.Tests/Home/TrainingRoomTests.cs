@@ -162,6 +162,41 @@ public sealed class TrainingRoomTests
         AssertSlotsAgree(rig);
     }
 
+    /// <summary>
+    /// The chosen textbook's count and same-type bonus lie inside the face of its selection mark, clear of the mark's
+    /// edges, which would cross their feet, on a wide screen and on a tall one.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public async Task The_chosen_textbook_s_count_and_bonus_stand_inside_its_mark(int width, int height)
+    {
+        var (rig, _) = await InRoom(2, p => Training(p, 1, 1002, 1, 101, TimeSpan.FromMinutes(-5)));
+        await using var _rig = rig;
+        rig.Host.ScreenSize = new System.Numerics.Vector2(width, height);
+        Settlement(rig);
+        Answer(rig, yes: true);
+        var popup = Room.m_textbookPopup;
+        rig.WaitForInput(() => popup.Owner.ActiveInHierarchy && popup.Owner.GetComponent<ClipPlayer>() is not { IsPlaying: true });
+        rig.Host.RunFrames(10);
+
+        var chosen = popup.Entries[0];
+        Assert.True(chosen.m_toggle.IsOn);
+        Assert.Equal("150%Exp", chosen.m_bonus.Text);
+        var mark = (UIImage)chosen.m_toggle.Graphic!;
+        var rect = mark.RectTransform!.WorldRect;
+        float scale = rect.Height / mark.RectTransform.Rect.Height;
+        var edge = mark.Sprite!.Border * scale;
+        var face = Rect.FromMinMax(rect.Min + new System.Numerics.Vector2(edge.X, edge.Y), rect.Max - new System.Numerics.Vector2(edge.Z, edge.W));
+        var seen = Vorn.Road.LayoutCheck.Seen();
+        foreach (var label in new[] { chosen.m_count, chosen.m_bonus })
+        {
+            var text = seen.Single(t => t.Label == label).Rect;
+            Assert.True(text.XMin >= face.XMin - 0.5f && text.YMin >= face.YMin - 0.5f && text.XMax <= face.XMax + 0.5f && text.YMax <= face.YMax + 0.5f,
+                $"\"{label.Text}\" at {text} crosses the edge of its mark, whose face is {face}");
+        }
+    }
+
     private static UnitListCell CellOf(long userUnitId) =>
         SceneObject.FindAllOfType<UnitListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_unit_id == userUnitId);
 

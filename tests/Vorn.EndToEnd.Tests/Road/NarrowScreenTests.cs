@@ -267,19 +267,29 @@ public sealed class NarrowScreenTests
     /// The upper half of the figure that a placement shows, its face and body, lies whole on the screen and no panel
     /// lies over it (a reward panel over its feet, as on the wide screen, is fine).
     /// </summary>
-    private static void AssertFigureClear(BootRig rig, string screen, UnitPositionBehaviour position, params SceneObject[] panels)
+    private static Rect AssertFigureClear(BootRig rig, string screen, UnitPositionBehaviour position, params SceneObject[] panels)
     {
         Assert.True(rig.Host.RunUntilReal(() => position.UnitGO?.GetComponentInChildren<SkeletalModel>() is { IsReady: true }, 20), $"{screen}: no figure");
         rig.Host.RunFrames(30);
         var model = position.UnitGO!.GetComponentInChildren<SkeletalModel>()!;
         var whole = DrawnFigures.ScreenBounds(model) ?? throw new InvalidOperationException(screen + ": the figure is not filmed");
         var upper = new Rect(whole.X, whole.Y + whole.Height / 2, whole.Width, whole.Height / 2);
-        Assert.True(upper.XMin >= -0.5f && upper.YMin >= -0.5f && upper.XMax <= W + 0.5f && upper.YMax <= H + 0.5f, $"{screen}: the figure at {whole} leaves the screen");
+        var size = Input.ScreenSize;
+        Assert.True(upper.XMin >= -0.5f && upper.YMin >= -0.5f && upper.XMax <= size.X + 0.5f && upper.YMax <= size.Y + 0.5f,
+            $"{screen}: the figure at {whole} leaves the {size.X} x {size.Y} screen");
         foreach (var panel in panels.Where(p => p.ActiveInHierarchy))
         {
             var over = panel.RectTransform!.WorldRect.Intersect(upper);
             Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: {panel.Path} at {panel.RectTransform.WorldRect} covers the figure at {whole}");
         }
+        return upper;
+    }
+
+    /// <summary>A tap on the middle of the figure's upper half reaches the area its speech answers.</summary>
+    private static void AssertSpeaksWhereItStands(string screen, Rect upper, UnitSpeechBehaviour speech)
+    {
+        var touch = speech.m_touchAreaGO!.RectTransform!.WorldRect;
+        Assert.True(touch.Contains(upper.Center), $"{screen}: the middle {upper.Center} of the figure's upper half {upper} lies outside its speech's touch area {touch}");
     }
 
     [Fact]
@@ -318,8 +328,9 @@ public sealed class NarrowScreenTests
         Assert.True(rig.RunToScene("ShopScene"), LoginRig.RecentLog());
         Settle(rig);
         var shop = SceneObject.FindAllOfType<ShopBehaviour>().Single(s => s.Owner.IsAlive);
-        AssertFigureClear(rig, "shop", shop.unitPosition, shop.Owner.Find("MainPanel")!, shop.unitSpeech.m_rootGO!, shop.resumeButton.Owner,
+        var upper = AssertFigureClear(rig, "shop", shop.unitPosition, shop.Owner.Find("MainPanel")!, shop.unitSpeech.m_rootGO!, shop.resumeButton.Owner,
             shop.Owner.Find("TradeButton")!, rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader"));
+        AssertSpeaksWhereItStands("shop", upper, shop.unitSpeech);
 
         rig.Host.PressBack();
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
@@ -334,5 +345,91 @@ public sealed class NarrowScreenTests
         rig.Host.ScreenSize = new Vector2(1280, 720);
         rig.Host.RunFrames(3);
         Assert.Equal((ProfileScene.UNIT_NODE_POSITION, Vector3.One), (profile.m_unitParentTR.LocalPosition, profile.m_unitParentTR.LocalScale));
+    }
+
+    /// <summary>Opens a room from the facility popup, which home opens again on the way back from one.</summary>
+    private static void OpenFacility(BootRig rig, string button)
+    {
+        static bool Open() => FacilityBehaviour.This is { Owner.ActiveInHierarchy: true } f && f.Owner.GetComponent<ClipPlayer>() is not { IsPlaying: true };
+        rig.Host.RunFrames(10);
+        if (!Open())
+            rig.Host.Tap(HomeBehaviour.This!.m_facilityBadge.Parent!);
+        rig.WaitForInput(Open);
+        rig.Host.Tap(FacilityBehaviour.This!.Owner.Find("Frame/" + button)!);
+    }
+
+    /// <summary>
+    /// The lecture room's host (beside its report, then its board) and the training room's stand clear of the rooms'
+    /// panels and speech, where a tap on them makes them speak, on a wide screen as on a tall one.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(W, H)]
+    public async Task The_rooms_hosts_stand_clear_of_their_boards(int width, int height)
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.Host.ScreenSize = new Vector2(width, height);
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && !SceneSystem.This().IsScreenOut());
+        Settle(rig);
+        var headers = new[] { rig.Host.Get("ItemHeader") };
+
+        OpenFacility(rig, "LectureRoomButton");
+        rig.WaitForInput(() => LectureRoomBehaviour.This is { IsReady: true } l && !SceneManager.IsLoading && (l.m_result.Owner.ActiveSelf || l.m_root.m_board.ActiveSelf));
+        Settle(rig);
+        var lecture = LectureRoomBehaviour.This!;
+        var title = rig.Host.Get("TitleHeader");
+        // The seasoned player's units have been learning since the last visit: the report comes first.
+        Assert.True(lecture.m_result.Owner.ActiveSelf, "no report");
+        AssertFigureClear(rig, "lecture room, its report", lecture.m_unitPosition, [lecture.m_result.Owner, lecture.UnitSpeech.m_rootGO!, title, .. headers]);
+        rig.Host.Tap(lecture.m_result.Owner.Find("CloseButton")!);
+        rig.WaitForInput(() => lecture.m_root.m_board.ActiveSelf && !lecture.m_result.Owner.ActiveSelf);
+        Settle(rig);
+        var upper = AssertFigureClear(rig, "lecture room", lecture.m_unitPosition, [lecture.m_root.m_board, lecture.UnitSpeech.m_rootGO!, title, .. headers]);
+        AssertSpeaksWhereItStands("lecture room", upper, lecture.UnitSpeech);
+
+        rig.Host.PressBack();
+        Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true });
+        Settle(rig);
+        OpenFacility(rig, "TrainingRoomButton");
+        Assert.True(rig.RunToScene("TrainingRoomScene"), LoginRig.RecentLog());
+        rig.WaitForInput(() => TrainingRoomBehaviour.This is { IsReady: true } t && !t.m_root.m_animation.IsPlaying && !SceneManager.IsLoading);
+        Settle(rig);
+        var training = TrainingRoomBehaviour.This!;
+        upper = AssertFigureClear(rig, "training room", training.m_unitPosition, [training.m_root.Owner, training.m_unitSpeech.m_rootGO!, rig.Host.Get("TitleHeader"), .. headers]);
+        AssertSpeaksWhereItStands("training room", upper, training.m_unitSpeech);
+    }
+
+    /// <summary>
+    /// Made tall, the formation's figures keep the size they have beside their slots on a wide screen: the world is
+    /// filmed smaller there, the slots are not.
+    /// </summary>
+    [Fact]
+    public async Task The_formation_s_figures_keep_their_size_beside_their_slots_on_a_tall_screen()
+    {
+        await using var rig = await FormationTests.AtFormationForQuest();
+        var formation = FormationBehaviour.This!;
+        Settle(rig);
+        List<float> Ratios()
+        {
+            var ratios = new List<float>();
+            for (int i = 0; i < FormationBehaviour.UNIT_COUNT; i++)
+            {
+                if (formation.Units[i].gameObject?.GetComponentInChildren<SkeletalModel>() is not { IsReady: true } model)
+                    continue;
+                var figure = DrawnFigures.ScreenBounds(model) ?? throw new InvalidOperationException("the figure is not filmed");
+                ratios.Add(figure.Height / formation.m_formations[i].ddField!.Owner.RectTransform!.WorldRect.Width);
+            }
+            Assert.NotEmpty(ratios);
+            return ratios;
+        }
+        var wide = Ratios();
+
+        rig.Host.ScreenSize = new Vector2(W, H);
+        Settle(rig);
+        var tall = Ratios();
+        Assert.Equal(wide.Count, tall.Count);
+        for (int i = 0; i < wide.Count; i++)
+            Assert.True(MathF.Abs(tall[i] / wide[i] - 1) < 0.05f, $"figure {i}: {tall[i]:0.00} of its slot's width tall, {wide[i]:0.00} on a wide screen");
     }
 }

@@ -131,6 +131,40 @@ public sealed class StoryEpisodeTests
     /// <summary>The log as it stood when the story was last seen.</summary>
     private static List<string> s_log = [];
 
+    /// <summary>
+    /// On a tall screen the background covers the whole screen, as high as it and cropped at the sides, instead of
+    /// standing in a band across the middle; on a wide one it keeps its own size, centred, as it always has.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(720, 1280, true)]
+    public async Task On_a_tall_screen_the_background_covers_it_cropped_at_the_sides(int width, int height, bool covers)
+    {
+        await using var rig = await InStoryScene();
+        rig.Host.ScreenSize = new System.Numerics.Vector2(width, height);
+        Assert.Equal(StoryStop.Prompt, WaitForPlayer(rig));
+        rig.Host.RunFrames(3);
+        var bg = Runner.bgSprite!;
+        Assert.NotNull(bg.Sprite);
+        var local = bg.LocalBounds;
+        var camera = Camera.Main!;
+        var low = camera.WorldToScreenPoint(bg.Transform.TransformPoint(new System.Numerics.Vector3(local.Min, 0)));
+        var high = camera.WorldToScreenPoint(bg.Transform.TransformPoint(new System.Numerics.Vector3(local.Max, 0)));
+        var drawn = Rect.FromMinMax(new System.Numerics.Vector2(low.X, low.Y), new System.Numerics.Vector2(high.X, high.Y));
+        Assert.Equal((width / 2f, height / 2f), (MathF.Round(drawn.Center.X, 1), MathF.Round(drawn.Center.Y, 1)));
+        Assert.Equal(local.Width / local.Height, drawn.Width / drawn.Height, 2);
+        if (covers)
+        {
+            Assert.True(drawn.XMin <= 0.5f && drawn.XMax >= width - 0.5f, $"the background at {drawn} leaves the sides of the screen bare");
+            Assert.Equal(height, drawn.Height, 1);
+        }
+        else
+        {
+            // Its own size: a world unit is a hundredth of a 1920 x 1080 screen's width.
+            Assert.Equal(local.Height * width / (2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO), drawn.Height, 1);
+        }
+    }
+
     [Fact]
     public async Task The_skip_button_asks_and_then_plays_only_from_the_next_skip_point()
     {

@@ -275,6 +275,45 @@ namespace Applet
 }
 
 /// <summary>
+/// On a screen taller than wide, scales its object so that the picture under it covers the whole screen, cropped at the
+/// sides, where it would stand in a band across the middle: the world is as wide on every screen and far higher on a
+/// tall one. On any other screen the object keeps its own size. The picture's own moves and zooms happen within it.
+/// </summary>
+public sealed class CoverScreen : Behaviour
+{
+    public SpriteRenderer? m_picture;
+
+    /// <summary>The screen and the picture at the last fit: null until the first.</summary>
+    [NotCopied] private (Vector2 Screen, Sprite? Sprite)? m_fitted;
+
+    /// <summary>The scale that makes a picture of that size (in world units) cover a screen taller than wide; 1 on any other.</summary>
+    public static float ScaleFor(Vector2 screen, Rect picture)
+    {
+        if (!CanvasScaler.IsPortrait(screen) || screen.X <= 0 || picture.Width <= 0 || picture.Height <= 0)
+            return 1;
+        float width = 2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO;
+        float height = 2 * CameraArea.SizeFor(screen);
+        return MathF.Max(width / picture.Width, height / picture.Height);
+    }
+
+    protected override void OnEnable() => Fit();
+
+    // The picture changes with the story's orders, not with the scene's shape: each frame compares the two.
+    protected override void Update()
+    {
+        if (m_fitted != (Input.ScreenSize, m_picture?.Sprite))
+            Fit();
+    }
+
+    private void Fit()
+    {
+        m_fitted = (Input.ScreenSize, m_picture?.Sprite);
+        float scale = ScaleFor(Input.ScreenSize, m_picture?.LocalBounds ?? default);
+        Transform.LocalScale = new Vector3(scale, scale, 1);
+    }
+}
+
+/// <summary>
 /// The orthographic camera of the battle and other 2D scenes: a 16:9 screen sees 5.4 units up from
 /// the centre; any other shape sees the same width, a wider one less height and a taller one more,
 /// so the field's whole width (every unit on it) stays on screen. Children of the camera follow its zoom.

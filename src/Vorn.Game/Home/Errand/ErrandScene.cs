@@ -202,7 +202,8 @@ public static class ErrandScene
         doing.Box("Text", Place.Center, 210, 46).Label(DOING_TEXT, TextSize.Info);
         cell.m_doingGO = doing.Object;
         var end = header.Box("End", Place.Center.By(160, 0), 520, 120).Narrow(Place.Center);
-        end.Image(UIColor.Good with { A = 0.85f }, raycast: false);
+        // Opaque: the cost and rewards it lies over hide under it rather than showing through its words.
+        end.Image(UIColor.Good, raycast: false);
         end.Box("Text", Place.Center, 500, 110).Label(END_TEXT, TextSize.Heading);
         cell.m_endGO = end.Object;
 

@@ -43,7 +43,15 @@ public static class LectureRoomScene
     public const float SLOT_WIDTH = 250;
     public const float SLOT_HEIGHT = 470;
 
-    public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
+    /// <summary>Where the host stands: in the strip left of the board, below the speech bubble.</summary>
+    public static readonly Vector3 UNIT_NODE_POSITION = new(-9.95f, -0.35f, 0);
+
+    /// <summary>
+    /// Where the host stands on a screen taller than wide: at the top right, beside the speech bubble and above the
+    /// board and the report, both of which take the whole width below it.
+    /// </summary>
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(5.27f, 10.77f, 0);
+    public const float NARROW_UNIT_NODE_SCALE = 0.8f;
 
     // Narrow, the board and the result stand across the width below the speech, their slots three above two and the
     // food row's parts one below another; a little shrunk, so that the speech keeps its place under the headers.
@@ -74,10 +82,13 @@ public static class LectureRoomScene
         unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
 
         var canvas = UiNode.Canvas("LectureRoomCanvas", 0, root).NarrowForm();
+        NarrowStand.Set(unitNode, canvas.Object, NARROW_UNIT_NODE_POSITION, NARROW_UNIT_NODE_SCALE);
         var room = canvas.Add<LectureRoomBehaviour>();
         room.m_unitParent = unitNode.Transform;
         room.m_unitPosition = canvas.Add<UnitPositionBehaviour>();
-        var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(200, -60));
+        // The area that a tap on the host speaks from lies over the host, in both forms.
+        var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(50, -160));
+        UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopRight.By(-10, -250), new Vector2(220, 320));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10), 0.7f);
         room.UnitSpeech = speech;
