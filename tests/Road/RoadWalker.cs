@@ -32,7 +32,8 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
 
     /// <summary>
     /// When set, a wait or a run of frames fails once input has been off this many game seconds with nothing pending
-    /// that could switch it on again, as the headless host's watchdog does; for a hand whose host has none.
+    /// that could switch it on again, as the headless host's watchdog does; for a hand whose host has none. A slow
+    /// frame counts only the step the game's clock took in it.
     /// </summary>
     public float SoftLockSeconds { get; set; }
 
@@ -64,7 +65,9 @@ public abstract class RoadWalker(IHand hand, StandInServer server)
         {
             if (EventSystem.Enabled || SoftLockWatchdog.PendingWork() != null)
                 m_inputOff = 0;
-            else if ((m_inputOff += Time.UnscaledDeltaTime) > SoftLockSeconds)
+            // A frame counts the time the game ran in it: a frame held up by a loaded machine moves the game's clock
+            // on by at most its longest step, so the screen's own fades and waits took more of the real time.
+            else if ((m_inputOff += MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime)) > SoftLockSeconds)
                 throw new SoftLockException(SceneManager.ActiveScene.ToString(), m_inputOff);
         }
         return null;

@@ -31,7 +31,7 @@ public sealed class BattleDialogsWindowTests : IDisposable
         var paths = shots.Select(_session.Shot).ToArray();
         var drive = _session.Drive;
 
-        _session.Run(Drive(), frames: 4000);
+        _session.Run(Drive());
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
         // Each shows its frame in the middle of the window, over the dimmed field.
         foreach (var path in paths)

@@ -105,7 +105,7 @@ public sealed class BattleHudWindowTests : IDisposable
         BattleBehaviour? battle = null;
         PlayerUnit? unit = null;
 
-        _session.Run(Drive(), frames: 3000);
+        _session.Run(Drive());
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
 
         var (w, h, rows) = _session.Read("command");

@@ -31,7 +31,7 @@ public sealed class BattleLoadingWindowTests : IDisposable
         var drive = _session.Drive;
         BattleBehaviour? battle = null;
 
-        _session.Run(Drive(), frames: 3000);
+        _session.Run(Drive());
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
 
         var bank = battle!.battleBank;

@@ -29,7 +29,7 @@ public sealed class BattlePresentationWindowTests : IDisposable
         var skyOffsets = new List<float>();
         bool cutInShown = false;
 
-        _session.Run(Drive(), frames: 12000);
+        _session.Run(Drive());
 
         Assert.True(cutInShown, "the spell card's name cut-in never showed");
         // The sky moved while the next wave came in.

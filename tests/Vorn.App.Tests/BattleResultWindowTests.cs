@@ -28,7 +28,7 @@ public sealed class BattleResultWindowTests : IDisposable
         var drive = _session.Drive;
         BattleBehaviour? battle = null;
 
-        _session.Run(Drive(), frames: 3000);
+        _session.Run(Drive());
 
         var (w, h, rows) = _session.Read("result");
         Assert.Equal((1280, 720), (w, h));

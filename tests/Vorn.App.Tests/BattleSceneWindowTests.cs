@@ -88,7 +88,7 @@ public sealed class BattleSceneWindowTests : IDisposable
         UniformRandom.Seed(11021);
         BattleScene.Build(SceneManager.ActiveScene);
         var shot = _session.Shot("battle");
-        _session.Run(ShowFeedback(shot), frames: 3000);
+        _session.Run(ShowFeedback(shot));
         Assert.True(File.Exists(shot), "the feedback never showed:\n" + WindowTestSession.RecentLog());
 
         var battle = SceneObject.FindAllOfType<BattleBehaviour>().Single();

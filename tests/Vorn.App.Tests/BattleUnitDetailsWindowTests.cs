@@ -25,7 +25,7 @@ internal static class BattleUnitDetailsWindow
         bool viewAfterPanel = false;
         int battleFrame = int.MaxValue;
 
-        session.Run(Drive(), frames: 30000, width: width, height: height);
+        session.Run(Drive(), width: width, height: height);
         Assert.True(movedOn, "the battle did not go on after the details");
         Assert.Equal((1, 1, true), (views, panels, viewAfterPanel));
         // From the battle on; the master table logs each challenge text key it lacks, which is not a fault of these screens.

@@ -22,7 +22,7 @@ public sealed class EventPagesWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 22, Time = new FixedClock(new DateTime(2027, 1, 10, 12, 0, 0)) });
         var drive = _session.Drive;
 
-        _session.Run(Drive(), frames: 40000, timeScale: WindowTestSession.QuickClock);
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, top) = _session.Read("event-top");
         Assert.Equal((1280, 720), (w, h));

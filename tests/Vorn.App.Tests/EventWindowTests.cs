@@ -19,7 +19,7 @@ public sealed class EventWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 8, Time = new FixedClock(new DateTime(2027, 1, 10, 12, 0, 0)) });
         var drive = _session.Drive;
 
-        _session.Run(Drive(), frames: 30000, timeScale: WindowTestSession.QuickClock);
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, menu) = _session.Read("event-menu");
         Assert.Equal((1280, 720), (w, h));

@@ -19,7 +19,7 @@ public sealed class GachaWindowTests : IDisposable
         await using var server = await _session.BootAsync(new StandInOptions { TutorialProgress = 8 });
         var drive = _session.Drive;
 
-        _session.Run(Drive(), frames: 30000, timeScale: WindowTestSession.QuickClock);
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, list) = _session.Read("gacha-list");
         Assert.Equal((1280, 720), (w, h));

@@ -28,7 +28,7 @@ public sealed class LoginBonusMailWindowTests : IDisposable
         state["mails"] = world["mails"]!.DeepClone();
         var drive = _session.Drive;
 
-        _session.Run(Drive(), frames: 30000, timeScale: WindowTestSession.QuickClock);
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, calendar) = _session.Read("calendar");
         Assert.Equal((1280, 720), (w, h));

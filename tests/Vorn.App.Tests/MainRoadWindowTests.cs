@@ -65,7 +65,7 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         var road = new MainRoad(hand, server);
         try
         {
-            _session.Run(road.Part(part), frames: 300000, width: RoadWindow.Size.W, height: RoadWindow.Size.H, timeScale: WindowTestSession.QuickClock);
+            _session.Run(road.Part(part), width: RoadWindow.Size.W, height: RoadWindow.Size.H, timeScale: WindowTestSession.QuickClock);
         }
         finally
         {
@@ -84,7 +84,7 @@ public abstract class MainRoadWindowPart(string part, Xunit.Abstractions.ITestOu
         GameBoot.Prepare(server.BaseUrl);
         GameBoot.Start();
         var again = new MainRoad(hand, server);
-        _session.Run(again.LogInAgain(), frames: 300000, width: 1920, height: 1080, timeScale: WindowTestSession.QuickClock);
+        _session.Run(again.LogInAgain(), width: 1920, height: 1080, timeScale: WindowTestSession.QuickClock);
         var (home, homeShot) = hand.Shots[^1];
         Assert.Equal("again-home", home);
         RoadWindow.AssertShowsTextAndArt(home, homeShot, (1920, 1080));

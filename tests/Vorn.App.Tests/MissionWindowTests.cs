@@ -21,7 +21,7 @@ public sealed class MissionWindowTests : IDisposable
         server.Player.Root["server"]!["missions"] = world["missions"]!.DeepClone();
         var drive = _session.Drive;
 
-        _session.Run(Drive(), frames: 30000, timeScale: WindowTestSession.QuickClock);
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, list) = _session.Read("mission-list");
         Assert.Equal((1280, 720), (w, h));

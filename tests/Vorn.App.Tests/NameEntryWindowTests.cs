@@ -27,7 +27,7 @@ public sealed class NameEntryWindowTests : IDisposable
         var decided = new List<string>();
         var cut = new List<string>();
         var caretInView = new List<bool>();
-        _session.Run(Drive(), frames: 6000);
+        _session.Run(Drive());
         Assert.Equal(["Xabcdefghi", LONG], decided);
         Assert.Empty(cut);
         Assert.Equal([true], caretInView);

@@ -1,12 +1,12 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Vorn.Engine;
 
 namespace Vorn.App.Tests;
 
 /// <summary>
 /// The display's own record of the left button, as the window host reads it each frame: a click is taken where the
-/// pointer was when it was made, also when it comes in while the game's thread is held up in the middle of a read.
+/// pointer was when it was made, also when it comes in while the game's thread is held up in the middle of a read;
+/// a frame takes one tap, and the next waits for the frame after.
 /// </summary>
 [Collection("Window")]
 public sealed class RawButtonTests : IDisposable
@@ -21,7 +21,7 @@ public sealed class RawButtonTests : IDisposable
     public void A_click_right_after_a_move_is_taken_where_the_pointer_went_when_it_comes_in_during_a_read()
     {
         using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
-        using var hand = new FakePointer();
+        using var hand = new DisplayPointer();
         hand.MoveTo(100, 100);
         buttons.Poll(Vector2.Zero, Screen, out _, out var start, out _);
         Assert.Equal(new Vector2(100, 100), start);
@@ -45,42 +45,24 @@ public sealed class RawButtonTests : IDisposable
         Assert.DoesNotContain(polls, p => p.Down);
     }
 
-    /// <summary>The display's pointer moved and clicked through the test extension, each step done by the server on return.</summary>
-    private sealed class FakePointer : IDisposable
+    [WindowFact]
+    public void Two_clicks_made_while_one_frame_was_slow_are_taken_as_two_taps_in_the_frames_after()
     {
-        private IntPtr _display = XOpenDisplay(IntPtr.Zero);
+        using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
+        using var hand = new DisplayPointer();
+        hand.MoveTo(700, 400);
+        buttons.Poll(Vector2.Zero, Screen, out _, out _, out _);
 
-        public FakePointer()
+        // A double tap while the game's thread is held up: both clicks wait for the next poll.
+        hand.Click();
+        hand.Click();
+        var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
+        for (int i = 0; i < 3; i++)
         {
-            if (_display == IntPtr.Zero)
-                throw new InvalidOperationException("the display cannot be opened");
+            bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+            polls.Add((down, tapped, pointer));
         }
-
-        public void MoveTo(int x, int y)
-        {
-            XTestFakeMotionEvent(_display, -1, x, y, 0);
-            XSync(_display, false);
-        }
-
-        public void Click()
-        {
-            XTestFakeButtonEvent(_display, 1, true, 0);
-            XTestFakeButtonEvent(_display, 1, false, 0);
-            XSync(_display, false);
-        }
-
-        public void Dispose()
-        {
-            if (_display == IntPtr.Zero)
-                return;
-            XCloseDisplay(_display);
-            _display = IntPtr.Zero;
-        }
-
-        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-        [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
+        var at = new Vector2(700, 400);
+        Assert.Equal([(false, true, at), (false, true, at), (false, false, at)], polls);
     }
 }

@@ -39,7 +39,7 @@ public abstract class SecondRoadWindowSegment(string segment, Xunit.Abstractions
                     GameBoot.Prepare(server.BaseUrl);
                     GameBoot.Start();
                 }
-                _session.Run(stage, frames: 300000, width: window.W, height: window.H, timeScale: WindowTestSession.QuickClock);
+                _session.Run(stage, width: window.W, height: window.H, timeScale: WindowTestSession.QuickClock);
             }
         }
         finally

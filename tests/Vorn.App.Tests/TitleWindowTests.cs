@@ -19,7 +19,7 @@ public sealed class TitleWindowTests : IDisposable
         await using var server = await _session.BootAsync();
         var drive = _session.Drive;
 
-        _session.Run(Drive(), frames: 3000, timeScale: WindowTestSession.QuickClock);
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
 
         var (w, h, title) = _session.Read("title");
         Assert.Equal((1280, 720), (w, h));

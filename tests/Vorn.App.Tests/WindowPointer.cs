@@ -77,22 +77,38 @@ internal static class WindowPointer
     }
 
     /// <summary>
-    /// Presses on an object's centre, moves the pointer by a delta (render pixels, y up) in steps 30 ms apart,
-    /// and lets go; one command to the display, so the whole gesture takes as long as a quick swipe.
+    /// Presses on an object's centre, moves the pointer by a delta (render pixels, y up) in steps, and lets go, as a
+    /// quick swipe. Each step waits 30 ms and for the game to have taken a frame: a loaded machine's frame can last
+    /// longer than a whole swipe timed by the clock alone, and the game would take its press and release in one poll,
+    /// as a tap where it ended.
     /// </summary>
     public static IEnumerator Drag(SceneObject obj, System.Numerics.Vector2 delta, int steps)
     {
         var p = ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen");
         var (x, y) = OnDisplay(p);
-        var args = new List<string>(MoveTo(x, y)) { "mousedown", "1" };
+        yield return Run(MoveTo(x, y));
+        using var pointer = new DisplayPointer();
+        pointer.Press();
         for (int i = 1; i <= steps; i++)
         {
+            yield return StepPause();
             var (sx, sy) = OnDisplay(p + delta * (i / (float)steps));
-            args.AddRange(["sleep", "0.03", "mousemove", sx, sy]);
+            pointer.MoveTo(int.Parse(sx, CultureInfo.InvariantCulture), int.Parse(sy, CultureInfo.InvariantCulture));
             s_at = (sx, sy);
         }
-        args.AddRange(["sleep", "0.03", "mouseup", "1"]);
-        return Run([.. args]);
+        yield return StepPause();
+        pointer.Release();
+        for (var i = 0; i < 3; i++)
+            yield return null;
+    }
+
+    // A swipe's step: 30 ms, and at least one frame.
+    private static IEnumerator StepPause()
+    {
+        var clock = Stopwatch.StartNew();
+        do
+            yield return null;
+        while (clock.Elapsed.TotalSeconds < 0.03);
     }
 
     /// <summary>Turns the mouse wheel over an object: positive notches away from the user (up), negative towards.</summary>

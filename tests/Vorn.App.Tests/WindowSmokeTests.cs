@@ -51,6 +51,14 @@ public sealed class WindowSmokeTests
     internal static unsafe (int W, int H, uint[][] Rows) ReadRows(string path)
     {
         var image = Raylib.LoadImage(path);
+        // An image that cannot be read would pass for a 0 x 0 picture and fail far from here.
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Raylib.UnloadImage(image);
+            throw new InvalidDataException(File.Exists(path)
+                ? $"the shot {path} cannot be read ({new FileInfo(path).Length} bytes on disk)"
+                : $"the shot {path} was never written");
+        }
         try
         {
             Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);

@@ -77,17 +77,33 @@ internal sealed class WindowTestSession : IDisposable
     }
 
     /// <summary>
-    /// Opens the window and plays the drive until it ends (the app then quits), it fails, or the frames run out;
-    /// fails the test with the drive's first failure and the last log lines. A time scale above 1 runs the game's
-    /// clock that much faster than real time: only for drives whose clicks wait on nothing timed in real time
-    /// (no double clicks, drags or flicks).
+    /// How long a drive may run, in real seconds: only a backstop for a drive stuck on something with no limit of its
+    /// own. Each of a drive's waits has its own limit in real time and names what it waits for; a budget of frames
+    /// ended drives on a loaded machine that were still within those limits, and the shots they had not taken yet
+    /// were read as empty.
     /// </summary>
-    public void Run(IEnumerator drive, int frames = 20000, int width = 1280, int height = 720, float timeScale = 1f)
+    public const double DriveLimitSeconds = 600;
+
+    private bool _driveEnded;
+
+    /// <summary>
+    /// Opens the window and plays the drive until it ends (the app then quits) or it fails; fails the test with the
+    /// drive's first failure and the last log lines, and also when the window's loop ended before the drive did (it
+    /// ran over <see cref="DriveLimitSeconds"/>, or the window closed). A time scale above 1 runs the game's clock
+    /// that much faster than real time: only for drives whose clicks wait on nothing timed in real time (no double
+    /// clicks, drags or flicks).
+    /// </summary>
+    public void Run(IEnumerator drive, int width = 1280, int height = 720, float timeScale = 1f)
     {
+        _driveEnded = false;
+        bool overran = false;
         GameSystem.This().StartRoutine(Guarded(drive));
-        using (var host = new WindowHost(new WindowHostOptions { Frames = frames, Width = width, Height = height, TimeScale = timeScale }))
+        // A timer of its own rather than the drive's routine, which a stalled routine would not tick.
+        using (new Timer(_ => { overran = true; Application.Quit(); }, null, TimeSpan.FromSeconds(DriveLimitSeconds), Timeout.InfiniteTimeSpan))
+        using (var host = new WindowHost(new WindowHostOptions { Width = width, Height = height, TimeScale = timeScale }))
             Assert.Equal(0, host.Run());
         Assert.True(Drive.Failure.Length == 0, Drive.Failure + "\n" + RecentLog());
+        Assert.True(_driveEnded, (overran ? $"the drive had not ended after {DriveLimitSeconds} s" : "the window closed before the drive ended") + "\n" + RecentLog());
     }
 
     public static string RecentLog() => string.Join("\n", Log.Captured.TakeLast(15).Select(l => l.Level + " " + l.Message));
@@ -123,6 +139,7 @@ internal sealed class WindowTestSession : IDisposable
             else
                 yield return top.Current;
         }
+        _driveEnded = Drive.Failure.Length == 0;
         Application.Quit();
     }
 

@@ -16,7 +16,7 @@ public sealed class WindowTimeScaleTests : IDisposable
     public void At_a_time_scale_of_four_the_game_clock_runs_four_times_real_time_and_the_real_clock_keeps_real_time()
     {
         double real = 0, game = 0, clock = 0;
-        _session.Run(Drive(), frames: 2000, timeScale: 4f);
+        _session.Run(Drive(), timeScale: 4f);
         // Frame pacing and a loaded machine make each frame's step uneven, never the ratio of their sums.
         Assert.InRange(game / real, 3.5, 4.5);
         Assert.InRange(clock / real, 0.9, 1.1);

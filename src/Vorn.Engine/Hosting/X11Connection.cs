@@ -75,9 +75,10 @@ internal sealed unsafe class X11Connection : IDisposable
     /// <summary>
     /// Reads what happened since the last call and returns whether the button is down. A press counts only
     /// while the pointer is inside the window's client area (its top-left and size in screen pixels); its
-    /// release counts wherever it happens. <paramref name="tapped"/> is a press and its release both within
+    /// release counts wherever it happens. <paramref name="tapped"/> is a press and its release both taken by
     /// this call, the button up again. <paramref name="pointer"/> is where the pointer is now, from the window's
-    /// top-left, read on the same connection so that it agrees with the presses (null when it cannot be read).
+    /// top-left, read on the same connection so that it agrees with the presses (null when it cannot be read);
+    /// for a tap held over from an earlier call, where it was when that call read it.
     /// <paramref name="wheel"/> counts the wheel's notches turned over the window (x right, y away from the user):
     /// the window library keeps only the last notch of a poll.
     /// </summary>
@@ -92,14 +93,24 @@ internal sealed unsafe class X11Connection : IDisposable
         // taken where the pointer went to make it. The other way round, a press that came in between the two reads
         // (a click right after a move, or a touch screen's tap, while a loaded machine held the game's thread up
         // there) was taken where the pointer had been before the move, on another control or none.
+        int held = _events.Count;
         ReadButtons();
         EventsRead?.Invoke();
+        Vector2? now = null;
         if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
-            pointer = new Vector2(rootX, rootY) - windowTopLeft;
-        bool inside = pointer is { } at && at.X >= 0 && at.Y >= 0 && at.X < windowSize.X && at.Y < windowSize.Y;
+            now = new Vector2(rootX, rootY) - windowTopLeft;
+        for (int i = held; i < _events.Count; i++)
+            _events[i] = _events[i] with { Pointer = now };
+        pointer = now;
         bool pressedNow = false;
-        foreach (var (type, button) in _read)
+        int taken = 0;
+        // A frame carries one tap: the events after the first whole tap wait for the next poll, so that two taps
+        // made while one frame was slow (a double tap) reach the game as two, each where it was made.
+        while (taken < _events.Count && !tapped)
         {
+            var (type, button, at) = _events[taken++];
+            pointer = at ?? now;
+            bool inside = at is { } p && p.X >= 0 && p.Y >= 0 && p.X < windowSize.X && p.Y < windowSize.Y;
             if (type == XiRawButtonPress && inside && WheelNotch(button) is { } notch)
                 wheel += notch;
             if (button != LeftButton)
@@ -115,24 +126,22 @@ internal sealed unsafe class X11Connection : IDisposable
             else if (type == XiRawButtonRelease && _down)
             {
                 _down = false;
-                if (pressedNow)
-                    tapped = true;
+                tapped = pressedNow;
             }
         }
-        if (_down)
-            tapped = false;
+        _events.RemoveRange(0, taken);
         return _down;
     }
 
-    // The button events read by the last poll, in order; kept from poll to poll so that reading them allocates nothing.
-    private readonly List<(int Type, int Button)> _read = [];
+    // The button events not yet taken, in order, each with the pointer as the poll that read it found it; a list kept
+    // from poll to poll, so that reading them allocates nothing.
+    private readonly List<(int Type, int Button, Vector2? Pointer)> _events = [];
 
     /// <summary>Runs between a poll's two reads, the buttons and the pointer: a test's stand-in for a thread held up there.</summary>
     internal Action? EventsRead { get; set; }
 
     private void ReadButtons()
     {
-        _read.Clear();
         var ev = stackalloc byte[XEventSize];
         while (XPending(_display) > 0)
         {
@@ -143,7 +152,7 @@ internal sealed unsafe class X11Connection : IDisposable
                 continue;
             int type = *(int*)(ev + 36);
             var data = *(byte**)(ev + 48);
-            _read.Add((type, *(int*)(data + 56)));
+            _events.Add((type, *(int*)(data + 56), null));
             XFreeEventData(_display, (IntPtr)ev);
         }
     }

@@ -97,12 +97,11 @@ public sealed class ScreenCallTests : PopupTestBase
         Assert.True(Host.RunUntilReal(() => Host.FindByText("連線失敗。\n是否要再次嘗試？") != null, 10));
         SettleInput();
         Host.Tap(YesButtonOver("連線失敗。\n是否要再次嘗試？"));
-        Assert.True(Host.RunUntilReal(() => m_seen.Count == 2, 10));
-        Assert.False(InputOn);
         Assert.True(Host.RunUntilReal(() => call.IsDone, 10));
 
         Assert.Equal(["second"], titles);
-        Assert.Equal(2, m_seen.Count);
+        // Read as the retry went out: by the time a frame ends after it, its reply may have switched input on already.
+        Assert.Equal([false, false], m_inputAtSeam);
         Assert.Equal(m_seen[0].RequestJson, m_seen[1].RequestJson);
         Assert.True(InputOn);
     }
