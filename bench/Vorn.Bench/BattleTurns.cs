@@ -48,7 +48,7 @@ public static class BattleTurns
     private const int RUNS = 5;
 
     public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions, int Team,
-        Drawn Drawn)
+        Drawn Drawn, Updated Updated)
     {
         public double MsPerTurn => Ms / Turns;
     }
@@ -63,6 +63,18 @@ public static class BattleTurns
 
         public static Drawn operator +(Drawn a, Drawn b) =>
             new(a.Layers + b.Layers, a.Subtrees + b.Subtrees, a.Graphics + b.Graphics, a.Written + b.Written, a.Kept + b.Kept);
+    }
+
+    /// <summary>What the update side did in the timed frames (see <see cref="UpdateCounts"/>): it does not depend on the machine's load.</summary>
+    public readonly record struct Updated(long Routines, long Behaviours, long Ticks, long Curves)
+    {
+        public static Updated Now => new(UpdateCounts.RoutineSteps, UpdateCounts.BehaviourUpdates, UpdateCounts.AnimationTicks, UpdateCounts.CurveSamples);
+
+        public static Updated operator -(Updated a, Updated b) =>
+            new(a.Routines - b.Routines, a.Behaviours - b.Behaviours, a.Ticks - b.Ticks, a.Curves - b.Curves);
+
+        public static Updated operator +(Updated a, Updated b) =>
+            new(a.Routines + b.Routines, a.Behaviours + b.Behaviours, a.Ticks + b.Ticks, a.Curves + b.Curves);
     }
 
     /// <summary>One size of battle: its waves, the enemies of each wave, and which enemy.</summary>
@@ -164,6 +176,23 @@ public static class BattleTurns
         }
     }
 
+    // A table of counts a frame of the median battles, a column each.
+    private static void PerFrame(Dictionary<(Size, float), List<Figures>> runs, string title, (string Name, int Width, string Format)[] columns, Func<Figures, long[]> counts)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(title);
+        Console.WriteLine($"| {"Battle",-22} | {"Step",6} |" + string.Concat(columns.Select(c => " " + c.Name.PadLeft(c.Width) + " |")));
+        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|" + string.Concat(columns.Select(c => new string('-', c.Width + 2) + "|")));
+        foreach (var (step, stepName) in Steps)
+            foreach (var size in new[] { Small, Large })
+            {
+                var f = Median(runs[(size, step)]);
+                var values = counts(f);
+                Console.WriteLine($"| {f.Name,-22} | {stepName,6} |" + string.Concat(columns.Select((c, i) => " " + (values[i] / (double)f.Frames).ToString(c.Format, inv).PadLeft(c.Width) + " |")));
+            }
+        Console.WriteLine();
+    }
+
     private static void Report(Dictionary<(Size, float), List<Figures>> runs, int warmUps, int times)
     {
         Console.WriteLine();
@@ -180,19 +209,12 @@ public static class BattleTurns
                     $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
             }
         Console.WriteLine();
-        Console.WriteLine("The draw collection of the median battles, a frame: canvas layers, subtrees and graphics walked afresh, commands written afresh and copied to keep.");
-        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Layers",6} | {"Subtrees",8} | {"Graphics",8} | {"Written",8} | {"Kept",8} |");
-        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 8)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 10)}|{new string('-', 10)}|");
-        foreach (var (step, stepName) in Steps)
-            foreach (var size in new[] { Small, Large })
-            {
-                var f = Median(runs[(size, step)]);
-                var d = f.Drawn;
-                double n = f.Frames;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {f.Name,-22} | {stepName,6} | {d.Layers / n,6:F2} | {d.Subtrees / n,8:F2} | {d.Graphics / n,8:F2} | {d.Written / n,8:F1} | {d.Kept / n,8:F1} |"));
-            }
-        Console.WriteLine();
+        PerFrame(runs, "The draw collection of the median battles, a frame: canvas layers, subtrees and graphics walked afresh, commands written afresh and copied to keep.",
+            [("Layers", 6, "F2"), ("Subtrees", 8, "F2"), ("Graphics", 8, "F2"), ("Written", 8, "F1"), ("Kept", 8, "F1")],
+            f => [f.Drawn.Layers, f.Drawn.Subtrees, f.Drawn.Graphics, f.Drawn.Written, f.Drawn.Kept]);
+        PerFrame(runs, "The update side of the median battles, a frame: routine steps, behaviour updates, animation players visited and clip curves sampled.",
+            [("Routines", 8, "F2"), ("Updates", 8, "F2"), ("Ticks", 8, "F2"), ("Curves", 8, "F2")],
+            f => [f.Updated.Routines, f.Updated.Behaviours, f.Updated.Ticks, f.Updated.Curves]);
         // The stand-in raises the team's levels with each win, and a level more is a hit point and a few points of
         // damage more: a run is compared with the first measured run its team played, at either step, since only
         // a team's rules and the seed may decide what it does.
@@ -315,6 +337,7 @@ public static class BattleTurns
         int frames = 0;
         long ticks = 0, bytes = 0;
         Drawn drawn = default;
+        Updated updated = default;
         while (wall.Elapsed.TotalSeconds < 300)
         {
             // The battle this scene opened, not the one of the previous battle while it leaves.
@@ -324,6 +347,7 @@ public static class BattleTurns
             bool timed = battle?.GetPhase() is CommandPhase or CombatPhase && SoftLockWatchdog.PendingWork() == null;
             var from = _ticks != null && timed ? DateTime.UtcNow : default;
             var d0 = Drawn.Now;
+            var u0 = Updated.Now;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
@@ -331,6 +355,7 @@ public static class BattleTurns
             if (timed)
             {
                 drawn += Drawn.Now - d0;
+                updated += Updated.Now - u0;
                 _ticks?.Window(from, DateTime.UtcNow);
                 ticks += t1 - t0;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -349,6 +374,6 @@ public static class BattleTurns
             Console.Error.WriteLine($"{name}: the battle did not play a turn");
             return null;
         }
-        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions, 0, drawn);
+        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions, 0, drawn, updated);
     }
 }

@@ -110,6 +110,7 @@ public sealed partial class SecondRoad
         yield return UntilReady($"unit {EQUIPPED_UNIT}'s cell", () => ShownCell<UnitListCell>(c => c.Item?.user_unit_id == EQUIPPED_UNIT) != null);
         yield return Tap($"unit: unit {EQUIPPED_UNIT}", ShownCell<UnitListCell>(c => c.Item?.user_unit_id == EQUIPPED_UNIT)!.Owner);
         yield return Settled("the unit's details", () => UnitDetails.This is { IsShowing: false, IsActive: true });
+        yield return Look("unit-details");
 
         // The equipment: the slots as held; a card put in the open slot through the list and its confirmation.
         yield return FooterPage("unit: the equipment", UnitDetails.Page.Equipment);

@@ -132,13 +132,28 @@ public sealed class ClipCurve
     /// <summary>The value at a time: the first key's before it, the last key's after it.</summary>
     public ClipKey Sample(float time)
     {
-        if (Keys.Count == 0) return default;
-        if (time <= Keys[0].Time) return Keys[0];
-        if (time >= Keys[^1].Time) return Keys[^1];
-        int i = 0;
-        while (i + 1 < Keys.Count && Keys[i + 1].Time <= time) i++;
-        var a = Keys[i];
-        var b = Keys[i + 1];
+        int from = 0;
+        return Sample(time, ref from);
+    }
+
+    /// <summary>
+    /// The same, looking for the time's keys from <paramref name="from"/> on, and leaving there the key it found: a
+    /// player samples each frame a little after the last, so the search starts where the last one ended instead of
+    /// at the first key. A start past the time (the clip played again from its start) searches from the first key.
+    /// </summary>
+    internal ClipKey Sample(float time, ref int from)
+    {
+        var keys = Keys;
+        int n = keys.Count;
+        if (n == 0) return default;
+        if (time <= keys[0].Time) return keys[0];
+        if (time >= keys[n - 1].Time) return keys[n - 1];
+        // Keys are sorted by time, so a key at or before the time is never past the one the time falls after.
+        int i = (uint)from < (uint)(n - 1) && keys[from].Time <= time ? from : 0;
+        while (keys[i + 1].Time <= time) i++;
+        from = i;
+        var a = keys[i];
+        var b = keys[i + 1];
         bool stepped = a.Interpolation == KeyInterpolation.Constant || Property is ClipProperty.Active or ClipProperty.Sprite;
         if (stepped) return a;
         float u = (time - a.Time) / (b.Time - a.Time);
@@ -147,9 +162,14 @@ public sealed class ClipCurve
         return a;
     }
 
-    internal void Apply(SceneObject target, float time)
+    /// <summary>
+    /// Applies the value at the time to the target, the keys searched from <paramref name="from"/> (see
+    /// <see cref="Sample(float, ref int)"/>); <paramref name="part"/> keeps the component the value went to, taken
+    /// again while it stays on the target and is not destroyed.
+    /// </summary>
+    internal void Apply(SceneObject target, float time, ref int from, ref Component? part)
     {
-        var key = Sample(time);
+        var key = Sample(time, ref from);
         var v = key.Value;
         var t = target.Transform;
         switch (Property)
@@ -161,22 +181,39 @@ public sealed class ClipCurve
             case ClipProperty.Scale: t.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
             case ClipProperty.Rotation: t.LocalRotation = v.X; break;
             case ClipProperty.Alpha:
-                if (target.GetComponent<IAlphaTarget>() is { } alpha) alpha.Alpha = v.X;
+                if (Part<IAlphaTarget>(target, ref part) is { } alpha) alpha.Alpha = v.X;
                 break;
             case ClipProperty.Color:
-                if (target.GetComponent<IColorTarget>() is { } colour) colour.Color = new Color(v.X, v.Y, v.Z, v.W);
+                if (Part<IColorTarget>(target, ref part) is { } colour) colour.Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case ClipProperty.Active:
                 if (target.ActiveSelf != v.X > 0.5f) target.SetActive(v.X > 0.5f);
                 break;
             case ClipProperty.Sprite:
-                if (target.GetComponent<ISpriteTarget>() is { } sprite && sprite.Sprite != key.Reference as Sprite) sprite.Sprite = key.Reference as Sprite;
+                if (Part<ISpriteTarget>(target, ref part) is { } sprite && sprite.Sprite != key.Reference as Sprite) sprite.Sprite = key.Reference as Sprite;
                 break;
             case ClipProperty.Field:
-                if (ComponentType != null && target.GetComponent(ComponentType) is { } c) NumberMember.Set(c, FieldName, v.X);
+                if (ComponentType == null)
+                    break;
+                if (part == null || !Kept(part, target) || !ComponentType.IsInstanceOfType(part))
+                    part = target.GetComponent(ComponentType);
+                if (part != null) NumberMember.Set(part, FieldName, v.X);
                 break;
         }
     }
+
+    // The target's first component of the kind, as GetComponent finds it: components join an object at its end, so
+    // the one found stays the first while it is there.
+    private static T? Part<T>(SceneObject target, ref Component? part) where T : class
+    {
+        if (part is T kept && Kept(part, target))
+            return kept;
+        var found = target.GetComponent<T>();
+        part = found as Component;
+        return found;
+    }
+
+    private static bool Kept(Component part, SceneObject target) => !part.IsDestroyed && part.HasOwner && ReferenceEquals(part.Owner, target);
 }
 
 /// <summary>An event at a set time of a clip: a method called by name on the components of the animated object.</summary>

@@ -90,6 +90,7 @@ internal static class AnimationSystem
         while (walk.Next(out var b))
         {
             if (b is not IAnimationTicker t) continue;
+            UpdateCounts.AnimationTicks++;
             try
             {
                 t.EngineTick();

@@ -25,6 +25,12 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
     [NotCopied] private int _playId;
     [NotCopied] private Action? _completion;
     [NotCopied] private Dictionary<string, SceneObject?>? _targets;
+    // Where each curve of the clip last sampled found its keys, by the curve's place in the clip: the next sample,
+    // a little later, searches on from there. Any start is sound (a wrong one only searches from the first key).
+    [NotCopied] private int[] _keyAt = [];
+    // And the component each curve of the clip last sampled drove, found again only when it is gone from its object.
+    [NotCopied] private Component?[] _parts = [];
+    [NotCopied] private AnimationClip? _partsOf;
 
     public bool IsPlaying => _playing;
     public AnimationClip? CurrentClip => _clip;
@@ -227,10 +233,23 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
 
     private void Sample(AnimationClip clip, float time)
     {
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves;
+        if (_keyAt.Length < curves.Count)
+            (_keyAt, _parts) = (new int[curves.Count], new Component?[curves.Count]);
+        else if (_partsOf != clip)
+            Array.Clear(_parts);
+        _partsOf = clip;
+        // Held here: a curve that switches an object on may start another clip on this player, which sizes anew.
+        var (keyAt, parts) = (_keyAt, _parts);
+        for (int i = 0; i < curves.Count && i < keyAt.Length; i++)
         {
+            var curve = curves[i];
             var target = Resolve(curve.Path);
-            if (target != null) curve.Apply(target, time);
+            if (target == null) continue;
+            UpdateCounts.CurveSamples++;
+            // Once another clip took the kept components over, the rest of this one finds its own each time.
+            Component? found = null;
+            curve.Apply(target, time, ref keyAt[i], ref _partsOf == clip ? ref parts[i] : ref found);
         }
     }
 

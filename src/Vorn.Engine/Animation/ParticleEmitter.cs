@@ -174,6 +174,13 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
 
     void IAnimationTicker.EngineTick()
     {
+        // An effect that has stopped and whose last particle died has nothing to step until it plays again, which
+        // brings it back in its place.
+        if (!_emitting && _count == 0)
+        {
+            AnimationSystem.Idle(this);
+            return;
+        }
         if (Clock != AnimationClock.Manual && IsActiveAndEnabled) Step(AnimationSystem.Delta(Clock));
     }
 

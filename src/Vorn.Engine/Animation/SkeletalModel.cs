@@ -353,7 +353,22 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
 
     void IAnimationTicker.EngineTick()
     {
+        // A model with nothing on its tracks has nothing to step until an animation is set or queued, which brings
+        // it back in its place.
+        if (!AnyTrack())
+        {
+            AnimationSystem.Idle(this);
+            return;
+        }
         if (Clock != AnimationClock.Manual && IsActiveAndEnabled) Step(AnimationSystem.Delta(Clock));
+    }
+
+    private bool AnyTrack()
+    {
+        foreach (var entry in _tracks)
+            if (entry != null)
+                return true;
+        return false;
     }
 
     protected internal override void OnEnable()

@@ -27,6 +27,10 @@ internal sealed class BehaviourList
     private long _walkUpTo;
     private long _walkAt;
     private readonly List<(long Key, Behaviour B)> _rejoinedInWalk = new();
+    // The copy a walk steps over, kept from one walk to the next: a list is walked every frame, and a walk begun
+    // while another of the same list runs takes arrays of its own.
+    private Behaviour?[] _walkItems = [];
+    private long[] _walkKeys = [];
 
     /// <param name="slot">Which of a behaviour's places (<see cref="Behaviour.Slots"/>) this list keeps.</param>
     public BehaviourList(BehaviourSlot slot) => _slot = (int)slot;
@@ -164,15 +168,27 @@ internal sealed class BehaviourList
     public struct Walk : IDisposable
     {
         private readonly BehaviourList _list;
-        private readonly Snapshot<Behaviour?> _items;
-        private readonly Snapshot<long> _keys;
+        private readonly Behaviour?[] _copy;
+        private readonly long[] _copyKeys;
+        private readonly int _count;
+        private readonly bool _kept;
         private int _at;
 
         internal Walk(BehaviourList list)
         {
             _list = list;
-            _items = Snapshot<Behaviour?>.Of(list.Items);
-            _keys = Snapshot<long>.Of(new ReadOnlySpan<long>(list._keys, 0, list._end));
+            int n = _count = list._end;
+            _kept = !list._walking;
+            if (!_kept)
+                (_copy, _copyKeys) = (new Behaviour?[n], new long[n]);
+            else
+            {
+                if (list._walkItems.Length < n)
+                    (list._walkItems, list._walkKeys) = (new Behaviour?[list._items.Length], new long[list._items.Length]);
+                (_copy, _copyKeys) = (list._walkItems, list._walkKeys);
+            }
+            Array.Copy(list._items, _copy, n);
+            Array.Copy(list._keys, _copyKeys, n);
             _at = 0;
             list._walking = true;
             list._walkUpTo = list._lastKey;
@@ -183,8 +199,8 @@ internal sealed class BehaviourList
         /// <summary>The next behaviour of the walk (a hole is passed by), or false at its end.</summary>
         public bool Next(out Behaviour b)
         {
-            var items = _items.Items;
-            var keys = _keys.Items;
+            var items = new ReadOnlySpan<Behaviour?>(_copy, 0, _count);
+            var keys = new ReadOnlySpan<long>(_copyKeys, 0, _count);
             var rejoined = _list._rejoinedInWalk;
             while (true)
             {
@@ -211,8 +227,9 @@ internal sealed class BehaviourList
 
         public void Dispose()
         {
-            _items.Dispose();
-            _keys.Dispose();
+            // The kept copy holds nothing alive between walks.
+            if (_kept)
+                Array.Clear(_copy, 0, _count);
             _list._walking = false;
             _list._rejoinedInWalk.Clear();
         }

@@ -316,6 +316,8 @@ internal static class World
         {
             // An enabled behaviour's object is never destroyed (a destroy disables first), so only its own flag is read.
             if (!b.Started || !b.EnabledNotified || b.DestroyedFlag) continue;
+            if (step is BehaviourStep.FixedUpdate or BehaviourStep.Update or BehaviourStep.LateUpdate)
+                UpdateCounts.BehaviourUpdates++;
             try
             {
                 switch (step)

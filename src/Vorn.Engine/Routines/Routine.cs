@@ -84,6 +84,7 @@ public sealed class Routine : IAsyncOperation
     {
         if (IsDone) return;
         LastStepFrame = Time.FrameCount;
+        UpdateCounts.RoutineSteps++;
         if (Host != null && (Host.IsDestroyed || !Host.HasOwner || !Host.Owner.IsLive || !Host.Owner.ActiveInHierarchy))
         {
             Finish();
@@ -179,9 +180,12 @@ internal static class RoutineScheduler
         if (Running.Count == 0) return;
         // Few routines wait for the end of the frame, and most frames none does.
         if (endOfFrame && !AnyEndOfFrameWait()) return;
-        using var snapshot = Snapshot<Routine>.Of(Running);
-        foreach (var r in snapshot)
+        // The routines started before this tick, by place: a routine started meanwhile is added at the end, and
+        // nothing leaves the list before the next tick's sweep, so they stay where they are.
+        int count = Running.Count;
+        for (int i = 0; i < count && i < Running.Count; i++)
         {
+            var r = Running[i];
             if (r.IsDone) continue;
             if (endOfFrame != r.EndOfFrameWait) continue;
             if (!endOfFrame && r.LastStepFrame == Time.FrameCount) continue;

@@ -445,14 +445,19 @@ public static class UISystem
     /// </summary>
     internal static void LayerAbove(Canvas layer, out Matrix4x4 parentWorld, out Rect parentRect, out float alpha)
     {
+        LayerStart(layer, out parentWorld, out parentRect);
+        alpha = layer.Owner.Parent is { } parent ? CanvasGroup.EffectiveAlpha(parent) : 1f;
+    }
+
+    /// <summary>The world matrix and rectangle of the object a layer sits in (those of no parent above a root).</summary>
+    internal static void LayerStart(Canvas layer, out Matrix4x4 parentWorld, out Rect parentRect)
+    {
         var parent = layer.Owner.Parent;
         parentWorld = Matrix4x4.Identity;
         parentRect = default;
-        alpha = 1f;
         if (parent == null) return;
         parentWorld = parent.Transform.WorldMatrix;
         if (parent.Transform is RectTransform prt) parentRect = prt.Rect;
-        alpha = CanvasGroup.EffectiveAlpha(parent);
     }
 
     /// <summary>
@@ -692,8 +697,8 @@ public static class UISystem
         else o.CastBoundsKnown = false;
     }
 
-    /// <summary>Where the subtree a cast's walk just came out of leaves the point, in its parent's space.</summary>
-    [ThreadStatic] private static CastRegion s_castRegion;
+    /// <summary>Where the subtree a cast's walk just came out of leaves the point, in its parent's space (casts walk on the game's thread alone).</summary>
+    private static CastRegion s_castRegion;
 
     private static readonly Dictionary<Type, bool> s_refines = new();
 
@@ -832,10 +837,30 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     protected internal override void OnEnable() => EventSystem.AddRaycaster(this);
 
     /// <summary>Whether a cast would walk this ray caster's canvas now (it is on, and so is its canvas).</summary>
-    internal bool Casts => IsActiveAndEnabled && GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+    internal bool Casts => IsActiveAndEnabled && Found().Canvas is { IsActiveAndEnabled: true };
 
     /// <summary>What the walk of this ray caster's layer starts from: the layer's parent, whose matrix it takes.</summary>
-    internal SceneObject? LayerParent => GetComponent<Canvas>() is { } canvas ? UISystem.LayerOf(canvas).Owner.Parent : null;
+    internal SceneObject? LayerParent => Found().Layer?.Owner.Parent;
+
+    // The canvas on this object and the layer it is drawn and hit in, as found while the hierarchy's count stood where
+    // it stands: a canvas added, destroyed, switched, sorted apart or moved under another moves it, and nothing else
+    // changes either. The hover asks each ray caster for them every frame anything moved, and finding them walks up
+    // to the root.
+    [NotCopied] private bool _found;
+    [NotCopied] private long _foundAt;
+    [NotCopied] private Canvas? _canvas;
+    [NotCopied] private Canvas? _layer;
+
+    private (Canvas? Canvas, Canvas? Layer) Found()
+    {
+        if (!_found || _foundAt != SceneChanges.HierarchyVersion)
+        {
+            _canvas = GetComponent<Canvas>();
+            _layer = _canvas != null ? UISystem.LayerOf(_canvas) : null;
+            (_found, _foundAt) = (true, SceneChanges.HierarchyVersion);
+        }
+        return (_canvas, _layer);
+    }
 
     /// <summary>How many casts the UI's ray casters have walked since the process started, for tests and benchmarks.</summary>
     public static long CastCount { get; private set; }
@@ -848,16 +873,16 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
 
     public void Raycast(Vector2 screenPoint, List<RaycastHit> hits)
     {
-        if (!IsActiveAndEnabled || GetComponent<Canvas>() is not { } canvas || !canvas.IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled || Found() is not ({ IsActiveAndEnabled: true } canvas, { } layer)) return;
         UISystem.EnsureLayout();
-        var layer = UISystem.LayerOf(canvas);
-        UISystem.LayerAbove(layer, out var world, out var rect, out var alpha);
+        // A cast reads no opacity (a faded graphic is hit as a clear one), so the groups above are not asked for it.
+        UISystem.LayerStart(layer, out var world, out var rect);
+        const float alpha = 1f;
         // A layer in which nothing a cast sees changed, under the same start and at the same point, hits what it hit
         // last time: a list scrolling in a layer of its own leaves the casts of the screen's other layers as they were.
         var first = hits.Count;
         if (_kept.Canvas == canvas && _kept.Layer == layer && _kept.Point == screenPoint && _kept.Epoch == SceneChanges.BoundsEpoch
-            && _kept.Changes == layer.Owner.CastChanges && DrawList.SameBits(_kept.World, world) && DrawList.SameBits(_kept.Rect, rect)
-            && DrawList.SameBits(_kept.Alpha, alpha))
+            && _kept.Changes == layer.Owner.CastChanges && DrawList.SameBits(_kept.World, world) && DrawList.SameBits(_kept.Rect, rect))
         {
             hits.AddRange(_keptHits);
             return;
@@ -883,11 +908,11 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
                 hits[i] = hits[i] with { SortKey = ((long)rank << 32) | hits[i].SortKey };
         }
         for (var i = first; i < hits.Count; i++) _keptHits.Add(hits[i]);
-        _kept = new KeptCast(canvas, layer, screenPoint, SceneChanges.BoundsEpoch, layer.Owner.CastChanges, world, rect, alpha);
+        _kept = new KeptCast(canvas, layer, screenPoint, SceneChanges.BoundsEpoch, layer.Owner.CastChanges, world, rect);
     }
 
     /// <summary>What the last cast walked from and where: its hits hold while all of it stands.</summary>
-    private readonly record struct KeptCast(Canvas? Canvas, Canvas? Layer, Vector2 Point, long Epoch, long Changes, Matrix4x4 World, Rect Rect, float Alpha);
+    private readonly record struct KeptCast(Canvas? Canvas, Canvas? Layer, Vector2 Point, long Epoch, long Changes, Matrix4x4 World, Rect Rect);
 
     [NotCopied] private KeptCast _kept;
     [NotCopied] private readonly List<RaycastHit> _keptHits = new();

@@ -38,7 +38,7 @@ public static class AlbumScene
         scene.AddRoot(back.Object);
         // Narrow, the page toggles stand below the headers and the unit and card lists below them with the columns
         // that fit; the stories' filters below the toggles and their lists, of one wide column, fitted to the width;
-        // a unit's viewer keeps its wide look.
+        // a unit's viewer stands its panel at the foot and its models above it.
         var canvas = UiNode.Canvas("AlbumCanvas").NarrowForm();
         // The unit viewer's models stand in the world, between the background and the panels.
         var unitParent = new SceneObject("UnitObject");
@@ -191,6 +191,8 @@ public static class AlbumScene
 
     // ---- the card details ----
 
+    public const float NARROW_CARD_SCALE = 0.75f;
+
     [Template(AlbumPictureDetails.PREFAB_PATH)]
     private static SceneObject BuildPictureDetails()
     {
@@ -201,11 +203,13 @@ public static class AlbumScene
         var root = owner.Fill("Root");
         details.m_rootGO = root.Object;
 
-        var card = root.Box("Card", Place.Left.Inset(120, 0).By(0, -20), 620, 840);
+        // Narrow, the card stands below the headers, smaller, and its side panel at the foot.
+        var card = root.Box("Card", Place.Left.Inset(120, 0).By(0, -20), 620, 840)
+            .Narrow(Place.Top.Inset(0, HeaderTemplates.NARROW_HEADERS_HEIGHT + 20), NARROW_CARD_SCALE);
         card.Image(UIColor.Panel, raycast: false);
         details.m_pictureImage = card.Box("Picture", Place.Center, 580, 800).Image(Color.White, raycast: false);
 
-        var side = root.Box("Side", Place.Right.Inset(120, 0).By(0, -20), 1000, 840);
+        var side = root.Box("Side", Place.Right.Inset(120, 0).By(0, -20), 1000, 840).Narrow(Place.Bottom.Inset(0, 60));
         side.Panel(raycast: false);
         details.m_rare = ListLayout.Stars(side.Box("Rare", Place.TopLeft.Inset(40, 40), 300, 56), 5, 56, 56);
         details.m_illustratorText = side.Box("Illustrator", Place.TopLeft.Inset(40, 110), 920, 60).Label("", TextSize.Body, TextAlignment.MiddleLeft);

@@ -26,6 +26,9 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     public const float BATTLE_UNIT_X = -1.0f;
     public const float BATTLE_UNIT_Y = -5.3f;
     public const float BATTLE_UNIT_SCALE = 1.5f;
+
+    /// <summary>On the narrow stage the battle figure stands on the model's right, clear of the screen's edge.</summary>
+    public const float NARROW_BATTLE_UNIT_X = 6.6f;
     public const string VOICE_PATH_FORMAT = "Assets/Vorn/Sounds/Voice/{0:0000}/{1}/{2}.ogg";
     public const string UNIT_ROLE_ICON_IMAGE_PATH_FORMAT = "Assets/Vorn/Graphics/Icon/Role/icon_chara_type_{0}.png";
     public const string UNIT_COSTUME_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Costume.png";
@@ -66,6 +69,9 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     [NotCopied] public Vector3 UnitScale = Vector3.One;
     [NotCopied] public ShowMode m_showMode;
     [NotCopied] public Transform? m_unitParentTR;
+
+    /// <summary>Where the models stand, under the unit parent: moved and scaled while the screen is narrow.</summary>
+    [NotCopied] public Transform? m_unitStageTR;
     [NotCopied] public SceneObject? m_unitGO;
     [NotCopied] public SceneObject? m_battleUnitGO;
     [NotCopied] private bool m_hasPlace;
@@ -118,6 +124,9 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     {
         m_showMode = showMode;
         m_unitParentTR = unitParent;
+        m_unitStageTR = Owner.GetComponentInParent<Canvas>()?.RootCanvas.Owner is { } canvas
+            ? NarrowStand.Stage(unitParent, canvas, AlbumUnitDetailsLayout.NARROW_STAGE_POSITION, AlbumUnitDetailsLayout.NARROW_STAGE_SCALE)
+            : unitParent;
         Owner.SetActive(true);
         m_touchGuardGO.SetActive(false);
         m_rootGO.SetActive(false);
@@ -248,14 +257,15 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     public IEnumerator LoadUnitModel()
     {
         RemoveUnit();
-        if (Unit is null || Costume is null || !m_hasPlace || m_unitParentTR is not { } parent)
+        if (Unit is null || Costume is null || !m_hasPlace || m_unitStageTR is not { } parent)
             yield break;
         SceneObject? model = null;
         yield return LoadModel(string.Format(CultureInfo.InvariantCulture, UNIT_PATH_FORMAT, Unit.id, Costume.file_id), UnitPosition, UnitScale, m => model = m);
         m_unitGO = model;
         SceneObject? battle = null;
         yield return LoadModel(string.Format(CultureInfo.InvariantCulture, BATTLE_UNIT_PATH_FORMAT, Unit.id, Costume.file_id),
-            new Vector3(BATTLE_UNIT_X, BATTLE_UNIT_Y, 0), new Vector3(BATTLE_UNIT_SCALE, BATTLE_UNIT_SCALE, 1), m => battle = m);
+            new Vector3(parent.Owner.GetComponent<NarrowStand>() is { IsNarrow: true } ? NARROW_BATTLE_UNIT_X : BATTLE_UNIT_X, BATTLE_UNIT_Y, 0),
+            new Vector3(BATTLE_UNIT_SCALE, BATTLE_UNIT_SCALE, 1), m => battle = m);
         m_battleUnitGO = battle;
 
         IEnumerator LoadModel(string path, Vector3 position, Vector3 scale, Action<SceneObject?> made)
@@ -433,7 +443,7 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
 
     // Input is held through every move, so no two overlap.
     private void MoveUnit(Vector3 position, Vector3 scale, float time, Action callback) =>
-        UnitModelMove.Start(this, m_unitGO, m_unitParentTR, position, scale, time, callback);
+        UnitModelMove.Start(this, m_unitGO, m_unitStageTR, position, scale, time, callback);
 }
 
 /// <summary>The album's model viewer: the unit details' viewer as it is.</summary>

@@ -28,17 +28,28 @@ public static class AlbumUnitDetailsLayout
     private static readonly Vector2 CostumeCellSize = new(260, 300);
     private const float PullDownWidth = 560;
 
+    // Narrow, the panel stands at the foot across the width and the model above it.
+    private const float NarrowPanelBottom = 60;
+
+    /// <summary>How far the panel moves down and right in the narrow form: what stands over it moves with it.</summary>
+    private static readonly Vector2 NarrowPanelShift = new((UiNode.NarrowReference.X - PanelWidth) / 2 - PanelInset,
+        UiNode.NarrowReference.Y - NarrowPanelBottom - PanelHeight - (1080 / 2f + 40 - PanelHeight / 2));
+
+    /// <summary>The models' stage while the screen is narrow: smaller, in the middle, above the panel.</summary>
+    public static readonly Vector3 NARROW_STAGE_POSITION = new(-1.925f, 2.45f, 0);
+    public const float NARROW_STAGE_SCALE = 0.55f;
+
     [Template(AlbumUnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
     {
-        var owner = UiNode.Root("AlbumUnitDetails").NarrowWideBox();
+        var owner = UiNode.Root("AlbumUnitDetails");
         owner.Add<CanvasGroup>();
         MotionClips.Attach(owner, AlbumScene.CLIPS, AlbumUnitDetails.SHOW_ANIMATION, AlbumUnitDetails.HIDE_ANIMATION);
         var details = owner.Add<AlbumUnitDetails>();
         var root = owner.Fill("Root");
         details.m_rootGO = root.Object;
 
-        var panel = root.Box("Panel", Place.Left.Inset(PanelInset, 0).By(0, -40), PanelWidth, PanelHeight);
+        var panel = root.Box("Panel", Place.Left.Inset(PanelInset, 0).By(0, -40), PanelWidth, PanelHeight).Narrow(Place.Bottom.Inset(0, NarrowPanelBottom));
         panel.Panel();
         details.m_roleImage = panel.Box("Role", Place.TopLeft.Inset(30, 24), 96, 96).Image(Color.White, raycast: false);
         details.m_nameText = panel.Box("Name", Place.TopLeft.Inset(146, 30), 500, 84).Label("", TextSize.Large, TextAlignment.MiddleLeft);
@@ -155,12 +166,14 @@ public static class AlbumUnitDetailsLayout
     /// </summary>
     private static AlbumUnitDetailsVoiceSet BuildPullDown(UiNode root)
     {
-        var view = root.Fill("VoiceSetView");
+        // Narrow, the pull-down moves with the panel. Its frame's height is set as it opens, so the box around it moves.
+        var view = root.Fill("VoiceSetView").Narrow(Place.Center.By(NarrowPanelShift.X, -NarrowPanelShift.Y), UiNode.NarrowReference);
         var set = view.Add<AlbumUnitDetailsVoiceSet>();
         var canvas = view.Fill("Canvas");
         set.m_canvasGO = canvas.Object;
         // Under the voice set's name on the panel.
-        var frame = canvas.Box("PullDown", Place.TopLeft.Inset(PanelInset + 30 + 210, 540 - 40 - PanelHeight / 2 + 230 + 80 + 10),
+        var pullDown = new Vector2(PanelInset + 30 + 210, 540 - 40 - PanelHeight / 2 + 230 + 80 + 10);
+        var frame = canvas.Box("PullDown", Place.TopLeft.Inset(pullDown.X, pullDown.Y),
             PullDownWidth, AlbumUnitDetailsVoiceSet.VOICE_SET_CELL_HEIGHT + AlbumUnitDetailsVoiceSet.VOICE_SET_PULLDOWN_HEIGHT);
         frame.Panel();
         set.m_voiseSetPullDownRT = frame.Rect;

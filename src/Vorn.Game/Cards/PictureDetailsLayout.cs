@@ -28,10 +28,16 @@ public static class PictureDetailsLayout
 
     private static readonly Color Shade = new(0, 0, 0, 0.55f);
 
+    // Narrow, the details stand in one column: the card below the headers, smaller, with its lock button beside it,
+    // then the pages across the width and their tabs at the foot.
+    private const float NARROW_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 20;
+    public const float NARROW_CARD_SCALE = 0.8f;
+    public const float NARROW_PAGES_SCALE = 0.96f;
+
     [Template(PictureDetails.PREFAB_PATH)]
     private static SceneObject BuildDetails()
     {
-        var owner = UiNode.Root("PictureDetails").NarrowWideBox();
+        var owner = UiNode.Root("PictureDetails");
         var details = owner.Add<PictureDetails>();
         details.m_protectionCaptions = PROTECTION_CAPTIONS;
 
@@ -39,7 +45,7 @@ public static class PictureDetailsLayout
         details.m_rootGO = root.Object;
 
         // The card on the left.
-        var card = root.Box("Card", Place.Left.Inset(80, 0).By(0, 10), 620, 780);
+        var card = root.Box("Card", Place.Left.Inset(80, 0).By(0, 10), 620, 780).Narrow(Place.Top.Inset(0, NARROW_TOP), NARROW_CARD_SCALE);
         card.Image(UIColor.Panel, raycast: false);
         var art = card.Box("Art", Place.Top.Inset(0, 20), 480, 480);
         details.m_pictureImage = art.Image(Color.White, raycast: false);
@@ -55,16 +61,17 @@ public static class PictureDetailsLayout
         details.m_corrections = new PictureDetails.CorrectionInfo[2];
         for (int i = 0; i < 2; i++)
             details.m_corrections[i] = CorrectionRow<PictureDetails.CorrectionInfo>(card.Box("Correction" + (i + 1), Place.BottomLeft.Inset(30, 20).By(i * 290, 0), 270, 60));
-        var protection = root.Box("ProtectionButton", Place.BottomLeft.Inset(80, 40), 200, 80);
+        var protection = root.Box("ProtectionButton", Place.BottomLeft.Inset(80, 40), 200, 80)
+            .Narrow(Place.TopLeft.Inset(50, NARROW_TOP + 780 * NARROW_CARD_SCALE - 80));
         details.m_protectionButtonImage = protection.Image(Color.White);
         // The lock picture is round: shown whole in the wide button, not stretched across it.
         details.m_protectionButtonImage.PreserveAspect = true;
         protection.Add<Button>().OnClick.AddBinding(new Binding(details, nameof(PictureDetails.OnProtectionClick)));
 
         // The pages on the right, their tabs in the footer.
-        var pages = root.Box("Pages", Place.Right.Inset(80, 0).By(0, 10), 1080, 780);
+        var pages = root.Box("Pages", Place.Right.Inset(80, 0).By(0, 10), 1080, 780).Narrow(Place.Bottom.Inset(0, 130), NARROW_PAGES_SCALE);
         pages.Image(UIColor.Panel, raycast: false);
-        var footer = root.Box("Footer", Place.BottomRight.Inset(80, 40), 1080, 80);
+        var footer = root.Box("Footer", Place.BottomRight.Inset(80, 40), 1080, 80).Narrow(Place.Bottom.Inset(0, 30), NARROW_PAGES_SCALE);
         details.m_footerGO = footer.Object;
         details.m_pages = new PictureDetails.PageInfo[PictureDetails.TITLE_NAME.Length];
         var pageNodes = new UiNode[details.m_pages.Length];
@@ -284,7 +291,8 @@ public static class PictureDetailsLayout
         var touch = root.Fill("TouchArea");
         touch.Image(Color.Clear);
         touch.Add<Button>().OnClick.AddBinding(new Binding(result, nameof(PictureStrengtheningResult.OnTouch)));
-        touch.Box("Hint", Place.BottomRight.Inset(80, 30), 960, 50).Label(TOUCH_HINT_TEXT, TextSize.Small).Color = UIColor.Disable;
+        touch.Box("Hint", Place.BottomRight.Inset(80, 30), 960, 50).Narrow(Place.Bottom.Inset(0, 60))
+            .Label(TOUCH_HINT_TEXT, TextSize.Small).Color = UIColor.Disable;
         return root.Object;
     }
 
@@ -301,7 +309,9 @@ public static class PictureDetailsLayout
     {
         var root = UiNode.Root(name);
         root.Add<AnimationEvent>();
-        var fuda = root.Box("Fuda_ct", Place.Left.Inset(160, 0), 620, 860).Box("Fuda", Place.Center, 620, 860);
+        // Narrow, the card stands above the values, smaller.
+        var fuda = root.Box("Fuda_ct", Place.Left.Inset(160, 0), 620, 860).Narrow(Place.Top.Inset(0, NARROW_TOP), NARROW_CARD_SCALE)
+            .Box("Fuda", Place.Center, 620, 860);
         fuda.Add<CanvasGroup>();
         fuda.Box("ImageBack", Place.Center, 620, 860).Image(Shade, raycast: false);
         fuda.Box("Image", Place.Center, 560, 800).Image(Color.White, raycast: false);
@@ -314,7 +324,7 @@ public static class PictureDetailsLayout
                 .Add("Fuda_ct/Fuda", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(1, 1)),
             FadeOut("Fuda", "Fuda_ct/Fuda"));
 
-        var detail = root.Box("detail", Place.Right.Inset(160, 0), 900, 700);
+        var detail = root.Box("detail", Place.Right.Inset(160, 0), 900, 700).Narrow(Place.Bottom.Inset(0, 180));
         detail.Add<AnimationEvent>();
         var ct = detail.Fill("detail_ct");
         ct.Add<CanvasGroup>();

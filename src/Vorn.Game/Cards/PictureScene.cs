@@ -8,7 +8,7 @@ public static class PictureScene
     [Scene(PictureBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        // Narrow, the card list takes its narrow form (its columns fit the width); the details keep their wide look.
+        // Narrow, the card list takes its narrow form (its columns fit the width), and so do the details.
         var root = UiNode.Canvas("PictureCanvas").NarrowForm();
         root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var bg = root.Fill("BG");

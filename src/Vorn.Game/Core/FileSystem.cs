@@ -124,6 +124,16 @@ public sealed partial class FileSystem : Behaviour
 
     public Routine LoadStart<T>(string path, Action<T?>? callback) where T : class => StartRoutine(Load(path, callback));
 
+    /// <summary>
+    /// The same for a caller that keeps no routine: an asset at hand goes to the callback at once, as the routine's
+    /// first step would hand it, without making one (a list's cells refilled as it flings load their icons so).
+    /// </summary>
+    public void LoadSoon<T>(string path, Action<T?> callback) where T : class
+    {
+        if (AssetLoader.This().TryLoadNow(path, out T? asset)) callback(asset);
+        else LoadStart(path, callback);
+    }
+
     public Routine LoadStart<T>(string path, int index, Action<int, T?>? callback) where T : class =>
         StartRoutine(Load(path, index, callback));
 

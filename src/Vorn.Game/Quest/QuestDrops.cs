@@ -33,8 +33,9 @@ public sealed class QuestDropPanel : Behaviour
         m_btlid = battleId;
         m_open = open;
         m_fill++;
+        var icons = Icons;
         // A reused cell's panel may show another battle's drops.
-        foreach (var icon in Icons)
+        foreach (var icon in icons)
             icon?.Owner.SetActive(false);
         eventBonusIcon?.SetActive(false);
         if (battleId == 0)
@@ -43,7 +44,6 @@ public sealed class QuestDropPanel : Behaviour
         if (db.Battle?.Find(battleId) is not { } battle)
             return;
         var groups = GroupsOf(battle);
-        var icons = Icons;
         for (int i = 0; i < groups.Length; i++)
         {
             if (groups[i] <= 0 || icons[i] is not { } image)
@@ -115,7 +115,7 @@ public sealed class QuestDropPanel : Behaviour
             Show(null);
             return;
         }
-        FileSystem.This().LoadStart<Sprite>(path, Show);
+        FileSystem.This().LoadSoon<Sprite>(path, Show);
     }
 
     public void OnDropButton()

@@ -134,7 +134,7 @@ public static class MemberScene
         recycleBg.Hidden();
         scene.AddRoot(back.Object);
 
-        // Narrow, the unit list takes its narrow form (its columns fit the width); the details keep their wide look.
+        // Narrow, the unit list takes its narrow form (its columns fit the width), and so do the details.
         var root = UiNode.Canvas("MemberCanvas").NarrowForm();
         var units = new SceneObject("UnitObject");
         units.AddComponent<UnitScaler>().m_canvas = root.Object.GetComponent<Canvas>();

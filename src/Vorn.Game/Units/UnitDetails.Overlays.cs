@@ -84,7 +84,7 @@ public sealed partial class UnitDetails
     public void MoveUnitPosition(Vector3 target_pos, Vector3 target_scale, float time, Action? callback)
     {
         m_moveRoutine?.Stop();
-        m_moveRoutine = UnitModelMove.Start(this, UnitGO, UnitParent, target_pos, target_scale, time, () =>
+        m_moveRoutine = UnitModelMove.Start(this, UnitGO, UnitStage, target_pos, target_scale, time, () =>
         {
             m_moveRoutine = null;
             callback?.Invoke();

@@ -109,6 +109,9 @@ public sealed partial class UnitDetails : Behaviour
     [NotCopied] public UnitDetailsNamePlate? NamePlate;
     [NotCopied] public UnitDetailsInformation? Information;
     [NotCopied] public Transform? UnitParent;
+
+    /// <summary>Where the model and its battle figure stand, under the unit parent: moved and scaled while the screen is narrow.</summary>
+    [NotCopied] public Transform? UnitStage;
     [NotCopied] public SceneObject? UnitGO;
     [NotCopied] public UnitSpeechBehaviour? UnitSpeech;
     [NotCopied] private int m_displayCostumeId;
@@ -194,6 +197,9 @@ public sealed partial class UnitDetails : Behaviour
     private IEnumerator Initialize(Transform unitParent, Transform bgParent)
     {
         UnitParent = unitParent;
+        UnitStage = Owner.GetComponentInParent<Canvas>()?.RootCanvas.Owner is { } canvas
+            ? NarrowStand.Stage(unitParent, canvas, UnitDetailsLayout.NARROW_STAGE_POSITION, UnitDetailsLayout.NARROW_STAGE_SCALE)
+            : unitParent;
         var files = FileSystem.This();
         var uiRoot = (m_rootGO ?? Owner).Transform;
         var listParent = Owner.Parent?.Transform ?? Owner.Transform;
@@ -484,14 +490,14 @@ public sealed partial class UnitDetails : Behaviour
         yield return FileSystem.Load<SceneObject>(path, t => template = t);
         if (IsDestroyed)
             yield break;
-        if (template == null || UnitParent == null)
+        if (template == null || UnitStage == null)
         {
             // The screen goes on without a model: everything that moves the model calls back at once.
             Log.Error("UnitDetails: cannot load the model " + path);
             yield break;
         }
         RemoveModel();
-        UnitGO = SceneObject.Instantiate(template, UnitParent.Owner);
+        UnitGO = SceneObject.Instantiate(template, UnitStage.Owner);
         UnitGO.Transform.LocalPosition = UnitPosition;
         UnitGO.Transform.LocalScale = UnitScale;
         UnitGO.SetActive(true);

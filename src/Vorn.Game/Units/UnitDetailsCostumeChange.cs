@@ -17,6 +17,9 @@ public sealed class UnitDetailsCostumeChange : Behaviour
     public const float BATTLE_UNIT_X = -1.53f;
     public const float BATTLE_UNIT_Y = -4.34f;
     public const float BATTLE_UNIT_SCALE = 2f;
+
+    /// <summary>On the narrow stage the battle figure stands on the model's right, where the name plate was.</summary>
+    public const float NARROW_BATTLE_UNIT_X = 3.4f;
     public const string UNIT_COSTUME_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Costume.png";
 
     [NotCopied] public Dictionary<int, Sprite?> CostumeThumbnailSprites = new();
@@ -275,7 +278,7 @@ public sealed class UnitDetailsCostumeChange : Behaviour
     {
         var costume = MasterDB.This().Costume?.Find(costume_id);
         var unit = ShownUnit();
-        var parent = UnitDetails.This?.UnitParent;
+        var parent = UnitDetails.This?.UnitStage;
         if (costume is null || unit is null || parent is null)
         {
             Log.Warning("UnitDetailsCostumeChange: no battle figure for costume " + costume_id.ToString(CultureInfo.InvariantCulture));
@@ -297,7 +300,8 @@ public sealed class UnitDetailsCostumeChange : Behaviour
             {
                 var figure = SceneObject.Instantiate(template, parent.Owner);
                 SetLayer(figure, parent.Owner.Layer);
-                figure.Transform.LocalPosition = new Vector3(BATTLE_UNIT_X, BATTLE_UNIT_Y, 0);
+                var x = parent.Owner.GetComponent<NarrowStand>() is { IsNarrow: true } ? NARROW_BATTLE_UNIT_X : BATTLE_UNIT_X;
+                figure.Transform.LocalPosition = new Vector3(x, BATTLE_UNIT_Y, 0);
                 figure.Transform.LocalScale = new Vector3(BATTLE_UNIT_SCALE, BATTLE_UNIT_SCALE, 1);
                 figure.SetActive(true);
                 m_battleUnitGO = figure;

@@ -22,7 +22,7 @@ public static class UnitDetailsCostumeChangeLayout
     public static UnitDetailsCostumeChange Add(UiNode parent)
     {
         var owner = parent.Box("UnitDetailsCostumeChange", Place.TopLeft.Inset(40, 140), UnitDetailsInformationLayout.PAGE_WIDTH,
-            UnitDetailsInformationLayout.PAGE_HEIGHT);
+            UnitDetailsInformationLayout.PAGE_HEIGHT).Narrow(Place.Bottom.Inset(0, UnitDetailsLayout.NARROW_PANEL_BOTTOM));
         var overlay = owner.Add<UnitDetailsCostumeChange>();
         var root = owner.Fill("Root");
         root.Add<CanvasGroup>();

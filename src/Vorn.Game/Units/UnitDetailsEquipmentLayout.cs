@@ -22,6 +22,9 @@ public static class UnitDetailsEquipmentLayout
     public const float CARD_PITCH = 360;
     public static readonly Color PageColor = UiStyle.Current.Color("pageEquipment");
 
+    /// <summary>Narrow, the row of buttons below the slots is fitted to the width.</summary>
+    public const float NARROW_BUTTONS_SCALE = 0.75f;
+
     /// <summary>Adds the page to the details screen's template.</summary>
     public static UnitDetailsEquipment AddPage(UiNode parent)
     {
@@ -30,12 +33,15 @@ public static class UnitDetailsEquipmentLayout
         var slots = new SceneObject[UnitDetailsEquipment.SPELLCARD_COUNT];
         for (int i = 0; i < slots.Length; i++)
         {
-            slots[i] = root.Box("Equip" + (i + 1), Place.Center.By((i - 2) * CARD_PITCH, 50), CARD_WIDTH, CARD_HEIGHT).Object;
+            // Narrow, three slots above two, below the headers.
+            slots[i] = root.Box("Equip" + (i + 1), Place.Center.By((i - 2) * CARD_PITCH, 50), CARD_WIDTH, CARD_HEIGHT)
+                .Narrow(Place.Top.Inset(0, UnitDetailsLayout.NARROW_TOP + (i < 3 ? 0 : CARD_HEIGHT + 20)).By(i < 3 ? (i - 1) * CARD_PITCH : (i - 3.5f) * CARD_PITCH, 0)).Object;
         }
         page.m_equipGO = slots;
         page.m_spellCardGO = SpellCard(UiNode.Of(slots[0])).Owner;
 
-        var buttons = root.Box("Buttons", Place.Center.By(0, -322), 1400, 96);
+        var buttons = root.Box("Buttons", Place.Center.By(0, -322), 1400, 96)
+            .Narrow(Place.Top.Inset(0, UnitDetailsLayout.NARROW_TOP + 2 * CARD_HEIGHT + 50), NARROW_BUTTONS_SCALE);
         page.m_switchButtonGO = buttons.Box("SwitchButton", Place.Left, UiSize.Button)
             .Button(SWITCH_TEXT, page, nameof(UnitDetailsEquipment.OnStatusClick)).Owner;
         buttons.Box("RecommendButton", Place.Center, UiSize.Button).Button(RECOMMEND_TEXT, page, nameof(UnitDetailsEquipment.OnRecommendClick));

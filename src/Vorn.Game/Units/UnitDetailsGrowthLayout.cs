@@ -86,10 +86,13 @@ public static class UnitDetailsGrowthLayout
 
     public static readonly Color PanelColor = UIColor.Paper;
 
+    /// <summary>Narrow, what a page shows beside its panel stands on the right of the model, below the name plate.</summary>
+    private static readonly Place NarrowSide = Place.TopRight.Inset(20, UnitDetailsLayout.NARROW_TOP + 200 * UnitDetailsLayout.NARROW_SIDE_SCALE + 20);
+
     /// <summary>A page's light panel: the requirement and bonus colours are chosen to read on it.</summary>
     private static UiNode Panel(UiNode root, string name)
     {
-        var panel = root.Box(name, Place.Left.Inset(60, 0), 760, 760);
+        var panel = root.Box(name, Place.Left.Inset(60, 0), 760, 760).Narrow(Place.Bottom.Inset(0, UnitDetailsLayout.NARROW_PANEL_BOTTOM));
         panel.Image(PanelColor);
         return panel;
     }
@@ -121,7 +124,7 @@ public static class UnitDetailsGrowthLayout
     /// <summary>The stage rewards: a column of cells under the name plate, the first being the template of the others.</summary>
     internal static (SceneObject Area, SceneObject FirstCell) BonusArea(UiNode root)
     {
-        var area = root.Box("BonusArea", Place.TopRight.Inset(60, 400), 720, 480);
+        var area = root.Box("BonusArea", Place.TopRight.Inset(60, 400), 720, 480).Narrow(NarrowSide, UnitDetailsLayout.NARROW_SIDE_SCALE);
         area.Frame("well", raycast: false);
         var layout = area.Add<VerticalLayoutGroup>();
         layout.Spacing = 8;
@@ -355,7 +358,8 @@ public static class UnitDetailsGrowthLayout
 
         var (area, cell) = BonusArea(root);
         var firstCell = cell.GetComponent<UnitDetailsBonusCell>()!;
-        firstCell.m_rare = Stars(UiNode.Of(firstCell.m_frameGO!), "Rare", Place.TopLeft.By(110, -6));
+        // The stars stand in the title's place; their row is taller than the title, so it starts higher to stay off the description.
+        firstCell.m_rare = Stars(UiNode.Of(firstCell.m_frameGO!), "Rare", Place.TopLeft.By(110, -2));
         firstCell.m_image!.Owner.SetActive(false);
         (page.m_bonusGO, page.m_bonusCellGO) = (area, cell);
 
@@ -370,7 +374,7 @@ public static class UnitDetailsGrowthLayout
         frame.Box("Arrow", Place.Top.By(0, -280), 80, 60).Label(ARROW, TextSize.Heading);
         confirm.m_nextRare = Stars(frame, "NextRare", Place.Top.By(200, -280));
         confirm.Bonus = BonusCell(frame, "Bonus", Place.Top.By(0, -360), 720);
-        confirm.Bonus.m_rare = Stars(UiNode.Of(confirm.Bonus.m_frameGO!), "Rare", Place.TopLeft.By(110, -6));
+        confirm.Bonus.m_rare = Stars(UiNode.Of(confirm.Bonus.m_frameGO!), "Rare", Place.TopLeft.By(110, -2));
         confirm.Bonus.m_image!.Owner.SetActive(false);
         (confirm.m_consumePieceText, confirm.m_havePieceText, confirm.m_afterPieceText) = CostLines(frame, -120);
         page.m_confirmPopup = confirm;
@@ -409,7 +413,7 @@ public static class UnitDetailsGrowthLayout
             .Button(EXECUTE_TEXT, page, nameof(UnitDetailsActualize.OnExecuteClick)).Owner;
         Ink(panel);
 
-        var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240);
+        var items = root.Box("Items", Place.TopRight.Inset(60, 400), 720, 240).Narrow(NarrowSide, UnitDetailsLayout.NARROW_SIDE_SCALE);
         items.Frame("well", raycast: false);
         for (int i = 0; i < page.m_item.Length; i++)
         {

@@ -46,7 +46,8 @@ public static class UnitDetailsInformationLayout
     [Template(UnitDetails.INFORMATION_PREFAB_PATH)]
     private static SceneObject Build()
     {
-        var owner = UiNode.Root("UnitDetailsInformation", Place.TopLeft.Inset(40, 140), PAGE_WIDTH, PAGE_HEIGHT);
+        var owner = UiNode.Root("UnitDetailsInformation", Place.TopLeft.Inset(40, 140), PAGE_WIDTH, PAGE_HEIGHT)
+            .Narrow(Place.Bottom.Inset(0, UnitDetailsLayout.NARROW_PANEL_BOTTOM));
         var page = owner.Add<UnitDetailsInformation>();
         page.m_bgColor = UnitDetailsLayout.InformationColor;
         var root = owner.Fill("Root");

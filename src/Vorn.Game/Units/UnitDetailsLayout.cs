@@ -18,15 +18,32 @@ public static class UnitDetailsLayout
     public static readonly string[] TRUST_CAPTIONS = ["信賴1", "信賴2", "信賴3", "信賴4", "信賴5"];
     public static readonly Color InformationColor = UiStyle.Current.Color("pageInformation");
 
+    // Narrow, the screen stands in one column: the headers, the name plate on the right with the model on the left
+    // beside it, the page's panel, and the tabs three to a row at the foot.
+    /// <summary>Where the narrow column's parts start from the top: below the headers.</summary>
+    public const float NARROW_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 20;
+
+    /// <summary>The height the tabs take at the foot of the narrow column, and the top of the page's panel above them.</summary>
+    public const float NARROW_FOOTER_HEIGHT = 270;
+    public const float NARROW_PANEL_BOTTOM = NARROW_FOOTER_HEIGHT + 20;
+
+    /// <summary>The model's stage while the screen is narrow: smaller, on the left of the name plate, above the panel.</summary>
+    public static readonly Vector3 NARROW_STAGE_POSITION = new(-1.9f, 2.95f, 0);
+    public const float NARROW_STAGE_SCALE = 0.55f;
+
+    /// <summary>The name plate and the speech bubble stand narrower on the right of the model.</summary>
+    public const float NARROW_SIDE_SCALE = 0.8f;
+
     [Template(UnitDetails.PREFAB_PATH)]
     private static SceneObject Build()
     {
-        var owner = UiNode.Root("UnitDetails").NarrowWideBox();
+        var owner = UiNode.Root("UnitDetails");
         var details = owner.Add<UnitDetails>();
         var root = owner.Fill("Root");
         details.m_rootGO = root.Object;
 
-        var flick = root.Box("FlickArea", Place.Center.By(100, -120), 600, 560);
+        var flick = root.Box("FlickArea", Place.Center.By(100, -120), 600, 560)
+            .Narrow(Place.TopLeft.Inset(0, NARROW_TOP), new Vector2(520, CanvasHeightAbovePanel));
         flick.Image(Color.Clear);
         var controller = flick.Add<FlickController>();
         controller.FlickBindings.Add(new Binding(details, nameof(UnitDetails.OnFlick)));
@@ -51,7 +68,7 @@ public static class UnitDetailsLayout
 
     private static UnitDetailsFooter BuildFooter(UiNode parent)
     {
-        var node = parent.Box("Footer", Place.Bottom, 1920, 150);
+        var node = parent.Box("Footer", Place.Bottom, 1920, 150).Narrow(Place.Bottom, new Vector2(UiNode.NarrowReference.X, NARROW_FOOTER_HEIGHT));
         var footer = node.Add<UnitDetailsFooter>();
         var root = node.Fill("Root");
         root.Panel(raycast: false);
@@ -59,7 +76,8 @@ public static class UnitDetailsLayout
         var buttons = new UnitDetailsFooterButton?[TAB_NAMES.Length];
         for (int i = 0; i < TAB_NAMES.Length; i++)
         {
-            var tab = root.Box("Tab" + i, Place.Center.By(-800 + i * 320, 0), 300, 116);
+            var tab = root.Box("Tab" + i, Place.Center.By(-800 + i * 320, 0), 300, 116)
+                .Narrow(Place.Center.By((i % 3 - 1) * 340, i < 3 ? 62 : -62));
             var button = tab.Add<UnitDetailsFooterButton>();
             button.m_pageIndex = (UnitDetails.Page)i;
             var press = tab.Add<VornButton>();
@@ -130,7 +148,8 @@ public static class UnitDetailsLayout
     [Template(UnitDetails.NAME_PLATE_PREFAB_PATH)]
     private static SceneObject BuildNamePlate()
     {
-        var owner = UiNode.Root("UnitDetailsNamePlate", Place.TopRight.Inset(60, 170), 720, 200);
+        var owner = UiNode.Root("UnitDetailsNamePlate", Place.TopRight.Inset(60, 170), 720, 200)
+            .Narrow(Place.TopRight.Inset(20, NARROW_TOP), NARROW_SIDE_SCALE);
         var plate = owner.Add<UnitDetailsNamePlate>();
         plate.m_roleCaptions = ROLE_CAPTIONS;
         plate.m_trustCaptions = TRUST_CAPTIONS;
@@ -172,11 +191,16 @@ public static class UnitDetailsLayout
         return owner.Object;
     }
 
+    /// <summary>The narrow column's room between the headers and the page's panel.</summary>
+    public static float CanvasHeightAbovePanel => UiNode.NarrowReference.Y - NARROW_TOP - NARROW_PANEL_BOTTOM - UnitDetailsInformationLayout.PAGE_HEIGHT;
+
     [Template(UnitDetails.UNIT_SPEECH_PREFAB_PATH)]
     private static SceneObject BuildSpeech()
     {
         var owner = UiNode.Root("UnitSpeechLarge");
-        UnitSpeechLayout.Add(owner, Place.Right.Inset(40, 0).By(0, -20), Place.Center.By(100, -120));
+        var speech = UnitSpeechLayout.Add(owner, Place.Right.Inset(40, 0).By(0, -20), Place.Center.By(100, -120));
+        UiNode.Of(speech.m_rootGO!).Narrow(Place.TopRight.Inset(20, NARROW_TOP + 200 * NARROW_SIDE_SCALE + 20), NARROW_SIDE_SCALE);
+        UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopLeft.Inset(0, NARROW_TOP), new Vector2(520, CanvasHeightAbovePanel));
         return owner.Object;
     }
 }

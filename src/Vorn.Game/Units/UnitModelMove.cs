@@ -3,8 +3,9 @@ using System.Numerics;
 using Vorn.Engine;
 
 /// <summary>
-/// Moves a unit model to a place and scale of its parent over a time, then calls back; the place is scaled as the
-/// model's nearest scaler scales the model. Without a model it calls back at once.
+/// Moves a unit model to a place and scale of its parent over a time, then calls back; the place is in the parent's
+/// space (so a parent's own place and scale, as a scaler's or a narrow stage's, carry it), or without a parent scaled as
+/// the model's nearest scaler scales the model. Without a model it calls back at once.
 /// </summary>
 public static class UnitModelMove
 {
@@ -15,10 +16,8 @@ public static class UnitModelMove
             callback?.Invoke();
             return null;
         }
-        var scaler = alive.GetComponentInParent<UnitScaler>();
-        var target = target_pos * (scaler?.Transform.LocalScale.X ?? 1f);
-        if (parent != null)
-            target += parent.Position;
+        var target = parent != null ? parent.TransformPoint(target_pos)
+            : target_pos * (alive.GetComponentInParent<UnitScaler>()?.Transform.LocalScale.X ?? 1f);
         return host.StartRoutine(Move(alive.Transform, target, target_scale, time, callback));
     }
 

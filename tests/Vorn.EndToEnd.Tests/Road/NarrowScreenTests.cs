@@ -267,11 +267,14 @@ public sealed class NarrowScreenTests
     /// The upper half of the figure that a placement shows, its face and body, lies whole on the screen and no panel
     /// lies over it (a reward panel over its feet, as on the wide screen, is fine).
     /// </summary>
-    private static Rect AssertFigureClear(BootRig rig, string screen, UnitPositionBehaviour position, params SceneObject[] panels)
+    private static Rect AssertFigureClear(BootRig rig, string screen, UnitPositionBehaviour position, params SceneObject[] panels) =>
+        AssertFigureClear(rig, screen, () => position.UnitGO, panels);
+
+    private static Rect AssertFigureClear(BootRig rig, string screen, Func<SceneObject?> figure, params SceneObject[] panels)
     {
-        Assert.True(rig.Host.RunUntilReal(() => position.UnitGO?.GetComponentInChildren<SkeletalModel>() is { IsReady: true }, 20), $"{screen}: no figure");
+        Assert.True(rig.Host.RunUntilReal(() => figure()?.GetComponentInChildren<SkeletalModel>() is { IsReady: true }, 20), $"{screen}: no figure");
         rig.Host.RunFrames(30);
-        var model = position.UnitGO!.GetComponentInChildren<SkeletalModel>()!;
+        var model = figure()!.GetComponentInChildren<SkeletalModel>()!;
         var whole = DrawnFigures.ScreenBounds(model) ?? throw new InvalidOperationException(screen + ": the figure is not filmed");
         var upper = new Rect(whole.X, whole.Y + whole.Height / 2, whole.Width, whole.Height / 2);
         var size = Input.ScreenSize;
@@ -345,6 +348,96 @@ public sealed class NarrowScreenTests
         rig.Host.ScreenSize = new Vector2(1280, 720);
         rig.Host.RunFrames(3);
         Assert.Equal((ProfileScene.UNIT_NODE_POSITION, Vector3.One), (profile.m_unitParentTR.LocalPosition, profile.m_unitParentTR.LocalScale));
+    }
+
+    [Fact]
+    public async Task A_unit_s_details_its_pages_and_costumes_and_the_album_s_viewer_and_card_stand_on_the_screen_clear_of_their_panels()
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.WaitForTouches();
+        rig.Host.ScreenSize = new Vector2(W, H);
+        Settle(rig);
+
+        // The album's viewer, under a camera that keeps the width: the models stand as large as under the details'.
+        rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/FooterPanel/Layout/PictureBookButton"));
+        rig.WaitForInput(() => AlbumBehaviour.This is { IsReady: true } && !SceneManager.IsLoading);
+        Settle(rig);
+        var headers = new[] { rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader") };
+        rig.Host.Tap(SceneObject.FindAllOfType<AlbumUnitCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.unit_id == 101).Owner);
+        rig.WaitForInput(() => AlbumUnitDetails.This is { m_rootGO.ActiveSelf: true });
+        Settle(rig);
+        var viewer = AlbumUnitDetails.This!;
+        foreach (var (name, figure) in new (string, Func<SceneObject?>)[] { ("album", () => viewer.m_unitGO), ("album's battle figure", () => viewer.m_battleUnitGO) })
+            AssertFigureClear(rig, name, figure, [viewer.Owner.Find("Root/Panel")!, .. headers]);
+        var standing = DrawnFigures.ScreenBounds(viewer.m_unitGO!.GetComponentInChildren<SkeletalModel>()!)!.Value;
+        Assert.True(standing.Height > H / 4f, $"the album's model at {standing} is too small to be seen");
+        AssertReadable("album");
+
+        // The album's card: the card and its side panel whole on the screen, one above the other.
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        rig.WaitForInput(() => AlbumBehaviour.This!.m_rootGO.ActiveSelf);
+        Settle(rig);
+        rig.Host.Tap(AlbumBehaviour.This!.m_pageToggle[1].Owner);
+        rig.WaitForInput(() => AlbumBehaviour.This!.m_picture.IsActive);
+        Settle(rig);
+        rig.Host.Tap(SceneObject.FindAllOfType<AlbumPictureCell>().First(c => c.Owner.ActiveInHierarchy && c.Item != null).Owner);
+        rig.WaitForInput(() => AlbumPictureDetails.This is { IsActive: true });
+        Settle(rig);
+        var card = AlbumPictureDetails.This!.Owner;
+        AssertOnScreen(rig, card.Find("Root/Card")!.Path.TrimStart('/'), card.Find("Root/Side")!.Path.TrimStart('/'));
+        Assert.True(card.Find("Root/Card")!.RectTransform!.WorldRect.YMin >= card.Find("Root/Side")!.RectTransform!.WorldRect.YMax, "the card lies over its side panel");
+        AssertReadable("album's card");
+
+        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        Settle(rig);
+        rig.Host.Tap(Units.MemberRig.CellOf(1002).Owner);
+        rig.WaitForInput(() => UnitDetails.This is { IsShowing: false, IsActive: true });
+        Settle(rig);
+        var details = UnitDetails.This!;
+        var upper = AssertFigureClear(rig, "unit details", () => details.UnitGO, [details.Information!.m_rootGO!, details.NamePlate!.m_rootGO!, details.m_footer!.m_rootGO!, .. headers]);
+        AssertSpeaksWhereItStands("unit details", upper, details.UnitSpeech!);
+        AssertReadable("unit details");
+
+        // The growth pages: each panel below the model, what it shows beside it on the right.
+        foreach (var page in new[] { UnitDetails.Page.SpecActualize, UnitDetails.Page.RankPromote, UnitDetails.Page.LevelLimitbreak, UnitDetails.Page.RareAwaken })
+        {
+            var tab = details.m_footer!.m_footerButtons[(int)page]!;
+            if (tab.m_closePanelGO is { ActiveSelf: true })
+                continue;
+            rig.Host.Tap(tab.Owner);
+            rig.WaitForInput(() => details.ActivePage == details.Pages[page]);
+            Settle(rig);
+            var shown = details.Pages[page].m_rootGO!;
+            AssertFigureClear(rig, page.ToString(), () => details.UnitGO,
+                [.. new[] { "Panel", "BonusArea", "Items" }.Select(shown.Find).OfType<SceneObject>(), details.NamePlate!.m_rootGO!, .. headers]);
+            AssertReadable(page.ToString());
+        }
+        rig.Host.Tap(details.m_footer!.m_footerButtons[(int)UnitDetails.Page.Information]!.Owner);
+        rig.WaitForInput(() => details.ActivePage == details.Pages[UnitDetails.Page.Information]);
+        Settle(rig);
+
+        rig.Host.Tap(details.Information!.m_costumeButtonGO!);
+        rig.WaitForInput(() => details.CostumeChange!.IsActive);
+        Settle(rig);
+        foreach (var (name, figure) in new (string, Func<SceneObject?>)[] { ("costumes", () => details.UnitGO), ("costumes' battle figure", () => details.CostumeChange!.m_battleUnitGO) })
+            AssertFigureClear(rig, name, figure, [details.CostumeChange!.m_rootGO!, .. headers]);
+
+        rig.Host.Tap(TitleHeaderBehaviour.This()!.Owner.Find("BackButton")!);
+        rig.WaitForInput(() => !details.CostumeChange!.IsActive);
+        Settle(rig);
+        rig.Host.Tap(details.Information!.m_albumButtonGO!);
+        rig.WaitForInput(() => AlbumUnitDetails.This is { m_rootGO.ActiveSelf: true });
+        Settle(rig);
+        var album = AlbumUnitDetails.This!;
+        AssertFigureClear(rig, "album viewer", () => album.m_unitGO, [album.Owner.Find("Root/Panel")!, .. headers]);
+        AssertReadable("album viewer");
+
+        // On a wide screen again the models stand where the wide screen has them.
+        rig.Host.ScreenSize = new Vector2(1280, 720);
+        rig.Host.RunFrames(3);
+        foreach (var stage in new[] { details.UnitStage!, album.m_unitStageTR! })
+            Assert.Equal((Vector3.Zero, Vector3.One), (stage.LocalPosition, stage.LocalScale));
     }
 
     /// <summary>Opens a room from the facility popup, which home opens again on the way back from one.</summary>

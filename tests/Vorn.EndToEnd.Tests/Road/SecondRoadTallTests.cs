@@ -4,8 +4,7 @@ namespace Vorn.EndToEnd.Tests.Road;
 
 /// <summary>
 /// Segments of the second road on a screen taller than wide, whose screens take their narrow forms: each screen
-/// looked at reads as on a wide one, and every control the road taps lies on the screen. (The album's and the cards'
-/// segments reach a unit's and a card's details, which keep their wide look there.)
+/// looked at reads as on a wide one, and every control the road taps lies on the screen.
 /// </summary>
 [Collection("Engine")]
 public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper output) : SecondRoadSegmentTests(output)
@@ -23,5 +22,7 @@ public sealed class SecondRoadTallTests(Xunit.Abstractions.ITestOutputHelper out
     [InlineData("mail-missions")]
     [InlineData("banners")]
     [InlineData("notices")]
+    [InlineData("album")]
+    [InlineData("cards")]
     public Task A_segment_reads_as_well_on_a_tall_screen(string segment) => Walk(segment, screen: new Vector2(720, 1280));
 }

@@ -199,7 +199,7 @@ public sealed class EquipmentTests
         Assert.False(Details.m_footer!.m_rootGO!.ActiveSelf);
         Assert.Equal("夥伴更衣", TitleHeaderBehaviour.This()!.m_titleText!.Text);
         Assert.NotNull(Costume.m_battleUnitGO);
-        Assert.Same(Details.UnitParent!.Owner, Costume.m_battleUnitGO!.Parent);
+        Assert.Same(Details.UnitStage!.Owner, Costume.m_battleUnitGO!.Parent);
         // By file number; owned, on sale now, owned (without a thumbnail), and a sale that has ended.
         Assert.Equal([10101, 10102, 10103, 10104], Costume.m_cells.Select(c => c.costume_id));
         Assert.Equal([UnitDetailsCostumeCell.CostumeLockType.None, UnitDetailsCostumeCell.CostumeLockType.Shop,

@@ -43,6 +43,23 @@ public class ClipCurveTests
     }
 
     [Fact]
+    public void A_search_that_starts_at_the_last_key_found_samples_as_one_from_the_first_key()
+    {
+        // Two keys at 1 s (a jump), a held key and an eased one: the start kept from one sample to the next must
+        // never land past the time, whether the clock goes on, goes back, jumps or begins somewhere wrong.
+        var curve = new ClipCurve("", ClipProperty.Rotation,
+            ClipKey.Number(0, 0), ClipKey.Number(0.5f, 4, KeyInterpolation.Constant), ClipKey.Number(1, 6), ClipKey.Number(1, 20),
+            ClipKey.Number(1.5f, 30, KeyInterpolation.Eased, Ease.InQuad), ClipKey.Number(2, 40));
+        float[] times = [0, 0.1f, 0.49f, 0.5f, 0.75f, 0.99f, 1, 1.2f, 1.5f, 1.7f, 2, 2.5f, 1.7f, 0.2f, 1, 0.6f, 1.9f, -1, 1.3f];
+        foreach (int start in new[] { 0, 3, 5, -2, 99 })
+        {
+            int from = start;
+            foreach (var t in times)
+                Assert.Equal(curve.Sample(t).Value.X, curve.Sample(t, ref from).Value.X);
+        }
+    }
+
+    [Fact]
     public void Active_flags_and_sprites_never_blend()
     {
         var curve = new ClipCurve("", ClipProperty.Active, ClipKey.Number(0, 0), ClipKey.Number(1, 1));
@@ -114,6 +131,39 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.True(player.IsPlaying);
         Assert.Equal(0.5f, player.Time);
         Assert.Equal(1f, player.Length);
+    }
+
+    /// <summary>Takes a clip's opacity and nothing else.</summary>
+    public sealed class Fader : Behaviour, IAlphaTarget
+    {
+        public float Alpha { get; set; } = 1;
+    }
+
+    [Fact]
+    public void A_curve_drives_the_first_component_of_its_kind_as_components_go_and_clips_change()
+    {
+        var colour = new AnimationClip("colour").Add("Child", ClipProperty.Color, ClipKey.Colour(0, Color.Black), ClipKey.Colour(1, Color.Black));
+        var fade = new AnimationClip("fade").Add("Child", ClipProperty.Alpha, ClipKey.Number(0, 0.25f), ClipKey.Number(1, 0.25f));
+        var (root, player, _, probe) = Build(colour, fade);
+        // The child's first opacity target is a fader, its first colour target the probe after it.
+        var fader = probe.Owner.AddComponent<Fader>();
+        var second = probe.Owner.AddComponent<Fader>();
+        SceneObject.DestroyImmediate(probe);
+        var colourProbe = probe.Owner.AddComponent<Probe>();
+        var first = fader;
+
+        player.Play("colour");
+        _host.RunFrame();
+        Assert.Equal(Color.Black, colourProbe.Color);
+        // Same place in another clip, another kind: the colour's component is not taken for the opacity.
+        player.Play("fade");
+        _host.RunFrame();
+        Assert.Equal((0.25f, 1f, 1f), (first.Alpha, second.Alpha, colourProbe.Alpha));
+        // The component driven goes: the next of its kind takes the value.
+        SceneObject.Destroy(first);
+        _host.RunFrames(2);
+        Assert.Equal(0.25f, second.Alpha);
+        Assert.Equal(1f, colourProbe.Alpha);
     }
 
     [Fact]

@@ -33,6 +33,13 @@ public sealed class ParticleTests : IDisposable
         _host.RunFrames(12);
         Assert.Equal(0, e.ParticleCount);
         Assert.False(e.IsAlive());
+
+        // Died out, it is no longer stepped; played again, it is, from its burst.
+        _host.RunFrame();
+        Assert.Equal(0, AnimationSystem.TickerCount);
+        e.Play();
+        _host.RunFrames(2);
+        Assert.Equal((1, 7), (AnimationSystem.TickerCount, e.ParticleCount));
     }
 
     [Fact]

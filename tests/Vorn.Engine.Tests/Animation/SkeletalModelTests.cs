@@ -63,6 +63,27 @@ public sealed class SkeletalModelTests : IDisposable
     }
 
     [Fact]
+    public void A_model_with_empty_tracks_is_not_stepped_until_an_animation_is_set_or_queued()
+    {
+        var m = Model();
+        m.SetAnimation(0, "attack", false);
+        _host.RunFrame();
+        Assert.Equal(1, AnimationSystem.TickerCount);
+        m.ClearTracks();
+        _host.RunFrame();
+        Assert.Equal(0, AnimationSystem.TickerCount);
+        var queued = m.AddAnimation(1, "win", false, 0.25f);
+        _host.RunFrames(2);
+        Assert.Equal((1, 0.25f), (AnimationSystem.TickerCount, queued.TrackTime));
+        m.ClearTracks();
+        _host.RunFrame();
+        m.SetAnimation(0, "idle", true);
+        _host.RunFrames(3);
+        Assert.Equal("start idle", _log[^2]);
+        Assert.Equal("event step 0", _log[^1]);
+    }
+
+    [Fact]
     public void A_loop_completes_and_fires_its_events_every_lap()
     {
         var m = Model();

@@ -633,6 +633,15 @@ public sealed class BattleHudTests : BattleHudFixture
         strip.StartEnchantIcon(unit);
         Host.RunSeconds(1f);
         Assert.Equal(6, Shown());
+        // A strip of one page shows it and keeps it through the page turns.
+        var few = new PlayerUnit();
+        few.hitPair.Set(1, 2);
+        few.speedPair.Set(-1, 2);
+        strip.StartEnchantIcon(few);
+        Host.RunSeconds(1f);
+        Assert.Equal(2, Shown());
+        Host.RunSeconds(5f);
+        Assert.Equal((2, "condition_icon_hit_up", true), (Shown(), strip.iconImages[0]!.Sprite!.Name, strip.iconImages[1]!.Owner.ActiveSelf));
     }
 
     [Theory]

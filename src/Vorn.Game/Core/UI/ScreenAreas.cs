@@ -200,8 +200,15 @@ namespace Applet
         public Vector3 m_wideScale = Vector3.One;
         public float m_narrowScale = 1;
 
+        /// <summary>
+        /// When more than 0, the narrow place and scale are given for a camera that sees this far up from the centre: a
+        /// camera that sees more (one that keeps the width on a tall screen) moves and scales them by as much, so the
+        /// figure stands at the same place of the screen and as large under either.
+        /// </summary>
+        public float m_cameraSize;
+
         /// <summary>The screen's size at the last fit, and the form taken then: null until the first fit.</summary>
-        [NotCopied] private (bool Narrow, Vector2 Screen)? m_fitted;
+        [NotCopied] private (bool Narrow, Vector2 Screen, float Zoom)? m_fitted;
 
         /// <summary>
         /// Records the object's place as it is as the wide one, and the narrow one: at <paramref name="position"/>,
@@ -218,6 +225,23 @@ namespace Applet
             stand.m_fitted = null;
             stand.Wake();
             return stand;
+        }
+
+        /// <summary>
+        /// A stage under <paramref name="parent"/> for figures made later, standing where the parent has them on a wide
+        /// screen and at <paramref name="position"/> and <paramref name="scale"/> while <paramref name="canvas"/> is narrow.
+        /// </summary>
+        public static Transform Stage(Transform parent, SceneObject canvas, Vector3 position, float scale)
+        {
+            var stage = new SceneObject("NarrowStage");
+            stage.SetParent(parent.Owner);
+            stage.Layer = parent.Owner.Layer;
+            stage.Transform.LocalPosition = Vector3.Zero;
+            stage.Transform.LocalScale = Vector3.One;
+            var stand = Set(stage, canvas, position, scale);
+            stand.m_cameraSize = CameraArea.BASE_SIZE;
+            stand.Fit();
+            return stage.Transform;
         }
 
         /// <summary>Whether the figure stands in its narrow form now.</summary>
@@ -240,13 +264,14 @@ namespace Applet
             if (m_canvas == null)
                 return;
             bool narrow = NarrowPlace.IsNarrow(m_canvas);
+            float zoom = narrow && m_cameraSize > 0 && Camera.Main is { OrthographicSize: > 0 } camera ? camera.OrthographicSize / m_cameraSize : 1;
             var before = m_fitted;
-            m_fitted = (narrow, Input.ScreenSize);
-            if (before?.Narrow == narrow)
+            m_fitted = (narrow, Input.ScreenSize, zoom);
+            if (before?.Narrow == narrow && before?.Zoom == zoom)
                 return;
             var t = Owner.Transform;
-            t.LocalPosition = narrow ? m_narrowPosition : m_widePosition;
-            t.LocalScale = narrow ? m_wideScale * new Vector3(m_narrowScale, m_narrowScale, 1) : m_wideScale;
+            t.LocalPosition = narrow ? m_narrowPosition * zoom : m_widePosition;
+            t.LocalScale = narrow ? m_wideScale * new Vector3(m_narrowScale * zoom, m_narrowScale * zoom, 1) : m_wideScale;
             foreach (var player in Owner.GetComponents<ClipPlayer>())
                 player.RestOn(Owner);
         }

@@ -193,13 +193,6 @@ public readonly struct UiNode
     /// <summary>The same at the box's own size.</summary>
     public UiNode Narrow(Place place, float scale = 1) => Narrow(place, Rect.SizeDelta, scale);
 
-    /// <summary>
-    /// A box laid out for the wide screen that has no narrow form of its own: under a canvas in its narrow form it keeps
-    /// its wide look in a box of the wide screen's shape, fitted to the width and centred, clear of the headers above.
-    /// </summary>
-    public UiNode NarrowWideBox() =>
-        Narrow(Place.Center, CanvasScaler.DefaultReference, NarrowReference.X / CanvasScaler.DefaultReference.X);
-
     /// <summary>Hides the object until it is switched on.</summary>
     public UiNode Hidden()
     {

@@ -141,6 +141,9 @@ public sealed class BattleEnchantPanel : Behaviour
                 if (index < n)
                     image.Sprite = m_iconsprs[index];
             }
+            // A strip of one page shows it once: paging again would show the same icons.
+            if (pages == 1)
+                yield break;
             elapsed = 0;
             page = (page + 1) % pages;
         }
