@@ -43,11 +43,10 @@ public sealed unsafe class BareFrame
                 case DrawCommandKind.Rect:
                 case DrawCommandKind.Image:
                     vertices.Clear();
-                    DrawGeometry.Build(cmd, vertices);
+                    DrawGeometry.BuildQuads(cmd, vertices);
                     var quads = frame.Run(cmd.Kind == DrawCommandKind.Image ? cmd.Texture : null);
-                    for (var i = 0; i + 2 < vertices.Count; i += 3)
-                        foreach (var v in new[] { vertices[i], vertices[i + 1], vertices[i + 2], vertices[i + 2] })
-                            quads.Add(new Vertex(v.Position, new Vector2(v.Uv.X, 1f - v.Uv.Y), v.Color));
+                    foreach (var v in vertices)
+                        quads.Add(new Vertex(v.Position, new Vector2(v.Uv.X, 1f - v.Uv.Y), v.Color));
                     break;
                 case DrawCommandKind.Text:
                     glyphs.Clear();

@@ -15,7 +15,9 @@ namespace Vorn.Bench;
 /// (drawing submission, the frame limiter, the game), with the wall time and the bytes allocated per frame, and each
 /// screen's CPU as a ratio of the title's. Each screen is then set against a bare Raylib-cs loop in a window of the
 /// same size and rate that draws the quads and text of the screen's last measured frame (see <see cref="BareFrame"/>),
-/// and the ratio of the two is the engine's overhead, against the goal of <see cref="GOAL_RATIO"/>. Run it on a
+/// and the ratio of the two is the engine's overhead, against the goal of <see cref="GOAL_RATIO"/>. The drawing step
+/// (the draw list collected and drawn, the swap included) is also timed on its own and set against the bare loop, which
+/// does that step alone: the rest of the gap is the game's own frame (input, UI events, updates, routines). Run it on a
 /// display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Vorn.Bench -- window</c>.
 /// </summary>
 public static class WindowFrames
@@ -25,7 +27,8 @@ public static class WindowFrames
     /// <summary>The goal: the game's main-thread time a frame within this many times the bare loop's.</summary>
     public const double GOAL_RATIO = 1.3;
 
-    private readonly record struct Figures(string Name, double CpuMs, double WallMs, double Bytes, double BareCpuMs, int Quads);
+    /// <param name="DrawCpuMs">The part of <paramref name="CpuMs"/> spent drawing: collecting the draw list and the backend's work on it, the swap included.</param>
+    private readonly record struct Figures(string Name, double CpuMs, double WallMs, double Bytes, double DrawCpuMs, double BareCpuMs, int Quads);
 
     public static int Run()
     {
@@ -37,12 +40,12 @@ public static class WindowFrames
         if (title is null || list is null || quest is null || battle is null)
             return 1;
         Console.WriteLine();
-        Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} | {"Bare loop CPU",14} | {"Quads",6} | {"Against bare",12} |");
-        Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|{new string('-', 16)}|{new string('-', 8)}|{new string('-', 14)}|");
+        Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} | {"Drawing CPU",12} | {"Bare loop CPU",14} | {"Quads",6} | {"Drawing against bare",20} | {"Against bare",12} |");
+        Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|{new string('-', 14)}|{new string('-', 16)}|{new string('-', 8)}|{new string('-', 22)}|{new string('-', 14)}|");
         foreach (var f in new[] { title.Value, list.Value, quest.Value, battle.Value })
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {f.Name,-24} | {f.CpuMs,13:F3} ms | {f.WallMs,7:F2} ms | {f.Bytes,10:F0} B | {f.CpuMs / title.Value.CpuMs,9:F2} | {f.BareCpuMs,11:F3} ms | {f.Quads,6} | {f.CpuMs / f.BareCpuMs,12:F2} |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal against the bare loop: {GOAL_RATIO:F1}x"));
+                $"| {f.Name,-24} | {f.CpuMs,13:F3} ms | {f.WallMs,7:F2} ms | {f.Bytes,10:F0} B | {f.CpuMs / title.Value.CpuMs,9:F2} | {f.DrawCpuMs,9:F3} ms | {f.BareCpuMs,11:F3} ms | {f.Quads,6} | {f.DrawCpuMs / f.BareCpuMs,20:F2} | {f.CpuMs / f.BareCpuMs,12:F2} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal against the bare loop: {GOAL_RATIO:F1}x (the whole frame; the drawing alone is the frame less the game's updates)"));
         return 0;
     }
 
@@ -135,7 +138,8 @@ public static class WindowFrames
         start();
         var wall = Stopwatch.StartNew();
         int counted = -1;
-        double cpu0 = 0, wall0 = 0;
+        double cpu0 = 0, wall0 = 0, drawing = 0;
+        Action? render = null;
         long bytes0 = 0;
         Figures? result = null;
         BareFrame? bare = null;
@@ -156,6 +160,14 @@ public static class WindowFrames
             counted++;
             if (counted == WARMUP)
             {
+                // The drawing step timed apart from the rest of the frame.
+                render = GameLoop.RenderStep;
+                GameLoop.RenderStep = () =>
+                {
+                    var from = ThreadCpuMs();
+                    render?.Invoke();
+                    drawing += ThreadCpuMs() - from;
+                };
                 cpu0 = ThreadCpuMs();
                 wall0 = wall.Elapsed.TotalMilliseconds;
                 bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -163,7 +175,8 @@ public static class WindowFrames
             else if (counted == WARMUP + FRAMES)
             {
                 result = new Figures(name, (ThreadCpuMs() - cpu0) / FRAMES, (wall.Elapsed.TotalMilliseconds - wall0) / FRAMES,
-                    (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)FRAMES, 0, 0);
+                    (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)FRAMES, drawing / FRAMES, 0, 0);
+                GameLoop.RenderStep = render;
                 bare = BareFrame.Capture();
                 Application.Quit();
             }

@@ -32,3 +32,26 @@ internal sealed class FramePacer
             Thread.Sleep(ms);
     }
 }
+
+/// <summary>
+/// The display's refresh rate, asked of the window library at most once every <see cref="RecheckSeconds"/>: the
+/// asking finds the window's display and its mode through round trips to the display server, some 0.1 ms of the
+/// main thread a frame, while the answer only changes when the window moves to another display.
+/// </summary>
+internal sealed class RefreshRate(Func<int> ask)
+{
+    public const double RecheckSeconds = 1.0;
+    private double _askedAt = double.NegativeInfinity;
+    private int _rate;
+
+    /// <summary>The rate last asked, asked again once it is <see cref="RecheckSeconds"/> old (or the clock went back).</summary>
+    public int At(double now)
+    {
+        if (now - _askedAt >= RecheckSeconds || now < _askedAt)
+        {
+            _rate = ask();
+            _askedAt = now;
+        }
+        return _rate;
+    }
+}

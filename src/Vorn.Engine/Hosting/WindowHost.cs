@@ -122,9 +122,11 @@ public sealed class WindowHost : IDisposable
         bool paused = false;
         bool screenshotTaken = false;
         double lastFrameStart = 0;
+        var refresh = new RefreshRate(() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
-            var (fps, sync) = FramePacing(Time.TargetFrameRate, Time.VSyncCount, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            // Only a sync count paces by the display's rate.
+            var (fps, sync) = FramePacing(Time.TargetFrameRate, Time.VSyncCount, Time.VSyncCount > 0 ? refresh.At(Raylib.GetTime()) : 0);
             if (fps != appliedFps)
             {
                 // The window library's own limiter spins out the end of every wait; the pacer below sleeps instead.

@@ -3,7 +3,7 @@ namespace Vorn.Engine;
 /// <summary>
 /// How much work the draw collection did since the process started, for tests and benchmarks that check what a frame
 /// costs by what it does rather than by time: canvas layers, subtrees and graphics walked afresh, subtrees whose kept drawing was
-/// added again, draw commands written afresh into a frame's list, and commands copied to keep them.
+/// added again, draw commands written afresh into a frame's list, commands copied to keep them, and texts placed afresh.
 /// </summary>
 public static class DrawCounts
 {
@@ -24,4 +24,7 @@ public static class DrawCounts
 
     /// <summary>Draw commands copied into a drawer's keeping.</summary>
     public static long CommandsKept { get; internal set; }
+
+    /// <summary>Texts whose glyph quads were placed afresh for the window (one drawn where it was reuses its quads).</summary>
+    public static long TextsPlaced { get; internal set; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -17,7 +18,16 @@ public static class DrawGeometry
     private const float ItalicSlant = 0.2f;
 
     /// <summary>Triangles of a rectangle or image command, appended three vertices at a time.</summary>
-    public static void Build(in DrawCommand cmd, List<DrawVertex> output)
+    public static void Build(in DrawCommand cmd, List<DrawVertex> output) => Build(cmd, output, quads: false);
+
+    /// <summary>
+    /// The same triangles as <see cref="Build(in DrawCommand, List{DrawVertex})"/> as quads, appended four vertices at a
+    /// time: a quad (v0, v1, v2, v3) stands for the triangles (v0, v1, v2) and (v0, v2, v3), so a rectangle's two
+    /// triangles take four vertices instead of six, and a lone triangle repeats its last corner.
+    /// </summary>
+    public static void BuildQuads(in DrawCommand cmd, List<DrawVertex> output) => Build(cmd, output, quads: true);
+
+    private static void Build(in DrawCommand cmd, List<DrawVertex> output, bool quads)
     {
         var r = cmd.Rect;
         var uv = cmd.Uv;
@@ -25,7 +35,7 @@ public static class DrawGeometry
             return;
         if (cmd.Kind == DrawCommandKind.Rect)
         {
-            Quad(output, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, 0, 0, 1, 1, cmd.Color);
+            Quad(output, quads, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, 0, 0, 1, 1, cmd.Color);
             return;
         }
         if (cmd.Kind != DrawCommandKind.Image)
@@ -36,13 +46,13 @@ public static class DrawGeometry
         switch (style.Type)
         {
             case ImageType.Sliced:
-                Sliced(output, cmd, r);
+                Sliced(output, quads, cmd, r);
                 break;
             case ImageType.Filled:
-                Filled(output, cmd, r);
+                Filled(output, quads, cmd, r);
                 break;
             default:
-                Quad(output, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, uv.XMin, uv.YMin, uv.XMax, uv.YMax, cmd.Color);
+                Quad(output, quads, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, uv.XMin, uv.YMin, uv.XMax, uv.YMax, cmd.Color);
                 break;
         }
     }
@@ -51,7 +61,10 @@ public static class DrawGeometry
     /// Glyph quads of a text command. Glyphs are rasterised at the size they cover on screen, so
     /// text stays sharp under any canvas scale, while placement follows the layout's measurement.
     /// </summary>
-    public static void BuildText(in DrawCommand cmd, List<GlyphQuad> output)
+    public static void BuildText(in DrawCommand cmd, List<GlyphQuad> output) => BuildText(cmd, output, local: false);
+
+    /// <param name="local">Leave the corners in the text's own space, to be put through the command's transform later.</param>
+    private static void BuildText(in DrawCommand cmd, List<GlyphQuad> output, bool local)
     {
         var layout = cmd.Text;
         if (layout == null)
@@ -83,7 +96,7 @@ public static class DrawGeometry
                 {
                     // No font: a hollow box would need four quads; a faint block keeps the text's extent visible.
                     if (metrics.FontIndex < 0)
-                        output.Add(Box(m, origin.X + g.X + g.Advance * 0.1f, origin.Y, g.Advance * 0.8f, run.Size * 0.7f, color * new Color(1, 1, 1, 0.4f)));
+                        output.Add(Box(local ? Matrix3x2.Identity : m, origin.X + g.X + g.Advance * 0.1f, origin.Y, g.Advance * 0.8f, run.Size * 0.7f, color * new Color(1, 1, 1, 0.4f)));
                     continue;
                 }
                 var slot = fonts.GetSlot(g.Codepoint, px);
@@ -98,10 +111,35 @@ public static class DrawGeometry
                     var p1 = new Vector2(x0 + dx + w + slant * (yBottom - origin.Y), yBottom);
                     var p2 = new Vector2(x0 + dx + w + slant * (yTop - origin.Y), yTop);
                     var p3 = new Vector2(x0 + dx + slant * (yTop - origin.Y), yTop);
-                    output.Add(new GlyphQuad(slot, Vector2.Transform(p0, m), Vector2.Transform(p1, m), Vector2.Transform(p2, m), Vector2.Transform(p3, m), color));
+                    output.Add(local
+                        ? new GlyphQuad(slot, p0, p1, p2, p3, color)
+                        : new GlyphQuad(slot, Vector2.Transform(p0, m), Vector2.Transform(p1, m), Vector2.Transform(p2, m), Vector2.Transform(p3, m), color));
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The glyph quads of a text command in the text's own space: put through the command's transform, they are the
+    /// quads <see cref="BuildText(in DrawCommand, List{GlyphQuad})"/> places. They are placed again only when the layout
+    /// was laid out again, or is drawn in another rectangle, alignment or colour, or scaled or turned otherwise, since it
+    /// was last placed; a text that stands still or only moves (a scrolled list) costs no glyph look-ups. The quads are
+    /// kept on the layout, and the span holds until the layout is next placed.
+    /// </summary>
+    public static ReadOnlySpan<GlyphQuad> PlacedText(in DrawCommand cmd)
+    {
+        var layout = cmd.Text;
+        if (layout == null)
+            return default;
+        var placed = layout.Placed ??= new PlacedGlyphs();
+        if (!placed.Holds(cmd))
+        {
+            placed.Quads.Clear();
+            BuildText(cmd, placed.Quads, local: true);
+            placed.Remember(cmd);
+            DrawCounts.TextsPlaced++;
+        }
+        return CollectionsMarshal.AsSpan(placed.Quads);
     }
 
     private static GlyphQuad Box(Matrix3x2 m, float x, float y, float w, float h, Color c) =>
@@ -122,7 +160,7 @@ public static class DrawGeometry
         return new Rect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
-    private static void Sliced(List<DrawVertex> output, in DrawCommand cmd, Rect r)
+    private static void Sliced(List<DrawVertex> output, bool quads, in DrawCommand cmd, Rect r)
     {
         var uv = cmd.Uv;
         float l = cmd.Border.X, b = cmd.Border.Y, rt = cmd.Border.Z, t = cmd.Border.W;
@@ -151,12 +189,12 @@ public static class DrawGeometry
                     continue;
                 if (xs[ix + 1] <= xs[ix] || ys[iy + 1] <= ys[iy])
                     continue;
-                Quad(output, cmd.Transform, xs[ix], ys[iy], xs[ix + 1], ys[iy + 1], us[ix], vs[iy], us[ix + 1], vs[iy + 1], cmd.Color);
+                Quad(output, quads, cmd.Transform, xs[ix], ys[iy], xs[ix + 1], ys[iy + 1], us[ix], vs[iy], us[ix + 1], vs[iy + 1], cmd.Color);
             }
         }
     }
 
-    private static void Filled(List<DrawVertex> output, in DrawCommand cmd, Rect r)
+    private static void Filled(List<DrawVertex> output, bool quads, in DrawCommand cmd, Rect r)
     {
         var uv = cmd.Uv;
         float amount = Math.Clamp(cmd.Style.FillAmount, 0f, 1f);
@@ -177,7 +215,7 @@ public static class DrawGeometry
                     x1 = x0 + r.Width * amount;
                     u1 = u0 + uv.Width * amount;
                 }
-                Quad(output, cmd.Transform, x0, y0, x1, y1, u0, v0, u1, v1, cmd.Color);
+                Quad(output, quads, cmd.Transform, x0, y0, x1, y1, u0, v0, u1, v1, cmd.Color);
                 return;
             case FillMethod.Vertical:
                 if (cmd.Style.FillOrigin == 1)
@@ -190,20 +228,20 @@ public static class DrawGeometry
                     y1 = y0 + r.Height * amount;
                     v1 = v0 + uv.Height * amount;
                 }
-                Quad(output, cmd.Transform, x0, y0, x1, y1, u0, v0, u1, v1, cmd.Color);
+                Quad(output, quads, cmd.Transform, x0, y0, x1, y1, u0, v0, u1, v1, cmd.Color);
                 return;
             default:
-                Radial(output, cmd, r, amount);
+                Radial(output, quads, cmd, r, amount);
                 return;
         }
     }
 
-    private static void Radial(List<DrawVertex> output, in DrawCommand cmd, Rect r, float amount)
+    private static void Radial(List<DrawVertex> output, bool quads, in DrawCommand cmd, Rect r, float amount)
     {
         if (amount >= 1f)
         {
             var uvf = cmd.Uv;
-            Quad(output, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, uvf.XMin, uvf.YMin, uvf.XMax, uvf.YMax, cmd.Color);
+            Quad(output, quads, cmd.Transform, r.XMin, r.YMin, r.XMax, r.YMax, uvf.XMin, uvf.YMin, uvf.XMax, uvf.YMax, cmd.Color);
             return;
         }
         float start = (cmd.Style.FillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
@@ -234,9 +272,12 @@ public static class DrawGeometry
             var p = center + d * t;
             if (i > 0)
             {
+                var last = Vertex(cmd, r, p);
                 output.Add(Vertex(cmd, r, center));
                 output.Add(Vertex(cmd, r, prev));
-                output.Add(Vertex(cmd, r, p));
+                output.Add(last);
+                if (quads)
+                    output.Add(last);
             }
             prev = p;
         }
@@ -249,7 +290,7 @@ public static class DrawGeometry
         return new DrawVertex(Vector2.Transform(local, cmd.Transform), new Vector2(uv.XMin + fu * uv.Width, uv.YMin + fv * uv.Height), cmd.Color);
     }
 
-    private static void Quad(List<DrawVertex> output, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
+    private static void Quad(List<DrawVertex> output, bool quads, Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
     {
         var a = new DrawVertex(Vector2.Transform(new Vector2(x0, y0), m), new Vector2(u0, v0), c);
         var b = new DrawVertex(Vector2.Transform(new Vector2(x1, y0), m), new Vector2(u1, v0), c);
@@ -258,8 +299,40 @@ public static class DrawGeometry
         output.Add(a);
         output.Add(b);
         output.Add(d);
-        output.Add(a);
-        output.Add(d);
+        if (!quads)
+        {
+            output.Add(a);
+            output.Add(d);
+        }
         output.Add(e);
     }
+}
+
+/// <summary>A layout's glyph quads as last placed, in its own space, with what they were placed for.</summary>
+internal sealed class PlacedGlyphs
+{
+    public readonly List<GlyphQuad> Quads = [];
+    private bool _any;
+    private int _version;
+    /// <summary>The transform's scale and turn: glyphs are rasterised at the size they cover on screen.</summary>
+    private Vector4 _linear;
+    private Rect _rect;
+    private TextAlignment _alignment;
+    private Color _color;
+
+    public bool Holds(in DrawCommand cmd) =>
+        _any && cmd.Text!.Version == _version && cmd.Alignment == _alignment
+        && DrawList.SameBits(Linear(cmd.Transform), _linear) && DrawList.SameBits(cmd.Rect, _rect) && DrawList.SameBits(cmd.Color, _color);
+
+    public void Remember(in DrawCommand cmd)
+    {
+        _any = true;
+        _version = cmd.Text!.Version;
+        _linear = Linear(cmd.Transform);
+        _rect = cmd.Rect;
+        _alignment = cmd.Alignment;
+        _color = cmd.Color;
+    }
+
+    private static Vector4 Linear(in Matrix3x2 m) => new(m.M11, m.M12, m.M21, m.M22);
 }

@@ -15,7 +15,6 @@ namespace Vorn.Engine;
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly List<DrawVertex> _vertices = [];
-    private readonly List<GlyphQuad> _glyphs = [];
     private readonly Stack<Rect> _clips = new();
     private readonly Dictionary<GlyphAtlasPage, (RlTexture Texture, int Version, int Height)> _atlasTextures = [];
     private readonly List<string> _pendingScreenshots = [];
@@ -32,6 +31,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private float _height;
     private Material? _activeMaterial;
     private GlyphAtlasPage? _textPage;
+    private bool _batchOpen;
+    private uint _batchTexture;
+    private bool _colorSet;
+    private uint _color;
+    private readonly Dictionary<(uint Shader, string Name), int> _uniforms = [];
 
     public Vector2 ScreenSize => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -88,6 +92,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             _toTarget = true;
         }
         Rlgl.DisableBackfaceCulling();
+        // The last frame's batch ended with its drawing, even one that failed half-way.
+        _batchOpen = false;
+        _colorSet = false;
         _clips.Clear();
         foreach (ref readonly var cmd in list)
         {
@@ -97,11 +104,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 case DrawCommandKind.Image:
                     UseMaterial(cmd.Material);
                     _vertices.Clear();
-                    DrawGeometry.Build(cmd, _vertices);
+                    DrawGeometry.BuildQuads(cmd, _vertices);
                     if (cmd.Kind == DrawCommandKind.Rect || cmd.Texture == null)
                         DrawSolid(cmd.Material != null, _vertices);
                     else
-                        DrawTriangles(TextureId(cmd.Texture), _vertices);
+                        DrawQuads(TextureId(cmd.Texture), _vertices);
                     break;
                 case DrawCommandKind.Text:
                     UseMaterial(cmd.Material);
@@ -126,6 +133,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     break;
             }
         }
+        EndBatch();
         UseMaterial(null);
         if (_clips.Count > 0)
         {
@@ -179,6 +187,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (s is { } shader)
                 Raylib.UnloadShader(shader);
         _shaders.Clear();
+        _uniforms.Clear();
         if (_hasTargets)
         {
             Raylib.UnloadRenderTexture(_target);
@@ -266,24 +275,45 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawTriangles(uint textureId, List<DrawVertex> vertices)
+    /// <summary>
+    /// Goes on with the open batch when it draws from the same texture, or opens one that does: commands in a row that
+    /// share a texture are drawn as one run of quads, as a program drawing them by hand would.
+    /// </summary>
+    private void UseTexture(uint textureId)
+    {
+        if (_batchOpen && textureId == _batchTexture)
+            return;
+        if (_batchOpen)
+            Rlgl.End();
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        _batchOpen = true;
+        _batchTexture = textureId;
+    }
+
+    /// <summary>Closes the open run of quads, before anything that flushes the batch or draws through Raylib itself.</summary>
+    private void EndBatch()
+    {
+        _colorSet = false;
+        if (!_batchOpen)
+            return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _batchOpen = false;
+    }
+
+    /// <summary>Quads of an image, four vertices each (see <see cref="DrawGeometry.BuildQuads"/>).</summary>
+    private void DrawQuads(uint textureId, List<DrawVertex> vertices)
     {
         if (vertices.Count == 0)
             return;
-        // Everything goes through quads, as Raylib's own shapes do: switching the batch's mode
-        // would reset its texture. A triangle is a quad with its last corner repeated.
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        var span = CollectionsMarshal.AsSpan(vertices);
-        for (int i = 0; i + 2 < span.Length; i += 3)
+        UseTexture(textureId);
+        foreach (ref readonly var v in CollectionsMarshal.AsSpan(vertices))
         {
-            Vertex(span[i]);
-            Vertex(span[i + 1]);
-            Vertex(span[i + 2]);
-            Vertex(span[i + 2]);
+            Color4(v.Color);
+            Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>
@@ -296,25 +326,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var page = material ? null : _textPage ?? FirstGlyphPage();
         if (page == null)
         {
-            DrawTriangles(Rlgl.GetTextureIdDefault(), vertices);
+            DrawQuads(Rlgl.GetTextureIdDefault(), vertices);
             return;
         }
         if (vertices.Count == 0)
             return;
-        var tex = AtlasTexture(page);
-        float u = page.SolidPoint.X / page.Width, v = page.SolidPoint.Y / page.Height;
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        var span = CollectionsMarshal.AsSpan(vertices);
-        for (int i = 0; i + 2 < span.Length; i += 3)
+        UseTexture(AtlasTexture(page).Id);
+        // Every corner reads the same opaque texel.
+        Rlgl.TexCoord2f(page.SolidPoint.X / page.Width, page.SolidPoint.Y / page.Height);
+        foreach (ref readonly var v in CollectionsMarshal.AsSpan(vertices))
         {
-            SolidVertex(span[i], u, v);
-            SolidVertex(span[i + 1], u, v);
-            SolidVertex(span[i + 2], u, v);
-            SolidVertex(span[i + 2], u, v);
+            Color4(v.Color);
+            Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static GlyphAtlasPage? FirstGlyphPage()
@@ -323,56 +347,33 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return pages.Count > 0 ? pages[0] : null;
     }
 
-    private void SolidVertex(in DrawVertex vertex, float u, float v)
-    {
-        Color4(vertex.Color);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(vertex.Position.X, _height - vertex.Position.Y);
-    }
-
-    private void Vertex(in DrawVertex v)
-    {
-        Color4(v.Color);
-        Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
-        Rlgl.Vertex2f(v.Position.X, _height - v.Position.Y);
-    }
-
     private void DrawText(in DrawCommand cmd)
     {
-        _glyphs.Clear();
-        DrawGeometry.BuildText(cmd, _glyphs);
-        if (_glyphs.Count == 0)
+        var glyphs = DrawGeometry.PlacedText(cmd);
+        if (glyphs.Length == 0)
             return;
         var pages = cmd.Text!.Fonts.Atlas.Pages;
+        var m = cmd.Transform;
         int current = int.MinValue;
         float pw = 1, ph = 1;
-        bool open = false;
-        foreach (var q in CollectionsMarshal.AsSpan(_glyphs))
+        foreach (ref readonly var q in glyphs)
         {
             int page = q.Slot.Page;
             if (page != current)
             {
-                if (open)
-                {
-                    Rlgl.End();
-                    Rlgl.SetTexture(0);
-                }
                 current = page;
                 if (page >= 0 && page < pages.Count)
                 {
                     _textPage = pages[page];
-                    var tex = AtlasTexture(pages[page]);
-                    Rlgl.SetTexture(tex.Id);
+                    UseTexture(AtlasTexture(pages[page]).Id);
                     pw = pages[page].Width;
                     ph = pages[page].Height;
                 }
                 else
                 {
-                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                    UseTexture(Rlgl.GetTextureIdDefault());
                     pw = ph = 1;
                 }
-                Rlgl.Begin(DrawMode.Quads);
-                open = true;
             }
             float u0 = q.Slot.X / pw, u1 = (q.Slot.X + q.Slot.Width) / pw;
             float vTop = q.Slot.Y / ph, vBottom = (q.Slot.Y + q.Slot.Height) / ph;
@@ -382,27 +383,36 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 u1 = vBottom = 1;
             }
             Color4(q.Color);
+            var p0 = Vector2.Transform(q.P0, m);
+            var p1 = Vector2.Transform(q.P1, m);
+            var p2 = Vector2.Transform(q.P2, m);
+            var p3 = Vector2.Transform(q.P3, m);
             Rlgl.TexCoord2f(u0, vTop);
-            Rlgl.Vertex2f(q.P3.X, _height - q.P3.Y);
+            Rlgl.Vertex2f(p3.X, _height - p3.Y);
             Rlgl.TexCoord2f(u0, vBottom);
-            Rlgl.Vertex2f(q.P0.X, _height - q.P0.Y);
+            Rlgl.Vertex2f(p0.X, _height - p0.Y);
             Rlgl.TexCoord2f(u1, vBottom);
-            Rlgl.Vertex2f(q.P1.X, _height - q.P1.Y);
+            Rlgl.Vertex2f(p1.X, _height - p1.Y);
             Rlgl.TexCoord2f(u1, vTop);
-            Rlgl.Vertex2f(q.P2.X, _height - q.P2.Y);
-        }
-        if (open)
-        {
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            Rlgl.Vertex2f(p2.X, _height - p2.Y);
         }
     }
 
-    private static void Color4(Color c) =>
-        Rlgl.Color4ub(Texture.ToByte(c.R), Texture.ToByte(c.G), Texture.ToByte(c.B), Texture.ToByte(c.A));
+    /// <summary>Sets the colour the next vertices take, unless they take it already: rlgl keeps it from vertex to vertex.</summary>
+    private void Color4(Color c)
+    {
+        byte r = Texture.ToByte(c.R), g = Texture.ToByte(c.G), b = Texture.ToByte(c.B), a = Texture.ToByte(c.A);
+        uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
+        if (_colorSet && packed == _color)
+            return;
+        Rlgl.Color4ub(r, g, b, a);
+        _color = packed;
+        _colorSet = true;
+    }
 
     private void ApplyClip()
     {
+        EndBatch();
         if (_clips.Count == 0)
         {
             Raylib.EndScissorMode();
@@ -426,6 +436,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // Parameters are read once a frame per material, so a repeat needs no new shader pass.
         if (ReferenceEquals(material, _activeMaterial))
             return;
+        EndBatch();
         if (_activeMaterial != null)
         {
             Raylib.EndShaderMode();
@@ -446,19 +457,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         foreach (var (name, value) in material.Floats)
         {
-            int loc = Raylib.GetShaderLocation(shader, name);
+            int loc = UniformLocation(shader, name);
             if (loc >= 0)
                 Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
         }
         foreach (var (name, c) in material.Colors)
         {
-            int loc = Raylib.GetShaderLocation(shader, name);
+            int loc = UniformLocation(shader, name);
             if (loc >= 0)
                 Raylib.SetShaderValue(shader, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         }
-        int time = Raylib.GetShaderLocation(shader, "_Time");
+        int time = UniformLocation(shader, "_Time");
         if (time >= 0)
             Raylib.SetShaderValue(shader, time, (float)Raylib.GetTime(), ShaderUniformDataType.Float);
+    }
+
+    /// <summary>A uniform's location, asked of the driver once per shader and name: the asking compares names.</summary>
+    private int UniformLocation(Shader shader, string name)
+    {
+        if (!_uniforms.TryGetValue((shader.Id, name), out var loc))
+            _uniforms[(shader.Id, name)] = loc = Raylib.GetShaderLocation(shader, name);
+        return loc;
     }
 
     private Shader? GetShader(string name)
@@ -508,6 +527,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!_toTarget)
             return;
+        EndBatch();
         bool clipped = _clips.Count > 0;
         if (clipped)
             Raylib.EndScissorMode();
@@ -523,6 +543,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void BlitToScreen(RenderTexture2D source, Material? material)
     {
+        EndBatch();
         UseMaterial(material);
         var tex = source.Texture;
         // The copy replaces the whole screen, alpha included, so it is drawn without blending.

@@ -38,6 +38,9 @@ public sealed class TextLayout
 
     public IReadOnlyList<TextRun> Runs => _runs;
 
+    /// <summary>Its glyph quads as last drawn (see <see cref="DrawGeometry.PlacedText"/>).</summary>
+    internal PlacedGlyphs? Placed;
+
     /// <summary>Bumped each time the layout is laid out again in place with other runs.</summary>
     public int Version { get; private set; }
     public FontLibrary Fonts { get; private set; }

@@ -43,4 +43,22 @@ public sealed class FramePacingTests
         var asked = ends.Select(end => Math.Round(pacer.SleepFor(end, 0.1), 6)).ToArray();
         Assert.True(sleeps.SequenceEqual(asked), $"{what}: {string.Join(", ", asked)}");
     }
+
+    public static TheoryData<string, double[], int[]> Rechecks => new()
+    {
+        // Frames at these times (seconds); the display's rate (counting up at each asking) each frame is told.
+        { "asked at the first frame, kept within the second", [5.0, 5.016, 5.5, 5.99], [1, 1, 1, 1] },
+        { "asked again a second after", [5.0, 5.99, 6.0, 6.5, 7.01], [1, 1, 2, 2, 3] },
+        { "a clock that went back asks again", [5.0, 5.2, 4.0, 4.1], [1, 1, 2, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rechecks))]
+    public void TheDisplaysRateIsAskedAtMostOnceASecond(string what, double[] frames, int[] rates)
+    {
+        int asked = 0;
+        var rate = new RefreshRate(() => ++asked);
+        var told = frames.Select(rate.At).ToArray();
+        Assert.True(rates.SequenceEqual(told), $"{what}: {string.Join(", ", told)}");
+    }
 }

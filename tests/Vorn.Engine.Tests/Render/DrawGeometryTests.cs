@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Vorn.Engine.Tests.Render;
 
+// In the engine's collection: the placing counter is process-wide, and the draw lists written here move the counts
+// the drawing tests read.
+[Collection("Engine")]
 public sealed class DrawGeometryTests
 {
     private static readonly Texture Tex = Texture.FromPixels(64, 32, new byte[64 * 32 * 4], "tex");
@@ -182,5 +185,110 @@ public sealed class DrawGeometryTests
         Assert.Equal(100, r.Y, 3);
         Assert.Equal(20, r.Width, 3);
         Assert.Equal(10, r.Height, 3);
+    }
+
+    /// <summary>The triangles a list of vertices draws, three at a time or as quads, leaving out those that cover nothing.</summary>
+    private static List<(DrawVertex, DrawVertex, DrawVertex)> Triangles(List<DrawVertex> v, bool quads)
+    {
+        var all = new List<(DrawVertex, DrawVertex, DrawVertex)>();
+        if (quads)
+        {
+            Assert.Equal(0, v.Count % 4);
+            for (int i = 0; i < v.Count; i += 4)
+            {
+                all.Add((v[i], v[i + 1], v[i + 2]));
+                all.Add((v[i], v[i + 2], v[i + 3]));
+            }
+        }
+        else
+        {
+            for (int i = 0; i + 2 < v.Count; i += 3)
+                all.Add((v[i], v[i + 1], v[i + 2]));
+        }
+        return all.Where(t => t.Item1.Position != t.Item2.Position && t.Item2.Position != t.Item3.Position && t.Item1.Position != t.Item3.Position).ToList();
+    }
+
+    public static TheoryData<string, ImageStyle, Matrix3x2> Shapes()
+    {
+        var hollow = ImageStyle.Sliced;
+        hollow.FillCenter = false;
+        var turned = Matrix3x2.CreateRotation(0.3f) * Matrix3x2.CreateTranslation(40, 10);
+        return new()
+        {
+            { "simple", ImageStyle.Simple, Matrix3x2.Identity },
+            { "simple, turned", ImageStyle.Simple, turned },
+            { "sliced", ImageStyle.Sliced, Matrix3x2.Identity },
+            { "sliced without its centre", hollow, turned },
+            { "filled across", ImageStyle.Filled(FillMethod.Horizontal, 0.4f, 1), Matrix3x2.Identity },
+            { "filled round, an odd number of triangles", ImageStyle.Filled(FillMethod.Radial360, 0.3f), Matrix3x2.Identity },
+            { "filled round past three corners", ImageStyle.Filled(FillMethod.Radial360, 0.8f, 2), turned },
+        };
+    }
+
+    /// <summary>Quads stand for exactly the triangles, corners, colours and coordinates included, in the same order.</summary>
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void QuadsDrawTheSameTrianglesAsTheTriangleList(string why, ImageStyle style, Matrix3x2 m)
+    {
+        var sprite = new Sprite(Tex, new Rect(0, 0, 64, 32), Vector2.Zero, new Vector4(10, 4, 10, 4));
+        var list = new DrawList();
+        list.AddImage(sprite, new Rect(5, 5, 200, 100), new Color(1, 0.5f, 0.25f, 0.8f), style, m);
+        list.AddRect(new Rect(0, 0, 30, 20), Color.White, m);
+        foreach (var cmd in list.Commands)
+        {
+            List<DrawVertex> triangles = [], quads = [];
+            DrawGeometry.Build(cmd, triangles);
+            DrawGeometry.BuildQuads(cmd, quads);
+            // A rectangle's two triangles are one quad; a round fill's triangles stand alone.
+            var round = cmd.Kind == DrawCommandKind.Image && style.Type == ImageType.Filled && style.FillMethod == FillMethod.Radial360;
+            Assert.True(quads.Count == (round ? triangles.Count / 3 * 4 : triangles.Count / 6 * 4), $"{why}: {quads.Count} vertices as quads for {triangles.Count}");
+            Assert.Equal(Triangles(triangles, quads: false), Triangles(quads, quads: true));
+        }
+    }
+
+    /// <summary>
+    /// A text's glyph quads are reused while it is drawn where it was or only moved, and placed afresh after each change
+    /// of its layout, rectangle, alignment, colour or scale; put through the transform, they equal a placing from scratch.
+    /// </summary>
+    [Fact]
+    public void PlacedTextIsReusedWhileItOnlyMovesAndPlacedAfreshAfterEachOtherChange()
+    {
+        var layout = TextLayout.Build("Vorn 12", 30, Color.White, fonts: TestFonts.Library);
+        var rect = new Rect(10, 10, 200, 50);
+        var wider = new Rect(10, 10, 201, 50);
+        var red = new Color(1, 0, 0, 1);
+        var moved = Matrix3x2.CreateTranslation(0.5f, -37.25f);
+        var big = Matrix3x2.CreateScale(1.5f) * moved;
+        var steps = new (string Why, Action<DrawList> Draw, bool Afresh)[]
+        {
+            ("first drawn", l => l.AddText(layout, rect, TextAlignment.UpperLeft, Color.White), true),
+            ("drawn again as it was", l => l.AddText(layout, rect, TextAlignment.UpperLeft, Color.White), false),
+            ("moved by its transform", l => l.AddText(layout, rect, TextAlignment.UpperLeft, Color.White, moved), false),
+            ("in a wider rectangle", l => l.AddText(layout, wider, TextAlignment.UpperLeft, Color.White, moved), true),
+            ("aligned otherwise", l => l.AddText(layout, wider, TextAlignment.MiddleRight, Color.White, moved), true),
+            ("tinted", l => l.AddText(layout, wider, TextAlignment.MiddleRight, red, moved), true),
+            ("scaled", l => l.AddText(layout, wider, TextAlignment.MiddleRight, red, big), true),
+            ("laid out again with other text", l =>
+            {
+                layout.Relay([new TextRun("Other", 30, Color.White)], null, 1f, null, TestFonts.Library);
+                l.AddText(layout, wider, TextAlignment.MiddleRight, red, big);
+            }, true),
+            ("then still", l => l.AddText(layout, wider, TextAlignment.MiddleRight, red, big), false),
+        };
+        foreach (var (why, draw, afresh) in steps)
+        {
+            var list = new DrawList();
+            draw(list);
+            var cmd = list.Commands.Single();
+            var before = DrawCounts.TextsPlaced;
+            var m = cmd.Transform;
+            var placed = DrawGeometry.PlacedText(cmd).ToArray()
+                .Select(q => q with { P0 = Vector2.Transform(q.P0, m), P1 = Vector2.Transform(q.P1, m), P2 = Vector2.Transform(q.P2, m), P3 = Vector2.Transform(q.P3, m) });
+            Assert.True(DrawCounts.TextsPlaced - before == (afresh ? 1 : 0), $"{why}: placed afresh {DrawCounts.TextsPlaced - before} times");
+            var fresh = new List<GlyphQuad>();
+            DrawGeometry.BuildText(cmd, fresh);
+            Assert.NotEmpty(fresh);
+            Assert.True(fresh.SequenceEqual(placed), $"{why}: the quads differ from a placing from scratch");
+        }
     }
 }
