@@ -60,8 +60,13 @@ public static class StoryScene
         comic.unitNode = Node("Units", root);
         comic.itemNode = Node("Items", root);
         comic.effectNode = Node("Effect", root);
+        // A plain square that the orders tint: four wide worlds across, it covers any screen from wide to four times
+        // taller than wide, and stays under the camera's moves, zooms and shakes.
         var solid = Node("Solid", root);
+        float side = 4 * 2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO;
+        solid.Transform.LocalScale = new Vector3(side, side, 1);
         comic.solidSprite = solid.AddComponent<SpriteRenderer>();
+        comic.solidSprite.Sprite = BattleScene.WhiteUnit();
         comic.solidSprite.SortingLayer = LAYER_INFO;
         comic.solidSprite.SortingOrder = 1000;
         comic.solidSprite.Color = Color.Clear;

@@ -217,4 +217,46 @@ public sealed class LectureRoomTests
         Assert.Equal(500, User.This()!.orb!.Total);
         Assert.Equal(PlayerBook.Num(rig.Server.Player.User["orb"]!["free"]), User.This()!.orb!.Total);
     }
+
+    /// <summary>
+    /// After a settlement the result's unit walks in from the left; closing the result walks it out while the result
+    /// fades, and the host walks in and speaks once standing in place. All from the room's own clips: none is missing.
+    /// </summary>
+    [Fact]
+    public async Task The_results_unit_and_the_host_walk_in_from_the_left_and_out_again()
+    {
+        var (rig, clock) = await AtHome(1003);
+        await using var _rig = rig;
+        clock.Advance(TimeSpan.FromHours(2));
+        float rest = LectureRoomScene.UNIT_NODE_POSITION.X;
+        rig.Host.Tap(HomeBehaviour.This!.m_facilityBadge.Parent!);
+        rig.WaitForInput(() => FacilityBehaviour.This is { Owner.ActiveInHierarchy: true } f && !f.Owner.GetComponent<ClipPlayer>()!.IsPlaying);
+        rig.Host.Tap(FacilityBehaviour.This!.Owner.Find("Frame/LectureRoomButton")!);
+        float leftmost = float.MaxValue;
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            if (LectureRoomBehaviour.This is not { } room)
+                return false;
+            leftmost = MathF.Min(leftmost, room.m_unitParent.LocalPosition.X);
+            return room.IsReady && room.m_result.Owner.ActiveSelf && !room.m_unitParent.Owner.GetComponent<ClipPlayer>()!.IsPlaying;
+        }, 20), LoginRig.RecentLog());
+        Assert.True(leftmost < rest - 3, $"the result's unit stood at {leftmost}, never left of its place at {rest}");
+        Assert.Equal(rest, Room.m_unitParent.LocalPosition.X, 3);
+
+        rig.WaitForInput(() => Room.IsReady);
+        rig.Host.Tap(Room.m_result.Owner.Find("CloseButton")!);
+        float outWith = float.MaxValue, whenSpeaking = float.NaN;
+        Assert.True(rig.Host.RunUntilReal(() =>
+        {
+            var x = Room.m_unitParent.LocalPosition.X;
+            if (Room.m_result.Owner.ActiveSelf)
+                outWith = MathF.Min(outWith, x);
+            if (Room.UnitSpeech.IsShown)
+                whenSpeaking = x;
+            return Room.UnitSpeech.IsShown;
+        }, 20), "the host never spoke: " + LoginRig.RecentLog());
+        Assert.True(outWith < rest - 1, $"the result's unit stayed at {outWith} while the result faded");
+        Assert.Equal(rest, whenSpeaking, 3);
+        Assert.DoesNotContain(Log.Captured, l => l.Message.Contains("has no clip", StringComparison.Ordinal));
+    }
 }

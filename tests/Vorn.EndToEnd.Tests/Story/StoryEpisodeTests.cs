@@ -131,38 +131,81 @@ public sealed class StoryEpisodeTests
     /// <summary>The log as it stood when the story was last seen.</summary>
     private static List<string> s_log = [];
 
+    /// <summary>Where a world sprite draws on the screen, in screen pixels.</summary>
+    private static Rect Drawn(SpriteRenderer sprite)
+    {
+        var local = sprite.LocalBounds;
+        var camera = Camera.Main!;
+        var low = camera.WorldToScreenPoint(sprite.Transform.TransformPoint(new System.Numerics.Vector3(local.Min, 0)));
+        var high = camera.WorldToScreenPoint(sprite.Transform.TransformPoint(new System.Numerics.Vector3(local.Max, 0)));
+        return Rect.FromMinMax(new System.Numerics.Vector2(MathF.Min(low.X, high.X), MathF.Min(low.Y, high.Y)),
+            new System.Numerics.Vector2(MathF.Max(low.X, high.X), MathF.Max(low.Y, high.Y)));
+    }
+
+    private static bool Covers(Rect drawn, int width, int height) =>
+        drawn.XMin <= 0.5f && drawn.YMin <= 0.5f && drawn.XMax >= width - 0.5f && drawn.YMax >= height - 0.5f;
+
     /// <summary>
-    /// On a tall screen the background covers the whole screen, as high as it and cropped at the sides, instead of
-    /// standing in a band across the middle; on a wide one it keeps its own size, centred, as it always has.
+    /// The background covers the screen on every shape: a 16:9 screen exactly, a tall one as high as it and cropped at
+    /// the sides. It still does after the orders have moved and scaled it and the view has shaken; the white flash of
+    /// the solid layer covers it too, and is gone again by the next page.
     /// </summary>
     [Theory]
-    [InlineData(1280, 720, false)]
-    [InlineData(720, 1280, true)]
-    public async Task On_a_tall_screen_the_background_covers_it_cropped_at_the_sides(int width, int height, bool covers)
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public async Task The_background_covers_every_screen_through_the_orders_that_move_scale_and_flash_it(int width, int height)
     {
         await using var rig = await InStoryScene();
         rig.Host.ScreenSize = new System.Numerics.Vector2(width, height);
-        Assert.Equal(StoryStop.Prompt, WaitForPlayer(rig));
-        rig.Host.RunFrames(3);
-        var bg = Runner.bgSprite!;
-        Assert.NotNull(bg.Sprite);
-        var local = bg.LocalBounds;
-        var camera = Camera.Main!;
-        var low = camera.WorldToScreenPoint(bg.Transform.TransformPoint(new System.Numerics.Vector3(local.Min, 0)));
-        var high = camera.WorldToScreenPoint(bg.Transform.TransformPoint(new System.Numerics.Vector3(local.Max, 0)));
-        var drawn = Rect.FromMinMax(new System.Numerics.Vector2(low.X, low.Y), new System.Numerics.Vector2(high.X, high.Y));
-        Assert.Equal((width / 2f, height / 2f), (MathF.Round(drawn.Center.X, 1), MathF.Round(drawn.Center.Y, 1)));
-        Assert.Equal(local.Width / local.Height, drawn.Width / drawn.Height, 2);
-        if (covers)
+        float flash = 0;
+        bool flashCovered = true;
+        var pages = new List<(string Line, Rect Drawn, bool Solid)>();
+        for (StoryStop stop; (stop = StoryDrive.WaitForPlayer(rig, () => Comic == null, r =>
+             {
+                 if (r.solidSprite is { Owner.ActiveInHierarchy: true } solid && solid.Color.A > flash)
+                 {
+                     flash = solid.Color.A;
+                     Assert.Equal((1f, 1f, 1f), (solid.Color.R, solid.Color.G, solid.Color.B));
+                     flashCovered &= Covers(Drawn(solid), width, height);
+                 }
+             })) != StoryStop.Ended;)
         {
-            Assert.True(drawn.XMin <= 0.5f && drawn.XMax >= width - 0.5f, $"the background at {drawn} leaves the sides of the screen bare");
-            Assert.Equal(height, drawn.Height, 1);
+            switch (stop)
+            {
+                case StoryStop.Prompt:
+                    rig.Host.RunFrames(3);
+                    pages.Add((Runner.messagePanel!.bodyText!.Text, Drawn(Runner.bgSprite!), Runner.solidSprite!.Owner.ActiveInHierarchy));
+                    int logged = LogTexts.Count;
+                    TapStory(rig);
+                    Assert.True(rig.Host.RunUntilReal(() => Comic == null || LogTexts.Count > logged, 5), LoginRig.RecentLog());
+                    break;
+                case StoryStop.Choice:
+                    rig.Host.Tap(Runner.selectPanel!.select2nd!);
+                    break;
+                case StoryStop.Introduction:
+                    StoryDrive.TapIntroduction(rig, Runner);
+                    break;
+                default:
+                    Assert.Fail("the story stopped at " + stop);
+                    break;
+            }
         }
+
+        Assert.Equal(["清晨的神社，四下無人。", "一天就這樣開始了。"], new[] { pages[0].Line, pages[^1].Line });
+        var first = pages[0].Drawn;
+        if (width > height)
+            Assert.Equal((0f, 0f, (float)width, (float)height), (MathF.Round(first.XMin), MathF.Round(first.YMin), MathF.Round(first.XMax), MathF.Round(first.YMax)));
         else
-        {
-            // Its own size: a world unit is a hundredth of a 1920 x 1080 screen's width.
-            Assert.Equal(local.Height * width / (2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO), drawn.Height, 1);
-        }
+            Assert.Equal(height, first.Height, 1);
+        Assert.Equal((width / 2f, height / 2f), (MathF.Round(first.Center.X, 1), MathF.Round(first.Center.Y, 1)));
+        // The last page comes after the move, the scale and the shake: a little larger, a little lower, still covering.
+        var last = pages[^1].Drawn;
+        Assert.True(Covers(last, width, height), $"the moved background at {last} leaves the screen bare at {width} x {height}");
+        Assert.True(last.Height > first.Height * 1.05f && last.Center.Y != first.Center.Y, $"the background at {last} was not scaled and moved");
+        Assert.True(flash >= 0.99f, $"the solid layer reached only alpha {flash}");
+        Assert.True(flashCovered, "the flash left part of the screen uncovered");
+        Assert.DoesNotContain(pages, p => p.Solid);
     }
 
     [Fact]

@@ -14,6 +14,8 @@ public sealed class LectureRoomBehaviour : ScreenBehaviour
     public const string TITLE_KEY = "LECTURE_ROOM_TITLE";
     public const string FIRST_VISIT_HELP_KEY = "LectureRoom";
     public const string MARKETING_EVENT = "[Display]lectureroom_end";
+    public const string UNIT_IN = "LectureRoomUnitIn";
+    public const string UNIT_OUT = "LectureRoomUnitOut";
     public static readonly string[] SubTutorialPages = ["LectureRoom_1", "LectureRoom_2"];
 
     /// <summary>The gauge icons by the food's position in id order (the fourth and fifth pictures trade places).</summary>
@@ -174,12 +176,12 @@ public sealed class LectureRoomBehaviour : ScreenBehaviour
     public IEnumerator LoadUnitModel(UnitPositionRecord? unitPosition) => m_unitPosition.Load(m_unitParent, unitPosition);
 
     /// <summary>The model's entrance; without its clip the callback runs at once.</summary>
-    public void UnitIn(Action? callback) => VornUI.Play(m_unitParent.Owner, "LectureRoomUnitIn", callback);
+    public void UnitIn(Action? callback) => VornUI.Play(m_unitParent.Owner, UNIT_IN, callback);
 
     public void UnitOut()
     {
         UnitSpeech.Hide();
-        VornUI.Play(m_unitParent.Owner, "LectureRoomUnitOut");
+        VornUI.Play(m_unitParent.Owner, UNIT_OUT);
     }
 
     public void LoadSprite(string path, Action<Sprite?> callback) => StartRoutine(LoadSpriteImpl(path, callback));

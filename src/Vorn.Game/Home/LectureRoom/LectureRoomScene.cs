@@ -82,6 +82,7 @@ public static class LectureRoomScene
         unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
 
         var canvas = UiNode.Canvas("LectureRoomCanvas", 0, root).NarrowForm();
+        MotionClips.Attach(unitNode, CLIPS, LectureRoomBehaviour.UNIT_IN, LectureRoomBehaviour.UNIT_OUT);
         NarrowStand.Set(unitNode, canvas.Object, NARROW_UNIT_NODE_POSITION, NARROW_UNIT_NODE_SCALE);
         var room = canvas.Add<LectureRoomBehaviour>();
         room.m_unitParent = unitNode.Transform;
