@@ -97,6 +97,9 @@ public sealed partial class SecondRoad
 
     private static HomeBannerController Strip => HomeBehaviour.This!.m_bannerController;
 
+    /// <summary>Game seconds a tap on a banner's page is given before the strip moves on by itself.</summary>
+    private const float TAP_TIME_SPARE = 2f;
+
     /// <summary>Brings the banner's page onto the strip with its toggle, taps it, checks where it leads and comes home again.</summary>
     private IEnumerator Banner(int id, string leads)
     {
@@ -105,11 +108,20 @@ public sealed partial class SecondRoad
         var strip = Strip;
         int index = strip.dataList.FindIndex(b => b.id == id);
         Assert.True(index >= 0, step + " is not on the strip");
-        yield return UntilReady(step + ": the strip at rest", () => !strip.bannerScroll.IsScolling);
-        if (strip.currentToggleIndex != index)
+        // The strip moves on by itself every few seconds, and a tap made while it slides is not taken. On a slow
+        // machine a tap spans many game frames, so the page is tapped only with time to spare before that move;
+        // otherwise the move is let pass and the page brought back by its toggle, which starts the wait again.
+        for (int tries = 0; ; tries++)
         {
-            yield return Tap(step + ": its toggle", strip.togList[index].Owner);
-            yield return UntilReady(step + ": its page on the strip", () => !strip.bannerScroll.IsScolling && strip.currentToggleIndex == index);
+            yield return UntilReady(step + ": the strip at rest", () => !strip.bannerScroll.IsScolling);
+            if (strip.currentToggleIndex != index)
+            {
+                yield return Tap(step + ": its toggle", strip.togList[index].Owner);
+                yield return UntilReady(step + ": its page on the strip", () => !strip.bannerScroll.IsScolling && strip.currentToggleIndex == index);
+            }
+            if (strip.autoUpdateTime - strip.updateTime >= TAP_TIME_SPARE || tries == 4)
+                break;
+            yield return Until(step + ": the strip's own move", () => strip.bannerScroll.IsScolling || strip.currentToggleIndex != index, 10);
         }
         var page = strip.bannerScroll.GetScrollContentItemByIndex(strip.bannerScroll.currentIndex)!;
         Assert.Equal(strip.dataList[index].banner_image, page.IconBase.Sprite?.Name?.Split('/')[^1].Split('.')[0]);

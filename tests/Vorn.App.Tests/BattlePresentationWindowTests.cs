@@ -89,27 +89,38 @@ public sealed class BattlePresentationWindowTests : IDisposable
             yield return WindowPointer.Click(hud.Find("ShotA")!);
 
             // The cut-in halfway through its clip and the spread's burst over the enemies, whichever comes first.
+            // The burst lives 0.6 s: on a loaded machine one slow frame could step the game a third of a second past
+            // it, so while these two are caught the game steps at most 1/20 s a frame and the shots wait on its clock.
             var cutIn = LoadSpellNameOrder.FindCutIn(battle.battleBank)!;
             bool spreadShown = false;
-            for (var clock = System.Diagnostics.Stopwatch.StartNew(); !(cutInShown && spreadShown);)
+            float maximumStep = Time.MaximumDeltaTime;
+            Time.MaximumDeltaTime = 1f / 20f;
+            try
             {
-                if (clock.Elapsed.TotalSeconds > 60)
+                for (var clock = System.Diagnostics.Stopwatch.StartNew(); !(cutInShown && spreadShown);)
                 {
-                    drive.Fail((cutInShown ? "" : "no name cut-in ") + (spreadShown ? "" : "no shot at all enemies"));
-                    yield break;
+                    if (clock.Elapsed.TotalSeconds > 90)
+                    {
+                        drive.Fail((cutInShown ? "" : "no name cut-in ") + (spreadShown ? "" : "no shot at all enemies"));
+                        yield break;
+                    }
+                    if (!cutInShown && cutIn.ActiveSelf)
+                    {
+                        cutInShown = true;
+                        yield return ShootAfterGameSeconds(0.4f, "spell-card");
+                    }
+                    else if (!spreadShown && battle.Owner.GetComponentsInChildren<ParticleEmitter>()
+                        .Any(e => e.Owner.Name.StartsWith("EF_004", StringComparison.Ordinal) && e.Owner.ActiveInHierarchy && e.ParticleCount > 0))
+                    {
+                        spreadShown = true;
+                        yield return ShootAfterGameSeconds(0.1f, "all-enemies");
+                    }
+                    yield return null;
                 }
-                if (!cutInShown && cutIn.ActiveSelf)
-                {
-                    cutInShown = true;
-                    yield return WindowDrive.Shoot(0.4f, _session.Shot("spell-card"));
-                }
-                else if (!spreadShown && battle.Owner.GetComponentsInChildren<ParticleEmitter>()
-                    .Any(e => e.Owner.Name.StartsWith("EF_004", StringComparison.Ordinal) && e.Owner.ActiveInHierarchy && e.IsAlive()))
-                {
-                    spreadShown = true;
-                    yield return WindowDrive.Shoot(0.1f, _session.Shot("all-enemies"));
-                }
-                yield return null;
+            }
+            finally
+            {
+                Time.MaximumDeltaTime = maximumStep;
             }
 
             // Wave 1 falls to first shots, clicked turn after turn; while wave 2 comes in, the sky scrolls.
@@ -138,6 +149,13 @@ public sealed class BattlePresentationWindowTests : IDisposable
             }
             yield return WindowDrive.Shoot(0.3f, _session.Shot("wave"));
             battle.ClearBattlePhases();
+        }
+
+        IEnumerator ShootAfterGameSeconds(float seconds, string name)
+        {
+            for (float from = Time.Elapsed; Time.Elapsed - from < seconds;)
+                yield return null;
+            yield return WindowDrive.Shoot(0f, _session.Shot(name));
         }
     }
 }
