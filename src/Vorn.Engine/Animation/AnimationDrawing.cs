@@ -20,19 +20,23 @@ public static class AnimationDrawing
         var placeholder = model.Sprite == null ? model.PlaceholderTexture() : null;
         var playing = placeholder != null ? model.PlayingNames() : "";
         var drawn = new SkeletalModel.Drawn(transform, rect, model.Tint, model.Sprite, placeholder, playing);
-        if (model.KeptDrawing.Any && model.LastDrawn.SameButPlace(drawn))
+        if (model.KeptDrawing.Any && model.LastDrawn.SameButPlaceAndTint(drawn))
         {
-            var kept = model.LastDrawn.Transform;
-            if (DrawList.SameBits(kept, transform))
+            var (kept, keptTint) = (model.LastDrawn.Transform, model.LastDrawn.Tint);
+            bool sameTint = DrawList.SameBits(keptTint, model.Tint);
+            if (sameTint && DrawList.SameBits(kept, transform))
             {
                 model.KeptDrawing.AddTo(list);
                 return;
             }
-            if (KeptCommands.OnlyMoved(kept, transform))
+            if (sameTint && KeptCommands.OnlyMoved(kept, transform))
             {
                 model.KeptDrawing.AddMovedTo(list, kept, transform);
                 return;
             }
+            // A figure that breathes, turns or fades: its one image drawn again under the new transform or tint.
+            if (model.KeptDrawing.TryAddRedrawn(list, kept, transform, keptTint, model.Tint))
+                return;
         }
         DrawCounts.WorldItemsDrawn++;
         var start = list.Count;

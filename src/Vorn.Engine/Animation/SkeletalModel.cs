@@ -232,15 +232,17 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
         private readonly string _playing = playing;
 
         public Matrix3x2 Transform => _transform;
+        public Color Tint => _tint;
 
-        /// <summary>Whether the same commands draw both, wherever they are placed.</summary>
-        public bool SameButPlace(in Drawn o) =>
+        /// <summary>Whether both are drawn from the same picture, text and rectangle, wherever they are placed and in whatever tint.</summary>
+        public bool SameButPlaceAndTint(in Drawn o) =>
             ReferenceEquals(_sprite, o._sprite) && ReferenceEquals(_placeholder, o._placeholder) && ReferenceEquals(_playing, o._playing)
-            && DrawList.SameBits(_rect, o._rect) && DrawList.SameBits(_tint, o._tint);
+            && DrawList.SameBits(_rect, o._rect);
     }
 
-    // The model's last drawing, added again while it stands still with the same animations playing, and added moved
-    // while only its place on the screen changes (it or the camera moved).
+    // The model's last drawing, added again while it stands still with the same animations playing, added moved
+    // while only its place on the screen changes (it or the camera moved), and redrawn under a new scale, turn or tint
+    // while it is one image.
     [NotCopied] internal KeptCommands KeptDrawing;
     [NotCopied] internal Drawn LastDrawn;
     [NotCopied] internal KeptPlacement Placement;

@@ -90,6 +90,11 @@ internal struct KeptCommands
     // one frame (a shadow, then the graphic) must not write its new drawing over the one the list already holds.
     private DrawCommand[]? _spare;
     private long _addedIn, _spareAddedIn;
+    // Whether every kept command is a quad or an image (no text, clip or effect) drawn with one transform, and with
+    // one colour: such a drawing is redrawn under another transform or colour by changing those alone.
+    private bool _oneTransform, _oneColor, _anyRect;
+    private Matrix3x2 _transform;
+    private Color _color;
 
     public readonly bool Any => _commands != null && !_dropped;
 
@@ -120,6 +125,25 @@ internal struct KeptCommands
     /// </summary>
     public void AddMovedTo(DrawList list, in Matrix3x2 keptWith, in Matrix3x2 now) =>
         AddMovedTo(list, 0, _count, new Vector2(now.M31 - keptWith.M31, now.M32 - keptWith.M32));
+
+    /// <summary>
+    /// Adds the whole kept drawing of a world item drawn now under another transform or tint than it was kept with,
+    /// by reference, each command given the transform and colour it would be drawn with afresh, when the drawing is
+    /// made of quads and images alone, all drawn with the item's transform (and, for another tint, in its tint):
+    /// their geometry is then the same image under the new transform, exactly. A drawing with text is never
+    /// redrawn so (its glyphs are rasterised at whole pixel sizes and placed in screen pixels), nor one whose
+    /// tint turns invisible where a quad would then draw nothing. False when it cannot be; nothing is added.
+    /// </summary>
+    public bool TryAddRedrawn(DrawList list, in Matrix3x2 keptWith, in Matrix3x2 now, in Color keptTint, in Color tint)
+    {
+        if (_count == 0) return false;
+        bool place = !DrawList.SameBits(keptWith, now), recolor = !DrawList.SameBits(keptTint, tint);
+        if (place && !(_oneTransform && DrawList.SameBits(_transform, keptWith))) return false;
+        if (recolor && !(_oneColor && DrawList.SameBits(_color, keptTint) && (tint.A > 0 || !_anyRect))) return false;
+        list.AddKeptRedrawn(_commands!, _count, place ? now : null, recolor ? tint : null);
+        _addedIn = list.Filling;
+        return true;
+    }
 
     /// <summary>Whether two transforms differ in their translation alone (their other parts hold the same bits).</summary>
     public static bool OnlyMoved(in Matrix3x2 a, in Matrix3x2 b) =>
@@ -154,6 +178,16 @@ internal struct KeptCommands
         DrawCounts.CommandsKept += n;
         _count = n;
         _dropped = false;
+        (_oneTransform, _oneColor, _anyRect) = (n > 0, n > 0, false);
+        if (n == 0) return;
+        (_transform, _color) = (_commands[0].Transform, _commands[0].Color);
+        foreach (ref readonly var c in _commands.AsSpan(0, n))
+        {
+            bool quad = c.Kind is DrawCommandKind.Rect or DrawCommandKind.Image;
+            _anyRect |= c.Kind == DrawCommandKind.Rect;
+            _oneTransform &= quad && DrawList.SameBits(c.Transform, _transform);
+            _oneColor &= quad && DrawList.SameBits(c.Color, _color);
+        }
     }
 
     /// <summary>Gives the room back for other drawers (see <see cref="KeptRoom{T}"/>): the drawer is destroyed.</summary>
@@ -218,24 +252,28 @@ internal struct KeptImage
 
     /// <summary>
     /// Adds a sprite (or, without one, a rectangle of the tint) as <see cref="DrawList.AddImage"/> does. A
-    /// <paramref name="movable"/> drawing (a world sprite's) that only moved adds its kept commands moved. True when drawn afresh.
+    /// <paramref name="movable"/> drawing (a world sprite's) that only moved adds its kept commands moved, and one
+    /// scaled, turned or faded adds them redrawn (<see cref="KeptCommands.TryAddRedrawn"/>). True when drawn afresh.
     /// </summary>
     public bool Add(DrawList list, Sprite? sprite, Rect rect, Color tint, in ImageStyle style, Matrix3x2 transform, Material? material,
         bool movable = false)
     {
         if (_commands.Any && ReferenceEquals(_sprite, sprite) && ReferenceEquals(_material, material)
-            && DrawList.SameBits(_rect, rect) && DrawList.SameBits(_tint, tint) && DrawList.SameBits(_style, style))
+            && DrawList.SameBits(_rect, rect) && DrawList.SameBits(_style, style))
         {
-            if (DrawList.SameBits(_transform, transform))
+            bool sameTint = DrawList.SameBits(_tint, tint);
+            if (sameTint && DrawList.SameBits(_transform, transform))
             {
                 _commands.AddTo(list);
                 return false;
             }
-            if (movable && KeptCommands.OnlyMoved(_transform, transform))
+            if (movable && sameTint && KeptCommands.OnlyMoved(_transform, transform))
             {
                 _commands.AddMovedTo(list, _transform, transform);
                 return false;
             }
+            if (movable && _commands.TryAddRedrawn(list, _transform, transform, _tint, tint))
+                return false;
         }
         var start = list.Count;
         if (sprite == null) list.AddRect(rect, tint, transform, material);
@@ -268,8 +306,16 @@ public sealed class DrawList
         public int Count;
         /// <summary>How far the run's commands are moved on the screen from where they were kept.</summary>
         public Vector2 By;
+        /// <summary>When <see cref="Placed"/>, the transform each of the run's commands is drawn with instead of its own.</summary>
+        public Matrix3x2 Transform;
+        /// <summary>When <see cref="Recolored"/>, the colour each of the run's commands is drawn in instead of its own.</summary>
+        public Color Color;
+        public bool Placed, Recolored;
 
         public readonly ReadOnlySpan<DrawCommand> Span => new(Commands, Start, Count);
+
+        /// <summary>Whether the run's commands are read otherwise than they are kept.</summary>
+        public readonly bool Changes => By != default || Placed || Recolored;
     }
 
     // Commands written into this list. A run refers to the array it was written in, so when it grows the runs
@@ -341,7 +387,7 @@ public sealed class DrawList
         DrawCounts.CommandsWritten++;
         if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
         if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount
-            && last.By == default)
+            && !last.Changes)
             _runs[_runCount - 1].Count++;
         else
             AddRun(_own, _ownCount, 1);
@@ -349,10 +395,13 @@ public sealed class DrawList
         return ref _own[_ownCount++];
     }
 
-    private void AddRun(DrawCommand[] commands, int start, int count, Vector2 by = default)
+    private void AddRun(DrawCommand[] commands, int start, int count, Vector2 by = default) =>
+        AddRun(new Run { Commands = commands, Start = start, Count = count, By = by });
+
+    private void AddRun(in Run run)
     {
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-        _runs[_runCount++] = new Run { Commands = commands, Start = start, Count = count, By = by };
+        _runs[_runCount++] = run;
     }
 
     /// <summary>Adds the first commands of a drawer's kept array, by reference: the drawer must not write over them while this filling lasts.</summary>
@@ -374,21 +423,41 @@ public sealed class DrawList
     {
         if (count == 0) return;
         if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, commands) && last.Start + last.Count == start
-            && last.By == by)
+            && last.By == by && !last.Placed && !last.Recolored)
             _runs[_runCount - 1].Count += count;
         else
             AddRun(commands, start, count, by);
         _count += count;
     }
 
-    /// <summary>A command as a run moved by an offset holds it.</summary>
-    private static DrawCommand Moved(in DrawCommand kept, Vector2 by)
+    /// <summary>
+    /// Adds kept commands by reference, as <see cref="AddKept"/> does, each read with another transform or colour (or
+    /// both) in place of its own: a world item's quads and images drawn again under a new scale, turn or tint.
+    /// </summary>
+    internal void AddKeptRedrawn(DrawCommand[] commands, int count, Matrix3x2? transform, Color? color)
     {
-        if (by == default) return kept;
+        if (count == 0) return;
+        AddRun(commands, 0, count);
+        ref var run = ref _runs[_runCount - 1];
+        (run.Placed, run.Transform) = (transform.HasValue, transform.GetValueOrDefault());
+        (run.Recolored, run.Color) = (color.HasValue, color.GetValueOrDefault());
+        _count += count;
+    }
+
+    /// <summary>A command as a run holds it: moved by its offset, or with its transform and colour.</summary>
+    private static DrawCommand Moved(in DrawCommand kept, in Run run)
+    {
+        if (!run.Changes) return kept;
         var c = kept;
         if (c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect) return c;
-        c.Transform.M31 += by.X;
-        c.Transform.M32 += by.Y;
+        if (run.Placed)
+            c.Transform = run.Transform;
+        else
+        {
+            c.Transform.M31 += run.By.X;
+            c.Transform.M32 += run.By.Y;
+        }
+        if (run.Recolored) c.Color = run.Color;
         return c;
     }
 
@@ -475,7 +544,7 @@ public sealed class DrawList
             for (var i = 0; i < _runCount; i++)
             {
                 ref readonly var run = ref _runs![i];
-                list.AddRun(run.Commands, run.Start, run.Count, run.By);
+                list.AddRun(run);
             }
             list._count += _count;
         }
@@ -495,9 +564,9 @@ public sealed class DrawList
             var span = _runs[r].Span[skip..];
             skip = 0;
             span.CopyTo(to[written..]);
-            if (_runs[r].By is var by && by != default)
+            if (_runs[r].Changes)
                 foreach (ref var c in to.Slice(written, span.Length))
-                    c = Moved(c, by);
+                    c = Moved(c, _runs[r]);
             written += span.Length;
         }
     }
@@ -512,7 +581,7 @@ public sealed class DrawList
         private int _run;
         private ReadOnlySpan<DrawCommand> _span;
         private int _index;
-        private Vector2 _by;
+        private bool _changes;
 
         internal Enumerator(DrawList list)
         {
@@ -522,7 +591,7 @@ public sealed class DrawList
             _index = -1;
         }
 
-        public readonly ref readonly DrawCommand Current => ref _by == default ? ref _span[_index] : ref _list._moved;
+        public readonly ref readonly DrawCommand Current => ref _changes ? ref _list._moved : ref _span[_index];
 
         public bool MoveNext()
         {
@@ -530,7 +599,7 @@ public sealed class DrawList
             while (++_run < _list._runCount)
             {
                 _span = _list._runs[_run].Span;
-                _by = _list._runs[_run].By;
+                _changes = _list._runs[_run].Changes;
                 _index = 0;
                 if (_span.Length > 0) return Place();
             }
@@ -539,7 +608,7 @@ public sealed class DrawList
 
         private readonly bool Place()
         {
-            if (_by != default) _list._moved = Moved(_span[_index], _by);
+            if (_changes) _list._moved = Moved(_span[_index], _list._runs[_run]);
             return true;
         }
     }
@@ -556,7 +625,7 @@ public sealed class DrawList
                 for (var r = 0; ; r++)
                 {
                     var run = list._runs[r];
-                    if (index < run.Count) return Moved(run.Commands[run.Start + index], run.By);
+                    if (index < run.Count) return Moved(run.Commands[run.Start + index], run);
                     index -= run.Count;
                 }
             }
@@ -568,7 +637,7 @@ public sealed class DrawList
             {
                 var run = list._runs[r];
                 for (var i = 0; i < run.Count; i++)
-                    yield return Moved(run.Commands[run.Start + i], run.By);
+                    yield return Moved(run.Commands[run.Start + i], run);
             }
         }
 

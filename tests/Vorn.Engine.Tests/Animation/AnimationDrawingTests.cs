@@ -154,6 +154,58 @@ public sealed class AnimationDrawingTests : IDisposable
     }
 
     [Fact]
+    public void World_items_with_art_that_scale_turn_or_fade_redraw_their_kept_drawing_as_a_copy_draws()
+    {
+        // A sprite and a model with art breathing, turning and fading, and the camera zooming: each is one image, so
+        // its kept drawing is added under the new transform or tint rather than drawn afresh, and each frame places
+        // what copies made then place (a stale scale or colour fails the comparison).
+        var cameraObject = SceneObject.Spawn("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5.4f;
+        var group = SceneObject.Spawn("Group");
+        var sprite = SceneObject.Spawn("Sprite", group).AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(Texture.FromPixels(4, 4, new byte[64], "fairy"));
+        var model = SceneObject.Spawn("Unit", group).AddComponent<SkeletalModel>();
+        var art = Sprite.Create(Texture.FromPixels(4, 4, new byte[64], "figure"));
+        model.Data = new SkeletonData { Name = "u", Sprite = art }.Add("idle", 1);
+        model.Size = new Vector2(1.6f, 2.4f);
+        model.SetAnimation(0, "idle", true);
+        var steps = new (string What, Action Change, long Drawn)[]
+        {
+            ("the model breathed in", () => model.Transform.LocalScale = new Vector3(1.01f, 1.025f, 1), 0),
+            ("the sprite grew", () => sprite.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1), 0),
+            ("the model turned", () => model.Transform.LocalRotation = 15, 0),
+            ("the camera zoomed", () => camera.OrthographicSize = 4.1f, 0),
+            ("the group flipped", () => group.Transform.LocalScale = new Vector3(-1, 1, 1), 0),
+            ("the sprite faded", () => sprite.Color = sprite.Color with { A = 0.5f }, 0),
+            ("the model faded and breathed out", () =>
+            {
+                model.Tint = new Color(1, 0.8f, 0.8f, 0.25f);
+                model.Transform.LocalScale = Vector3.One;
+            }, 0),
+            ("the sprite faded out", () => sprite.Color = sprite.Color with { A = 0 }, 0),
+            ("the sprite came back in red", () => sprite.Color = Color.Red, 0),
+            ("the sprite took other art", () => sprite.Sprite = art, 1),
+        };
+        _host.RunFrames(2);
+        foreach (var (what, change, drawnAfresh) in steps)
+        {
+            change();
+            var before = DrawCounts.WorldItemsDrawn;
+            _host.RunFrame();
+            Assert.True(DrawCounts.WorldItemsDrawn - before == drawnAfresh, $"{DrawCounts.WorldItemsDrawn - before} drawn afresh after {what}");
+            var drawn = _backend.LastCommands.ToList();
+            var copy = SceneObject.Instantiate(group);
+            SceneManager.ActiveScene.AddRoot(copy);
+            copy.GetComponentInChildren<SkeletalModel>()!.SetAnimation(0, "idle", true);
+            _host.RunFrame();
+            var withCopy = _backend.LastCommands.ToList();
+            SceneObject.DestroyImmediate(copy);
+            Assert.True(PlacedGeometry.Same(drawn, withCopy.Skip(drawn.Count), out var why), $"after {what}: {why}");
+        }
+    }
+
+    [Fact]
     public void A_model_at_rest_draws_after_each_change_what_a_copy_of_it_draws()
     {
         // A model whose placement, tint and animations stay the same adds again what it drew, and works its placement
