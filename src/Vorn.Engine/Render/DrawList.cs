@@ -91,8 +91,9 @@ internal struct KeptCommands
     private DrawCommand[]? _spare;
     private long _addedIn, _spareAddedIn;
     // Whether every kept command is a quad or an image (no text, clip or effect) drawn with one transform, and with
-    // one colour: such a drawing is redrawn under another transform or colour by changing those alone.
-    private bool _oneTransform, _oneColor, _anyRect;
+    // one colour: such a drawing is redrawn under another transform or colour by changing those alone. And whether
+    // every command (text too) is drawn at one alpha: a placeholder's box and name fade with it.
+    private bool _oneTransform, _oneColor, _oneAlpha, _anyRect;
     private Matrix3x2 _transform;
     private Color _color;
 
@@ -128,19 +129,27 @@ internal struct KeptCommands
 
     /// <summary>
     /// Adds the whole kept drawing of a world item drawn now under another transform or tint than it was kept with,
-    /// by reference, each command given the transform and colour it would be drawn with afresh, when the drawing is
-    /// made of quads and images alone, all drawn with the item's transform (and, for another tint, in its tint):
-    /// their geometry is then the same image under the new transform, exactly. A drawing with text is never
-    /// redrawn so (its glyphs are rasterised at whole pixel sizes and placed in screen pixels), nor one whose
-    /// tint turns invisible where a quad would then draw nothing. False when it cannot be; nothing is added.
+    /// by reference, each command given the transform and colour it would be drawn with afresh. Under another
+    /// transform the drawing must be made of quads and images alone, all drawn with the item's transform: their
+    /// geometry is then the same image under the new one, exactly. A drawing with text is never placed so (its
+    /// glyphs are rasterised at whole pixel sizes and placed in screen pixels). Under another tint the commands must
+    /// all be drawn in the item's tint, or, for a fade (the alpha alone changed, visible before and after), all at
+    /// its alpha, as a placeholder's box and name are. False when it cannot be; nothing is added.
     /// </summary>
     public bool TryAddRedrawn(DrawList list, in Matrix3x2 keptWith, in Matrix3x2 now, in Color keptTint, in Color tint)
     {
         if (_count == 0) return false;
         bool place = !DrawList.SameBits(keptWith, now), recolor = !DrawList.SameBits(keptTint, tint);
         if (place && !(_oneTransform && DrawList.SameBits(_transform, keptWith))) return false;
-        if (recolor && !(_oneColor && DrawList.SameBits(_color, keptTint) && (tint.A > 0 || !_anyRect))) return false;
-        list.AddKeptRedrawn(_commands!, _count, place ? now : null, recolor ? tint : null);
+        var change = DrawList.Recolor.None;
+        if (recolor && _oneColor && DrawList.SameBits(_color, keptTint) && (tint.A > 0 || !_anyRect))
+            change = DrawList.Recolor.Whole;
+        else if (recolor && _oneAlpha && DrawList.SameBits(_color.A, keptTint.A) && keptTint.A > 0 && tint.A > 0
+                 && DrawList.SameBits(keptTint with { A = 0 }, tint with { A = 0 }))
+            change = DrawList.Recolor.Alpha;
+        else if (recolor)
+            return false;
+        list.AddKeptRedrawn(_commands!, _count, place ? now : null, change, tint);
         _addedIn = list.Filling;
         return true;
     }
@@ -178,7 +187,7 @@ internal struct KeptCommands
         DrawCounts.CommandsKept += n;
         _count = n;
         _dropped = false;
-        (_oneTransform, _oneColor, _anyRect) = (n > 0, n > 0, false);
+        (_oneTransform, _oneColor, _oneAlpha, _anyRect) = (n > 0, n > 0, n > 0, false);
         if (n == 0) return;
         (_transform, _color) = (_commands[0].Transform, _commands[0].Color);
         foreach (ref readonly var c in _commands.AsSpan(0, n))
@@ -187,6 +196,7 @@ internal struct KeptCommands
             _anyRect |= c.Kind == DrawCommandKind.Rect;
             _oneTransform &= quad && DrawList.SameBits(c.Transform, _transform);
             _oneColor &= quad && DrawList.SameBits(c.Color, _color);
+            _oneAlpha &= (quad || c.Kind == DrawCommandKind.Text) && DrawList.SameBits(c.Color.A, _color.A);
         }
     }
 
@@ -299,6 +309,9 @@ internal struct KeptImage
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>How a run of kept commands is recoloured as it is read: not, wholly, or in its alpha alone.</summary>
+    internal enum Recolor : byte { None, Whole, Alpha }
+
     internal struct Run
     {
         public DrawCommand[] Commands;
@@ -308,14 +321,15 @@ public sealed class DrawList
         public Vector2 By;
         /// <summary>When <see cref="Placed"/>, the transform each of the run's commands is drawn with instead of its own.</summary>
         public Matrix3x2 Transform;
-        /// <summary>When <see cref="Recolored"/>, the colour each of the run's commands is drawn in instead of its own.</summary>
+        /// <summary>The colour (or only the alpha) each of the run's commands is drawn in instead of its own.</summary>
         public Color Color;
-        public bool Placed, Recolored;
+        public Recolor Recolored;
+        public bool Placed;
 
         public readonly ReadOnlySpan<DrawCommand> Span => new(Commands, Start, Count);
 
         /// <summary>Whether the run's commands are read otherwise than they are kept.</summary>
-        public readonly bool Changes => By != default || Placed || Recolored;
+        public readonly bool Changes => By != default || Placed || Recolored != Recolor.None;
     }
 
     // Commands written into this list. A run refers to the array it was written in, so when it grows the runs
@@ -423,7 +437,7 @@ public sealed class DrawList
     {
         if (count == 0) return;
         if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, commands) && last.Start + last.Count == start
-            && last.By == by && !last.Placed && !last.Recolored)
+            && last.By == by && !last.Placed && last.Recolored == Recolor.None)
             _runs[_runCount - 1].Count += count;
         else
             AddRun(commands, start, count, by);
@@ -434,13 +448,13 @@ public sealed class DrawList
     /// Adds kept commands by reference, as <see cref="AddKept"/> does, each read with another transform or colour (or
     /// both) in place of its own: a world item's quads and images drawn again under a new scale, turn or tint.
     /// </summary>
-    internal void AddKeptRedrawn(DrawCommand[] commands, int count, Matrix3x2? transform, Color? color)
+    internal void AddKeptRedrawn(DrawCommand[] commands, int count, Matrix3x2? transform, Recolor recolor, Color color)
     {
         if (count == 0) return;
         AddRun(commands, 0, count);
         ref var run = ref _runs[_runCount - 1];
         (run.Placed, run.Transform) = (transform.HasValue, transform.GetValueOrDefault());
-        (run.Recolored, run.Color) = (color.HasValue, color.GetValueOrDefault());
+        (run.Recolored, run.Color) = (recolor, color);
         _count += count;
     }
 
@@ -457,7 +471,8 @@ public sealed class DrawList
             c.Transform.M31 += run.By.X;
             c.Transform.M32 += run.By.Y;
         }
-        if (run.Recolored) c.Color = run.Color;
+        if (run.Recolored == Recolor.Whole) c.Color = run.Color;
+        else if (run.Recolored == Recolor.Alpha) c.Color = c.Color with { A = run.Color.A };
         return c;
     }
 

@@ -157,14 +157,18 @@ public sealed class AnimationDrawingTests : IDisposable
     public void World_items_with_art_that_scale_turn_or_fade_redraw_their_kept_drawing_as_a_copy_draws()
     {
         // A sprite and a model with art breathing, turning and fading, and the camera zooming: each is one image, so
-        // its kept drawing is added under the new transform or tint rather than drawn afresh, and each frame places
-        // what copies made then place (a stale scale or colour fails the comparison).
+        // its kept drawing is added under the new transform or tint rather than drawn afresh; a named box (a sprite
+        // without art) fades from its kept drawing too, but its name is laid out again when it grows or changes colour.
+        // Each frame places what copies made then place (a stale scale or colour fails the comparison).
         var cameraObject = SceneObject.Spawn("Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 5.4f;
         var group = SceneObject.Spawn("Group");
         var sprite = SceneObject.Spawn("Sprite", group).AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Create(Texture.FromPixels(4, 4, new byte[64], "fairy"));
+        var box = SceneObject.Spawn("Box", group).AddComponent<SpriteRenderer>();
+        box.Sprite = Sprite.Placeholder("Units/12");
+        box.Transform.LocalPosition = new Vector3(2, 1, 0);
         var model = SceneObject.Spawn("Unit", group).AddComponent<SkeletalModel>();
         var art = Sprite.Create(Texture.FromPixels(4, 4, new byte[64], "figure"));
         model.Data = new SkeletonData { Name = "u", Sprite = art }.Add("idle", 1);
@@ -175,8 +179,9 @@ public sealed class AnimationDrawingTests : IDisposable
             ("the model breathed in", () => model.Transform.LocalScale = new Vector3(1.01f, 1.025f, 1), 0),
             ("the sprite grew", () => sprite.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1), 0),
             ("the model turned", () => model.Transform.LocalRotation = 15, 0),
-            ("the camera zoomed", () => camera.OrthographicSize = 4.1f, 0),
-            ("the group flipped", () => group.Transform.LocalScale = new Vector3(-1, 1, 1), 0),
+            // the named box's name is laid out again under the new scale
+            ("the camera zoomed", () => camera.OrthographicSize = 4.1f, 1),
+            ("the group flipped", () => group.Transform.LocalScale = new Vector3(-1, 1, 1), 1),
             ("the sprite faded", () => sprite.Color = sprite.Color with { A = 0.5f }, 0),
             ("the model faded and breathed out", () =>
             {
@@ -186,6 +191,14 @@ public sealed class AnimationDrawingTests : IDisposable
             ("the sprite faded out", () => sprite.Color = sprite.Color with { A = 0 }, 0),
             ("the sprite came back in red", () => sprite.Color = Color.Red, 0),
             ("the sprite took other art", () => sprite.Sprite = art, 1),
+            ("the box faded", () => box.Color = box.Color with { A = 0.4f }, 0),
+            ("the box faded and the camera zoomed back", () =>
+            {
+                box.Color = box.Color with { A = 0.7f };
+                camera.OrthographicSize = 5.4f;
+            }, 1),
+            ("the box grew", () => box.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1), 1),
+            ("the box turned red", () => box.Color = Color.Red, 1),
         };
         _host.RunFrames(2);
         foreach (var (what, change, drawnAfresh) in steps)
