@@ -135,22 +135,7 @@ public sealed class AnimationDrawingTests : IDisposable
             ("the group flipped", () => group.Transform.LocalScale = new Vector3(-1, 1, 1), 2),
             ("the flipped group walked", () => group.Transform.LocalPosition = new Vector3(1.5f, 0, 0), 0),
         };
-        _host.RunFrames(2);
-        foreach (var (what, change, drawnAfresh) in steps)
-        {
-            change();
-            var before = DrawCounts.WorldItemsDrawn;
-            _host.RunFrame();
-            Assert.True(DrawCounts.WorldItemsDrawn - before == drawnAfresh, $"{DrawCounts.WorldItemsDrawn - before} drawn afresh after {what}");
-            var drawn = _backend.LastCommands.ToList();
-            var copy = SceneObject.Instantiate(group);
-            SceneManager.ActiveScene.AddRoot(copy);
-            copy.GetComponentInChildren<SkeletalModel>()!.SetAnimation(0, "idle", true);
-            _host.RunFrame();
-            var withCopy = _backend.LastCommands.ToList();
-            SceneObject.DestroyImmediate(copy);
-            Assert.True(PlacedGeometry.Same(drawn, withCopy.Skip(drawn.Count), out var why), $"after {what}: {why}");
-        }
+        EachStepDrawsAsACopyDraws(group, steps);
     }
 
     [Fact]
@@ -200,22 +185,7 @@ public sealed class AnimationDrawingTests : IDisposable
             ("the box grew", () => box.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1), 1),
             ("the box turned red", () => box.Color = Color.Red, 1),
         };
-        _host.RunFrames(2);
-        foreach (var (what, change, drawnAfresh) in steps)
-        {
-            change();
-            var before = DrawCounts.WorldItemsDrawn;
-            _host.RunFrame();
-            Assert.True(DrawCounts.WorldItemsDrawn - before == drawnAfresh, $"{DrawCounts.WorldItemsDrawn - before} drawn afresh after {what}");
-            var drawn = _backend.LastCommands.ToList();
-            var copy = SceneObject.Instantiate(group);
-            SceneManager.ActiveScene.AddRoot(copy);
-            copy.GetComponentInChildren<SkeletalModel>()!.SetAnimation(0, "idle", true);
-            _host.RunFrame();
-            var withCopy = _backend.LastCommands.ToList();
-            SceneObject.DestroyImmediate(copy);
-            Assert.True(PlacedGeometry.Same(drawn, withCopy.Skip(drawn.Count), out var why), $"after {what}: {why}");
-        }
+        EachStepDrawsAsACopyDraws(group, steps);
     }
 
     [Fact]
@@ -290,5 +260,29 @@ public sealed class AnimationDrawingTests : IDisposable
         }
         SceneObject.DestroyImmediate(model.Owner);
         Assert.Empty(Frame());
+    }
+
+    /// <summary>
+    /// After each change, the next frame draws that many world items afresh and places what a copy of the group (its
+    /// model playing "idle") made then places.
+    /// </summary>
+    private void EachStepDrawsAsACopyDraws(SceneObject group, (string What, Action Change, long Drawn)[] steps)
+    {
+        _host.RunFrames(2);
+        foreach (var (what, change, drawnAfresh) in steps)
+        {
+            change();
+            var before = DrawCounts.WorldItemsDrawn;
+            _host.RunFrame();
+            Assert.True(DrawCounts.WorldItemsDrawn - before == drawnAfresh, $"{DrawCounts.WorldItemsDrawn - before} drawn afresh after {what}");
+            var drawn = _backend.LastCommands.ToList();
+            var copy = SceneObject.Instantiate(group);
+            SceneManager.ActiveScene.AddRoot(copy);
+            copy.GetComponentInChildren<SkeletalModel>()!.SetAnimation(0, "idle", true);
+            _host.RunFrame();
+            var withCopy = _backend.LastCommands.ToList();
+            SceneObject.DestroyImmediate(copy);
+            Assert.True(PlacedGeometry.Same(drawn, withCopy.Skip(drawn.Count), out var why), $"after {what}: {why}");
+        }
     }
 }
