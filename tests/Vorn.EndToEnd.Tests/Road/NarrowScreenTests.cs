@@ -388,13 +388,7 @@ public sealed class NarrowScreenTests
         Assert.True(card.Find("Root/Card")!.RectTransform!.WorldRect.YMin >= card.Find("Root/Side")!.RectTransform!.WorldRect.YMax, "the card lies over its side panel");
         AssertReadable("album's card");
 
-        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
-        Settle(rig);
-        rig.Host.Tap(Units.MemberRig.CellOf(1002).Owner);
-        rig.WaitForInput(() => UnitDetails.This is { IsShowing: false, IsActive: true });
-        Settle(rig);
-        var details = UnitDetails.This!;
+        var details = OpenUnitDetails(rig);
         var upper = AssertFigureClear(rig, "unit details", () => details.UnitGO, [details.Information!.m_rootGO!, details.NamePlate!.m_rootGO!, details.m_footer!.m_rootGO!, .. headers]);
         AssertSpeaksWhereItStands("unit details", upper, details.UnitSpeech!);
         AssertReadable("unit details");
@@ -459,13 +453,7 @@ public sealed class NarrowScreenTests
             Assert.True(Math.Abs(figure.Center.X - width / 2f) <= width * 0.02f, $"the {viewer}'s model at {figure} stands off the middle of a {width} x {height} screen");
         }
 
-        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
-        Settle(rig);
-        rig.Host.Tap(Units.MemberRig.CellOf(1002).Owner);
-        rig.WaitForInput(() => UnitDetails.This is { IsShowing: false, IsActive: true });
-        Settle(rig);
-        var details = UnitDetails.This!;
+        var details = OpenUnitDetails(rig);
         rig.Host.Tap(details.Information!.m_rootGO!.Find("Buttons/ViewerButton")!);
         rig.WaitForInput(() => details.Viewer!.IsOpen);
         Settle(rig);
@@ -483,6 +471,18 @@ public sealed class NarrowScreenTests
         AssertInTheMiddle("album's viewer", album.m_unitGO);
         rig.Host.Tap(album.m_viewer.m_dragButton!.Owner);
         rig.WaitForInput(() => !album.m_viewer.IsOpen && album.m_rootGO.ActiveSelf);
+    }
+
+    /// <summary>The members' screen, and the details of one of its units opened by a tap on its cell.</summary>
+    private static UnitDetails OpenUnitDetails(BootRig rig)
+    {
+        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        Settle(rig);
+        rig.Host.Tap(Units.MemberRig.CellOf(1002).Owner);
+        rig.WaitForInput(() => UnitDetails.This is { IsShowing: false, IsActive: true });
+        Settle(rig);
+        return UnitDetails.This!;
     }
 
     /// <summary>Opens a room from the facility popup, which home opens again on the way back from one.</summary>
