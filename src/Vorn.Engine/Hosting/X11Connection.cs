@@ -11,7 +11,8 @@ namespace Vorn.Engine;
 /// tap) leaves no trace there. The input extension's raw events, read on a connection of our own, keep every
 /// press and release in order. The same holds for the wheel, whose notches the window library keeps only one of
 /// per poll. The pointer's raw motion is read too, only to know whether it moved between two button events: a swipe
-/// made within one poll would otherwise be a press and a release at one place, a tap. Null from <see cref="TryOpen"/> where there is no X server with that extension.
+/// made within one poll would otherwise be a press and a release at one place, a tap. Null from
+/// <see cref="TryOpen"/> where there is no X server with that extension.
 ///
 /// And the screen saver: <see cref="ResetScreenSaver"/> counts as activity, so the screen does not blank or sleep.
 /// </summary>
