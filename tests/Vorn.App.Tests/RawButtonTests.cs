@@ -23,8 +23,9 @@ public sealed class RawButtonTests : IDisposable
         using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
         using var hand = new DisplayPointer();
         hand.MoveTo(100, 100);
-        buttons.Poll(Vector2.Zero, Screen, out _, out var start, out _);
-        Assert.Equal(new Vector2(100, 100), start);
+        // With no button event and the button up, the display is not asked where the pointer is.
+        buttons.Poll(() => throw new InvalidOperationException("the window's place asked at rest"), Screen, out _, out var start, out _);
+        Assert.Null(start);
 
         // The move to the control and its click come in while the game's thread is held up in its poll.
         buttons.EventsRead = () =>
@@ -36,7 +37,7 @@ public sealed class RawButtonTests : IDisposable
         var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
         for (int i = 0; i < 3; i++)
         {
-            bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+            bool down = buttons.Poll(() => Vector2.Zero, Screen, out var tapped, out var pointer, out _);
             polls.Add((down, tapped, pointer));
         }
         var taps = polls.Where(p => p.Tapped).ToList();
@@ -51,7 +52,7 @@ public sealed class RawButtonTests : IDisposable
         using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
         using var hand = new DisplayPointer();
         hand.MoveTo(700, 400);
-        buttons.Poll(Vector2.Zero, Screen, out _, out _, out _);
+        buttons.Poll(() => Vector2.Zero, Screen, out _, out _, out _);
 
         // A double tap while the game's thread is held up: both clicks wait for the next poll.
         hand.Click();
@@ -59,10 +60,11 @@ public sealed class RawButtonTests : IDisposable
         var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
         for (int i = 0; i < 3; i++)
         {
-            bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+            bool down = buttons.Poll(() => Vector2.Zero, Screen, out var tapped, out var pointer, out _);
             polls.Add((down, tapped, pointer));
         }
+        // The third poll has nothing to place: the pointer is left to the window library.
         var at = new Vector2(700, 400);
-        Assert.Equal([(false, true, at), (false, true, at), (false, false, at)], polls);
+        Assert.Equal([(false, true, at), (false, true, at), (false, false, null)], polls);
     }
 }

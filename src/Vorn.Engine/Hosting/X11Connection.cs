@@ -74,15 +74,18 @@ internal sealed unsafe class X11Connection : IDisposable
 
     /// <summary>
     /// Reads what happened since the last call and returns whether the button is down. A press counts only
-    /// while the pointer is inside the window's client area (its top-left and size in screen pixels); its
-    /// release counts wherever it happens. <paramref name="tapped"/> is a press and its release both taken by
-    /// this call, the button up again. <paramref name="pointer"/> is where the pointer is now, from the window's
-    /// top-left, read on the same connection so that it agrees with the presses (null when it cannot be read);
-    /// for a tap held over from an earlier call, where it was when that call read it.
+    /// while the pointer is inside the window's client area (its top-left, asked of
+    /// <paramref name="windowTopLeft"/>, and its size, in screen pixels); its release counts wherever it happens.
+    /// <paramref name="tapped"/> is a press and its release both taken by this call, the button up again.
+    /// <paramref name="pointer"/> is where the pointer is now, from the window's top-left, read on the same
+    /// connection so that it agrees with the presses; for a tap held over from an earlier call, where it was when
+    /// that call read it. Null when it cannot be read, and when there is no button event to place and the button
+    /// is up: the pointer and the window's place are then not asked, each a round trip to the display server, and
+    /// the window library's own pointer, which follows the pointer's moves over the window, is as good.
     /// <paramref name="wheel"/> counts the wheel's notches turned over the window (x right, y away from the user):
     /// the window library keeps only the last notch of a poll.
     /// </summary>
-    public bool Poll(Vector2 windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer, out Vector2 wheel)
+    public bool Poll(Func<Vector2> windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer, out Vector2 wheel)
     {
         tapped = false;
         pointer = null;
@@ -96,9 +99,11 @@ internal sealed unsafe class X11Connection : IDisposable
         int held = _events.Count;
         ReadButtons();
         EventsRead?.Invoke();
+        if (_events.Count == 0 && !_down)
+            return false;
         Vector2? now = null;
         if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
-            now = new Vector2(rootX, rootY) - windowTopLeft;
+            now = new Vector2(rootX, rootY) - windowTopLeft();
         for (int i = held; i < _events.Count; i++)
             _events[i] = _events[i] with { Pointer = now };
         pointer = now;
