@@ -140,9 +140,17 @@ public sealed unsafe class BareFrame
             }
             Rlgl.SetTexture(step.Texture is null ? Rlgl.GetTextureIdDefault() : _uploaded[step.Texture].Id);
             Rlgl.Begin(DrawMode.Quads);
+            // rlgl keeps the colour from vertex to vertex: it is set only where it changes, as the game sets it.
+            uint? color = null;
             foreach (ref readonly var v in CollectionsMarshal.AsSpan(step.Quads))
             {
-                Rlgl.Color4ub(ToByte(v.Color.R), ToByte(v.Color.G), ToByte(v.Color.B), ToByte(v.Color.A));
+                byte r = ToByte(v.Color.R), g = ToByte(v.Color.G), b = ToByte(v.Color.B), a = ToByte(v.Color.A);
+                uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
+                if (packed != color)
+                {
+                    Rlgl.Color4ub(r, g, b, a);
+                    color = packed;
+                }
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
             }

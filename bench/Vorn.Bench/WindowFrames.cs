@@ -20,8 +20,9 @@ namespace Vorn.Bench;
 /// the screen's frame of that round, so that a wave of load or a change of the machine's pace meets both sides of a
 /// round alike; the figures are the medians of the rounds, the ratio the median of the rounds' ratios, with their
 /// spread beside it. The drawing step (the draw list collected and drawn, the swap included) is also timed on its own
-/// and set against the bare loop, which does that step alone: the rest of the gap is the game's own frame (the host
-/// loop, input, UI events, updates, routines). Run it on a display:
+/// and set against the bare loop, which does that step alone; the rest of the frame is split into its edge (the host's
+/// loop and pacer, the input poll, posted work, the scene manager's tick, the deferred destroys) and the game's updates
+/// (UI events, behaviours, routines, late hooks). Run it on a display:
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Vorn.Bench -- window [title|list|quest|battle]... [--rounds N] [--frames N]</c>.
 /// </summary>
 public static class WindowFrames
@@ -36,8 +37,10 @@ public static class WindowFrames
     public const double GOAL_RATIO = 1.3;
 
     /// <summary>One round of a screen: its game frames and the bare loop's, per frame.</summary>
+    /// <param name="EdgeCpuMs">The part of <paramref name="CpuMs"/> between one frame's drawing and the next frame's updates: the rest of
+    /// the host's loop and its pacer, the input poll, posted work, the scene manager's tick, the deferred destroys.</param>
     /// <param name="DrawCpuMs">The part of <paramref name="CpuMs"/> spent drawing: collecting the draw list and the backend's work on it, the swap included.</param>
-    private readonly record struct Round(double CpuMs, double WallMs, double Bytes, double DrawCpuMs, double BareCpuMs, int Quads)
+    private readonly record struct Round(double CpuMs, double WallMs, double Bytes, double EdgeCpuMs, double DrawCpuMs, double BareCpuMs, int Quads)
     {
         public double Ratio => CpuMs / BareCpuMs;
         public double DrawRatio => DrawCpuMs / BareCpuMs;
@@ -47,7 +50,7 @@ public static class WindowFrames
 
     public static int Run(string[] args)
     {
-        int rounds = 7, frames = 240;
+        int rounds = 7, frames = 180;
         var picked = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -78,8 +81,8 @@ public static class WindowFrames
         }
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Medians of {rounds} rounds of {frames} frames, the game's and the bare loop's by turns; the ratios' spread is their lowest and highest round."));
-        Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} | {"Drawing CPU",12} | {"Bare loop CPU",14} | {"Quads",6} | {"Drawing against bare",20} | {"Against bare",12} | {"Spread",11} | {"Meets",5} |");
-        Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|{new string('-', 14)}|{new string('-', 16)}|{new string('-', 8)}|{new string('-', 22)}|{new string('-', 14)}|{new string('-', 13)}|{new string('-', 7)}|");
+        Console.WriteLine($"| {"Screen",-24} | {"Main-thread CPU",16} | {"Wall",10} | {"Allocated",12} | {"CPU ratio",9} | {"Frame's edge",12} | {"Updates",10} | {"Drawing CPU",12} | {"Bare loop CPU",14} | {"Quads",6} | {"Drawing against bare",20} | {"Against bare",12} | {"Spread",11} | {"Meets",5} |");
+        Console.WriteLine($"|{new string('-', 26)}|{new string('-', 18)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 11)}|{new string('-', 14)}|{new string('-', 12)}|{new string('-', 14)}|{new string('-', 16)}|{new string('-', 8)}|{new string('-', 22)}|{new string('-', 14)}|{new string('-', 13)}|{new string('-', 7)}|");
         double? titleCpu = measured.FirstOrDefault(m => m.Screen.Key == "title").Rounds is { } t ? Median(t, r => r.CpuMs) : null;
         foreach (var (screen, result) in measured)
         {
@@ -89,7 +92,7 @@ public static class WindowFrames
             var title = titleCpu is { } tc ? (cpu / tc).ToString("F2", CultureInfo.InvariantCulture) : "-";
             var spread = string.Create(CultureInfo.InvariantCulture, $"{result.Min(r => r.Ratio):F2}-{result.Max(r => r.Ratio):F2}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {screen.Name,-24} | {cpu,13:F3} ms | {M(r => r.WallMs),7:F2} ms | {M(r => r.Bytes),10:F0} B | {title,9} | {M(r => r.DrawCpuMs),9:F3} ms | {M(r => r.BareCpuMs),11:F3} ms | {(int)M(r => r.Quads),6} | {M(r => r.DrawRatio),20:F2} | {ratio,12:F2} | {spread,11} | {(ratio <= GOAL_RATIO ? "yes" : "no"),5} |"));
+                $"| {screen.Name,-24} | {cpu,13:F3} ms | {M(r => r.WallMs),7:F2} ms | {M(r => r.Bytes),10:F0} B | {title,9} | {M(r => r.EdgeCpuMs),9:F3} ms | {M(r => r.CpuMs - r.EdgeCpuMs - r.DrawCpuMs),7:F3} ms | {M(r => r.DrawCpuMs),9:F3} ms | {M(r => r.BareCpuMs),11:F3} ms | {(int)M(r => r.Quads),6} | {M(r => r.DrawRatio),20:F2} | {ratio,12:F2} | {spread,11} | {(ratio <= GOAL_RATIO ? "yes" : "no"),5} |"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal against the bare loop: {GOAL_RATIO:F1}x (the whole frame; the drawing alone is the frame less the game's updates)"));
         return 0;
@@ -194,7 +197,7 @@ public static class WindowFrames
         // Frames counted since the screen was ready, and since the current block (warm-up, settling or measuring) began.
         int counted = -1, inBlock = 0;
         bool measuring = false;
-        double cpu0 = 0, wall0 = 0, drawing = 0;
+        double cpu0 = 0, wall0 = 0, drawing = 0, edge = 0, drawn = 0;
         long bytes0 = 0;
         var results = new List<Round>();
         BareFrame? bare = null;
@@ -204,8 +207,9 @@ public static class WindowFrames
         {
             var from = ThreadCpuMs();
             render?.Invoke();
+            drawn = ThreadCpuMs();
             if (measuring)
-                drawing += ThreadCpuMs() - from;
+                drawing += drawn - from;
         }
         void Hook()
         {
@@ -221,6 +225,8 @@ public static class WindowFrames
                 }
                 return;
             }
+            if (measuring)
+                edge += ThreadCpuMs() - drawn;
             everyFrame?.Invoke();
             counted++;
             inBlock++;
@@ -235,6 +241,7 @@ public static class WindowFrames
                 measuring = true;
                 inBlock = 0;
                 drawing = 0;
+                edge = 0;
                 cpu0 = ThreadCpuMs();
                 wall0 = wall.Elapsed.TotalMilliseconds;
                 bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -248,7 +255,7 @@ public static class WindowFrames
                 inBlock = 0;
                 bare ??= new BareFrame();
                 bare.Capture();
-                results.Add(new Round(cpu, wallMs, bytes, drawing / frames, MeasureBare(bare, frames), bare.QuadCount));
+                results.Add(new Round(cpu, wallMs, bytes, edge / frames, drawing / frames, MeasureBare(bare, frames), bare.QuadCount));
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} round {results.Count}: {cpu:F3} ms against {results[^1].BareCpuMs:F3} ms, {results[^1].Ratio:F2}"));
                 if (results.Count == rounds)
                 {
