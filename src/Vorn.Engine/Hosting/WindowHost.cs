@@ -286,6 +286,9 @@ internal sealed class RaylibInputSource : IInputSource
         Vector2 wheel;
         if (Buttons is { } raw)
         {
+            // The game's drag threshold counts render pixels; the display's pointer counts window pixels.
+            raw.DragThreshold = size.X > 0 ? EventSystem.DragThreshold * Raylib.GetScreenWidth() / size.X : EventSystem.DragThreshold;
+            raw.WindowPointer = mouse;
             frame.PointerDown = raw.Poll(WindowTopLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at, out wheel);
             frame.PointerTapped = tapped;
             if (at is { } p)

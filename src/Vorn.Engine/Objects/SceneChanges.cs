@@ -48,10 +48,11 @@ internal static class SceneChanges
     /// canvas and still matters to a cast is told otherwise: canvas groups always count, a canvas switched on or off
     /// counts, and the hover compares the matrices above each layer itself.
     /// </summary>
-    internal static void Touched(SceneObject o)
+    internal static void Touched(SceneObject o, bool movedItself = false)
     {
         // Whatever a cast reads, drawing reads too.
-        DrawChanges.Touched(o);
+        if (movedItself) DrawChanges.MovedItself(o);
+        else DrawChanges.Touched(o);
         // Before the checks below: a box kept under a hidden parent is read again once the parent is shown.
         if (o.HitTargets != 0) o.ForgetCastBounds();
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;

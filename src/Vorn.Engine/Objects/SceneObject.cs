@@ -91,6 +91,12 @@ public sealed class SceneObject
 
     /// <summary>The frame in which drawing was last told of a change here (see <see cref="DrawChanges"/>).</summary>
     internal long DrawMark;
+
+    /// <summary>
+    /// The frame in which drawing was last told of a change here or below other than this object's own move in its
+    /// parent (its anchored position): what its subtree draws, taken in its own space, holds while this stands.
+    /// </summary>
+    internal long InnerMark;
     public bool IsAlive => !IsDestroyed;
     internal bool DestroyPending { get; set; }
 

@@ -36,7 +36,7 @@ public class Transform : Component
     [NotCopied] internal int Stores;
 
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
-    private protected void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
+    private protected void Set<T>(ref T field, T value, bool movesItself = false) where T : struct, IEquatable<T>
     {
         // stored even when equal, so that a zero keeps the sign it was given
         var changed = !value.Equals(field);
@@ -44,7 +44,7 @@ public class Transform : Component
         Stores++;
         Placements++;
         _localKnown = false;
-        if (changed && HasOwner) SceneChanges.Touched(Owner);
+        if (changed && HasOwner) SceneChanges.Touched(Owner, movesItself);
     }
 
     // A plain transform's local matrix follows from its own three values alone, so it is made once per change rather
@@ -189,10 +189,11 @@ public partial class RectTransform : Transform
         set => Set(ref _sizeDelta, value);
     }
 
+    /// <summary>Where the rectangle stands from its anchors: a change moves it in its parent and changes nothing in it.</summary>
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set => Set(ref _anchoredPosition, value);
+        set => Set(ref _anchoredPosition, value, movesItself: true);
     }
 
 }

@@ -29,18 +29,37 @@ internal static class DrawChanges
     {
         for (var p = o; p != null; p = p.Parent)
         {
-            if (p.DrawMark == s_frame) return;
-            p.DrawMark = s_frame;
-            var components = p.ComponentList;
-            var layer = false;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Canvas c)
-                {
-                    c.DrawChanged = true;
-                    layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
-                }
-            if (layer) return;
+            if (p.InnerMark == s_frame) return;
+            p.DrawMark = p.InnerMark = s_frame;
+            if (MarkCanvases(p)) return;
         }
+    }
+
+    /// <summary>Marks the canvases on an object; true when one of them is a layer of its own, where a mark stops.</summary>
+    private static bool MarkCanvases(SceneObject p)
+    {
+        var components = p.ComponentList;
+        var layer = false;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas c)
+            {
+                c.DrawChanged = true;
+                layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
+            }
+        return layer;
+    }
+
+    /// <summary>
+    /// An object moved in its parent and nothing else of it changed (a list's content scrolled): what it and its
+    /// subtree draw is the same in its own space, so a drawing kept of it may be added moved (see
+    /// <see cref="SubtreeDrawing"/>); everything above it is marked as for any change.
+    /// </summary>
+    internal static void MovedItself(SceneObject o)
+    {
+        if (o.DrawMark == s_frame) return;
+        o.DrawMark = s_frame;
+        if (MarkCanvases(o)) return;
+        Touched(o.Parent);
     }
 
     /// <summary>Something of a component that drawing reads changed.</summary>
@@ -68,7 +87,7 @@ internal static class DrawChanges
     /// <summary>An object joined a new parent: the marks it had were made under its old one.</summary>
     internal static void Moved(SceneObject o)
     {
-        o.DrawMark = 0;
+        o.DrawMark = o.InnerMark = 0;
         Touched(o);
     }
 
