@@ -94,7 +94,7 @@ public static class WindowFrames
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {screen.Name,-24} | {cpu,13:F3} ms | {M(r => r.WallMs),7:F2} ms | {M(r => r.Bytes),10:F0} B | {title,9} | {M(r => r.EdgeCpuMs),9:F3} ms | {M(r => r.CpuMs - r.EdgeCpuMs - r.DrawCpuMs),7:F3} ms | {M(r => r.DrawCpuMs),9:F3} ms | {M(r => r.BareCpuMs),11:F3} ms | {(int)M(r => r.Quads),6} | {M(r => r.DrawRatio),20:F2} | {ratio,12:F2} | {spread,11} | {(ratio <= GOAL_RATIO ? "yes" : "no"),5} |"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal against the bare loop: {GOAL_RATIO:F1}x (the whole frame; the drawing alone is the frame less the game's updates)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal against the bare loop: {GOAL_RATIO:F1}x (the whole frame; the drawing alone is the frame less its edge and the game's updates)"));
         return 0;
     }
 
