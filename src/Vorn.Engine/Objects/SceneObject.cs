@@ -91,6 +91,9 @@ public sealed class SceneObject
 
     /// <summary>The frame in which drawing was last told of a change here (see <see cref="DrawChanges"/>).</summary>
     internal long DrawMark;
+
+    /// <summary>The frame in which a change here was last told to the canvases above as one they must walk for.</summary>
+    internal long WalkMark;
     public bool IsAlive => !IsDestroyed;
     internal bool DestroyPending { get; set; }
 

@@ -462,6 +462,52 @@ public sealed class DrawList
             _dropped = false;
         }
 
+        /// <summary>
+        /// Moves the kept commands from <paramref name="start"/> (counted from the drawing's first) on the screen, as a
+        /// drawing moved by reference is: the runs that hold them are split where the part begins and ends, and are
+        /// read moved. The commands are graphics' alone, no clips.
+        /// </summary>
+        public void Move(int start, int count, Vector2 by)
+        {
+            if (count <= 0 || by == default || _runs == null) return;
+            if (_runs.Length < _runCount + 2)
+            {
+                var more = KeptRoom<Run>.Take(Math.Max(_runCount + 2, _runs.Length * 2));
+                _runs.AsSpan(0, _runCount).CopyTo(more);
+                KeptRoom<Run>.GiveBack(_runs);
+                _runs = more;
+            }
+            var end = start + count;
+            var at = 0;
+            for (var i = 0; i < _runCount && at < end; i++)
+            {
+                var runEnd = at + _runs[i].Count;
+                if (runEnd > start)
+                {
+                    // split off what lies before the part, then what lies after it; the run left between is moved
+                    if (at < start) Split(i++, start - at, ref at);
+                    if (at + _runs[i].Count > end) Split(i, end - at, ref at, keepFirst: true);
+                    _runs[i].By += by;
+                    runEnd = at + _runs[i].Count;
+                }
+                at = runEnd;
+            }
+        }
+
+        /// <summary>
+        /// Splits a run in two after its first <paramref name="first"/> commands. Without <paramref name="keepFirst"/>
+        /// the walk goes on at the second part (<paramref name="at"/> moves to it); with it, at the first.
+        /// </summary>
+        private void Split(int i, int first, ref int at, bool keepFirst = false)
+        {
+            Array.Copy(_runs!, i + 1, _runs!, i + 2, _runCount - i - 1);
+            var run = _runs![i];
+            _runs[i] = run with { Count = first };
+            _runs[i + 1] = run with { Start = run.Start + first, Count = run.Count - first };
+            _runCount++;
+            if (!keepFirst) at += first;
+        }
+
         /// <summary>Gives the room back for other drawers: the layer is destroyed.</summary>
         public void GiveBack()
         {

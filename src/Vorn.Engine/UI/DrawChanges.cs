@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -29,14 +31,46 @@ internal static class DrawChanges
     {
         for (var p = o; p != null; p = p.Parent)
         {
-            if (p.DrawMark == s_frame) return;
-            p.DrawMark = s_frame;
+            if (p.WalkMark == s_frame) return;
+            p.DrawMark = p.WalkMark = s_frame;
             var components = p.ComponentList;
             var layer = false;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Canvas c)
                 {
                     c.DrawChanged = true;
+                    layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
+                }
+            if (layer) return;
+        }
+    }
+
+    /// <summary>
+    /// An object moved in its parent's plane by an offset there, and nothing else of it changed. It is marked as any
+    /// change is, but the canvas layer it is drawn in is only told of the move (see <see cref="Canvas.Slides"/>): a
+    /// layer in which only subtrees moved may move what it drew of them instead of walking (see <see cref="UIDrawSource"/>).
+    /// A layer told of a change it must walk for walks whatever moved.
+    /// </summary>
+    internal static void Slid(SceneObject o, Vector2 by)
+    {
+        if (!float.IsFinite(by.X) || !float.IsFinite(by.Y))
+        {
+            Touched(o);
+            return;
+        }
+        // An object marked by a move this frame has not told its canvases what a walk needs, so the marks go on up
+        // to the layer each time.
+        for (var p = o; p != null; p = p.Parent)
+        {
+            p.DrawMark = s_frame;
+            var components = p.ComponentList;
+            var layer = false;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas c)
+                {
+                    // a canvas moved itself, or one that is no layer (drawn inline in the one above), takes it as a change
+                    if (p == o || !c.Enabled || !c.IsLayer) c.DrawChanged = true;
+                    else if (!c.DrawChanged) c.Slid(o, by);
                     layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
                 }
             if (layer) return;
@@ -68,7 +102,7 @@ internal static class DrawChanges
     /// <summary>An object joined a new parent: the marks it had were made under its old one.</summary>
     internal static void Moved(SceneObject o)
     {
-        o.DrawMark = 0;
+        o.DrawMark = o.WalkMark = 0;
         Touched(o);
     }
 

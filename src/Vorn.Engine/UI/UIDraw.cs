@@ -90,7 +90,8 @@ public sealed class UIDrawSource : IDrawSource
     }
 
     // Most of a screen stands still from frame to frame: a layer in which nothing was marked since it last drew (see
-    // DrawChanges), drawn from the same start, adds the commands it drew then without walking its graphics.
+    // DrawChanges), drawn from the same start, adds the commands it drew then without walking its graphics; one in
+    // which subtrees only moved moves their commands in what it drew, when it can (see LayerSpans).
     private static void DrawLayer(DrawList list, Canvas c, Rect screen)
     {
         if (c.RectTransform == null) return;
@@ -107,12 +108,16 @@ public sealed class UIDrawSource : IDrawSource
             c.DrawnAt = DrawChanges.Frame;
         }
         var changed = c.DrawChanged || c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom);
-        if (!changed && c.Drawn.Any)
+        var slid = c.Slides.Count > 0;
+        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, ref c.Drawn, in screen)))
         {
+            if (slid) DrawCounts.LayersMoved++;
+            c.Slides.Clear();
             c.Drawn.AddTo(list);
             c.ChangedLastFrame = false;
             return;
         }
+        c.Slides.Clear();
         c.DrawChanged = false;
         DrawCounts.LayerWalks++;
         var start = list.Count;
@@ -121,9 +126,18 @@ public sealed class UIDrawSource : IDrawSource
         UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, ref v, screen);
         v.Finish();
         // A layer that changes frame after frame (a panel being filled, a fade) would copy what it drew each time only
-        // to draw anew the next: it keeps its drawing again once a frame has passed without a change.
-        if (changed && c.ChangedLastFrame) c.Drawn.Drop();
-        else c.Drawn.Keep(list, start);
+        // to draw anew the next: it keeps its drawing again once a frame has passed without a change. One that only
+        // moved keeps it, so that the moves that follow may move it.
+        if (changed && c.ChangedLastFrame)
+        {
+            c.Drawn.Drop();
+            c.Spans?.Drop();
+        }
+        else
+        {
+            c.Drawn.Keep(list, start);
+            if (c.KeepsStillSubtrees) v.KeepSpans(c.Spans ??= new LayerSpans(), start);
+        }
         c.ChangedLastFrame = changed;
         c.DrawnFrom = from;
         c.DrawnEpoch = DrawChanges.Epoch;
@@ -169,6 +183,33 @@ public sealed class UIDrawSource : IDrawSource
 
         // One log for every walk: walks come one after another on the game's thread.
         private static DrawnEntry[] s_entries = new DrawnEntry[256];
+
+        // The subtrees this walk went through or added again, for the layer to move them (see LayerSpans).
+        private static SubtreeSpan[] s_spans = new SubtreeSpan[64];
+        private int _spanCount;
+
+        /// <summary>
+        /// Logs a subtree just walked or added again: its commands are those from its first graphic drawn on, its
+        /// graphics those logged from <paramref name="entries"/> on.
+        /// </summary>
+        private void LogSpan(SceneObject o, int entries, bool movable, bool anyLeftOut, in Rect leftOut, in Matrix3x2 placement, in Rect clip, bool hasClip)
+        {
+            if (_spanCount == s_spans.Length) Array.Resize(ref s_spans, s_spans.Length * 2);
+            var first = FirstDrawn(entries);
+            var from = first >= 0 ? _entries[first].At : List.Count;
+            s_spans[_spanCount++] = new SubtreeSpan
+            {
+                Object = o, From = from, Count = List.Count - from, EntryFrom = entries, EntryCount = _entryCount - entries, Movable = movable,
+                AnyLeftOut = anyLeftOut, LeftOut = leftOut, Placement = placement, HasClip = hasClip, Clip = clip,
+            };
+        }
+
+        /// <summary>Hands the layer what this walk logged, for the moves that may follow.</summary>
+        public readonly void KeepSpans(LayerSpans spans, int start)
+        {
+            spans.Keep(_entries.AsSpan(0, _entryCount), s_spans.AsSpan(0, _spanCount), start);
+            s_spans.AsSpan(0, _spanCount).Clear();
+        }
 
         public void Visit(ref UIVisit v)
         {
@@ -280,12 +321,18 @@ public sealed class UIDrawSource : IDrawSource
 
         public void Masked() => _masked = true;
 
+        // Nothing of it is drawn, so it moves as long as it stays out of view, mask or not.
+        public void PassedBy(SceneObject o, in Matrix3x2 placement, in Rect clip, bool hasClip, in Rect onScreen, bool empty) =>
+            LogSpan(o, _entryCount, movable: true, anyLeftOut: !empty, in onScreen, in placement, in clip, hasClip);
+
         public bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows)
         {
             if (o.Drawing is not { } d || !d.Fits(o, in placement, in parentRect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
             DrawCounts.SubtreesReused++;
             d.Reused = true;
+            var logged = _entryCount;
+            var leftOutNow = d.LeftOut;
             if (by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
@@ -319,7 +366,6 @@ public sealed class UIDrawSource : IDrawSource
                 // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
                 // by reference, moved as the list is read, in runs of those that follow each other; one that was
                 // waiting out of view and comes into it is drawn now, and the subtree keeps its drawing as it stands.
-                var logged = _entryCount;
                 var drawnAnew = false;
                 int runStart = 0, runCount = 0;
                 foreach (ref var e in LogCopy(d))
@@ -355,7 +401,7 @@ public sealed class UIDrawSource : IDrawSource
                     (e.ClipOn, e.Clip, e.ClipDepth) = (_clipOn, _clip, _clipDepth);
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
-                var leftOut = SubtreeDrawing.Moved(d.LeftOut, by);
+                var leftOut = leftOutNow = SubtreeDrawing.Moved(d.LeftOut, by);
                 if (drawnAnew)
                 {
                     d.LeftOut = leftOut;
@@ -364,6 +410,7 @@ public sealed class UIDrawSource : IDrawSource
                 }
                 if (d.AnyLeftOut) LeftOut(in leftOut);
             }
+            LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in placement, in clip, hasClip);
             _masked |= !d.Movable;
             return true;
         }
@@ -385,6 +432,7 @@ public sealed class UIDrawSource : IDrawSource
             // drawing was never added again (a number counting up, a panel being filled, a fade) is likely to
             // change again: it keeps nothing until it stood still from one walk to the next.
             DrawCounts.SubtreeWalks++;
+            LogSpan(o, start.Entries, !_masked, _anyLeftOut, in _leftOut, in placement, in clip, hasClip);
             var still = o.DrawWalkedAt == 0 || o.DrawMark < o.DrawWalkedAt || o.Drawing is { Any: true, Reused: true };
             o.DrawWalkedAt = DrawChanges.Frame;
             // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.

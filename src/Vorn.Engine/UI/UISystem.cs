@@ -48,6 +48,14 @@ internal interface IUIVisitor
     {
     }
 
+    /// <summary>
+    /// The walk passed a subtree by, as drawing nothing (<paramref name="empty"/>) or lying wholly outside the screen
+    /// and clip at <paramref name="onScreen"/>.
+    /// </summary>
+    void PassedBy(SceneObject o, in Matrix3x2 placement, in Rect clip, bool hasClip, in Rect onScreen, bool empty)
+    {
+    }
+
     /// <summary>The walk met a mask: what lies below it is clipped where the mask stands.</summary>
     void Masked()
     {
@@ -856,6 +864,7 @@ public static class UISystem
                 if (empty || passBy && !shows.Overlaps(onScreen))
                 {
                     if (!empty) visitor.LeftOut(in onScreen);
+                    if (visitor.KeepsSubtrees && passBy) visitor.PassedBy(c, in toScreen, in clip, hasClip, in onScreen, empty);
                     if (!masked && !empty) box = box is { } b ? Union(b, kept) : kept;
                     continue;
                 }

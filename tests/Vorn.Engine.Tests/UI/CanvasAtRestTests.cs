@@ -529,16 +529,82 @@ public sealed class CanvasAtRestTests : IDisposable
             var drawn = Frame();
             var walked = cells.Where((c, i) => c.Badge.Draws != before[i]).Select(c => c.Face.Owner.Name).ToList();
             Assert.True(walked.SequenceEqual(refill != null ? ["Cell1"] : []), $"{what}: walked {string.Join(", ", walked)}");
-            // the cells that only moved are added where they are kept, moved as the list is read: a step writes the
-            // view's clip alone and copies nothing to keep
+            // the cells that only moved are added where they are kept, moved as the list is read: a step writes no
+            // more than the view's clip (none when the layer moves what it drew) and copies nothing to keep
             var clips = drawn.Count(d => d.Command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip);
             if (refill == null)
-                Assert.True(DrawCounts.CommandsWritten - written == clips && DrawCounts.CommandsKept == kept,
+                Assert.True(DrawCounts.CommandsWritten - written <= clips && DrawCounts.CommandsKept == kept,
                     $"{what}: wrote {DrawCounts.CommandsWritten - written} commands and kept {DrawCounts.CommandsKept - kept}");
             last = drawn;
         }
         DrawChanges.All();
         Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
+    }
+
+    [Fact]
+    public void PanelsThatOnlySlideAreMovedInTheLayersDrawingAndEveryOtherChangeStillShows()
+    {
+        // A HUD's panels slide in and out while the rest of it stands: a layer in which only panels moved moves what
+        // it drew of them without walking, and walks whenever that would draw otherwise than a walk afresh (a graphic
+        // coming into view or leaving it, a change beside the move, a panel moved inside one that moved).
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
+        var count = Ui.Label(left, "Count", "12", 200, 60);
+        var row = Ui.Rect(left, "Row", 300, 60, 0, -60);
+        var bar = Ui.Image(row, "Bar", 300, 20, 0, 0, Green);
+        var edge = Ui.Image(left, "Edge", 40, 200, -180, 0, Red);
+        var right = Ui.Image(canvas, "Right", 300, 100, 500, 300, Green).Owner;
+        var badge = Ui.Rect(right, "Badge", 80, 80, 50, 0).AddComponent<Counted>();
+        var still = Ui.Rect(Ui.Rect(canvas, "Still", 100, 100, 0, -300), "Mark", 50, 50).AddComponent<Counted>();
+        void By(SceneObject o, float x, float y) => o.RectTransform!.AnchoredPosition += new Vector2(x, y);
+        var steps = new (string What, Action Change, bool Moves, Func<List<Drawn>, bool>? Shows)[]
+        {
+            ("a panel slid", () => By(left, 12.5f, 0), true, null),
+            ("two panels slid at once", () =>
+            {
+                By(left, 7.25f, -3);
+                By(right, -20, 10.5f);
+            }, true, null),
+            ("a panel slid by its local position", () => right.RectTransform!.LocalPosition += new Vector3(4.5f, 0, 0), true, null),
+            ("a panel slid twice in a frame", () =>
+            {
+                By(right, 30, 0);
+                By(right, -10, 2);
+            }, true, null),
+            ("a panel slid inside one that slid", () =>
+            {
+                By(left, 5, 0);
+                By(row, 0, 8);
+            }, false, null),
+            ("a label changed as its panel slid", () =>
+            {
+                count.Text = "345";
+                By(left, 6, 0);
+            }, false, d => d.Any(c => c.Runs.Any(r => r.Text == "345"))),
+            ("a colour changed where panels had slid", () => bar.Color = Red, false, d => d.Any(c => c.Command.Color == Red && c.Command.Rect.Height == 20)),
+            ("a graphic leaving the screen", () => By(left, -400, 0), false, d => !d.Any(c => c.Command.Color == Red && c.Command.Rect.Width == 40)),
+            ("a panel slid with one graphic out of view", () => By(left, -5, 0), true, null),
+            ("the graphic coming back into view", () => By(left, 400, 0), false, d => d.Any(c => c.Command.Color == Red && c.Command.Rect.Width == 40)),
+            ("a panel slid wholly off the screen", () => By(right, 2000, 0), false, null),
+            ("a panel slid on off the screen", () => By(right, 50, 0), true, null),
+            ("the panel back in view", () => By(right, -2050, 0), false, d => d.Count(c => c.Command.Rect.Width == 80) == 1),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, moves, shows) in steps)
+        {
+            var (draws, stillDraws, moved) = (badge.Draws, still.Draws, DrawCounts.LayersMoved);
+            change();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMoved - moved == (moves ? 1 : 0), $"{what}: {(moves ? "walked" : "moved what it drew")}");
+            if (moves) Assert.True(badge.Draws == draws && still.Draws == stillDraws, $"{what}: walked a graphic");
+            Assert.True(shows?.Invoke(drawn) ?? true, $"{what}: the change does not show");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the moved drawing is not what a walk afresh draws");
+            // a frame at rest keeps the layer's drawing for the step after
+            Frame();
+        }
     }
 
     [Fact]
