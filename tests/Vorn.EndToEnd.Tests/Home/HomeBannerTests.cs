@@ -252,7 +252,12 @@ public sealed class HomeBannerTests
         }
         Assert.Equal(index, banners.currentToggleIndex);
         var page = banners.bannerScroll.GetScrollContentItemByIndex(banners.bannerScroll.currentIndex)!;
-        rig.Host.Tap(page.root.Owner);
+        // Press and release only: the jump is made on the release's frame, and a frame more can already start the
+        // screen it leads to, which takes its preset (an empty event tab falls back to the main one).
+        rig.Host.PointerDown(ScreenPoints.CenterOf(page.root.Owner)!.Value);
+        rig.Host.RunFrame();
+        rig.Host.PointerUp();
+        rig.Host.RunFrame();
     }
 
     /// <summary>The back key, which every screen answers as its on-screen back.</summary>
