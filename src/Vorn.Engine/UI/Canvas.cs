@@ -43,7 +43,7 @@ public sealed class Canvas : Behaviour, ILayerItem
     /// </summary>
     [NotCopied] internal readonly List<(SceneObject Object, Vector2 By)> Slides = new();
 
-    /// <summary>The most moves kept for a layer: past them (or for a layer that is not drawn) it walks.</summary>
+    /// <summary>The most moves (or repaints) kept for a layer: past them (or for a layer that is not drawn) it walks.</summary>
     private const int MOST_SLIDES = 16;
 
     internal void Slid(SceneObject o, Vector2 by)
@@ -56,6 +56,19 @@ public sealed class Canvas : Behaviour, ILayerItem
             }
         if (Slides.Count == MOST_SLIDES) DrawChanged = true;
         else Slides.Add((o, by));
+    }
+
+    /// <summary>
+    /// The graphics in this layer whose colour or tint alone changed since it last drew, while nothing told it of a
+    /// change it must walk for (see <see cref="DrawChanges.Repainted"/>).
+    /// </summary>
+    [NotCopied] internal readonly List<Graphic> Repaints = new();
+
+    internal void Repainted(Graphic g)
+    {
+        if (Repaints.Contains(g)) return;
+        if (Repaints.Count == MOST_SLIDES) DrawChanged = true;
+        else Repaints.Add(g);
     }
 
     /// <summary>What the layer's last walk drew in each subtree it went through or added again (see <see cref="UIDrawSource"/>).</summary>

@@ -53,13 +53,36 @@ internal static class DrawChanges
     /// </summary>
     internal static void Slid(SceneObject o, Vector2 by)
     {
-        if (!float.IsFinite(by.X) || !float.IsFinite(by.Y))
-        {
-            Touched(o);
-            return;
-        }
-        // An object marked by a move this frame has not told its canvases what a walk needs, so the marks go on up
-        // to the layer each time.
+        if (!float.IsFinite(by.X) || !float.IsFinite(by.Y)) Touched(o);
+        else if (ToldLayer(o) is { } layer) layer.Slid(o, by);
+    }
+
+    /// <summary>
+    /// A graphic's colour or tint changed, and nothing else of it: the layer it is drawn in is only told of that (see
+    /// <see cref="Canvas.Repaints"/>), and may draw that graphic alone again where it drew it.
+    /// </summary>
+    internal static void Repainted(Graphic g)
+    {
+        if (g.HasOwner && ToldLayer(g.Owner) is { } layer) layer.Repainted(g);
+    }
+
+    /// <summary>Stores a colour a graphic draws with, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
+    internal static void SetColor(Graphic g, ref Color field, Color value)
+    {
+        if (DrawList.SameBits(field, value)) return;
+        field = value;
+        Repainted(g);
+    }
+
+    /// <summary>
+    /// Marks an object and the objects above it up to the layer it is drawn in, as a change does, and gives that layer
+    /// when it has not been told of a change it must walk for; a canvas on the object itself, or one that is no
+    /// layer (drawn inline in the one above), takes it as such a change. The marks go on up to the layer each time:
+    /// an object marked this way has not told its canvases what a walk needs.
+    /// </summary>
+    private static Canvas? ToldLayer(SceneObject o)
+    {
+        Canvas? told = null;
         for (var p = o; p != null; p = p.Parent)
         {
             p.DrawMark = s_frame;
@@ -68,13 +91,13 @@ internal static class DrawChanges
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Canvas c)
                 {
-                    // a canvas moved itself, or one that is no layer (drawn inline in the one above), takes it as a change
                     if (p == o || !c.Enabled || !c.IsLayer) c.DrawChanged = true;
-                    else if (!c.DrawChanged) c.Slid(o, by);
+                    else if (!c.DrawChanged) told = c;
                     layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
                 }
-            if (layer) return;
+            if (layer) break;
         }
+        return told;
     }
 
     /// <summary>Something of a component that drawing reads changed.</summary>

@@ -59,7 +59,8 @@ internal sealed class LayerSpans
     /// </summary>
     public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, ref DrawList.KeptRuns drawing, in Rect screen)
     {
-        if (!_any || slides.Count == 0) return false;
+        if (slides.Count == 0) return true;
+        if (!_any) return false;
         if (s_moves.Length < slides.Count) s_moves = new (int, Vector2)[slides.Count];
         for (var i = 0; i < slides.Count; i++)
         {
@@ -94,6 +95,54 @@ internal sealed class LayerSpans
                 ref var other = ref _spans[k];
                 if (k == at || Under(other.Object, o)) other.LeftOut = SubtreeDrawing.Moved(other.LeftOut, move);
                 else if (Under(o, other.Object)) (other.LeftOut, other.AnyLeftOut) = (other.AnyLeftOut ? Union(other.LeftOut, leftOut) : leftOut, true);
+            }
+        }
+        return true;
+    }
+
+    // Where a graphic drawn again is drawn before its commands take their place in the layer's drawing.
+    private static readonly DrawList s_repainted = new();
+    private static DrawCommand[] s_commands = new DrawCommand[16];
+
+    /// <summary>
+    /// Draws each graphic whose colour alone changed again where the last walk drew it (after any moves), and puts
+    /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
+    /// graphic the walk left out as unseen stays so. False, when one was not met by the walk (it lies in a subtree
+    /// passed by, or is a mask's hidden graphic) or the drawing has held enough replaced commands; the layer then walks.
+    /// </summary>
+    public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
+    {
+        if (repaints.Count == 0) return true;
+        if (!_any) return false;
+        foreach (var g in repaints)
+        {
+            var at = -1;
+            for (var i = 0; i < _entryCount && at < 0; i++)
+                if (ReferenceEquals(_entries[i].Graphic, g)) at = i;
+            if (at < 0 || g.IsDestroyed) return false;
+            ref var e = ref _entries[at];
+            if (e.Waiting) continue;
+            s_repainted.Clear();
+            UIDrawSource.DrawGraphic(s_repainted, g, in e.Matrix, in e.LocalRect, e.Alpha);
+            DrawCounts.GraphicsDrawn++;
+            var n = s_repainted.Count;
+            if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
+            s_repainted.CopySince(0, s_commands);
+            var replaced = drawing.Replace(e.At, e.Commands, s_commands.AsSpan(0, n));
+            s_commands.AsSpan(0, n).Clear();
+            s_repainted.Clear();
+            if (!replaced) return false;
+            // the graphics and subtrees drawn after it lie as many commands further on or back
+            var by = n - e.Commands;
+            e.Commands = n;
+            if (by == 0) continue;
+            for (var i = at + 1; i < _entryCount; i++)
+                if (!_entries[i].Waiting) _entries[i].At += by;
+            for (var k = 0; k < _spanCount; k++)
+            {
+                ref var span = ref _spans[k];
+                if (span.EntryFrom <= at && at < span.EntryFrom + span.EntryCount) span.Count += by;
+                else if (span.EntryFrom > at) span.From += by;
             }
         }
         return true;

@@ -108,16 +108,19 @@ public sealed class UIDrawSource : IDrawSource
             c.DrawnAt = DrawChanges.Frame;
         }
         var changed = c.DrawChanged || c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom);
-        var slid = c.Slides.Count > 0;
-        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, ref c.Drawn, in screen)))
+        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0;
+        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, ref c.Drawn, in screen)
+            && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
-            if (slid) DrawCounts.LayersMoved++;
+            if (slid) DrawCounts.LayersMended++;
             c.Slides.Clear();
+            c.Repaints.Clear();
             c.Drawn.AddTo(list);
             c.ChangedLastFrame = false;
             return;
         }
         c.Slides.Clear();
+        c.Repaints.Clear();
         c.DrawChanged = false;
         DrawCounts.LayerWalks++;
         var start = list.Count;
@@ -141,6 +144,22 @@ public sealed class UIDrawSource : IDrawSource
         c.ChangedLastFrame = changed;
         c.DrawnFrom = from;
         c.DrawnEpoch = DrawChanges.Epoch;
+    }
+
+    /// <summary>Draws a graphic as a walk does: its shadows first, then itself, in its tint faded by the groups above.</summary>
+    internal static void DrawGraphic(DrawList list, Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
+    {
+        var tint = g.TintFor(groupAlpha);
+        var components = g.Owner.ComponentList;
+        for (var ci = 0; ci < components.Count; ci++)
+        {
+            if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
+            var ec = s.EffectColor;
+            if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
+            foreach (var off in s.Offsets())
+                g.Draw(list, Matrix3x2.CreateTranslation(off) * m, localRect, ec);
+        }
+        g.Draw(list, m, localRect, tint);
     }
 
     // The camera's passes change what it drew, the world; the overlay UI draws over them untouched.
@@ -237,20 +256,7 @@ public sealed class UIDrawSource : IDrawSource
             });
         }
 
-        private void Draw(Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
-        {
-            var tint = g.TintFor(groupAlpha);
-            var components = g.Owner.ComponentList;
-            for (var ci = 0; ci < components.Count; ci++)
-            {
-                if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
-                var ec = s.EffectColor;
-                if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
-                foreach (var off in s.Offsets())
-                    g.Draw(List, Matrix3x2.CreateTranslation(off) * m, localRect, ec);
-            }
-            g.Draw(List, m, localRect, tint);
-        }
+        private readonly void Draw(Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha) => DrawGraphic(List, g, in m, in localRect, groupAlpha);
 
         private void Log(in DrawnEntry entry)
         {
