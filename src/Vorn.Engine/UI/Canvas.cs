@@ -44,7 +44,7 @@ public sealed class Canvas : Behaviour, ILayerItem
     [NotCopied] internal readonly List<(SceneObject Object, Vector2 By)> Slides = new();
 
     /// <summary>The most moves (or repaints) kept for a layer: past them (or for a layer that is not drawn) it walks.</summary>
-    private const int MOST_SLIDES = 16;
+    private const int MOST_MENDS = 16;
 
     internal void Slid(SceneObject o, Vector2 by)
     {
@@ -54,7 +54,7 @@ public sealed class Canvas : Behaviour, ILayerItem
                 Slides[i] = (o, Slides[i].By + by);
                 return;
             }
-        if (Slides.Count == MOST_SLIDES) DrawChanged = true;
+        if (Slides.Count == MOST_MENDS) DrawChanged = true;
         else Slides.Add((o, by));
     }
 
@@ -67,7 +67,7 @@ public sealed class Canvas : Behaviour, ILayerItem
     internal void Repainted(Graphic g)
     {
         if (Repaints.Contains(g)) return;
-        if (Repaints.Count == MOST_SLIDES) DrawChanged = true;
+        if (Repaints.Count == MOST_MENDS) DrawChanged = true;
         else Repaints.Add(g);
     }
 

@@ -8,14 +8,16 @@ namespace Vorn.Engine;
 /// whatever drawing reads marks every canvas above the object it changed: transforms and rectangles, active flags,
 /// parents and sibling order, components added, switched or destroyed (through <see cref="SceneChanges"/>), and the
 /// graphics' own looks (colour, state tint, sprite, style, material, text and its settings, shadows, masks, group
-/// opacity, numbers set by clips). What lies above a layer (the matrix, rectangle and group opacity it starts from)
-/// and the screen size are compared by the layer itself.
+/// opacity, numbers set by clips). A move in the parent's plane and a new colour tell the layer only that, so that it
+/// may mend what it drew rather than walk (see <see cref="LayerSpans"/>). What lies above a layer (the matrix,
+/// rectangle and group opacity it starts from) and the screen size are compared by the layer itself.
 /// </summary>
 internal static class DrawChanges
 {
-    // Stands for the frame being prepared: an object marked in it has had every canvas above it marked since, so a
-    // mark stops there and a panel that changes a hundred things marks its canvas once. It moves on when the canvases
-    // have been looked at, since from then on their marks are cleared.
+    // Stands for the frame being prepared: an object given a walk mark in it (see SceneObject.WalkMark) has had every
+    // canvas above it marked since, so a mark stops there and a panel that changes a hundred things marks its canvas
+    // once. A move or a new colour marks without telling the canvases that (see Slid, Repainted). It moves on when the
+    // canvases have been looked at, since from then on their marks are cleared.
     private static long s_frame = 1;
 
     /// <summary>Moves on whenever every canvas must draw afresh (fonts replaced, engine reset).</summary>
