@@ -6,7 +6,8 @@ namespace Vorn.App.Tests;
 /// <summary>
 /// The display's own record of the left button, as the window host reads it each frame: a click is taken where the
 /// pointer was when it was made, also when it comes in while the game's thread is held up in the middle of a read;
-/// a frame takes one tap, and the next waits for the frame after.
+/// a frame takes one tap, and the next waits for the frame after; a swipe made within one frame goes to the game as a
+/// press, a move and a release, a frame each.
 /// </summary>
 [Collection("Window")]
 public sealed class RawButtonTests : IDisposable
@@ -64,5 +65,42 @@ public sealed class RawButtonTests : IDisposable
         }
         var at = new Vector2(700, 400);
         Assert.Equal([(false, true, at), (false, true, at), (false, false, at)], polls);
+    }
+
+    [WindowFact]
+    public void A_press_and_release_read_in_one_poll_is_a_tap_unless_the_pointer_went_past_the_drag_threshold_between_them()
+    {
+        using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
+        using var hand = new DisplayPointer();
+        var start = new Vector2(300, 300);
+        // Where the pointer goes between the press and its release, all while one frame is slow, and the polls after.
+        var cases = new (string Name, Vector2[] Path, (bool Down, bool Tapped, Vector2? Pointer)[] Polls)[]
+        {
+            ("a swipe: pressed where the pointer was, moved to where it was let go, then let go there",
+                [new(340, 300), new(380, 290), new(420, 280)],
+                [(true, false, start), (true, false, new Vector2(420, 280)), (false, false, new Vector2(420, 280)), (false, false, new Vector2(420, 280))]),
+            ("a tap whose finger wobbled less than the threshold",
+                [new(303, 302), new(305, 300)],
+                [(false, true, new Vector2(305, 300)), (false, false, new Vector2(305, 300))]),
+            ("no move at all",
+                [],
+                [(false, true, start), (false, false, start)]),
+        };
+        foreach (var (name, path, expected) in cases)
+        {
+            hand.MoveTo((int)start.X, (int)start.Y);
+            buttons.Poll(Vector2.Zero, Screen, out _, out _, out _);
+            hand.Press();
+            foreach (var p in path)
+                hand.MoveTo((int)p.X, (int)p.Y);
+            hand.Release();
+            var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
+            for (int i = 0; i < expected.Length; i++)
+            {
+                bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+                polls.Add((down, tapped, pointer));
+            }
+            Assert.True(expected.SequenceEqual(polls), $"{name}: read as {string.Join(", ", polls)}");
+        }
     }
 }

@@ -283,6 +283,8 @@ internal sealed class RaylibInputSource : IInputSource
         if (Buttons is { } raw)
         {
             var topLeft = Raylib.GetWindowPosition();
+            // The game's drag threshold counts render pixels; the display's pointer counts window pixels.
+            raw.DragThreshold = size.X > 0 ? EventSystem.DragThreshold * Raylib.GetScreenWidth() / size.X : EventSystem.DragThreshold;
             frame.PointerDown = raw.Poll(topLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at, out wheel);
             frame.PointerTapped = tapped;
             if (at is { } p)

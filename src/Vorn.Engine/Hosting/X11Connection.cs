@@ -10,7 +10,9 @@ namespace Vorn.Engine;
 /// state at each poll, so a click whose press and release arrive between two polls (a fast click, a touchpad
 /// tap) leaves no trace there. The input extension's raw events, read on a connection of our own, keep every
 /// press and release in order. The same holds for the wheel, whose notches the window library keeps only one of
-/// per poll. Null from <see cref="TryOpen"/> where there is no X server with that extension.
+/// per poll. The pointer's raw motion is read too, only to know whether it moved between two button events: a swipe
+/// made within one poll would otherwise be a press and a release at one place, a tap. Null from
+/// <see cref="TryOpen"/> where there is no X server with that extension.
 ///
 /// And the screen saver: <see cref="ResetScreenSaver"/> counts as activity, so the screen does not blank or sleep.
 /// </summary>
@@ -20,6 +22,7 @@ internal sealed unsafe class X11Connection : IDisposable
     private const int XiAllMasterDevices = 1;
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
+    private const int XiRawMotion = 17;
     private const int LeftButton = 1;
     private const int XEventSize = 192;
 
@@ -27,6 +30,12 @@ internal sealed unsafe class X11Connection : IDisposable
     private readonly IntPtr _root;
     private readonly int _opcode;
     private bool _down;
+    // Where the pointer was at the last read, and where the last poll told the game it was.
+    private Vector2? _lastRead;
+    private Vector2? _shown;
+
+    /// <summary>How far, in window pixels, the pointer must move from a press for the game to take a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
 
     private X11Connection(IntPtr display, IntPtr root, int opcode)
     {
@@ -56,6 +65,7 @@ internal sealed unsafe class X11Connection : IDisposable
             var bits = stackalloc byte[4];
             bits[XiRawButtonPress >> 3] |= (byte)(1 << (XiRawButtonPress & 7));
             bits[XiRawButtonRelease >> 3] |= (byte)(1 << (XiRawButtonRelease & 7));
+            bits[XiRawMotion >> 3] |= (byte)(1 << (XiRawMotion & 7));
             var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = (IntPtr)bits };
             // Raw events go only to the root window, and any number of clients may ask for them there.
             if (XISelectEvents(display, root, ref mask, 1) != 0)
@@ -78,7 +88,10 @@ internal sealed unsafe class X11Connection : IDisposable
     /// release counts wherever it happens. <paramref name="tapped"/> is a press and its release both taken by
     /// this call, the button up again. <paramref name="pointer"/> is where the pointer is now, from the window's
     /// top-left, read on the same connection so that it agrees with the presses (null when it cannot be read);
-    /// for a tap held over from an earlier call, where it was when that call read it.
+    /// for a tap held over from an earlier call, where it was when that call read it. A press whose release comes
+    /// farther than <see cref="DragThreshold"/> from where the game last saw the pointer, the pointer having moved
+    /// in between, is let go only after a call that shows the pointer there, still down: a swipe made within one
+    /// call goes out as a press where the pointer was last seen, a move to where it was let go, and the release.
     /// <paramref name="wheel"/> counts the wheel's notches turned over the window (x right, y away from the user):
     /// the window library keeps only the last notch of a poll.
     /// </summary>
@@ -100,17 +113,32 @@ internal sealed unsafe class X11Connection : IDisposable
         if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
             now = new Vector2(rootX, rootY) - windowTopLeft;
         for (int i = held; i < _events.Count; i++)
-            _events[i] = _events[i] with { Pointer = now };
+            _events[i] = _events[i] with { Pointer = now, Before = _lastRead };
+        _lastRead = now;
         pointer = now;
-        bool pressedNow = false;
+        bool pressedNow = false, moved = false;
+        Vector2? pressAt = null;
         int taken = 0;
         // A frame carries one tap: the events after the first whole tap wait for the next poll, so that two taps
         // made while one frame was slow (a double tap) reach the game as two, each where it was made.
         while (taken < _events.Count && !tapped)
         {
-            var (type, button, at) = _events[taken++];
-            pointer = at ?? now;
+            var (type, button, at, before, movedBefore) = _events[taken];
+            moved |= movedBefore;
             bool inside = at is { } p && p.X >= 0 && p.Y >= 0 && p.X < windowSize.X && p.Y < windowSize.Y;
+            if (button == LeftButton && type == XiRawButtonRelease && _down && moved)
+            {
+                // The game has not seen the pointer move to where the button came up: a press read now is shown
+                // where the pointer was last seen, a press shown earlier moves there, and the release waits.
+                var seen = pressedNow ? pressAt : _shown;
+                if (seen is { } from && at is { } to && Vector2.Distance(from, to) > DragThreshold)
+                {
+                    pointer = pressedNow ? from : to;
+                    break;
+                }
+            }
+            taken++;
+            pointer = at ?? now;
             if (type == XiRawButtonPress && inside && WheelNotch(button) is { } notch)
                 wheel += notch;
             if (button != LeftButton)
@@ -121,6 +149,8 @@ internal sealed unsafe class X11Connection : IDisposable
                 {
                     _down = true;
                     pressedNow = true;
+                    pressAt = before ?? at;
+                    moved = false;
                 }
             }
             else if (type == XiRawButtonRelease && _down)
@@ -130,12 +160,14 @@ internal sealed unsafe class X11Connection : IDisposable
             }
         }
         _events.RemoveRange(0, taken);
+        _shown = pointer;
         return _down;
     }
 
-    // The button events not yet taken, in order, each with the pointer as the poll that read it found it; a list kept
+    // The button events not yet taken, in order, each with the pointer as the poll that read it found it, where the
+    // read before that found it, and whether the pointer moved between the event before and this one; a list kept
     // from poll to poll, so that reading them allocates nothing.
-    private readonly List<(int Type, int Button, Vector2? Pointer)> _events = [];
+    private readonly List<(int Type, int Button, Vector2? Pointer, Vector2? Before, bool Moved)> _events = [];
 
     /// <summary>Runs between a poll's two reads, the buttons and the pointer: a test's stand-in for a thread held up there.</summary>
     internal Action? EventsRead { get; set; }
@@ -143,16 +175,24 @@ internal sealed unsafe class X11Connection : IDisposable
     private void ReadButtons()
     {
         var ev = stackalloc byte[XEventSize];
+        bool moved = false;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, (IntPtr)ev);
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode)
                 continue;
+            int type = *(int*)(ev + 36);
+            // A motion's own data (raw device values, not places) is not needed: the event is freed unread.
+            if (type == XiRawMotion)
+            {
+                moved = true;
+                continue;
+            }
             if (XGetEventData(_display, (IntPtr)ev) == 0)
                 continue;
-            int type = *(int*)(ev + 36);
             var data = *(byte**)(ev + 48);
-            _events.Add((type, *(int*)(data + 56), null));
+            _events.Add((type, *(int*)(data + 56), null, null, moved));
+            moved = false;
             XFreeEventData(_display, (IntPtr)ev);
         }
     }

@@ -203,6 +203,7 @@ public partial class RectTransform : Transform
         set => Set(ref _sizeDelta, value);
     }
 
+    /// <summary>Where the rectangle stands from its anchors: a change moves it in its parent and changes nothing in it.</summary>
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;

@@ -34,29 +34,37 @@ internal static class DrawChanges
         for (var p = o; p != null; p = p.Parent)
         {
             if (p.WalkMark == s_frame) return;
-            p.DrawMark = p.WalkMark = s_frame;
-            var components = p.ComponentList;
-            var layer = false;
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Canvas c)
-                {
-                    c.DrawChanged = true;
-                    layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
-                }
-            if (layer) return;
+            p.DrawMark = p.InnerMark = p.WalkMark = s_frame;
+            if (MarkCanvases(p)) return;
         }
     }
 
+    /// <summary>Marks the canvases on an object; true when one of them is a layer of its own, where a mark stops.</summary>
+    private static bool MarkCanvases(SceneObject p)
+    {
+        var components = p.ComponentList;
+        var layer = false;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas c)
+            {
+                c.DrawChanged = true;
+                layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
+            }
+        return layer;
+    }
+
     /// <summary>
-    /// An object moved in its parent's plane by an offset there, and nothing else of it changed. It is marked as any
-    /// change is, but the canvas layer it is drawn in is only told of the move (see <see cref="Canvas.Slides"/>): a
-    /// layer in which only subtrees moved may move what it drew of them instead of walking (see <see cref="UIDrawSource"/>).
-    /// A layer told of a change it must walk for walks whatever moved.
+    /// An object moved in its parent's plane by an offset there, and nothing else of it changed (a panel sliding, a
+    /// list's content scrolling). What it and its subtree draw is the same in its own space, so a drawing kept of it
+    /// may be added moved (see <see cref="SubtreeDrawing"/>); everything above it is marked as for any change, but the
+    /// canvas layer it is drawn in is only told of the move (see <see cref="Canvas.Slides"/>): a layer in which only
+    /// subtrees moved may move what it drew of them instead of walking (see <see cref="UIDrawSource"/>). A layer told
+    /// of a change it must walk for walks whatever moved.
     /// </summary>
     internal static void Slid(SceneObject o, Vector2 by)
     {
         if (!float.IsFinite(by.X) || !float.IsFinite(by.Y)) Touched(o);
-        else if (ToldLayer(o) is { } layer) layer.Slid(o, by);
+        else if (ToldLayer(o, movedItself: true) is { } layer) layer.Slid(o, by);
     }
 
     /// <summary>
@@ -65,7 +73,7 @@ internal static class DrawChanges
     /// </summary>
     internal static void Repainted(Graphic g)
     {
-        if (g.HasOwner && ToldLayer(g.Owner) is { } layer) layer.Repainted(g);
+        if (g.HasOwner && ToldLayer(g.Owner, movedItself: false) is { } layer) layer.Repainted(g);
     }
 
     /// <summary>Stores a colour a graphic draws with, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
@@ -77,17 +85,19 @@ internal static class DrawChanges
     }
 
     /// <summary>
-    /// Marks an object and the objects above it up to the layer it is drawn in, as a change does, and gives that layer
-    /// when it has not been told of a change it must walk for; a canvas on the object itself, or one that is no
-    /// layer (drawn inline in the one above), takes it as such a change. The marks go on up to the layer each time:
-    /// an object marked this way has not told its canvases what a walk needs.
+    /// Marks an object and the objects above it up to the layer it is drawn in, as a change does (an object that only
+    /// moved itself keeps what is inside it unmarked), and gives that layer when it has not been told of a change it
+    /// must walk for; a canvas on the object itself, or one that is no layer (drawn inline in the one above), takes
+    /// it as such a change. The marks go on up to the layer each time: an object marked this way has not told its
+    /// canvases what a walk needs.
     /// </summary>
-    private static Canvas? ToldLayer(SceneObject o)
+    private static Canvas? ToldLayer(SceneObject o, bool movedItself)
     {
         Canvas? told = null;
         for (var p = o; p != null; p = p.Parent)
         {
             p.DrawMark = s_frame;
+            if (p != o || !movedItself) p.InnerMark = s_frame;
             var components = p.ComponentList;
             var layer = false;
             for (var i = 0; i < components.Count; i++)
@@ -127,7 +137,7 @@ internal static class DrawChanges
     /// <summary>An object joined a new parent: the marks it had were made under its old one.</summary>
     internal static void Moved(SceneObject o)
     {
-        o.DrawMark = o.WalkMark = 0;
+        o.DrawMark = o.InnerMark = o.WalkMark = 0;
         Touched(o);
     }
 

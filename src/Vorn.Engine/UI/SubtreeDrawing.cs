@@ -4,13 +4,13 @@ namespace Vorn.Engine;
 
 /// <summary>
 /// What one subtree of a canvas that keeps them (see <see cref="Canvas.KeepsStillSubtrees"/>) added to the draw list
-/// the last time a draw walk went through it, and what it was drawn from: the matrix and rectangle of its parent, the
-/// clip, screen and group opacity around it, and the clip the list stood at after it. A walk that comes to the subtree
-/// again while nothing in it was marked (see <see cref="DrawChanges"/>) adds these commands instead of walking it: as
-/// they were when it stands where it stood, moved with it when its parent only moved in the plane (the cells of a
-/// scrolling list), so that a canvas in which one thing changes draws that thing afresh and adds the rest. A subtree
-/// with a mask inside is not moved (its clip would cut elsewhere), and neither is one that left out something a move
-/// would bring into view.
+/// the last time a draw walk went through it, and what it was drawn from: its own matrix on the screen and its
+/// rectangle, the clip, screen and group opacity around it, and the clip the list stood at after it. A walk that comes
+/// to the subtree again while nothing in it was marked but its own move (see <see cref="DrawChanges"/>) adds these
+/// commands instead of walking it: as they were when it stands where it stood, moved with it when it or its parent only
+/// moved in the plane (a scrolling list's content and its cells), so that a canvas in which one thing changes draws
+/// that thing afresh and adds the rest. A subtree with a mask inside is not moved (its clip would cut elsewhere), and
+/// neither is one that left out something a move would bring into view.
 /// </summary>
 internal sealed class SubtreeDrawing
 {
@@ -22,7 +22,7 @@ internal sealed class SubtreeDrawing
     /// <summary>The frame the commands were kept in, and the epoch then.</summary>
     public long At, Epoch;
     public Matrix3x2 Placement;
-    public Rect ParentRect, Screen, Clip;
+    public Rect Rect, Screen, Clip;
     public bool HasClip;
     public float Alpha;
     /// <summary>The clip the list stood at after the last graphic.</summary>
@@ -30,6 +30,8 @@ internal sealed class SubtreeDrawing
     public Rect ExitClip;
     /// <summary>Whether its commands may be moved: no mask inside.</summary>
     public bool Movable;
+    /// <summary>Whether it was kept as one that moves as a whole, which keeps more than a subtree that stands.</summary>
+    public bool Moves;
     /// <summary>A box on the screen around what the walk left out as unseen, if it left anything out.</summary>
     public bool AnyLeftOut;
     public Rect LeftOut;
@@ -39,15 +41,15 @@ internal sealed class SubtreeDrawing
 
     /// <summary>
     /// Whether the kept commands draw the subtree under this placement, and by how much they must move: a subtree with
-    /// nothing marked in it, under the same rectangle, clip, screen and opacity, whose parent's matrix is the kept one
-    /// or the kept one moved, with nothing left out that the move brings into <paramref name="shows"/>.
+    /// nothing marked in it but its own move, of the same rectangle, under the same clip, screen and opacity, whose
+    /// matrix is the kept one or the kept one moved, with nothing left out that the move brings into <paramref name="shows"/>.
     /// </summary>
-    public bool Fits(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect screen,
+    public bool Fits(SceneObject o, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect screen,
         in Rect shows, out Vector2 by)
     {
         by = default;
-        if (!Any || Epoch != DrawChanges.Epoch || o.DrawMark >= At || HasClip != hasClip) return false;
-        if (!DrawList.SameBits(ParentRect, parentRect) || !DrawList.SameBits(Screen, screen) || !DrawList.SameBits(Alpha, alpha)
+        if (!Any || Epoch != DrawChanges.Epoch || o.InnerMark >= At || HasClip != hasClip) return false;
+        if (!DrawList.SameBits(Rect, rect) || !DrawList.SameBits(Screen, screen) || !DrawList.SameBits(Alpha, alpha)
             || hasClip && !DrawList.SameBits(Clip, clip))
             return false;
         if (!DrawList.SameBits(placement.M11, Placement.M11) || !DrawList.SameBits(placement.M12, Placement.M12)
@@ -110,6 +112,7 @@ internal sealed class SubtreeDrawing
     {
         d.Any = false;
         d.Reused = false;
+        d.Moves = false;
         d.Commands.Drop();
         d.Entries.AsSpan(0, d.EntryCount).Clear();
         d.EntryCount = 0;

@@ -200,6 +200,9 @@ public sealed class UIDrawSource : IDrawSource
         /// <summary>The most commands a subtree keeps.</summary>
         private const int MOST_KEPT = 64;
 
+        /// <summary>The most commands a subtree that moves as a whole keeps.</summary>
+        private const int MOST_KEPT_MOVING = 1024;
+
         // One log for every walk: walks come one after another on the game's thread.
         private static DrawnEntry[] s_entries = new DrawnEntry[256];
 
@@ -319,6 +322,11 @@ public sealed class UIDrawSource : IDrawSource
 
         public readonly bool KeepsSubtrees => _keeps;
 
+        // The subtrees the walk is in, from the outermost one walked afresh.
+        private int _open;
+
+        public readonly bool WaitsUnseen => _open > 0;
+
         public void LeftOut(in Rect onScreen)
         {
             _leftOut = _anyLeftOut ? Union(_leftOut, onScreen) : onScreen;
@@ -331,14 +339,16 @@ public sealed class UIDrawSource : IDrawSource
         public void PassedBy(SceneObject o, in Matrix3x2 placement, in Rect clip, bool hasClip, in Rect onScreen, bool empty) =>
             LogSpan(o, _entryCount, movable: true, anyLeftOut: !empty, in onScreen, in placement, in clip, hasClip);
 
-        public bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows)
+        public bool TryReuse(SceneObject o, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect shows)
         {
-            if (o.Drawing is not { } d || !d.Fits(o, in placement, in parentRect, in clip, hasClip, alpha, in Screen, in shows, out var by))
+            if (o.Drawing is not { } d || !d.Fits(o, in placement, in rect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
             DrawCounts.SubtreesReused++;
             d.Reused = true;
             var logged = _entryCount;
             var leftOutNow = d.LeftOut;
+            // the layer learns where a subtree's graphics lie from what is logged of them (see LayerSpans)
+            var logs = true;
             if (by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
@@ -366,6 +376,40 @@ public sealed class UIDrawSource : IDrawSource
                 }
                 if (d.AnyLeftOut) LeftOut(in d.LeftOut);
             }
+            else if (_open == 0 && d.Commands.Span.Length > MOST_KEPT)
+            {
+                // Moved, a large drawing (a list's content) that no subtree around keeps: drawn as below, but what comes
+                // into view is drawn anew each frame until the subtree is walked again, rather than the whole drawing
+                // copied to keep each time a graphic comes in, and nothing is logged.
+                logs = false;
+                int runStart = 0, runCount = 0;
+                for (var i = 0; i < d.EntryCount; i++)
+                {
+                    ref readonly var e = ref d.Entries[i];
+                    if (e.Culls && Unseen(SubtreeDrawing.Moved(e.Bounds, by), hasClip, in clip)) continue;
+                    ClipTo(hasClip, clip);
+                    if (runCount > 0 && (e.Waiting || runStart + runCount != e.At))
+                    {
+                        d.Commands.AddMovedTo(List, runStart, runCount, by);
+                        runCount = 0;
+                    }
+                    if (e.Waiting)
+                    {
+                        var m = e.Matrix;
+                        m.M31 += by.X;
+                        m.M32 += by.Y;
+                        DrawCounts.GraphicsDrawn++;
+                        Draw(e.Graphic!, in m, in e.LocalRect, e.Alpha);
+                    }
+                    else
+                    {
+                        if (runCount == 0) runStart = e.At;
+                        runCount += e.Commands;
+                    }
+                }
+                if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
+                if (d.AnyLeftOut) LeftOut(SubtreeDrawing.Moved(d.LeftOut, by));
+            }
             else
             {
                 // Moved: with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
@@ -379,7 +423,7 @@ public sealed class UIDrawSource : IDrawSource
                     e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
                     e.Matrix.M31 += by.X;
                     e.Matrix.M32 += by.Y;
-                    if (e.Culls && (hasClip && !clip.Overlaps(e.Bounds) || !Screen.Overlaps(e.Bounds)))
+                    if (e.Culls && Unseen(e.Bounds, hasClip, in clip))
                     {
                         Waits(ref e);
                         continue;
@@ -411,25 +455,29 @@ public sealed class UIDrawSource : IDrawSource
                 if (drawnAnew)
                 {
                     d.LeftOut = leftOut;
-                    Keep(d, logged, in placement, in parentRect, in clip, hasClip, alpha);
+                    Keep(d, logged, in placement, in rect, in clip, hasClip, alpha);
                     d.Reused = true;
                 }
                 if (d.AnyLeftOut) LeftOut(in leftOut);
             }
-            LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in placement, in clip, hasClip);
+            if (logs) LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in parent, in clip, hasClip);
             _masked |= !d.Movable;
             return true;
         }
+
+        /// <summary>Whether a graphic's box on the screen lies outside the clip around it or the screen, where a walk culls it.</summary>
+        private readonly bool Unseen(in Rect bounds, bool hasClip, in Rect clip) => hasClip && !clip.Overlaps(bounds) || !Screen.Overlaps(bounds);
 
         public SubtreeStart BeginSubtree()
         {
             var start = new SubtreeStart { AnyLeftOut = _anyLeftOut, LeftOut = _leftOut, Movable = !_masked, Entries = _entryCount };
             _anyLeftOut = false;
             _masked = false;
+            _open++;
             return start;
         }
 
-        public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
+        public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
         {
             // Most of a screen is drawn once and then stands, so a subtree walked for the first time keeps what it
             // drew. So does one that stood still from the walk before to this one, and one whose last drawing was
@@ -438,24 +486,30 @@ public sealed class UIDrawSource : IDrawSource
             // drawing was never added again (a number counting up, a panel being filled, a fade) is likely to
             // change again: it keeps nothing until it stood still from one walk to the next.
             DrawCounts.SubtreeWalks++;
-            LogSpan(o, start.Entries, !_masked, _anyLeftOut, in _leftOut, in placement, in clip, hasClip);
-            var still = o.DrawWalkedAt == 0 || o.DrawMark < o.DrawWalkedAt || o.Drawing is { Any: true, Reused: true };
+            LogSpan(o, start.Entries, !_masked, _anyLeftOut, in _leftOut, in parent, in clip, hasClip);
+            _open--;
+            var still = o.DrawWalkedAt == 0 || o.InnerMark < o.DrawWalkedAt || o.Drawing is { Any: true, Reused: true };
+            // One that moved itself since, and nothing in it (a list's content scrolling), will be moved again; so will
+            // one kept for that before, while it keeps still inside.
+            var moving = o.DrawWalkedAt != 0 && o.DrawMark >= o.DrawWalkedAt && o.InnerMark < o.DrawWalkedAt || o.Drawing is { Moves: true };
             o.DrawWalkedAt = DrawChanges.Frame;
             // What it keeps starts at its first graphic: the clip the list stood at before that is the walk's.
             var first = FirstDrawn(start.Entries);
             var from = first >= 0 ? _entries[first].At : List.Count;
             // A large subtree (a whole screen's panel) is seldom still as a whole, while the smaller ones in it that
-            // are keep their own drawings: keeping its copy too would only hold the same commands once more.
-            if (still && List.Count - from <= MOST_KEPT)
+            // are keep their own drawings: keeping its copy too would only hold the same commands once more. One
+            // that moves as a whole is added moved from its own copy frame after frame, without going to its parts.
+            if (still && List.Count - from <= (moving ? MOST_KEPT_MOVING : MOST_KEPT))
             {
                 var d = o.Drawing ??= SubtreeDrawing.Take();
-                (d.Movable, d.AnyLeftOut, d.LeftOut) = (!_masked, _anyLeftOut, _leftOut);
-                Keep(d, start.Entries, in placement, in parentRect, in clip, hasClip, alpha);
+                (d.Movable, d.AnyLeftOut, d.LeftOut, d.Moves) = (!_masked, _anyLeftOut, _leftOut, moving);
+                Keep(d, start.Entries, in placement, in rect, in clip, hasClip, alpha);
             }
             else if (o.Drawing is { } d)
             {
                 d.Any = false;
                 d.Commands.Drop();
+                d.Moves &= still;
             }
             // What the subtree left out, and a mask in it, count for the subtrees around it too.
             if (start.AnyLeftOut) LeftOut(in start.LeftOut);
@@ -471,7 +525,7 @@ public sealed class UIDrawSource : IDrawSource
         }
 
         /// <summary>Keeps in a subtree's drawing what the list holds of it now: the entries logged from <paramref name="start"/> on and their commands.</summary>
-        private void Keep(SubtreeDrawing d, int start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
+        private void Keep(SubtreeDrawing d, int start, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
         {
             var first = FirstDrawn(start);
             var from = first >= 0 ? _entries[first].At : List.Count;
@@ -482,7 +536,7 @@ public sealed class UIDrawSource : IDrawSource
             d.At = DrawChanges.Frame;
             d.Epoch = DrawChanges.Epoch;
             d.ClipDepthChange = first >= 0 ? _clipDepth - _entries[first].ClipDepth : 0;
-            (d.Placement, d.ParentRect, d.Screen, d.Clip, d.HasClip, d.Alpha) = (placement, parentRect, Screen, clip, hasClip, alpha);
+            (d.Placement, d.Rect, d.Screen, d.Clip, d.HasClip, d.Alpha) = (placement, rect, Screen, clip, hasClip, alpha);
             (d.ExitClipOn, d.ExitClip) = (_clipOn, _clip);
         }
 

@@ -32,16 +32,19 @@ internal interface IUIVisitor
     /// <summary>Whether the walk is a draw's that keeps what subtrees drew and adds it again (see <see cref="SubtreeDrawing"/>).</summary>
     bool KeepsSubtrees => false;
 
-    /// <summary>Adds what a still subtree drew before, when it fits where it stands now.</summary>
-    bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
+    /// <summary>Adds what a still subtree drew before, when it fits where it stands now (its matrix on the screen and its rectangle, under its parent's matrix there).</summary>
+    bool TryReuse(SceneObject o, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
 
     /// <summary>A walk goes into a subtree: what it adds from here on is the subtree's.</summary>
     SubtreeStart BeginSubtree() => default;
 
     /// <summary>The walk of a subtree ended: the subtree keeps what it added, when it stood still since the walk before.</summary>
-    void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect parentRect, in Rect clip, bool hasClip, float alpha)
+    void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
     {
     }
+
+    /// <summary>Whether a subtree out of view is walked rather than passed by: the walk is inside a subtree that keeps its drawing.</summary>
+    bool WaitsUnseen => false;
 
     /// <summary>The walk left out something on the screen as unseen (a subtree wholly outside the screen and clip).</summary>
     void LeftOut(in Rect onScreen)
@@ -861,7 +864,10 @@ public static class UISystem
             if (c.KeepsDrawBounds(in rect, out var kept, out var empty))
             {
                 var onScreen = passBy && !empty ? DrawList.Bounds(kept, toScreen) : default;
-                if (empty || passBy && !shows.Overlaps(onScreen))
+                // Inside a subtree that keeps its drawing, a child out of view is walked all the same, its graphics
+                // kept as waiting, so that when the subtree only moves they are drawn as they come into view rather
+                // than the subtree walked again.
+                if (empty || passBy && !shows.Overlaps(onScreen) && !visitor.WaitsUnseen)
                 {
                     if (!empty) visitor.LeftOut(in onScreen);
                     if (visitor.KeepsSubtrees && passBy) visitor.PassedBy(c, in toScreen, in clip, hasClip, in onScreen, empty);
@@ -869,15 +875,16 @@ public static class UISystem
                     continue;
                 }
             }
-            // A subtree with children keeps what it drew, so that a walk that finds it still adds it again (moved
-            // with its parent, if that is all that changed) instead of going through it.
-            if (visitor.KeepsSubtrees && passBy && c.ChildList.Count > 0)
+            // A subtree with children keeps what it drew, so that a walk that finds it still adds it again (moved,
+            // if it or its parent only moved) instead of going through it. It is taken in its own space: its
+            // matrix on the screen and its rectangle.
+            if (visitor.KeepsSubtrees && passBy && c.ChildList.Count > 0 && PlacedOnScreen(c, in world, in rect, out var own, out var ownRect))
             {
-                if (!visitor.TryReuse(c, in toScreen, in rect, in clip, hasClip, alpha, in shows))
+                if (!visitor.TryReuse(c, in toScreen, in own, in ownRect, in clip, hasClip, alpha, in shows))
                 {
                     var start = visitor.BeginSubtree();
                     VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
-                    visitor.EndSubtree(c, in start, in toScreen, in rect, in clip, hasClip, alpha);
+                    visitor.EndSubtree(c, in start, in toScreen, in own, in ownRect, in clip, hasClip, alpha);
                 }
             }
             else
@@ -889,6 +896,21 @@ public static class UISystem
             else if (!empty) box = box is { } b ? Union(b, kept) : kept;
         }
         KeepDrawBox(o, layer, in local, in parentRect, box, known);
+    }
+
+    /// <summary>An object's matrix on the screen and its rectangle, under its parent's; false when it stands out of the plane.</summary>
+    private static bool PlacedOnScreen(SceneObject o, in Matrix4x4 parentWorld, in Rect parentRect, out Matrix3x2 onScreen, out Rect rect)
+    {
+        Matrix4x4 local;
+        if (o.Transform is RectTransform rt) local = rt.LocalMatrixIn(parentRect, out rect);
+        else
+        {
+            local = o.Transform.LocalMatrix;
+            rect = default;
+        }
+        var world = local * parentWorld;
+        onScreen = DrawList.To2D(world);
+        return InPlane(world);
     }
 
     private static void KeepDrawBox(SceneObject o, Canvas layer, in Matrix4x4 local, in Rect parentRect, Rect? box, bool known)

@@ -422,7 +422,8 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
         TitleHeaderBehaviour.MoveOut();
         m_battleUnitGO?.SetActive(false);
         VornUI.Play(Owner, HIDE_ANIMATION, () => m_rootGO.SetActive(false));
-        MoveUnit(UnitCenterPosition, UnitScale, VIEWER_MOVE_TIME, () =>
+        // The middle of the screen is the middle of the models' parent: a tall screen's stage stands to one side of it.
+        MoveUnit(UnitCenterPosition, UnitScale, VIEWER_MOVE_TIME, m_unitParentTR, () =>
         {
             hold.Dispose();
             if (m_unitGO is { IsAlive: true } model)
@@ -438,12 +439,12 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
         TitleHeaderBehaviour.MoveIn();
         m_rootGO.SetActive(true);
         VornUI.Play(Owner, SHOW_ANIMATION, () => m_battleUnitGO?.SetActive(true));
-        MoveUnit(UnitPosition, UnitScale, VIEWER_MOVE_TIME, hold.Dispose);
+        MoveUnit(UnitPosition, UnitScale, VIEWER_MOVE_TIME, m_unitStageTR, hold.Dispose);
     }
 
     // Input is held through every move, so no two overlap.
-    private void MoveUnit(Vector3 position, Vector3 scale, float time, Action callback) =>
-        UnitModelMove.Start(this, m_unitGO, m_unitStageTR, position, scale, time, callback);
+    private void MoveUnit(Vector3 position, Vector3 scale, float time, Transform? space, Action callback) =>
+        UnitModelMove.Start(this, m_unitGO, space, position, scale, time, callback);
 }
 
 /// <summary>The album's model viewer: the unit details' viewer as it is.</summary>

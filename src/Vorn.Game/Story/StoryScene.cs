@@ -58,6 +58,8 @@ public static class StoryScene
         comic.bgSprite.SortingLayer = LAYER_BG;
         comic.backEffectNode = Node("BackEffect", root);
         comic.unitNode = Node("Units", root);
+        // The actors grow with the background, so that they stand as large against it, on the same spots of it.
+        comic.unitNode.AddComponent<CoverScreen>().m_picture = comic.bgSprite;
         comic.itemNode = Node("Items", root);
         comic.effectNode = Node("Effect", root);
         // A plain square that the orders tint: four wide worlds across, it covers any screen from wide to four times

@@ -27,7 +27,8 @@ public sealed partial class UnitDetails
             else
                 m_rootGO?.SetActive(false);
         }
-        MoveUnitPosition(UnitCenterPosition, UnitScale, VIEWER_UNIT_MOVE_TIME, () =>
+        // The middle of the screen is the middle of the models' parent: a tall screen's stage stands to one side of it.
+        MoveUnitPosition(UnitCenterPosition, UnitScale, VIEWER_UNIT_MOVE_TIME, UnitParent, () =>
         {
             if (Viewer != null && UnitGO != null)
                 Viewer.Show(UnitGO.Transform, ViewerHide);
@@ -74,17 +75,17 @@ public sealed partial class UnitDetails
             m_rootGO?.SetActive(true);
             m_activePage?.Show(null);
         }
-        MoveUnitPosition(UnitPosition, UnitScale, VIEWER_UNIT_MOVE_TIME, gate.EnableEvent);
+        MoveUnitPosition(UnitPosition, UnitScale, VIEWER_UNIT_MOVE_TIME, null, gate.EnableEvent);
     }
 
     /// <summary>
     /// Moves the model to a place and scale over a time and then calls back; without a model it calls back at
-    /// once. The place is scaled as the model's scaler scales the model.
+    /// once. The place is in the space of <paramref name="space"/>, by default the model's stage.
     /// </summary>
-    public void MoveUnitPosition(Vector3 target_pos, Vector3 target_scale, float time, Action? callback)
+    public void MoveUnitPosition(Vector3 target_pos, Vector3 target_scale, float time, Transform? space, Action? callback)
     {
         m_moveRoutine?.Stop();
-        m_moveRoutine = UnitModelMove.Start(this, UnitGO, UnitStage, target_pos, target_scale, time, () =>
+        m_moveRoutine = UnitModelMove.Start(this, UnitGO, space ?? UnitStage, target_pos, target_scale, time, () =>
         {
             m_moveRoutine = null;
             callback?.Invoke();

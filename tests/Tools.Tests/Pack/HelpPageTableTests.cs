@@ -51,12 +51,47 @@ public sealed class HelpPageTableTests
     [InlineData("\"title\": \"t\", \"notes\": [[10, 10]]", "note 1 is [x, y, caption]")]
     [InlineData("\"title\": \"t\", \"parts\": [[0, 0, 10, 10, \"cloud\"]], \"notes\": [[10, 10, \"a\"]]", "no part kind \"cloud\"")]
     [InlineData("\"title\": \"t\", \"parts\": [[1900, 0, 100, 10, \"panel\"]], \"notes\": [[10, 10, \"a\"]]", "does not lie on the screen")]
+    [InlineData("\"title\": \"t\", \"parts\": [[0, 0, 200, 60, \"button\", \"一二三四\"]], \"notes\": [[10, 10, \"a\"]]", "the label \"一二三四\" does not fit its button")]
+    [InlineData("\"title\": \"t\", \"parts\": [[0, 0, 400, 50, \"tab\", \"一\"]], \"notes\": [[10, 10, \"a\"]]", "the label \"一\" does not fit its tab")]
     [InlineData("\"title\": \"t\", \"notes\": [[10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"], [10, 10, \"一二三四五六七八九十\"]]", "the captions are too long")]
     public void A_page_that_does_not_fit_or_names_what_the_table_lacks_fails_naming_the_page(string page, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => HelpPageTable.Read(Table(page), "pages.json"));
         Assert.Contains("pages.json: page Room_1", e.Message);
         Assert.Contains(message, e.Message);
+    }
+
+    /// <summary>
+    /// The game shows a page at about two thirds of its size on a 1280 x 720 screen: what the drawing of the screen
+    /// says (its parts' labels, the marks' numbers) is drawn as large as the captions beside it, so that it reads there.
+    /// </summary>
+    [Fact]
+    public void Every_page_of_the_table_draws_its_labels_and_marks_as_large_as_its_captions()
+    {
+        var table = Path.Combine(MasterCheckTests.RepoRoot(), "fixtures", "art", HelpPageTable.TablePath);
+        var pages = HelpPageTable.Read(File.ReadAllText(table), "pages.json");
+        Assert.NotEmpty(pages);
+        foreach (var picture in pages.SelectMany(p => p.Pictures))
+        {
+            var (_, runs) = ArtText.Split(picture.Svg, picture.Origin);
+            var small = runs.Where(r => r.Size < HelpPageTable.TextSize).Select(r => $"\"{r.Text}\" at {r.Size}").ToList();
+            Assert.True(small.Count == 0, $"{picture.Name} draws {string.Join(", ", small)}");
+        }
+    }
+
+    [Fact]
+    public void A_mark_on_a_part_too_small_to_hold_it_beside_its_label_sits_on_the_parts_corner()
+    {
+        var page = Assert.Single(HelpPageTable.Read(Table("""
+            "title": "t", "parts": [[400, 400, 300, 80, "button", "開始學習"], [400, 600, 800, 300, "panel", "面板"]],
+            "notes": [[500, 440, "a"], [700, 700, "b"]]
+            """), "pages.json"));
+        var (_, runs) = ArtText.Split(page.Pictures[0].Svg, "p");
+        // On the page the screen starts at (40, 120) and is drawn at half size.
+        var one = runs.First(r => r.Text == "1");
+        var two = runs.First(r => r.Text == "2");
+        Assert.Equal((40 + 200f, 120 + 200f + 10), (one.X, one.Y));
+        Assert.Equal((40 + 200f + 24, 120 + 300f + 24 + 10), (two.X, two.Y));
     }
 
     [Fact]

@@ -388,13 +388,7 @@ public sealed class NarrowScreenTests
         Assert.True(card.Find("Root/Card")!.RectTransform!.WorldRect.YMin >= card.Find("Root/Side")!.RectTransform!.WorldRect.YMax, "the card lies over its side panel");
         AssertReadable("album's card");
 
-        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
-        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
-        Settle(rig);
-        rig.Host.Tap(Units.MemberRig.CellOf(1002).Owner);
-        rig.WaitForInput(() => UnitDetails.This is { IsShowing: false, IsActive: true });
-        Settle(rig);
-        var details = UnitDetails.This!;
+        var details = OpenUnitDetails(rig);
         var upper = AssertFigureClear(rig, "unit details", () => details.UnitGO, [details.Information!.m_rootGO!, details.NamePlate!.m_rootGO!, details.m_footer!.m_rootGO!, .. headers]);
         AssertSpeaksWhereItStands("unit details", upper, details.UnitSpeech!);
         AssertReadable("unit details");
@@ -438,6 +432,57 @@ public sealed class NarrowScreenTests
         rig.Host.RunFrames(3);
         foreach (var stage in new[] { details.UnitStage!, album.m_unitStageTR! })
             Assert.Equal((Vector3.Zero, Vector3.One), (stage.LocalPosition, stage.LocalScale));
+    }
+
+    /// <summary>
+    /// The full-screen viewers of a unit's details and of the album stand the model in the middle of the screen's width,
+    /// on a wide screen as on a tall one; a tap brings each back.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(W, H)]
+    public async Task The_full_screen_viewers_stand_the_model_in_the_middle_of_the_screen(int width, int height)
+    {
+        await using var rig = await LoginRig.AtHomeAsync();
+        rig.WaitForTouches();
+        rig.Host.ScreenSize = new Vector2(width, height);
+        Settle(rig);
+        void AssertInTheMiddle(string viewer, SceneObject? model)
+        {
+            var figure = DrawnFigures.ScreenBounds(model!.GetComponentInChildren<SkeletalModel>()!)!.Value;
+            Assert.True(Math.Abs(figure.Center.X - width / 2f) <= width * 0.02f, $"the {viewer}'s model at {figure} stands off the middle of a {width} x {height} screen");
+        }
+
+        var details = OpenUnitDetails(rig);
+        rig.Host.Tap(details.Information!.m_rootGO!.Find("Buttons/ViewerButton")!);
+        rig.WaitForInput(() => details.Viewer!.IsOpen);
+        Settle(rig);
+        AssertInTheMiddle("unit details' viewer", details.UnitGO);
+        rig.Host.Tap(details.Viewer!.m_dragButton!.Owner);
+        rig.WaitForInput(() => !details.Viewer!.IsOpen && details.m_rootGO!.ActiveSelf);
+
+        rig.Host.Tap(details.Information!.m_albumButtonGO!);
+        rig.WaitForInput(() => AlbumUnitDetails.This is { m_rootGO.ActiveSelf: true });
+        Settle(rig);
+        var album = AlbumUnitDetails.This!;
+        rig.Host.Tap(album.Owner.Find("Root/Panel/ViewerButton")!);
+        rig.WaitForInput(() => album.m_viewer.IsOpen);
+        Settle(rig);
+        AssertInTheMiddle("album's viewer", album.m_unitGO);
+        rig.Host.Tap(album.m_viewer.m_dragButton!.Owner);
+        rig.WaitForInput(() => !album.m_viewer.IsOpen && album.m_rootGO.ActiveSelf);
+    }
+
+    /// <summary>The members' screen, and the details of one of its units opened by a tap on its cell.</summary>
+    private static UnitDetails OpenUnitDetails(BootRig rig)
+    {
+        SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
+        rig.WaitForInput(() => MemberBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && UnitList.This is { IsActive: true });
+        Settle(rig);
+        rig.Host.Tap(Units.MemberRig.CellOf(1002).Owner);
+        rig.WaitForInput(() => UnitDetails.This is { IsShowing: false, IsActive: true });
+        Settle(rig);
+        return UnitDetails.This!;
     }
 
     /// <summary>Opens a room from the facility popup, which home opens again on the way back from one.</summary>

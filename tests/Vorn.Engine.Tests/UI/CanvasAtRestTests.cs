@@ -550,6 +550,76 @@ public sealed class CanvasAtRestTests : IDisposable
         Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(60, false)]
+    [InlineData(60, true)]
+    public void AListsContentThatOnlyScrolledIsAddedMovedWithoutGoingToItsCells(int dots, bool viewIsLayer)
+    {
+        // A masked list whose content moves by uneven steps: while nothing in it changed but its place, the content's
+        // kept drawing is added moved as a whole, nothing walked, cells half out at an edge clipped there as a walk
+        // afresh clips them; a cell given new text as the list moves, in view or out of it, shows that text and never
+        // the kept one. With dots in a row across each cell the content draws more than a small subtree keeps; a view
+        // drawn as a layer of its own (as the game's lists are) is no subtree of the layer around it.
+        var content = ListContent(400);
+        if (viewIsLayer)
+        {
+            var layer = content.Parent!.AddComponent<Canvas>();
+            (layer.OverrideSorting, layer.KeepsStillSubtrees) = (true, true);
+        }
+        var names = new List<Label>();
+        for (var i = 0; i < 8; i++)
+        {
+            var cell = Ui.Image(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i, i % 2 == 0 ? Blue : Green).Owner;
+            Ui.Rect(cell, "Badge", 80, 80, -200, 0).AddComponent<Counted>();
+            names.Add(Ui.Label(cell, "Name", $"entry {i}", 300, 60));
+            for (var k = 0; k < dots; k++) Ui.Image(cell, $"Dot{k}", 6, 6, -240 + 8 * k, -80 + 2.5f * k, Red);
+        }
+        void ScrollTo(float y) => content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+        // The view shows 400 of the content from its top; cell i spans 10 + 200 i to 190 + 200 i below the top.
+        var steps = new (string What, Action Change, bool Walks, string? Shows, string? Hides)[]
+        {
+            // the first move may walk the content, which kept nothing if it drew much, and it keeps its drawing then
+            ("a first step", () => ScrollTo(1.5f), true, "entry 1", null),
+            ("a small step", () => ScrollTo(3.25f), false, "entry 1", null),
+            ("cells half out at both edges", () => ScrollTo(112.5f), false, "entry 2", null),
+            ("the next step", () => ScrollTo(131.75f), false, "entry 1", null),
+            ("a cell half out renamed as the list moves", () =>
+            {
+                names[2].Text = "renamed";
+                ScrollTo(150.5f);
+            }, true, "renamed", "entry 2"),
+            // a content changed from walk to walk keeps nothing, and keeps its drawing at the next walk
+            ("a step after the rename", () => ScrollTo(171.25f), true, "renamed", "entry 2"),
+            ("another step", () => ScrollTo(190.5f), false, "renamed", "entry 2"),
+            ("the renamed cell whole, others half out", () => ScrollTo(300f), false, "renamed", "entry 2"),
+            ("a cell renamed out of view", () =>
+            {
+                names[7].Text = "seventh";
+                ScrollTo(402.5f);
+            }, true, null, "seventh"),
+            ("a step after that rename", () => ScrollTo(420.75f), true, null, "seventh"),
+            ("the renamed cell coming into view", () => ScrollTo(1250.5f), false, "seventh", "entry 7"),
+            ("back to the top", () => ScrollTo(0), false, "entry 0", "seventh"),
+            ("the list sideways", () => content.RectTransform!.AnchoredPosition = new Vector2(40.5f, 20), false, "entry 1", null),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, walks, shows, hides) in steps)
+        {
+            change();
+            var drawn = Frame();
+            // the view above the content is walked to come to it, but not the content nor any cell in it
+            var walked = content.Children.Prepend(content).Where(o => o.DrawWalkedAt == DrawChanges.Frame).Select(o => o.Name).ToList();
+            Assert.True(walks || walked.Count == 0, $"{what}: walked {string.Join(", ", walked)}");
+            var texts = drawn.SelectMany(d => d.Runs).Select(r => r.Text).ToList();
+            if (shows != null) Assert.True(texts.Contains(shows), $"{what}: {shows} is not drawn");
+            if (hides != null) Assert.True(!texts.Contains(hides), $"{what}: {hides} is drawn");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the moved drawing is not what a walk afresh draws");
+        }
+    }
+
     [Fact]
     public void PanelsThatOnlySlideOrRecolourAreMendedInTheLayersDrawingAndEveryOtherChangeStillShows()
     {

@@ -66,6 +66,24 @@ public sealed class HeaderTests : CanvasTest
         ItemHeaderBehaviour.PanelVisible(true);
     }
 
+    [Fact]
+    public void With_its_wallets_hidden_the_header_shows_no_empty_bar_only_the_home_button_on_its_plate()
+    {
+        var header = LoadItemHeader();
+        var plate = header.plate!.RectTransform!;
+        bool Holds(SceneObject obj) => plate.WorldRect.Contains(obj.RectTransform!.WorldRect.Center);
+        var wallets = new[] { header.crystalPanel!, header.goldPanel!, header.spiritPanel! };
+        foreach (var shown in new[] { false, true, false, true })
+        {
+            ItemHeaderBehaviour.PanelVisible(shown);
+            Host.RunFrame();
+            Assert.True(Holds(header.homeButton!), $"shown {shown}: the home button stands on the plate");
+            Assert.All(wallets, w => Assert.Equal((shown, shown), (w.ActiveSelf, Holds(w))));
+            Assert.True(shown || plate.WorldRect.Width < 2 * header.homeButton!.RectTransform!.WorldRect.Width,
+                $"the plate is {plate.WorldRect.Width} wide round a home button of {header.homeButton!.RectTransform!.WorldRect.Width}");
+        }
+    }
+
     /// <summary>Gold and phantasm points go by one name each: the header's captions are the names rewards and notices give them.</summary>
     [Theory]
     [InlineData("GoldPanel", ObjectMaster.TYPE_GOLD, "賽錢")]

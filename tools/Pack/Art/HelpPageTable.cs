@@ -23,6 +23,12 @@ public static class HelpPageTable
     private const float ColumnX = 1030, ColumnRight = 1372, ColumnTop = 150, CaptionSize = 28, CaptionLine = 38, CaptionGap = 24;
     private const float TipY = 724, TipSize = 28;
 
+    /// <summary>
+    /// The size of every text a page draws but its heading: the captions, the parts' labels, the marks' numbers. The
+    /// game shows a page at about two thirds of its size on a 1280 x 720 screen, where this is about 19 pixels.
+    /// </summary>
+    public const float TextSize = CaptionSize;
+
     // The shared style's colours (fixtures/style/style.json).
     private const string Backdrop = "#15121F", Screen = "#131A29", Ink = "#F4F1EA", Muted = "#B4AEC4", Panel = "#2A2438",
         Raised = "#3A3350", Accent = "#D9A441", Highlight = "#FFD86B", Alert = "#E9124A", Tab = "#3B4A66", Marker = "#3FC1A5",
@@ -67,7 +73,7 @@ public static class HelpPageTable
         svg.Append(F($"<rect x='{ScreenX}' y='{ScreenY}' width='{sw}' height='{sh}' rx='10' fill='{Screen}' stroke='{Muted}' stroke-width='3'/>"));
 
         var labels = new List<string>();
-        var rects = new List<(float X, float Y, float W, float H)>();
+        var rects = new List<Placed>();
         // "screen" names the screen: its title header (back button, name, help button) and the resources header.
         if (page.TryGetProperty("screen", out var screen) && screen.GetString() is { Length: > 0 } name)
         {
@@ -101,10 +107,17 @@ public static class HelpPageTable
             if (x < 0 || x > ReferenceW || py < 0 || py > ReferenceH)
                 throw new InvalidDataException($"{where}: note {i + 1} points outside the screen");
             var number = (i + 1).ToString(CultureInfo.InvariantCulture);
-            // A mark sits in the top left corner of the smallest part it points at, clear of the part's label.
+            // A mark sits in the top left corner of the smallest part it points at; where it would lie on the part's
+            // label there (a small part), it sits on the corner itself, half outside the part.
             var under = rects.Where(r => x >= r.X && x <= r.X + r.W && py >= r.Y && py <= r.Y + r.H).OrderBy(r => r.W * r.H).ToList();
             if (under.Count > 0)
-                (x, py) = (under[0].X + Math.Min(48, under[0].W / 2), under[0].Y + Math.Min(48, under[0].H / 2));
+            {
+                var r = under[0];
+                (x, py) = (r.X + Math.Min(48, r.W / 2), r.Y + Math.Min(48, r.H / 2));
+                if (r.Label is { } l && ScreenX + x * Scale + MarkRadius > l.Left && ScreenX + x * Scale - MarkRadius < l.Right
+                    && ScreenY + py * Scale + MarkRadius > l.Top && ScreenY + py * Scale - MarkRadius < l.Bottom)
+                    (x, py) = (r.X, r.Y);
+            }
             marks.Append(Mark(ScreenX + x * Scale, ScreenY + py * Scale, number));
             column.Append(Mark(ColumnX + 22, y + 2, number));
             foreach (var line in Wrap(caption, ColumnRight - (ColumnX + 56), CaptionSize))
@@ -130,7 +143,12 @@ public static class HelpPageTable
         return svg.ToString();
     }
 
-    private static string Part(JsonElement part, string where, List<string> labels, List<(float X, float Y, float W, float H)>? rects)
+    // A part as placed on the reference canvas, and where its label is drawn on the page, if it has one.
+    private sealed record Placed(float X, float Y, float W, float H, (float Left, float Top, float Right, float Bottom)? Label);
+
+    private const float MarkRadius = 22;
+
+    private static string Part(JsonElement part, string where, List<string> labels, List<Placed>? rects)
     {
         if (part.ValueKind != JsonValueKind.Array || part.GetArrayLength() is < 5 or > 6)
             throw new InvalidDataException($"{where}: a part is [x, y, w, h, kind, label?]");
@@ -140,15 +158,20 @@ public static class HelpPageTable
             throw new InvalidDataException($"{where}: no part kind \"{kind}\" (there are {string.Join(", ", Kinds)})");
         if (rw <= 0 || rh <= 0 || rx < 0 || ry < 0 || rx + rw > ReferenceW || ry + rh > ReferenceH)
             throw new InvalidDataException($"{where}: the {kind} at {rx}, {ry} does not lie on the screen");
-        rects?.Add((rx, ry, rw, rh));
         float x = ScreenX + rx * Scale, y = ScreenY + ry * Scale, w = rw * Scale, h = rh * Scale;
         var label = part.GetArrayLength() == 6 ? part[5].GetString() ?? "" : "";
+        (float, float, float, float)? labelBox = null;
         if (label.Length > 0)
         {
-            float size = kind == "text" ? 26 : 22;
+            const float size = TextSize;
+            if (Measure(label, size) > w - 16 || h < size + 6)
+                throw new InvalidDataException($"{where}: the label \"{label}\" does not fit its {kind} at {rx}, {ry}");
             float ly = kind is "figure" or "card" ? y + h - 12 : y + h / 2 + size * 0.36f;
+            float half = Measure(label, size) / 2;
+            labelBox = (x + w / 2 - half, ly - size * 0.85f, x + w / 2 + half, ly + size * 0.15f);
             labels.Add(Text(x + w / 2, ly, size, kind is "button" ? Backdrop : kind == "text" ? Ink : Muted, "middle", kind is "button" or "text", label));
         }
+        rects?.Add(new Placed(rx, ry, rw, rh, labelBox));
         return kind switch
         {
             "header" => F($"<rect x='{x}' y='{y}' width='{w}' height='{h}' fill='{Tab}'/><path d='M{x} {y + h} H{x + w}' stroke='{Accent}' stroke-width='2'/>"),
@@ -197,7 +220,7 @@ public static class HelpPageTable
     }
 
     private static string Mark(float x, float y, string number) =>
-        F($"<circle cx='{x}' cy='{y}' r='22' fill='{Alert}' stroke='{Ink}' stroke-width='3'/>") + Text(x, y + 9, 26, Ink, "middle", true, number);
+        F($"<circle cx='{x}' cy='{y}' r='{MarkRadius}' fill='{Alert}' stroke='{Ink}' stroke-width='3'/>") + Text(x, y + 10, TextSize, Ink, "middle", true, number);
 
     private static string Text(float x, float y, float size, string fill, string anchor, bool bold, string text) =>
         F($"<text x='{x}' y='{y}' font-size='{size}' fill='{fill}' text-anchor='{anchor}'{(bold ? " font-weight='bold'" : "")}>{SecurityElement.Escape(text)}</text>");
@@ -213,7 +236,7 @@ public static class HelpPageTable
             float used = 0;
             foreach (var c in paragraph)
             {
-                float cw = c > 0x2E7F ? size : size * 0.6f;
+                float cw = CharWidth(c, size);
                 if (used + cw > width && line.Length > 0)
                 {
                     lines.Add(line.ToString());
@@ -227,6 +250,11 @@ public static class HelpPageTable
         }
         return lines;
     }
+
+    private static float CharWidth(char c, float size) => c > 0x2E7F ? size : size * 0.6f;
+
+    /// <summary>The width of a line of text: full-width characters the font size, others six tenths of it.</summary>
+    private static float Measure(string text, float size) => text.Sum(c => CharWidth(c, size));
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -303,6 +303,7 @@ namespace Applet
 /// On a screen taller than wide, scales its object so that the picture under it covers the whole screen, cropped at the
 /// sides, where it would stand in a band across the middle: the world is as wide on every screen and far higher on a
 /// tall one. On any other screen the object keeps its own size. The picture's own moves and zooms happen within it.
+/// What stands on the picture without being under it (a story's actors) takes the same scale from one of its own.
 /// </summary>
 public sealed class CoverScreen : Behaviour
 {

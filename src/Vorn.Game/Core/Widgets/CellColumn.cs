@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Applet;
 using Vorn.Engine;
 
@@ -15,6 +16,11 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
 
     private readonly List<Entry> m_entries = new();
     private readonly List<float> m_tops = new();
+    // What the layout's spacing and the entries from each one to the end take below it, and whether the entries' edges
+    // rise down the list, so that the band is found by halving rather than by a walk from the top: a list of a
+    // thousand entries scrolls without going through them all at each move.
+    private readonly List<double> m_below = new();
+    private bool m_edgesRise;
     private readonly List<SceneObject> m_live = new();
     private readonly Dictionary<Component, Stack<SceneObject>> m_spare = new();
     private int m_first, m_padTop = -1, m_padBottom;
@@ -30,6 +36,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
             Applet.Node.DeleteChildren(content);
         m_entries.Clear();
         m_tops.Clear();
+        m_below.Clear();
         m_live.Clear();
         m_spare.Clear();
         m_first = 0;
@@ -60,6 +67,13 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
                 m_tops.Add(top);
                 top += e.Height + layout.Spacing;
             }
+            m_edgesRise = true;
+            for (var i = 1; i < m_entries.Count; i++)
+                m_edgesRise &= m_tops[i] >= m_tops[i - 1] && m_tops[i] + m_entries[i].Height >= m_tops[i - 1] + m_entries[i - 1].Height;
+            CollectionsMarshal.SetCount(m_below, m_entries.Count + 1);
+            m_below[m_entries.Count] = 0;
+            for (var i = m_entries.Count - 1; i >= 0; i--)
+                m_below[i] = m_below[i + 1] + layout.Spacing + m_entries[i].Height;
         }
         m_shownAt = float.NaN;
         // The band follows each move of the view as it happens, and each frame for a position set directly.
@@ -85,8 +99,31 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
         var from = scrolled - viewHeight / 4;
         var to = scrolled + viewHeight * 5 / 4;
         int first = 0, end = m_entries.Count;
-        while (first < end && m_tops[first] + m_entries[first].Height < from)
-            first++;
+        if (m_edgesRise)
+        {
+            // the first entry whose bottom edge reaches the band, and past the last one whose top edge does
+            int lo = 0, hi = end;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (m_tops[mid] + m_entries[mid].Height < from) lo = mid + 1;
+                else hi = mid;
+            }
+            first = lo;
+            hi = end;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (m_tops[mid] > to) hi = mid;
+                else lo = mid + 1;
+            }
+            end = lo;
+        }
+        else
+        {
+            while (first < end && m_tops[first] + m_entries[first].Height < from)
+                first++;
+        }
         while (end > first && m_tops[end - 1] > to)
             end--;
         Show(layout, first, end);
@@ -123,10 +160,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
         var top = first < m_tops.Count ? m_tops[first]
             : m_tops.Count > 0 ? m_tops[^1] + m_entries[^1].Height + layout.Spacing : m_padTop;
         padding.Top = (int)MathF.Round(top);
-        var bottom = (float)m_padBottom;
-        for (var i = end; i < m_entries.Count; i++)
-            bottom += layout.Spacing + m_entries[i].Height;
-        padding.Bottom = (int)MathF.Round(bottom);
+        padding.Bottom = (int)Math.Round(m_padBottom + (end < m_below.Count ? m_below[end] : 0), MidpointRounding.ToEven);
         if (!padding.Equals(layout.Padding))
         {
             layout.Padding = padding;

@@ -48,8 +48,11 @@ public static class HeaderTemplates
     {
         var root = UiNode.Root("ItemHeader", Place.TopRight, 1120, 130);
         root.Narrow(Place.TopRight, NARROW_ITEM_HEADER_SCALE);
-        root.Frame("header");
         var header = root.Add<ItemHeaderBehaviour>();
+        // The plate behind the wallets and the home button; with the wallets hidden it closes round the home button.
+        var plate = root.Box("Plate", Place.Right, ItemHeaderBehaviour.PLATE_WIDTH, 130);
+        plate.Frame("header");
+        header.plate = plate.Object;
         SceneObject Panel(string name, string caption, float x, string method, out Label amount, out Label? max, bool withMax)
         {
             var panel = root.Box(name, Place.Center.By(x, 0), 300, 100);

@@ -185,6 +185,10 @@ public sealed class ItemHeaderBehaviour : Behaviour
     public Label? crystalText, goldText, goldMaxText, spiritText, spiritMaxText;
     public SceneObject? crystalPanel, goldPanel, spiritPanel;
     public SceneObject? homeButton;
+    public SceneObject? plate;
+
+    /// <summary>The plate's width behind the three wallets and the home button, and behind the home button alone.</summary>
+    public const float PLATE_WIDTH = 1120, HOME_PLATE_WIDTH = 140;
 
     public static ItemHeaderBehaviour? This() => m_this is { IsDestroyed: false } ? m_this : null;
 
@@ -219,6 +223,9 @@ public sealed class ItemHeaderBehaviour : Behaviour
         h.crystalPanel?.SetActive(visible);
         h.goldPanel?.SetActive(visible);
         h.spiritPanel?.SetActive(visible);
+        // A screen that spends none of the three shows no empty bar where they stood.
+        if (h.plate?.RectTransform is { } plate)
+            plate.SizeDelta = plate.SizeDelta with { X = visible ? PLATE_WIDTH : HOME_PLATE_WIDTH };
     }
 
     public void SetHomeHook(Action<Action>? hook) => m_onHomeHook = hook;
