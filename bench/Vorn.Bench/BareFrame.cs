@@ -29,10 +29,10 @@ public sealed unsafe class BareFrame
 
     public int QuadCount => _steps.Sum(s => s.Quads.Count / 4);
 
-    /// <summary>Flattens the draw list the screen would draw now.</summary>
-    public static BareFrame Capture()
+    /// <summary>Flattens the draw list the screen would draw now, in place of what was taken before; textures uploaded before stay.</summary>
+    public void Capture()
     {
-        var frame = new BareFrame();
+        _steps.Clear();
         var vertices = new List<DrawVertex>();
         var glyphs = new List<GlyphQuad>();
         var clips = new Stack<Rect>();
@@ -44,7 +44,7 @@ public sealed unsafe class BareFrame
                 case DrawCommandKind.Image:
                     vertices.Clear();
                     DrawGeometry.BuildQuads(cmd, vertices);
-                    var quads = frame.Run(cmd.Kind == DrawCommandKind.Image ? cmd.Texture : null);
+                    var quads = Run(cmd.Kind == DrawCommandKind.Image ? cmd.Texture : null);
                     foreach (var v in vertices)
                         quads.Add(new Vertex(v.Position, new Vector2(v.Uv.X, 1f - v.Uv.Y), v.Color));
                     break;
@@ -57,7 +57,7 @@ public sealed unsafe class BareFrame
                         if (q.Slot.Page < 0 || q.Slot.Page >= pages.Count)
                             continue;
                         var page = pages[q.Slot.Page];
-                        var run = frame.Run(page);
+                        var run = Run(page);
                         float u0 = q.Slot.X / (float)page.Width, u1 = (q.Slot.X + q.Slot.Width) / (float)page.Width;
                         float v0 = q.Slot.Y / (float)page.Height, v1 = (q.Slot.Y + q.Slot.Height) / (float)page.Height;
                         run.Add(new Vertex(q.P3, new Vector2(u0, v0), q.Color));
@@ -68,16 +68,15 @@ public sealed unsafe class BareFrame
                     break;
                 case DrawCommandKind.PushClip:
                     clips.Push(clips.Count > 0 ? clips.Peek().Intersect(cmd.Rect) : cmd.Rect);
-                    frame._steps.Add(new Step { IsClip = true, Clip = clips.Peek() });
+                    _steps.Add(new Step { IsClip = true, Clip = clips.Peek() });
                     break;
                 case DrawCommandKind.PopClip:
                     if (clips.Count > 0)
                         clips.Pop();
-                    frame._steps.Add(new Step { IsClip = true, Clip = clips.Count > 0 ? clips.Peek() : null });
+                    _steps.Add(new Step { IsClip = true, Clip = clips.Count > 0 ? clips.Peek() : null });
                     break;
             }
         }
-        return frame;
     }
 
     private List<Vertex> Run(object? texture)
@@ -141,9 +140,17 @@ public sealed unsafe class BareFrame
             }
             Rlgl.SetTexture(step.Texture is null ? Rlgl.GetTextureIdDefault() : _uploaded[step.Texture].Id);
             Rlgl.Begin(DrawMode.Quads);
+            // rlgl keeps the colour from vertex to vertex: it is set only where it changes, as the game sets it.
+            uint? color = null;
             foreach (ref readonly var v in CollectionsMarshal.AsSpan(step.Quads))
             {
-                Rlgl.Color4ub(ToByte(v.Color.R), ToByte(v.Color.G), ToByte(v.Color.B), ToByte(v.Color.A));
+                byte r = ToByte(v.Color.R), g = ToByte(v.Color.G), b = ToByte(v.Color.B), a = ToByte(v.Color.A);
+                uint packed = (uint)(r | g << 8 | b << 16 | a << 24);
+                if (packed != color)
+                {
+                    Rlgl.Color4ub(r, g, b, a);
+                    color = packed;
+                }
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                 Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
             }

@@ -47,10 +47,15 @@ public static class BattleTurns
     /// <summary>How often each size is measured; the median is reported, so that one disturbed battle does not decide it.</summary>
     private const int RUNS = 5;
 
-    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, long Bytes, bool Won, List<Played> Actions, int Team,
+    /// <summary>
+    /// One battle's figures. <see cref="Ms"/> is the timed frames' time on the clock; <see cref="CpuMs"/> the main
+    /// thread's own CPU time in them, which a loaded machine stretches far less (a thread waiting for a core adds none).
+    /// </summary>
+    public readonly record struct Figures(string Name, int Units, int Waves, int Turns, int Frames, double Ms, double CpuMs, long Bytes, bool Won, List<Played> Actions, int Team,
         Drawn Drawn, Updated Updated)
     {
         public double MsPerTurn => Ms / Turns;
+        public double CpuMsPerTurn => CpuMs / Turns;
     }
 
     /// <summary>What the draw collection did in the timed frames (see <see cref="DrawCounts"/>): it does not depend on the machine's load.</summary>
@@ -198,8 +203,8 @@ public static class BattleTurns
     {
         Console.WriteLine();
         Console.WriteLine($"Each battle played {times} times after {warmUps} warm-up battles, with a renderer attached; the median battle is shown, with the range of all runs.");
-        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Actions",7} | {"Frames",6} | {"Per turn",10} | {"Runs, per turn",17} | {"Goal",7} | {"vs goal",7} | {"Allocated/turn",14} |");
-        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 9)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 19)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 16)}|");
+        Console.WriteLine($"| {"Battle",-22} | {"Step",6} | {"Won",3} | {"Turns",5} | {"Actions",7} | {"Frames",6} | {"Per turn",10} | {"Runs, per turn",17} | {"Goal",7} | {"vs goal",7} | {"CPU/turn",10} | {"Allocated/turn",14} |");
+        Console.WriteLine($"|{new string('-', 24)}|{new string('-', 8)}|{new string('-', 5)}|{new string('-', 7)}|{new string('-', 9)}|{new string('-', 8)}|{new string('-', 12)}|{new string('-', 19)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 12)}|{new string('-', 16)}|");
         foreach (var (step, stepName) in Steps)
             foreach (var size in new[] { Small, Large })
             {
@@ -207,7 +212,7 @@ public static class BattleTurns
                 var f = Median(all);
                 double goal = Goal(step);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.Bytes / (double)f.Turns,12:F0} B |"));
+                    $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.CpuMsPerTurn,7:F3} ms | {f.Bytes / (double)f.Turns,12:F0} B |"));
             }
         Console.WriteLine();
         PerFrame(runs, "The draw collection of the median battles, a frame: canvas layers walked afresh and layers that mended what they drew instead (slid subtrees moved, recoloured graphics drawn alone), subtrees and graphics walked afresh, world sprites and models drawn afresh, commands written afresh and copied to keep.",
@@ -240,7 +245,7 @@ public static class BattleTurns
             Figures s = Median(runs[(Small, step)]), l = Median(runs[(Large, step)]);
             double goal = Goal(step);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Turn goal at {stepName}: {l.MsPerTurn:F3} ms a turn, {l.MsPerTurn / goal:F2}x the goal of {goal:F1} ms (at most 1 meets it)."));
+                $"Turn goal at {stepName}: {l.MsPerTurn:F3} ms a turn, {l.MsPerTurn / goal:F2}x the goal of {goal:F1} ms (at most 1 meets it); the main thread's CPU {l.CpuMsPerTurn:F3} ms a turn."));
             // At equal turns the large battle does more actions (more enemies act, more targets fall) and changes
             // waves; what it should cost more is what it does more.
             double cost = l.Ms / s.Ms;
@@ -337,6 +342,7 @@ public static class BattleTurns
         BattleBehaviour? battle = null;
         int frames = 0;
         long ticks = 0, bytes = 0;
+        double cpu = 0;
         Drawn drawn = default;
         Updated updated = default;
         while (wall.Elapsed.TotalSeconds < 300)
@@ -350,15 +356,18 @@ public static class BattleTurns
             var d0 = Drawn.Now;
             var u0 = Updated.Now;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double c0 = WindowFrames.ThreadCpuMs();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
+            double c1 = WindowFrames.ThreadCpuMs();
             if (timed)
             {
                 drawn += Drawn.Now - d0;
                 updated += Updated.Now - u0;
                 _ticks?.Window(from, DateTime.UtcNow);
                 ticks += t1 - t0;
+                cpu += c1 - c0;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 frames++;
             }
@@ -375,6 +384,6 @@ public static class BattleTurns
             Console.Error.WriteLine($"{name}: the battle did not play a turn");
             return null;
         }
-        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, bytes, battle.IsWon, actions, 0, drawn, updated);
+        return new Figures(name, units, waves, battle.turnCount, frames, ticks * 1000.0 / Stopwatch.Frequency, cpu, bytes, battle.IsWon, actions, 0, drawn, updated);
     }
 }

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
-if (args is ["window"])
-    return Vorn.Bench.WindowFrames.Run();
+if (args is ["window", .. var windowArgs])
+    return Vorn.Bench.WindowFrames.Run(windowArgs);
 if (args is ["coldstart"])
     return Vorn.Bench.ColdStart.Run();
 if (args is ["coldstart-child", var server, var folder])

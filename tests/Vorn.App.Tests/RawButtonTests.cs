@@ -24,8 +24,9 @@ public sealed class RawButtonTests : IDisposable
         using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
         using var hand = new DisplayPointer();
         hand.MoveTo(100, 100);
-        buttons.Poll(Vector2.Zero, Screen, out _, out var start, out _);
-        Assert.Equal(new Vector2(100, 100), start);
+        // With no button event and the button up, the display is not asked where the pointer is.
+        buttons.Poll(() => throw new InvalidOperationException("the window's place asked at rest"), Screen, out _, out var start, out _);
+        Assert.Null(start);
 
         // The move to the control and its click come in while the game's thread is held up in its poll.
         buttons.EventsRead = () =>
@@ -37,7 +38,7 @@ public sealed class RawButtonTests : IDisposable
         var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
         for (int i = 0; i < 3; i++)
         {
-            bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+            bool down = buttons.Poll(() => Vector2.Zero, Screen, out var tapped, out var pointer, out _);
             polls.Add((down, tapped, pointer));
         }
         var taps = polls.Where(p => p.Tapped).ToList();
@@ -52,7 +53,7 @@ public sealed class RawButtonTests : IDisposable
         using var buttons = X11Connection.TryOpen() ?? throw new InvalidOperationException("the display has no raw button events");
         using var hand = new DisplayPointer();
         hand.MoveTo(700, 400);
-        buttons.Poll(Vector2.Zero, Screen, out _, out _, out _);
+        buttons.Poll(() => Vector2.Zero, Screen, out _, out _, out _);
 
         // A double tap while the game's thread is held up: both clicks wait for the next poll.
         hand.Click();
@@ -60,11 +61,12 @@ public sealed class RawButtonTests : IDisposable
         var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
         for (int i = 0; i < 3; i++)
         {
-            bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+            bool down = buttons.Poll(() => Vector2.Zero, Screen, out var tapped, out var pointer, out _);
             polls.Add((down, tapped, pointer));
         }
+        // The third poll has nothing to place: the pointer is left to the window library.
         var at = new Vector2(700, 400);
-        Assert.Equal([(false, true, at), (false, true, at), (false, false, at)], polls);
+        Assert.Equal([(false, true, at), (false, true, at), (false, false, null)], polls);
     }
 
     [WindowFact]
@@ -78,18 +80,20 @@ public sealed class RawButtonTests : IDisposable
         {
             ("a swipe: pressed where the pointer was, moved to where it was let go, then let go there",
                 [new(340, 300), new(380, 290), new(420, 280)],
-                [(true, false, start), (true, false, new Vector2(420, 280)), (false, false, new Vector2(420, 280)), (false, false, new Vector2(420, 280))]),
+                [(true, false, start), (true, false, new Vector2(420, 280)), (false, false, new Vector2(420, 280)), (false, false, null)]),
             ("a tap whose finger wobbled less than the threshold",
                 [new(303, 302), new(305, 300)],
-                [(false, true, new Vector2(305, 300)), (false, false, new Vector2(305, 300))]),
+                [(false, true, new Vector2(305, 300)), (false, false, null)]),
             ("no move at all",
                 [],
-                [(false, true, start), (false, false, start)]),
+                [(false, true, start), (false, false, null)]),
         };
         foreach (var (name, path, expected) in cases)
         {
             hand.MoveTo((int)start.X, (int)start.Y);
-            buttons.Poll(Vector2.Zero, Screen, out _, out _, out _);
+            // Between button events the game goes on with the window library's pointer, which has followed it there.
+            buttons.WindowPointer = start;
+            buttons.Poll(() => Vector2.Zero, Screen, out _, out _, out _);
             hand.Press();
             foreach (var p in path)
                 hand.MoveTo((int)p.X, (int)p.Y);
@@ -97,7 +101,7 @@ public sealed class RawButtonTests : IDisposable
             var polls = new List<(bool Down, bool Tapped, Vector2? Pointer)>();
             for (int i = 0; i < expected.Length; i++)
             {
-                bool down = buttons.Poll(Vector2.Zero, Screen, out var tapped, out var pointer, out _);
+                bool down = buttons.Poll(() => Vector2.Zero, Screen, out var tapped, out var pointer, out _);
                 polls.Add((down, tapped, pointer));
             }
             Assert.True(expected.SequenceEqual(polls), $"{name}: read as {string.Join(", ", polls)}");

@@ -52,9 +52,15 @@ public sealed class TitleWindowTests : IDisposable
                 SceneObject.FindAllOfType<TermOfServiceDialogController>().Any(d => d.Owner.IsAlive) && EventSystem.Enabled);
             yield return WindowDrive.Shoot(0.5f, _session.Shot("terms"));
 
+            // The box ticked by a click that a loaded display delivers six seconds late stays ticked: the drive's
+            // helper does not click it again while that click is on its way.
             var terms = SceneObject.FindAllOfType<TermOfServiceDialogController>().First(d => d.Owner.IsAlive);
-            yield return WindowPointer.Click(terms.m_checkBox!.Owner);
-            yield return drive.Until("the check box to be ticked", () => terms.m_checkBox.IsOn);
+            var box = terms.m_checkBox!;
+            yield return drive.Tick("the check box", box, () => WindowPointer.ClickLate(box.Owner, TimeSpan.FromSeconds(6)));
+            for (var clock = System.Diagnostics.Stopwatch.StartNew(); clock.Elapsed.TotalSeconds < 8;)
+                yield return null;
+            if (!box.IsOn)
+                drive.Fail("the check box was ticked and then unticked by a second click");
         }
 
         static bool MenuShown() => SceneObject.FindFromRoots("/PopupObject/DialogCanvas/MenuPopup/Frame") is { ActiveInHierarchy: true };

@@ -63,18 +63,43 @@ internal sealed class WindowDrive
         yield return WindowPointer.Click(SceneObject.FindFromRoots("TitleCanvas/TapArea")!);
         yield return Until("the terms dialog", () => Live<TermOfServiceDialogController>() != null && Ready());
         var terms = Live<TermOfServiceDialogController>()!;
-        // As a player does: tick the box, look that it shows ticked (ticking again if it does not), and only then
-        // press the button it switches on; pressed earlier the button is still off and the press does nothing.
-        for (int tries = 0; tries < 3 && !terms.m_checkBox!.IsOn; tries++)
-        {
-            yield return WindowPointer.Click(terms.m_checkBox.Owner);
-            for (var clock = System.Diagnostics.Stopwatch.StartNew(); !terms.m_checkBox.IsOn && clock.Elapsed.TotalSeconds < 5;)
-                yield return null;
-        }
+        // As a player does: tick the box, look that it shows ticked, and only then press the button it switches on;
+        // pressed earlier the button is still off and the press does nothing.
+        yield return Tick("the terms' box", terms.m_checkBox!);
         yield return Until("the terms' agree button to switch on", () => terms.m_okButton!.IsInteractable() && Ready());
         yield return WindowPointer.Click(terms.m_okButton!.Owner);
         yield return Until("the download question", () => Live<YesNoDialogBehaviour>() != null && Ready());
         yield return WindowPointer.Click(Live<YesNoDialogBehaviour>()!.yesButton!.Owner);
+    }
+
+    /// <summary>
+    /// Ticks a box as a player does: clicks it while it shows off, and clicks it again only once the game has taken
+    /// the last click (seen the pointer go down and up) and the box still shows off. A click that a loaded display
+    /// delivers late is still on its way until then: clicked again sooner, the box would take both, ticked and unticked.
+    /// A click the game never sees is given up after half a minute. <paramref name="click"/> stands in for the click.
+    /// </summary>
+    public IEnumerator Tick(string what, Vorn.Engine.Toggle box, Func<IEnumerator>? click = null)
+    {
+        for (int tries = 0; tries < 3 && !box.IsOn; tries++)
+        {
+            bool down = false, taken = false;
+            void Watch()
+            {
+                if (Input.TouchCount == 0)
+                    return;
+                var phase = Input.GetTouch(0).Phase;
+                down |= phase == TouchPhase.Began;
+                taken |= down && phase is TouchPhase.Ended or TouchPhase.Canceled;
+            }
+            var step = click?.Invoke() ?? WindowPointer.Click(box.Owner);
+            for (Watch(); step.MoveNext(); Watch())
+                yield return step.Current;
+            for (var clock = System.Diagnostics.Stopwatch.StartNew(); !box.IsOn && !taken && clock.Elapsed.TotalSeconds < 30; Watch())
+                yield return null;
+            // The box answers the click in the frame that lets go.
+            yield return null;
+        }
+        yield return Until(what + " to show ticked", () => box.IsOn);
     }
 
     /// <summary>Saves a screenshot after a pause in game seconds; with VORN_KEEP_SHOTS set to a folder, a copy stays there to be looked at.</summary>

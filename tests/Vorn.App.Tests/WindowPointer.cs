@@ -69,6 +69,26 @@ internal static class WindowPointer
     /// <summary>Lets go of a button that <see cref="Press"/> held down.</summary>
     public static IEnumerator Release() => Run("mouseup", "1");
 
+    /// <summary>
+    /// Clicks the centre of an object, the click reaching the display only after a delay, as a loaded display server
+    /// delivers it late; a routine step that ends a few frames after it was sent, long before it arrives.
+    /// </summary>
+    public static IEnumerator ClickLate(SceneObject obj, TimeSpan delay)
+    {
+        var (x, y) = OnDisplay(ScreenPoints.CenterOf(obj) ?? throw new InvalidOperationException($"{obj.Path} has no place on screen"));
+        var (px, py) = (int.Parse(x, CultureInfo.InvariantCulture), int.Parse(y, CultureInfo.InvariantCulture));
+        s_at = (x, y);
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(delay);
+            using var pointer = new DisplayPointer();
+            pointer.MoveTo(px, py);
+            pointer.Click();
+        });
+        for (var i = 0; i < 3; i++)
+            yield return null;
+    }
+
     /// <summary>Clicks a screen point (render pixels, y up from the bottom-left, as the engine counts them).</summary>
     public static IEnumerator ClickAt(System.Numerics.Vector2 p)
     {

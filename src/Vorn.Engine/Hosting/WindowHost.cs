@@ -274,6 +274,10 @@ internal sealed class RaylibInputSource : IInputSource
         _ => null,
     };
 
+    // Asked only on the frames that have a button event to place or the button held: each asking is a round trip
+    // to the display server.
+    private static readonly Func<Vector2> WindowTopLeft = Raylib.GetWindowPosition;
+
     public void Poll(InputFrame frame)
     {
         var size = Backend?.ScreenSize ?? new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -282,10 +286,10 @@ internal sealed class RaylibInputSource : IInputSource
         Vector2 wheel;
         if (Buttons is { } raw)
         {
-            var topLeft = Raylib.GetWindowPosition();
             // The game's drag threshold counts render pixels; the display's pointer counts window pixels.
             raw.DragThreshold = size.X > 0 ? EventSystem.DragThreshold * Raylib.GetScreenWidth() / size.X : EventSystem.DragThreshold;
-            frame.PointerDown = raw.Poll(topLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at, out wheel);
+            raw.WindowPointer = mouse;
+            frame.PointerDown = raw.Poll(WindowTopLeft, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), out var tapped, out var at, out wheel);
             frame.PointerTapped = tapped;
             if (at is { } p)
                 mouse = p;

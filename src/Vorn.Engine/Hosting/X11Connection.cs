@@ -37,6 +37,12 @@ internal sealed unsafe class X11Connection : IDisposable
     /// <summary>How far, in window pixels, the pointer must move from a press for the game to take a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>
+    /// Where the window library has the pointer, in window pixels from the top-left: what the game goes on with after
+    /// a poll that has no button event to place and the button up, which asks the display nothing.
+    /// </summary>
+    public Vector2? WindowPointer { get; set; }
+
     private X11Connection(IntPtr display, IntPtr root, int opcode)
     {
         _display = display;
@@ -84,18 +90,21 @@ internal sealed unsafe class X11Connection : IDisposable
 
     /// <summary>
     /// Reads what happened since the last call and returns whether the button is down. A press counts only
-    /// while the pointer is inside the window's client area (its top-left and size in screen pixels); its
-    /// release counts wherever it happens. <paramref name="tapped"/> is a press and its release both taken by
-    /// this call, the button up again. <paramref name="pointer"/> is where the pointer is now, from the window's
-    /// top-left, read on the same connection so that it agrees with the presses (null when it cannot be read);
-    /// for a tap held over from an earlier call, where it was when that call read it. A press whose release comes
+    /// while the pointer is inside the window's client area (its top-left, asked of <paramref name="windowTopLeft"/>,
+    /// and its size, in screen pixels); its release counts wherever it happens. <paramref name="tapped"/> is a press
+    /// and its release both taken by this call, the button up again. <paramref name="pointer"/> is where the pointer
+    /// is now, from the window's top-left, read on the same connection so that it agrees with the presses; for a tap
+    /// held over from an earlier call, where it was when that call read it. It is null when it cannot be read, and
+    /// when there is no button event to place and the button is up: the pointer and the window's place, each a round
+    /// trip to the display server, are then not asked, and the game goes on with <see cref="WindowPointer"/>, which
+    /// follows the pointer's moves over the window. A press whose release comes
     /// farther than <see cref="DragThreshold"/> from where the game last saw the pointer, the pointer having moved
     /// in between, is let go only after a call that shows the pointer there, still down: a swipe made within one
     /// call goes out as a press where the pointer was last seen, a move to where it was let go, and the release.
     /// <paramref name="wheel"/> counts the wheel's notches turned over the window (x right, y away from the user):
     /// the window library keeps only the last notch of a poll.
     /// </summary>
-    public bool Poll(Vector2 windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer, out Vector2 wheel)
+    public bool Poll(Func<Vector2> windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer, out Vector2 wheel)
     {
         tapped = false;
         pointer = null;
@@ -109,9 +118,14 @@ internal sealed unsafe class X11Connection : IDisposable
         int held = _events.Count;
         ReadButtons();
         EventsRead?.Invoke();
+        if (_events.Count == 0 && !_down)
+        {
+            _lastRead = _shown = WindowPointer;
+            return false;
+        }
         Vector2? now = null;
         if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
-            now = new Vector2(rootX, rootY) - windowTopLeft;
+            now = new Vector2(rootX, rootY) - windowTopLeft();
         for (int i = held; i < _events.Count; i++)
             _events[i] = _events[i] with { Pointer = now, Before = _lastRead };
         _lastRead = now;

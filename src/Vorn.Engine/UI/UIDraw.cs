@@ -322,10 +322,10 @@ public sealed class UIDrawSource : IDrawSource
 
         public readonly bool KeepsSubtrees => _keeps;
 
-        // The subtrees the walk is in, from the outermost one walked afresh.
-        private int _open;
+        // The subtrees the walk is in, from the outermost one walked afresh, and how many of them will keep what it draws.
+        private int _open, _keeping;
 
-        public readonly bool WaitsUnseen => _open > 0;
+        public readonly bool WaitsUnseen => _keeping > 0;
 
         public void LeftOut(in Rect onScreen)
         {
@@ -376,56 +376,29 @@ public sealed class UIDrawSource : IDrawSource
                 }
                 if (d.AnyLeftOut) LeftOut(in d.LeftOut);
             }
-            else if (_open == 0 && d.Commands.Span.Length > MOST_KEPT)
-            {
-                // Moved, a large drawing (a list's content) that no subtree around keeps: drawn as below, but what comes
-                // into view is drawn anew each frame until the subtree is walked again, rather than the whole drawing
-                // copied to keep each time a graphic comes in, and nothing is logged.
-                logs = false;
-                int runStart = 0, runCount = 0;
-                for (var i = 0; i < d.EntryCount; i++)
-                {
-                    ref readonly var e = ref d.Entries[i];
-                    if (e.Culls && Unseen(SubtreeDrawing.Moved(e.Bounds, by), hasClip, in clip)) continue;
-                    ClipTo(hasClip, clip);
-                    if (runCount > 0 && (e.Waiting || runStart + runCount != e.At))
-                    {
-                        d.Commands.AddMovedTo(List, runStart, runCount, by);
-                        runCount = 0;
-                    }
-                    if (e.Waiting)
-                    {
-                        var m = e.Matrix;
-                        m.M31 += by.X;
-                        m.M32 += by.Y;
-                        DrawCounts.GraphicsDrawn++;
-                        Draw(e.Graphic!, in m, in e.LocalRect, e.Alpha);
-                    }
-                    else
-                    {
-                        if (runCount == 0) runStart = e.At;
-                        runCount += e.Commands;
-                    }
-                }
-                if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
-                if (d.AnyLeftOut) LeftOut(SubtreeDrawing.Moved(d.LeftOut, by));
-            }
             else
             {
                 // Moved: with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
                 // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
                 // by reference, moved as the list is read, in runs of those that follow each other; one that was
                 // waiting out of view and comes into it is drawn now, and the subtree keeps its drawing as it stands.
+                // A large drawing (a list's content) that no subtree around keeps logs nothing and keeps what it had:
+                // what comes into view is drawn anew each frame until the subtree is walked again, rather than the
+                // whole drawing copied each time a graphic comes in.
+                logs = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
+                var entries = logs ? LogCopy(d) : d.Entries.AsSpan(0, d.EntryCount);
                 var drawnAnew = false;
                 int runStart = 0, runCount = 0;
-                foreach (ref var e in LogCopy(d))
+                for (var i = 0; i < entries.Length; i++)
                 {
+                    var e = entries[i];
                     e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
                     e.Matrix.M31 += by.X;
                     e.Matrix.M32 += by.Y;
                     if (e.Culls && Unseen(e.Bounds, hasClip, in clip))
                     {
                         Waits(ref e);
+                        if (logs) entries[i] = e;
                         continue;
                     }
                     ClipTo(hasClip, clip);
@@ -449,10 +422,11 @@ public sealed class UIDrawSource : IDrawSource
                         runCount += e.Commands;
                     }
                     (e.ClipOn, e.Clip, e.ClipDepth) = (_clipOn, _clip, _clipDepth);
+                    if (logs) entries[i] = e;
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
                 var leftOut = leftOutNow = SubtreeDrawing.Moved(d.LeftOut, by);
-                if (drawnAnew)
+                if (drawnAnew && logs)
                 {
                     d.LeftOut = leftOut;
                     Keep(d, logged, in placement, in rect, in clip, hasClip, alpha);
@@ -468,9 +442,17 @@ public sealed class UIDrawSource : IDrawSource
         /// <summary>Whether a graphic's box on the screen lies outside the clip around it or the screen, where a walk culls it.</summary>
         private readonly bool Unseen(in Rect bounds, bool hasClip, in Rect clip) => hasClip && !clip.Overlaps(bounds) || !Screen.Overlaps(bounds);
 
-        public SubtreeStart BeginSubtree()
+        public SubtreeStart BeginSubtree(SceneObject o)
         {
-            var start = new SubtreeStart { AnyLeftOut = _anyLeftOut, LeftOut = _leftOut, Movable = !_masked, Entries = _entryCount };
+            // Most of a screen is drawn once and then stands, so a subtree walked for the first time keeps what it
+            // draws. So does one that stood still from the walk before to this one, and one whose last drawing was
+            // added again since it was kept (a list's cell refilled for its next entry, a panel changed now and
+            // then): what this walk draws holds until it is marked again. One marked from walk to walk while its
+            // drawing was never added again (a number counting up, a panel being filled, a fade) is likely to
+            // change again: it keeps nothing until it stood still from one walk to the next.
+            var still = o.DrawWalkedAt == 0 || o.InnerMark < o.DrawWalkedAt || o.Drawing is { Any: true, Reused: true };
+            var start = new SubtreeStart { AnyLeftOut = _anyLeftOut, LeftOut = _leftOut, Movable = !_masked, Entries = _entryCount, Still = still };
+            if (still) _keeping++;
             _anyLeftOut = false;
             _masked = false;
             _open++;
@@ -479,16 +461,11 @@ public sealed class UIDrawSource : IDrawSource
 
         public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
         {
-            // Most of a screen is drawn once and then stands, so a subtree walked for the first time keeps what it
-            // drew. So does one that stood still from the walk before to this one, and one whose last drawing was
-            // added again since it was kept (a list's cell refilled for its next entry, a panel changed now and
-            // then): what this walk drew holds until it is marked again. One marked from walk to walk while its
-            // drawing was never added again (a number counting up, a panel being filled, a fade) is likely to
-            // change again: it keeps nothing until it stood still from one walk to the next.
             DrawCounts.SubtreeWalks++;
             LogSpan(o, start.Entries, !_masked, _anyLeftOut, in _leftOut, in parent, in clip, hasClip);
             _open--;
-            var still = o.DrawWalkedAt == 0 || o.InnerMark < o.DrawWalkedAt || o.Drawing is { Any: true, Reused: true };
+            var still = start.Still;
+            if (still) _keeping--;
             // One that moved itself since, and nothing in it (a list's content scrolling), will be moved again; so will
             // one kept for that before, while it keeps still inside.
             var moving = o.DrawWalkedAt != 0 && o.DrawMark >= o.DrawWalkedAt && o.InnerMark < o.DrawWalkedAt || o.Drawing is { Moves: true };

@@ -36,14 +36,14 @@ internal interface IUIVisitor
     bool TryReuse(SceneObject o, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
 
     /// <summary>A walk goes into a subtree: what it adds from here on is the subtree's.</summary>
-    SubtreeStart BeginSubtree() => default;
+    SubtreeStart BeginSubtree(SceneObject o) => default;
 
     /// <summary>The walk of a subtree ended: the subtree keeps what it added, when it stood still since the walk before.</summary>
     void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
     {
     }
 
-    /// <summary>Whether a subtree out of view is walked rather than passed by: the walk is inside a subtree that keeps its drawing.</summary>
+    /// <summary>Whether a subtree out of view is walked rather than passed by: the walk is inside a subtree that will keep its drawing.</summary>
     bool WaitsUnseen => false;
 
     /// <summary>The walk left out something on the screen as unseen (a subtree wholly outside the screen and clip).</summary>
@@ -84,6 +84,8 @@ internal struct SubtreeStart
     public Rect LeftOut;
     public bool Movable;
     public int Entries;
+    /// <summary>Whether the subtree stood still since its last walk, so that it keeps what this walk draws.</summary>
+    public bool Still;
 }
 
 /// <summary>A thing drawn in the layer order: a canvas layer or a world item (sprite renderer).</summary>
@@ -615,14 +617,7 @@ public static class UISystem
         float alpha, bool blocks, ref int index, ref TV visitor, Vector2? castPoint = null, Rect? screen = null) where TV : IUIVisitor
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        Matrix4x4 local;
-        Rect rect;
-        if (o.Transform is RectTransform rt) local = rt.LocalMatrixIn(parentRect, out rect);
-        else
-        {
-            local = o.Transform.LocalMatrix;
-            rect = default;
-        }
+        var local = LocalMatrix(o, in parentRect, out var rect);
         var world = local * parentWorld;
 
         Graphic? graphic = null;
@@ -882,7 +877,7 @@ public static class UISystem
             {
                 if (!visitor.TryReuse(c, in toScreen, in own, in ownRect, in clip, hasClip, alpha, in shows))
                 {
-                    var start = visitor.BeginSubtree();
+                    var start = visitor.BeginSubtree(c);
                     VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
                     visitor.EndSubtree(c, in start, in toScreen, in own, in ownRect, in clip, hasClip, alpha);
                 }
@@ -901,16 +896,17 @@ public static class UISystem
     /// <summary>An object's matrix on the screen and its rectangle, under its parent's; false when it stands out of the plane.</summary>
     private static bool PlacedOnScreen(SceneObject o, in Matrix4x4 parentWorld, in Rect parentRect, out Matrix3x2 onScreen, out Rect rect)
     {
-        Matrix4x4 local;
-        if (o.Transform is RectTransform rt) local = rt.LocalMatrixIn(parentRect, out rect);
-        else
-        {
-            local = o.Transform.LocalMatrix;
-            rect = default;
-        }
-        var world = local * parentWorld;
+        var world = LocalMatrix(o, in parentRect, out rect) * parentWorld;
         onScreen = DrawList.To2D(world);
         return InPlane(world);
+    }
+
+    /// <summary>An object's matrix in its parent and its rectangle (none for a plain transform).</summary>
+    private static Matrix4x4 LocalMatrix(SceneObject o, in Rect parentRect, out Rect rect)
+    {
+        if (o.Transform is RectTransform rt) return rt.LocalMatrixIn(parentRect, out rect);
+        rect = default;
+        return o.Transform.LocalMatrix;
     }
 
     private static void KeepDrawBox(SceneObject o, Canvas layer, in Matrix4x4 local, in Rect parentRect, Rect? box, bool known)

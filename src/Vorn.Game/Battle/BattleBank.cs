@@ -62,11 +62,12 @@ public class BattleBank
     ];
 
     /// <summary>
-    /// Digits copied ahead for the damage numbers: six numbers of four digits, what a volley of six magazines shows
-    /// at once. Spirit drops (one a magazine), stat icons and recovery effects (one a unit of a side, as a heal of
-    /// the whole side shows them) get six copies ahead, every other preloaded template one.
+    /// Digits copied ahead for the damage numbers: six numbers of four digits on each unit of a side, what a volley
+    /// of six magazines at the whole side shows at once, so that no number of a turn waits for a copy to be made.
+    /// Spirit drops (one a magazine), stat icons and recovery effects (one a unit of a side, as a heal of the whole
+    /// side shows them) get six copies ahead, every other preloaded template one.
     /// </summary>
-    public const int SPARE_DIGITS = 24;
+    public const int SPARE_DIGITS = 6 * 4 * 3;
     public const int SPARE_PER_UNIT = 6;
 
     /// <summary>The preloaded templates whose copies live on the battle canvas; the other feedback items live under the info node.</summary>

@@ -33,20 +33,17 @@ public static class KeptBattleEnd
     /// </summary>
     public static IEnumerator KeepInBackground(BattleEndRequest request, Action<string> kept)
     {
-        var (report, path, text) = Prepared(request);
+        // What the game's thread reads (the account, the data folder) is read there. The report is made into its
+        // text on the worker too: it is the battle's last turn, and nothing changes the request until it is sent,
+        // after this routine.
+        var report = new Kept { user_id = User.This()?.user_id ?? "", repeat_id = NetworkSystem.NewRepeatId(), request = request };
+        var path = FilePath;
         yield return WorkerTask.Run(() =>
         {
-            Write(path, text);
+            Write(path, RecordJson.ToJson(report));
             return true;
         });
         kept(report.repeat_id);
-    }
-
-    // What the game's thread reads (the account, the data folder) is read there; the worker only writes.
-    private static (Kept Kept, string Path, string Text) Prepared(BattleEndRequest request)
-    {
-        var kept = new Kept { user_id = User.This()?.user_id ?? "", repeat_id = NetworkSystem.NewRepeatId(), request = request };
-        return (kept, FilePath, RecordJson.ToJson(kept));
     }
 
     private static void Write(string path, string text)

@@ -349,10 +349,31 @@ public class LoadSpellNameOrder : Order
         _ => 3,
     };
 
+    // Asked by every spell card played; a battle has a few units, so each unit's paths are written once.
+    private static readonly Dictionary<(int, int), string> s_atlasPaths = new();
+    private static readonly Dictionary<int, (string Main, string Blur)> s_materialPaths = new();
+
     /// <summary>The unit's spell-card atlas for a barrage.</summary>
-    public static string AtlasPath(int unitId, int barrage) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unitId) +
-        AtlasNumber(barrage).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas";
+    public static string AtlasPath(int unitId, int barrage)
+    {
+        int atlas = AtlasNumber(barrage);
+        if (!s_atlasPaths.TryGetValue((unitId, atlas), out var path))
+            s_atlasPaths[(unitId, atlas)] = path = Folder(unitId) + atlas.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".spriteatlas";
+        return path;
+    }
+
+    /// <summary>The unit's two crack materials, the main one and the blur.</summary>
+    public static (string Main, string Blur) MaterialPaths(int unitId)
+    {
+        if (!s_materialPaths.TryGetValue(unitId, out var paths))
+        {
+            var folder = Folder(unitId);
+            s_materialPaths[unitId] = paths = (folder + "crackMain.mat", folder + "crackBlur.mat");
+        }
+        return paths;
+    }
+
+    private static string Folder(int unitId) => string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unitId);
 
     /// <summary>
     /// Starts decoding, on a worker, the atlases of the spell cards the unit may fire this battle: an atlas is a
@@ -396,9 +417,10 @@ public class LoadSpellNameOrder : Order
             name.Text = unit.spellcardRecord?.name ?? "";
         // A material that does not arrive leaves its colour white, whatever an earlier play of the order found.
         m_clrmain = m_clrblur = Color.White;
-        var folder = string.Format(System.Globalization.CultureInfo.InvariantCulture, FOLDER, unit.unitID);
+        var (main, blur) = MaterialPaths(unit.unitID);
         var files = Applet.FileSystem.This();
-        files.LoadStart<SpriteAtlas>(AtlasPath(unit.unitID, unit.barrageID), atlas =>
+        // Assets at hand (prefetched, or kept from the last card) arrive in this step without a routine each.
+        files.LoadSoon<SpriteAtlas>(AtlasPath(unit.unitID, unit.barrageID), atlas =>
         {
             if (atlas != null && m_sminfo != null)
             {
@@ -410,7 +432,7 @@ public class LoadSpellNameOrder : Order
             }
             m_loadcnt++;
         });
-        files.LoadStart<Material>(folder + "crackMain.mat", m =>
+        files.LoadSoon<Material>(main, m =>
         {
             if (m != null)
             {
@@ -419,7 +441,7 @@ public class LoadSpellNameOrder : Order
             }
             m_loadcnt++;
         });
-        files.LoadStart<Material>(folder + "crackBlur.mat", m =>
+        files.LoadSoon<Material>(blur, m =>
         {
             if (m != null)
             {

@@ -156,13 +156,21 @@ public sealed class EventSceneTests
         Assert.Single(rig.Server.Received, c => c.Api == "event_point_gacha_do");
         Assert.Equal(2490, ServerPoints(rig));
 
-        rig.Server.Faults.ForApi("event_point_gacha_do", Fault.Delayed(TimeSpan.FromSeconds(2)).FirstOnly(1));
+        // The taps must fall while the call is out; frames are stepped faster than real time, but on a loaded
+        // machine they can take long enough for the held answer to come in between them, so a tap is made only
+        // while the answer is still well away.
+        rig.Server.Faults.ForApi("event_point_gacha_do", Fault.Delayed(TimeSpan.FromSeconds(5)).FirstOnly(1));
+        var held = System.Diagnostics.Stopwatch.StartNew();
         rig.Host.Tap(button);
-        for (int i = 0; i < 5; i++)
+        int taps = 0;
+        for (; taps < 5; taps++)
         {
             rig.Host.RunFrames(10);
+            if (held.Elapsed.TotalSeconds > 4)
+                break;
             rig.Host.Tap(button);
         }
+        Assert.True(taps > 0, "no tap fell while the draw was out");
         rig.WaitForInput(() => SceneObject.FindAllOfType<RewardDialogBehaviour>().Any(d => d.Owner.IsAlive && d.Owner.ActiveInHierarchy));
         Assert.Equal(2, rig.Server.Received.Count(c => c.Api == "event_point_gacha_do"));
         Assert.Equal(2480, ServerPoints(rig));

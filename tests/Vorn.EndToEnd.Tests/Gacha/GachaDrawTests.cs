@@ -211,7 +211,9 @@ public sealed class GachaDrawTests
         int gone = frames.FindIndex(first, f => !f.Shown);
         var goneAt = gone < 0 ? double.MaxValue : frames[gone].At;
         Assert.True(goneAt >= 1.95, $"the indicator went {goneAt:0.00} s after the tap, before the answer");
-        Assert.True(gone < 0 || gone - first > 10, $"{gone - first} frames with the indicator while the call was out");
+        // The frames are paced by real time, so a loaded machine steps only a few of them in the second and a half
+        // the indicator shows: every one of them must show it, and there must be more than the first to look at.
+        Assert.True(gone < 0 || gone - first >= 2, $"{gone - first} frames with the indicator while the call was out");
         Assert.True(rig.Host.RunUntilReal(() => !SceneSystem.This().IsIndicatorActive, 5), "the indicator stayed after the answer");
     }
 

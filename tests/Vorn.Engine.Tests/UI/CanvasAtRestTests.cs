@@ -618,6 +618,15 @@ public sealed class CanvasAtRestTests : IDisposable
             DrawChanges.All();
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the moved drawing is not what a walk afresh draws");
         }
+        // moves frame after frame with no walk afresh between, each adding what the content kept from the same walk
+        List<Drawn> last = [];
+        foreach (var y in new[] { 60.5f, 75.25f, 90f, 130.5f, 160.75f, 101.5f })
+        {
+            ScrollTo(y);
+            last = Frame();
+        }
+        DrawChanges.All();
+        Assert.True(SamePlaces(last, Frame()), "after moves in a row the moved drawing is not what a walk afresh draws");
     }
 
     [Fact]
