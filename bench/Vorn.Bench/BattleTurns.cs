@@ -59,15 +59,16 @@ public static class BattleTurns
     }
 
     /// <summary>What the draw collection did in the timed frames (see <see cref="DrawCounts"/>): it does not depend on the machine's load.</summary>
-    public readonly record struct Drawn(long Layers, long Subtrees, long Graphics, long World, long Written, long Kept)
+    public readonly record struct Drawn(long Layers, long Mended, long Subtrees, long Graphics, long World, long Written, long Kept)
     {
-        public static Drawn Now => new(DrawCounts.LayerWalks, DrawCounts.SubtreeWalks, DrawCounts.GraphicsDrawn, DrawCounts.WorldItemsDrawn, DrawCounts.CommandsWritten, DrawCounts.CommandsKept);
+        public static Drawn Now => new(DrawCounts.LayerWalks, DrawCounts.LayersMended, DrawCounts.SubtreeWalks, DrawCounts.GraphicsDrawn, DrawCounts.WorldItemsDrawn,
+            DrawCounts.CommandsWritten, DrawCounts.CommandsKept);
 
         public static Drawn operator -(Drawn a, Drawn b) =>
-            new(a.Layers - b.Layers, a.Subtrees - b.Subtrees, a.Graphics - b.Graphics, a.World - b.World, a.Written - b.Written, a.Kept - b.Kept);
+            new(a.Layers - b.Layers, a.Mended - b.Mended, a.Subtrees - b.Subtrees, a.Graphics - b.Graphics, a.World - b.World, a.Written - b.Written, a.Kept - b.Kept);
 
         public static Drawn operator +(Drawn a, Drawn b) =>
-            new(a.Layers + b.Layers, a.Subtrees + b.Subtrees, a.Graphics + b.Graphics, a.World + b.World, a.Written + b.Written, a.Kept + b.Kept);
+            new(a.Layers + b.Layers, a.Mended + b.Mended, a.Subtrees + b.Subtrees, a.Graphics + b.Graphics, a.World + b.World, a.Written + b.Written, a.Kept + b.Kept);
     }
 
     /// <summary>What the update side did in the timed frames (see <see cref="UpdateCounts"/>): it does not depend on the machine's load.</summary>
@@ -214,9 +215,9 @@ public static class BattleTurns
                     $"| {f.Name,-22} | {stepName,6} | {(f.Won ? "yes" : "no"),3} | {f.Turns,5} | {f.Actions.Count,7} | {f.Frames,6} | {f.MsPerTurn,7:F3} ms | {Range(all),17} | {goal,4:F1} ms | {f.MsPerTurn / goal,7:F3} | {f.CpuMsPerTurn,7:F3} ms | {f.Bytes / (double)f.Turns,12:F0} B |"));
             }
         Console.WriteLine();
-        PerFrame(runs, "The draw collection of the median battles, a frame: canvas layers, subtrees and graphics walked afresh, world sprites and models drawn afresh, commands written afresh and copied to keep.",
-            [("Layers", 6, "F2"), ("Subtrees", 8, "F2"), ("Graphics", 8, "F2"), ("World", 6, "F2"), ("Written", 8, "F1"), ("Kept", 8, "F1")],
-            f => [f.Drawn.Layers, f.Drawn.Subtrees, f.Drawn.Graphics, f.Drawn.World, f.Drawn.Written, f.Drawn.Kept]);
+        PerFrame(runs, "The draw collection of the median battles, a frame: canvas layers walked afresh and layers that mended what they drew instead (slid subtrees moved, recoloured graphics drawn alone), subtrees and graphics walked afresh, world sprites and models drawn afresh, commands written afresh and copied to keep.",
+            [("Layers", 6, "F2"), ("Mended", 6, "F2"), ("Subtrees", 8, "F2"), ("Graphics", 8, "F2"), ("World", 6, "F2"), ("Written", 8, "F1"), ("Kept", 8, "F1")],
+            f => [f.Drawn.Layers, f.Drawn.Mended, f.Drawn.Subtrees, f.Drawn.Graphics, f.Drawn.World, f.Drawn.Written, f.Drawn.Kept]);
         PerFrame(runs, "The update side of the median battles, a frame: routine steps, behaviour updates, animation players visited and clip curves sampled.",
             [("Routines", 8, "F2"), ("Updates", 8, "F2"), ("Ticks", 8, "F2"), ("Curves", 8, "F2")],
             f => [f.Updated.Routines, f.Updated.Behaviours, f.Updated.Ticks, f.Updated.Curves]);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -48,11 +50,22 @@ internal static class SceneChanges
     /// canvas and still matters to a cast is told otherwise: canvas groups always count, a canvas switched on or off
     /// counts, and the hover compares the matrices above each layer itself.
     /// </summary>
-    internal static void Touched(SceneObject o, bool movedItself = false)
+    internal static void Touched(SceneObject o)
     {
         // Whatever a cast reads, drawing reads too.
-        if (movedItself) DrawChanges.MovedItself(o);
-        else DrawChanges.Touched(o);
+        DrawChanges.Touched(o);
+        Counted(o);
+    }
+
+    /// <summary>An object moved in its parent's plane by an offset there, as <see cref="Touched(SceneObject)"/> counts it.</summary>
+    internal static void Slid(SceneObject o, Vector2 by)
+    {
+        DrawChanges.Slid(o, by);
+        Counted(o);
+    }
+
+    private static void Counted(SceneObject o)
+    {
         // Before the checks below: a box kept under a hidden parent is read again once the parent is shown.
         if (o.HitTargets != 0) o.ForgetCastBounds();
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;

@@ -92,6 +92,9 @@ public sealed class SceneObject
     /// <summary>The frame in which drawing was last told of a change here (see <see cref="DrawChanges"/>).</summary>
     internal long DrawMark;
 
+    /// <summary>The frame in which a change here was last told to the canvases above as one they must walk for.</summary>
+    internal long WalkMark;
+
     /// <summary>
     /// The frame in which drawing was last told of a change here or below other than this object's own move in its
     /// parent (its anchored position): what its subtree draws, taken in its own space, holds while this stands.

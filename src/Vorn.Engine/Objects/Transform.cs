@@ -12,7 +12,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => Set(ref _localPosition, value);
+        set => Slide(ref _localPosition, value, new Vector2(value.X - _localPosition.X, value.Y - _localPosition.Y));
     }
 
     public float LocalRotation
@@ -36,7 +36,21 @@ public class Transform : Component
     [NotCopied] internal int Stores;
 
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
-    private protected void Set<T>(ref T field, T value, bool movesItself = false) where T : struct, IEquatable<T>
+    private protected void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
+    {
+        if (Store(ref field, value)) SceneChanges.Touched(Owner);
+    }
+
+    /// <summary>
+    /// Stores a value that only moves the object in its parent's plane, by <paramref name="by"/> there, and nothing in
+    /// its own rectangle: drawing may then move what it drew of the object's subtree rather than draw it again.
+    /// </summary>
+    private protected void Slide<T>(ref T field, T value, Vector2 by) where T : struct, IEquatable<T>
+    {
+        if (Store(ref field, value)) SceneChanges.Slid(Owner, by);
+    }
+
+    private bool Store<T>(ref T field, T value) where T : struct, IEquatable<T>
     {
         // stored even when equal, so that a zero keeps the sign it was given
         var changed = !value.Equals(field);
@@ -44,7 +58,7 @@ public class Transform : Component
         Stores++;
         Placements++;
         _localKnown = false;
-        if (changed && HasOwner) SceneChanges.Touched(Owner, movesItself);
+        return changed && HasOwner;
     }
 
     // A plain transform's local matrix follows from its own three values alone, so it is made once per change rather
@@ -193,7 +207,7 @@ public partial class RectTransform : Transform
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set => Set(ref _anchoredPosition, value, movesItself: true);
+        set => Slide(ref _anchoredPosition, value, value - _anchoredPosition);
     }
 
 }

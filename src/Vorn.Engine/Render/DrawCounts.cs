@@ -11,6 +11,12 @@ public static class DrawCounts
     /// <summary>Canvas layers walked afresh (a layer at rest adds its kept drawing and is not counted).</summary>
     public static long LayerWalks { get; internal set; }
 
+    /// <summary>
+    /// Canvas layers in which only subtrees moved or graphics changed colour, which mended what they drew (moved the
+    /// subtrees' commands, drew those graphics alone again) rather than walk.
+    /// </summary>
+    public static long LayersMended { get; internal set; }
+
     /// <summary>Subtrees of a layer that keeps them walked afresh.</summary>
     public static long SubtreeWalks { get; internal set; }
 

@@ -546,6 +546,96 @@ public sealed class DrawList
             _dropped = false;
         }
 
+        /// <summary>
+        /// Moves the kept commands from <paramref name="start"/> (counted from the drawing's first) on the screen, as a
+        /// drawing moved by reference is: the runs that hold them are split where the part begins and ends, and are
+        /// read moved. The commands are graphics' alone, no clips.
+        /// </summary>
+        public void Move(int start, int count, Vector2 by)
+        {
+            if (count <= 0 || by == default || _runs == null) return;
+            if (_runs.Length < _runCount + 2)
+            {
+                var more = KeptRoom<Run>.Take(Math.Max(_runCount + 2, _runs.Length * 2));
+                _runs.AsSpan(0, _runCount).CopyTo(more);
+                KeptRoom<Run>.GiveBack(_runs);
+                _runs = more;
+            }
+            var end = start + count;
+            var at = 0;
+            for (var i = 0; i < _runCount && at < end; i++)
+            {
+                var runEnd = at + _runs[i].Count;
+                if (runEnd > start)
+                {
+                    // split off what lies before the part, then what lies after it; the run left between is moved
+                    if (at < start) Split(i++, start - at, ref at);
+                    if (at + _runs[i].Count > end) Split(i, end - at, ref at, keepFirst: true);
+                    _runs[i].By += by;
+                    runEnd = at + _runs[i].Count;
+                }
+                at = runEnd;
+            }
+        }
+
+        /// <summary>
+        /// Puts <paramref name="commands"/> in place of the kept commands from <paramref name="start"/> (counted from
+        /// the drawing's first): they are copied into the drawing's own room, and the runs that held the old ones give
+        /// way to one run of them. The old ones stay in that room until the drawing is kept again, so a drawing that
+        /// would come to hold more than twice its commands there takes nothing (false): it is to be drawn afresh.
+        /// </summary>
+        public bool Replace(int start, int count, ReadOnlySpan<DrawCommand> commands)
+        {
+            if (_runs == null || _ownCount + commands.Length > 2 * (_count + commands.Length) + 16) return false;
+            if (_own == null || _own.Length < _ownCount + commands.Length)
+            {
+                // the runs of the old room are pointed at the new one, which holds the same commands
+                var old = _own;
+                _own = KeptRoom<DrawCommand>.Take(Math.Max(_ownCount + commands.Length, Math.Max(4, (old?.Length ?? 0) * 2)));
+                if (old != null)
+                {
+                    old.AsSpan(0, _ownCount).CopyTo(_own);
+                    for (var i = 0; i < _runCount; i++)
+                        if (ReferenceEquals(_runs[i].Commands, old)) _runs[i].Commands = _own;
+                    KeptRoom<DrawCommand>.GiveBack(old);
+                }
+            }
+            commands.CopyTo(_own.AsSpan(_ownCount));
+            DrawCounts.CommandsKept += commands.Length;
+            // what lies before the old part, the new commands, what lies after it
+            var runs = KeptRoom<Run>.Take(Math.Max(_runCount + 2, _runs.Length));
+            int n = 0, at = 0, end = start + count;
+            for (var i = 0; i < _runCount; at += _runs[i++].Count)
+                if (at < start) runs[n++] = _runs[i] with { Count = Math.Min(at + _runs[i].Count, start) - at };
+            if (commands.Length > 0) runs[n++] = new Run { Commands = _own, Start = _ownCount, Count = commands.Length };
+            at = 0;
+            for (var i = 0; i < _runCount; at += _runs[i++].Count)
+                if (at + _runs[i].Count > end)
+                {
+                    var from = Math.Max(at, end);
+                    runs[n++] = _runs[i] with { Start = _runs[i].Start + (from - at), Count = at + _runs[i].Count - from };
+                }
+            KeptRoom<Run>.GiveBack(_runs);
+            (_runs, _runCount) = (runs, n);
+            _ownCount += commands.Length;
+            _count += commands.Length - count;
+            return true;
+        }
+
+        /// <summary>
+        /// Splits a run in two after its first <paramref name="first"/> commands. Without <paramref name="keepFirst"/>
+        /// the walk goes on at the second part (<paramref name="at"/> moves to it); with it, at the first.
+        /// </summary>
+        private void Split(int i, int first, ref int at, bool keepFirst = false)
+        {
+            Array.Copy(_runs!, i + 1, _runs!, i + 2, _runCount - i - 1);
+            var run = _runs![i];
+            _runs[i] = run with { Count = first };
+            _runs[i + 1] = run with { Start = run.Start + first, Count = run.Count - first };
+            _runCount++;
+            if (!keepFirst) at += first;
+        }
+
         /// <summary>Gives the room back for other drawers: the layer is destroyed.</summary>
         public void GiveBack()
         {

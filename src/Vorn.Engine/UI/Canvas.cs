@@ -37,6 +37,43 @@ public sealed class Canvas : Behaviour, ILayerItem
     /// <summary>Whether the layer drew afresh for a change in the frame before.</summary>
     [NotCopied] internal bool ChangedLastFrame;
 
+    /// <summary>
+    /// The objects in this layer that only moved in their parents' planes since it last drew, each by how far there,
+    /// while nothing told it of a change it must walk for (see <see cref="DrawChanges.Slid"/>).
+    /// </summary>
+    [NotCopied] internal readonly List<(SceneObject Object, Vector2 By)> Slides = new();
+
+    /// <summary>The most moves (or repaints) kept for a layer: past them (or for a layer that is not drawn) it walks.</summary>
+    private const int MOST_MENDS = 16;
+
+    internal void Slid(SceneObject o, Vector2 by)
+    {
+        for (var i = 0; i < Slides.Count; i++)
+            if (Slides[i].Object == o)
+            {
+                Slides[i] = (o, Slides[i].By + by);
+                return;
+            }
+        if (Slides.Count == MOST_MENDS) DrawChanged = true;
+        else Slides.Add((o, by));
+    }
+
+    /// <summary>
+    /// The graphics in this layer whose colour or tint alone changed since it last drew, while nothing told it of a
+    /// change it must walk for (see <see cref="DrawChanges.Repainted"/>).
+    /// </summary>
+    [NotCopied] internal readonly List<Graphic> Repaints = new();
+
+    internal void Repainted(Graphic g)
+    {
+        if (Repaints.Contains(g)) return;
+        if (Repaints.Count == MOST_MENDS) DrawChanged = true;
+        else Repaints.Add(g);
+    }
+
+    /// <summary>What the layer's last walk drew in each subtree it went through or added again (see <see cref="UIDrawSource"/>).</summary>
+    [NotCopied] internal LayerSpans? Spans;
+
     private CanvasRenderMode _renderMode = CanvasRenderMode.Overlay;
     private string _sortingLayer = SortingLayers.Default;
 

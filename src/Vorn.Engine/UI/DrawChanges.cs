@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -6,14 +8,16 @@ namespace Vorn.Engine;
 /// whatever drawing reads marks every canvas above the object it changed: transforms and rectangles, active flags,
 /// parents and sibling order, components added, switched or destroyed (through <see cref="SceneChanges"/>), and the
 /// graphics' own looks (colour, state tint, sprite, style, material, text and its settings, shadows, masks, group
-/// opacity, numbers set by clips). What lies above a layer (the matrix, rectangle and group opacity it starts from)
-/// and the screen size are compared by the layer itself.
+/// opacity, numbers set by clips). A move in the parent's plane and a new colour tell the layer only that, so that it
+/// may mend what it drew rather than walk (see <see cref="LayerSpans"/>). What lies above a layer (the matrix,
+/// rectangle and group opacity it starts from) and the screen size are compared by the layer itself.
 /// </summary>
 internal static class DrawChanges
 {
-    // Stands for the frame being prepared: an object marked in it has had every canvas above it marked since, so a
-    // mark stops there and a panel that changes a hundred things marks its canvas once. It moves on when the canvases
-    // have been looked at, since from then on their marks are cleared.
+    // Stands for the frame being prepared: an object given a walk mark in it (see SceneObject.WalkMark) has had every
+    // canvas above it marked since, so a mark stops there and a panel that changes a hundred things marks its canvas
+    // once. A move or a new colour marks without telling the canvases that (see Slid, Repainted). It moves on when the
+    // canvases have been looked at, since from then on their marks are cleared.
     private static long s_frame = 1;
 
     /// <summary>Moves on whenever every canvas must draw afresh (fonts replaced, engine reset).</summary>
@@ -29,8 +33,8 @@ internal static class DrawChanges
     {
         for (var p = o; p != null; p = p.Parent)
         {
-            if (p.InnerMark == s_frame) return;
-            p.DrawMark = p.InnerMark = s_frame;
+            if (p.WalkMark == s_frame) return;
+            p.DrawMark = p.InnerMark = p.WalkMark = s_frame;
             if (MarkCanvases(p)) return;
         }
     }
@@ -50,16 +54,62 @@ internal static class DrawChanges
     }
 
     /// <summary>
-    /// An object moved in its parent and nothing else of it changed (a list's content scrolled): what it and its
-    /// subtree draw is the same in its own space, so a drawing kept of it may be added moved (see
-    /// <see cref="SubtreeDrawing"/>); everything above it is marked as for any change.
+    /// An object moved in its parent's plane by an offset there, and nothing else of it changed (a panel sliding, a
+    /// list's content scrolling). What it and its subtree draw is the same in its own space, so a drawing kept of it
+    /// may be added moved (see <see cref="SubtreeDrawing"/>); everything above it is marked as for any change, but the
+    /// canvas layer it is drawn in is only told of the move (see <see cref="Canvas.Slides"/>): a layer in which only
+    /// subtrees moved may move what it drew of them instead of walking (see <see cref="UIDrawSource"/>). A layer told
+    /// of a change it must walk for walks whatever moved.
     /// </summary>
-    internal static void MovedItself(SceneObject o)
+    internal static void Slid(SceneObject o, Vector2 by)
     {
-        if (o.DrawMark == s_frame) return;
-        o.DrawMark = s_frame;
-        if (MarkCanvases(o)) return;
-        Touched(o.Parent);
+        if (!float.IsFinite(by.X) || !float.IsFinite(by.Y)) Touched(o);
+        else if (ToldLayer(o, movedItself: true) is { } layer) layer.Slid(o, by);
+    }
+
+    /// <summary>
+    /// A graphic's colour or tint changed, and nothing else of it: the layer it is drawn in is only told of that (see
+    /// <see cref="Canvas.Repaints"/>), and may draw that graphic alone again where it drew it.
+    /// </summary>
+    internal static void Repainted(Graphic g)
+    {
+        if (g.HasOwner && ToldLayer(g.Owner, movedItself: false) is { } layer) layer.Repainted(g);
+    }
+
+    /// <summary>Stores a colour a graphic draws with, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
+    internal static void SetColor(Graphic g, ref Color field, Color value)
+    {
+        if (DrawList.SameBits(field, value)) return;
+        field = value;
+        Repainted(g);
+    }
+
+    /// <summary>
+    /// Marks an object and the objects above it up to the layer it is drawn in, as a change does (an object that only
+    /// moved itself keeps what is inside it unmarked), and gives that layer when it has not been told of a change it
+    /// must walk for; a canvas on the object itself, or one that is no layer (drawn inline in the one above), takes
+    /// it as such a change. The marks go on up to the layer each time: an object marked this way has not told its
+    /// canvases what a walk needs.
+    /// </summary>
+    private static Canvas? ToldLayer(SceneObject o, bool movedItself)
+    {
+        Canvas? told = null;
+        for (var p = o; p != null; p = p.Parent)
+        {
+            p.DrawMark = s_frame;
+            if (p != o || !movedItself) p.InnerMark = s_frame;
+            var components = p.ComponentList;
+            var layer = false;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Canvas c)
+                {
+                    if (p == o || !c.Enabled || !c.IsLayer) c.DrawChanged = true;
+                    else if (!c.DrawChanged) told = c;
+                    layer |= c.Enabled && c.OverrideSorting && p.Parent != null;
+                }
+            if (layer) break;
+        }
+        return told;
     }
 
     /// <summary>Something of a component that drawing reads changed.</summary>
@@ -87,7 +137,7 @@ internal static class DrawChanges
     /// <summary>An object joined a new parent: the marks it had were made under its old one.</summary>
     internal static void Moved(SceneObject o)
     {
-        o.DrawMark = o.InnerMark = 0;
+        o.DrawMark = o.InnerMark = o.WalkMark = 0;
         Touched(o);
     }
 

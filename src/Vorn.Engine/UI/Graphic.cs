@@ -14,7 +14,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public Color Color
     {
         get => _color;
-        set => DrawChanges.Set(this, ref _color, value);
+        set => DrawChanges.SetColor(this, ref _color, value);
     }
 
     private bool _raycastTarget = true;
@@ -35,7 +35,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public Color StateTint
     {
         get => _stateTint;
-        internal set => DrawChanges.Set(this, ref _stateTint, value);
+        internal set => DrawChanges.SetColor(this, ref _stateTint, value);
     }
 
     /// <summary>The colour drawn: own colour times the state tint.</summary>

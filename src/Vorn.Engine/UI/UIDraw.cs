@@ -90,7 +90,8 @@ public sealed class UIDrawSource : IDrawSource
     }
 
     // Most of a screen stands still from frame to frame: a layer in which nothing was marked since it last drew (see
-    // DrawChanges), drawn from the same start, adds the commands it drew then without walking its graphics.
+    // DrawChanges), drawn from the same start, adds the commands it drew then without walking its graphics; one in
+    // which subtrees only moved moves their commands in what it drew, when it can (see LayerSpans).
     private static void DrawLayer(DrawList list, Canvas c, Rect screen)
     {
         if (c.RectTransform == null) return;
@@ -107,12 +108,19 @@ public sealed class UIDrawSource : IDrawSource
             c.DrawnAt = DrawChanges.Frame;
         }
         var changed = c.DrawChanged || c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom);
-        if (!changed && c.Drawn.Any)
+        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0;
+        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, ref c.Drawn, in screen)
+            && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
+            if (slid) DrawCounts.LayersMended++;
+            c.Slides.Clear();
+            c.Repaints.Clear();
             c.Drawn.AddTo(list);
             c.ChangedLastFrame = false;
             return;
         }
+        c.Slides.Clear();
+        c.Repaints.Clear();
         c.DrawChanged = false;
         DrawCounts.LayerWalks++;
         var start = list.Count;
@@ -121,12 +129,37 @@ public sealed class UIDrawSource : IDrawSource
         UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, ref v, screen);
         v.Finish();
         // A layer that changes frame after frame (a panel being filled, a fade) would copy what it drew each time only
-        // to draw anew the next: it keeps its drawing again once a frame has passed without a change.
-        if (changed && c.ChangedLastFrame) c.Drawn.Drop();
-        else c.Drawn.Keep(list, start);
+        // to draw anew the next: it keeps its drawing again once a frame has passed without a change. One that only
+        // moved keeps it, so that the moves that follow may move it.
+        if (changed && c.ChangedLastFrame)
+        {
+            c.Drawn.Drop();
+            c.Spans?.Drop();
+        }
+        else
+        {
+            c.Drawn.Keep(list, start);
+            if (c.KeepsStillSubtrees) v.KeepSpans(c.Spans ??= new LayerSpans(), start);
+        }
         c.ChangedLastFrame = changed;
         c.DrawnFrom = from;
         c.DrawnEpoch = DrawChanges.Epoch;
+    }
+
+    /// <summary>Draws a graphic as a walk does: its shadows first, then itself, in its tint faded by the groups above.</summary>
+    internal static void DrawGraphic(DrawList list, Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
+    {
+        var tint = g.TintFor(groupAlpha);
+        var components = g.Owner.ComponentList;
+        for (var ci = 0; ci < components.Count; ci++)
+        {
+            if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
+            var ec = s.EffectColor;
+            if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
+            foreach (var off in s.Offsets())
+                g.Draw(list, Matrix3x2.CreateTranslation(off) * m, localRect, ec);
+        }
+        g.Draw(list, m, localRect, tint);
     }
 
     // The camera's passes change what it drew, the world; the overlay UI draws over them untouched.
@@ -173,6 +206,33 @@ public sealed class UIDrawSource : IDrawSource
         // One log for every walk: walks come one after another on the game's thread.
         private static DrawnEntry[] s_entries = new DrawnEntry[256];
 
+        // The subtrees this walk went through or added again, for the layer to move them (see LayerSpans).
+        private static SubtreeSpan[] s_spans = new SubtreeSpan[64];
+        private int _spanCount;
+
+        /// <summary>
+        /// Logs a subtree just walked or added again: its commands are those from its first graphic drawn on, its
+        /// graphics those logged from <paramref name="entries"/> on.
+        /// </summary>
+        private void LogSpan(SceneObject o, int entries, bool movable, bool anyLeftOut, in Rect leftOut, in Matrix3x2 placement, in Rect clip, bool hasClip)
+        {
+            if (_spanCount == s_spans.Length) Array.Resize(ref s_spans, s_spans.Length * 2);
+            var first = FirstDrawn(entries);
+            var from = first >= 0 ? _entries[first].At : List.Count;
+            s_spans[_spanCount++] = new SubtreeSpan
+            {
+                Object = o, From = from, Count = List.Count - from, EntryFrom = entries, EntryCount = _entryCount - entries, Movable = movable,
+                AnyLeftOut = anyLeftOut, LeftOut = leftOut, Placement = placement, HasClip = hasClip, Clip = clip,
+            };
+        }
+
+        /// <summary>Hands the layer what this walk logged, for the moves that may follow.</summary>
+        public readonly void KeepSpans(LayerSpans spans, int start)
+        {
+            spans.Keep(_entries.AsSpan(0, _entryCount), s_spans.AsSpan(0, _spanCount), start);
+            s_spans.AsSpan(0, _spanCount).Clear();
+        }
+
         public void Visit(ref UIVisit v)
         {
             if (v.Hidden || v.GroupAlpha <= 0) return;
@@ -199,20 +259,7 @@ public sealed class UIDrawSource : IDrawSource
             });
         }
 
-        private void Draw(Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
-        {
-            var tint = g.TintFor(groupAlpha);
-            var components = g.Owner.ComponentList;
-            for (var ci = 0; ci < components.Count; ci++)
-            {
-                if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
-                var ec = s.EffectColor;
-                if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
-                foreach (var off in s.Offsets())
-                    g.Draw(List, Matrix3x2.CreateTranslation(off) * m, localRect, ec);
-            }
-            g.Draw(List, m, localRect, tint);
-        }
+        private readonly void Draw(Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha) => DrawGraphic(List, g, in m, in localRect, groupAlpha);
 
         private void Log(in DrawnEntry entry)
         {
@@ -288,12 +335,20 @@ public sealed class UIDrawSource : IDrawSource
 
         public void Masked() => _masked = true;
 
-        public bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect shows)
+        // Nothing of it is drawn, so it moves as long as it stays out of view, mask or not.
+        public void PassedBy(SceneObject o, in Matrix3x2 placement, in Rect clip, bool hasClip, in Rect onScreen, bool empty) =>
+            LogSpan(o, _entryCount, movable: true, anyLeftOut: !empty, in onScreen, in placement, in clip, hasClip);
+
+        public bool TryReuse(SceneObject o, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect shows)
         {
             if (o.Drawing is not { } d || !d.Fits(o, in placement, in rect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
             DrawCounts.SubtreesReused++;
             d.Reused = true;
+            var logged = _entryCount;
+            var leftOutNow = d.LeftOut;
+            // the layer learns where a subtree's graphics lie from what is logged of them (see LayerSpans)
+            var logs = true;
             if (by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
@@ -330,8 +385,7 @@ public sealed class UIDrawSource : IDrawSource
                 // A large drawing (a list's content) that no subtree around keeps logs nothing and keeps what it had:
                 // what comes into view is drawn anew each frame until the subtree is walked again, rather than the
                 // whole drawing copied each time a graphic comes in.
-                var logs = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
-                var logged = _entryCount;
+                logs = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
                 var entries = logs ? LogCopy(d) : d.Entries.AsSpan(0, d.EntryCount);
                 var drawnAnew = false;
                 int runStart = 0, runCount = 0;
@@ -371,7 +425,7 @@ public sealed class UIDrawSource : IDrawSource
                     if (logs) entries[i] = e;
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
-                var leftOut = SubtreeDrawing.Moved(d.LeftOut, by);
+                var leftOut = leftOutNow = SubtreeDrawing.Moved(d.LeftOut, by);
                 if (drawnAnew && logs)
                 {
                     d.LeftOut = leftOut;
@@ -380,6 +434,7 @@ public sealed class UIDrawSource : IDrawSource
                 }
                 if (d.AnyLeftOut) LeftOut(in leftOut);
             }
+            if (logs) LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in parent, in clip, hasClip);
             _masked |= !d.Movable;
             return true;
         }
@@ -404,9 +459,10 @@ public sealed class UIDrawSource : IDrawSource
             return start;
         }
 
-        public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
+        public void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
         {
             DrawCounts.SubtreeWalks++;
+            LogSpan(o, start.Entries, !_masked, _anyLeftOut, in _leftOut, in parent, in clip, hasClip);
             _open--;
             var still = start.Still;
             if (still) _keeping--;

@@ -32,14 +32,14 @@ internal interface IUIVisitor
     /// <summary>Whether the walk is a draw's that keeps what subtrees drew and adds it again (see <see cref="SubtreeDrawing"/>).</summary>
     bool KeepsSubtrees => false;
 
-    /// <summary>Adds what a still subtree drew before, when it fits where it stands now (its matrix on the screen and its rectangle).</summary>
-    bool TryReuse(SceneObject o, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
+    /// <summary>Adds what a still subtree drew before, when it fits where it stands now (its matrix on the screen and its rectangle, under its parent's matrix there).</summary>
+    bool TryReuse(SceneObject o, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, in Rect shows) => false;
 
     /// <summary>A walk goes into a subtree: what it adds from here on is the subtree's.</summary>
     SubtreeStart BeginSubtree(SceneObject o) => default;
 
     /// <summary>The walk of a subtree ended: the subtree keeps what it added, when it stood still since the walk before.</summary>
-    void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
+    void EndSubtree(SceneObject o, in SubtreeStart start, in Matrix3x2 parent, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
     {
     }
 
@@ -48,6 +48,14 @@ internal interface IUIVisitor
 
     /// <summary>The walk left out something on the screen as unseen (a subtree wholly outside the screen and clip).</summary>
     void LeftOut(in Rect onScreen)
+    {
+    }
+
+    /// <summary>
+    /// The walk passed a subtree by, as drawing nothing (<paramref name="empty"/>) or lying wholly outside the screen
+    /// and clip at <paramref name="onScreen"/>.
+    /// </summary>
+    void PassedBy(SceneObject o, in Matrix3x2 placement, in Rect clip, bool hasClip, in Rect onScreen, bool empty)
     {
     }
 
@@ -857,6 +865,7 @@ public static class UISystem
                 if (empty || passBy && !shows.Overlaps(onScreen) && !visitor.WaitsUnseen)
                 {
                     if (!empty) visitor.LeftOut(in onScreen);
+                    if (visitor.KeepsSubtrees && passBy) visitor.PassedBy(c, in toScreen, in clip, hasClip, in onScreen, empty);
                     if (!masked && !empty) box = box is { } b ? Union(b, kept) : kept;
                     continue;
                 }
@@ -866,11 +875,11 @@ public static class UISystem
             // matrix on the screen and its rectangle.
             if (visitor.KeepsSubtrees && passBy && c.ChildList.Count > 0 && PlacedOnScreen(c, in world, in rect, out var own, out var ownRect))
             {
-                if (!visitor.TryReuse(c, in own, in ownRect, in clip, hasClip, alpha, in shows))
+                if (!visitor.TryReuse(c, in toScreen, in own, in ownRect, in clip, hasClip, alpha, in shows))
                 {
                     var start = visitor.BeginSubtree(c);
                     VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
-                    visitor.EndSubtree(c, in start, in own, in ownRect, in clip, hasClip, alpha);
+                    visitor.EndSubtree(c, in start, in toScreen, in own, in ownRect, in clip, hasClip, alpha);
                 }
             }
             else

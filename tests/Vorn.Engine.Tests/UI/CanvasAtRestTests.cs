@@ -361,6 +361,15 @@ public sealed class CanvasAtRestTests : IDisposable
         }
     }
 
+    /// <summary>A graphic that draws nothing while it is clear: drawn again, it may take more commands or fewer than before.</summary>
+    private sealed class Blink : Graphic
+    {
+        protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
+        {
+            if (tint.A > 0) list.AddRect(rect, tint, transform);
+        }
+    }
+
     // A moved drawing is placed by adding the offset to what it drew, a walk afresh by multiplying the matrices again:
     // the two may part in the last bits of a place.
     private static bool SamePlaces(IReadOnlyList<Drawn> a, IReadOnlyList<Drawn> b) =>
@@ -529,11 +538,11 @@ public sealed class CanvasAtRestTests : IDisposable
             var drawn = Frame();
             var walked = cells.Where((c, i) => c.Badge.Draws != before[i]).Select(c => c.Face.Owner.Name).ToList();
             Assert.True(walked.SequenceEqual(refill != null ? ["Cell1"] : []), $"{what}: walked {string.Join(", ", walked)}");
-            // the cells that only moved are added where they are kept, moved as the list is read: a step writes the
-            // view's clip alone and copies nothing to keep
+            // the cells that only moved are added where they are kept, moved as the list is read: a step writes no
+            // more than the view's clip (none when the layer moves what it drew) and copies nothing to keep
             var clips = drawn.Count(d => d.Command.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip);
             if (refill == null)
-                Assert.True(DrawCounts.CommandsWritten - written == clips && DrawCounts.CommandsKept == kept,
+                Assert.True(DrawCounts.CommandsWritten - written <= clips && DrawCounts.CommandsKept == kept,
                     $"{what}: wrote {DrawCounts.CommandsWritten - written} commands and kept {DrawCounts.CommandsKept - kept}");
             last = drawn;
         }
@@ -618,6 +627,100 @@ public sealed class CanvasAtRestTests : IDisposable
         }
         DrawChanges.All();
         Assert.True(SamePlaces(last, Frame()), "after moves in a row the moved drawing is not what a walk afresh draws");
+    }
+
+    [Fact]
+    public void PanelsThatOnlySlideOrRecolourAreMendedInTheLayersDrawingAndEveryOtherChangeStillShows()
+    {
+        // A HUD's panels slide in and out and its marks blink while the rest of it stands: a layer in which only
+        // panels moved or graphics changed colour mends what it drew (the panels' commands moved, the graphics drawn
+        // again in place) without walking, and walks whenever that would draw otherwise than a walk afresh (a graphic
+        // coming into view or leaving it, a change beside them, a panel moved inside one that moved).
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
+        var blink = Ui.Rect(left, "Blink", 30, 30, 150, 70).AddComponent<Blink>();
+        var count = Ui.Label(left, "Count", "12", 200, 60);
+        var row = Ui.Rect(left, "Row", 300, 60, 0, -60);
+        var bar = Ui.Image(row, "Bar", 300, 20, 0, 0, Green);
+        var edge = Ui.Image(left, "Edge", 40, 200, -180, 0, Red);
+        var right = Ui.Image(canvas, "Right", 300, 100, 500, 300, Green).Owner;
+        var badge = Ui.Rect(right, "Badge", 80, 80, 50, 0).AddComponent<Counted>();
+        var dot = Ui.Image(right, "Dot", 20, 20, -100, 0, Blue);
+        var still = Ui.Rect(Ui.Rect(canvas, "Still", 100, 100, 0, -300), "Mark", 50, 50).AddComponent<Counted>();
+        void By(SceneObject o, float x, float y) => o.RectTransform!.AnchoredPosition += new Vector2(x, y);
+        bool Drawn(List<Drawn> d, Color color, float width) => d.Any(c => c.Command.Color == color && c.Command.Rect.Width == width);
+        var steps = new (string What, Action Change, int Mends, Func<List<Drawn>, bool>? Shows)[]
+        {
+            ("a panel slid", () => By(left, 12.5f, 0), 1, null),
+            ("two panels slid at once", () =>
+            {
+                By(left, 7.25f, -3);
+                By(right, -20, 10.5f);
+            }, 1, null),
+            ("a panel slid by its local position", () => right.RectTransform!.LocalPosition += new Vector3(4.5f, 0, 0), 1, null),
+            ("a panel slid twice in a frame", () =>
+            {
+                By(right, 30, 0);
+                By(right, -10, 2);
+            }, 1, null),
+            ("a panel slid inside one that slid", () =>
+            {
+                By(left, 5, 0);
+                By(row, 0, 8);
+            }, 0, null),
+            ("a label changed as its panel slid", () =>
+            {
+                count.Text = "345";
+                By(left, 6, 0);
+            }, 0, d => d.Any(c => c.Runs.Any(r => r.Text == "345"))),
+            ("a graphic made clear, drawing nothing, and one after it recoloured", () =>
+            {
+                blink.Color = Color.Clear;
+                bar.Color = Red;
+            }, 1, d => !Drawn(d, Color.White, 30) && Drawn(d, Red, 300)),
+            ("the graphic drawing again, and a panel after it slid in the next frame", () =>
+            {
+                blink.Color = Color.White;
+                Frame();
+                By(right, 5, 0);
+            }, 2, d => Drawn(d, Color.White, 30)),
+            ("a colour changed where panels had slid", () => bar.Color = Blue, 1, d => Drawn(d, Blue, 300)),
+            ("a colour changed as its panel slid", () =>
+            {
+                dot.Color = Red;
+                By(right, 3, 0);
+            }, 1, d => Drawn(d, Red, 20)),
+            ("a label's colour and two others changed", () =>
+            {
+                count.Color = Green;
+                bar.Color = Red;
+                dot.Color = Green;
+            }, 1, d => d.Any(c => c.Runs.Any(r => r.Text == "345" && r.Color == Green)) && Drawn(d, Red, 300) && Drawn(d, Green, 20)),
+            ("a graphic leaving the screen", () => By(left, -400, 0), 0, d => !Drawn(d, Red, 40)),
+            ("a panel slid with one graphic out of view", () => By(left, -5, 0), 1, null),
+            ("the colour of the graphic out of view changed", () => edge.Color = Green, 1, d => !Drawn(d, Green, 40)),
+            ("the graphic coming back into view", () => By(left, 400, 0), 0, d => Drawn(d, Green, 40)),
+            ("a panel slid wholly off the screen", () => By(right, 2000, 0), 0, null),
+            ("a panel slid on off the screen", () => By(right, 50, 0), 1, null),
+            ("a colour changed in the panel off the screen", () => dot.Color = Red, 1, d => !Drawn(d, Red, 20)),
+            ("the panel back in view", () => By(right, -2050, 0), 0, d => d.Count(c => c.Command.Rect.Width == 80) == 1 && Drawn(d, Red, 20)),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, mends, shows) in steps)
+        {
+            var (draws, stillDraws, mended) = (badge.Draws, still.Draws, DrawCounts.LayersMended);
+            change();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
+            if (mends > 0) Assert.True(badge.Draws == draws && still.Draws == stillDraws, $"{what}: walked a graphic");
+            Assert.True(shows?.Invoke(drawn) ?? true, $"{what}: the change does not show");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
+            // a frame at rest keeps the layer's drawing for the step after
+            Frame();
+        }
     }
 
     [Fact]

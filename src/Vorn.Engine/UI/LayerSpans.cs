@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Vorn.Engine;
+
+/// <summary>
+/// What the last walk of a layer that keeps its subtrees' drawings (see <see cref="Canvas.KeepsStillSubtrees"/>) drew,
+/// subtree by subtree: the graphics it met, in order, and for each subtree it went through or added again where its
+/// commands lie in the layer's drawing and what it was drawn under. A layer in which nothing changed but subtrees
+/// that moved in their parents' planes (a panel sliding in, a total rising), and where no graphic of them comes into
+/// view or leaves it, moves their commands in its kept drawing instead of walking (see <see cref="TryMove"/>): a walk
+/// would draw the same, each graphic where the move takes it.
+/// </summary>
+internal sealed class LayerSpans
+{
+    /// <summary>The graphics the walk met, their commands counted from the layer's first.</summary>
+    private DrawnEntry[] _entries = [];
+    private int _entryCount;
+    private SubtreeSpan[] _spans = [];
+    private int _spanCount;
+    private bool _any;
+
+    /// <summary>
+    /// How far inside the screen and clip a moved graphic that showed must stay, and how far outside one that did not:
+    /// a walk works its box out afresh, which may round otherwise than a box moved.
+    /// </summary>
+    private const float MARGIN = 0.5f;
+
+    /// <summary>Keeps what a walk logged, its commands' places counted from <paramref name="start"/>, the layer's first.</summary>
+    public void Keep(ReadOnlySpan<DrawnEntry> entries, ReadOnlySpan<SubtreeSpan> spans, int start)
+    {
+        if (_entries.Length < entries.Length) _entries = new DrawnEntry[Math.Max(entries.Length, _entries.Length * 2)];
+        if (_spans.Length < spans.Length) _spans = new SubtreeSpan[Math.Max(spans.Length, _spans.Length * 2)];
+        entries.CopyTo(_entries);
+        for (var i = 0; i < entries.Length; i++) _entries[i].At -= start;
+        // what lay past the new log holds nothing
+        if (_entryCount > entries.Length) _entries.AsSpan(entries.Length, _entryCount - entries.Length).Clear();
+        spans.CopyTo(_spans);
+        for (var i = 0; i < spans.Length; i++) _spans[i].From -= start;
+        if (_spanCount > spans.Length) _spans.AsSpan(spans.Length, _spanCount - spans.Length).Clear();
+        (_entryCount, _spanCount, _any) = (entries.Length, spans.Length, true);
+    }
+
+    /// <summary>Forgets the log: the layer's drawing is no longer the one it was made with.</summary>
+    public void Drop()
+    {
+        _entries.AsSpan(0, _entryCount).Clear();
+        _spans.AsSpan(0, _spanCount).Clear();
+        (_entryCount, _spanCount, _any) = (0, 0, false);
+    }
+
+    // The moves being weighed: the span of each object and how far it moves on the screen (one layer at a time, on
+    // the game's thread).
+    private static (int Span, Vector2 By)[] s_moves = new (int, Vector2)[8];
+
+    /// <summary>
+    /// Moves the commands of each object that slid in the layer's kept drawing, when every one of them was drawn by
+    /// the last walk as a subtree with no mask inside, none lies inside another that slid, and no graphic of theirs
+    /// comes into view or leaves it (the screen and the clip around them). False, with nothing changed, otherwise.
+    /// </summary>
+    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, ref DrawList.KeptRuns drawing, in Rect screen)
+    {
+        if (slides.Count == 0) return true;
+        if (!_any) return false;
+        if (s_moves.Length < slides.Count) s_moves = new (int, Vector2)[slides.Count];
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var (o, by) = slides[i];
+            var at = Find(o);
+            if (at < 0 || !_spans[at].Movable) return false;
+            var move = Vector2.TransformNormal(by, _spans[at].Placement);
+            if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
+            for (var j = 0; j < i; j++)
+                if (Under(o, slides[j].Object) || Under(slides[j].Object, o)) return false;
+            if (!StaysInOrOut(in _spans[at], move, in screen)) return false;
+            s_moves[i] = (at, move);
+        }
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var (at, move) = s_moves[i];
+            if (move == default) continue;
+            ref var span = ref _spans[at];
+            drawing.Move(span.From, span.Count, move);
+            foreach (ref var e in _entries.AsSpan(span.EntryFrom, span.EntryCount))
+            {
+                e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
+                e.Matrix.M31 += move.X;
+                e.Matrix.M32 += move.Y;
+            }
+            if (!span.AnyLeftOut) continue;
+            // What was left out inside moved with it; a box around a subtree above it now holds both places.
+            var leftOut = SubtreeDrawing.Moved(span.LeftOut, move);
+            var o = span.Object;
+            for (var k = 0; k < _spanCount; k++)
+            {
+                ref var other = ref _spans[k];
+                if (k == at || Under(other.Object, o)) other.LeftOut = SubtreeDrawing.Moved(other.LeftOut, move);
+                else if (Under(o, other.Object)) (other.LeftOut, other.AnyLeftOut) = (other.AnyLeftOut ? Union(other.LeftOut, leftOut) : leftOut, true);
+            }
+        }
+        return true;
+    }
+
+    // Where a graphic drawn again is drawn before its commands take their place in the layer's drawing.
+    private static readonly DrawList s_repainted = new();
+    private static DrawCommand[] s_commands = new DrawCommand[16];
+
+    /// <summary>
+    /// Draws each graphic whose colour alone changed again where the last walk drew it (after any moves), and puts
+    /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
+    /// graphic the walk left out as unseen stays so. False, when one was not met by the walk (it lies in a subtree
+    /// passed by, or is a mask's hidden graphic) or the drawing has held enough replaced commands; the layer then walks.
+    /// </summary>
+    public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
+    {
+        if (repaints.Count == 0) return true;
+        if (!_any) return false;
+        foreach (var g in repaints)
+        {
+            var at = -1;
+            for (var i = 0; i < _entryCount && at < 0; i++)
+                if (ReferenceEquals(_entries[i].Graphic, g)) at = i;
+            if (at < 0 || g.IsDestroyed) return false;
+            ref var e = ref _entries[at];
+            if (e.Waiting) continue;
+            s_repainted.Clear();
+            UIDrawSource.DrawGraphic(s_repainted, g, in e.Matrix, in e.LocalRect, e.Alpha);
+            DrawCounts.GraphicsDrawn++;
+            var n = s_repainted.Count;
+            if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
+            s_repainted.CopySince(0, s_commands);
+            var replaced = drawing.Replace(e.At, e.Commands, s_commands.AsSpan(0, n));
+            s_commands.AsSpan(0, n).Clear();
+            s_repainted.Clear();
+            if (!replaced) return false;
+            // the graphics and subtrees drawn after it lie as many commands further on or back
+            var by = n - e.Commands;
+            e.Commands = n;
+            if (by == 0) continue;
+            for (var i = at + 1; i < _entryCount; i++)
+                if (!_entries[i].Waiting) _entries[i].At += by;
+            for (var k = 0; k < _spanCount; k++)
+            {
+                ref var span = ref _spans[k];
+                if (span.EntryFrom <= at && at < span.EntryFrom + span.EntryCount) span.Count += by;
+                else if (span.EntryFrom > at) span.From += by;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether each graphic of a subtree moved on the screen shows as it showed before: drawn still in view, left out still out of it.</summary>
+    private bool StaysInOrOut(in SubtreeSpan span, Vector2 move, in Rect screen)
+    {
+        foreach (ref readonly var e in _entries.AsSpan(span.EntryFrom, span.EntryCount))
+        {
+            // a label let run over its rectangle is drawn wherever it stands
+            if (!e.Culls) continue;
+            var moved = SubtreeDrawing.Moved(e.Bounds, move);
+            if (e.Waiting ? Shows(Grown(moved, MARGIN), in span, in screen) : !Shows(Grown(moved, -MARGIN), in span, in screen)) return false;
+        }
+        if (!span.AnyLeftOut) return true;
+        var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;
+        return !Grown(SubtreeDrawing.Moved(span.LeftOut, move), MARGIN).Overlaps(shows);
+    }
+
+    // As a walk culls a graphic (see UIDrawSource): inside the clip around it and on the screen.
+    private static bool Shows(in Rect bounds, in SubtreeSpan span, in Rect screen) =>
+        (!span.HasClip || span.Clip.Overlaps(bounds)) && screen.Overlaps(bounds);
+
+    private int Find(SceneObject o)
+    {
+        for (var i = 0; i < _spanCount; i++)
+            if (_spans[i].Object == o) return i;
+        return -1;
+    }
+
+    /// <summary>Whether <paramref name="o"/> lies below <paramref name="above"/>.</summary>
+    private static bool Under(SceneObject o, SceneObject above)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == above) return true;
+        return false;
+    }
+
+    private static Rect Grown(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+}
+
+/// <summary>
+/// One subtree a layer's walk went through or added again: where its commands lie in the list and its graphics in
+/// the walk's log, whether it may move (no mask inside), what it left out as unseen, and what it was drawn under (its
+/// parent's matrix on the screen and the clip around it).
+/// </summary>
+internal struct SubtreeSpan
+{
+    public SceneObject Object;
+    public int From, Count;
+    public int EntryFrom, EntryCount;
+    public bool Movable;
+    public bool AnyLeftOut;
+    public Rect LeftOut;
+    public Matrix3x2 Placement;
+    public bool HasClip;
+    public Rect Clip;
+}
