@@ -458,15 +458,14 @@ public sealed class DrawList
         _count += count;
     }
 
-    /// <summary>A command as a run holds it: moved by its offset, or with its transform and colour.</summary>
+    /// <summary>A command as a run holds it: with the run's transform and colour, if it has them, and moved by its offset.</summary>
     private static DrawCommand Moved(in DrawCommand kept, in Run run)
     {
         if (!run.Changes) return kept;
         var c = kept;
         if (c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect) return c;
-        if (run.Placed)
-            c.Transform = run.Transform;
-        else
+        if (run.Placed) c.Transform = run.Transform;
+        if (run.By != default)
         {
             c.Transform.M31 += run.By.X;
             c.Transform.M32 += run.By.Y;
