@@ -111,23 +111,34 @@ public sealed partial class SecondRoad
         // The strip moves on by itself every few seconds, and a tap made while it slides is not taken. On a slow
         // machine a tap spans many game frames, so the page is tapped only with time to spare before that move;
         // otherwise the move is let pass and the page brought back by its toggle, which starts the wait again.
-        for (int tries = 0; ; tries++)
-        {
-            yield return UntilReady(step + ": the strip at rest", () => !strip.bannerScroll.IsScolling);
-            if (strip.currentToggleIndex != index)
-            {
-                yield return Tap(step + ": its toggle", strip.togList[index].Owner);
-                yield return UntilReady(step + ": its page on the strip", () => !strip.bannerScroll.IsScolling && strip.currentToggleIndex == index);
-            }
-            if (strip.autoUpdateTime - strip.updateTime >= TAP_TIME_SPARE || tries == 4)
-                break;
-            yield return Until(step + ": the strip's own move", () => strip.bannerScroll.IsScolling || strip.currentToggleIndex != index, 10);
-        }
-        var page = strip.bannerScroll.GetScrollContentItemByIndex(strip.bannerScroll.currentIndex)!;
-        Assert.Equal(strip.dataList[index].banner_image, page.IconBase.Sprite?.Name?.Split('/')[^1].Split('.')[0]);
+        // A slow frame of the window may step the game by a third of a second times its time scale, which would
+        // eat the spare in a frame or two: until the page is tapped the game steps at most 1/40 s a frame.
         var opener = PlatformServices.Browser as FakeUrlOpener;
-        opener?.Opened.Clear();
-        yield return Tap(step + ": its page", page.root.Owner);
+        float maximumStep = Time.MaximumDeltaTime;
+        Time.MaximumDeltaTime = MathF.Min(maximumStep, 1f / 40f);
+        try
+        {
+            for (int tries = 0; ; tries++)
+            {
+                yield return UntilReady(step + ": the strip at rest", () => !strip.bannerScroll.IsScolling);
+                if (strip.currentToggleIndex != index)
+                {
+                    yield return Tap(step + ": its toggle", strip.togList[index].Owner);
+                    yield return UntilReady(step + ": its page on the strip", () => !strip.bannerScroll.IsScolling && strip.currentToggleIndex == index);
+                }
+                if (strip.autoUpdateTime - strip.updateTime >= TAP_TIME_SPARE || tries == 4)
+                    break;
+                yield return Until(step + ": the strip's own move", () => strip.bannerScroll.IsScolling || strip.currentToggleIndex != index, 10);
+            }
+            var page = strip.bannerScroll.GetScrollContentItemByIndex(strip.bannerScroll.currentIndex)!;
+            Assert.Equal(strip.dataList[index].banner_image, page.IconBase.Sprite?.Name?.Split('/')[^1].Split('.')[0]);
+            opener?.Opened.Clear();
+            yield return Tap(step + ": its page", page.root.Owner);
+        }
+        finally
+        {
+            Time.MaximumDeltaTime = maximumStep;
+        }
         switch (kind)
         {
             case "scene":
