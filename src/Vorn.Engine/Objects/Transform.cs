@@ -35,6 +35,27 @@ public class Transform : Component
     /// </summary>
     [NotCopied] internal int Stores;
 
+    /// <summary>Moves on whenever an object changes parent.</summary>
+    internal static long ParentChanges { get; private set; }
+
+    /// <summary>
+    /// The placement values stored from a transform up to its root, added up, or -1 when a rectangle lies on the way
+    /// (its matrix also follows its parent's rectangle). While no object changed parent the way up holds the same
+    /// transforms, and each one's count only grows, so the same sum means that none of them was stored since: the
+    /// world matrix is the one worked out then.
+    /// </summary>
+    internal static long StoresUp(Transform transform)
+    {
+        long sum = 0;
+        for (var o = transform.Owner; o != null; o = o.Parent)
+        {
+            var t = o.Transform;
+            if (t is RectTransform) return -1;
+            sum += (uint)t.Stores;
+        }
+        return sum;
+    }
+
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
     private protected void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
     {
@@ -164,6 +185,7 @@ public class Transform : Component
     protected internal virtual void OnParentChanged()
     {
         Placements++;
+        ParentChanges++;
     }
 }
 

@@ -217,17 +217,20 @@ internal struct KeptCommands
 internal struct KeptPlacement
 {
     private Matrix3x2 _world;
-    private long _at, _epoch;
+    private long _at, _epoch, _stores, _parents;
     // The placement through the view it was last drawn through, mirrored first as it was then.
     private Matrix3x2 _view, _onScreen;
     private bool _flipX, _flipY, _hasOnScreen;
 
     public Matrix3x2 Of(Transform transform)
     {
-        if (_epoch == DrawChanges.Epoch && DrawChanges.StillSince(transform.Owner, _at)) return _world;
-        _world = DrawList.To2D(transform.WorldMatrix);
-        (_at, _epoch) = (DrawChanges.Frame, DrawChanges.Epoch);
-        _hasOnScreen = false;
+        var stores = Transform.StoresUp(transform);
+        if (_epoch == DrawChanges.Epoch && (stores >= 0 ? stores == _stores && _parents == Transform.ParentChanges
+                : DrawChanges.StillSince(transform.Owner, _at)))
+            return _world;
+        var world = DrawList.To2D(transform.WorldMatrix);
+        if (!DrawList.SameBits(world, _world)) _hasOnScreen = false;
+        (_world, _at, _epoch, _stores, _parents) = (world, DrawChanges.Frame, DrawChanges.Epoch, stores, Transform.ParentChanges);
         return _world;
     }
 

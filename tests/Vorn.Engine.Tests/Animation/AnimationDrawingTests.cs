@@ -221,6 +221,14 @@ public sealed class AnimationDrawingTests : IDisposable
             ("the model reparented", () => model.Owner.SetParent(other)),
             ("its new parent moved", () => other.Transform.LocalPosition = new Vector3(-2, -1, 0)),
             ("its old holder moved, which no longer carries it", () => holder.Transform.LocalPosition = Vector3.Zero),
+            // the way up holds as many stores as before, but other transforms
+            ("moved under another holder as often placed", () =>
+            {
+                var twin = SceneObject.Spawn("Twin");
+                while (twin.Transform.Stores < other.Transform.Stores) twin.Transform.LocalPosition = new Vector3(3, 1, 0);
+                Assert.Equal(other.Transform.Stores, twin.Transform.Stores);
+                model.Owner.SetParent(twin);
+            }),
             ("tinted", () => model.Tint = Color.Red),
             ("another animation", () => model.SetAnimation(0, "attack", false)),
             ("the camera moved", () => cameraObject.Transform.LocalPosition = new Vector3(-1, 0, 0)),
