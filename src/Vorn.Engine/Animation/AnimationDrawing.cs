@@ -17,9 +17,10 @@ public static class AnimationDrawing
     {
         var rect = new Rect(-model.Size.X * model.Pivot.X, -model.Size.Y * model.Pivot.Y, model.Size.X, model.Size.Y);
         var transform = view is { } v ? model.Placement.OnScreen(model.Transform, v) : model.Placement.Of(model.Transform);
-        var placeholder = model.Sprite == null ? model.PlaceholderTexture() : null;
+        var sprite = model.Sprite;
+        var placeholder = sprite == null ? model.PlaceholderTexture() : null;
         var playing = placeholder != null ? model.PlayingNames() : "";
-        var drawn = new SkeletalModel.Drawn(transform, rect, model.Tint, model.Sprite, placeholder, playing);
+        var drawn = new SkeletalModel.Drawn(transform, rect, model.Tint, sprite, placeholder, playing);
         if (model.KeptDrawing.Any && model.LastDrawn.SameButPlaceAndTint(drawn))
         {
             var (kept, keptTint) = (model.LastDrawn.Transform, model.LastDrawn.Tint);
@@ -73,14 +74,32 @@ public static class AnimationDrawing
 
     internal static void DrawParticles(DrawList list, ParticleEmitter emitter, Matrix3x2? view)
     {
+        var m = view ?? Matrix3x2.Identity;
+        var origin = emitter.Origin;
+        var drawn = new ParticleEmitter.Drawn(emitter.Changes, m, origin, emitter.Sprite, emitter.StartSize, emitter.EndSize, emitter.StartColor, emitter.EndColor);
+        // An effect whose clock stands (the game paused) draws the same particles again: kept once drawn twice alike,
+        // since one that moves on each frame would copy its drawing only to draw anew the next.
+        bool again = drawn.Same(emitter.LastDrawn);
+        if (again && emitter.KeptDrawing.Any)
+        {
+            emitter.KeptDrawing.AddTo(list);
+            return;
+        }
+        emitter.LastDrawn = drawn;
+        var start = list.Count;
+        var (sprite, local) = (drawn.Sprite, emitter.LocalSpace && emitter.HasOwner);
         foreach (ref readonly var p in emitter.Particles)
         {
-            float size = emitter.SizeOf(p);
-            var at = emitter.WorldPositionOf(p);
+            // as ParticleEmitter.SizeOf, ColorOf and WorldPositionOf, with the emitter's own values read once
+            float life = p.Life;
+            float size = drawn.StartSize + (drawn.EndSize - drawn.StartSize) * life;
+            var at = local ? origin + p.Position : p.Position;
             var rect = new Rect(at.X - size / 2, at.Y - size / 2, size, size);
-            var color = emitter.ColorOf(p);
-            if (emitter.Sprite != null) list.AddImage(emitter.Sprite, rect, color, transform: view);
-            else list.AddRect(rect, color, view);
+            var color = Color.Lerp(drawn.StartColor, drawn.EndColor, life);
+            if (sprite != null) list.AddImage(sprite, rect, color, transform: m);
+            else list.AddRect(rect, color, m);
         }
+        if (again) emitter.KeptDrawing.Keep(list, start);
+        else emitter.KeptDrawing.Drop();
     }
 }

@@ -76,12 +76,34 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     // The emitters a play, stop or check reaches, found again on every use (those below can change) into a list
     // kept for it, so that a check each frame makes no list. Never shared with a copy.
     [NotCopied] private List<ParticleEmitter>? _group;
+    // Moves on with every change to the live particles (a step, an emission, a clear), so that what they were drawn
+    // from can be told from what they stand as now.
+    [NotCopied] private long _changes;
+    // The last drawing of the particles, kept once they were drawn twice alike (see AnimationDrawing.DrawParticles).
+    [NotCopied] internal KeptCommands KeptDrawing;
+    [NotCopied] internal Drawn LastDrawn;
+
+    /// <summary>What the particles' drawing is made from besides the particles themselves: the same values and no change to them draw the same commands.</summary>
+    internal readonly record struct Drawn(long Changes, Matrix3x2 View, Vector3 Origin, Sprite? Sprite, float StartSize, float EndSize, Color StartColor, Color EndColor)
+    {
+        public bool Same(in Drawn o) =>
+            ReferenceEquals(Sprite, o.Sprite) && DrawList.SameBits(Changes, o.Changes) && DrawList.SameBits(View, o.View) && DrawList.SameBits(Origin, o.Origin)
+            && DrawList.SameBits(new Vector2(StartSize, EndSize), new Vector2(o.StartSize, o.EndSize)) && DrawList.SameBits(StartColor, o.StartColor)
+            && DrawList.SameBits(EndColor, o.EndColor);
+    }
+
+    /// <summary>What the particles' positions are moved by to stand in the world: the emitter's position for particles in its own space.</summary>
+    internal Vector3 Origin => LocalSpace && HasOwner ? Transform.Position : Vector3.Zero;
+
+    internal override void GiveBackDrawing() => KeptDrawing.GiveBack();
 
     /// <summary>The emitters in live, enabled objects, for drawing.</summary>
     public static IReadOnlyList<ParticleEmitter> Live => LiveList;
 
     public bool IsEmitting => _emitting;
     public int ParticleCount => _count;
+    internal long Changes => _changes;
+
     public ReadOnlySpan<Particle> Particles => _pool == null ? ReadOnlySpan<Particle>.Empty : _pool.AsSpan(0, _count);
 
     /// <summary>Starts a play (this emitter and those below it): a burst, then the rate for the duration.</summary>
@@ -96,14 +118,14 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
         foreach (var e in Group(withChildren))
         {
             e._emitting = false;
-            if (clear) e._count = 0;
+            if (clear) e.ClearOne();
         }
     }
 
     /// <summary>Removes every live particle; emission goes on if playing.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var e in Group(withChildren)) e._count = 0;
+        foreach (var e in Group(withChildren)) e.ClearOne();
     }
 
     /// <summary>True while emitting or while any particle lives (here or below, with children).</summary>
@@ -131,6 +153,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     public void Step(float seconds)
     {
         if (seconds <= 0) return;
+        _changes++;
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _pool![i];
@@ -196,7 +219,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     protected internal override void OnDisable()
     {
         _emitting = false;
-        _count = 0;
+        ClearOne();
         LiveList.Remove(this);
         UISystem.WorldItems.Remove(this);
         AnimationSystem.Unregister(this);
@@ -217,12 +240,18 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
         return group;
     }
 
+    private void ClearOne()
+    {
+        _count = 0;
+        _changes++;
+    }
+
     private void PlayOne()
     {
         if (_pool == null || _pool.Length != Math.Max(1, MaxParticles))
         {
             _pool = new Particle[Math.Max(1, MaxParticles)];
-            _count = 0;
+            ClearOne();
         }
         AnimationSystem.Register(this);
         _emitting = true;
@@ -234,6 +263,7 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
     private void Emit(int n)
     {
         if (n <= 0 || _pool == null) return;
+        _changes++;
         var origin = HasOwner && !LocalSpace ? Transform.Position : Vector3.Zero;
         float baseAngle = Direction + (HasOwner ? Transform.WorldRotation : 0);
         for (int i = 0; i < n && _count < _pool.Length; i++)

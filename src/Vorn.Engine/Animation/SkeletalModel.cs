@@ -287,7 +287,10 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
     /// <summary>The band's text laid out in white at the size and width, made again only when one of them changes.</summary>
     internal TextLayout BandLayout(string text, float size, float width)
     {
-        if (_bandLayout == null || !ReferenceEquals(_bandText, text) || _bandSize != size || _bandWidth != width)
+        // One line that fits both widths breaks nowhere at either, so it is laid out the same: a breathing model's band
+        // changes its width every frame.
+        bool fits = _bandLayout is { Lines.Count: 1 } kept && kept.Width <= width && kept.Width <= _bandWidth;
+        if (_bandLayout == null || !ReferenceEquals(_bandText, text) || _bandSize != size || _bandWidth != width && !fits)
         {
             _bandLayout = TextLayout.Build(text, size, Color.White, width);
             (_bandText, _bandSize, _bandWidth) = (text, size, width);

@@ -65,7 +65,10 @@ public static class Placeholder
     {
         public readonly Color Color = ColorFor(path);
         private readonly string _label = LabelFor(path);
-        private readonly Dictionary<(float Size, float Width), TextLayout> _labels = new();
+        // The name at its own width by size, and shrunk to fit by size and width: a name that fits is laid out the same
+        // at every width it fits, and a box that grows or breathes under a clamped size keeps its name's layout.
+        private readonly Dictionary<float, TextLayout> _labels = new();
+        private readonly Dictionary<(float Size, float Width), TextLayout> _shrunk = new();
         private int _generation = s_generation;
         private const int LABELS_KEPT = 64;
 
@@ -75,18 +78,24 @@ public static class Placeholder
             if (_generation != s_generation)
             {
                 _labels.Clear();
+                _shrunk.Clear();
                 _generation = s_generation;
             }
-            if (_labels.TryGetValue((size, width), out var kept))
-                return kept;
-            var color = TextColorOn(Color);
-            var layout = TextLayout.Build(_label, size, color);
-            if (layout.Width > width * 0.9f && layout.Width > 0)
-                layout = TextLayout.Build(_label, Math.Max(6f, size * width * 0.9f / layout.Width), color, width);
+            if (!_labels.TryGetValue(size, out var layout))
+                layout = Kept(_labels, size, TextLayout.Build(_label, size, TextColorOn(Color)));
+            if (!(layout.Width > width * 0.9f && layout.Width > 0))
+                return layout;
+            return _shrunk.TryGetValue((size, width), out var shrunk)
+                ? shrunk
+                : Kept(_shrunk, (size, width), TextLayout.Build(_label, Math.Max(6f, size * width * 0.9f / layout.Width), TextColorOn(Color), width));
+        }
+
+        private static TextLayout Kept<TKey>(Dictionary<TKey, TextLayout> labels, TKey key, TextLayout layout) where TKey : notnull
+        {
             // Sizes that change every frame (a scaling tween) would grow the table without end.
-            if (_labels.Count >= LABELS_KEPT)
-                _labels.Clear();
-            _labels[(size, width)] = layout;
+            if (labels.Count >= LABELS_KEPT)
+                labels.Clear();
+            labels[key] = layout;
             return layout;
         }
     }

@@ -270,6 +270,83 @@ public sealed class AnimationDrawingTests : IDisposable
         Assert.Empty(Frame());
     }
 
+    [Fact]
+    public void Particles_that_stand_still_add_their_kept_drawing_and_after_each_change_draw_what_they_stand_as()
+    {
+        // An effect on its own clock stands still between its steps (a paused game): it keeps its squares once it has
+        // drawn them twice alike. After each change the frame draws what its particles stand as now, and goes on to
+        // keep that; a stale place, size, colour or sprite fails the comparison.
+        var cameraObject = SceneObject.Spawn("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5.4f;
+        var fx = SceneObject.Spawn("FX").AddComponent<ParticleEmitter>();
+        (fx.Clock, fx.Burst, fx.Rate, fx.Speed, fx.Lifetime, fx.LocalSpace) = (AnimationClock.Manual, 6, 0, 1, 2, true);
+        (fx.StartSize, fx.EndSize, fx.StartColor, fx.EndColor) = (0.4f, 0.1f, Color.Red, new Color(0, 0, 1, 0));
+        fx.Play();
+        fx.Step(0.2f);
+        var steps = new (string What, Action Change)[]
+        {
+            ("first drawn", () => { }),
+            ("stepped", () => fx.Step(0.1f)),
+            ("recoloured", () => fx.StartColor = Color.Green),
+            ("made to shrink less", () => fx.EndSize = 0.3f),
+            ("the camera panned", () => cameraObject.Transform.LocalPosition = new Vector3(0.5f, 0, 0)),
+            ("moved with its particles", () => fx.Transform.LocalPosition = new Vector3(-1, 0.5f, 0)),
+            ("given a sprite", () => fx.Sprite = Sprite.Create(Texture.FromPixels(4, 4, new byte[64], "spark"))),
+            ("played again", () =>
+            {
+                fx.Stop(clear: true);
+                fx.Play();
+            }),
+        };
+        List<DrawCommand> Standing()
+        {
+            var list = new DrawList();
+            var view = camera.WorldToScreenMatrix();
+            foreach (ref readonly var p in fx.Particles)
+            {
+                float size = fx.SizeOf(p);
+                var at = fx.WorldPositionOf(p);
+                var rect = new Rect(at.X - size / 2, at.Y - size / 2, size, size);
+                if (fx.Sprite != null) list.AddImage(fx.Sprite, rect, fx.ColorOf(p), transform: view);
+                else list.AddRect(rect, fx.ColorOf(p), view);
+            }
+            return list.Commands.ToList();
+        }
+        foreach (var (what, change) in steps)
+        {
+            change();
+            // drawn afresh, then afresh and kept, then added as kept
+            foreach (var (frame, afresh) in new[] { (1, true), (2, true), (3, false) })
+            {
+                var before = DrawCounts.CommandsWritten;
+                _host.RunFrame();
+                Assert.True(DrawCounts.CommandsWritten > before == afresh, $"frame {frame} after {what}: drawn afresh {!afresh}");
+                Assert.True(PlacedGeometry.Same(_backend.LastCommands, Standing(), out var why), $"frame {frame} after {what}: {why}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_kept_name_or_band_is_laid_out_as_afresh_at_each_size_and_width()
+    {
+        // A placeholder's name and a model's band keep their layout while it fits the width they are drawn at; each
+        // step lays out what a layout made afresh lays out (a kept one that no longer fits, or was broken to fit a
+        // narrower width, fails).
+        var look = new Placeholder.Look("Units/1001/01/GameUnit");
+        var model = SceneObject.Spawn("Unit").AddComponent<SkeletalModel>();
+        const string band = "idle · attack";
+        var steps = new (float Size, float Width)[] { (20, 240), (20, 200), (20, 260), (20, 60), (20, 240), (14, 240), (14, 30), (14, 40) };
+        static string Shape(TextLayout l) =>
+            $"{l.Text} {l.Runs[0].Size} {l.Width}x{l.Height} lines " + string.Join(" ", l.Lines.Select(x => $"{x.GlyphCount}:{x.Width}"))
+            + " glyphs " + string.Join(" ", l.Glyphs.Select(g => $"{g.Codepoint}@{g.X}"));
+        foreach (var (size, width) in steps)
+        {
+            Assert.Equal(Shape(new Placeholder.Look("Units/1001/01/GameUnit").LabelAt(size, width)), Shape(look.LabelAt(size, width)));
+            Assert.Equal(Shape(TextLayout.Build(band, size, Color.White, width)), Shape(model.BandLayout(band, size, width)));
+        }
+    }
+
     /// <summary>
     /// After each change, the next frame draws that many world items afresh and places what a copy of the group (its
     /// model playing "idle") made then places.
