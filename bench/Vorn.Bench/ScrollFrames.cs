@@ -94,6 +94,8 @@ public static class ScrollFrames
     {
         HeadlessHost host;
         Action step = () => { };
+        // The frames of one trip down the whole list and back at the speed timed.
+        var trip = 0;
         switch (screen)
         {
             case "title":
@@ -102,6 +104,7 @@ public static class ScrollFrames
             case "items" or "album":
                 (host, var view) = screen == "items" ? Screens.ItemList(ListScreenScrollBench.ENTRIES) : Screens.AlbumPictures(ListScreenScrollBench.ENTRIES);
                 step = new Screens.Scroller(view, speed).Step;
+                trip = (int)(2 * view.RowCount / speed);
                 break;
             case "quest":
                 (host, var lists) = Screens.Quest();
@@ -110,6 +113,7 @@ public static class ScrollFrames
                 var scroll = lists.episodeScrollRect!;
                 var cell = lists.battleEpisodeCell!.Owner.RectTransform!.Rect.Height;
                 var by = -speed * cell / Math.Max(1, scroll.Content!.Rect.Height);
+                trip = (int)(2 / -by);
                 var position = 1f;
                 step = () =>
                 {
@@ -127,9 +131,12 @@ public static class ScrollFrames
                 return 2;
         }
         GamePauseQuit.This().StopAllRoutines();
+        // The warm-up is a whole trip at the least: each entry's picture is loaded the first time it shows, and the
+        // room kept drawings are given grows to the most they hold, once a run; the timed frames then allocate what
+        // the scrolling itself does. It also lasts WARMUP_CPU_MS of the thread's time, its clock read every hundredth
+        // frame: a read costs about what a title frame does.
         var warmedFrom = WindowFrames.ThreadCpuMs();
-        // The clock is read every hundredth frame: a read costs about what a title frame does.
-        for (var i = 0; i < WARMUP || i % 100 != 0 || WindowFrames.ThreadCpuMs() - warmedFrom < WARMUP_CPU_MS; i++)
+        for (var i = 0; i < Math.Max(WARMUP, trip + 2) || i % 100 != 0 || WindowFrames.ThreadCpuMs() - warmedFrom < WARMUP_CPU_MS; i++)
         {
             step();
             host.RunFrame();

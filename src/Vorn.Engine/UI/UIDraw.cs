@@ -349,8 +349,6 @@ public sealed class UIDrawSource : IDrawSource
             d.Reused = true;
             var logged = _entryCount;
             var leftOutNow = d.LeftOut;
-            // the layer learns where a subtree's graphics lie from what is logged of them (see LayerSpans)
-            var logs = true;
             if (by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
@@ -384,11 +382,12 @@ public sealed class UIDrawSource : IDrawSource
                 // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
                 // by reference, moved as the list is read, in runs of those that follow each other; one that was
                 // waiting out of view and comes into it is drawn now, and the subtree keeps its drawing as it stands.
-                // A large drawing (a list's content) that no subtree around keeps logs nothing and keeps what it had:
-                // what comes into view is drawn anew each frame until the subtree is walked again, rather than the
-                // whole drawing copied each time a graphic comes in.
-                logs = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
-                var entries = logs ? LogCopy(d) : d.Entries.AsSpan(0, d.EntryCount);
+                // A large drawing (a list's content) that no subtree around keeps keeps what it had: what comes into
+                // view is drawn anew at each walk until the subtree is walked again, rather than the whole drawing
+                // copied each time a graphic comes in. The layer is told where all of it lies all the same, so that
+                // the moves that follow move what this walk drew rather than walk again.
+                var keeps = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
+                var entries = LogCopy(d);
                 var drawnAnew = false;
                 int runStart = 0, runCount = 0;
                 for (var i = 0; i < entries.Length; i++)
@@ -400,7 +399,7 @@ public sealed class UIDrawSource : IDrawSource
                     if (e.Culls && Unseen(e.Bounds, hasClip, in clip))
                     {
                         Waits(ref e);
-                        if (logs) entries[i] = e;
+                        entries[i] = e;
                         continue;
                     }
                     ClipTo(hasClip, clip);
@@ -424,11 +423,11 @@ public sealed class UIDrawSource : IDrawSource
                         runCount += e.Commands;
                     }
                     (e.ClipOn, e.Clip, e.ClipDepth) = (_clipOn, _clip, _clipDepth);
-                    if (logs) entries[i] = e;
+                    entries[i] = e;
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
                 var leftOut = leftOutNow = SubtreeDrawing.Moved(d.LeftOut, by);
-                if (drawnAnew && logs)
+                if (drawnAnew && keeps)
                 {
                     d.LeftOut = leftOut;
                     Keep(d, logged, in placement, in rect, in clip, hasClip, alpha);
@@ -436,7 +435,7 @@ public sealed class UIDrawSource : IDrawSource
                 }
                 if (d.AnyLeftOut) LeftOut(in leftOut);
             }
-            if (logs) LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in parent, in clip, hasClip);
+            LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in parent, in clip, hasClip);
             _masked |= !d.Movable;
             return true;
         }
