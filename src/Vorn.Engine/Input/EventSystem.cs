@@ -63,7 +63,7 @@ public static class EventSystem
     private static SceneObject? _hoverCastHit;
     // The count of placements when the matrices above the layers were last known to be those below.
     private static long _hoverAboveAt;
-    // The matrices above the layers it walked: objects outside the UI trees do not move the change count.
+    // The matrices above the layers it walked that lie outside a UI tree: such objects do not move the change count.
     private static readonly List<(SceneObject Parent, Matrix4x4 World)> HoverCastAbove = new();
     // The roots of the platform's own prompts on screen.
     private static readonly List<SceneObject> PlatformOverlays = new();
@@ -301,11 +301,14 @@ public static class EventSystem
     /// </summary>
     private static SceneObject? HoverCast(Vector2 pos)
     {
-        // At rest nothing below is worth asking: the ray casters are those of the kept cast while its count stands,
-        // no layout is due, and no matrix above a layer can have changed while nothing was placed.
-        if (_hoverCastKept && pos == _hoverCastPoint && SceneChanges.CastVersion == _hoverCastVersion
-            && Transform.Placements == _hoverAboveAt && !UISystem.LayoutDue)
+        // With no layout due nothing below needs asking: the ray casters are those of the kept cast while its count
+        // stands, and the matrices above the layers are those kept while nothing was placed.
+        if (_hoverCastKept && pos == _hoverCastPoint && SceneChanges.CastVersion == _hoverCastVersion && !UISystem.LayoutDue
+            && (Transform.Placements == _hoverAboveAt || StillAbove()))
+        {
+            _hoverAboveAt = Transform.Placements;
             return _hoverCastHit;
+        }
         var followed = FollowChanges(out var casting);
         if (followed && _hoverCastKept && pos == _hoverCastPoint)
         {
@@ -324,10 +327,20 @@ public static class EventSystem
         HoverCastAbove.Clear();
         if (followed)
             foreach (var r in Raycasters)
-                if (((GraphicRaycaster)r).LayerParent is { } parent)
+                if (((GraphicRaycaster)r).LayerParent is { } parent && !InUITree(parent))
                     HoverCastAbove.Add((parent, parent.Transform.WorldMatrix));
         _hoverAboveAt = Transform.Placements;
         return hit;
+    }
+
+    /// <summary>
+    /// Whether an object and everything above it lie in a UI tree (its root a rectangle): a change of any of them moves
+    /// the cast count when a hit target lies below, so the matrix it gives a layer need not be compared.
+    /// </summary>
+    private static bool InUITree(SceneObject o)
+    {
+        while (o.Parent != null) o = o.Parent;
+        return o.Transform is RectTransform;
     }
 
     private static bool StillAbove()
