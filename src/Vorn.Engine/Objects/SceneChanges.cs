@@ -70,6 +70,7 @@ internal static class SceneChanges
     /// </summary>
     internal static void Touched(SceneObject o)
     {
+        if (o.Parent is { } parent) parent.LayoutInputs++;
         // Whatever a cast reads, drawing reads too.
         DrawChanges.Touched(o);
         Counted(o, slid: false);
