@@ -654,11 +654,10 @@ public sealed class DrawList
 
         public readonly void AddTo(DrawList list)
         {
-            for (var i = 0; i < _runCount; i++)
-            {
-                ref readonly var run = ref _runs![i];
-                list.AddRun(run);
-            }
+            var needed = list._runCount + _runCount;
+            if (needed > list._runs.Length) Array.Resize(ref list._runs, Math.Max(needed, list._runs.Length * 2));
+            _runs.AsSpan(0, _runCount).CopyTo(list._runs.AsSpan(list._runCount));
+            list._runCount = needed;
             list._count += _count;
         }
     }

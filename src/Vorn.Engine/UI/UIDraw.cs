@@ -95,9 +95,11 @@ public sealed class UIDrawSource : IDrawSource
     private static void DrawLayer(DrawList list, Canvas c, Rect screen)
     {
         if (c.RectTransform == null) return;
-        // What lies above the layer is worked out again only when something up there was marked since.
+        // What lies above the layer is worked out again only when something up there was marked since; what was kept
+        // of it is what the layer drew from, so only what was worked out again is compared.
         LayerStart from;
-        if (c.DrawnEpoch == DrawChanges.Epoch && DrawChanges.StillSince(c.Owner.Parent, c.DrawnAt) && DrawList.SameBits(screen, c.DrawnFrom.Screen))
+        var fromKept = c.DrawnEpoch == DrawChanges.Epoch && DrawChanges.StillSince(c.Owner.Parent, c.DrawnAt) && DrawList.SameBits(screen, c.DrawnFrom.Screen);
+        if (fromKept)
         {
             from = c.DrawnFrom;
         }
@@ -107,7 +109,7 @@ public sealed class UIDrawSource : IDrawSource
             from = new LayerStart { ParentWorld = world, ParentRect = rect, Screen = screen, Alpha = above };
             c.DrawnAt = DrawChanges.Frame;
         }
-        var changed = c.DrawChanged || c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom);
+        var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom));
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0;
         if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, ref c.Drawn, in screen)
             && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
