@@ -105,10 +105,11 @@ internal sealed class LayerSpans
     private static DrawCommand[] s_commands = new DrawCommand[16];
 
     /// <summary>
-    /// Draws each graphic whose colour alone changed again where the last walk drew it (after any moves), and puts
+    /// Draws each graphic whose own looks alone changed again where the last walk drew it (after any moves), and puts
     /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
-    /// graphic the walk left out as unseen stays so. False, when one was not met by the walk (it lies in a subtree
-    /// passed by, or is a mask's hidden graphic) or the drawing has held enough replaced commands; the layer then walks.
+    /// graphic the walk left out as unseen stays so, and so does one in a subtree that drew nothing (passed by out of
+    /// view, as a panel waiting off the screen is). False, when one was not met by the walk otherwise (a mask's hidden
+    /// graphic, one in a subtree that drew) or the drawing has held enough replaced commands; the layer then walks.
     /// </summary>
     public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
     {
@@ -119,7 +120,12 @@ internal sealed class LayerSpans
             var at = -1;
             for (var i = 0; i < _entryCount && at < 0; i++)
                 if (ReferenceEquals(_entries[i].Graphic, g)) at = i;
-            if (at < 0 || g.IsDestroyed) return false;
+            if (g.IsDestroyed) return false;
+            if (at < 0)
+            {
+                if (DrewNothingAround(g.Owner)) continue;
+                return false;
+            }
             ref var e = ref _entries[at];
             if (e.Waiting) continue;
             s_repainted.Clear();
@@ -166,6 +172,17 @@ internal sealed class LayerSpans
     // As a walk culls a graphic (see UIDrawSource): inside the clip around it and on the screen.
     private static bool Shows(in Rect bounds, in SubtreeSpan span, in Rect screen) =>
         (!span.HasClip || span.Clip.Overlaps(bounds)) && screen.Overlaps(bounds);
+
+    /// <summary>
+    /// Whether the nearest subtree around an object that the last walk logged drew nothing: nothing in it shows, and
+    /// a graphic's new looks do not change that.
+    /// </summary>
+    private bool DrewNothingAround(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (Find(p) is >= 0 and var at) return _spans[at].Count == 0 && _spans[at].EntryCount == 0;
+        return false;
+    }
 
     private int Find(SceneObject o)
     {

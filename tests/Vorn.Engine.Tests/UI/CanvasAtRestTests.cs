@@ -37,6 +37,7 @@ public sealed class CanvasAtRestTests : IDisposable
     private static readonly Color Green = Color.FromHex("#00FF00");
     private static readonly Color Blue = Color.FromHex("#0000FF");
     private static readonly Texture RawTexture = Texture.FromPixels(2, 2, new byte[16], "raw");
+    private static readonly Sprite Art = Sprite.Create(Texture.FromPixels(2, 2, new byte[16], "art"));
 
     /// <summary>A graphic drawing a stripe as wide as a plain field, which only a clip sets (by reflection).</summary>
     private sealed class Stripe : Graphic
@@ -500,9 +501,9 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void ACellRefilledAsItsListMovesIsWalkedOnceAndThenMovedWithTheList()
     {
-        // A recycling list refills a cell that kept its drawing for its next entry (new text and colour) in a frame
-        // the list moves. The walk that draws it afresh keeps that drawing, so the steps after move it with the list
-        // instead of walking it again, and each frame draws what a walk afresh draws.
+        // A recycling list refills a cell that kept its drawing for its next entry (new text, a wider name and a new
+        // colour) in a frame the list moves. The walk that draws it afresh keeps that drawing, so the steps after move
+        // it with the list instead of walking it again, and each frame draws what a walk afresh draws.
         var content = ListContent(800);
         var cells = new List<(Counted Badge, UIImage Face, Label Name)>();
         for (var i = 0; i < 4; i++)
@@ -520,11 +521,16 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the cell refilled as the list moves", () =>
             {
                 cells[1].Name.Text = "entry 9";
+                cells[1].Name.RectTransform!.SizeDelta = new Vector2(320, 60);
                 cells[1].Face.Color = Red;
             }),
             ("the next step", null),
             ("another", null),
-            ("the cell refilled once more", () => cells[1].Name.Text = "entry 10"),
+            ("the cell refilled once more", () =>
+            {
+                cells[1].Name.Text = "entry 10";
+                cells[1].Name.RectTransform!.SizeDelta = new Vector2(340, 60);
+            }),
             ("a step after that", null),
         };
         var y = 2.5f;
@@ -602,6 +608,8 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the renamed cell coming into view", () => ScrollTo(1250.5f), false, "seventh", "entry 7"),
             ("back to the top", () => ScrollTo(0), false, "entry 0", "seventh"),
             ("the list sideways", () => content.RectTransform!.AnchoredPosition = new Vector2(40.5f, 20), false, "entry 1", null),
+            ("a cell in view renamed as the list stands", () => names[1].Text = "first", true, "first", "entry 1"),
+            ("the list moved after that rename", () => ScrollTo(30.5f), true, "first", "entry 1"),
         };
         Frame();
         Frame();
@@ -632,10 +640,11 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void PanelsThatOnlySlideOrRecolourAreMendedInTheLayersDrawingAndEveryOtherChangeStillShows()
     {
-        // A HUD's panels slide in and out and its marks blink while the rest of it stands: a layer in which only
-        // panels moved or graphics changed colour mends what it drew (the panels' commands moved, the graphics drawn
-        // again in place) without walking, and walks whenever that would draw otherwise than a walk afresh (a graphic
-        // coming into view or leaving it, a change beside them, a panel moved inside one that moved).
+        // A HUD's panels slide in and out, its marks blink and its numbers change while the rest of it stands: a layer
+        // in which only panels moved or graphics took new looks (colour, text, sprite, fill) mends what it drew (the
+        // panels' commands moved, the graphics drawn again in place) without walking, and walks whenever that would
+        // draw otherwise than a walk afresh (a graphic coming into view or leaving it, a change beside them, a panel
+        // moved inside one that moved).
         var canvas = Ui.Canvas("Hud");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
@@ -647,9 +656,11 @@ public sealed class CanvasAtRestTests : IDisposable
         var right = Ui.Image(canvas, "Right", 300, 100, 500, 300, Green).Owner;
         var badge = Ui.Rect(right, "Badge", 80, 80, 50, 0).AddComponent<Counted>();
         var dot = Ui.Image(right, "Dot", 20, 20, -100, 0, Blue);
+        var title = Ui.Label(right, "Title", "R", 100, 40);
         var still = Ui.Rect(Ui.Rect(canvas, "Still", 100, 100, 0, -300), "Mark", 50, 50).AddComponent<Counted>();
         void By(SceneObject o, float x, float y) => o.RectTransform!.AnchoredPosition += new Vector2(x, y);
         bool Drawn(List<Drawn> d, Color color, float width) => d.Any(c => c.Command.Color == color && c.Command.Rect.Width == width);
+        bool Says(List<Drawn> d, string text) => d.Any(c => c.Runs.Any(r => r.Text == text));
         var steps = new (string What, Action Change, int Mends, Func<List<Drawn>, bool>? Shows)[]
         {
             ("a panel slid", () => By(left, 12.5f, 0), 1, null),
@@ -673,7 +684,7 @@ public sealed class CanvasAtRestTests : IDisposable
             {
                 count.Text = "345";
                 By(left, 6, 0);
-            }, 0, d => d.Any(c => c.Runs.Any(r => r.Text == "345"))),
+            }, 1, d => d.Any(c => c.Runs.Any(r => r.Text == "345"))),
             ("a graphic made clear, drawing nothing, and one after it recoloured", () =>
             {
                 blink.Color = Color.Clear;
@@ -705,6 +716,36 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a panel slid on off the screen", () => By(right, 50, 0), 1, null),
             ("a colour changed in the panel off the screen", () => dot.Color = Red, 1, d => !Drawn(d, Red, 20)),
             ("the panel back in view", () => By(right, -2050, 0), 0, d => d.Count(c => c.Command.Rect.Width == 80) == 1 && Drawn(d, Red, 20)),
+            ("an image given a sprite", () => dot.Sprite = Art, 1, d => d.Any(c => c.Command.Texture == Art.Texture && c.Command.Rect.Width == 20)),
+            ("a bar given a sprite and filled by half", () =>
+            {
+                bar.Sprite = Art;
+                bar.Style = ImageStyle.Filled(FillMethod.Horizontal, 0.5f);
+            }, 1, d => d.Any(c => c.Command.Texture == Art.Texture && c.Command.Style.FillAmount == 0.5f)),
+            ("a label given new text in two frames in a row", () =>
+            {
+                count.Text = "6";
+                Frame();
+                count.Text = "78";
+            }, 2, d => Says(d, "78") && !Says(d, "6")),
+            ("a label given new text beside a graphic resized", () =>
+            {
+                count.Text = "90";
+                edge.RectTransform!.SizeDelta = new Vector2(40, 180);
+            }, 0, d => Says(d, "90") && !Says(d, "78")),
+            ("a panel parked off the screen, and a graphic resized beside it in the next frame", () =>
+            {
+                By(right, 2000, 0);
+                Frame();
+                edge.RectTransform!.SizeDelta = new Vector2(40, 160);
+            }, 0, d => !Says(d, "R")),
+            ("new text, sprite and colour in the panel passed by off the screen", () =>
+            {
+                title.Text = "parked";
+                dot.Sprite = null;
+                dot.Color = Green;
+            }, 1, d => !Says(d, "parked") && !Drawn(d, Green, 20)),
+            ("that panel back in view", () => By(right, -2000, 0), 0, d => Says(d, "parked") && Drawn(d, Green, 20) && !Says(d, "R")),
         };
         Frame();
         Frame();
@@ -726,9 +767,10 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void ASubtreeKeepsItsFirstWalkButNothingWhileItChangesFromWalkToWalk()
     {
-        // Two panels drawn for the first time; then one counts up frame after frame and stops. The other is not walked
-        // again after its first walk; the counting one copies nothing to keep while it changes from walk to walk, keeps
-        // its drawing once it stood still, and at rest the frame draws what a walk afresh draws.
+        // Two panels drawn for the first time; then one counts up frame after frame, its box growing with the number,
+        // and stops. The other is not walked again after its first walk; the counting one copies nothing to keep while
+        // it changes from walk to walk, keeps its drawing once it stood still, and at rest the frame draws what a walk
+        // afresh draws.
         var canvas = Ui.Canvas("Panels");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var still = Ui.Image(canvas, "Still", 300, 300, -300, 0, Blue).Owner;
@@ -743,6 +785,7 @@ public sealed class CanvasAtRestTests : IDisposable
         {
             var (stillDraws, kept, written) = (stillBadge.Draws, DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
             count.Text = i.ToString();
+            count.RectTransform!.SizeDelta = new Vector2(200 + 10 * i, 60);
             Frame();
             Assert.True(stillBadge.Draws == stillDraws, $"count {i}: the still panel was walked again");
             // from the second change on nothing is copied to keep
@@ -770,8 +813,9 @@ public sealed class CanvasAtRestTests : IDisposable
     [InlineData(true)]
     public void ALabelGivenNewTextIsWalkedOnceAndThenKept(bool keepsSubtrees)
     {
-        // A label whose text changed lays it out while the walk draws it. That walk draws it as it is now, so it is no
-        // change for the next frame to walk again: from then on the layer adds what it kept.
+        // A label whose text changed lays it out while the walk draws it (or, in a layer that keeps its subtrees, while
+        // the layer draws it alone again where it drew it). That draws it as it is now, so it is no change for the next
+        // frame to draw again: from then on the layer adds what it kept.
         var canvas = Ui.Canvas("Cells");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = keepsSubtrees;
         var cell = Ui.Rect(canvas, "Cell", 600, 200);
@@ -781,9 +825,9 @@ public sealed class CanvasAtRestTests : IDisposable
         for (var i = 0; i < 3; i++)
             Frame();
         label.Text = "第2章";
-        var before = badge.Draws;
+        var (before, mended) = (badge.Draws, DrawCounts.LayersMended);
         var drawn = Enumerable.Range(0, 4).Select(_ => Frame()).ToList();
-        Assert.Equal(1, badge.Draws - before);
+        Assert.Equal((keepsSubtrees ? 0 : 1, keepsSubtrees ? 1 : 0), (badge.Draws - before, DrawCounts.LayersMended - mended));
         DrawChanges.All();
         var afresh = Frame();
         Assert.True(drawn.All(d => SameDrawing(d, afresh)), "a frame after the change does not draw what a walk afresh draws");
