@@ -657,6 +657,11 @@ public sealed class CanvasAtRestTests : IDisposable
         var badge = Ui.Rect(right, "Badge", 80, 80, 50, 0).AddComponent<Counted>();
         var dot = Ui.Image(right, "Dot", 20, 20, -100, 0, Blue);
         var title = Ui.Label(right, "Title", "R", 100, 40);
+        // a masked window with a pane waiting beside it, outside its clip
+        var window = Ui.Image(canvas, "Window", 200, 100, 0, 300, Blue).Owner;
+        window.AddComponent<RectMask>();
+        var track = Ui.Rect(window, "Track", 100, 100, 300, 0);
+        Ui.Image(track, "Pane", 100, 100, 0, 0, Red);
         var still = Ui.Rect(Ui.Rect(canvas, "Still", 100, 100, 0, -300), "Mark", 50, 50).AddComponent<Counted>();
         void By(SceneObject o, float x, float y) => o.RectTransform!.AnchoredPosition += new Vector2(x, y);
         bool Drawn(List<Drawn> d, Color color, float width) => d.Any(c => c.Command.Color == color && c.Command.Rect.Width == width);
@@ -708,14 +713,14 @@ public sealed class CanvasAtRestTests : IDisposable
                 bar.Color = Red;
                 dot.Color = Green;
             }, 1, d => d.Any(c => c.Runs.Any(r => r.Text == "345" && r.Color == Green)) && Drawn(d, Red, 300) && Drawn(d, Green, 20)),
-            ("a graphic leaving the screen", () => By(left, -400, 0), 0, d => !Drawn(d, Red, 40)),
+            ("a graphic leaving the screen", () => By(left, -400, 0), 1, d => !Drawn(d, Red, 40)),
             ("a panel slid with one graphic out of view", () => By(left, -5, 0), 1, null),
             ("the colour of the graphic out of view changed", () => edge.Color = Green, 1, d => !Drawn(d, Green, 40)),
-            ("the graphic coming back into view", () => By(left, 400, 0), 0, d => Drawn(d, Green, 40)),
-            ("a panel slid wholly off the screen", () => By(right, 2000, 0), 0, null),
+            ("the graphic coming back into view", () => By(left, 400, 0), 1, d => Drawn(d, Green, 40)),
+            ("a panel slid wholly off the screen", () => By(right, 2000, 0), 1, null),
             ("a panel slid on off the screen", () => By(right, 50, 0), 1, null),
             ("a colour changed in the panel off the screen", () => dot.Color = Red, 1, d => !Drawn(d, Red, 20)),
-            ("the panel back in view", () => By(right, -2050, 0), 0, d => d.Count(c => c.Command.Rect.Width == 80) == 1 && Drawn(d, Red, 20)),
+            ("the panel back in view", () => By(right, -2050, 0), 1, d => d.Count(c => c.Command.Rect.Width == 80) == 1 && Drawn(d, Red, 20)),
             ("an image given a sprite", () => dot.Sprite = Art, 1, d => d.Any(c => c.Command.Texture == Art.Texture && c.Command.Rect.Width == 20)),
             ("a bar given a sprite and filled by half", () =>
             {
@@ -733,9 +738,11 @@ public sealed class CanvasAtRestTests : IDisposable
                 count.Text = "90";
                 edge.RectTransform!.SizeDelta = new Vector2(40, 180);
             }, 0, d => Says(d, "90") && !Says(d, "78")),
-            ("a panel parked off the screen, and a graphic resized beside it in the next frame", () =>
+            // the walk after the one that parked the panel passes it by
+            ("a panel parked off the screen as a graphic beside it is resized, and that one resized again", () =>
             {
                 By(right, 2000, 0);
+                edge.RectTransform!.SizeDelta = new Vector2(40, 170);
                 Frame();
                 edge.RectTransform!.SizeDelta = new Vector2(40, 160);
             }, 0, d => !Says(d, "R")),
@@ -745,22 +752,27 @@ public sealed class CanvasAtRestTests : IDisposable
                 dot.Sprite = null;
                 dot.Color = Green;
             }, 1, d => !Says(d, "parked") && !Drawn(d, Green, 20)),
-            ("that panel back in view", () => By(right, -2000, 0), 0, d => Says(d, "parked") && Drawn(d, Green, 20) && !Says(d, "R")),
+            ("a pane sliding into a masked window, to be clipped there", () => By(track, -250, 0), 0, d => Drawn(d, Red, 100)),
+            ("the pane sliding on in the window", () => By(track, -20, 0), 1, d => Drawn(d, Red, 100)),
+            ("that panel back in view", () => By(right, -2000, 0), 1, d => Says(d, "parked") && Drawn(d, Green, 20) && !Says(d, "R")),
         };
         Frame();
-        Frame();
+        var rest = Frame();
+        bool BadgeShows(List<Drawn> d) => d.Any(c => c.Command.Rect.Width == 80);
         foreach (var (what, change, mends, shows) in steps)
         {
             var (draws, stillDraws, mended) = (badge.Draws, still.Draws, DrawCounts.LayersMended);
             change();
             var drawn = Frame();
             Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
-            if (mends > 0) Assert.True(badge.Draws == draws && still.Draws == stillDraws, $"{what}: walked a graphic");
+            // a mended frame draws a graphic only as it comes into view
+            var comesIn = !BadgeShows(rest) && BadgeShows(drawn) ? 1 : 0;
+            if (mends > 0) Assert.True(badge.Draws - draws == comesIn && still.Draws == stillDraws, $"{what}: walked a graphic");
             Assert.True(shows?.Invoke(drawn) ?? true, $"{what}: the change does not show");
             DrawChanges.All();
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
             // a frame at rest keeps the layer's drawing for the step after
-            Frame();
+            rest = Frame();
         }
     }
 
