@@ -77,6 +77,16 @@ internal static class DrawChanges
         if (g.HasOwner && ToldLayer(g.Owner, movedItself: false) is { } layer) layer.Repainted(g);
     }
 
+    /// <summary>
+    /// A UI object without children took another size, scale, turn or anchoring: what it draws itself is all that
+    /// changed, so the layer it is drawn in is only told of that (see <see cref="Canvas.Reshapes"/>), and may draw its
+    /// graphic alone again, placed anew, where it drew it.
+    /// </summary>
+    internal static void Reshaped(SceneObject o)
+    {
+        if (ToldLayer(o, movedItself: false) is { } layer) layer.Reshaped(o);
+    }
+
     /// <summary>Stores a value of a graphic's own looks, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
     internal static void SetLook<T>(Graphic g, ref T field, T value) where T : unmanaged
     {

@@ -60,9 +60,10 @@ internal sealed class LayerSpans
     /// the last walk as a subtree with no mask inside, none lies inside another that slid, and each graphic of theirs
     /// that comes into view or leaves it (the screen) lies under no clip: it is drawn, or its commands taken out, where
     /// it stands among the graphics drawn (see <see cref="Cross"/>). False, with nothing changed, when one cannot be;
-    /// false, the drawing changed but to be walked afresh, when a crossing graphic cannot be drawn in its place.
+    /// false, the drawing changed but to be walked afresh, when a crossing graphic cannot be drawn in its place. An
+    /// object without children that the walk drew as a graphic alone joins <paramref name="reshapes"/> instead.
     /// </summary>
-    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, ref DrawList.KeptRuns drawing, in Rect screen)
+    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen)
     {
         if (slides.Count == 0) return true;
         if (!_any) return false;
@@ -71,6 +72,12 @@ internal sealed class LayerSpans
         {
             var (o, by) = slides[i];
             var at = Find(o);
+            s_moves[i] = (-1, default);
+            if (at < 0 && o.ChildCount == 0)
+            {
+                if (!reshapes.Contains(o)) reshapes.Add(o);
+                continue;
+            }
             if (at < 0 || !_spans[at].Movable) return false;
             var move = Vector2.TransformNormal(by, _spans[at].Placement);
             if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
@@ -83,7 +90,7 @@ internal sealed class LayerSpans
         for (var i = 0; i < slides.Count; i++)
         {
             var (at, move) = s_moves[i];
-            if (move == default) continue;
+            if (at < 0 || move == default) continue;
             ref var span = ref _spans[at];
             drawing.Move(span.From, span.Count, move);
             for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
@@ -92,7 +99,7 @@ internal sealed class LayerSpans
                 e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                 e.Matrix.M31 += move.X;
                 e.Matrix.M32 += move.Y;
-                if (e.Culls && e.Waiting == (Showing(in e.Bounds, in span, in screen) == Shown.In)) s_crossing.Add(k);
+                if (e.Culls && e.Waiting == (Showing(in e.Bounds, span.HasClip, in span.Clip, in screen) == Shown.In)) s_crossing.Add(k);
             }
             if (!span.AnyLeftOut) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
@@ -139,6 +146,39 @@ internal sealed class LayerSpans
         if (!drawing.Replace(from, 0, drawn)) return false;
         (e.Waiting, e.At, e.Commands) = (false, from, drawn.Length);
         Shifted(k, from, drawn.Length);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the graphic of each object without children that took another shape (or moved) again where the last walk
+    /// drew it, placed as a walk of the layer from <paramref name="from"/> places it now, and puts its commands in place
+    /// of the ones it drew there. False, when one was not drawn by that walk as a graphic, or does not show now as it
+    /// showed (in view and the clip around it, beyond the margin): the layer then walks.
+    /// </summary>
+    public bool TryReshape(List<SceneObject> reshapes, Canvas layer, in UIDrawSource.LayerStart from, ref DrawList.KeptRuns drawing, in Rect screen)
+    {
+        if (reshapes.Count == 0) return true;
+        if (!_any) return false;
+        foreach (var o in reshapes)
+        {
+            if (o.IsDestroyed || o.ChildCount > 0) return false;
+            var at = -1;
+            for (var i = 0; i < _entryCount && at < 0; i++)
+                if (_entries[i].Graphic?.Owner == o) at = i;
+            if (at < 0) return false;
+            ref var e = ref _entries[at];
+            if (e.Waiting || e.Graphic!.IsDestroyed) return false;
+            UISystem.PlacedInLayer(o, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
+            var m = DrawList.To2D(world);
+            var bounds = DrawList.Bounds(rect, m);
+            if (e.Culls && Showing(in bounds, e.ClipOn, in e.Clip, in screen) != Shown.In) return false;
+            (e.Matrix, e.LocalRect, e.Bounds) = (m, rect, bounds);
+            var drawn = Redraw(e.Graphic, in e);
+            if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
+            var by = drawn.Length - e.Commands;
+            e.Commands = drawn.Length;
+            Shifted(at, e.At, by);
+        }
         return true;
     }
 
@@ -229,7 +269,7 @@ internal sealed class LayerSpans
         {
             // a label let run over its rectangle is drawn wherever it stands
             if (!e.Culls) continue;
-            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), in span, in screen);
+            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
             if (shown == Shown.Unsure || e.Waiting == (shown == Shown.In) && span.HasClip) return false;
         }
         if (!span.AnyLeftOut) return true;
@@ -243,12 +283,13 @@ internal sealed class LayerSpans
     /// Whether a graphic's box moved shows: in view (and the clip around it) even shrunk by the margin, out of it even
     /// grown by it, or too near an edge to tell what a walk, working the box out afresh, would find.
     /// </summary>
-    private static Shown Showing(in Rect bounds, in SubtreeSpan span, in Rect screen) =>
-        Shows(Grown(bounds, -MARGIN), in span, in screen) ? Shown.In : Shows(Grown(bounds, MARGIN), in span, in screen) ? Shown.Unsure : Shown.Out;
+    private static Shown Showing(in Rect bounds, bool hasClip, in Rect clip, in Rect screen) =>
+        Shows(Grown(bounds, -MARGIN), hasClip, in clip, in screen) ? Shown.In
+        : Shows(Grown(bounds, MARGIN), hasClip, in clip, in screen) ? Shown.Unsure : Shown.Out;
 
     // As a walk culls a graphic (see UIDrawSource): inside the clip around it and on the screen.
-    private static bool Shows(in Rect bounds, in SubtreeSpan span, in Rect screen) =>
-        (!span.HasClip || span.Clip.Overlaps(bounds)) && screen.Overlaps(bounds);
+    private static bool Shows(in Rect bounds, bool hasClip, in Rect clip, in Rect screen) =>
+        (!hasClip || clip.Overlaps(bounds)) && screen.Overlaps(bounds);
 
     /// <summary>
     /// Whether the nearest subtree around an object that the last walk logged drew nothing: nothing in it shows, and

@@ -501,8 +501,8 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void ACellRefilledAsItsListMovesIsWalkedOnceAndThenMovedWithTheList()
     {
-        // A recycling list refills a cell that kept its drawing for its next entry (new text, a wider name and a new
-        // colour) in a frame the list moves. The walk that draws it afresh keeps that drawing, so the steps after move
+        // A recycling list refills a cell that kept its drawing for its next entry (new text and colour, and a height
+        // of its own) in a frame the list moves. The walk that draws it afresh keeps that drawing, so the steps after move
         // it with the list instead of walking it again, and each frame draws what a walk afresh draws.
         var content = ListContent(800);
         var cells = new List<(Counted Badge, UIImage Face, Label Name)>();
@@ -521,7 +521,7 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the cell refilled as the list moves", () =>
             {
                 cells[1].Name.Text = "entry 9";
-                cells[1].Name.RectTransform!.SizeDelta = new Vector2(320, 60);
+                cells[1].Face.RectTransform!.SizeDelta = new Vector2(560, 170);
                 cells[1].Face.Color = Red;
             }),
             ("the next step", null),
@@ -529,7 +529,7 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the cell refilled once more", () =>
             {
                 cells[1].Name.Text = "entry 10";
-                cells[1].Name.RectTransform!.SizeDelta = new Vector2(340, 60);
+                cells[1].Face.RectTransform!.SizeDelta = new Vector2(560, 160);
             }),
             ("a step after that", null),
         };
@@ -640,11 +640,12 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void PanelsThatOnlySlideOrRecolourAreMendedInTheLayersDrawingAndEveryOtherChangeStillShows()
     {
-        // A HUD's panels slide in and out, its marks blink and its numbers change while the rest of it stands: a layer
-        // in which only panels moved or graphics took new looks (colour, text, sprite, fill) mends what it drew (the
-        // panels' commands moved, the graphics drawn again in place) without walking, and walks whenever that would
-        // draw otherwise than a walk afresh (a graphic coming into view or leaving it, a change beside them, a panel
-        // moved inside one that moved).
+        // A HUD's panels slide in and out, its marks blink and pulse and its numbers change while the rest of it
+        // stands: a layer in which only panels moved, graphics took new looks (colour, text, sprite, fill) or objects
+        // without children another shape mends what it drew (the panels' commands moved, the graphics drawn again in
+        // place, one coming into view drawn among the others) without walking, and walks whenever that would draw
+        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them, a panel moved
+        // inside one that moved).
         var canvas = Ui.Canvas("Hud");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
@@ -733,18 +734,32 @@ public sealed class CanvasAtRestTests : IDisposable
                 Frame();
                 count.Text = "78";
             }, 2, d => Says(d, "78") && !Says(d, "6")),
-            ("a label given new text beside a graphic resized", () =>
+            ("a label given new text beside a row resized", () =>
             {
                 count.Text = "90";
-                edge.RectTransform!.SizeDelta = new Vector2(40, 180);
+                row.RectTransform!.SizeDelta = new Vector2(300, 50);
             }, 0, d => Says(d, "90") && !Says(d, "78")),
+            ("a graphic resized", () => edge.RectTransform!.SizeDelta = new Vector2(40, 150), 1, d => d.Any(c => c.Command.Color == Green && c.Command.Rect.Height == 150)),
+            ("a graphic resized in two frames in a row", () =>
+            {
+                edge.RectTransform!.SizeDelta = new Vector2(40, 140);
+                Frame();
+                edge.RectTransform!.SizeDelta = new Vector2(40, 130);
+            }, 2, d => d.Any(c => c.Command.Rect.Height == 130) && !d.Any(c => c.Command.Rect.Height == 140)),
+            ("a graphic scaled, turned and slid alone", () =>
+            {
+                dot.RectTransform!.LocalScale = new Vector3(2, 2, 1);
+                dot.RectTransform.LocalRotation = 30;
+                By(dot.Owner, 5, 0);
+            }, 1, d => d.Any(c => c.Command.Rect.Width == 20 && c.Command.Transform.M12 != 0)),
+            ("a graphic slid alone out of view", () => By(edge.Owner, -2000, 0), 0, d => !d.Any(c => c.Command.Rect.Height == 130)),
             // the walk after the one that parked the panel passes it by
             ("a panel parked off the screen as a graphic beside it is resized, and that one resized again", () =>
             {
                 By(right, 2000, 0);
-                edge.RectTransform!.SizeDelta = new Vector2(40, 170);
+                row.RectTransform!.SizeDelta = new Vector2(300, 40);
                 Frame();
-                edge.RectTransform!.SizeDelta = new Vector2(40, 160);
+                row.RectTransform!.SizeDelta = new Vector2(300, 30);
             }, 0, d => !Says(d, "R")),
             ("new text, sprite and colour in the panel passed by off the screen", () =>
             {
@@ -779,8 +794,8 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void ASubtreeKeepsItsFirstWalkButNothingWhileItChangesFromWalkToWalk()
     {
-        // Two panels drawn for the first time; then one counts up frame after frame, its box growing with the number,
-        // and stops. The other is not walked again after its first walk; the counting one copies nothing to keep while
+        // Two panels drawn for the first time; then one counts up frame after frame, the box around the number growing
+        // with it, and stops. The other is not walked again after its first walk; the counting one copies nothing to keep while
         // it changes from walk to walk, keeps its drawing once it stood still, and at rest the frame draws what a walk
         // afresh draws.
         var canvas = Ui.Canvas("Panels");
@@ -791,13 +806,14 @@ public sealed class CanvasAtRestTests : IDisposable
             Ui.Image(still, $"Icon{i}", 40, 40, -100 + 60 * i, -100, Red);
         var ticking = Ui.Image(canvas, "Ticking", 300, 300, 300, 0, Green).Owner;
         var tickingBadge = Ui.Rect(ticking, "Badge", 80, 80, 0, 100).AddComponent<Counted>();
-        var count = Ui.Label(ticking, "Count", "0", 200, 60);
+        var box = Ui.Rect(ticking, "Box", 200, 60);
+        var count = Ui.Label(box, "Count", "0", 200, 60);
         Frame();
         for (var i = 1; i <= 5; i++)
         {
             var (stillDraws, kept, written) = (stillBadge.Draws, DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
             count.Text = i.ToString();
-            count.RectTransform!.SizeDelta = new Vector2(200 + 10 * i, 60);
+            box.RectTransform!.SizeDelta = new Vector2(200 + 10 * i, 60);
             Frame();
             Assert.True(stillBadge.Draws == stillDraws, $"count {i}: the still panel was walked again");
             // from the second change on nothing is copied to keep
