@@ -8,9 +8,10 @@ namespace Vorn.Engine;
 /// whatever drawing reads marks every canvas above the object it changed: transforms and rectangles, active flags,
 /// parents and sibling order, components added, switched or destroyed (through <see cref="SceneChanges"/>), and the
 /// graphics' own looks (colour, state tint, sprite, style, material, text and its settings, shadows, masks, group
-/// opacity, numbers set by clips). A move in the parent's plane and a graphic's new looks tell the layer only that, so that it
-/// may mend what it drew rather than walk (see <see cref="LayerSpans"/>). What lies above a layer (the matrix,
-/// rectangle and group opacity it starts from) and the screen size are compared by the layer itself.
+/// opacity, numbers set by clips). A move in the parent's plane, a graphic's new looks and a new shape of an object
+/// without children tell the layer only that, so that it may mend what it drew rather than walk (see
+/// <see cref="LayerSpans"/>). What lies above a layer (the matrix, rectangle and group opacity it starts from) and the
+/// screen size are compared by the layer itself.
 /// </summary>
 internal static class DrawChanges
 {
