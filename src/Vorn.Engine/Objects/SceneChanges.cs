@@ -79,8 +79,9 @@ internal static class SceneChanges
     /// <summary>A UI object without children took another shape, as <see cref="Touched(SceneObject)"/> counts it.</summary>
     internal static void Reshaped(SceneObject o)
     {
+        if (o.Parent is { } parent) parent.LayoutInputs++;
         DrawChanges.Reshaped(o);
-        Counted(o);
+        Counted(o, slid: false);
     }
 
     /// <summary>An object moved in its parent's plane by an offset there, as <see cref="Touched(SceneObject)"/> counts it.</summary>
