@@ -246,12 +246,13 @@ public static class BattleTurns
             double goal = Goal(step);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Turn goal at {stepName}: {l.MsPerTurn:F3} ms a turn, {l.MsPerTurn / goal:F2}x the goal of {goal:F1} ms (at most 1 meets it); the main thread's CPU {l.CpuMsPerTurn:F3} ms a turn."));
-            // At equal turns the large battle does more actions (more enemies act, more targets fall) and changes
-            // waves; what it should cost more is what it does more.
+            // The goal is the growth at equal turns: what a turn of three waves of three costs against a turn of one
+            // wave of one. The actions in those turns are printed beside it: the two sizes need not play as many, so
+            // the cost an action can read otherwise than the cost a turn.
             double cost = l.Ms / s.Ms;
             double work = (double)l.Actions.Count / s.Actions.Count;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Growth at {stepName}: {l.Waves} waves of {l.Units} against {s.Waves} wave of {s.Units}, {l.Turns} turns against {s.Turns}{(l.Turns == s.Turns ? "" : " (NOT equal)")}: costs {cost:F2}x for {work:F2}x the actions, ratio {cost / work:F2} (at most 1 meets the goal)."));
+                $"Growth at {stepName}: {l.Waves} waves of {l.Units} against {s.Waves} wave of {s.Units}, {l.Turns} turns against {s.Turns}{(l.Turns == s.Turns ? "" : " (NOT equal)")}: costs {cost:F2}x (at most 1 meets the goal); it plays {work:F2}x the actions, {cost / work:F2}x the cost an action."));
         }
     }
 
