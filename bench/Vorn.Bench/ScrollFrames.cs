@@ -8,8 +8,9 @@ namespace Vorn.Bench;
 /// A quick side-by-side reading of the list benches (<see cref="ListScreenScrollBench"/>, <see cref="QuestListScrollBench"/>)
 /// for a loaded machine: each screen runs in a process of its own, and the processes take turns in rounds (title,
 /// then each list at each speed, then the title again), so that a wave of load meets every side. A process warms its
-/// screen up and then times repeats of a few hundred frames by the CPU time of the game's thread (a loaded machine
-/// takes the core away now and then, which the wall clock would count); the fastest repeat, the one the other
+/// screen up (frames, and <see cref="WARMUP_CPU_MS"/> of its CPU time at the least) and then times repeats of a few
+/// hundred frames by the CPU time of the game's thread (a loaded machine takes the core away now and then, which the
+/// wall clock would count); the fastest repeat, the one the other
 /// engineers' load slowed least, is its figure, and each list's ratio
 /// is taken against the median of the title's processes. Beside the time, what a scrolled frame does is counted:
 /// the ray casts the still pointer makes and the graphics they meet, the bytes allocated, and what the draw collection walked afresh, added again
@@ -20,6 +21,14 @@ public static class ScrollFrames
 {
     public const string CHILD = "scroll-child";
     private const int WARMUP = 1500;
+    /// <summary>
+    /// The game thread's CPU time a side warms for at the least, in milliseconds. The runtime compiles a method quickly
+    /// at first and optimises it from what those runs saw only once it has been called a while and the compiler's
+    /// thread gets to it: a title frame costs four to six times its settled cost over its first second of frames, a
+    /// list's two to five times over its first two or three. The warm-up frames alone take the title a few
+    /// milliseconds, so every side would be timed in its first code, each to another degree.
+    /// </summary>
+    private const double WARMUP_CPU_MS = 4000;
     private const int FRAMES = 200;
     private static readonly int REPEATS = int.TryParse(Environment.GetEnvironmentVariable("SCROLL_REPEATS"), out var n) ? n : 30;
 
@@ -85,6 +94,8 @@ public static class ScrollFrames
     {
         HeadlessHost host;
         Action step = () => { };
+        // The frames of one trip down the whole list and back at the speed timed.
+        var trip = 0;
         switch (screen)
         {
             case "title":
@@ -93,6 +104,7 @@ public static class ScrollFrames
             case "items" or "album":
                 (host, var view) = screen == "items" ? Screens.ItemList(ListScreenScrollBench.ENTRIES) : Screens.AlbumPictures(ListScreenScrollBench.ENTRIES);
                 step = new Screens.Scroller(view, speed).Step;
+                trip = (int)(2 * view.RowCount / speed);
                 break;
             case "quest":
                 (host, var lists) = Screens.Quest();
@@ -101,6 +113,7 @@ public static class ScrollFrames
                 var scroll = lists.episodeScrollRect!;
                 var cell = lists.battleEpisodeCell!.Owner.RectTransform!.Rect.Height;
                 var by = -speed * cell / Math.Max(1, scroll.Content!.Rect.Height);
+                trip = (int)(2 / -by);
                 var position = 1f;
                 step = () =>
                 {
@@ -118,7 +131,12 @@ public static class ScrollFrames
                 return 2;
         }
         GamePauseQuit.This().StopAllRoutines();
-        for (var i = 0; i < WARMUP; i++)
+        // The warm-up is a whole trip at the least: each entry's picture is loaded the first time it shows, and the
+        // room kept drawings are given grows to the most they hold, once a run; the timed frames then allocate what
+        // the scrolling itself does. It also lasts WARMUP_CPU_MS of the thread's time, its clock read every hundredth
+        // frame: a read costs about what a title frame does.
+        var warmedFrom = WindowFrames.ThreadCpuMs();
+        for (var i = 0; i < Math.Max(WARMUP, trip + 2) || i % 100 != 0 || WindowFrames.ThreadCpuMs() - warmedFrom < WARMUP_CPU_MS; i++)
         {
             step();
             host.RunFrame();

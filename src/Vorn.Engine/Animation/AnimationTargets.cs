@@ -71,8 +71,10 @@ internal static class AnimationSystem
 
     private static void Tick()
     {
-        TweenRunner.Scaled.Step(Time.DeltaTime);
-        TweenRunner.Unscaled.Step(Time.UnscaledDeltaTime);
+        // A screen at rest has no tween running and no player ticking: it walks nothing.
+        if (TweenRunner.Scaled.Count > 0) TweenRunner.Scaled.Step(Time.DeltaTime);
+        if (TweenRunner.Unscaled.Count > 0) TweenRunner.Unscaled.Step(Time.UnscaledDeltaTime);
+        if (Tickers.Count == 0) return;
         // Not a using: the walk is a struct that moves on as it is asked.
         var walk = Tickers.BeginWalk();
         try

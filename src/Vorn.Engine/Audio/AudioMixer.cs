@@ -12,8 +12,20 @@ public sealed class AudioMixerGroup
     public string Name { get; }
     public AudioMixerGroup? Parent { get; }
 
+    private float _volumeDb;
+    // The level's linear gain, worked out when it is set: every playing source reads its group's gain each frame.
+    private float _linear = 1;
+
     /// <summary>Decibels; -80 or less is silence.</summary>
-    public float VolumeDb { get; set; }
+    public float VolumeDb
+    {
+        get => _volumeDb;
+        set
+        {
+            _volumeDb = value;
+            _linear = AudioMixer.DecibelsToLinear(value);
+        }
+    }
 
     /// <summary>The linear gain of this group and its parents together.</summary>
     public float Gain
@@ -21,7 +33,7 @@ public sealed class AudioMixerGroup
         get
         {
             float gain = 1;
-            for (var g = this; g != null; g = g.Parent) gain *= AudioMixer.DecibelsToLinear(g.VolumeDb);
+            for (var g = this; g != null; g = g.Parent) gain *= g._linear;
             return gain;
         }
     }

@@ -9,6 +9,7 @@ public static class AudioSystem
 {
     private static readonly List<AudioPlayback> Active = new();
     private static bool _hooked;
+    private static AudioPlayback[] _stepping = [];
 
     public static IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
 
@@ -59,8 +60,19 @@ public static class AudioSystem
     public static void Step(float seconds)
     {
         Backend.Update();
-        using (var active = Snapshot<AudioPlayback>.Of(Active))
-            foreach (var p in active) p.Advance(seconds);
+        var count = Active.Count;
+        if (count == 0) return;
+        // Over a copy, kept from frame to frame: a source may stop as it advances. The copy holds nothing alive after.
+        if (_stepping.Length < count) _stepping = new AudioPlayback[Math.Max(count, _stepping.Length * 2)];
+        Active.CopyTo(_stepping);
+        try
+        {
+            for (var i = 0; i < count; i++) _stepping[i].Advance(seconds);
+        }
+        finally
+        {
+            Array.Clear(_stepping, 0, count);
+        }
         Active.RemoveAll(IsIdle);
     }
 

@@ -26,6 +26,8 @@ public static class GameLoop
     private static long _seq;
     private static float _fixedAccum;
     private static readonly List<Action> MainThreadQueue = new();
+    // How much work is posted, set under the queue's lock: a frame with nothing posted looks without taking the lock.
+    private static int _posted;
 
     /// <summary>Draws the frame; set by the host (the render layer).</summary>
     public static Action? RenderStep { get; set; }
@@ -60,7 +62,11 @@ public static class GameLoop
     /// <summary>Queues work from any thread to run on the main thread at the start of the next frame.</summary>
     public static void Post(Action action)
     {
-        lock (MainThreadQueue) MainThreadQueue.Add(action);
+        lock (MainThreadQueue)
+        {
+            MainThreadQueue.Add(action);
+            _posted = MainThreadQueue.Count;
+        }
         OutsideWork.Ended();
     }
 
@@ -132,12 +138,14 @@ public static class GameLoop
 
     private static void DrainPosted()
     {
+        if (Volatile.Read(ref _posted) == 0) return;
         Action[] work;
         lock (MainThreadQueue)
         {
             if (MainThreadQueue.Count == 0) return;
             work = MainThreadQueue.ToArray();
             MainThreadQueue.Clear();
+            _posted = 0;
         }
         foreach (var a in work)
         {
@@ -162,7 +170,11 @@ public static class GameLoop
     internal static void Reset()
     {
         _fixedAccum = 0;
-        lock (MainThreadQueue) MainThreadQueue.Clear();
+        lock (MainThreadQueue)
+        {
+            MainThreadQueue.Clear();
+            _posted = 0;
+        }
         RenderStep = null;
     }
 }

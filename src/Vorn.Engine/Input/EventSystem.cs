@@ -61,6 +61,8 @@ public static class EventSystem
     private static Vector2 _hoverCastPoint;
     private static long _hoverCastVersion;
     private static SceneObject? _hoverCastHit;
+    // The count of placements when the matrices above the layers were last known to be those below.
+    private static long _hoverAboveAt;
     // The matrices above the layers it walked: objects outside the UI trees do not move the change count.
     private static readonly List<(SceneObject Parent, Matrix4x4 World)> HoverCastAbove = new();
     // The roots of the platform's own prompts on screen.
@@ -299,11 +301,20 @@ public static class EventSystem
     /// </summary>
     private static SceneObject? HoverCast(Vector2 pos)
     {
+        // At rest nothing below is worth asking: the ray casters are those of the kept cast while its count stands,
+        // no layout is due, and no matrix above a layer can have changed while nothing was placed.
+        if (_hoverCastKept && pos == _hoverCastPoint && SceneChanges.CastVersion == _hoverCastVersion
+            && Transform.Placements == _hoverAboveAt && !UISystem.LayoutDue)
+            return _hoverCastHit;
         var followed = FollowChanges(out var casting);
         if (followed && _hoverCastKept && pos == _hoverCastPoint)
         {
             if (casting) UISystem.EnsureLayout();
-            if (SceneChanges.CastVersion == _hoverCastVersion && StillAbove()) return _hoverCastHit;
+            if (SceneChanges.CastVersion == _hoverCastVersion && StillAbove())
+            {
+                _hoverAboveAt = Transform.Placements;
+                return _hoverCastHit;
+            }
         }
         var hit = CastTop(pos);
         _hoverCastKept = followed;
@@ -315,6 +326,7 @@ public static class EventSystem
             foreach (var r in Raycasters)
                 if (((GraphicRaycaster)r).LayerParent is { } parent)
                     HoverCastAbove.Add((parent, parent.Transform.WorldMatrix));
+        _hoverAboveAt = Transform.Placements;
         return hit;
     }
 

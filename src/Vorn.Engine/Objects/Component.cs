@@ -86,6 +86,8 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool Resting;
     /// <summary>Resting until the scene's shape changes (see <see cref="RestUntilSceneChanges"/>).</summary>
     [NotCopied] internal bool RestsUntilSceneChanges;
+    /// <summary>Listed to wake at the next change of the scene's shape (it may have been woken by hand since).</summary>
+    [NotCopied] internal bool AmongSceneResters;
     /// <summary>Which per-frame steps its class has, once the world has looked (see <see cref="World"/>).</summary>
     [NotCopied] internal byte StepBits;
 

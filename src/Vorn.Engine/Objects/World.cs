@@ -62,8 +62,12 @@ internal static class World
     private static readonly List<Behaviour> SceneResters = new();
     private static Vector2 s_passScreen;
 
+    /// <summary>How many behaviours are listed to wake at the next change of the scene's shape.</summary>
+    internal static int SceneResterCount => SceneResters.Count;
+
     internal static void Reset()
     {
+        foreach (var b in SceneResters) b.AmongSceneResters = false;
         SceneResters.Clear();
         s_passScreen = default;
         PendingObjectDestroys.Clear();
@@ -199,7 +203,10 @@ internal static class World
         if (untilSceneChanges && !b.RestsUntilSceneChanges)
         {
             b.RestsUntilSceneChanges = true;
-            SceneResters.Add(b);
+            // One woken by hand and resting again is still listed: a control whose pointer comes and goes would
+            // otherwise be listed once more each time, until the scene changes.
+            if (!b.AmongSceneResters) SceneResters.Add(b);
+            b.AmongSceneResters = true;
         }
     }
 
@@ -219,6 +226,7 @@ internal static class World
         var resters = RentBehaviours();
         resters.AddRange(SceneResters);
         SceneResters.Clear();
+        foreach (var b in resters) b.AmongSceneResters = false;
         foreach (var b in resters)
             if (b.RestsUntilSceneChanges) Wake(b);
         resters.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
@@ -90,6 +91,8 @@ internal struct KeptCommands
     // one frame (a shadow, then the graphic) must not write its new drawing over the one the list already holds.
     private DrawCommand[]? _spare;
     private long _addedIn, _spareAddedIn;
+    // How many commands the spare room holds: past them (and past the count of the room in use) a room is clear.
+    private int _spareCount;
     // Whether every kept command is a quad or an image (no text, clip or effect) drawn with one transform, and with
     // one colour: such a drawing is redrawn under another transform or colour by changing those alone. And whether
     // every command (text too) is drawn at one alpha: a placeholder's box and name fade with it.
@@ -164,12 +167,12 @@ internal struct KeptCommands
         var n = list.Count - start;
         if (_commands != null && _addedIn == list.Filling)
         {
-            (_commands, _spare, _addedIn, _spareAddedIn) = (_spare, _commands, _spareAddedIn, _addedIn);
+            (_commands, _spare, _addedIn, _spareAddedIn, _count, _spareCount) = (_spare, _commands, _spareAddedIn, _addedIn, _spareCount, _count);
             if (_addedIn == list.Filling)
             {
                 // the list holds it till this drawing ends; the room is handed on from the next
                 KeptRoom<DrawCommand>.GiveBack(_commands);
-                _commands = null;
+                (_commands, _count) = (null, 0);
             }
         }
         if (_commands == null || _commands.Length < n)
@@ -181,7 +184,8 @@ internal struct KeptCommands
         }
         else
         {
-            _commands.AsSpan(n).Clear();
+            // what the room held past the new drawing is let go
+            if (_count > n) _commands.AsSpan(n, _count - n).Clear();
         }
         list.CopySince(start, _commands);
         DrawCounts.CommandsKept += n;
@@ -461,9 +465,15 @@ public sealed class DrawList
     /// <summary>A command as a run holds it: with the run's transform and colour, if it has them, and moved by its offset.</summary>
     private static DrawCommand Moved(in DrawCommand kept, in Run run)
     {
-        if (!run.Changes) return kept;
         var c = kept;
-        if (c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect) return c;
+        Change(ref c, in run);
+        return c;
+    }
+
+    /// <summary>Gives a command copied out of a run what the run changes of it, in place (its references untouched).</summary>
+    private static void Change(ref DrawCommand c, in Run run)
+    {
+        if (!run.Changes || c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect) return;
         if (run.Placed) c.Transform = run.Transform;
         if (run.By != default)
         {
@@ -472,7 +482,6 @@ public sealed class DrawList
         }
         if (run.Recolored == Recolor.Whole) c.Color = run.Color;
         else if (run.Recolored == Recolor.Alpha) c.Color = c.Color with { A = run.Color.A };
-        return c;
     }
 
     // The command a reader of a moved run was last given.
@@ -645,11 +654,10 @@ public sealed class DrawList
 
         public readonly void AddTo(DrawList list)
         {
-            for (var i = 0; i < _runCount; i++)
-            {
-                ref readonly var run = ref _runs![i];
-                list.AddRun(run);
-            }
+            var needed = list._runCount + _runCount;
+            if (needed > list._runs.Length) Array.Resize(ref list._runs, Math.Max(needed, list._runs.Length * 2));
+            _runs.AsSpan(0, _runCount).CopyTo(list._runs.AsSpan(list._runCount));
+            list._runCount = needed;
             list._count += _count;
         }
     }
@@ -670,7 +678,7 @@ public sealed class DrawList
             span.CopyTo(to[written..]);
             if (_runs[r].Changes)
                 foreach (ref var c in to.Slice(written, span.Length))
-                    c = Moved(c, _runs[r]);
+                    Change(ref c, in _runs[r]);
             written += span.Length;
         }
     }
@@ -752,8 +760,19 @@ public sealed class DrawList
     /// Whether two values hold the same bits: what a kept drawing was made from against what it would be made from
     /// now. Unlike ==, a NaN matches itself and 0 does not match -0, so a match always means the same output.
     /// </summary>
-    internal static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+    internal static bool SameBits<T>(in T a, in T b) where T : unmanaged
+    {
+        // Compared eight bytes at a time: the size is known for each type compiled, so the loops unroll, and a kept
+        // drawing's checks (its transform and colour, command by command) cost no call into a general comparer.
+        ref var x = ref Unsafe.As<T, byte>(ref Unsafe.AsRef(in a));
+        ref var y = ref Unsafe.As<T, byte>(ref Unsafe.AsRef(in b));
+        var i = 0;
+        for (; i + 8 <= Unsafe.SizeOf<T>(); i += 8)
+            if (Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref x, i)) != Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref y, i))) return false;
+        for (; i < Unsafe.SizeOf<T>(); i++)
+            if (Unsafe.Add(ref x, i) != Unsafe.Add(ref y, i)) return false;
+        return true;
+    }
 
     /// <summary>A filled rectangle.</summary>
     public void AddRect(Rect rect, Color color, Matrix3x2? transform = null, Material? material = null)

@@ -95,9 +95,11 @@ public sealed class UIDrawSource : IDrawSource
     private static void DrawLayer(DrawList list, Canvas c, Rect screen)
     {
         if (c.RectTransform == null) return;
-        // What lies above the layer is worked out again only when something up there was marked since.
+        // What lies above the layer is worked out again only when something up there was marked since; what was kept
+        // of it is what the layer drew from, so only what was worked out again is compared.
         LayerStart from;
-        if (c.DrawnEpoch == DrawChanges.Epoch && DrawChanges.StillSince(c.Owner.Parent, c.DrawnAt) && DrawList.SameBits(screen, c.DrawnFrom.Screen))
+        var fromKept = c.DrawnEpoch == DrawChanges.Epoch && DrawChanges.StillSince(c.Owner.Parent, c.DrawnAt) && DrawList.SameBits(screen, c.DrawnFrom.Screen);
+        if (fromKept)
         {
             from = c.DrawnFrom;
         }
@@ -107,7 +109,7 @@ public sealed class UIDrawSource : IDrawSource
             from = new LayerStart { ParentWorld = world, ParentRect = rect, Screen = screen, Alpha = above };
             c.DrawnAt = DrawChanges.Frame;
         }
-        var changed = c.DrawChanged || c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom);
+        var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom));
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0;
         if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, ref c.Drawn, in screen)
             && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
@@ -347,8 +349,6 @@ public sealed class UIDrawSource : IDrawSource
             d.Reused = true;
             var logged = _entryCount;
             var leftOutNow = d.LeftOut;
-            // the layer learns where a subtree's graphics lie from what is logged of them (see LayerSpans)
-            var logs = true;
             if (by == default)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
@@ -382,11 +382,12 @@ public sealed class UIDrawSource : IDrawSource
                 // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
                 // by reference, moved as the list is read, in runs of those that follow each other; one that was
                 // waiting out of view and comes into it is drawn now, and the subtree keeps its drawing as it stands.
-                // A large drawing (a list's content) that no subtree around keeps logs nothing and keeps what it had:
-                // what comes into view is drawn anew each frame until the subtree is walked again, rather than the
-                // whole drawing copied each time a graphic comes in.
-                logs = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
-                var entries = logs ? LogCopy(d) : d.Entries.AsSpan(0, d.EntryCount);
+                // A large drawing (a list's content) that no subtree around keeps keeps what it had: what comes into
+                // view is drawn anew at each walk until the subtree is walked again, rather than the whole drawing
+                // copied each time a graphic comes in. The layer is told where all of it lies all the same, so that
+                // the moves that follow move what this walk drew rather than walk again.
+                var keeps = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
+                var entries = LogCopy(d);
                 var drawnAnew = false;
                 int runStart = 0, runCount = 0;
                 for (var i = 0; i < entries.Length; i++)
@@ -398,7 +399,7 @@ public sealed class UIDrawSource : IDrawSource
                     if (e.Culls && Unseen(e.Bounds, hasClip, in clip))
                     {
                         Waits(ref e);
-                        if (logs) entries[i] = e;
+                        entries[i] = e;
                         continue;
                     }
                     ClipTo(hasClip, clip);
@@ -422,11 +423,11 @@ public sealed class UIDrawSource : IDrawSource
                         runCount += e.Commands;
                     }
                     (e.ClipOn, e.Clip, e.ClipDepth) = (_clipOn, _clip, _clipDepth);
-                    if (logs) entries[i] = e;
+                    entries[i] = e;
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
                 var leftOut = leftOutNow = SubtreeDrawing.Moved(d.LeftOut, by);
-                if (drawnAnew && logs)
+                if (drawnAnew && keeps)
                 {
                     d.LeftOut = leftOut;
                     Keep(d, logged, in placement, in rect, in clip, hasClip, alpha);
@@ -434,7 +435,7 @@ public sealed class UIDrawSource : IDrawSource
                 }
                 if (d.AnyLeftOut) LeftOut(in leftOut);
             }
-            if (logs) LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in parent, in clip, hasClip);
+            LogSpan(o, logged, d.Movable, d.AnyLeftOut, in leftOutNow, in parent, in clip, hasClip);
             _masked |= !d.Movable;
             return true;
         }

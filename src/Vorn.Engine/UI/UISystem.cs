@@ -151,6 +151,9 @@ public static class UISystem
         LayoutRebuilder.RebuildDirty();
     }
 
+    /// <summary>Whether <see cref="EnsureLayout"/> may have anything to do: something changed since the canvases were fitted, or a layout is dirty.</summary>
+    internal static bool LayoutDue => SceneChanges.Version != _fittedVersion || Input.ScreenSize != _fittedScreen || LayoutRebuilder.HasDirty;
+
     /// <summary>Brings canvas sizes and dirty layouts up to date before something reads positions.</summary>
     public static void EnsureLayout()
     {

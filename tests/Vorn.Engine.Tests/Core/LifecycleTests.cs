@@ -354,6 +354,18 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["Plain update"], Frame());
         SceneChanges.Bump();
         Assert.Equal(["Watcher update"], Frame());
+        // Woken by hand time after time (a control the pointer comes and goes over), it is listed for the next change
+        // once, and wakes at it once.
+        var listed = World.SceneResterCount;
+        for (var i = 0; i < 5; i++)
+        {
+            watcher.WakeUp();
+            Assert.Equal(["Watcher update"], Frame());
+        }
+        Assert.Equal(listed, World.SceneResterCount);
+        SceneChanges.Bump();
+        Assert.Equal(["Watcher update"], Frame());
+        Assert.Empty(Frame());
     }
 
     /// <summary>Throws in one named step of its lifecycle.</summary>

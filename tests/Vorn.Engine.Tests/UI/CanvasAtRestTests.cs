@@ -618,6 +618,23 @@ public sealed class CanvasAtRestTests : IDisposable
             DrawChanges.All();
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the moved drawing is not what a walk afresh draws");
         }
+        // A move that brings graphics into view draws them anew, and the next, bringing none in and taking none out,
+        // is mended in the layer's drawing: it moves what that walk drew, those graphics too, where a walk afresh
+        // draws them (the content's own drawing still holds them as waiting).
+        foreach (var (into, on) in new[] { (12f, 12.5f), (212f, 213.5f) })
+        {
+            DrawChanges.All();
+            ScrollTo(0.25f);
+            Frame();
+            ScrollTo(into);
+            Frame();
+            var mended = DrawCounts.LayersMended;
+            ScrollTo(on);
+            var moved = Frame();
+            Assert.True(DrawCounts.LayersMended > mended, $"the step from {into} to {on} walked the layer");
+            DrawChanges.All();
+            Assert.True(SamePlaces(moved, Frame()), $"the step from {into} to {on} is not what a walk afresh draws");
+        }
         // moves frame after frame with no walk afresh between, each adding what the content kept from the same walk
         List<Drawn> last = [];
         foreach (var y in new[] { 60.5f, 75.25f, 90f, 130.5f, 160.75f, 101.5f })
