@@ -57,6 +57,13 @@ internal static class SceneChanges
         Counted(o);
     }
 
+    /// <summary>A UI object without children took another shape, as <see cref="Touched(SceneObject)"/> counts it.</summary>
+    internal static void Reshaped(SceneObject o)
+    {
+        DrawChanges.Reshaped(o);
+        Counted(o);
+    }
+
     /// <summary>An object moved in its parent's plane by an offset there, as <see cref="Touched(SceneObject)"/> counts it.</summary>
     internal static void Slid(SceneObject o, Vector2 by)
     {

@@ -38,7 +38,10 @@ public class Transform : Component
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
     private protected void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
     {
-        if (Store(ref field, value)) SceneChanges.Touched(Owner);
+        if (!Store(ref field, value)) return;
+        // nothing below a UI object without children is placed by it: only what it draws itself takes its new shape
+        if (Owner.ChildCount == 0 && Owner.UnderUI) SceneChanges.Reshaped(Owner);
+        else SceneChanges.Touched(Owner);
     }
 
     /// <summary>

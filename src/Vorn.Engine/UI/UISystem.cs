@@ -905,6 +905,21 @@ public static class UISystem
     }
 
     /// <summary>An object's matrix in its parent and its rectangle (none for a plain transform).</summary>
+    /// <summary>
+    /// An object's world matrix and rectangle as a walk of its layer from that start works them out: from the layer's
+    /// object down to it, each object's own matrix in its parent's rectangle times its parent's.
+    /// </summary>
+    internal static void PlacedInLayer(SceneObject o, Canvas layer, in Matrix4x4 parentWorld, in Rect parentRect, out Matrix4x4 world, out Rect rect)
+    {
+        if (o == layer.Owner || o.Parent == null)
+        {
+            world = LocalMatrix(o, in parentRect, out rect) * parentWorld;
+            return;
+        }
+        PlacedInLayer(o.Parent, layer, in parentWorld, in parentRect, out var above, out var aboveRect);
+        world = LocalMatrix(o, in aboveRect, out rect) * above;
+    }
+
     private static Matrix4x4 LocalMatrix(SceneObject o, in Rect parentRect, out Rect rect)
     {
         if (o.Transform is RectTransform rt) return rt.LocalMatrixIn(parentRect, out rect);
