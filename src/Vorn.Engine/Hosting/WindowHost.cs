@@ -73,6 +73,8 @@ public sealed class WindowHost : IDisposable
         RenderPipeline.Attach(_backend);
         _input.Backend = _backend;
         _input.Buttons = X11Connection.TryOpen();
+        // Placed and fitted before the connection opened: the window may stand under a pointer it has not seen move.
+        _input.Buttons?.WindowPlaced();
         if (_input.Buttons == null)
             Log.Info("The display reports no raw button events; a click shorter than a frame may be missed.");
         Input.Source = _input;

@@ -14,6 +14,10 @@ namespace Vorn.Engine;
 /// made within one poll would otherwise be a press and a release at one place, a tap. Null from
 /// <see cref="TryOpen"/> where there is no X server with that extension.
 ///
+/// And where the pointer is at rest after the window moved under it: the window library learns the pointer's place
+/// only from its moves over the window, so a window moved under a still pointer leaves it with the place the pointer
+/// had before, relative to where the window was. The top-level windows' moves are read on this connection too.
+///
 /// And the screen saver: <see cref="ResetScreenSaver"/> counts as activity, so the screen does not blank or sleep.
 /// </summary>
 internal sealed unsafe class X11Connection : IDisposable
@@ -23,6 +27,8 @@ internal sealed unsafe class X11Connection : IDisposable
     private const int XiRawButtonPress = 15;
     private const int XiRawButtonRelease = 16;
     private const int XiRawMotion = 17;
+    private const int ConfigureNotify = 22;
+    private const long SubstructureNotifyMask = 1L << 19;
     private const int LeftButton = 1;
     private const int XEventSize = 192;
 
@@ -33,6 +39,13 @@ internal sealed unsafe class X11Connection : IDisposable
     // Where the pointer was at the last read, and where the last poll told the game it was.
     private Vector2? _lastRead;
     private Vector2? _shown;
+    // A top-level window was moved or resized since the last poll; the pointer moved since it was last asked.
+    private bool _windowMoved;
+    private bool _motion;
+    // While the window library's pointer may be stale: its value when the window moved, and the pointer as asked.
+    private bool _askAtRest;
+    private Vector2? _staleWindowPointer;
+    private Vector2? _asked;
 
     /// <summary>How far, in window pixels, the pointer must move from a press for the game to take a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -79,6 +92,8 @@ internal sealed unsafe class X11Connection : IDisposable
                 XCloseDisplay(display);
                 return null;
             }
+            // Any number of clients may watch the root's children move; a move of any top-level window counts.
+            XSelectInput(display, root, (IntPtr)SubstructureNotifyMask);
             XFlush(display);
             return new X11Connection(display, root, opcode);
         }
@@ -102,7 +117,9 @@ internal sealed unsafe class X11Connection : IDisposable
     /// in between, is let go only after a call that shows the pointer there, still down: a swipe made within one
     /// call goes out as a press where the pointer was last seen, a move to where it was let go, and the release.
     /// <paramref name="wheel"/> counts the wheel's notches turned over the window (x right, y away from the user):
-    /// the window library keeps only the last notch of a poll.
+    /// the window library keeps only the last notch of a poll. After a top-level window moved (or
+    /// <see cref="WindowPlaced"/>), <paramref name="pointer"/> at rest is the pointer as asked of the display, asked
+    /// again after each of its moves, until <see cref="WindowPointer"/> changes, the window library having seen a move.
     /// </summary>
     public bool Poll(Func<Vector2> windowTopLeft, Vector2 windowSize, out bool tapped, out Vector2? pointer, out Vector2 wheel)
     {
@@ -118,14 +135,32 @@ internal sealed unsafe class X11Connection : IDisposable
         int held = _events.Count;
         ReadButtons();
         EventsRead?.Invoke();
+        if (_windowMoved)
+        {
+            _windowMoved = false;
+            _askAtRest = true;
+            _staleWindowPointer = WindowPointer;
+            _asked = null;
+            _motion = true;
+        }
+        else if (_askAtRest && WindowPointer != _staleWindowPointer)
+        {
+            _askAtRest = false;
+        }
         if (_events.Count == 0 && !_down)
         {
-            _lastRead = _shown = WindowPointer;
+            if (_askAtRest && _motion)
+            {
+                _motion = false;
+                _asked = Ask(windowTopLeft);
+            }
+            pointer = _askAtRest ? _asked : null;
+            _lastRead = _shown = pointer ?? WindowPointer;
             return false;
         }
-        Vector2? now = null;
-        if (XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0)
-            now = new Vector2(rootX, rootY) - windowTopLeft();
+        var now = Ask(windowTopLeft);
+        _asked = now;
+        _motion = false;
         for (int i = held; i < _events.Count; i++)
             _events[i] = _events[i] with { Pointer = now, Before = _lastRead };
         _lastRead = now;
@@ -178,6 +213,15 @@ internal sealed unsafe class X11Connection : IDisposable
         return _down;
     }
 
+    /// <summary>The window was just placed: until the window library has seen the pointer move, the display is asked where it is.</summary>
+    public void WindowPlaced() => _windowMoved = true;
+
+    // The pointer from the window's top-left, as the display has it now; two round trips to the display server.
+    private Vector2? Ask(Func<Vector2> windowTopLeft) =>
+        XQueryPointer(_display, _root, out _, out _, out var rootX, out var rootY, out _, out _, out _) != 0
+            ? new Vector2(rootX, rootY) - windowTopLeft()
+            : null;
+
     // The button events not yet taken, in order, each with the pointer as the poll that read it found it, where the
     // read before that found it, and whether the pointer moved between the event before and this one; a list kept
     // from poll to poll, so that reading them allocates nothing.
@@ -193,13 +237,15 @@ internal sealed unsafe class X11Connection : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, (IntPtr)ev);
+            if (*(int*)ev == ConfigureNotify)
+                _windowMoved = true;
             if (*(int*)ev != GenericEvent || *(int*)(ev + 32) != _opcode)
                 continue;
             int type = *(int*)(ev + 36);
             // A motion's own data (raw device values, not places) is not needed: the event is freed unread.
             if (type == XiRawMotion)
             {
-                moved = true;
+                moved = _motion = true;
                 continue;
             }
             if (XGetEventData(_display, (IntPtr)ev) == 0)
@@ -254,6 +300,7 @@ internal sealed unsafe class X11Connection : IDisposable
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, IntPtr mask);
     [DllImport(X11)] private static extern int XResetScreenSaver(IntPtr display);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);

@@ -63,8 +63,11 @@ public static class EventSystem
     private static SceneObject? _hoverCastHit;
     // The count of placements when the matrices above the layers were last known to be those below.
     private static long _hoverAboveAt;
-    // The matrices above the layers it walked: objects outside the UI trees do not move the change count.
+    // The matrices above the layers it walked that lie outside a UI tree: such objects do not move the change count.
     private static readonly List<(SceneObject Parent, Matrix4x4 World)> HoverCastAbove = new();
+    // All that cast hit, with their places, and the objects its walks went into, from where.
+    private static readonly List<RaycastHit> HoverCastHits = new();
+    private static readonly List<CastStep> HoverCastSteps = new();
     // The roots of the platform's own prompts on screen.
     private static readonly List<SceneObject> PlatformOverlays = new();
 
@@ -297,15 +300,20 @@ public static class EventSystem
     /// <summary>
     /// What a cast at the pointer hits. A still pointer over a scene in which nothing changed since the last cast
     /// hits what it hit then, so that cast stands; this holds only for the UI's own ray casters, whose every input
-    /// moves the scene's change count. The layout is first brought up to date as a cast would do it.
+    /// moves the scene's change count. When all that changed is one object moved in its parent's plane (a list's
+    /// content scrolling under the pointer) and the last cast walked into it, only its subtree is walked again, from
+    /// where that walk stood, and the rest of the hits stand. The layout is first brought up to date as a cast would do it.
     /// </summary>
     private static SceneObject? HoverCast(Vector2 pos)
     {
-        // At rest nothing below is worth asking: the ray casters are those of the kept cast while its count stands,
-        // no layout is due, and no matrix above a layer can have changed while nothing was placed.
-        if (_hoverCastKept && pos == _hoverCastPoint && SceneChanges.CastVersion == _hoverCastVersion
-            && Transform.Placements == _hoverAboveAt && !UISystem.LayoutDue)
+        // With no layout due nothing below needs asking: the ray casters are those of the kept cast while its count
+        // stands, and the matrices above the layers are those kept while nothing was placed.
+        if (_hoverCastKept && pos == _hoverCastPoint && SceneChanges.CastVersion == _hoverCastVersion && !UISystem.LayoutDue
+            && (Transform.Placements == _hoverAboveAt || StillAbove()))
+        {
+            _hoverAboveAt = Transform.Placements;
             return _hoverCastHit;
+        }
         var followed = FollowChanges(out var casting);
         if (followed && _hoverCastKept && pos == _hoverCastPoint)
         {
@@ -315,8 +323,26 @@ public static class EventSystem
                 _hoverAboveAt = Transform.Placements;
                 return _hoverCastHit;
             }
+            if (SceneChanges.SlidAloneSince(_hoverCastVersion) is { } slid && StillAbove() && CastBelow(slid, pos))
+            {
+                _hoverCastVersion = SceneChanges.CastVersion;
+                _hoverAboveAt = Transform.Placements;
+                return _hoverCastHit;
+            }
         }
-        var hit = CastTop(pos);
+        HoverCastSteps.Clear();
+        HoverCastHits.Clear();
+        UISystem.CastSteps = followed ? HoverCastSteps : null;
+        SceneObject? hit;
+        try
+        {
+            hit = CastTop(pos);
+        }
+        finally
+        {
+            UISystem.CastSteps = null;
+        }
+        if (followed) HoverCastHits.AddRange(Hits);
         _hoverCastKept = followed;
         _hoverCastPoint = pos;
         _hoverCastVersion = SceneChanges.CastVersion;
@@ -324,10 +350,56 @@ public static class EventSystem
         HoverCastAbove.Clear();
         if (followed)
             foreach (var r in Raycasters)
-                if (((GraphicRaycaster)r).LayerParent is { } parent)
+                if (((GraphicRaycaster)r).LayerParent is { } parent && !InUITree(parent))
                     HoverCastAbove.Add((parent, parent.Transform.WorldMatrix));
         _hoverAboveAt = Transform.Placements;
         return hit;
+    }
+
+    /// <summary>
+    /// Whether an object and everything above it lie in a UI tree (its root a rectangle): a change of any of them moves
+    /// the cast count when a hit target lies below, so the matrix it gives a layer need not be compared.
+    /// </summary>
+    private static bool InUITree(SceneObject o)
+    {
+        while (o.Parent != null) o = o.Parent;
+        return o.Transform is RectTransform;
+    }
+
+    /// <summary>
+    /// Casts again below the one object that moved since the last cast, when that cast walked into it: its hits are
+    /// put in place of those it had there, each later one of its layer keeping its place after them, and the top of
+    /// them all is the hover's hit. False when the last cast did not walk into it.
+    /// </summary>
+    private static bool CastBelow(SceneObject moved, Vector2 pos)
+    {
+        var at = 0;
+        while (at < HoverCastSteps.Count && HoverCastSteps[at].Object != moved) at++;
+        if (at == HoverCastSteps.Count) return false;
+        var step = HoverCastSteps[at];
+        Hits.Clear();
+        var end = GraphicRaycaster.CastBelow(in step, pos, Hits);
+        var shift = end - step.End;
+        for (var i = HoverCastHits.Count - 1; i >= 0; i--)
+        {
+            var h = HoverCastHits[i];
+            if (h.SortKey >> 32 != step.Rank) continue;
+            var place = h.SortKey & uint.MaxValue;
+            if (place >= step.Start && place < step.End) HoverCastHits.RemoveAt(i);
+            else if (place >= step.End) HoverCastHits[i] = h with { SortKey = h.SortKey + shift };
+        }
+        foreach (var h in Hits) HoverCastHits.Add(h with { SortKey = ((long)step.Rank << 32) | h.SortKey });
+        Hits.Clear();
+        // The other steps' places may have moved with this one's; only this one is walked from again.
+        step.End = end;
+        HoverCastSteps.Clear();
+        HoverCastSteps.Add(step);
+        SceneObject? top = null;
+        var best = long.MinValue;
+        foreach (var h in HoverCastHits)
+            if (h.SortKey > best) (top, best) = (h.Target, h.SortKey);
+        _hoverCastHit = _enabled || InPlatformOverlay(top) ? top : null;
+        return true;
     }
 
     private static bool StillAbove()
@@ -386,6 +458,8 @@ public static class EventSystem
         _hoverCastKept = false;
         _hoverCastHit = null;
         HoverCastAbove.Clear();
+        HoverCastHits.Clear();
+        HoverCastSteps.Clear();
         PlatformOverlays.Clear();
         _enabled = true;
         _moduleEnabled = true;

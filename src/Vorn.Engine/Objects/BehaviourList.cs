@@ -103,23 +103,32 @@ internal sealed class BehaviourList
             else hi = mid;
         }
         if (lo > 0 && _items[lo - 1] == null)
-        {
-            _keys[lo - 1] = key;
-            _items[lo - 1] = b;
-            b.Slots[_slot] = lo - 1;
-            _holes--;
-        }
+            Place(lo - 1, key, b);
         else
         {
-            if (_end == _items.Length) Grow();
-            Array.Copy(_items, lo, _items, lo + 1, _end - lo);
-            Array.Copy(_keys, lo, _keys, lo + 1, _end - lo);
-            _end++;
-            for (var i = lo + 1; i < _end; i++)
-                if (_items[i] is { } moved) moved.Slots[_slot] = i;
-            _keys[lo] = key;
-            _items[lo] = b;
-            b.Slots[_slot] = lo;
+            // The nearest hole takes the place: the behaviours between it and the place move one towards it, keys
+            // and all, so the keys stay in order. A pass rejoins many players after the holes were closed up, and
+            // moving the whole rest of the list for each would be most of what it costs.
+            int right = lo;
+            while (right < _end && _items[right] != null) right++;
+            int left = lo - 2;
+            while (left >= 0 && _items[left] != null) left--;
+            if (left >= 0 && (right == _end || lo - 1 - left <= right - lo))
+            {
+                Shift(left + 1, left, lo - 1 - left);
+                Place(lo - 1, key, b);
+            }
+            else
+            {
+                if (right == _end)
+                {
+                    if (_end == _items.Length) Grow();
+                    _end++;
+                    _holes++;
+                }
+                Shift(lo, lo + 1, right - lo);
+                Place(lo, key, b);
+            }
         }
         if (_walking && key > _walkAt && key <= _walkUpTo)
         {
@@ -127,6 +136,24 @@ internal sealed class BehaviourList
             while (at > 0 && _rejoinedInWalk[at - 1].Key > key) at--;
             _rejoinedInWalk.Insert(at, (key, b));
         }
+    }
+
+    // Fills a hole with the behaviour and its key.
+    private void Place(int at, long key, Behaviour b)
+    {
+        _keys[at] = key;
+        _items[at] = b;
+        b.Slots[_slot] = at;
+        _holes--;
+    }
+
+    // Moves the places [from, from + count) to begin at `to`, one step either way, over a hole that they cover.
+    private void Shift(int from, int to, int count)
+    {
+        Array.Copy(_items, from, _items, to, count);
+        Array.Copy(_keys, from, _keys, to, count);
+        for (var i = to; i < to + count; i++)
+            _items[i]!.Slots[_slot] = i;
     }
 
     /// <summary>Forgets a behaviour's key: what it is added as next goes at the end.</summary>

@@ -20,6 +20,24 @@ internal static class SceneChanges
     /// </summary>
     internal static long CastVersion { get; private set; }
 
+    // The one object whose slides alone moved the cast count since the count stood at s_slidFrom (null when the last
+    // change a cast can see was of another kind): a list's content scrolling under a still pointer.
+    private static SceneObject? s_slid;
+    private static long s_slidFrom;
+
+    /// <summary>
+    /// The object every change a cast can see since the cast count stood at <paramref name="since"/> was a slide of
+    /// (see <see cref="Slid"/>), or null when any other change came in between.
+    /// </summary>
+    internal static SceneObject? SlidAloneSince(long since) => s_slid != null && s_slidFrom <= since ? s_slid : null;
+
+    private static void CastChanged(SceneObject? slid = null)
+    {
+        if (slid == null || slid != s_slid) s_slidFrom = CastVersion;
+        CastVersion++;
+        s_slid = slid;
+    }
+
     /// <summary>
     /// The part of <see cref="Version"/> that is not an object's placement, active flag or sibling order: the parents
     /// of subtrees holding controls or canvases, canvas groups and the other settings told directly. A control's state
@@ -37,7 +55,7 @@ internal static class SceneChanges
     {
         BoundsEpoch++;
         Version++;
-        CastVersion++;
+        CastChanged();
         HierarchyVersion++;
         World.SceneChanged();
     }
@@ -52,26 +70,35 @@ internal static class SceneChanges
     /// </summary>
     internal static void Touched(SceneObject o)
     {
+        if (o.Parent is { } parent) parent.LayoutInputs++;
         // Whatever a cast reads, drawing reads too.
         DrawChanges.Touched(o);
-        Counted(o);
+        Counted(o, slid: false);
+    }
+
+    /// <summary>A UI object without children took another shape, as <see cref="Touched(SceneObject)"/> counts it.</summary>
+    internal static void Reshaped(SceneObject o)
+    {
+        if (o.Parent is { } parent) parent.LayoutInputs++;
+        DrawChanges.Reshaped(o);
+        Counted(o, slid: false);
     }
 
     /// <summary>An object moved in its parent's plane by an offset there, as <see cref="Touched(SceneObject)"/> counts it.</summary>
     internal static void Slid(SceneObject o, Vector2 by)
     {
         DrawChanges.Slid(o, by);
-        Counted(o);
+        Counted(o, slid: float.IsFinite(by.X) && float.IsFinite(by.Y));
     }
 
-    private static void Counted(SceneObject o)
+    private static void Counted(SceneObject o, bool slid)
     {
         // Before the checks below: a box kept under a hidden parent is read again once the parent is shown.
         if (o.HitTargets != 0) o.ForgetCastBounds();
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;
         if (!o.UnderUI || !shown || o.Scene == null || o.IsDestroyed) return;
         Version++;
-        if (o.HitTargets != 0) CastVersion++;
+        if (o.HitTargets != 0) CastChanged(slid ? o : null);
     }
 
     /// <summary>
@@ -101,6 +128,6 @@ internal static class SceneChanges
             HierarchyVersion++;
             World.SceneChanged();
         }
-        if (o.HitTargets != 0) CastVersion++;
+        if (o.HitTargets != 0) CastChanged();
     }
 }

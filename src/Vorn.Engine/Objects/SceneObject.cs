@@ -236,6 +236,13 @@ public sealed class SceneObject
     /// <summary>What the last cast met below this object, for the next one nearby (see <see cref="CastRecall"/>).</summary>
     internal CastRecall? CastKept;
 
+    /// <summary>
+    /// Moves whenever one of this object's children changes what a layout group reads of it (its placement values,
+    /// active flag, components) or a child joins, leaves or changes places: while it stands, a group on this object
+    /// that does not size its children finds them as it last did (see <see cref="LayoutGroup"/>).
+    /// </summary>
+    internal long LayoutInputs;
+
     // Where drawing could put anything of this subtree: a box in the parent's space around the rectangles of the
     // graphics a draw walk met in it (a mask's own rectangle for a masked subtree, since it clips all below). A draw
     // walk passes by a subtree whose box lies wholly outside the screen and the masks above it, so a long list or a
@@ -352,6 +359,7 @@ public sealed class SceneObject
         var wasActive = wasLive && ActiveInHierarchy;
         // Counted whenever the object is live on either side: what lies above a canvas (groups, matrices) counts too.
         if (wasLive) SceneChanges.Moved(this);
+        if (Parent != null) Parent.LayoutInputs++;
         if (HitTargets != 0) Parent?.ForgetCastBounds(below: true);
         Parent?.AddCounts(-HitTargets, -ChainReaders);
         DrawChanges.Touched(Parent);
@@ -362,6 +370,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             Parent = parent;
+            parent.LayoutInputs++;
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
             parent.AddCounts(HitTargets, ChainReaders);
@@ -596,6 +605,7 @@ public sealed class SceneObject
     {
         if (HitTargets != 0) Parent?.ForgetCastBounds(below: true);
         Parent?.AddCounts(-HitTargets, -ChainReaders);
+        if (Parent != null) Parent.LayoutInputs++;
         if (Parent != null) Parent._children.Remove(this);
         else RootScene?.RemoveRootInternal(this);
         Parent = null;

@@ -30,8 +30,8 @@ public class Transform : Component
     public SceneObject? Parent => Owner.Parent;
 
     /// <summary>
-    /// How many times a placement value was stored, equal or not: while it stands, every value is the one last read,
-    /// to the sign of a zero (see <see cref="Set"/>).
+    /// How many times a placement value was stored with other bits, equal or not: while it stands, every value is the
+    /// one last read, to the sign of a zero (see <see cref="Set"/>).
     /// </summary>
     [NotCopied] internal int Stores;
 
@@ -57,22 +57,28 @@ public class Transform : Component
     }
 
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
-    private protected void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
+    private protected void Set<T>(ref T field, T value) where T : unmanaged, IEquatable<T>
     {
-        if (Store(ref field, value)) SceneChanges.Touched(Owner);
+        if (!Store(ref field, value)) return;
+        // nothing below a UI object without children is placed by it: only what it draws itself takes its new shape
+        if (Owner.ChildCount == 0 && Owner.UnderUI) SceneChanges.Reshaped(Owner);
+        else SceneChanges.Touched(Owner);
     }
 
     /// <summary>
     /// Stores a value that only moves the object in its parent's plane, by <paramref name="by"/> there, and nothing in
     /// its own rectangle: drawing may then move what it drew of the object's subtree rather than draw it again.
     /// </summary>
-    private protected void Slide<T>(ref T field, T value, Vector2 by) where T : struct, IEquatable<T>
+    private protected void Slide<T>(ref T field, T value, Vector2 by) where T : unmanaged, IEquatable<T>
     {
         if (Store(ref field, value)) SceneChanges.Slid(Owner, by);
     }
 
-    private bool Store<T>(ref T field, T value) where T : struct, IEquatable<T>
+    private bool Store<T>(ref T field, T value) where T : unmanaged, IEquatable<T>
     {
+        // The very bits it holds change nothing, and keep every rectangle and matrix worked out from it: a layout
+        // pass sets every child it places, most of them where they stood.
+        if (DrawList.SameBits(field, value)) return false;
         // stored even when equal, so that a zero keeps the sign it was given
         var changed = !value.Equals(field);
         field = value;

@@ -509,6 +509,9 @@ public sealed class DrawList
 
         public readonly bool Any => _runs != null && !_dropped;
 
+        /// <summary>How many commands the kept drawing holds.</summary>
+        public readonly int Count => _count;
+
         /// <summary>Forgets the kept drawing (its room stays for the next <see cref="Keep"/>).</summary>
         public void Drop() => _dropped = true;
 

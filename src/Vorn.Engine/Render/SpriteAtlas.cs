@@ -16,6 +16,8 @@ public sealed class SpriteAtlas
 
     public string Name { get; }
     public int Count => _sprites.Count;
+    /// <summary>Moves on whenever a sprite is added, so that sprites kept from the atlas can tell they may be stale.</summary>
+    public int Version { get; private set; }
     public IEnumerable<string> Names => _sprites.Keys;
 
     /// <summary>Adds a sprite under its name (a later one with the same name replaces it).</summary>
@@ -23,6 +25,7 @@ public sealed class SpriteAtlas
     {
         _sprites[sprite.Name] = sprite;
         _missing.Remove(sprite.Name);
+        Version++;
     }
 
     public bool Has(string name) => _sprites.ContainsKey(name);

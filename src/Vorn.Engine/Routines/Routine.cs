@@ -9,7 +9,10 @@ namespace Vorn.Engine;
 /// </summary>
 public sealed class Routine : IAsyncOperation
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The iterator that runs, and those it was yielded from, innermost last: most routines never nest, and a turn
+    // starts a few hundred, so the stack is made only when one does.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     private object? _waiting;
     private bool _stepping;
     private bool _stopRequested;
@@ -17,7 +20,7 @@ public sealed class Routine : IAsyncOperation
     internal Routine(Behaviour? host, IEnumerator body)
     {
         Host = host;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Behaviour? Host { get; }
@@ -42,9 +45,10 @@ public sealed class Routine : IAsyncOperation
         if (IsDone) return;
         IsDone = true;
         _waiting = null;
-        while (_stack.Count > 0)
+        while (_top != null)
         {
-            var e = _stack.Pop();
+            var e = _top;
+            _top = Parent();
             try
             {
                 (e as IDisposable)?.Dispose();
@@ -95,7 +99,7 @@ public sealed class Routine : IAsyncOperation
         {
             while (!IsDone)
             {
-                var top = _stack.Peek();
+                var top = _top!;
                 bool moved;
                 try
                 {
@@ -116,8 +120,9 @@ public sealed class Routine : IAsyncOperation
                 }
                 if (!moved)
                 {
-                    (_stack.Pop() as IDisposable)?.Dispose();
-                    if (_stack.Count == 0)
+                    _top = Parent();
+                    (top as IDisposable)?.Dispose();
+                    if (_top == null)
                     {
                         _stepping = false;
                         Finish();
@@ -128,7 +133,8 @@ public sealed class Routine : IAsyncOperation
                 var y = top.Current;
                 if (y is IEnumerator nested)
                 {
-                    _stack.Push(nested);
+                    (_below ??= new Stack<IEnumerator>(8)).Push(top);
+                    _top = nested;
                     continue;
                 }
                 if (y is RoutineWait w) w.Begin();
@@ -148,6 +154,9 @@ public sealed class Routine : IAsyncOperation
     }
 
     internal object? Waiting => _waiting;
+
+    // The iterator that yielded the running one, taken off the stack; null at the routine's own body.
+    private IEnumerator? Parent() => _below is { Count: > 0 } below ? below.Pop() : null;
 }
 
 /// <summary>Steps every running routine once a frame.</summary>

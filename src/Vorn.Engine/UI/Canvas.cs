@@ -71,6 +71,19 @@ public sealed class Canvas : Behaviour, ILayerItem
         else Repaints.Add(g);
     }
 
+    /// <summary>
+    /// The objects without children in this layer that took another shape since it last drew, while nothing told it of
+    /// a change it must walk for (see <see cref="DrawChanges.Reshaped"/>); and those among the slid that have no children.
+    /// </summary>
+    [NotCopied] internal readonly List<SceneObject> Reshapes = new();
+
+    internal void Reshaped(SceneObject o)
+    {
+        if (Reshapes.Contains(o)) return;
+        if (Reshapes.Count == MOST_MENDS) DrawChanged = true;
+        else Reshapes.Add(o);
+    }
+
     /// <summary>What the layer's last walk drew in each subtree it went through or added again (see <see cref="UIDrawSource"/>).</summary>
     [NotCopied] internal LayerSpans? Spans;
 

@@ -124,3 +124,27 @@ internal sealed class CastRecall
         Region.Holds(at) && Below == o.CastChangesBelow && Epoch == SceneChanges.BoundsEpoch && Layer == layer && Canvas == canvas && Caster == caster
         && DrawList.SameBits(Rect, rect) && HasClip == hasClip && (!hasClip || DrawList.SameBits(Clip, clip)) && DrawList.SameBits(Alpha, alpha) && Blocks == blocks;
 }
+
+/// <summary>
+/// Where a cast's walk stood when it went into one object: what it walked the object with, and the places among the
+/// layer's graphics met that the object's subtree took. While that object alone moved in its parent's plane, nothing
+/// it was walked with changed, so a cast at the same point may walk that subtree again from here and keep the rest of
+/// the hits (see <see cref="EventSystem"/>'s hover).
+/// </summary>
+internal struct CastStep
+{
+    public SceneObject Object;
+    public Canvas Layer;
+    public Canvas Canvas;
+    public Matrix4x4 ParentWorld;
+    public Rect ParentRect;
+    public Rect Clip;
+    public bool HasClip;
+    public float Alpha;
+    public bool Blocks;
+    /// <summary>The walk's count of graphics met when it went in, and when it came out.</summary>
+    public int Start, End;
+    /// <summary>The ray caster's canvas and the layer's rank among the canvas layers, which order its hits.</summary>
+    public Canvas? Caster;
+    public int Rank;
+}

@@ -344,6 +344,10 @@ public class Toggle : Selectable, IPointerClickHandler
         UpdateGraphic();
     }
 
+    // A layout that gives the toggle its graphic after adding it to a live object (enabled at once) shows the
+    // graphic's state from the first frame all the same.
+    protected internal override void Start() => UpdateGraphic();
+
     protected internal override void OnDisable()
     {
         base.OnDisable();

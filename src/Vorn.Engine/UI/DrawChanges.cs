@@ -8,9 +8,10 @@ namespace Vorn.Engine;
 /// whatever drawing reads marks every canvas above the object it changed: transforms and rectangles, active flags,
 /// parents and sibling order, components added, switched or destroyed (through <see cref="SceneChanges"/>), and the
 /// graphics' own looks (colour, state tint, sprite, style, material, text and its settings, shadows, masks, group
-/// opacity, numbers set by clips). A move in the parent's plane and a new colour tell the layer only that, so that it
-/// may mend what it drew rather than walk (see <see cref="LayerSpans"/>). What lies above a layer (the matrix,
-/// rectangle and group opacity it starts from) and the screen size are compared by the layer itself.
+/// opacity, numbers set by clips). A move in the parent's plane, a graphic's new looks and a new shape of an object
+/// without children tell the layer only that, so that it may mend what it drew rather than walk (see
+/// <see cref="LayerSpans"/>). What lies above a layer (the matrix, rectangle and group opacity it starts from) and the
+/// screen size are compared by the layer itself.
 /// </summary>
 internal static class DrawChanges
 {
@@ -68,18 +69,37 @@ internal static class DrawChanges
     }
 
     /// <summary>
-    /// A graphic's colour or tint changed, and nothing else of it: the layer it is drawn in is only told of that (see
-    /// <see cref="Canvas.Repaints"/>), and may draw that graphic alone again where it drew it.
+    /// A graphic's own looks changed (its colour or tint, sprite, text, fill, material), and nothing of its place, its
+    /// rectangle, how it is culled or which graphic its object draws: the layer it is drawn in is only told of that
+    /// (see <see cref="Canvas.Repaints"/>), and may draw that graphic alone again where it drew it.
     /// </summary>
     internal static void Repainted(Graphic g)
     {
         if (g.HasOwner && ToldLayer(g.Owner, movedItself: false) is { } layer) layer.Repainted(g);
     }
 
-    /// <summary>Stores a colour a graphic draws with, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
-    internal static void SetColor(Graphic g, ref Color field, Color value)
+    /// <summary>
+    /// A UI object without children took another size, scale, turn or anchoring: what it draws itself is all that
+    /// changed, so the layer it is drawn in is only told of that (see <see cref="Canvas.Reshapes"/>), and may draw its
+    /// graphic alone again, placed anew, where it drew it.
+    /// </summary>
+    internal static void Reshaped(SceneObject o)
+    {
+        if (ToldLayer(o, movedItself: false) is { } layer) layer.Reshaped(o);
+    }
+
+    /// <summary>Stores a value of a graphic's own looks, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
+    internal static void SetLook<T>(Graphic g, ref T field, T value) where T : unmanaged
     {
         if (DrawList.SameBits(field, value)) return;
+        field = value;
+        Repainted(g);
+    }
+
+    /// <summary>Stores an object a graphic's looks are drawn from (a texture, material), telling its layer on another one.</summary>
+    internal static void SetLookReference<T>(Graphic g, ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value)) return;
         field = value;
         Repainted(g);
     }

@@ -14,7 +14,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public Color Color
     {
         get => _color;
-        set => DrawChanges.SetColor(this, ref _color, value);
+        set => DrawChanges.SetLook(this, ref _color, value);
     }
 
     private bool _raycastTarget = true;
@@ -35,7 +35,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     public Color StateTint
     {
         get => _stateTint;
-        internal set => DrawChanges.SetColor(this, ref _stateTint, value);
+        internal set => DrawChanges.SetLook(this, ref _stateTint, value);
     }
 
     /// <summary>The colour drawn: own colour times the state tint.</summary>
@@ -72,6 +72,12 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     {
         if (HasOwner) DrawChanges.Touched(Owner);
     }
+
+    /// <summary>
+    /// Tells the canvas above that this graphic's own looks changed, and nothing that decides where it is drawn or
+    /// whether it shows: its layer may draw it alone again where it drew it (see <see cref="DrawChanges.Repainted"/>).
+    /// </summary>
+    protected void SetLooksDirty() => DrawChanges.Repainted(this);
 
     /// <summary>Asks the layout above to rebuild (size-affecting changes call it).</summary>
     protected void SetLayoutDirty()

@@ -55,7 +55,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
             if (_text == value) return;
             _text = value;
             SetLayoutDirty();
-            SetDrawDirty();
+            SetLooksDirty();
         }
     }
 
@@ -67,14 +67,14 @@ public class Label : Graphic, ITextSource, ILayoutElement
             if (_fontSize == value) return;
             _fontSize = Math.Max(1, value);
             SetLayoutDirty();
-            SetDrawDirty();
+            SetLooksDirty();
         }
     }
 
     public TextAlignment Alignment
     {
         get => _alignment;
-        set => DrawChanges.Set(this, ref _alignment, value);
+        set => DrawChanges.SetLook(this, ref _alignment, value);
     }
 
     public HorizontalOverflow HorizontalOverflow
@@ -102,7 +102,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             _lineSpacing = value;
             SetLayoutDirty();
-            SetDrawDirty();
+            SetLooksDirty();
         }
     }
 
@@ -113,7 +113,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             _richText = value;
             SetLayoutDirty();
-            SetDrawDirty();
+            SetLooksDirty();
         }
     }
 
@@ -121,19 +121,19 @@ public class Label : Graphic, ITextSource, ILayoutElement
     public bool BestFit
     {
         get => _bestFit;
-        set => DrawChanges.Set(this, ref _bestFit, value);
+        set => DrawChanges.SetLook(this, ref _bestFit, value);
     }
 
     public int MinSize
     {
         get => _minSize;
-        set => DrawChanges.Set(this, ref _minSize, Math.Max(1, value));
+        set => DrawChanges.SetLook(this, ref _minSize, Math.Max(1, value));
     }
 
     public int MaxSize
     {
         get => _maxSize;
-        set => DrawChanges.Set(this, ref _maxSize, Math.Max(1, value));
+        set => DrawChanges.SetLook(this, ref _maxSize, Math.Max(1, value));
     }
 
     /// <summary>The text without its rich-text tags.</summary>
@@ -175,7 +175,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
         // (a recycled list row) then allocates nothing. A canvas may still hold it from an earlier frame, so the
         // canvas is told, unless the canvas is drawing the label now and so holds none of its drawings after.
         if (!DrawChanges.Drawing)
-            SetDrawDirty();
+            SetLooksDirty();
         var spare = _cachedB;
         (_cachedB, _keyB) = (_cachedA, _keyA);
         if (spare != null)

@@ -6,9 +6,9 @@ namespace Vorn.Engine;
 /// What the last walk of a layer that keeps its subtrees' drawings (see <see cref="Canvas.KeepsStillSubtrees"/>) drew,
 /// subtree by subtree: the graphics it met, in order, and for each subtree it went through or added again where its
 /// commands lie in the layer's drawing and what it was drawn under. A layer in which nothing changed but subtrees
-/// that moved in their parents' planes (a panel sliding in, a total rising), and where no graphic of them comes into
-/// view or leaves it, moves their commands in its kept drawing instead of walking (see <see cref="TryMove"/>): a walk
-/// would draw the same, each graphic where the move takes it.
+/// that moved in their parents' planes (a panel sliding in, a total rising) moves their commands in its kept drawing
+/// instead of walking (see <see cref="TryMove"/>), and draws a graphic of theirs that comes into view, or takes out one
+/// that leaves it, where it stands among the others: a walk would draw the same, each graphic where the move takes it.
 /// </summary>
 internal sealed class LayerSpans
 {
@@ -52,12 +52,18 @@ internal sealed class LayerSpans
     // the game's thread).
     private static (int Span, Vector2 By)[] s_moves = new (int, Vector2)[8];
 
+    // The graphics of the moved subtrees that come into view or leave it, by their place in the log.
+    private static readonly List<int> s_crossing = new();
+
     /// <summary>
     /// Moves the commands of each object that slid in the layer's kept drawing, when every one of them was drawn by
-    /// the last walk as a subtree with no mask inside, none lies inside another that slid, and no graphic of theirs
-    /// comes into view or leaves it (the screen and the clip around them). False, with nothing changed, otherwise.
+    /// the last walk as a subtree with no mask inside, none lies inside another that slid, and each graphic of theirs
+    /// that comes into view or leaves it (the screen) lies under no clip: it is drawn, or its commands taken out, where
+    /// it stands among the graphics drawn (see <see cref="Cross"/>). False, with nothing changed, when one cannot be;
+    /// false, the drawing changed but to be walked afresh, when a crossing graphic cannot be drawn in its place. An
+    /// object without children that the walk drew as a graphic alone joins <paramref name="reshapes"/> instead.
     /// </summary>
-    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, ref DrawList.KeptRuns drawing, in Rect screen)
+    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen)
     {
         if (slides.Count == 0) return true;
         if (!_any) return false;
@@ -66,25 +72,34 @@ internal sealed class LayerSpans
         {
             var (o, by) = slides[i];
             var at = Find(o);
+            s_moves[i] = (-1, default);
+            if (at < 0 && o.ChildCount == 0)
+            {
+                if (!reshapes.Contains(o)) reshapes.Add(o);
+                continue;
+            }
             if (at < 0 || !_spans[at].Movable) return false;
             var move = Vector2.TransformNormal(by, _spans[at].Placement);
             if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
             for (var j = 0; j < i; j++)
                 if (Under(o, slides[j].Object) || Under(slides[j].Object, o)) return false;
-            if (!StaysInOrOut(in _spans[at], move, in screen)) return false;
+            if (!ShowsAsWalked(in _spans[at], move, in screen)) return false;
             s_moves[i] = (at, move);
         }
+        s_crossing.Clear();
         for (var i = 0; i < slides.Count; i++)
         {
             var (at, move) = s_moves[i];
-            if (move == default) continue;
+            if (at < 0 || move == default) continue;
             ref var span = ref _spans[at];
             drawing.Move(span.From, span.Count, move);
-            foreach (ref var e in _entries.AsSpan(span.EntryFrom, span.EntryCount))
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
             {
+                ref var e = ref _entries[k];
                 e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                 e.Matrix.M31 += move.X;
                 e.Matrix.M32 += move.Y;
+                if (e.Culls && e.Waiting == (Showing(in e.Bounds, span.HasClip, in span.Clip, in screen) == Shown.In)) s_crossing.Add(k);
             }
             if (!span.AnyLeftOut) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
@@ -97,18 +112,125 @@ internal sealed class LayerSpans
                 else if (Under(o, other.Object)) (other.LeftOut, other.AnyLeftOut) = (other.AnyLeftOut ? Union(other.LeftOut, leftOut) : leftOut, true);
             }
         }
+        s_crossing.Sort();
+        foreach (var k in s_crossing)
+            if (!Cross(k, ref drawing)) return false;
         return true;
+    }
+
+    /// <summary>
+    /// Draws a graphic that came into view among the graphics drawn, or takes out the commands of one that left it, as
+    /// a walk would. Its commands go between those of the graphics drawn before and after it, which must follow each
+    /// other in the drawing with nothing between (no clip, no drawing of a subtree that logged nothing) and lie under
+    /// no clip themselves: the walk would add no clip around it either. False, when that is not so or the drawing has
+    /// held enough replaced commands.
+    /// </summary>
+    private bool Cross(int k, ref DrawList.KeptRuns drawing)
+    {
+        int prev = k - 1, next = k + 1;
+        while (prev >= 0 && _entries[prev].Waiting) prev--;
+        while (next < _entryCount && _entries[next].Waiting) next++;
+        if (prev >= 0 && _entries[prev].ClipOn || next < _entryCount && _entries[next].ClipOn) return false;
+        ref var e = ref _entries[k];
+        if (!e.Waiting)
+        {
+            var (at, n) = (e.At, e.Commands);
+            if (!drawing.Replace(at, n, [])) return false;
+            (e.Waiting, e.At, e.Commands) = (true, 0, 0);
+            Shifted(k, at, -n);
+            return true;
+        }
+        var from = prev >= 0 ? _entries[prev].At + _entries[prev].Commands : 0;
+        if (from != (next < _entryCount ? _entries[next].At : drawing.Count) || e.Graphic is not { IsDestroyed: false } g) return false;
+        var drawn = Redraw(g, in e);
+        if (!drawing.Replace(from, 0, drawn)) return false;
+        (e.Waiting, e.At, e.Commands) = (false, from, drawn.Length);
+        Shifted(k, from, drawn.Length);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the graphic of each object without children that took another shape (or moved) again where the last walk
+    /// drew it, placed as a walk of the layer from <paramref name="from"/> places it now, and puts its commands in place
+    /// of the ones it drew there. False, when one was not drawn by that walk as a graphic, or does not show now as it
+    /// showed (in view and the clip around it, beyond the margin): the layer then walks.
+    /// </summary>
+    public bool TryReshape(List<SceneObject> reshapes, Canvas layer, in UIDrawSource.LayerStart from, ref DrawList.KeptRuns drawing, in Rect screen)
+    {
+        if (reshapes.Count == 0) return true;
+        if (!_any) return false;
+        foreach (var o in reshapes)
+        {
+            if (o.IsDestroyed || o.ChildCount > 0) return false;
+            var at = -1;
+            for (var i = 0; i < _entryCount && at < 0; i++)
+                if (_entries[i].Graphic?.Owner == o) at = i;
+            if (at < 0) return false;
+            ref var e = ref _entries[at];
+            if (e.Waiting || e.Graphic!.IsDestroyed) return false;
+            UISystem.PlacedInLayer(o, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
+            var m = DrawList.To2D(world);
+            var bounds = DrawList.Bounds(rect, m);
+            if (e.Culls && Showing(in bounds, e.ClipOn, in e.Clip, in screen) != Shown.In) return false;
+            (e.Matrix, e.LocalRect, e.Bounds) = (m, rect, bounds);
+            var drawn = Redraw(e.Graphic, in e);
+            if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
+            var by = drawn.Length - e.Commands;
+            e.Commands = drawn.Length;
+            Shifted(at, e.At, by);
+        }
+        return true;
+    }
+
+    /// <summary>Draws a graphic as a walk does at a logged place, its commands held until the next one is drawn so.</summary>
+    private static ReadOnlySpan<DrawCommand> Redraw(Graphic g, in DrawnEntry e)
+    {
+        s_commands.AsSpan(0, s_drawn).Clear();
+        s_repainted.Clear();
+        UIDrawSource.DrawGraphic(s_repainted, g, in e.Matrix, in e.LocalRect, e.Alpha);
+        DrawCounts.GraphicsDrawn++;
+        var n = s_repainted.Count;
+        if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
+        s_repainted.CopySince(0, s_commands);
+        s_repainted.Clear();
+        s_drawn = n;
+        return s_commands.AsSpan(0, n);
+    }
+
+    /// <summary>
+    /// The graphic logged at <paramref name="k"/>, whose commands start at <paramref name="at"/>, came to draw
+    /// <paramref name="by"/> commands more (or fewer): the graphics and subtrees drawn after it lie as many further on
+    /// (or back), and the subtrees around it hold as many more.
+    /// </summary>
+    private void Shifted(int k, int at, int by)
+    {
+        if (by == 0) return;
+        for (var i = k + 1; i < _entryCount; i++)
+            if (!_entries[i].Waiting) _entries[i].At += by;
+        for (var i = 0; i < _spanCount; i++)
+        {
+            ref var span = ref _spans[i];
+            if (span.EntryFrom <= k && k < span.EntryFrom + span.EntryCount)
+            {
+                // one that drew nothing till now starts with it
+                if (span.Count == 0) span.From = at;
+                span.Count += by;
+            }
+            else if (span.EntryFrom > k) span.From += by;
+        }
     }
 
     // Where a graphic drawn again is drawn before its commands take their place in the layer's drawing.
     private static readonly DrawList s_repainted = new();
     private static DrawCommand[] s_commands = new DrawCommand[16];
+    private static int s_drawn;
 
     /// <summary>
-    /// Draws each graphic whose colour alone changed again where the last walk drew it (after any moves), and puts
+    /// Draws each graphic whose own looks alone changed again where the last walk drew it (after any moves), and puts
     /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
-    /// graphic the walk left out as unseen stays so. False, when one was not met by the walk (it lies in a subtree
-    /// passed by, or is a mask's hidden graphic) or the drawing has held enough replaced commands; the layer then walks.
+    /// graphic the walk left out as unseen stays so, and so does one in a subtree that drew nothing (passed by out of
+    /// view, as a panel waiting off the screen is). False, when one was not met by the walk otherwise (a mask's hidden
+    /// graphic, one in a subtree that drew) or the drawing has held enough replaced commands; the layer then walks.
     /// </summary>
     public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
     {
@@ -119,53 +241,66 @@ internal sealed class LayerSpans
             var at = -1;
             for (var i = 0; i < _entryCount && at < 0; i++)
                 if (ReferenceEquals(_entries[i].Graphic, g)) at = i;
-            if (at < 0 || g.IsDestroyed) return false;
+            if (g.IsDestroyed) return false;
+            if (at < 0)
+            {
+                if (DrewNothingAround(g.Owner)) continue;
+                return false;
+            }
             ref var e = ref _entries[at];
             if (e.Waiting) continue;
-            s_repainted.Clear();
-            UIDrawSource.DrawGraphic(s_repainted, g, in e.Matrix, in e.LocalRect, e.Alpha);
-            DrawCounts.GraphicsDrawn++;
-            var n = s_repainted.Count;
-            if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
-            s_repainted.CopySince(0, s_commands);
-            var replaced = drawing.Replace(e.At, e.Commands, s_commands.AsSpan(0, n));
-            s_commands.AsSpan(0, n).Clear();
-            s_repainted.Clear();
-            if (!replaced) return false;
-            // the graphics and subtrees drawn after it lie as many commands further on or back
-            var by = n - e.Commands;
-            e.Commands = n;
-            if (by == 0) continue;
-            for (var i = at + 1; i < _entryCount; i++)
-                if (!_entries[i].Waiting) _entries[i].At += by;
-            for (var k = 0; k < _spanCount; k++)
-            {
-                ref var span = ref _spans[k];
-                if (span.EntryFrom <= at && at < span.EntryFrom + span.EntryCount) span.Count += by;
-                else if (span.EntryFrom > at) span.From += by;
-            }
+            var drawn = Redraw(g, in e);
+            if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
+            var by = drawn.Length - e.Commands;
+            e.Commands = drawn.Length;
+            Shifted(at, e.At, by);
         }
         return true;
     }
 
-    /// <summary>Whether each graphic of a subtree moved on the screen shows as it showed before: drawn still in view, left out still out of it.</summary>
-    private bool StaysInOrOut(in SubtreeSpan span, Vector2 move, in Rect screen)
+    /// <summary>
+    /// Whether a walk would tell, of each graphic of a subtree moved on the screen, that it shows or not, as a box
+    /// moved does (see <see cref="Showing"/>), and what it left out as unseen stays out of view: a graphic that comes
+    /// into view or leaves it is drawn or taken out in place, under no clip (see <see cref="Cross"/>).
+    /// </summary>
+    private bool ShowsAsWalked(in SubtreeSpan span, Vector2 move, in Rect screen)
     {
         foreach (ref readonly var e in _entries.AsSpan(span.EntryFrom, span.EntryCount))
         {
             // a label let run over its rectangle is drawn wherever it stands
             if (!e.Culls) continue;
-            var moved = SubtreeDrawing.Moved(e.Bounds, move);
-            if (e.Waiting ? Shows(Grown(moved, MARGIN), in span, in screen) : !Shows(Grown(moved, -MARGIN), in span, in screen)) return false;
+            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
+            if (shown == Shown.Unsure || e.Waiting == (shown == Shown.In) && span.HasClip) return false;
         }
         if (!span.AnyLeftOut) return true;
         var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;
         return !Grown(SubtreeDrawing.Moved(span.LeftOut, move), MARGIN).Overlaps(shows);
     }
 
+    private enum Shown { In, Out, Unsure }
+
+    /// <summary>
+    /// Whether a graphic's box moved shows: in view (and the clip around it) even shrunk by the margin, out of it even
+    /// grown by it, or too near an edge to tell what a walk, working the box out afresh, would find.
+    /// </summary>
+    private static Shown Showing(in Rect bounds, bool hasClip, in Rect clip, in Rect screen) =>
+        Shows(Grown(bounds, -MARGIN), hasClip, in clip, in screen) ? Shown.In
+        : Shows(Grown(bounds, MARGIN), hasClip, in clip, in screen) ? Shown.Unsure : Shown.Out;
+
     // As a walk culls a graphic (see UIDrawSource): inside the clip around it and on the screen.
-    private static bool Shows(in Rect bounds, in SubtreeSpan span, in Rect screen) =>
-        (!span.HasClip || span.Clip.Overlaps(bounds)) && screen.Overlaps(bounds);
+    private static bool Shows(in Rect bounds, bool hasClip, in Rect clip, in Rect screen) =>
+        (!hasClip || clip.Overlaps(bounds)) && screen.Overlaps(bounds);
+
+    /// <summary>
+    /// Whether the nearest subtree around an object that the last walk logged drew nothing: nothing in it shows, and
+    /// a graphic's new looks do not change that.
+    /// </summary>
+    private bool DrewNothingAround(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (Find(p) is >= 0 and var at) return _spans[at].Count == 0 && _spans[at].EntryCount == 0;
+        return false;
+    }
 
     private int Find(SceneObject o)
     {

@@ -152,9 +152,10 @@ public static class LayoutRebuilder
     {
         foreach (var g in Groups)
         {
-            if (!g.IsActiveAndEnabled) continue;
+            if (!g.IsActiveAndEnabled || g.InputsStand()) continue;
             var sig = g.ComputeSignature();
             if (sig != g.LastSignature) MarkLayoutForRebuild(g.Rect);
+            else g.KeepInputs();
         }
     }
 
@@ -204,7 +205,11 @@ public static class LayoutRebuilder
         foreach (var n in nodes) ForControllers(n, c => c.SetLayoutVertical());
         foreach (var n in nodes)
             foreach (var c in n.Components)
-                if (c is LayoutGroup g) g.LastSignature = g.ComputeSignature();
+                if (c is LayoutGroup g)
+                {
+                    g.LastSignature = g.ComputeSignature();
+                    g.KeepInputs();
+                }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -272,6 +277,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     [NotCopied] private Vector2 _totalFlexible;
     [NotCopied] protected readonly List<RectTransform> RectChildren = new();
     [NotCopied] internal int LastSignature;
+    // What the signature was last found equal to LastSignature from: the count of its children's changes, its size and
+    // its settings. While all three stand, a group that does not size its children (their preferred sizes tell no
+    // change) would find the same signature, and is not hashed again: a list at rest or scrolling leaves its groups so.
+    [NotCopied] private long _keptInputs = -1;
+    [NotCopied] private Vector2 _keptSize;
+    [NotCopied] private int _keptParams;
 
     public RectTransform Rect => RectTransform ?? throw new InvalidOperationException($"layout group on {Name} needs a UI object");
 
@@ -354,6 +365,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         var s = size ?? Axis(child.Size, axis);
         child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectEdge.Left : RectEdge.Top, pos, s);
     }
+
+    internal bool InputsStand() =>
+        !ControlsChildSizes && _keptInputs == Owner.LayoutInputs && Rect.Size == _keptSize && ParamsHash() == _keptParams;
+
+    internal void KeepInputs() => (_keptInputs, _keptSize, _keptParams) = (Owner.LayoutInputs, Rect.Size, ParamsHash());
 
     internal int ComputeSignature()
     {

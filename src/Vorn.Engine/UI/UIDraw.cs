@@ -110,19 +110,21 @@ public sealed class UIDrawSource : IDrawSource
             c.DrawnAt = DrawChanges.Frame;
         }
         var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom));
-        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0;
-        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, ref c.Drawn, in screen)
-            && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
+        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0;
+        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen)
+            && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
             if (slid) DrawCounts.LayersMended++;
             c.Slides.Clear();
             c.Repaints.Clear();
+            c.Reshapes.Clear();
             c.Drawn.AddTo(list);
             c.ChangedLastFrame = false;
             return;
         }
         c.Slides.Clear();
         c.Repaints.Clear();
+        c.Reshapes.Clear();
         c.DrawChanged = false;
         DrawCounts.LayerWalks++;
         var start = list.Count;

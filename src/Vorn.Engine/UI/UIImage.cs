@@ -21,14 +21,14 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
             if (ReferenceEquals(_sprite, value)) return;
             _sprite = value;
             SetLayoutDirty();
-            SetDrawDirty();
+            SetLooksDirty();
         }
     }
 
     public ImageStyle Style
     {
         get => _style;
-        set => DrawChanges.Set(this, ref _style, value);
+        set => DrawChanges.SetLook(this, ref _style, value);
     }
 
     public ImageType Type
@@ -77,7 +77,7 @@ public class UIImage : Graphic, ILayoutElement, ISpriteTarget
     public Material? Material
     {
         get => _material;
-        set => DrawChanges.SetReference(this, ref _material, value);
+        set => DrawChanges.SetLookReference(this, ref _material, value);
     }
 
     /// <summary>The sprite's size in pixels (one UI unit per pixel), or zero without a sprite.</summary>
@@ -126,19 +126,19 @@ public class RawImage : Graphic
     public Texture? Texture
     {
         get => _texture;
-        set => DrawChanges.SetReference(this, ref _texture, value);
+        set => DrawChanges.SetLookReference(this, ref _texture, value);
     }
 
     public Rect UvRect
     {
         get => _uvRect;
-        set => DrawChanges.Set(this, ref _uvRect, value);
+        set => DrawChanges.SetLook(this, ref _uvRect, value);
     }
 
     public Material? Material
     {
         get => _material;
-        set => DrawChanges.SetReference(this, ref _material, value);
+        set => DrawChanges.SetLookReference(this, ref _material, value);
     }
 
     protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint) =>

@@ -788,8 +788,14 @@ public static class UISystem
                 {
                     walked = true;
                     s_castRegion = CastRegion.Everywhere;
+                    var from = index;
                     VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
                     region = region.Meet(in s_castRegion);
+                    CastSteps?.Add(new CastStep
+                    {
+                        Object = c, Layer = layer, Canvas = canvas, ParentWorld = world, ParentRect = rect, Clip = clip, HasClip = hasClip,
+                        Alpha = alpha, Blocks = blocks, Start = from, End = index,
+                    });
                 }
                 else if (!c.CastBoundsEmpty) region = region.Without(c.CastBounds, at);
                 if (!c.KeepsCastBounds(in rect)) known = false;
@@ -824,6 +830,18 @@ public static class UISystem
 
     /// <summary>Where the subtree a cast's walk just came out of leaves the point, in its parent's space (casts walk on the game's thread alone).</summary>
     private static CastRegion s_castRegion;
+
+    /// <summary>When set, the casts' walks note here each object they go into (see <see cref="CastStep"/>).</summary>
+    internal static List<CastStep>? CastSteps;
+
+    /// <summary>A cast's walk of one object's subtree again, from where a walk went into it; returns the count of graphics met when it comes out.</summary>
+    internal static int CastBelow<TV>(in CastStep step, Vector2 point, ref TV visitor) where TV : IUIVisitor
+    {
+        var index = step.Start;
+        VisitNode(step.Object, step.Layer, step.Canvas, in step.ParentWorld, in step.ParentRect, step.Clip, step.HasClip, step.Alpha, step.Blocks,
+            ref index, ref visitor, point);
+        return index;
+    }
 
     private static readonly Dictionary<Type, bool> s_refines = new();
 
@@ -905,6 +923,21 @@ public static class UISystem
     }
 
     /// <summary>An object's matrix in its parent and its rectangle (none for a plain transform).</summary>
+    /// <summary>
+    /// An object's world matrix and rectangle as a walk of its layer from that start works them out: from the layer's
+    /// object down to it, each object's own matrix in its parent's rectangle times its parent's.
+    /// </summary>
+    internal static void PlacedInLayer(SceneObject o, Canvas layer, in Matrix4x4 parentWorld, in Rect parentRect, out Matrix4x4 world, out Rect rect)
+    {
+        if (o == layer.Owner || o.Parent == null)
+        {
+            world = LocalMatrix(o, in parentRect, out rect) * parentWorld;
+            return;
+        }
+        PlacedInLayer(o.Parent, layer, in parentWorld, in parentRect, out var above, out var aboveRect);
+        world = LocalMatrix(o, in aboveRect, out rect) * above;
+    }
+
     private static Matrix4x4 LocalMatrix(SceneObject o, in Rect parentRect, out Rect rect)
     {
         if (o.Transform is RectTransform rt) return rt.LocalMatrixIn(parentRect, out rect);
@@ -1037,14 +1070,21 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         _kept = default;
         _keptHits.Clear();
         var v = new HitVisitor { Canvas = canvas, Point = screenPoint, Hits = hits };
+        var steps = UISystem.CastSteps;
+        var firstStep = steps?.Count ?? 0;
         UISystem.CastWalk(layer, screenPoint, in world, in rect, alpha, ref v);
-        if (hits.Count > first)
+        if (hits.Count > first || steps?.Count > firstStep)
         {
             // The layer's rank among the canvases orders these hits against other layers' ones; most casts hit
-            // nothing, so the layers are only sorted when something was hit.
+            // nothing, so the layers are only sorted when something was hit or a walk's steps are noted.
             UISystem.FillCanvasLayers(s_layers);
             var rank = s_layers.IndexOf(layer);
             s_layers.Clear();
+            if (steps != null)
+            {
+                if (rank < 0) steps.RemoveRange(firstStep, steps.Count - firstStep);
+                for (var i = firstStep; i < steps.Count; i++) steps[i] = steps[i] with { Caster = canvas, Rank = rank };
+            }
             if (rank < 0)
             {
                 hits.RemoveRange(first, hits.Count - first);
@@ -1055,6 +1095,18 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
         }
         for (var i = first; i < hits.Count; i++) _keptHits.Add(hits[i]);
         _kept = new KeptCast(canvas, layer, screenPoint, SceneChanges.BoundsEpoch, layer.Owner.CastChanges, world, rect);
+    }
+
+    /// <summary>
+    /// Walks one object's subtree again at a point, from where a cast's walk went into it (see <see cref="CastStep"/>):
+    /// the hits it adds have their places in that walk, without the layer's rank. Returns the count of graphics met
+    /// when it comes out.
+    /// </summary>
+    internal static int CastBelow(in CastStep step, Vector2 point, List<RaycastHit> hits)
+    {
+        CastCount++;
+        var v = new HitVisitor { Canvas = step.Caster!, Point = point, Hits = hits };
+        return UISystem.CastBelow(in step, point, ref v);
     }
 
     /// <summary>What the last cast walked from and where: its hits hold while all of it stands.</summary>

@@ -65,10 +65,12 @@ public class BattleBank
     /// Digits copied ahead for the damage numbers: six numbers of four digits on each unit of a side, what a volley
     /// of six magazines at the whole side shows at once, so that no number of a turn waits for a copy to be made.
     /// Spirit drops (one a magazine), stat icons and recovery effects (one a unit of a side, as a heal of the whole
-    /// side shows them) get six copies ahead, every other preloaded template one.
+    /// side shows them) get six copies ahead; death effects, critical and miss labels and the critical effect, one
+    /// on each unit a volley at a whole wave reaches, three; every other preloaded template one.
     /// </summary>
     public const int SPARE_DIGITS = 6 * 4 * 3;
     public const int SPARE_PER_UNIT = 6;
+    public const int SPARE_PER_TARGET = 3;
 
     /// <summary>The preloaded templates whose copies live on the battle canvas; the other feedback items live under the info node.</summary>
     public static readonly string[] BOARD_OBJECTS = [EnumPath.PictureIcon, EnumPath.BarrierIcon];
@@ -288,6 +290,7 @@ public class BattleBank
         {
             EnumPath.DigitInfo => SPARE_DIGITS,
             EnumPath.SpiritDrop or EnumPath.StatusLetter or EnumPath.RecoveryEffect => SPARE_PER_UNIT,
+            EnumPath.DeadEffect or EnumPath.CriticalLabel or EnumPath.CriticalEffect or EnumPath.MissLabel => SPARE_PER_TARGET,
             _ => 1,
         };
         var spares = new Stack<SceneObject>(count);

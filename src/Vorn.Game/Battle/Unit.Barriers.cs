@@ -376,8 +376,7 @@ public partial class Unit
     {
         boostLevel = 0;
         grazeCount = 0;
-        foreach (var pair in AllPairs())
-            DecrementTurn(pair);
+        ForEachPair(DecrementTurn);
         UpdateBarrierState(false, true, null);
         UpdateBarrierAbility();
         ClearInstants();

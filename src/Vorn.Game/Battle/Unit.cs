@@ -261,8 +261,7 @@ public partial class Unit : Vorn.Unit
     /// <summary>All twelve ranks to (0, 0) and every damage reduction gone (index 0 of each list array is left alone).</summary>
     public virtual void ClearBuffDebuff()
     {
-        foreach (var pair in AllPairs())
-            pair.Set(0, 0);
+        ForEachPair(static pair => pair.Set(0, 0));
         foreach (var lists in new[] { elementDamageReduces, raceDamageReduces, shapeDamageReduces })
             for (int i = 1; i < lists.Length; i++)
                 lists[i].Clear();
@@ -341,11 +340,23 @@ public partial class Unit : Vorn.Unit
         _ => null,
     };
 
-    private IEnumerable<Pair<int, int>> AllPairs() =>
-    [
-        critAttackPair, critDefensePair, critEvadePair, critHitPair, evadePair, hatePair,
-        hitPair, speedPair, yangAttackPair, yangDefensePair, yinAttackPair, yinDefensePair,
-    ];
+    // The twelve ranks, each handed over as it is now: every unit ages them at every turn's end, and the pairs can be
+    // replaced, so neither an array made for each call nor one kept is wanted.
+    private void ForEachPair(Action<Pair<int, int>> visit)
+    {
+        visit(critAttackPair);
+        visit(critDefensePair);
+        visit(critEvadePair);
+        visit(critHitPair);
+        visit(evadePair);
+        visit(hatePair);
+        visit(hitPair);
+        visit(speedPair);
+        visit(yangAttackPair);
+        visit(yangDefensePair);
+        visit(yinAttackPair);
+        visit(yinDefensePair);
+    }
 
     /// <summary>One turn off a rank that is not 0; when its turns run out the rank goes back to 0.</summary>
     public static void DecrementTurn(Pair<int, int> pair)

@@ -245,7 +245,17 @@ public sealed class BattleEpisodeCell : Behaviour
             return;
         m_btlid = QuestBehavior.BattleIdOf(m_epsdrec, QuestBehavior.difficulty);
         if (levelText != null)
-            levelText.Text = (MasterDB.This().Battle?.Find(m_btlid)?.difficulty ?? 0).ToString(CultureInfo.InvariantCulture);
+            levelText.Text = LevelText(MasterDB.This().Battle?.Find(m_btlid)?.difficulty ?? 0);
+    }
+
+    // The few levels battles recommend, each written once: a cell scrolled into the list makes no string.
+    private static readonly Dictionary<int, string> s_levels = new();
+
+    private static string LevelText(int level)
+    {
+        if (!s_levels.TryGetValue(level, out var text))
+            s_levels[level] = text = level.ToString(CultureInfo.InvariantCulture);
+        return text;
     }
 
     public bool IsNormalCleared() =>

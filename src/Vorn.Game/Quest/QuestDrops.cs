@@ -22,11 +22,58 @@ public sealed class QuestDropPanel : Behaviour
     /// <summary>Counts the fills, so that an icon's load answering after the panel was filled again shows nothing.</summary>
     [NotCopied] private int m_fill;
 
-    private UIImage?[] Icons => [iconImage1, iconImage2, iconImage3, iconImage4];
+    [NotCopied] private UIImage?[]? m_icons;
+
+    /// <summary>The four icons, in one array made once: a cell scrolled into a list fills its panel without allocating.</summary>
+    private UIImage?[] Icons =>
+        m_icons is { } icons && icons[0] == iconImage1 && icons[1] == iconImage2 && icons[2] == iconImage3 && icons[3] == iconImage4
+            ? icons
+            : m_icons = [iconImage1, iconImage2, iconImage3, iconImage4];
 
     /// <summary>The drop group ids of a battle, 1 to 4.</summary>
     public static int[] GroupsOf(BattleRecord battle) =>
         [battle.drop_group1_id, battle.drop_group2_id, battle.drop_group3_id, battle.drop_group4_id];
+
+    /// <summary>The drop group id <paramref name="i"/> (0 to 3) of a battle, as <see cref="GroupsOf"/> lists them.</summary>
+    private static int GroupOf(BattleRecord battle, int i) => i switch
+    {
+        0 => battle.drop_group1_id,
+        1 => battle.drop_group2_id,
+        2 => battle.drop_group3_id,
+        _ => battle.drop_group4_id,
+    };
+
+    /// <summary>What a drop group's icon shows: its picture's path (null for none), the name a missing one shows, and whether it stands for event points.</summary>
+    private readonly record struct GroupIcon(string? Path, string Caption, bool EventPoint);
+
+    // Worked out once per group while the master tables stand, not at each fill of a cell: the path is made of text.
+    private static readonly Dictionary<int, GroupIcon?> s_groupIcons = new();
+    private static int s_groupIconsMaster = -1;
+
+    /// <summary>A group's own icon, or else the thumbnail of its first drop; null for a group with neither.</summary>
+    private static GroupIcon? IconOfGroup(MasterDB db, int groupId)
+    {
+        if (s_groupIconsMaster != MasterDB.Version)
+        {
+            s_groupIcons.Clear();
+            s_groupIconsMaster = MasterDB.Version;
+        }
+        if (s_groupIcons.TryGetValue(groupId, out var known))
+            return known;
+        GroupIcon? icon = null;
+        if (db.BattleDropGroup?.Find(groupId) is { icon_type: > 0 } group)
+        {
+            var path = string.Format(CultureInfo.InvariantCulture, GROUP_ICON_FORMAT, group.icon_type);
+            icon = new GroupIcon(path, path, false);
+        }
+        else if (db.BattleDrop?.FindGroup(groupId) is { } drop)
+        {
+            icon = new GroupIcon(Vorn.Item.GetIconPath(drop.object_type, drop.object_id), Vorn.Item.GetName(drop.object_type, drop.object_id),
+                drop.object_type == ObjectMaster.TYPE_EVENT_POINT);
+        }
+        s_groupIcons[groupId] = icon;
+        return icon;
+    }
 
     public void UpdateID(int battleId, bool open, int eventPointBonusRate)
     {
@@ -43,31 +90,14 @@ public sealed class QuestDropPanel : Behaviour
         var db = MasterDB.This();
         if (db.Battle?.Find(battleId) is not { } battle)
             return;
-        var groups = GroupsOf(battle);
-        for (int i = 0; i < groups.Length; i++)
+        for (int i = 0; i < icons.Length; i++)
         {
-            if (groups[i] <= 0 || icons[i] is not { } image)
+            var groupId = GroupOf(battle, i);
+            if (groupId <= 0 || icons[i] is not { } image || IconOfGroup(db, groupId) is not { } icon)
                 continue;
-            var group = db.BattleDropGroup?.Find(groups[i]);
-            string? path;
-            string caption;
-            if (group is { icon_type: > 0 })
-            {
-                path = string.Format(CultureInfo.InvariantCulture, GROUP_ICON_FORMAT, group.icon_type);
-                caption = path;
-            }
-            else if (db.BattleDrop?.FindGroup(groups[i]) is { } drop)
-            {
-                path = Vorn.Item.GetIconPath(drop.object_type, drop.object_id);
-                caption = Vorn.Item.GetName(drop.object_type, drop.object_id);
-                if (eventPointBonusRate > 0 && drop.object_type == ObjectMaster.TYPE_EVENT_POINT)
-                    ShowBonusLabel(image, eventPointBonusRate);
-            }
-            else
-            {
-                continue;
-            }
-            LoadIcon(image, path, caption);
+            if (eventPointBonusRate > 0 && icon.EventPoint)
+                ShowBonusLabel(image, eventPointBonusRate);
+            LoadIcon(image, icon.Path, icon.Caption);
         }
     }
 

@@ -56,12 +56,15 @@ public static class StoryScene
         comic.bgSprite = Node("BG", cover).AddComponent<SpriteRenderer>();
         cover.AddComponent<CoverScreen>().m_picture = comic.bgSprite;
         comic.bgSprite.SortingLayer = LAYER_BG;
-        comic.backEffectNode = Node("BackEffect", root);
-        comic.unitNode = Node("Units", root);
-        // The actors grow with the background, so that they stand as large against it, on the same spots of it.
-        comic.unitNode.AddComponent<CoverScreen>().m_picture = comic.bgSprite;
-        comic.itemNode = Node("Items", root);
-        comic.effectNode = Node("Effect", root);
+        // Items and effects grow with the background, so that they lie as large on it and on the same spots of it; the
+        // actors grow as far as the middle half of the stage, where they stand, spans the screen. The view's shake moves
+        // the actors' node within their stage.
+        comic.backEffectNode = CoverNode("BackEffect", root, comic.bgSprite);
+        var stage = CoverNode("Stage", root, comic.bgSprite);
+        stage.GetComponent<CoverScreen>()!.m_keptWidth = CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO;
+        comic.unitNode = Node("Units", stage);
+        comic.itemNode = CoverNode("Items", root, comic.bgSprite);
+        comic.effectNode = CoverNode("Effect", root, comic.bgSprite);
         // A plain square that the orders tint: four wide worlds across, it covers any screen from wide to four times
         // taller than wide, and stays under the camera's moves, zooms and shakes.
         var solid = Node("Solid", root);
@@ -115,6 +118,13 @@ public static class StoryScene
     {
         var obj = new SceneObject(name);
         obj.SetParent(parent);
+        return obj;
+    }
+
+    private static SceneObject CoverNode(string name, SceneObject parent, SpriteRenderer picture)
+    {
+        var obj = Node(name, parent);
+        obj.AddComponent<CoverScreen>().m_picture = picture;
         return obj;
     }
 

@@ -56,9 +56,20 @@ public sealed class FigureMotion : Behaviour
     {
         if (player.HasClip(animation))
             return animation;
-        var family = string.Concat(animation.Where(c => !char.IsAsciiDigit(c)));
+        var family = FamilyOf(animation);
         if (player.HasClip(family))
             return family;
         return player.HasClip(IDLE) ? IDLE : null;
+    }
+
+    // The families of the animations asked for: every animation a figure starts is asked, and the names are few.
+    private static readonly Dictionary<string, string> s_families = new(StringComparer.Ordinal);
+
+    /// <summary>The animation's name without its digits.</summary>
+    private static string FamilyOf(string animation)
+    {
+        if (!s_families.TryGetValue(animation, out var family))
+            s_families[animation] = family = string.Concat(animation.Where(c => !char.IsAsciiDigit(c)));
+        return family;
     }
 }

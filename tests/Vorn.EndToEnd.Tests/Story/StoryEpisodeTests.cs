@@ -132,7 +132,7 @@ public sealed class StoryEpisodeTests
     private static List<string> s_log = [];
 
     /// <summary>Where a world sprite draws on the screen, in screen pixels.</summary>
-    private static Rect Drawn(SpriteRenderer sprite)
+    internal static Rect Drawn(SpriteRenderer sprite)
     {
         var local = sprite.LocalBounds;
         var camera = Camera.Main!;
@@ -206,36 +206,6 @@ public sealed class StoryEpisodeTests
         Assert.True(flash >= 0.99f, $"the solid layer reached only alpha {flash}");
         Assert.True(flashCovered, "the flash left part of the screen uncovered");
         Assert.DoesNotContain(pages, p => p.Solid);
-    }
-
-    /// <summary>
-    /// An actor stands as large against the background, and on the same spot of it, on every screen: on a tall one,
-    /// where the background grows to cover the screen, the actor grows with it; the wide screens keep their look.
-    /// </summary>
-    [Fact]
-    public async Task An_actor_keeps_its_size_and_spot_on_the_background_on_every_screen_shape()
-    {
-        await using var rig = await InStoryScene();
-        rig.Host.ScreenSize = new System.Numerics.Vector2(1280, 720);
-        Assert.Equal(StoryStop.Prompt, WaitForPlayer(rig));
-        rig.Host.RunSeconds(1);
-        var actor = Runner.GetUnit(10101)!;
-        (float Height, float X, float ScreenHeight) OnTheBackground()
-        {
-            var bg = Drawn(Runner.bgSprite!);
-            var figure = DrawnFigures.ScreenBounds(actor.skeletalAnimation!)!.Value;
-            return (figure.Height / bg.Height, (figure.Center.X - bg.XMin) / bg.Width, figure.Height);
-        }
-        var wide = OnTheBackground();
-        foreach (var (width, height) in new[] { (720, 1280), (1920, 1080), (1080, 1920), (1280, 720) })
-        {
-            rig.Host.ScreenSize = new System.Numerics.Vector2(width, height);
-            rig.Host.RunFrames(3);
-            var now = OnTheBackground();
-            Assert.True(MathF.Abs(now.Height - wide.Height) < 0.005f && MathF.Abs(now.X - wide.X) < 0.005f,
-                $"at {width} x {height} the actor takes {now.Height:P1} of the background's height at {now.X:P1} across it; at 1280 x 720 {wide.Height:P1} at {wide.X:P1}");
-        }
-        Assert.Equal(wide.ScreenHeight, OnTheBackground().ScreenHeight, 1);
     }
 
     [Fact]

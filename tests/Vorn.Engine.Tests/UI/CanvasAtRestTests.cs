@@ -37,6 +37,7 @@ public sealed class CanvasAtRestTests : IDisposable
     private static readonly Color Green = Color.FromHex("#00FF00");
     private static readonly Color Blue = Color.FromHex("#0000FF");
     private static readonly Texture RawTexture = Texture.FromPixels(2, 2, new byte[16], "raw");
+    private static readonly Sprite Art = Sprite.Create(Texture.FromPixels(2, 2, new byte[16], "art"));
 
     /// <summary>A graphic drawing a stripe as wide as a plain field, which only a clip sets (by reflection).</summary>
     private sealed class Stripe : Graphic
@@ -500,9 +501,9 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void ACellRefilledAsItsListMovesIsWalkedOnceAndThenMovedWithTheList()
     {
-        // A recycling list refills a cell that kept its drawing for its next entry (new text and colour) in a frame
-        // the list moves. The walk that draws it afresh keeps that drawing, so the steps after move it with the list
-        // instead of walking it again, and each frame draws what a walk afresh draws.
+        // A recycling list refills a cell that kept its drawing for its next entry (new text and colour, and a height
+        // of its own) in a frame the list moves. The walk that draws it afresh keeps that drawing, so the steps after move
+        // it with the list instead of walking it again, and each frame draws what a walk afresh draws.
         var content = ListContent(800);
         var cells = new List<(Counted Badge, UIImage Face, Label Name)>();
         for (var i = 0; i < 4; i++)
@@ -520,11 +521,16 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the cell refilled as the list moves", () =>
             {
                 cells[1].Name.Text = "entry 9";
+                cells[1].Face.RectTransform!.SizeDelta = new Vector2(560, 170);
                 cells[1].Face.Color = Red;
             }),
             ("the next step", null),
             ("another", null),
-            ("the cell refilled once more", () => cells[1].Name.Text = "entry 10"),
+            ("the cell refilled once more", () =>
+            {
+                cells[1].Name.Text = "entry 10";
+                cells[1].Face.RectTransform!.SizeDelta = new Vector2(560, 160);
+            }),
             ("a step after that", null),
         };
         var y = 2.5f;
@@ -602,6 +608,8 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the renamed cell coming into view", () => ScrollTo(1250.5f), false, "seventh", "entry 7"),
             ("back to the top", () => ScrollTo(0), false, "entry 0", "seventh"),
             ("the list sideways", () => content.RectTransform!.AnchoredPosition = new Vector2(40.5f, 20), false, "entry 1", null),
+            ("a cell in view renamed as the list stands", () => names[1].Text = "first", true, "first", "entry 1"),
+            ("the list moved after that rename", () => ScrollTo(30.5f), true, "first", "entry 1"),
         };
         Frame();
         Frame();
@@ -649,10 +657,12 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void PanelsThatOnlySlideOrRecolourAreMendedInTheLayersDrawingAndEveryOtherChangeStillShows()
     {
-        // A HUD's panels slide in and out and its marks blink while the rest of it stands: a layer in which only
-        // panels moved or graphics changed colour mends what it drew (the panels' commands moved, the graphics drawn
-        // again in place) without walking, and walks whenever that would draw otherwise than a walk afresh (a graphic
-        // coming into view or leaving it, a change beside them, a panel moved inside one that moved).
+        // A HUD's panels slide in and out, its marks blink and pulse and its numbers change while the rest of it
+        // stands: a layer in which only panels moved, graphics took new looks (colour, text, sprite, fill) or objects
+        // without children another shape mends what it drew (the panels' commands moved, the graphics drawn again in
+        // place, one coming into view drawn among the others) without walking, and walks whenever that would draw
+        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them, a panel moved
+        // inside one that moved).
         var canvas = Ui.Canvas("Hud");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
@@ -664,9 +674,16 @@ public sealed class CanvasAtRestTests : IDisposable
         var right = Ui.Image(canvas, "Right", 300, 100, 500, 300, Green).Owner;
         var badge = Ui.Rect(right, "Badge", 80, 80, 50, 0).AddComponent<Counted>();
         var dot = Ui.Image(right, "Dot", 20, 20, -100, 0, Blue);
+        var title = Ui.Label(right, "Title", "R", 100, 40);
+        // a masked window with a pane waiting beside it, outside its clip
+        var window = Ui.Image(canvas, "Window", 200, 100, 0, 300, Blue).Owner;
+        window.AddComponent<RectMask>();
+        var track = Ui.Rect(window, "Track", 100, 100, 300, 0);
+        Ui.Image(track, "Pane", 100, 100, 0, 0, Red);
         var still = Ui.Rect(Ui.Rect(canvas, "Still", 100, 100, 0, -300), "Mark", 50, 50).AddComponent<Counted>();
         void By(SceneObject o, float x, float y) => o.RectTransform!.AnchoredPosition += new Vector2(x, y);
         bool Drawn(List<Drawn> d, Color color, float width) => d.Any(c => c.Command.Color == color && c.Command.Rect.Width == width);
+        bool Says(List<Drawn> d, string text) => d.Any(c => c.Runs.Any(r => r.Text == text));
         var steps = new (string What, Action Change, int Mends, Func<List<Drawn>, bool>? Shows)[]
         {
             ("a panel slid", () => By(left, 12.5f, 0), 1, null),
@@ -690,7 +707,7 @@ public sealed class CanvasAtRestTests : IDisposable
             {
                 count.Text = "345";
                 By(left, 6, 0);
-            }, 0, d => d.Any(c => c.Runs.Any(r => r.Text == "345"))),
+            }, 1, d => d.Any(c => c.Runs.Any(r => r.Text == "345"))),
             ("a graphic made clear, drawing nothing, and one after it recoloured", () =>
             {
                 blink.Color = Color.Clear;
@@ -714,38 +731,90 @@ public sealed class CanvasAtRestTests : IDisposable
                 bar.Color = Red;
                 dot.Color = Green;
             }, 1, d => d.Any(c => c.Runs.Any(r => r.Text == "345" && r.Color == Green)) && Drawn(d, Red, 300) && Drawn(d, Green, 20)),
-            ("a graphic leaving the screen", () => By(left, -400, 0), 0, d => !Drawn(d, Red, 40)),
+            ("a graphic leaving the screen", () => By(left, -400, 0), 1, d => !Drawn(d, Red, 40)),
             ("a panel slid with one graphic out of view", () => By(left, -5, 0), 1, null),
             ("the colour of the graphic out of view changed", () => edge.Color = Green, 1, d => !Drawn(d, Green, 40)),
-            ("the graphic coming back into view", () => By(left, 400, 0), 0, d => Drawn(d, Green, 40)),
-            ("a panel slid wholly off the screen", () => By(right, 2000, 0), 0, null),
+            ("the graphic coming back into view", () => By(left, 400, 0), 1, d => Drawn(d, Green, 40)),
+            ("a panel slid wholly off the screen", () => By(right, 2000, 0), 1, null),
             ("a panel slid on off the screen", () => By(right, 50, 0), 1, null),
             ("a colour changed in the panel off the screen", () => dot.Color = Red, 1, d => !Drawn(d, Red, 20)),
-            ("the panel back in view", () => By(right, -2050, 0), 0, d => d.Count(c => c.Command.Rect.Width == 80) == 1 && Drawn(d, Red, 20)),
+            ("the panel back in view", () => By(right, -2050, 0), 1, d => d.Count(c => c.Command.Rect.Width == 80) == 1 && Drawn(d, Red, 20)),
+            ("an image given a sprite", () => dot.Sprite = Art, 1, d => d.Any(c => c.Command.Texture == Art.Texture && c.Command.Rect.Width == 20)),
+            ("a bar given a sprite and filled by half", () =>
+            {
+                bar.Sprite = Art;
+                bar.Style = ImageStyle.Filled(FillMethod.Horizontal, 0.5f);
+            }, 1, d => d.Any(c => c.Command.Texture == Art.Texture && c.Command.Style.FillAmount == 0.5f)),
+            ("a label given new text in two frames in a row", () =>
+            {
+                count.Text = "6";
+                Frame();
+                count.Text = "78";
+            }, 2, d => Says(d, "78") && !Says(d, "6")),
+            ("a label given new text beside a row resized", () =>
+            {
+                count.Text = "90";
+                row.RectTransform!.SizeDelta = new Vector2(300, 50);
+            }, 0, d => Says(d, "90") && !Says(d, "78")),
+            ("a graphic resized", () => edge.RectTransform!.SizeDelta = new Vector2(40, 150), 1, d => d.Any(c => c.Command.Color == Green && c.Command.Rect.Height == 150)),
+            ("a graphic resized in two frames in a row", () =>
+            {
+                edge.RectTransform!.SizeDelta = new Vector2(40, 140);
+                Frame();
+                edge.RectTransform!.SizeDelta = new Vector2(40, 130);
+            }, 2, d => d.Any(c => c.Command.Rect.Height == 130) && !d.Any(c => c.Command.Rect.Height == 140)),
+            ("a graphic scaled, turned and slid alone", () =>
+            {
+                dot.RectTransform!.LocalScale = new Vector3(2, 2, 1);
+                dot.RectTransform.LocalRotation = 30;
+                By(dot.Owner, 5, 0);
+            }, 1, d => d.Any(c => c.Command.Rect.Width == 20 && c.Command.Transform.M12 != 0)),
+            ("a graphic slid alone out of view", () => By(edge.Owner, -2000, 0), 0, d => !d.Any(c => c.Command.Rect.Height == 130)),
+            // the walk after the one that parked the panel passes it by
+            ("a panel parked off the screen as a graphic beside it is resized, and that one resized again", () =>
+            {
+                By(right, 2000, 0);
+                row.RectTransform!.SizeDelta = new Vector2(300, 40);
+                Frame();
+                row.RectTransform!.SizeDelta = new Vector2(300, 30);
+            }, 0, d => !Says(d, "R")),
+            ("new text, sprite and colour in the panel passed by off the screen", () =>
+            {
+                title.Text = "parked";
+                dot.Sprite = null;
+                dot.Color = Green;
+            }, 1, d => !Says(d, "parked") && !Drawn(d, Green, 20)),
+            ("a pane sliding into a masked window, to be clipped there", () => By(track, -250, 0), 0, d => Drawn(d, Red, 100)),
+            ("the pane sliding on in the window", () => By(track, -20, 0), 1, d => Drawn(d, Red, 100)),
+            ("that panel back in view", () => By(right, -2000, 0), 1, d => Says(d, "parked") && Drawn(d, Green, 20) && !Says(d, "R")),
         };
         Frame();
-        Frame();
+        var rest = Frame();
+        bool BadgeShows(List<Drawn> d) => d.Any(c => c.Command.Rect.Width == 80);
         foreach (var (what, change, mends, shows) in steps)
         {
             var (draws, stillDraws, mended) = (badge.Draws, still.Draws, DrawCounts.LayersMended);
             change();
             var drawn = Frame();
             Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
-            if (mends > 0) Assert.True(badge.Draws == draws && still.Draws == stillDraws, $"{what}: walked a graphic");
+            // a mended frame draws a graphic only as it comes into view
+            var comesIn = !BadgeShows(rest) && BadgeShows(drawn) ? 1 : 0;
+            if (mends > 0) Assert.True(badge.Draws - draws == comesIn && still.Draws == stillDraws, $"{what}: walked a graphic");
             Assert.True(shows?.Invoke(drawn) ?? true, $"{what}: the change does not show");
             DrawChanges.All();
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
             // a frame at rest keeps the layer's drawing for the step after
-            Frame();
+            rest = Frame();
         }
     }
 
     [Fact]
     public void ASubtreeKeepsItsFirstWalkButNothingWhileItChangesFromWalkToWalk()
     {
-        // Two panels drawn for the first time; then one counts up frame after frame and stops. The other is not walked
-        // again after its first walk; the counting one copies nothing to keep while it changes from walk to walk, keeps
-        // its drawing once it stood still, and at rest the frame draws what a walk afresh draws.
+        // Two panels drawn for the first time; then one counts up frame after frame, the box around the number growing
+        // with it, and stops. The other is not walked again after its first walk; the counting one copies nothing to keep while
+        // it changes from walk to walk, keeps its drawing once it stood still, and at rest the frame draws what a walk
+        // afresh draws.
         var canvas = Ui.Canvas("Panels");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var still = Ui.Image(canvas, "Still", 300, 300, -300, 0, Blue).Owner;
@@ -754,12 +823,14 @@ public sealed class CanvasAtRestTests : IDisposable
             Ui.Image(still, $"Icon{i}", 40, 40, -100 + 60 * i, -100, Red);
         var ticking = Ui.Image(canvas, "Ticking", 300, 300, 300, 0, Green).Owner;
         var tickingBadge = Ui.Rect(ticking, "Badge", 80, 80, 0, 100).AddComponent<Counted>();
-        var count = Ui.Label(ticking, "Count", "0", 200, 60);
+        var box = Ui.Rect(ticking, "Box", 200, 60);
+        var count = Ui.Label(box, "Count", "0", 200, 60);
         Frame();
         for (var i = 1; i <= 5; i++)
         {
             var (stillDraws, kept, written) = (stillBadge.Draws, DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
             count.Text = i.ToString();
+            box.RectTransform!.SizeDelta = new Vector2(200 + 10 * i, 60);
             Frame();
             Assert.True(stillBadge.Draws == stillDraws, $"count {i}: the still panel was walked again");
             // from the second change on nothing is copied to keep
@@ -787,8 +858,9 @@ public sealed class CanvasAtRestTests : IDisposable
     [InlineData(true)]
     public void ALabelGivenNewTextIsWalkedOnceAndThenKept(bool keepsSubtrees)
     {
-        // A label whose text changed lays it out while the walk draws it. That walk draws it as it is now, so it is no
-        // change for the next frame to walk again: from then on the layer adds what it kept.
+        // A label whose text changed lays it out while the walk draws it (or, in a layer that keeps its subtrees, while
+        // the layer draws it alone again where it drew it). That draws it as it is now, so it is no change for the next
+        // frame to draw again: from then on the layer adds what it kept.
         var canvas = Ui.Canvas("Cells");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = keepsSubtrees;
         var cell = Ui.Rect(canvas, "Cell", 600, 200);
@@ -798,9 +870,9 @@ public sealed class CanvasAtRestTests : IDisposable
         for (var i = 0; i < 3; i++)
             Frame();
         label.Text = "第2章";
-        var before = badge.Draws;
+        var (before, mended) = (badge.Draws, DrawCounts.LayersMended);
         var drawn = Enumerable.Range(0, 4).Select(_ => Frame()).ToList();
-        Assert.Equal(1, badge.Draws - before);
+        Assert.Equal((keepsSubtrees ? 0 : 1, keepsSubtrees ? 1 : 0), (badge.Draws - before, DrawCounts.LayersMended - mended));
         DrawChanges.All();
         var afresh = Frame();
         Assert.True(drawn.All(d => SameDrawing(d, afresh)), "a frame after the change does not draw what a walk afresh draws");

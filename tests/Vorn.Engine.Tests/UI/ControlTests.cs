@@ -268,6 +268,8 @@ public sealed class ControlTests : IDisposable
         _host.RunFrames(2); // the group starts with its first toggle on
         Assert.True(toggles[0].IsOn);
         Assert.Equal(["0:True"], events);
+        // Each check mark, given after its toggle was enabled, shows the toggle's state from the first frame.
+        Assert.Equal([true, false, false], toggles.Select(t => t.Graphic!.Enabled));
         events.Clear();
 
         _host.Tap(toggles[1].Owner);

@@ -611,10 +611,10 @@ public sealed class HoverTests : IDisposable
             _host.RunFrame();
             Assert.True(GraphicRaycaster.CastCount - before == 1, $"step {i} cast {GraphicRaycaster.CastCount - before} layers");
             Assert.Equal(Under(), EventSystem.HoverTarget?.Name);
-            // The content only moved: while the pointer stays inside one cell, the cast meets the list's own frame
-            // alone and adds the cell it met before.
+            // The content alone moved: while the pointer stays inside one cell, the cast goes into the content
+            // alone, meets no graphic and adds the cell it met before.
             if (EventSystem.HoverTarget?.Name == entered[^1])
-                Assert.True(GraphicRaycaster.GraphicsMet - met == 1, $"step {i} met {GraphicRaycaster.GraphicsMet - met} graphics in the same cell");
+                Assert.True(GraphicRaycaster.GraphicsMet - met == 0, $"step {i} met {GraphicRaycaster.GraphicsMet - met} graphics in the same cell");
             if (EventSystem.HoverTarget?.Name != entered[^1]) entered.Add(EventSystem.HoverTarget?.Name);
         }
         Assert.True(entered.Count >= 4, $"the hover went only over {string.Join(", ", entered)}");
@@ -631,5 +631,77 @@ public sealed class HoverTests : IDisposable
         _host.RunFrame();
         Assert.Same(below.Owner, EventSystem.HoverTarget);
         Assert.Equal(["exit Banner", "enter Below"], Seen);
+    }
+
+    public static TheoryData<string> ScrollingScenes() =>
+    [
+        "cells and gaps over a backdrop", "a plate over the list", "a second list over the first, scrolling with it",
+        "targets switched as the list moves", "the list in a layer of its own", "the screen on a world object that moves too",
+    ];
+
+    /// <summary>
+    /// A list's content scrolls under a still pointer, past cells with gaps between them and badges on every other
+    /// one, among things the cast also meets: a backdrop below, a plate or a second list above, hit settings changed
+    /// on the way, the list in a layer of its own. At every step the hover is on what a cast from the top of the
+    /// screen hits there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ScrollingScenes))]
+    public void AListScrollingUnderAStillPointerHoversWhatAFreshCastHits(string scene)
+    {
+        // world objects move the scene's change count no more than the matrix above the screen's layer
+        var rig = scene == "the screen on a world object that moves too" ? SceneObject.Spawn("Rig") : null;
+        _canvas.SetParent(rig);
+        // the backdrop on a floor, so that the screen's layer hits more than one graphic there
+        Plate(Plate(_canvas, "Floor", 300, 300).Owner, "Backdrop", 300, 300);
+        ScrollRect List(string name, float width, float cell, float pitch)
+        {
+            var view = Ui.VerticalScroll(_canvas, width, 800, 4000, MovementType.Unrestricted);
+            view.Owner.Name = name;
+            // the view's own frame takes no hits, so that what lies below shows through the gaps
+            view.Owner.GetComponent<UIImage>()!.RaycastTarget = false;
+            for (var i = 0; i < 24; i++)
+            {
+                var c = Plate(view.Content!.Owner, $"{name}{i}", width - 40, cell, 0, 1950 - pitch * i);
+                if (i % 2 == 1) Plate(c.Owner, $"{name}{i} badge", 100, cell / 3, 60, 0);
+            }
+            return view;
+        }
+        var list = List("Cell", 600, 160, 200);
+        if (scene == "the list in a layer of its own")
+        {
+            var layer = list.Owner.AddComponent<Canvas>();
+            layer.OverrideSorting = true;
+            layer.SortingOrder = 1;
+            list.Owner.AddComponent<GraphicRaycaster>();
+        }
+        if (scene == "a plate over the list") Plate(_canvas, "Overlay", 200, 200);
+        var second = scene == "a second list over the first, scrolling with it" ? List("Row", 300, 90, 150) : null;
+        var badges = list.Content!.Owner.GetComponentsInChildren<Hover>().Where(h => h.Name.EndsWith("badge", StringComparison.Ordinal))
+            .Select(h => h.GetComponent<UIImage>()!).ToList();
+        // Over the plate, the pointer starts in a gap between cells, so that the cells met later outnumber those met
+        // at the start; elsewhere it starts over a cell.
+        var from = scene == "a plate over the list" ? -50 : 0;
+        list.Content!.AnchoredPosition = new Vector2(0, from);
+        // The pointer comes to rest: its last cast finds the cells' boxes that the first one kept, and meets only
+        // what lies under it.
+        _host.PointerMove(Pointer + new Vector2(0, 1));
+        _host.RunFrames(2);
+        _host.PointerMove(Pointer);
+        _host.RunFrame();
+        var hovered = new HashSet<string?>();
+        for (var step = 1; step <= 40; step++)
+        {
+            list.Content!.AnchoredPosition = new Vector2(0, from + 23 * step);
+            second?.Content!.AnchoredPosition = new Vector2(0, 37 * step);
+            rig?.Transform.LocalPosition = new Vector3(5 * step, 0, 0);
+            if (scene == "targets switched as the list moves" && step % 3 == 0)
+                foreach (var b in badges) b.RaycastTarget = !b.RaycastTarget;
+            _host.RunFrame();
+            var fresh = EventSystem.RaycastTop(Pointer);
+            Assert.True(fresh == EventSystem.HoverTarget, $"step {step}: the hover is on {EventSystem.HoverTarget?.Name}, a cast hits {fresh?.Name}");
+            hovered.Add(fresh?.Name);
+        }
+        Assert.True(hovered.Count >= (scene == "a plate over the list" ? 1 : 4), $"the hover went only over {string.Join(", ", hovered)}");
     }
 }

@@ -152,4 +152,72 @@ public sealed class LayoutGroupTests : IDisposable
         Assert.Equal(790 - 120, TopLeft(b).Top, 2);
         Assert.Equal(790, TopLeft(a).Top, 2);
     }
+
+    public static TheoryData<string> UnmarkedChanges() =>
+    [
+        "row resized", "row switched off", "row switched on", "rows reordered", "row added", "row destroyed", "row moved to another list",
+        "list resized", "spacing set", "padding set", "list's parent grew", "preferred height set in a list that sizes its rows",
+        "row resized under a hidden list, then shown",
+    ];
+
+    /// <summary>
+    /// Changes that mark no layout themselves (plain rows without graphics, settings set as fields), each after a
+    /// frame at rest: the next frame lays the lists out as a rebuild afresh does.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UnmarkedChanges))]
+    public void AGroupFollowsEveryChangeOfItsRowsAndSettingsByTheNextFrame(string change)
+    {
+        var frame = Ui.Rect(_canvas, "Frame", 400, 600);
+        SceneObject List(string name, bool sizesRows)
+        {
+            var list = Ui.Rect(frame, name, 0, 0);
+            list.RectTransform!.Stretch();
+            var g = list.AddComponent<VerticalLayoutGroup>();
+            g.Spacing = 4;
+            // centred, so that where the rows stand follows the list's size
+            g.ChildAlignment = TextAlignment.MiddleCenter;
+            g.ChildControlHeight = sizesRows;
+            for (var i = 0; i < 4; i++) Ui.Rect(list, $"{name}{i}", 300, 50).AddComponent<LayoutElement>().PreferredHeightValue = 50;
+            return list;
+        }
+        var list = List("Row", change == "preferred height set in a list that sizes its rows");
+        var other = List("Other", false);
+        other.RectTransform!.AnchoredPosition = new Vector2(500, 0);
+        var off = Ui.Rect(list, "Off", 300, 50);
+        off.SetActive(false);
+        _host.RunFrames(2);
+        var rows = list.Children.ToList();
+        var group = list.GetComponent<VerticalLayoutGroup>()!;
+        switch (change)
+        {
+            case "row resized": rows[1].RectTransform!.SizeDelta = new Vector2(300, 80); break;
+            case "row switched off": rows[1].SetActive(false); break;
+            case "row switched on": off.SetActive(true); break;
+            case "rows reordered": rows[3].SetSiblingIndex(0); break;
+            case "row added": Ui.Rect(list, "Added", 300, 70).SetSiblingIndex(1); break;
+            case "row destroyed": SceneObject.DestroyImmediate(rows[0]); break;
+            case "row moved to another list": rows[0].SetParent(other, 0); break;
+            case "list resized": list.RectTransform!.SizeDelta = new Vector2(0, 200); break;
+            case "spacing set": group.Spacing = 30; break;
+            case "padding set": group.Padding = new RectOffset(0, 0, 40, 0); break;
+            case "list's parent grew": frame.RectTransform!.SizeDelta = new Vector2(400, 900); break;
+            case "preferred height set in a list that sizes its rows": rows[1].GetComponent<LayoutElement>()!.PreferredHeightValue = 90; break;
+            case "row resized under a hidden list, then shown":
+                list.SetActive(false);
+                _host.RunFrame();
+                rows[1].RectTransform!.SizeDelta = new Vector2(300, 80);
+                _host.RunFrame();
+                list.SetActive(true);
+                break;
+            default: throw new ArgumentException(change);
+        }
+        _host.RunFrame();
+        foreach (var l in new[] { list, other })
+        {
+            var laid = l.Children.Select(Ui.WorldRect).ToList();
+            LayoutRebuilder.ForceRebuildLayoutImmediate(l.RectTransform!);
+            Assert.Equal(l.Children.Select(Ui.WorldRect).ToList(), laid);
+        }
+    }
 }

@@ -243,7 +243,9 @@ public sealed class BattleBankTests : BattleFixture
         Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.StatusLetter));
         Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.SpiritDrop));
         Assert.Equal(BattleBank.SPARE_PER_UNIT, bank.SpareCount(EnumPath.RecoveryEffect));
-        Assert.All(BattleBank.PreloadedObjects.Except([EnumPath.DigitInfo, EnumPath.StatusLetter, EnumPath.SpiritDrop, EnumPath.RecoveryEffect]),
+        string[] perTarget = [EnumPath.DeadEffect, EnumPath.CriticalLabel, EnumPath.CriticalEffect, EnumPath.MissLabel];
+        Assert.All(perTarget, p => Assert.Equal(BattleBank.SPARE_PER_TARGET, bank.SpareCount(p)));
+        Assert.All(BattleBank.PreloadedObjects.Except([EnumPath.DigitInfo, EnumPath.StatusLetter, EnumPath.SpiritDrop, EnumPath.RecoveryEffect, .. perTarget]),
             p => Assert.Equal(1, bank.SpareCount(p)));
         var (infoNode, effectNode, canvas) = (bank.infoNode!.Owner, bank.effectNode!.Owner, bank.battleCanvas!.Owner);
         var spares = new[] { infoNode, effectNode, canvas }.SelectMany(n => n.Children).ToList();
@@ -251,8 +253,8 @@ public sealed class BattleBankTests : BattleFixture
 
         // Each kind takes its spare, under the node it lives under, and then copies its template as before.
         var unit = new Unit { unitObject = SceneObject.Spawn("Model", bank.unitNode!.Owner) };
-        AnimeInfo.AddLabel(bank, EnumPath.MissLabel, unit);
-        AnimeInfo.AddLabel(bank, EnumPath.MissLabel, unit);
+        AnimeInfo.AddLabel(bank, EnumPath.GuardLabel, unit);
+        AnimeInfo.AddLabel(bank, EnumPath.GuardLabel, unit);
         var labels = bank.infoList.Select(i => i.gameObject!).ToList();
         Assert.Contains(labels[0], spares);
         Assert.DoesNotContain(labels[1], spares);
@@ -281,18 +283,18 @@ public sealed class BattleBankTests : BattleFixture
     public void A_spare_lost_with_its_node_is_passed_over_and_a_template_that_failed_to_load_has_none()
     {
         var bank = BankOnNodes();
-        bank.LoadCombatObject(EnumPath.MissLabel);
+        bank.LoadCombatObject(EnumPath.WeakLabel);
         bank.LoadCombatObject(EnumPath.GuardLabel);
-        m_catalogue.Release(EnumPath.MissLabel);
+        m_catalogue.Release(EnumPath.WeakLabel);
         m_catalogue.ReleaseMissing(EnumPath.GuardLabel);
         Host.RunFrames(2);
-        Assert.Equal(1, bank.SpareCount(EnumPath.MissLabel));
+        Assert.Equal(1, bank.SpareCount(EnumPath.WeakLabel));
         Assert.Equal(0, bank.SpareCount(EnumPath.GuardLabel));
 
         SceneObject.Destroy(bank.infoNode!.Owner.GetChild(0));
         Host.RunFrame();
         bank.infoNode = SceneObject.Spawn("InfoObject").Transform;
-        var label = bank.DequeInfo<AnimeInfo>(EnumPath.MissLabel)!;
+        var label = bank.DequeInfo<AnimeInfo>(EnumPath.WeakLabel)!;
         Assert.False(label.gameObject!.IsDestroyed);
         Assert.Same(bank.infoNode.Owner, label.gameObject.Parent);
         Assert.Null(bank.DequeInfo<AnimeInfo>(EnumPath.GuardLabel));

@@ -57,6 +57,31 @@ public sealed class FeedbackTests : BattleFixture
         Assert.Equal(Color.Red, digit.spriteRenderer.Color);
         digit.UpdateDigit(12, Color.White);
         Assert.Equal("Digits/12", digit.spriteRenderer.Sprite!.Texture.MissingPath);
+
+        // Digits share what they found in an atlas; a sprite the atlas gains later is shown, not the stand-in found before it.
+        var other = new SceneObject("Other").AddComponent<BattleDigitInfo>();
+        other.spriteRenderer = other.Owner.AddComponent<SpriteRenderer>();
+        var atlas = other.spriteAtlas = digit.spriteAtlas;
+        var four = new Sprite(seven.Texture, seven.Rect, seven.Pivot, default, "4");
+        var steps = new (BattleDigitInfo Digit, int Shown, Sprite? Added, bool Drawn)[]
+        {
+            (digit, 4, null, false),
+            (other, 4, null, false),
+            (other, 4, four, true),
+            (digit, 4, null, true),
+            (other, 7, null, true),
+        };
+        foreach (var (shower, shown, added, drawn) in steps)
+        {
+            if (added != null)
+                atlas.Add(added);
+            shower.UpdateDigit(shown, Color.White);
+            var name = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (drawn)
+                Assert.Same(atlas.Find(name), shower.spriteRenderer!.Sprite);
+            else
+                Assert.Equal("Digits/" + name, shower.spriteRenderer!.Sprite!.Texture.MissingPath);
+        }
     }
 
     /// <summary>Where a digit is drawn: its box, 0.6 wide and 0.8 tall around its place.</summary>

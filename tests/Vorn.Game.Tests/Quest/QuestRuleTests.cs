@@ -214,6 +214,43 @@ public sealed class QuestRuleTests : HostedTest
         Assert.Empty(global::Quest.DropInfoDialog.DropsOf(0));
     }
 
+    [Fact]
+    public void A_drop_panel_shows_each_groups_first_drop_as_the_master_tables_have_it_now()
+    {
+        // A group's icon is worked out once while the tables stand, not at each fill of a cell; tables published
+        // anew (new master files downloaded) are read again rather than the icon worked out before.
+        var catalogue = new PictureCatalogue([]);
+        AssetLoader.Catalogue = catalogue;
+        var screen = Canvas.CreateRoot("Screen");
+        SceneManager.ActiveScene.AddRoot(screen);
+        var drops = SceneObject.CreateUI("Drops");
+        drops.SetParent(screen);
+        var panel = drops.AddComponent<QuestDropPanel>();
+        UIImage Icon(string name)
+        {
+            var icon = SceneObject.CreateUI(name);
+            icon.SetParent(drops);
+            return icon.AddComponent<UIImage>();
+        }
+        (panel.iconImage1, panel.iconImage2, panel.iconImage3, panel.iconImage4) = (Icon("1"), Icon("2"), Icon("3"), Icon("4"));
+        // battle 200001 drops from group 1 alone, whose first drop in the fixture is gold
+        var steps = new (string What, Action? Change, int Type, int Id)[]
+        {
+            ("the fixture's first drop", null, ObjectMaster.TYPE_GOLD, 0),
+            ("the panel filled again", null, ObjectMaster.TYPE_GOLD, 0),
+            ("the group given another first drop", () => QuestTables.Publish<BattleDropTable>(["id"],
+                [new { id = 1, battle_drop_group_id = 1, object_type = ObjectMaster.TYPE_ITEM, object_id = 201, object_value = 1 }]), ObjectMaster.TYPE_ITEM, 201),
+        };
+        foreach (var (what, change, type, id) in steps)
+        {
+            change?.Invoke();
+            catalogue.Loads.Clear();
+            panel.UpdateID(200001, true, 0);
+            Host.RunFrames(2);
+            Assert.True(catalogue.Loads.SequenceEqual([Vorn.Item.GetIconPath(type, id)!]), $"{what}: loaded {string.Join(", ", catalogue.Loads)}");
+        }
+    }
+
     /// <summary>A catalogue that knows a few pictures, serves a texture for some of them, and notes every load.</summary>
     private sealed class PictureCatalogue(Dictionary<string, Texture?> known) : IAssetCatalogue
     {

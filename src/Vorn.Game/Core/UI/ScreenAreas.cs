@@ -303,11 +303,17 @@ namespace Applet
 /// On a screen taller than wide, scales its object so that the picture under it covers the whole screen, cropped at the
 /// sides, where it would stand in a band across the middle: the world is as wide on every screen and far higher on a
 /// tall one. On any other screen the object keeps its own size. The picture's own moves and zooms happen within it.
-/// What stands on the picture without being under it (a story's actors) takes the same scale from one of its own.
+/// What stands on the picture without being under it (a story's items and effects) takes the same scale from one of its
+/// own. With a kept width, the object grows only as far as that much of the wide world's width still spans the screen,
+/// and is lowered so that the wide world's bottom edge lies where the picture's does: a story's actors, who stand
+/// within the middle half of the stage, stay whole on the screen and stand on its bottom edge as on a wide screen.
 /// </summary>
 public sealed class CoverScreen : Behaviour
 {
     public SpriteRenderer? m_picture;
+
+    /// <summary>The width (world units, centred) kept on screen; 0 keeps none and the object grows as the picture.</summary>
+    public float m_keptWidth;
 
     /// <summary>The screen and the picture at the last fit: null until the first.</summary>
     [NotCopied] private (Vector2 Screen, Sprite? Sprite)? m_fitted;
@@ -317,10 +323,12 @@ public sealed class CoverScreen : Behaviour
     {
         if (!CanvasScaler.IsPortrait(screen) || screen.X <= 0 || picture.Width <= 0 || picture.Height <= 0)
             return 1;
-        float width = 2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO;
         float height = 2 * CameraArea.SizeFor(screen);
-        return MathF.Max(width / picture.Width, height / picture.Height);
+        return MathF.Max(WorldWidth / picture.Width, height / picture.Height);
     }
+
+    /// <summary>The world's width, the same on every screen.</summary>
+    private const float WorldWidth = 2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO;
 
     protected override void OnEnable() => Fit();
 
@@ -334,8 +342,11 @@ public sealed class CoverScreen : Behaviour
     private void Fit()
     {
         m_fitted = (Input.ScreenSize, m_picture?.Sprite);
-        float scale = ScaleFor(Input.ScreenSize, m_picture?.LocalBounds ?? default);
+        float cover = ScaleFor(Input.ScreenSize, m_picture?.LocalBounds ?? default);
+        float scale = m_keptWidth > 0 ? MathF.Min(cover, MathF.Max(1, WorldWidth / m_keptWidth)) : cover;
         Transform.LocalScale = new Vector3(scale, scale, 1);
+        if (m_keptWidth > 0)
+            Transform.LocalPosition = Transform.LocalPosition with { Y = -CameraArea.BASE_SIZE * (cover - scale) };
     }
 }
 

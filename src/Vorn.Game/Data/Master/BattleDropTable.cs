@@ -13,7 +13,14 @@ public class BattleDropRecord : MasterRecord<int>
 public class BattleDropTable : MasterTable<int, BattleDropRecord>
 {
     /// <summary>The first drop row of the group in file order, or null.</summary>
-    public BattleDropRecord? FindGroup(int battle_drop_group_id) => Find(r => r.battle_drop_group_id == battle_drop_group_id);
+    public BattleDropRecord? FindGroup(int battle_drop_group_id)
+    {
+        // a loop rather than a match handed to Find: a quest cell asks this each time it is filled
+        foreach (var record in m_order)
+            if (record.battle_drop_group_id == battle_drop_group_id)
+                return record;
+        return null;
+    }
 }
 
 public partial class MasterDB
