@@ -90,12 +90,11 @@ public static class AnimationDrawing
         var (sprite, local) = (drawn.Sprite, emitter.LocalSpace && emitter.HasOwner);
         foreach (ref readonly var p in emitter.Particles)
         {
-            // as ParticleEmitter.SizeOf, ColorOf and WorldPositionOf, with the emitter's own values read once
-            float life = p.Life;
-            float size = drawn.StartSize + (drawn.EndSize - drawn.StartSize) * life;
+            // as ParticleEmitter.WorldPositionOf, with the emitter's own values read once
+            float size = ParticleEmitter.SizeAt(drawn.StartSize, drawn.EndSize, p.Life);
             var at = local ? origin + p.Position : p.Position;
             var rect = new Rect(at.X - size / 2, at.Y - size / 2, size, size);
-            var color = Color.Lerp(drawn.StartColor, drawn.EndColor, life);
+            var color = ParticleEmitter.ColorAt(drawn.StartColor, drawn.EndColor, p.Life);
             if (sprite != null) list.AddImage(sprite, rect, color, transform: m);
             else list.AddRect(rect, color, m);
         }

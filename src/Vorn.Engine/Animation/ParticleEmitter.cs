@@ -176,12 +176,17 @@ public sealed class ParticleEmitter : Behaviour, IAnimationTicker, IWorldSortabl
         if (!Looping && _emitTime >= Duration) _emitting = false;
     }
 
-    public Color ColorOf(in Particle p) => Color.Lerp(StartColor, EndColor, p.Life);
+    public Color ColorOf(in Particle p) => ColorAt(StartColor, EndColor, p.Life);
 
     /// <summary>Where a particle stands in the world: its position, moved with the emitter when it lives in local space.</summary>
     public Vector3 WorldPositionOf(in Particle p) => LocalSpace && HasOwner ? Transform.Position + p.Position : p.Position;
 
-    public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * p.Life;
+    public float SizeOf(in Particle p) => SizeAt(StartSize, EndSize, p.Life);
+
+    // The drawing reads the emitter's values once a frame and works each particle out from them with these.
+    internal static Color ColorAt(Color start, Color end, float life) => Color.Lerp(start, end, life);
+
+    internal static float SizeAt(float start, float end, float life) => start + (end - start) * life;
 
     /// <summary>Writes the draw data of the live particles (at most the span's length); returns how many.</summary>
     public int WriteDrawItems(Span<ParticleDrawItem> into)
