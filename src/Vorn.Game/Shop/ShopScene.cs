@@ -40,7 +40,7 @@ public static class ShopScene
     public const float CELL_HEIGHT = 150;
     public const float REWARD_COLUMN_WIDTH = 500;
 
-    public static readonly Vector3 UNIT_NODE_POSITION = new(-6.5f, -5.0f, 0);
+    public static readonly Vector3 UNIT_NODE_POSITION = new(-10.3f, -0.2f, 0);
 
     /// <summary>Where the host stands on a screen taller than wide: at the foot, right of the buttons, below the list.</summary>
     public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(-0.9f, -10.1f, 0);
