@@ -40,6 +40,7 @@ public static class ShopScene
     public const float CELL_HEIGHT = 150;
     public const float REWARD_COLUMN_WIDTH = 500;
 
+    /// <summary>Where the host's node stands on a wide screen: the host in the free space left of the list, under the speech bubble.</summary>
     public static readonly Vector3 UNIT_NODE_POSITION = new(-10.3f, -0.2f, 0);
 
     /// <summary>Where the host stands on a screen taller than wide: at the foot, right of the buttons, below the list.</summary>
@@ -59,12 +60,12 @@ public static class ShopScene
     /// What the shop and the trade screen share: the world with its camera and the host unit's node on the left,
     /// the canvas, and the host's model placement and speech bubble on it.
     /// </summary>
-    internal static (UiNode Canvas, Transform UnitNode, UnitPositionBehaviour Position, UnitSpeechBehaviour Speech) HostStage(Scene scene, string name)
+    internal static (UiNode Canvas, Transform UnitNode, UnitPositionBehaviour Position, UnitSpeechBehaviour Speech) HostStage(Scene scene, string name, Vector3 unitNodePosition)
     {
         var root = WorldStage.Root(scene, name, UIColor.Dimmed(UIColor.Panel));
         var unitNode = new SceneObject("UnitNode");
         unitNode.SetParent(root);
-        unitNode.Transform.LocalPosition = UNIT_NODE_POSITION;
+        unitNode.Transform.LocalPosition = unitNodePosition;
         unitNode.Transform.LocalScale = new Vector3(QuestScene.UNIT_NODE_SCALE, QuestScene.UNIT_NODE_SCALE, 1);
 
         // Narrow, the speech bubble stands below the headers, and the screen's list below it (see NarrowList).
@@ -82,7 +83,7 @@ public static class ShopScene
     [Scene(ShopBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var (canvas, unitNode, position, speech) = HostStage(scene, "Shop");
+        var (canvas, unitNode, position, speech) = HostStage(scene, "Shop", UNIT_NODE_POSITION);
         var shop = canvas.Add<ShopBehaviour>();
         shop.unitNode = unitNode;
         shop.unitPosition = position;

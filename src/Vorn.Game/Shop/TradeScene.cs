@@ -13,6 +13,12 @@ public static class TradeScene
     public const string PIECE_TAB_TEXT = "割符交換";
     public const string EVENT_TAB_TEXT = "活動交換";
     public const string SHOP_TEXT = "商店";
+
+    /// <summary>
+    /// Where the host's node stands on a wide screen: the trade's host is placed nearer its node than the shop's
+    /// (its own position record), so the node stands further right for the host to stand where the shop's does.
+    /// </summary>
+    public static readonly Vector3 UNIT_NODE_POSITION = new(-6.8f, -0.2f, 0);
     public const string UPDATE_TEXT = "更新清單";
     public const string NEXT_UPDATE_CAPTION = "下次更新";
     public const string EVENT_END_CAPTION = "交換期限";
@@ -37,7 +43,7 @@ public static class TradeScene
     {
         var atlas = BuiltInResources.LoadIfPresent<SpriteAtlas>(ATLAS_PATH);
         var icons = BuiltInResources.LoadIfPresent<SpriteAtlas>(ICON_ATLAS_PATH);
-        var (canvas, unitNode, position, speech) = ShopScene.HostStage(scene, "Trade");
+        var (canvas, unitNode, position, speech) = ShopScene.HostStage(scene, "Trade", UNIT_NODE_POSITION);
         var trade = canvas.Add<TradeBehavior>();
         trade.unitNode = unitNode;
         trade.unitPosition = position;
