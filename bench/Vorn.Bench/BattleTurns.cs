@@ -374,8 +374,13 @@ public static class BattleTurns
             }
             else
             {
-                // Outside work (the stand-in, file loads) goes on in other threads meanwhile.
-                Thread.Sleep(1);
+                // Outside work (the stand-in, file loads) goes on in other threads meanwhile. The main thread waits
+                // busy rather than asleep: a core let idle for a millisecond drops its clock and caches, and the
+                // timed frames after it paid for that, a quarter of a turn at 1/60 s, and by how much wandered from
+                // battle to battle, most on a quiet machine, so that runs of one battle spread by up to 65 %.
+                var spin = Stopwatch.StartNew();
+                while (spin.Elapsed.TotalMilliseconds < 1)
+                    Thread.SpinWait(50);
             }
             if (battle != null)
                 Probe.BattleRunCommand.TapStory(host, battle);
