@@ -65,27 +65,17 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     // The bounds follow from the placements of the view, the content and what lies above them alone, and a scroll
     // step reads them several times (its move, its event, the normalised position the event carries, the late pass):
     // they are worked out again only after a placement on the way up from the view or the content was stored or an
-    // object changed parent. A moved content moves its rows and the hover and layout store placements below it; none
+    // object changed parent (see Transform.StoresToRoot). A moved content moves its rows and the hover and layout store placements below it; none
     // of those change the bounds.
     [NotCopied] private long _boundsAt, _boundsStores, _boundsParents;
     [NotCopied] private RectTransform? _boundsView, _boundsContent;
-
-    // The placement values stored from a transform up to its root, added up: each one's count only grows, so while no
-    // object changed parent the same sum means none of them was stored since. A rectangle's own rectangle and matrix
-    // follow from its values and its parent's rectangle, so from values on the way up alone.
-    private static long StoresToRoot(Transform transform)
-    {
-        long sum = 0;
-        for (var o = transform.Owner; o != null; o = o.Parent) sum += (uint)o.Transform.Stores;
-        return sum;
-    }
 
     protected void UpdateBounds()
     {
         var view = ViewRect;
         if (view == null || Content == null) return;
         if (_boundsAt == Transform.Placements && _boundsView == view && _boundsContent == Content) return;
-        var stores = StoresToRoot(view) + StoresToRoot(Content);
+        var stores = Transform.StoresToRoot(view) + Transform.StoresToRoot(Content);
         if (_boundsAt != 0 && stores == _boundsStores && _boundsParents == Transform.ParentChanges && _boundsView == view && _boundsContent == Content)
         {
             _boundsAt = Transform.Placements;
