@@ -65,8 +65,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     // The bounds follow from the placements of the view, the content and what lies above them alone, and a scroll
     // step reads them several times (its move, its event, the normalised position the event carries, the late pass):
     // they are worked out again only after a placement on the way up from the view or the content was stored or an
-    // object changed parent (see Transform.StoresToRoot). A moved content moves its rows and the hover and layout store placements below it; none
-    // of those change the bounds.
+    // object changed parent (see Transform.StoresToRoot). The rows a moved content recycles, and what layout places
+    // in them, change no bounds.
     [NotCopied] private long _boundsAt, _boundsStores, _boundsParents;
     [NotCopied] private RectTransform? _boundsView, _boundsContent;
 
