@@ -200,8 +200,13 @@ public static class AlbumUnitDetailsLayout
         cell.m_nameText = row.Box("Name", Place.Center, PullDownWidth - 60, 60).Label("", TextSize.Strong);
         set.m_voiseSetCellGO = row.Object;
 
-        frame.Box("CancelButton", Place.BottomLeft.Inset(20, 8), 200, 58).Button(CANCEL_TEXT, set, nameof(AlbumUnitDetailsVoiceSet.OnVoiceSetCancel), "secondary");
-        frame.Box("DecideButton", Place.BottomRight.Inset(20, 8), 200, 58).Button(DECIDE_TEXT, set, nameof(AlbumUnitDetailsVoiceSet.OnVoiceSetDecide));
+        var cancel = frame.Box("CancelButton", Place.BottomLeft.Inset(20, 8), 200, 58);
+        cancel.Button(CANCEL_TEXT, set, nameof(AlbumUnitDetailsVoiceSet.OnVoiceSetCancel), "secondary");
+        var decide = frame.Box("DecideButton", Place.BottomRight.Inset(20, 8), 200, 58);
+        decide.Button(DECIDE_TEXT, set, nameof(AlbumUnitDetailsVoiceSet.OnVoiceSetDecide));
+        // The foot under the rows is low: a button's caption a size down stays inside its face.
+        foreach (var button in new[] { cancel, decide })
+            button.Object.Find("Text")!.GetComponent<Label>()!.FontSize = TextSize.Small;
         canvas.Hidden();
         return set;
     }

@@ -20,6 +20,25 @@ public sealed class StoryHostTests
         return rig;
     }
 
+    /// <summary>The two-actor talk, waiting for the player at its first page.</summary>
+    private static async Task<BootRig> AtTheTwoActorTalkAsync()
+    {
+        var rig = await AtHomeAsync();
+        try
+        {
+            TalkBehavior.talkIDList = [3];
+            SceneSystem.This().LoadScene(TalkBehavior.SCENE_PATH, null);
+            Assert.True(rig.RunToScene("TalkScene"), LoginRig.RecentLog());
+            Assert.Equal(StoryStop.Prompt, StoryDrive.WaitForPlayer(rig, () => At("HomeScene")));
+            return rig;
+        }
+        catch
+        {
+            await rig.DisposeAsync();
+            throw;
+        }
+    }
+
     [Fact]
     public async Task The_talk_scene_plays_each_talk_reports_every_id_in_order_even_one_without_a_row_and_goes_home()
     {
@@ -45,11 +64,7 @@ public sealed class StoryHostTests
     [Fact]
     public async Task On_every_screen_shape_both_actors_stand_whole_and_the_item_and_effects_keep_their_spots_on_the_background()
     {
-        await using var rig = await AtHomeAsync();
-        TalkBehavior.talkIDList = [3];
-        SceneSystem.This().LoadScene(TalkBehavior.SCENE_PATH, null);
-        Assert.True(rig.RunToScene("TalkScene"), LoginRig.RecentLog());
-        Assert.Equal(StoryStop.Prompt, StoryDrive.WaitForPlayer(rig, () => At("HomeScene")));
+        await using var rig = await AtTheTwoActorTalkAsync();
         var runner = StoryDrive.Runner!;
         ComicItem? item = null;
         runner.LoadItem(0, "Graphics/Comic/BG/village_day.png", loaded =>
@@ -115,11 +130,7 @@ public sealed class StoryHostTests
     [Fact]
     public async Task A_battle_particle_effect_in_a_story_plays_when_shown_in_front_of_the_actors_or_behind_them()
     {
-        await using var rig = await AtHomeAsync();
-        TalkBehavior.talkIDList = [3];
-        SceneSystem.This().LoadScene(TalkBehavior.SCENE_PATH, null);
-        Assert.True(rig.RunToScene("TalkScene"), LoginRig.RecentLog());
-        Assert.Equal(StoryStop.Prompt, StoryDrive.WaitForPlayer(rig, () => At("HomeScene")));
+        await using var rig = await AtTheTwoActorTalkAsync();
         var runner = StoryDrive.Runner!;
         var drawn = rig.Host.AttachRecordingRenderer();
         var front = new Comic.LoadEffectOrder { m_slot = 7, m_name = "Units/9001/Particle/EF_001.prefab", m_xyz = new(-2, 1, 0) };
