@@ -351,7 +351,7 @@ public sealed class UIDrawSource : IDrawSource
             d.Reused = true;
             var logged = _entryCount;
             var leftOutNow = d.LeftOut;
-            if (by == default)
+            if (by == default && !d.Gained)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
                 // would; the graphics waiting out of view stay so.
@@ -384,13 +384,17 @@ public sealed class UIDrawSource : IDrawSource
                 // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
                 // by reference, moved as the list is read, in runs of those that follow each other; one that was
                 // waiting out of view and comes into it is drawn now, and the subtree keeps its drawing as it stands.
-                // A large drawing (a list's content) that no subtree around keeps keeps what it had: what comes into
-                // view is drawn anew at each walk until the subtree is walked again, rather than the whole drawing
-                // copied each time a graphic comes in. The layer is told where all of it lies all the same, so that
-                // the moves that follow move what this walk drew rather than walk again.
+                // A graphic drawn so is kept in the drawing after the commands it holds, moved back to where the
+                // drawing was kept, and the rest stays as it is: the drawing is not copied again for one graphic come
+                // in. When its room is full, one a subtree around keeps, or a small one, keeps what the list holds of
+                // it now; a large drawing (a list's content) that no subtree around keeps keeps what it had, and what
+                // comes into view is drawn anew at each walk until the subtree is walked again. The layer is told
+                // where all of it lies all the same, so that the moves that follow move what this walk drew rather
+                // than walk again.
                 var keeps = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
                 var entries = LogCopy(d);
                 var drawnAnew = false;
+                var gains = d.FirstDrawn >= 0;
                 int runStart = 0, runCount = 0;
                 for (var i = 0; i < entries.Length; i++)
                 {
@@ -417,6 +421,18 @@ public sealed class UIDrawSource : IDrawSource
                         Draw(e.Graphic!, in e.Matrix, in e.LocalRect, e.Alpha);
                         (e.Waiting, e.At, e.Commands) = (false, before, List.Count - before);
                         drawnAnew = true;
+                        var kept = gains ? d.Commands.Append(List, before, by) : -1;
+                        gains = kept >= 0;
+                        if (gains)
+                        {
+                            // it stands under the clip the drawing's other graphics do: nothing inside it clips
+                            ref var gained = ref d.Entries[i];
+                            ref readonly var first = ref d.Entries[d.FirstDrawn];
+                            (gained.Waiting, gained.At, gained.Commands) = (false, kept, e.Commands);
+                            (gained.ClipOn, gained.Clip, gained.ClipDepth) = (first.ClipOn, first.Clip, first.ClipDepth);
+                            d.FirstDrawn = Math.Min(d.FirstDrawn, i);
+                            d.Gained = true;
+                        }
                     }
                     else
                     {
@@ -429,7 +445,7 @@ public sealed class UIDrawSource : IDrawSource
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
                 var leftOut = leftOutNow = SubtreeDrawing.Moved(d.LeftOut, by);
-                if (drawnAnew && keeps)
+                if (drawnAnew && !gains && keeps)
                 {
                     d.LeftOut = leftOut;
                     Keep(d, logged, in placement, in rect, in clip, hasClip, alpha);
@@ -509,10 +525,11 @@ public sealed class UIDrawSource : IDrawSource
         {
             var first = FirstDrawn(start);
             var from = first >= 0 ? _entries[first].At : List.Count;
-            if (first >= 0) d.Commands.Keep(List, from);
+            if (first >= 0) d.Commands.Keep(List, from, growing: d.Moves && d.Movable);
             d.KeepEntries(_entries.AsSpan(start, _entryCount - start), from, first >= 0 ? _entries[first].ClipDepth : _clipDepth);
             d.Any = true;
             d.Reused = false;
+            d.Gained = false;
             d.At = DrawChanges.Frame;
             d.Epoch = DrawChanges.Epoch;
             d.ClipDepthChange = first >= 0 ? _clipDepth - _entries[first].ClipDepth : 0;

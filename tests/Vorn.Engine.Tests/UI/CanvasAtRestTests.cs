@@ -643,15 +643,25 @@ public sealed class CanvasAtRestTests : IDisposable
             DrawChanges.All();
             Assert.True(SamePlaces(moved, Frame()), $"the step from {into} to {on} is not what a walk afresh draws");
         }
-        // moves frame after frame with no walk afresh between, each adding what the content kept from the same walk
-        List<Drawn> last = [];
-        foreach (var y in new[] { 60.5f, 75.25f, 90f, 130.5f, 160.75f, 101.5f })
+        // Moves frame after frame with no walk afresh between, each adding what the content kept from the same walk.
+        // The cells that come into view sideways are kept where the content was kept and moved with it after; and
+        // back where it was kept, the content draws what shows there, not all it came to keep.
+        var keptAt = new Vector2(-10.25f, 440.5f);
+        foreach (var moves in new Vector2[][]
+                 {
+                     [new(0, 60.5f), new(0, 75.25f), new(0, 90f), new(0, 130.5f), new(0, 160.75f), new(0, 101.5f), new(25.5f, 420.25f), keptAt],
+                     [new(0, 230.5f), new(12.5f, 80.25f), keptAt],
+                 })
         {
-            ScrollTo(y);
-            last = Frame();
+            List<Drawn> last = [];
+            foreach (var to in moves)
+            {
+                content.RectTransform!.AnchoredPosition = to;
+                last = Frame();
+            }
+            DrawChanges.All();
+            Assert.True(SamePlaces(last, Frame()), $"after moves in a row to {moves[^1]} the moved drawing is not what a walk afresh draws");
         }
-        DrawChanges.All();
-        Assert.True(SamePlaces(last, Frame()), "after moves in a row the moved drawing is not what a walk afresh draws");
     }
 
     [Fact]
