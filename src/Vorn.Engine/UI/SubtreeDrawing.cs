@@ -69,6 +69,18 @@ internal sealed class SubtreeDrawing
         return !AnyLeftOut || !Grown(Moved(LeftOut, by), 0.5f).Overlaps(shows);
     }
 
+    /// <summary>
+    /// Whether a graphic it holds the commands of had its own looks changed since it was kept (see
+    /// <see cref="DrawChanges.Repainted"/>), which marks nothing above the graphic: it is to be drawn again.
+    /// </summary>
+    public bool Repainted()
+    {
+        if (At > DrawChanges.LastRepaint) return false;
+        foreach (ref readonly var e in Entries.AsSpan(0, EntryCount))
+            if (!e.Waiting && e.Graphic!.RepaintedAt >= At) return true;
+        return false;
+    }
+
     /// <summary>Keeps the graphics a walk drew in the subtree.</summary>
     public void KeepEntries(ReadOnlySpan<DrawnEntry> entries, int from, int clipDepth)
     {
