@@ -439,13 +439,45 @@ public sealed class DrawList
     {
         DrawCounts.CommandsWritten++;
         if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
-        if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount
-            && !last.Changes)
-            _runs[_runCount - 1].Count++;
-        else
-            AddRun(_own, _ownCount, 1);
+        GrowOwnRun(1);
         _count++;
         return ref _own[_ownCount++];
+    }
+
+    /// <summary>Makes the next <paramref name="n"/> commands of the list's own room part of the last run, or of a new one.</summary>
+    private void GrowOwnRun(int n)
+    {
+        if (_runCount > 0)
+        {
+            ref var last = ref _runs[_runCount - 1];
+            if (ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount && !last.Changes)
+            {
+                last.Count += n;
+                return;
+            }
+        }
+        AddRun(_own, _ownCount, n);
+    }
+
+    /// <summary>
+    /// Room for up to <paramref name="most"/> commands at the end of the list, for a drawer that writes many alike
+    /// (an effect's squares) without the checks of adding each: it writes each command whole, from the first on, and
+    /// then says how many it wrote (<see cref="EndWriting"/>). Nothing else may be added in between.
+    /// </summary>
+    internal Span<DrawCommand> BeginWriting(int most)
+    {
+        if (_ownCount + most > _own.Length) Array.Resize(ref _own, Math.Max(_own.Length * 2, _ownCount + most));
+        return _own.AsSpan(_ownCount, most);
+    }
+
+    /// <summary>Adds the first <paramref name="written"/> commands of the room <see cref="BeginWriting"/> gave.</summary>
+    internal void EndWriting(int written)
+    {
+        if (written <= 0) return;
+        DrawCounts.CommandsWritten += written;
+        GrowOwnRun(written);
+        _count += written;
+        _ownCount += written;
     }
 
     private void AddRun(DrawCommand[] commands, int start, int count, Vector2 by = default) =>
@@ -823,6 +855,17 @@ public sealed class DrawList
         c.Color = color;
         c.Uv = new Rect(0, 0, 1, 1);
         c.Material = material;
+    }
+
+    /// <summary>
+    /// Writes a filled rectangle as <see cref="AddRect"/> adds one without a material, into room from
+    /// <see cref="BeginWriting"/> at <paramref name="at"/>: false, and nothing written, for one that draws nothing.
+    /// </summary>
+    internal static bool WriteRect(Span<DrawCommand> room, int at, in Rect rect, in Color color, in Matrix3x2 transform)
+    {
+        if (color.A <= 0) return false;
+        room[at] = new DrawCommand { Kind = DrawCommandKind.Rect, Rect = rect, Transform = transform, Color = color, Uv = new Rect(0, 0, 1, 1) };
+        return true;
     }
 
     /// <summary>
