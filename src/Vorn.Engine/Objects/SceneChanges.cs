@@ -24,7 +24,7 @@ internal static class SceneChanges
     // holds them all, counting a slide as a change of the object's own subtree and any other change of an object as
     // one of its parent's (its sibling order or flag moves what lies beside it). Null with s_scopeFrom at the count
     // when nothing changed since; s_scopeFrom past every count when a change could not be placed so (a re-parent, a
-    // canvas or hit setting, a root touched), until the next change that can starts the log again.
+    // canvas or hit setting, a root touched) or the changes span a whole tree.
     private static SceneObject? s_scope;
     private static long s_scopeFrom = long.MaxValue;
 
@@ -43,10 +43,13 @@ internal static class SceneChanges
 
     private static void CastChanged(SceneObject? scope = null)
     {
-        if (scope == null) s_scopeFrom = long.MaxValue;
-        else if (s_scopeFrom == long.MaxValue || s_scope == null) (s_scope, s_scopeFrom) = (scope, CastVersion);
-        else if (Holding(s_scope, scope) is { } both) s_scope = both;
-        else s_scopeFrom = long.MaxValue;
+        // Once the changes lie in no one subtree below a root, the log stays so until the hover casts anew: nothing
+        // later can narrow them, and a busy screen's many changes in a frame are not placed one by one.
+        if (s_scopeFrom != long.MaxValue)
+        {
+            s_scope = s_scope == null || scope == null ? scope : Holding(s_scope, scope);
+            if (s_scope?.Parent == null) s_scopeFrom = long.MaxValue;
+        }
         CastVersion++;
     }
 
