@@ -10,7 +10,7 @@ namespace Vorn.Bench;
 /// Every place that <c>Probe visit list</c> names, opened by its route from the home screen and closed back to it by
 /// the back key, <see cref="ROUNDS"/> times, in the headless host against the stand-in on loopback, one login for
 /// all, as a long session goes. After one round of every place, for each place the process's memory is read after
-/// <see cref="WARM_UPS"/> warm-up rounds of it and again after the rounds, each time at the home screen at rest and after a full collection: the managed
+/// <see cref="WARM_UPS"/> warm-up rounds of it and again after the rounds, each time at the home screen at rest and after a full, aggressive collection: the managed
 /// heap, the working set and the components alive in the scenes. The goal is memory flat within <see cref="GOAL_PERCENT"/> %;
 /// what grows with the rounds is kept by something the place leaves behind (handlers, caches, textures, static
 /// lists). Run it with <c>dotnet run -c Release --project bench/Vorn.Bench -- screens [NAME...]</c>.
@@ -18,7 +18,12 @@ namespace Vorn.Bench;
 public static class ScreenRounds
 {
     public const int ROUNDS = 50;
-    public const int WARM_UPS = 3;
+    /// <summary>
+    /// Rounds of a place before its first reading. The runtime compiles a method again, optimised, after some thirty
+    /// calls, so code a place runs once a round is compiled again in its thirties: within fewer warm-ups that code
+    /// (a quarter of a MiB a round on a page of the news) read as growth, though nothing was kept.
+    /// </summary>
+    public const int WARM_UPS = 35;
     public const double GOAL_PERCENT = 5;
     private const double TIMEOUT = 60;
     /// <summary>
@@ -147,6 +152,10 @@ public static class ScreenRounds
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
         }
+        // The collector keeps the room of freed large arrays (a decoded picture's pixels) committed for reuse, and
+        // the working set with it, until it next needs room; an aggressive collection gives that back, so that what
+        // is read is what is alive.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         return new Reading(GC.GetTotalMemory(forceFullCollection: true), process.WorkingSet64, GC.GetGCMemoryInfo().TotalCommittedBytes,

@@ -323,9 +323,10 @@ public static class EventSystem
                 _hoverAboveAt = Transform.Placements;
                 return _hoverCastHit;
             }
-            if (SceneChanges.SlidAloneSince(_hoverCastVersion) is { } slid && StillAbove() && CastBelow(slid, pos))
+            if (SceneChanges.ChangedBelowSince(_hoverCastVersion) is { } changed && StillAbove() && CastBelow(changed, pos))
             {
                 _hoverCastVersion = SceneChanges.CastVersion;
+                SceneChanges.CastSeenAll();
                 _hoverAboveAt = Transform.Placements;
                 return _hoverCastHit;
             }
@@ -346,6 +347,7 @@ public static class EventSystem
         _hoverCastKept = followed;
         _hoverCastPoint = pos;
         _hoverCastVersion = SceneChanges.CastVersion;
+        SceneChanges.CastSeenAll();
         _hoverCastHit = hit;
         HoverCastAbove.Clear();
         if (followed)
@@ -367,15 +369,22 @@ public static class EventSystem
     }
 
     /// <summary>
-    /// Casts again below the one object that moved since the last cast, when that cast walked into it: its hits are
-    /// put in place of those it had there, each later one of its layer keeping its place after them, and the top of
-    /// them all is the hover's hit. False when the last cast did not walk into it.
+    /// Casts again below the nearest object the last cast walked into whose subtree holds every change since (a
+    /// list's content that scrolled, with cells that entered, left or were filled anew): its hits are put in place of
+    /// those it had there, each later one of its layer keeping its place after them, and the top of them all is the
+    /// hover's hit. False when the last cast walked into none of them, or when a layer of another ray caster lies
+    /// inside, whose hits the walk would pass by.
     /// </summary>
-    private static bool CastBelow(SceneObject moved, Vector2 pos)
+    private static bool CastBelow(SceneObject changed, Vector2 pos)
     {
-        var at = 0;
-        while (at < HoverCastSteps.Count && HoverCastSteps[at].Object != moved) at++;
-        if (at == HoverCastSteps.Count) return false;
+        var at = -1;
+        for (var o = changed; o != null && at < 0; o = o.Parent)
+            for (var i = 0; i < HoverCastSteps.Count && at < 0; i++)
+                if (HoverCastSteps[i].Object == o) at = i;
+        if (at < 0) return false;
+        // A layer of its own inside is cast by its own ray caster, and the walk passes it by.
+        foreach (var r in Raycasters)
+            if (((GraphicRaycaster)r).Layer?.Owner.IsDescendantOf(HoverCastSteps[at].Object) == true) return false;
         var step = HoverCastSteps[at];
         Hits.Clear();
         var end = GraphicRaycaster.CastBelow(in step, pos, Hits);

@@ -8,6 +8,17 @@ public sealed class NotCopiedAttribute : Attribute
 {
 }
 
+/// <summary>The layout interfaces a component's class takes part in layout by.</summary>
+[Flags]
+internal enum LayoutRoles : byte
+{
+    Known = 1,
+    Element = 2,
+    Controller = 4,
+    Group = 8,
+    SelfController = 16,
+}
+
 /// <summary>A part of a scene object. Creation runs once, when its object is first active in a live tree.</summary>
 public abstract class Component
 {
@@ -20,6 +31,18 @@ public abstract class Component
         get => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object");
         internal set => _owner = value;
     }
+
+    // The layout roles its class plays, found on first asking: the layout's searches of an object's components, made
+    // for each graphic switched or given new text, pass the others by on one test.
+    [NotCopied] private LayoutRoles _layoutRoles;
+
+    internal LayoutRoles LayoutRoles => _layoutRoles != 0 ? _layoutRoles : _layoutRoles = LayoutRolesOf(this);
+
+    private static LayoutRoles LayoutRolesOf(Component c) => LayoutRoles.Known
+        | (c is ILayoutElement ? LayoutRoles.Element : 0)
+        | (c is ILayoutController ? LayoutRoles.Controller : 0)
+        | (c is ILayoutGroup ? LayoutRoles.Group : 0)
+        | (c is ILayoutSelfController ? LayoutRoles.SelfController : 0);
 
     public bool HasOwner => _owner != null;
     internal SceneObject? OwnerOrNull => _owner;

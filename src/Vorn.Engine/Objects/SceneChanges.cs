@@ -20,22 +20,45 @@ internal static class SceneChanges
     /// </summary>
     internal static long CastVersion { get; private set; }
 
-    // The one object whose slides alone moved the cast count since the count stood at s_slidFrom (null when the last
-    // change a cast can see was of another kind): a list's content scrolling under a still pointer.
-    private static SceneObject? s_slid;
-    private static long s_slidFrom;
+    // Where every change a cast can see since the count stood at s_scopeFrom lies: the nearest object whose subtree
+    // holds them all, counting a slide as a change of the object's own subtree and any other change of an object as
+    // one of its parent's (its sibling order or flag moves what lies beside it). Null with s_scopeFrom at the count
+    // when nothing changed since; s_scopeFrom past every count when a change could not be placed so (a re-parent, a
+    // canvas or hit setting, a root touched) or the changes span a whole tree.
+    private static SceneObject? s_scope;
+    private static long s_scopeFrom = long.MaxValue;
 
     /// <summary>
-    /// The object every change a cast can see since the cast count stood at <paramref name="since"/> was a slide of
-    /// (see <see cref="Slid"/>), or null when any other change came in between.
+    /// The object whose subtree holds every change a cast can see since the cast count stood at
+    /// <paramref name="since"/> (see <see cref="s_scope"/>), or null when nothing changed or a change lies elsewhere.
     /// </summary>
-    internal static SceneObject? SlidAloneSince(long since) => s_slid != null && s_slidFrom <= since ? s_slid : null;
+    internal static SceneObject? ChangedBelowSince(long since) => s_scopeFrom <= since ? s_scope : null;
 
-    private static void CastChanged(SceneObject? slid = null)
+    /// <summary>Starts the log of where changes lie afresh at the present count, once a cast has seen them all.</summary>
+    internal static void CastSeenAll()
     {
-        if (slid == null || slid != s_slid) s_slidFrom = CastVersion;
+        s_scope = null;
+        s_scopeFrom = CastVersion;
+    }
+
+    private static void CastChanged(SceneObject? scope = null)
+    {
+        // Once the changes lie in no one subtree below a root, the log stays so until the hover casts anew: nothing
+        // later can narrow them, and a busy screen's many changes in a frame are not placed one by one.
+        if (s_scopeFrom != long.MaxValue)
+        {
+            s_scope = s_scope == null || scope == null ? scope : Holding(s_scope, scope);
+            if (s_scope?.Parent == null) s_scopeFrom = long.MaxValue;
+        }
         CastVersion++;
-        s_slid = slid;
+    }
+
+    /// <summary>The nearest object whose subtree holds both (either itself included), or null in two trees.</summary>
+    private static SceneObject? Holding(SceneObject a, SceneObject b)
+    {
+        for (var x = a; x != null; x = x.Parent)
+            if (b == x || b.IsDescendantOf(x)) return x;
+        return null;
     }
 
     /// <summary>
@@ -98,7 +121,7 @@ internal static class SceneChanges
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;
         if (!o.UnderUI || !shown || o.Scene == null || o.IsDestroyed) return;
         Version++;
-        if (o.HitTargets != 0) CastChanged(slid ? o : null);
+        if (o.HitTargets != 0) CastChanged(slid ? o : o.Parent);
     }
 
     /// <summary>

@@ -56,6 +56,19 @@ public class Transform : Component
         return sum;
     }
 
+    /// <summary>
+    /// The placement values stored from a transform up to its root, rectangles included, added up. A rectangle's own
+    /// rectangle and matrix follow from its values and its parent's rectangle, so every matrix and rectangle follows
+    /// from values on the way up alone: while no object changed parent the same sum means that none of them was stored
+    /// since, whatever was stored elsewhere.
+    /// </summary>
+    internal static long StoresToRoot(Transform transform)
+    {
+        long sum = 0;
+        for (var o = transform.Owner; o != null; o = o.Parent) sum += (uint)o.Transform.Stores;
+        return sum;
+    }
+
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
     private protected void Set<T>(ref T field, T value) where T : unmanaged, IEquatable<T>
     {
@@ -103,9 +116,16 @@ public class Transform : Component
     /// </summary>
     internal static long Placements { get; private set; } = 1;
 
-    // The matrices as they were at a reading of Placements (0: never worked out).
+    // The matrices as they were at a reading of Placements (0: never worked out). A store anywhere moves Placements, but
+    // a rectangle's local matrix follows only its own values and its parent's rectangle, and a world matrix only the
+    // values on the way up (see StoresToRoot): each is kept with what it followed and worked out again only when that
+    // changed. A scrolled list's content moves every frame, and the scroll view reads its own and the content's world
+    // matrix after the move; without this every rectangle above them made its matrix again, a sine and a cosine each.
     [NotCopied] private Matrix4x4 _placedLocal, _world;
     [NotCopied] private long _placedLocalAt, _worldAt;
+    [NotCopied] private int _placedStores;
+    [NotCopied] private Rect _placedParentRect;
+    [NotCopied] private long _placedParents, _worldStores, _worldParents;
 
     public Matrix4x4 LocalMatrix
     {
@@ -113,6 +133,16 @@ public class Transform : Component
         {
             if (_localKnown) return _local;
             if (_placedLocalAt == Placements) return _placedLocal;
+            if (this is RectTransform rt)
+            {
+                var parentRect = rt.ParentRect;
+                if (_placedLocalAt != 0 && _placedStores == Stores && _placedParents == ParentChanges && DrawList.SameBits(parentRect, _placedParentRect))
+                {
+                    _placedLocalAt = Placements;
+                    return _placedLocal;
+                }
+                (_placedStores, _placedParents, _placedParentRect) = (Stores, ParentChanges, parentRect);
+            }
             var m = Matrix4x4.CreateScale(LocalScale) *
                 Matrix4x4.CreateRotationZ(LocalRotation * MathF.PI / 180f) *
                 Matrix4x4.CreateTranslation(LocalPositionForMatrix());
@@ -137,9 +167,15 @@ public class Transform : Component
         get
         {
             if (_worldAt == Placements) return _world;
+            var stores = StoresToRoot(this);
+            if (_worldAt != 0 && stores == _worldStores && _worldParents == ParentChanges)
+            {
+                _worldAt = Placements;
+                return _world;
+            }
             var m = LocalMatrix;
             for (var p = Owner.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
-            (_world, _worldAt) = (m, Placements);
+            (_world, _worldAt, _worldStores, _worldParents) = (m, Placements, stores, ParentChanges);
             return m;
         }
     }

@@ -80,7 +80,7 @@ public static class LayoutUtility
         var bestPriority = int.MinValue;
         foreach (var c in rt.Owner.Components)
         {
-            if (c is not ILayoutElement e || c is Behaviour { Enabled: false } || c.IsDestroyed) continue;
+            if ((c.LayoutRoles & LayoutRoles.Element) == 0 || c is not ILayoutElement e || c is Behaviour { Enabled: false } || c.IsDestroyed) continue;
             var v = read(e);
             if (v < 0) continue;
             if (e.LayoutPriority > bestPriority)
@@ -133,17 +133,26 @@ public static class LayoutRebuilder
         if (rt.HasOwner) MarkLayoutForRebuild(rt);
     }
 
+    /// <summary>Whether a component of the object plays a layout role, on or off: the calls to them are made on a copy of the list.</summary>
+    private static bool Plays(SceneObject o, LayoutRoles role)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if ((components[i].LayoutRoles & role) != 0) return true;
+        return false;
+    }
+
     private static bool HasGroup(SceneObject o)
     {
         foreach (var c in o.Components)
-            if (c is ILayoutGroup && c is Behaviour { Enabled: true } && !c.IsDestroyed) return true;
+            if ((c.LayoutRoles & LayoutRoles.Group) != 0 && c is Behaviour { Enabled: true } && !c.IsDestroyed) return true;
         return false;
     }
 
     private static bool HasController(SceneObject o)
     {
         foreach (var c in o.Components)
-            if (c is ILayoutController && c is Behaviour { Enabled: true } && !c.IsDestroyed) return true;
+            if ((c.LayoutRoles & LayoutRoles.Controller) != 0 && c is Behaviour { Enabled: true } && !c.IsDestroyed) return true;
         return false;
     }
 
@@ -221,6 +230,7 @@ public static class LayoutRebuilder
 
     private static void ForElements(SceneObject o, Action<ILayoutElement> a)
     {
+        if (!Plays(o, LayoutRoles.Element)) return;
         using var components = Snapshot<Component>.Of(o.ComponentList);
         foreach (var c in components)
             if (c is ILayoutElement e && c is Behaviour { Enabled: true } && !c.IsDestroyed) a(e);
@@ -228,6 +238,7 @@ public static class LayoutRebuilder
 
     private static void ForControllers(SceneObject o, Action<ILayoutController> a)
     {
+        if (!Plays(o, LayoutRoles.Controller)) return;
         using (var components = Snapshot<Component>.Of(o.ComponentList))
             foreach (var c in components)
                 if (c is ILayoutSelfController s && c is Behaviour { Enabled: true }) a(s);

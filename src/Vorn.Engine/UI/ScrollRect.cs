@@ -64,8 +64,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     // The bounds follow from the placements of the view, the content and what lies above them alone, and a scroll
     // step reads them several times (its move, its event, the normalised position the event carries, the late pass):
-    // they are worked out again only after a placement anywhere changed.
-    [NotCopied] private long _boundsAt;
+    // they are worked out again only after a placement on the way up from the view or the content was stored or an
+    // object changed parent (see Transform.StoresToRoot). The rows a moved content recycles, and what layout places
+    // in them, change no bounds.
+    [NotCopied] private long _boundsAt, _boundsStores, _boundsParents;
     [NotCopied] private RectTransform? _boundsView, _boundsContent;
 
     protected void UpdateBounds()
@@ -73,6 +75,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var view = ViewRect;
         if (view == null || Content == null) return;
         if (_boundsAt == Transform.Placements && _boundsView == view && _boundsContent == Content) return;
+        var stores = Transform.StoresToRoot(view) + Transform.StoresToRoot(Content);
+        if (_boundsAt != 0 && stores == _boundsStores && _boundsParents == Transform.ParentChanges && _boundsView == view && _boundsContent == Content)
+        {
+            _boundsAt = Transform.Placements;
+            return;
+        }
         _boundsAt = 0;
         _viewBounds = view.Rect;
         if (!PlanarMatrix.TryInvert(view.WorldMatrix, out var inv)) return;
@@ -94,6 +102,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         _contentBounds = Rect.FromMinMax(min, max);
         (_boundsAt, _boundsView, _boundsContent) = (Transform.Placements, view, Content);
+        (_boundsStores, _boundsParents) = (stores, Transform.ParentChanges);
     }
 
     /// <summary>How far the content (moved by <paramref name="delta"/>) must move back to sit inside its limits.</summary>

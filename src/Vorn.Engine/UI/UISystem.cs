@@ -1021,6 +1021,9 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     /// <summary>What the walk of this ray caster's layer starts from: the layer's parent, whose matrix it takes.</summary>
     internal SceneObject? LayerParent => Found().Layer?.Owner.Parent;
 
+    /// <summary>The layer this ray caster walks.</summary>
+    internal Canvas? Layer => Found().Layer;
+
     // The canvas on this object and the layer it is drawn and hit in, as found while the hierarchy's count stood where
     // it stands: a canvas added, destroyed, switched, sorted apart or moved under another moves it, and nothing else
     // changes either. The hover asks each ray caster for them every frame anything moved, and finding them walks up

@@ -29,6 +29,9 @@ public sealed class TransformTests : IDisposable
         var middle = SceneObject.Spawn("Middle", root);
         var leaf = SceneObject.Spawn("Leaf", middle);
         var other = SceneObject.Spawn("Other");
+        // placed once, as the other parent will have been when the leaf moves under it
+        var twin = SceneObject.Spawn("Twin");
+        twin.Transform.LocalPosition = new Vector3(-5, 3, 0);
         var steps = new (string What, Action Change)[]
         {
             ("moved", () => leaf.Transform.LocalPosition = new Vector3(3, 4, 0)),
@@ -40,6 +43,8 @@ public sealed class TransformTests : IDisposable
             ("set through its world position", () => leaf.Transform.Position = new Vector3(7, 7, 0)),
             ("moved under another parent", () => leaf.SetParent(other)),
             ("the new parent moved", () => other.Transform.LocalPosition = new Vector3(5, 0, 0)),
+            ("a store elsewhere", () => root.Transform.LocalPosition = new Vector3(1, 1, 1)),
+            ("moved under a parent placed as often", () => leaf.SetParent(twin)),
         };
         Assert.Equal(Composed(leaf.Transform), leaf.Transform.WorldMatrix);
         foreach (var (what, change) in steps)

@@ -637,13 +637,17 @@ public sealed class HoverTests : IDisposable
     [
         "cells and gaps over a backdrop", "a plate over the list", "a second list over the first, scrolling with it",
         "targets switched as the list moves", "the list in a layer of its own", "the screen on a world object that moves too",
+        "the cell under the pointer switched off, then on again first", "a cell moved in over the one under the pointer, then put back below it",
+        "a badge under the pointer switched and grown", "a plate beside the list switched under the pointer",
+        "a cell holding a layer of its own",
     ];
 
     /// <summary>
     /// A list's content scrolls under a still pointer, past cells with gaps between them and badges on every other
     /// one, among things the cast also meets: a backdrop below, a plate or a second list above, hit settings changed
-    /// on the way, the list in a layer of its own. At every step the hover is on what a cast from the top of the
-    /// screen hits there.
+    /// on the way, the list in a layer of its own. Cells enter, leave and are filled anew as a recycling list does it,
+    /// under the pointer, and things change beside the list. At every step the hover is on what a cast from the top
+    /// of the screen hits there.
     /// </summary>
     [Theory]
     [MemberData(nameof(ScrollingScenes))]
@@ -676,6 +680,19 @@ public sealed class HoverTests : IDisposable
             list.Owner.AddComponent<GraphicRaycaster>();
         }
         if (scene == "a plate over the list") Plate(_canvas, "Overlay", 200, 200);
+        var beside = scene == "a plate beside the list switched under the pointer" ? Plate(_canvas, "Beside", 200, 200) : null;
+        UIImage? popped = null;
+        SceneObject? movedIn = null;
+        if (scene == "a cell holding a layer of its own")
+        {
+            // the fourth cell, under the pointer a few steps in, holds a layer hit by its own ray caster
+            var pop = Ui.Rect(list.Content!.Owner.Children[3], "Pop", 200, 60, 0, 0);
+            var layer = pop.AddComponent<Canvas>();
+            layer.OverrideSorting = true;
+            layer.SortingOrder = 3;
+            pop.AddComponent<GraphicRaycaster>();
+            popped = Plate(pop, "Popped", 200, 60);
+        }
         var second = scene == "a second list over the first, scrolling with it" ? List("Row", 300, 90, 150) : null;
         var badges = list.Content!.Owner.GetComponentsInChildren<Hover>().Where(h => h.Name.EndsWith("badge", StringComparison.Ordinal))
             .Select(h => h.GetComponent<UIImage>()!).ToList();
@@ -692,11 +709,51 @@ public sealed class HoverTests : IDisposable
         var hovered = new HashSet<string?>();
         for (var step = 1; step <= 40; step++)
         {
-            list.Content!.AnchoredPosition = new Vector2(0, from + 23 * step);
+            // a cell put back below another stands still with the list, so that its own move is all that changed
+            if (scene != "a cell moved in over the one under the pointer, then put back below it" || step % 4 != 3)
+                list.Content!.AnchoredPosition = new Vector2(0, from + 23 * step);
             second?.Content!.AnchoredPosition = new Vector2(0, 37 * step);
             rig?.Transform.LocalPosition = new Vector3(5 * step, 0, 0);
             if (scene == "targets switched as the list moves" && step % 3 == 0)
                 foreach (var b in badges) b.RaycastTarget = !b.RaycastTarget;
+            var under = list.Content!.Owner.Children.LastOrDefault(c => c.ActiveSelf && c.RectTransform!.ContainsScreenPoint(Pointer));
+            switch (scene)
+            {
+                case "the cell under the pointer switched off, then on again first" when step % 3 == 1 && under != null:
+                    under.SetActive(false);
+                    under.SetAsLastSibling();
+                    break;
+                case "the cell under the pointer switched off, then on again first" when step % 3 == 2:
+                    var off = list.Content!.Owner.Children[^1];
+                    off.SetSiblingIndex(0);
+                    off.SetActive(true);
+                    break;
+                case "a cell moved in over the one under the pointer, then put back below it" when step % 4 == 1 && under != null:
+                    // the first cell lands almost over it, after it among the siblings
+                    movedIn = list.Content!.Owner.Children[0];
+                    movedIn.RectTransform!.AnchoredPosition = under.RectTransform!.AnchoredPosition + new Vector2(0, 10);
+                    movedIn.SetAsLastSibling();
+                    break;
+                case "a cell moved in over the one under the pointer, then put back below it" when step % 4 == 2:
+                    // a badge elsewhere in the list joins its cell again, so that the next cast walks into every cell
+                    var badged = list.Content!.Owner.Children.First(c => c.ChildCount > 0 && c != under && c != movedIn);
+                    badged.Children[0].SetParent(badged);
+                    break;
+                case "a cell moved in over the one under the pointer, then put back below it" when step % 4 == 3 && movedIn != null:
+                    movedIn.SetAsFirstSibling();
+                    break;
+                case "a badge under the pointer switched and grown" when under != null && under.ChildCount > 0:
+                    var badge = under.Children[0];
+                    if (step % 2 == 0) badge.SetActive(!badge.ActiveSelf);
+                    else badge.RectTransform!.SizeDelta = badge.RectTransform.SizeDelta.X > 100 ? new Vector2(100, 53) : new Vector2(600, 400);
+                    break;
+                case "a plate beside the list switched under the pointer":
+                    beside!.Owner.SetActive(step % 2 == 0);
+                    break;
+                case "a cell holding a layer of its own" when step % 2 == 0:
+                    popped!.Owner.SetActive(!popped.Owner.ActiveSelf);
+                    break;
+            }
             _host.RunFrame();
             var fresh = EventSystem.RaycastTop(Pointer);
             Assert.True(fresh == EventSystem.HoverTarget, $"step {step}: the hover is on {EventSystem.HoverTarget?.Name}, a cast hits {fresh?.Name}");

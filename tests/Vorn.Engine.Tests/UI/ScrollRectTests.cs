@@ -37,7 +37,8 @@ public sealed class ScrollRectTests : IDisposable
     }
 
     public static TheoryData<string> PlacementChanges() =>
-        ["content grew", "content moved", "viewport shrank", "content pivot moved", "content anchored lower", "content scaled"];
+        ["content grew", "content moved", "viewport shrank", "content pivot moved", "content anchored lower", "content scaled",
+            "a holder between viewport and content moved", "content moved under another holder", "a row in the content moved"];
 
     /// <summary>The normalised position read at once after a change of the content or the viewport is the one worked out afresh.</summary>
     [Theory]
@@ -45,11 +46,25 @@ public sealed class ScrollRectTests : IDisposable
     public void TheNormalisedPositionFollowsEachChangeOfTheContentAndTheViewportAtOnce(string change)
     {
         var sr = Scroll(1000, MovementType.Unrestricted);
+        var content = sr.Content!;
+        var view = sr.RectTransform!;
+        // the content lies in a holder the size of the viewport, and holds a row; a second holder, placed lower with
+        // as many stores, stands by
+        SceneObject Holder(string name, float y)
+        {
+            var o = SceneObject.CreateUI(name);
+            o.RectTransform!.Stretch();
+            o.RectTransform.AnchoredPosition = new Vector2(0, y);
+            o.SetParent(view.Owner);
+            return o;
+        }
+        var holder = Holder("Holder", 100);
+        var lower = Holder("Lower", -200);
+        content.Owner.SetParent(holder);
+        var row = Ui.Image(content.Owner, "Row", 100, 50);
         _host.RunFrame();
         sr.VerticalNormalizedPosition = 0.5f;
         Assert.Equal(0.5f, sr.VerticalNormalizedPosition, 3);
-        var content = sr.Content!;
-        var view = sr.RectTransform!;
         switch (change)
         {
             case "content grew": content.SizeDelta = new Vector2(0, 1700); break;
@@ -58,13 +73,18 @@ public sealed class ScrollRectTests : IDisposable
             case "content pivot moved": content.Pivot = new Vector2(0.5f, 0.8f); break;
             case "content anchored lower": content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 0.9f); break;
             case "content scaled": content.Transform.LocalScale = new Vector3(1, 2, 1); break;
+            case "a holder between viewport and content moved": holder.RectTransform!.AnchoredPosition = new Vector2(0, 300); break;
+            case "content moved under another holder": content.Owner.SetParent(lower); break;
+            case "a row in the content moved": row.Owner.RectTransform!.AnchoredPosition = new Vector2(0, -300); break;
         }
         // a scroll view made now has never worked its bounds out
         var fresh = SceneObject.CreateUI("Fresh").AddComponent<ScrollRect>();
         fresh.Content = content;
         fresh.Viewport = view;
         var expected = fresh.VerticalNormalizedPosition;
-        Assert.NotEqual(0.5f, expected, 3);
+        // what lies in the content moves nothing of the bounds
+        if (change == "a row in the content moved") Assert.Equal(0.5f, expected, 3);
+        else Assert.NotEqual(0.5f, expected, 3);
         Assert.Equal(expected, sr.VerticalNormalizedPosition, 5);
     }
 
