@@ -26,6 +26,9 @@ public static class BattleEffectTemplates
         Templates.Register(path, () => Build(name, entry));
     }
 
+    /// <summary>Whether the table names that effect path.</summary>
+    public static bool Names(string path) => Table().ContainsKey(path);
+
     /// <summary>Every effect path of the table.</summary>
     public static IReadOnlyCollection<string> Paths => Table().Keys;
 

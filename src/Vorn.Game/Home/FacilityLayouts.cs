@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vorn;
 using Applet;
 using Vorn.Engine;
@@ -20,7 +21,9 @@ public static class FacilityPopup
     [Template(HomeBehaviour.FACILITY_POPUP_PATH)]
     private static SceneObject Build()
     {
-        var size = UiSize.Dialog;
+        // Taller than a plain dialog: two rows of buttons, the gathers with their amounts under the first, stand apart
+        // between the title's rule and the close button.
+        var size = UiSize.Dialog + new Vector2(0, 160);
         var (root, frame, head, _) = PopupTemplates.DialogFrame("FacilityPopup", size.X, size.Y);
         head.Text = HEAD_TEXT;
         var popup = root.Add<FacilityBehaviour>();
@@ -30,13 +33,13 @@ public static class FacilityPopup
         var phantasm = frame.Box("PhantasmBoxButton", Place.Center.By(-column, 150), button);
         phantasm.Button(PHANTASM_BOX_TEXT, popup, nameof(FacilityBehaviour.OnPhantasmBoxClick));
         popup.m_phantasmBoxBadge = HomeScene.Badge(phantasm);
-        popup.m_phantasmGather = Gather<PhantasmBoxGatherBehaviour>(frame, "PhantasmGatherButton", Place.Center.By(-column, 150 - button.Y - 30),
+        popup.m_phantasmGather = Gather<PhantasmBoxGatherBehaviour>(frame, "PhantasmGatherButton", Place.Center.By(-column, 150 - button.Y - 50),
             nameof(PhantasmBoxGatherBehaviour.OnGatherPhantasmPointClick));
 
         var gold = frame.Box("GoldBoxButton", Place.Center.By(column, 150), button);
         gold.Button(GOLD_BOX_TEXT, popup, nameof(FacilityBehaviour.OnGoldBoxClick));
         popup.m_goldBoxBadge = HomeScene.Badge(gold);
-        popup.m_goldGather = Gather<GoldBoxGatherBehaviour>(frame, "GoldGatherButton", Place.Center.By(column, 150 - button.Y - 30),
+        popup.m_goldGather = Gather<GoldBoxGatherBehaviour>(frame, "GoldGatherButton", Place.Center.By(column, 150 - button.Y - 50),
             nameof(GoldBoxGatherBehaviour.OnGatherGoldClick));
 
         var lecture = frame.Box("LectureRoomButton", Place.Center.By(-column, -110), button);

@@ -234,7 +234,7 @@ public sealed class ComicBehaviour : Behaviour
             return;
         camera.GetComponent<ComicPostEffect>()?.RemoveCommandBuffer();
         var cameraObject = camera.Owner;
-        foreach (var slot in m_fxdict.Where(e => e.Value.Parent == cameraObject).Select(e => e.Key).ToList())
+        foreach (var slot in m_fxdict.Where(e => e.Value.IsDescendantOf(cameraObject)).Select(e => e.Key).ToList())
             m_fxdict.Remove(slot);
         for (int i = cameraObject.ChildCount - 1; i >= 0; i--)
             SceneObject.Destroy(cameraObject.GetChild(i));
@@ -354,6 +354,7 @@ public sealed class ComicBehaviour : Behaviour
         }
         m_fxdict.Remove(slot);
         var path = "Assets/Vorn/" + name;
+        Battle.BattleEffectTemplates.Ensure(path);
         FileSystem.This().LoadStart<SceneObject>(path, template =>
         {
             if (template == null)
@@ -362,11 +363,44 @@ public sealed class ComicBehaviour : Behaviour
                 action(null);
                 return;
             }
-            var parent = camera ? Camera.Main?.Owner ?? Owner : effectNode ?? Owner;
-            var effect = SceneObject.Instantiate(template, parent);
+            var effect = SceneObject.Instantiate(template, camera ? CameraEffectNode() : effectNode ?? Owner);
+            if (Battle.BattleEffectTemplates.Names(path))
+                StageParticles(effect, behind: false);
             m_fxdict[slot] = effect;
             action(effect);
         });
+    }
+
+    // An effect fixed to the camera grows with the covering background, as the stage's effects do, so that one made
+    // to fill a wide screen fills a tall one too; the camera scales its own children with its zoom, so the growing
+    // node stands one below. Both go with the camera's other children at a script's end.
+    private SceneObject CameraEffectNode()
+    {
+        if (Camera.Main?.Owner is not { } cameraObject)
+            return Owner;
+        var zoomed = new SceneObject("CameraEffect");
+        zoomed.SetParent(cameraObject);
+        var cover = new SceneObject("Cover");
+        cover.SetParent(zoomed);
+        cover.AddComponent<CoverScreen>().m_picture = bgSprite;
+        return cover;
+    }
+
+    /// <summary>
+    /// A battle particle effect put on the stage plays each time it is shown (the battle starts its own by hand). On
+    /// a stage of the runner's own it draws in front of the actors or, sent behind them, just over the background;
+    /// in a battle it keeps the battle's effect layer.
+    /// </summary>
+    internal void StageParticles(SceneObject effect, bool behind)
+    {
+        foreach (var fx in effect.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+        {
+            fx.PlayOnEnable = true;
+            if (bgSprite == null)
+                continue;
+            fx.SortingLayer = behind ? StoryScene.LAYER_BG : StoryScene.LAYER_INFO;
+            fx.SortingOrder = behind ? 1 : -1;
+        }
     }
 
     /// <summary>

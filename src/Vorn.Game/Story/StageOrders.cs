@@ -645,7 +645,11 @@ namespace Comic
             if (effect != null)
             {
                 if (m_bias < 0 && cmcbeh.backEffectNode != null)
+                {
                     effect.SetParent(cmcbeh.backEffectNode);
+                    if (Battle.BattleEffectTemplates.Names("Assets/Vorn/" + m_name))
+                        cmcbeh.StageParticles(effect, behind: true);
+                }
                 effect.SetActive(false);
                 effect.Transform.LocalPosition = m_xyz;
             }

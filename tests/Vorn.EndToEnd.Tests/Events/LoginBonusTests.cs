@@ -43,6 +43,21 @@ public sealed class LoginBonusTests
 
     private static int Num(JsonNode? node) => GachaRig.Num(node);
 
+    /// <summary>Each day's count on show, four-digit ones too, lies below its icon and clear of its cell's frame.</summary>
+    private static void AssertCountsClear()
+    {
+        var seen = Vorn.Road.LayoutCheck.Seen();
+        // 6 px on a 1280 x 720 screen.
+        float margin = 6 * MathF.Min(Input.ScreenSize.X, Input.ScreenSize.Y) / Vorn.Road.LayoutCheck.JUDGED_HEIGHT;
+        foreach (var cell in Page.iconItems.Where(c => c.Owner.ActiveInHierarchy))
+        {
+            var count = seen.Single(t => t.Label == cell.itemNumLabel).Rect;
+            var (frame, icon) = (cell.Owner.RectTransform!.WorldRect, cell.itemIcon.Owner.RectTransform!.WorldRect);
+            Assert.True(count.XMax <= frame.XMax - margin && count.YMax <= icon.YMin,
+                $"{cell.Owner.Name}: its count {cell.itemNumLabel.Text} at {count}, the icon at {icon}, the cell at {frame}");
+        }
+    }
+
     private static int ItemCount(BootRig rig, int id) =>
         Num(rig.Server.Player.User["item"]!["item_list"]!.AsArray().FirstOrDefault(i => Num(i!["item_id"]) == id)?["num"]);
 
@@ -102,6 +117,7 @@ public sealed class LoginBonusTests
         Assert.False(Manager.coverImage.Owner.ActiveSelf);
         Assert.False(Page.frontImage.Owner.ActiveSelf);
         Assert.Equal(("賽錢", "3000"), (Page.getName.Text, Page.getNum.Text));
+        AssertCountsClear();
         rig.Host.Tap(Page.bgButton.Owner);
         WaitForEventTap(rig);
         rig.Host.Tap(Page.bgButton.Owner);

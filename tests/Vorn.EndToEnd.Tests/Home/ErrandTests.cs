@@ -226,10 +226,6 @@ public sealed class ErrandTests
     }
 
     /// <summary>
-    /// The time left on offers withdrawn hours, months and years ahead: hours counted in full, minutes and seconds,
-    /// every digit on one line inside its badge.
-    /// </summary>
-    /// <summary>
     /// A finished errand's stamp lies over its cost: it hides what it covers rather than letting it show through its
     /// words, on a wide screen and on a tall one.
     /// </summary>
@@ -252,8 +248,15 @@ public sealed class ErrandTests
             && d.Graphic.Owner.IsDescendantOf(cell.m_frame.Owner) && d.Bounds.Overlaps(stamp.Bounds)).ToList();
         Assert.NotEmpty(under);
         Assert.Equal(1f, stamp.GroupAlpha * stamp.Graphic.Color.A * stamp.Graphic.StateTint.A, 3);
+        // The cost goes under it whole: no caption is left beside a hidden value.
+        var cost = cell.m_phantasmText.Owner.Parent!;
+        Assert.Empty(Vorn.Road.LayoutCheck.Seen().Where(t => t.Label.Owner.IsDescendantOf(cost)).Select(t => t.Text));
     }
 
+    /// <summary>
+    /// The time left on offers withdrawn hours, months and years ahead: hours counted in full, minutes and seconds,
+    /// every digit on one line inside its badge.
+    /// </summary>
     [Fact]
     public async Task An_offer_far_off_shows_its_time_left_whole_on_one_line()
     {

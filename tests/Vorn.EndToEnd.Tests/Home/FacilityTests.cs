@@ -63,6 +63,24 @@ public sealed class FacilityTests
 
     private static int Calls(BootRig rig, string api) => rig.Server.Received.Count(c => c.Api == api);
 
+    /// <summary>The popup's controls and captions on show stand below its title's rule and clear of one another.</summary>
+    private static void AssertControlsApart()
+    {
+        var rule = InPopup("Rule").RectTransform!.WorldRect;
+        var boxes = new[]
+        {
+            "PhantasmBoxButton", "GoldBoxButton", "PhantasmGatherButton", "PhantasmGatherButton/Amount", "GoldGatherButton",
+            "GoldGatherButton/Amount", "LectureRoomButton", "LectureRoomButton/ExpUp", "TrainingRoomButton", "BackButton",
+        }.Select(InPopup).Where(o => o.ActiveInHierarchy).Select(o => (o.Name, Object: o, Rect: o.RectTransform!.WorldRect)).ToList();
+        Assert.Contains(boxes, b => b.Name == "ExpUp");
+        foreach (var (name, _, rect) in boxes)
+            Assert.True(rect.YMax <= rule.YMin, $"{name} at {rect} reaches over the title's rule at {rule}");
+        // A caption may touch its own button; it keeps off the others.
+        foreach (var (a, b) in boxes.SelectMany((a, i) => boxes.Skip(i + 1).Select(b => (a, b))))
+            Assert.True(a.Object.IsDescendantOf(b.Object) || b.Object.IsDescendantOf(a.Object) || !a.Rect.Overlaps(b.Rect),
+                $"{a.Name} at {a.Rect} overlaps {b.Name} at {b.Rect}");
+    }
+
     private static void WaitForToast(BootRig rig, string text) =>
         Assert.True(rig.Host.RunUntilReal(() => QuestRig.Toasts().Contains(text), 20),
             string.Join("|", QuestRig.Toasts()) + " / " + string.Join(",", rig.Server.Received.Select(c => c.Api)) + " / " + LoginRig.RecentLog());
@@ -73,6 +91,7 @@ public sealed class FacilityTests
         var (rig, _) = await AtHome();
         await using var _rig = rig;
         OpenPopup(rig);
+        AssertControlsApart();
         Assert.Equal("1800", Popup.m_goldGather.m_amountText.Text);
         Assert.True(Popup.m_goldGather.m_amountObject.ActiveInHierarchy);
         Assert.True(Popup.m_phantasmGather.m_badge.ActiveInHierarchy, "the full phantasm box shows its badge");

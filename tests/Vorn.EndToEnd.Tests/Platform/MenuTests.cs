@@ -199,6 +199,37 @@ public sealed class MenuTests
         Assert.Equal(SoundSystem.ToDecibels(music), next, 0.01f);
     }
 
+    /// <summary>
+    /// On a screen taller than wide the menu's six tabs read as large as on a wide screen (in two rows), lie whole on
+    /// the screen and over the page, and each tap opens its own page.
+    /// </summary>
+    [Fact]
+    public async Task On_a_tall_screen_the_tabs_read_as_large_as_on_a_wide_one_and_each_opens_its_page()
+    {
+        await using var rig = await LoginRig.AtHomeAsync(player: World);
+        rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true });
+        OpenMenu(rig);
+        Dictionary<string, float> TabCaptions() => Vorn.Road.LayoutCheck.Seen()
+            .Where(t => t.Path.StartsWith("/" + ROOT + "Tabs/", StringComparison.Ordinal)).ToDictionary(t => t.Path, t => t.Pixels);
+        var wide = TabCaptions();
+        Assert.Equal(Menu.pagePairs.Length, wide.Count);
+
+        rig.Host.ScreenSize = new Vector2(720, 1280);
+        rig.Host.RunFrames(3);
+        var tall = TabCaptions();
+        Assert.Equal(wide.Keys.Order(), tall.Keys.Order());
+        foreach (var (path, pixels) in wide)
+            Assert.True(tall[path] >= pixels * 0.95f, $"{path} reads {tall[path]:0.#} px on the tall screen, {pixels:0.#} on the wide one");
+        var pages = rig.Host.Get(ROOT + "Pages").RectTransform!.WorldRect;
+        for (int i = 0; i < Menu.pagePairs.Length; i++)
+        {
+            var tab = rig.Host.Get(ROOT + "Tabs/Tab" + i).RectTransform!.WorldRect;
+            Assert.True(tab.XMin >= 0 && tab.XMax <= 720 && tab.YMax <= 1280 && tab.YMin >= pages.YMax - 0.5f, $"tab {i} at {tab}, the pages' top at {pages.YMax}");
+            Tap(rig, ROOT + "Tabs/Tab" + i);
+            Assert.True(Menu.pagePairs[i].page!.Owner.ActiveInHierarchy, $"tab {i} did not open its page");
+        }
+    }
+
     private static WebViewPanel? HelpView() =>
         MenuBehaviour.This()?.GetComponentsInChildren<MenuHelp>(true).Single().m_webView is { } view && view.Owner.IsAlive ? view : null;
 

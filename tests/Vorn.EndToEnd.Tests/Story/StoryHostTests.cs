@@ -37,7 +37,7 @@ public sealed class StoryHostTests
     }
 
     /// <summary>
-    /// The two-actor talk on every screen shape, with an item and two effects (in front of the actors and behind) set on the stage. On a wide screen the actors
+    /// The two-actor talk on every screen shape, with an item and three effects (in front of the actors, behind and on the camera) set on the stage. On a wide screen the actors
     /// keep their look (a sixth of the screen wide). On a tall one, where the background grows to cover the screen
     /// cropped at its sides, the item and the effects grow with it and stay on the same spots of it; the actors grow
     /// as far as both stay whole on the screen, apart, standing as high above its bottom edge for their size.
@@ -58,18 +58,19 @@ public sealed class StoryHostTests
             loaded.SetPosition(new System.Numerics.Vector3(2, 1, 0));
             loaded.SetScale(0.2f);
         });
-        // An effect in front of the actors and one behind them, as the effect orders place them.
+        // An effect in front of the actors, one behind them, as the effect orders place them, and one fixed to the
+        // camera (which stands still here, so it too keeps its spot on the background).
         Templates.Register("Assets/Vorn/Graphics/Comic/Effect/Stage.prefab", () => new SceneObject("StageEffect"));
         var effects = new List<SceneObject>();
-        foreach (var (slot, behind) in new[] { (0, false), (1, true) })
+        foreach (var (slot, behind, onCamera) in new[] { (0, false, false), (1, true, false), (2, false, true) })
             runner.LoadEffect(slot, "Graphics/Comic/Effect/Stage.prefab", loaded =>
             {
                 if (behind)
                     loaded!.SetParent(runner.backEffectNode!);
                 loaded!.Transform.LocalPosition = new System.Numerics.Vector3(-3, 2, 0);
                 effects.Add(loaded);
-            }, camera: false);
-        Assert.True(rig.Host.RunUntilReal(() => item != null && effects.Count == 2, 10), LoginRig.RecentLog());
+            }, camera: onCamera);
+        Assert.True(rig.Host.RunUntilReal(() => item != null && effects.Count == 3, 10), LoginRig.RecentLog());
         rig.Host.RunSeconds(1);
 
         var camera = Camera.Main!;
@@ -104,6 +105,57 @@ public sealed class StoryHostTests
                     $"{shape}: {nodes[i].Owner.Name} lies at {now} on the background; on the wide screen at {wide[i]}");
             }
         }
+    }
+
+    /// <summary>
+    /// A story's effect orders may name the battle's particle effects, whose templates the effect table makes: shown,
+    /// one plays, drawn in front of the actors, or behind them just over the background when sent there; stopped, it
+    /// is drawn no more.
+    /// </summary>
+    [Fact]
+    public async Task A_battle_particle_effect_in_a_story_plays_when_shown_in_front_of_the_actors_or_behind_them()
+    {
+        await using var rig = await AtHomeAsync();
+        TalkBehavior.talkIDList = [3];
+        SceneSystem.This().LoadScene(TalkBehavior.SCENE_PATH, null);
+        Assert.True(rig.RunToScene("TalkScene"), LoginRig.RecentLog());
+        Assert.Equal(StoryStop.Prompt, StoryDrive.WaitForPlayer(rig, () => At("HomeScene")));
+        var runner = StoryDrive.Runner!;
+        var drawn = rig.Host.AttachRecordingRenderer();
+        var front = new Comic.LoadEffectOrder { m_slot = 7, m_name = "Units/9001/Particle/EF_001.prefab", m_xyz = new(-2, 1, 0) };
+        var back = new Comic.LoadEffectOrder { m_slot = 8, m_name = "Graphics/Battle/Effect/P_shield/P_shield_green.prefab", m_xyz = new(2, 1, 0), m_bias = -1 };
+        Comic.Order[] orders = [front, back, new Comic.PlayEffectOrder { m_slot = 7 }, new Comic.PlayEffectOrder { m_slot = 8 }];
+        foreach (var order in orders)
+        {
+            order.OnStart();
+            Assert.True(rig.Host.RunUntilReal(() => !order.OnUpdate(runner), 10), LoginRig.RecentLog());
+        }
+        rig.Host.RunSeconds(0.5f);
+        rig.Host.RunFrame();
+
+        var commands = drawn.LastCommands.ToList();
+        List<int> Drawn(Color color) => commands.Select((c, i) => (c, i))
+            .Where(e => e.c.Kind == DrawCommandKind.Rect && MathF.Abs(e.c.Color.R - color.R) + MathF.Abs(e.c.Color.G - color.G) + MathF.Abs(e.c.Color.B - color.B) < 0.01f)
+            .Select(e => e.i).ToList();
+        Assert.True(Color.TryParseHex("#7FD6FF", out var aura));
+        Assert.True(Color.TryParseHex("#5AD16B", out var shield));
+        var (auraAt, shieldAt) = (Drawn(aura), Drawn(shield));
+        var actorTextures = new[] { 10201, 10101 }.Select(id => runner.GetUnit(id)!.skeletalAnimation!.Sprite!.Texture).ToHashSet();
+        var actorsAt = commands.Select((c, i) => (c, i)).Where(e => e.c.Texture != null && actorTextures.Contains(e.c.Texture)).Select(e => e.i).ToList();
+        var background = commands.FindIndex(c => c.Texture == runner.bgSprite!.Sprite!.Texture);
+        Assert.True(auraAt.Count > 0 && shieldAt.Count > 0 && actorsAt.Count == 2 && background >= 0,
+            $"aura {auraAt.Count}, shield {shieldAt.Count}, actors {actorsAt.Count}, background {background}\n" + LoginRig.RecentLog());
+        Assert.True(auraAt.Min() > actorsAt.Max(), "the effect in front is drawn under an actor");
+        Assert.True(shieldAt.Min() > background && shieldAt.Max() < actorsAt.Min(), "the effect behind is not between the background and the actors");
+
+        foreach (var order in new Comic.Order[] { new Comic.StopEffectOrder { m_slot = 7 }, new Comic.StopEffectOrder { m_slot = 8 } })
+        {
+            order.OnStart();
+            order.OnUpdate(runner);
+        }
+        rig.Host.RunFrame();
+        commands = drawn.LastCommands.ToList();
+        Assert.Empty(Drawn(aura).Concat(Drawn(shield)));
     }
 
     [Fact]

@@ -224,7 +224,7 @@ public sealed class ComicRunnerTests : HostedTest
         var routine = runner.StartRoutine(runner.Play(false));
         Assert.True(Host.RunUntil(() => runner.GetEffect(1) != null, 5));
         var effect = runner.GetEffect(1);
-        Assert.Equal(cameraObject, effect!.Parent);
+        Assert.True(effect!.IsDescendantOf(cameraObject));
         Assert.True(Host.RunUntil(() => routine.IsDone, 5));
         Host.RunFrame();
 

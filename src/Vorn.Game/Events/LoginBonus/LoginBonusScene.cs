@@ -175,18 +175,20 @@ public static class LoginBonusScene
         var badge = node.Box("DayBadge", Place.Top.By(0, 14), 120, 40);
         badge.Frame("badge", raycast: false);
         cell.dailyLabel = badge.Fill("Text").Label("", TextSize.Caption);
-        cell.itemIcon = node.Box("Icon", Place.Top.By(0, -30), 96, 96).Image(Color.White, raycast: false);
-        cell.itemNumLabel = node.Box("Num", Place.Top.By(0, -128), 150, 36).Label("", TextSize.Small, TextAlignment.MiddleRight);
+        // The count stands under the icon, right-aligned clear of the frame, so that one of five digits keeps off
+        // the icon's corner and the cell's edge.
+        cell.itemIcon = node.Box("Icon", Place.Top.By(0, -28), 88, 88).Image(Color.White, raycast: false);
+        cell.itemNumLabel = node.Box("Num", Place.Top.By(0, -120), 136, 36).Label("", TextSize.Small, TextAlignment.MiddleRight);
         cell.itemNameLabel = node.Box("Name", Place.Bottom.By(0, 6), 150, 38).Label<VornNameText>("", TextSize.Caption);
-        var stamp = node.Box("Stamp", Place.Top.By(0, -34), 88, 88);
+        var stamp = node.Box("Stamp", Place.Top.By(0, -28), 88, 88);
         cell.stampIcon = Stamp(stamp);
         stamp.Hidden();
         // Over the icon's lower half, clear of the count under it.
-        var next = node.Box("Next", Place.Top.By(0, -70), 130, 40);
+        var next = node.Box("Next", Place.Top.By(0, -66), 130, 40);
         cell.nextIcon = next.Image(UIColor.Highlight, raycast: false);
         next.Fill("Text").Label(NEXT_MARK_TEXT, TextSize.Small).Color = UIColor.ButtonText;
         next.Hidden();
-        var effect = node.Box("StampEffect", Place.Top.By(0, -34), 88, 88);
+        var effect = node.Box("StampEffect", Place.Top.By(0, -28), 88, 88);
         Stamp(effect);
         effect.Add<EventLoginItemGet>();
         MotionClips.Attach(effect, CLIPS, EventLoginbonusCell.STAMP_CLIP);

@@ -201,8 +201,9 @@ public static class ErrandScene
         doing.Frame("badge", raycast: false);
         doing.Box("Text", Place.Center, 210, 46).Label(DOING_TEXT, TextSize.Info);
         cell.m_doingGO = doing.Object;
-        var end = header.Box("End", Place.Center.By(160, 0), 520, 120).Narrow(Place.Center);
-        // Opaque: the cost and rewards it lies over hide under it rather than showing through its words.
+        var end = header.Box("End", Place.Left.By(590, 0), 630, 140).Narrow(Place.Center, new Vector2(520, 120));
+        // Opaque: the cost and rewards it lies over hide under it rather than showing through its words, the cost
+        // whole, not its caption beside a hidden value.
         end.Image(UIColor.Good, raycast: false);
         end.Box("Text", Place.Center, 500, 110).Label(END_TEXT, TextSize.Heading);
         cell.m_endGO = end.Object;

@@ -84,16 +84,21 @@ public static class MenuScene
             (MenuAccountLayout.MIGRATION_TAB_TEXT, MenuBehaviour.MenuType.None, MenuAccountLayout.MigrationPage),
         ];
         float tabsWidth = entries.Length * (UiSize.Tab.X + 10);
+        // On a screen taller than wide the tabs stand in two rows, so that they keep the size they have on a wide one.
+        int narrowColumns = (entries.Length + 1) / 2;
+        var narrowTabs = new Vector2(narrowColumns * (UiSize.Tab.X + 10), 2 * UiSize.Tab.Y + 10);
+        float narrowTabsScale = NarrowFit(narrowTabs.X);
         var tabs = pageRoot.Box("Tabs", Place.Top.By(0, -150), tabsWidth, UiSize.Tab.Y)
-            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20), NarrowFit(tabsWidth));
+            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20), narrowTabs, narrowTabsScale);
         var group = tabs.Add<ToggleGroup>();
         var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 140), PageSize.X, PageSize.Y)
-            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 40 - UiSize.Tab.Y * NarrowFit(tabsWidth)), NarrowFit(PageSize.X));
+            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 40 - narrowTabs.Y * narrowTabsScale), NarrowFit(PageSize.X));
         menu.pagePairs = new MenuBehaviour.MenuPageTooglePair[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
             var (caption, type, build) = entries[i];
             var toggle = VornToggle.Tab(tabs, "Tab" + i, Place.Left.By(5 + i * (UiSize.Tab.X + 10), 0), UiSize.Tab, caption, TextSize.Strong, group);
+            UiNode.Of(toggle.Owner).Narrow(Place.TopLeft.By(5 + i % narrowColumns * (UiSize.Tab.X + 10), -(i / narrowColumns) * (UiSize.Tab.Y + 10)));
             var page = build(pages);
             page.Owner.SetActive(false);
             menu.pagePairs[i] = new MenuBehaviour.MenuPageTooglePair { menuType = (int)type, toggle = toggle, page = page };
