@@ -161,10 +161,15 @@ internal struct KeptCommands
     public static bool OnlyMoved(in Matrix3x2 a, in Matrix3x2 b) =>
         DrawList.SameBits(new Vector4(a.M11, a.M12, a.M21, a.M22), new Vector4(b.M11, b.M12, b.M21, b.M22));
 
-    /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
-    public void Keep(DrawList list, int start)
+    /// <summary>
+    /// Keeps what the drawer added to the list since it held <paramref name="start"/> commands; with
+    /// <paramref name="growing"/>, in room for half as many more again, for what comes into view as it moves (see
+    /// <see cref="Append"/>).
+    /// </summary>
+    public void Keep(DrawList list, int start, bool growing = false)
     {
         var n = list.Count - start;
+        var room = growing ? n + n / 2 : n;
         if (_commands != null && _addedIn == list.Filling)
         {
             (_commands, _spare, _addedIn, _spareAddedIn, _count, _spareCount) = (_spare, _commands, _spareAddedIn, _addedIn, _spareCount, _count);
@@ -175,11 +180,11 @@ internal struct KeptCommands
                 (_commands, _count) = (null, 0);
             }
         }
-        if (_commands == null || _commands.Length < n)
+        if (_commands == null || _commands.Length < room)
         {
             // room to grow into, so that a drawing that gains a command or two is not given new room each time
             KeptRoom<DrawCommand>.GiveBack(_commands);
-            _commands = KeptRoom<DrawCommand>.Take(Math.Max(n, (_commands?.Length ?? 0) * 2));
+            _commands = KeptRoom<DrawCommand>.Take(Math.Max(room, (_commands?.Length ?? 0) * 2));
             _addedIn = 0;
         }
         else
@@ -202,6 +207,32 @@ internal struct KeptCommands
             _oneColor &= quad && DrawList.SameBits(c.Color, _color);
             _oneAlpha &= (quad || c.Kind == DrawCommandKind.Text) && DrawList.SameBits(c.Color.A, _color.A);
         }
+    }
+
+    /// <summary>
+    /// Adds to the kept commands, after them, what the list holds from <paramref name="start"/> on, each moved back on
+    /// the screen by <paramref name="back"/>: a graphic of a moving drawing that came into view, drawn where it shows
+    /// now, kept where the drawing was kept. Room past the kept commands is written nowhere else while the list holds
+    /// them, since it holds only what it was given. Its place among the kept commands, or -1 when the room is full.
+    /// </summary>
+    public int Append(DrawList list, int start, Vector2 back)
+    {
+        var n = list.Count - start;
+        if (_commands == null || _dropped || _count + n > _commands.Length) return -1;
+        var at = _count;
+        var added = _commands.AsSpan(at, n);
+        list.CopySince(start, added);
+        foreach (ref var c in added)
+            if (c.Kind is not (DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect))
+            {
+                c.Transform.M31 -= back.X;
+                c.Transform.M32 -= back.Y;
+            }
+        DrawCounts.CommandsKept += n;
+        _count += n;
+        // what a redrawing under another transform or tint reads no longer holds for the whole
+        (_oneTransform, _oneColor, _oneAlpha) = (false, false, false);
+        return at;
     }
 
     /// <summary>Gives the room back for other drawers (see <see cref="KeptRoom{T}"/>): the drawer is destroyed.</summary>
