@@ -377,6 +377,8 @@ public sealed class DrawList
     private int _ownCount;
     private Run[] _runs = new Run[16];
     private int _runCount;
+    // How much of each room an earlier filling wrote and no clear took back: past the count it holds old commands.
+    private int _ownHeld, _runsHeld;
     private int _count;
     private int _clipDepth;
     private readonly CommandView _view;
@@ -393,15 +395,37 @@ public sealed class DrawList
 
     public int Count => _count;
 
-    /// <summary>Tells one filling of a list from every other of any list: it moves on at each <see cref="Clear"/>.</summary>
+    /// <summary>Tells one filling of a list from every other of any list: it moves on at each <see cref="Clear"/> and <see cref="Restart"/>.</summary>
     internal long Filling { get; private set; }
 
     public void Clear()
     {
-        _own.AsSpan(0, _ownCount).Clear();
+        _own.AsSpan(0, Math.Max(_ownCount, _ownHeld)).Clear();
+        _runs.AsSpan(0, Math.Max(_runCount, _runsHeld)).Clear();
+        (_ownCount, _ownHeld, _runCount, _runsHeld) = (0, 0, 0, 0);
+        Restart();
+    }
+
+    /// <summary>
+    /// Empties the list for the next frame, as <see cref="Clear"/> does, but clears only the room the last filling did
+    /// not write over (it holds what the filling before drew): what it wrote stays until the next filling of this room
+    /// writes over it, since every command and run is written whole before it is read. Clearing all of it each frame
+    /// wrote every cache line of it again, most of them long unread.
+    /// </summary>
+    internal void Restart()
+    {
+        if (_ownCount > 0)
+        {
+            _own.AsSpan(_ownCount, Math.Max(_ownHeld - _ownCount, 0)).Clear();
+            _ownHeld = _ownCount;
+        }
+        if (_runCount > 0)
+        {
+            _runs.AsSpan(_runCount, Math.Max(_runsHeld - _runCount, 0)).Clear();
+            _runsHeld = _runCount;
+        }
         _ownCount = 0;
         _moved = default;
-        _runs.AsSpan(0, _runCount).Clear();
         _runCount = 0;
         _count = 0;
         _clipDepth = 0;
@@ -416,12 +440,14 @@ public sealed class DrawList
     {
         (_own, other._own) = (other._own, _own);
         (_ownCount, other._ownCount) = (other._ownCount, _ownCount);
+        (_ownHeld, other._ownHeld) = (other._ownHeld, _ownHeld);
+        (_runsHeld, other._runsHeld) = (other._runsHeld, _runsHeld);
         (_runs, other._runs) = (other._runs, _runs);
         (_runCount, other._runCount) = (other._runCount, _runCount);
         (_count, other._count) = (other._count, _count);
         (_clipDepth, other._clipDepth) = (other._clipDepth, _clipDepth);
         (Filling, other.Filling) = (other.Filling, Filling);
-        other.Clear();
+        other.Restart();
     }
 
     public void Add(in DrawCommand command) => Append() = command;

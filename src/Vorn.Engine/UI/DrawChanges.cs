@@ -96,6 +96,18 @@ internal static class DrawChanges
         if (ToldLayer(o, movedItself: false) is { } layer) layer.Reshaped(o);
     }
 
+    /// <summary>
+    /// An object's own active flag changed, from <paramref name="wasActive"/>. What its components do as they are
+    /// switched marks through their own changes; the walk reads only the flag, so the layer it is drawn in is only
+    /// told of the switch (see <see cref="Canvas.Switches"/>): an object switched and back before the layer draws (a
+    /// node shown and hidden at once, a digit hidden and shown again as its number is written anew) leaves what the
+    /// layer draws as it was.
+    /// </summary>
+    internal static void Switched(SceneObject o, bool wasActive)
+    {
+        if (ToldLayer(o, movedItself: false) is { } layer) layer.Switched(o, wasActive);
+    }
+
     /// <summary>Stores a value of a graphic's own looks, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
     internal static void SetLook<T>(Graphic g, ref T field, T value) where T : unmanaged
     {

@@ -109,8 +109,9 @@ public sealed class UIDrawSource : IDrawSource
             from = new LayerStart { ParentWorld = world, ParentRect = rect, Screen = screen, Alpha = above };
             c.DrawnAt = DrawChanges.Frame;
         }
-        var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom));
-        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0;
+        var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom))
+            || c.SwitchedSinceDrawn();
+        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
         if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen)
             && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
@@ -118,6 +119,7 @@ public sealed class UIDrawSource : IDrawSource
             c.Slides.Clear();
             c.Repaints.Clear();
             c.Reshapes.Clear();
+            c.Switches.Clear();
             c.Drawn.AddTo(list);
             c.ChangedLastFrame = false;
             return;
@@ -125,6 +127,7 @@ public sealed class UIDrawSource : IDrawSource
         c.Slides.Clear();
         c.Repaints.Clear();
         c.Reshapes.Clear();
+        c.Switches.Clear();
         c.DrawChanged = false;
         DrawCounts.LayerWalks++;
         var start = list.Count;

@@ -751,6 +751,30 @@ public sealed class CanvasAtRestTests : IDisposable
                 dot.Color = Red;
                 By(right, 3, 0);
             }, 1, d => Drawn(d, Red, 20)),
+            // a switch undone before the layer draws leaves its drawing as it was; one that stands walks
+            ("a label switched off and on again in one frame", () =>
+            {
+                title.Owner.SetActive(false);
+                title.Owner.SetActive(true);
+            }, 1, d => Says(d, "R")),
+            ("a panel switched off and on again as a colour in it changed", () =>
+            {
+                right.SetActive(false);
+                dot.Color = Green;
+                right.SetActive(true);
+            }, 1, d => Drawn(d, Green, 20) && Says(d, "R")),
+            ("a label switched off, on and off again in one frame", () =>
+            {
+                title.Owner.SetActive(false);
+                title.Owner.SetActive(true);
+                title.Owner.SetActive(false);
+            }, 0, d => !Says(d, "R")),
+            ("the label switched on again", () => title.Owner.SetActive(true), 0, d => Says(d, "R")),
+            ("the label switched off and on again", () =>
+            {
+                title.Owner.SetActive(false);
+                title.Owner.SetActive(true);
+            }, 1, d => Says(d, "R")),
             ("a label's colour and two others changed", () =>
             {
                 count.Color = Green;
