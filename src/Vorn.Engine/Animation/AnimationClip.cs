@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -143,24 +144,54 @@ public sealed class ClipCurve
     /// </summary>
     internal ClipKey Sample(float time, ref int from)
     {
-        var keys = Keys;
-        int n = keys.Count;
-        if (n == 0) return default;
-        if (time <= keys[0].Time) return keys[0];
-        if (time >= keys[n - 1].Time) return keys[n - 1];
+        ref readonly var a = ref KeyAt(time, ref from, out var value);
+        var key = a;
+        key.Value = value;
+        return key;
+    }
+
+    /// <summary>
+    /// The key the time falls after (or the first or last one outside the keys) and, in <paramref name="value"/>, the
+    /// value there: a player asks every curve it plays each frame, so nothing is copied but the value it needs.
+    /// </summary>
+    private ref readonly ClipKey KeyAt(float time, ref int from, out Vector4 value)
+    {
+        var keys = CollectionsMarshal.AsSpan(Keys);
+        int n = keys.Length;
+        if (n == 0)
+        {
+            value = default;
+            return ref NoKey;
+        }
+        if (time <= keys[0].Time)
+        {
+            value = keys[0].Value;
+            return ref keys[0];
+        }
+        if (time >= keys[n - 1].Time)
+        {
+            value = keys[n - 1].Value;
+            return ref keys[n - 1];
+        }
         // Keys are sorted by time, so a key at or before the time is never past the one the time falls after.
         int i = (uint)from < (uint)(n - 1) && keys[from].Time <= time ? from : 0;
         while (keys[i + 1].Time <= time) i++;
         from = i;
-        var a = keys[i];
-        var b = keys[i + 1];
+        ref readonly var a = ref keys[i];
         bool stepped = a.Interpolation == KeyInterpolation.Constant || Property is ClipProperty.Active or ClipProperty.Sprite;
-        if (stepped) return a;
+        if (stepped)
+        {
+            value = a.Value;
+            return ref a;
+        }
+        ref readonly var b = ref keys[i + 1];
         float u = (time - a.Time) / (b.Time - a.Time);
         if (a.Interpolation == KeyInterpolation.Eased) u = Easing.Evaluate(a.Ease, u);
-        a.Value = Vector4.Lerp(a.Value, b.Value, u);
-        return a;
+        value = Vector4.Lerp(a.Value, b.Value, u);
+        return ref a;
     }
+
+    private static readonly ClipKey NoKey = default;
 
     /// <summary>
     /// Applies the value at the time to the target, the keys searched from <paramref name="from"/> (see
@@ -169,8 +200,7 @@ public sealed class ClipCurve
     /// </summary>
     internal void Apply(SceneObject target, float time, ref int from, ref Component? part)
     {
-        var key = Sample(time, ref from);
-        var v = key.Value;
+        ref readonly var key = ref KeyAt(time, ref from, out var v);
         var t = target.Transform;
         switch (Property)
         {

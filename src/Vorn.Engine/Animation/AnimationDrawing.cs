@@ -88,7 +88,11 @@ public static class AnimationDrawing
         emitter.LastDrawn = drawn;
         var start = list.Count;
         var (sprite, local) = (drawn.Sprite, emitter.LocalSpace && emitter.HasOwner);
-        foreach (ref readonly var p in emitter.Particles)
+        var particles = emitter.Particles;
+        // Plain squares are written straight into the list's room, one run for all: most effects have no sprite.
+        var room = sprite == null ? list.BeginWriting(particles.Length) : default;
+        var written = 0;
+        foreach (ref readonly var p in particles)
         {
             // as ParticleEmitter.WorldPositionOf, with the emitter's own values read once
             float size = ParticleEmitter.SizeAt(drawn.StartSize, drawn.EndSize, p.Life);
@@ -96,8 +100,9 @@ public static class AnimationDrawing
             var rect = new Rect(at.X - size / 2, at.Y - size / 2, size, size);
             var color = ParticleEmitter.ColorAt(drawn.StartColor, drawn.EndColor, p.Life);
             if (sprite != null) list.AddImage(sprite, rect, color, transform: m);
-            else list.AddRect(rect, color, m);
+            else if (DrawList.WriteRect(room, written, in rect, in color, in m)) written++;
         }
+        if (sprite == null) list.EndWriting(written);
         if (again) emitter.KeptDrawing.Keep(list, start);
         else emitter.KeptDrawing.Drop();
     }

@@ -91,15 +91,20 @@ internal static class AnimationSystem
     {
         while (walk.Next(out var b))
         {
-            if (b is not IAnimationTicker t) continue;
+            // Only tickers join the list (see Register).
             UpdateCounts.AnimationTicks++;
             try
             {
-                t.EngineTick();
+                // A battle's figures are a model and a clip player each, most of what a frame ticks: told apart by
+                // their exact (sealed) class, they are called without an interface lookup. Not by a method of their
+                // own: clip events call methods by name on the components of their object.
+                if (b is ClipPlayer player) ((IAnimationTicker)player).EngineTick();
+                else if (b is SkeletalModel model) ((IAnimationTicker)model).EngineTick();
+                else ((IAnimationTicker)b).EngineTick();
             }
             catch (Exception e)
             {
-                Log.Error($"animation tick failed on {t}: {e}");
+                Log.Error($"animation tick failed on {b}: {e}");
             }
         }
     }

@@ -241,10 +241,11 @@ public sealed class ClipPlayer : Behaviour, IAnimationTicker
         _partsOf = clip;
         // Held here: a curve that switches an object on may start another clip on this player, which sizes anew.
         var (keyAt, parts) = (_keyAt, _parts);
+        var owner = Owner;
         for (int i = 0; i < curves.Count && i < keyAt.Length; i++)
         {
             var curve = curves[i];
-            var target = Resolve(curve.Path);
+            var target = curve.Path.Length == 0 ? owner : Resolve(curve.Path);
             if (target == null) continue;
             UpdateCounts.CurveSamples++;
             // Once another clip took the kept components over, the rest of this one finds its own each time.

@@ -99,6 +99,14 @@ internal static class SceneChanges
         Counted(o, slid: false);
     }
 
+    /// <summary>An object's own active flag changed, from <paramref name="wasActive"/>, as <see cref="Touched(SceneObject)"/> counts it.</summary>
+    internal static void Switched(SceneObject o, bool wasActive)
+    {
+        if (o.Parent is { } parent) parent.LayoutInputs++;
+        DrawChanges.Switched(o, wasActive);
+        Counted(o, slid: false);
+    }
+
     /// <summary>A UI object without children took another shape, as <see cref="Touched(SceneObject)"/> counts it.</summary>
     internal static void Reshaped(SceneObject o)
     {

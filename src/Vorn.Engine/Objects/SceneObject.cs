@@ -324,12 +324,12 @@ public sealed class SceneObject
         {
             var switchedOn = World.RentList();
             Refresh(switchedOn);
-            SceneChanges.Touched(this);
+            SceneChanges.Switched(this, !value);
             World.Activate(switchedOn);
             return;
         }
         Refresh();
-        SceneChanges.Touched(this);
+        SceneChanges.Switched(this, !value);
         if (wasActive && !_activeInHierarchy) World.Deactivated(this);
     }
 

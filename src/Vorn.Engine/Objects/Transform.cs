@@ -78,6 +78,14 @@ public class Transform : Component
         else SceneChanges.Touched(Owner);
     }
 
+    /// <summary>Stores a value of a rectangle's shape (its anchors, pivot or size), as <see cref="Set"/> does.</summary>
+    private protected void Reshape<T>(ref T field, T value) where T : unmanaged, IEquatable<T>
+    {
+        var placements = Placements;
+        Set(ref field, value);
+        if (Placements != placements) Shapes++;
+    }
+
     /// <summary>
     /// Stores a value that only moves the object in its parent's plane, by <paramref name="by"/> there, and nothing in
     /// its own rectangle: drawing may then move what it drew of the object's subtree rather than draw it again.
@@ -115,6 +123,14 @@ public class Transform : Component
     /// scroll view read them many times between two changes.
     /// </summary>
     internal static long Placements { get; private set; } = 1;
+
+    /// <summary>
+    /// Moves with every store of a rectangle's anchors, pivot or size and every change of parent: while it stands,
+    /// every rectangle is the one last worked out. A rectangle follows from those values of its own and of the
+    /// rectangles above it alone, not from places, turns or scales, so a list's content moved each frame keeps every
+    /// rectangle in the scene, its own and its rows' among them.
+    /// </summary>
+    internal static long Shapes { get; private set; } = 1;
 
     // The matrices as they were at a reading of Placements (0: never worked out). A store anywhere moves Placements, but
     // a rectangle's local matrix follows only its own values and its parent's rectangle, and a world matrix only the
@@ -227,6 +243,7 @@ public class Transform : Component
     protected internal virtual void OnParentChanged()
     {
         Placements++;
+        Shapes++;
         ParentChanges++;
     }
 }
@@ -246,25 +263,25 @@ public partial class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => Set(ref _anchorMin, value);
+        set => Reshape(ref _anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => Set(ref _anchorMax, value);
+        set => Reshape(ref _anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => Set(ref _pivot, value);
+        set => Reshape(ref _pivot, value);
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => Set(ref _sizeDelta, value);
+        set => Reshape(ref _sizeDelta, value);
     }
 
     /// <summary>Where the rectangle stands from its anchors: a change moves it in its parent and changes nothing in it.</summary>

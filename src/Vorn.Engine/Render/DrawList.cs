@@ -161,10 +161,15 @@ internal struct KeptCommands
     public static bool OnlyMoved(in Matrix3x2 a, in Matrix3x2 b) =>
         DrawList.SameBits(new Vector4(a.M11, a.M12, a.M21, a.M22), new Vector4(b.M11, b.M12, b.M21, b.M22));
 
-    /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
-    public void Keep(DrawList list, int start)
+    /// <summary>
+    /// Keeps what the drawer added to the list since it held <paramref name="start"/> commands; with
+    /// <paramref name="growing"/>, in room for half as many more again, for what comes into view as it moves (see
+    /// <see cref="Append"/>).
+    /// </summary>
+    public void Keep(DrawList list, int start, bool growing = false)
     {
         var n = list.Count - start;
+        var room = growing ? n + n / 2 : n;
         if (_commands != null && _addedIn == list.Filling)
         {
             (_commands, _spare, _addedIn, _spareAddedIn, _count, _spareCount) = (_spare, _commands, _spareAddedIn, _addedIn, _spareCount, _count);
@@ -175,11 +180,11 @@ internal struct KeptCommands
                 (_commands, _count) = (null, 0);
             }
         }
-        if (_commands == null || _commands.Length < n)
+        if (_commands == null || _commands.Length < room)
         {
             // room to grow into, so that a drawing that gains a command or two is not given new room each time
             KeptRoom<DrawCommand>.GiveBack(_commands);
-            _commands = KeptRoom<DrawCommand>.Take(Math.Max(n, (_commands?.Length ?? 0) * 2));
+            _commands = KeptRoom<DrawCommand>.Take(Math.Max(room, (_commands?.Length ?? 0) * 2));
             _addedIn = 0;
         }
         else
@@ -202,6 +207,32 @@ internal struct KeptCommands
             _oneColor &= quad && DrawList.SameBits(c.Color, _color);
             _oneAlpha &= (quad || c.Kind == DrawCommandKind.Text) && DrawList.SameBits(c.Color.A, _color.A);
         }
+    }
+
+    /// <summary>
+    /// Adds to the kept commands, after them, what the list holds from <paramref name="start"/> on, each moved back on
+    /// the screen by <paramref name="back"/>: a graphic of a moving drawing that came into view, drawn where it shows
+    /// now, kept where the drawing was kept. Room past the kept commands is written nowhere else while the list holds
+    /// them, since it holds only what it was given. Its place among the kept commands, or -1 when the room is full.
+    /// </summary>
+    public int Append(DrawList list, int start, Vector2 back)
+    {
+        var n = list.Count - start;
+        if (_commands == null || _dropped || _count + n > _commands.Length) return -1;
+        var at = _count;
+        var added = _commands.AsSpan(at, n);
+        list.CopySince(start, added);
+        foreach (ref var c in added)
+            if (c.Kind is not (DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect))
+            {
+                c.Transform.M31 -= back.X;
+                c.Transform.M32 -= back.Y;
+            }
+        DrawCounts.CommandsKept += n;
+        _count += n;
+        // what a redrawing under another transform or tint reads no longer holds for the whole
+        (_oneTransform, _oneColor, _oneAlpha) = (false, false, false);
+        return at;
     }
 
     /// <summary>Gives the room back for other drawers (see <see cref="KeptRoom{T}"/>): the drawer is destroyed.</summary>
@@ -346,6 +377,8 @@ public sealed class DrawList
     private int _ownCount;
     private Run[] _runs = new Run[16];
     private int _runCount;
+    // How much of each room an earlier filling wrote and no clear took back: past the count it holds old commands.
+    private int _ownHeld, _runsHeld;
     private int _count;
     private int _clipDepth;
     private readonly CommandView _view;
@@ -362,15 +395,37 @@ public sealed class DrawList
 
     public int Count => _count;
 
-    /// <summary>Tells one filling of a list from every other of any list: it moves on at each <see cref="Clear"/>.</summary>
+    /// <summary>Tells one filling of a list from every other of any list: it moves on at each <see cref="Clear"/> and <see cref="Restart"/>.</summary>
     internal long Filling { get; private set; }
 
     public void Clear()
     {
-        _own.AsSpan(0, _ownCount).Clear();
+        _own.AsSpan(0, Math.Max(_ownCount, _ownHeld)).Clear();
+        _runs.AsSpan(0, Math.Max(_runCount, _runsHeld)).Clear();
+        (_ownCount, _ownHeld, _runCount, _runsHeld) = (0, 0, 0, 0);
+        Restart();
+    }
+
+    /// <summary>
+    /// Empties the list for the next frame, as <see cref="Clear"/> does, but clears only the room the last filling did
+    /// not write over (it holds what the filling before drew): what it wrote stays until the next filling of this room
+    /// writes over it, since every command and run is written whole before it is read. Clearing all of it each frame
+    /// wrote every cache line of it again, most of them long unread.
+    /// </summary>
+    internal void Restart()
+    {
+        if (_ownCount > 0)
+        {
+            _own.AsSpan(_ownCount, Math.Max(_ownHeld - _ownCount, 0)).Clear();
+            _ownHeld = _ownCount;
+        }
+        if (_runCount > 0)
+        {
+            _runs.AsSpan(_runCount, Math.Max(_runsHeld - _runCount, 0)).Clear();
+            _runsHeld = _runCount;
+        }
         _ownCount = 0;
         _moved = default;
-        _runs.AsSpan(0, _runCount).Clear();
         _runCount = 0;
         _count = 0;
         _clipDepth = 0;
@@ -385,12 +440,14 @@ public sealed class DrawList
     {
         (_own, other._own) = (other._own, _own);
         (_ownCount, other._ownCount) = (other._ownCount, _ownCount);
+        (_ownHeld, other._ownHeld) = (other._ownHeld, _ownHeld);
+        (_runsHeld, other._runsHeld) = (other._runsHeld, _runsHeld);
         (_runs, other._runs) = (other._runs, _runs);
         (_runCount, other._runCount) = (other._runCount, _runCount);
         (_count, other._count) = (other._count, _count);
         (_clipDepth, other._clipDepth) = (other._clipDepth, _clipDepth);
         (Filling, other.Filling) = (other.Filling, Filling);
-        other.Clear();
+        other.Restart();
     }
 
     public void Add(in DrawCommand command) => Append() = command;
@@ -408,13 +465,45 @@ public sealed class DrawList
     {
         DrawCounts.CommandsWritten++;
         if (_ownCount == _own.Length) Array.Resize(ref _own, _own.Length * 2);
-        if (_runCount > 0 && _runs[_runCount - 1] is var last && ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount
-            && !last.Changes)
-            _runs[_runCount - 1].Count++;
-        else
-            AddRun(_own, _ownCount, 1);
+        GrowOwnRun(1);
         _count++;
         return ref _own[_ownCount++];
+    }
+
+    /// <summary>Makes the next <paramref name="n"/> commands of the list's own room part of the last run, or of a new one.</summary>
+    private void GrowOwnRun(int n)
+    {
+        if (_runCount > 0)
+        {
+            ref var last = ref _runs[_runCount - 1];
+            if (ReferenceEquals(last.Commands, _own) && last.Start + last.Count == _ownCount && !last.Changes)
+            {
+                last.Count += n;
+                return;
+            }
+        }
+        AddRun(_own, _ownCount, n);
+    }
+
+    /// <summary>
+    /// Room for up to <paramref name="most"/> commands at the end of the list, for a drawer that writes many alike
+    /// (an effect's squares) without the checks of adding each: it writes each command whole, from the first on, and
+    /// then says how many it wrote (<see cref="EndWriting"/>). Nothing else may be added in between.
+    /// </summary>
+    internal Span<DrawCommand> BeginWriting(int most)
+    {
+        if (_ownCount + most > _own.Length) Array.Resize(ref _own, Math.Max(_own.Length * 2, _ownCount + most));
+        return _own.AsSpan(_ownCount, most);
+    }
+
+    /// <summary>Adds the first <paramref name="written"/> commands of the room <see cref="BeginWriting"/> gave.</summary>
+    internal void EndWriting(int written)
+    {
+        if (written <= 0) return;
+        DrawCounts.CommandsWritten += written;
+        GrowOwnRun(written);
+        _count += written;
+        _ownCount += written;
     }
 
     private void AddRun(DrawCommand[] commands, int start, int count, Vector2 by = default) =>
@@ -792,6 +881,17 @@ public sealed class DrawList
         c.Color = color;
         c.Uv = new Rect(0, 0, 1, 1);
         c.Material = material;
+    }
+
+    /// <summary>
+    /// Writes a filled rectangle as <see cref="AddRect"/> adds one without a material, into room from
+    /// <see cref="BeginWriting"/> at <paramref name="at"/>: false, and nothing written, for one that draws nothing.
+    /// </summary>
+    internal static bool WriteRect(Span<DrawCommand> room, int at, in Rect rect, in Color color, in Matrix3x2 transform)
+    {
+        if (color.A <= 0) return false;
+        room[at] = new DrawCommand { Kind = DrawCommandKind.Rect, Rect = rect, Transform = transform, Color = color, Uv = new Rect(0, 0, 1, 1) };
+        return true;
     }
 
     /// <summary>

@@ -58,7 +58,7 @@ public static class RenderPipeline
     /// <summary>Builds the draw list from every source, in order of sort key.</summary>
     public static DrawList Collect()
     {
-        Current.Clear();
+        Current.Restart();
         _sorted.Clear();
         _sorted.AddRange(_sources);
         _sorted.Sort(SourceOrder);

@@ -84,6 +84,29 @@ public sealed class Canvas : Behaviour, ILayerItem
         else Reshapes.Add(o);
     }
 
+    /// <summary>
+    /// The objects in this layer switched on or off since it last drew, each with its own active flag as it stood
+    /// before its first switch since then, while nothing told it of a change it must walk for (see
+    /// <see cref="DrawChanges.Switched"/>): a layer in which each of them stands as it stood draws what it drew.
+    /// </summary>
+    [NotCopied] internal readonly List<(SceneObject Object, bool WasActive)> Switches = new();
+
+    internal void Switched(SceneObject o, bool wasActive)
+    {
+        for (var i = 0; i < Switches.Count; i++)
+            if (Switches[i].Object == o) return;
+        if (Switches.Count == MOST_MENDS) DrawChanged = true;
+        else Switches.Add((o, wasActive));
+    }
+
+    /// <summary>Whether an object switched since the layer last drew now stands otherwise than it stood then.</summary>
+    internal bool SwitchedSinceDrawn()
+    {
+        foreach (var (o, was) in Switches)
+            if (o.IsDestroyed || o.ActiveSelf != was) return true;
+        return false;
+    }
+
     /// <summary>What the layer's last walk drew in each subtree it went through or added again (see <see cref="UIDrawSource"/>).</summary>
     [NotCopied] internal LayerSpans? Spans;
 

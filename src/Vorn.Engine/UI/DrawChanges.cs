@@ -71,12 +71,20 @@ internal static class DrawChanges
     /// <summary>
     /// A graphic's own looks changed (its colour or tint, sprite, text, fill, material), and nothing of its place, its
     /// rectangle, how it is culled or which graphic its object draws: the layer it is drawn in is only told of that
-    /// (see <see cref="Canvas.Repaints"/>), and may draw that graphic alone again where it drew it.
+    /// (see <see cref="Canvas.Repaints"/>), and may draw that graphic alone again where it drew it. Nothing above it is
+    /// marked: a subtree's kept drawing that holds it draws it alone again where it stands when it is next added (see
+    /// <see cref="SubtreeDrawing.Repainted"/>), so that a list's cell tinted under the pointer does not have the
+    /// list's content walked again.
     /// </summary>
     internal static void Repainted(Graphic g)
     {
-        if (g.HasOwner && ToldLayer(g.Owner, movedItself: false) is { } layer) layer.Repainted(g);
+        if (!g.HasOwner) return;
+        g.RepaintedAt = LastRepaint = s_frame;
+        if (ToldLayer(g.Owner, movedItself: false, marks: false) is { } layer) layer.Repainted(g);
     }
+
+    /// <summary>The <see cref="Frame"/> a graphic's own looks last changed in, anywhere.</summary>
+    internal static long LastRepaint { get; private set; }
 
     /// <summary>
     /// A UI object without children took another size, scale, turn or anchoring: what it draws itself is all that
@@ -86,6 +94,18 @@ internal static class DrawChanges
     internal static void Reshaped(SceneObject o)
     {
         if (ToldLayer(o, movedItself: false) is { } layer) layer.Reshaped(o);
+    }
+
+    /// <summary>
+    /// An object's own active flag changed, from <paramref name="wasActive"/>. What its components do as they are
+    /// switched marks through their own changes; the walk reads only the flag, so the layer it is drawn in is only
+    /// told of the switch (see <see cref="Canvas.Switches"/>): an object switched and back before the layer draws (a
+    /// node shown and hidden at once, a digit hidden and shown again as its number is written anew) leaves what the
+    /// layer draws as it was.
+    /// </summary>
+    internal static void Switched(SceneObject o, bool wasActive)
+    {
+        if (ToldLayer(o, movedItself: false) is { } layer) layer.Switched(o, wasActive);
     }
 
     /// <summary>Stores a value of a graphic's own looks, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
@@ -106,18 +126,21 @@ internal static class DrawChanges
 
     /// <summary>
     /// Marks an object and the objects above it up to the layer it is drawn in, as a change does (an object that only
-    /// moved itself keeps what is inside it unmarked), and gives that layer when it has not been told of a change it
+    /// moved itself keeps what is inside it unmarked; a repaint marks none), and gives that layer when it has not been told of a change it
     /// must walk for; a canvas on the object itself, or one that is no layer (drawn inline in the one above), takes
     /// it as such a change. The marks go on up to the layer each time: an object marked this way has not told its
     /// canvases what a walk needs.
     /// </summary>
-    private static Canvas? ToldLayer(SceneObject o, bool movedItself)
+    private static Canvas? ToldLayer(SceneObject o, bool movedItself, bool marks = true)
     {
         Canvas? told = null;
         for (var p = o; p != null; p = p.Parent)
         {
-            p.DrawMark = s_frame;
-            if (p != o || !movedItself) p.InnerMark = s_frame;
+            if (marks)
+            {
+                p.DrawMark = s_frame;
+                if (p != o || !movedItself) p.InnerMark = s_frame;
+            }
             var components = p.ComponentList;
             var layer = false;
             for (var i = 0; i < components.Count; i++)

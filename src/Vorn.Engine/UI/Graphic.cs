@@ -11,6 +11,9 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     private Color _color = Color.White;
     [NotCopied] private Color _stateTint = Color.White;
 
+    /// <summary>The <see cref="DrawChanges.Frame"/> its own looks last changed in (see <see cref="DrawChanges.Repainted"/>).</summary>
+    [NotCopied] internal long RepaintedAt;
+
     public Color Color
     {
         get => _color;

@@ -86,6 +86,7 @@ internal sealed class LayerSpans
             if (!ShowsAsWalked(in _spans[at], move, in screen)) return false;
             s_moves[i] = (at, move);
         }
+        // Each moved graphic shows as the look above found it: the subtrees moved share no graphic.
         s_crossing.Clear();
         for (var i = 0; i < slides.Count; i++)
         {
@@ -99,7 +100,7 @@ internal sealed class LayerSpans
                 e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                 e.Matrix.M31 += move.X;
                 e.Matrix.M32 += move.Y;
-                if (e.Culls && e.Waiting == (Showing(in e.Bounds, span.HasClip, in span.Clip, in screen) == Shown.In)) s_crossing.Add(k);
+                if (e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add(k);
             }
             if (!span.AnyLeftOut) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
@@ -265,11 +266,13 @@ internal sealed class LayerSpans
     /// </summary>
     private bool ShowsAsWalked(in SubtreeSpan span, Vector2 move, in Rect screen)
     {
-        foreach (ref readonly var e in _entries.AsSpan(span.EntryFrom, span.EntryCount))
+        if (s_shown.Length < _entryCount) s_shown = new Shown[Math.Max(_entryCount, s_shown.Length * 2)];
+        for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
         {
+            ref readonly var e = ref _entries[k];
             // a label let run over its rectangle is drawn wherever it stands
             if (!e.Culls) continue;
-            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
+            var shown = s_shown[k] = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
             if (shown == Shown.Unsure || e.Waiting == (shown == Shown.In) && span.HasClip) return false;
         }
         if (!span.AnyLeftOut) return true;
@@ -277,7 +280,10 @@ internal sealed class LayerSpans
         return !Grown(SubtreeDrawing.Moved(span.LeftOut, move), MARGIN).Overlaps(shows);
     }
 
-    private enum Shown { In, Out, Unsure }
+    private enum Shown : byte { In, Out, Unsure }
+
+    // Whether each graphic of the subtrees being moved shows, moved, by its place in the log (one layer at a time).
+    private static Shown[] s_shown = new Shown[64];
 
     /// <summary>
     /// Whether a graphic's box moved shows: in view (and the clip around it) even shrunk by the margin, out of it even

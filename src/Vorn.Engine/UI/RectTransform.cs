@@ -30,14 +30,14 @@ public partial class RectTransform
     {
         get
         {
-            if (_rectAt == Placements) return _rect;
+            if (_rectAt == Shapes) return _rect;
             var s = ParentRect.Size * (AnchorMax - AnchorMin) + SizeDelta;
-            (_rect, _rectAt) = (new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y), Placements);
+            (_rect, _rectAt) = (new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y), Shapes);
             return _rect;
         }
     }
 
-    // The rectangle as it was at a reading of the placements' count (0: never worked out).
+    // The rectangle as it was at a reading of the shapes' count (0: never worked out).
     [NotCopied] private Rect _rect;
     [NotCopied] private long _rectAt;
 

@@ -32,6 +32,12 @@ internal sealed class SubtreeDrawing
     public bool Movable;
     /// <summary>Whether it was kept as one that moves as a whole, which keeps more than a subtree that stands.</summary>
     public bool Moves;
+    /// <summary>
+    /// Whether graphics that came into view as it moved were kept since, their commands after the others: the commands
+    /// are then no longer in drawing order, and it holds graphics a walk where it was kept would not draw, so it is
+    /// added graphic by graphic, each culled where it stands, as a moved drawing is.
+    /// </summary>
+    public bool Gained;
     /// <summary>A box on the screen around what the walk left out as unseen, if it left anything out.</summary>
     public bool AnyLeftOut;
     public Rect LeftOut;
@@ -61,6 +67,18 @@ internal sealed class SubtreeDrawing
         if (!float.IsFinite(by.X) || !float.IsFinite(by.Y)) return false;
         // a margin over the rounding of a matrix worked out afresh against one moved by the offset
         return !AnyLeftOut || !Grown(Moved(LeftOut, by), 0.5f).Overlaps(shows);
+    }
+
+    /// <summary>
+    /// Whether a graphic it holds the commands of had its own looks changed since it was kept (see
+    /// <see cref="DrawChanges.Repainted"/>), which marks nothing above the graphic: it is to be drawn again.
+    /// </summary>
+    public bool Repainted()
+    {
+        if (At > DrawChanges.LastRepaint) return false;
+        foreach (ref readonly var e in Entries.AsSpan(0, EntryCount))
+            if (!e.Waiting && e.Graphic!.RepaintedAt >= At) return true;
+        return false;
     }
 
     /// <summary>Keeps the graphics a walk drew in the subtree.</summary>
@@ -113,6 +131,7 @@ internal sealed class SubtreeDrawing
         d.Any = false;
         d.Reused = false;
         d.Moves = false;
+        d.Gained = false;
         d.Commands.Drop();
         d.Entries.AsSpan(0, d.EntryCount).Clear();
         d.EntryCount = 0;

@@ -109,8 +109,9 @@ public sealed class UIDrawSource : IDrawSource
             from = new LayerStart { ParentWorld = world, ParentRect = rect, Screen = screen, Alpha = above };
             c.DrawnAt = DrawChanges.Frame;
         }
-        var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom));
-        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0;
+        var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom))
+            || c.SwitchedSinceDrawn();
+        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
         if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen)
             && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
@@ -118,6 +119,7 @@ public sealed class UIDrawSource : IDrawSource
             c.Slides.Clear();
             c.Repaints.Clear();
             c.Reshapes.Clear();
+            c.Switches.Clear();
             c.Drawn.AddTo(list);
             c.ChangedLastFrame = false;
             return;
@@ -125,6 +127,7 @@ public sealed class UIDrawSource : IDrawSource
         c.Slides.Clear();
         c.Repaints.Clear();
         c.Reshapes.Clear();
+        c.Switches.Clear();
         c.DrawChanged = false;
         DrawCounts.LayerWalks++;
         var start = list.Count;
@@ -347,11 +350,22 @@ public sealed class UIDrawSource : IDrawSource
         {
             if (o.Drawing is not { } d || !d.Fits(o, in placement, in rect, in clip, hasClip, alpha, in Screen, in shows, out var by))
                 return false;
+            // A graphic in it given new looks since it was kept is drawn again where it stands, as one that comes into
+            // view is, when nothing inside clips; a drawing with a mask inside is walked again, as if a change inside
+            // it had been marked before this frame. One that holds none is not looked through for them again: nothing
+            // in it was marked since it was kept either, or it would not fit.
+            var repainted = d.Repainted();
+            if (repainted && !d.Movable)
+            {
+                o.InnerMark = DrawChanges.Frame - 1;
+                return false;
+            }
+            if (!repainted) d.At = DrawChanges.Frame;
             DrawCounts.SubtreesReused++;
             d.Reused = true;
             var logged = _entryCount;
             var leftOutNow = d.LeftOut;
-            if (by == default)
+            if (by == default && !d.Gained && !repainted)
             {
                 // The commands begin with the clip of the first graphic drawn, which the list is brought to as a walk
                 // would; the graphics waiting out of view stay so.
@@ -380,43 +394,64 @@ public sealed class UIDrawSource : IDrawSource
             }
             else
             {
-                // Moved: with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
+                // Moved (or holding graphics drawn since it was kept, which a walk where it was kept would not all
+                // draw): with no mask inside, every graphic was clipped by the clip around the subtree alone, so each
                 // is drawn or culled by its moved box as a walk would, under that clip. The graphics drawn are added
                 // by reference, moved as the list is read, in runs of those that follow each other; one that was
                 // waiting out of view and comes into it is drawn now, and the subtree keeps its drawing as it stands.
-                // A large drawing (a list's content) that no subtree around keeps keeps what it had: what comes into
-                // view is drawn anew at each walk until the subtree is walked again, rather than the whole drawing
-                // copied each time a graphic comes in. The layer is told where all of it lies all the same, so that
-                // the moves that follow move what this walk drew rather than walk again.
+                // A graphic drawn so is kept in the drawing after the commands it holds, moved back to where the
+                // drawing was kept, and the rest stays as it is: the drawing is not copied again for one graphic come
+                // in. When its room is full, one a subtree around keeps, or a small one, keeps what the list holds of
+                // it now; a large drawing (a list's content) that no subtree around keeps keeps what it had, and what
+                // comes into view is drawn anew at each walk until the subtree is walked again. The layer is told
+                // where all of it lies all the same, so that the moves that follow move what this walk drew rather
+                // than walk again.
                 var keeps = _open > 0 || d.Commands.Span.Length <= MOST_KEPT;
                 var entries = LogCopy(d);
                 var drawnAnew = false;
+                var gains = d.FirstDrawn >= 0;
                 int runStart = 0, runCount = 0;
                 for (var i = 0; i < entries.Length; i++)
                 {
                     var e = entries[i];
+                    var redraw = repainted && !e.Waiting && e.Graphic!.RepaintedAt >= d.At;
                     e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
                     e.Matrix.M31 += by.X;
                     e.Matrix.M32 += by.Y;
                     if (e.Culls && Unseen(e.Bounds, hasClip, in clip))
                     {
+                        // one given new looks out of view waits, to be drawn with them once it comes in (the clip it
+                        // stood under stays with it, as the one its drawing's graphics stand under)
+                        if (redraw) (d.Entries[i].Waiting, d.Entries[i].At, d.Entries[i].Commands, d.Gained) = (true, 0, 0, true);
                         Waits(ref e);
                         entries[i] = e;
                         continue;
                     }
                     ClipTo(hasClip, clip);
-                    if (runCount > 0 && (e.Waiting || runStart + runCount != e.At))
+                    if (runCount > 0 && (e.Waiting || redraw || runStart + runCount != e.At))
                     {
                         d.Commands.AddMovedTo(List, runStart, runCount, by);
                         runCount = 0;
                     }
-                    if (e.Waiting)
+                    if (e.Waiting || redraw)
                     {
                         var before = List.Count;
                         DrawCounts.GraphicsDrawn++;
                         Draw(e.Graphic!, in e.Matrix, in e.LocalRect, e.Alpha);
                         (e.Waiting, e.At, e.Commands) = (false, before, List.Count - before);
                         drawnAnew = true;
+                        var kept = gains ? d.Commands.Append(List, before, by) : -1;
+                        gains = kept >= 0;
+                        if (gains)
+                        {
+                            // it stands under the clip the drawing's other graphics do: nothing inside it clips
+                            ref var gained = ref d.Entries[i];
+                            ref readonly var first = ref d.Entries[d.FirstDrawn];
+                            (gained.Waiting, gained.At, gained.Commands) = (false, kept, e.Commands);
+                            (gained.ClipOn, gained.Clip, gained.ClipDepth) = (first.ClipOn, first.Clip, first.ClipDepth);
+                            d.FirstDrawn = Math.Min(d.FirstDrawn, i);
+                            d.Gained = true;
+                        }
                     }
                     else
                     {
@@ -428,8 +463,10 @@ public sealed class UIDrawSource : IDrawSource
                     entries[i] = e;
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
+                // it holds every new look now: only a change from here on is one to draw again
+                if (repainted && gains) d.At = DrawChanges.Frame;
                 var leftOut = leftOutNow = SubtreeDrawing.Moved(d.LeftOut, by);
-                if (drawnAnew && keeps)
+                if (drawnAnew && !gains && keeps)
                 {
                     d.LeftOut = leftOut;
                     Keep(d, logged, in placement, in rect, in clip, hasClip, alpha);
@@ -509,10 +546,11 @@ public sealed class UIDrawSource : IDrawSource
         {
             var first = FirstDrawn(start);
             var from = first >= 0 ? _entries[first].At : List.Count;
-            if (first >= 0) d.Commands.Keep(List, from);
+            if (first >= 0) d.Commands.Keep(List, from, growing: d.Moves && d.Movable);
             d.KeepEntries(_entries.AsSpan(start, _entryCount - start), from, first >= 0 ? _entries[first].ClipDepth : _clipDepth);
             d.Any = true;
             d.Reused = false;
+            d.Gained = false;
             d.At = DrawChanges.Frame;
             d.Epoch = DrawChanges.Epoch;
             d.ClipDepthChange = first >= 0 ? _clipDepth - _entries[first].ClipDepth : 0;

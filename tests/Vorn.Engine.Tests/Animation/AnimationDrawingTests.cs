@@ -298,6 +298,13 @@ public sealed class AnimationDrawingTests : IDisposable
                 fx.Stop(clear: true);
                 fx.Play();
             }),
+            // squares again, the new burst's still unseen among the older ones, which draw nothing for them
+            ("played over the last, from nothing", () =>
+            {
+                (fx.Sprite, fx.StartColor, fx.EndColor) = (null, new Color(1, 0, 0, 0), Color.Blue);
+                fx.Step(0.1f);
+                fx.Play();
+            }),
         };
         List<DrawCommand> Standing()
         {

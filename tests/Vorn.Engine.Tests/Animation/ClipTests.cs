@@ -60,6 +60,49 @@ public class ClipCurveTests
     }
 
     [Fact]
+    public void What_a_curve_applies_is_bit_for_bit_its_keys_formula()
+    {
+        // Every way a time can fall: before the first key, on a key, between linear, eased and held keys, on a jump
+        // (two keys at one time) and past the last key. What the player applies must be the keys' own formula to the
+        // bit, also when the search starts where the last sample left it.
+        ClipKey[] keys =
+        [
+            ClipKey.Vector(0.25f, new Vector3(1, 2, 3)),
+            ClipKey.Vector(0.5f, new Vector3(1.01f, 1.025f, 1), KeyInterpolation.Eased, Ease.InOutSine),
+            ClipKey.Vector(1.5f, new Vector3(-3, 0.5f, 2), KeyInterpolation.Constant),
+            ClipKey.Vector(2, new Vector3(7, 7, 7), KeyInterpolation.Eased, Ease.OutBack),
+            ClipKey.Vector(2, new Vector3(0.1f, 0.2f, 0.3f), KeyInterpolation.Eased, Ease.InCubic),
+            ClipKey.Vector(2.75f, new Vector3(4, -4, 0.5f)),
+        ];
+        var curve = new ClipCurve("", ClipProperty.Scale, keys);
+        var target = new SceneObject("Target");
+        static Vector4 Formula(ClipKey[] keys, float t)
+        {
+            if (t <= keys[0].Time) return keys[0].Value;
+            if (t >= keys[^1].Time) return keys[^1].Value;
+            int i = Array.FindLastIndex(keys, k => k.Time <= t);
+            var (a, b) = (keys[i], keys[i + 1]);
+            if (a.Interpolation == KeyInterpolation.Constant) return a.Value;
+            float u = (t - a.Time) / (b.Time - a.Time);
+            if (a.Interpolation == KeyInterpolation.Eased) u = Easing.Evaluate(a.Ease, u);
+            return Vector4.Lerp(a.Value, b.Value, u);
+        }
+        float[] times = [0, 0.25f, 0.3f, 0.5f, 0.9f, 1.49f, 1.5f, 1.9f, 2, 2.1f, 2.7f, 2.75f, 3, 0.6f, 2.2f, 0.1f, 1.7f];
+        int from = 0;
+        Component? part = null;
+        foreach (var t in times)
+        {
+            var expected = Formula(keys, t);
+            curve.Apply(target, t, ref from, ref part);
+            var scale = target.Transform.LocalScale;
+            Assert.True(BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(scale.X)
+                && BitConverter.SingleToInt32Bits(expected.Y) == BitConverter.SingleToInt32Bits(scale.Y)
+                && BitConverter.SingleToInt32Bits(expected.Z) == BitConverter.SingleToInt32Bits(scale.Z), $"at {t}: {scale} against {expected}");
+            Assert.Equal(expected, curve.Sample(t).Value);
+        }
+    }
+
+    [Fact]
     public void Active_flags_and_sprites_never_blend()
     {
         var curve = new ClipCurve("", ClipProperty.Active, ClipKey.Number(0, 0), ClipKey.Number(1, 1));

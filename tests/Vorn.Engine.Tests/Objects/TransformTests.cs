@@ -100,6 +100,8 @@ public sealed class TransformTests : IDisposable
             ("the root resized", () => r.SizeDelta = new Vector2(1920, 1080)),
             ("the middle anchored to the root's top half", () => (m.AnchorMin, m.AnchorMax) = (new Vector2(0, 0.5f), Vector2.One)),
             ("the middle's pivot", () => m.Pivot = new Vector2(0, 1)),
+            ("the middle's top anchor lowered", () => m.AnchorMax = new Vector2(1, 0.8f)),
+            ("the leaf's bottom anchor raised", () => l.AnchorMin = new Vector2(0, 0.2f)),
             ("the middle moved", () => m.AnchoredPosition = new Vector2(30, -40)),
             ("the root scaled and turned", () => (r.LocalScale, r.LocalRotation) = (new Vector3(0.5f, 0.5f, 1), 90)),
             ("the leaf moved in depth", () => l.LocalPosition = new Vector3(0, 0, 5)),

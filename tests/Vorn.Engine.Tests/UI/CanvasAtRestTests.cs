@@ -398,6 +398,7 @@ public sealed class CanvasAtRestTests : IDisposable
         var content = ListContent(400);
         var badges = new List<Counted>();
         SceneObject? masked = null;
+        UIImage? inside = null;
         Label? label = null;
         for (var i = 0; i < 10; i++)
         {
@@ -409,7 +410,7 @@ public sealed class CanvasAtRestTests : IDisposable
             {
                 masked = Ui.Image(cell, "Window", 200, 60, 150, -50, Red).Owner;
                 masked.AddComponent<RectMask>();
-                Ui.Image(masked, "Inside", 300, 40, 0, 0, Blue);
+                inside = Ui.Image(masked, "Inside", 300, 40, 0, 0, Blue);
             }
             if (i == 3) label = Ui.Label(row, "Name", "cell three", 300, 60);
         }
@@ -429,6 +430,11 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the next step", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 372.5f)),
             ("a cell leaving at the top", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 505.5f)),
             ("a cell's own mask moving with it", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 530f)),
+            ("a graphic in that mask tinted as another cell changes", () =>
+            {
+                inside!.Color = Green;
+                badges[4].Owner.SetActive(false);
+            }),
             ("a row near the top", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 740f)),
             ("the row out at the top while its cell shows", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 770.25f)),
             ("a far jump", () => content.RectTransform!.AnchoredPosition = new Vector2(0, 1400.5f)),
@@ -574,9 +580,11 @@ public sealed class CanvasAtRestTests : IDisposable
             (layer.OverrideSorting, layer.KeepsStillSubtrees) = (true, true);
         }
         var names = new List<Label>();
+        var faces = new List<UIImage>();
         for (var i = 0; i < 8; i++)
         {
-            var cell = Ui.Image(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i, i % 2 == 0 ? Blue : Green).Owner;
+            faces.Add(Ui.Image(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i, i % 2 == 0 ? Blue : Green));
+            var cell = faces[^1].Owner;
             Ui.Rect(cell, "Badge", 80, 80, -200, 0).AddComponent<Counted>();
             names.Add(Ui.Label(cell, "Name", $"entry {i}", 300, 60));
             for (var k = 0; k < dots; k++) Ui.Image(cell, $"Dot{k}", 6, 6, -240 + 8 * k, -80 + 2.5f * k, Red);
@@ -643,15 +651,33 @@ public sealed class CanvasAtRestTests : IDisposable
             DrawChanges.All();
             Assert.True(SamePlaces(moved, Frame()), $"the step from {into} to {on} is not what a walk afresh draws");
         }
-        // moves frame after frame with no walk afresh between, each adding what the content kept from the same walk
-        List<Drawn> last = [];
-        foreach (var y in new[] { 60.5f, 75.25f, 90f, 130.5f, 160.75f, 101.5f })
+        // Moves frame after frame with no walk afresh between, each adding what the content kept from the same walk.
+        // The cells that come into view sideways are kept where the content was kept and moved with it after; and
+        // back where it was kept, the content draws what shows there, not all it came to keep. A cell tinted (as the
+        // pointer tints one) as the list moves is drawn again alone where it stands, the content not walked, in view
+        // or out of it: one tinted out of view and then brought back in shows its new tint, never the kept one.
+        var keptAt = new Vector2(-10.25f, 440.5f);
+        void Tint(int cell, Color tint) => faces[cell].Color = tint;
+        foreach (var moves in new (Vector2 To, Action? Also)[][]
+                 {
+                     [(new(0, 60.5f), null), (new(0, 75.25f), null), (new(0, 90f), null), (new(0, 130.5f), null), (new(0, 160.75f), null),
+                      (new(0, 101.5f), null), (new(25.5f, 420.25f), null), (keptAt, null)],
+                     [(new(0, 230.5f), null), (new(12.5f, 80.25f), null), (keptAt, null)],
+                     [(Vector2.Zero, null)],
+                     [(new(0, 40.5f), () => Tint(1, Red)), (new(0, 62.25f), null), (new(0, 300.5f), () => Tint(0, Green)), (new(0, 20.25f), null)],
+                 })
         {
-            ScrollTo(y);
-            last = Frame();
+            List<Drawn> last = [];
+            foreach (var (to, also) in moves)
+            {
+                also?.Invoke();
+                content.RectTransform!.AnchoredPosition = to;
+                last = Frame();
+                Assert.True(also == null || content.DrawWalkedAt != DrawChanges.Frame, $"the content was walked again for a tint as it moved to {to}");
+            }
+            DrawChanges.All();
+            Assert.True(SamePlaces(last, Frame()), $"after moves in a row to {moves[^1].To} the moved drawing is not what a walk afresh draws");
         }
-        DrawChanges.All();
-        Assert.True(SamePlaces(last, Frame()), "after moves in a row the moved drawing is not what a walk afresh draws");
     }
 
     [Fact]
@@ -725,6 +751,30 @@ public sealed class CanvasAtRestTests : IDisposable
                 dot.Color = Red;
                 By(right, 3, 0);
             }, 1, d => Drawn(d, Red, 20)),
+            // a switch undone before the layer draws leaves its drawing as it was; one that stands walks
+            ("a label switched off and on again in one frame", () =>
+            {
+                title.Owner.SetActive(false);
+                title.Owner.SetActive(true);
+            }, 1, d => Says(d, "R")),
+            ("a panel switched off and on again as a colour in it changed", () =>
+            {
+                right.SetActive(false);
+                dot.Color = Green;
+                right.SetActive(true);
+            }, 1, d => Drawn(d, Green, 20) && Says(d, "R")),
+            ("a label switched off, on and off again in one frame", () =>
+            {
+                title.Owner.SetActive(false);
+                title.Owner.SetActive(true);
+                title.Owner.SetActive(false);
+            }, 0, d => !Says(d, "R")),
+            ("the label switched on again", () => title.Owner.SetActive(true), 0, d => Says(d, "R")),
+            ("the label switched off and on again", () =>
+            {
+                title.Owner.SetActive(false);
+                title.Owner.SetActive(true);
+            }, 1, d => Says(d, "R")),
             ("a label's colour and two others changed", () =>
             {
                 count.Color = Green;
