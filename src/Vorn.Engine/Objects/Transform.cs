@@ -39,24 +39,6 @@ public class Transform : Component
     internal static long ParentChanges { get; private set; }
 
     /// <summary>
-    /// The placement values stored from a transform up to its root, added up, or -1 when a rectangle lies on the way
-    /// (its matrix also follows its parent's rectangle). While no object changed parent the way up holds the same
-    /// transforms, and each one's count only grows, so the same sum means that none of them was stored since: the
-    /// world matrix is the one worked out then.
-    /// </summary>
-    internal static long StoresUp(Transform transform)
-    {
-        long sum = 0;
-        for (var o = transform.Owner; o != null; o = o.Parent)
-        {
-            var t = o.Transform;
-            if (t is RectTransform) return -1;
-            sum += (uint)t.Stores;
-        }
-        return sum;
-    }
-
-    /// <summary>
     /// The placement values stored from a transform up to its root, rectangles included, added up. A rectangle's own
     /// rectangle and matrix follow from its values and its parent's rectangle, so every matrix and rectangle follows
     /// from values on the way up alone: while no object changed parent the same sum means that none of them was stored

@@ -246,9 +246,9 @@ internal struct KeptCommands
 
 /// <summary>
 /// A world item's placement in the plane, its world matrix worked out again only when a transform from it up to its
-/// root was stored or an object changed parent since (see <see cref="Transform.StoresUp"/>), or, on a way up through a
-/// rectangle, when it or an object above it was marked (see <see cref="DrawChanges"/>): a world at rest would multiply
-/// every item's matrices up to its root each frame, and a change marks every object above it, siblings' ways up too.
+/// root was stored or an object changed parent since (see <see cref="Transform.StoresToRoot"/>): a world at rest would
+/// multiply every item's matrices up to its root each frame, and a change marks every object above it, siblings' ways
+/// up too.
 /// </summary>
 internal struct KeptPlacement
 {
@@ -260,9 +260,8 @@ internal struct KeptPlacement
 
     public Matrix3x2 Of(Transform transform)
     {
-        var stores = Transform.StoresUp(transform);
-        if (_at != 0 && _epoch == DrawChanges.Epoch && (stores >= 0 ? stores == _stores && _parents == Transform.ParentChanges
-                : DrawChanges.StillSince(transform.Owner, _at)))
+        var stores = Transform.StoresToRoot(transform);
+        if (_at != 0 && _epoch == DrawChanges.Epoch && stores == _stores && _parents == Transform.ParentChanges)
             return _world;
         var world = DrawList.To2D(transform.WorldMatrix);
         if (!DrawList.SameBits(world, _world)) _hasOnScreen = false;

@@ -229,6 +229,16 @@ public sealed class AnimationDrawingTests : IDisposable
                 Assert.Equal(other.Transform.Stores, twin.Transform.Stores);
                 model.Owner.SetParent(twin);
             }),
+            // a rectangle's place follows its parent's rectangle, which no store of its own moves
+            ("moved under a rectangle anchored to its parent's corner", () =>
+            {
+                var frame = SceneObject.Spawn("Frame", ui: true);
+                frame.RectTransform!.SizeDelta = new Vector2(2, 2);
+                var corner = SceneObject.Spawn("Corner", frame, ui: true).RectTransform!;
+                corner.AnchorMin = corner.AnchorMax = Vector2.One;
+                model.Owner.SetParent(corner.Owner);
+            }),
+            ("that parent grew", () => model.Owner.Parent!.Parent!.RectTransform!.SizeDelta = new Vector2(4, 3)),
             ("tinted", () => model.Tint = Color.Red),
             ("another animation", () => model.SetAnimation(0, "attack", false)),
             ("the camera moved", () => cameraObject.Transform.LocalPosition = new Vector3(-1, 0, 0)),
