@@ -122,33 +122,6 @@ public sealed class PictureDetailsTests
         Assert.Equal(1, N(ServerCard(rig, 5004)["is_protection"]!));
     }
 
-    /// <summary>
-    /// Each text stands out from the panel behind it by the contrast of ordinary body text, at least 4.5 to 1; the
-    /// panel's colour is laid over those of the objects it stands in.
-    /// </summary>
-    private static void AssertReadsOnItsPanel(SceneObject panel, params Label[] labels)
-    {
-        var chain = new List<SceneObject>();
-        for (var o = panel; o != null; o = o.Parent)
-            chain.Insert(0, o);
-        var under = new Color(0, 0, 0);
-        foreach (var o in chain)
-        {
-            if (o.GetComponent<UIImage>() is { Enabled: true } image)
-                under = new Color(Lerp(under.R, image.Color.R, image.Color.A), Lerp(under.G, image.Color.G, image.Color.A), Lerp(under.B, image.Color.B, image.Color.A));
-        }
-        foreach (var label in labels)
-            Assert.True(ContrastOf(label.Color, under) >= 4.5, $"{label.Owner.Name} \"{label.Text}\" in {label.Color} on {under}: contrast {ContrastOf(label.Color, under):0.00}");
-
-        static float Lerp(float a, float b, float t) => a + (b - a) * t;
-        static double Lum(Color c)
-        {
-            static double L(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-            return 0.2126 * L(c.R) + 0.7152 * L(c.G) + 0.0722 * L(c.B);
-        }
-        static double ContrastOf(Color a, Color b) => (Math.Max(Lum(a), Lum(b)) + 0.05) / (Math.Min(Lum(a), Lum(b)) + 0.05);
-    }
-
     /// <summary>The lock stands under the card at its left edge, clear of the pages and their tabs, wide and tall.</summary>
     [Theory]
     [InlineData(1280, 720)]
@@ -177,7 +150,7 @@ public sealed class PictureDetailsTests
         Assert.Equal("+1", spec.m_nextLevelText.Text);
         Assert.Equal("/1", spec.m_itemNeedText.Text);
         Assert.Equal("500", spec.m_goldText.Text);
-        AssertReadsOnItsPanel(spec.m_costGO, spec.m_itemHaveText, spec.m_itemNeedText, spec.m_goldText);
+        Assert.Empty(Vorn.Road.LayoutCheck.FaintTexts(spec.m_itemHaveText, spec.m_itemNeedText, spec.m_goldText));
         rig.Host.Tap(spec.m_executeButtonGO);
         // The double tap of a player: the second comes while the first is out.
         rig.Host.Tap(spec.m_executeButtonGO);
