@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Text.Json.Nodes;
 using Applet;
 using Vorn.Engine;
+using static Vorn.App.Tests.ShopWindowTests;
 using static Vorn.App.Tests.WindowDrive;
 
 namespace Vorn.App.Tests;
@@ -16,13 +16,6 @@ public sealed class SpendOnceWindowTests : IDisposable
     private readonly WindowTestSession _session = new("vorn-spend-once");
 
     public void Dispose() => _session.Dispose();
-
-    private static bool Settled(SceneObject dialog) =>
-        dialog.ActiveInHierarchy && dialog.GetComponent<ClipPlayer>() is not { IsPlaying: true };
-
-    private static int Num(JsonNode? node) => (int)double.Parse(node!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
-
-    private static int Orbs(JsonNode user) => Num(user["orb"]!["free"]) + Num(user["orb"]!["purchased"]);
 
     [WindowFact]
     public async Task A_double_clicked_yes_in_the_shop_and_the_trade_spends_once_and_escape_closes_each_popup_then_the_screen()
