@@ -442,16 +442,7 @@ public sealed class UIDrawSource : IDrawSource
                         drawnAnew = true;
                         var kept = gains ? d.Commands.Append(List, before, by) : -1;
                         gains = kept >= 0;
-                        if (gains)
-                        {
-                            // it stands under the clip the drawing's other graphics do: nothing inside it clips
-                            ref var gained = ref d.Entries[i];
-                            ref readonly var first = ref d.Entries[d.FirstDrawn];
-                            (gained.Waiting, gained.At, gained.Commands) = (false, kept, e.Commands);
-                            (gained.ClipOn, gained.Clip, gained.ClipDepth) = (first.ClipOn, first.Clip, first.ClipDepth);
-                            d.FirstDrawn = Math.Min(d.FirstDrawn, i);
-                            d.Gained = true;
-                        }
+                        if (gains) d.KeepGained(i, kept, e.Commands);
                     }
                     else
                     {
