@@ -7,8 +7,9 @@ using static Vorn.App.Tests.WindowDrive;
 namespace Vorn.App.Tests;
 
 /// <summary>
-/// The screens that spend, in a real window, as an impatient user plays them: a double click on a confirmation's
-/// yes spends once, and the Escape key closes a popup, then the screen, each time handing input back.
+/// The screens that spend (shop, trade, gacha, a card's reinforcement), in a real window, as an impatient user plays
+/// them: a double click on a confirmation's yes or an execute button spends once, and the Escape key closes a popup,
+/// then the screen, each time handing input back.
 /// </summary>
 [Collection("Window")]
 public sealed class SpendOnceWindowTests : IDisposable
@@ -160,6 +161,51 @@ public sealed class SpendOnceWindowTests : IDisposable
 
             yield return WindowPointer.Key("Escape");
             yield return drive.Until("home from the gacha", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+        }
+    }
+
+    [WindowFact]
+    public async Task A_double_clicked_reinforcement_of_a_card_spends_once_and_escape_closes_the_details()
+    {
+        await using var server = await _session.BootAsync(new StandIn.StandInOptions { TutorialProgress = 8 });
+        var drive = _session.Drive;
+        int gold = Num(server.Player.User["gold"]);
+        int Reinforcements() => server.Received.Count(c => c.Api == "picture_spec_actualize");
+        static PictureStrengtheningResult? Result() =>
+            SceneObject.FindAllOfType<PictureStrengtheningResult>().FirstOrDefault(r => r.Owner.IsAlive && r.Owner.ActiveInHierarchy);
+
+        _session.Run(Drive(), timeScale: WindowTestSession.QuickClock);
+
+        Assert.Equal(1, Reinforcements());
+        // One step's 500 gold.
+        Assert.Equal(gold - 500, Num(server.Player.User["gold"]));
+
+        IEnumerator Drive()
+        {
+            yield return drive.ToHome();
+            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return WindowPointer.Click(HomeBehaviour.This!.m_menuPanel!.Find("Layout")!.Find("PictureButton")!);
+            yield return drive.Until("the cards", () => PictureBehaviour.This is { IsReady: true } && PictureList.This is { IsActive: true } && Ready(), limitSeconds: 90);
+            var cell = SceneObject.FindAllOfType<PictureListCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.user_picture_id == 5005);
+            yield return WindowPointer.Click(cell.Owner);
+            var details = PictureDetails.This!;
+            yield return drive.Until("the card's details", () => details.IsActive() && !details.IsLoading && Ready(), limitSeconds: 30);
+            yield return WindowPointer.Click(details.m_pages[1].toggle.Owner);
+            yield return drive.Until("the reinforcement page", () => details.ActivePage == 1 && Ready());
+
+            yield return WindowPointer.DoubleClick(details.SpecActualize.m_executeButtonGO);
+            yield return drive.Until("the result", () => Result() is { m_isTouchWait: true }, limitSeconds: 30);
+            yield return WindowPointer.Click(Result()!.Owner.Find("TouchArea")!);
+            var popup = details.StrengtheningResultPopup;
+            if (popup.IsValid)
+            {
+                yield return drive.Until("the result's popup", () => popup.Owner.ActiveInHierarchy && Ready(), limitSeconds: 30);
+                yield return WindowPointer.Click(popup.Owner.Find("Frame")!.Find("CloseButton")!);
+            }
+            yield return drive.Until("the details again", () => Result() == null && Ready(), limitSeconds: 30);
+
+            yield return WindowPointer.Key("Escape");
+            yield return drive.Until("the cards again", () => !details.IsActive() && PictureList.This is { IsActive: true } && Ready(), limitSeconds: 30);
         }
     }
 }
