@@ -33,57 +33,22 @@ public class Transform : Component
     /// How many times a placement value was stored with other bits, equal or not: while it stands, every value is the
     /// one last read, to the sign of a zero (see <see cref="Set"/>).
     /// </summary>
-    internal int Stores => StoreCounts.Of(_slot);
-
-    // Where the transform's count of stores is kept among every transform's (see StoreCounts).
-    [NotCopied] private int _slot = StoreCounts.Take();
+    [NotCopied] internal int Stores;
 
     /// <summary>Moves on whenever an object changes parent.</summary>
     internal static long ParentChanges { get; private set; }
-
-    // The counts' slots from this transform up to its root, found again when an object changed parent or a transform
-    // was given up since.
-    [NotCopied] private int[]? _slotsUp;
-    [NotCopied] private int _slotsUpCount;
-    [NotCopied] private long _slotsUpParents = -1, _slotsUpGivenUp = -1;
 
     /// <summary>
     /// The placement values stored from a transform up to its root, rectangles included, added up. A rectangle's own
     /// rectangle and matrix follow from its values and its parent's rectangle, so every matrix and rectangle follows
     /// from values on the way up alone: while no object changed parent the same sum means that none of them was stored
-    /// since, whatever was stored elsewhere. World items ask it every frame: the counts on the way up are read where
-    /// they lie together, rather than by following every object and transform up to the root.
+    /// since, whatever was stored elsewhere.
     /// </summary>
     internal static long StoresToRoot(Transform transform)
     {
-        if (transform._slotsUpParents != ParentChanges || transform._slotsUpGivenUp != StoreCounts.GivenUp)
-            transform.FindSlotsUp();
         long sum = 0;
-        foreach (var slot in transform._slotsUp.AsSpan(0, transform._slotsUpCount))
-            sum += (uint)StoreCounts.Of(slot);
+        for (var o = transform.Owner; o != null; o = o.Parent) sum += (uint)o.Transform.Stores;
         return sum;
-    }
-
-    private void FindSlotsUp()
-    {
-        int n = 0;
-        for (var o = Owner; o != null; o = o.Parent) n++;
-        if (_slotsUp == null || _slotsUp.Length < n) _slotsUp = new int[Math.Max(n, 4)];
-        n = 0;
-        for (var o = Owner; o != null; o = o.Parent) _slotsUp[n++] = o.Transform._slot;
-        (_slotsUpCount, _slotsUpParents, _slotsUpGivenUp) = (n, ParentChanges, StoreCounts.GivenUp);
-    }
-
-    /// <summary>
-    /// The transform's object is destroyed: its count's slot may serve another, and it counts on with every destroyed
-    /// transform. That count only grows, so a store still moves it, and what the transform kept is worked out again.
-    /// </summary>
-    internal override void GiveBackDrawing()
-    {
-        if (_slot == StoreCounts.GIVEN_UP) return;
-        StoreCounts.GiveBack(_slot);
-        _slot = StoreCounts.GIVEN_UP;
-        (_placedLocalAt, _worldAt) = (0, 0);
     }
 
     /// <summary>Stores a placement value and tells the hover when it changed.</summary>
@@ -120,7 +85,7 @@ public class Transform : Component
         // stored even when equal, so that a zero keeps the sign it was given
         var changed = !value.Equals(field);
         field = value;
-        StoreCounts.Add(_slot);
+        Stores++;
         Placements++;
         _localKnown = false;
         return changed && HasOwner;
@@ -335,59 +300,4 @@ public static class PlanarMatrix
         float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M23) && float.IsFinite(m.M24) &&
         float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) && float.IsFinite(m.M34) &&
         float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43) && float.IsFinite(m.M44);
-}
-
-/// <summary>
-/// Every transform's count of stores (see <see cref="Transform.Stores"/>), side by side in blocks that never move, so
-/// that a sum up to a root reads a few cache lines. A slot given back serves a transform made later, from 0; every way
-/// up found before is then found again, since a destroyed object's slot may be on one.
-/// </summary>
-internal static class StoreCounts
-{
-    /// <summary>The slot every destroyed transform counts in.</summary>
-    internal const int GIVEN_UP = 0;
-
-    private const int SHIFT = 12, BLOCK = 1 << SHIFT;
-    private static readonly object Gate = new();
-    private static int[][] s_blocks = [new int[BLOCK]];
-    private static int s_used = GIVEN_UP + 1;
-    private static readonly Stack<int> s_free = new();
-
-    /// <summary>Moves on whenever a slot is given back.</summary>
-    internal static long GivenUp { get; private set; }
-
-    internal static int Of(int slot) => s_blocks[slot >> SHIFT][slot & (BLOCK - 1)];
-
-    internal static void Add(int slot) => s_blocks[slot >> SHIFT][slot & (BLOCK - 1)]++;
-
-    internal static int Take()
-    {
-        lock (Gate)
-        {
-            if (s_free.TryPop(out var slot))
-            {
-                // a new transform has stored nothing
-                s_blocks[slot >> SHIFT][slot & (BLOCK - 1)] = 0;
-                return slot;
-            }
-            slot = s_used++;
-            if (slot >> SHIFT == s_blocks.Length)
-            {
-                var blocks = new int[s_blocks.Length * 2][];
-                s_blocks.CopyTo(blocks, 0);
-                for (int i = s_blocks.Length; i < blocks.Length; i++) blocks[i] = new int[BLOCK];
-                s_blocks = blocks;
-            }
-            return slot;
-        }
-    }
-
-    internal static void GiveBack(int slot)
-    {
-        lock (Gate)
-        {
-            s_free.Push(slot);
-            GivenUp++;
-        }
-    }
 }

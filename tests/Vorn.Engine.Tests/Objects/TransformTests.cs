@@ -55,15 +55,6 @@ public sealed class TransformTests : IDisposable
             Assert.True(leaf.Transform.WorldMatrix == copy.Transform.WorldMatrix, $"a copy after {what}");
             SceneObject.DestroyImmediate(copy);
         }
-        // A destroyed object may still be read and placed, while what counted its parent's and its own stores serves
-        // objects made after them.
-        SceneObject.DestroyImmediate(leaf.Parent);
-        var heirs = new[] { SceneObject.Spawn("Heir"), SceneObject.Spawn("Second heir") };
-        Assert.True(Composed(leaf.Transform) == leaf.Transform.WorldMatrix, "once destroyed");
-        leaf.Transform.LocalPosition = new Vector3(-2, 6, 0);
-        Assert.True(Composed(leaf.Transform) == leaf.Transform.WorldMatrix, "placed once destroyed");
-        heirs[0].Transform.LocalPosition = new Vector3(1, 1, 0);
-        Assert.True(Composed(leaf.Transform) == leaf.Transform.WorldMatrix, "an heir placed");
     }
 
     /// <summary>A rectangle laid out afresh from its own values and every rectangle above it.</summary>
