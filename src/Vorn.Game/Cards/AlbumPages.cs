@@ -180,9 +180,10 @@ public sealed class AlbumUnitCell : TableViewCell
             return;
         m_name.Text = item.name;
         m_button.Interactable = item.active;
-        m_thumbnail.Sprite = null;
         ShowSprite(item.path);
     }
+
+    protected override void SpriteLoading() => m_thumbnail.Sprite = null;
 
     protected override void SpriteShown(Sprite? sprite) => m_thumbnail.Sprite = sprite;
 
@@ -215,9 +216,13 @@ public sealed class AlbumPictureCell : TableViewCell
         var icon = item.type > 0 && item.type <= sprites.Length ? sprites[item.type - 1] : null;
         m_type.Sprite = icon;
         m_type.Owner.SetActive(icon != null);
+        ShowSprite(item.path);
+    }
+
+    protected override void SpriteLoading()
+    {
         m_thumbnail.Sprite = null;
         m_thumbnail.Enabled = false;
-        ShowSprite(item.path);
     }
 
     protected override void SpriteShown(Sprite? sprite)

@@ -232,9 +232,10 @@ public sealed class ItemListCell : TableViewCell
             return;
         m_num.Text = item.count;
         m_name.Text = item.name;
-        m_thumbnail.Owner.SetActive(false);
         ShowSprite(item.path);
     }
+
+    protected override void SpriteLoading() => m_thumbnail.Owner.SetActive(false);
 
     protected override void SpriteShown(Sprite? sprite)
     {

@@ -81,24 +81,26 @@ public sealed class QuestDropPanel : Behaviour
         m_open = open;
         m_fill++;
         var icons = Icons;
-        // A reused cell's panel may show another battle's drops.
-        foreach (var icon in icons)
-            icon?.Owner.SetActive(false);
-        eventBonusIcon?.SetActive(false);
-        if (battleId == 0)
-            return;
-        var db = MasterDB.This();
-        if (db.Battle?.Find(battleId) is not { } battle)
-            return;
+        var battle = battleId == 0 ? null : MasterDB.This().Battle?.Find(battleId);
+        var bonusShown = false;
+        // A reused cell's panel may show another battle's drops: an icon is hidden unless it shows its picture now,
+        // and one whose picture is at hand is not switched off and on again within the fill.
         for (int i = 0; i < icons.Length; i++)
         {
-            var groupId = GroupOf(battle, i);
-            if (groupId <= 0 || icons[i] is not { } image || IconOfGroup(db, groupId) is not { } icon)
+            if (icons[i] is not { } image)
                 continue;
-            if (eventPointBonusRate > 0 && icon.EventPoint)
-                ShowBonusLabel(image, eventPointBonusRate);
-            LoadIcon(image, icon.Path, icon.Caption);
+            var groupId = battle == null ? 0 : GroupOf(battle, i);
+            if (groupId > 0 && IconOfGroup(MasterDB.This(), groupId) is { } icon)
+            {
+                if (eventPointBonusRate > 0 && icon.EventPoint)
+                    bonusShown |= ShowBonusLabel(image, eventPointBonusRate);
+                if (ShowIcon(image, icon.Path, icon.Caption))
+                    continue;
+            }
+            image.Owner.SetActive(false);
         }
+        if (!bonusShown)
+            eventBonusIcon?.SetActive(false);
     }
 
     /// <summary>The overload of the drop search: the icons come ready-made; the battle is kept for the drop list.</summary>
@@ -116,36 +118,49 @@ public sealed class QuestDropPanel : Behaviour
         }
     }
 
-    private void ShowBonusLabel(UIImage icon, int rate)
+    /// <summary>The bonus label over an icon; true when it shows.</summary>
+    private bool ShowBonusLabel(UIImage icon, int rate)
     {
         if (eventBonusCount != null)
             eventBonusCount.Sprite = QuestImages.Find(questAtlas,
                 string.Format(CultureInfo.InvariantCulture, Quest.BattleEpisodeCell.BONUS_SPRITE_FORMAT, rate));
-        if (eventBonusIcon?.RectTransform is { } frame && icon.Owner.RectTransform is { } at)
-        {
-            frame.AnchoredPosition = frame.AnchoredPosition with { X = at.AnchoredPosition.X };
-            eventBonusIcon.SetActive(true);
-        }
+        if (eventBonusIcon?.RectTransform is not { } frame || icon.Owner.RectTransform is not { } at)
+            return false;
+        frame.AnchoredPosition = frame.AnchoredPosition with { X = at.AnchoredPosition.X };
+        eventBonusIcon.SetActive(true);
+        return true;
     }
 
-    /// <summary>An icon is shown when its load answers; one whose art is missing shows a placeholder that names the drop.</summary>
-    private void LoadIcon(UIImage image, string? path, string caption)
+    /// <summary>
+    /// An icon is shown at once when its picture is at hand, otherwise when its load answers (false: hide it until
+    /// then); one whose art is missing shows a placeholder that names the drop.
+    /// </summary>
+    private bool ShowIcon(UIImage image, string? path, string caption)
     {
-        int fill = m_fill;
-        void Show(Sprite? sprite)
-        {
-            if (image.IsDestroyed || fill != m_fill)
-                return;
-            image.Sprite = sprite ?? Sprite.Placeholder(caption);
-            image.Owner.SetActive(true);
-            image.Color = m_open ? Color.White : CLOSED_COLOR;
-        }
         if (string.IsNullOrEmpty(path))
         {
-            Show(null);
-            return;
+            Shown(image, null, caption);
+            return true;
         }
-        FileSystem.This().LoadSoon<Sprite>(path, Show);
+        if (AssetLoader.This().TryLoadNow(path, out Sprite? sprite))
+        {
+            Shown(image, sprite, caption);
+            return true;
+        }
+        int fill = m_fill;
+        FileSystem.This().LoadStart<Sprite>(path, loaded =>
+        {
+            if (!image.IsDestroyed && fill == m_fill)
+                Shown(image, loaded, caption);
+        });
+        return false;
+    }
+
+    private void Shown(UIImage image, Sprite? sprite, string caption)
+    {
+        image.Sprite = sprite ?? Sprite.Placeholder(caption);
+        image.Owner.SetActive(true);
+        image.Color = m_open ? Color.White : CLOSED_COLOR;
     }
 
     public void OnDropButton()

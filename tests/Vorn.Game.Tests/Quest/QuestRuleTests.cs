@@ -251,6 +251,82 @@ public sealed class QuestRuleTests : HostedTest
         }
     }
 
+    [Fact]
+    public void A_drop_panel_filled_again_shows_what_a_panel_filled_once_shows_before_and_after_its_loads_answer()
+    {
+        // Battles of four, one and two groups: pictured groups, groups shown by their first drop (gold, an item, event
+        // points), and a group with neither, which shows nothing.
+        QuestTables.Publish<BattleTable>(["id"],
+        [
+            new { id = 9001, drop_group1_id = 1, drop_group2_id = 2, drop_group3_id = 3, drop_group4_id = 4 },
+            new { id = 9002, drop_group1_id = 5 },
+            new { id = 9003, drop_group1_id = 6, drop_group2_id = 7 },
+            new { id = 9004, drop_group1_id = 99, drop_group2_id = 1 },
+        ]);
+        QuestTables.Publish<BattleDropGroupTable>(["id"], [new { id = 1, icon_type = 1 }, new { id = 2, icon_type = 2 }, new { id = 7, icon_type = 3 }]);
+        QuestTables.Publish<BattleDropTable>(["id"],
+        [
+            new { id = 1, battle_drop_group_id = 3, object_type = ObjectMaster.TYPE_GOLD, object_id = 0, object_value = 1 },
+            new { id = 2, battle_drop_group_id = 4, object_type = ObjectMaster.TYPE_ITEM, object_id = 201, object_value = 1 },
+            new { id = 3, battle_drop_group_id = 5, object_type = ObjectMaster.TYPE_ITEM, object_id = 202, object_value = 1 },
+            new { id = 4, battle_drop_group_id = 6, object_type = ObjectMaster.TYPE_EVENT_POINT, object_id = 1, object_value = 1 },
+        ]);
+        var screen = Canvas.CreateRoot("Screen");
+        SceneManager.ActiveScene.AddRoot(screen);
+        QuestDropPanel Panel(bool shown)
+        {
+            var drops = SceneObject.CreateUI("Drops");
+            drops.SetParent(screen);
+            var panel = drops.AddComponent<QuestDropPanel>();
+            UIImage Image(string name, float x)
+            {
+                var o = SceneObject.CreateUI(name);
+                o.SetParent(drops);
+                o.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(x, 0);
+                o.SetActive(shown);
+                return o.AddComponent<UIImage>();
+            }
+            (panel.iconImage1, panel.iconImage2, panel.iconImage3, panel.iconImage4) = (Image("1", 100), Image("2", 200), Image("3", 300), Image("4", 400));
+            panel.eventBonusIcon = Image("Bonus", 0).Owner;
+            panel.eventBonusCount = Image("Count", 0);
+            return panel;
+        }
+        string Shows(QuestDropPanel p) => string.Join(" ", new[] { p.iconImage1, p.iconImage2, p.iconImage3, p.iconImage4 }
+            .Select(i => i!.Owner.ActiveSelf ? $"{i.Sprite?.Name}/{i.Color}" : "-")
+            .Append(p.eventBonusIcon!.ActiveSelf ? $"bonus@{p.eventBonusIcon.RectTransform!.AnchoredPosition.X}" : "-"));
+        var catalogue = new PictureCatalogue([]);
+        var reused = Panel(true);
+        // Whether the pictures load through a routine (a catalogue) or are at hand, the battle, open, bonus rate.
+        var steps = new (bool Held, int Battle, bool Open, int Rate)[]
+        {
+            (false, 9001, true, 0),
+            (true, 9002, true, 0),
+            (false, 9003, true, 2),
+            (false, 9001, false, 2),
+            (true, 9003, true, 2),
+            (true, 9001, true, 0),
+            (false, 0, true, 0),
+            (false, 9004, true, 0),
+            (false, 9002, false, 0),
+        };
+        foreach (var (held, battle, open, rate) in steps)
+        {
+            AssetLoader.Catalogue = held ? catalogue : null;
+            var fresh = new[] { Panel(true), Panel(false) };
+            foreach (var p in fresh.Prepend(reused))
+                p.UpdateID(battle, open, rate);
+            var what = $"battle {battle}, open {open}, rate {rate}, held {held}";
+            foreach (var p in fresh)
+                Assert.True(Shows(p) == Shows(reused), $"{what}: {Shows(reused)} against a fresh fill's {Shows(p)}");
+            Host.RunFrames(2);
+            foreach (var p in fresh)
+            {
+                Assert.True(Shows(p) == Shows(reused), $"{what}, loaded: {Shows(reused)} against a fresh fill's {Shows(p)}");
+                SceneObject.DestroyImmediate(p.Owner);
+            }
+        }
+    }
+
     /// <summary>A catalogue that knows a few pictures, serves a texture for some of them, and notes every load.</summary>
     private sealed class PictureCatalogue(Dictionary<string, Texture?> known) : IAssetCatalogue
     {

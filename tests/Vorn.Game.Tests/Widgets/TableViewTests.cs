@@ -28,11 +28,9 @@ public sealed class PictureCell : TableViewCell
 
     public static string PathOf(string item) => "Icon/" + item;
 
-    public override void UpdateContents()
-    {
-        shown = null;
-        ShowSprite(PathOf(m_tvc!.GetData<string>(Index)!));
-    }
+    public override void UpdateContents() => ShowSprite(PathOf(m_tvc!.GetData<string>(Index)!));
+
+    protected override void SpriteLoading() => shown = null;
 
     protected override void SpriteShown(Sprite? sprite)
     {
@@ -374,5 +372,16 @@ public sealed class TableViewTests : HostedTest
             Assert.NotNull(own);
             Assert.Same(own, c.shown);
         });
+
+        // In the middle, whose pictures were never asked for, each cell shows none of those it showed before until its own loads.
+        view.ScrollRect.VerticalNormalizedPosition = 0.5f;
+        Assert.All(Live(), c =>
+        {
+            Assert.InRange(c.Index, 20, 39);
+            Assert.Null(c.shown);
+        });
+        catalogue.ReleaseAll();
+        Host.RunFrames(3);
+        ShowOwn();
     }
 }

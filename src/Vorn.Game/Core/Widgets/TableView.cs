@@ -610,8 +610,9 @@ public class TableViewCell : ViewController
 
     /// <summary>
     /// The cell's picture through the view's cache: <see cref="SpriteShown"/> gets it at once when the view holds it,
-    /// so that a cell scrolled in shows a picture seen before without a frame's wait or a routine; otherwise once it
-    /// has loaded, unless the cell shows another entry by then.
+    /// so that a cell scrolled in shows a picture seen before without a frame's wait or a routine; otherwise
+    /// <see cref="SpriteLoading"/> runs first and <see cref="SpriteShown"/> once it has loaded, unless the cell shows
+    /// another entry by then.
     /// </summary>
     protected void ShowSprite(string path)
     {
@@ -622,6 +623,7 @@ public class TableViewCell : ViewController
             SpriteShown(cached);
             return;
         }
+        SpriteLoading();
         LoadSprite(tvc, path, Index);
     }
 
@@ -635,6 +637,15 @@ public class TableViewCell : ViewController
 
     /// <summary>The picture <see cref="ShowSprite"/> asked for, null when it could not be loaded.</summary>
     protected virtual void SpriteShown(Sprite? sprite)
+    {
+    }
+
+    /// <summary>
+    /// The picture <see cref="ShowSprite"/> asked for must be loaded first: the cell hides the picture it showed
+    /// until then. A picture the view holds goes to <see cref="SpriteShown"/> without this, so a recycled row's
+    /// picture is not switched off and on again within one fill.
+    /// </summary>
+    protected virtual void SpriteLoading()
     {
     }
 
