@@ -52,6 +52,7 @@ public sealed class SkeletonData
     internal int PoseCount => _poses.Count;
 
     internal Sprite? PoseOf(string animation) => _poses.GetValueOrDefault(animation);
+
     public List<SkeletalAnimationData> Animations = new();
 
     // Asked on every animation a model plays: a plain walk, with no closure made for each question.

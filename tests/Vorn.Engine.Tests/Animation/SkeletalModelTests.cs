@@ -36,8 +36,8 @@ public sealed class SkeletalModelTests : IDisposable
     [Fact]
     public void A_pose_is_drawn_while_its_animation_plays_on_track_0_and_the_rest_sprite_otherwise()
     {
-        // The model keeps the pose it found while the data, its poses and the entry on track 0 stand: each step is
-        // read twice, so that a pose kept from before the step shows.
+        // The model keeps the pose it found while the data, its poses and the entry on track 0 stand: after each change
+        // a pose kept from before it would show, and read again, what was kept at the first read.
         var m = Model();
         Sprite Pixel(string name) => Sprite.Create(Texture.FromPixels(1, 1, [255, 255, 255, 255]), name);
         var (rest, strike, lunge, restAgain) = (Pixel("idle"), Pixel("attack"), Pixel("lunge"), Pixel("idle again"));
