@@ -219,9 +219,23 @@ internal struct KeptCommands
     {
         var n = list.Count - start;
         if (_commands == null || _dropped || _count + n > _commands.Length) return -1;
+        list.CopySince(start, _commands.AsSpan(_count, n));
+        return Appended(n, back);
+    }
+
+    /// <summary>As <see cref="Append(DrawList, int, Vector2)"/>, for commands drawn elsewhere than in a list.</summary>
+    public int Append(ReadOnlySpan<DrawCommand> commands, Vector2 back)
+    {
+        if (_commands == null || _dropped || _count + commands.Length > _commands.Length) return -1;
+        commands.CopyTo(_commands.AsSpan(_count));
+        return Appended(commands.Length, back);
+    }
+
+    /// <summary>Takes the <paramref name="n"/> commands just written past the kept ones among them, moved back.</summary>
+    private int Appended(int n, Vector2 back)
+    {
         var at = _count;
-        var added = _commands.AsSpan(at, n);
-        list.CopySince(start, added);
+        var added = _commands!.AsSpan(at, n);
         foreach (ref var c in added)
             if (c.Kind is not (DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect))
             {
@@ -657,13 +671,7 @@ public sealed class DrawList
         public void Move(int start, int count, Vector2 by)
         {
             if (count <= 0 || by == default || _runs == null) return;
-            if (_runs.Length < _runCount + 2)
-            {
-                var more = KeptRoom<Run>.Take(Math.Max(_runCount + 2, _runs.Length * 2));
-                _runs.AsSpan(0, _runCount).CopyTo(more);
-                KeptRoom<Run>.GiveBack(_runs);
-                _runs = more;
-            }
+            RoomForSplits();
             var end = start + count;
             var at = 0;
             for (var i = 0; i < _runCount && at < end; i++)
@@ -705,24 +713,46 @@ public sealed class DrawList
             }
             commands.CopyTo(_own.AsSpan(_ownCount));
             DrawCounts.CommandsKept += commands.Length;
-            // what lies before the old part, the new commands, what lies after it
-            var runs = KeptRoom<Run>.Take(Math.Max(_runCount + 2, _runs.Length));
-            int n = 0, at = 0, end = start + count;
-            for (var i = 0; i < _runCount; at += _runs[i++].Count)
-                if (at < start) runs[n++] = _runs[i] with { Count = Math.Min(at + _runs[i].Count, start) - at };
-            if (commands.Length > 0) runs[n++] = new Run { Commands = _own, Start = _ownCount, Count = commands.Length };
-            at = 0;
-            for (var i = 0; i < _runCount; at += _runs[i++].Count)
-                if (at + _runs[i].Count > end)
+            // In place: the run the old part begins in is split there, the runs it covers give way (the last of them
+            // cut where the part ends) to one run of the new commands.
+            RoomForSplits();
+            int r = 0, at = 0;
+            while (r < _runCount && at + _runs[r].Count <= start) at += _runs[r++].Count;
+            if (r < _runCount && at < start) Split(r++, start - at, ref at);
+            var (j, left) = (r, count);
+            for (; left > 0 && j < _runCount; j++)
+            {
+                if (_runs[j].Count <= left)
                 {
-                    var from = Math.Max(at, end);
-                    runs[n++] = _runs[i] with { Start = _runs[i].Start + (from - at), Count = at + _runs[i].Count - from };
+                    left -= _runs[j].Count;
+                    continue;
                 }
-            KeptRoom<Run>.GiveBack(_runs);
-            (_runs, _runCount) = (runs, n);
+                _runs[j].Start += left;
+                _runs[j].Count -= left;
+                break;
+            }
+            var added = commands.Length > 0 ? 1 : 0;
+            if (j - r != added)
+            {
+                Array.Copy(_runs, j, _runs, r + added, _runCount - j);
+                // what lay past the runs now held is let go
+                if (j - r > added) _runs.AsSpan(_runCount - (j - r - added), j - r - added).Clear();
+                _runCount += added - (j - r);
+            }
+            if (added > 0) _runs[r] = new Run { Commands = _own, Start = _ownCount, Count = commands.Length };
             _ownCount += commands.Length;
             _count += commands.Length - count;
             return true;
+        }
+
+        /// <summary>Makes room for two runs more, as a part's splitting at both ends takes.</summary>
+        private void RoomForSplits()
+        {
+            if (_runs!.Length >= _runCount + 2) return;
+            var more = KeptRoom<Run>.Take(Math.Max(_runCount + 2, _runs.Length * 2));
+            _runs.AsSpan(0, _runCount).CopyTo(more);
+            KeptRoom<Run>.GiveBack(_runs);
+            _runs = more;
         }
 
         /// <summary>

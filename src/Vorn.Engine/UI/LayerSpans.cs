@@ -52,14 +52,16 @@ internal sealed class LayerSpans
     // the game's thread).
     private static (int Span, Vector2 By)[] s_moves = new (int, Vector2)[8];
 
-    // The graphics of the moved subtrees that come into view or leave it, by their place in the log.
-    private static readonly List<int> s_crossing = new();
+    // The graphics of the moved subtrees that come into view or leave it, by their place in the log, and the span of
+    // the subtree moved that holds each.
+    private static readonly List<(int Entry, int Span)> s_crossing = new();
+
 
     /// <summary>
     /// Moves the commands of each object that slid in the layer's kept drawing, when every one of them was drawn by
-    /// the last walk as a subtree with no mask inside, none lies inside another that slid, and each graphic of theirs
-    /// that comes into view or leaves it (the screen) lies under no clip: it is drawn, or its commands taken out, where
-    /// it stands among the graphics drawn (see <see cref="Cross"/>). False, with nothing changed, when one cannot be;
+    /// the last walk as a subtree with no mask inside and none lies inside another that slid: each graphic of theirs
+    /// that comes into view or leaves it (the screen, and the clip around it: a list's content scrolling under its
+    /// view) is drawn, or its commands taken out, where it stands among the graphics drawn (see <see cref="Cross"/>). False, with nothing changed, when one cannot be;
     /// false, the drawing changed but to be walked afresh, when a crossing graphic cannot be drawn in its place. An
     /// object without children that the walk drew as a graphic alone joins <paramref name="reshapes"/> instead.
     /// </summary>
@@ -73,6 +75,8 @@ internal sealed class LayerSpans
             var (o, by) = slides[i];
             var at = Find(o);
             s_moves[i] = (-1, default);
+            // one switched off draws nothing wherever it goes
+            if (at < 0 && !o.ActiveInHierarchy) continue;
             if (at < 0 && o.ChildCount == 0)
             {
                 if (!reshapes.Contains(o)) reshapes.Add(o);
@@ -100,7 +104,7 @@ internal sealed class LayerSpans
                 e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                 e.Matrix.M31 += move.X;
                 e.Matrix.M32 += move.Y;
-                if (e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add(k);
+                if (e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
             }
             if (!span.AnyLeftOut) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
@@ -114,27 +118,98 @@ internal sealed class LayerSpans
             }
         }
         s_crossing.Sort();
-        foreach (var k in s_crossing)
-            if (!Cross(k, ref drawing)) return false;
+        foreach (var (k, at) in s_crossing)
+            if (!Cross(k, _spans[at].HasClip, in _spans[at].Clip, ref drawing)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes out of the layer's drawing what the last walk drew of each object switched off since (its graphics'
+    /// commands, and them and its subtrees from the log), as a walk now passing it by would leave it out; an object
+    /// switched on under one that is off draws nothing either way. Its commands must follow each other with nothing
+    /// between, and neither they nor the graphics drawn before and after them lie under a clip: the walk would change
+    /// no clip around them either. False, with the drawing to be walked afresh, when that is not so or the drawing has
+    /// held enough replaced commands.
+    /// </summary>
+    public bool TrySwitchOff(List<(SceneObject Object, bool WasActive)> switches, ref DrawList.KeptRuns drawing)
+    {
+        foreach (var (o, was) in switches)
+            if (o.ActiveSelf != was && !o.ActiveInHierarchy && (!_any || !TakeOut(o, ref drawing))) return false;
+        return true;
+    }
+
+    private bool TakeOut(SceneObject o, ref DrawList.KeptRuns drawing)
+    {
+        int first = -1, last = -1;
+        for (var i = 0; i < _entryCount; i++)
+        {
+            if (_entries[i].Graphic is not { HasOwner: true } g) return false;
+            if (g.Owner != o && !Under(g.Owner, o)) continue;
+            // a subtree's graphics are logged one after another
+            if (first >= 0 && last != i - 1) return false;
+            if (first < 0) first = i;
+            last = i;
+        }
+        int from = -1, count = 0;
+        if (first >= 0)
+        {
+            for (var i = first; i <= last; i++)
+            {
+                ref readonly var e = ref _entries[i];
+                if (e.Waiting) continue;
+                if (e.ClipOn || from >= 0 && e.At != from + count) return false;
+                if (from < 0) from = e.At;
+                count += e.Commands;
+            }
+            int prev = first - 1, next = last + 1;
+            while (prev >= 0 && _entries[prev].Waiting) prev--;
+            while (next < _entryCount && _entries[next].Waiting) next++;
+            if (count > 0 && (prev >= 0 && _entries[prev].ClipOn || next < _entryCount && _entries[next].ClipOn)) return false;
+            if (count > 0 && !drawing.Replace(from, count, [])) return false;
+            for (var i = last + 1; i < _entryCount; i++)
+                if (!_entries[i].Waiting) _entries[i].At -= count;
+            var n = last + 1 - first;
+            Array.Copy(_entries, last + 1, _entries, first, _entryCount - last - 1);
+            _entries.AsSpan(_entryCount - n, n).Clear();
+            _entryCount -= n;
+        }
+        // its subtrees go with it; those around it hold as much less, those after it lie as much further back
+        var (taken, kept) = (first < 0 ? 0 : last + 1 - first, 0);
+        for (var k = 0; k < _spanCount; k++)
+        {
+            var span = _spans[k];
+            if (span.Object == o || Under(span.Object, o)) continue;
+            if (Under(o, span.Object)) (span.EntryCount, span.Count) = (span.EntryCount - taken, span.Count - count);
+            else if (span.EntryFrom > last) span.EntryFrom -= taken;
+            if (count > 0 && span.From >= from + count) span.From -= count;
+            _spans[kept++] = span;
+        }
+        _spans.AsSpan(kept, _spanCount - kept).Clear();
+        _spanCount = kept;
         return true;
     }
 
     /// <summary>
     /// Draws a graphic that came into view among the graphics drawn, or takes out the commands of one that left it, as
-    /// a walk would. Its commands go between those of the graphics drawn before and after it, which must follow each
-    /// other in the drawing with nothing between (no clip, no drawing of a subtree that logged nothing) and lie under
-    /// no clip themselves: the walk would add no clip around it either. False, when that is not so or the drawing has
-    /// held enough replaced commands.
+    /// a walk would. A walk puts a clip's change between two graphics drawn under different clips and none between two
+    /// under the same (the list stands under none before the first and after the last): so one coming in under the
+    /// clip <paramref name="clipOn"/>, <paramref name="clip"/> goes right after the graphic drawn before it when that
+    /// stands under the same clip, or right before the one drawn after it when that does, and between them there must
+    /// be that change of clip and nothing else (no drawing of a subtree that logged nothing). One that leaves must
+    /// share its clip with one of them, so that the change of clip around it stays what the walk puts there. False,
+    /// when that is not so or the drawing has held enough replaced commands.
     /// </summary>
-    private bool Cross(int k, ref DrawList.KeptRuns drawing)
+    private bool Cross(int k, bool clipOn, in Rect clip, ref DrawList.KeptRuns drawing)
     {
         int prev = k - 1, next = k + 1;
         while (prev >= 0 && _entries[prev].Waiting) prev--;
         while (next < _entryCount && _entries[next].Waiting) next++;
-        if (prev >= 0 && _entries[prev].ClipOn || next < _entryCount && _entries[next].ClipOn) return false;
+        var (prevOn, prevClip) = prev >= 0 ? (_entries[prev].ClipOn, _entries[prev].Clip) : (false, default);
+        var (nextOn, nextClip) = next < _entryCount ? (_entries[next].ClipOn, _entries[next].Clip) : (false, default);
         ref var e = ref _entries[k];
         if (!e.Waiting)
         {
+            if (!SameClip(e.ClipOn, e.Clip, prevOn, prevClip) && !SameClip(e.ClipOn, e.Clip, nextOn, nextClip)) return false;
             var (at, n) = (e.At, e.Commands);
             if (!drawing.Replace(at, n, [])) return false;
             (e.Waiting, e.At, e.Commands) = (true, 0, 0);
@@ -142,12 +217,44 @@ internal sealed class LayerSpans
             return true;
         }
         var from = prev >= 0 ? _entries[prev].At + _entries[prev].Commands : 0;
-        if (from != (next < _entryCount ? _entries[next].At : drawing.Count) || e.Graphic is not { IsDestroyed: false } g) return false;
+        var to = next < _entryCount ? _entries[next].At : drawing.Count;
+        var change = SameClip(prevOn, prevClip, nextOn, nextClip) ? 0 : (prevOn ? 1 : 0) + (nextOn ? 1 : 0);
+        if (to - from != change || e.Graphic is not { IsDestroyed: false } g) return false;
+        int put, depth;
+        if (SameClip(clipOn, clip, prevOn, prevClip)) (put, depth) = (from, prev >= 0 ? _entries[prev].ClipDepth : 0);
+        else if (SameClip(clipOn, clip, nextOn, nextClip)) (put, depth) = (to, next < _entryCount ? _entries[next].ClipDepth : 0);
+        else return false;
         var drawn = Redraw(g, in e);
-        if (!drawing.Replace(from, 0, drawn)) return false;
-        (e.Waiting, e.At, e.Commands) = (false, from, drawn.Length);
-        Shifted(k, from, drawn.Length);
+        if (!drawing.Replace(put, 0, drawn)) return false;
+        (e.Waiting, e.At, e.Commands, e.ClipOn, e.Clip, e.ClipDepth) = (false, put, drawn.Length, clipOn, clipOn ? clip : default, depth);
+        Shifted(k, put, drawn.Length);
+        KeepComeIn(k, drawn);
         return true;
+    }
+
+    /// <summary>Whether a walk draws two graphics under these clips with no change of clip between them (as it compares them).</summary>
+    private static bool SameClip(bool aOn, in Rect a, bool bOn, in Rect b) => aOn == bOn && (!aOn || a == b);
+
+    /// <summary>
+    /// Keeps a graphic drawn as it came into view in the kept drawings of the subtrees around it that hold it as
+    /// waiting (a list's content, its cell), as a walk that adds one of them moved keeps it (see
+    /// <see cref="SubtreeDrawing.KeepGained"/>): the walk that adds them next, moved on, adds it instead of drawing it
+    /// anew. A drawing whose room is full, or that drew nothing, leaves it waiting.
+    /// </summary>
+    private void KeepComeIn(int k, ReadOnlySpan<DrawCommand> drawn)
+    {
+        ref readonly var e = ref _entries[k];
+        for (var i = 0; i < _spanCount; i++)
+        {
+            ref readonly var span = ref _spans[i];
+            var j = k - span.EntryFrom;
+            if (j < 0 || j >= span.EntryCount || span.Object.Drawing is not { Any: true, FirstDrawn: >= 0 } d || d.EntryCount != span.EntryCount) continue;
+            ref readonly var kept = ref d.Entries[j];
+            if (!kept.Waiting || !ReferenceEquals(kept.Graphic, e.Graphic)) continue;
+            // drawn where it stands now, kept where the drawing was kept
+            var at = d.Commands.Append(drawn, new Vector2(e.Matrix.M31 - kept.Matrix.M31, e.Matrix.M32 - kept.Matrix.M32));
+            if (at >= 0) d.KeepGained(j, at, drawn.Length);
+        }
     }
 
     /// <summary>
@@ -166,6 +273,7 @@ internal sealed class LayerSpans
             var at = -1;
             for (var i = 0; i < _entryCount && at < 0; i++)
                 if (_entries[i].Graphic?.Owner == o) at = i;
+            if (at < 0 && !o.ActiveInHierarchy) continue;
             if (at < 0) return false;
             ref var e = ref _entries[at];
             if (e.Waiting || e.Graphic!.IsDestroyed) return false;
@@ -213,9 +321,9 @@ internal sealed class LayerSpans
             ref var span = ref _spans[i];
             if (span.EntryFrom <= k && k < span.EntryFrom + span.EntryCount)
             {
-                // one that drew nothing till now starts with it
-                if (span.Count == 0) span.From = at;
-                span.Count += by;
+                // one that drew nothing till now, or only after it, starts with it
+                if (span.Count == 0 || span.From > at) (span.From, span.Count) = (at, (span.Count == 0 ? at : span.From + span.Count) + by - at);
+                else span.Count += by;
             }
             else if (span.EntryFrom > k) span.From += by;
         }
@@ -230,7 +338,7 @@ internal sealed class LayerSpans
     /// Draws each graphic whose own looks alone changed again where the last walk drew it (after any moves), and puts
     /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
     /// graphic the walk left out as unseen stays so, and so does one in a subtree that drew nothing (passed by out of
-    /// view, as a panel waiting off the screen is). False, when one was not met by the walk otherwise (a mask's hidden
+    /// view, as a panel waiting off the screen is) or switched off. False, when one was not met by the walk otherwise (a mask's hidden
     /// graphic, one in a subtree that drew) or the drawing has held enough replaced commands; the layer then walks.
     /// </summary>
     public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
@@ -245,7 +353,7 @@ internal sealed class LayerSpans
             if (g.IsDestroyed) return false;
             if (at < 0)
             {
-                if (DrewNothingAround(g.Owner)) continue;
+                if (!g.Owner.ActiveInHierarchy || DrewNothingAround(g.Owner)) continue;
                 return false;
             }
             ref var e = ref _entries[at];
@@ -262,7 +370,7 @@ internal sealed class LayerSpans
     /// <summary>
     /// Whether a walk would tell, of each graphic of a subtree moved on the screen, that it shows or not, as a box
     /// moved does (see <see cref="Showing"/>), and what it left out as unseen stays out of view: a graphic that comes
-    /// into view or leaves it is drawn or taken out in place, under no clip (see <see cref="Cross"/>).
+    /// into view or leaves it is drawn or taken out in place (see <see cref="Cross"/>).
     /// </summary>
     private bool ShowsAsWalked(in SubtreeSpan span, Vector2 move, in Rect screen)
     {
@@ -273,7 +381,7 @@ internal sealed class LayerSpans
             // a label let run over its rectangle is drawn wherever it stands
             if (!e.Culls) continue;
             var shown = s_shown[k] = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
-            if (shown == Shown.Unsure || e.Waiting == (shown == Shown.In) && span.HasClip) return false;
+            if (shown == Shown.Unsure) return false;
         }
         if (!span.AnyLeftOut) return true;
         var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;

@@ -103,6 +103,22 @@ internal sealed class SubtreeDrawing
         EntryCount = entries.Length;
     }
 
+    /// <summary>
+    /// Takes a graphic it held as waiting, come into view as it moved and drawn where it shows now, as kept: its
+    /// <paramref name="count"/> commands lie at <paramref name="at"/>, after the others (see <see cref="KeptCommands.Append(DrawList, int, Vector2)"/>),
+    /// under the clip its other graphics stand under (nothing inside it clips). A walk adds them from here on rather
+    /// than draw it anew.
+    /// </summary>
+    public void KeepGained(int i, int at, int count)
+    {
+        ref var gained = ref Entries[i];
+        ref readonly var first = ref Entries[FirstDrawn];
+        (gained.Waiting, gained.At, gained.Commands) = (false, at, count);
+        (gained.ClipOn, gained.Clip, gained.ClipDepth) = (first.ClipOn, first.Clip, first.ClipDepth);
+        FirstDrawn = Math.Min(FirstDrawn, i);
+        Gained = true;
+    }
+
     /// <summary>The first entry that drew (not waiting out of view), or -1.</summary>
     public int FirstDrawn = -1;
 

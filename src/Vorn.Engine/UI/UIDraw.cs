@@ -112,8 +112,8 @@ public sealed class UIDrawSource : IDrawSource
         var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom))
             || c.SwitchedSinceDrawn();
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
-        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen)
-            && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
+        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
+            && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen) && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
             if (slid) DrawCounts.LayersMended++;
             c.Slides.Clear();
@@ -442,16 +442,7 @@ public sealed class UIDrawSource : IDrawSource
                         drawnAnew = true;
                         var kept = gains ? d.Commands.Append(List, before, by) : -1;
                         gains = kept >= 0;
-                        if (gains)
-                        {
-                            // it stands under the clip the drawing's other graphics do: nothing inside it clips
-                            ref var gained = ref d.Entries[i];
-                            ref readonly var first = ref d.Entries[d.FirstDrawn];
-                            (gained.Waiting, gained.At, gained.Commands) = (false, kept, e.Commands);
-                            (gained.ClipOn, gained.Clip, gained.ClipDepth) = (first.ClipOn, first.Clip, first.ClipDepth);
-                            d.FirstDrawn = Math.Min(d.FirstDrawn, i);
-                            d.Gained = true;
-                        }
+                        if (gains) d.KeepGained(i, kept, e.Commands);
                     }
                     else
                     {

@@ -562,6 +562,74 @@ public sealed class CanvasAtRestTests : IDisposable
         Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
     }
 
+    [Fact]
+    public void BarsCrossingTheViewsEdgeAsTheListMovesAreMendedInTheLayersDrawingAndKeptForTheWalkAfter()
+    {
+        // A masked list of cells, each a stack of thin counted bars, with a gap of three cells, over a panel beside it,
+        // moved in small steps both ways so that bars come in across the view's edge and others leave it: the layer
+        // mends what it drew (each bar drawn or taken out where it stands among the others, inside the view's clip)
+        // and walks only when a bar would stand alone under that clip (the view showing the gap). Each frame draws what
+        // a walk afresh draws. A change beside the list then walks the layer, and the content, added moved, adds the
+        // bars that came in since from what it kept: none is drawn anew.
+        var content = ListContent(400);
+        var beside = Ui.Rect(content.Parent!.Parent!, "Beside", 200, 200, 500, 0);
+        var besideFace = Ui.Image(beside, "Face", 200, 200, color: Red);
+        var bars = new List<Counted>();
+        foreach (var i in new[] { 0, 1, 2, 3, 7, 8, 9 })
+        {
+            var cell = Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i);
+            for (var k = 0; k < 9; k++) bars.Add(Ui.Rect(cell, $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>());
+        }
+        void ScrollTo(float y) => content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+        // the content moves once and keeps its drawing as one that moves
+        Frame();
+        ScrollTo(0.5f);
+        Frame();
+        Frame();
+        var y = 0.5f;
+        var steps = new (string What, float By, Action? Also, bool Mends)[]
+        {
+            ("bars in at the bottom", 12.25f, null, true),
+            ("bars in at the bottom and out at the top", 23.5f, null, true),
+            ("a bar that came in tinted as the list moves", 9.75f, () => bars[20].Color = Green, true),
+            ("bars back in at the top", -31.5f, null, true),
+            ("the next step down", 14.25f, null, true),
+            // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it
+            ("into the gap, the last bar above it leaving", 871.25f, null, false),
+            ("one bar in below the gap, alone under the clip", 120.5f, null, false),
+            ("the next bar in after it", 20f, null, true),
+        };
+        foreach (var (what, by, also, mends) in steps)
+        {
+            var mended = DrawCounts.LayersMended;
+            also?.Invoke();
+            ScrollTo(y += by);
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == (mends ? 1 : 0), $"{what}: mended {DrawCounts.LayersMended - mended} frames");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+        ScrollTo(y = 0.5f);
+        Frame();
+        Frame();
+        foreach (var by in new[] { 11.5f, 12.25f, 13.75f })
+        {
+            var mended = DrawCounts.LayersMended;
+            ScrollTo(y += by);
+            Frame();
+            Assert.True(DrawCounts.LayersMended > mended, $"the step to {y} walked the layer");
+        }
+        var draws = bars.Select(b => b.Draws).ToList();
+        besideFace.RectTransform!.SizeDelta = new Vector2(200, 150);
+        beside.RectTransform!.SizeDelta = new Vector2(200, 150);
+        var walked = Frame();
+        var drawnAnew = bars.Where((b, i) => b.Draws != draws[i]).Select(b => b.Owner.Parent!.Name + "/" + b.Name).ToList();
+        Assert.True(drawnAnew.Count == 0, $"the walk beside the list drew {string.Join(", ", drawnAnew)} anew");
+        DrawChanges.All();
+        Assert.True(SamePlaces(walked, Frame()), "the walk beside the list is not what a walk afresh draws");
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(60, false)]
@@ -768,13 +836,39 @@ public sealed class CanvasAtRestTests : IDisposable
                 title.Owner.SetActive(false);
                 title.Owner.SetActive(true);
                 title.Owner.SetActive(false);
-            }, 0, d => !Says(d, "R")),
+            }, 1, d => !Says(d, "R")),
             ("the label switched on again", () => title.Owner.SetActive(true), 0, d => Says(d, "R")),
             ("the label switched off and on again", () =>
             {
                 title.Owner.SetActive(false);
                 title.Owner.SetActive(true);
             }, 1, d => Says(d, "R")),
+            // what a switch off takes out, the graphics and panels after it are found where they now stand
+            ("a panel switched off", () => right.SetActive(false), 1, d => !Says(d, "R") && !Drawn(d, Green, 20)),
+            ("a colour changed and a slide in the panel switched off", () =>
+            {
+                dot.Color = Blue;
+                By(right, 5, 0);
+            }, 1, d => !Drawn(d, Blue, 20)),
+            ("the panel switched on again", () => right.SetActive(true), 0, d => Says(d, "R") && Drawn(d, Blue, 20)),
+            ("a graphic switched off, and a graphic after it recoloured in the next frame", () =>
+            {
+                edge.Owner.SetActive(false);
+                Frame();
+                dot.Color = Green;
+            }, 2, d => !Drawn(d, Red, 40) && Drawn(d, Green, 20)),
+            ("a label switched off, and its panel and the one after slid in the next frame", () =>
+            {
+                count.Owner.SetActive(false);
+                Frame();
+                By(left, 3, 0);
+                By(right, -5, 0);
+            }, 2, d => !Says(d, "345") && Says(d, "R")),
+            ("the label and the graphic switched on again", () =>
+            {
+                count.Owner.SetActive(true);
+                edge.Owner.SetActive(true);
+            }, 0, d => Says(d, "345") && Drawn(d, Red, 40)),
             ("a label's colour and two others changed", () =>
             {
                 count.Color = Green;
@@ -837,6 +931,7 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a pane sliding into a masked window, to be clipped there", () => By(track, -250, 0), 0, d => Drawn(d, Red, 100)),
             ("the pane sliding on in the window", () => By(track, -20, 0), 1, d => Drawn(d, Red, 100)),
             ("that panel back in view", () => By(right, -2000, 0), 1, d => Says(d, "parked") && Drawn(d, Green, 20) && !Says(d, "R")),
+            ("the pane switched off under the window's clip", () => track.SetActive(false), 0, d => !Drawn(d, Red, 100)),
         };
         Frame();
         var rest = Frame();
