@@ -99,11 +99,15 @@ public sealed class Canvas : Behaviour, ILayerItem
         else Switches.Add((o, wasActive));
     }
 
-    /// <summary>Whether an object switched since the layer last drew now stands otherwise than it stood then.</summary>
+    /// <summary>
+    /// Whether an object switched since the layer last drew now stands otherwise than it stood then, and the layer
+    /// must walk for it: one now drawn (switched on), or any in a layer that keeps no log of what it drew. What one
+    /// switched off drew is taken out of the layer's drawing (see <see cref="LayerSpans.TrySwitchOff"/>).
+    /// </summary>
     internal bool SwitchedSinceDrawn()
     {
         foreach (var (o, was) in Switches)
-            if (o.IsDestroyed || o.ActiveSelf != was) return true;
+            if (o.IsDestroyed || o.ActiveSelf != was && (Spans == null || o.ActiveInHierarchy)) return true;
         return false;
     }
 

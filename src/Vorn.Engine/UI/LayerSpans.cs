@@ -75,6 +75,8 @@ internal sealed class LayerSpans
             var (o, by) = slides[i];
             var at = Find(o);
             s_moves[i] = (-1, default);
+            // one switched off draws nothing wherever it goes
+            if (at < 0 && !o.ActiveInHierarchy) continue;
             if (at < 0 && o.ChildCount == 0)
             {
                 if (!reshapes.Contains(o)) reshapes.Add(o);
@@ -118,6 +120,72 @@ internal sealed class LayerSpans
         s_crossing.Sort();
         foreach (var (k, at) in s_crossing)
             if (!Cross(k, _spans[at].HasClip, in _spans[at].Clip, ref drawing)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes out of the layer's drawing what the last walk drew of each object switched off since (its graphics'
+    /// commands, and them and its subtrees from the log), as a walk now passing it by would leave it out; an object
+    /// switched on under one that is off draws nothing either way. Its commands must follow each other with nothing
+    /// between, and neither they nor the graphics drawn before and after them lie under a clip: the walk would change
+    /// no clip around them either. False, with the drawing to be walked afresh, when that is not so or the drawing has
+    /// held enough replaced commands.
+    /// </summary>
+    public bool TrySwitchOff(List<(SceneObject Object, bool WasActive)> switches, ref DrawList.KeptRuns drawing)
+    {
+        foreach (var (o, was) in switches)
+            if (o.ActiveSelf != was && !o.ActiveInHierarchy && (!_any || !TakeOut(o, ref drawing))) return false;
+        return true;
+    }
+
+    private bool TakeOut(SceneObject o, ref DrawList.KeptRuns drawing)
+    {
+        int first = -1, last = -1;
+        for (var i = 0; i < _entryCount; i++)
+        {
+            if (_entries[i].Graphic is not { HasOwner: true } g) return false;
+            if (g.Owner != o && !Under(g.Owner, o)) continue;
+            // a subtree's graphics are logged one after another
+            if (first >= 0 && last != i - 1) return false;
+            if (first < 0) first = i;
+            last = i;
+        }
+        int from = -1, count = 0;
+        if (first >= 0)
+        {
+            for (var i = first; i <= last; i++)
+            {
+                ref readonly var e = ref _entries[i];
+                if (e.Waiting) continue;
+                if (e.ClipOn || from >= 0 && e.At != from + count) return false;
+                if (from < 0) from = e.At;
+                count += e.Commands;
+            }
+            int prev = first - 1, next = last + 1;
+            while (prev >= 0 && _entries[prev].Waiting) prev--;
+            while (next < _entryCount && _entries[next].Waiting) next++;
+            if (count > 0 && (prev >= 0 && _entries[prev].ClipOn || next < _entryCount && _entries[next].ClipOn)) return false;
+            if (count > 0 && !drawing.Replace(from, count, [])) return false;
+            for (var i = last + 1; i < _entryCount; i++)
+                if (!_entries[i].Waiting) _entries[i].At -= count;
+            var n = last + 1 - first;
+            Array.Copy(_entries, last + 1, _entries, first, _entryCount - last - 1);
+            _entries.AsSpan(_entryCount - n, n).Clear();
+            _entryCount -= n;
+        }
+        // its subtrees go with it; those around it hold as much less, those after it lie as much further back
+        var (taken, kept) = (first < 0 ? 0 : last + 1 - first, 0);
+        for (var k = 0; k < _spanCount; k++)
+        {
+            var span = _spans[k];
+            if (span.Object == o || Under(span.Object, o)) continue;
+            if (Under(o, span.Object)) (span.EntryCount, span.Count) = (span.EntryCount - taken, span.Count - count);
+            else if (span.EntryFrom > last) span.EntryFrom -= taken;
+            if (count > 0 && span.From >= from + count) span.From -= count;
+            _spans[kept++] = span;
+        }
+        _spans.AsSpan(kept, _spanCount - kept).Clear();
+        _spanCount = kept;
         return true;
     }
 
@@ -205,6 +273,7 @@ internal sealed class LayerSpans
             var at = -1;
             for (var i = 0; i < _entryCount && at < 0; i++)
                 if (_entries[i].Graphic?.Owner == o) at = i;
+            if (at < 0 && !o.ActiveInHierarchy) continue;
             if (at < 0) return false;
             ref var e = ref _entries[at];
             if (e.Waiting || e.Graphic!.IsDestroyed) return false;
@@ -269,7 +338,7 @@ internal sealed class LayerSpans
     /// Draws each graphic whose own looks alone changed again where the last walk drew it (after any moves), and puts
     /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
     /// graphic the walk left out as unseen stays so, and so does one in a subtree that drew nothing (passed by out of
-    /// view, as a panel waiting off the screen is). False, when one was not met by the walk otherwise (a mask's hidden
+    /// view, as a panel waiting off the screen is) or switched off. False, when one was not met by the walk otherwise (a mask's hidden
     /// graphic, one in a subtree that drew) or the drawing has held enough replaced commands; the layer then walks.
     /// </summary>
     public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
@@ -284,7 +353,7 @@ internal sealed class LayerSpans
             if (g.IsDestroyed) return false;
             if (at < 0)
             {
-                if (DrewNothingAround(g.Owner)) continue;
+                if (!g.Owner.ActiveInHierarchy || DrewNothingAround(g.Owner)) continue;
                 return false;
             }
             ref var e = ref _entries[at];

@@ -58,7 +58,10 @@ public static class BattleScene
         StoryPanel(comic, battle.comicBehaviour);
         comic.SetActive(false);
 
+        // Its icons are switched and recoloured while the rest stands: it takes out or draws again in place what
+        // changed rather than walk all it holds.
         var battleCanvas = UiNode.Canvas("BattleCanvas", 10, root);
+        battleCanvas.Object.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var spell = battleCanvas.Box("SpellPanel", Place.Bottom.By(0, 260), 1200, 120).Hidden();
         spell.Panel(raycast: false);
         spell.Box("SpellText", Place.Center, 1160, 100).Label("", TextSize.Strong);

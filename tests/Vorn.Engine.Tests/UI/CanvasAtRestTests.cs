@@ -836,13 +836,39 @@ public sealed class CanvasAtRestTests : IDisposable
                 title.Owner.SetActive(false);
                 title.Owner.SetActive(true);
                 title.Owner.SetActive(false);
-            }, 0, d => !Says(d, "R")),
+            }, 1, d => !Says(d, "R")),
             ("the label switched on again", () => title.Owner.SetActive(true), 0, d => Says(d, "R")),
             ("the label switched off and on again", () =>
             {
                 title.Owner.SetActive(false);
                 title.Owner.SetActive(true);
             }, 1, d => Says(d, "R")),
+            // what a switch off takes out, the graphics and panels after it are found where they now stand
+            ("a panel switched off", () => right.SetActive(false), 1, d => !Says(d, "R") && !Drawn(d, Green, 20)),
+            ("a colour changed and a slide in the panel switched off", () =>
+            {
+                dot.Color = Blue;
+                By(right, 5, 0);
+            }, 1, d => !Drawn(d, Blue, 20)),
+            ("the panel switched on again", () => right.SetActive(true), 0, d => Says(d, "R") && Drawn(d, Blue, 20)),
+            ("a graphic switched off, and a graphic after it recoloured in the next frame", () =>
+            {
+                edge.Owner.SetActive(false);
+                Frame();
+                dot.Color = Green;
+            }, 2, d => !Drawn(d, Red, 40) && Drawn(d, Green, 20)),
+            ("a label switched off, and its panel and the one after slid in the next frame", () =>
+            {
+                count.Owner.SetActive(false);
+                Frame();
+                By(left, 3, 0);
+                By(right, -5, 0);
+            }, 2, d => !Says(d, "345") && Says(d, "R")),
+            ("the label and the graphic switched on again", () =>
+            {
+                count.Owner.SetActive(true);
+                edge.Owner.SetActive(true);
+            }, 0, d => Says(d, "345") && Drawn(d, Red, 40)),
             ("a label's colour and two others changed", () =>
             {
                 count.Color = Green;
@@ -905,6 +931,7 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a pane sliding into a masked window, to be clipped there", () => By(track, -250, 0), 0, d => Drawn(d, Red, 100)),
             ("the pane sliding on in the window", () => By(track, -20, 0), 1, d => Drawn(d, Red, 100)),
             ("that panel back in view", () => By(right, -2000, 0), 1, d => Says(d, "parked") && Drawn(d, Green, 20) && !Says(d, "R")),
+            ("the pane switched off under the window's clip", () => track.SetActive(false), 0, d => !Drawn(d, Red, 100)),
         };
         Frame();
         var rest = Frame();
