@@ -87,6 +87,59 @@ public static class LayoutCheck
         return faults;
     }
 
+    /// <summary>
+    /// The contrast, from 1 to 21, of a seen text's colour against what is drawn under it: the graphics drawn before
+    /// it that cover its whole box, laid over black in draw order, a picture by the pixel at its centre (the fill of
+    /// a sliced frame). Ordinary body text wants at least 4.5.
+    /// </summary>
+    public static double Contrast(SeenText text)
+    {
+        var screen = new Rect(0, 0, Input.ScreenSize.X, Input.ScreenSize.Y);
+        var under = new Color(0, 0, 0);
+        foreach (var d in DrawnGraphics.All())
+        {
+            if (d.Order >= text.Order)
+                break;
+            if (d.Graphic is Label || Clip(d.Bounds, d.Clip, screen) is not { } r || !Contains(r, text.Rect))
+                continue;
+            float a = Alpha(d);
+            var c = d.Graphic.Color;
+            if (d.Graphic is UIImage { Sprite: { IsPlaceholder: false } sprite })
+            {
+                var p = CentrePixel(sprite);
+                (c, a) = (new Color(c.R * p.R, c.G * p.G, c.B * p.B), a * p.A);
+            }
+            under = new Color(under.R + (c.R - under.R) * a, under.G + (c.G - under.G) * a, under.B + (c.B - under.B) * a);
+        }
+        double l1 = Luminance(text.Label.Color), l2 = Luminance(under);
+        return (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
+    }
+
+    /// <summary>The labels among these whose text stands out from what is drawn under it by less than 4.5 to 1, one line each.</summary>
+    public static List<string> FaintTexts(params Label[] labels)
+    {
+        var seen = Seen();
+        return labels.Select(label => seen.Single(t => t.Label == label)).Select(t => (t, contrast: Contrast(t)))
+            .Where(x => x.contrast < 4.5)
+            .Select(x => FormattableString.Invariant($"{x.t.Path} \"{x.t.Text}\" in {x.t.Label.Color}: contrast {x.contrast:0.00}")).ToList();
+    }
+
+    /// <summary>The pixel at a sprite's centre; a sprite's rectangle counts its rows from the texture's foot.</summary>
+    private static Color CentrePixel(Sprite sprite)
+    {
+        var t = sprite.Texture;
+        int x = Math.Clamp((int)(sprite.Rect.X + sprite.Rect.Width / 2), 0, t.Width - 1);
+        int y = Math.Clamp(t.Height - 1 - (int)(sprite.Rect.Y + sprite.Rect.Height / 2), 0, t.Height - 1);
+        int i = (y * t.Width + x) * 4;
+        return new Color(t.Pixels[i] / 255f, t.Pixels[i + 1] / 255f, t.Pixels[i + 2] / 255f, t.Pixels[i + 3] / 255f);
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Linear(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+    }
+
     private static float Alpha(DrawnGraphic d) => d.GroupAlpha * d.Graphic.Color.A * d.Graphic.StateTint.A;
 
     private static bool SameChain(Label a, Label b) => a.Owner.IsDescendantOf(b.Owner) || b.Owner.IsDescendantOf(a.Owner);

@@ -17,12 +17,12 @@ public sealed class ShopWindowTests : IDisposable
 
     public void Dispose() => _session.Dispose();
 
-    private static bool Settled(SceneObject dialog) =>
+    internal static bool Settled(SceneObject dialog) =>
         dialog.ActiveInHierarchy && dialog.GetComponent<ClipPlayer>() is not { IsPlaying: true };
 
-    private static int Orbs(JsonNode user) => Num(user["orb"]!["free"]) + Num(user["orb"]!["purchased"]);
+    internal static int Orbs(JsonNode user) => Num(user["orb"]!["free"]) + Num(user["orb"]!["purchased"]);
 
-    private static int Num(JsonNode? node) => (int)double.Parse(node!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
+    internal static int Num(JsonNode? node) => (int)double.Parse(node!.ToJsonString(), System.Globalization.CultureInfo.InvariantCulture);
 
     [WindowFact]
     public async Task The_orb_goods_a_confirmation_the_age_dialog_and_the_payment_prompt_are_drawn_legibly()

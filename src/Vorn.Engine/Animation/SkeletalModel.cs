@@ -28,8 +28,31 @@ public sealed class SkeletonData
     /// <summary>The unit's sprite; when none is loaded the model draws a placeholder named by the path.</summary>
     public Sprite? Sprite;
     public string SpritePath = "";
+    private readonly Dictionary<string, Sprite> _poses = new(StringComparer.Ordinal);
+
     /// <summary>Sprites drawn in place of <see cref="Sprite"/> while the animation of that name plays on track 0 (a pose).</summary>
-    public Dictionary<string, Sprite> Poses = new(StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, Sprite> Poses => _poses;
+
+    /// <summary>Moves on with every change of <see cref="Poses"/>: a model keeps the pose it found while it stands.</summary>
+    internal int PosesVersion { get; private set; }
+
+    /// <summary>Draws the sprite while the animation of the name plays on track 0.</summary>
+    public void SetPose(string animation, Sprite sprite)
+    {
+        _poses[animation] = sprite;
+        PosesVersion++;
+    }
+
+    public void ClearPoses()
+    {
+        _poses.Clear();
+        PosesVersion++;
+    }
+
+    internal int PoseCount => _poses.Count;
+
+    internal Sprite? PoseOf(string animation) => _poses.GetValueOrDefault(animation);
+
     public List<SkeletalAnimationData> Animations = new();
 
     // Asked on every animation a model plays: a plain walk, with no closure made for each question.
@@ -190,6 +213,13 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
         set => Tint = value;
     }
 
+    // The pose last found, with what it was found for: the data, its poses' version and the entry on track 0 (whose
+    // animation never changes). Drawing asks for the sprite every frame, and a pose stands for a whole animation.
+    [NotCopied] private SkeletonData? _poseData;
+    [NotCopied] private int _posesVersion;
+    [NotCopied] private TrackEntry? _poseEntry;
+    [NotCopied] private Sprite? _pose;
+
     /// <summary>What to draw: the pose of the animation track 0 plays, else the unit's sprite, or null for a placeholder.</summary>
     public Sprite? Sprite
     {
@@ -197,9 +227,10 @@ public sealed class SkeletalModel : Behaviour, IAnimationTicker, IAlphaTarget, I
         {
             var data = Data;
             if (data == null) return null;
-            if (data.Poses.Count > 0 && GetCurrent(0) is { TrackTime: >= 0 } entry && data.Poses.TryGetValue(entry.AnimationName, out var pose))
-                return pose;
-            return data.Sprite;
+            if (data.PoseCount == 0 || GetCurrent(0) is not { TrackTime: >= 0 } entry) return data.Sprite;
+            if (!ReferenceEquals(entry, _poseEntry) || !ReferenceEquals(data, _poseData) || data.PosesVersion != _posesVersion)
+                (_pose, _poseEntry, _poseData, _posesVersion) = (data.PoseOf(entry.AnimationName), entry, data, data.PosesVersion);
+            return _pose ?? data.Sprite;
         }
     }
 

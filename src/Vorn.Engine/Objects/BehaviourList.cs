@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -68,7 +71,7 @@ internal sealed class BehaviourList
         b.Keys[_slot] = key;
         b.Slots[_slot] = _end;
         _keys[_end] = key;
-        _items[_end++] = b;
+        Store(_end++, b);
         Changes++;
     }
 
@@ -138,11 +141,22 @@ internal sealed class BehaviourList
         }
     }
 
+    // Writes a place without the array's type check: a store into an array of behaviours checks the stored one's
+    // class against the array's up its chain (a graphic is three steps down), and a list switched on and off every
+    // frame pays that for each behaviour added and each one moved when the holes close up. The array is always one
+    // of behaviours, so the check can never fail.
+    private void Store(int at, Behaviour b)
+    {
+        var items = _items;
+        if ((uint)at >= (uint)items.Length) throw new IndexOutOfRangeException();
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(items), at) = b;
+    }
+
     // Fills a hole with the behaviour and its key.
     private void Place(int at, long key, Behaviour b)
     {
         _keys[at] = key;
-        _items[at] = b;
+        Store(at, b);
         b.Slots[_slot] = at;
         _holes--;
     }
@@ -187,7 +201,7 @@ internal sealed class BehaviourList
             if (_items[i] is not { } b) continue;
             b.Slots[_slot] = n;
             _keys[n] = _keys[i];
-            _items[n++] = b;
+            Store(n++, b);
         }
         Array.Clear(_items, n, _end - n);
         _end = n;

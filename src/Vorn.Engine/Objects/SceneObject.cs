@@ -310,8 +310,7 @@ public sealed class SceneObject
         _activeInHierarchy = active;
         _scene = scene;
         _underUI = underUI;
-        if (switchedOn != null)
-            for (var i = 1; i < ComponentList.Count; i++) switchedOn.Add(ComponentList[i]);
+        if (switchedOn != null) World.AddAfterTransform(ComponentList, switchedOn);
         for (var i = 0; i < _children.Count; i++) _children[i].Refresh(switchedOn);
     }
 

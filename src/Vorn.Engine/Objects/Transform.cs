@@ -160,22 +160,21 @@ public class Transform : Component
     /// <summary>Moves the translation by a local delta (setting <see cref="Position"/>); rectangles move their anchored position.</summary>
     protected virtual void MoveLocalTranslation(Vector3 delta) => LocalPosition += delta;
 
-    public Matrix4x4 WorldMatrix
+    public Matrix4x4 WorldMatrix => _worldAt == Placements ? _world : WorldMatrixWith(StoresToRoot(this));
+
+    /// <summary>The world matrix, for a caller that has just added up <see cref="StoresToRoot"/> of this transform.</summary>
+    internal Matrix4x4 WorldMatrixWith(long stores)
     {
-        get
+        if (_worldAt == Placements) return _world;
+        if (_worldAt != 0 && stores == _worldStores && _worldParents == ParentChanges)
         {
-            if (_worldAt == Placements) return _world;
-            var stores = StoresToRoot(this);
-            if (_worldAt != 0 && stores == _worldStores && _worldParents == ParentChanges)
-            {
-                _worldAt = Placements;
-                return _world;
-            }
-            var m = LocalMatrix;
-            for (var p = Owner.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
-            (_world, _worldAt, _worldStores, _worldParents) = (m, Placements, stores, ParentChanges);
-            return m;
+            _worldAt = Placements;
+            return _world;
         }
+        var m = LocalMatrix;
+        for (var p = Owner.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
+        (_world, _worldAt, _worldStores, _worldParents) = (m, Placements, stores, ParentChanges);
+        return m;
     }
 
     public Vector3 Position

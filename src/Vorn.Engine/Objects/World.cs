@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -251,9 +252,11 @@ internal static class World
         for (var i = 0; i < children.Count; i++) CollectActive(children[i], into);
     }
 
-    private static void AddAfterTransform(List<Component> components, List<Component> into)
+    internal static void AddAfterTransform(List<Component> components, List<Component> into)
     {
-        for (var i = 1; i < components.Count; i++) into.Add(components[i]);
+        // Copied as one span: added one at a time, each store of a graphic or control into the list's array of
+        // components checks its type against the array's up its class chain, which was most of a switch's walk.
+        if (components.Count > 1) into.AddRange(CollectionsMarshal.AsSpan(components)[1..]);
     }
 
     // What a deactivation must switch off: the object's components and those below it that were shown with it. Below a

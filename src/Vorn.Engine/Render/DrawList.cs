@@ -277,7 +277,7 @@ internal struct KeptPlacement
         var stores = Transform.StoresToRoot(transform);
         if (_at != 0 && _epoch == DrawChanges.Epoch && stores == _stores && _parents == Transform.ParentChanges)
             return _world;
-        var world = DrawList.To2D(transform.WorldMatrix);
+        var world = DrawList.To2D(transform.WorldMatrixWith(stores));
         if (!DrawList.SameBits(world, _world)) _hasOnScreen = false;
         (_world, _at, _epoch, _stores, _parents) = (world, DrawChanges.Frame, DrawChanges.Epoch, stores, Transform.ParentChanges);
         return _world;

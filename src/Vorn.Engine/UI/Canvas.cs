@@ -100,14 +100,15 @@ public sealed class Canvas : Behaviour, ILayerItem
     }
 
     /// <summary>
-    /// Whether an object switched since the layer last drew now stands otherwise than it stood then, and the layer
-    /// must walk for it: one now drawn (switched on), or any in a layer that keeps no log of what it drew. What one
-    /// switched off drew is taken out of the layer's drawing (see <see cref="LayerSpans.TrySwitchOff"/>).
+    /// Whether an object switched since the layer last drew was destroyed, or now stands otherwise than it stood then
+    /// in a layer that keeps no log of what it drew: the layer must walk for it. In one that keeps it, what one
+    /// switched off drew is taken out of the layer's drawing and one switched on is drawn alone into it (see
+    /// <see cref="LayerSpans.TrySwitchOff"/>, <see cref="LayerSpans.TryInsert"/>).
     /// </summary>
     internal bool SwitchedSinceDrawn()
     {
         foreach (var (o, was) in Switches)
-            if (o.IsDestroyed || o.ActiveSelf != was && (Spans == null || o.ActiveInHierarchy)) return true;
+            if (o.IsDestroyed || o.ActiveSelf != was && Spans == null) return true;
         return false;
     }
 

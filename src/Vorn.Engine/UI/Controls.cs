@@ -102,6 +102,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     [NotCopied] private ColorBlock _appliedColors;
     [NotCopied] private SelectableTransition _appliedTransition;
     [NotCopied] private bool _appliedSelected;
+    [NotCopied] private bool _appliedDown, _appliedInside;
+    [NotCopied] private Sprite? _appliedSprite;
 
     /// <summary>The graphic tinted by state; a new one takes its tint in the next update.</summary>
     public Graphic? TargetGraphic
@@ -136,11 +138,17 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
+    /// <summary>
+    /// Whether the control takes input. Set to what it is while nothing the state follows moved since it was put on
+    /// (a list cell filled again with an entry alike), it puts nothing on again.
+    /// </summary>
     public bool Interactable
     {
         get => _interactable;
         set
         {
+            if (value == _interactable && StateStands())
+                return;
             _interactable = value;
             ApplyState();
         }
@@ -209,11 +217,20 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     /// <summary>Puts the tint on again when what it follows changed since it was last put on; for a control with updates of its own.</summary>
     protected void KeepTint()
     {
-        if (!(_appliedVersion == SceneChanges.HierarchyVersion && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
-            && TargetGraphic.StateTint == _appliedTint && Transition == _appliedTransition && Colors.SameAs(_appliedColors)
-            && IsSelected == _appliedSelected))
+        if (!TintStands())
             ApplyState();
     }
+
+    private bool TintStands() =>
+        _appliedVersion == SceneChanges.HierarchyVersion && TargetGraphic != null && TargetGraphic == _appliedGraphic && !TargetGraphic.IsDestroyed
+        && TargetGraphic.StateTint == _appliedTint && Transition == _appliedTransition && Colors.SameAs(_appliedColors)
+        && IsSelected == _appliedSelected;
+
+    // What ApplyState would put on is what it put on last: the tint's inputs stand, and so do the pointer's flags (a
+    // disable clears them without putting anything on) and the picture it gave the image.
+    private bool StateStands() =>
+        TintStands() && _pointerDown == _appliedDown && _pointerInside == _appliedInside
+        && (_sprites.IsEmpty || TargetGraphic is not UIImage image || image.Sprite == _appliedSprite);
 
     /// <summary>Puts the state tint on the target graphic now.</summary>
     public void ApplyState()
@@ -223,7 +240,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         TargetGraphic.StateTint = tint;
         var selected = IsSelected;
         if (!_sprites.IsEmpty && TargetGraphic is UIImage image)
-            image.Sprite = _sprites.For(CurrentState, selected);
+            _appliedSprite = image.Sprite = _sprites.For(CurrentState, selected);
+        (_appliedDown, _appliedInside) = (_pointerDown, _pointerInside);
         _appliedSelected = selected;
         _appliedVersion = SceneChanges.HierarchyVersion;
         _appliedGraphic = TargetGraphic;

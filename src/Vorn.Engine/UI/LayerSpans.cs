@@ -138,6 +138,85 @@ internal sealed class LayerSpans
         return true;
     }
 
+    /// <summary>
+    /// Puts what an object switched on drew alone, as a walk of the layer draws it (its commands in
+    /// <paramref name="drawn"/>, its graphics and subtrees logged from the first of them), where that walk puts it: after
+    /// all that comes before it in the walk's order, the subtrees around it holding it too. Its commands must lie under
+    /// no clip and go between graphics drawn that follow each other with nothing between, under no clip either: the
+    /// walk would change no clip around them. False, with the drawing to be walked afresh, when that is not so or the
+    /// drawing has held enough replaced commands.
+    /// </summary>
+    public bool TryInsert(SceneObject o, ReadOnlySpan<DrawnEntry> entries, ReadOnlySpan<SubtreeSpan> spans, DrawList drawn, bool anyLeftOut, in Rect leftOut,
+        ref DrawList.KeptRuns drawing)
+    {
+        if (!_any) return false;
+        foreach (ref readonly var e in entries)
+            if (e.ClipOn) return false;
+        // the first graphic the walk meets after it: the log is in the walk's order
+        int lo = 0, hi = _entryCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (_entries[mid].Graphic is not { HasOwner: true } g) return false;
+            if (After(g.Owner, o)) hi = mid;
+            else lo = mid + 1;
+        }
+        var p = lo;
+        int prev = p - 1, next = p;
+        while (prev >= 0 && _entries[prev].Waiting) prev--;
+        while (next < _entryCount && _entries[next].Waiting) next++;
+        var at = prev >= 0 ? _entries[prev].At + _entries[prev].Commands : 0;
+        var n = drawn.Count;
+        if (n > 0)
+        {
+            if (prev >= 0 && _entries[prev].ClipOn || next < _entryCount && _entries[next].ClipOn) return false;
+            if (at != (next < _entryCount ? _entries[next].At : drawing.Count)) return false;
+            if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
+            drawn.CopySince(0, s_commands);
+            var done = drawing.Replace(at, 0, s_commands.AsSpan(0, n));
+            s_commands.AsSpan(0, n).Clear();
+            if (!done) return false;
+        }
+        var m = entries.Length;
+        if (_entries.Length < _entryCount + m) Array.Resize(ref _entries, Math.Max(_entryCount + m, _entries.Length * 2));
+        for (var i = p; i < _entryCount; i++)
+            if (!_entries[i].Waiting) _entries[i].At += n;
+        Array.Copy(_entries, p, _entries, p + m, _entryCount - p);
+        for (var i = 0; i < m; i++)
+        {
+            ref var e = ref _entries[p + i];
+            e = entries[i];
+            if (!e.Waiting) e.At += at;
+        }
+        _entryCount += m;
+        for (var k = 0; k < _spanCount; k++)
+        {
+            ref var span = ref _spans[k];
+            if (Under(o, span.Object))
+            {
+                // one that drew nothing till now starts with it
+                if (span.Count == 0 && n > 0) span.From = at;
+                (span.EntryCount, span.Count) = (span.EntryCount + m, span.Count + n);
+                if (anyLeftOut) (span.LeftOut, span.AnyLeftOut) = (span.AnyLeftOut ? Union(span.LeftOut, leftOut) : leftOut, true);
+            }
+            // one logged at its place is before it or after it in the walk's order
+            else if (span.EntryFrom > p || span.EntryFrom == p && After(span.Object, o)) (span.EntryFrom, span.From) = (span.EntryFrom + m, span.From + n);
+        }
+        if (_spans.Length < _spanCount + spans.Length) Array.Resize(ref _spans, Math.Max(_spanCount + spans.Length, _spans.Length * 2));
+        foreach (var span in spans)
+            _spans[_spanCount++] = span with { EntryFrom = span.EntryFrom + p, From = span.From + at };
+        return true;
+    }
+
+    /// <summary>Whether a walk of the layer meets <paramref name="x"/> after <paramref name="o"/>, outside it and not above it.</summary>
+    private static bool After(SceneObject x, SceneObject o)
+    {
+        for (var a = o; a.Parent is { } parent; a = parent)
+            for (var b = x; b != null; b = b.Parent)
+                if (b.Parent == parent) return b != a && b.SiblingIndex > a.SiblingIndex;
+        return false;
+    }
+
     private bool TakeOut(SceneObject o, ref DrawList.KeptRuns drawing)
     {
         int first = -1, last = -1;

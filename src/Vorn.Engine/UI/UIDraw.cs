@@ -113,7 +113,8 @@ public sealed class UIDrawSource : IDrawSource
             || c.SwitchedSinceDrawn();
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
         if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
-            && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen) && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
+            && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen) && TrySwitchOn(c, in from, screen)
+            && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
             if (slid) DrawCounts.LayersMended++;
             c.Slides.Clear();
@@ -152,6 +153,37 @@ public sealed class UIDrawSource : IDrawSource
         c.DrawnFrom = from;
         c.DrawnEpoch = DrawChanges.Epoch;
     }
+
+    // What an object switched on draws alone, before its commands take their place in its layer's drawing.
+    private static readonly DrawList s_switchedOn = new();
+
+    /// <summary>
+    /// Draws each object switched on since the layer last drew, and drawn now, alone as a walk of the layer draws it
+    /// (after the moves of what the layer drew before), and puts what it drew in its place among the layer's drawing
+    /// and log (see <see cref="LayerSpans.TryInsert"/>); one below another switched on is drawn with it. False when
+    /// one cannot be: the layer then walks.
+    /// </summary>
+    private static bool TrySwitchOn(Canvas c, in LayerStart from, Rect screen)
+    {
+        foreach (var (o, was) in c.Switches)
+        {
+            if (!SwitchedOn(o, was)) continue;
+            var under = false;
+            foreach (var (above, wasAbove) in c.Switches)
+                under |= above != o && SwitchedOn(above, wasAbove) && o.IsDescendantOf(above);
+            if (under) continue;
+            s_switchedOn.Clear();
+            var v = new DrawVisitor(s_switchedOn, screen, keeps: true);
+            var drawn = UISystem.DrawAlone(o, c, in from.ParentWorld, in from.ParentRect, from.Alpha, screen, ref v);
+            v.Finish();
+            drawn = drawn && v.InsertInto(c.Spans!, o, ref c.Drawn);
+            s_switchedOn.Clear();
+            if (!drawn) return false;
+        }
+        return true;
+    }
+
+    private static bool SwitchedOn(SceneObject o, bool wasActive) => !wasActive && !o.IsDestroyed && o.ActiveInHierarchy;
 
     /// <summary>Draws a graphic as a walk does: its shadows first, then itself, in its tint faded by the groups above.</summary>
     internal static void DrawGraphic(DrawList list, Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
@@ -231,6 +263,15 @@ public sealed class UIDrawSource : IDrawSource
                 Object = o, From = from, Count = List.Count - from, EntryFrom = entries, EntryCount = _entryCount - entries, Movable = movable,
                 AnyLeftOut = anyLeftOut, LeftOut = leftOut, Placement = placement, HasClip = hasClip, Clip = clip,
             };
+        }
+
+        /// <summary>Puts what this walk of one object alone drew and logged among its layer's (see <see cref="LayerSpans.TryInsert"/>).</summary>
+        public readonly bool InsertInto(LayerSpans spans, SceneObject o, ref DrawList.KeptRuns drawing)
+        {
+            var done = !_masked && spans.TryInsert(o, _entries.AsSpan(0, _entryCount), s_spans.AsSpan(0, _spanCount), List, _anyLeftOut, in _leftOut,
+                ref drawing);
+            s_spans.AsSpan(0, _spanCount).Clear();
+            return done;
         }
 
         /// <summary>Hands the layer what this walk logged, for the moves that may follow.</summary>

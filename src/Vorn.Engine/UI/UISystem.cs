@@ -877,42 +877,108 @@ public static class UISystem
         {
             var c = children[i];
             if (!c.ActiveSelf || c.IsDestroyed) continue;
-            if (c.KeepsDrawBounds(in rect, out var kept, out var empty))
+            if (PassesBy(c, in rect, in toScreen, passBy, in clip, hasClip, in shows, ref visitor, out var kept, out var empty))
             {
-                var onScreen = passBy && !empty ? DrawList.Bounds(kept, toScreen) : default;
-                // Inside a subtree that keeps its drawing, a child out of view is walked all the same, its graphics
-                // kept as waiting, so that when the subtree only moves they are drawn as they come into view rather
-                // than the subtree walked again.
-                if (empty || passBy && !shows.Overlaps(onScreen) && !visitor.WaitsUnseen)
-                {
-                    if (!empty) visitor.LeftOut(in onScreen);
-                    if (visitor.KeepsSubtrees && passBy) visitor.PassedBy(c, in toScreen, in clip, hasClip, in onScreen, empty);
-                    if (!masked && !empty) box = box is { } b ? Union(b, kept) : kept;
-                    continue;
-                }
+                if (!masked && !empty) box = box is { } b ? Union(b, kept) : kept;
+                continue;
             }
-            // A subtree with children keeps what it drew, so that a walk that finds it still adds it again (moved,
-            // if it or its parent only moved) instead of going through it. It is taken in its own space: its
-            // matrix on the screen and its rectangle.
-            if (visitor.KeepsSubtrees && passBy && c.ChildList.Count > 0 && PlacedOnScreen(c, in world, in rect, out var own, out var ownRect))
-            {
-                if (!visitor.TryReuse(c, in toScreen, in own, in ownRect, in clip, hasClip, alpha, in shows))
-                {
-                    var start = visitor.BeginSubtree(c);
-                    VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
-                    visitor.EndSubtree(c, in start, in toScreen, in own, in ownRect, in clip, hasClip, alpha);
-                }
-            }
-            else
-            {
-                VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
-            }
+            DrawChild(c, layer, canvas, in world, in rect, in toScreen, passBy, clip, hasClip, alpha, blocks, screen, in shows, ref index, ref visitor);
             if (masked) continue;
             if (!c.KeepsDrawBounds(in rect, out kept, out empty)) known = false;
             else if (!empty) box = box is { } b ? Union(b, kept) : kept;
         }
         KeepDrawBox(o, layer, in local, in parentRect, box, known);
     }
+
+    /// <summary>
+    /// Whether a draw's walk passes a child by: its kept box draws nothing, or lies wholly outside what shows while
+    /// the walk keeps no subtree around it that waits for what is out of view.
+    /// </summary>
+    private static bool PassesBy<TV>(SceneObject c, in Rect rect, in Matrix3x2 toScreen, bool passBy, in Rect clip, bool hasClip, in Rect shows,
+        ref TV visitor, out Rect kept, out bool empty) where TV : IUIVisitor
+    {
+        if (!c.KeepsDrawBounds(in rect, out kept, out empty)) return false;
+        var onScreen = passBy && !empty ? DrawList.Bounds(kept, toScreen) : default;
+        // Inside a subtree that keeps its drawing, a child out of view is walked all the same, its graphics kept as
+        // waiting, so that when the subtree only moves they are drawn as they come into view rather than the subtree
+        // walked again.
+        if (!empty && (!passBy || shows.Overlaps(onScreen) || visitor.WaitsUnseen)) return false;
+        if (!empty) visitor.LeftOut(in onScreen);
+        if (visitor.KeepsSubtrees && passBy) visitor.PassedBy(c, in toScreen, in clip, hasClip, in onScreen, empty);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws a child a draw's walk does not pass by. A subtree with children keeps what it drew, so that a walk that
+    /// finds it still adds it again (moved, if it or its parent only moved) instead of going through it. It is taken
+    /// in its own space: its matrix on the screen and its rectangle.
+    /// </summary>
+    private static void DrawChild<TV>(SceneObject c, Canvas layer, Canvas canvas, in Matrix4x4 world, in Rect rect, in Matrix3x2 toScreen, bool passBy,
+        Rect clip, bool hasClip, float alpha, bool blocks, Rect screen, in Rect shows, ref int index, ref TV visitor) where TV : IUIVisitor
+    {
+        if (visitor.KeepsSubtrees && passBy && c.ChildList.Count > 0 && PlacedOnScreen(c, in world, in rect, out var own, out var ownRect))
+        {
+            if (visitor.TryReuse(c, in toScreen, in own, in ownRect, in clip, hasClip, alpha, in shows)) return;
+            var start = visitor.BeginSubtree(c);
+            VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
+            visitor.EndSubtree(c, in start, in toScreen, in own, in ownRect, in clip, hasClip, alpha);
+        }
+        else
+        {
+            VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, screen: screen);
+        }
+    }
+
+    /// <summary>
+    /// Draws one object of a layer alone, as a draw's walk of the layer from that start draws it among its parent's
+    /// children, for an object with no mask and no layer of its own above it in the layer: false, with nothing drawn,
+    /// when one lies there. It leaves every box kept above it as it is, which the change that asked for this forgot.
+    /// </summary>
+    internal static bool DrawAlone<TV>(SceneObject o, Canvas layer, in Matrix4x4 layerParentWorld, in Rect layerParentRect, float alpha, Rect screen,
+        ref TV visitor) where TV : IUIVisitor
+    {
+        var chain = s_chain;
+        chain.Clear();
+        for (var p = o.Parent; ; p = p.Parent)
+        {
+            if (p == null)
+            {
+                chain.Clear();
+                return false;
+            }
+            chain.Add(p);
+            if (p == layer.Owner) break;
+        }
+        // what the walk works out on its way down to the object: the parent's place, the groups' opacity, the canvas
+        var (world, rect, canvas) = (layerParentWorld, layerParentRect, layer);
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            var p = chain[i];
+            world = LocalMatrix(p, in rect, out var own) * world;
+            rect = own;
+            foreach (var c in p.ComponentList)
+            {
+                if (c is not Behaviour { Enabled: true } b) continue;
+                if (b is Mask or RectMask || b is Canvas { OverrideSorting: true } nested && nested != layer)
+                {
+                    chain.Clear();
+                    return false;
+                }
+                if (b is Canvas inline && inline != layer) canvas = inline;
+                else if (b is CanvasGroup g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            }
+        }
+        chain.Clear();
+        var passBy = InPlane(world);
+        var toScreen = DrawList.To2D(world);
+        if (PassesBy(o, in rect, in toScreen, passBy, default, false, in screen, ref visitor, out _, out _)) return true;
+        var index = 0;
+        DrawChild(o, layer, canvas, in world, in rect, in toScreen, passBy, default, false, alpha, blocks: true, screen, in screen, ref index, ref visitor);
+        return true;
+    }
+
+    // The objects from one drawn alone up to its layer (on the game's thread).
+    private static readonly List<SceneObject> s_chain = new();
 
     /// <summary>An object's matrix on the screen and its rectangle, under its parent's; false when it stands out of the plane.</summary>
     private static bool PlacedOnScreen(SceneObject o, in Matrix4x4 parentWorld, in Rect parentRect, out Matrix3x2 onScreen, out Rect rect)

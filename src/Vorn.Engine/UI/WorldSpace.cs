@@ -145,11 +145,18 @@ public sealed class SpriteRenderer : Behaviour, IWorldSortable, IColorTarget, IA
     {
         get
         {
-            if (Sprite == null) return default;
-            var size = Sprite.Rect.Size / Sprite.PixelsPerUnit;
-            return new Rect(-Sprite.Pivot.X * size.X, -Sprite.Pivot.Y * size.Y, size.X, size.Y);
+            var sprite = Sprite;
+            if (sprite == null) return default;
+            // a sprite never changes once made: its rectangle is worked out again only for another
+            if (ReferenceEquals(sprite, _boundsOf)) return _bounds;
+            var size = sprite.Rect.Size / sprite.PixelsPerUnit;
+            (_boundsOf, _bounds) = (sprite, new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y));
+            return _bounds;
         }
     }
+
+    [NotCopied] private Sprite? _boundsOf;
+    [NotCopied] private Rect _bounds;
 
     // A sprite standing still adds what it drew before, and one that only moved (or whose camera moved) adds it moved.
     [NotCopied] private KeptImage _kept;

@@ -28,8 +28,8 @@ public static class PictureDetailsLayout
 
     private static readonly Color Shade = new(0, 0, 0, 0.55f);
 
-    // Narrow, the details stand in one column: the card below the headers, smaller, with its lock button beside it,
-    // then the pages across the width and their tabs at the foot.
+    // Narrow, the details stand in one column: the card below the headers, smaller, with its lock button under its
+    // left edge as on a wide screen, then the pages across the width and their tabs at the foot.
     private const float NARROW_TOP = HeaderTemplates.NARROW_HEADERS_HEIGHT + 20;
     public const float NARROW_CARD_SCALE = 0.8f;
     public const float NARROW_PAGES_SCALE = 0.96f;
@@ -62,7 +62,7 @@ public static class PictureDetailsLayout
         for (int i = 0; i < 2; i++)
             details.m_corrections[i] = CorrectionRow<PictureDetails.CorrectionInfo>(card.Box("Correction" + (i + 1), Place.BottomLeft.Inset(30, 20).By(i * 290, 0), 270, 60));
         var protection = root.Box("ProtectionButton", Place.BottomLeft.Inset(80, 40), 200, 80)
-            .Narrow(Place.TopLeft.Inset(50, NARROW_TOP + 780 * NARROW_CARD_SCALE - 80));
+            .Narrow(Place.Top.Inset(0, NARROW_TOP + 780 * NARROW_CARD_SCALE + 10).By(-(620 * NARROW_CARD_SCALE - 200) / 2, 0));
         details.m_protectionButtonImage = protection.Image(Color.White);
         // The lock picture is round: shown whole in the wide button, not stretched across it.
         details.m_protectionButtonImage.PreserveAspect = true;
@@ -175,8 +175,10 @@ public static class PictureDetailsLayout
             info.nextValueText.Color = UIColor.Accent;
             spec.m_corrections[i] = info;
         }
+        // A light panel: the owned count's reached and short colours are chosen to read on one, as on a unit's
+        // growth pages; its plain texts take the same ink.
         var cost = page.Box("Cost", Place.Bottom.Inset(0, 170), 900, 250);
-        cost.Image(Shade, raycast: false);
+        cost.Image(UIColor.Paper, raycast: false);
         spec.m_costGO = cost.Object;
         cost.Box("ItemCaption", Place.TopLeft.Inset(30, 20), 200, 60).Label(ITEM_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         var icon = cost.Box("ItemIcon", Place.TopLeft.Inset(240, 10), 120, 120);
@@ -186,6 +188,8 @@ public static class PictureDetailsLayout
         spec.m_itemNeedText = cost.Box("ItemNeed", Place.TopLeft.Inset(580, 40), 200, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
         cost.Box("GoldCaption", Place.BottomLeft.Inset(30, 30), 200, 60).Label(GOLD_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         spec.m_goldText = cost.Box("Gold", Place.BottomLeft.Inset(240, 30), 400, 60).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
+        foreach (var label in cost.Object.GetComponentsInChildren<Label>(includeInactive: true))
+            label.Color = PictureDetails.NEED_REACHED_COLOR;
         spec.m_executeButtonGO = page.Box("ExecuteButton", Place.Bottom.Inset(0, 40), UiSize.Button)
             .Button(EXECUTE_TEXT, spec, nameof(PictureDetailsSpecActualize.OnSpecActualizeClick)).Owner;
         return spec;

@@ -231,14 +231,15 @@ public static class EventScene
             var row = item.Add<HorizontalLayoutGroup>();
             row.Spacing = 40;
             row.ChildAlignment = TextAlignment.MiddleCenter;
-            var icon = item.Box("IconBase", Place.Center, 180, 180);
+            // The count stands under the icon, right-aligned with it, rather than on the icon's frame.
+            var icon = item.Box("IconBase", Place.Center.By(0, 20), 160, 160);
             var image = icon.Image(Color.White, raycast: false);
-            icon.Box("Eff", Place.Center, 210, 210).Image(UIColor.Accent with { A = 0.35f }, raycast: false).Owner.SetActive(false);
+            icon.Box("Eff", Place.Center, 190, 190).Image(UIColor.Accent with { A = 0.35f }, raycast: false).Owner.SetActive(false);
             var got = icon.Box("GotIcon", Place.Top.By(0, 10), 150, 50);
             got.Image(HomeScene.BADGE_COLOR, raycast: false);
             got.Box("Text", Place.Center, 150, 50).Label("GET", TextSize.Small);
             got.Hidden();
-            icon.Box("ItemNum", Place.BottomRight, 120, 44).Label("", TextSize.Small, TextAlignment.MiddleRight);
+            icon.Box("ItemNum", Place.BottomRight.By(0, -42), 120, 38).Label("", TextSize.Small, TextAlignment.MiddleRight);
             icon.Hidden();
             items.Add(new EventGachaJackpotItemIconScroll.ScrollContentItem { root = item.Rect, iconBase = image });
         }

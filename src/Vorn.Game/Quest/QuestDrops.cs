@@ -94,10 +94,12 @@ public sealed class QuestDropPanel : Behaviour
             {
                 if (eventPointBonusRate > 0 && icon.EventPoint)
                     bonusShown |= ShowBonusLabel(image, eventPointBonusRate);
-                if (ShowIcon(image, icon.Path, icon.Caption))
-                    continue;
+                ShowIcon(image, icon.Path, icon.Caption);
             }
-            image.Owner.SetActive(false);
+            else
+            {
+                image.Owner.SetActive(false);
+            }
         }
         if (!bonusShown)
             eventBonusIcon?.SetActive(false);
@@ -132,28 +134,29 @@ public sealed class QuestDropPanel : Behaviour
     }
 
     /// <summary>
-    /// An icon is shown at once when its picture is at hand, otherwise when its load answers (false: hide it until
-    /// then); one whose art is missing shows a placeholder that names the drop.
+    /// An icon is shown at once when its picture is at hand, otherwise hidden until its load answers; one whose art is
+    /// missing shows a placeholder that names the drop.
     /// </summary>
-    private bool ShowIcon(UIImage image, string? path, string caption)
+    private void ShowIcon(UIImage image, string? path, string caption)
     {
         if (string.IsNullOrEmpty(path))
         {
             Shown(image, null, caption);
-            return true;
+            return;
         }
         if (AssetLoader.This().TryLoadNow(path, out Sprite? sprite))
         {
             Shown(image, sprite, caption);
-            return true;
+            return;
         }
+        // Hidden before the load starts, which may answer within the call.
+        image.Owner.SetActive(false);
         int fill = m_fill;
         FileSystem.This().LoadStart<Sprite>(path, loaded =>
         {
             if (!image.IsDestroyed && fill == m_fill)
                 Shown(image, loaded, caption);
         });
-        return false;
     }
 
     private void Shown(UIImage image, Sprite? sprite, string caption)

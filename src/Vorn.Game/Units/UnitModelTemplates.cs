@@ -63,11 +63,11 @@ public static partial class UnitModelTemplates
         if (figure?.Find("idle") is not { } idle)
             return;
         data.Sprite = idle;
-        data.Poses.Clear();
+        data.ClearPoses();
         foreach (var animation in data.Animations)
         {
             if (PoseOf(animation.Name) is { } pose && figure.Find(pose) is { } sprite)
-                data.Poses[animation.Name] = sprite;
+                data.SetPose(animation.Name, sprite);
         }
     }
 

@@ -10,10 +10,12 @@ namespace Vorn.EndToEnd.Tests.Cards;
 [Collection("Engine")]
 public sealed class PictureDetailsTests
 {
-    private static async Task<BootRig> AtPictureScene()
+    private static async Task<BootRig> AtPictureScene(System.Numerics.Vector2? screen = null)
     {
         var rig = await LoginRig.AtHomeAsync();
         rig.WaitForTouches();
+        if (screen is { } size)
+            rig.Host.ScreenSize = size;
         rig.Host.Tap(rig.Host.Get("HomeCanvas/UIPanel/MenuPanel/Layout/PictureButton"));
         rig.WaitForInput(() => PictureBehaviour.This is { IsReady: true } && !SceneManager.IsLoading && PictureList.This is { IsActive: true });
         rig.WaitForTouches();
@@ -120,6 +122,21 @@ public sealed class PictureDetailsTests
         Assert.Equal(1, N(ServerCard(rig, 5004)["is_protection"]!));
     }
 
+    /// <summary>The lock stands under the card at its left edge, clear of the pages and their tabs, wide and tall.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public async Task The_lock_stands_under_its_card(int width, int height)
+    {
+        await using var rig = await AtPictureScene(new System.Numerics.Vector2(width, height));
+        Open(rig, 5004);
+        static Rect At(string path) => Details.Owner.Find(path)!.RectTransform!.WorldRect;
+        var (lockBox, card, pages, footer) = (Details.m_protectionButtonImage.Owner.RectTransform!.WorldRect, At("Root/Card"), At("Root/Pages"), At("Root/Footer"));
+        Assert.True(lockBox.YMax <= card.YMin && lockBox.XMin >= card.XMin - 0.5f && lockBox.XMax <= card.XMax,
+            $"the lock at {lockBox} is not under the card at {card}");
+        Assert.False(lockBox.Overlaps(pages) || lockBox.Overlaps(footer), $"the lock at {lockBox} lies over the pages {pages} or their tabs {footer}");
+    }
+
     [Fact]
     public async Task A_card_is_reinforced_then_limit_broken_with_its_copy_and_the_server_and_the_details_agree()
     {
@@ -133,6 +150,7 @@ public sealed class PictureDetailsTests
         Assert.Equal("+1", spec.m_nextLevelText.Text);
         Assert.Equal("/1", spec.m_itemNeedText.Text);
         Assert.Equal("500", spec.m_goldText.Text);
+        Assert.Empty(Vorn.Road.LayoutCheck.FaintTexts(spec.m_itemHaveText, spec.m_itemNeedText, spec.m_goldText));
         rig.Host.Tap(spec.m_executeButtonGO);
         // The double tap of a player: the second comes while the first is out.
         rig.Host.Tap(spec.m_executeButtonGO);

@@ -90,6 +90,23 @@ public sealed class EventSceneTests
 
     private static int Drawn(EventPointGacha? history) => history?.drop_count_list.Sum(d => (int)d.drop_count) ?? 0;
 
+    /// <summary>Each jackpot's count on show lies under its icon, clear of the icon's frame, and inside the carousel.</summary>
+    private static void AssertJackpotCountsUnderTheirIcons()
+    {
+        var seen = Vorn.Road.LayoutCheck.Seen();
+        var view = Gacha.jackpotItemIconScroll.Owner.RectTransform!.WorldRect;
+        var icons = Gacha.jackpotItemIconScroll.contentItems.SelectMany(c => c.viewIconList)
+            .Where(i => i.Owner.ActiveInHierarchy && i.Owner.RectTransform!.WorldRect is var r && r.XMin >= view.XMin && r.XMax <= view.XMax).ToList();
+        Assert.NotEmpty(icons);
+        foreach (var icon in icons)
+        {
+            var num = icon.Owner.Find("ItemNum")!.GetComponent<Label>()!;
+            var (count, frame) = (seen.Single(t => t.Label == num).Rect, icon.Owner.RectTransform!.WorldRect);
+            Assert.True(count.YMax <= frame.YMin && count.XMax <= frame.XMax + 0.5f && count.YMin >= view.YMin,
+                $"{icon.Owner.Name}: its count {num.Text} at {count}, the icon at {frame}, the carousel at {view}");
+        }
+    }
+
     [Fact]
     public async Task From_home_the_pages_open_and_drawing_1_10_and_all_clears_step_2_and_moves_the_carousel_on()
     {
@@ -107,6 +124,7 @@ public sealed class EventSceneTests
         ShowPage(rig, "星祭轉蛋");
         Assert.Equal(("第2段階", "<size=40>40</size>/40", "2500"), (Gacha.stepText.Text, Gacha.gachaStockLabel.Text, Gacha.titleGroup.label!.Text));
         Assert.True(Screen.menuBtnList[6].Owner.Find("Badge")!.ActiveSelf);
+        AssertJackpotCountsUnderTheirIcons();
 
         Draw(rig, Gacha.onceGachaButton);
         Assert.Equal(("<size=40>39</size>/40", "2490", 2490), (Gacha.gachaStockLabel.Text, Gacha.titleGroup.label!.Text, ServerPoints(rig)));

@@ -253,6 +253,20 @@ public sealed class ErrandTests
         Assert.Empty(Vorn.Road.LayoutCheck.Seen().Where(t => t.Label.Owner.IsDescendantOf(cost)).Select(t => t.Text));
     }
 
+    /// <summary>The two page tabs stand side by side, neither over the other nor over the errand count beside them.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public async Task The_page_tabs_lie_side_by_side(int width, int height)
+    {
+        var (rig, _) = await AtErrands(screen: new System.Numerics.Vector2(width, height));
+        await using var _rig = rig;
+        var (daily, emergency) = (Errands.m_pageToggle[0].Owner.RectTransform!.WorldRect, Errands.m_pageToggle[1].Owner.RectTransform!.WorldRect);
+        var count = Errands.m_countText.Owner.Parent!.RectTransform!.WorldRect;
+        Assert.True(daily.XMax <= emergency.XMin, $"the daily tab {daily} lies over the emergency tab {emergency}");
+        Assert.False(emergency.Overlaps(count), $"the emergency tab {emergency} lies over the count {count}");
+    }
+
     /// <summary>
     /// The time left on offers withdrawn hours, months and years ahead: hours counted in full, minutes and seconds,
     /// every digit on one line inside its badge.

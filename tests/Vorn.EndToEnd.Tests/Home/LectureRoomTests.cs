@@ -114,6 +114,7 @@ public sealed class LectureRoomTests
         // floor(2.35 × 1.1 × 6) = 15, × 2 = 30, × 1.2 = 36.
         var details = Room.m_root.m_obj[0].details;
         Assert.Equal(("蒼嵐", "36"), (details.m_name.Text, details.m_getExp.Text));
+        Assert.Empty(Vorn.Road.LayoutCheck.FaintTexts(details.m_nextExp, Room.m_root.m_obj[1].details.m_nextExp));
         Assert.True(Room.m_root.m_obj[1].details.m_trust.ActiveSelf == false);
 
         // Back settles once more and the home opens the facility popup again.

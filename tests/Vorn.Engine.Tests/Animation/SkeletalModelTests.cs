@@ -36,17 +36,43 @@ public sealed class SkeletalModelTests : IDisposable
     [Fact]
     public void A_pose_is_drawn_while_its_animation_plays_on_track_0_and_the_rest_sprite_otherwise()
     {
+        // The model keeps the pose it found while the data, its poses and the entry on track 0 stand: after each change
+        // a pose kept from before it would show, and read again, what was kept at the first read.
         var m = Model();
-        var rest = Sprite.Create(Texture.FromPixels(1, 1, [255, 255, 255, 255]), "idle");
-        var strike = Sprite.Create(Texture.FromPixels(1, 1, [255, 0, 0, 255]), "attack");
+        Sprite Pixel(string name) => Sprite.Create(Texture.FromPixels(1, 1, [255, 255, 255, 255]), name);
+        var (rest, strike, lunge, restAgain) = (Pixel("idle"), Pixel("attack"), Pixel("lunge"), Pixel("idle again"));
         m.Data!.Sprite = rest;
-        m.Data.Poses["attack"] = strike;
-        m.SetAnimation(0, "attack", false);
-        Assert.Same(strike, m.Sprite);
-        m.SetAnimation(1, "idle", true);
-        Assert.Same(strike, m.Sprite);
-        m.SetAnimation(0, "win", false);
-        Assert.Same(rest, m.Sprite);
+        m.Data.SetPose("attack", strike);
+        var twin = new SkeletonData { Name = "twin", Sprite = rest }.Add("attack", 0.5f);
+        var steps = new (string What, Action Change, Sprite Drawn)[]
+        {
+            ("attack plays", () => m.SetAnimation(0, "attack", false), strike),
+            ("idle plays on track 1", () => m.SetAnimation(1, "idle", true), strike),
+            ("the attack's pose replaced", () => m.Data.SetPose("attack", lunge), lunge),
+            ("the poses cleared", () => m.Data.ClearPoses(), rest),
+            ("the pose given again", () => m.Data.SetPose("attack", strike), strike),
+            ("the rest sprite changed", () => m.Data.Sprite = restAgain, strike),
+            ("win plays", () => m.SetAnimation(0, "win", false), restAgain),
+            ("attack plays again", () => m.SetAnimation(0, "attack", false), strike),
+            // as many changes to its poses as the data before, but another pose
+            ("other data with a pose as often changed", () =>
+            {
+                m.Data.Sprite = rest;
+                while (twin.PosesVersion < m.Data.PosesVersion) twin.SetPose("attack", lunge);
+                m.Data = twin;
+            }, lunge),
+            ("attack queued on an emptied track", () =>
+            {
+                m.ClearTrack(0);
+                m.AddAnimation(0, "attack", false, 1);
+            }, rest),
+        };
+        foreach (var (what, change, drawn) in steps)
+        {
+            change();
+            Assert.True(ReferenceEquals(drawn, m.Sprite), $"after {what} the model draws {m.Sprite?.Name}, not {drawn.Name}");
+            Assert.Same(drawn, m.Sprite);
+        }
     }
 
     [Fact]

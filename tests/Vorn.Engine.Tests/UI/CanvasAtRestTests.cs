@@ -837,20 +837,47 @@ public sealed class CanvasAtRestTests : IDisposable
                 title.Owner.SetActive(true);
                 title.Owner.SetActive(false);
             }, 1, d => !Says(d, "R")),
-            ("the label switched on again", () => title.Owner.SetActive(true), 0, d => Says(d, "R")),
+            ("the label switched on again", () => title.Owner.SetActive(true), 1, d => Says(d, "R")),
             ("the label switched off and on again", () =>
             {
                 title.Owner.SetActive(false);
                 title.Owner.SetActive(true);
             }, 1, d => Says(d, "R")),
-            // what a switch off takes out, the graphics and panels after it are found where they now stand
+            // what a switch takes out or draws, the graphics and panels after it and around it are found where they now stand
             ("a panel switched off", () => right.SetActive(false), 1, d => !Says(d, "R") && !Drawn(d, Green, 20)),
             ("a colour changed and a slide in the panel switched off", () =>
             {
                 dot.Color = Blue;
                 By(right, 5, 0);
             }, 1, d => !Drawn(d, Blue, 20)),
-            ("the panel switched on again", () => right.SetActive(true), 0, d => Says(d, "R") && Drawn(d, Blue, 20)),
+            ("the panel switched on again", () => right.SetActive(true), 1, d => Says(d, "R") && Drawn(d, Blue, 20)),
+            ("the panel switched off once more", () => right.SetActive(false), 1, d => !Says(d, "R")),
+            ("it switched on, and it and the one before it slid in the next frame", () =>
+            {
+                right.SetActive(true);
+                Frame();
+                By(left, -3, 0);
+                By(right, 5, 0);
+            }, 2, d => Says(d, "R")),
+            ("a label switched on, and its panel slid and a graphic after it recoloured in the next frame", () =>
+            {
+                title.Owner.SetActive(false);
+                Frame();
+                title.Owner.SetActive(true);
+                Frame();
+                By(right, -5, 0);
+                bar.Color = Green;
+            }, 3, d => Says(d, "R") && Drawn(d, Green, 300)),
+            ("a panel and a label in it switched off", () =>
+            {
+                right.SetActive(false);
+                title.Owner.SetActive(false);
+            }, 1, d => !Says(d, "R")),
+            ("both switched on at once", () =>
+            {
+                title.Owner.SetActive(true);
+                right.SetActive(true);
+            }, 1, d => d.Count(c => c.Runs.Any(r => r.Text == "R")) == 1),
             ("a graphic switched off, and a graphic after it recoloured in the next frame", () =>
             {
                 edge.Owner.SetActive(false);
@@ -864,11 +891,13 @@ public sealed class CanvasAtRestTests : IDisposable
                 By(left, 3, 0);
                 By(right, -5, 0);
             }, 2, d => !Says(d, "345") && Says(d, "R")),
-            ("the label and the graphic switched on again", () =>
+            ("the label and the graphic switched on again, and the panel after them slid in the next frame", () =>
             {
                 count.Owner.SetActive(true);
                 edge.Owner.SetActive(true);
-            }, 0, d => Says(d, "345") && Drawn(d, Red, 40)),
+                Frame();
+                By(right, 5, 0);
+            }, 2, d => Says(d, "345") && Drawn(d, Red, 40)),
             ("a label's colour and two others changed", () =>
             {
                 count.Color = Green;
@@ -932,6 +961,10 @@ public sealed class CanvasAtRestTests : IDisposable
             ("the pane sliding on in the window", () => By(track, -20, 0), 1, d => Drawn(d, Red, 100)),
             ("that panel back in view", () => By(right, -2000, 0), 1, d => Says(d, "parked") && Drawn(d, Green, 20) && !Says(d, "R")),
             ("the pane switched off under the window's clip", () => track.SetActive(false), 0, d => !Drawn(d, Red, 100)),
+            ("and on again", () => track.SetActive(true), 0, d => Drawn(d, Red, 100)),
+            ("a group's opacity over a panel", () => right.AddComponent<CanvasGroup>().Alpha = 0.5f, 0, null),
+            ("a label in it switched off", () => title.Owner.SetActive(false), 1, d => !Says(d, "parked")),
+            ("and on again under the group's opacity", () => title.Owner.SetActive(true), 1, d => d.Any(c => c.Runs.Any(r => r.Text == "parked") && c.Command.Color.A < 1)),
         };
         Frame();
         var rest = Frame();

@@ -44,6 +44,52 @@ public sealed class SpriteSwapTests : IDisposable
         Assert.Equal("normal", Shown(button));
     }
 
+    [Theory]
+    [InlineData(SelectableTransition.ColorTint)]
+    [InlineData(SelectableTransition.None)]
+    public void InteractableSetAgainToWhatItIsShowsWhatPuttingTheStateOnAfreshShows(SelectableTransition transition)
+    {
+        // A list cell sets its button's Interactable at every fill, mostly to what it is. Each step moves one thing the
+        // state follows; without a tint only the picture tells a stale state.
+        var holder = Ui.Rect(_canvas, "Group", 400, 200);
+        var group = holder.AddComponent<CanvasGroup>();
+        var button = Ui.Button(holder, "B", 200, 80);
+        button.Sprites = All;
+        button.Transition = transition;
+        var image = (UIImage)button.TargetGraphic!;
+        _host.RunFrame();
+        var steps = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("pressed and switched off", () =>
+            {
+                _host.PointerDown(ScreenPoints.CenterOf(button.Owner)!.Value);
+                _host.RunFrame();
+                button.Owner.SetActive(false);
+            }),
+            ("switched on again and released", () =>
+            {
+                button.Owner.SetActive(true);
+                _host.PointerUp();
+                _host.RunFrame();
+            }),
+            ("its picture set by hand", () => image.Sprite = Selected),
+            ("its tint set by hand", () => image.StateTint = Color.Red),
+            ("the group above shut", () => group.Interactable = false),
+            ("the group above open again", () => group.Interactable = true),
+            ("made not interactable", () => button.Interactable = false),
+            ("selected", () => button.Selected = true),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            button.Interactable = button.Interactable;
+            var kept = (image.StateTint, Shown(button));
+            button.ApplyState();
+            Assert.True(kept == (image.StateTint, Shown(button)), $"{what}: {kept} against {(image.StateTint, Shown(button))} put on afresh");
+        }
+    }
+
     [Fact]
     public void AToggleShowsItsSelectedPictureWhileOnEvenWhenTurnedFromCode()
     {

@@ -294,31 +294,37 @@ public sealed class QuestRuleTests : HostedTest
         string Shows(QuestDropPanel p) => string.Join(" ", new[] { p.iconImage1, p.iconImage2, p.iconImage3, p.iconImage4 }
             .Select(i => i!.Owner.ActiveSelf ? $"{i.Sprite?.Name}/{i.Color}" : "-")
             .Append(p.eventBonusIcon!.ActiveSelf ? $"bonus@{p.eventBonusIcon.RectTransform!.AnchoredPosition.X}" : "-"));
-        var catalogue = new PictureCatalogue([]);
+        var held = new PictureCatalogue([]);
+        var atOnce = new PictureCatalogue([]) { AtOnce = true };
         var reused = Panel(true);
-        // Whether the pictures load through a routine (a catalogue) or are at hand, the battle, open, bonus rate.
-        var steps = new (bool Held, int Battle, bool Open, int Rate)[]
+        // Where the pictures come from (at hand; a routine that answers a frame later, or within the call that starts
+        // it), the battle, open, bonus rate, and the icons shown once the loads answered.
+        var steps = new (PictureCatalogue? From, int Battle, bool Open, int Rate, int Icons)[]
         {
-            (false, 9001, true, 0),
-            (true, 9002, true, 0),
-            (false, 9003, true, 2),
-            (false, 9001, false, 2),
-            (true, 9003, true, 2),
-            (true, 9001, true, 0),
-            (false, 0, true, 0),
-            (false, 9004, true, 0),
-            (false, 9002, false, 0),
+            (null, 9001, true, 0, 4),
+            (held, 9002, true, 0, 1),
+            (null, 9003, true, 2, 2),
+            (null, 9001, false, 2, 4),
+            (held, 9003, true, 2, 2),
+            (held, 9001, true, 0, 4),
+            (atOnce, 9001, true, 0, 4),
+            (null, 0, true, 0, 0),
+            (atOnce, 9003, false, 2, 2),
+            (null, 9004, true, 0, 1),
+            (null, 9002, false, 0, 1),
         };
-        foreach (var (held, battle, open, rate) in steps)
+        foreach (var (from, battle, open, rate, shown) in steps)
         {
-            AssetLoader.Catalogue = held ? catalogue : null;
+            AssetLoader.Catalogue = from;
             var fresh = new[] { Panel(true), Panel(false) };
             foreach (var p in fresh.Prepend(reused))
                 p.UpdateID(battle, open, rate);
-            var what = $"battle {battle}, open {open}, rate {rate}, held {held}";
+            var what = $"battle {battle}, open {open}, rate {rate}, {(from == null ? "at hand" : from.AtOnce ? "answered at once" : "answered later")}";
             foreach (var p in fresh)
                 Assert.True(Shows(p) == Shows(reused), $"{what}: {Shows(reused)} against a fresh fill's {Shows(p)}");
             Host.RunFrames(2);
+            Assert.True(shown == new[] { reused.iconImage1, reused.iconImage2, reused.iconImage3, reused.iconImage4 }.Count(i => i!.Owner.ActiveSelf),
+                $"{what}, loaded: {Shows(reused)} shows not {shown} icons");
             foreach (var p in fresh)
             {
                 Assert.True(Shows(p) == Shows(reused), $"{what}, loaded: {Shows(reused)} against a fresh fill's {Shows(p)}");
@@ -334,10 +340,14 @@ public sealed class QuestRuleTests : HostedTest
 
         public AssetLoaderManifest? Manifest => null;
 
+        /// <summary>A load answers within the call that starts it, as a routine whose first step finds the picture does.</summary>
+        public bool AtOnce;
+
         public IEnumerator LoadAsync<T>(string path, Action<T?>? callback) where T : class
         {
             Loads.Add(path);
-            yield return null;
+            if (!AtOnce)
+                yield return null;
             callback?.Invoke(known.GetValueOrDefault(path) as T);
         }
 

@@ -105,7 +105,8 @@ public static class ErrandScene
 
     private static Vorn.Engine.Toggle Tab(UiNode tabs, string name, string caption, int index, ToggleGroup group, ErrandBehaviour errand, string method)
     {
-        var box = tabs.Box(name, Place.Left.By(index * 260, 0), UiSize.Tab);
+        // Two tabs and their gap fill the 520 units of the row; a full-width tab would lie over its neighbour.
+        var box = tabs.Box(name, Place.Left.By(index * 270, 0), UiSize.Tab with { X = 250 });
         var toggle = box.Add<VornToggle>();
         var ink = box.Face(toggle, "tab");
         box.Caption(caption, ink, TextSize.Button);

@@ -181,6 +181,9 @@ public static class LectureRoomScene
         details.m_name = panel.Box("Name", Place.Top.By(0, -213), SLOT_WIDTH - 20, 44).Label("", TextSize.Info);
         details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -257), 200, 36), 5, 36, 36);
         panel.Box("NextCaption", Place.Top.By(0, -294), SLOT_WIDTH - 20, 34).Label(NEXT_CAPTION, TextSize.Caption);
+        // The experience to the next level is written in a blue-grey that reads on a light plate; on the dark panel
+        // it was faint.
+        panel.Box("NextPlate", Place.Top.By(0, -329), SLOT_WIDTH - 40, 48).Image(UIColor.Paper, raycast: false);
         details.m_nextExp = panel.Box("NextExp", Place.Top.By(0, -329), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
         panel.Box("FigureCaption", Place.Top.By(0, -378), SLOT_WIDTH - 20, 34).Label(FIGURE_CAPTION, TextSize.Caption);
         details.m_getExp = panel.Box("GetExp", Place.Top.By(0, -412), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
