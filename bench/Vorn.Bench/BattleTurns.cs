@@ -224,22 +224,25 @@ public static class BattleTurns
         // The stand-in raises the team's levels with each win, and a level more is a hit point and a few points of
         // damage more: a run is compared with the first measured run its team played, at either step, since only
         // a team's rules and the seed may decide what it does.
-        var large = runs.Where(r => r.Key.Item1 == Large).SelectMany(r => r.Value).ToList();
-        var firsts = large.GroupBy(r => r.Team).ToDictionary(g => g.Key, g => g.First());
-        bool same = large.All(r => firsts[r.Team].Actions.SequenceEqual(r.Actions));
-        var coarse = runs[(Large, STEP)];
-        bool bothSteps = large.GroupBy(r => r.Team).Any(g => g.Any(coarse.Contains) && !g.All(coarse.Contains));
-        Console.WriteLine($"The 3 x 3 battle plays the same actions in every measured run of the same team ({firsts.Count} teams, as the wins raised its levels), at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}{(bothSteps ? "" : " (no team played at both steps)")}.");
-        if (!same)
-            foreach (var (step, stepName) in Steps)
-                foreach (var r in runs[(Large, step)].Where(r => !firsts[r.Team].Actions.SequenceEqual(r.Actions)).Take(1))
-                {
-                    var first = firsts[r.Team];
-                    int at = Enumerable.Range(0, Math.Min(r.Actions.Count, first.Actions.Count)).FirstOrDefault(k => r.Actions[k] != first.Actions[k], -1);
-                    Console.WriteLine(at < 0
-                        ? $"  at {stepName}: {r.Actions.Count} actions against {first.Actions.Count}"
-                        : $"  at {stepName}: action {at + 1} differs: {r.Actions[at]} against {first.Actions[at]}");
-                }
+        foreach (var size in new[] { Small, Large })
+        {
+            var played = runs.Where(r => r.Key.Item1 == size).SelectMany(r => r.Value).ToList();
+            var firsts = played.GroupBy(r => r.Team).ToDictionary(g => g.Key, g => g.First());
+            bool same = played.All(r => firsts[r.Team].Actions.SequenceEqual(r.Actions));
+            var coarse = runs[(size, STEP)];
+            bool bothSteps = played.GroupBy(r => r.Team).Any(g => g.Any(coarse.Contains) && !g.All(coarse.Contains));
+            Console.WriteLine($"{size.Name}: the same actions in every measured run of the same team ({firsts.Count} teams, as the wins raised its levels), at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}{(bothSteps ? "" : " (no team played at both steps)")}.");
+            if (!same)
+                foreach (var (step, stepName) in Steps)
+                    foreach (var r in runs[(size, step)].Where(r => !firsts[r.Team].Actions.SequenceEqual(r.Actions)).Take(1))
+                    {
+                        var first = firsts[r.Team];
+                        int at = Enumerable.Range(0, Math.Min(r.Actions.Count, first.Actions.Count)).FirstOrDefault(k => r.Actions[k] != first.Actions[k], -1);
+                        Console.WriteLine(at < 0
+                            ? $"  at {stepName}: {r.Actions.Count} actions against {first.Actions.Count}"
+                            : $"  at {stepName}: action {at + 1} differs: {r.Actions[at]} against {first.Actions[at]}");
+                    }
+        }
         foreach (var (step, stepName) in Steps)
         {
             Figures s = Median(runs[(Small, step)]), l = Median(runs[(Large, step)]);
