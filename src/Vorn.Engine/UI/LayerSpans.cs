@@ -56,14 +56,14 @@ internal sealed class LayerSpans
     // the subtree moved that holds each.
     private static readonly List<(int Entry, int Span)> s_crossing = new();
 
-
     /// <summary>
     /// Moves the commands of each object that slid in the layer's kept drawing, when every one of them was drawn by
     /// the last walk as a subtree with no mask inside and none lies inside another that slid: each graphic of theirs
     /// that comes into view or leaves it (the screen, and the clip around it: a list's content scrolling under its
-    /// view) is drawn, or its commands taken out, where it stands among the graphics drawn (see <see cref="Cross"/>). False, with nothing changed, when one cannot be;
-    /// false, the drawing changed but to be walked afresh, when a crossing graphic cannot be drawn in its place. An
-    /// object without children that the walk drew as a graphic alone joins <paramref name="reshapes"/> instead.
+    /// view) is drawn, or its commands taken out, where it stands among the graphics drawn (see <see cref="Cross"/>).
+    /// False, with nothing changed, when one cannot be; false, the drawing changed but to be walked afresh, when a
+    /// crossing graphic cannot be drawn in its place. An object without children that the walk drew as a graphic alone
+    /// joins <paramref name="reshapes"/> instead.
     /// </summary>
     public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen)
     {

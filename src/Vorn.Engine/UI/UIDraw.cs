@@ -454,7 +454,7 @@ public sealed class UIDrawSource : IDrawSource
                 int runStart = 0, runCount = 0;
                 for (var i = 0; i < entries.Length; i++)
                 {
-                    var e = entries[i];
+                    ref var e = ref entries[i];
                     var redraw = repainted && !e.Waiting && e.Graphic!.RepaintedAt >= d.At;
                     e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
                     e.Matrix.M31 += by.X;
@@ -465,7 +465,6 @@ public sealed class UIDrawSource : IDrawSource
                         // stood under stays with it, as the one its drawing's graphics stand under)
                         if (redraw) (d.Entries[i].Waiting, d.Entries[i].At, d.Entries[i].Commands, d.Gained) = (true, 0, 0, true);
                         Waits(ref e);
-                        entries[i] = e;
                         continue;
                     }
                     ClipTo(hasClip, clip);
@@ -492,7 +491,6 @@ public sealed class UIDrawSource : IDrawSource
                         runCount += e.Commands;
                     }
                     (e.ClipOn, e.Clip, e.ClipDepth) = (_clipOn, _clip, _clipDepth);
-                    entries[i] = e;
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
                 // it holds every new look now: only a change from here on is one to draw again
