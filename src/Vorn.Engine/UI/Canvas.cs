@@ -34,8 +34,8 @@ public sealed class Canvas : Behaviour, ILayerItem
     [NotCopied] internal long DrawnEpoch;
     /// <summary>The <see cref="DrawChanges.Frame"/> when <see cref="DrawnFrom"/> was last worked out.</summary>
     [NotCopied] internal long DrawnAt;
-    /// <summary>Whether the layer drew afresh for a change in the frame before.</summary>
-    [NotCopied] internal bool ChangedLastFrame;
+    /// <summary>In how many frames running, up to the last it drew in, the layer drew afresh for a change.</summary>
+    [NotCopied] internal int ChangedFrames;
 
     /// <summary>
     /// The objects in this layer that only moved in their parents' planes since it last drew, each by how far there,

@@ -89,6 +89,9 @@ public sealed class UIDrawSource : IDrawSource
         public float Alpha;
     }
 
+    /// <summary>The changes running a layer keeps its drawing through: past them it keeps nothing until it stands still.</summary>
+    private const int KEPT_CHANGES = 3;
+
     // Most of a screen stands still from frame to frame: a layer in which nothing was marked since it last drew (see
     // DrawChanges), drawn from the same start, adds the commands it drew then without walking its graphics; one in
     // which subtrees only moved moves their commands in what it drew, when it can (see LayerSpans).
@@ -122,7 +125,7 @@ public sealed class UIDrawSource : IDrawSource
             c.Reshapes.Clear();
             c.Switches.Clear();
             c.Drawn.AddTo(list);
-            c.ChangedLastFrame = false;
+            c.ChangedFrames = 0;
             return;
         }
         c.Slides.Clear();
@@ -137,9 +140,12 @@ public sealed class UIDrawSource : IDrawSource
         UISystem.Walk(c, in from.ParentWorld, in from.ParentRect, from.Alpha, blocks: true, ref v, screen);
         v.Finish();
         // A layer that changes frame after frame (a panel being filled, a fade) would copy what it drew each time only
-        // to draw anew the next: it keeps its drawing again once a frame has passed without a change. One that only
-        // moved keeps it, so that the moves that follow may move it.
-        if (changed && c.ChangedLastFrame)
+        // to draw anew the next: past a few changes running it keeps its drawing again once a frame has passed without
+        // a change. Most changes come in runs of one to three frames (a number written and its box grown the frame
+        // after, a panel shown and filled), and a layer that let its drawing go walks once more at rest to keep it,
+        // which costs more than keeping it now. One that only moved keeps it, so that the moves that follow may move it.
+        c.ChangedFrames = changed ? c.ChangedFrames + 1 : 0;
+        if (c.ChangedFrames > KEPT_CHANGES)
         {
             c.Drawn.Drop();
             c.Spans?.Drop();
@@ -149,7 +155,6 @@ public sealed class UIDrawSource : IDrawSource
             c.Drawn.Keep(list, start);
             if (c.KeepsStillSubtrees) v.KeepSpans(c.Spans ??= new LayerSpans(), start);
         }
-        c.ChangedLastFrame = changed;
         c.DrawnFrom = from;
         c.DrawnEpoch = DrawChanges.Epoch;
     }

@@ -259,33 +259,58 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void ACanvasChangingFrameAfterFrameDrawsEachChangeAndThenStandsStill()
     {
-        // A layer that changes in two frames running stops keeping its drawing until a frame passes without one;
-        // every frame must still show the bar as it is then.
+        // A layer keeps what it drew through three changes running, so the frame at rest after them adds it without a
+        // walk; past that it stops keeping its drawing until a frame passes without a change, and walks once at rest
+        // to keep it again. Every frame must still show the bar as it is then. (A layer that keeps no log of its
+        // subtrees walks for a colour, a size or a switch; only a switch counts as a change.)
         var canvas = Ui.Canvas("Panel");
         var bar = Ui.Image(canvas, "Bar", 200, 20, color: Green);
         Ui.Label(canvas, "Caption", "第1章", 300, 60);
-        var steps = new (string What, Action? Change, Color Bar, float Width)[]
+        var steps = new (string What, Action? Change, Color? Bar, float Width, int Walks)[]
         {
-            ("a first colour", () => bar.Color = Red, Red, 200),
-            ("a second colour the frame after", () => bar.Color = Blue, Blue, 200),
-            ("a third", () => bar.Color = Green, Green, 200),
-            ("a frame at rest", null, Green, 200),
-            ("another at rest", null, Green, 200),
-            ("a size", () => bar.RectTransform!.SizeDelta = new Vector2(300, 40), Green, 300),
-            ("at rest again", null, Green, 300),
+            ("a first colour", () => bar.Color = Red, Red, 200, 1),
+            ("a second colour the frame after", () => bar.Color = Blue, Blue, 200, 1),
+            ("a third", () => bar.Color = Green, Green, 200, 1),
+            ("a frame at rest", null, Green, 200, 0),
+            ("another at rest", null, Green, 200, 0),
+            ("a size", () => bar.RectTransform!.SizeDelta = new Vector2(300, 40), Green, 300, 1),
+            ("at rest again", null, Green, 300, 0),
             ("a colour and a size the frame after", () =>
             {
                 bar.Color = Red;
                 bar.RectTransform!.SizeDelta = new Vector2(100, 40);
-            }, Red, 100),
-            ("at rest at last", null, Red, 100),
-            ("still", null, Red, 100),
+            }, Red, 100, 1),
+            ("at rest at last", null, Red, 100, 0),
+            ("still", null, Red, 100, 0),
+            ("the bar hidden", () => bar.Owner.SetActive(false), null, 100, 1),
+            ("shown again the frame after", () => bar.Owner.SetActive(true), Red, 100, 1),
+            ("at rest after two changes running", null, Red, 100, 0),
+            ("hidden", () => bar.Owner.SetActive(false), null, 100, 1),
+            ("shown", () => bar.Owner.SetActive(true), Red, 100, 1),
+            ("hidden a third frame running", () => bar.Owner.SetActive(false), null, 100, 1),
+            ("at rest after three", null, null, 100, 0),
+            ("shown", () => bar.Owner.SetActive(true), Red, 100, 1),
+            ("hidden", () => bar.Owner.SetActive(false), null, 100, 1),
+            ("shown", () => bar.Owner.SetActive(true), Red, 100, 1),
+            ("hidden a fourth frame running", () => bar.Owner.SetActive(false), null, 100, 1),
+            ("at rest after four", null, null, 100, 1),
+            ("at rest once more", null, null, 100, 0),
+            ("shown at last", () => bar.Owner.SetActive(true), Red, 100, 1),
+            ("and at rest", null, Red, 100, 0),
         };
         Frame();
-        foreach (var (what, change, colour, width) in steps)
+        foreach (var (what, change, colour, width, walks) in steps)
         {
             change?.Invoke();
-            var drawn = Frame().Single(d => d.Command.Kind == DrawCommandKind.Rect).Command;
+            var layers = DrawCounts.LayerWalks;
+            var rects = Frame().Where(d => d.Command.Kind == DrawCommandKind.Rect).Select(d => d.Command).ToList();
+            Assert.True(DrawCounts.LayerWalks - layers == walks, $"after {what} the layer walked {DrawCounts.LayerWalks - layers} times, not {walks}");
+            if (colour == null)
+            {
+                Assert.True(rects.Count == 0, $"after {what} the hidden bar is drawn");
+                continue;
+            }
+            var drawn = Assert.Single(rects);
             Assert.True(drawn.Color == colour && drawn.Rect.Width == width, $"after {what} the bar is {drawn.Color}, {drawn.Rect.Width} wide");
         }
         var last = Frame();
@@ -991,8 +1016,8 @@ public sealed class CanvasAtRestTests : IDisposable
     {
         // Two panels drawn for the first time; then one counts up frame after frame, the box around the number growing
         // with it, and stops. The other is not walked again after its first walk; the counting one copies nothing to keep while
-        // it changes from walk to walk, keeps its drawing once it stood still, and at rest the frame draws what a walk
-        // afresh draws.
+        // it changes from walk to walk (the layer keeps its drawing through three changes running, and then nothing
+        // either), keeps its drawing once it stood still, and at rest the frame draws what a walk afresh draws.
         var canvas = Ui.Canvas("Panels");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var still = Ui.Image(canvas, "Still", 300, 300, -300, 0, Blue).Owner;
@@ -1011,8 +1036,8 @@ public sealed class CanvasAtRestTests : IDisposable
             box.RectTransform!.SizeDelta = new Vector2(200 + 10 * i, 60);
             Frame();
             Assert.True(stillBadge.Draws == stillDraws, $"count {i}: the still panel was walked again");
-            // from the second change on nothing is copied to keep
-            Assert.True(i == 1 || DrawCounts.CommandsKept == kept, $"count {i}: {DrawCounts.CommandsKept - kept} commands kept");
+            // from the fourth change running on nothing is copied to keep
+            Assert.True(i <= 3 || DrawCounts.CommandsKept == kept, $"count {i}: {DrawCounts.CommandsKept - kept} commands kept");
         }
         var (tickingDraws, stillAt) = (tickingBadge.Draws, stillBadge.Draws);
         var (keptBefore, writtenBefore) = (DrawCounts.CommandsKept, DrawCounts.CommandsWritten);
