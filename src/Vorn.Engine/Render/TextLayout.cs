@@ -95,6 +95,34 @@ public sealed class TextLayout
         Lay(wrapWidth, lineSpacing, maxHeight);
     }
 
+    /// <summary>
+    /// Takes another layout's runs, glyphs and lines into this layout's own lists, as <see cref="Relay"/> would lay
+    /// the same runs out: a layout's lines depend only on its runs, wrap width, line spacing, height bound and fonts,
+    /// and copying them is much cheaper than laying them out. Whoever holds this layout sees the new text.
+    /// </summary>
+    internal void CopyFrom(TextLayout laid)
+    {
+        Fonts = laid.Fonts;
+        Version++;
+        _runs.Clear();
+        _runs.AddRange(laid._runs);
+        _glyphs.Clear();
+        _glyphs.AddRange(laid._glyphs);
+        _lines.Clear();
+        _lines.AddRange(laid._lines);
+        Width = laid.Width;
+        Height = laid.Height;
+        Truncated = laid.Truncated;
+    }
+
+    /// <summary>A copy of a layout in lists of its own (see <see cref="CopyFrom"/>).</summary>
+    internal static TextLayout CopyOf(TextLayout laid)
+    {
+        var layout = new TextLayout(laid.Fonts);
+        layout.CopyFrom(laid);
+        return layout;
+    }
+
     /// <summary>Natural height of one line at a font size.</summary>
     public static float LineHeight(float size, FontLibrary? fonts = null) => size * (fonts ?? FontLibrary.Shared).LineHeightRatio;
 
