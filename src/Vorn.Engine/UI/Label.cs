@@ -211,7 +211,8 @@ public class Label : Graphic, ITextSource, ILayoutElement
     /// </summary>
     private static class LaidTexts
     {
-        private const int SLOTS = 1024;
+        private const int SLOT_BITS = 10;
+        private const int SLOTS = 1 << SLOT_BITS;
         private const int LONGEST = 96;
 
         [ThreadStatic] private static LayoutKey[]? t_keys;
@@ -225,7 +226,9 @@ public class Label : Graphic, ITextSource, ILayoutElement
                 slot = -1;
                 return null;
             }
-            slot = (int)((uint)key.GetHashCode() % SLOTS);
+            // The top bits of the hash times the golden ratio: sizes and widths are round floats whose low bits are
+            // all zero, so the hash's low bits would put a text's sizes and widths in one slot.
+            slot = (int)((uint)key.GetHashCode() * 2654435769u >> (32 - SLOT_BITS));
             return t_laid?[slot] is { } laid && t_keys![slot] == key ? laid : null;
         }
 
