@@ -46,10 +46,7 @@ public sealed class CostumeShopWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
-            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
-            yield return drive.Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return drive.ToShop();
             var shop = ShopBehaviour.This!;
             yield return WindowPointer.Click(shop.costumeToggle.Owner);
             yield return drive.Until("the costume tab", () => shop.costumePanel.Cells.Any() && ShopBehaviour.loadCount == 0 && Ready());

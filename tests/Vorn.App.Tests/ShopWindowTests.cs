@@ -57,10 +57,7 @@ public sealed class ShopWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
-            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
-            yield return drive.Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return drive.ToShop();
             var shop = ShopBehaviour.This!;
             yield return Shoot(1f, _session.Shot("orb-tab"));
 
@@ -129,10 +126,7 @@ public sealed class ShopWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
-            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
-            yield return drive.Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return drive.ToShop();
             var shop = ShopBehaviour.This!;
             var panel = shop.valuePackPanel;
             yield return WindowPointer.Click(shop.valuePackToggle.Owner);

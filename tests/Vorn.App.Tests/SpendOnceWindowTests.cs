@@ -49,10 +49,7 @@ public sealed class SpendOnceWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
-            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
-            yield return drive.Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return drive.ToShop();
             var shop = ShopBehaviour.This!;
             var item = shop.orbPanel.orbItemDialog;
             var exchange = shop.orbPanel.orbExchangeDialog;

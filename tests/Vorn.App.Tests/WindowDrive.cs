@@ -56,6 +56,14 @@ internal sealed class WindowDrive
         yield return Until("home", () => SceneManager.ActiveScene.Name == "HomeScene" && HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
     }
 
+    /// <summary>From the title to the shop by home's shop button, once the shop's start is over.</summary>
+    public IEnumerator ToShop()
+    {
+        yield return ToHome();
+        yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
+        yield return Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+    }
+
     /// <summary>Taps the title and accepts the terms and the download: the login goes on from there.</summary>
     public IEnumerator ThroughTitle()
     {
