@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vorn.Engine;
@@ -104,15 +105,19 @@ public sealed class TextLayout
     {
         Fonts = laid.Fonts;
         Version++;
-        _runs.Clear();
-        _runs.AddRange(laid._runs);
-        _glyphs.Clear();
-        _glyphs.AddRange(laid._glyphs);
-        _lines.Clear();
-        _lines.AddRange(laid._lines);
+        CopyInto(_runs, laid._runs);
+        CopyInto(_glyphs, laid._glyphs);
+        CopyInto(_lines, laid._lines);
         Width = laid.Width;
         Height = laid.Height;
         Truncated = laid.Truncated;
+    }
+
+    private static void CopyInto<T>(List<T> to, List<T> from)
+    {
+        to.Clear();
+        CollectionsMarshal.SetCount(to, from.Count);
+        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to));
     }
 
     /// <summary>A copy of a layout in lists of its own (see <see cref="CopyFrom"/>).</summary>
