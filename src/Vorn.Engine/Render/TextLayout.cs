@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vorn.Engine;
@@ -93,6 +94,38 @@ public sealed class TextLayout
         Height = 0;
         Truncated = false;
         Lay(wrapWidth, lineSpacing, maxHeight);
+    }
+
+    /// <summary>
+    /// Takes another layout's runs, glyphs and lines into this layout's own lists, as <see cref="Relay"/> would lay
+    /// the same runs out: a layout's lines depend only on its runs, wrap width, line spacing, height bound and fonts,
+    /// and copying them is much cheaper than laying them out. Whoever holds this layout sees the new text.
+    /// </summary>
+    internal void CopyFrom(TextLayout laid)
+    {
+        Fonts = laid.Fonts;
+        Version++;
+        CopyInto(_runs, laid._runs);
+        CopyInto(_glyphs, laid._glyphs);
+        CopyInto(_lines, laid._lines);
+        Width = laid.Width;
+        Height = laid.Height;
+        Truncated = laid.Truncated;
+    }
+
+    private static void CopyInto<T>(List<T> to, List<T> from)
+    {
+        to.Clear();
+        CollectionsMarshal.SetCount(to, from.Count);
+        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to));
+    }
+
+    /// <summary>A copy of a layout in lists of its own (see <see cref="CopyFrom"/>).</summary>
+    internal static TextLayout CopyOf(TextLayout laid)
+    {
+        var layout = new TextLayout(laid.Fonts);
+        layout.CopyFrom(laid);
+        return layout;
     }
 
     /// <summary>Natural height of one line at a font size.</summary>

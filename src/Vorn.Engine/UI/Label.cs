@@ -44,7 +44,9 @@ public class Label : Graphic, ITextSource, ILayoutElement
     [NotCopied] private TextLayout? _cachedB;
     [NotCopied] private LayoutKey _keyB;
 
-    private readonly record struct LayoutKey(string Text, float Size, float? Wrap, float? MaxHeight, float LineSpacing, bool Rich, Color Color);
+    // Everything a layout is laid out from: its runs are made from the text, size, colour and rich-text switch.
+    private readonly record struct LayoutKey(string Text, float Size, float? Wrap, float? MaxHeight, float LineSpacing, bool Rich, Color Color,
+        FontLibrary Fonts);
 
     public string Text
     {
@@ -164,27 +166,85 @@ public class Label : Graphic, ITextSource, ILayoutElement
 
     private TextLayout LayoutFor(float size, float? wrap, float? maxHeight)
     {
-        var key = new LayoutKey(DisplayText, size, wrap, maxHeight, _lineSpacing, _richText, Color);
+        var fonts = FontLibrary.Shared;
+        var key = new LayoutKey(DisplayText, size, wrap, maxHeight, _lineSpacing, _richText, Color, fonts);
         if (_cachedA != null && key == _keyA) return _cachedA;
         if (_cachedB != null && key == _keyB)
         {
             (_cachedA, _keyA, _cachedB, _keyB) = (_cachedB, _keyB, _cachedA, _keyA);
             return _cachedA!;
         }
-        // The layout that falls out of the cache is laid out again in place: a label whose text changes every frame
-        // (a recycled list row) then allocates nothing. A canvas may still hold it from an earlier frame, so the
-        // canvas is told, unless the canvas is drawing the label now and so holds none of its drawings after.
+        // The layout that falls out of the cache is laid out again in place, or takes the lines of the same layout
+        // laid out a moment ago (see LaidTexts): a label whose text changes every frame (a recycled list row) then
+        // allocates nothing. A canvas may still hold it from an earlier frame, so the canvas is told, unless the
+        // canvas is drawing the label now and so holds none of its drawings after.
         if (!DrawChanges.Drawing)
             SetLooksDirty();
         var spare = _cachedB;
         (_cachedB, _keyB) = (_cachedA, _keyA);
-        if (spare != null)
-            spare.Relay(RunsInto(size), wrap, _lineSpacing, maxHeight);
+        if (LaidTexts.Find(key, out var slot) is { } laid)
+        {
+            if (spare != null)
+                spare.CopyFrom(laid);
+            else
+                spare = TextLayout.CopyOf(laid);
+        }
         else
-            spare = TextLayout.Build(RunsInto(size), wrap, _lineSpacing, maxHeight);
+        {
+            if (spare != null)
+                spare.Relay(RunsInto(size), wrap, _lineSpacing, maxHeight, fonts);
+            else
+                spare = TextLayout.Build(RunsInto(size), wrap, _lineSpacing, maxHeight, fonts);
+            LaidTexts.Keep(slot, key, spare);
+        }
         _cachedA = spare;
         _keyA = key;
         return _cachedA;
+    }
+
+    /// <summary>
+    /// Layouts that labels on this thread laid out a moment ago, each in lists of its own that no label holds: a
+    /// recycled list row is given texts other rows showed before (names, counts, levels), and taking a copy of their
+    /// lines is much cheaper than laying the text out again. A key has one slot, found by its hash, and a later key
+    /// takes the slot over, so the room stays the same however long a list is; long texts are not kept, as rows
+    /// seldom share them and each would hold its room.
+    /// </summary>
+    private static class LaidTexts
+    {
+        private const int SLOT_BITS = 10;
+        private const int SLOTS = 1 << SLOT_BITS;
+        private const int LONGEST = 96;
+
+        [ThreadStatic] private static LayoutKey[]? t_keys;
+        [ThreadStatic] private static TextLayout?[]? t_laid;
+
+        /// <summary>The layout kept for the key, if any; <paramref name="slot"/> is the key's slot, -1 for a text not kept.</summary>
+        public static TextLayout? Find(in LayoutKey key, out int slot)
+        {
+            if (key.Text.Length > LONGEST)
+            {
+                slot = -1;
+                return null;
+            }
+            // The top bits of the hash times the golden ratio: sizes and widths are round floats whose low bits are
+            // all zero, so the hash's low bits would put a text's sizes and widths in one slot.
+            slot = (int)((uint)key.GetHashCode() * 2654435769u >> (32 - SLOT_BITS));
+            return t_laid?[slot] is { } laid && t_keys![slot] == key ? laid : null;
+        }
+
+        /// <summary>Keeps a copy of a layout just laid out for the key, in the slot <see cref="Find"/> gave.</summary>
+        public static void Keep(int slot, in LayoutKey key, TextLayout layout)
+        {
+            if (slot < 0)
+                return;
+            var keys = t_keys ??= new LayoutKey[SLOTS];
+            var laid = t_laid ??= new TextLayout?[SLOTS];
+            if (laid[slot] is { } kept)
+                kept.CopyFrom(layout);
+            else
+                laid[slot] = TextLayout.CopyOf(layout);
+            keys[slot] = key;
+        }
     }
 
     /// <summary>The width of the text on one line per line break (no wrapping).</summary>

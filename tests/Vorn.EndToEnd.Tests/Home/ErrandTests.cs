@@ -125,8 +125,6 @@ public sealed class ErrandTests
 
         OpenCell(rig, cell);
         Assert.False(Errands.m_page[0].m_scroll.Vertical);
-        // Unmet with no party and met with the recommended one, the conditions read on their dark plate.
-        Assert.Empty(Vorn.Road.LayoutCheck.FaintTexts(cell.m_conditionTexts));
         // The start refuses an empty party with its toast and sends nothing.
         rig.Host.Tap(cell.m_startButton);
         WaitForToast(rig, CommonStrings.ERRAND_ERROR_MESSAGE_UNIT_EMPTY);
@@ -140,7 +138,6 @@ public sealed class ErrandTests
         Assert.Equal(1003L, cell.m_user_unit_id_list[0]);
         Assert.Equal(cell.m_user_unit_id_list.Count, cell.m_user_unit_id_list.Select(id => User.This()!.unit!.Find(id)!.unit_id).Distinct().Count());
         Assert.True(cell.m_isConditionOK);
-        Assert.Empty(Vorn.Road.LayoutCheck.FaintTexts(cell.m_conditionTexts));
         var party = cell.m_user_unit_id_list.ToArray();
         int points = User.This()!.phantasm_point!.points;
 

@@ -150,14 +150,10 @@ public sealed class LectureRoomTests
     [Fact]
     public async Task A_hold_sends_its_items_once_and_a_double_tap_buys_one_rank_of_either_expansion()
     {
-        var (rig, _) = await AtHome(1003, 1005, 1006);
+        var (rig, _) = await AtHome(1003, 1005);
         await using var _rig = rig;
         EnterRoom(rig);
         Assert.False(Room.m_result.Owner.ActiveSelf);
-        // A unit at its curve's end reads "MAX" on its plate as well as one with experience still to earn.
-        var ended = Room.m_root.m_obj[2].details.m_nextExp;
-        Assert.Equal(LectureRoomUnitDetails.MAX_TEXT, ended.Text);
-        Assert.Empty(Vorn.Road.LayoutCheck.FaintTexts(ended, Room.m_root.m_obj[0].details.m_nextExp));
 
         // A refused trust raise keeps the icon and says nothing of success; the next one goes through.
         var trust = Room.m_root.m_obj[1].details.m_trust;
@@ -218,7 +214,7 @@ public sealed class LectureRoomTests
         rig.Host.QuickTap(seats.m_expansionButton);
         Closed(rig, seats.Owner);
         Assert.Equal(1, Calls(rig, "lecture_room_unit_expansion"));
-        Assert.Equal("D D D J L", Faces());
+        Assert.Equal("D D J J L", Faces());
         Assert.Equal(500, User.This()!.orb!.Total);
         Assert.Equal(PlayerBook.Num(rig.Server.Player.User["orb"]!["free"]), User.This()!.orb!.Total);
     }

@@ -136,6 +136,62 @@ public sealed class LabelTests : IDisposable
         Assert.True(tooBig.Height > 80);
     }
 
+    /// <summary>What a label is shown with; the rectangle is the one it is laid out in.</summary>
+    public sealed record Look(string Text, int Size = 30, float W = 200, float H = 200, float Spacing = 1f, bool Red = false, bool Rich = true,
+        HorizontalOverflow Across = HorizontalOverflow.Wrap, VerticalOverflow Down = VerticalOverflow.Truncate);
+
+    private static readonly Look Base = new("Lv. 12\nx3");
+
+    // Pairs that differ in one thing a layout is laid out from.
+    public static TheoryData<string, Look, Look> NearLooks() => new()
+    {
+        { "a text of the same length", Base, Base with { Text = "Lv. 21\nx3" } },
+        { "a font size", Base, Base with { Size = 28 } },
+        { "a width that wraps", Base, Base with { W = 60 } },
+        { "a height that truncates", Base, Base with { H = 40 } },
+        { "line spacing", Base, Base with { Spacing = 1.5f } },
+        { "a colour", Base, Base with { Red = true } },
+        { "rich text off", Base with { Text = "<b>Lv</b> 12" }, Base with { Text = "<b>Lv</b> 12", Rich = false } },
+        { "no wrapping", Base with { W = 60 }, Base with { W = 60, Across = HorizontalOverflow.Overflow } },
+        { "lines running over", Base with { H = 40 }, Base with { H = 40, Down = VerticalOverflow.Overflow } },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearLooks))]
+    public void ALabelShownWhatAnotherWasShownLaysItOutAsAfresh(string change, Look before, Look after)
+    {
+        var first = Make("x");
+        var second = Make("y");
+        var seen = new List<string>();
+        // Each label in turn is shown a look laid out a moment before, by itself or by the other, with the near look
+        // between: all four must come out as laid out afresh.
+        foreach (var (label, look) in new[] { (first, before), (second, after), (second, before), (first, after) })
+        {
+            label.Text = look.Text;
+            label.FontSize = look.Size;
+            label.LineSpacing = look.Spacing;
+            label.Color = look.Red ? Color.Red : Color.White;
+            label.RichText = look.Rich;
+            label.HorizontalOverflow = look.Across;
+            label.VerticalOverflow = look.Down;
+            var rect = new Rect(0, 0, look.W, look.H);
+            var wrap = look.Across == HorizontalOverflow.Wrap ? look.W : (float?)null;
+            var runs = label.RunsAt(look.Size);
+            var why = $"{change}: {look}";
+            Assert.True(TextLayout.Build(runs, null, look.Spacing).Width == label.GetPreferredWidth(), why);
+            Assert.True(TextLayout.Build(runs, look.W, look.Spacing).Height == label.GetPreferredHeight(look.W), why);
+            var fresh = TextLayout.Build(runs, wrap, look.Spacing, look.Down == VerticalOverflow.Truncate ? look.H : null);
+            var laid = label.LayoutIn(rect);
+            Assert.True(fresh.Runs.SequenceEqual(laid.Runs), why);
+            Assert.True(fresh.Glyphs.SequenceEqual(laid.Glyphs), why);
+            Assert.True(fresh.Lines.SequenceEqual(laid.Lines), why);
+            Assert.True((fresh.Width, fresh.Height, fresh.Truncated) == (laid.Width, laid.Height, laid.Truncated), why);
+            seen.Add($"{string.Join(",", fresh.Runs)}|{string.Join(",", fresh.Glyphs)}|{string.Join(",", fresh.Lines)}|{fresh.Width}|{fresh.Height}");
+        }
+        // the near look is laid out otherwise, so a layout kept for the one and given for the other shows
+        Assert.NotEqual(seen[0], seen[1]);
+    }
+
     [Fact]
     public void TheHeadlessHostFindsAndReadsLabels()
     {

@@ -57,7 +57,7 @@ public sealed class LectureRoomRuleTests
     {
         var (shown, colour) = LectureRoomUnitDetails.NextLevel(new UserUnit { level = level, exp = exp }, next, cap);
         Assert.Equal(text, shown);
-        Assert.Equal(atEnd ? UIColor.ReachedOnPaper : UIColor.Calm, colour);
+        Assert.Equal(atEnd ? UIColor.Reached : UIColor.Calm, colour);
     }
 
     [Theory]

@@ -110,9 +110,6 @@ public static partial class UIColor
     /// <summary>A figure at its end: a unit at the top of its experience curve.</summary>
     public static readonly Color Reached = P("reached");
 
-    /// <summary>The same on a light plate, where the bright green is faint.</summary>
-    public static readonly Color ReachedOnPaper = P("reachedOnPaper");
-
     /// <summary>The boss wave's mark.</summary>
     public static readonly Color Boss = P("boss");
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Applet;
-using Vorn;
 using Vorn.Engine;
 
 // The party of an errand: six slots, the three conditions in their colours, the unit list's judge and the
@@ -8,6 +7,7 @@ using Vorn.Engine;
 public sealed partial class ErrandCell
 {
     public const int UNIT_COUNT = 6;
+    public const string CONDITION_OK_COLOR = "#426579";
     public const string CONDITION_NG_COLOR = "#FF0000";
 
     public ErrandUnitDetails m_slotTemplate = null!;
@@ -20,9 +20,7 @@ public sealed partial class ErrandCell
     [NotCopied] public List<long> m_dispatch_user_unit_id_list = [];
     [NotCopied] public bool m_isConditionOK;
 
-    // A met condition is in the light ink: the conditions stand on a dark plate, where a blue-grey reads dim, and
-    // their orange figures stand out of light ink as they do on every dark screen.
-    private static readonly Color OkColor = UIColor.Ink;
+    private static readonly Color OkColor = ParseColor(CONDITION_OK_COLOR);
     private static readonly Color NgColor = ParseColor(CONDITION_NG_COLOR);
 
     private static Color ParseColor(string html) => new(

@@ -309,9 +309,8 @@ public sealed class LectureRoomUnitDetails : Behaviour
     /// <summary>The next-level text and its colour: the experience still to earn, or "MAX" at a cap or at the curve's end.</summary>
     public static (string Text, Color Color) NextLevel(UserData.UserUnit unit, long? nextLevelExp, int? levelCap)
     {
-        // The label stands on a light plate, where the end's green is the deeper one.
         if (nextLevelExp is not { } next)
-            return (MAX_TEXT, UIColor.ReachedOnPaper);
+            return (MAX_TEXT, UIColor.Reached);
         if (unit.level == levelCap)
             return (MAX_TEXT, UIColor.Calm);
         return ((next - unit.exp).ToString(CultureInfo.InvariantCulture), UIColor.Calm);
