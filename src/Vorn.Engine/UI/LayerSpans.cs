@@ -162,9 +162,7 @@ internal sealed class LayerSpans
             else lo = mid + 1;
         }
         var p = lo;
-        int prev = p - 1, next = p;
-        while (prev >= 0 && _entries[prev].Waiting) prev--;
-        while (next < _entryCount && _entries[next].Waiting) next++;
+        var (prev, next) = DrawnAround(p - 1, p);
         var at = prev >= 0 ? _entries[prev].At + _entries[prev].Commands : 0;
         var n = drawn.Count;
         if (n > 0)
@@ -240,9 +238,7 @@ internal sealed class LayerSpans
                 if (from < 0) from = e.At;
                 count += e.Commands;
             }
-            int prev = first - 1, next = last + 1;
-            while (prev >= 0 && _entries[prev].Waiting) prev--;
-            while (next < _entryCount && _entries[next].Waiting) next++;
+            var (prev, next) = DrawnAround(first - 1, last + 1);
             if (count > 0 && (prev >= 0 && _entries[prev].ClipOn || next < _entryCount && _entries[next].ClipOn)) return false;
             if (count > 0 && !drawing.Replace(from, count, [])) return false;
             for (var i = last + 1; i < _entryCount; i++)
@@ -280,9 +276,7 @@ internal sealed class LayerSpans
     /// </summary>
     private bool Cross(int k, bool clipOn, in Rect clip, ref DrawList.KeptRuns drawing)
     {
-        int prev = k - 1, next = k + 1;
-        while (prev >= 0 && _entries[prev].Waiting) prev--;
-        while (next < _entryCount && _entries[next].Waiting) next++;
+        var (prev, next) = DrawnAround(k - 1, k + 1);
         var (prevOn, prevClip) = prev >= 0 ? (_entries[prev].ClipOn, _entries[prev].Clip) : (false, default);
         var (nextOn, nextClip) = next < _entryCount ? (_entries[next].ClipOn, _entries[next].Clip) : (false, default);
         ref var e = ref _entries[k];
@@ -309,6 +303,17 @@ internal sealed class LayerSpans
         Shifted(k, put, drawn.Length);
         KeepComeIn(k, drawn);
         return true;
+    }
+
+    /// <summary>
+    /// The graphics drawn nearest around a place in the log: the last at or before <paramref name="before"/> and the
+    /// first at or after <paramref name="after"/> that are not waiting (-1, or the entry count, when there is none).
+    /// </summary>
+    private (int Prev, int Next) DrawnAround(int before, int after)
+    {
+        while (before >= 0 && _entries[before].Waiting) before--;
+        while (after < _entryCount && _entries[after].Waiting) after++;
+        return (before, after);
     }
 
     /// <summary>Whether a walk draws two graphics under these clips with no change of clip between them (as it compares them).</summary>
