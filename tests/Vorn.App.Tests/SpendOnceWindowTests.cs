@@ -113,10 +113,7 @@ public sealed class SpendOnceWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
-            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("GachaButton")!);
-            yield return drive.Until("the gacha list", () => GachaBehavior.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return drive.FromHome("GachaButton", "the gacha list", () => GachaBehavior.This is { IsReady: true });
             var gacha = GachaBehavior.This!;
             var money = gacha.moneyPanel!;
             yield return WindowPointer.Click(money.footerPanel!.footerToggles[0]!.Owner);

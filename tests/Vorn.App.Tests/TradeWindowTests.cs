@@ -39,10 +39,7 @@ public sealed class TradeWindowTests : IDisposable
 
         IEnumerator Drive()
         {
-            yield return drive.ToHome();
-            yield return drive.Until("home", () => HomeBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
-            yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("TradeButton")!);
-            yield return drive.Until("the trade", () => TradeBehavior.This is { IsReady: true } && Ready(), limitSeconds: 90);
+            yield return drive.FromHome("TradeButton", "the trade", () => TradeBehavior.This is { IsReady: true });
             var trade = TradeBehavior.This!;
             var list = trade.scrollPanel;
             yield return drive.Until("the event goods", () => list.Cells.Any() && Ready());

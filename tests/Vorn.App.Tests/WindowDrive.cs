@@ -57,11 +57,14 @@ internal sealed class WindowDrive
     }
 
     /// <summary>From the title to the shop by home's shop button, once the shop's start is over.</summary>
-    public IEnumerator ToShop()
+    public IEnumerator ToShop() => FromHome("ShopButton", "the shop", () => ShopBehaviour.This is { IsReady: true });
+
+    /// <summary>From the title to the screen that home's button of this name opens, once <paramref name="started"/> holds and a user could click.</summary>
+    public IEnumerator FromHome(string button, string screen, Func<bool> started)
     {
         yield return ToHome();
-        yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find("ShopButton")!);
-        yield return Until("the shop", () => ShopBehaviour.This is { IsReady: true } && Ready(), limitSeconds: 90);
+        yield return WindowPointer.Click(HomeBehaviour.This!.Owner.Find(button)!);
+        yield return Until(screen, () => started() && Ready(), limitSeconds: 90);
     }
 
     /// <summary>Taps the title and accepts the terms and the download: the login goes on from there.</summary>
