@@ -429,6 +429,7 @@ internal sealed class LayerSpans
     {
         if (repaints.Count == 0) return true;
         if (!_any) return false;
+        s_kept.Clear();
         foreach (var g in repaints)
         {
             var at = -1;
@@ -441,14 +442,79 @@ internal sealed class LayerSpans
                 return false;
             }
             ref var e = ref _entries[at];
-            if (e.Waiting) continue;
+            if (e.Waiting)
+            {
+                KeepRepainted(at, []);
+                continue;
+            }
             var drawn = Redraw(g, in e);
             if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
             var by = drawn.Length - e.Commands;
             e.Commands = drawn.Length;
             Shifted(at, e.At, by);
+            KeepRepainted(at, drawn);
         }
+        Freshen();
         return true;
+    }
+
+    // The subtrees' drawings a mend kept new looks in, and the places of those graphics in them (one layer at a time).
+    private static readonly List<(SceneObject Object, SubtreeDrawing Drawing, int Entry)> s_kept = new();
+
+    /// <summary>
+    /// Keeps a graphic drawn again for its new looks in the kept drawings of the subtrees around it that hold it (a
+    /// list's row filled for its next entry, and its content), as a walk that adds one of them moved keeps it: drawn
+    /// where it stands now, kept where the drawing was kept. One out of view (<paramref name="drawn"/> empty) waits
+    /// there to be drawn as it comes in. A drawing whose room is full keeps its old looks, which a walk that adds it
+    /// draws again.
+    /// </summary>
+    private void KeepRepainted(int k, ReadOnlySpan<DrawCommand> drawn)
+    {
+        ref readonly var e = ref _entries[k];
+        for (var i = 0; i < _spanCount; i++)
+        {
+            ref readonly var span = ref _spans[i];
+            var j = k - span.EntryFrom;
+            if (j < 0 || j >= span.EntryCount || span.Object.Drawing is not { Any: true, FirstDrawn: >= 0 } d || d.EntryCount != span.EntryCount) continue;
+            ref var kept = ref d.Entries[j];
+            if (!ReferenceEquals(kept.Graphic, e.Graphic)) continue;
+            if (drawn.IsEmpty)
+            {
+                // the clip it stood under stays with it, as the one its drawing's graphics stand under
+                if (!kept.Waiting) (kept.Waiting, kept.At, kept.Commands, d.Gained) = (true, 0, 0, true);
+            }
+            else
+            {
+                var at = d.Commands.Append(drawn, new Vector2(e.Matrix.M31 - kept.Matrix.M31, e.Matrix.M32 - kept.Matrix.M32));
+                if (at < 0) continue;
+                d.KeepGained(j, at, drawn.Length);
+            }
+            s_kept.Add((span.Object, d, j));
+        }
+    }
+
+    /// <summary>
+    /// Takes each drawing a mend kept new looks in as holding every new look, when each of its graphics given new looks
+    /// since it was kept was kept so or waits out of view, and nothing inside it was marked since: only a change from
+    /// here on is one to draw again (see <see cref="SubtreeDrawing.Repainted"/>).
+    /// </summary>
+    private static void Freshen()
+    {
+        foreach (var (o, d, _) in s_kept)
+        {
+            if (d.At == DrawChanges.Frame || o.InnerMark >= d.At) continue;
+            var fresh = true;
+            for (var j = 0; fresh && j < d.EntryCount; j++)
+            {
+                ref readonly var e = ref d.Entries[j];
+                if (e.Waiting || e.Graphic!.RepaintedAt < d.At) continue;
+                fresh = false;
+                foreach (var (_, kd, kj) in s_kept)
+                    fresh |= kd == d && kj == j;
+            }
+            if (fresh) d.At = DrawChanges.Frame;
+        }
+        s_kept.Clear();
     }
 
     /// <summary>
