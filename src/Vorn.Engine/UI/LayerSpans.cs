@@ -48,9 +48,9 @@ internal sealed class LayerSpans
         (_entryCount, _spanCount, _any) = (0, 0, false);
     }
 
-    // The moves being weighed: the span of each object and how far it moves on the screen (one layer at a time, on
-    // the game's thread).
-    private static (int Span, Vector2 By)[] s_moves = new (int, Vector2)[8];
+    // The moves being weighed: the span of each object, how far it moves on the screen, and how far with the moves of
+    // the slid objects above it (one layer at a time, on the game's thread).
+    private static (int Span, Vector2 By, Vector2 Total)[] s_moves = new (int, Vector2, Vector2)[8];
 
     // The graphics of the moved subtrees that come into view or leave it, by their place in the log, and the span of
     // the subtree moved that holds each.
@@ -58,23 +58,24 @@ internal sealed class LayerSpans
 
     /// <summary>
     /// Moves the commands of each object that slid in the layer's kept drawing, when every one of them was drawn by
-    /// the last walk as a subtree with no mask inside and none lies inside another that slid: each graphic of theirs
-    /// that comes into view or leaves it (the screen, and the clip around it: a list's content scrolling under its
-    /// view) is drawn, or its commands taken out, where it stands among the graphics drawn (see <see cref="Cross"/>).
-    /// False, with nothing changed, when one cannot be; false, the drawing changed but to be walked afresh, when a
-    /// crossing graphic cannot be drawn in its place. An object without children that the walk drew as a graphic alone
-    /// joins <paramref name="reshapes"/> instead.
+    /// the last walk as a subtree with no mask inside: one inside another that slid moves by both moves. Each graphic
+    /// of theirs that comes into view or leaves it (the screen, and the clip around it: a list's content scrolling
+    /// under its view) is drawn, or its commands taken out, where it stands among the graphics drawn (see
+    /// <see cref="Cross"/>). False, with nothing changed, when one cannot be; false, the drawing changed but to be
+    /// walked afresh, when a crossing graphic cannot be drawn in its place. An object without children that the walk
+    /// drew as a graphic alone joins <paramref name="reshapes"/> instead.
     /// </summary>
-    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen)
+    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen,
+        Canvas layer, in UIDrawSource.LayerStart from)
     {
         if (slides.Count == 0) return true;
         if (!_any) return false;
-        if (s_moves.Length < slides.Count) s_moves = new (int, Vector2)[slides.Count];
+        if (s_moves.Length < slides.Count) s_moves = new (int, Vector2, Vector2)[slides.Count];
         for (var i = 0; i < slides.Count; i++)
         {
             var (o, by) = slides[i];
             var at = Find(o);
-            s_moves[i] = (-1, default);
+            s_moves[i] = (-1, default, default);
             // one switched off draws nothing wherever it goes
             if (at < 0 && !o.ActiveInHierarchy) continue;
             if (at < 0 && o.ChildCount == 0)
@@ -85,17 +86,38 @@ internal sealed class LayerSpans
             if (at < 0 || !_spans[at].Movable) return false;
             var move = Vector2.TransformNormal(by, _spans[at].Placement);
             if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
-            for (var j = 0; j < i; j++)
-                if (Under(o, slides[j].Object) || Under(slides[j].Object, o)) return false;
-            if (!ShowsAsWalked(in _spans[at], move, in screen)) return false;
-            s_moves[i] = (at, move);
+            s_moves[i] = (at, move, default);
         }
-        // Each moved graphic shows as the look above found it: the subtrees moved share no graphic.
+        // A slide moves everything below it in its parent's plane, and the planes below it with it: what lies in two
+        // subtrees that slid moves by both moves, and each graphic is weighed under the innermost of them.
+        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var (at, move, _) = s_moves[i];
+            if (at < 0) continue;
+            var total = move;
+            for (var j = 0; j < slides.Count; j++)
+                if (j != i && s_moves[j].Span >= 0 && Under(slides[i].Object, slides[j].Object)) total += s_moves[j].By;
+            s_moves[i].Total = total;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) s_in[k] = -1;
+        }
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var at = s_moves[i].Span;
+            if (at < 0) continue;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
+                if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
+        }
+        for (var i = 0; i < slides.Count; i++)
+            if (s_moves[i].Span >= 0 && !ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from)) return false;
+        // Each moved graphic shows as the look above found it.
         s_crossing.Clear();
         for (var i = 0; i < slides.Count; i++)
         {
-            var (at, move) = s_moves[i];
-            if (at < 0 || move == default) continue;
+            var (at, move, _) = s_moves[i];
+            if (at < 0) continue;
             ref var span = ref _spans[at];
             drawing.Move(span.From, span.Count, move);
             for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
@@ -104,9 +126,9 @@ internal sealed class LayerSpans
                 e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                 e.Matrix.M31 += move.X;
                 e.Matrix.M32 += move.Y;
-                if (e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
+                if (s_in[k] == i && e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
             }
-            if (!span.AnyLeftOut) continue;
+            if (!span.AnyLeftOut || move == default) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
             var leftOut = SubtreeDrawing.Moved(span.LeftOut, move);
             var o = span.Object;
@@ -122,6 +144,9 @@ internal sealed class LayerSpans
             if (!Cross(k, _spans[at].HasClip, in _spans[at].Clip, ref drawing)) return false;
         return true;
     }
+
+    // For each graphic of the subtrees being moved, by its place in the log, the slide it is weighed under.
+    private static int[] s_in = new int[64];
 
     /// <summary>
     /// Takes out of the layer's drawing what the last walk drew of each object switched off since (its graphics'
@@ -452,20 +477,26 @@ internal sealed class LayerSpans
     }
 
     /// <summary>
-    /// Whether a walk would tell, of each graphic of a subtree moved on the screen, that it shows or not, as a box
-    /// moved does (see <see cref="Showing"/>), and what it left out as unseen stays out of view: a graphic that comes
-    /// into view or leaves it is drawn or taken out in place (see <see cref="Cross"/>).
+    /// Whether a walk would tell, of each graphic of the subtree that slide <paramref name="slide"/> moves, moved on the
+    /// screen by <paramref name="move"/> (its own and those above it), that it shows or not, and what the subtree left
+    /// out as unseen stays out of view: a graphic that comes into view or leaves it is drawn or taken out in place (see
+    /// <see cref="Cross"/>). A graphic below another slide is weighed there. One whose moved box lies too near an edge
+    /// to tell is placed as a walk from <paramref name="from"/> places it, and culled as the walk culls it.
     /// </summary>
-    private bool ShowsAsWalked(in SubtreeSpan span, Vector2 move, in Rect screen)
+    private bool ShowsAsWalked(int slide, Vector2 move, in Rect screen, Canvas layer, in UIDrawSource.LayerStart from)
     {
+        ref readonly var span = ref _spans[s_moves[slide].Span];
         if (s_shown.Length < _entryCount) s_shown = new Shown[Math.Max(_entryCount, s_shown.Length * 2)];
         for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
         {
             ref readonly var e = ref _entries[k];
             // a label let run over its rectangle is drawn wherever it stands
-            if (!e.Culls) continue;
+            if (!e.Culls || s_in[k] != slide) continue;
             var shown = s_shown[k] = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
-            if (shown == Shown.Unsure) return false;
+            if (shown != Shown.Unsure) continue;
+            if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
+            UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
+            s_shown[k] = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
         }
         if (!span.AnyLeftOut) return true;
         var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;

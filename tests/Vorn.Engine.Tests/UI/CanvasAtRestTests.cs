@@ -406,6 +406,56 @@ public sealed class CanvasAtRestTests : IDisposable
                 && p.First.SameAs(p.Second with { Command = y with { Transform = x.Transform } });
         });
 
+    [Fact]
+    public void SlidesThatAddUpOrEndOnTheScreensEdgeAreMendedAsAWalkCullsThem()
+    {
+        // A panel sliding inside one that slides in the same frame moves by both moves, and a graphic whose moved box
+        // ends on the screen's edge (or a hair inside it) is culled as a walk culls it: the chip's right edge is at
+        // 980 plus the two panels' places, the screen's left edge at 0.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var outer = Ui.Image(canvas, "Outer", 400, 200, 0, 0, Blue).Owner;
+        var inner = Ui.Rect(outer, "Inner", 200, 100, 0, 0);
+        Ui.Image(inner, "Chip", 40, 40, 0, 0, Red);
+        Ui.Image(inner, "Plate", 100, 20, 0, 40, Green);
+        void By(SceneObject o, float x) => o.RectTransform!.AnchoredPosition += new Vector2(x, 0);
+        bool ChipShows(List<Drawn> d) => d.Any(c => c.Command.Color == Red);
+        var steps = new (string What, Action Change, bool Shows)[]
+        {
+            ("both slid, the chip leaving the screen by their sum alone", () =>
+            {
+                By(outer, -600);
+                By(inner, -500);
+            }, false),
+            ("both slid back, the chip coming into view by their sum", () =>
+            {
+                By(inner, 300);
+                By(outer, 300);
+            }, true),
+            ("the chip slid onto the screen's edge", () => By(inner, -480), false),
+            ("a hair inside it", () => By(inner, 0.25f), true),
+            ("onto the edge again by both moves", () =>
+            {
+                By(outer, -0.125f);
+                By(inner, -0.125f);
+            }, false),
+            ("a hair inside it by the outer one", () => By(outer, 0.0625f), true),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, shows) in steps)
+        {
+            var mended = DrawCounts.LayersMended;
+            change();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == 1, $"{what}: walked");
+            Assert.True(ChipShows(drawn) == shows, $"{what}: the chip {(shows ? "does not show" : "shows")}");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
     /// <summary>The content, 2000 high, of a masked list view 600 wide on a canvas that keeps its still subtrees.</summary>
     private static SceneObject ListContent(float viewHeight)
     {
@@ -780,8 +830,7 @@ public sealed class CanvasAtRestTests : IDisposable
         // stands: a layer in which only panels moved, graphics took new looks (colour, text, sprite, fill) or objects
         // without children another shape mends what it drew (the panels' commands moved, the graphics drawn again in
         // place, one coming into view drawn among the others) without walking, and walks whenever that would draw
-        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them, a panel moved
-        // inside one that moved).
+        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them).
         var canvas = Ui.Canvas("Hud");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
@@ -821,7 +870,7 @@ public sealed class CanvasAtRestTests : IDisposable
             {
                 By(left, 5, 0);
                 By(row, 0, 8);
-            }, 0, null),
+            }, 1, null),
             ("a label changed as its panel slid", () =>
             {
                 count.Text = "345";
