@@ -153,8 +153,7 @@ internal sealed class LayerSpans
     /// commands, and them and its subtrees from the log), as a walk now passing it by would leave it out; an object
     /// switched on under one that is off draws nothing either way. Its commands must follow each other with nothing
     /// between, and neither they nor the graphics drawn before and after them lie under a clip: the walk would change
-    /// no clip around them either. False, with the drawing to be walked afresh, when that is not so or the drawing has
-    /// held enough replaced commands.
+    /// no clip around them either. False, with the drawing to be walked afresh, when that is not so.
     /// </summary>
     public bool TrySwitchOff(List<(SceneObject Object, bool WasActive)> switches, ref DrawList.KeptRuns drawing)
     {
@@ -168,8 +167,7 @@ internal sealed class LayerSpans
     /// <paramref name="drawn"/>, its graphics and subtrees logged from the first of them), where that walk puts it: after
     /// all that comes before it in the walk's order, the subtrees around it holding it too. Its commands must lie under
     /// no clip and go between graphics drawn that follow each other with nothing between, under no clip either: the
-    /// walk would change no clip around them. False, with the drawing to be walked afresh, when that is not so or the
-    /// drawing has held enough replaced commands.
+    /// walk would change no clip around them. False, with the drawing to be walked afresh, when that is not so.
     /// </summary>
     public bool TryInsert(SceneObject o, ReadOnlySpan<DrawnEntry> entries, ReadOnlySpan<SubtreeSpan> spans, DrawList drawn, bool anyLeftOut, in Rect leftOut,
         ref DrawList.KeptRuns drawing)
@@ -297,7 +295,7 @@ internal sealed class LayerSpans
     /// stands under the same clip, or right before the one drawn after it when that does, and between them there must
     /// be that change of clip and nothing else (no drawing of a subtree that logged nothing). One that leaves must
     /// share its clip with one of them, so that the change of clip around it stays what the walk puts there. False,
-    /// when that is not so or the drawing has held enough replaced commands.
+    /// when that is not so.
     /// </summary>
     private bool Cross(int k, bool clipOn, in Rect clip, ref DrawList.KeptRuns drawing)
     {
@@ -448,7 +446,7 @@ internal sealed class LayerSpans
     /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
     /// graphic the walk left out as unseen stays so, and so does one in a subtree that drew nothing (passed by out of
     /// view, as a panel waiting off the screen is) or switched off. False, when one was not met by the walk otherwise (a mask's hidden
-    /// graphic, one in a subtree that drew) or the drawing has held enough replaced commands; the layer then walks.
+    /// graphic, one in a subtree that drew); the layer then walks.
     /// </summary>
     public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
     {

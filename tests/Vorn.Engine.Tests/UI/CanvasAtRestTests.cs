@@ -456,6 +456,45 @@ public sealed class CanvasAtRestTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARowSlidingOffTheScreenAndBackIsMendedEveryStepAsItsGraphicsCrossTheEdge()
+    {
+        // Forty chips in a row slide off the screen's left edge and back in runs of uneven steps, a frame each: each
+        // step takes the commands of those that leave out of the layer's drawing and draws those that come in, frame
+        // after frame, far past the commands it drew at first. Each frame draws the chips that show, and the last of
+        // a run what a walk afresh draws.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var row = Ui.Rect(canvas, "Row", 1600, 40, 0, 0);
+        for (var i = 0; i < 40; i++) Ui.Image(row, "Chip" + i, 20, 20, -780 + 40 * i, 0, i % 2 == 0 ? Red : Green);
+        // a chip's box on the screen runs from 960 + the row's place - 790 + 40 i, 20 wide
+        int Showing(float at) => Enumerable.Range(0, 40).Count(i => 960 + at - 790 + 40 * i is var x && x + 20 > 0 && x < 1920);
+        var runs = new[]
+        {
+            new[] { -230f, -410, -390, -300 },
+            [560, 240, 330, -470, -450, 170],
+            [1000, -600, 620, -1310, -95, -95, 400],
+        };
+        Frame();
+        Frame();
+        foreach (var run in runs)
+        {
+            List<Drawn> drawn = [];
+            foreach (var by in run)
+            {
+                var mended = DrawCounts.LayersMended;
+                row.RectTransform!.AnchoredPosition += new Vector2(by, 0);
+                drawn = Frame();
+                var at = row.RectTransform.AnchoredPosition.X;
+                Assert.True(DrawCounts.LayersMended - mended == 1, $"the row slid to {at}: walked");
+                Assert.True(drawn.Count == Showing(at), $"the row slid to {at}: {drawn.Count} chips drawn, not {Showing(at)}");
+            }
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"the row slid to {row.RectTransform!.AnchoredPosition.X}: the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
     /// <summary>The content, 2000 high, of a masked list view 600 wide on a canvas that keeps its still subtrees.</summary>
     private static SceneObject ListContent(float viewHeight)
     {
