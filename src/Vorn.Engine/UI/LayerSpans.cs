@@ -83,6 +83,7 @@ internal sealed class LayerSpans
                 if (!reshapes.Contains(o)) reshapes.Add(o);
                 continue;
             }
+            if (at < 0) at = LogInside(o, layer, in from);
             if (at < 0 || !_spans[at].Movable) return false;
             var move = Vector2.TransformNormal(by, _spans[at].Placement);
             if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
@@ -527,6 +528,48 @@ internal sealed class LayerSpans
         for (var p = o; p != null; p = p.Parent)
             if (Find(p) is >= 0 and var at) return _spans[at].Count == 0 && _spans[at].EntryCount == 0;
         return false;
+    }
+
+    /// <summary>
+    /// Logs the span of an object that a subtree around it added again whole (its kept drawing, which logs none of the
+    /// subtrees inside): its graphics are those of that subtree's drawn by it and below it, which follow each other in
+    /// the log, and their commands must too; one that logged none there is not told. It lies under that subtree's clip, with no mask between, and what that
+    /// subtree left out is taken as what it left out (more, if anything, which only makes a move walk sooner). Its
+    /// parent's matrix is worked out as the walk works it out. The place of the span, or -1 when it cannot be told.
+    /// </summary>
+    private int LogInside(SceneObject o, Canvas layer, in UIDrawSource.LayerStart from)
+    {
+        if (o.Parent is not { } parent) return -1;
+        var around = -1;
+        for (var p = parent; p != null && around < 0; p = p.Parent) around = Find(p);
+        if (around < 0) return -1;
+        var outer = _spans[around];
+        int first = -1, last = -1, at = -1, count = 0;
+        for (var k = outer.EntryFrom; k < outer.EntryFrom + outer.EntryCount; k++)
+        {
+            ref readonly var e = ref _entries[k];
+            if (e.Graphic is not { HasOwner: true } g) return -1;
+            if (g.Owner != o && !Under(g.Owner, o))
+            {
+                if (first >= 0 && last < 0) last = k - 1;
+                continue;
+            }
+            if (last >= 0) return -1;
+            if (first < 0) first = k;
+            if (e.Waiting) continue;
+            if (at >= 0 && e.At != at + count) return -1;
+            if (at < 0) at = e.At;
+            count += e.Commands;
+        }
+        if (first < 0) return -1;
+        var end = outer.EntryFrom + outer.EntryCount;
+        if (last < 0) last = end - 1;
+        // one whose graphics all wait out of view starts where the next drawn after them does
+        if (at < 0) at = DrawnAround(last, last + 1).Next is var next && next < end ? _entries[next].At : outer.From + outer.Count;
+        UISystem.PlacedInLayer(parent, layer, in from.ParentWorld, in from.ParentRect, out var world, out _);
+        if (_spans.Length == _spanCount) Array.Resize(ref _spans, Math.Max(4, _spanCount * 2));
+        _spans[_spanCount] = outer with { Object = o, From = at, Count = count, EntryFrom = first, EntryCount = last + 1 - first, Placement = DrawList.To2D(world) };
+        return _spanCount++;
     }
 
     private int Find(SceneObject o)

@@ -409,46 +409,61 @@ public sealed class CanvasAtRestTests : IDisposable
     [Fact]
     public void SlidesThatAddUpOrEndOnTheScreensEdgeAreMendedAsAWalkCullsThem()
     {
-        // A panel sliding inside one that slides in the same frame moves by both moves, and a graphic whose moved box
-        // ends on the screen's edge (or a hair inside it) is culled as a walk culls it: the chip's right edge is at
-        // 980 plus the two panels' places, the screen's left edge at 0.
+        // A panel sliding inside one that slides in the same frame moves by both moves, one sliding inside a panel
+        // whose drawing the last walk added again whole moves alone, and a graphic whose moved box ends on the screen's
+        // edge (or a hair inside it) is culled as a walk culls it: the chip's right edge is at 980 plus the two panels'
+        // places, the screen's left edge at 0.
         var canvas = Ui.Canvas("Hud");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
-        var outer = Ui.Image(canvas, "Outer", 400, 200, 0, 0, Blue).Owner;
+        var plate = Ui.Image(canvas, "Outer", 400, 200, 0, 0, Blue);
+        var outer = plate.Owner;
         var inner = Ui.Rect(outer, "Inner", 200, 100, 0, 0);
         Ui.Image(inner, "Chip", 40, 40, 0, 0, Red);
         Ui.Image(inner, "Plate", 100, 20, 0, 40, Green);
+        var side = Ui.Rect(canvas, "Side", 100, 100, 0, 400);
+        Ui.Image(side, "Mark", 50, 50, 0, 0, Green);
         void By(SceneObject o, float x) => o.RectTransform!.AnchoredPosition += new Vector2(x, 0);
-        bool ChipShows(List<Drawn> d) => d.Any(c => c.Command.Color == Red);
-        var steps = new (string What, Action Change, bool Shows)[]
+        bool ChipShows(List<Drawn> d) => d.Any(c => c.Command.Color == Red && c.Command.Rect.Width == 40);
+        var steps = new (string What, Action Change, int Mends, bool Shows)[]
         {
+            // the second walk adds the outer panel's kept drawing again whole, logging nothing inside it
+            ("the inner panel slid after walks that added the outer one again whole", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(110, 100);
+                Frame();
+                side.RectTransform.SizeDelta = new Vector2(120, 100);
+                Frame();
+                By(inner, 30);
+                Frame();
+                plate.Color = Red;
+            }, 2, true),
             ("both slid, the chip leaving the screen by their sum alone", () =>
             {
                 By(outer, -600);
                 By(inner, -500);
-            }, false),
+            }, 1, false),
             ("both slid back, the chip coming into view by their sum", () =>
             {
                 By(inner, 300);
                 By(outer, 300);
-            }, true),
-            ("the chip slid onto the screen's edge", () => By(inner, -480), false),
-            ("a hair inside it", () => By(inner, 0.25f), true),
+            }, 1, true),
+            ("the chip slid onto the screen's edge", () => By(inner, -510), 1, false),
+            ("a hair inside it", () => By(inner, 0.25f), 1, true),
             ("onto the edge again by both moves", () =>
             {
                 By(outer, -0.125f);
                 By(inner, -0.125f);
-            }, false),
-            ("a hair inside it by the outer one", () => By(outer, 0.0625f), true),
+            }, 1, false),
+            ("a hair inside it by the outer one", () => By(outer, 0.0625f), 1, true),
         };
         Frame();
         Frame();
-        foreach (var (what, change, shows) in steps)
+        foreach (var (what, change, mends, shows) in steps)
         {
             var mended = DrawCounts.LayersMended;
             change();
             var drawn = Frame();
-            Assert.True(DrawCounts.LayersMended - mended == 1, $"{what}: walked");
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
             Assert.True(ChipShows(drawn) == shows, $"{what}: the chip {(shows ? "does not show" : "shows")}");
             DrawChanges.All();
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
