@@ -535,7 +535,8 @@ internal sealed class LayerSpans
     /// subtrees inside): its graphics are those of that subtree's drawn by it and below it, which follow each other in
     /// the log, and their commands must too; one that logged none there is not told. It lies under that subtree's clip, with no mask between, and what that
     /// subtree left out is taken as what it left out (more, if anything, which only makes a move walk sooner). Its
-    /// parent's matrix is worked out as the walk works it out. The place of the span, or -1 when it cannot be told.
+    /// parent's matrix is worked out as the walk works it out. In a subtree passed by, it drew nothing either. The
+    /// place of the span, or -1 when it cannot be told.
     /// </summary>
     private int LogInside(SceneObject o, Canvas layer, in UIDrawSource.LayerStart from)
     {
@@ -544,6 +545,18 @@ internal sealed class LayerSpans
         for (var p = parent; p != null && around < 0; p = p.Parent) around = Find(p);
         if (around < 0) return -1;
         var outer = _spans[around];
+        UISystem.PlacedInLayer(parent, layer, in from.ParentWorld, in from.ParentRect, out var world, out _);
+        if (_spans.Length == _spanCount) Array.Resize(ref _spans, Math.Max(4, _spanCount * 2));
+        if (outer is { EntryCount: 0, Count: 0 })
+        {
+            // Passed by out of view (or drawing nothing): the box it left out holds this one's, unless a mask between
+            // them cut the box to its own rectangle.
+            for (var p = parent; p != outer.Object; p = p.Parent!)
+                if (Masks(p)) return -1;
+            if (Masks(outer.Object)) return -1;
+            _spans[_spanCount] = outer with { Object = o, Placement = DrawList.To2D(world) };
+            return _spanCount++;
+        }
         int first = -1, last = -1, at = -1, count = 0;
         for (var k = outer.EntryFrom; k < outer.EntryFrom + outer.EntryCount; k++)
         {
@@ -566,10 +579,15 @@ internal sealed class LayerSpans
         if (last < 0) last = end - 1;
         // one whose graphics all wait out of view starts where the next drawn after them does
         if (at < 0) at = DrawnAround(last, last + 1).Next is var next && next < end ? _entries[next].At : outer.From + outer.Count;
-        UISystem.PlacedInLayer(parent, layer, in from.ParentWorld, in from.ParentRect, out var world, out _);
-        if (_spans.Length == _spanCount) Array.Resize(ref _spans, Math.Max(4, _spanCount * 2));
         _spans[_spanCount] = outer with { Object = o, From = at, Count = count, EntryFrom = first, EntryCount = last + 1 - first, Placement = DrawList.To2D(world) };
         return _spanCount++;
+    }
+
+    private static bool Masks(SceneObject o)
+    {
+        foreach (var c in o.ComponentList)
+            if (c is Mask { Enabled: true } or RectMask { Enabled: true }) return true;
+        return false;
     }
 
     private int Find(SceneObject o)

@@ -410,7 +410,7 @@ public sealed class CanvasAtRestTests : IDisposable
     public void SlidesThatAddUpOrEndOnTheScreensEdgeAreMendedAsAWalkCullsThem()
     {
         // A panel sliding inside one that slides in the same frame moves by both moves, one sliding inside a panel
-        // whose drawing the last walk added again whole moves alone, and a graphic whose moved box ends on the screen's
+        // whose drawing the last walk added again whole, or passed by off the screen, moves alone, and a graphic whose moved box ends on the screen's
         // edge (or a hair inside it) is culled as a walk culls it: the chip's right edge is at 980 plus the two panels'
         // places, the screen's left edge at 0.
         var canvas = Ui.Canvas("Hud");
@@ -422,10 +422,26 @@ public sealed class CanvasAtRestTests : IDisposable
         Ui.Image(inner, "Plate", 100, 20, 0, 40, Green);
         var side = Ui.Rect(canvas, "Side", 100, 100, 0, 400);
         Ui.Image(side, "Mark", 50, 50, 0, 0, Green);
+        // a panel waiting off the screen from the first, with one inside it
+        var mid = Ui.Rect(Ui.Rect(canvas, "Far", 200, 100, 2000, 0), "Mid", 100, 50, 0, 0);
+        Ui.Image(mid, "Dot", 20, 20, 0, 0, Blue);
         void By(SceneObject o, float x) => o.RectTransform!.AnchoredPosition += new Vector2(x, 0);
         bool ChipShows(List<Drawn> d) => d.Any(c => c.Command.Color == Red && c.Command.Rect.Width == 40);
         var steps = new (string What, Action Change, int Mends, bool Shows)[]
         {
+            // the second walk passes the panel off the screen by, logging nothing inside it
+            ("a panel slid inside one passed by off the screen", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(105, 100);
+                Frame();
+                By(mid, 30);
+            }, 1, true),
+            ("a panel slid out of one passed by into view", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(115, 100);
+                Frame();
+                By(mid, -2000);
+            }, 0, true),
             // the second walk adds the outer panel's kept drawing again whole, logging nothing inside it
             ("the inner panel slid after walks that added the outer one again whole", () =>
             {
@@ -437,6 +453,15 @@ public sealed class CanvasAtRestTests : IDisposable
                 Frame();
                 plate.Color = Red;
             }, 2, true),
+            ("the outer panel parked off the screen, and the inner one slid in it after a walk", () =>
+            {
+                By(outer, 2000);
+                Frame();
+                side.RectTransform!.SizeDelta = new Vector2(130, 100);
+                Frame();
+                By(inner, 30);
+            }, 2, false),
+            ("the inner one slid back into view out of the parked one", () => By(inner, -2000), 1, true),
             ("both slid, the chip leaving the screen by their sum alone", () =>
             {
                 By(outer, -600);
@@ -447,7 +472,7 @@ public sealed class CanvasAtRestTests : IDisposable
                 By(inner, 300);
                 By(outer, 300);
             }, 1, true),
-            ("the chip slid onto the screen's edge", () => By(inner, -510), 1, false),
+            ("the chip slid onto the screen's edge", () => By(inner, -540), 1, false),
             ("a hair inside it", () => By(inner, 0.25f), 1, true),
             ("onto the edge again by both moves", () =>
             {
