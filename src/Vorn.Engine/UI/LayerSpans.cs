@@ -532,11 +532,11 @@ internal sealed class LayerSpans
 
     /// <summary>
     /// Logs the span of an object that a subtree around it added again whole (its kept drawing, which logs none of the
-    /// subtrees inside): its graphics are those of that subtree's drawn by it and below it, which follow each other in
-    /// the log, and their commands must too; one that logged none there is not told. It lies under that subtree's clip, with no mask between, and what that
-    /// subtree left out is taken as what it left out (more, if anything, which only makes a move walk sooner). Its
-    /// parent's matrix is worked out as the walk works it out. In a subtree passed by, it drew nothing either. The
-    /// place of the span, or -1 when it cannot be told.
+    /// subtrees inside), or passed by: its graphics are those of that subtree's drawn by it and below it, which follow
+    /// each other in the log, and their commands must too; one that logged none in a subtree that drew is not told.
+    /// It lies under that subtree's clip, with no mask between, and what that subtree left out is taken as what it
+    /// left out (more, if anything, which only makes a move walk sooner). Its parent's matrix is worked out as the walk
+    /// works it out. The place of the span, or -1 when it cannot be told.
     /// </summary>
     private int LogInside(SceneObject o, Canvas layer, in UIDrawSource.LayerStart from)
     {
