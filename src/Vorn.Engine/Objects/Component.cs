@@ -113,6 +113,8 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool AmongSceneResters;
     /// <summary>Which per-frame steps its class has, once the world has looked (see <see cref="World"/>).</summary>
     [NotCopied] internal byte StepBits;
+    /// <summary>Whether its class switches as the engine's own kinds do, once the world has looked: 0 not yet, 1 so, -1 not (see <see cref="World.SwitchInPlace"/>).</summary>
+    [NotCopied] internal sbyte SwitchKind;
 
     public bool Enabled
     {

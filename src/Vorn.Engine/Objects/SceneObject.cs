@@ -332,6 +332,13 @@ public sealed class SceneObject
         if (wasActive && !_activeInHierarchy) World.Deactivated(this);
     }
 
+    /// <summary>
+    /// For a live, shown object about to show something else (a list's cell reused for another entry): does what
+    /// switching it off and at once on again would leave behind, without its leaving the hierarchy, and says true; or
+    /// does nothing and says false when something below would tell the difference, and the caller switches it.
+    /// </summary>
+    public bool TrySwitchInPlace() => World.SwitchInPlace(this);
+
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? RootScene?.RootList.IndexOf(this) ?? 0;
 
     public void SetSiblingIndex(int index)

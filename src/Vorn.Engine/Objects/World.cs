@@ -132,6 +132,91 @@ internal static class World
         }
     }
 
+    /// <summary>
+    /// Switches a live, shown object off and at once on again without its leaving the hierarchy, when that is all the
+    /// two switches would leave behind: a list that reuses a cell for another entry in the same step. The switches
+    /// stop every shown behaviour's routines and call each enabled one's <see cref="Behaviour.OnDisable"/>, then its
+    /// <see cref="Behaviour.OnEnable"/>, in the order they would; what they would also do, walk the subtree's flags
+    /// twice and take each behaviour out of the engine's lists and put it back at their ends, changes nothing a
+    /// behaviour of the kinds below can tell. So this holds only when every enabled behaviour below is of a kind whose
+    /// switch and per-frame steps are the engine's graphics' and controls' own or none at all: a graphic's marks its
+    /// layout, a control's clears its pointer and puts its tint on again, and a control updates only to keep its own
+    /// target's tint, so its place in the pass counts only beside another control on the same graphic, which is
+    /// refused. A control resting out of the pass is woken, as the switch on would have it update. False, with
+    /// nothing done, when anything else lies below; the caller then switches as ever.
+    /// </summary>
+    internal static bool SwitchInPlace(SceneObject o)
+    {
+        if (!o.IsLive || !o.ActiveInHierarchy) return false;
+        var components = RentList();
+        try
+        {
+            CollectShown(o, components);
+            foreach (var c in components)
+                if (!SwitchesInPlace(c)) return false;
+            foreach (var c in components)
+                if (c is Behaviour b)
+                {
+                    b.StopAllRoutines();
+                    if (!b.EnabledNotified) continue;
+                    // A graphic's switch on marks the same layout its switch off just did: one mark is all they leave.
+                    if (b is Graphic g) g.SetLayoutDirty();
+                    else Call(b, LifeStep.OnDisable);
+                }
+            foreach (var c in components)
+                if (c is Behaviour { EnabledNotified: true } b && b is not Graphic)
+                {
+                    Wake(b);
+                    Call(b, LifeStep.OnEnable);
+                }
+            return true;
+        }
+        finally
+        {
+            ReturnList(components);
+        }
+    }
+
+    private static bool SwitchesInPlace(Component c)
+    {
+        if (!c.CreatedDone || c.IsDestroyed) return false;
+        if (c is not Behaviour { EnabledNotified: true } b) return true;
+        if (b.SwitchKind == 0) b.SwitchKind = SwitchKnown(b.GetType()) ? (sbyte)1 : (sbyte)-1;
+        if (b.SwitchKind < 0) return false;
+        // a control beside another on its object, or tinting a graphic elsewhere, may share that graphic with one
+        if (b is not Selectable s) return true;
+        if (s.TargetGraphic != null && s.TargetGraphic.OwnerOrNull != s.Owner) return false;
+        var beside = s.Owner.ComponentList;
+        for (var i = 0; i < beside.Count; i++)
+            if (beside[i] is Selectable other && other != s) return false;
+        return true;
+    }
+
+    private static readonly Dictionary<Type, bool> SwitchKnownOfType = new();
+
+    /// <summary>Whether every switch and per-frame step of a behaviour's class is the engine's own for its kind (see <see cref="SwitchInPlace"/>).</summary>
+    private static bool SwitchKnown(Type type)
+    {
+        if (SwitchKnownOfType.TryGetValue(type, out var known)) return known;
+        var own = typeof(Selectable).IsAssignableFrom(type) ? typeof(Selectable) : typeof(Graphic).IsAssignableFrom(type) ? typeof(Graphic) : typeof(Behaviour);
+        known = true;
+        foreach (var (step, parameters) in SwitchSteps)
+        {
+            var declared = type.GetMethod(step, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                parameters)?.DeclaringType;
+            known &= declared == typeof(Behaviour) || declared == own;
+        }
+        SwitchKnownOfType[type] = known;
+        return known;
+    }
+
+    private static readonly (string Step, Type[] Parameters)[] SwitchSteps =
+    [
+        (nameof(Behaviour.OnEnable), Type.EmptyTypes), (nameof(Behaviour.OnDisable), Type.EmptyTypes), (nameof(Behaviour.Update), Type.EmptyTypes),
+        (nameof(Behaviour.LateUpdate), Type.EmptyTypes), (nameof(Behaviour.FixedUpdate), Type.EmptyTypes),
+        (nameof(Behaviour.OnApplicationPause), [typeof(bool)]), (nameof(Behaviour.OnApplicationQuit), Type.EmptyTypes),
+    ];
+
     // Lists for the walks above, kept between them: a recycled list row switches objects on and off every frame,
     // and a handler that runs in a walk may switch others, so each walk takes its own list.
     private static readonly Stack<List<Component>> SpareLists = new();

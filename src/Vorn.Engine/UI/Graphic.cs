@@ -83,7 +83,7 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     protected void SetLooksDirty() => DrawChanges.Repainted(this);
 
     /// <summary>Asks the layout above to rebuild (size-affecting changes call it).</summary>
-    protected void SetLayoutDirty()
+    protected internal void SetLayoutDirty()
     {
         if (HasOwner && RectTransform is { } rt) LayoutRebuilder.MarkLayoutForRebuild(rt);
     }

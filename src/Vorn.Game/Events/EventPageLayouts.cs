@@ -126,7 +126,8 @@ public static class EventPageLayouts
         page.rewardItemIconEffect = glow.Object;
         page.rewardItemIconAnimation = MotionClips.Attach(glow, CLIPS, EventPointChangePageController.GLOW_CLIP);
         page.rewardItemIcon = reward.Box("RewardIcon", Place.Center.By(0, 40), 220, 220).Image(Color.White, raycast: false);
-        page.rewardItemNum = reward.Box("RewardNum", Place.Center.By(0, -110), 300, 70).Label("", TextSize.Heading);
+        // The count stands under the glow at its widest, on the plate: over the gold glow its white digits would hardly read.
+        page.rewardItemNum = reward.Box("RewardNum", Place.Center.By(0, -165), 300, 70).Label("", TextSize.Heading);
         var final = reward.Box("FinalRewardIcon", Place.Top.By(0, 30), 320, 70);
         final.Badge(FINAL_TEXT);
         page.finalRewardIcon = final.Hidden().Object;

@@ -325,6 +325,15 @@ public sealed class EventSceneTests : PopupTestBase
         var page = screen.eventPointChangePage;
         Assert.Equal(("<size=36>5</size>/5", "<size=55>5000</size>/5000", "1"), (page.stepTotalLabel.Text, page.nowStepPointLabel.Text, page.rewardItemNum.Text));
         Assert.True(page.rewardItemButton.Interactable && !page.finalRewardIcon.ActiveSelf);
+        // The claimable step's glow is gold and pulses: the count's white digits stand clear of it all the while, under it on the plate.
+        Assert.True(page.rewardItemIconEffect.ActiveSelf);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            var (count, glow, plate) = (page.rewardItemNum.Owner.RectTransform!.WorldRect, page.rewardItemIconEffect.RectTransform!.WorldRect,
+                page.rewardItemNum.Owner.Parent!.RectTransform!.WorldRect);
+            Assert.True(count.YMax <= glow.YMin && count.YMin >= plate.YMin, $"the count at {count}, the glow at {glow}, the plate at {plate}");
+            Host.RunFrames(1);
+        }
         var badge = Toggle("累積點數").Owner.Find("Badge")!;
         Assert.True(badge.ActiveSelf);
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Applet;
 using Vorn.Engine;
 
@@ -15,8 +16,8 @@ public sealed class CellColumnTests : HostedTest
         public int Entry = -1;
     }
 
-    [Fact]
-    public void The_cells_built_are_the_entries_around_the_view_each_where_the_whole_list_would_put_it()
+    /// <summary>The scroll view, its content and two cell templates, each cell with a button on its image.</summary>
+    private (ScrollRect Scroll, UiNode Content, EntryCell Short, EntryCell Tall) View()
     {
         var canvas = Canvas.CreateRoot("Canvas");
         SceneManager.ActiveScene.AddRoot(canvas);
@@ -34,9 +35,22 @@ public sealed class CellColumnTests : HostedTest
         content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content.Rect;
         var templates = root.Box("Templates", Place.Center, 400, 100);
-        var shortCell = templates.Box("Short", Place.Top, 400, 100).Add<EntryCell>();
-        var tallCell = templates.Box("Tall", Place.Top, 400, 230).Add<EntryCell>();
+        EntryCell Template(string name, float height)
+        {
+            var cell = templates.Box(name, Place.Top, 400, height);
+            cell.Add<UIImage>();
+            cell.Add<Button>();
+            return cell.Add<EntryCell>();
+        }
+        var cells = (Template("Short", 100), Template("Tall", 230));
         templates.Object.SetActive(false);
+        return (scroll, content, cells.Item1, cells.Item2);
+    }
+
+    [Fact]
+    public void The_cells_built_are_the_entries_around_the_view_each_where_the_whole_list_would_put_it()
+    {
+        var (scroll, content, shortCell, tallCell) = View();
 
         // every third entry tall, so that an entry's place is not its number times one height
         const int entries = 1000;
@@ -77,5 +91,51 @@ public sealed class CellColumnTests : HostedTest
                 Assert.Equal(PadTop + tops[entry], (frame.YMax - cell.RectTransform!.WorldRect.YMax) / scale, 1);
             }
         }
+    }
+    [Fact]
+    public void A_cell_put_by_and_taken_again_in_one_move_is_left_as_one_switched_off_and_on_and_the_cells_that_stay_as_they_were()
+    {
+        var (scroll, content, shortCell, _) = View();
+        const int entries = 1000;
+        var column = new CellColumn(scroll, content.Rect).Begin();
+        for (var i = 0; i < entries; i++)
+        {
+            var entry = i;
+            column.Add(shortCell, c => c.Entry = entry);
+        }
+        column.End();
+        Host.RunFrames(2);
+        static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+
+        // a cell and a half a move, so that cells leave at one end and are taken at the other in the same move
+        var by = 1.5f * (100 + Spacing) / (content.Rect.Rect.Height - ViewHeight);
+        var reusedInOneMove = 0;
+        for (var step = 1; step <= 40; step++)
+        {
+            var before = content.Object.Children.Where(c => c.ActiveSelf)
+                .ToDictionary(c => c, c => (Entry: c.GetComponent<EntryCell>()!.Entry, Routine: c.GetComponent<EntryCell>()!.StartRoutine(Forever())));
+            foreach (var cell in before.Keys) cell.GetComponent<Button>()!.OnPointerDown(new PointerEventData());
+            scroll.VerticalNormalizedPosition = 1 - step * by;
+            Host.RunFrame();
+            foreach (var cell in content.Object.Children.Where(c => c.ActiveSelf))
+            {
+                var shows = cell.GetComponent<EntryCell>()!.Entry;
+                var pressed = cell.GetComponent<Button>()!.IsPointerDown;
+                if (!before.TryGetValue(cell, out var was)) continue;
+                if (was.Entry == shows)
+                {
+                    Assert.True(pressed && !was.Routine.IsDone, $"step {step}: the cell of entry {shows}, still in view, was switched");
+                    continue;
+                }
+                reusedInOneMove++;
+                Assert.False(pressed, $"step {step}: the cell taken for entry {shows} keeps the press it had for {was.Entry}");
+                Assert.True(was.Routine.IsDone, $"step {step}: the cell taken for entry {shows} still runs a routine of {was.Entry}");
+            }
+            Assert.All(before.Keys.Where(c => !c.ActiveSelf), c => Assert.True(before[c].Routine.IsDone));
+        }
+        Assert.True(reusedInOneMove > 0, "no cell was taken again in the move that put it by");
     }
 }

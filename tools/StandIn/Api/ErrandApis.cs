@@ -6,7 +6,7 @@ namespace StandIn.Api;
 
 /// <summary>
 /// Errands: the offered errands of the daily and emergency groups (an emergency offer is withdrawn at its
-/// deadline), starting one with a party that meets its conditions, the end by the stand-in's clock, cancelling,
+/// deadline, the end of its group's open hours), starting one with a party that meets its conditions, the end by the stand-in's clock, cancelling,
 /// and the claim with its rewards, the units' experience and a performance per unit. The rules beyond the master
 /// tables (what a player is first offered, what a reward gives, how well a unit does) are in the fixture
 /// "errands.json".
@@ -17,6 +17,9 @@ public sealed class ErrandApis : IApiModule
     public const int StatusOutOfTerm = 1003;
 
     public const int PartyMax = 6;
+
+    /// <summary>The type of the emergency groups (the daily ones are 0).</summary>
+    private const int EmergencyGroup = 1;
 
     private static readonly Lazy<JsonObject> Rules = new(() =>
         JsonNode.Parse(File.ReadAllText(Path.Combine(StandInOptions.BundledFixtures, "errands.json"))) as JsonObject ?? new JsonObject());
@@ -39,16 +42,31 @@ public sealed class ErrandApis : IApiModule
         var offers = new JsonArray();
         foreach (var offer in PlayerBook.List(Rules.Value, "offers").OfType<JsonObject>())
         {
-            var hours = offer["appearance_hours"] is { } h ? PlayerBook.Num(h) : 0;
+            var id = PlayerBook.Int(offer["dispatch_id"]);
             offers.Add(new JsonObject
             {
                 ["user_dispatch_id"] = book.NextId("dispatch"),
-                ["dispatch_id"] = PlayerBook.Int(offer["dispatch_id"]),
-                ["appearance_finish_time"] = hours > 0 ? PlayerBook.Format(book.Now.AddHours(hours)) : "",
+                ["dispatch_id"] = id,
+                ["appearance_finish_time"] = Closing(book, id) is { } close ? PlayerBook.Format(close) : "",
             });
         }
         book.Server["dispatch_offers"] = offers;
         return offers;
+    }
+
+    /// <summary>
+    /// When an offer of the errand is withdrawn: an emergency group's offer at the next end of the group's open hours
+    /// (that hour of today, or of tomorrow once it has passed); a daily one never (null).
+    /// </summary>
+    private static DateTime? Closing(PlayerBook book, int dispatchId)
+    {
+        var group = book.Master.Find("DispatchGroup", "id", MasterFixtures.Int(book.Master.Find("Dispatch", "id", dispatchId) ?? new JsonObject(), "group_id"));
+        if (group is null || MasterFixtures.Int(group, "type") != EmergencyGroup)
+        {
+            return null;
+        }
+        var close = book.Now.Date.AddHours(MasterFixtures.Int(group, "open_end_hour"));
+        return close > book.Now ? close : close.AddDays(1);
     }
 
     private static JsonArray Running(PlayerBook book) => PlayerBook.List(book.Container("dispatch"), "dispatch_list");

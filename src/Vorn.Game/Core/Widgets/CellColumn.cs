@@ -8,7 +8,9 @@ using Vorn.Engine;
 /// entries in view plus a quarter of a view above and below, in list order as the first children of the content. The layout's padding stands for the entries not built, so the
 /// content keeps the height of the whole list and scrolls as if every cell were there. A cell that leaves the band
 /// is switched off and kept, after the live ones, for the next entry of its template that enters the band: a
-/// cell's fill sets everything it shows, so a reused cell shows its new entry alone.
+/// cell's fill sets everything it shows, so a reused cell shows its new entry alone. One that leaves and is taken again
+/// in the same move is switched in place (<see cref="SceneObject.TrySwitchInPlace"/>) where that is all the switches
+/// would do, and the others that left are switched off once the move is done.
 /// </summary>
 public sealed class CellColumn(ScrollRect? view, RectTransform? content)
 {
@@ -22,6 +24,8 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
     private readonly List<double> m_below = new();
     private bool m_edgesRise;
     private readonly List<SceneObject> m_live = new();
+    // Cells put by in the move under way and still on: the move's new entries take them first.
+    private readonly List<SceneObject> m_leaving = new();
     private readonly Dictionary<Component, Stack<SceneObject>> m_spare = new();
     private int m_first, m_padTop = -1, m_padBottom;
     private float m_shownAt = float.NaN;
@@ -139,7 +143,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
             if (index >= first && index < end)
                 continue;
             var cell = m_live[i];
-            cell.SetActive(false);
+            m_leaving.Add(cell);
             cell.SetAsLastSibling();
             Spare(m_entries[index].Template).Push(cell);
             m_live.RemoveAt(i);
@@ -155,6 +159,9 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
             m_live.Insert(0, Make(index, 0));
         for (var index = keptEnd; index < end; index++)
             m_live.Add(Make(index, m_live.Count));
+        foreach (var cell in m_leaving)
+            cell.SetActive(false);
+        m_leaving.Clear();
         m_first = first;
         var padding = layout.Padding;
         var top = first < m_tops.Count ? m_tops[first]
@@ -185,6 +192,8 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
                 button.m_scrollRect = view;
         }
         cell.SetSiblingIndex(sibling);
+        if (m_leaving.Remove(cell) && !cell.TrySwitchInPlace())
+            cell.SetActive(false);
         cell.SetActive(true);
         entry.Fill(cell);
         return cell;
