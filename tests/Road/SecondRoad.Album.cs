@@ -76,6 +76,9 @@ public sealed partial class SecondRoad
         yield return Settled("the costumes' page", () => Viewer.m_costumePage.Owner.ActiveInHierarchy && Viewer.m_costumePage.m_costumes.Count > 0);
         var owned = Server.Player.User["costume"]!["costume_id_list"]!.AsArray().Select(n => PlayerBook.Int(n)).ToHashSet();
         Assert.Equal(Viewer.m_costumePage.m_costumes.Select(c => !owned.Contains(c.m_costume_id)), Viewer.m_costumePage.m_costumes.Select(c => c.m_lockedGO.ActiveSelf));
+        // Every costume the player owns shows its picture: the content carries a thumbnail for each.
+        Assert.Empty(Viewer.m_costumePage.m_costumes.Where(c => owned.Contains(c.m_costume_id) && (!c.m_thumbnail.Enabled || c.m_thumbnail.Sprite is null))
+            .Select(c => c.m_costume_id));
         int calls = Server.Received.Count;
         var model = Viewer.m_unitGO;
         yield return Tap($"album: viewer: costume {ALBUM_COSTUME}", Viewer.m_costumePage.m_costumes.Single(c => c.m_costume_id == ALBUM_COSTUME).Owner);

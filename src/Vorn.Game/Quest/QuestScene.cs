@@ -92,8 +92,8 @@ public static class QuestScene
         quest.unitNode = unitNode.Transform;
         quest.unitPosition = canvas.Add<UnitPositionBehaviour>();
 
-        var speech = UnitSpeechLayout.Add(canvas, Place.TopRight.Inset(10, 150), Place.Right.By(-270, -60));
-        speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        // Narrow, the bubble goes below the header row, which would hide its name plate and its line.
+        var speech = UnitSpeechLayout.Add(canvas, Place.TopRight.Inset(10, 150), Place.Right.By(-270, -60), 0.7f, Place.TopRight.Inset(10, 280));
         quest.unitSpeech = speech;
 
         BuildTabs(canvas, quest);

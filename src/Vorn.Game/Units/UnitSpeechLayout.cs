@@ -1,3 +1,4 @@
+using System.Numerics;
 using Applet;
 using Vorn;
 using Vorn.Engine;
@@ -10,9 +11,10 @@ public static class UnitSpeechLayout
 
     /// <summary>
     /// Adds the bubble at a place of the parent: a touch area over the model (its click shows the next line)
-    /// and the bubble itself, hidden, with a name plate, the line and its fade clips.
+    /// and the bubble itself, hidden, with a name plate, the line and its fade clips; drawn at a scale, and under a
+    /// canvas in its narrow form at its narrow place when one is given.
     /// </summary>
-    public static UnitSpeechBehaviour Add(UiNode parent, Place bubblePlace, Place touchPlace)
+    public static UnitSpeechBehaviour Add(UiNode parent, Place bubblePlace, Place touchPlace, float scale = 1, Place? narrowBubblePlace = null)
     {
         var owner = parent.Fill("UnitSpeech");
         owner.Image(Color.Clear, raycast: false);
@@ -41,6 +43,9 @@ public static class UnitSpeechLayout
         player.AddClip(new AnimationClip(UnitSpeechBehaviour.SPEECH_OUT_ANIMATION)
             .Add("", ClipProperty.Alpha, ClipKey.Number(0, 1), ClipKey.Number(FADE_TIME, 0)));
         speech.m_rootGO = root.Object;
+        root.Object.Transform.LocalScale = new Vector3(scale, scale, 1);
+        if (narrowBubblePlace is { } narrow)
+            root.Narrow(narrow, scale);
         root.Hidden();
         return speech;
     }

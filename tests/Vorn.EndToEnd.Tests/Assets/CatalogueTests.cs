@@ -252,13 +252,13 @@ public sealed class CatalogueTests
         await using var rig = await AssetRig.StartAsync();
         rig.Transport.Login();
         // The fixture player owns costumes 10101, 10201, 10301, 10401, 10501, 10601, 10302 and 10103 (unit * 100 + file).
-        // Of the content's unit bundles, five hold a path the costume plan names; the others hold costumes the
+        // Of the content's unit bundles, six hold a path the costume plan names; the others hold costumes the
         // player lacks (unit 101 file 2, unit 102 file 2) or no planned path (unit 104's spell card art).
         rig.DownloadAll();
 
         var units = rig.ContentRequests().Where(p => p.StartsWith("assetbundle/1/unit-", StringComparison.Ordinal))
             .Select(p => p["assetbundle/1/".Length..]).Order();
-        Assert.Equal(["unit-0101-01", "unit-0102-01-battle", "unit-0103-01-battle", "unit-0103-02-battle", "unit-0105-01-battle"], units);
+        Assert.Equal(["unit-0101-01", "unit-0101-03", "unit-0102-01-battle", "unit-0103-01-battle", "unit-0103-02-battle", "unit-0105-01-battle"], units);
         Assert.NotNull(rig.Load<Texture>("Assets/Vorn/Units/0101/01/Thumbnail/Costume.png"));
     }
 

@@ -109,14 +109,14 @@ public sealed class FeatureDownloadTests
         };
         Assert.Equal(["unit-0101-02"], Run(rig, done => AssetDownloader.DownloadShop(shops, done)));
 
-        // The routine form with the stand-in's own shop list ends once both thumbnails are there.
+        // The routine form with the stand-in's own shop list ends once the thumbnails of its goods on sale are there.
         var reply = rig.Transport.Reply(new ShopListRequest());
         Assert.NotNull(reply);
         rig.Server.ClearReceived();
         BundleCache.Clear();
         var routine = HostInScene().StartRoutine(AssetDownloader.DownloadShop(reply.shop_list));
         Assert.True(rig.Host.RunUntilReal(() => routine.IsDone, 30), rig.RecentLog());
-        Assert.Equal(["unit-0101-02", "unit-0102-02"], Fetched(rig));
+        Assert.Equal(["unit-0101-02", "unit-0101-03", "unit-0102-02"], Fetched(rig));
     }
 
     [Theory]

@@ -66,6 +66,14 @@ public sealed class NarrowScreenTests
         Settle(rig);
         AssertReadable("quests");
         AssertOnScreen(rig, "TitleHeader", "ItemHeader", "QuestObject/QuestCanvas/Tabs", "QuestObject/QuestCanvas/ChapterScrollView");
+        // The unit's speech lies clear of the header row and the tabs, which would hide its name plate and its line.
+        var speech = SceneObject.FindAllOfType<QuestBehavior>().Single(q => q.Owner.IsAlive).unitSpeech;
+        speech.Show();
+        rig.Host.RunFrames(3);
+        var bubble = speech.m_rootGO!.RectTransform!.WorldRect;
+        foreach (var path in new[] { "TitleHeader", "ItemHeader", "QuestObject/QuestCanvas/Tabs" })
+            Assert.False(bubble.Overlaps(rig.Host.Get(path).RectTransform!.WorldRect), $"the quests' speech at {bubble} lies under {path}");
+        AssertOnScreen(rig, speech.m_rootGO.Path.TrimStart('/'));
 
         rig.Host.PressBack();
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());

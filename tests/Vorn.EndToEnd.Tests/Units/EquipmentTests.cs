@@ -200,11 +200,11 @@ public sealed class EquipmentTests
         Assert.Equal("夥伴更衣", TitleHeaderBehaviour.This()!.m_titleText!.Text);
         Assert.NotNull(Costume.m_battleUnitGO);
         Assert.Same(Details.UnitStage!.Owner, Costume.m_battleUnitGO!.Parent);
-        // By file number; owned, on sale now, owned (without a thumbnail), and a sale that has ended.
+        // By file number; owned, on sale now, owned, and a sale that has ended (without a thumbnail).
         Assert.Equal([10101, 10102, 10103, 10104], Costume.m_cells.Select(c => c.costume_id));
         Assert.Equal([UnitDetailsCostumeCell.CostumeLockType.None, UnitDetailsCostumeCell.CostumeLockType.Shop,
             UnitDetailsCostumeCell.CostumeLockType.None, UnitDetailsCostumeCell.CostumeLockType.DontHave], Costume.m_cells.Select(c => c.lockType));
-        Assert.Equal([true, true, false, false], Costume.m_cells.Select(c => c.m_thumbnail.Enabled));
+        Assert.Equal([true, true, true, false], Costume.m_cells.Select(c => c.m_thumbnail.Enabled));
         Assert.Equal([true, false, false, false], Costume.m_cells.Select(c => c.m_selectedGO.ActiveSelf));
 
         // Back and in again: one cell per costume still.

@@ -406,6 +406,135 @@ public sealed class CanvasAtRestTests : IDisposable
                 && p.First.SameAs(p.Second with { Command = y with { Transform = x.Transform } });
         });
 
+    [Fact]
+    public void SlidesThatAddUpOrEndOnTheScreensEdgeAreMendedAsAWalkCullsThem()
+    {
+        // A panel sliding inside one that slides in the same frame moves by both moves, one sliding inside a panel
+        // whose drawing the last walk added again whole, or passed by off the screen, moves alone, and a graphic whose moved box ends on the screen's
+        // edge (or a hair inside it) is culled as a walk culls it: the chip's right edge is at 980 plus the two panels'
+        // places, the screen's left edge at 0.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var plate = Ui.Image(canvas, "Outer", 400, 200, 0, 0, Blue);
+        var outer = plate.Owner;
+        var inner = Ui.Rect(outer, "Inner", 200, 100, 0, 0);
+        Ui.Image(inner, "Chip", 40, 40, 0, 0, Red);
+        Ui.Image(inner, "Plate", 100, 20, 0, 40, Green);
+        var side = Ui.Rect(canvas, "Side", 100, 100, 0, 400);
+        Ui.Image(side, "Mark", 50, 50, 0, 0, Green);
+        // a panel waiting off the screen from the first, with one inside it
+        var mid = Ui.Rect(Ui.Rect(canvas, "Far", 200, 100, 2000, 0), "Mid", 100, 50, 0, 0);
+        Ui.Image(mid, "Dot", 20, 20, 0, 0, Blue);
+        void By(SceneObject o, float x) => o.RectTransform!.AnchoredPosition += new Vector2(x, 0);
+        bool ChipShows(List<Drawn> d) => d.Any(c => c.Command.Color == Red && c.Command.Rect.Width == 40);
+        var steps = new (string What, Action Change, int Mends, bool Shows)[]
+        {
+            // the second walk passes the panel off the screen by, logging nothing inside it
+            ("a panel slid inside one passed by off the screen", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(105, 100);
+                Frame();
+                By(mid, 30);
+            }, 1, true),
+            ("a panel slid out of one passed by into view", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(115, 100);
+                Frame();
+                By(mid, -2000);
+            }, 0, true),
+            // the second walk adds the outer panel's kept drawing again whole, logging nothing inside it
+            ("the inner panel slid after walks that added the outer one again whole", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(110, 100);
+                Frame();
+                side.RectTransform.SizeDelta = new Vector2(120, 100);
+                Frame();
+                By(inner, 30);
+                Frame();
+                plate.Color = Red;
+            }, 2, true),
+            ("the outer panel parked off the screen, and the inner one slid in it after a walk", () =>
+            {
+                By(outer, 2000);
+                Frame();
+                side.RectTransform!.SizeDelta = new Vector2(130, 100);
+                Frame();
+                By(inner, 30);
+            }, 2, false),
+            ("the inner one slid back into view out of the parked one", () => By(inner, -2000), 1, true),
+            ("both slid, the chip leaving the screen by their sum alone", () =>
+            {
+                By(outer, -600);
+                By(inner, -500);
+            }, 1, false),
+            ("both slid back, the chip coming into view by their sum", () =>
+            {
+                By(inner, 300);
+                By(outer, 300);
+            }, 1, true),
+            ("the chip slid onto the screen's edge", () => By(inner, -540), 1, false),
+            ("a hair inside it", () => By(inner, 0.25f), 1, true),
+            ("onto the edge again by both moves", () =>
+            {
+                By(outer, -0.125f);
+                By(inner, -0.125f);
+            }, 1, false),
+            ("a hair inside it by the outer one", () => By(outer, 0.0625f), 1, true),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, mends, shows) in steps)
+        {
+            var mended = DrawCounts.LayersMended;
+            change();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
+            Assert.True(ChipShows(drawn) == shows, $"{what}: the chip {(shows ? "does not show" : "shows")}");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
+    [Fact]
+    public void ARowSlidingOffTheScreenAndBackIsMendedEveryStepAsItsGraphicsCrossTheEdge()
+    {
+        // Forty chips in a row slide off the screen's left edge and back in runs of uneven steps, a frame each: each
+        // step takes the commands of those that leave out of the layer's drawing and draws those that come in, frame
+        // after frame, far past the commands it drew at first. Each frame draws the chips that show, and the last of
+        // a run what a walk afresh draws.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var row = Ui.Rect(canvas, "Row", 1600, 40, 0, 0);
+        for (var i = 0; i < 40; i++) Ui.Image(row, "Chip" + i, 20, 20, -780 + 40 * i, 0, i % 2 == 0 ? Red : Green);
+        // a chip's box on the screen runs from 960 + the row's place - 790 + 40 i, 20 wide
+        int Showing(float at) => Enumerable.Range(0, 40).Count(i => 960 + at - 790 + 40 * i is var x && x + 20 > 0 && x < 1920);
+        var runs = new[]
+        {
+            new[] { -230f, -410, -390, -300 },
+            [560, 240, 330, -470, -450, 170],
+            [1000, -600, 620, -1310, -95, -95, 400],
+        };
+        Frame();
+        Frame();
+        foreach (var run in runs)
+        {
+            List<Drawn> drawn = [];
+            foreach (var by in run)
+            {
+                var mended = DrawCounts.LayersMended;
+                row.RectTransform!.AnchoredPosition += new Vector2(by, 0);
+                drawn = Frame();
+                var at = row.RectTransform.AnchoredPosition.X;
+                Assert.True(DrawCounts.LayersMended - mended == 1, $"the row slid to {at}: walked");
+                Assert.True(drawn.Count == Showing(at), $"the row slid to {at}: {drawn.Count} chips drawn, not {Showing(at)}");
+            }
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"the row slid to {row.RectTransform!.AnchoredPosition.X}: the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
     /// <summary>The content, 2000 high, of a masked list view 600 wide on a canvas that keeps its still subtrees.</summary>
     private static SceneObject ListContent(float viewHeight)
     {
@@ -780,8 +909,7 @@ public sealed class CanvasAtRestTests : IDisposable
         // stands: a layer in which only panels moved, graphics took new looks (colour, text, sprite, fill) or objects
         // without children another shape mends what it drew (the panels' commands moved, the graphics drawn again in
         // place, one coming into view drawn among the others) without walking, and walks whenever that would draw
-        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them, a panel moved
-        // inside one that moved).
+        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them).
         var canvas = Ui.Canvas("Hud");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
@@ -821,7 +949,7 @@ public sealed class CanvasAtRestTests : IDisposable
             {
                 By(left, 5, 0);
                 By(row, 0, 8);
-            }, 0, null),
+            }, 1, null),
             ("a label changed as its panel slid", () =>
             {
                 count.Text = "345";
