@@ -325,7 +325,7 @@ internal sealed class LayerSpans
         if (!drawing.Replace(put, 0, drawn)) return false;
         (e.Waiting, e.At, e.Commands, e.ClipOn, e.Clip, e.ClipDepth) = (false, put, drawn.Length, clipOn, clipOn ? clip : default, depth);
         Shifted(k, put, drawn.Length);
-        KeepComeIn(k, drawn);
+        KeepAround(k, drawn, repainted: false);
         return true;
     }
 
@@ -344,12 +344,15 @@ internal sealed class LayerSpans
     private static bool SameClip(bool aOn, in Rect a, bool bOn, in Rect b) => aOn == bOn && (!aOn || a == b);
 
     /// <summary>
-    /// Keeps a graphic drawn as it came into view in the kept drawings of the subtrees around it that hold it as
-    /// waiting (a list's content, its cell), as a walk that adds one of them moved keeps it (see
-    /// <see cref="SubtreeDrawing.KeepGained"/>): the walk that adds them next, moved on, adds it instead of drawing it
-    /// anew. A drawing whose room is full, or that drew nothing, leaves it waiting.
+    /// Keeps a graphic just drawn where it stands (<paramref name="drawn"/>) in the kept drawings of the subtrees around
+    /// it that hold it (a list's content, its cell), as a walk that adds one of them moved keeps it (see
+    /// <see cref="SubtreeDrawing.KeepGained"/>): drawn where it stands now, kept where the drawing was kept, so that the
+    /// walk that adds them next adds it instead of drawing it anew. One come into view is kept where they hold it as
+    /// waiting; one drawn again for its new looks (<paramref name="repainted"/>) wherever they hold it, or, out of view
+    /// (nothing drawn), left waiting there to be drawn as it comes in, and noted for <see cref="Freshen"/>. A drawing
+    /// whose room is full, or that drew nothing, keeps what it held.
     /// </summary>
-    private void KeepComeIn(int k, ReadOnlySpan<DrawCommand> drawn)
+    private void KeepAround(int k, ReadOnlySpan<DrawCommand> drawn, bool repainted)
     {
         ref readonly var e = ref _entries[k];
         for (var i = 0; i < _spanCount; i++)
@@ -357,11 +360,20 @@ internal sealed class LayerSpans
             ref readonly var span = ref _spans[i];
             var j = k - span.EntryFrom;
             if (j < 0 || j >= span.EntryCount || span.Object.Drawing is not { Any: true, FirstDrawn: >= 0 } d || d.EntryCount != span.EntryCount) continue;
-            ref readonly var kept = ref d.Entries[j];
-            if (!kept.Waiting || !ReferenceEquals(kept.Graphic, e.Graphic)) continue;
-            // drawn where it stands now, kept where the drawing was kept
-            var at = d.Commands.Append(drawn, new Vector2(e.Matrix.M31 - kept.Matrix.M31, e.Matrix.M32 - kept.Matrix.M32));
-            if (at >= 0) d.KeepGained(j, at, drawn.Length);
+            ref var kept = ref d.Entries[j];
+            if (!ReferenceEquals(kept.Graphic, e.Graphic) || !repainted && !kept.Waiting) continue;
+            if (repainted && drawn.IsEmpty)
+            {
+                // the clip it stood under stays with it, as the one its drawing's graphics stand under
+                if (!kept.Waiting) (kept.Waiting, kept.At, kept.Commands, d.Gained) = (true, 0, 0, true);
+            }
+            else
+            {
+                var at = d.Commands.Append(drawn, new Vector2(e.Matrix.M31 - kept.Matrix.M31, e.Matrix.M32 - kept.Matrix.M32));
+                if (at < 0) continue;
+                d.KeepGained(j, at, drawn.Length);
+            }
+            if (repainted) s_kept.Add((span.Object, d, j));
         }
     }
 
@@ -453,6 +465,7 @@ internal sealed class LayerSpans
     {
         if (repaints.Count == 0) return true;
         if (!_any) return false;
+        s_kept.Clear();
         foreach (var g in repaints)
         {
             var at = -1;
@@ -465,14 +478,47 @@ internal sealed class LayerSpans
                 return false;
             }
             ref var e = ref _entries[at];
-            if (e.Waiting) continue;
+            if (e.Waiting)
+            {
+                KeepAround(at, [], repainted: true);
+                continue;
+            }
             var drawn = Redraw(g, in e);
             if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
             var by = drawn.Length - e.Commands;
             e.Commands = drawn.Length;
             Shifted(at, e.At, by);
+            KeepAround(at, drawn, repainted: true);
         }
+        Freshen();
         return true;
+    }
+
+    // The subtrees' drawings a mend kept new looks in, and the places of those graphics in them (one layer at a time).
+    private static readonly List<(SceneObject Object, SubtreeDrawing Drawing, int Entry)> s_kept = new();
+
+    /// <summary>
+    /// Takes each drawing a mend kept new looks in as holding every new look, when each of its graphics given new looks
+    /// since it was kept was kept so or waits out of view, and nothing inside it was marked since: only a change from
+    /// here on is one to draw again (see <see cref="SubtreeDrawing.Repainted"/>).
+    /// </summary>
+    private static void Freshen()
+    {
+        foreach (var (o, d, _) in s_kept)
+        {
+            if (d.At == DrawChanges.Frame || o.InnerMark >= d.At) continue;
+            var fresh = true;
+            for (var j = 0; fresh && j < d.EntryCount; j++)
+            {
+                ref readonly var e = ref d.Entries[j];
+                if (e.Waiting || e.Graphic!.RepaintedAt < d.At) continue;
+                fresh = false;
+                foreach (var (_, kd, kj) in s_kept)
+                    fresh |= kd == d && kj == j;
+            }
+            if (fresh) d.At = DrawChanges.Frame;
+        }
+        s_kept.Clear();
     }
 
     /// <summary>

@@ -1140,6 +1140,80 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void AGraphicGivenNewLooksInAMendedFrameIsKeptWithThemForTheWalkAfter()
+    {
+        // A panel of three counted marks whose layer mends a recolour: the mark drawn again is kept with its new looks
+        // in the panel's drawing (one recoloured out of view waits there to be drawn as it comes in), so that a walk
+        // for a change beside the panel adds it without drawing it again, unless the drawing had no room left for it
+        // or something else in the panel changed. Each frame draws what a walk afresh draws.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var panel = Ui.Rect(canvas, "Panel", 400, 200, -300, 0);
+        var badge = Ui.Rect(panel, "Badge", 80, 80, -100, 0).AddComponent<Counted>();
+        var tag = Ui.Rect(panel, "Tag", 80, 80, 0, 0).AddComponent<Counted>();
+        var mark = Ui.Rect(panel, "Mark", 80, 80, 100, 0).AddComponent<Counted>();
+        var beside = Ui.Rect(canvas, "Beside", 200, 200, 400, 0);
+        Ui.Image(beside, "Face", 200, 200, color: Red);
+        var height = 200f;
+        void WalkBeside() => beside.RectTransform!.SizeDelta = new Vector2(200, height -= 10);
+        void By(float x) => panel.RectTransform!.AnchoredPosition += new Vector2(x, 0);
+        var steps = new (string What, Action Change, int Mends, int BadgeDraws, int TagDraws)[]
+        {
+            ("a mark recoloured", () =>
+            {
+                badge.Color = Green;
+                Frame();
+            }, 1, 1, 0),
+            // the panel's three commands are kept in room for four: the second mark's new looks find none left
+            ("two marks recoloured in two frames", () =>
+            {
+                badge.Color = Blue;
+                Frame();
+                tag.Color = Green;
+                Frame();
+            }, 2, 1, 2),
+            // the drawing still holds one old look, so the walk draws both again
+            ("two marks recoloured at once, with room for one", () =>
+            {
+                badge.Color = Green;
+                tag.Color = Blue;
+                Frame();
+            }, 1, 2, 2),
+            // the panel's drawing is not taken as new when something in it was marked: the walk draws it afresh
+            ("a mark recoloured as another is resized", () =>
+            {
+                badge.Color = Red;
+                mark.RectTransform!.SizeDelta = new Vector2(80, 60);
+                Frame();
+            }, 1, 2, 1),
+            ("a mark slid out of view, the others showing, recoloured there and back in view", () =>
+            {
+                By(-660);
+                Frame();
+                badge.Color = Green;
+                Frame();
+                By(660);
+                Frame();
+            }, 3, 1, 0),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, mends, badgeDraws, tagDraws) in steps)
+        {
+            var (badgeBefore, tagBefore, mended) = (badge.Draws, tag.Draws, DrawCounts.LayersMended);
+            change();
+            WalkBeside();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
+            Assert.True(badge.Draws - badgeBefore == badgeDraws && tag.Draws - tagBefore == tagDraws,
+                $"{what}: drew the marks {badge.Draws - badgeBefore} and {tag.Draws - tagBefore} times, not {badgeDraws} and {tagDraws}");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
+    [Fact]
     public void ASubtreeKeepsItsFirstWalkButNothingWhileItChangesFromWalkToWalk()
     {
         // Two panels drawn for the first time; then one counts up frame after frame, the box around the number growing
