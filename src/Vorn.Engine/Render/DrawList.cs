@@ -698,6 +698,26 @@ public sealed class DrawList
         /// </summary>
         public bool Replace(int start, int count, ReadOnlySpan<DrawCommand> commands)
         {
+            var from = default(Place);
+            return Replace(start, count, commands, ref from);
+        }
+
+        /// <summary>
+        /// A run of the kept drawing and the place its first command lies at: where the search for a part to replace
+        /// may begin (the runs before it are left as they were by a replace further on).
+        /// </summary>
+        public struct Place
+        {
+            internal int Run, At;
+        }
+
+        /// <summary>
+        /// As <see cref="Replace(int, int, ReadOnlySpan{DrawCommand})"/>, the runs searched from <paramref name="from"/>,
+        /// when that lies at or before <paramref name="start"/> in the drawing as it is; it is left at the part put in,
+        /// for parts replaced one after another further on (nothing else changing the drawing between).
+        /// </summary>
+        public bool Replace(int start, int count, ReadOnlySpan<DrawCommand> commands, ref Place from)
+        {
             if (_runs == null) return false;
             if (_ownCount + commands.Length > 2 * (_count + commands.Length) + 16) Compact(commands.Length);
             if (_own == null || _own.Length < _ownCount + commands.Length)
@@ -718,7 +738,9 @@ public sealed class DrawList
             // In place: the run the old part begins in is split there, the runs it covers give way (the last of them
             // cut where the part ends) to one run of the new commands.
             RoomForSplits();
-            int r = 0, at = 0;
+            // a part before the place given is searched for from the first run
+            if (start < from.At) from = default;
+            int r = from.Run, at = from.At;
             while (r < _runCount && at + _runs[r].Count <= start) at += _runs[r++].Count;
             if (r < _runCount && at < start) Split(r++, start - at, ref at);
             var (j, left) = (r, count);
@@ -744,6 +766,7 @@ public sealed class DrawList
             if (added > 0) _runs[r] = new Run { Commands = _own, Start = _ownCount, Count = commands.Length };
             _ownCount += commands.Length;
             _count += commands.Length - count;
+            from = new Place { Run = r, At = start };
             return true;
         }
 

@@ -143,9 +143,30 @@ internal sealed class LayerSpans
             }
         }
         s_crossing.Sort();
+        // In the log's order, each crossing lies after the last one in the drawing: the search for its place in the
+        // runs goes on from there, and the graphics after it are shifted once, when reached or at the end.
+        var near = default(DrawList.KeptRuns.Place);
+        (_stale, _behind) = (0, 0);
+        var crossed = true;
         foreach (var (k, at) in s_crossing)
-            if (!Cross(k, _spans[at].HasClip, in _spans[at].Clip, ref drawing)) return false;
-        return true;
+            if (!(crossed = Cross(k, _spans[at].HasClip, in _spans[at].Clip, ref drawing, ref near))) break;
+        CatchUp(_entryCount - 1);
+        _stale = int.MaxValue;
+        return crossed;
+    }
+
+    // While a move's crossings are drawn, the graphics logged from _stale on lie _behind commands off their places in
+    // the drawing, till CatchUp reaches them.
+    private int _stale = int.MaxValue;
+    private int _behind;
+
+    /// <summary>Puts the graphics logged up to <paramref name="through"/> where they lie in the drawing.</summary>
+    private void CatchUp(int through)
+    {
+        if (_behind != 0)
+            for (var i = _stale; i <= through && i < _entryCount; i++)
+                if (!_entries[i].Waiting) _entries[i].At += _behind;
+        _stale = Math.Max(_stale, through + 1);
     }
 
     /// <summary>
@@ -307,9 +328,10 @@ internal sealed class LayerSpans
     /// share its clip with one of them, so that the change of clip around it stays what the walk puts there. False,
     /// when that is not so.
     /// </summary>
-    private bool Cross(int k, bool clipOn, in Rect clip, ref DrawList.KeptRuns drawing)
+    private bool Cross(int k, bool clipOn, in Rect clip, ref DrawList.KeptRuns drawing, ref DrawList.KeptRuns.Place near)
     {
         var (prev, next) = DrawnAround(k - 1, k + 1);
+        CatchUp(next);
         var (prevOn, prevClip) = prev >= 0 ? (_entries[prev].ClipOn, _entries[prev].Clip) : (false, default);
         var (nextOn, nextClip) = next < _entryCount ? (_entries[next].ClipOn, _entries[next].Clip) : (false, default);
         ref var e = ref _entries[k];
@@ -317,7 +339,7 @@ internal sealed class LayerSpans
         {
             if (!SameClip(e.ClipOn, e.Clip, prevOn, prevClip) && !SameClip(e.ClipOn, e.Clip, nextOn, nextClip)) return false;
             var (at, n) = (e.At, e.Commands);
-            if (!drawing.Replace(at, n, [])) return false;
+            if (!drawing.Replace(at, n, [], ref near)) return false;
             (e.Waiting, e.At, e.Commands) = (true, 0, 0);
             Shifted(k, at, -n);
             return true;
@@ -331,7 +353,7 @@ internal sealed class LayerSpans
         else if (SameClip(clipOn, clip, nextOn, nextClip)) (put, depth) = (to, next < _entryCount ? _entries[next].ClipDepth : 0);
         else return false;
         var drawn = Redraw(g, in e);
-        if (!drawing.Replace(put, 0, drawn)) return false;
+        if (!drawing.Replace(put, 0, drawn, ref near)) return false;
         (e.Waiting, e.At, e.Commands, e.ClipOn, e.Clip, e.ClipDepth) = (false, put, drawn.Length, clipOn, clipOn ? clip : default, depth);
         Shifted(k, put, drawn.Length);
         KeepAround(k, drawn, repainted: false);
@@ -443,8 +465,10 @@ internal sealed class LayerSpans
     private void Shifted(int k, int at, int by)
     {
         if (by == 0) return;
-        for (var i = k + 1; i < _entryCount; i++)
+        CatchUp(k);
+        for (var i = k + 1; i < Math.Min(_stale, _entryCount); i++)
             if (!_entries[i].Waiting) _entries[i].At += by;
+        if (_stale < _entryCount) _behind += by;
         for (var i = 0; i < _spanCount; i++)
         {
             ref var span = ref _spans[i];

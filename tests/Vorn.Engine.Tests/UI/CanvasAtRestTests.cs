@@ -749,6 +749,9 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a bar that came in tinted as the list moves", 9.75f, () => bars[20].Color = Green, true),
             ("bars back in at the top", -31.5f, null, true),
             ("the next step down", 14.25f, null, true),
+            // each bar's place after the first drawn or taken out in the move counts those before it
+            ("three bars in at the bottom and three out at the top in one move", 61.5f, null, true),
+            ("and back up", -61.5f, null, true),
             // some thirty bars crossing at once cost what a walk does
             ("a fling past some thirty bars", 400f, null, false),
             ("and back", -400f, null, false),
