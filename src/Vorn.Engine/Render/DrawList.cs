@@ -692,12 +692,14 @@ public sealed class DrawList
         /// <summary>
         /// Puts <paramref name="commands"/> in place of the kept commands from <paramref name="start"/> (counted from
         /// the drawing's first): they are copied into the drawing's own room, and the runs that held the old ones give
-        /// way to one run of them. The old ones stay in that room until the drawing is kept again, so a drawing that
-        /// would come to hold more than twice its commands there takes nothing (false): it is to be drawn afresh.
+        /// way to one run of them. The old ones stay in that room until the drawing is kept again, or until they would
+        /// come to outnumber twice its commands: then those still read are copied to a new room first. False when
+        /// nothing is kept.
         /// </summary>
         public bool Replace(int start, int count, ReadOnlySpan<DrawCommand> commands)
         {
-            if (_runs == null || _ownCount + commands.Length > 2 * (_count + commands.Length) + 16) return false;
+            if (_runs == null) return false;
+            if (_ownCount + commands.Length > 2 * (_count + commands.Length) + 16) Compact(commands.Length);
             if (_own == null || _own.Length < _ownCount + commands.Length)
             {
                 // the runs of the old room are pointed at the new one, which holds the same commands
@@ -743,6 +745,32 @@ public sealed class DrawList
             _ownCount += commands.Length;
             _count += commands.Length - count;
             return true;
+        }
+
+        /// <summary>
+        /// Copies the commands of the own room that runs still read to a new room, one run after another, with room for
+        /// <paramref name="more"/> beside them; the old room is given back (a list drawn before may read it till the
+        /// next drawing begins).
+        /// </summary>
+        private void Compact(int more)
+        {
+            var live = 0;
+            for (var i = 0; i < _runCount; i++)
+                if (ReferenceEquals(_runs![i].Commands, _own)) live += _runs[i].Count;
+            var old = _own!;
+            var room = KeptRoom<DrawCommand>.Take(Math.Max(4, 2 * (live + more)));
+            var at = 0;
+            for (var i = 0; i < _runCount; i++)
+            {
+                ref var run = ref _runs![i];
+                if (!ReferenceEquals(run.Commands, old)) continue;
+                old.AsSpan(run.Start, run.Count).CopyTo(room.AsSpan(at));
+                (run.Commands, run.Start) = (room, at);
+                at += run.Count;
+            }
+            DrawCounts.CommandsKept += at;
+            KeptRoom<DrawCommand>.GiveBack(old);
+            (_own, _ownCount) = (room, at);
         }
 
         /// <summary>Makes room for two runs more, as a part's splitting at both ends takes.</summary>

@@ -48,9 +48,9 @@ internal sealed class LayerSpans
         (_entryCount, _spanCount, _any) = (0, 0, false);
     }
 
-    // The moves being weighed: the span of each object and how far it moves on the screen (one layer at a time, on
-    // the game's thread).
-    private static (int Span, Vector2 By)[] s_moves = new (int, Vector2)[8];
+    // The moves being weighed: the span of each object, how far it moves on the screen, and how far with the moves of
+    // the slid objects above it (one layer at a time, on the game's thread).
+    private static (int Span, Vector2 By, Vector2 Total)[] s_moves = new (int, Vector2, Vector2)[8];
 
     // The graphics of the moved subtrees that come into view or leave it, by their place in the log, and the span of
     // the subtree moved that holds each.
@@ -58,23 +58,25 @@ internal sealed class LayerSpans
 
     /// <summary>
     /// Moves the commands of each object that slid in the layer's kept drawing, when every one of them was drawn by
-    /// the last walk as a subtree with no mask inside and none lies inside another that slid: each graphic of theirs
-    /// that comes into view or leaves it (the screen, and the clip around it: a list's content scrolling under its
-    /// view) is drawn, or its commands taken out, where it stands among the graphics drawn (see <see cref="Cross"/>).
-    /// False, with nothing changed, when one cannot be; false, the drawing changed but to be walked afresh, when a
-    /// crossing graphic cannot be drawn in its place. An object without children that the walk drew as a graphic alone
-    /// joins <paramref name="reshapes"/> instead.
+    /// the last walk as a subtree with no mask inside: one inside another that slid moves by both moves. Each graphic
+    /// of theirs that comes into view or leaves it (the screen, and the clip around it: a list's content scrolling
+    /// under its view) is drawn, or its commands taken out, where it stands among the graphics drawn (see
+    /// <see cref="Cross"/>). False, with nothing changed, when one cannot be, or more graphics cross at once than a
+    /// walk costs (see <see cref="MOST_CROSSINGS"/>); false, the drawing changed but to be walked afresh, when a
+    /// crossing graphic cannot be drawn in its place. An object without children that the walk drew as a graphic
+    /// alone joins <paramref name="reshapes"/> instead.
     /// </summary>
-    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen)
+    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen,
+        Canvas layer, in UIDrawSource.LayerStart from)
     {
         if (slides.Count == 0) return true;
         if (!_any) return false;
-        if (s_moves.Length < slides.Count) s_moves = new (int, Vector2)[slides.Count];
+        if (s_moves.Length < slides.Count) s_moves = new (int, Vector2, Vector2)[slides.Count];
         for (var i = 0; i < slides.Count; i++)
         {
             var (o, by) = slides[i];
             var at = Find(o);
-            s_moves[i] = (-1, default);
+            s_moves[i] = (-1, default, default);
             // one switched off draws nothing wherever it goes
             if (at < 0 && !o.ActiveInHierarchy) continue;
             if (at < 0 && o.ChildCount == 0)
@@ -82,20 +84,43 @@ internal sealed class LayerSpans
                 if (!reshapes.Contains(o)) reshapes.Add(o);
                 continue;
             }
+            if (at < 0) at = LogInside(o, layer, in from);
             if (at < 0 || !_spans[at].Movable) return false;
             var move = Vector2.TransformNormal(by, _spans[at].Placement);
             if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
-            for (var j = 0; j < i; j++)
-                if (Under(o, slides[j].Object) || Under(slides[j].Object, o)) return false;
-            if (!ShowsAsWalked(in _spans[at], move, in screen)) return false;
-            s_moves[i] = (at, move);
+            s_moves[i] = (at, move, default);
         }
-        // Each moved graphic shows as the look above found it: the subtrees moved share no graphic.
+        // A slide moves everything below it in its parent's plane, and the planes below it with it: what lies in two
+        // subtrees that slid moves by both moves, and each graphic is weighed under the innermost of them.
+        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var (at, move, _) = s_moves[i];
+            if (at < 0) continue;
+            var total = move;
+            for (var j = 0; j < slides.Count; j++)
+                if (j != i && s_moves[j].Span >= 0 && Under(slides[i].Object, slides[j].Object)) total += s_moves[j].By;
+            s_moves[i].Total = total;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) s_in[k] = -1;
+        }
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var at = s_moves[i].Span;
+            if (at < 0) continue;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
+                if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
+        }
+        var crossings = 0;
+        for (var i = 0; i < slides.Count; i++)
+            if (s_moves[i].Span >= 0 && !ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) return false;
+        // Each moved graphic shows as the look above found it.
         s_crossing.Clear();
         for (var i = 0; i < slides.Count; i++)
         {
-            var (at, move) = s_moves[i];
-            if (at < 0 || move == default) continue;
+            var (at, move, _) = s_moves[i];
+            if (at < 0) continue;
             ref var span = ref _spans[at];
             drawing.Move(span.From, span.Count, move);
             for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
@@ -104,9 +129,9 @@ internal sealed class LayerSpans
                 e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                 e.Matrix.M31 += move.X;
                 e.Matrix.M32 += move.Y;
-                if (e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
+                if (s_in[k] == i && e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
             }
-            if (!span.AnyLeftOut) continue;
+            if (!span.AnyLeftOut || move == default) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
             var leftOut = SubtreeDrawing.Moved(span.LeftOut, move);
             var o = span.Object;
@@ -124,12 +149,21 @@ internal sealed class LayerSpans
     }
 
     /// <summary>
+    /// The most graphics coming into view or leaving it that a move draws or takes out in place: each is drawn alone
+    /// and spliced into the drawing and the log, which costs about what a walk of a list's layer does once some thirty
+    /// of them cross at once (a list flung past a row a frame).
+    /// </summary>
+    private const int MOST_CROSSINGS = 32;
+
+    // For each graphic of the subtrees being moved, by its place in the log, the slide it is weighed under.
+    private static int[] s_in = new int[64];
+
+    /// <summary>
     /// Takes out of the layer's drawing what the last walk drew of each object switched off since (its graphics'
     /// commands, and them and its subtrees from the log), as a walk now passing it by would leave it out; an object
     /// switched on under one that is off draws nothing either way. Its commands must follow each other with nothing
     /// between, and neither they nor the graphics drawn before and after them lie under a clip: the walk would change
-    /// no clip around them either. False, with the drawing to be walked afresh, when that is not so or the drawing has
-    /// held enough replaced commands.
+    /// no clip around them either. False, with the drawing to be walked afresh, when that is not so.
     /// </summary>
     public bool TrySwitchOff(List<(SceneObject Object, bool WasActive)> switches, ref DrawList.KeptRuns drawing)
     {
@@ -143,8 +177,7 @@ internal sealed class LayerSpans
     /// <paramref name="drawn"/>, its graphics and subtrees logged from the first of them), where that walk puts it: after
     /// all that comes before it in the walk's order, the subtrees around it holding it too. Its commands must lie under
     /// no clip and go between graphics drawn that follow each other with nothing between, under no clip either: the
-    /// walk would change no clip around them. False, with the drawing to be walked afresh, when that is not so or the
-    /// drawing has held enough replaced commands.
+    /// walk would change no clip around them. False, with the drawing to be walked afresh, when that is not so.
     /// </summary>
     public bool TryInsert(SceneObject o, ReadOnlySpan<DrawnEntry> entries, ReadOnlySpan<SubtreeSpan> spans, DrawList drawn, bool anyLeftOut, in Rect leftOut,
         ref DrawList.KeptRuns drawing)
@@ -272,7 +305,7 @@ internal sealed class LayerSpans
     /// stands under the same clip, or right before the one drawn after it when that does, and between them there must
     /// be that change of clip and nothing else (no drawing of a subtree that logged nothing). One that leaves must
     /// share its clip with one of them, so that the change of clip around it stays what the walk puts there. False,
-    /// when that is not so or the drawing has held enough replaced commands.
+    /// when that is not so.
     /// </summary>
     private bool Cross(int k, bool clipOn, in Rect clip, ref DrawList.KeptRuns drawing)
     {
@@ -301,7 +334,7 @@ internal sealed class LayerSpans
         if (!drawing.Replace(put, 0, drawn)) return false;
         (e.Waiting, e.At, e.Commands, e.ClipOn, e.Clip, e.ClipDepth) = (false, put, drawn.Length, clipOn, clipOn ? clip : default, depth);
         Shifted(k, put, drawn.Length);
-        KeepComeIn(k, drawn);
+        KeepAround(k, drawn, repainted: false);
         return true;
     }
 
@@ -320,12 +353,15 @@ internal sealed class LayerSpans
     private static bool SameClip(bool aOn, in Rect a, bool bOn, in Rect b) => aOn == bOn && (!aOn || a == b);
 
     /// <summary>
-    /// Keeps a graphic drawn as it came into view in the kept drawings of the subtrees around it that hold it as
-    /// waiting (a list's content, its cell), as a walk that adds one of them moved keeps it (see
-    /// <see cref="SubtreeDrawing.KeepGained"/>): the walk that adds them next, moved on, adds it instead of drawing it
-    /// anew. A drawing whose room is full, or that drew nothing, leaves it waiting.
+    /// Keeps a graphic just drawn where it stands (<paramref name="drawn"/>) in the kept drawings of the subtrees around
+    /// it that hold it (a list's content, its cell), as a walk that adds one of them moved keeps it (see
+    /// <see cref="SubtreeDrawing.KeepGained"/>): drawn where it stands now, kept where the drawing was kept, so that the
+    /// walk that adds them next adds it instead of drawing it anew. One come into view is kept where they hold it as
+    /// waiting; one drawn again for its new looks (<paramref name="repainted"/>) wherever they hold it, or, out of view
+    /// (nothing drawn), left waiting there to be drawn as it comes in, and noted for <see cref="Freshen"/>. A drawing
+    /// whose room is full, or that drew nothing, keeps what it held.
     /// </summary>
-    private void KeepComeIn(int k, ReadOnlySpan<DrawCommand> drawn)
+    private void KeepAround(int k, ReadOnlySpan<DrawCommand> drawn, bool repainted)
     {
         ref readonly var e = ref _entries[k];
         for (var i = 0; i < _spanCount; i++)
@@ -333,11 +369,20 @@ internal sealed class LayerSpans
             ref readonly var span = ref _spans[i];
             var j = k - span.EntryFrom;
             if (j < 0 || j >= span.EntryCount || span.Object.Drawing is not { Any: true, FirstDrawn: >= 0 } d || d.EntryCount != span.EntryCount) continue;
-            ref readonly var kept = ref d.Entries[j];
-            if (!kept.Waiting || !ReferenceEquals(kept.Graphic, e.Graphic)) continue;
-            // drawn where it stands now, kept where the drawing was kept
-            var at = d.Commands.Append(drawn, new Vector2(e.Matrix.M31 - kept.Matrix.M31, e.Matrix.M32 - kept.Matrix.M32));
-            if (at >= 0) d.KeepGained(j, at, drawn.Length);
+            ref var kept = ref d.Entries[j];
+            if (!ReferenceEquals(kept.Graphic, e.Graphic) || !repainted && !kept.Waiting) continue;
+            if (repainted && drawn.IsEmpty)
+            {
+                // the clip it stood under stays with it, as the one its drawing's graphics stand under
+                if (!kept.Waiting) (kept.Waiting, kept.At, kept.Commands, d.Gained) = (true, 0, 0, true);
+            }
+            else
+            {
+                var at = d.Commands.Append(drawn, new Vector2(e.Matrix.M31 - kept.Matrix.M31, e.Matrix.M32 - kept.Matrix.M32));
+                if (at < 0) continue;
+                d.KeepGained(j, at, drawn.Length);
+            }
+            if (repainted) s_kept.Add((span.Object, d, j));
         }
     }
 
@@ -423,12 +468,13 @@ internal sealed class LayerSpans
     /// its commands in place of the ones it drew there: a walk would draw it so, and everything else as it was. A
     /// graphic the walk left out as unseen stays so, and so does one in a subtree that drew nothing (passed by out of
     /// view, as a panel waiting off the screen is) or switched off. False, when one was not met by the walk otherwise (a mask's hidden
-    /// graphic, one in a subtree that drew) or the drawing has held enough replaced commands; the layer then walks.
+    /// graphic, one in a subtree that drew); the layer then walks.
     /// </summary>
     public bool TryRepaint(List<Graphic> repaints, ref DrawList.KeptRuns drawing)
     {
         if (repaints.Count == 0) return true;
         if (!_any) return false;
+        s_kept.Clear();
         foreach (var g in repaints)
         {
             var at = -1;
@@ -441,31 +487,75 @@ internal sealed class LayerSpans
                 return false;
             }
             ref var e = ref _entries[at];
-            if (e.Waiting) continue;
+            if (e.Waiting)
+            {
+                KeepAround(at, [], repainted: true);
+                continue;
+            }
             var drawn = Redraw(g, in e);
             if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
             var by = drawn.Length - e.Commands;
             e.Commands = drawn.Length;
             Shifted(at, e.At, by);
+            KeepAround(at, drawn, repainted: true);
         }
+        Freshen();
         return true;
     }
 
+    // The subtrees' drawings a mend kept new looks in, and the places of those graphics in them (one layer at a time).
+    private static readonly List<(SceneObject Object, SubtreeDrawing Drawing, int Entry)> s_kept = new();
+
     /// <summary>
-    /// Whether a walk would tell, of each graphic of a subtree moved on the screen, that it shows or not, as a box
-    /// moved does (see <see cref="Showing"/>), and what it left out as unseen stays out of view: a graphic that comes
-    /// into view or leaves it is drawn or taken out in place (see <see cref="Cross"/>).
+    /// Takes each drawing a mend kept new looks in as holding every new look, when each of its graphics given new looks
+    /// since it was kept was kept so or waits out of view, and nothing inside it was marked since: only a change from
+    /// here on is one to draw again (see <see cref="SubtreeDrawing.Repainted"/>).
     /// </summary>
-    private bool ShowsAsWalked(in SubtreeSpan span, Vector2 move, in Rect screen)
+    private static void Freshen()
     {
+        foreach (var (o, d, _) in s_kept)
+        {
+            if (d.At == DrawChanges.Frame || o.InnerMark >= d.At) continue;
+            var fresh = true;
+            for (var j = 0; fresh && j < d.EntryCount; j++)
+            {
+                ref readonly var e = ref d.Entries[j];
+                if (e.Waiting || e.Graphic!.RepaintedAt < d.At) continue;
+                fresh = false;
+                foreach (var (_, kd, kj) in s_kept)
+                    fresh |= kd == d && kj == j;
+            }
+            if (fresh) d.At = DrawChanges.Frame;
+        }
+        s_kept.Clear();
+    }
+
+    /// <summary>
+    /// Whether a walk would tell, of each graphic of the subtree that slide <paramref name="slide"/> moves, moved on the
+    /// screen by <paramref name="move"/> (its own and those above it), that it shows or not, and what the subtree left
+    /// out as unseen stays out of view: a graphic that comes into view or leaves it is drawn or taken out in place (see
+    /// <see cref="Cross"/>). A graphic below another slide is weighed there. One whose moved box lies too near an edge
+    /// to tell is placed as a walk from <paramref name="from"/> places it, and culled as the walk culls it. The graphics
+    /// that cross are counted in <paramref name="crossings"/>: false past the most a move takes.
+    /// </summary>
+    private bool ShowsAsWalked(int slide, Vector2 move, in Rect screen, Canvas layer, in UIDrawSource.LayerStart from, ref int crossings)
+    {
+        ref readonly var span = ref _spans[s_moves[slide].Span];
         if (s_shown.Length < _entryCount) s_shown = new Shown[Math.Max(_entryCount, s_shown.Length * 2)];
         for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
         {
             ref readonly var e = ref _entries[k];
             // a label let run over its rectangle is drawn wherever it stands
-            if (!e.Culls) continue;
-            var shown = s_shown[k] = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
-            if (shown == Shown.Unsure) return false;
+            if (!e.Culls || s_in[k] != slide) continue;
+            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
+            if (shown == Shown.Unsure)
+            {
+                if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
+                UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
+                shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
+            }
+            s_shown[k] = shown;
+            if (e.Waiting == (shown == Shown.In) && ++crossings > MOST_CROSSINGS) return false;
         }
         if (!span.AnyLeftOut) return true;
         var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;
@@ -497,6 +587,66 @@ internal sealed class LayerSpans
     {
         for (var p = o; p != null; p = p.Parent)
             if (Find(p) is >= 0 and var at) return _spans[at].Count == 0 && _spans[at].EntryCount == 0;
+        return false;
+    }
+
+    /// <summary>
+    /// Logs the span of an object that a subtree around it added again whole (its kept drawing, which logs none of the
+    /// subtrees inside), or passed by: its graphics are those of that subtree's drawn by it and below it, which follow
+    /// each other in the log, and their commands must too; one that logged none in a subtree that drew is not told.
+    /// It lies under that subtree's clip, with no mask between, and what that subtree left out is taken as what it
+    /// left out (more, if anything, which only makes a move walk sooner). Its parent's matrix is worked out as the walk
+    /// works it out. The place of the span, or -1 when it cannot be told.
+    /// </summary>
+    private int LogInside(SceneObject o, Canvas layer, in UIDrawSource.LayerStart from)
+    {
+        if (o.Parent is not { } parent) return -1;
+        var around = -1;
+        for (var p = parent; p != null && around < 0; p = p.Parent) around = Find(p);
+        if (around < 0) return -1;
+        var outer = _spans[around];
+        UISystem.PlacedInLayer(parent, layer, in from.ParentWorld, in from.ParentRect, out var world, out _);
+        if (_spans.Length == _spanCount) Array.Resize(ref _spans, Math.Max(4, _spanCount * 2));
+        if (outer is { EntryCount: 0, Count: 0 })
+        {
+            // Passed by out of view (or drawing nothing): the box it left out holds this one's, unless a mask between
+            // them cut the box to its own rectangle.
+            for (var p = parent; p != outer.Object; p = p.Parent!)
+                if (Masks(p)) return -1;
+            if (Masks(outer.Object)) return -1;
+            _spans[_spanCount] = outer with { Object = o, Placement = DrawList.To2D(world) };
+            return _spanCount++;
+        }
+        int first = -1, last = -1, at = -1, count = 0;
+        for (var k = outer.EntryFrom; k < outer.EntryFrom + outer.EntryCount; k++)
+        {
+            ref readonly var e = ref _entries[k];
+            if (e.Graphic is not { HasOwner: true } g) return -1;
+            if (g.Owner != o && !Under(g.Owner, o))
+            {
+                if (first >= 0 && last < 0) last = k - 1;
+                continue;
+            }
+            if (last >= 0) return -1;
+            if (first < 0) first = k;
+            if (e.Waiting) continue;
+            if (at >= 0 && e.At != at + count) return -1;
+            if (at < 0) at = e.At;
+            count += e.Commands;
+        }
+        if (first < 0) return -1;
+        var end = outer.EntryFrom + outer.EntryCount;
+        if (last < 0) last = end - 1;
+        // one whose graphics all wait out of view starts where the next drawn after them does
+        if (at < 0) at = DrawnAround(last, last + 1).Next is var next && next < end ? _entries[next].At : outer.From + outer.Count;
+        _spans[_spanCount] = outer with { Object = o, From = at, Count = count, EntryFrom = first, EntryCount = last + 1 - first, Placement = DrawList.To2D(world) };
+        return _spanCount++;
+    }
+
+    private static bool Masks(SceneObject o)
+    {
+        foreach (var c in o.ComponentList)
+            if (c is Mask { Enabled: true } or RectMask { Enabled: true }) return true;
         return false;
     }
 

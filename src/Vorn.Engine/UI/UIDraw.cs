@@ -116,7 +116,7 @@ public sealed class UIDrawSource : IDrawSource
             || c.SwitchedSinceDrawn();
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
         if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
-            && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen) && TrySwitchOn(c, in from, screen)
+            && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen, c, in from) && TrySwitchOn(c, in from, screen)
             && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
             if (slid) DrawCounts.LayersMended++;

@@ -69,7 +69,7 @@ public sealed partial class SceneSystem : Behaviour
     /// <summary>Whether the busy indicator is shown.</summary>
     public bool IsIndicatorActive => m_indGO is { IsAlive: true, ActiveSelf: true };
 
-    protected override void LateUpdate() => m_indicatorPlace?.Fit();
+    protected override void LateUpdate() => m_indicatorPlace?.FitWhenDue();
 
     private void Initialize()
     {

@@ -406,6 +406,135 @@ public sealed class CanvasAtRestTests : IDisposable
                 && p.First.SameAs(p.Second with { Command = y with { Transform = x.Transform } });
         });
 
+    [Fact]
+    public void SlidesThatAddUpOrEndOnTheScreensEdgeAreMendedAsAWalkCullsThem()
+    {
+        // A panel sliding inside one that slides in the same frame moves by both moves, one sliding inside a panel
+        // whose drawing the last walk added again whole, or passed by off the screen, moves alone, and a graphic whose moved box ends on the screen's
+        // edge (or a hair inside it) is culled as a walk culls it: the chip's right edge is at 980 plus the two panels'
+        // places, the screen's left edge at 0.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var plate = Ui.Image(canvas, "Outer", 400, 200, 0, 0, Blue);
+        var outer = plate.Owner;
+        var inner = Ui.Rect(outer, "Inner", 200, 100, 0, 0);
+        Ui.Image(inner, "Chip", 40, 40, 0, 0, Red);
+        Ui.Image(inner, "Plate", 100, 20, 0, 40, Green);
+        var side = Ui.Rect(canvas, "Side", 100, 100, 0, 400);
+        Ui.Image(side, "Mark", 50, 50, 0, 0, Green);
+        // a panel waiting off the screen from the first, with one inside it
+        var mid = Ui.Rect(Ui.Rect(canvas, "Far", 200, 100, 2000, 0), "Mid", 100, 50, 0, 0);
+        Ui.Image(mid, "Dot", 20, 20, 0, 0, Blue);
+        void By(SceneObject o, float x) => o.RectTransform!.AnchoredPosition += new Vector2(x, 0);
+        bool ChipShows(List<Drawn> d) => d.Any(c => c.Command.Color == Red && c.Command.Rect.Width == 40);
+        var steps = new (string What, Action Change, int Mends, bool Shows)[]
+        {
+            // the second walk passes the panel off the screen by, logging nothing inside it
+            ("a panel slid inside one passed by off the screen", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(105, 100);
+                Frame();
+                By(mid, 30);
+            }, 1, true),
+            ("a panel slid out of one passed by into view", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(115, 100);
+                Frame();
+                By(mid, -2000);
+            }, 0, true),
+            // the second walk adds the outer panel's kept drawing again whole, logging nothing inside it
+            ("the inner panel slid after walks that added the outer one again whole", () =>
+            {
+                side.RectTransform!.SizeDelta = new Vector2(110, 100);
+                Frame();
+                side.RectTransform.SizeDelta = new Vector2(120, 100);
+                Frame();
+                By(inner, 30);
+                Frame();
+                plate.Color = Red;
+            }, 2, true),
+            ("the outer panel parked off the screen, and the inner one slid in it after a walk", () =>
+            {
+                By(outer, 2000);
+                Frame();
+                side.RectTransform!.SizeDelta = new Vector2(130, 100);
+                Frame();
+                By(inner, 30);
+            }, 2, false),
+            ("the inner one slid back into view out of the parked one", () => By(inner, -2000), 1, true),
+            ("both slid, the chip leaving the screen by their sum alone", () =>
+            {
+                By(outer, -600);
+                By(inner, -500);
+            }, 1, false),
+            ("both slid back, the chip coming into view by their sum", () =>
+            {
+                By(inner, 300);
+                By(outer, 300);
+            }, 1, true),
+            ("the chip slid onto the screen's edge", () => By(inner, -540), 1, false),
+            ("a hair inside it", () => By(inner, 0.25f), 1, true),
+            ("onto the edge again by both moves", () =>
+            {
+                By(outer, -0.125f);
+                By(inner, -0.125f);
+            }, 1, false),
+            ("a hair inside it by the outer one", () => By(outer, 0.0625f), 1, true),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, mends, shows) in steps)
+        {
+            var mended = DrawCounts.LayersMended;
+            change();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
+            Assert.True(ChipShows(drawn) == shows, $"{what}: the chip {(shows ? "does not show" : "shows")}");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
+    [Fact]
+    public void ARowSlidingOffTheScreenAndBackIsMendedEveryStepAsItsGraphicsCrossTheEdge()
+    {
+        // Forty chips in a row slide off the screen's left edge and back in runs of uneven steps, a frame each: each
+        // step takes the commands of those that leave out of the layer's drawing and draws those that come in, frame
+        // after frame, far past the commands it drew at first. Each frame draws the chips that show, and the last of
+        // a run what a walk afresh draws.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var row = Ui.Rect(canvas, "Row", 1600, 40, 0, 0);
+        for (var i = 0; i < 40; i++) Ui.Image(row, "Chip" + i, 20, 20, -780 + 40 * i, 0, i % 2 == 0 ? Red : Green);
+        // a chip's box on the screen runs from 960 + the row's place - 790 + 40 i, 20 wide
+        int Showing(float at) => Enumerable.Range(0, 40).Count(i => 960 + at - 790 + 40 * i is var x && x + 20 > 0 && x < 1920);
+        var runs = new[]
+        {
+            new[] { -230f, -410, -390, -300 },
+            [560, 240, 330, -470, -450, 170],
+            [1000, -600, 620, -1310, -95, -95, 400],
+        };
+        Frame();
+        Frame();
+        foreach (var run in runs)
+        {
+            List<Drawn> drawn = [];
+            foreach (var by in run)
+            {
+                var mended = DrawCounts.LayersMended;
+                row.RectTransform!.AnchoredPosition += new Vector2(by, 0);
+                drawn = Frame();
+                var at = row.RectTransform.AnchoredPosition.X;
+                Assert.True(DrawCounts.LayersMended - mended == 1, $"the row slid to {at}: walked");
+                Assert.True(drawn.Count == Showing(at), $"the row slid to {at}: {drawn.Count} chips drawn, not {Showing(at)}");
+            }
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"the row slid to {row.RectTransform!.AnchoredPosition.X}: the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
     /// <summary>The content, 2000 high, of a masked list view 600 wide on a canvas that keeps its still subtrees.</summary>
     private static SceneObject ListContent(float viewHeight)
     {
@@ -593,9 +722,10 @@ public sealed class CanvasAtRestTests : IDisposable
         // A masked list of cells, each a stack of thin counted bars, with a gap of three cells, over a panel beside it,
         // moved in small steps both ways so that bars come in across the view's edge and others leave it: the layer
         // mends what it drew (each bar drawn or taken out where it stands among the others, inside the view's clip)
-        // and walks only when a bar would stand alone under that clip (the view showing the gap). Each frame draws what
-        // a walk afresh draws. A change beside the list then walks the layer, and the content, added moved, adds the
-        // bars that came in since from what it kept: none is drawn anew.
+        // and walks only when a bar would stand alone under that clip (the view showing the gap), or when more bars
+        // cross at once than a walk costs. Each frame draws what a walk afresh draws. A change beside the list then
+        // walks the layer, and the content, added moved, adds the bars that came in since from what it kept: none is
+        // drawn anew.
         var content = ListContent(400);
         var beside = Ui.Rect(content.Parent!.Parent!, "Beside", 200, 200, 500, 0);
         var besideFace = Ui.Image(beside, "Face", 200, 200, color: Red);
@@ -619,6 +749,9 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a bar that came in tinted as the list moves", 9.75f, () => bars[20].Color = Green, true),
             ("bars back in at the top", -31.5f, null, true),
             ("the next step down", 14.25f, null, true),
+            // some thirty bars crossing at once cost what a walk does
+            ("a fling past some thirty bars", 400f, null, false),
+            ("and back", -400f, null, false),
             // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it
             ("into the gap, the last bar above it leaving", 871.25f, null, false),
             ("one bar in below the gap, alone under the clip", 120.5f, null, false),
@@ -780,8 +913,7 @@ public sealed class CanvasAtRestTests : IDisposable
         // stands: a layer in which only panels moved, graphics took new looks (colour, text, sprite, fill) or objects
         // without children another shape mends what it drew (the panels' commands moved, the graphics drawn again in
         // place, one coming into view drawn among the others) without walking, and walks whenever that would draw
-        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them, a panel moved
-        // inside one that moved).
+        // otherwise than a walk afresh (a graphic coming into view under a clip, a change beside them).
         var canvas = Ui.Canvas("Hud");
         canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var left = Ui.Image(canvas, "Left", 400, 200, -500, 0, Blue).Owner;
@@ -821,7 +953,7 @@ public sealed class CanvasAtRestTests : IDisposable
             {
                 By(left, 5, 0);
                 By(row, 0, 8);
-            }, 0, null),
+            }, 1, null),
             ("a label changed as its panel slid", () =>
             {
                 count.Text = "345";
@@ -1008,6 +1140,80 @@ public sealed class CanvasAtRestTests : IDisposable
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
             // a frame at rest keeps the layer's drawing for the step after
             rest = Frame();
+        }
+    }
+
+    [Fact]
+    public void AGraphicGivenNewLooksInAMendedFrameIsKeptWithThemForTheWalkAfter()
+    {
+        // A panel of three counted marks whose layer mends a recolour: the mark drawn again is kept with its new looks
+        // in the panel's drawing (one recoloured out of view waits there to be drawn as it comes in), so that a walk
+        // for a change beside the panel adds it without drawing it again, unless the drawing had no room left for it
+        // or something else in the panel changed. Each frame draws what a walk afresh draws.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var panel = Ui.Rect(canvas, "Panel", 400, 200, -300, 0);
+        var badge = Ui.Rect(panel, "Badge", 80, 80, -100, 0).AddComponent<Counted>();
+        var tag = Ui.Rect(panel, "Tag", 80, 80, 0, 0).AddComponent<Counted>();
+        var mark = Ui.Rect(panel, "Mark", 80, 80, 100, 0).AddComponent<Counted>();
+        var beside = Ui.Rect(canvas, "Beside", 200, 200, 400, 0);
+        Ui.Image(beside, "Face", 200, 200, color: Red);
+        var height = 200f;
+        void WalkBeside() => beside.RectTransform!.SizeDelta = new Vector2(200, height -= 10);
+        void By(float x) => panel.RectTransform!.AnchoredPosition += new Vector2(x, 0);
+        var steps = new (string What, Action Change, int Mends, int BadgeDraws, int TagDraws)[]
+        {
+            ("a mark recoloured", () =>
+            {
+                badge.Color = Green;
+                Frame();
+            }, 1, 1, 0),
+            // the panel's three commands are kept in room for four: the second mark's new looks find none left
+            ("two marks recoloured in two frames", () =>
+            {
+                badge.Color = Blue;
+                Frame();
+                tag.Color = Green;
+                Frame();
+            }, 2, 1, 2),
+            // the drawing still holds one old look, so the walk draws both again
+            ("two marks recoloured at once, with room for one", () =>
+            {
+                badge.Color = Green;
+                tag.Color = Blue;
+                Frame();
+            }, 1, 2, 2),
+            // the panel's drawing is not taken as new when something in it was marked: the walk draws it afresh
+            ("a mark recoloured as another is resized", () =>
+            {
+                badge.Color = Red;
+                mark.RectTransform!.SizeDelta = new Vector2(80, 60);
+                Frame();
+            }, 1, 2, 1),
+            ("a mark slid out of view, the others showing, recoloured there and back in view", () =>
+            {
+                By(-660);
+                Frame();
+                badge.Color = Green;
+                Frame();
+                By(660);
+                Frame();
+            }, 3, 1, 0),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, mends, badgeDraws, tagDraws) in steps)
+        {
+            var (badgeBefore, tagBefore, mended) = (badge.Draws, tag.Draws, DrawCounts.LayersMended);
+            change();
+            WalkBeside();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
+            Assert.True(badge.Draws - badgeBefore == badgeDraws && tag.Draws - tagBefore == tagDraws,
+                $"{what}: drew the marks {badge.Draws - badgeBefore} and {tag.Draws - tagBefore} times, not {badgeDraws} and {tagDraws}");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the drawing is not what a walk afresh draws");
+            Frame();
         }
     }
 

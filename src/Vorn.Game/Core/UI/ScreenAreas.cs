@@ -127,8 +127,7 @@ namespace Applet
 
         protected override void Update()
         {
-            if (m_fitted == null || Input.ScreenSize != m_fittedScreen || m_keepWide && !FittedRootStands())
-                Fit();
+            FitWhenDue();
             // What a fit follows (the screen's size; the root canvas's size, whether it is on and that it is still
             // above) changes only with the scene's shape. A box not yet set fits as soon as it is.
             if (m_recorded)
@@ -143,6 +142,17 @@ namespace Applet
                 if (ReferenceEquals(at, root.Owner))
                     return true;
             return false;
+        }
+
+        /// <summary>
+        /// Fits the box when what a fit follows may have changed since the last one (see <see cref="Update"/>): an owner
+        /// that keeps a hidden box fitted calls it each frame, where a fit would find its canvas and that canvas's root
+        /// again only to find the form it has.
+        /// </summary>
+        public void FitWhenDue()
+        {
+            if (m_fitted == null || Input.ScreenSize != m_fittedScreen || m_keepWide && !FittedRootStands())
+                Fit();
         }
 
         /// <summary>Takes the form the screen asks for now; an owner calls it for a box that stays hidden for long.</summary>
