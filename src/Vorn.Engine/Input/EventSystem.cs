@@ -68,6 +68,16 @@ public static class EventSystem
     // All that cast hit, with their places, and the objects its walks went into, from where.
     private static readonly List<RaycastHit> HoverCastHits = new();
     private static readonly List<CastStep> HoverCastSteps = new();
+    // The top of those hits, before the gate is asked.
+    private static SceneObject? _hoverCastTop;
+    // What the last walk below one object left (see SlidAlone): the object, its count of changes below and its
+    // placement values then, the point in its parent's space, and where around the point its subtree hit the same.
+    private static SceneObject? _slid;
+    private static long _slidBelow;
+    private static Vector2 _slidAnchored;
+    private static Vector3 _slidLocal;
+    private static Vector2 _slidAt;
+    private static CastRegion _slidRegion;
     // The roots of the platform's own prompts on screen.
     private static readonly List<SceneObject> PlatformOverlays = new();
 
@@ -323,7 +333,7 @@ public static class EventSystem
                 _hoverAboveAt = Transform.Placements;
                 return _hoverCastHit;
             }
-            if (SceneChanges.ChangedBelowSince(_hoverCastVersion) is { } changed && StillAbove() && CastBelow(changed, pos))
+            if (SceneChanges.ChangedBelowSince(_hoverCastVersion) is { } changed && StillAbove() && (SlidAlone(changed) || CastBelow(changed, pos)))
             {
                 _hoverCastVersion = SceneChanges.CastVersion;
                 SceneChanges.CastSeenAll();
@@ -333,6 +343,7 @@ public static class EventSystem
         }
         HoverCastSteps.Clear();
         HoverCastHits.Clear();
+        _slid = null;
         UISystem.CastSteps = followed ? HoverCastSteps : null;
         SceneObject? hit;
         try
@@ -387,7 +398,8 @@ public static class EventSystem
             if (((GraphicRaycaster)r).Layer?.Owner.IsDescendantOf(HoverCastSteps[at].Object) == true) return false;
         var step = HoverCastSteps[at];
         Hits.Clear();
-        var end = GraphicRaycaster.CastBelow(in step, pos, Hits);
+        var end = GraphicRaycaster.CastBelow(in step, pos, Hits, out var region);
+        KeepSlid(in step, pos, in region);
         var shift = end - step.End;
         for (var i = HoverCastHits.Count - 1; i >= 0; i--)
         {
@@ -407,7 +419,45 @@ public static class EventSystem
         var best = long.MinValue;
         foreach (var h in HoverCastHits)
             if (h.SortKey > best) (top, best) = (h.Target, h.SortKey);
+        _hoverCastTop = top;
         _hoverCastHit = _enabled || InPlatformOverlay(top) ? top : null;
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps what a walk below one object left for <see cref="SlidAlone"/>: the point taken into the parent's space,
+    /// which stands still while the object alone moves, and the region there around it.
+    /// </summary>
+    private static void KeepSlid(in CastStep step, Vector2 pos, in CastRegion region)
+    {
+        _slid = null;
+        var w = step.ParentWorld;
+        if (!region.Any || w.M13 != 0 || w.M23 != 0 || w.M31 != 0 || w.M32 != 0 || !PlanarMatrix.TryInvert(w, out var inverse)) return;
+        var at = Vector2.Transform(pos, DrawList.To2D(inverse));
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Y)) return;
+        var o = step.Object;
+        (_slid, _slidBelow, _slidAt, _slidRegion) = (o, o.CastChangesBelow, at, region);
+        _slidLocal = o.Transform.LocalPosition;
+        _slidAnchored = o.Transform is RectTransform rt ? rt.AnchoredPosition : default;
+    }
+
+    /// <summary>
+    /// Whether all that changed since the last cast is the object walked below last sliding in its parent's plane (a
+    /// list's content scrolling, with no cell entering, leaving or filled anew), to where the point, in the parent's
+    /// space, still lies in the region its subtree hit the same: then that subtree's hits stand with their places, and
+    /// so do all the others, as a walk from there would find by adding what it met below the object before. The slide
+    /// is told by the object's position values, as nothing else of its placement can have changed: any other change
+    /// of it counts as one of its parent's.
+    /// </summary>
+    private static bool SlidAlone(SceneObject changed)
+    {
+        if (changed != _slid || changed.CastChangesBelow != _slidBelow || changed.IsDestroyed) return false;
+        var local = changed.Transform.LocalPosition;
+        var by = new Vector2(local.X - _slidLocal.X, local.Y - _slidLocal.Y);
+        if (changed.Transform is RectTransform rt) by += rt.AnchoredPosition - _slidAnchored;
+        if (!_slidRegion.Holds(_slidAt - by)) return false;
+        GraphicRaycaster.RecalledBelow();
+        _hoverCastHit = _enabled || InPlatformOverlay(_hoverCastTop) ? _hoverCastTop : null;
         return true;
     }
 
@@ -469,6 +519,7 @@ public static class EventSystem
         HoverCastAbove.Clear();
         HoverCastHits.Clear();
         HoverCastSteps.Clear();
+        _hoverCastTop = _slid = null;
         PlatformOverlays.Clear();
         _enabled = true;
         _moduleEnabled = true;

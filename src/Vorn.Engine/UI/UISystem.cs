@@ -834,12 +834,18 @@ public static class UISystem
     /// <summary>When set, the casts' walks note here each object they go into (see <see cref="CastStep"/>).</summary>
     internal static List<CastStep>? CastSteps;
 
-    /// <summary>A cast's walk of one object's subtree again, from where a walk went into it; returns the count of graphics met when it comes out.</summary>
-    internal static int CastBelow<TV>(in CastStep step, Vector2 point, ref TV visitor) where TV : IUIVisitor
+    /// <summary>
+    /// A cast's walk of one object's subtree again, from where a walk went into it; returns the count of graphics met
+    /// when it comes out, and gives where around the point, in the parent's space, the subtree would hit the same.
+    /// </summary>
+    internal static int CastBelow<TV>(in CastStep step, Vector2 point, ref TV visitor, out CastRegion region) where TV : IUIVisitor
     {
         var index = step.Start;
+        // a walk that ends early (the object switched off, or a layer of its own) tells nothing of where it would stand
+        s_castRegion = CastRegion.Nowhere;
         VisitNode(step.Object, step.Layer, step.Canvas, in step.ParentWorld, in step.ParentRect, step.Clip, step.HasClip, step.Alpha, step.Blocks,
             ref index, ref visitor, point);
+        region = s_castRegion;
         return index;
     }
 
@@ -1169,13 +1175,20 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
     /// <summary>
     /// Walks one object's subtree again at a point, from where a cast's walk went into it (see <see cref="CastStep"/>):
     /// the hits it adds have their places in that walk, without the layer's rank. Returns the count of graphics met
-    /// when it comes out.
+    /// when it comes out, and gives where around the point, in the object's parent's space, the subtree hits the same.
     /// </summary>
-    internal static int CastBelow(in CastStep step, Vector2 point, List<RaycastHit> hits)
+    internal static int CastBelow(in CastStep step, Vector2 point, List<RaycastHit> hits, out CastRegion region)
     {
         CastCount++;
         var v = new HitVisitor { Canvas = step.Caster!, Point = point, Hits = hits };
-        return UISystem.CastBelow(in step, point, ref v);
+        return UISystem.CastBelow(in step, point, ref v, out region);
+    }
+
+    /// <summary>A cast again below one object answered by what its last walk there left, without walking (see <see cref="EventSystem"/>'s hover).</summary>
+    internal static void RecalledBelow()
+    {
+        CastCount++;
+        Recalled++;
     }
 
     /// <summary>What the last cast walked from and where: its hits hold while all of it stands.</summary>

@@ -639,7 +639,7 @@ public sealed class HoverTests : IDisposable
         "targets switched as the list moves", "the list in a layer of its own", "the screen on a world object that moves too",
         "the cell under the pointer switched off, then on again first", "a cell moved in over the one under the pointer, then put back below it",
         "a badge under the pointer switched and grown", "a plate beside the list switched under the pointer",
-        "a cell holding a layer of its own",
+        "a cell holding a layer of its own", "the list moved by its local position beside its anchored one",
     ];
 
     /// <summary>
@@ -710,7 +710,13 @@ public sealed class HoverTests : IDisposable
         for (var step = 1; step <= 40; step++)
         {
             // a cell put back below another stands still with the list, so that its own move is all that changed
-            if (scene != "a cell moved in over the one under the pointer, then put back below it" || step % 4 != 3)
+            if (scene == "the list moved by its local position beside its anchored one")
+            {
+                // each moves the content as far, the one every frame, the other every other frame
+                list.Content!.Transform.LocalPosition = new Vector3(0, 23 * step, 0);
+                if (step % 2 == 0) list.Content.AnchoredPosition = new Vector2(0, from + 23 * step);
+            }
+            else if (scene != "a cell moved in over the one under the pointer, then put back below it" || step % 4 != 3)
                 list.Content!.AnchoredPosition = new Vector2(0, from + 23 * step);
             second?.Content!.AnchoredPosition = new Vector2(0, 37 * step);
             rig?.Transform.LocalPosition = new Vector3(5 * step, 0, 0);
