@@ -5,7 +5,7 @@ namespace Vorn.App;
 
 public static class Program
 {
-    private const string Usage = "usage: Vorn.App [--frames N] [--time-scale X] [--screenshot FILE] [--headless] [--data DIR] [--log] [--server URL] [--sample ui|widgets|popups|list]";
+    private const string Usage = "usage: Vorn.App [--frames N] [--time-scale X] [--screenshot FILE] [--headless] [--data DIR] [--log] [--marketing-log FILE] [--server URL] [--sample ui|widgets|popups|list]";
 
     public static int Main(string[] args)
     {

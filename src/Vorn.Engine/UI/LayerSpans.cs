@@ -61,11 +61,12 @@ internal sealed class LayerSpans
     /// the last walk as a subtree with no mask inside: one inside another that slid moves by both moves. Each graphic
     /// of theirs that comes into view or leaves it (the screen, and the clip around it: a list's content scrolling
     /// under its view) is drawn, or its commands taken out, where it stands among the graphics drawn (see
-    /// <see cref="Cross"/>). False, with nothing changed, when one cannot be; false, the drawing changed but to be
-    /// walked afresh, when a crossing graphic cannot be drawn in its place. An object without children that the walk
-    /// drew as a graphic alone joins <paramref name="reshapes"/> instead. One the walk drew nothing of (passed by off the
-    /// screen, or all of it so) that may come into view is taken out of the log and joins <paramref name="comeIn"/>, to
-    /// be drawn alone where a walk puts it (see <see cref="TryInsert"/>).
+    /// <see cref="Cross"/>). False, with nothing changed, when one cannot be, or more graphics cross at once than a
+    /// walk costs (see <see cref="MOST_CROSSINGS"/>); false, the drawing changed but to be walked afresh, when a
+    /// crossing graphic cannot be drawn in its place. An object without children that the walk drew as a graphic
+    /// alone joins <paramref name="reshapes"/> instead. One the walk drew nothing of (passed by off the screen, or all
+    /// of it so) that may come into view is taken out of the log and joins <paramref name="comeIn"/>, to be drawn alone
+    /// where a walk puts it (see <see cref="TryInsert"/>).
     /// </summary>
     public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, List<SceneObject> comeIn, ref DrawList.KeptRuns drawing,
         in Rect screen, Canvas layer, in UIDrawSource.LayerStart from)
@@ -113,9 +114,10 @@ internal sealed class LayerSpans
             for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
                 if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
         }
+        var crossings = 0;
         for (var i = 0; i < slides.Count; i++)
         {
-            if (s_moves[i].Span < 0 || ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from)) continue;
+            if (s_moves[i].Span < 0 || ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) continue;
             ref readonly var span = ref _spans[s_moves[i].Span];
             if (span.EntryCount > 0 || span.Count > 0) return false;
             if (!comeIn.Contains(slides[i].Object)) comeIn.Add(slides[i].Object);
@@ -164,6 +166,13 @@ internal sealed class LayerSpans
         _spanCount = kept;
         return true;
     }
+
+    /// <summary>
+    /// The most graphics coming into view or leaving it that a move draws or takes out in place: each is drawn alone
+    /// and spliced into the drawing and the log, which costs about what a walk of a list's layer does once some thirty
+    /// of them cross at once (a list flung past a row a frame).
+    /// </summary>
+    private const int MOST_CROSSINGS = 32;
 
     // For each graphic of the subtrees being moved, by its place in the log, the slide it is weighed under.
     private static int[] s_in = new int[64];
@@ -545,9 +554,10 @@ internal sealed class LayerSpans
     /// screen by <paramref name="move"/> (its own and those above it), that it shows or not, and what the subtree left
     /// out as unseen stays out of view: a graphic that comes into view or leaves it is drawn or taken out in place (see
     /// <see cref="Cross"/>). A graphic below another slide is weighed there. One whose moved box lies too near an edge
-    /// to tell is placed as a walk from <paramref name="from"/> places it, and culled as the walk culls it.
+    /// to tell is placed as a walk from <paramref name="from"/> places it, and culled as the walk culls it. The graphics
+    /// that cross are counted in <paramref name="crossings"/>: false past the most a move takes.
     /// </summary>
-    private bool ShowsAsWalked(int slide, Vector2 move, in Rect screen, Canvas layer, in UIDrawSource.LayerStart from)
+    private bool ShowsAsWalked(int slide, Vector2 move, in Rect screen, Canvas layer, in UIDrawSource.LayerStart from, ref int crossings)
     {
         ref readonly var span = ref _spans[s_moves[slide].Span];
         if (s_shown.Length < _entryCount) s_shown = new Shown[Math.Max(_entryCount, s_shown.Length * 2)];
@@ -556,11 +566,15 @@ internal sealed class LayerSpans
             ref readonly var e = ref _entries[k];
             // a label let run over its rectangle is drawn wherever it stands
             if (!e.Culls || s_in[k] != slide) continue;
-            var shown = s_shown[k] = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
-            if (shown != Shown.Unsure) continue;
-            if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
-            UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
-            s_shown[k] = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
+            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
+            if (shown == Shown.Unsure)
+            {
+                if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
+                UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
+                shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
+            }
+            s_shown[k] = shown;
+            if (e.Waiting == (shown == Shown.In) && ++crossings > MOST_CROSSINGS) return false;
         }
         if (!span.AnyLeftOut) return true;
         var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;

@@ -818,9 +818,10 @@ public sealed class CanvasAtRestTests : IDisposable
         // A masked list of cells, each a stack of thin counted bars, with a gap of three cells, over a panel beside it,
         // moved in small steps both ways so that bars come in across the view's edge and others leave it: the layer
         // mends what it drew (each bar drawn or taken out where it stands among the others, inside the view's clip)
-        // and walks only when a bar would stand alone under that clip (the view showing the gap). Each frame draws what
-        // a walk afresh draws. A change beside the list then walks the layer, and the content, added moved, adds the
-        // bars that came in since from what it kept: none is drawn anew.
+        // and walks only when a bar would stand alone under that clip (the view showing the gap), or when more bars
+        // cross at once than a walk costs. Each frame draws what a walk afresh draws. A change beside the list then
+        // walks the layer, and the content, added moved, adds the bars that came in since from what it kept: none is
+        // drawn anew.
         var content = ListContent(400);
         var beside = Ui.Rect(content.Parent!.Parent!, "Beside", 200, 200, 500, 0);
         var besideFace = Ui.Image(beside, "Face", 200, 200, color: Red);
@@ -844,6 +845,9 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a bar that came in tinted as the list moves", 9.75f, () => bars[20].Color = Green, true),
             ("bars back in at the top", -31.5f, null, true),
             ("the next step down", 14.25f, null, true),
+            // some thirty bars crossing at once cost what a walk does
+            ("a fling past some thirty bars", 400f, null, false),
+            ("and back", -400f, null, false),
             // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it
             ("into the gap, the last bar above it leaving", 871.25f, null, false),
             ("one bar in below the gap, alone under the clip", 120.5f, null, false),
