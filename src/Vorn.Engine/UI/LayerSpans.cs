@@ -64,10 +64,12 @@ internal sealed class LayerSpans
     /// <see cref="Cross"/>). False, with nothing changed, when one cannot be, or more graphics cross at once than a
     /// walk costs (see <see cref="MOST_CROSSINGS"/>); false, the drawing changed but to be walked afresh, when a
     /// crossing graphic cannot be drawn in its place. An object without children that the walk drew as a graphic
-    /// alone joins <paramref name="reshapes"/> instead.
+    /// alone joins <paramref name="reshapes"/> instead. One the walk drew nothing of (passed by off the screen, or all
+    /// of it so) that may come into view is taken out of the log and joins <paramref name="comeIn"/>, to be drawn alone
+    /// where a walk puts it (see <see cref="TryInsert"/>).
     /// </summary>
-    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, ref DrawList.KeptRuns drawing, in Rect screen,
-        Canvas layer, in UIDrawSource.LayerStart from)
+    public bool TryMove(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> reshapes, List<SceneObject> comeIn, ref DrawList.KeptRuns drawing,
+        in Rect screen, Canvas layer, in UIDrawSource.LayerStart from)
     {
         if (slides.Count == 0) return true;
         if (!_any) return false;
@@ -114,7 +116,12 @@ internal sealed class LayerSpans
         }
         var crossings = 0;
         for (var i = 0; i < slides.Count; i++)
-            if (s_moves[i].Span >= 0 && !ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) return false;
+        {
+            if (s_moves[i].Span < 0 || ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) continue;
+            ref readonly var span = ref _spans[s_moves[i].Span];
+            if (span.EntryCount > 0 || span.Count > 0) return false;
+            if (!comeIn.Contains(slides[i].Object)) comeIn.Add(slides[i].Object);
+        }
         // Each moved graphic shows as the look above found it.
         s_crossing.Clear();
         for (var i = 0; i < slides.Count; i++)
@@ -152,7 +159,20 @@ internal sealed class LayerSpans
             if (!(crossed = Cross(k, _spans[at].HasClip, in _spans[at].Clip, ref drawing, ref near))) break;
         CatchUp(_entryCount - 1);
         _stale = int.MaxValue;
-        return crossed;
+        if (!crossed) return false;
+        // what comes in is logged afresh as it is drawn; those below it drew nothing either
+        var kept = 0;
+        for (var k = 0; k < _spanCount; k++)
+        {
+            var o = _spans[k].Object;
+            var taken = false;
+            foreach (var c in comeIn)
+                taken |= o == c || Under(o, c);
+            if (!taken) _spans[kept++] = _spans[k];
+        }
+        _spans.AsSpan(kept, _spanCount - kept).Clear();
+        _spanCount = kept;
+        return true;
     }
 
     // While a move's crossings are drawn, the graphics logged from _stale on lie _behind commands off their places in

@@ -115,8 +115,9 @@ public sealed class UIDrawSource : IDrawSource
         var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom))
             || c.SwitchedSinceDrawn();
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
+        s_comeIn.Clear();
         if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
-            && c.Spans.TryMove(c.Slides, c.Reshapes, ref c.Drawn, in screen, c, in from) && TrySwitchOn(c, in from, screen)
+            && c.Spans.TryMove(c.Slides, c.Reshapes, s_comeIn, ref c.Drawn, in screen, c, in from) && TrySwitchOn(c, in from, screen)
             && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
             if (slid) DrawCounts.LayersMended++;
@@ -162,11 +163,16 @@ public sealed class UIDrawSource : IDrawSource
     // What an object switched on draws alone, before its commands take their place in its layer's drawing.
     private static readonly DrawList s_switchedOn = new();
 
+    // The subtrees that slid which the layer's last walk drew nothing of and that may now come into view (one layer at
+    // a time), taken out of its log to be drawn alone (see LayerSpans.TryMove).
+    private static readonly List<SceneObject> s_comeIn = new();
+
     /// <summary>
-    /// Draws each object switched on since the layer last drew, and drawn now, alone as a walk of the layer draws it
-    /// (after the moves of what the layer drew before), and puts what it drew in its place among the layer's drawing
-    /// and log (see <see cref="LayerSpans.TryInsert"/>); one below another switched on is drawn with it. False when
-    /// one cannot be: the layer then walks.
+    /// Draws each object switched on since the layer last drew, and drawn now, and each subtree that slid which may
+    /// come into view, alone as a walk of the layer draws it (after the moves of what the layer drew before), and puts
+    /// what it drew in its place among the layer's drawing and log (see <see cref="LayerSpans.TryInsert"/>); one below
+    /// another drawn so is drawn with it. False when one cannot be (one coming into view lies above or below one
+    /// switched on): the layer then walks.
     /// </summary>
     private static bool TrySwitchOn(Canvas c, in LayerStart from, Rect screen)
     {
@@ -176,16 +182,29 @@ public sealed class UIDrawSource : IDrawSource
             var under = false;
             foreach (var (above, wasAbove) in c.Switches)
                 under |= above != o && SwitchedOn(above, wasAbove) && o.IsDescendantOf(above);
-            if (under) continue;
-            s_switchedOn.Clear();
-            var v = new DrawVisitor(s_switchedOn, screen, keeps: true);
-            var drawn = UISystem.DrawAlone(o, c, in from.ParentWorld, in from.ParentRect, from.Alpha, screen, ref v);
-            v.Finish();
-            drawn = drawn && v.InsertInto(c.Spans!, o, ref c.Drawn);
-            s_switchedOn.Clear();
-            if (!drawn) return false;
+            foreach (var comes in s_comeIn)
+                if (comes == o || comes.IsDescendantOf(o) || o.IsDescendantOf(comes)) return false;
+            if (!under && !DrawAloneInto(c, o, in from, screen)) return false;
+        }
+        foreach (var o in s_comeIn)
+        {
+            var under = false;
+            foreach (var above in s_comeIn)
+                under |= above != o && o.IsDescendantOf(above);
+            if (!under && !DrawAloneInto(c, o, in from, screen)) return false;
         }
         return true;
+    }
+
+    private static bool DrawAloneInto(Canvas c, SceneObject o, in LayerStart from, Rect screen)
+    {
+        s_switchedOn.Clear();
+        var v = new DrawVisitor(s_switchedOn, screen, keeps: true);
+        var drawn = UISystem.DrawAlone(o, c, in from.ParentWorld, in from.ParentRect, from.Alpha, screen, ref v);
+        v.Finish();
+        drawn = drawn && v.InsertInto(c.Spans!, o, ref c.Drawn);
+        s_switchedOn.Clear();
+        return drawn;
     }
 
     private static bool SwitchedOn(SceneObject o, bool wasActive) => !wasActive && !o.IsDestroyed && o.ActiveInHierarchy;

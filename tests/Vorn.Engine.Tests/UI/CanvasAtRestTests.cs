@@ -441,7 +441,7 @@ public sealed class CanvasAtRestTests : IDisposable
                 side.RectTransform!.SizeDelta = new Vector2(115, 100);
                 Frame();
                 By(mid, -2000);
-            }, 0, true),
+            }, 1, true),
             // the second walk adds the outer panel's kept drawing again whole, logging nothing inside it
             ("the inner panel slid after walks that added the outer one again whole", () =>
             {
@@ -493,6 +493,102 @@ public sealed class CanvasAtRestTests : IDisposable
             DrawChanges.All();
             Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
             Frame();
+        }
+    }
+
+    [Fact]
+    public void APanelPassedByOffTheScreenThatSlidesIntoViewIsDrawnAloneInItsPlaceUnlessAMaskOrClipLiesAbove()
+    {
+        // Each step starts from a walk that passed the panels waiting off the screen by, logging nothing inside them:
+        // one sliding in is drawn alone between the graphics drawn before and after it, as a walk draws it, unless a
+        // mask or clip lies above it or something switched on lies in it.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        var side = Ui.Rect(canvas, "Side", 100, 100, -700, 0);
+        Ui.Image(side, "Mark", 50, 50, color: Green);
+        Ui.Image(canvas, "Before", 100, 100, -400, 0, Green);
+        var rise = Ui.Rect(canvas, "Rise", 300, 100, 2500, 0);
+        Ui.Image(rise, "Back", 300, 100, color: Red);
+        var inner = Ui.Rect(rise, "Inner", 100, 50, 0, 0);
+        var dot = Ui.Image(inner, "Dot", 20, 20, color: Blue);
+        var after = Ui.Image(canvas, "After", 100, 100, 400, 0, Green);
+        var tray = Ui.Rect(canvas, "Tray", 300, 100, 2500, 300);
+        var slot = Ui.Rect(tray, "Slot", 100, 100, 0, 0);
+        Ui.Image(slot, "Card", 100, 100, color: Red);
+        var masked = Ui.Image(canvas, "Masked", 400, 200, 0, -300, Blue).Owner;
+        masked.AddComponent<Mask>();
+        var hidden = Ui.Rect(masked, "Hidden", 100, 100, 2500, 0);
+        Ui.Image(hidden, "Face", 100, 100, color: Red);
+        var clipped = Ui.Rect(canvas, "Clipped", 400, 200, 0, 300);
+        clipped.AddComponent<RectMask>();
+        var tip = Ui.Rect(clipped, "Tip", 100, 100, 2500, 0);
+        Ui.Image(tip, "Point", 100, 100, color: Red);
+        void By(SceneObject o, float x) => o.RectTransform!.AnchoredPosition += new Vector2(x, 0);
+        var steps = new (string What, Action Change, int Mends)[]
+        {
+            ("a panel slid into view between two drawn", () => By(rise, -2500), 1),
+            ("one slid partway, still out of view, then on into it", () =>
+            {
+                By(rise, -1300);
+                Frame();
+                By(rise, -1200);
+            }, 2),
+            ("it and the panel inside it slid together", () =>
+            {
+                By(inner, 30);
+                By(rise, -2500);
+            }, 1),
+            ("one given new looks out of view, then slid in", () =>
+            {
+                dot.Color = Green;
+                Frame();
+                By(rise, -2500);
+            }, 2),
+            ("one slid in as the graphic after it is switched on", () =>
+            {
+                after.Owner.SetActive(false);
+                Frame();
+                after.Owner.SetActive(true);
+                By(rise, -2500);
+            }, 2),
+            ("one slid in as a panel inside it is switched on", () =>
+            {
+                inner.SetActive(false);
+                Frame();
+                inner.SetActive(true);
+                By(rise, -2500);
+            }, 1),
+            ("a slot slid into view out of a tray passed by", () => By(slot, -2500), 1),
+            ("a panel slid into view under a mask", () => By(hidden, -2500), 0),
+            ("a panel slid into view under a clip", () => By(tip, -2500), 0),
+        };
+        foreach (var (what, change, mends) in steps)
+        {
+            foreach (var (o, x) in new[] { (rise, 2500f), (inner, 0f), (tray, 2500f), (slot, 0f), (hidden, 2500f), (tip, 2500f) })
+                o.RectTransform!.AnchoredPosition = new Vector2(x, o.RectTransform.AnchoredPosition.Y);
+            DrawChanges.All();
+            Frame();
+            // a walk for a change elsewhere passes by what the walk before kept a box of
+            side.RectTransform!.SizeDelta += new Vector2(1, 0);
+            Frame();
+            // at rest, past the walks running, the layer keeps its drawing again
+            Frame();
+            Frame();
+            var mended = DrawCounts.LayersMended;
+            change();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
+            Assert.True(drawn.Any(c => c.Command.Color == Red && c.Command.Rect.Width is 100 or 300), $"{what}: the panel slid in does not show");
+            // moved on from there, what was drawn alone is moved as a walk would have logged it
+            By(rise, 10);
+            By(slot, 10);
+            var movedOn = Frame();
+            DrawChanges.All();
+            Assert.True(SamePlaces(movedOn, Frame()), $"after {what}, moved on, the mended drawing is not what a walk afresh draws");
+            By(rise, -10);
+            By(slot, -10);
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"after {what} the mended drawing is not what a walk afresh draws");
         }
     }
 
