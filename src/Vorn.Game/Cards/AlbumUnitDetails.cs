@@ -24,11 +24,12 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     public const string UNIT_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/GameUnit.prefab";
     public const string BATTLE_UNIT_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/BattleUnit.prefab";
     /// <summary>
-    /// The battle figure stands on the model's right, clear of the screen's edge, on the wide stage as on the narrow
-    /// one: on the model's left the panel would hide all of it but its feet.
+    /// The battle figure stands on the model's right, clear of the screen's edge, and on about the model's ground, on
+    /// the wide stage as on the narrow one: on the model's left the wide panel would hide all of it but its feet, and
+    /// lower the narrow panel, at the stage's foot, would hide its feet.
     /// </summary>
     public const float BATTLE_UNIT_X = 6.6f;
-    public const float BATTLE_UNIT_Y = -5.3f;
+    public const float BATTLE_UNIT_Y = -4.6f;
     public const float BATTLE_UNIT_SCALE = 1.5f;
     public const string VOICE_PATH_FORMAT = "Assets/Vorn/Sounds/Voice/{0:0000}/{1}/{2}.ogg";
     public const string UNIT_ROLE_ICON_IMAGE_PATH_FORMAT = "Assets/Vorn/Graphics/Icon/Role/icon_chara_type_{0}.png";
