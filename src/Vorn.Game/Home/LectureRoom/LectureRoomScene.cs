@@ -91,7 +91,7 @@ public static class LectureRoomScene
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(50, -160));
         UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopRight.By(-10, -250), new Vector2(220, 320));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
-        UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10), 0.7f);
+        UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10 - UnitSpeechLayout.NAME_PLATE_RISE * 0.7f), 0.7f);
         room.UnitSpeech = speech;
 
         room.m_root = Board(canvas, room);
