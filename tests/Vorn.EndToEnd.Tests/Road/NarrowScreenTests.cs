@@ -66,8 +66,13 @@ public sealed class NarrowScreenTests
         Settle(rig);
         AssertReadable("quests");
         AssertOnScreen(rig, "TitleHeader", "ItemHeader", "QuestObject/QuestCanvas/Tabs", "QuestObject/QuestCanvas/ChapterScrollView");
-        // The unit's speech lies clear of the header row and the tabs, which would hide its name plate and its line.
-        var speech = SceneObject.FindAllOfType<QuestBehavior>().Single(q => q.Owner.IsAlive).unitSpeech;
+        // The unit stands clear of the tabs, the list and its speech, where a tap on it speaks; the speech lies clear
+        // of the header row and the tabs, which would hide its name plate and its line.
+        var quests = SceneObject.FindAllOfType<QuestBehavior>().Single(q => q.Owner.IsAlive);
+        var speech = quests.unitSpeech;
+        var stands = AssertFigureClear(rig, "quests", quests.unitPosition, rig.Host.Get("QuestObject/QuestCanvas/Tabs"),
+            rig.Host.Get("QuestObject/QuestCanvas/ChapterScrollView"), speech.m_rootGO!, rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader"));
+        AssertSpeaksWhereItStands("quests", stands, speech);
         speech.Show();
         rig.Host.RunFrames(3);
         var bubble = speech.m_rootGO!.RectTransform!.WorldRect;
