@@ -168,7 +168,9 @@ internal sealed class LayerSpans
             var taken = false;
             foreach (var c in comeIn)
                 taken |= o == c || Under(o, c);
-            if (!taken) _spans[kept++] = _spans[k];
+            if (taken) continue;
+            if (kept != k) _spans[kept] = _spans[k];
+            kept++;
         }
         _spans.AsSpan(kept, _spanCount - kept).Clear();
         _spanCount = kept;

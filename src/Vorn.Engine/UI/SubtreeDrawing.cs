@@ -90,9 +90,10 @@ internal sealed class SubtreeDrawing
             Entries = KeptRoom<DrawnEntry>.Take(Math.Max(entries.Length, Entries.Length * 2));
         }
         FirstDrawn = -1;
+        // copied at once and mended in place: an entry copied whole, one by one, costs several times its few changes
+        entries.CopyTo(Entries);
         for (var i = 0; i < entries.Length; i++)
         {
-            Entries[i] = entries[i];
             if (entries[i].Waiting) continue;
             if (FirstDrawn < 0) FirstDrawn = i;
             Entries[i].At -= from;
