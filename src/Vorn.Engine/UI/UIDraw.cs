@@ -115,8 +115,9 @@ public sealed class UIDrawSource : IDrawSource
         var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom))
             || c.SwitchedSinceDrawn();
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
+        var flung = c.Spans != null && c.Spans.StillFlung(c.Slides);
         s_comeIn.Clear();
-        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
+        if (!changed && !flung && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
             && c.Spans.TryMove(c.Slides, c.Reshapes, s_comeIn, ref c.Drawn, in screen, c, in from) && TrySwitchOn(c, in from, screen)
             && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
@@ -146,7 +147,9 @@ public sealed class UIDrawSource : IDrawSource
         // after, a panel shown and filled), and a layer that let its drawing go walks once more at rest to keep it,
         // which costs more than keeping it now. One that only moved keeps it, so that the moves that follow may move it.
         c.ChangedFrames = changed ? c.ChangedFrames + 1 : 0;
-        if (c.ChangedFrames > KEPT_CHANGES)
+        // One flung past more crossings a frame than a walk costs, frame after frame, keeps nothing till the fling
+        // slows (see LayerSpans.StillFlung).
+        if (c.ChangedFrames > KEPT_CHANGES || flung)
         {
             c.Drawn.Drop();
             c.Spans?.Drop();
