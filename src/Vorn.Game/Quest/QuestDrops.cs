@@ -149,6 +149,12 @@ public sealed class QuestDropPanel : Behaviour
             Shown(image, sprite, caption);
             return;
         }
+        LoadIcon(image, path, caption);
+    }
+
+    // Apart from ShowIcon, so that an icon at hand makes nothing for the answer of a load it does not start.
+    private void LoadIcon(UIImage image, string path, string caption)
+    {
         // Hidden before the load starts, which may answer within the call.
         image.Owner.SetActive(false);
         int fill = m_fill;
