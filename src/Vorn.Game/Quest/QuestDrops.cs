@@ -291,7 +291,8 @@ public sealed class QuestStarPanel : Behaviour
     public void UpdateRecord(QuestBehavior? controller, EpisodeRecord episode)
     {
         m_epsdrec = episode;
-        var met = User.This()?.FindQuestPlayData(episode.id) is { } play ? QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty) : [];
+        // an episode never played has met none, and a cell filled for one makes no list for that
+        IEnumerable<int> met = User.This()?.FindQuestPlayData(episode.id) is { } play ? QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty) : Array.Empty<int>();
         ChallengeStars.Show(starIcons, emptyIcons, met);
     }
 
