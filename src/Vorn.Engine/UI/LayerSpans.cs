@@ -294,6 +294,13 @@ internal sealed class LayerSpans
             s_commands.AsSpan(0, n).Clear();
             if (!done) return false;
         }
+        // A span logged for it or below it before it was drawn (a slide of it in the same frame logs one from what the
+        // walk left) holds none of what it draws now: the walk's own spans below take their place.
+        var spanCount = 0;
+        for (var k = 0; k < _spanCount; k++)
+            if (_spans[k].Object != o && !Under(_spans[k].Object, o)) _spans[spanCount++] = _spans[k];
+        _spans.AsSpan(spanCount, _spanCount - spanCount).Clear();
+        _spanCount = spanCount;
         var m = entries.Length;
         if (_entries.Length < _entryCount + m) Array.Resize(ref _entries, Math.Max(_entryCount + m, _entries.Length * 2));
         for (var i = p; i < _entryCount; i++)

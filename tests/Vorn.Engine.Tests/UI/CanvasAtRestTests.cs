@@ -1089,12 +1089,23 @@ public sealed class CanvasAtRestTests : IDisposable
         var track = Ui.Rect(window, "Track", 100, 100, 300, 0);
         Ui.Image(track, "Pane", 100, 100, 0, 0, Red);
         var still = Ui.Rect(Ui.Rect(canvas, "Still", 100, 100, 0, -300), "Mark", 50, 50).AddComponent<Counted>();
+        // a card hidden off the screen in a band that draws nothing, to slide in when it shows
+        var card = Ui.Image(Ui.Rect(canvas, "Band", 310, 100, -700, -300), "Card", 310, 100, -2000, 0, Red).Owner;
+        Ui.Label(card, "Caption", "C", 100, 40);
+        card.SetActive(false);
         void By(SceneObject o, float x, float y) => o.RectTransform!.AnchoredPosition += new Vector2(x, y);
         bool Drawn(List<Drawn> d, Color color, float width) => d.Any(c => c.Command.Color == color && c.Command.Rect.Width == width);
         bool Says(List<Drawn> d, string text) => d.Any(c => c.Runs.Any(r => r.Text == text));
         var steps = new (string What, Action Change, int Mends, Func<List<Drawn>, bool>? Shows)[]
         {
             ("a panel slid", () => By(left, 12.5f, 0), 1, null),
+            ("a card switched on off the screen as it slid, and sliding into view in the next frame", () =>
+            {
+                card.SetActive(true);
+                By(card, 10, 0);
+                Frame();
+                By(card, 1990, 0);
+            }, 2, d => Drawn(d, Red, 310) && Says(d, "C")),
             ("two panels slid at once", () =>
             {
                 By(left, 7.25f, -3);
