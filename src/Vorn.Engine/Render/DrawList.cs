@@ -519,13 +519,13 @@ public sealed class DrawList
         _ownCount += written;
     }
 
-    private void AddRun(DrawCommand[] commands, int start, int count, Vector2 by = default) =>
-        AddRun(new Run { Commands = commands, Start = start, Count = count, By = by });
-
-    private void AddRun(in Run run)
+    // Each field is written where the run stays: a run built aside and copied in whole costs several times that.
+    private void AddRun(DrawCommand[] commands, int start, int count, Vector2 by = default)
     {
         if (_runCount == _runs.Length) Array.Resize(ref _runs, _runs.Length * 2);
-        _runs[_runCount++] = run;
+        ref var run = ref _runs[_runCount++];
+        (run.Commands, run.Start, run.Count, run.By) = (commands, start, count, by);
+        (run.Transform, run.Color, run.Recolored, run.Placed) = (default, default, Recolor.None, false);
     }
 
     /// <summary>Adds the first commands of a drawer's kept array, by reference: the drawer must not write over them while this filling lasts.</summary>
@@ -642,23 +642,26 @@ public sealed class DrawList
             }
             var (oldRuns, oldOwn) = (_runCount, _ownCount);
             own = 0;
-            for (; r < list._runCount; r++)
+            // The runs are copied at once and mended where they lie: a run copied whole, one by one, costs several
+            // times the run's own few fields.
+            var n = list._runCount - r;
+            list._runs.AsSpan(r, n).CopyTo(_runs);
+            if (n > 0) (_runs[0].Start, _runs[0].Count) = (_runs[0].Start + skip, _runs[0].Count - skip);
+            for (var i = 0; i < n; i++)
             {
-                var run = list._runs[r];
-                run.Start += skip;
-                run.Count -= skip;
-                skip = 0;
+                ref var run = ref _runs[i];
                 if (run.Count == 0) continue;
                 if (ReferenceEquals(run.Commands, list._own))
                 {
                     run.Span.CopyTo(_own.AsSpan(own));
-                    run = new Run { Commands = _own, Start = own, Count = run.Count };
+                    (run.Commands, run.Start, run.By, run.Placed, run.Recolored) = (_own, own, default, false, Recolor.None);
                     own += run.Count;
                 }
-                _runs[runs++] = run;
+                if (i != runs) _runs[runs] = run;
+                runs++;
             }
             // what the last drawing held beyond this one is let go
-            if (oldRuns > runs) _runs.AsSpan(runs, oldRuns - runs).Clear();
+            if (Math.Max(oldRuns, n) > runs) _runs.AsSpan(runs, Math.Max(oldRuns, n) - runs).Clear();
             if (oldOwn > own) _own.AsSpan(own, Math.Min(oldOwn, _own.Length) - own).Clear();
             DrawCounts.CommandsKept += own;
             (_runCount, _ownCount, _count, _keptRuns) = (runs, own, list._count - start, runs);

@@ -118,6 +118,11 @@ internal sealed class LayerSpans
         for (var i = 0; i < slides.Count; i++)
         {
             if (s_moves[i].Span < 0 || ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) continue;
+            if (crossings > MOST_CROSSINGS)
+            {
+                Flung(slides);
+                return false;
+            }
             ref readonly var span = ref _spans[s_moves[i].Span];
             if (span.EntryCount > 0 || span.Count > 0) return false;
             if (!comeIn.Contains(slides[i].Object)) comeIn.Add(slides[i].Object);
@@ -168,7 +173,9 @@ internal sealed class LayerSpans
             var taken = false;
             foreach (var c in comeIn)
                 taken |= o == c || Under(o, c);
-            if (!taken) _spans[kept++] = _spans[k];
+            if (taken) continue;
+            if (kept != k) _spans[kept] = _spans[k];
+            kept++;
         }
         _spans.AsSpan(kept, _spanCount - kept).Clear();
         _spanCount = kept;
@@ -198,6 +205,37 @@ internal sealed class LayerSpans
 
     // For each graphic of the subtrees being moved, by its place in the log, the slide it is weighed under.
     private static int[] s_in = new int[64];
+
+    // The slide holding the most graphics of the last move refused for its crossings, and how far it went in its
+    // parent's plane: the layer is being flung, and walks each frame while it goes on so.
+    private SceneObject? _flung;
+    private float _flungBy;
+
+    /// <summary>Notes the move just refused for its crossings by its slide that holds the most graphics.</summary>
+    private void Flung(List<(SceneObject Object, Vector2 By)> slides)
+    {
+        var most = -1;
+        _flung = null;
+        for (var i = 0; i < slides.Count; i++)
+            if (s_moves[i].Span >= 0 && _spans[s_moves[i].Span].EntryCount > most)
+                (most, _flung, _flungBy) = (_spans[s_moves[i].Span].EntryCount, slides[i].Object, slides[i].By.Length());
+    }
+
+    /// <summary>
+    /// Whether the layer is still being flung: the slide of the last move refused for its crossings (see
+    /// <see cref="TryMove"/>) slides again at least as far. Its graphics cross at least as fast, so the move would be
+    /// refused once more after it was weighed, and a drawing kept for it would be let go unread: the layer walks
+    /// without weighing it and keeps nothing. Any other frame (a shorter slide, or none) ends the fling; the layer
+    /// then weighs its moves again, or walks once more and keeps what it draws.
+    /// </summary>
+    public bool StillFlung(List<(SceneObject Object, Vector2 By)> slides)
+    {
+        if (_flung == null) return false;
+        foreach (var (o, by) in slides)
+            if (o == _flung && by.Length() >= _flungBy) return true;
+        _flung = null;
+        return false;
+    }
 
     /// <summary>
     /// Takes out of the layer's drawing what the last walk drew of each object switched off since (its graphics'

@@ -90,9 +90,10 @@ internal sealed class SubtreeDrawing
             Entries = KeptRoom<DrawnEntry>.Take(Math.Max(entries.Length, Entries.Length * 2));
         }
         FirstDrawn = -1;
+        // copied at once and mended in place: an entry copied whole, one by one, costs several times its few changes
+        entries.CopyTo(Entries);
         for (var i = 0; i < entries.Length; i++)
         {
-            Entries[i] = entries[i];
             if (entries[i].Waiting) continue;
             if (FirstDrawn < 0) FirstDrawn = i;
             Entries[i].At -= from;
@@ -139,8 +140,9 @@ internal sealed class SubtreeDrawing
     }
 
     /// <summary>
-    /// Takes back the drawing of a destroyed subtree, keeping nothing. Its commands' room stays with it: the list
-    /// may still hold them, and the room itself tells when it may be written over (see <see cref="KeptCommands"/>).
+    /// Takes back the drawing of a destroyed subtree, keeping nothing. Its commands' room goes back too, to be handed
+    /// on from the next drawing (the list may still hold them till then, see <see cref="KeptRoom{T}"/>): a drawing
+    /// taken again starts as a new one, its room as large as what it keeps asks, whatever subtree held it before.
     /// </summary>
     public static void GiveBack(SubtreeDrawing d)
     {
@@ -148,7 +150,7 @@ internal sealed class SubtreeDrawing
         d.Reused = false;
         d.Moves = false;
         d.Gained = false;
-        d.Commands.Drop();
+        d.Commands.GiveBack();
         d.Entries.AsSpan(0, d.EntryCount).Clear();
         d.EntryCount = 0;
         d.FirstDrawn = -1;

@@ -115,8 +115,9 @@ public sealed class UIDrawSource : IDrawSource
         var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom))
             || c.SwitchedSinceDrawn();
         var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
+        var flung = c.Spans != null && c.Spans.StillFlung(c.Slides);
         s_comeIn.Clear();
-        if (!changed && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
+        if (!changed && !flung && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
             && c.Spans.TryMove(c.Slides, c.Reshapes, s_comeIn, ref c.Drawn, in screen, c, in from) && TrySwitchOn(c, in from, screen)
             && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
@@ -150,7 +151,9 @@ public sealed class UIDrawSource : IDrawSource
         // after, a panel shown and filled), and a layer that let its drawing go walks once more at rest to keep it,
         // which costs more than keeping it now. One that only moved keeps it, so that the moves that follow may move it.
         c.ChangedFrames = changed ? c.ChangedFrames + 1 : 0;
-        if (c.ChangedFrames > KEPT_CHANGES)
+        // One flung past more crossings a frame than a walk costs, frame after frame, keeps nothing till the fling
+        // slows (see LayerSpans.StillFlung).
+        if (c.ChangedFrames > KEPT_CHANGES || flung)
         {
             c.Drawn.Drop();
             c.Spans?.Drop();
@@ -286,11 +289,10 @@ public sealed class UIDrawSource : IDrawSource
             if (_spanCount == s_spans.Length) Array.Resize(ref s_spans, s_spans.Length * 2);
             var first = FirstDrawn(entries);
             var from = first >= 0 ? _entries[first].At : List.Count;
-            s_spans[_spanCount++] = new SubtreeSpan
-            {
-                Object = o, From = from, Count = List.Count - from, EntryFrom = entries, EntryCount = _entryCount - entries, Movable = movable,
-                AnyLeftOut = anyLeftOut, LeftOut = leftOut, Placement = placement, HasClip = hasClip, Clip = clip,
-            };
+            // written where it stays, field by field (see Log)
+            ref var span = ref s_spans[_spanCount++];
+            (span.Object, span.From, span.Count, span.EntryFrom, span.EntryCount, span.Movable) = (o, from, List.Count - from, entries, _entryCount - entries, movable);
+            (span.AnyLeftOut, span.LeftOut, span.Placement, span.HasClip, span.Clip) = (anyLeftOut, leftOut, placement, hasClip, clip);
         }
 
         /// <summary>Puts what this walk of one object alone drew and logged among its layer's (see <see cref="LayerSpans.TryInsert"/>).</summary>
@@ -320,7 +322,11 @@ public sealed class UIDrawSource : IDrawSource
             {
                 // A subtree that keeps its drawing keeps this graphic too, as waiting, so that when the subtree only
                 // moves it is drawn as it comes into view rather than the subtree walked again.
-                if (_keeps) LogWaiting(new DrawnEntry { Bounds = bounds, Graphic = g, Matrix = m, LocalRect = v.LocalRect, Alpha = v.GroupAlpha });
+                if (_keeps)
+                {
+                    ref var w = ref Log(g, in bounds, in m, in v.LocalRect, v.GroupAlpha);
+                    Waits(ref w);
+                }
                 else LeftOut(in bounds);
                 return;
             }
@@ -328,30 +334,26 @@ public sealed class UIDrawSource : IDrawSource
             DrawCounts.GraphicsDrawn++;
             var before = List.Count;
             Draw(g, in m, in v.LocalRect, v.GroupAlpha);
-            Log(new DrawnEntry
-            {
-                Bounds = bounds, Culls = !overflows, At = before, Commands = List.Count - before, ClipOn = _clipOn, Clip = _clip,
-                ClipDepth = _clipDepth, Graphic = g, Matrix = m, LocalRect = v.LocalRect, Alpha = v.GroupAlpha,
-            });
+            ref var e = ref Log(g, in bounds, in m, in v.LocalRect, v.GroupAlpha);
+            (e.Culls, e.Waiting, e.At, e.Commands, e.ClipOn, e.Clip, e.ClipDepth) = (!overflows, false, before, List.Count - before, _clipOn, _clip, _clipDepth);
         }
 
         private readonly void Draw(Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha) => DrawGraphic(List, g, in m, in localRect, groupAlpha);
 
-        private void Log(in DrawnEntry entry)
+        /// <summary>
+        /// Logs a graphic met, where and how it was placed; the caller writes the rest. Each field is written where the
+        /// entry stays: an entry built aside and copied in whole costs several times its fields, once a graphic.
+        /// </summary>
+        private ref DrawnEntry Log(Graphic g, in Rect bounds, in Matrix3x2 m, in Rect localRect, float alpha)
         {
             if (_entryCount == _entries.Length)
             {
                 Array.Resize(ref _entries, _entries.Length * 2);
                 s_entries = _entries;
             }
-            _entries[_entryCount++] = entry;
-        }
-
-        /// <summary>Logs a graphic left out as unseen.</summary>
-        private void LogWaiting(DrawnEntry entry)
-        {
-            Waits(ref entry);
-            Log(in entry);
+            ref var e = ref _entries[_entryCount++];
+            (e.Graphic, e.Bounds, e.Matrix, e.LocalRect, e.Alpha) = (g, bounds, m, localRect, alpha);
+            return ref e;
         }
 
         /// <summary>Makes an entry one of a graphic left out as unseen: it has no commands and no clip of its own in the list.</summary>

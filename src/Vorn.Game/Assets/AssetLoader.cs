@@ -287,7 +287,13 @@ public sealed partial class AssetLoader : Behaviour
     }
 
     /// <summary>The built-in resource path of an asset path: without "Assets/Vorn/" and without the extension.</summary>
-    public static string ResourcesPath(string assetPath)
+    public static string ResourcesPath(string assetPath) => s_resourcesPaths.GetOrAdd(assetPath, CutResourcesPath);
+
+    // The same few asset paths are asked for again and again (a list's cell asks for its icons each time it is filled
+    // for another entry), and the built-in path is text cut from each: it is cut once a path.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_resourcesPaths = new(StringComparer.Ordinal);
+
+    private static string CutResourcesPath(string assetPath)
     {
         var path = assetPath.StartsWith(ASSETS_VORN_PATH, StringComparison.Ordinal) ? assetPath[ASSETS_VORN_PATH.Length..] : assetPath;
         var slash = path.LastIndexOf('/');

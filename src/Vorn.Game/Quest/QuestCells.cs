@@ -211,12 +211,14 @@ public sealed class BattleEpisodeCell : Behaviour
             mainTitle.Text = episode.title ?? "";
         if (subTitle != null)
             subTitle.Text = episode.sub_title ?? "";
-        questStarPanel?.UpdateRecord(controller, episode);
-        questLabelPanel?.UpdateRecord(controller, episode);
-        UpdateLevelText();
-
         var db = MasterDB.This();
         var user = User.This();
+        // the episode's progress read once for the label and the drop bonus
+        var info = user?.playdata?.GetEpisodeInfo(episode, QuestBehavior.difficulty) ?? new PlayData.QuestInfo();
+        questStarPanel?.UpdateRecord(controller, episode);
+        questLabelPanel?.UpdateQuestInfo(info);
+        UpdateLevelText();
+
         int rate = 0;
         eventBonusPanel?.SetActive(false);
         eventExtraIcon?.SetActive(false);
@@ -233,7 +235,6 @@ public sealed class BattleEpisodeCell : Behaviour
             }
             eventExtraIcon?.SetActive(QuestBehavior.IsExtraEpisode(episode));
         }
-        var info = user?.playdata?.GetEpisodeInfo(episode, QuestBehavior.difficulty) ?? new PlayData.QuestInfo();
         dropBonusIcon?.SetActive(info.drop_rate > 1);
         questDropPanel?.UpdateID(m_btlid, true, rate);
     }

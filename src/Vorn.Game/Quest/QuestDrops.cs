@@ -149,6 +149,12 @@ public sealed class QuestDropPanel : Behaviour
             Shown(image, sprite, caption);
             return;
         }
+        LoadIcon(image, path, caption);
+    }
+
+    // Apart from ShowIcon, so that an icon at hand makes nothing for the answer of a load it does not start.
+    private void LoadIcon(UIImage image, string path, string caption)
+    {
         // Hidden before the load starts, which may answer within the call.
         image.Owner.SetActive(false);
         int fill = m_fill;
@@ -285,7 +291,8 @@ public sealed class QuestStarPanel : Behaviour
     public void UpdateRecord(QuestBehavior? controller, EpisodeRecord episode)
     {
         m_epsdrec = episode;
-        var met = User.This()?.FindQuestPlayData(episode.id) is { } play ? QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty) : [];
+        // an episode never played has met none, and a cell filled for one makes no list for that
+        IEnumerable<int> met = User.This()?.FindQuestPlayData(episode.id) is { } play ? QuestChallengeDialog.Met(play, (int)QuestBehavior.difficulty) : Array.Empty<int>();
         ChallengeStars.Show(starIcons, emptyIcons, met);
     }
 

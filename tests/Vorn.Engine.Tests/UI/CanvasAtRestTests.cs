@@ -933,6 +933,50 @@ public sealed class CanvasAtRestTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AListFlungPastMoreCrossingsThanAWalkCostsKeepsNothingTillItSlowsAndThenMendsAgain()
+    {
+        // The bars' list flung frame after frame, some thirty bars crossing the view's edge in each: every frame walks.
+        // The first keeps its drawing (a slower frame after it mends), and while the fling goes on as fast (or faster,
+        // either way) the layer keeps nothing it would let go unread. The first slower frame then walks once more and
+        // keeps, and the frames after it mend; a fling that stops keeps at its first frame at rest. What each frame
+        // draws is what a walk afresh draws, checked as each run of frames ends.
+        var content = ListContent(400);
+        for (var i = 0; i < 10; i++)
+        {
+            var cell = Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i);
+            for (var k = 0; k < 9; k++) Ui.Rect(cell, $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>();
+        }
+        var layer = content.GetComponentInParent<Canvas>()!;
+        // The view shows 400 of the content from its top, cell i from 10 + 200 i to 190 + 200 i: a move of 400 or more
+        // takes out every bar in view and brings as many in.
+        var runs = new (string What, float From, (float By, bool Mends, bool Keeps)[] Steps)[]
+        {
+            ("one frame flung, then a slow one", 0.5f, [(400f, false, true), (12.25f, true, true)]),
+            ("a fling going on as fast, then slowing", 0.5f, [(400f, false, true), (400f, false, false), (400f, false, false), (12.25f, false, true), (12.25f, true, true)]),
+            ("a fling that gathers speed, then turns back as fast", 1200.5f, [(-400f, false, true), (-420f, false, false), (420f, false, false), (-12.5f, false, true)]),
+            ("a fling that stops", 0.5f, [(410f, false, true), (410f, false, false), (0, false, true), (0, false, true), (11.75f, true, true)]),
+        };
+        foreach (var (what, from, steps) in runs)
+        {
+            var y = from;
+            content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+            Frame();
+            Frame();
+            List<Drawn> drawn = [];
+            foreach (var (i, (by, mends, keeps)) in steps.Index())
+            {
+                var mended = DrawCounts.LayersMended;
+                content.RectTransform!.AnchoredPosition = new Vector2(0, y += by);
+                drawn = Frame();
+                Assert.True(DrawCounts.LayersMended - mended == (mends ? 1 : 0), $"{what}, frame {i}: mended {DrawCounts.LayersMended - mended} frames");
+                Assert.True(layer.Drawn.Any == keeps, $"{what}, frame {i}: kept {layer.Drawn.Any}");
+            }
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"{what}: the last frame is not what a walk afresh draws");
+        }
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(60, false)]

@@ -64,13 +64,32 @@ public sealed class AssetPlannerTests : HostedTest
         Assert.Equal("8.20%", LoadingBehaviour.PercentText((float)(12.3 / 150)));
     }
 
+    public static TheoryData<string, string> BuiltInPaths => new()
+    {
+        { "Assets/Vorn/Sounds/BGM/1001.ogg", "Sounds/BGM/1001" },
+        { "Assets/Vorn/Sounds/BGM/1001", "Sounds/BGM/1001" },
+        { "Assets/Vorn/Sounds/BGM/1001.wav", "Sounds/BGM/1001" },
+        { "Assets/Vorn/Graphics/UI/Prefab/YesDialog.prefab", "Graphics/UI/Prefab/YesDialog" },
+        { "Graphics/UI/Prefab/PopupObject", "Graphics/UI/Prefab/PopupObject" },
+        { "Assets/Vorn/Text/v1.2/notes", "Text/v1.2/notes" },
+    };
+
     [Theory]
-    [InlineData("Assets/Vorn/Sounds/BGM/1001.ogg", "Sounds/BGM/1001")]
-    [InlineData("Assets/Vorn/Graphics/UI/Prefab/YesDialog.prefab", "Graphics/UI/Prefab/YesDialog")]
-    [InlineData("Graphics/UI/Prefab/PopupObject", "Graphics/UI/Prefab/PopupObject")]
-    [InlineData("Assets/Vorn/Text/v1.2/notes", "Text/v1.2/notes")]
+    [MemberData(nameof(BuiltInPaths))]
     public void Built_in_paths_drop_the_catalogue_prefix_and_the_extension(string assetPath, string resourcesPath) =>
         Assert.Equal(resourcesPath, AssetLoader.ResourcesPath(assetPath));
+
+    [Fact]
+    public void A_built_in_path_asked_again_is_its_own_and_not_the_one_asked_before()
+    {
+        var table = BuiltInPaths.Select(row => ((string)row[0], (string)row[1])).ToList();
+        // each asked again after all the others, and once more built anew from its characters
+        foreach (var (assetPath, resourcesPath) in table.Concat(table).Reverse())
+        {
+            Assert.Equal(resourcesPath, AssetLoader.ResourcesPath(assetPath));
+            Assert.Equal(resourcesPath, AssetLoader.ResourcesPath(new string(assetPath.AsSpan())));
+        }
+    }
 
     [Fact]
     public void A_cached_file_is_valid_only_when_it_exists_its_hash_is_unchanged_and_its_bytes_match()
