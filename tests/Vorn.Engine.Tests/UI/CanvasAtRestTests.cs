@@ -891,8 +891,8 @@ public sealed class CanvasAtRestTests : IDisposable
     public void AListMendedFrameAfterFrameDrawsWhatAWalkAfreshDrawsOnceItsDrawingIsJoinedAgain()
     {
         // A masked list of cells of thin bars scrolled slowly for many frames with no walk between: the bars coming in
-        // and leaving at each step split the layer's kept drawing further, till it is copied into one piece again, and
-        // the steps after mend that piece. After each run of frames, the last with a bar in view recoloured in one of
+        // and leaving at each step split the layer's kept drawing further, till it is copied whole into one run again,
+        // and the steps after mend that run. After each run of frames, the last with a bar in view recoloured in one of
         // them, the drawing is what a walk afresh draws.
         var content = ListContent(400);
         var view = content.Parent!.RectTransform!;
