@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Vorn.Engine;
@@ -44,9 +45,40 @@ public class Label : Graphic, ITextSource, ILayoutElement
     [NotCopied] private TextLayout? _cachedB;
     [NotCopied] private LayoutKey _keyB;
 
-    // Everything a layout is laid out from: its runs are made from the text, size, colour and rich-text switch.
-    private readonly record struct LayoutKey(string Text, float Size, float? Wrap, float? MaxHeight, float LineSpacing, bool Rich, Color Color,
-        FontLibrary Fonts);
+    // The text last shown and its hash: a label's key is compared at each drawing, and a recycled row's labels look
+    // theirs up among the layouts laid out a moment ago (see LaidTexts), each time hashing a text that changes seldom.
+    [NotCopied] private string? _hashedText;
+    [NotCopied] private int _textHash;
+
+    /// <summary>
+    /// Everything a layout is laid out from: its runs are made from the text, size, colour and rich-text switch. Two
+    /// keys are equal when every part is (the text by its characters, the fonts by reference); the text's hash comes
+    /// with it, worked out once for each text the label shows.
+    /// </summary>
+    private readonly struct LayoutKey(string text, int textHash, float size, float? wrap, float? maxHeight, float lineSpacing, bool rich, Color color,
+        FontLibrary fonts) : IEquatable<LayoutKey>
+    {
+        public readonly string Text = text;
+        private readonly int _textHash = textHash;
+        private readonly float _size = size, _lineSpacing = lineSpacing;
+        private readonly float? _wrap = wrap, _maxHeight = maxHeight;
+        private readonly bool _rich = rich;
+        private readonly Color _color = color;
+        private readonly FontLibrary _fonts = fonts;
+
+        public bool Equals(LayoutKey o) =>
+            _textHash == o._textHash && _size.Equals(o._size) && Same(_wrap, o._wrap) && Same(_maxHeight, o._maxHeight)
+            && _lineSpacing.Equals(o._lineSpacing) && _rich == o._rich && _color.Equals(o._color) && ReferenceEquals(_fonts, o._fonts)
+            && string.Equals(Text, o.Text);
+
+        public override bool Equals(object? obj) => obj is LayoutKey k && Equals(k);
+
+        // as a float compares itself (unboxed)
+        private static bool Same(float? a, float? b) => a.HasValue == b.HasValue && a.GetValueOrDefault().Equals(b.GetValueOrDefault());
+
+        public override int GetHashCode() =>
+            HashCode.Combine(_textHash, _size, _wrap, _maxHeight, _lineSpacing, _rich, _color, RuntimeHelpers.GetHashCode(_fonts));
+    }
 
     public string Text
     {
@@ -167,9 +199,11 @@ public class Label : Graphic, ITextSource, ILayoutElement
     private TextLayout LayoutFor(float size, float? wrap, float? maxHeight)
     {
         var fonts = FontLibrary.Shared;
-        var key = new LayoutKey(DisplayText, size, wrap, maxHeight, _lineSpacing, _richText, Color, fonts);
-        if (_cachedA != null && key == _keyA) return _cachedA;
-        if (_cachedB != null && key == _keyB)
+        var text = DisplayText;
+        if (!ReferenceEquals(text, _hashedText)) (_hashedText, _textHash) = (text, text.GetHashCode());
+        var key = new LayoutKey(text, _textHash, size, wrap, maxHeight, _lineSpacing, _richText, Color, fonts);
+        if (_cachedA != null && key.Equals(_keyA)) return _cachedA;
+        if (_cachedB != null && key.Equals(_keyB))
         {
             (_cachedA, _keyA, _cachedB, _keyB) = (_cachedB, _keyB, _cachedA, _keyA);
             return _cachedA!;
@@ -229,7 +263,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
             // The top bits of the hash times the golden ratio: sizes and widths are round floats whose low bits are
             // all zero, so the hash's low bits would put a text's sizes and widths in one slot.
             slot = (int)((uint)key.GetHashCode() * 2654435769u >> (32 - SLOT_BITS));
-            return t_laid?[slot] is { } laid && t_keys![slot] == key ? laid : null;
+            return t_laid?[slot] is { } laid && t_keys![slot].Equals(key) ? laid : null;
         }
 
         /// <summary>Keeps a copy of a layout just laid out for the key, in the slot <see cref="Find"/> gave.</summary>

@@ -206,34 +206,41 @@ internal sealed class LayerSpans
     // For each graphic of the subtrees being moved, by its place in the log, the slide it is weighed under.
     private static int[] s_in = new int[64];
 
-    // The slide holding the most graphics of the last move refused for its crossings, and how far it went in its
-    // parent's plane: the layer is being flung, and walks each frame while it goes on so.
+    // The slide holding the most graphics of the last move refused for its crossings, how far it went in its parent's
+    // plane and in which frame, and whether the move of the frame before was refused so with it too: the layer is
+    // being flung, and walks each frame while it goes on so.
     private SceneObject? _flung;
     private float _flungBy;
+    private long _flungAt;
+    private bool _flungTwice;
 
     /// <summary>Notes the move just refused for its crossings by its slide that holds the most graphics.</summary>
     private void Flung(List<(SceneObject Object, Vector2 By)> slides)
     {
-        var most = -1;
-        _flung = null;
+        var (most, at) = (-1, -1);
         for (var i = 0; i < slides.Count; i++)
             if (s_moves[i].Span >= 0 && _spans[s_moves[i].Span].EntryCount > most)
-                (most, _flung, _flungBy) = (_spans[s_moves[i].Span].EntryCount, slides[i].Object, slides[i].By.Length());
+                (most, at) = (_spans[s_moves[i].Span].EntryCount, i);
+        if (at < 0) return;
+        var o = slides[at].Object;
+        _flungTwice = o == _flung && _flungAt == DrawChanges.Frame - 1;
+        (_flung, _flungBy, _flungAt) = (o, slides[at].By.Length(), DrawChanges.Frame);
     }
 
     /// <summary>
-    /// Whether the layer is still being flung: the slide of the last move refused for its crossings (see
-    /// <see cref="TryMove"/>) slides again at least as far. Its graphics cross at least as fast, so the move would be
-    /// refused once more after it was weighed, and a drawing kept for it would be let go unread: the layer walks
-    /// without weighing it and keeps nothing. Any other frame (a shorter slide, or none) ends the fling; the layer
-    /// then weighs its moves again, or walks once more and keeps what it draws.
+    /// Whether the layer is still being flung: the moves of the last two frames were refused for their crossings (see
+    /// <see cref="TryMove"/>), and the slide of the last one holding the most graphics slides again at least as far.
+    /// Its graphics cross at least as fast, so the move would be refused once more after it was weighed, and a drawing
+    /// kept for it would be let go unread: the layer walks without weighing it and keeps nothing. One refusal alone
+    /// (a row recycled far as the list moves slowly) starts no fling; any other frame (a shorter slide, or none) ends
+    /// one, and the layer walks once more and keeps what it draws.
     /// </summary>
     public bool StillFlung(List<(SceneObject Object, Vector2 By)> slides)
     {
-        if (_flung == null) return false;
+        if (_flung == null || !_flungTwice) return false;
         foreach (var (o, by) in slides)
             if (o == _flung && by.Length() >= _flungBy) return true;
-        _flung = null;
+        (_flung, _flungTwice) = (null, false);
         return false;
     }
 
@@ -287,6 +294,13 @@ internal sealed class LayerSpans
             s_commands.AsSpan(0, n).Clear();
             if (!done) return false;
         }
+        // A span logged for it or below it before it was drawn (a slide of it in the same frame logs one from what the
+        // walk left) holds none of what it draws now: the walk's own spans below take their place.
+        var spanCount = 0;
+        for (var k = 0; k < _spanCount; k++)
+            if (_spans[k].Object != o && !Under(_spans[k].Object, o)) _spans[spanCount++] = _spans[k];
+        _spans.AsSpan(spanCount, _spanCount - spanCount).Clear();
+        _spanCount = spanCount;
         var m = entries.Length;
         if (_entries.Length < _entryCount + m) Array.Resize(ref _entries, Math.Max(_entryCount + m, _entries.Length * 2));
         for (var i = p; i < _entryCount; i++)

@@ -18,6 +18,9 @@ public static class SceneTemplates
     {
         // Narrow, like the screens that have a narrow form, so the music title reads as their texts do.
         var root = UiNode.Canvas("SceneObject", SORTING_ORDER).NarrowForm();
+        // The music title slides in and out over screens that otherwise stand: the canvas moves what its panel drew
+        // rather than walk all it holds again at each step.
+        root.Object.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         var system = root.Add<SceneSystem>();
 
         // The music title slides in from the left edge into a band that is free on the screens whose music starts:

@@ -937,25 +937,38 @@ public sealed class CanvasAtRestTests : IDisposable
     public void AListFlungPastMoreCrossingsThanAWalkCostsKeepsNothingTillItSlowsAndThenMendsAgain()
     {
         // The bars' list flung frame after frame, some thirty bars crossing the view's edge in each: every frame walks.
-        // The first keeps its drawing (a slower frame after it mends), and while the fling goes on as fast (or faster,
-        // either way) the layer keeps nothing it would let go unread. The first slower frame then walks once more and
-        // keeps, and the frames after it mend; a fling that stops keeps at its first frame at rest. What each frame
-        // draws is what a walk afresh draws, checked as each run of frames ends.
+        // The first two keep their drawing (a slower frame after either mends), and while the fling goes on as fast (or
+        // faster, either way) the layer keeps nothing it would let go unread. The first slower frame then walks once
+        // more and keeps, and the frames after it mend; a fling that stops keeps at its first frame at rest. One move
+        // refused for cells swapped far across the list as it moves slowly starts no fling: the next slow step mends.
+        // What each frame draws is what a walk afresh draws, checked as each run of frames ends.
         var content = ListContent(400);
+        var cells = new List<SceneObject>();
         for (var i = 0; i < 10; i++)
         {
-            var cell = Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i);
-            for (var k = 0; k < 9; k++) Ui.Rect(cell, $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>();
+            cells.Add(Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i));
+            for (var k = 0; k < 9; k++) Ui.Rect(cells[i], $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>();
         }
         var layer = content.GetComponentInParent<Canvas>()!;
+        void Swap(int a, int b)
+        {
+            var (ra, rb) = (cells[a].RectTransform!, cells[b].RectTransform!);
+            (ra.AnchoredPosition, rb.AnchoredPosition) = (rb.AnchoredPosition, ra.AnchoredPosition);
+        }
         // The view shows 400 of the content from its top, cell i from 10 + 200 i to 190 + 200 i: a move of 400 or more
         // takes out every bar in view and brings as many in.
-        var runs = new (string What, float From, (float By, bool Mends, bool Keeps)[] Steps)[]
+        var runs = new (string What, float From, (float By, Action? Also, bool Mends, bool Keeps)[] Steps)[]
         {
-            ("one frame flung, then a slow one", 0.5f, [(400f, false, true), (12.25f, true, true)]),
-            ("a fling going on as fast, then slowing", 0.5f, [(400f, false, true), (400f, false, false), (400f, false, false), (12.25f, false, true), (12.25f, true, true)]),
-            ("a fling that gathers speed, then turns back as fast", 1200.5f, [(-400f, false, true), (-420f, false, false), (420f, false, false), (-12.5f, false, true)]),
-            ("a fling that stops", 0.5f, [(410f, false, true), (410f, false, false), (0, false, true), (0, false, true), (11.75f, true, true)]),
+            ("one frame flung, then a slow one", 0.5f, [(400f, null, false, true), (12.25f, null, true, true)]),
+            ("a fling going on as fast, then slowing", 0.5f,
+                [(400f, null, false, true), (400f, null, false, true), (400f, null, false, false), (400f, null, false, false), (12.25f, null, false, true),
+                 (12.25f, null, true, true)]),
+            ("a fling that gathers speed, then turns back as fast", 1200.5f,
+                [(-400f, null, false, true), (-420f, null, false, true), (420f, null, false, false), (-430f, null, false, false), (-12.5f, null, false, true)]),
+            ("a fling that stops", 0.5f, [(410f, null, false, true), (410f, null, false, true), (410f, null, false, false), (0, null, false, true), (0, null, false, true),
+                (11.75f, null, true, true)]),
+            ("cells in view swapped with cells out of it as the list moves slowly", 0.5f,
+                [(12.25f, null, true, true), (12.25f, () => { Swap(0, 6); Swap(1, 7); }, false, true), (12.25f, null, true, true)]),
         };
         foreach (var (what, from, steps) in runs)
         {
@@ -964,9 +977,10 @@ public sealed class CanvasAtRestTests : IDisposable
             Frame();
             Frame();
             List<Drawn> drawn = [];
-            foreach (var (i, (by, mends, keeps)) in steps.Index())
+            foreach (var (i, (by, also, mends, keeps)) in steps.Index())
             {
                 var mended = DrawCounts.LayersMended;
+                also?.Invoke();
                 content.RectTransform!.AnchoredPosition = new Vector2(0, y += by);
                 drawn = Frame();
                 Assert.True(DrawCounts.LayersMended - mended == (mends ? 1 : 0), $"{what}, frame {i}: mended {DrawCounts.LayersMended - mended} frames");
@@ -1121,12 +1135,23 @@ public sealed class CanvasAtRestTests : IDisposable
         var track = Ui.Rect(window, "Track", 100, 100, 300, 0);
         Ui.Image(track, "Pane", 100, 100, 0, 0, Red);
         var still = Ui.Rect(Ui.Rect(canvas, "Still", 100, 100, 0, -300), "Mark", 50, 50).AddComponent<Counted>();
+        // a card hidden off the screen in a band that draws nothing, to slide in when it shows
+        var card = Ui.Image(Ui.Rect(canvas, "Band", 310, 100, -700, -300), "Card", 310, 100, -2000, 0, Red).Owner;
+        Ui.Label(card, "Caption", "C", 100, 40);
+        card.SetActive(false);
         void By(SceneObject o, float x, float y) => o.RectTransform!.AnchoredPosition += new Vector2(x, y);
         bool Drawn(List<Drawn> d, Color color, float width) => d.Any(c => c.Command.Color == color && c.Command.Rect.Width == width);
         bool Says(List<Drawn> d, string text) => d.Any(c => c.Runs.Any(r => r.Text == text));
         var steps = new (string What, Action Change, int Mends, Func<List<Drawn>, bool>? Shows)[]
         {
             ("a panel slid", () => By(left, 12.5f, 0), 1, null),
+            ("a card switched on off the screen as it slid, and sliding into view in the next frame", () =>
+            {
+                card.SetActive(true);
+                By(card, 10, 0);
+                Frame();
+                By(card, 1990, 0);
+            }, 2, d => Drawn(d, Red, 310) && Says(d, "C")),
             ("two panels slid at once", () =>
             {
                 By(left, 7.25f, -3);

@@ -158,7 +158,26 @@ public sealed class LabelTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NearLooks))]
-    public void ALabelShownWhatAnotherWasShownLaysItOutAsAfresh(string change, Look before, Look after)
+    public void ALabelShownWhatAnotherWasShownLaysItOutAsAfresh(string change, Look before, Look after) => ShownInTurnLayOutAsAfresh(change, before, after);
+
+    [Fact]
+    public void TwoTextsOfTheSameHashAreEachLaidOutAsThemselves()
+    {
+        // a string's hash is seeded afresh in each run, so the pair is found here
+        var seen = new Dictionary<int, string>();
+        for (var i = 0; ; i++)
+        {
+            var text = $"Lv. {i}";
+            if (seen.TryGetValue(text.GetHashCode(), out var other))
+            {
+                ShownInTurnLayOutAsAfresh("a text of the same hash", Base with { Text = other }, Base with { Text = text });
+                return;
+            }
+            seen.Add(text.GetHashCode(), text);
+        }
+    }
+
+    private void ShownInTurnLayOutAsAfresh(string change, Look before, Look after)
     {
         var first = Make("x");
         var second = Make("y");

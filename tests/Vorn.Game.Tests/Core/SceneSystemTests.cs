@@ -295,6 +295,27 @@ public sealed class SceneSystemTests : PopupTestBase
         Assert.False(Scenes.IsBGMPanelShowing || panel.Owner.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    [InlineData(4.6f)]
+    public void The_music_title_sliding_in_and_out_draws_what_a_walk_afresh_of_its_canvas_draws(float seconds)
+    {
+        var canvas = Scenes.Owner.GetComponent<Canvas>()!;
+        var backend = Host.AttachRecordingRenderer();
+        Host.RunFrame();
+        Scenes.ShowBGMPanel("Title", "Artist");
+        Host.RunFrame();
+        var mended = DrawCounts.LayersMended;
+        Host.RunSeconds(seconds);
+        Assert.True(DrawCounts.LayersMended > mended, "the slide was walked, not mended");
+        var kept = backend.LastCommands.ToList();
+        canvas.KeepsStillSubtrees = false;
+        Assert.Equal(kept, RenderPipeline.Collect().Commands.ToList());
+        canvas.KeepsStillSubtrees = true;
+    }
+
     [Fact]
     public void The_music_title_band_goes_where_the_screen_wants_it_and_a_music_without_a_title_shows_no_card()
     {
