@@ -608,6 +608,8 @@ public sealed class DrawList
         private int _ownCount;
         private int _count;
         private bool _dropped;
+        // the runs the drawing was kept or last joined in
+        private int _keptRuns;
 
         public readonly bool Any => _runs != null && !_dropped;
 
@@ -662,7 +664,7 @@ public sealed class DrawList
             if (Math.Max(oldRuns, n) > runs) _runs.AsSpan(runs, Math.Max(oldRuns, n) - runs).Clear();
             if (oldOwn > own) _own.AsSpan(own, Math.Min(oldOwn, _own.Length) - own).Clear();
             DrawCounts.CommandsKept += own;
-            (_runCount, _ownCount, _count) = (runs, own, list._count - start);
+            (_runCount, _ownCount, _count, _keptRuns) = (runs, own, list._count - start, runs);
             _dropped = false;
         }
 
@@ -798,6 +800,38 @@ public sealed class DrawList
             KeptRoom<DrawCommand>.GiveBack(old);
             (_own, _ownCount) = (room, at);
         }
+
+        /// <summary>
+        /// Copies the kept commands, as they are read, to a new room of the drawing's own, in one run, once parts moved
+        /// and replaced have split its runs into more than it was kept (or last joined) in by <see cref="MOST_SPLITS"/>
+        /// or half its commands, whichever is more: each splits the runs around it, and a drawing mended frame after
+        /// frame (a list scrolling, its rows coming into view and leaving it) would come to hold a run a command, each
+        /// walked by every move, search and reading, while a copy costs about what a few frames of those do. The old
+        /// room is given back (a list drawn before may read it till the next drawing begins).
+        /// </summary>
+        public void Join()
+        {
+            if (_runs == null || _runCount - _keptRuns <= Math.Max(MOST_SPLITS, _count / 2)) return;
+            var room = KeptRoom<DrawCommand>.Take(Math.Max(4, 2 * _count));
+            var at = 0;
+            for (var i = 0; i < _runCount; i++)
+            {
+                ref readonly var run = ref _runs[i];
+                run.Span.CopyTo(room.AsSpan(at));
+                if (run.Changes)
+                    foreach (ref var c in room.AsSpan(at, run.Count))
+                        Change(ref c, in run);
+                at += run.Count;
+            }
+            _runs.AsSpan(1, _runCount - 1).Clear();
+            _runs[0] = new Run { Commands = room, Start = 0, Count = at };
+            (_runCount, _keptRuns) = (1, 1);
+            DrawCounts.CommandsKept += at;
+            KeptRoom<DrawCommand>.GiveBack(_own);
+            (_own, _ownCount) = (room, at);
+        }
+
+        private const int MOST_SPLITS = 16;
 
         /// <summary>Makes room for two runs more, as a part's splitting at both ends takes.</summary>
         private void RoomForSplits()

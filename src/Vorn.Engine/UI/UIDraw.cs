@@ -121,7 +121,11 @@ public sealed class UIDrawSource : IDrawSource
             && c.Spans.TryMove(c.Slides, c.Reshapes, s_comeIn, ref c.Drawn, in screen, c, in from) && TrySwitchOn(c, in from, screen)
             && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
-            if (slid) DrawCounts.LayersMended++;
+            if (slid)
+            {
+                DrawCounts.LayersMended++;
+                c.Drawn.Join();
+            }
             c.Slides.Clear();
             c.Repaints.Clear();
             c.Reshapes.Clear();

@@ -888,6 +888,52 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void AListMendedFrameAfterFrameDrawsWhatAWalkAfreshDrawsOnceItsDrawingIsJoinedAgain()
+    {
+        // A masked list of cells of thin bars scrolled slowly for many frames with no walk between: the bars coming in
+        // and leaving at each step split the layer's kept drawing further, till it is copied whole into one run again,
+        // and the steps after mend that run. After each run of frames, the last with a bar in view recoloured in one of
+        // them, the drawing is what a walk afresh draws.
+        var content = ListContent(400);
+        var view = content.Parent!.RectTransform!;
+        var bars = new List<Counted>();
+        for (var i = 0; i < 10; i++)
+        {
+            var cell = Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i);
+            for (var k = 0; k < 9; k++) bars.Add(Ui.Rect(cell, $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>());
+        }
+        var y = 0.5f;
+        void ScrollTo(float to) => content.RectTransform!.AnchoredPosition = new Vector2(0, y = to);
+        // the content moves once and keeps its drawing as one that moves
+        Frame();
+        ScrollTo(y);
+        Frame();
+        Frame();
+        var runs = new (string What, float By, int Frames, bool Recolour)[]
+        {
+            ("scrolled down", 9.25f, 40, false),
+            ("scrolled up, a bar in view recoloured in the last frame", -8.5f, 40, true),
+            ("scrolled down, a bar in view recoloured halfway", 7.75f, 60, true),
+        };
+        foreach (var (what, by, frames, recolour) in runs)
+        {
+            List<Drawn> drawn = [];
+            for (var i = 0; i < frames; i++)
+            {
+                var mended = DrawCounts.LayersMended;
+                if (recolour && i == (frames == 40 ? frames - 1 : frames / 2))
+                    bars.Where(b => b.RectTransform!.WorldRect.Overlaps(view.WorldRect)).ElementAt(4).Color = Green;
+                ScrollTo(y + by);
+                drawn = Frame();
+                Assert.True(DrawCounts.LayersMended == mended + 1, $"{what}: the step to {y} walked the layer");
+            }
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"{what}: after {frames} mended frames the drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
+    [Fact]
     public void AListFlungPastMoreCrossingsThanAWalkCostsKeepsNothingTillItSlowsAndThenMendsAgain()
     {
         // The bars' list flung frame after frame, some thirty bars crossing the view's edge in each: every frame walks.
