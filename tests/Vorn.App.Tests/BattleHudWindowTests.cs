@@ -21,7 +21,7 @@ public sealed class BattleHudWindowTests : IDisposable
     /// A fixture unit (with a partner, a buff and a debuff) and a second one facing a fixture enemy, the command
     /// panel filled for the first as the command phase fills it.
     /// </summary>
-    internal static PlayerUnit PlaceUnits(BattleBehaviour battle)
+    internal static PlayerUnit PlaceUnits(BattleBehaviour battle, int unitId = 101)
     {
         var bank = battle.battleBank;
         var enemy = bank.DequeEnemyUnit();
@@ -35,7 +35,7 @@ public sealed class BattleHudWindowTests : IDisposable
             element5_resistance = 1, element6_resistance = 0, element7_resistance = 1, element8_resistance = 1 };
         enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = 4 };
         enemy.specialActionCount = 2;
-        var unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(101), positionIndex = 0, targetUnit = enemy };
+        var unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(unitId), positionIndex = 0, targetUnit = enemy };
         unit.maxHP = 9000;
         unit.nowHP = 7250;
         (unit.yinAttack, unit.yangAttack) = (2300, 2400);
@@ -104,6 +104,7 @@ public sealed class BattleHudWindowTests : IDisposable
         var drive = _session.Drive;
         BattleBehaviour? battle = null;
         PlayerUnit? unit = null;
+        var noElementIcon = System.Numerics.Vector2.Zero;
 
         _session.Run(Drive());
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
@@ -122,11 +123,16 @@ public sealed class BattleHudWindowTests : IDisposable
         var topRight = rows.Take(60).SelectMany(r => r.Skip(w / 2 + 40).Take(w / 4)).ToList();
         Assert.Contains(topRight, px => WindowSmokeTests.Near(px, new Color(0xF4 / 255f, 0xF1 / 255f, 0xEA / 255f)));
         Assert.Contains(topRight, px => WindowSmokeTests.Near(px, new Color(0x1E / 255f, 0x1A / 255f, 0x26 / 255f)));
+        // The unit's first shot fires first a bullet of no element, the first shown on this HUD: its icon keeps the
+        // sprite the HUD was built with, a neutral bullet, not a plain white square.
+        int iconX = (int)noElementIcon.X, iconRow = h - (int)noElementIcon.Y;
+        var middle = Enumerable.Range(iconRow - 8, 17).SelectMany(r => rows[r].Skip(iconX - 8).Take(17)).ToList();
+        Assert.False(middle.All(px => WindowSmokeTests.Near(px, Color.White)), $"a white square at {noElementIcon}");
 
         IEnumerator Drive()
         {
             yield return Opened(b => battle = b);
-            unit = PlaceUnits(battle!);
+            unit = PlaceUnits(battle!, unitId: 105);
             var panel = battle!.commandPanel!;
             battle.playerUnit = unit;
             yield return battle.MoveInUI(true);
@@ -142,6 +148,7 @@ public sealed class BattleHudWindowTests : IDisposable
             panel.UpdateBoost(unit, 1);
             yield return WindowPointer.Click(SceneObject.FindAnywhere("PurgeButton")!);
             yield return drive.Until("the purge", () => unit.purgeCount == 1);
+            noElementIcon = ScreenPoints.CenterOf(panel.shotPanel!.shotAElemtns[0]!.Owner)!.Value;
             yield return WindowDrive.Shoot(0.5f, _session.Shot("command"));
 
             yield return WindowPointer.Click(SceneObject.FindAnywhere("BarrageToggle")!);

@@ -318,6 +318,35 @@ public sealed class BattleHudTests : BattleHudFixture
     }
 
     /// <summary>
+    /// A unit whose barrages fire bullets of no element, shown first: those icons keep the sprite the HUD was built
+    /// with, which must be the neutral bullet, not none (drawn as a plain white square).
+    /// </summary>
+    [Fact]
+    public void A_bullet_of_no_element_shown_first_shows_the_neutral_bullet_icon()
+    {
+        var (battle, _, _) = InCommand(u =>
+        {
+            u.unitRecord = MasterDB.This().Unit!.Find(105);
+            u.boostLevel = 3;
+        });
+        battle.commandPanel!.UpdateBoost(battle.playerUnit!, 3);
+        var shots = battle.shotPanel!;
+        var spellCards = battle.commandPanel.spellCardPanel!;
+        var rows = new[] { (BarrageMagazine.Of(shots.m_shot1rec), shots.shotAElemtns), (BarrageMagazine.Of(shots.m_shot2rec), shots.shotBElemtns) }
+            .Concat(spellCards.m_spcrecs.Select((r, i) => (BarrageMagazine.Of(r), spellCards.spellCardIcons[i])));
+        int plain = 0;
+        foreach (var (magazines, icons) in rows)
+            for (int k = 0; k < magazines.Length; k++)
+            {
+                if (!icons[k]!.Owner.ActiveSelf || MasterDB.This().Bullet!.Find(magazines[k].bulletId) is not { element: EnumBulletElement.None })
+                    continue;
+                plain++;
+                Assert.Equal(BattleBulletPanel.NONE_ICON, icons[k]!.Sprite?.Name);
+            }
+        Assert.True(plain > 0, "the unit shows no bullet of no element");
+    }
+
+    /// <summary>
     /// Commands in a row, with the changes a battle makes between and during them. After each one the HUD, which has
     /// shown every command before, must show what a copy of the HUD as it was built shows after the same command
     /// alone: whatever a panel keeps from one update to the next moves with the unit, its points and its target. The

@@ -536,14 +536,21 @@ public static class BattleHud
         return number;
     }
 
+    /// <summary>
+    /// Six magazine icons, hidden. A bullet with no element icon leaves its image as it was, so each starts on the
+    /// neutral bullet icon: an image with no sprite is drawn as a plain white square.
+    /// </summary>
     private static UIImage?[] ElementRow(UiNode parent, Place place, float size)
     {
         var row = parent.Box("Elements", place, 6 * (size + 6), size);
         var images = new UIImage?[6];
+        var neutral = HudArt.Details.Find(BattleBulletPanel.NONE_ICON);
         for (int k = 0; k < 6; k++)
         {
             var icon = row.Box("Element" + k, Place.Left.By(k * (size + 6), 0), size, size).Hidden();
-            images[k] = icon.Image(Vorn.Engine.Color.White, raycast: false);
+            var image = icon.Image(Vorn.Engine.Color.White, raycast: false);
+            image.Sprite = neutral;
+            images[k] = image;
             var mark = icon.Box("Mark", Place.TopRight, size * 0.4f, size * 0.4f).Hidden();
             mark.Image(UIColor.Accent, raycast: false);
             MotionClips.Attach(mark, CLIPS, BattleBulletElement.STRONG_MARK_CLIP, BattleBulletElement.WEAK_MARK_CLIP);
