@@ -40,6 +40,15 @@ public sealed class MemberWindowTests : IDisposable
             SceneSystem.This().LoadScene(MemberBehaviour.SCENE_PATH, null);
             yield return drive.Until("the member list", () => MemberBehaviour.This is { IsReady: true } && UnitList.This is { IsActive: true } && Ready());
             yield return Shoot(1.5f, _session.Shot("member-list"));
+            // Every label shown lies inside its cell, so the list's top does not cut the first row's.
+            var labelled = SceneObject.FindAllOfType<UnitListCell>().Where(c => c.m_labelImage?.Owner.ActiveInHierarchy == true).ToList();
+            Assert.NotEmpty(labelled);
+            foreach (var cell in labelled)
+            {
+                Rect outer = cell.Owner.RectTransform!.WorldRect, label = cell.m_labelImage!.Owner.RectTransform!.WorldRect;
+                Assert.True(label.XMin >= outer.XMin - 0.5f && label.XMax <= outer.XMax + 0.5f && label.YMin >= outer.YMin - 0.5f
+                    && label.YMax <= outer.YMax + 0.5f, $"{cell.Owner.Path}: label {label} outside its cell {outer}");
+            }
 
             var list = UnitList.This!;
             yield return WindowPointer.Click(list.m_memberSceneGO!.Find("RecycleButton")!);

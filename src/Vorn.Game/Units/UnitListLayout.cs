@@ -47,7 +47,9 @@ public static class UnitListLayout
         cell.m_levelText = unitOnly.Box("Level", Place.Center.By(40, 20), 150, 44).Label("", TextSize.Small, TextAlignment.MiddleLeft);
         cell.m_roleImage = unitOnly.Box("Role", Place.Center.By(160, 20), 56, 56).Image(Color.White, raycast: false);
         cell.m_motivationImage = unitOnly.Box("Motivation", Place.Center.By(160, -40), 56, 56).Image(Color.White, raycast: false);
-        cell.m_labelImage = unitOnly.Box("Label", Place.Center.By(-140, 70), 110, 44).Image(Color.White, raycast: false);
+        // The label shows at its art's size (96 square): placed by that size, it stays inside the cell, where the
+        // list's top does not cut it off in the first row.
+        cell.m_labelImage = unitOnly.Box("Label", Place.TopLeft.Inset(12, 4), 96, 96).Image(Color.White, raycast: false);
 
         cell.m_rare = ListLayout.Stars(unitOnly.Box("Rare", Place.Center.By(40, -30), 170, 40), 5, 34, 40);
         cell.m_sortStatusText = unitOnly.Box("SortStatus", Place.Center.By(60, -30), 200, 40).Label("", TextSize.Small);
