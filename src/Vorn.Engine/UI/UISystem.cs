@@ -791,11 +791,15 @@ public static class UISystem
                     var from = index;
                     VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
                     region = region.Meet(in s_castRegion);
-                    CastSteps?.Add(new CastStep
+                    if (CastSteps is { } steps)
                     {
-                        Object = c, Layer = layer, Canvas = canvas, ParentWorld = world, ParentRect = rect, Clip = clip, HasClip = hasClip,
-                        Alpha = alpha, Blocks = blocks, Start = from, End = index,
-                    });
+                        // written in place, field by field: a whole copy of a struct holding references costs several times more
+                        CollectionsMarshal.SetCount(steps, steps.Count + 1);
+                        ref var step = ref CollectionsMarshal.AsSpan(steps)[^1];
+                        (step.Object, step.Layer, step.Canvas, step.Caster) = (c, layer, canvas, null);
+                        (step.ParentWorld, step.ParentRect, step.Clip, step.HasClip) = (world, rect, clip, hasClip);
+                        (step.Alpha, step.Blocks, step.Start, step.End, step.Rank) = (alpha, blocks, from, index, 0);
+                    }
                 }
                 else if (!c.CastBoundsEmpty) region = region.Without(c.CastBounds, at);
                 if (!c.KeepsCastBounds(in rect)) known = false;
@@ -1158,7 +1162,7 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
             if (steps != null)
             {
                 if (rank < 0) steps.RemoveRange(firstStep, steps.Count - firstStep);
-                for (var i = firstStep; i < steps.Count; i++) steps[i] = steps[i] with { Caster = canvas, Rank = rank };
+                foreach (ref var step in CollectionsMarshal.AsSpan(steps)[firstStep..]) (step.Caster, step.Rank) = (canvas, rank);
             }
             if (rank < 0)
             {
