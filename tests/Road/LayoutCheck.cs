@@ -5,7 +5,8 @@ namespace Vorn.Road;
 
 /// <summary>
 /// Reads the texts of a screen as a player sees them and names what cannot be read: a text drawn under
-/// <see cref="MIN_PIXELS"/> pixels on a 1280 x 720 screen (or a 720 x 1280 one: sizes are judged by the shorter side), or two texts whose drawn rectangles overlap. Only texts
+/// <see cref="MIN_PIXELS"/> pixels on a 1280 x 720 screen (or a 720 x 1280 one: sizes are judged by the shorter side), two texts whose drawn rectangles overlap,
+/// or a text that does not fit its box and loses the lines that pass its foot (a count of 50000 wrapped and shown as 5000). Only texts
 /// actually seen count: on, opaque enough, inside their clip and the screen, and not under a graphic drawn over
 /// them (a dialog's shade, a panel laid on top).
 /// </summary>
@@ -27,8 +28,11 @@ public static class LayoutCheck
     public const float COVER_ALPHA = 0.3f;
 
     /// <summary>A text seen on the screen: its label, where its glyphs lie on screen and its smallest drawn size at 1280 x 720.</summary>
-    public readonly record struct SeenText(Label Label, Rect Rect, float Pixels, int Order)
+    public readonly record struct SeenText(Label Label, Rect Rect, float Pixels, int Order, string? Shown = null)
     {
+        /// <summary>Whether the box drops some of the text's lines; <see cref="Shown"/> is then what is left of it.</summary>
+        public bool Dropped => Shown != null;
+
         public string Path => Label.Owner.Path;
         public string Text => Label.PlainText.Replace('\n', ' ');
     }
@@ -53,7 +57,7 @@ public static class LayoutCheck
             // The height a glyph takes on the screen: the size the text is laid out at, scaled as its object is.
             float scale = new Vector2(d.Transform.M21, d.Transform.M22).Length();
             float size = layout.Runs.Where(run => !string.IsNullOrWhiteSpace(run.Text)).Select(run => run.Size).DefaultIfEmpty(label.FontSize).Min();
-            seen.Add(new SeenText(label, r, size * scale * toJudged, d.Order));
+            seen.Add(new SeenText(label, r, size * scale * toJudged, d.Order, Dropped(layout)));
         }
         // A text that something opaque enough is drawn over is not seen.
         var covers = drawn.Where(d => d.Graphic is not Label && Alpha(d) >= COVER_ALPHA).ToList();
@@ -71,6 +75,8 @@ public static class LayoutCheck
         {
             if (t.Pixels < MIN_PIXELS - 0.01f)
                 faults.Add(FormattableString.Invariant($"{screen}: {t.Path} \"{t.Text}\" is {t.Pixels:0.#} px at 1280 x 720"));
+            if (t.Dropped)
+                faults.Add($"{screen}: {t.Path} \"{t.Text}\" does not fit its box, which shows \"{t.Shown}\"");
         }
         for (int i = 0; i < seen.Count; i++)
         {
@@ -138,6 +144,16 @@ public static class LayoutCheck
     {
         static double Linear(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
         return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+    }
+
+    /// <summary>What a layout that dropped lines still shows, or null when it lost nothing but spaces and line breaks.</summary>
+    private static string? Dropped(TextLayout layout)
+    {
+        if (!layout.Truncated)
+            return null;
+        static string Letters(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+        var shown = layout.LineTexts();
+        return Letters(string.Concat(shown)) == Letters(layout.Text) ? null : string.Join(" ", shown);
     }
 
     private static float Alpha(DrawnGraphic d) => d.GroupAlpha * d.Graphic.Color.A * d.Graphic.StateTint.A;

@@ -40,6 +40,24 @@ public sealed partial class SecondRoad
         yield return ItemsAndGiftCode();
     }
 
+    /// <summary>The viewer's standing model and its battle figure stand whole on the screen, and its panel covers neither.</summary>
+    private IEnumerator FiguresInView(string screen)
+    {
+        var figures = new (string Name, Func<SceneObject?> Figure)[] { ("model", () => Viewer.m_unitGO), ("battle figure", () => Viewer.m_battleUnitGO) };
+        static SkeletalModel? Drawn(SceneObject? figure) => figure?.GetComponentInChildren<SkeletalModel>() is { IsReady: true } model ? model : null;
+        yield return UntilReady($"{screen}: the figures", () => figures.All(f => Drawn(f.Figure()) != null), 20);
+        var panel = Viewer.m_rootGO.Find("Panel")!.RectTransform!.WorldRect;
+        var size = Input.ScreenSize;
+        foreach (var (name, figure) in figures)
+        {
+            var drawn = DrawnFigures.ScreenBounds(Drawn(figure())!)!.Value;
+            Assert.True(drawn.XMin >= -0.5f && drawn.YMin >= -0.5f && drawn.XMax <= size.X + 0.5f && drawn.YMax <= size.Y + 0.5f,
+                $"{screen}: the {name} at {drawn} leaves the {size.X} x {size.Y} screen");
+            var over = panel.Intersect(drawn);
+            Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: the panel at {panel} covers the {name} at {drawn}");
+        }
+    }
+
     private IEnumerator AlbumAndViewer()
     {
         yield return Home("album: home");
@@ -55,6 +73,7 @@ public sealed partial class SecondRoad
         Assert.Equal(unit.name, Viewer.m_nameText.Text);
         int set = HeldVoiceSet(ALBUM_UNIT);
         Assert.Equal(AlbumUnitDetails.FindVoiceSet(set)?.name ?? CommonStrings.ALBUM_NO_VOICE, Viewer.m_voicePage.m_voiseSetText.Text);
+        yield return FiguresInView("album-viewer");
 
         // A voice line played, then another set chosen in the pull-down: the stand-in keeps it and the page names it.
         yield return Tap("album: viewer: a voice line", Viewer.m_voicePage.m_voices.First().Owner);

@@ -149,6 +149,8 @@ public sealed partial class SecondRoad
                     "TrainingRoomScene" => TrainingRoomBehaviour.This is { IsReady: true } && Question() != null,
                     _ => true,
                 });
+                if (what == "EventScene" && EventScreen.eventTopPage.Owner.ActiveInHierarchy)
+                    yield return TopPageReads();
                 if (what == "TrainingRoomScene")
                 {
                     // The first visit's help was read before the question came over the room.

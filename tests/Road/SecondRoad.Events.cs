@@ -24,8 +24,7 @@ public sealed partial class SecondRoad
         yield return EventPointLadder();
         yield return EventCampaign();
         // The front page and the preview lead away to other screens, whose back goes home.
-        yield return EventJump(EventType.Top, () => EventScreen.eventTopPage.questButton, "QuestScene", () =>
-            Assert.Equal(Digits(HeldEventPoints(EventScreen.currentEventData!.eventId)), EventScreen.eventTopPage.pointCountLabel.Text));
+        yield return EventJump(EventType.Top, () => EventScreen.eventTopPage.questButton, "QuestScene", TopPageReads);
         yield return OpenEvents();
         yield return EventJump(EventType.PreTop, () => EventScreen.eventPreTopPage.missionButton, "MissionScene");
     }
@@ -159,10 +158,20 @@ public sealed partial class SecondRoad
     }
 
     /// <summary>A page's way to another screen: its button, the screen, and the screen's back, which goes home; the events open again.</summary>
-    private IEnumerator EventJump(EventType kind, Func<VornButton> button, string scene, Action? check = null)
+    /// <summary>The front page on show: the player's points of its event, with the event's point picture beside them.</summary>
+    private IEnumerator TopPageReads()
+    {
+        var top = EventScreen.eventTopPage;
+        int eventId = EventScreen.currentEventData!.eventId;
+        Assert.Equal(Digits(HeldEventPoints(eventId)), top.pointCountLabel.Text);
+        yield return Until($"event {eventId}'s point picture on its front page", () => top.pointImage is { Enabled: true, Texture: not null }, 10);
+    }
+
+    private IEnumerator EventJump(EventType kind, Func<VornButton> button, string scene, Func<IEnumerator>? check = null)
     {
         yield return ShowEventPage(kind);
-        check?.Invoke();
+        if (check != null)
+            yield return check();
         yield return Look("events-" + kind.ToString().ToLowerInvariant());
         yield return Tap($"events: the {kind} page's way to {scene}", button().Owner);
         yield return Arrive(scene == "QuestScene" ? "quest" : "missions", () => OnScene(scene));

@@ -47,6 +47,7 @@ public sealed partial class SecondRoad
     {
         yield return EnterLectureRoom();
         yield return SeatAUnit(_ => { });
+        yield return SpeechClearOfHeaders("lecture room", Lecture.UnitSpeech);
         yield return LeaveLectureRoom();
     }
 
@@ -160,6 +161,7 @@ public sealed partial class SecondRoad
         Assert.True(DateTime.ParseExact(HeldTrainings().First(t => t.Item1 == slot).Item4, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) > clock.Now,
             "the new training has not begun on the stand-in");
         Assert.Matches("^[0-9]{2}:[0-9]{2}:[0-9]{2}$", Training.m_root.Slots[slot].m_lateTime.Text);
+        yield return SpeechClearOfHeaders("training room", Training.m_unitSpeech);
         yield return Look("training-room-board");
         yield return HeaderBack("training room: back");
         yield return Until("home with the facility popup again", () => OnScene("HomeScene") && PopupShown(), 60, SceneState);

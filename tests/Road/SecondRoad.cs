@@ -265,5 +265,23 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     /// <summary>The text a label shows.</summary>
     private static string Text(SceneObject? label) => label?.GetComponent<Label>()?.Text ?? "";
 
+    /// <summary>
+    /// The unit's speech on show (the unit tapped when it is not), its name plate and its line lie clear of the
+    /// screen's headers, which are drawn over it and would hide them.
+    /// </summary>
+    private IEnumerator SpeechClearOfHeaders(string screen, UnitSpeechBehaviour speech)
+    {
+        if (!speech.m_rootGO!.ActiveInHierarchy)
+            yield return Tap($"{screen}: the unit", speech.m_touchAreaGO!);
+        yield return UntilReady($"{screen}: the unit's speech", () => speech.m_rootGO!.ActiveInHierarchy, 20);
+        var headers = new[] { TitleHeaderBehaviour.This()?.Owner, ItemHeaderBehaviour.This()?.Owner }.OfType<SceneObject>().Where(h => h.ActiveInHierarchy);
+        foreach (var part in new Component[] { speech.m_speechName!, speech.m_speechText! })
+        {
+            var at = part.Owner.RectTransform!.WorldRect;
+            foreach (var header in headers)
+                Assert.False(at.Overlaps(header.RectTransform!.WorldRect), $"{screen}: the speech's {part.Owner.Name} at {at} lies under {header.Name} at {header.RectTransform!.WorldRect}");
+        }
+    }
+
     private static string Digits(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

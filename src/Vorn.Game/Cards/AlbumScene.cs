@@ -121,7 +121,7 @@ public static class AlbumScene
         UiNode page, Vector2 cellSize, Vector2 thumbnailSize) where TCell : TableViewCell, new()
     {
         var view = List<TCell>(page, "TableView", cellSize);
-        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, 40), UiNode.NarrowReference - new Vector2(40, NARROW_LISTS_TOP + 40));
+        TableViewLayout.NarrowFitted(view, Place.Bottom.By(0, 40), UiNode.NarrowReference - new Vector2(40, NARROW_LISTS_TOP + 40));
         var cell = (TCell)view.m_rowBase!.m_cellBase!;
         var node = UiNode.Of(cell.Owner);
         var button = CellButton(node, cell);

@@ -23,12 +23,14 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
     public const string PREFAB_PATH = "Assets/Vorn/Graphics/Album/UI/Prefab/AlbumUnitDetails.prefab";
     public const string UNIT_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/GameUnit.prefab";
     public const string BATTLE_UNIT_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/BattleUnit.prefab";
-    public const float BATTLE_UNIT_X = -1.0f;
-    public const float BATTLE_UNIT_Y = -5.3f;
+    /// <summary>
+    /// The battle figure stands on the model's right, clear of the screen's edge, and on about the model's ground, on
+    /// the wide stage as on the narrow one: on the model's left the wide panel would hide all of it but its feet, and
+    /// lower the narrow panel, at the stage's foot, would hide its feet.
+    /// </summary>
+    public const float BATTLE_UNIT_X = 6.6f;
+    public const float BATTLE_UNIT_Y = -4.6f;
     public const float BATTLE_UNIT_SCALE = 1.5f;
-
-    /// <summary>On the narrow stage the battle figure stands on the model's right, clear of the screen's edge.</summary>
-    public const float NARROW_BATTLE_UNIT_X = 6.6f;
     public const string VOICE_PATH_FORMAT = "Assets/Vorn/Sounds/Voice/{0:0000}/{1}/{2}.ogg";
     public const string UNIT_ROLE_ICON_IMAGE_PATH_FORMAT = "Assets/Vorn/Graphics/Icon/Role/icon_chara_type_{0}.png";
     public const string UNIT_COSTUME_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Costume.png";
@@ -264,7 +266,7 @@ public sealed class AlbumUnitDetails : Behaviour, IAlbumDetails
         m_unitGO = model;
         SceneObject? battle = null;
         yield return LoadModel(string.Format(CultureInfo.InvariantCulture, BATTLE_UNIT_PATH_FORMAT, Unit.id, Costume.file_id),
-            new Vector3(parent.Owner.GetComponent<NarrowStand>() is { IsNarrow: true } ? NARROW_BATTLE_UNIT_X : BATTLE_UNIT_X, BATTLE_UNIT_Y, 0),
+            new Vector3(BATTLE_UNIT_X, BATTLE_UNIT_Y, 0),
             new Vector3(BATTLE_UNIT_SCALE, BATTLE_UNIT_SCALE, 1), m => battle = m);
         m_battleUnitGO = battle;
 

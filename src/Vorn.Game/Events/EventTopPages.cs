@@ -43,14 +43,20 @@ public sealed class EventTopPageController : WiredPage, IEventPage
 
     public static string PointPath(int id) => string.Format(CultureInfo.InvariantCulture, POINT_PATH_FORMAT, id);
 
-    /// <summary>The event's point picture, named by the event's id; a picture that arrives after another page opened is dropped.</summary>
+    /// <summary>
+    /// The event's point picture, named by the event's id; a picture that arrives after another page opened is
+    /// dropped. Without its picture the place stays empty: an image with no texture would draw a white box.
+    /// </summary>
     private void DownloadPointIcon(EventDataClassBase record)
     {
         pointImage.Texture = null;
+        pointImage.Enabled = false;
         FileSystem.This().LoadStart<Texture>(PointPath(record.eventId), texture =>
         {
-            if (!IsDestroyed && data == record)
-                pointImage.Texture = texture;
+            if (IsDestroyed || data != record)
+                return;
+            pointImage.Texture = texture;
+            pointImage.Enabled = texture != null;
         });
     }
 

@@ -266,9 +266,11 @@ public static class HomeScene
         home.m_errandCountdownText = countdown.Box("Time", Place.Center, 170, 46).Label("", TextSize.Small);
         home.m_errandCountdown = countdown.Hidden().Object;
 
-        var balloon = footer.Box("MissionBalloon", Place.TopLeft.By(0, 80), 1100, 64);
+        // Open missions' names run on: the balloon holds two lines, down to the footer's top, a size down if need be.
+        var balloon = footer.Box("MissionBalloon", Place.TopLeft.By(0, 80), 1100, 80);
         balloon.Image(UIColor.Ink, raycast: false);
-        home.m_missionBalloonText = balloon.Box("Text", Place.Center, 1080, 60).Label("", TextSize.Small, TextAlignment.MiddleLeft);
+        home.m_missionBalloonText = balloon.Box("Text", Place.Center, 1080, 76).Label("", TextSize.Small, TextAlignment.MiddleLeft)
+            .ShrinkToFit(TextSize.Caption);
         home.m_missionBalloonText.Color = UIColor.ButtonText;
         home.m_missionBalloon = balloon.Hidden().Object;
 

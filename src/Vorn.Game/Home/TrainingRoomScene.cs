@@ -86,9 +86,11 @@ public static class TrainingRoomScene
         var room = root.Add<TrainingRoomBehaviour>();
         room.m_unitParent = unitParent.Transform;
         room.m_unitPosition = position;
-        room.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Left.By(10, 300), Place.Left.By(330, -120));
+        // Between the title header, which would hide the name plate rising above the bubble, and the host's head.
+        room.m_unitSpeech = UnitSpeechLayout.Add(root, Place.Left.By(10, 260), Place.Left.By(330, -120));
         UiNode.Of(room.m_unitSpeech.m_touchAreaGO!).Narrow(Place.TopLeft.By(580, -370), new Vector2(480, 760));
-        UiNode.Of(room.m_unitSpeech.m_rootGO!).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10), NARROW_SPEECH_SCALE);
+        UiNode.Of(room.m_unitSpeech.m_rootGO!).Narrow(Place.TopLeft.By(20,
+            -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10 - UnitSpeechLayout.NAME_PLATE_RISE * NARROW_SPEECH_SCALE), NARROW_SPEECH_SCALE);
 
         var panel = root.Fill("UIPanel");
         room.m_uiPanel = panel.Rect;

@@ -46,6 +46,14 @@ public static class QuestScene
     public static readonly Vector3 UNIT_NODE_POSITION = new(4.5f, -0.5f, 0);
     public const float UNIT_NODE_SCALE = 1f;
 
+    /// <summary>
+    /// Where the unit stands on a screen taller than wide, for a camera that sees 5.4 units up from the centre: the
+    /// world is a band across the middle there, which the list covers, so the unit stands above the list, right of
+    /// the tabs and below its speech, as large as on a wide screen.
+    /// </summary>
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(0.06f, 2.03f, 0);
+    public const float NARROW_UNIT_NODE_SCALE = 0.32f;
+
     /// <summary>The world area the backdrop covers, in units.</summary>
     public static readonly Vector2 BACKDROP_SIZE = new(24f, 12f);
 
@@ -88,12 +96,14 @@ public static class QuestScene
         unitNode.Transform.LocalScale = new Vector3(UNIT_NODE_SCALE, UNIT_NODE_SCALE, 1);
 
         var canvas = UiNode.Canvas("QuestCanvas", 0, root).NarrowForm();
+        NarrowStand.Set(unitNode, canvas.Object, NARROW_UNIT_NODE_POSITION, NARROW_UNIT_NODE_SCALE).m_cameraSize = CameraArea.BASE_SIZE;
         var quest = canvas.Add<QuestBehavior>();
         quest.unitNode = unitNode.Transform;
         quest.unitPosition = canvas.Add<UnitPositionBehaviour>();
 
         // Narrow, the bubble goes below the header row, which would hide its name plate and its line.
         var speech = UnitSpeechLayout.Add(canvas, Place.TopRight.Inset(10, 150), Place.Right.By(-270, -60), 0.7f, Place.TopRight.Inset(10, 280));
+        UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopLeft.By(560, -470), new Vector2(260, 400));
         quest.unitSpeech = speech;
 
         BuildTabs(canvas, quest);

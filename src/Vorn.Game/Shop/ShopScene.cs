@@ -153,7 +153,8 @@ public static class ShopScene
         var pay = node.Fill("PayHeader");
         pay.Image(UIColor.Panel, raycast: false);
         pay.Box("AgeButton", Place.Right.By(-60 - UiSize.SmallButton.X, 0), UiSize.SmallButton).Button(AGE_TEXT, header, nameof(ShopScrollHeader.OnAgeButton));
-        pay.Box("LawButton", Place.Right.By(-20, 0), UiSize.SmallButton).Button(LAW_TEXT, header, nameof(ShopScrollHeader.OnLawButton));
+        pay.Box("LawButton", Place.Right.By(-20, 0), UiSize.SmallButton).Button(LAW_TEXT, header, nameof(ShopScrollHeader.OnLawButton))
+            .Owner.Find("Text")!.GetComponent<Label>()!.ShrinkToFit(TextSize.Caption);
         header.payHeader = pay.Hidden().Object;
         return header;
     }
@@ -377,7 +378,7 @@ public static class ShopScene
         var orb = row.Box("OrbPanel", Place.Left.By(width - 210, 0), 90, 60);
         cell.orbType = orb.Label("", TextSize.Info);
         cell.orbPanel = orb.Hidden().Object;
-        cell.itemCount = row.Box("ItemCount", Place.Right.By(-10, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight);
+        cell.itemCount = row.Box("ItemCount", Place.Right.By(-10, 0), 110, 60).Label("", TextSize.Strong, TextAlignment.MiddleRight).ShrinkToFit(TextSize.Small);
         row.Hidden();
         return cell;
     }

@@ -113,7 +113,8 @@ public static class TradeScene
         header.pieceHeader = piece.Hidden().Object;
         var ev = Wallet(node, "EventHeader", CommonStrings.POINT, out header.eventCount);
         header.eventIcon = ev.Box("EventIcon", Place.Left.By(140, 0), 64, 64).Image(Color.White, raycast: false);
-        Time(ev, EVENT_END_CAPTION, -20, out header.eventTime);
+        // An event's end is a date and a time: its value takes the room the other wallets give their update button.
+        Time(ev, EVENT_END_CAPTION, -20, out header.eventTime, 620);
         header.eventHeader = ev.Hidden().Object;
         header.goldHeader.SetActive(false);
 
@@ -130,11 +131,12 @@ public static class TradeScene
         return wallet;
     }
 
-    private static void Time(UiNode wallet, string caption, float right, out Label time)
+    private static void Time(UiNode wallet, string caption, float right, out Label time, float width = 420)
     {
-        var box = wallet.Box("Time", Place.Right.By(right, 0), 420, 80);
+        var box = wallet.Box("Time", Place.Right.By(right, 0), width, 80);
         box.Box("Caption", Place.Left, 160, 80).Label(caption, TextSize.Info, TextAlignment.MiddleLeft);
-        time = box.Box("Value", Place.Right, 260, 80).Label(TradeScrollHeader.NO_TIME, TextSize.Strong, TextAlignment.MiddleRight);
+        time = box.Box("Value", Place.Right, width - 160, 80).Label(TradeScrollHeader.NO_TIME, TextSize.Strong, TextAlignment.MiddleRight)
+            .ShrinkToFit(TextSize.Small);
     }
 
     private static TradeScrollPanel BuildList(UiNode main, TradeBehavior trade, TradeScrollHeader header, UiNode dialogs, SpriteAtlas? atlas)

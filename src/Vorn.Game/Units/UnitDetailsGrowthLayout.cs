@@ -143,7 +143,8 @@ public static class UnitDetailsGrowthLayout
         cell.m_frameGO = frame.Object;
         cell.m_image = frame.Box("Image", Place.Left.By(10, 0), 80, 80).Image(Color.White, raycast: false);
         cell.m_titleText = frame.Box("Title", Place.TopLeft.By(110, -6), 300, 44).Label("", TextSize.Strong, TextAlignment.MiddleLeft);
-        cell.m_descriptionText = frame.Box("Description", Place.BottomLeft.By(110, 6), 420, 44).Label("", TextSize.Body, TextAlignment.MiddleLeft);
+        cell.m_descriptionText = frame.Box("Description", Place.BottomLeft.By(110, 6), 420, 44).Label("", TextSize.Body, TextAlignment.MiddleLeft)
+            .ShrinkToFit(TextSize.Small);
         cell.m_description2Text = frame.Box("Description2", Place.BottomLeft.By(440, 6), 240, 44).Label("", TextSize.Body, TextAlignment.MiddleLeft);
         var locked = node.Box("Locked", Place.Right.By(-14, 0), 120, 44);
         locked.Label(UnitDetailsLayout.LOCK_TEXT, TextSize.Small).Color = UnitDetails.LOCKED_TEXT_COLOR;
@@ -218,8 +219,10 @@ public static class UnitDetailsGrowthLayout
             frame.Frame("well", raycast: false);
             page.MaterialImage[i] = frame.Box("Image", Place.Center, 80, 80).Image(Color.White, raycast: false);
         }
-        page.m_materialButton = materials.Box("MaterialButton", Place.Right, 130, 80)
+        // Right of the last slot, as wide as the row leaves it; its caption a size down rather than cut.
+        page.m_materialButton = materials.Box("MaterialButton", Place.Right, 140, 80)
             .Button(MATERIAL_BUTTON_TEXT, page, nameof(UnitDetailsLevelLimitbreak.OnMaterialButtonClick));
+        page.m_materialButton.Owner.Find("Text")!.GetComponent<Label>()!.ShrinkToFit(TextSize.Caption);
         page.m_executeButtonGO = ExecuteButton(panel, page, nameof(UnitDetailsLevelLimitbreak.OnExecuteClick));
         Ink(panel);
 

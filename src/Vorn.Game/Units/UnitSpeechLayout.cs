@@ -9,6 +9,9 @@ public static class UnitSpeechLayout
     /// <summary>Seconds of the bubble's fade in and fade out.</summary>
     public const float FADE_TIME = 0.25f;
 
+    /// <summary>How far the name plate rises above the bubble's top, at the bubble's own scale: a place under a header leaves this much more room.</summary>
+    public const float NAME_PLATE_RISE = 30;
+
     /// <summary>
     /// Adds the bubble at a place of the parent: a touch area over the model (its click shows the next line)
     /// and the bubble itself, hidden, with a name plate, the line and its fade clips; drawn at a scale, and under a
@@ -28,7 +31,7 @@ public static class UnitSpeechLayout
         var root = owner.Box("Bubble", bubblePlace, 760, 230);
         root.Add<CanvasGroup>();
         root.Image(UIColor.Ink, raycast: false);
-        var plate = root.Box("NamePlate", Place.TopLeft.By(30, 30), 260, 60);
+        var plate = root.Box("NamePlate", Place.TopLeft.By(30, NAME_PLATE_RISE), 260, 60);
         plate.Image(UIColor.Accent, raycast: false);
         speech.m_speechName = plate.Box("Name", Place.Center, 250, 56).Label("", TextSize.Small);
         speech.m_speechName.Color = UIColor.ButtonText;

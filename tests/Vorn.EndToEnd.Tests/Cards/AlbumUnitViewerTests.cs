@@ -135,7 +135,7 @@ public sealed class AlbumUnitViewerTests
         Assert.True(model.ActiveSelf);
         Assert.Equal(new System.Numerics.Vector3(3.5f, -1.25f, 0), model.Transform.LocalPosition);
         Assert.Equal(1.35f, model.Transform.LocalScale.X, 3);
-        Assert.Equal(new System.Numerics.Vector3(-1f, -5.3f, 0), Viewer.m_battleUnitGO!.Transform.LocalPosition);
+        Assert.Equal(new System.Numerics.Vector3(AlbumUnitDetails.BATTLE_UNIT_X, AlbumUnitDetails.BATTLE_UNIT_Y, 0), Viewer.m_battleUnitGO!.Transform.LocalPosition);
         Assert.Equal(1.5f, Viewer.m_battleUnitGO.Transform.LocalScale.X, 3);
         Assert.Equal("雪凜：系統的台詞。", Viewer.m_voicePage.m_introductionText.Text.Replace('\u00A0', ' '));
 

@@ -66,8 +66,13 @@ public sealed class NarrowScreenTests
         Settle(rig);
         AssertReadable("quests");
         AssertOnScreen(rig, "TitleHeader", "ItemHeader", "QuestObject/QuestCanvas/Tabs", "QuestObject/QuestCanvas/ChapterScrollView");
-        // The unit's speech lies clear of the header row and the tabs, which would hide its name plate and its line.
-        var speech = SceneObject.FindAllOfType<QuestBehavior>().Single(q => q.Owner.IsAlive).unitSpeech;
+        // The unit stands clear of the tabs, the list and its speech, where a tap on it speaks; the speech lies clear
+        // of the header row and the tabs, which would hide its name plate and its line.
+        var quests = SceneObject.FindAllOfType<QuestBehavior>().Single(q => q.Owner.IsAlive);
+        var speech = quests.unitSpeech;
+        var stands = AssertFigureClear(rig, "quests", quests.unitPosition, rig.Host.Get("QuestObject/QuestCanvas/Tabs"),
+            rig.Host.Get("QuestObject/QuestCanvas/ChapterScrollView"), speech.m_rootGO!, rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader"));
+        AssertSpeaksWhereItStands("quests", stands, speech);
         speech.Show();
         rig.Host.RunFrames(3);
         var bubble = speech.m_rootGO!.RectTransform!.WorldRect;
@@ -192,13 +197,23 @@ public sealed class NarrowScreenTests
         Assert.True(cells.Count > view.ColumnCount, "no second row");
         Assert.Equal(cells.Count, cells.Select(c => c.Index).Distinct().Count());
         AssertOnScreen(rig, cells.Take(view.ColumnCount * 2).Select(c => c.Owner.Path.TrimStart('/')).ToArray());
+        AssertColumnsFill("unit list, made tall", view);
         AssertReadable("unit list, made tall");
 
         // Wide again, the grid has its columns back.
         rig.Host.ScreenSize = new Vector2(1280, 720);
         Settle(rig);
         Assert.Equal(wide, view.ColumnCount);
+        AssertColumnsFill("unit list, wide again", view);
         AssertReadable("unit list, wide again");
+    }
+
+    /// <summary>A grid's columns fill its list's width: beside the last one no more is left than a cell's spacing.</summary>
+    private static void AssertColumnsFill(string screen, TableViewController view)
+    {
+        var list = view.Owner.RectTransform!.WorldRect;
+        var last = view.Rows.First(r => r.Owner.ActiveInHierarchy).Cells[view.ColumnCount - 1].Owner.RectTransform!.WorldRect;
+        Assert.True(list.XMax - last.XMax < last.Width / 10, $"{screen}: the list at {list} is empty right of its last column at {last}");
     }
 
     [Fact]
@@ -371,6 +386,7 @@ public sealed class NarrowScreenTests
         rig.WaitForInput(() => AlbumBehaviour.This is { IsReady: true } && !SceneManager.IsLoading);
         Settle(rig);
         var headers = new[] { rig.Host.Get("TitleHeader"), rig.Host.Get("ItemHeader") };
+        AssertColumnsFill("album's units", AlbumBehaviour.This!.m_unit.m_tvc);
         rig.Host.Tap(SceneObject.FindAllOfType<AlbumUnitCell>().First(c => c.Owner.ActiveInHierarchy && c.Item?.unit_id == 101).Owner);
         rig.WaitForInput(() => AlbumUnitDetails.This is { m_rootGO.ActiveSelf: true });
         Settle(rig);

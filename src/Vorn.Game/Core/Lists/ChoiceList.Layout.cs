@@ -26,7 +26,7 @@ public abstract partial class ChoiceList<TSelf, TItem, TMode>
         var view = TableViewLayout.Build<TCell>(root, "TableView", new Vector2(1680, 740), look.CellSize, look.RowSpacing, look.CellSpacing);
         view.RectTransform.AnchoredPosition = new Vector2(0, -20);
         float headers = HeaderTemplates.NARROW_HEADERS_HEIGHT / NARROW_SCALE;
-        UiNode.Of(view.Owner).Narrow(Place.Bottom.By(0, NARROW_FOOTER_HEIGHT + 20),
+        TableViewLayout.NarrowFitted(view, Place.Bottom.By(0, NARROW_FOOTER_HEIGHT + 20),
             new Vector2(narrowSpace.X - 40, narrowSpace.Y - headers - NARROW_FOOTER_HEIGHT - 120));
         list.m_tableView = view;
         var cell = UiNode.Of(view.m_rowBase!.m_cellBase!.Owner);

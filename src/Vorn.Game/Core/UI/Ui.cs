@@ -62,6 +62,18 @@ public static class UiSize
 /// <summary>The font sizes the screens share: the style file's type scale.</summary>
 public static class TextSize
 {
+    /// <summary>
+    /// Lets the label give up type size, down to <paramref name="minSize"/>, rather than the lines that do not fit its
+    /// box: a count, a date or a caption that its box cannot hold at its size would otherwise lose characters.
+    /// </summary>
+    public static Label ShrinkToFit(this Label label, int minSize)
+    {
+        label.MaxSize = label.FontSize;
+        label.MinSize = minSize;
+        label.BestFit = true;
+        return label;
+    }
+
     private static int T(string name) => UiStyle.Current.TextSize(name);
 
     public static readonly int Title = T("title");

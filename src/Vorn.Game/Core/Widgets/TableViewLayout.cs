@@ -47,6 +47,22 @@ public static class TableViewLayout
     }
 
     /// <summary>
+    /// Narrow, the view takes <paramref name="room"/> at <paramref name="place"/> with its columns filling the room's
+    /// width: as many columns as fit, the view as wide as they are and drawn larger to fill the room, so that no strip
+    /// is left empty beside the last column.
+    /// </summary>
+    public static void NarrowFitted(TableViewController view, Place place, Vector2 room)
+    {
+        var row = view.m_rowBase!;
+        float cell = row.m_cellBase!.RectTransform.SizeDelta.X, spacing = row.Owner.GetComponent<HorizontalLayoutGroup>()?.Spacing ?? 0;
+        int columns = Math.Max(1, (int)MathF.Floor((room.X + spacing) / (cell + spacing)));
+        // A little room over the columns' width, so that the view's own count of what fits does not round down.
+        float width = columns * (cell + spacing) - spacing + 1;
+        float scale = room.X / width;
+        UiNode.Of(view.Owner).Narrow(place, new Vector2(width, room.Y / scale), scale);
+    }
+
+    /// <summary>
     /// Makes a list's masked view a layer of its own at the sorting order, with its own ray casts: as the list
     /// scrolls, the screen around it stays as drawn, and its cells, which only move, are drawn again where they moved
     /// to rather than walked. What the screen draws over the view's rectangle on its own canvas is drawn under the list.

@@ -91,7 +91,7 @@ public static class LectureRoomScene
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(50, -160));
         UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopRight.By(-10, -250), new Vector2(220, 320));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
-        UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10), 0.7f);
+        UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10 - UnitSpeechLayout.NAME_PLATE_RISE * 0.7f), 0.7f);
         room.UnitSpeech = speech;
 
         room.m_root = Board(canvas, room);
@@ -176,7 +176,7 @@ public static class LectureRoomScene
         details.m_level = panel.Box("Level", Place.Top.By(0, -164), SLOT_WIDTH - 20, 48).Label("", TextSize.Strong);
         details.m_motivation = panel.Box("Motivation", Place.TopRight.By(-10, -10), 64, 64).Image(Color.White, raycast: false);
         var trust = panel.Box("TrustUp", Place.TopLeft.By(10, -10), 90, 64);
-        trust.Button(TRUST_TEXT, details, nameof(LectureRoomUnitDetails.OnTrustUp));
+        trust.Button(TRUST_TEXT, details, nameof(LectureRoomUnitDetails.OnTrustUp)).Owner.Find("Text")!.GetComponent<Label>()!.ShrinkToFit(TextSize.Caption);
         details.m_trust = trust.Hidden().Object;
         details.m_name = panel.Box("Name", Place.Top.By(0, -213), SLOT_WIDTH - 20, 44).Label("", TextSize.Info);
         details.m_rare = ListLayout.Stars(panel.Box("Rare", Place.Top.By(0, -257), 200, 36), 5, 36, 36);
