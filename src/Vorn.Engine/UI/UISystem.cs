@@ -784,7 +784,9 @@ public static class UISystem
             {
                 var c = children[i];
                 if (c.HitTargets == 0 || !c.ActiveSelf || c.IsDestroyed) continue;
-                if (!passBy || !c.KeepsCastBounds(in rect) || !c.CastBoundsEmpty && Near(c.CastBounds, at))
+                var keeps = c.KeepsCastBounds(in rect);
+                var walkedInto = !passBy || !keeps || !c.CastBoundsEmpty && Near(c.CastBounds, at);
+                if (walkedInto)
                 {
                     walked = true;
                     s_castRegion = CastRegion.Everywhere;
@@ -802,7 +804,8 @@ public static class UISystem
                     }
                 }
                 else if (!c.CastBoundsEmpty) region = region.Without(c.CastBounds, at);
-                if (!c.KeepsCastBounds(in rect)) known = false;
+                // asked again after a walk into the child, which works its box out anew
+                if (walkedInto ? !c.KeepsCastBounds(in rect) : !keeps) known = false;
                 else if (!c.CastBoundsEmpty) box = box is { } b ? Union(b, c.CastBounds) : c.CastBounds;
             }
             // Kept only where the walk went into a child: passing the children by costs no more than a recall.
