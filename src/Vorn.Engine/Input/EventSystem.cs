@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -396,7 +397,8 @@ public static class EventSystem
         // A layer of its own inside is cast by its own ray caster, and the walk passes it by.
         foreach (var r in Raycasters)
             if (((GraphicRaycaster)r).Layer?.Owner.IsDescendantOf(HoverCastSteps[at].Object) == true) return false;
-        var step = HoverCastSteps[at];
+        // The step is read and kept where it lies: a whole copy of it, references and matrix, costs more than the rest.
+        ref var step = ref CollectionsMarshal.AsSpan(HoverCastSteps)[at];
         Hits.Clear();
         var end = GraphicRaycaster.CastBelow(in step, pos, Hits, out var region);
         KeepSlid(in step, pos, in region);
@@ -413,8 +415,8 @@ public static class EventSystem
         Hits.Clear();
         // The other steps' places may have moved with this one's; only this one is walked from again.
         step.End = end;
-        HoverCastSteps.Clear();
-        HoverCastSteps.Add(step);
+        if (at > 0) HoverCastSteps[0] = step;
+        CollectionsMarshal.SetCount(HoverCastSteps, 1);
         SceneObject? top = null;
         var best = long.MinValue;
         foreach (var h in HoverCastHits)

@@ -182,9 +182,9 @@ public sealed class SceneObject
     internal Rect CastBoundsParentRect;
     internal long CastBoundsEpoch;
 
-    /// <summary>Whether the kept box holds for a parent rectangle.</summary>
+    /// <summary>Whether the kept box holds for a parent rectangle (the same bits: a plain compare, no call per field).</summary>
     internal bool KeepsCastBounds(in Rect parentRect) =>
-        CastBoundsKnown && CastBoundsEpoch == SceneChanges.BoundsEpoch && CastBoundsParentRect == parentRect;
+        CastBoundsKnown && CastBoundsEpoch == SceneChanges.BoundsEpoch && DrawList.SameBits(CastBoundsParentRect, parentRect);
 
     /// <summary>Keeps a box worked out in a parent rectangle; null for a subtree that no cast can hit.</summary>
     internal void KeepCastBounds(in Rect parentRect, Rect? bounds)

@@ -784,21 +784,28 @@ public static class UISystem
             {
                 var c = children[i];
                 if (c.HitTargets == 0 || !c.ActiveSelf || c.IsDestroyed) continue;
-                if (!passBy || !c.KeepsCastBounds(in rect) || !c.CastBoundsEmpty && Near(c.CastBounds, at))
+                var keeps = c.KeepsCastBounds(in rect);
+                var walkedInto = !passBy || !keeps || !c.CastBoundsEmpty && Near(c.CastBounds, at);
+                if (walkedInto)
                 {
                     walked = true;
                     s_castRegion = CastRegion.Everywhere;
                     var from = index;
                     VisitNode(c, layer, canvas, in world, in rect, clip, hasClip, alpha, blocks, ref index, ref visitor, point);
                     region = region.Meet(in s_castRegion);
-                    CastSteps?.Add(new CastStep
+                    if (CastSteps is { } steps)
                     {
-                        Object = c, Layer = layer, Canvas = canvas, ParentWorld = world, ParentRect = rect, Clip = clip, HasClip = hasClip,
-                        Alpha = alpha, Blocks = blocks, Start = from, End = index,
-                    });
+                        // written in place, field by field: a whole copy of a struct holding references costs several times more
+                        CollectionsMarshal.SetCount(steps, steps.Count + 1);
+                        ref var step = ref CollectionsMarshal.AsSpan(steps)[^1];
+                        (step.Object, step.Layer, step.Canvas, step.Caster) = (c, layer, canvas, null);
+                        (step.ParentWorld, step.ParentRect, step.Clip, step.HasClip) = (world, rect, clip, hasClip);
+                        (step.Alpha, step.Blocks, step.Start, step.End, step.Rank) = (alpha, blocks, from, index, 0);
+                    }
                 }
                 else if (!c.CastBoundsEmpty) region = region.Without(c.CastBounds, at);
-                if (!c.KeepsCastBounds(in rect)) known = false;
+                // asked again after a walk into the child, which works its box out anew
+                if (walkedInto ? !c.KeepsCastBounds(in rect) : !keeps) known = false;
                 else if (!c.CastBoundsEmpty) box = box is { } b ? Union(b, c.CastBounds) : c.CastBounds;
             }
             // Kept only where the walk went into a child: passing the children by costs no more than a recall.
@@ -1158,7 +1165,7 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
             if (steps != null)
             {
                 if (rank < 0) steps.RemoveRange(firstStep, steps.Count - firstStep);
-                for (var i = firstStep; i < steps.Count; i++) steps[i] = steps[i] with { Caster = canvas, Rank = rank };
+                foreach (ref var step in CollectionsMarshal.AsSpan(steps)[firstStep..]) (step.Caster, step.Rank) = (canvas, rank);
             }
             if (rank < 0)
             {
