@@ -125,7 +125,11 @@ internal static class SceneChanges
     private static void Counted(SceneObject o, bool slid)
     {
         // Before the checks below: a box kept under a hidden parent is read again once the parent is shown.
-        if (o.HitTargets != 0) o.ForgetCastBounds();
+        if (o.HitTargets != 0)
+        {
+            if (slid) o.SlideCastBounds();
+            else o.ForgetCastBounds();
+        }
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;
         if (!o.UnderUI || !shown || o.Scene == null || o.IsDestroyed) return;
         Version++;

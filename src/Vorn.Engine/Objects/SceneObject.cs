@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -174,7 +176,7 @@ public sealed class SceneObject
     // Where a ray cast could hit anything in this subtree: a box in the parent's space around the rectangles of its
     // hit targets, as a cast last worked it out. A cast passes by a subtree whose box misses the point, so a still
     // pointer over a busy HUD walks only what moved. It holds while nothing in the subtree changes (any such change
-    // forgets it up to the root, see ForgetCastBounds), while the parent's rectangle is the one it was worked out in,
+    // forgets it up to the root, see ForgetCastBounds; the object's own slide moves it), while the parent's rectangle is the one it was worked out in,
     // and while the scene-wide count of what every cast reads stands (canvas groups, canvases, hit settings).
     internal bool CastBoundsKnown;
     internal bool CastBoundsEmpty;
@@ -186,6 +188,10 @@ public sealed class SceneObject
     internal bool KeepsCastBounds(in Rect parentRect) =>
         CastBoundsKnown && CastBoundsEpoch == SceneChanges.BoundsEpoch && DrawList.SameBits(CastBoundsParentRect, parentRect);
 
+    // The box as it was worked out, and the object's offset in its parent's plane then (see SlideCastBounds).
+    private Rect _castBoundsWorkedOut;
+    private Vector2 _castBoundsOffset;
+
     /// <summary>Keeps a box worked out in a parent rectangle; null for a subtree that no cast can hit.</summary>
     internal void KeepCastBounds(in Rect parentRect, Rect? bounds)
     {
@@ -193,7 +199,35 @@ public sealed class SceneObject
         CastBoundsEpoch = SceneChanges.BoundsEpoch;
         CastBoundsParentRect = parentRect;
         CastBoundsEmpty = bounds == null;
-        CastBounds = bounds ?? default;
+        CastBounds = _castBoundsWorkedOut = bounds ?? default;
+        _castBoundsOffset = PlaneOffset();
+    }
+
+    /// <summary>
+    /// This object alone slid in its parent's plane (a recycled cell put at the list's other end): its kept box moves
+    /// with it, as nothing in its subtree changed, and only the boxes above are forgotten, so that the next cast passes
+    /// the cell by rather than walks it. The box is moved from where it was worked out, by the whole offset since, so
+    /// that many slides do not add up their roundings: it stays within a rounding of the box a walk would work out,
+    /// far inside the margin every box is read with.
+    /// </summary>
+    internal void SlideCastBounds()
+    {
+        if (CastBoundsKnown && !CastBoundsEmpty)
+        {
+            var by = PlaneOffset() - _castBoundsOffset;
+            var b = _castBoundsWorkedOut;
+            CastBounds = b with { X = b.X + by.X, Y = b.Y + by.Y };
+            if (!float.IsFinite(CastBounds.X) || !float.IsFinite(CastBounds.Y)) CastBoundsKnown = false;
+        }
+        ForgetCastBounds(slid: true);
+    }
+
+    // Where the object's placement values put it in its parent's plane, up to what its parent's rectangle adds.
+    private Vector2 PlaneOffset()
+    {
+        var p = Transform.LocalPosition;
+        var at = new Vector2(p.X, p.Y);
+        return Transform is RectTransform rt ? at + rt.AnchoredPosition : at;
     }
 
     /// <summary>
@@ -203,12 +237,13 @@ public sealed class SceneObject
     /// switched on or off, or made a layer or no longer one, moves every box's epoch instead.
     /// </summary>
     /// <param name="below">Whether the change is in the children rather than this object itself (one joined, left or was reordered).</param>
-    internal void ForgetCastBounds(bool below = false)
+    /// <param name="slid">Whether the change is this object's slide, which keeps its own box (see <see cref="SlideCastBounds"/>).</param>
+    internal void ForgetCastBounds(bool below = false, bool slid = false)
     {
         if (below) CastChangesBelow++;
         for (var o = this; o != null; o = o.Parent)
         {
-            o.CastBoundsKnown = false;
+            if (o != this || !slid) o.CastBoundsKnown = false;
             o.CastChanges++;
             if (o != this) o.CastChangesBelow++;
             if (o.Parent != null && o.IsNestedLayer()) return;
