@@ -188,7 +188,7 @@ public sealed class SceneObject
     internal bool KeepsCastBounds(in Rect parentRect) =>
         CastBoundsKnown && CastBoundsEpoch == SceneChanges.BoundsEpoch && DrawList.SameBits(CastBoundsParentRect, parentRect);
 
-    // The box as it was worked out, and the object's offset in its parent's plane then (see SlideCastBounds).
+    // The box as it was worked out, and the object's offset in its parent's plane then (see ForgetCastBoundsAbove).
     private Rect _castBoundsWorkedOut;
     private Vector2 _castBoundsOffset;
 
@@ -204,13 +204,14 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// This object alone slid in its parent's plane (a recycled cell put at the list's other end): its kept box moves
-    /// with it, as nothing in its subtree changed, and only the boxes above are forgotten, so that the next cast passes
-    /// the cell by rather than walks it. The box is moved from where it was worked out, by the whole offset since, so
-    /// that many slides do not add up their roundings: it stays within a rounding of the box a walk would work out,
-    /// far inside the margin every box is read with.
+    /// A change of this object that leaves its subtree and its rectangle as they were: a slide in its parent's plane,
+    /// a new place among its siblings, its own active flag (a recycled cell put at the list's other end). Its kept box
+    /// moves with it and only the boxes above are forgotten, so that the next cast passes the cell by rather than walks
+    /// it. The box is moved from where it was worked out, by the whole offset since, so that many slides do not add up
+    /// their roundings: it stays within a rounding of the box a walk would work out, far inside the margin every box is
+    /// read with. A change below it while it was switched off forgot it then.
     /// </summary>
-    internal void SlideCastBounds()
+    internal void ForgetCastBoundsAbove()
     {
         if (CastBoundsKnown && !CastBoundsEmpty)
         {
@@ -219,7 +220,7 @@ public sealed class SceneObject
             CastBounds = b with { X = b.X + by.X, Y = b.Y + by.Y };
             if (!float.IsFinite(CastBounds.X) || !float.IsFinite(CastBounds.Y)) CastBoundsKnown = false;
         }
-        ForgetCastBounds(slid: true);
+        ForgetCastBounds(above: true);
     }
 
     // Where the object's placement values put it in its parent's plane, up to what its parent's rectangle adds.
@@ -237,13 +238,13 @@ public sealed class SceneObject
     /// switched on or off, or made a layer or no longer one, moves every box's epoch instead.
     /// </summary>
     /// <param name="below">Whether the change is in the children rather than this object itself (one joined, left or was reordered).</param>
-    /// <param name="slid">Whether the change is this object's slide, which keeps its own box (see <see cref="SlideCastBounds"/>).</param>
-    internal void ForgetCastBounds(bool below = false, bool slid = false)
+    /// <param name="above">Whether this object's own box holds (see <see cref="ForgetCastBoundsAbove"/>).</param>
+    internal void ForgetCastBounds(bool below = false, bool above = false)
     {
         if (below) CastChangesBelow++;
         for (var o = this; o != null; o = o.Parent)
         {
-            if (o != this || !slid) o.CastBoundsKnown = false;
+            if (o != this || !above) o.CastBoundsKnown = false;
             o.CastChanges++;
             if (o != this) o.CastChangesBelow++;
             if (o.Parent != null && o.IsNestedLayer()) return;
@@ -382,7 +383,7 @@ public sealed class SceneObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        SceneChanges.Touched(this);
+        SceneChanges.Reordered(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
