@@ -367,23 +367,12 @@ internal sealed class LayerSpans
             if (s_nested[k] == s_pass) continue;
             s_weigh[kept++] = k;
             Settle(k);
-            ref readonly var e = ref _entries[k];
-            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
-            if (shown == Shown.Unsure)
-            {
-                if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
-                UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
-                shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
-                // weighed afresh at each move while it stays so near an edge
-                s_unsure[k] = s_pass;
-            }
-            s_shown[k] = shown;
-            if (e.Waiting == (shown == Shown.In) && ++crossings > MOST_CROSSINGS) return false;
+            if (!Weigh(k, move, in span, in screen, layer, in from, ref crossings, out var unsure)) return false;
+            // weighed afresh at each move while it stays so near an edge
+            if (unsure) s_unsure[k] = s_pass;
         }
         s_weigh.RemoveRange(kept, s_weigh.Count - kept);
-        if (!span.AnyLeftOut) return true;
-        var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;
-        return !Grown(SubtreeDrawing.Moved(span.LeftOut, move), MARGIN).Overlaps(shows);
+        return LeftOutStaysOut(in span, move, in screen);
     }
 
     /// <summary>Notes the room of a graphic where it stands now (one too near an edge to tell is weighed at each move).</summary>
@@ -894,16 +883,36 @@ internal sealed class LayerSpans
             ref readonly var e = ref _entries[k];
             // a label let run over its rectangle is drawn wherever it stands
             if (!e.Culls || s_in[k] != slide) continue;
-            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
-            if (shown == Shown.Unsure)
-            {
-                if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
-                UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
-                shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
-            }
-            s_shown[k] = shown;
-            if (e.Waiting == (shown == Shown.In) && ++crossings > MOST_CROSSINGS) return false;
+            if (!Weigh(k, move, in span, in screen, layer, in from, ref crossings, out _)) return false;
         }
+        return LeftOutStaysOut(in span, move, in screen);
+    }
+
+    /// <summary>
+    /// Weighs the graphic logged at <paramref name="k"/>, moved on the screen by <paramref name="move"/> under the clip
+    /// of <paramref name="span"/>: whether it shows goes to <see cref="s_shown"/>, told by a placement afresh when its
+    /// moved box lies too near an edge (<paramref name="unsure"/>), and one that crosses is counted. False when it
+    /// cannot be placed, or past the most crossings a move takes.
+    /// </summary>
+    private bool Weigh(int k, Vector2 move, in SubtreeSpan span, in Rect screen, Canvas layer, in UIDrawSource.LayerStart from, ref int crossings,
+        out bool unsure)
+    {
+        ref readonly var e = ref _entries[k];
+        var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
+        unsure = shown == Shown.Unsure;
+        if (unsure)
+        {
+            if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
+            UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
+            shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
+        }
+        s_shown[k] = shown;
+        return e.Waiting != (shown == Shown.In) || ++crossings <= MOST_CROSSINGS;
+    }
+
+    /// <summary>Whether what a subtree left out as unseen stays out of view, moved by <paramref name="move"/>.</summary>
+    private static bool LeftOutStaysOut(in SubtreeSpan span, Vector2 move, in Rect screen)
+    {
         if (!span.AnyLeftOut) return true;
         var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;
         return !Grown(SubtreeDrawing.Moved(span.LeftOut, move), MARGIN).Overlaps(shows);
