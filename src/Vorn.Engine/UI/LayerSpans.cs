@@ -117,7 +117,7 @@ internal sealed class LayerSpans
             drawing.Move(span.From, span.Count, move);
             if (weighed && i == roomed)
             {
-                _owed += move;
+                _owed[_owedCount++] = move;
                 foreach (var k in s_weigh)
                     if (_entries[k].Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
             }
@@ -125,6 +125,9 @@ internal sealed class LayerSpans
             {
                 for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
                 {
+                    // one inside the subtree whose rooms are kept takes its move first when the walk's order of the
+                    // slides puts it first, as a box moved one step at a time rounds
+                    if (weighed && i > roomed) Settle(k);
                     ref var e = ref _entries[k];
                     e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                     e.Matrix.M31 += move.X;
@@ -311,11 +314,13 @@ internal sealed class LayerSpans
         return true;
     }
 
-    // The rooms of the subtree that slides (see SlideRooms), and what it owes the graphics logged in it: each one's box
-    // and matrix lie short of where they stand by the move since it was last put where it stands, _owed less its _base.
+    // The rooms of the subtree that slides (see SlideRooms), and the moves it owes the graphics logged in it: each
+    // one's box and matrix lie short of where they stand by the moves from its count of them on, to be made one by
+    // one, as each move would have moved them (a sum of them rounds otherwise).
     private readonly SlideRooms _rooms = new();
-    private Vector2 _owed;
-    private Vector2[] _base = new Vector2[64];
+    private readonly Vector2[] _owed = new Vector2[SlideRooms.MOST_MOVES];
+    private int _owedCount;
+    private int[] _moved = new int[64];
 
     // The graphics a move weighs of the subtree whose rooms were kept; marked with the move's pass, by their places in
     // the log, those of the subtrees that slid inside it and those weighed too near an edge to tell by their moved
@@ -330,13 +335,15 @@ internal sealed class LayerSpans
         if (!_rooms.Any) return;
         ref readonly var span = ref _spans[_rooms.Span];
         if (k < span.EntryFrom || k >= span.EntryFrom + span.EntryCount) return;
-        var by = _owed - _base[k];
-        _base[k] = _owed;
-        if (by == default) return;
         ref var e = ref _entries[k];
-        e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
-        e.Matrix.M31 += by.X;
-        e.Matrix.M32 += by.Y;
+        for (var j = _moved[k]; j < _owedCount; j++)
+        {
+            var by = _owed[j];
+            e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
+            e.Matrix.M31 += by.X;
+            e.Matrix.M32 += by.Y;
+        }
+        _moved[k] = _owedCount;
     }
 
     /// <summary>Puts every graphic where it stands and lets the rooms go: what follows reads or changes the log otherwise.</summary>
@@ -412,9 +419,9 @@ internal sealed class LayerSpans
         if (!streak || move.X != 0 && move.Y != 0) return;
         ref readonly var span = ref _spans[s_moves[outer].Span];
         _rooms.Start(slides[outer].Object, s_moves[outer].Span, in screen, alongX: move.Y == 0 && move.X != 0, _entryCount);
-        _owed = default;
-        if (_base.Length < _entryCount) _base = new Vector2[Math.Max(_entryCount, _base.Length * 2)];
-        _base.AsSpan(0, _entryCount).Clear();
+        _owedCount = 0;
+        if (_moved.Length < _entryCount) _moved = new int[Math.Max(_entryCount, _moved.Length * 2)];
+        _moved.AsSpan(0, _entryCount).Clear();
         for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) NoteAfresh(k, in screen);
     }
 
