@@ -95,15 +95,15 @@ internal sealed class LayerSpans
             s_moves[i] = (at, move, default);
         }
         // A subtree sliding along an axis as it slid in the frames before, with any others that slid inside it, weighs
-        // of its own graphics only those whose stretch of room its move leaves (see SlideRooms), and owes the others its
-        // move; any other move weighs them all and starts the rooms anew.
+        // of its own graphics only those whose stretch of room its move leaves (see SlideRooms); any other move weighs
+        // them all, and may start the rooms anew.
         var roomed = Roomed(slides, in screen);
         var crossings = 0;
         var weighed = roomed >= 0 && WeighNested(slides, roomed, in screen, layer, in from, ref crossings)
             && WeighNear(roomed, s_moves[roomed].By, in screen, layer, in from, ref crossings);
         if (!weighed)
         {
-            DropRooms();
+            _rooms.Drop();
             crossings = 0;
             if (!WeighAll(slides, comeIn, in screen, layer, in from, ref crossings)) return false;
         }
@@ -115,26 +115,19 @@ internal sealed class LayerSpans
             if (at < 0) continue;
             ref var span = ref _spans[at];
             drawing.Move(span.From, span.Count, move);
-            if (weighed && i == roomed)
+            // of the subtree whose rooms are kept, only the graphics weighed may cross
+            var all = !weighed || i != roomed;
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
             {
-                _owed[_owedCount++] = move;
+                ref var e = ref _entries[k];
+                e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
+                e.Matrix.M31 += move.X;
+                e.Matrix.M32 += move.Y;
+                if (all && s_in[k] == i && e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
+            }
+            if (!all)
                 foreach (var k in s_weigh)
                     if (_entries[k].Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
-            }
-            else
-            {
-                for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
-                {
-                    // one inside the subtree whose rooms are kept takes its move first when the walk's order of the
-                    // slides puts it first, as a box moved one step at a time rounds
-                    if (weighed && i > roomed) Settle(k);
-                    ref var e = ref _entries[k];
-                    e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
-                    e.Matrix.M31 += move.X;
-                    e.Matrix.M32 += move.Y;
-                    if (s_in[k] == i && e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
-                }
-            }
             if (!span.AnyLeftOut || move == default) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
             var leftOut = SubtreeDrawing.Moved(span.LeftOut, move);
@@ -145,12 +138,6 @@ internal sealed class LayerSpans
                 if (k == at || Under(other.Object, o)) other.LeftOut = SubtreeDrawing.Moved(other.LeftOut, move);
                 else if (Under(o, other.Object)) (other.LeftOut, other.AnyLeftOut) = (other.AnyLeftOut ? Union(other.LeftOut, leftOut) : leftOut, true);
             }
-        }
-        // what crosses, and what slid inside, is drawn and weighed again where it stands now
-        if (weighed)
-        {
-            foreach (var k in s_weigh) Settle(k);
-            ForNested(slides, roomed, in screen, note: false);
         }
         s_crossing.Sort();
         // In the log's order, each crossing lies after the last one in the drawing: the search for its place in the
@@ -169,7 +156,7 @@ internal sealed class LayerSpans
             foreach (var k in s_weigh)
                 if (s_unsure[k] == s_pass) _rooms.Near(k);
                 else _rooms.Note(k, in _entries[k].Bounds, span.HasClip, in span.Clip, MARGIN);
-            ForNested(slides, roomed, in screen, note: true);
+            NoteNested(slides, roomed, in screen);
             _slidAt = DrawChanges.Frame;
         }
         else if (comeIn.Count == 0) StartRooms(slides, in screen);
@@ -235,7 +222,6 @@ internal sealed class LayerSpans
             {
                 s_in[k] = -1;
                 s_nested[k] = s_pass;
-                Settle(k);
             }
         }
         if (!any) return true;
@@ -252,20 +238,15 @@ internal sealed class LayerSpans
         return true;
     }
 
-    /// <summary>
-    /// Puts each graphic of the subtrees that slid inside the one whose rooms were kept where it stands, or notes its
-    /// room there (<paramref name="note"/>).
-    /// </summary>
-    private void ForNested(List<(SceneObject Object, Vector2 By)> slides, int roomed, in Rect screen, bool note)
+    /// <summary>Notes the room of each graphic of the subtrees that slid inside the one whose rooms were kept.</summary>
+    private void NoteNested(List<(SceneObject Object, Vector2 By)> slides, int roomed, in Rect screen)
     {
         for (var i = 0; i < slides.Count; i++)
         {
             var at = s_moves[i].Span;
             if (at < 0 || i == roomed) continue;
             var (from, count) = (_spans[at].EntryFrom, _spans[at].EntryCount);
-            for (var k = from; k < from + count; k++)
-                if (note) NoteAfresh(k, in screen);
-                else Settle(k);
+            for (var k = from; k < from + count; k++) NoteAfresh(k, in screen);
         }
     }
 
@@ -314,13 +295,8 @@ internal sealed class LayerSpans
         return true;
     }
 
-    // The rooms of the subtree that slides (see SlideRooms), and the moves it owes the graphics logged in it: each
-    // one's box and matrix lie short of where they stand by the moves from its count of them on, to be made one by
-    // one, as each move would have moved them (a sum of them rounds otherwise).
+    // The rooms of the subtree that slides (see SlideRooms).
     private readonly SlideRooms _rooms = new();
-    private readonly Vector2[] _owed = new Vector2[SlideRooms.MOST_MOVES];
-    private int _owedCount;
-    private int[] _moved = new int[64];
 
     // The graphics a move weighs of the subtree whose rooms were kept; marked with the move's pass, by their places in
     // the log, those of the subtrees that slid inside it and those weighed too near an edge to tell by their moved
@@ -328,32 +304,6 @@ internal sealed class LayerSpans
     private static readonly List<int> s_weigh = new();
     private static int[] s_nested = new int[64], s_unsure = new int[64];
     private static int s_pass;
-
-    /// <summary>Puts the graphic logged at <paramref name="k"/> where it stands, when the subtree whose rooms are kept owes it a move.</summary>
-    private void Settle(int k)
-    {
-        if (!_rooms.Any) return;
-        ref readonly var span = ref _spans[_rooms.Span];
-        if (k < span.EntryFrom || k >= span.EntryFrom + span.EntryCount) return;
-        ref var e = ref _entries[k];
-        for (var j = _moved[k]; j < _owedCount; j++)
-        {
-            var by = _owed[j];
-            e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
-            e.Matrix.M31 += by.X;
-            e.Matrix.M32 += by.Y;
-        }
-        _moved[k] = _owedCount;
-    }
-
-    /// <summary>Puts every graphic where it stands and lets the rooms go: what follows reads or changes the log otherwise.</summary>
-    private void DropRooms()
-    {
-        if (!_rooms.Any) return;
-        ref readonly var span = ref _spans[_rooms.Span];
-        for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) Settle(k);
-        _rooms.Drop();
-    }
 
     /// <summary>
     /// Weighs, of the subtree that slide <paramref name="slide"/> moves by <paramref name="move"/>, the graphics whose
@@ -373,7 +323,6 @@ internal sealed class LayerSpans
             var k = s_weigh[i];
             if (s_nested[k] == s_pass) continue;
             s_weigh[kept++] = k;
-            Settle(k);
             if (!Weigh(k, move, in span, in screen, layer, in from, ref crossings, out var unsure)) return false;
             // weighed afresh at each move while it stays so near an edge
             if (unsure) s_unsure[k] = s_pass;
@@ -392,14 +341,20 @@ internal sealed class LayerSpans
         else _rooms.Note(k, in e.Bounds, span.HasClip, in span.Clip, MARGIN);
     }
 
-    // The subtree that slid with every other slide inside it in the last move mended, and in which frame.
+    // The subtree that slid with every other slide inside it in the last move mended, in which frame, and in how many
+    // frames in a row.
     private SceneObject? _slid;
     private long _slidAt;
+    private int _slidFrames;
+
+    /// <summary>The frames in a row a subtree slides before its rooms start, and after rooms that served few moves.</summary>
+    private const int ROOMS_AFTER = 2, ROOMS_AFTER_FEW = 16;
 
     /// <summary>
     /// Starts the rooms of the subtree that slid along an axis with every other slide inside it, once all its graphics
-    /// were weighed and moved, when it slid so in the frame before too: one that slides once (a panel put in its place),
-    /// or between walks (a list flung), would not move within them.
+    /// were weighed and moved, when it slid so in the frames before too: one that slides once (a panel put in its
+    /// place), or between walks (a list flung), would not move within them. After rooms let go within a few moves (a
+    /// list walked for its cells' order every few frames) it must slide longer: finding them costs some weighings.
     /// </summary>
     private void StartRooms(List<(SceneObject Object, Vector2 By)> slides, in Rect screen)
     {
@@ -413,15 +368,12 @@ internal sealed class LayerSpans
         if (outer < 0) return;
         for (var i = 0; i < slides.Count; i++)
             if (i != outer && s_moves[i].Span >= 0 && !Under(slides[i].Object, slides[outer].Object)) return;
-        var streak = _slid == slides[outer].Object && _slidAt == DrawChanges.Frame - 1;
+        _slidFrames = _slid == slides[outer].Object && _slidAt == DrawChanges.Frame - 1 ? _slidFrames + 1 : 1;
         (_slid, _slidAt) = (slides[outer].Object, DrawChanges.Frame);
         var move = s_moves[outer].By;
-        if (!streak || move.X != 0 && move.Y != 0) return;
+        if (_slidFrames < (_rooms.Served < SlideRooms.FEW_MOVES ? ROOMS_AFTER_FEW : ROOMS_AFTER) || move.X != 0 && move.Y != 0) return;
         ref readonly var span = ref _spans[s_moves[outer].Span];
         _rooms.Start(slides[outer].Object, s_moves[outer].Span, in screen, alongX: move.Y == 0 && move.X != 0, _entryCount);
-        _owedCount = 0;
-        if (_moved.Length < _entryCount) _moved = new int[Math.Max(_entryCount, _moved.Length * 2)];
-        _moved.AsSpan(0, _entryCount).Clear();
         for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) NoteAfresh(k, in screen);
     }
 
@@ -512,7 +464,7 @@ internal sealed class LayerSpans
         ref DrawList.KeptRuns drawing)
     {
         if (!_any) return false;
-        DropRooms();
+        _rooms.Drop();
         foreach (ref readonly var e in entries)
             if (e.ClipOn) return false;
         // the first graphic the walk meets after it: the log is in the walk's order
@@ -587,7 +539,7 @@ internal sealed class LayerSpans
 
     private bool TakeOut(SceneObject o, ref DrawList.KeptRuns drawing)
     {
-        DropRooms();
+        _rooms.Drop();
         int first = -1, last = -1;
         for (var i = 0; i < _entryCount; i++)
         {
@@ -749,7 +701,7 @@ internal sealed class LayerSpans
             var m = DrawList.To2D(world);
             var bounds = DrawList.Bounds(rect, m);
             if (e.Culls && Showing(in bounds, e.ClipOn, in e.Clip, in screen) != Shown.In) return false;
-            DropRooms();
+            _rooms.Drop();
             (e.Matrix, e.LocalRect, e.Bounds) = (m, rect, bounds);
             var drawn = Redraw(e.Graphic, in e);
             if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
@@ -828,7 +780,6 @@ internal sealed class LayerSpans
                 if (!g.Owner.ActiveInHierarchy || DrewNothingAround(g.Owner)) continue;
                 return false;
             }
-            Settle(at);
             ref var e = ref _entries[at];
             if (e.Waiting)
             {

@@ -21,7 +21,7 @@ internal sealed class SlideRooms
 
     /// <summary>
     /// The most moves the stretches hold for: a box moved frame after frame drifts from one moved at once by a rounding
-    /// a move, which the stretches leave room for over these many.
+    /// a move, which the stretches leave room for over these many, and are then found afresh.
     /// </summary>
     public const int MOST_MOVES = 64;
 
@@ -33,8 +33,13 @@ internal sealed class SlideRooms
 
     public bool Any => Object != null;
 
+    /// <summary>The moves the last rooms let go served, and the fewest that pay for finding them.</summary>
+    public int Served = int.MaxValue;
+    public const int FEW_MOVES = 8;
+
     public void Drop()
     {
+        if (Object != null) Served = Moves;
         Object = null;
         _ends.Clear();
         _starts.Clear();
