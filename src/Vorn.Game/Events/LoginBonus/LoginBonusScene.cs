@@ -20,7 +20,11 @@ public static class LoginBonusScene
     /// <summary>Half the world's visible height: a hundred reference pixels a world unit.</summary>
     public const float CAMERA_SIZE = 5.4f;
     public const int BACK_ORDER = -100;
-    public static readonly Vector3 UNIT_STAGE_POSITION = new(5.2f, -0.4f, 0);
+    /// <summary>
+    /// Where the unit stands on a wide screen: right of the calendar, between the speech above and the reward panels
+    /// below, which cover no more than its feet.
+    /// </summary>
+    public static readonly Vector3 UNIT_STAGE_POSITION = new(5.2f, 0.4f, 0);
 
     /// <summary>
     /// Where the unit stands on a screen taller than wide, whose camera sees the same height and a narrower world: in
