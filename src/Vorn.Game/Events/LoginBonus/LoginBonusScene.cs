@@ -30,8 +30,8 @@ public static class LoginBonusScene
     /// Where the unit stands on a screen taller than wide, whose camera sees the same height and a narrower world: in
     /// the middle, smaller, below the speech with the reward panels over its feet, as the wide screen has them.
     /// </summary>
-    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -2.31f, 0);
-    public const float NARROW_UNIT_STAGE_SCALE = 0.6f;
+    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -2.2f, 0);
+    public const float NARROW_UNIT_STAGE_SCALE = 0.5f;
     public static readonly Vector2 DayCellSize = new(160, 210);
     public static readonly Vector2 CalendarCellSize = new(164, 138);
     public const int EVENT_CELLS = 16;
