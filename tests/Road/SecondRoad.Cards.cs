@@ -134,6 +134,8 @@ public sealed partial class SecondRoad
         yield return Tap("unit: the costume change", UnitPanel.Information!.m_costumeButtonGO!);
         var costumes = UnitPanel.CostumeChange!;
         yield return Arrive("unit-costumes", () => costumes.IsActive && costumes.m_cells.Count > 0, 20);
+        yield return FigureClear("unit-costumes: the model", () => UnitPanel.UnitGO, 1, costumes.m_rootGO);
+        yield return FigureClear("unit-costumes: the battle figure", () => costumes.m_battleUnitGO, 1, costumes.m_rootGO);
         int worn = PlayerBook.Int(HeldUnit(EQUIPPED_UNIT)["equip_costume_id"]);
         Assert.True(costumes.m_cells.Single(c => c.costume_id == worn).m_selectedGO.ActiveSelf);
         yield return Tap($"unit: costume {WORN_COSTUME}", costumes.m_cells.Single(c => c.costume_id == WORN_COSTUME).Owner);

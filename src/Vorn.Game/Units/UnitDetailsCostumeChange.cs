@@ -14,7 +14,8 @@ public sealed class UnitDetailsCostumeChange : Behaviour
     public const string ANIMATION_IN = "UnitDetailsCostumeChangeIn";
     public const string ANIMATION_OUT = "UnitDetailsCostumeChangeOut";
     public const string BATTLE_UNIT_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/BattleUnit";
-    public const float BATTLE_UNIT_X = -1.53f;
+    /// <summary>The battle figure stands on the model's right: on its left the costume panel covers it.</summary>
+    public const float BATTLE_UNIT_X = 2.4f;
     public const float BATTLE_UNIT_Y = -4.34f;
     public const float BATTLE_UNIT_SCALE = 2f;
 
