@@ -283,15 +283,19 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         }
     }
 
+    private static SkeletalModel? Model(SceneObject? figure) => figure?.GetComponentInChildren<SkeletalModel>() is { IsReady: true } model ? model : null;
+
+    /// <summary>The screen rectangle a figure that is drawn takes.</summary>
+    private static Rect Drawn(SceneObject? figure) => DrawnFigures.ScreenBounds(Model(figure)!)!.Value;
+
     /// <summary>
     /// The top <paramref name="part"/> of a figure (its whole height at 1) lies on the screen and no panel on show lies
     /// over it: a panel drawn over the figure hides it, and one over its feet alone is fine.
     /// </summary>
     private IEnumerator FigureClear(string screen, Func<SceneObject?> figure, float part, params SceneObject[] panels)
     {
-        static SkeletalModel? Drawn(SceneObject? figure) => figure?.GetComponentInChildren<SkeletalModel>() is { IsReady: true } model ? model : null;
-        yield return UntilReady($"{screen}: the figure", () => Drawn(figure()) != null, 20);
-        var whole = DrawnFigures.ScreenBounds(Drawn(figure())!)!.Value;
+        yield return UntilReady($"{screen}: the figure", () => Model(figure()) != null, 20);
+        var whole = Drawn(figure());
         var shown = new Rect(whole.X, whole.YMax - whole.Height * part, whole.Width, whole.Height * part);
         var size = Input.ScreenSize;
         Assert.True(shown.XMin >= -0.5f && shown.YMin >= -0.5f && shown.XMax <= size.X + 0.5f && shown.YMax <= size.Y + 0.5f,
