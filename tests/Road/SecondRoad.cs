@@ -295,7 +295,12 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
     private IEnumerator FigureClear(string screen, Func<SceneObject?> figure, float part, params SceneObject[] panels)
     {
         yield return UntilReady($"{screen}: the figure", () => Model(figure()) != null, 20);
-        var whole = Drawn(figure());
+        AssertFigureClear(screen, Drawn(figure()), part, panels);
+    }
+
+    /// <summary>The check of <see cref="FigureClear"/> on a figure drawn at <paramref name="whole"/>; returns the part checked.</summary>
+    public static Rect AssertFigureClear(string screen, Rect whole, float part, IEnumerable<SceneObject> panels)
+    {
         var shown = new Rect(whole.X, whole.YMax - whole.Height * part, whole.Width, whole.Height * part);
         var size = Input.ScreenSize;
         Assert.True(shown.XMin >= -0.5f && shown.YMin >= -0.5f && shown.XMax <= size.X + 0.5f && shown.YMax <= size.Y + 0.5f,
@@ -303,8 +308,9 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         foreach (var panel in panels.Where(p => p.ActiveInHierarchy))
         {
             var over = panel.RectTransform!.WorldRect.Intersect(shown);
-            Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: {panel.Name} at {panel.RectTransform.WorldRect} covers the figure at {whole}");
+            Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: {panel.Path} at {panel.RectTransform.WorldRect} covers the figure at {whole}");
         }
+        return shown;
     }
 
     private static string Digits(long n) => n.ToString(CultureInfo.InvariantCulture);
