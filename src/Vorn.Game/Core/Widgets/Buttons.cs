@@ -192,7 +192,9 @@ public class VornToggle : Vorn.Engine.Toggle
 /// <summary>Shows <see cref="offGraphic"/> exactly while the toggle beside it is off, and <see cref="onGraphic"/> while it is on.</summary>
 public sealed class VornToggleSwap : Behaviour
 {
-    public Graphic? offGraphic, onGraphic;
+    public Graphic? offGraphic;
+    [OptionalHandle("only a toggle with a caption for each side has one to show while on")]
+    public Graphic? onGraphic;
 
     protected override void Start()
     {
