@@ -104,7 +104,15 @@ internal static class SceneChanges
     {
         if (o.Parent is { } parent) parent.LayoutInputs++;
         DrawChanges.Switched(o, wasActive);
-        Counted(o, slid: false);
+        Counted(o, slid: false, keepsBox: true);
+    }
+
+    /// <summary>An object took another place among its siblings, as <see cref="Touched(SceneObject)"/> counts it.</summary>
+    internal static void Reordered(SceneObject o)
+    {
+        if (o.Parent is { } parent) parent.LayoutInputs++;
+        DrawChanges.Touched(o);
+        Counted(o, slid: false, keepsBox: true);
     }
 
     /// <summary>A UI object without children took another shape, as <see cref="Touched(SceneObject)"/> counts it.</summary>
@@ -122,10 +130,15 @@ internal static class SceneChanges
         Counted(o, slid: float.IsFinite(by.X) && float.IsFinite(by.Y));
     }
 
-    private static void Counted(SceneObject o, bool slid)
+    /// <param name="keepsBox">Whether the object's subtree and rectangle are as they were, so its own cast box holds.</param>
+    private static void Counted(SceneObject o, bool slid, bool keepsBox = false)
     {
         // Before the checks below: a box kept under a hidden parent is read again once the parent is shown.
-        if (o.HitTargets != 0) o.ForgetCastBounds();
+        if (o.HitTargets != 0)
+        {
+            if (slid || keepsBox) o.ForgetCastBoundsAbove();
+            else o.ForgetCastBounds();
+        }
         var shown = o.Parent == null || o.Parent.ActiveInHierarchy;
         if (!o.UnderUI || !shown || o.Scene == null || o.IsDestroyed) return;
         Version++;

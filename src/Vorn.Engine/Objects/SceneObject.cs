@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vorn.Engine;
 
 /// <summary>
@@ -174,7 +176,7 @@ public sealed class SceneObject
     // Where a ray cast could hit anything in this subtree: a box in the parent's space around the rectangles of its
     // hit targets, as a cast last worked it out. A cast passes by a subtree whose box misses the point, so a still
     // pointer over a busy HUD walks only what moved. It holds while nothing in the subtree changes (any such change
-    // forgets it up to the root, see ForgetCastBounds), while the parent's rectangle is the one it was worked out in,
+    // forgets it up to the root, see ForgetCastBounds; the object's own slide moves it), while the parent's rectangle is the one it was worked out in,
     // and while the scene-wide count of what every cast reads stands (canvas groups, canvases, hit settings).
     internal bool CastBoundsKnown;
     internal bool CastBoundsEmpty;
@@ -186,6 +188,10 @@ public sealed class SceneObject
     internal bool KeepsCastBounds(in Rect parentRect) =>
         CastBoundsKnown && CastBoundsEpoch == SceneChanges.BoundsEpoch && DrawList.SameBits(CastBoundsParentRect, parentRect);
 
+    // The box as it was worked out, and the object's offset in its parent's plane then (see ForgetCastBoundsAbove).
+    private Rect _castBoundsWorkedOut;
+    private Vector2 _castBoundsOffset;
+
     /// <summary>Keeps a box worked out in a parent rectangle; null for a subtree that no cast can hit.</summary>
     internal void KeepCastBounds(in Rect parentRect, Rect? bounds)
     {
@@ -193,7 +199,36 @@ public sealed class SceneObject
         CastBoundsEpoch = SceneChanges.BoundsEpoch;
         CastBoundsParentRect = parentRect;
         CastBoundsEmpty = bounds == null;
-        CastBounds = bounds ?? default;
+        CastBounds = _castBoundsWorkedOut = bounds ?? default;
+        _castBoundsOffset = PlaneOffset();
+    }
+
+    /// <summary>
+    /// A change of this object that leaves its subtree and its rectangle as they were: a slide in its parent's plane,
+    /// a new place among its siblings, its own active flag (a recycled cell put at the list's other end). Its kept box
+    /// moves with it and only the boxes above are forgotten, so that the next cast passes the cell by rather than walks
+    /// it. The box is moved from where it was worked out, by the whole offset since, so that many slides do not add up
+    /// their roundings: it stays within a rounding of the box a walk would work out, far inside the margin every box is
+    /// read with. A change below it while it was switched off forgot it then.
+    /// </summary>
+    internal void ForgetCastBoundsAbove()
+    {
+        if (CastBoundsKnown && !CastBoundsEmpty)
+        {
+            var by = PlaneOffset() - _castBoundsOffset;
+            var b = _castBoundsWorkedOut;
+            CastBounds = b with { X = b.X + by.X, Y = b.Y + by.Y };
+            if (!float.IsFinite(CastBounds.X) || !float.IsFinite(CastBounds.Y)) CastBoundsKnown = false;
+        }
+        ForgetCastBounds(above: true);
+    }
+
+    // Where the object's placement values put it in its parent's plane, up to what its parent's rectangle adds.
+    private Vector2 PlaneOffset()
+    {
+        var p = Transform.LocalPosition;
+        var at = new Vector2(p.X, p.Y);
+        return Transform is RectTransform rt ? at + rt.AnchoredPosition : at;
     }
 
     /// <summary>
@@ -203,12 +238,13 @@ public sealed class SceneObject
     /// switched on or off, or made a layer or no longer one, moves every box's epoch instead.
     /// </summary>
     /// <param name="below">Whether the change is in the children rather than this object itself (one joined, left or was reordered).</param>
-    internal void ForgetCastBounds(bool below = false)
+    /// <param name="above">Whether this object's own box holds (see <see cref="ForgetCastBoundsAbove"/>).</param>
+    internal void ForgetCastBounds(bool below = false, bool above = false)
     {
         if (below) CastChangesBelow++;
         for (var o = this; o != null; o = o.Parent)
         {
-            o.CastBoundsKnown = false;
+            if (o != this || !above) o.CastBoundsKnown = false;
             o.CastChanges++;
             if (o != this) o.CastChangesBelow++;
             if (o.Parent != null && o.IsNestedLayer()) return;
@@ -347,7 +383,7 @@ public sealed class SceneObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        SceneChanges.Touched(this);
+        SceneChanges.Reordered(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

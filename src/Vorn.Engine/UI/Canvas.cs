@@ -100,6 +100,20 @@ public sealed class Canvas : Behaviour, ILayerItem
     }
 
     /// <summary>
+    /// The objects in this layer whose group opacity alone changed since it last drew, while nothing told it of a change
+    /// it must walk for (see <see cref="DrawChanges.Regrouped"/>): what each draws is taken out of the layer's drawing
+    /// and drawn alone again in its place, as a switch off and on again would have it.
+    /// </summary>
+    [NotCopied] internal readonly List<SceneObject> Regroups = new();
+
+    internal void Regrouped(SceneObject o)
+    {
+        if (Regroups.Contains(o)) return;
+        if (Regroups.Count == MOST_MENDS) DrawChanged = true;
+        else Regroups.Add(o);
+    }
+
+    /// <summary>
     /// Whether an object switched since the layer last drew was destroyed, or now stands otherwise than it stood then
     /// in a layer that keeps no log of what it drew: the layer must walk for it. In one that keeps it, what one
     /// switched off drew is taken out of the layer's drawing and one switched on is drawn alone into it (see
@@ -426,7 +440,13 @@ public sealed class CanvasGroup : Behaviour, IAlphaTarget
     public float Alpha
     {
         get => _alpha;
-        set => DrawChanges.Set(this, ref _alpha, Math.Clamp(value, 0f, 1f));
+        set
+        {
+            var alpha = Math.Clamp(value, 0f, 1f);
+            if (DrawList.SameBits(_alpha, alpha)) return;
+            _alpha = alpha;
+            DrawChanges.Regrouped(this);
+        }
     }
 
     private bool _interactable = true;

@@ -108,6 +108,19 @@ internal static class DrawChanges
         if (ToldLayer(o, movedItself: false) is { } layer) layer.Switched(o, wasActive);
     }
 
+    /// <summary>
+    /// A group's opacity changed, and nothing else: what its subtree draws is the same but for its tints, and what it
+    /// takes hits on is the same. The layer it is drawn in is only told of that (see <see cref="Canvas.Regroups"/>), so
+    /// that a bubble fading in and out over a still screen has the subtree drawn again alone rather than the layer
+    /// walked; everything above it is marked as for any change. A group switched off draws nothing of its opacity.
+    /// </summary>
+    internal static void Regrouped(CanvasGroup g)
+    {
+        if (!g.HasOwner) return;
+        if (!g.Enabled) Touched(g.Owner);
+        else if (ToldLayer(g.Owner, movedItself: false) is { } layer) layer.Regrouped(g.Owner);
+    }
+
     /// <summary>Stores a value of a graphic's own looks, telling its layer when its bits changed (see <see cref="Repainted"/>).</summary>
     internal static void SetLook<T>(Graphic g, ref T field, T value) where T : unmanaged
     {

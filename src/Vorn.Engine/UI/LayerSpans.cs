@@ -259,6 +259,12 @@ internal sealed class LayerSpans
     }
 
     /// <summary>
+    /// Takes out of the layer's drawing what the last walk drew of an object to be drawn alone again in its place (see
+    /// <see cref="TryInsert"/>), as <see cref="TrySwitchOff"/> does for one switched off.
+    /// </summary>
+    public bool TryTakeOut(SceneObject o, ref DrawList.KeptRuns drawing) => _any && TakeOut(o, ref drawing);
+
+    /// <summary>
     /// Puts what an object switched on drew alone, as a walk of the layer draws it (its commands in
     /// <paramref name="drawn"/>, its graphics and subtrees logged from the first of them), where that walk puts it: after
     /// all that comes before it in the walk's order, the subtrees around it holding it too. Its commands must lie under

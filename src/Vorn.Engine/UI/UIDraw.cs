@@ -112,14 +112,16 @@ public sealed class UIDrawSource : IDrawSource
             from = new LayerStart { ParentWorld = world, ParentRect = rect, Screen = screen, Alpha = above };
             c.DrawnAt = DrawChanges.Frame;
         }
+        // an opacity changed beside moves, shapes or switches is walked for: each is mended alone
         var changed = c.DrawChanged || !fromKept && (c.DrawnEpoch != DrawChanges.Epoch || !DrawList.SameBits(from, c.DrawnFrom))
-            || c.SwitchedSinceDrawn();
-        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0;
+            || c.SwitchedSinceDrawn() || c.Regroups.Count > 0 && (c.Slides.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0);
+        var slid = c.Slides.Count > 0 || c.Repaints.Count > 0 || c.Reshapes.Count > 0 || c.Switches.Count > 0 || c.Regroups.Count > 0;
         var flung = c.Spans != null && c.Spans.StillFlung(c.Slides);
         s_comeIn.Clear();
         if (!changed && !flung && c.Drawn.Any && (!slid || c.Spans != null && c.Spans.TrySwitchOff(c.Switches, ref c.Drawn)
             && c.Spans.TryMove(c.Slides, c.Reshapes, s_comeIn, ref c.Drawn, in screen, c, in from) && TrySwitchOn(c, in from, screen)
-            && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
+            && c.Spans.TryReshape(c.Reshapes, c, in from, ref c.Drawn, in screen) && TryRegroup(c, in from, screen)
+            && c.Spans.TryRepaint(c.Repaints, ref c.Drawn)))
         {
             if (slid)
             {
@@ -130,6 +132,7 @@ public sealed class UIDrawSource : IDrawSource
             c.Repaints.Clear();
             c.Reshapes.Clear();
             c.Switches.Clear();
+            c.Regroups.Clear();
             c.Drawn.AddTo(list);
             c.ChangedFrames = 0;
             return;
@@ -138,6 +141,7 @@ public sealed class UIDrawSource : IDrawSource
         c.Repaints.Clear();
         c.Reshapes.Clear();
         c.Switches.Clear();
+        c.Regroups.Clear();
         c.DrawChanged = false;
         DrawCounts.LayerWalks++;
         var start = list.Count;
@@ -199,6 +203,26 @@ public sealed class UIDrawSource : IDrawSource
             foreach (var above in s_comeIn)
                 under |= above != o && o.IsDescendantOf(above);
             if (!under && !DrawAloneInto(c, o, in from, screen)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws each object whose group opacity changed since the layer last drew alone again in its place: what the last
+    /// walk drew of it taken out, then drawn as a walk draws it now (one below another so is drawn with it). False when
+    /// one cannot be: the layer then walks.
+    /// </summary>
+    private static bool TryRegroup(Canvas c, in LayerStart from, Rect screen)
+    {
+        foreach (var o in c.Regroups)
+        {
+            if (o.IsDestroyed) return false;
+            var under = false;
+            foreach (var above in c.Regroups)
+                under |= above != o && o.IsDescendantOf(above);
+            if (under) continue;
+            if (!c.Spans!.TryTakeOut(o, ref c.Drawn)) return false;
+            if (o.ActiveInHierarchy && !DrawAloneInto(c, o, in from, screen)) return false;
         }
         return true;
     }

@@ -96,6 +96,9 @@ public static class QuestScene
         unitNode.Transform.LocalScale = new Vector3(UNIT_NODE_SCALE, UNIT_NODE_SCALE, 1);
 
         var canvas = UiNode.Canvas("QuestCanvas", 0, root).NarrowForm();
+        // The unit's speech bubble fades in and out over a screen that otherwise stands: the canvas draws the bubble
+        // again alone rather than walk all it holds at each step of the fade.
+        canvas.Object.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
         NarrowStand.Set(unitNode, canvas.Object, NARROW_UNIT_NODE_POSITION, NARROW_UNIT_NODE_SCALE).m_cameraSize = CameraArea.BASE_SIZE;
         var quest = canvas.Add<QuestBehavior>();
         quest.unitNode = unitNode.Transform;

@@ -497,6 +497,87 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void AGroupFadedOnAStillLayerIsDrawnAgainAloneInItsPlaceUnlessItMovesOrSomethingSwitchesBesideIt()
+    {
+        // A bubble (a plate, a line, a graphic that draws nothing while clear and a group of its own) fades between two
+        // graphics on a layer that keeps its subtrees' drawings: the layer takes out what it drew of the bubble and
+        // draws the bubble alone again in its place, fewer commands or more, rather than walk; a fade beside a move or
+        // a switch, or under a clip, walks. Each frame draws what a walk afresh draws, and so does a walk that follows.
+        var canvas = Ui.Canvas("Hud");
+        canvas.GetComponent<Canvas>()!.KeepsStillSubtrees = true;
+        Ui.Image(canvas, "Before", 200, 100, -500, 0, Green);
+        var bubble = Ui.Image(canvas, "Bubble", 400, 200, 0, 0, Blue).Owner;
+        var fade = bubble.AddComponent<CanvasGroup>();
+        var line = Ui.Label(bubble, "Line", "Onward", 300, 60);
+        Ui.Rect(bubble, "Blink", 50, 50, 150, 60).AddComponent<Blink>().Color = Red;
+        var inner = Ui.Rect(bubble, "Inner", 200, 50, 0, -60);
+        var innerFade = inner.AddComponent<CanvasGroup>();
+        Ui.Image(inner, "Dot", 20, 20, color: Red);
+        var after = Ui.Image(canvas, "After", 200, 100, 500, 0, Green);
+        var clipped = Ui.Rect(canvas, "Clipped", 300, 200, 0, -300);
+        clipped.AddComponent<RectMask>();
+        var clippedFade = Ui.Image(clipped, "Faded", 100, 100, color: Red).Owner.AddComponent<CanvasGroup>();
+        var steps = new (string What, Action Change, int Mends)[]
+        {
+            ("the bubble half faded", () => fade.Alpha = 0.5f, 1),
+            ("faded out", () => fade.Alpha = 0, 1),
+            ("faded in from nothing", () => fade.Alpha = 0.75f, 1),
+            ("the group inside it and the bubble in one frame", () =>
+            {
+                innerFade.Alpha = 0.5f;
+                fade.Alpha = 1;
+            }, 1),
+            ("the group inside it alone", () => innerFade.Alpha = 0.25f, 1),
+            ("faded as its line is recoloured", () =>
+            {
+                line.Color = Red;
+                fade.Alpha = 0.6f;
+            }, 1),
+            ("faded as the graphic after it is recoloured", () =>
+            {
+                after.Color = Blue;
+                fade.Alpha = 0.4f;
+            }, 1),
+            ("faded, then walked for a reorder beside it", () =>
+            {
+                fade.Alpha = 0.9f;
+                Frame();
+                after.Owner.SetSiblingIndex(0);
+            }, 1),
+            ("faded as it moves", () =>
+            {
+                fade.Alpha = 0.7f;
+                bubble.RectTransform!.AnchoredPosition += new Vector2(10, 0);
+            }, 0),
+            ("faded as the graphic after it is switched off", () =>
+            {
+                fade.Alpha = 0.8f;
+                after.Owner.SetActive(false);
+            }, 0),
+            ("faded as it is switched on again", () =>
+            {
+                after.Owner.SetActive(true);
+                fade.Alpha = 0.3f;
+            }, 0),
+            ("a group under a clip faded", () => clippedFade.Alpha = 0.5f, 0),
+        };
+        foreach (var (what, change, mends) in steps)
+        {
+            // at rest: the layer keeps its drawing again
+            var before = Frame();
+            Frame();
+            var mended = DrawCounts.LayersMended;
+            change();
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended - mended == mends, $"{what}: mended {DrawCounts.LayersMended - mended} frames, not {mends}");
+            Assert.False(SameDrawing(before, drawn), $"nothing changed after {what}");
+            Assert.True(SameDrawing(drawn, Frame()), $"the frame after {what} drew otherwise");
+            DrawChanges.All();
+            Assert.True(SameDrawing(drawn, Frame()), $"after {what} the kept drawing is not what a walk afresh draws");
+        }
+    }
+
+    [Fact]
     public void APanelPassedByOffTheScreenThatSlidesIntoViewIsDrawnAloneInItsPlaceUnlessAMaskOrClipLiesAbove()
     {
         // Each step starts from a walk that passed the panels waiting off the screen by, logging nothing inside them:

@@ -640,6 +640,7 @@ public sealed class HoverTests : IDisposable
         "the cell under the pointer switched off, then on again first", "a cell moved in over the one under the pointer, then put back below it",
         "a badge under the pointer switched and grown", "a plate beside the list switched under the pointer",
         "a cell holding a layer of its own", "the list moved by its local position beside its anchored one",
+        "the last cell slid in over the one under the pointer, then back",
     ];
 
     /// <summary>
@@ -753,6 +754,12 @@ public sealed class HoverTests : IDisposable
                     if (step % 2 == 0) badge.SetActive(!badge.ActiveSelf);
                     else badge.RectTransform!.SizeDelta = badge.RectTransform.SizeDelta.X > 100 ? new Vector2(100, 53) : new Vector2(600, 400);
                     break;
+                case "the last cell slid in over the one under the pointer, then back" when under != null:
+                    // a slide alone, of a cell that casts passed by: it lands on top of the one under the pointer
+                    var last = list.Content!.Owner.Children[^1].RectTransform!;
+                    last.AnchoredPosition = step % 2 == 1 && last.Owner != under
+                        ? under.RectTransform!.AnchoredPosition + new Vector2(0, 10) : new Vector2(0, 1950 - 200 * 23);
+                    break;
                 case "a plate beside the list switched under the pointer":
                     beside!.Owner.SetActive(step % 2 == 0);
                     break;
@@ -764,6 +771,12 @@ public sealed class HoverTests : IDisposable
             var fresh = EventSystem.RaycastTop(Pointer);
             Assert.True(fresh == EventSystem.HoverTarget, $"step {step}: the hover is on {EventSystem.HoverTarget?.Name}, a cast hits {fresh?.Name}");
             hovered.Add(fresh?.Name);
+            if (scene == "the last cell slid in over the one under the pointer, then back")
+            {
+                // a cast passes by the boxes its walks kept, so it is checked against where the cells stand
+                var top = list.Content!.Owner.Children.LastOrDefault(c => c.RectTransform!.ContainsScreenPoint(Pointer));
+                Assert.True(top == null || fresh != null && (fresh == top || fresh.IsDescendantOf(top)), $"step {step}: a cast hits {fresh?.Name} over {top?.Name}");
+            }
         }
         Assert.True(hovered.Count >= (scene == "a plate over the list" ? 1 : 4), $"the hover went only over {string.Join(", ", hovered)}");
     }
