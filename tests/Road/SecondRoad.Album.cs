@@ -43,19 +43,22 @@ public sealed partial class SecondRoad
     /// <summary>The viewer's standing model and its battle figure stand whole on the screen, and its panel covers neither.</summary>
     private IEnumerator FiguresInView(string screen)
     {
-        var figures = new (string Name, Func<SceneObject?> Figure)[] { ("model", () => Viewer.m_unitGO), ("battle figure", () => Viewer.m_battleUnitGO) };
-        static SkeletalModel? Drawn(SceneObject? figure) => figure?.GetComponentInChildren<SkeletalModel>() is { IsReady: true } model ? model : null;
-        yield return UntilReady($"{screen}: the figures", () => figures.All(f => Drawn(f.Figure()) != null), 20);
-        var panel = Viewer.m_rootGO.Find("Panel")!.RectTransform!.WorldRect;
-        var size = Input.ScreenSize;
-        foreach (var (name, figure) in figures)
-        {
-            var drawn = DrawnFigures.ScreenBounds(Drawn(figure())!)!.Value;
-            Assert.True(drawn.XMin >= -0.5f && drawn.YMin >= -0.5f && drawn.XMax <= size.X + 0.5f && drawn.YMax <= size.Y + 0.5f,
-                $"{screen}: the {name} at {drawn} leaves the {size.X} x {size.Y} screen");
-            var over = panel.Intersect(drawn);
-            Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: the panel at {panel} covers the {name} at {drawn}");
-        }
+        var panel = Viewer.m_rootGO.Find("Panel")!;
+        yield return FigureClear($"{screen}: the model", () => Viewer.m_unitGO, 1, panel);
+        yield return FigureClear($"{screen}: the battle figure", () => Viewer.m_battleUnitGO, 1, panel);
+    }
+
+    /// <summary>
+    /// A grid's columns fill its list's width: beside the last one no more is left than a tenth of a cell. The last
+    /// column's place follows from the first two cells, as the first row need not be full.
+    /// </summary>
+    private static void ColumnsFill(string screen, TableViewController view)
+    {
+        var list = view.Owner.RectTransform!.WorldRect;
+        var cells = view.Rows.First(r => r.Owner.ActiveInHierarchy).Cells;
+        var (first, second) = (cells[0].Owner.RectTransform!.WorldRect, cells[1].Owner.RectTransform!.WorldRect);
+        float lastRight = first.XMax + (view.ColumnCount - 1) * (second.X - first.X);
+        Assert.True(list.XMax - lastRight < first.Width / 10, $"{screen}: the list at {list} is empty right of its {view.ColumnCount} columns, which end at {lastRight}");
     }
 
     private IEnumerator AlbumAndViewer()
@@ -64,6 +67,7 @@ public sealed partial class SecondRoad
         yield return TapFound("album: home: the album", "PictureBookButton");
         yield return Arrive("album-units", () => AlbumBehaviour.This is { IsReady: true } && OnScene("AlbumScene") && Album.m_unit.IsActive, 20);
         Assert.Equal(HeldAlbum("unit_list", "unit_id"), Album.m_unit.m_datas.Select(u => u.unit_id));
+        ColumnsFill("album-units", Album.m_unit.m_tvc);
 
         // The viewer of a unit: its default costume, its album entry's voice set.
         yield return UntilReady($"unit {ALBUM_UNIT}'s cell", () => ShownCell<AlbumUnitCell>(c => c.Item?.unit_id == ALBUM_UNIT) != null);
@@ -111,6 +115,7 @@ public sealed partial class SecondRoad
         yield return Tap("album: the cards' page", Album.m_pageToggle[1].Owner);
         yield return Arrive("album-cards", () => Album.m_picture.IsActive, 20);
         Assert.Equal(HeldAlbum("picture_list", "picture_id"), Album.m_picture.m_datas.Select(p => p.picture_id));
+        ColumnsFill("album-cards", Album.m_picture.m_tvc);
         var card = ShownCell<AlbumPictureCell>(c => c.Item != null)!;
         int pictureId = card.Item!.picture_id;
         yield return Tap($"album: card {pictureId}", card.Owner);

@@ -134,6 +134,12 @@ public sealed partial class SecondRoad
         yield return Tap("unit: the costume change", UnitPanel.Information!.m_costumeButtonGO!);
         var costumes = UnitPanel.CostumeChange!;
         yield return Arrive("unit-costumes", () => costumes.IsActive && costumes.m_cells.Count > 0, 20);
+        // The panel may reach over their feet.
+        yield return FigureClear("unit-costumes: the model", () => UnitPanel.UnitGO, 0.9f, costumes.m_rootGO);
+        yield return FigureClear("unit-costumes: the battle figure", () => costumes.m_battleUnitGO, 0.9f, costumes.m_rootGO);
+        // Beside the model, not in front of it: their drawn boxes overlap by no more than a quarter of the model's width.
+        var (standing, battle) = (Drawn(UnitPanel.UnitGO), Drawn(costumes.m_battleUnitGO));
+        Assert.True(standing.Intersect(battle).Width < standing.Width / 4, $"unit-costumes: the battle figure at {battle} stands over the model at {standing}");
         int worn = PlayerBook.Int(HeldUnit(EQUIPPED_UNIT)["equip_costume_id"]);
         Assert.True(costumes.m_cells.Single(c => c.costume_id == worn).m_selectedGO.ActiveSelf);
         yield return Tap($"unit: costume {WORN_COSTUME}", costumes.m_cells.Single(c => c.costume_id == WORN_COSTUME).Owner);

@@ -70,6 +70,9 @@ public sealed partial class SecondRoad
         return a.YMin >= b.YMin - 1 && a.YMax <= b.YMax + 1;
     }
 
+    /// <summary>How much of the bonus unit, from its head down, stands clear of the reward panel: the panel may hide its feet.</summary>
+    private const float FIGURE_SHOWN = 0.75f;
+
     /// <summary>Where the login of a new day goes first.</summary>
     private static bool OnLoginBonus() => OnScene("LoginBonusScene");
 
@@ -87,6 +90,7 @@ public sealed partial class SecondRoad
         var daily = LoginBonusBehaviour.This!;
         yield return Until("the daily bonus to wait for a touch", () => LoginBonusBehaviour.This is { Waiting: LoginBonusBehaviour.TouchWait.Get } && Ready(), 30, SceneState);
         yield return Look("login-bonus");
+        yield return FigureClear("login bonus", () => daily.m_unitPosition.UnitGO, FIGURE_SHOWN, daily.m_getGO, daily.m_speechGO);
         int day = PlayerBook.Int(Server.Player.Root["server"]!["loginbonus_calendar"]!["day_count"]);
         Assert.Equal(START.Day + 1, day);
         Assert.Equal(Enumerable.Range(1, day - 1), daily.Days.Select((d, i) => (d, i + 1)).Where(x => x.d.stamp).Select(x => x.Item2));
@@ -114,6 +118,7 @@ public sealed partial class SecondRoad
             {
                 seen.Add(shown);
                 yield return Look($"event-login-bonus-{shown}");
+                yield return FigureClear($"event login bonus {shown}", () => page.m_unitPosition.UnitGO, FIGURE_SHOWN, page.forwardGetAnimation, page.speechRoot.Owner);
                 var entry = Server.Player.Root["event_loginbonus"]!.AsArray().OfType<JsonObject>().Last(e => PlayerBook.Int(e["event_id"]) == shown);
                 Assert.Equal(Shown(entry["reward_list"]!.AsArray().Single()), (page.getName.Text, page.getNum.Text));
             }

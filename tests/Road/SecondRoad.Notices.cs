@@ -70,6 +70,10 @@ public sealed partial class SecondRoad
         return kinds.Where(k => k.Item2 != null).Select(k => (k.Item1, k.Item2!.Value)).OrderBy(k => k.Item2).ToList();
     }
 
+    /// <summary>What a switch reads: the captions on show on it.</summary>
+    private static string Caption(Vorn.Engine.Toggle toggle) =>
+        string.Join(" ", toggle.Owner.GetComponentsInChildren<Label>().Where(l => l.Owner.ActiveInHierarchy).Select(l => l.Text));
+
     private static Vorn.Engine.Toggle[] NoticeSwitches()
     {
         var page = MenuPage<MenuNotification>();
@@ -101,6 +105,7 @@ public sealed partial class SecondRoad
         yield return MenuTab("notices: the menu's notices", "Pages/ConfigPage/ConfigTabs/ConfigTab2");
         yield return Look("menu-notices");
         Assert.All(NoticeSwitches(), s => Assert.True(s.IsOn, s.Owner.Name + " is off on a fresh install"));
+        Assert.All(NoticeSwitches(), s => Assert.Equal(MenuScene.SWITCH_ON_TEXT, Caption(s)));
         yield return MenuBack("notices: the menu: back");
 
         yield return OpenFacility();
@@ -149,6 +154,7 @@ public sealed partial class SecondRoad
             yield return Tap($"notices: {key} off", s.Owner);
         yield return Frames(3);
         Assert.All(NoticeSwitches(), s => Assert.False(s.IsOn, s.Owner.Name + " is still on"));
+        Assert.All(NoticeSwitches(), s => Assert.Equal(MenuScene.SWITCH_OFF_TEXT, Caption(s)));
         yield return Look("menu-notices-off");
         yield return MenuBack("notices: the menu again: back");
         Assert.All(NOTICE_KEYS, key => Assert.Equal(0, RegistrySystem.This().TryGetInt(key, 1)));

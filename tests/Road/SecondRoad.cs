@@ -283,5 +283,35 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         }
     }
 
+    private static SkeletalModel? Model(SceneObject? figure) => figure?.GetComponentInChildren<SkeletalModel>() is { IsReady: true } model ? model : null;
+
+    /// <summary>The screen rectangle a figure that is drawn takes.</summary>
+    private static Rect Drawn(SceneObject? figure) => DrawnFigures.ScreenBounds(Model(figure)!)!.Value;
+
+    /// <summary>
+    /// The top <paramref name="part"/> of a figure (its whole height at 1) lies on the screen and no panel on show lies
+    /// over it: a panel drawn over the figure hides it, and one over its feet alone is fine.
+    /// </summary>
+    private IEnumerator FigureClear(string screen, Func<SceneObject?> figure, float part, params SceneObject[] panels)
+    {
+        yield return UntilReady($"{screen}: the figure", () => Model(figure()) != null, 20);
+        AssertFigureClear(screen, Drawn(figure()), part, panels);
+    }
+
+    /// <summary>The check of <see cref="FigureClear"/> on a figure drawn at <paramref name="whole"/>; returns the part checked.</summary>
+    public static Rect AssertFigureClear(string screen, Rect whole, float part, IEnumerable<SceneObject> panels)
+    {
+        var shown = new Rect(whole.X, whole.YMax - whole.Height * part, whole.Width, whole.Height * part);
+        var size = Input.ScreenSize;
+        Assert.True(shown.XMin >= -0.5f && shown.YMin >= -0.5f && shown.XMax <= size.X + 0.5f && shown.YMax <= size.Y + 0.5f,
+            $"{screen}: the figure at {whole} leaves the {size.X} x {size.Y} screen");
+        foreach (var panel in panels.Where(p => p.ActiveInHierarchy))
+        {
+            var over = panel.RectTransform!.WorldRect.Intersect(shown);
+            Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: {panel.Path} at {panel.RectTransform.WorldRect} covers the figure at {whole}");
+        }
+        return shown;
+    }
+
     private static string Digits(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -46,7 +46,8 @@ public sealed class BattleDialogsWindowTests : IDisposable
             yield return BattleHudWindowTests.Opened(b => battle = b);
             // The battle's start counts its waves from 0; the second has arrived.
             BattleBehaviour.waveCount = 2;
-            var unit = BattleHudWindowTests.PlaceUnits(battle!);
+            PlayerUnit unit = null!;
+            yield return BattleHudWindowTests.PlaceUnits(battle!, u => unit = u);
             unit.nowSP = 3.5f;
             unit.boostLevel = 1;
             unit.elementDamageReduces[3].Add(new DamageReduce(1, 20, 2));

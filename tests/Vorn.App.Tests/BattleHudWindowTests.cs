@@ -18,14 +18,17 @@ public sealed class BattleHudWindowTests : IDisposable
     public void Dispose() => _session.Dispose();
 
     /// <summary>
-    /// A fixture unit (with a partner, a buff and a debuff) and a second one facing a fixture enemy, the command
-    /// panel filled for the first as the command phase fills it.
+    /// A fixture unit (with a partner, a buff and a debuff) and a second one facing a fixture enemy, each as the master
+    /// data has it and with its faces and buttons loaded as a battle loads them, the command panel filled for the
+    /// first as the command phase fills it.
     /// </summary>
-    internal static PlayerUnit PlaceUnits(BattleBehaviour battle, int unitId = 101)
+    internal static IEnumerator PlaceUnits(BattleBehaviour battle, Action<PlayerUnit> placed, int unitId = 101, int costume = 1)
     {
+        var db = MasterDB.This();
         var bank = battle.battleBank;
         var enemy = bank.DequeEnemyUnit();
-        enemy.name = "小妖精";
+        var enemyRecord = db.Enemy!.Find(FIXTURE_ENEMY)!;
+        (enemy.name, enemy.unitID, enemy.costumeID, enemy.enemyRecord) = (enemyRecord.name ?? "", enemyRecord.unit_id, 1, enemyRecord);
         enemy.maxHP = 3000;
         enemy.nowHP = 2400;
         (enemy.yinDefense, enemy.yangDefense) = (500, 500);
@@ -33,9 +36,9 @@ public sealed class BattleHudWindowTests : IDisposable
         enemy.barrierCount = 3;
         enemy.resistRecord = new ResistRecord { element1_resistance = 0, element2_resistance = 2, element3_resistance = 1, element4_resistance = 1,
             element5_resistance = 1, element6_resistance = 0, element7_resistance = 1, element8_resistance = 1 };
-        enemy.enemyRecord = new EnemyRecord { special_action_gauge_limit = 4 };
         enemy.specialActionCount = 2;
-        var unit = new PlayerUnit { name = "雪凜", unitRecord = MasterDB.This().Unit!.Find(unitId), positionIndex = 0, targetUnit = enemy };
+        var unit = Fixture(db, unitId, 0, costume);
+        unit.targetUnit = enemy;
         unit.maxHP = 9000;
         unit.nowHP = 7250;
         (unit.yinAttack, unit.yangAttack) = (2300, 2400);
@@ -43,14 +46,20 @@ public sealed class BattleHudWindowTests : IDisposable
         unit.barrierCount = 4;
         unit.limitBreak = 2;
         unit.nowSP = 2.5f;
-        unit.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = 10 };
+        var partner = Fixture(db, PARTNER_UNIT, 0);
+        (partner.maxHP, partner.nowHP) = (10, 10);
+        unit.buddyUnit = partner;
         unit.yangAttackPair.Set(2, 3);
         unit.speedPair.Set(-1, 2);
         bank.playerUnitList.Add(unit);
-        var second = new PlayerUnit { name = "紅葉", positionIndex = 1 };
+        var second = Fixture(db, SECOND_UNIT, 1);
         second.maxHP = 8000;
         second.nowHP = 8000;
         bank.playerUnitList.Add(second);
+        yield return LoadEnemyUnit.LoadFace(enemy);
+        foreach (var member in new[] { unit, second })
+            yield return LoadPlayerUnit.LoadUI(battle, member, BattlePlayerFace.c_face_fore);
+        yield return LoadPlayerUnit.LoadUI(battle, partner, BattlePlayerFace.c_face_back);
         battle.SwapEnemyUI(enemy);
         var panel = battle.commandPanel!;
         panel.shotPanel!.UpdateShotUI(unit);
@@ -61,7 +70,17 @@ public sealed class BattleHudWindowTests : IDisposable
         battle.playerPanel!.OnStartCommand(battle);
         // The faces in their command rows, the first unit's at the top, as the command phase puts them.
         new CommandPhase { m_plyrunits = [unit, second] }.SwapPlayerUI(battle, unit);
-        return unit;
+        placed(unit);
+    }
+
+    /// <summary>The enemy the units face, the first unit's partner and the unit beside it: fixture master data.</summary>
+    private const int FIXTURE_ENEMY = 2001, PARTNER_UNIT = 103, SECOND_UNIT = 102;
+
+    /// <summary>A unit of the master data in a costume at a command place.</summary>
+    private static PlayerUnit Fixture(MasterDB db, int unitId, int place, int costume = 1)
+    {
+        var record = db.Unit!.Find(unitId)!;
+        return new PlayerUnit { name = record.name ?? "", unitID = unitId, costumeID = costume, unitRecord = record, positionIndex = place };
     }
 
     /// <summary>
@@ -103,8 +122,9 @@ public sealed class BattleHudWindowTests : IDisposable
         BattleBehaviour.battleRecord = new BattleRecord { id = 11021 };
         var drive = _session.Drive;
         BattleBehaviour? battle = null;
-        PlayerUnit? unit = null;
+        PlayerUnit? placed = null;
         var noElementIcon = System.Numerics.Vector2.Zero;
+        var drawn = new List<(string Path, Sprite? Sprite)>();
 
         _session.Run(Drive());
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
@@ -112,11 +132,14 @@ public sealed class BattleHudWindowTests : IDisposable
         var (w, h, rows) = _session.Read("command");
         Assert.Equal((1280, 720), (w, h));
         // The shot buttons along the bottom middle, the enemy panel in the upper left, the faces down the right.
-        var shot = Placeholder.ColorFor("BattleHud/Shot");
-        var shotFill = new Color(shot.R * 160 / 255f, shot.G * 160 / 255f, shot.B * 160 / 255f);
-        Assert.True(Enumerable.Range(h - 120, 100).Any(y => WindowSmokeTests.Near(rows[y][w / 2 - 150], shotFill)), "no shot button");
+        var shotArt = Enumerable.Range(h - 120, 100).SelectMany(y => rows[y].Skip(w / 2 - 300).Take(250)).Distinct().Count();
+        Assert.True(shotArt > 40, $"no shot button's art: {shotArt} colours");
         Assert.True(Enumerable.Range(30, 130).Any(y => WindowSmokeTests.Near(rows[y][470], Vorn.UIColor.Panel)), "no enemy panel");
         Assert.True(Enumerable.Range(100, 130).Any(y => WindowSmokeTests.Near(rows[y][w - 15], Vorn.UIColor.Panel)), "no player face");
+        // Every face on show and the shot buttons are the units' and the enemy's drawn art, loaded as a battle loads
+        // them: no grey or named stand-in.
+        Assert.True(drawn.Count >= 6, "faces and buttons on show: " + string.Join(", ", drawn.Select(f => f.Path)));
+        Assert.All(drawn, f => Assert.True(f.Sprite is { IsPlaceholder: false }, $"{f.Path} shows {(f.Sprite == null ? "no picture" : "a stand-in")}"));
         // The totals' digits, drawn right of the enemy panel and right of their captions: the drawn glyphs' light fill
         // and dark outline, not the coded stand-ins.
         Assert.DoesNotContain(HudArt.DigitSprites, d => d == null || d.IsPlaceholder);
@@ -132,8 +155,10 @@ public sealed class BattleHudWindowTests : IDisposable
         IEnumerator Drive()
         {
             yield return Opened(b => battle = b);
-            unit = PlaceUnits(battle!, unitId: 105);
+            // Unit 105 in its second costume: the HUD art of its first comes with its download, which this window has not.
+            yield return PlaceUnits(battle!, u => placed = u, unitId: 105, costume: 2);
             var panel = battle!.commandPanel!;
+            var unit = placed!;
             battle.playerUnit = unit;
             yield return battle.MoveInUI(true);
             battle.systemPanel!.SetActive(true);
@@ -149,6 +174,10 @@ public sealed class BattleHudWindowTests : IDisposable
             yield return WindowPointer.Click(SceneObject.FindAnywhere("PurgeButton")!);
             yield return drive.Until("the purge", () => unit.purgeCount == 1);
             noElementIcon = ScreenPoints.CenterOf(panel.shotPanel!.shotAElemtns[0]!.Owner)!.Value;
+            drawn.AddRange(battle.playerPanel!.playerFaces.SelectMany(f => f.faceImages)
+                .Concat(SceneObject.FindAllOfType<BattleEnemyFace>().Select(f => f.faceImage))
+                .Concat([panel.shotPanel.shotAImage, panel.shotPanel.shotBImage])
+                .OfType<UIImage>().Where(i => i.Owner.ActiveInHierarchy).Select(i => (i.Owner.Path, i.Sprite)));
             yield return WindowDrive.Shoot(0.5f, _session.Shot("command"));
 
             yield return WindowPointer.Click(SceneObject.FindAnywhere("BarrageToggle")!);

@@ -45,7 +45,7 @@ public sealed class BattleTallWindowTests : IDisposable
         {
             BattleBehaviour? battle = null;
             yield return BattleHudWindowTests.Opened(b => battle = b);
-            BattleHudWindowTests.PlaceUnits(battle!);
+            yield return BattleHudWindowTests.PlaceUnits(battle!, _ => { });
             yield return battle!.MoveInUI(true);
             for (int i = 0; i < 10; i++)
                 yield return null;

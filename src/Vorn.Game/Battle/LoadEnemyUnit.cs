@@ -38,17 +38,7 @@ public class LoadEnemyUnit : LoadUnit
             yield return LoadEnemyObject(bank, enemy);
 
         foreach (var enemy in bank.enemyUnitList)
-        {
-            SpriteAtlas? atlas = null;
-            // An enemy's own face first: the borrowed unit's would show one of the party.
-            if (EnemyFigure(enemy)?.Find("face") is { } face)
-            {
-                enemy.faceSprite = face;
-                continue;
-            }
-            yield return FileSystem.Load<SpriteAtlas>(LoadPlayerUnit.AtlasPath(enemy), a => atlas = a);
-            enemy.faceSprite = LoadPlayerUnit.FaceOf(atlas, enemy);
-        }
+            yield return LoadFace(enemy);
 
         foreach (var enemy in bank.enemyUnitList)
         {
@@ -102,6 +92,19 @@ public class LoadEnemyUnit : LoadUnit
         yield return LoadModel(bank, enemy,
             Position.CommandEnemy[enemy.positionIndex], Position.CombatEnemy[enemy.positionIndex], BattleBank.PARKED, mirrored: true);
         OwnLook(enemy);
+    }
+
+    /// <summary>The enemy's face on its panel: its own figure's first, as the borrowed unit's would show one of the party.</summary>
+    public static IEnumerator LoadFace(Unit enemy)
+    {
+        if (EnemyFigure(enemy)?.Find("face") is { } face)
+        {
+            enemy.faceSprite = face;
+            yield break;
+        }
+        SpriteAtlas? atlas = null;
+        yield return FileSystem.Load<SpriteAtlas>(LoadPlayerUnit.AtlasPath(enemy), a => atlas = a);
+        enemy.faceSprite = LoadPlayerUnit.FaceOf(atlas, enemy);
     }
 
     /// <summary>The folder an enemy's stand-in figure is named under, apart from the units'.</summary>

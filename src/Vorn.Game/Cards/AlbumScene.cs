@@ -18,8 +18,12 @@ public static class AlbumScene
     public const string INFORMATION_HIDE_TEXT = "收起";
 
     private static readonly Vector2 ListSize = new(1680, 760);
-    private static readonly Vector2 UnitCellSize = new(300, 330);
-    private static readonly Vector2 PictureCellSize = new(300, 380);
+    private const float CELL_SPACING = 16;
+    /// <summary>Wide, the unit and card grids' five columns take the list's width, with no strip left beside the last.</summary>
+    private const int WIDE_COLUMNS = 5;
+    private static readonly float GridCellWidth = MathF.Floor((ListSize.X - (WIDE_COLUMNS - 1) * CELL_SPACING) / WIDE_COLUMNS);
+    private static readonly Vector2 UnitCellSize = new(GridCellWidth, 330);
+    private static readonly Vector2 PictureCellSize = new(GridCellWidth, 380);
     private static readonly Vector2 GroupCellSize = new(1600, 150);
     private static readonly Vector2 ComicCellSize = new(1600, 110);
 
@@ -88,7 +92,7 @@ public static class AlbumScene
 
     private static TableViewController List<TCell>(UiNode page, string name, Vector2 cellSize, float y = -50) where TCell : TableViewCell, new()
     {
-        var view = TableViewLayout.Build<TCell>(page, name, ListSize, cellSize, 16, 16, screenList: true);
+        var view = TableViewLayout.Build<TCell>(page, name, ListSize, cellSize, CELL_SPACING, CELL_SPACING, screenList: true);
         view.RectTransform.AnchoredPosition = new Vector2(0, y);
         return view;
     }

@@ -420,6 +420,8 @@ public sealed class GachaEfudaPanel : Behaviour
             }
             hitoObject?.SetActive(false);
             unitImage?.Owner.SetActive(false);
+            // The face, empty until the card opens (or another card's from the last draw), would cover the back.
+            pictImage?.Owner.SetActive(false);
         }
     }
 

@@ -14,12 +14,11 @@ public sealed class UnitDetailsCostumeChange : Behaviour
     public const string ANIMATION_IN = "UnitDetailsCostumeChangeIn";
     public const string ANIMATION_OUT = "UnitDetailsCostumeChangeOut";
     public const string BATTLE_UNIT_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/BattleUnit";
-    public const float BATTLE_UNIT_X = -1.53f;
+    /// <summary>The battle figure stands on the model's right, clear of it: on its left the costume panel covers it.</summary>
+    public const float BATTLE_UNIT_X = 4.4f;
     public const float BATTLE_UNIT_Y = -4.34f;
     public const float BATTLE_UNIT_SCALE = 2f;
 
-    /// <summary>On the narrow stage the battle figure stands on the model's right, where the name plate was.</summary>
-    public const float NARROW_BATTLE_UNIT_X = 3.4f;
     public const string UNIT_COSTUME_THUMBNAIL_IMAGE_PATH_FORMAT = "Assets/Vorn/Units/{0:0000}/{1:00}/Thumbnail/Costume.png";
 
     [NotCopied] public Dictionary<int, Sprite?> CostumeThumbnailSprites = new();
@@ -300,8 +299,7 @@ public sealed class UnitDetailsCostumeChange : Behaviour
             {
                 var figure = SceneObject.Instantiate(template, parent.Owner);
                 SetLayer(figure, parent.Owner.Layer);
-                var x = parent.Owner.GetComponent<NarrowStand>() is { IsNarrow: true } ? NARROW_BATTLE_UNIT_X : BATTLE_UNIT_X;
-                figure.Transform.LocalPosition = new Vector3(x, BATTLE_UNIT_Y, 0);
+                figure.Transform.LocalPosition = new Vector3(BATTLE_UNIT_X, BATTLE_UNIT_Y, 0);
                 figure.Transform.LocalScale = new Vector3(BATTLE_UNIT_SCALE, BATTLE_UNIT_SCALE, 1);
                 figure.SetActive(true);
                 m_battleUnitGO = figure;

@@ -299,16 +299,7 @@ public sealed class NarrowScreenTests
         rig.Host.RunFrames(30);
         var model = figure()!.GetComponentInChildren<SkeletalModel>()!;
         var whole = DrawnFigures.ScreenBounds(model) ?? throw new InvalidOperationException(screen + ": the figure is not filmed");
-        var upper = new Rect(whole.X, whole.Y + whole.Height / 2, whole.Width, whole.Height / 2);
-        var size = Input.ScreenSize;
-        Assert.True(upper.XMin >= -0.5f && upper.YMin >= -0.5f && upper.XMax <= size.X + 0.5f && upper.YMax <= size.Y + 0.5f,
-            $"{screen}: the figure at {whole} leaves the {size.X} x {size.Y} screen");
-        foreach (var panel in panels.Where(p => p.ActiveInHierarchy))
-        {
-            var over = panel.RectTransform!.WorldRect.Intersect(upper);
-            Assert.False(over.Width > 1 && over.Height > 1, $"{screen}: {panel.Path} at {panel.RectTransform.WorldRect} covers the figure at {whole}");
-        }
-        return upper;
+        return SecondRoad.AssertFigureClear(screen, whole, 0.5f, panels);
     }
 
     /// <summary>A tap on the middle of the figure's upper half reaches the area its speech answers.</summary>

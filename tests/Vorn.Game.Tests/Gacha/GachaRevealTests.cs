@@ -87,6 +87,39 @@ public sealed class GachaRevealTests : HostedTest
 
     private static GachaDrop Picture(int id, bool isNew = false) => new() { object_type = ObjectMaster.TYPE_PICTURE, object_id = id, is_new = isNew ? 1 : 0, unique_id = 5001 };
 
+    /// <summary>The images of a card on show, by name.</summary>
+    private static string[] Shown(GachaEfudaPanel card) =>
+        [.. new[] { card.fudaImage, card.unitImage, card.pictImage }.Where(i => i!.Owner.ActiveSelf).Select(i => i!.Owner.Name)];
+
+    /// <summary>
+    /// A closed card shows a picture's back or a unit's silhouette alone, on a fresh slot and on one that showed an
+    /// opened face before: an empty face drawn over the back is a white box.
+    /// </summary>
+    [Fact]
+    public void A_closed_card_shows_only_its_back_or_silhouette_and_an_opened_one_only_its_face()
+    {
+        var result = Stage().resultPanel!;
+        result.Owner.SetActive(true);
+        var card = result.efudaPanels[0]!;
+        // Pictures 2 and 3 are of types 1 and 2: the first and second card backs.
+        foreach (var (drop, closed, back, open) in new[]
+        {
+            (Picture(2), "Fuda", 0, "PictImage"),
+            (Unit(101), "", -1, "UnitImage"),
+            (Picture(3), "Fuda", 1, "PictImage"),
+        })
+        {
+            card.UpdatePanel(drop);
+            Assert.Equal(closed.Length == 0 ? [] : [closed], Shown(card));
+            Assert.Equal(drop.object_type == ObjectMaster.TYPE_UNIT, card.hitoObject!.ActiveSelf);
+            if (back >= 0)
+                Assert.Same(card.fudaSprites[back], card.fudaImage!.Sprite);
+            var opening = result.StartRoutine(card.FaceOpen());
+            Assert.True(Host.RunUntil(() => opening.IsDone, 5));
+            Assert.Equal([open], Shown(card));
+        }
+    }
+
     [Fact]
     public void Skip_in_the_first_reveal_closes_it_and_opens_the_owned_drops_at_once_but_a_new_one_still_waits_for_its_touch()
     {

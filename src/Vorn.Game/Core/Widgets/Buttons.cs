@@ -189,10 +189,12 @@ public class VornToggle : Vorn.Engine.Toggle
     }
 }
 
-/// <summary>Shows <see cref="offGraphic"/> exactly while the toggle beside it is off.</summary>
+/// <summary>Shows <see cref="offGraphic"/> exactly while the toggle beside it is off, and <see cref="onGraphic"/> while it is on.</summary>
 public sealed class VornToggleSwap : Behaviour
 {
     public Graphic? offGraphic;
+    [OptionalHandle("only a toggle with a caption for each side has one to show while on")]
+    public Graphic? onGraphic;
 
     protected override void Start()
     {
@@ -203,7 +205,11 @@ public sealed class VornToggleSwap : Behaviour
         Show(toggle.IsOn);
     }
 
-    private void Show(bool isOn) => offGraphic?.Owner.SetActive(!isOn);
+    private void Show(bool isOn)
+    {
+        offGraphic?.Owner.SetActive(!isOn);
+        onGraphic?.Owner.SetActive(isOn);
+    }
 }
 
 /// <summary>

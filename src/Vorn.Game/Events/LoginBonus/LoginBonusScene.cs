@@ -20,14 +20,18 @@ public static class LoginBonusScene
     /// <summary>Half the world's visible height: a hundred reference pixels a world unit.</summary>
     public const float CAMERA_SIZE = 5.4f;
     public const int BACK_ORDER = -100;
-    public static readonly Vector3 UNIT_STAGE_POSITION = new(5.2f, -0.4f, 0);
+    /// <summary>
+    /// Where the unit stands on a wide screen: right of the calendar, between the speech above and the reward panels
+    /// below, which cover no more than its feet.
+    /// </summary>
+    public static readonly Vector3 UNIT_STAGE_POSITION = new(5.2f, 0.4f, 0);
 
     /// <summary>
     /// Where the unit stands on a screen taller than wide, whose camera sees the same height and a narrower world: in
     /// the middle, smaller, below the speech with the reward panels over its feet, as the wide screen has them.
     /// </summary>
-    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -2.31f, 0);
-    public const float NARROW_UNIT_STAGE_SCALE = 0.6f;
+    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -2.2f, 0);
+    public const float NARROW_UNIT_STAGE_SCALE = 0.5f;
     public static readonly Vector2 DayCellSize = new(160, 210);
     public static readonly Vector2 CalendarCellSize = new(164, 138);
     public const int EVENT_CELLS = 16;

@@ -41,6 +41,7 @@ public static class MenuScene
 
     /// <summary>The notification switches: caption and the page's field each sets.</summary>
     public static readonly string[] NOTIFICATION_TEXTS = ["派遣完成", "神社建築已滿", "賽錢箱已滿", "寺子屋食物用完", "訓練完成"];
+    public const string SWITCH_ON_TEXT = "ON", SWITCH_OFF_TEXT = "OFF";
 
     /// <summary>The help pages below the web address.</summary>
     public static readonly string[] HELP_PAGES = ["help/basic.html", "help/faq.html"];
@@ -210,8 +211,15 @@ public static class MenuScene
         {
             var row = page.Box("Switch" + i, Place.Top.By(0, -20 - i * 100), 1300, 90);
             row.Box("Caption", Place.Left, 700, 90).Label(NOTIFICATION_TEXTS[i], TextSize.Strong, TextAlignment.MiddleLeft);
-            toggles[i] = VornToggle.Tab(row, "Toggle", Place.Right, UiSize.Tab, "ON", TextSize.Body, null, notification,
+            var toggle = VornToggle.Tab(row, "Toggle", Place.Right, UiSize.Tab, SWITCH_ON_TEXT, TextSize.Body, null, notification,
                 nameof(MenuNotification.OnValueChanged));
+            // The switch says which way it stands: its face alone, a little darker when off, did not read as off.
+            var on = toggle.Owner.Find("Text")!.GetComponent<Label>()!;
+            var off = UiNode.Of(toggle.Owner).Box("OffText", Place.Center, UiSize.Tab.X - 10, UiSize.Tab.Y - 8).Label(SWITCH_OFF_TEXT, TextSize.Body);
+            off.Color = on.Color;
+            var swap = toggle.Owner.AddComponent<VornToggleSwap>();
+            (swap.onGraphic, swap.offGraphic) = (on, off);
+            toggles[i] = toggle;
         }
         notification.m_dispatchEndToggle = toggles[0];
         notification.m_phantasmBoxFullToggle = toggles[1];
