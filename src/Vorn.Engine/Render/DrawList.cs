@@ -267,19 +267,25 @@ internal struct KeptCommands
 internal struct KeptPlacement
 {
     private Matrix3x2 _world;
-    private long _at, _epoch, _stores, _parents;
+    private long _at, _epoch, _stores, _parents, _placements;
     // The placement through the view it was last drawn through, mirrored first as it was then.
     private Matrix3x2 _view, _onScreen;
     private bool _flipX, _flipY, _hasOnScreen;
 
     public Matrix3x2 Of(Transform transform)
     {
+        var kept = _at != 0 && _epoch == DrawChanges.Epoch && _parents == Transform.ParentChanges;
+        // with nothing placed anywhere since, the way up is not even added up again
+        if (kept && _placements == Transform.Placements) return _world;
         var stores = Transform.StoresToRoot(transform);
-        if (_at != 0 && _epoch == DrawChanges.Epoch && stores == _stores && _parents == Transform.ParentChanges)
+        if (kept && stores == _stores)
+        {
+            _placements = Transform.Placements;
             return _world;
+        }
         var world = DrawList.To2D(transform.WorldMatrixWith(stores));
         if (!DrawList.SameBits(world, _world)) _hasOnScreen = false;
-        (_world, _at, _epoch, _stores, _parents) = (world, DrawChanges.Frame, DrawChanges.Epoch, stores, Transform.ParentChanges);
+        (_world, _at, _epoch, _stores, _parents, _placements) = (world, DrawChanges.Frame, DrawChanges.Epoch, stores, Transform.ParentChanges, Transform.Placements);
         return _world;
     }
 

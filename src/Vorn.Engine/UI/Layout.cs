@@ -291,9 +291,11 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     // What the signature was last found equal to LastSignature from: the count of its children's changes, its size and
     // its settings. While all three stand, a group that does not size its children (their preferred sizes tell no
     // change) would find the same signature, and is not hashed again: a list at rest or scrolling leaves its groups so.
+    // The settings are kept as they were, compared value by value each frame rather than hashed.
     [NotCopied] private long _keptInputs = -1;
     [NotCopied] private Vector2 _keptSize;
-    [NotCopied] private int _keptParams;
+    [NotCopied] private RectOffset _keptPadding;
+    [NotCopied] private TextAlignment _keptAlignment;
 
     public RectTransform Rect => RectTransform ?? throw new InvalidOperationException($"layout group on {Name} needs a UI object");
 
@@ -378,9 +380,18 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     }
 
     internal bool InputsStand() =>
-        !ControlsChildSizes && _keptInputs == Owner.LayoutInputs && Rect.Size == _keptSize && ParamsHash() == _keptParams;
+        !ControlsChildSizes && _keptInputs == Owner.LayoutInputs && Rect.Size == _keptSize && ParamsStand();
 
-    internal void KeepInputs() => (_keptInputs, _keptSize, _keptParams) = (Owner.LayoutInputs, Rect.Size, ParamsHash());
+    internal void KeepInputs()
+    {
+        (_keptInputs, _keptSize) = (Owner.LayoutInputs, Rect.Size);
+        KeepParams();
+    }
+
+    /// <summary>Whether the settings are those <see cref="KeepParams"/> kept (each as its hash in <see cref="ParamsHash"/> tells them apart).</summary>
+    protected virtual bool ParamsStand() => Padding.Equals(_keptPadding) && ChildAlignment == _keptAlignment;
+
+    protected virtual void KeepParams() => (_keptPadding, _keptAlignment) = (Padding, ChildAlignment);
 
     internal int ComputeSignature()
     {
@@ -432,6 +443,20 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected override int ParamsHash() =>
         HashCode.Combine(base.ParamsHash(), Spacing, ChildForceExpandWidth, ChildForceExpandHeight, ChildControlWidth, ChildControlHeight);
+
+    [NotCopied] private float _keptSpacing;
+    [NotCopied] private bool _keptExpandWidth, _keptExpandHeight, _keptControlWidth, _keptControlHeight;
+
+    protected override bool ParamsStand() =>
+        base.ParamsStand() && Spacing.Equals(_keptSpacing) && ChildForceExpandWidth == _keptExpandWidth && ChildForceExpandHeight == _keptExpandHeight
+        && ChildControlWidth == _keptControlWidth && ChildControlHeight == _keptControlHeight;
+
+    protected override void KeepParams()
+    {
+        base.KeepParams();
+        (_keptSpacing, _keptExpandWidth, _keptExpandHeight, _keptControlWidth, _keptControlHeight) =
+            (Spacing, ChildForceExpandWidth, ChildForceExpandHeight, ChildControlWidth, ChildControlHeight);
+    }
 
     private void GetChildSizes(RectTransform child, int axis, bool control, bool expand, out float min, out float preferred, out float flexible)
     {
@@ -562,6 +587,21 @@ public sealed class GridLayoutGroup : LayoutGroup
     public int ConstraintCount = 2;
 
     protected override int ParamsHash() => HashCode.Combine(base.ParamsHash(), CellSize, Spacing, StartAxis, Constraint, ConstraintCount);
+
+    [NotCopied] private Vector2 _keptCellSize, _keptSpacing;
+    [NotCopied] private GridAxis _keptStartAxis;
+    [NotCopied] private GridConstraint _keptConstraint;
+    [NotCopied] private int _keptConstraintCount;
+
+    protected override bool ParamsStand() =>
+        base.ParamsStand() && CellSize.Equals(_keptCellSize) && Spacing.Equals(_keptSpacing) && StartAxis == _keptStartAxis
+        && Constraint == _keptConstraint && ConstraintCount == _keptConstraintCount;
+
+    protected override void KeepParams()
+    {
+        base.KeepParams();
+        (_keptCellSize, _keptSpacing, _keptStartAxis, _keptConstraint, _keptConstraintCount) = (CellSize, Spacing, StartAxis, Constraint, ConstraintCount);
+    }
 
     public override void CalculateLayoutInputHorizontal()
     {

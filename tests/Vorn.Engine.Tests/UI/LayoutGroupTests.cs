@@ -156,8 +156,9 @@ public sealed class LayoutGroupTests : IDisposable
     public static TheoryData<string> UnmarkedChanges() =>
     [
         "row resized", "row switched off", "row switched on", "rows reordered", "row added", "row destroyed", "row moved to another list",
-        "list resized", "spacing set", "padding set", "list's parent grew", "preferred height set in a list that sizes its rows",
-        "row resized under a hidden list, then shown",
+        "list resized", "spacing set", "padding set", "alignment set", "rows expanded", "list's parent grew",
+        "preferred height set in a list that sizes its rows", "row resized under a hidden list, then shown",
+        "a grid's cells resized", "a grid's spacing set", "a grid's columns fixed", "a grid's cells filled down first",
     ];
 
     /// <summary>
@@ -181,7 +182,15 @@ public sealed class LayoutGroupTests : IDisposable
             for (var i = 0; i < 4; i++) Ui.Rect(list, $"{name}{i}", 300, 50).AddComponent<LayoutElement>().PreferredHeightValue = 50;
             return list;
         }
-        var list = List("Row", change == "preferred height set in a list that sizes its rows");
+        SceneObject Grid()
+        {
+            var grid = Ui.Rect(frame, "Grid", 400, 600);
+            var g = grid.AddComponent<GridLayoutGroup>();
+            (g.CellSize, g.Spacing) = (new Vector2(100, 50), new Vector2(4, 4));
+            for (var i = 0; i < 5; i++) Ui.Rect(grid, $"Cell{i}", 10, 10);
+            return grid;
+        }
+        var list = change.StartsWith("a grid's", StringComparison.Ordinal) ? Grid() : List("Row", change == "preferred height set in a list that sizes its rows");
         var other = List("Other", false);
         other.RectTransform!.AnchoredPosition = new Vector2(500, 0);
         var off = Ui.Rect(list, "Off", 300, 50);
@@ -189,6 +198,7 @@ public sealed class LayoutGroupTests : IDisposable
         _host.RunFrames(2);
         var rows = list.Children.ToList();
         var group = list.GetComponent<VerticalLayoutGroup>()!;
+        var cells = list.GetComponent<GridLayoutGroup>()!;
         switch (change)
         {
             case "row resized": rows[1].RectTransform!.SizeDelta = new Vector2(300, 80); break;
@@ -201,6 +211,15 @@ public sealed class LayoutGroupTests : IDisposable
             case "list resized": list.RectTransform!.SizeDelta = new Vector2(0, 200); break;
             case "spacing set": group.Spacing = 30; break;
             case "padding set": group.Padding = new RectOffset(0, 0, 40, 0); break;
+            case "alignment set": group.ChildAlignment = TextAlignment.UpperLeft; break;
+            case "rows expanded": group.ChildForceExpandHeight = true; break;
+            case "a grid's cells resized": cells.CellSize = new Vector2(120, 60); break;
+            case "a grid's spacing set": cells.Spacing = new Vector2(20, 4); break;
+            case "a grid's columns fixed":
+                cells.Constraint = GridConstraint.FixedColumnCount;
+                cells.ConstraintCount = 2;
+                break;
+            case "a grid's cells filled down first": cells.StartAxis = GridAxis.Vertical; break;
             case "list's parent grew": frame.RectTransform!.SizeDelta = new Vector2(400, 900); break;
             case "preferred height set in a list that sizes its rows": rows[1].GetComponent<LayoutElement>()!.PreferredHeightValue = 90; break;
             case "row resized under a hidden list, then shown":

@@ -92,11 +92,11 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
     /// <summary>Brings the built cells to the band around the view's present scroll position.</summary>
     public void Follow()
     {
-        if (content == null || view == null || m_tops.Count != m_entries.Count ||
-            content.Owner.GetComponent<VerticalLayoutGroup>() is not { } layout)
+        if (content == null || view == null || m_tops.Count != m_entries.Count)
             return;
+        // asked each frame: a list standing still looks no further
         var scrolled = content.AnchoredPosition.Y;
-        if (scrolled == m_shownAt)
+        if (scrolled == m_shownAt || content.Owner.GetComponent<VerticalLayoutGroup>() is not { } layout)
             return;
         m_shownAt = scrolled;
         var viewHeight = (view.Viewport ?? view.Owner.RectTransform)?.Rect.Height ?? 0;
