@@ -708,6 +708,8 @@ internal sealed class LayerSpans
             UISystem.PlacedInLayer(o, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
             var m = DrawList.To2D(world);
             var bounds = DrawList.Bounds(rect, m);
+            // its box is no longer where the rooms were found from
+            _rooms.Drop();
             if (e.Waiting)
             {
                 if (Showing(in bounds, false, default, in screen) != Shown.Out) return false;
@@ -715,7 +717,6 @@ internal sealed class LayerSpans
                 continue;
             }
             if (e.Culls && Showing(in bounds, e.ClipOn, in e.Clip, in screen) != Shown.In) return false;
-            _rooms.Drop();
             (e.Matrix, e.LocalRect, e.Bounds) = (m, rect, bounds);
             var drawn = Redraw(e.Graphic, in e);
             if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
