@@ -1039,6 +1039,7 @@ public sealed class CanvasAtRestTests : IDisposable
         }
         // The view shows 400 of the content from its top, cell i from 10 + 200 i to 190 + 200 i: a move of 400 or more
         // takes out every bar in view and brings as many in.
+        var slow = Enumerable.Repeat((12.25f, (Action?)null, true, true), 16).ToArray();
         var runs = new (string What, float From, (float By, Action? Also, bool Mends, bool Keeps)[] Steps)[]
         {
             ("one frame flung, then a slow one", 0.5f, [(400f, null, false, true), (12.25f, null, true, true)]),
@@ -1051,10 +1052,9 @@ public sealed class CanvasAtRestTests : IDisposable
                 (11.75f, null, true, true)]),
             ("cells in view swapped with cells out of it as the list moves slowly", 0.5f,
                 [(12.25f, null, true, true), (12.25f, () => { Swap(0, 6); Swap(1, 7); }, false, true), (12.25f, null, true, true)]),
-            // the far cell's bars are weighed where the swap put them, not where they stood before it
-            ("a far cell swapped with the one below the view as the list moves slowly, then scrolled into view", 0.5f,
-                [(12.25f, null, true, true), (12.25f, null, true, true), (30f, () => Swap(3, 9), true, true),
-                 .. Enumerable.Repeat((30f, (Action?)null, true, true), 8)]),
+            // after a long slow run, the far cell's bars are weighed where the swap put them, not where they stood
+            ("a far cell swapped with the one below the view after a long slow run, then scrolled into view", 0.5f,
+                [.. slow, (30f, () => Swap(3, 9), true, true), .. Enumerable.Repeat((30f, (Action?)null, true, true), 8)]),
         };
         foreach (var (what, from, steps) in runs)
         {
