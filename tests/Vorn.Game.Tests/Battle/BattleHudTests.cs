@@ -536,10 +536,28 @@ public sealed class BattleHudTests : BattleHudFixture
         Assert.Equal("9000", BattlePlayerFace.LifeFormat(9000));
         Assert.True(face.changeButton!.Owner.ActiveSelf);
         Assert.False(face.changeButton.Interactable);
-        Assert.False(face.changeCount!.Owner.ActiveSelf);
+        Assert.False(face.changeCount!.Owner.ActiveInHierarchy);
         face.ClearFocus(unit);
         Assert.Equal(BattlePlayerFace.c_unfocus_scale, face.Owner.Transform.LocalScale);
         Assert.False(face.changeButton.Owner.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, true, true, false, null)]
+    [InlineData(3, true, false, true, "3")]
+    [InlineData(1, true, false, true, "1")]
+    [InlineData(0, false, false, false, null)]
+    [InlineData(2, false, false, false, null)]
+    public void The_swap_badge_shows_the_turns_left_only_while_a_living_partner_waits(int wait, bool partnerAlive, bool interactable, bool badgeShown, string? count)
+    {
+        var (battle, _, _) = InCommand(u =>
+        {
+            u.buddyUnit = new PlayerUnit { maxHP = 10, nowHP = partnerAlive ? 10 : 0 };
+            u.changeCount = wait;
+        });
+        var face = battle.playerPanel!.playerFaces[0];
+        Assert.Equal((interactable, badgeShown), (face.changeButton!.Interactable, face.changeCount!.Owner.ActiveInHierarchy));
+        if (count != null) Assert.Equal(count, face.changeCount.Text);
     }
 
     /// <summary>What the player reads during a command, under the HUD canvas.</summary>

@@ -80,7 +80,8 @@ public sealed class BattlePlayerFace : Behaviour
         bool ready = player.changeCount == 0 && buddy.IsAlive;
         if (changeButton != null)
             changeButton.Interactable = ready;
-        changeCount?.Owner.SetActive(!ready && buddy.IsAlive);
+        // the label lies on its badge, which the HUD builds hidden: the badge is what shows or hides the count
+        (changeCount?.Owner.Parent ?? changeCount?.Owner)?.SetActive(!ready && buddy.IsAlive);
         if (changeCount != null && !ready)
             changeCount.Text = player.changeCount.ToString(CultureInfo.InvariantCulture);
         changeEffect?.SetActive(ready && (BattleBehaviour.battleRecord?.id ?? 0) > EnumID.Normal021 + 2);
