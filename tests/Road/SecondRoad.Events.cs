@@ -175,6 +175,11 @@ public sealed partial class SecondRoad
         yield return Look("events-" + kind.ToString().ToLowerInvariant());
         yield return Tap($"events: the {kind} page's way to {scene}", button().Owner);
         yield return Arrive(scene == "QuestScene" ? "quest" : "missions", () => OnScene(scene));
+        if (scene == "QuestScene")
+        {
+            var quest = QuestBehavior.This!;
+            yield return SpeechInMargins("quest", quest.unitSpeech, quest.Owner.Find("ChapterScrollView")!, quest.Owner.Find("EpisodeScrollView")!);
+        }
         yield return Frames(20);
         yield return HeaderBack($"{scene}: back");
         yield return Home($"{scene}: home");
