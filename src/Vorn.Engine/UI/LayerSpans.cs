@@ -489,8 +489,10 @@ internal sealed class LayerSpans
     /// <summary>
     /// Draws the graphic of each object without children that took another shape (or moved) again where the last walk
     /// drew it, placed as a walk of the layer from <paramref name="from"/> places it now, and puts its commands in place
-    /// of the ones it drew there. False, when one was not drawn by that walk as a graphic, or does not show now as it
-    /// showed (in view and the clip around it, beyond the margin): the layer then walks.
+    /// of the ones it drew there. One the walk left out as unseen stays left out while it lies off the screen even
+    /// grown by the margin (a walk culls it so, whatever the clip around it): only where it lies is noted, for the
+    /// moves that may bring it into view. False, when one was not met by that walk as a graphic, or does not show now
+    /// as it showed (in view and the clip around it, beyond the margin): the layer then walks.
     /// </summary>
     public bool TryReshape(List<SceneObject> reshapes, Canvas layer, in UIDrawSource.LayerStart from, ref DrawList.KeptRuns drawing, in Rect screen)
     {
@@ -505,10 +507,16 @@ internal sealed class LayerSpans
             if (at < 0 && !o.ActiveInHierarchy) continue;
             if (at < 0) return false;
             ref var e = ref _entries[at];
-            if (e.Waiting || e.Graphic!.IsDestroyed) return false;
+            if (e.Graphic!.IsDestroyed) return false;
             UISystem.PlacedInLayer(o, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
             var m = DrawList.To2D(world);
             var bounds = DrawList.Bounds(rect, m);
+            if (e.Waiting)
+            {
+                if (Showing(in bounds, false, default, in screen) != Shown.Out) return false;
+                (e.Matrix, e.LocalRect, e.Bounds) = (m, rect, bounds);
+                continue;
+            }
             if (e.Culls && Showing(in bounds, e.ClipOn, in e.Clip, in screen) != Shown.In) return false;
             (e.Matrix, e.LocalRect, e.Bounds) = (m, rect, bounds);
             var drawn = Redraw(e.Graphic, in e);

@@ -1395,6 +1395,19 @@ public sealed class CanvasAtRestTests : IDisposable
                 By(dot.Owner, 5, 0);
             }, 1, d => d.Any(c => c.Command.Rect.Width == 20 && c.Command.Transform.M12 != 0)),
             ("a graphic slid alone out of view", () => By(edge.Owner, -2000, 0), 0, d => !d.Any(c => c.Command.Rect.Height == 130)),
+            // one left out as unseen that takes another shape stays out while it lies off the screen, and is drawn in
+            // its new shape when its panel brings it into view
+            ("a graphic out of view resized", () => edge.RectTransform!.SizeDelta = new Vector2(40, 120), 1, d => !d.Any(c => c.Command.Rect.Height == 120)),
+            ("a graphic out of view resized, and its panel slid to bring it into view in the next frame", () =>
+            {
+                edge.RectTransform!.SizeDelta = new Vector2(40, 110);
+                Frame();
+                By(left, 1800, 0);
+            }, 2, d => d.Any(c => c.Command.Color == Green && c.Command.Rect.Height == 110)),
+            ("the panel slid back, the graphic out of view again", () => By(left, -1800, 0), 1, d => !d.Any(c => c.Command.Rect.Height == 110)),
+            ("a graphic out of view resized into view", () => edge.RectTransform!.SizeDelta = new Vector2(4000, 100), 0,
+                d => d.Any(c => c.Command.Color == Green && c.Command.Rect.Width == 4000)),
+            ("and out of it again", () => edge.RectTransform!.SizeDelta = new Vector2(40, 130), 0, d => !d.Any(c => c.Command.Rect.Width == 4000 || c.Command.Rect.Height == 130)),
             // the walk after the one that parked the panel passes it by
             ("a panel parked off the screen as a graphic beside it is resized, and that one resized again", () =>
             {
