@@ -38,6 +38,7 @@ internal sealed class LayerSpans
         for (var i = 0; i < spans.Length; i++) _spans[i].From -= start;
         if (_spanCount > spans.Length) _spans.AsSpan(spans.Length, _spanCount - spans.Length).Clear();
         (_entryCount, _spanCount, _any) = (entries.Length, spans.Length, true);
+        _rooms.Drop();
     }
 
     /// <summary>Forgets the log: the layer's drawing is no longer the one it was made with.</summary>
@@ -46,6 +47,7 @@ internal sealed class LayerSpans
         _entries.AsSpan(0, _entryCount).Clear();
         _spans.AsSpan(0, _spanCount).Clear();
         (_entryCount, _spanCount, _any) = (0, 0, false);
+        _rooms.Drop();
     }
 
     // The moves being weighed: the span of each object, how far it moves on the screen, and how far with the moves of
@@ -92,40 +94,18 @@ internal sealed class LayerSpans
             if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
             s_moves[i] = (at, move, default);
         }
-        // A slide moves everything below it in its parent's plane, and the planes below it with it: what lies in two
-        // subtrees that slid moves by both moves, and each graphic is weighed under the innermost of them.
-        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
-        for (var i = 0; i < slides.Count; i++)
-        {
-            var (at, move, _) = s_moves[i];
-            if (at < 0) continue;
-            var total = move;
-            for (var j = 0; j < slides.Count; j++)
-                if (j != i && s_moves[j].Span >= 0 && Under(slides[i].Object, slides[j].Object)) total += s_moves[j].By;
-            s_moves[i].Total = total;
-            ref readonly var span = ref _spans[at];
-            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) s_in[k] = -1;
-        }
-        for (var i = 0; i < slides.Count; i++)
-        {
-            var at = s_moves[i].Span;
-            if (at < 0) continue;
-            ref readonly var span = ref _spans[at];
-            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
-                if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
-        }
+        // A subtree sliding along an axis as it slid in the frames before, with any others that slid inside it, weighs
+        // of its own graphics only those whose stretch of room its move leaves (see SlideRooms); any other move weighs
+        // them all, and may start the rooms anew.
+        var roomed = Roomed(slides, in screen);
         var crossings = 0;
-        for (var i = 0; i < slides.Count; i++)
+        var weighed = roomed >= 0 && WeighNested(slides, roomed, in screen, layer, in from, ref crossings)
+            && WeighNear(roomed, s_moves[roomed].By, in screen, layer, in from, ref crossings);
+        if (!weighed)
         {
-            if (s_moves[i].Span < 0 || ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) continue;
-            if (crossings > MOST_CROSSINGS)
-            {
-                Flung(slides);
-                return false;
-            }
-            ref readonly var span = ref _spans[s_moves[i].Span];
-            if (span.EntryCount > 0 || span.Count > 0) return false;
-            if (!comeIn.Contains(slides[i].Object)) comeIn.Add(slides[i].Object);
+            _rooms.Drop();
+            crossings = 0;
+            if (!WeighAll(slides, comeIn, in screen, layer, in from, ref crossings)) return false;
         }
         // Each moved graphic shows as the look above found it.
         s_crossing.Clear();
@@ -135,14 +115,19 @@ internal sealed class LayerSpans
             if (at < 0) continue;
             ref var span = ref _spans[at];
             drawing.Move(span.From, span.Count, move);
+            // of the subtree whose rooms are kept, only the graphics weighed may cross
+            var all = !weighed || i != roomed;
             for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
             {
                 ref var e = ref _entries[k];
                 e.Bounds = SubtreeDrawing.Moved(e.Bounds, move);
                 e.Matrix.M31 += move.X;
                 e.Matrix.M32 += move.Y;
-                if (s_in[k] == i && e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
+                if (all && s_in[k] == i && e.Culls && e.Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
             }
+            if (!all)
+                foreach (var k in s_weigh)
+                    if (_entries[k].Waiting == (s_shown[k] == Shown.In)) s_crossing.Add((k, at));
             if (!span.AnyLeftOut || move == default) continue;
             // What was left out inside moved with it; a box around a subtree above it now holds both places.
             var leftOut = SubtreeDrawing.Moved(span.LeftOut, move);
@@ -165,6 +150,16 @@ internal sealed class LayerSpans
         CatchUp(_entryCount - 1);
         _stale = int.MaxValue;
         if (!crossed) return false;
+        if (weighed)
+        {
+            ref readonly var span = ref _spans[_rooms.Span];
+            foreach (var k in s_weigh)
+                if (s_unsure[k] == s_pass) _rooms.Near(k);
+                else _rooms.Note(k, in _entries[k].Bounds, span.HasClip, in span.Clip, MARGIN);
+            NoteNested(slides, roomed, in screen);
+            _slidAt = DrawChanges.Frame;
+        }
+        else if (comeIn.Count == 0) StartRooms(slides, in screen);
         // what comes in is logged afresh as it is drawn; those below it drew nothing either
         var kept = 0;
         for (var k = 0; k < _spanCount; k++)
@@ -180,6 +175,206 @@ internal sealed class LayerSpans
         _spans.AsSpan(kept, _spanCount - kept).Clear();
         _spanCount = kept;
         return true;
+    }
+
+    /// <summary>
+    /// The slide whose subtree's rooms were kept, when it slides again along their axis and every other slide that
+    /// moves a subtree of the log lies inside it, and the rooms hold for this screen and for one more move; or -1.
+    /// </summary>
+    private int Roomed(List<(SceneObject Object, Vector2 By)> slides, in Rect screen)
+    {
+        if (!_rooms.Any || _rooms.Moves >= SlideRooms.MOST_MOVES || !DrawList.SameBits(screen, _rooms.Screen)) return -1;
+        var roomed = -1;
+        for (var i = 0; i < slides.Count && roomed < 0; i++)
+            if (s_moves[i].Span == _rooms.Span && slides[i].Object == _rooms.Object) roomed = i;
+        if (roomed < 0 || (_rooms.AlongX ? s_moves[roomed].By.Y : s_moves[roomed].By.X) != 0) return -1;
+        for (var i = 0; i < slides.Count; i++)
+            if (i != roomed && s_moves[i].Span >= 0 && !Under(slides[i].Object, _rooms.Object!)) return -1;
+        return roomed;
+    }
+
+    /// <summary>
+    /// Weighs the graphics of the subtrees that slid inside the one whose rooms were kept, each under the innermost
+    /// slide around it, as <see cref="WeighAll"/> does; they are weighed afresh and their rooms noted again.
+    /// </summary>
+    private bool WeighNested(List<(SceneObject Object, Vector2 By)> slides, int roomed, in Rect screen, Canvas layer,
+        in UIDrawSource.LayerStart from, ref int crossings)
+    {
+        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
+        if (s_nested.Length < _entryCount)
+        {
+            s_nested = new int[Math.Max(_entryCount, s_nested.Length * 2)];
+            s_unsure = new int[s_nested.Length];
+        }
+        s_pass++;
+        var any = false;
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var (at, move, _) = s_moves[i];
+            if (at < 0 || i == roomed) continue;
+            any = true;
+            var total = move;
+            for (var j = 0; j < slides.Count; j++)
+                if (j != i && s_moves[j].Span >= 0 && Under(slides[i].Object, slides[j].Object)) total += s_moves[j].By;
+            s_moves[i].Total = total;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
+            {
+                s_in[k] = -1;
+                s_nested[k] = s_pass;
+            }
+        }
+        if (!any) return true;
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var at = s_moves[i].Span;
+            if (at < 0 || i == roomed) continue;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
+                if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
+        }
+        for (var i = 0; i < slides.Count; i++)
+            if (s_moves[i].Span >= 0 && i != roomed && !ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) return false;
+        return true;
+    }
+
+    /// <summary>Notes the room of each graphic of the subtrees that slid inside the one whose rooms were kept.</summary>
+    private void NoteNested(List<(SceneObject Object, Vector2 By)> slides, int roomed, in Rect screen)
+    {
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var at = s_moves[i].Span;
+            if (at < 0 || i == roomed) continue;
+            var (from, count) = (_spans[at].EntryFrom, _spans[at].EntryCount);
+            for (var k = from; k < from + count; k++) NoteAfresh(k, in screen);
+        }
+    }
+
+    /// <summary>
+    /// Weighs each graphic of the subtrees the slides move under the innermost slide around it, and notes the subtrees
+    /// the last walk drew nothing of that may come into view in <paramref name="comeIn"/>. False, with the move to be
+    /// refused, when a graphic cannot be weighed or too many cross (see <see cref="TryMove"/>).
+    /// </summary>
+    private bool WeighAll(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> comeIn, in Rect screen, Canvas layer,
+        in UIDrawSource.LayerStart from, ref int crossings)
+    {
+        // A slide moves everything below it in its parent's plane, and the planes below it with it: what lies in two
+        // subtrees that slid moves by both moves, and each graphic is weighed under the innermost of them.
+        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var (at, move, _) = s_moves[i];
+            if (at < 0) continue;
+            var total = move;
+            for (var j = 0; j < slides.Count; j++)
+                if (j != i && s_moves[j].Span >= 0 && Under(slides[i].Object, slides[j].Object)) total += s_moves[j].By;
+            s_moves[i].Total = total;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) s_in[k] = -1;
+        }
+        for (var i = 0; i < slides.Count; i++)
+        {
+            var at = s_moves[i].Span;
+            if (at < 0) continue;
+            ref readonly var span = ref _spans[at];
+            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
+                if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
+        }
+        for (var i = 0; i < slides.Count; i++)
+        {
+            if (s_moves[i].Span < 0 || ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) continue;
+            if (crossings > MOST_CROSSINGS)
+            {
+                Flung(slides);
+                return false;
+            }
+            ref readonly var span = ref _spans[s_moves[i].Span];
+            if (span.EntryCount > 0 || span.Count > 0) return false;
+            if (!comeIn.Contains(slides[i].Object)) comeIn.Add(slides[i].Object);
+        }
+        return true;
+    }
+
+    // The rooms of the subtree that slides (see SlideRooms).
+    private readonly SlideRooms _rooms = new();
+
+    // The graphics a move weighs of the subtree whose rooms were kept; marked with the move's pass, by their places in
+    // the log, those of the subtrees that slid inside it and those weighed too near an edge to tell by their moved
+    // boxes (one layer at a time).
+    private static readonly List<int> s_weigh = new();
+    private static int[] s_nested = new int[64], s_unsure = new int[64];
+    private static int s_pass;
+
+    /// <summary>
+    /// Weighs, of the subtree that slide <paramref name="slide"/> moves by <paramref name="move"/>, the graphics whose
+    /// room the move leaves (those of the subtrees that slid inside it are weighed apart), as
+    /// <see cref="ShowsAsWalked"/> weighs each: the others show as they showed. False when that cannot tell (a
+    /// graphic cannot be weighed, too many cross, what was left out comes near the view): every graphic is then
+    /// weighed.
+    /// </summary>
+    private bool WeighNear(int slide, Vector2 move, in Rect screen, Canvas layer, in UIDrawSource.LayerStart from, ref int crossings)
+    {
+        ref readonly var span = ref _spans[s_moves[slide].Span];
+        if (s_shown.Length < _entryCount) s_shown = new Shown[Math.Max(_entryCount, s_shown.Length * 2)];
+        _rooms.Move(_rooms.AlongX ? move.X : move.Y, s_weigh);
+        var kept = 0;
+        for (var i = 0; i < s_weigh.Count; i++)
+        {
+            var k = s_weigh[i];
+            if (s_nested[k] == s_pass) continue;
+            s_weigh[kept++] = k;
+            if (!Weigh(k, move, in span, in screen, layer, in from, ref crossings, out var unsure)) return false;
+            // weighed afresh at each move while it stays so near an edge
+            if (unsure) s_unsure[k] = s_pass;
+        }
+        s_weigh.RemoveRange(kept, s_weigh.Count - kept);
+        return LeftOutStaysOut(in span, move, in screen);
+    }
+
+    /// <summary>Notes the room of a graphic where it stands now (one too near an edge to tell is weighed at each move).</summary>
+    private void NoteAfresh(int k, in Rect screen)
+    {
+        ref readonly var e = ref _entries[k];
+        if (!e.Culls) return;
+        ref readonly var span = ref _spans[_rooms.Span];
+        if (Showing(in e.Bounds, span.HasClip, in span.Clip, in screen) == Shown.Unsure) _rooms.Near(k);
+        else _rooms.Note(k, in e.Bounds, span.HasClip, in span.Clip, MARGIN);
+    }
+
+    // The subtree that slid with every other slide inside it in the last move mended, in which frame, and in how many
+    // frames in a row.
+    private SceneObject? _slid;
+    private long _slidAt;
+    private int _slidFrames;
+
+    /// <summary>The frames in a row a subtree slides before its rooms start, and after rooms that served few moves.</summary>
+    private const int ROOMS_AFTER = 2, ROOMS_AFTER_FEW = 16;
+
+    /// <summary>
+    /// Starts the rooms of the subtree that slid along an axis with every other slide inside it, once all its graphics
+    /// were weighed and moved, when it slid so in the frames before too: one that slides once (a panel put in its
+    /// place), or between walks (a list flung), would not move within them. After rooms let go within a few moves (a
+    /// list walked for its cells' order every few frames) it must slide longer: finding them costs some weighings.
+    /// </summary>
+    private void StartRooms(List<(SceneObject Object, Vector2 By)> slides, in Rect screen)
+    {
+        var outer = -1;
+        for (var i = 0; i < slides.Count; i++)
+        {
+            if (s_moves[i].Span < 0) continue;
+            if (outer < 0 || Under(slides[outer].Object, slides[i].Object)) outer = i;
+            else if (!Under(slides[i].Object, slides[outer].Object)) return;
+        }
+        if (outer < 0) return;
+        for (var i = 0; i < slides.Count; i++)
+            if (i != outer && s_moves[i].Span >= 0 && !Under(slides[i].Object, slides[outer].Object)) return;
+        _slidFrames = _slid == slides[outer].Object && _slidAt == DrawChanges.Frame - 1 ? _slidFrames + 1 : 1;
+        (_slid, _slidAt) = (slides[outer].Object, DrawChanges.Frame);
+        var move = s_moves[outer].By;
+        if (_slidFrames < (_rooms.Served < SlideRooms.FEW_MOVES ? ROOMS_AFTER_FEW : ROOMS_AFTER) || move.X != 0 && move.Y != 0) return;
+        ref readonly var span = ref _spans[s_moves[outer].Span];
+        _rooms.Start(slides[outer].Object, s_moves[outer].Span, in screen, alongX: move.Y == 0 && move.X != 0, _entryCount);
+        for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) NoteAfresh(k, in screen);
     }
 
     // While a move's crossings are drawn, the graphics logged from _stale on lie _behind commands off their places in
@@ -275,6 +470,7 @@ internal sealed class LayerSpans
         ref DrawList.KeptRuns drawing)
     {
         if (!_any) return false;
+        _rooms.Drop();
         foreach (ref readonly var e in entries)
             if (e.ClipOn) return false;
         // the first graphic the walk meets after it: the log is in the walk's order
@@ -349,6 +545,7 @@ internal sealed class LayerSpans
 
     private bool TakeOut(SceneObject o, ref DrawList.KeptRuns drawing)
     {
+        _rooms.Drop();
         int first = -1, last = -1;
         for (var i = 0; i < _entryCount; i++)
         {
@@ -511,6 +708,8 @@ internal sealed class LayerSpans
             UISystem.PlacedInLayer(o, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
             var m = DrawList.To2D(world);
             var bounds = DrawList.Bounds(rect, m);
+            // its box is no longer where the rooms were found from
+            _rooms.Drop();
             if (e.Waiting)
             {
                 if (Showing(in bounds, false, default, in screen) != Shown.Out) return false;
@@ -657,16 +856,36 @@ internal sealed class LayerSpans
             ref readonly var e = ref _entries[k];
             // a label let run over its rectangle is drawn wherever it stands
             if (!e.Culls || s_in[k] != slide) continue;
-            var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
-            if (shown == Shown.Unsure)
-            {
-                if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
-                UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
-                shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
-            }
-            s_shown[k] = shown;
-            if (e.Waiting == (shown == Shown.In) && ++crossings > MOST_CROSSINGS) return false;
+            if (!Weigh(k, move, in span, in screen, layer, in from, ref crossings, out _)) return false;
         }
+        return LeftOutStaysOut(in span, move, in screen);
+    }
+
+    /// <summary>
+    /// Weighs the graphic logged at <paramref name="k"/>, moved on the screen by <paramref name="move"/> under the clip
+    /// of <paramref name="span"/>: whether it shows goes to <see cref="s_shown"/>, told by a placement afresh when its
+    /// moved box lies too near an edge (<paramref name="unsure"/>), and one that crosses is counted. False when it
+    /// cannot be placed, or past the most crossings a move takes.
+    /// </summary>
+    private bool Weigh(int k, Vector2 move, in SubtreeSpan span, in Rect screen, Canvas layer, in UIDrawSource.LayerStart from, ref int crossings,
+        out bool unsure)
+    {
+        ref readonly var e = ref _entries[k];
+        var shown = Showing(SubtreeDrawing.Moved(e.Bounds, move), span.HasClip, in span.Clip, in screen);
+        unsure = shown == Shown.Unsure;
+        if (unsure)
+        {
+            if (e.Graphic is not { HasOwner: true, IsDestroyed: false } g) return false;
+            UISystem.PlacedInLayer(g.Owner, layer, in from.ParentWorld, in from.ParentRect, out var world, out var rect);
+            shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
+        }
+        s_shown[k] = shown;
+        return e.Waiting != (shown == Shown.In) || ++crossings <= MOST_CROSSINGS;
+    }
+
+    /// <summary>Whether what a subtree left out as unseen stays out of view, moved by <paramref name="move"/>.</summary>
+    private static bool LeftOutStaysOut(in SubtreeSpan span, Vector2 move, in Rect screen)
+    {
         if (!span.AnyLeftOut) return true;
         var shows = span.HasClip ? span.Clip.Intersect(screen) : screen;
         return !Grown(SubtreeDrawing.Moved(span.LeftOut, move), MARGIN).Overlaps(shows);

@@ -1021,8 +1021,9 @@ public sealed class CanvasAtRestTests : IDisposable
         // The first two keep their drawing (a slower frame after either mends), and while the fling goes on as fast (or
         // faster, either way) the layer keeps nothing it would let go unread. The first slower frame then walks once
         // more and keeps, and the frames after it mend; a fling that stops keeps at its first frame at rest. One move
-        // refused for cells swapped far across the list as it moves slowly starts no fling: the next slow step mends.
-        // What each frame draws is what a walk afresh draws, checked as each run of frames ends.
+        // refused for cells swapped far across the list as it moves slowly starts no fling: the next slow step mends;
+        // one cell swapped far, out of view, mends, and its bars come in as the list brings them. What each frame
+        // draws is what a walk afresh draws, checked as each run of frames ends.
         var content = ListContent(400);
         var cells = new List<SceneObject>();
         for (var i = 0; i < 10; i++)
@@ -1038,6 +1039,7 @@ public sealed class CanvasAtRestTests : IDisposable
         }
         // The view shows 400 of the content from its top, cell i from 10 + 200 i to 190 + 200 i: a move of 400 or more
         // takes out every bar in view and brings as many in.
+        var slow = Enumerable.Repeat((12.25f, (Action?)null, true, true), 16).ToArray();
         var runs = new (string What, float From, (float By, Action? Also, bool Mends, bool Keeps)[] Steps)[]
         {
             ("one frame flung, then a slow one", 0.5f, [(400f, null, false, true), (12.25f, null, true, true)]),
@@ -1050,6 +1052,9 @@ public sealed class CanvasAtRestTests : IDisposable
                 (11.75f, null, true, true)]),
             ("cells in view swapped with cells out of it as the list moves slowly", 0.5f,
                 [(12.25f, null, true, true), (12.25f, () => { Swap(0, 6); Swap(1, 7); }, false, true), (12.25f, null, true, true)]),
+            // after a long slow run, the far cell's bars are weighed where the swap put them, not where they stood
+            ("a far cell swapped with the one below the view after a long slow run, then scrolled into view", 0.5f,
+                [.. slow, (30f, () => Swap(3, 9), true, true), .. Enumerable.Repeat((30f, (Action?)null, true, true), 8)]),
         };
         foreach (var (what, from, steps) in runs)
         {
