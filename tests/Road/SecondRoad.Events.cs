@@ -70,7 +70,24 @@ public sealed partial class SecondRoad
         Assert.True(page.Board.Count > 0, $"event {eventId}'s login bonus shows no board");
         int days = (int)Number(Server.Player.Root["event_loginbonus"]!.AsArray().Single(e => Number(e!["event_id"]) == eventId)!["day_count"]);
         Assert.Equal(days, page.Board.Count(c => c.stampIcon.Owner.ActiveInHierarchy));
+        yield return Until($"event {eventId}'s front picture", () => page.backgroundImage is { Texture: not null } front && front.Owner.ActiveInHierarchy, 10);
+        FrontPictureClear(page);
         yield return Look("events-event-login-bonus");
+    }
+
+    /// <summary>
+    /// The login bonus page's front picture lies on the page clear of the board's days, and stands at least a third of
+    /// the page's height: on any screen it is a picture, not a strip at the page's foot.
+    /// </summary>
+    private static void FrontPictureClear(EventLoginbonus page)
+    {
+        var front = page.backgroundImage.RectTransform!.WorldRect;
+        var area = page.RectTransform!.WorldRect;
+        Assert.True(front.XMin >= area.XMin - 0.5f && front.YMin >= area.YMin - 0.5f && front.XMax <= area.XMax + 0.5f && front.YMax <= area.YMax + 0.5f,
+            $"the front picture at {front} leaves the page at {area}");
+        Assert.True(front.Height >= area.Height / 3, $"the front picture at {front} is under a third of the page at {area}");
+        foreach (var cell in page.Board.Where(c => c.Owner.ActiveInHierarchy))
+            Assert.False(front.Overlaps(cell.RectTransform!.WorldRect), $"the front picture at {front} lies over the day at {cell.RectTransform!.WorldRect}");
     }
 
     private static int Stamped(EventLoginbonus page) =>
@@ -175,6 +192,11 @@ public sealed partial class SecondRoad
         yield return Look("events-" + kind.ToString().ToLowerInvariant());
         yield return Tap($"events: the {kind} page's way to {scene}", button().Owner);
         yield return Arrive(scene == "QuestScene" ? "quest" : "missions", () => OnScene(scene));
+        if (scene == "QuestScene")
+        {
+            var quest = QuestBehavior.This!;
+            yield return SpeechInMargins("quest", quest.unitSpeech, quest.Owner.Find("ChapterScrollView")!, quest.Owner.Find("EpisodeScrollView")!);
+        }
         yield return Frames(20);
         yield return HeaderBack($"{scene}: back");
         yield return Home($"{scene}: home");

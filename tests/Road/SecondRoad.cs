@@ -283,6 +283,27 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         }
     }
 
+    /// <summary>The margin a speech bubble keeps from the screen's edges, in pixels of a 1920 x 1080 screen.</summary>
+    private const float SPEECH_EDGE_MARGIN = 20;
+
+    /// <summary>
+    /// The unit's speech on show (the unit tapped when it is not) keeps a margin from the screen's edges and lies clear
+    /// of the panels beside it, which are drawn over it.
+    /// </summary>
+    private IEnumerator SpeechInMargins(string screen, UnitSpeechBehaviour speech, params SceneObject[] panels)
+    {
+        if (!speech.m_rootGO!.ActiveInHierarchy)
+            yield return Tap($"{screen}: the unit", speech.m_touchAreaGO!);
+        yield return UntilReady($"{screen}: the unit's speech", () => speech.m_rootGO!.ActiveInHierarchy, 20);
+        var at = speech.m_rootGO!.RectTransform!.WorldRect;
+        var size = Input.ScreenSize;
+        float margin = SPEECH_EDGE_MARGIN * MathF.Min(size.X, size.Y) / 1080;
+        Assert.True(at.XMin >= margin && at.YMin >= margin && at.XMax <= size.X - margin && at.YMax <= size.Y - margin,
+            $"{screen}: the speech at {at} comes within {margin} px of the {size.X} x {size.Y} screen's edge");
+        foreach (var panel in panels.Where(p => p.ActiveInHierarchy))
+            Assert.False(at.Overlaps(panel.RectTransform!.WorldRect), $"{screen}: the speech at {at} lies under {panel.Name} at {panel.RectTransform!.WorldRect}");
+    }
+
     private static SkeletalModel? Model(SceneObject? figure) => figure?.GetComponentInChildren<SkeletalModel>() is { IsReady: true } model ? model : null;
 
     /// <summary>The screen rectangle a figure that is drawn takes.</summary>

@@ -34,6 +34,9 @@ public static class EventScene
     private const float NARROW_BOARD_WIDTH = 1020;
     private const float NARROW_PANEL_WIDTH = 500;
 
+    /// <summary>The login bonus page's event board: how far below the page's top it begins, and the space between its rows.</summary>
+    private const float EVENT_BOARD_TOP = 40, EVENT_ROW_SPACING = 16;
+
     [Scene(EventBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
@@ -98,8 +101,12 @@ public static class EventScene
     {
         node.Image(UIColor.Panel, raycast: false);
         var page = node.Add<EventLoginbonus>();
-        // Narrow, the front picture stands small in the corner below the event's board.
-        var front = node.Box("FrontImage", Place.Right, 440, 880).Narrow(Place.BottomRight.By(-NARROW_MARGIN, NARROW_MARGIN), 0.4f).Add<RawImage>();
+        // Narrow, the front picture stands centred below the event's board, as tall as the board's fullest rows
+        // leave room for.
+        var frontSize = new Vector2(440, 880);
+        float boardHeight = LoginBonusScene.EVENT_ROWS * LoginBonusScene.DayCellSize.Y + (LoginBonusScene.EVENT_ROWS - 1) * EVENT_ROW_SPACING;
+        float narrowFrontScale = (NarrowPagesSize.Y - EVENT_BOARD_TOP - boardHeight - 2 * NARROW_MARGIN) / frontSize.Y;
+        var front = node.Box("FrontImage", Place.Right, frontSize).Narrow(Place.Bottom.By(0, NARROW_MARGIN), narrowFrontScale).Add<RawImage>();
         front.RaycastTarget = false;
         page.backgroundImage = front;
         front.Owner.SetActive(false);
@@ -127,9 +134,9 @@ public static class EventScene
         grid.ConstraintCount = MONTHLY_COLUMNS;
         page.bonusItemsContent = monthly.Rect;
 
-        var board = node.Box("EventBoard", Place.TopLeft.By(30, -40), 1000, 800).Narrow(Place.Top.By(0, -40), new Vector2(NARROW_BOARD_WIDTH, 800));
+        var board = node.Box("EventBoard", Place.TopLeft.By(30, -EVENT_BOARD_TOP), 1000, 800).Narrow(Place.Top.By(0, -EVENT_BOARD_TOP), new Vector2(NARROW_BOARD_WIDTH, 800));
         var rows = board.Add<VerticalLayoutGroup>();
-        rows.Spacing = 16;
+        rows.Spacing = EVENT_ROW_SPACING;
         rows.ChildAlignment = TextAlignment.UpperLeft;
         var parents = new Transform[LoginBonusScene.EVENT_ROWS];
         for (int r = 0; r < parents.Length; r++)

@@ -17,10 +17,6 @@ public static class GachaStageLayout
     public const string LOUPE_TEXT = "放大";
     public const int RESULT_SLOTS = 11;
 
-    /// <summary>The result's cards on a screen taller than wide: so many a row, so far apart.</summary>
-    private const int NARROW_CARD_COLUMNS = 3;
-    private static readonly Vector2 NARROW_CARD_STEP = new(300, 420);
-
     /// <summary>
     /// A unit's reveal on a screen taller than wide: the unit in the upper half (see <see cref="GachaDropChara.UnitRest"/>),
     /// its info below it, as wide as the screen.
@@ -91,21 +87,15 @@ public static class GachaStageLayout
         touch.Add<Button>().OnClick.AddBinding(new Binding(result, nameof(GachaResultPanel.OnTouch)));
 
         var view = node.Fill("ResultView");
+        var grid = view.Add<GachaCardGrid>();
         result.efudaPanels = new GachaEfudaPanel?[RESULT_SLOTS];
         result.whiteFaders = new ClipPlayer?[RESULT_SLOTS];
         for (var i = 0; i < RESULT_SLOTS; i++)
         {
-            int row = i < 6 ? 0 : 1;
-            int column = row == 0 ? i : i - 6;
-            float x = row == 0 ? -725 + column * 290 : -580 + column * 290;
-            (result.efudaPanels[i], result.whiteFaders[i]) = Card(view, i, Place.Center.By(x, row == 0 ? 210 : -210));
-            // Narrow, three cards a row, four rows.
-            var (narrowRow, narrowColumn) = Math.DivRem(i, NARROW_CARD_COLUMNS);
-            float rows = (RESULT_SLOTS + NARROW_CARD_COLUMNS - 1) / NARROW_CARD_COLUMNS;
-            int inRow = Math.Min(NARROW_CARD_COLUMNS, RESULT_SLOTS - narrowRow * NARROW_CARD_COLUMNS);
-            UiNode.Of(result.efudaPanels[i]!.Owner).Narrow(Place.Center.By((narrowColumn - (inRow - 1) / 2f) * NARROW_CARD_STEP.X,
-                ((rows - 1) / 2f - narrowRow) * NARROW_CARD_STEP.Y));
+            var at = GachaCardGrid.Offset(i, RESULT_SLOTS, narrow: false);
+            (result.efudaPanels[i], result.whiteFaders[i]) = Card(view, i, Place.Center.By(at.X, at.Y));
         }
+        grid.cards = result.efudaPanels;
         result.resultView = view.Object;
         view.Hidden();
 
@@ -279,5 +269,53 @@ public static class GachaStageLayout
         else
             image.Color = Color.Clear;
         return MotionClips.Attach(stars, CLIPS, stop, loop);
+    }
+}
+
+/// <summary>
+/// Lays the result's shown cards out in rows, each row centred on the screen, whenever the grid shows or the screen
+/// changes shape: a draw of fewer cards than the slots leaves no row leaning to one side. Wide, six a row; taller
+/// than wide, three.
+/// </summary>
+public sealed class GachaCardGrid : Behaviour
+{
+    private const int WIDE_COLUMNS = 6, NARROW_COLUMNS = 3;
+    private static readonly Vector2 WideStep = new(290, 420), NarrowStep = new(300, 420);
+
+    public GachaEfudaPanel?[] cards = [];
+
+    [NotCopied] private Vector2 m_laidScreen;
+    [NotCopied] private int m_laidShown = -1;
+
+    /// <summary>Where the card at <paramref name="index"/> of <paramref name="shown"/> sits from the grid's centre.</summary>
+    public static Vector2 Offset(int index, int shown, bool narrow)
+    {
+        var (columns, step) = narrow ? (NARROW_COLUMNS, NarrowStep) : (WIDE_COLUMNS, WideStep);
+        var (row, column) = Math.DivRem(index, columns);
+        int rows = (shown + columns - 1) / columns;
+        int inRow = Math.Min(columns, shown - row * columns);
+        return new Vector2((column - (inRow - 1) / 2f) * step.X, ((rows - 1) / 2f - row) * step.Y);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        m_laidShown = -1;
+        Lay();
+    }
+
+    protected override void Update() => Lay();
+
+    private void Lay()
+    {
+        int shown = cards.Count(c => c != null && c.Owner.ActiveSelf);
+        if (shown == m_laidShown && Input.ScreenSize == m_laidScreen)
+            return;
+        (m_laidShown, m_laidScreen) = (shown, Input.ScreenSize);
+        bool narrow = NarrowPlace.IsNarrow(Owner);
+        int at = 0;
+        foreach (var card in cards)
+            if (card != null && card.Owner.ActiveSelf)
+                card.RectTransform!.AnchoredPosition = Offset(at++, shown, narrow);
     }
 }

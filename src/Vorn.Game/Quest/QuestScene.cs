@@ -35,6 +35,9 @@ public static class QuestScene
     public const int LIST_SORTING_ORDER = 1;
     public const float BATTLE_EPISODE_CELL_HEIGHT = 240;
 
+    /// <summary>The unit's speech bubble: its margin from the screen's edge, its scale, and its width, which leaves it clear of the list beside it.</summary>
+    private const float SPEECH_MARGIN = 40, SPEECH_SCALE = 0.7f, SPEECH_WIDTH = 680;
+
     /// <summary>In a narrow canvas the lists stand centred, this far above the foot, with the buttons below them.</summary>
     public const float NARROW_LIST_BOTTOM = 190;
 
@@ -104,8 +107,10 @@ public static class QuestScene
         quest.unitNode = unitNode.Transform;
         quest.unitPosition = canvas.Add<UnitPositionBehaviour>();
 
-        // Narrow, the bubble goes below the header row, which would hide its name plate and its line.
-        var speech = UnitSpeechLayout.Add(canvas, Place.TopRight.Inset(10, 150), Place.Right.By(-270, -60), 0.7f, Place.TopRight.Inset(10, 280));
+        // Narrow, the bubble goes below the header row, which would hide its name plate and its line. Wide, it keeps
+        // the margin the other screens' bubbles keep from the edge, and is narrower so that it stays clear of the list.
+        var speech = UnitSpeechLayout.Add(canvas, Place.TopRight.Inset(SPEECH_MARGIN, 150), Place.Right.By(-270, -60), SPEECH_SCALE,
+            Place.TopRight.Inset(SPEECH_MARGIN, 280), SPEECH_WIDTH);
         UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopLeft.By(560, -470), new Vector2(260, 400));
         quest.unitSpeech = speech;
 

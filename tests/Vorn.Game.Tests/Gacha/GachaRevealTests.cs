@@ -120,6 +120,45 @@ public sealed class GachaRevealTests : HostedTest
         }
     }
 
+    /// <summary>Draws shown one after another on one stage, on a screen of the size given.</summary>
+    public static TheoryData<int, int, int[]> Grids => new()
+    {
+        { 1280, 720, [10] },
+        { 1280, 720, [11, 4, 10] },
+        { 720, 1280, [10] },
+        { 720, 1280, [11, 5] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grids))]
+    public void Each_row_of_the_shown_cards_is_centred_on_the_screen_and_the_grid_follows_a_turn_of_the_screen(int width, int height, int[] counts)
+    {
+        Host.ScreenSize = new Vector2(width, height);
+        var result = Stage().resultPanel!;
+        result.Owner.SetActive(true);
+        foreach (var count in counts)
+        {
+            result.StopAllRoutines();
+            result.StartRoutine(result.Play(Enumerable.Repeat(Picture(2), count).ToList()));
+            Host.RunFrames(3);
+            AssertCentred($"{count} at {width} x {height}", count);
+        }
+        Host.ScreenSize = new Vector2(height, width);
+        Host.RunFrames(3);
+        AssertCentred($"{counts[^1]} turned to {height} x {width}", counts[^1]);
+
+        void AssertCentred(string what, int count)
+        {
+            var shown = result.efudaPanels.Where(p => p!.Owner.ActiveInHierarchy).Select(p => p!.RectTransform!.WorldRect).ToList();
+            Assert.Equal(count, shown.Count);
+            var screen = Host.ScreenSize / 2;
+            foreach (var row in shown.GroupBy(r => MathF.Round(r.Center.Y)))
+                Assert.True(MathF.Abs((row.Min(r => r.XMin) + row.Max(r => r.XMax)) / 2 - screen.X) < 1, $"{what}: the row at {row.Key} is off-centre");
+            Assert.True(MathF.Abs((shown.Min(r => r.YMin) + shown.Max(r => r.YMax)) / 2 - screen.Y) < 1, $"{what}: the grid is off-centre");
+            Assert.DoesNotContain(shown, a => shown.Any(b => a != b && a.Overlaps(b)));
+        }
+    }
+
     [Fact]
     public void Skip_in_the_first_reveal_closes_it_and_opens_the_owned_drops_at_once_but_a_new_one_still_waits_for_its_touch()
     {
