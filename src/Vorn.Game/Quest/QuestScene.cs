@@ -84,9 +84,13 @@ public static class QuestScene
     private static void Build(Scene scene)
     {
         var root = WorldStage.Root(scene, "Quest", UIColor.BackdropCool);
-        // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both.
+        // The backdrop is in the world, under the scene unit; the lists and panels are drawn over both. It grows to
+        // cover a screen that sees more of the world than its area (a tall one sees a band across the middle).
+        var cover = new SceneObject("BackdropCover");
+        cover.SetParent(root);
+        cover.AddComponent<CoverScreen>().m_area = BACKDROP_SIZE;
         var backdrop = new SceneObject("Backdrop");
-        backdrop.SetParent(root);
+        backdrop.SetParent(cover);
         backdrop.Transform.LocalScale = new Vector3(BACKDROP_SIZE, 1);
         var ground = backdrop.AddComponent<SpriteRenderer>();
         ground.Sprite = new Sprite(Texture.White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), default, "white", 1);

@@ -41,6 +41,20 @@ public sealed class NarrowScreenTests
         }
     }
 
+    /// <summary>The quests' backdrop covers all the world that their camera shows on a screen of that size.</summary>
+    private static void AssertBackdropFills(BootRig rig, int width, int height)
+    {
+        var camera = rig.Host.Get("QuestObject/QuestCamera").GetComponent<Camera>()!;
+        var at = camera.Owner.Transform.Position;
+        float up = camera.OrthographicSize, across = up * width / height;
+        var ground = rig.Host.Get("QuestObject").Find("Backdrop")!;
+        var b = ground.GetComponent<SpriteRenderer>()!.LocalBounds;
+        var (low, high) = (ground.Transform.TransformPoint(new Vector3(b.XMin, b.YMin, 0)), ground.Transform.TransformPoint(new Vector3(b.XMax, b.YMax, 0)));
+        const float slack = 1e-3f;
+        Assert.True(low.X <= at.X - across + slack && low.Y <= at.Y - up + slack && high.X >= at.X + across - slack && high.Y >= at.Y + up - slack,
+            $"on a {width} x {height} screen the quests' backdrop spans {low}-{high}; the camera sees {at.X - across}..{at.X + across} by {at.Y - up}..{at.Y + up}");
+    }
+
     private static void Settle(BootRig rig)
     {
         rig.WaitForTouches();
@@ -79,6 +93,13 @@ public sealed class NarrowScreenTests
         foreach (var path in new[] { "TitleHeader", "ItemHeader", "QuestObject/QuestCanvas/Tabs" })
             Assert.False(bubble.Overlaps(rig.Host.Get(path).RectTransform!.WorldRect), $"the quests' speech at {bubble} lies under {path}");
         AssertOnScreen(rig, speech.m_rootGO.Path.TrimStart('/'));
+        // The backdrop fills the screen, here and as the window turns to other shapes, wide and tall, and back.
+        foreach (var (w, h) in new[] { (W, H), (1024, 768), (1280, 720), (2560, 1080), (1080, 1080), (W, H) })
+        {
+            rig.Host.ScreenSize = new Vector2(w, h);
+            rig.Host.RunFrames(3);
+            AssertBackdropFills(rig, w, h);
+        }
 
         rig.Host.PressBack();
         Assert.True(rig.RunToScene("HomeScene"), LoginRig.RecentLog());

@@ -317,16 +317,21 @@ namespace Applet
 /// own. With a kept width, the object grows only as far as that much of the wide world's width still spans the screen,
 /// and is lowered so that the wide world's bottom edge lies where the picture's does: a story's actors, who stand
 /// within the middle half of the stage, stay whole on the screen and stand on its bottom edge as on a wide screen.
+/// Without a picture, the object covers a screen of any shape with its area instead (a backdrop of plain shapes and
+/// pictures stretched over it), growing only where the camera sees past it.
 /// </summary>
 public sealed class CoverScreen : Behaviour
 {
     public SpriteRenderer? m_picture;
 
+    /// <summary>The size (world units, centred) covered when there is no picture.</summary>
+    public Vector2 m_area;
+
     /// <summary>The width (world units, centred) kept on screen; 0 keeps none and the object grows as the picture.</summary>
     public float m_keptWidth;
 
-    /// <summary>The screen and the picture at the last fit: null until the first.</summary>
-    [NotCopied] private (Vector2 Screen, Sprite? Sprite)? m_fitted;
+    /// <summary>The screen, the picture and the area at the last fit: null until the first.</summary>
+    [NotCopied] private (Vector2 Screen, Sprite? Sprite, Vector2 Area)? m_fitted;
 
     /// <summary>The scale that makes a picture of that size (in world units) cover a screen taller than wide; 1 on any other.</summary>
     public static float ScaleFor(Vector2 screen, Rect picture)
@@ -337,22 +342,32 @@ public sealed class CoverScreen : Behaviour
         return MathF.Max(WorldWidth / picture.Width, height / picture.Height);
     }
 
+    /// <summary>The scale that makes an area of that size (in world units, centred) cover a screen of any shape; never under 1.</summary>
+    public static float ScaleToCover(Vector2 screen, Vector2 area)
+    {
+        if (screen.X <= 0 || area.X <= 0 || area.Y <= 0)
+            return 1;
+        float height = 2 * CameraArea.SizeFor(screen);
+        return MathF.Max(1, MathF.Max(WorldWidth / area.X, height / area.Y));
+    }
+
     /// <summary>The world's width, the same on every screen.</summary>
     private const float WorldWidth = 2 * CameraArea.BASE_SIZE / CameraArea.WIDE_RATIO;
 
     protected override void OnEnable() => Fit();
 
-    // The picture changes with the story's orders, not with the scene's shape: each frame compares the two.
+    // The picture changes with the story's orders and the area is set once the object is made, neither with the
+    // scene's shape: each frame compares them.
     protected override void Update()
     {
-        if (m_fitted != (Input.ScreenSize, m_picture?.Sprite))
+        if (m_fitted != (Input.ScreenSize, m_picture?.Sprite, m_area))
             Fit();
     }
 
     private void Fit()
     {
-        m_fitted = (Input.ScreenSize, m_picture?.Sprite);
-        float cover = ScaleFor(Input.ScreenSize, m_picture?.LocalBounds ?? default);
+        m_fitted = (Input.ScreenSize, m_picture?.Sprite, m_area);
+        float cover = m_picture != null ? ScaleFor(Input.ScreenSize, m_picture.LocalBounds) : ScaleToCover(Input.ScreenSize, m_area);
         float scale = m_keptWidth > 0 ? MathF.Min(cover, MathF.Max(1, WorldWidth / m_keptWidth)) : cover;
         Transform.LocalScale = new Vector3(scale, scale, 1);
         if (m_keptWidth > 0)
