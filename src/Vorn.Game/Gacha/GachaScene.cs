@@ -241,7 +241,7 @@ public static class GachaArt
 {
     private static readonly Dictionary<string, Sprite> s_solid = new(StringComparer.Ordinal);
 
-    /// <summary>The style's picture of that name (its tabs), or until it is drawn a sprite of one colour.</summary>
+    /// <summary>The style's picture of that name (its tabs and card backs), or until it is drawn a sprite of one colour.</summary>
     public static Sprite Styled(string picture, string name, string hex) => UiStyle.Current.Picture(picture, default) ?? Solid(name, hex);
 
     /// <summary>A sprite of one colour, named; its colour stays under the white and grey tints of greyed buttons.</summary>

@@ -121,8 +121,9 @@ public static class GachaStageLayout
         node.Panel(raycast: false);
         var card = node.Add<GachaEfudaPanel>();
         card.cardAnimation = MotionClips.Attach(node, CARD_CLIPS, "ResultCharaOpen2", "ResultFudaOpen2");
-        card.fudaSprites = [GachaArt.Solid("fuda_1", "#8A3B3B"), GachaArt.Solid("fuda_2", "#3B5E8A"),
-            GachaArt.Solid("fuda_3", "#3B8A55"), GachaArt.Solid("fuda_4", "#7A3B8A")];
+        // The backs by picture type, each with its type's emblem.
+        card.fudaSprites = [GachaArt.Styled("card_back_1", "fuda_1", "#8A3B3B"), GachaArt.Styled("card_back_2", "fuda_2", "#3B5E8A"),
+            GachaArt.Styled("card_back_3", "fuda_3", "#3B8A55"), GachaArt.Styled("card_back_4", "fuda_4", "#7A3B8A")];
         card.hitoSprite = GachaArt.Solid("hito", "#141021");
         var image = Inner(node, "Fuda");
         card.fudaImage = image;

@@ -120,6 +120,29 @@ public sealed class GachaRevealTests : HostedTest
         }
     }
 
+    /// <summary>
+    /// Every picture of the master data closes on the back of its type: one drawn back per type, made for the place it
+    /// fills (a plain colour would be a single pixel stretched over it), and none shared by two types.
+    /// </summary>
+    [Fact]
+    public void A_closed_picture_shows_the_drawn_back_of_its_type()
+    {
+        var result = Stage().resultPanel!;
+        result.Owner.SetActive(true);
+        var card = result.efudaPanels[0]!;
+        var backs = new Dictionary<int, Sprite>();
+        foreach (var picture in MasterDB.This().Picture!.FindAll(_ => true))
+        {
+            card.UpdatePanel(Picture(picture.id));
+            var back = card.fudaImage!.Sprite!;
+            Assert.Equal(card.fudaImage.RectTransform!.Size, back.Rect.Size);
+            if (!backs.TryAdd(picture.type, back))
+                Assert.Same(backs[picture.type], back);
+        }
+        Assert.Equal([1, 2, 3, 4], backs.Keys.Order());
+        Assert.Equal(backs.Count, backs.Values.Select(b => b.Rect).Distinct().Count());
+    }
+
     /// <summary>Draws shown one after another on one stage, on a screen of the size given.</summary>
     public static TheoryData<int, int, int[]> Grids => new()
     {
