@@ -322,6 +322,7 @@ namespace Applet
 /// </summary>
 public sealed class CoverScreen : Behaviour
 {
+    [Applet.OptionalHandle("a backdrop without a picture of its own covers the screen with its area")]
     public SpriteRenderer? m_picture;
 
     /// <summary>The size (world units, centred) covered when there is no picture.</summary>
