@@ -200,18 +200,33 @@ internal sealed class LayerSpans
     private bool WeighNested(List<(SceneObject Object, Vector2 By)> slides, int roomed, in Rect screen, Canvas layer,
         in UIDrawSource.LayerStart from, ref int crossings)
     {
-        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
         if (s_nested.Length < _entryCount)
         {
             s_nested = new int[Math.Max(_entryCount, s_nested.Length * 2)];
             s_unsure = new int[s_nested.Length];
         }
         s_pass++;
+        if (!Nest(slides, roomed, mark: true)) return true;
+        for (var i = 0; i < slides.Count; i++)
+            if (s_moves[i].Span >= 0 && i != roomed && !ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Sums the move of each slide that moves a subtree of the log (but <paramref name="skip"/>) with the moves of the
+    /// slides around it, and gives each graphic of those subtrees the innermost of them in <see cref="s_in"/> (with
+    /// <paramref name="mark"/>, marked with this pass in <see cref="s_nested"/> too): a slide moves everything below it
+    /// in its parent's plane, and the planes below it with it, so what lies in two subtrees that slid moves by both moves
+    /// and is weighed under the inner. False when no slide was taken.
+    /// </summary>
+    private bool Nest(List<(SceneObject Object, Vector2 By)> slides, int skip, bool mark)
+    {
+        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
         var any = false;
         for (var i = 0; i < slides.Count; i++)
         {
             var (at, move, _) = s_moves[i];
-            if (at < 0 || i == roomed) continue;
+            if (at < 0 || i == skip) continue;
             any = true;
             var total = move;
             for (var j = 0; j < slides.Count; j++)
@@ -221,21 +236,18 @@ internal sealed class LayerSpans
             for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
             {
                 s_in[k] = -1;
-                s_nested[k] = s_pass;
+                if (mark) s_nested[k] = s_pass;
             }
         }
-        if (!any) return true;
         for (var i = 0; i < slides.Count; i++)
         {
             var at = s_moves[i].Span;
-            if (at < 0 || i == roomed) continue;
+            if (at < 0 || i == skip) continue;
             ref readonly var span = ref _spans[at];
             for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
                 if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
         }
-        for (var i = 0; i < slides.Count; i++)
-            if (s_moves[i].Span >= 0 && i != roomed && !ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) return false;
-        return true;
+        return any;
     }
 
     /// <summary>Notes the room of each graphic of the subtrees that slid inside the one whose rooms were kept.</summary>
@@ -258,28 +270,7 @@ internal sealed class LayerSpans
     private bool WeighAll(List<(SceneObject Object, Vector2 By)> slides, List<SceneObject> comeIn, in Rect screen, Canvas layer,
         in UIDrawSource.LayerStart from, ref int crossings)
     {
-        // A slide moves everything below it in its parent's plane, and the planes below it with it: what lies in two
-        // subtrees that slid moves by both moves, and each graphic is weighed under the innermost of them.
-        if (s_in.Length < _entryCount) s_in = new int[Math.Max(_entryCount, s_in.Length * 2)];
-        for (var i = 0; i < slides.Count; i++)
-        {
-            var (at, move, _) = s_moves[i];
-            if (at < 0) continue;
-            var total = move;
-            for (var j = 0; j < slides.Count; j++)
-                if (j != i && s_moves[j].Span >= 0 && Under(slides[i].Object, slides[j].Object)) total += s_moves[j].By;
-            s_moves[i].Total = total;
-            ref readonly var span = ref _spans[at];
-            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++) s_in[k] = -1;
-        }
-        for (var i = 0; i < slides.Count; i++)
-        {
-            var at = s_moves[i].Span;
-            if (at < 0) continue;
-            ref readonly var span = ref _spans[at];
-            for (var k = span.EntryFrom; k < span.EntryFrom + span.EntryCount; k++)
-                if (s_in[k] < 0 || Under(slides[i].Object, slides[s_in[k]].Object)) s_in[k] = i;
-        }
+        Nest(slides, -1, mark: false);
         for (var i = 0; i < slides.Count; i++)
         {
             if (s_moves[i].Span < 0 || ShowsAsWalked(i, s_moves[i].Total, in screen, layer, in from, ref crossings)) continue;
