@@ -309,7 +309,11 @@ public sealed class GachaCardGrid : Behaviour
 
     private void Lay()
     {
-        int shown = cards.Count(c => c != null && c.Owner.ActiveSelf);
+        // asked each frame while the result shows: a plain count, nothing made
+        int shown = 0;
+        foreach (var card in cards)
+            if (card != null && card.Owner.ActiveSelf)
+                shown++;
         if (shown == m_laidShown && Input.ScreenSize == m_laidScreen)
             return;
         (m_laidShown, m_laidScreen) = (shown, Input.ScreenSize);
