@@ -245,7 +245,7 @@ public sealed class UIDrawSource : IDrawSource
     {
         var tint = g.TintFor(groupAlpha);
         var components = g.Owner.ComponentList;
-        for (var ci = 0; ci < components.Count; ci++)
+        for (var ci = 0; ci < (g.Owner.MayShade ? components.Count : 0); ci++)
         {
             if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
             var ec = s.EffectColor;
