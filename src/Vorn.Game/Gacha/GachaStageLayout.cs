@@ -124,12 +124,12 @@ public static class GachaStageLayout
         // The backs by picture type, each with its type's emblem.
         card.fudaSprites = [GachaArt.Styled("card_back_1", "fuda_1", "#8A3B3B"), GachaArt.Styled("card_back_2", "fuda_2", "#3B5E8A"),
             GachaArt.Styled("card_back_3", "fuda_3", "#3B8A55"), GachaArt.Styled("card_back_4", "fuda_4", "#7A3B8A")];
-        card.hitoSprite = GachaArt.Solid("hito", "#141021");
+        // A unit closes on its drawn silhouette, read without a mark over it.
+        card.hitoSprite = GachaArt.Styled("hito", "hito", "#141021");
         var image = Inner(node, "Fuda");
         card.fudaImage = image;
         var hito = node.Fill("Hito");
         Inner(hito, "HitoImage").Sprite = card.hitoSprite;
-        hito.Box("Mark", Place.Center.By(0, 30), 200, 160).Label("?", TextSize.Title);
         card.hitoObject = hito.Object;
         card.unitImage = Inner(node, "UnitImage");
         card.pictImage = Inner(node, "PictImage");
