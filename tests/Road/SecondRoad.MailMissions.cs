@@ -110,6 +110,18 @@ public sealed partial class SecondRoad
                 Assert.False(icon.Owner.RectTransform!.WorldRect.Overlaps(listed.cellButton.Owner.RectTransform!.WorldRect),
                     $"mission {listed.m_tag?.id}: the reward {icon.Owner.Path} lies under the button");
 
+        // A cleared mission reads its target reached, an open one short of it: the world's progress agrees with the
+        // targets of the master data.
+        foreach (var listed in Missions.missionContent.Owner.Children.Where(c => c.ActiveSelf && c.IsAlive).Select(c => c.GetComponent<MissionCellBehavior>()!))
+        {
+            var (tag, reads) = (listed.m_tag!, listed.progressLabel.Text);
+            var target = tag.complete_value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (tag.status == 1)
+                Assert.True(reads == target + "/" + target, $"mission {tag.id}, cleared, reads {reads}");
+            else
+                Assert.True(tag.current_value < tag.complete_value, $"mission {tag.id}, open, reads {reads}");
+        }
+
         // The first cleared mission of the list: its reward goes to the account, and the dialog shows what came.
         var cleared = Server.Player.Root["server"]!["missions"]!["cleared"]!.AsArray().Select(n => PlayerBook.Int(n)).Except(HeldReceivedMissions()).ToHashSet();
         var cell = Missions.missionContent.Owner.Children.Where(c => c.ActiveSelf && c.IsAlive).Select(c => c.GetComponent<MissionCellBehavior>()!)
