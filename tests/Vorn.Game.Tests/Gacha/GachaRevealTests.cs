@@ -143,6 +143,14 @@ public sealed class GachaRevealTests : HostedTest
         Assert.Equal(backs.Count, backs.Values.Select(b => b.Rect).Distinct().Count());
     }
 
+    /// <summary>The opening's portal is the drawn summoning circle at its own size, not a box of one colour.</summary>
+    [Fact]
+    public void The_opening_draws_its_summoning_circle()
+    {
+        var portal = Stage().stageObject!.Find("Portal")!.GetComponent<UIImage>()!;
+        Assert.Equal(portal.RectTransform!.Size, portal.Sprite?.Rect.Size);
+    }
+
     /// <summary>
     /// Every unit of the master data closes on the drawn silhouette, made for the place it fills and none of the picture
     /// backs, with nothing laid over it.
