@@ -4,9 +4,9 @@ using Vorn;
 using Vorn.Engine;
 
 /// <summary>
-/// The figure campaign's layout: the background at its own size, the figures it gives beside the board, the board with the logins left (the count before
-/// this login and, revealed by the intro clip, the count after it), the completion shown when none is left, the
-/// prompt that the waiting clip pulses, and a touch area over the whole screen.
+/// The figure campaign's layout: the background at its own size, the figures it gives beside the board, the board with
+/// the logins left (the count before this login and, revealed by the intro clip, the count after it), the completion
+/// shown when none is left, the prompt that the waiting clip pulses, and a touch area over the whole screen.
 /// </summary>
 public static class FigureCampaignScene
 {
