@@ -80,8 +80,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var view = ViewRect;
         if (view == null || Content == null) return;
         if (_boundsAt == Transform.Placements && _boundsView == view && _boundsContent == Content) return;
-        var viewStores = Transform.StoresToRoot(view);
-        var contentStores = Transform.StoresToRoot(Content);
+        var (viewStores, contentStores) = StoresToRoot(view, Content);
         var stores = viewStores + contentStores;
         if (_boundsAt != 0 && stores == _boundsStores && _boundsParents == Transform.ParentChanges && _boundsView == view && _boundsContent == Content)
         {
@@ -115,6 +114,21 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _contentBounds = Rect.FromMinMax(min, max);
         (_boundsAt, _boundsView, _boundsContent) = (Transform.Placements, view, Content);
         (_boundsStores, _boundsParents) = (stores, Transform.ParentChanges);
+    }
+
+    /// <summary>
+    /// <see cref="Transform.StoresToRoot"/> of the view and of the content in one walk up from the content, which
+    /// mostly lies below the view.
+    /// </summary>
+    private static (long View, long Content) StoresToRoot(RectTransform view, RectTransform content)
+    {
+        long sum = 0, belowView = -1;
+        for (var o = content.Owner; o != null; o = o.Parent)
+        {
+            if (o == view.Owner) belowView = sum;
+            sum += (uint)o.Transform.Stores;
+        }
+        return (belowView < 0 ? Transform.StoresToRoot(view) : sum - belowView, sum);
     }
 
     /// <summary>How far the content (moved by <paramref name="delta"/>) must move back to sit inside its limits.</summary>
