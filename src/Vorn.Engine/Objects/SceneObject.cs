@@ -147,6 +147,7 @@ public sealed class SceneObject
     // models are moved between world objects all through a battle.
     private int _ownChainReaders;
     internal int ChainReaders { get; private set; }
+    internal int OwnChainReaders => _ownChainReaders;
 
     internal static bool IsCounted(Component c) => c is Graphic or Selectable or Canvas;
 

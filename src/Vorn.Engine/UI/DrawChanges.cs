@@ -180,6 +180,10 @@ internal static class DrawChanges
                 p.DrawMark = s_frame;
                 if (p != o || !movedItself) p.InnerMark = s_frame;
             }
+            // An object with no control or canvas of its own holds no canvas: a repaint, which marks nothing, passes
+            // it by without looking through its components (a list's label is deep below its layer).
+            else if (p.OwnChainReaders == 0)
+                continue;
             var components = p.ComponentList;
             var layer = false;
             for (var i = 0; i < components.Count; i++)

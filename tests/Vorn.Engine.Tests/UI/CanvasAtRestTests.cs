@@ -1548,6 +1548,13 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a group's opacity over a panel", () => right.AddComponent<CanvasGroup>().Alpha = 0.5f, 0, null),
             ("a label in it switched off", () => title.Owner.SetActive(false), 1, d => !Says(d, "parked")),
             ("and on again under the group's opacity", () => title.Owner.SetActive(true), 1, d => d.Any(c => c.Runs.Any(r => r.Text == "parked") && c.Command.Color.A < 1)),
+            // a repaint is told to the layer it is drawn in, found anew once a canvas comes on the way up
+            ("a panel made a layer of its own, and a label in it given new text in the next frame", () =>
+            {
+                left.AddComponent<Canvas>().OverrideSorting = true;
+                Frame();
+                count.Text = "own";
+            }, 0, d => Says(d, "own") && !Says(d, "90")),
         };
         Frame();
         var rest = Frame();
