@@ -506,14 +506,21 @@ public sealed class UIDrawSource : IDrawSource
                 var drawnAnew = false;
                 var gains = d.FirstDrawn >= 0;
                 int runStart = 0, runCount = 0;
+                // Read once: the graphics' entries are written through references the compiler cannot tell from
+                // these. The list is brought to the clip around the subtree at the first graphic drawn, and stays
+                // there for the others (drawing a graphic changes no clip).
+                var (screen, around) = (Screen, clip);
+                var clipped = false;
+                (bool On, Rect Clip, int Depth) at = default;
                 for (var i = 0; i < entries.Length; i++)
                 {
                     ref var e = ref entries[i];
                     var redraw = repainted && !e.Waiting && e.Graphic!.RepaintedAt >= d.At;
-                    e.Bounds = SubtreeDrawing.Moved(e.Bounds, by);
+                    var bounds = SubtreeDrawing.Moved(e.Bounds, by);
+                    e.Bounds = bounds;
                     e.Matrix.M31 += by.X;
                     e.Matrix.M32 += by.Y;
-                    if (e.Culls && Unseen(e.Bounds, hasClip, in clip))
+                    if (e.Culls && (hasClip && !around.Overlaps(bounds) || !screen.Overlaps(bounds)))
                     {
                         // one given new looks out of view waits, to be drawn with them once it comes in (the clip it
                         // stood under stays with it, as the one its drawing's graphics stand under)
@@ -521,7 +528,11 @@ public sealed class UIDrawSource : IDrawSource
                         Waits(ref e);
                         continue;
                     }
-                    ClipTo(hasClip, clip);
+                    if (!clipped)
+                    {
+                        ClipTo(hasClip, around);
+                        (at, clipped) = ((_clipOn, _clip, _clipDepth), true);
+                    }
                     if (runCount > 0 && (e.Waiting || redraw || runStart + runCount != e.At))
                     {
                         d.Commands.AddMovedTo(List, runStart, runCount, by);
@@ -544,7 +555,7 @@ public sealed class UIDrawSource : IDrawSource
                         e.At = List.Count + runCount;
                         runCount += e.Commands;
                     }
-                    (e.ClipOn, e.Clip, e.ClipDepth) = (_clipOn, _clip, _clipDepth);
+                    (e.ClipOn, e.Clip, e.ClipDepth) = at;
                 }
                 if (runCount > 0) d.Commands.AddMovedTo(List, runStart, runCount, by);
                 // it holds every new look now: only a change from here on is one to draw again
@@ -562,9 +573,6 @@ public sealed class UIDrawSource : IDrawSource
             _masked |= !d.Movable;
             return true;
         }
-
-        /// <summary>Whether a graphic's box on the screen lies outside the clip around it or the screen, where a walk culls it.</summary>
-        private readonly bool Unseen(in Rect bounds, bool hasClip, in Rect clip) => hasClip && !clip.Overlaps(bounds) || !Screen.Overlaps(bounds);
 
         public SubtreeStart BeginSubtree(SceneObject o)
         {
