@@ -73,6 +73,9 @@ public sealed partial class SecondRoad
     /// <summary>How much of the bonus unit, from its head down, stands clear of the reward panel: the panel may hide its feet.</summary>
     private const float FIGURE_SHOWN = 0.75f;
 
+    /// <summary>The room, in parts of a tall screen's height, a gap beside the bonus unit's speech may leave above it.</summary>
+    private const float TALL_BAND_SLACK = 0.04f;
+
     /// <summary>Where the login of a new day goes first.</summary>
     private static bool OnLoginBonus() => OnScene("LoginBonusScene");
 
@@ -91,6 +94,14 @@ public sealed partial class SecondRoad
         yield return Until("the daily bonus to wait for a touch", () => LoginBonusBehaviour.This is { Waiting: LoginBonusBehaviour.TouchWait.Get } && Ready(), 30, SceneState);
         yield return Look("login-bonus");
         yield return FigureClear("login bonus", () => daily.m_unitPosition.UnitGO, FIGURE_SHOWN, daily.m_getGO, daily.m_speechGO);
+        if (Input.ScreenSize.Y > Input.ScreenSize.X)
+        {
+            // Tall, the unit stands close under the board, leaving room for its speech between them and no more.
+            var (board, speech, figure) = (daily.m_tvc.Owner.Parent!.RectTransform!.WorldRect, daily.m_speechGO.RectTransform!.WorldRect, Drawn(daily.m_unitPosition.UnitGO));
+            float band = board.YMin - figure.YMax;
+            Assert.True(band <= speech.Height + TALL_BAND_SLACK * Input.ScreenSize.Y,
+                $"login bonus: {band} px lie empty between the board at {board} and the unit at {figure}, with a speech of {speech.Height} px");
+        }
         int day = PlayerBook.Int(Server.Player.Root["server"]!["loginbonus_calendar"]!["day_count"]);
         Assert.Equal(START.Day + 1, day);
         Assert.Equal(Enumerable.Range(1, day - 1), daily.Days.Select((d, i) => (d, i + 1)).Where(x => x.d.stamp).Select(x => x.Item2));
