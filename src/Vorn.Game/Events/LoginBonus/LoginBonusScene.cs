@@ -33,9 +33,9 @@ public static class LoginBonusScene
     /// </summary>
     public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -1.82f, 0);
     public const float NARROW_UNIT_STAGE_SCALE = 0.64f;
-    /// <summary>Where the unit stands on the event bonus's tall screen: below the speech under the board.</summary>
-    public static readonly Vector3 NARROW_EVENT_UNIT_STAGE_POSITION = new(-0.3f, -2.2f, 0);
-    public const float NARROW_EVENT_UNIT_STAGE_SCALE = 0.5f;
+    /// <summary>Where the unit stands on the event bonus's tall screen: as on the daily one's, below the speech under the board.</summary>
+    public static readonly Vector3 NARROW_EVENT_UNIT_STAGE_POSITION = new(-0.3f, -1.66f, 0);
+    public const float NARROW_EVENT_UNIT_STAGE_SCALE = 0.68f;
     public static readonly Vector2 DayCellSize = new(160, 210);
     public static readonly Vector2 CalendarCellSize = new(164, 138);
     public const int EVENT_CELLS = 16;
@@ -97,10 +97,11 @@ public static class LoginBonusScene
     // On a screen taller than wide: the calendar or board below the title, the speech just below it, the reward
     // panels above the foot.
     private const float NARROW_BOARD_TOP = 140;
-    private static readonly Place NARROW_SPEECH = Place.Top.By(0, -960);
     private const float CALENDAR_WIDTH = 1240, CALENDAR_HEIGHT = 880;
     private static readonly float NARROW_CALENDAR_SCALE = (UiNode.NarrowReference.X - 40) / CALENDAR_WIDTH;
-    private static readonly Place NARROW_DAILY_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + CALENDAR_HEIGHT * NARROW_CALENDAR_SCALE + 12));
+    private const float EVENT_BOARD_HEIGHT = 700, NARROW_SPEECH_GAP = 12;
+    private static readonly Place NARROW_DAILY_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + CALENDAR_HEIGHT * NARROW_CALENDAR_SCALE + NARROW_SPEECH_GAP));
+    private static readonly Place NARROW_EVENT_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + EVENT_BOARD_HEIGHT + NARROW_SPEECH_GAP));
 
     /// <summary>A reward panel: the title, the icon, the name and the count, fading in and out by its clips.</summary>
     private static (SceneObject Panel, UIImage Image, Label Name, Label Num) RewardPanel(UiNode parent, string name, string title, Place place, string inClip, string outClip)
@@ -229,7 +230,7 @@ public static class LoginBonusScene
         tap.Image(Color.Clear);
         page.bgButton = tap.Add<Button>();
 
-        var board = root.Box("Board", Place.Left.By(50, 40), 1040, 700).Narrow(Place.Top.By(0, -NARROW_BOARD_TOP));
+        var board = root.Box("Board", Place.Left.By(50, 40), 1040, EVENT_BOARD_HEIGHT).Narrow(Place.Top.By(0, -NARROW_BOARD_TOP));
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = 16;
         rows.ChildAlignment = TextAlignment.UpperLeft;
@@ -256,7 +257,7 @@ public static class LoginBonusScene
         page.unitAnimation = stage;
         page.m_unitParentTR = unitParent;
         page.m_unitPosition = position;
-        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_SPEECH);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_EVENT_SPEECH);
         page.speechRoot = speech.Rect;
         var bubble = speech.Fill("BubbleTemplate");
         UnitSpeechLayout.Add(bubble, Place.Center, Place.Center.By(0, -300));
