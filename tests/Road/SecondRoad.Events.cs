@@ -153,31 +153,6 @@ public sealed partial class SecondRoad
     }
 
     /// <summary>
-    /// The prize campaign's page shows the figures it gives: each a drawn picture inside the page, clear of the other
-    /// figure and of every banner, tip and button on show.
-    /// </summary>
-    private static void PrizeFiguresShown(EventCountDownApplicationPage campaign)
-    {
-        var page = campaign.Owner.RectTransform!.WorldRect;
-        var parts = new[] { campaign.recruitmentPeriodGroup, campaign.recruitmentEndGroup, campaign.appliedGroup, campaign.buttomGroup, campaign.clearTip.Owner }
-            .Where(p => p is { ActiveInHierarchy: true }).ToList();
-        var figures = new List<Rect>();
-        foreach (var name in new[] { "PrizeFigure1", "PrizeFigure2" })
-        {
-            var figure = campaign.Owner.Find(name);
-            Assert.True(figure is { ActiveInHierarchy: true } && figure.GetComponent<UIImage>()?.Sprite is { Rect: { Width: > 1, Height: > 1 } },
-                $"events-campaign: {name} is not drawn");
-            var at = figure.RectTransform!.WorldRect;
-            Assert.True(at.XMin >= page.XMin - 0.5f && at.YMin >= page.YMin - 0.5f && at.XMax <= page.XMax + 0.5f && at.YMax <= page.YMax + 0.5f,
-                $"events-campaign: {name} at {at} leaves the page at {page}");
-            foreach (var part in parts)
-                Assert.False(at.Overlaps(part!.RectTransform!.WorldRect), $"events-campaign: {name} at {at} lies under {part.Name} at {part.RectTransform!.WorldRect}");
-            Assert.DoesNotContain(figures, other => other.Overlaps(at));
-            figures.Add(at);
-        }
-    }
-
-    /// <summary>
     /// The prize campaign's application: the seasoned player's tutorial is over, so the address form opens; the road
     /// closes it unsent, and the address the stand-in holds stays as it was.
     /// </summary>
@@ -189,7 +164,9 @@ public sealed partial class SecondRoad
         var figure = Server.Player.User["figure_present"]!;
         Assert.Equal((Number(figure["applied"]) != 0, Number(figure["rest_days"]) > 0), (campaign.isApplied, campaign.countdownDay > 0));
         yield return Look("events-campaign");
-        PrizeFiguresShown(campaign);
+        // The page shows the figures the campaign gives, clear of every banner, tip and button on show.
+        FiguresShown("events-campaign", campaign.Owner, "PrizeFigure", campaign.Owner.RectTransform!.WorldRect,
+            campaign.recruitmentPeriodGroup, campaign.recruitmentEndGroup, campaign.appliedGroup, campaign.buttomGroup, campaign.clearTip.Owner);
         Assert.True(campaign.applicationButton.Owner.ActiveInHierarchy, "the campaign offers no application");
         yield return Tap("events: apply for the prize", campaign.applicationButton.Owner);
         yield return UntilReady("the address form", () => Live<EventSetAdressDialogController>() != null);

@@ -197,16 +197,7 @@ public static class EventPageLayouts
         node.Panel(raycast: false);
         var page = node.Add<EventCountDownApplicationPage>();
         // The figures the campaign gives stand either side of the page's middle, clear of the tip and the buttons.
-        for (int i = 0; i < FigureCampaignScene.FIGURE_PATHS.Length; i++)
-        {
-            float side = i == 0 ? -1 : 1;
-            var figure = node.Box("PrizeFigure" + (i + 1), Place.Center.By(side * 540, -30), PrizeFigureSize)
-                .Narrow(Place.Center.By(side * 260, -215), NarrowPrizeFigureSize);
-            if (BuiltInResources.Load<Sprite>(FigureCampaignScene.FIGURE_PATHS[i]) is { } picture)
-                figure.Image(Color.White, raycast: false).Sprite = picture;
-            else
-                Log.Warning("EventPageLayouts: no figure " + FigureCampaignScene.FIGURE_PATHS[i]);
-        }
+        FigureCampaignScene.Figures(node, "PrizeFigure", new Vector2(540, -30), PrizeFigureSize, new Vector2(260, -215), NarrowPrizeFigureSize);
         page.recruitmentPeriodGroup = Banner(node, "RecruitmentPeriodGroup", RECRUITING_TEXT, "badge");
         page.recruitmentEndGroup = Banner(node, "RecruitmentEndGroup", RECRUITMENT_END_TEXT, "badgeCalm");
         page.appliedGroup = Banner(node, "AppliedGroup", APPLIED_TEXT, "badge");
