@@ -64,7 +64,7 @@ internal static class Copier
             if (c is Transform || c.IsDestroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             cc.Owner = dst;
-            dst.ComponentList.Add(cc);
+            dst.Take(cc);
             map[c] = cc;
         }
         foreach (var ch in src.ChildList)

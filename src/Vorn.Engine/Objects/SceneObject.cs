@@ -149,6 +149,19 @@ public sealed class SceneObject
 
     internal static bool IsCounted(Component c) => c is Graphic or Selectable or Canvas;
 
+    /// <summary>
+    /// Whether a shadow was ever given to the object: a graphic drawn looks through its object's components for
+    /// shadows only then (most graphics have none, and the look tests every component's type).
+    /// </summary>
+    internal bool MayShade { get; private set; }
+
+    /// <summary>Takes a component into the list, noting a shadow.</summary>
+    internal void Take(Component c)
+    {
+        ComponentList.Add(c);
+        MayShade |= c is Shadow;
+    }
+
     private void AddCounts(int hitTargets, int chainReaders)
     {
         if (hitTargets == 0 && chainReaders == 0) return;
@@ -458,7 +471,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"object {Name} is destroyed");
         c.Owner = this;
-        ComponentList.Add(c);
+        Take(c);
         if (IsCounted(c)) Recount();
         SceneChanges.Touched(c);
         if (IsLive && ActiveInHierarchy) World.ComponentAdded(c);

@@ -164,12 +164,14 @@ internal struct KeptCommands
     /// <summary>
     /// Keeps what the drawer added to the list since it held <paramref name="start"/> commands; with
     /// <paramref name="growing"/>, in room for half as many more again, for what comes into view as it moves (see
-    /// <see cref="Append"/>).
+    /// <see cref="Append"/>); with <paramref name="refills"/>, in room for as many more again, for a drawing whose
+    /// graphics are given new looks again and again as it moves (a list's row refilled for its next entry), each drawn
+    /// anew kept after the others: in less room it would be copied whole again at nearly every refill.
     /// </summary>
-    public void Keep(DrawList list, int start, bool growing = false)
+    public void Keep(DrawList list, int start, bool growing = false, bool refills = false)
     {
         var n = list.Count - start;
-        var room = growing ? n + n / 2 : n;
+        var room = refills ? 2 * n : growing ? n + n / 2 : n;
         if (_commands != null && _addedIn == list.Filling)
         {
             (_commands, _spare, _addedIn, _spareAddedIn, _count, _spareCount) = (_spare, _commands, _spareAddedIn, _addedIn, _spareCount, _count);

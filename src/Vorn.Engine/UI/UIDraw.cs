@@ -245,7 +245,7 @@ public sealed class UIDrawSource : IDrawSource
     {
         var tint = g.TintFor(groupAlpha);
         var components = g.Owner.ComponentList;
-        for (var ci = 0; ci < components.Count; ci++)
+        for (var ci = 0; ci < (g.Owner.MayShade ? components.Count : 0); ci++)
         {
             if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
             var ec = s.EffectColor;
@@ -553,7 +553,7 @@ public sealed class UIDrawSource : IDrawSource
                 if (drawnAnew && !gains && keeps)
                 {
                     d.LeftOut = leftOut;
-                    Keep(d, logged, in placement, in rect, in clip, hasClip, alpha);
+                    Keep(d, logged, in placement, in rect, in clip, hasClip, alpha, refills: repainted);
                     d.Reused = true;
                 }
                 if (d.AnyLeftOut) LeftOut(in leftOut);
@@ -626,11 +626,11 @@ public sealed class UIDrawSource : IDrawSource
         }
 
         /// <summary>Keeps in a subtree's drawing what the list holds of it now: the entries logged from <paramref name="start"/> on and their commands.</summary>
-        private void Keep(SubtreeDrawing d, int start, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha)
+        private void Keep(SubtreeDrawing d, int start, in Matrix3x2 placement, in Rect rect, in Rect clip, bool hasClip, float alpha, bool refills = false)
         {
             var first = FirstDrawn(start);
             var from = first >= 0 ? _entries[first].At : List.Count;
-            if (first >= 0) d.Commands.Keep(List, from, growing: d.Moves && d.Movable);
+            if (first >= 0) d.Commands.Keep(List, from, growing: d.Moves && d.Movable, refills);
             d.KeepEntries(_entries.AsSpan(start, _entryCount - start), from, first >= 0 ? _entries[first].ClipDepth : _clipDepth);
             d.Any = true;
             d.Reused = false;

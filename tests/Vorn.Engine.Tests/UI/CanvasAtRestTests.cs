@@ -894,6 +894,66 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void ACellRefilledAgainAndAgainAsItsListMovesDrawsOnlyItsNewLooksInEachWalk()
+    {
+        // A masked list moved frame after frame whose layer walks each time (a panel beside it fades as it moves): a
+        // cell is refilled with new looks (some of its bars recoloured) in frame after frame, as a recycling list
+        // refills a row for its next entry. Each walk adds the cell moved from its kept drawing and draws only the bars given new
+        // looks since, keeping them with it, however often it is refilled; each frame draws what a walk afresh draws.
+        var content = ListContent(400);
+        var bars = new List<Counted>();
+        for (var i = 0; i < 4; i++)
+        {
+            var cell = Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i);
+            for (var k = 0; k < 6; k++) bars.Add(Ui.Rect(cell, $"Bar{k}", 520, 20, 0, 75 - 30 * k).AddComponent<Counted>());
+        }
+        var view = content.Parent!.RectTransform!;
+        bool Shows(Counted bar) => bar.RectTransform!.WorldRect.Overlaps(view.WorldRect);
+        var beside = Ui.Rect(content.Parent!.Parent!, "Beside", 200, 200, 700, 0);
+        Ui.Image(beside, "Face", 200, 200, color: Red);
+        var fade = beside.AddComponent<CanvasGroup>();
+        var y = 0.5f;
+        Frame();
+        content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+        Frame();
+        Frame();
+        var steps = new (string What, int[] Recoloured)[]
+        {
+            ("two bars of the second cell refilled", [6, 7]),
+            ("three bars of it refilled again", [6, 8, 9]),
+            ("a step with nothing refilled", []),
+            ("the same bars refilled once more", [6, 8, 9]),
+            ("all its bars refilled", [6, 7, 8, 9, 10, 11]),
+            ("two of them again, and one of the first cell", [7, 10, 2]),
+            ("a step with nothing refilled", []),
+            ("all of them again", [6, 7, 8, 9, 10, 11]),
+        };
+        List<Drawn> last = [];
+        for (var step = 0; step < steps.Length; step++)
+        {
+            var (what, recoloured) = steps[step];
+            var draws = bars.Select(b => b.Draws).ToList();
+            var shown = bars.Where(Shows).ToList();
+            // a colour no bar had before
+            foreach (var b in recoloured) bars[b].Color = new Color(step / 10f, b / 30f, 0.5f);
+            fade.Alpha -= 0.05f;
+            content.RectTransform!.AnchoredPosition = new Vector2(0, y += 3.75f);
+            var drawn = Frame();
+            // and those that came into view
+            var expected = bars.Select((b, i) => (b, i)).Where(p => recoloured.Contains(p.i) || Shows(p.b) && !shown.Contains(p.b)).Select(p => p.i);
+            var redrawn = bars.Select((b, i) => (b, i)).Where(p => p.b.Draws != draws[p.i]).Select(p => p.i).ToList();
+            Assert.True(redrawn.SequenceEqual(expected), $"{what}: drew bars {string.Join(", ", redrawn)} anew");
+            // a walk afresh would forget what the cells kept: the bars drawn are compared with their looks now
+            var looks = drawn.SkipWhile(d => d.Command.Kind != DrawCommandKind.PushClip).TakeWhile(d => d.Command.Kind != DrawCommandKind.PopClip)
+                .Where(d => d.Command.Kind == DrawCommandKind.Rect).Select(d => d.Command.Color);
+            Assert.True(looks.SequenceEqual(bars.Where(Shows).Select(b => b.Color)), $"{what}: a bar is drawn in looks it had before");
+            last = drawn;
+        }
+        DrawChanges.All();
+        Assert.True(SamePlaces(last, Frame()), "the moved drawing is not what a walk afresh draws");
+    }
+
+    [Fact]
     public void BarsCrossingTheViewsEdgeAsTheListMovesAreMendedInTheLayersDrawingAndKeptForTheWalkAfter()
     {
         // A masked list of cells, each a stack of thin counted bars, with a gap of three cells, over a panel beside it,
@@ -1489,13 +1549,13 @@ public sealed class CanvasAtRestTests : IDisposable
                 tag.Color = Green;
                 Frame();
             }, 2, 1, 2),
-            // the drawing still holds one old look, so the walk draws both again
-            ("two marks recoloured at once, with room for one", () =>
+            // the walk that drew the second mark anew kept the panel in room for as many again: both new looks are kept
+            ("two marks recoloured at once, with room for both", () =>
             {
                 badge.Color = Green;
                 tag.Color = Blue;
                 Frame();
-            }, 1, 2, 2),
+            }, 1, 1, 1),
             // the panel's drawing is not taken as new when something in it was marked: the walk draws it afresh
             ("a mark recoloured as another is resized", () =>
             {

@@ -127,6 +127,10 @@ public sealed class DrawOrderTests : IDisposable
         img.Owner.RemoveComponent(shadow);
         img.Owner.AddComponent<Outline>().EffectColor = Blue;
         Assert.Equal([Blue, Blue, Blue, Blue, Red], RectColors(Frame()));
+
+        // a copy draws the outline it was given with the rest
+        SceneObject.Instantiate(img.Owner, canvas);
+        Assert.Equal([Blue, Blue, Blue, Blue, Red, Blue, Blue, Blue, Blue, Red], RectColors(Frame()));
     }
 
     [Fact]
