@@ -61,6 +61,7 @@ public sealed partial class SecondRoad
         // The count left pops in and settles before the player reads it.
         yield return Until("the logins left to settle", () => campaign.m_daysAfter.Owner.RectTransform!.LocalScale.X == 1, 5);
         yield return Look("figure-campaign");
+        CampaignFilled("figure-campaign", campaign);
         Assert.Equal(2, HeldRestDays());
         Assert.Equal((Digits(HeldRestDays() + 1), Digits(HeldRestDays())), (campaign.m_daysBefore.Text, campaign.m_daysAfter.Text));
         Assert.True(campaign.m_daysAfter.Owner.ActiveInHierarchy, "the logins left now are not on show");
@@ -71,6 +72,32 @@ public sealed partial class SecondRoad
 
         foreach (var (id, leads) in JUMPS)
             yield return Banner(id, leads);
+    }
+
+    /// <summary>
+    /// The campaign's page is filled on any screen: its background covers the screen, and each figure the campaign
+    /// gives is a drawn picture standing whole on the screen, clear of the board and of the other figure.
+    /// </summary>
+    private static void CampaignFilled(string screen, FigureCampaignBehaviour campaign)
+    {
+        var size = Input.ScreenSize;
+        var back = campaign.m_background.Owner.RectTransform!.WorldRect;
+        Assert.True(back.XMin <= 0.5f && back.YMin <= 0.5f && back.XMax >= size.X - 0.5f && back.YMax >= size.Y - 0.5f,
+            $"{screen}: the background at {back} leaves the {size.X} x {size.Y} screen bare");
+        var board = campaign.Owner.Find("Board")!.RectTransform!.WorldRect;
+        var figures = new List<Rect>();
+        foreach (var name in new[] { "Figure1", "Figure2" })
+        {
+            var figure = campaign.Owner.Find(name);
+            Assert.True(figure is { ActiveInHierarchy: true } && figure.GetComponent<UIImage>()?.Sprite is { Rect: { Width: > 1, Height: > 1 } },
+                $"{screen}: {name} is not drawn");
+            var at = figure.RectTransform!.WorldRect;
+            Assert.True(at.XMin >= -0.5f && at.YMin >= -0.5f && at.XMax <= size.X + 0.5f && at.YMax <= size.Y + 0.5f,
+                $"{screen}: {name} at {at} leaves the {size.X} x {size.Y} screen");
+            Assert.False(at.Overlaps(board), $"{screen}: {name} at {at} lies under the board at {board}");
+            Assert.DoesNotContain(figures, other => other.Overlaps(at));
+            figures.Add(at);
+        }
     }
 
     /// <summary>

@@ -42,15 +42,34 @@ public sealed partial class SecondRoad
         yield return UntilReady($"mail {id} in the list", () => MailCell(id) != null);
         yield return Tap($"{step}: the row of mail {id}", MailCell(id)!.m_frame);
         yield return UntilReady($"mail {id} in the details", () => Box.m_details.IsOpen && Box.m_details.m_receiveButton.Interactable);
+        var ground = Box.Owner.Find("DetailsGround")!.RectTransform!;
+        yield return Until($"{step}: the details over their ground", () => Box.m_details.Owner.RectTransform!.WorldRect == ground.WorldRect, 5);
         yield return Tap($"{step}: receive", Box.m_details.m_receiveButton.Owner);
         yield return UntilReady($"mail {id} taken", () => PlayerBook.Num(HeldMail(id)["open_type"]) > 0 && MailCell(id) is { m_receivedStamp.ActiveSelf: true });
         yield return Frames(5);
+    }
+
+    /// <summary>
+    /// Before a mail is chosen the place of its details is not bare: a well of the pane's size lies there with a drawn
+    /// letter on it (a picture, not a box of one colour), and the pane opens over it (see <see cref="ReceiveMail"/>).
+    /// </summary>
+    private static void DetailsGroundShown(string screen)
+    {
+        var pane = Box.m_details.Owner;
+        Assert.False(Box.m_details.IsOpen, $"{screen}: the details are open before a mail is chosen");
+        var ground = Box.Owner.Find("DetailsGround");
+        Assert.True(ground is { ActiveInHierarchy: true }, $"{screen}: nothing is shown where the details open");
+        Assert.Equal(pane.Parent, ground.Parent);
+        Assert.True(ground.SiblingIndex < pane.SiblingIndex, $"{screen}: the details' ground lies over the pane");
+        var letter = ground.GetComponentsInChildren<UIImage>().Single(i => i.Owner != ground).Sprite;
+        Assert.True(letter is { Rect.Width: > 1, Rect.Height: > 1 }, $"{screen}: the details' ground shows no drawn letter");
     }
 
     private IEnumerator MailClaim()
     {
         yield return OpenMailBox("mail");
         yield return Look("mail");
+        DetailsGroundShown("mail");
         // The list is the stand-in's mails, newest first; the home's badge counts those not received.
         var unread = Server.Player.Root["server"]!["mails"]!.AsArray().OfType<JsonObject>().Where(m => PlayerBook.Num(m["open_type"]) <= 0).ToList();
         Assert.Equal(Server.Player.Root["server"]!["mails"]!.AsArray().Count, Box.Rows.Count());
@@ -90,6 +109,18 @@ public sealed partial class SecondRoad
             foreach (var icon in listed.rewardImages.Where(i => i.Owner.ActiveInHierarchy))
                 Assert.False(icon.Owner.RectTransform!.WorldRect.Overlaps(listed.cellButton.Owner.RectTransform!.WorldRect),
                     $"mission {listed.m_tag?.id}: the reward {icon.Owner.Path} lies under the button");
+
+        // A cleared mission reads its target reached, an open one short of it: the world's progress agrees with the
+        // targets of the master data.
+        foreach (var listed in Missions.missionContent.Owner.Children.Where(c => c.ActiveSelf && c.IsAlive).Select(c => c.GetComponent<MissionCellBehavior>()!))
+        {
+            var (tag, reads) = (listed.m_tag!, listed.progressLabel.Text);
+            var target = tag.complete_value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (tag.status == 1)
+                Assert.True(reads == target + "/" + target, $"mission {tag.id}, cleared, reads {reads}");
+            else
+                Assert.True(tag.current_value < tag.complete_value, $"mission {tag.id}, open, reads {reads}");
+        }
 
         // The first cleared mission of the list: its reward goes to the account, and the dialog shows what came.
         var cleared = Server.Player.Root["server"]!["missions"]!["cleared"]!.AsArray().Select(n => PlayerBook.Int(n)).Except(HeldReceivedMissions()).ToHashSet();

@@ -130,11 +130,19 @@ public sealed partial class SecondRoad(IHand hand, StandInServer server, RoadClo
         {
             yield return AtHome(name + ": home");
             yield return Look(home);
+            if (home == "home")
+                yield return FigureClear(home + ": the favourite", () => HomeBehaviour.This!.m_unitPosition!.UnitGO, HOME_FIGURE_SHOWN, HomeButtons());
         }
         yield return steps;
         if (last)
             yield return AtHome(name + ": home at the end");
     }
+
+    /// <summary>How much of the favourite, from the top, no button of home may cover: its face and chest.</summary>
+    private const float HOME_FIGURE_SHOWN = 0.5f;
+
+    /// <summary>The buttons of home that stand nearest the favourite, between it and the menu's column: the event buttons.</summary>
+    private static SceneObject[] HomeButtons() => [HomeBehaviour.This!.m_eventButton!.Owner, HomeBehaviour.This.m_exchangeButton!.Owner];
 
     /// <summary>Home, ready, with no dialog over it; the words of a guide that speaks there touched through, as a player reads them.</summary>
     private IEnumerator AtHome(string step)

@@ -111,7 +111,7 @@ internal static class SceneChanges
     internal static void Reordered(SceneObject o)
     {
         if (o.Parent is { } parent) parent.LayoutInputs++;
-        DrawChanges.Touched(o);
+        DrawChanges.Reordered(o);
         Counted(o, slid: false, keepsBox: true);
     }
 

@@ -99,7 +99,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// The frame in which drawing was last told of a change here or below other than this object's own move in its
-    /// parent (its anchored position): what its subtree draws, taken in its own space, holds while this stands.
+    /// parent (its anchored position, its place among its siblings): what its subtree draws, taken in its own space,
+    /// holds while this stands.
     /// </summary>
     internal long InnerMark;
     public bool IsAlive => !IsDestroyed;
@@ -146,6 +147,7 @@ public sealed class SceneObject
     // models are moved between world objects all through a battle.
     private int _ownChainReaders;
     internal int ChainReaders { get; private set; }
+    internal int OwnChainReaders => _ownChainReaders;
 
     internal static bool IsCounted(Component c) => c is Graphic or Selectable or Canvas;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Vorn.Engine;
 
@@ -64,9 +65,17 @@ public sealed class Canvas : Behaviour, ILayerItem
     /// </summary>
     [NotCopied] internal readonly List<Graphic> Repaints = new();
 
+    // By reference: the lists are searched at every mend told, and the general search asks each item to compare itself.
+    private static bool Holds<T>(List<T> list, T item) where T : class
+    {
+        foreach (var kept in CollectionsMarshal.AsSpan(list))
+            if (ReferenceEquals(kept, item)) return true;
+        return false;
+    }
+
     internal void Repainted(Graphic g)
     {
-        if (Repaints.Contains(g)) return;
+        if (Holds(Repaints, g)) return;
         if (Repaints.Count == MOST_MENDS) DrawChanged = true;
         else Repaints.Add(g);
     }
@@ -79,7 +88,7 @@ public sealed class Canvas : Behaviour, ILayerItem
 
     internal void Reshaped(SceneObject o)
     {
-        if (Reshapes.Contains(o)) return;
+        if (Holds(Reshapes, o)) return;
         if (Reshapes.Count == MOST_MENDS) DrawChanged = true;
         else Reshapes.Add(o);
     }
@@ -108,7 +117,7 @@ public sealed class Canvas : Behaviour, ILayerItem
 
     internal void Regrouped(SceneObject o)
     {
-        if (Regroups.Contains(o)) return;
+        if (Holds(Regroups, o)) return;
         if (Regroups.Count == MOST_MENDS) DrawChanged = true;
         else Regroups.Add(o);
     }

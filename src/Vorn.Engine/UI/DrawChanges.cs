@@ -40,6 +40,32 @@ internal static class DrawChanges
         }
     }
 
+    /// <summary>
+    /// An object took another place among its siblings: what its subtree draws, taken in its own space, is the same,
+    /// but its parent draws it in another order, so everything above it is marked as for any change and the object
+    /// itself only as moved (a list's cell taken again for another entry keeps its drawing). One with a canvas on it,
+    /// or with no parent, is marked as for any change.
+    /// </summary>
+    internal static void Reordered(SceneObject o)
+    {
+        if (o.Parent == null || HasCanvas(o))
+        {
+            Touched(o);
+            return;
+        }
+        o.DrawMark = s_frame;
+        Touched(o.Parent);
+    }
+
+    private static bool HasCanvas(SceneObject o)
+    {
+        var components = o.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas)
+                return true;
+        return false;
+    }
+
     /// <summary>Marks the canvases on an object; true when one of them is a layer of its own, where a mark stops.</summary>
     private static bool MarkCanvases(SceneObject p)
     {
@@ -154,6 +180,10 @@ internal static class DrawChanges
                 p.DrawMark = s_frame;
                 if (p != o || !movedItself) p.InnerMark = s_frame;
             }
+            // An object with no control or canvas of its own holds no canvas: a repaint, which marks nothing, passes
+            // it by without looking through its components (a list's label is deep below its layer).
+            else if (p.OwnChainReaders == 0)
+                continue;
             var components = p.ComponentList;
             var layer = false;
             for (var i = 0; i < components.Count; i++)

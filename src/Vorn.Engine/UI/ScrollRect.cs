@@ -69,13 +69,19 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     // in them, change no bounds.
     [NotCopied] private long _boundsAt, _boundsStores, _boundsParents;
     [NotCopied] private RectTransform? _boundsView, _boundsContent;
+    // The view's inverse world matrix, kept the same way on its own: a scroll moves the content, and the view stands.
+    [NotCopied] private Matrix4x4 _viewInverse;
+    [NotCopied] private bool _viewInvertible;
+    [NotCopied] private long _inverseStores, _inverseParents;
+    [NotCopied] private RectTransform? _inverseView;
 
     protected void UpdateBounds()
     {
         var view = ViewRect;
         if (view == null || Content == null) return;
         if (_boundsAt == Transform.Placements && _boundsView == view && _boundsContent == Content) return;
-        var stores = Transform.StoresToRoot(view) + Transform.StoresToRoot(Content);
+        var (viewStores, contentStores) = StoresToRoot(view, Content);
+        var stores = viewStores + contentStores;
         if (_boundsAt != 0 && stores == _boundsStores && _boundsParents == Transform.ParentChanges && _boundsView == view && _boundsContent == Content)
         {
             _boundsAt = Transform.Placements;
@@ -83,8 +89,13 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         _boundsAt = 0;
         _viewBounds = view.Rect;
-        if (!PlanarMatrix.TryInvert(view.WorldMatrix, out var inv)) return;
-        var toView = Content.WorldMatrix * inv;
+        if (_inverseView != view || _inverseStores != viewStores || _inverseParents != Transform.ParentChanges)
+        {
+            _viewInvertible = PlanarMatrix.TryInvert(view.WorldMatrixWith(viewStores), out _viewInverse);
+            (_inverseView, _inverseStores, _inverseParents) = (view, viewStores, Transform.ParentChanges);
+        }
+        if (!_viewInvertible) return;
+        var toView = Content.WorldMatrixWith(contentStores) * _viewInverse;
         _contentBounds = DrawList.Bounds(Content.Rect, DrawList.To2D(toView));
         // content smaller than the view is treated as view-sized, placed by its pivot
         var min = _contentBounds.Min;
@@ -103,6 +114,21 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _contentBounds = Rect.FromMinMax(min, max);
         (_boundsAt, _boundsView, _boundsContent) = (Transform.Placements, view, Content);
         (_boundsStores, _boundsParents) = (stores, Transform.ParentChanges);
+    }
+
+    /// <summary>
+    /// <see cref="Transform.StoresToRoot"/> of the view and of the content in one walk up from the content, which
+    /// mostly lies below the view.
+    /// </summary>
+    private static (long View, long Content) StoresToRoot(RectTransform view, RectTransform content)
+    {
+        long sum = 0, belowView = -1;
+        for (var o = content.Owner; o != null; o = o.Parent)
+        {
+            if (o == view.Owner) belowView = sum;
+            sum += (uint)o.Transform.Stores;
+        }
+        return (belowView < 0 ? Transform.StoresToRoot(view) : sum - belowView, sum);
     }
 
     /// <summary>How far the content (moved by <paramref name="delta"/>) must move back to sit inside its limits.</summary>

@@ -17,6 +17,9 @@ public static class GachaStageLayout
     public const string LOUPE_TEXT = "放大";
     public const int RESULT_SLOTS = 11;
 
+    /// <summary>The opening's summoning circle, built in.</summary>
+    public const string PORTAL_PATH = "Graphics/Gacha/Portal";
+
     /// <summary>
     /// A unit's reveal on a screen taller than wide: the unit in the upper half (see <see cref="GachaDropChara.UnitRest"/>),
     /// its info below it, as wide as the screen.
@@ -60,8 +63,15 @@ public static class GachaStageLayout
         var effects = ct.Fill("3d_eff");
         for (var i = 0; i < 4; i++)
             effects.Box("Spark" + i, Place.Center.By(-450 + i * 300, 330), 60, 60).Image(UIColor.Accent, raycast: false);
+        // The summoning circle is drawn light: each draw's act tints it with the draw's colours.
         var portal = ct.Box("Portal", Place.Center, 560, 560);
-        portal.Image(UIColor.PanelRaised, raycast: false);
+        if (BuiltInResources.Load<Sprite>(PORTAL_PATH) is { } circle)
+            portal.Image(UIColor.InkMuted, raycast: false).Sprite = circle;
+        else
+        {
+            Log.Warning("GachaStageLayout: no summoning circle " + PORTAL_PATH);
+            portal.Image(UIColor.PanelRaised, raycast: false);
+        }
         ct.Box("StageText", Place.Center, 600, 120).Label(STAGE_TEXT, TextSize.Large);
         var player = MotionClips.Attach(stage, CLIPS, ["Gacha01_in", "Gacha01_loop", "Gacha01_act1", .. SecondActs, GachaAnimation.CHANGE_CHARACTER]);
 
@@ -124,12 +134,12 @@ public static class GachaStageLayout
         // The backs by picture type, each with its type's emblem.
         card.fudaSprites = [GachaArt.Styled("card_back_1", "fuda_1", "#8A3B3B"), GachaArt.Styled("card_back_2", "fuda_2", "#3B5E8A"),
             GachaArt.Styled("card_back_3", "fuda_3", "#3B8A55"), GachaArt.Styled("card_back_4", "fuda_4", "#7A3B8A")];
-        card.hitoSprite = GachaArt.Solid("hito", "#141021");
+        // A unit closes on its drawn silhouette, read without a mark over it.
+        card.hitoSprite = GachaArt.Styled("hito", "hito", "#141021");
         var image = Inner(node, "Fuda");
         card.fudaImage = image;
         var hito = node.Fill("Hito");
         Inner(hito, "HitoImage").Sprite = card.hitoSprite;
-        hito.Box("Mark", Place.Center.By(0, 30), 200, 160).Label("?", TextSize.Title);
         card.hitoObject = hito.Object;
         card.unitImage = Inner(node, "UnitImage");
         card.pictImage = Inner(node, "PictImage");

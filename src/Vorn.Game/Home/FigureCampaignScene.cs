@@ -1,11 +1,12 @@
+using System.Numerics;
 using Applet;
 using Vorn;
 using Vorn.Engine;
 
 /// <summary>
-/// The figure campaign's layout: the background at its own size, the board with the logins left (the count before
-/// this login and, revealed by the intro clip, the count after it), the completion shown when none is left, the
-/// prompt that the waiting clip pulses, and a touch area over the whole screen.
+/// The figure campaign's layout: the background at its own size, the figures it gives beside the board, the board with
+/// the logins left (the count before this login and, revealed by the intro clip, the count after it), the completion
+/// shown when none is left, the prompt that the waiting clip pulses, and a touch area over the whole screen.
 /// </summary>
 public static class FigureCampaignScene
 {
@@ -20,19 +21,42 @@ public static class FigureCampaignScene
     public const string COMPLETE_SHINE_CLIP = "FigureCampaignCompleteShine";
     public const string SHINE_CLIP = "FigureCampaignShine";
 
+    /// <summary>The figures the campaign gives, built in: one each side of the board.</summary>
+    public static readonly string[] FIGURE_PATHS = ["Graphics/Home/FigureCampaign/Figure1", "Graphics/Home/FigureCampaign/Figure2"];
+    private static readonly Vector2 FigureSize = new(320, 480);
+    private static readonly Vector2 BackgroundSize = new(1920, 1080);
+
+    // On a tall screen the board and the completion are narrowed to the screen's width, with a margin.
+    private const float NARROW_BOARD_SCALE = 0.9f;
+    private const float NARROW_COMPLETE_SCALE = 0.78f;
+
     [Scene(FigureCampaignBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
-        var root = UiNode.Canvas("FigureCampaignCanvas");
+        var root = UiNode.Canvas("FigureCampaignCanvas").NarrowForm();
         root.Fill("Back").Image(UIColor.Backdrop, raycast: false);
         var screen = root.Add<FigureCampaignBehaviour>();
-        var background = root.Box("Background", Place.Center, 1920, 1080).Add<RawImage>();
+        // On a tall screen the background grows to cover it, cropped at the sides.
+        var background = root.Box("Background", Place.Center, BackgroundSize)
+            .Narrow(Place.Center, BackgroundSize, UiNode.NarrowReference.Y / BackgroundSize.Y).Add<RawImage>();
         background.RaycastTarget = false;
         screen.m_background = background;
 
+        // The figures the campaign gives stand beside the board, or below it on a tall screen.
+        for (int i = 0; i < FIGURE_PATHS.Length; i++)
+        {
+            float side = i == 0 ? -1 : 1;
+            var figure = root.Box("Figure" + (i + 1), Place.Center.By(side * 720, -20), FigureSize)
+                .Narrow(Place.Center.By(side * 230, -430), FigureSize);
+            if (BuiltInResources.Load<Sprite>(FIGURE_PATHS[i]) is { } picture)
+                figure.Image(Color.White, raycast: false).Sprite = picture;
+            else
+                Log.Warning("FigureCampaignScene: no figure " + FIGURE_PATHS[i]);
+        }
+
         var main = root.Fill("Main");
         main.Add<CanvasGroup>();
-        var board = main.Box("Board", Place.Center.By(0, 40), 1100, 560);
+        var board = main.Box("Board", Place.Center.By(0, 40), 1100, 560).Narrow(Place.Center.By(0, 220), new Vector2(1100, 560), NARROW_BOARD_SCALE);
         board.Add<CanvasGroup>();
         board.Panel(raycast: false);
         board.Box("Title", Place.Top.By(0, -40), 1000, 90).Label(TITLE_TEXT, TextSize.Title).Color = UIColor.Highlight;
@@ -43,7 +67,7 @@ public static class FigureCampaignScene
         board.Box("Days", Place.Center.By(170, -130), 120, 90).Label(DAYS_TEXT, TextSize.Heading, TextAlignment.MiddleLeft);
 
         // The completion: its own clip sounds the fanfare when the completion clip shows it; its shine pulses on.
-        var complete = main.Box("Complete", Place.Center.By(0, -300), 1300, 130);
+        var complete = main.Box("Complete", Place.Center.By(0, -300), 1300, 130).Narrow(Place.Center.By(0, 620), new Vector2(1300, 130), NARROW_COMPLETE_SCALE);
         complete.Add<CanvasGroup>();
         complete.Frame("plate", raycast: false);
         var shine = complete.Box("Shine", Place.Center, 1340, 150);

@@ -59,6 +59,10 @@ public static class HomeScene
     private const float NARROW_SPEECH_TOP = 1335;
     private const float NARROW_SPEECH_SCALE = 0.72f;
 
+    /// <summary>Narrow, the event buttons' row: its bottom this far below the menu panel's, its middle this far left of the panel's.</summary>
+    private const float NARROW_EVENT_BELOW_MENU = 365;
+    private const float NARROW_EVENT_X = -60;
+
     public static readonly Color BADGE_COLOR = UIColor.Alert;
 
     [Scene(HomeRoutes.HOME)]
@@ -214,16 +218,19 @@ public static class HomeScene
                 home.m_settingBadge = Badge(box);
         }
 
-        var events = menu.Box("Event", Place.BottomLeft.By(-250, 60), 240, 250);
-        home.m_eventButton = EventButton(events, "EventButton", Place.Top, EVENT_TEXT, home, nameof(HomeBehaviour.OnEventClicked));
-        home.m_exchangeButton = EventButton(events, "ExchangeButton", Place.Bottom, EXCHANGE_TEXT, home, nameof(HomeBehaviour.OnTradeClick));
+        // Narrow, left of the menu's column they would stand over the unit: they take a row of their own below the
+        // unit's speech, above the mission balloon.
+        var events = menu.Box("Event", Place.BottomLeft.By(-250, 60), 240, 250)
+            .Narrow(Place.Bottom.By(NARROW_EVENT_X, -NARROW_EVENT_BELOW_MENU), new Vector2(500, 115));
+        home.m_eventButton = EventButton(events, "EventButton", Place.Top, Place.Left, EVENT_TEXT, home, nameof(HomeBehaviour.OnEventClicked));
+        home.m_exchangeButton = EventButton(events, "ExchangeButton", Place.Bottom, Place.Right, EXCHANGE_TEXT, home, nameof(HomeBehaviour.OnTradeClick));
         home.m_menuPanel = menu.Object;
         SlideClips(menu, "MenuPanel");
     }
 
-    private static UIImage EventButton(UiNode parent, string name, Place place, string text, HomeBehaviour home, string method)
+    private static UIImage EventButton(UiNode parent, string name, Place place, Place narrow, string text, HomeBehaviour home, string method)
     {
-        var box = parent.Box(name, place, 240, 115);
+        var box = parent.Box(name, place, 240, 115).Narrow(narrow, new Vector2(240, 115));
         box.Button(text, home, method);
         Badge(box);
         box.Hidden();

@@ -22,7 +22,8 @@ public sealed class HomeTests
     {
         player.User["exp"] = 36450;
         var missions = player.Root["server"]!["missions"]!.AsObject();
-        missions["cleared"] = new JsonArray(1, 3);
+        // Of the daily missions 4, 8 and 9, 4 is cleared.
+        missions["cleared"] = new JsonArray(1, 3, 4);
         missions["received"] = new JsonArray();
         player.User["dispatch"]!["dispatch_list"]![0]!["end_time"] = At(TimeSpan.FromMinutes(90.5));
         player.User["delivery_list"] = new JsonArray(new JsonObject { ["delivery_id"] = 1, ["rest_days"] = 2 });
@@ -61,7 +62,7 @@ public sealed class HomeTests
         Assert.True(Home.m_mailBadge!.ActiveInHierarchy);
         Assert.Equal("2", Home.m_mailCount!.Text);
         Assert.True(Home.m_missionBadge!.ActiveInHierarchy);
-        Assert.Equal("【毎日課題】通關第一章第一節【毎日課題】角色升級至20級", Home.m_missionBalloonText!.Text);
+        Assert.Equal(OpenDailyText, Home.m_missionBalloonText!.Text);
         Assert.True(Home.m_errandCountdown!.ActiveInHierarchy);
         Assert.Equal("01:30", Home.m_errandCountdownText!.Text);
         Assert.Equal("2", Home.m_deliveryDays!.Text);
@@ -192,7 +193,7 @@ public sealed class HomeTests
         rig.Host.Tap(refusal.yesButton!.Owner);
         WaitForHome(rig);
 
-        Assert.Equal("【毎日課題】通關第一章第一節【毎日課題】角色升級至20級", Home.m_missionBalloonText!.Text);
+        Assert.Equal(OpenDailyText, Home.m_missionBalloonText!.Text);
         Assert.True(Home.m_missionBalloon!.ActiveInHierarchy);
         Assert.True(Home.m_mailBadge!.ActiveInHierarchy);
         Assert.True(EventSystem.Enabled);
@@ -299,6 +300,31 @@ public sealed class HomeTests
             LoginRig.RecentLog());
     }
 
+    /// <summary>The balloon of the prepared player: its two daily missions still open, in master order.</summary>
+    private const string OpenDailyText = "【毎日課題】以困難難度通關第一章第六話【毎日課題】登入遊戲";
+
+    /// <summary>The daily missions (4, 8, 9) cleared and received; the balloon's text, or null when it is hidden.</summary>
+    public static TheoryData<int[], int[], string?> DailyBalloons => new()
+    {
+        { [8], [4], "【毎日課題】登入遊戲" },
+        { [4, 8, 9], [], null },
+    };
+
+    /// <summary>The balloon names only the daily missions still open: cleared, received and other kinds are left out.</summary>
+    [Theory]
+    [MemberData(nameof(DailyBalloons))]
+    public async Task The_mission_balloon_names_the_daily_missions_still_open(int[] cleared, int[] received, string? balloon)
+    {
+        await using var rig = await AtHome(p =>
+        {
+            p.Root["server"]!["missions"]!["cleared"] = new JsonArray([.. cleared.Select(id => (JsonNode)id)]);
+            p.Root["server"]!["missions"]!["received"] = new JsonArray([.. received.Select(id => (JsonNode)id)]);
+        });
+        Assert.Equal(balloon != null, Home.m_missionBalloon!.ActiveInHierarchy);
+        if (balloon != null)
+            Assert.Equal(balloon, Home.m_missionBalloonText!.Text);
+    }
+
     [Fact]
     public async Task A_favourite_that_is_not_held_a_level_without_experience_data_and_an_unknown_mission_leave_a_neutral_panel()
     {
@@ -306,7 +332,6 @@ public sealed class HomeTests
         {
             p.User["favorite"]!["user_unit_id"] = 999999;
             p.User["level"] = 31;
-            p.Root["server"]!["missions"]!["cleared"] = new JsonArray(1, 9999);
         });
 
         Assert.Equal("Lv.31", rig.Host.LabelText(Home.m_playerLevel!.Owner));
@@ -314,9 +339,13 @@ public sealed class HomeTests
         Assert.False(Home.m_playerIcon!.Owner.ActiveSelf);
         Assert.Null(Home.m_unitPosition!.UnitGO);
         Assert.False(Home.m_unitSpeech!.IsShown);
-        Assert.Equal("【毎日課題】通關第一章第一節【毎日課題】", Home.m_missionBalloonText!.Text);
         Assert.True(Log.CapturedContains("999999"));
         Assert.True(Log.CapturedContains("no player experience for level 31"));
+        // A mission the master data does not hold comes in a later reply; the balloon names the others.
+        rig.Server.Faults.ForApi("home", Fault.WithEditedReply(reply => reply["put_mission_id_list"] = new JsonArray(8, 9999)));
+        VisitQuestAndReturn(rig);
+        WaitForHome(rig);
+        Assert.Equal("【毎日課題】以困難難度通關第一章第六話【毎日課題】", Home.m_missionBalloonText!.Text);
         Assert.True(Log.CapturedContains("no mission 9999"));
         Assert.True(EventSystem.Enabled);
     }

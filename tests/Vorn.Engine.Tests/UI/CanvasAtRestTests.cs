@@ -894,6 +894,59 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void ACellTakingAnotherPlaceAmongItsSiblingsIsAddedFromItsDrawingUnlessSomethingInItChanged()
+    {
+        // A list's cells, each with two counted bars, put in another order as a recycling column takes a cell for
+        // another entry: the layer walks for the new order, and a cell that only took another place adds what it
+        // drew, unless something in it changed in the same frame, before or after. Each frame draws what a walk
+        // afresh draws.
+        var content = ListContent(800);
+        var cells = new List<SceneObject>();
+        var bars = new List<Counted>();
+        for (var i = 0; i < 4; i++)
+        {
+            var cell = Ui.Rect(content, $"Cell{i}", 560, 180, 0, 900 - 200 * i);
+            cells.Add(cell);
+            for (var k = 0; k < 2; k++) bars.Add(Ui.Rect(cell, $"Bar{k}", 520, 40, 0, 40 - 80 * k).AddComponent<Counted>());
+        }
+        void Resize(int bar) => bars[bar].RectTransform!.SizeDelta -= new Vector2(10, 0);
+        var steps = new (string What, Action Change, string[] Walked)[]
+        {
+            ("a cell put last", () => cells[0].SetAsLastSibling(), []),
+            ("a cell put first", () => cells[2].SetAsFirstSibling(), []),
+            ("a cell put first and then a bar in it switched off", () =>
+            {
+                cells[3].SetAsFirstSibling();
+                bars[7].Enabled = false;
+            }, ["Cell3"]),
+            ("a bar resized and then its cell put last", () =>
+            {
+                Resize(2);
+                cells[1].SetAsLastSibling();
+            }, ["Cell1"]),
+            ("a cell put in the middle and a bar in it recoloured", () =>
+            {
+                cells[0].SetSiblingIndex(2);
+                bars[1].Color = Green;
+            }, []),
+        };
+        Frame();
+        Frame();
+        foreach (var (what, change, walked) in steps)
+        {
+            var draws = bars.Select(b => b.Draws).ToList();
+            change();
+            var drawn = Frame();
+            // a cell walked draws its first bar, which no step recolours
+            var walkedNow = cells.Where(c => bars.Where((b, i) => b.Owner.Parent == c && b.Name == "Bar0" && b.Draws != draws[i]).Any()).Select(c => c.Name);
+            Assert.True(walkedNow.SequenceEqual(walked), $"{what}: walked {string.Join(", ", walkedNow)}");
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"{what}: the drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
+    [Fact]
     public void ACellRefilledAgainAndAgainAsItsListMovesDrawsOnlyItsNewLooksInEachWalk()
     {
         // A masked list moved frame after frame whose layer walks each time (a panel beside it fades as it moves): a
@@ -1495,6 +1548,13 @@ public sealed class CanvasAtRestTests : IDisposable
             ("a group's opacity over a panel", () => right.AddComponent<CanvasGroup>().Alpha = 0.5f, 0, null),
             ("a label in it switched off", () => title.Owner.SetActive(false), 1, d => !Says(d, "parked")),
             ("and on again under the group's opacity", () => title.Owner.SetActive(true), 1, d => d.Any(c => c.Runs.Any(r => r.Text == "parked") && c.Command.Color.A < 1)),
+            // a repaint is told to the layer it is drawn in, found anew once a canvas comes on the way up
+            ("a panel made a layer of its own, and a label in it given new text in the next frame", () =>
+            {
+                left.AddComponent<Canvas>().OverrideSorting = true;
+                Frame();
+                count.Text = "own";
+            }, 0, d => Says(d, "own") && !Says(d, "90")),
         };
         Frame();
         var rest = Frame();

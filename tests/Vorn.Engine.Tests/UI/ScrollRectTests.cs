@@ -38,7 +38,7 @@ public sealed class ScrollRectTests : IDisposable
 
     public static TheoryData<string> PlacementChanges() =>
         ["content grew", "content moved", "viewport shrank", "content pivot moved", "content anchored lower", "content scaled",
-            "a holder between viewport and content moved", "content moved under another holder", "a row in the content moved"];
+            "a holder between viewport and content moved", "content moved under another holder", "a row in the content moved", "viewport moved"];
 
     /// <summary>The normalised position read at once after a change of the content or the viewport is the one worked out afresh.</summary>
     [Theory]
@@ -76,14 +76,15 @@ public sealed class ScrollRectTests : IDisposable
             case "a holder between viewport and content moved": holder.RectTransform!.AnchoredPosition = new Vector2(0, 300); break;
             case "content moved under another holder": content.Owner.SetParent(lower); break;
             case "a row in the content moved": row.Owner.RectTransform!.AnchoredPosition = new Vector2(0, -300); break;
+            case "viewport moved": view.AnchoredPosition += new Vector2(0, 250); break;
         }
         // a scroll view made now has never worked its bounds out
         var fresh = SceneObject.CreateUI("Fresh").AddComponent<ScrollRect>();
         fresh.Content = content;
         fresh.Viewport = view;
         var expected = fresh.VerticalNormalizedPosition;
-        // what lies in the content moves nothing of the bounds
-        if (change == "a row in the content moved") Assert.Equal(0.5f, expected, 3);
+        // what lies in the content moves nothing of the bounds, nor does the viewport taking the content with it
+        if (change is "a row in the content moved" or "viewport moved") Assert.Equal(0.5f, expected, 3);
         else Assert.NotEqual(0.5f, expected, 3);
         Assert.Equal(expected, sr.VerticalNormalizedPosition, 5);
     }

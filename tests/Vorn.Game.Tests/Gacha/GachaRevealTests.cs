@@ -143,6 +143,36 @@ public sealed class GachaRevealTests : HostedTest
         Assert.Equal(backs.Count, backs.Values.Select(b => b.Rect).Distinct().Count());
     }
 
+    /// <summary>The opening's portal is the drawn summoning circle at its own size, not a box of one colour.</summary>
+    [Fact]
+    public void The_opening_draws_its_summoning_circle()
+    {
+        var portal = Stage().stageObject!.Find("Portal")!.GetComponent<UIImage>()!;
+        Assert.Equal(portal.RectTransform!.Size, portal.Sprite?.Rect.Size);
+    }
+
+    /// <summary>
+    /// Every unit of the master data closes on the drawn silhouette, made for the place it fills and none of the picture
+    /// backs, with nothing laid over it.
+    /// </summary>
+    [Fact]
+    public void A_closed_unit_shows_the_drawn_silhouette()
+    {
+        var result = Stage().resultPanel!;
+        result.Owner.SetActive(true);
+        var card = result.efudaPanels[0]!;
+        foreach (var unit in MasterDB.This().Unit!.FindAll(_ => true))
+        {
+            card.UpdatePanel(Unit(unit.id));
+            Assert.True(card.hitoObject!.ActiveSelf);
+            var silhouette = Assert.Single(card.hitoObject.GetComponentsInChildren<UIImage>(includeInactive: true));
+            Assert.Same(card.hitoSprite, silhouette.Sprite);
+            Assert.Equal(silhouette.RectTransform!.Size, silhouette.Sprite!.Rect.Size);
+            Assert.DoesNotContain(silhouette.Sprite.Rect, card.fudaSprites.Select(b => b!.Rect));
+            Assert.Empty(card.hitoObject.GetComponentsInChildren<Label>(includeInactive: true));
+        }
+    }
+
     /// <summary>Draws shown one after another on one stage, on a screen of the size given.</summary>
     public static TheoryData<int, int, int[]> Grids => new()
     {

@@ -78,7 +78,7 @@ public sealed class HomeApis : IApiModule
             .Any(d => PlayerBook.Parse(PlayerBook.Text(d["end_time"])) <= book.Now) ? 1 : 0;
         var talks = PlayerBook.List(book.Server, "unread_talk_ids").Select(PlayerBook.Int).ToArray();
         return c.Reply(new HomeResponse(Stock(book, Phantasm), Stock(book, Gold), book.UnreadMailCount, facilityBadge,
-            cleared.Count, cleared.ToArray(), errandDone, talks));
+            cleared.Count, MissionApis.OpenDaily(book), errandDone, talks));
     }
 
     private static ApiReply Gather(ApiContext c, Box box)

@@ -41,6 +41,12 @@ public sealed class MissionApis : IApiModule
         return new MissionLists(unlock, clear);
     }
 
+    /// <summary>The kind of the daily missions, the ones the home screen names while they are open.</summary>
+    private const int TYPE_DAILY = 3;
+
+    /// <summary>The daily missions still open (not cleared, not received), in master order.</summary>
+    internal static int[] OpenDaily(PlayerBook book) => [.. Missions(book).UnlockList.Where(m => m.Type == TYPE_DAILY).Select(m => m.Id)];
+
     private static ApiReply MissionTop(ApiContext c)
     {
         c.Decode<NoFields>();

@@ -446,7 +446,6 @@ public sealed class TableViewRow : ViewController
     public TableViewCell? m_cellBase;
     public int m_columnCount;
     public List<TableViewCell> m_cells = new();
-    [NotCopied] private readonly Vector3[] m_corners = new Vector3[4];
 
     public int RowIndex { get; set; }
 
@@ -472,18 +471,20 @@ public sealed class TableViewRow : ViewController
         set => PlaceCorner(0, value);
     }
 
-    // Corner 0 is the bottom-left, corner 1 the top-left, in the row's own space.
+    // Corner 0 is the bottom-left, corner 1 the top-left, in the row's own space: the bottom and top of its rectangle.
     private float CornerY(int corner)
     {
-        RectTransform.GetLocalCorners(m_corners);
-        return RectTransform.AnchoredPosition.Y + m_corners[corner].Y;
+        var rt = RectTransform;
+        return rt.AnchoredPosition.Y + EdgeY(rt, corner);
     }
 
     private void PlaceCorner(int corner, float y)
     {
-        RectTransform.GetLocalCorners(m_corners);
-        RectTransform.AnchoredPosition = RectTransform.AnchoredPosition with { Y = y - m_corners[corner].Y };
+        var rt = RectTransform;
+        rt.AnchoredPosition = rt.AnchoredPosition with { Y = y - EdgeY(rt, corner) };
     }
+
+    private static float EdgeY(RectTransform rt, int corner) => corner == 0 ? rt.Rect.YMin : rt.Rect.YMax;
 
     /// <summary>Run once on the template: as many copies of the cell template as fit across the row, then the template hides.</summary>
     public void BaseInit()

@@ -51,6 +51,7 @@ public static class MailBoxLayout
         box.m_tvc = view;
         BuildCell(UiNode.Of(view.m_rowBase!.m_cellBase!.Owner), (MailBoxCell)view.m_rowBase.m_cellBase);
 
+        BuildDetailsGround(frame);
         box.m_details = BuildDetails(frame);
 
         box.m_countLabel = frame.Box("Count", Place.BottomLeft.By(60, 50), 300, 80).Narrow(Place.BottomLeft.By(40, 60 + UiSize.Button.Y))
@@ -94,9 +95,25 @@ public static class MailBoxLayout
         c.m_selected = marker.Hidden().Object;
     }
 
+    /// <summary>The details pane's place, wide and narrow.</summary>
+    private static UiNode DetailsBox(UiNode frame, string name) =>
+        frame.Box(name, Place.Right.By(-40, 20), 720, 720).Narrow(Place.Top.By(0, -NARROW_LIST_TOP - LIST_HEIGHT - 20));
+
+    /// <summary>
+    /// Where the details open, a well with a sealed letter shows until a mail is chosen, so the popup's other half is
+    /// not bare; the pane opens over it.
+    /// </summary>
+    private static void BuildDetailsGround(UiNode frame)
+    {
+        var ground = DetailsBox(frame, "DetailsGround");
+        ground.Frame("well", raycast: false);
+        if (UiStyle.Current.Picture("mail_closed", default) is { } letter)
+            ground.Box("Letter", Place.Center, 240, 180).Image(Color.White, raycast: false).Sprite = letter;
+    }
+
     private static MailBoxDetails BuildDetails(UiNode frame)
     {
-        var pane = frame.Box("Details", Place.Right.By(-40, 20), 720, 720).Narrow(Place.Top.By(0, -NARROW_LIST_TOP - LIST_HEIGHT - 20));
+        var pane = DetailsBox(frame, "Details");
         pane.Frame("well");
         pane.Add<CanvasGroup>();
         var details = pane.Add<MailBoxDetails>();
