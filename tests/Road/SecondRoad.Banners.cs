@@ -84,17 +84,26 @@ public sealed partial class SecondRoad
         var back = campaign.m_background.Owner.RectTransform!.WorldRect;
         Assert.True(back.XMin <= 0.5f && back.YMin <= 0.5f && back.XMax >= size.X - 0.5f && back.YMax >= size.Y - 0.5f,
             $"{screen}: the background at {back} leaves the {size.X} x {size.Y} screen bare");
-        var board = campaign.Owner.Find("Board")!.RectTransform!.WorldRect;
+        FiguresShown(screen, campaign.Owner, "Figure", new Rect(0, 0, size.X, size.Y), campaign.Owner.Find("Board")!);
+    }
+
+    /// <summary>
+    /// Each of the campaign's figures named <paramref name="name"/>1 and 2 under <paramref name="owner"/> is a drawn
+    /// picture standing whole inside <paramref name="within"/>, clear of the other figure and of each part on show.
+    /// </summary>
+    private static void FiguresShown(string screen, SceneObject owner, string name, Rect within, params SceneObject?[] parts)
+    {
         var figures = new List<Rect>();
-        foreach (var name in new[] { "Figure1", "Figure2" })
+        for (int i = 1; i <= 2; i++)
         {
-            var figure = campaign.Owner.Find(name);
+            var figure = owner.Find(name + i);
             Assert.True(figure is { ActiveInHierarchy: true } && figure.GetComponent<UIImage>()?.Sprite is { Rect: { Width: > 1, Height: > 1 } },
-                $"{screen}: {name} is not drawn");
+                $"{screen}: {name}{i} is not drawn");
             var at = figure.RectTransform!.WorldRect;
-            Assert.True(at.XMin >= -0.5f && at.YMin >= -0.5f && at.XMax <= size.X + 0.5f && at.YMax <= size.Y + 0.5f,
-                $"{screen}: {name} at {at} leaves the {size.X} x {size.Y} screen");
-            Assert.False(at.Overlaps(board), $"{screen}: {name} at {at} lies under the board at {board}");
+            Assert.True(at.XMin >= within.XMin - 0.5f && at.YMin >= within.YMin - 0.5f && at.XMax <= within.XMax + 0.5f && at.YMax <= within.YMax + 0.5f,
+                $"{screen}: {name}{i} at {at} leaves {within}");
+            foreach (var part in parts.Where(p => p is { ActiveInHierarchy: true }))
+                Assert.False(at.Overlaps(part!.RectTransform!.WorldRect), $"{screen}: {name}{i} at {at} lies under {part.Name} at {part.RectTransform!.WorldRect}");
             Assert.DoesNotContain(figures, other => other.Overlaps(at));
             figures.Add(at);
         }

@@ -73,6 +73,20 @@ public sealed partial class SecondRoad
     /// <summary>How much of the bonus unit, from its head down, stands clear of the reward panel: the panel may hide its feet.</summary>
     private const float FIGURE_SHOWN = 0.75f;
 
+    /// <summary>Tall, a bonus unit stands close under its board, leaving room for its speech between them and no more.</summary>
+    private static void AssertStandsUnderBoard(string screen, SceneObject board, SceneObject speech, SceneObject? unit)
+    {
+        if (Input.ScreenSize.Y <= Input.ScreenSize.X)
+            return;
+        var (boardAt, speechAt, figure) = (board.RectTransform!.WorldRect, speech.RectTransform!.WorldRect, Drawn(unit));
+        float band = boardAt.YMin - figure.YMax;
+        Assert.True(band <= speechAt.Height + TALL_BAND_SLACK * Input.ScreenSize.Y,
+            $"{screen}: {band} px lie empty between the board at {boardAt} and the unit at {figure}, with a speech of {speechAt.Height} px");
+    }
+
+    /// <summary>The room, in parts of a tall screen's height, a gap beside the bonus unit's speech may leave above it.</summary>
+    private const float TALL_BAND_SLACK = 0.04f;
+
     /// <summary>Where the login of a new day goes first.</summary>
     private static bool OnLoginBonus() => OnScene("LoginBonusScene");
 
@@ -91,6 +105,7 @@ public sealed partial class SecondRoad
         yield return Until("the daily bonus to wait for a touch", () => LoginBonusBehaviour.This is { Waiting: LoginBonusBehaviour.TouchWait.Get } && Ready(), 30, SceneState);
         yield return Look("login-bonus");
         yield return FigureClear("login bonus", () => daily.m_unitPosition.UnitGO, FIGURE_SHOWN, daily.m_getGO, daily.m_speechGO);
+        AssertStandsUnderBoard("login bonus", daily.m_tvc.Owner.Parent!, daily.m_speechGO, daily.m_unitPosition.UnitGO);
         int day = PlayerBook.Int(Server.Player.Root["server"]!["loginbonus_calendar"]!["day_count"]);
         Assert.Equal(START.Day + 1, day);
         Assert.Equal(Enumerable.Range(1, day - 1), daily.Days.Select((d, i) => (d, i + 1)).Where(x => x.d.stamp).Select(x => x.Item2));
@@ -119,6 +134,7 @@ public sealed partial class SecondRoad
                 seen.Add(shown);
                 yield return Look($"event-login-bonus-{shown}");
                 yield return FigureClear($"event login bonus {shown}", () => page.m_unitPosition.UnitGO, FIGURE_SHOWN, page.forwardGetAnimation, page.speechRoot.Owner);
+                AssertStandsUnderBoard($"event login bonus {shown}", page.iconParents[0].Owner.Parent!, page.speechRoot.Owner, page.m_unitPosition.UnitGO);
                 var entry = Server.Player.Root["event_loginbonus"]!.AsArray().OfType<JsonObject>().Last(e => PlayerBook.Int(e["event_id"]) == shown);
                 Assert.Equal(Shown(entry["reward_list"]!.AsArray().Single()), (page.getName.Text, page.getNum.Text));
             }

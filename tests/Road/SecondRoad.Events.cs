@@ -164,6 +164,9 @@ public sealed partial class SecondRoad
         var figure = Server.Player.User["figure_present"]!;
         Assert.Equal((Number(figure["applied"]) != 0, Number(figure["rest_days"]) > 0), (campaign.isApplied, campaign.countdownDay > 0));
         yield return Look("events-campaign");
+        // The page shows the figures the campaign gives, clear of every banner, tip and button on show.
+        FiguresShown("events-campaign", campaign.Owner, "PrizeFigure", campaign.Owner.RectTransform!.WorldRect,
+            campaign.recruitmentPeriodGroup, campaign.recruitmentEndGroup, campaign.appliedGroup, campaign.buttomGroup, campaign.clearTip.Owner);
         Assert.True(campaign.applicationButton.Owner.ActiveInHierarchy, "the campaign offers no application");
         yield return Tap("events: apply for the prize", campaign.applicationButton.Owner);
         yield return UntilReady("the address form", () => Live<EventSetAdressDialogController>() != null);

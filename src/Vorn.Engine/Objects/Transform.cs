@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Vorn.Engine;
 
@@ -96,6 +97,48 @@ public class Transform : Component
     // each object on the way up. A rectangle's also depends on its parent's rectangle and is made each time.
     [NotCopied] private Matrix4x4 _local;
     [NotCopied] private bool _localKnown;
+    // Whether the kept local matrix is the identity, to the bit: an object at rest at its parent's origin.
+    [NotCopied] private bool _localIdentity;
+
+    /// <summary>
+    /// Scale, then the turn in degrees, then the translation, as one matrix. Unturned, the product of the three is the
+    /// scale with the translation written in, to the bit, as long as no value is infinite, not a number or a negative
+    /// zero (a zero term added to a negative zero makes it positive): such a matrix is written so, without the two
+    /// products and the sine and cosine. A breathing figure makes its matrix again every frame.
+    /// </summary>
+    private static Matrix4x4 Compose(Vector3 scale, float rotation, Vector3 translation)
+    {
+        if (BitConverter.SingleToUInt32Bits(rotation) == 0 && Plain(scale) && Plain(translation))
+        {
+            var m = Matrix4x4.CreateScale(scale);
+            m.Translation = translation;
+            return m;
+        }
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(translation);
+    }
+
+    /// <summary>Whether every value is finite and none is a negative zero.</summary>
+    private static bool Plain(Vector3 v) => Plain(v.AsVector128());
+
+    private static bool Plain(Vector128<float> v)
+    {
+        var bits = v.AsUInt32();
+        var exponent = Vector128.Create(0x7F800000u);
+        return !Vector128.EqualsAny(bits & exponent, exponent) && !Vector128.EqualsAny(bits, Vector128.Create(0x80000000u));
+    }
+
+    /// <summary>Whether every entry of a matrix is finite and none is a negative zero: multiplied by the identity, it comes back to the bit.</summary>
+    private static bool Plain(in Matrix4x4 m) =>
+        Plain(Vector128.Create(m.M11, m.M12, m.M13, m.M14)) && Plain(Vector128.Create(m.M21, m.M22, m.M23, m.M24))
+        && Plain(Vector128.Create(m.M31, m.M32, m.M33, m.M34)) && Plain(Vector128.Create(m.M41, m.M42, m.M43, m.M44));
+
+    /// <summary>Whether this plain transform's local matrix is the identity, to the bit (a rectangle's never counts).</summary>
+    private bool LocalIsIdentity()
+    {
+        if (this is Engine.RectTransform) return false;
+        if (!_localKnown) _ = LocalMatrix;
+        return _localIdentity;
+    }
 
     /// <summary>
     /// Moves with every placement value stored anywhere and every change of parent: while it stands, every rectangle
@@ -141,13 +184,12 @@ public class Transform : Component
                 }
                 (_placedStores, _placedParents, _placedParentRect) = (Stores, ParentChanges, parentRect);
             }
-            var m = Matrix4x4.CreateScale(LocalScale) *
-                Matrix4x4.CreateRotationZ(LocalRotation * MathF.PI / 180f) *
-                Matrix4x4.CreateTranslation(LocalPositionForMatrix());
+            var m = Compose(LocalScale, LocalRotation, LocalPositionForMatrix());
             if (this is not Engine.RectTransform)
             {
                 _local = m;
                 _localKnown = true;
+                _localIdentity = DrawList.SameBits(m, Matrix4x4.Identity);
             }
             else (_placedLocal, _placedLocalAt) = (m, Placements);
             return m;
@@ -171,8 +213,18 @@ public class Transform : Component
             _worldAt = Placements;
             return _world;
         }
+        // Most objects above a world item stand at rest at their parents' origins: a product by the identity gives a
+        // matrix back to the bit when it is plain (see Plain), so those products are passed by, and what the matrix
+        // is folded from, the leaf up, stays the same.
         var m = LocalMatrix;
-        for (var p = Owner.Parent; p != null; p = p.Parent) m *= p.Transform.LocalMatrix;
+        bool? plain = null;
+        for (var p = Owner.Parent; p != null; p = p.Parent)
+        {
+            var t = p.Transform;
+            if (t.LocalIsIdentity() && (plain ??= Plain(in m))) continue;
+            m *= t.LocalMatrix;
+            plain = null;
+        }
         (_world, _worldAt, _worldStores, _worldParents) = (m, Placements, stores, ParentChanges);
         return m;
     }

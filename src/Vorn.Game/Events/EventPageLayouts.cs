@@ -189,11 +189,15 @@ public static class EventPageLayouts
         return banner;
     }
 
+    private static readonly Vector2 PrizeFigureSize = new(260, 390), NarrowPrizeFigureSize = new(280, 390);
+
     public static EventCountDownApplicationPage CountdownPage(UiNode pages)
     {
         var node = pages.Fill("EventCountdownApplicationPage");
         node.Panel(raycast: false);
         var page = node.Add<EventCountDownApplicationPage>();
+        // The figures the campaign gives stand either side of the page's middle, clear of the tip and the buttons.
+        FigureCampaignScene.Figures(node, "PrizeFigure", new Vector2(540, -30), PrizeFigureSize, new Vector2(260, -215), NarrowPrizeFigureSize);
         page.recruitmentPeriodGroup = Banner(node, "RecruitmentPeriodGroup", RECRUITING_TEXT, "badge");
         page.recruitmentEndGroup = Banner(node, "RecruitmentEndGroup", RECRUITMENT_END_TEXT, "badgeCalm");
         page.appliedGroup = Banner(node, "AppliedGroup", APPLIED_TEXT, "badge");

@@ -30,6 +30,24 @@ public static class FigureCampaignScene
     private const float NARROW_BOARD_SCALE = 0.9f;
     private const float NARROW_COMPLETE_SCALE = 0.78f;
 
+    /// <summary>
+    /// The figures the campaign gives, as pictures under <paramref name="parent"/> named <paramref name="name"/>1 and
+    /// 2: the first left of the middle by the offset's width, the second right of it, at the offset's height.
+    /// </summary>
+    public static void Figures(UiNode parent, string name, Vector2 offset, Vector2 size, Vector2 narrowOffset, Vector2 narrowSize)
+    {
+        for (int i = 0; i < FIGURE_PATHS.Length; i++)
+        {
+            float side = i == 0 ? -1 : 1;
+            var figure = parent.Box(name + (i + 1), Place.Center.By(side * offset.X, offset.Y), size)
+                .Narrow(Place.Center.By(side * narrowOffset.X, narrowOffset.Y), narrowSize);
+            if (BuiltInResources.Load<Sprite>(FIGURE_PATHS[i]) is { } picture)
+                figure.Image(Color.White, raycast: false).Sprite = picture;
+            else
+                Log.Warning("FigureCampaignScene: no figure " + FIGURE_PATHS[i]);
+        }
+    }
+
     [Scene(FigureCampaignBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
@@ -43,16 +61,7 @@ public static class FigureCampaignScene
         screen.m_background = background;
 
         // The figures the campaign gives stand beside the board, or below it on a tall screen.
-        for (int i = 0; i < FIGURE_PATHS.Length; i++)
-        {
-            float side = i == 0 ? -1 : 1;
-            var figure = root.Box("Figure" + (i + 1), Place.Center.By(side * 720, -20), FigureSize)
-                .Narrow(Place.Center.By(side * 230, -430), FigureSize);
-            if (BuiltInResources.Load<Sprite>(FIGURE_PATHS[i]) is { } picture)
-                figure.Image(Color.White, raycast: false).Sprite = picture;
-            else
-                Log.Warning("FigureCampaignScene: no figure " + FIGURE_PATHS[i]);
-        }
+        Figures(root, "Figure", new Vector2(720, -20), FigureSize, new Vector2(230, -430), FigureSize);
 
         var main = root.Fill("Main");
         main.Add<CanvasGroup>();

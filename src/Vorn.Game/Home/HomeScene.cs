@@ -57,6 +57,7 @@ public static class HomeScene
     /// <summary>The footer's scale in a narrow canvas: its width, with a margin, in the canvas's.</summary>
     public const float NARROW_FOOTER_SCALE = 0.75f;
     private const float NARROW_SPEECH_TOP = 1335;
+    private const float MISSION_BALLOON_WIDTH = 1100;
     private const float NARROW_SPEECH_SCALE = 0.72f;
 
     /// <summary>Narrow, the event buttons' row: its bottom this far below the menu panel's, its middle this far left of the panel's.</summary>
@@ -274,9 +275,11 @@ public static class HomeScene
         home.m_errandCountdown = countdown.Hidden().Object;
 
         // Open missions' names run on: the balloon holds two lines, down to the footer's top, a size down if need be.
-        var balloon = footer.Box("MissionBalloon", Place.TopLeft.By(0, 80), 1100, 80);
+        // Its line keeps the unit's speech bubble's margin from either edge.
+        var balloon = footer.Box("MissionBalloon", Place.TopLeft.By(0, 80), MISSION_BALLOON_WIDTH, 80);
         balloon.Image(UIColor.Ink, raycast: false);
-        home.m_missionBalloonText = balloon.Box("Text", Place.Center, 1080, 76).Label("", TextSize.Small, TextAlignment.MiddleLeft)
+        home.m_missionBalloonText = balloon.Box("Text", Place.Center, MISSION_BALLOON_WIDTH - 2 * UnitSpeechLayout.TEXT_MARGIN, 76)
+            .Label("", TextSize.Small, TextAlignment.MiddleLeft)
             .ShrinkToFit(TextSize.Caption);
         home.m_missionBalloonText.Color = UIColor.ButtonText;
         home.m_missionBalloon = balloon.Hidden().Object;

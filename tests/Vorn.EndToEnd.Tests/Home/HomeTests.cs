@@ -321,8 +321,15 @@ public sealed class HomeTests
             p.Root["server"]!["missions"]!["received"] = new JsonArray([.. received.Select(id => (JsonNode)id)]);
         });
         Assert.Equal(balloon != null, Home.m_missionBalloon!.ActiveInHierarchy);
-        if (balloon != null)
-            Assert.Equal(balloon, Home.m_missionBalloonText!.Text);
+        if (balloon == null)
+            return;
+        Assert.Equal(balloon, Home.m_missionBalloonText!.Text);
+        // The line starts as far in from the balloon's edges as the unit's speech does from its bubble's.
+        var outer = Home.m_missionBalloon.RectTransform!;
+        var line = Home.m_missionBalloonText.Owner.RectTransform!.WorldRect;
+        float scale = outer.WorldRect.Width / outer.Rect.Width;
+        Assert.True(line.XMin - outer.WorldRect.XMin >= UnitSpeechLayout.TEXT_MARGIN * scale - 0.5f && outer.WorldRect.XMax - line.XMax >= UnitSpeechLayout.TEXT_MARGIN * scale - 0.5f,
+            $"the balloon's line at {line} lies within {UnitSpeechLayout.TEXT_MARGIN} of the balloon's edges at {outer.WorldRect}");
     }
 
     [Fact]

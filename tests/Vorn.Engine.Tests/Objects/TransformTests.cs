@@ -123,4 +123,41 @@ public sealed class TransformTests : IDisposable
             SceneObject.DestroyImmediate(copy);
         }
     }
+
+    /// <summary>A local matrix as the product of its scale, turn and translation, every time.</summary>
+    private static Matrix4x4 Product(Vector3 scale, float rotation, Vector3 position) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationZ(rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(position);
+
+    public static TheoryData<string, Vector3, float, Vector3> Leaves => new()
+    {
+        { "unturned", new Vector3(1.1f, 0.9f, 1), 0, new Vector3(3, -2, 0.5f) },
+        { "flipped", new Vector3(-1, 1, 1), 0, new Vector3(-3, 7, 0) },
+        { "flat in depth", new Vector3(2, 2, 0), 0, new Vector3(1e-3f, 1e5f, 0) },
+        { "turned", new Vector3(1, 1, 1), 30, new Vector3(1, 2, 0) },
+        { "turned by a negative zero", new Vector3(1.5f, 1, 1), -0f, new Vector3(1, 2, 0) },
+        { "a negative zero in the scale", new Vector3(-0f, 1, 1), 0, new Vector3(1, 2, 0) },
+        { "a negative zero in the place", new Vector3(1, 1, 1), 0, new Vector3(-0f, 2, -0f) },
+        { "an infinite scale", new Vector3(float.PositiveInfinity, 1, 1), 0, new Vector3(1, 2, 0) },
+        { "a place not a number", new Vector3(1, 1, 1), 0, new Vector3(float.NaN, 2, 0) },
+        { "an infinite place", new Vector3(1, 1, 1), 0, new Vector3(1, float.PositiveInfinity, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Leaves))]
+    public void AWorldMatrixIsTheProductOfTheLocalOnesFromTheLeafUpToTheBit(string what, Vector3 scale, float rotation, Vector3 position)
+    {
+        // Matrices are worked out without the products that cannot change them (an unturned one, objects at rest at
+        // their parent's origin): they must still hold the bits the products give, whatever the values.
+        var root = SceneObject.Spawn("Root");
+        var moved = SceneObject.Spawn("Moved", root);
+        var rest = SceneObject.Spawn("Rest", moved);
+        var leaf = SceneObject.Spawn("Leaf", rest);
+        moved.Transform.LocalPosition = new Vector3(4, -1, 0);
+        (leaf.Transform.LocalScale, leaf.Transform.LocalRotation, leaf.Transform.LocalPosition) = (scale, rotation, position);
+        var local = Product(scale, rotation, position);
+        Assert.True(DrawList.SameBits(local, leaf.Transform.LocalMatrix), $"{what}: the local matrix is {leaf.Transform.LocalMatrix}, not {local}");
+        var atRest = Product(Vector3.One, 0, Vector3.Zero);
+        var world = local * atRest * Product(Vector3.One, 0, new Vector3(4, -1, 0)) * atRest;
+        Assert.True(DrawList.SameBits(world, leaf.Transform.WorldMatrix), $"{what}: the world matrix is {leaf.Transform.WorldMatrix}, not {world}");
+    }
 }

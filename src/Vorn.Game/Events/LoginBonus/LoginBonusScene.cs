@@ -28,10 +28,14 @@ public static class LoginBonusScene
 
     /// <summary>
     /// Where the unit stands on a screen taller than wide, whose camera sees the same height and a narrower world: in
-    /// the middle, smaller, below the speech with the reward panels over its feet, as the wide screen has them.
+    /// the middle, smaller, its head just below the speech under the board, with the reward panels over its feet, as
+    /// the wide screen has them.
     /// </summary>
-    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -2.2f, 0);
-    public const float NARROW_UNIT_STAGE_SCALE = 0.5f;
+    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -1.82f, 0);
+    public const float NARROW_UNIT_STAGE_SCALE = 0.64f;
+    /// <summary>Where the unit stands on the event bonus's tall screen: as on the daily one's, below the speech under the board.</summary>
+    public static readonly Vector3 NARROW_EVENT_UNIT_STAGE_POSITION = new(-0.3f, -1.66f, 0);
+    public const float NARROW_EVENT_UNIT_STAGE_SCALE = 0.68f;
     public static readonly Vector2 DayCellSize = new(160, 210);
     public static readonly Vector2 CalendarCellSize = new(164, 138);
     public const int EVENT_CELLS = 16;
@@ -90,10 +94,14 @@ public static class LoginBonusScene
         return (stage, parent.Transform, position, back);
     }
 
-    // On a screen taller than wide: the calendar or board below the title, the speech below it, the reward panels
-    // above the foot.
+    // On a screen taller than wide: the calendar or board below the title, the speech just below it, the reward
+    // panels above the foot.
     private const float NARROW_BOARD_TOP = 140;
-    private static readonly Place NARROW_SPEECH = Place.Top.By(0, -960);
+    private const float CALENDAR_WIDTH = 1240, CALENDAR_HEIGHT = 880;
+    private static readonly float NARROW_CALENDAR_SCALE = (UiNode.NarrowReference.X - 40) / CALENDAR_WIDTH;
+    private const float EVENT_BOARD_HEIGHT = 700, NARROW_SPEECH_GAP = 12;
+    private static readonly Place NARROW_DAILY_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + CALENDAR_HEIGHT * NARROW_CALENDAR_SCALE + NARROW_SPEECH_GAP));
+    private static readonly Place NARROW_EVENT_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + EVENT_BOARD_HEIGHT + NARROW_SPEECH_GAP));
 
     /// <summary>A reward panel: the title, the icon, the name and the count, fading in and out by its clips.</summary>
     private static (SceneObject Panel, UIImage Image, Label Name, Label Num) RewardPanel(UiNode parent, string name, string title, Place place, string inClip, string outClip)
@@ -125,8 +133,8 @@ public static class LoginBonusScene
 
         root.Box("Title", Place.TopLeft.By(60, -30), 800, 80).Narrow(Place.TopLeft.By(40, -30))
             .Label(CALENDAR_TEXT, TextSize.Title, TextAlignment.MiddleLeft);
-        var calendar = root.Box("Calendar", Place.Left.By(50, -30), 1240, 880)
-            .Narrow(Place.Top.By(0, -NARROW_BOARD_TOP), (UiNode.NarrowReference.X - 40) / 1240);
+        var calendar = root.Box("Calendar", Place.Left.By(50, -30), CALENDAR_WIDTH, CALENDAR_HEIGHT)
+            .Narrow(Place.Top.By(0, -NARROW_BOARD_TOP), NARROW_CALENDAR_SCALE);
         calendar.Panel(raycast: false);
         var tvc = TableViewLayout.Build<LoginBonusCell>(calendar, "TableView", new Vector2(1200, 840), CalendarCellSize, 6, 6);
         tvc.m_padding = new RectOffset(6, 6, 6, 6);
@@ -143,7 +151,7 @@ public static class LoginBonusScene
         Stamp(stamp);
         cell.m_stampGO = stamp.Hidden().Object;
 
-        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_SPEECH);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_DAILY_SPEECH);
         speech.Add<CanvasGroup>();
         screen.m_speechGO = speech.Object;
         var white = root.Fill("White");
@@ -206,7 +214,7 @@ public static class LoginBonusScene
         var (stage, unitParent, position, back) = World(scene, "EventLoginBonus");
         // Narrow, as the daily one's: the board, the speech and the reward panels one below another.
         var root = UiNode.Canvas("EventLoginBonusCanvas").NarrowForm();
-        NarrowStand.Set(stage, root.Object, NARROW_UNIT_STAGE_POSITION, NARROW_UNIT_STAGE_SCALE);
+        NarrowStand.Set(stage, root.Object, NARROW_EVENT_UNIT_STAGE_POSITION, NARROW_EVENT_UNIT_STAGE_SCALE);
         var manager = root.Add<EventLoginBonusManager>();
         var page = root.Add<EventLoginBonusDirectingController>();
         manager.frontPage = page;
@@ -222,7 +230,7 @@ public static class LoginBonusScene
         tap.Image(Color.Clear);
         page.bgButton = tap.Add<Button>();
 
-        var board = root.Box("Board", Place.Left.By(50, 40), 1040, 700).Narrow(Place.Top.By(0, -NARROW_BOARD_TOP));
+        var board = root.Box("Board", Place.Left.By(50, 40), 1040, EVENT_BOARD_HEIGHT).Narrow(Place.Top.By(0, -NARROW_BOARD_TOP));
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = 16;
         rows.ChildAlignment = TextAlignment.UpperLeft;
@@ -249,7 +257,7 @@ public static class LoginBonusScene
         page.unitAnimation = stage;
         page.m_unitParentTR = unitParent;
         page.m_unitPosition = position;
-        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_SPEECH);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_EVENT_SPEECH);
         page.speechRoot = speech.Rect;
         var bubble = speech.Fill("BubbleTemplate");
         UnitSpeechLayout.Add(bubble, Place.Center, Place.Center.By(0, -300));
