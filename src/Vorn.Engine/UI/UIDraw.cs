@@ -244,14 +244,18 @@ public sealed class UIDrawSource : IDrawSource
     internal static void DrawGraphic(DrawList list, Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
     {
         var tint = g.TintFor(groupAlpha);
-        var components = g.Owner.ComponentList;
-        for (var ci = 0; ci < (g.Owner.MayShade ? components.Count : 0); ci++)
+        // most graphics were never given a shadow: their components are not looked through
+        if (g.Owner.MayShade)
         {
-            if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
-            var ec = s.EffectColor;
-            if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
-            foreach (var off in s.Offsets())
-                g.Draw(list, Matrix3x2.CreateTranslation(off) * m, localRect, ec);
+            var components = g.Owner.ComponentList;
+            for (var ci = 0; ci < components.Count; ci++)
+            {
+                if (components[ci] is not Shadow s || !s.Enabled || s.IsDestroyed) continue;
+                var ec = s.EffectColor;
+                if (s.UseGraphicAlpha) ec = ec with { A = ec.A * tint.A };
+                foreach (var off in s.Offsets())
+                    g.Draw(list, Matrix3x2.CreateTranslation(off) * m, localRect, ec);
+            }
         }
         g.Draw(list, m, localRect, tint);
     }
