@@ -22,10 +22,11 @@ public sealed class CanvasAtRestTests : IDisposable
 
     // Texts are compared by what they lay out, since a copy of a label lays its text out anew; placeholder boxes by
     // the path they stand for, since an engine reset makes the placeholder pictures anew.
+    // What shows nothing (drawn out of view under a clip) counts as absent.
     private List<Drawn> Frame()
     {
         _host.RunFrame();
-        return _backend.LastCommands.Select(c => new Drawn(c with { Text = null, Texture = c.Texture is { IsPlaceholder: true } ? null : c.Texture },
+        return WhatShows.Of(_backend.LastCommands, new Rect(0, 0, 1920, 1080)).Select(c => new Drawn(c with { Text = null, Texture = c.Texture is { IsPlaceholder: true } ? null : c.Texture },
             c.Text?.Glyphs.ToArray() ?? [], c.Text?.Lines.ToArray() ?? [], c.Text?.Runs.ToArray() ?? [], c.Text?.Size ?? default,
             c.Texture?.MissingPath)).ToList();
     }
@@ -1045,8 +1046,10 @@ public sealed class CanvasAtRestTests : IDisposable
             // some thirty bars crossing at once cost what a walk does
             ("a fling past some thirty bars", 400f, null, false),
             ("and back", -400f, null, false),
-            // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it
-            ("into the gap, the last bar above it leaving", 871.25f, null, false),
+            // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it: the bar that
+            // leaves stays drawn under the clip, which cuts all of it; after the walk afresh that drops it, the bar
+            // below the gap would stand alone under the clip
+            ("into the gap, the last bar above it leaving", 871.25f, null, true),
             ("one bar in below the gap, alone under the clip", 120.5f, null, false),
             ("the next bar in after it", 20f, null, true),
         };
