@@ -714,7 +714,6 @@ internal sealed class LayerSpans
         {
             if (c.Kind == DrawCommandKind.Text)
             {
-
                 foreach (ref readonly var q in DrawGeometry.PlacedText(in c))
                     if (!Within(in bounds, Vector2.Transform(q.P0, c.Transform)) || !Within(in bounds, Vector2.Transform(q.P1, c.Transform))
                         || !Within(in bounds, Vector2.Transform(q.P2, c.Transform)) || !Within(in bounds, Vector2.Transform(q.P3, c.Transform)))

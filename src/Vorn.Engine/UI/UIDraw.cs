@@ -240,11 +240,11 @@ public sealed class UIDrawSource : IDrawSource
 
     private static bool SwitchedOn(SceneObject o, bool wasActive) => !wasActive && !o.IsDestroyed && o.ActiveInHierarchy;
 
-    /// <summary>Draws a graphic as a walk does: its shadows first, then itself, in its tint faded by the groups above.</summary>
     /// <summary>Whether a graphic may draw past its rectangle (a label let run over it): it is drawn wherever it stands.</summary>
     internal static bool Overflows(Graphic g) =>
         g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
 
+    /// <summary>Draws a graphic as a walk does: its shadows first, then itself, in its tint faded by the groups above.</summary>
     internal static void DrawGraphic(DrawList list, Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
     {
         var tint = g.TintFor(groupAlpha);
