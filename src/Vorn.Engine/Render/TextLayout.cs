@@ -97,7 +97,8 @@ public sealed class TextLayout
 
     /// <summary>
     /// How many hold this layout to show or hand out (a label's kept layouts, the labels' table of laid texts): one
-    /// that another holds too is only read, and only the sole holder may lay it out again in place.
+    /// that another holds too is only read, and only the sole holder may lay it out again in place. Labels count them
+    /// on the game's thread, as they do all their work.
     /// </summary>
     internal int Holders;
 

@@ -237,7 +237,7 @@ public class Label : Graphic, ITextSource, ILayoutElement
             }
             LaidTexts.Keep(slot, key, layout);
         }
-        Interlocked.Increment(ref layout.Holders);
+        layout.Holders++;
         _cachedA = layout;
         _keyA = key;
         return layout;
@@ -258,8 +258,14 @@ public class Label : Graphic, ITextSource, ILayoutElement
         private const int LONGEST = 96;
         private const int MOST_FREE = 64;
 
-        [ThreadStatic] private static LayoutKey[]? t_keys;
-        [ThreadStatic] private static TextLayout?[]? t_laid;
+        // A key and its layout side by side, so that a look-up reads one place.
+        private struct Slot
+        {
+            public LayoutKey Key;
+            public TextLayout? Laid;
+        }
+
+        [ThreadStatic] private static Slot[]? t_slots;
         [ThreadStatic] private static Stack<TextLayout>? t_free;
 
         /// <summary>The layout kept for the key, if any; <paramref name="slot"/> is the key's slot, -1 for a text not kept.</summary>
@@ -273,7 +279,10 @@ public class Label : Graphic, ITextSource, ILayoutElement
             // The top bits of the hash times the golden ratio: sizes and widths are round floats whose low bits are
             // all zero, so the hash's low bits would put a text's sizes and widths in one slot.
             slot = (int)((uint)key.GetHashCode() * 2654435769u >> (32 - SLOT_BITS));
-            return t_laid?[slot] is { } laid && t_keys![slot].Equals(key) ? laid : null;
+            if (t_slots is not { } slots)
+                return null;
+            ref var kept = ref slots[slot];
+            return kept.Laid != null && kept.Key.Equals(key) ? kept.Laid : null;
         }
 
         /// <summary>Holds a layout just laid out for the key in the slot <see cref="Find"/> gave, letting go the one there.</summary>
@@ -281,17 +290,16 @@ public class Label : Graphic, ITextSource, ILayoutElement
         {
             if (slot < 0)
                 return;
-            var keys = t_keys ??= new LayoutKey[SLOTS];
-            var laid = t_laid ??= new TextLayout?[SLOTS];
-            Free(Release(laid[slot]));
-            Interlocked.Increment(ref layout.Holders);
-            laid[slot] = layout;
-            keys[slot] = key;
+            ref var kept = ref (t_slots ??= new Slot[SLOTS])[slot];
+            Free(Release(kept.Laid));
+            layout.Holders++;
+            kept.Laid = layout;
+            kept.Key = key;
         }
 
         /// <summary>Lets a layout go: it is returned when no one holds it any more, and may then be laid out again.</summary>
         public static TextLayout? Release(TextLayout? layout) =>
-            layout != null && Interlocked.Decrement(ref layout.Holders) == 0 ? layout : null;
+            layout != null && --layout.Holders == 0 ? layout : null;
 
         public static void Free(TextLayout? layout)
         {
