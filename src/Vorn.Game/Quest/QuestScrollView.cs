@@ -83,8 +83,8 @@ public sealed class QuestScrollView : Behaviour
 
     protected override void LateUpdate()
     {
-        m_chapterCells?.Follow();
-        m_episodeCells?.Follow();
+        m_chapterCells?.Follow(frameEnd: true);
+        m_episodeCells?.Follow(frameEnd: true);
     }
 
     // ---- slides ----

@@ -44,8 +44,34 @@ public sealed class CellColumnTests : HostedTest
         return (scroll, content, cells.Item1, cells.Item2);
     }
 
-    private static CellColumn Column(ScrollRect scroll, UiNode content) =>
-        new CellColumn(scroll, content.Rect, Spacing, new RectOffset(PadLeft, PadRight, (int)PadTop, (int)PadBottom)).Begin();
+    /// <summary>Tells the column each frame's end, as the list screen that holds it does.</summary>
+    private sealed class Follower : Behaviour
+    {
+        public CellColumn? Column;
+
+        protected override void LateUpdate() => Column?.Follow(frameEnd: true);
+    }
+
+    private static CellColumn Column(ScrollRect scroll, UiNode content)
+    {
+        var column = new CellColumn(scroll, content.Rect, Spacing, new RectOffset(PadLeft, PadRight, (int)PadTop, (int)PadBottom)).Begin();
+        scroll.Owner.AddComponent<Follower>().Column = column;
+        return column;
+    }
+
+    /// <summary>The cells on that reach into the band a quarter of a view above and below the view, top to bottom.</summary>
+    private static List<SceneObject> InBand(UiNode content)
+    {
+        UISystem.EnsureLayout();
+        var scrolled = content.Rect.AnchoredPosition.Y;
+        var frame = content.Rect.WorldRect;
+        var scale = frame.Height / content.Rect.Rect.Height;
+        return content.Object.Children.Where(c => c.ActiveSelf).Where(c =>
+        {
+            var top = (frame.YMax - c.RectTransform!.WorldRect.YMax) / scale;
+            return top + c.RectTransform.WorldRect.Height / scale >= scrolled - ViewHeight / 4 && top <= scrolled + ViewHeight * 5 / 4;
+        }).OrderByDescending(c => c.RectTransform!.WorldRect.YMax).ToList();
+    }
 
     [Fact]
     public void The_cells_built_are_the_entries_around_the_view_each_where_the_whole_list_would_put_it()
@@ -95,6 +121,21 @@ public sealed class CellColumnTests : HostedTest
             }
         }
 
+        // the same jumps a frame apart, the list never still: cells put by stay on where they stood, and the band, coming
+        // back over them, still shows each of its entries once
+        foreach (var position in new[] { 0.75f, 0.5f, 0.7501f, 0.25f, 0.5f, 0.01f, 0.2501f, 1f, 0.999f,
+                     0.5f, 0.5015f, 0.5035f, 0.5025f, 0.501f, 0.5002f, 0.503f, 0.5005f })
+        {
+            scroll.VerticalNormalizedPosition = position;
+            Host.RunFrame();
+            var scrolled = content.Rect.AnchoredPosition.Y;
+            var expected = Enumerable.Range(0, entries)
+                .Where(i => PadTop + tops[i] + HeightOf(i) >= scrolled - ViewHeight / 4 && PadTop + tops[i] <= scrolled + ViewHeight * 5 / 4)
+                .ToList();
+            var shown = InBand(content).Select(c => c.GetComponent<EntryCell>()!.Entry).ToList();
+            Assert.True(expected.SequenceEqual(shown), $"moving, at {position}: the band shows {string.Join(",", shown)}, not {string.Join(",", expected)}");
+        }
+
         // the list built again, shorter: the content takes the height of the new list
         column.Begin();
         column.Add(tallCell, _ => { });
@@ -121,16 +162,25 @@ public sealed class CellColumnTests : HostedTest
             while (true) yield return null;
         }
 
-        // a cell and a half a move, so that cells leave at one end and are taken at the other in the same move
+        // a cell and a half a move, so that cells leave at one end and are taken at the other in the same move; down
+        // the list and back, so that the band comes back over cells put by while the list moves
         var by = 1.5f * (100 + Spacing) / (content.Rect.Rect.Height - ViewHeight);
         var reusedInOneMove = 0;
         for (var step = 1; step <= 40; step++)
         {
+            var at = step <= 20 ? step : 40 - step;
             var before = content.Object.Children.Where(c => c.ActiveSelf)
                 .ToDictionary(c => c, c => (Entry: c.GetComponent<EntryCell>()!.Entry, Routine: c.GetComponent<EntryCell>()!.StartRoutine(Forever())));
             foreach (var cell in before.Keys) cell.GetComponent<Button>()!.OnPointerDown(new PointerEventData());
-            scroll.VerticalNormalizedPosition = 1 - step * by;
+            scroll.VerticalNormalizedPosition = 1 - at * by;
             Host.RunFrame();
+            // what lies in the band is its own entries, each once, however many cells put by are still on outside it
+            var pitch = 100 + Spacing;
+            var scrolled = content.Rect.AnchoredPosition.Y;
+            var band = Enumerable.Range(0, entries)
+                .Where(i => PadTop + i * pitch + 100 >= scrolled - ViewHeight / 4 && PadTop + i * pitch <= scrolled + ViewHeight * 5 / 4).ToList();
+            var shownInBand = InBand(content).Select(c => c.GetComponent<EntryCell>()!.Entry).ToList();
+            Assert.True(band.SequenceEqual(shownInBand), $"step {step}: the band shows {string.Join(",", shownInBand)}, not {string.Join(",", band)}");
             foreach (var cell in content.Object.Children.Where(c => c.ActiveSelf))
             {
                 var shows = cell.GetComponent<EntryCell>()!.Entry;
@@ -148,5 +198,8 @@ public sealed class CellColumnTests : HostedTest
             Assert.All(before.Keys.Where(c => !c.ActiveSelf), c => Assert.True(before[c].Routine.IsDone));
         }
         Assert.True(reusedInOneMove > 0, "no cell was taken again in the move that put it by");
+        // once the list stands still, only the band's cells are on
+        Host.RunFrames(2);
+        Assert.Equal(content.Object.Children.Count(c => c.ActiveSelf), InBand(content).Count);
     }
 }

@@ -10,10 +10,13 @@ using Vorn.Engine;
 /// within its side padding; the content keeps the height of the whole list, so it scrolls as if every cell were there.
 /// The cells are placed by their own positions, not by their order among the content's children, so a cell that is
 /// put by or taken again keeps its place among its siblings and nothing is laid out again as the list moves. A cell
-/// that leaves the band is switched off and kept for the next entry of its template that enters the band: a cell's
-/// fill sets everything it shows, so a reused cell shows its new entry alone. One that leaves and is taken again
-/// in the same move is switched in place (<see cref="SceneObject.TrySwitchInPlace"/>) where that is all the switches
-/// would do, and the others that left are switched off once the move is done.
+/// that leaves the band is kept for the next entry of its template that enters the band: a cell's fill sets
+/// everything it shows, so a reused cell shows its new entry alone. While the list moves, a cell put by stays on
+/// where it stood, outside the band and so out of view, and is switched in place
+/// (<see cref="SceneObject.TrySwitchInPlace"/>) when it is taken again, where that is all switching it off and on would
+/// do: a list scrolling on puts a cell by at one end a few moves before it takes one at the other, and switching it
+/// off and on between would make its layer draw the whole list afresh each time. Cells put by are switched off once
+/// the list stands still, or at once when the band comes back over the place they stand.
 /// </summary>
 public sealed class CellColumn(ScrollRect? view, RectTransform? content, float spacing, RectOffset padding)
 {
@@ -25,8 +28,10 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
     // the top: a list of a thousand entries scrolls without going through them all at each move.
     private bool m_edgesRise;
     private readonly List<SceneObject> m_live = new();
-    // Cells put by in the move under way and still on: the move's new entries take them first.
-    private readonly List<SceneObject> m_leaving = new();
+    // Cells put by and still on, each with the entry it showed there: the next entries of their templates take them.
+    private readonly Dictionary<SceneObject, int> m_parked = new();
+    // Where the list stood at the last frame's end: one that stands there again has stood still a whole frame.
+    private float m_frameEndAt = float.NaN;
     private readonly Dictionary<Component, Stack<SceneObject>> m_spare = new();
     private int m_first;
     private float m_shownAt = float.NaN;
@@ -43,6 +48,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
         m_tops.Clear();
         m_live.Clear();
         m_spare.Clear();
+        m_parked.Clear();
         m_first = 0;
         return this;
     }
@@ -81,13 +87,23 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
         Follow();
     }
 
-    /// <summary>Brings the built cells to the band around the view's present scroll position.</summary>
-    public void Follow()
+    /// <summary>
+    /// Brings the built cells to the band around the view's present scroll position; called at each frame's end
+    /// (<paramref name="frameEnd"/>) besides, so that the cells put by are switched off once the list has stood still
+    /// for a frame.
+    /// </summary>
+    public void Follow(bool frameEnd = false)
     {
         if (content == null || view == null || m_tops.Count != m_entries.Count)
             return;
         // asked each frame: a list standing still looks no further
         var scrolled = content.AnchoredPosition.Y;
+        if (frameEnd)
+        {
+            if (scrolled == m_frameEndAt)
+                SwitchOffParked(0, 0);
+            m_frameEndAt = scrolled;
+        }
         if (scrolled == m_shownAt)
             return;
         m_shownAt = scrolled;
@@ -135,7 +151,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
             if (index >= first && index < end)
                 continue;
             var cell = m_live[i];
-            m_leaving.Add(cell);
+            m_parked[cell] = index;
             Spare(m_entries[index].Template).Push(cell);
             m_live.RemoveAt(i);
         }
@@ -150,10 +166,21 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
             m_live.Insert(0, Make(index));
         for (var index = keptEnd; index < end; index++)
             m_live.Add(Make(index));
-        foreach (var cell in m_leaving)
-            cell.SetActive(false);
-        m_leaving.Clear();
+        SwitchOffParked(first, end);
         m_first = first;
+    }
+
+    /// <summary>Switches off the cells put by that would stand in the band between <paramref name="first"/> and <paramref name="end"/>, or all of them when it holds none.</summary>
+    private void SwitchOffParked(int first, int end)
+    {
+        if (m_parked.Count == 0)
+            return;
+        foreach (var (cell, index) in m_parked)
+            if (first >= end || index >= first && index < end)
+            {
+                cell.SetActive(false);
+                m_parked.Remove(cell);
+            }
     }
 
     private Stack<SceneObject> Spare(Component template)
@@ -173,7 +200,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
                 button.m_scrollRect = view;
         }
         Place(cell.RectTransform!, index);
-        if (m_leaving.Remove(cell) && !cell.TrySwitchInPlace())
+        if (m_parked.Remove(cell) && !cell.TrySwitchInPlace())
             cell.SetActive(false);
         cell.SetActive(true);
         entry.Fill(cell);
