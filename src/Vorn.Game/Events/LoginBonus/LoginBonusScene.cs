@@ -151,8 +151,9 @@ public static class LoginBonusScene
         Stamp(stamp);
         cell.m_stampGO = stamp.Hidden().Object;
 
+        // The holder has no fade of its own: showing it zeroes the first fade below it, the bubble's, which its
+        // line then fades in. One on the holder would stay at nothing and hide every line.
         var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_DAILY_SPEECH);
-        speech.Add<CanvasGroup>();
         screen.m_speechGO = speech.Object;
         var white = root.Fill("White");
         white.Add<CanvasGroup>();
