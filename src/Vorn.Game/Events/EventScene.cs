@@ -41,6 +41,9 @@ public static class EventScene
     private static void Build(Scene scene)
     {
         var root = UiNode.Canvas("EventObject").NarrowForm();
+        // Sorted with the world, so that the login bonus page's unit, made after the canvas, is drawn over the page
+        // it stands on; an overlay canvas would cover every model with its backdrop.
+        root.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
         root.Fill("Back").Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
         var screen = root.Add<EventBehaviour>();
         var background = root.Box("EventBackground", Place.Center, EventBehaviour.BACKGROUND_WIDTH, EventBehaviour.BACKGROUND_HEIGHT).Add<RawImage>();
@@ -111,7 +114,9 @@ public static class EventScene
         page.backgroundImage = front;
         front.Owner.SetActive(false);
 
-        var stage = node.Box("UnitStage", Place.BottomRight.By(-220, 40), 10, 10);
+        // The unit hangs from its stage as it does from the home's unit node: the stage stands high enough for its
+        // feet to stay on the page, wide in front of the front picture, narrow beside it.
+        var stage = node.Box("UnitStage", Place.BottomRight.By(-270, 400), 10, 10).Narrow(Place.Bottom.By(0, 400));
         page.m_unitGO = stage.Object;
         var parent = new SceneObject("UnitParent");
         parent.SetParent(stage.Object);
