@@ -139,10 +139,13 @@ public static class EventScene
         grid.ConstraintCount = MONTHLY_COLUMNS;
         page.bonusItemsContent = monthly.Rect;
 
-        var board = node.Box("EventBoard", Place.TopLeft.By(30, -EVENT_BOARD_TOP), 1000, 800).Narrow(Place.Top.By(0, -EVENT_BOARD_TOP), new Vector2(NARROW_BOARD_WIDTH, 800));
+        // The rows in use stand in the middle of the board, each centred across it: a short event's two rows of three
+        // kept to the top left, and left the rest of the page bare. Narrow, the board is as tall as its fullest rows,
+        // so that the front picture below stays clear of them.
+        var board = node.Box("EventBoard", Place.TopLeft.By(30, -EVENT_BOARD_TOP), 1000, 800).Narrow(Place.Top.By(0, -EVENT_BOARD_TOP), new Vector2(NARROW_BOARD_WIDTH, boardHeight));
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = EVENT_ROW_SPACING;
-        rows.ChildAlignment = TextAlignment.UpperLeft;
+        rows.ChildAlignment = TextAlignment.MiddleCenter;
         var parents = new Transform[LoginBonusScene.EVENT_ROWS];
         for (int r = 0; r < parents.Length; r++)
         {
@@ -150,7 +153,7 @@ public static class EventScene
             row.Add<LayoutElement>().PreferredHeightValue = LoginBonusScene.DayCellSize.Y;
             var cells = row.Add<HorizontalLayoutGroup>();
             cells.Spacing = 10;
-            cells.ChildAlignment = TextAlignment.MiddleLeft;
+            cells.ChildAlignment = TextAlignment.MiddleCenter;
             parents[r] = row.Rect;
             row.Hidden();
         }
