@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Applet;
 using StandIn.State;
@@ -84,6 +85,19 @@ public sealed partial class SecondRoad
             $"{screen}: {band} px lie empty between the board at {boardAt} and the unit at {figure}, with a speech of {speechAt.Height} px");
     }
 
+    /// <summary>
+    /// The days on show stand in the middle of their board, up and down, and across too where <paramref name="across"/>:
+    /// a board of few rows does not leave its lower part bare.
+    /// </summary>
+    private static void AssertDaysCentred(string screen, SceneObject board, IEnumerable<SceneObject> days, bool across)
+    {
+        var rects = days.Where(d => d.ActiveInHierarchy).Select(d => d.RectTransform!.WorldRect).ToList();
+        var (room, spanned) = (board.RectTransform!.WorldRect, Rect.FromMinMax(rects.Select(d => d.Min).Aggregate(Vector2.Min), rects.Select(d => d.Max).Aggregate(Vector2.Max)));
+        var off = room.Center - spanned.Center;
+        Assert.True(MathF.Abs(off.Y) <= rects[0].Height / 4 && (!across || MathF.Abs(off.X) <= rects[0].Width / 4),
+            $"{screen}: the days at {spanned} stand off the middle of their board at {room}");
+    }
+
     /// <summary>A bonus unit says its line: the bubble's text is seen on the screen, not only switched on under a fade at nothing.</summary>
     private static void AssertSpeaks(string screen, UnitSpeechBehaviour? speech)
     {
@@ -114,6 +128,7 @@ public sealed partial class SecondRoad
         yield return FigureClear("login bonus", () => daily.m_unitPosition.UnitGO, FIGURE_SHOWN, daily.m_getGO, daily.m_speechGO);
         AssertStandsUnderBoard("login bonus", daily.m_tvc.Owner.Parent!, daily.m_speechGO, daily.m_unitPosition.UnitGO);
         AssertSpeaks("login bonus", daily.m_unitSpeech);
+        yield return SpeechInMargins("login bonus", daily.m_unitSpeech!, daily.m_tvc.Owner.Parent!);
         int day = PlayerBook.Int(Server.Player.Root["server"]!["loginbonus_calendar"]!["day_count"]);
         Assert.Equal(START.Day + 1, day);
         Assert.Equal(Enumerable.Range(1, day - 1), daily.Days.Select((d, i) => (d, i + 1)).Where(x => x.d.stamp).Select(x => x.Item2));
@@ -144,6 +159,8 @@ public sealed partial class SecondRoad
                 yield return FigureClear($"event login bonus {shown}", () => page.m_unitPosition.UnitGO, FIGURE_SHOWN, page.forwardGetAnimation, page.speechRoot.Owner);
                 AssertStandsUnderBoard($"event login bonus {shown}", page.iconParents[0].Owner.Parent!, page.speechRoot.Owner, page.m_unitPosition.UnitGO);
                 AssertSpeaks($"event login bonus {shown}", page.speech);
+                yield return SpeechInMargins($"event login bonus {shown}", page.speech!, page.iconParents[0].Owner.Parent!);
+                AssertDaysCentred($"event login bonus {shown}", page.iconParents[0].Owner.Parent!, page.iconItems.Select(c => c.Owner), across: false);
                 var entry = Server.Player.Root["event_loginbonus"]!.AsArray().OfType<JsonObject>().Last(e => PlayerBook.Int(e["event_id"]) == shown);
                 Assert.Equal(Shown(entry["reward_list"]!.AsArray().Single()), (page.getName.Text, page.getNum.Text));
             }

@@ -74,7 +74,7 @@ public sealed partial class SecondRoad
         FrontPictureClear(page);
         yield return FigureClear("events: the login bonus's unit", () => page.unitGO, 1, page.Board.Select(c => c.Owner).ToArray());
         DrawnOverPage(page);
-        BoardCentred(page);
+        AssertDaysCentred("events: the event's board", page.eventBonusItemsContent[0].Owner.Parent!, page.Board.Select(c => c.Owner), across: true);
         yield return Look("events-event-login-bonus");
     }
 
@@ -100,16 +100,6 @@ public sealed partial class SecondRoad
         var model = page.unitGO!.GetComponentInChildren<SkeletalModel>()!;
         int canvas = layers.FindIndex(l => l is Canvas c && page.Owner.IsDescendantOf(c.Owner));
         Assert.True(layers.IndexOf(model) > canvas, $"the unit is drawn at {layers.IndexOf(model)}, under the page's canvas at {canvas}");
-    }
-
-    /// <summary>The days on show stand in the middle of the event's board, not bunched in a corner of it.</summary>
-    private static void BoardCentred(EventLoginbonus page)
-    {
-        var days = page.Board.Where(c => c.Owner.ActiveInHierarchy).Select(c => c.RectTransform!.WorldRect).ToList();
-        var board = page.eventBonusItemsContent[0].Owner.Parent!.RectTransform!.WorldRect;
-        var spanned = Rect.FromMinMax(days.Select(d => d.Min).Aggregate(Vector2.Min), days.Select(d => d.Max).Aggregate(Vector2.Max));
-        Assert.True(Vector2.Distance(board.Center, spanned.Center) <= days[0].Width / 4,
-            $"the days at {spanned} stand off the middle of their board at {board}");
     }
 
     private static int Stamped(EventLoginbonus page) =>

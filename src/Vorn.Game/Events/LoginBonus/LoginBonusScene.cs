@@ -44,11 +44,17 @@ public static class LoginBonusScene
     /// <summary>The file of the login bonuses' clips.</summary>
     public const string CLIPS = "LoginBonus";
 
+    /// <summary>
+    /// The daily bubble's width: wide, it stands right of the calendar, which leaves it this much of the screen;
+    /// narrow, under the calendar.
+    /// </summary>
+    private const float DAILY_SPEECH_WIDTH = 560;
+
     [Template(LoginBonusBehaviour.UNIT_SPEECH_PATH)]
     private static SceneObject BuildSpeech()
     {
         var owner = UiNode.Root("UnitSpeech");
-        UnitSpeechLayout.Add(owner, Place.Center, Place.Center.By(0, -300));
+        UnitSpeechLayout.Add(owner, Place.Center, Place.Center.By(0, -300), width: DAILY_SPEECH_WIDTH);
         return owner.Object;
     }
 
@@ -153,7 +159,7 @@ public static class LoginBonusScene
 
         // The holder has no fade of its own: showing it zeroes the first fade below it, the bubble's, which its
         // line then fades in. One on the holder would stay at nothing and hide every line.
-        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_DAILY_SPEECH);
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), DAILY_SPEECH_WIDTH, 230).Narrow(NARROW_DAILY_SPEECH);
         screen.m_speechGO = speech.Object;
         var white = root.Fill("White");
         white.Add<CanvasGroup>();
@@ -232,9 +238,10 @@ public static class LoginBonusScene
         page.bgButton = tap.Add<Button>();
 
         var board = root.Box("Board", Place.Left.By(50, 40), 1040, EVENT_BOARD_HEIGHT).Narrow(Place.Top.By(0, -NARROW_BOARD_TOP));
+        // The rows in use stand in the board's middle: an event of two rows left the lower third of the screen bare.
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = 16;
-        rows.ChildAlignment = TextAlignment.UpperLeft;
+        rows.ChildAlignment = TextAlignment.MiddleLeft;
         var parents = new Transform[EVENT_ROWS];
         for (int r = 0; r < EVENT_ROWS; r++)
         {
