@@ -129,6 +129,8 @@ public sealed partial class SecondRoad
         AssertStandsUnderBoard("login bonus", daily.m_tvc.Owner.Parent!, daily.m_speechGO, daily.m_unitPosition.UnitGO);
         AssertSpeaks("login bonus", daily.m_unitSpeech);
         yield return SpeechInMargins("login bonus", daily.m_unitSpeech!, daily.m_tvc.Owner.Parent!);
+        var (plate, calendar) = (daily.m_unitSpeech!.m_speechName!.Owner.Parent!.RectTransform!.WorldRect, daily.m_tvc.Owner.Parent!.RectTransform!.WorldRect);
+        Assert.False(plate.Overlaps(calendar), $"login bonus: the speech's name plate at {plate} lies over the calendar at {calendar}");
         int day = PlayerBook.Int(Server.Player.Root["server"]!["loginbonus_calendar"]!["day_count"]);
         Assert.Equal(START.Day + 1, day);
         Assert.Equal(Enumerable.Range(1, day - 1), daily.Days.Select((d, i) => (d, i + 1)).Where(x => x.d.stamp).Select(x => x.Item2));

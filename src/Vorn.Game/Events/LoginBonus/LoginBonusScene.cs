@@ -31,8 +31,8 @@ public static class LoginBonusScene
     /// the middle, smaller, its head just below the speech under the board, with the reward panels over its feet, as
     /// the wide screen has them.
     /// </summary>
-    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -1.82f, 0);
-    public const float NARROW_UNIT_STAGE_SCALE = 0.64f;
+    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -1.96f, 0);
+    public const float NARROW_UNIT_STAGE_SCALE = 0.62f;
     /// <summary>Where the unit stands on the event bonus's tall screen: as on the daily one's, below the speech under the board.</summary>
     public static readonly Vector3 NARROW_EVENT_UNIT_STAGE_POSITION = new(-0.3f, -1.66f, 0);
     public const float NARROW_EVENT_UNIT_STAGE_SCALE = 0.68f;
@@ -106,7 +106,8 @@ public static class LoginBonusScene
     private const float CALENDAR_WIDTH = 1240, CALENDAR_HEIGHT = 880;
     private static readonly float NARROW_CALENDAR_SCALE = (UiNode.NarrowReference.X - 40) / CALENDAR_WIDTH;
     private const float EVENT_BOARD_HEIGHT = 700, NARROW_SPEECH_GAP = 12;
-    private static readonly Place NARROW_DAILY_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + CALENDAR_HEIGHT * NARROW_CALENDAR_SCALE + NARROW_SPEECH_GAP));
+    // The calendar ends at its frame, so the daily bubble's name plate, which rises above the bubble, keeps the gap.
+    private static readonly Place NARROW_DAILY_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + CALENDAR_HEIGHT * NARROW_CALENDAR_SCALE + NARROW_SPEECH_GAP + UnitSpeechLayout.NAME_PLATE_RISE));
     private static readonly Place NARROW_EVENT_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + EVENT_BOARD_HEIGHT + NARROW_SPEECH_GAP));
 
     /// <summary>A reward panel: the title, the icon, the name and the count, fading in and out by its clips.</summary>
