@@ -627,6 +627,18 @@ public sealed class DrawList
         /// <summary>Forgets the kept drawing (its room stays for the next <see cref="Keep"/>).</summary>
         public void Drop() => _dropped = true;
 
+        /// <summary>Copies the kept commands from <paramref name="start"/> on into <paramref name="into"/>, as they are read.</summary>
+        public readonly void CopyTo(int start, Span<DrawCommand> into)
+        {
+            var (r, at, n) = (0, 0, 0);
+            for (; r < _runCount && n < into.Length; at += _runs![r++].Count)
+            {
+                ref readonly var run = ref _runs![r];
+                for (var i = Math.Max(start - at, 0); i < run.Count && n < into.Length; i++)
+                    into[n++] = Moved(run.Commands[run.Start + i], run);
+            }
+        }
+
         /// <summary>Keeps what the drawer added to the list since it held <paramref name="start"/> commands.</summary>
         public void Keep(DrawList list, int start)
         {

@@ -38,15 +38,22 @@ internal sealed class LayerSpans
         for (var i = 0; i < spans.Length; i++) _spans[i].From -= start;
         if (_spanCount > spans.Length) _spans.AsSpan(spans.Length, _spanCount - spans.Length).Clear();
         (_entryCount, _spanCount, _any) = (entries.Length, spans.Length, true);
+        (_walked, _heldX, _heldY) = (0, false, false);
+        foreach (ref readonly var e in entries)
+            _walked += e.Commands;
         _rooms.Drop();
     }
+
+    // The commands of the graphics the last walk drew: a drawing mended since holds at most twice as many (and some),
+    // those kept out of view under a clip counted (see Cross).
+    private int _walked;
 
     /// <summary>Forgets the log: the layer's drawing is no longer the one it was made with.</summary>
     public void Drop()
     {
         _entries.AsSpan(0, _entryCount).Clear();
         _spans.AsSpan(0, _spanCount).Clear();
-        (_entryCount, _spanCount, _any) = (0, 0, false);
+        (_entryCount, _spanCount, _any, _heldX, _heldY) = (0, 0, false, false, false);
         _rooms.Drop();
     }
 
@@ -74,7 +81,7 @@ internal sealed class LayerSpans
         in Rect screen, Canvas layer, in UIDrawSource.LayerStart from)
     {
         if (slides.Count == 0) return true;
-        if (!_any) return false;
+        if (!_any || drawing.Count > 2 * _walked + 64) return false;
         if (s_moves.Length < slides.Count) s_moves = new (int, Vector2, Vector2)[slides.Count];
         for (var i = 0; i < slides.Count; i++)
         {
@@ -93,6 +100,7 @@ internal sealed class LayerSpans
             var move = Vector2.TransformNormal(by, _spans[at].Placement);
             if (!float.IsFinite(move.X) || !float.IsFinite(move.Y)) return false;
             s_moves[i] = (at, move, default);
+            if (_heldX && move.X != 0 || _heldY && move.Y != 0) return false;
         }
         // A subtree sliding along an axis as it slid in the frames before, with any others that slid inside it, weighs
         // of its own graphics only those whose stretch of room its move leaves (see SlideRooms); any other move weighs
@@ -146,7 +154,7 @@ internal sealed class LayerSpans
         (_stale, _behind) = (0, 0);
         var crossed = true;
         foreach (var (k, at) in s_crossing)
-            if (!(crossed = Cross(k, _spans[at].HasClip, in _spans[at].Clip, ref drawing, ref near))) break;
+            if (!(crossed = Cross(k, _spans[at].HasClip, in _spans[at].Clip, in screen, ref drawing, ref near))) break;
         CatchUp(_entryCount - 1);
         _stale = int.MaxValue;
         if (!crossed) return false;
@@ -154,7 +162,8 @@ internal sealed class LayerSpans
         {
             ref readonly var span = ref _spans[_rooms.Span];
             foreach (var k in s_weigh)
-                if (s_unsure[k] == s_pass) _rooms.Near(k);
+                if (!_entries[k].Culls) continue;
+                else if (s_unsure[k] == s_pass) _rooms.Near(k);
                 else _rooms.Note(k, in _entries[k].Bounds, span.HasClip, in span.Clip, MARGIN);
             NoteNested(slides, roomed, in screen);
             _slidAt = DrawChanges.Frame;
@@ -594,8 +603,11 @@ internal sealed class LayerSpans
     /// share its clip with one of them, so that the change of clip around it stays what the walk puts there. False,
     /// when that is not so.
     /// </summary>
-    private bool Cross(int k, bool clipOn, in Rect clip, ref DrawList.KeptRuns drawing, ref DrawList.KeptRuns.Place near)
+    private bool Cross(int k, bool clipOn, in Rect clip, in Rect screen, ref DrawList.KeptRuns drawing, ref DrawList.KeptRuns.Place near)
     {
+        // under a clip that a backend cuts at its edges, one whose commands lie inside its box shows nothing
+        // wherever the box leaves the clip, as a walk culling it shows nothing: it stays drawn, in or out of view
+        var cuts = Holds(k, clipOn, in clip, in screen, out var alongX, out var alongY);
         var (prev, next) = DrawnAround(k - 1, k + 1);
         CatchUp(next);
         var (prevOn, prevClip) = prev >= 0 ? (_entries[prev].ClipOn, _entries[prev].Clip) : (false, default);
@@ -603,6 +615,11 @@ internal sealed class LayerSpans
         ref var e = ref _entries[k];
         if (!e.Waiting)
         {
+            if (cuts && Inside(Drawn(in drawing, e.At, e.Commands), in e.Bounds))
+            {
+                Held(ref e, alongX, alongY);
+                return true;
+            }
             if (!SameClip(e.ClipOn, e.Clip, prevOn, prevClip) && !SameClip(e.ClipOn, e.Clip, nextOn, nextClip)) return false;
             var (at, n) = (e.At, e.Commands);
             if (!drawing.Replace(at, n, [], ref near)) return false;
@@ -621,6 +638,7 @@ internal sealed class LayerSpans
         var drawn = Redraw(g, in e);
         if (!drawing.Replace(put, 0, drawn, ref near)) return false;
         (e.Waiting, e.At, e.Commands, e.ClipOn, e.Clip, e.ClipDepth) = (false, put, drawn.Length, clipOn, clipOn ? clip : default, depth);
+        if (cuts && Inside(drawn, in e.Bounds)) Held(ref e, alongX, alongY);
         Shifted(k, put, drawn.Length);
         KeepAround(k, drawn, repainted: false);
         return true;
@@ -639,6 +657,87 @@ internal sealed class LayerSpans
 
     /// <summary>Whether a walk draws two graphics under these clips with no change of clip between them (as it compares them).</summary>
     private static bool SameClip(bool aOn, in Rect a, bool bOn, in Rect b) => aOn == bOn && (!aOn || a == b);
+
+    /// <summary>
+    /// Whether the graphic logged at <paramref name="k"/>, under the clip <paramref name="clip"/> of the subtree that
+    /// moves it, shows nothing wherever its box leaves the clip once its commands are known to lie inside the box: the
+    /// clip lies on the screen (what is drawn off it does not show), and along each axis the outermost rows and columns
+    /// of pixels that its scissor lets through (the clip widened to whole pixels) have their centres inside the clip, so
+    /// that commands wholly outside it cover none of them. Along an axis where they do not, the box must overlap the
+    /// clip, and stays held only while nothing moves along it (<paramref name="alongX"/>, <paramref name="alongY"/>).
+    /// </summary>
+    private bool Holds(int k, bool clipOn, in Rect clip, in Rect screen, out bool alongX, out bool alongY)
+    {
+        ref readonly var e = ref _entries[k];
+        (alongX, alongY) = (false, false);
+        if (!clipOn || !e.Waiting && !SameClip(e.ClipOn, e.Clip, clipOn, clip)
+            || clip.XMin < screen.XMin || clip.XMax > screen.XMax || clip.YMin < screen.YMin || clip.YMax > screen.YMax) return false;
+        bool x = LowEdge(clip.XMin) && HighEdge(clip.XMax), y = LowEdge(clip.YMin) && HighEdge(clip.YMax);
+        alongX = !x && y && e.Bounds.XMin < clip.XMax && e.Bounds.XMax > clip.XMin;
+        alongY = !y && x && e.Bounds.YMin < clip.YMax && e.Bounds.YMax > clip.YMin;
+        return x && y || alongX || alongY;
+    }
+
+    /// <summary>Holds a graphic drawn in or out of view: it is drawn wherever it stands, as a label let run over its rectangle is.</summary>
+    private void Held(ref DrawnEntry e, bool alongX, bool alongY)
+    {
+        e.Culls = false;
+        _heldX |= alongX;
+        _heldY |= alongY;
+    }
+
+    // Whether a graphic is held that must not move along x, or along y (see Holds).
+    private bool _heldX, _heldY;
+
+    private static bool LowEdge(float min) => MathF.Floor(min) + 0.5f - min >= EDGE;
+
+    private static bool HighEdge(float max) => max - (MathF.Ceiling(max) - 0.5f) >= EDGE;
+
+    /// <summary>
+    /// How far a command may lie past its graphic's box (a box moved by adding up moves, commands by moving their
+    /// matrices, round apart in the last bits), and how much farther inside the clip a scissor's outermost pixel centres
+    /// must lie: a command that reaches past its box by less than the first covers none of them while its box lies
+    /// outside the clip.
+    /// </summary>
+    private const float SLACK = 0.01f, EDGE = 0.05f;
+
+    // The corners of an image's triangles, worked out to tell where its commands reach.
+    private static readonly List<DrawVertex> s_corners = new();
+
+    /// <summary>
+    /// Whether every corner a graphic's commands put on the screen (its triangles', its glyphs') lies in its box: then
+    /// a box that leaves a clip takes all it shows out with it. A shadow or a stripe drawn past the box does not.
+    /// </summary>
+    private static bool Inside(ReadOnlySpan<DrawCommand> drawn, in Rect bounds)
+    {
+        foreach (ref readonly var c in drawn)
+        {
+            if (c.Kind == DrawCommandKind.Text)
+            {
+                foreach (ref readonly var q in DrawGeometry.PlacedText(in c))
+                    if (!Within(in bounds, Vector2.Transform(q.P0, c.Transform)) || !Within(in bounds, Vector2.Transform(q.P1, c.Transform))
+                        || !Within(in bounds, Vector2.Transform(q.P2, c.Transform)) || !Within(in bounds, Vector2.Transform(q.P3, c.Transform)))
+                        return false;
+                continue;
+            }
+            if (c.Kind is not (DrawCommandKind.Rect or DrawCommandKind.Image)) return false;
+            s_corners.Clear();
+            DrawGeometry.Build(in c, s_corners);
+            foreach (var v in s_corners)
+                if (!Within(in bounds, v.Position)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a graphic kept drawn in or out of view (see <see cref="Cross"/>) still draws inside its box, drawn
+    /// anew as <paramref name="drawn"/>: one that draws past it now is only culled right by a walk.
+    /// </summary>
+    private bool StaysInside(in DrawnEntry e, ReadOnlySpan<DrawCommand> drawn, bool reshaped) =>
+        e.Culls || UIDrawSource.Overflows(e.Graphic!) || !(reshaped && (_heldX || _heldY)) && Inside(drawn, in e.Bounds);
+
+    private static bool Within(in Rect r, Vector2 p) =>
+        p.X >= r.XMin - SLACK && p.X <= r.XMax + SLACK && p.Y >= r.YMin - SLACK && p.Y <= r.YMax + SLACK;
 
     /// <summary>
     /// Keeps a graphic just drawn where it stands (<paramref name="drawn"/>) in the kept drawings of the subtrees around
@@ -710,7 +809,7 @@ internal sealed class LayerSpans
             if (e.Culls && Showing(in bounds, e.ClipOn, in e.Clip, in screen) != Shown.In) return false;
             (e.Matrix, e.LocalRect, e.Bounds) = (m, rect, bounds);
             var drawn = Redraw(e.Graphic, in e);
-            if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
+            if (!StaysInside(in e, drawn, reshaped: true) || !drawing.Replace(e.At, e.Commands, drawn)) return false;
             var by = drawn.Length - e.Commands;
             e.Commands = drawn.Length;
             Shifted(at, e.At, by);
@@ -729,6 +828,16 @@ internal sealed class LayerSpans
         if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
         s_repainted.CopySince(0, s_commands);
         s_repainted.Clear();
+        s_drawn = n;
+        return s_commands.AsSpan(0, n);
+    }
+
+    /// <summary>The commands a graphic drew where they lie in the layer's drawing, held as <see cref="Redraw"/> holds its.</summary>
+    private static ReadOnlySpan<DrawCommand> Drawn(in DrawList.KeptRuns drawing, int at, int n)
+    {
+        s_commands.AsSpan(0, s_drawn).Clear();
+        if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
+        drawing.CopyTo(at, s_commands.AsSpan(0, n));
         s_drawn = n;
         return s_commands.AsSpan(0, n);
     }
@@ -793,7 +902,7 @@ internal sealed class LayerSpans
                 continue;
             }
             var drawn = Redraw(g, in e);
-            if (!drawing.Replace(e.At, e.Commands, drawn)) return false;
+            if (!StaysInside(in e, drawn, reshaped: false) || !drawing.Replace(e.At, e.Commands, drawn)) return false;
             var by = drawn.Length - e.Commands;
             e.Commands = drawn.Length;
             Shifted(at, e.At, by);

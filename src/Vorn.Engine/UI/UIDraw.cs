@@ -240,6 +240,10 @@ public sealed class UIDrawSource : IDrawSource
 
     private static bool SwitchedOn(SceneObject o, bool wasActive) => !wasActive && !o.IsDestroyed && o.ActiveInHierarchy;
 
+    /// <summary>Whether a graphic may draw past its rectangle (a label let run over it): it is drawn wherever it stands.</summary>
+    internal static bool Overflows(Graphic g) =>
+        g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
+
     /// <summary>Draws a graphic as a walk does: its shadows first, then itself, in its tint faded by the groups above.</summary>
     internal static void DrawGraphic(DrawList list, Graphic g, in Matrix3x2 m, in Rect localRect, float groupAlpha)
     {
@@ -345,7 +349,7 @@ public sealed class UIDrawSource : IDrawSource
             var g = v.Graphic;
             var m = DrawList.To2D(v.World);
             var bounds = DrawList.Bounds(v.LocalRect, m);
-            var overflows = g is Label { HorizontalOverflow: HorizontalOverflow.Overflow } or Label { VerticalOverflow: VerticalOverflow.Overflow };
+            var overflows = Overflows(g);
             if (!overflows && (v.HasClip && !v.Clip.Overlaps(bounds) || !Screen.Overlaps(bounds)))
             {
                 // A subtree that keeps its drawing keeps this graphic too, as waiting, so that when the subtree only

@@ -22,10 +22,11 @@ public sealed class CanvasAtRestTests : IDisposable
 
     // Texts are compared by what they lay out, since a copy of a label lays its text out anew; placeholder boxes by
     // the path they stand for, since an engine reset makes the placeholder pictures anew.
+    // What shows nothing (drawn out of view under a clip) counts as absent.
     private List<Drawn> Frame()
     {
         _host.RunFrame();
-        return _backend.LastCommands.Select(c => new Drawn(c with { Text = null, Texture = c.Texture is { IsPlaceholder: true } ? null : c.Texture },
+        return WhatShows.Of(_backend.LastCommands, new Rect(0, 0, 1920, 1080)).Select(c => new Drawn(c with { Text = null, Texture = c.Texture is { IsPlaceholder: true } ? null : c.Texture },
             c.Text?.Glyphs.ToArray() ?? [], c.Text?.Lines.ToArray() ?? [], c.Text?.Runs.ToArray() ?? [], c.Text?.Size ?? default,
             c.Texture?.MissingPath)).ToList();
     }
@@ -1045,8 +1046,10 @@ public sealed class CanvasAtRestTests : IDisposable
             // some thirty bars crossing at once cost what a walk does
             ("a fling past some thirty bars", 400f, null, false),
             ("and back", -400f, null, false),
-            // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it
-            ("into the gap, the last bar above it leaving", 871.25f, null, false),
+            // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it: the bar that
+            // leaves stays drawn under the clip, which cuts all of it; after the walk afresh that drops it, the bar
+            // below the gap would stand alone under the clip
+            ("into the gap, the last bar above it leaving", 871.25f, null, true),
             ("one bar in below the gap, alone under the clip", 120.5f, null, false),
             ("the next bar in after it", 20f, null, true),
         };
@@ -1079,6 +1082,97 @@ public sealed class CanvasAtRestTests : IDisposable
         Assert.True(drawnAnew.Count == 0, $"the walk beside the list drew {string.Join(", ", drawnAnew)} anew");
         DrawChanges.All();
         Assert.True(SamePlaces(walked, Frame()), "the walk beside the list is not what a walk afresh draws");
+    }
+
+    /// <summary>A counted bar that may be made to draw past the bottom of its box.</summary>
+    private sealed class Reaching : Graphic
+    {
+        public int Draws;
+        private float _below;
+
+        public float Below
+        {
+            set
+            {
+                _below = value;
+                SetLooksDirty();
+            }
+        }
+
+        protected internal override void Draw(DrawList list, Matrix3x2 transform, Rect rect, Color tint)
+        {
+            Draws++;
+            list.AddRect(new Rect(rect.X, rect.Y - _below, rect.Width, rect.Height + _below), tint, transform);
+        }
+    }
+
+    [Fact]
+    public void BarsKeptDrawnAboveTheViewShowNothingAWalkAfreshWouldNotAndComeBackUndrawn()
+    {
+        // A masked list of cells of thin bars scrolled down in mended steps, so that the first cell's bars leave the
+        // view at the top and stay drawn under its clip, which cuts all of them; then something changes while they are
+        // out of view, and the list is scrolled back. Both right after the change and once back, the frame shows what a
+        // walk afresh shows; with nothing changed, no bar that came back was drawn anew.
+        var content = ListContent(400);
+        var view = content.Parent!;
+        var mask = view.GetComponent<Mask>()!;
+        var cells = new List<SceneObject>();
+        var bars = new List<Reaching>();
+        for (var i = 0; i < 6; i++)
+        {
+            cells.Add(Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i));
+            for (var k = 0; k < 9; k++) bars.Add(Ui.Rect(cells[i], $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Reaching>());
+        }
+        void ScrollTo(float y) => content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+        var steps = new[] { 12.25f, 23.5f, 31.75f, 40.5f, 52.25f, 61.5f };
+        var cases = new (string What, Action Change, Action Undo)[]
+        {
+            ("nothing", () => { }, () => { }),
+            ("a bar out of view tinted", () => bars[4].Color = Green, () => bars[4].Color = Color.White),
+            ("a bar out of view reaching into the view", () => bars[8].Below = 150, () => bars[8].Below = 0),
+            ("the view's mask switched off", () => mask.Enabled = false, () => mask.Enabled = true),
+            ("the view moved", () => view.RectTransform!.AnchoredPosition = new Vector2(0, 30.5f), () => view.RectTransform!.AnchoredPosition = default),
+            ("the cell of the bars out of view switched off", () => cells[0].SetActive(false), () => cells[0].SetActive(true)),
+        };
+        foreach (var (what, change, undo) in cases)
+            foreach (var back in new[] { false, true })
+            {
+                // the content moves once and keeps its drawing as one that moves
+                ScrollTo(0);
+                Frame();
+                ScrollTo(0.5f);
+                Frame();
+                Frame();
+                var y = 0.5f;
+                var mended = 0L;
+                foreach (var by in steps)
+                {
+                    mended = DrawCounts.LayersMended;
+                    ScrollTo(y += by);
+                    Frame();
+                }
+                // (a cell just switched on again may walk the layer once on the way)
+                Assert.True(DrawCounts.LayersMended > mended, $"{what}: the last step down walked the layer");
+                change();
+                var drawn = Frame();
+                var draws = bars.Select(b => b.Draws).ToList();
+                if (back)
+                {
+                    foreach (var by in steps.Reverse())
+                    {
+                        ScrollTo(y -= by);
+                        drawn = Frame();
+                    }
+                    if (what == "nothing")
+                    {
+                        var drawnAnew = bars.Where((b, i) => b.Draws != draws[i]).Select(b => b.Owner.Parent!.Name + "/" + b.Name).ToList();
+                        Assert.True(drawnAnew.Count == 0, $"scrolled back, {string.Join(", ", drawnAnew)} were drawn anew");
+                    }
+                }
+                DrawChanges.All();
+                Assert.True(SamePlaces(drawn, Frame()), $"{what}{(back ? ", scrolled back" : "")}: the frame is not what a walk afresh shows");
+                undo();
+            }
     }
 
     [Fact]
