@@ -95,7 +95,14 @@ public static class BattleTurns
     public static readonly Size Large = new("3 waves of 3 enemies", 3, 3, ENEMY);
 
     /// <summary>The frame steps each size is played at: the presentation off, and the paced frames of play.</summary>
-    private static readonly (float Step, string Name)[] Steps = [(STEP, "1 s"), (1f / 60f, "1/60 s")];
+    private static readonly (float Step, string Name)[] AllSteps = [(STEP, "1 s"), (1f / 60f, "1/60 s")];
+
+    /// <summary>
+    /// The steps measured: both, or only the one that <c>BATTLE_STEP</c> names ("1 s" or "1/60 s"), so that
+    /// alternating runs of one step against another build take half the time. The warm-ups still play both.
+    /// </summary>
+    private static readonly (float Step, string Name)[] Steps =
+        Environment.GetEnvironmentVariable("BATTLE_STEP") is { Length: > 0 } only ? AllSteps.Where(s => s.Name == only).ToArray() : AllSteps;
 
     /// <summary>Set by <see cref="RunAllocations"/>: the allocation samples of the timed frames.</summary>
     private static AllocationTicks? _ticks;
@@ -146,7 +153,7 @@ public static class BattleTurns
             for (int i = 1; i < warmUps; i++)
             {
                 bool small = i % 2 == 1;
-                if (Play(host, small ? Small : Large, Steps[i / 2 % Steps.Length].Step) is not { } f)
+                if (Play(host, small ? Small : Large, AllSteps[i / 2 % AllSteps.Length].Step) is not { } f)
                     return 1;
                 if (small && f.Turns != warm.Turns)
                     tough.life_point = (int)Math.Clamp(tough.life_point * (warm.Turns + 0.5) / (f.Turns + 0.5), 1, int.MaxValue);
@@ -171,9 +178,12 @@ public static class BattleTurns
                 save.Stop();
                 registry.Flush();
             }
-            var paced = Median(played[(Large, 1f / 60f)]);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F3} ms on the main thread once every ten game seconds ({paced.Turns * 600.0 / paced.Frames:F1} turns at 1/60 s), the file written by a worker."));
+            if (played.TryGetValue((Large, 1f / 60f), out var pacedRuns))
+            {
+                var paced = Median(pacedRuns);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Not counted: the quit-time save, {save.Elapsed.TotalMilliseconds / SAVES:F3} ms on the main thread once every ten game seconds ({paced.Turns * 600.0 / paced.Frames:F1} turns at 1/60 s), the file written by a worker."));
+            }
             return 0;
         }
         finally
@@ -229,7 +239,7 @@ public static class BattleTurns
             var played = runs.Where(r => r.Key.Item1 == size).SelectMany(r => r.Value).ToList();
             var firsts = played.GroupBy(r => r.Team).ToDictionary(g => g.Key, g => g.First());
             bool same = played.All(r => firsts[r.Team].Actions.SequenceEqual(r.Actions));
-            var coarse = runs[(size, STEP)];
+            var coarse = runs.GetValueOrDefault((size, STEP), []);
             bool bothSteps = played.GroupBy(r => r.Team).Any(g => g.Any(coarse.Contains) && !g.All(coarse.Contains));
             Console.WriteLine($"{size.Name}: the same actions in every measured run of the same team ({firsts.Count} teams, as the wins raised its levels), at 1/60 s and at 1 s a frame: {(same ? "yes" : "NO")}{(bothSteps ? "" : " (no team played at both steps)")}.");
             if (!same)

@@ -474,7 +474,9 @@ public sealed class MainRoad(IHand hand, StandInServer server) : RoadWalker(hand
     {
         var lists = Quest.questScrollView!;
         var content = chapters ? lists.chapterContent! : lists.episodeContent!;
-        return content.Owner.Children.Where(c => c.ActiveInHierarchy).Select(c => c.GetComponent<T>()).OfType<T>().ToList();
+        // top to bottom as they show: the cells are placed by their entries, not by their order among the content's children
+        return content.Owner.Children.Where(c => c.ActiveInHierarchy).OrderByDescending(c => c.RectTransform!.WorldRect.YMax)
+            .Select(c => c.GetComponent<T>()).OfType<T>().ToList();
     }
 
     /// <summary>Taps the cell of a list that shows a record, once the list shows it and takes touches.</summary>

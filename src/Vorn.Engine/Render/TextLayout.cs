@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vorn.Engine;
@@ -97,36 +96,11 @@ public sealed class TextLayout
     }
 
     /// <summary>
-    /// Takes another layout's runs, glyphs and lines into this layout's own lists, as <see cref="Relay"/> would lay
-    /// the same runs out: a layout's lines depend only on its runs, wrap width, line spacing, height bound and fonts,
-    /// and copying them is much cheaper than laying them out. Whoever holds this layout sees the new text.
+    /// How many hold this layout to show or hand out (a label's kept layouts, the labels' table of laid texts): one
+    /// that another holds too is only read, and only the sole holder may lay it out again in place. Labels count them
+    /// on the game's thread, as they do all their work.
     /// </summary>
-    internal void CopyFrom(TextLayout laid)
-    {
-        Fonts = laid.Fonts;
-        Version++;
-        CopyInto(_runs, laid._runs);
-        CopyInto(_glyphs, laid._glyphs);
-        CopyInto(_lines, laid._lines);
-        Width = laid.Width;
-        Height = laid.Height;
-        Truncated = laid.Truncated;
-    }
-
-    private static void CopyInto<T>(List<T> to, List<T> from)
-    {
-        to.Clear();
-        CollectionsMarshal.SetCount(to, from.Count);
-        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to));
-    }
-
-    /// <summary>A copy of a layout in lists of its own (see <see cref="CopyFrom"/>).</summary>
-    internal static TextLayout CopyOf(TextLayout laid)
-    {
-        var layout = new TextLayout(laid.Fonts);
-        layout.CopyFrom(laid);
-        return layout;
-    }
+    internal int Holders;
 
     /// <summary>Natural height of one line at a font size.</summary>
     public static float LineHeight(float size, FontLibrary? fonts = null) => size * (fonts ?? FontLibrary.Shared).LineHeightRatio;

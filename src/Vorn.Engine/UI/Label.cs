@@ -208,49 +208,65 @@ public class Label : Graphic, ITextSource, ILayoutElement
             (_cachedA, _keyA, _cachedB, _keyB) = (_cachedB, _keyB, _cachedA, _keyA);
             return _cachedA!;
         }
-        // The layout that falls out of the cache is laid out again in place, or takes the lines of the same layout
-        // laid out a moment ago (see LaidTexts): a label whose text changes every frame (a recycled list row) then
-        // allocates nothing. A canvas may still hold it from an earlier frame, so the canvas is told, unless the
-        // canvas is drawing the label now and so holds none of its drawings after.
+        // The label's kept drawing holds its layouts, so the canvas is told that it changed, unless the canvas is
+        // drawing the label now and so holds none of its drawings after.
         if (!DrawChanges.Drawing)
             SetLooksDirty();
-        var spare = _cachedB;
+        // A label shows the layout laid out for the same key a moment ago, by itself or another (see LaidTexts), and
+        // so copies nothing; a layout that others hold is never changed, so a label changes only what it alone shows.
+        // The one that falls out of the cache is let go, and laid out again in place if no one else holds it: a label
+        // whose text changes every frame (a recycled list row) then allocates nothing.
+        var spare = LaidTexts.Release(_cachedB);
         (_cachedB, _keyB) = (_cachedA, _keyA);
+        TextLayout layout;
         if (LaidTexts.Find(key, out var slot) is { } laid)
         {
-            if (spare != null)
-                spare.CopyFrom(laid);
-            else
-                spare = TextLayout.CopyOf(laid);
+            layout = laid;
+            LaidTexts.Free(spare);
         }
         else
         {
-            if (spare != null)
-                spare.Relay(RunsInto(size), wrap, _lineSpacing, maxHeight, fonts);
+            if ((spare ?? LaidTexts.TakeFree()) is { } free)
+            {
+                free.Relay(RunsInto(size), wrap, _lineSpacing, maxHeight, fonts);
+                layout = free;
+            }
             else
-                spare = TextLayout.Build(RunsInto(size), wrap, _lineSpacing, maxHeight, fonts);
-            LaidTexts.Keep(slot, key, spare);
+            {
+                layout = TextLayout.Build(RunsInto(size), wrap, _lineSpacing, maxHeight, fonts);
+            }
+            LaidTexts.Keep(slot, key, layout);
         }
-        _cachedA = spare;
+        layout.Holders++;
+        _cachedA = layout;
         _keyA = key;
-        return _cachedA;
+        return layout;
     }
 
     /// <summary>
-    /// Layouts that labels on this thread laid out a moment ago, each in lists of its own that no label holds: a
-    /// recycled list row is given texts other rows showed before (names, counts, levels), and taking a copy of their
-    /// lines is much cheaper than laying the text out again. A key has one slot, found by its hash, and a later key
-    /// takes the slot over, so the room stays the same however long a list is; long texts are not kept, as rows
-    /// seldom share them and each would hold its room.
+    /// Layouts that labels on this thread laid out a moment ago, shared with the labels that show them: a recycled
+    /// list row is given texts other rows showed before (names, counts, levels), and showing the same layout is much
+    /// cheaper than laying the text out again. A key has one slot, found by its hash, and a later key takes the slot
+    /// over, so the room stays the same however long a list is; long texts are not kept, as rows seldom share them
+    /// and each would hold its room. A layout that neither a slot nor a label holds any more waits to be laid out
+    /// again for another key.
     /// </summary>
     private static class LaidTexts
     {
         private const int SLOT_BITS = 10;
         private const int SLOTS = 1 << SLOT_BITS;
         private const int LONGEST = 96;
+        private const int MOST_FREE = 64;
 
-        [ThreadStatic] private static LayoutKey[]? t_keys;
-        [ThreadStatic] private static TextLayout?[]? t_laid;
+        // A key and its layout side by side, so that a look-up reads one place.
+        private struct Slot
+        {
+            public LayoutKey Key;
+            public TextLayout? Laid;
+        }
+
+        [ThreadStatic] private static Slot[]? t_slots;
+        [ThreadStatic] private static Stack<TextLayout>? t_free;
 
         /// <summary>The layout kept for the key, if any; <paramref name="slot"/> is the key's slot, -1 for a text not kept.</summary>
         public static TextLayout? Find(in LayoutKey key, out int slot)
@@ -263,22 +279,38 @@ public class Label : Graphic, ITextSource, ILayoutElement
             // The top bits of the hash times the golden ratio: sizes and widths are round floats whose low bits are
             // all zero, so the hash's low bits would put a text's sizes and widths in one slot.
             slot = (int)((uint)key.GetHashCode() * 2654435769u >> (32 - SLOT_BITS));
-            return t_laid?[slot] is { } laid && t_keys![slot].Equals(key) ? laid : null;
+            if (t_slots is not { } slots)
+                return null;
+            ref var kept = ref slots[slot];
+            return kept.Laid != null && kept.Key.Equals(key) ? kept.Laid : null;
         }
 
-        /// <summary>Keeps a copy of a layout just laid out for the key, in the slot <see cref="Find"/> gave.</summary>
+        /// <summary>Holds a layout just laid out for the key in the slot <see cref="Find"/> gave, letting go the one there.</summary>
         public static void Keep(int slot, in LayoutKey key, TextLayout layout)
         {
             if (slot < 0)
                 return;
-            var keys = t_keys ??= new LayoutKey[SLOTS];
-            var laid = t_laid ??= new TextLayout?[SLOTS];
-            if (laid[slot] is { } kept)
-                kept.CopyFrom(layout);
-            else
-                laid[slot] = TextLayout.CopyOf(layout);
-            keys[slot] = key;
+            ref var kept = ref (t_slots ??= new Slot[SLOTS])[slot];
+            Free(Release(kept.Laid));
+            layout.Holders++;
+            kept.Laid = layout;
+            kept.Key = key;
         }
+
+        /// <summary>Lets a layout go: it is returned when no one holds it any more, and may then be laid out again.</summary>
+        public static TextLayout? Release(TextLayout? layout) =>
+            layout != null && --layout.Holders == 0 ? layout : null;
+
+        public static void Free(TextLayout? layout)
+        {
+            if (layout == null)
+                return;
+            var free = t_free ??= new Stack<TextLayout>();
+            if (free.Count < MOST_FREE)
+                free.Push(layout);
+        }
+
+        public static TextLayout? TakeFree() => t_free is { Count: > 0 } free ? free.Pop() : null;
     }
 
     /// <summary>The width of the text on one line per line break (no wrapping).</summary>

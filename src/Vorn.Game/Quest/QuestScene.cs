@@ -121,6 +121,8 @@ public static class QuestScene
         BuildTabs(canvas, quest);
         var templates = canvas.Fill("Templates");
         var scroll = canvas.Add<QuestScrollView>();
+        scroll.cellSpacing = 14;
+        scroll.cellPadding = new RectOffset(20, 20, 16, 16);
         BuildChapterView(canvas, scroll);
         BuildEpisodeView(canvas, scroll);
         quest.questScrollView = scroll;
@@ -195,12 +197,8 @@ public static class QuestScene
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;
         scroll.Viewport = viewport.Rect;
+        // its cells are placed, and its height set, by the list's cell column
         var c = viewport.Strip("Content", 0);
-        var layout = c.Add<VerticalLayoutGroup>();
-        layout.Spacing = 14;
-        layout.Padding = new RectOffset(20, 20, 16, 16);
-        layout.ChildAlignment = TextAlignment.UpperCenter;
-        c.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = c.Rect;
         content = c.Rect;
         view.Rect.AnchoredPosition = QuestScrollView.c_scv_los;

@@ -31,6 +31,9 @@ public sealed class QuestScrollView : Behaviour
     public ScrollRect? episodeScrollView;
     public RectTransform? episodeContent;
     public ScrollRect? episodeScrollRect;
+    /// <summary>The room the lists leave between their cells and around them.</summary>
+    public float cellSpacing;
+    public RectOffset cellPadding;
 
     public Quest.MainChapterCell? mainChapterCell;
     public Quest.EventChapterCell? eventChapterCell;
@@ -52,8 +55,8 @@ public sealed class QuestScrollView : Behaviour
     [NotCopied] private CellColumn? m_chapterCells;
     [NotCopied] private CellColumn? m_episodeCells;
 
-    private CellColumn ChapterCells => m_chapterCells ??= new CellColumn(chapterScrollView, chapterContent);
-    private CellColumn EpisodeCells => m_episodeCells ??= new CellColumn(episodeScrollRect, episodeContent);
+    private CellColumn ChapterCells => m_chapterCells ??= new CellColumn(chapterScrollView, chapterContent, cellSpacing, cellPadding);
+    private CellColumn EpisodeCells => m_episodeCells ??= new CellColumn(episodeScrollRect, episodeContent, cellSpacing, cellPadding);
 
     /// <summary>The list view on screen; none before the first slide-in.</summary>
     public ScrollRect? Current => m_qstscrlview;
@@ -239,7 +242,7 @@ public sealed class QuestScrollView : Behaviour
 
     /// <summary>
     /// A list that still has the cells it had when the scene was left comes back where it was; a list that
-    /// changed starts at the top. The position applies one frame after the build, once the content has its size.
+    /// changed starts at the top. The position applies one frame after the build.
     /// </summary>
     private void RestoreScroll(bool compareCount)
     {
@@ -250,8 +253,6 @@ public sealed class QuestScrollView : Behaviour
         {
             if (episodeScrollRect != null)
             {
-                if (episodeContent != null)
-                    LayoutRebuilder.ForceRebuildLayoutImmediate(episodeContent);
                 episodeScrollRect.VerticalNormalizedPosition = episodeScrollPosition;
                 m_episodeCells?.Follow();
             }

@@ -170,7 +170,7 @@ public sealed class QuestCellReuseTests
         {
             view.VerticalNormalizedPosition = position;
             rig.Host.RunFrames(3);
-            var live = content.Children.Where(c => c.ActiveSelf).ToList();
+            var live = content.Children.Where(c => c.ActiveSelf).OrderByDescending(c => c.RectTransform!.WorldRect.YMax).ToList();
             Assert.NotEmpty(live);
             var battles = live.Count(c => c.GetComponent<BattleEpisodeCell>() != null);
             (mostBattles, mostStories) = (Math.Max(mostBattles, battles), Math.Max(mostStories, live.Count - battles));

@@ -97,8 +97,9 @@ public static class QuestRig
         var content = typeof(T) == typeof(global::Quest.MainChapterCell) || typeof(T) == typeof(global::Quest.EventChapterCell) ||
             typeof(T) == typeof(global::Quest.DailyChapterCell)
             ? Lists.chapterContent! : Lists.episodeContent!;
-        // cells put by for reuse are switched off after the live ones
-        return content.Owner.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<T>()).OfType<T>().ToList();
+        // cells put by for reuse are switched off; the live ones are placed by their entries, top to bottom
+        return content.Owner.Children.Where(c => c.ActiveSelf).OrderByDescending(c => c.RectTransform!.WorldRect.YMax)
+            .Select(c => c.GetComponent<T>()).OfType<T>().ToList();
     }
 
     /// <summary>Taps an object and runs until the list change it starts is over and input is back.</summary>

@@ -22,7 +22,7 @@ public sealed class QuestSceneTests
     private static List<string> SectionTitles() => Cells<MainSectionCell>().Select(c => c.mainTitle!.Text).ToList();
 
     private static List<string> EpisodeTitles() =>
-        Lists.episodeContent!.Owner.Children.Where(c => c.ActiveSelf).Select(c =>
+        Lists.episodeContent!.Owner.Children.Where(c => c.ActiveSelf).OrderByDescending(c => c.RectTransform!.WorldRect.YMax).Select(c =>
             c.GetComponent<BattleEpisodeCell>()?.mainTitle?.Text ?? c.GetComponent<ComicEpisodeCell>()?.mainTitle?.Text ?? "?").ToList();
 
     private static string Label(QuestLabelPanel? panel) =>

@@ -186,29 +186,84 @@ public sealed class LabelTests : IDisposable
         // between: all four must come out as laid out afresh.
         foreach (var (label, look) in new[] { (first, before), (second, after), (second, before), (first, after) })
         {
-            label.Text = look.Text;
-            label.FontSize = look.Size;
-            label.LineSpacing = look.Spacing;
-            label.Color = look.Red ? Color.Red : Color.White;
-            label.RichText = look.Rich;
-            label.HorizontalOverflow = look.Across;
-            label.VerticalOverflow = look.Down;
-            var rect = new Rect(0, 0, look.W, look.H);
-            var wrap = look.Across == HorizontalOverflow.Wrap ? look.W : (float?)null;
+            Show(label, look);
             var runs = label.RunsAt(look.Size);
             var why = $"{change}: {look}";
             Assert.True(TextLayout.Build(runs, null, look.Spacing).Width == label.GetPreferredWidth(), why);
             Assert.True(TextLayout.Build(runs, look.W, look.Spacing).Height == label.GetPreferredHeight(look.W), why);
-            var fresh = TextLayout.Build(runs, wrap, look.Spacing, look.Down == VerticalOverflow.Truncate ? look.H : null);
-            var laid = label.LayoutIn(rect);
-            Assert.True(fresh.Runs.SequenceEqual(laid.Runs), why);
-            Assert.True(fresh.Glyphs.SequenceEqual(laid.Glyphs), why);
-            Assert.True(fresh.Lines.SequenceEqual(laid.Lines), why);
-            Assert.True((fresh.Width, fresh.Height, fresh.Truncated) == (laid.Width, laid.Height, laid.Truncated), why);
+            var fresh = LaidAfresh(label, look, label.LayoutIn(RectOf(look)), why);
             seen.Add($"{string.Join(",", fresh.Runs)}|{string.Join(",", fresh.Glyphs)}|{string.Join(",", fresh.Lines)}|{fresh.Width}|{fresh.Height}");
         }
         // the near look is laid out otherwise, so a layout kept for the one and given for the other shows
         Assert.NotEqual(seen[0], seen[1]);
+    }
+
+    private static void Show(Label label, Look look)
+    {
+        label.Text = look.Text;
+        label.FontSize = look.Size;
+        label.LineSpacing = look.Spacing;
+        label.Color = look.Red ? Color.Red : Color.White;
+        label.RichText = look.Rich;
+        label.HorizontalOverflow = look.Across;
+        label.VerticalOverflow = look.Down;
+    }
+
+    private static Rect RectOf(Look look) => new(0, 0, look.W, look.H);
+
+    /// <summary>Checks a label's layout against its look laid out from scratch, which it returns.</summary>
+    private static TextLayout LaidAfresh(Label label, Look look, TextLayout laid, string why)
+    {
+        var wrap = look.Across == HorizontalOverflow.Wrap ? look.W : (float?)null;
+        var fresh = TextLayout.Build(label.RunsAt(look.Size), wrap, look.Spacing, look.Down == VerticalOverflow.Truncate ? look.H : null);
+        Assert.True(fresh.Runs.SequenceEqual(laid.Runs), why);
+        Assert.True(fresh.Glyphs.SequenceEqual(laid.Glyphs), why);
+        Assert.True(fresh.Lines.SequenceEqual(laid.Lines), why);
+        Assert.True((fresh.Width, fresh.Height, fresh.Truncated) == (laid.Width, laid.Height, laid.Truncated), why);
+        return fresh;
+    }
+
+    /// <summary>
+    /// Labels shown the same look share its layout; a label then shown other looks, and so letting that layout go from
+    /// its own, changes only what it shows: the layout every other label was given still reads as its look laid out
+    /// afresh, and a label later shown the look again is given it as laid out, not another look laid out in its place.
+    /// </summary>
+    [Fact]
+    public void ALayoutSharedByLabelsShowingOneLookStaysTheirsWhenOneOfThemMovesOn()
+    {
+        var lv = Base with { Text = "Lv. 7" };
+        var steps = new (string Why, int Label, Look Look, int SharesWith)[]
+        {
+            ("the first shows a look", 0, lv, -1),
+            ("the second shows the same look", 1, lv, 0),
+            ("a third shows it in a narrower box", 2, lv with { W = 60 }, -1),
+            ("the first moves on", 0, lv with { Text = "Lv. 8" }, -1),
+            ("the first moves on again, letting the shared layout go", 0, lv with { Text = "Lv. 9" }, -1),
+            ("the third takes the second's look", 2, lv, 1),
+            ("the second moves on", 1, Base with { Text = "x4" }, -1),
+            ("the second moves on again", 1, Base with { Text = "x5" }, -1),
+            ("the third moves on, the last of the look's holders", 2, Base with { Text = "x6" }, -1),
+            ("the third moves on again", 2, Base with { Text = "x7" }, -1),
+            ("the first is laid out anew", 0, Base with { Text = "Lv. 10" }, -1),
+            ("the first comes back to the look", 0, lv, -1),
+            ("the second comes back to it too", 1, lv, 0),
+        };
+        var labels = new[] { Make("a"), Make("b"), Make("c") };
+        var shown = new (Look Look, TextLayout Laid)?[labels.Length];
+        foreach (var (why, index, look, sharesWith) in steps)
+        {
+            Show(labels[index], look);
+            shown[index] = (look, labels[index].LayoutIn(RectOf(look)));
+            if (sharesWith >= 0)
+                Assert.True(ReferenceEquals(shown[index]!.Value.Laid, shown[sharesWith]!.Value.Laid), $"{why}: not shared");
+            for (var i = 0; i < labels.Length; i++)
+            {
+                if (shown[i] is not var (had, laid))
+                    continue;
+                LaidAfresh(labels[i], had, laid, $"{why}: label {i}'s layout as given");
+                LaidAfresh(labels[i], had, labels[i].LayoutIn(RectOf(had)), $"{why}: label {i}'s layout now");
+            }
+        }
     }
 
     [Fact]

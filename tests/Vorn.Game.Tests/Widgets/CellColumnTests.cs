@@ -9,6 +9,8 @@ namespace Vorn.Game.Tests.Widgets;
 public sealed class CellColumnTests : HostedTest
 {
     private const float ViewHeight = 600, Spacing = 10, PadTop = 16, PadBottom = 12;
+    // unequal sides, so that a cell centred on the content alone stands off its place
+    private const int PadLeft = 30, PadRight = 10;
 
     /// <summary>A cell that remembers the entry it shows.</summary>
     private sealed class EntryCell : Behaviour
@@ -28,16 +30,11 @@ public sealed class CellColumnTests : HostedTest
         scroll.MovementType = MovementType.Clamped;
         scroll.Viewport = view.Rect;
         var content = view.Strip("Content", 0);
-        var layout = content.Add<VerticalLayoutGroup>();
-        layout.Spacing = Spacing;
-        layout.Padding = new RectOffset(0, 0, (int)PadTop, (int)PadBottom);
-        layout.ChildAlignment = TextAlignment.UpperCenter;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content.Rect;
         var templates = root.Box("Templates", Place.Center, 400, 100);
         EntryCell Template(string name, float height)
         {
-            var cell = templates.Box(name, Place.Top, 400, height);
+            var cell = templates.Box(name, Place.Top, 300, height);
             cell.Add<UIImage>();
             cell.Add<Button>();
             return cell.Add<EntryCell>();
@@ -46,6 +43,9 @@ public sealed class CellColumnTests : HostedTest
         templates.Object.SetActive(false);
         return (scroll, content, cells.Item1, cells.Item2);
     }
+
+    private static CellColumn Column(ScrollRect scroll, UiNode content) =>
+        new CellColumn(scroll, content.Rect, Spacing, new RectOffset(PadLeft, PadRight, (int)PadTop, (int)PadBottom)).Begin();
 
     [Fact]
     public void The_cells_built_are_the_entries_around_the_view_each_where_the_whole_list_would_put_it()
@@ -59,7 +59,7 @@ public sealed class CellColumnTests : HostedTest
         for (var i = 1; i < entries; i++) tops[i] = tops[i - 1] + HeightOf(i - 1) + Spacing;
         var whole = PadTop + tops[^1] + HeightOf(entries - 1) + PadBottom;
 
-        var column = new CellColumn(scroll, content.Rect).Begin();
+        var column = Column(scroll, content);
         for (var i = 0; i < entries; i++)
         {
             var entry = i;
@@ -75,29 +75,40 @@ public sealed class CellColumnTests : HostedTest
             // the content keeps the height of the whole list wherever it stands
             Assert.Equal(whole, content.Rect.Rect.Height, 1);
             var scrolled = content.Rect.AnchoredPosition.Y;
-            var live = content.Object.Children.Where(c => c.ActiveSelf).ToList();
+            UISystem.EnsureLayout();
+            // top to bottom as they show
+            var live = content.Object.Children.Where(c => c.ActiveSelf).OrderByDescending(c => c.RectTransform!.WorldRect.YMax).ToList();
             var shown = live.Select(c => c.GetComponent<EntryCell>()!.Entry).ToList();
             // the entries that reach into the view and a quarter of a view above and below it, in order
             var expected = Enumerable.Range(0, entries)
                 .Where(i => PadTop + tops[i] + HeightOf(i) >= scrolled - ViewHeight / 4 && PadTop + tops[i] <= scrolled + ViewHeight * 5 / 4)
                 .ToList();
             Assert.True(expected.SequenceEqual(shown), $"at {position}: built {string.Join(",", shown)}, not {string.Join(",", expected)}");
-            UISystem.EnsureLayout();
             var frame = content.Rect.WorldRect;
             var scale = frame.Height / content.Rect.Rect.Height;
             foreach (var cell in live)
             {
                 var entry = cell.GetComponent<EntryCell>()!.Entry;
                 Assert.Equal(PadTop + tops[entry], (frame.YMax - cell.RectTransform!.WorldRect.YMax) / scale, 1);
+                // centred across the content within its side padding
+                Assert.Equal(frame.Center.X + (PadLeft - PadRight) / 2f * scale, cell.RectTransform.WorldRect.Center.X, 1);
             }
         }
+
+        // the list built again, shorter: the content takes the height of the new list
+        column.Begin();
+        column.Add(tallCell, _ => { });
+        column.Add(shortCell, _ => { });
+        column.End();
+        Host.RunFrames(2);
+        Assert.Equal(PadTop + 230 + Spacing + 100 + PadBottom, content.Rect.Rect.Height, 1);
     }
     [Fact]
     public void A_cell_put_by_and_taken_again_in_one_move_is_left_as_one_switched_off_and_on_and_the_cells_that_stay_as_they_were()
     {
         var (scroll, content, shortCell, _) = View();
         const int entries = 1000;
-        var column = new CellColumn(scroll, content.Rect).Begin();
+        var column = Column(scroll, content);
         for (var i = 0; i < entries; i++)
         {
             var entry = i;

@@ -1,33 +1,34 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using Applet;
 using Vorn.Engine;
 
 /// <summary>
 /// The recycling column of a list whose cells differ in template and height (the quest lists' chapters, sections,
 /// episodes and stages), beside the table view's grid of like cells: the cells of one list view, built only for the
-/// entries in view plus a quarter of a view above and below, in list order as the first children of the content. The layout's padding stands for the entries not built, so the
-/// content keeps the height of the whole list and scrolls as if every cell were there. A cell that leaves the band
-/// is switched off and kept, after the live ones, for the next entry of its template that enters the band: a
-/// cell's fill sets everything it shows, so a reused cell shows its new entry alone. One that leaves and is taken again
+/// entries in view plus a quarter of a view above and below. Each cell is placed where the whole list would put it,
+/// entries one under another from the padding's top edge with the spacing between them, centred across the content
+/// within its side padding; the content keeps the height of the whole list, so it scrolls as if every cell were there.
+/// The cells are placed by their own positions, not by their order among the content's children, so a cell that is
+/// put by or taken again keeps its place among its siblings and nothing is laid out again as the list moves. A cell
+/// that leaves the band is switched off and kept for the next entry of its template that enters the band: a cell's
+/// fill sets everything it shows, so a reused cell shows its new entry alone. One that leaves and is taken again
 /// in the same move is switched in place (<see cref="SceneObject.TrySwitchInPlace"/>) where that is all the switches
 /// would do, and the others that left are switched off once the move is done.
 /// </summary>
-public sealed class CellColumn(ScrollRect? view, RectTransform? content)
+public sealed class CellColumn(ScrollRect? view, RectTransform? content, float spacing, RectOffset padding)
 {
     private readonly record struct Entry(Component Template, float Height, Action<SceneObject> Fill);
 
     private readonly List<Entry> m_entries = new();
     private readonly List<float> m_tops = new();
-    // What the layout's spacing and the entries from each one to the end take below it, and whether the entries' edges
-    // rise down the list, so that the band is found by halving rather than by a walk from the top: a list of a
-    // thousand entries scrolls without going through them all at each move.
-    private readonly List<double> m_below = new();
+    // Whether the entries' edges rise down the list, so that the band is found by halving rather than by a walk from
+    // the top: a list of a thousand entries scrolls without going through them all at each move.
     private bool m_edgesRise;
     private readonly List<SceneObject> m_live = new();
     // Cells put by in the move under way and still on: the move's new entries take them first.
     private readonly List<SceneObject> m_leaving = new();
     private readonly Dictionary<Component, Stack<SceneObject>> m_spare = new();
-    private int m_first, m_padTop = -1, m_padBottom;
+    private int m_first;
     private float m_shownAt = float.NaN;
     private bool m_following;
 
@@ -40,7 +41,6 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
             Applet.Node.DeleteChildren(content);
         m_entries.Clear();
         m_tops.Clear();
-        m_below.Clear();
         m_live.Clear();
         m_spare.Clear();
         m_first = 0;
@@ -57,27 +57,19 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
 
     public void End()
     {
-        if (content?.Owner.GetComponent<VerticalLayoutGroup>() is { } layout)
+        if (content != null)
         {
-            // The layout's own padding, before any entries stood in it.
-            if (m_padTop < 0)
-            {
-                m_padTop = layout.Padding.Top;
-                m_padBottom = layout.Padding.Bottom;
-            }
-            var top = (float)m_padTop;
+            var top = (float)padding.Top;
             foreach (var e in m_entries)
             {
                 m_tops.Add(top);
-                top += e.Height + layout.Spacing;
+                top += e.Height + spacing;
             }
             m_edgesRise = true;
             for (var i = 1; i < m_entries.Count; i++)
                 m_edgesRise &= m_tops[i] >= m_tops[i - 1] && m_tops[i] + m_entries[i].Height >= m_tops[i - 1] + m_entries[i - 1].Height;
-            CollectionsMarshal.SetCount(m_below, m_entries.Count + 1);
-            m_below[m_entries.Count] = 0;
-            for (var i = m_entries.Count - 1; i >= 0; i--)
-                m_below[i] = m_below[i + 1] + layout.Spacing + m_entries[i].Height;
+            var height = (m_entries.Count > 0 ? top - spacing : top) + padding.Bottom;
+            content.SizeDelta = content.SizeDelta with { Y = height };
         }
         m_shownAt = float.NaN;
         // The band follows each move of the view as it happens, and each frame for a position set directly.
@@ -96,7 +88,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
             return;
         // asked each frame: a list standing still looks no further
         var scrolled = content.AnchoredPosition.Y;
-        if (scrolled == m_shownAt || content.Owner.GetComponent<VerticalLayoutGroup>() is not { } layout)
+        if (scrolled == m_shownAt)
             return;
         m_shownAt = scrolled;
         var viewHeight = (view.Viewport ?? view.Owner.RectTransform)?.Rect.Height ?? 0;
@@ -130,10 +122,10 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
         }
         while (end > first && m_tops[end - 1] > to)
             end--;
-        Show(layout, first, end);
+        Show(first, end);
     }
 
-    private void Show(VerticalLayoutGroup layout, int first, int end)
+    private void Show(int first, int end)
     {
         var oldEnd = m_first + m_live.Count;
         // Cells that left the band are put by; those still in it stay as they are.
@@ -144,7 +136,6 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
                 continue;
             var cell = m_live[i];
             m_leaving.Add(cell);
-            cell.SetAsLastSibling();
             Spare(m_entries[index].Template).Push(cell);
             m_live.RemoveAt(i);
         }
@@ -156,23 +147,13 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
             keptEnd = first;
         }
         for (var index = keptFirst - 1; index >= first; index--)
-            m_live.Insert(0, Make(index, 0));
+            m_live.Insert(0, Make(index));
         for (var index = keptEnd; index < end; index++)
-            m_live.Add(Make(index, m_live.Count));
+            m_live.Add(Make(index));
         foreach (var cell in m_leaving)
             cell.SetActive(false);
         m_leaving.Clear();
         m_first = first;
-        var padding = layout.Padding;
-        var top = first < m_tops.Count ? m_tops[first]
-            : m_tops.Count > 0 ? m_tops[^1] + m_entries[^1].Height + layout.Spacing : m_padTop;
-        padding.Top = (int)MathF.Round(top);
-        padding.Bottom = (int)Math.Round(m_padBottom + (end < m_below.Count ? m_below[end] : 0), MidpointRounding.ToEven);
-        if (!padding.Equals(layout.Padding))
-        {
-            layout.Padding = padding;
-            layout.SetDirty();
-        }
     }
 
     private Stack<SceneObject> Spare(Component template)
@@ -182,7 +163,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
         return spare;
     }
 
-    private SceneObject Make(int index, int sibling)
+    private SceneObject Make(int index)
     {
         var entry = m_entries[index];
         if (!Spare(entry.Template).TryPop(out var cell))
@@ -191,11 +172,22 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content)
             foreach (var button in cell.GetComponentsInChildren<ItemButton>(includeInactive: true))
                 button.m_scrollRect = view;
         }
-        cell.SetSiblingIndex(sibling);
+        Place(cell.RectTransform!, index);
         if (m_leaving.Remove(cell) && !cell.TrySwitchInPlace())
             cell.SetActive(false);
         cell.SetActive(true);
         entry.Fill(cell);
         return cell;
+    }
+
+    /// <summary>Hangs a cell from the content's top edge at its entry's place, centred across the content within the side padding.</summary>
+    private void Place(RectTransform cell, int index)
+    {
+        var size = cell.Size;
+        cell.AnchorMin = cell.AnchorMax = new Vector2(0.5f, 1);
+        cell.SizeDelta = size;
+        cell.AnchoredPosition = new Vector2(
+            (padding.Left - padding.Right) / 2f + (cell.Pivot.X - 0.5f) * size.X,
+            -m_tops[index] - (1 - cell.Pivot.Y) * size.Y);
     }
 }
