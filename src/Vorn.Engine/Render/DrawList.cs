@@ -627,10 +627,13 @@ public sealed class DrawList
         /// <summary>Forgets the kept drawing (its room stays for the next <see cref="Keep"/>).</summary>
         public void Drop() => _dropped = true;
 
-        /// <summary>Copies the kept commands from <paramref name="start"/> on into <paramref name="into"/>, as they are read.</summary>
-        public readonly void CopyTo(int start, Span<DrawCommand> into)
+        /// <summary>
+        /// Copies the kept commands from <paramref name="start"/> on into <paramref name="into"/>, as they are read, the
+        /// runs searched from <paramref name="from"/> when that lies at or before the start (see <see cref="Replace(int, int, ReadOnlySpan{DrawCommand}, ref Place)"/>).
+        /// </summary>
+        public readonly void CopyTo(int start, Span<DrawCommand> into, in Place from)
         {
-            var (r, at, n) = (0, 0, 0);
+            var (r, at, n) = start < from.At ? (0, 0, 0) : (from.Run, from.At, 0);
             for (; r < _runCount && n < into.Length; at += _runs![r++].Count)
             {
                 ref readonly var run = ref _runs![r];

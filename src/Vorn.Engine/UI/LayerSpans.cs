@@ -615,7 +615,7 @@ internal sealed class LayerSpans
         ref var e = ref _entries[k];
         if (!e.Waiting)
         {
-            if (cuts && Inside(Drawn(in drawing, e.At, e.Commands), in e.Bounds))
+            if (cuts && Inside(Drawn(in drawing, e.At, e.Commands, in near), in e.Bounds))
             {
                 Held(ref e, alongX, alongY);
                 return true;
@@ -721,6 +721,15 @@ internal sealed class LayerSpans
                 continue;
             }
             if (c.Kind is not (DrawCommandKind.Rect or DrawCommandKind.Image)) return false;
+            // a rectangle, or a plain image filling its own, has its four corners
+            if (c.Kind == DrawCommandKind.Rect || c.Style is { Type: ImageType.Simple, PreserveAspect: false })
+            {
+                if (!Within(in bounds, Vector2.Transform(c.Rect.Min, c.Transform)) || !Within(in bounds, Vector2.Transform(c.Rect.Max, c.Transform))
+                    || !Within(in bounds, Vector2.Transform(new Vector2(c.Rect.XMin, c.Rect.YMax), c.Transform))
+                    || !Within(in bounds, Vector2.Transform(new Vector2(c.Rect.XMax, c.Rect.YMin), c.Transform)))
+                    return false;
+                continue;
+            }
             s_corners.Clear();
             DrawGeometry.Build(in c, s_corners);
             foreach (var v in s_corners)
@@ -833,11 +842,11 @@ internal sealed class LayerSpans
     }
 
     /// <summary>The commands a graphic drew where they lie in the layer's drawing, held as <see cref="Redraw"/> holds its.</summary>
-    private static ReadOnlySpan<DrawCommand> Drawn(in DrawList.KeptRuns drawing, int at, int n)
+    private static ReadOnlySpan<DrawCommand> Drawn(in DrawList.KeptRuns drawing, int at, int n, in DrawList.KeptRuns.Place near)
     {
         s_commands.AsSpan(0, s_drawn).Clear();
         if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
-        drawing.CopyTo(at, s_commands.AsSpan(0, n));
+        drawing.CopyTo(at, s_commands.AsSpan(0, n), in near);
         s_drawn = n;
         return s_commands.AsSpan(0, n);
     }
