@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Applet;
 using StandIn.State;
@@ -84,6 +85,26 @@ public sealed partial class SecondRoad
             $"{screen}: {band} px lie empty between the board at {boardAt} and the unit at {figure}, with a speech of {speechAt.Height} px");
     }
 
+    /// <summary>
+    /// The days on show stand in the middle of their board, up and down, and across too where <paramref name="across"/>:
+    /// a board of few rows does not leave its lower part bare.
+    /// </summary>
+    private static void AssertDaysCentred(string screen, SceneObject board, IEnumerable<SceneObject> days, bool across)
+    {
+        var rects = days.Where(d => d.ActiveInHierarchy).Select(d => d.RectTransform!.WorldRect).ToList();
+        var (room, spanned) = (board.RectTransform!.WorldRect, Rect.FromMinMax(rects.Select(d => d.Min).Aggregate(Vector2.Min), rects.Select(d => d.Max).Aggregate(Vector2.Max)));
+        var off = room.Center - spanned.Center;
+        Assert.True(MathF.Abs(off.Y) <= rects[0].Height / 4 && (!across || MathF.Abs(off.X) <= rects[0].Width / 4),
+            $"{screen}: the days at {spanned} stand off the middle of their board at {room}");
+    }
+
+    /// <summary>A bonus unit says its line: the bubble's text is seen on the screen, not only switched on under a fade at nothing.</summary>
+    private static void AssertSpeaks(string screen, UnitSpeechBehaviour? speech)
+    {
+        Assert.True(speech?.m_speechText is { } text && text.Text.Length > 0, $"{screen}: the unit has no line to say");
+        Assert.True(LayoutCheck.Seen().Any(t => t.Label == speech!.m_speechText), $"{screen}: the unit's line \"{speech!.Text}\" is not seen");
+    }
+
     /// <summary>The room, in parts of a tall screen's height, a gap beside the bonus unit's speech may leave above it.</summary>
     private const float TALL_BAND_SLACK = 0.04f;
 
@@ -106,6 +127,10 @@ public sealed partial class SecondRoad
         yield return Look("login-bonus");
         yield return FigureClear("login bonus", () => daily.m_unitPosition.UnitGO, FIGURE_SHOWN, daily.m_getGO, daily.m_speechGO);
         AssertStandsUnderBoard("login bonus", daily.m_tvc.Owner.Parent!, daily.m_speechGO, daily.m_unitPosition.UnitGO);
+        AssertSpeaks("login bonus", daily.m_unitSpeech);
+        yield return SpeechInMargins("login bonus", daily.m_unitSpeech!, daily.m_tvc.Owner.Parent!);
+        var (plate, calendar) = (daily.m_unitSpeech!.m_speechName!.Owner.Parent!.RectTransform!.WorldRect, daily.m_tvc.Owner.Parent!.RectTransform!.WorldRect);
+        Assert.False(plate.Overlaps(calendar), $"login bonus: the speech's name plate at {plate} lies over the calendar at {calendar}");
         int day = PlayerBook.Int(Server.Player.Root["server"]!["loginbonus_calendar"]!["day_count"]);
         Assert.Equal(START.Day + 1, day);
         Assert.Equal(Enumerable.Range(1, day - 1), daily.Days.Select((d, i) => (d, i + 1)).Where(x => x.d.stamp).Select(x => x.Item2));
@@ -135,6 +160,9 @@ public sealed partial class SecondRoad
                 yield return Look($"event-login-bonus-{shown}");
                 yield return FigureClear($"event login bonus {shown}", () => page.m_unitPosition.UnitGO, FIGURE_SHOWN, page.forwardGetAnimation, page.speechRoot.Owner);
                 AssertStandsUnderBoard($"event login bonus {shown}", page.iconParents[0].Owner.Parent!, page.speechRoot.Owner, page.m_unitPosition.UnitGO);
+                AssertSpeaks($"event login bonus {shown}", page.speech);
+                yield return SpeechInMargins($"event login bonus {shown}", page.speech!, page.iconParents[0].Owner.Parent!);
+                AssertDaysCentred($"event login bonus {shown}", page.iconParents[0].Owner.Parent!, page.iconItems.Select(c => c.Owner), across: false);
                 var entry = Server.Player.Root["event_loginbonus"]!.AsArray().OfType<JsonObject>().Last(e => PlayerBook.Int(e["event_id"]) == shown);
                 Assert.Equal(Shown(entry["reward_list"]!.AsArray().Single()), (page.getName.Text, page.getNum.Text));
             }

@@ -72,6 +72,9 @@ public sealed partial class SecondRoad
         Assert.Equal(days, page.Board.Count(c => c.stampIcon.Owner.ActiveInHierarchy));
         yield return Until($"event {eventId}'s front picture", () => page.backgroundImage is { Texture: not null } front && front.Owner.ActiveInHierarchy, 10);
         FrontPictureClear(page);
+        yield return FigureClear("events: the login bonus's unit", () => page.unitGO, 1, page.Board.Select(c => c.Owner).ToArray());
+        DrawnOverPage(page);
+        AssertDaysCentred("events: the event's board", page.eventBonusItemsContent[0].Owner.Parent!, page.Board.Select(c => c.Owner), across: true);
         yield return Look("events-event-login-bonus");
     }
 
@@ -88,6 +91,15 @@ public sealed partial class SecondRoad
         Assert.True(front.Height >= area.Height / 3, $"the front picture at {front} is under a third of the page at {area}");
         foreach (var cell in page.Board.Where(c => c.Owner.ActiveInHierarchy))
             Assert.False(front.Overlaps(cell.RectTransform!.WorldRect), $"the front picture at {front} lies over the day at {cell.RectTransform!.WorldRect}");
+    }
+
+    /// <summary>The event's unit is drawn after the page it stands on, over its panel and front picture, not hidden under them.</summary>
+    private static void DrawnOverPage(EventLoginbonus page)
+    {
+        var layers = UISystem.Layers();
+        var model = page.unitGO!.GetComponentInChildren<SkeletalModel>()!;
+        int canvas = layers.FindIndex(l => l is Canvas c && page.Owner.IsDescendantOf(c.Owner));
+        Assert.True(layers.IndexOf(model) > canvas, $"the unit is drawn at {layers.IndexOf(model)}, under the page's canvas at {canvas}");
     }
 
     private static int Stamped(EventLoginbonus page) =>

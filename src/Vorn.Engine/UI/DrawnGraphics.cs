@@ -44,12 +44,14 @@ public static class DrawnGraphics
 /// <summary>Where world figures are drawn on the screen, for the same checks.</summary>
 public static class DrawnFigures
 {
-    /// <summary>The screen rectangle (y up) a model's figure takes through the main camera, or null when nothing films it.</summary>
+    /// <summary>
+    /// The screen rectangle (y up) a model's figure takes: through the main camera, or, where no camera films the
+    /// world, where its own transform puts it, as it is then drawn.
+    /// </summary>
     public static Rect? ScreenBounds(SkeletalModel model)
     {
-        if (AnimationDrawing.WorldToScreen(Camera.Main) is not { } view)
-            return null;
         var rect = new Rect(-model.Size.X * model.Pivot.X, -model.Size.Y * model.Pivot.Y, model.Size.X, model.Size.Y);
-        return DrawList.Bounds(rect, model.Placement.Of(model.Transform) * view);
+        var placed = model.Placement.Of(model.Transform);
+        return DrawList.Bounds(rect, AnimationDrawing.WorldToScreen(Camera.Main) is { } view ? placed * view : placed);
     }
 }

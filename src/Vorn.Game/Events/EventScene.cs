@@ -41,6 +41,9 @@ public static class EventScene
     private static void Build(Scene scene)
     {
         var root = UiNode.Canvas("EventObject").NarrowForm();
+        // Sorted with the world, so that the login bonus page's unit, made after the canvas, is drawn over the page
+        // it stands on; an overlay canvas would cover every model with its backdrop.
+        root.Object.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.Camera;
         root.Fill("Back").Image(UIColor.Dimmed(UIColor.Panel), raycast: false);
         var screen = root.Add<EventBehaviour>();
         var background = root.Box("EventBackground", Place.Center, EventBehaviour.BACKGROUND_WIDTH, EventBehaviour.BACKGROUND_HEIGHT).Add<RawImage>();
@@ -111,7 +114,9 @@ public static class EventScene
         page.backgroundImage = front;
         front.Owner.SetActive(false);
 
-        var stage = node.Box("UnitStage", Place.BottomRight.By(-220, 40), 10, 10);
+        // The unit hangs from its stage as it does from the home's unit node: the stage stands high enough for its
+        // feet to stay on the page, wide in front of the front picture, narrow beside it.
+        var stage = node.Box("UnitStage", Place.BottomRight.By(-270, 400), 10, 10).Narrow(Place.Bottom.By(0, 400));
         page.m_unitGO = stage.Object;
         var parent = new SceneObject("UnitParent");
         parent.SetParent(stage.Object);
@@ -134,10 +139,13 @@ public static class EventScene
         grid.ConstraintCount = MONTHLY_COLUMNS;
         page.bonusItemsContent = monthly.Rect;
 
-        var board = node.Box("EventBoard", Place.TopLeft.By(30, -EVENT_BOARD_TOP), 1000, 800).Narrow(Place.Top.By(0, -EVENT_BOARD_TOP), new Vector2(NARROW_BOARD_WIDTH, 800));
+        // The rows in use stand in the middle of the board, each centred across it: a short event's two rows of three
+        // kept to the top left, and left the rest of the page bare. Narrow, the board is as tall as its fullest rows,
+        // so that the front picture below stays clear of them.
+        var board = node.Box("EventBoard", Place.TopLeft.By(30, -EVENT_BOARD_TOP), 1000, 800).Narrow(Place.Top.By(0, -EVENT_BOARD_TOP), new Vector2(NARROW_BOARD_WIDTH, boardHeight));
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = EVENT_ROW_SPACING;
-        rows.ChildAlignment = TextAlignment.UpperLeft;
+        rows.ChildAlignment = TextAlignment.MiddleCenter;
         var parents = new Transform[LoginBonusScene.EVENT_ROWS];
         for (int r = 0; r < parents.Length; r++)
         {
@@ -145,7 +153,7 @@ public static class EventScene
             row.Add<LayoutElement>().PreferredHeightValue = LoginBonusScene.DayCellSize.Y;
             var cells = row.Add<HorizontalLayoutGroup>();
             cells.Spacing = 10;
-            cells.ChildAlignment = TextAlignment.MiddleLeft;
+            cells.ChildAlignment = TextAlignment.MiddleCenter;
             parents[r] = row.Rect;
             row.Hidden();
         }

@@ -240,6 +240,9 @@ public sealed class EventLoginBonusDirectingController : Behaviour
             var parent = iconParents[RowOf(i, shown, iconParents.Length)];
             iconItems[i].Owner.SetParent(parent.Owner);
         }
+        // A row left with no day on show takes no room, so that the rows in use stand in the board's middle.
+        foreach (var row in iconParents)
+            row.Owner.SetActive(row.Owner.Children.Any(c => c.ActiveSelf));
         if (m_speech == null)
         {
             var bubble = SceneObject.Instantiate(bubbleTemplate, speechRoot.Owner);

@@ -31,8 +31,8 @@ public static class LoginBonusScene
     /// the middle, smaller, its head just below the speech under the board, with the reward panels over its feet, as
     /// the wide screen has them.
     /// </summary>
-    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -1.82f, 0);
-    public const float NARROW_UNIT_STAGE_SCALE = 0.64f;
+    public static readonly Vector3 NARROW_UNIT_STAGE_POSITION = new(-0.3f, -1.96f, 0);
+    public const float NARROW_UNIT_STAGE_SCALE = 0.62f;
     /// <summary>Where the unit stands on the event bonus's tall screen: as on the daily one's, below the speech under the board.</summary>
     public static readonly Vector3 NARROW_EVENT_UNIT_STAGE_POSITION = new(-0.3f, -1.66f, 0);
     public const float NARROW_EVENT_UNIT_STAGE_SCALE = 0.68f;
@@ -44,11 +44,17 @@ public static class LoginBonusScene
     /// <summary>The file of the login bonuses' clips.</summary>
     public const string CLIPS = "LoginBonus";
 
+    /// <summary>
+    /// The daily bubble's width: wide, it stands right of the calendar, which leaves it this much of the screen;
+    /// narrow, under the calendar.
+    /// </summary>
+    private const float DAILY_SPEECH_WIDTH = 560;
+
     [Template(LoginBonusBehaviour.UNIT_SPEECH_PATH)]
     private static SceneObject BuildSpeech()
     {
         var owner = UiNode.Root("UnitSpeech");
-        UnitSpeechLayout.Add(owner, Place.Center, Place.Center.By(0, -300));
+        UnitSpeechLayout.Add(owner, Place.Center, Place.Center.By(0, -300), width: DAILY_SPEECH_WIDTH);
         return owner.Object;
     }
 
@@ -100,7 +106,8 @@ public static class LoginBonusScene
     private const float CALENDAR_WIDTH = 1240, CALENDAR_HEIGHT = 880;
     private static readonly float NARROW_CALENDAR_SCALE = (UiNode.NarrowReference.X - 40) / CALENDAR_WIDTH;
     private const float EVENT_BOARD_HEIGHT = 700, NARROW_SPEECH_GAP = 12;
-    private static readonly Place NARROW_DAILY_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + CALENDAR_HEIGHT * NARROW_CALENDAR_SCALE + NARROW_SPEECH_GAP));
+    // The calendar ends at its frame, so the daily bubble's name plate, which rises above the bubble, keeps the gap.
+    private static readonly Place NARROW_DAILY_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + CALENDAR_HEIGHT * NARROW_CALENDAR_SCALE + NARROW_SPEECH_GAP + UnitSpeechLayout.NAME_PLATE_RISE));
     private static readonly Place NARROW_EVENT_SPEECH = Place.Top.By(0, -(NARROW_BOARD_TOP + EVENT_BOARD_HEIGHT + NARROW_SPEECH_GAP));
 
     /// <summary>A reward panel: the title, the icon, the name and the count, fading in and out by its clips.</summary>
@@ -151,8 +158,9 @@ public static class LoginBonusScene
         Stamp(stamp);
         cell.m_stampGO = stamp.Hidden().Object;
 
-        var speech = root.Box("Speech", Place.Right.By(-40, 330), 760, 230).Narrow(NARROW_DAILY_SPEECH);
-        speech.Add<CanvasGroup>();
+        // The holder has no fade of its own: showing it zeroes the first fade below it, the bubble's, which its
+        // line then fades in. One on the holder would stay at nothing and hide every line.
+        var speech = root.Box("Speech", Place.Right.By(-40, 330), DAILY_SPEECH_WIDTH, 230).Narrow(NARROW_DAILY_SPEECH);
         screen.m_speechGO = speech.Object;
         var white = root.Fill("White");
         white.Add<CanvasGroup>();
@@ -231,9 +239,10 @@ public static class LoginBonusScene
         page.bgButton = tap.Add<Button>();
 
         var board = root.Box("Board", Place.Left.By(50, 40), 1040, EVENT_BOARD_HEIGHT).Narrow(Place.Top.By(0, -NARROW_BOARD_TOP));
+        // The rows in use stand in the board's middle: an event of two rows left the lower third of the screen bare.
         var rows = board.Add<VerticalLayoutGroup>();
         rows.Spacing = 16;
-        rows.ChildAlignment = TextAlignment.UpperLeft;
+        rows.ChildAlignment = TextAlignment.MiddleLeft;
         var parents = new Transform[EVENT_ROWS];
         for (int r = 0; r < EVENT_ROWS; r++)
         {
