@@ -101,7 +101,7 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
         if (frameEnd)
         {
             if (scrolled == m_frameEndAt)
-                SwitchOffParked(0, 0);
+                SwitchOffParked();
             m_frameEndAt = scrolled;
         }
         if (scrolled == m_shownAt)
@@ -170,13 +170,13 @@ public sealed class CellColumn(ScrollRect? view, RectTransform? content, float s
         m_first = first;
     }
 
-    /// <summary>Switches off the cells put by that would stand in the band between <paramref name="first"/> and <paramref name="end"/>, or all of them when it holds none.</summary>
-    private void SwitchOffParked(int first, int end)
+    /// <summary>Switches off the cells put by whose entries lie from <paramref name="first"/> up to <paramref name="end"/>: all of them by default.</summary>
+    private void SwitchOffParked(int first = 0, int end = int.MaxValue)
     {
         if (m_parked.Count == 0)
             return;
         foreach (var (cell, index) in m_parked)
-            if (first >= end || index >= first && index < end)
+            if (index >= first && index < end)
             {
                 cell.SetActive(false);
                 m_parked.Remove(cell);
