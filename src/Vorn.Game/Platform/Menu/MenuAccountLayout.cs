@@ -1,3 +1,4 @@
+using System.Numerics;
 using Applet;
 using Vorn;
 using Vorn.Engine;
@@ -58,7 +59,8 @@ public static class MenuAccountLayout
         var code = panel.Add<MenuGetSwitchCode>();
         code.m_switchIdText = CodeRow(panel, "SwitchId", SWITCH_ID_CAPTION, 200);
         code.m_passwordText = CodeRow(panel, "Password", PASSWORD_CAPTION, 60);
-        panel.Box("Note", Place.Center.By(0, -60), 1100, 80).Label(SWITCH_CODE_NOTE, TextSize.Info);
+        panel.Box("Note", Place.Center.By(0, -60), 1100, 80).Narrow(Place.Center.By(0, -60), new Vector2(MenuScene.NarrowContentWidth, 80))
+            .Label(SWITCH_CODE_NOTE, TextSize.Info);
         panel.Box("GetButton", Place.Center.By(0, -200), UiSize.Button).Button(ISSUE_TEXT, code, nameof(MenuGetSwitchCode.OnGetSwitchCode));
         migration.switchCode = code;
         return migration;
@@ -66,11 +68,13 @@ public static class MenuAccountLayout
 
     private static Label CodeRow(UiNode panel, string name, string caption, float y)
     {
-        var row = panel.Box(name, Place.Center.By(0, y), 1100, 100);
+        // Narrow, the row takes the page's width and its well gives up what that lacks.
+        float narrowWell = MenuScene.NarrowContentWidth - 340;
+        var row = panel.Box(name, Place.Center.By(0, y), 1100, 100).Narrow(Place.Center.By(0, y), new Vector2(MenuScene.NarrowContentWidth, 100));
         row.Box("Caption", Place.Left, 320, 100).Label(caption, TextSize.Strong, TextAlignment.MiddleLeft);
-        var well = row.Box("Value", Place.Right, 760, 100);
+        var well = row.Box("Value", Place.Right, 760, 100).Narrow(Place.Right, new Vector2(narrowWell, 100));
         well.Frame("well", raycast: false);
-        return well.Box("Text", Place.Center, 720, 90).Label("", TextSize.Strong);
+        return well.Box("Text", Place.Center, 720, 90).Narrow(Place.Center, new Vector2(narrowWell - 40, 90)).Label("", TextSize.Strong);
     }
 
     /// <summary>The social-link popup and its one confirmation, hidden under the parent until opened.</summary>

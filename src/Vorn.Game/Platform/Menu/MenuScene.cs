@@ -54,6 +54,19 @@ public static class MenuScene
     private const string CLIPS = "Menu";
     private static readonly Vector2 PageSize = new(1760, 680);
 
+    /// <summary>
+    /// On a screen taller than wide the pages take the width and the height down to the bottom buttons, at full
+    /// size: fitted to the width at the wide page's proportions, their texts came out at little more than half size
+    /// above an empty lower half.
+    /// </summary>
+    internal static readonly Vector2 NarrowPageSize = new(UiNode.NarrowReference.X - 40,
+        UiNode.NarrowReference.Y - HeaderTemplates.NARROW_HEADERS_HEIGHT - 40 - NarrowTabsHeight - UiSize.Button.Y - 90);
+
+    /// <summary>The narrow content's width: the page's, less its margins.</summary>
+    internal static readonly float NarrowContentWidth = NarrowPageSize.X - 40;
+
+    private static float NarrowTabsHeight => 2 * UiSize.Tab.Y + 10;
+
     [Scene(MenuBehaviour.SCENE_PATH)]
     private static void Build(Scene scene)
     {
@@ -87,13 +100,13 @@ public static class MenuScene
         float tabsWidth = entries.Length * (UiSize.Tab.X + 10);
         // On a screen taller than wide the tabs stand in two rows, so that they keep the size they have on a wide one.
         int narrowColumns = (entries.Length + 1) / 2;
-        var narrowTabs = new Vector2(narrowColumns * (UiSize.Tab.X + 10), 2 * UiSize.Tab.Y + 10);
+        var narrowTabs = new Vector2(narrowColumns * (UiSize.Tab.X + 10), NarrowTabsHeight);
         float narrowTabsScale = NarrowFit(narrowTabs.X);
         var tabs = pageRoot.Box("Tabs", Place.Top.By(0, -150), tabsWidth, UiSize.Tab.Y)
             .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 20), narrowTabs, narrowTabsScale);
         var group = tabs.Add<ToggleGroup>();
         var pages = pageRoot.Box("Pages", Place.Bottom.By(0, 140), PageSize.X, PageSize.Y)
-            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 40 - narrowTabs.Y * narrowTabsScale), NarrowFit(PageSize.X));
+            .Narrow(Place.Top.By(0, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 40 - narrowTabs.Y * narrowTabsScale), NarrowPageSize);
         menu.pagePairs = new MenuBehaviour.MenuPageTooglePair[entries.Length];
         for (int i = 0; i < entries.Length; i++)
         {
@@ -118,7 +131,7 @@ public static class MenuScene
 
     internal static UiNode Page(UiNode pages, string name)
     {
-        var page = pages.Box(name, Place.Center, PageSize.X, PageSize.Y);
+        var page = pages.Box(name, Place.Center, PageSize.X, PageSize.Y).Narrow(Place.Center, NarrowPageSize);
         page.Panel(raycast: false);
         return page;
     }
@@ -131,7 +144,8 @@ public static class MenuScene
         var config = page.Add<MenuConfig>();
         var tabs = page.Box("ConfigTabs", Place.Top.By(0, -20), 3 * (UiSize.Tab.X + 20), UiSize.Tab.Y);
         var group = tabs.Add<ToggleGroup>();
-        var body = page.Box("ConfigBody", Place.Bottom.By(0, 20), PageSize.X - 40, PageSize.Y - UiSize.Tab.Y - 60);
+        var body = page.Box("ConfigBody", Place.Bottom.By(0, 20), PageSize.X - 40, PageSize.Y - UiSize.Tab.Y - 60)
+            .Narrow(Place.Bottom.By(0, 20), NarrowBody);
         (string Caption, Func<UiNode, MenuBehaviour.MenuPageBase> Build)[] entries =
         [
             (VOLUME_TAB_TEXT, VolumePage),
@@ -150,14 +164,18 @@ public static class MenuScene
         return config;
     }
 
+    /// <summary>The part of a narrow page below its row of sub-page tabs.</summary>
+    private static Vector2 NarrowBody => new(NarrowContentWidth, NarrowPageSize.Y - UiSize.Tab.Y - 60);
+
     private static MenuBehaviour.MenuPageBase VolumePage(UiNode body)
     {
         var page = body.Fill("AudioVolume");
-        var rows = page.Box("Rows", Place.Center, 1300, 360);
+        // Narrow, each row's caption stands above its track, which takes the whole width.
+        var rows = page.Box("Rows", Place.Center, 1300, 360).Narrow(Place.Top.By(0, -40), new Vector2(NarrowContentWidth, 3 * MenuSlider.NARROW_PITCH));
         var volume = page.Add<MenuAudioVolume>();
-        volume.m_bgmSlider = MenuSlider.Row(rows, "BGM", MUSIC_TEXT, 0, 1300);
-        volume.m_seSlider = MenuSlider.Row(rows, "SE", SE_TEXT, 1, 1300);
-        volume.m_voiceSlider = MenuSlider.Row(rows, "Voice", VOICE_TEXT, 2, 1300);
+        volume.m_bgmSlider = MenuSlider.Row(rows, "BGM", MUSIC_TEXT, 0, 1300, NarrowContentWidth);
+        volume.m_seSlider = MenuSlider.Row(rows, "SE", SE_TEXT, 1, 1300, NarrowContentWidth);
+        volume.m_voiceSlider = MenuSlider.Row(rows, "Voice", VOICE_TEXT, 2, 1300, NarrowContentWidth);
         return volume;
     }
 
@@ -165,32 +183,35 @@ public static class MenuScene
     {
         var page = body.Fill("System");
         var system = page.Add<MenuSystemPageController>();
-        var voice = page.Box("AutoVoice", Place.Top.By(0, -40), 1300, 100);
-        voice.Box("Caption", Place.Left, 520, 100).Label(AUTO_VOICE_TEXT, TextSize.Strong, TextAlignment.MiddleLeft);
+        // Narrow, each caption stands above what it sets or says, on the right below it.
+        var voice = page.Box("AutoVoice", Place.Top.By(0, -40), 1300, 100).Narrow(Place.Top.By(0, -40), new Vector2(NarrowContentWidth, 210));
+        voice.Box("Caption", Place.Left, 520, 100).Narrow(Place.TopLeft).Label(AUTO_VOICE_TEXT, TextSize.Strong, TextAlignment.MiddleLeft);
         var group = voice.Add<ToggleGroup>();
         system.autoVoiceToggles =
         [
             VornToggle.Tab(voice, "AutoVoiceOff", Place.Right.By(-UiSize.Tab.X - 40, 0), UiSize.Tab, AUTO_VOICE_OFF_TEXT, TextSize.Body, group),
             VornToggle.Tab(voice, "AutoVoiceOn", Place.Right, UiSize.Tab, AUTO_VOICE_ON_TEXT, TextSize.Body, group),
         ];
+        UiNode.Of(system.autoVoiceToggles[0].Owner).Narrow(Place.BottomRight.By(-UiSize.Tab.X - 40, 0));
+        UiNode.Of(system.autoVoiceToggles[1].Owner).Narrow(Place.BottomRight);
 
-        var data = page.Box("AudioData", Place.Top.By(0, -200), 1300, 260);
+        var data = page.Box("AudioData", Place.Top.By(0, -200), 1300, 260).Narrow(Place.Top.By(0, -310), new Vector2(NarrowContentWidth, 370));
         data.Box("Caption", Place.TopLeft, 520, 100).Label(AUDIO_DATA_TEXT, TextSize.Strong, TextAlignment.MiddleLeft);
         var audio = data.Add<MenuAudioData>();
         system.audioData = audio;
-        var latest = data.Box("Latest", Place.TopRight, 760, 100);
+        var latest = data.Box("Latest", Place.TopRight, 760, 100).Narrow(Place.TopRight.By(0, -110));
         latest.Label(AUDIO_LATEST_TEXT, TextSize.Body, TextAlignment.MiddleRight);
         audio.m_latestGO = latest.Object;
-        var confirm = data.Box("DownloadConfirm", Place.TopRight, 760, 100).Hidden();
+        var confirm = data.Box("DownloadConfirm", Place.TopRight, 760, 100).Narrow(Place.TopRight.By(0, -110)).Hidden();
         audio.m_downloadConfirmSizeText = confirm.Box("Size", Place.Left, 400, 100).Label("", TextSize.Body, TextAlignment.MiddleRight);
         confirm.Box("DownloadButton", Place.Right, UiSize.Button).Button(AUDIO_DOWNLOAD_TEXT, audio, nameof(MenuAudioData.OnDownloadStart));
         audio.m_downloadConfirmGO = confirm.Object;
-        var downloading = data.Box("Downloading", Place.Bottom, 1300, 140).Hidden();
+        var downloading = data.Box("Downloading", Place.Bottom, 1300, 140).Narrow(Place.Bottom, new Vector2(NarrowContentWidth, 140)).Hidden();
         downloading.Box("Caption", Place.TopLeft, 400, 60).Label(AUDIO_DOWNLOADING_TEXT, TextSize.Body, TextAlignment.MiddleLeft);
         audio.m_downloadingSizeText = downloading.Box("Size", Place.TopRight, 400, 60).Label("", TextSize.Body, TextAlignment.MiddleRight);
-        var progress = downloading.Box("Progress", Place.Bottom, 1300, 60);
+        var progress = downloading.Box("Progress", Place.Bottom, 1300, 60).Narrow(Place.Bottom, new Vector2(NarrowContentWidth, 60));
         var loading = progress.Add<LoadingObjectBehaviour>();
-        var track = progress.Box("Track", Place.Left, 1100, 30);
+        var track = progress.Box("Track", Place.Left, 1100, 30).Narrow(Place.Left, new Vector2(NarrowContentWidth - 200, 30));
         var fill = track.Gauge();
         var bar = track.Add<Slider>();
         bar.FillRect = fill.Rect;
@@ -209,7 +230,8 @@ public static class MenuScene
         var toggles = new Toggle[NOTIFICATION_TEXTS.Length];
         for (int i = 0; i < toggles.Length; i++)
         {
-            var row = page.Box("Switch" + i, Place.Top.By(0, -20 - i * 100), 1300, 90);
+            var row = page.Box("Switch" + i, Place.Top.By(0, -20 - i * 100), 1300, 90)
+                .Narrow(Place.Top.By(0, -40 - i * 140), new Vector2(NarrowContentWidth, 110));
             row.Box("Caption", Place.Left, 700, 90).Label(NOTIFICATION_TEXTS[i], TextSize.Strong, TextAlignment.MiddleLeft);
             var toggle = VornToggle.Tab(row, "Toggle", Place.Right, UiSize.Tab, SWITCH_ON_TEXT, TextSize.Body, null, notification,
                 nameof(MenuNotification.OnValueChanged));
@@ -243,7 +265,8 @@ public static class MenuScene
             VornToggle.Tab(tabs, "HelpTab1", Place.Right.By(-10, 0), UiSize.Tab, HELP_FAQ_TEXT, TextSize.Strong, group),
         ];
         help.urls = [.. HELP_PAGES];
-        help.m_webViewRect = page.Box(WebViewBehaviour.WEBVIEW_RECT, Place.Bottom.By(0, 20), PageSize.X - 40, PageSize.Y - UiSize.Tab.Y - 60).Rect;
+        help.m_webViewRect = page.Box(WebViewBehaviour.WEBVIEW_RECT, Place.Bottom.By(0, 20), PageSize.X - 40, PageSize.Y - UiSize.Tab.Y - 60)
+            .Narrow(Place.Bottom.By(0, 20), NarrowBody).Rect;
         return help;
     }
 
@@ -251,8 +274,8 @@ public static class MenuScene
     {
         var page = Page(pages, "ExchangePage");
         var exchange = page.Add<MenuExchange>();
-        var groupBox = page.Box("Group", Place.Center.By(0, 80), 1200, 300);
-        groupBox.Box("Description", Place.Top, 1200, 100).Label(EXCHANGE_DEFAULT_TEXT, TextSize.Body);
+        var groupBox = page.Box("Group", Place.Center.By(0, 80), 1200, 300).Narrow(Place.Center.By(0, 80), new Vector2(NarrowContentWidth, 300));
+        groupBox.Box("Description", Place.Top, 1200, 100).Narrow(Place.Top, new Vector2(NarrowContentWidth, 100)).Label(EXCHANGE_DEFAULT_TEXT, TextSize.Body);
         exchange.exchangeInputField = groupBox.Box("InputField", Place.Bottom, UiSize.Field)
             .TextField(UIColor.Field, UIColor.Ink, EXCHANGE_HINT_TEXT, TextSize.Strong);
         page.Box(MenuExchange.EXCHANGE_BUTTON, Place.Center.By(0, -160), UiSize.Button).Button(EXCHANGE_TEXT, exchange, nameof(MenuExchange.OnClickExchangeBtn));
@@ -267,7 +290,7 @@ public static class MenuScene
     {
         var page = Page(pages, "LinkPage");
         var link = page.Add<MenuLinkPage>();
-        var buttons = page.Box("LinkButtons", Place.Center, 1200, 520);
+        var buttons = page.Box("LinkButtons", Place.Center, 1200, 520).Narrow(Place.Center, new Vector2(NarrowContentWidth, 520));
         link.groupObject = buttons.Object;
         (string Caption, MenuLinkPage.LinkButtonType Type, bool InView, string Url)[] entries =
         [
@@ -283,7 +306,8 @@ public static class MenuScene
             var button = buttons.Box(type + "Button", Place.Top.By(0, -i * 130), UiSize.MenuButton).Button(caption, link, nameof(MenuLinkPage.OnLink));
             link.buttonGroupArray[i] = new MenuLinkPage.LinkGroupClass { buttonType = (int)type, isWebView = inView, url = url, button = button };
         }
-        link.m_webViewRect = page.Box(WebViewBehaviour.WEBVIEW_RECT, Place.Center, PageSize.X - 40, PageSize.Y - 40).Rect;
+        link.m_webViewRect = page.Box(WebViewBehaviour.WEBVIEW_RECT, Place.Center, PageSize.X - 40, PageSize.Y - 40)
+            .Narrow(Place.Center, NarrowPageSize - new Vector2(40, 40)).Rect;
         return link;
     }
 }

@@ -67,19 +67,31 @@ public sealed class MenuSlider : Behaviour, IPointerUpHandler
         m_callback?.Invoke();
     }
 
+    /// <summary>The height a row takes on a narrow page: the caption, the track below it and a gap.</summary>
+    public const float NARROW_PITCH = 220;
+
     /// <summary>
     /// A captioned volume row: the track with its fill, the handle on the track's left edge, and the slider that the
-    /// row's <see cref="MenuSlider"/> wraps.
+    /// row's <see cref="MenuSlider"/> wraps. Given a <paramref name="narrowWidth"/>, the row has a narrow form of that
+    /// width, its caption above the track, which takes the whole width.
     /// </summary>
-    public static MenuSlider Row(UiNode page, string name, string caption, int row, float width = 1100)
+    public static MenuSlider Row(UiNode page, string name, string caption, int row, float width = 1100, float? narrowWidth = null)
     {
         var line = page.Box(name + "Volume", Place.Top.By(0, -row * 120), width, 100);
-        line.Box("Caption", Place.Left, 200, 100).Label(caption, TextSize.Strong, TextAlignment.MiddleLeft);
+        var captionBox = line.Box("Caption", Place.Left, 200, 100);
+        captionBox.Label(caption, TextSize.Strong, TextAlignment.MiddleLeft);
         var track = line.Box(name + "Slider", Place.Right.By(-40, 0), width - 280, 40);
+        var area = track.Box("HandleArea", Place.Center, width - 280 - 56, 40);
+        if (narrowWidth is { } narrow)
+        {
+            line.Narrow(Place.Top.By(0, -row * NARROW_PITCH), new Vector2(narrow, NARROW_PITCH - 30));
+            captionBox.Narrow(Place.TopLeft);
+            track.Narrow(Place.Bottom.By(0, 30), new Vector2(narrow - 60, 40));
+            area.Narrow(Place.Center, new Vector2(narrow - 60 - 56, 40));
+        }
         track.Frame("gaugeTrack");
         var fill = track.Fill("Fill");
         fill.Image(UIColor.Accent, raycast: false);
-        var area = track.Box("HandleArea", Place.Center, width - 280 - 56, 40);
         var handle = track.Box("Handle", Place.Left, 56, 80);
         handle.Rect.Pivot = new Vector2(0.5f, 0.5f);
         handle.Image(Color.White, raycast: false);

@@ -29,7 +29,7 @@ public abstract class MenuWebPage : MenuBehaviour.MenuPageBase
     {
         if (m_webView != null && m_webView.Owner.IsAlive)
             return m_webView;
-        var view = WebViewPanel.Create(OnPageMessage, Owner, style: WebViewBehaviour.Style);
+        var view = WebViewBehaviour.CreateView(OnPageMessage, Owner);
         view.Controller.LoadFailed += (_, error) => Log.Warning("エラーが発生しました: " + error);
         view.Controller.LoadStarted += url => Log.Info("ページの読み込みを開始しました: " + url);
         view.Controller.LoadFinished += (_, url) => Log.Info("ページの読み込みが完了しました: " + url);
