@@ -227,7 +227,7 @@ public static class EventPageLayouts
 
     private static SceneObject LawDialog(UiNode page)
     {
-        var (root, frame, head, web) = WebViewDialogLayout.Frame("FigureCampaignLawDialog", 1500, 960);
+        var (root, frame, head, web) = WebViewDialogLayout.Frame("FigureCampaignLawDialog", 1500, 960, narrow: true);
         head.Text = LAW_TITLE;
         WebViewDialogLayout.CloseButton(frame, web, Place.Bottom.By(0, 40));
         root.Object.SetParent(page.Object);

@@ -158,9 +158,9 @@ public static class GachaDialogLayout
     [Template(GachaBannerPanel.MEMBER_DETAIL_DIALOG_PATH)]
     private static SceneObject BuildMemberDetail()
     {
-        var (root, frame, head, web) = WebViewDialogLayout.Frame("MemberDetailDialog", 1800, 1000);
+        var (root, frame, head, web) = WebViewDialogLayout.Frame("MemberDetailDialog", 1800, 1000, narrow: true);
         head.Text = GachaScene.MEMBER_DETAIL_TEXT;
-        WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(0, -430));
+        WebViewDialogLayout.NarrowButton(WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(0, -430)), 0);
         root.Hidden();
         return root.Object;
     }

@@ -40,11 +40,22 @@ public class WebViewBehaviour : Behaviour
     public static WebViewStyle Style => new(UIColor.Panel, UIColor.Ink, UIColor.Accent, UIColor.ButtonText,
         TextSize.DialogHead, TextSize.Strong, TextSize.Body, TextSize.Button);
 
+    /// <summary>
+    /// A hidden view in the shared look. On a screen taller than wide its canvas is fitted to the narrow reference, as
+    /// the screens' are, so that a page's texts read as large as on a wide screen instead of at the width's fit.
+    /// </summary>
+    public static WebViewPanel CreateView(Action<string> onMessage, SceneObject owner)
+    {
+        var view = WebViewPanel.Create(onMessage, owner, style: Style);
+        view.Owner.GetComponent<CanvasScaler>()!.PortraitReference = UiNode.NarrowReference;
+        return view;
+    }
+
     /// <summary>Shows the page of that address in a new view fitted into the dialog's "WebviewRect".</summary>
     public void Request(string url)
     {
         brouserURL = "";
-        var view = WebViewPanel.Create(OnPageMessage, Owner, style: Style);
+        var view = CreateView(OnPageMessage, Owner);
         view.Controller.LoadStarted += address => Log.Info("WebView load start: " + address);
         view.Controller.LoadFinished += (code, address) => Log.Info("WebView load end: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + address);
         view.Controller.LoadFailed += (code, error) => Log.Warning("WebView error: " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + error);

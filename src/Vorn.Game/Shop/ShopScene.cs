@@ -423,9 +423,9 @@ public static class ShopScene
     [Template(ShopScrollHeader.LAW_DIALOG_PATH)]
     private static SceneObject BuildLawDialog()
     {
-        var (root, frame, head, web) = WebViewDialogLayout.Frame("LawDialog", 1800, 1000);
+        var (root, frame, head, web) = WebViewDialogLayout.Frame("LawDialog", 1800, 1000, narrow: true);
         head.Text = LAW_HEAD;
-        WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(0, -430));
+        WebViewDialogLayout.NarrowButton(WebViewDialogLayout.CloseButton(frame, web, Place.Center.By(0, -430)), 0);
         return root.Object;
     }
 
