@@ -47,11 +47,11 @@ public static class LectureRoomScene
     public static readonly Vector3 UNIT_NODE_POSITION = new(-9.95f, -0.35f, 0);
 
     /// <summary>
-    /// Where the host stands on a screen taller than wide: at the top right, beside the speech bubble and above the
-    /// board and the report, both of which take the whole width below it.
+    /// Where the host stands on a screen taller than wide: at the right, beside the speech bubble, from the headers
+    /// down to the report's top, its feet beside the board's first row of slots, which stands at the left.
     /// </summary>
-    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(5.27f, 10.77f, 0);
-    public const float NARROW_UNIT_NODE_SCALE = 0.8f;
+    public static readonly Vector3 NARROW_UNIT_NODE_POSITION = new(2.89f, 9.8f, 0);
+    public const float NARROW_UNIT_NODE_SCALE = 1.3f;
 
     // Narrow, the board and the result stand across the width below the speech, their slots three above two and the
     // food row's parts one below another; a little shrunk, so that the speech keeps its place under the headers.
@@ -62,12 +62,15 @@ public static class LectureRoomScene
     private const float NARROW_MESSAGE_HEIGHT = 300;
     private const float NARROW_CLOSE_HEIGHT = 150;
 
-    /// <summary>The slot's place on the narrow board: three in the first row, two centred in the second.</summary>
+    /// <summary>
+    /// The slot's place on the narrow board: three in the first row from the left edge, leaving the host the
+    /// right, two in the second, under the gaps of the first.
+    /// </summary>
     private static Place NarrowSlot(int index, float height)
     {
         const int perRow = 3;
         float pitch = SLOT_WIDTH + 20;
-        float left = (NarrowWidth - perRow * pitch + 20) / 2;
+        const float left = 30;
         int row = index / perRow, column = index % perRow;
         return Place.TopLeft.By(left + column * pitch + (row == 0 ? 0 : pitch / 2), -20 - row * (height + 20));
     }
@@ -89,7 +92,7 @@ public static class LectureRoomScene
         room.m_unitPosition = canvas.Add<UnitPositionBehaviour>();
         // The area that a tap on the host speaks from lies over the host, in both forms.
         var speech = UnitSpeechLayout.Add(canvas, Place.TopLeft.Inset(40, 180), Place.Left.By(50, -160));
-        UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopRight.By(-10, -250), new Vector2(220, 320));
+        UiNode.Of(speech.m_touchAreaGO!).Narrow(Place.TopRight.By(-10, -255), new Vector2(220, 480));
         speech.m_rootGO!.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
         UiNode.Of(speech.m_rootGO).Narrow(Place.TopLeft.By(20, -HeaderTemplates.NARROW_HEADERS_HEIGHT - 10 - UnitSpeechLayout.NAME_PLATE_RISE * 0.7f), 0.7f);
         room.UnitSpeech = speech;
