@@ -21,15 +21,18 @@ public static class UnitDetailsCostumeChangeLayout
     /// <summary>Adds the overlay to the details screen's template.</summary>
     public static UnitDetailsCostumeChange Add(UiNode parent)
     {
+        // Narrow, the details' tabs are hidden under the change: the panel takes their room too, and its list the height.
+        const float narrowGrowth = UnitDetailsLayout.NARROW_PANEL_BOTTOM - 20;
         var owner = parent.Box("UnitDetailsCostumeChange", Place.TopLeft.Inset(40, 140), UnitDetailsInformationLayout.PAGE_WIDTH,
-            UnitDetailsInformationLayout.PAGE_HEIGHT).Narrow(Place.Bottom.Inset(0, UnitDetailsLayout.NARROW_PANEL_BOTTOM));
+            UnitDetailsInformationLayout.PAGE_HEIGHT).Narrow(Place.Bottom.Inset(0, 20),
+            new Vector2(UnitDetailsInformationLayout.PAGE_WIDTH, UnitDetailsInformationLayout.PAGE_HEIGHT + narrowGrowth));
         var overlay = owner.Add<UnitDetailsCostumeChange>();
         var root = owner.Fill("Root");
         root.Add<CanvasGroup>();
         root.Panel();
         overlay.m_rootGO = root.Object;
 
-        var view = root.Box("List", Place.Top.By(0, -20), 760, 470);
+        var view = root.Box("List", Place.Top.By(0, -20), 760, 470).Narrow(Place.Top.By(0, -20), new Vector2(760, 470 + narrowGrowth));
         view.Frame("well", raycast: false);
         var content = view.VerticalScroll();
         var layout = content.Add<VerticalLayoutGroup>();
@@ -38,7 +41,8 @@ public static class UnitDetailsCostumeChangeLayout
         layout.ChildAlignment = TextAlignment.UpperCenter;
         overlay.m_costumeGO = Cell(content).Owner;
 
-        var description = root.Box("Description", Place.Top.By(0, -504), 740, 130).Label("", TextSize.Body, TextAlignment.UpperLeft);
+        var description = root.Box("Description", Place.Top.By(0, -504), 740, 130).Narrow(Place.Top.By(0, -504 - narrowGrowth))
+            .Label("", TextSize.Body, TextAlignment.UpperLeft);
         description.HorizontalOverflow = HorizontalOverflow.Wrap;
         overlay.m_descriptionText = description;
 
