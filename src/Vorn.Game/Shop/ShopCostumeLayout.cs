@@ -23,6 +23,11 @@ internal static class ShopCostumeLayout
     public const float FIGURE_PANEL_WIDTH = 1200;
     public const float INFO_WIDTH = 400;
 
+    /// <summary>The preview's frame on a screen taller than wide, and the height its figures take there.</summary>
+    public static readonly Vector2 NarrowPreviewSize = new(PopupTemplates.NarrowDialogRoom.X, 1500);
+    public const float NARROW_FIGURE_HEIGHT = 820;
+    private const float NARROW_PAIR_ANCHOR = 0.35f;
+
     /// <summary>World units of one reference pixel, so that the stage's children are placed in pixels.</summary>
     public const float STAGE_PIXEL = 0.01f;
 
@@ -79,25 +84,37 @@ internal static class ShopCostumeLayout
         var dialog = root.Add<ShopCostumeDialog>();
         dialog.shopBehavior = shop;
 
-        // The two figures share one middle: the picture in its holder, the battle figure beside it.
-        var figures = frame.Box("FigurePanel", Place.Left.By(40, 20), FIGURE_PANEL_WIDTH, PREVIEW_HEIGHT - 280);
+        // The two figures share one middle: the picture in its holder, the battle figure beside it. On a screen taller
+        // than wide the dialog stands taller across the width at full size, its figures above the texts, the buttons
+        // at its foot, instead of the wide dialog fitted to the width at little more than a third of its size.
+        PopupTemplates.NarrowFrame(frame, head, NarrowPreviewSize);
+        var figures = frame.Box("FigurePanel", Place.Left.By(40, 20), FIGURE_PANEL_WIDTH, PREVIEW_HEIGHT - 280)
+            .Narrow(Place.Top.By(0, -140), new Vector2(NarrowPreviewSize.X - 40, NARROW_FIGURE_HEIGHT));
         figures.Add<RectMask>();
-        dialog.unitPanel = figures.Box("UnitPanel", Place.Center, 0, 0).Rect;
-        dialog.battleFigure = figures.Box("BattleFigure", Place.Center, 100, 100).Image(Color.White, raycast: false);
+        // Narrow, the pair's middle stands left of the panel's, so that the battle figure beside the picture stays
+        // inside it: by its anchor, as a box of no size has no pivot to move it by.
+        var pair = figures.Box("Figures", Place.Center, 0, 0).Narrow(new Place(new Vector2(NARROW_PAIR_ANCHOR, 0.5f), Vector2.Zero));
+        dialog.unitPanel = pair.Box("UnitPanel", Place.Center, 0, 0).Rect;
+        dialog.battleFigure = pair.Box("BattleFigure", Place.Center, 100, 100).Image(Color.White, raycast: false);
         dialog.battleFigure.Owner.SetActive(false);
 
         // The texts in the column right of the figures; the buttons below them and the battle figure.
         float x = PREVIEW_WIDTH / 2 - 40 - INFO_WIDTH / 2;
-        dialog.costumeName = frame.Box("CostumeName", Place.Center.By(x, 240), INFO_WIDTH, 70).Label("", TextSize.Heading);
-        dialog.reportText = frame.Box("ReportText", Place.Center.By(x, 60), INFO_WIDTH, 240).Label("", TextSize.Body, TextAlignment.UpperLeft);
+        float narrowWidth = NarrowPreviewSize.X - 80, narrowTop = 160 + NARROW_FIGURE_HEIGHT;
+        dialog.costumeName = frame.Box("CostumeName", Place.Center.By(x, 240), INFO_WIDTH, 70)
+            .Narrow(Place.Top.By(0, -narrowTop), new Vector2(narrowWidth, 70)).Label("", TextSize.Heading);
+        dialog.reportText = frame.Box("ReportText", Place.Center.By(x, 60), INFO_WIDTH, 240)
+            .Narrow(Place.Top.By(0, -narrowTop - 90), new Vector2(narrowWidth, 150)).Label("", TextSize.Body, TextAlignment.UpperLeft);
         dialog.reportText.HorizontalOverflow = HorizontalOverflow.Wrap;
-        var price = frame.Box("Price", Place.Center.By(x, -200), INFO_WIDTH, 70);
+        var price = frame.Box("Price", Place.Center.By(x, -200), INFO_WIDTH, 70).Narrow(Place.Top.By(0, -narrowTop - 260), new Vector2(narrowWidth, 70));
         price.Box("Caption", Place.Left, 160, 70).Label(PRICE_CAPTION, TextSize.Info, TextAlignment.MiddleLeft);
         dialog.orbCount = price.Box("OrbCount", Place.Right, INFO_WIDTH - 160, 70).Label("", TextSize.Heading, TextAlignment.MiddleRight);
         float right = PREVIEW_WIDTH / 2 - 40 - UiSize.Button.X / 2;
-        ShopScene.DialogButton(frame, "NoButton", ShopScene.CLOSE_TEXT, Place.Bottom.By(right - UiSize.Button.X - 40, 40), dialog, 0)
-            .Owner.AddComponent<BackKeyBehavior>();
-        ShopScene.DialogButton(frame, "YesButton", ShopScene.BUY_TEXT, Place.Bottom.By(right, 40), dialog, 1);
+        var no = ShopScene.DialogButton(frame, "NoButton", ShopScene.CLOSE_TEXT, Place.Bottom.By(right - UiSize.Button.X - 40, 40), dialog, 0);
+        no.Owner.AddComponent<BackKeyBehavior>();
+        UiNode.Of(no.Owner).Narrow(Place.Bottom.By(-UiSize.Button.X / 2 - 40, 40));
+        var yes = ShopScene.DialogButton(frame, "YesButton", ShopScene.BUY_TEXT, Place.Bottom.By(right, 40), dialog, 1);
+        UiNode.Of(yes.Owner).Narrow(Place.Bottom.By(UiSize.Button.X / 2 + 40, 40));
 
         dialog.costumeAlertDialog = Alert(dialogs);
         dialog.costumeExchangeDialog = shop.orbPanel.orbExchangeDialog;
