@@ -220,8 +220,9 @@ public static class EventPageLayouts
 
     private static SceneObject Banner(UiNode page, string name, string text, string frame)
     {
+        // A banner across the page's top: its caption at a badge's small size read as a tag lost on it.
         var node = page.Box(name, Place.Top.By(0, -70), 520, 90);
-        node.Badge(text, frame);
+        node.Badge(text, frame, TextSize.Strong);
         return node.Hidden().Object;
     }
 

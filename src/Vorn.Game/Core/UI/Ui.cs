@@ -371,11 +371,11 @@ public readonly struct UiNode
         return fill;
     }
 
-    /// <summary>A badge over the box: the frame ("badge", or "badgeCalm") with its text in the ink colour.</summary>
-    public Label Badge(string text, string frame = "badge")
+    /// <summary>A badge over the box: the frame ("badge", or "badgeCalm") with its text in the ink colour, at a caption's size unless given.</summary>
+    public Label Badge(string text, string frame = "badge", int? textSize = null)
     {
         Frame(frame, raycast: false);
-        return Box("Text", Place.Center, Rect.SizeDelta).Label(text, TextSize.Caption);
+        return Box("Text", Place.Center, Rect.SizeDelta).Label(text, textSize ?? TextSize.Caption);
     }
 
     /// <summary>The same with the caption of a message key, which follows the language.</summary>
