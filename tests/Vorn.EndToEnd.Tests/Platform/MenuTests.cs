@@ -201,18 +201,32 @@ public sealed class MenuTests
 
     /// <summary>
     /// On a screen taller than wide the menu's six tabs read as large as on a wide screen (in two rows), lie whole on
-    /// the screen and over the page, and each tap opens its own page.
+    /// the screen and over the page, and each tap opens its own page, whose texts (the help's web page too) read as
+    /// large as on the wide screen and which lies whole on the screen above the bottom buttons.
     /// </summary>
     [Fact]
-    public async Task On_a_tall_screen_the_tabs_read_as_large_as_on_a_wide_one_and_each_opens_its_page()
+    public async Task On_a_tall_screen_the_tabs_and_pages_read_as_large_as_on_a_wide_one_and_each_tab_opens_its_page()
     {
         await using var rig = await LoginRig.AtHomeAsync(player: World);
         rig.WaitForInput(() => HomeBehaviour.This is { IsReady: true });
         OpenMenu(rig);
         Dictionary<string, float> TabCaptions() => Vorn.Road.LayoutCheck.Seen()
             .Where(t => t.Path.StartsWith("/" + ROOT + "Tabs/", StringComparison.Ordinal)).ToDictionary(t => t.Path, t => t.Pixels);
+        // A page's texts by path (the help's web page by its text, as its view is made anew each time it opens).
+        Dictionary<string, float> PageTexts(int tab)
+        {
+            Tap(rig, ROOT + "Tabs/Tab" + tab);
+            if (tab == 1)
+                Assert.True(rig.Host.RunUntilReal(() => HelpView() is { Controller.Page.Title: "遊戲說明", Status: "", PicturesLoading: false }, 20), LoginRig.RecentLog());
+            rig.Host.RunFrames(3);
+            var page = Menu.pagePairs[tab].page!.Owner.Path + "/";
+            return Vorn.Road.LayoutCheck.Seen().Where(t => t.Path.StartsWith(page, StringComparison.Ordinal) || t.Path.StartsWith("/WebView/", StringComparison.Ordinal))
+                .GroupBy(t => t.Path.StartsWith("/WebView/", StringComparison.Ordinal) ? "web: " + t.Text : t.Path).ToDictionary(g => g.Key, g => g.Min(t => t.Pixels));
+        }
         var wide = TabCaptions();
         Assert.Equal(Menu.pagePairs.Length, wide.Count);
+        var widePages = Enumerable.Range(0, Menu.pagePairs.Length).Select(PageTexts).ToList();
+        Assert.Contains(widePages[1].Keys, k => k.StartsWith("web: ", StringComparison.Ordinal));
 
         rig.Host.ScreenSize = new Vector2(720, 1280);
         rig.Host.RunFrames(3);
@@ -221,12 +235,17 @@ public sealed class MenuTests
         foreach (var (path, pixels) in wide)
             Assert.True(tall[path] >= pixels * 0.95f, $"{path} reads {tall[path]:0.#} px on the tall screen, {pixels:0.#} on the wide one");
         var pages = rig.Host.Get(ROOT + "Pages").RectTransform!.WorldRect;
+        float buttons = rig.Host.Get("MenuCanvas/BackToTitleButton").RectTransform!.WorldRect.YMax;
+        Assert.True(pages.XMin >= 0 && pages.XMax <= 720 && pages.YMax <= 1280 && pages.YMin >= buttons, $"the pages at {pages}, the bottom buttons' top at {buttons}");
         for (int i = 0; i < Menu.pagePairs.Length; i++)
         {
             var tab = rig.Host.Get(ROOT + "Tabs/Tab" + i).RectTransform!.WorldRect;
             Assert.True(tab.XMin >= 0 && tab.XMax <= 720 && tab.YMax <= 1280 && tab.YMin >= pages.YMax - 0.5f, $"tab {i} at {tab}, the pages' top at {pages.YMax}");
-            Tap(rig, ROOT + "Tabs/Tab" + i);
+            var texts = PageTexts(i);
             Assert.True(Menu.pagePairs[i].page!.Owner.ActiveInHierarchy, $"tab {i} did not open its page");
+            Assert.Equal(widePages[i].Keys.Order(), texts.Keys.Order());
+            foreach (var (path, pixels) in widePages[i])
+                Assert.True(texts[path] >= pixels * 0.95f, $"tab {i}: {path} reads {texts[path]:0.#} px on the tall screen, {pixels:0.#} on the wide one");
         }
     }
 
