@@ -160,6 +160,7 @@ public sealed class ShopCostumeTests
         Assert.Equal(new Vector3(place.x * 100, place.y * 100, 0), picture.Transform.LocalPosition);
         Assert.True(Preview.battleFigure.Owner.ActiveSelf);
         Assert.Equal(ShopCostumeDialog.BATTLE_FIGURE_POSITION, Preview.battleFigure.Owner.RectTransform!.AnchoredPosition);
+        AssertPreviewReadsOnATallScreen(rig);
         Press(rig, Preview, "NoButton");
         Assert.False(Shown(Preview));
 
@@ -266,6 +267,30 @@ public sealed class ShopCostumeTests
         var owned = Overlay.m_cells.Single(c => c.costume_id == 10102);
         Assert.Equal((UnitDetailsCostumeCell.CostumeLockType.None, true), (owned.lockType, owned.m_selectedGO.ActiveSelf));
         Assert.True(PentopSystem.This().IsEnabled());
+    }
+
+    /// <summary>
+    /// On a screen taller than wide the preview's texts read as large as on a wide one, and the battle figure stays
+    /// inside the figures' panel beside the picture; back on the wide screen.
+    /// </summary>
+    private static void AssertPreviewReadsOnATallScreen(BootRig rig)
+    {
+        Dictionary<string, float> Texts() => Vorn.Road.LayoutCheck.Seen().Where(t => t.Label.Owner.IsDescendantOf(Preview.Owner))
+            .ToDictionary(t => t.Path, t => t.Pixels);
+        var wide = Texts();
+        Assert.NotEmpty(wide);
+        rig.Host.ScreenSize = new Vector2(720, 1280);
+        rig.Host.RunFrames(3);
+        var tall = Texts();
+        Assert.Equal(wide.Keys.Order(), tall.Keys.Order());
+        foreach (var (path, pixels) in wide)
+            Assert.True(tall[path] >= pixels * 0.95f, $"{path} reads {tall[path]:0.#} px on the tall screen, {pixels:0.#} on the wide one");
+        var panel = Preview.Owner.Find("Frame")!.Find("FigurePanel")!.RectTransform!.WorldRect;
+        var figure = Preview.battleFigure.Owner.RectTransform!.WorldRect;
+        Assert.True(figure.XMin >= panel.XMin && figure.XMax <= panel.XMax && figure.YMin >= panel.YMin && figure.YMax <= panel.YMax,
+            $"the battle figure at {figure} leaves the figures' panel at {panel}");
+        rig.Host.ScreenSize = new Vector2(1280, 720);
+        rig.Host.RunFrames(3);
     }
 
     [Fact]
