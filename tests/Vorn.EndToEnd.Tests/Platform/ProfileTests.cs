@@ -102,6 +102,12 @@ public sealed class ProfileTests
         Assert.NotNull(Profile.UnitGO);
         Assert.NotNull(Profile.m_unitRoleImage.Sprite);
         Assert.NotNull(Profile.m_unitTrustImage.Sprite);
+        // The card's parts lie clear of one another: the comment's well ended over the counters' well.
+        var parts = new[] { "PlayerName", "HeroName", "Level", "Exp", "Comment/Well", "History" }
+            .Select(p => (p, rig.Host.Get(RIGHT + p).RectTransform!.WorldRect)).ToArray();
+        foreach (var (a, ra) in parts)
+            foreach (var (b, rb) in parts.Where(q => string.CompareOrdinal(q.p, a) > 0))
+                Assert.False(ra.Intersect(rb) is { Width: > 0.5f, Height: > 0.5f }, $"{a} at {ra} lies over {b} at {rb}");
 
         // An empty name is refused with a toast and sends nothing; cancel closes.
         var input = OpenInput(rig, PLAYER_NAME_EDIT);

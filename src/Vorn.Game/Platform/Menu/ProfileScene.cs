@@ -105,7 +105,8 @@ public static class ProfileScene
 
         var comment = right.Box("Comment", Place.TopLeft.Inset(40, 60 + 4 * ROW), RIGHT_WIDTH - 80, 2 * ROW);
         Caption(comment, "Caption", Place.TopLeft, CAPTION_WIDTH, ROW, COMMENT_CAPTION);
-        var well = comment.Box("Well", Place.TopLeft.By(CAPTION_WIDTH, -12), RIGHT_WIDTH - 80 - CAPTION_WIDTH - 230, 2 * ROW - 24);
+        // The well ends clear of the counters' well below it, which it lay over by a few pixels.
+        var well = comment.Box("Well", Place.TopLeft.By(CAPTION_WIDTH, -12), RIGHT_WIDTH - 80 - CAPTION_WIDTH - 230, 2 * ROW - 44);
         well.Frame("well", raycast: false);
         profile.m_commentText = Text(well, "Text", Place.Center, well.Rect.SizeDelta.X - 32, well.Rect.SizeDelta.Y - 16, TextSize.Info, TextAlignment.UpperLeft);
         profile.m_commentText.HorizontalOverflow = HorizontalOverflow.Wrap;
