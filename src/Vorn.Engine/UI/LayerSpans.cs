@@ -1034,8 +1034,17 @@ internal sealed class LayerSpans
             shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
         }
         s_shown[k] = shown;
-        return e.Waiting != (shown == Shown.In) || ++crossings <= MOST_CROSSINGS;
+        if (e.Waiting != (shown == Shown.In)) return true;
+        // one leaving a clip cut cleanly at its edges is most likely held where it stands, its commands only read
+        // (see Cross), and costs next to nothing: only what is drawn or taken out counts
+        if (!e.Waiting && CutsCleanly(span.HasClip, in span.Clip, in screen)) return true;
+        return ++crossings <= MOST_CROSSINGS;
     }
+
+    /// <summary>Whether a clip lies on the screen and its backend's scissor cuts it cleanly along both axes (see <see cref="Holds"/>).</summary>
+    private static bool CutsCleanly(bool clipOn, in Rect clip, in Rect screen) =>
+        clipOn && clip.XMin >= screen.XMin && clip.XMax <= screen.XMax && clip.YMin >= screen.YMin && clip.YMax <= screen.YMax
+        && LowEdge(clip.XMin) && HighEdge(clip.XMax) && LowEdge(clip.YMin) && HighEdge(clip.YMax);
 
     /// <summary>Whether what a subtree left out as unseen stays out of view, moved by <paramref name="move"/>.</summary>
     private static bool LeftOutStaysOut(in SubtreeSpan span, Vector2 move, in Rect screen)
