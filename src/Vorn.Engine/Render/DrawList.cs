@@ -428,14 +428,15 @@ public sealed class DrawList
     }
 
     /// <summary>
-    /// The commands the list holds when it wrote them all itself, one after another and read as written (none added
-    /// by reference from a drawing kept elsewhere): they stay there until the list is next cleared or written to.
+    /// The commands the list holds when they lie one after another where they were written, and are read as they lie
+    /// there (written by the list itself, or added by reference from one drawing kept elsewhere, unmoved): they stay
+    /// so until the list is next cleared or written to, or that drawing is kept again.
     /// </summary>
     internal bool Written(out ReadOnlySpan<DrawCommand> commands)
     {
         commands = default;
         if (_runCount == 0) return true;
-        if (_runCount > 1 || !ReferenceEquals(_runs[0].Commands, _own) || _runs[0].Changes) return false;
+        if (_runCount > 1 || _runs[0].Changes) return false;
         commands = _runs[0].Span;
         return true;
     }

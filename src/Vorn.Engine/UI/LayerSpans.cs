@@ -840,7 +840,7 @@ internal sealed class LayerSpans
         s_repainted.Clear();
         UIDrawSource.DrawGraphic(s_repainted, g, in e.Matrix, in e.LocalRect, e.Alpha);
         DrawCounts.GraphicsDrawn++;
-        // most graphics write their few commands themselves: those are read where they were written
+        // a graphic writes its few commands itself, or adds the ones an image kept: they are read where they lie
         if (s_repainted.Written(out var written)) return written;
         var n = s_repainted.Count;
         if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
