@@ -142,6 +142,19 @@ public static class DrawGeometry
         return CollectionsMarshal.AsSpan(placed.Quads);
     }
 
+    /// <summary>
+    /// The box around every corner of a text's glyph quads as <see cref="PlacedText"/> places them, in the command's own
+    /// space (before its transform); false when it places none.
+    /// </summary>
+    public static bool PlacedTextReach(in DrawCommand cmd, out Rect reach)
+    {
+        var quads = PlacedText(in cmd);
+        reach = default;
+        if (quads.IsEmpty) return false;
+        reach = cmd.Text!.Placed!.Reach();
+        return true;
+    }
+
     private static GlyphQuad Box(Matrix3x2 m, float x, float y, float w, float h, Color c) =>
         new(new GlyphSlot(-1, 0, 0, 0, 0), Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x + w, y), m),
             Vector2.Transform(new Vector2(x + w, y + h), m), Vector2.Transform(new Vector2(x, y + h), m), c);
@@ -324,8 +337,26 @@ internal sealed class PlacedGlyphs
         _any && cmd.Text!.Version == _version && cmd.Alignment == _alignment
         && DrawList.SameBits(Linear(cmd.Transform), _linear) && DrawList.SameBits(cmd.Rect, _rect) && DrawList.SameBits(cmd.Color, _color);
 
+    // the box around the quads' corners, worked out once they are asked for (see DrawGeometry.PlacedTextReach)
+    private bool _reached;
+    private Rect _reach;
+
+    public Rect Reach()
+    {
+        if (_reached) return _reach;
+        var (min, max) = (new Vector2(float.PositiveInfinity), new Vector2(float.NegativeInfinity));
+        foreach (ref readonly var q in CollectionsMarshal.AsSpan(Quads))
+        {
+            min = Vector2.Min(Vector2.Min(Vector2.Min(min, q.P0), Vector2.Min(q.P1, q.P2)), q.P3);
+            max = Vector2.Max(Vector2.Max(Vector2.Max(max, q.P0), Vector2.Max(q.P1, q.P2)), q.P3);
+        }
+        (_reach, _reached) = (Rect.FromMinMax(min, max), true);
+        return _reach;
+    }
+
     public void Remember(in DrawCommand cmd)
     {
+        _reached = false;
         _any = true;
         _version = cmd.Text!.Version;
         _linear = Linear(cmd.Transform);

@@ -428,6 +428,20 @@ public sealed class DrawList
     }
 
     /// <summary>
+    /// The commands the list holds when they lie one after another where they were written, and are read as they lie
+    /// there (written by the list itself, or added by reference from one drawing kept elsewhere, unmoved): they stay
+    /// so until the list is next cleared or written to, or that drawing is kept again.
+    /// </summary>
+    internal bool Written(out ReadOnlySpan<DrawCommand> commands)
+    {
+        commands = default;
+        if (_runCount == 0) return true;
+        if (_runCount > 1 || _runs[0].Changes) return false;
+        commands = _runs[0].Span;
+        return true;
+    }
+
+    /// <summary>
     /// Empties the list for the next frame, as <see cref="Clear"/> does, but clears only the room the last filling did
     /// not write over (it holds what the filling before drew): what it wrote stays until the next filling of this room
     /// writes over it, since every command and run is written whole before it is read. Clearing all of it each frame
@@ -719,7 +733,8 @@ public sealed class DrawList
 
         /// <summary>
         /// Puts <paramref name="commands"/> in place of the kept commands from <paramref name="start"/> (counted from
-        /// the drawing's first): they are copied into the drawing's own room, and the runs that held the old ones give
+        /// the drawing's first): written over the old ones when there are as many and they are the drawing's own (see
+        /// <see cref="Overwrite"/>); else copied into the drawing's own room, and the runs that held the old ones give
         /// way to one run of them. The old ones stay in that room until the drawing is kept again, or until they would
         /// come to outnumber twice its commands: then those still read are copied to a new room first. False when
         /// nothing is kept.
@@ -747,6 +762,7 @@ public sealed class DrawList
         public bool Replace(int start, int count, ReadOnlySpan<DrawCommand> commands, ref Place from)
         {
             if (_runs == null) return false;
+            if (Overwrite(start, count, commands, ref from)) return true;
             if (_ownCount + commands.Length > 2 * (_count + commands.Length) + 16) Compact(commands.Length);
             if (_own == null || _own.Length < _ownCount + commands.Length)
             {
@@ -795,6 +811,35 @@ public sealed class DrawList
             _ownCount += commands.Length;
             _count += commands.Length - count;
             from = new Place { Run = r, At = start };
+            return true;
+        }
+
+        /// <summary>
+        /// Writes as many commands over the old ones where they lie, when those are the drawing's own and lie in one run
+        /// that reads them moved at most (a graphic drawn again for new looks that draws as many commands as before):
+        /// each is kept moved back by the run's move, so that it reads as given, and the runs stay as they are. Only a
+        /// list drawn before reads the drawing's room besides its runs, and none is read once the next drawing begins.
+        /// </summary>
+        private bool Overwrite(int start, int count, ReadOnlySpan<DrawCommand> commands, ref Place from)
+        {
+            if (count == 0 || commands.Length != count || _own == null) return false;
+            if (start < from.At) from = default;
+            int r = from.Run, at = from.At;
+            while (r < _runCount && at + _runs![r].Count <= start) at += _runs[r++].Count;
+            if (r >= _runCount) return false;
+            ref readonly var run = ref _runs![r];
+            if (!ReferenceEquals(run.Commands, _own) || run.Placed || run.Recolored != Recolor.None || start + count > at + run.Count) return false;
+            var into = _own.AsSpan(run.Start + start - at, count);
+            commands.CopyTo(into);
+            if (run.By != default)
+                foreach (ref var c in into)
+                    if (c.Kind is not (DrawCommandKind.PushClip or DrawCommandKind.PopClip or DrawCommandKind.PostEffect))
+                    {
+                        c.Transform.M31 -= run.By.X;
+                        c.Transform.M32 -= run.By.Y;
+                    }
+            DrawCounts.CommandsKept += count;
+            from = new Place { Run = r, At = at };
             return true;
         }
 

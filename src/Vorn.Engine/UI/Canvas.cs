@@ -47,6 +47,12 @@ public sealed class Canvas : Behaviour, ILayerItem
     /// <summary>The most moves (or repaints) kept for a layer: past them (or for a layer that is not drawn) it walks.</summary>
     private const int MOST_MENDS = 16;
 
+    /// <summary>
+    /// The most repaints kept for a layer: a list's rows recycled as it is flung give each of their graphics new looks,
+    /// a row or two a frame, and drawing those alone where they stand costs less than a walk of the layer.
+    /// </summary>
+    private const int MOST_REPAINTS = 64;
+
     internal void Slid(SceneObject o, Vector2 by)
     {
         for (var i = 0; i < Slides.Count; i++)
@@ -76,7 +82,7 @@ public sealed class Canvas : Behaviour, ILayerItem
     internal void Repainted(Graphic g)
     {
         if (Holds(Repaints, g)) return;
-        if (Repaints.Count == MOST_MENDS) DrawChanged = true;
+        if (Repaints.Count == MOST_REPAINTS) DrawChanged = true;
         else Repaints.Add(g);
     }
 

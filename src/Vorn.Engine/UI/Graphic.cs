@@ -14,6 +14,9 @@ public abstract class Graphic : Behaviour, IColorTarget, IAlphaTarget
     /// <summary>The <see cref="DrawChanges.Frame"/> its own looks last changed in (see <see cref="DrawChanges.Repainted"/>).</summary>
     [NotCopied] internal long RepaintedAt;
 
+    /// <summary>Where the log of the layer it was last drawn in most likely holds it (see <see cref="LayerSpans"/>): looked at first.</summary>
+    [NotCopied] internal int LoggedAt;
+
     public Color Color
     {
         get => _color;

@@ -39,8 +39,11 @@ internal sealed class LayerSpans
         if (_spanCount > spans.Length) _spans.AsSpan(spans.Length, _spanCount - spans.Length).Clear();
         (_entryCount, _spanCount, _any) = (entries.Length, spans.Length, true);
         (_walked, _heldX, _heldY) = (0, false, false);
-        foreach (ref readonly var e in entries)
-            _walked += e.Commands;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            _walked += entries[i].Commands;
+            if (entries[i].Graphic is { } g) g.LoggedAt = i;
+        }
         _rooms.Drop();
     }
 
@@ -714,20 +717,18 @@ internal sealed class LayerSpans
         {
             if (c.Kind == DrawCommandKind.Text)
             {
-                foreach (ref readonly var q in DrawGeometry.PlacedText(in c))
-                    if (!Within(in bounds, Vector2.Transform(q.P0, c.Transform)) || !Within(in bounds, Vector2.Transform(q.P1, c.Transform))
-                        || !Within(in bounds, Vector2.Transform(q.P2, c.Transform)) || !Within(in bounds, Vector2.Transform(q.P3, c.Transform)))
-                        return false;
+                // the corners of the box around its glyphs' corners: the text's transform takes the box to a
+                // parallelogram that holds every glyph
+                if (DrawGeometry.PlacedTextReach(in c, out var reach) && !Corners(in reach, in c.Transform, in bounds)) return false;
                 continue;
             }
             if (c.Kind is not (DrawCommandKind.Rect or DrawCommandKind.Image)) return false;
-            // a rectangle, or a plain image filling its own, has its four corners
-            if (c.Kind == DrawCommandKind.Rect || c.Style is { Type: ImageType.Simple, PreserveAspect: false })
+            // a rectangle, a plain image filling its own, or one sliced with borders inside it, lies within its
+            // rectangle's four corners
+            if (c.Kind == DrawCommandKind.Rect || c.Style is { Type: ImageType.Simple, PreserveAspect: false }
+                || c.Style.Type == ImageType.Sliced && c.Border.X >= 0 && c.Border.Y >= 0 && c.Border.Z >= 0 && c.Border.W >= 0)
             {
-                if (!Within(in bounds, Vector2.Transform(c.Rect.Min, c.Transform)) || !Within(in bounds, Vector2.Transform(c.Rect.Max, c.Transform))
-                    || !Within(in bounds, Vector2.Transform(new Vector2(c.Rect.XMin, c.Rect.YMax), c.Transform))
-                    || !Within(in bounds, Vector2.Transform(new Vector2(c.Rect.XMax, c.Rect.YMin), c.Transform)))
-                    return false;
+                if (!Corners(in c.Rect, in c.Transform, in bounds)) return false;
                 continue;
             }
             s_corners.Clear();
@@ -744,6 +745,11 @@ internal sealed class LayerSpans
     /// </summary>
     private bool StaysInside(in DrawnEntry e, ReadOnlySpan<DrawCommand> drawn, bool reshaped) =>
         e.Culls || UIDrawSource.Overflows(e.Graphic!) || !(reshaped && (_heldX || _heldY)) && Inside(drawn, in e.Bounds);
+
+    /// <summary>Whether the four corners of <paramref name="r"/>, put on the screen by <paramref name="m"/>, lie in <paramref name="bounds"/>.</summary>
+    private static bool Corners(in Rect r, in Matrix3x2 m, in Rect bounds) =>
+        Within(in bounds, Vector2.Transform(r.Min, m)) && Within(in bounds, Vector2.Transform(r.Max, m))
+        && Within(in bounds, Vector2.Transform(new Vector2(r.XMin, r.YMax), m)) && Within(in bounds, Vector2.Transform(new Vector2(r.XMax, r.YMin), m));
 
     private static bool Within(in Rect r, Vector2 p) =>
         p.X >= r.XMin - SLACK && p.X <= r.XMax + SLACK && p.Y >= r.YMin - SLACK && p.Y <= r.YMax + SLACK;
@@ -830,9 +836,12 @@ internal sealed class LayerSpans
     private static ReadOnlySpan<DrawCommand> Redraw(Graphic g, in DrawnEntry e)
     {
         s_commands.AsSpan(0, s_drawn).Clear();
+        s_drawn = 0;
         s_repainted.Clear();
         UIDrawSource.DrawGraphic(s_repainted, g, in e.Matrix, in e.LocalRect, e.Alpha);
         DrawCounts.GraphicsDrawn++;
+        // a graphic writes its few commands itself, or adds the ones an image kept: they are read where they lie
+        if (s_repainted.Written(out var written)) return written;
         var n = s_repainted.Count;
         if (s_commands.Length < n) s_commands = new DrawCommand[Math.Max(n, s_commands.Length * 2)];
         s_repainted.CopySince(0, s_commands);
@@ -893,32 +902,68 @@ internal sealed class LayerSpans
         if (repaints.Count == 0) return true;
         if (!_any) return false;
         s_kept.Clear();
+        s_repaints.Clear();
         foreach (var g in repaints)
         {
-            var at = -1;
-            for (var i = 0; i < _entryCount && at < 0; i++)
-                if (ReferenceEquals(_entries[i].Graphic, g)) at = i;
             if (g.IsDestroyed) return false;
-            if (at < 0)
-            {
-                if (!g.Owner.ActiveInHierarchy || DrewNothingAround(g.Owner)) continue;
-                return false;
-            }
-            ref var e = ref _entries[at];
-            if (e.Waiting)
-            {
-                KeepAround(at, [], repainted: true);
-                continue;
-            }
-            var drawn = Redraw(g, in e);
-            if (!StaysInside(in e, drawn, reshaped: false) || !drawing.Replace(e.At, e.Commands, drawn)) return false;
-            var by = drawn.Length - e.Commands;
-            e.Commands = drawn.Length;
-            Shifted(at, e.At, by);
-            KeepAround(at, drawn, repainted: true);
+            // one switched off was taken out of the log with its drawing, if it was in it (see TrySwitchOff)
+            if (!g.Owner.ActiveInHierarchy) continue;
+            var at = Logged(g);
+            if (at >= 0) s_repaints.Add(at);
+            else if (!DrewNothingAround(g.Owner)) return false;
         }
+        // In the log's order, as crossings are drawn (see TryMove): the search for each one's place in the runs goes
+        // on from the last, and the graphics after it are shifted once, when reached or at the end.
+        s_repaints.Sort();
+        var near = default(DrawList.KeptRuns.Place);
+        (_stale, _behind) = (0, 0);
+        var done = true;
+        foreach (var at in s_repaints)
+            if (!(done = Repaint(at, ref drawing, ref near))) break;
+        CatchUp(_entryCount - 1);
+        _stale = int.MaxValue;
+        if (!done) return false;
         Freshen();
         return true;
+    }
+
+    // The places in the log of the graphics a mend draws again for their new looks (one layer at a time).
+    private static readonly List<int> s_repaints = new();
+
+    /// <summary>Draws the graphic logged at <paramref name="k"/> again for its new looks where the last walk drew it (see <see cref="TryRepaint"/>).</summary>
+    private bool Repaint(int k, ref DrawList.KeptRuns drawing, ref DrawList.KeptRuns.Place near)
+    {
+        ref var e = ref _entries[k];
+        if (e.Waiting)
+        {
+            KeepAround(k, [], repainted: true);
+            return true;
+        }
+        CatchUp(k);
+        var drawn = Redraw(e.Graphic!, in e);
+        if (!StaysInside(in e, drawn, reshaped: false) || !drawing.Replace(e.At, e.Commands, drawn, ref near)) return false;
+        var by = drawn.Length - e.Commands;
+        e.Commands = drawn.Length;
+        Shifted(k, e.At, by);
+        KeepAround(k, drawn, repainted: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Where the log holds a graphic, or -1: looked for from where it was last found (or logged) outward, since the
+    /// graphics put in or taken out since move it only a little.
+    /// </summary>
+    private int Logged(Graphic g)
+    {
+        var hint = Math.Clamp(g.LoggedAt, 0, Math.Max(0, _entryCount - 1));
+        for (var d = 0; d < _entryCount; d++)
+        {
+            int up = hint + d, down = hint - d - 1;
+            if (up >= _entryCount && down < 0) break;
+            if (up < _entryCount && ReferenceEquals(_entries[up].Graphic, g)) return g.LoggedAt = up;
+            if (down >= 0 && ReferenceEquals(_entries[down].Graphic, g)) return g.LoggedAt = down;
+        }
+        return -1;
     }
 
     // The subtrees' drawings a mend kept new looks in, and the places of those graphics in them (one layer at a time).
@@ -989,8 +1034,17 @@ internal sealed class LayerSpans
             shown = Shows(DrawList.Bounds(rect, DrawList.To2D(world)), span.HasClip, in span.Clip, in screen) ? Shown.In : Shown.Out;
         }
         s_shown[k] = shown;
-        return e.Waiting != (shown == Shown.In) || ++crossings <= MOST_CROSSINGS;
+        if (e.Waiting != (shown == Shown.In)) return true;
+        // one leaving a clip cut cleanly at its edges is most likely held where it stands, its commands only read
+        // (see Cross), and costs next to nothing: only what is drawn or taken out counts
+        if (!e.Waiting && CutsCleanly(span.HasClip, in span.Clip, in screen)) return true;
+        return ++crossings <= MOST_CROSSINGS;
     }
+
+    /// <summary>Whether a clip lies on the screen and its backend's scissor cuts it cleanly along both axes (see <see cref="Holds"/>).</summary>
+    private static bool CutsCleanly(bool clipOn, in Rect clip, in Rect screen) =>
+        clipOn && clip.XMin >= screen.XMin && clip.XMax <= screen.XMax && clip.YMin >= screen.YMin && clip.YMax <= screen.YMax
+        && LowEdge(clip.XMin) && HighEdge(clip.XMax) && LowEdge(clip.YMin) && HighEdge(clip.YMax);
 
     /// <summary>Whether what a subtree left out as unseen stays out of view, moved by <paramref name="move"/>.</summary>
     private static bool LeftOutStaysOut(in SubtreeSpan span, Vector2 move, in Rect screen)

@@ -1013,8 +1013,9 @@ public sealed class CanvasAtRestTests : IDisposable
         // A masked list of cells, each a stack of thin counted bars, with a gap of three cells, over a panel beside it,
         // moved in small steps both ways so that bars come in across the view's edge and others leave it: the layer
         // mends what it drew (each bar drawn or taken out where it stands among the others, inside the view's clip)
-        // and walks only when a bar would stand alone under that clip (the view showing the gap), or when more bars
-        // cross at once than a walk costs. Each frame draws what a walk afresh draws. A change beside the list then
+        // and walks only when a bar would stand alone under that clip (the view showing the gap). A bar that leaves
+        // stays drawn under the clip, which cuts all of it, so a fling past the whole view draws only the bars that
+        // come in. Each frame draws what a walk afresh draws. A change beside the list then
         // walks the layer, and the content, added moved, adds the bars that came in since from what it kept: none is
         // drawn anew.
         var content = ListContent(400);
@@ -1043,9 +1044,9 @@ public sealed class CanvasAtRestTests : IDisposable
             // each bar's place after the first drawn or taken out in the move counts those before it
             ("three bars in at the bottom and three out at the top in one move", 61.5f, null, true),
             ("and back up", -61.5f, null, true),
-            // some thirty bars crossing at once cost what a walk does
-            ("a fling past some thirty bars", 400f, null, false),
-            ("and back", -400f, null, false),
+            // the bars in view all leave and as many come in: only those are drawn
+            ("a fling past every bar in view", 400f, null, true),
+            ("and back", -400f, null, true),
             // the view shows content 900 to 1300 from its top, the gap, and then the first bar below it: the bar that
             // leaves stays drawn under the clip, which cuts all of it; after the walk afresh that drops it, the bar
             // below the gap would stand alone under the clip
@@ -1221,10 +1222,67 @@ public sealed class CanvasAtRestTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(400f)]
+    public void ARecyclingListFlungARowAndMoreAFrameMendsEachFrameDrawingOnlyTheBarsRefilledOrComingIn(float step)
+    {
+        // A recycling list flung by one and a half or two rows a frame: four rows of bars cover the view of two and the
+        // rows around it, and each row that leaves at the top is moved below the last and refilled (every bar
+        // recoloured), as the game's table view recycles its rows: eighteen bars a frame given new looks at two rows.
+        // The layer mends every frame (the bars that leave stay drawn under the view's clip, the rows moved and
+        // refilled out of view are drawn again where they stand), and draws anew only bars refilled or coming into
+        // view; after the run, and halfway through it, it draws what a walk afresh draws.
+        var content = ListContent(400);
+        var view = content.Parent!.RectTransform!;
+        var rows = new List<(RectTransform Row, List<Counted> Bars)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var row = Ui.Rect(content, $"Row{i}", 560, 190, 0, 900 - 200 * i);
+            var bars = new List<Counted>();
+            for (var k = 0; k < 9; k++) bars.Add(Ui.Rect(row, $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>());
+            rows.Add((row.RectTransform!, bars));
+        }
+        var all = rows.SelectMany(r => r.Bars).ToList();
+        bool Shows(Counted bar) => bar.RectTransform!.WorldRect.Overlaps(view.WorldRect);
+        var y = 0.5f;
+        content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+        Frame();
+        Frame();
+        // the content's top lies at the view's top, less how far it scrolled; row i's top lies 200 i below it
+        var (first, next) = (0, 4);
+        for (var frame = 1; frame <= 24; frame++)
+        {
+            var draws = all.Select(b => b.Draws).ToList();
+            var shown = all.Where(Shows).ToHashSet();
+            y += step;
+            content.RectTransform!.AnchoredPosition = new Vector2(0, y);
+            var refilled = new HashSet<Counted>();
+            while (200 * first + 190 < y)
+            {
+                var (row, bars) = rows[first % 4];
+                row.AnchoredPosition = new Vector2(0, 900 - 200 * next++);
+                foreach (var b in bars) b.Color = new Color(frame / 30f, next / 30f, 0.5f);
+                refilled.UnionWith(bars);
+                first++;
+            }
+            var mended = DrawCounts.LayersMended;
+            var drawn = Frame();
+            Assert.True(DrawCounts.LayersMended == mended + 1, $"frame {frame}: the layer walked");
+            var anew = all.Where((b, i) => b.Draws != draws[i] && !refilled.Contains(b) && !(Shows(b) && !shown.Contains(b))).Select(b => b.Owner.Parent!.Name + "/" + b.Name);
+            Assert.True(!anew.Any(), $"frame {frame}: drew {string.Join(", ", anew)} anew");
+            if (frame % 12 != 0) continue;
+            DrawChanges.All();
+            Assert.True(SamePlaces(drawn, Frame()), $"frame {frame}: the mended drawing is not what a walk afresh draws");
+            Frame();
+        }
+    }
+
     [Fact]
     public void AListFlungPastMoreCrossingsThanAWalkCostsKeepsNothingTillItSlowsAndThenMendsAgain()
     {
-        // The bars' list flung frame after frame, some thirty bars crossing the view's edge in each: every frame walks.
+        // The bars' list flung frame after frame, some forty bars coming in across the view's edge in each (those that
+        // leave stay drawn under the view's clip and cost next to nothing): every frame walks.
         // The first two keep their drawing (a slower frame after either mends), and while the fling goes on as fast (or
         // faster, either way) the layer keeps nothing it would let go unread. The first slower frame then walks once
         // more and keeps, and the frames after it mend; a fling that stops keeps at its first frame at rest. One move
@@ -1236,7 +1294,7 @@ public sealed class CanvasAtRestTests : IDisposable
         for (var i = 0; i < 10; i++)
         {
             cells.Add(Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i));
-            for (var k = 0; k < 9; k++) Ui.Rect(cells[i], $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>();
+            for (var k = 0; k < 18; k++) Ui.Rect(cells[i], $"Bar{k}", 520, 5, 0, 85 - 10 * k).AddComponent<Counted>();
         }
         var layer = content.GetComponentInParent<Canvas>()!;
         void Swap(int a, int b)
