@@ -1279,6 +1279,67 @@ public sealed class CanvasAtRestTests : IDisposable
     }
 
     [Fact]
+    public void AListScrolledSlowlyDrawsWhatAWalkAfreshDrawsAfterEachOtherMendBetweenItsMoves()
+    {
+        // A masked list of cells of thin bars scrolled slowly, a few pixels a frame, so that the few bars near the
+        // view's edges are weighed at each move and the others are moved only once something reads them all: then, in
+        // one frame among the moves, one other mend of the layer (a bar recoloured, one resized, a cell switched off, one
+        // switched on again), and more moves. Each mend takes every bar where the moves took it: right after it, and
+        // after the moves that follow, the frame is what a walk afresh draws, and no frame walks the layer but one
+        // in which a cell under the view's clip is switched. So is the walk that a change beside the list brings, which
+        // adds the cells from what they kept.
+        var cases = new (string What, Func<List<SceneObject>, List<Counted>, Action> Change, bool Mends)[]
+        {
+            ("a bar in view recoloured", (_, bars) => () => bars[13].Color = Green, true),
+            ("a bar in view resized", (_, bars) => () => bars[14].RectTransform!.SizeDelta = new Vector2(480, 10), true),
+            ("a cell in view switched off", (cells, _) => () => cells[2].SetActive(false), false),
+            ("a cell in view switched on", (cells, _) => () => cells[1].SetActive(true), false),
+        };
+        foreach (var (what, change, mends) in cases)
+            foreach (var after in new[] { 0, 6 })
+            {
+                var content = ListContent(400);
+                var beside = Ui.Image(content.Parent!.Parent!, "Beside", 200, 200, 500, 0, Red);
+                var cells = new List<SceneObject>();
+                var bars = new List<Counted>();
+                for (var i = 0; i < 10; i++)
+                {
+                    cells.Add(Ui.Rect(content, $"Cell{i}", 560, 190, 0, 900 - 200 * i));
+                    for (var k = 0; k < 9; k++) bars.Add(Ui.Rect(cells[i], $"Bar{k}", 520, 10, 0, 80 - 20 * k).AddComponent<Counted>());
+                }
+                var y = 0.5f;
+                void ScrollTo(float to) => content.RectTransform!.AnchoredPosition = new Vector2(0, y = to);
+                // switched off before the moves start, to be switched on among them
+                if (what.EndsWith("switched on")) cells[1].SetActive(false);
+                // the content moves once and keeps its drawing as one that moves
+                Frame();
+                ScrollTo(y);
+                Frame();
+                Frame();
+                var mend = change(cells, bars);
+                List<Drawn> drawn = [];
+                for (var i = 0; i < 30 + after; i++)
+                {
+                    var mended = DrawCounts.LayersMended;
+                    if (i == 30) mend();
+                    ScrollTo(y + 3.25f);
+                    drawn = Frame();
+                    Assert.True(DrawCounts.LayersMended == mended + (i != 30 || mends ? 1 : 0), $"{what}: the step to {y} mended {DrawCounts.LayersMended - mended} frames");
+                }
+                DrawChanges.All();
+                Assert.True(SamePlaces(drawn, Frame()), $"{what}, {after} moves after: the frame is not what a walk afresh draws");
+                ScrollTo(y + 3.25f);
+                Frame();
+                beside.RectTransform!.SizeDelta = new Vector2(200, 150);
+                var walked = Frame();
+                DrawChanges.All();
+                Assert.True(SamePlaces(walked, Frame()), $"{what}, {after} moves after: the walk beside the list is not what a walk afresh draws");
+                SceneManager.ActiveScene.Roots.ToList().ForEach(SceneObject.DestroyImmediate);
+                Frame();
+            }
+    }
+
+    [Fact]
     public void AListFlungPastMoreCrossingsThanAWalkCostsKeepsNothingTillItSlowsAndThenMendsAgain()
     {
         // The bars' list flung frame after frame, some forty bars coming in across the view's edge in each (those that
