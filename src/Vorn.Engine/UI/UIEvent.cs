@@ -86,16 +86,27 @@ public sealed class UIEvent<T>
                 {
                     UIEventRunner.Failed(b.Method, e);
                 }
+        // one listener (a list following its scroll view) is its own copy
+        if (_listeners.Count == 1)
+        {
+            Call(_listeners[0], value);
+            return;
+        }
         using var listeners = Snapshot<Action<T>>.Of(_listeners);
         foreach (var a in listeners)
-            try
-            {
-                a(value);
-            }
-            catch (Exception e)
-            {
-                UIEventRunner.Failed("listener", e);
-            }
+            Call(a, value);
+    }
+
+    private static void Call(Action<T> a, T value)
+    {
+        try
+        {
+            a(value);
+        }
+        catch (Exception e)
+        {
+            UIEventRunner.Failed("listener", e);
+        }
     }
 }
 
