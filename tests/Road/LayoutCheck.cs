@@ -121,6 +121,23 @@ public static class LayoutCheck
         return (Math.Max(l1, l2) + 0.05) / (Math.Min(l1, l2) + 0.05);
     }
 
+    /// <summary>How small a text may read on a tall screen against the same text on a wide one.</summary>
+    public const float TALL_SHARE = 0.95f;
+
+    /// <summary>
+    /// The texts, by key, that read smaller on the tall screen than <see cref="TALL_SHARE"/> of their size on the wide one,
+    /// or that one of the two does not show, one line each.
+    /// </summary>
+    public static List<string> SmallerOnTall(IReadOnlyDictionary<string, float> wide, IReadOnlyDictionary<string, float> tall)
+    {
+        var faults = wide.Keys.Except(tall.Keys).Select(k => $"{k} is not seen on the tall screen")
+            .Concat(tall.Keys.Except(wide.Keys).Select(k => $"{k} is seen on the tall screen only")).ToList();
+        foreach (var (key, pixels) in wide)
+            if (tall.TryGetValue(key, out var onTall) && onTall < pixels * TALL_SHARE)
+                faults.Add($"{key} reads {onTall:0.#} px on the tall screen, {pixels:0.#} on the wide one");
+        return faults;
+    }
+
     /// <summary>The labels among these whose text stands out from what is drawn under it by less than 4.5 to 1, one line each.</summary>
     public static List<string> FaintTexts(params Label[] labels)
     {

@@ -231,9 +231,7 @@ public sealed class MenuTests
         rig.Host.ScreenSize = new Vector2(720, 1280);
         rig.Host.RunFrames(3);
         var tall = TabCaptions();
-        Assert.Equal(wide.Keys.Order(), tall.Keys.Order());
-        foreach (var (path, pixels) in wide)
-            Assert.True(tall[path] >= pixels * 0.95f, $"{path} reads {tall[path]:0.#} px on the tall screen, {pixels:0.#} on the wide one");
+        Assert.Empty(Vorn.Road.LayoutCheck.SmallerOnTall(wide, tall));
         var pages = rig.Host.Get(ROOT + "Pages").RectTransform!.WorldRect;
         float buttons = rig.Host.Get("MenuCanvas/BackToTitleButton").RectTransform!.WorldRect.YMax;
         Assert.True(pages.XMin >= 0 && pages.XMax <= 720 && pages.YMax <= 1280 && pages.YMin >= buttons, $"the pages at {pages}, the bottom buttons' top at {buttons}");
@@ -243,9 +241,7 @@ public sealed class MenuTests
             Assert.True(tab.XMin >= 0 && tab.XMax <= 720 && tab.YMax <= 1280 && tab.YMin >= pages.YMax - 0.5f, $"tab {i} at {tab}, the pages' top at {pages.YMax}");
             var texts = PageTexts(i);
             Assert.True(Menu.pagePairs[i].page!.Owner.ActiveInHierarchy, $"tab {i} did not open its page");
-            Assert.Equal(widePages[i].Keys.Order(), texts.Keys.Order());
-            foreach (var (path, pixels) in widePages[i])
-                Assert.True(texts[path] >= pixels * 0.95f, $"tab {i}: {path} reads {texts[path]:0.#} px on the tall screen, {pixels:0.#} on the wide one");
+            Assert.Empty(Vorn.Road.LayoutCheck.SmallerOnTall(widePages[i], texts).Select(f => $"tab {i}: {f}"));
         }
     }
 

@@ -282,9 +282,7 @@ public sealed class ShopCostumeTests
         rig.Host.ScreenSize = new Vector2(720, 1280);
         rig.Host.RunFrames(3);
         var tall = Texts();
-        Assert.Equal(wide.Keys.Order(), tall.Keys.Order());
-        foreach (var (path, pixels) in wide)
-            Assert.True(tall[path] >= pixels * 0.95f, $"{path} reads {tall[path]:0.#} px on the tall screen, {pixels:0.#} on the wide one");
+        Assert.Empty(Vorn.Road.LayoutCheck.SmallerOnTall(wide, tall));
         var panel = Preview.Owner.Find("Frame")!.Find("FigurePanel")!.RectTransform!.WorldRect;
         var figure = Preview.battleFigure.Owner.RectTransform!.WorldRect;
         Assert.True(figure.XMin >= panel.XMin && figure.XMax <= panel.XMax && figure.YMin >= panel.YMin && figure.YMax <= panel.YMax,
