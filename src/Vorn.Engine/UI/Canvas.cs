@@ -44,7 +44,7 @@ public sealed class Canvas : Behaviour, ILayerItem
     /// </summary>
     [NotCopied] internal readonly List<(SceneObject Object, Vector2 By)> Slides = new();
 
-    /// <summary>The most moves (or repaints) kept for a layer: past them (or for a layer that is not drawn) it walks.</summary>
+    /// <summary>The most moves (reshapes, switches, regroups) kept for a layer: past them (or for a layer that is not drawn) it walks.</summary>
     private const int MOST_MENDS = 16;
 
     /// <summary>

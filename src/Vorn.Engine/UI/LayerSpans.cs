@@ -673,9 +673,8 @@ internal sealed class LayerSpans
     {
         ref readonly var e = ref _entries[k];
         (alongX, alongY) = (false, false);
-        if (!clipOn || !e.Waiting && !SameClip(e.ClipOn, e.Clip, clipOn, clip)
-            || clip.XMin < screen.XMin || clip.XMax > screen.XMax || clip.YMin < screen.YMin || clip.YMax > screen.YMax) return false;
-        bool x = LowEdge(clip.XMin) && HighEdge(clip.XMax), y = LowEdge(clip.YMin) && HighEdge(clip.YMax);
+        if (!clipOn || !e.Waiting && !SameClip(e.ClipOn, e.Clip, clipOn, clip) || !OnScreen(in clip, in screen)) return false;
+        bool x = CutsAlongX(in clip), y = CutsAlongY(in clip);
         alongX = !x && y && e.Bounds.XMin < clip.XMax && e.Bounds.XMax > clip.XMin;
         alongY = !y && x && e.Bounds.YMin < clip.YMax && e.Bounds.YMax > clip.YMin;
         return x && y || alongX || alongY;
@@ -691,6 +690,14 @@ internal sealed class LayerSpans
 
     // Whether a graphic is held that must not move along x, or along y (see Holds).
     private bool _heldX, _heldY;
+
+    private static bool OnScreen(in Rect clip, in Rect screen) =>
+        clip.XMin >= screen.XMin && clip.XMax <= screen.XMax && clip.YMin >= screen.YMin && clip.YMax <= screen.YMax;
+
+    // Whether the scissor's outermost columns (rows) of pixels have their centres inside the clip (see Holds).
+    private static bool CutsAlongX(in Rect clip) => LowEdge(clip.XMin) && HighEdge(clip.XMax);
+
+    private static bool CutsAlongY(in Rect clip) => LowEdge(clip.YMin) && HighEdge(clip.YMax);
 
     private static bool LowEdge(float min) => MathF.Floor(min) + 0.5f - min >= EDGE;
 
@@ -1043,8 +1050,7 @@ internal sealed class LayerSpans
 
     /// <summary>Whether a clip lies on the screen and its backend's scissor cuts it cleanly along both axes (see <see cref="Holds"/>).</summary>
     private static bool CutsCleanly(bool clipOn, in Rect clip, in Rect screen) =>
-        clipOn && clip.XMin >= screen.XMin && clip.XMax <= screen.XMax && clip.YMin >= screen.YMin && clip.YMax <= screen.YMax
-        && LowEdge(clip.XMin) && HighEdge(clip.XMax) && LowEdge(clip.YMin) && HighEdge(clip.YMax);
+        clipOn && OnScreen(in clip, in screen) && CutsAlongX(in clip) && CutsAlongY(in clip);
 
     /// <summary>Whether what a subtree left out as unseen stays out of view, moved by <paramref name="move"/>.</summary>
     private static bool LeftOutStaysOut(in SubtreeSpan span, Vector2 move, in Rect screen)
